@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Helm;
+
+/// <summary>The engine's default console: one line per message on standard error, prefixed by its type.</summary>
+public sealed class StandardErrorLogHandler : ILogHandler
+{
+    private readonly object gate = new();
+
+    public void LogFormat(LogType type, object? context, string format, params object?[] args)
+    {
+        var text = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
+        lock (gate)
+        {
+            Console.Error.WriteLine($"{type}: {text}");
+        }
+    }
+
+    public void LogException(Exception exception, object? context)
+    {
+        lock (gate)
+        {
+            Console.Error.WriteLine($"{LogType.Exception}: {exception}");
+        }
+    }
+}
