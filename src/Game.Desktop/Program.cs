@@ -4,7 +4,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Kestrin: the desktop host is not wired yet.");
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
         return 0;
     }
 }

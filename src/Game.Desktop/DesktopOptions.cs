@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Game.Desktop;
+
+/// <summary>The command line of the desktop executable. The end-to-end tests rely on these options.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage =
+        "usage: Game.Desktop [--headless] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
+        "  --headless          run without a window\n" +
+        "  --frames N          quit after N frames with exit code 0\n" +
+        "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
+        "  --screenshot PATH   write a PNG of the last frame (window only)\n" +
+        "  --data-dir PATH     keep saves, preferences and logs in this folder";
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public float? FixedDeltaTime { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Reads the arguments; gives null and an error text for an unknown option or a bad value.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count <= 0)
+                    {
+                        error = "--frames needs a whole number above 0";
+                        return null;
+                    }
+
+                    options = options with { Frames = count };
+                    break;
+                case "--fixed-dt":
+                    if (!TryValue(args, ref i, out var dt) || !float.TryParse(dt, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0f) || float.IsInfinity(seconds))
+                    {
+                        error = "--fixed-dt needs a number of seconds above 0";
+                        return null;
+                    }
+
+                    options = options with { FixedDeltaTime = seconds };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var shot))
+                    {
+                        error = "--screenshot needs a file path";
+                        return null;
+                    }
+
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out var dir))
+                    {
+                        error = "--data-dir needs a folder path";
+                        return null;
+                    }
+
+                    options = options with { DataDirectory = dir };
+                    break;
+                default:
+                    error = "unknown option: " + arg;
+                    return null;
+            }
+        }
+
+        return options;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        if (i + 1 < args.Count && !string.IsNullOrEmpty(args[i + 1]) && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+            return true;
+        }
+
+        value = string.Empty;
+        return false;
+    }
+}
