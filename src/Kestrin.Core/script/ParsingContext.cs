@@ -48,4 +48,17 @@ public sealed class ParsingContext
 
         return null;
     }
+
+    public FunctionDefinition? FindFunction(string identifier)
+    {
+        for (var i = _privateVariables.Count - 1; i >= 0; i--)
+        {
+            if (_privateVariables[i].GetFunction(identifier) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
 }

@@ -14,5 +14,17 @@ public sealed class VariablesContext
         return variable;
     }
 
+    private readonly Dictionary<string, FunctionDefinition> _functions = new(StringComparer.Ordinal);
+
     public VariableDefinition? GetVariable(string identifier) => _variables.GetValueOrDefault(identifier);
+
+    public FunctionDefinition? GetFunction(string identifier) => _functions.GetValueOrDefault(identifier);
+
+    /// <summary>Makes and stores a function, replacing an earlier one of that name in this scope.</summary>
+    public FunctionDefinition DeclareFunction(string identifier, VariableDefinition returnVariable, List<VariableDefinition> functionParams, StatementList statements)
+    {
+        var function = new FunctionDefinition(identifier, statements, returnVariable, functionParams);
+        _functions[identifier] = function;
+        return function;
+    }
 }
