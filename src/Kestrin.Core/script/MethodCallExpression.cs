@@ -75,7 +75,8 @@ public sealed class MethodCallExpression : Expression
         {
             for (var i = 0; i < paramInfos.Length; i++)
             {
-                opParams[i] = i < _paramsList.Count ? _paramsList[i].Eval(paramInfos[i].ParameterType) : paramInfos[i].DefaultValue;
+                var parameterType = paramInfos[i].ParameterType;
+                opParams[i] = i < _paramsList.Count ? Coerce(_paramsList[i].Eval(parameterType), parameterType) : paramInfos[i].DefaultValue;
             }
         }
 
@@ -95,7 +96,7 @@ public sealed class MethodCallExpression : Expression
         var fixedCount = paramInfos.Length - 1;
         for (var i = 0; i < fixedCount; i++)
         {
-            opParams[i] = _paramsList[i].Eval(context);
+            opParams[i] = Coerce(_paramsList[i].Eval(context), paramInfos[i].ParameterType);
         }
 
         var tail = new object?[Math.Max(0, _paramsList.Count - fixedCount)];
@@ -112,6 +113,20 @@ public sealed class MethodCallExpression : Expression
 
         Array source = tail.Length == 1 && tail[0]?.GetType() == lastArgumentParamType ? (Array)tail[0]! : tail;
         opParams[fixedCount] = ReflectionHelper.ConvertToTypedArray(source, lastArgumentParamType!.GetElementType()!);
+    }
+
+    /// <summary>
+    /// Resolution accepts a narrowing number argument (a float for a long), which the platform's invocation refuses:
+    /// such a value is converted to the parameter's type. Values that already fit pass unchanged.
+    /// </summary>
+    private static object? Coerce(object? value, Type parameterType)
+    {
+        if (value is null || parameterType.IsInstanceOfType(value) || !parameterType.IsPrimitive || value is not IConvertible)
+        {
+            return value;
+        }
+
+        return Convert.ChangeType(value, parameterType, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static string ArgumentLines(List<Expression> arguments)

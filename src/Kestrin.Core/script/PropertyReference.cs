@@ -86,7 +86,8 @@ internal static class MemberTarget
 {
     public static Type Resolve(Expression target, out bool isStatic)
     {
-        if (typeof(Type).IsAssignableFrom(target.GetEvalType()) && target.Eval(null) is Type named)
+        // Only a type constant names a type; any other node yielding a type object is evaluated at run time like a value.
+        if (target is TerminalExpression && target.Eval(null) is Type named)
         {
             isStatic = true;
             return named;
