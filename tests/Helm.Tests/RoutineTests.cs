@@ -22,6 +22,7 @@ public class RoutineTests : EngineTest
         { "next frame", [null, null], [0, 1, 2] },
         { "unknown value waits a frame", [42], [0, 1] },
         { "seconds", [new WaitForSeconds(0.05f)], [0, 3] },
+        { "seconds ending on a frame boundary", [new WaitForSeconds(0.1f)], [0, 5] },
         { "zero seconds still waits a frame", [new WaitForSeconds(0f)], [0, 1] },
     };
 
@@ -30,7 +31,7 @@ public class RoutineTests : EngineTest
     public void RoutineResumesInTheExpectedFrame(string label, object?[] yields, int[] frames)
     {
         host.StartCoroutine(Record(label, yields));
-        Frames(5);
+        Frames(6);
         Assert.Equal(frames.Select(frame => label + "@" + frame), Journal);
     }
 

@@ -97,9 +97,9 @@ internal static class RoutineRunner
         switch (routine.wait)
         {
             case RoutineWait.ScaledSeconds:
-                return Time.timeAsDouble >= routine.resumeAt;
+                return Time.timeAsDouble + Time.WaitTolerance >= routine.resumeAt;
             case RoutineWait.RealSeconds:
-                return Time.realtimeSinceStartupAsDouble >= routine.resumeAt;
+                return Time.realtimeSinceStartupAsDouble + Time.WaitTolerance >= routine.resumeAt;
             case RoutineWait.Custom:
                 try
                 {

@@ -15,6 +15,12 @@ public static class Time
     private static float scale = 1f;
     private static float fixedStep = 0.02f;
 
+    /// <summary>
+    /// Seconds by which a timed wait may fall short and still count as over, so that frame times in floats that
+    /// add up to the delay (five frames of 0.02 s for 0.1 s) reach it.
+    /// </summary>
+    internal const double WaitTolerance = 1e-5;
+
     public static IClock Clock { get; set; } = new SystemClock();
 
     /// <summary>The number of frames begun since the start; 0 before the first frame.</summary>

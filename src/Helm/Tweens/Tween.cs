@@ -98,7 +98,7 @@ internal sealed class DelayedCall : Tween
 {
     private readonly float delay;
     private readonly Action callback;
-    private float elapsed;
+    private double elapsed;
 
     public DelayedCall(float delay, Action callback)
     {
@@ -109,7 +109,7 @@ internal sealed class DelayedCall : Tween
     internal override void Advance(float deltaTime)
     {
         elapsed += deltaTime;
-        if (elapsed >= delay)
+        if (elapsed + Time.WaitTolerance >= delay)
         {
             Complete();
         }
