@@ -1,3 +1,5 @@
+using Helm;
+
 namespace Framework;
 
 /// <summary>
@@ -9,7 +11,7 @@ public static class FileCache
 {
     private static string? cacheFolder;
 
-    private static string CacheFolder => cacheFolder ??= CreateFolder(Path.Combine(PersistentData.Folder, "cache"));
+    private static string CacheFolder => cacheFolder ??= CreateFolder(Path.Combine(Application.persistentDataPath, "cache"));
 
     /// <summary>Forgets the cache folder, so the next use takes it from the current per-user data directory.</summary>
     internal static void Reset() => cacheFolder = null;

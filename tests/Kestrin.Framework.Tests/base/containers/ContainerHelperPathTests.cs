@@ -64,3 +64,69 @@ public class ContainerHelperPathTests
         Assert.Equal(2, tree.Count);
     }
 }
+
+[Collection(StaticStateCollection.Name)]
+public class ContainerHelperFriendlyPathTests
+{
+    private static Dictionary<string, object?> Tree() => new()
+    {
+        ["system"] = new Dictionary<string, object?> { ["onlineConfigUpdateDelay"] = 120L, ["ratio"] = "2.5", ["bad"] = "abc" },
+        ["listed"] = new List<object?> { 1L },
+        ["numbers"] = new Dictionary<string, object?> { ["a"] = 1L, ["b"] = "2" },
+        ["broken"] = new Dictionary<string, object?> { ["a"] = "x" },
+    };
+
+    [Theory]
+    [InlineData("system/onlineConfigUpdateDelay", 120f)]
+    [InlineData("system/ratio", 2.5f)]
+    [InlineData("system/missing", 300f)]
+    [InlineData("listed/onlineConfigUpdateDelay", 300f)]
+    public void FriendlyReadsConvertLeavesAndMissSilently(string path, float expected)
+    {
+        using var log = new LogCapture();
+
+        Assert.Equal(expected, ContainerHelper.GetFriendlyPathValue(Tree(), path, 300f));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void UnconvertibleLeavesAreLoggedAndGiveTheCallersDefault()
+    {
+        using var log = new LogCapture();
+        var result = 9;
+
+        Assert.Equal(300f, ContainerHelper.GetFriendlyPathValue(Tree(), "system/bad", 300f));
+        Assert.False(ContainerHelper.TryGetFriendlyPathValue(Tree(), "system/bad", ref result));
+        Assert.False(ContainerHelper.TryGetFriendlyPathValue(Tree(), "system/missing", ref result));
+        Assert.Equal(9, result);
+        Assert.True(ContainerHelper.TryGetFriendlyPathValue(Tree(), "system/onlineConfigUpdateDelay", ref result));
+        Assert.Equal(120, result);
+        Assert.Equal(["Could not convert 'abc' from String to Single", "Could not convert 'abc' to Int32"], log.Errors);
+    }
+
+    [Fact]
+    public void FriendlyDictionariesConvertEveryValueOrGiveNone()
+    {
+        using var log = new LogCapture();
+        var tree = Tree();
+
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, ContainerHelper.GetFriendlyPathDictionary<int>(tree, "numbers"));
+        Assert.Same(tree["numbers"], ContainerHelper.GetFriendlyPathDictionary<object?>(tree, "numbers"));
+        Assert.Null(ContainerHelper.GetFriendlyPathDictionary<int>(tree, "system/onlineConfigUpdateDelay"));
+        Assert.Empty(log.Lines);
+
+        Assert.Null(ContainerHelper.GetFriendlyPathDictionary<int>(tree, "broken"));
+        var message = Assert.Single(log.Errors);
+        Assert.EndsWith(" from Dictionary`2 to Dictionary<string, Int32>", message);
+        Assert.Throws<FormatException>(() => ContainerHelper.ConvertToStringDictionary<int>((IDictionary<string, object?>)tree["broken"]!));
+    }
+
+    [Fact]
+    public void TreesReadFromJsonAreWalkedByPath()
+    {
+        var tree = JsonUtils.TryDeserialize<Dictionary<string, object?>>("{\"system\":{\"onlineConfigUpdateDelay\":120,\"scale\":0.5}}");
+
+        Assert.Equal(120, ContainerHelper.GetFriendlyPathValue(tree, "system/onlineConfigUpdateDelay", 300));
+        Assert.Equal(0.5f, ContainerHelper.GetFriendlyPathValue(tree, "system/scale", 1f));
+    }
+}

@@ -1,4 +1,5 @@
 using Framework;
+using Helm;
 
 namespace Kestrin.Framework.Tests;
 
@@ -9,13 +10,13 @@ public sealed class FileCacheTests : IDisposable
 
     public FileCacheTests()
     {
-        PersistentData.Folder = folder.PathOf("data");
+        Application.dataDirectoryOverride = folder.PathOf("data");
         FileCache.Reset();
     }
 
     public void Dispose()
     {
-        PersistentData.Reset();
+        Application.dataDirectoryOverride = null;
         FileCache.Reset();
         folder.Dispose();
     }
