@@ -1,0 +1,3 @@
+namespace Framework;
+
+public delegate void NotifyCollectionChangedEventHandler(object sender, NotifyCollectionChangedEventArgs e);

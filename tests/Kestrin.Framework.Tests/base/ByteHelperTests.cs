@@ -1,0 +1,81 @@
+using System.IO.Compression;
+using Framework;
+
+namespace Kestrin.Framework.Tests.Base;
+
+public class ByteHelperTests
+{
+    [Theory]
+    [InlineData("abc", "90-01-50-98-3C-D2-4F-B0-D6-96-3F-7D-28-E1-7F-72")]
+    [InlineData("", "D4-1D-8C-D9-8F-00-B2-04-E9-80-09-98-EC-F8-42-7E")]
+    public void Md5IsUpperHexPairsJoinedByDashes(string text, string expected) => Assert.Equal(expected, HashHelper.ComputeMD5Hash(text));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4095)]
+    [InlineData(4096)]
+    [InlineData(4097)]
+    [InlineData(3_000_000)]
+    public void GzipRoundTrips(int length)
+    {
+        var raw = new byte[length];
+        new Random(length).NextBytes(raw);
+        for (var i = 0; i < length / 2; i++)
+        {
+            raw[i] = (byte)(i % 7);
+        }
+
+        var packed = CompressionHelper.GZipCompress(raw);
+
+        Assert.Equal([0x1f, 0x8b], packed[..2]);
+        Assert.Equal(raw, CompressionHelper.GZipDecompress(packed));
+    }
+
+    [Fact]
+    public void InvalidOrTruncatedGzipIsADataError()
+    {
+        var packed = CompressionHelper.GZipCompress(new byte[10000]);
+
+        Assert.Throws<InvalidDataException>(() => CompressionHelper.GZipDecompress([1, 2, 3, 4, 5, 6, 7, 8, 9, 10]));
+        Assert.Throws<InvalidDataException>(() => CompressionHelper.GZipDecompress(packed[..(packed.Length / 2)]));
+        Assert.Throws<InvalidDataException>(() => CompressionHelper.GZipDecompress(packed[..^1]));
+        packed[^1] ^= 1;
+        Assert.Throws<InvalidDataException>(() => CompressionHelper.GZipDecompress(packed));
+        Assert.Throws<ArgumentNullException>(() => CompressionHelper.GZipDecompress(null!));
+    }
+
+    [Theory]
+    [InlineData("Ab", new byte[] { 0x41, 0x00, 0x62, 0x00 })]
+    [InlineData("", new byte[0])]
+    [InlineData("\u20ac", new byte[] { 0xac, 0x20 })]
+    public void Utf16BytesLowByteFirst(string text, byte[] bytes)
+    {
+        Assert.Equal(bytes, StringHelper.GetBytes(text));
+        Assert.Equal(text, StringHelper.GetString(bytes));
+    }
+
+    [Fact]
+    public void Utf16RoundTripKeepsSurrogatesAndZeros()
+    {
+        const string text = "a\0b\U0001F600\ud800";
+        Assert.Equal(text, StringHelper.GetString(StringHelper.GetBytes(text)));
+        Assert.Throws<ArgumentException>(() => StringHelper.GetString([65, 0, 66]));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 239, 187, 191 }, new byte[0])]
+    [InlineData(new byte[] { 239, 187 }, new byte[] { 239, 187 })]
+    [InlineData(new byte[] { 239, 187, 191, 65 }, new byte[] { 65 })]
+    [InlineData(new byte[] { 65, 66, 67 }, new byte[] { 65, 66, 67 })]
+    public void ByteOrderMarkIsStripped(byte[] data, byte[] expected) => Assert.Equal(expected, StringHelper.RemoveUtf8Bom(data));
+
+    [Fact]
+    public void DataWithoutMarkIsReturnedItself()
+    {
+        byte[] data = [1, 2, 3];
+        Assert.Same(data, StringHelper.RemoveUtf8Bom(data));
+        Assert.Null(StringHelper.RemoveUtf8Bom(null));
+        Assert.False(StringHelper.HasUtf8Bom(null));
+    }
+}
