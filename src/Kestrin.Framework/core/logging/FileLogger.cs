@@ -223,6 +223,17 @@ public class FileLogger : Logger, IDisposable
         /// <summary>Time between two flushes; tests shorten it.</summary>
         internal static TimeSpan FlushInterval { get; set; } = TimeSpan.FromMilliseconds(1000);
 
+        internal static bool IsRunning
+        {
+            get
+            {
+                lock (loggerListLock)
+                {
+                    return thread is not null;
+                }
+            }
+        }
+
         internal static void Start(FileLogger logger)
         {
             lock (loggerListLock)
