@@ -12,6 +12,6 @@ public static class Program
             return 2;
         }
 
-        return 0;
+        return new DesktopHost(options).Run();
     }
 }

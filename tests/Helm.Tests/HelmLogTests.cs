@@ -2,6 +2,7 @@ using Helm;
 
 namespace Helm.Tests;
 
+[Collection(EngineCollection.Name)]
 public class HelmLogTests
 {
     private sealed class Recorder : ILogHandler

@@ -2,6 +2,7 @@ using Framework;
 
 namespace Kestrin.Core.Tests;
 
+[Collection(StaticStateCollection.Name)]
 public class CoreLogTests
 {
     [Fact]

@@ -1,0 +1,85 @@
+using System.Collections;
+using BenchmarkDotNet.Attributes;
+using VelmScript;
+
+namespace Kestrin.Bench;
+
+/// <summary>Hand-built script trees: an iterative loop summing 1..100,000 (with and without a native call per pass), and a routine advanced 1,000 times.</summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class ScriptTreeBenchmarks
+{
+    private const int Count = 100_000;
+
+    private readonly ParsingContext context = new();
+
+    private StatementList loopWithNativeCall = null!;
+
+    private StatementList loopWithoutCall = null!;
+
+    private FunctionDefinition routine = null!;
+
+    private VariableDefinition sum = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        sum = context.TopStack.AddVariable("sum", typeof(long));
+        var i = context.TopStack.AddVariable("i", typeof(int));
+        loopWithNativeCall = Block(Loop(i, Assign(sum, Bin("+", Var(sum), new MethodCallExpression(Name("Abs"), Const(typeof(Math)), [Var(i)], null, context)))));
+        loopWithoutCall = Block(Loop(i, Assign(sum, Bin("+", Var(sum), Var(i)))));
+
+        var result = context.TopStack.AddVariable("$return", typeof(object));
+        result.usage = VariableDefinition.Usage.YieldReturn;
+        var n = context.TopStack.AddVariable("n", typeof(int));
+        var body = Block(new WhileStatement(Const(true), Block(
+            new YieldExpression(new ReturnExpression(Op("return"), result, Var(n), context), 1, context),
+            Assign(n, Bin("+", Var(n), Const(1)))), false, 1, context));
+        routine = context.TopStack.DeclareFunction("Frames", result, [], body);
+    }
+
+    [Benchmark]
+    public object? SumWithNativeCall()
+    {
+        sum.SetValue(0L);
+        loopWithNativeCall.Execute(new FlowControl());
+        return sum.GetValue();
+    }
+
+    [Benchmark]
+    public object? SumWithoutCall()
+    {
+        sum.SetValue(0L);
+        loopWithoutCall.Execute(new FlowControl());
+        return sum.GetValue();
+    }
+
+    [Benchmark]
+    public object? RoutineThousandAdvances()
+    {
+        var steps = (IEnumerator)routine.CallFunction([])!;
+        for (var k = 0; k < 1000; k++)
+        {
+            steps.MoveNext();
+        }
+
+        return steps.Current;
+    }
+
+    private Expression Loop(VariableDefinition i, Expression body) => new ForStatement(
+        Assign(i, Const(1)), Bin("<=", Var(i), Const(Count)), Assign(i, Bin("+", Var(i), Const(1))), Block(body), 1, context);
+
+    private static Token Op(string text) => new(text, TokenType.Operator, 1);
+
+    private static Token Name(string text) => new(text, TokenType.Litteral, 1);
+
+    private Expression Var(VariableDefinition variable) => new ScriptVariableReference(variable, 1, context);
+
+    private Expression Const(object value) => new TerminalExpression(value, 1, context);
+
+    private Expression Assign(VariableDefinition variable, Expression value) => new Affectation(Op("="), Var(variable), value, context);
+
+    private Expression Bin(string op, Expression a, Expression b) => new MiniSharpBinaryExpression(Op(op), a, b, context);
+
+    private StatementList Block(params Expression[] statements) => new([.. statements], context);
+}

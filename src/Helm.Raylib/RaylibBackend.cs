@@ -1,0 +1,220 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Helm.Raylib;
+
+/// <summary>
+/// The desktop backend: a resizable window, flat-coloured primitive meshes seen through the scene's cameras,
+/// screen text, keyboard and mouse input, and screenshots.
+/// </summary>
+/// <remarks>
+/// The engine's world is left-handed (+Z forward); the window library draws right-handed. Every position and
+/// matrix is mirrored through the XY plane on the way in, so what the engine calls left is drawn on the left.
+/// </remarks>
+public sealed class RaylibBackend : IHelmBackend
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private readonly int targetFrameRate;
+    private readonly TextCache texts = new();
+    private bool open;
+    private bool eventsPolledByLastFrame;
+
+    /// <param name="targetFrameRate">Frames per second the window waits for; 0 draws as fast as it can.</param>
+    public RaylibBackend(int targetFrameRate)
+    {
+        this.targetFrameRate = targetFrameRate;
+    }
+
+    public void Open(int width, int height, string title)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(width, height, title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+
+        // Escape is a game key (back), not a way to close the window.
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(targetFrameRate);
+        open = true;
+    }
+
+    public void Close()
+    {
+        if (open)
+        {
+            CloseWindow();
+            open = false;
+        }
+    }
+
+    public void PollWindow(WindowState window)
+    {
+        // Ending a drawn frame processes the window's events; while nothing is drawn (minimised) they are
+        // processed here, so that restoring the window is seen.
+        if (!eventsPolledByLastFrame)
+        {
+            PollInputEvents();
+        }
+
+        eventsPolledByLastFrame = false;
+        window.width = GetScreenWidth();
+        window.height = GetScreenHeight();
+        window.dpi = 96f * GetWindowScaleDPI().X;
+        window.minimized = IsWindowMinimized();
+        window.focused = IsWindowFocused();
+        window.closeRequested = WindowShouldClose();
+    }
+
+    public void SampleInput(InputState input)
+    {
+        foreach (var (key, native) in KeyMap.Pairs)
+        {
+            input.SetKey(key, IsKeyDown(native));
+        }
+
+        input.SetMouseButton(0, IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, IsMouseButtonDown(MouseButton.Middle));
+        var mouse = GetMousePosition();
+        input.mousePosition = new Vector2(mouse.X, GetScreenHeight() - mouse.Y);
+        input.mouseScrollDelta = GetMouseWheelMoveV();
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            if (c <= char.MaxValue)
+            {
+                input.AddTypedChar((char)c);
+            }
+        }
+    }
+
+    public void Render(FrameData frame)
+    {
+        BeginDrawing();
+        if (frame.cameras.Count == 0)
+        {
+            ClearBackground(RlColor.Black);
+        }
+
+        foreach (var view in frame.cameras)
+        {
+            DrawView(view, frame.meshes);
+        }
+
+        foreach (var text in frame.texts)
+        {
+            DrawScreenText(text);
+        }
+
+        EndDrawing();
+        eventsPolledByLastFrame = true;
+    }
+
+    public bool TakeScreenshot(string pngPath)
+    {
+        if (!open)
+        {
+            return false;
+        }
+
+        var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = LoadImageFromScreen();
+        try
+        {
+            return ExportImage(image, pngPath);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private static void DrawView(in CameraView view, List<MeshDraw> meshes)
+    {
+        if (view.clearFlags == CameraClearFlags.SolidColor)
+        {
+            ClearBackground(ToNative(view.backgroundColor));
+        }
+
+        var camera = new Camera3D
+        {
+            Position = Flip(view.position),
+            Target = Flip(view.position + view.forward),
+            Up = Flip(view.up),
+            FovY = view.orthographic ? view.orthographicSize * 2f : view.fieldOfView,
+            Projection = view.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        BeginMode3D(camera);
+        foreach (var mesh in meshes)
+        {
+            if ((view.cullingMask & (1 << mesh.layer)) != 0)
+            {
+                DrawMesh(mesh);
+            }
+        }
+
+        EndMode3D();
+    }
+
+    private static void DrawMesh(in MeshDraw mesh)
+    {
+        var color = ToNative(mesh.color);
+        Rlgl.PushMatrix();
+
+        // The window library takes column vectors; the engine's matrices are row vectors.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(mesh.localToWorld * Mirror));
+        switch (mesh.primitive)
+        {
+            case PrimitiveType.Cube:
+                DrawCube(Vector3.Zero, 1f, 1f, 1f, color);
+                DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, Shade(color));
+                break;
+            case PrimitiveType.Sphere:
+                DrawSphere(Vector3.Zero, 0.5f, color);
+                break;
+            case PrimitiveType.Capsule:
+                DrawCapsule(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.5f, 12, 6, color);
+                break;
+            case PrimitiveType.Cylinder:
+                DrawCylinderEx(new Vector3(0f, -1f, 0f), new Vector3(0f, 1f, 0f), 0.5f, 0.5f, 16, color);
+                break;
+            case PrimitiveType.Plane:
+                DrawPlane(Vector3.Zero, new Vector2(10f, 10f), color);
+                break;
+        }
+
+        Rlgl.PopMatrix();
+    }
+
+    private unsafe void DrawScreenText(in TextDraw text)
+    {
+        if (string.IsNullOrEmpty(text.text))
+        {
+            return;
+        }
+
+        fixed (byte* bytes = texts.Get(text.text))
+        {
+            DrawText((sbyte*)bytes, (int)text.position.X, (int)text.position.Y, (int)text.fontSize, ToNative(text.color));
+        }
+    }
+
+    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static RlColor Shade(RlColor c) => new((byte)(c.R * 3 / 4), (byte)(c.G * 3 / 4), (byte)(c.B * 3 / 4), c.A);
+
+    private static RlColor ToNative(Color c)
+    {
+        Color32 bytes = c;
+        return new RlColor(bytes.r, bytes.g, bytes.b, bytes.a);
+    }
+}

@@ -1,0 +1,27 @@
+namespace Helm;
+
+/// <summary>
+/// What the engine needs from a platform: a window, its events, keyboard and mouse input, drawing and screen
+/// capture. The player calls it on the main thread, in this order each frame: <see cref="PollWindow"/>,
+/// <see cref="SampleInput"/>, <see cref="Render"/>, then <see cref="TakeScreenshot"/> when one was asked for.
+/// </summary>
+public interface IHelmBackend
+{
+    /// <summary>Opens the window (nothing for a headless backend) with its first size and title.</summary>
+    void Open(int width, int height, string title);
+
+    /// <summary>Closes the window; called once, when the application quits.</summary>
+    void Close();
+
+    /// <summary>Processes the platform's events and writes the window's state.</summary>
+    void PollWindow(WindowState window);
+
+    /// <summary>Writes the keys and mouse buttons held now, the mouse position, the wheel and the characters typed since the last call.</summary>
+    void SampleInput(InputState input);
+
+    /// <summary>Draws one frame: the cameras' views of the meshes, then the screen texts.</summary>
+    void Render(FrameData frame);
+
+    /// <summary>Writes what the last frame showed to a PNG file; false when nothing is drawn (headless) or writing failed.</summary>
+    bool TakeScreenshot(string pngPath);
+}

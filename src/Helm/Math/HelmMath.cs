@@ -1,0 +1,57 @@
+namespace Helm;
+
+/// <summary>
+/// Rotation helpers in the engine's conventions: degrees, left-handed, Y up, +Z forward; Euler angles apply
+/// Z, then X, then Y, and are reported in 0..360.
+/// </summary>
+public static class HelmMath
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>The rotation of Euler angles in degrees: about Z, then X, then Y.</summary>
+    public static Quaternion Euler(float x, float y, float z) => Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+
+    public static Quaternion Euler(Vector3 angles) => Euler(angles.X, angles.Y, angles.Z);
+
+    /// <summary>The Euler angles in degrees (each in 0..360) that <see cref="Euler(Vector3)"/> turns back into this rotation.</summary>
+    public static Vector3 ToEulerAngles(Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        var m12 = 2f * ((q.Y * q.Z) - (q.W * q.X));
+        var sinX = Math.Clamp(-m12, -1f, 1f);
+        var x = MathF.Asin(sinX);
+        float y;
+        float z;
+        if (MathF.Abs(sinX) < 0.99999f)
+        {
+            var m02 = 2f * ((q.X * q.Z) + (q.W * q.Y));
+            var m22 = 1f - (2f * ((q.X * q.X) + (q.Y * q.Y)));
+            var m10 = 2f * ((q.X * q.Y) + (q.W * q.Z));
+            var m11 = 1f - (2f * ((q.X * q.X) + (q.Z * q.Z)));
+            y = MathF.Atan2(m02, m22);
+            z = MathF.Atan2(m10, m11);
+        }
+        else
+        {
+            // Looking straight up or down: yaw and roll turn about the same axis, so all of it goes to yaw.
+            var m20 = 2f * ((q.X * q.Z) - (q.W * q.Y));
+            var m00 = 1f - (2f * ((q.Y * q.Y) + (q.Z * q.Z)));
+            y = MathF.Atan2(-m20, m00);
+            z = 0f;
+        }
+
+        return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
+    }
+
+    private static float Wrap(float degrees)
+    {
+        var wrapped = degrees % 360f;
+        if (wrapped < 0f)
+        {
+            wrapped += 360f;
+        }
+
+        return wrapped >= 359.9999f ? 0f : wrapped;
+    }
+}

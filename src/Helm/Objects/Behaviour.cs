@@ -1,0 +1,317 @@
+namespace Helm;
+
+/// <summary>
+/// A component that can be enabled and disabled and that the engine calls back. Override only the callbacks
+/// you need: the frame loop keeps one list per callback and puts a behaviour only in the lists of the
+/// callbacks its class overrides.
+/// <para><b>Lifecycle.</b></para>
+/// <list type="number">
+/// <item><c>Awake</c>: once, inside <see cref="SceneObject.AddComponent{T}"/>, a blueprint's instantiation or a
+/// scene's load, as soon as the object is active in the hierarchy (else when it first becomes active).
+/// It runs before any other callback of this behaviour; it may add components, create and destroy objects
+/// and start routines.</item>
+/// <item><c>OnEnable</c>: right after <c>Awake</c>, and each time the behaviour becomes enabled while its object is
+/// active in the hierarchy (<see cref="enabled"/> set, <see cref="SceneObject.SetActive"/>, re-parenting).</item>
+/// <item><c>Start</c>: once, at the beginning of the first frame that begins with the behaviour enabled and active,
+/// before its first <c>FixedUpdate</c> or <c>Update</c>.</item>
+/// <item>Each frame, in the order of <see cref="HelmPlayer"/>: <c>FixedUpdate</c> (zero or more fixed steps),
+/// <c>Update</c>, routines resume, <c>LateUpdate</c>, end-of-frame waits resume, deferred destruction, then
+/// <c>OnGUI</c> in the drawing pass (screen text through <see cref="Gui"/> only there). Behaviours are called
+/// in the order they were enabled.</item>
+/// <item><c>OnDisable</c>: when the behaviour stops being enabled and active, and before <c>OnDestroy</c>.
+/// Its routines end here.</item>
+/// <item><c>OnDestroy</c>: once, when the behaviour or its object is destroyed (at the end of the frame of
+/// <see cref="HelmObject.Destroy"/>), only if <c>Awake</c> ran.</item>
+/// <item><c>OnApplicationPause(bool)</c>, <c>OnApplicationFocus(bool)</c>, <c>OnApplicationQuit</c>: to every
+/// enabled and active behaviour when the window is minimised or restored, loses or gains focus, or the
+/// application quits.</item>
+/// </list>
+/// <para>Anything may be changed inside any callback. The lists the loop walks are never changed during a
+/// pass: a behaviour enabled during a pass joins the lists after that pass; one disabled or destroyed during
+/// a pass is not called again. An exception escaping a callback is logged through <see cref="HelmLog"/>
+/// (and raised as <see cref="Application.unhandledException"/>); the other behaviours go on.</para>
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabledFlag = true;
+
+    internal readonly Callbacks callbacks;
+    internal bool awoken;
+    internal bool started;
+    internal bool startQueued;
+
+    /// <summary>True between <c>OnEnable</c> and <c>OnDisable</c>.</summary>
+    internal bool enabledActive;
+
+    /// <summary>Bit per callback list: the lists the behaviour wants to be in, and those it is in.</summary>
+    internal int wantedLists;
+    internal int presentLists;
+    internal List<Routine>? routines;
+
+    protected Behaviour()
+    {
+        callbacks = CallbackTable.For(GetType());
+    }
+
+    /// <summary>Enabled behaviours on active objects are updated; setting it runs <c>OnEnable</c> or <c>OnDisable</c>.</summary>
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value || IsDestroyed)
+            {
+                return;
+            }
+
+            enabledFlag = value;
+            Lifecycle.RefreshBehaviour(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => enabledActive;
+
+    /// <summary>
+    /// Starts a routine on this behaviour: its first step runs inside this call; later steps are resumed by the
+    /// frame loop according to what it yields. The routine ends with this behaviour (disabled or destroyed).
+    /// </summary>
+    public Routine StartCoroutine(IEnumerator routine) => RoutineRunner.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops the routine that was started with this enumerator.</summary>
+    public void StopCoroutine(IEnumerator routine)
+    {
+        if (routines is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < routines.Count; i++)
+        {
+            if (ReferenceEquals(routines[i].root, routine))
+            {
+                routines[i].Stop();
+            }
+        }
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (routines is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < routines.Count; i++)
+        {
+            routines[i].Stop();
+        }
+
+        routines.Clear();
+    }
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnGUI()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Lets engine components join their own registries (cameras, renderers) when they become enabled.</summary>
+    internal virtual void EngineEnable()
+    {
+    }
+
+    internal virtual void EngineDisable()
+    {
+    }
+
+    internal void CallAwake()
+    {
+        awoken = true;
+        try
+        {
+            Awake();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallOnEnable()
+    {
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallStart()
+    {
+        started = true;
+        try
+        {
+            Start();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallFixedUpdate()
+    {
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallOnGUI()
+    {
+        try
+        {
+            OnGUI();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallOnDisable()
+    {
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallOnDestroy()
+    {
+        try
+        {
+            OnDestroy();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallOnApplicationPause(bool paused)
+    {
+        try
+        {
+            OnApplicationPause(paused);
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallOnApplicationFocus(bool focused)
+    {
+        try
+        {
+            OnApplicationFocus(focused);
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+
+    internal void CallOnApplicationQuit()
+    {
+        try
+        {
+            OnApplicationQuit();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.Report(e, this);
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Helm;
+
+/// <summary>The per-frame callbacks a behaviour class overrides, one bit each.</summary>
+[Flags]
+internal enum Callbacks
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+    OnGUI = 8,
+    Application = 16,
+}
+
+/// <summary>Finds, once per class, which callbacks it overrides, so the frame loop calls only those.</summary>
+internal static class CallbackTable
+{
+    private static readonly ConcurrentDictionary<Type, Callbacks> cache = new();
+
+    public static Callbacks For(Type type) => cache.GetOrAdd(type, Inspect);
+
+    private static Callbacks Inspect(Type type)
+    {
+        var found = Callbacks.None;
+        if (Overrides(type, "FixedUpdate"))
+        {
+            found |= Callbacks.FixedUpdate;
+        }
+
+        if (Overrides(type, "Update"))
+        {
+            found |= Callbacks.Update;
+        }
+
+        if (Overrides(type, "LateUpdate"))
+        {
+            found |= Callbacks.LateUpdate;
+        }
+
+        if (Overrides(type, "OnGUI"))
+        {
+            found |= Callbacks.OnGUI;
+        }
+
+        if (Overrides(type, "OnApplicationPause", typeof(bool)) || Overrides(type, "OnApplicationFocus", typeof(bool)) || Overrides(type, "OnApplicationQuit"))
+        {
+            found |= Callbacks.Application;
+        }
+
+        return found;
+    }
+
+    private static bool Overrides(Type type, string method, params Type[] parameters)
+    {
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
+        return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Behaviour) && info.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>
+/// The behaviours one callback pass walks. Additions and removals are recorded during a pass and committed
+/// after it, so the list never changes while it is walked; a removed behaviour is skipped at once.
+/// </summary>
+internal sealed class CallbackList
+{
+    private readonly int bit;
+    private readonly List<Behaviour> items = new();
+    private readonly List<Behaviour> added = new();
+    private bool removedAny;
+
+    public CallbackList(Callbacks bit)
+    {
+        this.bit = (int)bit;
+    }
+
+    public int Count => items.Count;
+
+    public Behaviour this[int index] => items[index];
+
+    /// <summary>Whether the behaviour at <paramref name="index"/> is still in the list (not removed during this pass).</summary>
+    public bool IsLive(int index) => (items[index].wantedLists & bit) != 0;
+
+    public void Add(Behaviour behaviour)
+    {
+        if ((behaviour.wantedLists & bit) != 0)
+        {
+            return;
+        }
+
+        behaviour.wantedLists |= bit;
+        if ((behaviour.presentLists & bit) == 0)
+        {
+            added.Add(behaviour);
+        }
+    }
+
+    public void Remove(Behaviour behaviour)
+    {
+        if ((behaviour.wantedLists & bit) == 0)
+        {
+            return;
+        }
+
+        behaviour.wantedLists &= ~bit;
+        removedAny = true;
+    }
+
+    public void Commit()
+    {
+        if (removedAny)
+        {
+            removedAny = false;
+            var kept = 0;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if ((item.wantedLists & bit) != 0)
+                {
+                    items[kept++] = item;
+                }
+                else
+                {
+                    item.presentLists &= ~bit;
+                }
+            }
+
+            items.RemoveRange(kept, items.Count - kept);
+        }
+
+        if (added.Count > 0)
+        {
+            for (var i = 0; i < added.Count; i++)
+            {
+                var item = added[i];
+                if ((item.wantedLists & bit) != 0 && (item.presentLists & bit) == 0)
+                {
+                    item.presentLists |= bit;
+                    items.Add(item);
+                }
+            }
+
+            added.Clear();
+        }
+    }
+
+    public void Clear()
+    {
+        items.Clear();
+        added.Clear();
+        removedAny = false;
+    }
+}

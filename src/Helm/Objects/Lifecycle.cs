@@ -1,0 +1,414 @@
+namespace Helm;
+
+/// <summary>
+/// The engine's bookkeeping of components: waking, enabling and disabling them as objects change, the callback
+/// lists the frame loop walks, the behaviours waiting for <c>Start</c>, blueprint staging and deferred destruction.
+/// </summary>
+internal static class Lifecycle
+{
+    [ThreadStatic]
+    private static SceneObject? constructingOwner;
+
+    private static readonly List<Behaviour> pendingStart = new();
+    private static readonly List<HelmObject> pendingDestroy = new();
+    private static readonly List<SceneObject> staged = new();
+    private static int stagingDepth;
+
+    public static readonly CallbackList FixedUpdaters = new(Callbacks.FixedUpdate);
+    public static readonly CallbackList Updaters = new(Callbacks.Update);
+    public static readonly CallbackList LateUpdaters = new(Callbacks.LateUpdate);
+    public static readonly CallbackList GuiDrawers = new(Callbacks.OnGUI);
+    public static readonly CallbackList ApplicationListeners = new(Callbacks.Application);
+
+    public static bool IsStaging => stagingDepth > 0;
+
+    public static int PendingDestroyCount => pendingDestroy.Count;
+
+    public static SceneObject? TakeConstructingOwner()
+    {
+        var owner = constructingOwner;
+        constructingOwner = null;
+        return owner;
+    }
+
+    public static Transform CreateTransform(SceneObject owner)
+    {
+        constructingOwner = owner;
+        var transform = new Transform();
+        owner.components.Add(transform);
+        return transform;
+    }
+
+    public static Component AddComponent(SceneObject owner, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+        {
+            throw new ArgumentException("Cannot add a component of type " + type.FullName + ".", nameof(type));
+        }
+
+        if (owner.IsDestroyed)
+        {
+            throw new InvalidOperationException("Cannot add a component to the destroyed object " + owner.name + ".");
+        }
+
+        constructingOwner = owner;
+        Component component;
+        try
+        {
+            component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+        {
+            throw e.InnerException;
+        }
+        finally
+        {
+            constructingOwner = null;
+        }
+
+        owner.components.Add(component);
+        if (component is Behaviour behaviour && owner.activeCache)
+        {
+            behaviour.CallAwake();
+            RefreshBehaviour(behaviour);
+        }
+
+        return component;
+    }
+
+    /// <summary>Brings an object's subtree in line with its active flags: wakes and enables, or disables.</summary>
+    public static void RefreshActivation(SceneObject target)
+    {
+        var parent = target.transform.parent;
+        var active = target.activeSelf && !target.staged && !target.destroying && (parent is null || parent.sceneObject.activeCache);
+        if (active == target.activeCache)
+        {
+            return;
+        }
+
+        target.activeCache = active;
+        var components = target.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour behaviour || behaviour.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (active)
+            {
+                if (!target.activeCache)
+                {
+                    break;
+                }
+
+                if (!behaviour.awoken)
+                {
+                    behaviour.CallAwake();
+                }
+
+                RefreshBehaviour(behaviour);
+            }
+            else if (behaviour.enabledActive)
+            {
+                Disable(behaviour);
+            }
+        }
+
+        var children = target.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RefreshActivation(children[i].sceneObject);
+        }
+    }
+
+    /// <summary>Enables or disables one behaviour to match its flag and its object.</summary>
+    public static void RefreshBehaviour(Behaviour behaviour)
+    {
+        var should = behaviour.enabled && behaviour.awoken && !behaviour.destroying && behaviour.sceneObject.activeCache;
+        if (should && !behaviour.enabledActive)
+        {
+            Enable(behaviour);
+        }
+        else if (!should && behaviour.enabledActive)
+        {
+            Disable(behaviour);
+        }
+    }
+
+    private static void Enable(Behaviour behaviour)
+    {
+        behaviour.enabledActive = true;
+        var callbacks = behaviour.callbacks;
+        if ((callbacks & Callbacks.FixedUpdate) != 0)
+        {
+            FixedUpdaters.Add(behaviour);
+        }
+
+        if ((callbacks & Callbacks.Update) != 0)
+        {
+            Updaters.Add(behaviour);
+        }
+
+        if ((callbacks & Callbacks.LateUpdate) != 0)
+        {
+            LateUpdaters.Add(behaviour);
+        }
+
+        if ((callbacks & Callbacks.OnGUI) != 0)
+        {
+            GuiDrawers.Add(behaviour);
+        }
+
+        if ((callbacks & Callbacks.Application) != 0)
+        {
+            ApplicationListeners.Add(behaviour);
+        }
+
+        if (!behaviour.started && !behaviour.startQueued)
+        {
+            behaviour.startQueued = true;
+            pendingStart.Add(behaviour);
+        }
+
+        behaviour.EngineEnable();
+        behaviour.CallOnEnable();
+    }
+
+    private static void Disable(Behaviour behaviour)
+    {
+        behaviour.enabledActive = false;
+        FixedUpdaters.Remove(behaviour);
+        Updaters.Remove(behaviour);
+        LateUpdaters.Remove(behaviour);
+        GuiDrawers.Remove(behaviour);
+        ApplicationListeners.Remove(behaviour);
+        behaviour.StopAllCoroutines();
+        behaviour.EngineDisable();
+        behaviour.CallOnDisable();
+    }
+
+    /// <summary>Runs <c>Start</c> for every behaviour enabled since the last start pass, including ones enabled by a <c>Start</c>.</summary>
+    public static void RunStarts()
+    {
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var behaviour = pendingStart[i];
+            behaviour.startQueued = false;
+            if (behaviour.enabledActive && !behaviour.started && !behaviour.IsDestroyed)
+            {
+                behaviour.CallStart();
+            }
+        }
+
+        pendingStart.Clear();
+    }
+
+    public static void CommitLists()
+    {
+        FixedUpdaters.Commit();
+        Updaters.Commit();
+        LateUpdaters.Commit();
+        GuiDrawers.Commit();
+        ApplicationListeners.Commit();
+    }
+
+    public static void QueueDestroy(HelmObject target) => pendingDestroy.Add(target);
+
+    /// <summary>Destroys what was queued this frame, including objects destroyed by <c>OnDestroy</c> callbacks.</summary>
+    public static void ProcessDestroyQueue()
+    {
+        for (var i = 0; i < pendingDestroy.Count; i++)
+        {
+            HelmObject.DestroyImmediate(pendingDestroy[i]);
+        }
+
+        pendingDestroy.Clear();
+    }
+
+    public static void DestroyObject(SceneObject target)
+    {
+        if (target.IsDestroyed || target.destroying)
+        {
+            return;
+        }
+
+        MarkDestroying(target);
+        var parent = target.transform.parent;
+        if (target.activeCache)
+        {
+            RefreshActivationForDestroy(target);
+        }
+
+        CallDestroyCallbacks(target);
+        if (parent is null)
+        {
+            SceneManager.RemoveRoot(target);
+        }
+        else
+        {
+            parent.children.Remove(target.transform);
+            target.transform.DetachFromParent();
+        }
+
+        MarkDestroyed(target);
+    }
+
+    public static void DestroyComponent(Component component)
+    {
+        if (component.IsDestroyed || component.destroying)
+        {
+            return;
+        }
+
+        if (component is Transform)
+        {
+            HelmLog.Log(LogType.Error, "Cannot destroy the Transform of " + component.name + "; destroy the scene object instead.");
+            return;
+        }
+
+        component.destroying = true;
+        if (component is Behaviour behaviour)
+        {
+            if (behaviour.enabledActive)
+            {
+                Disable(behaviour);
+            }
+
+            behaviour.StopAllCoroutines();
+            if (behaviour.awoken)
+            {
+                behaviour.CallOnDestroy();
+            }
+        }
+
+        component.sceneObject.components.Remove(component);
+        component.IsDestroyed = true;
+    }
+
+    public static void Report(Exception exception, object? context)
+    {
+        HelmLog.Exception(exception, context);
+        Application.RaiseUnhandledException(exception);
+    }
+
+    public static int BeginStaging()
+    {
+        stagingDepth++;
+        return staged.Count;
+    }
+
+    public static void AddStaged(SceneObject target) => staged.Add(target);
+
+    /// <summary>Ends a blueprint build: the objects it made become active together, waking parents before children.</summary>
+    public static void EndStaging(int first)
+    {
+        stagingDepth--;
+        var tops = new List<SceneObject>();
+        for (var i = first; i < staged.Count; i++)
+        {
+            var target = staged[i];
+            var parent = target.transform.parent;
+            if (!target.IsDestroyed && (parent is null || !parent.sceneObject.staged))
+            {
+                tops.Add(target);
+            }
+        }
+
+        for (var i = first; i < staged.Count; i++)
+        {
+            staged[i].staged = false;
+        }
+
+        staged.RemoveRange(first, staged.Count - first);
+        foreach (var top in tops)
+        {
+            if (!top.IsDestroyed)
+            {
+                RefreshActivation(top);
+            }
+        }
+    }
+
+    public static void Reset()
+    {
+        FixedUpdaters.Clear();
+        Updaters.Clear();
+        LateUpdaters.Clear();
+        GuiDrawers.Clear();
+        ApplicationListeners.Clear();
+        pendingStart.Clear();
+        pendingDestroy.Clear();
+        staged.Clear();
+        stagingDepth = 0;
+    }
+
+    private static void MarkDestroying(SceneObject target)
+    {
+        target.destroying = true;
+        foreach (var child in target.transform.children)
+        {
+            MarkDestroying(child.sceneObject);
+        }
+    }
+
+    private static void RefreshActivationForDestroy(SceneObject target)
+    {
+        target.activeCache = false;
+        var components = target.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { enabledActive: true } behaviour)
+            {
+                Disable(behaviour);
+            }
+        }
+
+        var children = target.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].sceneObject.activeCache)
+            {
+                RefreshActivationForDestroy(children[i].sceneObject);
+            }
+        }
+    }
+
+    private static void CallDestroyCallbacks(SceneObject target)
+    {
+        var components = target.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour)
+            {
+                behaviour.destroying = true;
+                behaviour.StopAllCoroutines();
+                if (behaviour.awoken)
+                {
+                    behaviour.CallOnDestroy();
+                }
+            }
+        }
+
+        var children = target.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CallDestroyCallbacks(children[i].sceneObject);
+        }
+    }
+
+    private static void MarkDestroyed(SceneObject target)
+    {
+        target.IsDestroyed = true;
+        foreach (var component in target.components)
+        {
+            component.IsDestroyed = true;
+        }
+
+        foreach (var child in target.transform.children)
+        {
+            MarkDestroyed(child.sceneObject);
+        }
+    }
+}

@@ -1,0 +1,316 @@
+namespace Helm;
+
+/// <summary>
+/// An object of a scene: a name, an active flag, a layer, a tag, one <see cref="Transform"/> and the components
+/// added to it. A new object is a root of the active scene (or of the scene being built) unless a parent is given.
+/// </summary>
+public sealed class SceneObject : HelmObject
+{
+    public const string Untagged = "Untagged";
+
+    internal readonly List<Component> components = new();
+    private string objectName;
+    private int objectLayer;
+    private bool activeSelfFlag = true;
+
+    /// <summary>Active in the hierarchy: this object and all its parents are active and it is not being built.</summary>
+    internal bool activeCache;
+
+    /// <summary>Set while a blueprint builds the object: it stays inactive and nothing wakes until the build ends.</summary>
+    internal bool staged;
+
+    /// <summary>Set once destruction has begun: the object counts as inactive from then on.</summary>
+    internal bool destroying;
+
+    /// <summary>The scene this object belongs to when it is a root; children read their root's.</summary>
+    internal SceneData? rootScene;
+
+    public SceneObject(string name = "New Object")
+        : this(name, null)
+    {
+    }
+
+    public SceneObject(string name, Transform? parent)
+    {
+        objectName = name;
+        staged = Lifecycle.IsStaging;
+        transform = Lifecycle.CreateTransform(this);
+        if (staged)
+        {
+            Lifecycle.AddStaged(this);
+        }
+
+        if (parent is null)
+        {
+            SceneManager.AddRoot(this, SceneManager.CreationScene());
+            activeCache = !staged;
+        }
+        else
+        {
+            transform.AttachTo(parent.transform);
+            activeCache = !staged && parent.sceneObject.activeCache;
+        }
+    }
+
+    public override string name
+    {
+        get => objectName;
+        set => objectName = value ?? string.Empty;
+    }
+
+    public Transform transform { get; }
+
+    public string tag { get; set; } = Untagged;
+
+    /// <summary>The object's layer, 0 to 31; cameras draw the layers in their culling mask.</summary>
+    public int layer
+    {
+        get => objectLayer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is between 0 and 31.");
+            }
+
+            objectLayer = value;
+        }
+    }
+
+    public bool activeSelf => activeSelfFlag;
+
+    public bool activeInHierarchy => activeCache;
+
+    /// <summary>The scene of the root of this object's hierarchy.</summary>
+    public Scene scene => new(transform.root.sceneObject.rootScene);
+
+    public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Activates or deactivates the object. Components of objects that become active in the hierarchy wake
+    /// (the first time) and are enabled inside this call; those that become inactive are disabled.
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelfFlag == value || IsDestroyed)
+        {
+            return;
+        }
+
+        activeSelfFlag = value;
+        Lifecycle.RefreshActivation(this);
+    }
+
+    /// <summary>Adds a component; its <c>Awake</c> and <c>OnEnable</c> run inside this call when the object is active.</summary>
+    public T AddComponent<T>()
+        where T : Component => (T)AddComponent(typeof(T));
+
+    /// <summary>Adds a component of the given type, which derives from <see cref="Component"/> and has a parameterless constructor.</summary>
+    public Component AddComponent(Type type) => Lifecycle.AddComponent(this, type);
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        var list = components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T found && !list[i].IsDestroyed)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        var list = components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (type.IsInstanceOfType(list[i]) && !list[i].IsDestroyed)
+            {
+                return list[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds every component of the type on this object to <paramref name="results"/>, after clearing it.</summary>
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
+        CollectOwn(results);
+    }
+
+    public T[] GetComponents<T>()
+        where T : class
+    {
+        var results = new List<T>();
+        CollectOwn(results);
+        return results.ToArray();
+    }
+
+    public Component[] GetComponents(Type type)
+    {
+        var results = new List<Component>();
+        foreach (var component in components)
+        {
+            if (type.IsInstanceOfType(component) && !component.IsDestroyed)
+            {
+                results.Add(component);
+            }
+        }
+
+        return results.ToArray();
+    }
+
+    /// <summary>The first component of the type on this object or its descendants, depth first; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => (T?)(object?)FindInChildren(this, typeof(T), includeInactive);
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) => FindInChildren(this, type, includeInactive);
+
+    /// <summary>Every component of the type on this object and its descendants, depth first, into <paramref name="results"/> after clearing it.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results)
+        where T : class
+    {
+        results.Clear();
+        CollectInChildren(this, includeInactive, results);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var results = new List<T>();
+        CollectInChildren(this, includeInactive, results);
+        return results.ToArray();
+    }
+
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false)
+    {
+        var results = new List<Component>();
+        CollectInChildren(this, type, includeInactive, results);
+        return results.ToArray();
+    }
+
+    /// <summary>The first component of the type on this object or one of its parents, nearest first.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false)
+        where T : class => (T?)(object?)GetComponentInParent(typeof(T), includeInactive);
+
+    public Component? GetComponentInParent(Type type, bool includeInactive = false)
+    {
+        for (var current = transform; current is not null; current = current.parent)
+        {
+            var owner = current.sceneObject;
+            if (!includeInactive && !owner.activeCache)
+            {
+                continue;
+            }
+
+            var found = owner.GetComponent(type);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first active object with this name, or at this slash path from a root ("UI Root/Panel"), in the loaded scenes.</summary>
+    public static SceneObject? Find(string nameOrPath) => SceneManager.FindObject(nameOrPath);
+
+    /// <summary>Adds every live scene object held in memory (loaded scenes and kept objects, inactive ones too) to <paramref name="results"/>.</summary>
+    public static void FindAllObjects(List<SceneObject> results)
+    {
+        results.Clear();
+        SceneManager.CollectAllObjects(results);
+    }
+
+    /// <summary>A new object named after the primitive, drawing that primitive in white.</summary>
+    public static SceneObject CreatePrimitive(PrimitiveType type)
+    {
+        var created = new SceneObject(type.ToString());
+        created.AddComponent<MeshRenderer>().primitive = type;
+        return created;
+    }
+
+    internal static Component? FindInChildren(SceneObject start, Type type, bool includeInactive)
+    {
+        if (!includeInactive && !start.activeCache)
+        {
+            return null;
+        }
+
+        var own = start.GetComponent(type);
+        if (own is not null)
+        {
+            return own;
+        }
+
+        var children = start.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindInChildren(children[i].sceneObject, type, includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal static void CollectInChildren<T>(SceneObject start, bool includeInactive, List<T> results)
+        where T : class
+    {
+        if (!includeInactive && !start.activeCache)
+        {
+            return;
+        }
+
+        start.CollectOwn(results);
+        var children = start.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectInChildren(children[i].sceneObject, includeInactive, results);
+        }
+    }
+
+    private static void CollectInChildren(SceneObject start, Type type, bool includeInactive, List<Component> results)
+    {
+        if (!includeInactive && !start.activeCache)
+        {
+            return;
+        }
+
+        foreach (var component in start.components)
+        {
+            if (type.IsInstanceOfType(component) && !component.IsDestroyed)
+            {
+                results.Add(component);
+            }
+        }
+
+        foreach (var child in start.transform.children)
+        {
+            CollectInChildren(child.sceneObject, type, includeInactive, results);
+        }
+    }
+
+    private void CollectOwn<T>(List<T> results)
+        where T : class
+    {
+        var list = components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T found && !list[i].IsDestroyed)
+            {
+                results.Add(found);
+            }
+        }
+    }
+}

@@ -1,0 +1,241 @@
+namespace Helm;
+
+/// <summary>
+/// The position, rotation and scale of a scene object, relative to its parent, and its ordered children.
+/// <para>Conventions: Y is up, the coordinate system is left-handed and +Z is forward (+X right). Euler angles
+/// are in degrees and apply Z, then X, then Y (roll, pitch, yaw). A positive rotation about Y turns forward
+/// towards right; a positive rotation about X turns forward down. Vectors and quaternions are System.Numerics
+/// types; a quaternion product <c>a * b</c> applies <c>b</c> first.</para>
+/// </summary>
+public sealed class Transform : Component
+{
+    internal readonly List<Transform> children = new();
+    private Vector3 localPositionValue;
+    private Quaternion localRotationValue = Quaternion.Identity;
+    private Vector3 localScaleValue = Vector3.One;
+
+    internal Transform()
+    {
+    }
+
+    private Transform? parentTransform;
+
+    /// <summary>The parent transform; setting it keeps the world pose (<see cref="SetParent"/>).</summary>
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    /// <summary>The topmost transform of this hierarchy (this one when it has no parent).</summary>
+    public Transform root
+    {
+        get
+        {
+            var current = this;
+            while (current.parent is not null)
+            {
+                current = current.parent;
+            }
+
+            return current;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set => localPositionValue = value;
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set => localRotationValue = Quaternion.Normalize(value);
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set => localScaleValue = value;
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => HelmMath.ToEulerAngles(localRotationValue);
+        set => localRotation = HelmMath.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get => parent is null ? localPositionValue : parent.TransformPoint(localPositionValue);
+        set => localPositionValue = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parent is null ? localRotationValue : parent.rotation * localRotationValue;
+        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => HelmMath.ToEulerAngles(rotation);
+        set => rotation = HelmMath.Euler(value);
+    }
+
+    /// <summary>The world scale, as the product of the local scales (exact unless a rotated parent is scaled unevenly).</summary>
+    public Vector3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;
+
+    public Vector3 right => TransformDirection(Vector3.UnitX);
+
+    public Vector3 up => TransformDirection(Vector3.UnitY);
+
+    public Vector3 forward => TransformDirection(Vector3.UnitZ);
+
+    /// <summary>Local to world, for row vectors (<c>Vector3.Transform(point, matrix)</c>): scale, then rotation, then translation, then the parent's.</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+            return parent is null ? local : local * parent.localToWorldMatrix;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        position = worldPosition;
+        rotation = worldRotation;
+    }
+
+    /// <summary>A point in this transform's space, in world space.</summary>
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var inParent = Vector3.Transform(point * localScaleValue, localRotationValue) + localPositionValue;
+        return parent is null ? inParent : parent.TransformPoint(inParent);
+    }
+
+    /// <summary>A world point, in this transform's space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        var inParent = parent is null ? point : parent.InverseTransformPoint(point);
+        return Vector3.Transform(inParent - localPositionValue, Quaternion.Inverse(localRotationValue)) / localScaleValue;
+    }
+
+    /// <summary>A direction in this transform's space, in world space; rotation only, the length is kept.</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var current = this; current is not null; current = current.parent)
+        {
+            if (ReferenceEquals(current, other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="newParent"/> (a root of its scene when null), as the last child.
+    /// With <paramref name="worldPositionStays"/> the world pose is kept; otherwise the local values are.
+    /// Activation follows the new parent.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parent))
+        {
+            return;
+        }
+
+        if (newParent is not null && (newParent.IsDestroyed || newParent.IsChildOf(this)))
+        {
+            HelmLog.Log(LogType.Error, "Cannot put " + name + " under " + newParent.name + ": it is destroyed or a child of the object.");
+            return;
+        }
+
+        var worldPosition = position;
+        var worldRotation = rotation;
+        var worldScale = lossyScale;
+        var scene = root.sceneObject.rootScene;
+        if (parent is null)
+        {
+            SceneManager.RemoveRoot(sceneObject);
+        }
+        else
+        {
+            parent.children.Remove(this);
+            parentTransform = null;
+        }
+
+        if (newParent is null)
+        {
+            SceneManager.AddRoot(sceneObject, scene ?? SceneManager.CreationScene());
+        }
+        else
+        {
+            AttachTo(newParent);
+        }
+
+        if (worldPositionStays)
+        {
+            SetPositionAndRotation(worldPosition, worldRotation);
+            localScaleValue = newParent is null ? worldScale : worldScale / newParent.lossyScale;
+        }
+
+        Lifecycle.RefreshActivation(sceneObject);
+    }
+
+    /// <summary>A child by name, or a descendant by a slash path ("Panel/Title"); inactive children included.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        var rest = path.AsSpan();
+        while (current is not null)
+        {
+            var slash = rest.IndexOf('/');
+            var segment = slash < 0 ? rest : rest[..slash];
+            current = current.FindChild(segment);
+            if (slash < 0)
+            {
+                return current;
+            }
+
+            rest = rest[(slash + 1)..];
+        }
+
+        return null;
+    }
+
+    internal Transform? FindChild(ReadOnlySpan<char> childName)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (childName.SequenceEqual(children[i].sceneObject.name))
+            {
+                return children[i];
+            }
+        }
+
+        return null;
+    }
+
+    internal void AttachTo(Transform newParent)
+    {
+        parentTransform = newParent;
+        newParent.children.Add(this);
+    }
+
+    internal void DetachFromParent() => parentTransform = null;
+}

@@ -1,0 +1,171 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Helm;
+
+/// <summary>
+/// Facts and settings of the running application: its folders, product and version, platform name, frame-rate
+/// target, quitting, and the event for exceptions that escaped engine callbacks.
+/// </summary>
+public static class Application
+{
+    private const string DefaultProductName = "Helm";
+    private static string product = DefaultProductName;
+    private static string? dataVariable;
+
+    /// <summary>The product's name; the per-user data folder is named after it.</summary>
+    public static string productName
+    {
+        get => product;
+        set => product = string.IsNullOrWhiteSpace(value) ? DefaultProductName : value;
+    }
+
+    /// <summary>The version name shown to users and sent to servers ("1.4.2").</summary>
+    public static string version { get; set; } = "1.0";
+
+    /// <summary>The build number, increasing with every release.</summary>
+    public static int versionCode { get; set; } = 1;
+
+    /// <summary>The platform's name as servers and content folders know it; a setting, the operating system's name by default.</summary>
+    public static string platform { get; set; } = DefaultPlatform();
+
+    /// <summary>True while a <see cref="HelmPlayer"/> runs frames.</summary>
+    public static bool isPlaying { get; internal set; }
+
+    /// <summary>Frames per second that <see cref="HelmPlayer.Run"/> aims for; -1 or 0 runs as fast as the backend allows.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    /// <summary>The folder the host was told to keep user data in (its --data-dir option); wins over everything else.</summary>
+    public static string? dataDirectoryOverride { get; set; }
+
+    /// <summary>
+    /// The environment variable that names the user-data folder when the host gave none; by default the product
+    /// name in capitals followed by "_DATA_DIR" ("KESTRIN_DATA_DIR" for a product named "Kestrin").
+    /// </summary>
+    public static string dataDirectoryVariable
+    {
+        get => dataVariable ?? VariableFor(product);
+        set => dataVariable = value;
+    }
+
+    /// <summary>
+    /// The per-user data folder, made when missing: the host's override, else the environment variable, else the
+    /// platform's folder for application data (~/.local/share/&lt;product&gt; on Linux) with the product's name.
+    /// </summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            var path = ResolveDataDirectory();
+            if (!Directory.Exists(path))
+            {
+                try
+                {
+                    Directory.CreateDirectory(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    HelmLog.Log(LogType.Error, "Could not create the data folder " + path + ": " + e.Message);
+                }
+            }
+
+            return path;
+        }
+    }
+
+    /// <summary>The read-only assets shipped beside the executable ("StreamingAssets" in its folder).</summary>
+    public static string streamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>The folder of the executable and its data.</summary>
+    public static string dataPath { get; set; } = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+
+    /// <summary>Raised, after logging, for every exception that escaped a callback, a routine step or a build function.</summary>
+    public static event Action<Exception>? unhandledException;
+
+    internal static bool quitRequested { get; private set; }
+
+    /// <summary>Asks the player to quit at the end of this frame: every behaviour gets <c>OnApplicationQuit</c>, then the window closes.</summary>
+    public static void Quit() => quitRequested = true;
+
+    internal static void ClearQuit() => quitRequested = false;
+
+    internal static void RaiseUnhandledException(Exception exception)
+    {
+        var handlers = unhandledException;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Exception>)handler)(exception);
+            }
+            catch (Exception e)
+            {
+                HelmLog.Exception(e);
+            }
+        }
+    }
+
+    internal static string ResolveDataDirectory()
+    {
+        if (!string.IsNullOrWhiteSpace(dataDirectoryOverride))
+        {
+            return Path.GetFullPath(dataDirectoryOverride);
+        }
+
+        var fromEnvironment = Environment.GetEnvironmentVariable(dataDirectoryVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+        {
+            return Path.GetFullPath(fromEnvironment);
+        }
+
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(root, product);
+    }
+
+    internal static void Reset()
+    {
+        product = DefaultProductName;
+        dataVariable = null;
+        version = "1.0";
+        versionCode = 1;
+        platform = DefaultPlatform();
+        isPlaying = false;
+        targetFrameRate = -1;
+        dataDirectoryOverride = null;
+        streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        dataPath = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        unhandledException = null;
+        quitRequested = false;
+    }
+
+    private static string VariableFor(string name)
+    {
+        var builder = new StringBuilder(name.Length + 9);
+        foreach (var c in name)
+        {
+            builder.Append(char.IsAsciiLetterOrDigit(c) ? char.ToUpperInvariant(c) : '_');
+        }
+
+        return builder.Append("_DATA_DIR").ToString();
+    }
+
+    private static string DefaultPlatform()
+    {
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
+        {
+            return "Windows";
+        }
+
+        return RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "OSX" : "Linux";
+    }
+}

@@ -1,0 +1,30 @@
+namespace Helm;
+
+/// <summary>The engine's static state as a whole.</summary>
+public static class HelmEngine
+{
+    /// <summary>
+    /// Puts every piece of static engine state back to its initial value: scenes and their registry,
+    /// blueprints, callback lists, routines, time and its clock, tweens, preferences (in memory), application
+    /// settings, screen, input, screenshots, the log handler and the current player. Objects of before are dropped
+    /// without callbacks. Each test starts from here.
+    /// </summary>
+    public static void Reset()
+    {
+        Lifecycle.Reset();
+        RoutineRunner.Reset();
+        SceneManager.Reset();
+        Blueprints.Reset();
+        Camera.enabledCameras.Clear();
+        MeshRenderer.enabledRenderers.Clear();
+        Time.Reset();
+        Tweens.Reset();
+        Preferences.Reset();
+        Application.Reset();
+        Screen.Reset();
+        Input.Reset();
+        ScreenCapture.Reset();
+        HelmLog.Reset();
+        HelmPlayer.Current = null;
+    }
+}

@@ -1,0 +1,65 @@
+namespace Helm;
+
+/// <summary>One camera's view for the backend.</summary>
+public struct CameraView
+{
+    public Vector3 position;
+    public Vector3 forward;
+    public Vector3 up;
+    public bool orthographic;
+
+    /// <summary>Vertical, in degrees.</summary>
+    public float fieldOfView;
+    public float orthographicSize;
+    public float nearClipPlane;
+    public float farClipPlane;
+    public Color backgroundColor;
+    public CameraClearFlags clearFlags;
+    public int cullingMask;
+
+    /// <summary>Drawing order: lower depths draw first.</summary>
+    public float depth;
+}
+
+/// <summary>One primitive to draw: its world matrix (row vectors, scale then rotation then translation), colour and layer.</summary>
+public struct MeshDraw
+{
+    public PrimitiveType primitive;
+    public Matrix4x4 localToWorld;
+    public Color color;
+    public int layer;
+}
+
+/// <summary>One line of screen text from the GUI pass; <see cref="position"/> is its top-left corner in pixels from the top-left of the screen.</summary>
+public struct TextDraw
+{
+    public string text;
+    public Vector2 position;
+    public float fontSize;
+    public Color color;
+}
+
+/// <summary>
+/// What one frame draws, filled by the player into lists that keep their storage, so drawing allocates nothing.
+/// Cameras are in drawing order (by depth); the backend draws every mesh for each camera whose culling mask has
+/// its layer, then the texts over everything.
+/// </summary>
+public sealed class FrameData
+{
+    public List<CameraView> cameras { get; } = new();
+
+    public List<MeshDraw> meshes { get; } = new();
+
+    public List<TextDraw> texts { get; } = new();
+
+    public int screenWidth { get; internal set; }
+
+    public int screenHeight { get; internal set; }
+
+    internal void Clear()
+    {
+        cameras.Clear();
+        meshes.Clear();
+        texts.Clear();
+    }
+}

@@ -1,0 +1,214 @@
+namespace Helm;
+
+/// <summary>
+/// Resumes routines. A routine is never resumed in the frame in which it yielded: <c>null</c> (or any value it
+/// does not know) waits for the next frame's routine pass, a wait for seconds or a custom wait is checked in
+/// every later routine pass, <see cref="WaitForEndOfFrame"/> resumes in the end-of-frame pass. A yielded
+/// iterator runs nested inside the same routine, its first step at once, and the outer one continues in the
+/// same step once it ends. Routines that start waiting during a pass join the lists after it.
+/// </summary>
+internal static class RoutineRunner
+{
+    private static readonly List<Routine> waiting = new();
+    private static readonly List<Routine> waitingAdded = new();
+    private static readonly List<Routine> endOfFrame = new();
+    private static readonly List<Routine> endOfFrameAdded = new();
+
+    public static int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count;
+
+    public static Routine Start(Behaviour owner, IEnumerator enumerator)
+    {
+        ArgumentNullException.ThrowIfNull(enumerator);
+        var routine = new Routine(owner, enumerator);
+        if (!owner.isActiveAndEnabled)
+        {
+            HelmLog.Log(LogType.Error, "Cannot start a routine on " + owner.name + ": the behaviour is disabled or its object is inactive.");
+            routine.Stop();
+            return routine;
+        }
+
+        (owner.routines ??= new List<Routine>()).Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    /// <summary>The pass after <c>Update</c>: resumes every routine whose wait is over.</summary>
+    public static void RunWaiting()
+    {
+        waiting.AddRange(waitingAdded);
+        waitingAdded.Clear();
+        var kept = 0;
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            var routine = waiting[i];
+            if (routine.isDone)
+            {
+                routine.owner.routines?.Remove(routine);
+                continue;
+            }
+
+            if (IsReady(routine))
+            {
+                Step(routine);
+                continue;
+            }
+
+            waiting[kept++] = routine;
+        }
+
+        waiting.RemoveRange(kept, waiting.Count - kept);
+    }
+
+    /// <summary>The pass after <c>LateUpdate</c>: resumes every routine waiting for the end of the frame.</summary>
+    public static void RunEndOfFrame()
+    {
+        endOfFrame.AddRange(endOfFrameAdded);
+        endOfFrameAdded.Clear();
+        for (var i = 0; i < endOfFrame.Count; i++)
+        {
+            var routine = endOfFrame[i];
+            if (routine.isDone)
+            {
+                routine.owner.routines?.Remove(routine);
+                continue;
+            }
+
+            Step(routine);
+        }
+
+        endOfFrame.Clear();
+    }
+
+    public static void Reset()
+    {
+        waiting.Clear();
+        waitingAdded.Clear();
+        endOfFrame.Clear();
+        endOfFrameAdded.Clear();
+    }
+
+    private static bool IsReady(Routine routine)
+    {
+        if (routine.yieldFrame >= Time.frameCount)
+        {
+            return false;
+        }
+
+        switch (routine.wait)
+        {
+            case RoutineWait.ScaledSeconds:
+                return Time.timeAsDouble + Time.WaitTolerance >= routine.resumeAt;
+            case RoutineWait.RealSeconds:
+                return Time.realtimeSinceStartupAsDouble + Time.WaitTolerance >= routine.resumeAt;
+            case RoutineWait.Custom:
+                try
+                {
+                    return !((CustomYieldInstruction)routine.waitingOn!).keepWaiting;
+                }
+                catch (Exception e)
+                {
+                    Lifecycle.Report(e, routine.owner);
+                    Finish(routine);
+                    return false;
+                }
+
+            case RoutineWait.Operation:
+                return ((AsyncOperation)routine.waitingOn!).isDone;
+            case RoutineWait.Routine:
+                return ((Routine)routine.waitingOn!).isDone;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Runs the routine until it yields something to wait for, ends, fails or is stopped.</summary>
+    private static void Step(Routine routine)
+    {
+        routine.waitingOn = null;
+        while (!routine.isDone)
+        {
+            var top = routine.stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Lifecycle.Report(e, routine.owner);
+                Finish(routine);
+                return;
+            }
+
+            if (routine.isDone)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                routine.stack.RemoveAt(routine.stack.Count - 1);
+                if (routine.stack.Count == 0)
+                {
+                    Finish(routine);
+                    return;
+                }
+
+                continue;
+            }
+
+            var yielded = top.Current;
+            if (yielded is IEnumerator nested && yielded is not CustomYieldInstruction)
+            {
+                routine.stack.Add(nested);
+                continue;
+            }
+
+            Wait(routine, yielded);
+            return;
+        }
+    }
+
+    private static void Wait(Routine routine, object? yielded)
+    {
+        routine.yieldFrame = Time.frameCount;
+        switch (yielded)
+        {
+            case WaitForEndOfFrame:
+                routine.wait = RoutineWait.EndOfFrame;
+                endOfFrameAdded.Add(routine);
+                return;
+            case WaitForSeconds seconds:
+                routine.wait = RoutineWait.ScaledSeconds;
+                routine.resumeAt = Time.timeAsDouble + seconds.seconds;
+                break;
+            case WaitForSecondsRealtime seconds:
+                routine.wait = RoutineWait.RealSeconds;
+                routine.resumeAt = Time.realtimeSinceStartupAsDouble + seconds.seconds;
+                break;
+            case CustomYieldInstruction:
+                routine.wait = RoutineWait.Custom;
+                routine.waitingOn = yielded;
+                break;
+            case AsyncOperation:
+                routine.wait = RoutineWait.Operation;
+                routine.waitingOn = yielded;
+                break;
+            case Routine other when !ReferenceEquals(other, routine):
+                routine.wait = RoutineWait.Routine;
+                routine.waitingOn = other;
+                break;
+            default:
+                routine.wait = RoutineWait.NextFrame;
+                break;
+        }
+
+        waitingAdded.Add(routine);
+    }
+
+    private static void Finish(Routine routine)
+    {
+        routine.Stop();
+        routine.owner.routines?.Remove(routine);
+    }
+}

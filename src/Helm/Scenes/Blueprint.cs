@@ -1,0 +1,67 @@
+namespace Helm;
+
+/// <summary>
+/// An object template: a function that builds a scene-object tree, registered under a resource path
+/// ("Actions/Finger"). Every instance is built afresh and keeps the blueprint's name (the path's last part).
+/// One blueprint object per path, so it serves as a stable identity (pools key on it).
+/// </summary>
+public sealed class Blueprint : HelmObject
+{
+    private readonly Action<SceneObject> build;
+    private string blueprintName;
+
+    internal Blueprint(string path, Action<SceneObject> build)
+    {
+        this.path = path;
+        this.build = build;
+        var slash = path.LastIndexOf('/');
+        blueprintName = slash < 0 ? path : path[(slash + 1)..];
+    }
+
+    public string path { get; }
+
+    public override string name
+    {
+        get => blueprintName;
+        set => blueprintName = value ?? string.Empty;
+    }
+
+    /// <summary>
+    /// Builds an instance. The whole tree stays inactive while the build function runs; it is then placed
+    /// (under <paramref name="parent"/>, at the world pose when <paramref name="place"/> is set) and activated,
+    /// so <c>Awake</c> and <c>OnEnable</c> run for its components, parents first, before this returns.
+    /// </summary>
+    internal SceneObject Instantiate(Transform? parent, bool place, Vector3 position, Quaternion rotation)
+    {
+        var first = Lifecycle.BeginStaging();
+        SceneObject root;
+        try
+        {
+            root = new SceneObject(blueprintName);
+            try
+            {
+                build(root);
+            }
+            catch (Exception e)
+            {
+                Lifecycle.Report(e, this);
+            }
+
+            if (parent is not null && !root.IsDestroyed)
+            {
+                root.transform.SetParent(parent, false);
+            }
+
+            if (place && !root.IsDestroyed)
+            {
+                root.transform.SetPositionAndRotation(position, rotation);
+            }
+        }
+        finally
+        {
+            Lifecycle.EndStaging(first);
+        }
+
+        return root;
+    }
+}

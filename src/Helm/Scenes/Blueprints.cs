@@ -1,0 +1,28 @@
+namespace Helm;
+
+/// <summary>The registry of blueprints by resource path. Paths are compared exactly (case and slashes).</summary>
+public static class Blueprints
+{
+    private static readonly Dictionary<string, Blueprint> registered = new(StringComparer.Ordinal);
+
+    /// <summary>Registers the build function of a blueprint; a path registered twice is a programming fault.</summary>
+    public static Blueprint Register(string path, Action<SceneObject> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(build);
+        var blueprint = new Blueprint(path, build);
+        if (!registered.TryAdd(path, blueprint))
+        {
+            throw new ArgumentException("A blueprint is already registered at " + path + ".", nameof(path));
+        }
+
+        return blueprint;
+    }
+
+    public static bool Exists(string path) => registered.ContainsKey(path);
+
+    /// <summary>The blueprint at the path, or null when none is registered there.</summary>
+    public static Blueprint? Load(string path) => registered.GetValueOrDefault(path);
+
+    public static void Reset() => registered.Clear();
+}

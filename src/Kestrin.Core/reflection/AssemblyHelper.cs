@@ -1,0 +1,207 @@
+using System.Reflection;
+using VelmScript;
+
+namespace Framework;
+
+/// <summary>
+/// Searches the assemblies loaded now for types by name, attribute or base type. It never loads an assembly:
+/// a name that would need one (an assembly-qualified name) finds nothing.
+/// </summary>
+public static class AssemblyHelper
+{
+    private static Assembly? lastAssembly;
+
+    private static readonly Dictionary<string, Type[]?> assemblyTypes = [];
+
+    public static Assembly[] allAssemblies => AppDomain.CurrentDomain.GetAssemblies();
+
+    /// <summary>The first loaded assembly whose short name is <paramref name="name"/>.</summary>
+    public static Assembly? GetAssembly(string name)
+    {
+        var prefix = name + ",";
+        foreach (var assembly in allAssemblies)
+        {
+            if (assembly.FullName is { } fullName && fullName.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return assembly;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The type of that full name (or short name, case ignored), searched first in the assembly of the previous hit,
+    /// then in the loaded assemblies from last to first, leaving out the assemblies the script compiler excludes.
+    /// </summary>
+    public static Type? FindType(string searchedType)
+    {
+        // A comma or bracket would let the platform's name parser resolve assembly-qualified parts, which loads assemblies.
+        if (string.IsNullOrEmpty(searchedType) || searchedType.AsSpan().IndexOfAny(",[]") >= 0)
+        {
+            return null;
+        }
+
+        if (lastAssembly?.GetType(searchedType, false) is { } cached)
+        {
+            return cached;
+        }
+
+        var assemblies = allAssemblies;
+        for (var i = assemblies.Length - 1; i >= 0; i--)
+        {
+            var assembly = assemblies[i];
+            lastAssembly = assembly;
+            try
+            {
+                if (ScriptCompilerSettings.IsAssemblyExcluded(VelmScriptCompiler.GetModuleShortName(assembly)))
+                {
+                    continue;
+                }
+
+                var found = assembly.GetType(searchedType, false) ?? GetTypeFromPartialName(assembly, searchedType);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+            catch (Exception e)
+            {
+                CoreLog.Exception(e, "Exception raised while finding type for {0}", searchedType);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The assembly's first type whose short name equals <paramref name="name"/> ignoring case; the type list is read once.</summary>
+    public static Type? GetTypeFromPartialName(Assembly? assembly, string name)
+    {
+        if (assembly is null)
+        {
+            return null;
+        }
+
+        var key = assembly.FullName ?? assembly.GetName().Name ?? string.Empty;
+        if (!assemblyTypes.TryGetValue(key, out var types))
+        {
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (Exception)
+            {
+                types = null;
+            }
+
+            assemblyTypes[key] = types;
+        }
+
+        if (types is null)
+        {
+            return null;
+        }
+
+        foreach (var type in types)
+        {
+            if (string.Equals(type.Name, name, StringComparison.InvariantCultureIgnoreCase))
+            {
+                return type;
+            }
+        }
+
+        return null;
+    }
+
+    public static Type? GetTypeFromPartialName(string name)
+    {
+        foreach (var assembly in allAssemblies)
+        {
+            if (GetTypeFromPartialName(assembly, name) is { } type)
+            {
+                return type;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The assembly's types; the ones that loaded when some fail (entries may be null); none on any other failure.</summary>
+    public static Type?[] TryGetTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types;
+        }
+        catch (Exception)
+        {
+            return [];
+        }
+    }
+
+    public static List<Type> GetTypeByAttribute(Assembly assembly, Type attribute, Type? parent)
+    {
+        var result = new List<Type>();
+        foreach (var type in TryGetTypes(assembly))
+        {
+            if (type is null || (parent is not null && !parent.IsAssignableFrom(type)))
+            {
+                continue;
+            }
+
+            try
+            {
+                if (type.IsDefined(attribute, true))
+                {
+                    result.Add(type);
+                }
+            }
+            catch (Exception)
+            {
+                // A type whose attributes cannot be read is passed over.
+            }
+        }
+
+        return result;
+    }
+
+    public static List<Type> GetTypeByParent<T>() => GetTypeByParent<T>(false);
+
+    public static List<Type> GetTypeByParent<T>(bool excludeNonConcrete)
+    {
+        var result = new List<Type>();
+        foreach (var assembly in allAssemblies)
+        {
+            result.AddRange(GetTypeByParent<T>(assembly, excludeNonConcrete));
+        }
+
+        return result;
+    }
+
+    public static List<Type> GetTypeByParent<T>(Assembly assembly, bool excludeNonConcrete)
+    {
+        var result = new List<Type>();
+        foreach (var type in TryGetTypes(assembly))
+        {
+            if (type is not null && typeof(T).IsAssignableFrom(type) && (!excludeNonConcrete || IsConcrete(type)))
+            {
+                result.Add(type);
+            }
+        }
+
+        return result;
+    }
+
+    internal static bool IsConcrete(Type type) => !type.IsAbstract && !type.IsInterface && !type.IsGenericType;
+
+    /// <summary>Forgets the previous hit and the cached type lists, so that a test starts from a fresh run.</summary>
+    internal static void ResetCache()
+    {
+        lastAssembly = null;
+        assemblyTypes.Clear();
+    }
+}

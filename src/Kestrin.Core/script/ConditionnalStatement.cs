@@ -1,0 +1,44 @@
+namespace VelmScript;
+
+/// <summary><c>if (c) ... else ...</c>: the condition is tested once per execution; a suspended branch resumes without testing again.</summary>
+public sealed class ConditionnalStatement(Expression condition, StatementList? statements, StatementList? elseStatements, int line, ParsingContext? context)
+    : CodeBlock(statements, line, context)
+{
+    private readonly Expression _condition = condition;
+
+    private readonly StatementList? _elseStatements = elseStatements;
+
+    public override bool EveryPathReturn => (statements?.EveryPathReturn ?? false) && (_elseStatements?.EveryPathReturn ?? false);
+
+    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ConditionnalStatementEnumerator(this, flowControl);
+
+    private sealed class ConditionnalStatementEnumerator(ConditionnalStatement statement, FlowControl flowControl) : ExpressionEnumerator(statement, flowControl)
+    {
+        private ExpressionEnumerator? branch;
+
+        private bool tested;
+
+        public override bool Advance()
+        {
+            if (!tested)
+            {
+                tested = true;
+                var taken = IsTrue(statement._condition.Eval(null)) ? statement.statements : statement._elseStatements;
+                branch = taken?.GetEnumerator(currentFlowControl);
+            }
+
+            if (branch is null)
+            {
+                return false;
+            }
+
+            if (branch.Advance())
+            {
+                return true;
+            }
+
+            branch = null;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using Framework;
+
+namespace VelmScript;
+
+/// <summary>
+/// The base of every node of a compiled script tree. A node is a value-producing expression (<see cref="Eval"/>,
+/// <see cref="Affect"/>, <see cref="GetEvalType"/>) or a statement executed in one or several resumable steps
+/// (<see cref="Execute"/>, <see cref="GetEnumerator"/>).
+/// </summary>
+public abstract class Expression
+{
+    /// <summary>The debug frame of the script function that is running, or null.</summary>
+    public static IStackFrame? currentStackFrame;
+
+    protected Expression()
+    {
+    }
+
+    protected Expression(int line, ParsingContext? context) => SetDebugInfo(line, context);
+
+    public int Line { get; protected set; }
+
+    public ParsingContext? parsingContext { get; protected set; }
+
+    public virtual bool CanBeRead => true;
+
+    public virtual bool CanBeAffected => false;
+
+    public virtual bool EveryPathReturn => false;
+
+    /// <summary>The node's value; <paramref name="context"/> is null or the type the consumer expects.</summary>
+    public virtual object? Eval(Type? context) => null;
+
+    public virtual void ExecuteVirtual(FlowControl flowControl) => Eval(null);
+
+    public virtual ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new(this, flowControl);
+
+    public virtual void Affect(object? val)
+    {
+    }
+
+    public virtual Type? GetEvalType() => null;
+
+    public void SetDebugInfo(int line, ParsingContext? context)
+    {
+        Line = line;
+        if (context is not null)
+        {
+            parsingContext = context;
+        }
+    }
+
+    /// <summary>Runs the statement once to its end, after stamping its line on the current debug frame.</summary>
+    public void Execute(FlowControl flowControl)
+    {
+        currentStackFrame?.SetFrameOriginLine(Line);
+        ExecuteVirtual(flowControl);
+    }
+
+    /// <summary>
+    /// Runs a statement up to its next suspension: <see cref="Advance"/> answers true when suspended at a
+    /// <c>yield return</c>, false when finished. The base runs a plain statement in one step.
+    /// </summary>
+    public class ExpressionEnumerator(Expression? exp, FlowControl currentFlowControl) : IEnumerator
+    {
+        protected readonly Expression? exp = exp;
+
+        protected readonly FlowControl currentFlowControl = currentFlowControl;
+
+        public virtual object? Current => throw new NotImplementedException("type: " + GetType().Name);
+
+        public virtual bool Advance()
+        {
+            exp?.Execute(currentFlowControl);
+            return false;
+        }
+
+        public virtual void Reset()
+        {
+        }
+
+        bool IEnumerator.MoveNext() => Advance();
+    }
+}

@@ -1,0 +1,64 @@
+namespace VelmScript;
+
+/// <summary><c>for (init; c; inc) ...</c>; a missing condition counts as true, so such a loop runs until <c>break</c> or <c>return</c>.</summary>
+public sealed class ForStatement(Expression? initialization, Expression? condition, Expression? increment, StatementList? statements, int line, ParsingContext? context)
+    : CodeBlock(statements, line, context)
+{
+    private readonly Expression? _condition = condition;
+
+    private readonly Expression? _initialization = initialization;
+
+    private readonly Expression? _increment = increment;
+
+    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ForStatementEnumerator(this, flowControl);
+
+    public sealed class ForStatementEnumerator(ForStatement forStatement, FlowControl flowControl) : ExpressionEnumerator(forStatement, flowControl)
+    {
+        private ExpressionEnumerator? subEnumerator;
+
+        private bool initializationDone;
+
+        public override bool Advance()
+        {
+            if (!initializationDone)
+            {
+                forStatement._initialization?.Execute(currentFlowControl);
+                initializationDone = true;
+            }
+
+            while (true)
+            {
+                if (subEnumerator is null && forStatement._condition is not null && !IsTrue(forStatement._condition.Eval(null)))
+                {
+                    currentFlowControl.type = FlowControlType.Run;
+                    return false;
+                }
+
+                if (forStatement.statements is not null)
+                {
+                    subEnumerator ??= forStatement.statements.GetEnumerator(currentFlowControl);
+                    if (subEnumerator.Advance())
+                    {
+                        return true;
+                    }
+
+                    subEnumerator = null;
+                    if (currentFlowControl.type == FlowControlType.Break)
+                    {
+                        currentFlowControl.type = FlowControlType.Run;
+                        return false;
+                    }
+
+                    if (currentFlowControl.type == FlowControlType.Return)
+                    {
+                        return false;
+                    }
+
+                    currentFlowControl.type = FlowControlType.Run;
+                }
+
+                forStatement._increment?.Eval(null);
+            }
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Reflection;
+
+namespace VelmScript;
+
+/// <summary><c>foreach (T v in e) ...</c> over an array, or over any collection with GetEnumerator, MoveNext and Current.</summary>
+public sealed class ForeachStatement : CodeBlock
+{
+    private static readonly Type[] _emptyTypes = [];
+
+    public ForeachStatement(VariableDefinition variable, Expression collectionExpression, StatementList? statements, Token? token, ParsingContext? context)
+        : base(statements, token?.line ?? 0, context)
+    {
+        this.variable = variable;
+        this.collectionExpression = collectionExpression;
+        var collectionType = collectionExpression.GetEvalType() ?? typeof(object);
+        Type elementType;
+        if (collectionType.IsArray)
+        {
+            elementType = collectionType.GetElementType()!;
+        }
+        else
+        {
+            GetEnumeratorMethodInfo = MethodResolution.Get(collectionType, false, "GetEnumerator", _emptyTypes, null, null);
+            var iteratorType = GetEnumeratorMethodInfo?.ReturnType;
+            AdvanceMethodInfo = iteratorType is null ? null : MethodResolution.Get(iteratorType, false, "MoveNext", _emptyTypes, null, null);
+            CurrentPropertyInfo = iteratorType is null ? null : MethodResolution.GetProperty(iteratorType, "Current", false);
+            if (GetEnumeratorMethodInfo is null || AdvanceMethodInfo is null || CurrentPropertyInfo is null)
+            {
+                throw new CompilationException(token, "Expected IEnumerable in foreach statement");
+            }
+
+            ScriptReach.EnsureReachable(GetEnumeratorMethodInfo, collectionType, token);
+            elementType = CurrentPropertyInfo.PropertyType;
+        }
+
+        if (TypeConversion.CanConvert(variable.varType, elementType) < 0)
+        {
+            throw new CompilationException(token, string.Format("Collection type is not compatible with {0} {1} in foreach statement", variable.varType.FullName, variable.identifier));
+        }
+    }
+
+    public VariableDefinition variable { get; }
+
+    public Expression collectionExpression { get; }
+
+    public MethodInfo? GetEnumeratorMethodInfo { get; }
+
+    public MethodInfo? AdvanceMethodInfo { get; }
+
+    public PropertyInfo? CurrentPropertyInfo { get; }
+
+    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ForeachStatementEnumerator(this, flowControl);
+
+    public sealed class ForeachStatementEnumerator(ForeachStatement foreachStatement, FlowControl flowControl) : ExpressionEnumerator(foreachStatement, flowControl)
+    {
+        private ExpressionEnumerator? subEnumerator;
+
+        private object? collection;
+
+        private object? iterator;
+
+        private bool started;
+
+        private int position;
+
+        public override bool Advance()
+        {
+            if (!started)
+            {
+                started = true;
+                collection = foreachStatement.collectionExpression.Eval(null);
+                if (collection is not Array)
+                {
+                    iterator = foreachStatement.GetEnumeratorMethodInfo!.Invoke(collection, null);
+                }
+            }
+
+            while (true)
+            {
+                object? element;
+                if (collection is Array array)
+                {
+                    if (position >= array.Length)
+                    {
+                        return Leave();
+                    }
+
+                    element = array.GetValue(position);
+                }
+                else
+                {
+                    if (subEnumerator is null && !(bool)foreachStatement.AdvanceMethodInfo!.Invoke(iterator, null)!)
+                    {
+                        return Leave();
+                    }
+
+                    element = foreachStatement.CurrentPropertyInfo!.GetValue(iterator);
+                }
+
+                foreachStatement.variable.SetValue(element);
+                if (foreachStatement.statements is not null)
+                {
+                    subEnumerator ??= foreachStatement.statements.GetEnumerator(currentFlowControl);
+                    if (subEnumerator.Advance())
+                    {
+                        return true;
+                    }
+
+                    subEnumerator = null;
+                }
+
+                position++;
+                if (currentFlowControl.type == FlowControlType.Break)
+                {
+                    return Leave();
+                }
+
+                if (currentFlowControl.type == FlowControlType.Return)
+                {
+                    return false;
+                }
+
+                currentFlowControl.type = FlowControlType.Run;
+            }
+        }
+
+        private bool Leave()
+        {
+            currentFlowControl.type = FlowControlType.Run;
+            return false;
+        }
+    }
+}

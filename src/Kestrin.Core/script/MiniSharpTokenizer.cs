@@ -1,0 +1,255 @@
+using System.Globalization;
+
+namespace VelmScript;
+
+/// <summary>
+/// Splits script source into tokens in one pass with one character of look-ahead. It reports no error: every character
+/// ends in a token or is skipped, and the compiler refuses what it cannot use. Comments and blanks are dropped.
+/// </summary>
+public sealed class MiniSharpTokenizer
+{
+    private static readonly HashSet<string> operators =
+    [
+        "(", ")", "{", "}", "[", "]", "+", "-", "*", "=", "==", "!=", "<", ">", ">=", "<=", "/", "+=", "-=", "/=", "*=",
+        "&=", "|=", "%", "^", "&&", "||", "&", "|", ",", ";", ".", "?", ":", "++", "--", "//", "/*", "*/",
+    ];
+
+    private static readonly Dictionary<char, HashSet<char>> operatorsIndex = [];
+
+    public MiniSharpTokenizer()
+    {
+        if (operatorsIndex.Count == 0)
+        {
+            InitIndex();
+        }
+    }
+
+    private static void InitIndex()
+    {
+        foreach (var text in operators)
+        {
+            if (!operatorsIndex.TryGetValue(text[0], out var followers))
+            {
+                followers = [];
+                operatorsIndex[text[0]] = followers;
+            }
+
+            if (text.Length > 1)
+            {
+                followers.Add(text[1]);
+            }
+        }
+    }
+
+    public List<Token> TokenizeExpression(string expr)
+    {
+        var tokens = new List<Token>();
+        var reader = new Reader(expr);
+        var line = 1;
+        while (!reader.AtEnd)
+        {
+            var c = reader.Peek;
+            if (operatorsIndex.ContainsKey(c))
+            {
+                ParseOperator(ref reader, tokens, ref line);
+            }
+            else if (c is '"' or '\'')
+            {
+                ParseString(ref reader, tokens, ref line);
+            }
+            else if (char.IsAsciiDigit(c))
+            {
+                ParseNumber(ref reader, tokens, line);
+            }
+            else if (char.IsLetter(c) || c == '_')
+            {
+                ParseLitteral(ref reader, tokens, line);
+            }
+            else if (char.IsWhiteSpace(c))
+            {
+                reader.Read();
+                if (c == '\n')
+                {
+                    line++;
+                }
+            }
+            else
+            {
+                tokens.Add(new Token(reader.Read().ToString(), TokenType.Unknown, line));
+            }
+        }
+
+        return tokens;
+    }
+
+    private static void ParseOperator(ref Reader reader, List<Token> tokens, ref int line)
+    {
+        var first = reader.Read();
+        var text = !reader.AtEnd && operatorsIndex[first].Contains(reader.Peek) ? string.Concat(first, reader.Read()) : first.ToString();
+        switch (text)
+        {
+            case "//":
+                while (!reader.AtEnd && reader.Peek != '\n')
+                {
+                    reader.Read();
+                }
+
+                break;
+            case "/*":
+                var previous = '\0';
+                while (!reader.AtEnd)
+                {
+                    var c = reader.Read();
+                    if (c == '\n')
+                    {
+                        line++;
+                    }
+                    else if (previous == '*' && c == '/')
+                    {
+                        break;
+                    }
+
+                    previous = c;
+                }
+
+                break;
+            default:
+                tokens.Add(new Token(text, TokenType.Operator, line));
+                break;
+        }
+    }
+
+    private static void ParseString(ref Reader reader, List<Token> tokens, ref int line)
+    {
+        var startLine = line;
+        var quote = reader.Read();
+        var text = new System.Text.StringBuilder();
+        while (!reader.AtEnd)
+        {
+            var c = reader.Read();
+            if (c == quote)
+            {
+                break;
+            }
+
+            if (c == '\\' && !reader.AtEnd)
+            {
+                c = reader.Read();
+                c = c switch
+                {
+                    't' => '\t',
+                    'n' => '\n',
+                    _ => c,
+                };
+            }
+
+            if (c == '\n')
+            {
+                line++;
+            }
+
+            text.Append(c);
+        }
+
+        tokens.Add(new Token(text.ToString(), TokenType.String, startLine));
+    }
+
+    private static void ParseNumber(ref Reader reader, List<Token> tokens, int line)
+    {
+        var start = reader.Position;
+        reader.Read();
+        while (!reader.AtEnd && IsNumberChar(char.ToLowerInvariant(reader.Peek)))
+        {
+            reader.Read();
+        }
+
+        tokens.Add(new Token(reader.Slice(start).ToLowerInvariant(), TokenType.Number, line));
+    }
+
+    private static bool IsNumberChar(char c) => char.IsAsciiDigit(c) || c is (>= 'a' and <= 'f') or 'l' or 'u' or 'x' or '.';
+
+    private static void ParseLitteral(ref Reader reader, List<Token> tokens, int line)
+    {
+        var start = reader.Position;
+        reader.Read();
+        while (!reader.AtEnd && (char.IsLetterOrDigit(reader.Peek) || reader.Peek == '_'))
+        {
+            reader.Read();
+        }
+
+        var word = reader.Slice(start);
+        var type = word switch
+        {
+            "true" or "false" => TokenType.Boolean,
+            "as" or "is" => TokenType.Operator,
+            _ => TokenType.Litteral,
+        };
+        tokens.Add(new Token(word, type, line));
+    }
+
+    /// <summary>The constant a literal token stands for: a bool, a decoded text (the text "null" is the null constant) or a number.</summary>
+    public static object? GetLiteralValue(Token token) => token.type switch
+    {
+        TokenType.Boolean => token.value == "true",
+        TokenType.String => token.value == "null" ? null : token.value,
+        TokenType.Number => ParseNumberValue(token.value),
+        _ => throw new ArgumentException(token.ToString(), nameof(token)),
+    };
+
+    private static object ParseNumberValue(string text)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        if (text.StartsWith("0x", StringComparison.Ordinal))
+        {
+            if (text.EndsWith("ul", StringComparison.Ordinal))
+            {
+                return ulong.Parse(text[2..^2], NumberStyles.AllowHexSpecifier, invariant);
+            }
+
+            if (text.EndsWith('l'))
+            {
+                return long.Parse(text[2..^1], NumberStyles.AllowHexSpecifier, invariant);
+            }
+
+            return int.Parse(text[2..], NumberStyles.AllowHexSpecifier, invariant);
+        }
+
+        const NumberStyles real = NumberStyles.Float;
+        if (text.Contains('.'))
+        {
+            return text.EndsWith('f') ? (object)float.Parse(text[..^1], real, invariant) : double.Parse(text, real, invariant);
+        }
+
+        if (text.EndsWith("ul", StringComparison.Ordinal))
+        {
+            return ulong.Parse(text[..^2], NumberStyles.None, invariant);
+        }
+
+        if (text.EndsWith('l'))
+        {
+            return long.Parse(text[..^1], NumberStyles.None, invariant);
+        }
+
+        if (text.EndsWith('f'))
+        {
+            return float.Parse(text[..^1], real, invariant);
+        }
+
+        return int.Parse(text, NumberStyles.None, invariant);
+    }
+
+    private struct Reader(string text)
+    {
+        private int position;
+
+        public readonly bool AtEnd => position >= text.Length;
+
+        public readonly char Peek => text[position];
+
+        public readonly int Position => position;
+
+        public char Read() => text[position++];
+
+        public readonly string Slice(int start) => text[start..position];
+    }
+}

@@ -1,0 +1,64 @@
+namespace VelmScript;
+
+/// <summary>The compile-time view of the scopes: a stack of shared <see cref="VariablesContext"/> objects, outermost first.</summary>
+public sealed class ParsingContext
+{
+    private readonly List<VariablesContext> _privateVariables = [];
+
+    private VariableDefinition? _returnVar;
+
+    public ParsingContext() => PushStack();
+
+    /// <summary>A context over the very scopes of <paramref name="parentContext"/>, with one new scope on top.</summary>
+    public ParsingContext(ParsingContext parentContext)
+    {
+        _privateVariables.AddRange(parentContext._privateVariables);
+        this.parentContext = parentContext;
+        codeContext = parentContext.codeContext;
+        elementContext = parentContext.elementContext;
+        PushStack();
+    }
+
+    /// <summary>The window element model the program belongs to, or null.</summary>
+    public object? elementContext { get; set; }
+
+    public string? codeContext { get; set; }
+
+    public ParsingContext? parentContext { get; }
+
+    public VariablesContext TopStack => _privateVariables[^1];
+
+    public int StackDepth => _privateVariables.Count;
+
+    public VariableDefinition? returnVar => _returnVar ??= FindVariable("$return");
+
+    public void PushStack() => _privateVariables.Add(new VariablesContext());
+
+    public void PopStack() => _privateVariables.RemoveAt(_privateVariables.Count - 1);
+
+    public VariableDefinition? FindVariable(string identifier)
+    {
+        for (var i = _privateVariables.Count - 1; i >= 0; i--)
+        {
+            if (_privateVariables[i].GetVariable(identifier) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public FunctionDefinition? FindFunction(string identifier)
+    {
+        for (var i = _privateVariables.Count - 1; i >= 0; i--)
+        {
+            if (_privateVariables[i].GetFunction(identifier) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,14 @@
+namespace VelmScript;
+
+/// <summary><c>return v;</c>: stores the value in the function's return variable, then ends the activation.</summary>
+public sealed class ReturnExpression(Token? token, VariableDefinition returnVariable, Expression? value, ParsingContext? context)
+    : Affectation(token, new ScriptVariableReference(returnVariable, token?.line ?? 0, context), value, context)
+{
+    public override bool EveryPathReturn => true;
+
+    public override void ExecuteVirtual(FlowControl flowControl)
+    {
+        Eval(null);
+        flowControl.type = FlowControlType.Return;
+    }
+}

@@ -1,0 +1,119 @@
+namespace VelmScript;
+
+/// <summary>A block of statements run in order; resumable, so a <c>yield return</c> anywhere inside suspends it.</summary>
+public sealed class StatementList : Expression
+{
+    private readonly List<Expression> _statements;
+
+    public StatementList(List<Expression> statements, ParsingContext context, int line = 0)
+        : base(line, context)
+    {
+        _statements = statements;
+        variablesContext = context.TopStack;
+    }
+
+    public VariablesContext variablesContext { get; }
+
+    public IReadOnlyList<Expression> statements => _statements;
+
+    public override bool EveryPathReturn
+    {
+        get
+        {
+            foreach (var statement in _statements)
+            {
+                if (statement.EveryPathReturn)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public List<T> GetStatementsOfType<T>()
+        where T : Expression
+    {
+        var result = new List<T>();
+        foreach (var statement in _statements)
+        {
+            if (statement is T typed)
+            {
+                result.Add(typed);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Evaluates the assignments (declarations included) among the direct statements of a program's top-level list.</summary>
+    public static void InitStaticVariables(Expression expr)
+    {
+        if (expr is not StatementList list)
+        {
+            return;
+        }
+
+        foreach (var statement in list._statements)
+        {
+            if (statement is Affectation)
+            {
+                statement.Eval(null);
+            }
+        }
+    }
+
+    public override object? Eval(Type? context)
+    {
+        ExecuteVirtual(new FlowControl());
+        return null;
+    }
+
+    public override void ExecuteVirtual(FlowControl flowControl) => new StatementListEnumerator(this, flowControl).Advance();
+
+    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new StatementListEnumerator(this, flowControl);
+
+    public sealed class StatementListEnumerator(StatementList statementList, FlowControl flowControl) : ExpressionEnumerator(statementList, flowControl)
+    {
+        private ExpressionEnumerator? subEnumerator;
+
+        private int statementIndex;
+
+        public override object? Current => statementList;
+
+        public override bool Advance()
+        {
+            while (true)
+            {
+                if (subEnumerator is null)
+                {
+                    if (statementIndex >= statementList._statements.Count)
+                    {
+                        currentFlowControl.type = FlowControlType.Run;
+                        return false;
+                    }
+
+                    subEnumerator = statementList._statements[statementIndex++].GetEnumerator(currentFlowControl);
+                }
+
+                if (subEnumerator.Advance())
+                {
+                    return true;
+                }
+
+                subEnumerator = null;
+                if (currentFlowControl.type != FlowControlType.Run)
+                {
+                    return false;
+                }
+            }
+        }
+
+        public override void Reset()
+        {
+            subEnumerator = null;
+            statementIndex = 0;
+        }
+    }
+}

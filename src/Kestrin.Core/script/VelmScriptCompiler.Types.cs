@@ -1,0 +1,146 @@
+using System.Reflection;
+using Framework;
+
+namespace VelmScript;
+
+/// <summary>The compiler's type lookup: type keywords, the cache of names found, and the ordered module search.</summary>
+public static partial class VelmScriptCompiler
+{
+    /// <summary>Marks the return type of a function declared "void"; never the type of a value.</summary>
+    public sealed class VoidType
+    {
+        private VoidType()
+        {
+        }
+    }
+
+    // The game's main code module, the core library and the module of game scripts: searched before every other module.
+    private static readonly string[] priorityModules = ["Game", "KestrinFramework-Core", "GameScripts"];
+
+    private static readonly Dictionary<string, Type?> resolvedTypes = new(StringComparer.Ordinal)
+    {
+        ["int"] = typeof(int),
+        ["float"] = typeof(float),
+        ["long"] = typeof(long),
+        ["double"] = typeof(double),
+        ["bool"] = typeof(bool),
+        ["string"] = typeof(string),
+        ["object"] = typeof(object),
+        ["date"] = typeof(DateTime),
+        ["byte"] = typeof(byte),
+        ["short"] = typeof(short),
+        ["char"] = typeof(char),
+        ["Object"] = typeof(object),
+        ["void"] = null,
+    };
+
+    private static List<Assembly>? assemblies;
+
+    public static Dictionary<string, Type?> ResolvedTypes { get; private set; } = new(resolvedTypes, StringComparer.Ordinal);
+
+    /// <summary>A fresh copy of the keyword table as the type cache; the module list is kept.</summary>
+    public static void Reset() => ResolvedTypes = new Dictionary<string, Type?>(resolvedTypes, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The type of that short name and generic arity: from the cache, else from the first module in search order
+    /// (priority modules first) whose type has that name, is not in an excluded namespace and is reachable by scripts.
+    /// Only loaded modules are searched.
+    /// </summary>
+    public static Type? FindType(string p, int genericsDimension)
+    {
+        var name = genericsDimension > 0 ? p + "`" + genericsDimension : p;
+        if (ResolvedTypes.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+
+        assemblies ??= OrderModules(AssemblyHelper.allAssemblies);
+        foreach (var module in assemblies)
+        {
+            try
+            {
+                foreach (var type in AssemblyHelper.TryGetTypes(module))
+                {
+                    if (type is not null && type.Name == name && !ScriptCompilerSettings.IsNameSpaceExcluded(type.FullName ?? type.Name)
+                        && ScriptReach.IsTypeReachable(type))
+                    {
+                        ResolvedTypes[name] = type;
+                        return type;
+                    }
+                }
+            }
+            catch (Exception)
+            {
+                // A module whose types cannot be listed or checked is passed over.
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A module's short name as the lookup forms it: the first part of its full name without ".dll" or ".exe".</summary>
+    public static string GetModuleShortName(Assembly assembly)
+    {
+        var fullName = assembly.FullName ?? string.Empty;
+        var comma = fullName.IndexOf(',');
+        var shortName = comma >= 0 ? fullName[..comma] : fullName;
+        return shortName.Replace(".dll", "").Replace(".exe", "").Replace(".DLL", "").Replace(".EXE", "");
+    }
+
+    /// <summary>
+    /// The module search list: excluded modules left out; a module whose name was met before replaces the earlier one
+    /// unless it is the executable's copy; priority modules go to the front (the last met first), the others keep load order.
+    /// </summary>
+    internal static List<Assembly> OrderModules(IEnumerable<Assembly> loaded)
+    {
+        var ordered = new List<Assembly>();
+        var names = new List<string>();
+        foreach (var module in loaded)
+        {
+            var shortName = GetModuleShortName(module);
+            if (ScriptCompilerSettings.IsAssemblyExcluded(shortName))
+            {
+                continue;
+            }
+
+            var earlier = names.IndexOf(shortName);
+            if (earlier >= 0)
+            {
+                if (!IsExecutableCopy(module))
+                {
+                    ordered[earlier] = module;
+                }
+
+                continue;
+            }
+
+            if (Array.IndexOf(priorityModules, shortName) >= 0)
+            {
+                ordered.Insert(0, module);
+                names.Insert(0, shortName);
+            }
+            else
+            {
+                ordered.Add(module);
+                names.Add(shortName);
+            }
+        }
+
+        return ordered;
+    }
+
+    /// <summary>Forgets the module list so that the next lookup builds it again from the loaded modules.</summary>
+    internal static void ResetModules() => assemblies = null;
+
+    private static bool IsExecutableCopy(Assembly module)
+    {
+        try
+        {
+            return module.Location.ToLowerInvariant().EndsWith("kestrin.exe", StringComparison.Ordinal);
+        }
+        catch (Exception)
+        {
+            return true;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+namespace VelmScript;
+
+/// <summary><c>while (c) ...</c> and, with <c>doWhile</c>, <c>do ... while (c);</c> (body first, condition after each run).</summary>
+public sealed class WhileStatement(Expression condition, StatementList? statements, bool doWhile, int line, ParsingContext? context)
+    : CodeBlock(statements, line, context)
+{
+    private readonly Expression _condition = condition;
+
+    private readonly bool _doWhile = doWhile;
+
+    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new WhileStatementEnumerator(this, flowControl);
+
+    public sealed class WhileStatementEnumerator(WhileStatement whileStatement, FlowControl flowControl) : ExpressionEnumerator(whileStatement, flowControl)
+    {
+        private ExpressionEnumerator? subEnumerator;
+
+        private bool started;
+
+        public override bool Advance()
+        {
+            while (true)
+            {
+                if (subEnumerator is null)
+                {
+                    var first = !started;
+                    started = true;
+                    if (!(whileStatement._doWhile && first) && !IsTrue(whileStatement._condition.Eval(null)))
+                    {
+                        return Leave();
+                    }
+
+                    if (whileStatement.statements is null)
+                    {
+                        continue;
+                    }
+
+                    subEnumerator = whileStatement.statements.GetEnumerator(currentFlowControl);
+                }
+
+                if (subEnumerator.Advance())
+                {
+                    return true;
+                }
+
+                subEnumerator = null;
+                switch (currentFlowControl.type)
+                {
+                    case FlowControlType.Break:
+                        return Leave();
+                    case FlowControlType.Return:
+                        return false;
+                    default:
+                        currentFlowControl.type = FlowControlType.Run;
+                        break;
+                }
+            }
+        }
+
+        private bool Leave()
+        {
+            currentFlowControl.type = FlowControlType.Run;
+            return false;
+        }
+    }
+}

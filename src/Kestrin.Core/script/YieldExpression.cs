@@ -1,0 +1,34 @@
+namespace VelmScript;
+
+/// <summary><c>yield return v;</c>: stores the value in the return variable; its enumerator then suspends the routine once.</summary>
+public sealed class YieldExpression(ReturnExpression returnExpression, int line, ParsingContext? context) : Expression(line, context)
+{
+    public ReturnExpression returnExpression { get; } = returnExpression;
+
+    public override object? Eval(Type? context)
+    {
+        returnExpression.Eval(null);
+        return null;
+    }
+
+    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new YieldExpressionEnumerator(this, flowControl);
+
+    public sealed class YieldExpressionEnumerator(YieldExpression yieldExp, FlowControl flowControl) : ExpressionEnumerator(yieldExp, flowControl)
+    {
+        private bool consumed;
+
+        public override bool Advance()
+        {
+            if (consumed)
+            {
+                return false;
+            }
+
+            yieldExp.Execute(currentFlowControl);
+            consumed = true;
+            return true;
+        }
+
+        public override void Reset() => consumed = false;
+    }
+}

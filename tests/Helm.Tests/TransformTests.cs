@@ -1,0 +1,172 @@
+namespace Helm.Tests;
+
+public class TransformTests : EngineTest
+{
+    private const float Tolerance = 1e-4f;
+
+    public static TheoryData<float, float, float> Points => new()
+    {
+        { 0f, 0f, 0f },
+        { 1f, 0f, 0f },
+        { -3f, 2.5f, 7f },
+        { 0.25f, -4f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void PointsAndDirectionsRoundTripUnderARotatedUnevenlyScaledParent(float x, float y, float z)
+    {
+        var child = MakeChild();
+        var point = new Vector3(x, y, z);
+
+        AssertNear(point, child.InverseTransformPoint(child.TransformPoint(point)));
+        AssertNear(point, child.TransformPoint(child.InverseTransformPoint(point)));
+        AssertNear(point, child.InverseTransformDirection(child.TransformDirection(point)));
+        AssertNear(Vector3.Transform(point, child.localToWorldMatrix), child.TransformPoint(point));
+    }
+
+    [Fact]
+    public void ChildWorldPoseFollowsParentRotationAndScale()
+    {
+        var parent = new SceneObject("parent").transform;
+        parent.position = new Vector3(1, 2, 3);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("child", parent).transform;
+        child.localPosition = new Vector3(1, 0, 0);
+
+        AssertNear(new Vector3(1, 2, 1), child.position);
+        AssertNear(new Vector3(0, 0, -1), child.right);
+        AssertNear(new Vector3(1, 0, 0), child.forward);
+
+        child.position = new Vector3(1, 4, 3);
+        AssertNear(new Vector3(0, 1, 0), child.localPosition);
+    }
+
+    [Theory]
+    [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f, 0f, -1f, 0f)]
+    [InlineData(0f, 180f, 0f, 0f, 0f, -1f)]
+    [InlineData(-90f, 0f, 0f, 0f, 1f, 0f)]
+    public void EulerAnglesFollowTheLeftHandedYUpConvention(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var transform = new SceneObject("t").transform;
+        transform.eulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(fx, fy, fz), transform.forward);
+    }
+
+    [Theory]
+    [InlineData(30f, 45f, 60f)]
+    [InlineData(10f, 200f, 350f)]
+    [InlineData(0f, 0f, 90f)]
+    [InlineData(89f, 10f, 0f)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var angles = HelmMath.ToEulerAngles(HelmMath.Euler(x, y, z));
+        AssertNear(new Vector3(x, y, z), angles, 1e-2f);
+    }
+
+    [Fact]
+    public void EulerAppliesZThenXThenY()
+    {
+        var composed = HelmMath.Euler(0, 30, 0) * HelmMath.Euler(40, 0, 0) * HelmMath.Euler(0, 0, 50);
+        var v = new Vector3(0.3f, -0.2f, 0.9f);
+        AssertNear(Vector3.Transform(v, composed), Vector3.Transform(v, HelmMath.Euler(40, 30, 50)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParentKeepsTheWorldOrTheLocalPose(bool worldPositionStays)
+    {
+        var mover = new SceneObject("mover").transform;
+        mover.position = new Vector3(5, 0, 0);
+        mover.eulerAngles = new Vector3(0, 45, 0);
+        var parent = MakeChild().parent!;
+
+        mover.SetParent(parent, worldPositionStays);
+
+        if (worldPositionStays)
+        {
+            AssertNear(new Vector3(5, 0, 0), mover.position);
+            AssertNear(HelmMath.Euler(0, 45, 0).Rotate(Vector3.UnitZ), mover.forward);
+        }
+        else
+        {
+            AssertNear(new Vector3(5, 0, 0), mover.localPosition);
+        }
+
+        Assert.Same(parent, mover.parent);
+        Assert.Equal(parent.childCount - 1, IndexOf(parent, mover));
+    }
+
+    [Fact]
+    public void HierarchyKeepsChildOrderFindsPathsAndRefusesCycles()
+    {
+        var root = new SceneObject("root").transform;
+        var a = new SceneObject("a", root).transform;
+        var b = new SceneObject("b", root).transform;
+        var deep = new SceneObject("deep", a).transform;
+
+        Assert.Same(a, root.GetChild(0));
+        Assert.Same(b, root.GetChild(1));
+        Assert.Same(deep, root.Find("a/deep"));
+        Assert.Null(root.Find("a/missing"));
+        Assert.Same(root, deep.root);
+
+        root.SetParent(deep);
+        Assert.Null(root.parent);
+        Assert.Contains(Log.Lines, line => line.Type == LogType.Error);
+    }
+
+    [Fact]
+    public void ReparentingUnderAnInactiveObjectDisablesAndBackEnables()
+    {
+        var hidden = new SceneObject("hidden");
+        hidden.SetActive(false);
+        var probe = new SceneObject("p").AddComponent<Probe>();
+        Journal.Clear();
+
+        probe.transform.SetParent(hidden.transform);
+        Assert.False(probe.isActiveAndEnabled);
+        probe.transform.SetParent(null);
+        Assert.True(probe.isActiveAndEnabled);
+        Assert.Equal(["p:OnDisable", "p:OnEnable"], Journal);
+    }
+
+    private static Transform MakeChild()
+    {
+        var parent = new SceneObject("parent").transform;
+        parent.position = new Vector3(1, -2, 3);
+        parent.eulerAngles = new Vector3(30, 45, 60);
+        parent.localScale = new Vector3(2, 1, 0.5f);
+        var child = new SceneObject("child", parent).transform;
+        child.localPosition = new Vector3(0.5f, 1, -1);
+        child.localEulerAngles = new Vector3(10, -20, 5);
+        child.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+        return child;
+    }
+
+    private static int IndexOf(Transform parent, Transform child)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            if (parent.GetChild(i) == child)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = Tolerance)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+    }
+}
+
+internal static class QuaternionTestExtensions
+{
+    public static Vector3 Rotate(this Quaternion rotation, Vector3 vector) => Vector3.Transform(vector, rotation);
+}

@@ -1,0 +1,93 @@
+namespace Helm.Tests;
+
+public class TweenTests : EngineTest
+{
+    private int calls;
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.095f, 5)]
+    public void DelayedCallRunsOnceAfterItsDelayInScaledTime(float delay, int expectedFrame)
+    {
+        var firedAt = -1;
+        var call = Tweens.DelayedCall(delay, () => { calls++; firedAt = Time.frameCount; });
+        Frames(10);
+        Assert.Equal(1, calls);
+        Assert.Equal(expectedFrame, firedAt);
+        Assert.True(call.IsComplete());
+        Assert.False(call.IsActive());
+    }
+
+    [Fact]
+    public void KilledCallNeverRuns()
+    {
+        var call = Tweens.DelayedCall(0.05f, () => calls++);
+        Frames(1);
+        call.Kill();
+        Frames(10);
+        Assert.Equal(0, calls);
+        Assert.False(call.IsComplete());
+        Assert.Equal(0, Tweens.activeCount);
+    }
+
+    [Fact]
+    public void CompleteRunsTheCallbackNowAndOnlyOnce()
+    {
+        var call = Tweens.DelayedCall(1f, () => calls++);
+        call.Complete();
+        Assert.Equal(1, calls);
+        call.Complete();
+        call.Kill(complete: true);
+        Frames(100);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void PausedCallWaitsAndPlayResumesWhereItWas()
+    {
+        var call = Tweens.DelayedCall(0.1f, () => calls++);
+        Frames(3);
+        call.Pause();
+        Assert.False(call.IsPlaying());
+        Frames(20);
+        Assert.Equal(0, calls);
+        call.Play();
+        Frames(1);
+        Assert.Equal(0, calls);
+        Frames(1);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void TimeScaleZeroHoldsDelayedCalls()
+    {
+        Time.timeScale = 0f;
+        Tweens.DelayedCall(0.01f, () => calls++);
+        Frames(10);
+        Assert.Equal(0, calls);
+        Time.timeScale = 1f;
+        Frames(1);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void ThrowingCallbackIsLoggedAndTheOthersRun()
+    {
+        Tweens.DelayedCall(0f, () => throw new InvalidOperationException("call failed"));
+        Tweens.DelayedCall(0f, () => calls++);
+        Frames(1);
+        Assert.Equal(1, calls);
+        Assert.Contains((LogType.Exception, "call failed"), Log.Lines);
+    }
+
+    [Fact]
+    public void CapacityIsKept()
+    {
+        Tweens.Init();
+        Tweens.SetCapacity(100, 30);
+        Assert.True(Tweens.isInitialized);
+        Assert.Equal((100, 30), (Tweens.tweenCapacity, Tweens.sequenceCapacity));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tweens.SetCapacity(-1, 0));
+    }
+}

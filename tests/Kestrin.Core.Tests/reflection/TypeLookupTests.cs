@@ -1,0 +1,206 @@
+using Framework;
+using VelmScript;
+
+namespace Kestrin.Core.Tests.reflection;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class TypeLookupTests : IDisposable
+{
+    public TypeLookupTests()
+    {
+        _ = EmittedModules.Omega;
+        ScriptCompilerSettings.Reset();
+        VelmScriptCompiler.ResetModules();
+        AssemblyHelper.ResetCache();
+    }
+
+    public void Dispose()
+    {
+        ScriptCompilerSettings.Reset();
+        VelmScriptCompiler.ResetModules();
+        AssemblyHelper.ResetCache();
+    }
+
+    [Fact]
+    public void ModuleOrderPutsPriorityModulesFirstAndLeavesExcludedOnesOut()
+    {
+        var core = typeof(TypeConversion).Assembly;
+        var tests = typeof(TypeLookupTests).Assembly;
+
+        var order = VelmScriptCompiler.OrderModules([EmittedModules.Alpha, core, tests, EmittedModules.Kestrin, EmittedModules.Game, EmittedModules.BooLang, EmittedModules.Omega]);
+
+        Assert.Equal([EmittedModules.Game, core, EmittedModules.Alpha, tests, EmittedModules.Omega], order);
+    }
+
+    [Fact]
+    public void CompilerLookupPrefersThePriorityModuleAndCachesWhatItFinds()
+    {
+        var shared = VelmScriptCompiler.FindType("ProbeShared", 0);
+
+        Assert.Equal("Game", ModuleOf(shared));
+        Assert.Equal("Omega", ModuleOf(VelmScriptCompiler.FindType("ProbeShared", 1)));
+        Assert.Equal(typeof(int), VelmScriptCompiler.FindType("int", 0));
+        Assert.Null(VelmScriptCompiler.FindType("void", 0));
+        Assert.Null(VelmScriptCompiler.FindType("ProbeOnlyInKestrin", 0));
+        Assert.Null(VelmScriptCompiler.FindType("ProbeOnlyInBoo", 0));
+        Assert.Same(shared, VelmScriptCompiler.ResolvedTypes["ProbeShared"]);
+        Assert.Null(VelmScriptCompiler.FindType("NoSuchProbe", 0));
+        Assert.False(VelmScriptCompiler.ResolvedTypes.ContainsKey("NoSuchProbe"));
+    }
+
+    [Fact]
+    public void ExcludedNamespacesHideTypesUntilFoundAndResetForgetsThem()
+    {
+        Assert.NotNull(VelmScriptCompiler.FindType("ProbeAlpha", 0));
+
+        ScriptCompilerSettings.ExcludeNameSpace("probes");
+
+        Assert.NotNull(VelmScriptCompiler.FindType("ProbeAlpha", 0));
+        Assert.Null(VelmScriptCompiler.FindType("ProbeGame", 0));
+        Assert.True(ScriptCompilerSettings.IsNameSpaceExcluded("My.PROBES.Thing"));
+
+        ScriptCompilerSettings.Reset();
+        ScriptCompilerSettings.ExcludeNameSpace(["Probes"]);
+
+        Assert.Null(VelmScriptCompiler.FindType("ProbeAlpha", 0));
+    }
+
+    [Fact]
+    public void ModulesExcludedAfterTheListIsBuiltAreStillSearched()
+    {
+        Assert.NotNull(VelmScriptCompiler.FindType("ProbeGame", 0));
+
+        ScriptCompilerSettings.Reset();
+        ScriptCompilerSettings.ExcludeAssembly(["Alpha", "Omega"]);
+
+        Assert.NotNull(VelmScriptCompiler.FindType("ProbeAlpha", 0));
+        Assert.True(ScriptCompilerSettings.IsAssemblyExcluded("Alpha"));
+        Assert.False(ScriptCompilerSettings.IsAssemblyExcluded("alpha"));
+    }
+
+    [Fact]
+    public void CompilerLookupNeverFindsTypesScriptsMayNotReach()
+    {
+        Assert.Null(VelmScriptCompiler.FindType("File", 0));
+        Assert.Null(VelmScriptCompiler.FindType("Process", 0));
+        Assert.Null(VelmScriptCompiler.FindType("Activator", 0));
+        Assert.Null(VelmScriptCompiler.FindType("AssemblyHelper", 0));
+        Assert.Equal(typeof(Math), VelmScriptCompiler.FindType("Math", 0));
+    }
+
+    [Fact]
+    public void FindTypeWalksFromTheLastModuleAndStartsWhereTheLastSearchStopped()
+    {
+        var byFullName = AssemblyHelper.FindType(EmittedModules.NameSpace + ".ProbeShared");
+        var byShortName = AssemblyHelper.FindType("probealpha");
+
+        Assert.Equal("Game", ModuleOf(byFullName));
+        Assert.Equal("Alpha", ModuleOf(byShortName));
+        Assert.Equal("Alpha", ModuleOf(AssemblyHelper.FindType(EmittedModules.NameSpace + ".ProbeShared")));
+        Assert.Null(AssemblyHelper.FindType("ProbeOnlyInKestrin"));
+        Assert.Null(AssemblyHelper.FindType("ProbeOnlyInBoo"));
+    }
+
+    [Fact]
+    public void FindTypeNeverLoadsAnAssemblyByName()
+    {
+        string[] names = ["Some.Type, Some.Missing.Assembly", "System.Collections.Generic.List`1[[Some.Type, Some.Missing.Assembly]]"];
+        foreach (var name in names)
+        {
+            // A first walk reads every loaded module's type list, which may load what those modules depend on.
+            AssemblyHelper.FindType(name);
+        }
+
+        var loads = 0;
+        void Count(object? sender, AssemblyLoadEventArgs args) => loads++;
+        AppDomain.CurrentDomain.AssemblyLoad += Count;
+        try
+        {
+            foreach (var name in names)
+            {
+                Assert.Null(AssemblyHelper.FindType(name));
+            }
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.AssemblyLoad -= Count;
+        }
+
+        Assert.Equal(0, loads);
+    }
+
+    [Fact]
+    public void GetAssemblyNeedsTheWholeShortName()
+    {
+        Assert.Equal("Game", AssemblyHelper.GetAssembly("Game")?.GetName().Name);
+        Assert.Null(AssemblyHelper.GetAssembly("Gam"));
+        Assert.Equal("Omega", ModuleOf(AssemblyHelper.GetTypeFromPartialName("PROBEOMEGA")));
+        Assert.Null(AssemblyHelper.GetTypeFromPartialName(null, "ProbeOmega"));
+    }
+
+    private static string? ModuleOf(Type? type) => type?.Assembly.GetName().Name;
+
+    public interface IMarker
+    {
+    }
+
+    public abstract class AbstractMarker : IMarker
+    {
+    }
+
+    public sealed class ConcreteMarker : AbstractMarker
+    {
+    }
+
+    [Fact]
+    public void TypesByParentCanLeaveOutNonConcreteOnes()
+    {
+        var tests = typeof(TypeLookupTests).Assembly;
+
+        Assert.Equal([typeof(ConcreteMarker)], AssemblyHelper.GetTypeByParent<IMarker>(tests, true));
+        Assert.Equal(3, AssemblyHelper.GetTypeByParent<IMarker>().Count);
+        Assert.Contains(typeof(TypeLookupTests), AssemblyHelper.GetTypeByAttribute(tests, typeof(CollectionAttribute), typeof(IDisposable)));
+    }
+
+    [Fact]
+    public void DetectorsLeaveOutSystemAssembliesUnlessIncludingAll()
+    {
+        var filtered = new Framework.Reflection.AssemblyDetector([], []);
+        var all = new Framework.Reflection.AssemblyDetector(null, null, true);
+        var withoutAlpha = new Framework.Reflection.AssemblyDetector(["Alpha"], ["Boo."]);
+
+        Assert.DoesNotContain(typeof(object).Assembly, filtered.Assemblies);
+        Assert.Contains(typeof(TypeConversion).Assembly, filtered.Assemblies);
+        Assert.Contains(typeof(object).Assembly, all.Assemblies);
+        Assert.Contains(all.Assemblies, a => a.GetName().Name == "Alpha");
+        Assert.DoesNotContain(withoutAlpha.Assemblies, a => a.GetName().Name is "Alpha" or "Boo.Lang");
+        Assert.Contains(withoutAlpha.Assemblies, a => a.GetName().Name == "Omega");
+        Assert.True(withoutAlpha.CanInclude("Game"));
+    }
+
+    [Fact]
+    public void SettingTheCurrentDetectorToNullRestoresTheDefault()
+    {
+        var defaultDetector = Framework.Reflection.TypeDetector.Current;
+        var own = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector(null, null));
+        try
+        {
+            Framework.Reflection.TypeDetector.Current = own;
+            Assert.Same(own, Framework.Reflection.TypeDetector.Current);
+            Assert.Equal([typeof(ConcreteMarker)], own.GetTypeByParent<IMarker>(true));
+        }
+        finally
+        {
+            Framework.Reflection.TypeDetector.Current = null;
+        }
+
+        Assert.Same(defaultDetector, Framework.Reflection.TypeDetector.Current);
+    }
+
+    [Fact]
+    public void ModuleShortNamesDropFileExtensions()
+    {
+        Assert.Equal("KestrinFramework-Core", VelmScriptCompiler.GetModuleShortName(typeof(TypeConversion).Assembly));
+        Assert.Equal("Boo.Lang", VelmScriptCompiler.GetModuleShortName(EmittedModules.BooLang));
+    }
+}

@@ -1,0 +1,67 @@
+using Framework;
+using Helm;
+
+namespace Kestrin.Framework.Tests;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class EventArrayTests : IDisposable
+{
+    private readonly HelmPlayer player;
+    private readonly List<string> played = [];
+
+    public EventArrayTests()
+    {
+        HelmEngine.Reset();
+        player = new HelmPlayer(new NullBackend(), new ManualClock());
+    }
+
+    public void Dispose() => HelmEngine.Reset();
+
+    private EventArray Configured(float timer)
+    {
+        var host = new SceneObject("events");
+        host.SetActive(false);
+        var array = host.AddComponent<EventArray>();
+        array.timer = timer;
+        array.events = [() => played.Add("first"), () => played.Add("second")];
+        host.SetActive(true);
+        return array;
+    }
+
+    private void Frames(int count, float deltaTime)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            player.Step(deltaTime);
+        }
+    }
+
+    [Fact]
+    public void TheFirstEventPlaysTimerSecondsAfterEachEnabling()
+    {
+        var array = Configured(2f);
+
+        Frames(3, 0.5f);
+        Assert.Empty(played);
+        Frames(2, 0.5f);
+        Assert.Equal(["first"], played);
+
+        array.enabled = false;
+        array.enabled = true;
+        Frames(5, 0.5f);
+        Assert.Equal(["first", "first"], played);
+    }
+
+    [Fact]
+    public void WithoutATimerNothingPlaysUntilAsked()
+    {
+        var array = Configured(0f);
+        Frames(10, 0.5f);
+        Assert.Empty(played);
+
+        array.PlayEvents(1);
+        array.PlayEvents(-1);
+        array.PlayEvents(2);
+        Assert.Equal(["second"], played);
+    }
+}

@@ -1,0 +1,72 @@
+using Framework;
+using Helm;
+
+namespace Kestrin.Framework.Tests;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class FileCacheTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public FileCacheTests()
+    {
+        Application.dataDirectoryOverride = folder.PathOf("data");
+        FileCache.Reset();
+    }
+
+    public void Dispose()
+    {
+        Application.dataDirectoryOverride = null;
+        FileCache.Reset();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void AWrittenFileIsReadBackUnderItsNameWithoutTheLeadingSlash()
+    {
+        FileCache.Write("/img/x.png", [1, 2, 3]);
+
+        Assert.True(FileCache.Contains("img/x.png"));
+        Assert.Equal([1, 2, 3], FileCache.Read("img\\x.png"));
+        Assert.True(File.Exists(folder.PathOf("data/cache/img/x.png")));
+        Assert.Null(FileCache.Read("img/y.png"));
+    }
+
+    [Theory]
+    [InlineData("..")]
+    [InlineData("../outside.bin")]
+    [InlineData("img/../../outside.bin")]
+    [InlineData("\\..\\outside.bin")]
+    [InlineData("//tmp/outside.bin")]
+    public void NamesLeavingTheCacheFolderAreRefused(string name)
+    {
+        Directory.CreateDirectory(folder.PathOf("data"));
+        File.WriteAllBytes(folder.PathOf("data/outside.bin"), [9]);
+
+        Assert.False(FileCache.Contains(name));
+        Assert.Null(FileCache.Read(name));
+        Assert.Throws<ArgumentException>(() => FileCache.Write(name, [1]));
+        Assert.Throws<ArgumentException>(() => FileCache.Delete(name));
+        Assert.Throws<ArgumentException>(() => FileCache.GetSize(name));
+        Assert.Equal([9], File.ReadAllBytes(folder.PathOf("data/outside.bin")));
+    }
+
+    [Fact]
+    public void SizeAndDeleteTouchOnlyTheFilesDirectlyInTheFolder()
+    {
+        FileCache.Write("img/a.png", new byte[1048576]);
+        FileCache.Write("top.bin", new byte[524288]);
+
+        Assert.Equal(0.5, FileCache.GetSize());
+        Assert.Equal(1.0, FileCache.GetSize("img"));
+
+        FileCache.Delete();
+        Assert.False(FileCache.Contains("top.bin"));
+        Assert.True(FileCache.Contains("img/a.png"));
+
+        Assert.ThrowsAny<IOException>(() => FileCache.Delete("img"));
+        FileCache.Delete("img/a.png");
+        FileCache.Delete("img");
+        Assert.False(Directory.Exists(folder.PathOf("data/cache/img")));
+    }
+}
