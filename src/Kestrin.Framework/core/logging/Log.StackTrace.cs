@@ -101,8 +101,9 @@ public static partial class Log
     }
 
     /// <summary>Runs on the updater for its whole life: customizers last at most until the end of the frame that pushed them.</summary>
-    internal static IEnumerator StackFrameCustomizerRoutine(object? endOfFrame)
+    internal static IEnumerator StackFrameCustomizerRoutine()
     {
+        var endOfFrame = new WaitForEndOfFrame();
         stackTraceFlushing = true;
         while (true)
         {

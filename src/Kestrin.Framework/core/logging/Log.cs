@@ -119,8 +119,28 @@ public static partial class Log
     }
 
     /// <summary>Installs the sinks and the categories; starts the stack-frame customizer routine on the updater when one is given.</summary>
-    public static void Initialize(IEnumerable<Logger> loggers, IEnumerable<LogParameters>? parameters) =>
-        InitializeLoggers(loggers, parameters);
+    public static void Initialize(Helm.Behaviour? updater, IEnumerable<Logger> loggers, IEnumerable<LogParameters>? parameters)
+    {
+        mainThread = Thread.CurrentThread;
+        ArgumentNullException.ThrowIfNull(loggers);
+        var copy = new List<Logger>(loggers);
+        Log.loggers.Clear();
+        buildStackTrace = false;
+        Log.loggers.AddRange(copy);
+        updater?.StartCoroutine(StackFrameCustomizerRoutine());
+        foreach (var logger in copy)
+        {
+            buildStackTrace |= logger.showStacktrace;
+        }
+
+        if (parameters is not null)
+        {
+            foreach (var parameter in parameters)
+            {
+                categoryMap[parameter.Id] = new Category(parameter.Color, parameter.Name, parameter.Enabled);
+            }
+        }
+    }
 
     public static void AddLogger(Logger logger)
     {
@@ -225,28 +245,6 @@ public static partial class Log
         }
 
         _callback?.Invoke(message, stacktrace, type);
-    }
-
-    private static void InitializeLoggers(IEnumerable<Logger> given, IEnumerable<LogParameters>? parameters)
-    {
-        mainThread = Thread.CurrentThread;
-        ArgumentNullException.ThrowIfNull(given, nameof(loggers));
-        var copy = new List<Logger>(given);
-        loggers.Clear();
-        buildStackTrace = false;
-        loggers.AddRange(copy);
-        foreach (var logger in copy)
-        {
-            buildStackTrace |= logger.showStacktrace;
-        }
-
-        if (parameters is not null)
-        {
-            foreach (var parameter in parameters)
-            {
-                categoryMap[parameter.Id] = new Category(parameter.Color, parameter.Name, parameter.Enabled);
-            }
-        }
     }
 
     private static void InstallRelays()

@@ -2,7 +2,7 @@ using Framework;
 
 namespace Kestrin.Framework.Tests.Core.Logging;
 
-[Collection(LogCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public sealed class FileLoggerTests : IDisposable
 {
     private const long StandardBudget = 20_000_000;

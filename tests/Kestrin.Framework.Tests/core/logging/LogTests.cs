@@ -5,7 +5,7 @@ using Helm;
 
 namespace Kestrin.Framework.Tests.Core.Logging;
 
-[Collection(LogCollection.Name)]
+[Collection(StaticStateCollection.Name)]
 public class LogTests : LogTestBase
 {
     private readonly RecordingLogger sink = new();
@@ -14,7 +14,7 @@ public class LogTests : LogTestBase
 
     private void StartUp()
     {
-        Log.Initialize([sink], [Category("Sound", true), Category("Off", false)]);
+        Log.Initialize(null, [sink], [Category("Sound", true), Category("Off", false)]);
         Log.categoryFormat = "[{1}]: {2}";
     }
 
@@ -41,7 +41,7 @@ public class LogTests : LogTestBase
     [Fact]
     public void TheFirstUseFormatShowsTheCategoryColour()
     {
-        Log.Initialize([sink], [Category("Sound", true)]);
+        Log.Initialize(null, [sink], [Category("Sound", true)]);
         Log.TraceCategory("Sound", "a");
         Log.TraceCategory("Net", "b");
         Assert.Equal(["<color=red>[Sound]</color>: a", "<color=white>[Net]</color>: b"], Texts());
@@ -76,7 +76,7 @@ public class LogTests : LogTestBase
     [Fact]
     public void WithNoSinkMessagesReachOnlyTheCallback()
     {
-        Log.Initialize([], null);
+        Log.Initialize(null, [], null);
         var seen = new List<(string, LogMessageType)>();
         Log.LogCallback callback = (message, _, type) => seen.Add((message, type));
         Log.RegisterLogCallback(callback);
@@ -85,7 +85,7 @@ public class LogTests : LogTestBase
         Log.Warning("after");
 
         Assert.Equal([("w", LogMessageType.Warning)], seen);
-        Assert.Throws<ArgumentNullException>(() => Log.Initialize(null!, null));
+        Assert.Throws<ArgumentNullException>(() => Log.Initialize(null, null!, null));
     }
 
     public static TheoryData<LogMessageType, LogMessageType, bool> AcceptancePairs()
@@ -172,7 +172,7 @@ public class LogTests : LogTestBase
     public void PlainMessagesCarryTheCallersTraceWhenASinkWantsOne()
     {
         var traced = new RecordingLogger(showStacktrace: true);
-        Log.Initialize([traced, sink], null);
+        Log.Initialize(null, [traced, sink], null);
 
         Log.Trace("here");
         Log.SkipFramesOnNextStackTrace(1);
@@ -197,7 +197,7 @@ public class LogTests : LogTestBase
     public void FrameLinesShowGenericArgumentsAndCustomizedParameters()
     {
         StartUp();
-        var routine = Log.StackFrameCustomizerRoutine(null);
+        var routine = Log.StackFrameCustomizerRoutine();
         routine.MoveNext();
 
         // The run time reports the generic method's definition, so the frame shows its type parameters.
@@ -248,7 +248,7 @@ public class LogTests : LogTestBase
     public void EngineMessagesReachEverySinkOnceAndTheConsoleOnlyThroughItsSink()
     {
         var console = new HelmLogger { filterLogType = LogMessageType.Log };
-        Log.Initialize([console, sink], null);
+        Log.Initialize(null, [console, sink], null);
 
         HelmLog.Log(LogType.Warning, "from the engine");
         HelmLog.Exception(new InvalidOperationException("engine failure"));
@@ -264,7 +264,7 @@ public class LogTests : LogTestBase
     public void TheConsoleSinkAddsTheTraceWhenItShowsThem()
     {
         var console = new HelmLogger { filterLogType = LogMessageType.Log, showStacktrace = true };
-        Log.Initialize([console], null);
+        Log.Initialize(null, [console], null);
         Log.Trace("traced");
         Assert.StartsWith("traced\n\nKestrin.Framework.Tests", Assert.Single(Console.Lines).Text, StringComparison.Ordinal);
     }

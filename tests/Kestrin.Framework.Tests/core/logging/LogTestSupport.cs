@@ -3,13 +3,6 @@ using Helm;
 
 namespace Kestrin.Framework.Tests.Core.Logging;
 
-/// <summary>Logging is static state: tests that touch it run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogCollection
-{
-    public const string Name = "Log";
-}
-
 /// <summary>A sink that records what it is given.</summary>
 public sealed class RecordingLogger : Logger
 {
