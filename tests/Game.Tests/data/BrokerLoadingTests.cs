@@ -1,3 +1,4 @@
+using Framework;
 using Framework.Data;
 using Framework.Localization;
 using Game.Data;
@@ -21,7 +22,7 @@ public sealed class BrokerLoadingTests : IDisposable
         GameDataBroker.Instance.OnQuit();
         GameDataBrokerLoader.Reset();
         GameDataModule.Register();
-        HelmLog.Handler = log;
+        Log.AddLogger(log);
     }
 
     public void Dispose()
@@ -29,7 +30,7 @@ public sealed class BrokerLoadingTests : IDisposable
         GameDataBroker.Instance.OnQuit();
         GameDataBrokerLoader.Reset();
         GameDataManagerCatalog.Reset();
-        HelmLog.Reset();
+        Log.RemoveLogger(log);
         if (Directory.Exists(fixture))
         {
             Directory.Delete(fixture, true);
@@ -170,13 +171,23 @@ public sealed class BrokerLoadingTests : IDisposable
         File.WriteAllBytes(Path.Combine(fixture, file), Bytes.Serialize(table));
     }
 
-    private sealed class CapturingLog : ILogHandler
+    private sealed class CapturingLog : Logger
     {
+        public CapturingLog()
+        {
+            filterLogType = LogMessageType.Log;
+        }
+
         public List<(LogType Type, string Message)> Entries { get; } = new();
 
-        public void LogFormat(LogType logType, object? context, string format, params object?[] args) =>
-            Entries.Add((logType, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args)));
+        public override void Log(LogMessageType type, string message, object? context, string? stacktrace)
+        {
+            lock (Entries)
+            {
+                Entries.Add(((LogType)type, message));
+            }
+        }
 
-        public void LogException(Exception exception, object? context) => Entries.Add((LogType.Exception, exception.Message));
+        public override void LogException(Exception exception, object? context) => Entries.Add((LogType.Exception, exception.Message));
     }
 }
