@@ -22,7 +22,7 @@ public sealed class SystemUpdaterComponent : Behaviour
     private const string Category = "SystemUpdater";
 
     // Frame times in floats that add up to a delay (five frames of 0.02 s for 0.1 s) must reach it.
-    private const float DueTolerance = 1e-5f;
+    internal const float DueTolerance = 1e-5f;
 
     private static readonly Action DoNothingAction = DoNothing;
 
