@@ -55,6 +55,16 @@ public sealed partial class SystemCore
         config = ConfigurationReader.Read(configFilePath) ?? new SystemConfiguration();
     }
 
+    /// <summary>Creates the patch system, starts it for the application's version and the given extensions, and enables it.</summary>
+    public void InitializePatch(IReadOnlyCollection<string> extensions)
+    {
+        var patch = FrameworkServices.PatchFactory();
+        FrameworkServices.Patch = patch;
+        PatchManager = patch;
+        patch.Init(Application.version, extensions);
+        patch.Enabled = true;
+    }
+
     /// <summary>Marks the framework initialised from the moment the core's start-up task runs.</summary>
     internal void MarkInitialized() => isInitialized = true;
 }

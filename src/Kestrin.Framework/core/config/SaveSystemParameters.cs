@@ -30,11 +30,6 @@ public sealed class OnlineStorageParameters
     public List<EditableStringPair>? Parameters;
 }
 
-public sealed class EditableStringPair
-{
-    public string? Name;
-    public string? Value;
-}
 
 public sealed class SaveRecoveryFormatParameter
 {

@@ -73,15 +73,3 @@ public sealed class VldBinding
     public string? StorageClass;
     public List<string>? Files;
 }
-
-/// <summary>One log category as configured: key, shown name, colour and whether its messages are kept.</summary>
-public sealed class LogParameters
-{
-    public string? Id;
-    public string? Name;
-    public string? Color;
-
-    [JsonProperty(DefaultValueHandling = DefaultValueHandling.Populate)]
-    [System.ComponentModel.DefaultValue(true)]
-    public bool Enabled = true;
-}

@@ -56,7 +56,7 @@ public static class RemoteConfig
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.WarningCategory(LogCategory, "Could not file local copy of {0} from Exception:\n{1}", CacheFileName, ExceptionText.WithInner(e));
+            Log.WarningCategory(LogCategory, "Could not file local copy of {0} from Exception:\n{1}", CacheFileName, Log.FormatInnerException(e));
         }
 
         ScheduleUpdate();

@@ -102,7 +102,7 @@ public sealed partial class SystemCore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Log.WarningCategory(LogCategory, "Could not file local copy of {0} from Exception:\n{1}", OnlineConfigFileName, ExceptionText.WithInner(e));
+            Log.WarningCategory(LogCategory, "Could not file local copy of {0} from Exception:\n{1}", OnlineConfigFileName, Log.FormatInnerException(e));
             return null;
         }
     }
