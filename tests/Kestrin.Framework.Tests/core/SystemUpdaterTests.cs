@@ -123,9 +123,9 @@ public sealed class SystemUpdaterTests : IDisposable
         Assert.Equal(["failing", "healthy", "time before", "failing", "healthy"], calls);
         // The system fails in both frames; each delayed call fails once and is gone.
         var errors = host.Log.Errors.ToList();
-        Assert.Contains(errors, e => e.Contains("[SystemUpdater]: ISystem.Update") && e.Contains("system broke"));
-        Assert.Contains(errors, e => e.Contains("[SystemUpdater]: CallDelayed\n") && e.Contains("call broke"));
-        Assert.Contains(errors, e => e.Contains("[SystemUpdater]: CallDelayedFrames") && e.Contains("frame call broke"));
+        Assert.Contains(errors, e => e.Contains("[SystemUpdater]</color>: ISystem.Update") && e.Contains("system broke"));
+        Assert.Contains(errors, e => e.Contains("[SystemUpdater]</color>: CallDelayed\n") && e.Contains("call broke"));
+        Assert.Contains(errors, e => e.Contains("[SystemUpdater]</color>: CallDelayedFrames") && e.Contains("frame call broke"));
         Assert.Equal(4, errors.Count);
     }
 

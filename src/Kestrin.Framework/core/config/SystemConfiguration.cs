@@ -49,7 +49,7 @@ public sealed class SystemConfiguration
     public SceneObject? MainSceneObject;
 
     [JsonIgnore]
-    public Behaviour? MainComponent;
+    public MainBase? MainComponent;
 
     [JsonIgnore]
     public SceneObject? UIRoot;

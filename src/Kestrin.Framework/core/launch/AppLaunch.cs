@@ -15,7 +15,7 @@ public static class AppLaunch
     private static Action<AppLaunchEvent>? openEvent;
     private static AppLaunchEvent? lastLaunchEvent;
     private static string? lastUrlTrigger;
-    private static UpdaterHost? subscribedHost;
+    private static SystemUpdaterComponent? subscribedHost;
 
     /// <summary>Subscribing a handler twice keeps one subscription.</summary>
     public static event Action<AppLaunchEvent> onOpenEvent

@@ -1,3 +1,4 @@
+using VelmData;
 using Helm;
 
 namespace Framework;
@@ -16,6 +17,8 @@ public static class FrameworkServices
     /// <summary>Makes the patch system for <see cref="SystemCore.InitializePatch"/>; offline by default.</summary>
     public static Func<IPatchServices> PatchFactory { get; set; } = () => new OfflinePatchServices();
 
+    public static IStartupTaskServices Tasks { get; set; } = new DefaultStartupTasks();
+
     public static IWindowServices Windows { get; set; } = new NoWindowServices();
 
     public static IPlayerServices Player { get; set; } = new NoPlayerServices();
@@ -27,6 +30,7 @@ public static class FrameworkServices
         Assets = new NoAssetServices();
         Patch = null;
         PatchFactory = () => new OfflinePatchServices();
+        Tasks = new DefaultStartupTasks();
         Windows = new NoWindowServices();
         Player = new NoPlayerServices();
         Reporter = null;
@@ -67,6 +71,22 @@ public interface IPatchServices
 public sealed record ContentDownload(bool HasError, byte[]? Content);
 
 
+
+/// <summary>The start-up tasks of the data broker, the save system and the game-logic registry, and local saving.</summary>
+public interface IStartupTaskServices
+{
+    /// <summary>"VLDs": finds, creates and loads every game-data manager.</summary>
+    ITask GetDataTask();
+
+    /// <summary>"Saves": opens every declared save storage and reads its file.</summary>
+    ITask GetSavesTask();
+
+    /// <summary>"GameLogics": finds, restores or creates and initialises every game logic.</summary>
+    ITask GetGameLogicsTask();
+
+    /// <summary>Set to true when start-up ends; the changes held back until then are passed on.</summary>
+    bool CanSaveLocally { set; }
+}
 
 /// <summary>The window manager and the touch dispatcher's start-up calls.</summary>
 public interface IWindowServices
@@ -156,6 +176,21 @@ internal sealed class OfflinePatchServices : IPatchServices
 }
 
 
+
+/// <summary>The data broker's real loading; saves and game logics have nothing to do until their subsystems exist.</summary>
+internal sealed class DefaultStartupTasks : IStartupTaskServices
+{
+    public bool CanSaveLocally
+    {
+        set { }
+    }
+
+    public ITask GetDataTask() => new SimpleTask(GameDataBrokerLoader.Initialize, "VLDs");
+
+    public ITask GetSavesTask() => new SimpleTask(static () => { }, "Saves");
+
+    public ITask GetGameLogicsTask() => new SimpleTask(static () => { }, "GameLogics");
+}
 
 internal sealed class NoWindowServices : IWindowServices
 {

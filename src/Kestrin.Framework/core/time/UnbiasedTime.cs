@@ -28,6 +28,7 @@ public sealed class UnbiasedTime : Behaviour
     private DateTime? lastValidNow;
     private bool sessionStarted;
     private bool onlineCheckFinished;
+    private bool woken;
 
     /// <summary>The server-time service; none while online is off, and then every check fails at once.</summary>
     public static INetworkTimeService? NetworkTime { get; set; }
@@ -119,8 +120,15 @@ public sealed class UnbiasedTime : Behaviour
         TimePlugin.SessionEnd();
     }
 
-    protected override void Awake()
+    // The first session starts as soon as the clock is enabled: routines cannot start while it is still waking.
+    protected override void OnEnable()
     {
+        if (woken)
+        {
+            return;
+        }
+
+        woken = true;
         SessionStart();
         _httpCounter = _httpRequestDelay;
     }

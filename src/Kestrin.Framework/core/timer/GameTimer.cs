@@ -24,7 +24,7 @@ public sealed class GameTimer : SaveDataStandIn
     /// <summary>The completion handler; owners assign it (or combine handlers into it).</summary>
     public OnCompleteHandler? OnComplete;
 
-    private UpdaterHost? pauseSource;
+    private SystemUpdaterComponent? pauseSource;
 
     public GameTimer()
     {
@@ -236,7 +236,7 @@ public sealed class GameTimer : SaveDataStandIn
 
         if (!UnbiasedTime.Instance.IsSessionRunning)
         {
-            Tweens.DelayedCall(ResumeRetrySeconds, () => OnPause(false));
+            SystemUpdater.CallDelayed(ResumeRetrySeconds, () => OnPause(false));
             return;
         }
 

@@ -54,17 +54,13 @@ public abstract class CoreTestBase : IDisposable
         }
     }
 
-    protected static UpdaterHost MakeUpdater()
-    {
-        var host = new SceneObject("SystemUpdater").AddComponent<UpdaterHost>();
-        SystemCore.Updater = host;
-        return host;
-    }
+    protected static SystemUpdaterComponent MakeUpdater() => SystemUpdater.Initialize();
 
     private static void ResetStatics()
     {
         HelmEngine.Reset();
-        SystemCore.Release();
+        SystemCore.ResetStatics();
+        SystemUpdater.Reset();
         RemoteConfig.Reset();
         AppLaunch.Clear();
         LaunchIntent.Current = null;
