@@ -41,7 +41,7 @@ public abstract class BaseStorage : IStorage
     public static SaveTrackingHandler? OnTrackingEvent { get; set; }
 
     /// <summary>Whether the framework core is up; nothing is written by <see cref="Update"/> or <see cref="ForceSave"/> before.</summary>
-    public static Func<bool> IsCoreInitialized { get; set; } = CoreAlwaysInitialized;
+    public static Func<bool> IsCoreInitialized { get; set; } = CoreInitialized;
 
     public bool IsAsync { get; set; }
 
@@ -60,7 +60,7 @@ public abstract class BaseStorage : IStorage
     public static void ResetStatics()
     {
         OnTrackingEvent = null;
-        IsCoreInitialized = CoreAlwaysInitialized;
+        IsCoreInitialized = CoreInitialized;
     }
 
     public virtual void NotifyChanges(SaveChangesInfo info)
@@ -247,7 +247,7 @@ public abstract class BaseStorage : IStorage
         string? param3 = null, object? value3 = null, string? param4 = null, object? value4 = null) =>
         Log.TraceCategory(LocalStorage.LogId, BuildMessage(errorType, param1, value1, param2, value2, param3, value3, param4, value4));
 
-    private static bool CoreAlwaysInitialized() => true;
+    private static bool CoreInitialized() => SystemCore.Instance?.IsInitialized == true;
 
     private static string BuildMessage(string errorType, string? param1, object? value1, string? param2, object? value2,
         string? param3, object? value3, string? param4, object? value4)

@@ -11,10 +11,3 @@ public interface IStorageTimer
 
     void Update();
 }
-
-/// <summary>Which timer a storage gets: every N frames or every N seconds.</summary>
-public enum SaveFrequency
-{
-    Frame = 0,
-    Seconds = 1,
-}

@@ -119,7 +119,7 @@ public sealed partial class SaveManager
             return;
         }
 
-        storage.SetParameters(new Dictionary<string, string?>());
+        storage.SetParameters((parameters.Parameters?.ToArray()).ToDictionary());
         storage.Timer = CreateTimer(parameters.SaveFrequency, parameters.FrequencyValue);
         _onlineStoragesMap[(int)parameters.OnlineProvider] = storage;
         _changesDispatcher.AddListener(storage, storage.ListeningOperations);

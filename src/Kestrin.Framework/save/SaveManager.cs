@@ -10,7 +10,7 @@ namespace Framework.SaveManagement;
 /// them on pause and quit, and holds back the changes made while local saving is off, replaying them when it is
 /// switched on again.
 /// </summary>
-public sealed partial class SaveManager
+public sealed partial class SaveManager : ISystem
 {
     public const string SaveFolder = "game_save";
     public const string ConfigStorageName = "SaveConfig";
@@ -166,11 +166,13 @@ public sealed partial class SaveManager
                 AddOnlineStorage(online);
             }
 
-            OnlineSupport = parameters.SupportProvider;
         }
 
         ActivateStorages();
     }
+
+    /// <summary>The start-up task "Saves": the whole start-up of the save system, then the manager joins the per-frame updater.</summary>
+    public static BaseTask GetInitializeTask(SaveSystemParameters? parameters) => new SaveManagerInitializer(parameters);
 
     public FileStorage<T> AddStorage<T>(string name, string file, bool protect, bool saveOnline, SaveFrequency? frequencyType = null, float frequency = 0f)
         where T : SaveData

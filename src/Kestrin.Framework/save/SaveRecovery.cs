@@ -2,23 +2,6 @@ using System.Reflection;
 
 namespace Framework.SaveManagement;
 
-/// <summary>The start-up parameters of the save system.</summary>
-public sealed class SaveSystemParameters
-{
-    public List<OnlineStorageParameters>? OnlineStorages;
-    public List<SaveRecoveryFormatParameter>? SaveRecovery;
-    public IOnlineSupportProvider? SupportProvider;
-}
-
-/// <summary>One support field: "&lt;file&gt;.&lt;dotted path&gt;", its label, a format and an optional converter class.</summary>
-public sealed class SaveRecoveryFormatParameter
-{
-    public string? Path;
-    public string? Prefix;
-    public string? Format;
-    public string? ClassName;
-}
-
 /// <summary>Turns chosen fields of a player's parsed save files into labelled lines for support staff.</summary>
 public sealed class SaveRecovery
 {

@@ -15,6 +15,7 @@ public abstract class SaveFixture : IDisposable
         Time.Clock = Clock;
         Application.dataDirectoryOverride = Folder.Root;
         Logs = new LogCapture();
+        BaseStorage.IsCoreInitialized = static () => true;
     }
 
     protected ManualClock Clock { get; } = new();

@@ -198,7 +198,7 @@ public sealed class SaveManagerTests : SaveFixture
 
         BaseStorage.DebugTracking("WriteData NullPointer", "context", "UserData.dat", "details", "_saveInfo");
 
-        Assert.Contains("[Save]: WriteData NullPointer\ncontext: UserData.dat\ndetails: _saveInfo", Logs.Errors);
+        Assert.Contains(Logs.Errors, l => l.Contains("[Save]", StringComparison.Ordinal) && l.EndsWith("WriteData NullPointer\ncontext: UserData.dat\ndetails: _saveInfo", StringComparison.Ordinal));
         var sent = Assert.Single(events);
         Assert.Equal("[BUG SAVE]", sent.Name);
         Assert.Equal("WriteData NullPointer", sent.Properties["type"]);

@@ -1,13 +1,5 @@
 namespace Framework.SaveManagement;
 
-public enum OnlineStorageProvider
-{
-    None = 0,
-    Parse = 1,
-    S3 = 2,
-    GCloud = 3,
-}
-
 /// <summary>A storage that mirrors the changes of the local storages to a remote store.</summary>
 public abstract class OnlineStorage : BaseStorage
 {
@@ -33,15 +25,6 @@ public sealed class OnlineStorageAttribute(OnlineStorageProvider provider) : Att
     public OnlineStorageProvider Provider { get; } = provider;
 
     public SaveOperationType ListeningOperations { get; set; }
-}
-
-/// <summary>One entry of the start-up parameters' online storages.</summary>
-public sealed class OnlineStorageParameters
-{
-    public OnlineStorageProvider OnlineProvider;
-    public bool Enable;
-    public SaveFrequency SaveFrequency;
-    public float FrequencyValue;
 }
 
 /// <summary>A file as a support provider returns it.</summary>
