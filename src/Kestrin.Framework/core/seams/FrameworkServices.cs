@@ -177,17 +177,17 @@ internal sealed class OfflinePatchServices : IPatchServices
 
 
 
-/// <summary>The data broker's real loading; saves and game logics have nothing to do until their subsystems exist.</summary>
+/// <summary>The data broker's and the save system's real loading; game logics have nothing to do until their subsystem exists.</summary>
 internal sealed class DefaultStartupTasks : IStartupTaskServices
 {
     public bool CanSaveLocally
     {
-        set { }
+        set => Framework.SaveManagement.SaveManager.Instance.CanSaveLocally = value;
     }
 
     public ITask GetDataTask() => new SimpleTask(GameDataBrokerLoader.Initialize, "VLDs");
 
-    public ITask GetSavesTask() => new SimpleTask(static () => { }, "Saves");
+    public ITask GetSavesTask() => Framework.SaveManagement.SaveManager.GetInitializeTask(SystemCore.config?.SaveParameters);
 
     public ITask GetGameLogicsTask() => new SimpleTask(static () => { }, "GameLogics");
 }
