@@ -1,4 +1,5 @@
 using System.Globalization;
+using Framework.Data;
 using Helm;
 
 namespace Framework;
@@ -25,6 +26,21 @@ public static class ColorHelper
     public static string IntToHexa(int r, int g, int b) => string.Format(CultureInfo.InvariantCulture, "{0:x2}{1:x2}{2:x2}", r, g, b);
 
     public static string IntToHexa(int r, int g, int b, int a) => string.Format(CultureInfo.InvariantCulture, "{0:x2}{1:x2}{2:x2}{3:x2}", r, g, b, a);
+
+    /// <summary>R, G, B of the record in hexadecimal; "ffffff" for a missing record.</summary>
+    public static string ToHexa(Color3Data? color) => color is null ? "ffffff" : IntToHexa(color.R, color.G, color.B);
+
+    /// <summary>R, G, B, A of the record in hexadecimal; "ffffffff" for a missing record.</summary>
+    public static string ToHexa(Color4Data? color) => color is null ? "ffffffff" : IntToHexa(color.R, color.G, color.B, color.A);
+
+    /// <summary>R, G, B of the record in hexadecimal, alpha dropped; "ffffff" for a missing record.</summary>
+    public static string ToHexa3(Color4Data? color) => color is null ? "ffffff" : IntToHexa(color.R, color.G, color.B);
+
+    /// <summary>Components divided by 255, opaque; opaque white for a missing record.</summary>
+    public static Color ToColor(Color3Data? color) => color is null ? Color.white : new Color(color.R / 255f, color.G / 255f, color.B / 255f, 1f);
+
+    /// <summary>Components divided by 255; opaque white for a missing record.</summary>
+    public static Color ToColor(Color4Data? color) => color is null ? Color.white : new Color(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
 
     /// <summary>
     /// Reads colour text in hexadecimal (RGB, RGBA, RRGGBB or RRGGBBAA), with or without "#" or "0x"; unreadable

@@ -1,4 +1,5 @@
 using Framework;
+using Framework.Data;
 using Helm;
 
 namespace Kestrin.Framework.Tests;
@@ -38,6 +39,21 @@ public sealed class ColorHelperTests : IDisposable
 
     [Fact]
     public void FourComponentsToHexadecimal() => Assert.Equal("0a0b0c0d", ColorHelper.IntToHexa(10, 11, 12, 13));
+
+    [Fact]
+    public void GameDataRecordsToTextAndColourWithWhiteForMissingOnes()
+    {
+        Assert.Equal("010203", ColorHelper.ToHexa3(new Color4Data(1, 2, 3, 4)));
+        Assert.Equal("01020304", ColorHelper.ToHexa(new Color4Data(1, 2, 3, 4)));
+        Assert.Equal("ff8000", ColorHelper.ToHexa(new Color3Data(255, 128, 0)));
+        Assert.Equal("ffffff", ColorHelper.ToHexa((Color3Data?)null));
+        Assert.Equal("ffffffff", ColorHelper.ToHexa((Color4Data?)null));
+        Assert.Equal("ffffff", ColorHelper.ToHexa3(null));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), ColorHelper.ToColor(new Color3Data(255, 0, 0)));
+        Assert.Equal(new Color(0f, 1f, 0f, 51f / 255f), ColorHelper.ToColor(new Color4Data(0, 255, 0, 51)));
+        Assert.Equal(Color.white, ColorHelper.ToColor((Color3Data?)null));
+        Assert.Equal(Color.white, ColorHelper.ToColor((Color4Data?)null));
+    }
 
     [Fact]
     public void OpacityIsReplacedNotMultiplied()
