@@ -11,11 +11,12 @@ public interface IProxyData
 /// <summary>The plain property bag: a map from key to value.</summary>
 public class BasicProxy : IProxyData
 {
-    private readonly Dictionary<string, object?> _properties = new();
+    // Made on the first store: most records never use their bag, and tables hold thousands of them.
+    private Dictionary<string, object?>? _properties;
 
-    public virtual void SetProperty(string key, object? value) => _properties[key] = value;
+    public virtual void SetProperty(string key, object? value) => (_properties ??= new Dictionary<string, object?>())[key] = value;
 
-    public virtual object? GetProperty(string key) => _properties.TryGetValue(key, out var value) ? value : null;
+    public virtual object? GetProperty(string key) => _properties is not null && _properties.TryGetValue(key, out var value) ? value : null;
 }
 
 public enum ProxyDataType

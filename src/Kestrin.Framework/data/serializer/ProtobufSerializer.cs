@@ -75,7 +75,9 @@ public sealed partial class ProtobufSerializer
             throw UnexpectedType(type);
         }
 
-        var reader = ProtoReader.State.Create(ReadAll(stream), null, null);
+        var reader = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer)
+            ? ProtoReader.State.Create(ReadRest(memory, buffer), null, null)
+            : ProtoReader.State.Create(stream, null, null);
         try
         {
             return root is null ? ReadRoot(key, value, type, ref reader) : ReadRootList(root, value, ref reader);
@@ -178,18 +180,12 @@ public sealed partial class ProtobufSerializer
     private static Exception UnexpectedType(Type type) =>
         new InvalidOperationException("Type is not expected, and no contract can be inferred: " + type.FullName);
 
-    private static ReadOnlyMemory<byte> ReadAll(Stream stream)
+    // A memory stream that exposes its buffer is read in place; any other stream through the reader's pooled buffers.
+    private static ReadOnlyMemory<byte> ReadRest(MemoryStream memory, ArraySegment<byte> buffer)
     {
-        if (stream is MemoryStream memory && memory.TryGetBuffer(out var buffer))
-        {
-            var start = (int)memory.Position;
-            memory.Position = memory.Length;
-            return buffer.AsMemory(start, buffer.Count - start);
-        }
-
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.GetBuffer().AsMemory(0, (int)copy.Length);
+        var start = (int)memory.Position;
+        memory.Position = memory.Length;
+        return buffer.AsMemory(start, (int)memory.Length - start);
     }
 
     private static object ReadRoot(int key, object? value, Type type, ref ProtoReader.State reader)
