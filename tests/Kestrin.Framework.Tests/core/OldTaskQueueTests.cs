@@ -2,6 +2,7 @@ using Framework;
 
 namespace Kestrin.Framework.Tests;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class OldTaskQueueTests : IDisposable
 {
     private readonly FrameworkHost host = new();

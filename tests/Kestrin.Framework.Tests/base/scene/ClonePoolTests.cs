@@ -3,6 +3,7 @@ using Helm;
 
 namespace Kestrin.Framework.Tests;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class ClonePoolTests : IDisposable
 {
     private readonly FrameworkHost host = new();
