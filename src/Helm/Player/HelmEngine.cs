@@ -5,7 +5,7 @@ public static class HelmEngine
 {
     /// <summary>
     /// Puts every piece of static engine state back to its initial value: scenes and their registry,
-    /// blueprints, callback lists, routines, time and its clock, tweens, preferences (in memory), application
+    /// blueprints, packaged resources, open content bundles, the web request timeout, callback lists, routines, time and its clock, tweens, preferences (in memory), application
     /// settings, screen, input, screenshots, the log handler and the current player. Objects of before are dropped
     /// without callbacks. Each test starts from here.
     /// </summary>
@@ -15,6 +15,9 @@ public static class HelmEngine
         RoutineRunner.Reset();
         SceneManager.Reset();
         Blueprints.Reset();
+        Resources.Reset();
+        ContentBundle.Reset();
+        WebRequest.Reset();
         Camera.enabledCameras.Clear();
         MeshRenderer.enabledRenderers.Clear();
         Time.Reset();
