@@ -87,6 +87,25 @@ internal sealed class AssetWorld : IDisposable
         throw new TimeoutException("The condition did not hold within " + maxFrames + " frames.");
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds while a transfer runs on the loopback server; bounded by
+    /// 10 s of wall time, since the server answers on its own threads.
+    /// </summary>
+    public void StepUntilNetwork(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                throw new TimeoutException("The transfer did not end within 10 s.");
+            }
+
+            Player.Step(1f / 60f);
+            Thread.Yield();
+        }
+    }
+
     public void Dispose()
     {
         HelmEngine.Reset();
