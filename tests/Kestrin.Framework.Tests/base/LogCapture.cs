@@ -1,20 +1,34 @@
+using Framework;
 using Helm;
 
 namespace Kestrin.Framework.Tests;
 
-/// <summary>Records what reaches the engine's log handler until disposed.</summary>
-internal sealed class LogCapture : ILogHandler, IDisposable
+/// <summary>
+/// Records every message the logging facade delivers until disposed. Logging is static state: classes that
+/// use it belong to the "Log" collection.
+/// </summary>
+internal sealed class LogCapture : Logger, IDisposable
 {
-    public LogCapture() => HelmLog.Handler = this;
+    public LogCapture()
+    {
+        global::Framework.Log.Reset();
+        filterLogType = LogMessageType.Log;
+        global::Framework.Log.AddLogger(this);
+    }
 
     public List<(LogType Type, string Text)> Lines { get; } = [];
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text);
 
-    public void LogFormat(LogType type, object? context, string format, params object?[] args) =>
-        Lines.Add((type, args.Length == 0 ? format : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args)));
+    public override void Log(LogMessageType type, string message, object? context, string? stacktrace)
+    {
+        lock (Lines)
+        {
+            Lines.Add(((LogType)type, message));
+        }
+    }
 
-    public void LogException(Exception exception, object? context) => Lines.Add((LogType.Exception, exception.Message));
+    public override void LogException(Exception exception, object? context) => Lines.Add((LogType.Exception, exception.Message));
 
-    public void Dispose() => HelmLog.Reset();
+    public void Dispose() => global::Framework.Log.Reset();
 }

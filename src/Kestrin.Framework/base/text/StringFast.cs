@@ -121,6 +121,18 @@ public class StringFast
 
     public StringFast Append(string value) => Add(value);
 
+    internal StringFast Add(ReadOnlySpan<char> value)
+    {
+        ReallocateIFN(value.Length);
+        value.CopyTo(m_buffer.AsSpan(m_bufferPos));
+        m_bufferPos += value.Length;
+        m_isStringGenerated = false;
+        return this;
+    }
+
+    /// <summary>The current text without making a string of it, valid until the next change.</summary>
+    internal ReadOnlySpan<char> AsSpan() => m_buffer.AsSpan(0, m_bufferPos);
+
     public StringFast Add(object value) => Add(value.ToString() ?? string.Empty);
 
     public StringFast Add(int value)

@@ -152,7 +152,8 @@ public class JsonUtilsTests
 
         JsonUtils.SerializeFile(new Exploding(), path);
 
-        Assert.Single(log.Errors);
+        // One error per link of the exception chain, innermost first.
+        Assert.Equal([" InvalidOperationException", " JsonSerializationException"], log.Errors.Select(e => e[..e.IndexOf(':', StringComparison.Ordinal)]));
         Assert.Equal("{\"Seven\":7}", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(folder.Root));
     }

@@ -1,0 +1,19 @@
+using Framework.Data;
+using VelmData;
+
+namespace Framework.AssetManagement;
+
+/// <summary>Turns a data file's bytes into the record list of the game-data manager that owns the file.</summary>
+public class DataProcessor
+{
+    private readonly ProtobufSerializer _serializer = new();
+
+    /// <summary>The file's records; a file no manager owns has no target type and is refused.</summary>
+    public object? Process(string asset, byte[] data)
+    {
+        var type = GameDataBroker.Instance.GetSerializedTypeByFile(asset)
+            ?? throw new ArgumentNullException(nameof(asset), "No game-data manager owns the data file " + asset);
+        using var stream = new MemoryStream(data, false);
+        return _serializer.Deserialize(stream, null, type);
+    }
+}

@@ -1,0 +1,31 @@
+using Framework.Data;
+using Framework.VelmWin;
+
+namespace Framework.AssetManagement;
+
+/// <summary>Where loaded window roots are registered, so that they can be opened by id.</summary>
+public interface IWindowRegistry
+{
+    void RegisterWindow(List<VLWContainerModel> windowList, string fileFrom);
+}
+
+/// <summary>Turns a window file's bytes into its window roots and registers them.</summary>
+public class GUIProcessor
+{
+    private readonly ProtobufSerializer serializer = new();
+
+    /// <summary>The registry of the window manager; none while the window toolkit is not up.</summary>
+    public static IWindowRegistry? Windows { get; set; }
+
+    public object Process(string asset, byte[] data)
+    {
+        List<VLWContainerModel> list;
+        using (var stream = new MemoryStream(data, false))
+        {
+            list = (List<VLWContainerModel>)serializer.Deserialize(stream, null, typeof(List<VLWContainerModel>))!;
+        }
+
+        Windows?.RegisterWindow(list, asset);
+        return list;
+    }
+}

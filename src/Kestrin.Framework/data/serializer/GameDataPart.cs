@@ -1,0 +1,37 @@
+using ProtoBuf;
+using VelmData;
+
+namespace Framework.Data;
+
+/// <summary>One record class of the GameData tree: the field its part sits at, how to make it, its part writer and reader.</summary>
+public sealed class GameDataPart
+{
+    private GameDataPart(int field, int key, Type type, Func<GameData> create, Message<GameData> part)
+    {
+        Field = field;
+        Key = key;
+        Type = type;
+        Create = create;
+        Part = part;
+    }
+
+    public int Field { get; }
+
+    /// <summary>The derived type's own key (0 to 12), which the key dispatch sends to its part.</summary>
+    public int Key { get; }
+
+    public Type Type { get; }
+
+    public Func<GameData> Create { get; }
+
+    public Message<GameData> Part { get; }
+
+    public static GameDataPart Of<T>(int field, int key, MessageWriter<T> write, MessageReader<T> read)
+        where T : GameData, new() =>
+        new(
+            field,
+            key,
+            typeof(T),
+            static () => new T(),
+            new Message<GameData>((GameData value, ref ProtoWriter.State writer) => write((T)value, ref writer), (GameData? value, ref ProtoReader.State reader) => read((T?)value, ref reader)));
+}

@@ -1,0 +1,249 @@
+using ProtoBuf;
+using ProtoBuf.Meta;
+using VelmData;
+
+namespace Framework.Data;
+
+/// <summary>
+/// The binary serializer of data files, window files, the patch index, localisation tables and the achievements file.
+/// Every known type has a straight-line writer and reader and an integer key; the type table maps exact types to keys
+/// and the key dispatch joins them. The wire library does the encoding (varints, fixed numbers, nested messages,
+/// skipping) and raises every error; nothing here catches or logs.
+/// </summary>
+public sealed partial class ProtobufSerializer
+{
+    public const int TypeCount = 73;
+    private const int GameDataKey = 26;
+    private const int ElementModelKey = 50;
+
+    private static readonly Dictionary<Type, int> knownTypes = new(TypeCount);
+    private static readonly TypeCodec?[] codecs = new TypeCodec?[TypeCount];
+    private static readonly Dictionary<Type, RootList> rootLists = new(TypeCount * 2);
+    private static readonly GameDataPart?[] gameDataPartsByField = new GameDataPart?[14];
+    private static readonly List<GameDataPart> gameDataPartsInOrder = new(13);
+    private static readonly Dictionary<Type, GameDataPart> gameDataPartsByType = new(13);
+    private static readonly Lock registrationLock = new();
+
+    static ProtobufSerializer()
+    {
+        RegisterFrameworkTypes();
+    }
+
+    /// <summary>The key of exactly <paramref name="type"/>, or -1; base classes are not looked at.</summary>
+    public int GetKeyImpl(Type type) => knownTypes.TryGetValue(type, out var key) ? key : -1;
+
+    /// <summary>Writes <paramref name="value"/> at the root of the stream: a keyed type's fields, or a list's items as field 1.</summary>
+    public void Serialize(Stream stream, object value)
+    {
+        var writer = ProtoWriter.State.Create(stream, null, null);
+        try
+        {
+            var type = value.GetType();
+            var key = GetKeyImpl(type);
+            if (key >= 0)
+            {
+                codecs[key]!.Write(value, ref writer);
+            }
+            else if (rootLists.TryGetValue(type, out var root))
+            {
+                var codec = codecs[root.ElementKey]!;
+                foreach (var item in root.Items(value))
+                {
+                    codec.WriteItem(item ?? throw new ProtoException("A root list of " + type.Name + " holds a null element"), ref writer);
+                }
+            }
+            else
+            {
+                throw UnexpectedType(type);
+            }
+
+            writer.Close();
+        }
+        finally
+        {
+            writer.Dispose();
+        }
+    }
+
+    /// <summary>Reads the whole stream as a <paramref name="type"/>, into <paramref name="value"/> when given (lists are appended to).</summary>
+    public object? Deserialize(Stream stream, object? value, Type type)
+    {
+        var key = GetKeyImpl(type);
+        rootLists.TryGetValue(type, out var root);
+        if (key < 0 && root is null)
+        {
+            throw UnexpectedType(type);
+        }
+
+        var reader = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer)
+            ? ProtoReader.State.Create(ReadRest(memory, buffer), null, null)
+            : ProtoReader.State.Create(stream, null, null);
+        try
+        {
+            return root is null ? ReadRoot(key, value, type, ref reader) : ReadRootList(root, value, ref reader);
+        }
+        finally
+        {
+            reader.Dispose();
+        }
+    }
+
+    /// <summary>The key dispatch of writes; a key outside the table writes nothing.</summary>
+    public void Serialize(int key, object value, ref ProtoWriter.State writer)
+    {
+        if ((uint)key < TypeCount)
+        {
+            codecs[key]?.Write(value, ref writer);
+        }
+    }
+
+    /// <summary>The key dispatch of reads; a key outside the table reads nothing and gives null.</summary>
+    public object? Deserialize(int key, object? value, ref ProtoReader.State reader) =>
+        (uint)key < TypeCount ? codecs[key]?.Read(value, ref reader) : null;
+
+    /// <summary>
+    /// Adds a record class of the GameData tree defined outside the framework (the game's records),
+    /// its part at <paramref name="field"/> and its own key <paramref name="partKey"/>. Registering the same class again does nothing.
+    /// </summary>
+    public static void RegisterGameData<T>(int field, int partKey, MessageWriter<T> write, MessageReader<T> read)
+        where T : GameData, new()
+    {
+        lock (registrationLock)
+        {
+            if (knownTypes.ContainsKey(typeof(T)))
+            {
+                return;
+            }
+
+            AddGameDataPart(field, partKey, write, read);
+        }
+    }
+
+    /// <summary>Adds a record type defined outside the framework under its key; registering it again does nothing.</summary>
+    public static void RegisterType<T>(int key, MessageWriter<T> write, MessageReader<T> read)
+        where T : class
+    {
+        lock (registrationLock)
+        {
+            if (!knownTypes.ContainsKey(typeof(T)))
+            {
+                Known<T>(key, new MessageCodec<T>(new Message<T>(write, read)));
+            }
+        }
+    }
+
+    /// <summary>Adds an enumeration with members 0 to <paramref name="memberCount"/> - 1 under its key; registering it again does nothing.</summary>
+    public static void RegisterEnum<TEnum>(int key, int memberCount)
+        where TEnum : unmanaged, Enum
+    {
+        lock (registrationLock)
+        {
+            if (!knownTypes.ContainsKey(typeof(TEnum)))
+            {
+                Known<TEnum>(key, new EnumCodec<TEnum>(memberCount, true));
+            }
+        }
+    }
+
+    private static void Known<T>(int key, TypeCodec? codec)
+    {
+        knownTypes.Add(typeof(T), key);
+        if (codec is not null)
+        {
+            codecs[key] = codec;
+        }
+
+        rootLists.Add(typeof(List<T>), new RootList<T>(key));
+        rootLists.Add(typeof(T[]), new RootArray<T>(key));
+    }
+
+    private static void AddGameDataPart<T>(int field, int partKey, MessageWriter<T> write, MessageReader<T> read)
+        where T : GameData, new()
+    {
+        var part = GameDataPart.Of(field, partKey, write, read);
+        KnownDerived<T>(GameDataKey, partKey, new MessageCodec<GameData>(part.Part));
+        gameDataPartsByField[field / 100] = part;
+        gameDataPartsByType.Add(typeof(T), part);
+        gameDataPartsInOrder.Add(part);
+        gameDataPartsInOrder.Sort(static (a, b) => a.Field.CompareTo(b.Field));
+    }
+
+    /// <summary>A derived type carries its root's key; its own key reaches only its part.</summary>
+    private static void KnownDerived<T>(int rootKey, int ownKey, TypeCodec ownPart)
+    {
+        knownTypes.Add(typeof(T), rootKey);
+        codecs[ownKey] = ownPart;
+        rootLists.Add(typeof(List<T>), new RootList<T>(rootKey));
+        rootLists.Add(typeof(T[]), new RootArray<T>(rootKey));
+    }
+
+    private static Exception UnexpectedType(Type type) =>
+        new InvalidOperationException("Type is not expected, and no contract can be inferred: " + type.FullName);
+
+    // A memory stream that exposes its buffer is read in place; any other stream through the reader's pooled buffers.
+    private static ReadOnlyMemory<byte> ReadRest(MemoryStream memory, ArraySegment<byte> buffer)
+    {
+        var start = (int)memory.Position;
+        memory.Position = memory.Length;
+        return buffer.AsMemory(start, (int)memory.Length - start);
+    }
+
+    private static object ReadRoot(int key, object? value, Type type, ref ProtoReader.State reader)
+    {
+        var codec = codecs[key]!;
+        if (codec.IsMessage)
+        {
+            var result = codec.Read(value, ref reader);
+            return type.IsInstanceOfType(result)
+                ? result
+                : throw new InvalidCastException("The stream holds a " + result.GetType().Name + ", not a " + type.Name);
+        }
+
+        var member = value;
+        int field;
+        while ((field = reader.ReadFieldHeader()) > 0)
+        {
+            if (field == 1)
+            {
+                member = codec.Read(member, ref reader);
+            }
+            else
+            {
+                reader.SkipField();
+            }
+        }
+
+        return member ?? codec.Read(null, ref reader);
+    }
+
+    private static object ReadRootList(RootList root, object? value, ref ProtoReader.State reader)
+    {
+        var codec = codecs[root.ElementKey]!;
+        var list = root.Create(value);
+        int field;
+        while ((field = reader.ReadFieldHeader()) > 0)
+        {
+            if (field == 1)
+            {
+                root.Add(list, codec.ReadItem(ref reader));
+            }
+            else
+            {
+                reader.SkipField();
+            }
+        }
+
+        return root.Finish(list);
+    }
+
+    private static void CheckExact<T>(T value)
+        where T : class
+    {
+        if (value.GetType() != typeof(T))
+        {
+            TypeModel.ThrowUnexpectedSubtype(value);
+        }
+    }
+
+    private static void CannotCreate(Type type) => TypeModel.ThrowCannotCreateInstance(type, null);
+}

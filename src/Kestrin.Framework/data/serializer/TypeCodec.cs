@@ -1,0 +1,132 @@
+using System.Collections;
+using ProtoBuf;
+
+namespace Framework.Data;
+
+/// <summary>The writer and reader of one key of the type table, as the entry points and the key dispatch call them.</summary>
+public abstract class TypeCodec
+{
+    /// <summary>False for the enumerations, which stand as a bare varint instead of a message.</summary>
+    public abstract bool IsMessage { get; }
+
+    /// <summary>Writes the value's fields into the open message (an enumeration writes field 1 itself).</summary>
+    public abstract void Write(object value, ref ProtoWriter.State writer);
+
+    /// <summary>Reads until the end of the open message into <paramref name="value"/> or a new object (an enumeration reads one varint).</summary>
+    public abstract object Read(object? value, ref ProtoReader.State reader);
+
+    /// <summary>Writes one element of a root list as field 1.</summary>
+    public abstract void WriteItem(object item, ref ProtoWriter.State writer);
+
+    /// <summary>Reads one element of a root list from the current field 1, from scratch.</summary>
+    public abstract object ReadItem(ref ProtoReader.State reader);
+}
+
+internal sealed class MessageCodec<T>(Message<T> message) : TypeCodec
+    where T : class
+{
+    public override bool IsMessage => true;
+
+    public override void Write(object value, ref ProtoWriter.State writer) => message.WriteFields((T)value, ref writer);
+
+    public override object Read(object? value, ref ProtoReader.State reader) => message.ReadFields((T?)value, ref reader);
+
+    public override void WriteItem(object item, ref ProtoWriter.State writer) => writer.WriteMessage(1, Wire.MessageFeatures, (T)item, message);
+
+    public override object ReadItem(ref ProtoReader.State reader) => Wire.ReadMessage(ref reader, null, message.ReadFields);
+}
+
+internal sealed class EnumCodec<TEnum>(int memberCount, bool checkRange) : TypeCodec
+    where TEnum : unmanaged, Enum
+{
+    public override bool IsMessage => false;
+
+    public override void Write(object value, ref ProtoWriter.State writer)
+    {
+        var member = (TEnum)value;
+        if (checkRange)
+        {
+            Wire.WriteEnum(ref writer, 1, member, memberCount);
+        }
+        else
+        {
+            Wire.WriteInt32(ref writer, 1, System.Runtime.CompilerServices.Unsafe.As<TEnum, int>(ref member));
+        }
+    }
+
+    public override object Read(object? value, ref ProtoReader.State reader)
+    {
+        if (checkRange)
+        {
+            return Wire.ReadEnum<TEnum>(ref reader, memberCount);
+        }
+
+        var wireValue = reader.ReadInt32();
+        return System.Runtime.CompilerServices.Unsafe.As<int, TEnum>(ref wireValue);
+    }
+
+    public override void WriteItem(object item, ref ProtoWriter.State writer) => Write(item, ref writer);
+
+    public override object ReadItem(ref ProtoReader.State reader) => Read(null, ref reader);
+}
+
+internal sealed class PairCodec<TValue>(PairMessage<TValue> message) : TypeCodec
+{
+    public override bool IsMessage => true;
+
+    public override void Write(object value, ref ProtoWriter.State writer) => message.Write(ref writer, (KeyValuePair<string?, TValue?>)value);
+
+    public override object Read(object? value, ref ProtoReader.State reader) =>
+        message.Read(ref reader, value is KeyValuePair<string?, TValue?> start ? start : default);
+
+    public override void WriteItem(object item, ref ProtoWriter.State writer) =>
+        writer.WriteMessage(1, Wire.MessageFeatures | ProtoBuf.Serializers.SerializerFeatures.OptionSkipRecursionCheck, (KeyValuePair<string?, TValue?>)item, message);
+
+    public override object ReadItem(ref ProtoReader.State reader)
+    {
+        var token = reader.StartSubItem();
+        var pair = message.Read(ref reader, default);
+        reader.EndSubItem(token);
+        return pair;
+    }
+}
+
+/// <summary>A list or array at the root of a stream: its elements are field 1 of the element type's key.</summary>
+internal abstract class RootList(int elementKey)
+{
+    public int ElementKey { get; } = elementKey;
+
+    public abstract object Create(object? existing);
+
+    public abstract void Add(object list, object item);
+
+    public abstract object Finish(object list);
+
+    public abstract IEnumerable Items(object value);
+}
+
+internal sealed class RootList<T>(int elementKey) : RootList(elementKey)
+{
+    public override object Create(object? existing) => existing as List<T> ?? new List<T>();
+
+    public override void Add(object list, object item) => ((List<T>)list).Add(item is T element
+        ? element
+        : throw new InvalidCastException("A list of " + typeof(T).Name + " cannot hold a " + item.GetType().Name));
+
+    public override object Finish(object list) => list;
+
+    public override IEnumerable Items(object value) => (List<T>)value;
+}
+
+internal sealed class RootArray<T>(int elementKey) : RootList(elementKey)
+{
+    public override object Create(object? existing) => existing is T[] array ? new List<T>(array) : new List<T>();
+
+    public override void Add(object list, object item) => ((List<T>)list).Add(item is T element
+        ? element
+        : throw new InvalidCastException("An array of " + typeof(T).Name + " cannot hold a " + item.GetType().Name));
+
+    public override object Finish(object list) => ((List<T>)list).ToArray();
+
+    public override IEnumerable Items(object value) => (T[])value;
+}

@@ -1,0 +1,182 @@
+using System.Runtime.CompilerServices;
+using ProtoBuf;
+using ProtoBuf.Serializers;
+
+namespace Framework.Data;
+
+public delegate void MessageWriter<in T>(T value, ref ProtoWriter.State writer);
+
+public delegate T MessageReader<T>(T? value, ref ProtoReader.State reader);
+
+/// <summary>
+/// Field-level helpers over the wire library's reader and writer, with the rules every record follows:
+/// numbers, booleans and enumerations always written; strings, records and lists only when not null;
+/// booleans must read 0 or 1; an enumeration value that is no member fails both ways.
+/// </summary>
+public static class Wire
+{
+    public const SerializerFeatures MessageFeatures = SerializerFeatures.CategoryMessage | SerializerFeatures.WireTypeString;
+
+    public static void WriteInt32(ref ProtoWriter.State writer, int field, int value)
+    {
+        writer.WriteFieldHeader(field, WireType.Varint);
+        writer.WriteInt32(value);
+    }
+
+    public static void WriteBoolean(ref ProtoWriter.State writer, int field, bool value)
+    {
+        writer.WriteFieldHeader(field, WireType.Varint);
+        writer.WriteBoolean(value);
+    }
+
+    public static void WriteSingle(ref ProtoWriter.State writer, int field, float value)
+    {
+        writer.WriteFieldHeader(field, WireType.Fixed32);
+        writer.WriteSingle(value);
+    }
+
+    public static void WriteDouble(ref ProtoWriter.State writer, int field, double value)
+    {
+        writer.WriteFieldHeader(field, WireType.Fixed64);
+        writer.WriteDouble(value);
+    }
+
+    public static void WriteString(ref ProtoWriter.State writer, int field, string? value)
+    {
+        if (value is null)
+        {
+            return;
+        }
+
+        writer.WriteFieldHeader(field, WireType.String);
+        writer.WriteString(value);
+    }
+
+    public static void WriteBytes(ref ProtoWriter.State writer, int field, byte[]? value)
+    {
+        if (value is null)
+        {
+            return;
+        }
+
+        writer.WriteFieldHeader(field, WireType.String);
+        writer.WriteBytes(value);
+    }
+
+    /// <summary>Writes an enumeration whose members are 0 to <paramref name="memberCount"/> - 1; any other value fails after the header.</summary>
+    public static void WriteEnum<TEnum>(ref ProtoWriter.State writer, int field, TEnum value, int memberCount)
+        where TEnum : unmanaged, Enum
+    {
+        writer.WriteFieldHeader(field, WireType.Varint);
+        var wireValue = Unsafe.As<TEnum, int>(ref value);
+        if ((uint)wireValue >= (uint)memberCount)
+        {
+            writer.ThrowEnumException(value);
+        }
+
+        writer.WriteInt32(wireValue);
+    }
+
+    /// <summary>A record member as a length-delimited field, when it is not null.</summary>
+    public static void WriteMessage<T>(ref ProtoWriter.State writer, int field, T? value, ISerializer<T> serializer)
+        where T : class
+    {
+        if (value is not null)
+        {
+            writer.WriteMessage(field, MessageFeatures, value, serializer);
+        }
+    }
+
+    /// <summary>Each element as its own occurrence of the field, in list order; a null element fails the write.</summary>
+    public static void WriteList<T>(ref ProtoWriter.State writer, int field, List<T>? list, ISerializer<T> serializer)
+        where T : class
+    {
+        if (list is null)
+        {
+            return;
+        }
+
+        foreach (var item in list)
+        {
+            if (item is null)
+            {
+                throw new ProtoException("A list of " + typeof(T).Name + " holds a null element at field " + field);
+            }
+
+            writer.WriteMessage(field, MessageFeatures, item, serializer);
+        }
+    }
+
+    public static bool ReadBoolean(ref ProtoReader.State reader)
+    {
+        var value = reader.ReadUInt64();
+        return value switch
+        {
+            0 => false,
+            1 => true,
+            _ => throw new ProtoException("Invalid boolean value " + value + " at field " + reader.FieldNumber),
+        };
+    }
+
+    public static TEnum ReadEnum<TEnum>(ref ProtoReader.State reader, int memberCount)
+        where TEnum : unmanaged, Enum
+    {
+        var value = reader.ReadInt32();
+        if ((uint)value >= (uint)memberCount)
+        {
+            reader.ThrowEnumException(typeof(TEnum), value);
+        }
+
+        return Unsafe.As<int, TEnum>(ref value);
+    }
+
+    /// <summary>Reads the nested message of the current field with <paramref name="read"/>, into <paramref name="value"/> or a new record.</summary>
+    public static T ReadMessage<T>(ref ProtoReader.State reader, T? value, MessageReader<T> read)
+    {
+        var token = reader.StartSubItem();
+        var result = read(value, ref reader);
+        reader.EndSubItem(token);
+        return result;
+    }
+
+    /// <summary>Appends one element read from the current field, creating the list when there is none.</summary>
+    public static List<T> ReadListItem<T>(ref ProtoReader.State reader, List<T>? list, MessageReader<T> read)
+        where T : class
+    {
+        list ??= new List<T>();
+        list.Add(ReadMessage(ref reader, null, read));
+        return list;
+    }
+
+    /// <summary>Adds one map entry; an entry without a key, or with a key the map holds, fails the read.</summary>
+    public static Dictionary<string, TValue?> AddMapEntry<TValue>(Dictionary<string, TValue?>? map, KeyValuePair<string?, TValue?> entry, int field)
+    {
+        map ??= new Dictionary<string, TValue?>();
+        if (entry.Key is null)
+        {
+            throw new ProtoException("A map entry at field " + field + " has no key");
+        }
+
+        if (!map.TryAdd(entry.Key, entry.Value))
+        {
+            throw new ProtoException("A map entry at field " + field + " repeats the key '" + entry.Key + "'");
+        }
+
+        return map;
+    }
+}
+
+/// <summary>The wire library's message serializer over one record type's writer and reader.</summary>
+public sealed class Message<T>(MessageWriter<T> write, MessageReader<T> read) : ISerializer<T>
+    where T : class
+{
+    public MessageWriter<T> WriteFields { get; } = write;
+
+    public MessageReader<T> ReadFields { get; } = read;
+
+    public SerializerFeatures Features => Wire.MessageFeatures;
+
+    public void Write(ref ProtoWriter.State state, T value) => WriteFields(value, ref state);
+
+    public T Read(ref ProtoReader.State state, T value) => ReadFields(value, ref state);
+}

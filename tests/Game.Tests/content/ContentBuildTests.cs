@@ -1,0 +1,82 @@
+using ContentBuild;
+using Framework.VelmWin;
+using Game.Data;
+using Game.Tests.data;
+
+namespace Game.Tests.content;
+
+public sealed class ContentBuildTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "kestrin-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentBuildTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "src", "Data"));
+        Game.Meta.Data.GameDataModule.Register();
+    }
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    [Fact]
+    public void TablesAndWindowsCompileToFilesThatReadBack()
+    {
+        Source("Data/ChestData.json", """{ "type": "ChestData", "rows": [ { "ID": "free", "chestType": "FREE", "price": 0, "timer": 3600 } ] }""");
+        Source("UI/Main.json", """{ "windows": [ { "kind": "Container", "Id": "Main", "Children": [ { "kind": "Button", "Text": "Play" } ] } ] }""");
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.True(code == 0, errors);
+        var chest = Assert.Single(Bytes.Deserialize<List<ChestData>>(File.ReadAllBytes(Path.Combine(root, "out/Data/ChestData.protovld"))));
+        Assert.Equal(("free", 3600), (chest.ID, chest.timer));
+        var window = Assert.Single(Bytes.Deserialize<List<VLWContainerModel>>(File.ReadAllBytes(Path.Combine(root, "out/UI/Main.protovlw"))));
+        Assert.Equal("Play", Assert.IsType<VLWButtonModel>(Assert.Single(window.Children!)).Text);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "ChestData", "rows": [ { "ID": "a", "prize": 3 } ] }""", "unknown field 'prize'")]
+    [InlineData("""{ "type": "ChestData", "rows": [ { "ID": "a", "price": "3" } ] }""", "rows[0].price: expected a 32-bit integer")]
+    [InlineData("""{ "type": "ChestData", "rows": [ { "ID": "a", "chestType": "GOLD" } ] }""", "expected one of FREE, KICK")]
+    [InlineData("""{ "type": "ChestData", "rows": [ { "ID": "a" }, { "ID": "a" } ] }""", "duplicate ID 'a'")]
+    [InlineData("""{ "type": "TrophyRoadData", "rows": [ { "ID": "s", "endValue": 10, "rewardType": "CHARACTER", "idReward": 7 } ] }""", "no player character with idPlayer 7")]
+    [InlineData("""{ "type": "TrophyRoadData", "rows": [ { "ID": "s", "endValue": 10, "rewardType": "COINS" }, { "ID": "t", "endValue": 10, "rewardType": "COINS" } ] }""", "does not rise")]
+    [InlineData("""{ "type": "ChestData", "rows": [ """, "not valid JSON")]
+    public void SourceErrorsFailTheBuildWithTheFileAndPlace(string source, string expected)
+    {
+        Source("Data/Table.json", source);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("Table.json(1,1): error CB0001:", errors);
+        Assert.Contains(expected, errors);
+        Assert.False(Directory.Exists(Path.Combine(root, "out")));
+    }
+
+    [Fact]
+    public void DumpPrintsADataFileAsItsSourceForm()
+    {
+        var file = Path.Combine(root, "Chest.protovld");
+        File.WriteAllBytes(file, Bytes.Serialize(new List<ChestData> { new() { ID = "k", chestType = ChestType.KICK } }));
+
+        var (code, output, _) = Run("dump", file);
+
+        Assert.Equal(0, code);
+        Assert.Contains("\"type\": \"ChestData\"", output);
+        Assert.Contains("\"chestType\": \"KICK\"", output);
+    }
+
+    private void Source(string relative, string text)
+    {
+        var path = Path.Combine(root, "src", relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = ContentCommand.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+}

@@ -1,0 +1,55 @@
+using Framework.Data;
+using ProtoBuf;
+
+namespace Kestrin.Framework.Tests.data;
+
+/// <summary>Small helpers to turn values into bytes and back through the serializer's entry and key dispatch.</summary>
+internal static class WireBytes
+{
+    public static byte[] Serialize(object value)
+    {
+        using var stream = new MemoryStream();
+        new ProtobufSerializer().Serialize(stream, value);
+        return stream.ToArray();
+    }
+
+    public static object? Deserialize(byte[] bytes, Type type, object? value = null) =>
+        new ProtobufSerializer().Deserialize(new MemoryStream(bytes), value, type);
+
+    public static T Deserialize<T>(byte[] bytes) => (T)Deserialize(bytes, typeof(T))!;
+
+    /// <summary>The bytes the key dispatch writes for one key's own fields.</summary>
+    public static byte[] SerializeKey(int key, object value)
+    {
+        using var stream = new MemoryStream();
+        var writer = ProtoWriter.State.Create(stream, null, null);
+        try
+        {
+            new ProtobufSerializer().Serialize(key, value, ref writer);
+            writer.Close();
+        }
+        finally
+        {
+            writer.Dispose();
+        }
+
+        return stream.ToArray();
+    }
+
+    public static object? DeserializeKey(int key, byte[] bytes, object? value = null)
+    {
+        var reader = ProtoReader.State.Create(bytes, null, null);
+        try
+        {
+            return new ProtobufSerializer().Deserialize(key, value, ref reader);
+        }
+        finally
+        {
+            reader.Dispose();
+        }
+    }
+
+    public static byte[] Hex(string hex) => Convert.FromHexString(hex.Replace(" ", string.Empty));
+
+    public static string ToHex(byte[] bytes) => Convert.ToHexString(bytes);
+}

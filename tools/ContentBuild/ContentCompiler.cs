@@ -1,0 +1,119 @@
+using System.Collections;
+using Framework.Data;
+using Framework.VelmWin;
+using Game.Data;
+using GameScripts;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using VelmData;
+
+namespace ContentBuild;
+
+/// <summary>
+/// Reads every ".json" source under the content folder: a table ({"type": record class, "rows": [...]}) becomes
+/// a ".protovld" data file, a window file ({"windows": [...]}) a ".protovlw", at the same relative path.
+/// Nothing is written unless every source is sound.
+/// </summary>
+internal sealed class ContentCompiler
+{
+    private static readonly Dictionary<string, Type> RecordTypes = new Type[]
+    {
+        typeof(CharacterData), typeof(ChestData), typeof(GearData), typeof(SampleData), typeof(StadiumData), typeof(TrophyRoadData),
+        typeof(ScriptData), typeof(LocalizedStringDataOptimized), typeof(AchievementData), typeof(LocalizedStringData),
+        typeof(PackageData), typeof(PackageGroup), typeof(SoundData),
+    }.ToDictionary(t => t.Name);
+
+    public sealed record Result(List<FileError> Errors, List<string> Written);
+
+    private sealed record Source(string File, string Output, object Content);
+
+    public Result Compile(string contentDir, string outputDir)
+    {
+        var errors = new List<FileError>();
+        var sources = new List<Source>();
+        foreach (var file in Directory.EnumerateFiles(contentDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                sources.Add(Read(file, Path.GetRelativePath(contentDir, file)));
+            }
+            catch (SourceError e)
+            {
+                errors.Add(new FileError(file, e.Message));
+            }
+            catch (JsonException e)
+            {
+                errors.Add(new FileError(file, "not valid JSON: " + e.Message));
+            }
+        }
+
+        var tables = sources.Where(s => s.Content is IList { Count: > 0 } and not List<VLWContainerModel>)
+            .ToDictionary(s => s.File, s => (IList)s.Content);
+        errors.AddRange(ContentChecks.Check(tables));
+
+        var written = new List<string>();
+        if (errors.Count == 0)
+        {
+            var serializer = new ProtobufSerializer();
+            foreach (var source in sources)
+            {
+                var target = Path.Combine(outputDir, source.Output);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                var temporary = target + ".tmp";
+                using (var stream = File.Create(temporary))
+                {
+                    serializer.Serialize(stream, source.Content);
+                }
+
+                File.Move(temporary, target, true);
+                written.Add(target);
+            }
+        }
+
+        return new Result(errors, written);
+    }
+
+    private static Source Read(string file, string relative)
+    {
+        var root = JToken.Parse(File.ReadAllText(file)) as JObject ?? throw new SourceError(string.Empty, "a source is a JSON object");
+        var stem = Path.ChangeExtension(relative, null).Replace('\\', '/');
+        if (root.ContainsKey("windows"))
+        {
+            ExpectOnly(root, "windows");
+            var windows = (List<VLWContainerModel>)RecordJson.ToObject(root["windows"]!, typeof(List<VLWContainerModel>), "windows");
+            return new Source(file, stem + ".protovlw", windows);
+        }
+
+        ExpectOnly(root, "type", "rows");
+        var typeName = root["type"]?.Type == JTokenType.String ? (string)root["type"]! : throw new SourceError("type", "a table names its record class in \"type\"");
+        if (!RecordTypes.TryGetValue(typeName, out var type))
+        {
+            throw new SourceError("type", "unknown record class '" + typeName + "'");
+        }
+
+        var rows = root["rows"] ?? new JArray();
+        var list = (IList)RecordJson.ToObject(rows, typeof(List<>).MakeGenericType(type), "rows");
+        var seen = new HashSet<string>();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var id = ((GameData)list[i]!).ID ?? throw new SourceError("rows[" + i + "]", "a row needs an \"ID\"");
+            if (!seen.Add(id))
+            {
+                throw new SourceError("rows[" + i + "]", "duplicate ID '" + id + "'");
+            }
+        }
+
+        return new Source(file, stem + ".protovld", list);
+    }
+
+    private static void ExpectOnly(JObject root, params string[] names)
+    {
+        foreach (var property in root.Properties())
+        {
+            if (!names.Contains(property.Name))
+            {
+                throw new SourceError(string.Empty, "unknown field '" + property.Name + "'");
+            }
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using ContentBuild;
+
+return ContentCommand.Run(args, Console.Out, Console.Error);
