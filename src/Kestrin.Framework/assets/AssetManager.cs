@@ -1,4 +1,5 @@
 using Helm;
+using VelmData;
 
 namespace Framework.AssetManagement;
 
@@ -16,7 +17,7 @@ namespace Framework.AssetManagement;
 /// </para>
 /// Batches are served at once on the caller's stack, or over frames one at a time in arrival order. Main thread only.
 /// </summary>
-public sealed partial class AssetManager
+public sealed partial class AssetManager : IGameDataAssets
 {
     public const int DefaultPoolCapacity = 2;
 
@@ -68,6 +69,19 @@ public sealed partial class AssetManager
     }
 
     public void GetAsset(IList<string?> assets, bool processAssets) => LoadAssets(assets, processAssets);
+
+    /// <summary>The game-data broker's batch: every file loaded and processed at once, then each one's cached data or null.</summary>
+    object?[] IGameDataAssets.LoadAssets(IList<string> files)
+    {
+        LoadAssets((IList<string?>)files, true);
+        var assets = new object?[files.Count];
+        for (var i = 0; i < files.Count; i++)
+        {
+            assets[i] = GetAssetInfo(files[i])?.Data;
+        }
+
+        return assets;
+    }
 
     public object? GetAsset(string asset, bool processAsset = true)
     {

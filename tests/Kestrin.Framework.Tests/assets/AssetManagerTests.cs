@@ -262,8 +262,8 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void Release_with_kept_extensions_destroys_everything_but_window_files()
     {
-        world.Write(AssetOrigin.StreamingAssets, "UI/Main.vlw", "w");
-        world.Write(AssetOrigin.StreamingAssets, "UI/Other.protovlw", "w");
+        world.Write(AssetOrigin.StreamingAssets, "UI/Main.vlw", Array.Empty<byte>());
+        world.Write(AssetOrigin.StreamingAssets, "UI/Other.protovlw", Array.Empty<byte>());
         world.Write(AssetOrigin.StreamingAssets, "red.png", AssetWorld.RedPixelPng);
         world.Write(AssetOrigin.StreamingAssets, "a.txt", "a");
         foreach (var id in new[] { "UI/Main.vlw", "UI/Other.protovlw", "red.png", "a.txt" })

@@ -27,8 +27,7 @@ internal sealed class AssetWorld : IDisposable
         Directory.CreateDirectory(Application.streamingAssetsPath);
         Directory.CreateDirectory(Resources.root);
         Player = new HelmPlayer(new NullBackend(), new ManualClock());
-        Manager = AssetManager.Instantiate(StartupProcessors());
-        Manager.AddExtension(".csv", typeof(TextAsset), new TextProcessor());
+        Manager = global::Framework.AssetManagement.StartupProcessors.InstantiateAssetManager();
     }
 
     public HelmPlayer Player { get; }
@@ -36,9 +35,6 @@ internal sealed class AssetWorld : IDisposable
     public AssetManager Manager { get; }
 
     public string UserRoot => Application.persistentDataPath;
-
-    public static IAssetProcessor[] StartupProcessors() =>
-        [new DefaultProcessor(), new ContentBundleProcessor(), new ImageProcessor(), new SoundProcessor(), new TextProcessor(), new AssetsListProcessor()];
 
     public string Write(AssetOrigin origin, string id, string text) => Write(origin, id, System.Text.Encoding.UTF8.GetBytes(text));
 
