@@ -21,6 +21,7 @@ internal sealed class AssetWorld : IDisposable
     public AssetWorld()
     {
         HelmEngine.Reset();
+        ContentBundleConfig.Reset();
         Application.dataDirectoryOverride = folder.PathOf("user");
         Application.streamingAssetsPath = folder.PathOf("streaming");
         Resources.root = folder.PathOf("resources");
@@ -105,6 +106,7 @@ internal sealed class AssetWorld : IDisposable
     public void Dispose()
     {
         HelmEngine.Reset();
+        ContentBundleConfig.Reset();
         folder.Dispose();
     }
 }
