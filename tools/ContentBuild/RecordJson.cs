@@ -1,3 +1,4 @@
+using Framework;
 using System.Collections;
 using System.Reflection;
 using Framework.VelmWin;
@@ -51,7 +52,7 @@ internal static class RecordJson
             throw new SourceError(path, "expected one of " + string.Join(", ", Enum.GetNames(type)) + ", found " + token.ToString(Newtonsoft.Json.Formatting.None));
         }
 
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(List<>) || type.GetGenericTypeDefinition() == typeof(ObservableList<>)))
         {
             return ToList(token, type, path);
         }

@@ -31,8 +31,106 @@ public sealed class Camera : Behaviour
     /// <summary>One bit per layer: bit <c>n</c> draws objects on layer <c>n</c>. All layers by default.</summary>
     public int cullingMask { get; set; } = -1;
 
-    /// <summary>Width over height of the screen.</summary>
-    public float aspect => Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
+    /// <summary>The part of the screen the camera draws into, from 0 to 1 on each axis from the bottom-left; the whole screen by default.</summary>
+    public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
+
+    /// <summary>The camera's <see cref="rect"/> in pixels of the screen.</summary>
+    public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
+
+    public int pixelWidth => (int)MathF.Round(pixelRect.width);
+
+    public int pixelHeight => (int)MathF.Round(pixelRect.height);
+
+    /// <summary>Width over height of the camera's pixels.</summary>
+    public float aspect => pixelHeight > 0 ? (float)pixelWidth / pixelHeight : 1f;
+
+    /// <summary>
+    /// Camera space to world space, for row vectors. Camera space is right-handed and looks along -Z (the
+    /// object's forward is camera -Z), as the projection expects; the object's scale is left out.
+    /// </summary>
+    public Matrix4x4 cameraToWorldMatrix =>
+        Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+
+    public Matrix4x4 worldToCameraMatrix => Matrix4x4.Invert(cameraToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    /// <summary>
+    /// Camera space to clip space, for row vectors: the near plane maps to depth -1 and the far plane to +1
+    /// after the perspective division.
+    /// </summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            var near = nearClipPlane;
+            var far = farClipPlane;
+            var depth = far - near;
+            var matrix = default(Matrix4x4);
+            if (orthographic)
+            {
+                matrix.M11 = 1f / (orthographicSize * aspect);
+                matrix.M22 = 1f / orthographicSize;
+                matrix.M33 = -2f / depth;
+                matrix.M43 = -(far + near) / depth;
+                matrix.M44 = 1f;
+                return matrix;
+            }
+
+            var focal = 1f / MathF.Tan(fieldOfView * HelmMath.Deg2Rad * 0.5f);
+            matrix.M11 = focal / aspect;
+            matrix.M22 = focal;
+            matrix.M33 = -(far + near) / depth;
+            matrix.M34 = -1f;
+            matrix.M43 = -2f * far * near / depth;
+            return matrix;
+        }
+    }
+
+    /// <summary>A screen point in pixels to a viewport point (0 to 1 across the camera's rect); z is kept.</summary>
+    public Vector3 ScreenToViewportPoint(Vector3 position)
+    {
+        var pixels = pixelRect;
+        return new Vector3((position.X - pixels.x) / pixels.width, (position.Y - pixels.y) / pixels.height, position.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 position)
+    {
+        var pixels = pixelRect;
+        return new Vector3(pixels.x + (position.X * pixels.width), pixels.y + (position.Y * pixels.height), position.Z);
+    }
+
+    /// <summary>The ray from the near plane through a viewport point, away from the camera.</summary>
+    public Ray ViewportPointToRay(Vector3 position)
+    {
+        var clipToWorld = Matrix4x4.Invert(worldToCameraMatrix * projectionMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+        var x = (position.X * 2f) - 1f;
+        var y = (position.Y * 2f) - 1f;
+        var near = Project(new Vector3(x, y, -1f), clipToWorld);
+        var far = Project(new Vector3(x, y, 1f), clipToWorld);
+        return new Ray(near, far - near);
+    }
+
+    /// <summary>The ray from the near plane through a screen point in pixels; z is not read.</summary>
+    public Ray ScreenPointToRay(Vector3 position) => ViewportPointToRay(ScreenToViewportPoint(position));
+
+    /// <summary>A world point to the viewport: x and y from 0 to 1 across the camera's rect, z its distance in front of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 position)
+    {
+        var inCamera = Vector3.Transform(position, worldToCameraMatrix);
+        var clip = Vector4.Transform(new Vector4(inCamera, 1f), projectionMatrix);
+        var w = clip.W == 0f ? 1f : clip.W;
+        return new Vector3(((clip.X / w) + 1f) * 0.5f, ((clip.Y / w) + 1f) * 0.5f, -inCamera.Z);
+    }
+
+    /// <summary>A world point to the screen in pixels from the bottom-left; z is its distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 position) => ViewportToScreenPoint(WorldToViewportPoint(position));
+
+    /// <summary>A point carried by a matrix for row vectors, with the perspective division.</summary>
+    public static Vector3 Project(Vector3 point, Matrix4x4 matrix)
+    {
+        var result = Vector4.Transform(new Vector4(point, 1f), matrix);
+        var w = result.W == 0f ? 1f : result.W;
+        return new Vector3(result.X / w, result.Y / w, result.Z / w);
+    }
 
     /// <summary>The first enabled camera whose object is tagged "MainCamera", or null.</summary>
     public static Camera? main

@@ -1,7 +1,7 @@
 namespace Helm;
 
 /// <summary>Draws a primitive mesh in a flat colour at its object's world pose, while enabled and active.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Renderer
 {
     internal static readonly List<MeshRenderer> enabledRenderers = new();
 
@@ -9,7 +9,17 @@ public sealed class MeshRenderer : Behaviour
 
     public Color color { get; set; } = Color.white;
 
+    /// <summary>The world box around the primitive at the object's pose.</summary>
+    public override Bounds bounds => Bounds.FromLocalBox(Vector3.Zero, LocalSize(primitive), transform.localToWorldMatrix);
+
     internal override void EngineEnable() => enabledRenderers.Add(this);
 
     internal override void EngineDisable() => enabledRenderers.Remove(this);
+
+    private static Vector3 LocalSize(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Capsule or PrimitiveType.Cylinder => new Vector3(1f, 2f, 1f),
+        PrimitiveType.Plane => new Vector3(10f, 0f, 10f),
+        _ => Vector3.One,
+    };
 }

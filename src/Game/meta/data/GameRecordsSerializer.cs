@@ -208,7 +208,7 @@ public static class GameRecordsSerializer
             value ??= new GearData();
             switch (field)
             {
-                case 1: value.stuffList = Wire.ReadListItem(ref reader, value.stuffList, ReadStuffData); break;
+                case 1: value.stuffList = Wire.ReadObservableListItem(ref reader, value.stuffList, ReadStuffData); break;
                 case 2: value.stuffType = Wire.ReadEnum<GearType>(ref reader, 4); break;
                 default: reader.SkipField(); break;
             }

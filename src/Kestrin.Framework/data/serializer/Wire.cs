@@ -88,7 +88,7 @@ public static class Wire
     }
 
     /// <summary>Each element as its own occurrence of the field, in list order; a null element fails the write.</summary>
-    public static void WriteList<T>(ref ProtoWriter.State writer, int field, List<T>? list, ISerializer<T> serializer)
+    public static void WriteList<T>(ref ProtoWriter.State writer, int field, IList<T>? list, ISerializer<T> serializer)
         where T : class
     {
         if (list is null)
@@ -96,8 +96,9 @@ public static class Wire
             return;
         }
 
-        foreach (var item in list)
+        for (var i = 0; i < list.Count; i++)
         {
+            var item = list[i];
             if (item is null)
             {
                 throw new ProtoException("A list of " + typeof(T).Name + " holds a null element at field " + field);
@@ -144,6 +145,15 @@ public static class Wire
         where T : class
     {
         list ??= new List<T>();
+        list.Add(ReadMessage(ref reader, null, read));
+        return list;
+    }
+
+    /// <summary>Appends one item to an observable list, made empty on the first item, so its observers hear each addition.</summary>
+    public static ObservableList<T> ReadObservableListItem<T>(ref ProtoReader.State reader, ObservableList<T>? list, MessageReader<T> read)
+        where T : class
+    {
+        list ??= new ObservableList<T>();
         list.Add(ReadMessage(ref reader, null, read));
         return list;
     }

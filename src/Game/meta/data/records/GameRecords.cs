@@ -1,3 +1,4 @@
+using Framework;
 using Framework.Data;
 using VelmData;
 
@@ -68,7 +69,7 @@ public class ChestData : GameData
 /// <summary>One gear slot with the items that can fill it.</summary>
 public class GearData : GameData
 {
-    public List<StuffData>? stuffList { get; set; }
+    public ObservableList<StuffData>? stuffList { get; set; }
     public GearType stuffType { get; set; }
 }
 

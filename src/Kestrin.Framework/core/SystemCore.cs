@@ -1,0 +1,135 @@
+using Framework.Reflection;
+using Helm;
+using VelmScript;
+
+
+namespace Framework;
+
+/// <summary>
+/// The framework core: the configuration record, the framework's loggers, the updater object that hosts the
+/// framework's routines, the online configuration tree, the link to the patch system, and whether the framework
+/// has finished initialising. Made once at start-up with <see cref="Instantiate"/>.
+/// </summary>
+public sealed partial class SystemCore : StrictSingleton<SystemCore>
+{
+    public const string LogCategory = "SystemCore";
+    public const string SupportCategory = "Support";
+
+    private bool isInitialized;
+
+    private SystemCore()
+    {
+    }
+
+    /// <summary>The configuration record; none until <see cref="LoadConfig"/> ran.</summary>
+    public static SystemConfiguration? config { get; set; }
+
+    /// <summary>The per-frame updater, also the host of the framework's routines that span frames.</summary>
+    public static SystemUpdaterComponent? Updater => SystemUpdater.Updater;
+
+    /// <summary>True from the start-up task "CoreEnd" on.</summary>
+    public bool IsInitialized => isInitialized;
+
+    /// <summary>The patch system, set by <see cref="InitializePatch"/>.</summary>
+    public IPatchServices? PatchManager { get; private set; }
+
+    /// <summary>Forgets the core and its static state, so each test starts clean.</summary>
+    public static void ResetStatics()
+    {
+        Release();
+        config = null;
+        onlineConfig = null;
+    }
+
+    /// <summary>
+    /// Reads the configuration file from the streaming assets. A missing, unreadable or malformed file is logged
+    /// (without its content) and leaves the defaults, so start-up goes on with a complete record.
+    /// </summary>
+    public static void LoadConfig(string configFilePath)
+    {
+        config = ConfigurationReader.Read(configFilePath) ?? new SystemConfiguration();
+    }
+
+    /// <summary>Creates the patch system, starts it for the application's version and the given extensions, and enables it.</summary>
+    public void InitializePatch(IReadOnlyCollection<string> extensions)
+    {
+        var patch = FrameworkServices.PatchFactory();
+        FrameworkServices.Patch = patch;
+        PatchManager = patch;
+        patch.Init(Application.version, extensions);
+        patch.Enabled = true;
+    }
+
+    /// <summary>Marks the framework initialised from the moment the core's start-up task runs.</summary>
+    internal void MarkInitialized() => isInitialized = true;
+
+    /// <summary>The start-up task "CoreEnd": from it on the framework counts as initialised.</summary>
+    public ITask GetInitializeTask() => new SimpleTask(MarkInitialized, "CoreEnd");
+
+    /// <summary>The file logger of the whole run's log, set by the framework's set-up.</summary>
+    public FileLogger? allLogFileLogger { get; private set; }
+
+    /// <summary>
+    /// Sets the framework up from the completed configuration record: the log sinks, the online tree, the
+    /// data-file bindings, the type detector, the updater, the script compiler, the window manager, the remote
+    /// configuration and the online tree's refresh routine.
+    /// </summary>
+    public void InitializeFramework()
+    {
+        var configuration = config ?? throw new InvalidOperationException("The configuration must be loaded before the framework is set up");
+        // The updater comes first: routines cannot start on the start-up component while it is still waking,
+        // so the log facade's routine runs on the updater.
+        SystemUpdater.Initialize(configuration.MainSceneObject);
+        InitLog(configuration);
+        InitializeOnlineConfig();
+        DataFileBindings.Apply(configuration.VldBindings);
+        TypeDetector.Current = new TypeDetector(new AssemblyDetector([], []));
+        InitializeScriptCompiler();
+        InitializeUI(configuration);
+        RemoteConfig.Initialize();
+        SystemUpdater.StartCoroutine(StartOnlineTreeUpdate());
+    }
+
+    public static void InitializeScriptCompiler()
+    {
+        ScriptCompilerSettings.Reset();
+        if (config?.CompilerExcludedAssemblies is { } assemblies)
+        {
+            ScriptCompilerSettings.ExcludeAssembly([.. assemblies]);
+        }
+
+        if (config?.CompilerExcludedNamespaces is { } namespaces)
+        {
+            ScriptCompilerSettings.ExcludeNameSpace([.. namespaces]);
+        }
+    }
+
+    private void InitLog(SystemConfiguration configuration)
+    {
+        var frameCount = static () => Time.frameCount;
+        var helm = new HelmLogger { showStacktrace = true, filterLogType = LogMessageType.Log };
+        allLogFileLogger = new FileLogger(Application.persistentDataPath + "/FileLoggers/Log.txt", null, 20_000_000, frameCount)
+        {
+            showStacktrace = true,
+            filterStacktraceLogType = LogMessageType.Log,
+            filterLogType = LogMessageType.Log,
+        };
+        var cache = new LogCache(20, 10, frameCount) { logEnabled = true, showStacktrace = true, filterLogType = LogMessageType.Log };
+        Log.Initialize(SystemUpdater.Updater, [helm, allLogFileLogger, new FabricLogger(), cache], configuration.LogConfig);
+        Log.categoryFormat = "[{1}]: {2}";
+        Log.isMasterBuild = true;
+        Log.DebugLogEnabled = false;
+    }
+
+    private static void InitializeUI(SystemConfiguration configuration)
+    {
+        var main = configuration.MainSceneObject ?? throw new InvalidOperationException("Failed to find Main game object");
+        var windows = FrameworkServices.Windows;
+        windows.BlueprintPath = configuration.UIBlueprintDirectory;
+        windows.Initialize(main, configuration.UIRoot, configuration.UICamera, configuration.UICamera3D, configuration.UIProjectScreenSize);
+        if (!string.IsNullOrEmpty(configuration.UIDefaultFont))
+        {
+            windows.DefaultFontPath = configuration.UIDefaultFont;
+        }
+    }
+}

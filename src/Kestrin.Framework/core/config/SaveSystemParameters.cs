@@ -1,0 +1,40 @@
+namespace Framework;
+
+/// <summary>The save system's parameters as the configuration file carries them.</summary>
+public sealed class SaveSystemParameters
+{
+    public List<OnlineStorageParameters>? OnlineStorages;
+    public List<SaveRecoveryFormatParameter>? SaveRecovery;
+}
+
+public enum OnlineStorageProvider
+{
+    None = 0,
+    Parse = 1,
+    S3 = 2,
+    GCloud = 3,
+}
+
+public enum SaveFrequency
+{
+    Frame = 0,
+    Seconds = 1,
+}
+
+public sealed class OnlineStorageParameters
+{
+    public OnlineStorageProvider OnlineProvider;
+    public bool Enable;
+    public SaveFrequency SaveFrequency;
+    public float FrequencyValue;
+    public List<EditableStringPair>? Parameters;
+}
+
+
+public sealed class SaveRecoveryFormatParameter
+{
+    public string? Path;
+    public string? Prefix;
+    public string? Format;
+    public string? ClassName;
+}

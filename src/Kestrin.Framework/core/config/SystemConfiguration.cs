@@ -1,0 +1,75 @@
+using System.Numerics;
+using Helm;
+using Newtonsoft.Json;
+
+namespace Framework;
+
+/// <summary>
+/// The framework's settings record, read at start-up from "kestrinHelm.conf" (one JSON object whose members are
+/// these field names) and completed at run time. Missing members keep their defaults, unknown members are ignored,
+/// and the run-time fields are never read from the file. The record holds ids and keys: it is never logged.
+/// </summary>
+public sealed class SystemConfiguration
+{
+    public string? onlineId;
+    public string? gcmProjectNumber;
+    public string? amplitudeId;
+    public string? adjustId;
+    public long adjustSecretId;
+    public long adjustSecretInfo1;
+    public long adjustSecretInfo2;
+    public long adjustSecretInfo3;
+    public long adjustSecretInfo4;
+    public string? adjustRevenueEventId;
+    public string? adjustUniversalLink;
+    public string? pushWooshId;
+    public string? oneSignalId;
+    public string? facebookAppId;
+    public string? hockeyAppId;
+    public string? hockeyAppSecret;
+    public string? bugsnagId;
+    public string? ironSourceId;
+    public string? adinCubeId;
+    public string? helmAdsId;
+    public string? tenjin_API_KEY;
+
+    [JsonConverter(typeof(Vector2Converter))]
+    public Vector2 UIProjectScreenSize = new(1024f, 760f);
+
+    public string? UIBlueprintDirectory;
+    public string? UIDefaultFont;
+    public List<string>? CompilerExcludedNamespaces;
+    public List<string>? CompilerExcludedAssemblies;
+    public List<VldBinding>? VldBindings;
+    public string? AssetServerUrl;
+    public List<LogParameters>? LogConfig;
+    public SaveSystemParameters? SaveParameters;
+
+    [JsonIgnore]
+    public SceneObject? MainSceneObject;
+
+    [JsonIgnore]
+    public MainBase? MainComponent;
+
+    [JsonIgnore]
+    public SceneObject? UIRoot;
+
+    [JsonIgnore]
+    public Camera? UICamera;
+
+    [JsonIgnore]
+    public Camera? UICamera3D;
+
+    public List<string>? SavePassPhraseComplements;
+    public List<string>? MinorReporterErrors;
+
+    /// <summary>Names the record only: its ids and keys must not reach a log through a stray format call.</summary>
+    public override string ToString() => nameof(SystemConfiguration);
+}
+
+/// <summary>A data-file binding: the class that takes the files, by full name, and the data-file paths.</summary>
+public sealed class VldBinding
+{
+    public string? StorageClass;
+    public List<string>? Files;
+}

@@ -1,0 +1,5 @@
+namespace Framework;
+
+public delegate void OnPauseHandler(bool pause);
+
+public delegate void OnEditorPauseHandler(bool pause);

@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Text;
+using Framework.SaveManagement;
+using Newtonsoft.Json;
+
+namespace Framework;
+
+/// <summary>
+/// The keys of the save files (per file name, the first writes and all are tried on read) and the turning of a
+/// file's bytes into its envelope. Reports never carry the decrypted text: a file name, length and digest instead.
+/// </summary>
+public static class FileStorageManager
+{
+    public const string LogId = "FileStorageManager";
+
+    private const short SaveKeySize = 256;
+    private const int SaveKeyIterations = 16;
+
+    // The envelope uses the library's default settings, not the content's; a serializer made without settings
+    // also ignores any process-wide defaults.
+    private static readonly JsonSerializer EnvelopeSerializer = JsonSerializer.Create();
+
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    private static readonly Dictionary<string, List<RijndaelCryptography>> criptographies = new(StringComparer.Ordinal);
+
+    private static SaveSettings settings = SaveSettings.Default;
+
+    public static string saveFolderFullPath => Path.Combine(Helm.Application.persistentDataPath, SaveManager.SaveFolder);
+
+    /// <summary>The pass-phrase complements and salts; changing them forgets every registered key.</summary>
+    public static SaveSettings Settings
+    {
+        get => settings;
+        set
+        {
+            settings = value ?? SaveSettings.Default;
+            criptographies.Clear();
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        settings = SaveSettings.Default;
+        criptographies.Clear();
+    }
+
+    /// <summary>The key of <paramref name="key"/> made from <paramref name="passPhrase"/>, created and listed on first request.</summary>
+    public static RijndaelCryptography RegisterCryptography(string key, string passPhrase)
+    {
+        if (!criptographies.TryGetValue(key, out var list))
+        {
+            list = [];
+            criptographies[key] = list;
+        }
+
+        foreach (var existing in list)
+        {
+            if (string.Equals(existing.PassPhrase, passPhrase, StringComparison.Ordinal))
+            {
+                return existing;
+            }
+        }
+
+        var created = CreateCryptography(passPhrase);
+        list.Add(created);
+        return created;
+    }
+
+    /// <summary>AES-256, PBKDF2-HMAC-SHA1 in 16 iterations over the pass phrase with the save salt.</summary>
+    public static RijndaelCryptography CreateCryptography(string passPhrase)
+    {
+        var cryptography = new RijndaelCryptography(settings.DefaultSalt)
+        {
+            Salt = settings.SaveSaltText,
+            PassPhrase = passPhrase,
+            KeySize = SaveKeySize,
+            KeyIteration = SaveKeyIterations,
+        };
+        return cryptography;
+    }
+
+    public static IReadOnlyList<RijndaelCryptography>? GetCryptographies(string key) =>
+        criptographies.TryGetValue(key, out var list) ? list : null;
+
+    public static SaveInfo? ConvertToSaveInfo(byte[] data, string filename, bool bypassHashControl) =>
+        ConvertToSaveInfo(data, filename, bypassHashControl, GetCryptographies(filename));
+
+    /// <summary>
+    /// Bytes of a save file to its envelope: the keys are tried in order, and what no key opens is read as UTF-8.
+    /// Unless bypassed, the content's digest must match the stored one. Nothing on any failure, which is reported.
+    /// </summary>
+    public static SaveInfo? ConvertToSaveInfo(byte[] data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies)
+    {
+        string? text = null;
+        try
+        {
+            var bytes = StringHelper.RemoveUtf8Bom(data)!;
+            if (cryptographies is not null)
+            {
+                foreach (var cryptography in cryptographies)
+                {
+                    if (TryDecrypt(cryptography, ref bytes, out text))
+                    {
+                        break;
+                    }
+                }
+            }
+
+            text ??= Utf8.GetString(bytes);
+            return ConvertToSaveInfoImpl(text, filename, bypassHashControl);
+        }
+        catch (Exception e)
+        {
+            Log.ErrorCategory(LogId, "failed to load save. Text=\n" + Describe(filename, text));
+            BaseStorage.DebugTracking("ReadSaveInfo Failed to load save", "context", filename, "details", ExceptionText(e));
+            return null;
+        }
+    }
+
+    public static SaveInfo? ConvertToSaveInfo(byte[] data, string filename, RijndaelCryptography? cryptography, bool isProtected, bool bypassHashControl)
+    {
+        try
+        {
+            var bytes = StringHelper.RemoveUtf8Bom(data)!;
+            string text;
+            if (isProtected)
+            {
+                try
+                {
+                    text = StringHelper.GetString((cryptography ?? CreateCryptography(filename)).Decrypt(bytes));
+                }
+                catch (Exception)
+                {
+                    text = Utf8.GetString(bytes);
+                }
+            }
+            else
+            {
+                text = Utf8.GetString(bytes);
+            }
+
+            return ConvertToSaveInfoImpl(text, filename, bypassHashControl);
+        }
+        catch (Exception e)
+        {
+            BaseStorage.DebugTracking("ReadSaveInfo Failed to load save", "context", filename, "details", ExceptionText(e));
+            return null;
+        }
+    }
+
+    public static SaveInfo? ConvertToSaveInfoImpl(string text, string filename, bool bypassHashControl)
+    {
+        SaveInfo? info;
+        using (var reader = new JsonTextReader(new StringReader(text)))
+        {
+            info = EnvelopeSerializer.Deserialize<SaveInfo>(reader);
+        }
+
+        if (info is null)
+        {
+            BaseStorage.DebugTracking("ReadSaveInfo could not DeserializeObject", "context", filename, "details", Describe(filename, text));
+            return null;
+        }
+
+        if (!bypassHashControl)
+        {
+            var computed = HashHelper.ComputeMD5Hash(info.Content ?? string.Empty);
+            if (!string.Equals(computed, info.ContentVersion, StringComparison.Ordinal))
+            {
+                BaseStorage.DebugTracking("ReadSaveInfo Hash failed", "context", filename, "details",
+                    string.Format(CultureInfo.InvariantCulture, "waiting {0} reading {1}", computed, info.ContentVersion));
+                return null;
+            }
+        }
+
+        return info;
+    }
+
+    /// <summary>The envelope as compact JSON with the library's default settings.</summary>
+    public static string SerializeEnvelope(SaveInfo info)
+    {
+        var builder = new StringBuilder(256 + ((info.Content?.Length ?? 0) * 11 / 10));
+        using (var writer = new JsonTextWriter(new StringWriter(builder, CultureInfo.InvariantCulture)))
+        {
+            EnvelopeSerializer.Serialize(writer, info);
+        }
+
+        return builder.ToString();
+    }
+
+    /// <summary>What a report may say of a decrypted text: its file, length and digest, never the text.</summary>
+    internal static string Describe(string filename, string? text) =>
+        text is null
+            ? filename + ", no text"
+            : filename + ", length " + text.Length.ToString(CultureInfo.InvariantCulture) + ", digest " + HashHelper.ComputeMD5Hash(text);
+
+    internal static string ExceptionText(Exception e) => e.GetType().FullName + ": " + e.Message;
+
+    private static bool TryDecrypt(RijndaelCryptography cryptography, ref byte[] bytes, out string? text)
+    {
+        text = null;
+        byte[] plain;
+        try
+        {
+            plain = cryptography.Decrypt(bytes);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+
+        bytes = plain;
+        if (plain.Length % 2 != 0)
+        {
+            return false;
+        }
+
+        text = StringHelper.GetString(plain);
+        return true;
+    }
+}

@@ -1,0 +1,230 @@
+using System.Collections;
+using Framework.Reflection;
+
+namespace Framework.SaveManagement;
+
+/// <summary>
+/// The property map of a saved object. Every write raises <see cref="Changed"/>: for a reference value that differs
+/// from the old one, ItemDeleted(old) and ItemAdded(new) first, then always ItemUpdated with the store as data.
+/// Observable collections stored as values are watched, so their changes are announced too.
+/// </summary>
+public sealed class ObjectPropertiesStore : IPropertiesStore
+{
+    private static readonly Dictionary<Type, SaveObjectContainerInfo> PropertiesTypeInfos = new();
+
+    private readonly Dictionary<string, object?> _properties = new(StringComparer.Ordinal);
+
+    public event PropertyStoreChangedEventHandler? Changed;
+
+    public IReadOnlyDictionary<string, object?> PropertyDictionary => _properties;
+
+    /// <summary>A saved object is a <see cref="SaveData"/>.</summary>
+    public static bool IsSaveObject(Type type) => typeof(SaveData).IsAssignableFrom(type);
+
+    public bool HasProperty(string key) => _properties.ContainsKey(key);
+
+    public object? GetProperty(string key) => _properties.TryGetValue(key, out var value) ? value : null;
+
+    /// <summary>Null stays null (the default of a value type); any other value must be exactly a T, else an invalid cast.</summary>
+    public T? GetProperty<T>(string key) => GetProperty(key) is { } value ? (T)value : default;
+
+    public void SetProperty<T>(string key, T item)
+    {
+        if (item is not null)
+        {
+            EnsureProperties(item.GetType());
+        }
+
+        var old = _properties.TryGetValue(key, out var stored) && stored is not null ? (T)stored : default;
+        _properties[key] = item;
+
+        var valueType = item?.GetType() ?? typeof(T);
+        if (!valueType.IsValueType)
+        {
+            RegisterNotify(old, item);
+            if (!EqualityComparer<T>.Default.Equals(old!, item!))
+            {
+                if (old is not null)
+                {
+                    Changed?.Invoke(SaveOperationType.ItemDeleted, old);
+                }
+
+                if (item is not null)
+                {
+                    Changed?.Invoke(SaveOperationType.ItemAdded, item);
+                }
+            }
+        }
+
+        Changed?.Invoke(SaveOperationType.ItemUpdated, this);
+    }
+
+    /// <summary>Every saved object held by a value (directly, in a list, or as a map key or value), nulls included.</summary>
+    public void ForEachSaveObject(Action<SaveData?> action)
+    {
+        foreach (var value in _properties.Values)
+        {
+            if (value is null || !PropertiesTypeInfos.TryGetValue(value.GetType(), out var info))
+            {
+                continue;
+            }
+
+            if (info.IsDictionary)
+            {
+                var dictionary = (IDictionary)value;
+                if (info.IsFirstArgsSaveObject)
+                {
+                    foreach (var key in dictionary.Keys)
+                    {
+                        action(GetSaveObject(key));
+                    }
+                }
+
+                if (info.IsSecondArgsSaveObject)
+                {
+                    foreach (var entry in dictionary.Values)
+                    {
+                        action(GetSaveObject(entry));
+                    }
+                }
+            }
+            else if (info.IsList)
+            {
+                var list = (IList)value;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    action(GetSaveObject(list[i]));
+                }
+            }
+            else
+            {
+                action(GetSaveObject(value));
+            }
+        }
+    }
+
+    private static SaveData? GetSaveObject(object? value) => value is null ? null : (SaveData)value;
+
+    private static void EnsureProperties(Type type)
+    {
+        if (PropertiesTypeInfos.ContainsKey(type))
+        {
+            return;
+        }
+
+        var info = ComputeInfo(type);
+        if (info is not null)
+        {
+            PropertiesTypeInfos[type] = info;
+        }
+    }
+
+    private static SaveObjectContainerInfo? ComputeInfo(Type type)
+    {
+        if (typeof(SaveData).IsAssignableFrom(type))
+        {
+            return new SaveObjectContainerInfo(type, null);
+        }
+
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        var arguments = type.GetGenericArguments();
+        if (TypeHelper.ImplementInterface(type, typeof(IList)))
+        {
+            return arguments.Length >= 1 && IsSaveObject(arguments[0]) ? new SaveObjectContainerInfo(type, [true]) : null;
+        }
+
+        if (TypeHelper.ImplementInterface(type, typeof(IDictionary)) && arguments.Length >= 2)
+        {
+            var keyIsSaved = IsSaveObject(arguments[0]);
+            var valueIsSaved = IsSaveObject(arguments[1]);
+            return keyIsSaved || valueIsSaved ? new SaveObjectContainerInfo(type, [keyIsSaved, valueIsSaved]) : null;
+        }
+
+        return null;
+    }
+
+    private void RegisterNotify(object? old, object? item)
+    {
+        if (old is INotifyCollectionChanged oldCollection)
+        {
+            oldCollection.CollectionChanged -= OnCollectionChanged;
+        }
+
+        if (item is INotifyCollectionChanged newCollection)
+        {
+            newCollection.CollectionChanged += OnCollectionChanged;
+        }
+    }
+
+    private void OnCollectionChanged(object sender, NotifyCollectionChangedEventArgs e)
+    {
+        if (PropertiesTypeInfos.TryGetValue(sender.GetType(), out var info) && info.IsSaveObjectContainer)
+        {
+            var newItem = e.NewItems is { Count: > 0 } ? e.NewItems[0] : null;
+            var oldItem = e.OldItems is { Count: > 0 } ? e.OldItems[0] : null;
+            switch (e.Action)
+            {
+                case NotifyCollectionChangedAction.Add:
+                    Announce(info, SaveOperationType.ItemAdded, newItem);
+                    break;
+                case NotifyCollectionChangedAction.Remove:
+                    Announce(info, SaveOperationType.ItemDeleted, oldItem);
+                    break;
+                case NotifyCollectionChangedAction.Replace:
+                    Announce(info, SaveOperationType.ItemAdded, newItem);
+                    if (!info.IsDictionary || oldItem is IKeyValuePairEventArgs)
+                    {
+                        Announce(info, SaveOperationType.ItemDeleted, oldItem);
+                    }
+
+                    break;
+            }
+        }
+
+        Changed?.Invoke(SaveOperationType.ItemUpdated, this);
+    }
+
+    private void Announce(SaveObjectContainerInfo info, SaveOperationType operation, object? item)
+    {
+        if (!info.IsDictionary)
+        {
+            Changed?.Invoke(operation, item);
+            return;
+        }
+
+        var pair = (IKeyValuePairEventArgs)item!;
+        if (info.IsFirstArgsSaveObject)
+        {
+            Changed?.Invoke(operation, pair.Key);
+        }
+
+        if (info.IsSecondArgsSaveObject)
+        {
+            Changed?.Invoke(operation, pair.Value);
+        }
+    }
+
+    /// <summary>What a runtime type holds of saved objects: itself (no flags), list elements (one flag), map keys and values (two).</summary>
+    public sealed class SaveObjectContainerInfo(Type type, bool[]? saveObjectArguments)
+    {
+        private readonly bool[]? saveObjectArguments = saveObjectArguments;
+
+        public Type Type { get; } = type;
+
+        public bool IsProperty => saveObjectArguments is null;
+
+        public bool IsList => saveObjectArguments is { Length: 1 };
+
+        public bool IsDictionary => saveObjectArguments is { Length: 2 };
+
+        public bool IsFirstArgsSaveObject => saveObjectArguments is { Length: > 0 } && saveObjectArguments[0];
+
+        public bool IsSecondArgsSaveObject => saveObjectArguments is { Length: 2 } && saveObjectArguments[1];
+
+        public bool IsSaveObjectContainer => IsFirstArgsSaveObject || IsSecondArgsSaveObject;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Framework;
+
+/// <summary>
+/// AES-CBC with PKCS#7 padding under a key derived by PBKDF2-HMAC-SHA1 from a pass phrase and a salt. Output:
+/// one byte holding the vector length, the vector (new for every call), then the cipher text. Each setter derives
+/// the key again, so a configuration set in steps ends with a key that uses every value. Not for two threads at once.
+/// </summary>
+public sealed class RijndaelCryptography
+{
+    public static readonly short[] ValidKeySize = [128, 192, 256];
+
+    private const int MinimumSaltLength = 8;
+
+    private readonly Aes _symmetricKey;
+    private byte[] _salt;
+    private byte[]? _key;
+    private int _keyIteration = 1;
+    private short _keySize = 128;
+    private string _passPhrase = string.Empty;
+
+    /// <summary>The defaults: 128-bit key, one iteration, the given default salt, an empty pass phrase; no key yet.</summary>
+    public RijndaelCryptography(byte[] defaultSalt)
+    {
+        ArgumentNullException.ThrowIfNull(defaultSalt);
+        _symmetricKey = Aes.Create();
+        _symmetricKey.Mode = CipherMode.CBC;
+        _symmetricKey.Padding = PaddingMode.PKCS7;
+        _salt = (byte[])defaultSalt.Clone();
+    }
+
+    public RijndaelCryptography()
+        : this(SaveManagement.SaveSettings.Default.DefaultSalt)
+    {
+    }
+
+    /// <summary>The salt as ASCII text; setting stores the text's ASCII bytes (characters above U+007F become '?').</summary>
+    public string Salt
+    {
+        get => Encoding.ASCII.GetString(_salt);
+        set
+        {
+            _salt = Encoding.ASCII.GetBytes(value ?? string.Empty);
+            CreateKey();
+        }
+    }
+
+    public string PassPhrase
+    {
+        get => _passPhrase;
+        set
+        {
+            _passPhrase = value ?? string.Empty;
+            CreateKey();
+        }
+    }
+
+    public short KeySize
+    {
+        get => _keySize;
+        set
+        {
+            if (!IsValidKeySize(value))
+            {
+                throw new ArgumentException("Invalid key size", nameof(value));
+            }
+
+            _keySize = value;
+            CreateKey();
+        }
+    }
+
+    public int KeyIteration
+    {
+        get => _keyIteration;
+        set
+        {
+            if (value < 0)
+            {
+                throw new ArgumentException("Iteration must be greater than zero", nameof(value));
+            }
+
+            _keyIteration = value;
+            CreateKey();
+        }
+    }
+
+    /// <summary>The derived key's length in bytes; 0 before any setter ran.</summary>
+    public int KeyLength => _key?.Length ?? 0;
+
+    public static bool IsValidKeySize(int keySize) => Array.IndexOf(ValidKeySize, (short)keySize) >= 0;
+
+    /// <summary>PBKDF2-HMAC-SHA1 over the UTF-8 pass phrase; refuses a salt under 8 bytes and fewer than one iteration.</summary>
+    public void CreateKey()
+    {
+        if (_salt.Length < MinimumSaltLength)
+        {
+            throw new ArgumentException("Salt is not at least eight bytes.", "salt");
+        }
+
+        ArgumentOutOfRangeException.ThrowIfLessThan(_keyIteration, 1, "iterations");
+        _key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(_passPhrase), _salt, _keyIteration, HashAlgorithmName.SHA1, _keySize / 8);
+        _symmetricKey.Key = _key;
+    }
+
+    public byte[] Encrypt(byte[] textBytes)
+    {
+        ArgumentNullException.ThrowIfNull(textBytes);
+        RequireKey();
+        _symmetricKey.GenerateIV();
+        var iv = _symmetricKey.IV;
+        var cipherLength = _symmetricKey.GetCiphertextLengthCbc(textBytes.Length);
+        var output = new byte[1 + iv.Length + cipherLength];
+        output[0] = (byte)iv.Length;
+        iv.CopyTo(output, 1);
+        _symmetricKey.EncryptCbc(textBytes, iv, output.AsSpan(1 + iv.Length), PaddingMode.PKCS7);
+        return output;
+    }
+
+    public byte[] Decrypt(byte[] cipherTextBytes)
+    {
+        ArgumentNullException.ThrowIfNull(cipherTextBytes);
+        RequireKey();
+        if (cipherTextBytes.Length < 1)
+        {
+            throw new CryptographicException("The input holds no vector length.");
+        }
+
+        var ivLength = cipherTextBytes[0];
+        if (cipherTextBytes.Length < 1 + ivLength)
+        {
+            throw new CryptographicException("The input is shorter than its vector.");
+        }
+
+        var iv = cipherTextBytes.AsSpan(1, ivLength).ToArray();
+        _symmetricKey.IV = iv;
+        return _symmetricKey.DecryptCbc(cipherTextBytes.AsSpan(1 + ivLength), iv, PaddingMode.PKCS7);
+    }
+
+    private void RequireKey()
+    {
+        if (_key is null)
+        {
+            throw new CryptographicException("No key has been derived yet.");
+        }
+    }
+}

@@ -1,0 +1,261 @@
+using System.Collections;
+using Newtonsoft.Json;
+
+namespace Framework.SaveManagement;
+
+/// <summary>
+/// The base of every persisted object. Its state lives in a string-keyed property store; each write is reported
+/// to the storage that holds the object (its root storage), which marks itself dirty. Nested saved objects (held
+/// directly, in lists or in maps) report to their owner's root storage and are written as part of its JSON.
+/// Subclasses expose their state as public properties over <see cref="GetProperty{T}"/> and <see cref="SetProperty{T}"/>.
+/// </summary>
+public abstract class SaveData
+{
+    private string? _storage;
+    private LocalStorage? _rootStorage;
+    private readonly IPropertiesStore? _store;
+    private bool _initialized;
+
+    protected SaveData()
+        : this(string.Empty)
+    {
+    }
+
+    protected SaveData(string? storage)
+        : this(storage, null)
+    {
+    }
+
+    /// <summary>With <paramref name="createStore"/> the subclass supplies its store by overriding <see cref="Store"/>.</summary>
+    protected SaveData(string? storage, Action<SaveData>? createStore)
+    {
+        if (createStore is not null)
+        {
+            createStore(this);
+        }
+        else
+        {
+            _store = new ObjectPropertiesStore();
+        }
+
+        if (Store is not null)
+        {
+            Store.Changed += OnPropertyChanged;
+        }
+
+        Storage = storage;
+    }
+
+    [JsonIgnore]
+    public string? Storage
+    {
+        get => _storage;
+        set => MoveToStorage(value);
+    }
+
+    [JsonIgnore]
+    public bool FromSave { get; set; }
+
+    [JsonIgnore]
+    public IReadOnlyDictionary<string, object?>? PropertyDictionary => (Store as ObjectPropertiesStore)?.PropertyDictionary;
+
+    [JsonIgnore]
+    internal LocalStorage? RootStorage
+    {
+        get => _rootStorage;
+        set
+        {
+            _rootStorage = value;
+            Store?.ForEachSaveObject(DeepAssignStorage);
+        }
+    }
+
+    [JsonIgnore]
+    protected virtual IPropertiesStore? Store => _store;
+
+    public T? GetProperty<T>(string key) => GetPropertyImpl(key) is { } value ? (T)value : default;
+
+    public void SetProperty<T>(string key, T value) => SetPropertyImpl(key, value);
+
+    public object? GetProperty(string key) => GetPropertyImpl(key);
+
+    public void SetProperty(string key, object? value) => SetPropertyImpl(key, value);
+
+    public bool HasProperty(string key) => Store is ObjectPropertiesStore store && store.HasProperty(key);
+
+    /// <summary>Marks the object initialised, initialises the saved objects it holds (map values, not keys), then <see cref="OnInitialized"/>.</summary>
+    public virtual void Initialize()
+    {
+        _initialized = true;
+        if (PropertyDictionary is { } properties)
+        {
+            foreach (var value in properties.Values)
+            {
+                switch (value)
+                {
+                    case SaveData saved:
+                        saved.Initialize();
+                        break;
+                    case IList list:
+                        foreach (var element in list)
+                        {
+                            (element as SaveData)?.Initialize();
+                        }
+
+                        break;
+                    case IDictionary dictionary:
+                        foreach (var element in dictionary.Values)
+                        {
+                            (element as SaveData)?.Initialize();
+                        }
+
+                        break;
+                }
+            }
+        }
+
+        OnInitialized(FromSave);
+    }
+
+    public virtual void OnInitialized(bool fromSave)
+    {
+    }
+
+    public virtual bool IsInitialized() => _initialized;
+
+    public void NotifyChange(bool immediate)
+    {
+    }
+
+    /// <summary>Replaces the content of the save manager's storage of that name with this object and saves it.</summary>
+    public void SaveLocally<T>(bool saveAsync, string storageName)
+        where T : SaveData
+    {
+        if (SaveManager.Instance.GetStorage<T>(storageName) is { } storage)
+        {
+            storage.Clear();
+            storage.Push(this);
+            storage.Save(saveAsync);
+        }
+    }
+
+    public static IReadOnlyList<T>? LoadLocally<T>(bool forceLoad, string storageName)
+        where T : SaveData
+    {
+        var storage = SaveManager.Instance.GetStorage<T>(storageName);
+        if (storage is null)
+        {
+            return null;
+        }
+
+        if (forceLoad)
+        {
+            storage.LoadSync();
+        }
+
+        return storage.Data;
+    }
+
+    public static T? LoadSingleInstanceLocally<T>(bool forceLoad, string storageName)
+        where T : SaveData
+    {
+        var data = LoadLocally<T>(forceLoad, storageName);
+        return data is { Count: > 0 } ? data[0] : null;
+    }
+
+    public static T? LoadObjectWithId<T>(string objectId, string storageName)
+        where T : SaveData
+    {
+        if (SaveManager.Instance.GetStorage<T>(storageName) is not { } storage)
+        {
+            return null;
+        }
+
+        foreach (var data in storage.Data)
+        {
+            if (data is SaveObject saved && string.Equals(saved.ObjectId, objectId, StringComparison.Ordinal))
+            {
+                return data;
+            }
+        }
+
+        return null;
+    }
+
+    protected virtual void SetPropertyImpl(string key, object? value) => Store?.SetProperty(key, value);
+
+    protected virtual object? GetPropertyImpl(string key) => Store is ObjectPropertiesStore store ? store.GetProperty(key) : Store?.GetProperty<object>(key);
+
+    private void OnPropertyChanged(SaveOperationType operation, object? data)
+    {
+        var root = _rootStorage;
+        if (root is null)
+        {
+            return;
+        }
+
+        if (data is SaveData nested && !ReferenceEquals(nested, this))
+        {
+            if (operation == SaveOperationType.ItemDeleted)
+            {
+                nested.RootStorage = null;
+            }
+            else if (operation == SaveOperationType.ItemAdded)
+            {
+                nested.RootStorage = root;
+            }
+        }
+
+        if (!ReferenceEquals(data, Store))
+        {
+            root.NotifyChanges(operation, data);
+        }
+
+        root.NotifyChanges(SaveOperationType.ItemUpdated, this);
+    }
+
+    private void DeepAssignStorage(SaveData? nested)
+    {
+        if (nested is null)
+        {
+            return;
+        }
+
+        nested.FromSave = FromSave;
+        nested.RootStorage = _rootStorage;
+    }
+
+    private void MoveToStorage(string? value)
+    {
+        if (string.Equals(value, _storage, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        if (_storage is not null)
+        {
+            var root = _rootStorage;
+            if (root is not null && root.RemoveData(this))
+            {
+                root.NotifyChanges(SaveOperationType.ItemDeleted, this);
+            }
+
+            RootStorage = null;
+            _storage = null;
+        }
+
+        if (string.IsNullOrEmpty(value))
+        {
+            return;
+        }
+
+        _storage = value;
+        var storage = SaveManager.Instance.GetStorage(value);
+        RootStorage = storage;
+        if (storage is not null)
+        {
+            storage.PushData(this);
+            storage.NotifyChanges(SaveOperationType.ItemAdded, this);
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Reflection;
+
+namespace Framework.SaveManagement;
+
+/// <summary>Turns chosen fields of a player's parsed save files into labelled lines for support staff.</summary>
+public sealed class SaveRecovery
+{
+    private readonly List<SaveRecoveryFieldFormat> _fieldFormat = [];
+    private readonly JsonFieldReader _reader = new();
+
+    public HashSet<string> RequiredFiles
+    {
+        get
+        {
+            var files = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var format in _fieldFormat)
+            {
+                files.Add(format.File + ".dat");
+            }
+
+            return files;
+        }
+    }
+
+    public void Initialize(List<SaveRecoveryFormatParameter>? parameters)
+    {
+        if (parameters is null)
+        {
+            return;
+        }
+
+        foreach (var parameter in parameters)
+        {
+            _fieldFormat.Add(new SaveRecoveryFieldFormat(parameter.Path ?? string.Empty, _reader, parameter.Prefix, parameter.Format, parameter.ClassName));
+        }
+    }
+
+    /// <summary>One line per field whose file is a key of <paramref name="files"/>, in field order.</summary>
+    public List<string> GetFields(IReadOnlyDictionary<string, object?> files)
+    {
+        var lines = new List<string>();
+        foreach (var field in _fieldFormat)
+        {
+            if (files.TryGetValue(field.File, out var source))
+            {
+                lines.Add(field.ToString(source));
+            }
+        }
+
+        return lines;
+    }
+}
+
+/// <summary>One configured field: the file (first path segment), the inner path and how the value is shown.</summary>
+public sealed class SaveRecoveryFieldFormat
+{
+    private readonly SaveFieldReader _reader;
+    private readonly string _key;
+    private readonly string _file;
+    private readonly string? _prefix;
+    private readonly string? _format;
+    private readonly string? _className;
+
+    public SaveRecoveryFieldFormat(string key, SaveFieldReader reader, string? prefix, string? format, string? className)
+    {
+        var segments = key.Split('.');
+        _file = segments[0];
+        _key = string.Join('.', segments, 1, segments.Length - 1);
+        _reader = reader;
+        _prefix = prefix;
+        _format = format;
+        _className = className;
+    }
+
+    public string Key => _key;
+
+    public string File => _file;
+
+    public string ToString(object? source)
+    {
+        var value = _reader.Read(source, _key);
+        var label = _prefix ?? string.Empty;
+        if (value is null)
+        {
+            return label;
+        }
+
+        if (!string.IsNullOrEmpty(_className))
+        {
+            value = Convert(value, _className);
+        }
+
+        var text = value is IFormattable formattable
+            ? formattable.ToString(_format, System.Globalization.CultureInfo.InvariantCulture)
+            : value?.ToString();
+        return label + " " + text;
+    }
+
+    private static object? Convert(object value, string className)
+    {
+        if (FindType(className) is { } type)
+        {
+            return Activator.CreateInstance(type, value);
+        }
+
+        var dot = className.LastIndexOf('.');
+        var owner = FindType(className[..dot]) ?? throw new TypeLoadException(className[..dot]);
+        var method = owner.GetMethod(className[(dot + 1)..], BindingFlags.Public | BindingFlags.Static)
+            ?? throw new MissingMethodException(className);
+        return method.Invoke(null, [value]);
+    }
+
+    private static Type? FindType(string name)
+    {
+        var own = typeof(SaveRecovery).Assembly.GetType(name);
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.GetType(name) is { } type)
+            {
+                return type;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,99 @@
+namespace Helm.Tests;
+
+public class PhysicsTests : EngineTest
+{
+    private static readonly Ray Forward = new(Vector3.Zero, Vector3.UnitZ);
+
+    private static BoxCollider Box(string name, Vector3 position, int layer = 0)
+    {
+        var box = new SceneObject(name) { layer = layer }.AddComponent<BoxCollider>();
+        box.transform.position = position;
+        return box;
+    }
+
+    private static SphereCollider Sphere(string name, Vector3 position, float radius)
+    {
+        var sphere = new SceneObject(name).AddComponent<SphereCollider>();
+        sphere.radius = radius;
+        sphere.transform.position = position;
+        return sphere;
+    }
+
+    [Fact]
+    public void RaycastGivesTheNearestHitOnTheRayAndIgnoresShapesBehindOrBeside()
+    {
+        Box("far", new Vector3(0, 0, 10));
+        Sphere("near", new Vector3(0, 0, 5), 1f);
+        Box("behind", new Vector3(0, 0, -5));
+        Box("beside", new Vector3(3, 0, 2));
+
+        Assert.True(Physics.Raycast(Forward, out var hit));
+
+        Assert.Equal("near", hit.transform!.name);
+        Assert.Equal(4f, hit.distance, 4);
+        Assert.Equal(new Vector3(0, 0, 4), hit.point);
+        Assert.Equal(["far", "near"], Physics.RaycastAll(Forward).Select(h => h.transform!.name));
+    }
+
+    [Theory]
+    [InlineData(-1, 10f, 2)]
+    [InlineData(1 << 3, 10f, 1)]
+    [InlineData(1 << 4, 10f, 0)]
+    [InlineData(-1, 6f, 1)]
+    [InlineData(Physics.DefaultRaycastLayers, 10f, 1)]
+    public void LayerMasksAndDistanceLimitWhatIsHit(int mask, float maxDistance, int expectedHits)
+    {
+        Box("on layer 3", new Vector3(0, 0, 5), layer: 3);
+        Box("ignored by default", new Vector3(0, 0, 8), layer: LayerMask.IgnoreRaycastLayer);
+
+        Assert.Equal(expectedHits, Physics.RaycastAll(Forward, maxDistance, mask).Length);
+        Assert.Equal(expectedHits > 0, Physics.Raycast(Forward, out _, maxDistance, mask));
+    }
+
+    [Fact]
+    public void ABoxFollowsItsObjectsScaleRotationAndCentre()
+    {
+        var box = Box("box", new Vector3(0, 0, 10));
+        box.transform.localScale = new Vector3(1, 1, 4);
+        box.center = new Vector3(0, 0, 0.25f);
+
+        Assert.True(Physics.Raycast(Forward, out var hit));
+        Assert.Equal(9f, hit.distance, 4);
+        Assert.Equal(new Vector3(0, 0, 11), box.bounds.center);
+
+        box.transform.rotation = HelmMath.Euler(0, 90, 0);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 10), box.bounds.center) < 1e-4f);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(-1.5f, 0, 0), Vector3.UnitZ), out _));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(2.5f, 0, 0), Vector3.UnitZ), out hit));
+        Assert.Equal(9.5f, hit.distance, 4);
+    }
+
+    [Fact]
+    public void DisabledOrInactiveCollidersAreNotHitAndAnOriginInsideHitsAtZero()
+    {
+        var sphere = Sphere("around", Vector3.Zero, 2f);
+        Assert.True(Physics.Raycast(Forward, out var hit));
+        Assert.Equal(0f, hit.distance);
+
+        sphere.enabled = false;
+        Assert.False(Physics.Raycast(Forward, out _));
+        sphere.enabled = true;
+        sphere.sceneObject.SetActive(false);
+        Assert.Empty(Physics.RaycastAll(Forward));
+    }
+
+    [Fact]
+    public void LayerNamesAreLookedUpAndAMissingNameIsMinusOne()
+    {
+        LayerMask.SetLayerName(8, "Ball");
+
+        Assert.Equal(8, LayerMask.NameToLayer("Ball"));
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Nothing here"));
+        Assert.Equal(-1, LayerMask.NameToLayer(""));
+        Assert.Equal((1 << 8) | 1, LayerMask.GetMask("Ball", "Default", "Nothing here"));
+
+        HelmEngine.Reset();
+        Assert.Equal(-1, LayerMask.NameToLayer("Ball"));
+    }
+}

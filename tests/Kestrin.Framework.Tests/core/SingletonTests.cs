@@ -1,0 +1,114 @@
+using Framework;
+using Helm;
+
+namespace Kestrin.Framework.Tests;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class SingletonTests : IDisposable
+{
+    private readonly FrameworkHost host = new(withUpdater: false);
+
+    public SingletonTests()
+    {
+        Lazy.ResetInstance();
+        Plain.ResetInstance();
+        Strict.Release();
+        Found.ResetInstance();
+        Made.ResetInstance();
+        Unique.ResetInstance();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void LazyAndPlainSingletonsMakeOneInstanceOnFirstUse()
+    {
+        Assert.False(Lazy.Exists);
+        Assert.Same(Lazy.Instance, Lazy.Instance);
+        Assert.True(Lazy.Exists);
+
+        Assert.True(Plain.Exists);
+        Assert.Same(Plain.Instance, Plain.Instance);
+    }
+
+    [Fact]
+    public void AStrictSingletonExistsOnlyBetweenInstantiateAndRelease()
+    {
+        Assert.Null(Strict.Instance);
+        var first = Strict.Instantiate();
+        Assert.Same(first, Strict.Instantiate());
+        Assert.Same(first, Strict.Instance);
+
+        Strict.Release();
+        Assert.False(Strict.Exists);
+        var second = Strict.Instantiate();
+        Assert.NotSame(first, second);
+    }
+
+    [Fact]
+    public void AComponentSingletonFindsAnotherComponentOnceTheHeldOneIsDestroyed()
+    {
+        var a = new SceneObject("a").AddComponent<Found>();
+        var b = new SceneObject("b").AddComponent<Found>();
+        Assert.False(Found.Exists);
+
+        Assert.Same(a, Found.Instance);
+        Assert.True(Found.Exists);
+
+        HelmObject.DestroyImmediate(a.sceneObject);
+        Assert.False(Found.Exists);
+        Assert.Same(b, Found.Instance);
+
+        HelmObject.DestroyImmediate(b.sceneObject);
+        Assert.Null(Found.Instance);
+    }
+
+    [Fact]
+    public void AComponentSingletonThatAllowsItMakesItsOwnObject()
+    {
+        Made.AllowCreation();
+        var made = Made.Instance;
+
+        Assert.NotNull(made);
+        Assert.Equal("Made SceneObject", made!.sceneObject.name);
+        Assert.Same(made, Made.Instance);
+    }
+
+    [Fact]
+    public void AStrictComponentSingletonKeepsTheFirstAndDestroysDuplicates()
+    {
+        var first = new SceneObject("first holder").AddComponent<Unique>();
+        var duplicate = new SceneObject("second holder");
+        duplicate.AddComponent<Unique>();
+        host.Frames(1);
+
+        Assert.Same(first, Unique.Instance);
+        Assert.True(duplicate.IsDestroyed);
+        Assert.Equal(["Destroying duplicate instance of first holder"], host.Log.Errors);
+
+        HelmObject.DestroyImmediate(first.sceneObject);
+        Assert.False(Unique.Exists);
+        var next = new SceneObject("next holder").AddComponent<Unique>();
+        Assert.Same(next, Unique.Instance);
+    }
+
+    private sealed class Lazy : LazySingleton<Lazy>
+    {
+        private Lazy()
+        {
+        }
+    }
+
+    private sealed class Plain : Singleton<Plain>;
+
+    private sealed class Strict : StrictSingleton<Strict>;
+
+    private sealed class Found : ComponentSingleton<Found>;
+
+    private sealed class Made : ComponentSingleton<Made>
+    {
+        public static void AllowCreation() => canBeInstantiated = true;
+    }
+
+    private sealed class Unique : StrictComponentSingleton<Unique>;
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Framework;
+
+namespace Kestrin.Framework.Tests.Core.Startup;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ConfigurationTests : CoreTestBase
+{
+    private const string Secret = "do-not-log-4711";
+
+    [Fact]
+    public void MembersOfTheFileAreReadAndMissingOnesKeepTheirDefaults()
+    {
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """
+            {
+              "amplitudeId": "amp", "adjustSecretInfo2": 42, "UIBlueprintDirectory": "Windows",
+              "CompilerExcludedAssemblies": ["A"],
+              "VldBindings": [{ "StorageClass": "Framework.Localization.LocalizationProviderGameManager", "Files": ["loc.vld"] }],
+              "LogConfig": [{ "Id": "Save", "Name": "Saves", "Color": "green" }],
+              "SaveParameters": { "OnlineStorages": [{ "OnlineProvider": 3, "Enable": true, "SaveFrequency": 1, "FrequencyValue": 2.5 }] },
+              "SavePassPhraseComplements": ["abcdefghij"],
+              "notAMember": 1
+            }
+            """);
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+
+        var config = SystemCore.config!;
+        Assert.Equal("amp", config.amplitudeId);
+        Assert.Equal(42, config.adjustSecretInfo2);
+        Assert.Equal(new Vector2(1024f, 760f), config.UIProjectScreenSize);
+        Assert.Equal("Windows", config.UIBlueprintDirectory);
+        Assert.Equal(["A"], config.CompilerExcludedAssemblies!);
+        Assert.Equal(["loc.vld"], config.VldBindings![0].Files!);
+        Assert.True(config.LogConfig![0].Enabled);
+        Assert.Equal(OnlineStorageProvider.GCloud, config.SaveParameters!.OnlineStorages![0].OnlineProvider);
+        Assert.Equal(SaveFrequency.Seconds, config.SaveParameters.OnlineStorages[0].SaveFrequency);
+        Assert.Equal(["abcdefghij"], config.SavePassPhraseComplements!);
+        Assert.Null(config.adjustId);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void TheLayoutSizeIsReadAsAnObjectOfXAndY()
+    {
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "UIProjectScreenSize": { "x": 1920, "y": 1080 } }""");
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+
+        Assert.Equal(new Vector2(1920f, 1080f), SystemCore.config!.UIProjectScreenSize);
+    }
+
+    [Theory]
+    [InlineData(null, "Could not load streaming asset kestrinHelm.conf")]
+    [InlineData("{ \"adjustId\": \"" + Secret + "\", ", "kestrinHelm.conf")]
+    [InlineData("{ \"adjustSecretId\": \"" + Secret + "\" }", "wrong kind at 'adjustSecretId'")]
+    [InlineData("null", "is empty")]
+    [InlineData("[1, 2]", "wrong kind")]
+    public void AMissingOrBrokenFileIsALoggedErrorAndTheDefaults(string? text, string expected)
+    {
+        if (text is not null)
+        {
+            Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
+        }
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+
+        Assert.NotNull(SystemCore.config);
+        Assert.Equal(new Vector2(1024f, 760f), SystemCore.config.UIProjectScreenSize);
+        var error = Assert.Single(Log.Errors);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain(Secret, string.Join("\n", Texts));
+    }
+
+    [Fact]
+    public void TheRecordNeverShowsItsKeysAsText()
+    {
+        var config = new SystemConfiguration { adjustId = Secret, hockeyAppSecret = Secret };
+
+        Assert.DoesNotContain(Secret, config.ToString());
+        Assert.DoesNotContain(Secret, string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", config));
+    }
+}

@@ -1,0 +1,126 @@
+using Framework;
+using Helm;
+
+namespace Kestrin.Framework.Tests.Core.Startup;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class StartupTests : CoreTestBase
+{
+    private static readonly string[] Phases =
+    [
+        "InitialSetups", "Tweens", "AssetManager", "SystemCore.Instantiate", "InitializeGameConfig", "InitReporter",
+        "InitFinger", "InitUI", "UnbiasedTime.Instantiate", "UnbiasedTime.UpdateNetworkTimeOffset", "HockeyAppHelper",
+        "UI Config", "InitializeFramework", "InitPatchManager", "InitializationQueue", "StartOthers",
+    ];
+
+    private readonly List<string> calls = [];
+
+    public StartupTests()
+    {
+        Blueprints.Register("Actions/Finger", static _ => { });
+        Blueprints.Register("Utils/Blueprints/UIRoot", static root => new SceneObject("Camera", root.transform).AddComponent<Camera>());
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "LogConfig": [{ "Id": "MainBase", "Name": "Start", "Color": "white" }] }""");
+        FrameworkServices.Tasks = new RecordingTasks(calls);
+        FrameworkServices.Player = new RecordingPlayer(calls);
+    }
+
+    [Fact]
+    public void StartUpRunsThePhasesThenOneQueueTaskPerFrameThenTrackingAndLocalSaving()
+    {
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+
+        Assert.Null(main.StartupError);
+        Assert.Equal(Phases, main.Profiler.Phases.Take(Phases.Length));
+        Assert.Empty(calls);
+
+        for (var frame = 0; frame < 20 && !main.IsStarted; frame++)
+        {
+            Step();
+        }
+
+        Assert.True(main.IsStarted, string.Join("\n", Texts) + string.Join(",", calls) + main.StartupError);
+        Assert.Equal(["VLDs", "Saves", "GameLogics", "StartSession", "InitAdjust", "CanSaveLocally"], calls.Where(c => c != "InitializeLocalNotifications"));
+        Assert.Equal(["VLDs", "Saves", "GameLogics", "CoreEnd", "FrameworkEnd"], main.Profiler.Phases.Skip(Phases.Length));
+        Assert.True(SystemCore.Instance!.IsInitialized);
+        Assert.True(SystemCore.config!.UICamera!.enabled);
+        Assert.Same(main, SystemCore.config.MainComponent);
+        SystemCore.Instance.allLogFileLogger!.FlushWriter();
+        Assert.Contains("[MainBase]: game queue filled", File.ReadAllText(Data.PathOf("FileLoggers/Log.txt")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AThrowingTaskIsLoggedWithItsNameAndStartUpReportsIt()
+    {
+        FrameworkServices.Tasks = new RecordingTasks(calls, failSaves: true);
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+
+        Step(20);
+        SystemCore.Instance!.allLogFileLogger!.FlushWriter();
+
+        Assert.False(main.IsStarted);
+        Assert.Equal("Saves", main.StartupError!.Value.Step);
+        Assert.DoesNotContain("StartSession", calls);
+        Assert.Contains("Task 'Saves' failed to start", File.ReadAllText(Data.PathOf("FileLoggers/Log.txt")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AThrowingPhaseStopsStartUpAndIsLoggedWithItsName()
+    {
+        Blueprints.Reset();
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+
+        Assert.Equal("InitFinger", main.StartupError!.Value.Step);
+        Assert.Contains(Texts, t => t.Contains("Start-up failed in InitFinger", StringComparison.Ordinal));
+    }
+
+    private sealed class TestMain : MainBase
+    {
+        public override void FillGameQueue(TaskQueue queue) => global::Framework.Log.TraceCategory(LogCategory, "game queue filled");
+    }
+
+    private sealed class RecordingTasks(List<string> calls, bool failSaves = false) : IStartupTaskServices
+    {
+        public bool CanSaveLocally
+        {
+            set => calls.Add("CanSaveLocally");
+        }
+
+        public ITask GetDataTask() => new SimpleTask(() => calls.Add("VLDs"), "VLDs");
+
+        public ITask GetSavesTask() => new SimpleTask(() => calls.Add(failSaves ? throw new InvalidDataException("corrupt save") : "Saves"), "Saves");
+
+        public ITask GetGameLogicsTask() => new SimpleTask(() => calls.Add("GameLogics"), "GameLogics");
+    }
+
+    private sealed class RecordingPlayer(List<string> calls) : IPlayerServices
+    {
+        public bool UseTrackingService
+        {
+            set { }
+        }
+
+        public bool AdapterExists => false;
+
+        public void AttachTrackingProperties(Action<Dictionary<string, object?>> fill)
+        {
+        }
+
+        public void StartSession() => calls.Add("StartSession");
+
+        public void EndSession()
+        {
+        }
+
+        public void InitAdjust(SceneObject root) => calls.Add("InitAdjust");
+
+        public void InitializeLocalNotifications() => calls.Add("InitializeLocalNotifications");
+
+        public void InitializePushNotifications(SceneObject root)
+        {
+        }
+
+        public void SetAdapter(object? adapter)
+        {
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Security.Cryptography;
+using System.Text;
+using Framework;
+
+namespace Kestrin.Framework.Tests.Save;
+
+public sealed class RijndaelCryptographyTests
+{
+    private static RijndaelCryptography SaveKey(string passPhrase, string salt = "Kestrin-SaveSalt") => new()
+    {
+        Salt = salt,
+        PassPhrase = passPhrase,
+        KeySize = 256,
+        KeyIteration = 16,
+    };
+
+    [Theory]
+    [InlineData(0, 33)]
+    [InlineData(1, 33)]
+    [InlineData(15, 33)]
+    [InlineData(16, 49)]
+    [InlineData(1000, 1025)]
+    public void OutputIsLengthByteVectorAndPaddedBlocksAndDecryptsBack(int inputLength, int outputLength)
+    {
+        var key = SaveKey("UserData.datTorvinLake");
+        var input = Enumerable.Range(0, inputLength).Select(i => (byte)i).ToArray();
+
+        var output = key.Encrypt(input);
+
+        Assert.Equal(outputLength, output.Length);
+        Assert.Equal(16, output[0]);
+        Assert.Equal(input, key.Decrypt(output));
+    }
+
+    [Fact]
+    public void TwoEncryptionsDifferAndBothDecrypt()
+    {
+        var key = SaveKey("a");
+        var input = Encoding.UTF8.GetBytes("same text");
+
+        var first = key.Encrypt(input);
+        var second = key.Encrypt(input);
+
+        Assert.NotEqual(first, second);
+        Assert.Equal(input, key.Decrypt(first));
+        Assert.Equal(input, key.Decrypt(second));
+    }
+
+    [Fact]
+    public void MatchesPbkdf2Sha1AndAesCbcOfThePlatform()
+    {
+        var key = SaveKey("UserData.datTorvinLake");
+        var output = key.Encrypt(Encoding.UTF8.GetBytes("hello"));
+
+        var derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes("UserData.datTorvinLake"), Encoding.ASCII.GetBytes("Kestrin-SaveSalt"), 16, HashAlgorithmName.SHA1, 32);
+        using var aes = Aes.Create();
+        aes.Key = derived;
+        var plain = aes.DecryptCbc(output.AsSpan(17), output.AsSpan(1, 16), PaddingMode.PKCS7);
+
+        Assert.Equal("hello", Encoding.UTF8.GetString(plain));
+    }
+
+    [Fact]
+    public void KeySizeSelectsTheKeyLengthAndRefusesOtherSizes()
+    {
+        var key = SaveKey("a");
+        key.KeySize = 192;
+        Assert.Equal(24, key.KeyLength);
+
+        var error = Assert.Throws<ArgumentException>(() => key.KeySize = 100);
+        Assert.StartsWith("Invalid key size", error.Message);
+        Assert.Equal("value", error.ParamName);
+        Assert.Equal(192, key.KeySize);
+        Assert.Equal(24, key.KeyLength);
+    }
+
+    [Fact]
+    public void NegativeIterationsAndShortSaltsAreRefused()
+    {
+        var key = SaveKey("a");
+        var error = Assert.Throws<ArgumentException>(() => key.KeyIteration = -1);
+        Assert.StartsWith("Iteration must be greater than zero", error.Message);
+        Assert.Equal(16, key.KeyIteration);
+
+        Assert.ThrowsAny<ArgumentException>(() => key.KeyIteration = 0);
+        Assert.ThrowsAny<ArgumentException>(() => new RijndaelCryptography().Salt = "short");
+    }
+
+    [Fact]
+    public void AnotherSaltOrPassPhraseCannotDecrypt()
+    {
+        var plain = Encoding.UTF8.GetBytes("0123456789abcdef0123");
+        var cipher = SaveKey("UserData.datTorvinLake").Encrypt(plain);
+
+        // A wrong key almost always fails on the padding; when the padding happens to fit, the bytes are garbage.
+        Assert.NotEqual(plain, TryDecrypt(SaveKey("UserData.datTorvinLake", "Other-Salt-Value"), cipher));
+        Assert.NotEqual(plain, TryDecrypt(SaveKey("UserData.datOther"), cipher));
+    }
+
+    [Fact]
+    public void NoKeyBeforeASetterRan() =>
+        Assert.ThrowsAny<CryptographicException>(() => new RijndaelCryptography().Encrypt([1, 2, 3]));
+
+    private static byte[]? TryDecrypt(RijndaelCryptography key, byte[] cipher)
+    {
+        try
+        {
+            return key.Decrypt(cipher);
+        }
+        catch (CryptographicException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,250 @@
+using Framework;
+using Framework.SaveManagement;
+
+namespace Kestrin.Framework.Tests.Save;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class SaveDataTests : SaveFixture
+{
+    private readonly FileStorage<TestProfile> storage;
+
+    public SaveDataTests() => storage = OpenStorage<TestProfile>("UserData", "UserData.dat");
+
+    [Fact]
+    public void AFreshObjectReportsNothingUntilItJoinsWithOneItemAdded()
+    {
+        var profile = new TestProfile { coins = 3, nickname = "a" };
+        Assert.Empty(Drain());
+
+        profile.Storage = "UserData";
+
+        Assert.Equal([(SaveOperationType.ItemAdded, (object?)profile)], Drain());
+        Assert.Same(profile, Assert.Single(storage.Data));
+        Assert.True(storage.IsDirty);
+    }
+
+    [Fact]
+    public void WritesReportAsTheStoreAnnouncesThem()
+    {
+        var profile = Attached();
+
+        profile.coins = 1;
+        profile.coins = 1;
+        Assert.Equal([(SaveOperationType.ItemUpdated, (object?)profile), (SaveOperationType.ItemUpdated, profile)], Drain());
+
+        profile.nickname = "a";
+        Drain();
+        profile.nickname = "a";
+        Assert.Equal([(SaveOperationType.ItemUpdated, (object?)profile)], Drain());
+
+        profile.nickname = "b";
+        Assert.Equal(
+            [
+                (SaveOperationType.ItemDeleted, (object?)"a"), (SaveOperationType.ItemUpdated, profile),
+                (SaveOperationType.ItemAdded, "b"), (SaveOperationType.ItemUpdated, profile), (SaveOperationType.ItemUpdated, profile),
+            ],
+            Drain());
+    }
+
+    [Fact]
+    public void NestedObjectsJoinAndLeaveTheirOwnersStorage()
+    {
+        var profile = Attached();
+        profile.items = [];
+        var sword = new TestItem { ObjectId = "sword" };
+
+        profile.items.Add(sword);
+        Assert.Same(storage, sword.RootStorage);
+        Drain();
+        sword.level = 2;
+        Assert.Contains((SaveOperationType.ItemUpdated, (object?)sword), Drain());
+
+        var shield = new TestItem();
+        profile.items[0] = shield;
+        var changes = Drain();
+        Assert.True(changes.IndexOf((SaveOperationType.ItemAdded, shield)) < changes.IndexOf((SaveOperationType.ItemDeleted, sword)));
+
+        profile.items.Remove(shield);
+        Assert.Null(shield.RootStorage);
+        Assert.Null(sword.RootStorage);
+        Assert.Null(sword.Storage);
+    }
+
+    [Fact]
+    public void LeavingTheStorageRemovesTheObjectAndSettingTheSameNameDoesNothing()
+    {
+        var profile = Attached();
+
+        profile.Storage = "UserData";
+        Assert.Empty(Drain());
+
+        profile.Storage = "";
+        Assert.Equal([(SaveOperationType.ItemDeleted, (object?)profile)], Drain());
+        Assert.Empty(storage.Data);
+        Assert.Null(profile.Storage);
+        Assert.Null(profile.RootStorage);
+
+        profile.coins = 4;
+        Assert.Empty(Drain());
+    }
+
+    [Fact]
+    public void TypedReadsNeitherConvertNorGuess()
+    {
+        var profile = new TestProfile();
+        Assert.Equal(0, profile.GetProperty<int>("missing"));
+
+        profile.SetProperty("big", 5L);
+        Assert.Throws<InvalidCastException>(() => profile.GetProperty<int>("big"));
+        Assert.Equal(5L, profile.GetProperty<long>("big"));
+
+        profile.SetProperty("day", DayOfWeek.Friday);
+        Assert.Equal(5, profile.GetProperty<int>("day"));
+    }
+
+    [Fact]
+    public void AnIdOnceSetIsKeptAndASecondOneIsOnlyTraced()
+    {
+        var item = new TestItem { ObjectId = "first" };
+
+        item.ObjectId = "second";
+
+        Assert.Equal("first", item.ObjectId);
+        Assert.Contains(LogText, l => l.Contains("Attempting to set id on existing item", StringComparison.Ordinal) && l.Contains("Was first but tried save as second", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void InitializeReachesTheValuesOfMapsButNotTheirKeys()
+    {
+        var key = new TestItem();
+        var value = new TestItem();
+        var profile = new TestProfile();
+        profile.SetProperty("map", new ObservableDictionary<TestItem, TestItem> { [key] = value });
+
+        profile.Initialize();
+
+        Assert.True(profile.IsInitialized());
+        Assert.True(value.IsInitialized());
+        Assert.False(key.IsInitialized());
+    }
+
+    [Fact]
+    public void ADisabledStorageRecordsNothing()
+    {
+        var profile = Attached();
+        storage.Disable();
+        var clean = new FileStorage<TestProfile>("Other", "Other.dat", true);
+
+        profile.coins = 9;
+
+        Assert.Empty(Drain());
+        Assert.False(clean.IsDirty);
+    }
+
+    private TestProfile Attached()
+    {
+        var profile = new TestProfile { Storage = "UserData" };
+        Drain();
+        return profile;
+    }
+
+    private List<(SaveOperationType, object?)> Drain()
+    {
+        var queue = storage.ChangesBuffer.CurrentQueue;
+        var result = new List<(SaveOperationType, object?)>();
+        while (queue.Count > 0)
+        {
+            var change = queue.Dequeue();
+            result.Add((change.Operation, change.Data));
+        }
+
+        return result;
+    }
+}
+
+[Collection(StaticStateCollection.Name)]
+public sealed class SaveChangeQueueTests
+{
+    private sealed class Listener : IStorage
+    {
+        public List<SaveOperationType> Received { get; } = [];
+
+        public void NotifyChanges(SaveChangesInfo info) => Received.Add(info.Operation);
+    }
+
+    [Fact]
+    public void TheBufferAlternatesTwoQueuesAndClearsTheOneItSwitchesTo()
+    {
+        var buffer = new SaveChangesBuffer<BasicQueue<int>, int>();
+        Assert.Null(buffer.PreviousQueue);
+        buffer.Enqueue(1);
+
+        buffer.SwitchQueue();
+        var first = buffer.PreviousQueue!;
+        buffer.Enqueue(2);
+        buffer.EnqueueOnPrevious(3);
+        Assert.Equal(2, first.Count);
+
+        buffer.SwitchQueue();
+        Assert.Same(first, buffer.CurrentQueue);
+        Assert.Equal(0, first.Count);
+        Assert.Equal(1, buffer.PreviousQueue!.Count);
+
+        var error = Assert.Throws<ArgumentException>(() => new SaveChangesBuffer<BasicQueue<int>, int>(0));
+        Assert.StartsWith("Capacity cannot be inferior or equal to zero", error.Message);
+        Assert.Equal("capacity", error.ParamName);
+    }
+
+    [Fact]
+    public void ListenersReceiveOnlyTheFlagsTheyRegisteredForAndTheQueueEmpties()
+    {
+        var dispatcher = new SaveChangesDispatcher();
+        var listener = new Listener();
+        dispatcher.AddListener(listener, SaveOperationType.ItemAdded | SaveOperationType.ItemDeleted);
+        var queue = new BasicQueue<SaveChangesInfo>();
+        foreach (var operation in new[] { SaveOperationType.ItemAdded, SaveOperationType.ItemUpdated, SaveOperationType.ItemDeleted, SaveOperationType.StorageUpdated })
+        {
+            queue.Enqueue(new SaveChangesInfo(operation, null, null, false));
+        }
+
+        dispatcher.DispatchChanges(queue);
+
+        Assert.Equal([SaveOperationType.ItemAdded, SaveOperationType.ItemDeleted], listener.Received);
+        Assert.Equal(0, queue.Count);
+        Assert.Throws<ArgumentNullException>(() => dispatcher.AddListener(null!, SaveOperationType.ItemAdded));
+    }
+
+    [Theory]
+    [InlineData(0.8f, 0.5f, new[] { false, true, false, true })]
+    [InlineData(0f, 0.5f, new[] { true, true, true, true })]
+    public void AClockTimerTriggersOnceTheFramesReachTheIntervalAndDropsTheExcess(float interval, float frame, bool[] triggers)
+    {
+        Helm.HelmEngine.Reset();
+        var player = new Helm.HelmPlayer(new Helm.NullBackend(), new Helm.ManualClock());
+        var timer = new ClockTimer(interval);
+        var seen = new List<bool>();
+        foreach (var _ in triggers)
+        {
+            player.Step(frame);
+            timer.Update();
+            seen.Add(timer.IsTriggered);
+        }
+
+        Assert.Equal(triggers, seen);
+        Helm.HelmEngine.Reset();
+    }
+
+    [Fact]
+    public void TimersAndTheStorageAttributeRefuseNegativeValues()
+    {
+        Assert.Equal("interval", Assert.Throws<ArgumentException>(() => new ClockTimer(-1f)).ParamName);
+        Assert.Equal("value", Assert.Throws<ArgumentException>(() => new ClockTimer(1f).Interval = -1f).ParamName);
+        Assert.StartsWith("Frame interval must be greater or equal to zero", Assert.Throws<ArgumentException>(() => new FrameTimer(-1)).Message);
+        Assert.Equal("Name", Assert.Throws<ArgumentNullException>(() => new StorageAttribute { Name = "" }).ParamName);
+        Assert.StartsWith("Frequency must be greater than zero", Assert.Throws<ArgumentException>(() => new StorageAttribute { Frequency = -1f }).Message);
+
+        var frames = new FrameTimer(0);
+        frames.Update();
+        Assert.True(frames.IsTriggered);
+    }
+}

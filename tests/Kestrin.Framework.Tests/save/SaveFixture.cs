@@ -1,0 +1,122 @@
+using Framework;
+using Framework.CloudSave;
+using Framework.SaveManagement;
+using Helm;
+
+namespace Kestrin.Framework.Tests.Save;
+
+/// <summary>A clean save system over a fresh data folder, a stepped clock and a log recorder.</summary>
+public abstract class SaveFixture : IDisposable
+{
+    protected SaveFixture()
+    {
+        HelmEngine.Reset();
+        ResetSaveStatics();
+        Time.Clock = Clock;
+        Application.dataDirectoryOverride = Folder.Root;
+        Logs = new LogCapture();
+        BaseStorage.IsCoreInitialized = static () => true;
+    }
+
+    protected ManualClock Clock { get; } = new();
+
+    internal TempFolder Folder { get; } = new();
+
+    internal LogCapture Logs { get; }
+
+    protected string SaveFolderPath => Path.Combine(Folder.Root, SaveManager.SaveFolder);
+
+    protected IEnumerable<string> LogText => Logs.Lines.Select(l => l.Text);
+
+    public virtual void Dispose()
+    {
+        ResetSaveStatics();
+        Logs.Dispose();
+        Application.dataDirectoryOverride = null;
+        HelmEngine.Reset();
+        Folder.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A protected storage listed with the save manager, its keys registered, loaded and enabled.</summary>
+    protected static FileStorage<T> OpenStorage<T>(string name, string file)
+        where T : SaveData
+    {
+        var storage = SaveManager.Instance.AddStorage<T>(name, file, true, false);
+        storage.Initialize();
+        storage.LoadSync();
+        storage.Enable();
+        return storage;
+    }
+
+    /// <summary>Drops every storage and key and opens the storage again, as the next start of the game does.</summary>
+    protected static FileStorage<T> Reopen<T>(string name, string file)
+        where T : SaveData
+    {
+        ResetSaveStatics();
+        return OpenStorage<T>(name, file);
+    }
+
+    protected static void ResetSaveStatics()
+    {
+        SaveManager.ResetInstance();
+        FileStorageManager.ResetStatics();
+        BaseStorage.ResetStatics();
+        CloudSaveService.ResetStatics();
+    }
+}
+
+/// <summary>A small profile: a number, a text and a list of nested saved items.</summary>
+[Storage(Name = "UserData", File = "UserData.dat", SaveFrequency = SaveFrequency.Seconds, Frequency = 0.8f)]
+public sealed class TestProfile : SaveData
+{
+    public int coins
+    {
+        get => GetProperty<int>("coins");
+        set => SetProperty("coins", value);
+    }
+
+    public string? nickname
+    {
+        get => GetProperty<string>("nickname");
+        set => SetProperty("nickname", value);
+    }
+
+    public ObservableList<TestItem>? items
+    {
+        get => GetProperty<ObservableList<TestItem>>("items");
+        set => SetProperty("items", value);
+    }
+}
+
+/// <summary>Written on the first frame it is dirty, as the account record is.</summary>
+[Storage(Name = "VLUser", File = "VLUser.dat", Frequency = 0.01f)]
+public sealed class TestAccount : SaveObject
+{
+    public string? token
+    {
+        get => GetProperty<string>("token");
+        set => SetProperty("token", value);
+    }
+}
+
+public sealed class TestItem : SaveObject
+{
+    public int level
+    {
+        get => GetProperty<int>("level");
+        set => SetProperty("level", value);
+    }
+}
+
+/// <summary>A saved object whose JSON cannot be written once <see cref="Broken"/> is set.</summary>
+public sealed class FragileRecord : SaveData
+{
+    public static bool Broken { get; set; }
+
+    public int value
+    {
+        get => Broken ? throw new InvalidOperationException("cannot read value") : GetProperty<int>("value");
+        set => SetProperty("value", value);
+    }
+}
