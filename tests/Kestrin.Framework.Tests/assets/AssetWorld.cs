@@ -22,6 +22,7 @@ internal sealed class AssetWorld : IDisposable
     {
         HelmEngine.Reset();
         ContentBundleConfig.Reset();
+        global::Framework.SystemUpdater.Reset();
         Application.dataDirectoryOverride = folder.PathOf("user");
         Application.streamingAssetsPath = folder.PathOf("streaming");
         Resources.root = folder.PathOf("resources");
@@ -107,6 +108,7 @@ internal sealed class AssetWorld : IDisposable
     {
         HelmEngine.Reset();
         ContentBundleConfig.Reset();
+        global::Framework.SystemUpdater.Reset();
         folder.Dispose();
     }
 }

@@ -129,6 +129,23 @@ public sealed class PatchManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_per_frame_system_is_registered_and_resuming_restarts_detection()
+    {
+        global::Framework.SystemUpdater.Initialize();
+        var manager = Start("""{"IsEnabled": true, "Bucket": "b"}""");
+        var searches = 0;
+        manager.searching += () => searches++;
+        manager.Enabled = true;
+        world.Player.Step(1f);
+
+        manager.UpdaterSystem!.OnPause(false);
+        world.Player.Step(1f);
+
+        Assert.Equal(2, searches);
+        Assert.True(manager.Enabled);
+    }
+
+    [Fact]
     public void Shipped_package_versions_keep_the_highest_and_skip_malformed_lines()
     {
         world.Write(AssetOrigin.Resources, "packages/IncludedPackages.txt", "intro:3\r\nintro:5\nintro:4\nnocolon\na:b:1\nbad:x\n outro : 7\n");

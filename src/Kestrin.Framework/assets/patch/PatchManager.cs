@@ -140,6 +140,7 @@ public sealed class PatchManager
 
         onIndexLoaded?.Invoke(_assetsIndexTable!);
         UpdaterSystem = new PatchManagerUpdater(this);
+        SystemUpdater.Updater?.AddSystem(UpdaterSystem);
     }
 
     /// <summary>The root URL followed by <paramref name="relativeUri"/>; without a root, the relative text alone (which no download accepts).</summary>
@@ -426,7 +427,7 @@ public sealed class PatchManager
 }
 
 /// <summary>The patch manager's per-frame system: nothing per frame; resuming restarts detection, quitting stops it.</summary>
-public sealed class PatchManagerUpdater(PatchManager manager)
+public sealed class PatchManagerUpdater(PatchManager manager) : ISystem
 {
     public PatchManager Manager { get; } = manager;
 
