@@ -53,6 +53,9 @@ public abstract class HelmObject
             case Component component:
                 Lifecycle.DestroyComponent(component);
                 break;
+            case HelmAsset asset:
+                asset.DestroyAsset();
+                break;
         }
     }
 

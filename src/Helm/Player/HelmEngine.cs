@@ -5,8 +5,9 @@ public static class HelmEngine
 {
     /// <summary>
     /// Puts every piece of static engine state back to its initial value: scenes and their registry,
-    /// blueprints, callback lists, routines, time and its clock, tweens, preferences (in memory), application
-    /// settings, screen, colliders, layer names, the random source, input, screenshots, the log handler and the current player. Objects of before are dropped
+    /// blueprints, packaged resources, open content bundles, the web request timeout, callback lists, routines, time
+    /// and its clock, tweens, preferences (in memory), application settings, screen, colliders, layer names, the
+    /// random source, input, screenshots, the log handler and the current player. Objects of before are dropped
     /// without callbacks. Each test starts from here.
     /// </summary>
     public static void Reset()
@@ -15,6 +16,9 @@ public static class HelmEngine
         RoutineRunner.Reset();
         SceneManager.Reset();
         Blueprints.Reset();
+        Resources.Reset();
+        ContentBundle.Reset();
+        WebRequest.Reset();
         Camera.enabledCameras.Clear();
         MeshRenderer.enabledRenderers.Clear();
         Collider.enabledColliders.Clear();

@@ -10,12 +10,15 @@ public interface IWindowRegistry
 }
 
 /// <summary>Turns a window file's bytes into its window roots and registers them.</summary>
-public class GUIProcessor
+[FileExtension(".vlw", ".protovlw")]
+public class GUIProcessor : IAssetProcessor
 {
     private readonly ProtobufSerializer serializer = new();
 
     /// <summary>The registry of the window manager; none while the window toolkit is not up.</summary>
     public static IWindowRegistry? Windows { get; set; }
+
+    public object? Process(string asset, object? data) => Process(asset, ProcessorHelper.GetBytes(data)!);
 
     public object Process(string asset, byte[] data)
     {

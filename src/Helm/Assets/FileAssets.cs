@@ -1,0 +1,123 @@
+using System.Text;
+
+namespace Helm;
+
+/// <summary>Text read from a file: the bytes as stored and their UTF-8 text (a byte-order mark is honoured).</summary>
+public sealed class TextAsset : HelmAsset
+{
+    private string? decoded;
+
+    public TextAsset(byte[] bytes) => this.bytes = bytes;
+
+    public TextAsset(string text)
+    {
+        decoded = text;
+        bytes = Encoding.UTF8.GetBytes(text);
+    }
+
+    public byte[] bytes { get; private set; }
+
+    public string text => decoded ??= Decode(bytes);
+
+    public override string ToString() => text;
+
+    internal static string Decode(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes, false), Encoding.UTF8, true);
+        return reader.ReadToEnd();
+    }
+
+    protected override void OnDestroyed()
+    {
+        bytes = [];
+        decoded = string.Empty;
+    }
+}
+
+/// <summary>An audio clip: the encoded file (Ogg, MP3 or WAV) that the backend's audio device plays.</summary>
+public sealed class AudioClip : HelmAsset
+{
+    public AudioClip(byte[] data) => this.data = data;
+
+    public byte[] data { get; private set; }
+
+    protected override void OnDestroyed() => data = [];
+}
+
+/// <summary>A font: the OpenType or TrueType file that the backend rasterises.</summary>
+public sealed class Font : HelmAsset
+{
+    public Font(byte[] data) => this.data = data;
+
+    public byte[] data { get; private set; }
+
+    protected override void OnDestroyed() => data = [];
+}
+
+/// <summary>Turns file content into the engine object of a type, by the file's extension.</summary>
+internal static class AssetDecoding
+{
+    private static readonly string[] textureExtensions = [".png", ".jpg", ".jpeg", ".psd"];
+    private static readonly string[] audioExtensions = [".ogg", ".mp3", ".wav"];
+    private static readonly string[] fontExtensions = [".ttf", ".otf"];
+    private static readonly string[] textExtensions = [".txt", ".json", ".csv", ".bytes", ".xml", ".atlas"];
+
+    /// <summary>The extensions whose files can become an object of <paramref name="type"/>, in lookup order.</summary>
+    public static IEnumerable<string> ExtensionsFor(Type type)
+    {
+        if (type == typeof(Texture2D))
+        {
+            return textureExtensions;
+        }
+
+        if (type == typeof(AudioClip))
+        {
+            return audioExtensions;
+        }
+
+        if (type == typeof(Font))
+        {
+            return fontExtensions;
+        }
+
+        if (type == typeof(TextAsset))
+        {
+            return textExtensions;
+        }
+
+        return type.IsAssignableFrom(typeof(TextAsset))
+            ? textureExtensions.Concat(audioExtensions).Concat(fontExtensions).Concat(textExtensions)
+            : [];
+    }
+
+    /// <summary>The object of <paramref name="type"/> made from a file of <paramref name="extension"/>, or null.</summary>
+    public static HelmAsset? Decode(byte[] bytes, string extension, Type type, string name)
+    {
+        HelmAsset? asset = null;
+        if (Accepts(type, typeof(Texture2D)) && textureExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase))
+        {
+            asset = Texture2D.FromImage(bytes);
+        }
+        else if (Accepts(type, typeof(AudioClip)) && audioExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase))
+        {
+            asset = new AudioClip(bytes);
+        }
+        else if (Accepts(type, typeof(Font)) && fontExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase))
+        {
+            asset = new Font(bytes);
+        }
+        else if (type == typeof(TextAsset) || type.IsAssignableFrom(typeof(TextAsset)))
+        {
+            asset = new TextAsset(bytes);
+        }
+
+        if (asset is not null)
+        {
+            asset.name = name;
+        }
+
+        return asset;
+    }
+
+    private static bool Accepts(Type requested, Type made) => requested.IsAssignableFrom(made);
+}

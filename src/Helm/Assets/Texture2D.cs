@@ -1,0 +1,68 @@
+using StbImageSharp;
+
+namespace Helm;
+
+/// <summary>
+/// A texture on the CPU: RGBA pixels, 4 bytes each, rows from the top. The window backend uploads it to the GPU
+/// when it is first drawn; nothing here needs a window.
+/// </summary>
+public sealed class Texture2D : HelmAsset
+{
+    public Texture2D(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        this.width = width;
+        this.height = height;
+        pixels = new byte[width * height * 4];
+    }
+
+    public int width { get; private set; }
+
+    public int height { get; private set; }
+
+    /// <summary>The RGBA bytes, row after row from the top.</summary>
+    public byte[] pixels { get; private set; }
+
+    /// <summary>
+    /// Replaces size and pixels with the image decoded from PNG or JPEG bytes. False, with the texture unchanged,
+    /// when the bytes are no image the decoder knows.
+    /// </summary>
+    public bool LoadImage(byte[]? data)
+    {
+        if (data is null || data.Length == 0)
+        {
+            return false;
+        }
+
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+
+        width = image.Width;
+        height = image.Height;
+        pixels = image.Data;
+        return true;
+    }
+
+    /// <summary>A texture decoded from image bytes, or null when they are no image.</summary>
+    public static Texture2D? FromImage(byte[]? data, string? name = null)
+    {
+        var texture = new Texture2D(2, 2) { name = name ?? string.Empty };
+        return texture.LoadImage(data) ? texture : null;
+    }
+
+    public Color32 GetPixel(int x, int y)
+    {
+        var i = ((y * width) + x) * 4;
+        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    protected override void OnDestroyed() => pixels = [];
+}

@@ -1,0 +1,52 @@
+using VelmData;
+
+namespace Framework.AssetManagement.Patch;
+
+/// <summary>The default install callbacks the start-up registers: new paths, data reload, window reload.</summary>
+public static class PatchHelper
+{
+    /// <summary>Subscribes the default callbacks to <paramref name="manager"/>: paths first, then data and window files.</summary>
+    public static void RegisterDefaultInstallCallbacks(PatchManager manager)
+    {
+        manager.patchInstalled += OnPatchInstalled;
+        manager.InstallFilter.AddFilesInstallFilter([".vld", ".protovld"], OnGameDataUpdated);
+        manager.InstallFilter.AddFilesInstallFilter([".vlw", ".protovlw"], OnUIUpdated);
+    }
+
+    /// <summary>Serves the installed package and its assets from the per-user directory at once.</summary>
+    public static void OnPatchInstalled(PatchInstallInfo info)
+    {
+        var assets = AssetManager.Instance;
+        if (assets is null)
+        {
+            return;
+        }
+
+        if (info.InstallPath is not null)
+        {
+            assets.AddAssetPath(info.Name, info.InstallPath, AssetOrigin.PersistentDataPath);
+        }
+
+        foreach (var pair in info.Assets)
+        {
+            assets.AddAssetPath(pair.Key, pair.Value, AssetOrigin.PersistentDataPath);
+        }
+    }
+
+    public static void OnGameDataUpdated(IList<KeyValuePair<string, string>> assets, string packageName) =>
+        GameDataBrokerLoader.RefreshDataManagers(Ids(assets));
+
+    public static void OnUIUpdated(IList<KeyValuePair<string, string>> assets, string packageName) =>
+        AssetManager.Instance?.GetAssetAsync((IList<string?>)Ids(assets), null);
+
+    private static string[] Ids(IList<KeyValuePair<string, string>> assets)
+    {
+        var ids = new string[assets.Count];
+        for (var i = 0; i < assets.Count; i++)
+        {
+            ids[i] = assets[i].Key;
+        }
+
+        return ids;
+    }
+}

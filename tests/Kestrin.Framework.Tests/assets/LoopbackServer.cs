@@ -1,0 +1,105 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Kestrin.Framework.Tests.assets;
+
+/// <summary>
+/// An HTTP server on 127.0.0.1 and a free port, answering from a table of paths: status and body. A path marked
+/// held waits for <see cref="Release"/> (at most 10 s) before answering. It stops when disposed.
+/// </summary>
+internal sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Dictionary<string, (int Status, byte[] Body)> answers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> held = new(StringComparer.Ordinal);
+    private readonly SemaphoreSlim gate = new(0);
+    private readonly Task loop;
+
+    public LoopbackServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Root = "http://127.0.0.1:" + port + "/";
+        listener.Prefixes.Add(Root);
+        listener.Start();
+        loop = Task.Run(Serve);
+    }
+
+    public string Root { get; }
+
+    public int Requests;
+
+    public string Answer(string path, int status, string body, bool hold = false)
+    {
+        lock (answers)
+        {
+            answers[path] = (status, System.Text.Encoding.UTF8.GetBytes(body));
+            if (hold)
+            {
+                held.Add(path);
+            }
+        }
+
+        return Root + path;
+    }
+
+    public void Release() => gate.Release(100);
+
+    public void Dispose()
+    {
+        gate.Release(100);
+        listener.Close();
+        loop.Wait(TimeSpan.FromSeconds(5));
+        gate.Dispose();
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            Interlocked.Increment(ref Requests);
+            _ = Task.Run(() => Respond(context));
+        }
+    }
+
+    private async Task Respond(HttpListenerContext context)
+    {
+        var path = context.Request.Url!.AbsolutePath.TrimStart('/');
+        (int Status, byte[] Body) answer;
+        bool hold;
+        lock (answers)
+        {
+            answer = answers.TryGetValue(path, out var found) ? found : (404, "no such page"u8.ToArray());
+            hold = held.Contains(path);
+        }
+
+        if (hold)
+        {
+            await gate.WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
+        }
+
+        try
+        {
+            context.Response.StatusCode = answer.Status;
+            context.Response.ContentLength64 = answer.Body.Length;
+            await context.Response.OutputStream.WriteAsync(answer.Body).ConfigureAwait(false);
+            context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+        {
+            return;
+        }
+    }
+}
