@@ -1,11 +1,18 @@
 namespace VelmScript;
 
-/// <summary><c>x = v</c> (also declarations and compound assignments): evaluates the value, stores it, yields it.</summary>
+/// <summary>
+/// <c>x = v</c> (also declarations and compound assignments): evaluates the value, stores it, yields it. A script
+/// variable whose declared type is the value's own number or boolean type is stored without boxing.
+/// </summary>
 public class Affectation : Expression
 {
     private readonly Expression _variable;
 
     private readonly Expression? _value;
+
+    private readonly VariableDefinition? _typedTarget;
+
+    private readonly ValueKind _typedKind;
 
     public Affectation(Token? token, Expression variable, Expression? value, ParsingContext? context)
         : base(token?.line ?? 0, context)
@@ -35,7 +42,15 @@ public class Affectation : Expression
         {
             throw new CompilationException(token, string.Format("Cannot convert from {0} to {1} in affectation", value!.GetEvalType(), targetType));
         }
+
+        if (variable is ScriptVariableReference reference && value is not null && value.GetEvalType() == targetType)
+        {
+            _typedKind = ScriptNumber.KindOf(targetType);
+            _typedTarget = _typedKind == ValueKind.None ? null : reference.variable;
+        }
     }
+
+    public Expression variable => _variable;
 
     public static bool IsTypeNullable(Type type) => !type.IsValueType || Nullable.GetUnderlyingType(type) is not null;
 
@@ -46,10 +61,53 @@ public class Affectation : Expression
             return null;
         }
 
+        if (_typedTarget is not null)
+        {
+            StoreTyped(_typedTarget, _value);
+            return _typedTarget.GetValue();
+        }
+
         var value = _value.Eval(_variable.GetEvalType());
         _variable.Affect(value);
         return value;
     }
 
+    public override void ExecuteVirtual(FlowControl flowControl) => Store();
+
     public override Type? GetEvalType() => _variable.GetEvalType();
+
+    /// <summary>Runs the assignment for its effect only: the typed store keeps numbers unboxed.</summary>
+    protected void Store()
+    {
+        if (_typedTarget is not null)
+        {
+            StoreTyped(_typedTarget, _value!);
+        }
+        else
+        {
+            Eval(null);
+        }
+    }
+
+    private void StoreTyped(VariableDefinition target, Expression value)
+    {
+        switch (_typedKind)
+        {
+            case ValueKind.Int:
+                target.SetInt(value.EvalInt());
+                break;
+            case ValueKind.Long:
+                target.SetLong(value.EvalLong());
+                break;
+            case ValueKind.Float:
+                target.SetFloat(value.EvalFloat());
+                break;
+            case ValueKind.Double:
+                target.SetDouble(value.EvalDouble());
+                break;
+            default:
+                target.SetBool(value.EvalBool());
+                break;
+        }
+    }
 }

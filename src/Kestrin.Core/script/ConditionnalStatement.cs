@@ -10,6 +10,12 @@ public sealed class ConditionnalStatement(Expression condition, StatementList? s
 
     public override bool EveryPathReturn => (statements?.EveryPathReturn ?? false) && (_elseStatements?.EveryPathReturn ?? false);
 
+    public override void ExecuteVirtual(FlowControl flowControl)
+    {
+        var taken = _condition.EvalBool() ? statements : _elseStatements;
+        taken?.ExecuteVirtual(flowControl);
+    }
+
     public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ConditionnalStatementEnumerator(this, flowControl);
 
     private sealed class ConditionnalStatementEnumerator(ConditionnalStatement statement, FlowControl flowControl) : ExpressionEnumerator(statement, flowControl)
@@ -23,7 +29,7 @@ public sealed class ConditionnalStatement(Expression condition, StatementList? s
             if (!tested)
             {
                 tested = true;
-                var taken = IsTrue(statement._condition.Eval(null)) ? statement.statements : statement._elseStatements;
+                var taken = statement._condition.EvalBool() ? statement.statements : statement._elseStatements;
                 branch = taken?.GetEnumerator(currentFlowControl);
             }
 

@@ -32,6 +32,18 @@ public abstract class Expression
     /// <summary>The node's value; <paramref name="context"/> is null or the type the consumer expects.</summary>
     public virtual object? Eval(Type? context) => null;
 
+    /// <summary>The node's value as a 32-bit integer; numeric nodes override it to skip boxing.</summary>
+    public virtual int EvalInt() => ScriptNumber.ToInt(Eval(null));
+
+    public virtual long EvalLong() => ScriptNumber.ToLong(Eval(null));
+
+    public virtual float EvalFloat() => ScriptNumber.ToFloat(Eval(null));
+
+    public virtual double EvalDouble() => ScriptNumber.ToDouble(Eval(null));
+
+    /// <summary>The truth of the node's value (see <see cref="CodeBlock.IsTrue"/>).</summary>
+    public virtual bool EvalBool() => CodeBlock.IsTrue(Eval(null));
+
     public virtual void ExecuteVirtual(FlowControl flowControl) => Eval(null);
 
     public virtual ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new(this, flowControl);

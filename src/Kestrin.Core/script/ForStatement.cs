@@ -10,6 +10,33 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
 
     private readonly Expression? _increment = increment;
 
+    public override void ExecuteVirtual(FlowControl flowControl)
+    {
+        _initialization?.Execute(flowControl);
+        while (_condition is null || _condition.EvalBool())
+        {
+            if (statements is not null)
+            {
+                statements.ExecuteVirtual(flowControl);
+                if (flowControl.type == FlowControlType.Break)
+                {
+                    break;
+                }
+
+                if (flowControl.type == FlowControlType.Return)
+                {
+                    return;
+                }
+
+                flowControl.type = FlowControlType.Run;
+            }
+
+            _increment?.ExecuteVirtual(flowControl);
+        }
+
+        flowControl.type = FlowControlType.Run;
+    }
+
     public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ForStatementEnumerator(this, flowControl);
 
     public sealed class ForStatementEnumerator(ForStatement forStatement, FlowControl flowControl) : ExpressionEnumerator(forStatement, flowControl)
@@ -28,7 +55,7 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
 
             while (true)
             {
-                if (subEnumerator is null && forStatement._condition is not null && !IsTrue(forStatement._condition.Eval(null)))
+                if (subEnumerator is null && forStatement._condition is not null && !forStatement._condition.EvalBool())
                 {
                     currentFlowControl.type = FlowControlType.Run;
                     return false;
@@ -57,7 +84,7 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
                     currentFlowControl.type = FlowControlType.Run;
                 }
 
-                forStatement._increment?.Eval(null);
+                forStatement._increment?.ExecuteVirtual(currentFlowControl);
             }
         }
     }

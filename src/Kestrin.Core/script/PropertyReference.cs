@@ -36,6 +36,12 @@ public sealed class PropertyReference : Expression
         ScriptReach.EnsureReachable(member, searched, token);
     }
 
+    /// <summary>The event this member names, or null for a property or field.</summary>
+    public EventInfo? eventInfo => _eventInfo;
+
+    /// <summary>The object the member belongs to (null for a static member); no object fails as a missing target.</summary>
+    public object? EvaluateTarget() => Target(null);
+
     public override bool CanBeRead => _propertyInfo?.CanRead ?? true;
 
     public override bool CanBeAffected => _propertyInfo?.CanWrite ?? true;

@@ -119,6 +119,15 @@ public static class ScriptReach
         }
     }
 
+    /// <summary>Raises the compile error that names a type scripts may not reach.</summary>
+    public static void EnsureReachable(Type type, Token? token)
+    {
+        if (!IsTypeReachable(type))
+        {
+            throw new CompilationException(token, string.Format("'{0}' is not reachable from scripts", TypeHelperName(type)));
+        }
+    }
+
     private static string TypeHelperName(Type type) => Framework.TypeHelper.GetFriendlyName(type);
 
     private static bool InNamespace(string nameSpace, string root, bool nested) =>

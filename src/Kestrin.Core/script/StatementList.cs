@@ -70,7 +70,24 @@ public sealed class StatementList : Expression
         return null;
     }
 
-    public override void ExecuteVirtual(FlowControl flowControl) => new StatementListEnumerator(this, flowControl).Advance();
+    /// <summary>
+    /// Runs the statements in order, outside a routine: nothing can suspend here, so no enumerator is made. Ends
+    /// early, leaving the flow as it is, on <c>break</c>, <c>continue</c> or <c>return</c>.
+    /// </summary>
+    public override void ExecuteVirtual(FlowControl flowControl)
+    {
+        var statements = _statements;
+        for (var i = 0; i < statements.Count; i++)
+        {
+            statements[i].Execute(flowControl);
+            if (flowControl.type != FlowControlType.Run)
+            {
+                return;
+            }
+        }
+
+        flowControl.type = FlowControlType.Run;
+    }
 
     public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new StatementListEnumerator(this, flowControl);
 
