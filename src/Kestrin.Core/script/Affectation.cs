@@ -14,6 +14,8 @@ public class Affectation : Expression
 
     private readonly ValueKind _typedKind;
 
+    private readonly IndexerExpression? _typedElement;
+
     public Affectation(Token? token, Expression variable, Expression? value, ParsingContext? context)
         : base(token?.line ?? 0, context)
     {
@@ -47,6 +49,11 @@ public class Affectation : Expression
         {
             _typedKind = ScriptNumber.KindOf(targetType);
             _typedTarget = _typedKind == ValueKind.None ? null : reference.variable;
+        }
+        else if (variable is IndexerExpression { elementKind: not ValueKind.None } element && value is not null && value.GetEvalType() == targetType)
+        {
+            _typedKind = element.elementKind;
+            _typedElement = element;
         }
     }
 
@@ -83,9 +90,35 @@ public class Affectation : Expression
         {
             StoreTyped(_typedTarget, _value!);
         }
+        else if (_typedElement is not null)
+        {
+            StoreElement(_typedElement, _value!);
+        }
         else
         {
             Eval(null);
+        }
+    }
+
+    private void StoreElement(IndexerExpression target, Expression value)
+    {
+        switch (_typedKind)
+        {
+            case ValueKind.Int:
+                target.StoreInt(value.EvalInt());
+                break;
+            case ValueKind.Long:
+                target.StoreLong(value.EvalLong());
+                break;
+            case ValueKind.Float:
+                target.StoreFloat(value.EvalFloat());
+                break;
+            case ValueKind.Double:
+                target.StoreDouble(value.EvalDouble());
+                break;
+            default:
+                target.StoreBool(value.EvalBool());
+                break;
         }
     }
 

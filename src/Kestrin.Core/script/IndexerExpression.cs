@@ -16,6 +16,9 @@ public sealed class IndexerExpression : Expression
 
     private readonly long[] arrayIndices;
 
+    // A one-dimensional array of numbers or booleans is read and written without boxing.
+    private readonly ValueKind _elementKind;
+
     private readonly object?[] indexValues;
 
     public IndexerExpression(Token token, Expression varReference, List<Expression> indices, ParsingContext? context)
@@ -53,6 +56,7 @@ public sealed class IndexerExpression : Expression
 
         _varReference = varReference;
         _indices = indices;
+        _elementKind = _isArray && indices.Count == 1 && targetType == targetType.GetElementType()!.MakeArrayType() ? ScriptNumber.KindOf(targetType.GetElementType()) : ValueKind.None;
         arrayIndices = new long[indices.Count];
         indexValues = new object?[indices.Count];
     }
@@ -72,6 +76,51 @@ public sealed class IndexerExpression : Expression
 
         return _indexProperty!.GetValue(target, IndexValues(context));
     }
+
+    public ValueKind elementKind => _elementKind;
+
+    public override int EvalInt() => _elementKind switch
+    {
+        ValueKind.Int => Array<int>()[_indices[0].EvalLong()],
+        ValueKind.Long => (int)Array<long>()[_indices[0].EvalLong()],
+        _ => base.EvalInt(),
+    };
+
+    public override long EvalLong() => _elementKind switch
+    {
+        ValueKind.Int => Array<int>()[_indices[0].EvalLong()],
+        ValueKind.Long => Array<long>()[_indices[0].EvalLong()],
+        _ => base.EvalLong(),
+    };
+
+    public override float EvalFloat() => _elementKind switch
+    {
+        ValueKind.Int => Array<int>()[_indices[0].EvalLong()],
+        ValueKind.Float => Array<float>()[_indices[0].EvalLong()],
+        _ => base.EvalFloat(),
+    };
+
+    public override double EvalDouble() => _elementKind switch
+    {
+        ValueKind.Int => Array<int>()[_indices[0].EvalLong()],
+        ValueKind.Long => Array<long>()[_indices[0].EvalLong()],
+        ValueKind.Float => Array<float>()[_indices[0].EvalLong()],
+        ValueKind.Double => Array<double>()[_indices[0].EvalLong()],
+        _ => base.EvalDouble(),
+    };
+
+    public override bool EvalBool() => _elementKind == ValueKind.Bool ? Array<bool>()[_indices[0].EvalLong()] : base.EvalBool();
+
+    /// <summary>Typed stores into an array of <see cref="elementKind"/>: the target and index are evaluated after the value.</summary>
+    public void StoreInt(int value) => Array<int>()[_indices[0].EvalLong()] = value;
+
+    public void StoreLong(long value) => Array<long>()[_indices[0].EvalLong()] = value;
+
+    public void StoreFloat(float value) => Array<float>()[_indices[0].EvalLong()] = value;
+
+    public void StoreDouble(double value) => Array<double>()[_indices[0].EvalLong()] = value;
+
+    public void StoreBool(bool value) => Array<bool>()[_indices[0].EvalLong()] = value;
 
     public override void Affect(object? val)
     {
@@ -95,6 +144,8 @@ public sealed class IndexerExpression : Expression
     }
 
     public override Type? GetEvalType() => _isArray ? (_varReference.GetEvalType() ?? typeof(object)).GetElementType() : _indexProperty!.PropertyType;
+
+    private T[] Array<T>() => (T[])_varReference.Eval(null)!;
 
     private long[] ArrayIndices(Type? context)
     {
