@@ -16,7 +16,7 @@ public sealed class ConditionnalStatement(Expression condition, StatementList? s
         taken?.ExecuteVirtual(flowControl);
     }
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ConditionnalStatementEnumerator(this, flowControl);
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new ConditionnalStatementEnumerator(this, flowControl);
 
     private sealed class ConditionnalStatementEnumerator(ConditionnalStatement statement, FlowControl flowControl) : ExpressionEnumerator(statement, flowControl)
     {
@@ -24,7 +24,13 @@ public sealed class ConditionnalStatement(Expression condition, StatementList? s
 
         private bool tested;
 
-        public override bool Advance()
+        public override void Reset()
+        {
+            branch = null;
+            tested = false;
+        }
+
+        protected override bool Step()
         {
             if (!tested)
             {

@@ -37,7 +37,7 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
         flowControl.type = FlowControlType.Run;
     }
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ForStatementEnumerator(this, flowControl);
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new ForStatementEnumerator(this, flowControl);
 
     public sealed class ForStatementEnumerator(ForStatement forStatement, FlowControl flowControl) : ExpressionEnumerator(forStatement, flowControl)
     {
@@ -45,7 +45,13 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
 
         private bool initializationDone;
 
-        public override bool Advance()
+        public override void Reset()
+        {
+            subEnumerator = null;
+            initializationDone = false;
+        }
+
+        protected override bool Step()
         {
             if (!initializationDone)
             {

@@ -200,7 +200,7 @@ public sealed class FunctionDefinition
 
         public override object? Current => function._returnVar.GetValue();
 
-        public override bool Advance()
+        protected override bool Step()
         {
             if (statementsEnumerator is null)
             {
@@ -209,7 +209,14 @@ public sealed class FunctionDefinition
 
             // A yield may hand any value to the runner, whatever enumerator type the function was declared with.
             function._returnVar.SetType(typeof(object));
-            return statementsEnumerator.Advance();
+            if (statementsEnumerator.Advance())
+            {
+                return true;
+            }
+
+            // The finished body enumerator goes back to its list for reuse: never advance it again.
+            statementsEnumerator = null;
+            return false;
         }
 
         public override void Reset() => statementsEnumerator = null;

@@ -69,7 +69,8 @@ public sealed class IncDecExpression : Expression
 
     private void Step(VariableDefinition target)
     {
-        var sum = Convert.ToInt32(target.GetDouble()) + _valueToAdd;
+        // An int variable's value is already a whole 32-bit number: no rounding to do.
+        var sum = (_kind == ValueKind.Int ? target.GetInt() : Convert.ToInt32(target.GetDouble())) + _valueToAdd;
         switch (_kind)
         {
             case ValueKind.Int:

@@ -89,7 +89,7 @@ public sealed class StatementList : Expression
         flowControl.type = FlowControlType.Run;
     }
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new StatementListEnumerator(this, flowControl);
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new StatementListEnumerator(this, flowControl);
 
     public sealed class StatementListEnumerator(StatementList statementList, FlowControl flowControl) : ExpressionEnumerator(statementList, flowControl)
     {
@@ -99,7 +99,7 @@ public sealed class StatementList : Expression
 
         public override object? Current => statementList;
 
-        public override bool Advance()
+        protected override bool Step()
         {
             while (true)
             {

@@ -36,7 +36,7 @@ public sealed class WhileStatement(Expression condition, StatementList? statemen
         flowControl.type = FlowControlType.Run;
     }
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new WhileStatementEnumerator(this, flowControl);
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new WhileStatementEnumerator(this, flowControl);
 
     public sealed class WhileStatementEnumerator(WhileStatement whileStatement, FlowControl flowControl) : ExpressionEnumerator(whileStatement, flowControl)
     {
@@ -44,7 +44,13 @@ public sealed class WhileStatement(Expression condition, StatementList? statemen
 
         private bool started;
 
-        public override bool Advance()
+        public override void Reset()
+        {
+            subEnumerator = null;
+            started = false;
+        }
+
+        protected override bool Step()
         {
             while (true)
             {

@@ -41,4 +41,55 @@ public sealed class AllocationTests
 
         Assert.Equal(0, allocated);
     }
+
+    private const string Routines = """
+        int n = 0;
+        IEnumerator Frames() { yield return null; while (true) { n = n + 1; if (n % 2 == 0) { yield return null; } } }
+        IEnumerator Three() { yield return null; for (int i = 0; i < 3; i++) { n = n + 10; yield return null; } }
+        int N() { return n; }
+        """;
+
+    [Fact]
+    public void AdvancingARoutineAllocatesNothingOnceWarm()
+    {
+        var program = new VelmScriptProgram(Routines);
+        var frames = (System.Collections.IEnumerator)program.CallMethod("Frames")!;
+        for (var k = 0; k < 10; k++)
+        {
+            frames.MoveNext();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var k = 0; k < 1000; k++)
+        {
+            frames.MoveNext();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void ReusedEnumeratorsStartAfreshForEachRoutine()
+    {
+        var program = new VelmScriptProgram(Routines);
+        var abandoned = (System.Collections.IEnumerator)program.CallMethod("Three")!;
+        abandoned.MoveNext();
+        abandoned.MoveNext();
+        var n = (int)program.CallMethod("N")!;
+
+        for (var run = 0; run < 2; run++)
+        {
+            var three = (System.Collections.IEnumerator)program.CallMethod("Three")!;
+            var advances = 0;
+            while (three.MoveNext())
+            {
+                advances++;
+            }
+
+            Assert.Equal(4, advances);
+            Assert.False(three.MoveNext());
+            n += 30;
+            Assert.Equal(n, program.CallMethod("N"));
+        }
+    }
 }
