@@ -16,6 +16,8 @@ public class Affectation : Expression
 
     private readonly IndexerExpression? _typedElement;
 
+    private readonly PropertyReference? _typedProperty;
+
     public Affectation(Token? token, Expression variable, Expression? value, ParsingContext? context)
         : base(token?.line ?? 0, context)
     {
@@ -55,6 +57,11 @@ public class Affectation : Expression
             _typedKind = element.elementKind;
             _typedElement = element;
         }
+        else if (variable is PropertyReference { numberProperty.canWrite: true } property && value is not null && value.GetEvalType() == targetType)
+        {
+            _typedKind = ScriptNumber.KindOf(targetType);
+            _typedProperty = property;
+        }
     }
 
     public Expression variable => _variable;
@@ -93,6 +100,17 @@ public class Affectation : Expression
         else if (_typedElement is not null)
         {
             StoreElement(_typedElement, _value!);
+        }
+        else if (_typedProperty is not null)
+        {
+            if (_typedKind is ValueKind.Int or ValueKind.Long)
+            {
+                _typedProperty.StoreLong(_value!.EvalLong());
+            }
+            else
+            {
+                _typedProperty.StoreDouble(_value!.EvalDouble());
+            }
         }
         else
         {

@@ -21,6 +21,9 @@ public abstract class Expression
 
     public int Line { get; protected set; }
 
+    /// <summary>How many nodes deep the value tree under this node is (0 for a leaf); bounded by the compiler.</summary>
+    public int depth { get; internal set; }
+
     public ParsingContext? parsingContext { get; protected set; }
 
     public virtual bool CanBeRead => true;

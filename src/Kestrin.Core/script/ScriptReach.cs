@@ -57,6 +57,12 @@ public static class ScriptReach
             return true;
         }
 
+        // Stack-only types (spans and the like) cannot live in a variable's slot.
+        if (type.IsByRefLike || type.IsPointer || type.IsByRef)
+        {
+            return false;
+        }
+
         if (type.IsConstructedGenericType)
         {
             foreach (var argument in type.GetGenericArguments())

@@ -50,6 +50,7 @@ public static partial class VelmScriptCompiler
         while (index < tokens.Count && operatorPriority.TryGetValue(tokens[index].value, out var priority) && priority >= minPrecedence)
         {
             var op = tokens[index++];
+            var before = lhs;
             if (op.value is "++" or "--")
             {
                 CheckCanRead(lhs, op);
@@ -74,9 +75,10 @@ public static partial class VelmScriptCompiler
                     rhs = ParseExpression(rhs, tokens, ref index, next, true, context);
                 }
 
-                lhs = BuildBinary(op, lhs, rhs, isAffect, context);
+                lhs = Nest(BuildBinary(op, lhs, rhs, isAffect, context), op, rhs.depth);
             }
 
+            Nest(lhs, op, before.depth);
             lhs.SetDebugInfo(op.line, context);
         }
 
@@ -89,7 +91,7 @@ public static partial class VelmScriptCompiler
             CheckCanRead(lhs, question);
             CheckCanRead(whenTrue, question);
             CheckCanRead(whenFalse, question);
-            lhs = new TernaryExpression(question, lhs, whenTrue, whenFalse, context);
+            lhs = Nest(new TernaryExpression(question, lhs, whenTrue, whenFalse, context), question, Math.Max(lhs.depth, Math.Max(whenTrue.depth, whenFalse.depth)));
         }
 
         return lhs;
@@ -127,6 +129,7 @@ public static partial class VelmScriptCompiler
         }
 
         var token = tokens[index];
+        EnsureStack(token);
         switch (token.type)
         {
             case TokenType.String or TokenType.Number or TokenType.Boolean:
@@ -140,7 +143,7 @@ public static partial class VelmScriptCompiler
                 index++;
                 var operand = ParseExpressionTerm(tokens, ref index, parsingContext, false)!;
                 CheckCanRead(operand, token);
-                return new UnaryExpression(token, operand, parsingContext);
+                return Nest(new UnaryExpression(token, operand, parsingContext), token, operand.depth);
             }
 
             case TokenType.Litteral when token.value == "new":
@@ -154,7 +157,7 @@ public static partial class VelmScriptCompiler
                 if (inner is TerminalExpression && IsRuntimeType(inner.GetEvalType()) && inner.Eval(null) is Type castType)
                 {
                     var operand = ParseExpression(tokens, ref index, parsingContext, false, false)!;
-                    return new CastExpression(token, castType, operand, parsingContext);
+                    return Nest(new CastExpression(token, castType, operand, parsingContext), token, operand.depth);
                 }
 
                 return inner;
@@ -180,7 +183,7 @@ public static partial class VelmScriptCompiler
                 index++;
                 var arguments = ParseParamsList(tokens, ref index, parsingContext);
                 Eat(")", tokens, ref index);
-                return new ScriptFunctionReference(token, function!, arguments, parsingContext);
+                return Nest(new ScriptFunctionReference(token, function!, arguments, parsingContext), token, DepthOf(arguments));
             }
 
             var start = index;
@@ -227,13 +230,13 @@ public static partial class VelmScriptCompiler
                 throw new CompilationException(token, string.Format("Invalid dimentions provided for {0} array allocation", type));
             }
 
-            return new AllocationExpression(token, type, lengths, parsingContext);
+            return Nest(new AllocationExpression(token, type, lengths, parsingContext), token, DepthOf(lengths));
         }
 
         Eat("(", tokens, ref index);
         var arguments = ParseParamsList(tokens, ref index, parsingContext);
         Eat(")", tokens, ref index);
-        return new AllocationExpression(token, type, arguments, parsingContext);
+        return Nest(new AllocationExpression(token, type, arguments, parsingContext), token, DepthOf(arguments));
     }
 
     /// <summary>After "." or "[": an indexer, a method call (with optional type arguments), or a field, property or event.</summary>
@@ -243,7 +246,7 @@ public static partial class VelmScriptCompiler
         {
             var indices = ParseParamsList(tokens, ref index, context);
             Eat("]", tokens, ref index);
-            return new IndexerExpression(opToken, varRef, indices, context);
+            return Nest(new IndexerExpression(opToken, varRef, indices, context), opToken, DepthOf(indices));
         }
 
         var name = NextToken(tokens, ref index, "identifier");
@@ -289,7 +292,7 @@ public static partial class VelmScriptCompiler
         index++;
         var arguments = ParseParamsList(tokens, ref index, context);
         Eat(")", tokens, ref index);
-        return new MethodCallExpression(name, varRef, arguments, typeArguments, context);
+        return Nest(new MethodCallExpression(name, varRef, arguments, typeArguments, context), name, DepthOf(arguments));
     }
 
     public static List<Expression> ParseParamsList(List<Token> tokens, ref int index, ParsingContext context)
@@ -308,6 +311,42 @@ public static partial class VelmScriptCompiler
         }
 
         return arguments;
+    }
+
+    // Deeper value trees would exhaust the stack when evaluated.
+    private const int MaxExpressionDepth = 1000;
+
+    /// <summary>Puts the node one level above a child of the given depth; a tree too deep to evaluate is a compile error.</summary>
+    private static T Nest<T>(T node, Token token, int childDepth)
+        where T : Expression
+    {
+        node.depth = Math.Max(node.depth, childDepth + 1);
+        if (node.depth > MaxExpressionDepth)
+        {
+            throw new CompilationException(token, "Expression nested too deeply");
+        }
+
+        return node;
+    }
+
+    private static int DepthOf(List<Expression> nodes)
+    {
+        var deepest = 0;
+        foreach (var node in nodes)
+        {
+            deepest = Math.Max(deepest, node.depth);
+        }
+
+        return deepest;
+    }
+
+    /// <summary>Refuses nesting deep enough to exhaust the stack (a text of thousands of parentheses) as a compile error.</summary>
+    private static void EnsureStack(Token token)
+    {
+        if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        {
+            throw new CompilationException(token, "Expression nested too deeply");
+        }
     }
 
     public static void CheckCanRead(Expression exp, Token tok)

@@ -87,6 +87,7 @@ public static partial class VelmScriptCompiler
     public static Expression? ParseStatement(List<Token> tokens, ref int index, ParsingContext parsingContext, bool optionnal)
     {
         var token = tokens[index];
+        EnsureStack(token);
         var keyword = token.type == TokenType.Litteral ? token.value : null;
         if (token.value == ";")
         {

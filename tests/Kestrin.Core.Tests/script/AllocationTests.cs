@@ -92,4 +92,28 @@ public sealed class AllocationTests
             Assert.Equal(n, program.CallMethod("N"));
         }
     }
+
+    [Fact]
+    public void NumberPropertiesOfCSharpObjectsAreReadAndWrittenWithoutBoxing()
+    {
+        ScriptReach.AllowNameSpace("Kestrin.Core.Tests");
+        try
+        {
+            var run = new VelmScriptProgram("void Run(Native n) { for (int i = 0; i < 100; i++) { n.value = n.value + 2; } }").GetFunction("Run")!;
+            var native = new Native();
+            object?[] arguments = [native];
+            run.CallFunction(arguments);
+            run.CallFunction(arguments);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            run.CallFunction(arguments);
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(600, native.value);
+        }
+        finally
+        {
+            ScriptReach.Reset();
+        }
+    }
 }

@@ -104,11 +104,34 @@ public sealed class CompilerTests : IDisposable
         { "void f() { 1 = 2; }", "Value cannot be modified" },
         { "void f() {", "Unexpected EOF, expected '}'" },
         { "void f( { }", "Unexpected token '}', expected ','" },
+        { "void f() { Span<int> s; }", "Unexpected token 'Span', expected '}'" },
     };
 
     [Theory]
     [MemberData(nameof(Errors))]
     public void MalformedProgramsFailWithTheirMessage(string source, string expected) => Assert.Equal(expected, ErrorOf(source));
+
+    [Theory]
+    [InlineData("(", 100_000)]
+    [InlineData("{", 100_000)]
+    [InlineData("!", 100_000)]
+    public void DeepNestingIsACompileErrorNotACrash(string opener, int depth)
+    {
+        var source = opener == "{" ? "void f() " + new string('{', depth) : "int f() { return " + new string(opener[0], depth) + "1; }";
+
+        Assert.Equal("Expression nested too deeply", ErrorOf(source));
+    }
+
+    [Theory]
+    [InlineData(" + 1")]
+    [InlineData(".Trim()")]
+    public void ChainsTooLongToEvaluateAreACompileError(string link)
+    {
+        Assert.Equal("Expression nested too deeply", ErrorOf("string f() { string s = \" \"; return s" + string.Concat(Enumerable.Repeat(link, 5000)) + "; }"));
+        Assert.Equal(991, Run("int Run() { return 1" + string.Concat(Enumerable.Repeat(" + 1", 990)) + "; }"));
+        Assert.Equal(991, ((string)Run("string Run() { return \"a\"" + string.Concat(Enumerable.Repeat(" + 1", 990)) + "; }")!).Length);
+        Assert.Equal(string.Empty, Run("string Run() { string s = \" \"; return s" + string.Concat(Enumerable.Repeat(".Trim()", 300)) + "; }"));
+    }
 
     [Theory]
     [InlineData("")]
