@@ -28,7 +28,7 @@ public sealed class IncDecExpression : Expression
         }
 
         _targetType = target.GetEvalType() ?? typeof(object);
-        if (MethodResolution.Get(typeof(OperatorImplementations), true, "operator_plus", [_targetType, typeof(byte)], null, null) is null)
+        if (MethodResolution.GetOperator(typeof(OperatorImplementations), "operator_plus", [_targetType, typeof(byte)]) is null)
         {
             throw new CompilationException(token, string.Format("No valid conversion for operator {0} found with {1} as input", token.value, _targetType));
         }

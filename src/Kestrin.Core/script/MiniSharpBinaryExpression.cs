@@ -71,12 +71,12 @@ public sealed class MiniSharpBinaryExpression : Expression
         {
             if (operatorBinding.TryGetValue(operatorText, out var name))
             {
-                _operator = MethodResolution.Get(typeof(OperatorImplementations), true, name, argTypes, null, null);
+                _operator = MethodResolution.GetOperator(typeof(OperatorImplementations), name, argTypes);
             }
         }
         else if (operatorClassBinding.TryGetValue(operatorText, out var name))
         {
-            _operator = MethodResolution.Get(left, true, name, argTypes, null, null);
+            _operator = MethodResolution.GetOperator(left, name, argTypes);
             if (_operator is not null)
             {
                 ScriptReach.EnsureReachable(_operator, left, token);

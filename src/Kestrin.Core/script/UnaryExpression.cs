@@ -24,7 +24,7 @@ public sealed class UnaryExpression : Expression
         _a = a;
         var operandType = a.GetEvalType() ?? typeof(object);
         _operator = (operatorBinding.TryGetValue(token.value, out var name)
-                ? MethodResolution.Get(typeof(OperatorImplementations), true, name, [operandType], null, null)
+                ? MethodResolution.GetOperator(typeof(OperatorImplementations), name, [operandType])
                 : null)
             ?? throw new CompilationException(token, string.Format("No valid parameter conversion for operator {0} found with {1} as input", token.value, operandType));
         _kind = ScriptNumber.KindOf(_operator.GetParameters()[0].ParameterType);

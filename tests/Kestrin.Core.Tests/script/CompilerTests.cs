@@ -37,7 +37,7 @@ public sealed class CompilerTests : IDisposable
         { "string Run() { string s = \"abc\"; return s * 2; }", "abc2" },
         { "float Run() { float f = 2.5f; f++; return f; }", 3f },
         { "int Run() { int i = 5; int old = i++; return old * 10 + i; }", 56 },
-        { "double Run() { bool c = true; return c ? 1 : 2.0; }", 1 },
+        { "double Run() { bool c = true; return c ? 1 : 2.0; }", 1.0 },
         { "object Run() { object o = 5; return o as string; }", "5" },
         { "int Run() { double d = 2.7; return (int)d + 1; }", 4 },
         { "int Run() { return Native.Twice(4) + Math.Abs(-3); }", 11 },
@@ -49,6 +49,10 @@ public sealed class CompilerTests : IDisposable
         { "bool Run() { string s = null; return s == null && !false; }", true },
         { "bool Run() { object o = \"t\"; return o is string; }", true },
         { "int Run() { int a = -3; return -a; }", 3 },
+        { "object Run() { object o = 5; return o as Native; }", null },
+        { "string g(string s) { return s; } string Run() { return g(null); }", null },
+        { "object Run() { return 0x10l; }", 16L },
+        { "object Run() { return 10ul; }", 10UL },
     };
 
     [Theory]
@@ -57,7 +61,7 @@ public sealed class CompilerTests : IDisposable
     {
         var result = source.Contains("bool a", StringComparison.Ordinal) ? Run(source, "Run", false) : Run(source);
 
-        Assert.Equal(expected, result is double d && expected is int ? (int)d : result);
+        Assert.Equal(expected, result);
     }
 
     public static TheoryData<string, string> Errors => new()
@@ -205,6 +209,10 @@ public sealed class CompilerTests : IDisposable
         Assert.Equal(25, program.CallMethod("Apply"));
         Assert.Throws<InvalidOperationException>(() => new VelmScriptProgram("void f(int v) { } void g(object o) { } void h() { g(f); }").CallMethod("h"));
     }
+
+    [Fact]
+    public void ACastWithoutAConversionFailsAtRunTime() =>
+        Assert.Throws<InvalidCastException>(() => Run("object Run() { object o = 5; return (Native)o; }"));
 
     [Fact]
     public void ANullTargetIsReportedWithTheMethodAndLine()
