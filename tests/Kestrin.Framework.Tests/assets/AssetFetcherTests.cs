@@ -10,8 +10,6 @@ public sealed class AssetFetcherTests : IDisposable
 {
     private readonly AssetWorld world = new();
 
-    public AssetFetcherTests() => global::Framework.SystemUpdater.Initialize();
-
     public void Dispose()
     {
         GameDataBroker.Instance.OnQuit();

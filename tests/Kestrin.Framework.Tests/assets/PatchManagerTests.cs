@@ -131,7 +131,6 @@ public sealed class PatchManagerTests : IDisposable
     [Fact]
     public void The_per_frame_system_is_registered_and_resuming_restarts_detection()
     {
-        global::Framework.SystemUpdater.Initialize();
         var manager = Start("""{"IsEnabled": true, "Bucket": "b"}""");
         var searches = 0;
         manager.searching += () => searches++;
