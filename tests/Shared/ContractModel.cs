@@ -188,28 +188,62 @@ public class PbWindowFile
     [ProtoMember(1)] public List<PbElement> Roots { get; set; } = new();
 }
 
+// The window elements carry every field and list of the window models, with the same defaults, so both
+// readers materialise the same data from the same bytes.
+
+[ProtoContract]
+public class PbBehavior
+{
+    [ProtoMember(1)] public string? Type { get; set; }
+}
+
 [ProtoContract]
 [ProtoInclude(100, typeof(PbContainer))]
+[ProtoInclude(200, typeof(PbReference))]
+[ProtoInclude(300, typeof(PbSkeleton))]
 [ProtoInclude(400, typeof(PbToggle))]
 public abstract class PbElement
 {
+    [ProtoMember(1)] public List<PbBehavior> VLWBehaviors { get; set; } = new();
     [ProtoMember(2, IsRequired = true)] public float X { get; set; }
     [ProtoMember(3, IsRequired = true)] public float Y { get; set; }
     [ProtoMember(4)] public string? Id { get; set; }
     [ProtoMember(5, IsRequired = true)] public float Width { get; set; } = 200f;
     [ProtoMember(6, IsRequired = true)] public float Height { get; set; } = 50f;
+    [ProtoMember(7)] public string? Script { get; set; }
+    [ProtoMember(8, IsRequired = true)] public float XRotation { get; set; }
+    [ProtoMember(9, IsRequired = true)] public float YRotation { get; set; }
+    [ProtoMember(10, IsRequired = true)] public float ZRotation { get; set; }
     [ProtoMember(11, IsRequired = true)] public float XScale { get; set; } = 1f;
     [ProtoMember(12, IsRequired = true)] public float YScale { get; set; } = 1f;
     [ProtoMember(13, IsRequired = true)] public float Opacity { get; set; } = 1f;
     [ProtoMember(14, IsRequired = true)] public float TouchTolerance { get; set; } = 1f;
+    [ProtoMember(15, IsRequired = true)] public float RightMargin { get; set; }
+    [ProtoMember(16, IsRequired = true)] public float LeftMargin { get; set; }
+    [ProtoMember(17, IsRequired = true)] public float TopMargin { get; set; }
+    [ProtoMember(18, IsRequired = true)] public float BottomMargin { get; set; }
+    [ProtoMember(19, IsRequired = true)] public int BorderXPadding { get; set; }
+    [ProtoMember(20, IsRequired = true)] public int BorderYPadding { get; set; }
+    [ProtoMember(21)] public string? StretchId { get; set; }
     [ProtoMember(22, IsRequired = true)] public int StretchStyle { get; set; } = 2;
+    [ProtoMember(23)] public string? Anchor { get; set; }
+    [ProtoMember(24)] public string? Color { get; set; }
+    [ProtoMember(25)] public string? Style { get; set; }
     [ProtoMember(26, IsRequired = true)] public bool Enabled { get; set; } = true;
     [ProtoMember(27, IsRequired = true)] public bool Visible { get; set; } = true;
+    [ProtoMember(28, IsRequired = true)] public bool AutoScaleWithAspectRatio { get; set; }
+    [ProtoMember(29, IsRequired = true)] public bool AutoPositionWithAspectRatio { get; set; }
 }
 
 [ProtoContract]
 [ProtoInclude(100, typeof(PbButton))]
+[ProtoInclude(200, typeof(PbImage))]
 [ProtoInclude(300, typeof(PbLabel))]
+[ProtoInclude(400, typeof(PbProgressBar))]
+[ProtoInclude(500, typeof(PbScrollArea))]
+[ProtoInclude(600, typeof(PbScrollBar))]
+[ProtoInclude(700, typeof(PbSprite))]
+[ProtoInclude(800, typeof(PbBlueprint))]
 public class PbContainer : PbElement
 {
     [ProtoMember(1)] public List<PbElement> Children { get; set; } = new();
@@ -219,16 +253,140 @@ public class PbContainer : PbElement
 public class PbButton : PbContainer
 {
     [ProtoMember(1)] public string? Text { get; set; }
+    [ProtoMember(2)] public string? TextColor { get; set; }
+    [ProtoMember(3)] public string? FontPath { get; set; }
     [ProtoMember(4, IsRequired = true)] public int TextSize { get; set; } = 12;
     [ProtoMember(5, IsRequired = true)] public int TextAlignment { get; set; } = 1;
+    [ProtoMember(6, IsRequired = true)] public int Overflow { get; set; }
+    [ProtoMember(7)] public string? TopGradientColor { get; set; }
+    [ProtoMember(8)] public string? BottomGradientColor { get; set; }
+    [ProtoMember(9)] public string? StrokeOrShadowColor { get; set; }
+    [ProtoMember(10, IsRequired = true)] public int Effect { get; set; }
+    [ProtoMember(11, IsRequired = true)] public float EffectX { get; set; }
+    [ProtoMember(12, IsRequired = true)] public float EffectY { get; set; }
+    [ProtoMember(13, IsRequired = true)] public int SpaceX { get; set; }
+    [ProtoMember(14, IsRequired = true)] public int SpaceY { get; set; }
+    [ProtoMember(15, IsRequired = true)] public int MaxLine { get; set; }
 }
 
 [ProtoContract]
+public class PbImage : PbContainer
+{
+    [ProtoMember(1)] public string? Uri { get; set; }
+    [ProtoMember(2, IsRequired = true)] public float UVRectX { get; set; }
+    [ProtoMember(3, IsRequired = true)] public float UVRectY { get; set; }
+    [ProtoMember(4, IsRequired = true)] public float UVRectWidth { get; set; } = 1f;
+    [ProtoMember(5, IsRequired = true)] public float UVRectHeight { get; set; } = 1f;
+    [ProtoMember(6, IsRequired = true)] public bool PixelPefect { get; set; }
+}
+
+[ProtoContract]
+[ProtoInclude(301, typeof(PbEditText))]
 public class PbLabel : PbContainer
 {
     [ProtoMember(1)] public string? Text { get; set; }
     [ProtoMember(2, IsRequired = true)] public int TextSize { get; set; } = 12;
+    [ProtoMember(3)] public string? FontPath { get; set; }
     [ProtoMember(4)] public string? TextColor { get; set; }
+    [ProtoMember(5, IsRequired = true)] public int TextAlignment { get; set; } = 1;
+    [ProtoMember(6)] public string? TopGradientColor { get; set; }
+    [ProtoMember(7)] public string? BottomGradientColor { get; set; }
+    [ProtoMember(8)] public string? StrokeOrShadowColor { get; set; }
+    [ProtoMember(9, IsRequired = true)] public int Effect { get; set; }
+    [ProtoMember(10, IsRequired = true)] public int VerticalAlign { get; set; }
+    [ProtoMember(11, IsRequired = true)] public int Overflow { get; set; }
+    [ProtoMember(12, IsRequired = true)] public float EffectX { get; set; }
+    [ProtoMember(13, IsRequired = true)] public float EffectY { get; set; }
+    [ProtoMember(14, IsRequired = true)] public int SpaceX { get; set; }
+    [ProtoMember(15, IsRequired = true)] public int SpaceY { get; set; }
+    [ProtoMember(16, IsRequired = true)] public int MaxLine { get; set; }
+}
+
+[ProtoContract]
+public class PbEditText : PbLabel
+{
+    [ProtoMember(101)] public string? PlaceHolder { get; set; }
+    [ProtoMember(102)] public string? PlaceHolderColor { get; set; }
+    [ProtoMember(110)] public string? EditionColor { get; set; }
+    [ProtoMember(111)] public string? CaretColor { get; set; }
+    [ProtoMember(112)] public string? SelectionColor { get; set; }
+    [ProtoMember(113, IsRequired = true)] public int InputType { get; set; }
+    [ProtoMember(114, IsRequired = true)] public int KeyboardType { get; set; }
+    [ProtoMember(115, IsRequired = true)] public int ValidationType { get; set; }
+    [ProtoMember(116, IsRequired = true)] public int MaxCharacters { get; set; }
+    [ProtoMember(117, IsRequired = true)] public int ReturnKeyBehaviour { get; set; }
+}
+
+[ProtoContract]
+public class PbProgressBar : PbContainer
+{
+    [ProtoMember(1, IsRequired = true)] public float Value { get; set; }
+    [ProtoMember(2)] public string? ProgressionColor { get; set; }
+}
+
+[ProtoContract]
+public class PbScrollArea : PbContainer
+{
+    [ProtoMember(1, IsRequired = true)] public float SoftnessX { get; set; }
+    [ProtoMember(2, IsRequired = true)] public float SoftnessY { get; set; }
+    [ProtoMember(3, IsRequired = true)] public float ContentOffsetX { get; set; }
+    [ProtoMember(4, IsRequired = true)] public float ContentOffsetY { get; set; }
+    [ProtoMember(5)] public string? ScrollHorizontalId { get; set; }
+    [ProtoMember(6)] public string? ScrollVerticalId { get; set; }
+    [ProtoMember(7, IsRequired = true)] public int ScrollMovement { get; set; }
+    [ProtoMember(8, IsRequired = true)] public int ContentAnchorPoint { get; set; }
+    [ProtoMember(9, IsRequired = true)] public bool InfiniteScroll { get; set; }
+    [ProtoMember(10, IsRequired = true)] public bool DisableDragIfFits { get; set; }
+    [ProtoMember(50, IsRequired = true)] public bool UseOptimisation { get; set; }
+}
+
+[ProtoContract]
+public class PbScrollBar : PbContainer
+{
+    [ProtoMember(1)] public string? ScrollIndicatorColor { get; set; }
+    [ProtoMember(2, IsRequired = true)] public int Direction { get; set; }
+}
+
+[ProtoContract]
+public class PbSprite : PbContainer
+{
+    [ProtoMember(1)] public string? spriteName { get; set; }
+    [ProtoMember(2)] public string? AtlasName { get; set; }
+    [ProtoMember(3, IsRequired = true)] public bool PixelPefect { get; set; }
+}
+
+[ProtoContract]
+public class PbBlueprint : PbContainer
+{
+    [ProtoMember(1)] public string? Blueprint { get; set; }
+    [ProtoMember(2, IsRequired = true)] public float OffsetX { get; set; }
+    [ProtoMember(3, IsRequired = true)] public float OffsetY { get; set; }
+    [ProtoMember(4, IsRequired = true)] public float OffsetZ { get; set; }
+    [ProtoMember(5, IsRequired = true)] public float RotationX { get; set; }
+    [ProtoMember(6, IsRequired = true)] public float RotationY { get; set; }
+    [ProtoMember(7, IsRequired = true)] public float RotationZ { get; set; }
+    [ProtoMember(8, IsRequired = true)] public float Scale { get; set; } = 1f;
+    [ProtoMember(9, IsRequired = true)] public int CameraMode { get; set; }
+    [ProtoMember(10, IsRequired = true)] public float FOV { get; set; } = 60f;
+    [ProtoMember(11, IsRequired = true)] public bool Static { get; set; } = true;
+}
+
+[ProtoContract]
+public class PbReference : PbElement
+{
+    [ProtoMember(1)] public string? WindowId { get; set; }
+    [ProtoMember(2, IsRequired = true)] public bool AllowResize { get; set; }
+}
+
+[ProtoContract]
+public class PbSkeleton : PbElement
+{
+    [ProtoMember(1, IsRequired = true)] public bool Loop { get; set; }
+    [ProtoMember(2)] public string? TexturePath { get; set; }
+    [ProtoMember(3)] public string? AtlasPath { get; set; }
+    [ProtoMember(4)] public string? JsonPath { get; set; }
+    [ProtoMember(5)] public string? AnimationName { get; set; }
+    [ProtoMember(6, IsRequired = true)] public float Scale { get; set; }
 }
 
 [ProtoContract]

@@ -39,14 +39,16 @@ public sealed class ProxyDataTemplateAttribute(ProxyDataType type) : Attribute
     public ProxyDataType ProxyType { get; } = type;
 }
 
-/// <summary>A typed view over a property bag.</summary>
+/// <summary>
+/// A typed view over a property bag. Every wrapper has a fresh, empty <see cref="BasicProxy"/> bag; it is made
+/// on first use, since most records never touch their bag and a data table holds thousands of them.
+/// </summary>
 public class ProxyWrapper
 {
     protected IProxyData? _proxyData;
 
     public ProxyWrapper()
     {
-        _proxyData = new BasicProxy();
     }
 
     // The arguments are accepted for the callers that pass them and otherwise ignored.
@@ -62,7 +64,7 @@ public class ProxyWrapper
         return value is null ? default : (T)value;
     }
 
-    public void SetProperty<T>(string key, T value) => _proxyData?.SetProperty(key, value);
+    public void SetProperty<T>(string key, T value) => (_proxyData ??= new BasicProxy()).SetProperty(key, value);
 
-    public IProxyData? GetProxy() => _proxyData;
+    public IProxyData? GetProxy() => _proxyData ??= new BasicProxy();
 }

@@ -1,11 +1,22 @@
 namespace VelmScript;
 
-/// <summary><c>x = v</c> (also declarations and compound assignments): evaluates the value, stores it, yields it.</summary>
+/// <summary>
+/// <c>x = v</c> (also declarations and compound assignments): evaluates the value, stores it, yields it. A script
+/// variable whose declared type is the value's own number or boolean type is stored without boxing.
+/// </summary>
 public class Affectation : Expression
 {
     private readonly Expression _variable;
 
     private readonly Expression? _value;
+
+    private readonly VariableDefinition? _typedTarget;
+
+    private readonly ValueKind _typedKind;
+
+    private readonly IndexerExpression? _typedElement;
+
+    private readonly PropertyReference? _typedProperty;
 
     public Affectation(Token? token, Expression variable, Expression? value, ParsingContext? context)
         : base(token?.line ?? 0, context)
@@ -35,7 +46,25 @@ public class Affectation : Expression
         {
             throw new CompilationException(token, string.Format("Cannot convert from {0} to {1} in affectation", value!.GetEvalType(), targetType));
         }
+
+        if (variable is ScriptVariableReference reference && value is not null && value.GetEvalType() == targetType)
+        {
+            _typedKind = ScriptNumber.KindOf(targetType);
+            _typedTarget = _typedKind == ValueKind.None ? null : reference.variable;
+        }
+        else if (variable is IndexerExpression { elementKind: not ValueKind.None } element && value is not null && value.GetEvalType() == targetType)
+        {
+            _typedKind = element.elementKind;
+            _typedElement = element;
+        }
+        else if (variable is PropertyReference { numberProperty.canWrite: true } property && value is not null && value.GetEvalType() == targetType)
+        {
+            _typedKind = ScriptNumber.KindOf(targetType);
+            _typedProperty = property;
+        }
     }
+
+    public Expression variable => _variable;
 
     public static bool IsTypeNullable(Type type) => !type.IsValueType || Nullable.GetUnderlyingType(type) is not null;
 
@@ -46,10 +75,90 @@ public class Affectation : Expression
             return null;
         }
 
+        if (_typedTarget is not null)
+        {
+            StoreTyped(_typedTarget, _value);
+            return _typedTarget.GetValue();
+        }
+
         var value = _value.Eval(_variable.GetEvalType());
         _variable.Affect(value);
         return value;
     }
 
+    public override void ExecuteVirtual(FlowControl flowControl) => Store();
+
     public override Type? GetEvalType() => _variable.GetEvalType();
+
+    /// <summary>Runs the assignment for its effect only: the typed store keeps numbers unboxed.</summary>
+    protected void Store()
+    {
+        if (_typedTarget is not null)
+        {
+            StoreTyped(_typedTarget, _value!);
+        }
+        else if (_typedElement is not null)
+        {
+            StoreElement(_typedElement, _value!);
+        }
+        else if (_typedProperty is not null)
+        {
+            if (_typedKind is ValueKind.Int or ValueKind.Long)
+            {
+                _typedProperty.StoreLong(_value!.EvalLong());
+            }
+            else
+            {
+                _typedProperty.StoreDouble(_value!.EvalDouble());
+            }
+        }
+        else
+        {
+            Eval(null);
+        }
+    }
+
+    private void StoreElement(IndexerExpression target, Expression value)
+    {
+        switch (_typedKind)
+        {
+            case ValueKind.Int:
+                target.StoreInt(value.EvalInt());
+                break;
+            case ValueKind.Long:
+                target.StoreLong(value.EvalLong());
+                break;
+            case ValueKind.Float:
+                target.StoreFloat(value.EvalFloat());
+                break;
+            case ValueKind.Double:
+                target.StoreDouble(value.EvalDouble());
+                break;
+            default:
+                target.StoreBool(value.EvalBool());
+                break;
+        }
+    }
+
+    private void StoreTyped(VariableDefinition target, Expression value)
+    {
+        switch (_typedKind)
+        {
+            case ValueKind.Int:
+                target.SetInt(value.EvalInt());
+                break;
+            case ValueKind.Long:
+                target.SetLong(value.EvalLong());
+                break;
+            case ValueKind.Float:
+                target.SetFloat(value.EvalFloat());
+                break;
+            case ValueKind.Double:
+                target.SetDouble(value.EvalDouble());
+                break;
+            default:
+                target.SetBool(value.EvalBool());
+                break;
+        }
+    }
 }

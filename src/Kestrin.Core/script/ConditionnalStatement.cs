@@ -10,7 +10,13 @@ public sealed class ConditionnalStatement(Expression condition, StatementList? s
 
     public override bool EveryPathReturn => (statements?.EveryPathReturn ?? false) && (_elseStatements?.EveryPathReturn ?? false);
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ConditionnalStatementEnumerator(this, flowControl);
+    public override void ExecuteVirtual(FlowControl flowControl)
+    {
+        var taken = _condition.EvalBool() ? statements : _elseStatements;
+        taken?.ExecuteVirtual(flowControl);
+    }
+
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new ConditionnalStatementEnumerator(this, flowControl);
 
     private sealed class ConditionnalStatementEnumerator(ConditionnalStatement statement, FlowControl flowControl) : ExpressionEnumerator(statement, flowControl)
     {
@@ -18,12 +24,18 @@ public sealed class ConditionnalStatement(Expression condition, StatementList? s
 
         private bool tested;
 
-        public override bool Advance()
+        public override void Reset()
+        {
+            branch = null;
+            tested = false;
+        }
+
+        protected override bool Step()
         {
             if (!tested)
             {
                 tested = true;
-                var taken = IsTrue(statement._condition.Eval(null)) ? statement.statements : statement._elseStatements;
+                var taken = statement._condition.EvalBool() ? statement.statements : statement._elseStatements;
                 branch = taken?.GetEnumerator(currentFlowControl);
             }
 

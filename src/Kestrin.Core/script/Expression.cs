@@ -21,6 +21,9 @@ public abstract class Expression
 
     public int Line { get; protected set; }
 
+    /// <summary>How many nodes deep the value tree under this node is (0 for a leaf); bounded by the compiler.</summary>
+    public int depth { get; internal set; }
+
     public ParsingContext? parsingContext { get; protected set; }
 
     public virtual bool CanBeRead => true;
@@ -32,9 +35,39 @@ public abstract class Expression
     /// <summary>The node's value; <paramref name="context"/> is null or the type the consumer expects.</summary>
     public virtual object? Eval(Type? context) => null;
 
+    /// <summary>The node's value as a 32-bit integer; numeric nodes override it to skip boxing.</summary>
+    public virtual int EvalInt() => ScriptNumber.ToInt(Eval(null));
+
+    public virtual long EvalLong() => ScriptNumber.ToLong(Eval(null));
+
+    public virtual float EvalFloat() => ScriptNumber.ToFloat(Eval(null));
+
+    public virtual double EvalDouble() => ScriptNumber.ToDouble(Eval(null));
+
+    /// <summary>The truth of the node's value (see <see cref="CodeBlock.IsTrue"/>).</summary>
+    public virtual bool EvalBool() => CodeBlock.IsTrue(Eval(null));
+
     public virtual void ExecuteVirtual(FlowControl flowControl) => Eval(null);
 
-    public virtual ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new(this, flowControl);
+    // The last enumerator of this node that ran to its end, handed out again by the next GetEnumerator, so that a
+    // routine's lists and loops run without allocating once warm. One abandoned half-way is left to the collector.
+    private ExpressionEnumerator? _spareEnumerator;
+
+    /// <summary>An enumerator over this statement for one execution in the given flow (reused once a previous one finished).</summary>
+    public ExpressionEnumerator GetEnumerator(FlowControl flowControl)
+    {
+        var spare = _spareEnumerator;
+        if (spare is null)
+        {
+            return CreateEnumerator(flowControl);
+        }
+
+        _spareEnumerator = null;
+        spare.Restart(flowControl);
+        return spare;
+    }
+
+    protected virtual ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new(this, flowControl);
 
     public virtual void Affect(object? val)
     {
@@ -66,18 +99,54 @@ public abstract class Expression
     {
         protected readonly Expression? exp = exp;
 
-        protected readonly FlowControl currentFlowControl = currentFlowControl;
+        protected FlowControl currentFlowControl = currentFlowControl;
+
+        private bool finished;
 
         public virtual object? Current => throw new NotImplementedException("type: " + GetType().Name);
 
-        public virtual bool Advance()
+        /// <summary>
+        /// Runs to the next suspension (true) or to the end (false). A finished enumerator goes back to its node for
+        /// reuse, so whoever holds it drops it then and never advances it again.
+        /// </summary>
+        public bool Advance()
+        {
+            if (finished)
+            {
+                return false;
+            }
+
+            if (Step())
+            {
+                return true;
+            }
+
+            finished = true;
+            if (exp is not null)
+            {
+                exp._spareEnumerator = this;
+            }
+
+            return false;
+        }
+
+        /// <summary>Back to the state of a new enumerator.</summary>
+        public virtual void Reset()
+        {
+        }
+
+        /// <summary>One advance; the base runs a plain statement in one step.</summary>
+        protected virtual bool Step()
         {
             exp?.Execute(currentFlowControl);
             return false;
         }
 
-        public virtual void Reset()
+        internal void Restart(FlowControl flowControl)
         {
+            currentFlowControl = flowControl;
+            finished = false;
+            Reset();
         }
 
         bool IEnumerator.MoveNext() => Advance();

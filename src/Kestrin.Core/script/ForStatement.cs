@@ -10,7 +10,34 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
 
     private readonly Expression? _increment = increment;
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ForStatementEnumerator(this, flowControl);
+    public override void ExecuteVirtual(FlowControl flowControl)
+    {
+        _initialization?.Execute(flowControl);
+        while (_condition is null || _condition.EvalBool())
+        {
+            if (statements is not null)
+            {
+                statements.ExecuteVirtual(flowControl);
+                if (flowControl.type == FlowControlType.Break)
+                {
+                    break;
+                }
+
+                if (flowControl.type == FlowControlType.Return)
+                {
+                    return;
+                }
+
+                flowControl.type = FlowControlType.Run;
+            }
+
+            _increment?.ExecuteVirtual(flowControl);
+        }
+
+        flowControl.type = FlowControlType.Run;
+    }
+
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new ForStatementEnumerator(this, flowControl);
 
     public sealed class ForStatementEnumerator(ForStatement forStatement, FlowControl flowControl) : ExpressionEnumerator(forStatement, flowControl)
     {
@@ -18,7 +45,13 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
 
         private bool initializationDone;
 
-        public override bool Advance()
+        public override void Reset()
+        {
+            subEnumerator = null;
+            initializationDone = false;
+        }
+
+        protected override bool Step()
         {
             if (!initializationDone)
             {
@@ -28,7 +61,7 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
 
             while (true)
             {
-                if (subEnumerator is null && forStatement._condition is not null && !IsTrue(forStatement._condition.Eval(null)))
+                if (subEnumerator is null && forStatement._condition is not null && !forStatement._condition.EvalBool())
                 {
                     currentFlowControl.type = FlowControlType.Run;
                     return false;
@@ -57,7 +90,7 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
                     currentFlowControl.type = FlowControlType.Run;
                 }
 
-                forStatement._increment?.Eval(null);
+                forStatement._increment?.ExecuteVirtual(currentFlowControl);
             }
         }
     }

@@ -49,7 +49,7 @@ public sealed class ForeachStatement : CodeBlock
 
     public PropertyInfo? CurrentPropertyInfo { get; }
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new ForeachStatementEnumerator(this, flowControl);
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new ForeachStatementEnumerator(this, flowControl);
 
     public sealed class ForeachStatementEnumerator(ForeachStatement foreachStatement, FlowControl flowControl) : ExpressionEnumerator(foreachStatement, flowControl)
     {
@@ -63,7 +63,16 @@ public sealed class ForeachStatement : CodeBlock
 
         private int position;
 
-        public override bool Advance()
+        public override void Reset()
+        {
+            subEnumerator = null;
+            collection = null;
+            iterator = null;
+            started = false;
+            position = 0;
+        }
+
+        protected override bool Step()
         {
             if (!started)
             {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using Framework;
 
@@ -16,6 +17,8 @@ public sealed class FunctionDefinition
     private readonly VariableDefinition _returnVar;
 
     private readonly List<VariableDefinition> _parameters;
+
+    private readonly FlowControl _flowControl = new();
 
     public FunctionDefinition(string identifier, StatementList statements, VariableDefinition returnVar, List<VariableDefinition> parameters)
     {
@@ -47,6 +50,8 @@ public sealed class FunctionDefinition
 
     public string signature { get; }
 
+    public VariableDefinition returnVariable => _returnVar;
+
     /// <summary>Runs the function with one value per parameter and returns its result, or the routine object of a routine.</summary>
     public object? CallFunction(object?[] parameters)
     {
@@ -57,20 +62,34 @@ public sealed class FunctionDefinition
 
         for (var i = 0; i < parameters.Length; i++)
         {
-            try
-            {
-                _parameters[i].SetValue(parameters[i]);
-            }
-            catch (Exception e)
-            {
-                throw new RunTimeException(string.Format("Error in {0} at parameters {1}: {2}", _identifier, i, e.Message));
-            }
+            StoreArgument(i, parameters[i]);
         }
 
-        var flowControl = new FlowControl();
+        return Run() ?? _returnVar.GetValue();
+    }
+
+    /// <summary>A checked store into one parameter; a refused value names the function and the position.</summary>
+    public void StoreArgument(int position, object? value)
+    {
+        try
+        {
+            _parameters[position].SetValue(value);
+        }
+        catch (Exception e)
+        {
+            throw new RunTimeException(string.Format("Error in {0} at parameters {1}: {2}", _identifier, position, e.Message));
+        }
+    }
+
+    /// <summary>
+    /// Runs the body over the parameters already stored: answers the routine object of a routine, else null, the
+    /// result being left in <see cref="returnVariable"/>.
+    /// </summary>
+    public object? Run()
+    {
         if (_returnVar.usage == VariableDefinition.Usage.YieldReturn)
         {
-            return new FunctionDefinitionEnumerator(this, _statements.GetEnumerator(flowControl));
+            return new FunctionDefinitionEnumerator(this, _statements.GetEnumerator(new FlowControl()));
         }
 
         var debugFrames = !CoreLog.isMasterBuild && CoreLog.useStackFrameCustomizers;
@@ -80,12 +99,18 @@ public sealed class FunctionDefinition
             Expression.currentStackFrame?.SetFrameMethodSignature(signature).SetFrameOrigin(parsingContext?.codeContext ?? string.Empty);
         }
 
+        // One flow per function, reused by every plain call; a re-entrant call (a native callback) gives it back
+        // as the outer activation had it, so its return never ends the outer body.
+        var outerFlow = _flowControl.type;
+        _flowControl.type = FlowControlType.Run;
         try
         {
-            _statements.Execute(flowControl);
+            _statements.Execute(_flowControl);
         }
         finally
         {
+            _flowControl.type = outerFlow;
+
             // Popped also when the body fails, so a script error never leaves its frame on the debug stack.
             if (debugFrames)
             {
@@ -93,8 +118,76 @@ public sealed class FunctionDefinition
             }
         }
 
-        return _returnVar.GetValue();
+        return null;
     }
+
+    /// <summary>
+    /// A delegate of <paramref name="delegateType"/> calling this function, built on the adapter "action" or "func"
+    /// followed by the parameter count. Two delegates of one type over one function are equal.
+    /// </summary>
+    public Delegate GetDelegateInstance(Type delegateType)
+    {
+        var returnType = _returnVar.varType;
+        var isVoid = returnType == typeof(VelmScriptCompiler.VoidType) || returnType == typeof(void);
+        var typeArguments = new List<Type>();
+        if (!isVoid)
+        {
+            typeArguments.Add(returnType);
+        }
+
+        foreach (var parameter in _parameters)
+        {
+            typeArguments.Add(parameter.varType);
+        }
+
+        var name = (isVoid ? "action" : "func") + _parameters.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var adapter = typeof(FunctionDefinition).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Instance)
+            ?? throw new RunTimeException(string.Format("Cannot make a delegate of {0}: too many parameters", signature));
+        if (typeArguments.Count > 0)
+        {
+            adapter = adapter.MakeGenericMethod([.. typeArguments]);
+        }
+
+        return Delegate.CreateDelegate(delegateType, this, adapter);
+    }
+
+    private static TResult Result<TResult>(object? value) => value is null ? default! : (TResult)value;
+
+    private void action0() => CallFunction([]);
+
+    private void action1<T1>(T1 a1) => CallFunction([a1]);
+
+    private void action2<T1, T2>(T1 a1, T2 a2) => CallFunction([a1, a2]);
+
+    private void action3<T1, T2, T3>(T1 a1, T2 a2, T3 a3) => CallFunction([a1, a2, a3]);
+
+    private void action4<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) => CallFunction([a1, a2, a3, a4]);
+
+    private void action5<T1, T2, T3, T4, T5>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5) => CallFunction([a1, a2, a3, a4, a5]);
+
+    private void action6<T1, T2, T3, T4, T5, T6>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6) => CallFunction([a1, a2, a3, a4, a5, a6]);
+
+    private void action7<T1, T2, T3, T4, T5, T6, T7>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7) => CallFunction([a1, a2, a3, a4, a5, a6, a7]);
+
+    private void action8<T1, T2, T3, T4, T5, T6, T7, T8>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8) => CallFunction([a1, a2, a3, a4, a5, a6, a7, a8]);
+
+    private TResult func0<TResult>() => Result<TResult>(CallFunction([]));
+
+    private TResult func1<TResult, T1>(T1 a1) => Result<TResult>(CallFunction([a1]));
+
+    private TResult func2<TResult, T1, T2>(T1 a1, T2 a2) => Result<TResult>(CallFunction([a1, a2]));
+
+    private TResult func3<TResult, T1, T2, T3>(T1 a1, T2 a2, T3 a3) => Result<TResult>(CallFunction([a1, a2, a3]));
+
+    private TResult func4<TResult, T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) => Result<TResult>(CallFunction([a1, a2, a3, a4]));
+
+    private TResult func5<TResult, T1, T2, T3, T4, T5>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5) => Result<TResult>(CallFunction([a1, a2, a3, a4, a5]));
+
+    private TResult func6<TResult, T1, T2, T3, T4, T5, T6>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6) => Result<TResult>(CallFunction([a1, a2, a3, a4, a5, a6]));
+
+    private TResult func7<TResult, T1, T2, T3, T4, T5, T6, T7>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7) => Result<TResult>(CallFunction([a1, a2, a3, a4, a5, a6, a7]));
+
+    private TResult func8<TResult, T1, T2, T3, T4, T5, T6, T7, T8>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8) => Result<TResult>(CallFunction([a1, a2, a3, a4, a5, a6, a7, a8]));
 
     /// <summary>
     /// The routine object of a call: each advance runs the body to its next <c>yield return</c> (true) or to its end (false);
@@ -107,7 +200,7 @@ public sealed class FunctionDefinition
 
         public override object? Current => function._returnVar.GetValue();
 
-        public override bool Advance()
+        protected override bool Step()
         {
             if (statementsEnumerator is null)
             {
@@ -116,7 +209,14 @@ public sealed class FunctionDefinition
 
             // A yield may hand any value to the runner, whatever enumerator type the function was declared with.
             function._returnVar.SetType(typeof(object));
-            return statementsEnumerator.Advance();
+            if (statementsEnumerator.Advance())
+            {
+                return true;
+            }
+
+            // The finished body enumerator goes back to its list for reuse: never advance it again.
+            statementsEnumerator = null;
+            return false;
         }
 
         public override void Reset() => statementsEnumerator = null;

@@ -14,6 +14,30 @@ public static class MethodResolution
 
     private static readonly List<Type> genericArgsList = [];
 
+    // Operator methods found for operand types: the same answer for every node, so each pair is searched once.
+    private static readonly Dictionary<(Type owner, string name, Type left, Type? right), MethodInfo?> operatorCache = [];
+
+    /// <summary>
+    /// <see cref="Get"/> for the static operator methods of <paramref name="owner"/> on one or two operand types
+    /// (no type arguments, no argument nodes), remembered per operand types. Widens <paramref name="argTypes"/> as Get does.
+    /// </summary>
+    public static MethodInfo? GetOperator(Type owner, string functionName, Type[] argTypes)
+    {
+        if (functionName.StartsWith("operator_", StringComparison.Ordinal) && argTypes.Length == 2)
+        {
+            AutoCastOperation(argTypes);
+        }
+
+        var key = (owner, functionName, argTypes[0], argTypes.Length > 1 ? argTypes[1] : null);
+        if (!operatorCache.TryGetValue(key, out var method))
+        {
+            method = Get(owner, true, functionName, argTypes, null, null);
+            operatorCache[key] = method;
+        }
+
+        return method;
+    }
+
     private static BindingFlags Flags(bool isStatic) => PublicMembers | (isStatic ? BindingFlags.Static : BindingFlags.Instance);
 
     /// <summary>Widens an int and float pair, in either order, to two floats.</summary>

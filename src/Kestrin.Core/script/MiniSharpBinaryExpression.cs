@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 
 namespace VelmScript;
@@ -35,6 +36,13 @@ public sealed class MiniSharpBinaryExpression : Expression
 
     private readonly object?[] opParams = new object?[2];
 
+    // Set when the bound operator is one of ours on two numbers (or same-kind equality): evaluated inline, unboxed.
+    private readonly FastOperator _fast;
+
+    private readonly ValueKind _operandKind;
+
+    private readonly ValueKind _resultKind;
+
     public MiniSharpBinaryExpression(Token token, Expression a, Expression b, ParsingContext? context)
         : this(token, token.value, a, b, context)
     {
@@ -63,12 +71,12 @@ public sealed class MiniSharpBinaryExpression : Expression
         {
             if (operatorBinding.TryGetValue(operatorText, out var name))
             {
-                _operator = MethodResolution.Get(typeof(OperatorImplementations), true, name, argTypes, null, null);
+                _operator = MethodResolution.GetOperator(typeof(OperatorImplementations), name, argTypes);
             }
         }
         else if (operatorClassBinding.TryGetValue(operatorText, out var name))
         {
-            _operator = MethodResolution.Get(left, true, name, argTypes, null, null);
+            _operator = MethodResolution.GetOperator(left, name, argTypes);
             if (_operator is not null)
             {
                 ScriptReach.EnsureReachable(_operator, left, token);
@@ -83,10 +91,80 @@ public sealed class MiniSharpBinaryExpression : Expression
         {
             throw new CompilationException(token, string.Format("No valid parameter conversion for operator {0} found with {1} and {2} as input", token.value, argTypes[0], argTypes[1]));
         }
+
+        if (_operator is not null && _operator.DeclaringType == typeof(OperatorImplementations))
+        {
+            (_fast, _operandKind) = Specialise(operatorText, _operator, left, right);
+            _resultKind = _fast == FastOperator.None ? ValueKind.None : ScriptNumber.KindOf(_operator.ReturnType);
+        }
+    }
+
+    private enum FastOperator
+    {
+        None,
+        Plus,
+        Minus,
+        Mul,
+        Div,
+        Mod,
+        Inf,
+        Sup,
+        InfEqual,
+        SupEqual,
+        Equal,
+        Diff,
+    }
+
+    private static (FastOperator, ValueKind) Specialise(string operatorText, MethodInfo method, Type left, Type right)
+    {
+        var fast = operatorText switch
+        {
+            "+" => FastOperator.Plus,
+            "-" => FastOperator.Minus,
+            "*" => FastOperator.Mul,
+            "/" => FastOperator.Div,
+            "%" => FastOperator.Mod,
+            "<" => FastOperator.Inf,
+            ">" => FastOperator.Sup,
+            "<=" => FastOperator.InfEqual,
+            ">=" => FastOperator.SupEqual,
+            "==" => FastOperator.Equal,
+            "!=" => FastOperator.Diff,
+            _ => FastOperator.None,
+        };
+        if (fast is FastOperator.Equal or FastOperator.Diff)
+        {
+            // Equality is bound on objects; two operands of one kind compare as that kind with the same answers.
+            var kind = left == right ? ScriptNumber.KindOf(left) : ValueKind.None;
+            return kind == ValueKind.None ? (FastOperator.None, kind) : (fast, kind);
+        }
+
+        var parameters = method.GetParameters();
+        var operandKind = ScriptNumber.KindOf(parameters[0].ParameterType);
+        if (parameters[1].ParameterType != parameters[0].ParameterType || operandKind is ValueKind.None or ValueKind.Bool)
+        {
+            return (FastOperator.None, ValueKind.None);
+        }
+
+        return (fast, operandKind);
     }
 
     public override object? Eval(Type? context)
     {
+        switch (_resultKind)
+        {
+            case ValueKind.Int:
+                return IntResult();
+            case ValueKind.Long:
+                return LongResult();
+            case ValueKind.Float:
+                return FloatResult();
+            case ValueKind.Double:
+                return DoubleResult();
+            case ValueKind.Bool:
+                return ScriptNumber.Box(BoolResult());
+        }
+
         if (shortcutOperator is not null)
         {
             var first = CodeBlock.IsTrue(_a.Eval(context));
@@ -102,6 +180,147 @@ public sealed class MiniSharpBinaryExpression : Expression
 
         return _operator!.Invoke(null, BindingFlags.DoNotWrapExceptions, null, opParams, null);
     }
+
+    public override int EvalInt() => _resultKind switch
+    {
+        ValueKind.Int => IntResult(),
+        ValueKind.Long => (int)LongResult(),
+        _ => base.EvalInt(),
+    };
+
+    public override long EvalLong() => _resultKind switch
+    {
+        ValueKind.Int => IntResult(),
+        ValueKind.Long => LongResult(),
+        _ => base.EvalLong(),
+    };
+
+    public override float EvalFloat() => _resultKind switch
+    {
+        ValueKind.Int => IntResult(),
+        ValueKind.Long => LongResult(),
+        ValueKind.Float => FloatResult(),
+        _ => base.EvalFloat(),
+    };
+
+    public override double EvalDouble() => _resultKind switch
+    {
+        ValueKind.Int => IntResult(),
+        ValueKind.Long => LongResult(),
+        ValueKind.Float => FloatResult(),
+        ValueKind.Double => DoubleResult(),
+        _ => base.EvalDouble(),
+    };
+
+    public override bool EvalBool()
+    {
+        if (_resultKind == ValueKind.Bool)
+        {
+            return BoolResult();
+        }
+
+        if (shortcutOperator is not null)
+        {
+            return shortcutOperator == "&&" ? _a.EvalBool() && _b.EvalBool() : _a.EvalBool() || _b.EvalBool();
+        }
+
+        return base.EvalBool();
+    }
+
+    private int IntResult()
+    {
+        var a = _a.EvalInt();
+        var b = _b.EvalInt();
+        return _fast switch
+        {
+            FastOperator.Plus => a + b,
+            FastOperator.Minus => a - b,
+            FastOperator.Mul => a * b,
+            FastOperator.Div => a / b,
+            _ => a % b,
+        };
+    }
+
+    private long LongResult()
+    {
+        var a = _a.EvalLong();
+        var b = _b.EvalLong();
+        return _fast switch
+        {
+            FastOperator.Plus => a + b,
+            FastOperator.Minus => a - b,
+            FastOperator.Mul => a * b,
+            FastOperator.Div => a / b,
+            _ => a % b,
+        };
+    }
+
+    private float FloatResult()
+    {
+        var a = _a.EvalFloat();
+        var b = _b.EvalFloat();
+        return _fast switch
+        {
+            FastOperator.Plus => a + b,
+            FastOperator.Minus => a - b,
+            FastOperator.Mul => a * b,
+            FastOperator.Div => a / b,
+            _ => a % b,
+        };
+    }
+
+    private double DoubleResult()
+    {
+        var a = _a.EvalDouble();
+        var b = _b.EvalDouble();
+        return _fast switch
+        {
+            FastOperator.Plus => a + b,
+            FastOperator.Minus => a - b,
+            FastOperator.Mul => a * b,
+            FastOperator.Div => a / b,
+            _ => a % b,
+        };
+    }
+
+    private bool BoolResult()
+    {
+        switch (_operandKind)
+        {
+            case ValueKind.Int:
+                return Compare(_a.EvalInt(), _b.EvalInt());
+            case ValueKind.Long:
+                return Compare(_a.EvalLong(), _b.EvalLong());
+            case ValueKind.Bool:
+                return (_a.EvalBool() == _b.EvalBool()) == (_fast == FastOperator.Equal);
+            case ValueKind.Float:
+                // Equality of two floats follows value equality of the boxed operands (NaN equals NaN).
+                if (_fast is FastOperator.Equal or FastOperator.Diff)
+                {
+                    return _a.EvalFloat().Equals(_b.EvalFloat()) == (_fast == FastOperator.Equal);
+                }
+
+                return Compare(_a.EvalFloat(), _b.EvalFloat());
+            default:
+                if (_fast is FastOperator.Equal or FastOperator.Diff)
+                {
+                    return _a.EvalDouble().Equals(_b.EvalDouble()) == (_fast == FastOperator.Equal);
+                }
+
+                return Compare(_a.EvalDouble(), _b.EvalDouble());
+        }
+    }
+
+    private bool Compare<T>(T a, T b)
+        where T : INumber<T> => _fast switch
+    {
+        FastOperator.Inf => a < b,
+        FastOperator.Sup => a > b,
+        FastOperator.InfEqual => a <= b,
+        FastOperator.SupEqual => a >= b,
+        FastOperator.Equal => a == b,
+        _ => a != b,
+    };
 
     public override Type? GetEvalType() => shortcutOperator is not null ? typeof(bool) : toStringOperation ? typeof(string) : _operator!.ReturnType;
 

@@ -48,6 +48,49 @@ public static class OperatorImplementations
 
     public static long operator_mod(long a, long b) => a % b;
 
+    public static float operator_mod(float a, float b) => a % b;
+
+    public static double operator_mod(double a, double b) => a % b;
+
+    public static int operator_shiftleft(int a, int b) => a << b;
+
+    public static long operator_shiftleft(long a, int b) => a << b;
+
+    public static int operator_shiftright(int a, int b) => a >> b;
+
+    public static long operator_shiftright(long a, int b) => a >> b;
+
+    public static int operator_and(int a, int b) => a & b;
+
+    public static long operator_and(long a, long b) => a & b;
+
+    public static bool operator_and(bool a, bool b) => a & b;
+
+    public static int operator_or(int a, int b) => a | b;
+
+    public static long operator_or(long a, long b) => a | b;
+
+    public static bool operator_or(bool a, bool b) => a | b;
+
+    public static int operator_xor(int a, int b) => a ^ b;
+
+    public static long operator_xor(long a, long b) => a ^ b;
+
+    public static bool operator_xor(bool a, bool b) => a ^ b;
+
+    public static int operator_negate(int a) => -a;
+
+    public static long operator_negate(long a) => -a;
+
+    public static float operator_negate(float a) => -a;
+
+    public static double operator_negate(double a) => -a;
+
+    public static bool operator_not(bool a) => !a;
+
+    /// <summary>Whether the value is an instance of the type; no value never is.</summary>
+    public static bool operator_is(object? a, Type b) => b.IsInstanceOfType(a);
+
     public static bool operator_inf(int a, int b) => a < b;
 
     public static bool operator_inf(long a, long b) => a < b;

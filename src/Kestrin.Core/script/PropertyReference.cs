@@ -15,6 +15,9 @@ public sealed class PropertyReference : Expression
 
     private readonly EventInfo? _eventInfo;
 
+    // Set for an instance number property of a class: read and written through typed delegates.
+    private readonly NumberProperty? _number;
+
     public PropertyReference(Token token, Expression varReference, ParsingContext? context)
         : base(token.line, context)
     {
@@ -34,7 +37,17 @@ public sealed class PropertyReference : Expression
         MemberInfo member = (MemberInfo?)_propertyInfo ?? (MemberInfo?)_fieldInfo ?? _eventInfo
             ?? throw new CompilationException(token, string.Format("'{1}' does not contain a definition for '{0}'", name, searched.FullName));
         ScriptReach.EnsureReachable(member, searched, token);
+        _number = !_isStatic && _propertyInfo is not null ? NumberProperty.For(_propertyInfo) : null;
     }
+
+    /// <summary>The typed accessor of a number property, or null.</summary>
+    public NumberProperty? numberProperty => _number;
+
+    /// <summary>The event this member names, or null for a property or field.</summary>
+    public EventInfo? eventInfo => _eventInfo;
+
+    /// <summary>The object the member belongs to (null for a static member); no object fails as a missing target.</summary>
+    public object? EvaluateTarget() => Target(null);
 
     public override bool CanBeRead => _propertyInfo?.CanRead ?? true;
 
@@ -50,6 +63,19 @@ public sealed class PropertyReference : Expression
 
         return _fieldInfo?.GetValue(target);
     }
+
+    public override int EvalInt() => _number is not null ? (int)_number.GetLong(Target(null)!) : base.EvalInt();
+
+    public override long EvalLong() => _number is not null ? _number.GetLong(Target(null)!) : base.EvalLong();
+
+    public override float EvalFloat() => _number is not null ? (float)_number.GetDouble(Target(null)!) : base.EvalFloat();
+
+    public override double EvalDouble() => _number is not null ? _number.GetDouble(Target(null)!) : base.EvalDouble();
+
+    /// <summary>Typed stores into a number property (see <see cref="numberProperty"/>); the target is evaluated after the value.</summary>
+    public void StoreLong(long value) => _number!.SetLong(Target(null)!, value);
+
+    public void StoreDouble(double value) => _number!.SetDouble(Target(null)!, value);
 
     public override void Affect(object? val)
     {

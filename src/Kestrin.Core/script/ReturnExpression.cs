@@ -8,7 +8,7 @@ public sealed class ReturnExpression(Token? token, VariableDefinition returnVari
 
     public override void ExecuteVirtual(FlowControl flowControl)
     {
-        Eval(null);
+        Store();
         flowControl.type = FlowControlType.Return;
     }
 }

@@ -57,6 +57,12 @@ public static class ScriptReach
             return true;
         }
 
+        // Stack-only types (spans and the like) cannot live in a variable's slot.
+        if (type.IsByRefLike || type.IsPointer || type.IsByRef)
+        {
+            return false;
+        }
+
         if (type.IsConstructedGenericType)
         {
             foreach (var argument in type.GetGenericArguments())
@@ -116,6 +122,15 @@ public static class ScriptReach
         if (!IsMemberReachable(member, reachedThrough))
         {
             throw new CompilationException(token, string.Format("'{0}.{1}' is not reachable from scripts", TypeHelperName(reachedThrough), member.Name));
+        }
+    }
+
+    /// <summary>Raises the compile error that names a type scripts may not reach.</summary>
+    public static void EnsureReachable(Type type, Token? token)
+    {
+        if (!IsTypeReachable(type))
+        {
+            throw new CompilationException(token, string.Format("'{0}' is not reachable from scripts", TypeHelperName(type)));
         }
     }
 

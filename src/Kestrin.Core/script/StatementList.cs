@@ -70,9 +70,26 @@ public sealed class StatementList : Expression
         return null;
     }
 
-    public override void ExecuteVirtual(FlowControl flowControl) => new StatementListEnumerator(this, flowControl).Advance();
+    /// <summary>
+    /// Runs the statements in order, outside a routine: nothing can suspend here, so no enumerator is made. Ends
+    /// early, leaving the flow as it is, on <c>break</c>, <c>continue</c> or <c>return</c>.
+    /// </summary>
+    public override void ExecuteVirtual(FlowControl flowControl)
+    {
+        var statements = _statements;
+        for (var i = 0; i < statements.Count; i++)
+        {
+            statements[i].Execute(flowControl);
+            if (flowControl.type != FlowControlType.Run)
+            {
+                return;
+            }
+        }
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new StatementListEnumerator(this, flowControl);
+        flowControl.type = FlowControlType.Run;
+    }
+
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new StatementListEnumerator(this, flowControl);
 
     public sealed class StatementListEnumerator(StatementList statementList, FlowControl flowControl) : ExpressionEnumerator(statementList, flowControl)
     {
@@ -82,7 +99,7 @@ public sealed class StatementList : Expression
 
         public override object? Current => statementList;
 
-        public override bool Advance()
+        protected override bool Step()
         {
             while (true)
             {

@@ -2,7 +2,8 @@ namespace VelmScript;
 
 /// <summary>
 /// A script variable with its one value slot: every execution of the code that uses it reads and writes this slot.
-/// Stores are checked against the declared type but never converted.
+/// Stores are checked against the declared type but never converted. Numbers and booleans written by the typed
+/// stores live unboxed; a box is made only when the value is read as an object, and then kept until the next store.
 /// </summary>
 public sealed class VariableDefinition
 {
@@ -15,13 +16,30 @@ public sealed class VariableDefinition
         YieldReturn = 4,
     }
 
+    private enum SlotKind
+    {
+        Boxed,
+        Int,
+        Long,
+        Float,
+        Double,
+        Bool,
+    }
+
     private Type _type;
 
     private readonly string _identifier;
 
     private readonly bool _canAffect;
 
+    // The value as an object; null while a typed store has left only the unboxed form.
     private object? _value;
+
+    private SlotKind _kind;
+
+    private long _integer;
+
+    private double _real;
 
     public VariableDefinition(Type type, string identifier)
         : this(type, identifier, false)
@@ -44,9 +62,61 @@ public sealed class VariableDefinition
     public bool canAffect => _canAffect;
 
     /// <summary>Sets the value; null for a value type gives the type's default.</summary>
-    public void Initialize(object? val) => _value = val ?? (_type.IsValueType ? Activator.CreateInstance(_type) : null);
+    public void Initialize(object? val) => Store(val ?? (_type.IsValueType ? Activator.CreateInstance(_type) : null));
 
-    public object? GetValue() => _value;
+    public object? GetValue() => _kind switch
+    {
+        SlotKind.Boxed => _value,
+        _ => _value ??= _kind switch
+        {
+            SlotKind.Int => (int)_integer,
+            SlotKind.Long => _integer,
+            SlotKind.Float => (float)_real,
+            SlotKind.Double => _real,
+            _ => ScriptNumber.Box(_integer != 0),
+        },
+    };
+
+    public int GetInt() => _kind switch
+    {
+        SlotKind.Int or SlotKind.Long or SlotKind.Bool => (int)_integer,
+        SlotKind.Float or SlotKind.Double => (int)_real,
+        _ => ScriptNumber.ToInt(_value),
+    };
+
+    public long GetLong() => _kind switch
+    {
+        SlotKind.Int or SlotKind.Long or SlotKind.Bool => _integer,
+        SlotKind.Float or SlotKind.Double => (long)_real,
+        _ => ScriptNumber.ToLong(_value),
+    };
+
+    public float GetFloat() => _kind switch
+    {
+        SlotKind.Int or SlotKind.Long => _integer,
+        SlotKind.Float or SlotKind.Double => (float)_real,
+        _ => ScriptNumber.ToFloat(_value),
+    };
+
+    public double GetDouble() => _kind switch
+    {
+        SlotKind.Int or SlotKind.Long => _integer,
+        SlotKind.Float or SlotKind.Double => _real,
+        _ => ScriptNumber.ToDouble(_value),
+    };
+
+    public bool GetBool() => _kind == SlotKind.Bool ? _integer != 0 : CodeBlock.IsTrue(GetValue());
+
+    /// <summary>Typed stores: the caller guarantees that the declared type is exactly the value's type.</summary>
+    public void SetInt(int value) => SetInteger(SlotKind.Int, value);
+
+    public void SetLong(long value) => SetInteger(SlotKind.Long, value);
+
+    public void SetFloat(float value) => SetReal(SlotKind.Float, value);
+
+    public void SetDouble(double value) => SetReal(SlotKind.Double, value);
+
+    public void SetBool(bool value) => SetInteger(SlotKind.Bool, value ? 1 : 0);
 
     public void SetType(Type type) => _type = type;
 
@@ -60,7 +130,7 @@ public sealed class VariableDefinition
                 throw new RunTimeException(string.Format("Can't convert from null to {0}", _type));
             }
 
-            _value = null;
+            Store(null);
             return;
         }
 
@@ -70,8 +140,53 @@ public sealed class VariableDefinition
             throw new RunTimeException(string.Format("Can't convert from {0} to {1}", valueType, _type));
         }
 
-        _value = value;
+        Store(value);
     }
 
     public override string ToString() => _type.Name + " " + _identifier;
+
+    private void Store(object? value)
+    {
+        _value = value;
+        switch (value)
+        {
+            case int i:
+                _kind = SlotKind.Int;
+                _integer = i;
+                break;
+            case long l:
+                _kind = SlotKind.Long;
+                _integer = l;
+                break;
+            case float f:
+                _kind = SlotKind.Float;
+                _real = f;
+                break;
+            case double d:
+                _kind = SlotKind.Double;
+                _real = d;
+                break;
+            case bool b:
+                _kind = SlotKind.Bool;
+                _integer = b ? 1 : 0;
+                break;
+            default:
+                _kind = SlotKind.Boxed;
+                break;
+        }
+    }
+
+    private void SetInteger(SlotKind kind, long value)
+    {
+        _kind = kind;
+        _integer = value;
+        _value = null;
+    }
+
+    private void SetReal(SlotKind kind, double value)
+    {
+        _kind = kind;
+        _real = value;
+        _value = null;
+    }
 }

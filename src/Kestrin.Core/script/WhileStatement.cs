@@ -8,7 +8,35 @@ public sealed class WhileStatement(Expression condition, StatementList? statemen
 
     private readonly bool _doWhile = doWhile;
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new WhileStatementEnumerator(this, flowControl);
+    public override void ExecuteVirtual(FlowControl flowControl)
+    {
+        var first = true;
+        while (_doWhile && first || _condition.EvalBool())
+        {
+            first = false;
+            if (statements is null)
+            {
+                continue;
+            }
+
+            statements.ExecuteVirtual(flowControl);
+            if (flowControl.type == FlowControlType.Break)
+            {
+                break;
+            }
+
+            if (flowControl.type == FlowControlType.Return)
+            {
+                return;
+            }
+
+            flowControl.type = FlowControlType.Run;
+        }
+
+        flowControl.type = FlowControlType.Run;
+    }
+
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new WhileStatementEnumerator(this, flowControl);
 
     public sealed class WhileStatementEnumerator(WhileStatement whileStatement, FlowControl flowControl) : ExpressionEnumerator(whileStatement, flowControl)
     {
@@ -16,7 +44,13 @@ public sealed class WhileStatement(Expression condition, StatementList? statemen
 
         private bool started;
 
-        public override bool Advance()
+        public override void Reset()
+        {
+            subEnumerator = null;
+            started = false;
+        }
+
+        protected override bool Step()
         {
             while (true)
             {
@@ -24,7 +58,7 @@ public sealed class WhileStatement(Expression condition, StatementList? statemen
                 {
                     var first = !started;
                     started = true;
-                    if (!(whileStatement._doWhile && first) && !IsTrue(whileStatement._condition.Eval(null)))
+                    if (!(whileStatement._doWhile && first) && !whileStatement._condition.EvalBool())
                     {
                         return Leave();
                     }

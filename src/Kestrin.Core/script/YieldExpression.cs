@@ -11,13 +11,13 @@ public sealed class YieldExpression(ReturnExpression returnExpression, int line,
         return null;
     }
 
-    public override ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new YieldExpressionEnumerator(this, flowControl);
+    protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new YieldExpressionEnumerator(this, flowControl);
 
     public sealed class YieldExpressionEnumerator(YieldExpression yieldExp, FlowControl flowControl) : ExpressionEnumerator(yieldExp, flowControl)
     {
         private bool consumed;
 
-        public override bool Advance()
+        protected override bool Step()
         {
             if (consumed)
             {

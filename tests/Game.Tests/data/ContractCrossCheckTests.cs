@@ -65,4 +65,38 @@ public class ContractCrossCheckTests
         Assert.True(Assert.IsType<PbToggle>(root.Children[1]).Active);
         Assert.Equal("Hi", Assert.IsType<PbLabel>(root.Children[2]).Text);
     }
+
+    [Fact]
+    public void PeerWindowModelCarriesEveryFieldOfEveryKind()
+    {
+        var root = new VLWContainerModel
+        {
+            Id = "W", X = 1, Y = 2, Width = 3, Height = 4, Script = "s", XRotation = 5, YRotation = 6, ZRotation = 7,
+            XScale = 8, YScale = 9, Opacity = 0.5f, TouchTolerance = 10, RightMargin = 11, LeftMargin = 12, TopMargin = 13,
+            BottomMargin = 14, BorderXPadding = 15, BorderYPadding = 16, StretchId = "st", StretchStyle = VLWStretch.Vertical,
+            Anchor = "an", Color = "co", Style = "sy", Enabled = false, Visible = false, AutoScaleWithAspectRatio = true,
+            AutoPositionWithAspectRatio = true, VLWBehaviors = [new() { Type = "drag" }, new() { Type = "tap" }],
+            Children =
+            [
+                new VLWButtonModel { Text = "t", TextColor = "c", FontPath = "f", TextSize = 3, TextAlignment = VLWTextAlignment.Right, Overflow = VLWLabelOverflow.ClampContent, TopGradientColor = "g", BottomGradientColor = "h", StrokeOrShadowColor = "k", Effect = VLWLabelEffect.Shadow, EffectX = 1, EffectY = 2, SpaceX = 3, SpaceY = 4, MaxLine = 5 },
+                new VLWImageModel { Uri = "u", UVRectX = 1, UVRectY = 2, UVRectWidth = 3, UVRectHeight = 4, PixelPefect = true },
+                new VLWEditTextModel { Text = "t", TextSize = 2, FontPath = "f", TextColor = "c", TextAlignment = VLWTextAlignment.Left, TopGradientColor = "g", BottomGradientColor = "h", StrokeOrShadowColor = "k", Effect = VLWLabelEffect.Outline, VerticalAlign = VLWLabelVerticalAlign.Bottom, Overflow = VLWLabelOverflow.ResizeHeight, EffectX = 1, EffectY = 2, SpaceX = 3, SpaceY = 4, MaxLine = 5, PlaceHolder = "p", PlaceHolderColor = "pc", EditionColor = "e", CaretColor = "ca", SelectionColor = "se", InputType = VLWInputType.Password, KeyboardType = VLWKeyboardType.Email, ValidationType = VLWValidationType.Name, MaxCharacters = 9, ReturnKeyBehaviour = VLWReturnKeyBehaviour.Submit },
+                new VLWProgressBarModel { Value = 0.25f, ProgressionColor = "pg" },
+                new VLWScrollAreaModel { SoftnessX = 1, SoftnessY = 2, ContentOffsetX = 3, ContentOffsetY = 4, ScrollHorizontalId = "h", ScrollVerticalId = "v", ScrollMovement = VLWScrollMovement.Custom, ContentAnchorPoint = VLWAnchorPoint.Bottom, InfiniteScroll = true, DisableDragIfFits = true, UseOptimisation = true },
+                new VLWScrollBarModel { ScrollIndicatorColor = "i", Direction = VLWScrollBarDirection.RightToLeft },
+                new VLWSpriteModel { spriteName = "n", AtlasName = "a", PixelPefect = true },
+                new VLWBlueprintModel { Blueprint = "b", OffsetX = 1, OffsetY = 2, OffsetZ = 3, RotationX = 4, RotationY = 5, RotationZ = 6, Scale = 7, CameraMode = VLWCameraMode.Ortographic, FOV = 8, Static = false },
+                new VLWReferenceModel { WindowId = "r", AllowResize = true },
+                new VLWSkeletonModel { Loop = true, TexturePath = "t", AtlasPath = "a", JsonPath = "j", AnimationName = "n", Scale = 2 },
+                new VLWToggleModel { Active = true, VLWBehaviors = [new() { Type = "flip" }] },
+            ],
+        };
+        var written = Serialize(new List<VLWContainerModel> { root });
+
+        // Whatever the peer model does not carry is lost on its way back, and our bytes come out different.
+        var peer = new MemoryStream();
+        Serializer.Serialize(peer, Serializer.Deserialize<PbWindowFile>(new MemoryStream(written)));
+
+        Assert.Equal(ToHex(written), ToHex(Serialize(Deserialize<List<VLWContainerModel>>(peer.ToArray()))));
+    }
 }

@@ -60,6 +60,54 @@ public class GameRecordWireTests
         Assert.Null(empty.stuffList);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(70)]
+    public void LongListsReadBackWholeAndInOrder(int count)
+    {
+        var characters = Enumerable.Range(0, count).Select(i => new CharacterData { ID = "c" + i }).ToList();
+        var root = new VLWContainerModel { Id = "W" };
+        root.Children!.AddRange(Enumerable.Range(0, count).Select(i => new VLWButtonModel
+        {
+            Id = "b" + i,
+            VLWBehaviors = Enumerable.Range(0, i % 20).Select(j => new VLWBehaviorModel { Type = "t" + j }).ToList(),
+        }));
+
+        var readCharacters = Deserialize<List<CharacterData>>(Serialize(characters));
+        var readRoot = Assert.Single(Deserialize<VLWContainerModel[]>(Serialize(new[] { root })));
+
+        Assert.Equal(characters.Select(c => c.ID), readCharacters.Select(c => c.ID));
+        Assert.Equal(root.Children.Select(c => c.Id), readRoot.Children!.Select(c => c.Id));
+        Assert.Equal(
+            root.Children.Select(c => string.Join(",", c.VLWBehaviors!.Select(b => b.Type))),
+            readRoot.Children!.Select(c => string.Join(",", c.VLWBehaviors!.Select(b => b.Type))));
+    }
+
+    [Fact]
+    public void ChildrenSplitByAnotherFieldAreAppendedInOrder()
+    {
+        // container part: child "c", an unknown varint at field 3, child "d"
+        var containerPart = "0A 06 A2 06 00 22 01 63 18 01 0A 06 A2 06 00 22 01 64";
+        var element = "A2 06 " + Hex(containerPart).Length.ToString("X2") + " " + containerPart;
+
+        var read = Assert.IsType<VLWContainerModel>(Deserialize<VLWElementModel>(Hex(element)));
+
+        Assert.Equal(["c", "d"], read.Children!.Select(c => c.Id));
+    }
+
+    [Fact]
+    public void RootListKeepsTheRecordsReadBeforeAFault()
+    {
+        var list = new List<ChestData> { new() { ID = "given" } };
+        var bytes = Hex(ToHex(Serialize(new List<ChestData> { new() { ID = "a" }, new() { ID = "b" } })) + "0A 03 A2 06 00");
+
+        Assert.Throws<InvalidCastException>(() => new ProtobufSerializer().Deserialize(new MemoryStream(bytes), list, typeof(List<ChestData>)));
+
+        Assert.Equal(["given", "a", "b"], list.Select(c => c.ID));
+    }
+
     [Fact]
     public void UnknownFieldsOfAnyWireTypeAreSkipped()
     {

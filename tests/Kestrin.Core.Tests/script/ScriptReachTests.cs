@@ -51,6 +51,66 @@ public sealed class ScriptReachTests : IDisposable
         Assert.Contains("'System.Type.Assembly' is not reachable", Assert.Throws<CompilationException>(() => t.Member(type, "Assembly")).errorMessage);
     }
 
+    public static TheoryData<string, string> RefusedReaches => new()
+    {
+        { "type by name", "Unrecognized identifier 'File'" },
+        { "constructor", "'System.IO.FileInfo' is not reachable from scripts" },
+        { "instance method through a value", "'System.Type.GetMethods' is not reachable from scripts" },
+        { "instance property through a value", "'System.Type.Assembly' is not reachable from scripts" },
+        { "operator", "'System.Numerics.BigInteger.op_Addition' is not reachable from scripts" },
+        { "indexer", ".Item' is not reachable from scripts" },
+        { "event", "'System.AppDomain.ProcessExit' is not reachable from scripts" },
+        { "native program", "Native class System.Diagnostics.Process is not reachable from scripts" },
+        { "delegate", "'System.IO.FileSystemEventHandler' is not reachable from scripts" },
+    };
+
+    /// <summary>Every node kind that binds native code refuses what scripts may not reach, naming it.</summary>
+    [Theory]
+    [MemberData(nameof(RefusedReaches))]
+    public void EveryNodeKindRefusesUnreachableCode(string kind, string expected)
+    {
+        var message = kind switch
+        {
+            "type by name" => CompileError("void f() { bool b = File.Exists(\"x\"); }"),
+            "constructor" => RefusedAt(() => new AllocationExpression(TreeBuilder.Name("new"), typeof(FileInfo), [t.Const("x")], t.context)),
+            "instance method through a value" => CompileError("void f() { string s = \"a\"; s.GetType().GetMethods(); }"),
+            "instance property through a value" => CompileError("void f() { string s = \"a\"; object o = s.GetType().Assembly; }"),
+            "operator" => RefusedAt(() => t.Bin("+", t.Const(new System.Numerics.BigInteger(1)), t.Const(new System.Numerics.BigInteger(2)))),
+            "indexer" => RefusedAt(() => new IndexerExpression(TreeBuilder.Op("["), t.Var(t.Declare("d", typeof(Dictionary<string, FileInfo>))), [t.Const("k")], t.context)),
+            "event" => RefusedAt(() => t.Member(t.Var(t.Declare("domain", typeof(AppDomain))), "ProcessExit")),
+            "native program" => NativeProgramError("@System.Diagnostics.Process"),
+            _ => DelegateError(),
+        };
+
+        Assert.Contains(expected, message, StringComparison.Ordinal);
+    }
+
+    private static string CompileError(string source) => Assert.Throws<CompilationException>(() => new VelmScriptProgram(source)).errorMessage;
+
+    private static string RefusedAt(Func<Expression> build) => Assert.Throws<CompilationException>(build).errorMessage;
+
+    private static string NativeProgramError(string text)
+    {
+        var log = new RecordingLog();
+        Framework.CoreLog.Init(log);
+        try
+        {
+            Assert.Null(((VelmScriptNativeProgram)VelmScriptBaseProgram.CompileNewScript(text, null, null)!).NativeType);
+            return log.errors.Single();
+        }
+        finally
+        {
+            Framework.CoreLog.Init(null);
+        }
+    }
+
+    private static string DelegateError()
+    {
+        ScriptReach.AllowNameSpace("Kestrin.Core.Tests");
+        var program = new VelmScriptProgram("void OnChanged(object s, object e) { } void Hook() { Watcher.Watch(OnChanged); }");
+        return Assert.Throws<RunTimeException>(() => program.CallMethod("Hook")).errorMessage;
+    }
+
     [Fact]
     public void OrdinaryTypesAndAllowedNamespacesAreReachable()
     {
@@ -66,4 +126,10 @@ public sealed class ScriptReachTests : IDisposable
         ScriptReach.Reset();
         Assert.False(ScriptReach.IsTypeReachable(typeof(Native)));
     }
+}
+
+/// <summary>A reachable class whose method takes a delegate of a type scripts may not reach.</summary>
+public static class Watcher
+{
+    public static void Watch(FileSystemEventHandler handler) => handler(null!, null!);
 }

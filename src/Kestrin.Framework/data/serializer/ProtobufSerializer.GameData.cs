@@ -276,7 +276,7 @@ public sealed partial class ProtobufSerializer
             switch (field)
             {
                 case 1: value.Name = reader.ReadString(); break;
-                case 2: value.Packages = Wire.ReadListItem(ref reader, value.Packages, PackageAsGameDataMessage.ReadFields); break;
+                case 2: value.Packages = Wire.ReadListItems(ref reader, value.Packages, PackageAsGameDataMessage.ReadFields); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -453,7 +453,7 @@ public sealed partial class ProtobufSerializer
             value ??= new SpineSwitchablePresetData();
             if (field == 1)
             {
-                value.switchableList = Wire.ReadListItem(ref reader, value.switchableList, SpineSwitchableDataMessage.ReadFields);
+                value.switchableList = Wire.ReadListItems(ref reader, value.switchableList, SpineSwitchableDataMessage.ReadFields);
             }
             else
             {

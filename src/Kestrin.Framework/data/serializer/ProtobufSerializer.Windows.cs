@@ -108,7 +108,7 @@ public sealed partial class ProtobufSerializer
             var element = value!;
             switch (field)
             {
-                case 1: element.VLWBehaviors = Wire.ReadListItem(ref reader, element.VLWBehaviors, VLWBehaviorModelMessage.ReadFields); break;
+                case 1: element.VLWBehaviors = Wire.ReadListItems(ref reader, element.VLWBehaviors, VLWBehaviorModelMessage.ReadFields); break;
                 case 2: element.X = reader.ReadSingle(); break;
                 case 3: element.Y = reader.ReadSingle(); break;
                 case 4: element.Id = reader.ReadString(); break;
@@ -227,7 +227,7 @@ public sealed partial class ProtobufSerializer
                 case 800: value = Wire.ReadMessage(ref reader, Promote<VLWBlueprintModel>(value, 800), VLWBlueprintModelMessage.ReadFields); break;
                 case 1:
                     value ??= new VLWContainerModel();
-                    value.Children = Wire.ReadListItem(ref reader, value.Children, VLWElementModelMessage.ReadFields);
+                    value.Children = Wire.ReadListItems(ref reader, value.Children, VLWElementModelMessage.ReadFields);
                     break;
                 default:
                     value ??= new VLWContainerModel();

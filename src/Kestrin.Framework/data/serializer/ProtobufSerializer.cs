@@ -80,7 +80,7 @@ public sealed partial class ProtobufSerializer
             : ProtoReader.State.Create(stream, null, null);
         try
         {
-            return root is null ? ReadRoot(key, value, type, ref reader) : ReadRootList(root, value, ref reader);
+            return root is null ? ReadRoot(key, value, type, ref reader) : root.Read(value, codecs[root.ElementKey]!, ref reader);
         }
         finally
         {
@@ -153,7 +153,7 @@ public sealed partial class ProtobufSerializer
             codecs[key] = codec;
         }
 
-        rootLists.Add(typeof(List<T>), new RootList<T>(key));
+        rootLists.Add(typeof(List<T>), new RootListOf<T>(key));
         rootLists.Add(typeof(T[]), new RootArray<T>(key));
     }
 
@@ -173,7 +173,7 @@ public sealed partial class ProtobufSerializer
     {
         knownTypes.Add(typeof(T), rootKey);
         codecs[ownKey] = ownPart;
-        rootLists.Add(typeof(List<T>), new RootList<T>(rootKey));
+        rootLists.Add(typeof(List<T>), new RootListOf<T>(rootKey));
         rootLists.Add(typeof(T[]), new RootArray<T>(rootKey));
     }
 
@@ -214,26 +214,6 @@ public sealed partial class ProtobufSerializer
         }
 
         return member ?? codec.Read(null, ref reader);
-    }
-
-    private static object ReadRootList(RootList root, object? value, ref ProtoReader.State reader)
-    {
-        var codec = codecs[root.ElementKey]!;
-        var list = root.Create(value);
-        int field;
-        while ((field = reader.ReadFieldHeader()) > 0)
-        {
-            if (field == 1)
-            {
-                root.Add(list, codec.ReadItem(ref reader));
-            }
-            else
-            {
-                reader.SkipField();
-            }
-        }
-
-        return root.Finish(list);
     }
 
     private static void CheckExact<T>(T value)

@@ -96,37 +96,64 @@ internal abstract class RootList(int elementKey)
 {
     public int ElementKey { get; } = elementKey;
 
-    public abstract object Create(object? existing);
-
-    public abstract void Add(object list, object item);
-
-    public abstract object Finish(object list);
+    /// <summary>Reads every field 1 of the stream with <paramref name="codec"/>, after the elements of <paramref name="existing"/>.</summary>
+    public abstract object Read(object? existing, TypeCodec codec, ref ProtoReader.State reader);
 
     public abstract IEnumerable Items(object value);
 }
 
-internal sealed class RootList<T>(int elementKey) : RootList(elementKey)
+/// <summary>The element reading shared by root lists and root arrays; <paramref name="kind"/> opens the message of a misfit element.</summary>
+internal abstract class RootList<T>(int elementKey, string kind) : RootList(elementKey)
 {
-    public override object Create(object? existing) => existing as List<T> ?? new List<T>();
+    // The elements are gathered in a pooled run and appended once; those read before a fault are still appended.
+    protected void ReadInto(List<T> list, TypeCodec codec, ref ProtoReader.State reader)
+    {
+        var run = new ListRun<T>();
+        try
+        {
+            int field;
+            while ((field = reader.ReadFieldHeader()) > 0)
+            {
+                if (field == 1)
+                {
+                    var item = codec.ReadItem(ref reader);
+                    run.Add(item is T element
+                        ? element
+                        : throw new InvalidCastException(kind + typeof(T).Name + " cannot hold a " + item.GetType().Name));
+                }
+                else
+                {
+                    reader.SkipField();
+                }
+            }
+        }
+        finally
+        {
+            run.AppendTo(list);
+        }
+    }
+}
 
-    public override void Add(object list, object item) => ((List<T>)list).Add(item is T element
-        ? element
-        : throw new InvalidCastException("A list of " + typeof(T).Name + " cannot hold a " + item.GetType().Name));
-
-    public override object Finish(object list) => list;
+internal sealed class RootListOf<T>(int elementKey) : RootList<T>(elementKey, "A list of ")
+{
+    public override object Read(object? existing, TypeCodec codec, ref ProtoReader.State reader)
+    {
+        var list = existing as List<T> ?? new List<T>();
+        ReadInto(list, codec, ref reader);
+        return list;
+    }
 
     public override IEnumerable Items(object value) => (List<T>)value;
 }
 
-internal sealed class RootArray<T>(int elementKey) : RootList(elementKey)
+internal sealed class RootArray<T>(int elementKey) : RootList<T>(elementKey, "An array of ")
 {
-    public override object Create(object? existing) => existing is T[] array ? new List<T>(array) : new List<T>();
-
-    public override void Add(object list, object item) => ((List<T>)list).Add(item is T element
-        ? element
-        : throw new InvalidCastException("An array of " + typeof(T).Name + " cannot hold a " + item.GetType().Name));
-
-    public override object Finish(object list) => ((List<T>)list).ToArray();
+    public override object Read(object? existing, TypeCodec codec, ref ProtoReader.State reader)
+    {
+        var list = existing is T[] array ? new List<T>(array) : new List<T>();
+        ReadInto(list, codec, ref reader);
+        return list.ToArray();
+    }
 
     public override IEnumerable Items(object value) => (T[])value;
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using ProtoBuf;
 using ProtoBuf.Serializers;
@@ -140,12 +141,30 @@ public static class Wire
         return result;
     }
 
-    /// <summary>Appends one element read from the current field, creating the list when there is none.</summary>
-    public static List<T> ReadListItem<T>(ref ProtoReader.State reader, List<T>? list, MessageReader<T> read)
+    /// <summary>
+    /// Appends the element read from the current field and every element that follows it straight away at the same
+    /// field, creating the list when there is none. The run is gathered first so the list grows once for it; the
+    /// elements read before a fault are still appended.
+    /// </summary>
+    public static List<T> ReadListItems<T>(ref ProtoReader.State reader, List<T>? list, MessageReader<T> read)
         where T : class
     {
         list ??= new List<T>();
-        list.Add(ReadMessage(ref reader, null, read));
+        var field = reader.FieldNumber;
+        var run = new ListRun<T>();
+        try
+        {
+            do
+            {
+                run.Add(ReadMessage(ref reader, null, read));
+            }
+            while (reader.TryReadFieldHeader(field));
+        }
+        finally
+        {
+            run.AppendTo(list);
+        }
+
         return list;
     }
 
@@ -189,4 +208,54 @@ public sealed class Message<T>(MessageWriter<T> write, MessageReader<T> read) : 
     public void Write(ref ProtoWriter.State state, T value) => WriteFields(value, ref state);
 
     public T Read(ref ProtoReader.State state, T value) => ReadFields(value, ref state);
+}
+
+/// <summary>
+/// Elements read one after another, kept in a pooled buffer until they are appended to their list together,
+/// so a list of n elements gets one array of about n slots instead of every doubling on the way.
+/// </summary>
+internal struct ListRun<T>
+{
+    private const int FirstLength = 16;
+
+    private T[]? buffer;
+    private int count;
+
+    public void Add(T item)
+    {
+        if (buffer is null)
+        {
+            buffer = ArrayPool<T>.Shared.Rent(FirstLength);
+        }
+        else if (count == buffer.Length)
+        {
+            var larger = ArrayPool<T>.Shared.Rent(count * 2);
+            Array.Copy(buffer, larger, count);
+            Release();
+            buffer = larger;
+        }
+
+        buffer[count++] = item;
+    }
+
+    /// <summary>Appends the gathered elements in order and gives the buffer back to the pool.</summary>
+    public void AppendTo(List<T> list)
+    {
+        if (buffer is null)
+        {
+            return;
+        }
+
+        list.AddRange(buffer.AsSpan(0, count));
+        Release();
+        buffer = null;
+        count = 0;
+    }
+
+    // The buffer is cleared before it goes back, so the pool keeps no element alive.
+    private readonly void Release()
+    {
+        Array.Clear(buffer!, 0, count);
+        ArrayPool<T>.Shared.Return(buffer!);
+    }
 }

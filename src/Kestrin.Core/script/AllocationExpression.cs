@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace VelmScript;
+
+/// <summary><c>new T(args)</c> or <c>new T[n, ...]</c>: a native instance, or an array of the given lengths.</summary>
+public sealed class AllocationExpression : Expression
+{
+    private readonly List<Expression>? _params;
+
+    private readonly Type _type;
+
+    public AllocationExpression(Token token, Type type, List<Expression>? parameters, ParsingContext? context)
+        : base(token.line, context)
+    {
+        ScriptReach.EnsureReachable(type, token);
+        _type = type;
+        _params = parameters;
+    }
+
+    public override object? Eval(Type? context)
+    {
+        object?[]? values = null;
+        if (_params is { Count: > 0 })
+        {
+            values = new object?[_params.Count];
+            for (var i = 0; i < values.Length; i++)
+            {
+                values[i] = _params[i].Eval(context);
+            }
+        }
+
+        if (_type.IsArray)
+        {
+            var lengths = new int[values?.Length ?? 0];
+            for (var i = 0; i < lengths.Length; i++)
+            {
+                lengths[i] = Convert.ToInt32(values![i], CultureInfo.InvariantCulture);
+            }
+
+            return Array.CreateInstance(_type.GetElementType()!, lengths);
+        }
+
+        return values is null ? Activator.CreateInstance(_type) : Activator.CreateInstance(_type, values);
+    }
+
+    public override Type? GetEvalType() => _type;
+}

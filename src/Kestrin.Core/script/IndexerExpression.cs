@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace VelmScript;
+
+/// <summary><c>target[i, ...]</c>: an array element, or a native indexer (the property "Item") bound once at construction.</summary>
+public sealed class IndexerExpression : Expression
+{
+    private readonly Expression _varReference;
+
+    private readonly List<Expression> _indices;
+
+    private readonly bool _isArray;
+
+    private readonly PropertyInfo? _indexProperty;
+
+    private readonly long[] arrayIndices;
+
+    // A one-dimensional array of numbers or booleans is read and written without boxing.
+    private readonly ValueKind _elementKind;
+
+    private readonly object?[] indexValues;
+
+    public IndexerExpression(Token token, Expression varReference, List<Expression> indices, ParsingContext? context)
+        : base(token.line, context)
+    {
+        var targetType = varReference.GetEvalType() ?? typeof(object);
+        var argTypes = new Type[indices.Count];
+        for (var i = 0; i < argTypes.Length; i++)
+        {
+            argTypes[i] = indices[i].GetEvalType() ?? typeof(object);
+        }
+
+        _isArray = targetType.IsArray;
+        if (_isArray)
+        {
+            if (indices.Count != targetType.GetArrayRank())
+            {
+                throw new CompilationException(token, "Incorrect array dimentions");
+            }
+
+            for (var i = 0; i < indices.Count; i++)
+            {
+                if (!indices[i].CanBeRead || TypeConversion.CanConvert(argTypes[i], typeof(long)) < 0)
+                {
+                    throw new CompilationException(token, "Incorrect array dimentions");
+                }
+            }
+        }
+        else
+        {
+            _indexProperty = MethodResolution.GetIndexedPropertyMatch(targetType, "Item", argTypes)
+                ?? throw new CompilationException(token, "No valid indexer found");
+            ScriptReach.EnsureReachable(_indexProperty, targetType, token);
+        }
+
+        _varReference = varReference;
+        _indices = indices;
+        _elementKind = _isArray && indices.Count == 1 && targetType == targetType.GetElementType()!.MakeArrayType() ? ScriptNumber.KindOf(targetType.GetElementType()) : ValueKind.None;
+        arrayIndices = new long[indices.Count];
+        indexValues = new object?[indices.Count];
+    }
+
+    public override bool CanBeRead => _isArray || _indexProperty!.CanRead;
+
+    public override bool CanBeAffected => _isArray || _indexProperty!.CanWrite;
+
+    public override object? Eval(Type? context)
+    {
+        var target = _varReference.Eval(context);
+        if (_isArray)
+        {
+            var array = (Array)target!;
+            return _indices.Count == 1 ? array.GetValue(_indices[0].EvalLong()) : array.GetValue(ArrayIndices(context));
+        }
+
+        return _indexProperty!.GetValue(target, IndexValues(context));
+    }
+
+    public ValueKind elementKind => _elementKind;
+
+    public override int EvalInt() => _elementKind switch
+    {
+        ValueKind.Int => Array<int>()[_indices[0].EvalLong()],
+        ValueKind.Long => (int)Array<long>()[_indices[0].EvalLong()],
+        _ => base.EvalInt(),
+    };
+
+    public override long EvalLong() => _elementKind switch
+    {
+        ValueKind.Int => Array<int>()[_indices[0].EvalLong()],
+        ValueKind.Long => Array<long>()[_indices[0].EvalLong()],
+        _ => base.EvalLong(),
+    };
+
+    public override float EvalFloat() => _elementKind switch
+    {
+        ValueKind.Int => Array<int>()[_indices[0].EvalLong()],
+        ValueKind.Float => Array<float>()[_indices[0].EvalLong()],
+        _ => base.EvalFloat(),
+    };
+
+    public override double EvalDouble() => _elementKind switch
+    {
+        ValueKind.Int => Array<int>()[_indices[0].EvalLong()],
+        ValueKind.Long => Array<long>()[_indices[0].EvalLong()],
+        ValueKind.Float => Array<float>()[_indices[0].EvalLong()],
+        ValueKind.Double => Array<double>()[_indices[0].EvalLong()],
+        _ => base.EvalDouble(),
+    };
+
+    public override bool EvalBool() => _elementKind == ValueKind.Bool ? Array<bool>()[_indices[0].EvalLong()] : base.EvalBool();
+
+    /// <summary>Typed stores into an array of <see cref="elementKind"/>: the target and index are evaluated after the value.</summary>
+    public void StoreInt(int value) => Array<int>()[_indices[0].EvalLong()] = value;
+
+    public void StoreLong(long value) => Array<long>()[_indices[0].EvalLong()] = value;
+
+    public void StoreFloat(float value) => Array<float>()[_indices[0].EvalLong()] = value;
+
+    public void StoreDouble(double value) => Array<double>()[_indices[0].EvalLong()] = value;
+
+    public void StoreBool(bool value) => Array<bool>()[_indices[0].EvalLong()] = value;
+
+    public override void Affect(object? val)
+    {
+        var target = _varReference.Eval(null);
+        if (_isArray)
+        {
+            var array = (Array)target!;
+            if (_indices.Count == 1)
+            {
+                array.SetValue(val, _indices[0].EvalLong());
+            }
+            else
+            {
+                array.SetValue(val, ArrayIndices(null));
+            }
+
+            return;
+        }
+
+        _indexProperty!.SetValue(target, val, IndexValues(null));
+    }
+
+    public override Type? GetEvalType() => _isArray ? (_varReference.GetEvalType() ?? typeof(object)).GetElementType() : _indexProperty!.PropertyType;
+
+    private T[] Array<T>() => (T[])_varReference.Eval(null)!;
+
+    private long[] ArrayIndices(Type? context)
+    {
+        for (var i = 0; i < _indices.Count; i++)
+        {
+            arrayIndices[i] = Convert.ToInt64(_indices[i].Eval(context), CultureInfo.InvariantCulture);
+        }
+
+        return arrayIndices;
+    }
+
+    private object?[] IndexValues(Type? context)
+    {
+        for (var i = 0; i < _indices.Count; i++)
+        {
+            indexValues[i] = _indices[i].Eval(context);
+        }
+
+        return indexValues;
+    }
+}

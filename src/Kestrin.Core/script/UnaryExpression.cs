@@ -1,0 +1,76 @@
+using System.Reflection;
+
+namespace VelmScript;
+
+/// <summary><c>-a</c> and <c>!a</c>, bound once to an operator method; numbers and booleans evaluate inline.</summary>
+public sealed class UnaryExpression : Expression
+{
+    private static readonly Dictionary<string, string> operatorBinding = new(StringComparer.Ordinal)
+    {
+        ["-"] = "operator_negate", ["!"] = "operator_not",
+    };
+
+    private readonly Expression _a;
+
+    private readonly MethodInfo _operator;
+
+    private readonly ValueKind _kind;
+
+    private readonly object?[] opParams = new object?[1];
+
+    public UnaryExpression(Token token, Expression a, ParsingContext? context)
+        : base(token.line, context)
+    {
+        _a = a;
+        var operandType = a.GetEvalType() ?? typeof(object);
+        _operator = (operatorBinding.TryGetValue(token.value, out var name)
+                ? MethodResolution.GetOperator(typeof(OperatorImplementations), name, [operandType])
+                : null)
+            ?? throw new CompilationException(token, string.Format("No valid parameter conversion for operator {0} found with {1} as input", token.value, operandType));
+        _kind = ScriptNumber.KindOf(_operator.GetParameters()[0].ParameterType);
+    }
+
+    public override object? Eval(Type? context)
+    {
+        switch (_kind)
+        {
+            case ValueKind.Int:
+                return -_a.EvalInt();
+            case ValueKind.Long:
+                return -_a.EvalLong();
+            case ValueKind.Float:
+                return -_a.EvalFloat();
+            case ValueKind.Double:
+                return -_a.EvalDouble();
+            case ValueKind.Bool:
+                return ScriptNumber.Box(!_a.EvalBool());
+        }
+
+        opParams[0] = _a.Eval(context);
+        return _operator.Invoke(null, BindingFlags.DoNotWrapExceptions, null, opParams, null);
+    }
+
+    public override int EvalInt() => _kind == ValueKind.Int ? -_a.EvalInt() : base.EvalInt();
+
+    public override long EvalLong() => _kind switch
+    {
+        ValueKind.Int => -_a.EvalInt(),
+        ValueKind.Long => -_a.EvalLong(),
+        _ => base.EvalLong(),
+    };
+
+    public override float EvalFloat() => _kind == ValueKind.Float ? -_a.EvalFloat() : base.EvalFloat();
+
+    public override double EvalDouble() => _kind switch
+    {
+        ValueKind.Int => -_a.EvalInt(),
+        ValueKind.Long => -_a.EvalLong(),
+        ValueKind.Float => -_a.EvalFloat(),
+        ValueKind.Double => -_a.EvalDouble(),
+        _ => base.EvalDouble(),
+    };
+
+    public override bool EvalBool() => _kind == ValueKind.Bool ? !_a.EvalBool() : base.EvalBool();
+
+    public override Type? GetEvalType() => _operator.ReturnType;
+}

@@ -1,0 +1,607 @@
+namespace VelmScript;
+
+/// <summary>
+/// The statement half of the recursive-descent compiler: programs, statement lists, declarations of variables and
+/// functions, the type syntax and the token routines. Every routine advances <c>index</c> past what it consumed;
+/// the first error raises a <see cref="CompilationException"/> at its token.
+/// </summary>
+public static partial class VelmScriptCompiler
+{
+    /// <summary>Stands for the keyword "var" until the initialiser's type is known; never the type of a value.</summary>
+    private sealed class VarKeyword
+    {
+        private VarKeyword()
+        {
+        }
+    }
+
+    private static readonly Type varKeywordType = typeof(VarKeyword);
+
+    /// <summary>Compiles a whole script text in the given top-level context: an empty text gives a <see cref="NopExpression"/>.</summary>
+    public static Expression ParseExecExpression(string expression, ParsingContext context)
+    {
+        var tokens = new MiniSharpTokenizer().TokenizeExpression(expression);
+        if (tokens.Count == 0)
+        {
+            return new NopExpression();
+        }
+
+        var index = 0;
+        var list = ParseStatementList(tokens, ref index, context, false);
+        if (index < tokens.Count)
+        {
+            throw new CompilationException(tokens[index], string.Format("Unexpected token [{0}], expected EOF", tokens[index].value));
+        }
+
+        return list;
+    }
+
+    public static StatementList ParseStatementList(List<Token> tokens, ref int index, ParsingContext parsingContext, bool singleLine)
+    {
+        if (index >= tokens.Count)
+        {
+            throw new CompilationException(tokens[^1], string.Format("Unexpected EOF, expected '{0}'", "}"));
+        }
+
+        var line = tokens[index].line;
+        var statements = new List<Expression>();
+        while (index < tokens.Count)
+        {
+            var statement = ParseStatement(tokens, ref index, parsingContext, true);
+            if (statement is null)
+            {
+                break;
+            }
+
+            if (statement is not NopExpression)
+            {
+                statements.Add(statement);
+            }
+
+            if (singleLine)
+            {
+                break;
+            }
+        }
+
+        return new StatementList(statements, parsingContext, line);
+    }
+
+    /// <summary>A body: a braced block in a scope of its own, or one statement in the enclosing scope.</summary>
+    public static StatementList ParseStatementListOrInline(List<Token> tokens, ref int index, ParsingContext parsingContext)
+    {
+        if (!LookAhead("{", tokens, index))
+        {
+            return ParseStatementList(tokens, ref index, parsingContext, true);
+        }
+
+        index++;
+        parsingContext.PushStack();
+        var list = ParseStatementList(tokens, ref index, parsingContext, false);
+        Eat("}", tokens, ref index);
+        parsingContext.PopStack();
+        return list;
+    }
+
+    /// <summary>One statement, or null when none starts at the position.</summary>
+    public static Expression? ParseStatement(List<Token> tokens, ref int index, ParsingContext parsingContext, bool optionnal)
+    {
+        var token = tokens[index];
+        EnsureStack(token);
+        var keyword = token.type == TokenType.Litteral ? token.value : null;
+        if (token.value == ";")
+        {
+            index++;
+            return new NopExpression();
+        }
+
+        if (token.value == "{")
+        {
+            index++;
+            parsingContext.PushStack();
+            var block = ParseStatementList(tokens, ref index, parsingContext, false);
+            Eat("}", tokens, ref index);
+            parsingContext.PopStack();
+            return block;
+        }
+
+        switch (keyword)
+        {
+            case "if":
+                return ParseIf(tokens, ref index, parsingContext, token);
+            case "do":
+            {
+                index++;
+                var body = ParseStatementListOrInline(tokens, ref index, parsingContext);
+                Eat("while", tokens, ref index);
+                Eat("(", tokens, ref index);
+                var condition = ParseExpression(tokens, ref index, parsingContext);
+                Eat(")", tokens, ref index);
+                Eat(";", tokens, ref index);
+                return new WhileStatement(condition, body, true, token.line, parsingContext);
+            }
+
+            case "while":
+            {
+                index++;
+                Eat("(", tokens, ref index);
+                var condition = ParseExpression(tokens, ref index, parsingContext);
+                Eat(")", tokens, ref index);
+                var body = ParseStatementListOrInline(tokens, ref index, parsingContext);
+                return new WhileStatement(condition, body, false, token.line, parsingContext);
+            }
+
+            case "for":
+                return ParseFor(tokens, ref index, parsingContext, token);
+            case "foreach":
+                return ParseForeach(tokens, ref index, parsingContext, token);
+            case "break":
+            case "continue":
+                index++;
+                Eat(";", tokens, ref index);
+                return new FlowControlExpression(keyword == "break" ? FlowControlType.Break : FlowControlType.Continue, token.line, parsingContext);
+            case "yield":
+                return ParseYieldExpression(tokens, ref index, parsingContext);
+            case "return":
+            {
+                var returnVariable = parsingContext.returnVar ?? throw new CompilationException(token, "Return outside of a function definition");
+                index++;
+                var value = returnVariable.varType == typeof(VoidType) ? null : ParseExpression(tokens, ref index, parsingContext);
+                var statement = new ReturnExpression(token, returnVariable, value, parsingContext);
+                Eat(";", tokens, ref index);
+                return statement;
+            }
+        }
+
+        var expression = ParseExpression(tokens, ref index, parsingContext, true);
+        if (expression is not null)
+        {
+            Eat(";", tokens, ref index);
+            return expression;
+        }
+
+        if (token.type == TokenType.Litteral && ParseType(tokens, ref index, parsingContext, true, false) is { } type)
+        {
+            return ParseDeclarationStatement(type, tokens, ref index, parsingContext, optionnal);
+        }
+
+        return null;
+    }
+
+    private static ConditionnalStatement ParseIf(List<Token> tokens, ref int index, ParsingContext parsingContext, Token token)
+    {
+        index++;
+        Eat("(", tokens, ref index);
+        var condition = ParseExpression(tokens, ref index, parsingContext);
+        var conditionType = condition.GetEvalType() ?? typeof(object);
+        if (conditionType != typeof(bool))
+        {
+            throw new CompilationException(TokenAt(tokens, index), string.Format("Cannot implicitly convert type '{0}' to 'bool'", conditionType.Name));
+        }
+
+        Eat(")", tokens, ref index);
+        var body = ParseStatementListOrInline(tokens, ref index, parsingContext);
+        StatementList? elseBody = null;
+        if (LookAhead("else", tokens, index))
+        {
+            index++;
+            elseBody = ParseStatementListOrInline(tokens, ref index, parsingContext);
+        }
+
+        return new ConditionnalStatement(condition, body, elseBody, token.line, parsingContext);
+    }
+
+    private static ForStatement ParseFor(List<Token> tokens, ref int index, ParsingContext parsingContext, Token token)
+    {
+        index++;
+        parsingContext.PushStack();
+        Eat("(", tokens, ref index);
+        var initialization = ParseForInitStatement(tokens, ref index, parsingContext);
+        var condition = ParseExpression(tokens, ref index, parsingContext, true);
+        Eat(";", tokens, ref index);
+        var increment = ParseExpression(tokens, ref index, parsingContext, true);
+        Eat(")", tokens, ref index);
+        var body = ParseStatementListOrInline(tokens, ref index, parsingContext);
+        parsingContext.PopStack();
+        return new ForStatement(initialization, condition, increment, body, token.line, parsingContext);
+    }
+
+    public static Expression? ParseForInitStatement(List<Token> tokens, ref int index, ParsingContext parsingContext)
+    {
+        if (LookAhead(";", tokens, index))
+        {
+            index++;
+            return null;
+        }
+
+        var expression = ParseExpression(tokens, ref index, parsingContext, true);
+        if (expression is not null)
+        {
+            Eat(";", tokens, ref index);
+            return expression;
+        }
+
+        var type = ParseType(tokens, ref index, parsingContext, false, false);
+        if (type is null)
+        {
+            var at = TokenAt(tokens, index);
+            throw new CompilationException(at, string.Format("Unexpected token [{0}], expected type", at.value));
+        }
+
+        return ParseDeclarationStatement(type, tokens, ref index, parsingContext, false);
+    }
+
+    private static ForeachStatement ParseForeach(List<Token> tokens, ref int index, ParsingContext parsingContext, Token token)
+    {
+        index++;
+        parsingContext.PushStack();
+        Eat("(", tokens, ref index);
+        var type = ParseType(tokens, ref index, parsingContext, false, false) ?? throw new CompilationException(token, "Expected type in foreach statement");
+        var name = NextToken(tokens, ref index, "identifier");
+        Eat("in", tokens, ref index);
+        var collection = ParseExpression(tokens, ref index, parsingContext);
+        if (type == varKeywordType)
+        {
+            type = ElementType(collection.GetEvalType() ?? typeof(object)) ?? throw new CompilationException(token, "Expected IEnumerable in foreach statement");
+        }
+
+        var variable = DeclareVariable(name.value, type, name, parsingContext);
+        Eat(")", tokens, ref index);
+        var body = ParseStatementListOrInline(tokens, ref index, parsingContext);
+        parsingContext.PopStack();
+        return new ForeachStatement(variable, collection, body, token, parsingContext);
+    }
+
+    /// <summary>The element type a foreach over the collection type walks: "Current" of the result of "GetEnumerator".</summary>
+    private static Type? ElementType(Type collectionType)
+    {
+        if (collectionType.IsArray)
+        {
+            return collectionType.GetElementType();
+        }
+
+        var enumerator = MethodResolution.Get(collectionType, false, "GetEnumerator", Type.EmptyTypes, null, null);
+        return enumerator is null ? null : MethodResolution.GetProperty(enumerator.ReturnType, "Current", false)?.PropertyType;
+    }
+
+    public static Expression ParseYieldExpression(List<Token> tokens, ref int index, ParsingContext parsingContext)
+    {
+        var token = tokens[index];
+        var returnVariable = parsingContext.returnVar ?? throw new CompilationException(token, "Return outside of a function definition");
+        var declared = returnVariable.varType;
+        if (declared.Name != "IEnumerator")
+        {
+            throw new CompilationException(token, string.Format("Cannot declare a 'yield' expression because '{0}' is not a iterator interface type", Framework.TypeHelper.GetFriendlyName(declared)));
+        }
+
+        returnVariable.usage = VariableDefinition.Usage.YieldReturn;
+        index++;
+        if (!LookAhead("return", tokens, index))
+        {
+            throw new CompilationException(TokenAt(tokens, index), "Expected return after a yield expression");
+        }
+
+        var returnToken = tokens[index++];
+        ReturnExpression returned;
+
+        // While building, the return variable takes any value: a routine may yield whatever its runner understands.
+        returnVariable.SetType(typeof(object));
+        try
+        {
+            returned = new ReturnExpression(returnToken, returnVariable, ParseExpression(tokens, ref index, parsingContext), parsingContext);
+        }
+        finally
+        {
+            returnVariable.SetType(declared);
+        }
+
+        Eat(";", tokens, ref index);
+        return new YieldExpression(returned, token.line, parsingContext);
+    }
+
+    /// <summary>After a type: a variable declaration with its initial value, or a function declaration.</summary>
+    public static Expression ParseDeclarationStatement(Type varType, List<Token> tokens, ref int index, ParsingContext parsingContext, bool optionnal)
+    {
+        var name = NextToken(tokens, ref index, "identifier");
+        if (LookAhead("(", tokens, index))
+        {
+            index++;
+            return ParseFunctionDeclaration(varType, name, tokens, ref index, parsingContext);
+        }
+
+        Expression? initializer = null;
+        if (LookAhead("=", tokens, index))
+        {
+            index++;
+            initializer = ParseExpression(tokens, ref index, parsingContext);
+        }
+
+        if (varType == varKeywordType)
+        {
+            varType = (initializer ?? throw new CompilationException(name, "Implicitly-typed variables must be initialized")).GetEvalType() ?? typeof(object);
+        }
+
+        initializer ??= varType.IsValueType && !varType.ContainsGenericParameters
+            ? new TerminalExpression(Activator.CreateInstance(varType)!, name.line, parsingContext)
+            : new NullExpression(name.line, parsingContext);
+        var variable = DeclareVariable(name.value, varType, name, parsingContext);
+        Eat(";", tokens, ref index);
+        return new Affectation(name, new ScriptVariableReference(variable, name.line, parsingContext), initializer, parsingContext);
+    }
+
+    private static NopExpression ParseFunctionDeclaration(Type returnType, Token name, List<Token> tokens, ref int index, ParsingContext parsingContext)
+    {
+        var context = new ParsingContext(parsingContext);
+        var returnVariable = DeclareVariable("$return", returnType, name, context);
+        returnVariable.usage = VariableDefinition.Usage.Return;
+        var parameters = new List<VariableDefinition>();
+        if (!LookAhead(")", tokens, index))
+        {
+            while (true)
+            {
+                var parameterType = ParseType(tokens, ref index, context, false, false);
+                if (parameterType is null)
+                {
+                    // The unknown type reads as the parameter's name; the real name then stands where "," was due.
+                    NextToken(tokens, ref index, "identifier");
+                    var at = TokenAt(tokens, index);
+                    throw index < tokens.Count
+                        ? new CompilationException(at, string.Format("Unexpected token '{0}', expected '{1}'", at.value, ","))
+                        : new CompilationException(at, string.Format("Unexpected EOF, expected '{0}'", ","));
+                }
+
+                var parameterName = EatIdentifier(tokens, ref index);
+                parameters.Add(DeclareVariable(parameterName, parameterType, tokens[index - 1], context));
+                if (!LookAhead(",", tokens, index))
+                {
+                    break;
+                }
+
+                index++;
+            }
+        }
+
+        Eat(")", tokens, ref index);
+        Eat("{", tokens, ref index);
+        var body = ParseStatementList(tokens, ref index, context, false);
+        if (returnType != typeof(VoidType))
+        {
+            var returns = body.GetStatementsOfType<ReturnExpression>().Count;
+            var yields = body.GetStatementsOfType<YieldExpression>().Count;
+            if (returns == 0 && yields == 0 && !body.GetStatementsOfType<ConditionnalStatement>().Exists(static c => c.EveryPathReturn))
+            {
+                throw new CompilationException(name, string.Format("'{0}' not all code paths return a value", name.value));
+            }
+
+            if (returns > 0 && yields > 0)
+            {
+                throw new CompilationException(name, "Cannot return a vlue from an iterator. Use the yield return statement to return a value, or yield break to end the iteration.");
+            }
+        }
+
+        Eat("}", tokens, ref index);
+        CheckEventSignature(name, parameters, parsingContext);
+        parsingContext.TopStack.DeclareFunction(name.value, returnVariable, parameters, body);
+        return new NopExpression();
+    }
+
+    /// <summary>A function named like an event of the program's element must take exactly the event's parameters.</summary>
+    private static void CheckEventSignature(Token name, List<VariableDefinition> parameters, ParsingContext parsingContext)
+    {
+        if (parsingContext.elementContext is not { } element
+            || ScriptEvents.table?.GetModelEvents(element.GetType()) is not { } events
+            || !events.TryGetValue(name.value, out var description))
+        {
+            return;
+        }
+
+        var matches = parameters.Count == description.paramTypes.Length;
+        for (var i = 0; matches && i < parameters.Count; i++)
+        {
+            matches = parameters[i].varType.FullName == description.paramTypes[i].FullName;
+        }
+
+        if (!matches)
+        {
+            throw new CompilationException(name, string.Format("Event signature doesn't match: {0}", description));
+        }
+    }
+
+    public static VariableDefinition DeclareVariable(string identifier, Type varType, Token token, ParsingContext context)
+    {
+        if (context.FindVariable(identifier) is not null)
+        {
+            throw new CompilationException(token, string.Format("A local or parameter named '{0}' cannot be declared in this scope because that name is used in an enclosing local scope to define a local or parameter", identifier));
+        }
+
+        var variable = context.TopStack.AddVariable(identifier, varType);
+        if (context.StackDepth == 1)
+        {
+            variable.usage = VariableDefinition.Usage.Static;
+        }
+
+        return variable;
+    }
+
+    public static bool FindVariable(string identifier, ParsingContext context, out VariableDefinition? varRef)
+    {
+        varRef = context.FindVariable(identifier);
+        return varRef is not null;
+    }
+
+    public static bool FindFunction(string identifier, ParsingContext context, out FunctionDefinition? funcRef)
+    {
+        funcRef = context.FindFunction(identifier);
+        return funcRef is not null;
+    }
+
+    /// <summary>A type at the position, or null with nothing consumed. See <see cref="ParseType(List{Token}, ref int, ParsingContext, bool, bool, out List{Expression?}?)"/>.</summary>
+    public static Type? ParseType(List<Token> tokens, ref int index, ParsingContext context, bool allowVoid, bool onlyTypeReference) =>
+        ParseType(tokens, ref index, context, allowVoid, onlyTypeReference, out _);
+
+    /// <summary>
+    /// "void", "var", or a name with optional type arguments and array suffixes; <paramref name="arraySizes"/> gets the
+    /// slots of the last bracket group. In type-reference mode a type followed by a name starts a declaration instead.
+    /// </summary>
+    public static Type? ParseType(List<Token> tokens, ref int index, ParsingContext context, bool allowVoid, bool onlyTypeReference, out List<Expression?>? arraySizes)
+    {
+        arraySizes = null;
+        if (index >= tokens.Count || tokens[index].type != TokenType.Litteral)
+        {
+            return null;
+        }
+
+        var start = index;
+        var name = tokens[index].value;
+        if (name == "void")
+        {
+            if (!allowVoid)
+            {
+                return null;
+            }
+
+            index++;
+            return typeof(VoidType);
+        }
+
+        index++;
+        Type? type;
+        if (name == "var")
+        {
+            type = varKeywordType;
+        }
+        else
+        {
+            type = ParseGenericArguments(tokens, ref index, context, out var arguments) is { } found
+                ? Close(found, arguments!)
+                : FindType(name, 0);
+            while (type is not null && LookAhead("[", tokens, index))
+            {
+                index++;
+                arraySizes = [];
+                while (true)
+                {
+                    arraySizes.Add(ParseExpression(tokens, ref index, context, true));
+                    if (!LookAhead(",", tokens, index))
+                    {
+                        break;
+                    }
+
+                    index++;
+                }
+
+                Eat("]", tokens, ref index);
+                type = arraySizes.Count == 1 ? type.MakeArrayType() : type.MakeArrayType(arraySizes.Count);
+            }
+        }
+
+        if (type is null || (onlyTypeReference && index < tokens.Count && tokens[index].type == TokenType.Litteral))
+        {
+            index = start;
+            arraySizes = null;
+            return null;
+        }
+
+        return type;
+
+        Type? ParseGenericArguments(List<Token> tokens, ref int index, ParsingContext context, out List<Type>? arguments)
+        {
+            arguments = null;
+            if (!LookAhead("<", tokens, index))
+            {
+                return null;
+            }
+
+            var afterName = index;
+            index++;
+            var parsed = new List<Type>();
+            while (ParseType(tokens, ref index, context, false, false) is { } argument && argument != varKeywordType)
+            {
+                parsed.Add(argument);
+                if (!LookAhead(",", tokens, index))
+                {
+                    break;
+                }
+
+                index++;
+            }
+
+            Type? definition = null;
+            if (parsed.Count > 0 && LookAhead(">", tokens, index))
+            {
+                definition = FindType(name, parsed.Count);
+            }
+
+            if (definition is null)
+            {
+                // Not a generic type: "<" is a comparison, read by the caller.
+                index = afterName;
+                return null;
+            }
+
+            index++;
+            arguments = parsed;
+            return definition;
+        }
+    }
+
+    private static Type? Close(Type definition, List<Type> arguments)
+    {
+        try
+        {
+            return definition.MakeGenericType([.. arguments]);
+        }
+        catch (ArgumentException)
+        {
+            // Arguments that break the type's constraints name no type.
+            return null;
+        }
+    }
+
+    public static bool LookAhead(string valueToCheck, List<Token> tokens, int index) => index < tokens.Count && tokens[index].value == valueToCheck;
+
+    public static void Eat(string valueToEat, List<Token> tokens, ref int index)
+    {
+        if (index >= tokens.Count)
+        {
+            throw new CompilationException(tokens[^1], string.Format("Unexpected EOF, expected '{0}'", valueToEat));
+        }
+
+        if (tokens[index].value != valueToEat)
+        {
+            throw new CompilationException(tokens[index], string.Format("Unexpected token '{0}', expected '{1}'", tokens[index].value, valueToEat));
+        }
+
+        index++;
+    }
+
+    public static string EatIdentifier(List<Token> tokens, ref int index)
+    {
+        if (index >= tokens.Count)
+        {
+            throw new CompilationException(tokens[^1], "Unexpected EOF, expected idetifier");
+        }
+
+        var token = tokens[index];
+        if (token.type != TokenType.Litteral)
+        {
+            throw new CompilationException(token, string.Format("Unexpected token '{0}', expected identifier", token.value));
+        }
+
+        index++;
+        return token.value;
+    }
+
+    /// <summary>The next token whatever its kind (a name position), or the end-of-text error.</summary>
+    private static Token NextToken(List<Token> tokens, ref int index, string expected)
+    {
+        if (index >= tokens.Count)
+        {
+            throw new CompilationException(tokens[^1], expected == "identifier" ? "Unexpected EOF, expected idetifier" : string.Format("Unexpected EOF, expected '{0}'", expected));
+        }
+
+        return tokens[index++];
+    }
+
+    private static Token TokenAt(List<Token> tokens, int index) => tokens[Math.Min(index, tokens.Count - 1)];
+}
