@@ -1,6 +1,10 @@
 using Framework;
+using Framework.AssetManagement;
+using Framework.AssetManagement.Patch;
 using Framework.SaveManagement;
 using Helm;
+using Kestrin.Framework.Tests.assets;
+using VelmData;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
 
@@ -93,6 +97,35 @@ public sealed class StartupTests : CoreTestBase
         Assert.True(logic!.Initialized);
         Assert.True(coreEndSeen);
         Assert.NotNull(SaveManager.Instance.GetStorage("UserData"));
+    }
+
+    [Fact]
+    public void StartUpServesThePatchIndexFromTheUserFolderAndHandsInstalledFilesToTheDefaultCallbacks()
+    {
+        Directory.CreateDirectory(Data.PathOf("patch"));
+        File.WriteAllBytes(Data.PathOf("patch/index.assets"), PatchManagerTests.GoldenIndex);
+        Data.WriteText("patch/A/b.txt", "patched");
+        var banks = new List<string>();
+        PatchHelper.soundBankUpdated += banks.Add;
+
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+
+        Assert.Null(main.StartupError);
+        var assets = AssetManager.Instance!;
+        Assert.Same(assets, GameDataBrokerLoader.Assets);
+        Assert.Equal("patched", assets.TryGetAsset<string>("A/b.txt"));
+        Assert.Equal(AssetOrigin.PersistentDataPath, assets.GetMappingPath("A/b.txt")!.Origin);
+        var patch = SystemCore.Instance!.PatchManager!;
+        Assert.Same(PatchManager.Instance, patch);
+        Assert.Equal(120f, patch.Configuration!.Tick);
+        Assert.True(SystemUpdater.RemoveSystem(patch.UpdaterSystem!));
+
+        var install = new PatchInstallInfo(new PatchManifest(), "voices");
+        install.AddAssets("Sounds/voices.bnk", "patch/voices/voices.bnk");
+        patch.OnPackageInstalled(install);
+
+        Assert.Equal(["voices"], banks);
+        Assert.Equal(AssetOrigin.PersistentDataPath, assets.GetMappingPath("Sounds/voices.bnk")!.Origin);
     }
 
     /// <summary>A game logic the registry finds by scanning the loaded assemblies.</summary>
