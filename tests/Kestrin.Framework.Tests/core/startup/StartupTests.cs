@@ -107,10 +107,15 @@ public sealed class StartupTests : CoreTestBase
         Data.WriteText("patch/A/b.txt", "patched");
         var banks = new List<string>();
         PatchHelper.soundBankUpdated += banks.Add;
+        FrameworkServices.Reset();
 
         var main = new SceneObject("Main").AddComponent<TestMain>();
+        for (var frame = 0; frame < 20 && !main.IsStarted; frame++)
+        {
+            Step();
+        }
 
-        Assert.Null(main.StartupError);
+        Assert.True(main.IsStarted, main.StartupError?.ToString());
         var assets = AssetManager.Instance!;
         Assert.Same(assets, GameDataBrokerLoader.Assets);
         Assert.Equal("patched", assets.TryGetAsset<string>("A/b.txt"));
@@ -122,9 +127,11 @@ public sealed class StartupTests : CoreTestBase
 
         var install = new PatchInstallInfo(new PatchManifest(), "voices");
         install.AddAssets("Sounds/voices.bnk", "patch/voices/voices.bnk");
+        install.AddAssets("Data/Voices.protovld", "patch/voices/Voices.protovld");
         patch.OnPackageInstalled(install);
 
         Assert.Equal(["voices"], banks);
+        Assert.Equal(1, GameLogicProvider.Instance.GetLogic<StartupLogic>()!.DataUpdates);
         Assert.Equal(AssetOrigin.PersistentDataPath, assets.GetMappingPath("Sounds/voices.bnk")!.Origin);
     }
 
@@ -137,11 +144,11 @@ public sealed class StartupTests : CoreTestBase
 
         public bool Initialized { get; private set; }
 
+        public int DataUpdates { get; private set; }
+
         public void Initialize() => Initialized = true;
 
-        public void OnDataUpdated()
-        {
-        }
+        public void OnDataUpdated() => DataUpdates++;
     }
 
     private sealed class TestMain : MainBase
