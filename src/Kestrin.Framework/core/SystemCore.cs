@@ -59,7 +59,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     {
         var patch = AssetManagement.Patch.PatchManager.Instantiate();
         PatchManager = patch;
-        patch.Init(Application.version, UpdateAssetManagerPaths, new HashSet<string>(extensions, StringComparer.Ordinal));
+        patch.Init(AppVersion.VersionName, UpdateAssetManagerPaths, new HashSet<string>(extensions, StringComparer.Ordinal));
         patch.Enabled = true;
     }
 
