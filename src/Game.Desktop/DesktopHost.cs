@@ -1,9 +1,14 @@
+using Framework;
 using Helm;
 using Helm.Raylib;
 
 namespace Game.Desktop;
 
-/// <summary>Makes the engine player with the window (or headless) backend, shows the scene and runs the frames.</summary>
+/// <summary>
+/// Makes the engine player with the window (or headless) backend, shows the stand-in pitch with the framework's
+/// start-up scene "Init" next to it, and runs the frames. A failed start-up ends a headless run at once with
+/// exit code 1 and the failing phase or task on standard error; the window shows it and exits with 1 when closed.
+/// </summary>
 public sealed class DesktopHost
 {
     public const string Title = "Kestrin";
@@ -31,12 +36,21 @@ public sealed class DesktopHost
         IHelmBackend backend = options.Headless ? new NullBackend() : new RaylibBackend(FrameRate);
         var player = new HelmPlayer(backend, new SystemClock());
         player.Open(WindowWidth, WindowHeight, Title);
+        LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);
         StandInPitch.Register();
+        DesktopMain.Register();
         SceneManager.LoadScene(StandInPitch.SceneName);
+        SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
+        var main = DesktopMain.Current!;
 
         var frames = 0;
         while (player.IsRunning)
         {
+            if (options.Headless && main.StartupError is not null)
+            {
+                break;
+            }
+
             frames++;
             var last = options.Frames is { } limit && frames >= limit;
             if (last && options.ScreenshotPath is not null)
@@ -59,6 +73,13 @@ public sealed class DesktopHost
         if (options.ScreenshotPath is not null && options.Headless)
         {
             Console.Error.WriteLine("--screenshot needs the window: no screenshot is taken with --headless");
+        }
+
+        SystemCore.Instance?.allLogFileLogger?.FlushWriter();
+        if (main.StartupError is { } failure)
+        {
+            Console.Error.WriteLine("start-up failed in " + failure.Step + ": " + failure.Error.Message);
+            return 1;
         }
 
         return 0;

@@ -7,11 +7,14 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Game.Desktop [--headless] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
+        "                    [--app-link URI] [--launch-arg NAME]...\n" +
         "  --headless          run without a window\n" +
         "  --frames N          quit after N frames with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
         "  --screenshot PATH   write a PNG of the last frame (window only)\n" +
-        "  --data-dir PATH     keep saves, preferences and logs in this folder";
+        "  --data-dir PATH     keep saves, preferences and logs in this folder\n" +
+        "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
+        "  --launch-arg NAME   start with this launch argument set (repeatable)";
 
     public bool Headless { get; init; }
 
@@ -22,6 +25,12 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>The link the application is started as if opened by; none by default.</summary>
+    public string? AppLink { get; init; }
+
+    /// <summary>The launch arguments set for this run, in the order given.</summary>
+    public IReadOnlyList<string> LaunchArguments { get; init; } = [];
 
     /// <summary>Reads the arguments; gives null and an error text for an unknown option or a bad value.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -71,6 +80,24 @@ public sealed record DesktopOptions
                     }
 
                     options = options with { DataDirectory = dir };
+                    break;
+                case "--app-link":
+                    if (!TryValue(args, ref i, out var link) || !Uri.TryCreate(link, UriKind.Absolute, out _))
+                    {
+                        error = "--app-link needs an absolute link such as scheme://host/path";
+                        return null;
+                    }
+
+                    options = options with { AppLink = link };
+                    break;
+                case "--launch-arg":
+                    if (!TryValue(args, ref i, out var name))
+                    {
+                        error = "--launch-arg needs a name";
+                        return null;
+                    }
+
+                    options = options with { LaunchArguments = [.. options.LaunchArguments, name] };
                     break;
                 default:
                     error = "unknown option: " + arg;

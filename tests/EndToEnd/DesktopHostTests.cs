@@ -23,6 +23,43 @@ public class DesktopHostTests
         }
     }
 
+    [Fact]
+    public void HeadlessStartUpRunsEveryPhaseThenEachQueueTaskOnceAndHandsTheLinkToTheLaunchEvents()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("kestrin-e2e-").FullName;
+        try
+        {
+            var (code, _, error) = Run("--headless", "--frames", "300", "--data-dir", dataDir, "--app-link", "kestrin://shop?item=ball", "--launch-arg", "startqabot");
+
+            Assert.True(code == 0, error);
+            var log = File.ReadAllLines(Path.Combine(dataDir, "FileLoggers", "Log.txt"));
+            Assert.Equal(StartupSteps, StepsIn(log));
+            Assert.Single(log, l => l.Contains("[MainBase]: Start-up reached CoreEnd after", StringComparison.Ordinal));
+            Assert.Single(log, l => l.Contains("[AppLaunch]: New event handled: AppResume - kestrin://shop?item=ball", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
+    public void AFailedStartUpEndsTheHeadlessRunWithOneAndTheFailingStep()
+    {
+        var notAFolder = Path.GetTempFileName();
+        try
+        {
+            var (code, _, error) = Run("--headless", "--frames", "300", "--data-dir", notAFolder);
+
+            Assert.Equal(1, code);
+            Assert.Contains("start-up failed in InitializeFramework: ", error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(notAFolder);
+        }
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "none")]
@@ -32,6 +69,32 @@ public class DesktopHostTests
 
         Assert.Equal(2, code);
         Assert.Contains("usage: Game.Desktop", error);
+    }
+
+    private static readonly string[] StartupSteps =
+    [
+        "InitialSetups", "Tweens", "AssetManager", "SystemCore.Instantiate", "InitializeGameConfig", "InitReporter",
+        "InitFinger", "InitUI", "UnbiasedTime.Instantiate", "UnbiasedTime.UpdateNetworkTimeOffset", "HockeyAppHelper",
+        "UI Config", "InitializeFramework", "InitPatchManager", "InitializationQueue", "StartOthers",
+        "VLDs", "Saves", "GameLogics", "CoreEnd", "FrameworkEnd",
+    ];
+
+    /// <summary>The step names of the "Start-up step NAME: T ms" lines, in the order logged.</summary>
+    private static List<string> StepsIn(IEnumerable<string> log)
+    {
+        const string marker = "[MainBase]: Start-up step ";
+        var steps = new List<string>();
+        foreach (var line in log)
+        {
+            var at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                var name = line[(at + marker.Length)..];
+                steps.Add(name[..name.LastIndexOf(": ", StringComparison.Ordinal)]);
+            }
+        }
+
+        return steps;
     }
 
     private static (int Code, string Output, string Error) Run(params string[] args)

@@ -13,7 +13,23 @@ public class DesktopOptionsTests
         Assert.Equal(new DesktopOptions { Headless = true, Frames = 600, FixedDeltaTime = 0.02f, ScreenshotPath = "shot.png", DataDirectory = "/tmp/d" }, options);
     }
 
+    [Fact]
+    public void ReadsTheLaunchLinkAndEveryLaunchArgumentInOrder()
+    {
+        var options = DesktopOptions.Parse(["--launch-arg", "startqabot", "--app-link", "kestrin://shop?item=ball", "--launch-arg", "fromNotification"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal("kestrin://shop?item=ball", options!.AppLink);
+        Assert.Equal(["startqabot", "fromNotification"], options.LaunchArguments);
+        Assert.Empty(DesktopOptions.Parse([], out _)!.LaunchArguments);
+    }
+
     [Theory]
+    [InlineData("--app-link")]
+    [InlineData("--app-link", "not a link")]
+    [InlineData("--app-link", "--headless")]
+    [InlineData("--launch-arg")]
+    [InlineData("--launch-arg", "--frames")]
     [InlineData("--fullscreen")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]

@@ -116,7 +116,10 @@ public sealed class Invoker
         instances.Remove(this);
     }
 
-    /// <summary>Runs every pending callback now, once each, in scheduling order.</summary>
+    /// <summary>
+    /// Runs every pending callback now, once each, in scheduling order. Calls those callbacks schedule on this
+    /// invoker (a timer checking itself again) stay pending rather than being dropped with the completed ones.
+    /// </summary>
     public void CompleteAll()
     {
         var pending = tweeners.ToArray();
@@ -128,8 +131,15 @@ public sealed class Invoker
             }
         }
 
-        tweeners.Clear();
-        instances.Remove(this);
+        for (var i = 0; i < pending.Length; i++)
+        {
+            tweeners.Remove(pending[i]);
+        }
+
+        if (tweeners.Count == 0)
+        {
+            instances.Remove(this);
+        }
     }
 
     /// <summary>Pauses the pending calls and those scheduled later, until <see cref="Resume"/>.</summary>

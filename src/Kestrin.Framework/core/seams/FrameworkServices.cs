@@ -177,7 +177,7 @@ internal sealed class OfflinePatchServices : IPatchServices
 
 
 
-/// <summary>The data broker's and the save system's real loading; game logics have nothing to do until their subsystem exists.</summary>
+/// <summary>The real start-up tasks: the data broker's loading, the save system's loading and the game-logic registry's set-up.</summary>
 internal sealed class DefaultStartupTasks : IStartupTaskServices
 {
     public bool CanSaveLocally
@@ -189,7 +189,7 @@ internal sealed class DefaultStartupTasks : IStartupTaskServices
 
     public ITask GetSavesTask() => Framework.SaveManagement.SaveManager.GetInitializeTask(SystemCore.config?.SaveParameters);
 
-    public ITask GetGameLogicsTask() => new SimpleTask(static () => { }, "GameLogics");
+    public ITask GetGameLogicsTask() => GameLogicProvider.GetInitializeTask();
 }
 
 internal sealed class NoWindowServices : IWindowServices

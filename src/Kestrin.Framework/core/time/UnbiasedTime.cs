@@ -43,7 +43,18 @@ public sealed class UnbiasedTime : Behaviour
 
     public DateTime Now => ComputeNow(false);
 
-    public DateTime NowUtc => Now.ToUniversalTime();
+    /// <summary>
+    /// <see cref="Now"/> less the device clock's own zone offset (whole minutes), so an injected clock in any
+    /// zone gives the same answer as the machine's.
+    /// </summary>
+    public DateTime NowUtc
+    {
+        get
+        {
+            var zone = Time.Clock.Now - Time.Clock.UtcNow;
+            return DateTime.SpecifyKind(Now - TimeSpan.FromMinutes(Math.Round(zone.TotalMinutes)), DateTimeKind.Utc);
+        }
+    }
 
     public bool IsSessionRunning => sessionStarted && onlineCheckFinished;
 

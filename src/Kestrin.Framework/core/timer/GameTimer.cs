@@ -1,4 +1,5 @@
-using Helm;
+using Framework.SaveManagement;
+using Newtonsoft.Json;
 
 namespace Framework;
 
@@ -8,7 +9,7 @@ namespace Framework;
 /// <see cref="OnComplete"/>. A looping timer reports every period that passed while nobody looked, up to "MaxTick".
 /// A completing timer stops itself before raising <see cref="OnComplete"/>, so a handler may start it again.
 /// </summary>
-public sealed class GameTimer : SaveDataStandIn
+public sealed class GameTimer : SaveData
 {
     public const string IdKey = "ID";
     public const string StartDateKey = "StartDate";
@@ -16,12 +17,14 @@ public sealed class GameTimer : SaveDataStandIn
     public const string DurationKey = "Duration";
     public const string LoopKey = "Loop";
     public const string MaxTickKey = "MaxTick";
+    public const string LogCategory = "GameTimer";
     private const string OwnerPrefix = "TimerModel";
     private const float ResumeRetrySeconds = 0.5f;
 
     public delegate void OnCompleteHandler(GameTimer timer);
 
     /// <summary>The completion handler; owners assign it (or combine handlers into it).</summary>
+    [JsonIgnore]
     public OnCompleteHandler? OnComplete;
 
     private SystemUpdaterComponent? pauseSource;
@@ -41,10 +44,13 @@ public sealed class GameTimer : SaveDataStandIn
         Scheduler = new Invoker(OwnerPrefix + "_" + optionnalIdentifier);
     }
 
+    [JsonIgnore]
     public Invoker? Scheduler { get; private set; }
 
+    [JsonIgnore]
     public DateTime EndDate { get; private set; }
 
+    [JsonIgnore]
     public DateTime PauseDate { get; private set; } = DateTime.MinValue;
 
     public string? ID
@@ -143,12 +149,19 @@ public sealed class GameTimer : SaveDataStandIn
         PauseDate = ClockNow;
     }
 
+    /// <summary>
+    /// Resumes the checks and moves the period (start and end) later by the paused span, so the pause is not
+    /// counted now nor after the next load; the pause is then used up, so a second resume moves nothing.
+    /// </summary>
     public void Resume()
     {
         Scheduler?.Resume();
         if (PauseDate != DateTime.MinValue)
         {
-            StartDate = StartDate.AddMilliseconds((ClockNow - PauseDate).TotalMilliseconds);
+            var paused = (ClockNow - PauseDate).TotalMilliseconds;
+            StartDate = StartDate.AddMilliseconds(paused);
+            EndDate = EndDate.AddMilliseconds(paused);
+            PauseDate = DateTime.MinValue;
         }
     }
 
@@ -164,6 +177,15 @@ public sealed class GameTimer : SaveDataStandIn
 
         var left = GetTimeLeft();
         var duration = Duration;
+        if (duration <= 0)
+        {
+            // Without a length every period has passed at once: restarting would complete again forever.
+            Destroy();
+            OnComplete?.Invoke(this);
+            Log.ErrorCategory(LogCategory, "Timer {0} loops with a duration of {1} s: stopped after one completion", ID, duration);
+            return;
+        }
+
         if (MaxTick <= 0)
         {
             OnComplete?.Invoke(this);

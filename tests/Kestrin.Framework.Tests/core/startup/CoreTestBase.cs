@@ -1,4 +1,5 @@
 using Framework;
+using Framework.SaveManagement;
 using Helm;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
@@ -68,5 +69,10 @@ public abstract class CoreTestBase : IDisposable
         UnbiasedTime.ResetStatics();
         Invoker.ResetStatics();
         FrameworkServices.Reset();
+        GameLogicProvider.Reset();
+        GameLogicProvider.Storage = null;
+        SaveManager.ResetInstance();
+        FileStorageManager.ResetStatics();
+        BaseStorage.ResetStatics();
     }
 }

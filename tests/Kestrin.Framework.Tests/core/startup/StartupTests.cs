@@ -1,4 +1,5 @@
 using Framework;
+using Framework.SaveManagement;
 using Helm;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
@@ -71,6 +72,43 @@ public sealed class StartupTests : CoreTestBase
 
         Assert.Equal("InitFinger", main.StartupError!.Value.Step);
         Assert.Contains(Texts, t => t.Contains("Start-up failed in InitFinger", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheFrameworkTasksLoadTheSavesThenSetUpEveryGameLogicBeforeCoreEnd()
+    {
+        FrameworkServices.Reset();
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+        var coreEndSeen = false;
+        main.initializationQueue!.onTaskStart += task => coreEndSeen |= task.Name == "CoreEnd" && StartupLogic.Last!.Initialized;
+
+        for (var frame = 0; frame < 20 && !main.IsStarted; frame++)
+        {
+            Step();
+        }
+
+        Assert.True(main.IsStarted, main.StartupError?.ToString());
+        var logic = GameLogicProvider.Instance.GetLogic<StartupLogic>();
+        Assert.Same(StartupLogic.Last, logic);
+        Assert.True(logic!.Initialized);
+        Assert.True(coreEndSeen);
+        Assert.NotNull(SaveManager.Instance.GetStorage("UserData"));
+    }
+
+    /// <summary>A game logic the registry finds by scanning the loaded assemblies.</summary>
+    internal sealed class StartupLogic : IGameLogic
+    {
+        public StartupLogic() => Last = this;
+
+        public static StartupLogic? Last { get; private set; }
+
+        public bool Initialized { get; private set; }
+
+        public void Initialize() => Initialized = true;
+
+        public void OnDataUpdated()
+        {
+        }
     }
 
     private sealed class TestMain : MainBase

@@ -1,0 +1,67 @@
+using BenchmarkDotNet.Attributes;
+using Framework;
+using Framework.SaveManagement;
+using Helm;
+
+namespace Kestrin.Bench;
+
+/// <summary>
+/// Headless start-up with the seams, from the start-up component's creation to the start of "CoreEnd": the
+/// sixteen phases, then one queue task per end-of-frame step. The runtime is warm, so this is the framework's
+/// own cost without the first-use compilation of a cold process.
+/// </summary>
+[MemoryDiagnoser]
+public class StartupBenchmarks
+{
+    private string folder = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Directory.CreateTempSubdirectory("kestrin-bench-").FullName;
+        Directory.CreateDirectory(Path.Combine(folder, "StreamingAssets"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "StreamingAssets", MainBase.ConfigFileName), Path.Combine(folder, "StreamingAssets", MainBase.ConfigFileName), true);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(folder, true);
+
+    [Benchmark]
+    public int StartUpToCoreEnd()
+    {
+        HelmEngine.Reset();
+        SystemCore.ResetStatics();
+        SystemUpdater.Reset();
+        RemoteConfig.Reset();
+        AppLaunch.Clear();
+        UnbiasedTime.ResetStatics();
+        Invoker.ResetStatics();
+        FrameworkServices.Reset();
+        GameLogicProvider.Reset();
+        SaveManager.ResetInstance();
+        FileStorageManager.ResetStatics();
+        BaseStorage.ResetStatics();
+        Application.dataDirectoryOverride = folder;
+        Application.streamingAssetsPath = Path.Combine(folder, "StreamingAssets");
+        Blueprints.Register("Actions/Finger", static _ => { });
+        Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
+        var player = new HelmPlayer(new NullBackend(), new ManualClock());
+        var main = new SceneObject("Main").AddComponent<BenchMain>();
+        var frames = 0;
+        while (!main.ReachedCoreEnd && main.StartupError is null && frames < 30)
+        {
+            player.Step(1f / 60f);
+            frames++;
+        }
+
+        SystemCore.Instance?.allLogFileLogger?.Dispose();
+        return frames;
+    }
+
+    private sealed class BenchMain : MainBase
+    {
+        public bool ReachedCoreEnd { get; private set; }
+
+        public override void FillGameQueue(TaskQueue queue) => queue.onTaskStart += task => ReachedCoreEnd |= task.Name == "CoreEnd";
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Framework;
+using Helm;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// The framework's start-up component for the desktop until the game's own one takes its place: no game
+/// configuration of its own, on the object "Main" of the start-up scene "Init". Once the queue has ended it logs
+/// each start-up phase and task with its time, and the time from its creation to "CoreEnd". A failed phase or task
+/// is drawn on screen.
+/// </summary>
+public sealed class DesktopMain : MainBase
+{
+    public const string SceneName = "Init";
+    private const string CoreEndTask = "CoreEnd";
+
+    private readonly long createdAt = Stopwatch.GetTimestamp();
+    private double msToCoreEnd = -1;
+    private bool reported;
+    private string? failureText;
+
+    /// <summary>The start-up component of the loaded "Init" scene; none before it is loaded.</summary>
+    public static DesktopMain? Current { get; private set; }
+
+    /// <summary>Milliseconds from the component's creation to the start of "CoreEnd"; negative until then.</summary>
+    public double MillisecondsToCoreEnd => msToCoreEnd;
+
+    /// <summary>Registers the scene "Init" and the two blueprints its start-up instantiates.</summary>
+    public static void Register()
+    {
+        Blueprints.Register("Actions/Finger", static _ => { });
+        Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
+        SceneManager.Register(SceneName, static () => Current = new SceneObject("Main").AddComponent<DesktopMain>());
+    }
+
+    public override void FillGameQueue(TaskQueue queue) => queue.onTaskStart += OnTaskStart;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!reported && IsStarted)
+        {
+            reported = true;
+            ReportPhases();
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        if (StartupError is { } failure)
+        {
+            failureText ??= "Start-up failed in " + failure.Step + ": " + failure.Error.Message;
+            Gui.Label(new Rect(16f, 56f, 1200f, 40f), failureText);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+        }
+    }
+
+    private void OnTaskStart(ITask task)
+    {
+        if (task.Name == CoreEndTask)
+        {
+            msToCoreEnd = Stopwatch.GetElapsedTime(createdAt).TotalMilliseconds;
+        }
+    }
+
+    private void ReportPhases()
+    {
+        var phases = Profiler.Phases;
+        var seconds = Profiler.Seconds;
+        for (var i = 0; i < phases.Count; i++)
+        {
+            Log.TraceCategory(LogCategory, "Start-up step {0}: {1:0.000} ms", phases[i], seconds[i] * 1000.0);
+        }
+
+        Log.TraceCategory(LogCategory, "Start-up reached {0} after {1:0.0} ms", CoreEndTask, msToCoreEnd);
+    }
+}
