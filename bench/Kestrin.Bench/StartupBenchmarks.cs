@@ -1,13 +1,16 @@
 using BenchmarkDotNet.Attributes;
 using Framework;
+using Framework.AssetManagement;
+using Framework.AssetManagement.Patch;
 using Framework.SaveManagement;
 using Helm;
+using VelmData;
 
 namespace Kestrin.Bench;
 
 /// <summary>
-/// Headless start-up with the seams, from the start-up component's creation to the start of "CoreEnd": the
-/// sixteen phases, then one queue task per end-of-frame step. The runtime is warm, so this is the framework's
+/// Headless start-up with the real asset and patch managers, from the start-up component's creation to the start of
+/// "CoreEnd": the sixteen phases, then one queue task per end-of-frame step. The runtime is warm, so this is the framework's
 /// own cost without the first-use compilation of a cold process.
 /// </summary>
 [MemoryDiagnoser]
@@ -37,6 +40,10 @@ public class StartupBenchmarks
         UnbiasedTime.ResetStatics();
         Invoker.ResetStatics();
         FrameworkServices.Reset();
+        Loom.Reset();
+        PatchManager.Release();
+        ContentBundleConfig.Reset();
+        GameDataBrokerLoader.Reset();
         GameLogicProvider.Reset();
         SaveManager.ResetInstance();
         FileStorageManager.ResetStatics();

@@ -90,4 +90,61 @@ public class TweenTests : EngineTest
         Assert.Equal((100, 30), (Tweens.tweenCapacity, Tweens.sequenceCapacity));
         Assert.Throws<ArgumentOutOfRangeException>(() => Tweens.SetCapacity(-1, 0));
     }
+
+    [Theory]
+    [InlineData(2f, 4f, 0.1f, new[] { 2.4f, 2.8f, 3.2f, 3.6f, 4f })]
+    [InlineData(1f, 0f, 0.05f, new[] { 0.6f, 0.2f, 0f })]
+    [InlineData(5f, 7f, 0f, new[] { 7f })]
+    public void FloatTweenStepsLinearlyAndEndsOnTheTarget(float from, float to, float duration, float[] expected)
+    {
+        var values = new List<float>();
+        var tween = Tweens.Float(from, to, duration, values.Add);
+        Frames(10);
+
+        Assert.Equal(expected, values.Select(v => MathF.Round(v, 4)));
+        Assert.True(tween.IsComplete());
+        Assert.Equal(0, Tweens.activeCount);
+    }
+
+    [Fact]
+    public void FloatTweenKilledWithCompletionSetsTheTargetOnce()
+    {
+        var values = new List<float>();
+        var tween = Tweens.Float(0f, 1f, 1f, values.Add);
+        Frames(3);
+        tween.Kill(complete: true);
+        Frames(3);
+        Assert.Equal([0.02f, 0.04f, 0.06f, 1f], values.Select(v => MathF.Round(v, 4)));
+    }
+
+    [Fact]
+    public void ThrowingSetterIsLoggedOnceAndEndsTheTween()
+    {
+        var steps = 0;
+        var tween = Tweens.Float(0f, 1f, 1f, _ =>
+        {
+            steps++;
+            throw new InvalidOperationException("setter failed");
+        });
+        Frames(5);
+        Assert.Equal(1, steps);
+        Assert.False(tween.IsActive());
+        Assert.Single(Log.Lines, l => l == (LogType.Exception, "setter failed"));
+    }
+
+    [Fact]
+    public void FloatTweenStepsAllocateNothing()
+    {
+        var sum = 0f;
+        Action<float> setter = v => sum += v;
+        Tweens.Float(0f, 1f, 100f, setter);
+        Frames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(50);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(sum > 0f);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -117,3 +117,44 @@ internal sealed class DelayedCall : Tween
 
     internal override void OnCompleted() => callback();
 }
+
+/// <summary>A float going linearly from one value to another over a duration in scaled time, handed to a setter at each step.</summary>
+internal sealed class FloatTween : Tween
+{
+    private readonly float from;
+    private readonly float to;
+    private readonly float duration;
+    private readonly Action<float> setter;
+    private double elapsed;
+
+    public FloatTween(float from, float to, float duration, Action<float> setter)
+    {
+        this.from = from;
+        this.to = to;
+        this.duration = duration;
+        this.setter = setter;
+    }
+
+    internal override void Advance(float deltaTime)
+    {
+        elapsed += deltaTime;
+        if (elapsed + Time.WaitTolerance >= duration)
+        {
+            Complete();
+            return;
+        }
+
+        // A setter that throws is reported once and ends the tween, rather than failing at every frame.
+        try
+        {
+            setter(from + ((to - from) * (float)(elapsed / duration)));
+        }
+        catch (Exception e)
+        {
+            Kill();
+            Lifecycle.Report(e, null);
+        }
+    }
+
+    internal override void OnCompleted() => setter(to);
+}

@@ -53,6 +53,19 @@ public static class Tweens
         return call;
     }
 
+    /// <summary>
+    /// Hands <paramref name="setter"/> a float going linearly from <paramref name="from"/> to <paramref name="to"/>
+    /// over <paramref name="duration"/> seconds of scaled time, once a frame; the last step gives exactly <paramref name="to"/>.
+    /// </summary>
+    public static Tween Float(float from, float to, float duration, Action<float> setter)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        Init();
+        var tween = new FloatTween(from, to, duration, setter);
+        added.Add(tween);
+        return tween;
+    }
+
     internal static void Update(float deltaTime)
     {
         if (added.Count > 0)

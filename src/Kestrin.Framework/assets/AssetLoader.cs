@@ -102,7 +102,7 @@ public sealed class AssetLoader
             assetInfo.Data = null;
             if (useDelayedContentBundleDataUnload)
             {
-                AssetRoutines.Start(UnloadContentBundleObjectMemoryAsync(contentBundleDelayedDataUnloadDelayInSeconds, bundle));
+                SystemUpdater.StartCoroutine(UnloadContentBundleObjectMemoryAsync(contentBundleDelayedDataUnloadDelayInSeconds, bundle));
             }
             else
             {

@@ -1,7 +1,8 @@
+using Framework.AssetManagement;
+using Framework.AssetManagement.Patch;
 using Framework.Reflection;
 using Helm;
 using VelmScript;
-
 
 namespace Framework;
 
@@ -31,7 +32,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     public bool IsInitialized => isInitialized;
 
     /// <summary>The patch system, set by <see cref="InitializePatch"/>.</summary>
-    public IPatchServices? PatchManager { get; private set; }
+    public PatchManager? PatchManager { get; private set; }
 
     /// <summary>Forgets the core and its static state, so each test starts clean.</summary>
     public static void ResetStatics()
@@ -50,14 +51,37 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         config = ConfigurationReader.Read(configFilePath) ?? new SystemConfiguration();
     }
 
-    /// <summary>Creates the patch system, starts it for the application's version and the given extensions, and enables it.</summary>
+    /// <summary>
+    /// Creates the patch manager, starts it for the application's version and the given extensions with the asset
+    /// paths rebuilt from its index, and enables it.
+    /// </summary>
     public void InitializePatch(IReadOnlyCollection<string> extensions)
     {
-        var patch = FrameworkServices.PatchFactory();
-        FrameworkServices.Patch = patch;
+        var patch = AssetManagement.Patch.PatchManager.Instantiate();
         PatchManager = patch;
-        patch.Init(Application.version, extensions);
+        patch.Init(AppVersion.VersionName, UpdateAssetManagerPaths, new HashSet<string>(extensions, StringComparer.Ordinal));
         patch.Enabled = true;
+    }
+
+    // The patch index was loaded: the asset paths start again from the shipped tables, then the index's own entries,
+    // served from the per-user directory.
+    private static void UpdateAssetManagerPaths(AssetsIndexTable indexTable)
+    {
+        var assets = AssetManager.Instance;
+        if (assets is null)
+        {
+            return;
+        }
+
+        assets.ResetAssetPath();
+        LocalAssetsTable.LoadAssetIndexTables();
+        foreach (var pair in indexTable.Assets ?? [])
+        {
+            if (pair.Value is not null)
+            {
+                assets.AddAssetPath(pair.Key, pair.Value, AssetOrigin.PersistentDataPath);
+            }
+        }
     }
 
     /// <summary>Marks the framework initialised from the moment the core's start-up task runs.</summary>

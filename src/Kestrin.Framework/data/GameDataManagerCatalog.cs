@@ -1,7 +1,7 @@
 using Framework.AssetManagement.Patch;
 using Framework.Data;
 using Framework.Localization;
-using GameScripts;
+using Framework;
 
 namespace VelmData;
 

@@ -1,4 +1,5 @@
 using Helm;
+using VelmScript;
 
 namespace Framework;
 
@@ -13,8 +14,28 @@ public static partial class ScriptUtils
     /// <summary>Runs the action in this frame's walk when asked before it, else in the next frame's.</summary>
     public static long CallNextFrame(Action? action) => CallDelayedFrames(1, action);
 
-    /// <summary>True when a pending frame- or time-delayed call had that id; it will not run.</summary>
-    public static bool CancelDelayedAction(long id) => id != InvalidCall && SystemUpdater.CancelDelayedAction(id);
+    /// <summary>
+    /// True when a pending frame- or time-delayed call had that id; it will not run. A deferred script call with that
+    /// id leaves the pending list too, so a later <see cref="CompleteCall"/> does not run it.
+    /// </summary>
+    public static bool CancelDelayedAction(long id)
+    {
+        if (id == InvalidCall)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < delayedCalls.Count; i++)
+        {
+            if (delayedCalls[i].id == id)
+            {
+                delayedCalls.RemoveAt(i);
+                break;
+            }
+        }
+
+        return SystemUpdater.CancelDelayedAction(id);
+    }
 
     /// <summary>Gives the pending time-delayed call with that id a new delay; false for any other id.</summary>
     public static bool RefreshDelayedAction(long id, float _duration) => id != InvalidCall && SystemUpdater.RefreshDelayedAction(id, _duration);

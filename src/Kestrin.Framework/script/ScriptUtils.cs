@@ -16,8 +16,14 @@ public static partial class ScriptUtils
     // The framework's start-up touches the class first, on the main thread.
     private static Thread mainThread = Thread.CurrentThread;
 
-    /// <summary>Takes the calling thread as the main thread, so each test starts clean.</summary>
-    public static void Reset() => mainThread = Thread.CurrentThread;
+    /// <summary>Takes the calling thread as the main thread and forgets the cached programs and pending script calls, so each test starts clean.</summary>
+    public static void Reset()
+    {
+        mainThread = Thread.CurrentThread;
+        programs.Clear();
+        delayedCalls.Clear();
+        delayedCandidates.Clear();
+    }
 
     /// <summary>Runs the action at once on the main thread; from any other thread it runs at the dispatcher's next update.</summary>
     public static void CallMainThread(Action? action)

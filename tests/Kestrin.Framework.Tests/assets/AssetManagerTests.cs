@@ -1,6 +1,7 @@
 using Framework.AssetManagement;
 using Framework.SceneManagement;
 using Helm;
+using VelmScript;
 
 namespace Kestrin.Framework.Tests.assets;
 
@@ -50,6 +51,7 @@ public sealed class AssetManagerTests : IDisposable
         { "a.ogg", [1, 2, 3], typeof(AudioClip) },
         { "a.assets", """{"Assets":{"k":"v"}}"""u8.ToArray(), typeof(AssetsList) },
         { "a.helm3d", AssetWorld.Bundle(("x.txt", "x"u8.ToArray())), typeof(ContentBundle) },
+        { "a.vls", "int Run() { return 3; }"u8.ToArray(), typeof(VelmScriptProgram) },
     };
 
     [Theory]
@@ -78,6 +80,18 @@ public sealed class AssetManagerTests : IDisposable
         Assert.Equal((1, 1), (texture.width, texture.height));
         Assert.Equal(new Color32(255, 0, 0, 255), texture.GetPixel(0, 0));
         Assert.Equal("v", world.Manager.TryGetAsset<AssetsList>("l.assets")!.Assets["k"]);
+    }
+
+    [Fact]
+    public void A_script_file_is_compiled_and_one_that_does_not_compile_is_logged_and_gives_null()
+    {
+        using var log = new LogCapture();
+        world.Write(AssetOrigin.PersistentDataPath, "Scripts/run.vls", "int Run() { return 3; }");
+        world.Write(AssetOrigin.StreamingAssets, "Scripts/broken.vls", "int Run( { return");
+
+        Assert.Equal(3, world.Manager.TryGetAsset<VelmScriptProgram>("Scripts/run.vls")!.Exec<int>("Run"));
+        Assert.Null(world.Manager.TryGetAsset("Scripts/broken.vls"));
+        Assert.Contains(log.Errors, e => e.Contains("An error occurred while loading Scripts/broken.vls", StringComparison.Ordinal));
     }
 
     [Fact]

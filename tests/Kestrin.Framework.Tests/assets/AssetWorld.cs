@@ -7,8 +7,8 @@ using Helm;
 namespace Kestrin.Framework.Tests.assets;
 
 /// <summary>
-/// A headless engine with three content folders of its own (per-user, streaming assets, packaged resources) and an
-/// asset manager made with the start-up processors; frames are stepped on a manual clock.
+/// A headless engine with three content folders of its own (per-user, streaming assets, packaged resources), the
+/// framework's updater and an asset manager made with the start-up processors; frames are stepped on a manual clock.
 /// </summary>
 internal sealed class AssetWorld : IDisposable
 {
@@ -23,12 +23,14 @@ internal sealed class AssetWorld : IDisposable
         HelmEngine.Reset();
         ContentBundleConfig.Reset();
         global::Framework.SystemUpdater.Reset();
+        global::Framework.Loom.Reset();
         Application.dataDirectoryOverride = folder.PathOf("user");
         Application.streamingAssetsPath = folder.PathOf("streaming");
         Resources.root = folder.PathOf("resources");
         Directory.CreateDirectory(Application.streamingAssetsPath);
         Directory.CreateDirectory(Resources.root);
         Player = new HelmPlayer(new NullBackend(), new ManualClock());
+        global::Framework.SystemUpdater.Initialize();
         Manager = global::Framework.AssetManagement.StartupProcessors.InstantiateAssetManager();
     }
 
@@ -109,6 +111,7 @@ internal sealed class AssetWorld : IDisposable
         HelmEngine.Reset();
         ContentBundleConfig.Reset();
         global::Framework.SystemUpdater.Reset();
+        global::Framework.Loom.Reset();
         folder.Dispose();
     }
 }

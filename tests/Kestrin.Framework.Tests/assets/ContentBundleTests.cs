@@ -33,6 +33,10 @@ public sealed class ContentBundleTests : IDisposable
         Assert.False(world.Manager.IsMapped("later"));
         Assert.Equal("floodlights", world.Manager.TryGetAsset<TextAsset>("Stadiums/info.txt")!.text);
         Assert.Equal(1, world.Manager.TryGetAsset<Texture2D>("Stadiums/night.png")!.width);
+
+        // The bundle read on the caller's stack is unloaded a second later by the framework's updater.
+        Assert.NotEmpty(ContentBundle.GetAllLoadedContentBundles());
+        Assert.InRange(world.StepUntil(() => ContentBundle.GetAllLoadedContentBundles().Count == 0, 0.1f, 20), 10, 12);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class PatchManagerTests : IDisposable
     private static readonly HashSet<string> DataAndWindowFiles = [".vld", ".vlw", ".protovld", ".protovlw"];
 
     // The index of version 3 for application "1.2" that maps A/b.txt to patch/A/b.txt.
-    private static readonly byte[] GoldenIndex = Convert.FromHexString(
+    internal static readonly byte[] GoldenIndex = Convert.FromHexString(
         "0A180A07412F622E74787412 0D70617463682F412F622E747874100 32A03312E32".Replace(" ", string.Empty, StringComparison.Ordinal));
 
     private readonly AssetWorld world = new();
@@ -131,7 +131,6 @@ public sealed class PatchManagerTests : IDisposable
     [Fact]
     public void The_per_frame_system_is_registered_and_resuming_restarts_detection()
     {
-        global::Framework.SystemUpdater.Initialize();
         var manager = Start("""{"IsEnabled": true, "Bucket": "b"}""");
         var searches = 0;
         manager.searching += () => searches++;

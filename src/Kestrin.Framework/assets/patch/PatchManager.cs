@@ -374,7 +374,7 @@ public sealed class PatchManager
 
     private void StopDetection()
     {
-        AssetRoutines.Stop(_updateRoutine);
+        Loom.Current?.StopCoroutine(_updateRoutine);
         DownloadManager.Cancel();
         _restartRequired = true;
         _updateRoutine = null;

@@ -16,6 +16,7 @@ public static class StartupProcessors
         new TextProcessor(),
         new DataProcessor(),
         new GUIProcessor(),
+        new ScriptProcessor(),
         new AssetsListProcessor(),
     ];
 

@@ -1,4 +1,4 @@
-using Helm;
+using Framework.AssetManagement;
 using Newtonsoft.Json;
 
 namespace Framework;
@@ -18,14 +18,20 @@ internal static class ConfigurationReader
 
     public static SystemConfiguration? Read(string configFilePath)
     {
-        string text;
+        string? text;
         try
         {
-            text = File.ReadAllText(Path.Combine(Application.streamingAssetsPath, configFilePath));
+            text = AssetManager.ReadFastStreamingAsset(configFilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.ErrorCategory(SystemCore.LogCategory, "Could not load streaming asset {0} ({1}); the default configuration is used", configFilePath, e.GetType().Name);
+            return null;
+        }
+
+        if (text is null)
+        {
+            Log.ErrorCategory(SystemCore.LogCategory, "Could not load streaming asset {0}; the default configuration is used", configFilePath);
             return null;
         }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Framework.Download;
 using Helm;
 
 namespace Framework;
@@ -54,7 +55,7 @@ public sealed partial class SystemCore
                 yield return null;
             }
 
-            PatchManager.DownloadFromRoot(OnlineConfigFileName, OnOnlineConfigReceived);
+            PatchManager.DownloadManager.Download(PatchManager.GetAmazonUriFromRoot(OnlineConfigFileName), null, new DownloadParameters { onFinished = OnOnlineConfigReceived });
             yield return new WaitForSeconds(onlineConfigUpdateDelaySec);
         }
     }
@@ -63,14 +64,14 @@ public sealed partial class SystemCore
     /// A downloaded tree replaces the cache and the current tree only when it parses into a map, so a broken
     /// download never wipes the good settings.
     /// </summary>
-    internal void OnOnlineConfigReceived(ContentDownload download)
+    internal void OnOnlineConfigReceived(DownloadResult download)
     {
-        if (download.HasError || download.Content is null)
+        if (download.HasError || download.FileResults.Count == 0 || download.FileResults[0].Content is not { } content)
         {
             return;
         }
 
-        var tree = JsonUtils.TryDeserialize<Dictionary<string, object?>>(Encoding.UTF8.GetString(download.Content));
+        var tree = JsonUtils.TryDeserialize<Dictionary<string, object?>>(Encoding.UTF8.GetString(content));
         if (tree is null)
         {
             Log.WarningCategory(LogCategory, "The downloaded {0} is not a JSON object; the cached copy is kept", OnlineConfigFileName);
@@ -79,7 +80,7 @@ public sealed partial class SystemCore
 
         try
         {
-            IOUtils.WriteFile(OnlineConfigCache.PathOf(OnlineConfigFileName), download.Content);
+            IOUtils.WriteFile(OnlineConfigCache.PathOf(OnlineConfigFileName), content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,8 @@
 using System.Collections;
+using Framework.AssetManagement;
+using Framework.AssetManagement.Patch;
 using Helm;
+using VelmData;
 
 namespace Framework;
 
@@ -14,12 +17,6 @@ public abstract class MainBase : Behaviour
 {
     public const string ConfigFileName = "kestrinHelm.conf";
     public const string LogCategory = "MainBase";
-
-    private static readonly string[] Processors =
-    [
-        "DefaultProcessor", "ContentBundleProcessor", "ImageProcessor", "SoundProcessor", "TextProcessor",
-        "DataProcessor", "GUIProcessor", "ScriptProcessor", "AssetsListProcessor",
-    ];
 
     private static readonly string[] PatchExtensions = [".vld", ".vlw", ".protovld", ".protovlw"];
 
@@ -98,11 +95,7 @@ public abstract class MainBase : Behaviour
                 Tweens.Init();
                 Tweens.SetCapacity(100, 30);
             }),
-            ("AssetManager", static () =>
-            {
-                FrameworkServices.Assets.Instantiate(Processors);
-                FrameworkServices.Assets.AddExtension(".csv", "TextAsset", "TextProcessor");
-            }),
+            ("AssetManager", static () => GameDataBrokerLoader.Assets = StartupProcessors.InstantiateAssetManager()),
             ("SystemCore.Instantiate", static () =>
             {
                 SystemCore.Instantiate();
@@ -195,13 +188,11 @@ public abstract class MainBase : Behaviour
 
     private static void InitPatchManager()
     {
-        SystemCore.Instance!.InitializePatch(PatchExtensions);
-        var patch = FrameworkServices.Patch!;
-        patch.AddUpdaterSystem();
-        patch.AttachPatchInstalled();
-        patch.AddFilesInstallFilter([".vld", ".protovld"], "OnGameDataUpdated");
-        patch.AddFilesInstallFilter([".vlw", ".protovlw"], "OnUIUpdated");
-        patch.AddFilesInstallFilter([".bnk"], "OnSoundbankUpdated");
+        var core = SystemCore.Instance!;
+        core.InitializePatch(PatchExtensions);
+        var patch = core.PatchManager!;
+        SystemUpdater.AddSystem(patch.UpdaterSystem!);
+        PatchHelper.RegisterDefaultInstallCallbacks(patch);
         patch.SetRefreshDelay(120);
     }
 

@@ -1,6 +1,9 @@
 using Framework;
+using Framework.AssetManagement;
+using Framework.AssetManagement.Patch;
 using Framework.SaveManagement;
 using Helm;
+using VelmData;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
 
@@ -69,6 +72,12 @@ public abstract class CoreTestBase : IDisposable
         UnbiasedTime.ResetStatics();
         Invoker.ResetStatics();
         FrameworkServices.Reset();
+        Loom.Reset();
+        PatchManager.Release();
+        PatchManager.StorageHost = null;
+        PatchHelper.Reset();
+        ContentBundleConfig.Reset();
+        GameDataBrokerLoader.Reset();
         GameLogicProvider.Reset();
         GameLogicProvider.Storage = null;
         SaveManager.ResetInstance();

@@ -1,6 +1,9 @@
-using System.Collections;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Framework;
+using Framework.AssetManagement.Patch;
+using Framework.Download;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
 
@@ -52,7 +55,7 @@ public sealed class OnlineConfigTests : CoreTestBase
         var raised = 0;
         core.onOnlineConfigUpdate += () => raised++;
 
-        core.OnOnlineConfigReceived(new ContentDownload(false, Encoding.UTF8.GetBytes(downloaded)));
+        core.OnOnlineConfigReceived(Downloaded(Encoding.UTF8.GetBytes(downloaded)));
 
         Assert.Equal(good, File.ReadAllText(cache));
         Assert.Equal(60f, core.OnlineConfigUpdateDelaySec);
@@ -67,8 +70,9 @@ public sealed class OnlineConfigTests : CoreTestBase
         core.onOnlineConfigUpdate += () => raised++;
         var bytes = Encoding.UTF8.GetBytes("""{ "system": { "onlineConfigUpdateDelay": 45 } }""");
 
-        core.OnOnlineConfigReceived(new ContentDownload(false, bytes));
-        core.OnOnlineConfigReceived(new ContentDownload(true, null));
+        core.OnOnlineConfigReceived(Downloaded(bytes));
+        core.OnOnlineConfigReceived(Downloaded(Encoding.UTF8.GetBytes("{}"), "failed"));
+        core.OnOnlineConfigReceived(Downloaded(null));
 
         Assert.Equal(bytes, File.ReadAllBytes(Data.PathOf("patch/config.json")));
         Assert.Equal(45f, core.OnlineConfigUpdateDelaySec);
@@ -78,65 +82,100 @@ public sealed class OnlineConfigTests : CoreTestBase
     [Fact]
     public void TheRefreshRoutineDownloadsEveryDelayAndTheRunningWaitKeepsItsLength()
     {
-        var patch = new CountingPatch();
-        FrameworkServices.PatchFactory = () => patch;
+        using var server = new CountingServer();
+        PatchManager.StorageHost = server.Host;
         var host = MakeUpdater();
         core.InitializeOnlineConfig();
         host.StartCoroutine(core.StartOnlineTreeUpdate());
         Step();
-        Assert.Equal(0, patch.Downloads);
+        Assert.Equal(0, server.Connections);
 
         core.InitializePatch([".vld"]);
         Step();
-        Assert.Equal(1, patch.Downloads);
+        AwaitDownloads(server, 1);
 
         StepSeconds(299);
-        Assert.Equal(1, patch.Downloads);
+        Assert.Equal(1, server.Connections);
         StepSeconds(2);
-        Assert.Equal(2, patch.Downloads);
+        AwaitDownloads(server, 2);
+
+        // The answer of the second download sets a delay of 60 s; the wait already running keeps its 300 s.
+        core.OnOnlineConfigReceived(Downloaded(Encoding.UTF8.GetBytes("""{ "system": { "onlineConfigUpdateDelay": 60 } }""")));
+        StepSeconds(298);
+        Assert.Equal(2, server.Connections);
+        StepSeconds(2);
+        AwaitDownloads(server, 3);
         StepSeconds(60);
-        Assert.Equal(3, patch.Downloads);
-        StepSeconds(60);
-        Assert.Equal(4, patch.Downloads);
+        AwaitDownloads(server, 4);
     }
 
-    /// <summary>Answers the first download with a tree that sets the delay to 60 seconds, then fails.</summary>
-    private sealed class CountingPatch : IPatchServices
+    /// <summary>The result of a finished download of one file: its bytes, or the error it failed with.</summary>
+    private static DownloadResult Downloaded(byte[]? content, string? error = null)
     {
-        public int Downloads { get; private set; }
-
-        public bool Enabled
+        var result = new DownloadResult([new FileRequest("https://content.test/config.json")]);
+        var file = new DownloadFileResult { Content = content };
+        if (error is not null)
         {
-            set { }
+            file.Fail(error);
         }
 
-        public void Init(string appVersion, IReadOnlyCollection<string> extensions)
+        result.Start(file);
+        result.Finish(file);
+        return result;
+    }
+
+    // The transfer runs on the network threads: frames that take no game time are stepped until the server has
+    // seen the download's connection, for at most 10 s.
+    private void AwaitDownloads(CountingServer server, int count)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (server.Connections < count && watch.Elapsed < TimeSpan.FromSeconds(10))
         {
+            Player.Step(0f);
+            Thread.Yield();
         }
 
-        public void AddUpdaterSystem()
+        Assert.Equal(count, server.Connections);
+    }
+
+    /// <summary>A content server on 127.0.0.1 that counts the connections made to it and closes each at once, so every download fails.</summary>
+    private sealed class CountingServer : IDisposable
+    {
+        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+        private readonly Task loop;
+        private int connections;
+
+        public CountingServer()
         {
+            listener.Start();
+            Host = "127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
+            loop = Task.Run(Serve);
         }
 
-        public void AttachPatchInstalled()
+        public string Host { get; }
+
+        public int Connections => Volatile.Read(ref connections);
+
+        public void Dispose()
         {
+            listener.Stop();
+            loop.Wait(TimeSpan.FromSeconds(10));
         }
 
-        public void AddFilesInstallFilter(string[] extensions, string callback)
+        private async Task Serve()
         {
-        }
-
-        public void SetRefreshDelay(float seconds)
-        {
-        }
-
-        public void DownloadFromRoot(string relativeUri, Action<ContentDownload> onFinished)
-        {
-            Assert.Equal("config.json", relativeUri);
-            Downloads++;
-            onFinished(Downloads == 2
-                ? new ContentDownload(false, Encoding.UTF8.GetBytes("""{ "system": { "onlineConfigUpdateDelay": 60 } }"""))
-                : new ContentDownload(true, null));
+            try
+            {
+                while (true)
+                {
+                    using var client = await listener.AcceptTcpClientAsync().ConfigureAwait(false);
+                    Interlocked.Increment(ref connections);
+                }
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // The listener was stopped.
+            }
         }
     }
 }

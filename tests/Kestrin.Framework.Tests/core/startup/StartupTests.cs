@@ -1,6 +1,10 @@
 using Framework;
+using Framework.AssetManagement;
+using Framework.AssetManagement.Patch;
 using Framework.SaveManagement;
 using Helm;
+using Kestrin.Framework.Tests.assets;
+using VelmData;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
 
@@ -95,6 +99,42 @@ public sealed class StartupTests : CoreTestBase
         Assert.NotNull(SaveManager.Instance.GetStorage("UserData"));
     }
 
+    [Fact]
+    public void StartUpServesThePatchIndexFromTheUserFolderAndHandsInstalledFilesToTheDefaultCallbacks()
+    {
+        Directory.CreateDirectory(Data.PathOf("patch"));
+        File.WriteAllBytes(Data.PathOf("patch/index.assets"), PatchManagerTests.GoldenIndex);
+        Data.WriteText("patch/A/b.txt", "patched");
+        var banks = new List<string>();
+        PatchHelper.soundBankUpdated += banks.Add;
+        FrameworkServices.Reset();
+
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+        for (var frame = 0; frame < 20 && !main.IsStarted; frame++)
+        {
+            Step();
+        }
+
+        Assert.True(main.IsStarted, main.StartupError?.ToString());
+        var assets = AssetManager.Instance!;
+        Assert.Same(assets, GameDataBrokerLoader.Assets);
+        Assert.Equal("patched", assets.TryGetAsset<string>("A/b.txt"));
+        Assert.Equal(AssetOrigin.PersistentDataPath, assets.GetMappingPath("A/b.txt")!.Origin);
+        var patch = SystemCore.Instance!.PatchManager!;
+        Assert.Same(PatchManager.Instance, patch);
+        Assert.Equal(120f, patch.Configuration!.Tick);
+        Assert.True(SystemUpdater.RemoveSystem(patch.UpdaterSystem!));
+
+        var install = new PatchInstallInfo(new PatchManifest(), "voices");
+        install.AddAssets("Sounds/voices.bnk", "patch/voices/voices.bnk");
+        install.AddAssets("Data/Voices.protovld", "patch/voices/Voices.protovld");
+        patch.OnPackageInstalled(install);
+
+        Assert.Equal(["voices"], banks);
+        Assert.Equal(1, GameLogicProvider.Instance.GetLogic<StartupLogic>()!.DataUpdates);
+        Assert.Equal(AssetOrigin.PersistentDataPath, assets.GetMappingPath("Sounds/voices.bnk")!.Origin);
+    }
+
     /// <summary>A game logic the registry finds by scanning the loaded assemblies.</summary>
     internal sealed class StartupLogic : IGameLogic
     {
@@ -104,11 +144,11 @@ public sealed class StartupTests : CoreTestBase
 
         public bool Initialized { get; private set; }
 
+        public int DataUpdates { get; private set; }
+
         public void Initialize() => Initialized = true;
 
-        public void OnDataUpdated()
-        {
-        }
+        public void OnDataUpdated() => DataUpdates++;
     }
 
     private sealed class TestMain : MainBase
