@@ -35,6 +35,12 @@ public static class Application
     /// <summary>Frames per second that <see cref="HelmPlayer.Run"/> aims for; -1 or 0 runs as fast as the backend allows.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
+    /// <summary>How much of the main thread background loading may take; loading screens raise it, playing lowers it.</summary>
+    public static BackgroundPriority backgroundLoadingPriority { get; set; } = BackgroundPriority.Normal;
+
+    /// <summary>Milliseconds per frame given to uploading loaded content to the graphics device.</summary>
+    public static int asyncUploadTimeSlice { get; set; } = 2;
+
     /// <summary>The folder the host was told to keep user data in (its --data-dir option); wins over everything else.</summary>
     public static string? dataDirectoryOverride { get; set; }
 
@@ -141,6 +147,8 @@ public static class Application
         platform = DefaultPlatform();
         isPlaying = false;
         targetFrameRate = -1;
+        backgroundLoadingPriority = BackgroundPriority.Normal;
+        asyncUploadTimeSlice = 2;
         dataDirectoryOverride = null;
         streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         dataPath = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);

@@ -173,4 +173,23 @@ public sealed class ClonePoolTests : IDisposable
         Assert.Equal(0, outside.transform.childCount);
         Assert.Same(a, coin.Clone("coins"));
     }
+
+    [Fact]
+    public void APoolableBehaviourRecyclesWhenDestroyed()
+    {
+        var poolable = new SceneObject("poolable").AddComponent<CountingPoolable>();
+
+        HelmObject.Destroy(poolable);
+        Assert.Equal(0, poolable.recycled);
+        host.Frames(1);
+
+        Assert.Equal(1, poolable.recycled);
+    }
+
+    private sealed class CountingPoolable : SceneObjectClonePoolManager.PoolableBehaviour
+    {
+        public int recycled;
+
+        public override void Recycle() => recycled++;
+    }
 }

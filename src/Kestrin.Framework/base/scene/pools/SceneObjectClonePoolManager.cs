@@ -284,4 +284,12 @@ public sealed class SceneObjectClonePoolManager : ComponentSingleton<SceneObject
             pool.capacity += n;
         }
     }
+
+    /// <summary>A component that hands its object back to a pool itself: destroying it calls <see cref="Recycle"/>.</summary>
+    public abstract class PoolableBehaviour : Behaviour
+    {
+        public abstract void Recycle();
+
+        protected override void OnDestroy() => Recycle();
+    }
 }
