@@ -15,20 +15,9 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
         _initialization?.Execute(flowControl);
         while (_condition is null || _condition.EvalBool())
         {
-            if (statements is not null)
+            if (!RunLoopPass(flowControl))
             {
-                statements.ExecuteVirtual(flowControl);
-                if (flowControl.type == FlowControlType.Break)
-                {
-                    break;
-                }
-
-                if (flowControl.type == FlowControlType.Return)
-                {
-                    return;
-                }
-
-                flowControl.type = FlowControlType.Run;
+                return;
             }
 
             _increment?.ExecuteVirtual(flowControl);
@@ -76,18 +65,10 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
                     }
 
                     subEnumerator = null;
-                    if (currentFlowControl.type == FlowControlType.Break)
-                    {
-                        currentFlowControl.type = FlowControlType.Run;
-                        return false;
-                    }
-
-                    if (currentFlowControl.type == FlowControlType.Return)
+                    if (!LoopGoesOn(currentFlowControl))
                     {
                         return false;
                     }
-
-                    currentFlowControl.type = FlowControlType.Run;
                 }
 
                 forStatement._increment?.ExecuteVirtual(currentFlowControl);

@@ -119,17 +119,10 @@ public sealed class ForeachStatement : CodeBlock
                 }
 
                 position++;
-                if (currentFlowControl.type == FlowControlType.Break)
-                {
-                    return Leave();
-                }
-
-                if (currentFlowControl.type == FlowControlType.Return)
+                if (!LoopGoesOn(currentFlowControl))
                 {
                     return false;
                 }
-
-                currentFlowControl.type = FlowControlType.Run;
             }
         }
 

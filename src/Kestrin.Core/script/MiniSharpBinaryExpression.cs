@@ -227,61 +227,13 @@ public sealed class MiniSharpBinaryExpression : Expression
         return base.EvalBool();
     }
 
-    private int IntResult()
-    {
-        var a = _a.EvalInt();
-        var b = _b.EvalInt();
-        return _fast switch
-        {
-            FastOperator.Plus => a + b,
-            FastOperator.Minus => a - b,
-            FastOperator.Mul => a * b,
-            FastOperator.Div => a / b,
-            _ => a % b,
-        };
-    }
+    private int IntResult() => Arithmetic(_a.EvalInt(), _b.EvalInt());
 
-    private long LongResult()
-    {
-        var a = _a.EvalLong();
-        var b = _b.EvalLong();
-        return _fast switch
-        {
-            FastOperator.Plus => a + b,
-            FastOperator.Minus => a - b,
-            FastOperator.Mul => a * b,
-            FastOperator.Div => a / b,
-            _ => a % b,
-        };
-    }
+    private long LongResult() => Arithmetic(_a.EvalLong(), _b.EvalLong());
 
-    private float FloatResult()
-    {
-        var a = _a.EvalFloat();
-        var b = _b.EvalFloat();
-        return _fast switch
-        {
-            FastOperator.Plus => a + b,
-            FastOperator.Minus => a - b,
-            FastOperator.Mul => a * b,
-            FastOperator.Div => a / b,
-            _ => a % b,
-        };
-    }
+    private float FloatResult() => Arithmetic(_a.EvalFloat(), _b.EvalFloat());
 
-    private double DoubleResult()
-    {
-        var a = _a.EvalDouble();
-        var b = _b.EvalDouble();
-        return _fast switch
-        {
-            FastOperator.Plus => a + b,
-            FastOperator.Minus => a - b,
-            FastOperator.Mul => a * b,
-            FastOperator.Div => a / b,
-            _ => a % b,
-        };
-    }
+    private double DoubleResult() => Arithmetic(_a.EvalDouble(), _b.EvalDouble());
 
     private bool BoolResult()
     {
@@ -310,6 +262,16 @@ public sealed class MiniSharpBinaryExpression : Expression
                 return Compare(_a.EvalDouble(), _b.EvalDouble());
         }
     }
+
+    private T Arithmetic<T>(T a, T b)
+        where T : INumber<T> => _fast switch
+    {
+        FastOperator.Plus => a + b,
+        FastOperator.Minus => a - b,
+        FastOperator.Mul => a * b,
+        FastOperator.Div => a / b,
+        _ => a % b,
+    };
 
     private bool Compare<T>(T a, T b)
         where T : INumber<T> => _fast switch

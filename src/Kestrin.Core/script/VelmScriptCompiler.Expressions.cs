@@ -254,18 +254,7 @@ public static partial class VelmScriptCompiler
         if (LookAhead("<", tokens, index))
         {
             var afterName = index;
-            index++;
-            var parsed = new List<Type>();
-            while (ParseType(tokens, ref index, context, false, false) is { } argument && argument != varKeywordType)
-            {
-                parsed.Add(argument);
-                if (!LookAhead(",", tokens, index))
-                {
-                    break;
-                }
-
-                index++;
-            }
+            var parsed = ParseTypeArguments(tokens, ref index, context);
 
             if (parsed.Count == 0)
             {

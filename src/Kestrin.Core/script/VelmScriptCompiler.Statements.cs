@@ -513,18 +513,7 @@ public static partial class VelmScriptCompiler
             }
 
             var afterName = index;
-            index++;
-            var parsed = new List<Type>();
-            while (ParseType(tokens, ref index, context, false, false) is { } argument && argument != varKeywordType)
-            {
-                parsed.Add(argument);
-                if (!LookAhead(",", tokens, index))
-                {
-                    break;
-                }
-
-                index++;
-            }
+            var parsed = ParseTypeArguments(tokens, ref index, context);
 
             Type? definition = null;
             if (parsed.Count > 0 && LookAhead(">", tokens, index))
@@ -543,6 +532,28 @@ public static partial class VelmScriptCompiler
             arguments = parsed;
             return definition;
         }
+    }
+
+    /// <summary>
+    /// Reads the comma-separated types after the "&lt;" at <paramref name="index"/>, up to the first token that is no
+    /// type; the closing "&gt;" is left to the caller. No types at all give an empty list.
+    /// </summary>
+    private static List<Type> ParseTypeArguments(List<Token> tokens, ref int index, ParsingContext context)
+    {
+        index++;
+        var parsed = new List<Type>();
+        while (ParseType(tokens, ref index, context, false, false) is { } argument && argument != varKeywordType)
+        {
+            parsed.Add(argument);
+            if (!LookAhead(",", tokens, index))
+            {
+                break;
+            }
+
+            index++;
+        }
+
+        return parsed;
     }
 
     private static Type? Close(Type definition, List<Type> arguments)

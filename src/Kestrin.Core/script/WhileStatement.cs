@@ -14,23 +14,10 @@ public sealed class WhileStatement(Expression condition, StatementList? statemen
         while (_doWhile && first || _condition.EvalBool())
         {
             first = false;
-            if (statements is null)
-            {
-                continue;
-            }
-
-            statements.ExecuteVirtual(flowControl);
-            if (flowControl.type == FlowControlType.Break)
-            {
-                break;
-            }
-
-            if (flowControl.type == FlowControlType.Return)
+            if (!RunLoopPass(flowControl))
             {
                 return;
             }
-
-            flowControl.type = FlowControlType.Run;
         }
 
         flowControl.type = FlowControlType.Run;
@@ -77,15 +64,9 @@ public sealed class WhileStatement(Expression condition, StatementList? statemen
                 }
 
                 subEnumerator = null;
-                switch (currentFlowControl.type)
+                if (!LoopGoesOn(currentFlowControl))
                 {
-                    case FlowControlType.Break:
-                        return Leave();
-                    case FlowControlType.Return:
-                        return false;
-                    default:
-                        currentFlowControl.type = FlowControlType.Run;
-                        break;
+                    return false;
                 }
             }
         }

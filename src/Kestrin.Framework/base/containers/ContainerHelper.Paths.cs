@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Framework;
 
 /// <summary>
@@ -59,9 +61,14 @@ public static partial class ContainerHelper
         current[segments[^1]] = value;
     }
 
-    private static bool TryFindLeaf(IDictionary<string, object?>? tree, string path, out object leaf)
+    /// <summary>
+    /// Walks a "/"-separated path through nested string-keyed maps to a leaf that is there and not null. JSON
+    /// objects are such maps too, so <see cref="JsonUtils"/> walks its trees here.
+    /// </summary>
+    internal static bool TryFindLeaf<TValue>(IDictionary<string, TValue?>? tree, string path, [NotNullWhen(true)] out TValue? leaf)
+        where TValue : class
     {
-        leaf = null!;
+        leaf = null;
         if (tree is null)
         {
             return false;
@@ -71,7 +78,7 @@ public static partial class ContainerHelper
         var current = tree;
         for (var i = 0; i < segments.Length - 1; i++)
         {
-            if (!current.TryGetValue(segments[i], out var step) || step is not IDictionary<string, object?> next)
+            if (!current.TryGetValue(segments[i], out var step) || step is not IDictionary<string, TValue?> next)
             {
                 return false;
             }

@@ -5,85 +5,16 @@ namespace Framework;
 /// against the event does not matter; a cancel callback registered after a cancel runs at once too.
 /// Main thread only.
 /// </summary>
-public class OnceEvent
+public class OnceEvent : OnceEventBase<Action, ValueTuple>
 {
-    private const int DefaultCapacity = 4;
-
-    private ListNotReleased<Action> waitingList;
-
-    private ListNotReleased<Action> waitingCancelList;
-
-    private bool _isDone;
-
-    private bool _isCanceled;
-
     public OnceEvent(int capacity = DefaultCapacity)
+        : base(capacity)
     {
-        waitingList = new ListNotReleased<Action>(capacity);
-        waitingCancelList = new ListNotReleased<Action>(capacity);
     }
 
-    public bool isDone => _isDone;
+    public void TriggerEvent() => Trigger(default);
 
-    public bool isCanceled => _isCanceled;
+    public void WhenReady(Action? a, Action? onEventCancel = null) => Wait(a, onEventCancel, default);
 
-    public void TriggerEvent()
-    {
-        _isDone = true;
-        for (var i = 0; i < waitingList.Count; i++)
-        {
-            waitingList[i]();
-        }
-
-        waitingList.Clear();
-        waitingCancelList.Clear();
-    }
-
-    public void WhenReady(Action? a, Action? onEventCancel = null)
-    {
-        if (a is not null)
-        {
-            if (_isDone)
-            {
-                a();
-            }
-            else
-            {
-                waitingList.Add(a);
-            }
-        }
-
-        if (onEventCancel is not null)
-        {
-            if (_isCanceled)
-            {
-                onEventCancel();
-            }
-            else
-            {
-                waitingCancelList.Add(onEventCancel);
-            }
-        }
-    }
-
-    public void CancelEvent()
-    {
-        _isCanceled = true;
-        waitingList.Clear();
-        for (var i = 0; i < waitingCancelList.Count; i++)
-        {
-            waitingCancelList[i]();
-        }
-
-        waitingCancelList.Clear();
-    }
-
-    /// <summary>Makes the event new again; pending callbacks are dropped without running.</summary>
-    public void ResetEvent()
-    {
-        waitingList = new ListNotReleased<Action>(DefaultCapacity);
-        waitingCancelList = new ListNotReleased<Action>(DefaultCapacity);
-        _isDone = false;
-        _isCanceled = false;
-    }
+    protected override void Run(Action callback, ValueTuple arg) => callback();
 }

@@ -208,7 +208,7 @@ public static class JsonUtils
     public static bool TryGetPathValue<T>(JObject? tree, string path, out T res)
     {
         res = default!;
-        if (!TryFindLeaf(tree, path, out var leaf))
+        if (!ContainerHelper.TryFindLeaf(tree, path, out var leaf))
         {
             return false;
         }
@@ -224,35 +224,6 @@ public static class JsonUtils
             Log.Error("Could not convert '" + LeafText(leaf) + "' to " + typeof(T).Name);
             return false;
         }
-    }
-
-    private static bool TryFindLeaf(JObject? tree, string path, out JToken leaf)
-    {
-        leaf = null!;
-        if (tree is null)
-        {
-            return false;
-        }
-
-        var segments = path.Split(separatorChars);
-        var current = tree;
-        for (var i = 0; i < segments.Length - 1; i++)
-        {
-            if (current[segments[i]] is not JObject next)
-            {
-                return false;
-            }
-
-            current = next;
-        }
-
-        if (!current.TryGetValue(segments[^1], out var found) || found is null)
-        {
-            return false;
-        }
-
-        leaf = found;
-        return true;
     }
 
     private static string LeafText(JToken leaf) =>

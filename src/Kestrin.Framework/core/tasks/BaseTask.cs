@@ -58,5 +58,22 @@ public class BaseTask : ITask
         onFinished?.Invoke();
     }
 
+    /// <summary>The mean progress of <paramref name="tasks"/>; no tasks at all count as done.</summary>
+    protected static float MeanProgress(List<ITask> tasks)
+    {
+        if (tasks.Count == 0)
+        {
+            return 1f;
+        }
+
+        var sum = 0f;
+        for (var i = 0; i < tasks.Count; i++)
+        {
+            sum += tasks[i].Progress;
+        }
+
+        return sum / tasks.Count;
+    }
+
     public override string ToString() => string.IsNullOrEmpty(name) ? GetType().Name : name;
 }

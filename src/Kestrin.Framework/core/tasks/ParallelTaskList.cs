@@ -43,24 +43,7 @@ public class ParallelTaskList : BaseTask
         }
     }
 
-    public override float Progress
-    {
-        get
-        {
-            if (tasks.Count == 0)
-            {
-                return 1f;
-            }
-
-            var sum = 0f;
-            for (var i = 0; i < tasks.Count; i++)
-            {
-                sum += tasks[i].Progress;
-            }
-
-            return sum / tasks.Count;
-        }
-    }
+    public override float Progress => MeanProgress(tasks);
 
     public void AddTask(ITask task)
     {

@@ -60,18 +60,7 @@ public class TaskQueue : BaseTask
                     return 1f;
             }
 
-            if (tasks.Count == 0)
-            {
-                return 1f;
-            }
-
-            var sum = 0f;
-            for (var i = 0; i < tasks.Count; i++)
-            {
-                sum += tasks[i].Progress;
-            }
-
-            return sum / tasks.Count;
+            return MeanProgress(tasks);
         }
     }
 
