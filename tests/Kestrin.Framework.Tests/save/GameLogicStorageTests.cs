@@ -83,6 +83,21 @@ public sealed class GameLogicStorageTests : SaveFixture
         Assert.Equal(5, Provider.GetLogic<TestProfile>()!.coins);
     }
 
+    [Fact]
+    public void AReplacingLogicIsMarkedAsReadFromASaveAndJoinsTheStorageOfTheOneItReplaces()
+    {
+        StartUp();
+        var cloud = new TestProfile { coins = 3 };
+
+        Provider.SetLogic(cloud);
+
+        Assert.Same(cloud, Provider.GetLogic<TestProfile>());
+        Assert.True(cloud.FromSave);
+        Assert.Equal("UserData", cloud.Storage);
+        Assert.Contains(cloud, Manager.GetStorage<TestProfile>("UserData")!.Data);
+        Assert.True(cloud.IsInitialized());
+    }
+
     /// <summary>A fresh start of the save system and the game-logic registry on the same data folder.</summary>
     private void StartUp()
     {
