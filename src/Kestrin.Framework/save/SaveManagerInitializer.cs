@@ -2,7 +2,8 @@ namespace Framework.SaveManagement;
 
 /// <summary>
 /// The start-up task "Saves": loads every storage in one step with the pass-phrase complements of the
-/// configuration, registers the save manager as a per-frame system and finishes.
+/// configuration, lets the game-logic registry take its saved logics from those storages, registers the save
+/// manager as a per-frame system and finishes.
 /// </summary>
 public sealed class SaveManagerInitializer(SaveSystemParameters? parameters) : BaseTask("Saves")
 {
@@ -13,6 +14,7 @@ public sealed class SaveManagerInitializer(SaveSystemParameters? parameters) : B
         base.Start();
         var manager = SaveManager.Instance;
         manager.StartSaveSystem(_parameters, SettingsFrom(SystemCore.config));
+        GameLogicProvider.Storage = new SaveManagerLogicStorage();
         SystemUpdater.AddSystem(manager);
         DoFinish();
     }

@@ -89,13 +89,18 @@ public sealed class ApplicationStateTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownStorageFailsTheTaskWithItsName()
+    public void AnUnknownStorageIsLoggedWithItsNameAndItsLogicIsMadeNewOutsideIt()
     {
-        GameLogicProvider.Storage = new FakeStorage { ["empty"] = null };
+        var storage = new FakeStorage { ["empty"] = null };
+        GameLogicProvider.Storage = storage;
 
-        var error = Assert.Throws<InvalidOperationException>(GameLogicProvider.Instance.Initialize);
+        GameLogicProvider.Instance.Initialize();
 
-        Assert.Equal("Failed to find storage profile", error.Message);
+        var logic = GameLogicProvider.Instance.GetLogic<SavedLogic>()!;
+        Assert.False(GameLogicProvider.Instance.GetInfo(typeof(SavedLogic))!.IsFromSave);
+        Assert.DoesNotContain(logic, storage.StorageOf.Keys);
+        Assert.Contains("init SavedLogic", Calls);
+        Assert.Contains(host.Log.Errors, e => e.Contains("Failed to find storage profile", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -175,8 +180,7 @@ public sealed class ApplicationStateTests : IDisposable
         public string? GetStorageName(Type logicType) =>
             (logicType.GetCustomAttributes(typeof(TestStorageAttribute), false).FirstOrDefault() as TestStorageAttribute)?.Name;
 
-        public object? GetFirstObject(string storageName) =>
-            TryGetValue(storageName, out var item) ? item : throw new InvalidOperationException("Failed to find storage " + storageName);
+        public bool TryGetFirstObject(string storageName, out object? first) => TryGetValue(storageName, out first);
 
         public bool IsSaved(object logic) => GetStorageName(logic.GetType()) is not null;
 

@@ -66,10 +66,14 @@ public abstract class SaveFixture : IDisposable
     }
 }
 
-/// <summary>A small profile: a number, a text and a list of nested saved items.</summary>
+/// <summary>A small profile: a number, a text and a list of nested saved items; a game logic, as the player's profile is.</summary>
 [Storage(Name = "UserData", File = "UserData.dat", SaveFrequency = SaveFrequency.Seconds, Frequency = 0.8f)]
-public sealed class TestProfile : SaveData
+public sealed class TestProfile : SaveData, IGameLogic
 {
+    public void OnDataUpdated()
+    {
+    }
+
     public int coins
     {
         get => GetProperty<int>("coins");

@@ -36,7 +36,7 @@ public sealed class GameLogicProvider
         }
     }
 
-    /// <summary>The save system's side; while it is not set, every logic is made new.</summary>
+    /// <summary>The save system's side, set by the start-up task "Saves"; while it is not set, every logic is made new.</summary>
     public static IGameLogicStorage? Storage { get; set; }
 
     /// <summary>Forgets the provider; the next <see cref="Instance"/> is a new, empty one.</summary>
@@ -115,37 +115,50 @@ public sealed class GameLogicProvider
 
             var storageName = storage?.GetStorageName(type);
             var info = new GameLogicInfo(storageName is not null, storageName ?? string.Empty);
-            object? logic = null;
-            if (info.IsFromSave)
-            {
-                logic = GetLogicFromSave(storage!, info.SaveStorage);
-                if (logic is not null && storage!.IsSaved(logic))
-                {
-                    storage.SetStorage(logic, info.SaveStorage);
-                }
-            }
-
-            if (logic is null)
-            {
-                logic = Activator.CreateInstance(type, nonPublic: true)!;
-                info.IsFromSave = false;
-                if (storageName is not null && storage!.IsSaved(logic))
-                {
-                    storage.SetStorage(logic, storageName);
-                }
-            }
-
-            info.GameLogic = (IGameLogic)logic;
+            info.GameLogic = storageName is null ? Create(type) : TakeFromSaveOrCreate(storage!, type, info);
             _gameLogicMaps.Add(type, info);
             order.Add(type);
         }
     }
 
-    private static object? GetLogicFromSave(IGameLogicStorage storage, string storageName)
+    /// <summary>
+    /// The object the class's storage holds, kept in that storage; a new object put into it when the storage is
+    /// empty. A storage the save system does not list, or one whose first object is of another class, is logged and
+    /// gives a new object left out of it: the start-up goes on and the stored objects stay as they are.
+    /// </summary>
+    private static IGameLogic TakeFromSaveOrCreate(IGameLogicStorage storage, Type type, GameLogicInfo info)
     {
-        var first = storage.GetFirstObject(storageName);
-        return first is null ? null : (IGameLogic)first;
+        var storageName = info.SaveStorage;
+        if (!storage.TryGetFirstObject(storageName, out var first))
+        {
+            Log.Error("Failed to find storage {0}; {1} starts new and is not saved", storageName, type.Name);
+            info.IsFromSave = false;
+            return Create(type);
+        }
+
+        if (first is not null && !type.IsInstanceOfType(first))
+        {
+            Log.Error("Storage {0} holds a {1}, not a {2}; {2} starts new and is not saved", storageName, first.GetType().Name, type.Name);
+            info.IsFromSave = false;
+            return Create(type);
+        }
+
+        var logic = first as IGameLogic;
+        if (logic is null)
+        {
+            info.IsFromSave = false;
+            logic = Create(type);
+        }
+
+        if (storage.IsSaved(logic))
+        {
+            storage.SetStorage(logic, storageName);
+        }
+
+        return logic;
     }
+
+    private static IGameLogic Create(Type type) => (IGameLogic)Activator.CreateInstance(type, nonPublic: true)!;
 
     private void InitializeGameLogics()
     {

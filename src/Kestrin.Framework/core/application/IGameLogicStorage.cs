@@ -6,8 +6,11 @@ public interface IGameLogicStorage
     /// <summary>The storage name declared on the class itself (not inherited), or null when it declares none.</summary>
     string? GetStorageName(Type logicType);
 
-    /// <summary>The first saved object of the storage, or null when it holds none; an unknown storage fails with "Failed to find storage {0}".</summary>
-    object? GetFirstObject(string storageName);
+    /// <summary>
+    /// The first saved object of the storage, or null when it holds none; false when the save system lists no
+    /// storage of that name.
+    /// </summary>
+    bool TryGetFirstObject(string storageName, out object? first);
 
     /// <summary>Whether the object is a saved object.</summary>
     bool IsSaved(object logic);

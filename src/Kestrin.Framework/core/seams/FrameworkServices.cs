@@ -33,7 +33,7 @@ public interface IStartupTaskServices
     /// <summary>"VLDs": finds, creates and loads every game-data manager.</summary>
     ITask GetDataTask();
 
-    /// <summary>"Saves": opens every declared save storage and reads its file.</summary>
+    /// <summary>"Saves": opens every declared save storage, reads its file and gives the game-logic registry its way to them.</summary>
     ITask GetSavesTask();
 
     /// <summary>"GameLogics": finds, restores or creates and initialises every game logic.</summary>

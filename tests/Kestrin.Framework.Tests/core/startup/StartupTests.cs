@@ -4,6 +4,7 @@ using Framework.AssetManagement.Patch;
 using Framework.SaveManagement;
 using Helm;
 using Kestrin.Framework.Tests.assets;
+using Kestrin.Framework.Tests.Save;
 using VelmData;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
@@ -84,7 +85,14 @@ public sealed class StartupTests : CoreTestBase
         FrameworkServices.Reset();
         var main = new SceneObject("Main").AddComponent<TestMain>();
         var coreEndSeen = false;
-        main.initializationQueue!.onTaskStart += task => coreEndSeen |= task.Name == "CoreEnd" && StartupLogic.Last!.Initialized;
+        var started = new List<string>();
+        var seamBeforeLogics = false;
+        main.initializationQueue!.onTaskStart += task =>
+        {
+            started.Add(task.Name);
+            coreEndSeen |= task.Name == "CoreEnd" && StartupLogic.Last!.Initialized;
+            seamBeforeLogics |= task.Name == "GameLogics" && GameLogicProvider.Storage is not null;
+        };
 
         for (var frame = 0; frame < 20 && !main.IsStarted; frame++)
         {
@@ -96,7 +104,11 @@ public sealed class StartupTests : CoreTestBase
         Assert.Same(StartupLogic.Last, logic);
         Assert.True(logic!.Initialized);
         Assert.True(coreEndSeen);
-        Assert.NotNull(SaveManager.Instance.GetStorage("UserData"));
+        Assert.True(seamBeforeLogics);
+        Assert.Equal(["VLDs", "Saves", "GameLogics", "CoreEnd", "FrameworkEnd"], started);
+        var profile = GameLogicProvider.Instance.GetLogic<TestProfile>();
+        Assert.Same(profile, Assert.Single(SaveManager.Instance.GetStorage<TestProfile>("UserData")!.Data));
+        Assert.True(profile!.IsInitialized());
     }
 
     [Fact]
