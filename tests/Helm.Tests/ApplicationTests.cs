@@ -152,4 +152,18 @@ public class ApplicationTests : EngineTest
     {
         protected override void OnGUI() => Gui.Label(new Rect(10, 10, 100, 20), "score 0");
     }
+
+    [Fact]
+    public void AnExceptionNoHandlerCaughtIsLoggedAndRaisedLikeTheEngineOnes()
+    {
+        var raised = new List<Exception>();
+        Application.unhandledException += raised.Add;
+        var escaped = new InvalidOperationException("worker thread broke");
+
+        Application.OnProcessException(this, new UnhandledExceptionEventArgs(escaped, isTerminating: true));
+        Application.OnProcessException(this, new UnhandledExceptionEventArgs("not an exception", isTerminating: false));
+
+        Assert.Equal([escaped], raised);
+        Assert.Equal([(LogType.Exception, "worker thread broke")], Log.Lines);
+    }
 }

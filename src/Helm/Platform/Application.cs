@@ -90,10 +90,35 @@ public static class Application
 
     internal static bool quitRequested { get; private set; }
 
+    private static bool processExceptionsHooked;
+
     /// <summary>Asks the player to quit at the end of this frame: every behaviour gets <c>OnApplicationQuit</c>, then the window closes.</summary>
     public static void Quit() => quitRequested = true;
 
     internal static void ClearQuit() => quitRequested = false;
+
+    /// <summary>
+    /// Sends exceptions that escape every handler of the process (a worker thread, the host's own code) down the
+    /// same road as those the engine catches: the log handler, then <see cref="unhandledException"/>. Hooked once,
+    /// when the first player is made.
+    /// </summary>
+    internal static void HookProcessExceptions()
+    {
+        if (!processExceptionsHooked)
+        {
+            processExceptionsHooked = true;
+            AppDomain.CurrentDomain.UnhandledException += OnProcessException;
+        }
+    }
+
+    internal static void OnProcessException(object? sender, UnhandledExceptionEventArgs args)
+    {
+        if (args.ExceptionObject is Exception exception)
+        {
+            HelmLog.Exception(exception);
+            RaiseUnhandledException(exception);
+        }
+    }
 
     internal static void RaiseUnhandledException(Exception exception)
     {

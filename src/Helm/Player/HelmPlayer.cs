@@ -48,6 +48,7 @@ public sealed class HelmPlayer
         lastRealtime = Time.Clock.RealtimeSinceStartup;
         Current = this;
         Application.isPlaying = true;
+        Application.HookProcessExceptions();
     }
 
     /// <summary>The player made last; null after <see cref="HelmEngine.Reset"/>.</summary>

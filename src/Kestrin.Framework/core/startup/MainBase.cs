@@ -149,8 +149,13 @@ public abstract class MainBase : Behaviour
 
     private static void OnSceneLoaded(Scene scene, LoadSceneMode mode) => Log.AddContextProp("lastLoadScene", scene.name, 5);
 
-    private static void HandleUnhandledException(Exception exception) =>
+    private static void HandleUnhandledException(Exception exception)
+    {
         Log.Exception(exception, "Exception not handled for object " + exception.Source + " of type " + exception.GetType().FullName);
+
+        // The process may be ending: write the report to the log file now rather than at the next flush.
+        SystemCore.Instance?.allLogFileLogger?.FlushWriter();
+    }
 
     private static void InitUI()
     {
