@@ -18,6 +18,8 @@ public readonly record struct ManagerRegistration(Type ManagerType, Func<IGameDa
 /// </summary>
 public static class GameDataManagerCatalog
 {
+    static GameDataManagerCatalog() => FrameworkReset.Register(Reset);
+
     private static readonly ManagerRegistration[] FrameworkModule =
     [
         ManagerRegistration.Of<AchievementDataManager>(),
