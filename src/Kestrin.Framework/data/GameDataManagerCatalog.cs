@@ -25,7 +25,7 @@ public static class GameDataManagerCatalog
         ManagerRegistration.Of<AchievementDataManager>(),
         ManagerRegistration.Of<SoundDataManager>(),
         ManagerRegistration.Of<ScriptManager>(),
-        ManagerRegistration.Of<LocalizationProviderOptimized>(),
+        new(typeof(LocalizationProviderOptimized), static () => LocalizationProviderOptimized.Instance),
         ManagerRegistration.Of<PackageManager>(),
     ];
 
