@@ -85,8 +85,20 @@ public static class Application
     /// <summary>The folder of the executable and its data.</summary>
     public static string dataPath { get; set; } = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
 
-    /// <summary>Raised, after logging, for every exception that escaped a callback, a routine step or a build function.</summary>
-    public static event Action<Exception>? unhandledException;
+    /// <summary>
+    /// Raised, after logging, for every exception that escaped a callback, a routine step or a build function, with
+    /// the object whose code threw (the component, or the process for an exception no handler caught; none when
+    /// unknown) and the exception.
+    /// </summary>
+    public static event Action<object?, Exception>? unhandledException;
+
+    private static readonly StackTraceLogType[] stackTraceLogTypes = DefaultStackTraceLogTypes();
+
+    /// <summary>Whether the engine adds its own stack trace to messages of <paramref name="type"/>.</summary>
+    public static StackTraceLogType GetStackTraceLogType(LogType type) => stackTraceLogTypes[(int)type];
+
+    /// <summary>Sets whether the engine adds its own stack trace to messages of <paramref name="type"/>.</summary>
+    public static void SetStackTraceLogType(LogType type, StackTraceLogType mode) => stackTraceLogTypes[(int)type] = mode;
 
     internal static bool quitRequested { get; private set; }
 
@@ -116,11 +128,11 @@ public static class Application
         if (args.ExceptionObject is Exception exception)
         {
             HelmLog.Exception(exception);
-            RaiseUnhandledException(exception);
+            RaiseUnhandledException(sender, exception);
         }
     }
 
-    internal static void RaiseUnhandledException(Exception exception)
+    internal static void RaiseUnhandledException(object? sender, Exception exception)
     {
         var handlers = unhandledException;
         if (handlers is null)
@@ -132,7 +144,7 @@ public static class Application
         {
             try
             {
-                ((Action<Exception>)handler)(exception);
+                ((Action<object?, Exception>)handler)(sender, exception);
             }
             catch (Exception e)
             {
@@ -179,7 +191,10 @@ public static class Application
         dataPath = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
         unhandledException = null;
         quitRequested = false;
+        DefaultStackTraceLogTypes().CopyTo(stackTraceLogTypes, 0);
     }
+
+    private static StackTraceLogType[] DefaultStackTraceLogTypes() => [.. Enumerable.Repeat(StackTraceLogType.ScriptOnly, (int)LogType.Exception + 1)];
 
     private static string VariableFor(string name)
     {

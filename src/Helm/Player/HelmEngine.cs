@@ -29,6 +29,7 @@ public static class HelmEngine
         Preferences.Reset();
         Application.Reset();
         Screen.Reset();
+        OnScreenKeyboard.Reset();
         Input.Reset();
         ScreenCapture.Reset();
         HelmLog.Reset();

@@ -89,6 +89,11 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         }
     }
 
+    /// <summary>The asset manager is made by the start-up component; the core has nothing to add to it.</summary>
+    public void InitializeAssetsManager()
+    {
+    }
+
     /// <summary>Marks the framework initialised from the moment the core's start-up task runs.</summary>
     internal void MarkInitialized() => isInitialized = true;
 

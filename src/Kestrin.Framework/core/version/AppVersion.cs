@@ -14,10 +14,10 @@ namespace Framework;
 /// </summary>
 public static partial class AppVersion
 {
-    private const string DefaultPackageId = "com.velmora.kestrin";
+    private const string DefaultPackageId = "com.kestrin.game";
     private const string OsVersionPrefix = "Android OS API-";
 
-    /// <summary>The application's package id, a setting on the desktop.</summary>
+    /// <summary>The application's package id, a setting on the desktop; the application's own links start with it.</summary>
     public static string PackageId { get; set; } = DefaultPackageId;
 
     public static string VersionName => Application.version;
