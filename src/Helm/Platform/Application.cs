@@ -10,6 +10,11 @@ namespace Helm;
 public static class Application
 {
     private const string DefaultProductName = "Helm";
+#if DEBUG
+    private const bool DebugBuildByDefault = true;
+#else
+    private const bool DebugBuildByDefault = false;
+#endif
     private static string product = DefaultProductName;
     private static string? dataVariable;
 
@@ -28,6 +33,9 @@ public static class Application
 
     /// <summary>The platform's name as servers and content folders know it; a setting, the operating system's name by default.</summary>
     public static string platform { get; set; } = DefaultPlatform();
+
+    /// <summary>A development build, in which developer operations such as a forced crash may run; debug builds of the engine are.</summary>
+    public static bool isDebugBuild { get; set; } = DebugBuildByDefault;
 
     /// <summary>True while a <see cref="HelmPlayer"/> runs frames.</summary>
     public static bool isPlaying { get; internal set; }
@@ -183,6 +191,7 @@ public static class Application
         versionCode = 1;
         platform = DefaultPlatform();
         isPlaying = false;
+        isDebugBuild = DebugBuildByDefault;
         targetFrameRate = -1;
         backgroundLoadingPriority = BackgroundPriority.Normal;
         asyncUploadTimeSlice = 2;

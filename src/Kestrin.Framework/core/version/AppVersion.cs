@@ -32,7 +32,7 @@ public static partial class AppVersion
 
     public static bool IsIPhone => false;
 
-    public static bool IsDebug => false;
+    public static bool IsDebug => Application.isDebugBuild;
 
     public static bool IsEditor => false;
 

@@ -65,9 +65,9 @@ public abstract class CoreTestBase : IDisposable
     private static void ResetStatics()
     {
         HelmEngine.Reset();
+        RemoteConfig.Reset();
         SystemCore.ResetStatics();
         SystemUpdater.Reset();
-        RemoteConfig.Reset();
         AppLaunch.Clear();
         LaunchIntent.Current = null;
         LaunchArgumentHelper.Reset();
