@@ -9,6 +9,8 @@ namespace Framework;
 /// </summary>
 public static class AssemblyHelper
 {
+    static AssemblyHelper() => FrameworkReset.Register(ResetCache);
+
     private static Assembly? lastAssembly;
 
     private static readonly Dictionary<string, Type[]?> assemblyTypes = [];

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Framework;
 
 namespace VelmScript;
 
@@ -8,6 +9,8 @@ namespace VelmScript;
 /// </summary>
 public static class ScriptReach
 {
+    static ScriptReach() => FrameworkReset.Register(Reset);
+
     // Namespaces whose types scripts may use; a namespace is allowed with everything nested in it unless marked exact.
     private static readonly (string name, bool nested)[] defaultNamespaces =
     [

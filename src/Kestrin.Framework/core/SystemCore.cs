@@ -14,6 +14,8 @@ namespace Framework;
 /// </summary>
 public sealed partial class SystemCore : StrictSingleton<SystemCore>
 {
+    static SystemCore() => FrameworkReset.Register(ResetStatics);
+
     public const string LogCategory = "SystemCore";
     public const string SupportCategory = "Support";
 

@@ -11,6 +11,8 @@ namespace Framework;
 /// </summary>
 public static class FileStorageManager
 {
+    static FileStorageManager() => FrameworkReset.Register(ResetStatics);
+
     public const string LogId = "FileStorageManager";
 
     private const short SaveKeySize = 256;

@@ -9,6 +9,8 @@ namespace Framework;
 /// </summary>
 public static class LaunchArgumentHelper
 {
+    static LaunchArgumentHelper() => FrameworkReset.Register(Reset);
+
     private const string DefaultTrackerBase = "https://links.kestrin.example/";
 
     /// <summary>The application's package identifier (the setting <see cref="AppVersion.PackageId"/>); the default app link is this followed by "://".</summary>

@@ -14,6 +14,8 @@ namespace Framework;
 /// </summary>
 public static partial class AppVersion
 {
+    static AppVersion() => FrameworkReset.Register(Reset);
+
     private const string DefaultPackageId = "com.kestrin.game";
     private const string OsVersionPrefix = "Android OS API-";
 

@@ -1,5 +1,6 @@
 using Framework;
 using Helm;
+using Kestrin.Testing;
 
 namespace Kestrin.Framework.Tests;
 
@@ -19,7 +20,7 @@ public sealed class ForceCrashTests : IDisposable
 
         HelmHelper.ForceCrash();
         Assert.Empty(crashes);
-        host.Frames(1);
+        host.Step(1);
 
         Assert.Equal(["HelmHelper.ForceCrash"], crashes);
     }
@@ -28,9 +29,10 @@ public sealed class ForceCrashTests : IDisposable
     public void AReleaseBuildRefusesWithALoggedError()
     {
         Application.isDebugBuild = false;
+        host.Log.Expect("ForceCrash is a development operation");
 
         HelmHelper.ForceCrash();
-        host.Frames(3);
+        host.Step(3);
 
         Assert.Empty(crashes);
         Assert.Contains("ForceCrash is a development operation; this build refuses it", host.Log.Errors);
