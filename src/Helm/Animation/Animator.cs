@@ -253,19 +253,7 @@ public sealed class Animator : Behaviour
 
         if (!enteredNow)
         {
-            var info = new AnimatorStateInfo(state, run.time / state.length, run.lastSpeed);
-            var behaviours = run.BehavioursOf(state);
-            for (var i = 0; i < behaviours.Length; i++)
-            {
-                try
-                {
-                    behaviours[i].OnStateUpdate(this, info, index);
-                }
-                catch (Exception e)
-                {
-                    Lifecycle.Report(e, this);
-                }
-            }
+            Tell(run.BehavioursOf(state), StatePhase.Update, new AnimatorStateInfo(state, run.time / state.length, run.lastSpeed), index);
         }
     }
 
@@ -274,32 +262,34 @@ public sealed class Animator : Behaviour
         if (run.started && run.state is not null)
         {
             var leaving = run.state;
-            var leftInfo = new AnimatorStateInfo(leaving, run.time / leaving.length, run.lastSpeed);
-            var leavingBehaviours = run.BehavioursOf(leaving);
-            for (var i = 0; i < leavingBehaviours.Length; i++)
-            {
-                try
-                {
-                    leavingBehaviours[i].OnStateExit(this, leftInfo, index);
-                }
-                catch (Exception e)
-                {
-                    Lifecycle.Report(e, this);
-                }
-            }
+            Tell(run.BehavioursOf(leaving), StatePhase.Exit, new AnimatorStateInfo(leaving, run.time / leaving.length, run.lastSpeed), index);
         }
 
         run.started = true;
         run.fresh = true;
         run.state = target;
         run.time = time;
-        var info = new AnimatorStateInfo(target, time / target.length, run.lastSpeed);
-        var behaviours = run.BehavioursOf(target);
+        Tell(run.BehavioursOf(target), StatePhase.Enter, new AnimatorStateInfo(target, time / target.length, run.lastSpeed), index);
+    }
+
+    private void Tell(StateMachineBehaviour[] behaviours, StatePhase phase, AnimatorStateInfo info, int layerIndex)
+    {
         for (var i = 0; i < behaviours.Length; i++)
         {
             try
             {
-                behaviours[i].OnStateEnter(this, info, index);
+                switch (phase)
+                {
+                    case StatePhase.Enter:
+                        behaviours[i].OnStateEnter(this, info, layerIndex);
+                        break;
+                    case StatePhase.Update:
+                        behaviours[i].OnStateUpdate(this, info, layerIndex);
+                        break;
+                    default:
+                        behaviours[i].OnStateExit(this, info, layerIndex);
+                        break;
+                }
             }
             catch (Exception e)
             {
@@ -430,6 +420,13 @@ public sealed class Animator : Behaviour
         }
 
         return layers[layerIndex];
+    }
+
+    private enum StatePhase
+    {
+        Enter,
+        Update,
+        Exit,
     }
 
     /// <summary>One layer as this animator plays it.</summary>
