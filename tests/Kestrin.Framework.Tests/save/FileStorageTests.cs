@@ -98,6 +98,8 @@ public sealed class FileStorageTests : SaveFixture
     [MemberData(nameof(Corruptions))]
     public void ADamagedFileLoadsTheNewestGoodBackupAndKeepsIt(string corruption)
     {
+        Logs.Expect("ReadSaveInfo");
+        Logs.Expect("failed to load save");
         WriteThreeSaves();
         System.IO.File.WriteAllBytes(MainPath, Corrupt(System.IO.File.ReadAllBytes(MainPath), corruption));
 
@@ -113,6 +115,7 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void WhenTheNewestBackupIsDamagedTooTheOlderOneLoads()
     {
+        Logs.Expect("ReadSaveInfo could not DeserializeObject");
         WriteThreeSaves();
         System.IO.File.WriteAllBytes(MainPath, []);
         System.IO.File.WriteAllBytes(BackupPath(1), new byte[64]);
@@ -131,6 +134,7 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void AnEditedContentFailsTheDigestCheck()
     {
+        Logs.Expect("ReadSaveInfo");
         WriteThreeSaves();
         System.IO.File.WriteAllBytes(MainPath, Corrupt(System.IO.File.ReadAllBytes(MainPath), "envelope"));
 
@@ -142,6 +146,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void NoReportCarriesTheDecryptedText()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         var storage = OpenStorage<TestAccount>("VLUser", "VLUser.dat");
         storage.Push(new TestAccount { token = "SECRET-TOKEN" });
         storage.Save(false);
@@ -162,6 +168,7 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void AListThatCannotBeWrittenKeepsTheFileAndTheBackupsAndStaysDirty()
     {
+        Logs.Expect("PrepareDataForWrite Exception");
         FragileRecord.Broken = false;
         try
         {
@@ -211,6 +218,7 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void WithoutAComplementNothingIsWrittenAndAWarningIsGiven()
     {
+        Logs.Expect("WriteData NullPointer");
         FileStorageManager.Settings = SaveSettings.Default with { PassPhraseComplements = [] };
         var storage = OpenStorage<TestProfile>(Name, File);
         storage.Push(new TestProfile { coins = 1 });
@@ -250,7 +258,7 @@ public sealed class FileStorageTests : SaveFixture
         var now = DateTime.Now;
         System.IO.File.SetLastWriteTime(BackupPath(0), now.AddSeconds(-20));
         System.IO.File.SetLastWriteTime(BackupPath(1), now.AddSeconds(-10));
-        Logs.Lines.Clear();
+        Logs.Clear();
     }
 
     private static byte[] Corrupt(byte[] bytes, string corruption)
