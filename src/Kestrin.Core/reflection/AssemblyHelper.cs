@@ -10,6 +10,8 @@ namespace Framework;
 /// </summary>
 public static class AssemblyHelper
 {
+    static AssemblyHelper() => FrameworkReset.Register(ResetCache);
+
     private static Assembly? lastAssembly;
 
     // Names that found nothing, forgotten whenever a module is loaded (the new module may hold them).

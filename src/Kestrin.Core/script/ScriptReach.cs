@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Framework;
 
 namespace VelmScript;
 
@@ -11,6 +12,8 @@ namespace VelmScript;
 /// </summary>
 public static class ScriptReach
 {
+    static ScriptReach() => FrameworkReset.Register(Reset);
+
     // Namespaces whose types scripts may use; a namespace is allowed with everything nested in it unless marked exact.
     // Types of the platform's own "System" namespace are further limited to the kinds System allows.
     private static readonly (string name, bool nested)[] defaultNamespaces =

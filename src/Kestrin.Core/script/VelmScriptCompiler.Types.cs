@@ -7,6 +7,12 @@ namespace VelmScript;
 /// <summary>The compiler's type lookup: type keywords, the cache of names found, and the ordered module search.</summary>
 public static partial class VelmScriptCompiler
 {
+    static VelmScriptCompiler() => FrameworkReset.Register(static () =>
+        {
+            Reset();
+            ResetModules();
+        });
+
     /// <summary>Marks the return type of a function declared "void"; never the type of a value.</summary>
     public sealed class VoidType
     {

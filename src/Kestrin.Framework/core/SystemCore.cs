@@ -13,8 +13,12 @@ namespace Framework;
 /// </summary>
 public sealed partial class SystemCore : StrictSingleton<SystemCore>
 {
+    static SystemCore() => FrameworkReset.Register(ResetStatics);
+
     public const string LogCategory = "SystemCore";
     public const string SupportCategory = "Support";
+
+    private static readonly List<string> configurationErrors = [];
 
     private bool isInitialized;
 
@@ -39,16 +43,19 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     {
         Release();
         config = null;
+        configurationErrors.Clear();
         onlineConfig = null;
     }
 
     /// <summary>
     /// Reads the configuration file from the streaming assets. A missing, unreadable or malformed file is logged
-    /// (without its content) and leaves the defaults, so start-up goes on with a complete record.
+    /// (without its content) and leaves the defaults, so start-up goes on with a complete record; its errors are
+    /// logged again once the framework's log sinks exist, so they reach the log file too.
     /// </summary>
     public static void LoadConfig(string configFilePath)
     {
-        config = ConfigurationReader.Read(configFilePath) ?? new SystemConfiguration();
+        configurationErrors.Clear();
+        config = ConfigurationReader.Read(configFilePath, configurationErrors) ?? new SystemConfiguration();
     }
 
     /// <summary>
@@ -143,6 +150,10 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         Log.categoryFormat = "[{1}]: {2}";
         Log.isMasterBuild = true;
         Log.DebugLogEnabled = false;
+        foreach (var error in configurationErrors)
+        {
+            Log.ErrorCategory(LogCategory, error);
+        }
     }
 
     private static void InitializeUI(SystemConfiguration configuration)

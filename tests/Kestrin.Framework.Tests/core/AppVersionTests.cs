@@ -70,6 +70,7 @@ public sealed class AppVersionTests : IDisposable
     [Fact]
     public void AFailingFactEndsTheDeviceInformationAndIsLogged()
     {
+        host.Log.Expect("no battery");
         var info = AppVersion.GetDeviceInfo(Facts);
 
         Assert.Equal("first\nnothing\nno battery", info[0]);

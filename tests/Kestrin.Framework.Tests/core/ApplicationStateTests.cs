@@ -91,6 +91,7 @@ public sealed class ApplicationStateTests : IDisposable
     [Fact]
     public void AnUnknownStorageIsLoggedWithItsNameAndItsLogicIsMadeNewOutsideIt()
     {
+        host.Log.Expect("Failed to find storage profile");
         var storage = new FakeStorage { ["empty"] = null };
         GameLogicProvider.Storage = storage;
 

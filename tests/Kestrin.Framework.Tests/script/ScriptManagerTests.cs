@@ -71,6 +71,7 @@ public sealed class ScriptManagerTests : ScriptTestBase
     [Fact]
     public void ARunFailureNamesTheScriptAndASyntaxErrorDoesNot()
     {
+        host.Log.Expect("From script 'broken'");
         Assert.Throws<InvalidOperationException>(() => ScriptManager.Execute("broken"));
         Assert.Contains("From script 'broken'", host.Log.Errors);
 

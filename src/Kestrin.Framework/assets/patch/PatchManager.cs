@@ -11,6 +11,12 @@ namespace Framework.AssetManagement.Patch;
 /// </summary>
 public sealed class PatchManager
 {
+    static PatchManager() => FrameworkReset.Register(static () =>
+        {
+            Release();
+            StorageHost = null;
+        });
+
     public const string LogId = "Patch";
     public const int GENERATION_NONE = -1;
     public const int DefaultPoolCapacity = 2;

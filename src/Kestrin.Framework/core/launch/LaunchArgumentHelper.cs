@@ -9,6 +9,8 @@ namespace Framework;
 /// </summary>
 public static class LaunchArgumentHelper
 {
+    static LaunchArgumentHelper() => FrameworkReset.Register(Reset);
+
     private const string DefaultPackageIdentifier = "com.kestrin.game";
     private const string DefaultTrackerBase = "https://links.kestrin.example/";
 

@@ -10,6 +10,8 @@ namespace Framework;
 /// </summary>
 public static class FrameworkServices
 {
+    static FrameworkServices() => FrameworkReset.Register(Reset);
+
     public static IStartupTaskServices Tasks { get; set; } = new DefaultStartupTasks();
 
     public static IWindowServices Windows { get; set; } = new NoWindowServices();

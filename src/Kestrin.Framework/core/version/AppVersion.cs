@@ -14,6 +14,8 @@ namespace Framework;
 /// </summary>
 public static partial class AppVersion
 {
+    static AppVersion() => FrameworkReset.Register(Reset);
+
     private const string DefaultPackageId = "com.velmora.kestrin";
     private const string OsVersionPrefix = "Android OS API-";
 

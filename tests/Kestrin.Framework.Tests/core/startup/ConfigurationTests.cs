@@ -1,5 +1,6 @@
 using System.Numerics;
 using Framework;
+using Framework.SaveManagement;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
 
@@ -72,6 +73,43 @@ public sealed class ConfigurationTests : CoreTestBase
         Assert.DoesNotContain(Secret, string.Join("\n", Texts));
     }
 
+    [Theory]
+    [InlineData("VldBindings", """{ "VldBindings": [null, { "StorageClass": "A", "Files": [] }] }""")]
+    [InlineData("LogConfig", """{ "LogConfig": [{ "Id": "A", "Name": "A", "Color": "red" }, null] }""")]
+    [InlineData("SaveRecovery", """{ "SaveParameters": { "SaveRecovery": [null, { "Path": "A" }] } }""")]
+    [InlineData("OnlineStorages", """{ "SaveParameters": { "OnlineStorages": [{ "Enable": true }, null] } }""")]
+    public void AnEmptyEntryOfAListIsSkippedWithAnErrorNamingTheList(string list, string text)
+    {
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+
+        var config = SystemCore.config!;
+        System.Collections.IList entries = list switch
+        {
+            "VldBindings" => config.VldBindings!,
+            "LogConfig" => config.LogConfig!,
+            "SaveRecovery" => config.SaveParameters!.SaveRecovery!,
+            _ => config.SaveParameters!.OnlineStorages!,
+        };
+        Assert.NotNull(Assert.Single(entries));
+        Assert.Contains(list, Assert.Single(Log.Errors), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"SavePassPhraseComplements\": [\"Other\"], ")]
+    [InlineData("null")]
+    [InlineData(null)]
+    public void AConfigurationThatDidNotLoadKeepsTheSaveKeysOfTheShippedOne(string? text)
+    {
+        var shipped = SaveKeysAfterLoading(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "shipped", "kestrinHelm.conf")));
+
+        var fallback = SaveKeysAfterLoading(text);
+
+        Assert.NotEmpty(Log.Errors);
+        Assert.Equal(shipped, fallback);
+    }
+
     [Fact]
     public void TheRecordNeverShowsItsKeysAsText()
     {
@@ -79,5 +117,23 @@ public sealed class ConfigurationTests : CoreTestBase
 
         Assert.DoesNotContain(Secret, config.ToString());
         Assert.DoesNotContain(Secret, string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", config));
+    }
+
+    private IReadOnlyList<string> SaveKeysAfterLoading(string? text)
+    {
+        Directory.CreateDirectory(Data.PathOf("StreamingAssets"));
+        File.Delete(Data.PathOf("StreamingAssets/kestrinHelm.conf"));
+        if (text is not null)
+        {
+            Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
+        }
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+        SystemUpdater.Reset();
+        SaveManager.ResetInstance();
+        FileStorageManager.ResetStatics();
+        MakeUpdater();
+        SaveManager.GetInitializeTask(SystemCore.config!.SaveParameters).Start();
+        return FileStorageManager.Settings.PassPhraseComplements;
     }
 }

@@ -70,6 +70,22 @@ public sealed class StartupTests : CoreTestBase
     }
 
     [Fact]
+    public void AMalformedConfigurationIsReportedOnTheConsoleAndInTheLogFile()
+    {
+        var console = new Logging.RecordingConsole();
+        global::Framework.Log.Reset(console);
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", "{ \"x\": 1 ] }");
+
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+        SystemCore.Instance!.allLogFileLogger!.FlushWriter();
+
+        Assert.Null(main.StartupError);
+        const string Expected = "The configuration kestrinHelm.conf is not valid JSON (line 1, position 10); the default configuration is used";
+        Assert.Single(console.Lines, l => l.Type == LogType.Error && l.Text.Contains(Expected, StringComparison.Ordinal));
+        Assert.Single(File.ReadAllLines(Data.PathOf("FileLoggers/Log.txt")), l => l.Contains("ERROR - [SystemCore]: " + Expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AThrowingPhaseStopsStartUpAndIsLoggedWithItsName()
     {
         Blueprints.Reset();
