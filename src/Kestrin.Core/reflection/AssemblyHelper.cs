@@ -10,8 +10,6 @@ namespace Framework;
 /// </summary>
 public static class AssemblyHelper
 {
-    static AssemblyHelper() => FrameworkReset.Register(ResetCache);
-
     private static Assembly? lastAssembly;
 
     // Names that found nothing, forgotten whenever a module is loaded (the new module may hold them).
@@ -23,7 +21,11 @@ public static class AssemblyHelper
 
     private static int missesAtLoad;
 
-    static AssemblyHelper() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref loadedModules);
+    static AssemblyHelper()
+    {
+        FrameworkReset.Register(ResetCache);
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref loadedModules);
+    }
 
     public static Assembly[] allAssemblies => AppDomain.CurrentDomain.GetAssemblies();
 

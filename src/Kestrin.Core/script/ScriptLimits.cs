@@ -16,6 +16,8 @@ public static class ScriptLimits
 
     public const long DefaultStepBudget = 10_000_000;
 
+    static ScriptLimits() => FrameworkReset.Register(Reset);
+
     [ThreadStatic]
     private static int depth;
 
