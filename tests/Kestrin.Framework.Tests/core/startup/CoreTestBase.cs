@@ -18,7 +18,7 @@ public abstract class CoreTestBase : IDisposable
         ResetStatics();
         Log = new LogCapture();
         Clock = new ManualClock(new DateTime(2025, 3, 5, 14, 7, 9, DateTimeKind.Utc));
-        Player = new HelmPlayer(new NullBackend(), Clock);
+        Player = new HelmPlayer(Backend, Clock);
         Application.dataDirectoryOverride = Data.Root;
         Application.streamingAssetsPath = Data.PathOf("StreamingAssets");
     }
@@ -28,6 +28,8 @@ public abstract class CoreTestBase : IDisposable
     private protected LogCapture Log { get; }
 
     protected ManualClock Clock { get; }
+
+    protected NullBackend Backend { get; } = new();
 
     protected HelmPlayer Player { get; }
 
@@ -63,9 +65,9 @@ public abstract class CoreTestBase : IDisposable
     private static void ResetStatics()
     {
         HelmEngine.Reset();
+        RemoteConfig.Reset();
         SystemCore.ResetStatics();
         SystemUpdater.Reset();
-        RemoteConfig.Reset();
         AppLaunch.Clear();
         LaunchIntent.Current = null;
         LaunchArgumentHelper.Reset();
