@@ -114,6 +114,24 @@ public sealed class ConfigurationTests : CoreTestBase
     }
 
     [Fact]
+    public void TheSupportProviderIsNeverReadFromTheFileAndReachesTheSaveManager()
+    {
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "SaveParameters": { "SupportProvider": { "ListFiles": 1 } } }""");
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+        var parameters = SystemCore.config!.SaveParameters!;
+        Assert.Null(parameters.SupportProvider);
+        Assert.Empty(Log.Errors);
+
+        var provider = new NoSupport();
+        parameters.SupportProvider = provider;
+        MakeUpdater();
+        SaveManager.GetInitializeTask(parameters).Start();
+
+        Assert.Same(provider, SaveManager.Instance.OnlineSupport);
+    }
+
+    [Fact]
     public void TheRecordNeverShowsItsKeysAsText()
     {
         var config = new SystemConfiguration { adjustId = Secret, hockeyAppSecret = Secret };
@@ -138,5 +156,24 @@ public sealed class ConfigurationTests : CoreTestBase
         MakeUpdater();
         SaveManager.GetInitializeTask(SystemCore.config!.SaveParameters).Start();
         return FileStorageManager.Settings.PassPhraseComplements;
+    }
+
+    private sealed class NoSupport : IOnlineSupportProvider
+    {
+        public void ListFiles(string userId, RequestFilesCallback? callback) => callback?.Invoke(null);
+
+        public void GetUserSave(string userId, RequestFilesCallback? callback, string? bucket) => callback?.Invoke(null);
+
+        public void GetUserFile(string userId, string file, RequestFilesCallback? callback, string? bucket) => callback?.Invoke(null);
+
+        public void GetUserFile(string userId, IEnumerable<string> files, RequestFilesCallback? callback, string? bucket) => callback?.Invoke(null);
+
+        public void HasOnlineSave(string userId, Action<bool>? handler) => handler?.Invoke(false);
+
+        public void HasSupportSaveAsync(string userId, Action<bool>? handler) => handler?.Invoke(false);
+
+        public void GetSupportSaveAsync(string userId, RequestFilesCallback? callback) => callback?.Invoke(null);
+
+        public void DeleteSupportSaveAsync(string userId, Action? handler) => handler?.Invoke();
     }
 }

@@ -23,6 +23,8 @@ public abstract class CoreTestBase : IDisposable
 
     protected ManualClock Clock => Host.Clock;
 
+    protected NullBackend Backend => Host.Backend;
+
     protected HelmPlayer Player => Host.Player;
 
     protected IEnumerable<string> Texts => Log.Texts;
