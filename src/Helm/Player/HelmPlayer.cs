@@ -10,7 +10,8 @@ namespace Helm;
 /// <item>asynchronous scene loads and unloads asked for earlier complete;</item>
 /// <item><c>Start</c> for behaviours enabled since the last frame;</item>
 /// <item>fixed steps: the scaled frame time (at most <see cref="Time.maximumDeltaTime"/>) fills an accumulator
-/// that runs one <c>FixedUpdate</c> pass per whole <see cref="Time.fixedDeltaTime"/>;</item>
+/// that runs, per whole <see cref="Time.fixedDeltaTime"/>, one <c>FixedUpdate</c> pass, one physics step,
+/// then the step's collision and trigger callbacks;</item>
 /// <item>input sampling through the backend;</item>
 /// <item><c>Update</c>;</item>
 /// <item>routines whose wait is over, then tween delayed calls;</item>
@@ -250,6 +251,9 @@ public sealed class HelmPlayer
             fixedAccumulator -= step;
             Time.BeginFixedStep();
             RunPass(Lifecycle.FixedUpdaters, Callbacks.FixedUpdate);
+            PhysicsStep.Run(step);
+            PhysicsStep.DispatchContacts();
+            Lifecycle.CommitLists();
             Time.EndFixedStep();
         }
     }
