@@ -50,18 +50,7 @@ public sealed class BehaviourTree : Behaviour
     }
 
     /// <summary>The tree variable with this name, or null.</summary>
-    public SharedVariable? GetVariable(string name)
-    {
-        for (var i = 0; i < variables.Count; i++)
-        {
-            if (string.Equals(variables[i].name, name, StringComparison.Ordinal))
-            {
-                return variables[i];
-            }
-        }
-
-        return null;
-    }
+    public SharedVariable? GetVariable(string name) => SharedVariable.Find(variables, name);
 
     /// <summary>Sets a tree variable's value; a name the tree does not have is logged as a warning.</summary>
     public void SetVariableValue(string name, object? value)

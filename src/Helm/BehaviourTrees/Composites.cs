@@ -25,6 +25,21 @@ public abstract class CompositeTask : TreeTask
     }
 
     internal override TreeTask GetChild(int index) => children[index];
+
+    /// <summary>Runs the children in order while they answer <paramref name="goOn"/>; the first other answer ends the run.</summary>
+    protected TaskStatus RunChildrenWhile(TaskStatus goOn)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            var status = children[i].Run();
+            if (status != goOn)
+            {
+                return status;
+            }
+        }
+
+        return goOn;
+    }
 }
 
 /// <summary>Runs its children in order while they succeed: the first that fails or runs is the answer; Success when all succeed.</summary>
@@ -35,19 +50,7 @@ public sealed class Sequence : CompositeTask
     {
     }
 
-    public override TaskStatus OnUpdate()
-    {
-        for (var i = 0; i < ChildCount; i++)
-        {
-            var status = GetChild(i).Run();
-            if (status != TaskStatus.Success)
-            {
-                return status;
-            }
-        }
-
-        return TaskStatus.Success;
-    }
+    public override TaskStatus OnUpdate() => RunChildrenWhile(TaskStatus.Success);
 }
 
 /// <summary>Runs its children in order while they fail: the first that succeeds or runs is the answer; Failure when all fail.</summary>
@@ -58,19 +61,7 @@ public sealed class Selector : CompositeTask
     {
     }
 
-    public override TaskStatus OnUpdate()
-    {
-        for (var i = 0; i < ChildCount; i++)
-        {
-            var status = GetChild(i).Run();
-            if (status != TaskStatus.Failure)
-            {
-                return status;
-            }
-        }
-
-        return TaskStatus.Failure;
-    }
+    public override TaskStatus OnUpdate() => RunChildrenWhile(TaskStatus.Failure);
 }
 
 /// <summary>A task over one child.</summary>

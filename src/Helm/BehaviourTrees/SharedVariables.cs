@@ -18,6 +18,20 @@ public abstract class SharedVariable
 
     /// <summary>Sets the value; a value of another type is a programming fault.</summary>
     public abstract void SetValue(object? value);
+
+    /// <summary>The variable of the list with this name, or null.</summary>
+    internal static SharedVariable? Find(List<SharedVariable> variables, string name)
+    {
+        for (var i = 0; i < variables.Count; i++)
+        {
+            if (string.Equals(variables[i].name, name, StringComparison.Ordinal))
+            {
+                return variables[i];
+            }
+        }
+
+        return null;
+    }
 }
 
 public class SharedVariable<T> : SharedVariable
@@ -73,18 +87,7 @@ public static class GlobalVariables
     private static readonly List<SharedVariable> variables = new();
 
     /// <summary>The global variable with this name, or null.</summary>
-    public static SharedVariable? GetVariable(string name)
-    {
-        for (var i = 0; i < variables.Count; i++)
-        {
-            if (string.Equals(variables[i].name, name, StringComparison.Ordinal))
-            {
-                return variables[i];
-            }
-        }
-
-        return null;
-    }
+    public static SharedVariable? GetVariable(string name) => SharedVariable.Find(variables, name);
 
     /// <summary>
     /// Makes <paramref name="variable"/> the global variable <paramref name="name"/>; when one already exists (trees
