@@ -31,6 +31,7 @@ public static class HelmEngine
         Preferences.Reset();
         Application.Reset();
         Screen.Reset();
+        SystemInfo.Reset();
         OnScreenKeyboard.Reset();
         Input.Reset();
         ScreenCapture.Reset();
