@@ -14,7 +14,7 @@ namespace Helm;
 /// then the step's collision and trigger callbacks;</item>
 /// <item>input sampling through the backend;</item>
 /// <item><c>Update</c>;</item>
-/// <item>routines whose wait is over, then tween delayed calls;</item>
+/// <item>routines whose wait is over, then tween delayed calls, then animators;</item>
 /// <item><c>LateUpdate</c>;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>deferred destruction;</item>
@@ -229,6 +229,7 @@ public sealed class HelmPlayer
 
         RoutineRunner.RunWaiting();
         Tweens.Update(Time.deltaTime);
+        Animator.UpdateAll(Time.deltaTime);
         Lifecycle.CommitLists();
 
         RunPass(Lifecycle.LateUpdaters, Callbacks.LateUpdate);
