@@ -223,6 +223,8 @@ public sealed class HelmPlayer
 
         input.BeginSample();
         backend.SampleInput(input);
+        WidgetCamera.ProcessPointer();
+        Lifecycle.CommitLists();
 
         RunPass(Lifecycle.Updaters, Callbacks.Update);
 
@@ -238,6 +240,7 @@ public sealed class HelmPlayer
         Lifecycle.ProcessDestroyQueue();
         Lifecycle.CommitLists();
 
+        WidgetSystem.Layout();
         Draw();
     }
 
@@ -304,6 +307,7 @@ public sealed class HelmPlayer
             Gui.EndPass();
         }
 
+        WidgetSystem.Draw(frame);
         CollectCameras();
         var renderers = MeshRenderer.enabledRenderers;
         for (var i = 0; i < renderers.Count; i++)
