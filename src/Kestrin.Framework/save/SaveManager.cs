@@ -12,6 +12,8 @@ namespace Framework.SaveManagement;
 /// </summary>
 public sealed partial class SaveManager : ISystem
 {
+    static SaveManager() => FrameworkReset.Register(ResetInstance);
+
     public const string SaveFolder = "game_save";
     public const string ConfigStorageName = "SaveConfig";
     public const string ConfigFile = "SaveConfig.dat";
@@ -166,6 +168,7 @@ public sealed partial class SaveManager : ISystem
                 AddOnlineStorage(online);
             }
 
+            OnlineSupport = parameters.SupportProvider;
         }
 
         ActivateStorages();

@@ -53,6 +53,52 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void StringsSourcesCompileToOneRecordPerLanguageFolder()
+    {
+        Source("Localization/EN/strings.json", """{ "strings": { "Common.Ready": "Ready!", "Time.Left": "{0} left" } }""");
+        Source("UI/Main.json", """{ "windows": [ { "kind": "Container", "Id": "Main", "Children": [ { "kind": "Label", "Text": "Common.Ready" } ] } ] }""");
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.True(code == 0, errors);
+        var strings = Assert.Single(Bytes.Deserialize<List<Framework.Data.LocalizedStringDataOptimized>>(
+            File.ReadAllBytes(Path.Combine(root, "out/Localization/EN/strings.protovld"))));
+        Assert.Equal(("strings", "{0} left"), (strings.ID, strings.Values!["Time.Left"]));
+    }
+
+    [Theory]
+    [InlineData("{\n  \"strings\": {\n    \"A\": \"x\",\n    \"A\": \"y\"\n  }\n}", 4, "duplicate key 'A'")]
+    [InlineData("{ \"strings\": {\n \"A\": \"{0\" } }", 2, "is not closed")]
+    [InlineData("{ \"strings\": {\n\n \"A\": \"{a{b}\" } }", 3, "not closed before another")]
+    [InlineData("{ \"strings\": { \"A\": \"{}\" } }", 1, "has no valid name")]
+    [InlineData("{ \"strings\": { \"A\": \"x}\" } }", 1, "closes no placeholder")]
+    [InlineData("{ \"strings\": { \"A\": 3 } }", 1, "a text is a string")]
+    public void StringsErrorsNameTheFileAndLine(string source, int line, string expected)
+    {
+        Source("Localization/EN/strings.json", source);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("strings.json(" + line + ",1): error CB0001:", errors);
+        Assert.Contains(expected, errors);
+    }
+
+    [Fact]
+    public void AWindowKeyWithoutAnEnglishTextFailsTheBuild()
+    {
+        Source("Localization/EN/strings.json", """{ "strings": { "Common.Ready": "Ready!" } }""");
+        Source("Localization/FR/strings.json", """{ "strings": { "Init.Title": "Titre" } }""");
+        Source("UI/Main.json", """{ "windows": [ { "kind": "Container", "Id": "Main", "Children": [ { "kind": "Button", "Id": "Go", "Text": "Init.Title" }, { "kind": "Label", "Text": "Play now" } ] } ] }""");
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("Main.json(1,1): error CB0001: Main/Go: the key 'Init.Title' has no English text", errors);
+        Assert.DoesNotContain("Play now", errors);
+    }
+
+    [Fact]
     public void DumpPrintsADataFileAsItsSourceForm()
     {
         var file = Path.Combine(root, "Chest.protovld");
