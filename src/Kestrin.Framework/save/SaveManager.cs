@@ -171,6 +171,7 @@ public sealed partial class SaveManager : ISystem
                 AddOnlineStorage(online);
             }
 
+            OnlineSupport = parameters.SupportProvider;
         }
 
         ActivateStorages();
