@@ -71,6 +71,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     {
         var patch = AssetManagement.Patch.PatchManager.Instantiate();
         PatchManager = patch;
+        patch.VerificationKey = config?.PatchVerificationKey;
         patch.Init(AppVersion.VersionName, UpdateAssetManagerPaths, new HashSet<string>(extensions, StringComparer.Ordinal));
         patch.Enabled = true;
     }

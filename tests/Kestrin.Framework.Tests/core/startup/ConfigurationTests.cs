@@ -59,6 +59,7 @@ public sealed class ConfigurationTests : CoreTestBase
     [InlineData("[1, 2]", "wrong kind")]
     public void AMissingOrBrokenFileIsALoggedErrorAndTheDefaults(string? text, string expected)
     {
+        Log.Expect("the default configuration is used");
         if (text is not null)
         {
             Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
@@ -80,6 +81,7 @@ public sealed class ConfigurationTests : CoreTestBase
     [InlineData("OnlineStorages", """{ "SaveParameters": { "OnlineStorages": [{ "Enable": true }, null] } }""")]
     public void AnEmptyEntryOfAListIsSkippedWithAnErrorNamingTheList(string list, string text)
     {
+        Log.Expect("empty entries in");
         Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
 
         SystemCore.LoadConfig("kestrinHelm.conf");
@@ -102,6 +104,7 @@ public sealed class ConfigurationTests : CoreTestBase
     [InlineData(null)]
     public void AConfigurationThatDidNotLoadKeepsTheSaveKeysOfTheShippedOne(string? text)
     {
+        Log.Expect("the default configuration is used");
         var shipped = SaveKeysAfterLoading(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "shipped", "kestrinHelm.conf")));
 
         var fallback = SaveKeysAfterLoading(text);

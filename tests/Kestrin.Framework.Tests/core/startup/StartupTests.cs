@@ -79,6 +79,7 @@ public sealed class StartupTests : CoreTestBase
     [Fact]
     public void AnExceptionNoHandlerCaughtIsLoggedWithTheObjectWhoseCodeThrew()
     {
+        Log.Expect("kick failed");
         var main = new SceneObject("Main").AddComponent<TestMain>();
         new SceneObject("Striker").AddComponent<Thrower>();
 
@@ -93,6 +94,8 @@ public sealed class StartupTests : CoreTestBase
     [Fact]
     public void AThrowingTaskIsLoggedWithItsNameAndStartUpReportsIt()
     {
+        Log.Expect("Task 'Saves' failed to start");
+        Log.Expect("corrupt save");
         FrameworkServices.Tasks = new RecordingTasks(calls, failSaves: true);
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
@@ -108,8 +111,8 @@ public sealed class StartupTests : CoreTestBase
     [Fact]
     public void AMalformedConfigurationIsReportedOnTheConsoleAndInTheLogFile()
     {
-        var console = new Logging.RecordingConsole();
-        global::Framework.Log.Reset(console);
+        var console = Host.Console;
+        Log.Expect("is not valid JSON");
         Data.WriteText("StreamingAssets/kestrinHelm.conf", "{ \"x\": 1 ] }");
 
         var main = new SceneObject("Main").AddComponent<TestMain>();
@@ -117,13 +120,15 @@ public sealed class StartupTests : CoreTestBase
 
         Assert.Null(main.StartupError);
         const string Expected = "The configuration kestrinHelm.conf is not valid JSON (line 1, position 10); the default configuration is used";
-        Assert.Single(console.Lines, l => l.Type == LogType.Error && l.Text.Contains(Expected, StringComparison.Ordinal));
+        Assert.Single(console.Entries, l => l.Type == LogType.Error && l.Text.Contains(Expected, StringComparison.Ordinal));
         Assert.Single(File.ReadAllLines(Data.PathOf("FileLoggers/Log.txt")), l => l.Contains("ERROR - [SystemCore]: " + Expected, StringComparison.Ordinal));
     }
 
     [Fact]
     public void AThrowingPhaseStopsStartUpAndIsLoggedWithItsName()
     {
+        Log.Expect("Start-up failed in InitFinger");
+        Log.Expect("The blueprint Actions/Finger is missing");
         Blueprints.Reset();
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
