@@ -22,8 +22,6 @@ public sealed partial class LocalizationManager : Singleton<LocalizationManager>
     private readonly ILocalizationProvider _provider;
     private Language currentLanguage = (Language)Language_GD;
 
-    static LocalizationManager() => FrameworkReset.Register(ResetStatics);
-
     private LocalizationManager()
     {
         _provider = LocalizationProviderOptimized.Instance;

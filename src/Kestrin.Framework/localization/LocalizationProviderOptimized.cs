@@ -32,8 +32,6 @@ public sealed class LocalizationProviderOptimized : GameDataManager<LocalizedStr
     private ReadOnlyDictionary<string, string>? fallbackStringDict;
     private string[] localizationFilesPaths = [];
 
-    static LocalizationProviderOptimized() => FrameworkReset.Register(ResetInstance);
-
     private LocalizationProviderOptimized()
     {
     }
