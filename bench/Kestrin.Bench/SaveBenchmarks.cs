@@ -27,9 +27,8 @@ public class SaveBenchmarks
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-saves", Guid.NewGuid().ToString("N"));
+        FrameworkReset.ResetAll();
         Helm.Application.dataDirectoryOverride = folder;
-        SaveManager.ResetInstance();
-        FileStorageManager.ResetStatics();
         Directory.CreateDirectory(Path.Combine(folder, SaveManager.SaveFolder));
 
         storage = Open("UserData");
