@@ -290,7 +290,7 @@ internal static class Lifecycle
     public static void Report(Exception exception, object? context)
     {
         HelmLog.Exception(exception, context);
-        Application.RaiseUnhandledException(exception);
+        Application.RaiseUnhandledException(context, exception);
     }
 
     public static int BeginStaging()

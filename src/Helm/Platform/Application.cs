@@ -10,6 +10,11 @@ namespace Helm;
 public static class Application
 {
     private const string DefaultProductName = "Helm";
+#if DEBUG
+    private const bool DebugBuildByDefault = true;
+#else
+    private const bool DebugBuildByDefault = false;
+#endif
     private static string product = DefaultProductName;
     private static string? dataVariable;
 
@@ -28,6 +33,9 @@ public static class Application
 
     /// <summary>The platform's name as servers and content folders know it; a setting, the operating system's name by default.</summary>
     public static string platform { get; set; } = DefaultPlatform();
+
+    /// <summary>A development build, in which developer operations such as a forced crash may run; debug builds of the engine are.</summary>
+    public static bool isDebugBuild { get; set; } = DebugBuildByDefault;
 
     /// <summary>True while a <see cref="HelmPlayer"/> runs frames.</summary>
     public static bool isPlaying { get; internal set; }
@@ -85,8 +93,20 @@ public static class Application
     /// <summary>The folder of the executable and its data.</summary>
     public static string dataPath { get; set; } = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
 
-    /// <summary>Raised, after logging, for every exception that escaped a callback, a routine step or a build function.</summary>
-    public static event Action<Exception>? unhandledException;
+    /// <summary>
+    /// Raised, after logging, for every exception that escaped a callback, a routine step or a build function, with
+    /// the object whose code threw (the component, or the process for an exception no handler caught; none when
+    /// unknown) and the exception.
+    /// </summary>
+    public static event Action<object?, Exception>? unhandledException;
+
+    private static readonly StackTraceLogType[] stackTraceLogTypes = DefaultStackTraceLogTypes();
+
+    /// <summary>Whether the engine adds its own stack trace to messages of <paramref name="type"/>.</summary>
+    public static StackTraceLogType GetStackTraceLogType(LogType type) => stackTraceLogTypes[(int)type];
+
+    /// <summary>Sets whether the engine adds its own stack trace to messages of <paramref name="type"/>.</summary>
+    public static void SetStackTraceLogType(LogType type, StackTraceLogType mode) => stackTraceLogTypes[(int)type] = mode;
 
     internal static bool quitRequested { get; private set; }
 
@@ -116,11 +136,11 @@ public static class Application
         if (args.ExceptionObject is Exception exception)
         {
             HelmLog.Exception(exception);
-            RaiseUnhandledException(exception);
+            RaiseUnhandledException(sender, exception);
         }
     }
 
-    internal static void RaiseUnhandledException(Exception exception)
+    internal static void RaiseUnhandledException(object? sender, Exception exception)
     {
         var handlers = unhandledException;
         if (handlers is null)
@@ -132,7 +152,7 @@ public static class Application
         {
             try
             {
-                ((Action<Exception>)handler)(exception);
+                ((Action<object?, Exception>)handler)(sender, exception);
             }
             catch (Exception e)
             {
@@ -171,6 +191,7 @@ public static class Application
         versionCode = 1;
         platform = DefaultPlatform();
         isPlaying = false;
+        isDebugBuild = DebugBuildByDefault;
         targetFrameRate = -1;
         backgroundLoadingPriority = BackgroundPriority.Normal;
         asyncUploadTimeSlice = 2;
@@ -179,7 +200,10 @@ public static class Application
         dataPath = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
         unhandledException = null;
         quitRequested = false;
+        DefaultStackTraceLogTypes().CopyTo(stackTraceLogTypes, 0);
     }
+
+    private static StackTraceLogType[] DefaultStackTraceLogTypes() => [.. Enumerable.Repeat(StackTraceLogType.ScriptOnly, (int)LogType.Exception + 1)];
 
     private static string VariableFor(string name)
     {

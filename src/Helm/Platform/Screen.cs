@@ -6,6 +6,7 @@ public static class Screen
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
     private const float DefaultDpi = 96f;
+    private const int DefaultRefreshRate = 60;
     private static Rect safe;
 
     public static int width { get; private set; } = DefaultWidth;
@@ -13,6 +14,12 @@ public static class Screen
     public static int height { get; private set; } = DefaultHeight;
 
     public static float dpi { get; private set; } = DefaultDpi;
+
+    /// <summary>The display's refresh rate in hertz.</summary>
+    public static int refreshRate { get; private set; } = DefaultRefreshRate;
+
+    /// <summary>The screen's size and refresh rate now.</summary>
+    public static Resolution currentResolution => new(width, height, refreshRate);
 
     /// <summary>The part of the screen free of notches and bars, in pixels from the bottom-left; the whole screen unless the backend says otherwise.</summary>
     public static Rect safeArea => safe.width > 0 && safe.height > 0 ? safe : new Rect(0, 0, width, height);
@@ -24,6 +31,7 @@ public static class Screen
     internal static void Apply(WindowState window)
     {
         dpi = window.dpi;
+        refreshRate = window.refreshRate;
         safe = window.safeArea;
         if (window.width == width && window.height == height)
         {
@@ -56,6 +64,7 @@ public static class Screen
         width = DefaultWidth;
         height = DefaultHeight;
         dpi = DefaultDpi;
+        refreshRate = DefaultRefreshRate;
         safe = default;
         sizeChanged = null;
     }

@@ -6,8 +6,8 @@ public static class HelmEngine
     /// <summary>
     /// Puts every piece of static engine state back to its initial value: scenes and their registry,
     /// blueprints, packaged resources, open content bundles, the web request timeout, callback lists, routines, time
-    /// and its clock, tweens, preferences (in memory), application settings, screen, colliders, layer names, the
-    /// random source, input, screenshots, the log handler and the current player. Objects of before are dropped
+    /// and its clock, tweens, preferences (in memory), application settings, screen, colliders, bodies, contacts and physics settings, animators, layer names, the
+    /// random source, input, widgets and the pointer, the glyph atlas, screenshots, the log handler and the current player. Objects of before are dropped
     /// without callbacks. Each test starts from here.
     /// </summary>
     public static void Reset()
@@ -22,6 +22,9 @@ public static class HelmEngine
         Camera.enabledCameras.Clear();
         MeshRenderer.enabledRenderers.Clear();
         Collider.enabledColliders.Clear();
+        Rigidbody.enabledBodies.Clear();
+        Animator.ResetAll();
+        Physics.Reset();
         LayerMask.Reset();
         Random.Reset();
         Time.Reset();
@@ -29,7 +32,10 @@ public static class HelmEngine
         Preferences.Reset();
         Application.Reset();
         Screen.Reset();
+        OnScreenKeyboard.Reset();
         Input.Reset();
+        WidgetSystem.Reset();
+        Fonts.Reset();
         ScreenCapture.Reset();
         HelmLog.Reset();
         HelmPlayer.Current = null;

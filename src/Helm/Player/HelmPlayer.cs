@@ -10,10 +10,11 @@ namespace Helm;
 /// <item>asynchronous scene loads and unloads asked for earlier complete;</item>
 /// <item><c>Start</c> for behaviours enabled since the last frame;</item>
 /// <item>fixed steps: the scaled frame time (at most <see cref="Time.maximumDeltaTime"/>) fills an accumulator
-/// that runs one <c>FixedUpdate</c> pass per whole <see cref="Time.fixedDeltaTime"/>;</item>
+/// that runs, per whole <see cref="Time.fixedDeltaTime"/>, one <c>FixedUpdate</c> pass, one physics step,
+/// then the step's collision and trigger callbacks;</item>
 /// <item>input sampling through the backend;</item>
 /// <item><c>Update</c>;</item>
-/// <item>routines whose wait is over, then tween delayed calls;</item>
+/// <item>routines whose wait is over, then tween delayed calls, then animators;</item>
 /// <item><c>LateUpdate</c>;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>deferred destruction;</item>
@@ -223,11 +224,14 @@ public sealed class HelmPlayer
 
         input.BeginSample();
         backend.SampleInput(input);
+        WidgetCamera.ProcessPointer();
+        Lifecycle.CommitLists();
 
         RunPass(Lifecycle.Updaters, Callbacks.Update);
 
         RoutineRunner.RunWaiting();
         Tweens.Update(Time.deltaTime);
+        Animator.UpdateAll(Time.deltaTime);
         Lifecycle.CommitLists();
 
         RunPass(Lifecycle.LateUpdaters, Callbacks.LateUpdate);
@@ -238,6 +242,7 @@ public sealed class HelmPlayer
         Lifecycle.ProcessDestroyQueue();
         Lifecycle.CommitLists();
 
+        WidgetSystem.Layout();
         Draw();
     }
 
@@ -250,6 +255,9 @@ public sealed class HelmPlayer
             fixedAccumulator -= step;
             Time.BeginFixedStep();
             RunPass(Lifecycle.FixedUpdaters, Callbacks.FixedUpdate);
+            PhysicsStep.Run(step);
+            PhysicsStep.DispatchContacts();
+            Lifecycle.CommitLists();
             Time.EndFixedStep();
         }
     }
@@ -304,6 +312,7 @@ public sealed class HelmPlayer
             Gui.EndPass();
         }
 
+        WidgetSystem.Draw(frame);
         CollectCameras();
         var renderers = MeshRenderer.enabledRenderers;
         for (var i = 0; i < renderers.Count; i++)

@@ -20,6 +20,7 @@ public static class ScriptCompilerSettings
     {
         ResetLists();
         VelmScriptCompiler.Reset();
+        Framework.AssemblyHelper.ResetCache();
     }
 
     public static void ExcludeAssembly(string[]? names)

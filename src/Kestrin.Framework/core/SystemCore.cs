@@ -1,5 +1,6 @@
 using Framework.AssetManagement;
 using Framework.AssetManagement.Patch;
+using Framework.DeprecatedVersions;
 using Framework.Reflection;
 using Helm;
 using VelmScript;
@@ -29,6 +30,9 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// <summary>The configuration record; none until <see cref="LoadConfig"/> ran.</summary>
     public static SystemConfiguration? config { get; set; }
 
+    /// <summary>The deprecated-version check, a module of the remote configuration from the moment the core's statics exist.</summary>
+    public static DeprecationSystem deprecationSystem { get; private set; } = new DeprecationSystemGoogleCloud();
+
     /// <summary>The per-frame updater, also the host of the framework's routines that span frames.</summary>
     public static SystemUpdaterComponent? Updater => SystemUpdater.Updater;
 
@@ -45,6 +49,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         config = null;
         configurationErrors.Clear();
         onlineConfig = null;
+        deprecationSystem = new DeprecationSystemGoogleCloud();
     }
 
     /// <summary>
@@ -66,6 +71,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     {
         var patch = AssetManagement.Patch.PatchManager.Instantiate();
         PatchManager = patch;
+        patch.VerificationKey = config?.PatchVerificationKey;
         patch.Init(AppVersion.VersionName, UpdateAssetManagerPaths, new HashSet<string>(extensions, StringComparer.Ordinal));
         patch.Enabled = true;
     }
@@ -89,6 +95,11 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
                 assets.AddAssetPath(pair.Key, pair.Value, AssetOrigin.PersistentDataPath);
             }
         }
+    }
+
+    /// <summary>The asset manager is made by the start-up component; the core has nothing to add to it.</summary>
+    public void InitializeAssetsManager()
+    {
     }
 
     /// <summary>Marks the framework initialised from the moment the core's start-up task runs.</summary>

@@ -78,6 +78,11 @@ public interface IPlayerServices
     bool AdapterExists { get; }
 
     void SetAdapter(object? adapter);
+
+    /// <summary>Sends one tracking event with its properties; the properties are reused once it returns.</summary>
+    void LogEvent(string eventName, IDictionary<string, object?> properties)
+    {
+    }
 }
 
 /// <summary>The developer tools' log viewer overlay.</summary>

@@ -59,6 +59,7 @@ public sealed class ConfigurationTests : CoreTestBase
     [InlineData("[1, 2]", "wrong kind")]
     public void AMissingOrBrokenFileIsALoggedErrorAndTheDefaults(string? text, string expected)
     {
+        Log.Expect("the default configuration is used");
         if (text is not null)
         {
             Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
@@ -80,6 +81,7 @@ public sealed class ConfigurationTests : CoreTestBase
     [InlineData("OnlineStorages", """{ "SaveParameters": { "OnlineStorages": [{ "Enable": true }, null] } }""")]
     public void AnEmptyEntryOfAListIsSkippedWithAnErrorNamingTheList(string list, string text)
     {
+        Log.Expect("empty entries in");
         Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
 
         SystemCore.LoadConfig("kestrinHelm.conf");
@@ -102,12 +104,31 @@ public sealed class ConfigurationTests : CoreTestBase
     [InlineData(null)]
     public void AConfigurationThatDidNotLoadKeepsTheSaveKeysOfTheShippedOne(string? text)
     {
+        Log.Expect("the default configuration is used");
         var shipped = SaveKeysAfterLoading(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "shipped", "kestrinHelm.conf")));
 
         var fallback = SaveKeysAfterLoading(text);
 
         Assert.NotEmpty(Log.Errors);
         Assert.Equal(shipped, fallback);
+    }
+
+    [Fact]
+    public void TheSupportProviderIsNeverReadFromTheFileAndReachesTheSaveManager()
+    {
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "SaveParameters": { "SupportProvider": { "ListFiles": 1 } } }""");
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+        var parameters = SystemCore.config!.SaveParameters!;
+        Assert.Null(parameters.SupportProvider);
+        Assert.Empty(Log.Errors);
+
+        var provider = new NoSupport();
+        parameters.SupportProvider = provider;
+        MakeUpdater();
+        SaveManager.GetInitializeTask(parameters).Start();
+
+        Assert.Same(provider, SaveManager.Instance.OnlineSupport);
     }
 
     [Fact]
@@ -135,5 +156,24 @@ public sealed class ConfigurationTests : CoreTestBase
         MakeUpdater();
         SaveManager.GetInitializeTask(SystemCore.config!.SaveParameters).Start();
         return FileStorageManager.Settings.PassPhraseComplements;
+    }
+
+    private sealed class NoSupport : IOnlineSupportProvider
+    {
+        public void ListFiles(string userId, RequestFilesCallback? callback) => callback?.Invoke(null);
+
+        public void GetUserSave(string userId, RequestFilesCallback? callback, string? bucket) => callback?.Invoke(null);
+
+        public void GetUserFile(string userId, string file, RequestFilesCallback? callback, string? bucket) => callback?.Invoke(null);
+
+        public void GetUserFile(string userId, IEnumerable<string> files, RequestFilesCallback? callback, string? bucket) => callback?.Invoke(null);
+
+        public void HasOnlineSave(string userId, Action<bool>? handler) => handler?.Invoke(false);
+
+        public void HasSupportSaveAsync(string userId, Action<bool>? handler) => handler?.Invoke(false);
+
+        public void GetSupportSaveAsync(string userId, RequestFilesCallback? callback) => callback?.Invoke(null);
+
+        public void DeleteSupportSaveAsync(string userId, Action? handler) => handler?.Invoke();
     }
 }

@@ -25,7 +25,7 @@ public sealed class StartupTests : CoreTestBase
     {
         Blueprints.Register("Actions/Finger", static _ => { });
         Blueprints.Register("Utils/Blueprints/UIRoot", static root => new SceneObject("Camera", root.transform).AddComponent<Camera>());
-        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "LogConfig": [{ "Id": "MainBase", "Name": "Start", "Color": "white" }] }""");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "amplitudeId": "test-key", "LogConfig": [{ "Id": "MainBase", "Name": "Start", "Color": "white" }] }""");
         FrameworkServices.Tasks = new RecordingTasks(calls);
         FrameworkServices.Player = new RecordingPlayer(calls);
     }
@@ -55,8 +55,47 @@ public sealed class StartupTests : CoreTestBase
     }
 
     [Fact]
+    public void TheInitialSetupsTuneTheEngineAndTheResolutionOfCreationIsKept()
+    {
+        Backend.Window.width = 800;
+        Backend.Window.height = 600;
+        Backend.Window.refreshRate = 144;
+        Step();
+
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+        Backend.Window.width = 1920;
+        Step();
+
+        Assert.Equal(new Resolution(800, 600, 144), main.InitialResolution);
+        Assert.Equal(StackTraceLogType.None, Application.GetStackTraceLogType(LogType.Log));
+        Assert.Equal(StackTraceLogType.None, Application.GetStackTraceLogType(LogType.Warning));
+        Assert.Equal(StackTraceLogType.ScriptOnly, Application.GetStackTraceLogType(LogType.Error));
+        Assert.Equal(StackTraceLogType.ScriptOnly, Application.GetStackTraceLogType(LogType.Exception));
+        Assert.Equal(BackgroundPriority.High, Application.backgroundLoadingPriority);
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.False(OnScreenKeyboard.hideInput);
+    }
+
+    [Fact]
+    public void AnExceptionNoHandlerCaughtIsLoggedWithTheObjectWhoseCodeThrew()
+    {
+        Log.Expect("kick failed");
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+        new SceneObject("Striker").AddComponent<Thrower>();
+
+        Step();
+        SystemCore.Instance!.allLogFileLogger!.FlushWriter();
+
+        Assert.Null(main.StartupError);
+        var log = File.ReadAllText(Data.PathOf("FileLoggers/Log.txt"));
+        Assert.Contains("Exception not handled for object Striker (Thrower) of type " + typeof(Thrower).FullName, log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AThrowingTaskIsLoggedWithItsNameAndStartUpReportsIt()
     {
+        Log.Expect("Task 'Saves' failed to start");
+        Log.Expect("corrupt save");
         FrameworkServices.Tasks = new RecordingTasks(calls, failSaves: true);
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
@@ -72,8 +111,8 @@ public sealed class StartupTests : CoreTestBase
     [Fact]
     public void AMalformedConfigurationIsReportedOnTheConsoleAndInTheLogFile()
     {
-        var console = new Logging.RecordingConsole();
-        global::Framework.Log.Reset(console);
+        var console = Host.Console;
+        Log.Expect("is not valid JSON");
         Data.WriteText("StreamingAssets/kestrinHelm.conf", "{ \"x\": 1 ] }");
 
         var main = new SceneObject("Main").AddComponent<TestMain>();
@@ -81,13 +120,15 @@ public sealed class StartupTests : CoreTestBase
 
         Assert.Null(main.StartupError);
         const string Expected = "The configuration kestrinHelm.conf is not valid JSON (line 1, position 10); the default configuration is used";
-        Assert.Single(console.Lines, l => l.Type == LogType.Error && l.Text.Contains(Expected, StringComparison.Ordinal));
+        Assert.Single(console.Entries, l => l.Type == LogType.Error && l.Text.Contains(Expected, StringComparison.Ordinal));
         Assert.Single(File.ReadAllLines(Data.PathOf("FileLoggers/Log.txt")), l => l.Contains("ERROR - [SystemCore]: " + Expected, StringComparison.Ordinal));
     }
 
     [Fact]
     public void AThrowingPhaseStopsStartUpAndIsLoggedWithItsName()
     {
+        Log.Expect("Start-up failed in InitFinger");
+        Log.Expect("The blueprint Actions/Finger is missing");
         Blueprints.Reset();
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
@@ -125,6 +166,8 @@ public sealed class StartupTests : CoreTestBase
         var profile = GameLogicProvider.Instance.GetLogic<TestProfile>();
         Assert.Same(profile, Assert.Single(SaveManager.Instance.GetStorage<TestProfile>("UserData")!.Data));
         Assert.True(profile!.IsInitialized());
+        Assert.Equal(1, global::Framework.UserManagement.VLUserData.Instance!.LaunchCount);
+        Assert.Equal(global::Framework.Helpers.AnalyticsCallKind.SessionStart, Assert.Single(global::Framework.Helpers.TrackingManager.Instance.Analytics.Calls).Kind);
     }
 
     [Fact]
@@ -177,6 +220,11 @@ public sealed class StartupTests : CoreTestBase
         public void Initialize() => Initialized = true;
 
         public void OnDataUpdated() => DataUpdates++;
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("kick failed");
     }
 
     private sealed class TestMain : MainBase
