@@ -32,6 +32,7 @@ public static class HelmEngine
         Preferences.Reset();
         Application.Reset();
         Screen.Reset();
+        SystemInfo.Reset();
         OnScreenKeyboard.Reset();
         Input.Reset();
         WidgetSystem.Reset();

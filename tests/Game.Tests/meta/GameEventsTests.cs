@@ -1,5 +1,6 @@
 using Framework.Helpers;
-using Game.Meta.Tracking;
+using Game.Data;
+using Game.Meta;
 
 namespace Game.Tests.Meta;
 
@@ -9,7 +10,7 @@ public sealed class GameEventsTests
     private static readonly MatchReport Report = new(
         "Arena", "victory", 120, 3, 1, 7, 5, 4, 10, 8, 6, 3, 55, 2, 1, 2, "No", 1, 9);
 
-    public static TheoryData<string, Func<Dictionary<string, object?>>, string[], object?[]> Events => new()
+    public static TheoryData<string, Action, string[], object?[]> Events => new()
     {
         {
             "StartMatch", () => GameEvents.StartMatch("Arena", 7),
@@ -33,22 +34,22 @@ public sealed class GameEventsTests
             "FirstMatchShoot", () => GameEvents.FirstMatchShoot("Zed", 12.5f, 3, 30f),
             ["Player", "Shoot power", "Shoot number", "FPS"], ["Zed", 12.5f, 3, 30f]
         },
-        { "OpenChest", () => GameEvents.OpenChest("KICK"), ["Chest name"], ["KICK"] },
+        { "OpenChest", () => GameEvents.OpenChest(ChestType.KICK), ["Chest name"], ["KICK"] },
         {
-            "LevelUp", () => GameEvents.LevelUp("Zed", 4, 250f, false),
+            "LevelUp", () => GameEvents.LevelUp("Zed", 4, 250, false),
             ["Player", "level", "Price", "Success"], ["Zed", "4", "250", false]
         },
         {
-            "StuffLevelUp", () => GameEvents.StuffLevelUp("Boots", 2, 80f),
-            ["Stuff", "level", "Price"], ["Boots", "2", 80f]
+            "StuffLevelUp", () => GameEvents.StuffLevelUp("Boots", 2, 80),
+            ["Stuff", "level", "Price"], ["Boots", "2", 80]
         },
         {
             "StuffEquiped", () => GameEvents.StuffEquiped("Boots", 2, "Zed"),
             ["Stuff", "level", "Player"], ["Boots", "2", "Zed"]
         },
         {
-            "TrophyRoadCollect", () => GameEvents.TrophyRoadCollect("FREE_CHEST", "r7", 400),
-            ["Reward type", "id Reward", "Price"], ["FREE_CHEST", "r7", 400]
+            "TrophyRoadCollect", () => GameEvents.TrophyRoadCollect(new TrophyRoadData { rewardType = RewardType.FREE_CHEST, idReward = 7, endValue = 400 }),
+            ["Reward type", "id Reward", "Price"], ["FREE_CHEST", 7, 400]
         },
         { "TutoStep", () => GameEvents.TutoStep(1, 2), ["Match", "Step"], ["1", "2"] },
         { "TutoStep", () => GameEvents.TutoStep(5), ["Step"], [5] },
@@ -56,7 +57,7 @@ public sealed class GameEventsTests
 
     [Theory]
     [MemberData(nameof(Events))]
-    public void EachEventReachesTheAnalyticsServiceWithItsKeysInOrderAndTheirValueTypes(string name, Func<Dictionary<string, object?>> send, string[] keys, object?[] values)
+    public void EachEventReachesTheAnalyticsServiceWithItsKeysInOrderAndTheirValueTypes(string name, Action send, string[] keys, object?[] values)
     {
         using var host = new FrameworkHost();
 
