@@ -14,7 +14,7 @@ namespace Helm;
 /// then the step's collision and trigger callbacks;</item>
 /// <item>input sampling through the backend;</item>
 /// <item><c>Update</c>;</item>
-/// <item>routines whose wait is over, then tween delayed calls;</item>
+/// <item>routines whose wait is over, then tween delayed calls, then animators;</item>
 /// <item><c>LateUpdate</c>;</item>
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>deferred destruction;</item>
@@ -224,11 +224,14 @@ public sealed class HelmPlayer
 
         input.BeginSample();
         backend.SampleInput(input);
+        WidgetCamera.ProcessPointer();
+        Lifecycle.CommitLists();
 
         RunPass(Lifecycle.Updaters, Callbacks.Update);
 
         RoutineRunner.RunWaiting();
         Tweens.Update(Time.deltaTime);
+        Animator.UpdateAll(Time.deltaTime);
         Lifecycle.CommitLists();
 
         RunPass(Lifecycle.LateUpdaters, Callbacks.LateUpdate);
@@ -239,6 +242,7 @@ public sealed class HelmPlayer
         Lifecycle.ProcessDestroyQueue();
         Lifecycle.CommitLists();
 
+        WidgetSystem.Layout();
         Draw();
     }
 
@@ -308,6 +312,7 @@ public sealed class HelmPlayer
             Gui.EndPass();
         }
 
+        WidgetSystem.Draw(frame);
         CollectCameras();
         var renderers = MeshRenderer.enabledRenderers;
         for (var i = 0; i < renderers.Count; i++)

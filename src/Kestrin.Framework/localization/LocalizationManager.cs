@@ -6,6 +6,8 @@ namespace Framework.Localization;
 /// </summary>
 public sealed partial class LocalizationManager : Singleton<LocalizationManager>
 {
+    static LocalizationManager() => FrameworkReset.Register(ResetStatics);
+
     /// <summary>The pseudo-language with its own row and strings folder ("GD").</summary>
     public const int Language_GD = -1;
 

@@ -15,6 +15,8 @@ namespace Framework.Localization;
 [GameDataManager]
 public sealed class LocalizationProviderOptimized : GameDataManager<LocalizedStringDataOptimized>, ILocalizationProvider
 {
+    static LocalizationProviderOptimized() => FrameworkReset.Register(ResetInstance);
+
     public const string LogId = "LocalizationProvider";
 
     /// <summary>The configuration binding whose files are the strings files.</summary>

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Collections.ObjectModel;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Framework.CloudSave;
 
@@ -24,6 +26,7 @@ public class FileStorage<T> : LocalStorage
     private SaveInfo? _saveInfo;
     private string? _lastSerializedData;
     private List<T> _datas;
+    private int _lastContentLength;
     private int currentBackupIndex = -1;
     private readonly StringBuilder savePathBuilder = new(100);
     private readonly SaveFileSet _files;
@@ -83,8 +86,8 @@ public class FileStorage<T> : LocalStorage
 
     public override void SaveSync()
     {
-        var text = PrepareDataForWrite();
-        if (text is null)
+        using var content = new PooledTextWriter(_lastContentLength);
+        if (!SerializeList(content))
         {
             // A list that cannot be written leaves the file and its backups as they are and is tried again later.
             SetAsDirty();
@@ -92,7 +95,8 @@ public class FileStorage<T> : LocalStorage
             return;
         }
 
-        WriteData(text);
+        _lastContentLength = content.Written.Length;
+        WriteContent(content.Written);
         EndSave();
     }
 
@@ -100,58 +104,11 @@ public class FileStorage<T> : LocalStorage
 
     public string? PrepareDataForWrite()
     {
-        lock (_lockData)
-        {
-            EnterLock(_lockData, "PrepareDataForWrite");
-            try
-            {
-                return JsonUtils.Serialize(_datas);
-            }
-            catch (Exception e)
-            {
-                DebugTracking("PrepareDataForWrite Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
-                return null;
-            }
-            finally
-            {
-                ExitLock(_lockData);
-            }
-        }
+        using var content = new PooledTextWriter(_lastContentLength);
+        return SerializeList(content) ? content.Written.ToString() : null;
     }
 
-    public void WriteData(string text)
-    {
-        lock (_lockFile)
-        {
-            EnterLock(_lockFile, "WriteData");
-            try
-            {
-                if (_saveInfo is null)
-                {
-                    DebugTracking("WriteData NullPointer", "context", Filename, "details", "_saveInfo");
-                }
-                else if (Protect && cryptographyMain is null)
-                {
-                    DebugTracking("WriteData NullPointer", "context", Filename, "details", "_cryptography");
-                }
-                else
-                {
-                    WriteFileWithBackup(_saveInfo, text);
-                }
-            }
-            catch (Exception e)
-            {
-                DebugTracking("WriteData Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
-                SaveManager.CheckException(e);
-            }
-            finally
-            {
-                ExitLock(_lockFile);
-            }
-        }
-
-        CloudSaveService.ScheduleUpload();
-    }
+    public void WriteData(string text) => WriteContent(text);
 
     public override void EndSave()
     {
@@ -555,24 +512,100 @@ public class FileStorage<T> : LocalStorage
             moved is null ? "it could not be moved: nothing is saved until it is removed" : "moved aside to " + Path.GetFileName(moved));
     }
 
-    private void WriteFileWithBackup(SaveInfo saveInfo, string text)
+    /// <summary>The content JSON of the list, written into <paramref name="output"/>; false (reported) when the list cannot be written.</summary>
+    private bool SerializeList(PooledTextWriter output)
     {
-        saveInfo.Reset();
-        saveInfo.Content = text;
-        var envelope = FileStorageManager.SerializeEnvelope(saveInfo);
-        _lastSerializedData = envelope;
-        if (_files.Replace(Protect ? cryptographyMain!.Encrypt(StringHelper.GetBytes(envelope)) : WithBom(envelope)))
+        lock (_lockData)
         {
-            currentBackupIndex = 0;
+            EnterLock(_lockData, "PrepareDataForWrite");
+            try
+            {
+                JsonUtils.SerializeTo(output, _datas, JsonCharPool.Instance);
+                return true;
+            }
+            catch (Exception e)
+            {
+                DebugTracking("PrepareDataForWrite Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
+                return false;
+            }
+            finally
+            {
+                ExitLock(_lockData);
+            }
         }
     }
 
-    private static byte[] WithBom(string envelope)
+    private void WriteContent(ReadOnlySpan<char> content)
     {
-        var bytes = new byte[Utf8Bom.Length + Encoding.UTF8.GetByteCount(envelope)];
+        lock (_lockFile)
+        {
+            EnterLock(_lockFile, "WriteData");
+            try
+            {
+                if (_saveInfo is null)
+                {
+                    DebugTracking("WriteData NullPointer", "context", Filename, "details", "_saveInfo");
+                }
+                else if (Protect && cryptographyMain is null)
+                {
+                    DebugTracking("WriteData NullPointer", "context", Filename, "details", "_cryptography");
+                }
+                else
+                {
+                    WriteFileWithBackup(_saveInfo, content);
+                }
+            }
+            catch (Exception e)
+            {
+                DebugTracking("WriteData Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
+                SaveManager.CheckException(e);
+            }
+            finally
+            {
+                ExitLock(_lockFile);
+            }
+        }
+
+        CloudSaveService.ScheduleUpload();
+    }
+
+    /// <summary>
+    /// The envelope of <paramref name="content"/> (digest and time kept in <paramref name="saveInfo"/>), encoded
+    /// and encrypted in pooled buffers, replaces the save file; its text is made only for a listener of the change.
+    /// </summary>
+    private void WriteFileWithBackup(SaveInfo saveInfo, ReadOnlySpan<char> content)
+    {
+        saveInfo.Reset();
+        saveInfo.ContentVersion = HashHelper.ComputeMD5Hash(content);
+        saveInfo.CreationTime = Helm.Time.Now;
+        using var envelope = new PooledTextWriter(SaveEnvelopeWriter.EstimateLength(content));
+        SaveEnvelopeWriter.Write(envelope, content, saveInfo.ContentVersion, saveInfo.CreationTime);
+        _lastSerializedData = Parent?.IsListenedTo(SaveOperationType.StorageUpdated) == true ? envelope.Written.ToString() : null;
+
+        var length = Protect ? cryptographyMain!.GetEncryptedLength(envelope.Written.Length * 2) : Utf8Bom.Length + Encoding.UTF8.GetMaxByteCount(envelope.Written.Length);
+        var bytes = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            var written = Protect ? cryptographyMain!.Encrypt(Utf16(envelope.Written), bytes) : WithBom(envelope.Written, bytes);
+            if (_files.Replace(bytes.AsSpan(0, written)))
+            {
+                currentBackupIndex = 0;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    /// <summary>The UTF-16 little-endian bytes of the text: the characters' own memory on a little-endian machine.</summary>
+    private static ReadOnlySpan<byte> Utf16(ReadOnlySpan<char> text) =>
+        BitConverter.IsLittleEndian ? MemoryMarshal.AsBytes(text) : StringHelper.GetBytes(text.ToString());
+
+    private static int WithBom(ReadOnlySpan<char> envelope, byte[] bytes)
+    {
         Utf8Bom.CopyTo(bytes, 0);
-        Encoding.UTF8.GetBytes(envelope, 0, envelope.Length, bytes, Utf8Bom.Length);
-        return bytes;
+        return Utf8Bom.Length + Encoding.UTF8.GetBytes(envelope, bytes.AsSpan(Utf8Bom.Length));
     }
 
     private void TraceRestored(string backupPath) =>

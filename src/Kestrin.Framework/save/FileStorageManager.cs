@@ -172,18 +172,6 @@ public static class FileStorageManager
         return info;
     }
 
-    /// <summary>The envelope as compact JSON with the library's default settings.</summary>
-    public static string SerializeEnvelope(SaveInfo info)
-    {
-        var builder = new StringBuilder(256 + ((info.Content?.Length ?? 0) * 11 / 10));
-        using (var writer = new JsonTextWriter(new StringWriter(builder, CultureInfo.InvariantCulture)))
-        {
-            EnvelopeSerializer.Serialize(writer, info);
-        }
-
-        return builder.ToString();
-    }
-
     /// <summary>What a report may say of a decrypted text: its file, length and digest, never the text.</summary>
     internal static string Describe(string filename, string? text) =>
         text is null

@@ -8,11 +8,7 @@ public sealed class AppVersionTests : IDisposable
 {
     private readonly FrameworkHost host = new(withUpdater: false);
 
-    public void Dispose()
-    {
-        AppVersion.Reset();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("1.10", "1.9", 1)]

@@ -12,20 +12,10 @@ public sealed class ApplicationStateTests : IDisposable
     public ApplicationStateTests()
     {
         Calls.Clear();
-        GameApplication.Reset();
-        GameLogicProvider.Reset();
-        GameLogicProvider.Storage = null;
         TypeDetector.Current = new TypeDetector(new AssemblyDetector([], ["System", "Microsoft", "xunit", "Kestrin-Framework", "KestrinFramework-Core", "Helm", "Game", "testhost", "Newtonsoft"]));
     }
 
-    public void Dispose()
-    {
-        TypeDetector.Current = null;
-        GameLogicProvider.Storage = null;
-        GameLogicProvider.Reset();
-        GameApplication.Reset();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void StateAssignmentsRaiseTheirEventsEvenWithoutAChange()

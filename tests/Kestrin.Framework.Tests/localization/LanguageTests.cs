@@ -33,7 +33,7 @@ public sealed class LanguageTests : IDisposable
 
         Assert.Equal(expected, LocalizationManager.GetSystemLanguage());
         Assert.Equal(expected, LocalizationWorld.Manager.CurrentLanguage);
-        Assert.Contains(world.Logs.Lines, l => l.Text.Contains("Language set to " + expected, StringComparison.Ordinal));
+        Assert.Contains(world.Logs.Entries, l => l.Text.Contains("Language set to " + expected, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -76,12 +76,12 @@ public sealed class LanguageTests : IDisposable
         var changes = 0;
         LocalizationManager.onLanguageChanged = () => changes++;
         manager.SetLanguage(Language.FRENCH);
-        var traces = world.Logs.Lines.Count(l => l.Text.Contains("Language set to", StringComparison.Ordinal));
+        var traces = world.Logs.Entries.Count(l => l.Text.Contains("Language set to", StringComparison.Ordinal));
 
         manager.SetLanguage("FR");
 
         Assert.Equal(1, changes);
-        Assert.Equal(traces, world.Logs.Lines.Count(l => l.Text.Contains("Language set to", StringComparison.Ordinal)));
+        Assert.Equal(traces, world.Logs.Entries.Count(l => l.Text.Contains("Language set to", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -97,6 +97,6 @@ public sealed class LanguageTests : IDisposable
 
         Assert.Equal("Ready!", seenInCallback);
         Assert.Equal("GD ready", manager.Get("Common.Ready"));
-        Assert.Contains(world.Logs.Lines, l => l.Text.Contains("Language set to -1", StringComparison.Ordinal));
+        Assert.Contains(world.Logs.Entries, l => l.Text.Contains("Language set to -1", StringComparison.Ordinal));
     }
 }

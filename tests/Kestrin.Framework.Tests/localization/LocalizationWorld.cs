@@ -10,7 +10,7 @@ namespace Kestrin.Framework.Tests.localization;
 
 /// <summary>
 /// An asset world whose configuration binds the given strings files, with strings written per language folder,
-/// a log capture and the device language chosen by the test.
+/// and the device language chosen by the test.
 /// </summary>
 internal sealed class LocalizationWorld : IDisposable
 {
@@ -18,9 +18,6 @@ internal sealed class LocalizationWorld : IDisposable
 
     public LocalizationWorld(params string[] files)
     {
-        Logs = new LogCapture();
-        LocalizationManager.ResetStatics();
-        LocalizationProviderOptimized.ResetInstance();
         SystemInfo.deviceLanguage = DeviceLanguage.English;
         SystemCore.config = new SystemConfiguration
         {
@@ -28,11 +25,13 @@ internal sealed class LocalizationWorld : IDisposable
         };
     }
 
-    public LogCapture Logs { get; }
+    public HostLog Logs => assets.Log;
 
     public AssetManager Assets => assets.Manager;
 
     public static LocalizationManager Manager => LocalizationManager.Instance;
+
+    public void Step(int frames = 1) => assets.Host.Step(frames);
 
     /// <summary>Writes the strings file of one language folder, e.g. ("EN", "strings", ("Common.Ready", "Ready!")).</summary>
     public void Strings(string languageId, string name, params (string Key, string Text)[] values)
@@ -47,11 +46,7 @@ internal sealed class LocalizationWorld : IDisposable
 
     public void Dispose()
     {
-        LocalizationManager.ResetStatics();
-        LocalizationProviderOptimized.ResetInstance();
         SystemInfo.Reset();
-        SystemCore.config = null;
         assets.Dispose();
-        Logs.Dispose();
     }
 }

@@ -63,7 +63,7 @@ public sealed class StringsTests : IDisposable
     public void PlaceholdersAreFilledInOnePass(string because, Func<LocalizationManager, string> lookup, string expected, int traces)
     {
         Assert.True(expected == lookup(Manager), because);
-        Assert.Equal(traces, world.Logs.Lines.Count(l => l.Text.Contains("No replacement string found for: ", StringComparison.Ordinal)));
+        Assert.Equal(traces, world.Logs.Entries.Count(l => l.Text.Contains("No replacement string found for: ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -111,6 +111,7 @@ public sealed class StringsTests : IDisposable
     [Fact]
     public void BeforeAnyLanguageIsLoadedALookupLogsNoLangSelected()
     {
+        world.Logs.Expect("No lang selected");
         Assert.False(LocalizationProviderOptimized.Instance.TryGetEntry("Common.Ready", out _, out _));
 
         Assert.Contains("No lang selected", string.Join("\n", world.Logs.Errors), StringComparison.Ordinal);

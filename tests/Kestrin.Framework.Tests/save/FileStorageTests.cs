@@ -103,6 +103,8 @@ public sealed class FileStorageTests : SaveFixture
     [MemberData(nameof(Corruptions))]
     public void ADamagedFileIsKeptAsideAndTheNewestGoodBackupLoadsInItsPlace(string corruption)
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         WriteThreeSaves();
         var damaged = Corrupt(System.IO.File.ReadAllBytes(MainPath), corruption);
         System.IO.File.WriteAllBytes(MainPath, damaged);
@@ -124,6 +126,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void WhenTheNewestBackupIsDamagedTooTheOlderOneLoadsAndTheDamagedOneIsKeptAside()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         WriteThreeSaves();
         System.IO.File.WriteAllBytes(MainPath, []);
         System.IO.File.WriteAllBytes(BackupPath(0), new byte[64]);
@@ -147,6 +151,8 @@ public sealed class FileStorageTests : SaveFixture
     [InlineData("[null]", 0)]
     public void AListHoldingNullsLoadsTheRestAndReportsTheSkippedEntries(string content, int count)
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         WriteThreeSaves();
         System.IO.File.WriteAllBytes(MainPath, Envelope(content, "TorvinLake"));
 
@@ -186,6 +192,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void WithTheClockSetBackTheNewestGenerationIsRestoredAndTheNextSaveKeepsIt()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         var storage = OpenStorage<TestProfile>(Name, File);
         var profile = new TestProfile();
         storage.Push(profile);
@@ -216,6 +224,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void AFolderWhereTheSaveFileBelongsIsMovedAsideAndTheNewestBackupRestored()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         WriteThreeSaves();
         System.IO.File.Delete(MainPath);
         Directory.CreateDirectory(MainPath);
@@ -235,6 +245,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void ASessionUnderAWrongKeyLosesNothingTheNextStartUnderTheRightKeyCanRead()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         WriteThreeSaves();
         var before = Directory.GetFiles(SaveFolderPath).Select(System.IO.File.ReadAllBytes).ToList();
 
@@ -266,6 +278,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void AnEditedContentFailsTheDigestCheck()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         WriteThreeSaves();
         System.IO.File.WriteAllBytes(MainPath, Corrupt(System.IO.File.ReadAllBytes(MainPath), "envelope"));
 
@@ -277,17 +291,19 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void NoReportCarriesTheDecryptedText()
     {
-        var storage = OpenStorage<TestAccount>("VLUser", "VLUser.dat");
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
+        var storage = OpenStorage<TestAccount>("Account", "Account.dat");
         storage.Push(new TestAccount { token = "SECRET-TOKEN" });
         storage.Save(false);
-        var path = Path.Combine(SaveFolderPath, "VLUser.dat");
-        var key = FileStorageManager.CreateCryptography("VLUser.datTorvinLake");
+        var path = Path.Combine(SaveFolderPath, "Account.dat");
+        var key = FileStorageManager.CreateCryptography("Account.datTorvinLake");
         var envelope = StringHelper.GetString(key.Decrypt(System.IO.File.ReadAllBytes(path)));
 
         foreach (var damaged in new[] { envelope.Replace("SECRET", "SECRXT", StringComparison.Ordinal), envelope[..^3], "{\"Content\":\"{\\\"token\\\":\\\"SECRET-TOKEN\\\"}\",\"ContentVersion\":\"" + HashHelper.ComputeMD5Hash("{\"token\":\"SECRET-TOKEN\"}") + "\"}", "null" })
         {
             System.IO.File.WriteAllBytes(path, key.Encrypt(StringHelper.GetBytes(damaged)));
-            Reopen<TestAccount>("VLUser", "VLUser.dat");
+            Reopen<TestAccount>("Account", "Account.dat");
         }
 
         Assert.True(Logs.Errors.Count() >= 4);
@@ -297,6 +313,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void AListThatCannotBeWrittenKeepsTheFileAndTheBackupsAndStaysDirty()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         FragileRecord.Broken = false;
         try
         {
@@ -348,6 +366,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void WithoutAComplementNothingIsWrittenAndAWarningIsGiven()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         FileStorageManager.Settings = SaveSettings.Default with { PassPhraseComplements = [] };
         var storage = OpenStorage<TestProfile>(Name, File);
         storage.Push(new TestProfile { coins = 1 });
@@ -383,7 +403,7 @@ public sealed class FileStorageTests : SaveFixture
             storage.Save(false);
         }
 
-        Logs.Lines.Clear();
+        Logs.Clear();
     }
 
     /// <summary>A protected save file holding <paramref name="content"/> under the key of <paramref name="complement"/>.</summary>

@@ -10,8 +10,6 @@ public sealed class ScriptUtilsTests : IDisposable
     private readonly FrameworkHost host = new();
     private readonly List<string> calls = [];
 
-    public ScriptUtilsTests() => ScriptUtils.Reset();
-
     public void Dispose() => host.Dispose();
 
     [Fact]

@@ -13,16 +13,11 @@ public sealed class ClonePoolTests : IDisposable
 
     public ClonePoolTests()
     {
-        SceneObjectClonePoolManager.ResetInstance();
         coin = Blueprints.Register("Items/Coin", _ => { });
         gem = Blueprints.Register("Items/Gem", _ => { });
     }
 
-    public void Dispose()
-    {
-        SceneObjectClonePoolManager.ResetInstance();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private static SceneObjectClonePool Pool(string id) => SceneObjectClonePoolManager.GetPool(id);
 

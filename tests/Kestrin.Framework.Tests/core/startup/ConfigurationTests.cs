@@ -59,6 +59,7 @@ public sealed class ConfigurationTests : CoreTestBase
     [InlineData("[1, 2]", "wrong kind")]
     public void AMissingOrBrokenFileIsALoggedErrorAndTheDefaults(string? text, string expected)
     {
+        Log.Expect("the default configuration is used");
         if (text is not null)
         {
             Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
@@ -76,10 +77,12 @@ public sealed class ConfigurationTests : CoreTestBase
     [Theory]
     [InlineData("VldBindings", """{ "VldBindings": [null, { "StorageClass": "A", "Files": [] }] }""")]
     [InlineData("LogConfig", """{ "LogConfig": [{ "Id": "A", "Name": "A", "Color": "red" }, null] }""")]
+    [InlineData("LogConfig", """{ "LogConfig": [{ "Id": "A", "Name": "A", "Color": "red" }, { "Id": null, "Name": "B" }] }""")]
     [InlineData("SaveRecovery", """{ "SaveParameters": { "SaveRecovery": [null, { "Path": "A" }] } }""")]
     [InlineData("OnlineStorages", """{ "SaveParameters": { "OnlineStorages": [{ "Enable": true }, null] } }""")]
     public void AnEmptyEntryOfAListIsSkippedWithAnErrorNamingTheList(string list, string text)
     {
+        Log.Expect("; they are skipped");
         Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
 
         SystemCore.LoadConfig("kestrinHelm.conf");
@@ -102,6 +105,7 @@ public sealed class ConfigurationTests : CoreTestBase
     [InlineData(null)]
     public void AConfigurationThatDidNotLoadKeepsTheSaveKeysOfTheShippedOne(string? text)
     {
+        Log.Expect("the default configuration is used");
         var shipped = SaveKeysAfterLoading(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "shipped", "kestrinHelm.conf")));
 
         var fallback = SaveKeysAfterLoading(text);

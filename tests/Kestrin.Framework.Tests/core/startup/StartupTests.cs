@@ -25,7 +25,7 @@ public sealed class StartupTests : CoreTestBase
     {
         Blueprints.Register("Actions/Finger", static _ => { });
         Blueprints.Register("Utils/Blueprints/UIRoot", static root => new SceneObject("Camera", root.transform).AddComponent<Camera>());
-        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "LogConfig": [{ "Id": "MainBase", "Name": "Start", "Color": "white" }] }""");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "amplitudeId": "test-key", "LogConfig": [{ "Id": "MainBase", "Name": "Start", "Color": "white" }] }""");
         FrameworkServices.Tasks = new RecordingTasks(calls);
         FrameworkServices.Player = new RecordingPlayer(calls);
     }
@@ -79,6 +79,7 @@ public sealed class StartupTests : CoreTestBase
     [Fact]
     public void AnExceptionNoHandlerCaughtIsLoggedWithTheObjectWhoseCodeThrew()
     {
+        Log.Expect("kick failed");
         var main = new SceneObject("Main").AddComponent<TestMain>();
         new SceneObject("Striker").AddComponent<Thrower>();
 
@@ -93,6 +94,8 @@ public sealed class StartupTests : CoreTestBase
     [Fact]
     public void AThrowingTaskIsLoggedWithItsNameAndStartUpReportsIt()
     {
+        Log.Expect("Task 'Saves' failed to start");
+        Log.Expect("corrupt save");
         FrameworkServices.Tasks = new RecordingTasks(calls, failSaves: true);
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
@@ -108,8 +111,8 @@ public sealed class StartupTests : CoreTestBase
     [Fact]
     public void AMalformedConfigurationIsReportedOnTheConsoleAndInTheLogFile()
     {
-        var console = new Logging.RecordingConsole();
-        global::Framework.Log.Reset(console);
+        var console = Host.Console;
+        Log.Expect("is not valid JSON");
         Data.WriteText("StreamingAssets/kestrinHelm.conf", "{ \"x\": 1 ] }");
 
         var main = new SceneObject("Main").AddComponent<TestMain>();
@@ -117,13 +120,15 @@ public sealed class StartupTests : CoreTestBase
 
         Assert.Null(main.StartupError);
         const string Expected = "The configuration kestrinHelm.conf is not valid JSON (line 1, position 10); the default configuration is used";
-        Assert.Single(console.Lines, l => l.Type == LogType.Error && l.Text.Contains(Expected, StringComparison.Ordinal));
+        Assert.Single(console.Entries, l => l.Type == LogType.Error && l.Text.Contains(Expected, StringComparison.Ordinal));
         Assert.Single(File.ReadAllLines(Data.PathOf("FileLoggers/Log.txt")), l => l.Contains("ERROR - [SystemCore]: " + Expected, StringComparison.Ordinal));
     }
 
     [Fact]
     public void AThrowingPhaseStopsStartUpAndIsLoggedWithItsName()
     {
+        Log.Expect("Start-up failed in InitFinger");
+        Log.Expect("The blueprint Actions/Finger is missing");
         Blueprints.Reset();
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
@@ -161,6 +166,8 @@ public sealed class StartupTests : CoreTestBase
         var profile = GameLogicProvider.Instance.GetLogic<TestProfile>();
         Assert.Same(profile, Assert.Single(SaveManager.Instance.GetStorage<TestProfile>("UserData")!.Data));
         Assert.True(profile!.IsInitialized());
+        Assert.Equal(1, global::Framework.UserManagement.VLUserData.Instance!.LaunchCount);
+        Assert.Equal(global::Framework.Helpers.AnalyticsCallKind.SessionStart, Assert.Single(global::Framework.Helpers.TrackingManager.Instance.Analytics.Calls).Kind);
     }
 
     [Fact]
@@ -169,6 +176,7 @@ public sealed class StartupTests : CoreTestBase
         Directory.CreateDirectory(Data.PathOf("patch"));
         File.WriteAllBytes(Data.PathOf("patch/index.assets"), PatchManagerTests.GoldenIndex);
         Data.WriteText("patch/A/b.txt", "patched");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "amplitudeId": "test-key", "PatchVerificationKey": "-----BEGIN PUBLIC KEY-----" }""");
         var banks = new List<string>();
         PatchHelper.soundBankUpdated += banks.Add;
         FrameworkServices.Reset();
@@ -186,6 +194,7 @@ public sealed class StartupTests : CoreTestBase
         Assert.Equal(AssetOrigin.PersistentDataPath, assets.GetMappingPath("A/b.txt")!.Origin);
         var patch = SystemCore.Instance!.PatchManager!;
         Assert.Same(PatchManager.Instance, patch);
+        Assert.Equal("-----BEGIN PUBLIC KEY-----", patch.VerificationKey);
         Assert.Equal(120f, patch.Configuration!.Tick);
         Assert.True(SystemUpdater.RemoveSystem(patch.UpdaterSystem!));
 
