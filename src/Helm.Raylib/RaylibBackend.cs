@@ -67,6 +67,7 @@ public sealed class RaylibBackend : IHelmBackend
         window.width = GetScreenWidth();
         window.height = GetScreenHeight();
         window.dpi = 96f * GetWindowScaleDPI().X;
+        window.refreshRate = GetMonitorRefreshRate(GetCurrentMonitor());
         window.minimized = IsWindowMinimized();
         window.focused = IsWindowFocused();
         window.closeRequested = WindowShouldClose();
