@@ -125,9 +125,8 @@ internal static class SaveBench
     public static string NewFolder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-saves", Guid.NewGuid().ToString("N"));
+        FrameworkReset.ResetAll();
         Helm.Application.dataDirectoryOverride = folder;
-        SaveManager.ResetInstance();
-        FileStorageManager.ResetStatics();
         Directory.CreateDirectory(Path.Combine(folder, SaveManager.SaveFolder));
         return folder;
     }

@@ -36,9 +36,19 @@ internal sealed class ContentCompiler
             try
             {
                 var relative = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
-                sources.Add(relative.StartsWith("Localization/", StringComparison.Ordinal)
-                    ? new Source(file, Path.ChangeExtension(relative, ".protovld"), StringsSource.Read(file, Path.ChangeExtension(relative, null), errors))
-                    : Read(file, relative));
+                var stem = Path.ChangeExtension(relative, null);
+                if (relative.StartsWith("Localization/", StringComparison.Ordinal))
+                {
+                    sources.Add(new Source(file, stem + ".protovld", StringsSource.Read(file, stem, errors)));
+                }
+                else if (relative.StartsWith("Tuning/", StringComparison.Ordinal))
+                {
+                    sources.Add(new Source(file, relative, TuningSource.Read(file, stem, errors)));
+                }
+                else
+                {
+                    sources.Add(Read(file, relative));
+                }
             }
             catch (SourceError e)
             {
@@ -64,8 +74,13 @@ internal sealed class ContentCompiler
                 var target = Path.Combine(outputDir, source.Output);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 var temporary = target + ".tmp";
-                using (var stream = File.Create(temporary))
+                if (source.Content is string text)
                 {
+                    File.WriteAllText(temporary, text);
+                }
+                else
+                {
+                    using var stream = File.Create(temporary);
                     serializer.Serialize(stream, source.Content);
                 }
 

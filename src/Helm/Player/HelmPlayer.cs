@@ -224,6 +224,8 @@ public sealed class HelmPlayer
 
         input.BeginSample();
         backend.SampleInput(input);
+        WidgetCamera.ProcessPointer();
+        Lifecycle.CommitLists();
 
         RunPass(Lifecycle.Updaters, Callbacks.Update);
 
@@ -240,6 +242,7 @@ public sealed class HelmPlayer
         Lifecycle.ProcessDestroyQueue();
         Lifecycle.CommitLists();
 
+        WidgetSystem.Layout();
         Draw();
     }
 
@@ -309,6 +312,7 @@ public sealed class HelmPlayer
             Gui.EndPass();
         }
 
+        WidgetSystem.Draw(frame);
         CollectCameras();
         var renderers = MeshRenderer.enabledRenderers;
         for (var i = 0; i < renderers.Count; i++)

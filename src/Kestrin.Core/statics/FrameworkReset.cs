@@ -5,7 +5,9 @@ namespace Framework;
 /// <summary>
 /// The one reset of the process-wide state of the engine and the framework. Every class that keeps static state
 /// registers its own reset on first use (from its static constructor), so state that was never touched needs no
-/// reset and nothing that was touched can be forgotten. Tests and benchmarks start from <see cref="ResetAll"/>.
+/// reset and nothing that was touched can be forgotten. A class registers at the end of its static initialisation,
+/// so the classes it used to set itself up are reset before it and it can set itself up again over them. Tests and
+/// benchmarks start from <see cref="ResetAll"/>.
 /// </summary>
 public static class FrameworkReset
 {

@@ -52,6 +52,36 @@ public sealed class ContentBuildTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(root, "out")));
     }
 
+    private const string Characters =
+        """
+        { "type": "CharacterData", "rows": [
+          { "ID": "a", "idPlayer": 0, "isAvailable": true, "baseUnlocked": true },
+          { "ID": "b", "idPlayer": 1, "isAvailable": true, "baseUnlocked": true },
+          { "ID": "c", "idPlayer": 2, "isAvailable": true, "baseUnlocked": true },
+          { "ID": "d", "idPlayer": 3, "isAvailable": true } ] }
+        """;
+
+    [Theory]
+    [InlineData("Data/CharacterData.json", """{ "type": "CharacterData", "rows": [ { "ID": "a", "idPlayer": 0, "isAvailable": true, "baseUnlocked": true } ] }""", "at least three available playable characters")]
+    [InlineData("Data/CharacterData.json", """{ "type": "CharacterData", "rows": [ { "ID": "a", "idPlayer": 0, "isAvailable": true, "baseUnlocked": true }, { "ID": "b", "idPlayer": 1, "isAvailable": true, "baseUnlocked": true }, { "ID": "c", "idPlayer": 3, "isAvailable": true, "baseUnlocked": true } ] }""", "carry the ids 0 to 2")]
+    [InlineData("Data/GearData.json", """{ "type": "GearData", "rows": [ { "ID": "s", "stuffType": "SHIRT", "stuffList": [ { "name": "x", "isAvailable": true, "stadiumRequired": 1 } ] } ] }""", "the slot SHIRT needs an available item with stadiumRequired 0")]
+    [InlineData("Data/StadiumData.json", """{ "type": "StadiumData", "rows": [ { "ID": "s", "idCup": 1 } ] }""", "idCup 1 should be 0")]
+    [InlineData("Data/TrophyRoadData.json", """{ "type": "TrophyRoadData", "rows": [ { "ID": "s0", "idSection": 0, "endValue": 10, "rewardType": "COINS", "idReward": 3 }, { "ID": "s1", "idSection": 1, "endValue": 20, "rewardType": "CHARACTER", "idReward": 3 } ] }""", "an earlier section uses idReward 3")]
+    [InlineData("Tuning/PlayerStats.json", """{ "maxLevel": 2, "cardsCostByLevel": [1], "coinsCostByLevel": [1, 2] }""", "need an entry for each of the 2 levels")]
+    [InlineData("Tuning/PlayerStats.json", """{ "maxLevel": 1, "cardsCostByLevel": [1], "coinsCostByLevel": [1], "cupsPointsEarnedByVictory": { "keys": [ { "time": 0, "value": 3 } ] }, "cupsPointsLostByDefeat": { "keys": [ { "time": 0, "value": 2 } ] } }""", "the defeat curve must stay at or below 0")]
+    [InlineData("Tuning/Scene.json", """{ "tokenTimer": 60, "kickPointsEarnd": 20 }""", "kickPointsEarnd")]
+    [InlineData("Tuning/Other.json", "{ }", "unknown tuning file")]
+    public void TheGameRulesOfTheTablesAndTuningAreChecked(string relative, string source, string expected)
+    {
+        Source("Data/CharacterData.json", Characters);
+        Source(relative, source);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains(expected, errors);
+    }
+
     [Fact]
     public void StringsSourcesCompileToOneRecordPerLanguageFolder()
     {

@@ -10,30 +10,19 @@ namespace Game.Tests.localization;
 [Collection("broker")]
 public sealed class ShippedStringsTests : IDisposable
 {
-    private readonly string previousStreaming = Application.streamingAssetsPath;
+    private readonly FrameworkHost host = new();
 
     public ShippedStringsTests()
     {
-        HelmEngine.Reset();
-        Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        _ = new HelmPlayer(new NullBackend(), new ManualClock());
-        SystemUpdater.Initialize();
         Framework.AssetManagement.StartupProcessors.InstantiateAssetManager();
         SystemCore.LoadConfig(MainBase.ConfigFileName);
-        LocalizationManager.ResetStatics();
-        LocalizationProviderOptimized.ResetInstance();
         SystemInfo.deviceLanguage = DeviceLanguage.English;
     }
 
     public void Dispose()
     {
-        LocalizationManager.ResetStatics();
-        LocalizationProviderOptimized.ResetInstance();
         SystemInfo.Reset();
-        SystemCore.ResetStatics();
-        SystemUpdater.Reset();
-        Application.streamingAssetsPath = previousStreaming;
-        HelmEngine.Reset();
+        host.Dispose();
     }
 
     [Fact]

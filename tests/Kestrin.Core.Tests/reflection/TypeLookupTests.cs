@@ -6,20 +6,11 @@ namespace Kestrin.Core.Tests.reflection;
 [Collection(StaticStateCollection.Name)]
 public sealed class TypeLookupTests : IDisposable
 {
-    public TypeLookupTests()
-    {
-        _ = EmittedModules.Omega;
-        ScriptCompilerSettings.Reset();
-        VelmScriptCompiler.ResetModules();
-        AssemblyHelper.ResetCache();
-    }
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
 
-    public void Dispose()
-    {
-        ScriptCompilerSettings.Reset();
-        VelmScriptCompiler.ResetModules();
-        AssemblyHelper.ResetCache();
-    }
+    public TypeLookupTests() => _ = EmittedModules.Omega;
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void ModuleOrderPutsPriorityModulesFirstAndLeavesExcludedOnesOut()

@@ -5,18 +5,15 @@ namespace Kestrin.Core.Tests.script;
 [Collection(StaticStateCollection.Name)]
 public sealed class CompilerTests : IDisposable
 {
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
+
     public CompilerTests()
     {
-        ScriptCompilerSettings.Reset();
         ScriptReach.AllowNameSpace("Kestrin.Core.Tests");
         Native.calls.Clear();
     }
 
-    public void Dispose()
-    {
-        ScriptReach.Reset();
-        ScriptCompilerSettings.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     private static object? Run(string source, string function = "Run", params object?[] args) => new VelmScriptProgram(source).CallMethod(function, args);
 

@@ -7,6 +7,7 @@ namespace Kestrin.Core.Tests.script;
 [Collection(StaticStateCollection.Name)]
 public sealed class ScriptBoundsTests : IDisposable
 {
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
     private readonly RecordingLog log = new();
 
     public ScriptBoundsTests()
@@ -17,10 +18,8 @@ public sealed class ScriptBoundsTests : IDisposable
 
     public void Dispose()
     {
-        Framework.CoreLog.Init(null);
-        ScriptReach.Reset();
-        ScriptLimits.Reset();
         Relay.next = null;
+        host.Dispose();
     }
 
     [Fact]

@@ -6,9 +6,10 @@ namespace Kestrin.Core.Tests.script;
 [Collection(StaticStateCollection.Name)]
 public sealed class ScriptReachTests : IDisposable
 {
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
     private readonly TreeBuilder t = new();
 
-    public void Dispose() => ScriptReach.Reset();
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<Type, string, string> Refused => new()
     {

@@ -176,8 +176,10 @@ public sealed class PatchRunTests : IDisposable
         Assert.Equal(("Failed", "ManifestVersionMismatch", "6"), (Properties(1).Status, Properties(1).Detail, Properties(1).Manifest));
     }
 
-    [Fact]
-    public void QuittingDuringADownloadReportsItCancelledAndEndsTheRun()
+    [Theory]
+    [InlineData("quit", "ApplicationQuit")]
+    [InlineData("network lost", "NetworkOff")]
+    public void QuittingOrLosingTheNetworkDuringADownloadReportsItCancelledAndEndsTheRun(string what, string detail)
     {
         Publish("intro", 7, new() { [DataFile] = "intro data" });
         server.Answer("b/Android/intro/" + DataFile, 200, "intro data", hold: true);
@@ -187,13 +189,41 @@ public sealed class PatchRunTests : IDisposable
         StepUntil(() => started);
 
         Assert.Equal(("intro", "Success", "None"), (manager.CurrentlyDownloaded, manager.CurrentStatus, manager.CurrentDetailedStatus));
-        manager.UpdaterSystem!.OnQuit();
-        server.Release();
+        if (what == "quit")
+        {
+            manager.UpdaterSystem!.OnQuit();
+        }
+        else
+        {
+            manager.OnNetworkUnreachable(null, EventArgs.Empty);
+        }
 
-        Assert.False(manager.IsPatching);
+        server.Release();
+        StepUntil(() => !manager.IsPatching);
+
         Assert.Equal(["PatchingStarted", "PatchingCancel"], Events);
-        Assert.Equal(("Cancel", "ApplicationQuit"), (Properties(1).Status, Properties(1).Detail));
+        Assert.Equal(("Cancel", detail), (Properties(1).Status, Properties(1).Detail));
         Assert.Equal(string.Empty, manager.CurrentStatus);
+    }
+
+    [Fact]
+    public void AssetsOfOneBundleAreFetchedOnceAndABaseContentPackageKeepsIdsAlreadyMapped()
+    {
+        manager.VerificationKey = null;
+        Index.UpdateIndex("UI/Shared.png", "patch/base/Shared.png", "base");
+        var manifest = new PatchManifest
+        {
+            Version = 2,
+            Assets = new() { ["UI/a.png"] = "pics.helm3d#a.png", ["UI/b.png"] = "pics.helm3d#b.png", ["UI/Shared.png"] = "pics.helm3d#Shared.png" },
+        };
+        Publish("intro", manifest, new() { ["pics.helm3d"] = "bundle" }, sign: false);
+
+        Run();
+
+        Assert.Equal(2, server.Requests);
+        Assert.Equal("patch/pics.helm3d#a.png", Index.Assets!["UI/a.png"]);
+        Assert.Equal(("patch/base/Shared.png", "base"), (Index.Assets["UI/Shared.png"], Index.PackagesByAsset!["UI/Shared.png"]));
+        Assert.Equal("patch/pics.helm3d", Assert.Single(installed).InstallPath);
     }
 
     [Fact]

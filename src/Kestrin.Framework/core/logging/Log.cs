@@ -33,8 +33,8 @@ public static partial class Log
 
     static Log()
     {
-        FrameworkReset.Register(static () => Reset());
         InstallRelays();
+        FrameworkReset.Register(static () => Reset());
     }
 
     public delegate void LogCallback(string message, string? stacktrace, LogMessageType type);

@@ -174,6 +174,7 @@ public sealed class StartupTests : CoreTestBase
         Directory.CreateDirectory(Data.PathOf("patch"));
         File.WriteAllBytes(Data.PathOf("patch/index.assets"), PatchManagerTests.GoldenIndex);
         Data.WriteText("patch/A/b.txt", "patched");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "PatchVerificationKey": "-----BEGIN PUBLIC KEY-----" }""");
         var banks = new List<string>();
         PatchHelper.soundBankUpdated += banks.Add;
         FrameworkServices.Reset();
@@ -191,6 +192,7 @@ public sealed class StartupTests : CoreTestBase
         Assert.Equal(AssetOrigin.PersistentDataPath, assets.GetMappingPath("A/b.txt")!.Origin);
         var patch = SystemCore.Instance!.PatchManager!;
         Assert.Same(PatchManager.Instance, patch);
+        Assert.Equal("-----BEGIN PUBLIC KEY-----", patch.VerificationKey);
         Assert.Equal(120f, patch.Configuration!.Tick);
         Assert.True(SystemUpdater.RemoveSystem(patch.UpdaterSystem!));
 
