@@ -16,6 +16,8 @@ public sealed class SaveTransferTests : SaveFixture
     [Fact]
     public void TheCloudSavedFilesAreReadAsStoredAsContentAndAsGzipOneFilePerStep()
     {
+        // Other saved classes of the test assembly have no file here.
+        Logs.Expect("Exception reading: ");
         WriteSaves();
         var stored = File.ReadAllBytes(PathOf(Profile));
 
