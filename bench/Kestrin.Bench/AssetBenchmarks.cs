@@ -16,7 +16,7 @@ public class AssetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         root = Path.Combine(Path.GetTempPath(), "kestrin-bench-assets-" + Environment.ProcessId);
         Application.streamingAssetsPath = Path.Combine(root, "streaming");
         Application.dataDirectoryOverride = Path.Combine(root, "user");

@@ -32,7 +32,7 @@ public class StartupBenchmarks
     [Benchmark]
     public int StartUpToCoreEnd()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         SystemCore.ResetStatics();
         SystemUpdater.Reset();
         RemoteConfig.Reset();

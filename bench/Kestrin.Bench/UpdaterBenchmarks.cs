@@ -17,7 +17,7 @@ public class UpdaterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         SystemUpdater.Reset();
         player = new HelmPlayer(new NullBackend(), new ManualClock());
         SystemUpdater.Initialize();
@@ -50,7 +50,7 @@ public class UpdaterBenchmarks
     public void Cleanup()
     {
         SystemUpdater.Reset();
-        HelmEngine.Reset();
+        HelmWorld.Reset();
     }
 
     [Benchmark]

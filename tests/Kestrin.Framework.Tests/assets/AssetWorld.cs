@@ -20,7 +20,7 @@ internal sealed class AssetWorld : IDisposable
 
     public AssetWorld()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         ContentBundleConfig.Reset();
         global::Framework.SystemUpdater.Reset();
         global::Framework.Loom.Reset();
@@ -108,7 +108,7 @@ internal sealed class AssetWorld : IDisposable
 
     public void Dispose()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         ContentBundleConfig.Reset();
         global::Framework.SystemUpdater.Reset();
         global::Framework.Loom.Reset();

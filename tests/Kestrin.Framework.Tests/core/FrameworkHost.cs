@@ -8,7 +8,7 @@ internal sealed class FrameworkHost : IDisposable
 {
     public FrameworkHost(bool withUpdater = true)
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         ResetFramework();
         Backend = new NullBackend();
         Player = new HelmPlayer(Backend, new ManualClock());
@@ -39,7 +39,7 @@ internal sealed class FrameworkHost : IDisposable
     {
         Log.Dispose();
         ResetFramework();
-        HelmEngine.Reset();
+        HelmWorld.Reset();
     }
 
     private static void ResetFramework()

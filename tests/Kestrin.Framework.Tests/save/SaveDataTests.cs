@@ -219,7 +219,7 @@ public sealed class SaveChangeQueueTests
     [InlineData(0f, 0.5f, new[] { true, true, true, true })]
     public void AClockTimerTriggersOnceTheFramesReachTheIntervalAndDropsTheExcess(float interval, float frame, bool[] triggers)
     {
-        Helm.HelmEngine.Reset();
+        Helm.HelmWorld.Reset();
         var player = new Helm.HelmPlayer(new Helm.NullBackend(), new Helm.ManualClock());
         var timer = new ClockTimer(interval);
         var seen = new List<bool>();
@@ -231,7 +231,7 @@ public sealed class SaveChangeQueueTests
         }
 
         Assert.Equal(triggers, seen);
-        Helm.HelmEngine.Reset();
+        Helm.HelmWorld.Reset();
     }
 
     [Fact]

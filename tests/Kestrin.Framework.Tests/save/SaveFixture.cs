@@ -10,7 +10,7 @@ public abstract class SaveFixture : IDisposable
 {
     protected SaveFixture()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         ResetSaveStatics();
         Time.Clock = Clock;
         Application.dataDirectoryOverride = Folder.Root;
@@ -33,7 +33,7 @@ public abstract class SaveFixture : IDisposable
         ResetSaveStatics();
         Logs.Dispose();
         Application.dataDirectoryOverride = null;
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         Folder.Dispose();
         GC.SuppressFinalize(this);
     }

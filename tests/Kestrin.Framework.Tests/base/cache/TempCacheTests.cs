@@ -11,7 +11,7 @@ public sealed class TempCacheTests : IDisposable
 
     public TempCacheTests()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         Time.Clock = clock;
         Application.dataDirectoryOverride = folder.Root;
         CacheHelper.ResetAll();
@@ -21,7 +21,7 @@ public sealed class TempCacheTests : IDisposable
     {
         CacheHelper.ResetAll();
         Application.dataDirectoryOverride = null;
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         folder.Dispose();
     }
 

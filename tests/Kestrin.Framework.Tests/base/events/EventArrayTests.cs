@@ -11,11 +11,11 @@ public sealed class EventArrayTests : IDisposable
 
     public EventArrayTests()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         player = new HelmPlayer(new NullBackend(), new ManualClock());
     }
 
-    public void Dispose() => HelmEngine.Reset();
+    public void Dispose() => HelmWorld.Reset();
 
     private EventArray Configured(float timer)
     {

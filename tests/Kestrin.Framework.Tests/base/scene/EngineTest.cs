@@ -8,7 +8,7 @@ public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         Player = new HelmPlayer(new NullBackend(), new ManualClock());
         Player.Open(1920, 1080, "test");
     }
@@ -25,7 +25,7 @@ public abstract class EngineTest : IDisposable
 
     public virtual void Dispose()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         GC.SuppressFinalize(this);
     }
 }

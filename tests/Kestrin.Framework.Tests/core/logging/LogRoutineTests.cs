@@ -13,7 +13,7 @@ public sealed class LogRoutineTests : LogTestBase
     [Fact]
     public void CustomizersLastUntilTheEndOfTheFrameOnTheUpdatersRoutine()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         Log.Reset(Console);
         try
         {
@@ -32,7 +32,7 @@ public sealed class LogRoutineTests : LogTestBase
         }
         finally
         {
-            HelmEngine.Reset();
+            HelmWorld.Reset();
         }
     }
 }

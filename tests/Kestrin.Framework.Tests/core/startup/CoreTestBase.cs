@@ -62,7 +62,7 @@ public abstract class CoreTestBase : IDisposable
 
     private static void ResetStatics()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         SystemCore.ResetStatics();
         SystemUpdater.Reset();
         RemoteConfig.Reset();
