@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Framework;
 using Framework.AssetManagement;
 using Helm;
 
@@ -16,7 +17,7 @@ public class AssetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmWorld.Reset();
+        FrameworkReset.ResetAll();
         root = Path.Combine(Path.GetTempPath(), "kestrin-bench-assets-" + Environment.ProcessId);
         Application.streamingAssetsPath = Path.Combine(root, "streaming");
         Application.dataDirectoryOverride = Path.Combine(root, "user");

@@ -27,14 +27,14 @@ public class LogBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Reset();
+        FrameworkReset.ResetAll();
         Log.Initialize(null, [new NullSink(StackTraces)], [new LogParameters { Id = "Off", Enabled = false }]);
         Log.categoryFormat = "[{1}]: {2}";
         Log.DebugLogEnabled = false;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Log.Reset();
+    public void Cleanup() => FrameworkReset.ResetAll();
 
     [Benchmark]
     public void DisabledCategory() => Log.TraceCategory("Off", "never shown");

@@ -1,24 +1,23 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Framework;
 using Framework.SaveManagement;
 
 namespace Kestrin.Bench;
 
 /// <summary>
-/// One save cycle of a protected storage (JSON, digest, envelope, UTF-16, AES, backup copy, flushed write and
-/// rename) at three content sizes, and the start-up read of 13 files (decrypt, digest check, JSON read).
+/// One save cycle of a protected storage (JSON, digest, envelope, UTF-16, AES, backup rotation, flushed write,
+/// rename and folder sync) at three content sizes, beside the plain write of the same bytes: write, flush, rename.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class SaveBenchmarks
 {
-    private const int StartupFiles = 13;
-
     private string folder = string.Empty;
     private FileStorage<BenchProfile> storage = null!;
     private BenchProfile profile = null!;
-    private List<FileStorage<BenchProfile>> startupStorages = null!;
-    private RijndaelCryptography cipher = null!;
+    private byte[] fileBytes = [];
+    private string plainPath = string.Empty;
 
     [Params(10, 50, 200)]
     public int ContentKilobytes { get; set; }
@@ -26,36 +25,31 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-saves", Guid.NewGuid().ToString("N"));
-        Helm.Application.dataDirectoryOverride = folder;
-        SaveManager.ResetInstance();
-        FileStorageManager.ResetStatics();
-        Directory.CreateDirectory(Path.Combine(folder, SaveManager.SaveFolder));
-
-        storage = Open("UserData");
-        cipher = FileStorageManager.CreateCryptography("UserData.datTorvinLake");
+        folder = SaveBench.NewFolder();
+        storage = SaveBench.Open("UserData");
         profile = new BenchProfile();
-        Fill(profile, ContentKilobytes * 1024);
+        SaveBench.Fill(profile, ContentKilobytes * 1024);
         storage.Push(profile);
         storage.Save(false);
-
-        startupStorages = [];
-        for (var i = 0; i < StartupFiles; i++)
-        {
-            var file = Open("Startup" + i);
-            var record = new BenchProfile();
-            Fill(record, 4 * 1024);
-            file.Push(record);
-            file.Save(false);
-            startupStorages.Add(file);
-        }
+        fileBytes = File.ReadAllBytes(storage.FullPath);
+        plainPath = Path.Combine(folder, "plain.dat");
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Cleanup() => SaveBench.Delete(folder);
+
+    /// <summary>The bytes of the save file written to a temporary file, flushed and renamed over the file.</summary>
+    [Benchmark(Baseline = true)]
+    public void PlainWriteFlushRename()
     {
-        Directory.Delete(folder, true);
-        Helm.Application.dataDirectoryOverride = null;
+        var temporary = plainPath + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+        {
+            stream.Write(fileBytes);
+            stream.Flush(true);
+        }
+
+        File.Move(temporary, plainPath, true);
     }
 
     [Benchmark]
@@ -64,29 +58,86 @@ public class SaveBenchmarks
         profile.coins++;
         storage.Save(false);
     }
+}
 
-    /// <summary>The same cycle without the disk: JSON, digest, envelope, UTF-16 and AES only.</summary>
-    [Benchmark]
-    public int EncodeWithoutDisk()
+/// <summary>The start-up read of 13 protected files of about 4 KB of content, beside reading, decrypting and decoding the same files.</summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+public class SaveStartupBenchmarks
+{
+    private const int StartupFiles = 13;
+
+    private string folder = string.Empty;
+    private List<FileStorage<BenchProfile>> storages = null!;
+    private List<(string Path, RijndaelCryptography Key)> files = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        var info = new SaveInfo { Content = storage.PrepareDataForWrite() };
-        return cipher.Encrypt(StringHelper.GetBytes(FileStorageManager.SerializeEnvelope(info))).Length;
+        folder = SaveBench.NewFolder();
+        storages = [];
+        files = [];
+        for (var i = 0; i < StartupFiles; i++)
+        {
+            var storage = SaveBench.Open("Startup" + i);
+            var record = new BenchProfile();
+            SaveBench.Fill(record, 4 * 1024);
+            storage.Push(record);
+            storage.Save(false);
+            storages.Add(storage);
+            files.Add((storage.FullPath, FileStorageManager.CreateCryptography(storage.Filename + "TorvinLake")));
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => SaveBench.Delete(folder);
+
+    /// <summary>Each file read, decrypted and its UTF-16 text decoded.</summary>
+    [Benchmark(Baseline = true)]
+    public int PlainReadDecryptDecode()
+    {
+        var length = 0;
+        foreach (var (path, key) in files)
+        {
+            length += StringHelper.GetString(key.Decrypt(File.ReadAllBytes(path))).Length;
+        }
+
+        return length;
     }
 
     [Benchmark]
     public int StartupReadOf13Files()
     {
         var count = 0;
-        foreach (var file in startupStorages)
+        foreach (var storage in storages)
         {
-            file.LoadSync();
-            count += file.Data.Count;
+            storage.LoadSync();
+            count += storage.Data.Count;
         }
 
         return count;
     }
+}
 
-    private static FileStorage<BenchProfile> Open(string name)
+internal static class SaveBench
+{
+    public static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-saves", Guid.NewGuid().ToString("N"));
+        FrameworkReset.ResetAll();
+        Helm.Application.dataDirectoryOverride = folder;
+        Directory.CreateDirectory(Path.Combine(folder, SaveManager.SaveFolder));
+        return folder;
+    }
+
+    public static void Delete(string folder)
+    {
+        Directory.Delete(folder, true);
+        Helm.Application.dataDirectoryOverride = null;
+    }
+
+    public static FileStorage<BenchProfile> Open(string name)
     {
         var file = SaveManager.Instance.AddStorage<BenchProfile>(name, name + ".dat", true, false);
         file.Initialize();
@@ -94,7 +145,7 @@ public class SaveBenchmarks
         return file;
     }
 
-    private static void Fill(BenchProfile record, int bytes)
+    public static void Fill(BenchProfile record, int bytes)
     {
         var items = new ObservableList<BenchItem>();
         for (var i = 0; items.Count * 60 < bytes; i++)
@@ -104,34 +155,34 @@ public class SaveBenchmarks
 
         record.items = items;
     }
+}
 
-    public sealed class BenchProfile : SaveData
+public sealed class BenchProfile : SaveData
+{
+    public int coins
     {
-        public int coins
-        {
-            get => GetProperty<int>("coins");
-            set => SetProperty("coins", value);
-        }
-
-        public ObservableList<BenchItem>? items
-        {
-            get => GetProperty<ObservableList<BenchItem>>("items");
-            set => SetProperty("items", value);
-        }
+        get => GetProperty<int>("coins");
+        set => SetProperty("coins", value);
     }
 
-    public sealed class BenchItem : SaveObject
+    public ObservableList<BenchItem>? items
     {
-        public int level
-        {
-            get => GetProperty<int>("level");
-            set => SetProperty("level", value);
-        }
+        get => GetProperty<ObservableList<BenchItem>>("items");
+        set => SetProperty("items", value);
+    }
+}
 
-        public string? label
-        {
-            get => GetProperty<string>("label");
-            set => SetProperty("label", value);
-        }
+public sealed class BenchItem : SaveObject
+{
+    public int level
+    {
+        get => GetProperty<int>("level");
+        set => SetProperty("level", value);
+    }
+
+    public string? label
+    {
+        get => GetProperty<string>("label");
+        set => SetProperty("label", value);
     }
 }

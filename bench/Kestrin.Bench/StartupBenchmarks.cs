@@ -1,10 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Framework;
-using Framework.AssetManagement;
-using Framework.AssetManagement.Patch;
-using Framework.SaveManagement;
 using Helm;
-using VelmData;
 
 namespace Kestrin.Bench;
 
@@ -32,22 +28,7 @@ public class StartupBenchmarks
     [Benchmark]
     public int StartUpToCoreEnd()
     {
-        HelmWorld.Reset();
-        SystemCore.ResetStatics();
-        SystemUpdater.Reset();
-        RemoteConfig.Reset();
-        AppLaunch.Clear();
-        UnbiasedTime.ResetStatics();
-        Invoker.ResetStatics();
-        FrameworkServices.Reset();
-        Loom.Reset();
-        PatchManager.Release();
-        ContentBundleConfig.Reset();
-        GameDataBrokerLoader.Reset();
-        GameLogicProvider.Reset();
-        SaveManager.ResetInstance();
-        FileStorageManager.ResetStatics();
-        BaseStorage.ResetStatics();
+        FrameworkReset.ResetAll();
         Application.dataDirectoryOverride = folder;
         Application.streamingAssetsPath = Path.Combine(folder, "StreamingAssets");
         Blueprints.Register("Actions/Finger", static _ => { });

@@ -17,8 +17,7 @@ public class UpdaterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmWorld.Reset();
-        SystemUpdater.Reset();
+        FrameworkReset.ResetAll();
         player = new HelmPlayer(new NullBackend(), new ManualClock());
         SystemUpdater.Initialize();
         for (var i = 0; i < 20; i++)
@@ -47,11 +46,7 @@ public class UpdaterBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        SystemUpdater.Reset();
-        HelmWorld.Reset();
-    }
+    public void Cleanup() => FrameworkReset.ResetAll();
 
     [Benchmark]
     public bool Frame() => player.Step(1f / 60f);

@@ -5,14 +5,13 @@ using Helm;
 namespace Game.Desktop;
 
 /// <summary>
-/// The framework's start-up component for the desktop until the game's own one takes its place: no game
-/// configuration of its own, on the object "Main" of the start-up scene "Init". Once the queue has ended it logs
-/// each start-up phase and task with its time, and the time from its creation to "CoreEnd". A failed phase or task
-/// is drawn on screen.
+/// The game's entry on the desktop, on the object "Main" of the start-up scene "Init". Once the queue has ended it
+/// logs each start-up phase and task with its time, and the time from its creation to "CoreEnd". A failed phase
+/// or task is drawn on screen.
 /// </summary>
-public sealed class DesktopMain : MainBase
+public sealed class DesktopMain : Game.Meta.Main
 {
-    public const string SceneName = "Init";
+    public const string SceneName = InitSceneName;
     private const string CoreEndTask = "CoreEnd";
 
     private readonly long createdAt = Stopwatch.GetTimestamp();
@@ -34,7 +33,11 @@ public sealed class DesktopMain : MainBase
         SceneManager.Register(SceneName, static () => Current = new SceneObject("Main").AddComponent<DesktopMain>());
     }
 
-    public override void FillGameQueue(TaskQueue queue) => queue.onTaskStart += OnTaskStart;
+    public override void FillGameQueue(TaskQueue queue)
+    {
+        base.FillGameQueue(queue);
+        queue.onTaskStart += OnTaskStart;
+    }
 
     protected override void Update()
     {

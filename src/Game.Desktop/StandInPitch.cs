@@ -42,7 +42,23 @@ public static class StandInPitch
         ball.transform.localScale = new Vector3(0.8f);
         ball.GetComponent<MeshRenderer>()!.color = Color.white;
 
-        new SceneObject("Score").AddComponent<ScoreLabel>();
+        Score();
+    }
+
+    /// <summary>The score in the top-left corner: a label under its own UI root, anchored so it stays there on a resize.</summary>
+    private static void Score()
+    {
+        var root = new SceneObject("Score Root").AddComponent<WidgetRoot>();
+        var label = new SceneObject("Score", root.transform).AddComponent<Label>();
+        label.text = "0 - 0";
+        label.fontSize = 32;
+        label.fontStyle = FontStyle.Bold;
+        label.overflowMethod = LabelOverflow.ResizeFreely;
+        label.pivot = Pivot.TopLeft;
+        label.effectStyle = LabelEffect.Shadow;
+        label.effectDistance = new Vector2(2f, 2f);
+        label.leftAnchor.Set(root.transform, 0f, 16);
+        label.topAnchor.Set(root.transform, 1f, -12);
     }
 
     private static void Goal(string name, float x)
@@ -71,11 +87,5 @@ public static class StandInPitch
         box.transform.position = position;
         box.transform.localScale = size;
         box.GetComponent<MeshRenderer>()!.color = color;
-    }
-
-    /// <summary>Draws the score in the top-left corner.</summary>
-    private sealed class ScoreLabel : Behaviour
-    {
-        protected override void OnGUI() => Gui.Label(new Rect(16f, 12f, 200f, 40f), "0 - 0");
     }
 }

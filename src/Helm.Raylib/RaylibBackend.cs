@@ -7,7 +7,8 @@ namespace Helm.Raylib;
 
 /// <summary>
 /// The desktop backend: a resizable window, flat-coloured primitive meshes seen through the scene's cameras,
-/// screen text, keyboard and mouse input, and screenshots.
+/// the 2D draw list over them (widgets and screen text, as textured quads), keyboard and mouse input, and
+/// screenshots.
 /// </summary>
 /// <remarks>
 /// The engine's world is left-handed (+Z forward); the window library draws right-handed. Every position and
@@ -17,7 +18,7 @@ public sealed class RaylibBackend : IHelmBackend
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private readonly int targetFrameRate;
-    private readonly TextCache texts = new();
+    private readonly TextureCache textures = new();
     private bool open;
     private bool eventsPolledByLastFrame;
 
@@ -47,6 +48,7 @@ public sealed class RaylibBackend : IHelmBackend
     {
         if (open)
         {
+            textures.Clear();
             CloseWindow();
             open = false;
         }
@@ -65,6 +67,7 @@ public sealed class RaylibBackend : IHelmBackend
         window.width = GetScreenWidth();
         window.height = GetScreenHeight();
         window.dpi = 96f * GetWindowScaleDPI().X;
+        window.refreshRate = GetMonitorRefreshRate(GetCurrentMonitor());
         window.minimized = IsWindowMinimized();
         window.focused = IsWindowFocused();
         window.closeRequested = WindowShouldClose();
@@ -105,12 +108,9 @@ public sealed class RaylibBackend : IHelmBackend
             DrawView(view, frame.meshes);
         }
 
-        foreach (var text in frame.texts)
-        {
-            DrawScreenText(text);
-        }
-
+        DrawList(frame.drawList2D);
         EndDrawing();
+        textures.DropDestroyed();
         eventsPolledByLastFrame = true;
     }
 
@@ -195,17 +195,65 @@ public sealed class RaylibBackend : IHelmBackend
         Rlgl.PopMatrix();
     }
 
-    private unsafe void DrawScreenText(in TextDraw text)
+    /// <summary>Draws the 2D list batch by batch: each batch's quads with its texture, inside its clip when it has one.</summary>
+    private void DrawList(DrawList2D list)
     {
-        if (string.IsNullOrEmpty(text.text))
+        if (list.batches.Count == 0)
         {
             return;
         }
 
-        fixed (byte* bytes = texts.Get(text.text))
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var vertices = list.vertices;
+        var clipped = -1;
+        foreach (var batch in list.batches)
         {
-            DrawText((sbyte*)bytes, (int)text.position.X, (int)text.position.Y, (int)text.fontSize, ToNative(text.color));
+            if (batch.clip != clipped)
+            {
+                if (clipped >= 0)
+                {
+                    EndScissorMode();
+                }
+
+                clipped = batch.clip;
+                if (clipped >= 0)
+                {
+                    var rect = list.clips[clipped].rect;
+                    BeginScissorMode((int)MathF.Floor(rect.x), (int)MathF.Floor(rect.y), (int)MathF.Ceiling(rect.width), (int)MathF.Ceiling(rect.height));
+                }
+            }
+
+            var texture = textures.Get(batch.texture);
+            for (var c = batch.firstCommand; c < batch.firstCommand + batch.commandCount; c++)
+            {
+                var command = list.commands[c];
+                for (var v = command.firstVertex; v + 3 < command.firstVertex + command.vertexCount; v += 4)
+                {
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(texture);
+                    Rlgl.Begin(DrawMode.Quads);
+                    for (var corner = 0; corner < 4; corner++)
+                    {
+                        var vertex = vertices[v + corner];
+                        Rlgl.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
+                        Rlgl.TexCoord2f(vertex.uv.X, vertex.uv.Y);
+                        Rlgl.Vertex2f(vertex.position.X, vertex.position.Y);
+                    }
+
+                    Rlgl.End();
+                }
+            }
         }
+
+        Rlgl.SetTexture(0);
+        if (clipped >= 0)
+        {
+            EndScissorMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);

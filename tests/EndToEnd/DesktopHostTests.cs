@@ -36,6 +36,7 @@ public class DesktopHostTests
             Assert.Equal(StartupSteps, StepsIn(log));
             Assert.Single(log, l => l.Contains("[MainBase]: Start-up reached CoreEnd after", StringComparison.Ordinal));
             Assert.Single(log, l => l.Contains("[AppLaunch]: New event handled: AppResume - kestrin://shop?item=ball", StringComparison.Ordinal));
+            Assert.True(File.Exists(Path.Combine(dataDir, "game_save", "UserData.dat")), "the game's profile was not saved");
         }
         finally
         {
@@ -76,7 +77,7 @@ public class DesktopHostTests
         "InitialSetups", "Tweens", "AssetManager", "SystemCore.Instantiate", "InitializeGameConfig", "InitReporter",
         "InitFinger", "InitUI", "UnbiasedTime.Instantiate", "UnbiasedTime.UpdateNetworkTimeOffset", "HockeyAppHelper",
         "UI Config", "InitializeFramework", "InitPatchManager", "InitializationQueue", "StartOthers",
-        "VLDs", "Saves", "GameLogics", "CoreEnd", "FrameworkEnd",
+        "VLDs", "Saves", "GameLogics", "CoreEnd", "FrameworkEnd", "GameSystems",
     ];
 
     /// <summary>The step names of the "Start-up step NAME: T ms" lines, in the order logged.</summary>

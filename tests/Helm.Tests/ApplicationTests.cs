@@ -156,14 +156,14 @@ public class ApplicationTests : EngineTest
     [Fact]
     public void AnExceptionNoHandlerCaughtIsLoggedAndRaisedLikeTheEngineOnes()
     {
-        var raised = new List<Exception>();
-        Application.unhandledException += raised.Add;
+        var raised = new List<(object? Sender, Exception Error)>();
+        Application.unhandledException += (sender, e) => raised.Add((sender, e));
         var escaped = new InvalidOperationException("worker thread broke");
 
         Application.OnProcessException(this, new UnhandledExceptionEventArgs(escaped, isTerminating: true));
         Application.OnProcessException(this, new UnhandledExceptionEventArgs("not an exception", isTerminating: false));
 
-        Assert.Equal([escaped], raised);
+        Assert.Equal([(this, escaped)], raised);
         Assert.Equal([(LogType.Exception, "worker thread broke")], Log.Lines);
     }
 }

@@ -114,8 +114,8 @@ public class LifecycleTests : EngineTest
     [Fact]
     public void ExceptionInOneUpdateIsLoggedAndTheOthersGoOn()
     {
-        var raised = new List<Exception>();
-        Application.unhandledException += raised.Add;
+        var raised = new List<object?>();
+        Application.unhandledException += (sender, _) => raised.Add(sender);
         new SceneObject("bad").AddComponent<Thrower>();
         new SceneObject("good").AddComponent<Probe>();
         Journal.Clear();
@@ -123,7 +123,7 @@ public class LifecycleTests : EngineTest
 
         Assert.Equal(2, Journal.Count(line => line == "good:Update"));
         Assert.Equal(2, Log.Lines.Count(line => line is (LogType.Exception, "update failed")));
-        Assert.Equal(2, raised.Count);
+        Assert.Equal(2, raised.Count(sender => sender is Thrower));
     }
 
     [Fact]

@@ -96,4 +96,53 @@ public class PhysicsTests : EngineTest
         HelmWorld.Reset();
         Assert.Equal(-1, LayerMask.NameToLayer("Ball"));
     }
+
+    /// <summary>A capsule standing at x = 0, z = 5 (radius 0.5, from y = 0 to y = 2) and the ground plane y = 0 on layer 9.</summary>
+    private static void CapsuleAndGround()
+    {
+        var capsule = new SceneObject("capsule").AddComponent<CapsuleCollider>();
+        capsule.transform.position = new Vector3(0, 1, 5);
+        new SceneObject("ground") { layer = 9 }.AddComponent<PlaneCollider>();
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f, 0f, 1f, "capsule", 4.5f)]
+    [InlineData(0f, 1.8f, 0f, 0f, 0f, 1f, "capsule", 4.6f)]
+    [InlineData(0f, 5f, 5f, 0f, -1f, 0f, "capsule", 3f)]
+    [InlineData(0f, 2.3f, 0f, 0f, 0f, 1f, null, 0f)]
+    [InlineData(3f, 4f, 0f, 0f, -1f, 0f, "ground", 4f)]
+    [InlineData(0.2f, 1f, 5f, 1f, 0f, 0f, "capsule", 0f)]
+    [InlineData(3f, -1f, 0f, 0f, -1f, 0f, null, 0f)]
+    public void RaysMeetCapsulesOnTheirSideAndCapsAndThePlaneFromAbove(float ox, float oy, float oz, float dx, float dy, float dz, string? expected, float distance)
+    {
+        CapsuleAndGround();
+
+        var found = Physics.Raycast(new Ray(new Vector3(ox, oy, oz), Vector3.Normalize(new Vector3(dx, dy, dz))), out var hit);
+
+        Assert.Equal(expected is not null, found);
+        if (found)
+        {
+            Assert.Equal(expected, hit.transform!.name);
+            Assert.Equal(distance, hit.distance, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1.2f, 3.8f, 1f, Physics.AllLayers, new[] { "capsule" })]
+    [InlineData(0f, 0.5f, 3.8f, 1f, Physics.AllLayers, new[] { "capsule", "ground" })]
+    [InlineData(0f, 0.5f, 3.8f, 1f, 1 << 9, new[] { "ground" })]
+    [InlineData(0f, 3f, 3f, 1f, Physics.AllLayers, new string[0])]
+    [InlineData(0f, 2.2f, 5f, 0.25f, Physics.AllLayers, new[] { "capsule" })]
+    [InlineData(10f, 0.5f, 0f, 0.1f, Physics.AllLayers, new[] { "zone" })]
+    public void SphereOverlapsFindTheCollidersWithinReachOnTheMasksLayers(float x, float y, float z, float radius, int mask, string[] expected)
+    {
+        CapsuleAndGround();
+        var trigger = new SceneObject("zone").AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.transform.position = new Vector3(10, 0, 0);
+
+        var found = Physics.OverlapSphere(new Vector3(x, y, z), radius, mask);
+
+        Assert.Equal(expected, found.Select(collider => collider.name).Order());
+    }
 }

@@ -35,10 +35,9 @@ public class WorldTests : EngineTest
         Frames(1);
         var old = HelmWorld.Current;
 
-        var world = HelmWorld.Reset();
+        HelmWorld.Reset();
 
-        Assert.NotSame(old, world);
-        Assert.Same(world, HelmWorld.Current);
+        Assert.NotSame(old, HelmWorld.Current);
         Assert.Null(HelmPlayer.Current);
         Assert.Same(HelmLog.DefaultHandler, HelmLog.Handler);
         HelmLog.Handler = Log;

@@ -14,7 +14,7 @@ internal static class ContentCommand
             foreach (var error in result.Errors)
             {
                 // The MSBuild error form, so the build shows each source error on its own line.
-                errors.WriteLine(error.File + "(1,1): error CB0001: " + error.Message);
+                errors.WriteLine(error.File + "(" + error.Line + ",1): error CB0001: " + error.Message);
             }
 
             if (result.Errors.Count == 0)

@@ -35,7 +35,20 @@ internal sealed class ContentCompiler
         {
             try
             {
-                sources.Add(Read(file, Path.GetRelativePath(contentDir, file)));
+                var relative = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+                var stem = Path.ChangeExtension(relative, null);
+                if (relative.StartsWith("Localization/", StringComparison.Ordinal))
+                {
+                    sources.Add(new Source(file, stem + ".protovld", StringsSource.Read(file, stem, errors)));
+                }
+                else if (relative.StartsWith("Tuning/", StringComparison.Ordinal))
+                {
+                    sources.Add(new Source(file, relative, TuningSource.Read(file, stem, errors)));
+                }
+                else
+                {
+                    sources.Add(Read(file, relative));
+                }
             }
             catch (SourceError e)
             {
@@ -50,6 +63,7 @@ internal sealed class ContentCompiler
         var tables = sources.Where(s => s.Content is IList { Count: > 0 } and not List<VLWContainerModel>)
             .ToDictionary(s => s.File, s => (IList)s.Content);
         errors.AddRange(ContentChecks.Check(tables));
+        errors.AddRange(WindowKeysMissingFromEnglish(sources));
 
         var written = new List<string>();
         if (errors.Count == 0)
@@ -60,8 +74,13 @@ internal sealed class ContentCompiler
                 var target = Path.Combine(outputDir, source.Output);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 var temporary = target + ".tmp";
-                using (var stream = File.Create(temporary))
+                if (source.Content is string text)
                 {
+                    File.WriteAllText(temporary, text);
+                }
+                else
+                {
+                    using var stream = File.Create(temporary);
                     serializer.Serialize(stream, source.Content);
                 }
 
@@ -104,6 +123,48 @@ internal sealed class ContentCompiler
         }
 
         return new Source(file, stem + ".protovld", list);
+    }
+
+    /// <summary>Every window text written as a key must have an English text.</summary>
+    private static IEnumerable<FileError> WindowKeysMissingFromEnglish(List<Source> sources)
+    {
+        var english = sources.Where(s => s.Output.StartsWith(StringsSource.EnglishFolder, StringComparison.Ordinal))
+            .SelectMany(s => ((List<LocalizedStringDataOptimized>)s.Content).SelectMany(r => r.Values!.Keys))
+            .ToHashSet(StringComparer.Ordinal);
+        foreach (var source in sources)
+        {
+            if (source.Content is not List<VLWContainerModel> windows)
+            {
+                continue;
+            }
+
+            foreach (var (path, text) in windows.SelectMany(w => Texts(w, w.Id ?? "?")))
+            {
+                if (StringsSource.LooksLikeKey(text) && !english.Contains(text))
+                {
+                    yield return new FileError(source.File, path + ": the key '" + text + "' has no English text in " + StringsSource.EnglishFolder);
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<(string Path, string Text)> Texts(VLWElementModel element, string path)
+    {
+        if (element.GetType().GetProperty("Text")?.GetValue(element) is string { Length: > 0 } text)
+        {
+            yield return (path, text);
+        }
+
+        if (element is VLWContainerModel { Children: { } children })
+        {
+            foreach (var child in children)
+            {
+                foreach (var found in Texts(child, path + "/" + (child.Id ?? "?")))
+                {
+                    yield return found;
+                }
+            }
+        }
     }
 
     private static void ExpectOnly(JObject root, params string[] names)

@@ -6,4 +6,5 @@ internal sealed class SourceError(string path, string message) : Exception(path.
     public string Path { get; } = path;
 }
 
-internal readonly record struct FileError(string File, string Message);
+/// <summary>An error in a source file, at its line when known.</summary>
+internal readonly record struct FileError(string File, string Message, int Line = 1);

@@ -44,16 +44,6 @@ public sealed class AudioClip : HelmAsset
     protected override void OnDestroyed() => data = [];
 }
 
-/// <summary>A font: the OpenType or TrueType file that the backend rasterises.</summary>
-public sealed class Font : HelmAsset
-{
-    public Font(byte[] data) => this.data = data;
-
-    public byte[] data { get; private set; }
-
-    protected override void OnDestroyed() => data = [];
-}
-
 /// <summary>Turns file content into the engine object of a type, by the file's extension.</summary>
 internal static class AssetDecoding
 {

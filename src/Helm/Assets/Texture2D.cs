@@ -48,6 +48,7 @@ public sealed class Texture2D : HelmAsset
         width = image.Width;
         height = image.Height;
         pixels = image.Data;
+        updateCount++;
         return true;
     }
 
@@ -58,11 +59,36 @@ public sealed class Texture2D : HelmAsset
         return texture.LoadImage(data) ? texture : null;
     }
 
+    /// <summary>A 1 x 1 white texture: what untextured quads of the 2D layer are drawn with.</summary>
+    public static Texture2D whiteTexture { get; } = CreateWhite();
+
+    /// <summary>Rises each time <see cref="Apply"/> is called, so a backend knows to upload the pixels again.</summary>
+    public int updateCount { get; private set; }
+
+    /// <summary>Marks the pixels as changed since the backend last uploaded them.</summary>
+    public void Apply() => updateCount++;
+
     public Color32 GetPixel(int x, int y)
     {
         var i = ((y * width) + x) * 4;
         return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
+    /// <summary>Gives the texture a new size, all pixels cleared to transparent black.</summary>
+    internal void Reinitialize(int newWidth, int newHeight)
+    {
+        width = newWidth;
+        height = newHeight;
+        pixels = new byte[newWidth * newHeight * 4];
+        updateCount++;
+    }
+
     protected override void OnDestroyed() => pixels = [];
+
+    private static Texture2D CreateWhite()
+    {
+        var white = new Texture2D(1, 1) { name = "white" };
+        white.pixels.AsSpan().Fill(255);
+        return white;
+    }
 }

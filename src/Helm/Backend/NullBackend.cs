@@ -31,6 +31,7 @@ public sealed class NullBackend : IHelmBackend
         window.width = Window.width;
         window.height = Window.height;
         window.dpi = Window.dpi;
+        window.refreshRate = Window.refreshRate;
         window.safeArea = Window.safeArea;
         window.minimized = Window.minimized;
         window.focused = Window.focused;

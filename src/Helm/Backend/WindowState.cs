@@ -13,6 +13,9 @@ public sealed class WindowState
 
     public float dpi { get; set; } = 96f;
 
+    /// <summary>The display's refresh rate in hertz.</summary>
+    public int refreshRate { get; set; } = 60;
+
     /// <summary>The part of the screen free of notches and bars, in pixels from the bottom-left; the whole screen when left empty.</summary>
     public Rect safeArea { get; set; }
 

@@ -33,7 +33,7 @@ namespace Helm;
 /// a pass is not called again. An exception escaping a callback is logged through <see cref="HelmLog"/>
 /// (and raised as <see cref="Application.unhandledException"/>); the other behaviours go on.</para>
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool enabledFlag = true;
 

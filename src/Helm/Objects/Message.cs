@@ -15,6 +15,12 @@ internal enum Message
     OnApplicationPause,
     OnApplicationFocus,
     OnApplicationQuit,
+    OnCollisionEnter,
+    OnCollisionStay,
+    OnCollisionExit,
+    OnTriggerEnter,
+    OnTriggerStay,
+    OnTriggerExit,
 }
 
 /// <summary>One engine callback: the method a behaviour overrides, its parameters, and the frame list it puts the behaviour in.</summary>
@@ -22,8 +28,8 @@ internal readonly record struct MessageInfo(Message Message, string MethodName, 
 
 /// <summary>
 /// The one table of engine callbacks. The frame lists a behaviour joins are found from it, once per class; a
-/// new callback (a collision, trigger, pointer or animator-state message) is one row here, one case in
-/// <see cref="Behaviour"/>'s receiver and, when it takes an argument, one call type for <see cref="MessageDispatcher"/>.
+/// new callback (a pointer or animator-state message) is one row here, one case in <see cref="Behaviour"/>'s
+/// receiver and, for a new kind of argument, one call type for <see cref="MessageDispatcher"/>.
 /// </summary>
 internal static class MessageTable
 {
@@ -41,5 +47,11 @@ internal static class MessageTable
         new(Message.OnApplicationPause, "OnApplicationPause", [typeof(bool)], Callbacks.Application),
         new(Message.OnApplicationFocus, "OnApplicationFocus", [typeof(bool)], Callbacks.Application),
         new(Message.OnApplicationQuit, "OnApplicationQuit", [], Callbacks.Application),
+        new(Message.OnCollisionEnter, "OnCollisionEnter", [typeof(Collision)], Callbacks.None),
+        new(Message.OnCollisionStay, "OnCollisionStay", [typeof(Collision)], Callbacks.None),
+        new(Message.OnCollisionExit, "OnCollisionExit", [typeof(Collision)], Callbacks.None),
+        new(Message.OnTriggerEnter, "OnTriggerEnter", [typeof(Collider)], Callbacks.None),
+        new(Message.OnTriggerStay, "OnTriggerStay", [typeof(Collider)], Callbacks.None),
+        new(Message.OnTriggerExit, "OnTriggerExit", [typeof(Collider)], Callbacks.None),
     ];
 }

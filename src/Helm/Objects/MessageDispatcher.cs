@@ -18,6 +18,18 @@ internal readonly struct FlagCall(Message message, bool flag) : IMessageCall
     public void SendTo(Behaviour target) => target.Receive(message, flag);
 }
 
+/// <summary>A collision callback with what the behaviour's object touched.</summary>
+internal readonly struct CollisionCall(Message message, Collision collision) : IMessageCall
+{
+    public void SendTo(Behaviour target) => target.Receive(message, collision);
+}
+
+/// <summary>A trigger callback with the other collider.</summary>
+internal readonly struct TriggerCall(Message message, Collider other) : IMessageCall
+{
+    public void SendTo(Behaviour target) => target.Receive(message, other);
+}
+
 /// <summary>
 /// The one guarded road from the engine into user code: behaviour callbacks, frame-phase callbacks and event
 /// handlers. An exception escaping the call is logged through <see cref="HelmLog"/> and raised as
@@ -69,6 +81,6 @@ internal static class MessageDispatcher
     public static void Report(Exception exception, object? context)
     {
         HelmLog.Exception(exception, context);
-        Application.RaiseUnhandledException(exception);
+        Application.RaiseUnhandledException(context, exception);
     }
 }

@@ -2,7 +2,8 @@ namespace Helm;
 
 /// <summary>
 /// A 3D collision shape on its object, in the object's local space (scaled and rotated with it). Enabled
-/// colliders on active objects are what <see cref="Physics"/> ray casts see; triggers are seen too.
+/// colliders on active objects are what <see cref="Physics"/> ray casts and overlaps see; triggers are seen too.
+/// For contacts, every shape is a core (a point, a segment, a box or a half-space) grown by a radius.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -10,11 +11,23 @@ public abstract class Collider : Behaviour
 
     public bool isTrigger { get; set; }
 
+    /// <summary>How much of the speed into this surface a dynamic body keeps when it bounces off (0 to 1); the two shapes' values are averaged.</summary>
+    public float bounciness { get; set; }
+
+    /// <summary>The body this shape belongs to: the nearest active <see cref="Rigidbody"/> on its object or a parent, or null for a static shape.</summary>
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
     /// <summary>The world-space box around the shape.</summary>
     public abstract Bounds bounds { get; }
 
     /// <summary>The distance along the ray to the shape's surface (0 when the origin is inside), or false when the ray misses it.</summary>
     internal abstract bool Raycast(Ray ray, out float distance);
+
+    /// <summary>The world-space radius the core is grown by.</summary>
+    internal abstract float CoreRadius { get; }
+
+    /// <summary>The point of the shape's core nearest to <paramref name="point"/> (the point itself when it is inside the core).</summary>
+    internal abstract Vector3 ClosestCorePoint(Vector3 point);
 
     internal override void EngineEnable() => enabledColliders.Add(this);
 
@@ -29,6 +42,16 @@ public sealed class BoxCollider : Collider
     public Vector3 size { get; set; } = Vector3.One;
 
     public override Bounds bounds => Bounds.FromLocalBox(center, size, transform.localToWorldMatrix);
+
+    internal override float CoreRadius => 0f;
+
+    internal override Vector3 ClosestCorePoint(Vector3 point)
+    {
+        var half = size * 0.5f;
+        var local = Vector3.Transform(point, transform.worldToLocalMatrix);
+        var clamped = Vector3.Clamp(local, center - half, center + half);
+        return clamped == local ? point : Vector3.Transform(clamped, transform.localToWorldMatrix);
+    }
 
     internal override bool Raycast(Ray ray, out float distance)
     {
@@ -96,27 +119,9 @@ public sealed class SphereCollider : Collider
 
     public override Bounds bounds => new(worldCenter, new Vector3(worldRadius * 2f));
 
-    internal override bool Raycast(Ray ray, out float distance)
-    {
-        distance = 0f;
-        var toCenter = worldCenter - ray.origin;
-        var r = worldRadius;
-        var along = Vector3.Dot(toCenter, ray.direction);
-        var squaredGap = toCenter.LengthSquared() - (along * along);
-        if (squaredGap > r * r)
-        {
-            return false;
-        }
+    internal override float CoreRadius => worldRadius;
 
-        var half = MathF.Sqrt((r * r) - squaredGap);
-        var near = along - half;
-        var far = along + half;
-        if (far < 0f)
-        {
-            return false;
-        }
+    internal override Vector3 ClosestCorePoint(Vector3 point) => worldCenter;
 
-        distance = MathF.Max(near, 0f);
-        return true;
-    }
+    internal override bool Raycast(Ray ray, out float distance) => Geometry.RaySphere(ray, worldCenter, worldRadius, out distance);
 }

@@ -1,10 +1,28 @@
 namespace Helm;
 
-/// <summary>Ray casts against the enabled 3D colliders of active objects, filtered by their object's layer.</summary>
+/// <summary>
+/// The physics settings, and queries against the enabled 3D colliders of active objects, filtered by their
+/// object's layer. The frame loop runs one physics step after each fixed-update pass.
+/// </summary>
 public static class Physics
 {
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << LayerMask.IgnoreRaycastLayer);
+
+    public const int AllLayers = -1;
+
+    private static readonly List<Collider> overlaps = new();
+
+    static Physics() => Reset();
+
+    /// <summary>The acceleration of bodies that use gravity, (0, -9.81, 0) by default.</summary>
+    public static Vector3 gravity { get; set; }
+
+    /// <summary>Sub-steps per fixed step (at least 1; 1 by default): each moves bodies by fixed step / this.</summary>
+    public static int defaultSolverVelocityIterations { get; set; }
+
+    /// <summary>A body hitting a surface slower than this (2 by default) stops against it instead of bouncing.</summary>
+    public static float bounceThreshold { get; set; }
 
     /// <summary>The nearest collider the ray meets within <paramref name="maxDistance"/> on a layer of <paramref name="layerMask"/>.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
@@ -43,4 +61,37 @@ public static class Physics
     }
 
     private static bool Accepts(Collider collider, int layerMask) => (layerMask & (1 << collider.sceneObject.layer)) != 0;
+
+    /// <summary>Every collider (triggers included) within <paramref name="radius"/> of <paramref name="position"/> on a layer of the mask.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    {
+        overlaps.Clear();
+        var colliders = Collider.enabledColliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (!Accepts(collider, layerMask))
+            {
+                continue;
+            }
+
+            var nearest = collider.ClosestCorePoint(position);
+            var reach = radius + collider.CoreRadius;
+            if (Vector3.DistanceSquared(nearest, position) <= reach * reach)
+            {
+                overlaps.Add(collider);
+            }
+        }
+
+        return overlaps.ToArray();
+    }
+
+    internal static void Reset()
+    {
+        gravity = new Vector3(0f, -9.81f, 0f);
+        defaultSolverVelocityIterations = 1;
+        bounceThreshold = 2f;
+        overlaps.Clear();
+        PhysicsStep.Reset();
+    }
 }

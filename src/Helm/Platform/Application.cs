@@ -40,6 +40,13 @@ public static class Application
         set => State.platform = value;
     }
 
+    /// <summary>A development build, in which developer operations such as a forced crash may run; debug builds of the engine are.</summary>
+    public static bool isDebugBuild
+    {
+        get => State.isDebugBuild;
+        set => State.isDebugBuild = value;
+    }
+
     /// <summary>True while a <see cref="HelmPlayer"/> runs frames.</summary>
     public static bool isPlaying
     {
@@ -124,12 +131,22 @@ public static class Application
         set => State.dataPath = value;
     }
 
-    /// <summary>Raised, after logging, for every exception that escaped a callback, a routine step or a build function.</summary>
-    public static event Action<Exception>? unhandledException
+    /// <summary>
+    /// Raised, after logging, for every exception that escaped a callback, a routine step or a build function, with
+    /// the object whose code threw (the component, or the process for an exception no handler caught; none when
+    /// unknown) and the exception.
+    /// </summary>
+    public static event Action<object?, Exception>? unhandledException
     {
         add => State.unhandledException += value;
         remove => State.unhandledException -= value;
     }
+
+    /// <summary>Whether the engine adds its own stack trace to messages of <paramref name="type"/>.</summary>
+    public static StackTraceLogType GetStackTraceLogType(LogType type) => State.stackTraceLogTypes[(int)type];
+
+    /// <summary>Sets whether the engine adds its own stack trace to messages of <paramref name="type"/>.</summary>
+    public static void SetStackTraceLogType(LogType type, StackTraceLogType mode) => State.stackTraceLogTypes[(int)type] = mode;
 
     internal static bool quitRequested => State.quitRequested;
 
@@ -155,11 +172,11 @@ public static class Application
         if (args.ExceptionObject is Exception exception)
         {
             HelmLog.Exception(exception);
-            RaiseUnhandledException(exception);
+            RaiseUnhandledException(sender, exception);
         }
     }
 
-    internal static void RaiseUnhandledException(Exception exception)
+    internal static void RaiseUnhandledException(object? sender, Exception exception)
     {
         var handlers = State.unhandledException;
         if (handlers is null)
@@ -171,7 +188,7 @@ public static class Application
         {
             try
             {
-                ((Action<Exception>)handler)(exception);
+                ((Action<object?, Exception>)handler)(sender, exception);
             }
             catch (Exception e)
             {

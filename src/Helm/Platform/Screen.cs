@@ -11,6 +11,12 @@ public static class Screen
 
     public static float dpi => State.dpi;
 
+    /// <summary>The display's refresh rate in hertz.</summary>
+    public static int refreshRate => State.refreshRate;
+
+    /// <summary>The screen's size and refresh rate now.</summary>
+    public static Resolution currentResolution => new(State.width, State.height, State.refreshRate);
+
     /// <summary>The part of the screen free of notches and bars, in pixels from the bottom-left; the whole screen unless the backend says otherwise.</summary>
     public static Rect safeArea
     {

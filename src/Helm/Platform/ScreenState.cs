@@ -6,6 +6,7 @@ internal sealed class ScreenState
     public int width = 1280;
     public int height = 720;
     public float dpi = 96f;
+    public int refreshRate = 60;
     public Rect safe;
     public Action<int, int>? sizeChanged;
 
@@ -13,6 +14,7 @@ internal sealed class ScreenState
     public void Apply(WindowState window)
     {
         dpi = window.dpi;
+        refreshRate = window.refreshRate;
         safe = window.safeArea;
         if (window.width == width && window.height == height)
         {

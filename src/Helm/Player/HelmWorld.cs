@@ -19,6 +19,8 @@ public sealed class HelmWorld
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Collider> colliders = new();
+    internal readonly List<Rigidbody> bodies = new();
+    internal readonly List<Animator> animators = new();
     internal readonly Dictionary<string, Blueprint> blueprints = new(StringComparer.Ordinal);
     internal readonly Dictionary<(string Path, Type Type), HelmAsset> resources = new();
     internal readonly List<ContentBundle> bundles = new();
@@ -32,6 +34,18 @@ public sealed class HelmWorld
     internal ILogHandler logHandler = HelmLog.DefaultHandler;
     internal HelmPlayer? player;
 
+    private HelmWorld()
+    {
+        // The engine's own modules, each in its phase; later modules add theirs the same way.
+        Phases.Add(FramePhase.Input, WidgetCamera.ProcessPointer);
+        Phases.Add(FramePhase.Physics, static () => PhysicsStep.Run(Time.fixedDeltaTime));
+        Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
+        Phases.Add(FramePhase.Animation, tweens.Update);
+        Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
+        Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
+        Phases.Add(FramePhase.Drawing, static () => WidgetSystem.Draw(HelmWorld.Current.player!.Frame));
+    }
+
     /// <summary>The world the engine's static API works on.</summary>
     public static HelmWorld Current { get; private set; } = new();
 
@@ -42,5 +56,15 @@ public sealed class HelmWorld
     /// Puts the engine back to its first state by making a new world: objects of the old one are dropped without
     /// callbacks and the player made on it stops being current. Each test starts from here.
     /// </summary>
-    public static HelmWorld Reset() => Current = new HelmWorld();
+    public static void Reset()
+    {
+        Current = new HelmWorld();
+
+        // Modules that still keep their state in statics of their own.
+        Physics.Reset();
+        WidgetSystem.Reset();
+        Fonts.Reset();
+        SystemInfo.Reset();
+        OnScreenKeyboard.Reset();
+    }
 }

@@ -42,7 +42,7 @@ public struct TextDraw
 /// <summary>
 /// What one frame draws, filled by the player into lists that keep their storage, so drawing allocates nothing.
 /// Cameras are in drawing order (by depth); the backend draws every mesh for each camera whose culling mask has
-/// its layer, then the texts over everything.
+/// its layer, then the 2D draw list (which holds the texts too, laid out with Helm's fonts) over everything.
 /// </summary>
 public sealed class FrameData
 {
@@ -51,6 +51,9 @@ public sealed class FrameData
     public List<MeshDraw> meshes { get; } = new();
 
     public List<TextDraw> texts { get; } = new();
+
+    /// <summary>The 2D layer drawn over the cameras' views: widgets, then the texts above.</summary>
+    public DrawList2D drawList2D { get; } = new();
 
     public int screenWidth { get; internal set; }
 

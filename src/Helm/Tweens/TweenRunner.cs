@@ -10,10 +10,8 @@ internal sealed class TweenRunner
     public bool isInitialized;
     public int tweenCapacity = DefaultTweenCapacity;
     public int sequenceCapacity = DefaultSequenceCapacity;
-    private Action? update;
-
-    /// <summary>Makes the module ready: storage for its capacity, and its step in the frame's animation phase.</summary>
-    public void Init(FramePhases phases)
+    /// <summary>Makes the module ready: storage for its capacity.</summary>
+    public void Init()
     {
         if (isInitialized)
         {
@@ -22,8 +20,6 @@ internal sealed class TweenRunner
 
         isInitialized = true;
         Reserve();
-        update ??= Update;
-        phases.Add(FramePhase.Animation, update);
     }
 
     public void Reserve()

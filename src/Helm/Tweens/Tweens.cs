@@ -19,7 +19,7 @@ public static class Tweens
     public static int activeCount => State.active.Count + State.added.Count;
 
     /// <summary>Makes the module ready with its current capacity; later calls do nothing.</summary>
-    public static void Init() => HelmWorld.Current.tweens.Init(HelmWorld.Current.Phases);
+    public static void Init() => State.Init();
 
     /// <summary>Sets how many tweens and sequences the module holds without growing; storage for them is made now.</summary>
     public static void SetCapacity(int tweens, int sequences)

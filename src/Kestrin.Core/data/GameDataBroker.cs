@@ -1,3 +1,5 @@
+using Framework;
+
 namespace VelmData;
 
 /// <summary>
@@ -5,6 +7,8 @@ namespace VelmData;
 /// </summary>
 public sealed class GameDataBroker
 {
+    static GameDataBroker() => FrameworkReset.Register(static () => Instance.OnQuit());
+
     private readonly List<IGameDataManager> _managers = new();
     private readonly Dictionary<Type, int> _dataManagerMap = new();
     private readonly Dictionary<Type, int> _managersByDataTypeMap = new();

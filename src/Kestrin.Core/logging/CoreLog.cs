@@ -8,6 +8,8 @@ namespace Framework;
 /// </summary>
 public static class CoreLog
 {
+    static CoreLog() => FrameworkReset.Register(static () => Init(null));
+
     private static ICoreLog? logHandler;
 
     public static void Init(ICoreLog? handler) => logHandler = handler;

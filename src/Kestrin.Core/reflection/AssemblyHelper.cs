@@ -1,4 +1,5 @@
 using System.Reflection;
+using Framework.Reflection;
 using VelmScript;
 
 namespace Framework;
@@ -11,7 +12,20 @@ public static class AssemblyHelper
 {
     private static Assembly? lastAssembly;
 
-    private static readonly Dictionary<string, Type[]?> assemblyTypes = [];
+    // Names that found nothing, forgotten whenever a module is loaded (the new module may hold them).
+    private static readonly HashSet<string> missed = new(StringComparer.Ordinal);
+
+    private static readonly HashSet<string> missedShortNames = new(StringComparer.Ordinal);
+
+    private static int loadedModules;
+
+    private static int missesAtLoad;
+
+    static AssemblyHelper()
+    {
+        FrameworkReset.Register(ResetCache);
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref loadedModules);
+    }
 
     public static Assembly[] allAssemblies => AppDomain.CurrentDomain.GetAssemblies();
 
@@ -33,6 +47,9 @@ public static class AssemblyHelper
     /// <summary>
     /// The type of that full name (or short name, case ignored), searched first in the assembly of the previous hit,
     /// then in the loaded assemblies from last to first, leaving out the assemblies the script compiler excludes.
+    /// Each assembly answers a full name from its own tables and a short name from its <see cref="TypeIndex"/>; a
+    /// dotted name is never a short name, so it lists no assembly's types. A name that found nothing is remembered
+    /// until another assembly loads.
     /// </summary>
     public static Type? FindType(string searchedType)
     {
@@ -47,6 +64,12 @@ public static class AssemblyHelper
             return cached;
         }
 
+        if (IsKnownMiss(missed, searchedType))
+        {
+            return null;
+        }
+
+        var shortName = TypeIndex.CanBeShortName(searchedType);
         var assemblies = allAssemblies;
         for (var i = assemblies.Length - 1; i >= 0; i--)
         {
@@ -59,7 +82,7 @@ public static class AssemblyHelper
                     continue;
                 }
 
-                var found = assembly.GetType(searchedType, false) ?? GetTypeFromPartialName(assembly, searchedType);
+                var found = assembly.GetType(searchedType, false) ?? (shortName ? TypeIndex.Of(assembly).FirstNamedIgnoringCase(searchedType) : null);
                 if (found is not null)
                 {
                     return found;
@@ -71,50 +94,22 @@ public static class AssemblyHelper
             }
         }
 
+        missed.Add(searchedType);
         return null;
     }
 
     /// <summary>The assembly's first type whose short name equals <paramref name="name"/> ignoring case; the type list is read once.</summary>
-    public static Type? GetTypeFromPartialName(Assembly? assembly, string name)
-    {
-        if (assembly is null)
-        {
-            return null;
-        }
+    public static Type? GetTypeFromPartialName(Assembly? assembly, string name) =>
+        assembly is null ? null : TypeIndex.Of(assembly).FirstNamedIgnoringCase(name);
 
-        var key = assembly.FullName ?? assembly.GetName().Name ?? string.Empty;
-        if (!assemblyTypes.TryGetValue(key, out var types))
-        {
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (Exception)
-            {
-                types = null;
-            }
-
-            assemblyTypes[key] = types;
-        }
-
-        if (types is null)
-        {
-            return null;
-        }
-
-        foreach (var type in types)
-        {
-            if (string.Equals(type.Name, name, StringComparison.InvariantCultureIgnoreCase))
-            {
-                return type;
-            }
-        }
-
-        return null;
-    }
-
+    /// <summary>The same over all loaded assemblies, first to last; a name no assembly holds is remembered until another assembly loads.</summary>
     public static Type? GetTypeFromPartialName(string name)
     {
+        if (!TypeIndex.CanBeShortName(name) || IsKnownMiss(missedShortNames, name))
+        {
+            return null;
+        }
+
         foreach (var assembly in allAssemblies)
         {
             if (GetTypeFromPartialName(assembly, name) is { } type)
@@ -123,6 +118,7 @@ public static class AssemblyHelper
             }
         }
 
+        missedShortNames.Add(name);
         return null;
     }
 
@@ -198,10 +194,24 @@ public static class AssemblyHelper
 
     internal static bool IsConcrete(Type type) => !type.IsAbstract && !type.IsInterface && !type.IsGenericType;
 
-    /// <summary>Forgets the previous hit and the cached type lists, so that a test starts from a fresh run.</summary>
+    /// <summary>Forgets the previous hit and the names that found nothing, so that a test starts from a fresh run.</summary>
     internal static void ResetCache()
     {
         lastAssembly = null;
-        assemblyTypes.Clear();
+        missed.Clear();
+        missedShortNames.Clear();
+    }
+
+    private static bool IsKnownMiss(HashSet<string> misses, string name)
+    {
+        var loaded = Volatile.Read(ref loadedModules);
+        if (loaded != missesAtLoad)
+        {
+            missed.Clear();
+            missedShortNames.Clear();
+            missesAtLoad = loaded;
+        }
+
+        return misses.Contains(name);
     }
 }

@@ -6,6 +6,8 @@ namespace Framework.Reflection;
 /// <summary>Searches base types in the assemblies of one <see cref="AssemblyDetector"/>; one detector is the process-wide current one.</summary>
 public sealed class TypeDetector(AssemblyDetector assemblyDetector)
 {
+    static TypeDetector() => FrameworkReset.Register(static () => Current = null);
+
     private static readonly TypeDetector InternalDefaultDetector = new(new AssemblyDetector());
 
     private static TypeDetector _internalCurrentDetector = InternalDefaultDetector;

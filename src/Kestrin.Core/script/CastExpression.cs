@@ -19,6 +19,8 @@ public sealed class CastExpression : Expression
     public CastExpression(Token token, Type castType, Expression expression, ParsingContext? context)
         : base(token.line, context)
     {
+        // A cast may run the target type's conversion operators.
+        ScriptReach.EnsureReachable(castType, token);
         _castType = castType;
         _expression = expression;
         var castKind = ScriptNumber.KindOf(castType);

@@ -46,6 +46,7 @@ public abstract class CodeBlock(StatementList? statements, int line, ParsingCont
     /// <summary>Runs the body once as one pass of a loop (a missing body is an empty pass); true when the loop goes on.</summary>
     private protected bool RunLoopPass(FlowControl flowControl)
     {
+        ScriptLimits.Step();
         if (statements is null)
         {
             return true;

@@ -1,4 +1,5 @@
 using System.Text;
+using Framework;
 
 namespace VelmScript;
 
@@ -49,6 +50,8 @@ public interface IScriptEventTable
 /// <summary>Where the window toolkit installs its event tables; none until it does.</summary>
 public static class ScriptEvents
 {
+    static ScriptEvents() => FrameworkReset.Register(Reset);
+
     public static IScriptEventTable? table { get; set; }
 
     public static void Reset() => table = null;

@@ -10,6 +10,8 @@ namespace VelmScript;
 /// </summary>
 public abstract class Expression
 {
+    static Expression() => FrameworkReset.Register(static () => currentStackFrame = null);
+
     /// <summary>The debug frame of the script function that is running, or null.</summary>
     public static IStackFrame? currentStackFrame;
 

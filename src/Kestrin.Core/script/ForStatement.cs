@@ -50,6 +50,7 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
 
             while (true)
             {
+                ScriptLimits.Step();
                 if (subEnumerator is null && forStatement._condition is not null && !forStatement._condition.EvalBool())
                 {
                     currentFlowControl.type = FlowControlType.Run;

@@ -86,6 +86,7 @@ public sealed class ForeachStatement : CodeBlock
 
             while (true)
             {
+                ScriptLimits.Step();
                 object? element;
                 if (collection is Array array)
                 {

@@ -105,7 +105,15 @@ public sealed class FunctionDefinition
         _flowControl.type = FlowControlType.Run;
         try
         {
-            _statements.Execute(_flowControl);
+            ScriptLimits.Enter();
+            try
+            {
+                _statements.Execute(_flowControl);
+            }
+            finally
+            {
+                ScriptLimits.Leave();
+            }
         }
         finally
         {
@@ -209,9 +217,17 @@ public sealed class FunctionDefinition
 
             // A yield may hand any value to the runner, whatever enumerator type the function was declared with.
             function._returnVar.SetType(typeof(object));
-            if (statementsEnumerator.Advance())
+            ScriptLimits.Enter();
+            try
             {
-                return true;
+                if (statementsEnumerator.Advance())
+                {
+                    return true;
+                }
+            }
+            finally
+            {
+                ScriptLimits.Leave();
             }
 
             // The finished body enumerator goes back to its list for reuse: never advance it again.

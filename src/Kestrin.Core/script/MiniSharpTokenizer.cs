@@ -163,7 +163,7 @@ public sealed class MiniSharpTokenizer
             reader.Read();
         }
 
-        tokens.Add(new Token(reader.Slice(start).ToLowerInvariant(), TokenType.Number, line));
+        tokens.Add(new Token(reader.Slice(start).ToLowerInvariant(), TokenType.Number, line, reader.ColumnOf(start)));
     }
 
     private static bool IsNumberChar(char c) => char.IsAsciiDigit(c) || c is (>= 'a' and <= 'f') or 'l' or 'u' or 'x' or '.';
@@ -187,55 +187,97 @@ public sealed class MiniSharpTokenizer
         tokens.Add(new Token(word, type, line));
     }
 
-    /// <summary>The constant a literal token stands for: a bool, a decoded text (the text "null" is the null constant) or a number.</summary>
+    /// <summary>
+    /// The constant a literal token stands for: a bool, a decoded text (the text "null" is the null constant) or a
+    /// number. A number that does not parse, or does not fit its type, is a compile error naming its line and column.
+    /// </summary>
     public static object? GetLiteralValue(Token token) => token.type switch
     {
         TokenType.Boolean => token.value == "true",
         TokenType.String => token.value == "null" ? null : token.value,
-        TokenType.Number => ParseNumberValue(token.value),
+        TokenType.Number => ParseNumberValue(token),
         _ => throw new ArgumentException(token.ToString(), nameof(token)),
     };
 
-    private static object ParseNumberValue(string text)
+    private static object ParseNumberValue(Token token)
+    {
+        var text = token.value;
+        if (TryParseNumber(text, out var value))
+        {
+            return value!;
+        }
+
+        var message = value == OutOfRange ? "Number '{0}' does not fit its type (column {1})" : "'{0}' is not a number (column {1})";
+        throw new CompilationException(token, string.Format(CultureInfo.InvariantCulture, message, text, token.column));
+    }
+
+    // Marks a literal that has the form of a number but not its range.
+    private static readonly object OutOfRange = new();
+
+    private static bool TryParseNumber(string text, out object? value)
     {
         var invariant = CultureInfo.InvariantCulture;
+        const NumberStyles hex = NumberStyles.AllowHexSpecifier;
+        const NumberStyles real = NumberStyles.Float;
+        value = null;
         if (text.StartsWith("0x", StringComparison.Ordinal))
         {
             if (text.EndsWith("ul", StringComparison.Ordinal))
             {
-                return ulong.Parse(text[2..^2], NumberStyles.AllowHexSpecifier, invariant);
+                return Integer(ulong.TryParse(text[2..^2], hex, invariant, out var unsigned), unsigned, text[2..^2], hex, out value);
             }
 
             if (text.EndsWith('l'))
             {
-                return long.Parse(text[2..^1], NumberStyles.AllowHexSpecifier, invariant);
+                return Integer(long.TryParse(text[2..^1], hex, invariant, out var wide), wide, text[2..^1], hex, out value);
             }
 
-            return int.Parse(text[2..], NumberStyles.AllowHexSpecifier, invariant);
+            return Integer(int.TryParse(text[2..], hex, invariant, out var integer), integer, text[2..], hex, out value);
         }
 
-        const NumberStyles real = NumberStyles.Float;
-        if (text.Contains('.'))
+        if (text.Contains('.') || text.EndsWith('f'))
         {
-            return text.EndsWith('f') ? (object)float.Parse(text[..^1], real, invariant) : double.Parse(text, real, invariant);
+            if (text.EndsWith('f'))
+            {
+                return Real(float.TryParse(text[..^1], real, invariant, out var single), single, float.IsInfinity(single), out value);
+            }
+
+            return Real(double.TryParse(text, real, invariant, out var number), number, double.IsInfinity(number), out value);
         }
 
         if (text.EndsWith("ul", StringComparison.Ordinal))
         {
-            return ulong.Parse(text[..^2], NumberStyles.None, invariant);
+            return Integer(ulong.TryParse(text[..^2], NumberStyles.None, invariant, out var unsigned), unsigned, text[..^2], NumberStyles.None, out value);
         }
 
         if (text.EndsWith('l'))
         {
-            return long.Parse(text[..^1], NumberStyles.None, invariant);
+            return Integer(long.TryParse(text[..^1], NumberStyles.None, invariant, out var wide), wide, text[..^1], NumberStyles.None, out value);
         }
 
-        if (text.EndsWith('f'))
+        return Integer(int.TryParse(text, NumberStyles.None, invariant, out var plain), plain, text, NumberStyles.None, out value);
+    }
+
+    // A real too large for its type parses as an infinity.
+    private static bool Real<T>(bool parsed, T number, bool infinite, out object? value)
+        where T : struct
+    {
+        value = parsed && infinite ? OutOfRange : parsed ? number : null;
+        return parsed && !infinite;
+    }
+
+    // A failed integer parse is out of range when the digits themselves are well formed.
+    private static bool Integer<T>(bool parsed, T number, string digits, NumberStyles style, out object? value)
+        where T : struct
+    {
+        if (parsed)
         {
-            return float.Parse(text[..^1], real, invariant);
+            value = number;
+            return true;
         }
 
-        return int.Parse(text, NumberStyles.None, invariant);
+        value = digits.Length > 0 && System.Numerics.BigInteger.TryParse(digits, style, CultureInfo.InvariantCulture, out _) ? OutOfRange : null;
+        return false;
     }
 
     private struct Reader(string text)
@@ -251,5 +293,7 @@ public sealed class MiniSharpTokenizer
         public char Read() => text[position++];
 
         public readonly string Slice(int start) => text[start..position];
+
+        public readonly int ColumnOf(int at) => at - (at == 0 ? -1 : text.LastIndexOf('\n', at - 1));
     }
 }

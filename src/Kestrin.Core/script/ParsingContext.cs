@@ -32,7 +32,21 @@ public sealed class ParsingContext
 
     public VariableDefinition? returnVar => _returnVar ??= FindVariable("$return");
 
+    /// <summary>How deep blocks may nest: a lookup walks every enclosing scope, so unbounded nesting makes compiling quadratic.</summary>
+    public const int MaxScopeDepth = 100;
+
     public void PushStack() => _privateVariables.Add(new VariablesContext());
+
+    /// <summary>Opens the scope of a block starting at <paramref name="token"/>; one more than <see cref="MaxScopeDepth"/> is a compile error.</summary>
+    public void PushStack(Token token)
+    {
+        if (_privateVariables.Count >= MaxScopeDepth)
+        {
+            throw new CompilationException(token, string.Format(System.Globalization.CultureInfo.InvariantCulture, "Blocks nested deeper than {0}", MaxScopeDepth));
+        }
+
+        PushStack();
+    }
 
     public void PopStack() => _privateVariables.RemoveAt(_privateVariables.Count - 1);
 

@@ -1,3 +1,5 @@
+using Framework;
+
 namespace VelmScript;
 
 /// <summary>The modules and namespaces that the script compiler's type lookup leaves out.</summary>
@@ -7,13 +9,18 @@ public static class ScriptCompilerSettings
 
     private static readonly List<string> _excludedNamespaces = [];
 
-    static ScriptCompilerSettings() => ResetLists();
+    static ScriptCompilerSettings()
+    {
+        FrameworkReset.Register(Reset);
+        ResetLists();
+    }
 
     /// <summary>Back to the defaults ("Boo.Lang" and "Kestrin" excluded, no namespace) and a fresh type cache.</summary>
     public static void Reset()
     {
         ResetLists();
         VelmScriptCompiler.Reset();
+        Framework.AssemblyHelper.ResetCache();
     }
 
     public static void ExcludeAssembly(string[]? names)

@@ -1,14 +1,21 @@
+using System.Globalization;
 using System.Reflection;
+using Framework;
 
 namespace VelmScript;
 
 /// <summary>
-/// What script text may reach of native code: types of the allowed namespaces, never the platform's file, process,
-/// network, reflection, interop or assembly-loading services. Checked where the compiler binds types and members.
+/// What script text may reach of native code: the game's, the engine's and the toolkit's types, value types,
+/// collections, math and text. Never types that wrap files, processes, the network, the environment, reflection,
+/// interop, assembly loading or invocation by name, nor the script system's own settings. Checked where the compiler
+/// binds types and members, and by every other place that turns a name from data into a call.
 /// </summary>
 public static class ScriptReach
 {
+    static ScriptReach() => FrameworkReset.Register(Reset);
+
     // Namespaces whose types scripts may use; a namespace is allowed with everything nested in it unless marked exact.
+    // Types of the platform's own "System" namespace are further limited to the kinds System allows.
     private static readonly (string name, bool nested)[] defaultNamespaces =
     [
         ("", false), ("System", false), ("System.Collections", true), ("System.Text", true), ("System.Globalization", false),
@@ -16,18 +23,48 @@ public static class ScriptReach
         ("Helm", true), ("Game", true),
     ];
 
-    // Never reachable, even inside an allowed namespace.
+    // Never reachable, even inside an allowed namespace: files, processes, network, reflection, interop, threads,
+    // serialisers that build objects by name, downloads, patches, saves, the engine's backend and the host.
     private static readonly string[] deniedNamespaces =
     [
         "System.IO", "System.Diagnostics", "System.Reflection", "System.Net", "System.Runtime", "System.Threading",
-        "System.Security", "System.Linq.Expressions", "System.Text.RegularExpressions", "Microsoft", "Framework.Reflection",
-        "Framework.Source.VelmScript.Tools",
+        "System.Security", "System.Linq.Expressions", "System.Text.RegularExpressions", "System.Text.Json", "Microsoft",
+        "Framework.Reflection", "Framework.Source.VelmScript.Tools", "Framework.SaveManagement", "Framework.AssetManagement",
+        "Framework.Download", "Framework.CloudSave", "Helm.Raylib", "Game.Desktop",
     ];
 
+    // Reference types of "System" beside its value types, interfaces, delegates and exceptions.
+    private static readonly Type[] systemTypes =
+    [
+        typeof(object), typeof(string), typeof(Math), typeof(MathF), typeof(Array), typeof(Convert), typeof(Enum),
+        typeof(Nullable), typeof(Random), typeof(StringComparer), typeof(BitConverter), typeof(Tuple), typeof(Version),
+        typeof(EventArgs), typeof(Uri),
+    ];
+
+    // Types of allowed namespaces that wrap files, the environment, reflection or calls by name, or that change
+    // what scripts may reach and how long they may run.
     private static readonly Type[] deniedTypes =
     [
-        typeof(Activator), typeof(AppDomain), typeof(Environment), typeof(Delegate), typeof(MulticastDelegate), typeof(GC),
-        typeof(Console), typeof(Framework.AssemblyHelper), typeof(Framework.TypeHelper),
+        typeof(RuntimeTypeHandle), typeof(RuntimeMethodHandle), typeof(RuntimeFieldHandle), typeof(ModuleHandle),
+        typeof(Framework.AssemblyHelper), typeof(Framework.TypeHelper), typeof(Framework.ConvertAny), typeof(ScriptReach),
+        typeof(ScriptCompilerSettings), typeof(VelmScriptCompiler), typeof(ScriptLimits),
+    ];
+
+    // Types of other modules refused by full name (this module cannot see them).
+    private static readonly string[] deniedTypeNames =
+    [
+        "Framework.IOUtils", "Framework.FileCache", "Framework.FileLogger", "Framework.AppLaunch", "Framework.RemoteConfig",
+        "Helm.WebRequest", "Helm.WebRequestAsyncOperation",
+    ];
+
+    // Members that touch files or the folders files go to, on types that are otherwise reachable.
+    private static readonly (string type, string member)[] deniedMembers =
+    [
+        ("Framework.JsonUtils", "SerializeFile"), ("Framework.JsonUtils", "SerializePretty"),
+        ("Framework.JsonUtils", "DeserializeFile"), ("Framework.JsonUtils", "TryDeserializeFile"),
+        ("Helm.Application", "dataDirectoryOverride"), ("Helm.Application", "dataDirectoryVariable"),
+        ("Helm.Application", "persistentDataPath"), ("Helm.Application", "streamingAssetsPath"), ("Helm.Application", "dataPath"),
+        ("Framework.Log", "appDataPath"), ("Framework.ScriptUtils", "DebugDisplayAllFunctions"),
     ];
 
     // Reflection handles are refused by kind wherever they come from (the platform's own type object lives in "System").
@@ -47,20 +84,24 @@ public static class ScriptReach
 
     public static bool IsTypeReachable(Type type)
     {
+        // Pointers cannot be made by scripts; spans and other stack-only types cannot live in a variable's slot.
+        if (type.IsPointer || type.IsByRefLike)
+        {
+            return false;
+        }
+
         while (type.HasElementType)
         {
             type = type.GetElementType()!;
+            if (type.IsPointer || type.IsByRefLike)
+            {
+                return false;
+            }
         }
 
         if (type.IsGenericParameter)
         {
             return true;
-        }
-
-        // Stack-only types (spans and the like) cannot live in a variable's slot.
-        if (type.IsByRefLike || type.IsPointer || type.IsByRef)
-        {
-            return false;
         }
 
         if (type.IsConstructedGenericType)
@@ -76,12 +117,10 @@ public static class ScriptReach
             type = type.GetGenericTypeDefinition();
         }
 
-        foreach (var denied in deniedTypes)
+        // A type hidden from other modules is no part of what a module offers to scripts.
+        if (!type.IsVisible || Array.IndexOf(deniedTypes, type) >= 0 || Array.IndexOf(deniedTypeNames, type.FullName) >= 0)
         {
-            if (type == denied)
-            {
-                return false;
-            }
+            return false;
         }
 
         foreach (var denied in deniedBases)
@@ -101,6 +140,11 @@ public static class ScriptReach
             }
         }
 
+        if (nameSpace == "System" && !IsSystemTypeReachable(type))
+        {
+            return false;
+        }
+
         foreach (var (name, nested) in allowedNamespaces)
         {
             if (InNamespace(nameSpace, name, nested))
@@ -112,16 +156,42 @@ public static class ScriptReach
         return false;
     }
 
-    /// <summary>Whether a member may be bound: its declaring type and the type it is reached through are reachable.</summary>
-    public static bool IsMemberReachable(MemberInfo member, Type reachedThrough) =>
-        IsTypeReachable(reachedThrough) && (member.DeclaringType is null || IsTypeReachable(member.DeclaringType));
+    /// <summary>
+    /// Whether a member may be bound: the type it is reached through, its declaring type and every type in its
+    /// signature are reachable, and it is not one of the members refused by name.
+    /// </summary>
+    public static bool IsMemberReachable(MemberInfo member, Type reachedThrough)
+    {
+        if (!IsTypeReachable(reachedThrough) || (member.DeclaringType is { } declaring && !IsTypeReachable(declaring)))
+        {
+            return false;
+        }
+
+        foreach (var (type, name) in deniedMembers)
+        {
+            if (member.Name == name && (member.DeclaringType?.FullName == type || reachedThrough.FullName == type))
+            {
+                return false;
+            }
+        }
+
+        return member switch
+        {
+            MethodInfo method => IsTypeReachable(method.ReturnType) && AreParametersReachable(method.GetParameters()),
+            ConstructorInfo constructor => AreParametersReachable(constructor.GetParameters()),
+            PropertyInfo property => IsTypeReachable(property.PropertyType) && AreParametersReachable(property.GetIndexParameters()),
+            FieldInfo field => IsTypeReachable(field.FieldType),
+            EventInfo handler => handler.EventHandlerType is null || IsTypeReachable(handler.EventHandlerType),
+            _ => true,
+        };
+    }
 
     /// <summary>Raises the compile error that names a member scripts may not reach.</summary>
     public static void EnsureReachable(MemberInfo member, Type reachedThrough, Token? token)
     {
         if (!IsMemberReachable(member, reachedThrough))
         {
-            throw new CompilationException(token, string.Format("'{0}.{1}' is not reachable from scripts", TypeHelperName(reachedThrough), member.Name));
+            throw new CompilationException(token, Refusal(member, reachedThrough));
         }
     }
 
@@ -130,11 +200,31 @@ public static class ScriptReach
     {
         if (!IsTypeReachable(type))
         {
-            throw new CompilationException(token, string.Format("'{0}' is not reachable from scripts", TypeHelperName(type)));
+            throw new CompilationException(token, string.Format(CultureInfo.InvariantCulture, "'{0}' is not reachable from scripts", Framework.TypeHelper.GetFriendlyName(type)));
         }
     }
 
-    private static string TypeHelperName(Type type) => Framework.TypeHelper.GetFriendlyName(type);
+    /// <summary>The refusal text naming a member: "'Type.Member' is not reachable from scripts".</summary>
+    public static string Refusal(MemberInfo member, Type reachedThrough) =>
+        string.Format(CultureInfo.InvariantCulture, "'{0}.{1}' is not reachable from scripts", Framework.TypeHelper.GetFriendlyName(reachedThrough), member.Name);
+
+    private static bool AreParametersReachable(ParameterInfo[] parameters)
+    {
+        foreach (var parameter in parameters)
+        {
+            if (!IsTypeReachable(parameter.ParameterType))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool IsSystemTypeReachable(Type type) =>
+        type.IsValueType || type.IsInterface || Array.IndexOf(systemTypes, type) >= 0
+        || (type.IsGenericTypeDefinition && type.Name.StartsWith("Tuple`", StringComparison.Ordinal))
+        || type.BaseType == typeof(MulticastDelegate) || typeof(Exception).IsAssignableFrom(type);
 
     private static bool InNamespace(string nameSpace, string root, bool nested) =>
         nameSpace == root || (nested && root.Length > 0 && nameSpace.Length > root.Length && nameSpace[root.Length] == '.'

@@ -55,12 +55,21 @@ public sealed class StatementList : Expression
             return;
         }
 
-        foreach (var statement in list._statements)
+        // The initialisers run as one call from native code: bounded like any other.
+        ScriptLimits.Enter();
+        try
         {
-            if (statement is Affectation)
+            foreach (var statement in list._statements)
             {
-                statement.Eval(null);
+                if (statement is Affectation)
+                {
+                    statement.Eval(null);
+                }
             }
+        }
+        finally
+        {
+            ScriptLimits.Leave();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Framework;
 
 namespace VelmScript;
 
@@ -8,6 +9,8 @@ namespace VelmScript;
 /// </summary>
 public abstract class VelmScriptBaseProgram
 {
+    static VelmScriptBaseProgram() => FrameworkReset.Register(ResetScriptBindingMap);
+
     /// <summary>The event bindings of every registered program: event name to the function bound to it, or null.</summary>
     protected static readonly Dictionary<VelmScriptBaseProgram, Dictionary<string, FunctionDefinition?>> ScriptBindingMap = new(ReferenceEqualityComparer.Instance);
 

@@ -75,8 +75,7 @@ public static partial class VelmScriptCompiler
             return ParseStatementList(tokens, ref index, parsingContext, true);
         }
 
-        index++;
-        parsingContext.PushStack();
+        parsingContext.PushStack(tokens[index++]);
         var list = ParseStatementList(tokens, ref index, parsingContext, false);
         Eat("}", tokens, ref index);
         parsingContext.PopStack();
@@ -98,7 +97,7 @@ public static partial class VelmScriptCompiler
         if (token.value == "{")
         {
             index++;
-            parsingContext.PushStack();
+            parsingContext.PushStack(token);
             var block = ParseStatementList(tokens, ref index, parsingContext, false);
             Eat("}", tokens, ref index);
             parsingContext.PopStack();
@@ -194,7 +193,7 @@ public static partial class VelmScriptCompiler
     private static ForStatement ParseFor(List<Token> tokens, ref int index, ParsingContext parsingContext, Token token)
     {
         index++;
-        parsingContext.PushStack();
+        parsingContext.PushStack(token);
         Eat("(", tokens, ref index);
         var initialization = ParseForInitStatement(tokens, ref index, parsingContext);
         var condition = ParseExpression(tokens, ref index, parsingContext, true);
@@ -234,7 +233,7 @@ public static partial class VelmScriptCompiler
     private static ForeachStatement ParseForeach(List<Token> tokens, ref int index, ParsingContext parsingContext, Token token)
     {
         index++;
-        parsingContext.PushStack();
+        parsingContext.PushStack(token);
         Eat("(", tokens, ref index);
         var type = ParseType(tokens, ref index, parsingContext, false, false) ?? throw new CompilationException(token, "Expected type in foreach statement");
         var name = NextToken(tokens, ref index, "identifier");
@@ -321,10 +320,10 @@ public static partial class VelmScriptCompiler
             varType = (initializer ?? throw new CompilationException(name, "Implicitly-typed variables must be initialized")).GetEvalType() ?? typeof(object);
         }
 
+        var variable = DeclareVariable(name.value, varType, name, parsingContext);
         initializer ??= varType.IsValueType && !varType.ContainsGenericParameters
             ? new TerminalExpression(Activator.CreateInstance(varType)!, name.line, parsingContext)
             : new NullExpression(name.line, parsingContext);
-        var variable = DeclareVariable(name.value, varType, name, parsingContext);
         Eat(";", tokens, ref index);
         return new Affectation(name, new ScriptVariableReference(variable, name.line, parsingContext), initializer, parsingContext);
     }
@@ -412,6 +411,12 @@ public static partial class VelmScriptCompiler
         if (context.FindVariable(identifier) is not null)
         {
             throw new CompilationException(token, string.Format("A local or parameter named '{0}' cannot be declared in this scope because that name is used in an enclosing local scope to define a local or parameter", identifier));
+        }
+
+        // A variable's default may run a value type's own constructor.
+        if (varType != varKeywordType)
+        {
+            ScriptReach.EnsureReachable(varType, token);
         }
 
         var variable = context.TopStack.AddVariable(identifier, varType);

@@ -1,11 +1,18 @@
 using System.Reflection;
 using Framework;
+using Framework.Reflection;
 
 namespace VelmScript;
 
 /// <summary>The compiler's type lookup: type keywords, the cache of names found, and the ordered module search.</summary>
 public static partial class VelmScriptCompiler
 {
+    static VelmScriptCompiler() => FrameworkReset.Register(static () =>
+        {
+            Reset();
+            ResetModules();
+        });
+
     /// <summary>Marks the return type of a function declared "void"; never the type of a value.</summary>
     public sealed class VoidType
     {
@@ -36,15 +43,23 @@ public static partial class VelmScriptCompiler
 
     private static List<Assembly>? assemblies;
 
+    // Names no module holds: the module list is fixed once built, so they stay unknown until Reset.
+    private static readonly HashSet<string> unknownNames = new(StringComparer.Ordinal);
+
     public static Dictionary<string, Type?> ResolvedTypes { get; private set; } = new(resolvedTypes, StringComparer.Ordinal);
 
-    /// <summary>A fresh copy of the keyword table as the type cache; the module list is kept.</summary>
-    public static void Reset() => ResolvedTypes = new Dictionary<string, Type?>(resolvedTypes, StringComparer.Ordinal);
+    /// <summary>A fresh copy of the keyword table as the type cache, and no name known to be missing; the module list is kept.</summary>
+    public static void Reset()
+    {
+        ResolvedTypes = new Dictionary<string, Type?>(resolvedTypes, StringComparer.Ordinal);
+        unknownNames.Clear();
+    }
 
     /// <summary>
     /// The type of that short name and generic arity: from the cache, else from the first module in search order
-    /// (priority modules first) whose type has that name, is not in an excluded namespace and is reachable by scripts.
-    /// Only loaded modules are searched.
+    /// (priority modules first) whose type has that name and is not in an excluded namespace. Only loaded modules are
+    /// searched, each through its <see cref="TypeIndex"/>; a name found nowhere is remembered as unknown. Whether
+    /// scripts may use the type is checked where it is used, so that the error names what was refused.
     /// </summary>
     public static Type? FindType(string p, int genericsDimension)
     {
@@ -54,15 +69,19 @@ public static partial class VelmScriptCompiler
             return known;
         }
 
+        if (unknownNames.Contains(name) || !TypeIndex.CanBeShortName(name))
+        {
+            return null;
+        }
+
         assemblies ??= OrderModules(AssemblyHelper.allAssemblies);
         foreach (var module in assemblies)
         {
             try
             {
-                foreach (var type in AssemblyHelper.TryGetTypes(module))
+                foreach (var type in TypeIndex.Of(module).Named(name))
                 {
-                    if (type is not null && type.Name == name && !ScriptCompilerSettings.IsNameSpaceExcluded(type.FullName ?? type.Name)
-                        && ScriptReach.IsTypeReachable(type))
+                    if (!ScriptCompilerSettings.IsNameSpaceExcluded(type.FullName ?? type.Name))
                     {
                         ResolvedTypes[name] = type;
                         return type;
@@ -75,6 +94,7 @@ public static partial class VelmScriptCompiler
             }
         }
 
+        unknownNames.Add(name);
         return null;
     }
 
@@ -129,8 +149,12 @@ public static partial class VelmScriptCompiler
         return ordered;
     }
 
-    /// <summary>Forgets the module list so that the next lookup builds it again from the loaded modules.</summary>
-    internal static void ResetModules() => assemblies = null;
+    /// <summary>Forgets the module list and the unknown names, so that the next lookup builds the list again from the loaded modules.</summary>
+    internal static void ResetModules()
+    {
+        assemblies = null;
+        unknownNames.Clear();
+    }
 
     private static bool IsExecutableCopy(Assembly module)
     {

@@ -43,6 +43,7 @@ public sealed class WhileStatement(Expression condition, StatementList? statemen
             {
                 if (subEnumerator is null)
                 {
+                    ScriptLimits.Step();
                     var first = !started;
                     started = true;
                     if (!(whileStatement._doWhile && first) && !whileStatement._condition.EvalBool())

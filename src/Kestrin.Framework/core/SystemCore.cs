@@ -1,5 +1,6 @@
 using Framework.AssetManagement;
 using Framework.AssetManagement.Patch;
+using Framework.DeprecatedVersions;
 using Framework.Reflection;
 using Helm;
 using VelmScript;
@@ -13,8 +14,12 @@ namespace Framework;
 /// </summary>
 public sealed partial class SystemCore : StrictSingleton<SystemCore>
 {
+    static SystemCore() => FrameworkReset.Register(ResetStatics);
+
     public const string LogCategory = "SystemCore";
     public const string SupportCategory = "Support";
+
+    private static readonly List<string> configurationErrors = [];
 
     private bool isInitialized;
 
@@ -24,6 +29,9 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
 
     /// <summary>The configuration record; none until <see cref="LoadConfig"/> ran.</summary>
     public static SystemConfiguration? config { get; set; }
+
+    /// <summary>The deprecated-version check, a module of the remote configuration from the moment the core's statics exist.</summary>
+    public static DeprecationSystem deprecationSystem { get; private set; } = new DeprecationSystemGoogleCloud();
 
     /// <summary>The per-frame updater, also the host of the framework's routines that span frames.</summary>
     public static SystemUpdaterComponent? Updater => SystemUpdater.Updater;
@@ -39,16 +47,20 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     {
         Release();
         config = null;
+        configurationErrors.Clear();
         onlineConfig = null;
+        deprecationSystem = new DeprecationSystemGoogleCloud();
     }
 
     /// <summary>
     /// Reads the configuration file from the streaming assets. A missing, unreadable or malformed file is logged
-    /// (without its content) and leaves the defaults, so start-up goes on with a complete record.
+    /// (without its content) and leaves the defaults, so start-up goes on with a complete record; its errors are
+    /// logged again once the framework's log sinks exist, so they reach the log file too.
     /// </summary>
     public static void LoadConfig(string configFilePath)
     {
-        config = ConfigurationReader.Read(configFilePath) ?? new SystemConfiguration();
+        configurationErrors.Clear();
+        config = ConfigurationReader.Read(configFilePath, configurationErrors) ?? new SystemConfiguration();
     }
 
     /// <summary>
@@ -59,6 +71,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     {
         var patch = AssetManagement.Patch.PatchManager.Instantiate();
         PatchManager = patch;
+        patch.VerificationKey = config?.PatchVerificationKey;
         patch.Init(AppVersion.VersionName, UpdateAssetManagerPaths, new HashSet<string>(extensions, StringComparer.Ordinal));
         patch.Enabled = true;
     }
@@ -82,6 +95,11 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
                 assets.AddAssetPath(pair.Key, pair.Value, AssetOrigin.PersistentDataPath);
             }
         }
+    }
+
+    /// <summary>The asset manager is made by the start-up component; the core has nothing to add to it.</summary>
+    public void InitializeAssetsManager()
+    {
     }
 
     /// <summary>Marks the framework initialised from the moment the core's start-up task runs.</summary>
@@ -143,6 +161,10 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         Log.categoryFormat = "[{1}]: {2}";
         Log.isMasterBuild = true;
         Log.DebugLogEnabled = false;
+        foreach (var error in configurationErrors)
+        {
+            Log.ErrorCategory(LogCategory, error);
+        }
     }
 
     private static void InitializeUI(SystemConfiguration configuration)

@@ -1,3 +1,5 @@
+using Framework;
+
 namespace VelmData;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace VelmData;
 /// </summary>
 public static class GameDataBrokerLoader
 {
+    static GameDataBrokerLoader() => FrameworkReset.Register(Reset);
+
     public const string FileExtension = ".protovld";
 
     private static string? streamingAssetsRoot;

@@ -18,12 +18,14 @@ public readonly record struct ManagerRegistration(Type ManagerType, Func<IGameDa
 /// </summary>
 public static class GameDataManagerCatalog
 {
+    static GameDataManagerCatalog() => FrameworkReset.Register(Reset);
+
     private static readonly ManagerRegistration[] FrameworkModule =
     [
         ManagerRegistration.Of<AchievementDataManager>(),
         ManagerRegistration.Of<SoundDataManager>(),
         ManagerRegistration.Of<ScriptManager>(),
-        ManagerRegistration.Of<LocalizationProviderOptimized>(),
+        new(typeof(LocalizationProviderOptimized), static () => LocalizationProviderOptimized.Instance),
         ManagerRegistration.Of<PackageManager>(),
     ];
 

@@ -13,6 +13,8 @@ public delegate void SaveTrackingHandler(string eventName, Dictionary<string, ob
 /// </summary>
 public abstract class BaseStorage : IStorage
 {
+    static BaseStorage() => FrameworkReset.Register(ResetStatics);
+
     public const string BugEventName = "[BUG SAVE]";
 
     private bool _isSaving;

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Collections.ObjectModel;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Framework.CloudSave;
 
@@ -8,9 +10,10 @@ namespace Framework.SaveManagement;
 /// <summary>
 /// The saved objects of one class, written to one file of the save folder. A protected file is
 /// [IV length = 16][IV][AES-256-CBC of the envelope as UTF-16LE]; an unprotected one is the envelope in UTF-8
-/// with a byte-order mark. Before each write the previous file becomes one of five rotating backups; a file that
-/// cannot be read is replaced by the newest backup that can. Every file is replaced through a flushed temporary
-/// file and one rename, so a crash leaves either the old or the new file, never a part of one.
+/// with a byte-order mark. Each write turns the previous file into backup slot 0 and shifts the older backups
+/// (<see cref="SaveFileSet"/>). A file that does not load is kept aside, never overwritten, and the newest
+/// backup that loads takes its place; the files kept aside by earlier loads are tried after the backups, so a
+/// session under a wrong key loses nothing a later session under the right key can read.
 /// </summary>
 public class FileStorage<T> : LocalStorage
     where T : SaveData
@@ -23,8 +26,10 @@ public class FileStorage<T> : LocalStorage
     private SaveInfo? _saveInfo;
     private string? _lastSerializedData;
     private List<T> _datas;
+    private int _lastContentLength;
     private int currentBackupIndex = -1;
     private readonly StringBuilder savePathBuilder = new(100);
+    private readonly SaveFileSet _files;
 
     public FileStorage(string name, string file)
         : this(name, file, false)
@@ -39,13 +44,20 @@ public class FileStorage<T> : LocalStorage
         _datas = [];
         _readOnlyDatas = _datas.AsReadOnly();
         Protect = protect;
+        var slots = new string[BackupCount];
+        for (var i = 0; i < BackupCount; i++)
+        {
+            slots[i] = GetFilePath(i);
+        }
+
+        _files = new SaveFileSet(Path.GetDirectoryName(_fullpath)!, file, _fullpath, slots);
     }
 
     public IReadOnlyList<T> Data => _readOnlyDatas;
 
     public string FullPath => _fullpath;
 
-    /// <summary>The backup slot written or restored last; -1 until then.</summary>
+    /// <summary>The backup slot written or restored last (0 after a write that made a backup); -1 until then.</summary>
     public int CurrentBackupIndex => currentBackupIndex;
 
     public override IReadOnlyList<SaveData> GetData() => _readOnlyDatas;
@@ -74,8 +86,8 @@ public class FileStorage<T> : LocalStorage
 
     public override void SaveSync()
     {
-        var text = PrepareDataForWrite();
-        if (text is null)
+        using var content = new PooledTextWriter(_lastContentLength);
+        if (!SerializeList(content))
         {
             // A list that cannot be written leaves the file and its backups as they are and is tried again later.
             SetAsDirty();
@@ -83,7 +95,8 @@ public class FileStorage<T> : LocalStorage
             return;
         }
 
-        WriteData(text);
+        _lastContentLength = content.Written.Length;
+        WriteContent(content.Written);
         EndSave();
     }
 
@@ -91,58 +104,11 @@ public class FileStorage<T> : LocalStorage
 
     public string? PrepareDataForWrite()
     {
-        lock (_lockData)
-        {
-            EnterLock(_lockData, "PrepareDataForWrite");
-            try
-            {
-                return JsonUtils.Serialize(_datas);
-            }
-            catch (Exception e)
-            {
-                DebugTracking("PrepareDataForWrite Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
-                return null;
-            }
-            finally
-            {
-                ExitLock(_lockData);
-            }
-        }
+        using var content = new PooledTextWriter(_lastContentLength);
+        return SerializeList(content) ? content.Written.ToString() : null;
     }
 
-    public void WriteData(string text)
-    {
-        lock (_lockFile)
-        {
-            EnterLock(_lockFile, "WriteData");
-            try
-            {
-                if (_saveInfo is null)
-                {
-                    DebugTracking("WriteData NullPointer", "context", Filename, "details", "_saveInfo");
-                }
-                else if (Protect && cryptographyMain is null)
-                {
-                    DebugTracking("WriteData NullPointer", "context", Filename, "details", "_cryptography");
-                }
-                else
-                {
-                    WriteFileWithBackup(_saveInfo, text);
-                }
-            }
-            catch (Exception e)
-            {
-                DebugTracking("WriteData Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
-                SaveManager.CheckException(e);
-            }
-            finally
-            {
-                ExitLock(_lockFile);
-            }
-        }
-
-        CloudSaveService.ScheduleUpload();
-    }
+    public void WriteData(string text) => WriteContent(text);
 
     public override void EndSave()
     {
@@ -166,11 +132,33 @@ public class FileStorage<T> : LocalStorage
         base.EndSave();
     }
 
+    /// <summary>
+    /// Reads the save file; when it does not load it is kept aside and the backups are tried, newest first. A
+    /// folder standing where the save file belongs is moved aside first, so the restored file has a usable path.
+    /// </summary>
     public override void LoadSync()
     {
-        if (!LoadData() && !ProcessBackupRestoration())
+        try
         {
-            _saveInfo = new SaveInfo();
+            MoveFolderInPlaceAside();
+            if (LoadData())
+            {
+                return;
+            }
+
+            if (File.Exists(_fullpath))
+            {
+                _files.KeepAside(_fullpath, 0);
+            }
+
+            if (!ProcessBackupRestoration())
+            {
+                _saveInfo = new SaveInfo();
+            }
+        }
+        finally
+        {
+            _files.EndLoad();
         }
     }
 
@@ -180,15 +168,11 @@ public class FileStorage<T> : LocalStorage
         callback?.Invoke();
     }
 
-    public bool LoadData()
-    {
-        PrepareDataForRead(out _saveInfo);
-        return _saveInfo is not null && ReadData();
-    }
+    public bool LoadData() => LoadFrom(_fullpath);
 
     public void PrepareDataForRead(out SaveInfo? saveInfo)
     {
-        saveInfo = ReadSaveFile();
+        saveInfo = ReadSaveFile(_fullpath);
     }
 
     public bool ReadData()
@@ -212,6 +196,13 @@ public class FileStorage<T> : LocalStorage
                         DebugTracking("ReadData Exception", "context", Filename, "details",
                             "not a list of " + typeof(T).Name + ": " + FileStorageManager.Describe(Filename, content));
                         return false;
+                    }
+
+                    var nulls = list.RemoveAll(static data => data is null);
+                    if (nulls > 0)
+                    {
+                        DebugTracking("ReadData Null element", "context", Filename, "details",
+                            nulls.ToString(CultureInfo.InvariantCulture) + " empty entries skipped, " + list.Count.ToString(CultureInfo.InvariantCulture) + " objects read");
                     }
                 }
             }
@@ -245,7 +236,7 @@ public class FileStorage<T> : LocalStorage
     }
 
     /// <summary>The content of the envelope in the save file now, read again without touching the loaded state.</summary>
-    public override string? GetSave() => ReadSaveFile()?.Content;
+    public override string? GetSave() => ReadSaveFile(_fullpath)?.Content;
 
     public override void PushData(SaveData data)
     {
@@ -341,14 +332,9 @@ public class FileStorage<T> : LocalStorage
         return savePathBuilder.ToString();
     }
 
-    /// <summary>
-    /// Among the contiguous existing slots from 0, the one written last (a later time must be strictly later, so
-    /// the lower slot wins a tie); -1 when slot 0 does not exist.
-    /// </summary>
+    /// <summary>The newest existing backup: slots hold generations in order, so the lowest existing one; -1 when there is none.</summary>
     public int FindMostRecentBackup(IReadOnlyList<string> backupPathes)
     {
-        var best = -1;
-        var bestTime = DateTime.MinValue;
         lock (_lockFile)
         {
             EnterLock(_lockFile, "FindMostRecentBackup");
@@ -356,16 +342,9 @@ public class FileStorage<T> : LocalStorage
             {
                 for (var i = 0; i < backupPathes.Count; i++)
                 {
-                    if (!File.Exists(backupPathes[i]))
+                    if (File.Exists(backupPathes[i]))
                     {
-                        break;
-                    }
-
-                    var time = File.GetLastWriteTime(backupPathes[i]);
-                    if (best < 0 || time > bestTime)
-                    {
-                        best = i;
-                        bestTime = time;
+                        return i;
                     }
                 }
             }
@@ -379,30 +358,46 @@ public class FileStorage<T> : LocalStorage
             }
         }
 
-        return best;
+        return -1;
     }
 
-    /// <summary>Tries the newest backup, then the older ones backwards, then the unindexed one; true when one loads.</summary>
+    /// <summary>
+    /// Loads the newest backup that loads, then the newest file kept aside by an earlier load that does, then the
+    /// unindexed backup, and makes it the save file; true when one loads. A backup that does not load is kept aside.
+    /// </summary>
     public bool ProcessBackupRestoration()
     {
-        var paths = new string[BackupCount];
-        for (var i = 0; i < BackupCount; i++)
-        {
-            paths[i] = GetFilePath(i);
-        }
-
-        var newest = FindMostRecentBackup(paths);
+        var slots = _files.Slots;
+        var newest = FindMostRecentBackup(slots);
         lock (_lockFile)
         {
             currentBackupIndex = newest;
         }
 
-        for (var k = BackupCount; k >= 1; k--)
+        for (var i = Math.Max(newest, 0); i < slots.Count; i++)
         {
-            var path = paths[(k + currentBackupIndex) % BackupCount];
-            if (RestoreBackup(path) && LoadData())
+            if (!File.Exists(slots[i]))
             {
-                TraceRestored(path);
+                continue;
+            }
+
+            if (LoadFrom(slots[i]))
+            {
+                currentBackupIndex = i;
+                RestoreBackup(slots[i]);
+                TraceRestored(slots[i]);
+                return true;
+            }
+
+            _files.KeepAside(slots[i], i + 1);
+        }
+
+        foreach (var kept in _files.KeptAsideNewestFirst())
+        {
+            if (LoadFrom(kept))
+            {
+                RestoreBackup(kept);
+                TraceRestored(kept);
                 return true;
             }
         }
@@ -413,12 +408,12 @@ public class FileStorage<T> : LocalStorage
         }
 
         var unindexed = GetFilePath(null);
-        RestoreBackup(unindexed);
-        if (!LoadData())
+        if (!LoadFrom(unindexed))
         {
             return false;
         }
 
+        RestoreBackup(unindexed);
         TraceRestored(unindexed);
         return true;
     }
@@ -478,14 +473,20 @@ public class FileStorage<T> : LocalStorage
         ReadData();
     }
 
-    private SaveInfo? ReadSaveFile()
+    private bool LoadFrom(string path)
+    {
+        _saveInfo = ReadSaveFile(path);
+        return _saveInfo is not null && ReadData();
+    }
+
+    private SaveInfo? ReadSaveFile(string path)
     {
         lock (_lockFile)
         {
             EnterLock(_lockFile, "PrepareDataForRead");
             try
             {
-                return File.Exists(_fullpath) ? FileStorageManager.ConvertToSaveInfo(File.ReadAllBytes(_fullpath), Filename, false) : null;
+                return File.Exists(path) ? FileStorageManager.ConvertToSaveInfo(File.ReadAllBytes(path), Filename, false) : null;
             }
             catch (Exception e)
             {
@@ -499,27 +500,112 @@ public class FileStorage<T> : LocalStorage
         }
     }
 
-    private void WriteFileWithBackup(SaveInfo saveInfo, string text)
+    private void MoveFolderInPlaceAside()
     {
-        if (File.Exists(_fullpath))
+        if (!Directory.Exists(_fullpath))
         {
-            currentBackupIndex = (currentBackupIndex + 1) % BackupCount;
-            IOUtils.WriteFile(GetFilePath(currentBackupIndex), File.ReadAllBytes(_fullpath));
+            return;
         }
 
-        saveInfo.Reset();
-        saveInfo.Content = text;
-        var envelope = FileStorageManager.SerializeEnvelope(saveInfo);
-        _lastSerializedData = envelope;
-        IOUtils.WriteFile(_fullpath, Protect ? cryptographyMain!.Encrypt(StringHelper.GetBytes(envelope)) : WithBom(envelope));
+        var moved = _files.KeepAside(_fullpath, 0);
+        DebugTracking("LoadSync Folder in place of the save file", "context", Filename, "details",
+            moved is null ? "it could not be moved: nothing is saved until it is removed" : "moved aside to " + Path.GetFileName(moved));
     }
 
-    private static byte[] WithBom(string envelope)
+    /// <summary>The content JSON of the list, written into <paramref name="output"/>; false (reported) when the list cannot be written.</summary>
+    private bool SerializeList(PooledTextWriter output)
     {
-        var bytes = new byte[Utf8Bom.Length + Encoding.UTF8.GetByteCount(envelope)];
+        lock (_lockData)
+        {
+            EnterLock(_lockData, "PrepareDataForWrite");
+            try
+            {
+                JsonUtils.SerializeTo(output, _datas, JsonCharPool.Instance);
+                return true;
+            }
+            catch (Exception e)
+            {
+                DebugTracking("PrepareDataForWrite Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
+                return false;
+            }
+            finally
+            {
+                ExitLock(_lockData);
+            }
+        }
+    }
+
+    private void WriteContent(ReadOnlySpan<char> content)
+    {
+        lock (_lockFile)
+        {
+            EnterLock(_lockFile, "WriteData");
+            try
+            {
+                if (_saveInfo is null)
+                {
+                    DebugTracking("WriteData NullPointer", "context", Filename, "details", "_saveInfo");
+                }
+                else if (Protect && cryptographyMain is null)
+                {
+                    DebugTracking("WriteData NullPointer", "context", Filename, "details", "_cryptography");
+                }
+                else
+                {
+                    WriteFileWithBackup(_saveInfo, content);
+                }
+            }
+            catch (Exception e)
+            {
+                DebugTracking("WriteData Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
+                SaveManager.CheckException(e);
+            }
+            finally
+            {
+                ExitLock(_lockFile);
+            }
+        }
+
+        CloudSaveService.ScheduleUpload();
+    }
+
+    /// <summary>
+    /// The envelope of <paramref name="content"/> (digest and time kept in <paramref name="saveInfo"/>), encoded
+    /// and encrypted in pooled buffers, replaces the save file; its text is made only for a listener of the change.
+    /// </summary>
+    private void WriteFileWithBackup(SaveInfo saveInfo, ReadOnlySpan<char> content)
+    {
+        saveInfo.Reset();
+        saveInfo.ContentVersion = HashHelper.ComputeMD5Hash(content);
+        saveInfo.CreationTime = Helm.Time.Now;
+        using var envelope = new PooledTextWriter(SaveEnvelopeWriter.EstimateLength(content));
+        SaveEnvelopeWriter.Write(envelope, content, saveInfo.ContentVersion, saveInfo.CreationTime);
+        _lastSerializedData = Parent?.IsListenedTo(SaveOperationType.StorageUpdated) == true ? envelope.Written.ToString() : null;
+
+        var length = Protect ? cryptographyMain!.GetEncryptedLength(envelope.Written.Length * 2) : Utf8Bom.Length + Encoding.UTF8.GetMaxByteCount(envelope.Written.Length);
+        var bytes = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            var written = Protect ? cryptographyMain!.Encrypt(Utf16(envelope.Written), bytes) : WithBom(envelope.Written, bytes);
+            if (_files.Replace(bytes.AsSpan(0, written)))
+            {
+                currentBackupIndex = 0;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    /// <summary>The UTF-16 little-endian bytes of the text: the characters' own memory on a little-endian machine.</summary>
+    private static ReadOnlySpan<byte> Utf16(ReadOnlySpan<char> text) =>
+        BitConverter.IsLittleEndian ? MemoryMarshal.AsBytes(text) : StringHelper.GetBytes(text.ToString());
+
+    private static int WithBom(ReadOnlySpan<char> envelope, byte[] bytes)
+    {
         Utf8Bom.CopyTo(bytes, 0);
-        Encoding.UTF8.GetBytes(envelope, 0, envelope.Length, bytes, Utf8Bom.Length);
-        return bytes;
+        return Utf8Bom.Length + Encoding.UTF8.GetBytes(envelope, bytes.AsSpan(Utf8Bom.Length));
     }
 
     private void TraceRestored(string backupPath) =>

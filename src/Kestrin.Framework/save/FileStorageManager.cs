@@ -11,6 +11,8 @@ namespace Framework;
 /// </summary>
 public static class FileStorageManager
 {
+    static FileStorageManager() => FrameworkReset.Register(ResetStatics);
+
     public const string LogId = "FileStorageManager";
 
     private const short SaveKeySize = 256;
@@ -87,35 +89,40 @@ public static class FileStorageManager
         ConvertToSaveInfo(data, filename, bypassHashControl, GetCryptographies(filename));
 
     /// <summary>
-    /// Bytes of a save file to its envelope: the keys are tried in order, and what no key opens is read as UTF-8.
-    /// Unless bypassed, the content's digest must match the stored one. Nothing on any failure, which is reported.
+    /// Bytes of a save file to its envelope: each key is tried in order on the file's own bytes, and a key counts
+    /// only when its text reads as an envelope whose digest matches (a wrong key can decrypt with valid padding);
+    /// then the bytes are read as UTF-8. Unless bypassed, the content's digest must match the stored one. Nothing
+    /// when no reading holds, and the first decrypted reading's fault (else the UTF-8 one's) is reported.
     /// </summary>
     public static SaveInfo? ConvertToSaveInfo(byte[] data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies)
     {
-        string? text = null;
-        try
+        var bytes = StringHelper.RemoveUtf8Bom(data)!;
+        EnvelopeFault? decryptedFault = null;
+        if (cryptographies is not null)
         {
-            var bytes = StringHelper.RemoveUtf8Bom(data)!;
-            if (cryptographies is not null)
+            foreach (var cryptography in cryptographies)
             {
-                foreach (var cryptography in cryptographies)
+                if (TryDecrypt(cryptography, bytes) is not { } decrypted)
                 {
-                    if (TryDecrypt(cryptography, ref bytes, out text))
-                    {
-                        break;
-                    }
+                    continue;
                 }
-            }
 
-            text ??= Utf8.GetString(bytes);
-            return ConvertToSaveInfoImpl(text, filename, bypassHashControl);
+                if (ReadEnvelope(decrypted, bypassHashControl, out var fault) is { } info)
+                {
+                    return info;
+                }
+
+                decryptedFault ??= fault;
+            }
         }
-        catch (Exception e)
+
+        if (ReadEnvelope(Utf8.GetString(bytes), bypassHashControl, out var plainFault) is { } plainInfo)
         {
-            Log.ErrorCategory(LogId, "failed to load save. Text=\n" + Describe(filename, text));
-            BaseStorage.DebugTracking("ReadSaveInfo Failed to load save", "context", filename, "details", ExceptionText(e));
-            return null;
+            return plainInfo;
         }
+
+        Report(filename, decryptedFault ?? plainFault!);
+        return null;
     }
 
     public static SaveInfo? ConvertToSaveInfo(byte[] data, string filename, RijndaelCryptography? cryptography, bool isProtected, bool bypassHashControl)
@@ -151,42 +158,18 @@ public static class FileStorageManager
 
     public static SaveInfo? ConvertToSaveInfoImpl(string text, string filename, bool bypassHashControl)
     {
-        SaveInfo? info;
-        using (var reader = new JsonTextReader(new StringReader(text)))
+        var info = ReadEnvelope(text, bypassHashControl, out var fault);
+        if (fault is { Kind: EnvelopeFaultKind.Exception } thrown)
         {
-            info = EnvelopeSerializer.Deserialize<SaveInfo>(reader);
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(thrown.Exception!);
         }
 
-        if (info is null)
+        if (fault is not null)
         {
-            BaseStorage.DebugTracking("ReadSaveInfo could not DeserializeObject", "context", filename, "details", Describe(filename, text));
-            return null;
-        }
-
-        if (!bypassHashControl)
-        {
-            var computed = HashHelper.ComputeMD5Hash(info.Content ?? string.Empty);
-            if (!string.Equals(computed, info.ContentVersion, StringComparison.Ordinal))
-            {
-                BaseStorage.DebugTracking("ReadSaveInfo Hash failed", "context", filename, "details",
-                    string.Format(CultureInfo.InvariantCulture, "waiting {0} reading {1}", computed, info.ContentVersion));
-                return null;
-            }
+            Report(filename, fault);
         }
 
         return info;
-    }
-
-    /// <summary>The envelope as compact JSON with the library's default settings.</summary>
-    public static string SerializeEnvelope(SaveInfo info)
-    {
-        var builder = new StringBuilder(256 + ((info.Content?.Length ?? 0) * 11 / 10));
-        using (var writer = new JsonTextWriter(new StringWriter(builder, CultureInfo.InvariantCulture)))
-        {
-            EnvelopeSerializer.Serialize(writer, info);
-        }
-
-        return builder.ToString();
     }
 
     /// <summary>What a report may say of a decrypted text: its file, length and digest, never the text.</summary>
@@ -195,11 +178,11 @@ public static class FileStorageManager
             ? filename + ", no text"
             : filename + ", length " + text.Length.ToString(CultureInfo.InvariantCulture) + ", digest " + HashHelper.ComputeMD5Hash(text);
 
-    internal static string ExceptionText(Exception e) => e.GetType().FullName + ": " + e.Message;
+    /// <summary>The text of a fault report: the message and trace of the exception and of each inner one.</summary>
+    internal static string ExceptionText(Exception e) => e.GetType().FullName + ": " + Log.FormatInnerException(e);
 
-    private static bool TryDecrypt(RijndaelCryptography cryptography, ref byte[] bytes, out string? text)
+    private static string? TryDecrypt(RijndaelCryptography cryptography, byte[] bytes)
     {
-        text = null;
         byte[] plain;
         try
         {
@@ -207,16 +190,71 @@ public static class FileStorageManager
         }
         catch (Exception)
         {
-            return false;
+            return null;
         }
 
-        bytes = plain;
-        if (plain.Length % 2 != 0)
-        {
-            return false;
-        }
-
-        text = StringHelper.GetString(plain);
-        return true;
+        return plain.Length % 2 == 0 ? StringHelper.GetString(plain) : null;
     }
+
+    /// <summary>The envelope of <paramref name="text"/> when it reads and (unless bypassed) its digest matches; else why not.</summary>
+    private static SaveInfo? ReadEnvelope(string text, bool bypassHashControl, out EnvelopeFault? fault)
+    {
+        SaveInfo? info;
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(text));
+            info = EnvelopeSerializer.Deserialize<SaveInfo>(reader);
+        }
+        catch (Exception e)
+        {
+            fault = new EnvelopeFault(EnvelopeFaultKind.Exception, text, e, null);
+            return null;
+        }
+
+        if (info is null)
+        {
+            fault = new EnvelopeFault(EnvelopeFaultKind.NoEnvelope, text, null, null);
+            return null;
+        }
+
+        if (!bypassHashControl)
+        {
+            var computed = HashHelper.ComputeMD5Hash(info.Content ?? string.Empty);
+            if (!string.Equals(computed, info.ContentVersion, StringComparison.Ordinal))
+            {
+                fault = new EnvelopeFault(EnvelopeFaultKind.Digest, text, null,
+                    string.Format(CultureInfo.InvariantCulture, "waiting {0} reading {1}", computed, info.ContentVersion));
+                return null;
+            }
+        }
+
+        fault = null;
+        return info;
+    }
+
+    private static void Report(string filename, EnvelopeFault fault)
+    {
+        switch (fault.Kind)
+        {
+            case EnvelopeFaultKind.Exception:
+                Log.ErrorCategory(LogId, "failed to load save. Text=\n" + Describe(filename, fault.Text));
+                BaseStorage.DebugTracking("ReadSaveInfo Failed to load save", "context", filename, "details", ExceptionText(fault.Exception!));
+                break;
+            case EnvelopeFaultKind.NoEnvelope:
+                BaseStorage.DebugTracking("ReadSaveInfo could not DeserializeObject", "context", filename, "details", Describe(filename, fault.Text));
+                break;
+            default:
+                BaseStorage.DebugTracking("ReadSaveInfo Hash failed", "context", filename, "details", fault.Details);
+                break;
+        }
+    }
+
+    private enum EnvelopeFaultKind
+    {
+        Exception,
+        NoEnvelope,
+        Digest,
+    }
+
+    private sealed record EnvelopeFault(EnvelopeFaultKind Kind, string? Text, Exception? Exception, string? Details);
 }

@@ -108,15 +108,23 @@ public sealed class RijndaelCryptography
     public byte[] Encrypt(byte[] textBytes)
     {
         ArgumentNullException.ThrowIfNull(textBytes);
+        var output = new byte[GetEncryptedLength(textBytes.Length)];
+        Encrypt(textBytes, output);
+        return output;
+    }
+
+    /// <summary>The length <see cref="Encrypt(ReadOnlySpan{byte}, Span{byte})"/> writes for <paramref name="plainLength"/> bytes.</summary>
+    public int GetEncryptedLength(int plainLength) => 1 + (_symmetricKey.BlockSize / 8) + _symmetricKey.GetCiphertextLengthCbc(plainLength);
+
+    /// <summary>The output of <see cref="Encrypt(byte[])"/> written into <paramref name="destination"/>; the number of bytes written.</summary>
+    public int Encrypt(ReadOnlySpan<byte> textBytes, Span<byte> destination)
+    {
         RequireKey();
         _symmetricKey.GenerateIV();
         var iv = _symmetricKey.IV;
-        var cipherLength = _symmetricKey.GetCiphertextLengthCbc(textBytes.Length);
-        var output = new byte[1 + iv.Length + cipherLength];
-        output[0] = (byte)iv.Length;
-        iv.CopyTo(output, 1);
-        _symmetricKey.EncryptCbc(textBytes, iv, output.AsSpan(1 + iv.Length), PaddingMode.PKCS7);
-        return output;
+        destination[0] = (byte)iv.Length;
+        iv.CopyTo(destination[1..]);
+        return 1 + iv.Length + _symmetricKey.EncryptCbc(textBytes, iv, destination[(1 + iv.Length)..], PaddingMode.PKCS7);
     }
 
     public byte[] Decrypt(byte[] cipherTextBytes)

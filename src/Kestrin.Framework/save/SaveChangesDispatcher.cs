@@ -44,6 +44,8 @@ public sealed class SaveChangesDispatcher
         return true;
     }
 
+    public bool HasListeners(SaveOperationType operation) => _listeners.TryGetValue((int)operation, out var list) && list.Count > 0;
+
     public void DispatchChanges(IQueue<SaveChangesInfo> changes)
     {
         while (changes.Count > 0)

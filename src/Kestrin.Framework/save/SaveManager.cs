@@ -12,6 +12,8 @@ namespace Framework.SaveManagement;
 /// </summary>
 public sealed partial class SaveManager : ISystem
 {
+    static SaveManager() => FrameworkReset.Register(ResetInstance);
+
     public const string SaveFolder = "game_save";
     public const string ConfigStorageName = "SaveConfig";
     public const string ConfigFile = "SaveConfig.dat";
@@ -140,6 +142,9 @@ public sealed partial class SaveManager : ISystem
 
     internal void NotifyChanges(IQueue<SaveChangesInfo> changes) => _changesDispatcher.DispatchChanges(changes);
 
+    /// <summary>Whether a storage listens to changes of <paramref name="operation"/>, so a change's value is worth making.</summary>
+    internal bool IsListenedTo(SaveOperationType operation) => _changesDispatcher.HasListeners(operation);
+
     /// <summary>
     /// The start-up of the save system, all at once: the save folder, the configuration storage and one protected
     /// file storage per declared saved class, every file read (or recovered from its backups), local saving off,
@@ -166,6 +171,7 @@ public sealed partial class SaveManager : ISystem
                 AddOnlineStorage(online);
             }
 
+            OnlineSupport = parameters.SupportProvider;
         }
 
         ActivateStorages();

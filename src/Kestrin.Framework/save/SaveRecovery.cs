@@ -1,4 +1,5 @@
 using System.Reflection;
+using VelmScript;
 
 namespace Framework.SaveManagement;
 
@@ -96,36 +97,30 @@ public sealed class SaveRecoveryFieldFormat
         return label + " " + text;
     }
 
+    // The class name comes from configuration text, so it reaches only what script text may reach.
     private static object? Convert(object value, string className)
     {
-        if (FindType(className) is { } type)
+        if (AssemblyHelper.FindType(className) is { } type)
         {
-            return Activator.CreateInstance(type, value);
+            var constructor = type.GetConstructor(BindingFlags.Public | BindingFlags.Instance, [value.GetType()])
+                ?? throw new MissingMethodException(className, ".ctor");
+            EnsureReachable(constructor, type);
+            return constructor.Invoke([value]);
         }
 
         var dot = className.LastIndexOf('.');
-        var owner = FindType(className[..dot]) ?? throw new TypeLoadException(className[..dot]);
-        var method = owner.GetMethod(className[(dot + 1)..], BindingFlags.Public | BindingFlags.Static)
+        var owner = (dot > 0 ? AssemblyHelper.FindType(className[..dot]) : null) ?? throw new TypeLoadException(className);
+        var method = owner.GetMethod(className[(dot + 1)..], BindingFlags.Public | BindingFlags.Static, [value.GetType()])
             ?? throw new MissingMethodException(className);
+        EnsureReachable(method, owner);
         return method.Invoke(null, [value]);
     }
 
-    private static Type? FindType(string name)
+    private static void EnsureReachable(MemberInfo member, Type owner)
     {
-        var own = typeof(SaveRecovery).Assembly.GetType(name);
-        if (own is not null)
+        if (!ScriptReach.IsMemberReachable(member, owner))
         {
-            return own;
+            throw new InvalidOperationException(ScriptReach.Refusal(member, owner));
         }
-
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (assembly.GetType(name) is { } type)
-            {
-                return type;
-            }
-        }
-
-        return null;
     }
 }

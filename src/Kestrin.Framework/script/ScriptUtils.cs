@@ -10,6 +10,8 @@ namespace Framework;
 /// </summary>
 public static partial class ScriptUtils
 {
+    static ScriptUtils() => FrameworkReset.Register(Reset);
+
     /// <summary>No delayed-call id: nothing was left pending.</summary>
     public const long InvalidCall = long.MinValue;
 

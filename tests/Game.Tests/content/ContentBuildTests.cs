@@ -52,6 +52,82 @@ public sealed class ContentBuildTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(root, "out")));
     }
 
+    private const string Characters =
+        """
+        { "type": "CharacterData", "rows": [
+          { "ID": "a", "idPlayer": 0, "isAvailable": true, "baseUnlocked": true },
+          { "ID": "b", "idPlayer": 1, "isAvailable": true, "baseUnlocked": true },
+          { "ID": "c", "idPlayer": 2, "isAvailable": true, "baseUnlocked": true },
+          { "ID": "d", "idPlayer": 3, "isAvailable": true } ] }
+        """;
+
+    [Theory]
+    [InlineData("Data/CharacterData.json", """{ "type": "CharacterData", "rows": [ { "ID": "a", "idPlayer": 0, "isAvailable": true, "baseUnlocked": true } ] }""", "at least three available playable characters")]
+    [InlineData("Data/CharacterData.json", """{ "type": "CharacterData", "rows": [ { "ID": "a", "idPlayer": 0, "isAvailable": true, "baseUnlocked": true }, { "ID": "b", "idPlayer": 1, "isAvailable": true, "baseUnlocked": true }, { "ID": "c", "idPlayer": 3, "isAvailable": true, "baseUnlocked": true } ] }""", "carry the ids 0 to 2")]
+    [InlineData("Data/GearData.json", """{ "type": "GearData", "rows": [ { "ID": "s", "stuffType": "SHIRT", "stuffList": [ { "name": "x", "isAvailable": true, "stadiumRequired": 1 } ] } ] }""", "the slot SHIRT needs an available item with stadiumRequired 0")]
+    [InlineData("Data/StadiumData.json", """{ "type": "StadiumData", "rows": [ { "ID": "s", "idCup": 1 } ] }""", "idCup 1 should be 0")]
+    [InlineData("Data/TrophyRoadData.json", """{ "type": "TrophyRoadData", "rows": [ { "ID": "s0", "idSection": 0, "endValue": 10, "rewardType": "COINS", "idReward": 3 }, { "ID": "s1", "idSection": 1, "endValue": 20, "rewardType": "CHARACTER", "idReward": 3 } ] }""", "an earlier section uses idReward 3")]
+    [InlineData("Tuning/PlayerStats.json", """{ "maxLevel": 2, "cardsCostByLevel": [1], "coinsCostByLevel": [1, 2] }""", "need an entry for each of the 2 levels")]
+    [InlineData("Tuning/PlayerStats.json", """{ "maxLevel": 1, "cardsCostByLevel": [1], "coinsCostByLevel": [1], "cupsPointsEarnedByVictory": { "keys": [ { "time": 0, "value": 3 } ] }, "cupsPointsLostByDefeat": { "keys": [ { "time": 0, "value": 2 } ] } }""", "the defeat curve must stay at or below 0")]
+    [InlineData("Tuning/Scene.json", """{ "tokenTimer": 60, "kickPointsEarnd": 20 }""", "kickPointsEarnd")]
+    [InlineData("Tuning/Other.json", "{ }", "unknown tuning file")]
+    public void TheGameRulesOfTheTablesAndTuningAreChecked(string relative, string source, string expected)
+    {
+        Source("Data/CharacterData.json", Characters);
+        Source(relative, source);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains(expected, errors);
+    }
+
+    [Fact]
+    public void StringsSourcesCompileToOneRecordPerLanguageFolder()
+    {
+        Source("Localization/EN/strings.json", """{ "strings": { "Common.Ready": "Ready!", "Time.Left": "{0} left" } }""");
+        Source("UI/Main.json", """{ "windows": [ { "kind": "Container", "Id": "Main", "Children": [ { "kind": "Label", "Text": "Common.Ready" } ] } ] }""");
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.True(code == 0, errors);
+        var strings = Assert.Single(Bytes.Deserialize<List<Framework.Data.LocalizedStringDataOptimized>>(
+            File.ReadAllBytes(Path.Combine(root, "out/Localization/EN/strings.protovld"))));
+        Assert.Equal(("strings", "{0} left"), (strings.ID, strings.Values!["Time.Left"]));
+    }
+
+    [Theory]
+    [InlineData("{\n  \"strings\": {\n    \"A\": \"x\",\n    \"A\": \"y\"\n  }\n}", 4, "duplicate key 'A'")]
+    [InlineData("{ \"strings\": {\n \"A\": \"{0\" } }", 2, "is not closed")]
+    [InlineData("{ \"strings\": {\n\n \"A\": \"{a{b}\" } }", 3, "not closed before another")]
+    [InlineData("{ \"strings\": { \"A\": \"{}\" } }", 1, "has no valid name")]
+    [InlineData("{ \"strings\": { \"A\": \"x}\" } }", 1, "closes no placeholder")]
+    [InlineData("{ \"strings\": { \"A\": 3 } }", 1, "a text is a string")]
+    public void StringsErrorsNameTheFileAndLine(string source, int line, string expected)
+    {
+        Source("Localization/EN/strings.json", source);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("strings.json(" + line + ",1): error CB0001:", errors);
+        Assert.Contains(expected, errors);
+    }
+
+    [Fact]
+    public void AWindowKeyWithoutAnEnglishTextFailsTheBuild()
+    {
+        Source("Localization/EN/strings.json", """{ "strings": { "Common.Ready": "Ready!" } }""");
+        Source("Localization/FR/strings.json", """{ "strings": { "Init.Title": "Titre" } }""");
+        Source("UI/Main.json", """{ "windows": [ { "kind": "Container", "Id": "Main", "Children": [ { "kind": "Button", "Id": "Go", "Text": "Init.Title" }, { "kind": "Label", "Text": "Play now" } ] } ] }""");
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("Main.json(1,1): error CB0001: Main/Go: the key 'Init.Title' has no English text", errors);
+        Assert.DoesNotContain("Play now", errors);
+    }
+
     [Fact]
     public void DumpPrintsADataFileAsItsSourceForm()
     {

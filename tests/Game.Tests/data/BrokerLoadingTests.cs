@@ -17,24 +17,22 @@ public sealed class BrokerLoadingTests : IDisposable
     private readonly CapturingLog log = new();
     private readonly string fixture = Path.Combine(Path.GetTempPath(), "kestrin-vld-" + Guid.NewGuid().ToString("N"));
 
+    private readonly FrameworkHost host = new(withUpdater: false);
+
     public BrokerLoadingTests()
     {
-        GameDataBroker.Instance.OnQuit();
-        GameDataBrokerLoader.Reset();
         GameDataModule.Register();
         Log.AddLogger(log);
     }
 
     public void Dispose()
     {
-        GameDataBroker.Instance.OnQuit();
-        GameDataBrokerLoader.Reset();
-        GameDataManagerCatalog.Reset();
-        Log.RemoveLogger(log);
         if (Directory.Exists(fixture))
         {
             Directory.Delete(fixture, true);
         }
+
+        host.Dispose();
     }
 
     [Fact]

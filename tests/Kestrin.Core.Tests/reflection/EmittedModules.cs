@@ -24,7 +24,7 @@ public static class EmittedModules
 
     public static readonly Assembly Omega = Define("Omega", "ProbeOmega", "ProbeShared`1");
 
-    private static Assembly Define(string name, params string[] typeNames)
+    public static Assembly Define(string name, params string[] typeNames)
     {
         if (modules.TryGetValue(name, out var existing))
         {

@@ -6,20 +6,11 @@ namespace Kestrin.Core.Tests.reflection;
 [Collection(StaticStateCollection.Name)]
 public sealed class TypeLookupTests : IDisposable
 {
-    public TypeLookupTests()
-    {
-        _ = EmittedModules.Omega;
-        ScriptCompilerSettings.Reset();
-        VelmScriptCompiler.ResetModules();
-        AssemblyHelper.ResetCache();
-    }
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
 
-    public void Dispose()
-    {
-        ScriptCompilerSettings.Reset();
-        VelmScriptCompiler.ResetModules();
-        AssemblyHelper.ResetCache();
-    }
+    public TypeLookupTests() => _ = EmittedModules.Omega;
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void ModuleOrderPutsPriorityModulesFirstAndLeavesExcludedOnesOut()
@@ -79,13 +70,17 @@ public sealed class TypeLookupTests : IDisposable
     }
 
     [Fact]
-    public void CompilerLookupNeverFindsTypesScriptsMayNotReach()
+    public void ANameThatFoundNothingIsFoundOnceAModuleHoldingItLoads()
     {
-        Assert.Null(VelmScriptCompiler.FindType("File", 0));
-        Assert.Null(VelmScriptCompiler.FindType("Process", 0));
-        Assert.Null(VelmScriptCompiler.FindType("Activator", 0));
-        Assert.Null(VelmScriptCompiler.FindType("AssemblyHelper", 0));
-        Assert.Equal(typeof(Math), VelmScriptCompiler.FindType("Math", 0));
+        Assert.Null(AssemblyHelper.FindType(EmittedModules.NameSpace + ".ProbeLate"));
+        Assert.Null(AssemblyHelper.FindType("probelate"));
+        Assert.Null(AssemblyHelper.GetTypeFromPartialName("PROBELATE"));
+
+        EmittedModules.Define("Late", "ProbeLate");
+
+        Assert.Equal("Late", ModuleOf(AssemblyHelper.FindType(EmittedModules.NameSpace + ".ProbeLate")));
+        Assert.Equal("Late", ModuleOf(AssemblyHelper.FindType("probelate")));
+        Assert.Equal("Late", ModuleOf(AssemblyHelper.GetTypeFromPartialName("PROBELATE")));
     }
 
     [Fact]

@@ -5,18 +5,15 @@ namespace Kestrin.Core.Tests.script;
 [Collection(StaticStateCollection.Name)]
 public sealed class CompilerTests : IDisposable
 {
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
+
     public CompilerTests()
     {
-        ScriptCompilerSettings.Reset();
         ScriptReach.AllowNameSpace("Kestrin.Core.Tests");
         Native.calls.Clear();
     }
 
-    public void Dispose()
-    {
-        ScriptReach.Reset();
-        ScriptCompilerSettings.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     private static object? Run(string source, string function = "Run", params object?[] args) => new VelmScriptProgram(source).CallMethod(function, args);
 
@@ -108,7 +105,7 @@ public sealed class CompilerTests : IDisposable
         { "void f() { 1 = 2; }", "Value cannot be modified" },
         { "void f() {", "Unexpected EOF, expected '}'" },
         { "void f( { }", "Unexpected token '}', expected ','" },
-        { "void f() { Span<int> s; }", "Unexpected token 'Span', expected '}'" },
+        { "void f() { Span<int> s; }", "'System.Span<int>' is not reachable from scripts" },
     };
 
     [Theory]
@@ -116,14 +113,14 @@ public sealed class CompilerTests : IDisposable
     public void MalformedProgramsFailWithTheirMessage(string source, string expected) => Assert.Equal(expected, ErrorOf(source));
 
     [Theory]
-    [InlineData("(", 100_000)]
-    [InlineData("{", 100_000)]
-    [InlineData("!", 100_000)]
-    public void DeepNestingIsACompileErrorNotACrash(string opener, int depth)
+    [InlineData("(", 100_000, "Expression nested too deeply")]
+    [InlineData("{", 100_000, "Blocks nested deeper than 100")]
+    [InlineData("!", 100_000, "Expression nested too deeply")]
+    public void DeepNestingIsACompileErrorNotACrash(string opener, int depth, string expected)
     {
         var source = opener == "{" ? "void f() " + new string('{', depth) : "int f() { return " + new string(opener[0], depth) + "1; }";
 
-        Assert.Equal("Expression nested too deeply", ErrorOf(source));
+        Assert.Equal(expected, ErrorOf(source));
     }
 
     [Theory]

@@ -8,6 +8,7 @@ namespace Kestrin.Core.Tests.script;
 [Collection(StaticStateCollection.Name)]
 public sealed class FlowAndRoutineTests : IDisposable
 {
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
     private readonly TreeBuilder t = new();
 
     public FlowAndRoutineTests()
@@ -16,12 +17,7 @@ public sealed class FlowAndRoutineTests : IDisposable
         Native.calls.Clear();
     }
 
-    public void Dispose()
-    {
-        ScriptReach.Reset();
-        CoreLog.Init(null);
-        Expression.currentStackFrame = null;
-    }
+    public void Dispose() => host.Dispose();
 
     private Expression Record(string what) => t.Call(typeof(Native), "Record", t.Const(what));
 

@@ -56,13 +56,29 @@ public class MiniSharpTokenizerTests
         Assert.Equal(expected, value);
     }
 
+    public static TheoryData<string, string> BadNumbers => new()
+    {
+        { "99999999999", "Number '99999999999' does not fit its type (column 12)" },
+        { "0xfffffffff", "Number '0xfffffffff' does not fit its type (column 12)" },
+        { "99999999999999999999l", "Number '99999999999999999999l' does not fit its type (column 12)" },
+        { "1e99f", "Number '1e99f' does not fit its type (column 12)" },
+        { "1e5", "'1e5' is not a number (column 12)" },
+        { "1.2.3", "'1.2.3' is not a number (column 12)" },
+        { "0x", "'0x' is not a number (column 12)" },
+        { "12ab", "'12ab' is not a number (column 12)" },
+        { "1.5l", "'1.5l' is not a number (column 12)" },
+    };
+
+    /// <summary>A number literal that does not parse or does not fit is a compile error at its line and column.</summary>
     [Theory]
-    [InlineData("12ab")]
-    [InlineData("1e5")]
-    [InlineData("1.5l")]
-    [InlineData("99999999999")]
-    public void InvalidNumbersFailWithTheConversionError(string text) =>
-        Assert.ThrowsAny<Exception>(() => MiniSharpTokenizer.GetLiteralValue(new Token(text, TokenType.Number, 1)));
+    [MemberData(nameof(BadNumbers))]
+    public void InvalidNumbersAreCompileErrorsAtTheirPlace(string text, string expected)
+    {
+        var error = Assert.Throws<CompilationException>(() => new VelmScriptProgram("object Zero() { return 0; }\nobject x = " + text + ";"));
+
+        Assert.Equal(expected, error.errorMessage);
+        Assert.StartsWith("line 2 error CS: ", error.Message, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void TextNullIsTheNullConstant()

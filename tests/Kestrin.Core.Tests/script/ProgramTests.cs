@@ -6,25 +6,18 @@ namespace Kestrin.Core.Tests.script;
 [Collection(StaticStateCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
     private readonly RecordingLog log = new();
 
     public ProgramTests()
     {
         CoreLog.Init(log);
-        ScriptCompilerSettings.Reset();
         ScriptReach.AllowNameSpace("Kestrin.Core.Tests");
-        VelmScriptBaseProgram.ResetScriptBindingMap();
         ScriptEvents.table = new ButtonEvents();
         NativeScript.invoked = 0;
     }
 
-    public void Dispose()
-    {
-        CoreLog.Init(null);
-        ScriptReach.Reset();
-        ScriptEvents.Reset();
-        VelmScriptBaseProgram.ResetScriptBindingMap();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(null)]

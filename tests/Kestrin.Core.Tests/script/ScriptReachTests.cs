@@ -6,9 +6,10 @@ namespace Kestrin.Core.Tests.script;
 [Collection(StaticStateCollection.Name)]
 public sealed class ScriptReachTests : IDisposable
 {
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
     private readonly TreeBuilder t = new();
 
-    public void Dispose() => ScriptReach.Reset();
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<Type, string, string> Refused => new()
     {
@@ -44,24 +45,26 @@ public sealed class ScriptReachTests : IDisposable
     public void ReflectionThroughAValueIsRefused()
     {
         var text = t.Declare("text", typeof(string));
-        var type = t.Call(t.Var(text), "GetType");
+        var type = t.Var(t.Declare("type", typeof(Type)));
 
-        Assert.Equal(typeof(Type), type.GetEvalType());
+        Assert.Contains("'string.GetType' is not reachable from scripts", Assert.Throws<CompilationException>(() => t.Call(t.Var(text), "GetType")).errorMessage);
         Assert.Contains("'System.Type.GetMethods' is not reachable from scripts", Assert.Throws<CompilationException>(() => t.Call(type, "GetMethods")).errorMessage);
         Assert.Contains("'System.Type.Assembly' is not reachable", Assert.Throws<CompilationException>(() => t.Member(type, "Assembly")).errorMessage);
     }
 
     public static TheoryData<string, string> RefusedReaches => new()
     {
-        { "type by name", "Unrecognized identifier 'File'" },
+        { "type by name", "'System.IO.File.Exists' is not reachable from scripts" },
         { "constructor", "'System.IO.FileInfo' is not reachable from scripts" },
-        { "instance method through a value", "'System.Type.GetMethods' is not reachable from scripts" },
-        { "instance property through a value", "'System.Type.Assembly' is not reachable from scripts" },
+        { "instance method through a value", "'string.GetType' is not reachable from scripts" },
+        { "instance property through a value", "'string.GetType' is not reachable from scripts" },
+        { "variable", "'System.IO.FileInfo' is not reachable from scripts" },
+        { "cast", "'System.IO.FileInfo' is not reachable from scripts" },
         { "operator", "'System.Numerics.BigInteger.op_Addition' is not reachable from scripts" },
         { "indexer", ".Item' is not reachable from scripts" },
         { "event", "'System.AppDomain.ProcessExit' is not reachable from scripts" },
         { "native program", "Native class System.Diagnostics.Process is not reachable from scripts" },
-        { "delegate", "'System.IO.FileSystemEventHandler' is not reachable from scripts" },
+        { "method taking an unreachable type", "'Kestrin.Core.Tests.script.Watcher.Watch' is not reachable from scripts" },
     };
 
     /// <summary>Every node kind that binds native code refuses what scripts may not reach, naming it.</summary>
@@ -78,8 +81,10 @@ public sealed class ScriptReachTests : IDisposable
             "operator" => RefusedAt(() => t.Bin("+", t.Const(new System.Numerics.BigInteger(1)), t.Const(new System.Numerics.BigInteger(2)))),
             "indexer" => RefusedAt(() => new IndexerExpression(TreeBuilder.Op("["), t.Var(t.Declare("d", typeof(Dictionary<string, FileInfo>))), [t.Const("k")], t.context)),
             "event" => RefusedAt(() => t.Member(t.Var(t.Declare("domain", typeof(AppDomain))), "ProcessExit")),
+            "variable" => CompileError("void f() { FileInfo info = null; }"),
+            "cast" => CompileError("void f() { object o = \"x\"; object info = (FileInfo)o; }"),
             "native program" => NativeProgramError("@System.Diagnostics.Process"),
-            _ => DelegateError(),
+            _ => WatcherError(),
         };
 
         Assert.Contains(expected, message, StringComparison.Ordinal);
@@ -104,11 +109,10 @@ public sealed class ScriptReachTests : IDisposable
         }
     }
 
-    private static string DelegateError()
+    private static string WatcherError()
     {
         ScriptReach.AllowNameSpace("Kestrin.Core.Tests");
-        var program = new VelmScriptProgram("void OnChanged(object s, object e) { } void Hook() { Watcher.Watch(OnChanged); }");
-        return Assert.Throws<RunTimeException>(() => program.CallMethod("Hook")).errorMessage;
+        return CompileError("void OnChanged(object s, object e) { } void Hook() { Watcher.Watch(OnChanged); }");
     }
 
     [Fact]

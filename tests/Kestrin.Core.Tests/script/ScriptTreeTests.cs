@@ -5,6 +5,7 @@ namespace Kestrin.Core.Tests.script;
 [Collection(StaticStateCollection.Name)]
 public sealed class ScriptTreeTests : IDisposable
 {
+    private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
     private readonly TreeBuilder t = new();
 
     public ScriptTreeTests()
@@ -13,7 +14,7 @@ public sealed class ScriptTreeTests : IDisposable
         Native.calls.Clear();
     }
 
-    public void Dispose() => ScriptReach.Reset();
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<string, object, object, object> Operations => new()
     {

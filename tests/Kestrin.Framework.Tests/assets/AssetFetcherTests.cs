@@ -10,12 +10,7 @@ public sealed class AssetFetcherTests : IDisposable
 {
     private readonly AssetWorld world = new();
 
-    public void Dispose()
-    {
-        GameDataBroker.Instance.OnQuit();
-        PatchManager.Release();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     // A shipped bundle with a shipped dependency, a kept one, one whose dependencies are undescribed or not
     // downloaded, and one whose dependency is described but not on disk.
@@ -55,6 +50,7 @@ public sealed class AssetFetcherTests : IDisposable
     [MemberData(nameof(Fetches))]
     public void A_fetch_without_downloads_ends_on_the_spot_with_the_asset_or_its_problems(string asset, string bundle, string? text, string? error)
     {
+        world.Log.Expect("gone");
         ShipCatalogue();
         var fetcher = new AssetFetcher<object>(asset, bundle, false, null);
         var ends = new List<string?>();
@@ -169,7 +165,8 @@ public sealed class AssetFetcherTests : IDisposable
     [Fact]
     public void A_dependency_cycle_in_the_catalogue_is_logged_and_broken_so_the_walks_end()
     {
-        using var log = new LogCapture();
+        world.Log.Expect("closes a cycle and is ignored");
+        var log = world.Log;
         world.Write(AssetOrigin.Resources, "ContentBundleConfig.json", """
             {"bundleDescriptions": [
               {"name": "a", "usage": "Downloadable", "dependencies": ["b"]},

@@ -85,7 +85,8 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void A_script_file_is_compiled_and_one_that_does_not_compile_is_logged_and_gives_null()
     {
-        using var log = new LogCapture();
+        world.Log.Expect("Scripts/broken.vls");
+        var log = world.Log;
         world.Write(AssetOrigin.PersistentDataPath, "Scripts/run.vls", "int Run() { return 3; }");
         world.Write(AssetOrigin.StreamingAssets, "Scripts/broken.vls", "int Run( { return");
 
@@ -108,7 +109,9 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void A_failing_processor_is_logged_and_gives_null_and_the_next_request_tries_again()
     {
-        using var log = new LogCapture();
+        world.Log.Expect("An error occurred while loading broken.png");
+        world.Log.Expect("InvalidOperationException");
+        var log = world.Log;
         world.Write(AssetOrigin.StreamingAssets, "broken.png", "not an image");
 
         Assert.Null(world.Manager.TryGetAsset("broken.png"));
@@ -246,7 +249,9 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void A_failing_load_over_frames_is_logged_and_later_batches_are_still_served()
     {
-        using var log = new LogCapture();
+        world.Log.Expect("An error occurred while loading broken.png");
+        world.Log.Expect("InvalidOperationException");
+        var log = world.Log;
         world.Write(AssetOrigin.StreamingAssets, "broken.png", "not an image");
         world.Write(AssetOrigin.StreamingAssets, "a.txt", "a");
         var served = new List<string>();
@@ -314,7 +319,8 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void A_bundle_child_whose_bundle_was_never_registered_cannot_be_loaded()
     {
-        using var log = new LogCapture();
+        world.Log.Expect("nowhere.helm3d");
+        var log = world.Log;
 
         Assert.Null(world.Manager.TryGetAsset("nowhere.helm3d#a.txt"));
         Assert.Contains(log.Errors, e => e.Contains("An error occurred while loading nowhere.helm3d#a.txt", StringComparison.Ordinal));

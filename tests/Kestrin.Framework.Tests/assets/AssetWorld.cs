@@ -7,8 +7,8 @@ using Helm;
 namespace Kestrin.Framework.Tests.assets;
 
 /// <summary>
-/// A headless engine with three content folders of its own (per-user, streaming assets, packaged resources), the
-/// framework's updater and an asset manager made with the start-up processors; frames are stepped on a manual clock.
+/// The shared host with three content folders of its own (per-user, streaming assets, packaged resources) and an
+/// asset manager made with the start-up processors.
 /// </summary>
 internal sealed class AssetWorld : IDisposable
 {
@@ -16,25 +16,22 @@ internal sealed class AssetWorld : IDisposable
     public static readonly byte[] RedPixelPng = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
 
-    private readonly TempFolder folder = new();
-
     public AssetWorld()
     {
-        HelmWorld.Reset();
-        ContentBundleConfig.Reset();
-        global::Framework.SystemUpdater.Reset();
-        global::Framework.Loom.Reset();
-        Application.dataDirectoryOverride = folder.PathOf("user");
-        Application.streamingAssetsPath = folder.PathOf("streaming");
-        Resources.root = folder.PathOf("resources");
+        Host = new FrameworkHost();
+        Application.dataDirectoryOverride = Host.Data.PathOf("user");
+        Application.streamingAssetsPath = Host.Data.PathOf("streaming");
+        Resources.root = Host.Data.PathOf("resources");
         Directory.CreateDirectory(Application.streamingAssetsPath);
         Directory.CreateDirectory(Resources.root);
-        Player = new HelmPlayer(new NullBackend(), new ManualClock());
-        global::Framework.SystemUpdater.Initialize();
         Manager = global::Framework.AssetManagement.StartupProcessors.InstantiateAssetManager();
     }
 
-    public HelmPlayer Player { get; }
+    public FrameworkHost Host { get; }
+
+    public HostLog Log => Host.Log;
+
+    public HelmPlayer Player => Host.Player;
 
     public AssetManager Manager { get; }
 
@@ -72,20 +69,7 @@ internal sealed class AssetWorld : IDisposable
     }
 
     /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public int StepUntil(Func<bool> done, float dt = 1f / 60f, int maxFrames = 600)
-    {
-        for (var frame = 0; frame < maxFrames; frame++)
-        {
-            if (done())
-            {
-                return frame;
-            }
-
-            Player.Step(dt);
-        }
-
-        throw new TimeoutException("The condition did not hold within " + maxFrames + " frames.");
-    }
+    public int StepUntil(Func<bool> done, float dt = 1f / 60f, int maxFrames = 600) => Host.StepUntil(done, maxFrames, dt);
 
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds while a transfer runs on the loopback server; bounded by
@@ -106,12 +90,5 @@ internal sealed class AssetWorld : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        HelmWorld.Reset();
-        ContentBundleConfig.Reset();
-        global::Framework.SystemUpdater.Reset();
-        global::Framework.Loom.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -42,7 +42,9 @@ public sealed class ContentBundleTests : IDisposable
     [Fact]
     public void Without_a_catalogue_nothing_is_registered_and_a_malformed_index_is_logged()
     {
-        using var log = new LogCapture();
+        world.Log.Expect("Error loading AssetsIndexTable");
+        world.Log.Expect("JsonReaderException");
+        var log = world.Log;
         LocalAssetsTable.LoadAssetIndexTables();
         Assert.False(world.Manager.IsMapped("ContentBundles/Android/index.assets.json"));
 

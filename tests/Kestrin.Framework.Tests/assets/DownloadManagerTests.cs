@@ -105,13 +105,13 @@ public sealed class DownloadManagerTests : IDisposable
     [InlineData("config.json")]
     public void Only_http_and_https_are_downloaded_and_anything_else_fails_at_once(string url)
     {
-        using var log = new LogCapture();
+        var log = world.Log;
         string? error = null;
 
         manager.Download(url, null, OnFinished(r => error = r.Error));
 
         Assert.StartsWith("Only http and https URLs can be downloaded", error);
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Entries);
         Assert.Null(manager.CurrentDownload);
     }
 

@@ -31,11 +31,13 @@ internal sealed class LoopbackServer : IDisposable
 
     public int Requests;
 
-    public string Answer(string path, int status, string body, bool hold = false)
+    public string Answer(string path, int status, string body, bool hold = false) => Answer(path, status, System.Text.Encoding.UTF8.GetBytes(body), hold);
+
+    public string Answer(string path, int status, byte[] body, bool hold = false)
     {
         lock (answers)
         {
-            answers[path] = (status, System.Text.Encoding.UTF8.GetBytes(body));
+            answers[path] = (status, body);
             if (hold)
             {
                 held.Add(path);

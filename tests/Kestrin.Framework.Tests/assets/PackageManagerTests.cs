@@ -10,11 +10,7 @@ public sealed class PackageManagerTests : IDisposable
 {
     private readonly AssetWorld world = new();
 
-    public void Dispose()
-    {
-        PatchManager.Release();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private (PatchManager Patch, PackageManager Packages) Start(bool enabled)
     {
@@ -65,7 +61,8 @@ public sealed class PackageManagerTests : IDisposable
     [Fact]
     public void While_patching_is_disabled_packages_are_none_and_requiring_one_logs_and_never_calls_back()
     {
-        using var log = new LogCapture();
+        world.Log.Expect("configuration not enabled, can't download");
+        var log = world.Log;
         var (_, packages) = Start(false);
         var called = false;
 

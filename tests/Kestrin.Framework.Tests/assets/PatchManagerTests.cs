@@ -14,12 +14,7 @@ public sealed class PatchManagerTests : IDisposable
 
     private readonly AssetWorld world = new();
 
-    public void Dispose()
-    {
-        PatchManager.Release();
-        PatchManager.StorageHost = null;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private PatchManager Start(string? config, string appVersion = "1.2", Action<AssetsIndexTable>? onIndexLoaded = null)
     {
@@ -36,7 +31,8 @@ public sealed class PatchManagerTests : IDisposable
     [Fact]
     public void Without_a_configuration_patching_stays_disabled_and_nothing_is_written()
     {
-        using var log = new LogCapture();
+        world.Log.Expect("configuration not enabled, can't download");
+        var log = world.Log;
         var manager = Start(null);
         manager.Enabled = true;
         manager.DownloadPackage("intro", -1);
@@ -52,7 +48,9 @@ public sealed class PatchManagerTests : IDisposable
     [Fact]
     public void An_invalid_configuration_is_logged_and_the_disabled_default_is_used()
     {
-        using var log = new LogCapture();
+        world.Log.Expect("JsonSerializationException");
+        world.Log.Expect("is no valid patch configuration");
+        var log = world.Log;
 
         var manager = Start("{ \"IsEnabled\": true, ");
 
@@ -174,13 +172,14 @@ public sealed class PatchManagerTests : IDisposable
     public void Without_a_storage_host_the_online_configuration_fetch_fails_at_once_and_quietly()
     {
         var manager = Start("""{"IsEnabled": true, "Bucket": "bk"}""");
-        using var log = new LogCapture();
+        var log = world.Log;
+        log.Clear();
         string? error = null;
 
         manager.DownloadManager.Download(manager.GetAmazonUriFromRoot("config.json"), null, new() { onFinished = r => error = r.Error });
 
         Assert.NotNull(error);
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Entries);
     }
 
     [Theory]
@@ -191,7 +190,8 @@ public sealed class PatchManagerTests : IDisposable
     [InlineData("C:x")]
     public void A_package_name_that_is_not_one_plain_segment_is_refused(string name)
     {
-        using var log = new LogCapture();
+        world.Log.Expect("a package name is one plain folder name");
+        var log = world.Log;
         var manager = Start("""{"IsEnabled": true, "Bucket": "b"}""");
 
         manager.DownloadPackage(name, -1);

@@ -51,12 +51,12 @@ public sealed class VariablesContainerTests : ScriptTestBase
         container.IncrementInt("a", 1);
         Assert.Empty(Calls);
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal([["seen"]], Calls);
         Assert.Equal(3, refresher.requests);
 
         container.Set("c", 3);
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal(2, Calls.Count);
     }
 
@@ -73,19 +73,20 @@ public sealed class VariablesContainerTests : ScriptTestBase
         Assert.Equal(["b"], container.variables!.Keys);
         container.Clear();
         Assert.Empty(container.variables);
-        host.Frames(2);
+        host.Step(2, 0.02f);
         Assert.Empty(Calls);
     }
 
     [Fact]
     public void AThrowingObserverIsLoggedAndStillRunsAfterTheNextChange()
     {
+        host.Log.Expect("observer failed");
         container.Bind("void runScript(string tag) { ScriptProbe.Keep(tag); ScriptProbe.Fail(\"observer failed\"); }", "seen", null);
 
         container.Set("a", 1);
-        host.Frames(1);
+        host.Step(1, 0.02f);
         container.Set("a", 2);
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(2, Calls.Count);
         Assert.Equal(2, host.Log.Errors.Count(e => e.Contains("observer failed")));

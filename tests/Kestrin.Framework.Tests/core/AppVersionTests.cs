@@ -8,11 +8,7 @@ public sealed class AppVersionTests : IDisposable
 {
     private readonly FrameworkHost host = new(withUpdater: false);
 
-    public void Dispose()
-    {
-        AppVersion.Reset();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("1.10", "1.9", 1)]
@@ -70,6 +66,7 @@ public sealed class AppVersionTests : IDisposable
     [Fact]
     public void AFailingFactEndsTheDeviceInformationAndIsLogged()
     {
+        host.Log.Expect("no battery");
         var info = AppVersion.GetDeviceInfo(Facts);
 
         Assert.Equal("first\nnothing\nno battery", info[0]);

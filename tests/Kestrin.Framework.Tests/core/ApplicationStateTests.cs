@@ -12,20 +12,10 @@ public sealed class ApplicationStateTests : IDisposable
     public ApplicationStateTests()
     {
         Calls.Clear();
-        GameApplication.Reset();
-        GameLogicProvider.Reset();
-        GameLogicProvider.Storage = null;
         TypeDetector.Current = new TypeDetector(new AssemblyDetector([], ["System", "Microsoft", "xunit", "Kestrin-Framework", "KestrinFramework-Core", "Helm", "Game", "testhost", "Newtonsoft"]));
     }
 
-    public void Dispose()
-    {
-        TypeDetector.Current = null;
-        GameLogicProvider.Storage = null;
-        GameLogicProvider.Reset();
-        GameApplication.Reset();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void StateAssignmentsRaiseTheirEventsEvenWithoutAChange()
@@ -91,6 +81,7 @@ public sealed class ApplicationStateTests : IDisposable
     [Fact]
     public void AnUnknownStorageIsLoggedWithItsNameAndItsLogicIsMadeNewOutsideIt()
     {
+        host.Log.Expect("Failed to find storage profile");
         var storage = new FakeStorage { ["empty"] = null };
         GameLogicProvider.Storage = storage;
 

@@ -38,7 +38,7 @@ public sealed class LoomTests : IDisposable
         Assert.True(worker.Join(Bound));
         Assert.Empty(ran);
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(["action 0", "action 1", "action 2"], ran);
         Assert.All(threads, t => Assert.Equal(mainThread, t));
@@ -53,7 +53,7 @@ public sealed class LoomTests : IDisposable
             Loom.QueueOnMainThread(() => ran.Add("second at " + Time.frameCount));
         });
 
-        host.Frames(2);
+        host.Step(2, 0.02f);
 
         Assert.Equal(["first at 1", "second at 2"], ran);
     }
@@ -63,7 +63,7 @@ public sealed class LoomTests : IDisposable
     {
         Loom.QueueOnMainThread(() => ran.Add("at " + Time.frameCount), 2f);
 
-        host.Frames(30, 0.1f);
+        host.Step(30, 0.1f);
 
         Assert.Equal(["at 20"], ran);
     }
@@ -71,13 +71,14 @@ public sealed class LoomTests : IDisposable
     [Fact]
     public void AThrowingActionIsLoggedAndTheRestOfTheBatchRuns()
     {
+        host.Log.Expect("An action queued for the main thread failed");
         Loom.QueueOnMainThread(() => ran.Add("before"));
         Loom.QueueOnMainThread(() => throw new InvalidOperationException("bad callback"));
         Loom.QueueOnMainThread(() => ran.Add("after"));
         Loom.QueueOnMainThread(() => throw new InvalidOperationException("bad delayed callback"), 0.01f);
         Loom.QueueOnMainThread(() => ran.Add("delayed"), 0.01f);
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(["before", "after", "delayed"], ran);
         Assert.Equal(2, host.Log.Errors.Count(e => e.Contains("queued for the main thread failed")));
@@ -113,6 +114,7 @@ public sealed class LoomTests : IDisposable
     [Fact]
     public void AThrowingWorkerIsLoggedAndFreesItsSlot()
     {
+        host.Log.Expect("A worker action failed");
         Loom.maxThreads = 1;
         using var failed = new ManualResetEventSlim();
         Loom.RunAsync(() =>

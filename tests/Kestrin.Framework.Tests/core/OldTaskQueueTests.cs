@@ -61,12 +61,12 @@ public sealed class OldTaskQueueTests : IDisposable
         facade.Start();
         for (var frame = 0; frame < 20 && calls == 0; frame++)
         {
-            host.Frames(1);
+            host.Step(1, 0.02f);
         }
 
         Assert.Equal(["a", "b", "c"], ran);
         Assert.Equal("data", received);
-        host.Frames(3);
+        host.Step(3, 0.02f);
         Assert.Equal(1, calls);
     }
 

@@ -8,16 +8,6 @@ public sealed class SingletonTests : IDisposable
 {
     private readonly FrameworkHost host = new(withUpdater: false);
 
-    public SingletonTests()
-    {
-        Lazy.ResetInstance();
-        Plain.ResetInstance();
-        Strict.Release();
-        Found.ResetInstance();
-        Made.ResetInstance();
-        Unique.ResetInstance();
-    }
-
     public void Dispose() => host.Dispose();
 
     [Fact]
@@ -77,10 +67,11 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void AStrictComponentSingletonKeepsTheFirstAndDestroysDuplicates()
     {
+        host.Log.Expect("Destroying duplicate instance");
         var first = new SceneObject("first holder").AddComponent<Unique>();
         var duplicate = new SceneObject("second holder");
         duplicate.AddComponent<Unique>();
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Same(first, Unique.Instance);
         Assert.True(duplicate.IsDestroyed);

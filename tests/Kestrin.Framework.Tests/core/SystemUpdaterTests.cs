@@ -21,13 +21,13 @@ public sealed class SystemUpdaterTests : IDisposable
         SystemUpdater.CallDelayed(0.01f, () => calls.Add("time"));
         SystemUpdater.CallDelayedFrames(1, () => calls.Add("frame"));
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(["first", "second", "frame", "time"], calls);
         Assert.False(SystemUpdater.RemoveSystem(new RecordingSystem("stranger", calls)));
         Assert.True(SystemUpdater.RemoveSystem(first));
         calls.Clear();
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal(["second"], calls);
     }
 
@@ -39,7 +39,7 @@ public sealed class SystemUpdaterTests : IDisposable
         SystemUpdater.CallDelayed(0.01f, () => calls.Add("time A"));
         SystemUpdater.CallDelayed(0.01f, () => calls.Add("time B"));
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(["frame B", "frame A", "time B", "time A"], calls);
     }
@@ -84,7 +84,7 @@ public sealed class SystemUpdaterTests : IDisposable
         SystemUpdater.CallDelayedFrames(1, () => SystemUpdater.CallDelayedFrames(1, () => calls.Add("from call at " + Time.frameCount)));
         SystemUpdater.CallDelayedFrames(2, () => calls.Add("two frames at " + Time.frameCount));
 
-        host.Frames(3);
+        host.Step(3, 0.02f);
 
         Assert.Contains("from system at 1", calls);
         Assert.Contains("from call at 2", calls);
@@ -103,7 +103,7 @@ public sealed class SystemUpdaterTests : IDisposable
         var ranAt = -1;
         SystemUpdater.CallDelayed(delay, () => ranAt = Time.frameCount);
 
-        host.Frames(expectedFrame + 2, deltaTime);
+        host.Step(expectedFrame + 2, deltaTime);
 
         Assert.Equal(expectedFrame, ranAt);
     }
@@ -111,6 +111,8 @@ public sealed class SystemUpdaterTests : IDisposable
     [Fact]
     public void AThrowingCallbackIsLoggedUnderItsCategoryAndTheOthersStillRun()
     {
+        host.Log.Expect("system broke");
+        host.Log.Expect("call broke");
         var failing = new RecordingSystem("failing", calls) { OnUpdate = () => throw new InvalidOperationException("system broke") };
         SystemUpdater.AddSystem(failing);
         SystemUpdater.AddSystem(new RecordingSystem("healthy", calls));
@@ -118,7 +120,7 @@ public sealed class SystemUpdaterTests : IDisposable
         SystemUpdater.CallDelayed(0.01f, () => throw new InvalidOperationException("call broke"));
         SystemUpdater.CallDelayedFrames(1, () => throw new InvalidOperationException("frame call broke"));
 
-        host.Frames(2);
+        host.Step(2, 0.02f);
 
         Assert.Equal(["failing", "healthy", "time before", "failing", "healthy"], calls);
         // The system fails in both frames; each delayed call fails once and is gone.
@@ -151,13 +153,13 @@ public sealed class SystemUpdaterTests : IDisposable
 
         SystemUpdater.CallDelayed(5f, () => calls.Add("other list"));
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.True(cancelResult);
         Assert.Equal(0, host.Updater!.PendingFrameActions);
         Assert.Equal(1, host.Updater.PendingTimeActions);
         Assert.False(SystemUpdater.CancelDelayedAction(victim));
 
-        host.Frames(3);
+        host.Step(3, 0.02f);
         Assert.Empty(calls);
     }
 
@@ -167,7 +169,7 @@ public sealed class SystemUpdaterTests : IDisposable
         var late = SystemUpdater.CallDelayed(10f, () => calls.Add("late"));
         SystemUpdater.CallDelayed(0.01f, () => calls.Add("cancelled " + SystemUpdater.CancelDelayedAction(late)));
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(["cancelled True"], calls);
         Assert.Equal(0, host.Updater!.PendingTimeActions);
@@ -189,7 +191,7 @@ public sealed class SystemUpdaterTests : IDisposable
         Assert.False(SystemUpdater.RefreshDelayedAction(long.MinValue, 1f));
         Assert.False(SystemUpdater.CancelDelayedAction(long.MinValue));
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(["self cancel False", "frames", "seconds"], ran);
         Assert.False(SystemUpdater.CancelDelayedAction(frames));
@@ -202,11 +204,11 @@ public sealed class SystemUpdaterTests : IDisposable
         var raised = 0;
         SystemUpdater.OnScreenSizeChanged += () => raised++;
 
-        host.Frames(2);
+        host.Step(2, 0.02f);
         Assert.Equal(1, raised);
 
         host.Backend.Window.width = 800;
-        host.Frames(2);
+        host.Step(2, 0.02f);
         Assert.Equal(2, raised);
     }
 
@@ -218,20 +220,20 @@ public sealed class SystemUpdaterTests : IDisposable
         OnPauseHandler listener = pause => calls.Add("listener " + pause);
         SystemUpdater.OnPauseEvent += listener;
         SystemUpdater.OnPauseEvent += listener;
-        host.Frames(1);
+        host.Step(1, 0.02f);
         calls.Clear();
 
         host.Backend.Window.focused = false;
-        host.Frames(1);
+        host.Step(1, 0.02f);
         host.Backend.Window.focused = true;
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal(["listener True", "system", "listener False", "system"], calls);
 
         calls.Clear();
         host.Backend.Window.minimized = true;
-        host.Frames(1);
+        host.Step(1, 0.02f);
         host.Backend.Window.minimized = false;
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal(["system pause True", "listener True", "system pause False", "listener False", "system"], calls);
     }
 
@@ -240,7 +242,7 @@ public sealed class SystemUpdaterTests : IDisposable
     {
         SystemUpdater.AddSystem(new RecordingSystem("system", calls));
         SystemUpdater.OnQuitEvent += () => calls.Add("listener quit");
-        host.Frames(1);
+        host.Step(1, 0.02f);
         calls.Clear();
 
         host.Player.Quit();

@@ -37,7 +37,7 @@ public sealed class TaskQueueTests : IDisposable
         queue.onQueueEnd += () => endedAt.Add(Time.frameCount);
 
         queue.Start();
-        host.Frames(10);
+        host.Step(10, 0.02f);
 
         Assert.Equal(starts, startedAt);
         Assert.Equal([finished], finishedAt);
@@ -56,11 +56,11 @@ public sealed class TaskQueueTests : IDisposable
         queue.Enqueue(third);
 
         queue.Start();
-        host.Frames(3);
+        host.Step(3, 0.02f);
         Assert.False(third.IsFinished);
 
         finishSecond!();
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.True(third.IsFinished);
         Assert.True(queue.IsFinished);
     }
@@ -75,7 +75,7 @@ public sealed class TaskQueueTests : IDisposable
         queue.Finished += () => finished++;
 
         queue.Start();
-        host.Frames(3);
+        host.Step(3, 0.02f);
 
         Assert.Equal(1, ended);
         Assert.Equal(0, finished);
@@ -93,7 +93,7 @@ public sealed class TaskQueueTests : IDisposable
         Assert.Equal(0f, queue.Progress);
 
         queue.Start();
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(0.375f, queue.Progress);
         Assert.Same(queue.CurrentTask, queue.CurrentTask);
@@ -103,6 +103,7 @@ public sealed class TaskQueueTests : IDisposable
     [Fact]
     public void ATaskThatThrowsIsLoggedWithItsNameAndTheQueueStopsThere()
     {
+        host.Log.Expect("Task 'Saves' failed to start");
         var queue = new TaskQueue(TaskQueueType.DelayedCoroutine, "start-up");
         queue.Enqueue(new SimpleTask(() => throw new InvalidOperationException("no storage"), "Saves"));
         var after = new SimpleTask(() => { }, "GameLogics");
@@ -111,7 +112,7 @@ public sealed class TaskQueueTests : IDisposable
         queue.onQueueEnd += () => ended++;
 
         queue.Start();
-        host.Frames(6);
+        host.Step(6, 0.02f);
 
         var error = Assert.Single(host.Log.Errors);
         Assert.Contains("Task 'Saves' failed to start; queue 'start-up' stops here", error);
@@ -132,7 +133,7 @@ public sealed class TaskQueueTests : IDisposable
         queue.Start();
 
         queue.Cancel();
-        host.Frames(3);
+        host.Step(3, 0.02f);
 
         Assert.True(pending.IsFinished);
         Assert.Equal(1, ended);
@@ -147,11 +148,11 @@ public sealed class TaskQueueTests : IDisposable
         task.Finished += () => finished++;
 
         task.Start();
-        host.Frames(2);
+        host.Step(2, 0.02f);
         Assert.Equal(0.5f, task.Progress, 3);
         Assert.Equal(0, finished);
 
-        host.Frames(2);
+        host.Step(2, 0.02f);
         Assert.Equal(1, finished);
         Assert.Equal(1f, task.Progress);
     }
@@ -159,10 +160,11 @@ public sealed class TaskQueueTests : IDisposable
     [Fact]
     public void ACoroutineTaskWhoseRoutineThrowsIsLoggedWithItsName()
     {
+        host.Log.Expect("Task 'broken' failed");
         var task = new CoroutineTask(Failing, "broken");
 
         task.Start();
-        host.Frames(2);
+        host.Step(2, 0.02f);
 
         Assert.Contains(host.Log.Errors, e => e.Contains("Task 'broken' failed") && e.Contains("routine broke"));
         Assert.False(task.IsFinished);
@@ -217,7 +219,7 @@ public sealed class TaskQueueTests : IDisposable
 
         finishFirst!();
         finishLate!();
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal(1, finished);
     }
 
@@ -232,7 +234,7 @@ public sealed class TaskQueueTests : IDisposable
             return Time.time >= 2f;
         }, 0.5f), () => done = true));
 
-        host.Frames(60, 0.1f);
+        host.Step(60, 0.1f);
 
         Assert.True(done);
         Assert.Equal([0.1f, 0.7f, 1.3f, 1.9f, 2.5f], tests.Select(t => MathF.Round(t, 3)));
@@ -252,11 +254,11 @@ public sealed class TaskQueueTests : IDisposable
         host.Updater.StartCoroutine(Wait(list.WaitEnd(), () => ended = true));
         Assert.Equal(2, list.Count);
 
-        host.Frames(2);
+        host.Step(2, 0.02f);
         Assert.Equal(1, list.Count);
         Assert.False(ended);
 
-        host.Frames(2);
+        host.Step(2, 0.02f);
         Assert.Equal(0, list.Count);
         Assert.True(ended);
     }

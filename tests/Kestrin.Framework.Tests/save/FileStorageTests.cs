@@ -15,7 +15,9 @@ public sealed class FileStorageTests : SaveFixture
 
     private string BackupPath(int slot) => Path.Combine(SaveFolderPath, "_backup_" + slot + "_" + File);
 
-    public static TheoryData<string> Corruptions => new() { "truncated", "iv", "cipher", "envelope", "zeros", "empty", "wrong key" };
+    private string AsidePath(int batch, int rank) => Path.Combine(SaveFolderPath, "_unread_" + batch + "_" + rank + "_" + File);
+
+    public static TheoryData<string> Corruptions => new() { "truncated", "iv", "cipher", "envelope", "zeros", "empty", "wrong key", "not a list" };
 
     [Fact]
     public void TheFileIsTheVectorThenTheEncryptedUtf16EnvelopeUnderTheFileKey()
@@ -69,7 +71,7 @@ public sealed class FileStorageTests : SaveFixture
     }
 
     [Fact]
-    public void EachWriteCopiesThePreviousFileIntoTheNextBackupSlotWrappingAfterFive()
+    public void EachWriteMakesThePreviousFileBackupZeroAndShiftsTheOlderOnesDroppingTheFifth()
     {
         var storage = OpenStorage<TestProfile>(Name, File);
         var profile = new TestProfile();
@@ -88,49 +90,196 @@ public sealed class FileStorageTests : SaveFixture
         }
 
         Assert.Equal(0, storage.CurrentBackupIndex);
-        Assert.Equal(written[5], System.IO.File.ReadAllBytes(BackupPath(0)));
-        Assert.Equal(written[1], System.IO.File.ReadAllBytes(BackupPath(1)));
-        Assert.Equal(written[4], System.IO.File.ReadAllBytes(BackupPath(4)));
+        for (var slot = 0; slot < 5; slot++)
+        {
+            Assert.Equal(written[5 - slot], System.IO.File.ReadAllBytes(BackupPath(slot)));
+        }
+
         Assert.Empty(Directory.GetFiles(SaveFolderPath, "*.tmp"));
+        Assert.Equal(6, Directory.GetFiles(SaveFolderPath).Length);
     }
 
     [Theory]
     [MemberData(nameof(Corruptions))]
-    public void ADamagedFileLoadsTheNewestGoodBackupAndKeepsIt(string corruption)
+    public void ADamagedFileIsKeptAsideAndTheNewestGoodBackupLoadsInItsPlace(string corruption)
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         WriteThreeSaves();
-        System.IO.File.WriteAllBytes(MainPath, Corrupt(System.IO.File.ReadAllBytes(MainPath), corruption));
+        var damaged = Corrupt(System.IO.File.ReadAllBytes(MainPath), corruption);
+        System.IO.File.WriteAllBytes(MainPath, damaged);
 
         var storage = Reopen<TestProfile>(Name, File);
 
         Assert.Equal(2, Assert.Single(storage.Data).coins);
-        Assert.Contains(LogText, l => l.Contains("RestoreBackup", StringComparison.Ordinal) && l.Contains("_backup_1_UserData", StringComparison.Ordinal));
+        Assert.Contains(LogText, l => l.Contains("RestoreBackup", StringComparison.Ordinal) && l.Contains("_backup_0_UserData", StringComparison.Ordinal));
         Assert.Contains(LogText, l => l.Contains("Restored Success", StringComparison.Ordinal));
-        Assert.Equal(2, Reopen<TestProfile>(Name, File).Data[0].coins);
-        Assert.True(System.IO.File.Exists(BackupPath(0)));
+        Assert.Equal(damaged, System.IO.File.ReadAllBytes(AsidePath(0, 0)));
+
+        storage.Data[0].coins = 4;
+        storage.Save(false);
+        Assert.Equal(4, Reopen<TestProfile>(Name, File).Data[0].coins);
+        Assert.Equal(damaged, System.IO.File.ReadAllBytes(AsidePath(0, 0)));
+        Assert.Equal(1, Coins(BackupPath(2)));
     }
 
     [Fact]
-    public void WhenTheNewestBackupIsDamagedTooTheOlderOneLoads()
+    public void WhenTheNewestBackupIsDamagedTooTheOlderOneLoadsAndTheDamagedOneIsKeptAside()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         WriteThreeSaves();
         System.IO.File.WriteAllBytes(MainPath, []);
-        System.IO.File.WriteAllBytes(BackupPath(1), new byte[64]);
+        System.IO.File.WriteAllBytes(BackupPath(0), new byte[64]);
 
         var storage = Reopen<TestProfile>(Name, File);
 
         Assert.Equal(1, Assert.Single(storage.Data).coins);
-        Assert.Contains(LogText, l => l.Contains("Restored Success", StringComparison.Ordinal) && l.Contains("_backup_0_UserData", StringComparison.Ordinal));
+        Assert.Contains(LogText, l => l.Contains("Restored Success", StringComparison.Ordinal) && l.Contains("_backup_1_UserData", StringComparison.Ordinal));
+        Assert.Equal(new byte[64], System.IO.File.ReadAllBytes(AsidePath(0, 1)));
 
         storage.Data[0].coins = 9;
         storage.Save(false);
-        Assert.Equal(2, storage.CurrentBackupIndex);
-        Assert.True(System.IO.File.Exists(BackupPath(0)));
+        Assert.Equal(0, storage.CurrentBackupIndex);
+        Assert.Equal(1, Coins(BackupPath(0)));
+        Assert.Equal(1, Coins(BackupPath(2)));
+    }
+
+    [Theory]
+    [InlineData("[null,{\"coins\":1}]", 1)]
+    [InlineData("[{\"coins\":1},null,{\"coins\":2},null]", 2)]
+    [InlineData("[null]", 0)]
+    public void AListHoldingNullsLoadsTheRestAndReportsTheSkippedEntries(string content, int count)
+    {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
+        WriteThreeSaves();
+        System.IO.File.WriteAllBytes(MainPath, Envelope(content, "TorvinLake"));
+
+        var storage = Reopen<TestProfile>(Name, File);
+
+        Assert.Equal(count, storage.Data.Count);
+        Assert.All(storage.Data, d => Assert.Equal(Name, d.Storage));
+        Assert.Contains(Logs.Errors, l => l.Contains("ReadData Null element", StringComparison.Ordinal));
+        Assert.DoesNotContain(LogText, l => l.Contains("Restored", StringComparison.Ordinal));
+        Assert.Equal(2, Coins(BackupPath(0)));
+    }
+
+    [Fact]
+    public void UnderTwoComplementsAFileOfTheSecondLoadsEvenWhenTheFirstKeyDecryptsItsBytes()
+    {
+        FileStorageManager.Settings = SaveSettings.Default with { PassPhraseComplements = ["TorvinLake", "Second"] };
+        var first = FileStorageManager.CreateCryptography(File + "TorvinLake");
+        var content = "[{\"coins\":7}]";
+        byte[] bytes;
+        var tries = 0;
+        do
+        {
+            bytes = Envelope(content, "Second");
+            Assert.True(++tries < 20_000, "no file the first key decrypts was found");
+        }
+        while (!Decrypts(first, bytes));
+
+        Directory.CreateDirectory(SaveFolderPath);
+        System.IO.File.WriteAllBytes(MainPath, bytes);
+
+        var storage = OpenStorage<TestProfile>(Name, File);
+
+        Assert.Equal(7, Assert.Single(storage.Data).coins);
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void WithTheClockSetBackTheNewestGenerationIsRestoredAndTheNextSaveKeepsIt()
+    {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
+        var storage = OpenStorage<TestProfile>(Name, File);
+        var profile = new TestProfile();
+        storage.Push(profile);
+        for (var coins = 1; coins <= 4; coins++)
+        {
+            profile.coins = coins;
+            storage.Save(false);
+        }
+
+        // The later saves were made after the clock was set back: the newer a backup, the older its time.
+        var now = DateTime.Now;
+        foreach (var path in Enumerable.Range(0, 5).Select(BackupPath).Where(System.IO.File.Exists))
+        {
+            System.IO.File.SetLastWriteTime(path, now.AddHours(-Coins(path)));
+        }
+
+        System.IO.File.WriteAllBytes(MainPath, new byte[48]);
+
+        var restored = Reopen<TestProfile>(Name, File);
+        Assert.Equal(3, Assert.Single(restored.Data).coins);
+
+        restored.Data[0].coins = 5;
+        restored.Save(false);
+        Assert.Equal(5, Reopen<TestProfile>(Name, File).Data[0].coins);
+        Assert.Equal(3, Coins(BackupPath(0)));
+    }
+
+    [Fact]
+    public void AFolderWhereTheSaveFileBelongsIsMovedAsideAndTheNewestBackupRestored()
+    {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
+        WriteThreeSaves();
+        System.IO.File.Delete(MainPath);
+        Directory.CreateDirectory(MainPath);
+        System.IO.File.WriteAllText(Path.Combine(MainPath, "note.txt"), "kept");
+
+        var storage = Reopen<TestProfile>(Name, File);
+
+        Assert.Equal(2, Assert.Single(storage.Data).coins);
+        Assert.Contains(Logs.Errors, l => l.Contains("Folder in place of the save file", StringComparison.Ordinal) && l.Contains("_unread_0_0_UserData.dat", StringComparison.Ordinal));
+        Assert.Equal("kept", System.IO.File.ReadAllText(Path.Combine(AsidePath(0, 0), "note.txt")));
+
+        storage.Data[0].coins = 6;
+        storage.Save(false);
+        Assert.Equal(6, Reopen<TestProfile>(Name, File).Data[0].coins);
+    }
+
+    [Fact]
+    public void ASessionUnderAWrongKeyLosesNothingTheNextStartUnderTheRightKeyCanRead()
+    {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
+        WriteThreeSaves();
+        var before = Directory.GetFiles(SaveFolderPath).Select(System.IO.File.ReadAllBytes).ToList();
+
+        SaveManager.ResetInstance();
+        FileStorageManager.Settings = SaveSettings.Default with { PassPhraseComplements = ["Wrong"] };
+        var wrong = OpenStorage<TestProfile>(Name, File);
+        Assert.Empty(wrong.Data);
+        var stranger = new TestProfile { coins = 100 };
+        wrong.Push(stranger);
+        for (var i = 0; i < 7; i++)
+        {
+            stranger.coins++;
+            wrong.Save(false);
+        }
+
+        var kept = Directory.GetFiles(SaveFolderPath, "_unread_*").Select(System.IO.File.ReadAllBytes).ToList();
+        Assert.All(before, b => Assert.Contains(kept, k => k.AsSpan().SequenceEqual(b)));
+
+        SaveManager.ResetInstance();
+        FileStorageManager.Settings = SaveSettings.Default;
+        var right = OpenStorage<TestProfile>(Name, File);
+        Assert.Equal(3, Assert.Single(right.Data).coins);
+
+        right.Data[0].coins = 4;
+        right.Save(false);
+        Assert.Equal(4, Reopen<TestProfile>(Name, File).Data[0].coins);
     }
 
     [Fact]
     public void AnEditedContentFailsTheDigestCheck()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         WriteThreeSaves();
         System.IO.File.WriteAllBytes(MainPath, Corrupt(System.IO.File.ReadAllBytes(MainPath), "envelope"));
 
@@ -142,6 +291,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void NoReportCarriesTheDecryptedText()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         var storage = OpenStorage<TestAccount>("VLUser", "VLUser.dat");
         storage.Push(new TestAccount { token = "SECRET-TOKEN" });
         storage.Save(false);
@@ -162,6 +313,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void AListThatCannotBeWrittenKeepsTheFileAndTheBackupsAndStaysDirty()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         FragileRecord.Broken = false;
         try
         {
@@ -179,7 +332,9 @@ public sealed class FileStorageTests : SaveFixture
             Assert.False(System.IO.File.Exists(Path.Combine(SaveFolderPath, "_backup_0_Fragile.dat")));
             Assert.True(storage.IsDirty);
             Assert.False(storage.IsSaving);
-            Assert.Contains(Logs.Errors, l => l.Contains("PrepareDataForWrite Exception", StringComparison.Ordinal));
+            var report = Assert.Single(Logs.Errors, l => l.Contains("PrepareDataForWrite Exception", StringComparison.Ordinal));
+            Assert.Contains("cannot read value", report, StringComparison.Ordinal);
+            Assert.Contains(nameof(FragileRecord), report, StringComparison.Ordinal);
 
             FragileRecord.Broken = false;
             Assert.Equal(1, Reopen<FragileRecord>("Fragile", "Fragile.dat").Data[0].value);
@@ -211,6 +366,8 @@ public sealed class FileStorageTests : SaveFixture
     [Fact]
     public void WithoutAComplementNothingIsWrittenAndAWarningIsGiven()
     {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
         FileStorageManager.Settings = SaveSettings.Default with { PassPhraseComplements = [] };
         var storage = OpenStorage<TestProfile>(Name, File);
         storage.Push(new TestProfile { coins = 1 });
@@ -246,11 +403,36 @@ public sealed class FileStorageTests : SaveFixture
             storage.Save(false);
         }
 
-        // The newest backup is found by write time; set the times apart as real saves are.
-        var now = DateTime.Now;
-        System.IO.File.SetLastWriteTime(BackupPath(0), now.AddSeconds(-20));
-        System.IO.File.SetLastWriteTime(BackupPath(1), now.AddSeconds(-10));
-        Logs.Lines.Clear();
+        Logs.Clear();
+    }
+
+    /// <summary>A protected save file holding <paramref name="content"/> under the key of <paramref name="complement"/>.</summary>
+    private static byte[] Envelope(string content, string complement)
+    {
+        var envelope = "{\"Content\":" + Newtonsoft.Json.JsonConvert.ToString(content) + ",\"ContentVersion\":\"" + HashHelper.ComputeMD5Hash(content)
+            + "\",\"CreationTime\":\"2024-03-05T14:07:09+01:00\"}";
+        return FileStorageManager.CreateCryptography(File + complement).Encrypt(StringHelper.GetBytes(envelope));
+    }
+
+    private static bool Decrypts(RijndaelCryptography key, byte[] bytes)
+    {
+        try
+        {
+            key.Decrypt(bytes);
+            return true;
+        }
+        catch (System.Security.Cryptography.CryptographicException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The coins of the one profile in a save file written under the default key.</summary>
+    private static int Coins(string path)
+    {
+        var text = StringHelper.GetString(FileStorageManager.CreateCryptography(File + "TorvinLake").Decrypt(System.IO.File.ReadAllBytes(path)));
+        var content = FileStorageManager.ConvertToSaveInfoImpl(text, File, false)!.Content!;
+        return int.Parse(Regex.Match(content, "\"coins\":(\\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static byte[] Corrupt(byte[] bytes, string corruption)
@@ -274,6 +456,8 @@ public sealed class FileStorageTests : SaveFixture
                 return new byte[copy.Length];
             case "empty":
                 return [];
+            case "not a list":
+                return Envelope("{\"coins\":3}", "TorvinLake");
             case "wrong key":
                 var other = FileStorageManager.CreateCryptography(File + "SomebodyElse");
                 var plain = FileStorageManager.CreateCryptography(File + "TorvinLake").Decrypt(copy);

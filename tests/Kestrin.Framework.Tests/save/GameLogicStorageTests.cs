@@ -49,6 +49,7 @@ public sealed class GameLogicStorageTests : SaveFixture
     [InlineData(true, "Storage UserData holds a TestAccount, not a TestProfile; TestProfile starts new and is not saved")]
     public void AStorageThatCannotGiveTheLogicIsLoggedAndANewLogicIsUsedWithoutTouchingTheSave(bool otherClass, string error)
     {
+        Logs.Expect("starts new and is not saved");
         StartUp();
         Provider.GetLogic<TestProfile>()!.coins = 5;
         SaveOnQuit();

@@ -219,19 +219,17 @@ public sealed class SaveChangeQueueTests
     [InlineData(0f, 0.5f, new[] { true, true, true, true })]
     public void AClockTimerTriggersOnceTheFramesReachTheIntervalAndDropsTheExcess(float interval, float frame, bool[] triggers)
     {
-        Helm.HelmWorld.Reset();
-        var player = new Helm.HelmPlayer(new Helm.NullBackend(), new Helm.ManualClock());
+        using var host = new FrameworkHost(withUpdater: false);
         var timer = new ClockTimer(interval);
         var seen = new List<bool>();
         foreach (var _ in triggers)
         {
-            player.Step(frame);
+            host.Step(1, frame);
             timer.Update();
             seen.Add(timer.IsTriggered);
         }
 
         Assert.Equal(triggers, seen);
-        Helm.HelmWorld.Reset();
     }
 
     [Fact]

@@ -5,36 +5,30 @@ using Helm;
 
 namespace Kestrin.Framework.Tests.Save;
 
-/// <summary>A clean save system over a fresh data folder, a stepped clock and a log recorder.</summary>
+/// <summary>A clean save system on the shared host, over its data folder and manual clock.</summary>
 public abstract class SaveFixture : IDisposable
 {
     protected SaveFixture()
     {
-        HelmWorld.Reset();
-        ResetSaveStatics();
-        Time.Clock = Clock;
-        Application.dataDirectoryOverride = Folder.Root;
-        Logs = new LogCapture();
+        Host = new FrameworkHost(withUpdater: false);
         BaseStorage.IsCoreInitialized = static () => true;
     }
 
-    protected ManualClock Clock { get; } = new();
+    protected FrameworkHost Host { get; }
 
-    internal TempFolder Folder { get; } = new();
+    protected ManualClock Clock => Host.Clock;
 
-    internal LogCapture Logs { get; }
+    internal TempFolder Folder => Host.Data;
+
+    internal HostLog Logs => Host.Log;
 
     protected string SaveFolderPath => Path.Combine(Folder.Root, SaveManager.SaveFolder);
 
-    protected IEnumerable<string> LogText => Logs.Lines.Select(l => l.Text);
+    protected IEnumerable<string> LogText => Logs.Texts;
 
     public virtual void Dispose()
     {
-        ResetSaveStatics();
-        Logs.Dispose();
-        Application.dataDirectoryOverride = null;
-        HelmWorld.Reset();
-        Folder.Dispose();
+        Host.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -177,6 +177,7 @@ public sealed class SaveManagerTests : SaveFixture
     [Fact]
     public void ASaveStuckForFiveSecondsIsClearedByTheWatchdogWithOneReport()
     {
+        Logs.Expect("Should have occured");
         Start();
         Manager.CanSaveLocally = true;
         var storage = Manager.GetStorage("UserData")!;
@@ -193,6 +194,7 @@ public sealed class SaveManagerTests : SaveFixture
     [Fact]
     public void FaultsAreLoggedInTheSaveCategoryAndSentAsBugEvents()
     {
+        Logs.Expect("WriteData NullPointer");
         var events = new List<(string Name, Dictionary<string, object?> Properties)>();
         BaseStorage.OnTrackingEvent = (name, properties) => events.Add((name, properties));
 

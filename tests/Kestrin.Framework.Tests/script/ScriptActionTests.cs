@@ -30,7 +30,7 @@ public sealed class ScriptActionTests : ScriptTestBase
         RunOnWorker(() => action(5));
         Assert.Empty(Calls);
         element.IsDestroyed = destroyedBetween;
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(expected, Calls.Count);
     }

@@ -16,6 +16,8 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
     [Fact]
     public void ProgramCallsAreCheckedAtTheRequest()
     {
+        host.Log.Expect("CallDelayed: script is null");
+        host.Log.Expect("CallDelayed: could not find script function missing");
         Assert.Equal(ScriptUtils.InvalidCall, ScriptUtils.CallDelayed(1f, (VelmScriptBaseProgram?)null, "f"));
         Assert.Equal(ScriptUtils.InvalidCall, ScriptUtils.CallDelayed(1f, Program, "missing"));
         Assert.Equal(["CallDelayed: script is null", "CallDelayed: could not find script function missing"], host.Log.Errors);
@@ -45,9 +47,9 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
         ScriptUtils.CallNextFrame(Program, "g", 2);
         Assert.Equal(2, ScriptUtils.PendingScriptCalls);
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal([["g", 2]], Calls);
-        host.Frames(10);
+        host.Step(10, 0.02f);
         Assert.Equal([["g", 2], ["f", 1]], Calls);
         Assert.Equal(0, ScriptUtils.PendingScriptCalls);
 
@@ -68,7 +70,7 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
         ScriptUtils.CallDelayed(0.1f, other, "f", 4);
 
         ScriptUtils.CancelCall(Program, function);
-        host.Frames(10);
+        host.Step(10, 0.02f);
 
         Assert.Equal(expected, Calls.Select(c => (string)c[0]!));
         Assert.Equal(0, ScriptUtils.PendingScriptCalls);
@@ -85,7 +87,7 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
         ScriptUtils.CompleteCall(Program, "");
         Assert.Equal([["f", 1], ["g", 2], ["f", 3]], Calls);
 
-        host.Frames(60);
+        host.Step(60, 0.02f);
         Assert.Equal(3, Calls.Count);
         Assert.Equal(0, ScriptUtils.PendingScriptCalls);
     }
@@ -125,7 +127,7 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
         ScriptUtils.CallNextFrame(kept, "f", 2);
 
         element.IsDestroyed = true;
-        host.Frames(10);
+        host.Step(10, 0.02f);
 
         Assert.Equal([["f", 2]], Calls);
         Assert.Equal(0, ScriptUtils.PendingScriptCalls);
@@ -134,6 +136,7 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
     [Fact]
     public void AWorkerRunThatFailsIsLogged()
     {
+        host.Log.Expect("CallAsync: script function runScript failed");
         var program = ScriptUtils.GetProgramForScript("void runScript() { ScriptProbe.Fail(\"worker failed\"); } void ok(int a) { ScriptProbe.Keep(\"ok\", a); }")!;
 
         ScriptUtils.CallAsync(program, ScriptUtils.EntryFunction);
@@ -149,6 +152,8 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
     [Fact]
     public void CallAsyncChecksItsProgramAtTheRequest()
     {
+        host.Log.Expect("CallAsync: script is null");
+        host.Log.Expect("Could not find script function missing");
         ScriptUtils.CallAsync((VelmScriptBaseProgram?)null, "f");
         ScriptUtils.CallAsync(Program, "missing");
 
@@ -165,7 +170,7 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
         Assert.NotNull(ScriptUtils.CallTween(element, "step", 2f, 4f, 0.04f, "e"));
         Assert.Null(ScriptUtils.CallTween(program, "missing", 0f, 1f, 1f));
         Assert.Null(ScriptUtils.CallTween((IScriptElement?)null, "step", 0f, 1f, 1f));
-        host.Frames(5);
+        host.Step(5, 0.02f);
 
         Assert.Equal([[0.5f, "p"], [element, 3f, "e"], [1f, "p"], [element, 4f, "e"]], Calls.Select(c => c.Select(Rounded).ToArray()));
     }
@@ -178,9 +183,9 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
 
         var tween = ScriptUtils.CallUpdate(program, "tick", 0.1f, 1)!;
         ScriptUtils.CallUpdate(element, "tick", 1f, 2);
-        host.Frames(2);
+        host.Step(2, 0.02f);
         element.IsDestroyed = true;
-        host.Frames(10);
+        host.Step(10, 0.02f);
 
         Assert.Equal(7, Calls.Count);
         Assert.Equal(2, Calls.Count(c => (string)c[0]! == "element"));

@@ -48,7 +48,6 @@ public abstract class ScriptTestBase : IDisposable
 
     private protected ScriptTestBase()
     {
-        ScriptUtils.Reset();
         ScriptProbe.calls.Clear();
         ScriptReach.AllowNameSpace("Kestrin.Framework.Tests");
     }
@@ -60,8 +59,6 @@ public abstract class ScriptTestBase : IDisposable
     public virtual void Dispose()
     {
         host.Dispose();
-        ScriptReach.Reset();
-        ScriptUtils.Reset();
         GC.SuppressFinalize(this);
     }
 

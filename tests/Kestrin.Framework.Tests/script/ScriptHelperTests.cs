@@ -29,6 +29,7 @@ public sealed class ScriptHelperTests : ScriptTestBase
     [Fact]
     public void ConvertMakesEnumerationValuesAndLogsAnyOtherTarget()
     {
+        host.Log.Expect("Not implemented yet");
         Assert.Equal(LogType.Warning, ScriptUtils.Convert(2, typeof(LogType)));
         Assert.Equal(LogType.Warning, ScriptUtils.ToEnum<LogType>(2));
         Assert.Null(ScriptUtils.Convert(2, typeof(string)));

@@ -23,14 +23,7 @@ public sealed class ScriptManagerTests : ScriptTestBase
             new() { ID = "broken", Script = "void runScript(object p) { ScriptProbe.Fail(\"run failed\"); }" },
             new() { ID = "syntax", Script = "void runScript(object p {" },
         });
-        GameDataBroker.Instance.OnQuit();
         GameDataBroker.Instance.RegisterManager(manager, null);
-    }
-
-    public override void Dispose()
-    {
-        GameDataBroker.Instance.OnQuit();
-        base.Dispose();
     }
 
     [Theory]
@@ -71,6 +64,7 @@ public sealed class ScriptManagerTests : ScriptTestBase
     [Fact]
     public void ARunFailureNamesTheScriptAndASyntaxErrorDoesNot()
     {
+        host.Log.Expect("From script 'broken'");
         Assert.Throws<InvalidOperationException>(() => ScriptManager.Execute("broken"));
         Assert.Contains("From script 'broken'", host.Log.Errors);
 

@@ -39,6 +39,7 @@ public sealed class ScriptRunnerTests : ScriptTestBase
     [Fact]
     public void AMissingNativeClassIsCachedOnceAndASyntaxErrorNever()
     {
+        host.Log.Expect("Could not find native class No.Such.Class");
         var missing = ScriptUtils.GetProgramForScript("@No.Such.Class");
         Assert.Same(missing, ScriptUtils.GetProgramForScript("@No.Such.Class"));
         Assert.Single(host.Log.Errors, "Could not find native class No.Such.Class");
@@ -88,6 +89,7 @@ public sealed class ScriptRunnerTests : ScriptTestBase
     [InlineData("void runScript() { ScriptProbe.Fail(\"broken\"); }", typeof(InvalidOperationException))]
     public void ContextMembersLogTheScriptIdAndRaiseAgain(string script, Type expected)
     {
+        host.Log.Expect("From script 'Intro'");
         var error = Assert.ThrowsAny<Exception>(() => ScriptUtils.ExecuteContext("Intro", script));
 
         Assert.IsType(expected, error);
@@ -120,7 +122,7 @@ public sealed class ScriptRunnerTests : ScriptTestBase
         });
         Assert.Empty(Calls);
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal([[program, 1], [program]], Calls);
         Assert.Empty(host.Log.Errors);
     }
@@ -140,7 +142,7 @@ public sealed class ScriptRunnerTests : ScriptTestBase
             ScriptUtils.TryCall(element, "missing");
         });
         element.IsDestroyed |= destroyedWhileQueued;
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(expected * 2, Calls.Count);
         if (expected > 0)
@@ -152,6 +154,8 @@ public sealed class ScriptRunnerTests : ScriptTestBase
     [Fact]
     public void TheAllowListHoldsForProgramsRunThroughTheRunner()
     {
+        host.Log.Expect("is not reachable from scripts");
+        host.Log.Expect("From script 'id'");
         ScriptUtils.Execute("@System.IO.File");
         Assert.Contains("Native class System.IO.File is not reachable from scripts", host.Log.Errors);
 

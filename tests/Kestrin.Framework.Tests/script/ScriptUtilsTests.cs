@@ -10,8 +10,6 @@ public sealed class ScriptUtilsTests : IDisposable
     private readonly FrameworkHost host = new();
     private readonly List<string> calls = [];
 
-    public ScriptUtilsTests() => ScriptUtils.Reset();
-
     public void Dispose() => host.Dispose();
 
     [Fact]
@@ -28,7 +26,7 @@ public sealed class ScriptUtilsTests : IDisposable
         Assert.False(ScriptUtils.CancelDelayedAction(ScriptUtils.InvalidCall));
         Assert.False(ScriptUtils.RefreshDelayedAction(ScriptUtils.InvalidCall, 1f));
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal(["now", "next frame", "seconds"], calls);
     }
 
@@ -44,7 +42,7 @@ public sealed class ScriptUtilsTests : IDisposable
         Assert.True(worker.Join(Bound));
         Assert.Equal(["main"], calls);
 
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.Equal(["main", "from worker"], calls);
     }
 
@@ -58,7 +56,7 @@ public sealed class ScriptUtilsTests : IDisposable
         var timedOutAt = -1;
 
         ScriptUtils.WaitWithTimeout(timeout, () => { checks++; return false; }, () => calls.Add("success"), () => timedOutAt = Time.frameCount);
-        host.Frames(expectedFrame + 3, deltaTime);
+        host.Step(expectedFrame + 3, deltaTime);
 
         Assert.Equal(expectedFrame, timedOutAt);
         Assert.Equal(expectedFrame + 1, checks);
@@ -81,7 +79,7 @@ public sealed class ScriptUtilsTests : IDisposable
         var timedOut = 0;
 
         ScriptUtils.WaitWithTimeout(0.5f, 2f, () => { checkTimes.Add(Time.time); return false; }, () => calls.Add("success"), () => timedOut++);
-        host.Frames(40, 0.1f);
+        host.Step(40, 0.1f);
 
         Assert.Equal([0f, 0.5f, 1f, 1.5f, 2f], checkTimes.Select(t => MathF.Round(t, 3)));
         Assert.Equal(1, timedOut);
@@ -97,11 +95,11 @@ public sealed class ScriptUtilsTests : IDisposable
 
         ScriptUtils.WaitWithTimeout(interval, 1f, () => { checks++; return ready; }, () => calls.Add("success at " + Time.frameCount), null);
         Assert.Equal(1, checks);
-        host.Frames(3, 0.1f);
+        host.Step(3, 0.1f);
         Assert.Equal(4, checks);
 
         ready = true;
-        host.Frames(2, 0.1f);
+        host.Step(2, 0.1f);
         Assert.Equal(["success at 4"], calls);
     }
 
@@ -121,6 +119,7 @@ public sealed class ScriptUtilsTests : IDisposable
     [Fact]
     public void GetOrAddComponentAddsOnlyWhenMissing()
     {
+        host.Log.Expect("is not a component type");
         var holder = new SceneObject("holder");
 
         var added = ScriptUtils.GetOrAddComponent(holder, "Camera");

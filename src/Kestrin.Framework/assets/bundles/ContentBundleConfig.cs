@@ -203,6 +203,8 @@ public sealed class ContentBundleDescription
 /// </summary>
 public sealed class ContentBundleConfig
 {
+    static ContentBundleConfig() => FrameworkReset.Register(Reset);
+
     public const string resourcePath = "ContentBundleConfig.asset";
 
     private static ContentBundleConfig? instance;

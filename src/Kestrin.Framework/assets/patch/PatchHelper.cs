@@ -5,6 +5,8 @@ namespace Framework.AssetManagement.Patch;
 /// <summary>The default install callbacks the start-up registers: new paths, data reload, window reload, sound-bank notice.</summary>
 public static class PatchHelper
 {
+    static PatchHelper() => FrameworkReset.Register(Reset);
+
     /// <summary>Raised with the package's name when it brought sound banks; the sound manager listens.</summary>
     public static event Action<string>? soundBankUpdated;
 

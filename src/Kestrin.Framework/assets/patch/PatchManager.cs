@@ -7,10 +7,18 @@ namespace Framework.AssetManagement.Patch;
 /// <summary>
 /// The patch and content-package system: the local index "patch/index.assets", the configuration, the package
 /// versions shipped with the application, the detection cycle and the package queries. Made by
-/// <see cref="Instantiate"/>, started by <see cref="Init"/>; detection runs while <see cref="Enabled"/>.
+/// <see cref="Instantiate"/>, started by <see cref="Init"/>; detection runs while <see cref="Enabled"/>. All on the
+/// main thread.
 /// </summary>
-public sealed class PatchManager
+public sealed partial class PatchManager
 {
+    static PatchManager() => FrameworkReset.Register(static () =>
+        {
+            Release();
+            StorageHost = null;
+            StorageScheme = Uri.UriSchemeHttps;
+        });
+
     public const string LogId = "Patch";
     public const int GENERATION_NONE = -1;
     public const int DefaultPoolCapacity = 2;
@@ -27,6 +35,12 @@ public sealed class PatchManager
 
     private readonly Dictionary<string, int> _includedPackagesVersions = new(StringComparer.Ordinal);
     private readonly List<string> logs = new();
+    private readonly Queue<PatchOperation> _pendingPackageDownload = new();
+    private readonly Dictionary<string, object?> _logParameters = new(StringComparer.Ordinal);
+    private readonly Pool<HashSet<string>> _hashSetPool = new(static () => new HashSet<string>(StringComparer.Ordinal), DefaultPoolCapacity) { onItemDispose = static s => s.Clear() };
+    private readonly Pool<List<FileRequest>> _requestListPool = new(static () => new List<FileRequest>(DefaultListCapacity), DefaultPoolCapacity) { onItemDispose = static l => l.Clear() };
+    private PatchOperation? _currentOperation;
+    private string _currentTransaction = string.Empty;
     private PatchConfiguration? _configuration;
     private AssetsIndexTable? _assetsIndexTable;
     private string _appVersion = string.Empty;
@@ -40,12 +54,24 @@ public sealed class PatchManager
 
     public event Action? searching;
 
+    /// <summary>A package's files were queued for download.</summary>
+    public event Action<PackageInstall>? downloadStarted;
+
+    /// <summary>An operation of a run ended, with its outcome.</summary>
+    public event Action<PackageInstall>? downloadFinished;
+
+    /// <summary>One file of a package finished: its URL, the files finished so far and the files requested.</summary>
+    public event Action<string?, int, int>? assetDownloaded;
+
     public event Action<PatchInstallInfo>? patchInstalled;
 
     public static PatchManager? Instance { get; private set; }
 
     /// <summary>The host of the object-storage service that serves buckets; no content URL exists while it is null.</summary>
     public static string? StorageHost { get; set; }
+
+    /// <summary>The scheme of the object-storage URLs: https; the tests' loopback server speaks plain http.</summary>
+    internal static string StorageScheme { get; set; } = Uri.UriSchemeHttps;
 
     /// <summary>The platform's folder name under a bucket ("Android" for the content published so far).</summary>
     public static string PlatformName { get; set; } = "Android";
@@ -68,6 +94,15 @@ public sealed class PatchManager
 
     public PatchConfiguration? Configuration => _configuration;
 
+    /// <summary>Finds the published package versions for a run; without one a run finds nothing and ends at once.</summary>
+    public IPatchVersionProvider? VersionProvider { get; set; }
+
+    /// <summary>
+    /// The public key (PEM) that package signatures are checked with. A package is installed only when its
+    /// signature verifies with it, or, without a key, when none of its files can carry scripts.
+    /// </summary>
+    public string? VerificationKey { get; set; }
+
     public bool IsPatching { get; private set; }
 
     public bool groupLogs { get; set; } = true;
@@ -77,8 +112,14 @@ public sealed class PatchManager
     /// <summary>The installed hotfix version, 0 when none.</summary>
     public int Version => _assetsIndexTable?.Packages?.GetValueOrDefault(CurrentPatchName)?.Version ?? 0;
 
-    /// <summary>The package of the running operation; runs come with the patch operations, so idle for now.</summary>
-    public string CurrentlyDownloaded => string.Empty;
+    /// <summary>The package of the running operation; empty when idle.</summary>
+    public string CurrentlyDownloaded => _currentOperation?.Id ?? string.Empty;
+
+    /// <summary>The status name of the running operation ("Success", "Cancel", "Failed"); empty when idle.</summary>
+    public string CurrentStatus => _currentOperation?.Status.ToString() ?? string.Empty;
+
+    /// <summary>The detail name of the running operation ("None", "DownloadError" ...); empty when idle.</summary>
+    public string CurrentDetailedStatus => _currentOperation?.StatusDetail.ToString() ?? string.Empty;
 
     public bool Enabled
     {
@@ -120,7 +161,7 @@ public sealed class PatchManager
         Directory.CreateDirectory(ContentPath);
         LoadConfiguration();
         if (_configuration!.Bucket is not null && StorageHost is not null
-            && Uri.TryCreate("https://" + StorageHost + "/" + _configuration.Bucket + "/", UriKind.Absolute, out var root))
+            && Uri.TryCreate(StorageScheme + "://" + StorageHost + "/" + _configuration.Bucket + "/", UriKind.Absolute, out var root))
         {
             AmazonRootUri = root;
             AmazonPlatformUri = new Uri(root, PlatformName + "/");
@@ -252,6 +293,88 @@ public sealed class PatchManager
         return true;
     }
 
+    /// <summary>Erases each package, then saves the index once.</summary>
+    public void ErasePackages(string[] packages)
+    {
+        foreach (var package in packages)
+        {
+            ErasePackageImpl(package, false);
+        }
+
+        SaveIndex();
+    }
+
+    /// <summary>Erases the installed hotfix, the package named after the application's version.</summary>
+    public void EraseCurrentPatch()
+    {
+        if (_configuration is not null)
+        {
+            ErasePackageImpl(CurrentPatchName, true);
+        }
+    }
+
+    /// <summary>
+    /// Erases every package but the hotfix, then every folder and bundle file of the content folder; true when the
+    /// index mapped any asset before.
+    /// </summary>
+    public bool EraseAllPackages()
+    {
+        if (_assetsIndexTable is null)
+        {
+            return false;
+        }
+
+        var hadAssets = _assetsIndexTable.Assets is { Count: > 0 };
+        _assetsIndexTable.RemoveAllPackagesExcept([CurrentPatchName]);
+        SaveIndex();
+        if (Directory.Exists(ContentPath))
+        {
+            foreach (var folder in Directory.GetDirectories(ContentPath))
+            {
+                DeleteQuietly(folder, true);
+            }
+
+            foreach (var bundle in Directory.GetFiles(ContentPath, "*" + AssetLoadInfo.BundleExtension))
+            {
+                DeleteQuietly(bundle, false);
+            }
+        }
+
+        return hadAssets;
+    }
+
+    /// <summary>Every indexed asset id with its path under the per-user directory ("patch/...").</summary>
+    public Dictionary<string, string?> GetAssetsPath() => new(_assetsIndexTable?.Assets ?? [], StringComparer.Ordinal);
+
+    /// <summary>A trace of the patch system: collected and written once at the end of a run while <see cref="groupLogs"/> is set.</summary>
+    public void Print(string text, bool showTransaction)
+    {
+        var message = MessageOf(text, showTransaction);
+        if (groupLogs)
+        {
+            logs.Add(message);
+        }
+        else
+        {
+            Log.TraceCategory(LogId, message);
+        }
+    }
+
+    /// <summary>An error of the patch system, logged at once.</summary>
+    public void PrintError(string text, bool showTransaction) => Log.ErrorCategory(LogId, MessageOf(text, showTransaction));
+
+    /// <summary>The network went away: the running operation is cancelled and detection stops.</summary>
+    public void OnNetworkUnreachable(object? sender, EventArgs e)
+    {
+        if (_currentOperation is not null)
+        {
+            _currentOperation.Status = PatchOperationStatus.Cancel;
+            _currentOperation.StatusDetail = PatchOperationDetail.NetworkOff;
+        }
+
+        StopDetection();
+    }
+
     public bool FileExists(string path) => _assetsIndexTable?.Assets?.ContainsKey(path) == true;
 
     public string? GetRealPath(string path) => _assetsIndexTable?.Assets?.GetValueOrDefault(path);
@@ -263,7 +386,22 @@ public sealed class PatchManager
         InstallFilter.OnPatchInstalled(info);
     }
 
-    internal void OnQuit() => StopDetection();
+    /// <summary>The application quits: the running operation is cancelled and the run ends, reporting it, then detection stops.</summary>
+    internal void OnQuit()
+    {
+        if (_currentOperation is not null)
+        {
+            _currentOperation.Status = PatchOperationStatus.Cancel;
+            _currentOperation.StatusDetail = PatchOperationDetail.ApplicationQuit;
+        }
+
+        if (IsPatching)
+        {
+            EndUpdate(true);
+        }
+
+        StopDetection();
+    }
 
     /// <summary>Adds a package record, refusing a name that is not one plain path segment; saves the index.</summary>
     private bool AddPackage(string name, PackageType type, int generation, bool baseContent)
@@ -376,6 +514,7 @@ public sealed class PatchManager
     {
         Loom.Current?.StopCoroutine(_updateRoutine);
         DownloadManager.Cancel();
+        _pendingPackageDownload.Clear();
         _restartRequired = true;
         _updateRoutine = null;
     }
@@ -391,18 +530,6 @@ public sealed class PatchManager
             }
 
             yield return new WaitForSeconds(_restartRequired ? RestartWait : _configuration!.Tick);
-        }
-    }
-
-    // A run begins here; the version fetch and the package operations of a run are not part of this build yet.
-    private void BeginUpdate()
-    {
-        _restartRequired = false;
-        searching?.Invoke();
-        if (groupLogs && logs.Count > 0)
-        {
-            Log.TraceCategory(LogId, "Update finished, full process:\n" + string.Join("\n", logs));
-            logs.Clear();
         }
     }
 

@@ -28,6 +28,14 @@ public static class PatchPaths
         }
     }
 
+    /// <summary>
+    /// Whether a path from a manifest names a file inside the content folder: relative (no root, no drive, no
+    /// scheme) and still inside once resolved, so it can neither write outside nor be fetched from another place.
+    /// </summary>
+    public static bool IsSafeManifestPath(string? path) =>
+        !string.IsNullOrEmpty(path) && path[0] is not ('/' or '\\') && !path.Contains(':', StringComparison.Ordinal)
+        && !Path.IsPathRooted(path) && IsInsideContentFolder(Path.Join(ContentPath, path));
+
     /// <summary>Whether a package name can name a folder, a file and a URL segment: not empty, no separator, no "..", no drive.</summary>
     public static bool IsSafePackageName(string? name) =>
         !string.IsNullOrWhiteSpace(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':', '\0']) < 0

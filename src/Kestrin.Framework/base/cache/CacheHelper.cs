@@ -3,6 +3,8 @@ namespace Framework;
 /// <summary>The way to fetch or make a named expiring cache.</summary>
 public static class CacheHelper
 {
+    static CacheHelper() => FrameworkReset.Register(ResetAll);
+
     private static readonly List<Action> registryResets = [];
 
     /// <summary>The cache of that name, after dropping its expired entries, or a new one with that default expiration.</summary>

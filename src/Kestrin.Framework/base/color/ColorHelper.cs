@@ -10,6 +10,8 @@ namespace Framework;
 /// </summary>
 public static class ColorHelper
 {
+    static ColorHelper() => FrameworkReset.Register(ResetCache);
+
     public static readonly Color whiteClear = new(1f, 1f, 1f, 0f);
     public static readonly Color white50 = new(1f, 1f, 1f, 0.5f);
     public static readonly Color black50 = new(0f, 0f, 0f, 0.5f);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -9,6 +10,23 @@ public static class HashHelper
     public static string ComputeMD5Hash(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return BitConverter.ToString(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+        return ComputeMD5Hash(text.AsSpan());
+    }
+
+    /// <summary>The same digest of characters not held in a text; the UTF-8 bytes go through a pooled buffer.</summary>
+    public static string ComputeMD5Hash(ReadOnlySpan<char> text)
+    {
+        var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
+        {
+            var count = Encoding.UTF8.GetBytes(text, bytes);
+            var hash = new byte[16];
+            MD5.HashData(bytes.AsSpan(0, count), hash);
+            return BitConverter.ToString(hash);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 }

@@ -6,6 +6,8 @@ namespace Framework;
 /// <summary>Small list, array and map chores: random picks, fast removal, index lookups, formatting.</summary>
 public static partial class ContainerHelper
 {
+    static ContainerHelper() => FrameworkReset.Register(ResetRandom);
+
     /// <summary>The shared random source of the picks; tests replace it with a scripted one.</summary>
     internal static Random random = Random.Shared;
 

@@ -9,6 +9,8 @@ namespace Framework;
 /// </summary>
 public static class FileCache
 {
+    static FileCache() => FrameworkReset.Register(Reset);
+
     private static string? cacheFolder;
 
     private static string CacheFolder => cacheFolder ??= CreateFolder(Path.Combine(Application.persistentDataPath, "cache"));

@@ -2,6 +2,8 @@ namespace Framework;
 
 public static partial class IOUtils
 {
+    static IOUtils() => FrameworkReset.Register(ResetWaitClock);
+
     private const float directoryWaitMs = 5000f;
     private const float deleteWaitMs = 5000f;
 

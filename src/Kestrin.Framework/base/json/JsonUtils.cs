@@ -40,7 +40,16 @@ public static class JsonUtils
 
     private static readonly UTF8Encoding utf8NoBom = new(false);
 
+    private static readonly JsonSerializer serializer = JsonSerializer.CreateDefault(jsonSettings);
+
     public static string Serialize(object? obj) => JsonConvert.SerializeObject(obj, jsonSettings);
+
+    /// <summary>The text of <see cref="Serialize"/>, written into <paramref name="output"/> with the JSON writer's buffers from <paramref name="pool"/>.</summary>
+    public static void SerializeTo(TextWriter output, object? obj, IArrayPool<char>? pool)
+    {
+        using var writer = new JsonTextWriter(output) { Formatting = serializer.Formatting, ArrayPool = pool, CloseOutput = false };
+        serializer.Serialize(writer, obj, null);
+    }
 
     /// <summary>Writes <see cref="Serialize"/> of <paramref name="obj"/> to the file, replacing it only once the new text is complete.</summary>
     public static void SerializeFile<T>(T obj, string path)

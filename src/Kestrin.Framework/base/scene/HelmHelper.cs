@@ -61,6 +61,24 @@ public static partial class HelmHelper
     }
 
     /// <summary>
+    /// A developer operation: stops the application abnormally on the next frame, so crash reporting can be tried.
+    /// A release build refuses it with a logged error.
+    /// </summary>
+    public static void ForceCrash()
+    {
+        if (!AppVersion.IsDebug)
+        {
+            Log.Error("ForceCrash is a development operation; this build refuses it");
+            return;
+        }
+
+        ScriptUtils.CallNextFrame(static () => Crash("HelmHelper.ForceCrash"));
+    }
+
+    /// <summary>How the forced crash ends the process; tests put a recorder in its place.</summary>
+    internal static Action<string> Crash { get; set; } = static message => Environment.FailFast(message);
+
+    /// <summary>
     /// A new instance of the template at a world position and rotation under <paramref name="parent"/>, named
     /// exactly as the template; null for a null template. An all-zero rotation counts as no rotation.
     /// </summary>

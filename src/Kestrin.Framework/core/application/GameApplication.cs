@@ -3,6 +3,8 @@ namespace Framework;
 /// <summary>The application's coarse state, each part with a change event raised on every assignment, and a bag of values by key.</summary>
 public sealed class GameApplication
 {
+    static GameApplication() => FrameworkReset.Register(Reset);
+
     private static readonly object Locker = new();
     private static volatile GameApplication? _instance;
 

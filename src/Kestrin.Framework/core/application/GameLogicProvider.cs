@@ -9,6 +9,12 @@ namespace Framework;
 /// </summary>
 public sealed class GameLogicProvider
 {
+    static GameLogicProvider() => FrameworkReset.Register(static () =>
+        {
+            Reset();
+            Storage = null;
+        });
+
     private static readonly object Locker = new();
     private static volatile GameLogicProvider? _instance;
 

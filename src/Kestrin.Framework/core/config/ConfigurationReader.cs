@@ -6,7 +6,7 @@ namespace Framework;
 /// <summary>
 /// Reads "kestrinHelm.conf" from the streaming assets into a <see cref="SystemConfiguration"/>. Errors are
 /// logged with the file's name and the place of the fault only: the file holds keys, so no part of its text is
-/// ever written to a log.
+/// ever written to a log. Each error is also handed back, so it can be logged again once the log sinks exist.
 /// </summary>
 internal static class ConfigurationReader
 {
@@ -16,7 +16,8 @@ internal static class ConfigurationReader
         DateParseHandling = DateParseHandling.None,
     };
 
-    public static SystemConfiguration? Read(string configFilePath)
+    /// <summary>The record read from the file, or none when it could not be read; every error is added to <paramref name="errors"/>.</summary>
+    public static SystemConfiguration? Read(string configFilePath, List<string> errors)
     {
         string? text;
         try
@@ -25,13 +26,13 @@ internal static class ConfigurationReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.ErrorCategory(SystemCore.LogCategory, "Could not load streaming asset {0} ({1}); the default configuration is used", configFilePath, e.GetType().Name);
+            Report(errors, "Could not load streaming asset {0} ({1}); the default configuration is used", configFilePath, e.GetType().Name);
             return null;
         }
 
         if (text is null)
         {
-            Log.ErrorCategory(SystemCore.LogCategory, "Could not load streaming asset {0}; the default configuration is used", configFilePath);
+            Report(errors, "Could not load streaming asset {0}; the default configuration is used", configFilePath);
             return null;
         }
 
@@ -40,24 +41,52 @@ internal static class ConfigurationReader
             var record = JsonConvert.DeserializeObject<SystemConfiguration>(text, settings);
             if (record is null)
             {
-                Log.ErrorCategory(SystemCore.LogCategory, "The configuration {0} is empty; the default configuration is used", configFilePath);
+                Report(errors, "The configuration {0} is empty; the default configuration is used", configFilePath);
+                return null;
             }
 
+            SkipEmptyEntries(record.VldBindings, nameof(record.VldBindings), configFilePath, errors);
+            SkipEmptyEntries(record.LogConfig, nameof(record.LogConfig), configFilePath, errors);
+            SkipEmptyEntries(record.SaveParameters?.SaveRecovery, nameof(SaveSystemParameters.SaveRecovery), configFilePath, errors);
+            SkipEmptyEntries(record.SaveParameters?.OnlineStorages, nameof(SaveSystemParameters.OnlineStorages), configFilePath, errors);
             return record;
         }
         catch (JsonReaderException e)
         {
-            Log.ErrorCategory(SystemCore.LogCategory, "The configuration {0} is not valid JSON (line {1}, position {2}); the default configuration is used", configFilePath, e.LineNumber, e.LinePosition);
+            Report(errors, "The configuration {0} is not valid JSON (line {1}, position {2}); the default configuration is used", configFilePath, e.LineNumber, e.LinePosition);
         }
         catch (JsonSerializationException e)
         {
-            Log.ErrorCategory(SystemCore.LogCategory, "The configuration {0} has a value of the wrong kind at '{1}' (line {2}, position {3}); the default configuration is used", configFilePath, e.Path, e.LineNumber, e.LinePosition);
+            Report(errors, "The configuration {0} has a value of the wrong kind at '{1}' (line {2}, position {3}); the default configuration is used", configFilePath, e.Path, e.LineNumber, e.LinePosition);
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
         {
-            Log.ErrorCategory(SystemCore.LogCategory, "The configuration {0} could not be read ({1}); the default configuration is used", configFilePath, e.GetType().Name);
+            Report(errors, "The configuration {0} could not be read ({1}); the default configuration is used", configFilePath, e.GetType().Name);
         }
 
         return null;
+    }
+
+    // A "null" in a list would reach its reader as a missing record: it is dropped here, once, for every reader.
+    private static void SkipEmptyEntries<T>(List<T>? entries, string listName, string configFilePath, List<string> errors)
+        where T : class
+    {
+        if (entries is null)
+        {
+            return;
+        }
+
+        var removed = entries.RemoveAll(static entry => entry is null);
+        if (removed > 0)
+        {
+            Report(errors, "The configuration {0} has {1} empty entries in {2}; they are skipped", configFilePath, removed, listName);
+        }
+    }
+
+    private static void Report(List<string> errors, string format, params object?[] args)
+    {
+        var message = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+        errors.Add(message);
+        Log.ErrorCategory(SystemCore.LogCategory, message);
     }
 }

@@ -1,10 +1,17 @@
+using Framework.SaveManagement;
+using Newtonsoft.Json;
+
 namespace Framework;
 
-/// <summary>The save system's parameters as the configuration file carries them.</summary>
+/// <summary>The save system's parameters as the configuration file carries them, and the support provider given at run time.</summary>
 public sealed class SaveSystemParameters
 {
     public List<OnlineStorageParameters>? OnlineStorages;
     public List<SaveRecoveryFormatParameter>? SaveRecovery;
+
+    /// <summary>Lists and fetches a player's files on the backend for support; never read from the file.</summary>
+    [JsonIgnore]
+    public IOnlineSupportProvider? SupportProvider;
 }
 
 public enum OnlineStorageProvider

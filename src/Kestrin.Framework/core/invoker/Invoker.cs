@@ -22,6 +22,8 @@ public delegate void Del<in T1, in T2, in T3, in T4, in T5, in T6, in T7>(T1 p1,
 /// </summary>
 public sealed class Invoker
 {
+    static Invoker() => FrameworkReset.Register(ResetStatics);
+
     public const string LogCategory = "Invoker";
 
     private static readonly HashSet<Invoker> instances = new();

@@ -9,6 +9,8 @@ namespace Framework;
 /// </summary>
 public static class AppLaunch
 {
+    static AppLaunch() => FrameworkReset.Register(Clear);
+
     public const string LogCategory = "AppLaunch";
     private const int LinkSettleFrames = 3;
 

@@ -9,11 +9,12 @@ namespace Framework;
 /// </summary>
 public static class LaunchArgumentHelper
 {
-    private const string DefaultPackageIdentifier = "com.kestrin.game";
+    static LaunchArgumentHelper() => FrameworkReset.Register(Reset);
+
     private const string DefaultTrackerBase = "https://links.kestrin.example/";
 
-    /// <summary>The application's package identifier; the default app link is this followed by "://".</summary>
-    public static string PackageIdentifier { get; set; } = DefaultPackageIdentifier;
+    /// <summary>The application's package identifier (the setting <see cref="AppVersion.PackageId"/>); the default app link is this followed by "://".</summary>
+    public static string PackageIdentifier => AppVersion.PackageId;
 
     /// <summary>The attribution tracker's link base used when the configuration names no universal-link host.</summary>
     public static string TrackerBaseUrl { get; set; } = DefaultTrackerBase;
@@ -144,7 +145,6 @@ public static class LaunchArgumentHelper
 
     internal static void Reset()
     {
-        PackageIdentifier = DefaultPackageIdentifier;
         TrackerBaseUrl = DefaultTrackerBase;
     }
 

@@ -6,6 +6,8 @@ namespace Framework;
 /// </summary>
 public sealed class LaunchIntent
 {
+    static LaunchIntent() => FrameworkReset.Register(static () => Current = null);
+
     public const string AppLinkOption = "--app-link";
     public const string LaunchArgumentOption = "--launch-arg";
 

@@ -31,7 +31,11 @@ public static partial class Log
 
     private static volatile bool buildStackTrace;
 
-    static Log() => InstallRelays();
+    static Log()
+    {
+        InstallRelays();
+        FrameworkReset.Register(static () => Reset());
+    }
 
     public delegate void LogCallback(string message, string? stacktrace, LogMessageType type);
 
@@ -45,6 +49,12 @@ public static partial class Log
     public static IReadOnlyDictionary<string, Category> CategoryMap => categoryMap;
 
     public static Thread? mainThread { get; private set; }
+
+    /// <summary>
+    /// A sink outside the configured list, served after it with every message: <see cref="Initialize"/> does not
+    /// replace it. The headless test host records through it.
+    /// </summary>
+    internal static Logger? Observer { get; set; }
 
     public static void Trace(object? message) => Deliver(LogMessageType.Log, TextOf(message), null);
 
@@ -221,6 +231,7 @@ public static partial class Log
         }
 
         _callback = null;
+        Observer = null;
         buildStackTrace = false;
         DebugLogEnabled = true;
         categoryFormat = DefaultCategoryFormat;
@@ -244,6 +255,7 @@ public static partial class Log
             loggers[i].Log(type, message, context, stacktrace);
         }
 
+        Observer?.Log(type, message, context, stacktrace);
         _callback?.Invoke(message, stacktrace, type);
     }
 
@@ -274,6 +286,8 @@ public static partial class Log
         {
             loggers[i].Log(LogMessageType.Error, text, null, stacktrace);
         }
+
+        Observer?.Log(LogMessageType.Error, text, null, stacktrace);
     }
 
     private static string TextOf(object? message) => message?.ToString() ?? string.Empty;

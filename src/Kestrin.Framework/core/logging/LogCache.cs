@@ -6,6 +6,8 @@ namespace Framework;
 /// </summary>
 public sealed class LogCache : Logger
 {
+    static LogCache() => FrameworkReset.Register(ResetInstance);
+
     private static readonly Dictionary<LogMessageType, string> logTypeString = new()
     {
         [LogMessageType.Error] = "ERROR - ",

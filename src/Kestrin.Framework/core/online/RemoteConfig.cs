@@ -11,6 +11,8 @@ namespace Framework;
 /// </summary>
 public static class RemoteConfig
 {
+    static RemoteConfig() => FrameworkReset.Register(Reset);
+
     public const string LogCategory = "RemoteConfig";
     public const string CacheFileName = "remoteConfig.json";
     public const string FunctionName = "remote-config";

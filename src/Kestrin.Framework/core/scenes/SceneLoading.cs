@@ -10,6 +10,8 @@ namespace Framework.SceneManagement;
 /// </summary>
 public static class SceneLoading
 {
+    static SceneLoading() => FrameworkReset.Register(Reset);
+
     private const string LogCategory = "Scene";
 
     public static ISceneLoader Loader { get; set; } = new HelmSceneLoader();

@@ -10,6 +10,8 @@ namespace Framework;
 /// </summary>
 public static class FrameworkServices
 {
+    static FrameworkServices() => FrameworkReset.Register(Reset);
+
     public static IStartupTaskServices Tasks { get; set; } = new DefaultStartupTasks();
 
     public static IWindowServices Windows { get; set; } = new NoWindowServices();
@@ -76,6 +78,11 @@ public interface IPlayerServices
     bool AdapterExists { get; }
 
     void SetAdapter(object? adapter);
+
+    /// <summary>Sends one tracking event with its properties; the properties are reused once it returns.</summary>
+    void LogEvent(string eventName, IDictionary<string, object?> properties)
+    {
+    }
 }
 
 /// <summary>The developer tools' log viewer overlay.</summary>

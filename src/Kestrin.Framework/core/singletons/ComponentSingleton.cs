@@ -10,6 +10,8 @@ namespace Framework;
 public abstract class ComponentSingleton<T> : Behaviour
     where T : Behaviour
 {
+    static ComponentSingleton() => FrameworkReset.Register(ResetInstance);
+
     protected static bool canBeInstantiated;
 
     private static T? _instance;

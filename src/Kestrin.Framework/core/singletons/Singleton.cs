@@ -4,6 +4,8 @@ namespace Framework;
 public abstract class Singleton<T>
     where T : class
 {
+    static Singleton() => FrameworkReset.Register(ResetInstance);
+
     private static T? _instance;
 
     public static T Instance => _instance ??= SingletonFactory.Create<T>();

@@ -10,6 +10,8 @@ namespace Framework;
 public abstract class StrictComponentSingleton<T> : Behaviour
     where T : Behaviour
 {
+    static StrictComponentSingleton() => FrameworkReset.Register(ResetInstance);
+
     private static T? _instance;
 
     public static T? Instance => _instance;

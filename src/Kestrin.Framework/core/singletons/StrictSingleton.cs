@@ -4,6 +4,8 @@ namespace Framework;
 public abstract class StrictSingleton<T>
     where T : class
 {
+    static StrictSingleton() => FrameworkReset.Register(Release);
+
     private static T? _instance;
 
     /// <summary>The instance; null before <see cref="Instantiate"/> and after <see cref="Release"/>. It never makes one.</summary>

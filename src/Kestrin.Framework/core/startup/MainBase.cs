@@ -24,9 +24,13 @@ public abstract class MainBase : Behaviour
     public bool disableUIRootCamera;
     public string? mainScene;
     public bool useTrackingService;
+    public Resolution initialResolution;
     public object? adsAdapter;
 
     private readonly ProfilerHelper profiler = new();
+
+    /// <summary>The screen resolution when the component was created.</summary>
+    public Resolution InitialResolution => initialResolution;
 
     /// <summary>The start-up phase stopwatch.</summary>
     public ProfilerHelper Profiler => profiler;
@@ -73,7 +77,11 @@ public abstract class MainBase : Behaviour
         }
     }
 
-    protected override void Awake() => PrepareGameLoading();
+    protected override void Awake()
+    {
+        initialResolution = Screen.currentResolution;
+        PrepareGameLoading();
+    }
 
     protected override void Update()
     {
@@ -144,14 +152,20 @@ public abstract class MainBase : Behaviour
         SceneManager.sceneLoaded += OnSceneLoaded;
         Application.unhandledException -= HandleUnhandledException;
         Application.unhandledException += HandleUnhandledException;
+
+        // The framework's sinks write their own stack traces; the engine keeps its own for errors only.
+        Application.SetStackTraceLogType(LogType.Log, StackTraceLogType.None);
+        Application.SetStackTraceLogType(LogType.Warning, StackTraceLogType.None);
+        Application.backgroundLoadingPriority = BackgroundPriority.High;
         Application.targetFrameRate = 60;
+        OnScreenKeyboard.hideInput = false;
     }
 
     private static void OnSceneLoaded(Scene scene, LoadSceneMode mode) => Log.AddContextProp("lastLoadScene", scene.name, 5);
 
-    private static void HandleUnhandledException(Exception exception)
+    private static void HandleUnhandledException(object? sender, Exception exception)
     {
-        Log.Exception(exception, "Exception not handled for object " + exception.Source + " of type " + exception.GetType().FullName);
+        Log.Exception(exception, "Exception not handled for object " + sender + " of type " + sender?.GetType().FullName);
 
         // The process may be ending: write the report to the log file now rather than at the next flush.
         SystemCore.Instance?.allLogFileLogger?.FlushWriter();

@@ -6,6 +6,8 @@ namespace Framework;
 /// <summary>Routines started together on the updater, with a routine that waits until all of them have ended.</summary>
 public class CoroutineTaskList
 {
+    static CoroutineTaskList() => FrameworkReset.Register(Reset);
+
     private static Behaviour? runner;
 
     private readonly List<Entry> tasks = [];

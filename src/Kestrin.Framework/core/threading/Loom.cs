@@ -10,6 +10,8 @@ namespace Framework;
 /// </summary>
 public sealed class Loom : Behaviour
 {
+    static Loom() => FrameworkReset.Register(Reset);
+
     public static int maxThreads = 8;
 
     private static int numThreads;

@@ -11,6 +11,8 @@ namespace Framework;
 /// </summary>
 public sealed class UnbiasedTime : Behaviour
 {
+    static UnbiasedTime() => FrameworkReset.Register(ResetStatics);
+
     public const string ObjectName = "UnbiasedTimeSingleton";
     public const float InitialHttpRequestDelay = 6f;
     public const float FailureBackOff = 1.3f;

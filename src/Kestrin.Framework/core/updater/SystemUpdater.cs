@@ -6,6 +6,8 @@ namespace Framework;
 /// <summary>The static face of the one <see cref="SystemUpdaterComponent"/>: every operation but <see cref="Initialize"/> forwards to it.</summary>
 public static class SystemUpdater
 {
+    static SystemUpdater() => FrameworkReset.Register(Reset);
+
     public static SystemUpdaterComponent? Updater { get; private set; }
 
     /// <summary>Makes the persistent "SystemUpdater" object with its component. The argument is not used.</summary>

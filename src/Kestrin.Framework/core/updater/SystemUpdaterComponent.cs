@@ -15,6 +15,8 @@ namespace Framework;
 /// </summary>
 public sealed class SystemUpdaterComponent : Behaviour
 {
+    static SystemUpdaterComponent() => FrameworkReset.Register(ResetStatics);
+
     public const long invalidDelayedId = long.MinValue;
 
     public const int defaultPoolSize = 30;

@@ -14,10 +14,12 @@ namespace Framework;
 /// </summary>
 public static partial class AppVersion
 {
-    private const string DefaultPackageId = "com.velmora.kestrin";
+    static AppVersion() => FrameworkReset.Register(Reset);
+
+    private const string DefaultPackageId = "com.kestrin.game";
     private const string OsVersionPrefix = "Android OS API-";
 
-    /// <summary>The application's package id, a setting on the desktop.</summary>
+    /// <summary>The application's package id, a setting on the desktop; the application's own links start with it.</summary>
     public static string PackageId { get; set; } = DefaultPackageId;
 
     public static string VersionName => Application.version;
@@ -32,7 +34,7 @@ public static partial class AppVersion
 
     public static bool IsIPhone => false;
 
-    public static bool IsDebug => false;
+    public static bool IsDebug => Application.isDebugBuild;
 
     public static bool IsEditor => false;
 

@@ -12,6 +12,8 @@ public abstract class CloudSaveUploadAdapter
 /// </summary>
 public static class CloudSaveService
 {
+    static CloudSaveService() => FrameworkReset.Register(ResetStatics);
+
     public const string LogId = "CloudSaveService";
 
     public static CloudSaveUploadAdapter? uploadAdapter;

@@ -6,24 +6,9 @@ namespace Kestrin.Framework.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class TempCacheTests : IDisposable
 {
-    private readonly ManualClock clock = new();
-    private readonly TempFolder folder = new();
+    private readonly FrameworkHost host = new(withUpdater: false);
 
-    public TempCacheTests()
-    {
-        HelmWorld.Reset();
-        Time.Clock = clock;
-        Application.dataDirectoryOverride = folder.Root;
-        CacheHelper.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        CacheHelper.ResetAll();
-        Application.dataDirectoryOverride = null;
-        HelmWorld.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(12.7, 0, 12.01, false)]
@@ -32,9 +17,9 @@ public sealed class TempCacheTests : IDisposable
     [InlineData(5.9, 10, 15.01, false)]
     public void EntriesExpireAtAWholeSecondAndAreDroppedOnlyByAFetch(double putAt, int expiry, double fetchAt, bool kept)
     {
-        clock.Advance(putAt);
+        host.Clock.Advance(putAt);
         CacheHelper.Get<string, int>("scores", 60).Put("a", 1, expiry);
-        clock.Advance(fetchAt - putAt);
+        host.Clock.Advance(fetchAt - putAt);
 
         Assert.True(CacheHelper.Get<string, int>("other", 60).GetCachedCount() == 0);
         var cache = CacheHelper.Get<string, int>("scores", 99);
@@ -48,7 +33,7 @@ public sealed class TempCacheTests : IDisposable
     {
         var cache = CacheHelper.Get<string, int>("scores", 1);
         cache.Put("a", 1);
-        clock.Advance(20);
+        host.Clock.Advance(20);
 
         Assert.Equal(1, cache.Get("a"));
         Assert.Equal(1, cache.GetCachedCount());
@@ -60,13 +45,13 @@ public sealed class TempCacheTests : IDisposable
     {
         CacheHelper.Get<string, long>("ranks", 10).Put("a", 1);
         CacheHelper.Get<long, long>("ranks", 10).Put(7, 2);
-        clock.Advance(50);
+        host.Clock.Advance(50);
         CacheHelper.Get<string, long>("ranks", 1000).Put("b", 3);
-        clock.Advance(9);
+        host.Clock.Advance(9);
 
         Assert.Equal(["b"], CacheHelper.Get<string, long>("ranks", 1000).Keys());
         Assert.Equal(0, CacheHelper.Get<long, long>("ranks", 1000).GetCachedCount());
-        clock.Advance(2);
+        host.Clock.Advance(2);
         Assert.Empty(CacheHelper.Get<string, long>("ranks", 1000).Keys());
     }
 
@@ -93,10 +78,10 @@ public sealed class TempCacheTests : IDisposable
     [Fact]
     public void TheBackupIsRewrittenByPutsAndReadBackByTheNextRun()
     {
-        clock.Advance(100);
+        host.Clock.Advance(100);
         var cache = CacheHelper.Get<string, int>("backed", 60);
         cache.SetBackupPath("caches/backed.json");
-        var path = Path.Combine(folder.Root, "caches", "backed.json");
+        var path = Path.Combine(host.Data.Root, "caches", "backed.json");
 
         cache.PutImpl("quiet", 5, 1);
         Assert.False(File.Exists(path));
@@ -115,8 +100,9 @@ public sealed class TempCacheTests : IDisposable
     [Fact]
     public void ACorruptBackupIsLoggedAndIgnored()
     {
-        using var log = new LogCapture();
-        var path = Path.Combine(folder.Root, "broken.json");
+        host.Log.Expect("could not be read; it is ignored");
+        var log = host.Log;
+        var path = Path.Combine(host.Data.Root, "broken.json");
         File.WriteAllText(path, "{\"a\":{\"value\":");
 
         var cache = CacheHelper.Get<string, int>("broken", 60);

@@ -25,19 +25,22 @@ public class ContainerHelperPathTests
     [InlineData("", -1L)]
     public void StrictReadsWalkOnlyUntypedMapsAndMissSilently(string path, long expected)
     {
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
         var result = 42L;
 
         Assert.Equal(expected, ContainerHelper.GetPathValue(Tree(), path, -1L));
         Assert.Equal(expected != -1, ContainerHelper.TryGetPathValue(Tree(), path, ref result));
         Assert.Equal(expected == -1 ? 42L : expected, result);
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
     public void AStrictReadOfAnotherTypeIsLoggedAndGivesTheDefault()
     {
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
+        log.Expect("Could not convert");
         var result = 3;
 
         Assert.Equal(-1, ContainerHelper.GetPathValue(Tree(), "system/onlineConfigUpdateDelay", -1));
@@ -83,16 +86,19 @@ public class ContainerHelperFriendlyPathTests
     [InlineData("listed/onlineConfigUpdateDelay", 300f)]
     public void FriendlyReadsConvertLeavesAndMissSilently(string path, float expected)
     {
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
 
         Assert.Equal(expected, ContainerHelper.GetFriendlyPathValue(Tree(), path, 300f));
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
     public void UnconvertibleLeavesAreLoggedAndGiveTheCallersDefault()
     {
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
+        log.Expect("Could not convert");
         var result = 9;
 
         Assert.Equal(300f, ContainerHelper.GetFriendlyPathValue(Tree(), "system/bad", 300f));
@@ -107,13 +113,15 @@ public class ContainerHelperFriendlyPathTests
     [Fact]
     public void FriendlyDictionariesConvertEveryValueOrGiveNone()
     {
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
+        log.Expect("Could not convert");
         var tree = Tree();
 
         Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, ContainerHelper.GetFriendlyPathDictionary<int>(tree, "numbers"));
         Assert.Same(tree["numbers"], ContainerHelper.GetFriendlyPathDictionary<object?>(tree, "numbers"));
         Assert.Null(ContainerHelper.GetFriendlyPathDictionary<int>(tree, "system/onlineConfigUpdateDelay"));
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Entries);
 
         Assert.Null(ContainerHelper.GetFriendlyPathDictionary<int>(tree, "broken"));
         var message = Assert.Single(log.Errors);

@@ -6,16 +6,10 @@ namespace Kestrin.Framework.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class EventArrayTests : IDisposable
 {
-    private readonly HelmPlayer player;
+    private readonly FrameworkHost host = new(withUpdater: false);
     private readonly List<string> played = [];
 
-    public EventArrayTests()
-    {
-        HelmWorld.Reset();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
-    }
-
-    public void Dispose() => HelmWorld.Reset();
+    public void Dispose() => host.Dispose();
 
     private EventArray Configured(float timer)
     {
@@ -32,7 +26,7 @@ public sealed class EventArrayTests : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            player.Step(deltaTime);
+            host.Step(1, deltaTime);
         }
     }
 

@@ -6,20 +6,11 @@ namespace Kestrin.Framework.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class FileCacheTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly FrameworkHost host = new(withUpdater: false);
 
-    public FileCacheTests()
-    {
-        Application.dataDirectoryOverride = folder.PathOf("data");
-        FileCache.Reset();
-    }
+    public FileCacheTests() => Application.dataDirectoryOverride = host.Data.PathOf("data");
 
-    public void Dispose()
-    {
-        Application.dataDirectoryOverride = null;
-        FileCache.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void AWrittenFileIsReadBackUnderItsNameWithoutTheLeadingSlash()
@@ -28,7 +19,7 @@ public sealed class FileCacheTests : IDisposable
 
         Assert.True(FileCache.Contains("img/x.png"));
         Assert.Equal([1, 2, 3], FileCache.Read("img\\x.png"));
-        Assert.True(File.Exists(folder.PathOf("data/cache/img/x.png")));
+        Assert.True(File.Exists(host.Data.PathOf("data/cache/img/x.png")));
         Assert.Null(FileCache.Read("img/y.png"));
     }
 
@@ -40,15 +31,15 @@ public sealed class FileCacheTests : IDisposable
     [InlineData("//tmp/outside.bin")]
     public void NamesLeavingTheCacheFolderAreRefused(string name)
     {
-        Directory.CreateDirectory(folder.PathOf("data"));
-        File.WriteAllBytes(folder.PathOf("data/outside.bin"), [9]);
+        Directory.CreateDirectory(host.Data.PathOf("data"));
+        File.WriteAllBytes(host.Data.PathOf("data/outside.bin"), [9]);
 
         Assert.False(FileCache.Contains(name));
         Assert.Null(FileCache.Read(name));
         Assert.Throws<ArgumentException>(() => FileCache.Write(name, [1]));
         Assert.Throws<ArgumentException>(() => FileCache.Delete(name));
         Assert.Throws<ArgumentException>(() => FileCache.GetSize(name));
-        Assert.Equal([9], File.ReadAllBytes(folder.PathOf("data/outside.bin")));
+        Assert.Equal([9], File.ReadAllBytes(host.Data.PathOf("data/outside.bin")));
     }
 
     [Fact]
@@ -67,6 +58,6 @@ public sealed class FileCacheTests : IDisposable
         Assert.ThrowsAny<IOException>(() => FileCache.Delete("img"));
         FileCache.Delete("img/a.png");
         FileCache.Delete("img");
-        Assert.False(Directory.Exists(folder.PathOf("data/cache/img")));
+        Assert.False(Directory.Exists(host.Data.PathOf("data/cache/img")));
     }
 }

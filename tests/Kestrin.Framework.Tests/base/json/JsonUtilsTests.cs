@@ -78,11 +78,14 @@ public class JsonUtilsTests
     [Fact]
     public void MalformedTextIsLoggedByDeserializeOnlyAndGivesEmpty()
     {
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
+        log.Expect("JsonReaderException");
+        log.Expect("JsonSerializationException");
 
         Assert.Null(JsonUtils.TryDeserialize<Record>("{\"Seven\":"));
         Assert.Null(JsonUtils.TryDeserialize("{\"Seven\":", typeof(Record)));
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Entries);
 
         Assert.Equal(0, JsonUtils.Deserialize<int>("[oops"));
         Assert.Null(JsonUtils.Deserialize("[oops", typeof(Record)));
@@ -110,12 +113,14 @@ public class JsonUtilsTests
     public void MissingFilesAreLoggedByDeserializeFileOnly()
     {
         using var folder = new TempFolder();
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
+        log.Expect("FileNotFoundException");
         var missing = folder.PathOf("none.json");
 
         Assert.Null(JsonUtils.TryDeserializeFile<Record>(missing));
         Assert.Null(JsonUtils.TryDeserializeFile(missing, typeof(Record)));
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Entries);
 
         Assert.Null(JsonUtils.DeserializeFile<Record>(missing));
         Assert.Contains(log.Errors, e => e.Contains("none.json", StringComparison.Ordinal));
@@ -147,7 +152,10 @@ public class JsonUtilsTests
     public void AFailedSerializeFileIsLoggedAndKeepsTheGoodFile()
     {
         using var folder = new TempFolder();
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
+        log.Expect("cannot read");
+        log.Expect("JsonSerializationException");
         var path = folder.WriteText("good.json", "{\"Seven\":7}");
 
         JsonUtils.SerializeFile(new Exploding(), path);
@@ -190,19 +198,22 @@ public class JsonUtilsTests
     [MemberData(nameof(PathReads))]
     public void PathReadsFindTheValueOrGiveTheDefaultSilently(string json, string path, int expected)
     {
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
         var tree = JsonUtils.PreparePathParsing(json);
 
         Assert.Equal(expected, JsonUtils.GetPathValue(tree, path, -1));
         Assert.Equal(expected != -1, JsonUtils.TryGetPathValue(tree, path, out int res));
         Assert.Equal(expected == -1 ? 0 : expected, res);
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
     public void UnconvertibleValuesAreLoggedWithTheirTextAndGiveTheDefault()
     {
-        using var log = new LogCapture();
+        using var host = new FrameworkHost(withUpdater: false);
+        var log = host.Log;
+        log.Expect("Could not convert");
         var tree = JsonUtils.PreparePathParsing("{\"a\":{\"b\":\"x{0}\"}}");
 
         Assert.Equal(-1, JsonUtils.GetPathValue(tree, "a/b", -1));

@@ -7,9 +7,9 @@ namespace Kestrin.Framework.Tests;
 [Collection(StaticStateCollection.Name)]
 public sealed class ColorHelperTests : IDisposable
 {
-    public ColorHelperTests() => ColorHelper.ResetCache();
+    private readonly FrameworkHost host = new(withUpdater: false);
 
-    public void Dispose() => ColorHelper.ResetCache();
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("ff0000", 1f, 0f, 0f, 1f)]

@@ -13,16 +13,11 @@ public sealed class ClonePoolTests : IDisposable
 
     public ClonePoolTests()
     {
-        SceneObjectClonePoolManager.ResetInstance();
         coin = Blueprints.Register("Items/Coin", _ => { });
         gem = Blueprints.Register("Items/Gem", _ => { });
     }
 
-    public void Dispose()
-    {
-        SceneObjectClonePoolManager.ResetInstance();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private static SceneObjectClonePool Pool(string id) => SceneObjectClonePoolManager.GetPool(id);
 
@@ -71,7 +66,7 @@ public sealed class ClonePoolTests : IDisposable
 
         Assert.Same(Pool("coins").poolables[0].target, taken);
         Assert.Equal(2, Pool("coins").poolables.Count);
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.True(HelmObject.IsNull(last));
         Assert.Equal(2, clones.Count(c => !HelmObject.IsNull(c)));
     }
@@ -96,7 +91,7 @@ public sealed class ClonePoolTests : IDisposable
         SceneObjectClonePoolManager.FillPool(coin, "full", 2);
         var stranger = new SceneObject("stranger");
         stranger.Recycle("full");
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.True(HelmObject.IsNull(stranger));
 
         var clone = coin.Clone("coins");
@@ -120,9 +115,9 @@ public sealed class ClonePoolTests : IDisposable
         gone.Recycle(0.5f, "later");
         HelmObject.Destroy(gone);
 
-        host.Frames(20);
+        host.Step(20, 0.02f);
         Assert.Same(outside.transform.parent, kept.transform.parent);
-        host.Frames(10);
+        host.Step(10, 0.02f);
 
         Assert.Same(SceneObjectClonePoolManager.Instance!.poolablesContainer, kept.transform.parent);
         Assert.Single(Pool("later").poolables);
@@ -153,7 +148,7 @@ public sealed class ClonePoolTests : IDisposable
         coin.Clone("coins");
 
         SceneObjectClonePoolManager.ClearPool("coins");
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.True(HelmObject.IsNull(used));
         Assert.Empty(Pool("coins").poolables);
@@ -181,7 +176,7 @@ public sealed class ClonePoolTests : IDisposable
 
         HelmObject.Destroy(poolable);
         Assert.Equal(0, poolable.recycled);
-        host.Frames(1);
+        host.Step(1, 0.02f);
 
         Assert.Equal(1, poolable.recycled);
     }

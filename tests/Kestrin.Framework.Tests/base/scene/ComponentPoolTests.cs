@@ -10,13 +10,7 @@ public sealed class ComponentPoolTests : IDisposable
     private readonly FrameworkHost host = new();
     private int made;
 
-    public ComponentPoolTests() => SceneObjectPoolManager.Reset();
-
-    public void Dispose()
-    {
-        SceneObjectPoolManager.Reset();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private SceneObject Coin() => new("coin " + ++made);
 
@@ -85,7 +79,8 @@ public sealed class ComponentPoolTests : IDisposable
     [Fact]
     public void WithoutAWorkingFactoryAnEmptyObjectNamedByTheKeyStandsIn()
     {
-        using var log = new LogCapture();
+        host.Log.Expect("made no object; an empty one stands in");
+        var log = host.Log;
         var plain = SceneObjectPoolManager.Create("Plain", null, 1);
         var broken = SceneObjectPoolManager.Create("Broken", () => null!, 1);
 

@@ -2,30 +2,21 @@ using Helm;
 
 namespace Kestrin.Framework.Tests;
 
-/// <summary>A clean engine with a headless 1920 × 1080 player on a virtual clock.</summary>
+/// <summary>The shared host with a 1920 × 1080 window opened on its headless player.</summary>
 [Collection(StaticStateCollection.Name)]
 public abstract class EngineTest : IDisposable
 {
-    protected EngineTest()
-    {
-        HelmWorld.Reset();
-        Player = new HelmPlayer(new NullBackend(), new ManualClock());
-        Player.Open(1920, 1080, "test");
-    }
+    protected EngineTest() => Host.Player.Open(1920, 1080, "test");
 
-    protected HelmPlayer Player { get; }
+    protected FrameworkHost Host { get; } = new(withUpdater: false);
 
-    protected void Frames(int count, float deltaTime = 0.02f)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Player.Step(deltaTime);
-        }
-    }
+    protected HelmPlayer Player => Host.Player;
+
+    protected void Frames(int count, float deltaTime = 0.02f) => Host.Step(count, deltaTime);
 
     public virtual void Dispose()
     {
-        HelmWorld.Reset();
+        Host.Dispose();
         GC.SuppressFinalize(this);
     }
 }

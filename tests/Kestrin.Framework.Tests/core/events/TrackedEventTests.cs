@@ -309,11 +309,11 @@ public sealed class TrackedEventTests : IDisposable
 
         var fresh = new trackedEvent<int>("Src", "Evt");
         var waiting = fresh.WaitUntil();
-        host.Frames(3);
+        host.Step(3, 0.02f);
         Assert.False(waiting.IsCompleted);
 
         fresh.InvokeEvent(9);
-        host.Frames(1);
+        host.Step(1, 0.02f);
         Assert.True(waiting.IsCompletedSuccessfully);
         Assert.Equal(9, await waiting);
     }
@@ -338,7 +338,7 @@ public sealed class TrackedEventTests : IDisposable
 
         var frame = Time.frameCount;
         evt.InvokeEvent(host.Updater!, () => calls.Add("end " + Time.frameCount));
-        host.Frames(10);
+        host.Step(10, 0.02f);
 
         Assert.Equal(
             [
@@ -359,7 +359,7 @@ public sealed class TrackedEventTests : IDisposable
         var other = new SceneObject("host").AddComponent<RoutineHost>();
         HelmObject.DestroyImmediate(other.sceneObject);
         evt.InvokeEvent(other, 2, () => calls.Add("end"));
-        host.Frames(3);
+        host.Step(3, 0.02f);
 
         Assert.Equal(["end"], calls);
         Assert.Single(Errors);
@@ -377,7 +377,7 @@ public sealed class TrackedEventTests : IDisposable
         };
 
         evt.InvokeEvent(host.Updater!, () => calls.Add("end"));
-        host.Frames(5);
+        host.Step(5, 0.02f);
 
         Assert.Equal(["first start", "first end", "late start", "late end", "end"], calls.Select(c => string.Join(' ', c.Split(' ').Take(2))));
     }
@@ -391,9 +391,9 @@ public sealed class TrackedEventTests : IDisposable
 
         var frame = Time.frameCount;
         evt.InvokeEvent(host.Updater!, () => calls.Add("end A " + Time.frameCount));
-        host.Frames(1);
+        host.Step(1, 0.02f);
         evt.InvokeEvent(host.Updater!, () => calls.Add("end B " + Time.frameCount));
-        host.Frames(8);
+        host.Step(8, 0.02f);
 
         Assert.Equal(["L1 start " + frame, "L2 start " + frame], calls.Take(2));
         Assert.Contains("end A " + (frame + 5), calls);

@@ -13,26 +13,16 @@ public sealed class LogRoutineTests : LogTestBase
     [Fact]
     public void CustomizersLastUntilTheEndOfTheFrameOnTheUpdatersRoutine()
     {
-        HelmWorld.Reset();
-        Log.Reset(Console);
-        try
-        {
-            var player = new HelmPlayer(new NullBackend(), new ManualClock());
-            var updater = new SceneObject("SystemUpdater").AddComponent<Updater>();
-            Assert.Null(Log.PushCustomStackFrame(null));
+        var updater = new SceneObject("SystemUpdater").AddComponent<Updater>();
+        Assert.Null(Log.PushCustomStackFrame(null));
 
-            Log.Initialize(updater, [], null);
+        Log.Initialize(updater, [], null);
 
-            Assert.NotNull(Log.PushCustomStackFrame(null));
-            Assert.NotNull(Log.PushCustomStackFrame(null));
-            player.Step(0.02f);
-            Assert.Throws<InvalidOperationException>(() => Log.PopStackFrameCustomizer());
-            Assert.NotNull(Log.PushCustomStackFrame(null));
-            Assert.Null(Log.PopStackFrameCustomizer());
-        }
-        finally
-        {
-            HelmWorld.Reset();
-        }
+        Assert.NotNull(Log.PushCustomStackFrame(null));
+        Assert.NotNull(Log.PushCustomStackFrame(null));
+        Host.Step(1, 0.02f);
+        Assert.Throws<InvalidOperationException>(() => Log.PopStackFrameCustomizer());
+        Assert.NotNull(Log.PushCustomStackFrame(null));
+        Assert.Null(Log.PopStackFrameCustomizer());
     }
 }

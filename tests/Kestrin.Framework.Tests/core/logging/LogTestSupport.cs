@@ -45,17 +45,25 @@ public sealed class RecordingConsole : ILogHandler
     public void LogException(Exception exception, object? context) => Lines.Add((LogType.Exception, exception.Message));
 }
 
-/// <summary>Starts each test with the facade as on first use, the engine console replaced by a recorder.</summary>
+/// <summary>
+/// The shared host with the facade put back as on first use, the engine console replaced by a recorder. The
+/// facade's own tests log errors on purpose, so the host's recorder is not installed.
+/// </summary>
 public abstract class LogTestBase : IDisposable
 {
-    protected LogTestBase() => Log.Reset(Console);
+    protected LogTestBase()
+    {
+        Host = new FrameworkHost(withUpdater: false);
+        Log.Reset(Console);
+    }
+
+    protected FrameworkHost Host { get; }
 
     protected RecordingConsole Console { get; } = new();
 
     public void Dispose()
     {
-        Log.Reset();
-        LogCache.ResetInstance();
+        Host.Dispose();
         GC.SuppressFinalize(this);
     }
 }

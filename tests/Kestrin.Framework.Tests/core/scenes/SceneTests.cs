@@ -11,22 +11,13 @@ namespace Kestrin.Framework.Tests;
 public sealed class SceneTests : IDisposable
 {
     private readonly AssetWorld world = new();
-    private readonly LogCapture log = new();
     private readonly List<string> events = [];
 
-    public SceneTests()
-    {
-        GameApplication.Reset();
-        SceneLoading.Reset();
-        Loading.Record = events;
-    }
+    public SceneTests() => Loading.Record = events;
 
     public void Dispose()
     {
-        SceneLoading.Reset();
-        GameApplication.Reset();
         Loading.Record = null;
-        log.Dispose();
         world.Dispose();
     }
 
@@ -88,6 +79,7 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void WithoutAnAssetManagerALevelsBatchesAreALoggedErrorAndTheLevelWaits()
     {
+        world.Log.Expect("No asset manager to load the assets");
         // The asset manager offers no way back to "none made", which is the state this test needs.
         typeof(AssetManager).GetProperty(nameof(AssetManager.Instance))!.SetValue(null, null);
         var level = new EmptyLevel(events);
@@ -97,7 +89,7 @@ public sealed class SceneTests : IDisposable
         level.InitializeFinished();
 
         Assert.False(level.IsReady);
-        Assert.Contains(log.Errors, e => e.Contains("No asset manager to load the assets of scene EmptyLevel", StringComparison.Ordinal));
+        Assert.Contains(world.Log.Errors, e => e.Contains("No asset manager to load the assets of scene EmptyLevel", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -185,6 +177,8 @@ public sealed class SceneTests : IDisposable
     [MemberData(nameof(Undeclared))]
     public void ASceneThatIsNotFullyDeclaredIsALoggedErrorAndLoadsNothing(BaseScene scene, string error)
     {
+        world.Log.Expect("names no scene");
+        world.Log.Expect("is not a loading scene class");
         SceneLoading.Loader = new RecordingLoader(events);
         var host = new SceneObject("host").AddComponent<Host>();
 
@@ -192,7 +186,7 @@ public sealed class SceneTests : IDisposable
 
         Assert.True(routine.isDone);
         Assert.Empty(events);
-        Assert.Contains(log.Errors, e => e.Contains(error, StringComparison.Ordinal));
+        Assert.Contains(world.Log.Errors, e => e.Contains(error, StringComparison.Ordinal));
     }
 
     private sealed class Host : Behaviour

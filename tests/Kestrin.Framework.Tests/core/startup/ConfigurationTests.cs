@@ -1,5 +1,6 @@
 using System.Numerics;
 using Framework;
+using Framework.SaveManagement;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
 
@@ -58,6 +59,7 @@ public sealed class ConfigurationTests : CoreTestBase
     [InlineData("[1, 2]", "wrong kind")]
     public void AMissingOrBrokenFileIsALoggedErrorAndTheDefaults(string? text, string expected)
     {
+        Log.Expect("the default configuration is used");
         if (text is not null)
         {
             Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
@@ -72,6 +74,63 @@ public sealed class ConfigurationTests : CoreTestBase
         Assert.DoesNotContain(Secret, string.Join("\n", Texts));
     }
 
+    [Theory]
+    [InlineData("VldBindings", """{ "VldBindings": [null, { "StorageClass": "A", "Files": [] }] }""")]
+    [InlineData("LogConfig", """{ "LogConfig": [{ "Id": "A", "Name": "A", "Color": "red" }, null] }""")]
+    [InlineData("SaveRecovery", """{ "SaveParameters": { "SaveRecovery": [null, { "Path": "A" }] } }""")]
+    [InlineData("OnlineStorages", """{ "SaveParameters": { "OnlineStorages": [{ "Enable": true }, null] } }""")]
+    public void AnEmptyEntryOfAListIsSkippedWithAnErrorNamingTheList(string list, string text)
+    {
+        Log.Expect("empty entries in");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+
+        var config = SystemCore.config!;
+        System.Collections.IList entries = list switch
+        {
+            "VldBindings" => config.VldBindings!,
+            "LogConfig" => config.LogConfig!,
+            "SaveRecovery" => config.SaveParameters!.SaveRecovery!,
+            _ => config.SaveParameters!.OnlineStorages!,
+        };
+        Assert.NotNull(Assert.Single(entries));
+        Assert.Contains(list, Assert.Single(Log.Errors), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"SavePassPhraseComplements\": [\"Other\"], ")]
+    [InlineData("null")]
+    [InlineData(null)]
+    public void AConfigurationThatDidNotLoadKeepsTheSaveKeysOfTheShippedOne(string? text)
+    {
+        Log.Expect("the default configuration is used");
+        var shipped = SaveKeysAfterLoading(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "shipped", "kestrinHelm.conf")));
+
+        var fallback = SaveKeysAfterLoading(text);
+
+        Assert.NotEmpty(Log.Errors);
+        Assert.Equal(shipped, fallback);
+    }
+
+    [Fact]
+    public void TheSupportProviderIsNeverReadFromTheFileAndReachesTheSaveManager()
+    {
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "SaveParameters": { "SupportProvider": { "ListFiles": 1 } } }""");
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+        var parameters = SystemCore.config!.SaveParameters!;
+        Assert.Null(parameters.SupportProvider);
+        Assert.Empty(Log.Errors);
+
+        var provider = new NoSupport();
+        parameters.SupportProvider = provider;
+        MakeUpdater();
+        SaveManager.GetInitializeTask(parameters).Start();
+
+        Assert.Same(provider, SaveManager.Instance.OnlineSupport);
+    }
+
     [Fact]
     public void TheRecordNeverShowsItsKeysAsText()
     {
@@ -79,5 +138,42 @@ public sealed class ConfigurationTests : CoreTestBase
 
         Assert.DoesNotContain(Secret, config.ToString());
         Assert.DoesNotContain(Secret, string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", config));
+    }
+
+    private IReadOnlyList<string> SaveKeysAfterLoading(string? text)
+    {
+        Directory.CreateDirectory(Data.PathOf("StreamingAssets"));
+        File.Delete(Data.PathOf("StreamingAssets/kestrinHelm.conf"));
+        if (text is not null)
+        {
+            Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
+        }
+
+        SystemCore.LoadConfig("kestrinHelm.conf");
+        SystemUpdater.Reset();
+        SaveManager.ResetInstance();
+        FileStorageManager.ResetStatics();
+        MakeUpdater();
+        SaveManager.GetInitializeTask(SystemCore.config!.SaveParameters).Start();
+        return FileStorageManager.Settings.PassPhraseComplements;
+    }
+
+    private sealed class NoSupport : IOnlineSupportProvider
+    {
+        public void ListFiles(string userId, RequestFilesCallback? callback) => callback?.Invoke(null);
+
+        public void GetUserSave(string userId, RequestFilesCallback? callback, string? bucket) => callback?.Invoke(null);
+
+        public void GetUserFile(string userId, string file, RequestFilesCallback? callback, string? bucket) => callback?.Invoke(null);
+
+        public void GetUserFile(string userId, IEnumerable<string> files, RequestFilesCallback? callback, string? bucket) => callback?.Invoke(null);
+
+        public void HasOnlineSave(string userId, Action<bool>? handler) => handler?.Invoke(false);
+
+        public void HasSupportSaveAsync(string userId, Action<bool>? handler) => handler?.Invoke(false);
+
+        public void GetSupportSaveAsync(string userId, RequestFilesCallback? callback) => callback?.Invoke(null);
+
+        public void DeleteSupportSaveAsync(string userId, Action? handler) => handler?.Invoke();
     }
 }

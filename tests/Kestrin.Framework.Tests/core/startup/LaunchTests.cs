@@ -41,6 +41,22 @@ public sealed class LaunchArgumentHelperTests
     }
 
     [Fact]
+    public void TheAppLinkFollowsThePackageIdSetting()
+    {
+        try
+        {
+            AppVersion.PackageId = "org.example.other";
+
+            Assert.Equal("org.example.other://", LaunchArgumentHelper.DefaultAppLinkUrl);
+            Assert.Equal("org.example.other://?a=1", LaunchArgumentHelper.CreateAppDeepLink("a", "1"));
+        }
+        finally
+        {
+            AppVersion.Reset();
+        }
+    }
+
+    [Fact]
     public void WebEncodingReplacesTheFiveLinkCharactersAsPeersExpect() =>
         Assert.Equal("com.kestrin.game%3A%2F%2F%3Fa%3D1%26b%3D2", LaunchArgumentHelper.EncodeDeepLinkForWeb("com.kestrin.game://?a=1&b=2"));
 

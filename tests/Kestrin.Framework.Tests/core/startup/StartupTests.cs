@@ -55,8 +55,47 @@ public sealed class StartupTests : CoreTestBase
     }
 
     [Fact]
+    public void TheInitialSetupsTuneTheEngineAndTheResolutionOfCreationIsKept()
+    {
+        Backend.Window.width = 800;
+        Backend.Window.height = 600;
+        Backend.Window.refreshRate = 144;
+        Step();
+
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+        Backend.Window.width = 1920;
+        Step();
+
+        Assert.Equal(new Resolution(800, 600, 144), main.InitialResolution);
+        Assert.Equal(StackTraceLogType.None, Application.GetStackTraceLogType(LogType.Log));
+        Assert.Equal(StackTraceLogType.None, Application.GetStackTraceLogType(LogType.Warning));
+        Assert.Equal(StackTraceLogType.ScriptOnly, Application.GetStackTraceLogType(LogType.Error));
+        Assert.Equal(StackTraceLogType.ScriptOnly, Application.GetStackTraceLogType(LogType.Exception));
+        Assert.Equal(BackgroundPriority.High, Application.backgroundLoadingPriority);
+        Assert.Equal(60, Application.targetFrameRate);
+        Assert.False(OnScreenKeyboard.hideInput);
+    }
+
+    [Fact]
+    public void AnExceptionNoHandlerCaughtIsLoggedWithTheObjectWhoseCodeThrew()
+    {
+        Log.Expect("kick failed");
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+        new SceneObject("Striker").AddComponent<Thrower>();
+
+        Step();
+        SystemCore.Instance!.allLogFileLogger!.FlushWriter();
+
+        Assert.Null(main.StartupError);
+        var log = File.ReadAllText(Data.PathOf("FileLoggers/Log.txt"));
+        Assert.Contains("Exception not handled for object Striker (Thrower) of type " + typeof(Thrower).FullName, log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AThrowingTaskIsLoggedWithItsNameAndStartUpReportsIt()
     {
+        Log.Expect("Task 'Saves' failed to start");
+        Log.Expect("corrupt save");
         FrameworkServices.Tasks = new RecordingTasks(calls, failSaves: true);
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
@@ -70,8 +109,26 @@ public sealed class StartupTests : CoreTestBase
     }
 
     [Fact]
+    public void AMalformedConfigurationIsReportedOnTheConsoleAndInTheLogFile()
+    {
+        var console = Host.Console;
+        Log.Expect("is not valid JSON");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", "{ \"x\": 1 ] }");
+
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+        SystemCore.Instance!.allLogFileLogger!.FlushWriter();
+
+        Assert.Null(main.StartupError);
+        const string Expected = "The configuration kestrinHelm.conf is not valid JSON (line 1, position 10); the default configuration is used";
+        Assert.Single(console.Entries, l => l.Type == LogType.Error && l.Text.Contains(Expected, StringComparison.Ordinal));
+        Assert.Single(File.ReadAllLines(Data.PathOf("FileLoggers/Log.txt")), l => l.Contains("ERROR - [SystemCore]: " + Expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AThrowingPhaseStopsStartUpAndIsLoggedWithItsName()
     {
+        Log.Expect("Start-up failed in InitFinger");
+        Log.Expect("The blueprint Actions/Finger is missing");
         Blueprints.Reset();
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
@@ -117,6 +174,7 @@ public sealed class StartupTests : CoreTestBase
         Directory.CreateDirectory(Data.PathOf("patch"));
         File.WriteAllBytes(Data.PathOf("patch/index.assets"), PatchManagerTests.GoldenIndex);
         Data.WriteText("patch/A/b.txt", "patched");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "PatchVerificationKey": "-----BEGIN PUBLIC KEY-----" }""");
         var banks = new List<string>();
         PatchHelper.soundBankUpdated += banks.Add;
         FrameworkServices.Reset();
@@ -134,6 +192,7 @@ public sealed class StartupTests : CoreTestBase
         Assert.Equal(AssetOrigin.PersistentDataPath, assets.GetMappingPath("A/b.txt")!.Origin);
         var patch = SystemCore.Instance!.PatchManager!;
         Assert.Same(PatchManager.Instance, patch);
+        Assert.Equal("-----BEGIN PUBLIC KEY-----", patch.VerificationKey);
         Assert.Equal(120f, patch.Configuration!.Tick);
         Assert.True(SystemUpdater.RemoveSystem(patch.UpdaterSystem!));
 
@@ -161,6 +220,11 @@ public sealed class StartupTests : CoreTestBase
         public void Initialize() => Initialized = true;
 
         public void OnDataUpdated() => DataUpdates++;
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("kick failed");
     }
 
     private sealed class TestMain : MainBase

@@ -13,7 +13,6 @@ public sealed class GameTimerTests : CoreTestBase
     public GameTimerTests()
     {
         MakeUpdater();
-        ResetSaves();
         BaseStorage.IsCoreInitialized = static () => true;
     }
 
@@ -132,6 +131,7 @@ public sealed class GameTimerTests : CoreTestBase
     [InlineData(-3)]
     public void ALoopWithoutALengthCompletesOnceAndStopsWithAnError(double duration)
     {
+        Log.Expect("stopped after one completion");
         var timer = Watched(new GameTimer("Broken") { Loop = true, Duration = duration });
 
         timer.Start(Now, -1);

@@ -5,6 +5,8 @@ namespace Framework;
 /// <summary>The component pools by key, each on its own persistent object named key + "(Pool)".</summary>
 public static class SceneObjectPoolManager
 {
+    static SceneObjectPoolManager() => FrameworkReset.Register(Reset);
+
     private static readonly Dictionary<string, SceneObjectPool> allPools = new(StringComparer.Ordinal);
 
     /// <summary>

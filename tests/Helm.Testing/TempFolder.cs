@@ -1,7 +1,7 @@
-namespace Kestrin.Framework.Tests;
+namespace Helm.Testing;
 
-/// <summary>A fresh folder under the system's temporary folder, removed on dispose.</summary>
-internal sealed class TempFolder : IDisposable
+/// <summary>A fresh folder under the system's temporary folder, deleted with everything in it on dispose.</summary>
+public sealed class TempFolder : IDisposable
 {
     public TempFolder() => Directory.CreateDirectory(Root);
 

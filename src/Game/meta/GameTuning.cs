@@ -1,0 +1,73 @@
+using Framework;
+using Framework.AssetManagement;
+using Game.Match;
+using Newtonsoft.Json;
+
+namespace Game.Meta;
+
+/// <summary>
+/// The game's tuning sources, read once from the streaming assets: "Tuning/PlayerStats.json" (levels, costs,
+/// coefficients, cup-point curves) and "Tuning/Scene.json" (the values of the game scene). A missing or
+/// malformed file is logged and gives defaults, so the game still starts.
+/// </summary>
+public static class GameTuning
+{
+    public const string PlayerStatsFile = "Tuning/PlayerStats.json";
+    public const string SceneFile = "Tuning/Scene.json";
+
+    private static readonly JsonSerializerSettings settings = new() { MissingMemberHandling = MissingMemberHandling.Error };
+    private static PlayerStats? playerStats;
+    private static SceneTuning? scene;
+
+    static GameTuning() => FrameworkReset.Register(Reset);
+
+    public static PlayerStats PlayerStats
+    {
+        get => playerStats ??= Read<PlayerStats>(PlayerStatsFile);
+        set => playerStats = value;
+    }
+
+    public static SceneTuning Scene
+    {
+        get => scene ??= Read<SceneTuning>(SceneFile);
+        set => scene = value;
+    }
+
+    /// <summary>Forgets what was read, so the next use reads the files again.</summary>
+    public static void Reset()
+    {
+        playerStats = null;
+        scene = null;
+    }
+
+    private static T Read<T>(string file)
+        where T : new()
+    {
+        try
+        {
+            var text = AssetManager.ReadFastStreamingAsset(file);
+            if (text is not null && JsonConvert.DeserializeObject<T>(text, settings) is { } value)
+            {
+                return value;
+            }
+
+            Log.Error("Tuning file {0} could not be read; defaults are used", file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error("Tuning file {0} could not be read ({1}); defaults are used", file, e.Message);
+        }
+
+        return new T();
+    }
+}
+
+/// <summary>The values set on the game scene's components.</summary>
+public sealed class SceneTuning
+{
+    /// <summary>Minutes between two kick-token refills.</summary>
+    public int tokenTimer { get; set; } = 60;
+
+    /// <summary>Kick tokens added at each refill.</summary>
+    public int kickPointsEarned { get; set; } = 20;
+}

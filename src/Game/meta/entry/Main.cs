@@ -1,0 +1,107 @@
+using System.Collections;
+using Framework;
+using Game.Meta.Data;
+using Helm;
+
+namespace Game.Meta;
+
+/// <summary>
+/// The game's entry component in the framework scene "Init": the framework's start-up specialised for this game.
+/// It writes the game's settings into the configuration, adds the step "GameSystems" after the framework's own
+/// start-up steps, releases the game-scene components waiting for the framework, and adds the game's user
+/// properties to analytics events.
+/// </summary>
+public class Main : MainBase
+{
+    public const string InitSceneName = "Init";
+    public const string GameSystemsTask = "GameSystems";
+
+    /// <summary>Opens the developer screen at the end of start-up.</summary>
+    public bool openDebugMenu;
+
+    static Main() => FrameworkReset.Register(ResetStatics);
+
+    public Main() => Instance = this;
+
+    public static Main? Instance { get; private set; }
+
+    /// <summary>The framework and the game's own start-up step have finished.</summary>
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>The framework scene has been requested (or is loaded).</summary>
+    public static bool IsInitializing { get; private set; }
+
+    public static void ResetStatics()
+    {
+        Instance = null;
+        IsInitialized = false;
+        IsInitializing = false;
+    }
+
+    /// <summary>A routine that ends once start-up has finished, loading the framework scene when nobody has.</summary>
+    public static IEnumerator EnsureFrameworkIsLoaded(bool cancelMainSceneLoading)
+    {
+        if (IsInitialized)
+        {
+            yield break;
+        }
+
+        if (!IsInitializing)
+        {
+            IsInitializing = true;
+            SceneManager.LoadScene(InitSceneName, LoadSceneMode.Additive);
+        }
+
+        while (!IsInitialized)
+        {
+            yield return null;
+        }
+    }
+
+    public override void InitializeGameConfig()
+    {
+        if (SystemCore.config is { } config)
+        {
+            MainConfigGame.Init(config);
+        }
+    }
+
+    public override void FillGameQueue(TaskQueue queue)
+    {
+        if (SystemCore.config is { } config)
+        {
+            config.SavePassPhraseComplements = [MainConfigGame.SavePassPhraseComplement];
+        }
+
+        queue.Enqueue(new CoroutineTask(OnFrameworkInitialized, GameSystemsTask));
+    }
+
+    public override void FillTrackingProperties(Dictionary<string, object?> properties)
+    {
+        base.FillTrackingProperties(properties);
+        var profile = UserData.Instance;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        properties["Coins"] = (profile?.coins ?? 0).ToString(culture);
+        properties["Cups points"] = (profile?.cupPoints ?? 0).ToString(culture);
+        properties["FPS"] = (Time.unscaledDeltaTime > 0f ? MathF.Floor(1f / Time.unscaledDeltaTime) : 0f).ToString(culture);
+        properties["City cups"] = StadiumDataManager.Instance?.GetStadiumByIndex(profile?.cupSelected ?? 0)?.cupName;
+    }
+
+    /// <summary>The body of "GameSystems": start-up is over for the game.</summary>
+    public IEnumerator OnFrameworkInitialized()
+    {
+        IsInitialized = true;
+        yield break;
+    }
+
+    /// <summary>
+    /// The framework scene is loaded with this component, so no waiting component loads it again; the game's
+    /// records and data managers join the data loading before the framework builds itself.
+    /// </summary>
+    protected override void Awake()
+    {
+        IsInitializing = true;
+        GameDataModule.Register();
+        base.Awake();
+    }
+}

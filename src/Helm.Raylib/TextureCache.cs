@@ -1,0 +1,96 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using HelmTexture = Helm.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Helm.Raylib;
+
+/// <summary>
+/// The GPU copies of the engine's textures: uploaded when first drawn, updated when the texture's pixels
+/// changed (its update count rose) and dropped when it is destroyed or the window closes.
+/// </summary>
+internal sealed class TextureCache
+{
+    private readonly Dictionary<HelmTexture, Entry> entries = new();
+    private readonly List<HelmTexture> dropped = new();
+
+    public unsafe uint Get(HelmTexture texture)
+    {
+        if (entries.TryGetValue(texture, out var entry) && entry.updateCount == texture.updateCount)
+        {
+            return entry.native.Id;
+        }
+
+        var pixels = texture.pixels;
+        if (texture.width == 0 || texture.height == 0 || pixels.Length < texture.width * texture.height * 4)
+        {
+            return 0;
+        }
+
+        fixed (byte* data = pixels)
+        {
+            if (entry.native.Id != 0 && entry.native.Width == texture.width && entry.native.Height == texture.height)
+            {
+                UpdateTexture(entry.native, data);
+            }
+            else
+            {
+                if (entry.native.Id != 0)
+                {
+                    UnloadTexture(entry.native);
+                }
+
+                var image = new Image
+                {
+                    Data = data,
+                    Width = texture.width,
+                    Height = texture.height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                entry.native = LoadTextureFromImage(image);
+                SetTextureFilter(entry.native, TextureFilter.Bilinear);
+            }
+        }
+
+        entry.updateCount = texture.updateCount;
+        entries[texture] = entry;
+        return entry.native.Id;
+    }
+
+    /// <summary>Frees the copies of textures destroyed since the last call.</summary>
+    public void DropDestroyed()
+    {
+        foreach (var (texture, entry) in entries)
+        {
+            if (texture.IsDestroyed)
+            {
+                UnloadTexture(entry.native);
+                dropped.Add(texture);
+            }
+        }
+
+        foreach (var texture in dropped)
+        {
+            entries.Remove(texture);
+        }
+
+        dropped.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var entry in entries.Values)
+        {
+            UnloadTexture(entry.native);
+        }
+
+        entries.Clear();
+    }
+
+    private struct Entry
+    {
+        public RlTexture native;
+        public int updateCount;
+    }
+}

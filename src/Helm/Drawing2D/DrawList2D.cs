@@ -1,0 +1,227 @@
+using System.Runtime.InteropServices;
+
+namespace Helm;
+
+/// <summary>What a 2D draw command shows; the backend draws every kind as textured quads.</summary>
+public enum DrawKind2D
+{
+    ColoredQuad,
+    TexturedQuad,
+    NineSlice,
+    FilledSprite,
+    TextRun,
+}
+
+/// <summary>One corner of a quad: screen pixels from the top-left, texture coordinates from the top-left, colour.</summary>
+public struct Vertex2D
+{
+    public Vector2 position;
+    public Vector2 uv;
+    public Color32 color;
+
+    public Vertex2D(Vector2 position, Vector2 uv, Color32 color)
+    {
+        this.position = position;
+        this.uv = uv;
+        this.color = color;
+    }
+}
+
+/// <summary>A scissor rectangle in screen pixels from the top-left, with the soft edge its panel asked for.</summary>
+public readonly record struct Clip2D(Rect rect, Vector2 softness);
+
+/// <summary>
+/// One thing to draw: its quads (four vertices each, clockwise from the top-left, in
+/// <see cref="DrawList2D.vertices"/>), texture, clip, shader name and its place in the order. Text runs keep their
+/// text and size so tests can read what would be drawn.
+/// </summary>
+public struct DrawCommand2D
+{
+    public DrawKind2D kind;
+    public Texture2D texture;
+    public int panelDepth;
+    public int widgetDepth;
+    public int order;
+    public int firstVertex;
+    public int vertexCount;
+
+    /// <summary>Index into <see cref="DrawList2D.clips"/>, or -1 when unclipped.</summary>
+    public int clip;
+    public string? shader;
+    public string? text;
+    public int fontSize;
+
+    /// <summary>The widget or script that added the command.</summary>
+    public object? source;
+
+    public readonly int quadCount => vertexCount / 4;
+}
+
+/// <summary>A run of commands drawn in one call: same texture, same clip, same shader, next to each other in the order.</summary>
+public readonly record struct DrawBatch2D(Texture2D texture, int clip, string? shader, int firstCommand, int commandCount);
+
+/// <summary>
+/// The frame's 2D drawing, made once a frame and drawn by the backend over the 3D scene: commands ordered by
+/// panel depth, then widget depth, then order of addition, and batched where neighbours share texture, clip and
+/// shader. The lists keep their storage from frame to frame, so building it allocates nothing in steady state.
+/// </summary>
+public sealed class DrawList2D
+{
+    private readonly List<Vertex2D> vertexList = new();
+    private readonly List<DrawCommand2D> commandList = new();
+    private readonly List<Clip2D> clipList = new();
+    private readonly List<DrawBatch2D> batchList = new();
+    private int open = -1;
+
+    public IReadOnlyList<DrawCommand2D> commands => commandList;
+
+    public IReadOnlyList<Clip2D> clips => clipList;
+
+    public IReadOnlyList<DrawBatch2D> batches => batchList;
+
+    /// <summary>Every quad corner of every command.</summary>
+    public ReadOnlySpan<Vertex2D> vertices => CollectionsMarshal.AsSpan(vertexList);
+
+    public int quadCount => vertexList.Count / 4;
+
+    public void Clear()
+    {
+        vertexList.Clear();
+        commandList.Clear();
+        clipList.Clear();
+        batchList.Clear();
+        open = -1;
+    }
+
+    /// <summary>Adds a clip rectangle; gives its index for <see cref="Begin"/>.</summary>
+    public int AddClip(Rect rect, Vector2 softness)
+    {
+        clipList.Add(new Clip2D(rect, softness));
+        return clipList.Count - 1;
+    }
+
+    /// <summary>Opens a command; the quads added until the next <see cref="Begin"/> or <see cref="Finish"/> belong to it.</summary>
+    public void Begin(DrawKind2D kind, Texture2D texture, int panelDepth, int widgetDepth, int clip, object? source, string? shader = null, string? text = null, int fontSize = 0)
+    {
+        Close();
+        commandList.Add(new DrawCommand2D
+        {
+            kind = kind,
+            texture = texture,
+            panelDepth = panelDepth,
+            widgetDepth = widgetDepth,
+            order = commandList.Count,
+            firstVertex = vertexList.Count,
+            clip = clip,
+            shader = shader,
+            text = text,
+            fontSize = fontSize,
+            source = source,
+        });
+        open = commandList.Count - 1;
+    }
+
+    /// <summary>Adds a quad to the open command: corners top-left, top-right, bottom-right, bottom-left.</summary>
+    public void AddQuad(in Vertex2D topLeft, in Vertex2D topRight, in Vertex2D bottomRight, in Vertex2D bottomLeft)
+    {
+        if (open < 0)
+        {
+            throw new InvalidOperationException("Begin a command before adding quads to it.");
+        }
+
+        vertexList.Add(topLeft);
+        vertexList.Add(topRight);
+        vertexList.Add(bottomRight);
+        vertexList.Add(bottomLeft);
+    }
+
+    /// <summary>Adds an axis-aligned quad in screen pixels with one colour.</summary>
+    public void AddRect(Rect rect, Rect uv, Color32 color)
+    {
+        AddQuad(
+            new Vertex2D(new Vector2(rect.x, rect.y), new Vector2(uv.x, uv.y), color),
+            new Vertex2D(new Vector2(rect.xMax, rect.y), new Vector2(uv.xMax, uv.y), color),
+            new Vertex2D(new Vector2(rect.xMax, rect.yMax), new Vector2(uv.xMax, uv.yMax), color),
+            new Vertex2D(new Vector2(rect.x, rect.yMax), new Vector2(uv.x, uv.yMax), color));
+    }
+
+    /// <summary>Closes the last command, orders the commands and groups them into batches.</summary>
+    public void Finish()
+    {
+        Close();
+        for (var i = commandList.Count - 1; i >= 0; i--)
+        {
+            if (commandList[i].vertexCount == 0)
+            {
+                commandList.RemoveAt(i);
+            }
+        }
+
+        if (!IsOrdered())
+        {
+            commandList.Sort(CommandOrder.Instance);
+        }
+
+        batchList.Clear();
+        var first = 0;
+        for (var i = 1; i <= commandList.Count; i++)
+        {
+            if (i < commandList.Count && SameBatch(commandList[first], commandList[i]))
+            {
+                continue;
+            }
+
+            if (i > first)
+            {
+                var head = commandList[first];
+                batchList.Add(new DrawBatch2D(head.texture, head.clip, head.shader, first, i - first));
+            }
+
+            first = i;
+        }
+    }
+
+    private static bool SameBatch(in DrawCommand2D a, in DrawCommand2D b) =>
+        ReferenceEquals(a.texture, b.texture) && a.clip == b.clip && string.Equals(a.shader, b.shader, StringComparison.Ordinal);
+
+    private void Close()
+    {
+        if (open >= 0)
+        {
+            var command = commandList[open];
+            command.vertexCount = vertexList.Count - command.firstVertex;
+            commandList[open] = command;
+            open = -1;
+        }
+    }
+
+    private bool IsOrdered()
+    {
+        for (var i = 1; i < commandList.Count; i++)
+        {
+            if (CommandOrder.Instance.Compare(commandList[i - 1], commandList[i]) > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private sealed class CommandOrder : IComparer<DrawCommand2D>
+    {
+        public static readonly CommandOrder Instance = new();
+
+        public int Compare(DrawCommand2D x, DrawCommand2D y)
+        {
+            var byPanel = x.panelDepth.CompareTo(y.panelDepth);
+            if (byPanel != 0)
+            {
+                return byPanel;
+            }
+
+            var byWidget = x.widgetDepth.CompareTo(y.widgetDepth);
+            return byWidget != 0 ? byWidget : x.order.CompareTo(y.order);
+        }
+    }
+}

@@ -1,0 +1,170 @@
+namespace Helm;
+
+/// <summary>
+/// The pairs of shapes that touch, from step to step. The physics step marks every pair it finds touching; after
+/// the step, <see cref="Dispatch"/> tells both sides that the pair began (first step found), lasts (found again)
+/// or ended (not found this step). Pair records and the <see cref="Collision"/> objects they hand out are pooled,
+/// so a steady set of contacts allocates nothing.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly List<Contact> touching = new();
+    private readonly List<Contact> ended = new();
+    private readonly Stack<Contact> pool = new();
+    private int step;
+
+    public int Count => touching.Count;
+
+    public void BeginStep() => step++;
+
+    /// <summary>Marks the pair as touching in this step; the order of the two shapes does not matter.</summary>
+    public void Touch(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, bool trigger)
+    {
+        for (var i = 0; i < touching.Count; i++)
+        {
+            var contact = touching[i];
+            if (contact.trigger == trigger && ((contact.a == a && contact.b == b) || (contact.a == b && contact.b == a)))
+            {
+                contact.seenStep = step;
+                return;
+            }
+        }
+
+        var added = pool.Count > 0 ? pool.Pop() : new Contact();
+        added.a = a;
+        added.b = b;
+        added.bodyA = bodyA;
+        added.bodyB = bodyB;
+        added.trigger = trigger;
+        added.seenStep = step;
+        added.fresh = true;
+        added.aboutB.collider = b;
+        added.aboutB.rigidbody = bodyB;
+        added.aboutA.collider = a;
+        added.aboutA.rigidbody = bodyA;
+        touching.Add(added);
+    }
+
+    /// <summary>Moves the pairs not found in this step to the ended list.</summary>
+    public void EndStep()
+    {
+        var kept = 0;
+        for (var i = 0; i < touching.Count; i++)
+        {
+            var contact = touching[i];
+            if (contact.seenStep == step)
+            {
+                touching[kept++] = contact;
+            }
+            else
+            {
+                ended.Add(contact);
+            }
+        }
+
+        touching.RemoveRange(kept, touching.Count - kept);
+    }
+
+    /// <summary>Raises enter or stay for the touching pairs, in the order they began, then exit for the ended ones.</summary>
+    public void Dispatch()
+    {
+        var count = touching.Count;
+        for (var i = 0; i < count && i < touching.Count; i++)
+        {
+            var contact = touching[i];
+            var phase = contact.fresh ? ContactPhase.Enter : ContactPhase.Stay;
+            contact.fresh = false;
+            Send(contact, phase);
+        }
+
+        for (var i = 0; i < ended.Count; i++)
+        {
+            var contact = ended[i];
+            if (!contact.fresh)
+            {
+                Send(contact, ContactPhase.Exit);
+            }
+
+            contact.Release();
+            pool.Push(contact);
+        }
+
+        ended.Clear();
+    }
+
+    public void Clear()
+    {
+        touching.Clear();
+        ended.Clear();
+        pool.Clear();
+        step = 0;
+    }
+
+    private static void Send(Contact contact, ContactPhase phase)
+    {
+        SendSide(contact.a, contact.bodyA, contact.b, contact.aboutB, contact.trigger, phase);
+        SendSide(contact.b, contact.bodyB, contact.a, contact.aboutA, contact.trigger, phase);
+    }
+
+    private static void SendSide(Collider own, Rigidbody? body, Collider other, Collision aboutOther, bool trigger, ContactPhase phase)
+    {
+        Deliver(own.sceneObject, other, aboutOther, trigger, phase);
+        if (body is not null && body.sceneObject != own.sceneObject)
+        {
+            Deliver(body.sceneObject, other, aboutOther, trigger, phase);
+        }
+    }
+
+    private static void Deliver(SceneObject target, Collider other, Collision aboutOther, bool trigger, ContactPhase phase)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = target.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (trigger)
+            {
+                var message = phase switch { ContactPhase.Enter => Message.OnTriggerEnter, ContactPhase.Stay => Message.OnTriggerStay, _ => Message.OnTriggerExit };
+                MessageDispatcher.Send(behaviour, new TriggerCall(message, other));
+            }
+            else
+            {
+                var message = phase switch { ContactPhase.Enter => Message.OnCollisionEnter, ContactPhase.Stay => Message.OnCollisionStay, _ => Message.OnCollisionExit };
+                MessageDispatcher.Send(behaviour, new CollisionCall(message, aboutOther));
+            }
+        }
+    }
+
+    private sealed class Contact
+    {
+        public readonly Collision aboutA = new();
+        public readonly Collision aboutB = new();
+        public Collider a = null!;
+        public Collider b = null!;
+        public Rigidbody? bodyA;
+        public Rigidbody? bodyB;
+        public bool trigger;
+        public bool fresh;
+        public int seenStep;
+
+        public void Release()
+        {
+            a = null!;
+            b = null!;
+            bodyA = null;
+            bodyB = null;
+            aboutA.collider = null!;
+            aboutA.rigidbody = null;
+            aboutB.collider = null!;
+            aboutB.rigidbody = null;
+        }
+    }
+}

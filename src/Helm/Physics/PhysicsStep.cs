@@ -1,0 +1,378 @@
+namespace Helm;
+
+/// <summary>
+/// One physics step: dynamic bodies move (added forces, then sub-steps of gravity and drag, bouncing off solid
+/// planes and boxes), then every shape that belongs to a body is tested against the others, and the contact
+/// events of the step wait in the tracker for <see cref="DispatchContacts"/>. Nothing here allocates once the
+/// lists have grown to the scene's size.
+/// </summary>
+internal static class PhysicsStep
+{
+    /// <summary>How far shapes may be apart and still count as touching for collision events.</summary>
+    private const float ContactOffset = 0.01f;
+
+    /// <summary>How deep a body may start inside a solid before it is pushed out rather than swept.</summary>
+    private const float Skin = 1e-3f;
+
+    private const int MaxBouncesPerSubStep = 4;
+
+    private static readonly List<Rigidbody?> bodyOfShape = new();
+    private static readonly ContactTracker contacts = new();
+
+    internal static ContactTracker Contacts => contacts;
+
+    /// <summary>Advances the world by one fixed step of <paramref name="deltaTime"/> seconds.</summary>
+    public static void Run(float deltaTime)
+    {
+        contacts.BeginStep();
+        var shapes = Collider.enabledColliders;
+        bodyOfShape.Clear();
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var body = shapes[i].attachedRigidbody;
+            bodyOfShape.Add(body is not null && body.isActiveAndEnabled ? body : null);
+        }
+
+        var bodies = Rigidbody.enabledBodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.isKinematic)
+            {
+                body.pendingForce = Vector3.Zero;
+                continue;
+            }
+
+            Integrate(body, deltaTime);
+        }
+
+        Detect();
+        contacts.EndStep();
+    }
+
+    /// <summary>Raises the contact and trigger callbacks of the last step.</summary>
+    public static void DispatchContacts() => contacts.Dispatch();
+
+    public static void Reset()
+    {
+        contacts.Clear();
+        bodyOfShape.Clear();
+    }
+
+    private static void Integrate(Rigidbody body, float deltaTime)
+    {
+        var velocity = body.velocity + (body.pendingForce * (deltaTime / body.mass));
+        body.pendingForce = Vector3.Zero;
+        var gravity = body.useGravity ? Physics.gravity : Vector3.Zero;
+        var subSteps = Math.Max(1, Physics.defaultSolverVelocityIterations);
+        var h = deltaTime / subSteps;
+        var keep = MathF.Max(0f, 1f - (h * body.drag));
+        var shape = ShapeOf(body);
+        var position = body.transform.position;
+        var offset = shape is null ? Vector3.Zero : shape.worldCenter - position;
+        for (var s = 0; s < subSteps; s++)
+        {
+            var next = position + (velocity * h) + (gravity * (0.5f * h * h));
+            velocity = (velocity + (gravity * h)) * keep;
+            if (shape is not null)
+            {
+                var center = next + offset;
+                Sweep(shape, body, position + offset, ref center, ref velocity);
+                next = center - offset;
+            }
+
+            position = next;
+        }
+
+        body.transform.position = position;
+        body.velocity = velocity;
+        var spin = body.angularVelocity;
+        var rate = spin.Length();
+        if (rate > 0f)
+        {
+            body.transform.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(spin / rate, rate * deltaTime) * body.transform.rotation);
+        }
+    }
+
+    /// <summary>The first enabled solid sphere that belongs to the body.</summary>
+    private static SphereCollider? ShapeOf(Rigidbody body)
+    {
+        var shapes = Collider.enabledColliders;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is SphereCollider { isTrigger: false } sphere && bodyOfShape[i] == body)
+            {
+                return sphere;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Moves the sphere from <paramref name="from"/> towards <paramref name="to"/>, stopping at the first solid it
+    /// meets: the velocity into the surface bounces back (by the averaged bounciness) when faster than
+    /// <see cref="Physics.bounceThreshold"/>, else it is removed, and the rest of the move goes on the same way.
+    /// </summary>
+    private static void Sweep(SphereCollider shape, Rigidbody body, Vector3 from, ref Vector3 to, ref Vector3 velocity)
+    {
+        var radius = shape.worldRadius;
+        var solids = Collider.enabledColliders;
+        for (var bounce = 0; bounce < MaxBouncesPerSubStep; bounce++)
+        {
+            var found = -1;
+            var best = default(SweepHit);
+            best.time = float.PositiveInfinity;
+            for (var i = 0; i < solids.Count; i++)
+            {
+                var solid = solids[i];
+                if (solid.isTrigger || bodyOfShape[i] == body)
+                {
+                    continue;
+                }
+
+                SweepHit hit;
+                var touched = solid switch
+                {
+                    BoxCollider box => SweepBox(box, from, to, radius, out hit),
+                    PlaneCollider plane => SweepPlane(plane, from, to, radius, out hit),
+                    _ => NoSweep(out hit),
+                };
+                if (touched && hit.time < best.time)
+                {
+                    best = hit;
+                    found = i;
+                }
+            }
+
+            if (found < 0)
+            {
+                return;
+            }
+
+            var other = solids[found];
+            contacts.Touch(shape, body, other, bodyOfShape[found], trigger: false);
+            var move = to - from;
+            var contact = best.start + (move * best.time);
+            var rest = move * (1f - best.time);
+            var normal = best.normal;
+            var into = Vector3.Dot(velocity, normal);
+            var bounces = into < -Physics.bounceThreshold;
+            var reflect = bounces ? 1f + ((shape.bounciness + other.bounciness) * 0.5f) : 1f;
+            if (into < 0f)
+            {
+                velocity -= normal * (into * reflect);
+            }
+
+            var restInto = Vector3.Dot(rest, normal);
+            if (restInto < 0f)
+            {
+                rest -= normal * (restInto * reflect);
+            }
+
+            from = contact;
+            to = contact + rest;
+        }
+    }
+
+    private static bool NoSweep(out SweepHit hit)
+    {
+        hit = default;
+        return false;
+    }
+
+    private static bool SweepPlane(PlaneCollider plane, Vector3 from, Vector3 to, float radius, out SweepHit hit)
+    {
+        hit = default;
+        var normal = plane.normal;
+        var startHeight = plane.GetDistanceToPoint(from) - radius;
+        var endHeight = plane.GetDistanceToPoint(to) - radius;
+        if (endHeight >= 0f || endHeight >= startHeight)
+        {
+            return false;
+        }
+
+        hit.normal = normal;
+        hit.start = from;
+        if (startHeight < -Skin)
+        {
+            hit.start = from - (normal * startHeight);
+        }
+        else if (startHeight > 0f)
+        {
+            hit.time = startHeight / (startHeight - endHeight);
+        }
+
+        return true;
+    }
+
+    /// <summary>The sphere's centre against the box grown by the radius, in the box's own space.</summary>
+    private static bool SweepBox(BoxCollider box, Vector3 from, Vector3 to, float radius, out SweepHit hit)
+    {
+        hit = default;
+        var transform = box.transform;
+        var toLocal = transform.worldToLocalMatrix;
+        var start = Vector3.Transform(from, toLocal);
+        var move = Vector3.Transform(to, toLocal) - start;
+        var scale = Vector3.Max(Vector3.Abs(transform.lossyScale), new Vector3(1e-6f));
+        var half = (box.size * 0.5f) + (new Vector3(radius) / scale);
+        var low = box.center - half;
+        var high = box.center + half;
+
+        // Started well inside: push the centre out through the nearest face.
+        var shallowest = float.PositiveInfinity;
+        var pushAxis = 0;
+        var pushSign = 0f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var below = (start[axis] - low[axis]) * scale[axis];
+            var above = (high[axis] - start[axis]) * scale[axis];
+            var depth = MathF.Min(below, above);
+            if (depth < shallowest)
+            {
+                shallowest = depth;
+                pushAxis = axis;
+                pushSign = below < above ? -1f : 1f;
+            }
+        }
+
+        if (shallowest > Skin)
+        {
+            var pushed = start;
+            pushed[pushAxis] = pushSign < 0f ? low[pushAxis] : high[pushAxis];
+            hit.start = Vector3.Transform(pushed, transform.localToWorldMatrix);
+            hit.normal = FaceNormal(transform, pushAxis, pushSign);
+            return true;
+        }
+
+        var enter = float.NegativeInfinity;
+        var exit = float.PositiveInfinity;
+        var enterAxis = -1;
+        var enterSign = 0f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var origin = start[axis];
+            var step = move[axis];
+            if (MathF.Abs(step) < 1e-9f)
+            {
+                if (origin < low[axis] || origin > high[axis])
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var near = ((step > 0f ? low[axis] : high[axis]) - origin) / step;
+            var far = ((step > 0f ? high[axis] : low[axis]) - origin) / step;
+            if (near > enter)
+            {
+                enter = near;
+                enterAxis = axis;
+                enterSign = step > 0f ? -1f : 1f;
+            }
+
+            exit = MathF.Min(exit, far);
+        }
+
+        if (enterAxis < 0 || enter > 1f || exit <= 0f || enter >= exit)
+        {
+            return false;
+        }
+
+        // A start past the entering face by more than the skin means the move runs along another face: no hit.
+        if (enter < 0f && -enter * MathF.Abs(move[enterAxis]) * scale[enterAxis] > Skin)
+        {
+            return false;
+        }
+
+        hit.time = MathF.Max(enter, 0f);
+        hit.start = from;
+        hit.normal = FaceNormal(transform, enterAxis, enterSign);
+        return true;
+    }
+
+    private static Vector3 FaceNormal(Transform transform, int axis, float sign)
+    {
+        var local = Vector3.Zero;
+        local[axis] = sign;
+        return Vector3.Normalize(transform.TransformDirection(local));
+    }
+
+    /// <summary>Every shape with a body against every other shape, each pair once.</summary>
+    private static void Detect()
+    {
+        var shapes = Collider.enabledColliders;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var body = bodyOfShape[i];
+            if (body is null)
+            {
+                continue;
+            }
+
+            var shape = shapes[i];
+            for (var j = 0; j < shapes.Count; j++)
+            {
+                var otherBody = bodyOfShape[j];
+                if (j == i || otherBody == body || (otherBody is not null && j < i))
+                {
+                    continue;
+                }
+
+                var other = shapes[j];
+                var trigger = shape.isTrigger || other.isTrigger;
+                if (!trigger && body.isKinematic && (otherBody is null || otherBody.isKinematic))
+                {
+                    continue;
+                }
+
+                if (Touching(shape, other, trigger ? 0f : ContactOffset))
+                {
+                    contacts.Touch(shape, body, other, otherBody, trigger);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether two shapes are within <paramref name="margin"/> of each other: the nearest points of their cores,
+    /// found by projecting from one core onto the other in turn (exact when one core is a point), compared with
+    /// the sum of their radii.
+    /// </summary>
+    internal static bool Touching(Collider a, Collider b, float margin)
+    {
+        var reach = a.CoreRadius + b.CoreRadius + margin;
+        var boundsA = a.bounds;
+        var boundsB = b.bounds;
+        var gap = Vector3.Abs(boundsA.center - boundsB.center) - boundsA.extents - boundsB.extents;
+        if (gap.X > margin || gap.Y > margin || gap.Z > margin)
+        {
+            return false;
+        }
+
+        var onB = b.ClosestCorePoint(boundsA.center);
+        var onA = a.ClosestCorePoint(onB);
+        for (var i = 0; i < 8; i++)
+        {
+            var nextB = b.ClosestCorePoint(onA);
+            var nextA = a.ClosestCorePoint(nextB);
+            var settled = Vector3.DistanceSquared(nextA, onA) < 1e-10f && Vector3.DistanceSquared(nextB, onB) < 1e-10f;
+            onA = nextA;
+            onB = nextB;
+            if (settled)
+            {
+                break;
+            }
+        }
+
+        return Vector3.DistanceSquared(onA, onB) <= reach * reach;
+    }
+
+    private struct SweepHit
+    {
+        public float time;
+        public Vector3 start;
+        public Vector3 normal;
+    }
+}

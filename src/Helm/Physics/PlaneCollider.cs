@@ -1,0 +1,39 @@
+namespace Helm;
+
+/// <summary>
+/// An endless flat surface through the object's position, facing the object's up axis. Everything below it
+/// counts as inside: a body cannot tunnel through it however fast it moves. Ray casts meet it from above only.
+/// </summary>
+public sealed class PlaneCollider : Collider
+{
+    private const float Endless = 1e18f;
+
+    public Vector3 normal => Vector3.Normalize(transform.up);
+
+    public override Bounds bounds => new(transform.position, new Vector3(Endless));
+
+    internal override float CoreRadius => 0f;
+
+    /// <summary>The signed height of a point above the surface.</summary>
+    public float GetDistanceToPoint(Vector3 point) => Vector3.Dot(point - transform.position, normal);
+
+    internal override Vector3 ClosestCorePoint(Vector3 point)
+    {
+        var height = GetDistanceToPoint(point);
+        return height > 0f ? point - (normal * height) : point;
+    }
+
+    internal override bool Raycast(Ray ray, out float distance)
+    {
+        distance = 0f;
+        var height = GetDistanceToPoint(ray.origin);
+        var approach = Vector3.Dot(ray.direction, normal);
+        if (height < 0f || approach >= 0f)
+        {
+            return false;
+        }
+
+        distance = height / -approach;
+        return true;
+    }
+}

@@ -1,0 +1,288 @@
+namespace Helm;
+
+/// <summary>One glyph placed by a <see cref="TextLayout"/>: its box's top-left corner (pixels, y down from the text's top) and its markup colour.</summary>
+public struct PlacedGlyph
+{
+    public Glyph glyph;
+    public float x;
+    public float y;
+    public int line;
+
+    /// <summary>The index of the character in the source text.</summary>
+    public int charIndex;
+
+    /// <summary>True when colour markup coloured the glyph; it then takes <see cref="color"/> instead of the label's colour.</summary>
+    public bool tinted;
+    public Color32 color;
+}
+
+/// <summary>
+/// Lays out text in one font, style and pixel size: colour markup ("[RRGGBB]" or "[RRGGBBAA]" begins a run,
+/// "[-]" ends the innermost; an unclosed run lasts to the end; a "[-]" without a run is dropped), line breaks,
+/// word wrapping at a width, a cap on lines, letter and line spacing. The results live in lists that keep
+/// their storage, so laying out again allocates nothing. The numbers come from the font file alone, the same
+/// with and without a window.
+/// </summary>
+public sealed class TextLayout
+{
+    private const int MaxColourDepth = 16;
+    private readonly Color32[] colourStack = new Color32[MaxColourDepth];
+    private readonly List<PlacedGlyph> placed = new();
+    private readonly List<float> widths = new();
+    private int colourDepth;
+
+    public Font? font { get; set; }
+
+    public FontStyle fontStyle { get; set; }
+
+    /// <summary>Pixels from the top of the ascent to the bottom of the descent.</summary>
+    public int fontSize { get; set; } = 16;
+
+    public float spacingX { get; set; }
+
+    public float spacingY { get; set; }
+
+    /// <summary>Lines wrap at this width; 0 or less: no wrapping.</summary>
+    public float maxWidth { get; set; }
+
+    /// <summary>At most this many lines; 0 or less: any number.</summary>
+    public int maxLines { get; set; }
+
+    /// <summary>Whether colour markup is read (otherwise it is shown as text).</summary>
+    public bool markup { get; set; } = true;
+
+    public IReadOnlyList<PlacedGlyph> glyphs => placed;
+
+    /// <summary>The width of each line, without spaces at its end.</summary>
+    public IReadOnlyList<float> lineWidths => widths;
+
+    public int lineCount => widths.Count;
+
+    /// <summary>The distance between two baselines, without <see cref="spacingY"/>.</summary>
+    public float lineHeight { get; private set; }
+
+    /// <summary>The widest line.</summary>
+    public float printedWidth { get; private set; }
+
+    /// <summary>All lines with the spacing between them.</summary>
+    public float printedHeight { get; private set; }
+
+    /// <summary>False when lines had to be dropped to keep to <see cref="maxLines"/>.</summary>
+    public bool fits { get; private set; }
+
+    /// <summary>The glyph atlas generation the glyphs were taken in; text is laid out again when the atlas changed since.</summary>
+    public int atlasGeneration { get; private set; }
+
+    public void Layout(string? text)
+    {
+        placed.Clear();
+        widths.Clear();
+        colourDepth = 0;
+        fits = true;
+        var size = Math.Max(1, fontSize);
+        var face = Fonts.FaceFor(font, fontStyle);
+        var atlas = Fonts.atlas;
+        var scale = face.Scale(size);
+        lineHeight = face.LineHeight(scale);
+        var ascent = MathF.Round(face.Ascent(scale));
+        text ??= string.Empty;
+
+        var x = 0f;
+        var lineEnd = 0f;
+        var line = 0;
+        var lineStart = 0;
+        var breakGlyph = -1;
+        var breakX = 0f;
+        var breakLineEnd = 0f;
+        var previous = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '[' && markup && ReadMarkup(text, i, out var length))
+            {
+                i += length - 1;
+                continue;
+            }
+
+            if (c == '\n')
+            {
+                widths.Add(lineEnd);
+                if (!NextLine(ref line))
+                {
+                    break;
+                }
+
+                x = lineEnd = 0f;
+                lineStart = placed.Count;
+                breakGlyph = -1;
+                previous = 0;
+                continue;
+            }
+
+            if (c == '\r')
+            {
+                continue;
+            }
+
+            var codepoint = (int)c;
+            var start = i;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                codepoint = char.ConvertToUtf32(c, text[i + 1]);
+                i++;
+            }
+
+            var glyph = atlas.Get(face, size, scale, codepoint);
+            x += face.Kerning(previous, glyph.index, scale);
+            previous = glyph.index;
+            if (c == ' ' || c == '\t')
+            {
+                breakGlyph = placed.Count;
+                breakLineEnd = lineEnd;
+                x += glyph.advance + spacingX;
+                breakX = x;
+                continue;
+            }
+
+            if (maxWidth > 0f && x + glyph.advance > maxWidth + 0.01f && placed.Count > lineStart)
+            {
+                var shift = 0f;
+                if (breakGlyph > lineStart)
+                {
+                    widths.Add(breakLineEnd);
+                    shift = breakX;
+                }
+                else
+                {
+                    widths.Add(lineEnd);
+                    shift = x;
+                    breakGlyph = placed.Count;
+                }
+
+                if (!NextLine(ref line))
+                {
+                    placed.RemoveRange(breakGlyph, placed.Count - breakGlyph);
+                    break;
+                }
+
+                var lineTop = line * (lineHeight + spacingY);
+                for (var g = breakGlyph; g < placed.Count; g++)
+                {
+                    var moved = placed[g];
+                    moved.x -= shift;
+                    moved.y = lineTop + ascent + moved.glyph.offsetY;
+                    moved.line = line;
+                    placed[g] = moved;
+                }
+
+                x -= shift;
+                lineEnd = placed.Count > breakGlyph ? lineEnd - shift : 0f;
+                lineStart = breakGlyph;
+                breakGlyph = -1;
+            }
+
+            var top = line * (lineHeight + spacingY);
+            var tinted = colourDepth > 0;
+            placed.Add(new PlacedGlyph
+            {
+                glyph = glyph,
+                x = MathF.Round(x) + glyph.offsetX,
+                y = top + ascent + glyph.offsetY,
+                line = line,
+                charIndex = start,
+                tinted = tinted,
+                color = tinted ? colourStack[colourDepth - 1] : default,
+            });
+            x += glyph.advance;
+            lineEnd = x;
+            x += spacingX;
+        }
+
+        if (fits)
+        {
+            widths.Add(lineEnd);
+        }
+
+        var widest = 0f;
+        foreach (var width in widths)
+        {
+            widest = MathF.Max(widest, width);
+        }
+
+        printedWidth = widest;
+        printedHeight = widths.Count == 0 ? 0f : (widths.Count * lineHeight) + ((widths.Count - 1) * spacingY);
+        atlasGeneration = atlas.generation;
+    }
+
+    /// <summary>The width and height text would print at with these settings (lays it out into this instance).</summary>
+    public Vector2 Measure(string? text)
+    {
+        Layout(text);
+        return new Vector2(printedWidth, printedHeight);
+    }
+
+    private bool NextLine(ref int line)
+    {
+        if (maxLines > 0 && line + 1 >= maxLines)
+        {
+            fits = false;
+            return false;
+        }
+
+        line++;
+        return true;
+    }
+
+    /// <summary>Reads a markup tag at <paramref name="at"/>: a colour run's start or end. False (and the bracket is shown) when it is none.</summary>
+    private bool ReadMarkup(string text, int at, out int length)
+    {
+        length = 0;
+        if (at + 2 < text.Length && text[at + 1] == '-' && text[at + 2] == ']')
+        {
+            length = 3;
+            if (colourDepth > 0)
+            {
+                colourDepth--;
+            }
+
+            return true;
+        }
+
+        foreach (var digits in (ReadOnlySpan<int>)[6, 8])
+        {
+            if (at + digits + 1 < text.Length && text[at + digits + 1] == ']' && TryHex(text.AsSpan(at + 1, digits), out var colour))
+            {
+                length = digits + 2;
+                if (colourDepth < MaxColourDepth)
+                {
+                    colourStack[colourDepth++] = colour;
+                }
+
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool TryHex(ReadOnlySpan<char> digits, out Color32 colour)
+    {
+        colour = default;
+        var value = 0u;
+        foreach (var d in digits)
+        {
+            var nibble = char.IsAsciiDigit(d) ? d - '0' : d is >= 'a' and <= 'f' ? d - 'a' + 10 : d is >= 'A' and <= 'F' ? d - 'A' + 10 : -1;
+            if (nibble < 0)
+            {
+                return false;
+            }
+
+            value = (value << 4) | (uint)nibble;
+        }
+
+        colour = digits.Length == 6
+            ? new Color32((byte)(value >> 16), (byte)(value >> 8), (byte)value, 255)
+            : new Color32((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
+        return true;
+    }
+}

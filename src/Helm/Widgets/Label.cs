@@ -1,0 +1,391 @@
+namespace Helm;
+
+/// <summary>What a label does when its text does not fit its rectangle.</summary>
+public enum LabelOverflow
+{
+    /// <summary>The font size steps down until the text fits.</summary>
+    ShrinkContent,
+
+    /// <summary>Lines past the rectangle's height (or the line cap) are cut.</summary>
+    ClampContent,
+
+    /// <summary>No wrapping: width and height become the printed size.</summary>
+    ResizeFreely,
+
+    /// <summary>Wraps at the width; the height becomes the printed height.</summary>
+    ResizeHeight,
+}
+
+public enum LabelEffect
+{
+    None,
+    Shadow,
+    Outline,
+}
+
+/// <summary>Where a label's lines sit across its width.</summary>
+public enum TextAlignment
+{
+    /// <summary>Follows the pivot: left, centre or right.</summary>
+    Automatic,
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// A widget that prints text with a font (the default font when none is set): colour markup, a top-to-bottom
+/// gradient, a shadow or outline, letter and line spacing, a line cap, overflow handling and alignment. Lines
+/// sit at the top, middle or bottom of the rectangle as its pivot is. The text is measured only when it, the
+/// font or a setting that changes the layout changes (or the glyph atlas was rebuilt).
+/// </summary>
+public sealed class Label : Widget
+{
+    private readonly TextLayout layout = new();
+    private string textValue = string.Empty;
+    private Font? fontValue;
+    private FontStyle styleValue;
+    private int fontSizeValue = 16;
+    private LabelOverflow overflowValue = LabelOverflow.ShrinkContent;
+    private int spacingXValue;
+    private int spacingYValue;
+    private int maxLinesValue;
+    private bool encodingValue = true;
+    private bool layoutDirty = true;
+    private bool resizing;
+    private LabelEffect effectValue;
+    private Color effectColorValue = Color.black;
+    private Vector2 effectDistanceValue = Vector2.One;
+    private TextAlignment alignmentValue;
+    private bool gradientValue;
+    private Color gradientTopValue = Color.white;
+    private Color gradientBottomValue = new(0.7f, 0.7f, 0.7f);
+
+    public string text
+    {
+        get => textValue;
+        set => SetLayout(ref textValue, value ?? string.Empty);
+    }
+
+    /// <summary>The font; null draws with <see cref="Fonts.defaultFont"/>.</summary>
+    public Font? font
+    {
+        get => fontValue;
+        set
+        {
+            if (!ReferenceEquals(fontValue, value))
+            {
+                fontValue = value;
+                layoutDirty = true;
+            }
+        }
+    }
+
+    public FontStyle fontStyle
+    {
+        get => styleValue;
+        set => SetLayout(ref styleValue, value);
+    }
+
+    /// <summary>The size asked for, in units; <see cref="finalFontSize"/> is the one printed.</summary>
+    public int fontSize
+    {
+        get => fontSizeValue;
+        set => SetLayout(ref fontSizeValue, Math.Max(1, value));
+    }
+
+    public LabelOverflow overflowMethod
+    {
+        get => overflowValue;
+        set => SetLayout(ref overflowValue, value);
+    }
+
+    public int spacingX
+    {
+        get => spacingXValue;
+        set => SetLayout(ref spacingXValue, value);
+    }
+
+    public int spacingY
+    {
+        get => spacingYValue;
+        set => SetLayout(ref spacingYValue, value);
+    }
+
+    /// <summary>At most this many lines; 0: any number.</summary>
+    public int maxLineCount
+    {
+        get => maxLinesValue;
+        set => SetLayout(ref maxLinesValue, Math.Max(0, value));
+    }
+
+    /// <summary>Whether colour markup ("[RRGGBB]" ... "[-]") is read; otherwise it prints as it is.</summary>
+    public bool supportEncoding
+    {
+        get => encodingValue;
+        set => SetLayout(ref encodingValue, value);
+    }
+
+    public LabelEffect effectStyle
+    {
+        get => effectValue;
+        set => SetGeometry(ref effectValue, value);
+    }
+
+    public Color effectColor
+    {
+        get => effectColorValue;
+        set => SetGeometry(ref effectColorValue, value);
+    }
+
+    /// <summary>How far the shadow or outline sits from the text, in units (x right, y down).</summary>
+    public Vector2 effectDistance
+    {
+        get => effectDistanceValue;
+        set => SetGeometry(ref effectDistanceValue, value);
+    }
+
+    public TextAlignment alignment
+    {
+        get => alignmentValue;
+        set => SetGeometry(ref alignmentValue, value);
+    }
+
+    public bool applyGradient
+    {
+        get => gradientValue;
+        set => SetGeometry(ref gradientValue, value);
+    }
+
+    public Color gradientTop
+    {
+        get => gradientTopValue;
+        set => SetGeometry(ref gradientTopValue, value);
+    }
+
+    public Color gradientBottom
+    {
+        get => gradientBottomValue;
+        set => SetGeometry(ref gradientBottomValue, value);
+    }
+
+    /// <summary>The font size the text printed at (smaller than <see cref="fontSize"/> after shrinking).</summary>
+    public int finalFontSize { get; private set; } = 16;
+
+    /// <summary>The printed text's width and height in units.</summary>
+    public Vector2 printedSize
+    {
+        get
+        {
+            EnsureLayout();
+            return new Vector2(layout.printedWidth, layout.printedHeight);
+        }
+    }
+
+    /// <summary>The lines the text printed on.</summary>
+    public int lineCount
+    {
+        get
+        {
+            EnsureLayout();
+            return layout.lineCount;
+        }
+    }
+
+    /// <summary>False when lines were cut to keep to the line cap or the height.</summary>
+    public bool fitsAll
+    {
+        get
+        {
+            EnsureLayout();
+            return layout.fits;
+        }
+    }
+
+    /// <summary>The glyphs as printed (positions from the text's top-left, y down).</summary>
+    public IReadOnlyList<PlacedGlyph> printedGlyphs
+    {
+        get
+        {
+            EnsureLayout();
+            return layout.glyphs;
+        }
+    }
+
+    /// <summary>How many times the text was measured: unchanged text is never measured again.</summary>
+    public int measureCount { get; private set; }
+
+    /// <summary>The text the draw list shows for this label.</summary>
+    public string processedText => textValue;
+
+    public override Texture2D? mainTexture => Fonts.atlas.texture;
+
+    internal override DrawKind2D drawKind => DrawKind2D.TextRun;
+
+    /// <summary>Sizes the label to its printed text.</summary>
+    public override void MakePixelPerfect()
+    {
+        base.MakePixelPerfect();
+        EnsureLayout();
+        resizing = true;
+        width = (int)MathF.Ceiling(layout.printedWidth);
+        height = (int)MathF.Ceiling(layout.printedHeight);
+        resizing = false;
+    }
+
+    internal override void UpdateLayout() => EnsureLayout();
+
+    protected override void OnResized()
+    {
+        base.OnResized();
+        if (!resizing)
+        {
+            layoutDirty = true;
+        }
+    }
+
+    protected override void OnFill(WidgetGeometry target)
+    {
+        EnsureLayout();
+        if (effectValue != LabelEffect.None)
+        {
+            Color32 shade = new Color(effectColorValue.r, effectColorValue.g, effectColorValue.b, effectColorValue.a * color.a);
+            var d = effectDistanceValue;
+            AddGlyphs(target, new Vector2(d.X, -d.Y), shade, true);
+            if (effectValue == LabelEffect.Outline)
+            {
+                AddGlyphs(target, new Vector2(-d.X, d.Y), shade, true);
+                AddGlyphs(target, new Vector2(d.X, d.Y), shade, true);
+                AddGlyphs(target, new Vector2(-d.X, -d.Y), shade, true);
+            }
+        }
+
+        AddGlyphs(target, Vector2.Zero, QuadColor, false);
+    }
+
+    private void EnsureLayout()
+    {
+        if (!layoutDirty && layout.atlasGeneration == Fonts.atlas.generation)
+        {
+            return;
+        }
+
+        layoutDirty = false;
+        geometryDirty = true;
+        measureCount++;
+        layout.font = fontValue;
+        layout.fontStyle = styleValue;
+        layout.spacingX = spacingXValue;
+        layout.spacingY = spacingYValue;
+        layout.markup = encodingValue;
+        layout.maxLines = maxLinesValue;
+        layout.fontSize = fontSizeValue;
+        layout.maxWidth = overflowValue == LabelOverflow.ResizeFreely ? 0f : width;
+        layout.Layout(textValue);
+        switch (overflowValue)
+        {
+            case LabelOverflow.ShrinkContent:
+                while (!Fits() && layout.fontSize > 1)
+                {
+                    layout.fontSize--;
+                    layout.Layout(textValue);
+                }
+
+                break;
+            case LabelOverflow.ClampContent:
+                var fitting = (int)MathF.Floor((height + spacingYValue + 0.01f) / (layout.lineHeight + spacingYValue));
+                if (layout.lineCount > fitting)
+                {
+                    layout.maxLines = Math.Max(1, maxLinesValue > 0 ? Math.Min(maxLinesValue, fitting) : fitting);
+                    layout.Layout(textValue);
+                }
+
+                break;
+            case LabelOverflow.ResizeFreely:
+                Resize((int)MathF.Ceiling(layout.printedWidth), (int)MathF.Ceiling(layout.printedHeight));
+                break;
+            default:
+                Resize(width, (int)MathF.Ceiling(layout.printedHeight));
+                break;
+        }
+
+        finalFontSize = layout.fontSize;
+    }
+
+    private bool Fits() => layout.fits && layout.printedHeight <= height + 0.01f && layout.printedWidth <= width + 0.01f;
+
+    private void Resize(int newWidth, int newHeight)
+    {
+        resizing = true;
+        width = newWidth;
+        height = newHeight;
+        resizing = false;
+    }
+
+    private void AddGlyphs(WidgetGeometry target, Vector2 offset, Color32 tint, bool effect)
+    {
+        var glyphs = layout.glyphs;
+        if (glyphs.Count == 0)
+        {
+            return;
+        }
+
+        var atlas = Fonts.atlas.texture;
+        var rect = localRect;
+        var along = alignmentValue switch
+        {
+            TextAlignment.Left => 0f,
+            TextAlignment.Center => 0.5f,
+            TextAlignment.Right => 1f,
+            _ => pivotOffset.X,
+        };
+        var down = 1f - pivotOffset.Y;
+        var top = rect.yMax - ((rect.height - layout.printedHeight) * down);
+        var widths = layout.lineWidths;
+        var alpha = color.a;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var placed = glyphs[i];
+            var glyph = placed.glyph;
+            if (glyph.width == 0)
+            {
+                continue;
+            }
+
+            var lineShift = MathF.Round((rect.width - widths[placed.line]) * along);
+            var x = rect.x + lineShift + placed.x + offset.X;
+            var y = top - placed.y - glyph.height + offset.Y;
+            var quad = new Rect(MathF.Round(x), MathF.Round(y), glyph.width, glyph.height);
+            var uv = WidgetSystem.GlyphUv(glyph, atlas);
+            Color32 colour = effect ? tint : placed.tinted ? new Color32(placed.color.r, placed.color.g, placed.color.b, (byte)(placed.color.a * alpha)) : tint;
+            if (gradientValue && !effect)
+            {
+                target.AddQuad(quad, uv, Multiply(colour, gradientTopValue), Multiply(colour, gradientBottomValue));
+            }
+            else
+            {
+                target.AddQuad(quad, uv, colour);
+            }
+        }
+    }
+
+    private static Color32 Multiply(Color32 a, Color b) => new Color(a.r / 255f * b.r, a.g / 255f * b.g, a.b / 255f * b.b, a.a / 255f * b.a);
+
+    private void SetLayout<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            layoutDirty = true;
+        }
+    }
+
+    private void SetGeometry<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            geometryDirty = true;
+        }
+    }
+}

@@ -1,0 +1,265 @@
+namespace Helm;
+
+/// <summary>
+/// The base of everything the widget kit draws: a rectangle of whole units (<see cref="width"/> by
+/// <see cref="height"/>) placed by its object's transform at its <see cref="pivot"/>, with a colour and alpha and a
+/// <see cref="depth"/> inside its panel. A widget belongs to the nearest <see cref="WidgetPanel"/> above it (one is
+/// added to the top of its hierarchy when there is none). Its sides may follow anchors, applied in the layout pass
+/// each frame, so a resize reflows them. Its quads are kept between frames and made again only when it changes.
+/// </summary>
+public abstract class Widget : Behaviour
+{
+    private static int nextSequence;
+    private readonly Vector3[] worldCornerCache = new Vector3[4];
+    private readonly Vector3[] localCornerCache = new Vector3[4];
+    private Color colorValue = Color.white;
+    private int widthValue = 100;
+    private int heightValue = 100;
+    private int depthValue;
+    private Pivot pivotValue = Pivot.Center;
+
+    protected Widget()
+    {
+        leftAnchor = new WidgetAnchor();
+        rightAnchor = new WidgetAnchor();
+        bottomAnchor = new WidgetAnchor();
+        topAnchor = new WidgetAnchor();
+    }
+
+    /// <summary>Set at the first enable: the order of addition among widgets of equal depth.</summary>
+    internal int sequence { get; private set; }
+
+    internal bool geometryDirty { get; set; } = true;
+
+    internal WidgetGeometry geometry { get; } = new();
+
+    public Color color
+    {
+        get => colorValue;
+        set
+        {
+            if (colorValue != value)
+            {
+                colorValue = value;
+                geometryDirty = true;
+            }
+        }
+    }
+
+    public float alpha
+    {
+        get => colorValue.a;
+        set => color = new Color(colorValue.r, colorValue.g, colorValue.b, value);
+    }
+
+    public int width
+    {
+        get => widthValue;
+        set
+        {
+            value = Math.Max(0, value);
+            if (widthValue != value)
+            {
+                widthValue = value;
+                OnResized();
+            }
+        }
+    }
+
+    public int height
+    {
+        get => heightValue;
+        set
+        {
+            value = Math.Max(0, value);
+            if (heightValue != value)
+            {
+                heightValue = value;
+                OnResized();
+            }
+        }
+    }
+
+    /// <summary>Higher depths draw in front within the panel and are hit first.</summary>
+    public int depth
+    {
+        get => depthValue;
+        set
+        {
+            if (depthValue != value)
+            {
+                depthValue = value;
+                WidgetSystem.MarkOrderChanged();
+            }
+        }
+    }
+
+    public Pivot pivot
+    {
+        get => pivotValue;
+        set
+        {
+            if (pivotValue != value)
+            {
+                pivotValue = value;
+                geometryDirty = true;
+            }
+        }
+    }
+
+    /// <summary>The pivot as fractions of the size from the bottom-left corner.</summary>
+    public Vector2 pivotOffset => PivotOffsets.Of(pivotValue);
+
+    public WidgetAnchor leftAnchor { get; }
+
+    public WidgetAnchor rightAnchor { get; }
+
+    public WidgetAnchor bottomAnchor { get; }
+
+    public WidgetAnchor topAnchor { get; }
+
+    public bool isAnchored => leftAnchor.isSet || rightAnchor.isSet || bottomAnchor.isSet || topAnchor.isSet;
+
+    /// <summary>The panel the widget draws in (known once it has been enabled).</summary>
+    public WidgetPanel? panel { get; internal set; }
+
+    /// <summary>The widget's alpha times its panel's.</summary>
+    public float finalAlpha => colorValue.a * (panel?.finalAlpha ?? 1f);
+
+    /// <summary>Enabled, on an active object and not fully transparent: only visible widgets draw and are hit.</summary>
+    public bool isVisible => isActiveAndEnabled && finalAlpha > 0.001f;
+
+    /// <summary>The rectangle in the widget's own space (units, y up, origin at the pivot).</summary>
+    public Rect localRect
+    {
+        get
+        {
+            var offset = pivotOffset;
+            return new Rect(-offset.X * widthValue, -offset.Y * heightValue, widthValue, heightValue);
+        }
+    }
+
+    /// <summary>Bottom-left, top-left, top-right, bottom-right in the widget's own space (the array is reused).</summary>
+    public Vector3[] localCorners
+    {
+        get
+        {
+            var r = localRect;
+            localCornerCache[0] = new Vector3(r.x, r.y, 0f);
+            localCornerCache[1] = new Vector3(r.x, r.yMax, 0f);
+            localCornerCache[2] = new Vector3(r.xMax, r.yMax, 0f);
+            localCornerCache[3] = new Vector3(r.xMax, r.y, 0f);
+            return localCornerCache;
+        }
+    }
+
+    /// <summary>Bottom-left, top-left, top-right, bottom-right in world space, which is screen pixels from the bottom-left under a UI root (the array is reused).</summary>
+    public Vector3[] worldCorners
+    {
+        get
+        {
+            var local = localCorners;
+            var matrix = transform.localToWorldMatrix;
+            for (var i = 0; i < 4; i++)
+            {
+                worldCornerCache[i] = Vector3.Transform(local[i], matrix);
+            }
+
+            return worldCornerCache;
+        }
+    }
+
+    /// <summary>The texture the widget's quads sample.</summary>
+    public abstract Texture2D? mainTexture { get; }
+
+    /// <summary>A shader the backend may use by name (null: the plain textured one).</summary>
+    public virtual string? shaderName => null;
+
+    internal virtual DrawKind2D drawKind => DrawKind2D.TexturedQuad;
+
+    /// <summary>Stretches the widget over <paramref name="target"/> with the given margins in units.</summary>
+    public void SetAnchor(Transform? target, int left, int bottom, int right, int top)
+    {
+        leftAnchor.Set(target, 0f, left);
+        bottomAnchor.Set(target, 0f, bottom);
+        rightAnchor.Set(target, 1f, right);
+        topAnchor.Set(target, 1f, top);
+        WidgetSystem.MarkOrderChanged();
+    }
+
+    /// <summary>Makes the quads again next frame (after a change the widget cannot see, such as its atlas's sprites).</summary>
+    public void MarkAsChanged() => geometryDirty = true;
+
+    /// <summary>Makes the quads of this widget, and of the widgets below it when asked, again.</summary>
+    public void Invalidate(bool includeChildren)
+    {
+        geometryDirty = true;
+        if (includeChildren)
+        {
+            InvalidateChildren(transform);
+        }
+    }
+
+    /// <summary>Snaps the position to whole units (subclasses also take their content's natural size).</summary>
+    public virtual void MakePixelPerfect()
+    {
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), p.Z);
+    }
+
+    /// <summary>Fills the geometry with the widget's quads in its own space.</summary>
+    protected abstract void OnFill(WidgetGeometry target);
+
+    /// <summary>Called in the layout pass before the quads are made (labels measure their text here).</summary>
+    internal virtual void UpdateLayout()
+    {
+    }
+
+    internal void Rebuild()
+    {
+        if (geometryDirty)
+        {
+            geometry.Clear();
+            OnFill(geometry);
+            geometryDirty = false;
+        }
+    }
+
+    internal override void EngineEnable()
+    {
+        if (sequence == 0)
+        {
+            sequence = ++nextSequence;
+        }
+
+        geometryDirty = true;
+        WidgetSystem.Add(this);
+    }
+
+    internal override void EngineDisable() => WidgetSystem.Remove(this);
+
+    internal static void ResetSequence() => nextSequence = 0;
+
+    /// <summary>The colour of the quads: the widget colour, its alpha as given (the panel's is applied when drawn).</summary>
+    protected Color32 QuadColor => colorValue;
+
+    protected virtual void OnResized() => geometryDirty = true;
+
+    private static void InvalidateChildren(Transform parent)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var components = child.sceneObject.components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Widget widget)
+                {
+                    widget.geometryDirty = true;
+                }
+            }
+
+            InvalidateChildren(child);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+namespace Helm;
+
+/// <summary>
+/// A widget's quads in its own space (units, y up from its pivot), kept between frames and made again only
+/// when the widget changes. Texture coordinates run from the texture's top-left corner.
+/// </summary>
+public sealed class WidgetGeometry
+{
+    private readonly List<Vertex2D> corners = new();
+
+    public int vertexCount => corners.Count;
+
+    public int quadCount => corners.Count / 4;
+
+    internal List<Vertex2D> vertices => corners;
+
+    public void Clear() => corners.Clear();
+
+    /// <summary>Adds an axis-aligned quad: <paramref name="rect"/> in local units (y up), <paramref name="uv"/> from the texture's top-left.</summary>
+    public void AddQuad(Rect rect, Rect uv, Color32 color)
+    {
+        corners.Add(new Vertex2D(new Vector2(rect.x, rect.yMax), new Vector2(uv.x, uv.y), color));
+        corners.Add(new Vertex2D(new Vector2(rect.xMax, rect.yMax), new Vector2(uv.xMax, uv.y), color));
+        corners.Add(new Vertex2D(new Vector2(rect.xMax, rect.y), new Vector2(uv.xMax, uv.yMax), color));
+        corners.Add(new Vertex2D(new Vector2(rect.x, rect.y), new Vector2(uv.x, uv.yMax), color));
+    }
+
+    /// <summary>Adds an axis-aligned quad with a colour at its top and another at its bottom.</summary>
+    public void AddQuad(Rect rect, Rect uv, Color32 top, Color32 bottom)
+    {
+        corners.Add(new Vertex2D(new Vector2(rect.x, rect.yMax), new Vector2(uv.x, uv.y), top));
+        corners.Add(new Vertex2D(new Vector2(rect.xMax, rect.yMax), new Vector2(uv.xMax, uv.y), top));
+        corners.Add(new Vertex2D(new Vector2(rect.xMax, rect.y), new Vector2(uv.xMax, uv.yMax), bottom));
+        corners.Add(new Vertex2D(new Vector2(rect.x, rect.y), new Vector2(uv.x, uv.yMax), bottom));
+    }
+
+    /// <summary>Adds a quad of four free corners (top-left, top-right, bottom-right, bottom-left).</summary>
+    public void AddQuad(in Vertex2D topLeft, in Vertex2D topRight, in Vertex2D bottomRight, in Vertex2D bottomLeft)
+    {
+        corners.Add(topLeft);
+        corners.Add(topRight);
+        corners.Add(bottomRight);
+        corners.Add(bottomLeft);
+    }
+
+    public Vertex2D this[int index] => corners[index];
+}

@@ -1,0 +1,96 @@
+namespace Helm;
+
+/// <summary>How a UI root picks the height of its layout in units.</summary>
+public enum RootScaling
+{
+    /// <summary>One unit per pixel while the screen height is between the minimum and maximum heights; clamped outside.</summary>
+    Flexible,
+
+    /// <summary>Always <see cref="WidgetRoot.manualHeight"/> units high, whatever the screen.</summary>
+    Constrained,
+}
+
+/// <summary>
+/// The top of a widget tree. It sets its object's transform so that one unit of its layout is
+/// <see cref="pixelScale"/> screen pixels and its origin is the screen's centre; the world space under it is
+/// therefore screen pixels from the bottom-left corner. Its children are laid out in units of
+/// <see cref="activeHeight"/> high. The screen's size is read each layout pass, so a resize reflows everything.
+/// </summary>
+public sealed class WidgetRoot : Behaviour
+{
+    public RootScaling scalingStyle { get; set; } = RootScaling.Flexible;
+
+    public int manualHeight { get; set; } = 720;
+
+    public int minimumHeight { get; set; } = 320;
+
+    public int maximumHeight { get; set; } = 1536;
+
+    /// <summary>The layout's height in units.</summary>
+    public int activeHeight
+    {
+        get
+        {
+            if (scalingStyle == RootScaling.Constrained)
+            {
+                return Math.Max(2, manualHeight);
+            }
+
+            var screen = Math.Max(1, Screen.height);
+            return Math.Max(2, Math.Clamp(screen, Math.Min(minimumHeight, maximumHeight), Math.Max(minimumHeight, maximumHeight)));
+        }
+    }
+
+    /// <summary>Screen pixels per unit.</summary>
+    public float pixelScale => Math.Max(1, Screen.height) / (float)activeHeight;
+
+    /// <summary>Units per screen pixel.</summary>
+    public float pixelSizeAdjustment => activeHeight / (float)Math.Max(1, Screen.height);
+
+    /// <summary>The layout's width in units at the screen's aspect.</summary>
+    public float activeWidth => Screen.width * pixelSizeAdjustment;
+
+    /// <summary>
+    /// Makes a root named <paramref name="name"/> with a panel on it and a child "Camera" that carries the camera
+    /// and the <see cref="WidgetCamera"/> delivering the pointer to the widgets.
+    /// </summary>
+    public static WidgetRoot Create(string name = "UI Root")
+    {
+        var rootObject = new SceneObject(name);
+        var root = rootObject.AddComponent<WidgetRoot>();
+        rootObject.AddComponent<WidgetPanel>();
+        var cameraObject = new SceneObject("Camera", rootObject.transform);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.clearFlags = CameraClearFlags.Depth;
+        camera.cullingMask = 0;
+        camera.depth = 10f;
+        cameraObject.AddComponent<WidgetCamera>();
+        root.UpdateScale();
+        return root;
+    }
+
+    internal override void EngineEnable() => WidgetSystem.Add(this);
+
+    internal override void EngineDisable() => WidgetSystem.Remove(this);
+
+    internal void UpdateScale()
+    {
+        if (transform.parent is not null)
+        {
+            return;
+        }
+
+        var scale = pixelScale;
+        var position = new Vector3(Screen.width / 2f, Screen.height / 2f, 0f);
+        if (transform.localPosition != position)
+        {
+            transform.localPosition = position;
+        }
+
+        if (transform.localScale.X != scale)
+        {
+            transform.localScale = new Vector3(scale, scale, scale);
+        }
+    }
+}

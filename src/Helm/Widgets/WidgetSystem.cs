@@ -1,0 +1,326 @@
+namespace Helm;
+
+/// <summary>
+/// The widget kit's part of the frame: pointer delivery once input is sampled; the layout pass after the late
+/// updates (UI roots scale to the screen, widgets find their panels, panels their clip rectangles, anchors
+/// apply parents first, labels measure changed text, changed widgets make their quads again); and the 2D draw
+/// list, widgets in panel depth then widget depth then order of addition, then the GUI pass's texts on top.
+/// Orders are sorted again only when a depth, an anchor or the set of widgets changed.
+/// </summary>
+internal static class WidgetSystem
+{
+    private static readonly List<Widget> widgets = new();
+    private static readonly List<Widget> drawOrder = new();
+    private static readonly List<Widget> anchored = new();
+    private static readonly List<WidgetPanel> panels = new();
+    private static readonly List<WidgetRoot> roots = new();
+    private static readonly TextLayout guiLayout = new() { markup = false };
+    private static bool orderDirty;
+    private static int nextPanelSequence;
+
+    public static int widgetCount => widgets.Count;
+
+    public static int NextPanelSequence() => ++nextPanelSequence;
+
+    public static void MarkOrderChanged() => orderDirty = true;
+
+    public static void Add(Widget widget)
+    {
+        widgets.Add(widget);
+        orderDirty = true;
+    }
+
+    public static void Remove(Widget widget)
+    {
+        widgets.Remove(widget);
+        orderDirty = true;
+    }
+
+    public static void Add(WidgetPanel panel)
+    {
+        panels.Add(panel);
+        orderDirty = true;
+    }
+
+    public static void Remove(WidgetPanel panel)
+    {
+        panels.Remove(panel);
+        orderDirty = true;
+    }
+
+    public static void Add(WidgetRoot root) => roots.Add(root);
+
+    public static void Remove(WidgetRoot root) => roots.Remove(root);
+
+    public static void Layout()
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].UpdateScale();
+        }
+
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var panel = panels[i];
+            var parent = FindPanel(panel.transform.parent);
+            if (!ReferenceEquals(parent, panel.parentPanel))
+            {
+                panel.parentPanel = parent;
+                orderDirty = true;
+            }
+        }
+
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var widget = widgets[i];
+            var panel = FindPanel(widget.transform) ?? widget.transform.root.sceneObject.AddComponent<WidgetPanel>();
+            if (!ReferenceEquals(panel, widget.panel))
+            {
+                widget.panel = panel;
+                orderDirty = true;
+            }
+        }
+
+        if (orderDirty)
+        {
+            Reorder();
+        }
+
+        UpdateClips();
+        for (var i = 0; i < anchored.Count; i++)
+        {
+            WidgetAnchors.Apply(anchored[i]);
+        }
+
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var widget = widgets[i];
+            widget.UpdateLayout();
+            widget.Rebuild();
+        }
+    }
+
+    /// <summary>Takes every panel's clip rectangle from where it is now, parents first (the pointer is tested against these).</summary>
+    public static void UpdateClips()
+    {
+        for (var i = 0; i < panels.Count; i++)
+        {
+            panels[i].UpdateClip();
+        }
+    }
+
+    /// <summary>Fills the frame's draw list: the widgets, then the texts of the GUI pass in front of them.</summary>
+    public static void Draw(FrameData frame)
+    {
+        var list = frame.drawList2D;
+        list.Clear();
+        float screenHeight = frame.screenHeight;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            panels[i].drawClip = -1;
+        }
+
+        for (var i = 0; i < drawOrder.Count; i++)
+        {
+            var widget = drawOrder[i];
+            var panel = widget.panel;
+            if (panel is null || !widget.isVisible || widget.geometry.vertexCount == 0)
+            {
+                continue;
+            }
+
+            var clip = -1;
+            if (panel.hasClip)
+            {
+                if (panel.drawClip < 0)
+                {
+                    var world = panel.worldClip;
+                    panel.drawClip = list.AddClip(new Rect(world.x, screenHeight - world.yMax, world.width, world.height), panel.clipSoftness);
+                }
+
+                clip = panel.drawClip;
+            }
+
+            Emit(list, widget, panel, clip, screenHeight);
+        }
+
+        var texts = frame.texts;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            EmitGuiText(list, texts[i]);
+        }
+
+        list.Finish();
+    }
+
+    public static void Reset()
+    {
+        widgets.Clear();
+        drawOrder.Clear();
+        anchored.Clear();
+        panels.Clear();
+        roots.Clear();
+        orderDirty = false;
+        nextPanelSequence = 0;
+        Widget.ResetSequence();
+        WidgetCamera.Reset();
+    }
+
+    private static WidgetPanel? FindPanel(Transform? from)
+    {
+        for (var t = from; t is not null; t = t.parent)
+        {
+            var components = t.sceneObject.components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is WidgetPanel { isActiveAndEnabled: true } panel)
+                {
+                    return panel;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void Reorder()
+    {
+        orderDirty = false;
+        drawOrder.Clear();
+        drawOrder.AddRange(widgets);
+        drawOrder.Sort(DrawOrder.Instance);
+        panels.Sort(ByHierarchyDepth.Panels);
+        anchored.Clear();
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            if (widgets[i].isAnchored)
+            {
+                anchored.Add(widgets[i]);
+            }
+        }
+
+        anchored.Sort(ByHierarchyDepth.Widgets);
+    }
+
+    private static void Emit(DrawList2D list, Widget widget, WidgetPanel panel, int clip, float screenHeight)
+    {
+        var matrix = widget.transform.localToWorldMatrix;
+        var vertices = widget.geometry.vertices;
+        if (panel.hasClip && !Overlaps(widget, matrix, panel.worldClip))
+        {
+            return;
+        }
+
+        var label = widget as Label;
+        list.Begin(widget.drawKind, widget.mainTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.shaderName, label?.processedText, label?.finalFontSize ?? 0);
+        var alpha = panel.finalAlpha;
+        for (var v = 0; v + 3 < vertices.Count; v += 4)
+        {
+            list.AddQuad(Place(vertices[v], matrix, screenHeight, alpha), Place(vertices[v + 1], matrix, screenHeight, alpha), Place(vertices[v + 2], matrix, screenHeight, alpha), Place(vertices[v + 3], matrix, screenHeight, alpha));
+        }
+    }
+
+    private static Vertex2D Place(Vertex2D local, in Matrix4x4 matrix, float screenHeight, float alpha)
+    {
+        var world = Vector3.Transform(new Vector3(local.position, 0f), matrix);
+        local.position = new Vector2(world.X, screenHeight - world.Y);
+        if (alpha < 1f)
+        {
+            local.color.a = (byte)(local.color.a * Math.Clamp(alpha, 0f, 1f));
+        }
+
+        return local;
+    }
+
+    private static bool Overlaps(Widget widget, in Matrix4x4 matrix, Rect clip)
+    {
+        var r = widget.localRect;
+        var a = Vector3.Transform(new Vector3(r.x, r.y, 0f), matrix);
+        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), matrix);
+        return MathF.Max(a.X, b.X) >= clip.x && MathF.Min(a.X, b.X) <= clip.xMax && MathF.Max(a.Y, b.Y) >= clip.y && MathF.Min(a.Y, b.Y) <= clip.yMax;
+    }
+
+    private static void EmitGuiText(DrawList2D list, in TextDraw text)
+    {
+        if (string.IsNullOrEmpty(text.text))
+        {
+            return;
+        }
+
+        guiLayout.fontSize = Math.Max(1, (int)MathF.Round(text.fontSize));
+        guiLayout.Layout(text.text);
+        var atlas = Fonts.atlas.texture;
+        list.Begin(DrawKind2D.TextRun, atlas, int.MaxValue, 0, -1, null, null, text.text, guiLayout.fontSize);
+        Color32 color = text.color;
+        var glyphs = guiLayout.glyphs;
+        for (var g = 0; g < glyphs.Count; g++)
+        {
+            var placed = glyphs[g];
+            if (placed.glyph.width == 0)
+            {
+                continue;
+            }
+
+            var x = MathF.Round(text.position.X) + placed.x;
+            var y = MathF.Round(text.position.Y) + placed.y;
+            list.AddRect(new Rect(x, y, placed.glyph.width, placed.glyph.height), GlyphUv(placed.glyph, atlas), color);
+        }
+    }
+
+    /// <summary>A glyph's place in the atlas as texture coordinates from the top-left.</summary>
+    internal static Rect GlyphUv(in Glyph glyph, Texture2D atlas) =>
+        new(glyph.atlasX / (float)atlas.width, glyph.atlasY / (float)atlas.height, glyph.width / (float)atlas.width, glyph.height / (float)atlas.height);
+
+    private static int HierarchyDepth(Transform transform)
+    {
+        var depth = 0;
+        for (var t = transform.parent; t is not null; t = t.parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    private sealed class DrawOrder : IComparer<Widget>
+    {
+        public static readonly DrawOrder Instance = new();
+
+        public int Compare(Widget? x, Widget? y)
+        {
+            var a = x!.panel;
+            var b = y!.panel;
+            var byPanel = (a?.depth ?? 0).CompareTo(b?.depth ?? 0);
+            if (byPanel == 0)
+            {
+                byPanel = (a?.sequence ?? 0).CompareTo(b?.sequence ?? 0);
+            }
+
+            if (byPanel != 0)
+            {
+                return byPanel;
+            }
+
+            var byDepth = x.depth.CompareTo(y.depth);
+            return byDepth != 0 ? byDepth : x.sequence.CompareTo(y.sequence);
+        }
+    }
+
+    private sealed class ByHierarchyDepth : IComparer<WidgetPanel>, IComparer<Widget>
+    {
+        public static readonly ByHierarchyDepth Panels = new();
+        public static readonly ByHierarchyDepth Widgets = Panels;
+
+        public int Compare(WidgetPanel? x, WidgetPanel? y)
+        {
+            var byDepth = HierarchyDepth(x!.transform).CompareTo(HierarchyDepth(y!.transform));
+            return byDepth != 0 ? byDepth : x.sequence.CompareTo(y.sequence);
+        }
+
+        public int Compare(Widget? x, Widget? y)
+        {
+            var byDepth = HierarchyDepth(x!.transform).CompareTo(HierarchyDepth(y!.transform));
+            return byDepth != 0 ? byDepth : x.sequence.CompareTo(y.sequence);
+        }
+    }
+}

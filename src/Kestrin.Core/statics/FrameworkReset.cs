@@ -1,0 +1,43 @@
+using Helm;
+
+namespace Framework;
+
+/// <summary>
+/// The one reset of the process-wide state of the engine and the framework. Every class that keeps static state
+/// registers its own reset on first use (from its static constructor), so state that was never touched needs no
+/// reset and nothing that was touched can be forgotten. A class registers at the end of its static initialisation,
+/// so the classes it used to set itself up are reset before it and it can set itself up again over them. Tests and
+/// benchmarks start from <see cref="ResetAll"/>.
+/// </summary>
+public static class FrameworkReset
+{
+    private static readonly object Gate = new();
+
+    private static readonly List<Action> Resets = [];
+
+    /// <summary>Adds a reset, run by every later <see cref="ResetAll"/> in registration order.</summary>
+    public static void Register(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (Gate)
+        {
+            Resets.Add(reset);
+        }
+    }
+
+    /// <summary>Makes a new engine state, then runs every registered reset.</summary>
+    public static void ResetAll()
+    {
+        HelmWorld.Reset();
+        Action[] resets;
+        lock (Gate)
+        {
+            resets = [.. Resets];
+        }
+
+        foreach (var reset in resets)
+        {
+            reset();
+        }
+    }
+}

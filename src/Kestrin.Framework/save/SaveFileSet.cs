@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Framework.SaveManagement;
+
+/// <summary>
+/// The files of one storage in the save folder: the save file, its backup slots (slot 0 the newest generation,
+/// each higher slot one save older) and the files kept aside. A new save is written to a flushed temporary file;
+/// the save file then becomes slot 0 as the older slots shift up by rename, the temporary takes the save file's
+/// name and the folder is synced. Every step is one rename of a complete file, so a power cut leaves the old or
+/// the new state and every slot holds a complete earlier save. A file that did not load is kept aside as
+/// "_unread_{batch}_{rank}_{file}" (a batch per load that set files aside, rank 0 the save file and then the
+/// slots in order), where nothing ever overwrites or deletes it.
+/// </summary>
+internal sealed class SaveFileSet
+{
+    public const string AsidePrefix = "_unread";
+
+    private readonly string _folder;
+    private readonly string _file;
+    private readonly string _mainPath;
+    private readonly string[] _slots;
+    private int _batch = -1;
+
+    public SaveFileSet(string folder, string file, string mainPath, string[] slotPaths)
+    {
+        _folder = folder;
+        _file = file;
+        _mainPath = mainPath;
+        _slots = slotPaths;
+    }
+
+    public IReadOnlyList<string> Slots => _slots;
+
+    /// <summary>Writes <paramref name="bytes"/> as the new save file; true when a previous save file became slot 0.</summary>
+    public bool Replace(ReadOnlySpan<byte> bytes)
+    {
+        var temporary = IOUtils.TemporaryPathFor(_mainPath);
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+
+            var rotated = File.Exists(_mainPath);
+            if (rotated)
+            {
+                for (var i = _slots.Length - 2; i >= 0; i--)
+                {
+                    if (File.Exists(_slots[i]))
+                    {
+                        File.Move(_slots[i], _slots[i + 1], true);
+                    }
+                }
+
+                File.Move(_mainPath, _slots[0], true);
+            }
+
+            File.Move(temporary, _mainPath, true);
+            FolderSync.Sync(_folder);
+            return rotated;
+        }
+        catch
+        {
+            IOUtils.DeleteQuietly(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Moves the file or folder at <paramref name="path"/> aside into this load's batch; the path it now has, or
+    /// null when it could not be moved.
+    /// </summary>
+    public string? KeepAside(string path, int rank)
+    {
+        if (_batch < 0)
+        {
+            _batch = ListAside().Select(a => a.Batch + 1).DefaultIfEmpty(0).Max();
+        }
+
+        var target = Path.Combine(_folder, string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}", AsidePrefix, _batch, rank, _file));
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target, false);
+            }
+
+            FolderSync.Sync(_folder);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BaseStorage.DebugTracking("KeepAside Exception", "context", _file, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
+            return null;
+        }
+    }
+
+    /// <summary>The files kept aside by earlier loads: the latest batch first, within a batch the newest generation first.</summary>
+    public IEnumerable<string> KeptAsideNewestFirst() =>
+        ListAside().Where(a => a.Batch != _batch).OrderByDescending(a => a.Batch).ThenBy(a => a.Rank).Select(a => a.Path).ToList();
+
+    /// <summary>Ends the load: files set aside from now on start a new batch.</summary>
+    public void EndLoad() => _batch = -1;
+
+    private List<(int Batch, int Rank, string Path)> ListAside()
+    {
+        var found = new List<(int, int, string)>();
+        if (!Directory.Exists(_folder))
+        {
+            return found;
+        }
+
+        var suffix = "_" + _file;
+        foreach (var path in Directory.EnumerateFiles(_folder, AsidePrefix + "_*" + suffix))
+        {
+            var name = Path.GetFileName(path);
+            if (!name.EndsWith(suffix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var numbers = name[(AsidePrefix.Length + 1)..^suffix.Length].Split('_');
+            if (numbers.Length == 2
+                && int.TryParse(numbers[0], NumberStyles.None, CultureInfo.InvariantCulture, out var batch)
+                && int.TryParse(numbers[1], NumberStyles.None, CultureInfo.InvariantCulture, out var rank))
+            {
+                found.Add((batch, rank, path));
+            }
+        }
+
+        return found;
+    }
+}
+
+/// <summary>
+/// Makes the renames in a folder durable. On Linux and macOS the folder is opened and synced; elsewhere the file
+/// system records renames in its own journal and there is nothing to do.
+/// </summary>
+internal static class FolderSync
+{
+    private const int ReadOnly = 0;
+
+    public static void Sync(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var descriptor = Open(folder, ReadOnly);
+        if (descriptor < 0)
+        {
+            throw new IOException("Could not open the folder " + folder + " to sync it (error " + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture) + ").");
+        }
+
+        try
+        {
+            if (FileSync(descriptor) != 0)
+            {
+                throw new IOException("Could not sync the folder " + folder + " (error " + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture) + ").");
+            }
+        }
+        finally
+        {
+            _ = Close(descriptor);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int FileSync(int descriptor);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int descriptor);
+}

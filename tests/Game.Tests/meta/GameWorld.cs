@@ -1,0 +1,63 @@
+using Framework;
+using Game.Meta;
+using Helm;
+using Helm.Testing;
+using Kestrin.Testing;
+
+namespace Game.Tests.meta;
+
+/// <summary>
+/// The game started headless the way the executable starts it: the framework scene "Init" with the game's entry,
+/// the built content and the shipped configuration, on a data folder that outlives each start, so a test can stop
+/// and start again on the same saves. A stop without quitting leaves on disk what the save timers wrote, as a
+/// killed process does.
+/// </summary>
+internal sealed class GameWorld : IDisposable
+{
+    public static readonly DateTime DefaultStart = new(2026, 3, 10, 8, 30, 0, DateTimeKind.Utc);
+
+    private readonly TempFolder saves = new();
+
+    public GameWorld(DateTime? utcStart = null)
+    {
+        UtcStart = utcStart ?? DefaultStart;
+    }
+
+    public DateTime UtcStart { get; }
+
+    public FrameworkHost? Host { get; private set; }
+
+    public string SaveFolder => saves.PathOf("game_save");
+
+    public static UserData Profile => UserData.Instance ?? throw new InvalidOperationException("No profile: the game has not started");
+
+    /// <summary>Starts the game and steps until its own start-up step has run.</summary>
+    public FrameworkHost Start()
+    {
+        Host = new FrameworkHost(withUpdater: false, utcStart: UtcStart);
+        Application.dataDirectoryOverride = saves.Root;
+        Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        Blueprints.Register("Actions/Finger", static _ => { });
+        Blueprints.Register("Utils/Blueprints/UIRoot", static root => new SceneObject("Camera", root.transform).AddComponent<Camera>());
+        SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
+        SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
+        Host.StepUntil(() => Main.IsInitialized && Main.Instance!.IsStarted);
+        return Host;
+    }
+
+    /// <summary>Ends the run without pausing or quitting: what is on disk is what the timers saved.</summary>
+    public void Kill()
+    {
+        Host?.Dispose();
+        Host = null;
+    }
+
+    /// <summary>Steps past the profile's 0.8 s save timer so its changes reach the file.</summary>
+    public void LetTheTimersSave() => Host!.StepSeconds(1.5);
+
+    public void Dispose()
+    {
+        Kill();
+        saves.Dispose();
+    }
+}

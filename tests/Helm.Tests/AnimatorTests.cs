@@ -1,0 +1,307 @@
+namespace Helm.Tests;
+
+/// <summary>Writes "label:enter/update/exit state" for the state it is attached to; counts its own calls.</summary>
+public sealed class StateProbe : StateMachineBehaviour
+{
+    public int updates;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Write(animator, "enter", stateInfo, layerIndex);
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        updates++;
+        Write(animator, "update", stateInfo, layerIndex);
+    }
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Write(animator, "exit", stateInfo, layerIndex);
+
+    private static void Write(Animator animator, string what, AnimatorStateInfo info, int layer)
+    {
+        var state = animator.runtimeAnimatorController!.Layers[layer].States.First(candidate => candidate.nameHash == info.shortNameHash);
+        EngineTest.Journal.Add(animator.name + ":" + what + " " + state.name);
+    }
+}
+
+/// <summary>Receives clip events by name with each kind of parameter.</summary>
+public sealed class EventReceiver : Behaviour
+{
+    public void Kick(int strength) => EngineTest.Journal.Add("Kick(" + strength + ") at " + Time.time);
+
+    public void Step() => EngineTest.Journal.Add("Step at " + Time.time);
+
+    private void Shout(string text) => EngineTest.Journal.Add("Shout(" + text + ")");
+
+    public void Lean(float amount) => EngineTest.Journal.Add("Lean(" + amount + ")");
+}
+
+public class AnimatorTests : EngineTest
+{
+    /// <summary>
+    /// Idle (1 s, looping) goes to running on the trigger Run, to jump on the bool Jump, to sprint on Speed above 3;
+    /// running goes back on Speed below 0.1; shoot (1 s, sped by AnimMultiplier) goes back to Idle at its end;
+    /// any state goes to tackle on the trigger Tackle, and tackle back to Idle after 0.5 of it. An upper layer
+    /// "Arms" waves on the trigger Wave.
+    /// </summary>
+    private static AnimatorController Controller()
+    {
+        var controller = new AnimatorController("Player");
+        controller.AddParameter("Run", AnimatorControllerParameterType.Trigger);
+        controller.AddParameter("Tackle", AnimatorControllerParameterType.Trigger);
+        controller.AddParameter("Wave", AnimatorControllerParameterType.Trigger);
+        controller.AddParameter("Jump", AnimatorControllerParameterType.Bool);
+        controller.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        controller.AddParameter("AnimMultiplier", AnimatorControllerParameterType.Float, 1f);
+        var layer = controller.AddLayer("Base Layer");
+        var idle = layer.AddState("Idle", new AnimationClip("idle", 1f, isLooping: true));
+        var running = layer.AddState("running", new AnimationClip("run", 0.5f, isLooping: true));
+        var jump = layer.AddState("jump", new AnimationClip("jump", 1f));
+        var sprint = layer.AddState("sprint");
+        var shootClip = new AnimationClip("shoot", 1f);
+        shootClip.AddEvent(new AnimationEvent { time = 0.5f, functionName = "Kick", intParameter = 7 });
+        var shoot = layer.AddState("shoot", shootClip);
+        shoot.speedParameter = "AnimMultiplier";
+        var tackle = layer.AddState("tackle", new AnimationClip("tackle", 1f));
+        foreach (var state in layer.States)
+        {
+            state.AddStateMachineBehaviour(() => new StateProbe());
+        }
+
+        idle.AddTransition(running).AddCondition(AnimatorConditionMode.If, 0f, "Run");
+        idle.AddTransition(jump).AddCondition(AnimatorConditionMode.If, 0f, "Jump");
+        idle.AddTransition(sprint).AddCondition(AnimatorConditionMode.Greater, 3f, "Speed");
+        running.AddTransition(idle).AddCondition(AnimatorConditionMode.Less, 0.1f, "Speed");
+        jump.AddTransition(idle).AddCondition(AnimatorConditionMode.IfNot, 0f, "Jump");
+        shoot.AddTransition(idle).hasExitTime = true;
+        layer.AddAnyStateTransition(tackle).AddCondition(AnimatorConditionMode.If, 0f, "Tackle");
+        tackle.AddTransition(idle).exitTime = 0.5f;
+        tackle.Transitions[0].hasExitTime = true;
+
+        var arms = controller.AddLayer("Arms", 0.5f);
+        var still = arms.AddState("still");
+        var wave = arms.AddState("wave", new AnimationClip("wave", 0.25f));
+        still.AddTransition(wave).AddCondition(AnimatorConditionMode.If, 0f, "Wave");
+        wave.AddTransition(still).hasExitTime = true;
+        return controller;
+    }
+
+    private static Animator Character(string name, AnimatorController? controller = null)
+    {
+        var character = new SceneObject(name);
+        var animator = character.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller ?? Controller();
+        character.AddComponent<EventReceiver>();
+        return animator;
+    }
+
+    private static bool IsIn(Animator animator, string state, int layer = 0) => animator.GetCurrentAnimatorStateInfo(layer).IsName(state);
+
+    [Theory]
+    [InlineData("trigger", "Run", 0f, "running")]
+    [InlineData("bool", "Jump", 1f, "jump")]
+    [InlineData("float", "Speed", 3.5f, "sprint")]
+    [InlineData("float", "Speed", 3f, "Idle")]
+    [InlineData("bool", "Jump", 0f, "Idle")]
+    [InlineData("trigger", "Tackle", 0f, "tackle")]
+    public void ParametersTakeTheFirstTransitionWhoseConditionsHold(string kind, string parameter, float value, string expected)
+    {
+        var animator = Character("player");
+        Frames(1);
+        switch (kind)
+        {
+            case "trigger":
+                animator.SetTrigger(parameter);
+                break;
+            case "bool":
+                animator.SetBool(parameter, value != 0f);
+                break;
+            default:
+                animator.SetFloat(parameter, value);
+                break;
+        }
+
+        Frames(1);
+
+        Assert.True(IsIn(animator, expected), "expected " + expected);
+        Assert.True(IsIn(animator, "Base Layer." + expected));
+    }
+
+    [Fact]
+    public void ATriggerStaysSetUntilATransitionUsesItAndCanBeReset()
+    {
+        var animator = Character("player");
+        animator.SetTrigger("Run");
+        animator.SetTrigger("Tackle");
+        animator.ResetTrigger("Tackle");
+        Frames(1);
+
+        Assert.True(IsIn(animator, "running"));
+        Assert.False(animator.GetTrigger("Run"));
+
+        animator.SetFloat("Speed", 1f);
+        animator.SetTrigger("Run");
+        Frames(3);
+        Assert.True(IsIn(animator, "running"));
+        Assert.True(animator.GetTrigger("Run"));
+
+        animator.SetFloat("Speed", 0f);
+        Frames(2);
+        Assert.True(IsIn(animator, "running"), "back to Idle, then on at once with the waiting trigger");
+        Assert.False(animator.GetTrigger("Run"));
+    }
+
+    [Fact]
+    public void StateBehavioursEnterUpdateEachLaterFrameAndExitBeforeTheNextStateEnters()
+    {
+        var animator = Character("player");
+        Frames(2);
+        animator.SetTrigger("Tackle");
+        Frames(1);
+        Frames(5, 0.125f);
+
+        Assert.Equal(
+            [
+                "player:enter Idle", "player:update Idle", "player:exit Idle", "player:enter tackle",
+                "player:update tackle", "player:update tackle", "player:update tackle", "player:exit tackle", "player:enter Idle", "player:update Idle",
+            ],
+            Journal);
+    }
+
+    [Fact]
+    public void EachAnimatorHasItsOwnStateBehaviours()
+    {
+        var shared = Controller();
+        var first = Character("first", shared);
+        Character("second", shared);
+        first.SetBool("Jump", true);
+
+        Frames(4);
+
+        Assert.Equal(3, Journal.Count(line => line == "second:update Idle"));
+        Assert.Equal(3, Journal.Count(line => line == "first:update jump"));
+    }
+
+    [Fact]
+    public void ASpedUpStateReachesItsExitTimeAndRaisesItsEventOnceAtTheClipTime()
+    {
+        var animator = Character("player");
+        animator.SetFloat("AnimMultiplier", 0.5f);
+        animator.Play("shoot");
+        Frames(1, 0f);
+        Assert.True(IsIn(animator, "shoot"));
+
+        Frames(7, 0.125f);
+        Assert.Equal(0.4375f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
+        Assert.DoesNotContain(Journal, line => line.StartsWith("Kick", StringComparison.Ordinal));
+
+        Frames(1, 0.125f);
+        Assert.Contains("Kick(7) at 1", Journal);
+        Frames(7, 0.125f);
+        Assert.True(IsIn(animator, "shoot"));
+        Frames(1, 0.125f);
+        Assert.True(IsIn(animator, "Idle"));
+        Assert.Single(Journal, line => line.StartsWith("Kick", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LoopingClipsRaiseTheirEventsEachTimeRoundAndMissingReceiversAreReportedOnce()
+    {
+        var controller = new AnimatorController("walker");
+        var clip = new AnimationClip("walk", 0.5f, isLooping: true);
+        clip.AddEvent(new AnimationEvent { time = 0.25f, functionName = "Step" });
+        clip.AddEvent(new AnimationEvent { time = 0f, functionName = "Shout", stringParameter = "go" });
+        clip.AddEvent(new AnimationEvent { time = 0.3f, functionName = "Lean", floatParameter = 0.5f });
+        clip.AddEvent(new AnimationEvent { time = 0.4f, functionName = "Nobody" });
+        controller.AddLayer("Base Layer").AddState("walk", clip);
+        Character("walker", controller);
+
+        Frames(8, 0.125f);
+
+        Assert.Equal(3, Journal.Count(line => line == "Shout(go)"));
+        Assert.Equal(["Step at 0.25", "Step at 0.75"], Journal.Where(line => line.StartsWith("Step", StringComparison.Ordinal)));
+        Assert.Equal(2, Journal.Count(line => line == "Lean(0.5)"));
+        Assert.Single(Log.Lines, line => line.Type == LogType.Warning && line.Text.Contains("\"Nobody\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SpeedZeroHoldsTheStateAndItsEvents()
+    {
+        var animator = Character("player");
+        animator.Play("shoot");
+        Frames(1, 0.25f);
+        animator.speed = 0f;
+
+        Frames(10, 0.25f);
+
+        Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
+        Assert.DoesNotContain(Journal, line => line.StartsWith("Kick", StringComparison.Ordinal));
+        Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).speed);
+    }
+
+    [Fact]
+    public void PlayRestartsTheStateAndUnknownNamesAreReportedOnce()
+    {
+        var animator = Character("player");
+        animator.SetFloat("Speed", 1f);
+        animator.Play("running");
+        Frames(3, 0.125f);
+        Assert.Equal(0.75f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
+
+        animator.Play("running", 0, 0.5f);
+        Frames(1, 0f);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
+
+        animator.Play("nowhere");
+        animator.Play("nowhere");
+        animator.SetFloat("Missing", 1f);
+        animator.SetBool("Speed", true);
+        Frames(1);
+
+        Assert.True(IsIn(animator, "running"));
+        Assert.Equal(3, Log.Lines.Count(line => line.Type == LogType.Warning));
+    }
+
+    [Fact]
+    public void LayersRunTheirOwnStatesWithTheirWeights()
+    {
+        var animator = Character("player");
+        Assert.Equal(2, animator.layerCount);
+        Assert.Equal(1f, animator.GetLayerWeight(0));
+        Assert.Equal(0.5f, animator.GetLayerWeight(1));
+        Assert.Equal(1, animator.GetLayerIndex("Arms"));
+        Assert.Equal("idle", animator.GetCurrentAnimatorClipInfo(0)[0].clip.name);
+        Assert.Empty(animator.GetCurrentAnimatorClipInfo(1));
+
+        animator.SetLayerWeight(1, 2f);
+        animator.SetFloat("Speed", 1f);
+        animator.SetTrigger("Wave");
+        animator.SetTrigger("Run");
+        Frames(1, 0.125f);
+
+        Assert.True(IsIn(animator, "running"));
+        Assert.True(IsIn(animator, "wave", 1));
+        Assert.Equal("wave", animator.GetCurrentAnimatorClipInfo(1)[0].clip.name);
+        Assert.Equal(1f, animator.GetLayerWeight(1));
+        Frames(2, 0.125f);
+        Assert.True(IsIn(animator, "still", 1));
+        Assert.True(IsIn(animator, "running"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => animator.GetLayerWeight(2));
+    }
+
+    [Fact]
+    public void ADisabledAnimatorHoldsAndAnAnyStateTransitionMayBeKeptFromRestartingItsState()
+    {
+        var animator = Character("player");
+        animator.SetTrigger("Tackle");
+        Frames(2, 0.125f);
+        animator.enabled = false;
+        Frames(4, 0.125f);
+        Assert.Equal(0.125f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
+
+        animator.enabled = true;
+        animator.runtimeAnimatorController!.Layers[0].AnyStateTransitions[0].canTransitionToSelf = false;
+        animator.SetTrigger("Tackle");
+        Frames(1, 0.125f);
+        Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
+        Assert.True(animator.GetTrigger("Tackle"));
+    }
+}

@@ -1,0 +1,195 @@
+namespace Helm.Tests;
+
+/// <summary>Writes "label:Callback(other)" to the journal for every contact and trigger callback.</summary>
+public sealed class ContactProbe : Behaviour
+{
+    public string? label;
+
+    public Action<Collider>? onTriggerEnter;
+
+    private string Label => label ?? name;
+
+    protected override void OnCollisionEnter(Collision collision) => Write("OnCollisionEnter", collision.sceneObject.name);
+
+    protected override void OnCollisionStay(Collision collision) => Write("OnCollisionStay", collision.sceneObject.name);
+
+    protected override void OnCollisionExit(Collision collision) => Write("OnCollisionExit", collision.sceneObject.name);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Write("OnTriggerEnter", other.name);
+        onTriggerEnter?.Invoke(other);
+    }
+
+    protected override void OnTriggerStay(Collider other) => Write("OnTriggerStay", other.name);
+
+    protected override void OnTriggerExit(Collider other) => Write("OnTriggerExit", other.name);
+
+    private void Write(string callback, string other) => EngineTest.Journal.Add(Label + ":" + callback + "(" + other + ")");
+}
+
+public class ContactTests : EngineTest
+{
+    /// <summary>A player: a kinematic body moved by its transform, its capsule on a child as in the character blueprints.</summary>
+    private static Rigidbody Footballer(string name, Vector3 position)
+    {
+        var player = new SceneObject(name);
+        player.transform.position = position;
+        var body = player.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        player.AddComponent<ContactProbe>();
+        var shape = new SceneObject(name + " capsule", player.transform);
+        shape.transform.localPosition = new Vector3(0, 1, 0);
+        shape.AddComponent<CapsuleCollider>().radius = 0.4f;
+        return body;
+    }
+
+    private static Rigidbody Ball(Vector3 position)
+    {
+        var ball = new SceneObject("ball");
+        ball.transform.position = position;
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        ball.AddComponent<ContactProbe>();
+        var body = ball.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        return body;
+    }
+
+    private static SceneObject Trigger(string name, Vector3 position, bool sphere)
+    {
+        var trigger = new SceneObject(name);
+        trigger.transform.position = position;
+        Collider shape = sphere ? trigger.AddComponent<SphereCollider>() : trigger.AddComponent<BoxCollider>();
+        shape.isTrigger = true;
+        if (shape is BoxCollider box)
+        {
+            box.size = new Vector3(2, 2, 2);
+        }
+        else
+        {
+            ((SphereCollider)shape).radius = 1f;
+        }
+
+        trigger.AddComponent<ContactProbe>();
+        return trigger;
+    }
+
+    private List<string> StepAndTake(int frames = 1)
+    {
+        Journal.Clear();
+        Frames(frames);
+        return [.. Journal];
+    }
+
+    [Fact]
+    public void ABallAndAKinematicCapsuleEnterOnceStayEachStepAndExitOnce()
+    {
+        var player = Footballer("player", new Vector3(5, 0, 0));
+        Ball(new Vector3(0, 0.3f, 0));
+        Assert.Empty(StepAndTake());
+
+        player.position = new Vector3(0.5f, 0, 0);
+        Assert.Equal(["player:OnCollisionEnter(ball)", "ball:OnCollisionEnter(player capsule)"], StepAndTake());
+        Assert.Equal(["player:OnCollisionStay(ball)", "ball:OnCollisionStay(player capsule)"], StepAndTake());
+        Assert.Equal(3 * 2, StepAndTake(3).Count(line => line.Contains("Stay", StringComparison.Ordinal)));
+
+        player.position = new Vector3(5, 0, 0);
+        Assert.Equal(["player:OnCollisionExit(ball)", "ball:OnCollisionExit(player capsule)"], StepAndTake());
+        Assert.Empty(StepAndTake(2));
+    }
+
+    [Fact]
+    public void ABallRestingOnTheGroundStaysInContactEveryStep()
+    {
+        new SceneObject("ground").AddComponent<PlaneCollider>();
+        var ball = Ball(new Vector3(0, 1, 0));
+        ball.useGravity = true;
+
+        var lines = StepAndTake(60);
+
+        Assert.Equal("ball:OnCollisionEnter(ground)", lines.First());
+        Assert.Equal(1, lines.Count(line => line.Contains("Enter", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, line => line.Contains("Exit", StringComparison.Ordinal));
+        Assert.Equal(["ball:OnCollisionStay(ground)"], StepAndTake());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACapsuleWalkingThroughATriggerRaisesEnterStayAndExitOnBothSides(bool sphere)
+    {
+        Trigger("side", new Vector3(0, 1, 0), sphere);
+        var player = Footballer("player", new Vector3(-3, 0, 0));
+        Assert.Empty(StepAndTake());
+
+        player.position = new Vector3(-1.2f, 0, 0);
+        Assert.Equal(["player:OnTriggerEnter(side)", "side:OnTriggerEnter(player capsule)"], StepAndTake());
+        player.position = new Vector3(0.5f, 0, 0);
+        Assert.Equal(["player:OnTriggerStay(side)", "side:OnTriggerStay(player capsule)"], StepAndTake());
+        player.position = new Vector3(3, 0, 0);
+        Assert.Equal(["player:OnTriggerExit(side)", "side:OnTriggerExit(player capsule)"], StepAndTake());
+    }
+
+    [Fact]
+    public void AFlyingBallEntersATriggerBoxOnItsWay()
+    {
+        Trigger("goal", new Vector3(6, 0, 0), sphere: false);
+        var ball = Ball(Vector3.Zero);
+        ball.velocity = new Vector3(50, 0, 0);
+
+        var lines = StepAndTake(10);
+
+        Assert.Equal(["ball:OnTriggerEnter(goal)", "goal:OnTriggerEnter(ball)"], lines.Take(2));
+        Assert.Equal(2, lines.Count(line => line.Contains("Exit", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ShapesWithoutAnyBodyRaiseNothing()
+    {
+        Trigger("zone", Vector3.Zero, sphere: false);
+        var wall = new SceneObject("wall");
+        wall.AddComponent<BoxCollider>();
+        wall.AddComponent<ContactProbe>();
+
+        Assert.Empty(StepAndTake(3));
+    }
+
+    [Fact]
+    public void DisablingACollidingShapeEndsItsContactsOnce()
+    {
+        var trigger = Trigger("zone", new Vector3(0, 1, 0), sphere: false);
+        var player = Footballer("player", Vector3.Zero);
+        StepAndTake();
+
+        trigger.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.Equal(["player:OnTriggerExit(zone)", "zone:OnTriggerExit(player capsule)"], StepAndTake());
+        Assert.Empty(StepAndTake());
+
+        player.sceneObject.SetActive(false);
+        trigger.GetComponent<BoxCollider>()!.enabled = true;
+        Assert.Empty(StepAndTake());
+    }
+
+    [Fact]
+    public void ACallbackThatThrowsIsLoggedAndTheOtherSideIsStillTold()
+    {
+        Trigger("zone", new Vector3(0, 1, 0), sphere: false);
+        var player = Footballer("player", Vector3.Zero);
+        player.GetComponent<ContactProbe>()!.onTriggerEnter = _ => throw new InvalidOperationException("broken zone");
+
+        Assert.Equal(["player:OnTriggerEnter(zone)", "zone:OnTriggerEnter(player capsule)"], StepAndTake());
+
+        Assert.Contains(Log.Lines, line => line.Type == LogType.Exception && line.Text == "broken zone");
+    }
+
+    [Fact]
+    public void ACallbackMayDestroyTheObjectsOfItsContact()
+    {
+        var trigger = Trigger("zone", new Vector3(0, 1, 0), sphere: false);
+        var player = Footballer("player", Vector3.Zero);
+        trigger.GetComponent<ContactProbe>()!.onTriggerEnter = _ => HelmObject.DestroyImmediate(player.sceneObject);
+
+        Assert.Equal(["player:OnTriggerEnter(zone)", "zone:OnTriggerEnter(player capsule)"], StepAndTake());
+        Assert.Equal(["zone:OnTriggerExit(player capsule)"], StepAndTake());
+    }
+}

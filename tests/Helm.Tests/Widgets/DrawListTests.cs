@@ -1,0 +1,122 @@
+namespace Helm.Tests;
+
+public sealed class DrawListTests : WidgetTest
+{
+    [Fact]
+    public void Commands_follow_panel_depth_then_widget_depth_then_order_of_addition()
+    {
+        var back = new SceneObject("Back", Root.transform).AddComponent<WidgetPanel>();
+        back.depth = 1;
+        var front = new SceneObject("Front", Root.transform).AddComponent<WidgetPanel>();
+        front.depth = 5;
+        var frontLow = Add<Sprite>("front low", front.transform, depth: 0);
+        var backHigh = Add<Sprite>("back high", back.transform, depth: 9);
+        var backLowFirst = Add<Sprite>("back low first", back.transform, depth: 2);
+        var backLowSecond = Add<Sprite>("back low second", back.transform, depth: 2);
+        var label = Add<Label>("label", front.transform, depth: -1);
+        label.text = "hi";
+        Frames(1);
+
+        var order = DrawList.commands.Select(c => ((Widget)c.source!).name).ToList();
+        Assert.Equal(new[] { "back low first", "back low second", "back high", "label", "front low" }, order);
+
+        frontLow.depth = -5;
+        backHigh.sceneObject.SetActive(false);
+        Frames(1);
+        order = DrawList.commands.Select(c => ((Widget)c.source!).name).ToList();
+        Assert.Equal(new[] { "back low first", "back low second", "front low", "label" }, order);
+        Assert.NotNull(backLowFirst);
+        Assert.NotNull(backLowSecond);
+    }
+
+    [Fact]
+    public void Neighbours_with_the_same_texture_and_clip_share_a_batch()
+    {
+        var atlas = new SpriteAtlas { texture = new Texture2D(64, 64) };
+        atlas.Add("a", 0, 0, 32, 32);
+        var first = Add<Sprite>("a1", depth: 1);
+        var second = Add<Sprite>("a2", depth: 2);
+        first.atlas = second.atlas = atlas;
+        first.spriteName = second.spriteName = "a";
+        Add<Label>("text", depth: 3).text = "x";
+        var third = Add<Sprite>("a3", depth: 4);
+        third.atlas = atlas;
+        third.spriteName = "a";
+        Frames(1);
+
+        Assert.Equal(new[] { 2, 1, 1 }, DrawList.batches.Select(b => b.commandCount));
+        Assert.Same(atlas.texture, DrawList.batches[0].texture);
+        Assert.Same(Fonts.atlas.texture, DrawList.batches[1].texture);
+    }
+
+    [Fact]
+    public void A_clipping_panel_gives_its_widgets_a_scissor_and_drops_those_outside()
+    {
+        var panel = new SceneObject("List", Root.transform).AddComponent<WidgetPanel>();
+        panel.clipping = PanelClipping.SoftClip;
+        panel.baseClipRegion = new Vector4(0f, 0f, 200f, 100f);
+        panel.clipSoftness = new Vector2(4f, 4f);
+        var inside = Add<Sprite>("inside", panel.transform, 50, 50);
+        var outside = Add<Sprite>("outside", panel.transform, 50, 50, new Vector2(400f, 0f));
+        var free = Add<Sprite>("free", Root.transform, 50, 50, new Vector2(400f, 0f));
+        Frames(1);
+
+        var command = Assert.Single(CommandsOf(inside));
+        var clip = DrawList.clips[command.clip];
+        Assert.Equal(new Rect(540f, 310f, 200f, 100f), clip.rect);
+        Assert.Equal(new Vector2(4f, 4f), clip.softness);
+        Assert.Empty(CommandsOf(outside));
+        Assert.Equal(-1, Assert.Single(CommandsOf(free)).clip);
+    }
+
+    [Fact]
+    public void Panel_alpha_fades_the_vertices_and_a_transparent_widget_is_left_out()
+    {
+        var panel = new SceneObject("Faded", Root.transform).AddComponent<WidgetPanel>();
+        panel.alpha = 0.5f;
+        var sprite = Add<Sprite>("half", panel.transform);
+        var hidden = Add<Sprite>("hidden", panel.transform);
+        hidden.alpha = 0f;
+        Frames(1);
+
+        var command = Assert.Single(CommandsOf(sprite));
+        Assert.InRange(DrawList.vertices[command.firstVertex].color.a, (byte)127, (byte)128);
+        Assert.Empty(CommandsOf(hidden));
+    }
+
+    [Fact]
+    public void Screen_texts_of_the_gui_pass_are_text_runs_in_front_of_every_widget()
+    {
+        Add<Sprite>("front", depth: 1000);
+        new SceneObject("Hud").AddComponent<ScoreText>();
+        Frames(1);
+
+        var last = DrawList.commands[^1];
+        Assert.Equal(DrawKind2D.TextRun, last.kind);
+        Assert.Equal("1 - 2", last.text);
+        Assert.Equal(3, last.quadCount);
+        var topLeft = DrawList.vertices[last.firstVertex].position;
+        Assert.InRange(topLeft.X, 16f, 30f);
+        Assert.InRange(topLeft.Y, 12f, 30f);
+    }
+
+    [Fact]
+    public void Building_the_list_of_an_unchanged_screen_allocates_nothing()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            Add<Label>("label " + i, position: new Vector2(i, i)).text = "text " + i;
+            Add<Sprite>("sprite " + i, position: new Vector2(-i, i));
+        }
+
+        Frames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class ScoreText : Behaviour
+    {
+        protected override void OnGUI() => Gui.Label(new Rect(16f, 12f, 200f, 40f), "1 - 2");
+    }
+}

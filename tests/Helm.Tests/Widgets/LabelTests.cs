@@ -1,0 +1,148 @@
+namespace Helm.Tests;
+
+public sealed class LabelTests : WidgetTest
+{
+    private const string Long = "the quick brown fox jumps over the lazy dog";
+
+    public static TheoryData<LabelOverflow, int, int, int, int, int, int, bool> Overflows => new()
+    {
+        // overflow, width, height, line cap, then: printed font size, width and height after layout, all lines printed
+        { LabelOverflow.ShrinkContent, 200, 40, 0, -1, 200, 40, true },
+        { LabelOverflow.ClampContent, 200, 40, 0, 20, 200, 40, false },
+        { LabelOverflow.ClampContent, 200, 400, 2, 20, 200, 400, false },
+        { LabelOverflow.ClampContent, 200, 400, 0, 20, 200, 400, true },
+        { LabelOverflow.ResizeFreely, 10, 10, 0, 20, -1, -1, true },
+        { LabelOverflow.ResizeHeight, 200, 10, 0, 20, 200, -1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overflows))]
+    public void Overflow_shrinks_clamps_or_resizes(LabelOverflow overflow, int width, int height, int maxLines, int fontSize, int newWidth, int newHeight, bool fits)
+    {
+        var label = Add<Label>("text", width: width, height: height);
+        label.fontSize = 20;
+        label.maxLineCount = maxLines;
+        label.overflowMethod = overflow;
+        label.text = Long;
+        Frames(1);
+
+        var printed = label.printedSize;
+        Assert.Equal(fits, label.fitsAll);
+        if (fontSize > 0)
+        {
+            Assert.Equal(fontSize, label.finalFontSize);
+        }
+        else
+        {
+            Assert.True(label.finalFontSize < 20);
+            Assert.True(printed.X <= width && printed.Y <= height);
+        }
+
+        Assert.Equal(newWidth > 0 ? newWidth : (int)MathF.Ceiling(printed.X), label.width);
+        Assert.Equal(newHeight > 0 ? newHeight : (int)MathF.Ceiling(printed.Y), label.height);
+        if (overflow == LabelOverflow.ClampContent)
+        {
+            var lineHeight = new TextLayout { fontSize = 20 }.Measure("x").Y;
+            Assert.True(label.lineCount * lineHeight <= height + 0.01f || label.lineCount == 1);
+            Assert.True(maxLines == 0 || label.lineCount <= maxLines);
+        }
+    }
+
+    [Fact]
+    public void Unchanged_text_is_never_measured_again()
+    {
+        var label = Add<Label>("score");
+        label.text = "0 - 0";
+        Frames(3);
+        var measured = label.measureCount;
+
+        label.text = "0 - 0";
+        label.color = Color.red;
+        label.transform.localPosition = new Vector3(5f, 5f, 0f);
+        Frames(3);
+        Assert.Equal(measured, label.measureCount);
+
+        label.text = "1 - 0";
+        Frames(2);
+        Assert.Equal(measured + 1, label.measureCount);
+    }
+
+    [Fact]
+    public void Lines_align_left_centre_or_right_and_sit_by_the_pivot()
+    {
+        var label = Add<Label>("aligned", width: 300, height: 100);
+        label.overflowMethod = LabelOverflow.ClampContent;
+        label.text = "ab";
+        var lefts = new Dictionary<TextAlignment, float>();
+        foreach (var alignment in new[] { TextAlignment.Left, TextAlignment.Center, TextAlignment.Right })
+        {
+            label.alignment = alignment;
+            Frames(1);
+            lefts[alignment] = PositionsOf(label).Min(p => p.X);
+        }
+
+        var printed = label.printedSize.X;
+        Assert.InRange(lefts[TextAlignment.Left], 490f, 493f);
+        Assert.InRange(lefts[TextAlignment.Center] - lefts[TextAlignment.Left], ((300f - printed) / 2f) - 1.5f, ((300f - printed) / 2f) + 1.5f);
+        Assert.InRange(lefts[TextAlignment.Right] - lefts[TextAlignment.Left], 300f - printed - 1.5f, 300f - printed + 1.5f);
+
+        label.pivot = Pivot.Top;
+        Frames(1);
+        var topOfText = PositionsOf(label).Min(p => p.Y);
+        Assert.InRange(topOfText, 360f, 368f);
+    }
+
+    [Fact]
+    public void Shadow_and_outline_add_copies_behind_the_text_in_the_effect_colour()
+    {
+        var label = Add<Label>("fx");
+        label.overflowMethod = LabelOverflow.ResizeFreely;
+        label.text = "ab";
+        Frames(1);
+        var plain = DrawQuads(label);
+
+        label.effectStyle = LabelEffect.Shadow;
+        label.effectColor = Color.black;
+        Frames(1);
+        Assert.Equal(plain * 2, DrawQuads(label));
+        var command = Assert.Single(CommandsOf(label));
+        Assert.Equal(new Color32(0, 0, 0, 255), DrawList.vertices[command.firstVertex].color);
+        Assert.Equal(new Color32(255, 255, 255, 255), DrawList.vertices[command.firstVertex + command.vertexCount - 1].color);
+
+        label.effectStyle = LabelEffect.Outline;
+        Frames(1);
+        Assert.Equal(plain * 5, DrawQuads(label));
+    }
+
+    [Fact]
+    public void Gradient_colours_the_top_and_bottom_of_each_glyph()
+    {
+        var label = Add<Label>("gradient");
+        label.text = "A";
+        label.applyGradient = true;
+        label.gradientTop = Color.white;
+        label.gradientBottom = new Color(0f, 0f, 1f);
+        Frames(1);
+        var command = Assert.Single(CommandsOf(label));
+        var vertices = DrawList.vertices.Slice(command.firstVertex, 4).ToArray();
+
+        Assert.Equal(new Color32(255, 255, 255, 255), vertices[0].color);
+        Assert.Equal(new Color32(0, 0, 255, 255), vertices[3].color);
+    }
+
+    [Fact]
+    public void Markup_colours_replace_the_label_colour_and_keep_its_alpha()
+    {
+        var label = Add<Label>("markup");
+        label.color = new Color(1f, 1f, 1f, 0.5f);
+        label.text = "[00FF00]a[-]b";
+        Frames(1);
+        var command = Assert.Single(CommandsOf(label));
+        var vertices = DrawList.vertices;
+
+        Assert.Equal(new Color32(0, 255, 0, 127), vertices[command.firstVertex].color);
+        Assert.Equal(new Color32(255, 255, 255, 128), vertices[command.firstVertex + 4].color);
+    }
+
+    private int DrawQuads(Label label) => CommandsOf(label).Sum(c => c.quadCount);
+}

@@ -1,0 +1,107 @@
+namespace Helm.Tests;
+
+public sealed class LayoutTests : WidgetTest
+{
+    public static TheoryData<int, int, RootScaling, float> Roots => new()
+    {
+        // screen width, height, scaling, pixels per unit
+        { 1280, 720, RootScaling.Flexible, 1f },
+        { 640, 240, RootScaling.Flexible, 0.75f },
+        { 2560, 1600, RootScaling.Flexible, 1600f / 1536f },
+        { 1280, 720, RootScaling.Constrained, 1f },
+        { 1920, 1080, RootScaling.Constrained, 1.5f },
+        { 800, 360, RootScaling.Constrained, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Roots))]
+    public void The_root_scales_its_units_to_the_screen_height(int width, int height, RootScaling scaling, float scale)
+    {
+        Root.scalingStyle = scaling;
+        Root.manualHeight = 720;
+        Resize(width, height);
+
+        Assert.Equal(scale, Root.pixelScale, 4);
+        Assert.Equal(new Vector3(width / 2f, height / 2f, 0f), Root.transform.position);
+        Assert.Equal(scale, Root.transform.localScale.X, 4);
+        Assert.Equal(height, Root.activeHeight * Root.pixelScale, 2);
+    }
+
+    public static TheoryData<int, int, Pivot, float, float> Anchored => new()
+    {
+        // screen, pivot, expected world x and y of the pivot of a 100 x 40 widget anchored 10 in from the top-left
+        { 1280, 720, Pivot.TopLeft, 10f, 710f },
+        { 1280, 720, Pivot.Center, 60f, 690f },
+        { 800, 600, Pivot.TopLeft, 10f, 590f },
+        { 800, 600, Pivot.BottomRight, 110f, 550f },
+        { 1920, 1080, Pivot.TopLeft, 10f, 1070f },
+        { 1920, 1080, Pivot.Center, 60f, 1050f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Anchored))]
+    public void Anchors_to_the_screen_corner_follow_every_screen_size(int width, int height, Pivot pivot, float x, float y)
+    {
+        var widget = Add<Sprite>("corner", width: 100, height: 40);
+        widget.pivot = pivot;
+        widget.leftAnchor.Set(Root.transform, 0f, 10);
+        widget.topAnchor.Set(Root.transform, 1f, -10);
+        Resize(width, height);
+
+        var at = widget.transform.position;
+        Assert.Equal(x, at.X, 2);
+        Assert.Equal(y, at.Y, 2);
+        Assert.Equal(new Vector3(10f, height - 50f, 0f), widget.worldCorners[0]);
+    }
+
+    [Fact]
+    public void A_widget_stretched_over_its_parent_reflows_on_a_resize_and_the_resize_is_announced()
+    {
+        var sizes = new List<(int, int)>();
+        Screen.sizeChanged += (w, h) => sizes.Add((w, h));
+        var frame = Add<Sprite>("frame", width: 300, height: 200);
+        var inner = Add<Sprite>("inner", frame.transform, 10, 10);
+        inner.SetAnchor(frame.transform, 5, 5, -5, -5);
+        var bar = Add<Sprite>("bar", width: 10, height: 30);
+        bar.pivot = Pivot.Bottom;
+        bar.SetAnchor(Root.transform, 0, 0, 0, 0);
+        bar.topAnchor.Set(null, 0f, 0);
+        Frames(1);
+
+        Assert.Equal((290, 190), (inner.width, inner.height));
+        Assert.Equal((1280, 30), (bar.width, bar.height));
+        Resize(1600, 720);
+        frame.width = 500;
+        Frames(1);
+
+        Assert.Equal((490, 190), (inner.width, inner.height));
+        Assert.Equal(1600, bar.width);
+        Assert.Equal(new Vector3(0f, 0f, 0f), bar.worldCorners[0]);
+        Assert.Equal((1600, 720), Assert.Single(sizes));
+    }
+
+    [Fact]
+    public void World_corners_follow_pivot_and_size()
+    {
+        var widget = Add<Sprite>("w", width: 40, height: 20, position: new Vector2(100f, 50f));
+        widget.pivot = Pivot.BottomLeft;
+        Frames(1);
+        var corners = widget.worldCorners;
+
+        Assert.Equal(new Vector3(740f, 410f, 0f), corners[0]);
+        Assert.Equal(new Vector3(740f, 430f, 0f), corners[1]);
+        Assert.Equal(new Vector3(780f, 430f, 0f), corners[2]);
+        Assert.Equal(new Vector3(780f, 410f, 0f), corners[3]);
+    }
+
+    [Fact]
+    public void A_widget_without_a_panel_above_it_gets_one_at_the_top_of_its_tree()
+    {
+        var loose = new SceneObject("loose").AddComponent<Sprite>();
+        Frames(1);
+
+        Assert.NotNull(loose.panel);
+        Assert.Same(loose.sceneObject, loose.panel!.sceneObject);
+        Assert.Single(CommandsOf(loose));
+    }
+}

@@ -1,0 +1,148 @@
+namespace Helm.Tests;
+
+public sealed class PointerTests : WidgetTest
+{
+    private readonly WidgetPanel back;
+    private readonly WidgetPanel front;
+
+    public PointerTests()
+    {
+        back = new SceneObject("Back", Root.transform).AddComponent<WidgetPanel>();
+        back.depth = 1;
+        front = new SceneObject("Front", Root.transform).AddComponent<WidgetPanel>();
+        front.depth = 2;
+    }
+
+    public static TheoryData<string, float, float, string?> Hits => new()
+    {
+        // what is set up differently, the pointer (screen pixels from the bottom-left), what is hit
+        { "", 640f, 360f, "front" },
+        { "", 560f, 360f, "back high" },
+        { "", 520f, 360f, "back high" },
+        { "", 200f, 200f, null },
+        { "front panel behind", 640f, 360f, "back high" },
+        { "front hidden", 640f, 360f, "back high" },
+        { "front collider off", 640f, 360f, "back high" },
+        { "front inactive", 640f, 360f, "back high" },
+        { "front clipped", 640f, 360f, "back high" },
+        { "front clipped", 690f, 360f, "front" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void The_front_most_visible_unclipped_collider_is_hit(string change, float x, float y, string? hit)
+    {
+        Target("back low", back.transform, 200, 100, depth: 0);
+        Target("back high", back.transform, 200, 100, new Vector2(-100f, 0f), depth: 5);
+        var clipper = new SceneObject("Clipper", front.transform).AddComponent<WidgetPanel>();
+        clipper.depth = 3;
+        var top = Target("front", clipper.transform, 100, 100, depth: 0);
+        switch (change)
+        {
+            case "front panel behind":
+                clipper.depth = 0;
+                break;
+            case "front hidden":
+                top.alpha = 0f;
+                break;
+            case "front collider off":
+                top.GetComponent<BoxCollider>()!.enabled = false;
+                break;
+            case "front inactive":
+                top.sceneObject.SetActive(false);
+                break;
+            case "front clipped":
+                clipper.clipping = PanelClipping.SoftClip;
+                clipper.baseClipRegion = new Vector4(50f, 0f, 60f, 100f);
+                break;
+        }
+
+        Pointer(x, y, held: false);
+
+        Assert.Equal(hit, WidgetCamera.lastHit.collider?.name);
+        Assert.Equal(hit is not null, WidgetCamera.isOverUI);
+        if (hit is not null)
+        {
+            Assert.Equal(new Vector3(x, y, 0f), WidgetCamera.lastHit.point);
+            Assert.Equal(hit, WidgetCamera.lastHit.transform!.name);
+        }
+    }
+
+    [Fact]
+    public void Press_and_release_on_the_same_widget_clicks_and_selects_it()
+    {
+        Target("ok", front.transform, 100, 50);
+        Target("cancel", front.transform, 100, 50, new Vector2(0f, -100f));
+
+        Pointer(640f, 360f, held: false);
+        Pointer(640f, 360f, held: true);
+        Pointer(641f, 361f, held: true);
+        Pointer(641f, 361f, held: false);
+        Pointer(640f, 260f, held: false);
+
+        Assert.Equal(
+            new[] { "ok:Hover(True)", "ok:Press(True)", "ok:Select(True)", "ok:Press(False)", "ok:Click", "ok:Hover(False)", "cancel:Hover(True)" },
+            Journal);
+        Assert.Equal("ok", WidgetCamera.selectedObject?.name);
+    }
+
+    [Fact]
+    public void Moving_past_the_threshold_drags_the_pressed_widget_and_no_click_follows()
+    {
+        Target("handle", front.transform, 100, 100);
+        Target("other", front.transform, 100, 100, new Vector2(200f, 0f));
+
+        Pointer(640f, 360f, held: true);
+        Pointer(650f, 360f, held: true);
+        Pointer(840f, 365f, held: true);
+        Pointer(840f, 365f, held: false);
+
+        Assert.Equal(
+            new[] { "handle:Hover(True)", "handle:Press(True)", "handle:Select(True)", "handle:DragStart", "handle:Drag(10,0)", "handle:Drag(190,5)", "handle:Press(False)", "handle:DragEnd", "handle:Hover(False)", "other:Hover(True)" },
+            Journal);
+        Assert.False(WidgetCamera.isDragging);
+    }
+
+    [Fact]
+    public void Releasing_over_another_widget_does_not_click_either()
+    {
+        Target("a", front.transform, 50, 50);
+        Target("b", front.transform, 50, 50, new Vector2(0f, 200f));
+
+        Pointer(640f, 360f, held: true);
+        Journal.Clear();
+        WidgetCamera.dragThreshold = 1000f;
+        Pointer(640f, 560f, held: false);
+
+        Assert.DoesNotContain(Journal, line => line.EndsWith(":Click", StringComparison.Ordinal));
+        Assert.Contains("a:Press(False)", Journal);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_others_still_hear()
+    {
+        var target = Target("t", front.transform, 50, 50);
+        target.sceneObject.AddComponent<Thrower>();
+        var probe = target.sceneObject.AddComponent<PointerProbe>();
+
+        Pointer(640f, 360f, held: true);
+        Pointer(640f, 360f, held: false);
+
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Exception && l.Text == "click failed");
+        Assert.Equal(2, Journal.Count(l => l == "t:Click"));
+        Assert.NotNull(probe);
+    }
+
+    [Fact]
+    public void Trigger_click_delivers_a_click_without_the_pointer()
+    {
+        var target = Target("menu", front.transform);
+        WidgetCamera.TriggerClick(target.sceneObject);
+        Assert.Equal(new[] { "menu:Click" }, Journal);
+    }
+
+    private sealed class Thrower : Behaviour, IWidgetEvents
+    {
+        public void OnClick() => throw new InvalidOperationException("click failed");
+    }
+}

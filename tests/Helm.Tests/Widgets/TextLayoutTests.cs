@@ -1,0 +1,170 @@
+namespace Helm.Tests;
+
+[Collection(EngineCollection.Name)]
+public sealed class TextLayoutTests : IDisposable
+{
+    public TextLayoutTests() => HelmWorld.Reset();
+
+    public void Dispose() => HelmWorld.Reset();
+
+    public static TheoryData<string, string, string> Markup => new()
+    {
+        // text, the characters printed, the colour of each ('-' untinted, 'r' red, 'g' green)
+        { "[FF0000]ab[-]c", "abc", "rr-" },
+        { "a[FF0000]b", "ab", "-r" },
+        { "a[-]b", "ab", "--" },
+        { "[FF0000]a[00FF00]b[-]c[-]d", "abcd", "rgr-" },
+        { "[zz0000]a", "[zz0000]a", "---------" },
+        { "[FF0000", "[FF0000", "-------" },
+        { "[FF000080]a", "a", "r" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Markup))]
+    public void Colour_markup_tints_runs_and_leaves_other_brackets_as_text(string text, string printed, string colours)
+    {
+        var layout = new TextLayout { fontSize = 20 };
+        layout.Layout(text);
+
+        var glyphs = layout.glyphs;
+        Assert.Equal(printed, string.Concat(glyphs.Select(g => text[g.charIndex])));
+        var seen = string.Concat(glyphs.Select(g => !g.tinted ? '-' : g.color.r == 255 ? 'r' : g.color.g == 255 ? 'g' : '?'));
+        Assert.Equal(colours, seen);
+    }
+
+    [Fact]
+    public void A_colour_with_alpha_keeps_its_alpha()
+    {
+        var layout = new TextLayout();
+        layout.Layout("[FF000080]a");
+        Assert.Equal(new Color32(255, 0, 0, 128), layout.glyphs[0].color);
+    }
+
+    [Fact]
+    public void Markup_off_prints_the_tags()
+    {
+        var layout = new TextLayout { markup = false };
+        layout.Layout("[FF0000]a[-]");
+        Assert.Equal(12, layout.glyphs.Count);
+    }
+
+    public static TheoryData<string, int, int, int, bool> Wrapping => new()
+    {
+        // text, wrap width, line cap, lines printed, everything fits
+        { "one two three four", 0, 0, 1, true },
+        { "one two three four", 60, 0, 4, true },
+        { "one two three four", 60, 2, 2, false },
+        { "one two three four", 80, 0, 3, true },
+        { "one two\nthree", 0, 0, 2, true },
+        { "one two\nthree", 0, 1, 1, false },
+        { "abcdefghijklmnopqrstuvwxyz", 60, 0, 5, true },
+        { "", 80, 0, 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wrapping))]
+    public void Lines_wrap_at_the_width_and_stop_at_the_cap(string text, int width, int maxLines, int lines, bool fits)
+    {
+        var layout = new TextLayout { fontSize = 20, maxWidth = width, maxLines = maxLines };
+        layout.Layout(text);
+
+        Assert.Equal(lines, layout.lineCount);
+        Assert.Equal(fits, layout.fits);
+        if (width > 0)
+        {
+            Assert.All(layout.lineWidths, w => Assert.True(w <= width, "line of " + w + " is wider than " + width));
+        }
+
+        Assert.All(layout.glyphs, g => Assert.True(g.line < lines));
+        Assert.Equal((lines * layout.lineHeight) + 0f, layout.printedHeight, 3);
+    }
+
+    [Fact]
+    public void A_wrapped_word_starts_its_line_at_the_left()
+    {
+        var layout = new TextLayout { fontSize = 20, maxWidth = 60 };
+        layout.Layout("one two three");
+
+        var firstOfLine = layout.glyphs.GroupBy(g => g.line).Select(line => line.First());
+        Assert.All(firstOfLine, g => Assert.InRange(g.x, -2f, 3f));
+        Assert.Equal(new[] { 'o', 't', 't' }, firstOfLine.Select(g => "one two three"[g.charIndex]));
+    }
+
+    [Fact]
+    public void Sizes_grow_with_the_font_size_and_bold_is_wider()
+    {
+        var small = new TextLayout { fontSize = 16 }.Measure("Kestrin 0 - 0");
+        var large = new TextLayout { fontSize = 32 }.Measure("Kestrin 0 - 0");
+        var bold = new TextLayout { fontSize = 16, fontStyle = FontStyle.Bold }.Measure("Kestrin 0 - 0");
+
+        Assert.InRange(large.X / small.X, 1.9f, 2.1f);
+        Assert.InRange(large.Y / small.Y, 1.9f, 2.1f);
+        Assert.True(bold.X > small.X);
+        Assert.True(small.X > 50f && small.Y >= 16f);
+    }
+
+    [Fact]
+    public void Every_character_of_the_score_and_common_text_has_a_glyph()
+    {
+        var layout = new TextLayout { fontSize = 24 };
+        const string text = "0123456789 - ABCXYZ abcxyz éàüß ,.:;!?()%+";
+        layout.Layout(text);
+
+        Assert.All(layout.glyphs, g => Assert.NotEqual(0, g.glyph.index));
+        Assert.All(layout.glyphs, g => Assert.True(g.glyph.width > 0 && g.glyph.height > 0));
+    }
+
+    [Fact]
+    public void An_unreadable_font_logs_once_and_falls_back_to_the_default()
+    {
+        var log = new LogRecorder();
+        HelmLog.Handler = log;
+        var broken = new Font(new byte[64]) { name = "broken" };
+        var withBroken = new TextLayout { font = broken, fontSize = 20 }.Measure("abc");
+        var withDefault = new TextLayout { fontSize = 20 }.Measure("abc");
+        new TextLayout { font = broken, fontSize = 20 }.Measure("abc");
+
+        Assert.Equal(withDefault, withBroken);
+        Assert.Single(log.Lines, l => l.Type == LogType.Error && l.Text.Contains("broken"));
+    }
+
+    [Fact]
+    public void The_builtin_font_answers_to_its_name()
+    {
+        Assert.Same(Fonts.defaultFont, Fonts.GetBuiltinFont("Arial.ttf"));
+        Assert.Null(Fonts.GetBuiltinFont("Missing.ttf"));
+        Assert.NotSame(Fonts.defaultFont, Fonts.defaultFont.ForStyle(FontStyle.Bold));
+        Assert.NotSame(Fonts.defaultFont.ForStyle(FontStyle.Italic), Fonts.defaultFont.ForStyle(FontStyle.BoldAndItalic));
+    }
+
+    [Fact]
+    public void The_atlas_grows_when_full_and_laid_out_text_sees_the_new_generation()
+    {
+        var atlas = Fonts.atlas;
+        var layout = new TextLayout { fontSize = 20 };
+        layout.Layout("score");
+        Assert.Equal(atlas.generation, layout.atlasGeneration);
+        var grown = new TextLayout { fontSize = 200 };
+        grown.Layout("abcdefghijklmnopqrstuvwxyz0123456789");
+
+        Assert.True(atlas.texture.width > GlyphAtlas.InitialSize);
+        Assert.NotEqual(atlas.generation, layout.atlasGeneration);
+        Assert.True(Coverage(atlas.texture, grown.glyphs[^1].glyph) > 0.2f, "the glyph's coverage is in the atlas");
+        Assert.True(Coverage(atlas.texture, layout.glyphs[0].glyph) > 0.2f, "glyphs made before the growth keep their pixels");
+    }
+
+    /// <summary>The share of a glyph's box that is at least half covered.</summary>
+    private static float Coverage(Texture2D texture, Glyph glyph)
+    {
+        var covered = 0;
+        for (var y = 0; y < glyph.height; y++)
+        {
+            for (var x = 0; x < glyph.width; x++)
+            {
+                covered += texture.GetPixel(glyph.atlasX + x, glyph.atlasY + y).a >= 128 ? 1 : 0;
+            }
+        }
+
+        return covered / (float)(glyph.width * glyph.height);
+    }
+}
