@@ -21,6 +21,7 @@ public sealed class HelmWorld
     internal readonly List<Collider> colliders = new();
     internal readonly List<Rigidbody> bodies = new();
     internal readonly List<Animator> animators = new();
+    internal readonly List<SharedVariable> globalVariables = new();
     internal readonly Dictionary<string, Blueprint> blueprints = new(StringComparer.Ordinal);
     internal readonly Dictionary<(string Path, Type Type), HelmAsset> resources = new();
     internal readonly List<ContentBundle> bundles = new();

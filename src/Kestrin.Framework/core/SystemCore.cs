@@ -157,13 +157,18 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
             filterLogType = LogMessageType.Log,
         };
         var cache = new LogCache(20, 10, frameCount) { logEnabled = true, showStacktrace = true, filterLogType = LogMessageType.Log };
-        Log.Initialize(SystemUpdater.Updater, [helm, allLogFileLogger, new FabricLogger(), cache], configuration.LogConfig);
+        var fabric = new FabricLogger();
+        Log.Initialize(SystemUpdater.Updater, [helm, allLogFileLogger, fabric, cache], configuration.LogConfig);
         Log.categoryFormat = "[{1}]: {2}";
         Log.isMasterBuild = true;
         Log.DebugLogEnabled = false;
+        // The engine's console showed the configuration's errors when they were read; the sinks made since did not.
         foreach (var error in configurationErrors)
         {
-            Log.ErrorCategory(LogCategory, error);
+            var line = Log.FormatMessage(LogCategory, error)!;
+            allLogFileLogger.Log(LogMessageType.Error, line, null, null);
+            fabric.Log(LogMessageType.Error, line, null, null);
+            cache.Log(LogMessageType.Error, line, null, null);
         }
     }
 

@@ -293,17 +293,17 @@ public sealed class FileStorageTests : SaveFixture
     {
         Logs.Expect("[Save]");
         Logs.Expect("[FileStorageManager]");
-        var storage = OpenStorage<TestAccount>("VLUser", "VLUser.dat");
+        var storage = OpenStorage<TestAccount>("Account", "Account.dat");
         storage.Push(new TestAccount { token = "SECRET-TOKEN" });
         storage.Save(false);
-        var path = Path.Combine(SaveFolderPath, "VLUser.dat");
-        var key = FileStorageManager.CreateCryptography("VLUser.datTorvinLake");
+        var path = Path.Combine(SaveFolderPath, "Account.dat");
+        var key = FileStorageManager.CreateCryptography("Account.datTorvinLake");
         var envelope = StringHelper.GetString(key.Decrypt(System.IO.File.ReadAllBytes(path)));
 
         foreach (var damaged in new[] { envelope.Replace("SECRET", "SECRXT", StringComparison.Ordinal), envelope[..^3], "{\"Content\":\"{\\\"token\\\":\\\"SECRET-TOKEN\\\"}\",\"ContentVersion\":\"" + HashHelper.ComputeMD5Hash("{\"token\":\"SECRET-TOKEN\"}") + "\"}", "null" })
         {
             System.IO.File.WriteAllBytes(path, key.Encrypt(StringHelper.GetBytes(damaged)));
-            Reopen<TestAccount>("VLUser", "VLUser.dat");
+            Reopen<TestAccount>("Account", "Account.dat");
         }
 
         Assert.True(Logs.Errors.Count() >= 4);

@@ -88,7 +88,7 @@ public sealed class TestProfile : SaveData, IGameLogic
 }
 
 /// <summary>Written on the first frame it is dirty, as the account record is.</summary>
-[Storage(Name = "VLUser", File = "VLUser.dat", Frequency = 0.01f)]
+[Storage(Name = "Account", File = "Account.dat", Frequency = 0.01f)]
 public sealed class TestAccount : SaveObject
 {
     public string? token

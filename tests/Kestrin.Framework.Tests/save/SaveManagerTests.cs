@@ -19,11 +19,11 @@ public sealed class SaveManagerTests : SaveFixture
         Start();
 
         Assert.True(Directory.Exists(SaveFolderPath));
-        Assert.Equal(["SaveConfig", "UserData", "VLUser"], Manager.StoragesMap.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Account", "SaveConfig", "UserData", "VLUser"], Manager.StoragesMap.Keys.Order(StringComparer.Ordinal));
         Assert.Equal("SaveConfig", Manager.StoragesMap.Keys.First());
         Assert.All(Manager.StoragesMap.Values, s => Assert.True(s.Protect && s.CanSave));
         Assert.IsType<ClockTimer>(Manager.GetStorage("UserData")!.Timer);
-        Assert.Equal(0, Assert.IsType<FrameTimer>(Manager.GetStorage("VLUser")!.Timer).FrameInterval);
+        Assert.Equal(0, Assert.IsType<FrameTimer>(Manager.GetStorage("Account")!.Timer).FrameInterval);
         Assert.Null(Manager.GetStorage("SaveConfig")!.Timer);
         Assert.True(Guid.TryParse(Manager.Id, out _));
         Assert.Equal(Manager.Id, Manager.Id!.ToLowerInvariant());
@@ -80,12 +80,12 @@ public sealed class SaveManagerTests : SaveFixture
     {
         Start();
         Manager.CanSaveLocally = true;
-        var account = new TestAccount { Storage = "VLUser" };
+        var account = new TestAccount { Storage = "Account" };
         account.token = "t";
 
         Frames(1, 0.016f);
 
-        Assert.True(File.Exists(Path.Combine(SaveFolderPath, "VLUser.dat")));
+        Assert.True(File.Exists(Path.Combine(SaveFolderPath, "Account.dat")));
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class SaveManagerTests : SaveFixture
         Start();
 
         Assert.Same(Manager.GetStorage("UserData"), Manager.GetStorage(typeof(TestProfile)));
-        Assert.Same(Manager.GetStorage("VLUser"), Manager.GetStorageByFilename("VLUser.dat"));
+        Assert.Same(Manager.GetStorage("Account"), Manager.GetStorageByFilename("Account.dat"));
         Assert.Null(Manager.GetStorage(typeof(TestItem)));
         Assert.Null(Manager.GetStorage(string.Empty));
         Assert.Null(Manager.GetStorage<TestAccount>("UserData"));

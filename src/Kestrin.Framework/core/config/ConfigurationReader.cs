@@ -47,6 +47,7 @@ internal static class ConfigurationReader
 
             SkipEmptyEntries(record.VldBindings, nameof(record.VldBindings), configFilePath, errors);
             SkipEmptyEntries(record.LogConfig, nameof(record.LogConfig), configFilePath, errors);
+            SkipEntriesWithoutId(record.LogConfig, configFilePath, errors);
             SkipEmptyEntries(record.SaveParameters?.SaveRecovery, nameof(SaveSystemParameters.SaveRecovery), configFilePath, errors);
             SkipEmptyEntries(record.SaveParameters?.OnlineStorages, nameof(SaveSystemParameters.OnlineStorages), configFilePath, errors);
             return record;
@@ -80,6 +81,16 @@ internal static class ConfigurationReader
         if (removed > 0)
         {
             Report(errors, "The configuration {0} has {1} empty entries in {2}; they are skipped", configFilePath, removed, listName);
+        }
+    }
+
+    // A category is found by its id: one without cannot be shown or switched off, and would stop the log's set-up.
+    private static void SkipEntriesWithoutId(List<LogParameters>? entries, string configFilePath, List<string> errors)
+    {
+        var removed = entries?.RemoveAll(static entry => entry.Id is null) ?? 0;
+        if (removed > 0)
+        {
+            Report(errors, "The configuration {0} has {1} entries without an Id in {2}; they are skipped", configFilePath, removed, nameof(SystemConfiguration.LogConfig));
         }
     }
 

@@ -42,7 +42,7 @@ public static partial class Log
     {
         public void LogFormat(LogType type, object? context, string format, params object?[] args)
         {
-            var text = args is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, format, args) : format;
+            var text = args is { Length: > 0 } ? SafeFormat(format, args) : format;
             Deliver((LogMessageType)type, text, context);
         }
 

@@ -7,7 +7,9 @@ namespace Framework;
 /// The logging facade. Each call formats its message once and hands it, in installation order, to every
 /// installed <see cref="Logger"/> (each applies its own acceptance rule), then to the registered callback.
 /// The engine's console logging and the core library's <see cref="CoreLog"/> enter through relays installed
-/// on first use. Any thread may log.
+/// on first use. Any thread may log: the sink list and the category map are replaced whole, never changed in
+/// place, so a delivery on a worker thread reads a consistent copy while the main thread sets them up. A message
+/// logged before any sink exists goes to the engine's console, so nothing of an early failure is lost.
 /// </summary>
 public static partial class Log
 {
@@ -15,9 +17,7 @@ public static partial class Log
 
     private const int ContextCapacity = 32;
 
-    private static readonly List<Logger> loggers = [];
-
-    private static readonly Dictionary<string, Category> categoryMap = [];
+    private static readonly object sinkLock = new();
 
     private static readonly object contextLock = new();
 
@@ -28,6 +28,10 @@ public static partial class Log
     private static DictionaryNotReleased<string, List<string>> propertyHistory = new(ContextCapacity);
 
     private static LogCallback? _callback;
+
+    private static volatile Logger[] loggers = [];
+
+    private static volatile Dictionary<string, Category> categoryMap = [];
 
     private static volatile bool buildStackTrace;
 
@@ -125,7 +129,24 @@ public static partial class Log
         }
 
         var text = Format(message, args);
-        return string.IsNullOrEmpty(category) ? text : string.Format(CultureInfo.InvariantCulture, categoryFormat, color, category, text);
+        return string.IsNullOrEmpty(category) ? text : SafeFormat(categoryFormat, [color, category, text]);
+    }
+
+    /// <summary>
+    /// The composite format applied to the arguments. A malformed format (a placeholder beyond the arguments, a stray
+    /// brace) or an argument whose text throws does not fail the caller: the format is kept as it is, followed by the
+    /// arguments' texts, so the message still says what it had to say.
+    /// </summary>
+    internal static string SafeFormat(string format, object?[] args)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            return Unformatted(format, args);
+        }
     }
 
     /// <summary>Installs the sinks and the categories; starts the stack-frame customizer routine on the updater when one is given.</summary>
@@ -133,10 +154,13 @@ public static partial class Log
     {
         mainThread = Thread.CurrentThread;
         ArgumentNullException.ThrowIfNull(loggers);
-        var copy = new List<Logger>(loggers);
-        Log.loggers.Clear();
-        buildStackTrace = false;
-        Log.loggers.AddRange(copy);
+        Logger[] copy = [.. loggers];
+        lock (sinkLock)
+        {
+            buildStackTrace = false;
+            Log.loggers = copy;
+        }
+
         updater?.StartCoroutine(StackFrameCustomizerRoutine());
         foreach (var logger in copy)
         {
@@ -145,20 +169,39 @@ public static partial class Log
 
         if (parameters is not null)
         {
-            foreach (var parameter in parameters)
+            lock (sinkLock)
             {
-                categoryMap[parameter.Id] = new Category(parameter.Color, parameter.Name, parameter.Enabled);
+                var categories = new Dictionary<string, Category>(categoryMap);
+                foreach (var parameter in parameters)
+                {
+                    categories[parameter.Id] = new Category(parameter.Color, parameter.Name, parameter.Enabled);
+                }
+
+                categoryMap = categories;
             }
         }
     }
 
     public static void AddLogger(Logger logger)
     {
-        loggers.Add(logger);
-        buildStackTrace |= logger.showStacktrace;
+        lock (sinkLock)
+        {
+            loggers = [.. loggers, logger];
+            buildStackTrace |= logger.showStacktrace;
+        }
     }
 
-    public static void RemoveLogger(Logger logger) => loggers.Remove(logger);
+    public static void RemoveLogger(Logger logger)
+    {
+        lock (sinkLock)
+        {
+            var index = Array.IndexOf(loggers, logger);
+            if (index >= 0)
+            {
+                loggers = [.. loggers.AsSpan(0, index), .. loggers.AsSpan(index + 1)];
+            }
+        }
+    }
 
     /// <summary>Combines the callback into the registered one; safe from any thread.</summary>
     public static void RegisterLogCallback(LogCallback callback) => SwapCallback(callback, add: true);
@@ -169,9 +212,9 @@ public static partial class Log
     {
         lock (contextLock)
         {
-            for (var i = 0; i < loggers.Count; i++)
+            foreach (var logger in loggers)
             {
-                loggers[i].AddContextProperty(key, value);
+                logger.AddContextProperty(key, value);
             }
 
             contextProperties[key] = value;
@@ -222,8 +265,12 @@ public static partial class Log
     /// <summary>Puts the facade back as it is on first use: no sink, no category, no callback, relays installed.</summary>
     internal static void Reset(Helm.ILogHandler? console = null)
     {
-        loggers.Clear();
-        categoryMap.Clear();
+        lock (sinkLock)
+        {
+            loggers = [];
+            categoryMap = [];
+        }
+
         lock (contextLock)
         {
             contextProperties = new DictionaryNotReleased<string, object?>(ContextCapacity);
@@ -250,13 +297,30 @@ public static partial class Log
         }
 
         var stacktrace = buildStackTrace ? GetImprovedStackTrace_List(null) : null;
-        for (var i = 0; i < loggers.Count; i++)
+        DeliverToSinks(type, message, context, stacktrace);
+        _callback?.Invoke(message, stacktrace, type);
+    }
+
+    // The list is read again before each sink, so a sink added by an earlier one is served too.
+    private static void DeliverToSinks(LogMessageType type, string message, object? context, string? stacktrace)
+    {
+        if (loggers.Length == 0)
         {
-            loggers[i].Log(type, message, context, stacktrace);
+            helmDefaultLogHandler?.LogFormat((Helm.LogType)type, context, "{0}", message);
+        }
+
+        for (var i = 0; ; i++)
+        {
+            var current = loggers;
+            if (i >= current.Length)
+            {
+                break;
+            }
+
+            current[i].Log(type, message, context, stacktrace);
         }
 
         Observer?.Log(type, message, context, stacktrace);
-        _callback?.Invoke(message, stacktrace, type);
     }
 
     private static void InstallRelays()
@@ -281,19 +345,36 @@ public static partial class Log
         }
 
         var text = string.Format(CultureInfo.InvariantCulture, "{0} {1}: {2}", intro, exception.GetType().Name, exception.Message);
-        var stacktrace = GetImprovedStackTrace_List(traces);
-        for (var i = 0; i < loggers.Count; i++)
-        {
-            loggers[i].Log(LogMessageType.Error, text, null, stacktrace);
-        }
-
-        Observer?.Log(LogMessageType.Error, text, null, stacktrace);
+        DeliverToSinks(LogMessageType.Error, text, null, GetImprovedStackTrace_List(traces));
     }
 
     private static string TextOf(object? message) => message?.ToString() ?? string.Empty;
 
     private static string Format(string? message, object?[]? args) =>
-        args is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, message ?? string.Empty, args) : message ?? string.Empty;
+        args is { Length: > 0 } ? SafeFormat(message ?? string.Empty, args) : message ?? string.Empty;
+
+    private static string Unformatted(string format, object?[] args)
+    {
+        var text = new System.Text.StringBuilder(format).Append(" [");
+        for (var i = 0; i < args.Length; i++)
+        {
+            text.Append(i == 0 ? string.Empty : ", ").Append(TextOfArgument(args[i]));
+        }
+
+        return text.Append(']').ToString();
+    }
+
+    private static string TextOfArgument(object? argument)
+    {
+        try
+        {
+            return Convert.ToString(argument, CultureInfo.InvariantCulture) ?? string.Empty;
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            return "<" + argument!.GetType().Name + ": " + exception.GetType().Name + ">";
+        }
+    }
 
     private static void SwapCallback(LogCallback callback, bool add)
     {

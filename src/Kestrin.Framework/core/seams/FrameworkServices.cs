@@ -5,8 +5,8 @@ namespace Framework;
 
 /// <summary>
 /// The services of the subsystems the framework core and the start-up component reach but do not own: game data,
-/// saves, window toolkit, player services and the log viewer. Each holds a do-nothing
-/// stand-in until its subsystem installs the real one; <see cref="Reset"/> puts the stand-ins back.
+/// saves, window toolkit, player services and the log viewer. Each holds the real service or, for a subsystem not
+/// built yet, a do-nothing stand-in; <see cref="Reset"/> puts these defaults back.
 /// </summary>
 public static class FrameworkServices
 {
@@ -16,7 +16,7 @@ public static class FrameworkServices
 
     public static IWindowServices Windows { get; set; } = new NoWindowServices();
 
-    public static IPlayerServices Player { get; set; } = new NoPlayerServices();
+    public static IPlayerServices Player { get; set; } = new PlayerServices();
 
     public static ILogViewer? Reporter { get; set; }
 
@@ -24,7 +24,7 @@ public static class FrameworkServices
     {
         Tasks = new DefaultStartupTasks();
         Windows = new NoWindowServices();
-        Player = new NoPlayerServices();
+        Player = new PlayerServices();
         Reporter = null;
     }
 }
@@ -129,42 +129,4 @@ internal sealed class NoWindowServices : IWindowServices
     public void Initialize(SceneObject mainObject, SceneObject? uiRoot, Camera? camera, Camera? camera3D, System.Numerics.Vector2 layoutSize)
     {
     }
-}
-
-internal sealed class NoPlayerServices : IPlayerServices
-{
-    private object? adapter;
-
-    public bool UseTrackingService
-    {
-        set { }
-    }
-
-    public bool AdapterExists => adapter is not null;
-
-    public void AttachTrackingProperties(Action<Dictionary<string, object?>> fill)
-    {
-    }
-
-    public void StartSession()
-    {
-    }
-
-    public void EndSession()
-    {
-    }
-
-    public void InitAdjust(SceneObject root)
-    {
-    }
-
-    public void InitializeLocalNotifications()
-    {
-    }
-
-    public void InitializePushNotifications(SceneObject root)
-    {
-    }
-
-    public void SetAdapter(object? adapter) => this.adapter = adapter;
 }

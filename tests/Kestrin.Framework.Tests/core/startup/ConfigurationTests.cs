@@ -77,11 +77,12 @@ public sealed class ConfigurationTests : CoreTestBase
     [Theory]
     [InlineData("VldBindings", """{ "VldBindings": [null, { "StorageClass": "A", "Files": [] }] }""")]
     [InlineData("LogConfig", """{ "LogConfig": [{ "Id": "A", "Name": "A", "Color": "red" }, null] }""")]
+    [InlineData("LogConfig", """{ "LogConfig": [{ "Id": "A", "Name": "A", "Color": "red" }, { "Id": null, "Name": "B" }] }""")]
     [InlineData("SaveRecovery", """{ "SaveParameters": { "SaveRecovery": [null, { "Path": "A" }] } }""")]
     [InlineData("OnlineStorages", """{ "SaveParameters": { "OnlineStorages": [{ "Enable": true }, null] } }""")]
     public void AnEmptyEntryOfAListIsSkippedWithAnErrorNamingTheList(string list, string text)
     {
-        Log.Expect("empty entries in");
+        Log.Expect("; they are skipped");
         Data.WriteText("StreamingAssets/kestrinHelm.conf", text);
 
         SystemCore.LoadConfig("kestrinHelm.conf");

@@ -1,0 +1,43 @@
+using Framework.Helpers;
+using Helm;
+
+namespace Framework;
+
+/// <summary>The start-up's way into the player services: tracking, attribution, notifications, push and advertising.</summary>
+internal sealed class PlayerServices : IPlayerServices
+{
+    private object? adapter;
+
+    public bool UseTrackingService
+    {
+        set => TrackingManager.Instance.useTrackingService = value;
+    }
+
+    public bool AdapterExists => adapter is not null;
+
+    public void AttachTrackingProperties(Action<Dictionary<string, object?>> fill) => TrackingManager.Instance.FillCustomProperties += new TrackingManager.FillPropertiesDel(fill);
+
+    public void StartSession() => TrackingManager.Instance.StartSession();
+
+    public void EndSession()
+    {
+        if (TrackingManager.Created)
+        {
+            TrackingManager.Instance.EndSession();
+        }
+    }
+
+    public void InitAdjust(SceneObject root)
+    {
+    }
+
+    public void InitializeLocalNotifications()
+    {
+    }
+
+    public void InitializePushNotifications(SceneObject root)
+    {
+    }
+
+    public void SetAdapter(object? adapter) => this.adapter = adapter;
+}

@@ -1,0 +1,147 @@
+using Helm;
+using Newtonsoft.Json;
+
+namespace Framework.Helpers;
+
+/// <summary>What the analytics service was handed: a session start or end, an event, or a revenue.</summary>
+public enum AnalyticsCallKind
+{
+    SessionStart,
+    SessionEnd,
+    Event,
+    Revenue,
+}
+
+/// <summary>One hand-over to the analytics service, with copies of its properties and of the user properties of that moment.</summary>
+public sealed record AnalyticsCall(
+    AnalyticsCallKind Kind,
+    DateTime Time,
+    string? Name,
+    IReadOnlyDictionary<string, object?>? Properties,
+    IReadOnlyDictionary<string, object?>? UserProperties);
+
+/// <summary>
+/// The analytics service of the desktop: nothing leaves the machine. Every session, event and revenue is kept in
+/// the order handed over (the last <see cref="Capacity"/> in memory, for tests and tools) and appended as one
+/// JSON line to <see cref="FileName"/> in the per-user data folder. The device id is generated on this machine
+/// once and kept in the preferences. The service key is taken but never kept or written.
+/// </summary>
+public sealed class AnalyticsRecorder
+{
+    public const string FileName = "Tracking/analytics.jsonl";
+    public const string DeviceIdKey = "Analytics.DeviceId";
+    public const int Capacity = 1000;
+
+    private static readonly JsonSerializerSettings LineSettings = new() { Formatting = Formatting.None, ReferenceLoopHandling = ReferenceLoopHandling.Ignore };
+
+    private readonly List<AnalyticsCall> calls = [];
+    private readonly Dictionary<string, object?> userProperties = new(StringComparer.Ordinal);
+    private bool fileFailed;
+
+    public bool IsInitialized { get; private set; }
+
+    public bool AutomaticSessionEvents { get; set; }
+
+    public bool LoggingEnabled { get; set; }
+
+    /// <summary>The calls so far, oldest first.</summary>
+    public IReadOnlyList<AnalyticsCall> Calls => calls;
+
+    /// <summary>The events so far, oldest first.</summary>
+    public IEnumerable<AnalyticsCall> Events => calls.Where(static c => c.Kind == AnalyticsCallKind.Event);
+
+    public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    /// <summary>This machine's analytics id: made on first use and kept across runs.</summary>
+    public string DeviceId
+    {
+        get
+        {
+            var id = Preferences.GetString(DeviceIdKey);
+            if (string.IsNullOrEmpty(id))
+            {
+                id = Guid.NewGuid().ToString("D");
+                Preferences.SetString(DeviceIdKey, id);
+            }
+
+            return id;
+        }
+    }
+
+    public void Init(string key) => IsInitialized = !string.IsNullOrEmpty(key);
+
+    public void StartSession() => Record(AnalyticsCallKind.SessionStart, null, null);
+
+    public void EndSession() => Record(AnalyticsCallKind.SessionEnd, null, null);
+
+    public void SetUserProperties(IReadOnlyDictionary<string, object?> properties)
+    {
+        userProperties.Clear();
+        foreach (var pair in properties)
+        {
+            userProperties[pair.Key] = pair.Value;
+        }
+    }
+
+    public void LogEvent(string name, IReadOnlyDictionary<string, object?>? properties) => Record(AnalyticsCallKind.Event, name, properties);
+
+    public void LogRevenue(string productId, int quantity, double price, string? receipt, string? receiptSignature, string? revenueType = null, IReadOnlyDictionary<string, object?>? eventProperties = null)
+    {
+        var properties = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["productId"] = productId,
+            ["quantity"] = quantity,
+            ["price"] = price,
+            ["receipt"] = receipt,
+            ["receiptSignature"] = receiptSignature,
+        };
+        if (revenueType is not null || eventProperties is not null)
+        {
+            properties["revenueType"] = revenueType;
+            properties["eventProperties"] = eventProperties is null ? null : new Dictionary<string, object?>(eventProperties, StringComparer.Ordinal);
+        }
+
+        Record(AnalyticsCallKind.Revenue, productId, properties);
+    }
+
+    private void Record(AnalyticsCallKind kind, string? name, IReadOnlyDictionary<string, object?>? properties)
+    {
+        var call = new AnalyticsCall(
+            kind,
+            Time.UtcNow,
+            name,
+            properties is null ? null : new Dictionary<string, object?>(properties, StringComparer.Ordinal),
+            kind == AnalyticsCallKind.Event ? new Dictionary<string, object?>(userProperties, StringComparer.Ordinal) : null);
+        if (calls.Count == Capacity)
+        {
+            calls.RemoveAt(0);
+        }
+
+        calls.Add(call);
+        Append(call);
+    }
+
+    private void Append(AnalyticsCall call)
+    {
+        if (fileFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            var path = FilePath;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var line = JsonConvert.SerializeObject(
+                new { kind = call.Kind.ToString(), time = call.Time, name = call.Name, properties = call.Properties, userProperties = call.UserProperties },
+                LineSettings);
+            File.AppendAllText(path, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // One line, then memory only: the game goes on without the file.
+            fileFailed = true;
+            Log.ErrorCategory(TrackingManager.LogId, "The analytics file {0} cannot be written, later calls are kept in memory only: {1}", FileName, e.Message);
+        }
+    }
+}
