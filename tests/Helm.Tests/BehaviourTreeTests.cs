@@ -1,11 +1,11 @@
 namespace Helm.Tests;
 
 /// <summary>A leaf that answers a fixed status and writes its label to the journal each time it runs.</summary>
-public sealed class Leaf(string label, TaskStatus answer) : ActionTask
+public sealed class Leaf(string label, TreeStatus answer) : ActionTask
 {
-    public TaskStatus answer = answer;
+    public TreeStatus answer = answer;
 
-    public override TaskStatus OnUpdate()
+    public override TreeStatus OnUpdate()
     {
         EngineTest.Journal.Add(label);
         return answer;
@@ -26,10 +26,10 @@ public sealed class Countdown : ActionTask
         left = ticks;
     }
 
-    public override TaskStatus OnUpdate()
+    public override TreeStatus OnUpdate()
     {
         EngineTest.Journal.Add("update");
-        return --left > 0 ? TaskStatus.Running : TaskStatus.Success;
+        return --left > 0 ? TreeStatus.Running : TreeStatus.Success;
     }
 }
 
@@ -41,7 +41,7 @@ public sealed class Accumulate : ActionTask
     public SharedVector3 seen = new() { name = "seen" };
     public SharedObject ball = new() { name = "ball", isGlobal = true };
 
-    public override TaskStatus OnUpdate()
+    public override TreeStatus OnUpdate()
     {
         total.Value += step;
         if (ball.Value is SceneObject found)
@@ -49,13 +49,13 @@ public sealed class Accumulate : ActionTask
             seen.Value = found.transform.position;
         }
 
-        return TaskStatus.Success;
+        return TreeStatus.Success;
     }
 }
 
 public sealed class Throwing : ConditionTask
 {
-    public override TaskStatus OnUpdate() => throw new InvalidOperationException("broken task");
+    public override TreeStatus OnUpdate() => throw new InvalidOperationException("broken task");
 }
 
 public class BehaviourTreeTests : EngineTest
@@ -77,7 +77,7 @@ public class BehaviourTreeTests : EngineTest
             {
                 at++;
                 leaves++;
-                return new Leaf(c.ToString() + leaves, c == 'S' ? TaskStatus.Success : c == 'F' ? TaskStatus.Failure : TaskStatus.Running);
+                return new Leaf(c.ToString() + leaves, c == 'S' ? TreeStatus.Success : c == 'F' ? TreeStatus.Failure : TreeStatus.Running);
             }
 
             var open = text.IndexOf('(', at);
@@ -112,20 +112,20 @@ public class BehaviourTreeTests : EngineTest
     }
 
     [Theory]
-    [InlineData("seq(S,S)", TaskStatus.Success, "S1 S2")]
-    [InlineData("seq(S,F,S)", TaskStatus.Failure, "S1 F2")]
-    [InlineData("seq(S,R,S)", TaskStatus.Running, "S1 R2")]
-    [InlineData("seq()", TaskStatus.Success, "")]
-    [InlineData("sel(F,S,F)", TaskStatus.Success, "F1 S2")]
-    [InlineData("sel(F,F)", TaskStatus.Failure, "F1 F2")]
-    [InlineData("sel(F,R,S)", TaskStatus.Running, "F1 R2")]
-    [InlineData("sel()", TaskStatus.Failure, "")]
-    [InlineData("inv(S)", TaskStatus.Failure, "S1")]
-    [InlineData("inv(F)", TaskStatus.Success, "F1")]
-    [InlineData("inv(R)", TaskStatus.Running, "R1")]
-    [InlineData("rep2(F)", TaskStatus.Running, "F1")]
-    [InlineData("sel(seq(S,inv(S)),seq(inv(F),R),S)", TaskStatus.Running, "S1 S2 F3 R4")]
-    public void OneTickAnswersThroughEachComposite(string tree, TaskStatus expected, string ran)
+    [InlineData("seq(S,S)", TreeStatus.Success, "S1 S2")]
+    [InlineData("seq(S,F,S)", TreeStatus.Failure, "S1 F2")]
+    [InlineData("seq(S,R,S)", TreeStatus.Running, "S1 R2")]
+    [InlineData("seq()", TreeStatus.Success, "")]
+    [InlineData("sel(F,S,F)", TreeStatus.Success, "F1 S2")]
+    [InlineData("sel(F,F)", TreeStatus.Failure, "F1 F2")]
+    [InlineData("sel(F,R,S)", TreeStatus.Running, "F1 R2")]
+    [InlineData("sel()", TreeStatus.Failure, "")]
+    [InlineData("inv(S)", TreeStatus.Failure, "S1")]
+    [InlineData("inv(F)", TreeStatus.Success, "F1")]
+    [InlineData("inv(R)", TreeStatus.Running, "R1")]
+    [InlineData("rep2(F)", TreeStatus.Running, "F1")]
+    [InlineData("sel(seq(S,inv(S)),seq(inv(F),R),S)", TreeStatus.Running, "S1 S2 F3 R4")]
+    public void OneTickAnswersThroughEachComposite(string tree, TreeStatus expected, string ran)
     {
         var behaviourTree = Tree(Parse(tree));
 
@@ -141,9 +141,9 @@ public class BehaviourTreeTests : EngineTest
         var tree = Tree(Parse("rep2(seq(S,F))"));
 
         Frames(1);
-        Assert.Equal(TaskStatus.Running, tree.ExecutionStatus);
+        Assert.Equal(TreeStatus.Running, tree.ExecutionStatus);
         Frames(1);
-        Assert.Equal(TaskStatus.Success, tree.ExecutionStatus);
+        Assert.Equal(TreeStatus.Success, tree.ExecutionStatus);
         Frames(3);
         Assert.Equal("S1 F2 S1 F2", string.Join(' ', Journal));
 
@@ -159,7 +159,7 @@ public class BehaviourTreeTests : EngineTest
 
         Frames(50);
 
-        Assert.Equal(TaskStatus.Running, tree.ExecutionStatus);
+        Assert.Equal(TreeStatus.Running, tree.ExecutionStatus);
         Assert.Equal(100, Journal.Count);
     }
 
@@ -188,13 +188,13 @@ public class BehaviourTreeTests : EngineTest
     [Fact]
     public void ConditionsAreTestedAgainEachTickSoARunningBranchGivesWay()
     {
-        var hasBall = new Leaf("has ball", TaskStatus.Success);
-        Tree(new Repeater(new Selector(new Sequence(hasBall, new Leaf("run to goal", TaskStatus.Running)), new Leaf("chase", TaskStatus.Running))));
+        var hasBall = new Leaf("has ball", TreeStatus.Success);
+        Tree(new Repeater(new Selector(new Sequence(hasBall, new Leaf("run to goal", TreeStatus.Running)), new Leaf("chase", TreeStatus.Running))));
 
         Frames(1);
-        hasBall.answer = TaskStatus.Failure;
+        hasBall.answer = TreeStatus.Failure;
         Frames(1);
-        hasBall.answer = TaskStatus.Success;
+        hasBall.answer = TreeStatus.Success;
         Frames(1);
 
         Assert.Equal(["has ball", "run to goal", "has ball", "chase", "has ball", "run to goal"], Journal);
@@ -241,17 +241,17 @@ public class BehaviourTreeTests : EngineTest
 
         Frames(1);
 
-        Assert.Equal(holds ? TaskStatus.Success : TaskStatus.Failure, tree.ExecutionStatus);
+        Assert.Equal(holds ? TreeStatus.Success : TreeStatus.Failure, tree.ExecutionStatus);
     }
 
     [Fact]
     public void ATaskThatThrowsIsLoggedAndFails()
     {
-        var tree = Tree(new Selector(new Throwing(), new Leaf("fallback", TaskStatus.Success)));
+        var tree = Tree(new Selector(new Throwing(), new Leaf("fallback", TreeStatus.Success)));
 
         Frames(1);
 
-        Assert.Equal(TaskStatus.Success, tree.ExecutionStatus);
+        Assert.Equal(TreeStatus.Success, tree.ExecutionStatus);
         Assert.Equal(["fallback"], Journal);
         Assert.Contains(Log.Lines, line => line.Type == LogType.Exception && line.Text == "broken task");
     }

@@ -1,8 +1,13 @@
+using Framework.AssetManagement.Patch;
 using Game.Meta.Data;
+using Newtonsoft.Json;
 
 namespace ContentBuild;
 
-/// <summary>"build &lt;content dir&gt; &lt;output dir&gt;" compiles every source; "dump &lt;file&gt;" prints a data or window file as JSON.</summary>
+/// <summary>
+/// "build &lt;content dir&gt; &lt;output dir&gt;" compiles every source; "dump &lt;file&gt;" prints a data or window file as
+/// JSON; "sign-patch &lt;manifest&gt; &lt;package folder&gt; &lt;private key&gt;" writes a package version's signature file.
+/// </summary>
 internal static class ContentCommand
 {
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -39,7 +44,38 @@ internal static class ContentCommand
             }
         }
 
-        errors.WriteLine("usage: ContentBuild build <content dir> <output dir> | ContentBuild dump <file.protovld|file.protovlw>");
+        if (args.Length == 4 && args[0] == "sign-patch")
+        {
+            return SignPatch(args[1], args[2], args[3], output, errors);
+        }
+
+        errors.WriteLine("usage: ContentBuild build <content dir> <output dir> | ContentBuild dump <file.protovld|file.protovlw> | ContentBuild sign-patch <manifest_N.patch> <package folder> <private key.pem>");
         return 2;
+    }
+
+    // The signature covers the manifest's bytes as published and every file it downloads, read from the package folder.
+    private static int SignPatch(string manifestPath, string packageFolder, string keyPath, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            var manifestBytes = File.ReadAllBytes(manifestPath);
+            var manifest = JsonConvert.DeserializeObject<PatchManifest>(System.Text.Encoding.UTF8.GetString(manifestBytes))
+                ?? throw new InvalidDataException("the manifest is empty");
+            var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            foreach (var file in PatchSignature.FilesOf(manifest))
+            {
+                files[file] = File.ReadAllBytes(Path.Combine(packageFolder, file));
+            }
+
+            var signature = manifestPath + PatchSignature.Extension;
+            File.WriteAllBytes(signature, PatchSignature.Sign(File.ReadAllText(keyPath), manifestBytes, files));
+            output.WriteLine("ContentBuild: signed " + files.Count + " files into " + signature);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or ArgumentException or System.Security.Cryptography.CryptographicException)
+        {
+            errors.WriteLine("ContentBuild: cannot sign " + manifestPath + ": " + e.Message);
+            return 1;
+        }
     }
 }

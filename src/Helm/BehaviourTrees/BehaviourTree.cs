@@ -28,12 +28,12 @@ public sealed class BehaviourTree : Behaviour
         {
             root = value;
             awake = false;
-            ExecutionStatus = TaskStatus.Inactive;
+            ExecutionStatus = TreeStatus.Inactive;
         }
     }
 
     /// <summary>Running while the tree runs; Success or Failure once its root answered so; Inactive before the first tick.</summary>
-    public TaskStatus ExecutionStatus { get; private set; }
+    public TreeStatus ExecutionStatus { get; private set; }
 
     public IReadOnlyList<SharedVariable> Variables => variables;
 
@@ -72,7 +72,7 @@ public sealed class BehaviourTree : Behaviour
     /// <summary>Starts the run over from the root at the next tick (set-ups do not run again).</summary>
     public void Restart()
     {
-        ExecutionStatus = TaskStatus.Inactive;
+        ExecutionStatus = TreeStatus.Inactive;
         if (root is not null)
         {
             Forget(root);
@@ -81,7 +81,7 @@ public sealed class BehaviourTree : Behaviour
 
     protected override void Update()
     {
-        if (root is null || ExecutionStatus is TaskStatus.Success or TaskStatus.Failure)
+        if (root is null || ExecutionStatus is TreeStatus.Success or TreeStatus.Failure)
         {
             return;
         }

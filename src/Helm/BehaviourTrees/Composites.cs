@@ -27,7 +27,7 @@ public abstract class CompositeTask : TreeTask
     internal override TreeTask GetChild(int index) => children[index];
 
     /// <summary>Runs the children in order while they answer <paramref name="goOn"/>; the first other answer ends the run.</summary>
-    protected TaskStatus RunChildrenWhile(TaskStatus goOn)
+    protected TreeStatus RunChildrenWhile(TreeStatus goOn)
     {
         for (var i = 0; i < children.Count; i++)
         {
@@ -50,7 +50,7 @@ public sealed class Sequence : CompositeTask
     {
     }
 
-    public override TaskStatus OnUpdate() => RunChildrenWhile(TaskStatus.Success);
+    public override TreeStatus OnUpdate() => RunChildrenWhile(TreeStatus.Success);
 }
 
 /// <summary>Runs its children in order while they fail: the first that succeeds or runs is the answer; Failure when all fail.</summary>
@@ -61,7 +61,7 @@ public sealed class Selector : CompositeTask
     {
     }
 
-    public override TaskStatus OnUpdate() => RunChildrenWhile(TaskStatus.Failure);
+    public override TreeStatus OnUpdate() => RunChildrenWhile(TreeStatus.Failure);
 }
 
 /// <summary>A task over one child.</summary>
@@ -88,10 +88,10 @@ public sealed class Inverter : DecoratorTask
     {
     }
 
-    public override TaskStatus OnUpdate() => child.Run() switch
+    public override TreeStatus OnUpdate() => child.Run() switch
     {
-        TaskStatus.Success => TaskStatus.Failure,
-        TaskStatus.Failure => TaskStatus.Success,
+        TreeStatus.Success => TreeStatus.Failure,
+        TreeStatus.Failure => TreeStatus.Success,
         var other => other,
     };
 }
@@ -116,15 +116,15 @@ public sealed class Repeater : DecoratorTask
 
     public override void OnStart() => completed = 0;
 
-    public override TaskStatus OnUpdate()
+    public override TreeStatus OnUpdate()
     {
-        if (child.Run() == TaskStatus.Running)
+        if (child.Run() == TreeStatus.Running)
         {
-            return TaskStatus.Running;
+            return TreeStatus.Running;
         }
 
         completed++;
-        return !repeatForever && completed >= count ? TaskStatus.Success : TaskStatus.Running;
+        return !repeatForever && completed >= count ? TreeStatus.Success : TreeStatus.Running;
     }
 }
 
@@ -147,7 +147,7 @@ public sealed class CompareSharedInt : ConditionTask
 
     public SharedInt compareTo = new();
 
-    public override TaskStatus OnUpdate()
+    public override TreeStatus OnUpdate()
     {
         var left = variable.Value;
         var right = compareTo.Value;
@@ -160,6 +160,6 @@ public sealed class CompareSharedInt : ConditionTask
             IntComparison.GreaterThanOrEqualTo => left >= right,
             _ => left > right,
         };
-        return holds ? TaskStatus.Success : TaskStatus.Failure;
+        return holds ? TreeStatus.Success : TreeStatus.Failure;
     }
 }

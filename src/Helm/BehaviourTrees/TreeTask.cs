@@ -1,7 +1,7 @@
 namespace Helm;
 
 /// <summary>What a task's update answers.</summary>
-public enum TaskStatus
+public enum TreeStatus
 {
     /// <summary>Not run yet, or not since the tree started over.</summary>
     Inactive = 0,
@@ -23,7 +23,7 @@ public abstract class TreeTask
     /// <summary>The tree the task belongs to; set when the tree wakes.</summary>
     public BehaviourTree Owner { get; internal set; } = null!;
 
-    public TaskStatus Status { get; private set; }
+    public TreeStatus Status { get; private set; }
 
     public SceneObject sceneObject => Owner.sceneObject;
 
@@ -40,7 +40,7 @@ public abstract class TreeTask
     {
     }
 
-    public abstract TaskStatus OnUpdate();
+    public abstract TreeStatus OnUpdate();
 
     /// <summary>The tasks under this one, for the tree's walks.</summary>
     internal virtual int ChildCount => 0;
@@ -48,12 +48,12 @@ public abstract class TreeTask
     internal virtual TreeTask GetChild(int index) => throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Runs the task in the tree's current tick: its start when it was not running, then its update.</summary>
-    internal TaskStatus Run()
+    internal TreeStatus Run()
     {
         var tick = Owner.tickCount;
         try
         {
-            if (Status != TaskStatus.Running || lastTick != tick - 1)
+            if (Status != TreeStatus.Running || lastTick != tick - 1)
             {
                 OnStart();
             }
@@ -63,7 +63,7 @@ public abstract class TreeTask
         catch (Exception e)
         {
             MessageDispatcher.Report(e, Owner);
-            Status = TaskStatus.Failure;
+            Status = TreeStatus.Failure;
         }
 
         lastTick = tick;
@@ -72,7 +72,7 @@ public abstract class TreeTask
 
     internal void Forget()
     {
-        Status = TaskStatus.Inactive;
+        Status = TreeStatus.Inactive;
         lastTick = -1;
     }
 }

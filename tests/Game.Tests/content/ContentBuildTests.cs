@@ -141,6 +141,48 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Contains("\"chestType\": \"KICK\"", output);
     }
 
+    [Fact]
+    public void SignPatchWritesASignatureOverTheManifestAndEachFileItDownloads()
+    {
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var keyFile = Path.Combine(root, "publisher.pem");
+        File.WriteAllText(keyFile, key.ExportPkcs8PrivateKeyPem());
+        var manifest = Path.Combine(root, "manifest_3.patch");
+        File.WriteAllText(manifest, """{ "Version": 3, "Assets": { "UI/a.png": "pics.helm3d#a.png", "UI/b.png": "pics.helm3d#b.png", "Data/X.protovld": "Data/X.protovld" } }""");
+        Directory.CreateDirectory(Path.Combine(root, "package", "Data"));
+        File.WriteAllText(Path.Combine(root, "package", "pics.helm3d"), "bundle");
+        File.WriteAllText(Path.Combine(root, "package", "Data", "X.protovld"), "data");
+
+        var (code, _, errors) = Run("sign-patch", manifest, Path.Combine(root, "package"), keyFile);
+
+        Assert.True(code == 0, errors);
+        var signed = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(manifest + ".sig"));
+        var payload = Convert.FromBase64String((string)signed["Payload"]!);
+        Assert.True(key.VerifyData(payload, Convert.FromBase64String((string)signed["Signature"]!), System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1));
+        var digests = Newtonsoft.Json.Linq.JObject.Parse(System.Text.Encoding.UTF8.GetString(payload));
+        Assert.Equal(Sha256(File.ReadAllBytes(manifest)), (string)digests["Manifest"]!);
+        Assert.Equal(
+            new Dictionary<string, string> { ["pics.helm3d"] = Sha256("bundle"u8.ToArray()), ["Data/X.protovld"] = Sha256("data"u8.ToArray()) },
+            digests["Files"]!.ToObject<Dictionary<string, string>>());
+    }
+
+    [Fact]
+    public void SignPatchWithAMissingFileFailsAndWritesNothing()
+    {
+        var manifest = Path.Combine(root, "manifest_1.patch");
+        File.WriteAllText(manifest, """{ "Version": 1, "Assets": { "UI/a.png": "a.png" } }""");
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        File.WriteAllText(Path.Combine(root, "k.pem"), key.ExportPkcs8PrivateKeyPem());
+
+        var (code, _, errors) = Run("sign-patch", manifest, root, Path.Combine(root, "k.pem"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("cannot sign", errors);
+        Assert.False(File.Exists(manifest + ".sig"));
+    }
+
+    private static string Sha256(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
+
     private void Source(string relative, string text)
     {
         var path = Path.Combine(root, "src", relative);

@@ -31,6 +31,8 @@ internal sealed class LocalizationWorld : IDisposable
 
     public static LocalizationManager Manager => LocalizationManager.Instance;
 
+    public void Step(int frames = 1) => assets.Host.Step(frames);
+
     /// <summary>Writes the strings file of one language folder, e.g. ("EN", "strings", ("Common.Ready", "Ready!")).</summary>
     public void Strings(string languageId, string name, params (string Key, string Text)[] values)
     {

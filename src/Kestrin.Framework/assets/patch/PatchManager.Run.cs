@@ -157,7 +157,7 @@ public sealed partial class PatchManager
     {
         foreach (var (id, path) in manifest.Assets)
         {
-            if (!PatchPaths.IsSafeManifestPath(path) || !PatchPaths.IsSafeManifestPath(FileOf(path)))
+            if (!PatchPaths.IsSafeManifestPath(path) || !PatchPaths.IsSafeManifestPath(PatchSignature.FileOf(path)))
             {
                 Refuse(operation, "its manifest entry " + id + " leaves the content folder");
                 return;
@@ -224,7 +224,7 @@ public sealed partial class PatchManager
             foreach (var (id, path) in manifest.Assets)
             {
                 install.AddAssets(id, PatchFolder + "/" + path);
-                var file = FileOf(path);
+                var file = PatchSignature.FileOf(path);
                 var output = Path.Join(ContentPath, file);
                 if (outputs.Contains(output) || !IsDownloadRequired(output))
                 {
@@ -307,7 +307,7 @@ public sealed partial class PatchManager
         var verified = true;
         foreach (var path in operation.Manifest!.Assets.Values)
         {
-            var file = FileOf(path);
+            var file = PatchSignature.FileOf(path);
             var output = Path.Join(ContentPath, file);
             if (!PatchSignature.Matches(output, digests.GetValueOrDefault(file)))
             {
@@ -399,13 +399,6 @@ public sealed partial class PatchManager
 
     private string MessageOf(string text, bool showTransaction) =>
         string.Format(CultureInfo.InvariantCulture, "{0} {1}", text, showTransaction && _currentTransaction.Length > 0 ? "(Transaction id : " + _currentTransaction + ")" : string.Empty);
-
-    /// <summary>The file a manifest path is fetched as: cut right after ".helm3d" when it names an asset inside a bundle.</summary>
-    private static string FileOf(string path)
-    {
-        var separator = path.IndexOf(BundleSeparator, StringComparison.Ordinal);
-        return separator < 0 ? path : path[..(separator + AssetLoadInfo.BundleExtension.Length)];
-    }
 
     private static string FileUrl(PackageInfo package, string file) =>
         package.BucketUrl is { } folder && Uri.TryCreate(new Uri(folder), file, out var url) ? url.ToString() : string.Empty;
