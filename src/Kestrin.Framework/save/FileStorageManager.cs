@@ -9,7 +9,7 @@ namespace Framework;
 /// The keys of the save files (per file name, the first writes and all are tried on read) and the turning of a
 /// file's bytes into its envelope. Reports never carry the decrypted text: a file name, length and digest instead.
 /// </summary>
-public static class FileStorageManager
+public static partial class FileStorageManager
 {
     static FileStorageManager() => FrameworkReset.Register(ResetStatics);
 
@@ -43,6 +43,7 @@ public static class FileStorageManager
 
     public static void ResetStatics()
     {
+        _savedTypes = null;
         settings = SaveSettings.Default;
         criptographies.Clear();
     }

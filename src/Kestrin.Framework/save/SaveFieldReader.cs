@@ -7,6 +7,9 @@ namespace Framework.SaveManagement;
 public abstract class SaveFieldReader
 {
     public abstract object? Read(object? obj, string path);
+
+    /// <summary>Whether every segment of the path names a member (one holding null counts); a null source holds every path.</summary>
+    public abstract bool Contains(object? obj, string path);
 }
 
 /// <summary>
@@ -15,9 +18,13 @@ public abstract class SaveFieldReader
 /// </summary>
 public sealed class JsonFieldReader : SaveFieldReader
 {
-    public override object? Read(object? obj, string path)
+    public override object? Read(object? obj, string path) =>
+        Walk((JToken?)obj, path) is { } node ? JsonConvert.DeserializeObject(node.ToString(Formatting.None)) : null;
+
+    public override bool Contains(object? obj, string path) => obj is null || Walk((JToken)obj, path) is not null;
+
+    private static JToken? Walk(JToken? node, string path)
     {
-        var node = (JToken?)obj;
         if (node is null)
         {
             return null;
@@ -25,15 +32,13 @@ public sealed class JsonFieldReader : SaveFieldReader
 
         foreach (var segment in path.Split('.'))
         {
-            var next = node[segment];
-            if (next is null)
+            node = node[segment];
+            if (node is null)
             {
                 return null;
             }
-
-            node = next;
         }
 
-        return JsonConvert.DeserializeObject(node.ToString(Formatting.None));
+        return node;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Framework.Reflection;
 using Helm;
@@ -323,6 +324,20 @@ public sealed partial class SaveManager : ISystem
         foreach (var storage in _storagesOrder)
         {
             storage.Delete();
+        }
+    }
+
+    /// <summary>
+    /// Deletes every save file, then leaves the per-frame updater so nothing is written any more (not on pause or
+    /// quit either); with a debugger attached, breaks into it.
+    /// </summary>
+    public void DeleteAndQuit()
+    {
+        DeleteAll();
+        SystemUpdater.Updater?.RemoveSystem(this);
+        if (Debugger.IsAttached)
+        {
+            Debugger.Break();
         }
     }
 

@@ -77,8 +77,14 @@ public sealed class SaveRecoveryFieldFormat
 
     public string File => _file;
 
+    /// <summary>The field's line; a member missing from the file raises, one holding null gives the label alone.</summary>
     public string ToString(object? source)
     {
+        if (!_reader.Contains(source, _key))
+        {
+            throw new KeyNotFoundException("The save file " + _file + " has no field " + _key);
+        }
+
         var value = _reader.Read(source, _key);
         var label = _prefix ?? string.Empty;
         if (value is null)

@@ -98,6 +98,17 @@ public sealed class TestAccount : SaveObject
     }
 }
 
+/// <summary>Kept on the device only, as the currency is.</summary>
+[Storage(Name = "Currency", File = "Currency.dat", CloudSaved = false)]
+public sealed class TestCurrency : SaveData
+{
+    public int amount
+    {
+        get => GetProperty<int>("amount");
+        set => SetProperty("amount", value);
+    }
+}
+
 public sealed class TestItem : SaveObject
 {
     public int level

@@ -19,7 +19,7 @@ public sealed class SaveManagerTests : SaveFixture
         Start();
 
         Assert.True(Directory.Exists(SaveFolderPath));
-        Assert.Equal(["Account", "SaveConfig", "UserData", "VLUser"], Manager.StoragesMap.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Account", "Currency", "SaveConfig", "UserData", "VLUser"], Manager.StoragesMap.Keys.Order(StringComparer.Ordinal));
         Assert.Equal("SaveConfig", Manager.StoragesMap.Keys.First());
         Assert.All(Manager.StoragesMap.Values, s => Assert.True(s.Protect && s.CanSave));
         Assert.IsType<ClockTimer>(Manager.GetStorage("UserData")!.Timer);
@@ -205,6 +205,25 @@ public sealed class SaveManagerTests : SaveFixture
         Assert.Equal("[BUG SAVE]", sent.Name);
         Assert.Equal("WriteData NullPointer", sent.Properties["type"]);
         Assert.Equal("UserData.dat", sent.Properties["context"]);
+    }
+
+    [Fact]
+    public void DeleteAndQuitDeletesTheSaveFilesKeepsTheBackupsAndLeavesTheUpdater()
+    {
+        SystemUpdater.Initialize();
+        Start();
+        SystemUpdater.AddSystem(Manager);
+        Manager.CanSaveLocally = true;
+        var profile = new TestProfile { Storage = "UserData", coins = 1 };
+        Manager.OnPause(true);
+        profile.coins = 2;
+        Manager.OnPause(true);
+
+        Manager.DeleteAndQuit();
+
+        Assert.False(File.Exists(UserDataPath));
+        Assert.True(File.Exists(Path.Combine(SaveFolderPath, "_backup_0_UserData.dat")));
+        Assert.False(SystemUpdater.RemoveSystem(Manager));
     }
 
     private void Start()

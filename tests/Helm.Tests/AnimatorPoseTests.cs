@@ -1,0 +1,46 @@
+namespace Helm.Tests;
+
+public class AnimatorPoseTests : EngineTest
+{
+    [Fact]
+    public void AStandInFigureTakesThePoseOfItsAnimatorsStateAndStandsInOthers()
+    {
+        var controller = new AnimatorController("player");
+        var layer = controller.AddLayer("Base Layer");
+        layer.AddState("Idle");
+        layer.AddState("running", new AnimationClip("run", 0.5f, isLooping: true));
+        layer.AddState("tackle");
+        layer.AddState("jump_left");
+        var character = new SceneObject("player");
+        var animator = character.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        var pose = StandInFigure.Build(character, Color.red, Color.white);
+        pose.SetPose("running", Pose.Running);
+        pose.SetPose("tackle", Pose.Tackling);
+        pose.SetPose("jump_left", Pose.DivingLeft);
+        var body = character.transform.Find("Body")!;
+
+        Assert.Equal(Color.red, body.Find("Kit")!.GetComponent<MeshRenderer>()!.color);
+        Assert.Equal(PrimitiveType.Capsule, body.Find("Kit")!.GetComponent<MeshRenderer>()!.primitive);
+        Assert.True(body.Find("Facing")!.position.Z > 0f);
+
+        animator.Play("tackle");
+        Frames(1);
+        Assert.True(body.up.Z < -0.9f, "lying back along the slide: " + body.up);
+        Assert.Equal(1f - 0.55f, body.localPosition.Y, 4);
+
+        animator.Play("jump_left");
+        Frames(1);
+        Assert.True(body.up.X < -0.9f, "leaning left: " + body.up);
+
+        animator.Play("running");
+        Frames(7, 1f / 56f);
+        Assert.True(body.up.Z > 0.15f, "leaning forward: " + body.up);
+        Assert.Equal(1.08f, body.localPosition.Y, 2);
+
+        animator.Play("Idle");
+        Frames(1);
+        Assert.Equal(Vector3.UnitY, body.up);
+        Assert.Equal(new Vector3(0, 1, 0), body.localPosition);
+    }
+}
