@@ -23,7 +23,7 @@ public class WidgetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         player = new HelmPlayer(new NullBackend(), new ManualClock());
         player.Open(1280, 720, "bench");
         texts = Enumerable.Range(0, 100).Select(i => "Score " + i + " - " + (99 - i)).ToArray();
@@ -72,7 +72,7 @@ public class WidgetBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => HelmEngine.Reset();
+    public void Cleanup() => HelmWorld.Reset();
 
     [Benchmark]
     public bool Frame()
