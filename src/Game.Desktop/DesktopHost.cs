@@ -44,33 +44,11 @@ public sealed class DesktopHost
         SceneManager.LoadScene(StandInPitch.SceneName);
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
-
-        var frames = 0;
-        while (player.IsRunning)
-        {
-            if (options.Headless && main.StartupError is not null)
-            {
-                break;
-            }
-
-            frames++;
-            var last = options.Frames is { } limit && frames >= limit;
-            if (last && options.ScreenshotPath is not null)
-            {
-                ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
-            }
-
-            var running = options.FixedDeltaTime is { } dt ? player.Step(dt) : player.Step();
-            if (last)
-            {
-                if (running)
-                {
-                    player.Quit();
-                }
-
-                break;
-            }
-        }
+        player.Run(new RunLimits(
+            options.Frames ?? 0,
+            options.FixedDeltaTime ?? 0f,
+            options.ScreenshotPath,
+            options.Headless ? () => main.StartupError is not null : null));
 
         if (options.ScreenshotPath is not null && options.Headless)
         {

@@ -194,7 +194,7 @@ public sealed class Transform : Component
             localScaleValue = newParent is null ? worldScale : worldScale / newParent.lossyScale;
         }
 
-        Lifecycle.RefreshActivation(sceneObject);
+        HelmWorld.Current.lifecycle.RefreshActivation(sceneObject);
     }
 
     /// <summary>A child by name, or a descendant by a slash path ("Panel/Title"); inactive children included.</summary>

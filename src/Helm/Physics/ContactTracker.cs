@@ -132,11 +132,13 @@ internal sealed class ContactTracker
 
             if (trigger)
             {
-                behaviour.CallTrigger(phase, other);
+                var message = phase switch { ContactPhase.Enter => Message.OnTriggerEnter, ContactPhase.Stay => Message.OnTriggerStay, _ => Message.OnTriggerExit };
+                MessageDispatcher.Send(behaviour, new TriggerCall(message, other));
             }
             else
             {
-                behaviour.CallContact(phase, aboutOther);
+                var message = phase switch { ContactPhase.Enter => Message.OnCollisionEnter, ContactPhase.Stay => Message.OnCollisionStay, _ => Message.OnCollisionExit };
+                MessageDispatcher.Send(behaviour, new CollisionCall(message, aboutOther));
             }
         }
     }

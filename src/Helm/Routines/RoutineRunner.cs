@@ -7,16 +7,16 @@ namespace Helm;
 /// iterator runs nested inside the same routine, its first step at once, and the outer one continues in the
 /// same step once it ends. Routines that start waiting during a pass join the lists after it.
 /// </summary>
-internal static class RoutineRunner
+internal sealed class RoutineRunner
 {
-    private static readonly List<Routine> waiting = new();
-    private static readonly List<Routine> waitingAdded = new();
-    private static readonly List<Routine> endOfFrame = new();
-    private static readonly List<Routine> endOfFrameAdded = new();
+    private readonly List<Routine> waiting = new();
+    private readonly List<Routine> waitingAdded = new();
+    private readonly List<Routine> endOfFrame = new();
+    private readonly List<Routine> endOfFrameAdded = new();
 
-    public static int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count;
+    public int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count;
 
-    public static Routine Start(Behaviour owner, IEnumerator enumerator)
+    public Routine Start(Behaviour owner, IEnumerator enumerator)
     {
         ArgumentNullException.ThrowIfNull(enumerator);
         var routine = new Routine(owner, enumerator);
@@ -33,7 +33,7 @@ internal static class RoutineRunner
     }
 
     /// <summary>The pass after <c>Update</c>: resumes every routine whose wait is over.</summary>
-    public static void RunWaiting()
+    public void RunWaiting()
     {
         waiting.AddRange(waitingAdded);
         waitingAdded.Clear();
@@ -60,7 +60,7 @@ internal static class RoutineRunner
     }
 
     /// <summary>The pass after <c>LateUpdate</c>: resumes every routine waiting for the end of the frame.</summary>
-    public static void RunEndOfFrame()
+    public void RunEndOfFrame()
     {
         endOfFrame.AddRange(endOfFrameAdded);
         endOfFrameAdded.Clear();
@@ -79,15 +79,7 @@ internal static class RoutineRunner
         endOfFrame.Clear();
     }
 
-    public static void Reset()
-    {
-        waiting.Clear();
-        waitingAdded.Clear();
-        endOfFrame.Clear();
-        endOfFrameAdded.Clear();
-    }
-
-    private static bool IsReady(Routine routine)
+    private bool IsReady(Routine routine)
     {
         if (routine.yieldFrame >= Time.frameCount)
         {
@@ -107,7 +99,7 @@ internal static class RoutineRunner
                 }
                 catch (Exception e)
                 {
-                    Lifecycle.Report(e, routine.owner);
+                    MessageDispatcher.Report(e, routine.owner);
                     Finish(routine);
                     return false;
                 }
@@ -122,7 +114,7 @@ internal static class RoutineRunner
     }
 
     /// <summary>Runs the routine until it yields something to wait for, ends, fails or is stopped.</summary>
-    private static void Step(Routine routine)
+    private void Step(Routine routine)
     {
         routine.waitingOn = null;
         while (!routine.isDone)
@@ -135,7 +127,7 @@ internal static class RoutineRunner
             }
             catch (Exception e)
             {
-                Lifecycle.Report(e, routine.owner);
+                MessageDispatcher.Report(e, routine.owner);
                 Finish(routine);
                 return;
             }
@@ -169,7 +161,7 @@ internal static class RoutineRunner
         }
     }
 
-    private static void Wait(Routine routine, object? yielded)
+    private void Wait(Routine routine, object? yielded)
     {
         routine.yieldFrame = Time.frameCount;
         switch (yielded)
@@ -206,7 +198,7 @@ internal static class RoutineRunner
         waitingAdded.Add(routine);
     }
 
-    private static void Finish(Routine routine)
+    private void Finish(Routine routine)
     {
         routine.Stop();
         routine.owner.routines?.Remove(routine);

@@ -158,7 +158,7 @@ public sealed class TextInput : Behaviour, IWidgetEvents
             MoveCaret(current.Length, shift);
         }
 
-        var typed = Input.state.typedChars;
+        var typed = HelmWorld.Current.input.typedChars;
         if (!control)
         {
             for (var i = 0; i < typed.Length; i++)
