@@ -55,7 +55,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine("--screenshot needs the window: no screenshot is taken with --headless");
         }
 
-        Log.TraceCategory(LogCategory, "Quit after {0} frames", frames);
+        Log.TraceCategory(LogCategory, "Quit after {0} frames", Time.frameCount);
         SystemCore.Instance?.allLogFileLogger?.FlushWriter();
         if (main.StartupError is { } failure)
         {
