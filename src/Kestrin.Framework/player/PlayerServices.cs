@@ -1,4 +1,5 @@
 using Framework.Helpers;
+using Framework.LocalNotifications;
 using Helm;
 
 namespace Framework;
@@ -31,9 +32,7 @@ internal sealed class PlayerServices : IPlayerServices
     {
     }
 
-    public void InitializeLocalNotifications()
-    {
-    }
+    public void InitializeLocalNotifications() => LocalNotificationManager.Initialize();
 
     public void InitializePushNotifications(SceneObject root)
     {
