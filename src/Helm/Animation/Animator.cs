@@ -11,7 +11,7 @@ namespace Helm;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    internal static readonly List<Animator> enabledAnimators = new();
+    internal static List<Animator> enabledAnimators => HelmWorld.Current.animators;
     private static readonly List<Animator> updating = new();
 
     private AnimatorController? controller;
@@ -187,12 +187,6 @@ public sealed class Animator : Behaviour
         updating.Clear();
     }
 
-    internal static void ResetAll()
-    {
-        enabledAnimators.Clear();
-        updating.Clear();
-    }
-
     internal void Advance(float deltaTime)
     {
         var current = layers;
@@ -293,7 +287,7 @@ public sealed class Animator : Behaviour
             }
             catch (Exception e)
             {
-                Lifecycle.Report(e, this);
+                MessageDispatcher.Report(e, this);
             }
         }
     }

@@ -15,6 +15,8 @@ public sealed class WebRequest : IDisposable
     private static readonly HttpClient client = new(new HttpClientHandler { AllowAutoRedirect = true }) { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly CancellationTokenSource cancellation = new();
+    private readonly ManualResetEventSlim finished = new();
+    private int completed;
     private volatile bool done;
     private volatile float progress;
     private WebRequestAsyncOperation? operation;
@@ -22,7 +24,11 @@ public sealed class WebRequest : IDisposable
     private WebRequest(string url) => this.url = url;
 
     /// <summary>How long one transfer may take before it fails (default 100 s).</summary>
-    public static TimeSpan timeout { get; set; } = DefaultTimeout;
+    public static TimeSpan timeout
+    {
+        get => HelmWorld.Current.webRequestTimeout;
+        set => HelmWorld.Current.webRequestTimeout = value;
+    }
 
     /// <summary>The URL asked for; after the transfer, the final URL once redirects were followed.</summary>
     public string url { get; private set; }
@@ -45,7 +51,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>From 0 to 1 while the body arrives; 1 once done.</summary>
     public float downloadProgress => done ? 1f : progress;
 
-    private static TimeSpan DefaultTimeout => TimeSpan.FromSeconds(100);
+    internal static TimeSpan DefaultTimeout => TimeSpan.FromSeconds(100);
 
     public static WebRequest Get(string url)
     {
@@ -81,6 +87,24 @@ public sealed class WebRequest : IDisposable
     /// <summary>Stops a transfer in flight; it ends with an error.</summary>
     public void Abort() => cancellation.Cancel();
 
+    /// <summary>
+    /// Sends the request when not yet sent and blocks the calling thread until it is done or <paramref name="timeout"/>
+    /// has passed. A transfer still running then is aborted and ends at once with a time-out error. True when it
+    /// ended by itself.
+    /// </summary>
+    public bool Wait(TimeSpan timeout)
+    {
+        SendWebRequest();
+        if (finished.Wait(timeout))
+        {
+            return true;
+        }
+
+        cancellation.Cancel();
+        Complete(null, 0, "Request timed out after " + timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+        return false;
+    }
+
     /// <summary>The body decoded as a texture, or null when it is no PNG or JPEG image.</summary>
     public Texture2D? GetTexture() => error is null ? Texture2D.FromImage(bytes) : null;
 
@@ -90,7 +114,11 @@ public sealed class WebRequest : IDisposable
     /// <summary>The body opened as a content bundle, or null after a failure or when it is no bundle.</summary>
     public ContentBundle? GetContentBundle() => error is null ? ContentBundle.LoadFromMemory(bytes) : null;
 
-    public void Dispose() => cancellation.Dispose();
+    public void Dispose()
+    {
+        cancellation.Dispose();
+        finished.Dispose();
+    }
 
     /// <summary>The local path of a "file:///" URL (four slashes before an absolute Unix path).</summary>
     public static string LocalPath(string fileUrl)
@@ -152,18 +180,28 @@ public sealed class WebRequest : IDisposable
         {
             Complete(null, 0, e.Message);
         }
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException)
+        {
+            // A URL the client cannot send (no host, a bad port) ends the request instead of leaving it pending.
+            Complete(null, 0, e.Message);
+        }
     }
 
+    // The first end wins: a transfer that ends after a time-out leaves the time-out's answer.
     private void Complete(byte[]? body, long code, string? failure)
     {
+        if (Interlocked.Exchange(ref completed, 1) != 0)
+        {
+            return;
+        }
+
         bytes = body;
         responseCode = code;
         error = failure;
         done = true;
+        finished.Set();
         operation!.Complete();
     }
-
-    internal static void Reset() => timeout = DefaultTimeout;
 }
 
 /// <summary>The operation of a sent <see cref="WebRequest"/>; a routine that yields it resumes once the transfer is done.</summary>

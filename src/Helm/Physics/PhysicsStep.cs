@@ -16,10 +16,9 @@ internal static class PhysicsStep
 
     private const int MaxBouncesPerSubStep = 4;
 
-    private static readonly List<Rigidbody?> bodyOfShape = new();
-    private static readonly ContactTracker contacts = new();
+    private static List<Rigidbody?> bodyOfShape => HelmWorld.Current.physics.bodyOfShape;
 
-    internal static ContactTracker Contacts => contacts;
+    private static ContactTracker contacts => HelmWorld.Current.physics.contacts;
 
     /// <summary>Advances the world by one fixed step of <paramref name="deltaTime"/> seconds.</summary>
     public static void Run(float deltaTime)
@@ -52,12 +51,6 @@ internal static class PhysicsStep
 
     /// <summary>Raises the contact and trigger callbacks of the last step.</summary>
     public static void DispatchContacts() => contacts.Dispatch();
-
-    public static void Reset()
-    {
-        contacts.Clear();
-        bodyOfShape.Clear();
-    }
 
     private static void Integrate(Rigidbody body, float deltaTime)
     {

@@ -9,7 +9,7 @@ namespace Helm;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    internal static readonly List<Rigidbody> enabledBodies = new();
+    internal static List<Rigidbody> enabledBodies => HelmWorld.Current.bodies;
 
     private float massValue = 1f;
 

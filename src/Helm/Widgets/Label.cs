@@ -218,7 +218,10 @@ public sealed class Label : Widget
     /// <summary>The text the draw list shows for this label.</summary>
     public string processedText => textValue;
 
-    public override Texture2D? mainTexture => Fonts.atlas.texture;
+    /// <summary>The glyph atlas the text is drawn from.</summary>
+    public Texture2D mainTexture => Fonts.atlas.texture;
+
+    internal override Texture2D? drawTexture => Fonts.atlas.texture;
 
     internal override DrawKind2D drawKind => DrawKind2D.TextRun;
 

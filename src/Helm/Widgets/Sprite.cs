@@ -33,7 +33,7 @@ public sealed class Sprite : Widget
     private SpriteAtlas? atlasValue;
     private string? spriteNameValue;
     private SpriteType typeValue;
-    private FillDirection fillDirectionValue = FillDirection.Radial360;
+    private FillDirection fillDirectionValue = FillDirection.Horizontal;
     private float fillAmountValue = 1f;
     private bool invertValue;
     private bool fillCenterValue = true;
@@ -96,7 +96,10 @@ public sealed class Sprite : Widget
     /// <summary>The sprite drawn, or null when the atlas has none of that name.</summary>
     public SpriteData? sprite => atlasValue?.GetSprite(spriteNameValue);
 
-    public override Texture2D? mainTexture => sprite is not null ? atlasValue?.texture : null;
+    /// <summary>The atlas's texture when the sprite is found in it; null for the flat stand-in.</summary>
+    public Texture2D? mainTexture => sprite is not null ? atlasValue?.texture : null;
+
+    internal override Texture2D? drawTexture => mainTexture;
 
     internal override DrawKind2D drawKind => mainTexture is null ? DrawKind2D.ColoredQuad : typeValue switch
     {

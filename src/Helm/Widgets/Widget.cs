@@ -169,8 +169,8 @@ public abstract class Widget : Behaviour
         }
     }
 
-    /// <summary>The texture the widget's quads sample.</summary>
-    public abstract Texture2D? mainTexture { get; }
+    /// <summary>The texture the widget's quads sample; null draws them with the white texture.</summary>
+    internal abstract Texture2D? drawTexture { get; }
 
     /// <summary>A shader the backend may use by name (null: the plain textured one).</summary>
     public virtual string? shaderName => null;

@@ -1,9 +1,11 @@
+using System.Runtime.InteropServices;
+
 namespace Helm;
 
 /// <summary>
 /// The widget kit's part of the frame: pointer delivery once input is sampled; the layout pass after the late
-/// updates (UI roots scale to the screen, widgets find their panels, panels their clip rectangles, anchors
-/// apply parents first, labels measure changed text, changed widgets make their quads again); and the 2D draw
+/// updates (UI roots scale to the screen, widgets find their panels, panels their clip rectangles, stretches
+/// and then anchors apply, parents first, labels measure changed text, changed widgets make their quads again); and the 2D draw
 /// list, widgets in panel depth then widget depth then order of addition, then the GUI pass's texts on top.
 /// Orders are sorted again only when a depth, an anchor or the set of widgets changed.
 /// </summary>
@@ -14,6 +16,7 @@ internal static class WidgetSystem
     private static readonly List<Widget> anchored = new();
     private static readonly List<WidgetPanel> panels = new();
     private static readonly List<WidgetRoot> roots = new();
+    private static readonly List<Stretch> stretches = new();
     private static readonly TextLayout guiLayout = new() { markup = false };
     private static bool orderDirty;
     private static int nextPanelSequence;
@@ -52,6 +55,10 @@ internal static class WidgetSystem
 
     public static void Remove(WidgetRoot root) => roots.Remove(root);
 
+    public static void Add(Stretch stretch) => stretches.Add(stretch);
+
+    public static void Remove(Stretch stretch) => stretches.Remove(stretch);
+
     public static void Layout()
     {
         for (var i = 0; i < roots.Count; i++)
@@ -87,6 +94,11 @@ internal static class WidgetSystem
         }
 
         UpdateClips();
+        for (var i = 0; i < stretches.Count; i++)
+        {
+            stretches[i].Apply();
+        }
+
         for (var i = 0; i < anchored.Count; i++)
         {
             WidgetAnchors.Apply(anchored[i]);
@@ -160,6 +172,7 @@ internal static class WidgetSystem
         anchored.Clear();
         panels.Clear();
         roots.Clear();
+        stretches.Clear();
         orderDirty = false;
         nextPanelSequence = 0;
         Widget.ResetSequence();
@@ -212,24 +225,24 @@ internal static class WidgetSystem
         }
 
         var label = widget as Label;
-        list.Begin(widget.drawKind, widget.mainTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.shaderName, label?.processedText, label?.finalFontSize ?? 0);
-        var alpha = panel.finalAlpha;
-        for (var v = 0; v + 3 < vertices.Count; v += 4)
+        list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.shaderName, label?.processedText, label?.finalFontSize ?? 0);
+        var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
+        var source = CollectionsMarshal.AsSpan(vertices);
+        var target = list.AppendVertices(source.Length - (source.Length % 4));
+        for (var v = 0; v < target.Length; v++)
         {
-            list.AddQuad(Place(vertices[v], matrix, screenHeight, alpha), Place(vertices[v + 1], matrix, screenHeight, alpha), Place(vertices[v + 2], matrix, screenHeight, alpha), Place(vertices[v + 3], matrix, screenHeight, alpha));
-        }
-    }
+            var local = source[v];
+            var p = local.position;
+            local.position = new Vector2(
+                (p.X * matrix.M11) + (p.Y * matrix.M21) + matrix.M41,
+                screenHeight - ((p.X * matrix.M12) + (p.Y * matrix.M22) + matrix.M42));
+            if (alpha < 1f)
+            {
+                local.color.a = (byte)(local.color.a * alpha);
+            }
 
-    private static Vertex2D Place(Vertex2D local, in Matrix4x4 matrix, float screenHeight, float alpha)
-    {
-        var world = Vector3.Transform(new Vector3(local.position, 0f), matrix);
-        local.position = new Vector2(world.X, screenHeight - world.Y);
-        if (alpha < 1f)
-        {
-            local.color.a = (byte)(local.color.a * Math.Clamp(alpha, 0f, 1f));
+            target[v] = local;
         }
-
-        return local;
     }
 
     private static bool Overlaps(Widget widget, in Matrix4x4 matrix, Rect clip)

@@ -13,6 +13,20 @@ public sealed class AllocationExpression : Expression
         : base(token.line, context)
     {
         ScriptReach.EnsureReachable(type, token);
+
+        // The constructor is chosen by the values at run time: every one that could be chosen must be reachable.
+        var count = parameters?.Count ?? 0;
+        if (!type.IsArray)
+        {
+            foreach (var constructor in type.GetConstructors())
+            {
+                if (constructor.GetParameters().Length == count)
+                {
+                    ScriptReach.EnsureReachable(constructor, type, token);
+                }
+            }
+        }
+
         _type = type;
         _params = parameters;
     }
@@ -40,7 +54,14 @@ public sealed class AllocationExpression : Expression
             return Array.CreateInstance(_type.GetElementType()!, lengths);
         }
 
-        return values is null ? Activator.CreateInstance(_type) : Activator.CreateInstance(_type, values);
+        try
+        {
+            return values is null ? Activator.CreateInstance(_type) : Activator.CreateInstance(_type, values);
+        }
+        catch (MissingMethodException)
+        {
+            throw new RunTimeException(this, string.Format(CultureInfo.InvariantCulture, "No constructor of {0} takes these arguments", Framework.TypeHelper.GetFriendlyName(_type)));
+        }
     }
 
     public override Type? GetEvalType() => _type;

@@ -42,10 +42,11 @@ public static class ScriptReach
     ];
 
     // Types of allowed namespaces that wrap files, the environment, reflection or calls by name, or that change
-    // what scripts may reach and how long they may run.
+    // what scripts may reach and how long they may run; and the return type of methods that return nothing, which no
+    // variable can hold.
     private static readonly Type[] deniedTypes =
     [
-        typeof(RuntimeTypeHandle), typeof(RuntimeMethodHandle), typeof(RuntimeFieldHandle), typeof(ModuleHandle),
+        typeof(void), typeof(RuntimeTypeHandle), typeof(RuntimeMethodHandle), typeof(RuntimeFieldHandle), typeof(ModuleHandle),
         typeof(Framework.AssemblyHelper), typeof(Framework.TypeHelper), typeof(Framework.ConvertAny), typeof(ScriptReach),
         typeof(ScriptCompilerSettings), typeof(VelmScriptCompiler), typeof(ScriptLimits),
     ];
@@ -177,7 +178,7 @@ public static class ScriptReach
 
         return member switch
         {
-            MethodInfo method => IsTypeReachable(method.ReturnType) && AreParametersReachable(method.GetParameters()),
+            MethodInfo method => (method.ReturnType == typeof(void) || IsTypeReachable(method.ReturnType)) && AreParametersReachable(method.GetParameters()),
             ConstructorInfo constructor => AreParametersReachable(constructor.GetParameters()),
             PropertyInfo property => IsTypeReachable(property.PropertyType) && AreParametersReachable(property.GetIndexParameters()),
             FieldInfo field => IsTypeReachable(field.FieldType),

@@ -25,12 +25,7 @@ public sealed class AssetFileReader
             }
             else
             {
-                using var request = WebRequest.Get(path);
-                request.SendWebRequest();
-                while (!request.isDone)
-                {
-                    Thread.Sleep(1);
-                }
+                using var request = BlockingRequest.Get(path);
 
                 if (request.error is not null)
                 {

@@ -237,17 +237,7 @@ public sealed class AssetLoader
         return false;
     }
 
-    private WebRequest SendBlocking(string url)
-    {
-        var request = WebRequest.Get(EscapeUrl ? PathHelper.EscapeURL(url) : url);
-        request.SendWebRequest();
-        while (!request.isDone)
-        {
-            Thread.Sleep(1);
-        }
-
-        return request;
-    }
+    private WebRequest SendBlocking(string url) => BlockingRequest.Get(EscapeUrl ? PathHelper.EscapeURL(url) : url);
 
     private void ProcessData(object data, AssetLoadInfo assetInfo)
     {

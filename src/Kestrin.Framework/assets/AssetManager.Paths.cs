@@ -87,12 +87,7 @@ public sealed partial class AssetManager
             return File.ReadAllText(full);
         }
 
-        using var request = WebRequest.Get(full);
-        request.SendWebRequest();
-        while (!request.isDone)
-        {
-            Thread.Sleep(1);
-        }
+        using var request = BlockingRequest.Get(full);
 
         if (request.error is null)
         {

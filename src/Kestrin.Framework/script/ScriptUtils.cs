@@ -75,20 +75,8 @@ public static partial class ScriptUtils
     /// <summary>The object's component of the named type, else a new one; null when no component type has that name.</summary>
     public static Component? GetOrAddComponent(SceneObject? sceneObject, string? typeName)
     {
-        if (HelmObject.IsNull(sceneObject))
+        if (HelmObject.IsNull(sceneObject) || ComponentType(typeName, true) is not { } type)
         {
-            return null;
-        }
-
-        var type = GetType(typeName);
-        if (type is null)
-        {
-            return null;
-        }
-
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-        {
-            Log.Error("{0} is not a component type", typeName);
             return null;
         }
 
@@ -100,4 +88,76 @@ public static partial class ScriptUtils
 
     public static T GetOrAddComponent<T>(SceneObject sceneObject)
         where T : Component => sceneObject.GetComponent<T>() ?? sceneObject.AddComponent<T>();
+
+    /// <summary>A new component of the named type on the object; null when no component type has that name.</summary>
+    public static Component? AddComponent(SceneObject? sceneObject, string? typeName) =>
+        HelmObject.IsNull(sceneObject) || ComponentType(typeName, true) is not { } type ? null : sceneObject!.AddComponent(type);
+
+    public static Component? AddComponent(Transform? transform, string? typeName) =>
+        transform is null ? null : AddComponent(transform.sceneObject, typeName);
+
+    public static Component? GetComponent(SceneObject? sceneObject, string? typeName) =>
+        Lookup(sceneObject, typeName, static (owner, type) => owner.GetComponent(type));
+
+    public static Component? GetComponent(Component? component, string? typeName) => GetComponent(component?.sceneObject, typeName);
+
+    public static Component[] GetComponents(SceneObject? sceneObject, string? typeName) =>
+        Lookup(sceneObject, typeName, static (owner, type) => owner.GetComponents(type)) ?? [];
+
+    public static Component[] GetComponents(Component? component, string? typeName) => GetComponents(component?.sceneObject, typeName);
+
+    public static Component? GetComponentInChildren(SceneObject? sceneObject, string? typeName) =>
+        Lookup(sceneObject, typeName, static (owner, type) => owner.GetComponentInChildren(type));
+
+    public static Component? GetComponentInChildren(Component? component, string? typeName) => GetComponentInChildren(component?.sceneObject, typeName);
+
+    public static Component[] GetComponentsInChildren(SceneObject? sceneObject, string? typeName) =>
+        Lookup(sceneObject, typeName, static (owner, type) => owner.GetComponentsInChildren(type)) ?? [];
+
+    public static Component[] GetComponentsInChildren(Component? component, string? typeName) => GetComponentsInChildren(component?.sceneObject, typeName);
+
+    public static Component? GetComponentInParent(SceneObject? sceneObject, string? typeName) =>
+        Lookup(sceneObject, typeName, static (owner, type) => owner.GetComponentInParent(type));
+
+    public static Component? GetComponentInParent(Component? component, string? typeName) => GetComponentInParent(component?.sceneObject, typeName);
+
+    /// <summary>The components of the named type on the object and its active parents, nearest first.</summary>
+    public static Component[] GetComponentsInParent(SceneObject? sceneObject, string? typeName) =>
+        Lookup(sceneObject, typeName, static (owner, type) =>
+        {
+            var found = new List<Component>();
+            for (var current = owner.transform; current is not null; current = current.parent)
+            {
+                if (current.sceneObject.activeInHierarchy)
+                {
+                    found.AddRange(current.sceneObject.GetComponents(type));
+                }
+            }
+
+            return found.ToArray();
+        }) ?? [];
+
+    public static Component[] GetComponentsInParent(Component? component, string? typeName) => GetComponentsInParent(component?.sceneObject, typeName);
+
+    private static TResult? Lookup<TResult>(SceneObject? sceneObject, string? typeName, Func<SceneObject, Type, TResult?> find)
+        where TResult : class =>
+        HelmObject.IsNull(sceneObject) || ComponentType(typeName, false) is not { } type ? null : find(sceneObject!, type);
+
+    // The component type of that name; a type of that name that is no component type is logged when it was to be added.
+    private static Type? ComponentType(string? typeName, bool adding)
+    {
+        var type = GetType(typeName);
+        if (type is null)
+        {
+            return null;
+        }
+
+        if (!typeof(Component).IsAssignableFrom(type) || (adding && type.IsAbstract))
+        {
+            Log.Error("{0} is not a component type", typeName);
+            return null;
+        }
+
+        return type;
+    }
 }

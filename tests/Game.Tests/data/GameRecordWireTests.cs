@@ -154,7 +154,7 @@ public class GameRecordWireTests
         { "wrong list element class", "0A 03 A2 06 00", typeof(List<ChestData>), typeof(InvalidCastException) },
         { "string field with a varint", "A2 06 02 20 01", typeof(CharacterData), typeof(ProtoException) },
         { "record field with a varint", "A2 06 02 40 01", typeof(CharacterData), typeof(ProtoException) },
-        { "truncated varint", "C2 0C 02 08", typeof(ChestData), typeof(EndOfStreamException) },
+        { "record longer than the input", "C2 0C 02 08", typeof(ChestData), typeof(ProtoException) },
         { "length beyond the message", "C2 0C 05 08 00", typeof(ChestData), typeof(ProtoException) },
         { "duplicate map key", "82 32 0C 0A 04 0A 01 6B 12 00 0A 04 0A 01 6B 12 00", typeof(LocalizedStringDataOptimized), typeof(ProtoException) },
         { "map entry without a key", "82 32 04 0A 02 12 00", typeof(LocalizedStringDataOptimized), typeof(ProtoException) },

@@ -101,7 +101,7 @@ public sealed class DrawListTests : WidgetTest
     }
 
     [Fact]
-    public void Building_the_list_of_an_unchanged_screen_allocates_nothing()
+    public void Pointer_layout_and_draw_list_of_an_unchanged_screen_allocate_nothing()
     {
         for (var i = 0; i < 20; i++)
         {
@@ -111,8 +111,15 @@ public sealed class DrawListTests : WidgetTest
 
         Frames(3);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(5);
+        for (var i = 0; i < 5; i++)
+        {
+            WidgetCamera.ProcessPointer();
+            WidgetSystem.Layout();
+            WidgetSystem.Draw(Player.Frame);
+        }
+
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, DrawList.commands.Count);
     }
 
     private sealed class ScoreText : Behaviour

@@ -106,6 +106,7 @@ public sealed class CompilerTests : IDisposable
         { "void f() {", "Unexpected EOF, expected '}'" },
         { "void f( { }", "Unexpected token '}', expected ','" },
         { "void f() { Span<int> s; }", "'System.Span<int>' is not reachable from scripts" },
+        { "void f() { Void v; }", "'void' is not reachable from scripts" },
     };
 
     [Theory]

@@ -130,4 +130,30 @@ public sealed class ScriptUtilsTests : IDisposable
         Assert.Null(ScriptUtils.GetOrAddComponent(holder, "SystemUpdater"));
         Assert.Single(holder.GetComponents<Camera>());
     }
+
+    /// <summary>The lookups by type name reach the object, its children or its parents as the engine's own do.</summary>
+    [Fact]
+    public void ComponentLookupsByTypeNameWalkTheHierarchy()
+    {
+        host.Log.Expect("is not a component type");
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform);
+        var top = ScriptUtils.AddComponent(parent.transform, "Camera")!;
+        var low = ScriptUtils.AddComponent(child, "Helm.Camera")!;
+
+        Assert.Same(low, ScriptUtils.GetComponent(child, "Camera"));
+        Assert.Same(top, ScriptUtils.GetComponent(parent.transform, "camera"));
+        Assert.Same(top, ScriptUtils.GetComponentInChildren(parent, "Camera"));
+        Assert.Equal([top, low], ScriptUtils.GetComponentsInChildren(parent, "Camera"));
+        Assert.Same(low, ScriptUtils.GetComponentInParent(child, "Camera"));
+        Assert.Equal([low, top], ScriptUtils.GetComponentsInParent(low, "Camera"));
+        Assert.Single(ScriptUtils.GetComponents(child, "Camera"));
+
+        Assert.Null(ScriptUtils.GetComponent(child, "NoSuchComponent"));
+        Assert.Empty(ScriptUtils.GetComponentsInParent(child, "NoSuchComponent"));
+        Assert.Null(ScriptUtils.AddComponent(child, "SystemUpdater"));
+        Assert.Null(ScriptUtils.AddComponent((SceneObject?)null, "Camera"));
+        Assert.Single(child.GetComponents<Camera>());
+    }
 }

@@ -70,10 +70,10 @@ public static class GameRecordsSerializer
                 case 1: value.isAvailable = Wire.ReadBoolean(ref reader); break;
                 case 2: value.isAI = Wire.ReadBoolean(ref reader); break;
                 case 3: value.idPlayer = reader.ReadInt32(); break;
-                case 4: value.name = reader.ReadString(); break;
-                case 5: value.spritePath = reader.ReadString(); break;
-                case 6: value.blueprintUIPath = reader.ReadString(); break;
-                case 7: value.blueprintPath = reader.ReadString(); break;
+                case 4: value.name = Wire.ReadString(ref reader); break;
+                case 5: value.spritePath = Wire.ReadString(ref reader); break;
+                case 6: value.blueprintUIPath = Wire.ReadString(ref reader); break;
+                case 7: value.blueprintPath = Wire.ReadString(ref reader); break;
                 case 8: value.stats = Wire.ReadMessage(ref reader, value.stats, ReadCharacterStats); break;
                 case 9: value.ultimate = Wire.ReadMessage(ref reader, value.ultimate, ReadUltimateInfos); break;
                 case 11: value.baseUnlocked = Wire.ReadBoolean(ref reader); break;
@@ -131,10 +131,10 @@ public static class GameRecordsSerializer
             value ??= new UltimateInfos();
             switch (field)
             {
-                case 1: value.name = reader.ReadString(); break;
-                case 2: value.spriteOffPath = reader.ReadString(); break;
-                case 3: value.spriteOnPath = reader.ReadString(); break;
-                case 4: value.description = reader.ReadString(); break;
+                case 1: value.name = Wire.ReadString(ref reader); break;
+                case 2: value.spriteOffPath = Wire.ReadString(ref reader); break;
+                case 3: value.spriteOnPath = Wire.ReadString(ref reader); break;
+                case 4: value.description = Wire.ReadString(ref reader); break;
                 case 5: value.type = Wire.ReadEnum<TypeUltimate>(ref reader, 10); break;
                 default: reader.SkipField(); break;
             }
@@ -173,7 +173,7 @@ public static class GameRecordsSerializer
             {
                 case 1: value.idChest = reader.ReadInt32(); break;
                 case 2: value.price = reader.ReadInt32(); break;
-                case 3: value.name = reader.ReadString(); break;
+                case 3: value.name = Wire.ReadString(ref reader); break;
                 case 4: value.minRewardSoftCurrency = reader.ReadInt32(); break;
                 case 5: value.maxRewardSoftCurrency = reader.ReadInt32(); break;
                 case 6: value.rewardsObjectsNumber = reader.ReadInt32(); break;
@@ -184,8 +184,8 @@ public static class GameRecordsSerializer
                 case 11: value.rewardsCharactersNumber = reader.ReadInt32(); break;
                 case 12: value.minRewarCharacterOccurences = reader.ReadInt32(); break;
                 case 13: value.maxRewardCharacterOccurences = reader.ReadInt32(); break;
-                case 14: value.iconPathBot = reader.ReadString(); break;
-                case 15: value.iconPathTop = reader.ReadString(); break;
+                case 14: value.iconPathBot = Wire.ReadString(ref reader); break;
+                case 15: value.iconPathTop = Wire.ReadString(ref reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -241,15 +241,15 @@ public static class GameRecordsSerializer
             switch (field)
             {
                 case 1: value.isAvailable = Wire.ReadBoolean(ref reader); break;
-                case 2: value.name = reader.ReadString(); break;
+                case 2: value.name = Wire.ReadString(ref reader); break;
                 case 3: value.stats = Wire.ReadMessage(ref reader, value.stats, ReadGearStats); break;
-                case 4: value.iconPath = reader.ReadString(); break;
-                case 5: value.textureMalePath = reader.ReadString(); break;
-                case 6: value.primaryColor = reader.ReadString(); break;
-                case 7: value.secondaryColor = reader.ReadString(); break;
-                case 8: value.thirdColor = reader.ReadString(); break;
+                case 4: value.iconPath = Wire.ReadString(ref reader); break;
+                case 5: value.textureMalePath = Wire.ReadString(ref reader); break;
+                case 6: value.primaryColor = Wire.ReadString(ref reader); break;
+                case 7: value.secondaryColor = Wire.ReadString(ref reader); break;
+                case 8: value.thirdColor = Wire.ReadString(ref reader); break;
                 case 9: value.stadiumRequired = reader.ReadInt32(); break;
-                case 10: value.textureMaleSecondPath = reader.ReadString(); break;
+                case 10: value.textureMaleSecondPath = Wire.ReadString(ref reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -309,8 +309,8 @@ public static class GameRecordsSerializer
             value ??= new SampleData();
             switch (field)
             {
-                case 2: value.Name = reader.ReadString(); break;
-                case 3: value.Path = reader.ReadString(); break;
+                case 2: value.Name = Wire.ReadString(ref reader); break;
+                case 3: value.Path = Wire.ReadString(ref reader); break;
                 case 4: value.ExpirationDate = Wire.ReadMessage(ref reader, value.ExpirationDate, ProtobufSerializer.ReadTimeData); break;
                 default: reader.SkipField(); break;
             }
@@ -348,17 +348,17 @@ public static class GameRecordsSerializer
             {
                 case 1: value.isAvailable = Wire.ReadBoolean(ref reader); break;
                 case 2: value.idCup = reader.ReadInt32(); break;
-                case 3: value.cupName = reader.ReadString(); break;
-                case 4: value.iconImagePath = reader.ReadString(); break;
+                case 3: value.cupName = Wire.ReadString(ref reader); break;
+                case 4: value.iconImagePath = Wire.ReadString(ref reader); break;
                 case 5: value.unlockLevel = reader.ReadInt32(); break;
                 case 6: value.cupReward = reader.ReadInt32(); break;
                 case 7: value.cupLost = reader.ReadInt32(); break;
                 case 8: value.unlockReward = reader.ReadInt32(); break;
-                case 9: value.difficultyString = reader.ReadString(); break;
-                case 10: value.difficultyColor = reader.ReadString(); break;
+                case 9: value.difficultyString = Wire.ReadString(ref reader); break;
+                case 10: value.difficultyColor = Wire.ReadString(ref reader); break;
                 case 11: value.isRainy = Wire.ReadBoolean(ref reader); break;
-                case 12: value.stadiumMaterialColor = reader.ReadString(); break;
-                case 13: value.stadiumPath = reader.ReadString(); break;
+                case 12: value.stadiumMaterialColor = Wire.ReadString(ref reader); break;
+                case 13: value.stadiumPath = Wire.ReadString(ref reader); break;
                 case 14: value.coinsReward = reader.ReadInt32(); break;
                 default: reader.SkipField(); break;
             }

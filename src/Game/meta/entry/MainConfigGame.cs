@@ -3,21 +3,26 @@ using Framework;
 namespace Game.Meta;
 
 /// <summary>
-/// The game's settings written into the framework's configuration: the analytics and attribution ids and the
-/// save-file pass-phrase complement. They are settings of this game's build; another build sets its own. The
-/// configuration record is never logged, so none of them reaches a log.
+/// The game's side of the framework's configuration. The analytics and attribution ids are settings of the
+/// shipped configuration file, so a build changes them without code; a missing one is reported by name only.
+/// The save-file pass-phrase complement is this game's own setting, written into the record at start-up.
 /// </summary>
 public static class MainConfigGame
 {
-    public const string AnalyticsId = "7e41b09c5a3f2d18e6c4b27a90f35d1c";
-    public const string AttributionId = "wquxetdb3nv5";
-    public const string AttributionRevenueEventId = "hqoxef";
     public const string SavePassPhraseComplement = "TorvinLake";
 
     public static void Init(SystemConfiguration config)
     {
-        config.amplitudeId = AnalyticsId;
-        config.adjustId = AttributionId;
-        config.adjustRevenueEventId = AttributionRevenueEventId;
+        Require(config.amplitudeId, nameof(config.amplitudeId));
+        Require(config.adjustId, nameof(config.adjustId));
+        Require(config.adjustRevenueEventId, nameof(config.adjustRevenueEventId));
+    }
+
+    private static void Require(string? value, string name)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            Log.Warning("The configuration sets no {0}; the service it identifies stays off", name);
+        }
     }
 }

@@ -67,7 +67,7 @@ public sealed class PairMessage<TValue>(MessageWriter<TValue> writeValue, Messag
     public Dictionary<string, TValue?> ReadMapEntry(ref ProtoReader.State reader, Dictionary<string, TValue?>? map)
     {
         var field = reader.FieldNumber;
-        var token = reader.StartSubItem();
+        var token = Wire.StartSubItem(ref reader);
         var entry = Read(ref reader, default);
         reader.EndSubItem(token);
         return Wire.AddMapEntry(map, entry, field);

@@ -67,7 +67,7 @@ public sealed partial class ProtobufSerializer
 
             if (field == 1)
             {
-                value!.ID = reader.ReadString();
+                value!.ID = Wire.ReadString(ref reader);
             }
             else
             {
@@ -116,7 +116,7 @@ public sealed partial class ProtobufSerializer
             value ??= new ScriptData();
             if (field == 2)
             {
-                value.Script = reader.ReadString();
+                value.Script = Wire.ReadString(ref reader);
             }
             else
             {
@@ -168,9 +168,9 @@ public sealed partial class ProtobufSerializer
             value ??= new AchievementData();
             switch (field)
             {
-                case 1: value.AndroidD = reader.ReadString(); break;
-                case 2: value.GameCenterID = reader.ReadString(); break;
-                case 3: value.ConditionScript = reader.ReadString(); break;
+                case 1: value.AndroidD = Wire.ReadString(ref reader); break;
+                case 2: value.GameCenterID = Wire.ReadString(ref reader); break;
+                case 3: value.ConditionScript = Wire.ReadString(ref reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -209,24 +209,24 @@ public sealed partial class ProtobufSerializer
             value ??= new LocalizedStringData();
             switch (field)
             {
-                case 1: value.EN = reader.ReadString(); break;
-                case 2: value.FR = reader.ReadString(); break;
-                case 3: value.DE = reader.ReadString(); break;
-                case 4: value.ES = reader.ReadString(); break;
-                case 5: value.BR = reader.ReadString(); break;
-                case 6: value.IT = reader.ReadString(); break;
-                case 7: value.KR = reader.ReadString(); break;
-                case 8: value.CN = reader.ReadString(); break;
-                case 9: value.JP = reader.ReadString(); break;
-                case 10: value.RU = reader.ReadString(); break;
-                case 11: value.GD = reader.ReadString(); break;
-                case 12: value.TH = reader.ReadString(); break;
-                case 13: value.VI = reader.ReadString(); break;
-                case 14: value.AR = reader.ReadString(); break;
-                case 15: value.IN = reader.ReadString(); break;
-                case 16: value.TR = reader.ReadString(); break;
-                case 17: value.TW = reader.ReadString(); break;
-                case 18: value.NL = reader.ReadString(); break;
+                case 1: value.EN = Wire.ReadString(ref reader); break;
+                case 2: value.FR = Wire.ReadString(ref reader); break;
+                case 3: value.DE = Wire.ReadString(ref reader); break;
+                case 4: value.ES = Wire.ReadString(ref reader); break;
+                case 5: value.BR = Wire.ReadString(ref reader); break;
+                case 6: value.IT = Wire.ReadString(ref reader); break;
+                case 7: value.KR = Wire.ReadString(ref reader); break;
+                case 8: value.CN = Wire.ReadString(ref reader); break;
+                case 9: value.JP = Wire.ReadString(ref reader); break;
+                case 10: value.RU = Wire.ReadString(ref reader); break;
+                case 11: value.GD = Wire.ReadString(ref reader); break;
+                case 12: value.TH = Wire.ReadString(ref reader); break;
+                case 13: value.VI = Wire.ReadString(ref reader); break;
+                case 14: value.AR = Wire.ReadString(ref reader); break;
+                case 15: value.IN = Wire.ReadString(ref reader); break;
+                case 16: value.TR = Wire.ReadString(ref reader); break;
+                case 17: value.TW = Wire.ReadString(ref reader); break;
+                case 18: value.NL = Wire.ReadString(ref reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -250,7 +250,7 @@ public sealed partial class ProtobufSerializer
             value ??= new PackageData();
             switch (field)
             {
-                case 1: value.Name = reader.ReadString(); break;
+                case 1: value.Name = Wire.ReadString(ref reader); break;
                 case 2: value.VersionMin = reader.ReadInt32(); break;
                 case 3: value.VersionMax = reader.ReadInt32(); break;
                 default: reader.SkipField(); break;
@@ -275,7 +275,7 @@ public sealed partial class ProtobufSerializer
             value ??= new PackageGroup();
             switch (field)
             {
-                case 1: value.Name = reader.ReadString(); break;
+                case 1: value.Name = Wire.ReadString(ref reader); break;
                 case 2: value.Packages = Wire.ReadListItems(ref reader, value.Packages, PackageAsGameDataMessage.ReadFields); break;
                 default: reader.SkipField(); break;
             }
@@ -308,10 +308,10 @@ public sealed partial class ProtobufSerializer
             value ??= new SoundData();
             switch (field)
             {
-                case 1: value.WwiseName = reader.ReadString(); break;
-                case 2: value.SwitchGroup = reader.ReadString(); break;
-                case 3: value.Switch = reader.ReadString(); break;
-                case 4: value.SoundPath = reader.ReadString(); break;
+                case 1: value.WwiseName = Wire.ReadString(ref reader); break;
+                case 2: value.SwitchGroup = Wire.ReadString(ref reader); break;
+                case 3: value.Switch = Wire.ReadString(ref reader); break;
+                case 4: value.SoundPath = Wire.ReadString(ref reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -335,7 +335,7 @@ public sealed partial class ProtobufSerializer
             value ??= new Achievement();
             switch (field)
             {
-                case 1: value.Id = reader.ReadString(); break;
+                case 1: value.Id = Wire.ReadString(ref reader); break;
                 case 2: value.PercentCompleted = reader.ReadDouble(); break;
                 case 3: value.Reported = Wire.ReadBoolean(ref reader); break;
                 default: reader.SkipField(); break;
@@ -367,8 +367,8 @@ public sealed partial class ProtobufSerializer
 
             switch (field)
             {
-                case 1: value!.iOSBundleID = reader.ReadString(); break;
-                case 2: value!.AndroidBundleID = reader.ReadString(); break;
+                case 1: value!.iOSBundleID = Wire.ReadString(ref reader); break;
+                case 2: value!.AndroidBundleID = Wire.ReadString(ref reader); break;
                 case 3: value!.IsActive = Wire.ReadBoolean(ref reader); break;
                 case 4: value!.IsSubscription = Wire.ReadBoolean(ref reader); break;
                 default: reader.SkipField(); break;
@@ -398,8 +398,8 @@ public sealed partial class ProtobufSerializer
             value ??= new ByteData();
             switch (field)
             {
-                case 1: value.Id = reader.ReadString(); break;
-                case 2: value.Buffer = reader.AppendBytes(value.Buffer); break;
+                case 1: value.Id = Wire.ReadString(ref reader); break;
+                case 2: value.Buffer = Wire.AppendBytes(ref reader, value.Buffer); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -426,11 +426,11 @@ public sealed partial class ProtobufSerializer
             value ??= new SpineSwitchableData();
             switch (field)
             {
-                case 1: value.switchableSlot = reader.ReadString(); break;
-                case 2: value.switchableRegion = reader.ReadString(); break;
-                case 3: value.switchableAnimation = reader.ReadString(); break;
-                case 4: value.blueprint = reader.ReadString(); break;
-                case 5: value.targetBone = reader.ReadString(); break;
+                case 1: value.switchableSlot = Wire.ReadString(ref reader); break;
+                case 2: value.switchableRegion = Wire.ReadString(ref reader); break;
+                case 3: value.switchableAnimation = Wire.ReadString(ref reader); break;
+                case 4: value.blueprint = Wire.ReadString(ref reader); break;
+                case 5: value.targetBone = Wire.ReadString(ref reader); break;
                 case 6: value.rescaleBy = reader.ReadSingle(); break;
                 default: reader.SkipField(); break;
             }
@@ -484,7 +484,7 @@ public sealed partial class ProtobufSerializer
 
             if (field == 1)
             {
-                value!.RefID = reader.ReadString();
+                value!.RefID = Wire.ReadString(ref reader);
             }
             else
             {

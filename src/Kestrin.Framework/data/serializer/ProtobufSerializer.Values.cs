@@ -21,7 +21,7 @@ public sealed partial class ProtobufSerializer
 
     public static readonly PairMessage<string> StringPairMessage = new(
         static (string value, ref ProtoWriter.State writer) => Wire.WriteString(ref writer, 2, value),
-        static (string? value, ref ProtoReader.State reader) => reader.ReadString(),
+        static (string? value, ref ProtoReader.State reader) => Wire.ReadString(ref reader),
         null);
 
     public static readonly PairMessage<PackageInfo> PackageInfoPairMessage = new(WritePackageInfo, ReadPackageInfo, PackageInfoMessage);
@@ -100,7 +100,7 @@ public sealed partial class ProtobufSerializer
             value ??= new StringData();
             if (field == 1)
             {
-                value.Content = reader.ReadString();
+                value.Content = Wire.ReadString(ref reader);
             }
             else
             {
@@ -313,7 +313,7 @@ public sealed partial class ProtobufSerializer
                 case 1: value.Assets = StringPairMessage.ReadMapEntry(ref reader, value.Assets); break;
                 case 2: value.Version = reader.ReadInt32(); break;
                 case 3: value.Packages = PackageInfoPairMessage.ReadMapEntry(ref reader, value.Packages); break;
-                case 5: value.AppVersion = reader.ReadString(); break;
+                case 5: value.AppVersion = Wire.ReadString(ref reader); break;
                 case 6: value.PackagesByAsset = StringPairMessage.ReadMapEntry(ref reader, value.PackagesByAsset); break;
                 default: reader.SkipField(); break;
             }
@@ -338,7 +338,7 @@ public sealed partial class ProtobufSerializer
             value ??= new PackageInfo();
             switch (field)
             {
-                case 1: value.Name = reader.ReadString(); break;
+                case 1: value.Name = Wire.ReadString(ref reader); break;
                 case 2: value.Version = reader.ReadInt32(); break;
                 case 3: value.Type = Wire.ReadEnum<PackageType>(ref reader, 2); break;
                 case 4: value.generation = reader.ReadInt32(); break;

@@ -111,10 +111,10 @@ public sealed partial class ProtobufSerializer
                 case 1: element.VLWBehaviors = Wire.ReadListItems(ref reader, element.VLWBehaviors, VLWBehaviorModelMessage.ReadFields); break;
                 case 2: element.X = reader.ReadSingle(); break;
                 case 3: element.Y = reader.ReadSingle(); break;
-                case 4: element.Id = reader.ReadString(); break;
+                case 4: element.Id = Wire.ReadString(ref reader); break;
                 case 5: element.Width = reader.ReadSingle(); break;
                 case 6: element.Height = reader.ReadSingle(); break;
-                case 7: element.Script = reader.ReadString(); break;
+                case 7: element.Script = Wire.ReadString(ref reader); break;
                 case 8: element.XRotation = reader.ReadSingle(); break;
                 case 9: element.YRotation = reader.ReadSingle(); break;
                 case 10: element.ZRotation = reader.ReadSingle(); break;
@@ -128,11 +128,11 @@ public sealed partial class ProtobufSerializer
                 case 18: element.BottomMargin = reader.ReadSingle(); break;
                 case 19: element.BorderXPadding = reader.ReadInt32(); break;
                 case 20: element.BorderYPadding = reader.ReadInt32(); break;
-                case 21: element.StretchId = reader.ReadString(); break;
+                case 21: element.StretchId = Wire.ReadString(ref reader); break;
                 case 22: element.StretchStyle = Wire.ReadEnum<VLWStretch>(ref reader, 7); break;
-                case 23: element.Anchor = reader.ReadString(); break;
-                case 24: element.Color = reader.ReadString(); break;
-                case 25: element.Style = reader.ReadString(); break;
+                case 23: element.Anchor = Wire.ReadString(ref reader); break;
+                case 24: element.Color = Wire.ReadString(ref reader); break;
+                case 25: element.Style = Wire.ReadString(ref reader); break;
                 case 26: element.Enabled = Wire.ReadBoolean(ref reader); break;
                 case 27: element.Visible = Wire.ReadBoolean(ref reader); break;
                 case 28: element.AutoScaleWithAspectRatio = Wire.ReadBoolean(ref reader); break;
@@ -163,7 +163,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWBehaviorModel();
             if (field == 1)
             {
-                value.Type = reader.ReadString();
+                value.Type = Wire.ReadString(ref reader);
             }
             else
             {
@@ -277,7 +277,9 @@ public sealed partial class ProtobufSerializer
             writer.Dispose();
         }
 
-        var reader = ProtoReader.State.Create(copy.GetBuffer().AsMemory(0, (int)copy.Length), null, null);
+        var bytes = copy.GetBuffer().AsMemory(0, (int)copy.Length);
+        var reader = ProtoReader.State.Create(bytes, null, null);
+        using var scope = Wire.ReadingInPlace(bytes);
         try
         {
             return (T)ReadVLWElementModel(new T(), ref reader);
@@ -316,15 +318,15 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWButtonModel();
             switch (field)
             {
-                case 1: value.Text = reader.ReadString(); break;
-                case 2: value.TextColor = reader.ReadString(); break;
-                case 3: value.FontPath = reader.ReadString(); break;
+                case 1: value.Text = Wire.ReadString(ref reader); break;
+                case 2: value.TextColor = Wire.ReadString(ref reader); break;
+                case 3: value.FontPath = Wire.ReadString(ref reader); break;
                 case 4: value.TextSize = reader.ReadInt32(); break;
                 case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(ref reader, 3); break;
                 case 6: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(ref reader, 4); break;
-                case 7: value.TopGradientColor = reader.ReadString(); break;
-                case 8: value.BottomGradientColor = reader.ReadString(); break;
-                case 9: value.StrokeOrShadowColor = reader.ReadString(); break;
+                case 7: value.TopGradientColor = Wire.ReadString(ref reader); break;
+                case 8: value.BottomGradientColor = Wire.ReadString(ref reader); break;
+                case 9: value.StrokeOrShadowColor = Wire.ReadString(ref reader); break;
                 case 10: value.Effect = Wire.ReadEnum<VLWLabelEffect>(ref reader, 3); break;
                 case 11: value.EffectX = reader.ReadSingle(); break;
                 case 12: value.EffectY = reader.ReadSingle(); break;
@@ -357,7 +359,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWImageModel();
             switch (field)
             {
-                case 1: value.Uri = reader.ReadString(); break;
+                case 1: value.Uri = Wire.ReadString(ref reader); break;
                 case 2: value.UVRectX = reader.ReadSingle(); break;
                 case 3: value.UVRectY = reader.ReadSingle(); break;
                 case 4: value.UVRectWidth = reader.ReadSingle(); break;
@@ -413,14 +415,14 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWLabelModel();
             switch (field)
             {
-                case 1: value.Text = reader.ReadString(); break;
+                case 1: value.Text = Wire.ReadString(ref reader); break;
                 case 2: value.TextSize = reader.ReadInt32(); break;
-                case 3: value.FontPath = reader.ReadString(); break;
-                case 4: value.TextColor = reader.ReadString(); break;
+                case 3: value.FontPath = Wire.ReadString(ref reader); break;
+                case 4: value.TextColor = Wire.ReadString(ref reader); break;
                 case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(ref reader, 3); break;
-                case 6: value.TopGradientColor = reader.ReadString(); break;
-                case 7: value.BottomGradientColor = reader.ReadString(); break;
-                case 8: value.StrokeOrShadowColor = reader.ReadString(); break;
+                case 6: value.TopGradientColor = Wire.ReadString(ref reader); break;
+                case 7: value.BottomGradientColor = Wire.ReadString(ref reader); break;
+                case 8: value.StrokeOrShadowColor = Wire.ReadString(ref reader); break;
                 case 9: value.Effect = Wire.ReadEnum<VLWLabelEffect>(ref reader, 3); break;
                 case 10: value.VerticalAlign = Wire.ReadEnum<VLWLabelVerticalAlign>(ref reader, 3); break;
                 case 11: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(ref reader, 4); break;
@@ -459,11 +461,11 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWEditTextModel();
             switch (field)
             {
-                case 101: value.PlaceHolder = reader.ReadString(); break;
-                case 102: value.PlaceHolderColor = reader.ReadString(); break;
-                case 110: value.EditionColor = reader.ReadString(); break;
-                case 111: value.CaretColor = reader.ReadString(); break;
-                case 112: value.SelectionColor = reader.ReadString(); break;
+                case 101: value.PlaceHolder = Wire.ReadString(ref reader); break;
+                case 102: value.PlaceHolderColor = Wire.ReadString(ref reader); break;
+                case 110: value.EditionColor = Wire.ReadString(ref reader); break;
+                case 111: value.CaretColor = Wire.ReadString(ref reader); break;
+                case 112: value.SelectionColor = Wire.ReadString(ref reader); break;
                 case 113: value.InputType = Wire.ReadEnum<VLWInputType>(ref reader, 3); break;
                 case 114: value.KeyboardType = Wire.ReadEnum<VLWKeyboardType>(ref reader, 8); break;
                 case 115: value.ValidationType = Wire.ReadEnum<VLWValidationType>(ref reader, 6); break;
@@ -492,7 +494,7 @@ public sealed partial class ProtobufSerializer
             switch (field)
             {
                 case 1: value.Value = reader.ReadSingle(); break;
-                case 2: value.ProgressionColor = reader.ReadString(); break;
+                case 2: value.ProgressionColor = Wire.ReadString(ref reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -528,8 +530,8 @@ public sealed partial class ProtobufSerializer
                 case 2: value.SoftnessY = reader.ReadSingle(); break;
                 case 3: value.ContentOffsetX = reader.ReadSingle(); break;
                 case 4: value.ContentOffsetY = reader.ReadSingle(); break;
-                case 5: value.ScrollHorizontalId = reader.ReadString(); break;
-                case 6: value.ScrollVerticalId = reader.ReadString(); break;
+                case 5: value.ScrollHorizontalId = Wire.ReadString(ref reader); break;
+                case 6: value.ScrollVerticalId = Wire.ReadString(ref reader); break;
                 case 7: value.ScrollMovement = Wire.ReadEnum<VLWScrollMovement>(ref reader, 4); break;
                 case 8: value.ContentAnchorPoint = (VLWAnchorPoint)reader.ReadInt32(); break;
                 case 9: value.InfiniteScroll = Wire.ReadBoolean(ref reader); break;
@@ -557,7 +559,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWScrollBarModel();
             switch (field)
             {
-                case 1: value.ScrollIndicatorColor = reader.ReadString(); break;
+                case 1: value.ScrollIndicatorColor = Wire.ReadString(ref reader); break;
                 case 2: value.Direction = Wire.ReadEnum<VLWScrollBarDirection>(ref reader, 4); break;
                 default: reader.SkipField(); break;
             }
@@ -582,8 +584,8 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWSpriteModel();
             switch (field)
             {
-                case 1: value.spriteName = reader.ReadString(); break;
-                case 2: value.AtlasName = reader.ReadString(); break;
+                case 1: value.spriteName = Wire.ReadString(ref reader); break;
+                case 2: value.AtlasName = Wire.ReadString(ref reader); break;
                 case 3: value.PixelPefect = Wire.ReadBoolean(ref reader); break;
                 default: reader.SkipField(); break;
             }
@@ -616,7 +618,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWBlueprintModel();
             switch (field)
             {
-                case 1: value.Blueprint = reader.ReadString(); break;
+                case 1: value.Blueprint = Wire.ReadString(ref reader); break;
                 case 2: value.OffsetX = reader.ReadSingle(); break;
                 case 3: value.OffsetY = reader.ReadSingle(); break;
                 case 4: value.OffsetZ = reader.ReadSingle(); break;
@@ -649,7 +651,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWReferenceModel();
             switch (field)
             {
-                case 1: value.WindowId = reader.ReadString(); break;
+                case 1: value.WindowId = Wire.ReadString(ref reader); break;
                 case 2: value.AllowResize = Wire.ReadBoolean(ref reader); break;
                 default: reader.SkipField(); break;
             }
@@ -678,10 +680,10 @@ public sealed partial class ProtobufSerializer
             switch (field)
             {
                 case 1: value.Loop = Wire.ReadBoolean(ref reader); break;
-                case 2: value.TexturePath = reader.ReadString(); break;
-                case 3: value.AtlasPath = reader.ReadString(); break;
-                case 4: value.JsonPath = reader.ReadString(); break;
-                case 5: value.AnimationName = reader.ReadString(); break;
+                case 2: value.TexturePath = Wire.ReadString(ref reader); break;
+                case 3: value.AtlasPath = Wire.ReadString(ref reader); break;
+                case 4: value.JsonPath = Wire.ReadString(ref reader); break;
+                case 5: value.AnimationName = Wire.ReadString(ref reader); break;
                 case 6: value.Scale = reader.ReadSingle(); break;
                 default: reader.SkipField(); break;
             }

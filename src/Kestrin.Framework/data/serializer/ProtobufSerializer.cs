@@ -75,9 +75,9 @@ public sealed partial class ProtobufSerializer
             throw UnexpectedType(type);
         }
 
-        var reader = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer)
-            ? ProtoReader.State.Create(ReadRest(memory, buffer), null, null)
-            : ProtoReader.State.Create(stream, null, null);
+        var input = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer) ? ReadRest(memory, buffer) : ReadAll(stream);
+        var reader = ProtoReader.State.Create(input, null, null);
+        using var scope = Wire.ReadingInPlace(input);
         try
         {
             return root is null ? ReadRoot(key, value, type, ref reader) : root.Read(value, codecs[root.ElementKey]!, ref reader);
@@ -180,7 +180,15 @@ public sealed partial class ProtobufSerializer
     private static Exception UnexpectedType(Type type) =>
         new InvalidOperationException("Type is not expected, and no contract can be inferred: " + type.FullName);
 
-    // A memory stream that exposes its buffer is read in place; any other stream through the reader's pooled buffers.
+    // Every input is read in place, where each declared length is checked against the bytes left before it is used:
+    // a memory stream that exposes its buffer directly, any other stream once copied.
+    private static ReadOnlyMemory<byte> ReadAll(Stream stream)
+    {
+        var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.GetBuffer().AsMemory(0, (int)copy.Length);
+    }
+
     private static ReadOnlyMemory<byte> ReadRest(MemoryStream memory, ArraySegment<byte> buffer)
     {
         var start = (int)memory.Position;

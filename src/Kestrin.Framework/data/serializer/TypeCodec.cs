@@ -84,7 +84,7 @@ internal sealed class PairCodec<TValue>(PairMessage<TValue> message) : TypeCodec
 
     public override object ReadItem(ref ProtoReader.State reader)
     {
-        var token = reader.StartSubItem();
+        var token = Wire.StartSubItem(ref reader);
         var pair = message.Read(ref reader, default);
         reader.EndSubItem(token);
         return pair;

@@ -109,6 +109,76 @@ public static class Wire
         }
     }
 
+    // The bytes a reader reads in place, while it reads them: the wire library checks a text's declared length only
+    // against the end its enclosing message declares, so each message's declared end is checked against them first.
+    [ThreadStatic]
+    private static ReadOnlyMemory<byte> inPlaceInput;
+
+    /// <summary>Marks <paramref name="input"/> as the bytes the current reader reads in place, until the returned scope ends.</summary>
+    public static InPlaceScope ReadingInPlace(ReadOnlyMemory<byte> input)
+    {
+        var scope = new InPlaceScope(inPlaceInput);
+        inPlaceInput = input;
+        return scope;
+    }
+
+    /// <summary>
+    /// Enters the nested message of the current field. Read in place, a message whose declared length is more than
+    /// the bytes left fails here, before anything inside it is read.
+    /// </summary>
+    public static SubItemToken StartSubItem(ref ProtoReader.State reader)
+    {
+        CheckDeclaredLength(ref reader);
+        return reader.StartSubItem();
+    }
+
+    /// <summary>The text of the current field; read in place, a declared length beyond the bytes left fails before any buffer is made for it.</summary>
+    public static string ReadString(ref ProtoReader.State reader)
+    {
+        CheckDeclaredLength(ref reader);
+        return reader.ReadString();
+    }
+
+    /// <summary>The bytes of the current field appended to <paramref name="value"/>, with the length checked as for texts.</summary>
+    public static byte[] AppendBytes(ref ProtoReader.State reader, byte[]? value)
+    {
+        CheckDeclaredLength(ref reader);
+        return reader.AppendBytes(value);
+    }
+
+    // Decodes the length varint at the reader's position in the bytes read in place, without moving the reader.
+    private static void CheckDeclaredLength(ref ProtoReader.State reader)
+    {
+        var input = inPlaceInput.Span;
+        if (input.IsEmpty || reader.WireType != WireType.String)
+        {
+            return;
+        }
+
+        var at = reader.GetPosition();
+        var length = 0UL;
+        for (var shift = 0; at < input.Length && shift < 64; shift += 7)
+        {
+            var next = input[(int)at++];
+            length |= (ulong)(next & 0x7F) << shift;
+            if (next < 0x80)
+            {
+                var left = input.Length - at;
+                if (length > (ulong)left)
+                {
+                    throw new ProtoException("Invalid length " + length + " at field " + reader.FieldNumber + ": " + left + " bytes are left");
+                }
+
+                return;
+            }
+        }
+    }
+
+    public readonly struct InPlaceScope(ReadOnlyMemory<byte> previous) : IDisposable
+    {
+        public void Dispose() => inPlaceInput = previous;
+    }
+
     public static bool ReadBoolean(ref ProtoReader.State reader)
     {
         var value = reader.ReadUInt64();
@@ -135,7 +205,7 @@ public static class Wire
     /// <summary>Reads the nested message of the current field with <paramref name="read"/>, into <paramref name="value"/> or a new record.</summary>
     public static T ReadMessage<T>(ref ProtoReader.State reader, T? value, MessageReader<T> read)
     {
-        var token = reader.StartSubItem();
+        var token = StartSubItem(ref reader);
         var result = read(value, ref reader);
         reader.EndSubItem(token);
         return result;

@@ -1,0 +1,51 @@
+namespace Helm;
+
+/// <summary>A widget drawing a whole texture, or the part of it in <see cref="uvRect"/> (0 to 1 from the texture's bottom-left).</summary>
+public sealed class TextureWidget : Widget
+{
+    private Texture2D? texture;
+    private Rect uv = new(0f, 0f, 1f, 1f);
+
+    public Texture2D? mainTexture
+    {
+        get => texture;
+        set
+        {
+            texture = value;
+            geometryDirty = true;
+        }
+    }
+
+    internal override Texture2D? drawTexture => texture;
+
+    public Rect uvRect
+    {
+        get => uv;
+        set
+        {
+            uv = value;
+            geometryDirty = true;
+        }
+    }
+
+    /// <summary>The shader the backend draws with, by name ("Unlit/Transparent Colored" and the like); null for the plain one.</summary>
+    public string? shader { get; set; }
+
+    public override string? shaderName => shader;
+
+    internal override DrawKind2D drawKind => texture is null ? DrawKind2D.ColoredQuad : DrawKind2D.TexturedQuad;
+
+    /// <summary>Takes the texture's size (of the part shown).</summary>
+    public override void MakePixelPerfect()
+    {
+        base.MakePixelPerfect();
+        if (texture is not null)
+        {
+            width = (int)MathF.Round(texture.width * uv.width);
+            height = (int)MathF.Round(texture.height * uv.height);
+        }
+    }
+
+    protected override void OnFill(WidgetGeometry target) =>
+        target.AddQuad(localRect, new Rect(uv.x, 1f - uv.yMax, uv.width, uv.height), QuadColor);
+}
