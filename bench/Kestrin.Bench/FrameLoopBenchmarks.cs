@@ -15,7 +15,7 @@ public class FrameLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         player = new HelmPlayer(new NullBackend(), new ManualClock());
         for (var i = 0; i < Objects; i++)
         {
@@ -29,7 +29,7 @@ public class FrameLoopBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => HelmEngine.Reset();
+    public void Cleanup() => HelmWorld.Reset();
 
     [Benchmark]
     public bool Frame() => player.Step(1f / 60f);

@@ -20,7 +20,7 @@ public class MatchEngineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         player = new HelmPlayer(new NullBackend(), new ManualClock());
         switch (Scene)
         {
@@ -54,7 +54,7 @@ public class MatchEngineBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => HelmEngine.Reset();
+    public void Cleanup() => HelmWorld.Reset();
 
     [Benchmark]
     public bool Frame() => player.Step(0.02f);

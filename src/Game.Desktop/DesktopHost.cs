@@ -12,6 +12,7 @@ namespace Game.Desktop;
 public sealed class DesktopHost
 {
     public const string Title = "Kestrin";
+    public const string LogCategory = "DesktopHost";
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
     private const int FrameRate = 60;
@@ -37,44 +38,24 @@ public sealed class DesktopHost
         var player = new HelmPlayer(backend, new SystemClock());
         player.Open(WindowWidth, WindowHeight, Title);
         LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);
+        SystemCore.VerboseConsole = options.Verbose;
         StandInPitch.Register();
         DesktopMain.Register();
         SceneManager.LoadScene(StandInPitch.SceneName);
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
-
-        var frames = 0;
-        while (player.IsRunning)
-        {
-            if (options.Headless && main.StartupError is not null)
-            {
-                break;
-            }
-
-            frames++;
-            var last = options.Frames is { } limit && frames >= limit;
-            if (last && options.ScreenshotPath is not null)
-            {
-                ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
-            }
-
-            var running = options.FixedDeltaTime is { } dt ? player.Step(dt) : player.Step();
-            if (last)
-            {
-                if (running)
-                {
-                    player.Quit();
-                }
-
-                break;
-            }
-        }
+        player.Run(new RunLimits(
+            options.Frames ?? 0,
+            options.FixedDeltaTime ?? 0f,
+            options.ScreenshotPath,
+            options.Headless ? () => main.StartupError is not null : null));
 
         if (options.ScreenshotPath is not null && options.Headless)
         {
             Console.Error.WriteLine("--screenshot needs the window: no screenshot is taken with --headless");
         }
 
+        Log.TraceCategory(LogCategory, "Quit after {0} frames", Time.frameCount);
         SystemCore.Instance?.allLogFileLogger?.FlushWriter();
         if (main.StartupError is { } failure)
         {

@@ -18,7 +18,7 @@ public class HeadlessHost : IDisposable
     /// <param name="utcStart">The clock's start; the manual clock's default when not given.</param>
     public HeadlessHost(Action? reset = null, DateTime? utcStart = null)
     {
-        this.reset = reset ?? HelmEngine.Reset;
+        this.reset = reset ?? HelmWorld.Reset;
         this.reset();
         HelmLog.Handler = Log;
         Clock = new ManualClock(utcStart);

@@ -44,3 +44,42 @@ public class AnimatorPoseTests : EngineTest
         Assert.Equal(new Vector3(0, 1, 0), body.localPosition);
     }
 }
+
+public class TrailRendererTests : EngineTest
+{
+    [Fact]
+    public void ATrailFollowsItsObjectAndFadesOnceItStops()
+    {
+        var ball = new SceneObject("ball");
+        ball.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+        var trail = ball.AddComponent<TrailRenderer>();
+        trail.time = 0.2f;
+        trail.startColor = Color.yellow;
+        var pieces = ball.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+
+        for (var i = 0; i < 5; i++)
+        {
+            ball.transform.position = new Vector3(i, 0, 0);
+            Frames(1);
+        }
+
+        var shown = pieces.Where(piece => piece.enabled).ToList();
+        Assert.Equal(4, shown.Count);
+        Assert.Contains(shown, piece => Vector3.Distance(piece.transform.position, new Vector3(3.5f, 0, 0)) < 1e-4f);
+        var newest = shown.Single(piece => Vector3.Distance(piece.transform.position, new Vector3(3.5f, 0, 0)) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(0.27f, 0.27f, 1f), newest.transform.lossyScale) < 1e-3f, "a tenth of the way to no width: " + newest.transform.lossyScale);
+        Assert.True(Math.Abs(newest.transform.forward.X) > 0.999f);
+        Assert.True(newest.color.a > shown.Single(piece => piece.transform.position.X < 1f).color.a);
+
+        Frames(15);
+
+        Assert.DoesNotContain(pieces, piece => piece.enabled);
+        Assert.Equal(1, trail.positionCount);
+
+        trail.emitting = false;
+        trail.Clear();
+        ball.transform.position = new Vector3(10, 0, 0);
+        Frames(2);
+        Assert.Equal(0, trail.positionCount);
+    }
+}

@@ -24,7 +24,7 @@ public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         Journal.Clear();
         HelmLog.Handler = Log;
         Player = new HelmPlayer(Backend, Clock);
@@ -50,7 +50,7 @@ public abstract class EngineTest : IDisposable
 
     public virtual void Dispose()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         GC.SuppressFinalize(this);
     }
 }

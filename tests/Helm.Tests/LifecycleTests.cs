@@ -161,20 +161,38 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void OneFrameRunsItsPassesInTheDocumentedOrder()
+    public void OneFrameRunsEveryPhaseInTheDocumentedOrder()
     {
         Time.fixedDeltaTime = 0.01f;
         var host = new SceneObject("p").AddComponent<Probe>();
         Frames(1);
         host.StartCoroutine(FrameRoutine());
         Tweens.DelayedCall(0f, () => Journal.Add("delayed call"));
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            HelmWorld.Current.Phases.Add(phase, () => Journal.Add(phase.ToString()));
+        }
+
+        new SceneObject("s").AddComponent<Starter>();
         HelmObject.Destroy(host.sceneObject);
         Journal.Clear();
 
         Frames(1);
 
         Assert.Equal(
-            ["p:FixedUpdate", "p:FixedUpdate", "p:Update", "routine", "delayed call", "p:LateUpdate", "end of frame", "p:OnDisable", "p:OnDestroy"],
+            [
+                "Input",
+                "s:Start", "Start",
+                "p:FixedUpdate", "FixedUpdate", "Physics", "Contacts",
+                "p:FixedUpdate", "FixedUpdate", "Physics", "Contacts",
+                "p:Update", "Update",
+                "routine", "delayed call", "Animation",
+                "p:LateUpdate", "LateUpdate",
+                "Layout",
+                "end of frame", "EndOfFrame",
+                "p:OnDisable", "p:OnDestroy", "Destruction",
+                "Drawing",
+            ],
             Journal);
     }
 
@@ -229,6 +247,11 @@ public class LifecycleTests : EngineTest
         Journal.Add("routine");
         yield return new WaitForEndOfFrame();
         Journal.Add("end of frame");
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        protected override void Start() => Journal.Add(name + ":Start");
     }
 
     private sealed class SelfDestroyer : Behaviour

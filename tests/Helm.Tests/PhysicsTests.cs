@@ -93,7 +93,7 @@ public class PhysicsTests : EngineTest
         Assert.Equal(-1, LayerMask.NameToLayer(""));
         Assert.Equal((1 << 8) | 1, LayerMask.GetMask("Ball", "Default", "Nothing here"));
 
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         Assert.Equal(-1, LayerMask.NameToLayer("Ball"));
     }
 

@@ -154,7 +154,7 @@ internal sealed class AnimationEventDispatch
             }
             catch (Exception e)
             {
-                Lifecycle.Report(e, target);
+                MessageDispatcher.Report(e, target);
             }
         }
     }

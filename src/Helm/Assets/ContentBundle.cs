@@ -15,7 +15,7 @@ namespace Helm;
 /// </summary>
 public sealed class ContentBundle : HelmAsset
 {
-    private static readonly List<ContentBundle> loadedBundles = new();
+    private static List<ContentBundle> loadedBundles => HelmWorld.Current.bundles;
 
     private readonly Dictionary<string, byte[]> entries;
     private readonly Dictionary<(string Path, Type Type), HelmAsset> loadedObjects = new();
@@ -117,8 +117,6 @@ public sealed class ContentBundle : HelmAsset
 
         DestroyAsset();
     }
-
-    internal static void Reset() => loadedBundles.Clear();
 
     protected override void OnDestroyed()
     {

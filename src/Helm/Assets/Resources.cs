@@ -7,9 +7,13 @@ namespace Helm;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<(string Path, Type Type), HelmAsset> loaded = new();
+    public static string root
+    {
+        get => HelmWorld.Current.resourcesRoot;
+        set => HelmWorld.Current.resourcesRoot = value;
+    }
 
-    public static string root { get; set; } = DefaultRoot();
+    private static Dictionary<(string Path, Type Type), HelmAsset> loaded => HelmWorld.Current.resources;
 
     public static T? Load<T>(string path)
         where T : HelmObject => Load(path, typeof(T)) as T;
@@ -76,13 +80,7 @@ public static class Resources
         helmAsset.DestroyAsset();
     }
 
-    internal static void Reset()
-    {
-        loaded.Clear();
-        root = DefaultRoot();
-    }
-
-    private static string DefaultRoot() => Path.Combine(AppContext.BaseDirectory, "Resources");
+    internal static string DefaultRoot() => Path.Combine(AppContext.BaseDirectory, "Resources");
 }
 
 /// <summary>An asynchronous resource load; <see cref="asset"/> is the object once it is done (null when missing).</summary>

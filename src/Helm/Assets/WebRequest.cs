@@ -24,7 +24,11 @@ public sealed class WebRequest : IDisposable
     private WebRequest(string url) => this.url = url;
 
     /// <summary>How long one transfer may take before it fails (default 100 s).</summary>
-    public static TimeSpan timeout { get; set; } = DefaultTimeout;
+    public static TimeSpan timeout
+    {
+        get => HelmWorld.Current.webRequestTimeout;
+        set => HelmWorld.Current.webRequestTimeout = value;
+    }
 
     /// <summary>The URL asked for; after the transfer, the final URL once redirects were followed.</summary>
     public string url { get; private set; }
@@ -47,7 +51,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>From 0 to 1 while the body arrives; 1 once done.</summary>
     public float downloadProgress => done ? 1f : progress;
 
-    private static TimeSpan DefaultTimeout => TimeSpan.FromSeconds(100);
+    internal static TimeSpan DefaultTimeout => TimeSpan.FromSeconds(100);
 
     public static WebRequest Get(string url)
     {
@@ -198,8 +202,6 @@ public sealed class WebRequest : IDisposable
         finished.Set();
         operation!.Complete();
     }
-
-    internal static void Reset() => timeout = DefaultTimeout;
 }
 
 /// <summary>The operation of a sent <see cref="WebRequest"/>; a routine that yields it resumes once the transfer is done.</summary>

@@ -108,7 +108,7 @@ public sealed class BehaviourTree : Behaviour
         }
         catch (Exception e)
         {
-            Lifecycle.Report(e, this);
+            MessageDispatcher.Report(e, this);
         }
 
         for (var i = 0; i < task.ChildCount; i++)

@@ -84,7 +84,7 @@ public sealed class SharedObject : SharedVariable<object?>
 /// <summary>The variables every tree can bind to by name (tasks mark those fields <see cref="SharedVariable.isGlobal"/>).</summary>
 public static class GlobalVariables
 {
-    private static readonly List<SharedVariable> variables = new();
+    private static List<SharedVariable> variables => HelmWorld.Current.globalVariables;
 
     /// <summary>The global variable with this name, or null.</summary>
     public static SharedVariable? GetVariable(string name) => SharedVariable.Find(variables, name);
@@ -117,6 +117,4 @@ public static class GlobalVariables
         variables.Add(candidate);
         return candidate;
     }
-
-    internal static void Reset() => variables.Clear();
 }

@@ -62,7 +62,7 @@ public abstract class TreeTask
         }
         catch (Exception e)
         {
-            Lifecycle.Report(e, Owner);
+            MessageDispatcher.Report(e, Owner);
             Status = TreeStatus.Failure;
         }
 

@@ -8,12 +8,16 @@ public static class HelmLog
 {
     public static ILogHandler DefaultHandler { get; } = new StandardErrorLogHandler();
 
-    public static ILogHandler Handler { get; set; } = DefaultHandler;
+    public static ILogHandler Handler
+    {
+        get => HelmWorld.Current.logHandler;
+        set => HelmWorld.Current.logHandler = value;
+    }
 
     public static void Log(LogType type, string message) => Handler.LogFormat(type, null, "{0}", message);
 
     public static void Exception(Exception exception, object? context = null) => Handler.LogException(exception, context);
 
-    /// <summary>Puts the default handler back, so each test starts clean.</summary>
+    /// <summary>Puts the default handler back.</summary>
     public static void Reset() => Handler = DefaultHandler;
 }

@@ -4,7 +4,12 @@ namespace Helm;
 public static class Random
 {
     private const int ValueSteps = 1 << 24;
-    private static System.Random source = new();
+
+    private static System.Random source
+    {
+        get => HelmWorld.Current.random;
+        set => HelmWorld.Current.random = value;
+    }
 
     /// <summary>A random float between 0 and 1, both included.</summary>
     public static float value => (float)source.NextInt64(0, ValueSteps + 1) / ValueSteps;
@@ -17,6 +22,4 @@ public static class Random
 
     /// <summary>A random integer from <paramref name="min"/> included to <paramref name="max"/> excluded; <paramref name="min"/> when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : (int)source.NextInt64(min, max);
-
-    internal static void Reset() => source = new System.Random();
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Helm;
 
 /// <summary>
@@ -65,7 +67,7 @@ public abstract partial class Behaviour : Component
             }
 
             enabledFlag = value;
-            Lifecycle.RefreshBehaviour(this);
+            HelmWorld.Current.lifecycle.RefreshBehaviour(this);
         }
     }
 
@@ -76,7 +78,7 @@ public abstract partial class Behaviour : Component
     /// Starts a routine on this behaviour: its first step runs inside this call; later steps are resumed by the
     /// frame loop according to what it yields. The routine ends with this behaviour (disabled or destroyed).
     /// </summary>
-    public Routine StartCoroutine(IEnumerator routine) => RoutineRunner.Start(this, routine);
+    public Routine StartCoroutine(IEnumerator routine) => HelmWorld.Current.routines.Start(this, routine);
 
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 
@@ -169,149 +171,59 @@ public abstract partial class Behaviour : Component
     {
     }
 
-    internal void CallAwake()
+    /// <summary>Calls the callback of <paramref name="message"/>; only <see cref="MessageDispatcher"/> calls it, inside its guard.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Receive(Message message)
     {
-        awoken = true;
-        try
+        switch (message)
         {
-            Awake();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
+            case Message.Update:
+                Update();
+                break;
+            case Message.FixedUpdate:
+                FixedUpdate();
+                break;
+            case Message.LateUpdate:
+                LateUpdate();
+                break;
+            case Message.OnGUI:
+                OnGUI();
+                break;
+            case Message.Awake:
+                Awake();
+                break;
+            case Message.OnEnable:
+                OnEnable();
+                break;
+            case Message.Start:
+                Start();
+                break;
+            case Message.OnDisable:
+                OnDisable();
+                break;
+            case Message.OnDestroy:
+                OnDestroy();
+                break;
+            case Message.OnApplicationQuit:
+                OnApplicationQuit();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(message), message, "The message takes an argument.");
         }
     }
 
-    internal void CallOnEnable()
+    internal void Receive(Message message, bool flag)
     {
-        try
+        switch (message)
         {
-            OnEnable();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallStart()
-    {
-        started = true;
-        try
-        {
-            Start();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallFixedUpdate()
-    {
-        try
-        {
-            FixedUpdate();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallUpdate()
-    {
-        try
-        {
-            Update();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallLateUpdate()
-    {
-        try
-        {
-            LateUpdate();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallOnGUI()
-    {
-        try
-        {
-            OnGUI();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallOnDisable()
-    {
-        try
-        {
-            OnDisable();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallOnDestroy()
-    {
-        try
-        {
-            OnDestroy();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallOnApplicationPause(bool paused)
-    {
-        try
-        {
-            OnApplicationPause(paused);
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallOnApplicationFocus(bool focused)
-    {
-        try
-        {
-            OnApplicationFocus(focused);
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
-        }
-    }
-
-    internal void CallOnApplicationQuit()
-    {
-        try
-        {
-            OnApplicationQuit();
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
+            case Message.OnApplicationPause:
+                OnApplicationPause(flag);
+                break;
+            case Message.OnApplicationFocus:
+                OnApplicationFocus(flag);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(message), message, "The message takes no flag.");
         }
     }
 }

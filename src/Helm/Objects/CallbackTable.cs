@@ -15,7 +15,7 @@ internal enum Callbacks
     Application = 16,
 }
 
-/// <summary>Finds, once per class, which callbacks it overrides, so the frame loop calls only those.</summary>
+/// <summary>Finds, once per class and from <see cref="MessageTable"/>, which frame lists its overridden callbacks put it in, so the frame loop calls only those.</summary>
 internal static class CallbackTable
 {
     private static readonly ConcurrentDictionary<Type, Callbacks> cache = new();
@@ -25,35 +25,18 @@ internal static class CallbackTable
     private static Callbacks Inspect(Type type)
     {
         var found = Callbacks.None;
-        if (Overrides(type, "FixedUpdate"))
+        foreach (var row in MessageTable.Rows)
         {
-            found |= Callbacks.FixedUpdate;
-        }
-
-        if (Overrides(type, "Update"))
-        {
-            found |= Callbacks.Update;
-        }
-
-        if (Overrides(type, "LateUpdate"))
-        {
-            found |= Callbacks.LateUpdate;
-        }
-
-        if (Overrides(type, "OnGUI"))
-        {
-            found |= Callbacks.OnGUI;
-        }
-
-        if (Overrides(type, "OnApplicationPause", typeof(bool)) || Overrides(type, "OnApplicationFocus", typeof(bool)) || Overrides(type, "OnApplicationQuit"))
-        {
-            found |= Callbacks.Application;
+            if (row.List != Callbacks.None && (found & row.List) == 0 && Overrides(type, row.MethodName, row.Parameters))
+            {
+                found |= row.List;
+            }
         }
 
         return found;
     }
 
-    private static bool Overrides(Type type, string method, params Type[] parameters)
+    private static bool Overrides(Type type, string method, Type[] parameters)
     {
         var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
         return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Behaviour) && info.DeclaringType != typeof(Behaviour);

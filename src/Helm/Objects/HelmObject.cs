@@ -39,7 +39,7 @@ public abstract class HelmObject
             return;
         }
 
-        Lifecycle.QueueDestroy(obj);
+        HelmWorld.Current.lifecycle.QueueDestroy(obj);
     }
 
     /// <summary>Destroys at once, running the disable and destroy callbacks inside this call.</summary>
@@ -48,10 +48,10 @@ public abstract class HelmObject
         switch (obj)
         {
             case SceneObject sceneObject:
-                Lifecycle.DestroyObject(sceneObject);
+                HelmWorld.Current.lifecycle.DestroyObject(sceneObject);
                 break;
             case Component component:
-                Lifecycle.DestroyComponent(component);
+                HelmWorld.Current.lifecycle.DestroyComponent(component);
                 break;
             case HelmAsset asset:
                 asset.DestroyAsset();

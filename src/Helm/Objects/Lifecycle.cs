@@ -3,26 +3,31 @@ namespace Helm;
 /// <summary>
 /// The engine's bookkeeping of components: waking, enabling and disabling them as objects change, the callback
 /// lists the frame loop walks, the behaviours waiting for <c>Start</c>, blueprint staging and deferred destruction.
+/// Walks that run callbacks (waking, enabling, disabling, destroying) visit a copy of the components and children
+/// they began with, so a callback may add, destroy, enable or disable anything: what it destroyed is skipped, what
+/// it added is handled by its own call.
 /// </summary>
-internal static class Lifecycle
+internal sealed class Lifecycle
 {
     [ThreadStatic]
     private static SceneObject? constructingOwner;
 
-    private static readonly List<Behaviour> pendingStart = new();
-    private static readonly List<HelmObject> pendingDestroy = new();
-    private static readonly List<SceneObject> staged = new();
-    private static int stagingDepth;
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<HelmObject> pendingDestroy = new();
+    private readonly List<SceneObject> staged = new();
+    private readonly List<Component> componentWalk = new();
+    private readonly List<Transform> childWalk = new();
+    private int stagingDepth;
 
-    public static readonly CallbackList FixedUpdaters = new(Callbacks.FixedUpdate);
-    public static readonly CallbackList Updaters = new(Callbacks.Update);
-    public static readonly CallbackList LateUpdaters = new(Callbacks.LateUpdate);
-    public static readonly CallbackList GuiDrawers = new(Callbacks.OnGUI);
-    public static readonly CallbackList ApplicationListeners = new(Callbacks.Application);
+    public readonly CallbackList FixedUpdaters = new(Callbacks.FixedUpdate);
+    public readonly CallbackList Updaters = new(Callbacks.Update);
+    public readonly CallbackList LateUpdaters = new(Callbacks.LateUpdate);
+    public readonly CallbackList GuiDrawers = new(Callbacks.OnGUI);
+    public readonly CallbackList ApplicationListeners = new(Callbacks.Application);
 
-    public static bool IsStaging => stagingDepth > 0;
+    public bool IsStaging => stagingDepth > 0;
 
-    public static int PendingDestroyCount => pendingDestroy.Count;
+    public int PendingDestroyCount => pendingDestroy.Count;
 
     public static SceneObject? TakeConstructingOwner()
     {
@@ -39,7 +44,7 @@ internal static class Lifecycle
         return transform;
     }
 
-    public static Component AddComponent(SceneObject owner, Type type)
+    public Component AddComponent(SceneObject owner, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
@@ -70,7 +75,7 @@ internal static class Lifecycle
         owner.components.Add(component);
         if (component is Behaviour behaviour && owner.activeCache)
         {
-            behaviour.CallAwake();
+            Wake(behaviour);
             RefreshBehaviour(behaviour);
         }
 
@@ -78,7 +83,7 @@ internal static class Lifecycle
     }
 
     /// <summary>Brings an object's subtree in line with its active flags: wakes and enables, or disables.</summary>
-    public static void RefreshActivation(SceneObject target)
+    public void RefreshActivation(SceneObject target)
     {
         var parent = target.transform.parent;
         var active = target.activeSelf && !target.staged && !target.destroying && (parent is null || parent.sceneObject.activeCache);
@@ -88,10 +93,11 @@ internal static class Lifecycle
         }
 
         target.activeCache = active;
-        var components = target.components;
-        for (var i = 0; i < components.Count; i++)
+        var first = componentWalk.Count;
+        componentWalk.AddRange(target.components);
+        for (var i = first; i < componentWalk.Count; i++)
         {
-            if (components[i] is not Behaviour behaviour || behaviour.IsDestroyed)
+            if (componentWalk[i] is not Behaviour behaviour || behaviour.IsDestroyed || behaviour.destroying)
             {
                 continue;
             }
@@ -105,7 +111,7 @@ internal static class Lifecycle
 
                 if (!behaviour.awoken)
                 {
-                    behaviour.CallAwake();
+                    Wake(behaviour);
                 }
 
                 RefreshBehaviour(behaviour);
@@ -116,15 +122,23 @@ internal static class Lifecycle
             }
         }
 
-        var children = target.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        componentWalk.RemoveRange(first, componentWalk.Count - first);
+        var firstChild = childWalk.Count;
+        childWalk.AddRange(target.transform.children);
+        for (var i = firstChild; i < childWalk.Count; i++)
         {
-            RefreshActivation(children[i].sceneObject);
+            var child = childWalk[i];
+            if (ReferenceEquals(child.parent, target.transform) && !child.IsDestroyed)
+            {
+                RefreshActivation(child.sceneObject);
+            }
         }
+
+        childWalk.RemoveRange(firstChild, childWalk.Count - firstChild);
     }
 
     /// <summary>Enables or disables one behaviour to match its flag and its object.</summary>
-    public static void RefreshBehaviour(Behaviour behaviour)
+    public void RefreshBehaviour(Behaviour behaviour)
     {
         var should = behaviour.enabled && behaviour.awoken && !behaviour.destroying && behaviour.sceneObject.activeCache;
         if (should && !behaviour.enabledActive)
@@ -137,7 +151,7 @@ internal static class Lifecycle
         }
     }
 
-    private static void Enable(Behaviour behaviour)
+    private void Enable(Behaviour behaviour)
     {
         behaviour.enabledActive = true;
         var callbacks = behaviour.callbacks;
@@ -173,10 +187,10 @@ internal static class Lifecycle
         }
 
         behaviour.EngineEnable();
-        behaviour.CallOnEnable();
+        MessageDispatcher.Send(behaviour, Message.OnEnable);
     }
 
-    private static void Disable(Behaviour behaviour)
+    private void Disable(Behaviour behaviour)
     {
         behaviour.enabledActive = false;
         FixedUpdaters.Remove(behaviour);
@@ -186,11 +200,11 @@ internal static class Lifecycle
         ApplicationListeners.Remove(behaviour);
         behaviour.StopAllCoroutines();
         behaviour.EngineDisable();
-        behaviour.CallOnDisable();
+        MessageDispatcher.Send(behaviour, Message.OnDisable);
     }
 
     /// <summary>Runs <c>Start</c> for every behaviour enabled since the last start pass, including ones enabled by a <c>Start</c>.</summary>
-    public static void RunStarts()
+    public void RunStarts()
     {
         for (var i = 0; i < pendingStart.Count; i++)
         {
@@ -198,14 +212,15 @@ internal static class Lifecycle
             behaviour.startQueued = false;
             if (behaviour.enabledActive && !behaviour.started && !behaviour.IsDestroyed)
             {
-                behaviour.CallStart();
+                behaviour.started = true;
+                MessageDispatcher.Send(behaviour, Message.Start);
             }
         }
 
         pendingStart.Clear();
     }
 
-    public static void CommitLists()
+    public void CommitLists()
     {
         FixedUpdaters.Commit();
         Updaters.Commit();
@@ -214,10 +229,10 @@ internal static class Lifecycle
         ApplicationListeners.Commit();
     }
 
-    public static void QueueDestroy(HelmObject target) => pendingDestroy.Add(target);
+    public void QueueDestroy(HelmObject target) => pendingDestroy.Add(target);
 
     /// <summary>Destroys what was queued this frame, including objects destroyed by <c>OnDestroy</c> callbacks.</summary>
-    public static void ProcessDestroyQueue()
+    public void ProcessDestroyQueue()
     {
         for (var i = 0; i < pendingDestroy.Count; i++)
         {
@@ -227,7 +242,7 @@ internal static class Lifecycle
         pendingDestroy.Clear();
     }
 
-    public static void DestroyObject(SceneObject target)
+    public void DestroyObject(SceneObject target)
     {
         if (target.IsDestroyed || target.destroying)
         {
@@ -255,7 +270,7 @@ internal static class Lifecycle
         MarkDestroyed(target);
     }
 
-    public static void DestroyComponent(Component component)
+    public void DestroyComponent(Component component)
     {
         if (component.IsDestroyed || component.destroying)
         {
@@ -279,7 +294,7 @@ internal static class Lifecycle
             behaviour.StopAllCoroutines();
             if (behaviour.awoken)
             {
-                behaviour.CallOnDestroy();
+                MessageDispatcher.Send(behaviour, Message.OnDestroy);
             }
         }
 
@@ -287,22 +302,16 @@ internal static class Lifecycle
         component.IsDestroyed = true;
     }
 
-    public static void Report(Exception exception, object? context)
-    {
-        HelmLog.Exception(exception, context);
-        Application.RaiseUnhandledException(context, exception);
-    }
-
-    public static int BeginStaging()
+    public int BeginStaging()
     {
         stagingDepth++;
         return staged.Count;
     }
 
-    public static void AddStaged(SceneObject target) => staged.Add(target);
+    public void AddStaged(SceneObject target) => staged.Add(target);
 
     /// <summary>Ends a blueprint build: the objects it made become active together, waking parents before children.</summary>
-    public static void EndStaging(int first)
+    public void EndStaging(int first)
     {
         stagingDepth--;
         var tops = new List<SceneObject>();
@@ -331,20 +340,13 @@ internal static class Lifecycle
         }
     }
 
-    public static void Reset()
+    private static void Wake(Behaviour behaviour)
     {
-        FixedUpdaters.Clear();
-        Updaters.Clear();
-        LateUpdaters.Clear();
-        GuiDrawers.Clear();
-        ApplicationListeners.Clear();
-        pendingStart.Clear();
-        pendingDestroy.Clear();
-        staged.Clear();
-        stagingDepth = 0;
+        behaviour.awoken = true;
+        MessageDispatcher.Send(behaviour, Message.Awake);
     }
 
-    private static void MarkDestroying(SceneObject target)
+    private void MarkDestroying(SceneObject target)
     {
         target.destroying = true;
         foreach (var child in target.transform.children)
@@ -353,52 +355,62 @@ internal static class Lifecycle
         }
     }
 
-    private static void RefreshActivationForDestroy(SceneObject target)
+    private void RefreshActivationForDestroy(SceneObject target)
     {
         target.activeCache = false;
-        var components = target.components;
-        for (var i = 0; i < components.Count; i++)
+        var first = componentWalk.Count;
+        componentWalk.AddRange(target.components);
+        for (var i = first; i < componentWalk.Count; i++)
         {
-            if (components[i] is Behaviour { enabledActive: true } behaviour)
+            if (componentWalk[i] is Behaviour { enabledActive: true } behaviour)
             {
                 Disable(behaviour);
             }
         }
 
-        var children = target.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        componentWalk.RemoveRange(first, componentWalk.Count - first);
+        var firstChild = childWalk.Count;
+        childWalk.AddRange(target.transform.children);
+        for (var i = firstChild; i < childWalk.Count; i++)
         {
-            if (children[i].sceneObject.activeCache)
+            if (childWalk[i].sceneObject.activeCache)
             {
-                RefreshActivationForDestroy(children[i].sceneObject);
+                RefreshActivationForDestroy(childWalk[i].sceneObject);
             }
         }
+
+        childWalk.RemoveRange(firstChild, childWalk.Count - firstChild);
     }
 
-    private static void CallDestroyCallbacks(SceneObject target)
+    private void CallDestroyCallbacks(SceneObject target)
     {
-        var components = target.components;
-        for (var i = 0; i < components.Count; i++)
+        var first = componentWalk.Count;
+        componentWalk.AddRange(target.components);
+        for (var i = first; i < componentWalk.Count; i++)
         {
-            if (components[i] is Behaviour behaviour)
+            if (componentWalk[i] is Behaviour { IsDestroyed: false, destroying: false } behaviour)
             {
                 behaviour.destroying = true;
                 behaviour.StopAllCoroutines();
                 if (behaviour.awoken)
                 {
-                    behaviour.CallOnDestroy();
+                    MessageDispatcher.Send(behaviour, Message.OnDestroy);
                 }
             }
         }
 
-        var children = target.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        componentWalk.RemoveRange(first, componentWalk.Count - first);
+        var firstChild = childWalk.Count;
+        childWalk.AddRange(target.transform.children);
+        for (var i = firstChild; i < childWalk.Count; i++)
         {
-            CallDestroyCallbacks(children[i].sceneObject);
+            CallDestroyCallbacks(childWalk[i].sceneObject);
         }
+
+        childWalk.RemoveRange(firstChild, childWalk.Count - firstChild);
     }
 
-    private static void MarkDestroyed(SceneObject target)
+    private void MarkDestroyed(SceneObject target)
     {
         target.IsDestroyed = true;
         foreach (var component in target.components)

@@ -33,11 +33,11 @@ public sealed class SceneObject : HelmObject
     public SceneObject(string name, Transform? parent)
     {
         objectName = name;
-        staged = Lifecycle.IsStaging;
+        staged = HelmWorld.Current.lifecycle.IsStaging;
         transform = Lifecycle.CreateTransform(this);
         if (staged)
         {
-            Lifecycle.AddStaged(this);
+            HelmWorld.Current.lifecycle.AddStaged(this);
         }
 
         if (parent is null)
@@ -98,7 +98,7 @@ public sealed class SceneObject : HelmObject
         }
 
         activeSelfFlag = value;
-        Lifecycle.RefreshActivation(this);
+        HelmWorld.Current.lifecycle.RefreshActivation(this);
     }
 
     /// <summary>Adds a component; its <c>Awake</c> and <c>OnEnable</c> run inside this call when the object is active.</summary>
@@ -106,7 +106,7 @@ public sealed class SceneObject : HelmObject
         where T : Component => (T)AddComponent(typeof(T));
 
     /// <summary>Adds a component of the given type, which derives from <see cref="Component"/> and has a parameterless constructor.</summary>
-    public Component AddComponent(Type type) => Lifecycle.AddComponent(this, type);
+    public Component AddComponent(Type type) => HelmWorld.Current.lifecycle.AddComponent(this, type);
 
     public T? GetComponent<T>()
         where T : class

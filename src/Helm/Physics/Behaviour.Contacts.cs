@@ -33,49 +33,39 @@ public abstract partial class Behaviour
     {
     }
 
-    internal void CallContact(ContactPhase phase, Collision collision)
+    internal void Receive(Message message, Collision collision)
     {
-        try
+        switch (message)
         {
-            switch (phase)
-            {
-                case ContactPhase.Enter:
-                    OnCollisionEnter(collision);
-                    break;
-                case ContactPhase.Stay:
-                    OnCollisionStay(collision);
-                    break;
-                default:
-                    OnCollisionExit(collision);
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
+            case Message.OnCollisionEnter:
+                OnCollisionEnter(collision);
+                break;
+            case Message.OnCollisionStay:
+                OnCollisionStay(collision);
+                break;
+            case Message.OnCollisionExit:
+                OnCollisionExit(collision);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(message), message, "Not a collision message.");
         }
     }
 
-    internal void CallTrigger(ContactPhase phase, Collider other)
+    internal void Receive(Message message, Collider other)
     {
-        try
+        switch (message)
         {
-            switch (phase)
-            {
-                case ContactPhase.Enter:
-                    OnTriggerEnter(other);
-                    break;
-                case ContactPhase.Stay:
-                    OnTriggerStay(other);
-                    break;
-                default:
-                    OnTriggerExit(other);
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            Lifecycle.Report(e, this);
+            case Message.OnTriggerEnter:
+                OnTriggerEnter(other);
+                break;
+            case Message.OnTriggerStay:
+                OnTriggerStay(other);
+                break;
+            case Message.OnTriggerExit:
+                OnTriggerExit(other);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(message), message, "Not a trigger message.");
         }
     }
 }

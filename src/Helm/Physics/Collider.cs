@@ -7,7 +7,7 @@ namespace Helm;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    internal static readonly List<Collider> enabledColliders = new();
+    internal static List<Collider> enabledColliders => HelmWorld.Current.colliders;
 
     public bool isTrigger { get; set; }
 

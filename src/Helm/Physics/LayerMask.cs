@@ -8,9 +8,7 @@ public static class LayerMask
 {
     public const int DefaultLayer = 0;
     public const int IgnoreRaycastLayer = 2;
-    private static readonly string[] names = new string[32];
-
-    static LayerMask() => Reset();
+    private static string[] names => HelmWorld.Current.layerNames;
 
     /// <summary>The layer with this name, or -1 when no layer has it.</summary>
     public static int NameToLayer(string? layerName)
@@ -59,13 +57,16 @@ public static class LayerMask
         names[layer] = layerName ?? string.Empty;
     }
 
-    internal static void Reset()
+    /// <summary>The 32 layer names a new world starts with: the engine's five, the rest empty.</summary>
+    internal static string[] DefaultNames()
     {
+        var names = new string[32];
         Array.Fill(names, string.Empty);
         names[DefaultLayer] = "Default";
         names[1] = "TransparentFX";
         names[IgnoreRaycastLayer] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
+        return names;
     }
 }

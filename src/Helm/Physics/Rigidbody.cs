@@ -9,12 +9,15 @@ namespace Helm;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    internal static readonly List<Rigidbody> enabledBodies = new();
+    internal static List<Rigidbody> enabledBodies => HelmWorld.Current.bodies;
 
     private float massValue = 1f;
 
     /// <summary>Force added since the last step, applied at the next.</summary>
     internal Vector3 pendingForce;
+
+    /// <summary>How far the last physics step moved the body.</summary>
+    internal Vector3 stepMove;
 
     /// <summary>At least 1e-7: a body has some mass.</summary>
     public float mass

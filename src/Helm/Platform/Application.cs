@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Helm;
@@ -9,48 +8,79 @@ namespace Helm;
 /// </summary>
 public static class Application
 {
-    private const string DefaultProductName = "Helm";
-#if DEBUG
-    private const bool DebugBuildByDefault = true;
-#else
-    private const bool DebugBuildByDefault = false;
-#endif
-    private static string product = DefaultProductName;
-    private static string? dataVariable;
+    private static bool processExceptionsHooked;
+
+    private static ApplicationState State => HelmWorld.Current.application;
 
     /// <summary>The product's name; the per-user data folder is named after it.</summary>
     public static string productName
     {
-        get => product;
-        set => product = string.IsNullOrWhiteSpace(value) ? DefaultProductName : value;
+        get => State.product;
+        set => State.product = string.IsNullOrWhiteSpace(value) ? ApplicationState.DefaultProductName : value;
     }
 
     /// <summary>The version name shown to users and sent to servers ("1.4.2").</summary>
-    public static string version { get; set; } = "1.0";
+    public static string version
+    {
+        get => State.version;
+        set => State.version = value;
+    }
 
     /// <summary>The build number, increasing with every release.</summary>
-    public static int versionCode { get; set; } = 1;
+    public static int versionCode
+    {
+        get => State.versionCode;
+        set => State.versionCode = value;
+    }
 
     /// <summary>The platform's name as servers and content folders know it; a setting, the operating system's name by default.</summary>
-    public static string platform { get; set; } = DefaultPlatform();
+    public static string platform
+    {
+        get => State.platform;
+        set => State.platform = value;
+    }
 
     /// <summary>A development build, in which developer operations such as a forced crash may run; debug builds of the engine are.</summary>
-    public static bool isDebugBuild { get; set; } = DebugBuildByDefault;
+    public static bool isDebugBuild
+    {
+        get => State.isDebugBuild;
+        set => State.isDebugBuild = value;
+    }
 
     /// <summary>True while a <see cref="HelmPlayer"/> runs frames.</summary>
-    public static bool isPlaying { get; internal set; }
+    public static bool isPlaying
+    {
+        get => State.isPlaying;
+        internal set => State.isPlaying = value;
+    }
 
-    /// <summary>Frames per second that <see cref="HelmPlayer.Run"/> aims for; -1 or 0 runs as fast as the backend allows.</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    /// <summary>Frames per second the application asks for; -1 or 0 runs as fast as the backend allows.</summary>
+    public static int targetFrameRate
+    {
+        get => State.targetFrameRate;
+        set => State.targetFrameRate = value;
+    }
 
     /// <summary>How much of the main thread background loading may take; loading screens raise it, playing lowers it.</summary>
-    public static BackgroundPriority backgroundLoadingPriority { get; set; } = BackgroundPriority.Normal;
+    public static BackgroundPriority backgroundLoadingPriority
+    {
+        get => State.backgroundLoadingPriority;
+        set => State.backgroundLoadingPriority = value;
+    }
 
     /// <summary>Milliseconds per frame given to uploading loaded content to the graphics device.</summary>
-    public static int asyncUploadTimeSlice { get; set; } = 2;
+    public static int asyncUploadTimeSlice
+    {
+        get => State.asyncUploadTimeSlice;
+        set => State.asyncUploadTimeSlice = value;
+    }
 
     /// <summary>The folder the host was told to keep user data in (its --data-dir option); wins over everything else.</summary>
-    public static string? dataDirectoryOverride { get; set; }
+    public static string? dataDirectoryOverride
+    {
+        get => State.dataDirectoryOverride;
+        set => State.dataDirectoryOverride = value;
+    }
 
     /// <summary>
     /// The environment variable that names the user-data folder when the host gave none; by default the product
@@ -58,8 +88,8 @@ public static class Application
     /// </summary>
     public static string dataDirectoryVariable
     {
-        get => dataVariable ?? VariableFor(product);
-        set => dataVariable = value;
+        get => State.dataVariable ?? VariableFor(State.product);
+        set => State.dataVariable = value;
     }
 
     /// <summary>
@@ -88,34 +118,40 @@ public static class Application
     }
 
     /// <summary>The read-only assets shipped beside the executable ("StreamingAssets" in its folder).</summary>
-    public static string streamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public static string streamingAssetsPath
+    {
+        get => State.streamingAssetsPath;
+        set => State.streamingAssetsPath = value;
+    }
 
     /// <summary>The folder of the executable and its data.</summary>
-    public static string dataPath { get; set; } = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+    public static string dataPath
+    {
+        get => State.dataPath;
+        set => State.dataPath = value;
+    }
 
     /// <summary>
     /// Raised, after logging, for every exception that escaped a callback, a routine step or a build function, with
     /// the object whose code threw (the component, or the process for an exception no handler caught; none when
     /// unknown) and the exception.
     /// </summary>
-    public static event Action<object?, Exception>? unhandledException;
-
-    private static readonly StackTraceLogType[] stackTraceLogTypes = DefaultStackTraceLogTypes();
+    public static event Action<object?, Exception>? unhandledException
+    {
+        add => State.unhandledException += value;
+        remove => State.unhandledException -= value;
+    }
 
     /// <summary>Whether the engine adds its own stack trace to messages of <paramref name="type"/>.</summary>
-    public static StackTraceLogType GetStackTraceLogType(LogType type) => stackTraceLogTypes[(int)type];
+    public static StackTraceLogType GetStackTraceLogType(LogType type) => State.stackTraceLogTypes[(int)type];
 
     /// <summary>Sets whether the engine adds its own stack trace to messages of <paramref name="type"/>.</summary>
-    public static void SetStackTraceLogType(LogType type, StackTraceLogType mode) => stackTraceLogTypes[(int)type] = mode;
+    public static void SetStackTraceLogType(LogType type, StackTraceLogType mode) => State.stackTraceLogTypes[(int)type] = mode;
 
-    internal static bool quitRequested { get; private set; }
-
-    private static bool processExceptionsHooked;
+    internal static bool quitRequested => State.quitRequested;
 
     /// <summary>Asks the player to quit at the end of this frame: every behaviour gets <c>OnApplicationQuit</c>, then the window closes.</summary>
-    public static void Quit() => quitRequested = true;
-
-    internal static void ClearQuit() => quitRequested = false;
+    public static void Quit() => State.quitRequested = true;
 
     /// <summary>
     /// Sends exceptions that escape every handler of the process (a worker thread, the host's own code) down the
@@ -142,7 +178,7 @@ public static class Application
 
     internal static void RaiseUnhandledException(object? sender, Exception exception)
     {
-        var handlers = unhandledException;
+        var handlers = State.unhandledException;
         if (handlers is null)
         {
             return;
@@ -180,30 +216,8 @@ public static class Application
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
 
-        return Path.Combine(root, product);
+        return Path.Combine(root, State.product);
     }
-
-    internal static void Reset()
-    {
-        product = DefaultProductName;
-        dataVariable = null;
-        version = "1.0";
-        versionCode = 1;
-        platform = DefaultPlatform();
-        isPlaying = false;
-        isDebugBuild = DebugBuildByDefault;
-        targetFrameRate = -1;
-        backgroundLoadingPriority = BackgroundPriority.Normal;
-        asyncUploadTimeSlice = 2;
-        dataDirectoryOverride = null;
-        streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        dataPath = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
-        unhandledException = null;
-        quitRequested = false;
-        DefaultStackTraceLogTypes().CopyTo(stackTraceLogTypes, 0);
-    }
-
-    private static StackTraceLogType[] DefaultStackTraceLogTypes() => [.. Enumerable.Repeat(StackTraceLogType.ScriptOnly, (int)LogType.Exception + 1)];
 
     private static string VariableFor(string name)
     {
@@ -214,15 +228,5 @@ public static class Application
         }
 
         return builder.Append("_DATA_DIR").ToString();
-    }
-
-    private static string DefaultPlatform()
-    {
-        if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
-        {
-            return "Windows";
-        }
-
-        return RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "OSX" : "Linux";
     }
 }

@@ -14,9 +14,19 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
-    private static readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
-    private static bool loaded;
-    private static bool dirty;
+    private static Dictionary<string, object> values => HelmWorld.Current.preferences.values;
+
+    private static bool loaded
+    {
+        get => HelmWorld.Current.preferences.loaded;
+        set => HelmWorld.Current.preferences.loaded = value;
+    }
+
+    private static bool dirty
+    {
+        get => HelmWorld.Current.preferences.dirty;
+        set => HelmWorld.Current.preferences.dirty = value;
+    }
 
     public static bool HasKey(string key)
     {

@@ -1,59 +1,42 @@
 namespace Helm;
 
 /// <summary>
-/// The frame loop. Each <see cref="Step(float)"/> runs one frame, in this order:
-/// <list type="number">
-/// <item>window events from the backend: size (<see cref="Screen.sizeChanged"/>), minimised or restored
-/// (<c>OnApplicationPause</c>), focus (<c>OnApplicationFocus</c>), close (quit). While minimised the
-/// application is suspended: no frame runs, as on a phone in the background;</item>
-/// <item>time advances (<see cref="Time.frameCount"/>, <see cref="Time.deltaTime"/>...);</item>
-/// <item>asynchronous scene loads and unloads asked for earlier complete;</item>
-/// <item><c>Start</c> for behaviours enabled since the last frame;</item>
-/// <item>fixed steps: the scaled frame time (at most <see cref="Time.maximumDeltaTime"/>) fills an accumulator
-/// that runs, per whole <see cref="Time.fixedDeltaTime"/>, one <c>FixedUpdate</c> pass, one physics step,
-/// then the step's collision and trigger callbacks;</item>
-/// <item>input sampling through the backend;</item>
-/// <item><c>Update</c>;</item>
-/// <item>routines whose wait is over, then tween delayed calls, then animators;</item>
-/// <item><c>LateUpdate</c>;</item>
-/// <item>routines waiting for the end of the frame;</item>
-/// <item>deferred destruction;</item>
-/// <item>drawing: the GUI pass (<c>OnGUI</c>), then the cameras, meshes and texts go to the backend in one
-/// <see cref="FrameData"/>, then screenshots asked for this frame;</item>
-/// <item>quit, if asked for (<see cref="Application.Quit"/> or a window close): <c>OnApplicationQuit</c>,
-/// preferences saved, window closed.</item>
-/// </list>
-/// Behaviours enabled or disabled during a pass join or leave the lists after it. A frame allocates nothing
-/// in steady state.
+/// The frame loop of one <see cref="HelmWorld"/>. Each <see cref="Step(float)"/> first takes the window's events
+/// from the backend (size, minimised or restored, focus, close; while minimised no frame runs, as on a phone in
+/// the background), advances time, then runs the phases of <see cref="FramePhase"/> in order; quitting, when asked
+/// for, ends the step. In each phase the engine's own work runs first, then the callbacks modules registered in
+/// <see cref="HelmWorld.Phases"/>. Behaviours enabled or disabled during a pass join or leave the lists after it.
+/// A frame allocates nothing in steady state.
 /// </summary>
 public sealed class HelmPlayer
 {
+    private readonly HelmWorld world;
     private readonly IHelmBackend backend;
     private readonly WindowState window = new();
-    private readonly InputState input = new();
     private readonly FrameData frame = new();
     private double fixedAccumulator;
     private double lastRealtime;
 
+    /// <summary>Makes the player of the current world, which it runs from now on.</summary>
     /// <param name="backend">The platform; the headless <see cref="NullBackend"/> when not given.</param>
-    /// <param name="clock">The clock the engine reads; the current <see cref="Time.Clock"/> is kept when not given.</param>
+    /// <param name="clock">The clock the world reads; the world's own is kept when not given.</param>
     public HelmPlayer(IHelmBackend? backend = null, IClock? clock = null)
     {
+        world = HelmWorld.Current;
         this.backend = backend ?? new NullBackend();
         if (clock is not null)
         {
-            Time.Clock = clock;
+            world.time.clock = clock;
         }
 
-        Input.state = input;
-        lastRealtime = Time.Clock.RealtimeSinceStartup;
-        Current = this;
-        Application.isPlaying = true;
+        world.player = this;
+        world.application.isPlaying = true;
+        lastRealtime = world.time.clock.RealtimeSinceStartup;
         Application.HookProcessExceptions();
     }
 
-    /// <summary>The player made last; null after <see cref="HelmEngine.Reset"/>.</summary>
-    public static HelmPlayer? Current { get; internal set; }
+    /// <summary>The player of the current world; null until one is made.</summary>
+    public static HelmPlayer? Current => HelmWorld.Current.player;
 
     public IHelmBackend Backend => backend;
 
@@ -72,11 +55,11 @@ public sealed class HelmPlayer
     {
         backend.Open(width, height, title);
         backend.PollWindow(window);
-        Screen.Apply(window);
+        world.screen.Apply(window);
     }
 
     /// <summary>Runs one frame that lasted the real time passed on the clock since the previous one.</summary>
-    public bool Step() => Step((float)(Time.Clock.RealtimeSinceStartup - lastRealtime));
+    public bool Step() => Step((float)(world.time.clock.RealtimeSinceStartup - lastRealtime));
 
     /// <summary>Runs one frame lasting <paramref name="deltaTime"/> real seconds (a virtual clock moves on by it). False once quit.</summary>
     public bool Step(float deltaTime)
@@ -91,15 +74,16 @@ public sealed class HelmPlayer
             deltaTime = 0f;
         }
 
-        Time.Clock.Advance(deltaTime);
-        lastRealtime = Time.Clock.RealtimeSinceStartup;
+        var clock = world.time.clock;
+        clock.Advance(deltaTime);
+        lastRealtime = clock.RealtimeSinceStartup;
         PollWindow();
         if (!IsPaused)
         {
             RunFrame(deltaTime);
         }
 
-        if (Application.quitRequested)
+        if (world.application.quitRequested)
         {
             Quit();
         }
@@ -107,21 +91,36 @@ public sealed class HelmPlayer
         return IsRunning;
     }
 
-    /// <summary>Runs frames until the application quits, measuring each frame on the clock and pacing to <see cref="Application.targetFrameRate"/>.</summary>
-    public void Run()
+    /// <summary>
+    /// Runs frames until the application quits or a limit is reached. Frames measured on the clock are paced by the
+    /// backend (the window waits for its frame rate). Reaching the frame limit quits the application.
+    /// </summary>
+    public void Run(RunLimits limits = default)
     {
+        var frames = 0;
         while (IsRunning)
         {
-            var begun = Time.Clock.RealtimeSinceStartup;
-            Step();
-            var target = Application.targetFrameRate;
-            if (target > 0)
+            if (limits.StopWhen is { } stop && stop())
             {
-                var left = (1.0 / target) - (Time.Clock.RealtimeSinceStartup - begun);
-                if (left > 0.001)
+                return;
+            }
+
+            frames++;
+            var last = limits.Frames > 0 && frames >= limits.Frames;
+            if (last && limits.LastFrameScreenshot is { } shot)
+            {
+                ScreenCapture.CaptureScreenshot(shot);
+            }
+
+            var running = limits.FixedDeltaTime > 0f ? Step(limits.FixedDeltaTime) : Step();
+            if (last)
+            {
+                if (running)
                 {
-                    Thread.Sleep(TimeSpan.FromSeconds(left));
+                    Quit();
                 }
+
+                return;
             }
         }
     }
@@ -135,22 +134,13 @@ public sealed class HelmPlayer
         }
 
         IsPaused = paused;
-        var listeners = Lifecycle.ApplicationListeners;
-        for (var i = 0; i < listeners.Count; i++)
-        {
-            if (listeners.IsLive(i))
-            {
-                listeners[i].CallOnApplicationPause(paused);
-            }
-        }
-
-        Lifecycle.CommitLists();
+        SendToApplicationListeners(Message.OnApplicationPause, paused);
         if (paused)
         {
             Preferences.Save();
         }
 
-        lastRealtime = Time.Clock.RealtimeSinceStartup;
+        lastRealtime = world.time.clock.RealtimeSinceStartup;
     }
 
     /// <summary>Raises <c>OnApplicationFocus</c> to every enabled behaviour when the state changes.</summary>
@@ -162,16 +152,7 @@ public sealed class HelmPlayer
         }
 
         IsFocused = focused;
-        var listeners = Lifecycle.ApplicationListeners;
-        for (var i = 0; i < listeners.Count; i++)
-        {
-            if (listeners.IsLive(i))
-            {
-                listeners[i].CallOnApplicationFocus(focused);
-            }
-        }
-
-        Lifecycle.CommitLists();
+        SendToApplicationListeners(Message.OnApplicationFocus, focused);
     }
 
     /// <summary>Quits now: <c>OnApplicationQuit</c> to every enabled behaviour, preferences saved, the window closed.</summary>
@@ -182,27 +163,41 @@ public sealed class HelmPlayer
             return;
         }
 
-        var listeners = Lifecycle.ApplicationListeners;
+        var listeners = world.lifecycle.ApplicationListeners;
         for (var i = 0; i < listeners.Count; i++)
         {
             if (listeners.IsLive(i))
             {
-                listeners[i].CallOnApplicationQuit();
+                MessageDispatcher.Send(listeners[i], Message.OnApplicationQuit);
             }
         }
 
-        Lifecycle.CommitLists();
+        world.lifecycle.CommitLists();
         Preferences.Save();
         IsRunning = false;
-        Application.isPlaying = false;
-        Application.ClearQuit();
+        world.application.isPlaying = false;
+        world.application.quitRequested = false;
         backend.Close();
+    }
+
+    private void SendToApplicationListeners(Message message, bool flag)
+    {
+        var listeners = world.lifecycle.ApplicationListeners;
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            if (listeners.IsLive(i))
+            {
+                MessageDispatcher.Send(listeners[i], message, flag);
+            }
+        }
+
+        world.lifecycle.CommitLists();
     }
 
     private void PollWindow()
     {
         backend.PollWindow(window);
-        Screen.Apply(window);
+        world.screen.Apply(window);
         if (window.closeRequested)
         {
             Application.Quit();
@@ -214,107 +209,111 @@ public sealed class HelmPlayer
 
     private void RunFrame(float deltaTime)
     {
-        Time.BeginFrame(deltaTime);
+        var lifecycle = world.lifecycle;
+        var phases = world.Phases;
+        world.time.BeginFrame(deltaTime);
+
+        var input = world.input;
+        input.BeginSample();
+        backend.SampleInput(input);
+        input.EndSample();
+        phases.Run(FramePhase.Input);
+        lifecycle.CommitLists();
+
         SceneManager.ProcessPending();
-        Lifecycle.CommitLists();
-        Lifecycle.RunStarts();
-        Lifecycle.CommitLists();
+        lifecycle.CommitLists();
+        lifecycle.RunStarts();
+        lifecycle.CommitLists();
+        phases.Run(FramePhase.Start);
+        lifecycle.CommitLists();
 
         RunFixedSteps();
 
-        input.BeginSample();
-        backend.SampleInput(input);
-        WidgetCamera.ProcessPointer();
-        Lifecycle.CommitLists();
+        RunPass(lifecycle.Updaters, Message.Update);
+        phases.Run(FramePhase.Update);
+        lifecycle.CommitLists();
 
-        RunPass(Lifecycle.Updaters, Callbacks.Update);
+        world.routines.RunWaiting();
+        phases.Run(FramePhase.Animation);
+        lifecycle.CommitLists();
 
-        RoutineRunner.RunWaiting();
-        Tweens.Update(Time.deltaTime);
-        Animator.UpdateAll(Time.deltaTime);
-        Lifecycle.CommitLists();
+        RunPass(lifecycle.LateUpdaters, Message.LateUpdate);
+        phases.Run(FramePhase.LateUpdate);
+        lifecycle.CommitLists();
 
-        RunPass(Lifecycle.LateUpdaters, Callbacks.LateUpdate);
+        phases.Run(FramePhase.Layout);
+        lifecycle.CommitLists();
 
-        RoutineRunner.RunEndOfFrame();
-        Lifecycle.CommitLists();
+        world.routines.RunEndOfFrame();
+        phases.Run(FramePhase.EndOfFrame);
+        lifecycle.CommitLists();
 
-        Lifecycle.ProcessDestroyQueue();
-        Lifecycle.CommitLists();
+        lifecycle.ProcessDestroyQueue();
+        phases.Run(FramePhase.Destruction);
+        lifecycle.CommitLists();
 
-        WidgetSystem.Layout();
         Draw();
     }
 
     private void RunFixedSteps()
     {
-        fixedAccumulator += Math.Min(Time.deltaTime, Time.maximumDeltaTime);
-        var step = Time.fixedDeltaTime;
+        var time = world.time;
+        var lifecycle = world.lifecycle;
+        var phases = world.Phases;
+        fixedAccumulator += Math.Min(time.frameDelta, time.maximumDelta);
+        var step = time.fixedStep;
         while (fixedAccumulator >= step)
         {
             fixedAccumulator -= step;
-            Time.BeginFixedStep();
-            RunPass(Lifecycle.FixedUpdaters, Callbacks.FixedUpdate);
-            PhysicsStep.Run(step);
-            PhysicsStep.DispatchContacts();
-            Lifecycle.CommitLists();
-            Time.EndFixedStep();
+            time.BeginFixedStep();
+            world.input.BeginFixedStep();
+            RunPass(lifecycle.FixedUpdaters, Message.FixedUpdate);
+            phases.Run(FramePhase.FixedUpdate);
+            lifecycle.CommitLists();
+            phases.Run(FramePhase.Physics);
+            lifecycle.CommitLists();
+            phases.Run(FramePhase.Contacts);
+            lifecycle.CommitLists();
+            world.input.EndFixedStep();
+            time.EndFixedStep();
         }
     }
 
-    private static void RunPass(CallbackList list, Callbacks pass)
+    private void RunPass(CallbackList list, Message message)
     {
+        var call = new PlainCall(message);
         for (var i = 0; i < list.Count; i++)
         {
-            if (!list.IsLive(i))
+            if (list.IsLive(i))
             {
-                continue;
-            }
-
-            var behaviour = list[i];
-            if (!behaviour.started)
-            {
-                continue;
-            }
-
-            switch (pass)
-            {
-                case Callbacks.FixedUpdate:
-                    behaviour.CallFixedUpdate();
-                    break;
-                case Callbacks.Update:
-                    behaviour.CallUpdate();
-                    break;
-                case Callbacks.LateUpdate:
-                    behaviour.CallLateUpdate();
-                    break;
-                default:
-                    behaviour.CallOnGUI();
-                    break;
+                var behaviour = list[i];
+                if (behaviour.started)
+                {
+                    MessageDispatcher.Send(behaviour, call);
+                }
             }
         }
 
-        Lifecycle.CommitLists();
+        world.lifecycle.CommitLists();
     }
 
     private void Draw()
     {
         frame.Clear();
-        frame.screenWidth = Screen.width;
-        frame.screenHeight = Screen.height;
+        frame.screenWidth = world.screen.width;
+        frame.screenHeight = world.screen.height;
         Gui.BeginPass(frame);
         try
         {
-            RunPass(Lifecycle.GuiDrawers, Callbacks.OnGUI);
+            RunPass(world.lifecycle.GuiDrawers, Message.OnGUI);
         }
         finally
         {
             Gui.EndPass();
         }
 
-        WidgetSystem.Draw(frame);
         CollectCameras();
-        var renderers = MeshRenderer.enabledRenderers;
+        var renderers = world.renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -327,8 +326,10 @@ public sealed class HelmPlayer
             });
         }
 
+        world.Phases.Run(FramePhase.Drawing);
+        world.lifecycle.CommitLists();
         backend.Render(frame);
-        var shots = ScreenCapture.pending;
+        var shots = world.screenshots;
         for (var i = 0; i < shots.Count; i++)
         {
             if (!backend.TakeScreenshot(shots[i]))
@@ -343,7 +344,7 @@ public sealed class HelmPlayer
     /// <summary>Adds the enabled cameras by depth, lowest first (cameras of equal depth in the order they were enabled).</summary>
     private void CollectCameras()
     {
-        var cameras = Camera.enabledCameras;
+        var cameras = world.cameras;
         var views = frame.cameras;
         for (var i = 0; i < cameras.Count; i++)
         {

@@ -8,7 +8,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    internal static readonly List<Camera> enabledCameras = new();
+    internal static List<Camera> enabledCameras => HelmWorld.Current.cameras;
 
     public bool orthographic { get; set; }
 

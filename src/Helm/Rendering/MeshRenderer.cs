@@ -3,7 +3,7 @@ namespace Helm;
 /// <summary>Draws a primitive mesh in a flat colour at its object's world pose, while enabled and active.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    internal static readonly List<MeshRenderer> enabledRenderers = new();
+    internal static List<MeshRenderer> enabledRenderers => HelmWorld.Current.renderers;
 
     public PrimitiveType primitive { get; set; } = PrimitiveType.Cube;
 

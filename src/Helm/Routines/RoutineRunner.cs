@@ -3,20 +3,23 @@ namespace Helm;
 /// <summary>
 /// Resumes routines. A routine is never resumed in the frame in which it yielded: <c>null</c> (or any value it
 /// does not know) waits for the next frame's routine pass, a wait for seconds or a custom wait is checked in
-/// every later routine pass, <see cref="WaitForEndOfFrame"/> resumes in the end-of-frame pass. A yielded
+/// every later routine pass, <see cref="WaitForEndOfFrame"/> resumes in the end-of-frame pass,
+/// <see cref="WaitForFixedUpdate"/> after the next fixed step's physics and contact callbacks. A yielded
 /// iterator runs nested inside the same routine, its first step at once, and the outer one continues in the
 /// same step once it ends. Routines that start waiting during a pass join the lists after it.
 /// </summary>
-internal static class RoutineRunner
+internal sealed class RoutineRunner
 {
-    private static readonly List<Routine> waiting = new();
-    private static readonly List<Routine> waitingAdded = new();
-    private static readonly List<Routine> endOfFrame = new();
-    private static readonly List<Routine> endOfFrameAdded = new();
+    private readonly List<Routine> waiting = new();
+    private readonly List<Routine> waitingAdded = new();
+    private readonly List<Routine> endOfFrame = new();
+    private readonly List<Routine> endOfFrameAdded = new();
+    private readonly List<Routine> afterFixedStep = new();
+    private readonly List<Routine> afterFixedStepAdded = new();
 
-    public static int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count;
+    public int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count + afterFixedStep.Count + afterFixedStepAdded.Count;
 
-    public static Routine Start(Behaviour owner, IEnumerator enumerator)
+    public Routine Start(Behaviour owner, IEnumerator enumerator)
     {
         ArgumentNullException.ThrowIfNull(enumerator);
         var routine = new Routine(owner, enumerator);
@@ -33,7 +36,7 @@ internal static class RoutineRunner
     }
 
     /// <summary>The pass after <c>Update</c>: resumes every routine whose wait is over.</summary>
-    public static void RunWaiting()
+    public void RunWaiting()
     {
         waiting.AddRange(waitingAdded);
         waitingAdded.Clear();
@@ -60,13 +63,19 @@ internal static class RoutineRunner
     }
 
     /// <summary>The pass after <c>LateUpdate</c>: resumes every routine waiting for the end of the frame.</summary>
-    public static void RunEndOfFrame()
+    public void RunEndOfFrame() => RunAll(endOfFrame, endOfFrameAdded);
+
+    /// <summary>The pass after each fixed step's contact callbacks: resumes every routine waiting for a fixed step.</summary>
+    public void RunAfterFixedStep() => RunAll(afterFixedStep, afterFixedStepAdded);
+
+    /// <summary>Resumes every routine of <paramref name="pass"/>; those that wait again during it join the next pass.</summary>
+    private void RunAll(List<Routine> pass, List<Routine> added)
     {
-        endOfFrame.AddRange(endOfFrameAdded);
-        endOfFrameAdded.Clear();
-        for (var i = 0; i < endOfFrame.Count; i++)
+        pass.AddRange(added);
+        added.Clear();
+        for (var i = 0; i < pass.Count; i++)
         {
-            var routine = endOfFrame[i];
+            var routine = pass[i];
             if (routine.isDone)
             {
                 routine.owner.routines?.Remove(routine);
@@ -76,18 +85,10 @@ internal static class RoutineRunner
             Step(routine);
         }
 
-        endOfFrame.Clear();
+        pass.Clear();
     }
 
-    public static void Reset()
-    {
-        waiting.Clear();
-        waitingAdded.Clear();
-        endOfFrame.Clear();
-        endOfFrameAdded.Clear();
-    }
-
-    private static bool IsReady(Routine routine)
+    private bool IsReady(Routine routine)
     {
         if (routine.yieldFrame >= Time.frameCount)
         {
@@ -107,7 +108,7 @@ internal static class RoutineRunner
                 }
                 catch (Exception e)
                 {
-                    Lifecycle.Report(e, routine.owner);
+                    MessageDispatcher.Report(e, routine.owner);
                     Finish(routine);
                     return false;
                 }
@@ -122,7 +123,7 @@ internal static class RoutineRunner
     }
 
     /// <summary>Runs the routine until it yields something to wait for, ends, fails or is stopped.</summary>
-    private static void Step(Routine routine)
+    private void Step(Routine routine)
     {
         routine.waitingOn = null;
         while (!routine.isDone)
@@ -135,7 +136,7 @@ internal static class RoutineRunner
             }
             catch (Exception e)
             {
-                Lifecycle.Report(e, routine.owner);
+                MessageDispatcher.Report(e, routine.owner);
                 Finish(routine);
                 return;
             }
@@ -169,7 +170,7 @@ internal static class RoutineRunner
         }
     }
 
-    private static void Wait(Routine routine, object? yielded)
+    private void Wait(Routine routine, object? yielded)
     {
         routine.yieldFrame = Time.frameCount;
         switch (yielded)
@@ -177,6 +178,10 @@ internal static class RoutineRunner
             case WaitForEndOfFrame:
                 routine.wait = RoutineWait.EndOfFrame;
                 endOfFrameAdded.Add(routine);
+                return;
+            case WaitForFixedUpdate:
+                routine.wait = RoutineWait.FixedStep;
+                afterFixedStepAdded.Add(routine);
                 return;
             case WaitForSeconds seconds:
                 routine.wait = RoutineWait.ScaledSeconds;
@@ -206,7 +211,7 @@ internal static class RoutineRunner
         waitingAdded.Add(routine);
     }
 
-    private static void Finish(Routine routine)
+    private void Finish(Routine routine)
     {
         routine.Stop();
         routine.owner.routines?.Remove(routine);

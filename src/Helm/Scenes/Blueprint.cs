@@ -33,7 +33,7 @@ public sealed class Blueprint : HelmObject
     /// </summary>
     internal SceneObject Instantiate(Transform? parent, bool place, Vector3 position, Quaternion rotation)
     {
-        var first = Lifecycle.BeginStaging();
+        var first = HelmWorld.Current.lifecycle.BeginStaging();
         SceneObject root;
         try
         {
@@ -44,7 +44,7 @@ public sealed class Blueprint : HelmObject
             }
             catch (Exception e)
             {
-                Lifecycle.Report(e, this);
+                MessageDispatcher.Report(e, this);
             }
 
             if (parent is not null && !root.IsDestroyed)
@@ -59,7 +59,7 @@ public sealed class Blueprint : HelmObject
         }
         finally
         {
-            Lifecycle.EndStaging(first);
+            HelmWorld.Current.lifecycle.EndStaging(first);
         }
 
         return root;

@@ -3,7 +3,7 @@ namespace Helm;
 /// <summary>The registry of blueprints by resource path. Paths are compared exactly (case and slashes).</summary>
 public static class Blueprints
 {
-    private static readonly Dictionary<string, Blueprint> registered = new(StringComparer.Ordinal);
+    private static Dictionary<string, Blueprint> registered => HelmWorld.Current.blueprints;
 
     /// <summary>Registers the build function of a blueprint; a path registered twice is a programming fault.</summary>
     public static Blueprint Register(string path, Action<SceneObject> build)
@@ -24,5 +24,6 @@ public static class Blueprints
     /// <summary>The blueprint at the path, or null when none is registered there.</summary>
     public static Blueprint? Load(string path) => registered.GetValueOrDefault(path);
 
+    /// <summary>Forgets every registered blueprint.</summary>
     public static void Reset() => registered.Clear();
 }

@@ -11,15 +11,34 @@ public static class SceneManager
     public const string DontDestroyOnLoadName = "DontDestroyOnLoad";
     private const string UntitledName = "Untitled";
 
-    private static readonly Dictionary<string, Action> registered = new(StringComparer.Ordinal);
-    private static readonly List<SceneData> loaded = new();
-    private static readonly List<PendingSceneOperation> pending = new();
-    private static SceneData dontDestroyOnLoad = new(DontDestroyOnLoadName);
-    private static SceneData? active;
-    private static SceneData? building;
-
     /// <summary>Raised after a scene has been built, with the scene and the mode it was loaded in.</summary>
-    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded
+    {
+        add => State.sceneLoaded += value;
+        remove => State.sceneLoaded -= value;
+    }
+
+    private static SceneState State => HelmWorld.Current.scenes;
+
+    private static Dictionary<string, Action> registered => State.registered;
+
+    private static List<SceneData> loaded => State.loaded;
+
+    private static List<PendingSceneOperation> pending => State.pending;
+
+    private static SceneData dontDestroyOnLoad => State.dontDestroyOnLoad;
+
+    private static SceneData? active
+    {
+        get => State.active;
+        set => State.active = value;
+    }
+
+    private static SceneData? building
+    {
+        get => State.building;
+        set => State.building = value;
+    }
 
     /// <summary>The number of loaded scenes (the scene of kept objects is not counted).</summary>
     public static int sceneCount => loaded.Count;
@@ -95,7 +114,7 @@ public static class SceneManager
         }
         catch (Exception e)
         {
-            Lifecycle.Report(e, null);
+            MessageDispatcher.Report(e, null);
         }
         finally
         {
@@ -292,17 +311,6 @@ public static class SceneManager
         }
     }
 
-    internal static void Reset()
-    {
-        registered.Clear();
-        loaded.Clear();
-        pending.Clear();
-        dontDestroyOnLoad = new SceneData(DontDestroyOnLoadName);
-        active = null;
-        building = null;
-        sceneLoaded = null;
-    }
-
     private static void Unload(SceneData data)
     {
         while (data.roots.Count > 0)
@@ -325,7 +333,7 @@ public static class SceneManager
 
     private static void RaiseLoaded(Scene scene, LoadSceneMode mode)
     {
-        var handlers = sceneLoaded;
+        var handlers = State.sceneLoaded;
         if (handlers is null)
         {
             return;
@@ -333,14 +341,7 @@ public static class SceneManager
 
         foreach (var handler in handlers.GetInvocationList())
         {
-            try
-            {
-                ((Action<Scene, LoadSceneMode>)handler)(scene, mode);
-            }
-            catch (Exception e)
-            {
-                Lifecycle.Report(e, null);
-            }
+            MessageDispatcher.Invoke((Action<Scene, LoadSceneMode>)handler, scene, mode);
         }
     }
 
@@ -378,5 +379,5 @@ public static class SceneManager
         }
     }
 
-    private readonly record struct PendingSceneOperation(AsyncOperation operation, string name, LoadSceneMode mode, Scene unload);
+    internal readonly record struct PendingSceneOperation(AsyncOperation operation, string name, LoadSceneMode mode, Scene unload);
 }

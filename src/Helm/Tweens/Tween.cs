@@ -76,7 +76,7 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            Lifecycle.Report(e, null);
+            MessageDispatcher.Report(e, null);
         }
     }
 
@@ -152,7 +152,7 @@ internal sealed class FloatTween : Tween
         catch (Exception e)
         {
             Kill();
-            Lifecycle.Report(e, null);
+            MessageDispatcher.Report(e, null);
         }
     }
 

@@ -82,7 +82,7 @@ public sealed class CenterOnChild : Behaviour
             }
             catch (Exception e)
             {
-                Lifecycle.Report(e, this);
+                MessageDispatcher.Report(e, this);
             }
         }
     }

@@ -13,7 +13,7 @@ internal static class WidgetCallbacks
             }
             catch (Exception e)
             {
-                Lifecycle.Report(e, context);
+                MessageDispatcher.Report(e, context);
             }
         }
     }

@@ -241,7 +241,7 @@ public sealed class WidgetCamera : Behaviour
             }
             catch (Exception e)
             {
-                Lifecycle.Report(e, components[i]);
+                MessageDispatcher.Report(e, components[i]);
             }
         }
     }

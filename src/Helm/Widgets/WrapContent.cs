@@ -98,7 +98,7 @@ public sealed class WrapContent : Behaviour
         }
         catch (Exception e)
         {
-            Lifecycle.Report(e, this);
+            MessageDispatcher.Report(e, this);
         }
     }
 }

@@ -28,7 +28,7 @@ public static class FrameworkReset
     /// <summary>Makes a new engine state, then runs every registered reset.</summary>
     public static void ResetAll()
     {
-        HelmEngine.Reset();
+        HelmWorld.Reset();
         Action[] resets;
         lock (Gate)
         {

@@ -3,9 +3,9 @@ namespace Helm.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class TextLayoutTests : IDisposable
 {
-    public TextLayoutTests() => HelmEngine.Reset();
+    public TextLayoutTests() => HelmWorld.Reset();
 
-    public void Dispose() => HelmEngine.Reset();
+    public void Dispose() => HelmWorld.Reset();
 
     public static TheoryData<string, string, string> Markup => new()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Framework;
+using Framework.LocalNotifications;
 using Game.Meta.Data;
 using Helm;
 
@@ -87,11 +88,23 @@ public class Main : MainBase
         properties["City cups"] = StadiumDataManager.Instance?.GetStadiumByIndex(profile?.cupSelected ?? 0)?.cupName;
     }
 
-    /// <summary>The body of "GameSystems": start-up is over for the game.</summary>
+    /// <summary>The body of "GameSystems": start-up is over for the game, whose reminders are sent at every pause from now on.</summary>
     public IEnumerator OnFrameworkInitialized()
     {
         IsInitialized = true;
+        var notifications = LocalNotificationManager.Instance;
+        notifications.onSchedulingRegister += static _ => UpdateLocalNotifications(true);
+        notifications.onSchedulingUnregister += static _ => UpdateLocalNotifications(false);
         yield break;
+    }
+
+    /// <summary>Going to the background with the framework up: the game's reminders are sent.</summary>
+    public static void UpdateLocalNotifications(bool pauseStatus)
+    {
+        if (pauseStatus && SystemCore.Instance is { IsInitialized: true })
+        {
+            GameNotifications.Schedule(LocalNotificationManager.Instance, UserData.Instance?.freeChestGameTimer);
+        }
     }
 
     /// <summary>

@@ -33,6 +33,9 @@ public sealed class SystemConfiguration
     public string? helmAdsId;
     public string? tenjin_API_KEY;
 
+    /// <summary>The store's public key for purchase-receipt signatures: Base64 of an RSA public key's DER form.</summary>
+    public string? storePublicKey;
+
     [JsonConverter(typeof(Vector2Converter))]
     public Vector2 UIProjectScreenSize = new(1024f, 760f);
 

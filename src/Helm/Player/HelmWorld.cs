@@ -1,0 +1,72 @@
+namespace Helm;
+
+/// <summary>
+/// Everything the engine holds between frames, in one object: the component lifecycle and its callback lists,
+/// routines, scenes, tweens, the camera, renderer, collider, body and animator registries, physics settings and contacts, time, screen, input, the registries of
+/// blueprints, resources, bundles and layer names, preferences, application settings, the random source, pending
+/// screenshots, the log handler, the frame phases and the player. The engine's static API reads and writes
+/// <see cref="Current"/>. Resetting the engine is making a new world, so no piece of state can be left behind.
+/// </summary>
+public sealed class HelmWorld
+{
+    internal readonly Lifecycle lifecycle = new();
+    internal readonly RoutineRunner routines = new();
+    internal readonly SceneState scenes = new();
+    internal readonly TweenRunner tweens = new();
+    internal readonly TimeState time = new();
+    internal readonly ScreenState screen = new();
+    internal readonly InputState input = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<MeshRenderer> renderers = new();
+    internal readonly List<Collider> colliders = new();
+    internal readonly List<Rigidbody> bodies = new();
+    internal readonly PhysicsState physics = new();
+    internal readonly List<Animator> animators = new();
+    internal readonly List<SharedVariable> globalVariables = new();
+    internal readonly Dictionary<string, Blueprint> blueprints = new(StringComparer.Ordinal);
+    internal readonly Dictionary<(string Path, Type Type), HelmAsset> resources = new();
+    internal readonly List<ContentBundle> bundles = new();
+    internal readonly string[] layerNames = LayerMask.DefaultNames();
+    internal readonly List<string> screenshots = new();
+    internal readonly PreferenceState preferences = new();
+    internal readonly ApplicationState application = new();
+    internal string resourcesRoot = Resources.DefaultRoot();
+    internal TimeSpan webRequestTimeout = WebRequest.DefaultTimeout;
+    internal System.Random random = new();
+    internal ILogHandler logHandler = HelmLog.DefaultHandler;
+    internal HelmPlayer? player;
+
+    private HelmWorld()
+    {
+        // The engine's own modules, each in its phase; later modules add theirs the same way.
+        Phases.Add(FramePhase.Input, WidgetCamera.ProcessPointer);
+        Phases.Add(FramePhase.Physics, static () => PhysicsStep.Run(Time.fixedDeltaTime));
+        Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
+        Phases.Add(FramePhase.Contacts, routines.RunAfterFixedStep);
+        Phases.Add(FramePhase.Animation, tweens.Update);
+        Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
+        Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
+        Phases.Add(FramePhase.Drawing, static () => WidgetSystem.Draw(HelmWorld.Current.player!.Frame));
+    }
+
+    /// <summary>The world the engine's static API works on.</summary>
+    public static HelmWorld Current { get; private set; } = new();
+
+    /// <summary>The named phases of a frame, which modules register their per-frame work into.</summary>
+    public FramePhases Phases { get; } = new();
+
+    /// <summary>
+    /// Puts the engine back to its first state by making a new world: objects of the old one are dropped without
+    /// callbacks and the player made on it stops being current. Each test starts from here.
+    /// </summary>
+    public static void Reset()
+    {
+        Current = new HelmWorld();
+
+        // Modules that still keep their state in statics of their own.
+        WidgetSystem.Reset();
+        Fonts.Reset();
+        SystemInfo.Reset();
+        OnScreenKeyboard.Reset();
+    }
+}

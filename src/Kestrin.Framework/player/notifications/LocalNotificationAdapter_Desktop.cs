@@ -1,0 +1,194 @@
+using Helm;
+using Newtonsoft.Json;
+
+namespace Framework.LocalNotifications;
+
+/// <summary>
+/// The desktop's notification store, in place of a phone's notification service. Every scheduled notification
+/// gets a random platform id and is kept, with its fire date, in <see cref="FileName"/> in the per-user data
+/// folder, so notifications of an earlier run can still be listed, cancelled and delivered. A notification whose
+/// time has come is logged, handed to the <see cref="NotificationOverlay"/> that shows it on the game's next
+/// frame, and leaves the store. The desktop has no notification tray, so there is no click to report.
+/// </summary>
+public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
+{
+    public new const string LogId = "LocalNotif_Desktop";
+    public const string FileName = "LocalNotifications.json";
+
+    private readonly Dictionary<string, int> dictScheduledNotifIds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LocalNotificationEvent> dictScheduledNotifs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DateTime> fireDates = new(StringComparer.Ordinal);
+    private readonly List<LocalNotificationEvent> delivered = [];
+    private DateTime nextFireUtc = DateTime.MaxValue;
+
+    public LocalNotificationAdapter_Desktop()
+    {
+        Load();
+        NotificationOverlay.Attach(this);
+    }
+
+    public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    /// <summary>The platform id of each scheduled notification.</summary>
+    public IReadOnlyDictionary<string, int> PlatformIds => dictScheduledNotifIds;
+
+    /// <summary>When each scheduled notification fires, in UTC.</summary>
+    public IReadOnlyDictionary<string, DateTime> FireDates => fireDates;
+
+    /// <summary>Every notification delivered in this run, oldest first.</summary>
+    public IReadOnlyList<LocalNotificationEvent> Delivered => delivered;
+
+    /// <summary>Raised for each notification whose time has come.</summary>
+    public event Action<LocalNotificationEvent>? NotificationDelivered;
+
+    public override List<LocalNotificationEvent> GetSystemNotifications() => [.. dictScheduledNotifs.Values];
+
+    public override List<LocalNotificationEvent> GetSystemNotifications(LocalNotificationEvent.Status type) => GetSystemNotifications();
+
+    public override void Schedule(LocalNotificationEvent notif, DateTime now)
+    {
+        var id = notif.id ?? string.Empty;
+        dictScheduledNotifIds.Remove(id);
+        int platformId;
+        do
+        {
+            platformId = Helm.Random.Range(0, int.MaxValue);
+        }
+        while (dictScheduledNotifIds.ContainsValue(platformId));
+
+        var left = notif.ComputeFireDelay();
+        dictScheduledNotifIds[id] = platformId;
+        dictScheduledNotifs[id] = notif;
+        fireDates[id] = Time.UtcNow.AddSeconds(left);
+        UpdateNextFire();
+        Save();
+        Log.TraceCategory(LogId, "Notification {0} '{1}' due in {2}s{3}", platformId, id, left, string.IsNullOrEmpty(notif.soundName) ? string.Empty : " with sound");
+    }
+
+    /// <summary>Back in the foreground: what came due while away is delivered before the manager's clean-up.</summary>
+    public override void OnAppPause(bool pause)
+    {
+        if (!pause)
+        {
+            DeliverDue();
+        }
+    }
+
+    public override void Cancel(string id)
+    {
+        if (dictScheduledNotifIds.Remove(id))
+        {
+            dictScheduledNotifs.Remove(id);
+            fireDates.Remove(id);
+            UpdateNextFire();
+            Save();
+        }
+    }
+
+    public override void CancelAll()
+    {
+        dictScheduledNotifIds.Clear();
+        dictScheduledNotifs.Clear();
+        fireDates.Clear();
+        nextFireUtc = DateTime.MaxValue;
+        Save();
+    }
+
+    /// <summary>Delivers every notification whose fire date has passed; nothing to do costs one comparison.</summary>
+    public void DeliverDue()
+    {
+        var now = Time.UtcNow;
+        if (nextFireUtc > now)
+        {
+            return;
+        }
+
+        var due = new List<string>();
+        foreach (var (id, date) in fireDates)
+        {
+            if (date <= now)
+            {
+                due.Add(id);
+            }
+        }
+
+        due.Sort((a, b) => fireDates[a].CompareTo(fireDates[b]));
+        foreach (var id in due)
+        {
+            var notif = dictScheduledNotifs[id];
+            dictScheduledNotifIds.Remove(id);
+            dictScheduledNotifs.Remove(id);
+            fireDates.Remove(id);
+            notif.status = LocalNotificationEvent.Status.SystemReceived;
+            delivered.Add(notif);
+            Log.TraceCategory(LogId, "Notification '{0}': {1} - {2}", id, notif.title, notif.body);
+            NotificationDelivered?.Invoke(notif);
+        }
+
+        UpdateNextFire();
+        Save();
+    }
+
+    private void UpdateNextFire()
+    {
+        nextFireUtc = DateTime.MaxValue;
+        foreach (var date in fireDates.Values)
+        {
+            if (date < nextFireUtc)
+            {
+                nextFireUtc = date;
+            }
+        }
+    }
+
+    private void Load()
+    {
+        var path = FilePath;
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var store = JsonUtils.TryDeserializeFile<Store>(path);
+        if (store?.ScheduledIds is null || store.ScheduledContent is null || store.FireDates is null)
+        {
+            // Kept aside rather than overwritten, so nothing is lost; the run starts with no notification.
+            Log.ErrorCategory(LogId, "The notification store {0} cannot be read; it is kept as {0}.bad and no notification is scheduled", FileName);
+            File.Move(path, path + ".bad", true);
+            return;
+        }
+
+        foreach (var (id, notif) in store.ScheduledContent)
+        {
+            if (store.ScheduledIds.TryGetValue(id, out var platformId) && store.FireDates.TryGetValue(id, out var date) && notif is not null)
+            {
+                dictScheduledNotifIds[id] = platformId;
+                dictScheduledNotifs[id] = notif;
+                fireDates[id] = DateTime.SpecifyKind(date, DateTimeKind.Utc);
+            }
+        }
+
+        UpdateNextFire();
+    }
+
+    private void Save()
+    {
+        try
+        {
+            IOUtils.WriteFile(FilePath, JsonConvert.SerializeObject(new Store { ScheduledIds = dictScheduledNotifIds, ScheduledContent = dictScheduledNotifs, FireDates = fireDates }, JsonUtils.jsonSettings));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.ErrorCategory(LogId, "The notification store {0} cannot be written: {1}", FileName, e.Message);
+        }
+    }
+
+    private sealed class Store
+    {
+        public Dictionary<string, int>? ScheduledIds { get; set; }
+
+        public Dictionary<string, LocalNotificationEvent>? ScheduledContent { get; set; }
+
+        public Dictionary<string, DateTime>? FireDates { get; set; }
+    }
+}
