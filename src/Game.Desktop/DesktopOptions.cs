@@ -7,14 +7,15 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Game.Desktop [--headless] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
-        "                    [--app-link URI] [--launch-arg NAME]...\n" +
+        "                    [--app-link URI] [--launch-arg NAME]... [--verbose]\n" +
         "  --headless          run without a window\n" +
         "  --frames N          quit after N frames with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
         "  --screenshot PATH   write a PNG of the last frame (window only)\n" +
         "  --data-dir PATH     keep saves, preferences and logs in this folder\n" +
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
-        "  --launch-arg NAME   start with this launch argument set (repeatable)";
+        "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
+        "  --verbose           print the stack trace of every message on the console, not only of errors";
 
     public bool Headless { get; init; }
 
@@ -32,6 +33,9 @@ public sealed record DesktopOptions
     /// <summary>The launch arguments set for this run, in the order given.</summary>
     public IReadOnlyList<string> LaunchArguments { get; init; } = [];
 
+    /// <summary>Whether the console shows the stack traces of every message.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Reads the arguments; gives null and an error text for an unknown option or a bad value.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -44,6 +48,9 @@ public sealed record DesktopOptions
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count <= 0)

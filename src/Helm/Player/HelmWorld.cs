@@ -46,6 +46,7 @@ public sealed class HelmWorld
         Phases.Add(FramePhase.Input, WidgetCamera.ProcessPointer);
         Phases.Add(FramePhase.Physics, static () => PhysicsStep.Run(Time.fixedDeltaTime));
         Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
+        Phases.Add(FramePhase.Contacts, routines.RunAfterFixedStep);
         Phases.Add(FramePhase.Animation, tweens.Update);
         Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
         Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
