@@ -85,6 +85,9 @@ public class SaveStartupBenchmarks
             SaveBench.Fill(record, 4 * 1024);
             storage.Push(record);
             storage.Save(false);
+
+            // At start-up the storages are read before they are enabled, so reading records no changes.
+            storage.Disable();
             storages.Add(storage);
             files.Add((storage.FullPath, FileStorageManager.CreateCryptography(storage.Filename + "TorvinLake")));
         }

@@ -16,6 +16,7 @@ namespace Game.Desktop;
 public sealed class DesktopHost
 {
     public const string Title = "Kestrin";
+    public const string LogCategory = "DesktopHost";
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
     private const int FrameRate = 60;
@@ -55,6 +56,7 @@ public sealed class DesktopHost
         var player = new HelmPlayer(backend, new SystemClock());
         player.Open(WindowWidth, WindowHeight, Title);
         LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);
+        SystemCore.VerboseConsole = options.Verbose;
         StandInPitch.Register();
         DesktopMain.Register();
         SceneManager.LoadScene(StandInPitch.SceneName);
@@ -72,6 +74,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine("--screenshot needs the window: no screenshot is taken with --headless");
         }
 
+        Log.TraceCategory(LogCategory, "Quit after {0} frames", Time.frameCount);
         SystemCore.Instance?.allLogFileLogger?.EndSession();
         if (main.StartupError is { } failure)
         {

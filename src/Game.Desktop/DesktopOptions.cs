@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Game.Desktop [--headless] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
-        "                    [--app-link URI] [--launch-arg NAME]... | --help | --version\n" +
+        "                    [--app-link URI] [--launch-arg NAME]... [--verbose] | --help | --version\n" +
         "  --headless          run without a window\n" +
         "  --frames N          quit after N frames (1 to 2147483647) with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
@@ -15,6 +15,7 @@ public sealed record DesktopOptions
         "  --data-dir PATH     keep saves, preferences and logs in this folder\n" +
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
+        "  --verbose           print the stack trace of every message on the console, not only of errors\n" +
         "  --help, -h          print this and exit\n" +
         "  --version           print the version and exit";
 
@@ -40,6 +41,9 @@ public sealed record DesktopOptions
     /// <summary>The launch arguments set for this run, in the order given.</summary>
     public IReadOnlyList<string> LaunchArguments { get; init; } = [];
 
+    /// <summary>Whether the console shows the stack traces of every message.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Reads the arguments; gives null and an error text for an unknown option or a bad value.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -52,6 +56,9 @@ public sealed record DesktopOptions
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -8,14 +8,43 @@ public class DesktopHostTests
     private static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
 
     [Fact]
-    public void HeadlessRunQuitsAfterTheFramesAskedFor()
+    public void HeadlessRunsLeaveTheirLastFrameInTheLogAndKeepThePreferencesOfTheFirstOne()
     {
         var dataDir = Directory.CreateTempSubdirectory("kestrin-e2e-").FullName;
         try
         {
             var (code, _, error) = Run("--headless", "--frames", "600", "--fixed-dt", "0.016", "--data-dir", dataDir);
+            Assert.True(code == 0, error);
+            Assert.Equal("FRAME[601]: [DesktopHost]: Quit after 600 frames", LastFrameLine(dataDir));
+            var deviceId = DeviceIdIn(dataDir);
+            Assert.True(Guid.TryParse(deviceId, out _), "no device id in the preferences: " + deviceId);
+
+            (code, _, error) = Run("--headless", "--frames", "90", "--data-dir", dataDir);
+            Assert.True(code == 0, error);
+            Assert.Equal("FRAME[91]: [DesktopHost]: Quit after 90 frames", LastFrameLine(dataDir));
+            Assert.Equal(deviceId, DeviceIdIn(dataDir));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
+    public void AFirstHeadlessStartPrintsOneLinePerMessageAndNoStackTraceOnTheConsole()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("kestrin-e2e-").FullName;
+        try
+        {
+            var (code, output, error) = Run("--headless", "--frames", "60", "--data-dir", dataDir);
 
             Assert.True(code == 0, error);
+            Assert.Equal(string.Empty, output);
+            var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.NotEmpty(lines);
+            Assert.All(lines, line => Assert.Matches("^(Log|Warning): \\S", line));
+            Assert.Contains(lines, line => line.StartsWith("Log: [MainBase]: Start-up reached CoreEnd after", StringComparison.Ordinal));
+            Assert.Contains(File.ReadAllLines(Path.Combine(dataDir, "FileLoggers", "Log.txt")), line => line.StartsWith("Framework.MainBase:Awake()", StringComparison.Ordinal));
         }
         finally
         {
@@ -54,6 +83,7 @@ public class DesktopHostTests
 
             Assert.Equal(1, code);
             Assert.Contains("start-up failed in InitializeFramework: ", error, StringComparison.Ordinal);
+            Assert.Contains("Error: Could not create the data folder " + notAFolder, error, StringComparison.Ordinal);
         }
         finally
         {
@@ -71,6 +101,12 @@ public class DesktopHostTests
         Assert.Equal(2, code);
         Assert.Contains("usage: Game.Desktop", error);
     }
+
+    private static string LastFrameLine(string dataDir) =>
+        File.ReadAllLines(Path.Combine(dataDir, "FileLoggers", "Log.txt")).Last(l => l.StartsWith("FRAME[", StringComparison.Ordinal));
+
+    private static string? DeviceIdIn(string dataDir) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "preferences.json"))).RootElement.GetProperty("Analytics.DeviceId").GetString();
 
     private static readonly string[] StartupSteps =
     [

@@ -201,4 +201,41 @@ public class RigidbodyTests : EngineTest
         Assert.True(Vector3.Distance(new Vector3(3, 5, 0), floating.position) < 1e-4f, floating.position.ToString());
         Assert.Equal(180f, spinning.transform.eulerAngles.Y, 1);
     }
+
+    /// <summary>Notes the ball's height after each of two physics steps, as a shot's rebound is read.</summary>
+    private sealed class TwoStepWatcher : Behaviour
+    {
+        public Rigidbody? ball;
+        public readonly List<float> heights = new();
+
+        public IEnumerator Watch()
+        {
+            yield return new WaitForFixedUpdate();
+            heights.Add(ball!.position.Y);
+            yield return new WaitForFixedUpdate();
+            heights.Add(ball!.position.Y);
+        }
+    }
+
+    [Fact]
+    public void ARoutineWaitingForFixedStepsResumesAfterEachPhysicsStep()
+    {
+        var body = Ball(new Vector3(0, 10, 0), Vector3.Zero);
+        var watcher = new SceneObject("watcher").AddComponent<TwoStepWatcher>();
+        watcher.ball = body;
+        watcher.StartCoroutine(watcher.Watch());
+        var expected = new List<float>();
+
+        Frames(1, 0.01f);
+        Assert.Empty(watcher.heights);
+        Frames(1, 0.01f);
+        expected.Add(body.position.Y);
+        Frames(1, 0.05f);
+        expected.Add(10f - (0.5f * 9.81f * 0.04f * 0.04f));
+
+        Assert.Equal(2, watcher.heights.Count);
+        Assert.Equal(expected[0], watcher.heights[0]);
+        Assert.Equal(expected[1], watcher.heights[1], 4);
+        Assert.True(body.position.Y < watcher.heights[1], "a frame of 0.05 s runs two steps; the second resumed after the first");
+    }
 }

@@ -25,6 +25,66 @@ public class TransformTests : EngineTest
         AssertNear(Vector3.Transform(point, child.localToWorldMatrix), child.TransformPoint(point));
     }
 
+    /// <summary>
+    /// A grandchild's world position is read (and cached) first, then an ancestor changes: grandparent at (10, 0, 0),
+    /// parent at local (0, 1, 0), grandchild at local (0, 0, 1), and another root at (0, 100, 0).
+    /// </summary>
+    [Theory]
+    [InlineData("grandparent moved", 20f, 1f, 1f)]
+    [InlineData("grandparent scaled", 10f, 2f, 2f)]
+    [InlineData("parent turned", 11f, 1f, 0f)]
+    [InlineData("parent scaled", 10f, 1f, 3f)]
+    [InlineData("grandchild moved under another root", 0f, 100f, 1f)]
+    [InlineData("parent moved under another root", 0f, 101f, 1f)]
+    [InlineData("parent moved keeping its pose, then the old grandparent moved", 10f, 1f, 1f)]
+    [InlineData("parent made a root", 0f, 1f, 1f)]
+    public void ACachedWorldPoseFollowsEveryChangeAboveIt(string change, float x, float y, float z)
+    {
+        var grandparent = new SceneObject("grandparent").transform;
+        grandparent.localPosition = new Vector3(10f, 0f, 0f);
+        var parent = new SceneObject("parent", grandparent).transform;
+        parent.localPosition = new Vector3(0f, 1f, 0f);
+        var grandchild = new SceneObject("grandchild", parent).transform;
+        grandchild.localPosition = new Vector3(0f, 0f, 1f);
+        var other = new SceneObject("other").transform;
+        other.localPosition = new Vector3(0f, 100f, 0f);
+        AssertNear(new Vector3(10f, 1f, 1f), grandchild.position);
+
+        switch (change)
+        {
+            case "grandparent moved":
+                grandparent.localPosition = new Vector3(20f, 0f, 0f);
+                break;
+            case "grandparent scaled":
+                grandparent.localScale = new Vector3(2f, 2f, 2f);
+                break;
+            case "parent turned":
+                parent.localEulerAngles = new Vector3(0f, 90f, 0f);
+                break;
+            case "parent scaled":
+                parent.localScale = new Vector3(1f, 1f, 3f);
+                break;
+            case "grandchild moved under another root":
+                grandchild.SetParent(other, false);
+                break;
+            case "parent moved under another root":
+                parent.SetParent(other, false);
+                break;
+            case "parent moved keeping its pose, then the old grandparent moved":
+                parent.SetParent(other, true);
+                grandparent.localPosition = new Vector3(50f, 0f, 0f);
+                break;
+            default:
+                parent.SetParent(null, false);
+                break;
+        }
+
+        var expected = new Vector3(x, y, z);
+        AssertNear(expected, grandchild.position);
+        AssertNear(expected, grandchild.localToWorldMatrix.Translation);
+        AssertNear(expected, grandchild.parent!.TransformPoint(grandchild.localPosition));
+    }
+
     [Fact]
     public void ChildWorldPoseFollowsParentRotationAndScale()
     {

@@ -135,6 +135,19 @@ public sealed class DrawList2D
         vertexList.Add(bottomLeft);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> more vertices of the open command and gives them to be written.</summary>
+    internal Span<Vertex2D> AppendVertices(int count)
+    {
+        if (open < 0)
+        {
+            throw new InvalidOperationException("Begin a command before adding quads to it.");
+        }
+
+        var start = vertexList.Count;
+        CollectionsMarshal.SetCount(vertexList, start + count);
+        return CollectionsMarshal.AsSpan(vertexList).Slice(start, count);
+    }
+
     /// <summary>Adds an axis-aligned quad in screen pixels with one colour.</summary>
     public void AddRect(Rect rect, Rect uv, Color32 color)
     {

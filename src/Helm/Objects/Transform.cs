@@ -6,6 +6,8 @@ namespace Helm;
 /// are in degrees and apply Z, then X, then Y (roll, pitch, yaw). A positive rotation about Y turns forward
 /// towards right; a positive rotation about X turns forward down. Vectors and quaternions are System.Numerics
 /// types; a quaternion product <c>a * b</c> applies <c>b</c> first.</para>
+/// <para>The world pose is cached: reading it computes it once from the parent's cached pose, and a change of
+/// the local values or of the parent marks this transform and its descendants for computing again.</para>
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,6 +15,10 @@ public sealed class Transform : Component
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
+    private bool worldDirty = true;
+    private Matrix4x4 cachedMatrix;
+    private Quaternion cachedRotation;
+    private Vector3 cachedScale;
 
     internal Transform()
     {
@@ -49,19 +55,31 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => localPositionValue;
-        set => localPositionValue = value;
+        set
+        {
+            localPositionValue = value;
+            Invalidate();
+        }
     }
 
     public Quaternion localRotation
     {
         get => localRotationValue;
-        set => localRotationValue = Quaternion.Normalize(value);
+        set
+        {
+            localRotationValue = Quaternion.Normalize(value);
+            Invalidate();
+        }
     }
 
     public Vector3 localScale
     {
         get => localScaleValue;
-        set => localScaleValue = value;
+        set
+        {
+            localScaleValue = value;
+            Invalidate();
+        }
     }
 
     public Vector3 localEulerAngles
@@ -72,13 +90,13 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get => parent is null ? localPositionValue : parent.TransformPoint(localPositionValue);
-        set => localPositionValue = parent is null ? value : parent.InverseTransformPoint(value);
+        get => parent is null ? localPositionValue : Refreshed().cachedMatrix.Translation;
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parent is null ? localRotationValue : parent.rotation * localRotationValue;
+        get => parent is null ? localRotationValue : Refreshed().cachedRotation;
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -89,7 +107,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, as the product of the local scales (exact unless a rotated parent is scaled unevenly).</summary>
-    public Vector3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;
+    public Vector3 lossyScale => parent is null ? localScaleValue : Refreshed().cachedScale;
 
     public Vector3 right => TransformDirection(Vector3.UnitX);
 
@@ -98,14 +116,7 @@ public sealed class Transform : Component
     public Vector3 forward => TransformDirection(Vector3.UnitZ);
 
     /// <summary>Local to world, for row vectors (<c>Vector3.Transform(point, matrix)</c>): scale, then rotation, then translation, then the parent's.</summary>
-    public Matrix4x4 localToWorldMatrix
-    {
-        get
-        {
-            var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
-            return parent is null ? local : local * parent.localToWorldMatrix;
-        }
-    }
+    public Matrix4x4 localToWorldMatrix => Refreshed().cachedMatrix;
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
@@ -118,8 +129,7 @@ public sealed class Transform : Component
     /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
-        var inParent = Vector3.Transform(point * localScaleValue, localRotationValue) + localPositionValue;
-        return parent is null ? inParent : parent.TransformPoint(inParent);
+        return Vector3.Transform(point, Refreshed().cachedMatrix);
     }
 
     /// <summary>A world point, in this transform's space.</summary>
@@ -176,7 +186,7 @@ public sealed class Transform : Component
         else
         {
             parent.children.Remove(this);
-            parentTransform = null;
+            DetachFromParent();
         }
 
         if (newParent is null)
@@ -191,7 +201,7 @@ public sealed class Transform : Component
         if (worldPositionStays)
         {
             SetPositionAndRotation(worldPosition, worldRotation);
-            localScaleValue = newParent is null ? worldScale : worldScale / newParent.lossyScale;
+            localScale = newParent is null ? worldScale : worldScale / newParent.lossyScale;
         }
 
         HelmWorld.Current.lifecycle.RefreshActivation(sceneObject);
@@ -235,7 +245,48 @@ public sealed class Transform : Component
     {
         parentTransform = newParent;
         newParent.children.Add(this);
+        MarkDirty();
     }
 
-    internal void DetachFromParent() => parentTransform = null;
+    internal void DetachFromParent()
+    {
+        parentTransform = null;
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// Marks this transform and its descendants for computing again. A dirty transform's descendants are always
+    /// dirty too (a pose is computed from its parent's, which is computed first), so the walk stops at one.
+    /// </summary>
+    private void Invalidate()
+    {
+        if (!worldDirty)
+        {
+            MarkDirty();
+        }
+    }
+
+    private void MarkDirty()
+    {
+        worldDirty = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Invalidate();
+        }
+    }
+
+    private Transform Refreshed()
+    {
+        if (worldDirty)
+        {
+            var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+            var up = parentTransform?.Refreshed();
+            cachedMatrix = up is null ? local : local * up.cachedMatrix;
+            cachedRotation = up is null ? localRotationValue : up.cachedRotation * localRotationValue;
+            cachedScale = up is null ? localScaleValue : up.cachedScale * localScaleValue;
+            worldDirty = false;
+        }
+
+        return this;
+    }
 }

@@ -12,9 +12,6 @@ public sealed class Collision
     /// <summary>The other side's body, or null for a static shape.</summary>
     public Rigidbody? rigidbody { get; internal set; }
 
-    /// <summary>The velocity of the other side relative to this one when the contact was last found.</summary>
-    public Vector3 relativeVelocity { get; internal set; }
-
     public SceneObject sceneObject => collider.sceneObject;
 
     public Transform transform => collider.transform;

@@ -13,8 +13,6 @@ internal sealed class ContactTracker
     private readonly Stack<Contact> pool = new();
     private int step;
 
-    public int Count => touching.Count;
-
     public void BeginStep() => step++;
 
     /// <summary>Marks the pair as touching in this step; the order of the two shapes does not matter.</summary>
@@ -92,13 +90,6 @@ internal sealed class ContactTracker
         ended.Clear();
     }
 
-    public void Clear()
-    {
-        touching.Clear();
-        ended.Clear();
-        pool.Clear();
-        step = 0;
-    }
 
     private static void Send(Contact contact, ContactPhase phase)
     {

@@ -11,18 +11,28 @@ public static class Physics
 
     public const int AllLayers = -1;
 
-    private static readonly List<Collider> overlaps = new();
-
-    static Physics() => Reset();
+    private static PhysicsState State => HelmWorld.Current.physics;
 
     /// <summary>The acceleration of bodies that use gravity, (0, -9.81, 0) by default.</summary>
-    public static Vector3 gravity { get; set; }
+    public static Vector3 gravity
+    {
+        get => State.gravity;
+        set => State.gravity = value;
+    }
 
     /// <summary>Sub-steps per fixed step (at least 1; 1 by default): each moves bodies by fixed step / this.</summary>
-    public static int defaultSolverVelocityIterations { get; set; }
+    public static int defaultSolverVelocityIterations
+    {
+        get => State.defaultSolverVelocityIterations;
+        set => State.defaultSolverVelocityIterations = value;
+    }
 
     /// <summary>A body hitting a surface slower than this (2 by default) stops against it instead of bouncing.</summary>
-    public static float bounceThreshold { get; set; }
+    public static float bounceThreshold
+    {
+        get => State.bounceThreshold;
+        set => State.bounceThreshold = value;
+    }
 
     /// <summary>The nearest collider the ray meets within <paramref name="maxDistance"/> on a layer of <paramref name="layerMask"/>.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
@@ -65,6 +75,7 @@ public static class Physics
     /// <summary>Every collider (triggers included) within <paramref name="radius"/> of <paramref name="position"/> on a layer of the mask.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
     {
+        var overlaps = State.overlaps;
         overlaps.Clear();
         var colliders = Collider.enabledColliders;
         for (var i = 0; i < colliders.Count; i++)
@@ -84,14 +95,5 @@ public static class Physics
         }
 
         return overlaps.ToArray();
-    }
-
-    internal static void Reset()
-    {
-        gravity = new Vector3(0f, -9.81f, 0f);
-        defaultSolverVelocityIterations = 1;
-        bounceThreshold = 2f;
-        overlaps.Clear();
-        PhysicsStep.Reset();
     }
 }

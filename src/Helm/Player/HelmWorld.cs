@@ -2,7 +2,7 @@ namespace Helm;
 
 /// <summary>
 /// Everything the engine holds between frames, in one object: the component lifecycle and its callback lists,
-/// routines, scenes, tweens, the camera, renderer and collider registries, time, screen, input, the registries of
+/// routines, scenes, tweens, the camera, renderer, collider, body and animator registries, physics settings and contacts, time, screen, input, the registries of
 /// blueprints, resources, bundles and layer names, preferences, application settings, the random source, pending
 /// screenshots, the log handler, the frame phases and the player. The engine's static API reads and writes
 /// <see cref="Current"/>. Resetting the engine is making a new world, so no piece of state can be left behind.
@@ -20,6 +20,7 @@ public sealed class HelmWorld
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Collider> colliders = new();
     internal readonly List<Rigidbody> bodies = new();
+    internal readonly PhysicsState physics = new();
     internal readonly List<Animator> animators = new();
     internal readonly List<SharedVariable> globalVariables = new();
     internal readonly Dictionary<string, Blueprint> blueprints = new(StringComparer.Ordinal);
@@ -41,6 +42,7 @@ public sealed class HelmWorld
         Phases.Add(FramePhase.Input, WidgetCamera.ProcessPointer);
         Phases.Add(FramePhase.Physics, static () => PhysicsStep.Run(Time.fixedDeltaTime));
         Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
+        Phases.Add(FramePhase.Contacts, routines.RunAfterFixedStep);
         Phases.Add(FramePhase.Animation, tweens.Update);
         Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
         Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
@@ -62,7 +64,6 @@ public sealed class HelmWorld
         Current = new HelmWorld();
 
         // Modules that still keep their state in statics of their own.
-        Physics.Reset();
         WidgetSystem.Reset();
         Fonts.Reset();
         SystemInfo.Reset();

@@ -43,6 +43,7 @@ internal enum RoutineWait
 {
     NextFrame,
     EndOfFrame,
+    FixedStep,
     ScaledSeconds,
     RealSeconds,
     Custom,

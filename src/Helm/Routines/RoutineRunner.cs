@@ -3,7 +3,8 @@ namespace Helm;
 /// <summary>
 /// Resumes routines. A routine is never resumed in the frame in which it yielded: <c>null</c> (or any value it
 /// does not know) waits for the next frame's routine pass, a wait for seconds or a custom wait is checked in
-/// every later routine pass, <see cref="WaitForEndOfFrame"/> resumes in the end-of-frame pass. A yielded
+/// every later routine pass, <see cref="WaitForEndOfFrame"/> resumes in the end-of-frame pass,
+/// <see cref="WaitForFixedUpdate"/> after the next fixed step's physics and contact callbacks. A yielded
 /// iterator runs nested inside the same routine, its first step at once, and the outer one continues in the
 /// same step once it ends. Routines that start waiting during a pass join the lists after it.
 /// </summary>
@@ -13,8 +14,10 @@ internal sealed class RoutineRunner
     private readonly List<Routine> waitingAdded = new();
     private readonly List<Routine> endOfFrame = new();
     private readonly List<Routine> endOfFrameAdded = new();
+    private readonly List<Routine> afterFixedStep = new();
+    private readonly List<Routine> afterFixedStepAdded = new();
 
-    public int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count;
+    public int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count + afterFixedStep.Count + afterFixedStepAdded.Count;
 
     public Routine Start(Behaviour owner, IEnumerator enumerator)
     {
@@ -60,13 +63,19 @@ internal sealed class RoutineRunner
     }
 
     /// <summary>The pass after <c>LateUpdate</c>: resumes every routine waiting for the end of the frame.</summary>
-    public void RunEndOfFrame()
+    public void RunEndOfFrame() => RunAll(endOfFrame, endOfFrameAdded);
+
+    /// <summary>The pass after each fixed step's contact callbacks: resumes every routine waiting for a fixed step.</summary>
+    public void RunAfterFixedStep() => RunAll(afterFixedStep, afterFixedStepAdded);
+
+    /// <summary>Resumes every routine of <paramref name="pass"/>; those that wait again during it join the next pass.</summary>
+    private void RunAll(List<Routine> pass, List<Routine> added)
     {
-        endOfFrame.AddRange(endOfFrameAdded);
-        endOfFrameAdded.Clear();
-        for (var i = 0; i < endOfFrame.Count; i++)
+        pass.AddRange(added);
+        added.Clear();
+        for (var i = 0; i < pass.Count; i++)
         {
-            var routine = endOfFrame[i];
+            var routine = pass[i];
             if (routine.isDone)
             {
                 routine.owner.routines?.Remove(routine);
@@ -76,7 +85,7 @@ internal sealed class RoutineRunner
             Step(routine);
         }
 
-        endOfFrame.Clear();
+        pass.Clear();
     }
 
     private bool IsReady(Routine routine)
@@ -169,6 +178,10 @@ internal sealed class RoutineRunner
             case WaitForEndOfFrame:
                 routine.wait = RoutineWait.EndOfFrame;
                 endOfFrameAdded.Add(routine);
+                return;
+            case WaitForFixedUpdate:
+                routine.wait = RoutineWait.FixedStep;
+                afterFixedStepAdded.Add(routine);
                 return;
             case WaitForSeconds seconds:
                 routine.wait = RoutineWait.ScaledSeconds;

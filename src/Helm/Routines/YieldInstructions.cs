@@ -10,6 +10,11 @@ public sealed class WaitForEndOfFrame : YieldInstruction
 {
 }
 
+/// <summary>Resumes the routine after the next fixed step: its <c>FixedUpdate</c>, physics step and contact callbacks.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}
+
 /// <summary>Resumes the routine once this many seconds of scaled time (<see cref="Time.time"/>) have passed.</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {

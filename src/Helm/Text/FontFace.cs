@@ -11,6 +11,7 @@ internal sealed class FontFace
     private static int nextId;
     private readonly StbTrueType.stbtt_fontinfo info;
     private readonly Dictionary<int, int> glyphIndices = new();
+    private readonly Dictionary<long, int> kerning = new();
     private readonly int ascent;
     private readonly int descent;
     private readonly int lineGap;
@@ -75,8 +76,23 @@ internal sealed class FontFace
         return advance * scale;
     }
 
-    public float Kerning(int left, int right, float scale) =>
-        left == 0 || right == 0 ? 0f : StbTrueType.stbtt_GetGlyphKernAdvance(info, left, right) * scale;
+    /// <summary>The pen's adjustment between two glyphs; pairs are looked up in the font's tables once and kept.</summary>
+    public float Kerning(int left, int right, float scale)
+    {
+        if (left == 0 || right == 0)
+        {
+            return 0f;
+        }
+
+        var pair = ((long)left << 32) | (uint)right;
+        if (!kerning.TryGetValue(pair, out var units))
+        {
+            units = StbTrueType.stbtt_GetGlyphKernAdvance(info, left, right);
+            kerning[pair] = units;
+        }
+
+        return units * scale;
+    }
 
     /// <summary>The glyph's pixel box relative to the pen on the baseline (y down).</summary>
     public unsafe void Box(int glyph, float scale, out int x0, out int y0, out int x1, out int y1)

@@ -335,15 +335,8 @@ public sealed class Label : Widget
 
         var atlas = Fonts.atlas.texture;
         var rect = localRect;
-        var along = alignmentValue switch
-        {
-            TextAlignment.Left => 0f,
-            TextAlignment.Center => 0.5f,
-            TextAlignment.Right => 1f,
-            _ => pivotOffset.X,
-        };
-        var down = 1f - pivotOffset.Y;
-        var top = rect.yMax - ((rect.height - layout.printedHeight) * down);
+        var along = Along;
+        var top = TextTop(rect);
         var widths = layout.lineWidths;
         var alpha = color.a;
         for (var i = 0; i < glyphs.Count; i++)
@@ -371,6 +364,54 @@ public sealed class Label : Widget
             }
         }
     }
+
+    /// <summary>
+    /// Where the character at <paramref name="index"/> of the text begins, in the label's space: the pen's x and the
+    /// top of its line (the end of the text for an index past it). Text inputs put their caret there.
+    /// </summary>
+    public Vector2 CharacterPosition(int index)
+    {
+        EnsureLayout();
+        var rect = localRect;
+        var glyphs = layout.glyphs;
+        var widths = layout.lineWidths;
+        var line = Math.Max(0, widths.Count - 1);
+        var x = widths.Count > 0 ? widths[line] : 0f;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            if (glyphs[i].charIndex >= index)
+            {
+                x = glyphs[i].x - glyphs[i].glyph.offsetX;
+                line = glyphs[i].line;
+                break;
+            }
+        }
+
+        var lineWidth = line < widths.Count ? widths[line] : 0f;
+        var shift = MathF.Round((rect.width - lineWidth) * Along);
+        return new Vector2(rect.x + shift + x, TextTop(rect) - (line * (layout.lineHeight + spacingYValue)));
+    }
+
+    /// <summary>The distance between two baselines as printed.</summary>
+    public float printedLineHeight
+    {
+        get
+        {
+            EnsureLayout();
+            return layout.lineHeight;
+        }
+    }
+
+    private float Along => alignmentValue switch
+    {
+        TextAlignment.Left => 0f,
+        TextAlignment.Center => 0.5f,
+        TextAlignment.Right => 1f,
+        _ => pivotOffset.X,
+    };
+
+    /// <summary>The top of the text block: at the top, middle or bottom of the rectangle as the pivot is.</summary>
+    private float TextTop(Rect rect) => rect.yMax - ((rect.height - layout.printedHeight) * (1f - pivotOffset.Y));
 
     private static Color32 Multiply(Color32 a, Color b) => new Color(a.r / 255f * b.r, a.g / 255f * b.g, a.b / 255f * b.b, a.a / 255f * b.a);
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Helm;
 
 /// <summary>
@@ -224,23 +226,23 @@ internal static class WidgetSystem
 
         var label = widget as Label;
         list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.shaderName, label?.processedText, label?.finalFontSize ?? 0);
-        var alpha = panel.finalAlpha;
-        for (var v = 0; v + 3 < vertices.Count; v += 4)
+        var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
+        var source = CollectionsMarshal.AsSpan(vertices);
+        var target = list.AppendVertices(source.Length - (source.Length % 4));
+        for (var v = 0; v < target.Length; v++)
         {
-            list.AddQuad(Place(vertices[v], matrix, screenHeight, alpha), Place(vertices[v + 1], matrix, screenHeight, alpha), Place(vertices[v + 2], matrix, screenHeight, alpha), Place(vertices[v + 3], matrix, screenHeight, alpha));
-        }
-    }
+            var local = source[v];
+            var p = local.position;
+            local.position = new Vector2(
+                (p.X * matrix.M11) + (p.Y * matrix.M21) + matrix.M41,
+                screenHeight - ((p.X * matrix.M12) + (p.Y * matrix.M22) + matrix.M42));
+            if (alpha < 1f)
+            {
+                local.color.a = (byte)(local.color.a * alpha);
+            }
 
-    private static Vertex2D Place(Vertex2D local, in Matrix4x4 matrix, float screenHeight, float alpha)
-    {
-        var world = Vector3.Transform(new Vector3(local.position, 0f), matrix);
-        local.position = new Vector2(world.X, screenHeight - world.Y);
-        if (alpha < 1f)
-        {
-            local.color.a = (byte)(local.color.a * Math.Clamp(alpha, 0f, 1f));
+            target[v] = local;
         }
-
-        return local;
     }
 
     private static bool Overlaps(Widget widget, in Matrix4x4 matrix, Rect clip)

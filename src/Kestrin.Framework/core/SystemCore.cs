@@ -27,6 +27,9 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     {
     }
 
+    /// <summary>Whether the console shows the stack traces of every message, not only of errors and exceptions.</summary>
+    public static bool VerboseConsole { get; set; }
+
     /// <summary>The configuration record; none until <see cref="LoadConfig"/> ran.</summary>
     public static SystemConfiguration? config { get; set; }
 
@@ -46,6 +49,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     public static void ResetStatics()
     {
         Release();
+        VerboseConsole = false;
         config = null;
         configurationErrors.Clear();
         onlineConfig = null;
@@ -155,7 +159,13 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     private void InitLog(SystemConfiguration configuration)
     {
         var frameCount = static () => Time.frameCount;
-        var helm = new HelmLogger { showStacktrace = true, filterLogType = LogMessageType.Log };
+        // The console shows the traces of errors and exceptions only, every trace when verbose; the log file keeps them all.
+        var helm = new HelmLogger
+        {
+            showStacktrace = true,
+            filterLogType = LogMessageType.Log,
+            filterStacktraceLogType = VerboseConsole ? LogMessageType.Log : LogMessageType.Error,
+        };
         allLogFileLogger = new FileLogger(Application.persistentDataPath + "/FileLoggers/Log.txt", null, 20_000_000, frameCount, SessionDescription())
         {
             showStacktrace = true,

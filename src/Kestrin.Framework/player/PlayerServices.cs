@@ -1,5 +1,6 @@
 using Framework.Helpers;
 using Framework.LocalNotifications;
+using Framework.PushNotification;
 using Helm;
 
 namespace Framework;
@@ -34,9 +35,7 @@ internal sealed class PlayerServices : IPlayerServices
 
     public void InitializeLocalNotifications() => LocalNotificationManager.Initialize();
 
-    public void InitializePushNotifications(SceneObject root)
-    {
-    }
+    public void InitializePushNotifications(SceneObject root) => PushNotifHelper.Initialize(root);
 
     public void SetAdapter(object? adapter) => this.adapter = adapter;
 }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Framework.SaveManagement;
 using Newtonsoft.Json;
@@ -182,19 +184,37 @@ public static partial class FileStorageManager
     /// <summary>The text of a fault report: the message and trace of the exception and of each inner one.</summary>
     internal static string ExceptionText(Exception e) => e.GetType().FullName + ": " + Log.FormatInnerException(e);
 
+    /// <summary>The UTF-16 text the key decrypts from the bytes, through a pooled buffer; null when it does not decrypt to an even count.</summary>
     private static string? TryDecrypt(RijndaelCryptography cryptography, byte[] bytes)
     {
-        byte[] plain;
+        var plain = ArrayPool<byte>.Shared.Rent(Math.Max(bytes.Length, 16));
         try
         {
-            plain = cryptography.Decrypt(bytes);
-        }
-        catch (Exception)
-        {
-            return null;
-        }
+            int length;
+            try
+            {
+                length = cryptography.Decrypt(bytes, plain);
+            }
+            catch (Exception)
+            {
+                return null;
+            }
 
-        return plain.Length % 2 == 0 ? StringHelper.GetString(plain) : null;
+            if (length % 2 != 0)
+            {
+                return null;
+            }
+
+            return BitConverter.IsLittleEndian
+                ? new string(MemoryMarshal.Cast<byte, char>(plain.AsSpan(0, length)))
+                : StringHelper.GetString(plain[..length]);
+        }
+        finally
+        {
+            // The pool hands the array to other code: the decrypted text does not stay in it.
+            plain.AsSpan().Clear();
+            ArrayPool<byte>.Shared.Return(plain);
+        }
     }
 
     /// <summary>The envelope of <paramref name="text"/> when it reads and (unless bypassed) its digest matches; else why not.</summary>
@@ -203,8 +223,7 @@ public static partial class FileStorageManager
         SaveInfo? info;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text));
-            info = EnvelopeSerializer.Deserialize<SaveInfo>(reader);
+            info = SaveEnvelopeReader.Read(text);
         }
         catch (Exception e)
         {

@@ -64,6 +64,8 @@ internal sealed class PooledTextWriter : TextWriter
     {
         if (length >= 0)
         {
+            // The pool hands the array to other code: the save's text does not stay in it.
+            buffer.AsSpan(0, length).Clear();
             ArrayPool<char>.Shared.Return(buffer);
             buffer = [];
             length = -1;
@@ -76,6 +78,7 @@ internal sealed class PooledTextWriter : TextWriter
     {
         var larger = ArrayPool<char>.Shared.Rent(Math.Max(buffer.Length * 2, length + needed));
         buffer.AsSpan(0, length).CopyTo(larger);
+        buffer.AsSpan(0, length).Clear();
         ArrayPool<char>.Shared.Return(buffer);
         buffer = larger;
     }

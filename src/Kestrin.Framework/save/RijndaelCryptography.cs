@@ -130,6 +130,19 @@ public sealed class RijndaelCryptography
     public byte[] Decrypt(byte[] cipherTextBytes)
     {
         ArgumentNullException.ThrowIfNull(cipherTextBytes);
+        var iv = ReadVector(cipherTextBytes);
+        return _symmetricKey.DecryptCbc(cipherTextBytes.AsSpan(1 + iv.Length), iv, PaddingMode.PKCS7);
+    }
+
+    /// <summary>The output of <see cref="Decrypt(byte[])"/> written into <paramref name="destination"/>, which holds at least the input's length; the number of bytes written.</summary>
+    public int Decrypt(ReadOnlySpan<byte> cipherTextBytes, Span<byte> destination)
+    {
+        var iv = ReadVector(cipherTextBytes);
+        return _symmetricKey.DecryptCbc(cipherTextBytes[(1 + iv.Length)..], iv, destination, PaddingMode.PKCS7);
+    }
+
+    private byte[] ReadVector(ReadOnlySpan<byte> cipherTextBytes)
+    {
         RequireKey();
         if (cipherTextBytes.Length < 1)
         {
@@ -142,9 +155,9 @@ public sealed class RijndaelCryptography
             throw new CryptographicException("The input is shorter than its vector.");
         }
 
-        var iv = cipherTextBytes.AsSpan(1, ivLength).ToArray();
+        var iv = cipherTextBytes.Slice(1, ivLength).ToArray();
         _symmetricKey.IV = iv;
-        return _symmetricKey.DecryptCbc(cipherTextBytes.AsSpan(1 + ivLength), iv, PaddingMode.PKCS7);
+        return iv;
     }
 
     private void RequireKey()

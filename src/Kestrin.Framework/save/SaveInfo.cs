@@ -23,6 +23,9 @@ public sealed class SaveInfo
 
     public DateTime CreationTime { get; set; }
 
+    /// <summary>Sets the content as read from a file, leaving the version and the time to the stored values.</summary>
+    internal void SetStoredContent(string? content) => _content = content;
+
     public void Reset()
     {
         _content = null;

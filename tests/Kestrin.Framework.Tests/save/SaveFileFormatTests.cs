@@ -27,7 +27,7 @@ public sealed class SaveFileFormatTests : SaveFixture
 
     [Theory]
     [MemberData(nameof(Contents))]
-    public void TheEnvelopeIsTheTextTheJsonLibraryWritesForTheSameContent(string content)
+    public void TheEnvelopeIsTheTextTheJsonLibraryWritesForTheSameContentAndReadsBackToIt(string content)
     {
         var info = new SaveInfo { Content = content };
         info.CreationTime = new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Local).AddTicks(1234500);
@@ -37,6 +37,42 @@ public sealed class SaveFileFormatTests : SaveFixture
 
         Assert.Equal(JsonConvert.SerializeObject(info), written.Written.ToString());
         Assert.Equal(info.ContentVersion, HashHelper.ComputeMD5Hash(content.AsSpan()));
+        var read = FileStorageManager.ConvertToSaveInfoImpl(written.Written.ToString(), "UserData.dat", false)!;
+        Assert.Equal(content, read.Content);
+        Assert.Equal(info.CreationTime, read.CreationTime);
+    }
+
+    [Theory]
+    [InlineData("{\"Content\":\"[1]\",\"ContentVersion\":\"v\",\"CreationTime\":\"2024-03-05T14:07:09+01:00\"}")]
+    [InlineData("{ \"contentversion\" : \"v\", \"Extra\": {\"a\": [1, 2]}, \"CONTENT\": \"[2]\" }")]
+    [InlineData("{\"Content\":null,\"ContentVersion\":\"v\"}")]
+    [InlineData("{\"Content\":\"[3]\",\"ContentVersion\":5}")]
+    [InlineData("{}")]
+    [InlineData("null")]
+    [InlineData("")]
+    [InlineData("[1]")]
+    [InlineData("{\"Content\":\"[4]\"")]
+    [InlineData("{\"CreationTime\":null}")]
+    [InlineData("{\"Content\":{\"a\":1}}")]
+    public void AnEnvelopeReadsAsTheJsonLibraryReadsIt(string text)
+    {
+        Logs.Expect("ReadSaveInfo could not DeserializeObject");
+        SaveInfo? expected;
+        try
+        {
+            expected = JsonConvert.DeserializeObject<SaveInfo>(text, new JsonSerializerSettings { CheckAdditionalContent = false });
+        }
+        catch (JsonException)
+        {
+            Assert.ThrowsAny<JsonException>(() => FileStorageManager.ConvertToSaveInfoImpl(text, "UserData.dat", true));
+            return;
+        }
+
+        var read = FileStorageManager.ConvertToSaveInfoImpl(text, "UserData.dat", true);
+
+        Assert.Equal(expected?.Content, read?.Content);
+        Assert.Equal(expected?.ContentVersion, read?.ContentVersion);
+        Assert.Equal(expected is null, read is null);
     }
 
     [Theory]

@@ -17,15 +17,17 @@ public static class HashHelper
     public static string ComputeMD5Hash(ReadOnlySpan<char> text)
     {
         var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        var count = 0;
         try
         {
-            var count = Encoding.UTF8.GetBytes(text, bytes);
+            count = Encoding.UTF8.GetBytes(text, bytes);
             var hash = new byte[16];
             MD5.HashData(bytes.AsSpan(0, count), hash);
             return BitConverter.ToString(hash);
         }
         finally
         {
+            bytes.AsSpan(0, count).Clear();
             ArrayPool<byte>.Shared.Return(bytes);
         }
     }

@@ -40,9 +40,19 @@ public static class JsonUtils
 
     private static readonly UTF8Encoding utf8NoBom = new(false);
 
+    // The reader JsonConvert would make for each call, made once: the read settings, and nothing may follow the value.
+    private static readonly JsonSerializer readSerializer = CreateReadSerializer();
+
     private static readonly JsonSerializer serializer = JsonSerializer.CreateDefault(jsonSettings);
 
     public static string Serialize(object? obj) => JsonConvert.SerializeObject(obj, jsonSettings);
+
+    private static JsonSerializer CreateReadSerializer()
+    {
+        var created = JsonSerializer.CreateDefault(readSettings);
+        created.CheckAdditionalContent = true;
+        return created;
+    }
 
     /// <summary>The text of <see cref="Serialize"/>, written into <paramref name="output"/> with the JSON writer's buffers from <paramref name="pool"/>.</summary>
     public static void SerializeTo(TextWriter output, object? obj, IArrayPool<char>? pool)
@@ -121,7 +131,8 @@ public static class JsonUtils
     {
         try
         {
-            return JsonConvert.DeserializeObject<T>(data, readSettings);
+            using var reader = new JsonTextReader(new StringReader(data));
+            return (T?)readSerializer.Deserialize(reader, typeof(T));
         }
         catch (Exception)
         {

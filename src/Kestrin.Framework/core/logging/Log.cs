@@ -306,7 +306,8 @@ public static partial class Log
     {
         if (loggers.Length == 0)
         {
-            helmDefaultLogHandler?.LogFormat((Helm.LogType)type, context, "{0}", message);
+            var failure = type is LogMessageType.Error or LogMessageType.Exception;
+            helmDefaultLogHandler?.LogFormat((Helm.LogType)type, context, "{0}", HelmLogger.ConsoleText(message, failure, failure ? stacktrace : null));
         }
 
         for (var i = 0; ; i++)

@@ -60,7 +60,7 @@ public sealed class LogSafetyTests : LogTestBase
         Log.Initialize(null, [new RecordingLogger()], null);
         Log.Error("after start-up");
 
-        Assert.Equal([(LogType.Error, "Cannot create the data folder /nowhere"), (LogType.Error, " UnauthorizedAccessException: denied")], Console.Lines);
+        Assert.Equal([(LogType.Error, "Cannot create the data folder /nowhere"), (LogType.Error, "UnauthorizedAccessException: denied")], Console.Lines);
     }
 
     [Fact]

@@ -260,13 +260,28 @@ public class LogTests : LogTestBase
         Assert.Equal([(LogType.Warning, "from the engine"), (LogType.Error, " InvalidOperationException: engine failure"), (LogType.Assert, "check failed")], Console.Lines);
     }
 
-    [Fact]
-    public void TheConsoleSinkAddsTheTraceWhenItShowsThem()
+    public static TheoryData<LogMessageType, string, string> ConsoleLines => new()
     {
-        var console = new HelmLogger { filterLogType = LogMessageType.Log, showStacktrace = true };
+        { LogMessageType.Log, "one line", "one line" },
+        { LogMessageType.Warning, "copy failed:\nno such file\n\nSome.Method()\n`\n", "copy failed: no such file" },
+        { LogMessageType.Error, "copy failed:\nno such file\n\nSome.Method()\n`\n", "copy failed: no such file\n    Some.Method()\n    Kestrin.Framework.Tests" },
+        { LogMessageType.Error, "[Save]: while saving\n IOException: disk full", "[Save]: while saving IOException: disk full\n    Kestrin.Framework.Tests" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConsoleLines))]
+    public void TheConsoleShowsOneLinePerMessageAndTheDetailsOfErrorsOnly(LogMessageType type, string message, string expected)
+    {
+        var console = new HelmLogger { filterLogType = LogMessageType.Log, showStacktrace = true, filterStacktraceLogType = LogMessageType.Error };
         Log.Initialize(null, [console], null);
-        Log.Trace("traced");
-        Assert.StartsWith("traced\n\nKestrin.Framework.Tests", Assert.Single(Console.Lines).Text, StringComparison.Ordinal);
+
+        Log.Deliver(type, message, null);
+
+        var line = Assert.Single(Console.Lines);
+        Assert.Equal((LogType)type, line.Type);
+        Assert.StartsWith(expected, line.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n\n", line.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(line.Text.Split('\n'), l => l.Trim() == "`");
     }
 
     [Fact]

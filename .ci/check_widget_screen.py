@@ -1,0 +1,66 @@
+#!/usr/bin/env python3
+"""Checks a screenshot of the widget test screen: the colour at points where the layout puts each widget, and
+that the labels' regions hold text. One tolerance for every check. Standard library only."""
+import sys
+
+from check_screenshot import read_png
+
+TOLERANCE = 40
+
+BACKDROP = (20, 26, 51)
+POINTS = [
+    # (what, x, y from the top-left, colour)
+    ("backdrop", 50, 700, BACKDROP),
+    ("red sprite", 190, 210, (230, 26, 26)),
+    ("radial fill, empty top-left quarter", 360, 180, BACKDROP),
+    ("radial fill, top-right quarter", 420, 180, (26, 204, 51)),
+    ("radial fill, bottom-left quarter", 360, 240, (26, 204, 51)),
+    ("sliced sprite border", 544, 210, (250, 210, 20)),
+    ("sliced sprite centre", 640, 210, (30, 60, 200)),
+    ("button", 190, 440, (255, 140, 0)),
+    ("progress bar fill", 650, 460, (26, 204, 51)),
+    ("progress bar rest", 950, 460, (115, 115, 115)),
+    ("scroll view first row", 850, 135, (0, 204, 230)),
+    ("scroll view second row", 850, 185, (204, 26, 204)),
+    ("scroll view soft edge, half faded", 850, 304, (112, 26, 128)),
+    ("scroll view rows clipped below the region", 990, 335, BACKDROP),
+]
+TEXT = [
+    # (what, box left, top, right, bottom, text colour, least share of the box in that colour)
+    ("title", 456, 20, 824, 60, (255, 255, 255), 0.08),
+    ("title markup run", 600, 20, 690, 60, (255, 215, 0), 0.08),
+    ("button caption", 245, 445, 335, 478, (0, 0, 0), 0.10),
+    ("progress caption", 760, 490, 820, 510, (255, 255, 255), 0.05),
+]
+
+
+def near(pixel, colour):
+    return all(abs(p - c) <= TOLERANCE for p, c in zip(pixel, colour))
+
+
+def main(path):
+    width, height, channels, rows = read_png(path)
+    if (width, height) != (1280, 720):
+        print(f"widget screen: expected 1280x720, got {width}x{height}")
+        return 1
+    failures = 0
+    for what, x, y, colour in POINTS:
+        pixel = tuple(rows[y][x * channels:x * channels + 3])
+        if not near(pixel, colour):
+            print(f"widget screen: {what} at ({x}, {y}) is {pixel}, expected about {colour}")
+            failures += 1
+    for what, left, top, right, bottom, colour, share in TEXT:
+        total = hits = 0
+        for y in range(top, bottom):
+            for x in range(left, right):
+                total += 1
+                hits += near(tuple(rows[y][x * channels:x * channels + 3]), colour)
+        if hits / total < share:
+            print(f"widget screen: {what} holds {hits / total:.1%} of {colour}, expected at least {share:.0%}")
+            failures += 1
+    print(f"widget screen {width}x{height}: {len(POINTS) + len(TEXT) - failures} of {len(POINTS) + len(TEXT)} regions as laid out")
+    return 1 if failures else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main(sys.argv[1]))

@@ -1,0 +1,18 @@
+namespace Helm;
+
+/// <summary>The physics settings and the step's working state, held by the world.</summary>
+internal sealed class PhysicsState
+{
+    public readonly ContactTracker contacts = new();
+
+    /// <summary>The body of each enabled collider in this step, by the collider's place in the registry.</summary>
+    public readonly List<Rigidbody?> bodyOfShape = new();
+
+    public readonly List<Collider> overlaps = new();
+
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+
+    public int defaultSolverVelocityIterations = 1;
+
+    public float bounceThreshold = 2f;
+}

@@ -1,0 +1,177 @@
+using System.Buffers;
+using System.Globalization;
+using Newtonsoft.Json;
+
+namespace Framework.SaveManagement;
+
+/// <summary>
+/// Reads an envelope text into a <see cref="SaveInfo"/> as the JSON library reads one with its default settings.
+/// The form this system writes (the content first, then the version and the time) is read with the content
+/// unescaped in one pass over spans; any other form goes through the JSON reader member by member.
+/// </summary>
+internal static class SaveEnvelopeReader
+{
+    private const string WrittenStart = "{\"Content\":\"";
+    private const string WrittenVersion = ",\"ContentVersion\":";
+
+    private static readonly SearchValues<char> QuoteOrEscape = SearchValues.Create("\"\\");
+
+    /// <summary>The envelope of <paramref name="text"/>; null for the JSON null or an empty text; a text that is not an envelope raises.</summary>
+    public static SaveInfo? Read(string text)
+    {
+        if (ReadWritten(text) is { } written)
+        {
+            return written;
+        }
+
+        using var reader = new JsonTextReader(new StringReader(text));
+        return ParseMembers(reader);
+    }
+
+    /// <summary>The envelope when the text has exactly the written form; null for anything else.</summary>
+    private static SaveInfo? ReadWritten(string text)
+    {
+        if (!text.StartsWith(WrittenStart, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var rest = text.AsSpan(WrittenStart.Length);
+        using var content = new PooledTextWriter(rest.Length);
+        while (true)
+        {
+            var next = rest.IndexOfAny(QuoteOrEscape);
+            if (next < 0)
+            {
+                return null;
+            }
+
+            content.Write(rest[..next]);
+            if (rest[next] == '"')
+            {
+                rest = rest[(next + 1)..];
+                break;
+            }
+
+            if (Unescape(rest[next..], out var length) is not { } unescaped)
+            {
+                return null;
+            }
+
+            content.Write(unescaped);
+            rest = rest[(next + length)..];
+        }
+
+        // The version and the time, in a short tail without escapes and without a second content.
+        if (!rest.StartsWith(WrittenVersion, StringComparison.Ordinal) || rest.Contains('\\') || rest.Contains("\"content\"", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
+        using var reader = new JsonTextReader(new StringReader(string.Concat("{", rest[1..])));
+        var info = ParseMembers(reader);
+        info?.SetStoredContent(new string(content.Written));
+        return info;
+    }
+
+    /// <summary>The character of the escape at the start of <paramref name="escape"/> and its length; null for one the fast reader leaves to the JSON reader.</summary>
+    private static char? Unescape(ReadOnlySpan<char> escape, out int length)
+    {
+        length = 2;
+        if (escape.Length < 2)
+        {
+            return null;
+        }
+
+        switch (escape[1])
+        {
+            case '"':
+                return '"';
+            case '\\':
+                return '\\';
+            case '/':
+                return '/';
+            case 'b':
+                return '\b';
+            case 'f':
+                return '\f';
+            case 'n':
+                return '\n';
+            case 'r':
+                return '\r';
+            case 't':
+                return '\t';
+            case 'u' when escape.Length >= 6
+                && ushort.TryParse(escape.Slice(2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code)
+                && !char.IsSurrogate((char)code):
+                length = 6;
+                return (char)code;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// The envelope's members applied in the order of the text, as the JSON library applies them to a
+    /// <see cref="SaveInfo"/> (member names matched regardless of case, others skipped): a content met after the
+    /// version or the time replaces them with its own digest and the current time, as its setter does.
+    /// </summary>
+    private static SaveInfo? ParseMembers(JsonTextReader reader)
+    {
+        if (!reader.Read() || reader.TokenType == JsonToken.Null)
+        {
+            return null;
+        }
+
+        if (reader.TokenType != JsonToken.StartObject)
+        {
+            throw new JsonSerializationException("The envelope is not a JSON object but " + reader.TokenType + ".");
+        }
+
+        var info = new SaveInfo();
+        var versionStale = false;
+        var timeStale = false;
+        while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
+        {
+            var name = (string)reader.Value!;
+            if (name.Equals(nameof(SaveInfo.Content), StringComparison.OrdinalIgnoreCase))
+            {
+                info.SetStoredContent(reader.ReadAsString());
+                versionStale = true;
+                timeStale = true;
+            }
+            else if (name.Equals(nameof(SaveInfo.ContentVersion), StringComparison.OrdinalIgnoreCase))
+            {
+                info.ContentVersion = reader.ReadAsString();
+                versionStale = false;
+            }
+            else if (name.Equals(nameof(SaveInfo.CreationTime), StringComparison.OrdinalIgnoreCase))
+            {
+                info.CreationTime = reader.ReadAsDateTime() ?? throw new JsonSerializationException("The envelope's CreationTime is null.");
+                timeStale = false;
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+
+        if (reader.TokenType != JsonToken.EndObject)
+        {
+            throw new JsonSerializationException("The envelope ends before its object does.");
+        }
+
+        if (versionStale)
+        {
+            info.ContentVersion = HashHelper.ComputeMD5Hash(info.Content ?? string.Empty);
+        }
+
+        if (timeStale)
+        {
+            info.CreationTime = Helm.Time.Now;
+        }
+
+        return info;
+    }
+
+}
