@@ -169,6 +169,23 @@ public class ContactTests : EngineTest
     }
 
     [Fact]
+    public void APlayersTackleTriggerTouchesOtherPlayersButNotItsOwnCapsule()
+    {
+        var slider = Footballer("slider", Vector3.Zero);
+        var reach = new SceneObject("tackle", slider.transform);
+        reach.transform.localPosition = new Vector3(0, 1, 0.8f);
+        reach.AddComponent<SphereCollider>().isTrigger = true;
+        reach.tag = "Team1";
+        var opponent = Footballer("opponent", new Vector3(0, 0, 5));
+        Assert.Empty(StepAndTake());
+
+        opponent.position = new Vector3(0, 0, 1.5f);
+
+        Assert.Equal(["slider:OnTriggerEnter(opponent capsule)", "opponent:OnTriggerEnter(tackle)"], StepAndTake());
+        Assert.Equal(["slider:OnTriggerStay(opponent capsule)", "opponent:OnTriggerStay(tackle)"], StepAndTake());
+    }
+
+    [Fact]
     public void ShapesWithoutAnyBodyRaiseNothing()
     {
         Trigger("zone", Vector3.Zero, sphere: false);

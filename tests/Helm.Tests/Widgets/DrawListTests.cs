@@ -107,8 +107,10 @@ public sealed class DrawListTests : WidgetTest
         {
             Add<Label>("label " + i, position: new Vector2(i, i)).text = "text " + i;
             Add<Sprite>("sprite " + i, position: new Vector2(-i, i));
+            Target("button " + i, position: new Vector2(i * 10f, -i));
         }
 
+        Backend.Input.mousePosition = new Vector2(650f, 355f);
         Frames(3);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 5; i++)
@@ -119,7 +121,8 @@ public sealed class DrawListTests : WidgetTest
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(40, DrawList.commands.Count);
+        Assert.Equal(60, DrawList.commands.Count);
+        Assert.NotNull(WidgetCamera.lastHit.collider);
     }
 
     private sealed class ScoreText : Behaviour
