@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IHelmBackend
 {
     public const int MinimumWidth = 640;
     public const int MinimumHeight = 360;
+    private const int DesktopBars = 40;
     private const string WidthKey = "window.width";
     private const string HeightKey = "window.height";
     private const string FullscreenKey = "window.fullscreen";
@@ -91,7 +92,7 @@ public sealed class RaylibBackend : IHelmBackend
         }
     }
 
-    /// <summary>A window larger than its monitor (less a margin for the desktop's bars) is shrunk, keeping its shape, and centred.</summary>
+    /// <summary>A window larger than its monitor (less the height of the desktop's bars) is shrunk, keeping its shape, and centred.</summary>
     private static void FitToMonitor(int width, int height)
     {
         var monitor = GetCurrentMonitor();
@@ -102,7 +103,7 @@ public sealed class RaylibBackend : IHelmBackend
             return;
         }
 
-        var scale = Math.Min(1f, Math.Min(monitorWidth * 0.95f / width, (monitorHeight - 40) * 0.95f / height));
+        var scale = Math.Min(1f, Math.Min((float)monitorWidth / width, (monitorHeight - DesktopBars) / (float)height));
         if (scale >= 1f)
         {
             return;
