@@ -148,6 +148,31 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         {
             ScriptCompilerSettings.ExcludeNameSpace([.. namespaces]);
         }
+
+        ScriptLimits.Reset();
+        if (config?.ScriptCallDepth is { } depth)
+        {
+            if (depth > 0)
+            {
+                ScriptLimits.MaxCallDepth = depth;
+            }
+            else
+            {
+                Log.Error("ScriptCallDepth must be above 0, not {0}: the default {1} is kept", depth, ScriptLimits.DefaultMaxCallDepth);
+            }
+        }
+
+        if (config?.ScriptStepBudget is { } budget)
+        {
+            if (budget > 0)
+            {
+                ScriptLimits.StepBudget = budget;
+            }
+            else
+            {
+                Log.Error("ScriptStepBudget must be above 0, not {0}: the default {1} is kept", budget, ScriptLimits.DefaultStepBudget);
+            }
+        }
     }
 
     /// <summary>What runs, for the log's header: product and version, operating system, runtime and graphics renderer.</summary>

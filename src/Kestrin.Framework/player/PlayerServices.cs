@@ -29,9 +29,7 @@ internal sealed class PlayerServices : IPlayerServices
         }
     }
 
-    public void InitAdjust(SceneObject root)
-    {
-    }
+    public void InitAdjust(SceneObject root) => TrackingManager.Instance.InitAttribution(root);
 
     public void InitializeLocalNotifications() => LocalNotificationManager.Initialize();
 
