@@ -52,7 +52,7 @@ public sealed class DesktopHost
         // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core.
         IHelmBackend backend = options.Headless
             ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0)
-            : new RaylibBackend(FrameRate);
+            : new RaylibBackend(FrameRate, rememberWindow: true);
         var player = new HelmPlayer(backend, new SystemClock());
         player.Open(WindowWidth, WindowHeight, Title);
         LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);

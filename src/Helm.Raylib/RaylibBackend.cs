@@ -25,15 +25,18 @@ public sealed class RaylibBackend : IHelmBackend
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private readonly int targetFrameRate;
+    private readonly bool rememberWindow;
     private readonly TextureCache textures = new();
     private SoftClipShader? softClip;
     private bool open;
     private bool eventsPolledByLastFrame;
 
     /// <param name="targetFrameRate">Frames per second the window waits for; 0 draws as fast as it can.</param>
-    public RaylibBackend(int targetFrameRate)
+    /// <param name="rememberWindow">Keep the window's size and full-screen state in the preferences and open with them next time.</param>
+    public RaylibBackend(int targetFrameRate, bool rememberWindow = false)
     {
         this.targetFrameRate = targetFrameRate;
+        this.rememberWindow = rememberWindow;
     }
 
     /// <summary>
@@ -45,8 +48,12 @@ public sealed class RaylibBackend : IHelmBackend
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        width = Preferences.GetInt(WidthKey, width);
-        height = Preferences.GetInt(HeightKey, height);
+        if (rememberWindow)
+        {
+            width = Preferences.GetInt(WidthKey, width);
+            height = Preferences.GetInt(HeightKey, height);
+        }
+
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
@@ -57,7 +64,7 @@ public sealed class RaylibBackend : IHelmBackend
         FitToMonitor(width, height);
         SetWindowMinSize(MinimumWidth, MinimumHeight);
         SetIcon();
-        if (Preferences.GetInt(FullscreenKey) == 1)
+        if (rememberWindow && Preferences.GetInt(FullscreenKey) == 1)
         {
             ToggleBorderlessWindowed();
         }
@@ -150,10 +157,17 @@ public sealed class RaylibBackend : IHelmBackend
         if (IsKeyPressed(KeyboardKey.F11) || ((IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter)))
         {
             ToggleBorderlessWindowed();
-            Preferences.SetInt(FullscreenKey, IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0);
+            if (rememberWindow)
+            {
+                Preferences.SetInt(FullscreenKey, IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0);
+            }
         }
 
-        RememberSize();
+        if (rememberWindow)
+        {
+            RememberSize();
+        }
+
         window.width = GetScreenWidth();
         window.height = GetScreenHeight();
         window.dpi = 96f * GetWindowScaleDPI().X;
