@@ -47,6 +47,11 @@ public sealed class DrawListTests : WidgetTest
         Assert.Equal(new[] { 2, 1, 1 }, DrawList.batches.Select(b => b.commandCount));
         Assert.Same(atlas.texture, DrawList.batches[0].texture);
         Assert.Same(Fonts.atlas.texture, DrawList.batches[1].texture);
+        Assert.Equal(new[] { 0, 0, 2 }, new[] { first.drawCall, second.drawCall, third.drawCall });
+
+        third.sceneObject.SetActive(false);
+        Frames(1);
+        Assert.False(third.hasDrawCall);
     }
 
     [Fact]

@@ -43,6 +43,12 @@ public sealed class SystemConfiguration
     public string? UIDefaultFont;
     public List<string>? CompilerExcludedNamespaces;
     public List<string>? CompilerExcludedAssemblies;
+
+    /// <summary>How deep script function calls may nest; the script system's default when absent.</summary>
+    public int? ScriptCallDepth;
+
+    /// <summary>The loop passes and calls one script call from native code may take; the script system's default when absent.</summary>
+    public long? ScriptStepBudget;
     public List<VldBinding>? VldBindings;
     public string? AssetServerUrl;
     public List<LogParameters>? LogConfig;
