@@ -20,8 +20,9 @@ POINTS = [
     ("button", 190, 440, (255, 140, 0)),
     ("progress bar fill", 650, 460, (26, 204, 51)),
     ("progress bar rest", 950, 460, (115, 115, 115)),
-    ("scroll view first row", 850, 115, (0, 204, 230)),
+    ("scroll view first row", 850, 135, (0, 204, 230)),
     ("scroll view second row", 850, 185, (204, 26, 204)),
+    ("scroll view soft edge, half faded", 850, 304, (112, 26, 128)),
     ("scroll view rows clipped below the region", 990, 335, BACKDROP),
 ]
 TEXT = [

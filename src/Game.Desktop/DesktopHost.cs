@@ -52,14 +52,19 @@ public sealed class DesktopHost
 
         if (options.ScreenshotPath is not null && options.Headless)
         {
+            // The desktop host reports what it could not do for its command line on standard error.
+#pragma warning disable RS0030
             Console.Error.WriteLine("--screenshot needs the window: no screenshot is taken with --headless");
+#pragma warning restore RS0030
         }
 
         Log.TraceCategory(LogCategory, "Quit after {0} frames", Time.frameCount);
         SystemCore.Instance?.allLogFileLogger?.FlushWriter();
         if (main.StartupError is { } failure)
         {
+#pragma warning disable RS0030
             Console.Error.WriteLine("start-up failed in " + failure.Step + ": " + failure.Error.Message);
+#pragma warning restore RS0030
             return 1;
         }
 

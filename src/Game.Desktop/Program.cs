@@ -7,8 +7,11 @@ public static class Program
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {
+            // The desktop host prints its usage on standard error.
+#pragma warning disable RS0030
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(DesktopOptions.Usage);
+#pragma warning restore RS0030
             return 2;
         }
 

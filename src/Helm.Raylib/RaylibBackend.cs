@@ -19,6 +19,7 @@ public sealed class RaylibBackend : IHelmBackend
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private readonly int targetFrameRate;
     private readonly TextureCache textures = new();
+    private SoftClipShader? softClip;
     private bool open;
     private bool eventsPolledByLastFrame;
 
@@ -41,6 +42,13 @@ public sealed class RaylibBackend : IHelmBackend
         // Escape is a game key (back), not a way to close the window.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(targetFrameRate);
+        softClip = new SoftClipShader();
+        if (!softClip.IsValid)
+        {
+            HelmLog.Log(LogType.Warning, "The soft clip shader did not compile: clipped panels draw with hard edges.");
+            softClip = null;
+        }
+
         open = true;
     }
 
@@ -49,6 +57,8 @@ public sealed class RaylibBackend : IHelmBackend
         if (open)
         {
             textures.Clear();
+            softClip?.Unload();
+            softClip = null;
             CloseWindow();
             open = false;
         }
@@ -207,20 +217,23 @@ public sealed class RaylibBackend : IHelmBackend
         Rlgl.DisableBackfaceCulling();
         var vertices = list.vertices;
         var clipped = -1;
+        var faded = false;
         foreach (var batch in list.batches)
         {
             if (batch.clip != clipped)
             {
-                if (clipped >= 0)
-                {
-                    EndScissorMode();
-                }
-
+                EndClip(clipped, ref faded);
                 clipped = batch.clip;
                 if (clipped >= 0)
                 {
-                    var rect = list.clips[clipped].rect;
+                    var clip = list.clips[clipped];
+                    var rect = clip.rect;
                     BeginScissorMode((int)MathF.Floor(rect.x), (int)MathF.Floor(rect.y), (int)MathF.Ceiling(rect.width), (int)MathF.Ceiling(rect.height));
+                    if (softClip is not null && (clip.softness.X > 0f || clip.softness.Y > 0f))
+                    {
+                        softClip.Begin(clip);
+                        faded = true;
+                    }
                 }
             }
 
@@ -247,13 +260,23 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         Rlgl.SetTexture(0);
+        EndClip(clipped, ref faded);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void EndClip(int clipped, ref bool faded)
+    {
+        if (faded)
+        {
+            SoftClipShader.End();
+            faded = false;
+        }
+
         if (clipped >= 0)
         {
             EndScissorMode();
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);

@@ -76,6 +76,7 @@ public static class TestScreen
         panel.depth = 1;
         panel.clipping = PanelClipping.SoftClip;
         panel.baseClipRegion = new Vector4(0f, 0f, 300f, 200f);
+        panel.clipSoftness = new Vector2(0f, 12f);
         var view = list.AddComponent<ScrollView>();
         view.movement = ScrollMovement.Vertical;
         for (var i = 0; i < 8; i++)

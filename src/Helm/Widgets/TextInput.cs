@@ -51,11 +51,14 @@ public enum KeyboardType
 /// Backspace, Delete, the arrows, Home and End edit and move the caret (Shift extends the selection, Control+A
 /// selects everything); Return submits; Escape or a press elsewhere ends the editing. <see cref="onChange"/> runs
 /// after each change of the value, <see cref="onSubmit"/> on Return. Empty and unselected, the label shows
-/// <see cref="defaultText"/> in its own colour.
+/// <see cref="defaultText"/> in its own colour. While selected a thin caret in the active text colour stands
+/// where the next character goes.
 /// </summary>
 public sealed class TextInput : Behaviour, IWidgetEvents
 {
+    private const int CaretWidth = 2;
     private string current = string.Empty;
+    private Sprite? caret;
     private Color labelColor = Color.white;
     private bool labelColorTaken;
 
@@ -230,6 +233,40 @@ public sealed class TextInput : Behaviour, IWidgetEvents
         {
             selectionStart = caretPosition;
         }
+
+        PlaceCaret();
+    }
+
+    /// <summary>Shows the caret at the caret position while selected, hides it otherwise.</summary>
+    private void PlaceCaret()
+    {
+        if (label is not { } target)
+        {
+            return;
+        }
+
+        if (!isSelected)
+        {
+            if (caret is not null)
+            {
+                caret.alpha = 0f;
+            }
+
+            return;
+        }
+
+        if (caret is null || caret.IsDestroyed)
+        {
+            caret = new SceneObject("Caret", target.transform).AddComponent<Sprite>();
+            caret.pivot = Pivot.TopLeft;
+        }
+
+        caret.depth = target.depth + 1;
+        caret.width = CaretWidth;
+        caret.height = (int)MathF.Round(target.printedLineHeight);
+        caret.color = activeTextColor;
+        var at = target.CharacterPosition(caretPosition);
+        caret.transform.localPosition = new Vector3(at.X, at.Y, 0f);
     }
 
     private void Replace(string text, bool notify)
@@ -300,10 +337,12 @@ public sealed class TextInput : Behaviour, IWidgetEvents
         {
             target.text = defaultText;
             target.color = labelColor;
+            PlaceCaret();
             return;
         }
 
         target.text = inputType == InputType.Password ? new string('*', current.Length) : current;
         target.color = isSelected ? activeTextColor : labelColor;
+        PlaceCaret();
     }
 }

@@ -10,7 +10,7 @@ namespace Framework;
 /// <summary>
 /// The framework core: the configuration record, the framework's loggers, the updater object that hosts the
 /// framework's routines, the online configuration tree, the link to the patch system, and whether the framework
-/// has finished initialising. Made once at start-up with <see cref="Instantiate"/>.
+/// has finished initialising. Made once at start-up with <see cref="StrictSingleton{T}.Instantiate"/>.
 /// </summary>
 public sealed partial class SystemCore : StrictSingleton<SystemCore>
 {
@@ -147,6 +147,31 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         if (config?.CompilerExcludedNamespaces is { } namespaces)
         {
             ScriptCompilerSettings.ExcludeNameSpace([.. namespaces]);
+        }
+
+        ScriptLimits.Reset();
+        if (config?.ScriptCallDepth is { } depth)
+        {
+            if (depth > 0)
+            {
+                ScriptLimits.MaxCallDepth = depth;
+            }
+            else
+            {
+                Log.Error("ScriptCallDepth must be above 0, not {0}: the default {1} is kept", depth, ScriptLimits.DefaultMaxCallDepth);
+            }
+        }
+
+        if (config?.ScriptStepBudget is { } budget)
+        {
+            if (budget > 0)
+            {
+                ScriptLimits.StepBudget = budget;
+            }
+            else
+            {
+                Log.Error("ScriptStepBudget must be above 0, not {0}: the default {1} is kept", budget, ScriptLimits.DefaultStepBudget);
+            }
         }
     }
 

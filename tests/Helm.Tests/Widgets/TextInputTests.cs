@@ -64,6 +64,31 @@ public sealed class TextInputTests : WidgetTest
     }
 
     [Fact]
+    public void The_caret_stands_where_the_next_character_goes_and_hides_when_editing_ends()
+    {
+        label.pivot = Pivot.Left;
+        Click();
+        TypeText("abc");
+        var caret = label.transform.Find("Caret")!.GetComponent<Sprite>()!;
+        var end = caret.transform.localPosition.X;
+        Key(KeyCode.Home);
+        var start = caret.transform.localPosition.X;
+        Key(KeyCode.RightArrow);
+        var afterA = caret.transform.localPosition.X;
+
+        Assert.Equal(label.localRect.x, start, 1);
+        Assert.Equal(label.localRect.x + label.printedSize.X, end, 1);
+        Assert.InRange(afterA - start, 8f, 14f);
+        Assert.Equal(1f, caret.alpha);
+        Assert.Equal((int)MathF.Round(label.printedLineHeight), caret.height);
+        Assert.Single(CommandsOf(caret));
+
+        Key(KeyCode.Escape);
+        Assert.Equal(0f, caret.alpha);
+        Assert.Empty(CommandsOf(caret));
+    }
+
+    [Fact]
     public void Submit_change_placeholder_and_focus()
     {
         var changes = 0;

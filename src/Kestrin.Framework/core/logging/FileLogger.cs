@@ -42,7 +42,7 @@ public class FileLogger : Logger, IDisposable
         lock (writerLock)
         {
             OpenWriter();
-            writer!.Write("-------- Begin Log Session (" + DateTime.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
+            writer!.Write("-------- Begin Log Session (" + Helm.Time.Clock.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
         }
 
         if (avoidFileLock)
