@@ -1,3 +1,5 @@
+// The desktop host reports what it could not do for its command line on standard error.
+#pragma warning disable RS0030
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Framework;

@@ -1,3 +1,5 @@
+// The command line's front: what it prints (usage, version, why it cannot start) goes straight to the console.
+#pragma warning disable RS0030
 namespace Game.Desktop;
 
 public static class Program

@@ -73,7 +73,10 @@ public sealed class NullBackend : IHelmBackend
         var wait = nextFrameDue - now;
         if (wait > 0)
         {
+            // Pacing a headless run is the one wait here: the frame loop owns the thread and has nothing else to do.
+#pragma warning disable RS0030
             Thread.Sleep(TimeSpan.FromSeconds((double)wait / System.Diagnostics.Stopwatch.Frequency));
+#pragma warning restore RS0030
         }
     }
 }

@@ -56,7 +56,11 @@ public enum DeviceLanguage
 /// </summary>
 public static class SystemInfo
 {
-    private static DeviceLanguage? languageOverride;
+    private static DeviceLanguage? languageOverride
+    {
+        get => HelmWorld.Current.deviceLanguage;
+        set => HelmWorld.Current.deviceLanguage = value;
+    }
 
     public static DeviceLanguage deviceLanguage
     {

@@ -10,7 +10,7 @@ namespace Framework;
 /// <summary>
 /// The framework core: the configuration record, the framework's loggers, the updater object that hosts the
 /// framework's routines, the online configuration tree, the link to the patch system, and whether the framework
-/// has finished initialising. Made once at start-up with <see cref="Instantiate"/>.
+/// has finished initialising. Made once at start-up with <see cref="StrictSingleton{T}.Instantiate"/>.
 /// </summary>
 public sealed partial class SystemCore : StrictSingleton<SystemCore>
 {

@@ -55,7 +55,7 @@ public class FileLogger : Logger, IDisposable
         lock (writerLock)
         {
             OpenWriter();
-            writer!.Write("-------- Begin Log Session (" + DateTime.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
+            writer!.Write("-------- Begin Log Session (" + Helm.Time.Clock.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
             if (!string.IsNullOrEmpty(description))
             {
                 writer.Write(description + "\n");
@@ -133,7 +133,7 @@ public class FileLogger : Logger, IDisposable
             }
 
             writer ??= CreateWriter();
-            writer.Write("-------- End Log Session (" + DateTime.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
+            writer.Write("-------- End Log Session (" + Helm.Time.Clock.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
             writer.Flush();
         }
     }
