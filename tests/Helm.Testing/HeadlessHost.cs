@@ -8,7 +8,7 @@ namespace Helm.Testing;
 /// </summary>
 public class HeadlessHost : IDisposable
 {
-    /// <summary>The frame time of <see cref="Step(int)"/>: 60 frames a second.</summary>
+    /// <summary>The frame time of <see cref="Step(int, float)"/>: 60 frames a second.</summary>
     public const float DefaultFrameTime = 1f / 60f;
 
     private readonly Action reset;

@@ -261,7 +261,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void LayersRunTheirOwnStatesWithTheirWeights()
+    public void LayersRunTheirOwnStatesWithTheirWeightsAndAMissingLayerIsReportedOnce()
     {
         var animator = Character("player");
         Assert.Equal(2, animator.layerCount);
@@ -284,7 +284,12 @@ public class AnimatorTests : EngineTest
         Frames(2, 0.125f);
         Assert.True(IsIn(animator, "still", 1));
         Assert.True(IsIn(animator, "running"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => animator.GetLayerWeight(2));
+
+        Assert.Equal(0f, animator.GetLayerWeight(2));
+        animator.SetLayerWeight(-1, 1f);
+        Assert.False(animator.GetCurrentAnimatorStateInfo(5).IsName("Idle"));
+        Assert.Empty(animator.GetCurrentAnimatorClipInfo(5));
+        Assert.Single(Log.Lines, line => line.Type == LogType.Warning && line.Text.Contains("no layer", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -143,6 +143,48 @@ public class ContactTests : EngineTest
         Assert.Equal(2, lines.Count(line => line.Contains("Exit", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABallTooFastToStopInsideAThinTriggerStillEntersAndLeavesIt(bool sphere)
+    {
+        var line = new SceneObject("goal line");
+        line.transform.position = new Vector3(2.5f, 0, 0);
+        Collider shape = sphere ? line.AddComponent<SphereCollider>() : line.AddComponent<BoxCollider>();
+        shape.isTrigger = true;
+        if (shape is BoxCollider box)
+        {
+            box.size = new Vector3(0.05f, 3, 3);
+        }
+        else
+        {
+            ((SphereCollider)shape).radius = 0.05f;
+        }
+
+        var ball = Ball(Vector3.Zero);
+        ball.velocity = new Vector3(100, 0, 0);
+
+        Assert.Equal(["ball:OnTriggerEnter(goal line)"], StepAndTake(2).Where(entry => entry.StartsWith("ball", StringComparison.Ordinal)));
+        Assert.Equal(["ball:OnTriggerExit(goal line)"], StepAndTake().Where(entry => entry.StartsWith("ball", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void APlayersTackleTriggerTouchesOtherPlayersButNotItsOwnCapsule()
+    {
+        var slider = Footballer("slider", Vector3.Zero);
+        var reach = new SceneObject("tackle", slider.transform);
+        reach.transform.localPosition = new Vector3(0, 1, 0.8f);
+        reach.AddComponent<SphereCollider>().isTrigger = true;
+        reach.tag = "Team1";
+        var opponent = Footballer("opponent", new Vector3(0, 0, 5));
+        Assert.Empty(StepAndTake());
+
+        opponent.position = new Vector3(0, 0, 1.5f);
+
+        Assert.Equal(["slider:OnTriggerEnter(opponent capsule)", "opponent:OnTriggerEnter(tackle)"], StepAndTake());
+        Assert.Equal(["slider:OnTriggerStay(opponent capsule)", "opponent:OnTriggerStay(tackle)"], StepAndTake());
+    }
+
     [Fact]
     public void ShapesWithoutAnyBodyRaiseNothing()
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Helm.Tests;
 
 public class WorldTests : EngineTest
@@ -21,6 +23,8 @@ public class WorldTests : EngineTest
         ["layer names"] = (() => LayerMask.SetLayerName(8, "Ball"), () => LayerMask.NameToLayer("Ball") == -1),
         ["application"] = (() => { Application.productName = "Other"; Application.targetFrameRate = 30; }, () => Application.productName == "Helm" && Application.targetFrameRate == -1),
         ["web request time-out"] = (() => WebRequest.timeout = TimeSpan.FromSeconds(1), () => WebRequest.timeout == TimeSpan.FromSeconds(100)),
+        ["device language"] = (() => SystemInfo.deviceLanguage = DeviceLanguage.Afrikaans, () => SystemInfo.deviceLanguage == SystemInfo.FromCulture(CultureInfo.CurrentUICulture)),
+        ["on-screen keyboard"] = (() => OnScreenKeyboard.hideInput = false, () => OnScreenKeyboard.hideInput),
         ["screenshots"] = (() => ScreenCapture.CaptureScreenshot("never.png"), () => !HelmWorld.Current.screenshots.Contains("never.png")),
     };
 

@@ -18,6 +18,7 @@ public sealed class Animator : Behaviour
     private float[] values = [];
     private LayerRun[] layers = [];
     private HashSet<int>? reportedNames;
+    private bool reportedLayer;
     private AnimationEventDispatch? eventDispatch;
 
     /// <summary>Multiplies the time of every layer; 0 holds the animator where it is.</summary>
@@ -97,12 +98,20 @@ public sealed class Animator : Behaviour
     /// <summary>Whether the trigger is set and not yet used by a transition.</summary>
     public bool GetTrigger(string name) => Read(StringToHash(name), AnimatorControllerParameterType.Trigger) != 0f;
 
-    public float GetLayerWeight(int layerIndex) => Layer(layerIndex).weight;
+    /// <summary>The layer's weight; 0 for a layer the animator does not have.</summary>
+    public float GetLayerWeight(int layerIndex) => Layer(layerIndex)?.weight ?? 0f;
 
     /// <summary>Sets how much a layer counts in the pose; its state machine runs whatever its weight.</summary>
-    public void SetLayerWeight(int layerIndex, float weight) => Layer(layerIndex).weight = Math.Clamp(weight, 0f, 1f);
+    public void SetLayerWeight(int layerIndex, float weight)
+    {
+        var run = Layer(layerIndex);
+        if (run is not null)
+        {
+            run.weight = Math.Clamp(weight, 0f, 1f);
+        }
+    }
 
-    public string GetLayerName(int layerIndex) => Layer(layerIndex).layer.name;
+    public string GetLayerName(int layerIndex) => Layer(layerIndex)?.layer.name ?? string.Empty;
 
     /// <summary>The index of the layer with this name, or -1.</summary>
     public int GetLayerIndex(string layerName)
@@ -145,19 +154,19 @@ public sealed class Animator : Behaviour
         ReportOnce(stateNameHash, "The animator on \"" + name + "\" has no state with id " + stateNameHash + " to play.");
     }
 
-    /// <summary>What the layer is playing; before the first update, its default state at time 0.</summary>
+    /// <summary>What the layer is playing; before the first update, its default state at time 0; an empty answer for a layer the animator does not have.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         var run = Layer(layerIndex);
-        return run.state is null ? default : new AnimatorStateInfo(run.state, run.time / run.state.length, run.lastSpeed);
+        return run?.state is null ? default : new AnimatorStateInfo(run.state, run.time / run.state.length, run.lastSpeed);
     }
 
     /// <summary>The clip the layer plays (empty for a state without one). The array is the animator's own: read it, do not keep it.</summary>
     public AnimatorClipInfo[] GetCurrentAnimatorClipInfo(int layerIndex)
     {
         var run = Layer(layerIndex);
-        var clip = run.state?.clip;
-        if (clip is null)
+        var clip = run?.state?.clip;
+        if (run is null || clip is null)
         {
             return [];
         }
@@ -406,14 +415,21 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private LayerRun Layer(int layerIndex)
+    /// <summary>The layer, or null (reported once per animator) for a layer it does not have.</summary>
+    private LayerRun? Layer(int layerIndex)
     {
-        if ((uint)layerIndex >= (uint)layers.Length)
+        if ((uint)layerIndex < (uint)layers.Length)
         {
-            throw new ArgumentOutOfRangeException(nameof(layerIndex), layerIndex, "The animator on \"" + name + "\" has " + layers.Length + " layers.");
+            return layers[layerIndex];
         }
 
-        return layers[layerIndex];
+        if (!reportedLayer)
+        {
+            reportedLayer = true;
+            HelmLog.Log(LogType.Warning, "The animator on \"" + name + "\" has " + layers.Length + " layers, no layer " + layerIndex + ".");
+        }
+
+        return null;
     }
 
     private enum StatePhase

@@ -84,7 +84,7 @@ public sealed class InputState
     /// <summary>Begins a new sample: this frame's state becomes the previous one; typed characters and the wheel are cleared.</summary>
     internal void BeginSample()
     {
-        Array.Copy(keys, previousKeys, keys.Length);
+        keys.AsSpan().CopyTo(previousKeys);
         previousButtons = buttons;
         typedCount = 0;
         mouseScrollDelta = Vector2.Zero;
@@ -106,10 +106,14 @@ public sealed class InputState
     /// <summary>Begins a fixed step: it sees the presses and releases no fixed step has seen yet.</summary>
     internal void BeginFixedStep()
     {
-        Array.Copy(pendingDown, stepDown, pendingDown.Length);
-        Array.Copy(pendingUp, stepUp, pendingUp.Length);
-        Array.Clear(pendingDown);
-        Array.Clear(pendingUp);
+        for (var i = 0; i < pendingDown.Length; i++)
+        {
+            stepDown[i] = pendingDown[i];
+            stepUp[i] = pendingUp[i];
+            pendingDown[i] = 0;
+            pendingUp[i] = 0;
+        }
+
         stepButtonsDown = pendingButtonsDown;
         stepButtonsUp = pendingButtonsUp;
         pendingButtonsDown = 0;

@@ -7,6 +7,9 @@ public sealed class StandardErrorLogHandler : ILogHandler
 {
     private readonly object gate = new();
 
+    // This is the engine's console: the one writer of log lines to standard error.
+#pragma warning disable RS0030
+
     public void LogFormat(LogType type, object? context, string format, params object?[] args)
     {
         var text = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
@@ -23,4 +26,5 @@ public sealed class StandardErrorLogHandler : ILogHandler
             Console.Error.WriteLine($"{LogType.Exception}: {exception}");
         }
     }
+#pragma warning restore RS0030
 }

@@ -16,7 +16,7 @@ namespace Helm;
 /// active in the hierarchy (<see cref="enabled"/> set, <see cref="SceneObject.SetActive"/>, re-parenting).</item>
 /// <item><c>Start</c>: once, at the beginning of the first frame that begins with the behaviour enabled and active,
 /// before its first <c>FixedUpdate</c> or <c>Update</c>.</item>
-/// <item>Each frame, in the order of <see cref="HelmPlayer"/>: <c>FixedUpdate</c> (zero or more fixed steps),
+/// <item>Each frame, in the phases of <see cref="FramePhase"/>: <c>FixedUpdate</c> (zero or more fixed steps),
 /// <c>Update</c>, routines resume, <c>LateUpdate</c>, end-of-frame waits resume, deferred destruction, then
 /// <c>OnGUI</c> in the drawing pass (screen text through <see cref="Gui"/> only there). Behaviours are called
 /// in the order they were enabled.</item>
@@ -30,7 +30,10 @@ namespace Helm;
 /// </list>
 /// <para>Anything may be changed inside any callback. The lists the loop walks are never changed during a
 /// pass: a behaviour enabled during a pass joins the lists after that pass; one disabled or destroyed during
-/// a pass is not called again. An exception escaping a callback is logged through <see cref="HelmLog"/>
+/// a pass is not called again. Waking, enabling, disabling and destroying an object's components visit the
+/// components it had when the walk began: one destroyed by a callback is skipped, one added is handled by its
+/// own <see cref="SceneObject.AddComponent{T}"/>. Callbacks are listed in one table and reach this class through
+/// one guarded dispatcher. An exception escaping a callback is logged through <see cref="HelmLog"/>
 /// (and raised as <see cref="Application.unhandledException"/>); the other behaviours go on.</para>
 /// </summary>
 public abstract partial class Behaviour : Component

@@ -62,6 +62,7 @@ internal static class PhysicsStep
         var keep = MathF.Max(0f, 1f - (h * body.drag));
         var shape = ShapeOf(body);
         var position = body.transform.position;
+        var start = position;
         var offset = shape is null ? Vector3.Zero : shape.worldCenter - position;
         for (var s = 0; s < subSteps; s++)
         {
@@ -78,6 +79,7 @@ internal static class PhysicsStep
         }
 
         body.transform.position = position;
+        body.stepMove = position - start;
         body.velocity = velocity;
         var spin = body.angularVelocity;
         var rate = spin.Length();
@@ -320,11 +322,37 @@ internal static class PhysicsStep
                     continue;
                 }
 
-                if (Touching(shape, other, trigger ? 0f : ContactOffset))
+                if (Touching(shape, other, trigger ? 0f : ContactOffset) || (trigger && PassedThrough(shape, body, other)))
                 {
                     contacts.Touch(shape, body, other, otherBody, trigger);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Whether a dynamic body's sphere went through a trigger box or sphere during this step without touching it at
+    /// either end: a fast ball still enters (and leaves) a thin goal-line trigger.
+    /// </summary>
+    private static bool PassedThrough(Collider shape, Rigidbody body, Collider trigger)
+    {
+        if (body.isKinematic || shape is not SphereCollider sphere || body.stepMove == Vector3.Zero)
+        {
+            return false;
+        }
+
+        var to = sphere.worldCenter;
+        var from = to - body.stepMove;
+        var radius = sphere.worldRadius;
+        switch (trigger)
+        {
+            case BoxCollider box:
+                return SweepBox(box, from, to, radius, out _);
+            case SphereCollider ball:
+                var reach = radius + ball.worldRadius;
+                return Vector3.DistanceSquared(Geometry.ClosestOnSegment(from, to, ball.worldCenter), ball.worldCenter) <= reach * reach;
+            default:
+                return false;
         }
     }
 

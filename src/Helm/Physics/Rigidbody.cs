@@ -16,6 +16,9 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Force added since the last step, applied at the next.</summary>
     internal Vector3 pendingForce;
 
+    /// <summary>How far the last physics step moved the body.</summary>
+    internal Vector3 stepMove;
+
     /// <summary>At least 1e-7: a body has some mass.</summary>
     public float mass
     {

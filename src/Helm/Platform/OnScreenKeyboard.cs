@@ -4,7 +4,9 @@ namespace Helm;
 public static class OnScreenKeyboard
 {
     /// <summary>True hides the input line above the keys; the desktop has no on-screen keyboard, so it starts hidden.</summary>
-    public static bool hideInput { get; set; } = true;
-
-    internal static void Reset() => hideInput = true;
+    public static bool hideInput
+    {
+        get => HelmWorld.Current.hideKeyboardInput;
+        set => HelmWorld.Current.hideKeyboardInput = value;
+    }
 }

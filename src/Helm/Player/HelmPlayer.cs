@@ -16,6 +16,7 @@ public sealed class HelmPlayer
     private readonly FrameData frame = new();
     private double fixedAccumulator;
     private double lastRealtime;
+    private string? quitScreenshot;
 
     /// <summary>Makes the player of the current world, which it runs from now on.</summary>
     /// <param name="backend">The platform; the headless <see cref="NullBackend"/> when not given.</param>
@@ -97,6 +98,7 @@ public sealed class HelmPlayer
     /// </summary>
     public void Run(RunLimits limits = default)
     {
+        quitScreenshot = limits.Frames > 0 ? null : limits.LastFrameScreenshot;
         var frames = 0;
         while (IsRunning)
         {
@@ -177,6 +179,11 @@ public sealed class HelmPlayer
         IsRunning = false;
         world.application.isPlaying = false;
         world.application.quitRequested = false;
+        if (quitScreenshot is { } shot && !backend.TakeScreenshot(shot))
+        {
+            HelmLog.Log(LogType.Warning, "No screenshot was written to " + shot + ".");
+        }
+
         backend.Close();
     }
 
@@ -218,47 +225,37 @@ public sealed class HelmPlayer
         backend.SampleInput(input);
         input.EndSample();
         phases.Run(FramePhase.Input);
-        lifecycle.CommitLists();
 
         SceneManager.ProcessPending();
-        lifecycle.CommitLists();
         lifecycle.RunStarts();
-        lifecycle.CommitLists();
         phases.Run(FramePhase.Start);
-        lifecycle.CommitLists();
 
         RunFixedSteps();
 
         RunPass(lifecycle.Updaters, Message.Update);
         phases.Run(FramePhase.Update);
-        lifecycle.CommitLists();
 
         world.routines.RunWaiting();
         phases.Run(FramePhase.Animation);
-        lifecycle.CommitLists();
 
         RunPass(lifecycle.LateUpdaters, Message.LateUpdate);
         phases.Run(FramePhase.LateUpdate);
-        lifecycle.CommitLists();
 
         phases.Run(FramePhase.Layout);
-        lifecycle.CommitLists();
 
         world.routines.RunEndOfFrame();
         phases.Run(FramePhase.EndOfFrame);
-        lifecycle.CommitLists();
 
         lifecycle.ProcessDestroyQueue();
         phases.Run(FramePhase.Destruction);
-        lifecycle.CommitLists();
 
         Draw();
+        lifecycle.CommitLists();
     }
 
     private void RunFixedSteps()
     {
         var time = world.time;
-        var lifecycle = world.lifecycle;
         var phases = world.Phases;
         fixedAccumulator += Math.Min(time.frameDelta, time.maximumDelta);
         var step = time.fixedStep;
@@ -267,20 +264,19 @@ public sealed class HelmPlayer
             fixedAccumulator -= step;
             time.BeginFixedStep();
             world.input.BeginFixedStep();
-            RunPass(lifecycle.FixedUpdaters, Message.FixedUpdate);
+            RunPass(world.lifecycle.FixedUpdaters, Message.FixedUpdate);
             phases.Run(FramePhase.FixedUpdate);
-            lifecycle.CommitLists();
             phases.Run(FramePhase.Physics);
-            lifecycle.CommitLists();
             phases.Run(FramePhase.Contacts);
-            lifecycle.CommitLists();
             world.input.EndFixedStep();
             time.EndFixedStep();
         }
     }
 
+    /// <summary>Calls <paramref name="message"/> on the started behaviours of a list; what joined since the last pass joins first.</summary>
     private void RunPass(CallbackList list, Message message)
     {
+        world.lifecycle.CommitLists();
         var call = new PlainCall(message);
         for (var i = 0; i < list.Count; i++)
         {
@@ -327,7 +323,6 @@ public sealed class HelmPlayer
         }
 
         world.Phases.Run(FramePhase.Drawing);
-        world.lifecycle.CommitLists();
         backend.Render(frame);
         var shots = world.screenshots;
         for (var i = 0; i < shots.Count; i++)

@@ -2,9 +2,10 @@ namespace Helm;
 
 /// <summary>
 /// Everything the engine holds between frames, in one object: the component lifecycle and its callback lists,
-/// routines, scenes, tweens, the camera, renderer, collider, body and animator registries, physics settings and contacts, time, screen, input, the registries of
-/// blueprints, resources, bundles and layer names, preferences, application settings, the random source, pending
-/// screenshots, the log handler, the frame phases and the player. The engine's static API reads and writes
+/// routines, scenes, tweens, the camera, renderer, collider, body and animator registries, physics settings and
+/// contacts, behaviour-tree globals, time, screen, input, the registries of blueprints, resources, bundles and layer
+/// names, the glyph atlas, preferences, application settings, the device language, the on-screen keyboard setting,
+/// the random source, pending screenshots, the log handler, the frame phases and the player. The engine's static API reads and writes
 /// <see cref="Current"/>. Resetting the engine is making a new world, so no piece of state can be left behind.
 /// </summary>
 public sealed class HelmWorld
@@ -33,7 +34,10 @@ public sealed class HelmWorld
     internal string resourcesRoot = Resources.DefaultRoot();
     internal TimeSpan webRequestTimeout = WebRequest.DefaultTimeout;
     internal System.Random random = new();
+    internal readonly GlyphAtlas glyphAtlas = new();
     internal ILogHandler logHandler = HelmLog.DefaultHandler;
+    internal DeviceLanguage? deviceLanguage;
+    internal bool hideKeyboardInput = true;
     internal HelmPlayer? player;
 
     private HelmWorld()
@@ -63,10 +67,7 @@ public sealed class HelmWorld
     {
         Current = new HelmWorld();
 
-        // Modules that still keep their state in statics of their own.
+        // The widget module still keeps its state in statics of its own.
         WidgetSystem.Reset();
-        Fonts.Reset();
-        SystemInfo.Reset();
-        OnScreenKeyboard.Reset();
     }
 }

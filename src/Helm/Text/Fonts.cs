@@ -26,7 +26,7 @@ public static class Fonts
         }
     }
 
-    public static GlyphAtlas atlas { get; private set; } = new();
+    public static GlyphAtlas atlas => HelmWorld.Current.glyphAtlas;
 
     /// <summary>The built-in font of that name (<see cref="BuiltinFontName"/>, with or without its extension), or null.</summary>
     public static Font? GetBuiltinFont(string name) =>
@@ -40,9 +40,6 @@ public static class Fonts
         var styled = (font is null || font.IsDestroyed ? defaultFont : font).ForStyle(style);
         return styled.Face ?? defaultFont.ForStyle(style).Face!;
     }
-
-    /// <summary>A new, empty glyph atlas, so each test starts clean; the default font is kept (it never changes).</summary>
-    internal static void Reset() => atlas = new GlyphAtlas();
 
     private static Font LoadDefault()
     {

@@ -24,9 +24,12 @@ public sealed class SystemClock : IClock
 
     public double RealtimeSinceStartup => System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
 
+    // The one place that reads the machine's date and time; everything else reads the engine's clock.
+#pragma warning disable RS0030
     public DateTime UtcNow => DateTime.UtcNow;
 
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
 
     public void Advance(double seconds)
     {

@@ -53,6 +53,7 @@ public sealed class Label : Widget
     private bool encodingValue = true;
     private bool layoutDirty = true;
     private bool resizing;
+    private float pixels = 1f;
     private LabelEffect effectValue;
     private Color effectColorValue = Color.black;
     private Vector2 effectDistanceValue = Vector2.One;
@@ -178,7 +179,7 @@ public sealed class Label : Widget
         get
         {
             EnsureLayout();
-            return new Vector2(layout.printedWidth, layout.printedHeight);
+            return new Vector2(layout.printedWidth / pixels, layout.printedHeight / pixels);
         }
     }
 
@@ -202,16 +203,6 @@ public sealed class Label : Widget
         }
     }
 
-    /// <summary>The glyphs as printed (positions from the text's top-left, y down).</summary>
-    public IReadOnlyList<PlacedGlyph> printedGlyphs
-    {
-        get
-        {
-            EnsureLayout();
-            return layout.glyphs;
-        }
-    }
-
     /// <summary>How many times the text was measured: unchanged text is never measured again.</summary>
     public int measureCount { get; private set; }
 
@@ -230,10 +221,7 @@ public sealed class Label : Widget
     {
         base.MakePixelPerfect();
         EnsureLayout();
-        resizing = true;
-        width = (int)MathF.Ceiling(layout.printedWidth);
-        height = (int)MathF.Ceiling(layout.printedHeight);
-        resizing = false;
+        Resize(Units(layout.printedWidth), Units(layout.printedHeight));
     }
 
     internal override void UpdateLayout() => EnsureLayout();
@@ -266,9 +254,15 @@ public sealed class Label : Widget
         AddGlyphs(target, Vector2.Zero, QuadColor, false);
     }
 
+    /// <summary>
+    /// Lays the text out when it or a setting changed, the atlas was rebuilt or the label's scale on screen changed.
+    /// Glyphs are rasterised at the size they take on screen (the font size times the screen pixels per unit), so
+    /// text stays sharp under any UI scale; sizes are given back in units.
+    /// </summary>
     private void EnsureLayout()
     {
-        if (!layoutDirty && layout.atlasGeneration == Fonts.atlas.generation)
+        var scale = ScreenScale();
+        if (!layoutDirty && layout.atlasGeneration == Fonts.atlas.generation && scale == pixels)
         {
             return;
         }
@@ -276,14 +270,15 @@ public sealed class Label : Widget
         layoutDirty = false;
         geometryDirty = true;
         measureCount++;
+        pixels = scale;
         layout.font = fontValue;
         layout.fontStyle = styleValue;
-        layout.spacingX = spacingXValue;
-        layout.spacingY = spacingYValue;
+        layout.spacingX = spacingXValue * pixels;
+        layout.spacingY = spacingYValue * pixels;
         layout.markup = encodingValue;
         layout.maxLines = maxLinesValue;
-        layout.fontSize = fontSizeValue;
-        layout.maxWidth = overflowValue == LabelOverflow.ResizeFreely ? 0f : width;
+        layout.fontSize = Math.Max(1, (int)MathF.Round(fontSizeValue * pixels));
+        layout.maxWidth = overflowValue == LabelOverflow.ResizeFreely ? 0f : width * pixels;
         layout.Layout(textValue);
         switch (overflowValue)
         {
@@ -296,7 +291,7 @@ public sealed class Label : Widget
 
                 break;
             case LabelOverflow.ClampContent:
-                var fitting = (int)MathF.Floor((height + spacingYValue + 0.01f) / (layout.lineHeight + spacingYValue));
+                var fitting = (int)MathF.Floor(((height * pixels) + layout.spacingY + 0.01f) / (layout.lineHeight + layout.spacingY));
                 if (layout.lineCount > fitting)
                 {
                     layout.maxLines = Math.Max(1, maxLinesValue > 0 ? Math.Min(maxLinesValue, fitting) : fitting);
@@ -305,17 +300,26 @@ public sealed class Label : Widget
 
                 break;
             case LabelOverflow.ResizeFreely:
-                Resize((int)MathF.Ceiling(layout.printedWidth), (int)MathF.Ceiling(layout.printedHeight));
+                Resize(Units(layout.printedWidth), Units(layout.printedHeight));
                 break;
             default:
-                Resize(width, (int)MathF.Ceiling(layout.printedHeight));
+                Resize(width, Units(layout.printedHeight));
                 break;
         }
 
-        finalFontSize = layout.fontSize;
+        finalFontSize = Math.Max(1, (int)MathF.Round(layout.fontSize / pixels));
     }
 
-    private bool Fits() => layout.fits && layout.printedHeight <= height + 0.01f && layout.printedWidth <= width + 0.01f;
+    /// <summary>Screen pixels per unit where the label is drawn, in steps of 1/64 so that small drifts lay nothing out again.</summary>
+    private float ScreenScale()
+    {
+        var scale = MathF.Abs(transform.lossyScale.Y);
+        return scale is > 0.01f and < 100f ? MathF.Max(1f / 64f, MathF.Round(scale * 64f) / 64f) : 1f;
+    }
+
+    private int Units(float printedPixels) => (int)MathF.Ceiling((printedPixels / pixels) - 0.001f);
+
+    private bool Fits() => layout.fits && layout.printedHeight <= (height * pixels) + 0.01f && layout.printedWidth <= (width * pixels) + 0.01f;
 
     private void Resize(int newWidth, int newHeight)
     {
@@ -348,10 +352,11 @@ public sealed class Label : Widget
                 continue;
             }
 
-            var lineShift = MathF.Round((rect.width - widths[placed.line]) * along);
-            var x = rect.x + lineShift + placed.x + offset.X;
-            var y = top - placed.y - glyph.height + offset.Y;
-            var quad = new Rect(MathF.Round(x), MathF.Round(y), glyph.width, glyph.height);
+            // Glyph boxes are screen pixels: corners are snapped to whole pixels so the text stays sharp.
+            var lineShift = (rect.width - (widths[placed.line] / pixels)) * along;
+            var x = Snap(rect.x + lineShift + offset.X) + (placed.x / pixels);
+            var y = top - (placed.y / pixels) - (glyph.height / pixels) + offset.Y;
+            var quad = new Rect(x, Snap(y), glyph.width / pixels, glyph.height / pixels);
             var uv = WidgetSystem.GlyphUv(glyph, atlas);
             Color32 colour = effect ? tint : placed.tinted ? new Color32(placed.color.r, placed.color.g, placed.color.b, (byte)(placed.color.a * alpha)) : tint;
             if (gradientValue && !effect)
@@ -364,6 +369,8 @@ public sealed class Label : Widget
             }
         }
     }
+
+    private float Snap(float units) => MathF.Round(units * pixels) / pixels;
 
     /// <summary>
     /// Where the character at <paramref name="index"/> of the text begins, in the label's space: the pen's x and the
@@ -388,8 +395,8 @@ public sealed class Label : Widget
         }
 
         var lineWidth = line < widths.Count ? widths[line] : 0f;
-        var shift = MathF.Round((rect.width - lineWidth) * Along);
-        return new Vector2(rect.x + shift + x, TextTop(rect) - (line * (layout.lineHeight + spacingYValue)));
+        var shift = (rect.width - (lineWidth / pixels)) * Along;
+        return new Vector2(Snap(rect.x + shift) + (x / pixels), TextTop(rect) - (line * (layout.lineHeight + layout.spacingY) / pixels));
     }
 
     /// <summary>The distance between two baselines as printed.</summary>
@@ -398,7 +405,7 @@ public sealed class Label : Widget
         get
         {
             EnsureLayout();
-            return layout.lineHeight;
+            return layout.lineHeight / pixels;
         }
     }
 
@@ -411,7 +418,7 @@ public sealed class Label : Widget
     };
 
     /// <summary>The top of the text block: at the top, middle or bottom of the rectangle as the pivot is.</summary>
-    private float TextTop(Rect rect) => rect.yMax - ((rect.height - layout.printedHeight) * (1f - pivotOffset.Y));
+    private float TextTop(Rect rect) => rect.yMax - ((rect.height - (layout.printedHeight / pixels)) * (1f - pivotOffset.Y));
 
     private static Color32 Multiply(Color32 a, Color b) => new Color(a.r / 255f * b.r, a.g / 255f * b.g, a.b / 255f * b.b, a.a / 255f * b.a);
 

@@ -10,14 +10,16 @@ public enum BarDirection
 }
 
 /// <summary>
-/// A bar showing a value from 0 to 1 with its foreground widget: a filled sprite takes the value as its fill
-/// amount, any other widget is sized to that share of the bar's own widget. With a collider it is also a slider:
+/// A bar showing a value from 0 to 1 with its foreground widget, and a second, middle value with its middle-ground
+/// widget: a filled sprite takes the value as its fill amount, any other widget is sized to that share of the
+/// bar's background (its own widget unless set). With a collider it is also a slider:
 /// pressing or dragging sets the value from the pointer, and <see cref="onDragFinished"/> runs when the button
 /// comes up. <see cref="numberOfSteps"/> above 1 snaps the value to that many evenly spaced values.
 /// </summary>
 public class ProgressBar : Behaviour, IWidgetEvents
 {
     private float valueState = 1f;
+    private float middleState;
     private bool shown;
 
     public float value
@@ -39,7 +41,26 @@ public class ProgressBar : Behaviour, IWidgetEvents
         }
     }
 
+    /// <summary>A second level from 0 to 1 (a value to come, a buffer), shown by <see cref="middleWidget"/>.</summary>
+    public float middleValue
+    {
+        get => middleState;
+        set
+        {
+            var clamped = Math.Clamp(value, 0f, 1f);
+            if (clamped != middleState)
+            {
+                middleState = clamped;
+                ForceUpdate();
+                WidgetCallbacks.Invoke(onChange, this);
+            }
+        }
+    }
+
     public Widget? foregroundWidget { get; set; }
+
+    /// <summary>The widget between background and foreground that shows <see cref="middleValue"/>.</summary>
+    public Widget? middleWidget { get; set; }
 
     /// <summary>The bar's full extent; the widget on the bar's own object when not set.</summary>
     public Widget? backgroundWidget { get; set; }
@@ -56,7 +77,12 @@ public class ProgressBar : Behaviour, IWidgetEvents
     public virtual void ForceUpdate()
     {
         shown = true;
-        var foreground = foregroundWidget;
+        Show(foregroundWidget, valueState);
+        Show(middleWidget, middleState);
+    }
+
+    private void Show(Widget? foreground, float share)
+    {
         if (foreground is null)
         {
             return;
@@ -64,7 +90,7 @@ public class ProgressBar : Behaviour, IWidgetEvents
 
         if (foreground is Sprite { type: SpriteType.Filled } filled)
         {
-            filled.fillAmount = valueState;
+            filled.fillAmount = share;
             if (filled.fillDirection != FillDirection.Radial360)
             {
                 filled.fillDirection = Horizontal ? FillDirection.Horizontal : FillDirection.Vertical;
@@ -82,11 +108,11 @@ public class ProgressBar : Behaviour, IWidgetEvents
 
         if (Horizontal)
         {
-            foreground.width = (int)MathF.Round(full.width * valueState);
+            foreground.width = (int)MathF.Round(full.width * share);
         }
         else
         {
-            foreground.height = (int)MathF.Round(full.height * valueState);
+            foreground.height = (int)MathF.Round(full.height * share);
         }
     }
 

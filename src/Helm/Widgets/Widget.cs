@@ -120,6 +120,35 @@ public abstract class Widget : Behaviour
 
     public bool isAnchored => leftAnchor.isSet || rightAnchor.isSet || bottomAnchor.isSet || topAnchor.isSet;
 
+    /// <summary>The widget on the nearest object above this one that has a widget or a panel; null when that is a panel or there is none.</summary>
+    public Widget? parentWidget
+    {
+        get
+        {
+            for (var t = transform.parent; t is not null; t = t.parent)
+            {
+                var components = t.sceneObject.components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    switch (components[i])
+                    {
+                        case Widget widget:
+                            return widget;
+                        case WidgetPanel:
+                            return null;
+                    }
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The index of the batch (draw call) the widget was drawn in last frame; -1 when it was not drawn.</summary>
+    public int drawCall { get; internal set; } = -1;
+
+    public bool hasDrawCall => drawCall >= 0;
+
     /// <summary>The panel the widget draws in (known once it has been enabled).</summary>
     public WidgetPanel? panel { get; internal set; }
 
@@ -236,7 +265,11 @@ public abstract class Widget : Behaviour
         WidgetSystem.Add(this);
     }
 
-    internal override void EngineDisable() => WidgetSystem.Remove(this);
+    internal override void EngineDisable()
+    {
+        drawCall = -1;
+        WidgetSystem.Remove(this);
+    }
 
     internal static void ResetSequence() => nextSequence = 0;
 

@@ -1,5 +1,18 @@
 namespace Helm;
 
+/// <summary>How a panel's drawing queue is chosen.</summary>
+public enum PanelRenderQueue
+{
+    /// <summary>Queues follow from the depth order.</summary>
+    Automatic,
+
+    /// <summary>The panel's draw calls take queues from <see cref="WidgetPanel.startingRenderQueue"/> on.</summary>
+    StartAt,
+
+    /// <summary>Every draw call of the panel takes <see cref="WidgetPanel.startingRenderQueue"/>.</summary>
+    Explicit,
+}
+
 /// <summary>How a panel limits what its widgets draw.</summary>
 public enum PanelClipping
 {
@@ -43,8 +56,10 @@ public sealed class WidgetPanel : Behaviour
 
     public Vector2 clipSoftness { get; set; }
 
-    /// <summary>The drawing queue the panel's material asks for; kept for callers, drawing follows depth.</summary>
-    public int renderQueue { get; set; } = 3000;
+    /// <summary>How the drawing queue is chosen; kept for callers (the 2D layer draws by depth alone).</summary>
+    public PanelRenderQueue renderQueue { get; set; }
+
+    public int startingRenderQueue { get; set; } = 3000;
 
     /// <summary>Whether widgets outside the region are left out while the panel's scroll view is dragged.</summary>
     public bool cullWhileDragging { get; set; } = true;

@@ -135,6 +135,7 @@ internal static class WidgetSystem
         for (var i = 0; i < drawOrder.Count; i++)
         {
             var widget = drawOrder[i];
+            widget.drawCall = -1;
             var panel = widget.panel;
             if (panel is null || !widget.isVisible || widget.geometry.vertexCount == 0)
             {
@@ -163,6 +164,19 @@ internal static class WidgetSystem
         }
 
         list.Finish();
+        var batches = list.batches;
+        var commands = list.commands;
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            for (var c = batch.firstCommand; c < batch.firstCommand + batch.commandCount; c++)
+            {
+                if (commands[c].source is Widget drawn)
+                {
+                    drawn.drawCall = b;
+                }
+            }
+        }
     }
 
     public static void Reset()
@@ -177,6 +191,7 @@ internal static class WidgetSystem
         nextPanelSequence = 0;
         Widget.ResetSequence();
         WidgetCamera.Reset();
+        Toggle.ResetAll();
     }
 
     private static WidgetPanel? FindPanel(Transform? from)

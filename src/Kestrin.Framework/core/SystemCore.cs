@@ -10,7 +10,7 @@ namespace Framework;
 /// <summary>
 /// The framework core: the configuration record, the framework's loggers, the updater object that hosts the
 /// framework's routines, the online configuration tree, the link to the patch system, and whether the framework
-/// has finished initialising. Made once at start-up with <see cref="Instantiate"/>.
+/// has finished initialising. Made once at start-up with <see cref="StrictSingleton{T}.Instantiate"/>.
 /// </summary>
 public sealed partial class SystemCore : StrictSingleton<SystemCore>
 {
@@ -148,7 +148,38 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         {
             ScriptCompilerSettings.ExcludeNameSpace([.. namespaces]);
         }
+
+        ScriptLimits.Reset();
+        if (config?.ScriptCallDepth is { } depth)
+        {
+            if (depth > 0)
+            {
+                ScriptLimits.MaxCallDepth = depth;
+            }
+            else
+            {
+                Log.Error("ScriptCallDepth must be above 0, not {0}: the default {1} is kept", depth, ScriptLimits.DefaultMaxCallDepth);
+            }
+        }
+
+        if (config?.ScriptStepBudget is { } budget)
+        {
+            if (budget > 0)
+            {
+                ScriptLimits.StepBudget = budget;
+            }
+            else
+            {
+                Log.Error("ScriptStepBudget must be above 0, not {0}: the default {1} is kept", budget, ScriptLimits.DefaultStepBudget);
+            }
+        }
     }
+
+    /// <summary>What runs, for the log's header: product and version, operating system, runtime and graphics renderer.</summary>
+    private static string SessionDescription() =>
+        Application.productName + " " + Application.version + " (" + Application.versionCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") on "
+        + System.Runtime.InteropServices.RuntimeInformation.OSDescription + ", " + System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription
+        + ", graphics: " + SystemInfo.graphicsDeviceName;
 
     private void InitLog(SystemConfiguration configuration)
     {
@@ -160,7 +191,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
             filterLogType = LogMessageType.Log,
             filterStacktraceLogType = VerboseConsole ? LogMessageType.Log : LogMessageType.Error,
         };
-        allLogFileLogger = new FileLogger(Application.persistentDataPath + "/FileLoggers/Log.txt", null, 20_000_000, frameCount)
+        allLogFileLogger = new FileLogger(Application.persistentDataPath + "/FileLoggers/Log.txt", null, 20_000_000, frameCount, SessionDescription())
         {
             showStacktrace = true,
             filterStacktraceLogType = LogMessageType.Log,

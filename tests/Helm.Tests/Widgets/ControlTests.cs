@@ -96,17 +96,40 @@ public sealed class ControlTests : WidgetTest
     }
 
     [Fact]
-    public void A_plain_foreground_is_sized_to_the_share_of_the_bar()
+    public void Plain_foreground_and_middle_widgets_are_sized_to_their_share_of_the_bar()
     {
         var bar = Add<Sprite>("bar", width: 300, height: 20);
         var fore = Add<Sprite>("fore", bar.transform, 300, 20);
+        var middle = Add<Sprite>("middle", bar.transform, 300, 20);
         var progress = bar.sceneObject.AddComponent<ProgressBar>();
         progress.foregroundWidget = fore;
+        progress.middleWidget = middle;
         progress.fillDirection = BarDirection.BottomToTop;
         bar.height = 100;
         progress.value = 0.3f;
+        progress.middleValue = 1.7f;
 
         Assert.Equal(30, fore.height);
+        Assert.Equal(1f, progress.middleValue);
+        Assert.Equal(100, middle.height);
+    }
+
+    [Fact]
+    public void A_colour_tween_blends_its_widget_over_its_duration_in_unscaled_time()
+    {
+        var sprite = Add<Sprite>("glow");
+        Time.timeScale = 0f;
+        var tween = sprite.sceneObject.AddComponent<ColorTween>();
+        tween.from = Color.black;
+        tween.to = Color.white;
+        tween.duration = 0.2f;
+        tween.Play();
+        Frames(5, 0.02f);
+
+        Assert.Equal(0.5f, sprite.color.r, 2);
+        Frames(10, 0.02f);
+        Assert.Equal(Color.white, sprite.color);
+        Assert.False(tween.isPlaying);
     }
 
     [Fact]

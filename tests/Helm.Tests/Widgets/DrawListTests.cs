@@ -47,6 +47,11 @@ public sealed class DrawListTests : WidgetTest
         Assert.Equal(new[] { 2, 1, 1 }, DrawList.batches.Select(b => b.commandCount));
         Assert.Same(atlas.texture, DrawList.batches[0].texture);
         Assert.Same(Fonts.atlas.texture, DrawList.batches[1].texture);
+        Assert.Equal(new[] { 0, 0, 2 }, new[] { first.drawCall, second.drawCall, third.drawCall });
+
+        third.sceneObject.SetActive(false);
+        Frames(1);
+        Assert.False(third.hasDrawCall);
     }
 
     [Fact]
@@ -107,8 +112,10 @@ public sealed class DrawListTests : WidgetTest
         {
             Add<Label>("label " + i, position: new Vector2(i, i)).text = "text " + i;
             Add<Sprite>("sprite " + i, position: new Vector2(-i, i));
+            Target("button " + i, position: new Vector2(i * 10f, -i));
         }
 
+        Backend.Input.mousePosition = new Vector2(650f, 355f);
         Frames(3);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 5; i++)
@@ -119,7 +126,8 @@ public sealed class DrawListTests : WidgetTest
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(40, DrawList.commands.Count);
+        Assert.Equal(60, DrawList.commands.Count);
+        Assert.NotNull(WidgetCamera.lastHit.collider);
     }
 
     private sealed class ScoreText : Behaviour

@@ -144,5 +144,34 @@ public sealed class LabelTests : WidgetTest
         Assert.Equal(new Color32(255, 255, 255, 128), vertices[command.firstVertex + 4].color);
     }
 
+    [Theory]
+    [InlineData(360, 2f)]
+    [InlineData(720, 1f)]
+    [InlineData(1440, 0.5f)]
+    public void Glyphs_are_rasterised_at_their_size_on_screen_and_sizes_stay_in_units(int manualHeight, float pixelsPerUnit)
+    {
+        var label = Add<Label>("scaled");
+        label.overflowMethod = LabelOverflow.ResizeFreely;
+        label.fontSize = 20;
+        label.text = "Kestrin";
+        Frames(1);
+        var unscaled = label.printedSize;
+
+        Root.scalingStyle = RootScaling.Constrained;
+        Root.manualHeight = manualHeight;
+        Frames(1);
+        var command = Assert.Single(CommandsOf(label));
+        var first = DrawList.vertices[command.firstVertex];
+        var third = DrawList.vertices[command.firstVertex + 2];
+        var atlas = Fonts.atlas.texture;
+
+        Assert.Equal(third.position.X - first.position.X, (third.uv.X - first.uv.X) * atlas.width, 2);
+        Assert.Equal(third.position.Y - first.position.Y, (third.uv.Y - first.uv.Y) * atlas.height, 2);
+        Assert.Equal(first.position.X, MathF.Round(first.position.X), 3);
+        Assert.InRange(label.printedSize.X, unscaled.X - (2f / pixelsPerUnit), unscaled.X + (2f / pixelsPerUnit));
+        Assert.Equal(20, label.finalFontSize);
+        Assert.Equal((int)MathF.Ceiling(label.printedSize.X - 0.001f), label.width);
+    }
+
     private int DrawQuads(Label label) => CommandsOf(label).Sum(c => c.quadCount);
 }

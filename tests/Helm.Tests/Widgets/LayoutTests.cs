@@ -95,6 +95,20 @@ public sealed class LayoutTests : WidgetTest
     }
 
     [Fact]
+    public void The_parent_widget_is_the_nearest_widget_above_unless_a_panel_comes_first()
+    {
+        var frame = Add<Sprite>("frame");
+        var holder = new SceneObject("holder", frame.transform);
+        var inner = Add<Sprite>("inner", holder.transform);
+        var panel = new SceneObject("panel", frame.transform).AddComponent<WidgetPanel>();
+        var clipped = Add<Sprite>("clipped", panel.transform);
+
+        Assert.Same(frame, inner.parentWidget);
+        Assert.Null(clipped.parentWidget);
+        Assert.Null(frame.parentWidget);
+    }
+
+    [Fact]
     public void A_widget_without_a_panel_above_it_gets_one_at_the_top_of_its_tree()
     {
         var loose = new SceneObject("loose").AddComponent<Sprite>();

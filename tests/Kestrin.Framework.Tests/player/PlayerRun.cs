@@ -6,7 +6,7 @@ namespace Kestrin.Framework.Tests.Player;
 
 /// <summary>
 /// One run of the game on a data folder that outlives it: a fresh framework host whose per-user folder is
-/// <paramref name="folder"/>, the start-up tasks "Saves" and "GameLogics", and a quit that writes the saves.
+/// the given folder, the start-up tasks "Saves" and "GameLogics", and a quit that writes the saves.
 /// </summary>
 internal sealed class PlayerRun : IDisposable
 {

@@ -98,8 +98,7 @@ public sealed class TestAccount : SaveObject
     }
 }
 
-/// <summary>Kept on the device only, as the currency is.</summary>
-[Storage(Name = "Currency", File = "Currency.dat", CloudSaved = false)]
+/// <summary>Kept on the device only, as the exchange rates in the storage "Currency" are.</summary>
 public sealed class TestCurrency : SaveData
 {
     public int amount

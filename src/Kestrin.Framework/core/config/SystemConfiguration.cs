@@ -33,6 +33,9 @@ public sealed class SystemConfiguration
     public string? helmAdsId;
     public string? tenjin_API_KEY;
 
+    /// <summary>The store's public key for purchase-receipt signatures: Base64 of an RSA public key's DER form.</summary>
+    public string? storePublicKey;
+
     [JsonConverter(typeof(Vector2Converter))]
     public Vector2 UIProjectScreenSize = new(1024f, 760f);
 
@@ -40,6 +43,12 @@ public sealed class SystemConfiguration
     public string? UIDefaultFont;
     public List<string>? CompilerExcludedNamespaces;
     public List<string>? CompilerExcludedAssemblies;
+
+    /// <summary>How deep script function calls may nest; the script system's default when absent.</summary>
+    public int? ScriptCallDepth;
+
+    /// <summary>The loop passes and calls one script call from native code may take; the script system's default when absent.</summary>
+    public long? ScriptStepBudget;
     public List<VldBinding>? VldBindings;
     public string? AssetServerUrl;
     public List<LogParameters>? LogConfig;

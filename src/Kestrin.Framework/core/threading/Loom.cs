@@ -97,10 +97,13 @@ public sealed class Loom : Behaviour
         }
 
         Initialize();
+        // The throttle: the caller waits for a free slot, and every worker frees its slot whatever happens.
+#pragma warning disable RS0030
         while (Volatile.Read(ref numThreads) >= maxThreads)
         {
             Thread.Sleep(1);
         }
+#pragma warning restore RS0030
 
         Interlocked.Increment(ref numThreads);
         ThreadPool.UnsafeQueueUserWorkItem(static a => RunAction(a), action, false);

@@ -41,7 +41,7 @@ public class TimeData
     public bool convertToUTC { get; set; }
 
     /// <summary>Now plus the delay, or the date; now when either cannot be formed (the fault is logged).</summary>
-    public DateTime GetTargetDate() => GetTargetDate(DateTime.Now);
+    public DateTime GetTargetDate() => GetTargetDate(Time.Clock.Now);
 
     public DateTime GetTargetDate(DateTime now)
     {

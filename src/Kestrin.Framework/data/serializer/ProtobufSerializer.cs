@@ -1,3 +1,4 @@
+using System.Buffers;
 using ProtoBuf;
 using ProtoBuf.Meta;
 using VelmData;
@@ -75,7 +76,8 @@ public sealed partial class ProtobufSerializer
             throw UnexpectedType(type);
         }
 
-        var input = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer) ? ReadRest(memory, buffer) : ReadAll(stream);
+        byte[]? rented = null;
+        var input = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer) ? ReadRest(memory, buffer) : ReadAll(stream, out rented);
         var reader = ProtoReader.State.Create(input, null, null);
         using var scope = Wire.ReadingInPlace(input);
         try
@@ -85,6 +87,12 @@ public sealed partial class ProtobufSerializer
         finally
         {
             reader.Dispose();
+
+            // Records copy what they keep out of the input, so its pooled buffer can go back at once.
+            if (rented is not null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
         }
     }
 
@@ -181,9 +189,19 @@ public sealed partial class ProtobufSerializer
         new InvalidOperationException("Type is not expected, and no contract can be inferred: " + type.FullName);
 
     // Every input is read in place, where each declared length is checked against the bytes left before it is used:
-    // a memory stream that exposes its buffer directly, any other stream once copied.
-    private static ReadOnlyMemory<byte> ReadAll(Stream stream)
+    // a memory stream that exposes its buffer directly, a stream of known length into a pooled buffer, any other
+    // stream once copied.
+    private static ReadOnlyMemory<byte> ReadAll(Stream stream, out byte[]? rented)
     {
+        if (stream.CanSeek)
+        {
+            var length = checked((int)(stream.Length - stream.Position));
+            rented = ArrayPool<byte>.Shared.Rent(length);
+            stream.ReadExactly(rented, 0, length);
+            return rented.AsMemory(0, length);
+        }
+
+        rented = null;
         var copy = new MemoryStream();
         stream.CopyTo(copy);
         return copy.GetBuffer().AsMemory(0, (int)copy.Length);

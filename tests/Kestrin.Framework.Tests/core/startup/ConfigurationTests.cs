@@ -177,4 +177,20 @@ public sealed class ConfigurationTests : CoreTestBase
 
         public void DeleteSupportSaveAsync(string userId, Action? handler) => handler?.Invoke();
     }
+
+    /// <summary>The script bounds come from the configuration; a value that is no bound is logged and the default kept.</summary>
+    [Fact]
+    public void ScriptBoundsAreConfigured()
+    {
+        Log.Expect("ScriptCallDepth must be above 0");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "ScriptStepBudget": 1000, "ScriptCallDepth": 0 }""");
+        SystemCore.LoadConfig("kestrinHelm.conf");
+
+        SystemCore.InitializeScriptCompiler();
+
+        Assert.Equal(1000, VelmScript.ScriptLimits.StepBudget);
+        Assert.Equal(VelmScript.ScriptLimits.DefaultMaxCallDepth, VelmScript.ScriptLimits.MaxCallDepth);
+        Log.Expect("Script ran more than 1000 steps");
+        Assert.Throws<VelmScript.RunTimeException>(() => new VelmScript.VelmScriptProgram("int Spin() { while (true) { } return 0; } int x = Spin();"));
+    }
 }

@@ -25,7 +25,7 @@ public sealed class StartupTests : CoreTestBase
     {
         Blueprints.Register("Actions/Finger", static _ => { });
         Blueprints.Register("Utils/Blueprints/UIRoot", static root => new SceneObject("Camera", root.transform).AddComponent<Camera>());
-        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "amplitudeId": "test-key", "LogConfig": [{ "Id": "MainBase", "Name": "Start", "Color": "white" }] }""");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "amplitudeId": "test-key", "adjustId": "test-token", "LogConfig": [{ "Id": "MainBase", "Name": "Start", "Color": "white" }] }""");
         FrameworkServices.Tasks = new RecordingTasks(calls);
         FrameworkServices.Player = new RecordingPlayer(calls);
     }
@@ -176,7 +176,7 @@ public sealed class StartupTests : CoreTestBase
         Directory.CreateDirectory(Data.PathOf("patch"));
         File.WriteAllBytes(Data.PathOf("patch/index.assets"), PatchManagerTests.GoldenIndex);
         Data.WriteText("patch/A/b.txt", "patched");
-        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "amplitudeId": "test-key", "PatchVerificationKey": "-----BEGIN PUBLIC KEY-----" }""");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "amplitudeId": "test-key", "adjustId": "test-token", "PatchVerificationKey": "-----BEGIN PUBLIC KEY-----" }""");
         var banks = new List<string>();
         PatchHelper.soundBankUpdated += banks.Add;
         FrameworkServices.Reset();
