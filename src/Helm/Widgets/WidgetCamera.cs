@@ -70,7 +70,7 @@ public sealed class WidgetCamera : Behaviour
             return false;
         }
 
-        hit = new RaycastHit(best, 0f, point);
+        hit = new RaycastHit(best, 0f, new Vector3(point.X, point.Y, best.transform.position.Z));
         return true;
     }
 

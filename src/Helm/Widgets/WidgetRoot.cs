@@ -12,12 +12,17 @@ public enum RootScaling
 
 /// <summary>
 /// The top of a widget tree. It sets its object's transform so that one unit of its layout is
-/// <see cref="pixelScale"/> screen pixels and its origin is the screen's centre; the world space under it is
-/// therefore screen pixels from the bottom-left corner. Its children are laid out in units of
-/// <see cref="activeHeight"/> high. The screen's size is read each layout pass, so a resize reflows everything.
+/// <see cref="pixelScale"/> screen pixels and its origin is the screen's centre; x and y in the world space under
+/// it are therefore screen pixels from the bottom-left corner. The widgets lie in the plane z =
+/// <see cref="PlaneZ"/>, far behind the game's world, so their box colliders never meet its bodies nor the rays
+/// of its cameras. Its children are laid out in units of <see cref="activeHeight"/> high. The screen's size is
+/// read each layout pass, so a resize reflows everything.
 /// </summary>
 public sealed class WidgetRoot : Behaviour
 {
+    /// <summary>The world z of every UI root's plane.</summary>
+    public const float PlaneZ = -100000f;
+
     public RootScaling scalingStyle { get; set; } = RootScaling.Flexible;
 
     public int manualHeight { get; set; } = 720;
@@ -82,7 +87,7 @@ public sealed class WidgetRoot : Behaviour
         }
 
         var scale = pixelScale;
-        var position = new Vector3(Screen.width / 2f, Screen.height / 2f, 0f);
+        var position = new Vector3(Screen.width / 2f, Screen.height / 2f, PlaneZ);
         if (transform.localPosition != position)
         {
             transform.localPosition = position;

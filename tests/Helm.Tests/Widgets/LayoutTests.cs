@@ -22,7 +22,7 @@ public sealed class LayoutTests : WidgetTest
         Resize(width, height);
 
         Assert.Equal(scale, Root.pixelScale, 4);
-        Assert.Equal(new Vector3(width / 2f, height / 2f, 0f), Root.transform.position);
+        Assert.Equal(new Vector3(width / 2f, height / 2f, WidgetRoot.PlaneZ), Root.transform.position);
         Assert.Equal(scale, Root.transform.localScale.X, 4);
         Assert.Equal(height, Root.activeHeight * Root.pixelScale, 2);
     }
@@ -51,7 +51,7 @@ public sealed class LayoutTests : WidgetTest
         var at = widget.transform.position;
         Assert.Equal(x, at.X, 2);
         Assert.Equal(y, at.Y, 2);
-        Assert.Equal(new Vector3(10f, height - 50f, 0f), widget.worldCorners[0]);
+        Assert.Equal(new Vector3(10f, height - 50f, WidgetRoot.PlaneZ), widget.worldCorners[0]);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class LayoutTests : WidgetTest
 
         Assert.Equal((490, 190), (inner.width, inner.height));
         Assert.Equal(1600, bar.width);
-        Assert.Equal(new Vector3(0f, 0f, 0f), bar.worldCorners[0]);
+        Assert.Equal(new Vector3(0f, 0f, WidgetRoot.PlaneZ), bar.worldCorners[0]);
         Assert.Equal((1600, 720), Assert.Single(sizes));
     }
 
@@ -88,10 +88,10 @@ public sealed class LayoutTests : WidgetTest
         Frames(1);
         var corners = widget.worldCorners;
 
-        Assert.Equal(new Vector3(740f, 410f, 0f), corners[0]);
-        Assert.Equal(new Vector3(740f, 430f, 0f), corners[1]);
-        Assert.Equal(new Vector3(780f, 430f, 0f), corners[2]);
-        Assert.Equal(new Vector3(780f, 410f, 0f), corners[3]);
+        Assert.Equal(new Vector3(740f, 410f, WidgetRoot.PlaneZ), corners[0]);
+        Assert.Equal(new Vector3(740f, 430f, WidgetRoot.PlaneZ), corners[1]);
+        Assert.Equal(new Vector3(780f, 430f, WidgetRoot.PlaneZ), corners[2]);
+        Assert.Equal(new Vector3(780f, 410f, WidgetRoot.PlaneZ), corners[3]);
     }
 
     [Fact]

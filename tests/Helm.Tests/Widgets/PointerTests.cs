@@ -63,7 +63,7 @@ public sealed class PointerTests : WidgetTest
         Assert.Equal(hit is not null, WidgetCamera.isOverUI);
         if (hit is not null)
         {
-            Assert.Equal(new Vector3(x, y, 0f), WidgetCamera.lastHit.point);
+            Assert.Equal(new Vector3(x, y, WidgetRoot.PlaneZ), WidgetCamera.lastHit.point);
             Assert.Equal(hit, WidgetCamera.lastHit.transform!.name);
         }
     }
@@ -131,6 +131,16 @@ public sealed class PointerTests : WidgetTest
         Assert.Contains(Log.Lines, l => l.Type == LogType.Exception && l.Text == "click failed");
         Assert.Equal(2, Journal.Count(l => l == "t:Click"));
         Assert.NotNull(probe);
+    }
+
+    [Fact]
+    public void Widget_colliders_lie_outside_the_game_world()
+    {
+        var backdrop = Target("backdrop", front.transform, 1280, 720);
+        Frames(1);
+
+        Assert.True(backdrop.GetComponent<BoxCollider>()!.bounds.max.Z < -1000f);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(5f, 1f, -20f), Vector3.UnitZ), out _, float.PositiveInfinity));
     }
 
     [Fact]
