@@ -151,6 +151,24 @@ public class RigidbodyTests : EngineTest
     }
 
     [Fact]
+    public void ABallBouncesOffATurnedAndScaledBoxAlongItsFaceNormal()
+    {
+        Physics.gravity = Vector3.Zero;
+        var wall = new SceneObject("wall");
+        wall.transform.position = new Vector3(5, 0, 0);
+        wall.transform.rotation = HelmMath.Euler(0, 45, 0);
+        wall.transform.localScale = new Vector3(0.5f, 4, 20);
+        wall.AddComponent<BoxCollider>().bounciness = 1f;
+        var body = Ball(Vector3.Zero, new Vector3(10, 0, 0), bounciness: 1f);
+
+        Frames(50);
+
+        // Turned 45 degrees towards +x, the thin face looks along (-1, 0, 1): a ball coming along +x leaves along +z.
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 10), body.velocity) < 1e-3f, body.velocity.ToString());
+        Assert.True(body.position.X < 5f, body.position.ToString());
+    }
+
+    [Fact]
     public void ABallStartingInsideABoxIsPushedOutThroughTheNearestFace()
     {
         Physics.gravity = Vector3.Zero;

@@ -38,6 +38,8 @@ public sealed class Toggle : Behaviour, IWidgetEvents
 
     internal override void EngineDisable() => enabledToggles.Remove(this);
 
+    internal static void ResetAll() => enabledToggles.Clear();
+
     protected override void Start() => Show();
 
     private void Set(bool on, bool notify)

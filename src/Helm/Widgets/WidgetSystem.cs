@@ -191,6 +191,7 @@ internal static class WidgetSystem
         nextPanelSequence = 0;
         Widget.ResetSequence();
         WidgetCamera.Reset();
+        Toggle.ResetAll();
     }
 
     private static WidgetPanel? FindPanel(Transform? from)

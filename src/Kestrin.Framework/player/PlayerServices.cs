@@ -1,3 +1,4 @@
+using Framework.Advertisement;
 using Framework.Helpers;
 using Framework.LocalNotifications;
 using Framework.PushNotification;
@@ -8,14 +9,12 @@ namespace Framework;
 /// <summary>The start-up's way into the player services: tracking, attribution, notifications, push and advertising.</summary>
 internal sealed class PlayerServices : IPlayerServices
 {
-    private object? adapter;
-
     public bool UseTrackingService
     {
         set => TrackingManager.Instance.useTrackingService = value;
     }
 
-    public bool AdapterExists => adapter is not null;
+    public bool AdapterExists => AdvertisementManager.Instance?.AdapterExists ?? false;
 
     public void AttachTrackingProperties(Action<Dictionary<string, object?>> fill) => TrackingManager.Instance.FillCustomProperties += new TrackingManager.FillPropertiesDel(fill);
 
@@ -35,5 +34,5 @@ internal sealed class PlayerServices : IPlayerServices
 
     public void InitializePushNotifications(SceneObject root) => PushNotifHelper.Initialize(root);
 
-    public void SetAdapter(object? adapter) => this.adapter = adapter;
+    public void SetAdapter(object? adapter) => AdvertisementManager.Instance?.SetAdapter(adapter as IAdvertisementAdapter);
 }

@@ -50,11 +50,11 @@ internal static class SaveEnvelopeWriter
     {
         switch (c)
         {
-            case '"':
-                output.Write("\\\"");
-                break;
-            case '\\':
-                output.Write("\\\\");
+            case '"' or '\\':
+                var pair = output.GetSpan(2);
+                pair[0] = '\\';
+                pair[1] = c;
+                output.Advance(2);
                 break;
             case '\b':
                 output.Write("\\b");

@@ -53,7 +53,7 @@ public sealed class ProfileTests : IDisposable
         world.Kill();
 
         Assert.Equal(
-            ["BuildingManager.dat", "GearManager.dat", "SampleManager.dat", "StadiumManager.dat", "TutorialManager.dat", "UserData.dat", "VLUser.dat"],
+            ["AdvertisementManager.dat", "BuildingManager.dat", "GearManager.dat", "SampleManager.dat", "StadiumManager.dat", "TutorialManager.dat", "UserData.dat", "VLUser.dat"],
             Directory.GetFiles(world.SaveFolder).Select(Path.GetFileName).Where(f => !f!.StartsWith("_backup", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
 
         world.Start();

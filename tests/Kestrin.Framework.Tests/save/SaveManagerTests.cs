@@ -19,7 +19,7 @@ public sealed class SaveManagerTests : SaveFixture
         Start();
 
         Assert.True(Directory.Exists(SaveFolderPath));
-        Assert.Equal(["Account", "Currency", "SaveConfig", "UserData", "VLUser"], Manager.StoragesMap.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Account", "AdvertisementManager", "Currency", "SaveConfig", "UserData", "VLUser"], Manager.StoragesMap.Keys.Order(StringComparer.Ordinal));
         Assert.Equal("SaveConfig", Manager.StoragesMap.Keys.First());
         Assert.All(Manager.StoragesMap.Values, s => Assert.True(s.Protect && s.CanSave));
         Assert.IsType<ClockTimer>(Manager.GetStorage("UserData")!.Timer);
