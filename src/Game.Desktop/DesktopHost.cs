@@ -1,3 +1,7 @@
+// The desktop host reports what it could not do for its command line on standard error.
+#pragma warning disable RS0030
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Framework;
 using Helm;
 using Helm.Raylib;
@@ -8,6 +12,8 @@ namespace Game.Desktop;
 /// Makes the engine player with the window (or headless) backend, shows the stand-in pitch with the framework's
 /// start-up scene "Init" next to it, and runs the frames. A failed start-up ends a headless run at once with
 /// exit code 1 and the failing phase or task on standard error; the window shows it and exits with 1 when closed.
+/// Ctrl+C and SIGTERM quit as the window's close button does (pause and quit callbacks, saves written). A
+/// screenshot that cannot be written ends the run with exit code 1.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -24,17 +30,31 @@ public sealed class DesktopHost
         this.options = options;
     }
 
+    /// <summary>The version of the executable, as its assembly carries it.</summary>
+    public static string Version { get; } =
+        typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0";
+
     /// <summary>Runs until the window closes, the application quits or the frame count is reached; gives the exit code.</summary>
     public int Run()
     {
+        if (options.ScreenshotPath is { } shotPath && CannotWrite(shotPath) is { } why)
+        {
+            Console.Error.WriteLine("--screenshot cannot write " + shotPath + ": " + why);
+            return 1;
+        }
+
         Application.productName = Title;
+        Application.version = Version;
         if (options.DataDirectory is not null)
         {
             Application.dataDirectoryOverride = Path.GetFullPath(options.DataDirectory);
         }
 
         Application.targetFrameRate = FrameRate;
-        IHelmBackend backend = options.Headless ? new NullBackend() : new RaylibBackend(FrameRate);
+        // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core.
+        IHelmBackend backend = options.Headless
+            ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0)
+            : new RaylibBackend(FrameRate, rememberWindow: true);
         var player = new HelmPlayer(backend, new SystemClock());
         player.Open(WindowWidth, WindowHeight, Title);
         LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);
@@ -44,6 +64,7 @@ public sealed class DesktopHost
         SceneManager.LoadScene(StandInPitch.SceneName);
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
+        using var quitOnSignal = new QuitOnSignal();
         player.Run(new RunLimits(
             options.Frames ?? 0,
             options.FixedDeltaTime ?? 0f,
@@ -52,22 +73,65 @@ public sealed class DesktopHost
 
         if (options.ScreenshotPath is not null && options.Headless)
         {
-            // The desktop host reports what it could not do for its command line on standard error.
-#pragma warning disable RS0030
             Console.Error.WriteLine("--screenshot needs the window: no screenshot is taken with --headless");
-#pragma warning restore RS0030
         }
 
         Log.TraceCategory(LogCategory, "Quit after {0} frames", Time.frameCount);
-        SystemCore.Instance?.allLogFileLogger?.FlushWriter();
+        SystemCore.Instance?.allLogFileLogger?.EndSession();
         if (main.StartupError is { } failure)
         {
-#pragma warning disable RS0030
             Console.Error.WriteLine("start-up failed in " + failure.Step + ": " + failure.Error.Message);
-#pragma warning restore RS0030
+            return 1;
+        }
+
+        if (options.ScreenshotPath is { } path && !options.Headless && !File.Exists(path))
+        {
+            Console.Error.WriteLine("--screenshot: no screenshot was written to " + path);
             return 1;
         }
 
         return 0;
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null when it can (tried by creating and removing it).</summary>
+    private static string? CannotWrite(string path)
+    {
+        var existed = File.Exists(path);
+        try
+        {
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write))
+            {
+            }
+
+            if (!existed)
+            {
+                File.Delete(path);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Ctrl+C (SIGINT) and SIGTERM ask the application to quit; the frame loop then quits as for a closed window.</summary>
+    private sealed class QuitOnSignal : IDisposable
+    {
+        private readonly PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle);
+        private readonly PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle);
+
+        public void Dispose()
+        {
+            interrupt.Dispose();
+            terminate.Dispose();
+        }
+
+        private static void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Application.Quit();
+        }
     }
 }

@@ -7,17 +7,25 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Game.Desktop [--headless] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
-        "                    [--app-link URI] [--launch-arg NAME]... [--verbose]\n" +
+        "                    [--app-link URI] [--launch-arg NAME]... [--verbose] | --help | --version\n" +
         "  --headless          run without a window\n" +
-        "  --frames N          quit after N frames with exit code 0\n" +
+        "  --frames N          quit after N frames (1 to 2147483647) with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
-        "  --screenshot PATH   write a PNG of the last frame (window only)\n" +
+        "  --screenshot PATH   write a PNG of the last frame, or of the frame before quitting (window only)\n" +
         "  --data-dir PATH     keep saves, preferences and logs in this folder\n" +
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
-        "  --verbose           print the stack trace of every message on the console, not only of errors";
+        "  --verbose           print the stack trace of every message on the console, not only of errors\n" +
+        "  --help, -h          print this and exit\n" +
+        "  --version           print the version and exit";
 
     public bool Headless { get; init; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool ShowVersion { get; init; }
 
     public int? Frames { get; init; }
 
@@ -52,10 +60,16 @@ public sealed record DesktopOptions
                 case "--verbose":
                     options = options with { Verbose = true };
                     break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--version":
+                    options = options with { ShowVersion = true };
+                    break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var frames) || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count <= 0)
                     {
-                        error = "--frames needs a whole number above 0";
+                        error = "--frames needs a whole number from 1 to " + int.MaxValue.ToString(CultureInfo.InvariantCulture);
                         return null;
                     }
 
@@ -80,7 +94,7 @@ public sealed record DesktopOptions
                     options = options with { ScreenshotPath = shot };
                     break;
                 case "--data-dir":
-                    if (!TryValue(args, ref i, out var dir))
+                    if (!TryValue(args, ref i, out var dir) || string.IsNullOrWhiteSpace(dir))
                     {
                         error = "--data-dir needs a folder path";
                         return null;

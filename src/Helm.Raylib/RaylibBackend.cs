@@ -16,27 +16,57 @@ namespace Helm.Raylib;
 /// </remarks>
 public sealed class RaylibBackend : IHelmBackend
 {
+    public const int MinimumWidth = 640;
+    public const int MinimumHeight = 360;
+    private const int DesktopBars = 40;
+    private const string WidthKey = "window.width";
+    private const string HeightKey = "window.height";
+    private const string FullscreenKey = "window.fullscreen";
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private readonly int targetFrameRate;
+    private readonly bool rememberWindow;
     private readonly TextureCache textures = new();
     private SoftClipShader? softClip;
     private bool open;
     private bool eventsPolledByLastFrame;
 
     /// <param name="targetFrameRate">Frames per second the window waits for; 0 draws as fast as it can.</param>
-    public RaylibBackend(int targetFrameRate)
+    /// <param name="rememberWindow">Keep the window's size and full-screen state in the preferences and open with them next time.</param>
+    public RaylibBackend(int targetFrameRate, bool rememberWindow = false)
     {
         this.targetFrameRate = targetFrameRate;
+        this.rememberWindow = rememberWindow;
     }
 
+    /// <summary>
+    /// Opens the window at the size it had when last closed (the preferences keep it), else the size asked for,
+    /// shrunk to fit the monitor it opens on; it cannot be made smaller than <see cref="MinimumWidth"/> by
+    /// <see cref="MinimumHeight"/>. F11 or Alt+Enter switches between the window and borderless full screen.
+    /// </summary>
     public void Open(int width, int height, string title)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        if (rememberWindow)
+        {
+            width = Preferences.GetInt(WidthKey, width);
+            height = Preferences.GetInt(HeightKey, height);
+        }
+
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+
+        SystemInfo.graphicsDeviceName = GraphicsInfo.RendererName();
+        FitToMonitor(width, height);
+        SetWindowMinSize(MinimumWidth, MinimumHeight);
+        SetIcon();
+        if (rememberWindow && Preferences.GetInt(FullscreenKey) == 1)
+        {
+            ToggleBorderlessWindowed();
         }
 
         // Escape is a game key (back), not a way to close the window.
@@ -50,6 +80,56 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         open = true;
+    }
+
+    /// <summary>Keeps the windowed size for the next start (not the full-screen one).</summary>
+    private static void RememberSize()
+    {
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowMinimized())
+        {
+            return;
+        }
+
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (Preferences.GetInt(WidthKey) != width || Preferences.GetInt(HeightKey) != height)
+        {
+            Preferences.SetInt(WidthKey, width);
+            Preferences.SetInt(HeightKey, height);
+        }
+    }
+
+    /// <summary>A window larger than its monitor (less the height of the desktop's bars) is shrunk, keeping its shape, and centred.</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = GetCurrentMonitor();
+        var monitorWidth = GetMonitorWidth(monitor);
+        var monitorHeight = GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return;
+        }
+
+        var scale = Math.Min(1f, Math.Min((float)monitorWidth / width, (monitorHeight - DesktopBars) / (float)height));
+        if (scale >= 1f)
+        {
+            return;
+        }
+
+        var fitted = (Width: Math.Max(MinimumWidth, (int)(width * scale)), Height: Math.Max(MinimumHeight, (int)(height * scale)));
+        SetWindowSize(fitted.Width, fitted.Height);
+        var position = GetMonitorPosition(monitor);
+        SetWindowPosition((int)position.X + ((monitorWidth - fitted.Width) / 2), (int)position.Y + ((monitorHeight - fitted.Height) / 2));
+    }
+
+    /// <summary>A ball on the pitch's green, drawn in memory: the icon needs no file.</summary>
+    private static void SetIcon()
+    {
+        var icon = GenImageColor(64, 64, new RlColor(46, 125, 50, 255));
+        ImageDrawCircle(ref icon, 32, 32, 22, new RlColor(255, 255, 255, 255));
+        ImageDrawCircle(ref icon, 32, 32, 8, new RlColor(30, 30, 30, 255));
+        SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     public void Close()
@@ -74,6 +154,20 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         eventsPolledByLastFrame = false;
+        if (IsKeyPressed(KeyboardKey.F11) || ((IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleBorderlessWindowed();
+            if (rememberWindow)
+            {
+                Preferences.SetInt(FullscreenKey, IsWindowState(ConfigFlags.BorderlessWindowMode) ? 1 : 0);
+            }
+        }
+
+        if (rememberWindow)
+        {
+            RememberSize();
+        }
+
         window.width = GetScreenWidth();
         window.height = GetScreenHeight();
         window.dpi = 96f * GetWindowScaleDPI().X;

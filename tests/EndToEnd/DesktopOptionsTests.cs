@@ -39,9 +39,19 @@ public class DesktopOptionsTests
     [InlineData("--fixed-dt", "NaN")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--data-dir")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--frames", "99999999999")]
     public void RefusesUnknownOptionsAndBadValues(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void AFrameCountOutOfRangeIsToldItsRange()
+    {
+        DesktopOptions.Parse(["--frames", "0"], out var error);
+
+        Assert.Equal("--frames needs a whole number from 1 to 2147483647", error);
     }
 }

@@ -99,7 +99,7 @@ public class TweenTests : EngineTest
     public void FloatTweenStepsLinearlyAndEndsOnTheTarget(float from, float to, float duration, float[] expected)
     {
         var values = new List<float>();
-        var tween = Tweens.Float(from, to, duration, values.Add);
+        var tween = Tweens.Float(from, to, duration, values.Add).SetEase(Ease.Linear);
         Frames(10);
 
         Assert.Equal(expected, values.Select(v => MathF.Round(v, 4)));
@@ -111,7 +111,7 @@ public class TweenTests : EngineTest
     public void FloatTweenKilledWithCompletionSetsTheTargetOnce()
     {
         var values = new List<float>();
-        var tween = Tweens.Float(0f, 1f, 1f, values.Add);
+        var tween = Tweens.Float(0f, 1f, 1f, values.Add).SetEase(Ease.Linear);
         Frames(3);
         tween.Kill(complete: true);
         Frames(3);

@@ -3,9 +3,19 @@ namespace Helm;
 /// <summary>
 /// The headless backend: no window and no drawing. Tests script it: set <see cref="Window"/> (minimise, focus,
 /// close, size) and <see cref="Input"/> (held keys, buttons, mouse), and read what the last frame would have drawn.
+/// Made with a frame rate, it waits after each frame until the next one is due, as a window does.
 /// </summary>
 public sealed class NullBackend : IHelmBackend
 {
+    private readonly long ticksPerFrame;
+    private long nextFrameDue;
+
+    /// <param name="pacedFrameRate">Frames per second to wait for; 0 runs frames back to back.</param>
+    public NullBackend(int pacedFrameRate = 0)
+    {
+        ticksPerFrame = pacedFrameRate > 0 ? System.Diagnostics.Stopwatch.Frequency / pacedFrameRate : 0;
+    }
+
     public WindowState Window { get; } = new();
 
     public InputState Input { get; } = new();
@@ -48,7 +58,25 @@ public sealed class NullBackend : IHelmBackend
     {
         FramesRendered++;
         LastFrame = frame;
+        if (ticksPerFrame > 0)
+        {
+            WaitForNextFrame();
+        }
     }
 
     public bool TakeScreenshot(string pngPath) => false;
+
+    private void WaitForNextFrame()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        nextFrameDue = nextFrameDue == 0 || now - nextFrameDue > ticksPerFrame ? now + ticksPerFrame : nextFrameDue + ticksPerFrame;
+        var wait = nextFrameDue - now;
+        if (wait > 0)
+        {
+            // Pacing a headless run is the one wait here: the frame loop owns the thread and has nothing else to do.
+#pragma warning disable RS0030
+            Thread.Sleep(TimeSpan.FromSeconds((double)wait / System.Diagnostics.Stopwatch.Frequency));
+#pragma warning restore RS0030
+        }
+    }
 }

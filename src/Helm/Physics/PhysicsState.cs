@@ -8,6 +8,9 @@ internal sealed class PhysicsState
     /// <summary>The body of each enabled collider in this step, by the collider's place in the registry.</summary>
     public readonly List<Rigidbody?> bodyOfShape = new();
 
+    /// <summary>The world box of each enabled collider once the bodies have moved in this step.</summary>
+    public readonly List<Bounds> boundsOfShape = new();
+
     public readonly List<Collider> overlaps = new();
 
     public Vector3 gravity = new(0f, -9.81f, 0f);

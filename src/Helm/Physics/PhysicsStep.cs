@@ -18,6 +18,8 @@ internal static class PhysicsStep
 
     private static List<Rigidbody?> bodyOfShape => HelmWorld.Current.physics.bodyOfShape;
 
+    private static List<Bounds> boundsOfShape => HelmWorld.Current.physics.boundsOfShape;
+
     private static ContactTracker contacts => HelmWorld.Current.physics.contacts;
 
     /// <summary>Advances the world by one fixed step of <paramref name="deltaTime"/> seconds.</summary>
@@ -298,6 +300,13 @@ internal static class PhysicsStep
     private static void Detect()
     {
         var shapes = Collider.enabledColliders;
+        var boxes = boundsOfShape;
+        boxes.Clear();
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            boxes.Add(shapes[i].bounds);
+        }
+
         for (var i = 0; i < shapes.Count; i++)
         {
             var body = bodyOfShape[i];
@@ -322,7 +331,7 @@ internal static class PhysicsStep
                     continue;
                 }
 
-                if (Touching(shape, other, trigger ? 0f : ContactOffset) || (trigger && PassedThrough(shape, body, other)))
+                if (Touching(shape, boxes[i], other, boxes[j], trigger ? 0f : ContactOffset) || (trigger && PassedThrough(shape, body, other, boxes[j])))
                 {
                     contacts.Touch(shape, body, other, otherBody, trigger);
                 }
@@ -334,7 +343,7 @@ internal static class PhysicsStep
     /// Whether a dynamic body's sphere went through a trigger box or sphere during this step without touching it at
     /// either end: a fast ball still enters (and leaves) a thin goal-line trigger.
     /// </summary>
-    private static bool PassedThrough(Collider shape, Rigidbody body, Collider trigger)
+    private static bool PassedThrough(Collider shape, Rigidbody body, Collider trigger, Bounds triggerBounds)
     {
         if (body.isKinematic || shape is not SphereCollider sphere || body.stepMove == Vector3.Zero)
         {
@@ -344,6 +353,13 @@ internal static class PhysicsStep
         var to = sphere.worldCenter;
         var from = to - body.stepMove;
         var radius = sphere.worldRadius;
+        var path = default(Bounds);
+        path.SetMinMax(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius));
+        if (!Overlap(path, triggerBounds, 0f))
+        {
+            return false;
+        }
+
         switch (trigger)
         {
             case BoxCollider box:
@@ -361,17 +377,14 @@ internal static class PhysicsStep
     /// found by projecting from one core onto the other in turn (exact when one core is a point), compared with
     /// the sum of their radii.
     /// </summary>
-    internal static bool Touching(Collider a, Collider b, float margin)
+    private static bool Touching(Collider a, Bounds boundsA, Collider b, Bounds boundsB, float margin)
     {
-        var reach = a.CoreRadius + b.CoreRadius + margin;
-        var boundsA = a.bounds;
-        var boundsB = b.bounds;
-        var gap = Vector3.Abs(boundsA.center - boundsB.center) - boundsA.extents - boundsB.extents;
-        if (gap.X > margin || gap.Y > margin || gap.Z > margin)
+        if (!Overlap(boundsA, boundsB, margin))
         {
             return false;
         }
 
+        var reach = a.CoreRadius + b.CoreRadius + margin;
         var onB = b.ClosestCorePoint(boundsA.center);
         var onA = a.ClosestCorePoint(onB);
         for (var i = 0; i < 8; i++)
@@ -388,6 +401,12 @@ internal static class PhysicsStep
         }
 
         return Vector3.DistanceSquared(onA, onB) <= reach * reach;
+    }
+
+    private static bool Overlap(Bounds a, Bounds b, float margin)
+    {
+        var gap = Vector3.Abs(a.center - b.center) - a.extents - b.extents;
+        return gap.X <= margin && gap.Y <= margin && gap.Z <= margin;
     }
 
     private struct SweepHit

@@ -68,8 +68,15 @@ public static class SystemInfo
         set => languageOverride = value;
     }
 
-    /// <summary>Goes back to the language the culture reports.</summary>
-    public static void Reset() => languageOverride = null;
+    /// <summary>The graphics renderer the window draws with, as its driver names it; "none" without a window.</summary>
+    public static string graphicsDeviceName { get; set; } = "none";
+
+    /// <summary>Goes back to the language the culture reports and to no renderer.</summary>
+    public static void Reset()
+    {
+        languageOverride = null;
+        graphicsDeviceName = "none";
+    }
 
     public static DeviceLanguage FromCulture(CultureInfo culture)
     {

@@ -16,6 +16,7 @@ public sealed class HelmPlayer
     private readonly FrameData frame = new();
     private double fixedAccumulator;
     private double lastRealtime;
+    private string? quitScreenshot;
 
     /// <summary>Makes the player of the current world, which it runs from now on.</summary>
     /// <param name="backend">The platform; the headless <see cref="NullBackend"/> when not given.</param>
@@ -97,6 +98,7 @@ public sealed class HelmPlayer
     /// </summary>
     public void Run(RunLimits limits = default)
     {
+        quitScreenshot = limits.Frames > 0 ? null : limits.LastFrameScreenshot;
         var frames = 0;
         while (IsRunning)
         {
@@ -177,6 +179,11 @@ public sealed class HelmPlayer
         IsRunning = false;
         world.application.isPlaying = false;
         world.application.quitRequested = false;
+        if (quitScreenshot is { } shot && !backend.TakeScreenshot(shot))
+        {
+            HelmLog.Log(LogType.Warning, "No screenshot was written to " + shot + ".");
+        }
+
         backend.Close();
     }
 

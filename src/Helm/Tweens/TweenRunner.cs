@@ -1,15 +1,20 @@
 namespace Helm;
 
-/// <summary>The world's tweens and the module's settings; <see cref="Tweens"/> is the way in.</summary>
+/// <summary>The world's tweens, their pools and the module's settings; <see cref="Tweens"/> is the way in.</summary>
 internal sealed class TweenRunner
 {
     public const int DefaultTweenCapacity = 200;
     public const int DefaultSequenceCapacity = 50;
     public readonly List<Tween> active = new();
     public readonly List<Tween> added = new();
+    private readonly Dictionary<Type, Stack<Tween>> pools = new();
+    private readonly List<Tween> released = new();
     public bool isInitialized;
+    public bool recycle;
+    public Ease defaultEase = Ease.OutQuad;
     public int tweenCapacity = DefaultTweenCapacity;
     public int sequenceCapacity = DefaultSequenceCapacity;
+
     /// <summary>Makes the module ready: storage for its capacity.</summary>
     public void Init()
     {
@@ -24,11 +29,31 @@ internal sealed class TweenRunner
 
     public void Reserve()
     {
-        active.Capacity = Math.Max(active.Capacity, tweenCapacity);
-        added.Capacity = Math.Max(added.Capacity, tweenCapacity);
+        active.Capacity = Math.Max(active.Capacity, tweenCapacity + sequenceCapacity);
+        added.Capacity = Math.Max(added.Capacity, tweenCapacity + sequenceCapacity);
     }
 
-    /// <summary>Advances every tween made before this frame by the frame's scaled time; drops the finished ones.</summary>
+    /// <summary>A tween of kind <typeparamref name="T"/> in its first state, from the pool when recycling; it plays from the next frame.</summary>
+    public T Start<T>()
+        where T : Tween, new()
+    {
+        Init();
+        T tween;
+        if (recycle && pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0)
+        {
+            tween = (T)pool.Pop();
+            tween.Restore();
+        }
+        else
+        {
+            tween = new T();
+        }
+
+        added.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Advances every tween made before this frame by the frame's time; drops the finished ones.</summary>
     public void Update()
     {
         if (added.Count > 0)
@@ -37,23 +62,80 @@ internal sealed class TweenRunner
             added.Clear();
         }
 
-        var deltaTime = Time.deltaTime;
+        var scaled = Time.deltaTime;
+        var unscaled = Time.unscaledDeltaTime;
         var frame = Time.frameCount;
         var kept = 0;
         for (var i = 0; i < active.Count; i++)
         {
             var tween = active[i];
-            if (!tween.killed && tween.createdFrame < frame)
+            if (tween.owner is not null)
             {
-                tween.Tick(deltaTime);
+                // Put in a sequence: it plays from there now.
+                continue;
             }
 
-            if (!tween.killed)
+            if (!tween.killed && tween.createdFrame < frame)
+            {
+                tween.Tick(scaled, unscaled);
+            }
+
+            if (tween.killed)
+            {
+                Release(tween);
+            }
+            else
             {
                 active[kept++] = tween;
             }
         }
 
         active.RemoveRange(kept, active.Count - kept);
+    }
+
+    /// <summary>Every tween that is not inside a sequence and has not ended, new ones included.</summary>
+    public int CountLive()
+    {
+        var count = 0;
+        foreach (var list in (ReadOnlySpan<List<Tween>>)[active, added])
+        {
+            foreach (var tween in list)
+            {
+                if (tween.owner is null && !tween.killed)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private void Release(Tween tween)
+    {
+        if (!recycle)
+        {
+            return;
+        }
+
+        released.Clear();
+        released.Add(tween);
+        if (tween is TweenSequence sequence)
+        {
+            sequence.CollectNested(released);
+        }
+
+        foreach (var done in released)
+        {
+            if (!pools.TryGetValue(done.GetType(), out var pool))
+            {
+                pool = new Stack<Tween>();
+                pools.Add(done.GetType(), pool);
+            }
+
+            pool.Push(done);
+        }
+
+        released.Clear();
     }
 }

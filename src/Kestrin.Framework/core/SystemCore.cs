@@ -175,6 +175,12 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         }
     }
 
+    /// <summary>What runs, for the log's header: product and version, operating system, runtime and graphics renderer.</summary>
+    private static string SessionDescription() =>
+        Application.productName + " " + Application.version + " (" + Application.versionCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") on "
+        + System.Runtime.InteropServices.RuntimeInformation.OSDescription + ", " + System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription
+        + ", graphics: " + SystemInfo.graphicsDeviceName;
+
     private void InitLog(SystemConfiguration configuration)
     {
         var frameCount = static () => Time.frameCount;
@@ -185,7 +191,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
             filterLogType = LogMessageType.Log,
             filterStacktraceLogType = VerboseConsole ? LogMessageType.Log : LogMessageType.Error,
         };
-        allLogFileLogger = new FileLogger(Application.persistentDataPath + "/FileLoggers/Log.txt", null, 20_000_000, frameCount)
+        allLogFileLogger = new FileLogger(Application.persistentDataPath + "/FileLoggers/Log.txt", null, 20_000_000, frameCount, SessionDescription())
         {
             showStacktrace = true,
             filterStacktraceLogType = LogMessageType.Log,

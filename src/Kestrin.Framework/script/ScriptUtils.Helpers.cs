@@ -68,6 +68,9 @@ public static partial class ScriptUtils
     public static IntData? ParseInt(string? s) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? new IntData { value = value } : null;
 
+    /// <summary>The action as the tween library's callback (null stays null), for script code that hands actions to tweens.</summary>
+    public static Helm.TweenCallback? ConvertTweenCallback(Action? cb) => cb is null ? null : new Helm.TweenCallback(cb);
+
     public static void DebugInspector(object? obj) => Log.Debug("Debug " + obj);
 
     /// <summary>Logs the public static methods of the named type, inherited ones included.</summary>

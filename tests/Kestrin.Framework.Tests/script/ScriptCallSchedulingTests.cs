@@ -172,7 +172,7 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
         Assert.Null(ScriptUtils.CallTween((IScriptElement?)null, "step", 0f, 1f, 1f));
         host.Step(5, 0.02f);
 
-        Assert.Equal([[0.5f, "p"], [element, 3f, "e"], [1f, "p"], [element, 4f, "e"]], Calls.Select(c => c.Select(Rounded).ToArray()));
+        Assert.Equal([[0.75f, "p"], [element, 3.5f, "e"], [1f, "p"], [element, 4f, "e"]], Calls.Select(c => c.Select(Rounded).ToArray()));
     }
 
     [Fact]
@@ -190,6 +190,21 @@ public sealed class ScriptCallSchedulingTests : ScriptTestBase
         Assert.Equal(7, Calls.Count);
         Assert.Equal(2, Calls.Count(c => (string)c[0]! == "element"));
         Assert.True(tween.IsComplete());
+    }
+
+    [Fact]
+    public void ConvertedActionsServeAsTweenCallbacks()
+    {
+        var runs = new List<string>();
+        Assert.Null(ScriptUtils.ConvertTweenCallback(null));
+        Tweens.Sequence()
+            .AppendInterval(0.04f)
+            .AppendCallback(ScriptUtils.ConvertTweenCallback(() => runs.Add("sequence"))!)
+            .OnComplete(ScriptUtils.ConvertTweenCallback(() => runs.Add("complete")));
+        Tweens.DelayedCall(0.02f, ScriptUtils.ConvertTweenCallback(() => runs.Add("delayed"))!);
+        host.Step(10, 0.02f);
+
+        Assert.Equal(["delayed", "sequence", "complete"], runs);
     }
 
     private static object? Rounded(object? value) => value is float f ? MathF.Round(f, 4) : value;

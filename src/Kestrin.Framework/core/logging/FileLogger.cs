@@ -8,7 +8,10 @@ namespace Framework;
 /// Appends every accepted message to a text file (UTF-8 without mark) as "FRAME[n]: " + type prefix + message,
 /// then its stack trace. Writes are buffered and pushed to disk by one process-wide flush thread. Past half of
 /// <see cref="sizeLimit"/> the file moves to its "-old" copy and a new one starts, so the two stay within the budget.
-/// Any thread may log; the writer is guarded by its own lock.
+/// Any thread may log; the writer is guarded by its own lock. A session begins with a header line and the
+/// description given, and <see cref="EndSession"/> closes it with a line of its own. One process owns a log file
+/// for its session (a lock file beside it); a second process on the same folder writes to a file named with its
+/// process id instead, so neither rotates nor interleaves the other's log.
 /// </summary>
 public class FileLogger : Logger, IDisposable
 {
@@ -22,6 +25,8 @@ public class FileLogger : Logger, IDisposable
 
     private readonly StringFast sb = new(256);
 
+    private readonly FileStream? sessionLock;
+
     private StreamWriter? writer;
 
     private long writeLength;
@@ -32,8 +37,16 @@ public class FileLogger : Logger, IDisposable
     /// <param name="filter">A message for which it answers false is not written; may be absent.</param>
     /// <param name="sizeLimit">Budget of the file and its "-old" copy together, in bytes.</param>
     /// <param name="frameCount">The updater's frame counter; each line shows it plus one.</param>
-    public FileLogger(string filePath, Func<string, bool>? filter, long sizeLimit, Func<int> frameCount)
+    /// <param name="description">A line written after the session's first line (what runs: version, system); may be absent.</param>
+    public FileLogger(string filePath, Func<string, bool>? filter, long sizeLimit, Func<int> frameCount, string? description = null)
     {
+        sessionLock = TryOwn(filePath);
+        if (sessionLock is null)
+        {
+            filePath = Path.Combine(Path.GetDirectoryName(filePath) ?? string.Empty, Path.GetFileNameWithoutExtension(filePath) + "-" + Environment.ProcessId + Path.GetExtension(filePath));
+            sessionLock = TryOwn(filePath);
+        }
+
         this.filePath = filePath;
         this.filter = filter;
         this.sizeLimit = sizeLimit;
@@ -43,6 +56,10 @@ public class FileLogger : Logger, IDisposable
         {
             OpenWriter();
             writer!.Write("-------- Begin Log Session (" + Helm.Time.Clock.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
+            if (!string.IsNullOrEmpty(description))
+            {
+                writer.Write(description + "\n");
+            }
         }
 
         if (avoidFileLock)
@@ -105,6 +122,22 @@ public class FileLogger : Logger, IDisposable
         }
     }
 
+    /// <summary>Writes the session's closing line and pushes everything to disk; the file stays usable.</summary>
+    public void EndSession()
+    {
+        lock (writerLock)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            writer ??= CreateWriter();
+            writer.Write("-------- End Log Session (" + Helm.Time.Clock.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
+            writer.Flush();
+        }
+    }
+
     public void FlushWriter()
     {
         lock (writerLock)
@@ -133,6 +166,7 @@ public class FileLogger : Logger, IDisposable
             writer = null;
         }
 
+        sessionLock?.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -203,6 +237,20 @@ public class FileLogger : Logger, IDisposable
             }
 
             writer = CreateWriter();
+        }
+    }
+
+    /// <summary>Takes the lock file of a log for this process; null when another process holds it.</summary>
+    private static FileStream? TryOwn(string logPath)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logPath))!);
+            return new FileStream(logPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (IOException)
+        {
+            return null;
         }
     }
 

@@ -54,6 +54,36 @@ public sealed class FileLoggerTests : IDisposable
     }
 
     [Fact]
+    public void ASessionHasItsDescriptionAndAClosingLine()
+    {
+        var logger = new FileLogger(LogPath, null, StandardBudget, () => frame, "Kestrin 1.2.3 on a test machine");
+        loggers.Add(logger);
+        logger.Log(LogMessageType.Log, "running", null, null);
+
+        logger.EndSession();
+
+        var lines = Lines(logger);
+        Assert.Equal("Kestrin 1.2.3 on a test machine", lines[1]);
+        Assert.Matches(@"^-------- End Log Session \(.+\) --------$", lines[^2]);
+    }
+
+    [Fact]
+    public void ASecondLoggerOnTheSameFileWritesItsOwnFileAndLeavesTheFirstWhole()
+    {
+        var first = Create();
+        first.Log(LogMessageType.Log, "first session", null, null);
+
+        var second = Create();
+        second.Log(LogMessageType.Log, "second session", null, null);
+        first.Log(LogMessageType.Log, "first goes on", null, null);
+
+        Assert.Equal(LogPath, first.filePath);
+        Assert.Equal(Path.Combine(root, "FileLoggers", "Log-" + Environment.ProcessId + ".txt"), second.filePath);
+        Assert.Equal(["FRAME[1]: first session", "FRAME[1]: first goes on", ""], Lines(first)[1..]);
+        Assert.Equal(["FRAME[1]: second session", ""], Lines(second)[1..]);
+    }
+
+    [Fact]
     public void RefusedMessagesLeaveTheFileUntouched()
     {
         var logger = Create(filter: message => !message.Contains("secret", StringComparison.Ordinal));

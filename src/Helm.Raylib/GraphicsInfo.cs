@@ -1,0 +1,36 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Helm.Raylib;
+
+/// <summary>The name of the graphics renderer of the open window, from the OpenGL driver the window library loaded.</summary>
+internal static class GraphicsInfo
+{
+    private const uint GlVendor = 0x1F00;
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlVersion = 0x1F02;
+
+    private static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+
+    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
+    private delegate IntPtr GetString(uint name);
+
+    /// <summary>"vendor renderer (version)"; the window library's OpenGL level when the driver cannot be asked.</summary>
+    public static string RendererName()
+    {
+        foreach (var library in Libraries)
+        {
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glGetString", out var export))
+            {
+                var getString = Marshal.GetDelegateForFunctionPointer<GetString>(export);
+                var renderer = Marshal.PtrToStringUTF8(getString(GlRenderer));
+                if (!string.IsNullOrEmpty(renderer))
+                {
+                    return Marshal.PtrToStringUTF8(getString(GlVendor)) + " " + renderer + " (" + Marshal.PtrToStringUTF8(getString(GlVersion)) + ")";
+                }
+            }
+        }
+
+        return "OpenGL " + Rlgl.GetVersion();
+    }
+}
