@@ -32,6 +32,9 @@ public sealed class HostLog : ILogHandler
 
     public IEnumerable<string> Texts => Entries.Select(e => e.Text);
 
+    /// <summary>The type and text of each message so far.</summary>
+    public IReadOnlyList<(LogType Type, string Text)> Lines => [.. Entries.Select(e => (e.Type, e.Text))];
+
     /// <summary>The texts of the errors, failed assertions and exceptions.</summary>
     public IEnumerable<string> Errors => Entries.Where(e => e.IsFailure).Select(e => e.Text);
 
@@ -92,7 +95,7 @@ public sealed class HostLog : ILogHandler
         Add(type, args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args));
 
     void ILogHandler.LogException(Exception exception, object? context) =>
-        Add(LogType.Exception, exception.GetType().Name + ": " + exception.Message, exception.StackTrace);
+        Add(LogType.Exception, exception.Message, exception.ToString());
 }
 
 /// <summary>A test logged errors or exceptions it did not declare.</summary>

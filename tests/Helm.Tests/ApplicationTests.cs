@@ -58,6 +58,7 @@ public class ApplicationTests : EngineTest
     [Fact]
     public void TimeStepsWithTheFrameAndTheVirtualClock()
     {
+        Log.Expect("The time scale cannot be negative");
         Time.timeScale = 2f;
         Frames(3, 0.25f);
         Assert.Equal(3, Time.frameCount);
@@ -156,6 +157,7 @@ public class ApplicationTests : EngineTest
     [Fact]
     public void AnExceptionNoHandlerCaughtIsLoggedAndRaisedLikeTheEngineOnes()
     {
+        Log.Expect("worker thread broke");
         var raised = new List<(object? Sender, Exception Error)>();
         Application.unhandledException += (sender, e) => raised.Add((sender, e));
         var escaped = new InvalidOperationException("worker thread broke");

@@ -247,6 +247,7 @@ public class BehaviourTreeTests : EngineTest
     [Fact]
     public void ATaskThatThrowsIsLoggedAndFails()
     {
+        Log.Expect("broken task");
         var tree = Tree(new Selector(new Throwing(), new Leaf("fallback", TreeStatus.Success)));
 
         Frames(1);

@@ -215,6 +215,7 @@ public class ContactTests : EngineTest
     [Fact]
     public void ACallbackThatThrowsIsLoggedAndTheOtherSideIsStillTold()
     {
+        Log.Expect("broken zone");
         Trigger("zone", new Vector3(0, 1, 0), sphere: false);
         var player = Footballer("player", Vector3.Zero);
         player.GetComponent<ContactProbe>()!.onTriggerEnter = _ => throw new InvalidOperationException("broken zone");

@@ -7,50 +7,29 @@ public sealed class EngineCollection
     public const string Name = "Helm engine";
 }
 
-/// <summary>Log lines the engine wrote during a test.</summary>
-public sealed class LogRecorder : ILogHandler
-{
-    public List<(LogType Type, string Text)> Lines { get; } = new();
-
-    public void LogFormat(LogType type, object? context, string format, params object?[] args) =>
-        Lines.Add((type, args.Length == 0 ? format : string.Format(format, args)));
-
-    public void LogException(Exception exception, object? context) => Lines.Add((LogType.Exception, exception.Message));
-}
-
-/// <summary>A clean engine with a headless player on a virtual clock; the journal collects what test behaviours report.</summary>
+/// <summary>The shared headless host; the journal collects what test behaviours report.</summary>
 [Collection(EngineCollection.Name)]
 public abstract class EngineTest : IDisposable
 {
-    protected EngineTest()
-    {
-        HelmWorld.Reset();
-        Journal.Clear();
-        HelmLog.Handler = Log;
-        Player = new HelmPlayer(Backend, Clock);
-    }
+    protected EngineTest() => Journal.Clear();
 
     public static List<string> Journal { get; } = new();
 
-    protected ManualClock Clock { get; } = new();
+    protected HeadlessHost Host { get; } = new();
 
-    protected NullBackend Backend { get; } = new();
+    protected ManualClock Clock => Host.Clock;
 
-    protected HelmPlayer Player { get; }
+    protected NullBackend Backend => Host.Backend;
 
-    protected LogRecorder Log { get; } = new();
+    protected HelmPlayer Player => Host.Player;
 
-    protected void Frames(int count, float deltaTime = 0.02f)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Player.Step(deltaTime);
-        }
-    }
+    protected HostLog Log => Host.Log;
+
+    protected void Frames(int count, float deltaTime = 0.02f) => Host.Step(count, deltaTime);
 
     public virtual void Dispose()
     {
-        HelmWorld.Reset();
+        Host.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -114,6 +114,7 @@ public class LifecycleTests : EngineTest
     [Fact]
     public void ExceptionInOneUpdateIsLoggedAndTheOthersGoOn()
     {
+        Log.Expect("update failed");
         var raised = new List<object?>();
         Application.unhandledException += (sender, _) => raised.Add(sender);
         new SceneObject("bad").AddComponent<Thrower>();

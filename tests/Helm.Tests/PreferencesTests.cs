@@ -59,6 +59,7 @@ public class PreferencesTests : EngineTest
     [InlineData("\u0000\u0001garbage")]
     public void CorruptFileIsLoggedKeptAsideAndStartsEmpty(string content)
     {
+        Log.Expect("could not be read");
         Directory.CreateDirectory(folder);
         File.WriteAllText(FilePath, content);
 

@@ -133,6 +133,7 @@ public class RoutineTests : EngineTest
     [Fact]
     public void ExceptionInAStepEndsThatRoutineOnlyAndIsLogged()
     {
+        Log.Expect("step failed");
         var failing = host.StartCoroutine(Failing());
         var other = host.StartCoroutine(Record("other", [null, null]));
         Frames(3);
@@ -151,6 +152,7 @@ public class RoutineTests : EngineTest
     [Fact]
     public void StartingOnADisabledBehaviourIsRefusedWithAnError()
     {
+        Log.Expect("the behaviour is disabled or its object is inactive");
         host.enabled = false;
         var routine = host.StartCoroutine(Record("never", [null]));
         Assert.True(routine.isDone);

@@ -95,6 +95,7 @@ public class SceneTests : EngineTest
     [Fact]
     public void UnknownSceneIsLoggedAndGivesAnInvalidScene()
     {
+        Log.Expect("is not registered");
         Assert.False(SceneManager.LoadScene("Missing").IsValid());
         Assert.True(SceneManager.LoadSceneAsync("Missing").isDone);
         Assert.Equal(2, Log.Lines.Count(line => line.Type == LogType.Error));

@@ -163,6 +163,7 @@ public class TransformTests : EngineTest
     [Fact]
     public void HierarchyKeepsChildOrderFindsPathsAndRefusesCycles()
     {
+        Log.Expect("it is destroyed or a child of the object");
         var root = new SceneObject("root").transform;
         var a = new SceneObject("a", root).transform;
         var b = new SceneObject("b", root).transform;

@@ -137,6 +137,7 @@ public class TweenControlTests : EngineTest
     [Fact]
     public void ThrowingCompletionIsLoggedAndTheSequenceGoesOn()
     {
+        Log.Expect("callback failed");
         Tweens.Sequence()
             .AppendCallback(() => throw new InvalidOperationException("callback failed"))
             .AppendInterval(0.02f)

@@ -74,6 +74,7 @@ public class TweenTests : EngineTest
     [Fact]
     public void ThrowingCallbackIsLoggedAndTheOthersRun()
     {
+        Log.Expect("call failed");
         Tweens.DelayedCall(0f, () => throw new InvalidOperationException("call failed"));
         Tweens.DelayedCall(0f, () => calls++);
         Frames(1);
@@ -120,6 +121,7 @@ public class TweenTests : EngineTest
     [Fact]
     public void ThrowingSetterIsLoggedOnceAndEndsTheTween()
     {
+        Log.Expect("setter failed");
         var steps = 0;
         var tween = Tweens.Float(0f, 1f, 1f, _ =>
         {

@@ -63,6 +63,7 @@ public class WorldTests : EngineTest
     [Fact]
     public void PhaseCallbacksRunInOrderAndMayAddOrRemoveCallbacksWhileTheirPhaseRuns()
     {
+        Log.Expect("phase failed");
         var phases = HelmWorld.Current.Phases;
         Action? second = null;
         Action late = () => Journal.Add("late");

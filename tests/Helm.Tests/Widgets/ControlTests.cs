@@ -5,6 +5,7 @@ public sealed class ControlTests : WidgetTest
     [Fact]
     public void A_button_colours_its_widget_by_state_and_clicks_only_while_enabled()
     {
+        Log.Expect("handler failed");
         var sprite = Target("ok", width: 100, height: 40);
         sprite.color = Color.blue;
         var button = sprite.sceneObject.AddComponent<WidgetButton>();

@@ -121,6 +121,7 @@ public sealed class PointerTests : WidgetTest
     [Fact]
     public void A_throwing_handler_is_logged_and_the_others_still_hear()
     {
+        Log.Expect("click failed");
         var target = Target("t", front.transform, 50, 50);
         target.sceneObject.AddComponent<Thrower>();
         var probe = target.sceneObject.AddComponent<PointerProbe>();

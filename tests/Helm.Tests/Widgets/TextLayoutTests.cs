@@ -3,9 +3,9 @@ namespace Helm.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class TextLayoutTests : IDisposable
 {
-    public TextLayoutTests() => HelmWorld.Reset();
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => HelmWorld.Reset();
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<string, string, string> Markup => new()
     {
@@ -117,8 +117,8 @@ public sealed class TextLayoutTests : IDisposable
     [Fact]
     public void An_unreadable_font_logs_once_and_falls_back_to_the_default()
     {
-        var log = new LogRecorder();
-        HelmLog.Handler = log;
+        var log = host.Log;
+        log.Expect("broken");
         var broken = new Font(new byte[64]) { name = "broken" };
         var withBroken = new TextLayout { font = broken, fontSize = 20 }.Measure("abc");
         var withDefault = new TextLayout { fontSize = 20 }.Measure("abc");
