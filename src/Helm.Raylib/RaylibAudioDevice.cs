@@ -21,7 +21,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the sound card; without one, logs a notice and stays silent.</summary>
     public void Open()
     {
+        // The library's own warning would print to standard output; the notice below says it once, in the log.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (IsAudioDeviceReady())
         {
             open = true;
