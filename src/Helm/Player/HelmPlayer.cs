@@ -30,6 +30,7 @@ public sealed class HelmPlayer
             world.time.clock = clock;
         }
 
+        world.audio.device = this.backend.Audio;
         world.player = this;
         world.application.isPlaying = true;
         lastRealtime = world.time.clock.RealtimeSinceStartup;
