@@ -5,7 +5,6 @@ namespace EndToEnd;
 /// <summary>The executable at its edges, as a newcomer or a packager meets it: help, version, no display, bad paths, signals, publishing.</summary>
 public sealed class DesktopEdgesTests : IDisposable
 {
-    private static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
     private readonly string dataDir = Directory.CreateTempSubdirectory("kestrin-e2e-").FullName;
 
     public void Dispose() => Directory.Delete(dataDir, true);
@@ -51,9 +50,18 @@ public sealed class DesktopEdgesTests : IDisposable
     }
 
     [Fact]
+    public void AnInputScriptThatCannotBeReadEndsTheRunWithOne()
+    {
+        var (code, _, error) = Run(["--headless", "--frames", "5", "--data-dir", dataDir, "--input", Path.Combine(dataDir, "missing.txt")]);
+
+        Assert.Equal(1, code);
+        Assert.Contains("--input cannot read", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SigtermQuitsThroughTheQuitPathAndTheSavesAreWritten()
     {
-        var start = Start(["--headless", "--data-dir", dataDir]);
+        var start = DesktopProcess.Start(["--headless", "--data-dir", dataDir]);
         using var process = Process.Start(start)!;
         process.OutputDataReceived += static (_, _) => { };
         process.ErrorDataReceived += static (_, _) => { };
@@ -126,35 +134,6 @@ public sealed class DesktopEdgesTests : IDisposable
         return new StreamReader(stream).ReadToEnd();
     }
 
-    private static ProcessStartInfo Start(string[] args, string? executable = null, bool withoutDisplay = false)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(executable ?? Executable);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        if (withoutDisplay)
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-
-        return start;
-    }
-
-    private static (int Code, string Output, string Error) Run(string[] args, string? executable = null, bool withoutDisplay = false)
-    {
-        using var process = Process.Start(Start(args, executable, withoutDisplay))!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(true);
-            throw new TimeoutException("the executable did not quit within a minute");
-        }
-
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    private static (int Code, string Output, string Error) Run(string[] args, string? executable = null, bool withoutDisplay = false) =>
+        DesktopProcess.Run(args, executable, withoutDisplay);
 }

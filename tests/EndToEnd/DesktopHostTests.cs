@@ -5,7 +5,6 @@ namespace EndToEnd;
 /// <summary>Runs the desktop executable as a user would, headless, and reads its exit code and output.</summary>
 public class DesktopHostTests
 {
-    private static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
 
     [Fact]
     public void HeadlessRunsLeaveTheirLastFrameInTheLogAndKeepThePreferencesOfTheFirstOne()
@@ -134,24 +133,5 @@ public class DesktopHostTests
         return steps;
     }
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Executable);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(true);
-            throw new TimeoutException("the executable did not quit within a minute");
-        }
-
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    private static (int Code, string Output, string Error) Run(params string[] args) => DesktopProcess.Run(args);
 }

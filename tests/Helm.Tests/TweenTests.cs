@@ -142,9 +142,7 @@ public class TweenTests : EngineTest
         Tweens.Float(0f, 1f, 100f, setter);
         Frames(3);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(50);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.BytesAllocated(() => Frames(50));
 
         Assert.True(sum > 0f);
         Assert.Equal(0, allocated);
