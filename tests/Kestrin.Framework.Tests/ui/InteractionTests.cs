@@ -2,10 +2,11 @@ using System.Numerics;
 using Behaviors;
 using Framework.VelmWin;
 using Helm;
+using Kestrin.Screens;
 
 namespace Kestrin.Framework.Tests.ui;
 
-/// <summary>A window with a button and an edit text, driven by scripted pointer and keyboard input.</summary>
+/// <summary>The form window (a button, an edit text, a progress bar) driven by scripted pointer and keyboard input.</summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class InteractionTests : ToolkitTest
 {
@@ -14,35 +15,6 @@ public sealed class InteractionTests : ToolkitTest
     private static readonly Vector2 Outside = new(100f, 100f);
 
     public InteractionTests() => ToolkitJournal.Lines.Clear();
-
-    /// <summary>The form window: "Root" filling the screen, a button "Ok" above the centre, an edit text "Name" below it.</summary>
-    public static VLWContainerModel Form(bool clickScale = false) => new()
-    {
-        Id = "Form",
-        Children =
-        [
-            new VLWContainerModel
-            {
-                Id = "Root",
-                Anchor = "Top, Bottom, Left, Right",
-                Script = "@UI_Test_Form_Root",
-                Children =
-                [
-                    new VLWButtonModel
-                    {
-                        Id = "Ok", Y = 100f, Width = 200f, Height = 60f, Text = "OK", TextSize = 28, Color = "2E8BFF", TextColor = "FFFFFF",
-                        Script = "@UI_Test_Form_Root_Ok",
-                        VLWBehaviors = clickScale ? [new VLWBehaviorModel { Type = "ClickScale" }] : [],
-                    },
-                    new VLWEditTextModel
-                    {
-                        Id = "Name", Y = -50f, Width = 300f, Height = 50f, PlaceHolder = "Your name", PlaceHolderColor = "A0A0A0",
-                        TextColor = "FFFFFF", EditionColor = "FFD700", TextSize = 24, Script = "@UI_Test_Form_Root_Name",
-                    },
-                ],
-            },
-        ],
-    };
 
     [Fact]
     public void A_tap_on_the_button_raises_its_click_with_the_button_and_its_window()
@@ -161,7 +133,7 @@ public sealed class InteractionTests : ToolkitTest
 
     private VLWContainer OpenForm(bool clickScale = false)
     {
-        var window = Open(Form(clickScale));
+        var window = FormScreen.Open(FormScreen.Form(scripts: true, clickScale));
         ToolkitJournal.Lines.Clear();
         return window;
     }
