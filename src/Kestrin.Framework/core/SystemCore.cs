@@ -61,6 +61,9 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// (without its content) and leaves the defaults, so start-up goes on with a complete record; its errors are
     /// logged again once the framework's log sinks exist, so they reach the log file too.
     /// </summary>
+    /// <summary>Starts the configuration reader's first use on a worker thread; <see cref="LoadConfig"/> then reads at its warm cost.</summary>
+    public static Task WarmUpConfigReader() => ConfigurationReader.WarmUp();
+
     public static void LoadConfig(string configFilePath)
     {
         configurationErrors.Clear();
