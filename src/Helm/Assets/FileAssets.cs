@@ -34,16 +34,6 @@ public sealed class TextAsset : HelmAsset
     }
 }
 
-/// <summary>An audio clip: the encoded file (Ogg, MP3 or WAV) that the backend's audio device plays.</summary>
-public sealed class AudioClip : HelmAsset
-{
-    public AudioClip(byte[] data) => this.data = data;
-
-    public byte[] data { get; private set; }
-
-    protected override void OnDestroyed() => data = [];
-}
-
 /// <summary>Turns file content into the engine object of a type, by the file's extension.</summary>
 internal static class AssetDecoding
 {

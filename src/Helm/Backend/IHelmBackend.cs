@@ -2,7 +2,8 @@ namespace Helm;
 
 /// <summary>
 /// What the engine needs from a platform: a window, its events, keyboard and mouse input, drawing and screen
-/// capture. The player calls it on the main thread, in this order each frame: <see cref="PollWindow"/>,
+/// capture, and sound
+/// output. The player calls it on the main thread, in this order each frame: <see cref="PollWindow"/>,
 /// <see cref="SampleInput"/>, <see cref="Render"/>, then <see cref="TakeScreenshot"/> when one was asked for.
 /// </summary>
 public interface IHelmBackend
@@ -21,6 +22,9 @@ public interface IHelmBackend
 
     /// <summary>Draws one frame: the cameras' views of the meshes, then the screen texts.</summary>
     void Render(FrameData frame);
+
+    /// <summary>Where sounds play; a silent device that records them when there is no sound output.</summary>
+    IAudioDevice Audio { get; }
 
     /// <summary>Writes what the last frame showed to a PNG file; false when nothing is drawn (headless) or writing failed.</summary>
     bool TakeScreenshot(string pngPath);

@@ -1,7 +1,7 @@
 namespace Helm;
 
 /// <summary>
-/// The headless backend: no window and no drawing. Tests script it: set <see cref="Window"/> (minimise, focus,
+/// The headless backend: no window, no drawing and no sound (its silent audio device records what would play). Tests script it: set <see cref="Window"/> (minimise, focus,
 /// close, size) and <see cref="Input"/> (held keys, buttons, mouse), and read what the last frame would have drawn.
 /// Made with a frame rate, it waits after each frame until the next one is due, as a window does.
 /// </summary>
@@ -19,6 +19,11 @@ public sealed class NullBackend : IHelmBackend
     public WindowState Window { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>What would have played: every voice the engine started, with its last gain, pan and pitch.</summary>
+    public SilentAudioDevice Audio { get; } = new();
+
+    IAudioDevice IHelmBackend.Audio => Audio;
 
     public bool IsOpen { get; private set; }
 

@@ -68,6 +68,9 @@ public static class SystemInfo
         set => languageOverride = value;
     }
 
+    /// <summary>The device's model, written "maker,model,device" on a phone; "Desktop" here.</summary>
+    public static string deviceModel => "Desktop";
+
     /// <summary>The graphics renderer the window draws with, as its driver names it; "none" without a window.</summary>
     public static string graphicsDeviceName { get; set; } = "none";
 

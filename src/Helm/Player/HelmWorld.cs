@@ -3,7 +3,7 @@ namespace Helm;
 /// <summary>
 /// Everything the engine holds between frames, in one object: the component lifecycle and its callback lists,
 /// routines, scenes, tweens, the camera, renderer, collider, body and animator registries, physics settings and
-/// contacts, behaviour-tree globals, time, screen, input, the registries of blueprints, resources, bundles and layer
+/// contacts, audio sources, listeners and device, behaviour-tree globals, time, screen, input, the registries of blueprints, resources, bundles and layer
 /// names, the glyph atlas, preferences, application settings, the device language, the on-screen keyboard setting,
 /// the random source, pending screenshots, the log handler, the frame phases and the player. The engine's static API reads and writes
 /// <see cref="Current"/>. Resetting the engine is making a new world, so no piece of state can be left behind.
@@ -17,11 +17,13 @@ public sealed class HelmWorld
     internal readonly TimeState time = new();
     internal readonly ScreenState screen = new();
     internal readonly InputState input = new();
+    internal readonly InputAxes inputAxes = new();
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Collider> colliders = new();
     internal readonly List<Rigidbody> bodies = new();
     internal readonly PhysicsState physics = new();
+    internal readonly AudioState audio = new();
     internal readonly List<Animator> animators = new();
     internal readonly List<SharedVariable> globalVariables = new();
     internal readonly Dictionary<string, Blueprint> blueprints = new(StringComparer.Ordinal);
@@ -35,6 +37,8 @@ public sealed class HelmWorld
     internal TimeSpan webRequestTimeout = WebRequest.DefaultTimeout;
     internal System.Random random = new();
     internal readonly GlyphAtlas glyphAtlas = new();
+    internal readonly CanvasSystem canvases = new();
+    internal readonly CanvasPointer canvasPointer = new();
     internal ILogHandler logHandler = HelmLog.DefaultHandler;
     internal DeviceLanguage? deviceLanguage;
     internal bool hideKeyboardInput = true;
@@ -44,13 +48,16 @@ public sealed class HelmWorld
     {
         // The engine's own modules, each in its phase; later modules add theirs the same way.
         Phases.Add(FramePhase.Input, WidgetCamera.ProcessPointer);
+        Phases.Add(FramePhase.Input, canvasPointer.Process);
         Phases.Add(FramePhase.Physics, static () => PhysicsStep.Run(Time.fixedDeltaTime));
         Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
         Phases.Add(FramePhase.Contacts, routines.RunAfterFixedStep);
         Phases.Add(FramePhase.Animation, tweens.Update);
         Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
         Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
+        Phases.Add(FramePhase.Layout, canvases.Layout);
         Phases.Add(FramePhase.Drawing, static () => WidgetSystem.Draw(HelmWorld.Current.player!.Frame));
+        Phases.Add(FramePhase.Drawing, audio.Update);
     }
 
     /// <summary>The world the engine's static API works on.</summary>

@@ -45,6 +45,9 @@ internal static class Accessors
         t.localPosition = new Vector3(p.X, p.Y, v.X);
     };
 
+    public static readonly Func<object, Vector4> ReadVolume = static o => new Vector4(((AudioSource)o).volume, 0f, 0f, 0f);
+    public static readonly Action<object, Vector4> WriteVolume = static (o, v) => ((AudioSource)o).volume = v.X;
+
     public static Vector4 Pack(Color c) => new(c.r, c.g, c.b, c.a);
 
     public static Color Unpack(Vector4 v) => new(v.X, v.Y, v.Z, v.W);

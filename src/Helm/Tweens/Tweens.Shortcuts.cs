@@ -1,6 +1,6 @@
 namespace Helm;
 
-/// <summary>Tweens of a transform's values; each one's target is the transform, so it ends quietly when the transform is destroyed.</summary>
+/// <summary>Tweens of a transform's values and an audio source's volume; each one's target is the object, so it ends quietly when the object is destroyed.</summary>
 public static partial class Tweens
 {
     /// <summary>The local scale to <paramref name="end"/>.</summary>
@@ -52,6 +52,10 @@ public static partial class Tweens
     /// <summary>Punches the local scale by <paramref name="punch"/> and lets it swing back to what it was.</summary>
     public static Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Punch(transform, OffsetProperty.LocalScale, punch, duration, vibrato, elasticity);
+
+    /// <summary>An audio source's volume to <paramref name="end"/>; the source is the target, so killing its tweens stops the fade.</summary>
+    public static Tween Fade(AudioSource source, float end, float duration) =>
+        ObjectTo(source, Accessors.ReadVolume, Accessors.WriteVolume, new Vector4(end, 0f, 0f, 0f), duration);
 
     /// <summary>A value of an engine object from what <paramref name="read"/> gives when the tween starts; the object is the target.</summary>
     internal static Tween ObjectTo(HelmObject subject, Func<object, Vector4> read, Action<object, Vector4> write, Vector4 end, float duration)
