@@ -38,28 +38,33 @@ def near(pixel, colour):
     return all(abs(p - c) <= TOLERANCE for p, c in zip(pixel, colour))
 
 
-def main(path):
+def check(path, screen, points, text):
+    """Checks the points and text boxes of one screen; gives the number of failures."""
     width, height, channels, rows = read_png(path)
     if (width, height) != (1280, 720):
-        print(f"widget screen: expected 1280x720, got {width}x{height}")
+        print(f"{screen}: expected 1280x720, got {width}x{height}")
         return 1
     failures = 0
-    for what, x, y, colour in POINTS:
+    for what, x, y, colour in points:
         pixel = tuple(rows[y][x * channels:x * channels + 3])
         if not near(pixel, colour):
-            print(f"widget screen: {what} at ({x}, {y}) is {pixel}, expected about {colour}")
+            print(f"{screen}: {what} at ({x}, {y}) is {pixel}, expected about {colour}")
             failures += 1
-    for what, left, top, right, bottom, colour, share in TEXT:
+    for what, left, top, right, bottom, colour, share in text:
         total = hits = 0
         for y in range(top, bottom):
             for x in range(left, right):
                 total += 1
                 hits += near(tuple(rows[y][x * channels:x * channels + 3]), colour)
         if hits / total < share:
-            print(f"widget screen: {what} holds {hits / total:.1%} of {colour}, expected at least {share:.0%}")
+            print(f"{screen}: {what} holds {hits / total:.1%} of {colour}, expected at least {share:.0%}")
             failures += 1
-    print(f"widget screen {width}x{height}: {len(POINTS) + len(TEXT) - failures} of {len(POINTS) + len(TEXT)} regions as laid out")
-    return 1 if failures else 0
+    print(f"{screen} {width}x{height}: {len(points) + len(text) - failures} of {len(points) + len(text)} regions as laid out")
+    return failures
+
+
+def main(path):
+    return 1 if check(path, "widget screen", POINTS, TEXT) else 0
 
 
 if __name__ == "__main__":

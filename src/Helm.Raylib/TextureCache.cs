@@ -40,7 +40,7 @@ internal sealed class TextureCache
                     UnloadTexture(entry.native);
                 }
 
-                var image = new Image
+                var image = new Raylib_cs.Image
                 {
                     Data = data,
                     Width = texture.width,

@@ -148,6 +148,34 @@ public sealed class DrawList2D
         return CollectionsMarshal.AsSpan(vertexList).Slice(start, count);
     }
 
+    /// <summary>
+    /// Adds quads given in an element's own space (y up) to the open command: each corner is placed by
+    /// <paramref name="matrix"/> into world space, which is screen pixels from the bottom-left, turned into pixels from
+    /// the top-left of a screen <paramref name="screenHeight"/> high, and its colour multiplied by <paramref name="tint"/>.
+    /// </summary>
+    internal void AddTransformed(ReadOnlySpan<Vertex2D> source, in Matrix4x4 matrix, float screenHeight, Color tint)
+    {
+        var target = AppendVertices(source.Length - (source.Length % 4));
+        var tinted = tint != Color.white;
+        for (var v = 0; v < target.Length; v++)
+        {
+            var local = source[v];
+            var p = local.position;
+            local.position = new Vector2(
+                (p.X * matrix.M11) + (p.Y * matrix.M21) + matrix.M41,
+                screenHeight - ((p.X * matrix.M12) + (p.Y * matrix.M22) + matrix.M42));
+            if (tinted)
+            {
+                var c = local.color;
+                local.color = new Color32(Scale(c.r, tint.r), Scale(c.g, tint.g), Scale(c.b, tint.b), Scale(c.a, tint.a));
+            }
+
+            target[v] = local;
+        }
+    }
+
+    private static byte Scale(byte channel, float factor) => (byte)Math.Clamp(channel * factor, 0f, 255f);
+
     /// <summary>Adds an axis-aligned quad in screen pixels with one colour.</summary>
     public void AddRect(Rect rect, Rect uv, Color32 color)
     {

@@ -17,6 +17,7 @@ public sealed class HelmWorld
     internal readonly TimeState time = new();
     internal readonly ScreenState screen = new();
     internal readonly InputState input = new();
+    internal readonly InputAxes inputAxes = new();
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Collider> colliders = new();
@@ -36,6 +37,8 @@ public sealed class HelmWorld
     internal TimeSpan webRequestTimeout = WebRequest.DefaultTimeout;
     internal System.Random random = new();
     internal readonly GlyphAtlas glyphAtlas = new();
+    internal readonly CanvasSystem canvases = new();
+    internal readonly CanvasPointer canvasPointer = new();
     internal ILogHandler logHandler = HelmLog.DefaultHandler;
     internal DeviceLanguage? deviceLanguage;
     internal bool hideKeyboardInput = true;
@@ -45,12 +48,14 @@ public sealed class HelmWorld
     {
         // The engine's own modules, each in its phase; later modules add theirs the same way.
         Phases.Add(FramePhase.Input, WidgetCamera.ProcessPointer);
+        Phases.Add(FramePhase.Input, canvasPointer.Process);
         Phases.Add(FramePhase.Physics, static () => PhysicsStep.Run(Time.fixedDeltaTime));
         Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
         Phases.Add(FramePhase.Contacts, routines.RunAfterFixedStep);
         Phases.Add(FramePhase.Animation, tweens.Update);
         Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
         Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
+        Phases.Add(FramePhase.Layout, canvases.Layout);
         Phases.Add(FramePhase.Drawing, static () => WidgetSystem.Draw(HelmWorld.Current.player!.Frame));
         Phases.Add(FramePhase.Drawing, audio.Update);
     }

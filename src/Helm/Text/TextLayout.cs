@@ -20,16 +20,48 @@ public struct PlacedGlyph
 /// Lays out text in one font, style and pixel size: colour markup ("[RRGGBB]" or "[RRGGBBAA]" begins a run,
 /// "[-]" ends the innermost; an unclosed run lasts to the end; a "[-]" without a run is dropped), line breaks,
 /// word wrapping at a width, a cap on lines, letter and line spacing. The results live in lists that keep
-/// their storage, so laying out again allocates nothing. The numbers come from the font file alone, the same
+/// their storage, so laying out again allocates nothing. With <see cref="richText"/>, tags are read instead:
+/// "&lt;color=orange&gt;" or "&lt;color=#RRGGBB(AA)&gt;" to "&lt;/color&gt;", "&lt;b&gt;", "&lt;i&gt;" and "&lt;size=N&gt;" to their
+/// closing tags, nested; a tag that is none of these is shown as text. Larger runs share the line's baseline. The numbers come from the font file alone, the same
 /// with and without a window.
 /// </summary>
 public sealed class TextLayout
 {
     private const int MaxColourDepth = 16;
+
+    private static readonly (string Name, Color32 Colour)[] NamedColours =
+    [
+        ("aqua", new Color32(0, 255, 255, 255)),
+        ("black", new Color32(0, 0, 0, 255)),
+        ("blue", new Color32(0, 0, 255, 255)),
+        ("brown", new Color32(165, 42, 42, 255)),
+        ("cyan", new Color32(0, 255, 255, 255)),
+        ("darkblue", new Color32(0, 0, 160, 255)),
+        ("fuchsia", new Color32(255, 0, 255, 255)),
+        ("green", new Color32(0, 128, 0, 255)),
+        ("grey", new Color32(128, 128, 128, 255)),
+        ("lightblue", new Color32(173, 216, 230, 255)),
+        ("lime", new Color32(0, 255, 0, 255)),
+        ("magenta", new Color32(255, 0, 255, 255)),
+        ("maroon", new Color32(128, 0, 0, 255)),
+        ("navy", new Color32(0, 0, 128, 255)),
+        ("olive", new Color32(128, 128, 0, 255)),
+        ("orange", new Color32(255, 165, 0, 255)),
+        ("purple", new Color32(128, 0, 128, 255)),
+        ("red", new Color32(255, 0, 0, 255)),
+        ("silver", new Color32(192, 192, 192, 255)),
+        ("teal", new Color32(0, 128, 128, 255)),
+        ("white", new Color32(255, 255, 255, 255)),
+        ("yellow", new Color32(255, 255, 0, 255)),
+    ];
     private readonly Color32[] colourStack = new Color32[MaxColourDepth];
+    private readonly int[] sizeStack = new int[MaxColourDepth];
     private readonly List<PlacedGlyph> placed = new();
     private readonly List<float> widths = new();
     private int colourDepth;
+    private int sizeDepth;
+    private int boldDepth;
+    private int italicDepth;
 
     public Font? font { get; set; }
 
@@ -50,6 +82,12 @@ public sealed class TextLayout
 
     /// <summary>Whether colour markup is read (otherwise it is shown as text).</summary>
     public bool markup { get; set; } = true;
+
+    /// <summary>Whether rich-text tags are read (otherwise they are shown as text).</summary>
+    public bool richText { get; set; }
+
+    /// <summary>What the sizes of "&lt;size=N&gt;" tags are multiplied by (the text's pixels per unit).</summary>
+    public float tagSizeScale { get; set; } = 1f;
 
     public IReadOnlyList<PlacedGlyph> glyphs => placed;
 
@@ -77,12 +115,15 @@ public sealed class TextLayout
     {
         placed.Clear();
         widths.Clear();
-        colourDepth = 0;
+        colourDepth = sizeDepth = boldDepth = italicDepth = 0;
         fits = true;
         var size = Math.Max(1, fontSize);
         var face = Fonts.FaceFor(font, fontStyle);
         var atlas = Fonts.atlas;
         var scale = face.Scale(size);
+        var runFace = face;
+        var runSize = size;
+        var runScale = scale;
         lineHeight = face.LineHeight(scale);
         var ascent = MathF.Round(face.Ascent(scale));
         text ??= string.Empty;
@@ -101,6 +142,17 @@ public sealed class TextLayout
             if (c == '[' && markup && ReadMarkup(text, i, out var length))
             {
                 i += length - 1;
+                continue;
+            }
+
+            if (c == '<' && richText && ReadTag(text, i, out var tagLength))
+            {
+                i += tagLength - 1;
+                var style = fontStyle | (boldDepth > 0 ? FontStyle.Bold : 0) | (italicDepth > 0 ? FontStyle.Italic : 0);
+                runFace = Fonts.FaceFor(font, style);
+                runSize = sizeDepth > 0 ? sizeStack[sizeDepth - 1] : size;
+                runScale = runFace.Scale(runSize);
+                previous = 0;
                 continue;
             }
 
@@ -132,8 +184,8 @@ public sealed class TextLayout
                 i++;
             }
 
-            var glyph = atlas.Get(face, size, scale, codepoint);
-            x += face.Kerning(previous, glyph.index, scale);
+            var glyph = atlas.Get(runFace, runSize, runScale, codepoint);
+            x += runFace.Kerning(previous, glyph.index, runScale);
             previous = glyph.index;
             if (c == ' ' || c == '\t')
             {
@@ -262,6 +314,93 @@ public sealed class TextLayout
             }
         }
 
+        return false;
+    }
+
+    /// <summary>Reads a rich-text tag at <paramref name="at"/>. False (and the bracket is shown) when it is none the layout knows.</summary>
+    private bool ReadTag(string text, int at, out int length)
+    {
+        length = 0;
+        var close = text.IndexOf('>', at + 1);
+        if (close < 0)
+        {
+            return false;
+        }
+
+        var tag = text.AsSpan(at + 1, close - at - 1);
+        length = close - at + 1;
+        switch (tag)
+        {
+            case "b":
+                boldDepth++;
+                return true;
+            case "/b":
+                return Pop(ref boldDepth);
+            case "i":
+                italicDepth++;
+                return true;
+            case "/i":
+                return Pop(ref italicDepth);
+            case "/color":
+                return Pop(ref colourDepth);
+            case "/size":
+                return Pop(ref sizeDepth);
+        }
+
+        if (tag.StartsWith("color=", StringComparison.Ordinal) && TryColour(tag[6..], out var colour))
+        {
+            if (colourDepth < MaxColourDepth)
+            {
+                colourStack[colourDepth++] = colour;
+            }
+
+            return true;
+        }
+
+        if (tag.StartsWith("size=", StringComparison.Ordinal)
+            && int.TryParse(tag[5..].Trim('"'), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var pixels)
+            && pixels > 0)
+        {
+            if (sizeDepth < MaxColourDepth)
+            {
+                sizeStack[sizeDepth++] = Math.Max(1, (int)MathF.Round(pixels * tagSizeScale));
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    private static bool Pop(ref int depth)
+    {
+        if (depth > 0)
+        {
+            depth--;
+        }
+
+        return true;
+    }
+
+    private static bool TryColour(ReadOnlySpan<char> value, out Color32 colour)
+    {
+        value = value.Trim('"');
+        if (value.Length > 0 && value[0] == '#')
+        {
+            colour = default;
+            return value.Length is 7 or 9 && TryHex(value[1..], out colour);
+        }
+
+        for (var i = 0; i < NamedColours.Length; i++)
+        {
+            if (value.Equals(NamedColours[i].Name, StringComparison.OrdinalIgnoreCase))
+            {
+                colour = NamedColours[i].Colour;
+                return true;
+            }
+        }
+
+        colour = default;
         return false;
     }
 

@@ -52,8 +52,11 @@ public static class SpriteShapes
         }
     }
 
-    /// <summary>The part <paramref name="amount"/> of the picture: a strip from one side, or a clockwise sweep around the centre from the top.</summary>
-    public static void Fill(WidgetGeometry target, Rect rect, Rect uv, FillDirection direction, float amount, bool invert, Color32 color)
+    /// <summary>
+    /// The part <paramref name="amount"/> of the picture: a strip from one side, or a clockwise sweep around the
+    /// centre from the top (from the right, bottom or left for a <paramref name="startQuarter"/> of 1, 2 or 3).
+    /// </summary>
+    public static void Fill(WidgetGeometry target, Rect rect, Rect uv, FillDirection direction, float amount, bool invert, Color32 color, int startQuarter = 0)
     {
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0f)
@@ -80,13 +83,13 @@ public static class SpriteShapes
                     color);
                 break;
             default:
-                Radial(target, rect, uv, amount, invert, color);
+                Radial(target, rect, uv, amount, invert, color, startQuarter);
                 break;
         }
     }
 
     /// <summary>Four quarter sweeps, each a quad fanned from the centre; the last one partly swept.</summary>
-    private static void Radial(WidgetGeometry target, Rect rect, Rect uv, float amount, bool invert, Color32 color)
+    private static void Radial(WidgetGeometry target, Rect rect, Rect uv, float amount, bool invert, Color32 color, int startQuarter)
     {
         var centre = new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f));
         var half = new Vector2(rect.width / 2f, rect.height / 2f);
@@ -115,11 +118,12 @@ public static class SpriteShapes
                 end = new Vector2(1f, part >= 1f ? 0f : 1f / MathF.Tan(angle));
             }
 
+            var turn = (quarter + startQuarter) & 3;
             target.AddQuad(
-                Corner(Vector2.Zero, quarter, invert, centre, half, uvCentre, uvHalf, color),
-                Corner(new Vector2(0f, 1f), quarter, invert, centre, half, uvCentre, uvHalf, color),
-                Corner(corner, quarter, invert, centre, half, uvCentre, uvHalf, color),
-                Corner(end, quarter, invert, centre, half, uvCentre, uvHalf, color));
+                Corner(Vector2.Zero, turn, invert, centre, half, uvCentre, uvHalf, color),
+                Corner(new Vector2(0f, 1f), turn, invert, centre, half, uvCentre, uvHalf, color),
+                Corner(corner, turn, invert, centre, half, uvCentre, uvHalf, color),
+                Corner(end, turn, invert, centre, half, uvCentre, uvHalf, color));
         }
     }
 

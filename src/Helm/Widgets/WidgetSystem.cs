@@ -157,6 +157,7 @@ internal static class WidgetSystem
             Emit(list, widget, panel, clip, screenHeight);
         }
 
+        HelmWorld.Current.canvases.Draw(list, screenHeight);
         var texts = frame.texts;
         for (var i = 0; i < texts.Count; i++)
         {
@@ -242,22 +243,7 @@ internal static class WidgetSystem
         var label = widget as Label;
         list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.shaderName, label?.processedText, label?.finalFontSize ?? 0);
         var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
-        var source = CollectionsMarshal.AsSpan(vertices);
-        var target = list.AppendVertices(source.Length - (source.Length % 4));
-        for (var v = 0; v < target.Length; v++)
-        {
-            var local = source[v];
-            var p = local.position;
-            local.position = new Vector2(
-                (p.X * matrix.M11) + (p.Y * matrix.M21) + matrix.M41,
-                screenHeight - ((p.X * matrix.M12) + (p.Y * matrix.M22) + matrix.M42));
-            if (alpha < 1f)
-            {
-                local.color.a = (byte)(local.color.a * alpha);
-            }
-
-            target[v] = local;
-        }
+        list.AddTransformed(CollectionsMarshal.AsSpan(vertices), matrix, screenHeight, new Color(1f, 1f, 1f, alpha));
     }
 
     private static bool Overlaps(Widget widget, in Matrix4x4 matrix, Rect clip)

@@ -1,0 +1,107 @@
+namespace Helm.Screens;
+
+/// <summary>
+/// A screen of canvas widgets at fixed places of a 1280 x 720 canvas, built the same way by the headless test and by
+/// the window test: a backdrop, a title with an orange colour run, an image with a radial fill, a button held in
+/// its pressed tint with a caption, a group faded to half, and a sliced frame.
+/// </summary>
+public static class CanvasScreen
+{
+    public static readonly Color Backdrop = new(0.08f, 0.10f, 0.20f);
+    public static readonly Color Green = new(0.1f, 0.8f, 0.2f);
+    public static readonly Color Pressed = new(0.2f, 0.6f, 0.9f);
+
+    /// <summary>Builds the screen under a new canvas; gives every text on it.</summary>
+    public static List<Text> Build()
+    {
+        var canvas = new SceneObject("Test Canvas").AddComponent<Canvas>();
+        var scaler = canvas.sceneObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280f, 720f);
+        var texts = new List<Text>();
+
+        var backdrop = Element<Image>("Backdrop", canvas, Vector2.Zero, Vector2.Zero);
+        backdrop.rectTransform.anchorMin = Vector2.Zero;
+        backdrop.rectTransform.anchorMax = Vector2.One;
+        backdrop.color = Backdrop;
+
+        var title = Element<Text>("Title", canvas, new Vector2(900f, 60f), new Vector2(100f, -30f));
+        title.rectTransform.anchorMin = title.rectTransform.anchorMax = new Vector2(0f, 1f);
+        title.rectTransform.pivot = new Vector2(0f, 1f);
+        title.text = "<color=orange>Orange run</color> then <b>white</b> text";
+        title.fontSize = 40;
+        title.alignment = TextAnchor.UpperLeft;
+        texts.Add(title);
+
+        var dial = Element<Image>("Dial", canvas, new Vector2(160f, 160f), new Vector2(-400f, 100f));
+        dial.color = Green;
+        dial.type = ImageType.Filled;
+        dial.fillMethod = FillMethod.Radial360;
+        dial.fillOrigin = 2;
+        dial.fillAmount = 0.75f;
+
+        var buttonImage = Element<Image>("Play", canvas, new Vector2(240f, 80f), new Vector2(0f, 100f));
+        var button = buttonImage.sceneObject.AddComponent<Button>();
+        var colours = ColorBlock.defaultColorBlock;
+        colours.pressedColor = Pressed;
+        button.colors = colours;
+        var caption = Element<Text>("Play Caption", buttonImage, new Vector2(220f, 60f));
+        caption.text = "PRESSED";
+        caption.fontSize = 32;
+        caption.fontStyle = FontStyle.Bold;
+        caption.alignment = TextAnchor.MiddleCenter;
+        caption.color = Color.black;
+        texts.Add(caption);
+        button.OnPointerDown(new PointerEventData());
+
+        var faded = Element<CanvasGroup>("Faded", canvas, new Vector2(200f, 120f), new Vector2(400f, 100f));
+        faded.alpha = 0.5f;
+        Element<Image>("Faded Card", faded, new Vector2(200f, 120f));
+
+        var frame = Element<Image>("Frame", canvas, new Vector2(300f, 120f), new Vector2(0f, -150f));
+        frame.sprite = FrameSprite();
+        frame.type = ImageType.Sliced;
+
+        var note = Element<Text>("Note", canvas, new Vector2(400f, 100f), new Vector2(400f, -150f));
+        note.text = "Best fit shrinks this long text until it fits inside its box, whatever the size asked";
+        note.resizeTextForBestFit = true;
+        note.resizeTextMinSize = 8;
+        note.resizeTextMaxSize = 60;
+        texts.Add(note);
+        return texts;
+    }
+
+    private static T Element<T>(string name, Component parent, Vector2 size, Vector2 position = default)
+        where T : Component
+    {
+        var owner = new SceneObject(name, parent.transform);
+        var rect = owner.AddComponent<RectTransform>();
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return owner.AddComponent<T>();
+    }
+
+    /// <summary>A 32 x 32 picture: a yellow border 6 pixels wide around a blue centre, sliced at the border.</summary>
+    private static CanvasSprite FrameSprite()
+    {
+        var texture = new Texture2D(32, 32) { name = "frame" };
+        var pixels = texture.pixels;
+        for (var y = 0; y < 32; y++)
+        {
+            for (var x = 0; x < 32; x++)
+            {
+                var border = x < 6 || y < 6 || x >= 26 || y >= 26;
+                var i = ((y * 32) + x) * 4;
+                pixels[i] = (byte)(border ? 250 : 30);
+                pixels[i + 1] = (byte)(border ? 210 : 60);
+                pixels[i + 2] = (byte)(border ? 20 : 200);
+                pixels[i + 3] = 255;
+            }
+        }
+
+        texture.Apply();
+        var sprite = CanvasSprite.Create(texture);
+        sprite.area.SetBorder(6, 6, 6, 6);
+        return sprite;
+    }
+}
