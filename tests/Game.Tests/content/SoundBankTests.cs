@@ -37,7 +37,7 @@ public sealed class SoundBankTests : IDisposable
     }
 
     [Fact]
-    public void AMalformedBankIsALoggedErrorAndTheGameGoesOnWithoutSounds()
+    public void AMalformedBankIsALoggedErrorAMissingOneAWarningAndTheGameGoesOnWithoutSounds()
     {
         host.Log.Expect("cannot be read");
         shipped.WriteText(SoundBankFile.BankPath, """{ "lists": [ { "name": "Pass", """);
@@ -45,6 +45,10 @@ public sealed class SoundBankTests : IDisposable
         Assert.False(engine.HasSoundId("Pass"));
         Assert.Null(SoundManager.Instance.Play("Pass", 0f));
         host.Step();
+
+        Directory.Delete(shipped.PathOf("Sounds"), true);
+        SoundBankFile.Load(shipped.Root, engine.music!, engine.sfxs!);
+        Assert.Contains(host.Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("No sound bank at", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Framework.Sound;
 /// <summary>
 /// The clip-list engine's bank as the content build ships it: "Sounds/SoundBank.json" (the lists) beside one WAV
 /// file per clip, "Sounds/&lt;clip&gt;.wav", in the streaming assets. <see cref="CreateEngine"/> puts an engine with that
-/// bank, a music and an effects mixer and a pool of sources into the loaded scene. A bank that cannot be read, a list
+/// bank, a music and an effects mixer and a pool of sources into the loaded scene. No bank is a warning; a bank that cannot be read, a list
 /// that names a missing clip or an unknown mixer is logged as an error and left out; the game goes on with the rest.
 /// </summary>
 public sealed class SoundBankFile
@@ -38,6 +38,12 @@ public sealed class SoundBankFile
     {
         var result = new List<AudioClipList>();
         var path = Path.Combine(streamingAssets, BankPath);
+        if (!File.Exists(path))
+        {
+            Log.WarningCategory(SoundManager.LogId, "No sound bank at {0}: the game runs without sounds", path);
+            return result;
+        }
+
         SoundBankFile? bank;
         try
         {
