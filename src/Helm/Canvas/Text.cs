@@ -317,12 +317,7 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>Screen pixels per unit where the text is drawn, in steps of 1/64 so that small drifts lay nothing out again.</summary>
-    private float ScreenScale()
-    {
-        var scale = MathF.Abs(transform.lossyScale.Y);
-        return scale is > 0.01f and < 100f ? MathF.Max(1f / 64f, MathF.Round(scale * 64f) / 64f) : 1f;
-    }
+    private float ScreenScale() => TextLayout.PixelsPerUnit(transform);
 
     private float Snap(float units) => MathF.Round(units * pixels) / pixels;
 

@@ -118,6 +118,22 @@ public sealed class CanvasGraphicTests : CanvasTest
     }
 
     [Fact]
+    public void A_sprite_is_loaded_by_resource_path_from_a_picture_file()
+    {
+        Resources.root = Host.Data.PathOf("resources");
+        Directory.CreateDirectory(Path.Combine(Resources.root, "Icons"));
+        File.WriteAllBytes(Path.Combine(Resources.root, "Icons", "Coin.png"), Convert.FromBase64String(
+            "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg=="));
+
+        var coin = Resources.Load<CanvasSprite>("Icons/Coin");
+
+        Assert.NotNull(coin);
+        Assert.Equal(new Vector2(1f, 1f), coin.size);
+        Assert.Equal(new Color32(255, 0, 0, 255), coin.texture.GetPixel(0, 0));
+        Assert.Same(coin, Resources.Load<CanvasSprite>("Icons/Coin"));
+    }
+
+    [Fact]
     public void Canvas_groups_multiply_their_alpha_down_the_tree_unless_one_ignores_its_parents()
     {
         var outer = Element<CanvasGroup>("Outer", Canvas, new Vector2(300f, 300f));
