@@ -43,6 +43,22 @@ public sealed class DesktopHost
             return 1;
         }
 
+        string? inputScript = null;
+        if (options.InputScript is { } scriptPath)
+        {
+            try
+            {
+                inputScript = File.ReadAllText(scriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("--input cannot read " + scriptPath + ": " + e.Message);
+                return 1;
+            }
+        }
+
+        // The JSON library's first use costs more than the read itself: it runs on a worker while the window opens.
+        _ = SystemCore.WarmUpConfigReader();
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)
@@ -56,6 +72,11 @@ public sealed class DesktopHost
             ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0)
             : new RaylibBackend(FrameRate, rememberWindow: true);
         var player = new HelmPlayer(backend, new SystemClock());
+        if (inputScript is not null)
+        {
+            player.InputSource = ScriptedInput.Parse(inputScript, options.InputScript!);
+        }
+
         player.Open(WindowWidth, WindowHeight, Title);
         LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);
         SystemCore.VerboseConsole = options.Verbose;

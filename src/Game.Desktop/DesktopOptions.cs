@@ -7,12 +7,13 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Game.Desktop [--headless] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
-        "                    [--app-link URI] [--launch-arg NAME]... [--verbose] | --help | --version\n" +
+        "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--verbose] | --help | --version\n" +
         "  --headless          run without a window\n" +
         "  --frames N          quit after N frames (1 to 2147483647) with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
         "  --screenshot PATH   write a PNG of the last frame, or of the frame before quitting (window only)\n" +
         "  --data-dir PATH     keep saves, preferences and logs in this folder\n" +
+        "  --input PATH        play the input script in this file frame by frame instead of the keyboard and mouse\n" +
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
         "  --verbose           print the stack trace of every message on the console, not only of errors\n" +
@@ -34,6 +35,9 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>The input script played in place of the keyboard and mouse; none by default.</summary>
+    public string? InputScript { get; init; }
 
     /// <summary>The link the application is started as if opened by; none by default.</summary>
     public string? AppLink { get; init; }
@@ -101,6 +105,15 @@ public sealed record DesktopOptions
                     }
 
                     options = options with { DataDirectory = dir };
+                    break;
+                case "--input":
+                    if (!TryValue(args, ref i, out var script))
+                    {
+                        error = "--input needs a file path";
+                        return null;
+                    }
+
+                    options = options with { InputScript = script };
                     break;
                 case "--app-link":
                     if (!TryValue(args, ref i, out var link) || !Uri.TryCreate(link, UriKind.Absolute, out _))

@@ -7,8 +7,8 @@ namespace Helm.Raylib;
 
 /// <summary>
 /// The desktop backend: a resizable window, flat-coloured primitive meshes seen through the scene's cameras,
-/// the 2D draw list over them (widgets and screen text, as textured quads), keyboard and mouse input, sound
-/// (silent without a sound card) and screenshots.
+/// the 2D draw list over them (widgets and screen text, as textured quads), keyboard, mouse and gamepad input,
+/// sound (silent without a sound card) and screenshots.
 /// </summary>
 /// <remarks>
 /// The engine's world is left-handed (+Z forward); the window library draws right-handed. Every position and
@@ -200,6 +200,31 @@ public sealed class RaylibBackend : IHelmBackend
             if (c <= char.MaxValue)
             {
                 input.AddTypedChar((char)c);
+            }
+        }
+
+        SampleGamepads(input);
+    }
+
+    private static void SampleGamepads(InputState input)
+    {
+        for (var pad = 0; pad < InputState.GamepadCount; pad++)
+        {
+            var connected = IsGamepadAvailable(pad);
+            input.SetGamepadConnected(pad, connected);
+            if (!connected)
+            {
+                continue;
+            }
+
+            foreach (var (button, native) in GamepadMap.Buttons)
+            {
+                input.SetGamepadButton(pad, button, IsGamepadButtonDown(pad, native));
+            }
+
+            foreach (var (axis, native, sign) in GamepadMap.Axes)
+            {
+                input.SetGamepadAxis(pad, axis, sign * GetGamepadAxisMovement(pad, native));
             }
         }
     }

@@ -50,6 +50,15 @@ public sealed class DesktopEdgesTests : IDisposable
     }
 
     [Fact]
+    public void AnInputScriptThatCannotBeReadEndsTheRunWithOne()
+    {
+        var (code, _, error) = Run(["--headless", "--frames", "5", "--data-dir", dataDir, "--input", Path.Combine(dataDir, "missing.txt")]);
+
+        Assert.Equal(1, code);
+        Assert.Contains("--input cannot read", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SigtermQuitsThroughTheQuitPathAndTheSavesAreWritten()
     {
         var start = DesktopProcess.Start(["--headless", "--data-dir", dataDir]);

@@ -7,10 +7,10 @@ public class DesktopOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        var options = DesktopOptions.Parse(["--headless", "--frames", "600", "--fixed-dt", "0.02", "--screenshot", "shot.png", "--data-dir", "/tmp/d"], out var error);
+        var options = DesktopOptions.Parse(["--headless", "--frames", "600", "--fixed-dt", "0.02", "--screenshot", "shot.png", "--data-dir", "/tmp/d", "--input", "run.txt"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { Headless = true, Frames = 600, FixedDeltaTime = 0.02f, ScreenshotPath = "shot.png", DataDirectory = "/tmp/d" }, options);
+        Assert.Equal(new DesktopOptions { Headless = true, Frames = 600, FixedDeltaTime = 0.02f, ScreenshotPath = "shot.png", DataDirectory = "/tmp/d", InputScript = "run.txt" }, options);
     }
 
     [Fact]
@@ -40,6 +40,7 @@ public class DesktopOptionsTests
     [InlineData("--screenshot", "--headless")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "  ")]
+    [InlineData("--input")]
     [InlineData("--frames", "99999999999")]
     public void RefusesUnknownOptionsAndBadValues(params string[] args)
     {

@@ -1,16 +1,27 @@
 namespace Helm;
 
 /// <summary>
-/// The keyboard and mouse as sampled once a frame. The backend writes the held keys and buttons, the mouse
-/// position (pixels from the bottom-left corner of the screen), the wheel and the characters typed; the player
-/// keeps the previous frame's keys and buttons to answer "pressed this frame" and "released this frame".
+/// The keyboard, mouse and gamepads as sampled once a frame. The backend writes the held keys and buttons, the
+/// mouse position (pixels from the bottom-left corner of the screen), the wheel, the characters typed and each
+/// connected gamepad's sticks and buttons; the player keeps the previous frame's keys and buttons to answer
+/// "pressed this frame" and "released this frame", and makes the frame's touch from the left mouse button.
 /// Presses and releases are also kept until the next fixed step takes them, so inside fixed steps each one is
 /// seen by exactly one step: the first of its frame, or the next one when its frame ran none.
 /// </summary>
 public sealed class InputState
 {
     public const int MouseButtonCount = 3;
-    private static readonly int KeyWords = (Enum.GetValues<KeyCode>().Length + 63) / 64;
+    public const int GamepadCount = 4;
+    public const int GamepadAxisCount = 6;
+    public const int GamepadButtonCount = 17;
+
+    /// <summary>A press of the left button that begins within this many seconds of the last release continues its tap series.</summary>
+    public const float MultiTapSeconds = 0.3f;
+
+    private static readonly int KeyCodeCount = Enum.GetValues<KeyCode>().Length;
+
+    // Gamepad buttons are kept after the keys in the same bit sets, so their edges come with the keys'.
+    private static readonly int KeyWords = (KeyCodeCount + (GamepadCount * GamepadButtonCount) + 63) / 64;
 
     // Keys are bit sets of 64 keys per word, so a frame's edges are a few word operations.
     private readonly ulong[] keys = new ulong[KeyWords];
@@ -26,8 +37,14 @@ public sealed class InputState
     private int pendingButtonsUp;
     private int stepButtonsDown;
     private int stepButtonsUp;
+    private readonly float[] gamepadAxes = new float[GamepadCount * GamepadAxisCount];
+    private readonly bool[] gamepadConnected = new bool[GamepadCount];
+    private readonly Touch[] touches = new Touch[1];
     private bool inFixedStep;
     private int typedCount;
+    private int activeTouches;
+    private int tapCount;
+    private double lastRelease = double.NegativeInfinity;
 
     /// <summary>Pixels from the bottom-left corner of the screen.</summary>
     public Vector2 mousePosition { get; set; }
@@ -35,11 +52,68 @@ public sealed class InputState
     /// <summary>The wheel's movement this frame (Y up is away from the user).</summary>
     public Vector2 mouseScrollDelta { get; set; }
 
+    /// <summary>How many fingers touch the screen this frame (the left mouse button is one).</summary>
+    public int touchCount => activeTouches;
+
     public void SetKey(KeyCode key, bool held)
     {
-        var bit = 1UL << ((int)key & 63);
-        ref var word = ref keys[(int)key >> 6];
-        word = held ? word | bit : word & ~bit;
+        if (!IsKey(key))
+        {
+            throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key.");
+        }
+
+        SetSlot((int)key, held);
+    }
+
+    /// <summary>Sets whether gamepad <paramref name="gamepad"/> is plugged in; unplugging it releases its buttons and centres its axes.</summary>
+    public void SetGamepadConnected(int gamepad, bool connected)
+    {
+        CheckGamepad(gamepad);
+        gamepadConnected[gamepad] = connected;
+        if (!connected)
+        {
+            gamepadAxes.AsSpan(gamepad * GamepadAxisCount, GamepadAxisCount).Clear();
+            for (var button = 0; button < GamepadButtonCount; button++)
+            {
+                SetSlot(GamepadSlot(gamepad, (GamepadButton)button), false);
+            }
+        }
+    }
+
+    public bool IsGamepadConnected(int gamepad) => (uint)gamepad < GamepadCount && gamepadConnected[gamepad];
+
+    public void SetGamepadAxis(int gamepad, GamepadAxis axis, float value)
+    {
+        CheckGamepad(gamepad);
+        ArgumentOutOfRangeException.ThrowIfNegative((int)axis);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((int)axis, GamepadAxisCount);
+        gamepadAxes[(gamepad * GamepadAxisCount) + (int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    }
+
+    /// <summary>The axis of a connected gamepad; 0 for a gamepad that is not there or for <see cref="GamepadAxis.None"/>.</summary>
+    public float GetGamepadAxis(int gamepad, GamepadAxis axis) =>
+        (uint)gamepad < GamepadCount && (uint)axis < GamepadAxisCount ? gamepadAxes[(gamepad * GamepadAxisCount) + (int)axis] : 0f;
+
+    public void SetGamepadButton(int gamepad, GamepadButton button, bool held)
+    {
+        CheckGamepad(gamepad);
+        ArgumentOutOfRangeException.ThrowIfNegative((int)button);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((int)button, GamepadButtonCount);
+        SetSlot(GamepadSlot(gamepad, button), held);
+    }
+
+    public bool GetGamepadButton(int gamepad, GamepadButton button) => IsGamepadButton(gamepad, button) && Has(keys, GamepadSlot(gamepad, button));
+
+    public bool GetGamepadButtonDown(int gamepad, GamepadButton button) => IsGamepadButton(gamepad, button) && IsDown(GamepadSlot(gamepad, button));
+
+    public bool GetGamepadButtonUp(int gamepad, GamepadButton button) => IsGamepadButton(gamepad, button) && IsUp(GamepadSlot(gamepad, button));
+
+    /// <summary>The touch at <paramref name="index"/> (0 up to <see cref="touchCount"/>).</summary>
+    public Touch GetTouch(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, activeTouches);
+        return touches[index];
     }
 
     /// <summary>Sets a mouse button: 0 left, 1 right, 2 middle.</summary>
@@ -59,11 +133,11 @@ public sealed class InputState
         }
     }
 
-    public bool GetKey(KeyCode key) => Has(keys, key);
+    public bool GetKey(KeyCode key) => IsKey(key) && Has(keys, (int)key);
 
-    public bool GetKeyDown(KeyCode key) => inFixedStep ? Has(stepDown, key) : Has(keys, key) && !Has(previousKeys, key);
+    public bool GetKeyDown(KeyCode key) => IsKey(key) && IsDown((int)key);
 
-    public bool GetKeyUp(KeyCode key) => inFixedStep ? Has(stepUp, key) : !Has(keys, key) && Has(previousKeys, key);
+    public bool GetKeyUp(KeyCode key) => IsKey(key) && IsUp((int)key);
 
     public bool GetMouseButton(int button) => (uint)button < MouseButtonCount && (buttons & (1 << button)) != 0;
 
@@ -90,9 +164,15 @@ public sealed class InputState
         mouseScrollDelta = Vector2.Zero;
     }
 
-    /// <summary>Ends a sample: its presses and releases wait for the next fixed step.</summary>
-    internal void EndSample()
+    /// <summary>
+    /// Ends a sample: its presses and releases wait for the next fixed step, and the left mouse button becomes this
+    /// frame's touch (finger 0): Began when pressed, Moved or Stationary while held, Ended when released.
+    /// </summary>
+    /// <param name="deltaTime">Real seconds since the previous sample.</param>
+    /// <param name="realtime">Real seconds since start-up, for the tap series.</param>
+    internal void EndSample(float deltaTime, double realtime)
     {
+        SynthesiseTouch(deltaTime, realtime);
         for (var i = 0; i < keys.Length; i++)
         {
             pendingDown[i] |= keys[i] & ~previousKeys[i];
@@ -123,10 +203,13 @@ public sealed class InputState
 
     internal void EndFixedStep() => inFixedStep = false;
 
-    /// <summary>Copies the held keys, buttons and mouse of another state (a scripted source) into this one.</summary>
-    internal void CopyHeldFrom(InputState source)
+    /// <summary>Copies the held keys, buttons, mouse and gamepads of another state (a scripted source) into this one.</summary>
+    public void CopyHeldFrom(InputState source)
     {
+        ArgumentNullException.ThrowIfNull(source);
         Array.Copy(source.keys, keys, keys.Length);
+        Array.Copy(source.gamepadAxes, gamepadAxes, gamepadAxes.Length);
+        Array.Copy(source.gamepadConnected, gamepadConnected, gamepadConnected.Length);
         buttons = source.buttons;
         mousePosition = source.mousePosition;
         mouseScrollDelta = source.mouseScrollDelta;
@@ -136,11 +219,72 @@ public sealed class InputState
         }
     }
 
-    internal void ClearTyped()
+    /// <summary>Clears what lasts one frame only: the characters typed and the wheel.</summary>
+    public void ClearTyped()
     {
         typedCount = 0;
         mouseScrollDelta = Vector2.Zero;
     }
 
-    private static bool Has(ulong[] words, KeyCode key) => (words[(int)key >> 6] & (1UL << ((int)key & 63))) != 0;
+    private static bool IsKey(KeyCode key) => (uint)key < (uint)KeyCodeCount;
+
+    private static bool IsGamepadButton(int gamepad, GamepadButton button) => (uint)gamepad < GamepadCount && (uint)button < GamepadButtonCount;
+
+    private static int GamepadSlot(int gamepad, GamepadButton button) => KeyCodeCount + (gamepad * GamepadButtonCount) + (int)button;
+
+    private static void CheckGamepad(int gamepad)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(gamepad);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(gamepad, GamepadCount);
+    }
+
+    private static bool Has(ulong[] words, int slot) => (words[slot >> 6] & (1UL << (slot & 63))) != 0;
+
+    private bool IsDown(int slot) => inFixedStep ? Has(stepDown, slot) : Has(keys, slot) && !Has(previousKeys, slot);
+
+    private bool IsUp(int slot) => inFixedStep ? Has(stepUp, slot) : !Has(keys, slot) && Has(previousKeys, slot);
+
+    private void SetSlot(int slot, bool held)
+    {
+        var bit = 1UL << (slot & 63);
+        ref var word = ref keys[slot >> 6];
+        word = held ? word | bit : word & ~bit;
+    }
+
+    private void SynthesiseTouch(float deltaTime, double realtime)
+    {
+        var held = (buttons & 1) != 0;
+        var wasHeld = (previousButtons & 1) != 0;
+        ref var touch = ref touches[0];
+        if (held && !wasHeld)
+        {
+            tapCount = realtime - lastRelease <= MultiTapSeconds ? tapCount + 1 : 1;
+            touch = new Touch
+            {
+                fingerId = 0,
+                position = mousePosition,
+                rawPosition = mousePosition,
+                tapCount = tapCount,
+                phase = TouchPhase.Began,
+            };
+            activeTouches = 1;
+        }
+        else if (held || wasHeld)
+        {
+            touch.deltaPosition = mousePosition - touch.position;
+            touch.position = mousePosition;
+            touch.rawPosition = mousePosition;
+            touch.deltaTime = deltaTime;
+            touch.phase = !held ? TouchPhase.Ended : touch.deltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            activeTouches = 1;
+            if (!held)
+            {
+                lastRelease = realtime;
+            }
+        }
+        else
+        {
+            activeTouches = 0;
+        }
+    }
 }

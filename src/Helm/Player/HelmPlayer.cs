@@ -49,6 +49,9 @@ public sealed class HelmPlayer
 
     public bool IsFocused { get; private set; } = true;
 
+    /// <summary>Input played in place of the backend's (a script of recorded or generated frames); none by default.</summary>
+    public IInputSource? InputSource { get; set; }
+
     /// <summary>What the last frame gave the backend to draw.</summary>
     public FrameData Frame => frame;
 
@@ -224,7 +227,8 @@ public sealed class HelmPlayer
         var input = world.input;
         input.BeginSample();
         backend.SampleInput(input);
-        input.EndSample();
+        InputSource?.Sample(input);
+        input.EndSample(deltaTime, world.time.clock.RealtimeSinceStartup);
         phases.Run(FramePhase.Input);
 
         SceneManager.ProcessPending();

@@ -17,6 +17,7 @@ public sealed class HelmWorld
     internal readonly TimeState time = new();
     internal readonly ScreenState screen = new();
     internal readonly InputState input = new();
+    internal readonly InputAxes inputAxes = new();
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Collider> colliders = new();

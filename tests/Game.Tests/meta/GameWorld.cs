@@ -29,6 +29,9 @@ internal sealed class GameWorld : IDisposable
 
     public string SaveFolder => saves.PathOf("game_save");
 
+    /// <summary>The per-user data folder the game starts on.</summary>
+    public string DataFolder => saves.Root;
+
     public static UserData Profile => UserData.Instance ?? throw new InvalidOperationException("No profile: the game has not started");
 
     /// <summary>Starts the game and steps until its own start-up step has run.</summary>

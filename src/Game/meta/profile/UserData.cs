@@ -215,6 +215,14 @@ public sealed partial class UserData : SaveObject, IGameLogic
     {
         playerSaveData = [];
         playerInOurTeamIndex = [];
+        var legacy = new LocalSaveData();
+        legacy.load();
+        if (legacy.playerData is { } earlier)
+        {
+            Migrate(earlier);
+            return;
+        }
+
         teamName = NewTeamName;
         coins = 0;
         cupPoints = 0;
@@ -233,6 +241,41 @@ public sealed partial class UserData : SaveObject, IGameLogic
         }
 
         playerInOurTeamIndex = [1, 2, 0];
+    }
+
+    /// <summary>
+    /// Copies the earlier player's values and characters; nothing else is written, so the kick-token stock starts
+    /// empty until the refill adds to it. The levels are rescaled when the characters are initialised.
+    /// </summary>
+    private void Migrate(PlayerData earlier)
+    {
+        teamName = earlier.teamName;
+        coins = earlier.coins;
+        cupPoints = earlier.cupPoints;
+        cupUnlocked = earlier.cupUnlocked;
+        cupSelected = earlier.cupSelected;
+        tutoDone = earlier.tutoDone;
+        tutoTackleDone = earlier.tutoTackleDone;
+        tutoUltDone = earlier.tutoUltDone;
+        nbMatchDone = earlier.nbMatchDone;
+        foreach (var record in earlier.playerSaveData)
+        {
+            playerSaveData!.Add(new CharacterSaveData
+            {
+                idPlayersObject = record.idPlayersObject,
+                level = record.level,
+                inTeam = record.inTeam,
+                currentSpeed = record.currentSpeed,
+                currentDefense = record.currentDefense,
+                currentPass = record.currentPass,
+                currentShoot = record.currentShoot,
+            });
+        }
+
+        foreach (var record in earlier.playerInOurTeam)
+        {
+            playerInOurTeamIndex!.Add(record.idPlayersObject);
+        }
     }
 
     private static CharacterSaveData NewCharacter(int id)
