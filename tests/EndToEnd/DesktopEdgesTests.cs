@@ -97,7 +97,10 @@ public sealed class DesktopEdgesTests : IDisposable
         var published = Path.Combine(dataDir, "published");
         var configuration = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
         var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
-        foreach (var arg in new[] { "publish", "src/Game.Desktop", "-c", configuration, "--no-build", "-o", published, "-nologo", "-v", "q" })
+
+        // Publishing from the solution's build (no build of its own) cannot compile ahead of time: that needs a build
+        // for one runtime, which the solution's build is not.
+        foreach (var arg in new[] { "publish", "src/Game.Desktop", "-c", configuration, "--no-build", "-p:PublishReadyToRun=false", "-o", published, "-nologo", "-v", "q" })
         {
             publish.ArgumentList.Add(arg);
         }
