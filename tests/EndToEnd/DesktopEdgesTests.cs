@@ -97,9 +97,8 @@ public sealed class DesktopEdgesTests : IDisposable
         var published = Path.Combine(dataDir, "published");
         var configuration = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
         var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
-
-        // Publishing from the solution's build (no build of its own) cannot compile ahead of time: that needs a build
-        // for one runtime, which the solution's build is not.
+        // The test publishes the build it runs from: ahead-of-time compilation needs a build for one platform of its
+        // own, so it is left out here; what is checked is that the content travels with the executable.
         foreach (var arg in new[] { "publish", "src/Game.Desktop", "-c", configuration, "--no-build", "-p:PublishReadyToRun=false", "-o", published, "-nologo", "-v", "q" })
         {
             publish.ArgumentList.Add(arg);
