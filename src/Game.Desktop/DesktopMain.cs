@@ -30,7 +30,7 @@ public sealed class DesktopMain : Game.Meta.Main
     public static void Register()
     {
         Blueprints.Register("Actions/Finger", static _ => { });
-        Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
+        Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
         SceneManager.Register(SceneName, static () =>
         {
             SoundBankFile.CreateEngine(Application.streamingAssetsPath);
