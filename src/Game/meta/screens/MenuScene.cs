@@ -97,13 +97,13 @@ public static class MenuScene
         Ui.Label("New", mark.transform, Vector2.Zero, new Vector2(56f, 24f), "NEW", 15);
         menu.newTexts.Add(mark.sceneObject);
 
-        // The Play button.
-        var play = Ui.Rect("PlayMenu", root.transform, new Vector2(460f, -250f), new Vector2(300f, 130f));
+        // The Play area: the Play button and the two chests, hidden together while a sub-menu or a chest is open.
+        var play = Ui.Stretch("PlayMenu", root.transform);
         menu.playMenu = play.sceneObject;
         menu.playMenuGroup = Ui.Group(play.sceneObject);
-        Ui.Button("PlayButton", play.transform, Vector2.Zero, new Vector2(300f, 130f), Ui.Play, "PLAY", 54, manager.Play);
+        Ui.Button("PlayButton", play.transform, new Vector2(460f, -250f), new Vector2(300f, 130f), Ui.Play, "PLAY", 54, manager.Play);
 
-        manager.ChestsPanel = ChestPanel.Build(root.transform, popups);
+        manager.ChestsPanel = ChestPanel.Build(play.transform, popups);
         manager.ChestsPanel.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-300f, -250f);
 
         var road = TrophyRoadPanel.Build(root.transform, popups);
@@ -143,11 +143,13 @@ public static class MenuScene
         panel.panelPlay = menu.playMenu;
         panel.playerInfoPanel = menu.playersInfoMenu;
         panel.menu = menu.menu;
+        // The screen's backgrounds leave the currency bar along the top in view.
         var backgrounds = Ui.Cover("BGs", root.transform, Ui.Backdrop);
+        backgrounds.rectTransform.offsetMax = new Vector2(0f, -70f);
         panel.bgs = Ui.Group(backgrounds.sceneObject);
         panel.player = PlayerTeam.Build(root.transform, new Vector2(-450f, 20f), PlayerType.ATTACKER, "CHARACTER");
         panel.player.button!.interactable = false;
-        panel.backButton = Ui.Button("BackButton", root.transform, new Vector2(-540f, 300f), new Vector2(160f, 60f), Ui.Accent, "BACK");
+        panel.backButton = Ui.Button("BackButton", root.transform, new Vector2(-540f, 250f), new Vector2(160f, 60f), Ui.Accent, "BACK");
         var level = Ui.Panel("Level", root.transform, new Vector2(-160f, 250f), new Vector2(120f, 60f), Ui.Team1);
         Ui.Label("LevelCaption", level.transform, new Vector2(0f, 40f), new Vector2(120f, 24f), "LEVEL", 16);
         panel.levelText = Ui.Label("LevelText", level.transform, Vector2.Zero, new Vector2(120f, 60f), "1", 34);
@@ -189,9 +191,10 @@ public static class MenuScene
         }
 
         var gearList = Ui.Cover("GearChangementPanel", root.transform, Ui.Backdrop);
+        gearList.rectTransform.offsetMax = new Vector2(0f, -70f);
         panel.gearChangementPanel = gearList.sceneObject;
-        panel.gearChangementTitle = Ui.Label("GearChangementTitle", gearList.transform, new Vector2(0f, 300f), new Vector2(600f, 60f), string.Empty, 44);
-        Ui.Button("Back", gearList.transform, new Vector2(-540f, 300f), new Vector2(160f, 60f), Ui.Accent, "BACK", onClick: () =>
+        panel.gearChangementTitle = Ui.Label("GearChangementTitle", gearList.transform, new Vector2(0f, 215f), new Vector2(600f, 60f), string.Empty, 44);
+        Ui.Button("Back", gearList.transform, new Vector2(-540f, 215f), new Vector2(160f, 60f), Ui.Accent, "BACK", onClick: () =>
         {
             panel.gearChangementPanel?.SetActive(false);
             panel.player?.sceneObject.SetActive(true);

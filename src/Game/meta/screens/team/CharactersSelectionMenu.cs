@@ -36,16 +36,16 @@ public sealed class CharactersSelectionMenu : Behaviour
         var root = Ui.Stretch("CharactersSelectionMenu", parent);
         var menu = root.sceneObject.AddComponent<CharactersSelectionMenu>();
         Ui.Group(root.sceneObject);
-        Ui.Label("Title", root.transform, new Vector2(0f, 300f), new Vector2(800f, 60f), "CHARACTERS", 44);
-        Ui.Button("Back", root.transform, new Vector2(-540f, 300f), new Vector2(160f, 60f), Ui.Accent, "BACK", onClick: () => MenuManager.Instance?.mainMenu?.ShowPlayPanel());
+        Ui.Label("Title", root.transform, new Vector2(0f, 250f), new Vector2(800f, 60f), "CHARACTERS", 44);
+        Ui.Button("Back", root.transform, new Vector2(-540f, 250f), new Vector2(160f, 60f), Ui.Accent, "BACK", onClick: () => MenuManager.Instance?.mainMenu?.ShowPlayPanel());
 
-        var list = Ui.Rect("PanelCharactersList", root.transform, new Vector2(0f, -20f), new Vector2(1100f, 560f));
+        var list = Ui.Rect("PanelCharactersList", root.transform, new Vector2(0f, -40f), new Vector2(1100f, 560f));
         menu.panelCharactersList = list.sceneObject;
         menu.charactersContent = list.transform;
 
-        var swap = Ui.Rect("PanelCharacterSwitch", root.transform, new Vector2(0f, -20f), new Vector2(1100f, 560f));
+        var swap = Ui.Rect("PanelCharacterSwitch", root.transform, new Vector2(0f, -40f), new Vector2(1100f, 560f));
         menu.panelCharacterSwitch = swap.sceneObject;
-        Ui.Label("Hint", swap.transform, new Vector2(0f, 230f), new Vector2(900f, 40f), "Tap a team place to put the character there", 24, Ui.Gold);
+        Ui.Label("Hint", swap.transform, new Vector2(0f, 200f), new Vector2(900f, 40f), "Tap a team place to put the character there", 24, Ui.Gold);
         string[] roles = ["ATTACKER", "MIDDLER", "DEFENDER"];
         for (var i = 0; i < 3; i++)
         {
@@ -158,7 +158,7 @@ public sealed class CharactersSelectionMenu : Behaviour
         var index = listTiles.Count;
         var column = index % Columns;
         var row = index / Columns;
-        var position = new Vector2((column - ((Columns - 1) / 2f)) * TileStep.X, 130f - (row * TileStep.Y));
+        var position = new Vector2((column - ((Columns - 1) / 2f)) * TileStep.X, 110f - (row * TileStep.Y));
         var tile = CharacterPanel.Build(charactersContent!, position);
         tile.transform.localScale = Vector3.One;
         tile.SetChara(character);

@@ -61,11 +61,11 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
         var drag = root.sceneObject.AddComponent<Image>();
         drag.color = new Color(0f, 0f, 0f, 0f);
         var panel = root.sceneObject.AddComponent<TrophyRoadPanel>();
-        Ui.Label("Title", root.transform, new Vector2(0f, 300f), new Vector2(800f, 60f), "TROPHY ROAD", 44);
-        Ui.Button("Back", root.transform, new Vector2(-540f, 300f), new Vector2(160f, 60f), Ui.Accent, "BACK", onClick: () => MenuManager.Instance?.mainMenu?.ShowPlayPanel());
-        var cups = Ui.Panel("CupsNumberContent", root.transform, new Vector2(460f, 300f), new Vector2(220f, 56f), Ui.PanelColor);
+        Ui.Label("Title", root.transform, new Vector2(0f, 250f), new Vector2(800f, 60f), "TROPHY ROAD", 44);
+        Ui.Button("Back", root.transform, new Vector2(-540f, 250f), new Vector2(160f, 60f), Ui.Accent, "BACK", onClick: () => MenuManager.Instance?.mainMenu?.ShowPlayPanel());
+        var cups = Ui.Panel("CupsNumberContent", root.transform, new Vector2(460f, 250f), new Vector2(220f, 56f), Ui.PanelColor);
         panel.cupNumber = Ui.Label("CupNumber", cups.transform, Vector2.Zero, new Vector2(220f, 56f), "0", 32, Ui.Gold);
-        var description = Ui.Label("Description", root.transform, new Vector2(0f, 240f), new Vector2(900f, 40f), "Win cup points to collect the rewards of the road", 24, Ui.Gold);
+        var description = Ui.Label("Description", root.transform, new Vector2(0f, 190f), new Vector2(900f, 40f), "Win cup points to collect the rewards of the road", 24, Ui.Gold);
         panel.description = description.sceneObject;
         var content = Ui.Rect("RoadContent", root.transform, new Vector2(0f, -65f), new Vector2(TileSpacing, RoadsSections.Size.Y));
         content.anchorMin = content.anchorMax = new Vector2(0f, 0.5f);
