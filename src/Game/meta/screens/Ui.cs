@@ -96,6 +96,15 @@ internal static class Ui
         return bar;
     }
 
+    /// <summary>Writes a text when there is one; none reads as empty.</summary>
+    public static void SetText(Text? text, string? value)
+    {
+        if (text is not null)
+        {
+            text.text = value ?? string.Empty;
+        }
+    }
+
     public static CanvasGroup Group(SceneObject owner) => owner.GetComponent<CanvasGroup>() ?? owner.AddComponent<CanvasGroup>();
 
     /// <summary>The sprite at a resource path, or none (the image then shows its flat stand-in colour).</summary>

@@ -38,8 +38,8 @@ public sealed class PopupUnlockReward : Behaviour
                 charaParent?.sceneObject.SetActive(true);
                 var character = UserData.Instance?.GetCharacterSaveData(data.idReward)?.GetData();
                 var name = character?.name;
-                Set(title, "<color=orange>" + name + "</color> unlocked");
-                Set(description, "You can now choose to play with <color=orange>" + name + "</color> in your team.");
+                Ui.SetText(title, "<color=orange>" + name + "</color> unlocked");
+                Ui.SetText(description, "You can now choose to play with <color=orange>" + name + "</color> in your team.");
                 if (charaParent is not null)
                 {
                     Ui.DestroyChildren(charaParent);
@@ -51,22 +51,14 @@ public sealed class PopupUnlockReward : Behaviour
                 rewardIcon?.sceneObject.SetActive(true);
                 charaParent?.sceneObject.SetActive(false);
                 var stadium = StadiumDataManager.Instance?.GetStadiumByIndex(data.idReward);
-                Set(title, "<color=orange>" + stadium?.cupName + "</color> Stadium unlocked");
-                Set(description, "You can now choose to play in <color=orange>" + stadium?.cupName + "</color> Stadium and get new rewards.");
+                Ui.SetText(title, "<color=orange>" + stadium?.cupName + "</color> Stadium unlocked");
+                Ui.SetText(description, "You can now choose to play in <color=orange>" + stadium?.cupName + "</color> Stadium and get new rewards.");
                 if (rewardIcon is not null)
                 {
                     rewardIcon.sprite = Ui.Sprite(stadium?.iconImagePath);
                 }
 
                 break;
-        }
-    }
-
-    private static void Set(Text? text, string value)
-    {
-        if (text is not null)
-        {
-            text.text = value;
         }
     }
 }

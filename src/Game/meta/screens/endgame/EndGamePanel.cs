@@ -106,8 +106,8 @@ public sealed class EndGamePanel : Behaviour
         }
 
         var manager = MenuManager.Instance;
-        Set(team1Text, manager?.localTeamName ?? profile.teamName);
-        Set(team2Text, manager?.opponentTeamName);
+        Ui.SetText(team1Text, manager?.localTeamName ?? profile.teamName);
+        Ui.SetText(team2Text, manager?.opponentTeamName);
         kickChestBehavior?.SetPreviousKickPoints(profile.kickPoints);
         var tokens = manager?.mainMenu?.tokens ?? new KickTokenRefill(profile);
         var result = MatchRewards.Apply(profile, GameTuning.PlayerStats, tokens, scoreLocal, scoreVisit);
@@ -116,14 +116,14 @@ public sealed class EndGamePanel : Behaviour
         switch (result.Outcome)
         {
             case MatchRewards.Outcome.Win:
-                Set(cupPointsEarnedText, result.CupPointsText);
-                Set(cupPointsEarnedTeam2Text, result.OpponentCupPointsText);
+                Ui.SetText(cupPointsEarnedText, result.CupPointsText);
+                Ui.SetText(cupPointsEarnedTeam2Text, result.OpponentCupPointsText);
                 MoveLabels(team1Panel, team2Panel);
                 Ui.Sound("JingleWinEndPanel");
                 break;
             case MatchRewards.Outcome.Loss:
-                Set(cupPointsEarnedText, result.CupPointsText);
-                Set(cupPointsEarnedTeam2Text, result.OpponentCupPointsText);
+                Ui.SetText(cupPointsEarnedText, result.CupPointsText);
+                Ui.SetText(cupPointsEarnedTeam2Text, result.OpponentCupPointsText);
                 MoveLabels(team2Panel, team1Panel);
                 Ui.Sound("JingleLoseEndPanel");
                 break;
@@ -133,15 +133,15 @@ public sealed class EndGamePanel : Behaviour
                 break;
         }
 
-        Set(kickPointsEarnedText, result.KickPointsText);
-        Set(score, result.Score);
+        Ui.SetText(kickPointsEarnedText, result.KickPointsText);
+        Ui.SetText(score, result.Score);
         var shown = cupPointsEarned != 0;
         victory?.sceneObject.SetActive(shown);
         defeat?.sceneObject.SetActive(shown);
         team1PanelCups?.SetActive(shown);
         team2PanelCups?.SetActive(shown);
-        Set(cupTeam1NumberText, profile.cupPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Set(cupTeam2NumberText, result.OpponentCups.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Ui.SetText(cupTeam1NumberText, profile.cupPoints.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Ui.SetText(cupTeam2NumberText, result.OpponentCups.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Ui.Sound("GetTrophy");
     }
 
@@ -197,13 +197,5 @@ public sealed class EndGamePanel : Behaviour
         cups = Ui.Label("CupNumber", block.transform, new Vector2(-70f, 0f), new Vector2(220f, 80f), "0", 44, Ui.Gold);
         earned = Ui.Label("CupEarned", block.transform, new Vector2(120f, 0f), new Vector2(150f, 80f), string.Empty, 36);
         return column.sceneObject;
-    }
-
-    private static void Set(Text? text, string? value)
-    {
-        if (text is not null)
-        {
-            text.text = value ?? string.Empty;
-        }
     }
 }

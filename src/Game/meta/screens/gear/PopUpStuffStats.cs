@@ -64,7 +64,7 @@ public sealed class PopUpStuffStats : Behaviour
         var tables = GameTuning.PlayerStats;
         var level = item.level;
         std = item;
-        Set(stuffName, item.Data?.name ?? item.id);
+        Ui.SetText(stuffName, item.Data?.name ?? item.id);
         stuffEquiped = used;
         // An item not owned yet (level -1) cannot be worn.
         if (equipButton is not null)
@@ -90,7 +90,7 @@ public sealed class PopUpStuffStats : Behaviour
         {
             buyButton?.SetActive(true);
             upgradePrice = Upgrades.GearPrice(item);
-            Set(priceText, upgradePrice.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Ui.SetText(priceText, upgradePrice.ToString(System.Globalization.CultureInfo.InvariantCulture));
             offered = UserData.Instance is { } profile && Upgrades.CanUpgradeGear(profile, item);
             if (upgradeButton is not null)
             {
@@ -137,13 +137,5 @@ public sealed class PopUpStuffStats : Behaviour
 
         SetPopUp(item, stuffEquiped);
         Ui.Sound("StuffLevelUP");
-    }
-
-    private static void Set(Text? text, string? value)
-    {
-        if (text is not null)
-        {
-            text.text = value ?? string.Empty;
-        }
     }
 }

@@ -161,8 +161,8 @@ public sealed class PanelUpgrades : Behaviour
             }
         }
 
-        Set(upgradePriceText, ((int)upgradePrice).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Set(levelText, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Ui.SetText(upgradePriceText, ((int)upgradePrice).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Ui.SetText(levelText, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var gear = GearManager.Instance?.GetStatsAddedByGear(csd) ?? new StatsAdded();
         speedValue = csd.currentSpeed + gear.speed;
         defenseValue = csd.currentDefense + gear.defense;
@@ -177,8 +177,8 @@ public sealed class PanelUpgrades : Behaviour
     public void SetPlayerUlt()
     {
         var ultimate = characterData?.ultimate;
-        Set(ultNameText, ultimate?.name);
-        Set(ultDescText, ultimate?.description);
+        Ui.SetText(ultNameText, ultimate?.name);
+        Ui.SetText(ultDescText, ultimate?.description);
         if (ultIcon is not null)
         {
             ultIcon.sprite = Ui.Sprite(ultimate?.spriteOnPath);
@@ -203,7 +203,7 @@ public sealed class PanelUpgrades : Behaviour
                     icon.sprite = null;
                 }
 
-                Set(gearTexts[t], GearNames[t]);
+                Ui.SetText(gearTexts[t], GearNames[t]);
                 gearGauges[t]?.sceneObject.SetActive(false);
                 continue;
             }
@@ -213,7 +213,7 @@ public sealed class PanelUpgrades : Behaviour
                 shown.sprite = Ui.Sprite(item.Data?.iconPath);
             }
 
-            Set(gearTexts[t], item.id);
+            Ui.SetText(gearTexts[t], item.id);
             if (gearGauges[t] is { } gauge)
             {
                 gauge.sceneObject.SetActive(true);
@@ -302,7 +302,7 @@ public sealed class PanelUpgrades : Behaviour
         player?.sceneObject.SetActive(false);
         Ui.DestroyChildren(scrollGear);
         gearTiles.Clear();
-        Set(gearChangementTitle, GearNames[Math.Clamp(intType, 0, 3)]);
+        Ui.SetText(gearChangementTitle, GearNames[Math.Clamp(intType, 0, 3)]);
         var items = gear.GetAllStuff(type);
         var worn = CurrentItem(csd, type);
         for (var i = 0; i < items.Count; i++)
@@ -404,13 +404,6 @@ public sealed class PanelUpgrades : Behaviour
         Tweens.To(() => group.alpha, a => group.alpha = a, to, duration).SetTarget(group);
     }
 
-    private static void Set(Text? text, string? value)
-    {
-        if (text is not null)
-        {
-            text.text = value ?? string.Empty;
-        }
-    }
 
     private IEnumerator WaitFade()
     {

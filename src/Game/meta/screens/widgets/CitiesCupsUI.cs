@@ -49,21 +49,21 @@ public sealed class CitiesCupsUI : Behaviour
 
     public void SetCityCupPanel(StadiumData data)
     {
-        Set(nameCup, data.cupName);
+        Ui.SetText(nameCup, data.cupName);
         if (icon is not null)
         {
             icon.sprite = Ui.Sprite(data.iconImagePath);
         }
 
-        Set(unlockLevel, "Unlock at " + data.unlockLevel);
-        Set(difficulty, data.difficultyString);
+        Ui.SetText(unlockLevel, "Unlock at " + data.unlockLevel);
+        Ui.SetText(difficulty, data.difficultyString);
         if (difficulty is not null)
         {
             difficulty.color = Framework.ColorHelper.ToColor(data.difficultyColor);
         }
 
-        Set(cupReward, "+" + data.cupReward);
-        Set(cupDefeat, data.cupLost.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Ui.SetText(cupReward, "+" + data.cupReward);
+        Ui.SetText(cupDefeat, data.cupLost.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var unlocked = StadiumDataManager.GetStadiumSaveData(data.idCup)?.unlocked == true;
         lockPanel?.SetActive(!unlocked);
         unlockPanel?.SetActive(unlocked);
@@ -74,12 +74,4 @@ public sealed class CitiesCupsUI : Behaviour
     }
 
     public void SelectButton(int id) => selected?.SetActive(id == UserData.Instance?.cupUnlocked);
-
-    private static void Set(Text? text, string? value)
-    {
-        if (text is not null)
-        {
-            text.text = value ?? string.Empty;
-        }
-    }
 }
