@@ -57,6 +57,8 @@ public sealed class DesktopHost
             }
         }
 
+        // The JSON library's first use costs more than the read itself: it runs on a worker while the window opens.
+        _ = SystemCore.WarmUpConfigReader();
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Framework;
+using Framework.Sound;
 using Helm;
 
 namespace Game.Desktop;
@@ -25,12 +26,16 @@ public sealed class DesktopMain : Game.Meta.Main
     /// <summary>Milliseconds from the component's creation to the start of "CoreEnd"; negative until then.</summary>
     public double MillisecondsToCoreEnd => msToCoreEnd;
 
-    /// <summary>Registers the scene "Init" and the two blueprints its start-up instantiates.</summary>
+    /// <summary>Registers the scene "Init" (the sound engine with the shipped bank, and the entry) and the two blueprints its start-up instantiates.</summary>
     public static void Register()
     {
         Blueprints.Register("Actions/Finger", static _ => { });
         Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
-        SceneManager.Register(SceneName, static () => Current = new SceneObject("Main").AddComponent<DesktopMain>());
+        SceneManager.Register(SceneName, static () =>
+        {
+            SoundBankFile.CreateEngine(Application.streamingAssetsPath);
+            Current = new SceneObject("Main").AddComponent<DesktopMain>();
+        });
     }
 
     public override void FillGameQueue(TaskQueue queue)

@@ -22,6 +22,7 @@ public static class StandInPitch
     {
         var camera = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         var view = camera.AddComponent<Camera>();
+        camera.AddComponent<AudioListener>();
         view.fieldOfView = 50f;
         view.backgroundColor = new Color(0.10f, 0.14f, 0.24f);
         camera.transform.position = new Vector3(0f, 17f, -21f);

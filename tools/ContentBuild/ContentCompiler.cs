@@ -31,6 +31,7 @@ internal sealed class ContentCompiler
     {
         var errors = new List<FileError>();
         var sources = new List<Source>();
+        var clipNames = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(contentDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             try
@@ -40,6 +41,10 @@ internal sealed class ContentCompiler
                 if (relative.StartsWith("Localization/", StringComparison.Ordinal))
                 {
                     sources.Add(new Source(file, stem + ".protovld", StringsSource.Read(file, stem, errors)));
+                }
+                else if (relative.StartsWith("Sounds/", StringComparison.Ordinal))
+                {
+                    sources.AddRange(SoundSource.Read(file, errors, clipNames).Select(o => new Source(file, o.Output, o.Content)));
                 }
                 else if (relative.StartsWith("Tuning/", StringComparison.Ordinal))
                 {
@@ -60,10 +65,11 @@ internal sealed class ContentCompiler
             }
         }
 
-        var tables = sources.Where(s => s.Content is IList { Count: > 0 } and not List<VLWContainerModel>)
+        var tables = sources.Where(s => s.Content is IList { Count: > 0 } and not List<VLWContainerModel> and not byte[])
             .ToDictionary(s => s.File, s => (IList)s.Content);
         errors.AddRange(ContentChecks.Check(tables));
         errors.AddRange(WindowKeysMissingFromEnglish(sources));
+        errors.AddRange(SoundPathsMissing(tables, clipNames));
 
         var written = new List<string>();
         if (errors.Count == 0)
@@ -77,6 +83,10 @@ internal sealed class ContentCompiler
                 if (source.Content is string text)
                 {
                     File.WriteAllText(temporary, text);
+                }
+                else if (source.Content is byte[] bytes)
+                {
+                    File.WriteAllBytes(temporary, bytes);
                 }
                 else
                 {
@@ -123,6 +133,23 @@ internal sealed class ContentCompiler
         }
 
         return new Source(file, stem + ".protovld", list);
+    }
+
+    /// <summary>Every sound record's path must name a clip of the sound bank ("Sounds/&lt;clip&gt;").</summary>
+    private static IEnumerable<FileError> SoundPathsMissing(Dictionary<string, IList> tables, HashSet<string> clipNames)
+    {
+        foreach (var (file, rows) in tables)
+        {
+            if (rows is not List<SoundData> sounds)
+            {
+                continue;
+            }
+
+            foreach (var sound in sounds.Where(s => !string.IsNullOrEmpty(s.SoundPath) && !clipNames.Contains(Path.GetRelativePath("Sounds", s.SoundPath!))))
+            {
+                yield return new FileError(file, "the sound '" + sound.ID + "' names the missing clip '" + sound.SoundPath + "'");
+            }
+        }
     }
 
     /// <summary>Every window text written as a key must have an English text.</summary>

@@ -52,6 +52,23 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>This transform's place among its parent's children.</summary>
+    public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
+
+    /// <summary>Moves this transform to a place among its parent's children, clamped to the list; nothing for a root.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        var siblings = parent.children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        WidgetSystem.MarkOrderChanged();
+    }
+
     public Vector3 localPosition
     {
         get => localPositionValue;

@@ -3,7 +3,7 @@ namespace Helm;
 /// <summary>
 /// Everything the engine holds between frames, in one object: the component lifecycle and its callback lists,
 /// routines, scenes, tweens, the camera, renderer, collider, body and animator registries, physics settings and
-/// contacts, audio sources, listeners and device, behaviour-tree globals, time, screen, input, the registries of blueprints, resources, bundles and layer
+/// contacts, audio sources, listeners and device, behaviour-tree globals, time, screen, input and the touch controls, the registries of blueprints, resources, bundles and layer
 /// names, the glyph atlas, preferences, application settings, the device language, the on-screen keyboard setting,
 /// the random source, pending screenshots, the log handler, the frame phases and the player. The engine's static API reads and writes
 /// <see cref="Current"/>. Resetting the engine is making a new world, so no piece of state can be left behind.
@@ -18,6 +18,7 @@ public sealed class HelmWorld
     internal readonly ScreenState screen = new();
     internal readonly InputState input = new();
     internal readonly InputAxes inputAxes = new();
+    internal readonly TouchControlState touchControls = new();
     internal readonly List<Camera> cameras = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Collider> colliders = new();
@@ -49,6 +50,7 @@ public sealed class HelmWorld
         // The engine's own modules, each in its phase; later modules add theirs the same way.
         Phases.Add(FramePhase.Input, WidgetCamera.ProcessPointer);
         Phases.Add(FramePhase.Input, canvasPointer.Process);
+        Phases.Add(FramePhase.Input, touchControls.Sample);
         Phases.Add(FramePhase.Physics, static () => PhysicsStep.Run(Time.fixedDeltaTime));
         Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
         Phases.Add(FramePhase.Contacts, routines.RunAfterFixedStep);

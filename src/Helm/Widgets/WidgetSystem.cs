@@ -121,7 +121,7 @@ internal static class WidgetSystem
         }
     }
 
-    /// <summary>Fills the frame's draw list: the widgets, then the texts of the GUI pass in front of them.</summary>
+    /// <summary>Fills the frame's draw list: the widgets, the canvases, the touch controls, then the texts of the GUI pass in front of them.</summary>
     public static void Draw(FrameData frame)
     {
         var list = frame.drawList2D;
@@ -158,6 +158,7 @@ internal static class WidgetSystem
         }
 
         HelmWorld.Current.canvases.Draw(list, screenHeight);
+        HelmWorld.Current.touchControls.Draw(list, screenHeight);
         var texts = frame.texts;
         for (var i = 0; i < texts.Count; i++)
         {

@@ -25,12 +25,16 @@ public sealed class EventDescription
 
     public Type[] paramTypes { get; }
 
-    public override string ToString()
+    public override string ToString() => ToString(static name => name);
+
+    /// <summary>"void Name(Type name, ...)", each parameter type's short name passed through <paramref name="paramTypeRenameCallback"/>.</summary>
+    public string ToString(Func<string, string> paramTypeRenameCallback)
     {
+        ArgumentNullException.ThrowIfNull(paramTypeRenameCallback);
         var text = new StringBuilder("void ").Append(eventName).Append('(');
         for (var i = 0; i < parameters.Count; i++)
         {
-            text.Append(i > 0 ? ", " : "").Append(parameters[i].type.Name).Append(' ').Append(parameters[i].name);
+            text.Append(i > 0 ? ", " : "").Append(paramTypeRenameCallback(parameters[i].type.Name)).Append(' ').Append(parameters[i].name);
         }
 
         return text.Append(')').ToString();

@@ -61,6 +61,9 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// (without its content) and leaves the defaults, so start-up goes on with a complete record; its errors are
     /// logged again once the framework's log sinks exist, so they reach the log file too.
     /// </summary>
+    /// <summary>Starts the configuration reader's first use on a worker thread; <see cref="LoadConfig"/> then reads at its warm cost.</summary>
+    public static Task WarmUpConfigReader() => ConfigurationReader.WarmUp();
+
     public static void LoadConfig(string configFilePath)
     {
         configurationErrors.Clear();
@@ -105,6 +108,12 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     public void InitializeAssetsManager()
     {
     }
+
+    /// <summary>
+    /// Forgets every game logic, so the registry's next initialisation makes or restores them anew. The user account
+    /// is never made in this game, so there is no account to reset after it.
+    /// </summary>
+    public void SoftReset() => GameLogicProvider.Reset();
 
     /// <summary>Marks the framework initialised from the moment the core's start-up task runs.</summary>
     internal void MarkInitialized() => isInitialized = true;

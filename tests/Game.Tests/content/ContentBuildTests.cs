@@ -181,6 +181,25 @@ public sealed class ContentBuildTests : IDisposable
         Assert.False(File.Exists(manifest + ".sig"));
     }
 
+    [Theory]
+    [InlineData("""{ "clips": [ { "name": "a", "notes": [440], "seconds": 0.1 } ], "lists": [ { "name": "Pass", "clips": [ "b" ] } ] }""", "list 'Pass' names the missing clip 'b'")]
+    [InlineData("""{ "clips": [ { "name": "a", "notes": [440], "seconds": 0.1 } ], "lists": [ { "name": "Pass", "clips": [ "a" ] } ] }""", "the game plays the sound 'Goal' but no list has that name")]
+    [InlineData("""{ "clips": [ { "name": "a", "kind": "sweep", "notes": [440], "seconds": 0.1 } ] }""", "clip 'a': needs notes")]
+    [InlineData("""{ "clips": [ { "name": "../a", "notes": [440], "seconds": 0.1 } ] }""", "a clip needs a plain name")]
+    [InlineData("""{ "clips": [ { "name": "a", "notes": [440], "seconds": 0.1, "pitch": 2 } ] }""", "Could not find member 'pitch'")]
+    [InlineData("""{ "clips": [ ], "lists": [ { "name": "Pass", "clips": [ ], "mixer": "voice" } ] }""", "needs the mixer \"sfx\" or \"music\"")]
+    [InlineData("""{ "type": "SoundData", "rows": [ { "ID": "kick", "SoundPath": "Sounds/kick" } ] }""", "the sound 'kick' names the missing clip 'Sounds/kick'")]
+    public void SoundBankFaultsFailTheBuild(string source, string expected)
+    {
+        Source(source.Contains("SoundData", StringComparison.Ordinal) ? "Data/Sounds.json" : "Sounds/SoundBank.json", source);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains(expected, errors);
+        Assert.False(Directory.Exists(Path.Combine(root, "out", "Sounds")));
+    }
+
     private static string Sha256(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
 
     private void Source(string relative, string text)

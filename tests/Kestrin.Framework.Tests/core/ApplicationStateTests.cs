@@ -79,6 +79,21 @@ public sealed class ApplicationStateTests : IDisposable
     }
 
     [Fact]
+    public void ASoftResetForgetsTheLogicsUntilTheRegistryIsInitialisedAgain()
+    {
+        GameLogicProvider.Storage = new FakeStorage { ["profile"] = new SavedLogic(), ["empty"] = null };
+        GameLogicProvider.Instance.Initialize();
+        var before = GameLogicProvider.Instance.GetLogic<PlainLogic>();
+        Assert.NotNull(before);
+
+        SystemCore.Instantiate().SoftReset();
+
+        Assert.Null(GameLogicProvider.Instance.GetLogic<PlainLogic>());
+        GameLogicProvider.Instance.Initialize();
+        Assert.NotSame(before, GameLogicProvider.Instance.GetLogic<PlainLogic>());
+    }
+
+    [Fact]
     public void AnUnknownStorageIsLoggedWithItsNameAndItsLogicIsMadeNewOutsideIt()
     {
         host.Log.Expect("Failed to find storage profile");

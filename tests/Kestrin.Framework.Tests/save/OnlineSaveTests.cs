@@ -4,7 +4,10 @@ using Newtonsoft.Json.Linq;
 
 namespace Kestrin.Framework.Tests.Save;
 
-/// <summary>The pending-change queue of whole-storage uploads and the support lines of save-recovery fields.</summary>
+/// <summary>
+/// The pending-change queue of whole-storage uploads, the online storage factory, the remote-table declarations,
+/// the support forwarding of the save manager and the support lines of save-recovery fields.
+/// </summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class OnlineSaveTests : SaveFixture
 {
@@ -84,9 +87,108 @@ public sealed class OnlineSaveTests : SaveFixture
         Assert.Equal(["UserData.dat"], recovery.RequiredFiles);
     }
 
+    [Fact]
+    public void NoProviderMakesNoStorageAndAProviderWithoutAStorageClassIsAnError()
+    {
+        Assert.Null(OnlineStorageFactory.CreateProvider(OnlineStorageProvider.None));
+        foreach (var provider in new[] { OnlineStorageProvider.Parse, OnlineStorageProvider.S3, OnlineStorageProvider.GCloud })
+        {
+            var error = Assert.Throws<ArgumentException>(() => OnlineStorageFactory.CreateProvider(provider));
+            Assert.Equal("Failed to find a storage for online provider " + provider, error.Message);
+        }
+    }
+
+    [Fact]
+    public void TheRemoteTableOfAClassIsReadOnceWithItsNamedPropertiesAndADependentOneIsNotSaved()
+    {
+        var info = GCloudSaveInfo.GetSaveInfosForObject(typeof(RemoteRecord));
+
+        Assert.Same(info, GCloudSaveInfo.GetSaveInfosForObject(typeof(RemoteRecord)));
+        Assert.Equal("records", info.DBInfo?.ResourceName);
+        Assert.Equal(["id:ObjectId", "level:Level"], info.FieldInfos.Select(f => f.Key.Name + ":" + f.Value).Order());
+        Assert.True(GCloudSaveInfo.CanSave(typeof(RemoteRecord)));
+        Assert.False(GCloudSaveInfo.CanSave(typeof(DependentRecord)));
+        Assert.False(GCloudSaveInfo.CanSave(typeof(TestProfile)));
+        Assert.Throws<ArgumentNullException>(() => new GCloudDBFieldNameAttribute(string.Empty));
+    }
+
+    [Fact]
+    public void WithoutASupportProviderEverySupportRequestAnswersEmptyAtOnce()
+    {
+        var answers = new List<string>();
+        var manager = SaveManager.Instance;
+        manager.ListFiles("u", files => answers.Add("list " + (files is null)));
+        manager.GetUserSave("u", files => answers.Add("save " + (files is null)), "bucket");
+        manager.GetUserFile("u", "UserData.dat", files => answers.Add("file " + (files is null)));
+        manager.GetUserFile("u", ["UserData.dat"], files => answers.Add("files " + (files is null)));
+        manager.HasOnlineSave("u", has => answers.Add("has " + has));
+        manager.HasSupportSaveAsync("u", has => answers.Add("support " + has));
+        manager.GetSupportSaveAsync("u", files => answers.Add("get " + (files is null)));
+        manager.DeleteSupportSaveAsync("u", () => answers.Add("deleted"));
+        manager.ListFiles("u", null);
+        manager.HasOnlineSave("u", null);
+        manager.DeleteSupportSaveAsync("u", null);
+
+        Assert.Equal(["list True", "save True", "file True", "files True", "has False", "support False", "get True", "deleted"], answers);
+    }
+
+    [Fact]
+    public void ASupportProviderReceivesEveryRequestAndTheFileRequestsWithoutABucket()
+    {
+        var provider = new RecordingSupport();
+        var manager = SaveManager.Instance;
+        manager.OnlineSupport = provider;
+
+        manager.ListFiles("u", null);
+        manager.GetUserSave("u", null, "bucket");
+        manager.GetUserFile("u", "UserData.dat", null);
+        manager.GetUserFile("u", ["A.dat", "B.dat"], null);
+        manager.HasOnlineSave("u", null);
+        manager.HasSupportSaveAsync("u", null);
+        manager.GetSupportSaveAsync("u", null);
+        manager.DeleteSupportSaveAsync("u", null);
+
+        Assert.Equal(
+            ["ListFiles u", "GetUserSave u bucket", "GetUserFile u UserData.dat -", "GetUserFile u A.dat,B.dat -", "HasOnlineSave u", "HasSupportSaveAsync u", "GetSupportSaveAsync u", "DeleteSupportSaveAsync u"],
+            provider.Calls);
+    }
+
     private void Enqueue(S3ChangesPendingQueue queue, LocalStorage storage, float time, SaveOperationType operation)
     {
         Host.StepSeconds(time - Helm.Time.time);
         queue.Enqueue(new SaveChangesInfo(operation, storage, null, true));
+    }
+
+    [GCloudDB(ResourceName = "records")]
+    private sealed class RemoteRecord : SaveObject
+    {
+        [GCloudDBFieldName("level")]
+        public int Level { get; set; }
+    }
+
+    [GCloudDB(ResourceName = "parts", Dependent = true)]
+    private sealed class DependentRecord : SaveObject
+    {
+    }
+
+    private sealed class RecordingSupport : IOnlineSupportProvider
+    {
+        public List<string> Calls { get; } = [];
+
+        public void ListFiles(string userId, RequestFilesCallback? callback) => Calls.Add("ListFiles " + userId);
+
+        public void GetUserSave(string userId, RequestFilesCallback? callback, string? bucket) => Calls.Add("GetUserSave " + userId + " " + bucket);
+
+        public void GetUserFile(string userId, string file, RequestFilesCallback? callback, string? bucket) => Calls.Add("GetUserFile " + userId + " " + file + " " + (bucket ?? "-"));
+
+        public void GetUserFile(string userId, IEnumerable<string> files, RequestFilesCallback? callback, string? bucket) => Calls.Add("GetUserFile " + userId + " " + string.Join(',', files) + " " + (bucket ?? "-"));
+
+        public void HasOnlineSave(string userId, Action<bool>? handler) => Calls.Add("HasOnlineSave " + userId);
+
+        public void HasSupportSaveAsync(string userId, Action<bool>? handler) => Calls.Add("HasSupportSaveAsync " + userId);
+
+        public void GetSupportSaveAsync(string userId, RequestFilesCallback? callback) => Calls.Add("GetSupportSaveAsync " + userId);
+
+        public void DeleteSupportSaveAsync(string userId, Action? handler) => Calls.Add("DeleteSupportSaveAsync " + userId);
     }
 }

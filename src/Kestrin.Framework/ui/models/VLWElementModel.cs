@@ -1,11 +1,28 @@
+using System.Globalization;
+using VelmScript;
+
 namespace Framework.VelmWin;
 
-/// <summary>The base of every window model: layout, look, script and behaviours of one element.</summary>
+/// <summary>
+/// The base of every window model: layout, look, script and behaviours of one element. Models are shared,
+/// read-only, by every element built from them; each compiles its element script once.
+/// </summary>
 public abstract class VLWElementModel
 {
+    private bool _scriptCompiled;
+    private VelmScriptBaseProgram? _compiledScript;
+
+    static VLWElementModel() => FrameworkReset.Register(static () => OnCompilationStart = OnCompilationEnd = null);
+
     protected VLWElementModel()
     {
     }
+
+    /// <summary>Run just before a model's script is compiled (for tools that measure compilation).</summary>
+    public static Action? OnCompilationStart { get; set; }
+
+    /// <summary>Run just after a model's script has compiled.</summary>
+    public static Action? OnCompilationEnd { get; set; }
 
     public List<VLWBehaviorModel>? VLWBehaviors { get; set; } = new();
 
@@ -64,6 +81,36 @@ public abstract class VLWElementModel
     public bool Enabled { get; set; } = true;
 
     public bool Visible { get; set; } = true;
+
+    /// <summary>The ids from the window root down to this model joined by "."; used in the code context.</summary>
+    public string? hierarchyPath { get; set; }
+
+    /// <summary>The window file the model came from; used in the code context.</summary>
+    public string? fileOrigin { get; set; }
+
+    /// <summary>Where the model's script comes from: "file: path".</summary>
+    public string codeContext => string.Format(CultureInfo.InvariantCulture, "{0}: {1}", fileOrigin, hierarchyPath);
+
+    /// <summary>
+    /// The element script compiled once: none for no text, a native program for "@" and a class name, else a
+    /// program compiled from source. A compile error passes to the caller and the next read compiles again.
+    /// </summary>
+    public VelmScriptBaseProgram? CompiledScript
+    {
+        get
+        {
+            if (_scriptCompiled)
+            {
+                return _compiledScript;
+            }
+
+            OnCompilationStart?.Invoke();
+            _compiledScript = VelmScriptBaseProgram.CompileNewScript(Script, this, codeContext);
+            _scriptCompiled = true;
+            OnCompilationEnd?.Invoke();
+            return _compiledScript;
+        }
+    }
 }
 
 /// <summary>A window behaviour named by its type.</summary>

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Helm;
+using Newtonsoft.Json;
+
+namespace Framework.Sound;
+
+/// <summary>
+/// The clip-list engine's bank as the content build ships it: "Sounds/SoundBank.json" (the lists) beside one WAV
+/// file per clip, "Sounds/&lt;clip&gt;.wav", in the streaming assets. <see cref="CreateEngine"/> puts an engine with that
+/// bank, a music and an effects mixer and a pool of sources into the loaded scene. No bank is a warning; a bank that cannot be read, a list
+/// that names a missing clip or an unknown mixer is logged as an error and left out; the game goes on with the rest.
+/// </summary>
+public sealed class SoundBankFile
+{
+    public const string BankPath = "Sounds/SoundBank.json";
+    public const string MusicGroup = "music";
+    public const string EffectsGroup = "sfx";
+
+    public List<Entry> lists { get; set; } = new();
+
+    /// <summary>Makes the object "SoundManager" with its engine and bank from <paramref name="streamingAssets"/>; the engine wakes before this returns.</summary>
+    public static SoundManagerHelm CreateEngine(string streamingAssets)
+    {
+        var holder = new SceneObject("SoundManager");
+        holder.SetActive(false);
+        var engine = holder.AddComponent<SoundManagerHelm>();
+        engine.music = new AudioMixerGroup("Music", new AudioMixer("Music"));
+        engine.sfxs = new AudioMixerGroup("SFX", new AudioMixer("SFX"));
+        engine.main = engine.sfxs;
+        engine.defaultMixerGroup = engine.sfxs;
+        engine.audioBank.AddRange(Load(streamingAssets, engine.music, engine.sfxs));
+        holder.SetActive(true);
+        return engine;
+    }
+
+    /// <summary>The lists of the bank with their clips loaded; empty (and logged) when the bank cannot be read.</summary>
+    public static List<AudioClipList> Load(string streamingAssets, AudioMixerGroup music, AudioMixerGroup effects)
+    {
+        var result = new List<AudioClipList>();
+        var path = Path.Combine(streamingAssets, BankPath);
+        if (!File.Exists(path))
+        {
+            Log.WarningCategory(SoundManager.LogId, "No sound bank at {0}: the game runs without sounds", path);
+            return result;
+        }
+
+        SoundBankFile? bank;
+        try
+        {
+            bank = JsonConvert.DeserializeObject<SoundBankFile>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.ErrorCategory(SoundManager.LogId, "The sound bank {0} cannot be read: {1}", path, e.Message);
+            return result;
+        }
+
+        var clips = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+        foreach (var entry in bank?.lists ?? [])
+        {
+            if (entry.ToList(streamingAssets, clips, music, effects) is { } list)
+            {
+                result.Add(list);
+            }
+        }
+
+        return result;
+    }
+
+/// <summary>The clip "Sounds/&lt;name&gt;.wav" of the streaming assets (the music tracks load this way); null, logged, when it is missing.</summary>
+    public static AudioClip? LoadClip(string streamingAssets, string clipName)
+    {
+        var file = Path.GetFullPath(Path.Combine(streamingAssets, "Sounds", clipName + ".wav"));
+        var folder = Path.GetFullPath(Path.Combine(streamingAssets, "Sounds")) + Path.DirectorySeparatorChar;
+        try
+        {
+            if (!file.StartsWith(folder, StringComparison.Ordinal))
+            {
+                throw new IOException("the clip name leaves the sounds folder");
+            }
+
+            return new AudioClip(File.ReadAllBytes(file)) { name = clipName };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.ErrorCategory(SoundManager.LogId, "The sound clip '{0}' is missing: {1}", clipName, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>One list of the bank: its sound id, clip names and playback settings.</summary>
+    public sealed class Entry
+    {
+        public string name { get; set; } = string.Empty;
+
+        public List<string> clips { get; set; } = new();
+
+        /// <summary>"sfx" or "music".</summary>
+        public string mixer { get; set; } = EffectsGroup;
+
+        public float volume { get; set; } = 1f;
+
+        public float[] range { get; set; } = [1f, 100f];
+
+        public AudioRolloffMode rolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
+
+        public float[] pitchRange { get; set; } = [0.9f, 1.1f];
+
+        public float spatialBlend { get; set; } = 1f;
+
+        public float delay { get; set; }
+
+        public int priority { get; set; } = 128;
+
+        internal AudioClipList? ToList(string streamingAssets, Dictionary<string, AudioClip?> loaded, AudioMixerGroup music, AudioMixerGroup effects)
+        {
+            if (string.IsNullOrEmpty(name) || range is not { Length: 2 } || pitchRange is not { Length: 2 } || mixer is not (MusicGroup or EffectsGroup))
+            {
+                Log.ErrorCategory(SoundManager.LogId, "The sound list '{0}' needs a name, a range and a pitch range of two numbers and the mixer \"sfx\" or \"music\"", name);
+                return null;
+            }
+
+            var found = new List<AudioClip>(clips.Count);
+            foreach (var clipName in clips)
+            {
+                if (!loaded.TryGetValue(clipName, out var clip))
+                {
+                    clip = LoadClip(streamingAssets, clipName);
+                    loaded[clipName] = clip;
+                }
+
+                if (clip is not null)
+                {
+                    found.Add(clip);
+                }
+            }
+
+            return new AudioClipList
+            {
+                name = name,
+                list = [.. found],
+                mixerGroup = mixer == MusicGroup ? music : effects,
+                volume = volume,
+                range = new Vector2(range[0], range[1]),
+                rolloffMode = rolloffMode,
+                pitchRange = new Vector2(pitchRange[0], pitchRange[1]),
+                spatialBlend = spatialBlend,
+                delay = delay,
+                priority = priority,
+            };
+        }
+    }
+}

@@ -1,0 +1,369 @@
+using System.Text;
+using Helm;
+
+namespace Framework.VelmWin;
+
+/// <summary>
+/// An element with ordered children; every window root is one, and so is every kind that can hold others. It
+/// builds its children from its model through the factory, keeps their scene objects under its own, forwards
+/// the update pass, initialisation, events, data, assets and interaction down its subtree (reading the child
+/// count afresh at each step, so children added or removed on the way are taken into account), and destroys
+/// its subtree with itself.
+/// </summary>
+public class VLWContainer : VLWElement
+{
+    private readonly List<VLWElement> _children = new();
+
+    public VLWContainer()
+        : this(null, null, null)
+    {
+    }
+
+    public VLWContainer(VLWElement element)
+        : this(null, null, element)
+    {
+    }
+
+    internal VLWContainer(SceneObject? sceneObject, VLWElementModel? model, VLWElement? element)
+        : base(sceneObject, model, element)
+    {
+        if (model is not null)
+        {
+            if (model is VLWContainerModel { Children: { } children })
+            {
+                foreach (var childModel in children)
+                {
+                    AddChild(childModel).ResizeBy(XScale, YScale);
+                }
+            }
+        }
+        else if (element is not null)
+        {
+            if (element is not VLWContainer source)
+            {
+                throw new ArgumentException("Invalid argument, element is not a VLWContainer", nameof(element));
+            }
+
+            foreach (var child in source._children)
+            {
+                AddChild(child.Clone());
+            }
+
+            ResolveAsset();
+        }
+    }
+
+    /// <summary>Nothing uses it; window files may name it.</summary>
+    public delegate void SkeletonEvent();
+
+    public IReadOnlyList<VLWElement> Children => _children;
+
+    public override int ChildrenCount => _children.Count;
+
+    /// <summary>The highest widget depth of the container and, once they were updated, its descendants.</summary>
+    public int MaxChildDepth { get; set; }
+
+    public override VLWContainer? RootWindow
+    {
+        get => base.RootWindow;
+        internal set
+        {
+            base.RootWindow = value;
+            for (var i = 0; i < _children.Count; i++)
+            {
+                _children[i].RootWindow = value;
+            }
+        }
+    }
+
+    public override bool UserInteractionEnabled
+    {
+        get => base.UserInteractionEnabled;
+        set
+        {
+            base.UserInteractionEnabled = value;
+            for (var i = 0; i < _children.Count; i++)
+            {
+                _children[i].UserInteractionEnabled = value && !IsAnimating;
+            }
+        }
+    }
+
+    public int IndexOf(VLWElement child) => _children.IndexOf(child);
+
+    /// <summary>Builds the model's element through the factory and adds it.</summary>
+    public VLWElement AddChild(VLWElementModel model) => AddChild(VLWFactory.Create(model));
+
+    public VLWElement AddChild(VLWElement element)
+    {
+        if (element.Parent is { } other && !ReferenceEquals(other, this))
+        {
+            other.RemoveChild(element);
+        }
+
+        _children.Add(element);
+        element.Parent = this;
+        return element;
+    }
+
+    /// <summary>Inserts at the index clamped to 0..count; an element of any container, this one included, leaves it first.</summary>
+    public void InsertChild(VLWElement element, int index)
+    {
+        element.Parent?.RemoveChild(element);
+        index = Math.Clamp(index, 0, _children.Count);
+        _children.Insert(index, element);
+        element.Parent = this;
+        element.UISceneObject?.transform.SetSiblingIndex(index);
+    }
+
+    public void RemoveChild(VLWElement element)
+    {
+        if (element.Parent is null)
+        {
+            throw new InvalidOperationException(string.Format("Element {0} does not have parent", element.Id));
+        }
+
+        if (!ReferenceEquals(element.Parent, this))
+        {
+            throw new InvalidOperationException(string.Format("Element {0} is not child of {1}", element.Id, Id));
+        }
+
+        _children.Remove(element);
+        element.Parent = null;
+        element.DestroyPanel();
+    }
+
+    public void RemoveAllChild()
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            RemoveChild(_children[i]);
+        }
+    }
+
+    public void DestroyChild(VLWElement child) => child.Destroy();
+
+    public void DestroyChildren()
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            _children[i].Destroy();
+        }
+    }
+
+    public override VLWElement? FindChild(int index)
+    {
+        if (index < 0 || index >= _children.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "No child at this index of " + Id);
+        }
+
+        return _children[index];
+    }
+
+    /// <summary>The first direct child of that id; else, when recursive, the first found in each child's subtree in order.</summary>
+    public override VLWElement? FindChild(string name, bool recursive)
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (string.Equals(_children[i].Id, name, StringComparison.Ordinal))
+            {
+                return _children[i];
+            }
+        }
+
+        if (recursive)
+        {
+            for (var i = 0; i < _children.Count; i++)
+            {
+                if (_children[i].FindChild(name, true) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The number of descendants.</summary>
+    public int GetRelativeDepth()
+    {
+        var count = _children.Count;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (_children[i] is VLWContainer container)
+            {
+                count += container.GetRelativeDepth();
+            }
+        }
+
+        return count;
+    }
+
+    public override void DoUpdate()
+    {
+        base.DoUpdate();
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].DoUpdate();
+        }
+    }
+
+    public override void UpdateTransform()
+    {
+        base.UpdateTransform();
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].UpdateTransform();
+        }
+    }
+
+    public override void UpdateUIWidgets()
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].UpdateUIWidgets();
+        }
+    }
+
+    public override void OnInit(bool force)
+    {
+        base.OnInit(force);
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].OnInit(force);
+        }
+    }
+
+    public override void BindData(object? data)
+    {
+        base.BindData(data);
+        if (Parent is null && ReferenceEquals(RootWindow, this))
+        {
+            for (var i = 0; i < _children.Count; i++)
+            {
+                _children[i].BindData(data);
+            }
+        }
+    }
+
+    public override void GetRequiredAssets(HashSet<string> assets)
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].GetRequiredAssets(assets);
+        }
+    }
+
+    public override void ResolveAsset()
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].ResolveAsset();
+        }
+    }
+
+    public override void ReleaseAsset()
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].ReleaseAsset();
+        }
+    }
+
+    public override void Destroy()
+    {
+        OnBeforeDestroy();
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            if (i < _children.Count)
+            {
+                _children[i].Destroy();
+            }
+        }
+
+        _children.Clear();
+        DestroyFromSecondStep();
+    }
+
+    public override void GetHierarchyPrint(StringBuilder sb, int hierarchyDepth)
+    {
+        base.GetHierarchyPrint(sb, hierarchyDepth);
+        for (var i = 0; i < _children.Count; i++)
+        {
+            sb.Append('\n');
+            _children[i].GetHierarchyPrint(sb, hierarchyDepth + 1);
+        }
+    }
+
+    public override Rect GetBounding(float offsetX, float offsetY, float scaleX, float scaleY)
+    {
+        var own = base.GetBounding(0f, 0f, scaleX, scaleY);
+        return GetChildrenBounding(out var children, X + offsetX, Y + offsetY, scaleX, scaleY) ? Union(own, children) : own;
+    }
+
+    public override Rect GetLocalBounding(float parentRealScaleX, float parentRealScaleY)
+    {
+        var own = base.GetLocalBounding(parentRealScaleX, parentRealScaleY);
+        if (!GetLocalChildrenBounding(out var children))
+        {
+            return own;
+        }
+
+        var cx = own.x + (own.width * 0.5f);
+        var cy = own.y + (own.height * 0.5f);
+        return Union(own, new Rect(children.x + cx, children.y + cy, children.width, children.height));
+    }
+
+    public bool GetChildrenBounding(out Rect bound, float offsetX, float offsetY, float scaleX, float scaleY)
+    {
+        bound = default;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var rect = _children[i].GetBounding(offsetX, offsetY, scaleX, scaleY);
+            bound = i == 0 ? rect : Union(bound, rect);
+        }
+
+        return _children.Count > 0;
+    }
+
+    public bool GetLocalChildrenBounding(out Rect bound)
+    {
+        bound = default;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var rect = _children[i].GetLocalBounding(RealXScale, RealYScale);
+            bound = i == 0 ? rect : Union(bound, rect);
+        }
+
+        return _children.Count > 0;
+    }
+
+    internal override void ResetSize()
+    {
+        base.ResetSize();
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].ResetSize();
+        }
+    }
+
+    internal override object? CallEventImpl(string eventName, object?[] args)
+    {
+        var result = base.CallEventImpl(eventName, args);
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].CallEventImpl(eventName, args);
+        }
+
+        return result;
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        var x = MathF.Min(a.x, b.x);
+        var y = MathF.Min(a.y, b.y);
+        return new Rect(x, y, MathF.Max(a.xMax, b.xMax) - x, MathF.Max(a.yMax, b.yMax) - y);
+    }
+}

@@ -1,0 +1,320 @@
+using System.Globalization;
+using System.Text;
+using Behaviors;
+using Helm;
+using VelmScript;
+using VelmWin.Events;
+
+namespace Framework.VelmWin;
+
+/// <summary>
+/// Scripts, events and behaviours: the element script (source or "@" native class), its functions called with
+/// the element first and pooled argument arrays, the built-in events, clicks, data binding, destroy
+/// notifications and the window behaviours on the scene object.
+/// </summary>
+public abstract partial class VLWElement
+{
+    private const string LastClickKey = "lastClick";
+    private const int LastClickHistory = 20;
+    private static readonly Dictionary<string, Type> _behaviourTypes = new(StringComparer.Ordinal);
+    private static readonly StringBuilder sb = new();
+    private string? _objectHierarchyPath;
+    private string? _methodCallDescFormat;
+    private EventHandler? clickHandler;
+    private event Action? _onDestroy;
+
+    public VelmScriptBaseProgram? Script
+    {
+        get => _script;
+        set
+        {
+            _script = value;
+            EventMethodDispatcher.RegisterScript(GetType(), value);
+            if (uiSceneObject is not null)
+            {
+                ListenEventDispatcher();
+            }
+        }
+    }
+
+    public IReadOnlyList<EventDescription>? EventsDescription => EventMethodDispatcher.GetEventMethods(GetType());
+
+    /// <summary>The ids from the window root down to this element joined by "."; kept until the element leaves its parent.</summary>
+    public string HierarchyPath => _objectHierarchyPath ??= _parent is null ? _id ?? "null" : _parent.HierarchyPath + "." + _id;
+
+    /// <summary>Null when destroyed or without a script; else the function called with (element, args...), (element, null) without args.</summary>
+    public object? CallFunction(string functionName, params object?[]? args)
+    {
+        if (_isDestroyed || _script is null)
+        {
+            return null;
+        }
+
+        var parameters = Arguments(args);
+        var result = _script.CallMethod(functionName, parameters);
+        ParametersPool.ReleaseParametersArray(parameters);
+        return result;
+    }
+
+    /// <summary>As <see cref="CallFunction"/>, but false when the function did not run; a script error is logged.</summary>
+    public bool TryCallFunction(string functionName, params object?[]? args) => TryCall(functionName, args, out _);
+
+    /// <summary>The script's result as <typeparamref name="T"/>; <paramref name="defaultValue"/> when the call did not happen.</summary>
+    public T? TryCallFunctionResult<T>(T? defaultValue, string functionName, params object?[]? args)
+    {
+        if (!TryCall(functionName, args, out var result))
+        {
+            return defaultValue;
+        }
+
+        return result is null ? default : (T)result;
+    }
+
+    /// <summary>Raises a script event on this element (and, for a container, its subtree) with the arguments after the element.</summary>
+    public object? CallEvent(string eventName, params object?[]? args)
+    {
+        var count = args?.Length ?? 0;
+        var parameters = ParametersPool.GetParametersArray(count + 1);
+        for (var i = 0; i < count; i++)
+        {
+            parameters[i + 1] = args![i];
+        }
+
+        var result = CallEventImpl(eventName, parameters);
+        ParametersPool.ReleaseParametersArray(parameters);
+        return result;
+    }
+
+    public virtual void OnInit(bool force)
+    {
+        if (!force && (hasCalledOnInit || _parent is { hasCalledOnInit: false }))
+        {
+            return;
+        }
+
+        for (var i = 0; i < VLWBehaviors.Count; i++)
+        {
+            VLWBehaviors[i].OnInit();
+        }
+
+        hasCalledOnInit = true;
+        CallFunction("OnInit", _rootWindow);
+        _calledScripts[OnInitIndex] = true;
+    }
+
+    public virtual void BindData(object? data)
+    {
+        DataContext = data;
+        CallFunction("OnDataBind", _rootWindow, DataContext);
+    }
+
+    public void BindClickEvent(ClickDelegate? _onClick)
+    {
+        onClick = _onClick;
+        ListenEventDispatcher();
+    }
+
+    /// <summary>Binds a click to a top-level function of a program, called with <paramref name="args"/> alone; a missing function keeps the bound handler.</summary>
+    public void BindClickEvent(VelmScriptBaseProgram? script, string? functionName, params object?[]? args)
+    {
+        if (string.IsNullOrEmpty(functionName))
+        {
+            onClick = null;
+        }
+        else if (script?.GetFunction(functionName) is { } function)
+        {
+            onClick = _ => function.CallFunction(args ?? []);
+        }
+
+        ListenEventDispatcher();
+    }
+
+    public void BindClick(VLWElement elt, string? functionName, params object?[]? args)
+    {
+        onClick = string.IsNullOrEmpty(functionName) ? null : _ => elt.CallFunction(functionName, args);
+        ListenEventDispatcher();
+    }
+
+    /// <summary>Runs the action at the next OnDestroy (at once when it ran and <paramref name="onlyOnce"/> is set), or at every one.</summary>
+    public void BindDestroyEvent(Action a, bool onlyOnce)
+    {
+        if (onlyOnce)
+        {
+            _onDestroyOnce.WhenReady(a);
+        }
+        else
+        {
+            _onDestroy += a;
+        }
+    }
+
+    /// <summary>A click on the element: the bound handler or the script's OnClick, then the click sound.</summary>
+    public void OnClick()
+    {
+        if (!_userInteractionEnabled || _isDestroyed)
+        {
+            return;
+        }
+
+        Log.AddContextProp(LastClickKey, HierarchyPath, LastClickHistory);
+        if (onClick is not null)
+        {
+            onClick(this);
+        }
+        else
+        {
+            CallFunction("OnClick", _rootWindow);
+        }
+
+        ElementInput.PlaySound(!string.IsNullOrEmpty(ClickSound) ? ClickSound : DefaultSound);
+    }
+
+    public void AddBehaviour(string behaviourName)
+    {
+        var name = behaviourName.Replace("Behaviors.", string.Empty, StringComparison.Ordinal);
+        if (!_behaviourTypes.TryGetValue(name, out var type))
+        {
+            var found = AssemblyHelper.FindType("Behaviors." + name);
+            if (found is null || !typeof(Component).IsAssignableFrom(found))
+            {
+                Log.Error("Could not create VLWBehaviour " + name);
+                return;
+            }
+
+            type = found;
+            _behaviourTypes[name] = type;
+        }
+
+        if (uiSceneObject!.AddComponent(type) is VLWAbstractBehaviour behaviour)
+        {
+            VLWBehaviors.Add(behaviour);
+        }
+    }
+
+    public void RemoveBehaviour(VLWAbstractBehaviour behaviour)
+    {
+        if (VLWBehaviors.Remove(behaviour))
+        {
+            HelmObject.Destroy(behaviour);
+        }
+    }
+
+    public void RemoveBehaviours(string behaviourName)
+    {
+        if (VLWBehaviors.Count == 0)
+        {
+            return;
+        }
+
+        var fullName = "Behaviors." + behaviourName.Replace("Behaviors.", string.Empty, StringComparison.Ordinal);
+        var type = typeof(VLWElement).Assembly.GetType(fullName) ?? AssemblyHelper.FindType(fullName);
+        for (var i = VLWBehaviors.Count - 1; i >= 0; i--)
+        {
+            if (type is not null && VLWBehaviors[i].GetType() == type)
+            {
+                HelmObject.Destroy(VLWBehaviors[i]);
+                VLWBehaviors.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The hierarchy path, a point, and the quoted function name.</summary>
+    internal string GetMethodCallDesc(string functionName)
+    {
+        _methodCallDescFormat ??= HierarchyPath.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal) + ".\"{0}\"";
+        sb.Clear();
+        sb.AppendFormat(CultureInfo.InvariantCulture, _methodCallDescFormat, functionName);
+        return sb.ToString();
+    }
+
+    internal virtual object? CallEventImpl(string eventName, object?[] args)
+    {
+        args[0] = this;
+        return EventMethodDispatcher.CallMethod(_script, eventName, args);
+    }
+
+    internal virtual void OnDestroy()
+    {
+        CallFunction("OnDestroy", _rootWindow);
+        _onDestroy?.Invoke();
+        _onDestroyOnce.TriggerEvent();
+    }
+
+    /// <summary>Gives the element a collider and a click dispatcher, holding its click handler once, when it has a click to deliver.</summary>
+    protected virtual void ListenEventDispatcher()
+    {
+        if (onClick is null && !EventMethodDispatcher.IsMethodDefined("OnClick", _script))
+        {
+            return;
+        }
+
+        if (uiSceneObject!.GetComponent<BoxCollider>() is null)
+        {
+            AddBoxCollider();
+        }
+
+        var dispatcher = uiSceneObject.GetComponent<ClickDispatcher>() ?? uiSceneObject.AddComponent<ClickDispatcher>();
+        clickHandler ??= OnClick;
+        dispatcher.Click -= clickHandler;
+        dispatcher.Click += clickHandler;
+    }
+
+    private void OnClick(object? sender, EventArgs e) => OnClick();
+
+    private bool TryCall(string functionName, object?[]? args, out object? result)
+    {
+        result = null;
+        if (_isDestroyed || _script is null)
+        {
+            return false;
+        }
+
+        var parameters = Arguments(args);
+        var called = _script.TryCallMethod(out result, functionName, parameters);
+        ParametersPool.ReleaseParametersArray(parameters);
+        return called;
+    }
+
+    private object?[] Arguments(object?[]? args)
+    {
+        var count = args?.Length ?? 1;
+        var parameters = ParametersPool.GetParametersArray(count + 1);
+        parameters[0] = this;
+        for (var i = 0; i < count; i++)
+        {
+            parameters[i + 1] = args is null ? null : args[i];
+        }
+
+        return parameters;
+    }
+
+    private void InitBehaviours()
+    {
+        for (var i = 0; i < VLWBehaviorsModels.Count; i++)
+        {
+            if (VLWBehaviorsModels[i].Type is { } type)
+            {
+                AddBehaviour(type);
+            }
+        }
+
+        foreach (var behaviour in uiSceneObject!.GetComponents<VLWAbstractBehaviour>())
+        {
+            if (!VLWBehaviors.Contains(behaviour))
+            {
+                VLWBehaviors.Add(behaviour);
+            }
+
+            behaviour.Element = this;
+            behaviour.OnCreated();
+        }
+    }
+
+    private void UpdateBehaviours()
+    {
+        for (var i = 0; i < VLWBehaviors.Count; i++)
+        {
+            VLWBehaviors[i].UpdateBehaviour();
+        }
+    }
+}

@@ -1,0 +1,413 @@
+using Framework.Localization;
+using System.Numerics;
+using Framework.AssetManagement;
+using Helm;
+
+namespace Framework.VelmWin;
+
+/// <summary>
+/// The text element: a container whose blueprint holds one or more text widgets (the one on its own scene
+/// object is the main one; others are hand-made copies that keep their colour). Its text is a localisation key
+/// looked up at each widget update unless set as already localised.
+/// </summary>
+public class VLWLabel : VLWContainer
+{
+    public const string LogCategory = "VLWLabel";
+    public const string BuiltinFont = "Arial.ttf";
+
+    private readonly List<Label> labelsComponent = new();
+    private List<Label>? directLabelsComponent;
+    private string? _text = string.Empty;
+    private bool _isLocalized;
+    private string? _textColor;
+    private bool _textContainBBCode;
+
+    static VLWLabel() => FrameworkReset.Register(static () =>
+    {
+        DefaultFontPath = null;
+        noShadow = false;
+    });
+
+    public VLWLabel()
+        : this(null, null, null)
+    {
+    }
+
+    public VLWLabel(VLWElement element)
+        : this(null, null, element)
+    {
+    }
+
+    internal VLWLabel(SceneObject? sceneObject, VLWElementModel? model, VLWElement? element)
+        : base(sceneObject, model, element)
+    {
+        if (model is VLWLabelModel labelModel)
+        {
+            TakeModel(labelModel);
+        }
+        else if (model is null && element is VLWLabel source)
+        {
+            CopyFrom(source);
+        }
+
+        UISceneObject!.GetComponentsInChildren(true, labelsComponent);
+        directLabelsComponent ??= labelsComponent;
+    }
+
+    /// <summary>The font used when a label names none; set at UI start-up from the configuration.</summary>
+    public static string? DefaultFontPath { get; set; }
+
+    /// <summary>Quality switch: labels keep only their main text widget.</summary>
+    public static bool noShadow { get; set; }
+
+    public int TextSize { get; set; } = 12;
+
+    public string? FontPath { get; set; }
+
+    public VLWTextAlignment TextAlignment { get; set; } = VLWTextAlignment.Center;
+
+    public string? TopGradientColor { get; set; }
+
+    public string? BottomGradientColor { get; set; }
+
+    public string? StrokeOrShadowColor { get; set; }
+
+    public float StrokeOrShadowOpacity { get; set; } = 1f;
+
+    public VLWLabelEffect Effect { get; set; }
+
+    public VLWLabelVerticalAlign VerticalAlign { get; set; }
+
+    public VLWLabelOverflow Overflow { get; set; }
+
+    public float EffectX { get; set; }
+
+    public float EffectY { get; set; }
+
+    public int SpaceX { get; set; }
+
+    public int SpaceY { get; set; }
+
+    public int MaxLine { get; set; }
+
+    public Font? LabelFont { get; set; }
+
+    /// <summary>The stored text: a key, a literal or a text already localised, possibly wrapped in colour markup.</summary>
+    public string? Text
+    {
+        get => _text;
+        set
+        {
+            _isLocalized = false;
+            _text = value;
+            ConvertMarkup();
+        }
+    }
+
+    public string? TextColor
+    {
+        get => _textColor;
+        set
+        {
+            _textColor = value;
+            ConvertMarkup();
+        }
+    }
+
+    public bool IsLocalized => _isLocalized;
+
+    /// <summary>The sum of the current heights of all text widgets.</summary>
+    public int textHeight => Sum(static l => l.height);
+
+    /// <summary>The sum of the current widths of all text widgets.</summary>
+    public int textWidth => Sum(static l => l.width);
+
+    /// <summary>The text a widget update shows: the stored text when localised, else its translation.</summary>
+    public string ShownText => _isLocalized ? _text ?? string.Empty : LocalizationManager.Instance.Get(_text ?? string.Empty);
+
+    /// <summary>Stores the text (translated first unless <paramref name="isLocalized"/>) and marks it localised.</summary>
+    public void SetText(string? text, bool isLocalized)
+    {
+        Text = isLocalized ? text : LocalizationManager.Instance.Get(text ?? string.Empty);
+        _isLocalized = true;
+    }
+
+    /// <summary>Stores the text and writes it into every text widget at once, as it is.</summary>
+    public void AssignText(string? text)
+    {
+        _text = text;
+        foreach (var label in labelsComponent)
+        {
+            label.text = text ?? string.Empty;
+        }
+    }
+
+    /// <summary>Forgets the resolved font and resolves the new path.</summary>
+    public void ChangeLabelFont(string? fontPath)
+    {
+        LabelFont = null;
+        FontPath = fontPath;
+        ResolveAsset();
+    }
+
+    /// <summary>Applies gradient, outline or shadow colour, distance and style to one text widget.</summary>
+    public void UpdateEffects(Label label)
+    {
+        label.applyGradient = !string.IsNullOrEmpty(TopGradientColor) || !string.IsNullOrEmpty(BottomGradientColor);
+        if (label.applyGradient)
+        {
+            label.color = Helm.Color.white;
+        }
+
+        if (!string.IsNullOrEmpty(TopGradientColor))
+        {
+            label.gradientTop = VLWUtils.ColorFromString(TopGradientColor, Opacity);
+        }
+
+        if (!string.IsNullOrEmpty(BottomGradientColor))
+        {
+            label.gradientBottom = VLWUtils.ColorFromString(BottomGradientColor, Opacity);
+        }
+
+        if (!string.IsNullOrEmpty(StrokeOrShadowColor))
+        {
+            var effect = VLWUtils.ColorFromString(StrokeOrShadowColor, StrokeOrShadowOpacity);
+            foreach (var direct in directLabelsComponent!)
+            {
+                direct.effectColor = effect;
+            }
+        }
+
+        if (Effect == VLWLabelEffect.None)
+        {
+            return;
+        }
+
+        label.effectDistance = new Vector2(EffectX, EffectY);
+        label.effectStyle = VLWUtils.ConvertLabelEffect(Effect);
+    }
+
+    /// <summary>With <see cref="noShadow"/>, disables every text widget but the main one.</summary>
+    public void QualityOperation()
+    {
+        if (!noShadow || labelsComponent.Count <= 1)
+        {
+            return;
+        }
+
+        foreach (var label in labelsComponent)
+        {
+            if (!ReferenceEquals(label.sceneObject, UISceneObject))
+            {
+                label.enabled = false;
+            }
+        }
+    }
+
+    public override void ResizeBy(float ratioX, float ratioY)
+    {
+        base.ResizeBy(ratioX, ratioY);
+        if (Model is VLWLabelModel model)
+        {
+            TextSize = (int)(model.TextSize * ratioY);
+        }
+    }
+
+    public override void DoUpdate()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        SetPivots(Pivot.Center);
+        base.DoUpdate();
+        UpdateUIWidgets();
+    }
+
+    public override void UpdateTransform()
+    {
+        SetPivots(Pivot.Center);
+        base.UpdateTransform();
+        SetPivots(VLWUtils.ConvertLabelVerticalAlign(VerticalAlign));
+    }
+
+    public override void UpdateUIWidgets()
+    {
+        if (IsAnimating)
+        {
+            return;
+        }
+
+        base.UpdateUIWidgets();
+        var shown = ShownText;
+        var pivot = VLWUtils.ConvertLabelVerticalAlign(VerticalAlign);
+        foreach (var label in labelsComponent)
+        {
+            if (!label.leftAnchor.isSet && !label.rightAnchor.isSet)
+            {
+                label.width = (int)LocalWidth;
+            }
+
+            if (!label.bottomAnchor.isSet && !label.topAnchor.isSet)
+            {
+                label.height = (int)LocalHeight;
+            }
+
+            label.pivot = pivot;
+            label.text = shown;
+            var main = ReferenceEquals(label.sceneObject, UISceneObject);
+            if (_textContainBBCode)
+            {
+                label.color = Helm.Color.white;
+            }
+            else if (!string.IsNullOrEmpty(_textColor) && main)
+            {
+                label.color = VLWUtils.ColorFromString(_textColor, Opacity);
+            }
+
+            if (TextSize > 0)
+            {
+                label.fontSize = TextSize;
+            }
+
+            label.alignment = VLWUtils.ConvertTextAlignment(TextAlignment);
+            label.overflowMethod = VLWUtils.ConvertOverflow(Overflow);
+            label.alpha = Opacity;
+            if (LabelFont is not null)
+            {
+                label.font = LabelFont;
+            }
+
+            label.spacingX = SpaceX;
+            label.spacingY = SpaceY;
+            label.maxLineCount = MaxLine;
+            if (main)
+            {
+                UpdateEffects(label);
+            }
+        }
+    }
+
+    public override void GetRequiredAssets(HashSet<string> assets)
+    {
+        base.GetRequiredAssets(assets);
+        if (!string.IsNullOrEmpty(FontPath))
+        {
+            assets.Add(FontPath);
+        }
+    }
+
+    /// <summary>Resolves the label's font (its own, the default or the engine's built-in) and gives it to every text widget.</summary>
+    public override void ResolveAsset()
+    {
+        base.ResolveAsset();
+        if (string.IsNullOrEmpty(FontPath))
+        {
+            LabelFont = string.IsNullOrEmpty(DefaultFontPath) ? Fonts.GetBuiltinFont(BuiltinFont) : FindFont(DefaultFontPath);
+        }
+        else if (LabelFont is null)
+        {
+            LabelFont = FindFont(FontPath);
+            if (LabelFont is null)
+            {
+                Log.ErrorCategory(LogCategory, "Font not found: " + FontPath);
+            }
+        }
+
+        if (LabelFont is not null)
+        {
+            foreach (var label in labelsComponent)
+            {
+                label.font = LabelFont;
+            }
+        }
+    }
+
+    public override void ReleaseAsset()
+    {
+        base.ReleaseAsset();
+        if (!string.IsNullOrEmpty(FontPath))
+        {
+            AssetManager.Instance?.Release(FontPath);
+        }
+    }
+
+    private static Font? FindFont(string path)
+    {
+        try
+        {
+            return AssetManager.Instance?.TryGetAsset<Font>(path);
+        }
+        catch (InvalidCastException)
+        {
+            return null;
+        }
+    }
+
+    private void ConvertMarkup()
+    {
+        _textContainBBCode = VLWUtils.ConvertBBCode(_text, _textColor, out var converted);
+        _text = converted;
+    }
+
+    private void SetPivots(Pivot pivot)
+    {
+        foreach (var label in labelsComponent)
+        {
+            label.pivot = pivot;
+        }
+    }
+
+    private int Sum(Func<Label, int> measure)
+    {
+        var total = 0;
+        foreach (var label in labelsComponent)
+        {
+            total += measure(label);
+        }
+
+        return total;
+    }
+
+    private void TakeModel(VLWLabelModel model)
+    {
+        Text = model.Text;
+        TextSize = model.TextSize;
+        TextColor = model.TextColor;
+        FontPath = model.FontPath;
+        TextAlignment = model.TextAlignment;
+        VerticalAlign = model.VerticalAlign;
+        Overflow = model.Overflow;
+        TopGradientColor = model.TopGradientColor;
+        BottomGradientColor = model.BottomGradientColor;
+        StrokeOrShadowColor = model.StrokeOrShadowColor;
+        Effect = model.Effect;
+        EffectX = model.EffectX;
+        EffectY = model.EffectY;
+        MaxLine = model.MaxLine;
+        SpaceX = model.SpaceX;
+        SpaceY = model.SpaceY;
+    }
+
+    private void CopyFrom(VLWLabel source)
+    {
+        Text = source.Text;
+        TextSize = source.TextSize;
+        TextColor = source.TextColor;
+        FontPath = source.FontPath;
+        TextAlignment = source.TextAlignment;
+        VerticalAlign = source.VerticalAlign;
+        Overflow = source.Overflow;
+        TopGradientColor = source.TopGradientColor;
+        BottomGradientColor = source.BottomGradientColor;
+        StrokeOrShadowColor = source.StrokeOrShadowColor;
+        Effect = source.Effect;
+        EffectX = source.EffectX;
+        EffectY = source.EffectY;
+        MaxLine = source.MaxLine;
+        SpaceX = source.SpaceX;
+        SpaceY = source.SpaceY;
+        ResolveAsset();
+    }
+}
