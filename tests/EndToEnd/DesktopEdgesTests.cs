@@ -97,7 +97,9 @@ public sealed class DesktopEdgesTests : IDisposable
         var published = Path.Combine(dataDir, "published");
         var configuration = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
         var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = root };
-        foreach (var arg in new[] { "publish", "src/Game.Desktop", "-c", configuration, "--no-build", "-o", published, "-nologo", "-v", "q" })
+        // The test publishes the build it runs from: ahead-of-time compilation needs a build for one platform of its
+        // own, so it is left out here; what is checked is that the content travels with the executable.
+        foreach (var arg in new[] { "publish", "src/Game.Desktop", "-c", configuration, "--no-build", "-p:PublishReadyToRun=false", "-o", published, "-nologo", "-v", "q" })
         {
             publish.ArgumentList.Add(arg);
         }
