@@ -81,26 +81,10 @@ public static class CanvasScreen
         return owner.AddComponent<T>();
     }
 
-    /// <summary>A 32 x 32 picture: a yellow border 6 pixels wide around a blue centre, sliced at the border.</summary>
+    /// <summary>The frame picture of the widget screen, sliced at its 6-pixel border.</summary>
     private static CanvasSprite FrameSprite()
     {
-        var texture = new Texture2D(32, 32) { name = "frame" };
-        var pixels = texture.pixels;
-        for (var y = 0; y < 32; y++)
-        {
-            for (var x = 0; x < 32; x++)
-            {
-                var border = x < 6 || y < 6 || x >= 26 || y >= 26;
-                var i = ((y * 32) + x) * 4;
-                pixels[i] = (byte)(border ? 250 : 30);
-                pixels[i + 1] = (byte)(border ? 210 : 60);
-                pixels[i + 2] = (byte)(border ? 20 : 200);
-                pixels[i + 3] = 255;
-            }
-        }
-
-        texture.Apply();
-        var sprite = CanvasSprite.Create(texture);
+        var sprite = CanvasSprite.Create(TestScreen.FramePicture("frame"));
         sprite.area.SetBorder(6, 6, 6, 6);
         return sprite;
     }

@@ -113,7 +113,15 @@ public static class TestScreen
     /// <summary>A 32 x 32 picture: a yellow border 6 pixels wide around a blue centre, sliced at the border.</summary>
     private static SpriteAtlas FrameAtlas()
     {
-        var texture = new Texture2D(32, 32) { name = "frame atlas" };
+        var atlas = new SpriteAtlas { texture = FramePicture("frame atlas") };
+        atlas.Add("frame", 0, 0, 32, 32).SetBorder(6, 6, 6, 6);
+        return atlas;
+    }
+
+    /// <summary>A 32 x 32 picture: a yellow border 6 pixels wide around a blue centre.</summary>
+    internal static Texture2D FramePicture(string name)
+    {
+        var texture = new Texture2D(32, 32) { name = name };
         var pixels = texture.pixels;
         for (var y = 0; y < 32; y++)
         {
@@ -129,8 +137,6 @@ public static class TestScreen
         }
 
         texture.Apply();
-        var atlas = new SpriteAtlas { texture = texture };
-        atlas.Add("frame", 0, 0, 32, 32).SetBorder(6, 6, 6, 6);
-        return atlas;
+        return texture;
     }
 }

@@ -45,7 +45,7 @@ internal static class AssetDecoding
     /// <summary>The extensions whose files can become an object of <paramref name="type"/>, in lookup order.</summary>
     public static IEnumerable<string> ExtensionsFor(Type type)
     {
-        if (type == typeof(Texture2D))
+        if (type == typeof(Texture2D) || type == typeof(CanvasSprite))
         {
             return textureExtensions;
         }
@@ -77,6 +77,10 @@ internal static class AssetDecoding
         if (Accepts(type, typeof(Texture2D)) && textureExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase))
         {
             asset = Texture2D.FromImage(bytes);
+        }
+        else if (type == typeof(CanvasSprite) && textureExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase))
+        {
+            asset = Texture2D.FromImage(bytes, name) is { } picture ? CanvasSprite.Create(picture, name: name) : null;
         }
         else if (Accepts(type, typeof(AudioClip)) && audioExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase))
         {

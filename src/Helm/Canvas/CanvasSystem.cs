@@ -85,14 +85,28 @@ internal sealed class CanvasSystem
         }
     }
 
+    /// <summary>An object's own layout: its size fitted to its content, then its children placed, then its graphics' quads.</summary>
     private static void LayoutObject(SceneObject owner)
     {
         var components = owner.components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { isActiveAndEnabled: true } graphic)
+            if (components[i] is ContentSizeFitter { isActiveAndEnabled: true } fitter)
             {
-                graphic.Rebuild();
+                fitter.Apply();
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case LayoutGroup { isActiveAndEnabled: true } group:
+                    group.Apply();
+                    break;
+                case Graphic { isActiveAndEnabled: true } graphic:
+                    graphic.Rebuild();
+                    break;
             }
         }
     }

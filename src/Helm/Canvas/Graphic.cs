@@ -57,7 +57,14 @@ public abstract class Graphic : Behaviour
     internal virtual int drawnFontSize => 0;
 
     /// <summary>Makes the quads again at the next layout pass.</summary>
-    public void SetVerticesDirty() => verticesDirty = true;
+    public void SetVerticesDirty()
+    {
+        verticesDirty = true;
+        changeCount++;
+    }
+
+    /// <summary>Grows with every change of the graphic (measurements made before a change are stale after it).</summary>
+    internal int changeCount { get; private set; }
 
     /// <summary>The size the content would take on its own (a sprite's pixels, a text's printed size).</summary>
     public virtual Vector2 preferredSize => Vector2.Zero;

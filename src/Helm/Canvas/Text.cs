@@ -57,6 +57,9 @@ public sealed class Text : Graphic
     private float lineSpacingValue = 1f;
     private float pixels = 1f;
     private int atlasGeneration = -1;
+    private Vector2 measuredSize;
+    private float measuredWidth = -2f;
+    private int measuredChange = -1;
 
     public string text
     {
@@ -153,10 +156,14 @@ public sealed class Text : Graphic
     {
         get
         {
-            var measure = measuring ??= new TextLayout { markup = false };
-            Configure(measure, fontSizeValue, 0f);
-            var size = measure.Measure(textValue);
-            return new Vector2(size.X, size.Y) / pixels;
+            if (measuredChange != changeCount || measuredWidth != -1f)
+            {
+                measuredSize = Measure(0f);
+                measuredChange = changeCount;
+                measuredWidth = -1f;
+            }
+
+            return measuredSize;
         }
     }
 
@@ -167,9 +174,15 @@ public sealed class Text : Graphic
     {
         get
         {
-            var measure = measuring ??= new TextLayout { markup = false };
-            Configure(measure, fontSizeValue, horizontalValue == HorizontalWrapMode.Wrap ? rectTransform.rect.width * pixels : 0f);
-            return measure.Measure(textValue).Y / pixels;
+            var width = horizontalValue == HorizontalWrapMode.Wrap ? rectTransform.rect.width : 0f;
+            if (measuredChange != changeCount || measuredWidth != width)
+            {
+                measuredSize = Measure(width);
+                measuredChange = changeCount;
+                measuredWidth = width;
+            }
+
+            return measuredSize.Y;
         }
     }
 
@@ -227,6 +240,14 @@ public sealed class Text : Graphic
             Color32 colour = placed.tinted ? new Color32(placed.color.r, placed.color.g, placed.color.b, (byte)(placed.color.a * color.a)) : plain;
             target.AddQuad(new Rect(x, y, glyph.width / pixels, glyph.height / pixels), WidgetSystem.GlyphUv(glyph, atlas), colour);
         }
+    }
+
+    /// <summary>The printed size at the font size, wrapped at <paramref name="width"/> units (0: not wrapped).</summary>
+    private Vector2 Measure(float width)
+    {
+        var measure = measuring ??= new TextLayout { markup = false };
+        Configure(measure, fontSizeValue, width * pixels);
+        return measure.Measure(textValue) / pixels;
     }
 
     private void Layout(Rect rect)
@@ -296,12 +317,7 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>Screen pixels per unit where the text is drawn, in steps of 1/64 so that small drifts lay nothing out again.</summary>
-    private float ScreenScale()
-    {
-        var scale = MathF.Abs(transform.lossyScale.Y);
-        return scale is > 0.01f and < 100f ? MathF.Max(1f / 64f, MathF.Round(scale * 64f) / 64f) : 1f;
-    }
+    private float ScreenScale() => TextLayout.PixelsPerUnit(transform);
 
     private float Snap(float units) => MathF.Round(units * pixels) / pixels;
 

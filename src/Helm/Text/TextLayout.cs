@@ -266,6 +266,16 @@ public sealed class TextLayout
         atlasGeneration = atlas.generation;
     }
 
+    /// <summary>
+    /// Screen pixels per unit where text under <paramref name="transform"/> is drawn, in steps of 1/64 so that small
+    /// drifts lay nothing out again; texts rasterise their glyphs at their size times this, so they stay sharp.
+    /// </summary>
+    internal static float PixelsPerUnit(Transform transform)
+    {
+        var scale = MathF.Abs(transform.lossyScale.Y);
+        return scale is > 0.01f and < 100f ? MathF.Max(1f / 64f, MathF.Round(scale * 64f) / 64f) : 1f;
+    }
+
     /// <summary>The width and height text would print at with these settings (lays it out into this instance).</summary>
     public Vector2 Measure(string? text)
     {

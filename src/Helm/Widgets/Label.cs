@@ -310,12 +310,7 @@ public sealed class Label : Widget
         finalFontSize = Math.Max(1, (int)MathF.Round(layout.fontSize / pixels));
     }
 
-    /// <summary>Screen pixels per unit where the label is drawn, in steps of 1/64 so that small drifts lay nothing out again.</summary>
-    private float ScreenScale()
-    {
-        var scale = MathF.Abs(transform.lossyScale.Y);
-        return scale is > 0.01f and < 100f ? MathF.Max(1f / 64f, MathF.Round(scale * 64f) / 64f) : 1f;
-    }
+    private float ScreenScale() => TextLayout.PixelsPerUnit(transform);
 
     private int Units(float printedPixels) => (int)MathF.Ceiling((printedPixels / pixels) - 0.001f);
 

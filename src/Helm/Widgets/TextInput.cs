@@ -73,6 +73,9 @@ public sealed class TextInput : Behaviour, IWidgetEvents
 
     public string defaultText { get; set; } = string.Empty;
 
+    /// <summary>The label's colour while it shows the default text; the label's own colour when not set.</summary>
+    public Color? defaultTextColor { get; set; }
+
     /// <summary>The label's colour while editing.</summary>
     public Color activeTextColor { get; set; } = Color.white;
 
@@ -336,7 +339,7 @@ public sealed class TextInput : Behaviour, IWidgetEvents
         if (current.Length == 0 && !isSelected)
         {
             target.text = defaultText;
-            target.color = labelColor;
+            target.color = defaultTextColor ?? labelColor;
             PlaceCaret();
             return;
         }

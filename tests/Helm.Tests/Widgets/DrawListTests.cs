@@ -1,3 +1,5 @@
+using Helm.Testing;
+
 namespace Helm.Tests;
 
 public sealed class DrawListTests : WidgetTest
@@ -117,15 +119,17 @@ public sealed class DrawListTests : WidgetTest
 
         Backend.Input.mousePosition = new Vector2(650f, 355f);
         Frames(3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5; i++)
+        var allocated = SteadyState.BytesAllocated(() =>
         {
-            WidgetCamera.ProcessPointer();
-            WidgetSystem.Layout();
-            WidgetSystem.Draw(Player.Frame);
-        }
+            for (var i = 0; i < 5; i++)
+            {
+                WidgetCamera.ProcessPointer();
+                WidgetSystem.Layout();
+                WidgetSystem.Draw(Player.Frame);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(60, DrawList.commands.Count);
         Assert.NotNull(WidgetCamera.lastHit.collider);
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Framework;
 using Framework.SaveManagement;
 using Helm;
+using Helm.Testing;
 using Kestrin.Framework.Tests.Save;
 
 namespace Kestrin.Framework.Tests;
@@ -38,11 +39,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         storage.Push(new TestProfile { coins = 3 });
         host.Step(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(200);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyState.BytesAllocated(() => host.Step(200)));
         Assert.True(routines.Ticks > 300, "the routines did not run: " + routines.Ticks);
         Assert.True(SystemUpdater.RemoveSystem(SaveManager.Instance), "the save manager was not updated each frame");
     }

@@ -3,6 +3,7 @@ using Helm;
 
 namespace Kestrin.Framework.Tests.ui;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class LayoutTests : ToolkitTest
 {
     public static TheoryData<AnchorBitfield, float, float, float, float, float, float> Horizontal => new()

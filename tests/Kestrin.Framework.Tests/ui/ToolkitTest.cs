@@ -1,5 +1,6 @@
 using System.Numerics;
 using Framework;
+using Framework.Sound;
 using Framework.VelmWin;
 using Helm;
 using VelmScript;
@@ -21,7 +22,7 @@ public abstract class ToolkitTest : IDisposable
         Manager = VLWWindowManager.Instantiate();
         Manager.LayoutSize = new Vector2(1280f, 720f);
         Root = WidgetRoot.Create();
-        ElementInput.SoundPlayer = Sounds.Add;
+        SoundManager.AddSoundInterface(new SoundRecorder(Sounds), 0);
     }
 
     protected FrameworkHost Host { get; } = new();
@@ -67,4 +68,22 @@ public abstract class ToolkitTest : IDisposable
     }
 
     protected static VLWContainer Bare(string id, float width = 1000f, float height = 500f) => new() { Id = id, Width = width, Height = height };
+}
+
+/// <summary>A sound engine that knows every id and writes down what it is asked to play.</summary>
+internal sealed class SoundRecorder(List<string> played) : ISoundManagerInterface
+{
+    public float SFXVolume { get; set; }
+
+    public float BGMVolume { get; set; }
+
+    public bool HasSoundId(string soundId) => true;
+
+    public PlayingSound? Play(string soundId, bool multipleInstances, Transform? emitter, float delay)
+    {
+        played.Add(soundId);
+        return null;
+    }
+
+    public PlayingSound? Play(string soundId, bool multipleInstances, Vector3 pos, float delay) => Play(soundId, multipleInstances, (Transform?)null, delay);
 }

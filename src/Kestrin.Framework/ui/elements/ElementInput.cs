@@ -1,4 +1,5 @@
 using System.Numerics;
+using Framework.Sound;
 using Helm;
 
 namespace Framework.VelmWin;
@@ -38,7 +39,7 @@ public interface IElementTouchDispatcher
 /// <summary>
 /// Where the window elements find the touch dispatcher and play their sounds. The dispatcher defaults to one
 /// that reads the mouse (<see cref="PointerTouchDispatcher"/>); a dispatcher of the input layer replaces it.
-/// Without a sound player, sounds are not played.
+/// Sounds go to the sound manager at once.
 /// </summary>
 public static class ElementInput
 {
@@ -55,22 +56,15 @@ public static class ElementInput
     /// <summary>Whether a dispatcher exists, without making one.</summary>
     public static bool HasTouches => touches is not null && touches is not PointerTouchDispatcher { IsDestroyed: true };
 
-    /// <summary>Plays a sound id at once; none until the sound layer installs one.</summary>
-    public static Action<string>? SoundPlayer { get; set; }
-
     public static void PlaySound(string? soundId)
     {
         if (!string.IsNullOrEmpty(soundId))
         {
-            SoundPlayer?.Invoke(soundId);
+            SoundManager.Instance.Play(soundId, 0f);
         }
     }
 
-    public static void Reset()
-    {
-        touches = null;
-        SoundPlayer = null;
-    }
+    public static void Reset() => touches = null;
 }
 
 /// <summary>

@@ -54,16 +54,33 @@ public sealed class VLWWindowManager : StrictSingleton<VLWWindowManager>, IWindo
     /// <summary>The registered window root of that id; an id not registered raises the map's missing-key error.</summary>
     public VLWContainerModel GetRegisteredWindow(string windowName) => registeredWindows[windowName].Window!;
 
-    /// <summary>Registers each root by id at the layout size, replacing a window of the same id.</summary>
+    /// <summary>
+    /// Registers each root by id at the layout size, replacing a window of the same id. Every model learns its file
+    /// and its dotted path from the root, so a script that fails to compile says where it stands.
+    /// </summary>
     public void RegisterWindow(List<VLWContainerModel> windows, string fileFrom)
     {
         foreach (var window in windows)
         {
             window.Width = MathF.Ceiling(LayoutSize.X);
             window.Height = LayoutSize.Y;
+            NameModels(window, fileFrom, window.Id);
             var id = window.Id ?? string.Empty;
             registeredWindows.Remove(id);
             registeredWindows[id] = new WindowInfo(window);
+        }
+    }
+
+    private static void NameModels(VLWElementModel model, string fileFrom, string? path)
+    {
+        model.fileOrigin = fileFrom;
+        model.hierarchyPath = path;
+        if (model is VLWContainerModel { Children: { } children })
+        {
+            foreach (var child in children)
+            {
+                NameModels(child, fileFrom, path + "." + child.Id);
+            }
         }
     }
 }

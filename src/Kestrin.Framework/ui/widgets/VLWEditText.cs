@@ -79,6 +79,16 @@ public class VLWEditText : VLWContainer
             {
                 _input.activeTextColor = VLWUtils.ColorFromString(EditionColor, 1f);
             }
+
+            if (!string.IsNullOrEmpty(PlaceHolderColor))
+            {
+                _input.defaultTextColor = VLWUtils.ColorFromString(PlaceHolderColor, 1f);
+            }
+
+            if (!string.IsNullOrEmpty(TextColor) && _input.label is { } shown)
+            {
+                shown.color = VLWUtils.ColorFromString(TextColor, 1f);
+            }
         }
 
         var select = UISceneObject.GetComponent<SelectDispatcher>() ?? UISceneObject.AddComponent<SelectDispatcher>();

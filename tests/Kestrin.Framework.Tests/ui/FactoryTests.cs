@@ -1,0 +1,234 @@
+using System.Text;
+using Framework.VelmWin;
+using Helm;
+
+namespace Kestrin.Framework.Tests.ui;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class FactoryTests : ToolkitTest
+{
+    public FactoryTests()
+    {
+        Blueprints.Register("GUI/Prefabs/Test_PlainButton", static o => o.AddComponent<Sprite>());
+        Manager.RegisterWindow(
+            [
+                new VLWContainerModel
+                {
+                    Id = "Tpl",
+                    Children = [new VLWButtonModel { Id = "Template", Width = 180f, Height = 60f, X = 5f, Color = "00FF00", Anchor = "Left", LeftMargin = 7f }],
+                },
+            ],
+            "UI/Templates");
+    }
+
+    [Fact]
+    public void A_model_of_a_class_without_a_row_is_no_valid_type()
+    {
+        var error = Assert.Throws<ArgumentException>(() => VLWFactory.Create(new VLWSkeletonModel()));
+        Assert.StartsWith("Framework.VelmWin.VLWSkeletonModel is not a valid VLW type", error.Message);
+    }
+
+    [Fact]
+    public void Resolving_a_window_builds_its_template_under_the_window_s_id_at_the_origin_with_its_own_size()
+    {
+        var element = VLWFactory.Resolve("Tpl");
+
+        var button = Assert.IsType<VLWButton>(element);
+        Assert.Equal(("Tpl", 0f, 0f, 180f, 60f), (button.Id, button.X, button.Y, button.Width, button.Height));
+        Assert.Equal(AnchorBitfield.None, button.Anchor);
+        Assert.Equal("00FF00", button.Color);
+        Assert.True(button.hasBeenUpdatedOnce);
+        Assert.True(VLWFactory.Exists("Tpl"));
+        Assert.False(VLWFactory.Exists("Nope"));
+    }
+
+    [Fact]
+    public void Resolving_into_a_container_with_the_new_model_keeps_the_template_s_anchor_and_margins()
+    {
+        var parent = Bare("Parent");
+
+        var element = VLWFactory.Resolve("Tpl", parent, false, true);
+
+        Assert.Same(parent, element.Parent);
+        Assert.Equal((AnchorBitfield.Left, 7f), (element.Anchor, element.LeftMargin));
+    }
+
+    [Theory]
+    [InlineData(false, "", 180f, "00FF00")]
+    [InlineData(true, "FF0000", 90f, "FF0000")]
+    public void A_reference_lays_its_own_values_over_the_template(bool allowResize, string colour, float width, string shownColour)
+    {
+        var window = new VLWContainerModel
+        {
+            Id = "W",
+            Children = [new VLWReferenceModel { Id = "Ref", WindowId = "Tpl", AllowResize = allowResize, Width = 90f, X = 12f, Color = colour, Visible = false }],
+        };
+
+        var root = Open(window);
+
+        var element = root.FindChild("Ref", false)!;
+        Assert.IsType<VLWButton>(element);
+        Assert.Equal((width, shownColour, 12f, false), (element.Width, element.Color, element.X, element.Visible));
+    }
+
+    [Fact]
+    public void A_failed_resolution_says_which_window_and_parent_and_why()
+    {
+        var parent = Bare("Parent");
+
+        var error = Assert.Throws<InvalidOperationException>(() => VLWFactory.Resolve("Nope", parent, false, false));
+
+        Assert.StartsWith("Factory could not resolve:\n\tWindow: 'Nope'\n\tParent Parent\n", error.Message);
+    }
+
+    [Fact]
+    public void A_style_that_names_no_blueprint_fails_the_element()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => VLWFactory.Create(new VLWContainerModel { Style = "NoSuchBlueprint" }));
+        Assert.Equal("Failed to load blueprint NoSuchBlueprint", error.Message);
+    }
+
+    [Fact]
+    public void The_blueprint_cache_takes_the_kind_s_default_and_remembers_a_missing_name()
+    {
+        Assert.Equal("VelmWin_Area", BlueprintCacheManager.GetBlueprint(null, typeof(VLWContainer))!.name);
+        Assert.Null(BlueprintCacheManager.GetBlueprint("Later", typeof(VLWContainer)));
+        Blueprints.Register("GUI/Prefabs/Later", static _ => { });
+        Assert.Null(BlueprintCacheManager.GetBlueprint("Later", typeof(VLWContainer)));
+
+        BlueprintCacheManager.SetDefaultBlueprint(typeof(VLWLabel), "Test_PlainButton");
+        Assert.Equal("Test_PlainButton", BlueprintCacheManager.GetBlueprint("", typeof(VLWLabel))!.name);
+    }
+
+    [Fact]
+    public void A_window_prints_its_hierarchy_one_line_an_element()
+    {
+        var window = new VLWContainerModel
+        {
+            Id = "Main",
+            Children =
+            [
+                new VLWLabelModel { Id = "Title" },
+                new VLWContainerModel { Id = "Panel", Children = [new VLWButtonModel { Id = "Ok", Style = "Test_PlainButton" }] },
+            ],
+        };
+        var text = new StringBuilder();
+
+        Open(window).GetHierarchyPrint(text, 0);
+
+        Assert.Equal("*Main (VLWContainer)\n*-Title (VLWLabel)\n*-Panel (VLWContainer)\n*--Ok (VLWButton)", text.ToString());
+        Assert.Throws<ArgumentNullException>(() => Bare("E").GetHierarchyPrint(null!, 0));
+    }
+
+    [Fact]
+    public void Inserting_clamps_the_index_and_moves_the_scene_object_along()
+    {
+        var parent = Bare("P");
+        parent.AddChild(Bare("A"));
+        parent.AddChild(Bare("B"));
+        var late = Bare("Late");
+        var early = Bare("Early");
+
+        parent.InsertChild(late, 99);
+        parent.InsertChild(early, -5);
+
+        Assert.Equal(["Early", "A", "B", "Late"], parent.Children.Select(c => c.Id));
+        Assert.Equal(3, late.UISceneObject!.transform.GetSiblingIndex());
+        Assert.Equal(0, early.UISceneObject!.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Moving_a_child_leaves_its_old_container_and_removing_a_stranger_is_refused()
+    {
+        var first = Bare("First");
+        var second = Bare("Second");
+        var child = first.AddChild(Bare("Child"));
+
+        second.AddChild(child);
+
+        Assert.Empty(first.Children);
+        Assert.Same(second, child.Parent);
+        Assert.Equal("Element Child is not child of First", Assert.Throws<InvalidOperationException>(() => first.RemoveChild(child)).Message);
+        Assert.Equal("Element Loose does not have parent", Assert.Throws<InvalidOperationException>(() => first.RemoveChild(Bare("Loose"))).Message);
+    }
+
+    [Fact]
+    public void A_direct_child_is_found_before_a_deeper_one_of_the_same_id()
+    {
+        var root = Bare("Root");
+        var early = (VLWContainer)root.AddChild(Bare("Early"));
+        var deep = early.AddChild(Bare("Ok"));
+        var direct = root.AddChild(Bare("Ok"));
+
+        Assert.Same(direct, root.FindChild("Ok", true));
+        Assert.Same(deep, early.FindChild("Ok", true));
+        Assert.Null(root.FindChild("Missing", true));
+        Assert.Equal(3, root.GetRelativeDepth());
+    }
+
+    [Fact]
+    public void A_clone_copies_the_subtree_with_its_own_scene_objects_and_shares_the_script()
+    {
+        var source = (VLWContainer)VLWFactory.Create(new VLWContainerModel
+        {
+            Id = "Src",
+            Script = "@UI_Test_Form_Root",
+            Children = [new VLWLabelModel { Id = "L" }, new VLWContainerModel { Id = "C" }, new VLWImageModel { Id = "I" }],
+        });
+
+        var copy = (VLWContainer)source.Clone();
+
+        Assert.Null(copy.Model);
+        Assert.Same(source, copy.Element);
+        Assert.Same(source.Script, copy.Script);
+        Assert.NotSame(source.UISceneObject, copy.UISceneObject);
+        Assert.Equal([typeof(VLWLabel), typeof(VLWContainer), typeof(VLWImage)], copy.Children.Select(c => c.GetType()));
+    }
+
+    [Fact]
+    public void Destroying_a_container_destroys_its_subtree_and_calls_its_callback_once()
+    {
+        var parent = Bare("P");
+        var child = (VLWContainer)parent.AddChild(Bare("C"));
+        var grandchild = child.AddChild(Bare("G"));
+        var calls = 0;
+        parent.BeforeDestroy = _ => calls++;
+
+        parent.Destroy();
+        parent.Dispose();
+
+        Assert.Equal(1, calls);
+        Assert.True(child.IsDestroyed && grandchild.IsDestroyed);
+        Assert.Equal(0, parent.ChildrenCount);
+    }
+
+    [Fact]
+    public void Interaction_of_a_window_reaches_its_children_at_their_next_update()
+    {
+        var window = new VLWContainerModel { Id = "W", Children = [new VLWButtonModel { Id = "B", Style = "Test_PlainButton" }] };
+        var root = Open(window);
+        var button = root.FindChild("B", false)!;
+        button.AddBoxCollider();
+
+        root.Enabled = false;
+        Assert.True(button.Collider!.enabled);
+        button.Update();
+        Assert.False(button.Collider.enabled);
+
+        root.UserInteractionEnabled = true;
+        Assert.True(button.Collider.enabled);
+    }
+
+    [Fact]
+    public void An_animating_element_keeps_its_position_and_ignores_touches()
+    {
+        var parent = Bare("P");
+        var child = parent.AddChild(Bare("C"));
+        child.IsAnimating = true;
+        child.X = 50f;
+        child.Update();
+
+        Assert.Equal(0f, child.UISceneObject!.transform.localPosition.X);
+        Assert.False(child.UserInteractionEnabled);
+    }
+}

@@ -1,0 +1,23 @@
+using Helm;
+using Helm.Raylib;
+using Kestrin.Screens;
+
+// Shows the toolkit's form window for a number of frames in a window and writes a screenshot of the last one.
+var shotAt = Array.IndexOf(args, "--screenshot");
+var screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
+const int Frames = 30;
+
+var player = new HelmPlayer(new RaylibBackend(0), new ManualClock());
+player.Open(1280, 720, "Toolkit form");
+FormScreen.Open(FormScreen.Form(scripts: false));
+for (var frame = 1; frame <= Frames; frame++)
+{
+    if (frame == Frames && screenshot is not null)
+    {
+        ScreenCapture.CaptureScreenshot(screenshot);
+    }
+
+    player.Step(1f / 60f);
+}
+
+player.Quit();
