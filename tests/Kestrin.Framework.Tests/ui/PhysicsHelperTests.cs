@@ -5,6 +5,7 @@ using Helm;
 
 namespace Kestrin.Framework.Tests.ui;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class PhysicsHelperTests : ToolkitTest
 {
     public PhysicsHelperTests() => ScrollJournal.Lines.Clear();

@@ -4,6 +4,7 @@ using Helm;
 
 namespace Kestrin.Framework.Tests.ui;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class ScrollAreaTests : ToolkitTest
 {
     /// <summary>A template window whose first child, a row of the given size, is the entry model.</summary>
