@@ -20,6 +20,8 @@ public sealed class HelmWorld
     internal readonly InputAxes inputAxes = new();
     internal readonly TouchControlState touchControls = new();
     internal readonly List<Camera> cameras = new();
+    internal readonly List<Camera> camerasToRenderOnce = new();
+    internal readonly TemporaryTextures temporaryTextures = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Collider> colliders = new();
     internal readonly List<Rigidbody> bodies = new();
