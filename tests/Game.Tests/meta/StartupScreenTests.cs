@@ -37,4 +37,32 @@ public sealed class StartupScreenTests : IDisposable
         Assert.False(windows.IsOpen(Main.StartupScreen));
         Assert.True(windows.HasModel("MainWindow") && windows.HasModel("OpeningWindow"));
     }
+
+    [Fact]
+    public void Opening_and_closing_the_start_up_screen_a_hundred_times_leaves_no_object_or_tween_behind()
+    {
+        var host = world.Start();
+        var objects = new List<SceneObject>();
+        Cycle(host);
+        SceneObject.FindAllObjects(objects);
+        var baseline = (objects.Count, Tweens.activeCount);
+
+        for (var i = 0; i < 100; i++)
+        {
+            Cycle(host);
+        }
+
+        objects.Clear();
+        SceneObject.FindAllObjects(objects);
+        Assert.Equal(baseline, (objects.Count, Tweens.activeCount));
+        Assert.Empty(UIManager.Instance.AllScreens);
+    }
+
+    private static void Cycle(Kestrin.Testing.FrameworkHost host)
+    {
+        var screen = UIManager.Instance.OpenScreen(Main.StartupScreen)!;
+        Assert.Same(screen, VLWWindowManager.Instance!.CurrentWindow);
+        UIManager.Instance.CloseAll();
+        host.Step();
+    }
 }

@@ -303,6 +303,37 @@ public sealed class WindowManagerTests : ToolkitTest
         Assert.False(Manager.IsViewInputLocked);
     }
 
+    [Fact]
+    public void Opening_and_closing_a_window_a_hundred_times_gives_back_its_texture_references_objects_and_tweens()
+    {
+        Application.streamingAssetsPath = Host.Data.PathOf("streaming");
+        Directory.CreateDirectory(Application.streamingAssetsPath);
+        var assets = global::Framework.AssetManagement.StartupProcessors.InstantiateAssetManager();
+        File.WriteAllBytes(Path.Combine(Application.streamingAssetsPath, "a.png"), Convert.FromBase64String(
+            "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg=="));
+        assets.GetAsset("a.png");
+        assets.GetAsset("a.png");
+        var held = assets.GetAssetInfo("a.png")!.RefCount;
+        Register(new VLWContainerModel { Id = "Pic", Children = [new VLWImageModel { Id = "Image", Uri = "a.png" }] });
+        var objects = new List<SceneObject>();
+        Manager.CloseWindow(Manager.OpenWindow("Pic"), null, true);
+        Host.Step();
+        SceneObject.FindAllObjects(objects);
+        var baseline = (objects.Count, Tweens.activeCount);
+
+        for (var i = 0; i < 100; i++)
+        {
+            Manager.OpenWindow("Pic");
+            Assert.Equal(held + 1, assets.GetAssetInfo("a.png")!.RefCount);
+            Manager.CloseWindow("Pic");
+            Host.Step();
+        }
+
+        objects.Clear();
+        SceneObject.FindAllObjects(objects);
+        Assert.Equal((held, baseline), (assets.GetAssetInfo("a.png")!.RefCount, (objects.Count, Tweens.activeCount)));
+    }
+
     private static int Depth(VLWContainer window) => window.UISceneObject!.GetComponent<WidgetPanel>()!.depth;
 
     private static VLWContainerModel Model(string id, float width = 100f, float height = 100f) => new() { Id = id, Width = width, Height = height };

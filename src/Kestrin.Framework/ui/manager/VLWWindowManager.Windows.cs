@@ -197,13 +197,14 @@ public sealed partial class VLWWindowManager
         var record = FindRecord(window);
         if (record is null)
         {
-            if (window is VLWContainer container)
-            {
-                _openWindowInstances.Remove(container);
-            }
-
+            var freeStanding = window is VLWContainer container && _openWindowInstances.Remove(container);
             if (destroy)
             {
+                if (freeStanding)
+                {
+                    window.ReleaseAsset();
+                }
+
                 window.Destroy();
             }
 
@@ -237,7 +238,7 @@ public sealed partial class VLWWindowManager
             }
             else
             {
-                record.Window.Destroy();
+                DestroyWindow(record.Window);
             }
         }
 
@@ -289,7 +290,7 @@ public sealed partial class VLWWindowManager
             if (!ReferenceEquals(window, dynamicUIRoot) && (exceptions is null || !exceptions.Contains(window.Id ?? string.Empty)))
             {
                 _openWindowInstances.RemoveAt(i);
-                window.Destroy();
+                DestroyWindow(window);
             }
         }
     }
@@ -503,6 +504,13 @@ public sealed partial class VLWWindowManager
         {
             SetCurrentOpeningWindow(parent, parent.Parent is null);
         }
+    }
+
+    /// <summary>Gives back the asset references the window took when it was opened or made, then destroys it.</summary>
+    private static void DestroyWindow(VLWContainer window)
+    {
+        window.ReleaseAsset();
+        window.Destroy();
     }
 
     private static void TagTree(Transform transform)
