@@ -535,6 +535,7 @@ public partial class Player : Behaviour
         OnPass(PassKickOff);
         timeToBeSelectable = Globals.periodToBeSelectable;
         match.state = InGameState.PLAYING;
+        Log.Debug("Start playing");
         match.Screens.StopHightlighPassButton();
     }
 
