@@ -1,5 +1,4 @@
 using System.Numerics;
-using Framework;
 using Helm;
 
 namespace Game.Match;
@@ -11,46 +10,20 @@ public abstract class PlayerStateBehaviour : StateMachineBehaviour
 
     protected Player? Of(Animator animator) => player ??= animator.GetComponent<Player>();
 
-    protected static InputManager? Controls(Player p) => p.inputManager;
 }
 
 /// <summary>
-/// Standing. The player's own frame step decides who is steered and moves the controlled player (it keeps
-/// <see cref="Player.moveAutomatic"/> and the tree's switch in one place), so this state only asks for the run in
-/// play, and before the kick-off makes the kicker pass to the best mate (a human kicker on its pass control, a
-/// computer one at once) and puts the match in play.
+/// Standing: in play the player goes on to its run. The player's own frame step decides who is steered, moves the
+/// controlled player and takes the kick-off, so each of those has one writer.
 /// </summary>
 public sealed class Idle : PlayerStateBehaviour
 {
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        if (Of(animator) is not { } p || InGame.Instance is not { } match)
-        {
-            return;
-        }
-
-        if (match.state == InGameState.PLAYING)
+        if (InGame.Instance is { state: InGameState.PLAYING })
         {
             animator.SetTrigger(PlayerAnimations.Run);
-            return;
         }
-
-        if (match.state != InGameState.PREPARE_TO_KICK_OFF || Player.kickOffer != p || p.team is not { } team)
-        {
-            return;
-        }
-
-        if (team.IsHuman && !(Controls(p)?.GetPassButton(team.teamNumber) ?? false))
-        {
-            return;
-        }
-
-        Player.kickOffer = null;
-        animator.SetTrigger(PlayerAnimations.Pass);
-        p.OnPass(Player.PassToBestMate);
-        p.timeToBeSelectable = Globals.periodToBeSelectable;
-        match.state = InGameState.PLAYING;
-        Log.Debug("Start playing");
     }
 }
 
