@@ -83,7 +83,9 @@ public sealed class GoalKeeper : Player
 
         var facing = keeper.forward;
         facing.Y = 0f;
-        var flight = ballVelocity;
+        // The ball does not bounce off the players' capsules, so the contact sees it still arriving: its reversed
+        // flight is the direction a bounce off the keeper's front would give it.
+        var flight = -ballVelocity;
         flight.Y = 0f;
         var angle = MatchMath.Angle(flight, facing);
         if (!firstContact)
