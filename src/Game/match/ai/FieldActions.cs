@@ -178,12 +178,12 @@ public sealed class DoPass : PlayerAction
     }
 }
 
-/// <summary>Slides at the carrier when the ball is the other team's.</summary>
+/// <summary>Slides at the carrier when the ball is the other team's; a slide under way is not started again.</summary>
 public sealed class DoTackle : PlayerAction
 {
     public override TreeStatus OnUpdate()
     {
-        if (Ball.owner is { } owner && owner.team != player.team)
+        if (Ball.owner is { } owner && owner.team != player.team && player.playerStates != PlayerStates.TACKLE)
         {
             player.OnTackle();
         }
