@@ -31,22 +31,22 @@ public sealed class MusicTests : IDisposable
     public void TheMatchTrackFadesInAfterTheFadeOutAndTheMenuTrackReplacesItTheSameWay()
     {
         Assert.Same(music, BGMController.Instance);
-        music.PlayMusic(AudioState.InGame);
+        music.PlayMusic(BGMController.AudioState.InGame);
         host.StepSeconds(1.4);
-        Assert.Equal((AudioState.None, false), (music.currentState, source.isPlaying));
+        Assert.Equal((BGMController.AudioState.None, false), (music.currentState, source.isPlaying));
 
         host.StepSeconds(0.2);
-        Assert.Equal((AudioState.InGame, matchTrack), (music.currentState, source.clip));
+        Assert.Equal((BGMController.AudioState.InGame, matchTrack), (music.currentState, source.clip));
         host.StepSeconds(2.1);
         Assert.True(source.isPlaying);
         Assert.Equal(0.8f, source.volume, 3);
 
-        music.PlayMusic(AudioState.MainMenu);
+        music.PlayMusic(BGMController.AudioState.MainMenu);
         host.StepSeconds(0.75);
         Assert.InRange(source.volume, 0.1f, 0.6f);
         Assert.Same(matchTrack, source.clip);
         host.StepSeconds(0.85);
-        Assert.Equal((AudioState.MainMenu, menuTrack), (music.currentState, source.clip));
+        Assert.Equal((BGMController.AudioState.MainMenu, menuTrack), (music.currentState, source.clip));
         host.StepSeconds(2.1);
         Assert.Equal(0.6f, source.volume, 3);
         Assert.True(source.isPlaying);
@@ -55,16 +55,16 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void AskingForThePlayingStateAgainChangesNothingAndSilenceFadesOutAndPauses()
     {
-        music.PlayMusic(AudioState.InGame);
+        music.PlayMusic(BGMController.AudioState.InGame);
         host.StepSeconds(4);
-        music.PlayMusic(AudioState.InGame);
+        music.PlayMusic(BGMController.AudioState.InGame);
         Assert.False(Tweens.IsTweening(source));
 
-        music.PlayMusic(AudioState.None);
+        music.PlayMusic(BGMController.AudioState.None);
         host.StepSeconds(1.4);
-        Assert.Equal(AudioState.InGame, music.currentState);
+        Assert.Equal(BGMController.AudioState.InGame, music.currentState);
         host.StepSeconds(0.2);
-        Assert.Equal((AudioState.None, false, 0f), (music.currentState, source.isPlaying, source.volume));
+        Assert.Equal((BGMController.AudioState.None, false, 0f), (music.currentState, source.isPlaying, source.volume));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public sealed class MusicTests : IDisposable
         host.Step();
         host.Backend.Input.SetKey(KeyCode.Alpha2, false);
         host.StepSeconds(1.6);
-        Assert.Equal(AudioState.MainMenu, music.currentState);
+        Assert.Equal(BGMController.AudioState.MainMenu, music.currentState);
     }
 
     public void Dispose() => host.Dispose();

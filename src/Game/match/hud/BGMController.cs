@@ -10,6 +10,13 @@ namespace Game.Match;
 /// </summary>
 public sealed class BGMController : Behaviour
 {
+    public enum AudioState
+    {
+        InGame = 0,
+        MainMenu = 1,
+        None = 2,
+    }
+
     /// <summary>Delay before a stopped source starts its new track.</summary>
     public const float StartDelay = 0.01f;
 
