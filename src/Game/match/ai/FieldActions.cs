@@ -16,13 +16,12 @@ public sealed class MoveToTheBall : PlayerAction
 
     public override TreeStatus OnUpdate()
     {
-        if (!player.canMove || ball is not { } b)
+        if (!StartRun(2f, out var b))
         {
             return TreeStatus.Failure;
         }
 
         var dt = Time.deltaTime;
-        player.SetUltValue(2f * dt);
         var p = player.transform.position;
         var target = b.transform.position;
         var d = Vector3.Distance(target, p);
@@ -62,13 +61,12 @@ public sealed class MoveToThePlayerWithTheBall : PlayerAction
 
     public override TreeStatus OnUpdate()
     {
-        if (!player.canMove || ball is not { } b)
+        if (!StartRun(2f, out var b))
         {
             return TreeStatus.Failure;
         }
 
         var dt = Time.deltaTime;
-        player.SetUltValue(2f * dt);
         var p = player.transform.position;
         var target = b.transform.position;
         var d = Vector3.Distance(p, target);

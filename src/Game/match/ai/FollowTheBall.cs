@@ -16,13 +16,12 @@ public abstract class FollowTheBall : PlayerAction
 
     public override TreeStatus OnUpdate()
     {
-        if (!player.canMove || ball is not { } b)
+        if (!StartRun(2f, out var b))
         {
             return TreeStatus.Failure;
         }
 
         var dt = Time.deltaTime;
-        player.SetUltValue(2f * dt);
         var p = player.transform.position;
         var before = p;
         var v = player.Speed;
