@@ -11,6 +11,9 @@ namespace Game.Match;
 /// </summary>
 public static class FootballMatchScene
 {
+    /// <summary>How far the camera follows the ball along the pitch either side of the centre; the whole pitch stays in view.</summary>
+    public const float CameraTravel = 3f;
+
     public static readonly Color Sky = new(0.10f, 0.14f, 0.24f);
 
     /// <summary>Registers the scene and the match's blueprints (the character and stadium rows must be loaded).</summary>
@@ -113,6 +116,8 @@ public static class FootballMatchScene
         camera.transform.rotation = HelmMath.Euler(45f, 0f, 0f);
         var follow = camera.AddComponent<Camera_Game>();
         follow.target = ball;
+        follow.minXPos = -CameraTravel;
+        follow.maxXPos = CameraTravel;
         follow.startMatchPosition = camera.transform.position;
         follow.startMatchEulerAngles = new Vector3(45f, 0f, 0f);
         camera.AddComponent<CameraEffect>().initPos = camera.transform.localPosition;
