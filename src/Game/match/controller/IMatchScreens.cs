@@ -101,16 +101,14 @@ public interface IMatchScreens
         match.SetMatch();
     }
 
-    void ShakeCamera(float strength)
-    {
-    }
+    /// <summary>Shakes the match camera, when it has its shake.</summary>
+    void ShakeCamera(float strength) => InGame.Instance?.cameraGame?.GetComponent<CameraEffect>()?.StartShake(strength);
 
-    void PlayMusic(BGMController.AudioState state)
-    {
-    }
+    /// <summary>Switches the scene's music, when it has a music controller.</summary>
+    void PlayMusic(BGMController.AudioState state) => BGMController.Instance?.PlayMusic(state);
 }
 
-/// <summary>A match scene without screens: every request is ignored.</summary>
+/// <summary>A match scene without screens: its requests do nothing beyond the camera shake and the music.</summary>
 public sealed class NoMatchScreens : IMatchScreens
 {
     public static readonly NoMatchScreens Instance = new();

@@ -11,6 +11,9 @@ namespace Game.Match;
 /// </summary>
 public static class FootballMatchScene
 {
+    /// <summary>How far the camera follows the ball along the pitch either side of the centre; the whole pitch stays in view.</summary>
+    public const float CameraTravel = 3f;
+
     public static readonly Color Sky = new(0.10f, 0.14f, 0.24f);
 
     /// <summary>Registers the scene and the match's blueprints (the character and stadium rows must be loaded).</summary>
@@ -18,6 +21,7 @@ public static class FootballMatchScene
     {
         MatchBlueprints.Register();
         StadiumModel.Register();
+        PowerPanelModel.Register();
         SceneManager.Register(InGame.SceneName, Build);
     }
 
@@ -41,12 +45,15 @@ public static class FootballMatchScene
         match.rightSide = Wall("RightWall", new Vector3(StadiumModel.HalfLength + 1f, 0f, 0f));
         match.bottomSide = Wall("BottomWall", new Vector3(0f, 0f, -StadiumModel.HalfWidth - 1f));
         match.topSide = Wall("TopWall", new Vector3(0f, 0f, StadiumModel.HalfWidth + 1f));
-        match.cameraGame = BuildCamera();
+        match.cameraGame = BuildCamera(match.ball.transform);
         match.scorerTime = MatchHud.Build(match);
-        match.powerPanel = new SceneObject("PowerPanel").AddComponent<UltimateManager>();
+        var panel = new SceneObject("PowerPanel");
+        PowerPanelModel.AddPowers(
+            panel,
+            PowerPanelModel.GoalShield("GoalShield1", -StadiumModel.HalfLength + 0.6f, StadiumModel.PostZ * 2f, StadiumModel.BarHeight),
+            PowerPanelModel.GoalShield("GoalShield2", StadiumModel.HalfLength - 0.6f, StadiumModel.PostZ * 2f, StadiumModel.BarHeight));
+        match.powerPanel = panel.AddComponent<UltimateManager>();
         match.rainEffect = Inactive("Rain");
-        Inactive("GoalShield1");
-        Inactive("GoalShield2");
         var selector = new SceneObject("Selector");
         selector.transform.localScale = new Vector3(1.2f, 0.01f, 1.2f);
         var ring = selector.AddComponent<MeshRenderer>();
@@ -99,7 +106,7 @@ public static class FootballMatchScene
 
     private static Vector3 Mirror(float sign, float x, float z) => new(sign * x, 0f, sign * z);
 
-    private static Camera BuildCamera()
+    private static Camera BuildCamera(Transform ball)
     {
         var camera = new SceneObject("Camera_Game") { tag = Camera.MainCameraTag };
         var view = camera.AddComponent<Camera>();
@@ -107,6 +114,13 @@ public static class FootballMatchScene
         view.backgroundColor = Sky;
         camera.transform.position = new Vector3(0f, 24f, -27f);
         camera.transform.rotation = HelmMath.Euler(45f, 0f, 0f);
+        var follow = camera.AddComponent<Camera_Game>();
+        follow.target = ball;
+        follow.minXPos = -CameraTravel;
+        follow.maxXPos = CameraTravel;
+        follow.startMatchPosition = camera.transform.position;
+        follow.startMatchEulerAngles = new Vector3(45f, 0f, 0f);
+        camera.AddComponent<CameraEffect>().initPos = camera.transform.localPosition;
         return view;
     }
 
