@@ -131,16 +131,16 @@ public sealed class UltimateManager : Behaviour
                 powerButton.interactable = full;
                 ultGauje?.sceneObject.SetActive(!full);
                 Tint(full);
-                if (!full)
-                {
-                    WithdrawPowerLesson();
-                }
             }
+        }
 
-            if (full)
-            {
-                OfferPowerLesson();
-            }
+        if (fill >= 1f)
+        {
+            OfferPowerLesson();
+        }
+        else
+        {
+            WithdrawPowerLesson();
         }
 
         SetIcon(controlled.ultim, true);
