@@ -7,7 +7,7 @@ namespace Kestrin.Bench;
 
 /// <summary>
 /// A vertical scroll area of 300 x 400 bound to 500 or to 5,000 rows of 100 units: one frame while the list is
-/// dragged 50 units a frame back and forth over its first 200 rows, and one frame of the list at rest. Only the
+/// dragged (the finger held) 50 units a frame back and forth over its first 200 rows, and one frame of the list at rest. Only the
 /// rows in view have windows, so both sizes cost the same; the frame at rest allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -41,7 +41,8 @@ public class ScrollBenchmarks
         var area = (VLWScrollArea)window.FindChild("Area", false)!;
         area.BindData(Enumerable.Range(0, Items).Select(i => (object?)i).ToList(), new ScrollElementInfo(_ => "Line", null));
         area.Update();
-        view = area.UISceneObject!.GetComponent<ScrollView>()!;
+        view = area.ScrollView!;
+        view.Press(true);
         for (var i = 0; i < 2 * SweepFrames; i++)
         {
             ScrollingFrame();
@@ -55,10 +56,21 @@ public class ScrollBenchmarks
     public bool ScrollingFrame()
     {
         var down = frame++ % (2 * SweepFrames) < SweepFrames;
-        view.MoveRelative(new Vector3(0f, down ? Step : -Step, 0f));
+        view.Drag(new Vector2(0f, down ? Step : -Step));
         return player.Step(1f / 60f);
     }
 
+    /// <summary>The finger lifts, the list settles, and one frame of it at rest is measured.</summary>
     [Benchmark]
     public bool RestingFrame() => player.Step(1f / 60f);
+
+    [IterationSetup(Target = nameof(RestingFrame))]
+    public void Settle()
+    {
+        view.Press(false);
+        for (var i = 0; i < 300; i++)
+        {
+            player.Step(1f / 60f);
+        }
+    }
 }

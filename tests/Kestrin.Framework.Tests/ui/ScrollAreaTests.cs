@@ -274,4 +274,43 @@ public sealed class ScrollAreaTests : ToolkitTest
 
         Assert.Equal(pages * 400f, MathF.Abs(area.ClipOffset.Y - start), 1f);
     }
+
+    [Fact]
+    public void Scrolling_a_list_of_5000_rows_costs_what_one_of_500_does_and_a_list_at_rest_allocates_nothing()
+    {
+        RegisterRow("Line", 300f, 100f);
+        var area = Area(VLWScrollMovement.Vertical, 300f, 400f);
+        var view = area.ScrollView!;
+        var frame = 0;
+        void Sweep(int frames)
+        {
+            for (var i = 0; i < frames; i++, frame++)
+            {
+                view.Drag(new Vector2(0f, frame % 80 < 40 ? 50f : -50f));
+                Host.Step();
+            }
+        }
+
+        (long Scrolling, long Resting, int Built) Measure(int rows)
+        {
+            area.BindData(Enumerable.Range(0, rows).Select(i => (object?)i).ToList(), new ScrollElementInfo(_ => "Line", null));
+            area.Update();
+            Host.Step(5);
+            view.Press(true);
+            frame = 0;
+            Sweep(60);
+            Assert.Equal([10, 11, 12, 13], area.Content.VisibleItems.Select(i => (int)i.Data!).Order());
+            var scrolling = Helm.Testing.SteadyState.BytesAllocated(() => Sweep(80));
+            view.Press(false);
+            Host.StepSeconds(3);
+            return (scrolling, Helm.Testing.SteadyState.BytesAllocated(() => Host.Step(20)), area.Content.BuiltWindows);
+        }
+
+        var small = Measure(500);
+        var large = Measure(5000);
+
+        Assert.Equal(small.Scrolling, large.Scrolling);
+        Assert.Equal((0L, 0L), (small.Resting, large.Resting));
+        Assert.Equal(small.Built, large.Built);
+    }
 }
