@@ -28,7 +28,7 @@ public class MenuScreenBenchmarks
         Application.dataDirectoryOverride = folder;
         Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         Blueprints.Register("Actions/Finger", static _ => { });
-        Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
+        Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
         SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
         var backend = new NullBackend();
         player = new HelmPlayer(backend, new ManualClock(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc)));

@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Game.Desktop [--headless] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
-        "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--verbose] | --help | --version\n" +
+        "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--verbose] [--match] | --help | --version\n" +
         "  --headless          run without a window\n" +
         "  --frames N          quit after N frames (1 to 2147483647) with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
@@ -17,6 +17,7 @@ public sealed record DesktopOptions
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
         "  --verbose           print the stack trace of every message on the console, not only of errors\n" +
+        "  --match             (for tests) play a match in place of the stand-in pitch, the tutorial marked done\n" +
         "  --help, -h          print this and exit\n" +
         "  --version           print the version and exit";
 
@@ -48,6 +49,9 @@ public sealed record DesktopOptions
     /// <summary>Whether the console shows the stack traces of every message.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Plays a match in place of the stand-in pitch (the window checks of the match use it).</summary>
+    public bool Match { get; init; }
+
     /// <summary>Reads the arguments; gives null and an error text for an unknown option or a bad value.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -60,6 +64,9 @@ public sealed record DesktopOptions
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--match":
+                    options = options with { Match = true };
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };

@@ -232,8 +232,8 @@ public sealed class Ball : Behaviour
         inputManager = FindObjectOfType<InputManager>();
         RB = GetComponent<Rigidbody>()!;
         sphereCollider = GetComponent<SphereCollider>()!;
-        var ballVariable = new SharedObject { name = "ball", Value = this };
-        GlobalVariables.SetVariable("ball", ballVariable);
+        var ballVariable = new SharedBall { name = KeeperTreeVariables.Ball, Value = this };
+        GlobalVariables.SetVariable(KeeperTreeVariables.Ball, ballVariable);
     }
 
     protected override void Update()

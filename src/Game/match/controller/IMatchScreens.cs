@@ -1,13 +1,5 @@
 namespace Game.Match;
 
-/// <summary>The music states of the match scene: the match track, the menu track, or silence.</summary>
-public enum AudioState
-{
-    InGame = 0,
-    MainMenu = 1,
-    None = 2,
-}
-
 /// <summary>
 /// What the match controller and the match objects ask of the match scene's screens, camera and music: the
 /// menu manager's panels (play, goal, end, draw banner, kick-off count-down, pass-button highlight), the
@@ -109,16 +101,14 @@ public interface IMatchScreens
         match.SetMatch();
     }
 
-    void ShakeCamera(float strength)
-    {
-    }
+    /// <summary>Shakes the match camera, when it has its shake.</summary>
+    void ShakeCamera(float strength) => InGame.Instance?.cameraGame?.GetComponent<CameraEffect>()?.StartShake(strength);
 
-    void PlayMusic(AudioState state)
-    {
-    }
+    /// <summary>Switches the scene's music, when it has a music controller.</summary>
+    void PlayMusic(BGMController.AudioState state) => BGMController.Instance?.PlayMusic(state);
 }
 
-/// <summary>A match scene without screens: every request is ignored.</summary>
+/// <summary>A match scene without screens: its requests do nothing beyond the camera shake and the music.</summary>
 public sealed class NoMatchScreens : IMatchScreens
 {
     public static readonly NoMatchScreens Instance = new();

@@ -125,7 +125,7 @@ public partial class Player : Behaviour
     public Blueprint? stunEffect { get; set; }
 
     /// <summary>Distance of the last controlled move; 0 while the stick is centred.</summary>
-    public float currentSpeed { get; private set; }
+    public float currentSpeed { get; set; }
 
     /// <summary>Read by the computer players' tasks: how far up the pitch they carry the ball before shooting.</summary>
     public float maxXposToShoot { get; set; } = 14f;
@@ -535,6 +535,7 @@ public partial class Player : Behaviour
         OnPass(PassKickOff);
         timeToBeSelectable = Globals.periodToBeSelectable;
         match.state = InGameState.PLAYING;
+        Log.Debug("Start playing");
         match.Screens.StopHightlighPassButton();
     }
 
