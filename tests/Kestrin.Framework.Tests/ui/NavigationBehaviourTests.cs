@@ -13,6 +13,10 @@ public sealed class NavigationBehaviourTests : ToolkitTest
 
     public NavigationBehaviourTests() => ScrollJournal.Lines.Clear();
 
+    /// <summary>A full-screen window of the given children.</summary>
+    private VLWContainer Screenful(string id, params VLWElementModel[] children) =>
+        Open(new VLWContainerModel { Id = id, Width = 1280f, Height = 720f, Children = [.. children] });
+
     private (TabList Tabs, VLWButton A, VLWButton B) TabWindow()
     {
         var window = Open(new VLWContainerModel
@@ -166,20 +170,12 @@ public sealed class NavigationBehaviourTests : ToolkitTest
     [Fact]
     public void Hiding_an_element_pauses_its_tweens_and_tells_its_script_and_showing_it_resumes_them()
     {
-        var window = Open(new VLWContainerModel
-        {
-            Id = "Relay",
-            Width = 1280f,
-            Height = 720f,
-            Children =
-            [
-                new VLWContainerModel
-                {
-                    Id = "Panel", Width = 200f, Height = 200f, Script = Probe,
-                    VLWBehaviors = [new VLWBehaviorModel { Type = nameof(TweenPauseWhenHidden) }, new VLWBehaviorModel { Type = nameof(HelmEventsBehaviour) }],
-                },
-            ],
-        });
+        var window = Screenful("Relay",
+            new VLWContainerModel
+            {
+                Id = "Panel", Width = 200f, Height = 200f, Script = Probe,
+                VLWBehaviors = [new VLWBehaviorModel { Type = nameof(TweenPauseWhenHidden) }, new VLWBehaviorModel { Type = nameof(HelmEventsBehaviour) }],
+            });
         var panel = window.FindChild("Panel", false)!;
         var value = 0f;
         Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetTarget(panel.UISceneObject!.transform);
@@ -209,20 +205,12 @@ public sealed class NavigationBehaviourTests : ToolkitTest
     [MemberData(nameof(Swipes))]
     public void A_released_swipe_springs_back_below_the_threshold_and_goes_out_and_in_above_it(float pixels, string[] heard)
     {
-        var card = Open(new VLWContainerModel
-        {
-            Id = "Deck",
-            Width = 1280f,
-            Height = 720f,
-            Children =
-            [
-                new VLWContainerModel
-                {
-                    Id = "Card", Width = 400f, Height = 300f, Script = "@" + typeof(SwipeProbeScript).FullName,
-                    VLWBehaviors = [new VLWBehaviorModel { Type = nameof(SwipeBehaviour) }],
-                },
-            ],
-        }).FindChild("Card", false)!;
+        var card = Screenful("Deck",
+            new VLWContainerModel
+            {
+                Id = "Card", Width = 400f, Height = 300f, Script = "@" + typeof(SwipeProbeScript).FullName,
+                VLWBehaviors = [new VLWBehaviorModel { Type = nameof(SwipeBehaviour) }],
+            }).FindChild("Card", false)!;
         var swipe = card.VLWBehaviors.OfType<SwipeBehaviour>().Single();
         var rest = card.UISceneObject!.transform.localPosition;
         var from = new Vector2(450f, 360f);
@@ -243,17 +231,9 @@ public sealed class NavigationBehaviourTests : ToolkitTest
     [Fact]
     public void An_element_without_a_panel_gets_one_of_its_own_five_queues_up_and_one_with_a_panel_keeps_it()
     {
-        var window = Open(new VLWContainerModel
-        {
-            Id = "Panels",
-            Width = 1280f,
-            Height = 720f,
-            Children =
-            [
-                new VLWContainerModel { Id = "Plain", Width = 100f, Height = 100f, VLWBehaviors = [new VLWBehaviorModel { Type = nameof(GiveNewUIPanel) }] },
-                new VLWScrollAreaModel { Id = "Area", Width = 100f, Height = 100f, VLWBehaviors = [new VLWBehaviorModel { Type = nameof(GiveNewUIPanel) }] },
-            ],
-        });
+        var window = Screenful("Panels",
+            new VLWContainerModel { Id = "Plain", Width = 100f, Height = 100f, VLWBehaviors = [new VLWBehaviorModel { Type = nameof(GiveNewUIPanel) }] },
+            new VLWScrollAreaModel { Id = "Area", Width = 100f, Height = 100f, VLWBehaviors = [new VLWBehaviorModel { Type = nameof(GiveNewUIPanel) }] });
 
         var panel = window.FindChild("Plain", false)!.UISceneObjectPanel!;
         var kept = window.FindChild("Area", false)!.UISceneObjectPanel!;
