@@ -5,6 +5,7 @@ using Helm;
 
 namespace Kestrin.Framework.Tests.ui;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class BlueprintViewTests : ToolkitTest
 {
     private const string Figure = "Figures/Robot.blueprint";

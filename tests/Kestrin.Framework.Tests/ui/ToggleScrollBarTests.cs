@@ -3,6 +3,7 @@ using Helm;
 
 namespace Kestrin.Framework.Tests.ui;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class ToggleScrollBarTests : ToolkitTest
 {
     [Fact]
