@@ -220,6 +220,38 @@ public sealed class ElementUtilsTests : ToolkitTest
         Assert.Equal(0.5f, bar.Value, 1);
     }
 
+    [Theory]
+    [InlineData(VLWScrollBarDirection.TopToBottom, BarDirection.TopToBottom)]
+    [InlineData(VLWScrollBarDirection.RightToLeft, BarDirection.RightToLeft)]
+    [InlineData((VLWScrollBarDirection)5, BarDirection.LeftToRight)]
+    public void Scroll_bar_directions_map_to_the_kit_s_and_unknown_ones_fill_from_the_left(VLWScrollBarDirection direction, BarDirection bar) =>
+        Assert.Equal(bar, VLWUtils.ConvertFillDirection(direction));
+
+    [Fact]
+    public void Additive_colours_raise_each_channel_and_screen_rectangles_move_to_a_corner_origin()
+    {
+        Host.Backend.Window.width = 1000;
+        Host.Backend.Window.height = 800;
+        Host.Step();
+
+        Assert.Equal("293949", VLWUtils.StringColorAdditive("0x102030", 0.1f));
+        Assert.Equal(new Rect(510f, 330f, 100f, 50f), VLWUtils.GetRectScreenToViewport(new Rect(10f, 20f, 100f, 50f), true, default));
+        Assert.Equal(new Rect(515f, 425f, 102f, 52f), VLWUtils.GetRectScreenToViewport(new Rect(10f, 20f, 100f, 50f), false, new Rect(5f, 5f, 2f, 2f)));
+        Assert.Equal(ScrollMovement.Horizontal, VLWUtils.ConvertScrollMovement((VLWScrollMovement)9));
+    }
+
+    [Fact]
+    public void An_item_inside_a_scroll_content_is_in_that_content_and_a_plain_element_in_no_scroller()
+    {
+        var area = (VLWScrollArea)Child(new VLWScrollAreaModel { Id = "Area" });
+        var item = area.Content.AddChild(new VLWContainerModel { Id = "Item" });
+
+        Assert.True(VLWUtils.IsInScroller(item, out var container));
+        Assert.Same(area.Content, container);
+        Assert.False(VLWUtils.IsInScroller(Open(new VLWContainerModel { Id = "Plain" }), out container));
+        Assert.Null(container);
+    }
+
     private VLWContainer Child(VLWContainerModel model) => (VLWContainer)Open(new VLWContainerModel { Id = "W", Children = [model] }).FindChild(model.Id!, false)!;
 
     private VLWElement Element(string anchor)
