@@ -85,6 +85,7 @@ public sealed class DesktopHost
         SceneManager.LoadScene(StandInPitch.SceneName);
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
+        var road = options.Autoplay ? RoadDriver.Create() : null;
         using var quitOnSignal = new QuitOnSignal();
         player.Run(new RunLimits(
             options.Frames ?? 0,
@@ -102,6 +103,12 @@ public sealed class DesktopHost
         if (main.StartupError is { } failure)
         {
             Console.Error.WriteLine("start-up failed in " + failure.Step + ": " + failure.Error.Message);
+            return 1;
+        }
+
+        if (road?.Failure is { } stuck)
+        {
+            Console.Error.WriteLine("--autoplay: " + stuck);
             return 1;
         }
 

@@ -6,9 +6,10 @@ namespace Game.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Game.Desktop [--headless] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
+        "usage: Game.Desktop [--headless] [--autoplay] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
         "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--verbose] | --help | --version\n" +
         "  --headless          run without a window\n" +
+        "  --autoplay          the computer plays the road: start-up, tutorial or menu, a match, the end panel, then quits\n" +
         "  --frames N          quit after N frames (1 to 2147483647) with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
         "  --screenshot PATH   write a PNG of the last frame, or of the frame before quitting (window only)\n" +
@@ -21,6 +22,9 @@ public sealed record DesktopOptions
         "  --version           print the version and exit";
 
     public bool Headless { get; init; }
+
+    /// <summary>The computer plays the main road once, then the game quits.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; init; }
@@ -60,6 +64,9 @@ public sealed record DesktopOptions
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };
