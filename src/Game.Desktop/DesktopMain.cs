@@ -29,7 +29,11 @@ public sealed class DesktopMain : Game.Meta.Main
     /// <summary>Registers the scene "Init" (the sound engine with the shipped bank, and the entry) and the two blueprints its start-up instantiates.</summary>
     public static void Register()
     {
-        Blueprints.Register("Actions/Finger", static _ => { });
+        Blueprints.Register("Actions/Finger", static finger =>
+        {
+            finger.AddComponent<Framework.Device.TouchHandler>();
+            finger.AddComponent<Framework.Device.Finger>();
+        });
         Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
         SceneManager.Register(SceneName, static () =>
         {

@@ -20,6 +20,7 @@ public class WorldTests : EngineTest
         ["screen"] = (() => Screen.sizeChanged += (_, _) => Journal.Add("resized"), () => Screen.width == 1280 && Journal.Count == 0),
         ["input"] = (() => HelmWorld.Current.input.SetKey(KeyCode.Space, true), () => !Input.GetKey(KeyCode.Space)),
         ["touch controls"] = (() => TouchControls.touchScreenActive = false, () => TouchControls.touchScreenActive),
+        ["haptics"] = (Haptics.Pulse, () => Haptics.pulseCount == 0),
         ["input axes"] = (() => Input.axes.Remove("Fire1"), () => Input.axes.Find("Fire1") is not null),
         ["blueprints"] = (() => Blueprints.Register("b", _ => { }), () => !Blueprints.Exists("b")),
         ["layer names"] = (() => LayerMask.SetLayerName(8, "Ball"), () => LayerMask.NameToLayer("Ball") == -1),

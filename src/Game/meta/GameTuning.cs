@@ -70,4 +70,18 @@ public sealed class SceneTuning
 
     /// <summary>Kick tokens added at each refill.</summary>
     public int kickPointsEarned { get; set; } = 20;
+
+    /// <summary>Seconds a main-menu sub-menu takes to fade in.</summary>
+    public float inFadeTimer { get; set; } = 0.25f;
+
+    /// <summary>Seconds a main-menu sub-menu takes to fade out.</summary>
+    public float outFadeTimer { get; set; } = 0.2f;
+
+    /// <summary>Bounds of the pretend wait for an opponent, in seconds.</summary>
+    public float minMatchmakingTimer { get; set; } = 1.5f;
+
+    public float maxMatchmakingTimer { get; set; } = 3f;
+
+    /// <summary>Seconds a won card's gauge waits before it rises.</summary>
+    public float delayGauge { get; set; } = 0.5f;
 }

@@ -22,4 +22,20 @@ public static class Random
 
     /// <summary>A random integer from <paramref name="min"/> included to <paramref name="max"/> excluded; <paramref name="min"/> when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : (int)source.NextInt64(min, max);
+
+    /// <summary>A random point inside the sphere of radius 1, evenly spread over its volume.</summary>
+    public static Vector3 insideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f)
+                {
+                    return p;
+                }
+            }
+        }
+    }
 }

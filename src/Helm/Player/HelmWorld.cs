@@ -43,6 +43,7 @@ public sealed class HelmWorld
     internal ILogHandler logHandler = HelmLog.DefaultHandler;
     internal DeviceLanguage? deviceLanguage;
     internal bool hideKeyboardInput = true;
+    internal int hapticPulses;
     internal HelmPlayer? player;
 
     private HelmWorld()

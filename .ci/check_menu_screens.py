@@ -1,0 +1,80 @@
+#!/usr/bin/env python3
+"""Checks screenshots of the game's menu screens (main menu, chest opening, team selection, end panel) at 1280x720:
+the colour at points where the layout puts each panel, slot, button and kit, and that the texts' regions hold
+text. Same tolerance as the widget screen. Standard library only. Usage: check_menu_screens.py SCREEN PNG."""
+import sys
+
+from check_widget_screen import check
+
+BACKDROP = (18, 28, 56)
+PANEL = (33, 48, 87)
+TILE = (51, 71, 122)
+ACCENT = (255, 158, 26)
+PLAY = (38, 191, 77)
+TEAM1 = (5, 74, 255)
+TEAM2 = (171, 8, 0)
+GOLD = (255, 214, 51)
+WHITE = (255, 255, 255)
+SHADE = (5, 8, 22)
+
+SCREENS = {
+    "main": (
+        [
+            ("backdrop between the slots and the chests", 700, 520, BACKDROP),
+            ("Play button", 970, 560, PLAY),
+            ("first team slot's figure in the team kit", 385, 280, TEAM1),
+            ("first team slot", 330, 250, PANEL),
+            ("kick chest button", 365, 545, TILE),
+            ("currency bar", 150, 35, PANEL),
+            ("characters button", 30, 225, TEAM1),
+            ("trophy road button", 30, 320, ACCENT),
+        ],
+        [
+            ("Play caption", 1040, 585, 1160, 640, WHITE, 0.10),
+            ("team name", 570, 20, 710, 52, WHITE, 0.06),
+            ("first slot's character name", 390, 438, 450, 462, WHITE, 0.12),
+        ],
+    ),
+    "chest": (
+        [
+            ("the chest's coins", 600, 270, GOLD),
+            ("the pop-up's shade over the menu", 100, 500, SHADE),
+            ("the pop-up's shade over the team slots", 1000, 300, SHADE),
+        ],
+        [("coin count", 560, 415, 720, 465, GOLD, 0.15)],
+    ),
+    "team": (
+        [
+            ("first team member's in-team mark", 160, 180, PLAY),
+            ("first tile", 160, 250, TILE),
+            ("first tile's icon", 240, 250, TEAM1),
+            ("locked tile's shaded icon", 790, 200, (2, 30, 102)),
+            ("backdrop below the list", 640, 550, BACKDROP),
+        ],
+        [
+            ("title", 520, 90, 760, 130, WHITE, 0.12),
+            ("locked tile's unlock hint", 760, 365, 920, 395, GOLD, 0.05),
+        ],
+    ),
+    "end": (
+        [
+            ("player's team in its kit", 160, 190, TEAM1),
+            ("opponent in its kit", 760, 190, TEAM2),
+            ("player's cup block", 160, 400, PANEL),
+        ],
+        [
+            ("victory label over the player's column", 245, 115, 435, 160, GOLD, 0.12),
+            ("score", 560, 270, 720, 330, WHITE, 0.08),
+            ("kick points earned", 715, 590, 785, 630, GOLD, 0.06),
+        ],
+    ),
+}
+
+
+def main(screen, path):
+    points, text = SCREENS[screen]
+    return 1 if check(path, screen + " menu screen", points, text) else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main(sys.argv[1], sys.argv[2]))

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using Helm;
+
+namespace Game.Meta;
+
+/// <summary>
+/// The panel over a match: both team names, the kick-off count-down that reads "GO!" for its last second and then
+/// fades, and the draw banner of a golden goal.
+/// </summary>
+public sealed class GamePanel : Behaviour
+{
+    public const string GoText = "GO!";
+
+    private int shownCount = int.MinValue;
+
+    public SceneObject? countPanel { get; set; }
+
+    public CanvasGroup? countGroup { get; set; }
+
+    public SceneObject? drawPanel { get; set; }
+
+    public Text? countText { get; set; }
+
+    public UiClip? countAnimation { get; set; }
+
+    public SceneObject? scorePanel { get; set; }
+
+    public Text? team1Name { get; set; }
+
+    public Text? team2Name { get; set; }
+
+    /// <summary>Seconds left in the count-down.</summary>
+    public float countTimer { get; private set; }
+
+    /// <summary>Whether the tutorial's lesson animation is playing, and how long it lasts (the tutorial screen sets them).</summary>
+    public Func<bool>? lessonAnimationIsPlaying { get; set; }
+
+    public float lessonAnimationLength { get; set; }
+
+    internal static GamePanel Build(Transform parent)
+    {
+        var root = Ui.Stretch("GamePanel", parent);
+        var panel = root.sceneObject.AddComponent<GamePanel>();
+        var score = Ui.Panel("ScorePanel", root.transform, new Vector2(0f, 320f), new Vector2(640f, 60f), Ui.Shade);
+        score.raycastTarget = false;
+        panel.scorePanel = score.sceneObject;
+        panel.team1Name = Ui.Label("Team1Name", score.transform, new Vector2(-200f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team1);
+        panel.team2Name = Ui.Label("Team2Name", score.transform, new Vector2(200f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team2);
+        var count = Ui.Rect("CountPanel", root.transform, Vector2.Zero, new Vector2(400f, 200f));
+        panel.countPanel = count.sceneObject;
+        panel.countGroup = Ui.Group(count.sceneObject);
+        panel.countGroup.blocksRaycasts = false;
+        var countText = Ui.Label("CountText", count.transform, Vector2.Zero, new Vector2(400f, 200f), GoText, 120, Ui.Gold);
+        panel.countText = countText;
+        panel.countAnimation = new UiClip(0.4f, () =>
+        {
+            countText.transform.localScale = new Vector3(0.3f);
+            return Tweens.Scale(countText.transform, 1f, 0.4f).SetEase(Ease.OutBack);
+        });
+        var draw = Ui.Panel("DrawPanel", root.transform, new Vector2(0f, 150f), new Vector2(520f, 90f), Ui.Accent);
+        draw.raycastTarget = false;
+        Ui.Label("DrawText", draw.transform, Vector2.Zero, new Vector2(520f, 90f), "GOLDEN GOAL", 48);
+        panel.drawPanel = draw.sceneObject;
+        count.sceneObject.SetActive(false);
+        draw.sceneObject.SetActive(false);
+        score.sceneObject.SetActive(false);
+        return panel;
+    }
+
+    public void HideScorePanel() => scorePanel?.SetActive(false);
+
+    public void HideDrawPanel() => drawPanel?.SetActive(false);
+
+    public void HideCountPanel() => countPanel?.SetActive(false);
+
+    public void StartDrawPanel()
+    {
+        countPanel?.SetActive(false);
+        drawPanel?.SetActive(true);
+        scorePanel?.SetActive(true);
+    }
+
+    public void StartCountKickOff()
+    {
+        countPanel?.SetActive(true);
+        drawPanel?.SetActive(false);
+        scorePanel?.SetActive(true);
+        StartCoroutine(AnimCountTimer());
+    }
+
+    public void SetTeamsName(string team1, string team2)
+    {
+        if (team1Name is not null)
+        {
+            team1Name.text = team1;
+        }
+
+        if (team2Name is not null)
+        {
+            team2Name.text = team2;
+        }
+    }
+
+    public IEnumerator AnimCountTimer()
+    {
+        countTimer = 1f;
+        if (UserData.Instance?.tutoDone == 0 && lessonAnimationIsPlaying?.Invoke() == true)
+        {
+            SetAlpha(0f);
+            yield return new WaitForSeconds(lessonAnimationLength + 0.2f);
+        }
+
+        SetAlpha(1f);
+        countAnimation?.Play();
+        while (countTimer > 0f)
+        {
+            countTimer -= Time.deltaTime;
+            WriteCount();
+            yield return null;
+        }
+
+        var t = 0f;
+        while (t < 1f)
+        {
+            t += 2f * Time.deltaTime;
+            SetAlpha(GaugeCards.SmoothStep(1f, 0f, t));
+            yield return null;
+        }
+
+        countPanel?.SetActive(false);
+    }
+
+    private void WriteCount()
+    {
+        var shown = countTimer < 1f ? -1 : (int)MathF.Floor(countTimer);
+        if (countText is null || shown == shownCount)
+        {
+            return;
+        }
+
+        shownCount = shown;
+        countText.text = shown < 0 ? GoText : shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (countGroup is not null)
+        {
+            countGroup.alpha = alpha;
+        }
+    }
+}

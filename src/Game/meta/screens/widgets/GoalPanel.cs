@@ -1,0 +1,91 @@
+using System.Numerics;
+using Helm;
+
+namespace Game.Meta;
+
+/// <summary>The goal banner: "NAME scored!" and the score, which changes to include the goal two seconds later.</summary>
+public sealed class GoalPanel : Behaviour
+{
+    public const string ScoredSuffix = " scored!";
+
+    private readonly TweenCallback changeScore;
+
+    public GoalPanel() => changeScore = ChangeScore;
+
+    public Text? GoalMenu { get; set; }
+
+    public UiClip? goalAnimation { get; set; }
+
+    public Text? scoreText { get; set; }
+
+    public UiClip? scoreAnimation { get; set; }
+
+    /// <summary>The score the match controller holds (local, visiting).</summary>
+    public Func<(int Local, int Visiting)>? score { get; set; }
+
+    internal static GoalPanel Build(Transform parent)
+    {
+        var root = Ui.Stretch("GoalPanel", parent);
+        var panel = root.sceneObject.AddComponent<GoalPanel>();
+        var banner = Ui.Label("GoalMenu", root.transform, new Vector2(0f, 80f), new Vector2(900f, 110f), string.Empty, 72, Ui.Gold);
+        var score = Ui.Label("ScoreText", root.transform, new Vector2(0f, -40f), new Vector2(400f, 90f), "0 - 0", 64);
+        panel.GoalMenu = banner;
+        panel.scoreText = score;
+        panel.goalAnimation = new UiClip(0.5f, () => Tweens.Scale(banner.transform, 1f, 0.5f).SetEase(Ease.OutBack));
+        panel.scoreAnimation = new UiClip(0.5f, () => Tweens.Scale(score.transform, 1f, 0.5f).SetEase(Ease.OutBack).SetDelay(0.3f));
+        return panel;
+    }
+
+    public void SetCountText(string name)
+    {
+        if (GoalMenu is not null)
+        {
+            GoalMenu.text = name + ScoredSuffix;
+        }
+    }
+
+    public void ResetGoalPanel()
+    {
+        goalAnimation?.Stop();
+        scoreAnimation?.Stop();
+        if (GoalMenu is not null)
+        {
+            GoalMenu.transform.localScale = Vector3.Zero;
+        }
+
+        if (scoreText is not null)
+        {
+            scoreText.transform.localScale = Vector3.Zero;
+        }
+
+        WriteScore();
+    }
+
+    /// <summary>Only when no banner runs: the banner and the score pop, and the score changes two seconds later.</summary>
+    public void PlayGoalAnim()
+    {
+        if (GoalMenu is null || GoalMenu.transform.localScale != Vector3.Zero)
+        {
+            return;
+        }
+
+        goalAnimation?.Play();
+        scoreAnimation?.Play();
+        Tweens.DelayedCall(2f, changeScore);
+    }
+
+    public void ChangeScore()
+    {
+        WriteScore();
+        Ui.Sound("IncrementScore");
+    }
+
+    private void WriteScore()
+    {
+        if (scoreText is not null && score is not null)
+        {
+            var (local, visiting) = score();
+            scoreText.text = local + " - " + visiting;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using Game.Data;
+using Game.Meta;
+using Game.Meta.Data;
+using Helm;
+
+namespace Game.Tests.meta.screens;
+
+/// <summary>The main menu as a player sees it, driven by taps.</summary>
+[Collection("broker")]
+public sealed class MainMenuTests : IDisposable
+{
+    private readonly MenuWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void TheMainMenuShowsTheTeamTheTrophyRoadAndTheChests()
+    {
+        world.Start(prepare: p => p.coins = 120);
+        var profile = MenuWorld.Profile;
+        var main = world.Main;
+
+        Assert.True(main.sceneObject.activeInHierarchy);
+        var team = profile.playerInOurTeamIndex!.Select(id => profile.GetCharacterSaveData(id)!.GetData()!.name).ToArray();
+        Assert.Equal(team, main.playersTeam.Select(slot => slot.playerName!.text));
+        Assert.All(main.playersTeam, slot => Assert.NotNull(slot.playerBlueprint));
+        Assert.Equal(
+            [PlayerType.ATTACKER, PlayerType.MIDDLER, PlayerType.DEFENSER],
+            profile.playerInOurTeamIndex!.Select(id => profile.GetCharacterSaveData(id)!.playerType));
+        Assert.Equal(("120", "0", "200/200"), (main.coinNumberText!.text, main.cupPointsText!.text, main.tokensNumber!.text));
+        Assert.False(main.tokensTimer!.sceneObject.activeSelf);
+        Assert.Equal(TrophyRoadDataManager.Instance!.GetNumberOfSection(), main.trophyRoadMenu!.sections.Count);
+        Assert.Equal("0/100", world.Menu.ChestsPanel!.kickChest!.gaugeCards!.numberText!.text);
+        Assert.True(world.Menu.ChestsPanel.freeChest!.sceneObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheTrophyRoadOpensFromTheMenuAndAReachedSectionIsCollectedOnce()
+    {
+        world.Start(prepare: p => p.cupPoints = p.maxCupPoints = TrophyRoadDataManager.Instance!.GetData()![0].endValue);
+        var profile = MenuWorld.Profile;
+        var coins = profile.coins;
+
+        world.Tap(world.Main.playersInfoMenu!);
+        world.Settle();
+
+        var road = world.Main.trophyRoadMenu!;
+        Assert.True(road.sceneObject.activeInHierarchy);
+        Assert.False(world.Main.playersTeam[0].sceneObject.activeSelf);
+        var first = road.sections[0];
+        Assert.True(first.halo!.activeSelf);
+        var row = first.trophyRoad!.GetData()!;
+        world.Tap(first.collectReward!);
+        world.Settle();
+
+        Assert.True(first.trophyRoad.collected);
+        Assert.True(world.Menu.ChestsPanel!.popUpOnChest!.sceneObject.activeSelf);
+        if (row.rewardType == RewardType.COINS)
+        {
+            Assert.Equal(coins + row.rewardNumber, profile.coins);
+        }
+
+        Assert.False(TrophyRoad.Collect(profile, first.trophyRoad));
+    }
+
+    [Theory]
+    [InlineData(195, 20, 200, false)]
+    [InlineData(5, -10, 0, true)]
+    public void TheKickTokenStockStaysWithinItsBoundsAndTheCountDownShowsBelowTheTop(int stock, int change, int expected, bool countDown)
+    {
+        world.Start(prepare: p => p.kickPointsStock = stock);
+
+        world.Main.ChangeKickPointsStock(change);
+
+        Assert.Equal(expected, MenuWorld.Profile.kickPointsStock);
+        Assert.Equal(expected + "/200", world.Main.tokensNumber!.text);
+        Assert.Equal(countDown, world.Main.tokensTimer!.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheOpponentNamesAreAppendedOnEachCallAndAnEmptyListGivesTrainers()
+    {
+        world.Start();
+        var menu = world.Menu;
+        Assert.Equal(37, menu.randTeamName.Count);
+        menu.CreateTeamNamesList();
+        Assert.Equal(74, menu.randTeamName.Count);
+
+        menu.randTeamName.Clear();
+        menu.SetTeamNames();
+
+        Assert.Equal(MenuManager.FallbackOpponentName, menu.opponentTeamName);
+        Assert.Equal((MenuWorld.Profile.teamName!, "Trainers"), world.Match.names);
+    }
+
+    [Fact]
+    public void AMenuAtRestAllocatesNothing()
+    {
+        world.Start();
+        world.Settle(2);
+
+        Assert.Equal(0, SteadyState.BytesAllocated(() => world.Host.Step(60)));
+    }
+}

@@ -1,0 +1,57 @@
+using Game.Meta;
+using Helm;
+
+namespace Game.Tests.meta.screens;
+
+/// <summary>The small widgets the screens share.</summary>
+[Collection("broker")]
+public sealed class WidgetTests : IDisposable
+{
+    private readonly MenuWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2400, 1080, 0.8875f)]
+    public void AMenuFigureKeepsItsScaleOnSixteenByNineAndShrinksOnAWiderScreen(int width, int height, float scale) =>
+        Assert.Equal(scale, UIPlayer.ScaleFor(width, height), 4);
+
+    [Fact]
+    public void ACardGaugeShowsFullAtOrAboveTheNeedMaxAtTheTopAndAnimatesAGainAfterItsDelay()
+    {
+        world.Start();
+        var gauge = world.Menu.ChestsPanel!.kickChest!.gaugeCards!;
+
+        gauge.SetGauge(2, 12, 10);
+        Assert.Equal(("12/10", 1f), (gauge.numberText!.text, gauge.gauge!.fillAmount));
+        Assert.Equal(gauge.gaugeOn, gauge.gauge.color);
+
+        gauge.SetGauge((int)GameTuning.PlayerStats.maxLevel, 3, 10);
+        Assert.Equal("Max", gauge.numberText.text);
+        Assert.Equal(gauge.gaugeMax, gauge.gauge.color);
+
+        gauge.SetGauge(2, 8, 10, 3, true, 0.5f);
+        world.Host.StepSeconds(0.45);
+        Assert.Equal("3/10", gauge.numberText.text);
+        world.Host.StepSeconds(0.6);
+        Assert.True(gauge.isAnimating);
+        world.Host.StepSeconds(0.6);
+        Assert.False(gauge.isAnimating);
+        Assert.Equal("8/10", gauge.numberText.text);
+        Assert.Equal(gauge.initPos, gauge.GetComponent<RectTransform>()!.anchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void ACountBadgeHidesAtZero(int count, bool shown)
+    {
+        world.Start();
+        var badge = world.Main.upgradesMenu!.numberUpgrade[0]!;
+
+        badge.SetNumber(count);
+
+        Assert.Equal(shown, badge.sceneObject.activeSelf);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Game.Meta;
+using Helm;
+using Helm.Raylib;
+
+// Starts the game on a fresh data folder, builds the menu screens, shows one of them ("main", "chest", "team" or
+// "end") on a 1280 x 720 window for a number of frames and, in the window, writes a screenshot of the last one.
+// Exit code 1 when start-up does not finish or the screen is unknown.
+var headless = args.Contains("--headless");
+var screenAt = Array.IndexOf(args, "--screen");
+var screen = screenAt >= 0 && screenAt + 1 < args.Length ? args[screenAt + 1] : "main";
+var shotAt = Array.IndexOf(args, "--screenshot");
+var screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
+const int Frames = 90;
+
+var data = Directory.CreateTempSubdirectory("menu-screen-");
+try
+{
+    IHelmBackend backend = headless ? new NullBackend() : new RaylibBackend(0);
+    var player = new HelmPlayer(backend, new ManualClock(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc)));
+    player.Open(1280, 720, "Menu screen: " + screen);
+    Application.dataDirectoryOverride = data.FullName;
+    Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    Blueprints.Register("Actions/Finger", static _ => { });
+    Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
+    SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
+    SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
+    for (var i = 0; i < 600 && !(Main.IsInitialized && Main.Instance!.IsStarted); i++)
+    {
+        player.Step(1f / 60f);
+    }
+
+    if (!Main.IsInitialized || UserData.Instance is not { } profile)
+    {
+        Console.Error.WriteLine("menu screen: the game did not start");
+        return 1;
+    }
+
+    var menu = MenuScene.Build();
+    player.Step(1f / 60f);
+    menu.SetMainMenu(false);
+    menu.mainMenu!.SetMainMenuTeam();
+    switch (screen)
+    {
+        case "main":
+            break;
+        case "chest":
+            profile.kickChestsStock = 1;
+            menu.ChestsPanel!.ClickOnKickChest(false);
+            Step(player, 30);
+            menu.ChestsPanel.popUpOnChest!.GoNextReward();
+            break;
+        case "team":
+            menu.mainMenu.ShowCharactersSelectionMenu(false);
+            break;
+        case "end":
+            menu.SetTeamNames();
+            menu.SetEndGameMenu();
+            menu.endGamePanel!.SetTexts(3, 1);
+            break;
+        default:
+            Console.Error.WriteLine("menu screen: unknown screen " + screen + " (main, chest, team, end)");
+            return 1;
+    }
+
+    for (var frame = 1; frame <= Frames; frame++)
+    {
+        if (frame == Frames && screenshot is not null && !headless)
+        {
+            ScreenCapture.CaptureScreenshot(screenshot);
+        }
+
+        player.Step(1f / 60f);
+    }
+
+    player.Quit();
+    return 0;
+}
+finally
+{
+    data.Delete(recursive: true);
+}
+
+static void Step(HelmPlayer player, int frames)
+{
+    for (var i = 0; i < frames; i++)
+    {
+        player.Step(1f / 60f);
+    }
+}
