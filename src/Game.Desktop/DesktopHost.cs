@@ -85,7 +85,7 @@ public sealed class DesktopHost
         SceneManager.LoadScene(StandInPitch.SceneName);
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
-        var road = options.Autoplay ? RoadDriver.Create() : null;
+        var road = options.Autoplay ? RoadDriver.Create(RoadShots()) : null;
         using var quitOnSignal = new QuitOnSignal();
         player.Run(new RunLimits(
             options.Frames ?? 0,
@@ -119,6 +119,17 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    /// <summary>The road's screenshot folder, made when missing; none headless, where nothing is drawn.</summary>
+    private string? RoadShots()
+    {
+        if (options.RoadShotsFolder is not { } folder || options.Headless)
+        {
+            return null;
+        }
+
+        return Directory.CreateDirectory(folder).FullName;
     }
 
     /// <summary>Why a file cannot be written at <paramref name="path"/>, or null when it can (tried by creating and removing it).</summary>

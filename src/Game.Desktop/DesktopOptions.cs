@@ -6,10 +6,11 @@ namespace Game.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Game.Desktop [--headless] [--autoplay] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
+        "usage: Game.Desktop [--headless] [--autoplay [--road-shots DIR]] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
         "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--verbose] | --help | --version\n" +
         "  --headless          run without a window\n" +
         "  --autoplay          the computer plays the road: start-up, tutorial or menu, a match, the end panel, then quits\n" +
+        "  --road-shots DIR    with --autoplay in the window: a screenshot of each stage of the road in this folder\n" +
         "  --frames N          quit after N frames (1 to 2147483647) with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
         "  --screenshot PATH   write a PNG of the last frame, or of the frame before quitting (window only)\n" +
@@ -25,6 +26,9 @@ public sealed record DesktopOptions
 
     /// <summary>The computer plays the main road once, then the game quits.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The folder the automatic road writes a screenshot of each stage to; none by default.</summary>
+    public string? RoadShotsFolder { get; init; }
 
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; init; }
@@ -113,6 +117,15 @@ public sealed record DesktopOptions
 
                     options = options with { DataDirectory = dir };
                     break;
+                case "--road-shots":
+                    if (!TryValue(args, ref i, out var shots) || string.IsNullOrWhiteSpace(shots))
+                    {
+                        error = "--road-shots needs a folder path";
+                        return null;
+                    }
+
+                    options = options with { RoadShotsFolder = shots };
+                    break;
                 case "--input":
                     if (!TryValue(args, ref i, out var script))
                     {
@@ -144,6 +157,12 @@ public sealed record DesktopOptions
                     error = "unknown option: " + arg;
                     return null;
             }
+        }
+
+        if (options.RoadShotsFolder is not null && !options.Autoplay)
+        {
+            error = "--road-shots needs --autoplay";
+            return null;
         }
 
         return options;
