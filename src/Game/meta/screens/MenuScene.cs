@@ -35,7 +35,8 @@ public static class MenuScene
         manager.playControlPanel = Ui.Stretch("PlayControlPanel", screens).sceneObject;
         manager.powerPanel = Ui.Stretch("PowerPanel", screens).sceneObject;
         manager.mainMenu = BuildMainMenu(screens, popups, manager);
-        manager.tutoMenu = Ui.Stretch("TutoMenu", screens).sceneObject;
+        manager.tutoManager = TutoManager.Build(screens, manager);
+        manager.tutoMenu = manager.tutoManager.sceneObject;
         manager.matchmakingMenu = MatchmakingPanel.Build(screens);
         manager.panelInitMatch = PanelInitMatch.Build(screens);
         manager.endGamePanel = EndGamePanel.Build(screens);
