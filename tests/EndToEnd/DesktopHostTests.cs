@@ -42,6 +42,7 @@ public class DesktopHostTests
             var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.NotEmpty(lines);
             Assert.All(lines, line => Assert.Matches("^(Log|Warning): \\S", line));
+            Assert.DoesNotContain(lines, line => line.Contains("Could not load type", StringComparison.Ordinal));
             Assert.Contains(lines, line => line.StartsWith("Log: [MainBase]: Start-up reached CoreEnd after", StringComparison.Ordinal));
             Assert.Contains(File.ReadAllLines(Path.Combine(dataDir, "FileLoggers", "Log.txt")), line => line.StartsWith("Framework.MainBase:Awake()", StringComparison.Ordinal));
         }

@@ -59,4 +59,55 @@ public sealed class DeviceServiceTests : IDisposable
         Assert.False(PlatformHelper.IsTouchDevice);
         Assert.False(string.IsNullOrEmpty(PlatformHelper.GetDeviceName()));
     }
+
+    [Theory]
+    [InlineData("Google Pixel 7 Pro", 3)]
+    [InlineData("samsung SM-G973F", 3)]
+    [InlineData("HUAWEI INE-LX1", 2)]
+    [InlineData("Alcatel 1201X", 2)]
+    [InlineData("", 1)]
+    [InlineData(null, 1)]
+    [InlineData("Desktop", 1)]
+    public void TheModelRatesTheDevice(string? model, int expected) => Assert.Equal(expected, DevicePerformanceDetection.DetectQualityLevel(model));
+
+    [Fact]
+    public void PixelFlagsKeepTheirValueAndTheTwoHundredFiftySeventhNameIsDroppedWithAnError()
+    {
+        Assert.True(PixelStorage.Get("never", true));
+        PixelStorage.Set("sound", false);
+        Assert.False(PixelStorage.Get("sound", true));
+        PixelStorage.Set("sound", true);
+        Assert.True(PixelStorage.Get("sound", false));
+        Assert.Equal(new Color32(255, 255, 255, 255), PixelStorage.Texture.GetPixel(0, 0));
+
+        host.Log.Expect("no more room");
+        for (var i = 1; i < PixelStorage.Capacity; i++)
+        {
+            PixelStorage.Set("flag" + i, true);
+        }
+
+        PixelStorage.Set("one too many", true);
+
+        Assert.False(PixelStorage.Get("one too many", false));
+        Assert.Single(host.Log.Errors);
+    }
+
+    [Fact]
+    public void SceneObjectsAreCountedUnderActiveRootsOnly()
+    {
+        PerformanceHelper.GetSceneObjectCount(out var hostTotal, out var hostActive);
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.transform.SetParent(root.transform, false);
+        new SceneObject("hidden child").transform.SetParent(child.transform, false);
+        child.transform.GetChild(0).sceneObject.SetActive(false);
+        new SceneObject("inactive root").SetActive(false);
+
+        PerformanceHelper.GetSceneObjectCount(out var total, out var active);
+
+        Assert.Equal(hostTotal + 3, total);
+        Assert.Equal(hostActive + 2, active);
+        Assert.Equal(-1f, PerformanceHelper.GetBatteryTemperature());
+        Assert.True(PerformanceHelper.GetCurrentMemUsage() >= 0f);
+    }
 }

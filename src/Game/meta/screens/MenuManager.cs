@@ -43,6 +43,11 @@ public sealed class MenuManager : Behaviour
 
     public SceneObject? playControlPanel { get; set; }
 
+    /// <summary>The action stick (shot direction, held for a pass) and the movement joystick, each with its tutorial highlight.</summary>
+    public PassButton? passButton { get; set; }
+
+    public PassButton? moveButton { get; set; }
+
     public SceneObject? powerPanel { get; set; }
 
     public GamePanel? gamePanel { get; set; }

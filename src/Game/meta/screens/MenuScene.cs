@@ -32,7 +32,10 @@ public static class MenuScene
         manager.gamePanel = GamePanel.Build(screens);
         manager.goalPanel = GoalPanel.Build(screens);
         manager.goalPanel.score = () => manager.matchController is { } match ? (match.scoreLocal, match.scoreVisiting) : (0, 0);
-        manager.playControlPanel = Ui.Stretch("PlayControlPanel", screens).sceneObject;
+        var controls = Ui.Stretch("PlayControlPanel", screens).transform;
+        manager.playControlPanel = controls.sceneObject;
+        manager.moveButton = PassButton.Build(controls, "MoveButton", new Vector2(0.15f, 0.25f), "Horizontal", "Vertical", KeyCode.None);
+        manager.passButton = PassButton.Build(controls, "PassButton", new Vector2(0.85f, 0.25f), "ShootHorizontal", "ShootVertical", KeyCode.M);
         manager.powerPanel = Ui.Stretch("PowerPanel", screens).sceneObject;
         manager.mainMenu = BuildMainMenu(screens, popups, manager);
         manager.tutoManager = TutoManager.Build(screens, manager);
@@ -75,10 +78,13 @@ public static class MenuScene
         menu.coinNumberText = Ui.Label("CoinNumberText", currencies.transform, new Vector2(-510f, 0f), new Vector2(140f, 50f), "0", 30, Ui.Gold, TextAnchor.MiddleLeft);
         Ui.Label("CupIcon", currencies.transform, new Vector2(-360f, 0f), new Vector2(60f, 50f), "CUPS", 20, Ui.Accent);
         menu.cupPointsText = Ui.Label("CupPointsText", currencies.transform, new Vector2(-270f, 0f), new Vector2(120f, 50f), "0", 30, null, TextAnchor.MiddleLeft);
-        menu.teamNameField = Ui.Label("TeamName", currencies.transform, new Vector2(0f, 0f), new Vector2(380f, 50f), string.Empty, 30);
+        var teamName = Ui.Button("TeamName", currencies.transform, Vector2.Zero, new Vector2(380f, 56f), Ui.PanelColor, string.Empty, onClick: menu.OpenTeamNameDialog);
+        menu.teamNameText = Ui.Label("TeamNameText", teamName.transform, Vector2.Zero, new Vector2(380f, 50f), string.Empty, 30);
         Ui.Label("TokensIcon", currencies.transform, new Vector2(230f, 0f), new Vector2(90f, 50f), "TOKENS", 18, Ui.Play);
         menu.tokensNumber = Ui.Label("TokensNumber", currencies.transform, new Vector2(330f, 0f), new Vector2(120f, 50f), "200/200", 26);
         menu.tokensTimer = Ui.Label("TokensTimer", currencies.transform, new Vector2(520f, 0f), new Vector2(240f, 50f), string.Empty, 18, Ui.Gold);
+
+        BuildTeamNameDialog(popups, menu);
 
         // The player information bar: progress through the current section of the trophy road; it opens the road.
         var info = Ui.Button("PlayersInfoMenu", root.transform, new Vector2(0f, 250f), new Vector2(700f, 60f), Ui.Tile, string.Empty, onClick: menu.ShowTrophyRoadMenu);
@@ -116,6 +122,21 @@ public static class MenuScene
         menu.charactersSelectionMenu.sceneObject.SetActive(false);
         menu.upgradesMenu.sceneObject.SetActive(false);
         return menu;
+    }
+
+    private static void BuildTeamNameDialog(Transform popups, MainMenu menu)
+    {
+        var panel = PopUpManager.BuildPopup("PanelCreateName", popups, new Vector2(560f, 300f), out var dialog);
+        menu.panelCreateName = dialog;
+        Ui.Label("Title", panel.transform, new Vector2(0f, 100f), new Vector2(520f, 50f), "TEAM NAME", 34);
+        var box = Ui.Panel("TeamNameField", panel.transform, new Vector2(0f, 10f), new Vector2(460f, 64f), Color.white);
+        var field = box.sceneObject.AddComponent<InputField>();
+        field.characterLimit = 20;
+        field.textComponent = Ui.Label("Text", box.transform, Vector2.Zero, new Vector2(440f, 56f), string.Empty, 30, Color.black);
+        field.onEndEdit.AddListener(menu.OnInputFieldEnd);
+        menu.teamNameField = field;
+        menu.goButton = Ui.Button("GoButton", panel.transform, new Vector2(0f, -95f), new Vector2(200f, 64f), Ui.Play, "OK", onClick: menu.SetTeamName).sceneObject;
+        dialog.transform.Find(PopUpManager.PanelChild)!.localScale = System.Numerics.Vector3.One;
     }
 
     private static void BuildInfoBar(Transform bar, TrophyRoadPanel road)

@@ -93,6 +93,31 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal((MenuWorld.Profile.teamName!, "Trainers"), world.Match.names);
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(" ", true)]
+    [InlineData("Harbour Kings", true)]
+    public void TheTeamNameDialogOffersItsConfirmButtonOnlyForANonEmptyName(string typed, bool offered)
+    {
+        world.Start();
+        var main = world.Main;
+        world.Tap(main.teamNameText!);
+        Assert.True(main.panelCreateName!.activeSelf);
+
+        main.teamNameField!.text = typed;
+        main.teamNameField.DeactivateInputField();
+        world.Host.Step();
+
+        Assert.Equal(offered, main.goButton!.activeSelf);
+        if (offered)
+        {
+            world.Tap(main.goButton.GetComponent<Button>()!);
+            Assert.Equal(typed, MenuWorld.Profile.teamName);
+            Assert.Equal(typed, main.teamNameText!.text);
+            Assert.False(main.panelCreateName.activeSelf);
+        }
+    }
+
     [Fact]
     public void AMenuAtRestAllocatesNothing()
     {

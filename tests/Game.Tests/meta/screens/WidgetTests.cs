@@ -42,6 +42,27 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(gauge.initPos, gauge.GetComponent<RectTransform>()!.anchoredPosition);
     }
 
+    [Fact]
+    public void AHighlightedControlStaysShownInTheHighlightColourAndFadesAgainAfterwards()
+    {
+        world.Start();
+        var pass = world.Menu.passButton!;
+        var stick = pass.control!;
+        Assert.True(stick.fadeOutWhenReleased);
+
+        pass.HighlightPassButton();
+        world.Host.StepSeconds(0.2);
+        Assert.False(stick.fadeOutWhenReleased || stick.disableWhenTouchInactive);
+        Assert.Equal(pass.currentColor, stick.baseColor);
+        var size = stick.size;
+
+        pass.StopHightlighPassButton();
+        world.Host.Step();
+        Assert.True(stick.fadeOutWhenReleased && stick.disableWhenTouchInactive);
+        Assert.Equal(pass.joystickBaseAlpha, stick.baseColor.a);
+        Assert.NotEqual(size, stick.size);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(3, true)]

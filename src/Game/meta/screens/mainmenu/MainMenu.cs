@@ -20,8 +20,11 @@ public sealed class MainMenu : Behaviour
 
     public SceneObject? goButton { get; set; }
 
-    /// <summary>The team name as typed (the field's text).</summary>
-    public Text? teamNameField { get; set; }
+    /// <summary>The team-name field of the dialog.</summary>
+    public InputField? teamNameField { get; set; }
+
+    /// <summary>The team name as the currency bar shows it; a tap opens the dialog.</summary>
+    public Text? teamNameText { get; set; }
 
     public Text? coinNumberText { get; set; }
 
@@ -89,6 +92,7 @@ public sealed class MainMenu : Behaviour
             teamNameField.text = profile.teamName ?? string.Empty;
         }
 
+        Ui.SetText(teamNameText, profile.teamName);
         SetCurrenciesText();
         var team = profile.playerInOurTeamIndex ?? [];
         for (var i = 0; i < playersTeam.Count && i < team.Count; i++)
@@ -212,22 +216,31 @@ public sealed class MainMenu : Behaviour
     }
 
     /// <summary>The end of editing the team name: the confirm button shows while the text is not empty.</summary>
-    public void OnInputFieldEnd(string text)
-    {
-        if (teamNameField is not null)
-        {
-            teamNameField.text = text;
-        }
+    public void OnInputFieldEnd(string text) => goButton?.SetActive(!string.IsNullOrEmpty(text));
 
-        goButton?.SetActive(!string.IsNullOrEmpty(text));
-    }
-
+    /// <summary>The confirm button: the field's text becomes the team name, and the dialog closes.</summary>
     public void SetTeamName()
     {
         if (Profile is { } profile && teamNameField is not null)
         {
             profile.teamName = teamNameField.text;
+            Ui.SetText(teamNameText, profile.teamName);
         }
+
+        panelCreateName?.SetActive(false);
+    }
+
+    /// <summary>Opens the team-name dialog on the current name.</summary>
+    public void OpenTeamNameDialog()
+    {
+        if (panelCreateName is null)
+        {
+            return;
+        }
+
+        panelCreateName.SetActive(true);
+        teamNameField?.ActivateInputField();
+        OnInputFieldEnd(teamNameField?.text ?? string.Empty);
     }
 
     public void SetTokenTimer() => tokens?.SetTokenTimer();

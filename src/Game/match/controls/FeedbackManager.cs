@@ -1,0 +1,56 @@
+using System.Collections;
+using Framework;
+using Helm;
+
+namespace Game.Match;
+
+/// <summary>
+/// Vibrates for the match's strong moments in short pulses 0.2 s apart. The desktop has no vibration motor: a
+/// pulse is counted (<see cref="pulseCount"/>), which is what the game and its tests can observe of it.
+/// </summary>
+public sealed class FeedbackManager : Behaviour
+{
+    /// <summary>Seconds between two pulses of one call.</summary>
+    public const float PulseInterval = 0.2f;
+
+    private static FeedbackManager? instance;
+
+    static FeedbackManager() => FrameworkReset.Register(static () => instance = null);
+
+    public static FeedbackManager? Instance => HelmObject.IsNull(instance) ? null : instance;
+
+    /// <summary>Pulses given since the scene started.</summary>
+    public int pulseCount { get; private set; }
+
+    /// <summary>Gives <paramref name="count"/> pulses 0.2 s apart; 0 or less gives none. Calls may overlap.</summary>
+    public void Haptic(int count)
+    {
+        if (count > 0)
+        {
+            StartCoroutine(Pulses(count));
+        }
+    }
+
+    /// <summary>Five pulses: a goal, a match loading, the strongest powers.</summary>
+    public void MultipleHaptic(int count) => Haptic(count);
+
+    protected override void Awake()
+    {
+        if (Instance is not null && instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+
+        instance = this;
+    }
+
+    private IEnumerator Pulses(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            pulseCount++;
+            yield return new WaitForSeconds(PulseInterval);
+        }
+    }
+}

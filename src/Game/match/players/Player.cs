@@ -1,0 +1,764 @@
+using Framework;
+using Game.Data;
+using Game.Meta;
+using Helm;
+
+namespace Game.Match;
+
+/// <summary>What a field player is doing. PASS is never entered: a pass leaves the state as it was.</summary>
+public enum PlayerStates
+{
+    IDLE = 0,
+    RUN = 1,
+    RUN_BALL = 2,
+    PASS = 3,
+    SHOOT = 4,
+    TACKLE = 5,
+}
+
+/// <summary>
+/// A character of a match: its data and speeds, its set-up from its team's role positions, the per-frame logic
+/// (kick-off, the controlled run with and without the ball, the formation swap, the pitch bounds) and taking
+/// the ball by contact. A player is either its team's controlled player, moved by that team's control set, or
+/// driven by its behaviour tree. Passing, shooting and tackling are in Player.Actions.cs, the power gauge in
+/// Player.Gauge.cs.
+/// </summary>
+public partial class Player : Behaviour
+{
+    /// <summary>A controlled pass within this distance of a free ball takes it and passes; farther away it slides.</summary>
+    public const float TakeAndPassDistance = 0.8f;
+
+    /// <summary>Two players of one line swap places when this close across the pitch.</summary>
+    public const float FormationSwapDistance = 4f;
+
+    /// <summary>Radius of an opposing player shield's push.</summary>
+    public const float ShieldPushRadius = 2f;
+
+    /// <summary>The name the active player-shield object bears.</summary>
+    public const string ActivePlayerShieldName = "ShieldBlue(Clone)";
+
+    private static Player? kickOfferPlayer;
+
+    private float posYfloor;
+    private float timerTakeBall;
+    private float saveSpeed;
+    private float saveSpeedAuto;
+    private CharacterData? characterData;
+    private BehaviourTree? tree;
+    private StadiumInfos? stadiumInfos;
+    private float walkBlend;
+
+    static Player() => FrameworkReset.Register(static () => kickOfferPlayer = null);
+
+    /// <summary>The player who must take the next kick-off; cleared by the kick-off.</summary>
+    public static Player? kickOffer
+    {
+        get => HelmObject.IsNull(kickOfferPlayer) ? null : kickOfferPlayer;
+        set => kickOfferPlayer = value;
+    }
+
+    public PlayerStates playerStates { get; set; }
+
+    /// <summary>Index among the team's attackers or defenders; swapped by the formation swap.</summary>
+    public int idPlayer { get; set; }
+
+    /// <summary>Formation offset from the ball while the team defends.</summary>
+    public Vector3 playingDefPos { get; set; }
+
+    /// <summary>Formation offset from the ball while the team attacks.</summary>
+    public Vector3 playingAttPos { get; set; }
+
+    public Vector3 initPos { get; set; }
+
+    public Vector3 InitPos => initPos;
+
+    /// <summary>The displacement of the last controlled move.</summary>
+    public Vector3 actualVelocityPlayer { get; private set; }
+
+    public Ball? ball { get; private set; }
+
+    public Transform? hand_bone { get; set; }
+
+    public Transform? head_bone { get; set; }
+
+    public InGame? inGame { get; protected set; }
+
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>A fifth of the run speed: the factor of a controlled move.</summary>
+    public float SpeedAuto { get; set; } = 2f;
+
+    public float SpeedTackle { get; set; }
+
+    public float SpeedPass { get; set; }
+
+    public float PowerShoot { get; set; }
+
+    public float stamina { get; set; } = Globals.STAMINA_DIVIDER;
+
+    public PlayerType type { get; set; }
+
+    public TypeUltimate ultim { get; private set; }
+
+    public bool isTackled { get; set; }
+
+    public bool untackable { get; set; }
+
+    public bool isPassing { get; set; }
+
+    public bool stuned { get; private set; }
+
+    public bool canMove { get; set; } = true;
+
+    public Blueprint? contactParticle { get; set; }
+
+    public Blueprint? shootChargeParticle { get; set; }
+
+    public Blueprint? fallParticle { get; set; }
+
+    /// <summary>One dot of a charged shot's aim preview; its renderer's colour tells on or off target.</summary>
+    public Blueprint? trajectoryDotBlueprint { get; set; }
+
+    /// <summary>The aura shown while the gauge is full.</summary>
+    public SceneObject? ultEffect { get; set; }
+
+    public Blueprint? stunEffect { get; set; }
+
+    /// <summary>Distance of the last controlled move; 0 while the stick is centred.</summary>
+    public float currentSpeed { get; private set; }
+
+    /// <summary>Read by the computer players' tasks: how far up the pitch they carry the ball before shooting.</summary>
+    public float maxXposToShoot { get; set; } = 14f;
+
+    /// <summary>The renderers that show the kit; the first takes the kit colour.</summary>
+    public MeshRenderer? characterMesh { get; set; }
+
+    public float ultimateMaxCharge { get; private set; } = 100f;
+
+    public Vector3 resetPosition { get; set; }
+
+    public bool canReleaseBall { get; set; }
+
+    public Vector3 initialPosition { get; set; }
+
+    public bool temporallyUnselectable { get; set; } = true;
+
+    public float timeToBeSelectable { get; set; } = 1f;
+
+    public float minTimeBeforeTackle { get; private set; }
+
+    public float maxTimeBeforeTackle { get; private set; }
+
+    public InputManager? inputManager { get; private set; }
+
+    public Team? team { get; private set; }
+
+    public Vector3 oldVelocityPlayer { get; private set; }
+
+    /// <summary>True while this player is its team's controlled player.</summary>
+    public bool moveAutomatic { get; set; }
+
+    /// <summary>Corner direction for the corner behaviours.</summary>
+    public int dirCorner { get; set; }
+
+    public Animator? animator { get; private set; }
+
+    public CapsuleCollider? capsuleCollider { get; private set; }
+
+    /// <summary>Sent back to its place (the keeper behaviours read it).</summary>
+    public bool go_origin { get; set; }
+
+    /// <summary>Turn rate; a slide turns by a spherical interpolation with this times the frame time.</summary>
+    public float rotationSpeed { get; set; } = 10f;
+
+    public float timeToPass { get; set; } = Globals.periodToPass;
+
+    public float timeToRemove { get; set; } = Globals.periodToRemove;
+
+    /// <summary>The walk blend 0..1, written to the animator float "Speed".</summary>
+    public float walkAnimationSpeed => walkBlend;
+
+    public bool isChargingShoot { get; private set; }
+
+    public bool CanMove => canMove;
+
+    public bool IsStuned => stuned;
+
+    public int GetTeamID => team?.teamNumber ?? 0;
+
+    public bool HasBall => Ball.owner == this;
+
+    public CharacterData? GetPlayerDatas => characterData;
+
+    /// <summary>The saved speeds a fall or a freeze restores.</summary>
+    public float SavedSpeed => saveSpeed;
+
+    public void SetPlayerDatas(CharacterData data)
+    {
+        characterData = data;
+        ultim = data.ultimate?.type ?? TypeUltimate.FIRE_BALL;
+        var panel = InGame.Instance?.powerPanel;
+        ultimateMaxCharge = panel is null ? 100f : panel.GetUltimateMaxCharge(ultim);
+    }
+
+    /// <summary>Takes the team's role positions, places the player at its start and replaces its aura by the team's.</summary>
+    public void SetPlayer(Vector3 newPos)
+    {
+        inGame = InGame.Instance;
+        ball = inGame?.ball;
+        canMove = true;
+        team = GetComponentInParent<Team>(true);
+        var profile = UserData.Instance;
+        SetUltValue(profile?.tutoMatchs == 1 && team is { IsHuman: true } ? ultimateMaxCharge : -ultValue);
+        inputManager = FindObjectOfType<InputManager>();
+        capsuleCollider = GetComponentInChildren<CapsuleCollider>(true);
+        if (team is not null)
+        {
+            Vector3 start;
+            switch (type)
+            {
+                case PlayerType.ATTACKER:
+                    playingAttPos = team.atkPositionAtkMod;
+                    playingDefPos = team.atkPositionDefMod;
+                    start = team.atkInitPos;
+                    break;
+                case PlayerType.MIDDLER:
+                    playingAttPos = team.midPositionAtkMod;
+                    playingDefPos = team.midPositionDefMod;
+                    start = team.midInitPos;
+                    break;
+                case PlayerType.DEFENSER:
+                    playingAttPos = team.defPositionAtkMod;
+                    playingDefPos = team.defPositionDefMod;
+                    start = team.defInitPos;
+                    break;
+                default:
+                    start = team.goalInitPos;
+                    break;
+            }
+
+            initPos = start;
+            initialPosition = start;
+            resetPosition = start;
+        }
+
+        AddWalkAnimationValue(-1f);
+        resetPosition = transform.position;
+        TakeTeamAura();
+    }
+
+    public void SetSpeed(float value)
+    {
+        Speed = GameTuning.PlayerStats.minSpeed + value;
+        saveSpeed = Speed;
+        SpeedAuto = Speed / 5f;
+        saveSpeedAuto = SpeedAuto;
+    }
+
+    public void SetSpeedTackle(float value) => SpeedTackle = GameTuning.PlayerStats.minTackle + value;
+
+    public void SetSpeedPass(float value) => SpeedPass = GameTuning.PlayerStats.minPass + value;
+
+    public void SetPowerShoot(float value) => PowerShoot = GameTuning.PlayerStats.minShoot + value;
+
+    /// <summary>The computer's wait before a tackle falls as the player unlocks stadiums.</summary>
+    public void SetBehaviorTimeTackle()
+    {
+        var profile = UserData.Instance;
+        var cups = profile?.cupPoints ?? 0;
+        var unlocked = profile?.cupUnlocked ?? 0;
+        var stadiums = Meta.Data.StadiumDataManager.Instance?.GetStadiumCount() ?? 1;
+        (minTimeBeforeTackle, maxTimeBeforeTackle) = TackleTimes(stadiums, cups, unlocked);
+    }
+
+    /// <summary>The least and most seconds a computer player waits before a tackle.</summary>
+    public static (float Min, float Max) TackleTimes(int stadiums, int cupPoints, int cupUnlocked)
+    {
+        var baseTime = stadiums + (cupPoints == 0 ? 2 : 0);
+        var reach = Math.Min(cupUnlocked, stadiums - 1);
+        return (baseTime - 1 - reach, baseTime - reach);
+    }
+
+    /// <summary>Back to the kick-off position, standing still, its tree started over.</summary>
+    public void ResetPlayer()
+    {
+        transform.position = initPos;
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.velocity = Vector3.Zero;
+        }
+
+        playerStates = PlayerStates.IDLE;
+        AddWalkAnimationValue(-1f);
+        animator?.SetTrigger(PlayerAnimations.Idle);
+        tree?.Restart();
+    }
+
+    public void StopSpeed() => Speed = 0f;
+
+    public void ResetSpeed() => Speed = saveSpeed;
+
+    /// <summary>Changes the walk blend, clamped to 0..1, and gives it to the animator.</summary>
+    public void AddWalkAnimationValue(float value)
+    {
+        if ((value < 0f && walkBlend == 0f) || (value > 0f && walkBlend == 1f))
+        {
+            return;
+        }
+
+        walkBlend = Math.Clamp(walkBlend + value, 0f, 1f);
+        animator?.SetFloat(PlayerAnimations.Speed, walkBlend);
+    }
+
+    /// <summary>True as soon as one of <paramref name="others"/> lies ahead of this player.</summary>
+    public bool NoOneInFront(List<Player> others)
+    {
+        for (var i = 0; i < others.Count; i++)
+        {
+            if (transform.InverseTransformPoint(others[i].transform.position).Z > 0f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Strictly outside the pitch bounds.</summary>
+    public bool PlayerOnTheBoard()
+    {
+        if (inGame is not { } match)
+        {
+            return false;
+        }
+
+        var p = transform.position;
+        return p.X < match.GetLeftCoord() || p.X > match.GetRightCoord() || p.Z < match.GetBotCoord() || p.Z > match.GetTopCoord();
+    }
+
+    /// <summary>Keeps a computer player's target out of its own keeper's zone (only x changes).</summary>
+    public Vector3 ConvertTargetPositionToConvenablePosition(Vector3 p)
+    {
+        var infos = stadiumInfos ?? StadiumInfos.Instance;
+        if (infos is null || team is null)
+        {
+            return p;
+        }
+
+        var side = team.teamNumber == 1 ? infos.leftSide : infos.rightSide;
+        var zoneBot = side.gkZoneBotCorner.position;
+        var zoneTop = side.gkZoneTopCorner.position;
+        if (!(p.Z > zoneBot.Z && p.Z < zoneTop.Z))
+        {
+            return p;
+        }
+
+        var front = zoneTop.X;
+        var goalLine = side.gkZoneBotGoal.position.X + 1f;
+        if (team.teamNumber == 1)
+        {
+            if (p.X < front)
+            {
+                p.X = front;
+            }
+            else if (p.X < goalLine)
+            {
+                p.X = goalLine;
+            }
+        }
+        else if (p.X > front)
+        {
+            p.X = front;
+        }
+        else if (p.X > goalLine)
+        {
+            p.X = goalLine;
+        }
+
+        return p;
+    }
+
+    /// <summary>An animation event: dust where the player falls.</summary>
+    public void CreateFallParticle()
+    {
+        if (fallParticle is not null && team is not null)
+        {
+            var copy = Instantiate(fallParticle, team.transform);
+            copy.transform.localPosition = team.transform.InverseTransformPoint(transform.position) + transform.forward;
+        }
+    }
+
+    /// <summary>An animation event: the fall is over.</summary>
+    public void EndIsTackled()
+    {
+        isTackled = false;
+        temporallyUnselectable = false;
+    }
+
+    protected override void Awake() => animator = GetComponent<Animator>();
+
+    protected override void Start()
+    {
+        posYfloor = transform.position.Y;
+        saveSpeed = Speed;
+        saveSpeedAuto = SpeedAuto;
+        stadiumInfos = StadiumInfos.Instance;
+        team = GetComponentInParent<Team>(true);
+        inputManager = FindObjectOfType<InputManager>();
+        capsuleCollider ??= GetComponentInChildren<CapsuleCollider>(true);
+        inGame ??= InGame.Instance;
+        ball ??= inGame?.ball;
+        resetPosition = transform.position;
+        if (inGame is not null && team is not null && (team == inGame.team1 || team == inGame.team2))
+        {
+            initialPosition = transform.position;
+        }
+
+        tree = GetComponent<BehaviourTree>();
+    }
+
+    protected override void Update()
+    {
+        var match = inGame ??= InGame.Instance;
+        if (match is null)
+        {
+            return;
+        }
+
+        var dt = Time.deltaTime;
+        if (match.state == InGameState.ANIMATION_START_MATCH)
+        {
+            if (sceneObject.activeInHierarchy)
+            {
+                AddWalkAnimationValue(Globals.speedAnimationRunIncrease * dt);
+                transform.position += transform.forward * dt;
+            }
+
+            return;
+        }
+
+        if (match.state == InGameState.END_GAME)
+        {
+            return;
+        }
+
+        var profile = UserData.Instance;
+        var tutoMatchs = profile?.tutoMatchs ?? 2;
+        if (HasBall && team is { IsHuman: true } && tutoMatchs == 1)
+        {
+            match.powerPanel?.ShowPowerButton();
+        }
+
+        if (isTackled)
+        {
+            return;
+        }
+
+        if (Speed == 0f && !HasBall && tutoMatchs >= 2)
+        {
+            Speed = saveSpeed;
+        }
+
+        if (SpeedAuto == 0f && !HasBall)
+        {
+            SpeedAuto = saveSpeedAuto;
+        }
+
+        CheckPos();
+        if (inputManager is { } controls && controls.PowerKeyDown && ultValue >= 100f && match.powerPanel is { } panel)
+        {
+            panel.ClickPowerButtonSetPlayer();
+            panel.ActiveUltimate();
+        }
+
+        if (tree is not null)
+        {
+            tree.enabled = !moveAutomatic;
+        }
+
+        timeToBeSelectable -= dt;
+        moveAutomatic = team is not null && team.inputPlayer == this;
+        temporallyUnselectable = timeToBeSelectable >= 0f;
+        if (playerStates == PlayerStates.IDLE)
+        {
+            OnIdle();
+        }
+
+        if (match.state == InGameState.PLAYING && playerStates != PlayerStates.TACKLE)
+        {
+            if (HasBall)
+            {
+                RunningWithBall(dt);
+            }
+            else
+            {
+                OnRun(dt);
+            }
+        }
+
+        CheckPlayerCoord(dt);
+    }
+
+    /// <summary>After the animation: back on the floor, upright, only the heading kept.</summary>
+    protected override void LateUpdate()
+    {
+        if (!canMove)
+        {
+            return;
+        }
+
+        var p = transform.position;
+        transform.position = new Vector3(p.X, posYfloor, p.Z);
+        transform.rotation = HelmMath.Euler(0f, transform.eulerAngles.Y, 0f);
+    }
+
+    /// <summary>The kick-off: the controlled kicker passes on its pass button, a computer kicker once the count-down is over.</summary>
+    private void OnIdle()
+    {
+        playerStates = PlayerStates.IDLE;
+        var match = inGame!;
+        if (match.state != InGameState.PREPARE_TO_KICK_OFF || kickOffer != this || team is null)
+        {
+            return;
+        }
+
+        var human = team.IsHuman && team.inputPlayer == this && inputManager is { } controls && controls.GetPassButton(team.teamNumber);
+        var computer = !team.IsHuman && !match.Screens.IsKickOffCountDownShowing;
+        if (!human && !computer)
+        {
+            return;
+        }
+
+        match.teamPossession = match.team1;
+        kickOffer = null;
+        animator?.SetTrigger(PlayerAnimations.Pass);
+        OnPass(PassKickOff);
+        timeToBeSelectable = Globals.periodToBeSelectable;
+        match.state = InGameState.PLAYING;
+        match.Screens.StopHightlighPassButton();
+    }
+
+    /// <summary>The controlled player without the ball: a pass tap tackles or takes the ball; the stick moves him.</summary>
+    private void OnRun(float dt)
+    {
+        if (!moveAutomatic || !canMove)
+        {
+            return;
+        }
+
+        playerStates = PlayerStates.RUN;
+        SetUltValue(2f * dt);
+        if (team is null || team.inputPlayer != this || inputManager is not { } controls)
+        {
+            return;
+        }
+
+        if (controls.GetPassButton(team.teamNumber) && !HasBall && !team.teamPassing && playerStates != PlayerStates.TACKLE && ball is not null)
+        {
+            if (Vector3.Distance(transform.position, ball.transform.position) > TakeAndPassDistance)
+            {
+                OnTackle();
+            }
+            else
+            {
+                TakeBall();
+                OnPass(PassToBestMate);
+            }
+
+            timeToBeSelectable = Globals.periodToBeSelectable;
+        }
+
+        if (MoveByStick(controls, 1f, dt))
+        {
+            currentSpeed = actualVelocityPlayer.Length();
+            animator?.SetTrigger(PlayerAnimations.Run);
+            AddWalkAnimationValue(Globals.speedAnimationRunIncrease * dt);
+        }
+        else
+        {
+            AddWalkAnimationValue(-1f);
+            currentSpeed = 0f;
+        }
+
+        if (HasBall)
+        {
+            animator?.SetTrigger(PlayerAnimations.RunWithBall);
+            playerStates = PlayerStates.RUN_BALL;
+        }
+    }
+
+    /// <summary>The controlled carrier: the stick moves him (slowed by stamina), a tap passes, the shot stick charges a shot.</summary>
+    private void RunningWithBall(float dt)
+    {
+        if (!moveAutomatic || !canMove)
+        {
+            return;
+        }
+
+        SetUltValue(3f * dt);
+        if (!HasBall)
+        {
+            animator?.SetTrigger(PlayerAnimations.Run);
+            AddWalkAnimationValue(Globals.speedAnimationRunIncrease * dt);
+            playerStates = PlayerStates.RUN;
+            return;
+        }
+
+        if (team is null || inputManager is not { } controls)
+        {
+            return;
+        }
+
+        var carry = Math.Clamp(stamina / Globals.STAMINA_DIVIDER, Globals.STAMINA_MIN, Globals.STAMINA_MAX);
+        if (MoveByStick(controls, carry, dt))
+        {
+            animator?.SetTrigger(PlayerAnimations.RunWithBall);
+        }
+        else if (walkBlend > 0f)
+        {
+            AddWalkAnimationValue(-1f);
+            animator?.SetTrigger(PlayerAnimations.Idle);
+            animator?.ResetTrigger(PlayerAnimations.RunWithBall);
+        }
+
+        if (controls.GetPassButton(team.teamNumber) && HasBall)
+        {
+            animator?.SetTrigger(PlayerAnimations.Pass);
+            OnPass(PassToBestMate);
+            timeToBeSelectable = Globals.periodToBeSelectable;
+        }
+
+        if ((MathF.Abs(controls.GetShootHorizontal(team.teamNumber)) > InputManager.ShotStickThreshold
+                || MathF.Abs(controls.GetShootVertical(team.teamNumber)) > InputManager.ShotStickThreshold)
+            && HasBall && !isChargingShoot)
+        {
+            OnShoot(ShootCharged);
+            timeToBeSelectable = Globals.periodToBeSelectable;
+        }
+
+        if (!HasBall)
+        {
+            animator?.SetTrigger(PlayerAnimations.Idle);
+            AddWalkAnimationValue(Globals.speedAnimationRunDecrease * dt);
+            moveAutomatic = true;
+        }
+    }
+
+    /// <summary>Turns towards the stick's direction in the match's frame and steps forward; false while the stick is centred.</summary>
+    private bool MoveByStick(InputManager controls, float factor, float dt)
+    {
+        var h = controls.GetFHorizontalAxis(team!.teamNumber);
+        var v = controls.GetFVerticalAxis(team.teamNumber);
+        if (h == 0f && v == 0f)
+        {
+            return false;
+        }
+
+        oldVelocityPlayer = actualVelocityPlayer;
+        var frame = inGame!.transform;
+        var direction = (frame.right * h) + (frame.forward * v);
+        direction.Y = 0f;
+        if (direction.LengthSquared() > 0f)
+        {
+            transform.rotation = MatchMath.LookRotation(direction);
+        }
+
+        actualVelocityPlayer = transform.forward * (SpeedAuto * 5f * factor * dt);
+        transform.position += actualVelocityPlayer;
+        return true;
+    }
+
+    /// <summary>The ball becomes this player's at once (a controlled take before an immediate pass).</summary>
+    private void TakeBall()
+    {
+        Ball.owner = this;
+        MatchTrees.SetLastPassTime(tree, Time.time);
+    }
+
+    /// <summary>The carrier of a line swaps places with a mate that runs too close across the pitch.</summary>
+    private void CheckPos()
+    {
+        if (!HasBall || team is null)
+        {
+            return;
+        }
+
+        var line = type == PlayerType.ATTACKER ? team.attPlayers : team.defPlayers;
+        if (line.Count < 2)
+        {
+            return;
+        }
+
+        for (var i = 0; i < line.Count; i++)
+        {
+            var other = line[i];
+            if (other == this)
+            {
+                continue;
+            }
+
+            if (MathF.Abs(transform.position.Z - other.playingAttPos.Z) < FormationSwapDistance)
+            {
+                line.Remove(other);
+                line.Remove(this);
+                (idPlayer, other.idPlayer) = (other.idPlayer, idPlayer);
+                var (first, second) = idPlayer < other.idPlayer ? (this, other) : (other, this);
+                line.Insert(Math.Min(first.idPlayer, line.Count), first);
+                line.Insert(Math.Min(second.idPlayer, line.Count), second);
+                team.SetPos();
+            }
+        }
+    }
+
+    /// <summary>Keeps the player on the pitch and pushes it away from an opposing player shield.</summary>
+    private void CheckPlayerCoord(float dt)
+    {
+        var match = inGame!;
+        var p = transform.position;
+        p.X = Math.Clamp(p.X, match.GetLeftCoord(), match.GetRightCoord());
+        p.Z = Math.Clamp(p.Z, match.GetBotCoord(), match.GetTopCoord());
+        transform.position = p;
+        if (team?.otherTeam is not { } others)
+        {
+            return;
+        }
+
+        var opponents = others.players;
+        for (var i = 0; i < opponents.Count; i++)
+        {
+            var o = opponents[i];
+            if (o.ultim != TypeUltimate.PLAYER_SHIELD || o.transform.Find(ActivePlayerShieldName) is null)
+            {
+                continue;
+            }
+
+            var away = o.transform.position - transform.position;
+            away.Y = 0f;
+            if (away.Length() < ShieldPushRadius && away.LengthSquared() > 0f)
+            {
+                transform.position -= Vector3.Normalize(away) * (SpeedTackle * dt);
+            }
+        }
+    }
+
+    private void TakeTeamAura()
+    {
+        if (team?.ultEffect is not { } teamAura)
+        {
+            return;
+        }
+
+        var own = ultEffect;
+        var parent = own?.transform.parent ?? transform;
+        var copy = Instantiate(teamAura, parent);
+        if (own is not null)
+        {
+            copy.transform.localPosition = own.transform.localPosition;
+            copy.transform.localScale = own.transform.localScale;
+            own.SetActive(false);
+        }
+
+        copy.SetActive(false);
+        ultEffect = copy;
+    }
+}

@@ -1,0 +1,134 @@
+using Helm;
+
+namespace Game.Match;
+
+/// <summary>
+/// Builds the match scene "Football_Match": the controls (first, so every frame's input is read before the
+/// players move), the controller with its statistics and haptics, the ball, both teams with their keepers and
+/// role positions, the selection marker, the stadium parent and the four walls, the camera, the clock and the
+/// scores, the power panel, the rain and the two goal shields. The menus, the camera's zoom and the music come
+/// from the scene's screens (<see cref="InGame.Screens"/>).
+/// </summary>
+public static class FootballMatchScene
+{
+    public static readonly Color Sky = new(0.10f, 0.14f, 0.24f);
+
+    /// <summary>Registers the scene and the match's blueprints (the character and stadium rows must be loaded).</summary>
+    public static void Register()
+    {
+        MatchBlueprints.Register();
+        StadiumModel.Register();
+        SceneManager.Register(InGame.SceneName, Build);
+    }
+
+    public static void Build()
+    {
+        new SceneObject("InputManager").AddComponent<InputManager>();
+        new SceneObject("FeedbackManager").AddComponent<FeedbackManager>();
+        var stats = new SceneObject("Stats").AddComponent<Stats>();
+        var controller = new SceneObject("InGame");
+        var match = controller.AddComponent<InGame>();
+        match.statsManager = stats;
+        match.center = Point("Center", Vector3.Zero);
+        match.ball = MatchBlueprints.BuildBall();
+        match.ball.transform.position = new Vector3(0f, Ball.CarryHeight, 0f);
+        match.team1 = BuildTeam(1, match);
+        match.team2 = BuildTeam(2, match);
+        match.team1.otherTeam = match.team2;
+        match.team2.otherTeam = match.team1;
+        match.StadiumParent = new SceneObject("StadiumParent").transform;
+        match.leftSide = Wall("LeftWall", new Vector3(-StadiumModel.HalfLength - 1f, 0f, 0f));
+        match.rightSide = Wall("RightWall", new Vector3(StadiumModel.HalfLength + 1f, 0f, 0f));
+        match.bottomSide = Wall("BottomWall", new Vector3(0f, 0f, -StadiumModel.HalfWidth - 1f));
+        match.topSide = Wall("TopWall", new Vector3(0f, 0f, StadiumModel.HalfWidth + 1f));
+        match.cameraGame = BuildCamera();
+        match.scorerTime = MatchHud.Build(match);
+        match.powerPanel = new SceneObject("PowerPanel").AddComponent<UltimateManager>();
+        match.rainEffect = Inactive("Rain");
+        Inactive("GoalShield1");
+        Inactive("GoalShield2");
+        var selector = new SceneObject("Selector");
+        selector.transform.localScale = new Vector3(1.2f, 0.01f, 1.2f);
+        var ring = selector.AddComponent<MeshRenderer>();
+        ring.primitive = PrimitiveType.Cylinder;
+        ring.color = new Color(1f, 0.92f, 0.2f);
+        selector.AddComponent<Selector>().team = match.team1;
+    }
+
+    private static Team BuildTeam(int number, InGame match)
+    {
+        var sign = number == 1 ? 1f : -1f;
+        var root = new SceneObject("Team" + number);
+        var team = root.AddComponent<Team>();
+        team.teamNumber = number;
+        team.IsHuman = number == 1;
+        team.inGame = match;
+        team.teamName = number == 1 ? "Home" : "Visitors";
+        var attacked = sign * StadiumModel.HalfLength;
+        team.goalTarget = Point("GoalTarget" + number, new Vector3(attacked, 0.5f, 0f));
+        team.goalBackTarget = Point("GoalBackTarget" + number, new Vector3(attacked * 0.5f, 0f, 0f));
+        team.leftGoalBar = Point("LeftGoalBar" + number, new Vector3(attacked, 0f, sign * StadiumModel.PostZ));
+        team.rightGoalBar = Point("RightGoalBar" + number, new Vector3(attacked, 0f, -sign * StadiumModel.PostZ));
+        team.topGoalBar = Point("TopGoalBar" + number, new Vector3(attacked, StadiumModel.BarHeight, 0f));
+        team.fieldYSize = 10f;
+        team.minSelectedDist = 4f;
+        team.minAttPosX = sign * 2f;
+        team.maxAttPosX = sign * 5f;
+        team.minDefPosX = sign * -6f;
+        team.maxDefPosX = sign * -3f;
+        team.minPosXDefenseur = sign * -12f;
+        team.maxPosXDefenseur = sign * -8f;
+        team.atkInitPos = Mirror(sign, -2.5f, 2.5f);
+        team.atkPositionAtkMod = Mirror(sign, 3f, 2f);
+        team.atkPositionDefMod = Mirror(sign, -4f, 2f);
+        team.midInitPos = Mirror(sign, -6f, -4f);
+        team.midPositionAtkMod = Mirror(sign, 0f, -4f);
+        team.midPositionDefMod = Mirror(sign, -8f, -3f);
+        team.defInitPos = Mirror(sign, -11f, 3f);
+        team.defPositionAtkMod = Mirror(sign, -8f, 3f);
+        team.defPositionDefMod = Mirror(sign, -12f, 0f);
+        team.goalInitPos = Mirror(sign, -(StadiumModel.HalfLength - 1f), 0f);
+        team.ultEffect = Blueprints.Load(MatchBlueprints.Aura);
+        var keeper = MatchBlueprints.BuildKeeper(root.transform, number);
+        keeper.initPos = team.goalInitPos;
+        keeper.transform.position = team.goalInitPos;
+        keeper.transform.rotation = HelmMath.Euler(0f, number == 1 ? 90f : -90f, 0f);
+        team.goalKeeper = keeper;
+        return team;
+    }
+
+    private static Vector3 Mirror(float sign, float x, float z) => new(sign * x, 0f, sign * z);
+
+    private static Camera BuildCamera()
+    {
+        var camera = new SceneObject("Camera_Game") { tag = Camera.MainCameraTag };
+        var view = camera.AddComponent<Camera>();
+        view.fieldOfView = 50f;
+        view.backgroundColor = Sky;
+        camera.transform.position = new Vector3(0f, 24f, -27f);
+        camera.transform.rotation = HelmMath.Euler(45f, 0f, 0f);
+        return view;
+    }
+
+    private static Transform Wall(string name, Vector3 position)
+    {
+        var wall = new SceneObject(name);
+        wall.transform.position = position;
+        wall.transform.localScale = new Vector3(1f, 1f, 2f);
+        return wall.transform;
+    }
+
+    private static Transform Point(string name, Vector3 position)
+    {
+        var point = new SceneObject(name);
+        point.transform.position = position;
+        return point.transform;
+    }
+
+    private static SceneObject Inactive(string name)
+    {
+        var inactive = new SceneObject(name);
+        inactive.SetActive(false);
+        return inactive;
+    }
+}

@@ -1,0 +1,112 @@
+using Helm;
+
+namespace Game.Match;
+
+/// <summary>
+/// The animator controllers of the match characters, with the states, parameters and clip events the match
+/// code sets and reads, and the stand-in poses that show those states without animation art.
+/// </summary>
+public static class MatchAnimators
+{
+    /// <summary>Seconds a keeper holds a caught ball before the throw, and the moment of the throw in its clip.</summary>
+    public const float KeeperHoldTime = 1f;
+    public const float KeeperThrowEventTime = 0.3f;
+
+    private static readonly string[] PlayerTriggers = ["Pass", "Shoot", "Tackle", "Idle", "Run", "RunWithBall", "Hit"];
+    private static readonly string[] KeeperTriggers = ["Idle", "get_ball_front", "jump_left", "jump_right", "jump_left_down", "jump_right_down"];
+
+    /// <summary>Idle, running with and without the ball, pass, shot (sped by "AnimMultiplier"), the "tackle" slide and the fall.</summary>
+    public static AnimatorController Player()
+    {
+        var controller = new AnimatorController("Player");
+        foreach (var trigger in PlayerTriggers)
+        {
+            controller.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+        }
+
+        controller.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        controller.AddParameter("AnimMultiplier", AnimatorControllerParameterType.Float, 1f);
+        var layer = controller.AddLayer("Base Layer", 1f);
+        var idle = layer.AddState("Idle", new AnimationClip("idle", 1f, isLooping: true));
+        layer.defaultState = idle;
+        var run = layer.AddState("Run", new AnimationClip("run", 0.6f, isLooping: true));
+        var runningBall = layer.AddState(PlayerAnimations.RunningBallState, new AnimationClip("run_ball", 0.6f, isLooping: true));
+        var pass = layer.AddState("Pass", new AnimationClip("pass", 0.4f));
+        var shoot = layer.AddState("Shoot", new AnimationClip("shoot", 0.6f));
+        shoot.speedParameter = "AnimMultiplier";
+        var tackle = layer.AddState("Tackle", new AnimationClip(PlayerAnimations.TackleClip, 0.7f));
+        var hit = layer.AddState("Hit", new AnimationClip("hit", 1f));
+        Any(layer, idle, "Idle");
+        Any(layer, run, "Run");
+        Any(layer, runningBall, "RunWithBall");
+        Any(layer, pass, "Pass");
+        Any(layer, shoot, "Shoot");
+        Any(layer, tackle, "Tackle");
+        Any(layer, hit, "Hit");
+        foreach (var timed in new[] { pass, shoot, tackle, hit })
+        {
+            timed.AddTransition(idle).hasExitTime = true;
+        }
+
+        return controller;
+    }
+
+    /// <summary>Idle, the run (bool "Run"), the catch with its hold and throw (the throw calls ReleaseBall), and the four dives.</summary>
+    public static AnimatorController Keeper()
+    {
+        var controller = new AnimatorController("GoalKeeper");
+        foreach (var trigger in KeeperTriggers)
+        {
+            controller.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+        }
+
+        controller.AddParameter(PlayerAnimations.RunBool, AnimatorControllerParameterType.Bool);
+        controller.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        controller.AddParameter("AnimMultiplier", AnimatorControllerParameterType.Float, 1f);
+        var layer = controller.AddLayer("Base Layer", 1f);
+        var idle = layer.AddState("Idle", new AnimationClip("idle", 1f, isLooping: true));
+        layer.defaultState = idle;
+        var run = layer.AddState("RunGK", new AnimationClip("run_gk", 0.6f, isLooping: true));
+        idle.AddTransition(run).AddCondition(AnimatorConditionMode.If, 0f, PlayerAnimations.RunBool);
+        run.AddTransition(idle).AddCondition(AnimatorConditionMode.IfNot, 0f, PlayerAnimations.RunBool);
+        var catchBall = layer.AddState("get_ball_front", new AnimationClip("get_ball_front", KeeperHoldTime));
+        var throwClip = new AnimationClip("throw", 0.6f);
+        throwClip.AddEvent(new AnimationEvent { time = KeeperThrowEventTime, functionName = nameof(GoalKeeper.ReleaseBall) });
+        var throwBall = layer.AddState("throw", throwClip);
+        Any(layer, catchBall, "get_ball_front");
+        Any(layer, idle, "Idle");
+        catchBall.AddTransition(throwBall).hasExitTime = true;
+        throwBall.AddTransition(idle).hasExitTime = true;
+        foreach (var dive in new[] { "jump_left", "jump_right", "jump_left_down", "jump_right_down" })
+        {
+            var state = layer.AddState(dive, new AnimationClip(dive, 1f));
+            Any(layer, state, dive);
+            state.AddTransition(idle).hasExitTime = true;
+        }
+
+        return controller;
+    }
+
+    /// <summary>The stand-in poses of the states above.</summary>
+    public static void SetPoses(AnimatorPose pose)
+    {
+        pose.SetPose("Run", Pose.Running);
+        pose.SetPose("RunGK", Pose.Running);
+        pose.SetPose(PlayerAnimations.RunningBallState, Pose.Running);
+        pose.SetPose("Shoot", Pose.Shooting);
+        pose.SetPose("Pass", Pose.Shooting);
+        pose.SetPose("Tackle", Pose.Tackling);
+        pose.SetPose("Hit", Pose.Tackling);
+        pose.SetPose("jump_left", Pose.DivingLeft);
+        pose.SetPose("jump_left_down", Pose.DivingLeft);
+        pose.SetPose("jump_right", Pose.DivingRight);
+        pose.SetPose("jump_right_down", Pose.DivingRight);
+    }
+
+    private static void Any(AnimatorControllerLayer layer, AnimatorState state, string trigger)
+    {
+        var transition = layer.AddAnyStateTransition(state);
+        transition.canTransitionToSelf = false;
+        transition.AddCondition(AnimatorConditionMode.If, 0f, trigger);
+    }
+}

@@ -1,0 +1,147 @@
+using Game.Data;
+using Game.Meta.Data;
+using Helm;
+
+namespace Game.Match;
+
+/// <summary>
+/// The match's object templates without art: characters as capsules in their kit colours with a facing marker,
+/// a body collider and a tackle trigger; keepers the same with their own animator; the ball with its glow; the
+/// aim-preview dot and the full-gauge aura.
+/// </summary>
+public static class MatchBlueprints
+{
+    public const string TrajectoryDot = "Match/TrajectoryDot";
+    public const string Aura = "Match/Aura";
+
+    /// <summary>Radius of the ball, its mass (a keeper's throw of 5000 along his facing leaves at 10 per second) and its drag.</summary>
+    public const float BallRadius = 0.3f;
+    public const float BallMass = 10f;
+    public const float BallDrag = 0.5f;
+    public const float BallBounciness = 0.5f;
+
+    public const float BodyRadius = 0.4f;
+    public const float BodyHeight = 1.8f;
+
+    public static readonly Color KeeperKit1 = new(0.1f, 0.85f, 0.85f);
+    public static readonly Color KeeperKit2 = new(1f, 0.6f, 0.1f);
+    public static readonly Color Marker = new(0.09f, 0.21f, 0.52f);
+
+    /// <summary>Registers the dot, the aura and one character template per character row of the loaded data.</summary>
+    public static void Register()
+    {
+        Blueprints.Register(TrajectoryDot, static dot =>
+        {
+            var renderer = dot.AddComponent<MeshRenderer>();
+            renderer.primitive = PrimitiveType.Sphere;
+            dot.transform.localScale = new Vector3(0.15f);
+        });
+        Blueprints.Register(Aura, static aura =>
+        {
+            var renderer = aura.AddComponent<MeshRenderer>();
+            renderer.primitive = PrimitiveType.Cylinder;
+            renderer.color = new Color(1f, 0.9f, 0.1f, 0.6f);
+            aura.transform.localScale = new Vector3(1.3f, 0.01f, 1.3f);
+            aura.transform.localPosition = new Vector3(0f, 0.03f, 0f);
+        });
+        var rows = CharacterDataManager.Instance?.GetData();
+        if (rows is null)
+        {
+            Framework.Log.Error("The character data is not loaded: no character can be fielded");
+            return;
+        }
+
+        foreach (var row in rows)
+        {
+            if (row.blueprintPath is { } path && !Blueprints.Exists(path))
+            {
+                Blueprints.Register(path, BuildFieldPlayer);
+            }
+        }
+    }
+
+    /// <summary>A field player: kit capsule, animator, kinematic body, body collider and the tackle trigger in front.</summary>
+    public static void BuildFieldPlayer(SceneObject root)
+    {
+        var player = Character<Player>(root, MatchAnimators.Player(), Color.white);
+        player.trajectoryDotBlueprint = Blueprints.Load(TrajectoryDot);
+        var tackle = new SceneObject("TackleTrigger", root.transform) { tag = MatchTags.Team };
+        tackle.transform.localPosition = new Vector3(0f, 0.5f, 0.45f);
+        var trigger = tackle.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(0.9f, 1f, 1.1f);
+    }
+
+    /// <summary>A keeper of team <paramref name="teamNumber"/>, its kit in its own colour.</summary>
+    public static GoalKeeper BuildKeeper(Transform team, int teamNumber)
+    {
+        var root = new SceneObject("GoalKeeper" + teamNumber, team);
+        var keeper = Character<GoalKeeper>(root, MatchAnimators.Keeper(), teamNumber == 1 ? KeeperKit1 : KeeperKit2);
+        keeper.type = Meta.PlayerType.GOALKEEPER;
+        return keeper;
+    }
+
+    /// <summary>The ball: body, solid sphere, the mesh under a pivot, and the ground glow beside it.</summary>
+    public static Ball BuildBall()
+    {
+        var root = new SceneObject("Ball") { tag = MatchTags.Ball };
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = BallMass;
+        body.drag = BallDrag;
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.radius = BallRadius;
+        sphere.bounciness = BallBounciness;
+        var pivot = new SceneObject("Pivot", root.transform);
+        var mesh = new SceneObject("BallMesh", pivot.transform);
+        mesh.transform.localScale = new Vector3(BallRadius * 2f);
+        var renderer = mesh.AddComponent<MeshRenderer>();
+        renderer.primitive = PrimitiveType.Sphere;
+        renderer.color = Color.white;
+        var glow = new SceneObject("BallGlow");
+        glow.transform.localScale = new Vector3(0.9f, 0.01f, 0.9f);
+        glow.transform.position = new Vector3(0f, 0.02f, 0f);
+        var glowRenderer = glow.AddComponent<MeshRenderer>();
+        glowRenderer.primitive = PrimitiveType.Cylinder;
+        glowRenderer.color = new Color(1f, 1f, 0.6f, Ball.GlowOpacity);
+        var ball = root.AddComponent<Ball>();
+        ball.pivot = pivot.transform;
+        ball.ballMesh = mesh.transform;
+        ball.glow = glowRenderer;
+        return ball;
+    }
+
+    private static T Character<T>(SceneObject root, AnimatorController controller, Color kit)
+        where T : Player
+    {
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var pose = StandInFigure.Build(root, kit, Marker);
+        MatchAnimators.SetPoses(pose);
+        var capsule = new SceneObject("Capsule", root.transform) { tag = MatchTags.Player };
+        var collider = capsule.AddComponent<CapsuleCollider>();
+        collider.radius = BodyRadius;
+        collider.height = BodyHeight;
+        collider.center = new Vector3(0f, BodyHeight / 2f, 0f);
+        var head = new SceneObject("Head", root.transform);
+        head.transform.localPosition = new Vector3(0f, BodyHeight, 0f);
+        var hand = new SceneObject("Hand", root.transform);
+        hand.transform.localPosition = new Vector3(0.45f, 1.1f, 0f);
+        var aura = new SceneObject("UltEffect", root.transform);
+        aura.SetActive(false);
+        var kitRenderer = root.transform.Find("Body/Kit")?.GetComponent<MeshRenderer>();
+        var markerRenderer = root.transform.Find("Body/Facing")?.GetComponent<MeshRenderer>();
+        var kitMaterials = root.AddComponent<CharacterKit>();
+        kitMaterials.first.renderer = kitRenderer;
+        kitMaterials.second.renderer = markerRenderer;
+        kitMaterials.second.shownColour = "_02_gloves";
+        var player = root.AddComponent<T>();
+        player.characterMesh = kitRenderer;
+        player.head_bone = head.transform;
+        player.hand_bone = hand.transform;
+        player.ultEffect = aura;
+        return player;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Helm;
+
+namespace Game.Meta;
+
+/// <summary>
+/// The tutorial's highlight of a touch control (the joystick or the action stick): while highlighted the control
+/// stays shown, takes the highlight colour and pulses; afterwards it fades out when released again.
+/// </summary>
+public sealed class PassButton : Behaviour
+{
+    private float restSize;
+
+    public bool fadeOut { get; private set; } = true;
+
+    /// <summary>The touch control on this object.</summary>
+    public TouchControl? control { get; set; }
+
+    public Color currentColor { get; set; } = Ui.Gold;
+
+    public float joystickBaseAlpha { get; set; } = 0.35f;
+
+    public float joystickHatAlpha { get; set; } = 0.8f;
+
+    /// <summary>Builds a stick with its highlight on <paramref name="parent"/>; <paramref name="anchor"/> is a fraction of the screen.</summary>
+    internal static PassButton Build(Transform parent, string name, Vector2 anchor, string horizontal, string vertical, KeyCode pressKey)
+    {
+        var owner = new SceneObject(name, parent);
+        var stick = owner.AddComponent<TouchJoystick>();
+        stick.anchor = anchor;
+        stick.horizontalAxis = horizontal;
+        stick.verticalAxis = vertical;
+        stick.pressKey = pressKey;
+        var highlight = owner.AddComponent<PassButton>();
+        highlight.control = stick;
+        highlight.StopHightlighPassButton();
+        return highlight;
+    }
+
+    public void HighlightPassButton()
+    {
+        if (control is null)
+        {
+            return;
+        }
+
+        fadeOut = false;
+        control.fadeOutWhenReleased = false;
+        control.disableWhenTouchInactive = false;
+        control.baseColor = currentColor;
+        control.hatColor = Color.white;
+        Tweens.Kill(control);
+        restSize = restSize > 0f ? restSize : control.size;
+        var stick = control;
+        Tweens.To(() => stick.size, s => stick.size = s, restSize * 1.15f, 0.4f).SetLoops(-1).SetTarget(stick);
+    }
+
+    public void StopHightlighPassButton()
+    {
+        if (control is null)
+        {
+            return;
+        }
+
+        fadeOut = true;
+        control.fadeOutWhenReleased = true;
+        control.disableWhenTouchInactive = true;
+        control.baseColor = new Color(currentColor.r, currentColor.g, currentColor.b, joystickBaseAlpha);
+        control.hatColor = new Color(1f, 1f, 1f, joystickHatAlpha);
+        Tweens.Kill(control);
+        if (restSize > 0f)
+        {
+            control.size = restSize;
+        }
+    }
+}

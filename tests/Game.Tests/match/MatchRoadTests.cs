@@ -1,0 +1,137 @@
+using System.Numerics;
+using Framework.Helpers;
+using Framework.Sound;
+using Game.Match;
+using Helm;
+
+namespace Game.Tests.match;
+
+/// <summary>Whole matches played headless, the human side from scripted input, the computer side by its kick-off alone.</summary>
+[Collection("broker")]
+public sealed class MatchRoadTests
+{
+    private readonly SoundRecorder sounds = new();
+    private readonly RecordingScreens screens = new();
+
+    [Fact]
+    public void TheHumanAttackerKicksOffToAMateOnAPassTap()
+    {
+        using var world = new MatchWorld();
+        Assert.Equal(3, world.Team1.players.Count);
+        Assert.Equal(3, world.Team2.players.Count);
+        var kicker = world.Match.passer!;
+        world.Host.Step(3);
+        Assert.Same(kicker, Ball.owner);
+        Assert.Same(kicker, Player.kickOffer);
+
+        world.TapPass();
+
+        Assert.Equal(InGameState.PLAYING, world.Match.state);
+        Assert.Null(Player.kickOffer);
+        var receiver = world.Match.passed!;
+        Assert.Contains(world.Team1.players.IndexOf(receiver), new[] { 1, 2 });
+        world.Host.StepUntil(() => Ball.owner == receiver, 240);
+        Assert.Same(receiver, world.Team1.inputPlayer);
+        Assert.Equal((1, 1), (world.Match.statsManager!.GetPassTried(), world.Match.statsManager.GetPassSucceeded()));
+    }
+
+    [Fact]
+    public void AScoringShotPausesTheMatchWhistlesAndTheConcedingTeamKicksOff()
+    {
+        using var world = Start();
+        var shooter = world.KickOffAndReceive();
+
+        world.DribbleAndShoot(shooter);
+        world.Host.StepUntil(() => world.Match.state == InGameState.GOAL, 180);
+
+        Assert.Equal((1, 0), (world.Match.scoreLocal, world.Match.scoreVisiting));
+        Assert.Equal(["Home scored!"], screens.GoalTexts);
+        Assert.Equal((1, 1), (world.Match.statsManager!.GetShots(), world.Match.statsManager.GetShotsOnTarget()));
+        Assert.Equal(1, sounds.Count("Goal"));
+        var whistles = sounds.Count("Whistle");
+        world.Host.StepSeconds(Globals.perdiodToKickOff - 0.2);
+        Assert.Equal(InGameState.GOAL, world.Match.state);
+        Assert.Null(Ball.owner);
+        world.Host.StepUntil(() => world.Match.state != InGameState.GOAL, 30);
+        Assert.Equal(whistles + 1, sounds.Count("Whistle"));
+
+        world.Host.StepUntil(() => world.Match.state == InGameState.PLAYING, 30);
+        Assert.Same(world.Match.passer_oponent, Ball.lastCandidatePlayer);
+        Assert.Equal(BallStates.IS_PASSING_TEAM2, world.Ball.GetBallStates);
+    }
+
+    [Fact]
+    public void TheClockRunningOutOnALeadEndsTheMatchOnceAndALateBallPaysNothing()
+    {
+        using var world = Start();
+        var shooter = world.KickOffAndReceive();
+        world.DribbleAndShoot(shooter);
+        world.Host.StepUntil(() => world.Match.state == InGameState.GOAL, 180);
+        world.Host.StepUntil(() => world.Match.state == InGameState.PLAYING, 600);
+        var victories = GameWorldProfile.victorySerie;
+
+        world.Match.scorerTime!.timeMatch = 0.5f;
+        world.Host.StepUntil(() => world.Match.state == InGameState.END_GAME, 60);
+
+        Assert.Equal([(1, 0)], screens.EndScreens);
+        Assert.Equal(victories + 1, GameWorldProfile.victorySerie);
+        var report = Assert.Single(TrackingManager.Instance.Analytics.Events, e => e.Name == "MatchEnd");
+        Assert.Equal(("victory", "1", "0", "No"), ((string?)report.Properties!["Victory"], (string?)report.Properties!["Local goals"], (string?)report.Properties!["Visit goals"], (string?)report.Properties!["Golden goal"]));
+
+        var goal = world.Ball.transform.position = new Vector3(StadiumModel.HalfLength - 1f, 0.5f, 0f);
+        world.Ball.RB.velocity = new Vector3(12f, 0f, 0f);
+        world.Host.Step(60);
+        Assert.True(world.Ball.transform.position.X > StadiumModel.HalfLength, "the late ball went in at " + goal);
+        Assert.Equal((1, 0), (world.Match.scoreLocal, world.Match.scoreVisiting));
+        Assert.Equal(InGameState.END_GAME, world.Match.state);
+        Assert.Single(screens.EndScreens);
+        Assert.Single(TrackingManager.Instance.Analytics.Events, e => e.Name == "MatchEnd");
+    }
+
+    [Fact]
+    public void ADrawAtTheWhistleAddsTheGoldenGoalOnceThenEndsAsADraw()
+    {
+        using var world = Start();
+        world.KickOffAndReceive();
+        var clock = world.Match.scorerTime!;
+
+        clock.timeMatch = 0.5f;
+        world.Host.StepUntil(() => world.Match.playGoldenGoal, 60);
+        world.Host.Step();
+
+        Assert.Equal(InGameState.PLAYING, world.Match.state);
+        Assert.InRange(clock.timeMatch, clock.goldenGoalTimer - 0.2f, clock.goldenGoalTimer);
+        Assert.Equal(1, screens.DrawPanels);
+        Assert.Equal("Yes", world.Match.statsManager!.GetGoldenGoal());
+
+        clock.timeMatch = 0.5f;
+        world.Host.StepUntil(() => world.Match.state == InGameState.END_GAME, 60);
+        Assert.Equal(1, screens.DrawPanels);
+        Assert.Equal([(0, 0)], screens.EndScreens);
+        var report = Assert.Single(TrackingManager.Instance.Analytics.Events, e => e.Name == "MatchEnd");
+        Assert.Equal(("draw", "Yes"), ((string?)report.Properties!["Victory"], (string?)report.Properties!["Golden goal"]));
+    }
+
+    [Fact]
+    public void AGoalInTheGoldenGoalEndsTheMatch()
+    {
+        using var world = Start();
+        var shooter = world.KickOffAndReceive();
+        world.Match.scorerTime!.timeMatch = 0.1f;
+        world.Host.StepUntil(() => world.Match.playGoldenGoal, 60);
+
+        world.DribbleAndShoot(shooter);
+        world.Host.StepUntil(() => world.Match.state == InGameState.END_GAME, 240);
+
+        Assert.Equal([(1, 0)], screens.EndScreens);
+    }
+
+    private static Game.Meta.UserData GameWorldProfile => Game.Tests.meta.GameWorld.Profile;
+
+    private MatchWorld Start()
+    {
+        var world = new MatchWorld(screens: screens);
+        SoundManager.AddSoundInterface(sounds, 0);
+        return world;
+    }
+}
