@@ -54,6 +54,22 @@ public sealed class ChestScreensTests : IDisposable
     }
 
     [Fact]
+    public void ACardShownBeforeTheOpeningWouldHaveEndedStaysShown()
+    {
+        world.Start(prepare: p => p.kickChestsStock = 1);
+        var popup = world.Menu.ChestsPanel!.popUpOnChest!;
+        world.Menu.ChestsPanel.ClickOnKickChest(false);
+
+        world.Tap(popup);
+        world.Tap(popup);
+        world.Settle(1.5);
+
+        Assert.True(popup.stuffContain!.activeSelf);
+        Assert.False(popup.softContain!.activeSelf);
+        Assert.Equal(1, popup.step);
+    }
+
+    [Fact]
     public void AKickChestTapWithAnEmptyStockOpensTheBubbleAndNothingElse()
     {
         world.Start();

@@ -116,6 +116,28 @@ public sealed class MatchScreensTests : IDisposable
     }
 
     [Fact]
+    public void AfterAWinThatCompletesAChestTheKickChestAnimatesAndShowsTheNewChest()
+    {
+        world.Start(prepare: p => (p.kickPoints, p.tutoMatchs, p.cupSelected) = (90, 3, 0));
+        world.Match.scoreLocal = 3;
+        world.Match.scoreVisiting = 1;
+        var kick = world.Menu.ChestsPanel!.kickChest!;
+
+        world.Menu.SetEndGameMenu();
+        world.Menu.endGamePanel!.SetTexts(3, 1);
+        world.Tap(world.Menu.endGamePanel.bgButton!);
+        world.Host.Step(2);
+
+        Assert.Equal((1, 14), (MenuWorld.Profile.kickChestsStock, MenuWorld.Profile.kickPoints));
+        Assert.Equal(90, kick.previousKickPoints);
+        Assert.True(kick.gaugeCards!.isAnimating);
+        world.Settle(6);
+        Assert.True(kick.kickChestNotif!.activeSelf);
+        Assert.Equal("1", kick.kickChestNumber!.text);
+        Assert.Equal("14/100", kick.gaugeCards.numberText!.text);
+    }
+
+    [Fact]
     public void TheKickOffCountDownReadsGoForItsLastSecondThenFades()
     {
         world.Start(prepare: p => (p.tutoMatchs, p.tutoDone) = (3, 1));

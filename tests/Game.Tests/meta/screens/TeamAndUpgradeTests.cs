@@ -102,6 +102,27 @@ public sealed class TeamAndUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void ACharacterAtTheTopLevelOffersNoLevelUpAndNoGains()
+    {
+        var stats = GameTuning.PlayerStats;
+        world.Start(prepare: p =>
+        {
+            var member = p.GetCharacterSaveData(p.playerInOurTeamIndex![0])!;
+            member.level = (int)stats.maxLevel;
+            member.numberCollected = 9999;
+            p.coins = 99999;
+        });
+
+        world.Tap(world.Main.playersTeam[0]);
+        world.Settle();
+
+        var upgrades = world.Main.upgradesMenu!;
+        Assert.False(upgrades.upgradeButton!.sceneObject.activeSelf);
+        Assert.All(upgrades.stats, row => Assert.False(row.levelUpText.sceneObject.activeSelf || row.levelUpGauge.sceneObject.activeSelf));
+        Assert.False(world.Main.playersTeam[0].arrowUpgrade!.activeSelf);
+    }
+
+    [Fact]
     public void TheBackButtonOfTheUpgradeScreenReturnsToTheMainMenu()
     {
         world.Start();

@@ -64,6 +64,25 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void ACityCupTileIsLockedUntilItsStadiumIs(int stadium, bool unlocked)
+    {
+        world.Start();
+        var tile = CitiesCupsUI.Build(world.Main.transform, System.Numerics.Vector2.Zero);
+        var data = Game.Meta.Data.StadiumDataManager.Instance!.GetStadiumByIndex(stadium)!;
+
+        tile.SetCityCupPanel(data);
+        tile.SelectButton(stadium);
+
+        Assert.Equal(unlocked, tile.button!.interactable);
+        Assert.Equal(!unlocked, tile.lockPanel!.activeSelf);
+        Assert.Equal("Unlock at " + data.unlockLevel, tile.unlockLevel!.text);
+        Assert.Equal("+" + data.cupReward, tile.cupReward!.text);
+        Assert.Equal(stadium == MenuWorld.Profile.cupUnlocked, tile.selected!.activeSelf);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(3, true)]
     public void ACountBadgeHidesAtZero(int count, bool shown)

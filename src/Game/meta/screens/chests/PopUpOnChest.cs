@@ -14,6 +14,7 @@ public sealed class PopUpOnChest : Behaviour
 {
     private readonly TweenCallback animCoinsReward;
     private ChestOpening? opening;
+    private Tween? coinStep;
 
     public PopUpOnChest() => animCoinsReward = AnimCoinsReward;
 
@@ -148,7 +149,8 @@ public sealed class PopUpOnChest : Behaviour
         stuffContain?.SetActive(false);
         chestAnimation?.Play();
         WriteCoins(chest.Coins);
-        Tweens.DelayedCall(chestAnimation?.length ?? 0f, animCoinsReward);
+        coinStep?.Kill();
+        coinStep = Tweens.DelayedCall(chestAnimation?.length ?? 0f, animCoinsReward);
         return true;
     }
 
@@ -186,6 +188,9 @@ public sealed class PopUpOnChest : Behaviour
 
     public void AnimCoinsReward()
     {
+        // Once the coins were shown (a tap may skip the opening), the scheduled coin step would only hide a card.
+        coinStep?.Kill();
+        coinStep = null;
         if (chestIcon?.activeSelf != true && stuffContain?.activeSelf != true)
         {
             return;
