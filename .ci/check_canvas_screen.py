@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Checks a screenshot of the canvas test screen: the colour at points where the layout puts each canvas widget
-(the radial fill's empty quarter, the button's pressed tint, the half-faded group, the sliced frame) and that the
+(the radial fill's empty quarter, the button's pressed tint, the half-faded group, the sliced frame, the 3D figure
+that a UI camera draws into a texture shown by a raw image, upright: marker above the body) and that the
 texts' regions hold text, the title's colour run in orange. Same tolerance as the widget screen. Standard library only."""
 import sys
 
@@ -18,6 +19,12 @@ POINTS = [
     ("group faded to half over the backdrop", 960, 220, (137, 140, 153)),
     ("sliced frame border", 495, 510, (250, 210, 20)),
     ("sliced frame centre", 600, 510, (30, 60, 200)),
+    ("figure texture, camera background above the head", 240, 440, (191, 204, 230)),
+    ("figure texture, camera background beside the body", 200, 530, (191, 204, 230)),
+    ("figure texture, bottom-right corner", 305, 615, (191, 204, 230)),
+    ("figure body in its kit colour", 240, 540, (230, 26, 26)),
+    ("figure marker at the chest", 240, 500, (255, 217, 26)),
+    ("backdrop left of the figure image", 150, 530, BACKDROP),
 ]
 TEXT = [
     # (what, box left, top, right, bottom, text colour, least share of the box in that colour)

@@ -49,6 +49,7 @@ public class MenuScreenBenchmarks
         profile.OnDataUpdated();
         profile.cupPoints = profile.maxCupPoints = rows[12].endValue + 20;
         menu = MenuScene.Build();
+        menu.CreateTeamNamesList();
         player.Step(1f / 60f);
         menu.SetMainMenu(false);
         ShowMainMenu();

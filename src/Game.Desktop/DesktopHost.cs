@@ -80,9 +80,17 @@ public sealed class DesktopHost
         player.Open(WindowWidth, WindowHeight, Title);
         LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);
         SystemCore.VerboseConsole = options.Verbose;
-        StandInPitch.Register();
         DesktopMain.Register();
-        SceneManager.LoadScene(StandInPitch.SceneName);
+        if (options.Match)
+        {
+            new SceneObject("MatchLauncher").AddComponent<MatchLauncher>();
+        }
+        else
+        {
+            StandInPitch.Register();
+            SceneManager.LoadScene(StandInPitch.SceneName);
+        }
+
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
         var road = options.Autoplay ? RoadDriver.Create(RoadShots()) : null;

@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Game.Desktop [--headless] [--autoplay [--road-shots DIR]] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
-        "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--verbose] | --help | --version\n" +
+        "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--verbose] [--match] | --help | --version\n" +
         "  --headless          run without a window\n" +
         "  --autoplay          the computer plays the road: start-up, tutorial or menu, a match, the end panel, then quits\n" +
         "  --road-shots DIR    with --autoplay in the window: a screenshot of each stage of the road in this folder\n" +
@@ -19,6 +19,7 @@ public sealed record DesktopOptions
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
         "  --verbose           print the stack trace of every message on the console, not only of errors\n" +
+        "  --match             (for tests) play a match in place of the stand-in pitch, the tutorial marked done\n" +
         "  --help, -h          print this and exit\n" +
         "  --version           print the version and exit";
 
@@ -56,6 +57,9 @@ public sealed record DesktopOptions
     /// <summary>Whether the console shows the stack traces of every message.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Plays a match in place of the stand-in pitch (the window checks of the match use it).</summary>
+    public bool Match { get; init; }
+
     /// <summary>Reads the arguments; gives null and an error text for an unknown option or a bad value.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -71,6 +75,9 @@ public sealed record DesktopOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--match":
+                    options = options with { Match = true };
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };

@@ -6,8 +6,8 @@ using RlColor = Raylib_cs.Color;
 namespace Helm.Raylib;
 
 /// <summary>
-/// The desktop backend: a resizable window, flat-coloured primitive meshes seen through the scene's cameras,
-/// the 2D draw list over them (widgets and screen text, as textured quads), keyboard, mouse and gamepad input,
+/// The desktop backend: a resizable window, flat-coloured primitive meshes seen through the scene's cameras
+/// (those with a target texture drawn first, into off-screen framebuffers), the 2D draw list over them (widgets and screen text, as textured quads), keyboard, mouse and gamepad input,
 /// sound (silent without a sound card) and screenshots.
 /// </summary>
 /// <remarks>
@@ -27,6 +27,7 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly int targetFrameRate;
     private readonly bool rememberWindow;
     private readonly TextureCache textures = new();
+    private readonly RenderTargetCache renderTargets = new();
     private readonly RaylibAudioDevice audio = new();
     private SoftClipShader? softClip;
     private bool open;
@@ -142,6 +143,7 @@ public sealed class RaylibBackend : IHelmBackend
         {
             audio.Close();
             textures.Clear();
+            renderTargets.Clear();
             softClip?.Unload();
             softClip = null;
             CloseWindow();
@@ -231,15 +233,34 @@ public sealed class RaylibBackend : IHelmBackend
 
     public void Render(FrameData frame)
     {
+        renderTargets.DropReleased();
+        var onScreen = 0;
+        foreach (var view in frame.cameras)
+        {
+            if (view.targetTexture is { } target)
+            {
+                BeginTextureMode(renderTargets.Get(target));
+                DrawView(view, frame.meshes);
+                EndTextureMode();
+            }
+            else
+            {
+                onScreen++;
+            }
+        }
+
         BeginDrawing();
-        if (frame.cameras.Count == 0)
+        if (onScreen == 0)
         {
             ClearBackground(RlColor.Black);
         }
 
         foreach (var view in frame.cameras)
         {
-            DrawView(view, frame.meshes);
+            if (view.targetTexture is null)
+            {
+                DrawView(view, frame.meshes);
+            }
         }
 
         DrawList(frame.drawList2D);
@@ -361,7 +382,9 @@ public sealed class RaylibBackend : IHelmBackend
                 }
             }
 
-            var texture = textures.Get(batch.texture);
+            // A framebuffer's rows run from the bottom, the draw list's texture coordinates from the top.
+            var flipped = batch.texture is RenderTexture;
+            var texture = TextureId(batch.texture);
             for (var c = batch.firstCommand; c < batch.firstCommand + batch.commandCount; c++)
             {
                 var command = list.commands[c];
@@ -374,7 +397,7 @@ public sealed class RaylibBackend : IHelmBackend
                     {
                         var vertex = vertices[v + corner];
                         Rlgl.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
-                        Rlgl.TexCoord2f(vertex.uv.X, vertex.uv.Y);
+                        Rlgl.TexCoord2f(vertex.uv.X, flipped ? 1f - vertex.uv.Y : vertex.uv.Y);
                         Rlgl.Vertex2f(vertex.position.X, vertex.position.Y);
                     }
 
@@ -388,6 +411,13 @@ public sealed class RaylibBackend : IHelmBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private uint TextureId(Texture texture) => texture switch
+    {
+        RenderTexture target => target.Create() ? renderTargets.Get(target).Texture.Id : 0,
+        Texture2D picture => textures.Get(picture),
+        _ => 0,
+    };
 
     private static void EndClip(int clipped, ref bool faded)
     {

@@ -37,6 +37,7 @@ try
     }
 
     var menu = MenuScene.Build();
+    menu.CreateTeamNamesList();
     player.Step(1f / 60f);
     menu.SetMainMenu(false);
     menu.mainMenu!.SetMainMenuTeam();

@@ -3,13 +3,18 @@ namespace Helm.Screens;
 /// <summary>
 /// A screen of canvas widgets at fixed places of a 1280 x 720 canvas, built the same way by the headless test and by
 /// the window test: a backdrop, a title with an orange colour run, an image with a radial fill, a button held in
-/// its pressed tint with a caption, a group faded to half, and a sliced frame.
+/// its pressed tint with a caption, a group faded to half, a sliced frame, and a 3D figure (a red capsule with a
+/// yellow marker at its chest) filmed by a UI camera into a texture that a raw image shows.
 /// </summary>
 public static class CanvasScreen
 {
     public static readonly Color Backdrop = new(0.08f, 0.10f, 0.20f);
     public static readonly Color Green = new(0.1f, 0.8f, 0.2f);
     public static readonly Color Pressed = new(0.2f, 0.6f, 0.9f);
+    public static readonly Color Kit = new(0.9f, 0.1f, 0.1f);
+    public static readonly Color Marker = new(1f, 0.85f, 0.1f);
+    public static readonly Color FigureBackground = new(0.75f, 0.8f, 0.9f);
+    private const int FigureLayer = 8;
 
     /// <summary>Builds the screen under a new canvas; gives every text on it.</summary>
     public static List<Text> Build()
@@ -68,7 +73,32 @@ public static class CanvasScreen
         note.resizeTextMinSize = 8;
         note.resizeTextMaxSize = 60;
         texts.Add(note);
+
+        var portrait = Element<RawImage>("Figure", canvas, new Vector2(160f, 200f), new Vector2(-400f, -170f));
+        portrait.texture = FigureCamera(160, 200);
         return texts;
+    }
+
+    /// <summary>A figure far above the scene on a layer of its own, facing a camera that draws only that layer into a texture.</summary>
+    private static RenderTexture FigureCamera(int width, int height)
+    {
+        var figure = new SceneObject("Menu Figure");
+        figure.transform.position = new Vector3(0f, 99f, 3f);
+        figure.transform.rotation = HelmMath.Euler(0f, 180f, 0f);
+        StandInFigure.Build(figure, Kit, Marker);
+        foreach (var renderer in figure.GetComponentsInChildren<MeshRenderer>())
+        {
+            renderer.sceneObject.layer = FigureLayer;
+        }
+
+        var camera = new SceneObject("UI Figure Camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 100f, 0f);
+        camera.cullingMask = 1 << FigureLayer;
+        camera.backgroundColor = FigureBackground;
+        camera.nearClipPlane = 0.2f;
+        camera.farClipPlane = 10f;
+        camera.targetTexture = new RenderTexture(width, height);
+        return camera.targetTexture;
     }
 
     private static T Element<T>(string name, Component parent, Vector2 size, Vector2 position = default)

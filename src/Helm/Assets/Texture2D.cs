@@ -6,7 +6,7 @@ namespace Helm;
 /// A texture on the CPU: RGBA pixels, 4 bytes each, rows from the top. The window backend uploads it to the GPU
 /// when it is first drawn; nothing here needs a window.
 /// </summary>
-public sealed class Texture2D : HelmAsset
+public sealed class Texture2D : Texture
 {
     public Texture2D(int width, int height)
     {
@@ -16,10 +16,6 @@ public sealed class Texture2D : HelmAsset
         this.height = height;
         pixels = new byte[width * height * 4];
     }
-
-    public int width { get; private set; }
-
-    public int height { get; private set; }
 
     /// <summary>The RGBA bytes, row after row from the top.</summary>
     public byte[] pixels { get; private set; }

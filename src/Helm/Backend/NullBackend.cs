@@ -2,13 +2,17 @@ namespace Helm;
 
 /// <summary>
 /// The headless backend: no window, no drawing and no sound (its silent audio device records what would play). Tests script it: set <see cref="Window"/> (minimise, focus,
-/// close, size) and <see cref="Input"/> (held keys, buttons, mouse), and read what the last frame would have drawn.
+/// close, size) and <see cref="Input"/> (held keys, buttons, mouse), and read what the last frame would have drawn:
+/// each camera's view with the meshes it would draw and where (<see cref="Views"/>), and the render textures
+/// it would hold pixels for (<see cref="RenderTargets"/>).
 /// Made with a frame rate, it waits after each frame until the next one is due, as a window does.
 /// </summary>
 public sealed class NullBackend : IHelmBackend
 {
     private readonly long ticksPerFrame;
     private long nextFrameDue;
+    private readonly List<RenderedView> views = new();
+    private readonly List<RenderTexture> targets = new();
 
     /// <param name="pacedFrameRate">Frames per second to wait for; 0 runs frames back to back.</param>
     public NullBackend(int pacedFrameRate = 0)
@@ -31,6 +35,12 @@ public sealed class NullBackend : IHelmBackend
 
     /// <summary>The last frame given to <see cref="Render"/> (the player's own, reused frame after frame).</summary>
     public FrameData? LastFrame { get; private set; }
+
+    /// <summary>The views the last frame drew, in order: into which texture (null: the screen) and how many meshes.</summary>
+    public IReadOnlyList<RenderedView> Views => views;
+
+    /// <summary>The render textures whose pixels the backend would hold now: made when first drawn into, given back when released or destroyed.</summary>
+    public IReadOnlyList<RenderTexture> RenderTargets => targets;
 
     public void Open(int width, int height, string title)
     {
@@ -63,6 +73,27 @@ public sealed class NullBackend : IHelmBackend
     {
         FramesRendered++;
         LastFrame = frame;
+        targets.RemoveAll(static target => !target.IsCreated());
+        views.Clear();
+        foreach (var view in frame.cameras)
+        {
+            if (view.targetTexture is { } target && !targets.Contains(target))
+            {
+                targets.Add(target);
+            }
+
+            var drawn = 0;
+            foreach (var mesh in frame.meshes)
+            {
+                if ((view.cullingMask & (1 << mesh.layer)) != 0)
+                {
+                    drawn++;
+                }
+            }
+
+            views.Add(new RenderedView(view.targetTexture, drawn));
+        }
+
         if (ticksPerFrame > 0)
         {
             WaitForNextFrame();
@@ -85,3 +116,6 @@ public sealed class NullBackend : IHelmBackend
         }
     }
 }
+
+/// <summary>One camera view the headless backend would have drawn: into <see cref="target"/> (null: the screen), with that many meshes.</summary>
+public readonly record struct RenderedView(RenderTexture? target, int meshes);

@@ -47,7 +47,7 @@ public abstract class Graphic : Behaviour
     internal bool verticesDirty { get; private set; } = true;
 
     /// <summary>The texture the quads sample; null draws them with the white texture.</summary>
-    internal virtual Texture2D? mainTexture => null;
+    internal virtual Texture? mainTexture => null;
 
     internal virtual DrawKind2D drawKind => DrawKind2D.ColoredQuad;
 

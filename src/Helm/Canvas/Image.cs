@@ -100,7 +100,7 @@ public sealed class Image : Graphic
 
     public override Vector2 preferredSize => sprite?.size ?? Vector2.Zero;
 
-    internal override Texture2D? mainTexture => sprite?.texture;
+    internal override Texture? mainTexture => sprite?.texture;
 
     internal override DrawKind2D drawKind => sprite is null ? DrawKind2D.ColoredQuad : typeValue switch
     {

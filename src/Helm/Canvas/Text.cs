@@ -186,7 +186,7 @@ public sealed class Text : Graphic
         }
     }
 
-    internal override Texture2D? mainTexture => Fonts.atlas.texture;
+    internal override Texture? mainTexture => Fonts.atlas.texture;
 
     internal override DrawKind2D drawKind => DrawKind2D.TextRun;
 

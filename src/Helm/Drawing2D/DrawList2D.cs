@@ -38,7 +38,7 @@ public readonly record struct Clip2D(Rect rect, Vector2 softness);
 public struct DrawCommand2D
 {
     public DrawKind2D kind;
-    public Texture2D texture;
+    public Texture texture;
     public int panelDepth;
     public int widgetDepth;
     public int order;
@@ -58,7 +58,7 @@ public struct DrawCommand2D
 }
 
 /// <summary>A run of commands drawn in one call: same texture, same clip, same shader, next to each other in the order.</summary>
-public readonly record struct DrawBatch2D(Texture2D texture, int clip, string? shader, int firstCommand, int commandCount);
+public readonly record struct DrawBatch2D(Texture texture, int clip, string? shader, int firstCommand, int commandCount);
 
 /// <summary>
 /// The frame's 2D drawing, made once a frame and drawn by the backend over the 3D scene: commands ordered by
@@ -101,7 +101,7 @@ public sealed class DrawList2D
     }
 
     /// <summary>Opens a command; the quads added until the next <see cref="Begin"/> or <see cref="Finish"/> belong to it.</summary>
-    public void Begin(DrawKind2D kind, Texture2D texture, int panelDepth, int widgetDepth, int clip, object? source, string? shader = null, string? text = null, int fontSize = 0)
+    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, string? shader = null, string? text = null, int fontSize = 0)
     {
         Close();
         commandList.Add(new DrawCommand2D

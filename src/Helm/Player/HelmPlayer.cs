@@ -341,39 +341,72 @@ public sealed class HelmPlayer
         shots.Clear();
     }
 
-    /// <summary>Adds the enabled cameras by depth, lowest first (cameras of equal depth in the order they were enabled).</summary>
+    /// <summary>
+    /// Adds the views of the enabled cameras and of those asked to render once: the ones drawing into a texture
+    /// first, then the screen's, each by depth, lowest first (equal depths in the order they were enabled).
+    /// </summary>
     private void CollectCameras()
     {
         var cameras = world.cameras;
-        var views = frame.cameras;
         for (var i = 0; i < cameras.Count; i++)
         {
-            var camera = cameras[i];
-            var transform = camera.transform;
-            var view = new CameraView
-            {
-                position = transform.position,
-                forward = transform.forward,
-                up = transform.up,
-                orthographic = camera.orthographic,
-                fieldOfView = camera.fieldOfView,
-                orthographicSize = camera.orthographicSize,
-                nearClipPlane = camera.nearClipPlane,
-                farClipPlane = camera.farClipPlane,
-                backgroundColor = camera.backgroundColor,
-                clearFlags = camera.clearFlags,
-                cullingMask = camera.cullingMask,
-                depth = camera.depth,
-            };
-            var at = views.Count;
-            views.Add(view);
-            while (at > 0 && views[at - 1].depth > view.depth)
-            {
-                views[at] = views[at - 1];
-                at--;
-            }
-
-            views[at] = view;
+            AddView(cameras[i]);
         }
+
+        var once = world.camerasToRenderOnce;
+        for (var i = 0; i < once.Count; i++)
+        {
+            var camera = once[i];
+            if (!camera.IsDestroyed && !camera.isActiveAndEnabled)
+            {
+                AddView(camera);
+            }
+        }
+
+        once.Clear();
+    }
+
+    private void AddView(Camera camera)
+    {
+        var views = frame.cameras;
+        var transform = camera.transform;
+        var target = camera.targetTexture;
+        if (target is not null && !target.Create())
+        {
+            return;
+        }
+
+        var view = new CameraView
+        {
+            position = transform.position,
+            forward = transform.forward,
+            up = transform.up,
+            orthographic = camera.orthographic,
+            fieldOfView = camera.fieldOfView,
+            orthographicSize = camera.orthographicSize,
+            nearClipPlane = camera.nearClipPlane,
+            farClipPlane = camera.farClipPlane,
+            backgroundColor = camera.backgroundColor,
+            clearFlags = camera.clearFlags,
+            cullingMask = camera.cullingMask,
+            depth = camera.depth,
+            targetTexture = target,
+        };
+        var at = views.Count;
+        views.Add(view);
+        while (at > 0 && DrawsAfter(views[at - 1], view))
+        {
+            views[at] = views[at - 1];
+            at--;
+        }
+
+        views[at] = view;
+    }
+
+    private static bool DrawsAfter(in CameraView drawn, in CameraView view)
+    {
+        var drawnOnScreen = drawn.targetTexture is null;
+        var viewOnScreen = view.targetTexture is null;
+        return drawnOnScreen == viewOnScreen ? drawn.depth > view.depth : drawnOnScreen;
     }
 }

@@ -20,10 +20,13 @@ public sealed class HelmWorld
     internal readonly InputAxes inputAxes = new();
     internal readonly TouchControlState touchControls = new();
     internal readonly List<Camera> cameras = new();
+    internal readonly List<Camera> camerasToRenderOnce = new();
+    internal readonly TemporaryTextures temporaryTextures = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Collider> colliders = new();
     internal readonly List<Rigidbody> bodies = new();
     internal readonly PhysicsState physics = new();
+    internal readonly Physics2DState physics2D = new();
     internal readonly AudioState audio = new();
     internal readonly List<Animator> animators = new();
     internal readonly List<SharedVariable> globalVariables = new();
@@ -54,6 +57,8 @@ public sealed class HelmWorld
         Phases.Add(FramePhase.Input, touchControls.Sample);
         Phases.Add(FramePhase.Physics, static () => PhysicsStep.Run(Time.fixedDeltaTime));
         Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
+        Phases.Add(FramePhase.Physics, static () => Physics2DStep.Run(Time.fixedDeltaTime));
+        Phases.Add(FramePhase.Contacts, Physics2DStep.DispatchContacts);
         Phases.Add(FramePhase.Contacts, routines.RunAfterFixedStep);
         Phases.Add(FramePhase.Animation, tweens.Update);
         Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));

@@ -3,6 +3,7 @@ namespace Helm;
 /// <summary>
 /// A view drawn by the backend from its object's position, looking along its forward (+Z) with its up (+Y).
 /// Cameras draw in order of <see cref="depth"/>, lowest first; each draws the layers in its <see cref="cullingMask"/>.
+/// A camera with a <see cref="targetTexture"/> draws into that texture instead of the screen, before the screen's cameras.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -34,8 +35,19 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen the camera draws into, from 0 to 1 on each axis from the bottom-left; the whole screen by default.</summary>
     public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
 
-    /// <summary>The camera's <see cref="rect"/> in pixels of the screen.</summary>
-    public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
+    /// <summary>The texture the camera draws into in place of the screen; null draws on the screen.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>The camera's <see cref="rect"/> in pixels of its target: its texture, else the screen.</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            var target = targetTexture;
+            var (w, h) = target is { IsDestroyed: false } ? (target.width, target.height) : (Screen.width, Screen.height);
+            return new Rect(rect.x * w, rect.y * h, rect.width * w, rect.height * h);
+        }
+    }
 
     public int pixelWidth => (int)MathF.Round(pixelRect.width);
 
@@ -150,6 +162,19 @@ public sealed class Camera : Behaviour
     }
 
     public static int allCamerasCount => enabledCameras.Count;
+
+    /// <summary>
+    /// Draws the camera's view in this frame even when it is disabled: a camera kept disabled and rendered once
+    /// shows a still picture in its <see cref="targetTexture"/> and costs nothing in later frames.
+    /// </summary>
+    public void Render()
+    {
+        var queued = HelmWorld.Current.camerasToRenderOnce;
+        if (!IsDestroyed && !queued.Contains(this))
+        {
+            queued.Add(this);
+        }
+    }
 
     internal override void EngineEnable() => enabledCameras.Add(this);
 

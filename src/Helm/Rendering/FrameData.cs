@@ -19,6 +19,9 @@ public struct CameraView
 
     /// <summary>Drawing order: lower depths draw first.</summary>
     public float depth;
+
+    /// <summary>The texture the view is drawn into; null for the screen.</summary>
+    public RenderTexture? targetTexture;
 }
 
 /// <summary>One primitive to draw: its world matrix (row vectors, scale then rotation then translation), colour and layer.</summary>
@@ -41,8 +44,9 @@ public struct TextDraw
 
 /// <summary>
 /// What one frame draws, filled by the player into lists that keep their storage, so drawing allocates nothing.
-/// Cameras are in drawing order (by depth); the backend draws every mesh for each camera whose culling mask has
-/// its layer, then the 2D draw list (which holds the texts too, laid out with Helm's fonts) over everything.
+/// Cameras are in drawing order: those with a target texture first, then the screen's, each by depth; the backend
+/// draws every mesh for each camera whose culling mask has its layer, then the 2D draw list (which holds the texts
+/// too, laid out with Helm's fonts, and may show the target textures) over the screen.
 /// </summary>
 public sealed class FrameData
 {

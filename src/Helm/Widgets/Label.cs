@@ -212,7 +212,7 @@ public sealed class Label : Widget
     /// <summary>The glyph atlas the text is drawn from.</summary>
     public Texture2D mainTexture => Fonts.atlas.texture;
 
-    internal override Texture2D? drawTexture => Fonts.atlas.texture;
+    internal override Texture? drawTexture => Fonts.atlas.texture;
 
     internal override DrawKind2D drawKind => DrawKind2D.TextRun;
 

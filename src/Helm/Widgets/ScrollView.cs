@@ -158,6 +158,13 @@ public sealed class ScrollView : Behaviour, IWidgetEvents
         UpdateScrollbars();
     }
 
+    /// <summary>Stops the gliding at once; the spring back into the region still runs.</summary>
+    public void StopMomentum()
+    {
+        currentMomentum = Vector3.Zero;
+        velocity = Vector3.Zero;
+    }
+
     /// <summary>Puts the content at its start: its left and top edges on the region's.</summary>
     public void ResetPosition()
     {

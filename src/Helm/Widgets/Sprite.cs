@@ -99,7 +99,7 @@ public sealed class Sprite : Widget
     /// <summary>The atlas's texture when the sprite is found in it; null for the flat stand-in.</summary>
     public Texture2D? mainTexture => sprite is not null ? atlasValue?.texture : null;
 
-    internal override Texture2D? drawTexture => mainTexture;
+    internal override Texture? drawTexture => mainTexture;
 
     internal override DrawKind2D drawKind => mainTexture is null ? DrawKind2D.ColoredQuad : typeValue switch
     {

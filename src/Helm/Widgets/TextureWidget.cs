@@ -3,10 +3,10 @@ namespace Helm;
 /// <summary>A widget drawing a whole texture, or the part of it in <see cref="uvRect"/> (0 to 1 from the texture's bottom-left).</summary>
 public sealed class TextureWidget : Widget
 {
-    private Texture2D? texture;
+    private Texture? texture;
     private Rect uv = new(0f, 0f, 1f, 1f);
 
-    public Texture2D? mainTexture
+    public Texture? mainTexture
     {
         get => texture;
         set
@@ -16,7 +16,7 @@ public sealed class TextureWidget : Widget
         }
     }
 
-    internal override Texture2D? drawTexture => texture;
+    internal override Texture? drawTexture => texture;
 
     public Rect uvRect
     {

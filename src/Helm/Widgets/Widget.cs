@@ -199,7 +199,7 @@ public abstract class Widget : Behaviour
     }
 
     /// <summary>The texture the widget's quads sample; null draws them with the white texture.</summary>
-    internal abstract Texture2D? drawTexture { get; }
+    internal abstract Texture? drawTexture { get; }
 
     /// <summary>A shader the backend may use by name (null: the plain textured one).</summary>
     public virtual string? shaderName => null;

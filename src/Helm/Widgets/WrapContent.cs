@@ -6,7 +6,7 @@ namespace Helm;
 /// row's length away from the region's centre jumps to the other end. Each jump calls
 /// <see cref="onInitializeItem"/> with the object, its place among the children and the list index it now
 /// shows (0, 1, 2... along the axis: right, or down). With <see cref="minIndex"/> below <see cref="maxIndex"/>
-/// no child moves beyond that range of indices.
+/// no child moves beyond that range of indices. With <see cref="cullContent"/> the children outside the region are hidden.
 /// </summary>
 public sealed class WrapContent : Behaviour
 {
@@ -17,6 +17,8 @@ public sealed class WrapContent : Behaviour
     public int minIndex { get; set; }
 
     public int maxIndex { get; set; }
+
+    public bool cullContent { get; set; }
 
     /// <summary>Called with the item, its child index and the list index it shows.</summary>
     public Action<SceneObject, int, int>? onInitializeItem { get; set; }
@@ -61,6 +63,16 @@ public sealed class WrapContent : Behaviour
             var position = item.localPosition;
             var distance = horizontal ? position.X - centre.X : position.Y - centre.Y;
             var jump = distance < -extents ? 2f * extents : distance > extents ? -2f * extents : 0f;
+            if (cullContent)
+            {
+                var reach = ((horizontal ? region.Z : region.W) + itemSize) * 0.5f;
+                var shown = MathF.Abs(distance + jump) < reach;
+                if (item.sceneObject.activeSelf != shown)
+                {
+                    item.sceneObject.SetActive(shown);
+                }
+            }
+
             if (jump == 0f)
             {
                 continue;

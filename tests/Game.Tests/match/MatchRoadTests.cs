@@ -126,6 +126,18 @@ public sealed class MatchRoadTests
         Assert.Equal([(1, 0)], screens.EndScreens);
     }
 
+    [Fact]
+    public void PlayAllocatesNothingFrameToFrame()
+    {
+        using var world = Start();
+        var carrier = world.KickOffAndReceive();
+        world.Input.Key(world.Frame, KeyCode.D, true);
+        world.Host.Step(30);
+
+        Assert.Equal(0, SteadyState.BytesAllocated(() => world.Host.Step(20)));
+        Assert.Same(carrier, Ball.owner);
+    }
+
     private static Game.Meta.UserData GameWorldProfile => Game.Tests.meta.GameWorld.Profile;
 
     private MatchWorld Start()

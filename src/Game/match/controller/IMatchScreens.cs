@@ -1,13 +1,5 @@
 namespace Game.Match;
 
-/// <summary>The music states of the match scene: the match track, the menu track, or silence.</summary>
-public enum AudioState
-{
-    InGame = 0,
-    MainMenu = 1,
-    None = 2,
-}
-
 /// <summary>
 /// What the match controller and the match objects ask of the match scene's screens, camera and music: the
 /// menu manager's panels (play, goal, end, draw banner, kick-off count-down, pass-button highlight), the
@@ -113,7 +105,7 @@ public interface IMatchScreens
     {
     }
 
-    void PlayMusic(AudioState state)
+    void PlayMusic(BGMController.AudioState state)
     {
     }
 }

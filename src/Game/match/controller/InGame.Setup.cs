@@ -44,7 +44,7 @@ public sealed partial class InGame
     public void LoadMatch()
     {
         FeedbackManager.Instance?.MultipleHaptic(5);
-        Screens.PlayMusic(AudioState.None);
+        Screens.PlayMusic(BGMController.AudioState.None);
         Screens.StartMatchmaking();
     }
 
@@ -131,7 +131,7 @@ public sealed partial class InGame
         }
 
         Screens.ResetGoalPanel();
-        Screens.PlayMusic(AudioState.InGame);
+        Screens.PlayMusic(BGMController.AudioState.InGame);
     }
 
     /// <summary>The start of every match and lesson: scores cleared, the clock set, gauges emptied, kick-off prepared.</summary>

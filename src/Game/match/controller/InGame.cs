@@ -169,7 +169,7 @@ public sealed partial class InGame : Behaviour
         if (TutoMatchs >= 2)
         {
             Screens.SetEndGameMenu(scoreLocal, scoreVisiting);
-            Screens.PlayMusic(AudioState.None);
+            Screens.PlayMusic(BGMController.AudioState.None);
         }
         else
         {
@@ -208,7 +208,7 @@ public sealed partial class InGame : Behaviour
     {
         state = InGameState.MAIN_MENU;
         Screens.SetMainMenu(fromMatch && scoreLocal > scoreVisiting);
-        Screens.PlayMusic(AudioState.MainMenu);
+        Screens.PlayMusic(BGMController.AudioState.MainMenu);
         ResetTeams();
     }
 

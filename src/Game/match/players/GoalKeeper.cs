@@ -72,7 +72,7 @@ public sealed class GoalKeeper : Player
         _ => false,
     };
 
-    /// <summary>Whether a keeper at <paramref name="keeper"/> catches a ball at <paramref name="ballPosition"/> moving at <paramref name="ballVelocity"/>.</summary>
+    /// <summary>Whether a keeper catches a ball at <paramref name="ballPosition"/> moving at <paramref name="ballVelocity"/>: low, and coming at him from in front.</summary>
     public static bool Catches(Transform keeper, Vector3 ballPosition, Vector3 ballVelocity, bool firstContact)
     {
         var height = keeper.InverseTransformPoint(ballPosition).Y;
@@ -83,7 +83,9 @@ public sealed class GoalKeeper : Player
 
         var facing = keeper.forward;
         facing.Y = 0f;
-        var flight = ballVelocity;
+        // The angle is taken between the way the ball comes at the keeper and his facing: a shot into his face
+        // is 0 degrees off, so he catches what he faces (the ball's own heading would point away from him).
+        var flight = -ballVelocity;
         flight.Y = 0f;
         var angle = MatchMath.Angle(flight, facing);
         if (!firstContact)

@@ -25,7 +25,6 @@ public static class MenuScene
         scaler.matchWidthOrHeight = 1f;
         var root = canvasObject.transform;
         var manager = canvasObject.AddComponent<MenuManager>();
-        manager.CreateTeamNamesList();
 
         var screens = Ui.Stretch("Screens", root).transform;
         var popups = Ui.Stretch("PopUps", root).transform;

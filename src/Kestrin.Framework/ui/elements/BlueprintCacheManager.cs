@@ -56,5 +56,6 @@ public static class BlueprintCacheManager
         DefaultBlueprintsMap[typeof(VLWImage)] = "VelmWin_Image";
         DefaultBlueprintsMap[typeof(VLWEditText)] = "VelmWin_EditText";
         DefaultBlueprintsMap[typeof(VLWProgressBar)] = "VelmWin_ProgressBar";
+        DefaultBlueprintsMap[typeof(VLWScrollArea)] = "VelmWin_ScrollArea";
     }
 }

@@ -32,6 +32,13 @@ public static class ElementBlueprints
             label.depth = 1;
             input.label = label;
         });
+        Add("VelmWin_ScrollArea", static o =>
+        {
+            o.AddComponent<EmptyWidget>();
+            o.AddComponent<WidgetPanel>().clipping = PanelClipping.SoftClip;
+            o.AddComponent<ScrollView>();
+            o.AddComponent<BoxCollider>();
+        });
         Add("VelmWin_ProgressBar", static o =>
         {
             var background = o.AddComponent<Sprite>();

@@ -27,6 +27,11 @@ public class VLWContainer : VLWElement
     internal VLWContainer(SceneObject? sceneObject, VLWElementModel? model, VLWElement? element)
         : base(sceneObject, model, element)
     {
+        if (!BuildsChildrenHere)
+        {
+            return;
+        }
+
         if (model is not null)
         {
             if (model is VLWContainerModel { Children: { } children })
@@ -53,10 +58,13 @@ public class VLWContainer : VLWElement
         }
     }
 
+    /// <summary>False for kinds that place the model's or the source's children themselves, once they are built.</summary>
+    private protected virtual bool BuildsChildrenHere => true;
+
     /// <summary>Nothing uses it; window files may name it.</summary>
     public delegate void SkeletonEvent();
 
-    public IReadOnlyList<VLWElement> Children => _children;
+    public virtual IReadOnlyList<VLWElement> Children => _children;
 
     public override int ChildrenCount => _children.Count;
 
@@ -89,12 +97,12 @@ public class VLWContainer : VLWElement
         }
     }
 
-    public int IndexOf(VLWElement child) => _children.IndexOf(child);
+    public virtual int IndexOf(VLWElement child) => _children.IndexOf(child);
 
     /// <summary>Builds the model's element through the factory and adds it.</summary>
-    public VLWElement AddChild(VLWElementModel model) => AddChild(VLWFactory.Create(model));
+    public virtual VLWElement AddChild(VLWElementModel model) => AddChild(VLWFactory.Create(model));
 
-    public VLWElement AddChild(VLWElement element)
+    public virtual VLWElement AddChild(VLWElement element)
     {
         if (element.Parent is { } other && !ReferenceEquals(other, this))
         {
@@ -107,7 +115,7 @@ public class VLWContainer : VLWElement
     }
 
     /// <summary>Inserts at the index clamped to 0..count; an element of any container, this one included, leaves it first.</summary>
-    public void InsertChild(VLWElement element, int index)
+    public virtual void InsertChild(VLWElement element, int index)
     {
         element.Parent?.RemoveChild(element);
         index = Math.Clamp(index, 0, _children.Count);
@@ -116,7 +124,7 @@ public class VLWContainer : VLWElement
         element.UISceneObject?.transform.SetSiblingIndex(index);
     }
 
-    public void RemoveChild(VLWElement element)
+    public virtual void RemoveChild(VLWElement element)
     {
         if (element.Parent is null)
         {
@@ -133,7 +141,7 @@ public class VLWContainer : VLWElement
         element.DestroyPanel();
     }
 
-    public void RemoveAllChild()
+    public virtual void RemoveAllChild()
     {
         for (var i = _children.Count - 1; i >= 0; i--)
         {
@@ -141,9 +149,9 @@ public class VLWContainer : VLWElement
         }
     }
 
-    public void DestroyChild(VLWElement child) => child.Destroy();
+    public virtual void DestroyChild(VLWElement child) => child.Destroy();
 
-    public void DestroyChildren()
+    public virtual void DestroyChildren()
     {
         for (var i = _children.Count - 1; i >= 0; i--)
         {

@@ -259,6 +259,13 @@ public abstract partial class VLWElement
     {
     }
 
+    /// <summary>Moves the computed local position, for kinds whose scene object sits off their layout place.</summary>
+    private protected void ShiftRenderedPosition(float dx, float dy)
+    {
+        localPosX += dx;
+        localPosY += dy;
+    }
+
     protected virtual void OnRootWindowChanged(VLWContainer? oldRoot, VLWContainer? newRoot)
     {
     }

@@ -19,6 +19,7 @@ public sealed class VLWFactory
         Register<VLWButtonModel, VLWButton>(static m => new VLWButton(null, m, null));
         Register<VLWEditTextModel, VLWEditText>(static m => new VLWEditText(null, m, null));
         Register<VLWProgressBarModel, VLWProgressBar>(static m => new VLWProgressBar(null, m, null));
+        Register<VLWScrollAreaModel, VLWScrollArea>(static m => new VLWScrollArea(null, m, null));
         Register<VLWReferenceModel, VLWElement>(static m => new VLWReference((VLWReferenceModel)m).Resolve());
     }
 

@@ -127,6 +127,24 @@ public static class VLWUtils
         return true;
     }
 
+    /// <summary>The kit's movement of the same name; a value outside the enumeration is horizontal.</summary>
+    public static ScrollMovement ConvertScrollMovement(VLWScrollMovement movement) => movement switch
+    {
+        VLWScrollMovement.Vertical => ScrollMovement.Vertical,
+        VLWScrollMovement.Unrestricted => ScrollMovement.Unrestricted,
+        VLWScrollMovement.Custom => ScrollMovement.Custom,
+        _ => ScrollMovement.Horizontal,
+    };
+
+    /// <summary>The kit's fill direction of the same name; a value outside the enumeration is left to right.</summary>
+    public static BarDirection ConvertFillDirection(VLWScrollBarDirection direction) => direction switch
+    {
+        VLWScrollBarDirection.BottomToTop => BarDirection.BottomToTop,
+        VLWScrollBarDirection.TopToBottom => BarDirection.TopToBottom,
+        VLWScrollBarDirection.RightToLeft => BarDirection.RightToLeft,
+        _ => BarDirection.LeftToRight,
+    };
+
     public static StretchStyle ConvertStretch(VLWStretch stretch) => stretch switch
     {
         VLWStretch.Horizontal => StretchStyle.Horizontal,

@@ -37,6 +37,8 @@ internal sealed class MenuWorld : IDisposable
         Host.Backend.Window.height = 720;
         prepare?.Invoke(Profile);
         Menu = MenuScene.Build();
+        // The match controller fills the opponent names once as it starts.
+        Menu.CreateTeamNamesList();
         if (withMatch)
         {
             Menu.matchController = Match;

@@ -1,0 +1,102 @@
+using Game.Match;
+using Helm;
+
+namespace Game.Meta;
+
+/// <summary>
+/// Joins the match controller and the menu screens of one match scene: what the match asks of its screens goes to
+/// the menu manager's panels, and what the menus ask of the match (the Play button, the match start, the way back
+/// from the end panel, the team names) goes to the controller. Camera zoom, shake and music keep the match's own
+/// defaults.
+/// </summary>
+public sealed class MatchMenuBridge : IMatchScreens, IMatchController
+{
+    private readonly InGame match;
+    private readonly MenuManager menu;
+
+    private MatchMenuBridge(InGame match, MenuManager menu)
+    {
+        this.match = match;
+        this.menu = menu;
+    }
+
+    public bool IsActive => menu.isActiveAndEnabled;
+
+    public bool IsKickOffCountDownShowing => menu.gamePanel?.countPanel?.activeInHierarchy == true;
+
+    int IMatchController.scoreLocal => match.scoreLocal;
+
+    int IMatchController.scoreVisiting => match.scoreVisiting;
+
+    /// <summary>Connects both ways; call it before the match scene's first frame, so the controller starts on the main menu.</summary>
+    public static MatchMenuBridge Connect(InGame match, MenuManager menu)
+    {
+        var bridge = new MatchMenuBridge(match, menu);
+        match.Screens = bridge;
+        menu.matchController = bridge;
+        return bridge;
+    }
+
+    public void SetPlayMenu() => menu.SetPlayMenu();
+
+    public void SetGoalMenu() => menu.SetGoalMenu();
+
+    public void StartCountKickOff() => menu.StartCountKickOff();
+
+    public void HighlightPassButton() => menu.passButton?.HighlightPassButton();
+
+    public void StopHightlighPassButton() => menu.passButton?.StopHightlighPassButton();
+
+    /// <summary>The banner's whole text, the scorer's name with " scored!".</summary>
+    public void SetGoalText(string text) => Ui.SetText(menu.goalPanel?.GoalMenu, text);
+
+    public void ResetGoalPanel() => menu.goalPanel?.ResetGoalPanel();
+
+    public void StartDrawPanel() => menu.StartDrawPanel();
+
+    public void SetEndGameMenu(int scoreLocal, int scoreVisiting)
+    {
+        menu.SetEndGameMenu();
+        menu.endGamePanel?.SetTexts(scoreLocal, scoreVisiting);
+    }
+
+    public void SetMainMenu(bool won)
+    {
+        menu.SetMainMenu(won);
+        menu.mainMenu?.SetMainMenuTeam();
+    }
+
+    public void SetCurrenciesText() => menu.mainMenu?.SetCurrenciesText();
+
+    public void CreateTeamNamesList() => menu.CreateTeamNamesList();
+
+    public void SetTeamNames() => menu.SetTeamNames();
+
+    public void StartMatchmaking() => menu.StartMatchmaking();
+
+    public void SetPreMatchStats(bool playerTeam, float speed, float shoot, float defense, float pass)
+    {
+        var block = playerTeam ? menu.panelInitMatch?.playerTeamStats : menu.panelInitMatch?.enemyTeamStats;
+        block?.GetTeamStats(speed, shoot, defense, pass);
+    }
+
+    public void LoadMatch() => match.LoadMatch();
+
+    public void StartMatch() => match.StartMatch();
+
+    void IMatchController.SetMainMenu() => match.SetMainMenu(true);
+
+    public void SetTeamNames(string local, string opponent)
+    {
+        match.currentOpponentName = opponent;
+        if (match.team1 is { } team1)
+        {
+            team1.teamName = local;
+        }
+
+        if (match.team2 is { } team2)
+        {
+            team2.teamName = opponent;
+        }
+    }
+}

@@ -1,0 +1,476 @@
+using System.Numerics;
+using Helm;
+
+namespace Framework.VelmWin;
+
+/// <summary>
+/// The geometry of the scroll area: sizing and centring the content when the area lays its children out itself,
+/// drag forwarding, anchoring the content, and the programmatic positioning (edges, a child, ratios, offsets,
+/// saved positions, list layouts). Positions change by moving the scroll view relatively, which keeps scene
+/// position plus clip offset unchanged.
+/// </summary>
+public partial class VLWScrollArea
+{
+    public enum UpdateScrollContentType
+    {
+        LEGACY = 0,
+        FAST = 1,
+    }
+
+    /// <summary>The distance scrolled from the top of the content.</summary>
+    public record struct ScrollPosition(float yFromTop);
+
+    /// <summary>Half the content's length along the scroll axis, then the clip offset's share of it.</summary>
+    public float ScrollRatio
+    {
+        get
+        {
+            var half = IsHorizontal ? _scrollContent.Width * 0.5f : _scrollContent.Height * 0.5f;
+            if (half == 0f)
+            {
+                return 0f;
+            }
+
+            var clip = IsHorizontal ? ClipOffset.X : ClipOffset.Y;
+            return ((half * 0.5f) + clip) / half;
+        }
+    }
+
+    public void UpdateScrollViewContentForElement(VLWElement element)
+    {
+        if (element.UISceneObject is not { } sceneObject)
+        {
+            return;
+        }
+
+        var relay = sceneObject.GetComponent<DragRelay>() ?? sceneObject.AddComponent<DragRelay>();
+        var collider = sceneObject.GetComponent<BoxCollider>() ?? sceneObject.AddComponent<BoxCollider>();
+        if (element is VLWContainer)
+        {
+            var children = Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].UISceneObject is not { } child)
+                {
+                    continue;
+                }
+
+                foreach (var box in child.GetComponentsInChildren<BoxCollider>(true))
+                {
+                    if (box.sceneObject.GetComponent<DragRelay>() is null)
+                    {
+                        box.sceneObject.AddComponent<DragRelay>().scrollView = _scrollView;
+                    }
+                }
+            }
+        }
+
+        relay.scrollView = _scrollView;
+        collider.size = new Vector3(element.Width, element.Height, 0f);
+        collider.isTrigger = true;
+    }
+
+    /// <summary>Puts the content at its anchor point inside the area; with <paramref name="resetClipOffset"/> the view returns to that edge.</summary>
+    public void UpdateContentAnchorPoint(bool resetClipOffset, bool fastPath)
+    {
+        CancelMomentum();
+        if (_scrollView is null)
+        {
+            return;
+        }
+
+        if (!UseOptimisation)
+        {
+            UpdateScrollContent(fastPath ? UpdateScrollContentType.FAST : UpdateScrollContentType.LEGACY);
+        }
+        else if (!resetClipOffset)
+        {
+            _scrollContent.UpdateContent();
+        }
+
+        if (resetClipOffset)
+        {
+            var point = _contentAnchorPoint;
+            var a = point.IsAnchoredLeft() ? -0.5f * (LocalWidth - _scrollContent.Width) : point.IsAnchoredRight() ? 0.5f * (LocalWidth - _scrollContent.Width) : 0f;
+            var b = point.IsAnchoredTop() ? 0.5f * (LocalHeight - _scrollContent.Height) : point.IsAnchoredBottom() ? -0.5f * (LocalHeight - _scrollContent.Height) : 0f;
+            SetClipOffset(new Vector2(-a, -b));
+            OriginalOffset = new Vector2(-a, -b);
+            if (UISceneObject is { } sceneObject)
+            {
+                var position = sceneObject.transform.localPosition;
+                sceneObject.transform.localPosition = position with { Z = 0f };
+            }
+
+            RessetToLocalPosition();
+            ResetScroll();
+            if (UseOptimisation)
+            {
+                _scrollContent.UpdateContent();
+            }
+        }
+        else
+        {
+            RessetToLocalPosition();
+        }
+
+        MarkUpdatedNeeded();
+    }
+
+    public void SetAnchorPoint(VLWAnchorPoint newValue, bool fastPath)
+    {
+        _contentAnchorPoint = newValue;
+        UpdateContentAnchorPoint(true, fastPath && !UseOptimisation);
+    }
+
+    public void ScrollToLeft(bool fastPath) => SetAnchorPoint(Row(VLWAnchorPoint.TopLeft, VLWAnchorPoint.BottomLeft, VLWAnchorPoint.Left), fastPath);
+
+    public void ScrollToRight(bool fastPath) => SetAnchorPoint(Row(VLWAnchorPoint.TopRight, VLWAnchorPoint.BottomRight, VLWAnchorPoint.Right), fastPath);
+
+    public void ScrollToTop(bool fastPath) => SetAnchorPoint(Column(VLWAnchorPoint.TopLeft, VLWAnchorPoint.TopRight, VLWAnchorPoint.Top), fastPath);
+
+    public void ScrollToBottom(bool fastPath) => SetAnchorPoint(Column(VLWAnchorPoint.BottomLeft, VLWAnchorPoint.BottomRight, VLWAnchorPoint.Bottom), fastPath);
+
+    public void ScrollToLeftFast() => ScrollToLeft(true);
+
+    public void ScrollToRightFast() => ScrollToRight(true);
+
+    public void ScrollToTopFast() => ScrollToTop(true);
+
+    public void ScrollToBottomFast() => ScrollToBottom(true);
+
+    public void RefreshScrollZoneFast() => UpdateScrollContent(UpdateScrollContentType.FAST);
+
+    /// <summary>Centres content shorter (vertical) or narrower (horizontal) than the area.</summary>
+    public void CenterOnContent()
+    {
+        var vertical = ScrollMovement == VLWScrollMovement.Vertical && _scrollContent.Height < Height;
+        var horizontal = ScrollMovement == VLWScrollMovement.Horizontal && _scrollContent.Width < Width;
+        if (!vertical && !horizontal)
+        {
+            return;
+        }
+
+        _contentAnchorPoint = (_contentAnchorPoint, vertical) switch
+        {
+            (VLWAnchorPoint.TopLeft or VLWAnchorPoint.BottomLeft, true) => VLWAnchorPoint.Left,
+            (VLWAnchorPoint.TopRight or VLWAnchorPoint.BottomRight, true) => VLWAnchorPoint.Right,
+            (VLWAnchorPoint.TopLeft or VLWAnchorPoint.TopRight, false) => VLWAnchorPoint.Top,
+            (VLWAnchorPoint.BottomLeft or VLWAnchorPoint.BottomRight, false) => VLWAnchorPoint.Bottom,
+            _ => VLWAnchorPoint.Center,
+        };
+        UpdateContentAnchorPoint(true, false);
+    }
+
+    /// <summary>Scrolls so the child (or data item) at the index comes into view, at once or over a tween registered as momentum.</summary>
+    public Tween? ScrollTo(int childIndex, float duration)
+    {
+        CancelMomentum();
+        var count = UseOptimisation ? _scrollContent.ItemsCount : ChildrenCount;
+        if (childIndex < 0 || childIndex >= count)
+        {
+            return null;
+        }
+
+        var start = new Vector3(ClipOffset, 0f);
+        var end = start;
+        var contentWidget = _scrollContent.Widget;
+        if (!IsHorizontal)
+        {
+            var size = ClipSize.Y;
+            float contentSize = contentWidget?.height ?? (int)_scrollContent.Height;
+            var d = UseOptimisation
+                ? -(_scrollContent.GetItemOffset(childIndex) - (_scrollContent.GetItemHeight(childIndex) * 0.5f) - (contentSize * 0.5f))
+                : Children[childIndex].Y;
+            var limit = 0.5f * MathF.Abs(size - contentSize);
+            end.Y = Math.Clamp(d, -limit, limit);
+        }
+        else
+        {
+            var size = ClipSize.X;
+            float contentSize = contentWidget?.width ?? (int)_scrollContent.Width;
+            var d = UseOptimisation
+                ? _scrollContent.GetItemOffset(childIndex) - (_scrollContent.GetItemWidth(childIndex) * 0.5f) - (contentSize * 0.5f)
+                : Children[childIndex].X;
+            var limit = 0.5f * MathF.Abs(size - contentSize);
+            end.X = Math.Clamp(d, -limit, limit);
+        }
+
+        if (duration > 0f)
+        {
+            var tween = Tweens.Float(0f, 1f, duration, t => StepToItem(start, end, t));
+            RegisterMomentum(tween);
+            return tween;
+        }
+
+        MoveView(start - end);
+        RessetToLocalPosition();
+        if (UseOptimisation)
+        {
+            _scrollContent.UpdateContent();
+        }
+
+        return null;
+    }
+
+    public Tween? ScrollTo(VLWElement? childElement, float duration)
+    {
+        if (childElement is null)
+        {
+            return null;
+        }
+
+        var index = IndexOf(childElement);
+        if (index < 0)
+        {
+            Log.Error("Element {0} is not a child of {1}", childElement, this);
+            return null;
+        }
+
+        return ScrollTo(index, duration);
+    }
+
+    public void ScrollToRatioH(float ratio)
+    {
+        var a = (_scrollContent.Width - Width) * 0.5f;
+        ScrollToOffsetH(a + ((-a - a) * Math.Clamp(ratio, 0f, 1f)));
+    }
+
+    public void ScrollToRatioV(float ratio)
+    {
+        var a = (_scrollContent.Height - Height) * 0.5f;
+        ScrollToOffsetV(-a + ((a + a) * Math.Clamp(ratio, 0f, 1f)));
+    }
+
+    public void ScrollToOffsetH(float offset)
+    {
+        SetClipOffset(new Vector2(-offset, ClipOffset.Y));
+        RessetToLocalPosition();
+        OnStopDragging();
+    }
+
+    public void ScrollToOffsetV(float offset)
+    {
+        SetClipOffset(new Vector2(ClipOffset.X, -offset));
+        RessetToLocalPosition();
+        OnStopDragging();
+    }
+
+    public float GetScrollOffsetFromTop() => (_scrollContent.Height * 0.5f) - ((Height * 0.5f) + ClipOffset.Y);
+
+    public float GetScrollRatioFromTop() => (GetScrollOffsetFromTop() + Height) / _scrollContent.Height;
+
+    public ScrollPosition SaveScrollPosition() => new(GetScrollOffsetFromTop());
+
+    public void RestoreScrollPosition(ScrollPosition p)
+    {
+        var c = (_scrollContent.Height * 0.5f) - p.yFromTop - (Height * 0.5f);
+        SetClipOffset(new Vector2(ClipOffset.X, c));
+        RessetToLocalPosition();
+        OnStopDragging();
+        if (UseOptimisation)
+        {
+            _scrollContent.UpdateContent();
+        }
+    }
+
+    public void Reorganize() => Reorganize(Vector2.Zero, _contentAnchorPoint);
+
+    public void Reorganize(Vector2 spaceBetweenElements) => Reorganize(spaceBetweenElements, _contentAnchorPoint);
+
+    /// <summary>Lines the children up along the scroll axis with the spacing, sizes the content to them and keeps the relative scroll position.</summary>
+    public void Reorganize(Vector2 spaceBetweenElements, VLWAnchorPoint listStartingPoint)
+    {
+        var ratio = Math.Clamp(ScrollRatio, 0f, 1f);
+        var ox = ContentOffsetX;
+        var oy = ContentOffsetY;
+        var children = Children;
+        var n = children.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var child = children[i];
+            var r = child.GetLocalBounding(RealXScale, RealYScale);
+            child.Anchor = AnchorBitfield.None;
+            child.X -= r.x + (r.width * 0.5f);
+            child.Y -= r.y + (r.height * 0.5f);
+            if (ScrollMovement == VLWScrollMovement.Vertical)
+            {
+                child.Y += oy + (r.height * 0.5f);
+                oy += r.height + (i < n - 1 ? spaceBetweenElements.Y : 0f);
+            }
+            else if (ScrollMovement == VLWScrollMovement.Horizontal)
+            {
+                child.X += ox + (r.width * 0.5f);
+                ox += r.width + (i < n - 1 ? spaceBetweenElements.X : 0f);
+            }
+
+            child.Update();
+        }
+
+        _scrollContent.ResizeTo(ox + ContentOffsetX, oy + ContentOffsetY);
+        _scrollContent.Update();
+        _contentAnchorPoint = listStartingPoint;
+        UpdateContentAnchorPoint(true, false);
+        if (IsHorizontal)
+        {
+            ScrollToRatioH(ratio);
+        }
+        else
+        {
+            ScrollToRatioV(ratio);
+        }
+    }
+
+    /// <summary>The list layout of inserted children: margins growing by the spacing and, with the flags, by the sizes before each.</summary>
+    public void ReorganizeOld(VLWAnchorPoint listStartingPoint, Vector2 spaceBetweenElements, bool includeElementWidth, bool includeElementHeight)
+    {
+        var w = 0f;
+        var h = 0f;
+        var anchor = VLWUtils.ConvertAnchorPoint(listStartingPoint);
+        var children = Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            child.Anchor = anchor;
+            child.LeftMargin = child.RightMargin = (spaceBetweenElements.X * i) + ContentOffsetX;
+            child.TopMargin = child.BottomMargin = (spaceBetweenElements.Y * i) + ContentOffsetY;
+            if (includeElementWidth)
+            {
+                child.LeftMargin += w;
+                child.RightMargin += w;
+            }
+            else
+            {
+                w = MathF.Max(w, child.Width);
+            }
+
+            if (includeElementHeight)
+            {
+                child.TopMargin += h;
+                child.BottomMargin += h;
+            }
+            else
+            {
+                h = MathF.Max(h, child.Height);
+            }
+
+            child.Update();
+            var scale = child.UISceneObject?.transform.localScale ?? Vector3.One;
+            if (includeElementWidth)
+            {
+                w += child.Width * scale.X;
+            }
+
+            if (includeElementHeight)
+            {
+                h += child.Height * scale.Y;
+            }
+        }
+
+        _scrollContent.ResizeTo(w + ContentOffsetX, h + ContentOffsetY);
+        _scrollContent.Update();
+        _contentAnchorPoint = listStartingPoint;
+        UpdateContentAnchorPoint(true, false);
+    }
+
+    /// <summary>The one step of the animated scroll to an item, at progress <paramref name="t"/> (not clamped).</summary>
+    internal void StepToItem(Vector3 start, Vector3 end, float t)
+    {
+        var target = start + ((end - start) * t);
+        MoveView(new Vector3(ClipOffset, 0f) - target);
+        _panelClipOffset = ClipOffset;
+        if (UseOptimisation)
+        {
+            _scrollContent.UpdateContent();
+        }
+    }
+
+    /// <summary>Re-centres the padded box of the children on the content's origin and sizes the content to it.</summary>
+    private void UpdateScrollContent(UpdateScrollContentType type)
+    {
+        var bound = ComputeChildrenBound();
+        var children = Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            UpdateScrollViewContentForElement(children[i]);
+        }
+
+        var cx = bound.x + (bound.width * 0.5f);
+        var cy = bound.y + (bound.height * 0.5f);
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].X -= cx;
+            children[i].Y -= cy;
+        }
+
+        if (type == UpdateScrollContentType.FAST)
+        {
+            if (cx != 0f || cy != 0f)
+            {
+                bound = ComputeChildrenBound();
+            }
+
+            _scrollContent.ResizeTo(bound.width, bound.height);
+            for (var i = 0; i < children.Count; i++)
+            {
+                children[i].UpdateTransform();
+            }
+        }
+        else
+        {
+            _scrollContent.ResizeTo(bound.width, bound.height);
+            _scrollContent.Update();
+        }
+
+        UpdateScrollViewContentForElement(_scrollContent);
+    }
+
+    private Rect ComputeChildrenBound()
+    {
+        _scrollContent.GetLocalChildrenBounding(out var bound);
+        return new Rect(bound.x - ContentOffsetX, bound.y - ContentOffsetY, bound.width + (2f * ContentOffsetX), bound.height + (2f * ContentOffsetY));
+    }
+
+    /// <summary>Closes the gap a destroyed child left at the end of the content, over half a second.</summary>
+    private void PreventGap()
+    {
+        if (!_shouldPreventGap)
+        {
+            return;
+        }
+
+        _shouldPreventGap = false;
+        var clip = ClipOffset;
+        if (!IsHorizontal && _scrollContent.Height <= -clip.Y + LocalHeight)
+        {
+            var target = new Vector2(clip.X, -MathF.Max(0f, _scrollContent.Height - LocalHeight));
+            Tweens.Float(0f, 1f, 0.5f, t => SetClipOffset(Vector2.Lerp(clip, target, t))).OnComplete(ScrollViewDidEndDragging);
+        }
+        else if (IsHorizontal && _scrollContent.Width < -clip.X + LocalWidth)
+        {
+            var target = new Vector2(-MathF.Max(0f, _scrollContent.Width - LocalWidth), clip.Y);
+            Tweens.Float(0f, 1f, 0.5f, t => SetClipOffset(Vector2.Lerp(clip, target, t))).OnComplete(ScrollViewDidEndDragging);
+        }
+    }
+
+    private VLWAnchorPoint Row(VLWAnchorPoint top, VLWAnchorPoint bottom, VLWAnchorPoint middle) =>
+        _contentAnchorPoint.IsAnchoredTop() ? top : _contentAnchorPoint.IsAnchoredBottom() ? bottom : middle;
+
+    private VLWAnchorPoint Column(VLWAnchorPoint left, VLWAnchorPoint right, VLWAnchorPoint middle) =>
+        _contentAnchorPoint.IsAnchoredLeft() ? left : _contentAnchorPoint.IsAnchoredRight() ? right : middle;
+
+    /// <summary>Sets the clip offset, moving the scene object by as much the other way.</summary>
+    private void SetClipOffset(Vector2 clip) => MoveView(new Vector3(ClipOffset - clip, 0f));
+
+    private void MoveView(Vector3 relative)
+    {
+        if (_scrollView is not null)
+        {
+            _scrollView.MoveRelative(relative);
+        }
+        else if (_panel is not null && UISceneObject is { } sceneObject)
+        {
+            sceneObject.transform.localPosition += relative;
+            _panel.clipOffset -= new Vector2(relative.X, relative.Y);
+        }
+    }
+}

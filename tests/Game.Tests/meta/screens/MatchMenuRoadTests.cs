@@ -1,0 +1,59 @@
+using Game.Match;
+using Game.Meta;
+using Helm;
+
+namespace Game.Tests.meta.screens;
+
+/// <summary>The menus joined to the real match controller: main menu, Play, matchmaking, pre-match, kick-off, end panel, back.</summary>
+[Collection("broker")]
+public sealed class MatchMenuRoadTests : IDisposable
+{
+    private readonly MenuWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void TheMatchStartsOnTheMainMenuAndPlayLeadsThroughThePreMatchToTheEndPanelAndBack()
+    {
+        world.Game.Start();
+        var host = world.Host;
+        host.Backend.Window.width = 1280;
+        host.Backend.Window.height = 720;
+        Helm.Random.InitState(7);
+        var profile = GameWorld.Profile;
+        (profile.tutoDone, profile.tutoMatchs, profile.nbMatchDone) = (1, 3, 4);
+        FootballMatchScene.Register();
+        SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
+        var match = InGame.Instance!;
+        var menu = MenuScene.Build();
+        MatchMenuBridge.Connect(match, menu);
+        host.Step(3);
+
+        Assert.True(menu.mainMenu!.sceneObject.activeSelf);
+        Assert.Equal(InGameState.MAIN_MENU, match.state);
+        Assert.Equal(37, menu.randTeamName.Count);
+
+        menu.Play();
+        host.StepUntil(() => menu.panelInitMatch!.sceneObject.activeSelf, 900);
+        Assert.Equal(menu.opponentTeamName, match.team2!.teamName);
+        Assert.Equal(menu.opponentTeamName, match.currentOpponentName);
+        Assert.Equal(profile.teamName, match.team1!.teamName);
+        Assert.NotEqual("0", menu.panelInitMatch!.enemyTeamStats!.valueTexts[0]!.text);
+        Assert.NotEqual("0", menu.panelInitMatch.playerTeamStats!.valueTexts[0]!.text);
+        host.StepUntil(() => match.state is InGameState.PREPARE_TO_KICK_OFF or InGameState.PLAYING, 1800);
+
+        match.scoreLocal = 2;
+        match.SetEndGame();
+        host.Step(2);
+        var panel = menu.endGamePanel!;
+        Assert.True(panel.sceneObject.activeSelf);
+        Assert.Equal("2 - 0", panel.score!.text);
+        Assert.Equal(profile.teamName, panel.team1Text!.text);
+
+        panel.bgButton!.onClick.Invoke();
+        host.Step(2);
+        Assert.Equal(InGameState.MAIN_MENU, match.state);
+        Assert.True(menu.mainMenu.sceneObject.activeSelf);
+        Assert.False(panel.sceneObject.activeSelf);
+    }
+}
