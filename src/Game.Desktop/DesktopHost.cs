@@ -9,8 +9,8 @@ using Helm.Raylib;
 namespace Game.Desktop;
 
 /// <summary>
-/// Makes the engine player with the window (or headless) backend, shows the stand-in pitch with the framework's
-/// start-up scene "Init" next to it, and runs the frames. A failed start-up ends a headless run at once with
+/// Makes the engine player with the window (or headless) backend, loads the framework's start-up scene "Init"
+/// and, once it has started, the game (or with --match a match alone), and runs the frames. A failed start-up ends a headless run at once with
 /// exit code 1 and the failing phase or task on standard error; the window shows it and exits with 1 when closed.
 /// Ctrl+C and SIGTERM quit as the window's close button does (pause and quit callbacks, saves written). A
 /// screenshot that cannot be written ends the run with exit code 1.
@@ -87,13 +87,16 @@ public sealed class DesktopHost
         }
         else
         {
-            StandInPitch.Register();
-            SceneManager.LoadScene(StandInPitch.SceneName);
+            new SceneObject("GameLauncher").AddComponent<GameLauncher>();
         }
 
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
         var road = options.Autoplay ? RoadDriver.Create(RoadShots()) : null;
+        if (road is not null && inputScript is null)
+        {
+            player.InputSource = road;
+        }
         using var quitOnSignal = new QuitOnSignal();
         player.Run(new RunLimits(
             options.Frames ?? 0,

@@ -19,7 +19,7 @@ public sealed record DesktopOptions
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
         "  --verbose           print the stack trace of every message on the console, not only of errors\n" +
-        "  --match             (for tests) play a match in place of the stand-in pitch, the tutorial marked done\n" +
+        "  --match             (for tests) play a match at once, without the menus, the tutorial marked done\n" +
         "  --help, -h          print this and exit\n" +
         "  --version           print the version and exit";
 
@@ -57,7 +57,7 @@ public sealed record DesktopOptions
     /// <summary>Whether the console shows the stack traces of every message.</summary>
     public bool Verbose { get; init; }
 
-    /// <summary>Plays a match in place of the stand-in pitch (the window checks of the match use it).</summary>
+    /// <summary>Plays a match at once, without the menus (the window checks of the match use it).</summary>
     public bool Match { get; init; }
 
     /// <summary>Reads the arguments; gives null and an error text for an unknown option or a bad value.</summary>
