@@ -28,7 +28,7 @@ public sealed class RoadDriver : Behaviour, IInputSource
     public const float ShotDelay = 1.5f;
 
     /// <summary>How far into a match its screenshot is taken.</summary>
-    public const float MatchShotDelay = 15f;
+    public const float MatchShotDelay = 40f;
 
     /// <summary>How far from the goal line the carrier shoots, and how long the shot stick is held.</summary>
     public const float ShootingDistance = 9f;
@@ -134,8 +134,9 @@ public sealed class RoadDriver : Behaviour, IInputSource
     }
 
     /// <summary>
-    /// Takes the stage's screenshot once the stage has lasted <paramref name="delay"/> seconds; true once it is
-    /// taken, or at once without a shots folder, so a stage goes on only after its picture.
+    /// Asks for the stage's screenshot once the stage has lasted <paramref name="delay"/> seconds; true from the
+    /// frame after it was drawn, or at once without a shots folder, so a stage changes the screen only after its
+    /// picture.
     /// </summary>
     private bool Shoot(string name, float delay)
     {
@@ -144,14 +145,13 @@ public sealed class RoadDriver : Behaviour, IInputSource
             return true;
         }
 
-        if (stageTime < delay)
+        if (stageTime >= delay)
         {
-            return false;
+            ScreenCapture.CaptureScreenshot(Path.Combine(shotsFolder, name + ".png"));
+            shotTaken = true;
         }
 
-        ScreenCapture.CaptureScreenshot(Path.Combine(shotsFolder, name + ".png"));
-        shotTaken = true;
-        return true;
+        return false;
     }
 
     /// <summary>The keys the driver holds this frame: the move stick on A/D and S/W, the shot stick on L.</summary>
