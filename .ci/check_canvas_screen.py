@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Checks a screenshot of the canvas test screen: the colour at points where the layout puts each canvas widget
 (the radial fill's empty quarter, the button's pressed tint, the half-faded group, the sliced frame, the 3D figure
-that a UI camera draws into a texture shown by a raw image, upright: marker above the body) and that the
+that a UI camera draws into a texture shown by a raw image, upright: marker above the body; its blurred copy, the body
+a soft blend of kit and background) and that the
 texts' regions hold text, the title's colour run in orange. Same tolerance as the widget screen. Standard library only."""
 import sys
 
@@ -25,6 +26,8 @@ POINTS = [
     ("figure body in its kit colour", 240, 540, (230, 26, 26)),
     ("figure marker at the chest", 240, 500, (255, 217, 26)),
     ("backdrop left of the figure image", 150, 530, BACKDROP),
+    ("blurred copy, body blended with the background", 390, 260, (217, 89, 92)),
+    ("blurred copy, background corner", 355, 215, (191, 204, 230)),
 ]
 TEXT = [
     # (what, box left, top, right, bottom, text colour, least share of the box in that colour)

@@ -27,6 +27,9 @@ public sealed class RoadDriver : Behaviour, IInputSource
     /// <summary>How long a screen shows before its screenshot, so its opening animation has played.</summary>
     public const float ShotDelay = 1.5f;
 
+    /// <summary>How far into start-up its screenshot is taken, once the start-up screen is drawn.</summary>
+    public const float StartupShotDelay = 0.1f;
+
     /// <summary>How far into a match its screenshot is taken.</summary>
     public const float MatchShotDelay = 40f;
 
@@ -90,13 +93,8 @@ public sealed class RoadDriver : Behaviour, IInputSource
         stageTime += Time.unscaledDeltaTime;
         switch (stage)
         {
-            case RoadStage.StartUp:
-                Shoot("startup", 0f);
-                if (Main.IsInitialized)
-                {
-                    Next(UserData.Instance?.tutoDone == 0 ? RoadStage.Tutorial : RoadStage.Menu);
-                }
-
+            case RoadStage.StartUp when Shoot("startup", StartupShotDelay) && Main.IsInitialized:
+                Next(UserData.Instance?.tutoDone == 0 ? RoadStage.Tutorial : RoadStage.Menu);
                 break;
             case RoadStage.Menu when AutoTestUtils.IsInMenu(MainMenuWindow) && Shoot("menu", ShotDelay)
                 && AutoTestUtils.ClickOnButton(MainMenuWindow, PlayButton):

@@ -249,6 +249,11 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
+        foreach (var readback in frame.readbacks)
+        {
+            ReadBack(readback);
+        }
+
         BeginDrawing();
         if (onScreen == 0)
         {
@@ -410,6 +415,28 @@ public sealed class RaylibBackend : IHelmBackend
         EndClip(clipped, ref faded);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Copies a framebuffer's pixels to the CPU, rows from the top; one that holds none is left undone.</summary>
+    private unsafe void ReadBack(PixelReadback readback)
+    {
+        if (!readback.source.IsCreated())
+        {
+            return;
+        }
+
+        var image = LoadImageFromTexture(renderTargets.Get(readback.source).Texture);
+        try
+        {
+            ImageFlipVertical(ref image);
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            readback.Complete(pixels, image.Width, image.Height);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
     }
 
     private uint TextureId(Texture texture) => texture switch

@@ -4,7 +4,8 @@ namespace Helm.Screens;
 /// A screen of canvas widgets at fixed places of a 1280 x 720 canvas, built the same way by the headless test and by
 /// the window test: a backdrop, a title with an orange colour run, an image with a radial fill, a button held in
 /// its pressed tint with a caption, a group faded to half, a sliced frame, and a 3D figure (a red capsule with a
-/// yellow marker at its chest) filmed by a UI camera into a texture that a raw image shows.
+/// yellow marker at its chest) filmed by a UI camera into a texture that a raw image shows, and beside it a blurred
+/// copy of the first frame of that texture at half the size.
 /// </summary>
 public static class CanvasScreen
 {
@@ -75,7 +76,12 @@ public static class CanvasScreen
         texts.Add(note);
 
         var portrait = Element<RawImage>("Figure", canvas, new Vector2(160f, 200f), new Vector2(-400f, -170f));
-        portrait.texture = FigureCamera(160, 200);
+        var figureTexture = FigureCamera(160, 200);
+        portrait.texture = figureTexture;
+        var frozen = new Texture2D(160, 200) { name = "Frozen figure" };
+        figureTexture.ReadPixelsInto(frozen, new ImageBlur(downsample: 3, iterations: 3));
+        var blurred = Element<RawImage>("Blurred Figure", canvas, new Vector2(80f, 100f), new Vector2(-250f, 100f));
+        blurred.texture = frozen;
         return texts;
     }
 

@@ -13,6 +13,7 @@ public sealed class NullBackend : IHelmBackend
     private long nextFrameDue;
     private readonly List<RenderedView> views = new();
     private readonly List<RenderTexture> targets = new();
+    private byte[] readbackPixels = [];
 
     /// <param name="pacedFrameRate">Frames per second to wait for; 0 runs frames back to back.</param>
     public NullBackend(int pacedFrameRate = 0)
@@ -94,6 +95,11 @@ public sealed class NullBackend : IHelmBackend
             views.Add(new RenderedView(view.targetTexture, drawn));
         }
 
+        foreach (var readback in frame.readbacks)
+        {
+            CompleteWithBackground(readback, frame);
+        }
+
         if (ticksPerFrame > 0)
         {
             WaitForNextFrame();
@@ -101,6 +107,38 @@ public sealed class NullBackend : IHelmBackend
     }
 
     public bool TakeScreenshot(string pngPath) => false;
+
+    /// <summary>
+    /// Without pixels, a copy of a render texture is the clear colour of the last camera that drew into it this
+    /// frame (transparent black when none did), so what a frozen picture shows stays checkable.
+    /// </summary>
+    private void CompleteWithBackground(PixelReadback readback, FrameData frame)
+    {
+        Color32 colour = default;
+        foreach (var view in frame.cameras)
+        {
+            if (ReferenceEquals(view.targetTexture, readback.source) && view.clearFlags == CameraClearFlags.SolidColor)
+            {
+                colour = view.backgroundColor;
+            }
+        }
+
+        var size = readback.source.width * readback.source.height * 4;
+        if (readbackPixels.Length < size)
+        {
+            readbackPixels = new byte[size];
+        }
+
+        for (var i = 0; i < size; i += 4)
+        {
+            readbackPixels[i] = colour.r;
+            readbackPixels[i + 1] = colour.g;
+            readbackPixels[i + 2] = colour.b;
+            readbackPixels[i + 3] = colour.a;
+        }
+
+        readback.Complete(readbackPixels.AsSpan(0, size), readback.source.width, readback.source.height);
+    }
 
     private void WaitForNextFrame()
     {

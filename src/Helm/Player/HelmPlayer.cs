@@ -314,6 +314,8 @@ public sealed class HelmPlayer
         }
 
         CollectCameras();
+        frame.readbacks.AddRange(world.readbacks);
+        world.readbacks.Clear();
         var renderers = world.renderers;
         for (var i = 0; i < renderers.Count; i++)
         {

@@ -22,6 +22,7 @@ public sealed class HelmWorld
     internal readonly List<Camera> cameras = new();
     internal readonly List<Camera> camerasToRenderOnce = new();
     internal readonly TemporaryTextures temporaryTextures = new();
+    internal readonly List<PixelReadback> readbacks = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly List<Collider> colliders = new();
     internal readonly List<Rigidbody> bodies = new();

@@ -163,6 +163,9 @@ public sealed class Camera : Behaviour
 
     public static int allCamerasCount => enabledCameras.Count;
 
+    /// <summary>The enabled cameras on active objects, in the order they were enabled (a new array each call).</summary>
+    public static Camera[] allCameras => enabledCameras.ToArray();
+
     /// <summary>
     /// Draws the camera's view in this frame even when it is disabled: a camera kept disabled and rendered once
     /// shows a still picture in its <see cref="targetTexture"/> and costs nothing in later frames.

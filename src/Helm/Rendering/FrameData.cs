@@ -56,6 +56,9 @@ public sealed class FrameData
 
     public List<TextDraw> texts { get; } = new();
 
+    /// <summary>Copies of render textures into CPU textures, made after the views are drawn and before the 2D layer.</summary>
+    public List<PixelReadback> readbacks { get; } = new();
+
     /// <summary>The 2D layer drawn over the cameras' views: widgets, then the texts above.</summary>
     public DrawList2D drawList2D { get; } = new();
 
@@ -68,5 +71,6 @@ public sealed class FrameData
         cameras.Clear();
         meshes.Clear();
         texts.Clear();
+        readbacks.Clear();
     }
 }

@@ -42,6 +42,19 @@ public sealed class RenderTexture : Texture
     /// <summary>Gives its pixels back to the backend; the texture object stays and can be created again.</summary>
     public void Release() => created = false;
 
+    /// <summary>
+    /// Copies what this frame draws into the texture into <paramref name="destination"/> (a picture the 2D layer
+    /// and the widgets can keep showing after the render texture is released), blurred when a blur is given. The
+    /// copy is made when the frame is drawn; <see cref="PixelReadback.done"/> says when.
+    /// </summary>
+    public PixelReadback ReadPixelsInto(Texture2D destination, ImageBlur? blur = null)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        var readback = new PixelReadback(this, destination, blur);
+        HelmWorld.Current.readbacks.Add(readback);
+        return readback;
+    }
+
     /// <summary>A texture of that size and depth from the pool of temporary ones, or a new one when none is free.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depth = 0) =>
         HelmWorld.Current.temporaryTextures.Get(width, height, depth);

@@ -8,13 +8,14 @@ namespace Game.Tests.match;
 /// <summary>
 /// A match started headless the way the game starts one: the game's framework up on a post-tutorial profile, the
 /// match scene "Football_Match" loaded, and the frames stepped until the first kick-off is being prepared. Input
-/// for the human team is played from a script.
+/// for the human team is played from a script. Unless <c>computerPlays</c>, the players' trees are emptied so
+/// a scripted scenario meets players that stand still.
 /// </summary>
 internal sealed class MatchWorld : IDisposable
 {
     private readonly GameWorld game = new();
 
-    public MatchWorld(Action<UserData>? profile = null, IMatchScreens? screens = null)
+    public MatchWorld(Action<UserData>? profile = null, IMatchScreens? screens = null, bool computerPlays = false)
     {
         Host = game.Start();
         Helm.Random.InitState(7);
@@ -26,11 +27,22 @@ internal sealed class MatchWorld : IDisposable
         Host.Player.InputSource = Input;
         FootballMatchScene.Register();
         SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
-        Host.Step();
         Match = InGame.Instance ?? throw new InvalidOperationException("The match scene has no controller");
         if (screens is not null)
         {
             Match.Screens = screens;
+        }
+
+        Host.Step();
+
+        if (!computerPlays)
+        {
+            var trees = new List<BehaviourTree>();
+            HelmObject.FindObjectsOfType(trees, includeInactive: true);
+            foreach (var tree in trees)
+            {
+                tree.rootTask = null;
+            }
         }
 
         Host.StepUntil(() => Match.state == InGameState.PREPARE_TO_KICK_OFF);

@@ -142,3 +142,78 @@ public sealed class RenderTextureTests : CanvasTest
         Assert.Equal(0, SteadyState.BytesAllocated(() => Frames(20)));
     }
 }
+
+public sealed class PixelReadbackTests : EngineTest
+{
+    private static Texture2D Picture(int width, int height, Func<int, int, Color32> colour)
+    {
+        var picture = new Texture2D(width, height);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var c = colour(x, y);
+                var at = ((y * width) + x) * 4;
+                (picture.pixels[at], picture.pixels[at + 1], picture.pixels[at + 2], picture.pixels[at + 3]) = (c.r, c.g, c.b, c.a);
+            }
+        }
+
+        return picture;
+    }
+
+    [Fact]
+    public void A_frozen_view_is_copied_into_a_picture_the_frame_it_is_drawn_and_kept_after_release()
+    {
+        var texture = new RenderTexture(40, 20, 16);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.backgroundColor = new Color(0.2f, 0.4f, 0.6f);
+        camera.targetTexture = texture;
+        camera.enabled = false;
+        var picture = new Texture2D(40, 20);
+        var updates = picture.updateCount;
+
+        camera.Render();
+        var readback = texture.ReadPixelsInto(picture, new ImageBlur(3, 3, 0f));
+        Assert.False(readback.done);
+        Frames(1);
+        texture.Release();
+        Frames(1);
+
+        Assert.True(readback.done);
+        Assert.True(picture.updateCount > updates);
+        Assert.All(new[] { (0, 0), (39, 19), (20, 10) }, p => Assert.Equal(new Color32(51, 102, 153, 255), picture.GetPixel(p.Item1, p.Item2)));
+        Assert.Empty(Backend.RenderTargets);
+    }
+
+    [Fact]
+    public void A_copy_into_a_picture_of_another_size_fills_the_part_that_fits()
+    {
+        var texture = new RenderTexture(4, 4);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.backgroundColor = Color.red;
+        camera.targetTexture = texture;
+        var picture = new Texture2D(6, 2);
+        texture.ReadPixelsInto(picture);
+        Frames(1);
+
+        Assert.Equal(new Color32(255, 0, 0, 255), picture.GetPixel(3, 1));
+        Assert.Equal(default, picture.GetPixel(4, 0));
+    }
+
+    [Fact]
+    public void The_blur_keeps_a_flat_picture_and_spreads_an_edge_without_moving_it()
+    {
+        var flat = Picture(64, 32, (_, _) => new Color32(10, 200, 30, 255));
+        new ImageBlur().Apply(flat);
+        Assert.Equal(new Color32(10, 200, 30, 255), flat.GetPixel(17, 9));
+
+        var edge = Picture(128, 64, (x, _) => x < 64 ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255));
+        new ImageBlur(downsample: 3, iterations: 3).Apply(edge);
+
+        Assert.InRange(edge.GetPixel(0, 32).r, 0, 3);
+        Assert.InRange(edge.GetPixel(127, 32).r, 252, 255);
+        Assert.InRange(edge.GetPixel(60, 32).r, 40, 127);
+        Assert.InRange(edge.GetPixel(67, 32).r, 128, 215);
+        Assert.Equal(edge.GetPixel(60, 0), edge.GetPixel(60, 63));
+    }
+}

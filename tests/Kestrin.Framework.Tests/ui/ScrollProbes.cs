@@ -18,3 +18,39 @@ public static class PhysicsProbeScript
 
     public static void OnLeave(VLWElement sender, Collider2D other) => ScrollJournal.Lines.Add("Leave " + sender.Id + " " + other.name);
 }
+
+/// <summary>The script of the drag-and-drop tests' token: its drag events, and a drop on a container moves it there.</summary>
+public static class DragProbeScript
+{
+    public static void OnDragStart(VLWElement sender, System.Numerics.Vector2 position, SceneObject? touched) => ScrollJournal.Lines.Add("Start " + touched?.name);
+
+    public static void OnDragMove(VLWElement sender, System.Numerics.Vector2 position, System.Numerics.Vector2 translation) => ScrollJournal.Lines.Add("Move");
+
+    public static void OnDragOutTarget(VLWElement sender, System.Numerics.Vector2 position) => ScrollJournal.Lines.Add("Out");
+
+    public static void OnDragReenterTarget(VLWElement sender, System.Numerics.Vector2 position) => ScrollJournal.Lines.Add("Back");
+
+    public static void OnDragEnd(VLWElement sender, System.Numerics.Vector2 position, SceneObject? dropped)
+    {
+        ScrollJournal.Lines.Add("End " + (dropped?.name ?? "none"));
+        if (dropped is not null && sender.RootWindow?.FindChild(dropped.name, true) is VLWContainer zone && zone != sender && zone != sender.Parent)
+        {
+            zone.AddChild(sender);
+            sender.X = 0f;
+            sender.Y = 0f;
+            sender.Update();
+        }
+    }
+}
+
+/// <summary>The script of the scroll-behaviour tests: the amounts and touches it is told of.</summary>
+public static class ScrollBehaviourProbeScript
+{
+    public static readonly List<System.Numerics.Vector2> Amounts = [];
+
+    public static void OnTouchStarted(VLWElement sender) => ScrollJournal.Lines.Add("Started");
+
+    public static void OnTouchEnded(VLWElement sender) => ScrollJournal.Lines.Add("Ended");
+
+    public static void OnScroll(VLWElement sender, System.Numerics.Vector2 amount) => Amounts.Add(amount);
+}

@@ -34,6 +34,16 @@ public interface IMatchScreens
     {
     }
 
+    /// <summary>The tutorial's highlight of the movement joystick.</summary>
+    void HighlightMoveButton()
+    {
+    }
+
+    /// <summary>Ends the joystick's highlight, unless it already fades out as usual.</summary>
+    void StopHighlightMoveButton()
+    {
+    }
+
     /// <summary>The goal banner's text: the scorer's name and " scored!".</summary>
     void SetGoalText(string text)
     {
@@ -75,6 +85,9 @@ public interface IMatchScreens
     {
     }
 
+    /// <summary>The tutorial screen, when the scene has one.</summary>
+    IMatchTutorial? Tutorial => null;
+
     /// <summary>Opens the tutorial's first screen.</summary>
     void OpenTutorial()
     {
@@ -101,16 +114,14 @@ public interface IMatchScreens
         match.SetMatch();
     }
 
-    void ShakeCamera(float strength)
-    {
-    }
+    /// <summary>Shakes the match camera, when it has its shake.</summary>
+    void ShakeCamera(float strength) => InGame.Instance?.cameraGame?.GetComponent<CameraEffect>()?.StartShake(strength);
 
-    void PlayMusic(BGMController.AudioState state)
-    {
-    }
+    /// <summary>Switches the scene's music, when it has a music controller.</summary>
+    void PlayMusic(BGMController.AudioState state) => BGMController.Instance?.PlayMusic(state);
 }
 
-/// <summary>A match scene without screens: every request is ignored.</summary>
+/// <summary>A match scene without screens: its requests do nothing beyond the camera shake and the music.</summary>
 public sealed class NoMatchScreens : IMatchScreens
 {
     public static readonly NoMatchScreens Instance = new();

@@ -1,3 +1,5 @@
+using Framework.Sound;
+using Game.Meta;
 using Helm;
 
 namespace Game.Match;
@@ -11,6 +13,12 @@ namespace Game.Match;
 /// </summary>
 public static class FootballMatchScene
 {
+    /// <summary>How far the camera follows the ball along the pitch either side of the centre; the whole pitch stays in view.</summary>
+    public const float CameraTravel = 3f;
+
+    /// <summary>The volume both music tracks fade in to.</summary>
+    public const float MusicVolume = 0.6f;
+
     public static readonly Color Sky = new(0.10f, 0.14f, 0.24f);
 
     /// <summary>Registers the scene and the match's blueprints (the character and stadium rows must be loaded).</summary>
@@ -18,6 +26,7 @@ public static class FootballMatchScene
     {
         MatchBlueprints.Register();
         StadiumModel.Register();
+        PowerPanelModel.Register();
         SceneManager.Register(InGame.SceneName, Build);
     }
 
@@ -41,12 +50,16 @@ public static class FootballMatchScene
         match.rightSide = Wall("RightWall", new Vector3(StadiumModel.HalfLength + 1f, 0f, 0f));
         match.bottomSide = Wall("BottomWall", new Vector3(0f, 0f, -StadiumModel.HalfWidth - 1f));
         match.topSide = Wall("TopWall", new Vector3(0f, 0f, StadiumModel.HalfWidth + 1f));
-        match.cameraGame = BuildCamera();
+        match.cameraGame = BuildCamera(match.ball.transform);
         match.scorerTime = MatchHud.Build(match);
-        match.powerPanel = new SceneObject("PowerPanel").AddComponent<UltimateManager>();
+        var panel = new SceneObject("PowerPanel");
+        PowerPanelModel.AddPowers(
+            panel,
+            PowerPanelModel.GoalShield("GoalShield1", -StadiumModel.HalfLength + 0.6f, StadiumModel.PostZ * 2f, StadiumModel.BarHeight),
+            PowerPanelModel.GoalShield("GoalShield2", StadiumModel.HalfLength - 0.6f, StadiumModel.PostZ * 2f, StadiumModel.BarHeight));
+        match.powerPanel = panel.AddComponent<UltimateManager>();
         match.rainEffect = Inactive("Rain");
-        Inactive("GoalShield1");
-        Inactive("GoalShield2");
+        BuildMusic();
         var selector = new SceneObject("Selector");
         selector.transform.localScale = new Vector3(1.2f, 0.01f, 1.2f);
         var ring = selector.AddComponent<MeshRenderer>();
@@ -99,7 +112,7 @@ public static class FootballMatchScene
 
     private static Vector3 Mirror(float sign, float x, float z) => new(sign * x, 0f, sign * z);
 
-    private static Camera BuildCamera()
+    private static Camera BuildCamera(Transform ball)
     {
         var camera = new SceneObject("Camera_Game") { tag = Camera.MainCameraTag };
         var view = camera.AddComponent<Camera>();
@@ -107,7 +120,31 @@ public static class FootballMatchScene
         view.backgroundColor = Sky;
         camera.transform.position = new Vector3(0f, 24f, -27f);
         camera.transform.rotation = HelmMath.Euler(45f, 0f, 0f);
+        var follow = camera.AddComponent<Camera_Game>();
+        follow.target = ball;
+        follow.minXPos = -CameraTravel;
+        follow.maxXPos = CameraTravel;
+        follow.startMatchPosition = camera.transform.position;
+        follow.startMatchEulerAngles = new Vector3(45f, 0f, 0f);
+        camera.AddComponent<CameraEffect>().initPos = camera.transform.localPosition;
         return view;
+    }
+
+    /// <summary>The music: one looping source with the match and menu tracks of the shipped sounds.</summary>
+    private static void BuildMusic()
+    {
+        var holder = new SceneObject("BGMController");
+        var source = holder.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.loop = true;
+        source.spatialBlend = 0f;
+        source.volume = 0f;
+        var music = holder.AddComponent<BGMController>();
+        music.BGMSource = source;
+        music.IngameMusic = SoundBankFile.LoadClip(Application.streamingAssetsPath, GameSounds.IngameMusic);
+        music.MainmenuMusic = SoundBankFile.LoadClip(Application.streamingAssetsPath, GameSounds.MainmenuMusic);
+        music.volumeIngame = MusicVolume;
+        music.volumeMenu = MusicVolume;
     }
 
     private static Transform Wall(string name, Vector3 position)

@@ -13,6 +13,14 @@ public static class MatchAnimators
     public const float KeeperThrowEventTime = 0.3f;
 
     private static readonly string[] PlayerTriggers = ["Pass", "Shoot", "Tackle", "Idle", "Run", "RunWithBall", "Hit"];
+    private static readonly (string Trigger, DirectionJump Direction)[] Dives =
+    [
+        ("jump_left", DirectionJump.JUMP_LEFT),
+        ("jump_right", DirectionJump.JUMP_RIGHT),
+        ("jump_left_down", DirectionJump.JUMP_LEFT_DOWN),
+        ("jump_right_down", DirectionJump.JUMP_RIGHT_DOWN),
+    ];
+
     private static readonly string[] KeeperTriggers = ["Idle", "get_ball_front", "jump_left", "jump_right", "jump_left_down", "jump_right_down"];
 
     /// <summary>Idle, running with and without the ball, pass, shot (sped by "AnimMultiplier"), the "tackle" slide and the fall.</summary>
@@ -48,6 +56,11 @@ public static class MatchAnimators
             timed.AddTransition(idle).hasExitTime = true;
         }
 
+        idle.AddStateMachineBehaviour(static () => new Idle());
+        run.AddStateMachineBehaviour(static () => new Run());
+        pass.AddStateMachineBehaviour(static () => new Passing());
+        shoot.AddStateMachineBehaviour(static () => new Shooting());
+        tackle.AddStateMachineBehaviour(static () => new Tackle());
         return controller;
     }
 
@@ -61,6 +74,11 @@ public static class MatchAnimators
         }
 
         controller.AddParameter(PlayerAnimations.RunBool, AnimatorControllerParameterType.Bool);
+        foreach (var strafe in new[] { "Strafe", "dir_strafe_x", "dir_strafe_z" })
+        {
+            controller.AddParameter(strafe, AnimatorControllerParameterType.Float);
+        }
+
         controller.AddParameter("Speed", AnimatorControllerParameterType.Float);
         controller.AddParameter("AnimMultiplier", AnimatorControllerParameterType.Float, 1f);
         var layer = controller.AddLayer("Base Layer", 1f);
@@ -77,12 +95,19 @@ public static class MatchAnimators
         Any(layer, idle, "Idle");
         catchBall.AddTransition(throwBall).hasExitTime = true;
         throwBall.AddTransition(idle).hasExitTime = true;
-        foreach (var dive in new[] { "jump_left", "jump_right", "jump_left_down", "jump_right_down" })
+        foreach (var (dive, direction) in Dives)
         {
             var state = layer.AddState(dive, new AnimationClip(dive, 1f));
             Any(layer, state, dive);
             state.AddTransition(idle).hasExitTime = true;
+            state.AddStateMachineBehaviour(() => new StateSetter { state = GoalKeeperState.JUMP });
+            state.AddStateMachineBehaviour(() => new JumpGK { direction = direction });
         }
+
+        idle.AddStateMachineBehaviour(static () => new StateSetter { state = GoalKeeperState.IDLE });
+        run.AddStateMachineBehaviour(static () => new RunGK());
+        catchBall.AddStateMachineBehaviour(static () => new GetBallFrontGK());
+        throwBall.AddStateMachineBehaviour(static () => new ThrowOutGK());
 
         return controller;
     }

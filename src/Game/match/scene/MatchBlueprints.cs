@@ -65,6 +65,7 @@ public static class MatchBlueprints
     {
         var player = Character<Player>(root, MatchAnimators.Player(), Color.white);
         player.trajectoryDotBlueprint = Blueprints.Load(TrajectoryDot);
+        FieldPlayerTree.Attach(root);
         var tackle = new SceneObject("TackleTrigger", root.transform) { tag = MatchTags.Team };
         tackle.transform.localPosition = new Vector3(0f, 0.5f, 0.45f);
         var trigger = tackle.AddComponent<BoxCollider>();
@@ -78,6 +79,7 @@ public static class MatchBlueprints
         var root = new SceneObject("GoalKeeper" + teamNumber, team);
         var keeper = Character<GoalKeeper>(root, MatchAnimators.Keeper(), teamNumber == 1 ? KeeperKit1 : KeeperKit2);
         keeper.type = Meta.PlayerType.GOALKEEPER;
+        GoalKeeperTree.Attach(root);
         return keeper;
     }
 

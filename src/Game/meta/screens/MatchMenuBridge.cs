@@ -81,6 +81,16 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController, ITutoMatc
 
     public void StopHightlighPassButton() => menu.passButton?.StopHightlighPassButton();
 
+    public void HighlightMoveButton() => menu.moveButton?.HighlightPassButton();
+
+    public void StopHighlightMoveButton()
+    {
+        if (menu.moveButton is { fadeOut: false } joystick)
+        {
+            joystick.StopHightlighPassButton();
+        }
+    }
+
     /// <summary>The banner's whole text, the scorer's name with " scored!".</summary>
     public void SetGoalText(string text) => Ui.SetText(menu.goalPanel?.GoalMenu, text);
 

@@ -159,13 +159,17 @@ public sealed class WindowInfo
 {
     public WindowInfo(string id) => Id = id;
 
-    public WindowInfo(VLWContainerModel window)
+    public WindowInfo(VLWContainerModel window, string? origin = null)
     {
         Window = window ?? throw new ArgumentNullException(nameof(window));
         Id = window.Id;
+        Origin = origin;
     }
 
     public string? Id { get; }
+
+    /// <summary>The path of the window file that registered it.</summary>
+    public string? Origin { get; }
 
     public VLWContainerModel? Window { get; }
 

@@ -45,6 +45,9 @@ public sealed class ChestScreensTests : IDisposable
             Assert.Equal(before + card.Count, Collected());
             Assert.Equal("+" + card.Count, popup.stuffNumberEarned!.text);
             Assert.Equal(card.Title, popup.stuffTitle!.text);
+            world.Settle(0.5);
+            var burst = card.Stuff is not null ? popup.stuffAnimationEvents!.pointsExplosion! : popup.stuffAnimationEvents!.pointsExplosion2!;
+            Assert.True(burst.sceneObject.activeSelf);
         }
 
         world.Tap(popup);

@@ -39,6 +39,9 @@ public sealed class KickChestBehavior : Behaviour
 
     public InfosBubble? infosBubble { get; set; }
 
+    /// <summary>The burst that flies to the gauge as the points of a match arrive.</summary>
+    public StuffAnimationEvents? animationEvents { get; set; }
+
     public Text? kickChestNumber { get; set; }
 
     public SceneObject? kickChestNotif { get; set; }
@@ -65,6 +68,8 @@ public sealed class KickChestBehavior : Behaviour
         chest.kickChestNotif = notif.sceneObject;
         chest.kickChestNumber = Ui.Label("KickChestNumber", notif.transform, Vector2.Zero, new Vector2(40f, 40f), "0", 22);
         chest.infosBubble = InfosBubble.Build(button.transform, new Vector2(0f, 130f), InfosText);
+        chest.animationEvents = StuffAnimationEvents.Build(button.sceneObject, button.transform, new Vector2(0f, 5f), new Vector2(0f, -50f));
+        chest.delayGauge = chest.animationEvents.delayGauge;
         return chest;
     }
 
@@ -118,6 +123,7 @@ public sealed class KickChestBehavior : Behaviour
         }
 
         gaugeCards.SetGauge(0, p, 100);
+        animationEvents?.ActiveParticles();
         if (p < k)
         {
             gaugeCards.SetGauge(0, k, 100, p, true, 1f);

@@ -66,6 +66,9 @@ public sealed class PopUpOnChest : Behaviour
 
     public CanvasGroup? group { get; set; }
 
+    /// <summary>The card's reward burst, flying to its gauge as the card appears.</summary>
+    public StuffAnimationEvents? stuffAnimationEvents { get; set; }
+
     private static PlayerStats Stats => GameTuning.PlayerStats;
 
     internal static PopUpOnChest Build(Transform parent, Action onTap)
@@ -111,10 +114,12 @@ public sealed class PopUpOnChest : Behaviour
         var mark = Ui.Panel("NewText", card.transform, new Vector2(120f, 170f), new Vector2(80f, 36f), Ui.Team2);
         Ui.Label("New", mark.transform, Vector2.Zero, new Vector2(80f, 36f), "NEW", 22);
         popup.newText = mark.sceneObject;
+        var events = StuffAnimationEvents.Build(stuff.sceneObject, card.transform, new Vector2(0f, 10f), new Vector2(0f, -160f));
+        popup.stuffAnimationEvents = events;
         popup.stuffAnimation = new UiClip(0.35f, () =>
         {
             stuff.transform.localScale = new Vector3(0.5f);
-            return Tweens.Scale(stuff.transform, 1f, 0.35f).SetEase(Ease.OutBack);
+            return Tweens.Scale(stuff.transform, 1f, 0.35f).SetEase(Ease.OutBack).OnComplete(events.ActiveParticles);
         });
         root.sceneObject.SetActive(false);
         return popup;
@@ -211,6 +216,7 @@ public sealed class PopUpOnChest : Behaviour
     /// <summary>A tap on the pop-up.</summary>
     public void GoNextReward()
     {
+        stuffAnimationEvents?.DisableParticles();
         if (step != 0)
         {
             step += 1;
@@ -246,6 +252,7 @@ public sealed class PopUpOnChest : Behaviour
         if (card.Stuff is { } item)
         {
             SetImage(rewardImage, gearImage);
+            SetParticles(1);
             stuffImage?.sceneObject.SetActive(true);
             SetSprite(stuffImage, item.Data?.iconPath);
             newText?.SetActive(card.IsNew);
@@ -256,6 +263,7 @@ public sealed class PopUpOnChest : Behaviour
         else if (card.Character is { } character)
         {
             SetImage(rewardImage, charaImage);
+            SetParticles(2);
             if (panelChara is not null)
             {
                 MenuFigure.Create(character.GetData(), panelChara, Vector3.Zero, Vector3.One, Vector3.Zero, Ui.Team1);
@@ -275,6 +283,14 @@ public sealed class PopUpOnChest : Behaviour
         if (stuffNumberEarned is not null)
         {
             stuffNumberEarned.text = "+" + card.Count;
+        }
+    }
+
+    private void SetParticles(int number)
+    {
+        if (stuffAnimationEvents is not null)
+        {
+            stuffAnimationEvents.particuleNumber = number;
         }
     }
 

@@ -1,0 +1,127 @@
+using System.Collections;
+using Game.Data;
+using Helm;
+
+namespace Game.Match;
+
+/// <summary>
+/// The freeze area, as the power (it spawns the area at its user) and as the area itself: one second after it
+/// appears, every opposing field player within its sphere's radius is knocked down.
+/// </summary>
+public sealed class FreezeArea : Ultimate
+{
+    /// <summary>How long the area stays before it goes.</summary>
+    public const float AreaLife = 1f;
+
+    public override TypeUltimate type => TypeUltimate.FREEZE_AREA;
+
+    public Blueprint? playerEffect { get; set; }
+
+    /// <summary>The area template; it carries a <see cref="FreezeArea"/> and a sphere collider.</summary>
+    public Blueprint? sceneObjectToSpawn { get; set; }
+
+    public override void SetPlayer(Player newPlayer)
+    {
+        base.SetPlayer(newPlayer);
+        Player.Attach(playerEffect, newPlayer.transform);
+        if (sceneObjectToSpawn is not null)
+        {
+            var area = Instantiate(sceneObjectToSpawn, newPlayer.transform.position, Quaternion.Identity);
+            area.GetComponent<FreezeArea>()?.InitObject(newPlayer, this);
+        }
+
+        newPlayer.SetUltValue(-Player.PowerCost);
+    }
+
+    /// <summary>The area's part: knocks down the opponents of <paramref name="user"/> inside it, then goes after <see cref="AreaLife"/>.</summary>
+    public void InitObject(Player user, FreezeArea power)
+    {
+        player = user;
+        playerEffect = power.playerEffect;
+        Player.Attach(playerEffect, user.transform);
+        var radius = GetComponent<SphereCollider>()?.radius ?? 0f;
+        Player.KnockDownAround(user, transform.position, transform.position, radius, hapticForControlled: false);
+        StartCoroutine(Vanish());
+    }
+
+    private IEnumerator Vanish()
+    {
+        yield return new WaitForSeconds(AreaLife);
+        Destroy(sceneObject);
+    }
+}
+
+/// <summary>
+/// The mine, as the power (it lays the mine at its user) and as the mine itself: blue for the human side, red for
+/// the computer's; the first opponent who steps on it is knocked down and it blows up; unused, it goes after
+/// <see cref="duration"/> seconds.
+/// </summary>
+public sealed class Mine : Ultimate
+{
+    public override TypeUltimate type => TypeUltimate.MINE;
+
+    public Blueprint? playerEffect { get; set; }
+
+    /// <summary>The mine template; it carries a <see cref="Mine"/> and a trigger.</summary>
+    public Blueprint? sceneObjectToSpawn { get; set; }
+
+    public Blueprint? explosionEffect { get; set; }
+
+    public Color redMaterial { get; set; } = new(0.9f, 0.15f, 0.1f);
+
+    public Color blueMaterial { get; set; } = new(0.1f, 0.35f, 1f);
+
+    public float duration { get; set; } = 10f;
+
+    public override void SetPlayer(Player newPlayer)
+    {
+        base.SetPlayer(newPlayer);
+        if (sceneObjectToSpawn is not null)
+        {
+            var mine = Instantiate(sceneObjectToSpawn, newPlayer.transform.position, Quaternion.Identity);
+            mine.GetComponent<Mine>()?.InitObject(newPlayer, this);
+        }
+
+        newPlayer.SetUltValue(-Player.PowerCost);
+    }
+
+    /// <summary>The mine's part: takes its owner and effects from the power, shows its side's colour and arms itself.</summary>
+    public void InitObject(Player user, Mine power)
+    {
+        player = user;
+        playerEffect = power.playerEffect;
+        explosionEffect = power.explosionEffect;
+        duration = power.duration;
+        if (GetComponentInChildren<MeshRenderer>() is { } body)
+        {
+            body.color = user.GetTeamID == 1 ? power.blueMaterial : power.redMaterial;
+        }
+
+        Player.Attach(playerEffect, user.transform);
+        StartCoroutine(Expire());
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (player is null || other.GetComponentInParent<Player>() is not { } victim || victim is GoalKeeper || victim.team == player.team)
+        {
+            return;
+        }
+
+        Player.PowerHaptic(player.GetTeamID);
+        victim.TacklePlayer(transform.position, null);
+        if (explosionEffect is not null)
+        {
+            var blast = Instantiate(explosionEffect, transform.position, Quaternion.Identity);
+            blast.transform.localScale = System.Numerics.Vector3.One;
+        }
+
+        Destroy(sceneObject);
+    }
+
+    private IEnumerator Expire()
+    {
+        yield return new WaitForSeconds(duration);
+        Destroy(sceneObject);
+    }
+}
