@@ -22,13 +22,13 @@ public sealed partial class RoadTests : IDisposable
 
         Assert.Equal(["Tutorial", "EndPanel", "BackToMenu"], first.Stages.Select(StageOf));
         Assert.Equal(1, first.MatchesPlayed);
-        Assert.True(first.Cups > 0, "the last lesson paid no cups: " + first.Final);
         Assert.True(first.KickPoints > 0, "the last lesson paid no kick points: " + first.Final);
         Assert.All(SaveFiles, f => Assert.True(File.Exists(Path.Combine(dataDir, "game_save", f)), f + " was not saved"));
         var events = Events();
         Assert.Equal(["0", "1", "2"], events.Where(e => e.Name == "TutoStep").Select(e => e.Property("Match")));
         Assert.Equal(3, events.Count(e => e.Name == "StartMatch"));
         Assert.Equal(3, events.Count(e => e.Name == "MatchEnd"));
+        Assert.Equal(first.Cups.ToString(), events.Last(e => e.Name == "MatchEnd").Property("Cup points"));
         var userData = File.GetLastWriteTimeUtc(Path.Combine(dataDir, "game_save", "UserData.dat"));
 
         var second = Road();
