@@ -54,3 +54,27 @@ public static class ScrollBehaviourProbeScript
 
     public static void OnScroll(VLWElement sender, System.Numerics.Vector2 amount) => Amounts.Add(amount);
 }
+
+/// <summary>The script of the tab-list, carousel and relay tests.</summary>
+public static class NavigationProbeScript
+{
+    public static void OnTabSelected(VLWElement sender, Behaviors.TabList tabs, int index, int previous) => ScrollJournal.Lines.Add($"Tab {index} {previous}");
+
+    public static void OnCarouselSelectionStart(VLWElement sender, Behaviors.Carousel carousel, int index, int previous) => ScrollJournal.Lines.Add($"Start {index} {previous}");
+
+    public static void OnCarouselSelectionEnd(VLWElement sender, Behaviors.Carousel carousel, int index, int previous) => ScrollJournal.Lines.Add($"End {index} {previous}");
+
+    public static void OnHelmEnable(VLWElement sender, bool enabled) => ScrollJournal.Lines.Add("Enable " + enabled);
+}
+
+/// <summary>The swipe tests' card script: it never allows a swipe itself, and notes the release, transition and end.</summary>
+public static class SwipeProbeScript
+{
+    public static bool OnSwipeUpdate(VLWElement sender, Behaviors.SwipeBehaviour swipe, float change) => false;
+
+    public static void OnSwipeReleased(VLWElement sender, Behaviors.SwipeBehaviour swipe, Behaviors.SwipeDirection direction, bool completes) => ScrollJournal.Lines.Add($"Released {direction} {completes}");
+
+    public static void OnSwipeTransition(VLWElement sender, Behaviors.SwipeBehaviour swipe, Behaviors.SwipeDirection direction) => ScrollJournal.Lines.Add($"Transition {direction}");
+
+    public static void OnSwipeEnd(VLWElement sender, Behaviors.SwipeBehaviour swipe, Behaviors.SwipeDirection direction, bool completed) => ScrollJournal.Lines.Add($"End {direction} {completed}");
+}
