@@ -17,19 +17,12 @@ public sealed class TutorialMatchTests : IDisposable
     [Fact]
     public void AFreshProfilesFirstLessonMovesStepByStepFromTheControlsAndTheThirdLessonEndsTheTutorial()
     {
-        world.Game.Start();
+        var match = world.StartWithMatch();
         var host = world.Host;
-        host.Backend.Window.width = 1280;
-        host.Backend.Window.height = 720;
-        Helm.Random.InitState(7);
         var profile = MenuWorld.Profile;
         Assert.Equal((0, 0), (profile.tutoDone, profile.tutoMatchs));
         host.Player.InputSource = input;
-        FootballMatchScene.Register();
-        SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
-        var match = InGame.Instance!;
-        var menu = MenuScene.Build();
-        MatchMenuBridge.Connect(match, menu);
+        var menu = world.Menu;
         var tuto = menu.tutoManager!;
         host.StepUntil(() => match.state == InGameState.PREPARE_TO_KICK_OFF && !tuto.lessonAnimationIsPlaying, 600);
         host.Step(3);
