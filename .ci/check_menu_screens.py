@@ -22,7 +22,7 @@ SCREENS = {
         [
             ("backdrop between the slots and the chests", 700, 520, BACKDROP),
             ("Play button", 970, 560, PLAY),
-            ("first team slot's figure in the team kit", 385, 280, TEAM1),
+            ("first team slot's figure in the team kit", 420, 340, TEAM1),
             ("first team slot", 330, 250, PANEL),
             ("kick chest button", 365, 545, TILE),
             ("currency bar", 150, 35, PANEL),

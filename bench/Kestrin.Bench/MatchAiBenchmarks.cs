@@ -27,19 +27,7 @@ public class MatchAiBenchmarks
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("kestrin-match-bench-").FullName;
-        FrameworkReset.ResetAll();
-        Application.dataDirectoryOverride = folder;
-        Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Blueprints.Register("Actions/Finger", static _ => { });
-        Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
-        SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
-        player = new HelmPlayer(new NullBackend(), new ManualClock(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc)));
-        player.Open(1280, 720, "bench");
-        SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
-        for (var i = 0; i < 600 && !(Main.IsInitialized && Main.Instance!.IsStarted); i++)
-        {
-            player.Step(FrameTime);
-        }
+        player = HeadlessGame.Start(folder);
 
         var profile = UserData.Instance!;
         profile.tutoDone = 1;

@@ -24,20 +24,7 @@ public class MenuScreenBenchmarks
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("kestrin-menu-bench-").FullName;
-        FrameworkReset.ResetAll();
-        Application.dataDirectoryOverride = folder;
-        Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Blueprints.Register("Actions/Finger", static _ => { });
-        Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
-        SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
-        var backend = new NullBackend();
-        player = new HelmPlayer(backend, new ManualClock(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc)));
-        player.Open(1280, 720, "bench");
-        SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
-        for (var i = 0; i < 600 && !(Main.IsInitialized && Main.Instance!.IsStarted); i++)
-        {
-            player.Step(1f / 60f);
-        }
+        player = HeadlessGame.Start(folder);
 
         var rows = TrophyRoadDataManager.Instance!.GetData()!;
         for (var i = rows.Count; i < Sections; i++)

@@ -32,7 +32,7 @@ public class StartupBenchmarks
         Application.dataDirectoryOverride = folder;
         Application.streamingAssetsPath = Path.Combine(folder, "StreamingAssets");
         Blueprints.Register("Actions/Finger", static _ => { });
-        Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
+        Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
         var player = new HelmPlayer(new NullBackend(), new ManualClock());
         var main = new SceneObject("Main").AddComponent<BenchMain>();
         var frames = 0;

@@ -34,7 +34,7 @@ public sealed class DesktopMain : Game.Meta.Main
             finger.AddComponent<Framework.Device.TouchHandler>();
             finger.AddComponent<Framework.Device.Finger>();
         });
-        Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
+        Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
         SceneManager.Register(SceneName, static () =>
         {
             SoundBankFile.CreateEngine(Application.streamingAssetsPath);

@@ -2,14 +2,23 @@ using Helm;
 using Helm.Raylib;
 using Kestrin.Screens;
 
-// Shows the toolkit's form window for a number of frames in a window and writes a screenshot of the last one.
+// Shows the toolkit's form window (or, with --scroll, its scroll list) for a number of frames in a window and
+// writes a screenshot of the last one.
 var shotAt = Array.IndexOf(args, "--screenshot");
 var screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 const int Frames = 30;
 
 var player = new HelmPlayer(new RaylibBackend(0), new ManualClock());
 player.Open(1280, 720, "Toolkit form");
-FormScreen.Open(FormScreen.Form(scripts: false));
+if (args.Contains("--scroll"))
+{
+    ScrollScreen.Open();
+}
+else
+{
+    FormScreen.Open(FormScreen.Form(scripts: false));
+}
+
 for (var frame = 1; frame <= Frames; frame++)
 {
     if (frame == Frames && screenshot is not null)

@@ -11,7 +11,8 @@ namespace ContentBuild;
 
 /// <summary>
 /// Reads every ".json" source under the content folder: a table ({"type": record class, "rows": [...]}) becomes
-/// a ".protovld" data file, a window file ({"windows": [...]}) a ".protovlw", at the same relative path.
+/// a ".protovld" data file, a window file ({"windows": [...]}) a ".protovlw", at the same relative path; strings,
+/// sounds, tuning and stand-in textures have sources of their own.
 /// Nothing is written unless every source is sound.
 /// </summary>
 internal sealed class ContentCompiler
@@ -45,6 +46,10 @@ internal sealed class ContentCompiler
                 else if (relative.StartsWith("Sounds/", StringComparison.Ordinal))
                 {
                     sources.AddRange(SoundSource.Read(file, errors, clipNames).Select(o => new Source(file, o.Output, o.Content)));
+                }
+                else if (relative.StartsWith("Textures/", StringComparison.Ordinal))
+                {
+                    sources.AddRange(TextureSource.Read(file, errors).Select(o => new Source(file, o.Output, o.Content)));
                 }
                 else if (relative.StartsWith("Tuning/", StringComparison.Ordinal))
                 {

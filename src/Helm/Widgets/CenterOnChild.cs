@@ -77,6 +77,8 @@ public sealed class CenterOnChild : Behaviour
             local.Y = 0f;
         }
 
+        // The spring takes over from the view's glide; both at once would overshoot the child.
+        view.StopMomentum();
         remaining = local with { Z = 0f };
         springing = true;
         centeredObject = target.sceneObject;

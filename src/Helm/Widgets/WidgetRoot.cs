@@ -59,9 +59,11 @@ public sealed class WidgetRoot : Behaviour
     /// Makes a root named <paramref name="name"/> with a panel on it and a child "Camera" that carries the camera
     /// and the <see cref="WidgetCamera"/> delivering the pointer to the widgets.
     /// </summary>
-    public static WidgetRoot Create(string name = "UI Root")
+    public static WidgetRoot Create(string name = "UI Root") => AddTo(new SceneObject(name));
+
+    /// <summary>Makes <paramref name="rootObject"/> a root as <see cref="Create"/> does: the root, its panel and its child "Camera".</summary>
+    public static WidgetRoot AddTo(SceneObject rootObject)
     {
-        var rootObject = new SceneObject(name);
         var root = rootObject.AddComponent<WidgetRoot>();
         rootObject.AddComponent<WidgetPanel>();
         var cameraObject = new SceneObject("Camera", rootObject.transform);

@@ -22,6 +22,19 @@ public sealed class ComputerMatchTests
         Assert.Equal(first, Play(11));
     }
 
+    [Fact]
+    public void TheMatchTrackFadesInOnceTheMatchStarts()
+    {
+        using var world = new MatchWorld();
+        world.Host.StepSeconds(2);
+        var music = BGMController.Instance!;
+        Assert.Equal(BGMController.AudioState.InGame, music.currentState);
+        Assert.Equal(Game.Meta.GameSounds.IngameMusic, music.BGMSource!.clip?.name);
+        world.Host.StepSeconds(2.5);
+        Assert.True(music.BGMSource.isPlaying);
+        Assert.Equal(FootballMatchScene.MusicVolume, music.BGMSource.volume, 2);
+    }
+
     /// <summary>Plays a whole match from seed <paramref name="seed"/> and tells what happened.</summary>
     internal static MatchSummary Play(int seed)
     {

@@ -27,12 +27,13 @@ internal sealed class MatchWorld : IDisposable
         Host.Player.InputSource = Input;
         FootballMatchScene.Register();
         SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
-        Host.Step();
         Match = InGame.Instance ?? throw new InvalidOperationException("The match scene has no controller");
         if (screens is not null)
         {
             Match.Screens = screens;
         }
+
+        Host.Step();
 
         if (!computerPlays)
         {

@@ -163,6 +163,41 @@ public sealed class PowerTests : IDisposable
     }
 
     [Fact]
+    public void AChargedTackleGoesForTheOpponentNearestTheFreeBallAndStopsWhenHeTurnsSharplyAway()
+    {
+        victim.transform.position = new Vector3(8f, 0f, 0f);
+        world.Ball.transform.position = new Vector3(8.5f, Ball.CarryHeight, 0f);
+        Assert.Same(victim, user.ChargedTackleTarget(Power<ChargedTackle>().distanceMax));
+        Fire(TypeUltimate.CHARGED_TACKLE);
+        world.Host.StepSeconds(0.45);
+        Assert.Equal(0f, user.transform.position.X, 2);
+        world.Host.StepSeconds(0.2);
+        Assert.True(user.transform.position.X > 0.5f);
+        Assert.False(user.canMove);
+
+        victim.transform.position = new Vector3(user.transform.position.X - 1f, 0f, -6f);
+        world.Host.Step(2);
+        var stopped = user.transform.position;
+        world.Host.Step(10);
+        Assert.True(user.canMove);
+        Assert.Equal(stopped.X, user.transform.position.X, 1);
+    }
+
+    [Fact]
+    public void ThePlayerShieldMakesItsUserUntackableForItsTime()
+    {
+        var power = Power<ShieldOnPlayer>();
+        Fire(TypeUltimate.PLAYER_SHIELD);
+        world.Host.Step();
+        Assert.True(user.untackable);
+        Assert.NotNull(user.transform.Find(Player.ActivePlayerShieldName));
+        world.Host.StepSeconds(power.timeEffect + 0.05);
+        Assert.False(user.untackable);
+        world.Host.Step();
+        Assert.Null(user.transform.Find(Player.ActivePlayerShieldName));
+    }
+
+    [Fact]
     public void FirePowersOfAPlayerWithoutTheBallDoNothingAndKeepTheGauge()
     {
         Fire(TypeUltimate.FIRE_BALL);

@@ -37,14 +37,21 @@ internal sealed class GameWorld : IDisposable
     /// <summary>Starts the game and steps until its own start-up step has run.</summary>
     public FrameworkHost Start()
     {
+        Launch();
+        Host!.StepUntil(() => Main.IsInitialized && Main.Instance!.IsStarted);
+        return Host;
+    }
+
+    /// <summary>Loads the framework scene with the game's entry, as the executable does, and steps no frame.</summary>
+    public FrameworkHost Launch()
+    {
         Host = new FrameworkHost(withUpdater: false, utcStart: UtcStart);
         Application.dataDirectoryOverride = saves.Root;
         Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         Blueprints.Register("Actions/Finger", static _ => { });
-        Blueprints.Register("Utils/Blueprints/UIRoot", static root => new SceneObject("Camera", root.transform).AddComponent<Camera>());
+        Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
         SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
         SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
-        Host.StepUntil(() => Main.IsInitialized && Main.Instance!.IsStarted);
         return Host;
     }
 

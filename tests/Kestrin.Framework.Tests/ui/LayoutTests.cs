@@ -57,7 +57,7 @@ public sealed class LayoutTests : ToolkitTest
     {
         Manager.LayoutSize = new System.Numerics.Vector2(1000f, 1000f);
         var adapter = Manager.LayoutAspectAdapter;
-        Assert.Equal(1000f / 1000f / VLWWindowManager.LayoutAspectRatioReference, adapter, 5);
+        Assert.Equal(1000f / 1000f / Manager.LayoutAspectRatioReference, adapter, 5);
         var window = new VLWContainerModel
         {
             Id = "W",

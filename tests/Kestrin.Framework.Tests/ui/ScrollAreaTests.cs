@@ -211,4 +211,106 @@ public sealed class ScrollAreaTests : ToolkitTest
         Assert.All(area.Content.VisibleItems, item => Assert.Equal("Line", item.Element!.UISceneObject!.name));
         Assert.Equal(data[0], area.Content.VisibleItems[0].Element!.DataContext);
     }
+
+    /// <summary>A vertical 300 x 400 area at the screen's centre, its children stacked from the top.</summary>
+    private VLWScrollArea StackedArea(int count, float childHeight)
+    {
+        var children = Enumerable.Range(0, count).Select(i => (VLWElementModel)new VLWContainerModel { Id = "C" + i, Width = 300f, Height = childHeight }).ToArray();
+        var area = Area(VLWScrollMovement.Vertical, 300f, 400f, children);
+        area.Reorganize(Vector2.Zero);
+        area.CenterOnContent();
+        Host.Step(2);
+        return area;
+    }
+
+    private void Drag(float fromY, float toY, int frames)
+    {
+        Host.Player.InputSource = new ScriptedInput().Mouse(0, new Vector2(640f, fromY)).Drag(1, new Vector2(640f, fromY), new Vector2(640f, toY), frames).MouseButton(frames + 2, 0, false);
+        Host.Step(frames + 3);
+        Host.Player.InputSource = null;
+    }
+
+    [Fact]
+    public void A_flick_keeps_the_list_moving_after_the_release_and_the_momentum_dies_down_within_the_content()
+    {
+        var area = StackedArea(10, 100f);
+        var start = area.ClipOffset.Y;
+
+        Drag(200f, 350f, 5);
+        var released = area.ClipOffset.Y;
+        Assert.True(area.Momentum > 0f);
+        Host.Step(10);
+        var coasted = area.ClipOffset.Y;
+
+        Assert.True(Math.Sign(released - start) == Math.Sign(coasted - released) && coasted != released, $"start {start}, released {released}, coasted {coasted}");
+        Host.StepSeconds(3);
+        Assert.Equal(0f, area.Momentum);
+        var rest = area.ClipOffset.Y;
+        Host.Step(5);
+        Assert.Equal(rest, area.ClipOffset.Y);
+        Assert.InRange(MathF.Abs(rest - start), 0f, 600f);
+    }
+
+    public static TheoryData<float, int> PageDrags => new()
+    {
+        // drag in pixels on 400-unit pages: pages turned once settled on the page nearest the centre
+        { 100f, 0 },
+        { 180f, 0 },
+        { 240f, 1 },
+        { 340f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageDrags))]
+    public void With_paging_a_drag_and_its_glide_settle_on_the_nearest_whole_page(float drag, int pages)
+    {
+        var area = StackedArea(4, 400f);
+        area.PagingEnabled = true;
+        area.Update();
+        var start = area.ClipOffset.Y;
+
+        Drag(180f, 180f + drag, 6);
+        Host.StepSeconds(2);
+
+        Assert.Equal(pages * 400f, MathF.Abs(area.ClipOffset.Y - start), 1f);
+    }
+
+    [Fact]
+    public void Scrolling_a_list_of_5000_rows_costs_what_one_of_500_does_and_a_list_at_rest_allocates_nothing()
+    {
+        RegisterRow("Line", 300f, 100f);
+        var area = Area(VLWScrollMovement.Vertical, 300f, 400f);
+        var view = area.ScrollView!;
+        var frame = 0;
+        void Sweep(int frames)
+        {
+            for (var i = 0; i < frames; i++, frame++)
+            {
+                view.Drag(new Vector2(0f, frame % 80 < 40 ? 50f : -50f));
+                Host.Step();
+            }
+        }
+
+        (long Scrolling, long Resting, int Built) Measure(int rows)
+        {
+            area.BindData(Enumerable.Range(0, rows).Select(i => (object?)i).ToList(), new ScrollElementInfo(_ => "Line", null));
+            area.Update();
+            Host.Step(5);
+            view.Press(true);
+            frame = 0;
+            Sweep(60);
+            Assert.Equal([10, 11, 12, 13], area.Content.VisibleItems.Select(i => (int)i.Data!).Order());
+            var scrolling = Helm.Testing.SteadyState.BytesAllocated(() => Sweep(80));
+            view.Press(false);
+            Host.StepSeconds(3);
+            return (scrolling, Helm.Testing.SteadyState.BytesAllocated(() => Host.Step(20)), area.Content.BuiltWindows);
+        }
+
+        var small = Measure(500);
+        var large = Measure(5000);
+
+        Assert.Equal(small.Scrolling, large.Scrolling);
+        Assert.Equal((0L, 0L), (small.Resting, large.Resting));
+        Assert.Equal(small.Built, large.Built);
+    }
 }

@@ -18,3 +18,63 @@ public static class PhysicsProbeScript
 
     public static void OnLeave(VLWElement sender, Collider2D other) => ScrollJournal.Lines.Add("Leave " + sender.Id + " " + other.name);
 }
+
+/// <summary>The script of the drag-and-drop tests' token: its drag events, and a drop on a container moves it there.</summary>
+public static class DragProbeScript
+{
+    public static void OnDragStart(VLWElement sender, System.Numerics.Vector2 position, SceneObject? touched) => ScrollJournal.Lines.Add("Start " + touched?.name);
+
+    public static void OnDragMove(VLWElement sender, System.Numerics.Vector2 position, System.Numerics.Vector2 translation) => ScrollJournal.Lines.Add("Move");
+
+    public static void OnDragOutTarget(VLWElement sender, System.Numerics.Vector2 position) => ScrollJournal.Lines.Add("Out");
+
+    public static void OnDragReenterTarget(VLWElement sender, System.Numerics.Vector2 position) => ScrollJournal.Lines.Add("Back");
+
+    public static void OnDragEnd(VLWElement sender, System.Numerics.Vector2 position, SceneObject? dropped)
+    {
+        ScrollJournal.Lines.Add("End " + (dropped?.name ?? "none"));
+        if (dropped is not null && sender.RootWindow?.FindChild(dropped.name, true) is VLWContainer zone && zone != sender && zone != sender.Parent)
+        {
+            zone.AddChild(sender);
+            sender.X = 0f;
+            sender.Y = 0f;
+            sender.Update();
+        }
+    }
+}
+
+/// <summary>The script of the scroll-behaviour tests: the amounts and touches it is told of.</summary>
+public static class ScrollBehaviourProbeScript
+{
+    public static readonly List<System.Numerics.Vector2> Amounts = [];
+
+    public static void OnTouchStarted(VLWElement sender) => ScrollJournal.Lines.Add("Started");
+
+    public static void OnTouchEnded(VLWElement sender) => ScrollJournal.Lines.Add("Ended");
+
+    public static void OnScroll(VLWElement sender, System.Numerics.Vector2 amount) => Amounts.Add(amount);
+}
+
+/// <summary>The script of the tab-list, carousel and relay tests.</summary>
+public static class NavigationProbeScript
+{
+    public static void OnTabSelected(VLWElement sender, Behaviors.TabList tabs, int index, int previous) => ScrollJournal.Lines.Add($"Tab {index} {previous}");
+
+    public static void OnCarouselSelectionStart(VLWElement sender, Behaviors.Carousel carousel, int index, int previous) => ScrollJournal.Lines.Add($"Start {index} {previous}");
+
+    public static void OnCarouselSelectionEnd(VLWElement sender, Behaviors.Carousel carousel, int index, int previous) => ScrollJournal.Lines.Add($"End {index} {previous}");
+
+    public static void OnHelmEnable(VLWElement sender, bool enabled) => ScrollJournal.Lines.Add("Enable " + enabled);
+}
+
+/// <summary>The swipe tests' card script: it never allows a swipe itself, and notes the release, transition and end.</summary>
+public static class SwipeProbeScript
+{
+    public static bool OnSwipeUpdate(VLWElement sender, Behaviors.SwipeBehaviour swipe, float change) => false;
+
+    public static void OnSwipeReleased(VLWElement sender, Behaviors.SwipeBehaviour swipe, Behaviors.SwipeDirection direction, bool completes) => ScrollJournal.Lines.Add($"Released {direction} {completes}");
+
+    public static void OnSwipeTransition(VLWElement sender, Behaviors.SwipeBehaviour swipe, Behaviors.SwipeDirection direction) => ScrollJournal.Lines.Add($"Transition {direction}");
+
+    public static void OnSwipeEnd(VLWElement sender, Behaviors.SwipeBehaviour swipe, Behaviors.SwipeDirection direction, bool completed) => ScrollJournal.Lines.Add($"End {direction} {completed}");
+}

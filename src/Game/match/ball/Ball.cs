@@ -316,6 +316,17 @@ public sealed class Ball : Behaviour
         }
     }
 
+    /// <summary>In the second lesson, the computer holding the ball opens the tackle lesson, once its opening is over.</summary>
+    private static void OfferTackleLesson(Player o)
+    {
+        if (o.team is { IsHuman: false } && o.inGame is { Tutorial: { } tuto } match && tuto.GetTutoMatch() == 1
+            && !tuto.tutoTackle && !tuto.IsTacklePanelShown && !tuto.lessonAnimationIsPlaying)
+        {
+            tuto.ShowTackleTutoPanel();
+            match.Screens.HighlightPassButton();
+        }
+    }
+
     /// <summary>The ball at the owner's feet; it carries no velocity of its own while held.</summary>
     private void Carry(Player o, float dt)
     {
@@ -324,6 +335,7 @@ public sealed class Ball : Behaviour
         targetPass = null;
         firstPass = false;
         isPassed = false;
+        OfferTackleLesson(o);
         var feet = o.transform.position;
         transform.position = new Vector3(feet.X, CarryHeight, feet.Z) + (o.transform.forward / 1.5f);
         if (o.team is { IsHuman: true } team && inputManager is { } controls

@@ -34,6 +34,16 @@ public interface IMatchScreens
     {
     }
 
+    /// <summary>The tutorial's highlight of the movement joystick.</summary>
+    void HighlightMoveButton()
+    {
+    }
+
+    /// <summary>Ends the joystick's highlight, unless it already fades out as usual.</summary>
+    void StopHighlightMoveButton()
+    {
+    }
+
     /// <summary>The goal banner's text: the scorer's name and " scored!".</summary>
     void SetGoalText(string text)
     {
@@ -74,6 +84,9 @@ public interface IMatchScreens
     void SetTeamNames()
     {
     }
+
+    /// <summary>The tutorial screen, when the scene has one.</summary>
+    IMatchTutorial? Tutorial => null;
 
     /// <summary>Opens the tutorial's first screen.</summary>
     void OpenTutorial()

@@ -145,6 +145,9 @@ public sealed partial class InGame : Behaviour
 
     private static int TutoMatchs => UserData.Instance?.tutoMatchs ?? 2;
 
+    /// <summary>The tutorial screen while the profile is still in the tutorial; none once it is done or without one.</summary>
+    public IMatchTutorial? Tutorial => UserData.Instance is { tutoDone: 0 } ? Screens.Tutorial : null;
+
     /// <summary>The kick-off receiver's index in the kicking team: 1 for a draw below 50, else 2.</summary>
     public static int KickOffReceiverIndex(int draw) => draw < 50 ? 1 : 2;
 

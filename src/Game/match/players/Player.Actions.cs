@@ -207,6 +207,12 @@ public partial class Player
 
         playerStates = PlayerStates.TACKLE;
         SoundManager.Instance.Play("Sliding", false, transform, 0f);
+        if (team is { IsHuman: true } && inGame?.Tutorial is { } tuto && tuto.GetTutoMatch() == 1 && tuto.IsTacklePanelShown)
+        {
+            tuto.HideTackleTutoPanel();
+            inGame.Screens.StopHightlighPassButton();
+        }
+
         if (moveAutomatic)
         {
             inGame?.statsManager?.SetTacklesTried();
@@ -333,6 +339,7 @@ public partial class Player
                 }
 
                 ball.Shoot(teamNumber, new Vector3((velocity.X + power) * aim.X, velocity.Y, (power + velocity.Z) * aim.Z));
+                AssistLessonShot(velocity, power, onTarget);
                 ReportFirstMatchShot();
                 if (team!.inputPlayer == this)
                 {
@@ -349,6 +356,34 @@ public partial class Player
 
         EndCharge(charge);
         yield return null;
+    }
+
+    /// <summary>
+    /// In a lesson a shot off target, and every shot of the step that asks for one, goes at the goal at a random
+    /// height across its mouth; that step then ends. The flight was already predicted from the player's own aim.
+    /// </summary>
+    private void AssistLessonShot(Vector3 velocity, float power, bool onTarget)
+    {
+        if (inGame?.Tutorial is not { } tuto || ball is null)
+        {
+            return;
+        }
+
+        var shotStep = tuto.GetTutoStep() == 3;
+        if (onTarget && !shotStep)
+        {
+            return;
+        }
+
+        var goal = team?.goalTarget?.position ?? Vector3.Zero;
+        var target = new Vector3(goal.X, goal.Y, Helm.Random.Range(-TutorialShotSpread, TutorialShotSpread));
+        var toGoal = target - transform.position;
+        var n = toGoal.LengthSquared() > 0f ? Vector3.Normalize(toGoal) : Vector3.Zero;
+        ball.RB.velocity = new Vector3(n.X * (velocity.X + (1.5f * power)), velocity.Y, n.Z * ((1.5f * power) + velocity.Z));
+        if (shotStep)
+        {
+            tuto.GoNextStep();
+        }
     }
 
     private void ReportFirstMatchShot()

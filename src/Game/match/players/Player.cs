@@ -31,6 +31,12 @@ public partial class Player : Behaviour
     /// <summary>Two players of one line swap places when this close across the pitch.</summary>
     public const float FormationSwapDistance = 4f;
 
+    /// <summary>In a lesson, the step that asks to carry the ball towards goal ends past this x.</summary>
+    public const float TutorialGoalApproachX = 16f;
+
+    /// <summary>Half the width, across the goal, of where a lesson's assisted shot aims.</summary>
+    public const float TutorialShotSpread = 3f;
+
     /// <summary>Radius of an opposing player shield's push.</summary>
     public const float ShieldPushRadius = 2f;
 
@@ -523,7 +529,7 @@ public partial class Player : Behaviour
         }
 
         var human = team.IsHuman && team.inputPlayer == this && inputManager is { } controls && controls.GetPassButton(team.teamNumber);
-        var computer = !team.IsHuman && !match.Screens.IsKickOffCountDownShowing;
+        var computer = !team.IsHuman && !match.Screens.IsKickOffCountDownShowing && match.Tutorial?.lessonAnimationIsPlaying != true;
         if (!human && !computer)
         {
             return;
@@ -537,6 +543,12 @@ public partial class Player : Behaviour
         match.state = InGameState.PLAYING;
         Log.Debug("Start playing");
         match.Screens.StopHightlighPassButton();
+        // The first lesson's first step is the kick-off pass; the next one is running with the ball.
+        if (match.Tutorial is { } tuto && tuto.GetTutoStep() == 0)
+        {
+            tuto.GoNextStep();
+            match.Screens.HighlightMoveButton();
+        }
     }
 
     /// <summary>The controlled player without the ball: a pass tap tackles or takes the ball; the stick moves him.</summary>
@@ -614,6 +626,7 @@ public partial class Player : Behaviour
         if (MoveByStick(controls, carry, dt))
         {
             animator?.SetTrigger(PlayerAnimations.RunWithBall);
+            RunWithBallLesson();
         }
         else if (walkBlend > 0f)
         {
@@ -643,6 +656,26 @@ public partial class Player : Behaviour
             AddWalkAnimationValue(Globals.speedAnimationRunDecrease * dt);
             moveAutomatic = true;
         }
+    }
+
+    /// <summary>
+    /// Running with the ball in a lesson: it ends the step that asks for it, and the step that asks to carry the
+    /// ball past x = 16 before the player's team has scored; the joystick's highlight then ends.
+    /// </summary>
+    private void RunWithBallLesson()
+    {
+        if (inGame is not { } match || match.Tutorial is not { } tuto)
+        {
+            return;
+        }
+
+        var step = tuto.GetTutoStep();
+        if (step == 1 || (step == 2 && ball is not null && ball.transform.position.X > TutorialGoalApproachX && match.scoreLocal == 0))
+        {
+            tuto.GoNextStep();
+        }
+
+        match.Screens.StopHighlightMoveButton();
     }
 
     /// <summary>Turns towards the stick's direction in the match's frame and steps forward; false while the stick is centred.</summary>

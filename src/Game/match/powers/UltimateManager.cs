@@ -60,9 +60,15 @@ public sealed class UltimateManager : Behaviour
     public void Ultimate(TypeUltimate type)
     {
         var user = UltPlayer;
-        var power = Find(type);
-        if (user is null || power is null)
+        if (user is null)
         {
+            return;
+        }
+
+        var power = Find(type);
+        if (power is null)
+        {
+            EndPowerLesson();
             return;
         }
 
@@ -90,6 +96,7 @@ public sealed class UltimateManager : Behaviour
         power.SetPlayer(user);
         power.Activate();
         SoundManager.Instance.Play("Super", false, user.transform, 0f);
+        EndPowerLesson();
     }
 
     public void HidePowerButton() => sceneObject.SetActive(false);
@@ -127,7 +134,45 @@ public sealed class UltimateManager : Behaviour
             }
         }
 
+        if (fill >= 1f)
+        {
+            OfferPowerLesson();
+        }
+        else
+        {
+            WithdrawPowerLesson();
+        }
+
         SetIcon(controlled.ultim, true);
+    }
+
+    /// <summary>In the second lesson a full gauge while the player's team has the ball opens the power lesson.</summary>
+    private void OfferPowerLesson()
+    {
+        if (InGame.Instance?.Tutorial is { } tuto && tuto.GetTutoMatch() == 1 && !tuto.tutoUlt && !tuto.IsUltPanelShown
+            && Ball.owner?.team is { IsHuman: true })
+        {
+            tuto.ShowUltTutoPanel(icon?.sprite);
+        }
+    }
+
+    /// <summary>The gauge emptied while the power's owner has the ball: the power lesson closes, not done.</summary>
+    private void WithdrawPowerLesson()
+    {
+        if (InGame.Instance?.Tutorial is { } tuto && tuto.GetTutoMatch() == 1 && tuto.IsUltPanelShown
+            && UltPlayer is { } owner && ReferenceEquals(Ball.owner, owner))
+        {
+            tuto.HideUltTutoPanel(false);
+        }
+    }
+
+    /// <summary>A power was asked for: the power lesson is done.</summary>
+    private static void EndPowerLesson()
+    {
+        if (InGame.Instance?.Tutorial is { tutoUlt: false } tuto)
+        {
+            tuto.HideUltTutoPanel(true);
+        }
     }
 
     private void ClickPowerButton()

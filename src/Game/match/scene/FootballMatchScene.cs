@@ -1,3 +1,5 @@
+using Framework.Sound;
+using Game.Meta;
 using Helm;
 
 namespace Game.Match;
@@ -13,6 +15,9 @@ public static class FootballMatchScene
 {
     /// <summary>How far the camera follows the ball along the pitch either side of the centre; the whole pitch stays in view.</summary>
     public const float CameraTravel = 3f;
+
+    /// <summary>The volume both music tracks fade in to.</summary>
+    public const float MusicVolume = 0.6f;
 
     public static readonly Color Sky = new(0.10f, 0.14f, 0.24f);
 
@@ -54,6 +59,7 @@ public static class FootballMatchScene
             PowerPanelModel.GoalShield("GoalShield2", StadiumModel.HalfLength - 0.6f, StadiumModel.PostZ * 2f, StadiumModel.BarHeight));
         match.powerPanel = panel.AddComponent<UltimateManager>();
         match.rainEffect = Inactive("Rain");
+        BuildMusic();
         var selector = new SceneObject("Selector");
         selector.transform.localScale = new Vector3(1.2f, 0.01f, 1.2f);
         var ring = selector.AddComponent<MeshRenderer>();
@@ -122,6 +128,23 @@ public static class FootballMatchScene
         follow.startMatchEulerAngles = new Vector3(45f, 0f, 0f);
         camera.AddComponent<CameraEffect>().initPos = camera.transform.localPosition;
         return view;
+    }
+
+    /// <summary>The music: one looping source with the match and menu tracks of the shipped sounds.</summary>
+    private static void BuildMusic()
+    {
+        var holder = new SceneObject("BGMController");
+        var source = holder.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.loop = true;
+        source.spatialBlend = 0f;
+        source.volume = 0f;
+        var music = holder.AddComponent<BGMController>();
+        music.BGMSource = source;
+        music.IngameMusic = SoundBankFile.LoadClip(Application.streamingAssetsPath, GameSounds.IngameMusic);
+        music.MainmenuMusic = SoundBankFile.LoadClip(Application.streamingAssetsPath, GameSounds.MainmenuMusic);
+        music.volumeIngame = MusicVolume;
+        music.volumeMenu = MusicVolume;
     }
 
     private static Transform Wall(string name, Vector3 position)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Framework;
 using Framework.LocalNotifications;
+using Framework.UI;
 using Game.Meta.Data;
 using Helm;
 
@@ -16,6 +17,13 @@ public class Main : MainBase
 {
     public const string InitSceneName = "Init";
     public const string GameSystemsTask = "GameSystems";
+
+    /// <summary>The window file of the start-up screen, and the screen shown while the framework starts.</summary>
+    public const string StartupWindowFile = "UI/Main";
+    public const string StartupScreen = "InitializationScreen";
+
+    /// <summary>The window files of the toolkit's main menu and chest opening, loaded at the end of start-up.</summary>
+    public static readonly string[] MenuWindowFiles = ["UI/MainMenu", "UI/ChestOpening"];
 
     /// <summary>Opens the developer screen at the end of start-up.</summary>
     public bool openDebugMenu;
@@ -74,6 +82,8 @@ public class Main : MainBase
             config.SavePassPhraseComplements = [MainConfigGame.SavePassPhraseComplement];
         }
 
+        UIManager.Instance.LoadVLW(StartupWindowFile);
+        UIManager.Instance.OpenScreen(StartupScreen, UIManager.UILayer.Default);
         queue.Enqueue(new CoroutineTask(OnFrameworkInitialized, GameSystemsTask));
     }
 
@@ -88,9 +98,20 @@ public class Main : MainBase
         properties["City cups"] = StadiumDataManager.Instance?.GetStadiumByIndex(profile?.cupSelected ?? 0)?.cupName;
     }
 
-    /// <summary>The body of "GameSystems": start-up is over for the game, whose reminders are sent at every pause from now on.</summary>
+    /// <summary>
+    /// The body of "GameSystems": the toolkit's menu window files are loaded, every screen and window (the start-up
+    /// screen among them) is closed, and start-up is over for the game, whose reminders are sent at every pause from now on.
+    /// </summary>
     public IEnumerator OnFrameworkInitialized()
     {
+        var loaded = false;
+        UIManager.Instance.LoadVLWs([.. MenuWindowFiles], () => loaded = true);
+        while (!loaded)
+        {
+            yield return new WaitForEndOfFrame();
+        }
+
+        UIManager.Instance.CloseAll();
         IsInitialized = true;
         var notifications = LocalNotificationManager.Instance;
         notifications.onSchedulingRegister += static _ => UpdateLocalNotifications(true);

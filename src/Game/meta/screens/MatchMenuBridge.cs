@@ -47,6 +47,16 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController
 
     public void StopHightlighPassButton() => menu.passButton?.StopHightlighPassButton();
 
+    public void HighlightMoveButton() => menu.moveButton?.HighlightPassButton();
+
+    public void StopHighlightMoveButton()
+    {
+        if (menu.moveButton is { fadeOut: false } joystick)
+        {
+            joystick.StopHightlighPassButton();
+        }
+    }
+
     /// <summary>The banner's whole text, the scorer's name with " scored!".</summary>
     public void SetGoalText(string text) => Ui.SetText(menu.goalPanel?.GoalMenu, text);
 

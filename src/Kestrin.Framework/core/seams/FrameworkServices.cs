@@ -14,7 +14,7 @@ public static class FrameworkServices
 
     public static IStartupTaskServices Tasks { get; set; } = new DefaultStartupTasks();
 
-    public static IWindowServices Windows { get; set; } = new NoWindowServices();
+    public static IWindowServices Windows { get; set; } = new Framework.VelmWin.WindowServices();
 
     public static IPlayerServices Player { get; set; } = new PlayerServices();
 
@@ -23,7 +23,7 @@ public static class FrameworkServices
     public static void Reset()
     {
         Tasks = new DefaultStartupTasks();
-        Windows = new NoWindowServices();
+        Windows = new Framework.VelmWin.WindowServices();
         Player = new PlayerServices();
         Reporter = null;
     }
@@ -108,25 +108,4 @@ internal sealed class DefaultStartupTasks : IStartupTaskServices
     public ITask GetSavesTask() => Framework.SaveManagement.SaveManager.GetInitializeTask(SystemCore.config?.SaveParameters);
 
     public ITask GetGameLogicsTask() => GameLogicProvider.GetInitializeTask();
-}
-
-internal sealed class NoWindowServices : IWindowServices
-{
-    public string? BlueprintPath
-    {
-        set { }
-    }
-
-    public string? DefaultFontPath
-    {
-        set { }
-    }
-
-    public void Instantiate()
-    {
-    }
-
-    public void Initialize(SceneObject mainObject, SceneObject? uiRoot, Camera? camera, Camera? camera3D, System.Numerics.Vector2 layoutSize)
-    {
-    }
 }

@@ -285,7 +285,17 @@ public class VLWContainer : VLWElement
         OnBeforeDestroy();
         for (var i = _children.Count - 1; i >= 0; i--)
         {
-            if (i < _children.Count)
+            if (i >= _children.Count)
+            {
+                continue;
+            }
+
+            // A container child may be a window of its own: the window manager forgets it as it destroys it.
+            if (_children[i] is VLWContainer container && VLWWindowManager.Instance is { } windows)
+            {
+                windows.CloseWindow(container, null, true);
+            }
+            else
             {
                 _children[i].Destroy();
             }
@@ -294,6 +304,9 @@ public class VLWContainer : VLWElement
         _children.Clear();
         DestroyFromSecondStep();
     }
+
+    /// <summary>Closes the open window of this container's id.</summary>
+    public void Close() => VLWWindowManager.Instance?.CloseWindow(Id ?? string.Empty);
 
     public override void GetHierarchyPrint(StringBuilder sb, int hierarchyDepth)
     {

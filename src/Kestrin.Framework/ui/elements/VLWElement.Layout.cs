@@ -170,7 +170,10 @@ public abstract partial class VLWElement
     public Vector3 GetScreenPos() => _isDestroyed || uiSceneObject is null ? Vector3.Zero : ScreenPoint();
 
     /// <summary>The screen rectangle (pixels from the bottom-left) in which a touch counts as on the element.</summary>
-    public Rect CalculateScreenRect()
+    public Rect CalculateScreenRect() => CalculateScreenRect(TouchTolerance);
+
+    /// <summary>The element's screen rectangle (pixels from the bottom-left), its size times <paramref name="tolerance"/> about its centre.</summary>
+    public Rect CalculateScreenRect(float tolerance)
     {
         if (_isDestroyed || uiSceneObject is null)
         {
@@ -179,8 +182,8 @@ public abstract partial class VLWElement
 
         var root = _rootWindow ?? throw new InvalidOperationException("The element " + this + " has no root window");
         var centre = ScreenPoint();
-        var w = Screen.width / root.RealWidth * RealWidth * TouchTolerance;
-        var h = Screen.height / root.RealHeight * RealHeight * TouchTolerance;
+        var w = Screen.width / root.RealWidth * RealWidth * tolerance;
+        var h = Screen.height / root.RealHeight * RealHeight * tolerance;
         return new Rect(centre.X - (w * 0.5f), centre.Y - (h * 0.5f), w, h);
     }
 

@@ -50,13 +50,39 @@ public abstract partial class VLWElement
             return null;
         }
 
-        var parameters = Arguments(args);
-        var result = _script.CallMethod(functionName, parameters);
-        ParametersPool.ReleaseParametersArray(parameters);
-        return result;
+        return Call(_script, functionName, Arguments(args));
     }
 
-    /// <summary>As <see cref="CallFunction"/>, but false when the function did not run; a script error is logged.</summary>
+    /// <summary>As <see cref="CallFunction(string, object?[])"/> with one argument, without an argument array.</summary>
+    public object? CallFunction(string functionName, object? arg)
+    {
+        if (_isDestroyed || _script is null)
+        {
+            return null;
+        }
+
+        var parameters = ParametersPool.GetParametersArray(2);
+        parameters[0] = this;
+        parameters[1] = arg;
+        return Call(_script, functionName, parameters);
+    }
+
+    /// <summary>As <see cref="CallFunction(string, object?[])"/> with two arguments, without an argument array.</summary>
+    public object? CallFunction(string functionName, object? first, object? second)
+    {
+        if (_isDestroyed || _script is null)
+        {
+            return null;
+        }
+
+        var parameters = ParametersPool.GetParametersArray(3);
+        parameters[0] = this;
+        parameters[1] = first;
+        parameters[2] = second;
+        return Call(_script, functionName, parameters);
+    }
+
+    /// <summary>As <see cref="CallFunction(string, object?[])"/>, but false when the function did not run; a script error is logged.</summary>
     public bool TryCallFunction(string functionName, params object?[]? args) => TryCall(functionName, args, out _);
 
     /// <summary>The script's result as <typeparamref name="T"/>; <paramref name="defaultValue"/> when the call did not happen.</summary>
@@ -273,6 +299,13 @@ public abstract partial class VLWElement
         var called = _script.TryCallMethod(out result, functionName, parameters);
         ParametersPool.ReleaseParametersArray(parameters);
         return called;
+    }
+
+    private static object? Call(VelmScriptBaseProgram script, string functionName, object?[] parameters)
+    {
+        var result = script.CallMethod(functionName, parameters);
+        ParametersPool.ReleaseParametersArray(parameters);
+        return result;
     }
 
     private object?[] Arguments(object?[]? args)

@@ -20,6 +20,9 @@ public sealed class VLWFactory
         Register<VLWEditTextModel, VLWEditText>(static m => new VLWEditText(null, m, null));
         Register<VLWProgressBarModel, VLWProgressBar>(static m => new VLWProgressBar(null, m, null));
         Register<VLWScrollAreaModel, VLWScrollArea>(static m => new VLWScrollArea(null, m, null));
+        Register<VLWScrollBarModel, VLWScrollBar>(static m => new VLWScrollBar(null, m, null));
+        Register<VLWToggleModel, VLWToggle>(static m => new VLWToggle(null, m, null));
+        Register<VLWBlueprintModel, VLWBlueprint>(static m => new VLWBlueprint(null, m, null));
         Register<VLWReferenceModel, VLWElement>(static m => new VLWReference((VLWReferenceModel)m).Resolve());
     }
 
@@ -159,13 +162,17 @@ public sealed class WindowInfo
 {
     public WindowInfo(string id) => Id = id;
 
-    public WindowInfo(VLWContainerModel window)
+    public WindowInfo(VLWContainerModel window, string? origin = null)
     {
         Window = window ?? throw new ArgumentNullException(nameof(window));
         Id = window.Id;
+        Origin = origin;
     }
 
     public string? Id { get; }
+
+    /// <summary>The path of the window file that registered it.</summary>
+    public string? Origin { get; }
 
     public VLWContainerModel? Window { get; }
 

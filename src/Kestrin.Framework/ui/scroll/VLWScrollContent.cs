@@ -15,6 +15,7 @@ public sealed class VLWScrollContent : VLWContainer
     private static readonly Vector2 _zero = Vector2.Zero;
 
     private readonly Dictionary<string, Pool<VLWElement>> _elementsPools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _resetNames = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VLWScrollItemTemplate> _templatesMap = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, VLWScrollItemTemplate> _templatesByType = new();
     private readonly List<VLWScrollItem> _items = new();
@@ -977,13 +978,25 @@ public sealed class VLWScrollContent : VLWContainer
         item.Element = null;
     }
 
+    /// <summary>The object's name with ".reset" appended, made once per name so a window given back allocates nothing.</summary>
+    private string ResetName(string name)
+    {
+        if (!_resetNames.TryGetValue(name, out var reset))
+        {
+            reset = name + ".reset";
+            _resetNames[name] = reset;
+        }
+
+        return reset;
+    }
+
     /// <summary>Hides a window given back to its pool and pushes it a million units out of view.</summary>
     private void ResetWindow(VLWElement window)
     {
         window.Visible = false;
         if (window.UISceneObject is { } sceneObject)
         {
-            sceneObject.name += ".reset";
+            sceneObject.name = ResetName(sceneObject.name);
         }
 
         if (_parent is not null)

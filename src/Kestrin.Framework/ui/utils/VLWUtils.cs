@@ -6,7 +6,8 @@ namespace Framework.VelmWin;
 
 /// <summary>
 /// The toolkit's shared conversions: window-file enumerations to the widget kit's settings, anchor texts,
-/// colour texts with their caches, and the colour markup of label texts. Main thread only.
+/// colour texts with their caches, the colour markup of label texts, whether an element sits in a scroll list and
+/// screen rectangles with a corner origin. Main thread only.
 /// </summary>
 public static class VLWUtils
 {
@@ -198,6 +199,39 @@ public static class VLWUtils
 
     /// <summary>Whether the return key submits the text input: every behaviour but a new line does.</summary>
     public static bool ConvertKeyboardButtonType(VLWReturnKeyBehaviour behaviour) => behaviour != VLWReturnKeyBehaviour.NewLine;
+
+    /// <summary>The colour text ("0x" prefixes dropped) with the value added to each channel's share, as six digits; nothing is clamped.</summary>
+    public static string StringColorAdditive(string color, float value)
+    {
+        var rgb = int.Parse(color.Replace("0x", string.Empty, StringComparison.Ordinal), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", Added(rgb >> 16), Added(rgb >> 8), Added(rgb));
+
+        string Added(int channel) => ((int)((((channel & 0xFF) / 255f) + value) * 255f)).ToString("X2", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whether the element lies in a scroll list: the nearest scroll area or scroll content at or above it.</summary>
+    public static bool IsInScroller(VLWElement? element, out VLWContainer? container)
+    {
+        for (var current = element; current is not null; current = current.Parent)
+        {
+            if (current is VLWScrollArea or VLWScrollContent)
+            {
+                container = (VLWContainer)current;
+                return true;
+            }
+        }
+
+        container = null;
+        return false;
+    }
+
+    /// <summary>A rectangle from the screen's centre as one from its bottom-left corner (top-left with <paramref name="origineTop"/>), grown by the margin.</summary>
+    public static Rect GetRectScreenToViewport(Rect rect, bool origineTop, Rect margin)
+    {
+        var x = rect.x + (Screen.width / 2f);
+        var y = origineTop ? (Screen.height / 2f) - rect.y - rect.height : rect.y + (Screen.height / 2f);
+        return new Rect(x + margin.x, y + margin.y, rect.width + margin.width, rect.height + margin.height);
+    }
 
     private static void Append(AnchorBitfield anchor, AnchorBitfield side, string text)
     {

@@ -24,7 +24,7 @@ public sealed class StartupTests : CoreTestBase
     public StartupTests()
     {
         Blueprints.Register("Actions/Finger", static _ => { });
-        Blueprints.Register("Utils/Blueprints/UIRoot", static root => new SceneObject("Camera", root.transform).AddComponent<Camera>());
+        global::Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
         Data.WriteText("StreamingAssets/kestrinHelm.conf", """{ "amplitudeId": "test-key", "adjustId": "test-token", "LogConfig": [{ "Id": "MainBase", "Name": "Start", "Color": "white" }] }""");
         FrameworkServices.Tasks = new RecordingTasks(calls);
         FrameworkServices.Player = new RecordingPlayer(calls);

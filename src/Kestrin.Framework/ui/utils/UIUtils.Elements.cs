@@ -1,0 +1,258 @@
+using System.Runtime.CompilerServices;
+using Framework.Helpers;
+using Framework.Localization;
+using Framework.VelmWin;
+using Helm;
+
+namespace Framework.UI;
+
+/// <summary>
+/// Element operations element scripts and game code call by name: elements made inside containers from registered
+/// windows, timers shown on elements, and elements found by name or path.
+/// </summary>
+public static partial class UIUtils
+{
+    public const string DisplayBinding = "BindTimer";
+    public const string CompletionBinding = "BindTimerComplete";
+
+    // The live timer bindings, display and completion alike, by what they bind: the target, the timer and the kind.
+    private static readonly HashSet<TimerBinding> mappedInvoker = new(TimerBindingComparer.Instance);
+    private static readonly Invoker invoker = new("UIUtils");
+
+    static UIUtils() => FrameworkReset.Register(mappedInvoker.Clear);
+
+    /// <summary>
+    /// The element of a registered window made inside the container; an element of that id already in it (at any
+    /// depth) is answered instead. It is initialised once its container is, and activated when the container was.
+    /// Any failure is logged and gives none.
+    /// </summary>
+    public static VLWElement? CreateElement(string windowID, VLWElement? containerElt, bool clearContainer, bool allowResize)
+    {
+        if (containerElt is not VLWContainer container)
+        {
+            return null;
+        }
+
+        try
+        {
+            if (container.FindChild(windowID, true) is { } existing)
+            {
+                return existing;
+            }
+
+            if (clearContainer)
+            {
+                ClearContainer(container);
+            }
+
+            var element = VLWFactory.Resolve(windowID, container, allowResize, true);
+            element.Id = windowID;
+            element.OnInit(false);
+            UIProcess.Instance?.OnContainerElementAdded(container);
+            if (container.HasCalledOnInit)
+            {
+                element.CallEvent("OnActivated", element.RootWindow);
+            }
+
+            return element;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return null;
+        }
+    }
+
+    public static VLWElement? CreateElement(VLWElement? containerElt, string windowID) => CreateElement(windowID, containerElt, false, false);
+
+    /// <summary>With an index of 0 or more the element's id takes it as a suffix (Card and 3 give Card3); then the datum is bound.</summary>
+    public static VLWElement? CreateElement(VLWElement? containerElt, string windowID, object? bindedData, int index)
+    {
+        var element = CreateElement(windowID, containerElt, false, false);
+        if (element is null)
+        {
+            return null;
+        }
+
+        if (index >= 0)
+        {
+            element.Id += index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        element.BindData(bindedData);
+        return element;
+    }
+
+    /// <summary>Destroys the container's elements, then every other object under its scene object but a scroll content's.</summary>
+    public static void ClearContainer(VLWElement? containerElt)
+    {
+        if (containerElt is not VLWContainer container)
+        {
+            return;
+        }
+
+        container.DestroyChildren();
+        if (container.IsDestroyed || container.UISceneObject is not { } obj)
+        {
+            return;
+        }
+
+        var transform = obj.transform;
+        for (var i = transform.childCount - 1; i >= 0; i--)
+        {
+            var child = transform.GetChild(i).sceneObject;
+            if (child.name != "ScrollContent")
+            {
+                HelmObject.Destroy(child);
+            }
+        }
+    }
+
+    public static void SetName(VLWElement elt, string newName) => elt.Id = newName;
+
+    /// <summary>
+    /// The element of that name below the sender, cached on the sender once found: later calls answer the cached
+    /// element without searching; a name not found is searched again each time.
+    /// </summary>
+    public static VLWElement? FindChild(VLWElement sender, string childName)
+    {
+        if (!sender.Has(childName) && sender.FindChild(childName, true) is { } found)
+        {
+            sender.Set(childName, found);
+        }
+
+        return sender.Get(childName) as VLWElement;
+    }
+
+    public static VLWElement? FindChildByPath(VLWElement? sender, string path) => FindChildByPath(sender, path.Split('/'));
+
+    /// <summary>Each part searched at any depth below the element found for the part before it; none as soon as a part is not found.</summary>
+    public static VLWElement? FindChildByPath(VLWElement? sender, IReadOnlyList<string> pathParts)
+    {
+        var current = sender;
+        for (var i = 0; current is not null && i < pathParts.Count; i++)
+        {
+            current = current.FindChild(pathParts[i], true);
+        }
+
+        return current;
+    }
+
+    /// <summary>The element on the way up from <paramref name="elt"/> (itself included) whose parent has the id: the named ancestor's child that holds it.</summary>
+    public static VLWElement? GetParent(VLWElement? elt, string parentID)
+    {
+        for (var current = elt; current is not null; current = current.Parent)
+        {
+            if (current.Parent?.Id == parentID)
+            {
+                return current;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Shows the time left of the timer on the element, whole seconds rounded up, and keeps it current until the timer ends.</summary>
+    public static void BindTimer(VLWElement elt, GameTimer timer) => BindTimer(elt, timer, null, false);
+
+    public static void BindTimer(VLWElement elt, GameTimer timer, string? locaIndexedText, bool skipFinishUpdate)
+    {
+        var binding = new TimerBinding(elt, timer, DisplayBinding);
+        if (mappedInvoker.Contains(binding) || elt.IsDestroyed)
+        {
+            return;
+        }
+
+        var finished = timer.IsFinished();
+        if (finished && skipFinishUpdate)
+        {
+            return;
+        }
+
+        var left = timer.GetTimeLeft();
+        DisplayTimer(elt, Math.Ceiling(left), locaIndexedText);
+        if (finished)
+        {
+            return;
+        }
+
+        mappedInvoker.Add(binding);
+        var fraction = left - Math.Truncate(left);
+        invoker.Invoke((float)(fraction == 0 ? 1 : fraction), () =>
+        {
+            if (!mappedInvoker.Remove(binding))
+            {
+                return;
+            }
+
+            if (!elt.IsDestroyed && !timer.IsFinished())
+            {
+                BindTimer(elt, timer, locaIndexedText, skipFinishUpdate);
+            }
+        });
+    }
+
+    /// <summary>The duration text of the seconds, inside the key's text in place of "{0}" when a key is given.</summary>
+    public static void DisplayTimer(VLWElement elt, double timeLeft, string? locaIndexedText)
+    {
+        var text = DateFormatterHelper.FormatDurationInSeconds(timeLeft);
+        if (!string.IsNullOrEmpty(locaIndexedText))
+        {
+            text = LocalizationManager.Instance.GetIndexed(locaIndexedText, text);
+        }
+
+        SetText(elt, text, null);
+    }
+
+    /// <summary>Stops the display binding: its pending tick does nothing and the element keeps its last text.</summary>
+    public static void RemoveTimerBinding(VLWElement elt, GameTimer timer) => mappedInvoker.Remove(new TimerBinding(elt, timer, DisplayBinding));
+
+    /// <summary>Calls the element script's function with (element, timer) when the timer completes; nothing when the script lacks it.</summary>
+    public static void BindTimerComplete(VLWElement elt, GameTimer timer, string function)
+    {
+        if (elt.Script is not { } program || !EventMethodDispatcher.IsMethodDefined(function, program))
+        {
+            return;
+        }
+
+        var binding = new TimerBinding(program, timer, CompletionBinding);
+        if (!mappedInvoker.Add(binding))
+        {
+            return;
+        }
+
+        timer.OnComplete = completed =>
+        {
+            if (mappedInvoker.Remove(binding) && !elt.IsDestroyed)
+            {
+                elt.CallFunction(function, [completed]);
+            }
+        };
+    }
+
+    /// <summary>Stops the completion binding: the timer's handler stays but calls nothing.</summary>
+    public static void RemoveTimerCompleteBinding(VLWElement elt, GameTimer timer)
+    {
+        if (elt.Script is { } program)
+        {
+            mappedInvoker.Remove(new TimerBinding(program, timer, CompletionBinding));
+        }
+    }
+
+    /// <summary>Whether a binding of that kind ties the target (an element or a script program) to the timer.</summary>
+    public static bool IsTimerBound(object target, GameTimer timer, string kind) => mappedInvoker.Contains(new TimerBinding(target, timer, kind));
+
+    /// <summary>One timer binding; two are the same when they bind the same objects (by identity) for the same kind.</summary>
+    private readonly record struct TimerBinding(object Target, GameTimer Timer, string Kind);
+
+    private sealed class TimerBindingComparer : IEqualityComparer<TimerBinding>
+    {
+        public static readonly TimerBindingComparer Instance = new();
+
+        public bool Equals(TimerBinding x, TimerBinding y) =>
+            ReferenceEquals(x.Target, y.Target) && ReferenceEquals(x.Timer, y.Timer) && string.Equals(x.Kind, y.Kind, StringComparison.Ordinal);
+
+        public int GetHashCode(TimerBinding binding) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(binding.Target), RuntimeHelpers.GetHashCode(binding.Timer), binding.Kind);
+    }
+}

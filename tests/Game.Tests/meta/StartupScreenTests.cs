@@ -1,0 +1,68 @@
+using Framework.UI;
+using Framework.VelmWin;
+using Game.Meta;
+using Helm;
+
+namespace Game.Tests.meta;
+
+/// <summary>What a player sees while the game starts: the start-up screen, from the shipped window file, until start-up ends.</summary>
+[Collection("broker")]
+public sealed class StartupScreenTests : IDisposable
+{
+    private readonly GameWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void The_start_up_screen_is_the_first_window_and_start_up_closes_it_with_every_other()
+    {
+        var host = world.Launch();
+        host.Step();
+
+        var windows = VLWWindowManager.Instance!;
+        var screen = Assert.Single(UIManager.Instance.AllScreens);
+        Assert.Equal(Main.StartupScreen, screen.Id);
+        Assert.Same(screen, windows.CurrentWindow);
+        Assert.Same(windows.UIRoot, screen.SceneObjectParent);
+        Assert.Equal(0, screen.UISceneObject!.GetComponent<WidgetPanel>()!.depth);
+        Assert.Equal(new System.Numerics.Vector2(1334f, 750f), windows.ProjectLayoutSize);
+        Assert.Equal("UI/Main.protovlw", windows.GetFileOrigin(Main.StartupScreen));
+        Assert.Equal("Kestrin Soccer", ((VLWLabel)screen.FindChild("Title", true)!).ShownText);
+        Assert.NotNull(((VLWImage)screen.FindChild("BG", true)!).Texture);
+        Assert.Contains(host.Log.Texts, line => line.Contains("Screen InitializationScreen opened on layer Default", StringComparison.Ordinal));
+
+        host.StepUntil(() => Main.IsInitialized);
+
+        Assert.Empty(UIManager.Instance.AllScreens);
+        Assert.False(windows.IsOpen(Main.StartupScreen));
+        Assert.True(windows.HasModel("MainWindow") && windows.HasModel("OpeningWindow"));
+    }
+
+    [Fact]
+    public void Opening_and_closing_the_start_up_screen_a_hundred_times_leaves_no_object_or_tween_behind()
+    {
+        var host = world.Start();
+        var objects = new List<SceneObject>();
+        Cycle(host);
+        SceneObject.FindAllObjects(objects);
+        var baseline = (objects.Count, Tweens.activeCount);
+
+        for (var i = 0; i < 100; i++)
+        {
+            Cycle(host);
+        }
+
+        objects.Clear();
+        SceneObject.FindAllObjects(objects);
+        Assert.Equal(baseline, (objects.Count, Tweens.activeCount));
+        Assert.Empty(UIManager.Instance.AllScreens);
+    }
+
+    private static void Cycle(Kestrin.Testing.FrameworkHost host)
+    {
+        var screen = UIManager.Instance.OpenScreen(Main.StartupScreen)!;
+        Assert.Same(screen, VLWWindowManager.Instance!.CurrentWindow);
+        UIManager.Instance.CloseAll();
+        host.Step();
+    }
+}

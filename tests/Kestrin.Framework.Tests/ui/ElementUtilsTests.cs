@@ -1,0 +1,266 @@
+using System.Numerics;
+using Framework.UI;
+using Framework.VelmWin;
+using Helm;
+
+namespace Kestrin.Framework.Tests.ui;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ElementUtilsTests : ToolkitTest
+{
+    public static TheoryData<string, float, float, float> Widths => new()
+    {
+        // anchor, X, left margin and right margin after widening from 100 to 140 (X 0, margins 50)
+        { "Left", 20f, 50f, 50f },
+        { "Right", -20f, 50f, 50f },
+        { "Left, Right", 0f, 30f, 30f },
+        { "", 0f, 50f, 50f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Widths))]
+    public void A_new_width_keeps_the_anchored_side_in_place(string anchor, float x, float left, float right)
+    {
+        var element = Element(anchor);
+
+        UIUtils.SetWidth(element, 140f);
+
+        Assert.Equal((x, left, right, 140f), (element.X, element.LeftMargin, element.RightMargin, element.Width));
+    }
+
+    [Fact]
+    public void Moves_carry_stretched_margins_and_only_the_scalar_position_forms_adjust_them()
+    {
+        var element = Element("Left, Right");
+
+        UIUtils.SetX(element, 30f);
+        Assert.Equal((80f, 20f), (element.LeftMargin, element.RightMargin));
+
+        var stretched = Element("Top, Bottom");
+        UIUtils.SetPos(stretched, 10f, 20f);
+        Assert.Equal((70f, 30f), (stretched.BottomMargin, stretched.TopMargin));
+        UIUtils.SetPos(stretched, new Vector2(0f, 0f));
+        Assert.Equal((70f, 30f, 0f), (stretched.BottomMargin, stretched.TopMargin, stretched.Y));
+    }
+
+    [Fact]
+    public void Widths_of_widgets_are_whole_and_rotations_keep_the_other_angles()
+    {
+        var element = Open(new VLWImageModel { Id = "I", Width = 50f, Height = 50f });
+
+        UIUtils.SetWidth(element, 100.7f);
+        UIUtils.SetRotationXYZ(element, 10f, 20f, 30f);
+        UIUtils.SetRotationZ(element, 45f);
+
+        Assert.Equal((100, 100.7f), (element.Widget!.width, element.Width));
+        var angles = element.UISceneObject!.transform.localEulerAngles;
+        Assert.Equal((10f, 20f, 45f), (MathF.Round(angles.X, 3), MathF.Round(angles.Y, 3), MathF.Round(angles.Z, 3)));
+    }
+
+    [Fact]
+    public void A_column_from_the_top_touches_the_container_top_with_its_first_child()
+    {
+        var column = Child(new VLWContainerModel
+        {
+            Id = "Column", Width = 200f, Height = 300f,
+            Children = [new VLWContainerModel { Id = "A", Height = 50f }, new VLWContainerModel { Id = "B", Height = 70f }],
+        });
+
+        UIUtils.OrganizeContentVertically(column, -1, 10f, VLWAnchorPoint.Top, true);
+
+        Assert.Equal((125f, 55f), (column.FindChild("A", false)!.Y, column.FindChild("B", false)!.Y));
+        Assert.Equal(Vector2.Zero, UIUtils.GetAnchorPoint(column, VLWAnchorPoint.Center));
+        Assert.Equal(new Vector2(100f, -150f), UIUtils.GetAnchorPoint(column, VLWAnchorPoint.BottomRight));
+    }
+
+    [Fact]
+    public void A_row_from_the_left_puts_its_first_child_on_the_left_edge_and_the_next_against_it()
+    {
+        var row = Child(new VLWContainerModel
+        {
+            Id = "Row", Width = 400f, Height = 100f,
+            Children = [new VLWContainerModel { Id = "A", Width = 100f }, new VLWContainerModel { Id = "B", Width = 60f }],
+        });
+
+        UIUtils.OrganizeContentHorizontally(row, 1, 0f, VLWAnchorPoint.Left, false);
+
+        Assert.Equal((-150f, -70f), (row.FindChild("A", false)!.X, row.FindChild("B", false)!.X));
+    }
+
+    public static TheoryData<Vector3, bool, Vector3> Viewports => new()
+    {
+        { new Vector3(0.5f, 0.5f, 0f), true, Vector3.Zero },
+        { new Vector3(0.5f, 0.5f, 0f), false, Vector3.Zero },
+        { new Vector3(0f, 1f, 0f), true, new Vector3(-640f, -360f, 0f) },
+        { new Vector3(0f, 1f, 0f), false, new Vector3(-640f, 360f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Viewports))]
+    public void Viewport_points_become_layout_points_from_the_screen_centre(Vector3 viewport, bool originTop, Vector3 ui) =>
+        Assert.Equal(ui, UIUtils.ConvertViewportToUI(viewport, originTop));
+
+    [Fact]
+    public void Screen_corners_and_vector_texts_convert()
+    {
+        Assert.Equal(new Vector2(640f, 360f), UIUtils.ConvertScreenToUI(new Vector2(Screen.width, Screen.height)));
+        Assert.Equal(new Vector3(1f, 2.5f, -3f), UIUtils.StringToVector3("(1, 2.5, -3)"));
+        Assert.Throws<FormatException>(() => UIUtils.StringToVector3("(1, 2)"));
+    }
+
+    [Theory]
+    [InlineData(7, 3, "007")]
+    [InlineData(1234, 2, "1234")]
+    public void Numbers_are_padded_with_zeros(int number, int digits, string text) => Assert.Equal(text, UIUtils.FormatNumberWithZeros(number, digits));
+
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(999f, "999")]
+    [InlineData(-1234f, "-1 234")]
+    [InlineData(1234567f, "1 234 567")]
+    public void Big_numbers_are_grouped_by_three(float number, string text) => Assert.Equal(text, UIUtils.FormatBigNumber(number));
+
+    [Fact]
+    public void Texts_show_values_unchanged_update_once_per_change_and_simple_texts_are_never_formatted()
+    {
+        var label = (VLWLabel)Open(new VLWLabelModel { Id = "L", Text = "x" });
+
+        UIUtils.SetText(label, (object)42);
+        Assert.Equal("42", label.Text);
+        UIUtils.SetText(label, "Score {0}", 3);
+        Assert.Equal("Score 3", UIUtils.GetText(label));
+        UIUtils.SetText(label, (object?)null);
+        Assert.Equal(string.Empty, label.Text);
+        UIUtils.SetTextSimple(label, "{0}");
+        Assert.Equal("{0}", label.Text);
+        Assert.Equal(string.Empty, UIUtils.GetText(Open(new VLWContainerModel { Id = "C" })));
+    }
+
+    [Fact]
+    public void Colours_are_stored_as_six_digits_without_alpha_and_an_empty_text_changes_nothing()
+    {
+        var element = Open(new VLWImageModel { Id = "I", Color = "00FF00" });
+
+        UIUtils.SetColor(element, "");
+        UIUtils.SetColor(element, (string?)null);
+        Assert.Equal("00FF00", element.Color);
+
+        UIUtils.SetColor(element, new Color(1f, 0f, 0f, 0.3f));
+        Assert.Equal("FF0000", element.Color);
+        Assert.Equal(0.3f, element.Widget!.color.a, 3);
+        UIUtils.SetColor(element, new VLWColor("0000FF"));
+        Assert.Equal("0x0000FF", element.Color);
+    }
+
+    [Fact]
+    public void Progress_is_a_share_of_the_target_and_reaches_every_bar_below()
+    {
+        var bar = (VLWProgressBar)Open(new VLWProgressBarModel { Id = "P" });
+
+        UIUtils.SetProgress(bar, 5f, 0f);
+        Assert.Equal(0f, bar.Value);
+        UIUtils.SetProgress(bar, 3f, 4f);
+        Assert.Equal(0.75f, bar.Value);
+        Assert.All(bar.UISceneObject!.GetComponentsInChildren<ProgressBar>(true), p => Assert.Equal(0.75f, p.value));
+        Assert.False(UIUtils.SetImage(bar, "GUI/Textures/X.png"));
+        Assert.False(UIUtils.SetImage(Open(new VLWImageModel { Id = "I" }), ""));
+    }
+
+    [Fact]
+    public void Elements_are_made_once_per_id_inside_a_container_and_found_by_path()
+    {
+        Manager.RegisterWindow([new VLWContainerModel { Id = "Card", Children = [new VLWContainerModel { Id = "Inner", Children = [new VLWLabelModel { Id = "Name" }] }] }], "UI/Test");
+        var list = Open(new VLWContainerModel { Id = "List", Children = [new VLWContainerModel { Id = "Slot" }, new VLWContainerModel { Id = "Other" }] });
+        var slot = list.FindChild("Slot", false)!;
+
+        var card = UIUtils.CreateElement("Card", slot, false, false)!;
+        Assert.Same(card, UIUtils.CreateElement("Card", list, true, false));
+        Assert.Equal(("Card3", "Card"), (UIUtils.CreateElement(list.FindChild("Other", false), "Card", null, 3)!.Id, card.Id));
+
+        Host.Log.Expect("Missing");
+        Assert.Null(UIUtils.CreateElement(list, "Missing"));
+        Assert.Same(card.FindChild("Name", true), UIUtils.FindChildByPath(list, "Card/Name"));
+        Assert.Null(UIUtils.FindChildByPath(list, "Card//Name"));
+        Assert.Same(card, UIUtils.GetParent(card.FindChild("Name", true), "Slot"));
+        Assert.Same(card.FindChild("Inner", true), UIUtils.FindChild(list, "Inner"));
+    }
+
+    [Fact]
+    public void Timer_bindings_are_keyed_by_element_timer_and_kind_and_count_down_by_whole_seconds()
+    {
+        var first = (VLWLabel)Open(new VLWLabelModel { Id = "First" });
+        var second = (VLWLabel)Open(new VLWLabelModel { Id = "Second" });
+        var timer = new global::Framework.GameTimer();
+        timer.Start(global::Framework.UnbiasedTime.Instance.Now, 3.4);
+
+        UIUtils.BindTimer(first, timer);
+        UIUtils.BindTimer(first, timer);
+        UIUtils.BindTimer(second, timer);
+        UIUtils.RemoveTimerBinding(second, timer);
+
+        Assert.True(UIUtils.IsTimerBound(first, timer, UIUtils.DisplayBinding));
+        Assert.False(UIUtils.IsTimerBound(second, timer, UIUtils.DisplayBinding));
+        Host.StepSeconds(2.5);
+        Assert.True(UIUtils.IsTimerBound(first, timer, UIUtils.DisplayBinding));
+        Host.StepSeconds(1.5);
+        Assert.False(UIUtils.IsTimerBound(first, timer, UIUtils.DisplayBinding));
+    }
+
+    [Fact]
+    public void Progress_tweens_are_linear_and_a_forced_start_shows_at_once()
+    {
+        var bar = (VLWProgressBar)Open(new VLWProgressBarModel { Id = "P" });
+        var image = Open(new VLWImageModel { Id = "I" });
+
+        UIAnimation.TweenProgress(bar, 0f, 1f, 1f);
+        UIAnimation.TweenAlpha(image, 0.2f, 1f, 1f, true);
+        Assert.Equal(0.2f, image.Opacity);
+        Host.StepSeconds(0.5);
+
+        Assert.Equal(0.5f, bar.Value, 1);
+    }
+
+    [Theory]
+    [InlineData(VLWScrollBarDirection.TopToBottom, BarDirection.TopToBottom)]
+    [InlineData(VLWScrollBarDirection.RightToLeft, BarDirection.RightToLeft)]
+    [InlineData((VLWScrollBarDirection)5, BarDirection.LeftToRight)]
+    public void Scroll_bar_directions_map_to_the_kit_s_and_unknown_ones_fill_from_the_left(VLWScrollBarDirection direction, BarDirection bar) =>
+        Assert.Equal(bar, VLWUtils.ConvertFillDirection(direction));
+
+    [Fact]
+    public void Additive_colours_raise_each_channel_and_screen_rectangles_move_to_a_corner_origin()
+    {
+        Host.Backend.Window.width = 1000;
+        Host.Backend.Window.height = 800;
+        Host.Step();
+
+        Assert.Equal("293949", VLWUtils.StringColorAdditive("0x102030", 0.1f));
+        Assert.Equal(new Rect(510f, 330f, 100f, 50f), VLWUtils.GetRectScreenToViewport(new Rect(10f, 20f, 100f, 50f), true, default));
+        Assert.Equal(new Rect(515f, 425f, 102f, 52f), VLWUtils.GetRectScreenToViewport(new Rect(10f, 20f, 100f, 50f), false, new Rect(5f, 5f, 2f, 2f)));
+        Assert.Equal(ScrollMovement.Horizontal, VLWUtils.ConvertScrollMovement((VLWScrollMovement)9));
+    }
+
+    [Fact]
+    public void An_item_inside_a_scroll_content_is_in_that_content_and_a_plain_element_in_no_scroller()
+    {
+        var area = (VLWScrollArea)Child(new VLWScrollAreaModel { Id = "Area" });
+        var item = area.Content.AddChild(new VLWContainerModel { Id = "Item" });
+
+        Assert.True(VLWUtils.IsInScroller(item, out var container));
+        Assert.Same(area.Content, container);
+        Assert.False(VLWUtils.IsInScroller(Open(new VLWContainerModel { Id = "Plain" }), out container));
+        Assert.Null(container);
+    }
+
+    private VLWContainer Child(VLWContainerModel model) => (VLWContainer)Open(new VLWContainerModel { Id = "W", Children = [model] }).FindChild(model.Id!, false)!;
+
+    private VLWElement Element(string anchor)
+    {
+        var window = Open(new VLWContainerModel
+        {
+            Id = "W", Width = 1000f, Height = 1000f,
+            Children = [new VLWContainerModel { Id = "E", Width = 100f, Height = 100f, Anchor = anchor, LeftMargin = 50f, RightMargin = 50f, TopMargin = 50f, BottomMargin = 50f }],
+        });
+        return window.FindChild("E", false)!;
+    }
+}
