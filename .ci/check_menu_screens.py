@@ -42,7 +42,9 @@ SCREENS = {
             ("the pop-up's shade over the menu", 100, 500, SHADE),
             ("the pop-up's shade over the team slots", 1000, 300, SHADE),
         ],
-        [("coin count", 560, 415, 720, 465, GOLD, 0.15)],
+        # The count may be caught while it still counts up, with fewer or narrower digits: a tenth of the box in
+        # gold still means a number is shown there.
+        [("coin count", 560, 415, 720, 465, GOLD, 0.10)],
     ),
     "team": (
         [
