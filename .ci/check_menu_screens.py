@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Checks screenshots of the game's menu screens (main menu, chest opening, team selection, end panel) at 1280x720:
+"""Checks screenshots of the game's menu screens (main menu, chest opening, team selection, end panel, and the end
+panel of a match of any result, "road-end") at 1280x720:
 the colour at points where the layout puts each panel, slot, button and kit, and that the texts' regions hold
 text. Same tolerance as the widget screen. Standard library only. Usage: check_menu_screens.py SCREEN PNG."""
 import sys
@@ -64,6 +65,18 @@ SCREENS = {
         ],
         [
             ("victory label over the player's column", 245, 115, 435, 160, GOLD, 0.12),
+            ("score", 560, 270, 720, 330, WHITE, 0.08),
+            ("kick points earned", 715, 590, 785, 630, GOLD, 0.06),
+        ],
+    ),
+    # The end panel after a match whose result is not known beforehand (the automatic road): what shows for any result.
+    "road-end": (
+        [
+            ("player's team in its kit", 160, 190, TEAM1),
+            ("opponent in its kit", 760, 190, TEAM2),
+            ("kick points panel", 470, 585, PANEL),
+        ],
+        [
             ("score", 560, 270, 720, 330, WHITE, 0.08),
             ("kick points earned", 715, 590, 785, 630, GOLD, 0.06),
         ],

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Checks a screenshot of the stand-in pitch: a PNG whose picture is mostly pitch green with some white
+"""Checks a screenshot of a match: a PNG whose picture is mostly pitch green with some white
 (the ball, the goals and the lines). Standard library only, so a fresh machine can run it."""
 import struct
 import sys

@@ -9,8 +9,8 @@ using Helm.Raylib;
 namespace Game.Desktop;
 
 /// <summary>
-/// Makes the engine player with the window (or headless) backend, shows the stand-in pitch with the framework's
-/// start-up scene "Init" next to it, and runs the frames. A failed start-up ends a headless run at once with
+/// Makes the engine player with the window (or headless) backend, loads the framework's start-up scene "Init"
+/// and, once it has started, the game (or with --match a match alone), and runs the frames. A failed start-up ends a headless run at once with
 /// exit code 1 and the failing phase or task on standard error; the window shows it and exits with 1 when closed.
 /// Ctrl+C and SIGTERM quit as the window's close button does (pause and quit callbacks, saves written). A
 /// screenshot that cannot be written ends the run with exit code 1.
@@ -87,12 +87,16 @@ public sealed class DesktopHost
         }
         else
         {
-            StandInPitch.Register();
-            SceneManager.LoadScene(StandInPitch.SceneName);
+            new SceneObject("GameLauncher").AddComponent<GameLauncher>();
         }
 
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
+        var road = options.Autoplay ? RoadDriver.Create(RoadShots()) : null;
+        if (road is not null && inputScript is null)
+        {
+            player.InputSource = road;
+        }
         using var quitOnSignal = new QuitOnSignal();
         player.Run(new RunLimits(
             options.Frames ?? 0,
@@ -113,6 +117,12 @@ public sealed class DesktopHost
             return 1;
         }
 
+        if (road?.Failure is { } stuck)
+        {
+            Console.Error.WriteLine("--autoplay: " + stuck);
+            return 1;
+        }
+
         if (options.ScreenshotPath is { } path && !options.Headless && !File.Exists(path))
         {
             Console.Error.WriteLine("--screenshot: no screenshot was written to " + path);
@@ -120,6 +130,17 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    /// <summary>The road's screenshot folder, made when missing; none headless, where nothing is drawn.</summary>
+    private string? RoadShots()
+    {
+        if (options.RoadShotsFolder is not { } folder || options.Headless)
+        {
+            return null;
+        }
+
+        return Directory.CreateDirectory(folder).FullName;
     }
 
     /// <summary>Why a file cannot be written at <paramref name="path"/>, or null when it can (tried by creating and removing it).</summary>

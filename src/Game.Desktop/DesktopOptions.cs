@@ -6,9 +6,11 @@ namespace Game.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Game.Desktop [--headless] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
+        "usage: Game.Desktop [--headless] [--autoplay [--road-shots DIR]] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
         "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--verbose] [--match] | --help | --version\n" +
         "  --headless          run without a window\n" +
+        "  --autoplay          the computer plays the road: start-up, tutorial or menu, a match, the end panel, then quits\n" +
+        "  --road-shots DIR    with --autoplay in the window: a screenshot of each stage of the road in this folder\n" +
         "  --frames N          quit after N frames (1 to 2147483647) with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
         "  --screenshot PATH   write a PNG of the last frame, or of the frame before quitting (window only)\n" +
@@ -17,11 +19,17 @@ public sealed record DesktopOptions
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
         "  --verbose           print the stack trace of every message on the console, not only of errors\n" +
-        "  --match             (for tests) play a match in place of the stand-in pitch, the tutorial marked done\n" +
+        "  --match             (for tests) play a match at once, without the menus, the tutorial marked done\n" +
         "  --help, -h          print this and exit\n" +
         "  --version           print the version and exit";
 
     public bool Headless { get; init; }
+
+    /// <summary>The computer plays the main road once, then the game quits.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The folder the automatic road writes a screenshot of each stage to; none by default.</summary>
+    public string? RoadShotsFolder { get; init; }
 
     /// <summary>Print the usage and exit.</summary>
     public bool ShowHelp { get; init; }
@@ -49,7 +57,7 @@ public sealed record DesktopOptions
     /// <summary>Whether the console shows the stack traces of every message.</summary>
     public bool Verbose { get; init; }
 
-    /// <summary>Plays a match in place of the stand-in pitch (the window checks of the match use it).</summary>
+    /// <summary>Plays a match at once, without the menus (the window checks of the match use it).</summary>
     public bool Match { get; init; }
 
     /// <summary>Reads the arguments; gives null and an error text for an unknown option or a bad value.</summary>
@@ -64,6 +72,9 @@ public sealed record DesktopOptions
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
                     break;
                 case "--match":
                     options = options with { Match = true };
@@ -113,6 +124,15 @@ public sealed record DesktopOptions
 
                     options = options with { DataDirectory = dir };
                     break;
+                case "--road-shots":
+                    if (!TryValue(args, ref i, out var shots) || string.IsNullOrWhiteSpace(shots))
+                    {
+                        error = "--road-shots needs a folder path";
+                        return null;
+                    }
+
+                    options = options with { RoadShotsFolder = shots };
+                    break;
                 case "--input":
                     if (!TryValue(args, ref i, out var script))
                     {
@@ -144,6 +164,12 @@ public sealed record DesktopOptions
                     error = "unknown option: " + arg;
                     return null;
             }
+        }
+
+        if (options.RoadShotsFolder is not null && !options.Autoplay)
+        {
+            error = "--road-shots needs --autoplay";
+            return null;
         }
 
         return options;

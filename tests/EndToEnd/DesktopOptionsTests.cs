@@ -7,10 +7,10 @@ public class DesktopOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        var options = DesktopOptions.Parse(["--headless", "--frames", "600", "--fixed-dt", "0.02", "--screenshot", "shot.png", "--data-dir", "/tmp/d", "--input", "run.txt"], out var error);
+        var options = DesktopOptions.Parse(["--headless", "--frames", "600", "--fixed-dt", "0.02", "--screenshot", "shot.png", "--data-dir", "/tmp/d", "--input", "run.txt", "--autoplay", "--road-shots", "/tmp/s"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { Headless = true, Frames = 600, FixedDeltaTime = 0.02f, ScreenshotPath = "shot.png", DataDirectory = "/tmp/d", InputScript = "run.txt" }, options);
+        Assert.Equal(new DesktopOptions { Headless = true, Frames = 600, FixedDeltaTime = 0.02f, ScreenshotPath = "shot.png", DataDirectory = "/tmp/d", InputScript = "run.txt", Autoplay = true, RoadShotsFolder = "/tmp/s" }, options);
     }
 
     [Fact]
@@ -42,6 +42,8 @@ public class DesktopOptionsTests
     [InlineData("--data-dir", "  ")]
     [InlineData("--input")]
     [InlineData("--frames", "99999999999")]
+    [InlineData("--road-shots", "/tmp/s")]
+    [InlineData("--autoplay", "--road-shots")]
     public void RefusesUnknownOptionsAndBadValues(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

@@ -46,6 +46,8 @@ try
         case "main":
             break;
         case "chest":
+            // A fixed draw, so the chest shows the same coins and cards on every run.
+            Helm.Random.InitState(3);
             profile.kickChestsStock = 1;
             menu.ChestsPanel!.ClickOnKickChest(false);
             Step(player, 30);

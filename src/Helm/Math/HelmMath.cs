@@ -44,6 +44,30 @@ public static class HelmMath
         return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
     }
 
+    /// <summary>
+    /// Moves <paramref name="current"/> towards <paramref name="target"/> as a critically damped spring that takes
+    /// about <paramref name="smoothTime"/> seconds to get there; <paramref name="velocity"/> carries the spring's
+    /// state between calls. It never overshoots the target.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var decay = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
+        var change = current - target;
+        var temp = (velocity + (omega * change)) * deltaTime;
+        velocity = (velocity - (omega * temp)) * decay;
+        var next = target + ((change + temp) * decay);
+        if (Vector3.Dot(target - current, next - target) > 0f)
+        {
+            next = target;
+            velocity = Vector3.Zero;
+        }
+
+        return next;
+    }
+
     private static float Wrap(float degrees)
     {
         var wrapped = degrees % 360f;

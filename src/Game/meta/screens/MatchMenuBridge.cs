@@ -5,11 +5,11 @@ namespace Game.Meta;
 
 /// <summary>
 /// Joins the match controller and the menu screens of one match scene: what the match asks of its screens goes to
-/// the menu manager's panels, and what the menus ask of the match (the Play button, the match start, the way back
-/// from the end panel, the team names) goes to the controller. Camera zoom, shake and music keep the match's own
-/// defaults.
+/// the menu manager's panels, and what the menus and the tutorial screen ask of the match (the Play button, the
+/// match start, the way back from the end panel, the team names, the lesson matches) goes to the controller.
+/// Camera zoom, shake and music keep the match's own defaults.
 /// </summary>
-public sealed class MatchMenuBridge : IMatchScreens, IMatchController
+public sealed class MatchMenuBridge : IMatchScreens, IMatchController, ITutoMatch
 {
     private readonly InGame match;
     private readonly MenuManager menu;
@@ -24,6 +24,8 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController
 
     public bool IsKickOffCountDownShowing => menu.gamePanel?.countPanel?.activeInHierarchy == true;
 
+    public bool TeamsCleared => match.team1?.players.Count is null or 0 && match.team2?.players.Count is null or 0;
+
     int IMatchController.scoreLocal => match.scoreLocal;
 
     int IMatchController.scoreVisiting => match.scoreVisiting;
@@ -34,8 +36,40 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController
         var bridge = new MatchMenuBridge(match, menu);
         match.Screens = bridge;
         menu.matchController = bridge;
+        if (menu.tutoManager is { } tuto)
+        {
+            tuto.match = bridge;
+        }
+
         return bridge;
     }
+
+    /// <summary>
+    /// Loads the game once the framework is up: the match scene, the menu screens beside it, both joined. The match
+    /// then opens the main menu, or the tutorial for a profile that has not finished it.
+    /// </summary>
+    public static MatchMenuBridge LoadGame()
+    {
+        FootballMatchScene.Register();
+        SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
+        return Connect(InGame.Instance!, MenuScene.Build());
+    }
+
+    public void OpenTutorial()
+    {
+        menu.mainMenu?.sceneObject.SetActive(false);
+        menu.tutoMenu?.SetActive(true);
+    }
+
+    public void ShowLessonClear() => menu.tutoManager?.ShowLessonClear();
+
+    public void LoadTutoMatch() => match.LoadTutoMatch();
+
+    public void ResetTeams() => match.ResetTeams();
+
+    public void StopAllPlayers() => SetSpeeds(stopped: true);
+
+    public void ResetAllPlayers() => SetSpeeds(stopped: false);
 
     public void SetPlayMenu() => menu.SetPlayMenu();
 
@@ -95,6 +129,25 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController
     public void StartMatch() => match.StartMatch();
 
     void IMatchController.SetMainMenu() => match.SetMainMenu(true);
+
+    private void SetSpeeds(bool stopped)
+    {
+        foreach (var team in new[] { match.team1, match.team2 })
+        {
+            var players = team?.players ?? [];
+            for (var i = 0; i < players.Count; i++)
+            {
+                if (stopped)
+                {
+                    players[i].StopSpeed();
+                }
+                else
+                {
+                    players[i].ResetSpeed();
+                }
+            }
+        }
+    }
 
     public void SetTeamNames(string local, string opponent)
     {

@@ -34,6 +34,9 @@ public sealed class MenuManager : Behaviour
 
     public SceneObject? tutoMenu { get; set; }
 
+    /// <summary>The tutorial screen's component, on <see cref="tutoMenu"/>.</summary>
+    public TutoManager? tutoManager { get; set; }
+
     public MatchmakingPanel? matchmakingMenu { get; set; }
 
     public EndGamePanel? endGamePanel { get; set; }

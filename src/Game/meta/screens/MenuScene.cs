@@ -37,7 +37,8 @@ public static class MenuScene
         manager.passButton = PassButton.Build(controls, "PassButton", new Vector2(0.85f, 0.25f), "ShootHorizontal", "ShootVertical", KeyCode.M);
         manager.powerPanel = Ui.Stretch("PowerPanel", screens).sceneObject;
         manager.mainMenu = BuildMainMenu(screens, popups, manager);
-        manager.tutoMenu = Ui.Stretch("TutoMenu", screens).sceneObject;
+        manager.tutoManager = TutoManager.Build(screens, manager);
+        manager.tutoMenu = manager.tutoManager.sceneObject;
         manager.matchmakingMenu = MatchmakingPanel.Build(screens);
         manager.panelInitMatch = PanelInitMatch.Build(screens);
         manager.endGamePanel = EndGamePanel.Build(screens);

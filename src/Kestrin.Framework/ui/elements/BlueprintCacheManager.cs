@@ -58,5 +58,8 @@ public static class BlueprintCacheManager
         DefaultBlueprintsMap[typeof(VLWEditText)] = "VelmWin_EditText";
         DefaultBlueprintsMap[typeof(VLWProgressBar)] = "VelmWin_ProgressBar";
         DefaultBlueprintsMap[typeof(VLWScrollArea)] = "VelmWin_ScrollArea";
+        DefaultBlueprintsMap[typeof(VLWScrollBar)] = "VelmWin_ScrollBar";
+        DefaultBlueprintsMap[typeof(VLWToggle)] = "VelmWin_Toggle";
+        DefaultBlueprintsMap[typeof(VLWBlueprint)] = "VelmWin_Blueprint";
     }
 }

@@ -13,6 +13,11 @@ public static class ElementBlueprints
 
     public static void Register()
     {
+        if (LayerMask.NameToLayer(VLWBlueprint.RenderLayer) < 0)
+        {
+            LayerMask.SetLayerName(VLWBlueprint.RenderLayerIndex, VLWBlueprint.RenderLayer);
+        }
+
         Add("VelmWin_Area", static o => o.AddComponent<EmptyWidget>());
         Add("VelmWin_Label", static o => o.AddComponent<Label>());
         Add("VelmWin_Image", static o => o.AddComponent<TextureWidget>());
@@ -58,6 +63,27 @@ public static class ElementBlueprints
             bar.foregroundWidget = foreground;
             bar.middleWidget = middle;
         });
+        Add("VelmWin_ScrollBar", static o =>
+        {
+            var background = o.AddComponent<Sprite>();
+            background.color = new Color(0.25f, 0.25f, 0.3f, 0.6f);
+            var thumb = new SceneObject("Foreground", o.transform).AddComponent<Sprite>();
+            thumb.depth = 1;
+            thumb.color = new Color(0.85f, 0.85f, 0.9f);
+            var bar = o.AddComponent<ScrollBar>();
+            bar.backgroundWidget = background;
+            bar.foregroundWidget = thumb;
+        });
+        Add("VelmWin_Toggle", static o =>
+        {
+            o.AddComponent<Sprite>().color = PanelGrey;
+            o.AddComponent<BoxCollider>();
+            var check = new SceneObject("Checkmark", o.transform).AddComponent<Sprite>();
+            check.depth = 1;
+            check.color = new Color(0.3f, 0.8f, 0.35f);
+            o.AddComponent<Toggle>().activeSprite = check;
+        });
+        Add("VelmWin_Blueprint", static o => o.AddComponent<TextureWidget>());
     }
 
     private static void Add(string name, Action<SceneObject> build)

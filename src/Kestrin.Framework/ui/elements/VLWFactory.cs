@@ -21,6 +21,9 @@ public sealed class VLWFactory
         Register<VLWEditTextModel, VLWEditText>(static m => new VLWEditText(null, m, null));
         Register<VLWProgressBarModel, VLWProgressBar>(static m => new VLWProgressBar(null, m, null));
         Register<VLWScrollAreaModel, VLWScrollArea>(static m => new VLWScrollArea(null, m, null));
+        Register<VLWScrollBarModel, VLWScrollBar>(static m => new VLWScrollBar(null, m, null));
+        Register<VLWToggleModel, VLWToggle>(static m => new VLWToggle(null, m, null));
+        Register<VLWBlueprintModel, VLWBlueprint>(static m => new VLWBlueprint(null, m, null));
         Register<VLWReferenceModel, VLWElement>(static m => new VLWReference((VLWReferenceModel)m).Resolve());
     }
 

@@ -1,0 +1,137 @@
+using Framework.Helpers;
+using Game.Meta;
+using Helm;
+
+namespace Game.Tests.meta.screens;
+
+/// <summary>The tutorial screen through its three lessons, with a match that records what the lessons ask of it.</summary>
+[Collection("broker")]
+public sealed class TutorialScreenTests : IDisposable
+{
+    private readonly MenuWorld world = new();
+    private readonly FakeTutoMatch match = new();
+
+    public void Dispose() => world.Dispose();
+
+    public static TheoryData<int, string, string, int> Lessons => new()
+    {
+        // the profile's finished lessons, the title shown, the lesson number, the step whose panel shows
+        { 0, "Learn basics: movements, pass & shoot.", "1 / 3", 0 },
+        { 1, "Learn technics: tackle & specials.", "2 / 3", 2 },
+        { 2, "Get the best score to win the match.\nGood luck!", "3 / 3", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lessons))]
+    public void A_shown_tutorial_starts_the_profiles_lesson_with_its_texts_and_step_panel(int finished, string title, string number, int step)
+    {
+        var tuto = Open(finished);
+
+        Assert.Equal(1, match.tutoMatchesLoaded);
+        Assert.Equal(title, tuto.lessonDescription!.text);
+        Assert.Equal(number, tuto.tutoStepText!.text);
+        Assert.Equal(step, tuto.GetTutoStep());
+        Assert.Equal([step], ShownPanels(tuto));
+        Assert.False(tuto.lessonAnimationIsPlaying);
+        Assert.True(world.Menu.playControlPanel!.activeSelf);
+        Assert.Equal(TutoLessons.Lessons[finished].GaugeEnd, tuto.tutoGauge!.fillAmount, 3);
+        var sent = TrackingManager.Instance.Analytics.Events.Last(e => e.Name == "TutoStep");
+        // The step is sent as the lesson starts, before a lesson that skips steps raises it.
+        Assert.Equal([finished.ToString(), "0"], sent.Properties!.Values);
+    }
+
+    [Fact]
+    public void The_lesson_clear_button_starts_the_next_lesson_match_once_both_teams_are_cleared()
+    {
+        var tuto = Open(0);
+        tuto.ShowLessonClear();
+        world.Settle(0.1);
+
+        world.Tap(tuto.panelClear!.transform.Find(TutoManager.NextLessonButton)!.GetComponent<Button>()!);
+        world.Settle(0.5);
+
+        Assert.Equal(1, MenuWorld.Profile.tutoMatchs);
+        Assert.False(tuto.panelClear.activeSelf);
+        Assert.Equal(1, match.resets);
+        Assert.Equal(0, match.matchesStarted);
+        match.TeamsCleared = true;
+        world.Settle(1.5);
+        Assert.Equal(1, match.matchesStarted);
+        Assert.Equal("2 / 3", tuto.tutoStepText!.text);
+        Assert.Equal([2], ShownPanels(tuto));
+        Assert.Equal(1, match.stops);
+        Assert.Equal(1, match.restarts);
+    }
+
+    [Fact]
+    public void The_last_lesson_cleared_ends_the_tutorial_and_a_finished_tutorial_does_not_start_again()
+    {
+        var tuto = Open(2);
+        tuto.ShowLessonClear();
+        tuto.GoNextMatch();
+        world.Settle(1);
+
+        Assert.Equal(3, MenuWorld.Profile.tutoMatchs);
+        Assert.Equal(1, MenuWorld.Profile.tutoDone);
+        Assert.Equal(0, match.resets);
+
+        tuto.sceneObject.SetActive(false);
+        var again = TutoManager.Build(world.Menu.transform, world.Menu);
+        again.match = match;
+        again.sceneObject.SetActive(true);
+        world.Settle(1);
+        Assert.Equal(1, match.tutoMatchesLoaded);
+    }
+
+    [Fact]
+    public void A_step_done_in_the_match_fades_the_last_panel_out_and_shows_the_next()
+    {
+        var tuto = Open(0);
+
+        tuto.GoNextStep();
+        world.Settle(1);
+
+        Assert.Equal(1, tuto.GetTutoStep());
+        Assert.Equal([1], ShownPanels(tuto));
+        Assert.Equal(1f, Ui.Group(tuto.tutoPanels[1]).alpha);
+    }
+
+    private static int[] ShownPanels(TutoManager tuto) =>
+        [.. Enumerable.Range(0, tuto.tutoPanels.Length).Where(i => tuto.tutoPanels[i].activeSelf)];
+
+    private TutoManager Open(int finishedLessons)
+    {
+        world.Start(prepare: p =>
+        {
+            p.tutoDone = 0;
+            p.tutoMatchs = finishedLessons;
+        });
+        var tuto = world.Menu.tutoManager!;
+        tuto.match = match;
+        world.Menu.mainMenu!.sceneObject.SetActive(false);
+        tuto.sceneObject.SetActive(true);
+        world.Settle(2);
+        return tuto;
+    }
+
+    private sealed class FakeTutoMatch : ITutoMatch
+    {
+        public int tutoMatchesLoaded;
+        public int resets;
+        public int matchesStarted;
+        public int stops;
+        public int restarts;
+
+        public bool TeamsCleared { get; set; }
+
+        public void LoadTutoMatch() => tutoMatchesLoaded++;
+
+        public void ResetTeams() => resets++;
+
+        public void StartMatch() => matchesStarted++;
+
+        public void StopAllPlayers() => stops++;
+
+        public void ResetAllPlayers() => restarts++;
+    }
+}
