@@ -23,7 +23,7 @@ public class ScrollBenchmarks
     [Params(500, 5000)]
     public int Items { get; set; }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(ScrollingFrame))]
     public void Setup()
     {
         FrameworkReset.ResetAll();
@@ -60,13 +60,14 @@ public class ScrollBenchmarks
         return player.Step(1f / 60f);
     }
 
-    /// <summary>The finger lifts, the list settles, and one frame of it at rest is measured.</summary>
+    /// <summary>A frame of the list at rest, once the finger lifted and the list settled.</summary>
     [Benchmark]
     public bool RestingFrame() => player.Step(1f / 60f);
 
-    [IterationSetup(Target = nameof(RestingFrame))]
-    public void Settle()
+    [GlobalSetup(Target = nameof(RestingFrame))]
+    public void SetupAtRest()
     {
+        Setup();
         view.Press(false);
         for (var i = 0; i < 300; i++)
         {

@@ -274,6 +274,8 @@ public sealed class RaylibBackend : IHelmBackend
         eventsPolledByLastFrame = true;
     }
 
+    public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
     public bool TakeScreenshot(string pngPath)
     {
         if (!open)

@@ -25,7 +25,11 @@ public sealed partial class RoadTests : IDisposable
         Assert.True(first.KickPoints > 0, "the last lesson paid no kick points: " + first.Final);
         Assert.All(SaveFiles, f => Assert.True(File.Exists(Path.Combine(dataDir, "game_save", f)), f + " was not saved"));
         var events = Events();
-        Assert.Equal(["0", "1", "2"], events.Where(e => e.Name == "TutoStep").Select(e => e.Property("Match")));
+        // Each lesson sends its steps with the lesson; the tackle and power lessons send a step alone.
+        Assert.Equal(["0", "1", "2"], LessonSteps(events).Select(e => e.Property("Match")).Distinct());
+        // The road's first lesson kicks off and runs with the ball; its shot may come before the goal approach.
+        Assert.Equal(["0", "1", "2"], LessonSteps(events).Where(e => e.Property("Match") == "0").Select(e => e.Property("Step")).Take(3));
+        var tutoSteps = events.Count(e => e.Name == "TutoStep");
         Assert.Equal(3, events.Count(e => e.Name == "StartMatch"));
         Assert.Equal(3, events.Count(e => e.Name == "MatchEnd"));
         Assert.Equal(first.Cups.ToString(), events.Last(e => e.Name == "MatchEnd").Property("Cup points"));
@@ -36,7 +40,7 @@ public sealed partial class RoadTests : IDisposable
         Assert.Equal(["Menu", "Match", "EndPanel", "BackToMenu"], second.Stages.Select(StageOf));
         Assert.Equal(2, second.MatchesPlayed);
         events = Events();
-        Assert.Equal(3, events.Count(e => e.Name == "TutoStep"));
+        Assert.Equal(tutoSteps, events.Count(e => e.Name == "TutoStep"));
         var start = Assert.Single(events.Skip(events.FindLastIndex(e => e.Name == "MatchEnd" && e.Property("Match launched") == "1") + 1), e => e.Name == "StartMatch");
         Assert.Equal("2", start.Property("Match launched"));
         var end = events[^1];
@@ -52,17 +56,21 @@ public sealed partial class RoadTests : IDisposable
     {
         var (code, _, error) = DesktopProcess.Run(["--headless", "--autoplay", "--fixed-dt", "0.02", "--frames", "3000", "--data-dir", dataDir]);
         Assert.True(code == 0, error);
-        var reached = Events().Where(e => e.Name == "TutoStep").Select(e => e.Property("Match")).ToList();
+        var reached = LessonSteps(Events()).Select(e => e.Property("Match")).ToList();
         Assert.True(reached.Count >= 2, "the first lesson did not end within 60 s: " + string.Join(", ", reached));
         var lines = Events().Count;
 
         var second = Road();
 
         Assert.Equal("Tutorial", StageOf(second.Stages[0]));
-        var resumed = Events().Skip(lines).First(e => e.Name == "TutoStep");
+        var resumed = LessonSteps(Events().Skip(lines)).First();
         Assert.Equal(reached[^1], resumed.Property("Match"));
         Assert.Equal(1, second.MatchesPlayed);
     }
+
+    /// <summary>The tutorial's step events that name their lesson.</summary>
+    private static IEnumerable<SentEvent> LessonSteps(IEnumerable<SentEvent> events) =>
+        events.Where(e => e.Name == "TutoStep" && e.Property("Match") is not null);
 
     private static string StageOf(string line) => StageLine().Match(line).Groups[1].Value;
 

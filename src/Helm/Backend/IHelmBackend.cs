@@ -28,4 +28,7 @@ public interface IHelmBackend
 
     /// <summary>Writes what the last frame showed to a PNG file; false when nothing is drawn (headless) or writing failed.</summary>
     bool TakeScreenshot(string pngPath);
+
+    /// <summary>Puts text on the system clipboard.</summary>
+    void SetClipboardText(string text);
 }

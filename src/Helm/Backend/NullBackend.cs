@@ -37,6 +37,9 @@ public sealed class NullBackend : IHelmBackend
     /// <summary>The last frame given to <see cref="Render"/> (the player's own, reused frame after frame).</summary>
     public FrameData? LastFrame { get; private set; }
 
+    /// <summary>The last text put on the clipboard.</summary>
+    public string? clipboardText { get; private set; }
+
     /// <summary>The views the last frame drew, in order: into which texture (null: the screen) and how many meshes.</summary>
     public IReadOnlyList<RenderedView> Views => views;
 
@@ -107,6 +110,9 @@ public sealed class NullBackend : IHelmBackend
     }
 
     public bool TakeScreenshot(string pngPath) => false;
+
+    /// <summary>Keeps the text: a headless run has no system clipboard.</summary>
+    public void SetClipboardText(string text) => clipboardText = text;
 
     /// <summary>
     /// Without pixels, a copy of a render texture is the clear colour of the last camera that drew into it this

@@ -8,88 +8,42 @@ namespace Helm;
 /// </summary>
 internal sealed class ContactTracker
 {
-    private readonly List<Contact> touching = new();
-    private readonly List<Contact> ended = new();
-    private readonly Stack<Contact> pool = new();
-    private int step;
+    private static readonly Action<Contact, ContactPhase> SendContact = Send;
+    private readonly ContactPairs<Contact> pairs = new();
 
-    public void BeginStep() => step++;
+    public void BeginStep() => pairs.BeginStep();
 
     /// <summary>Marks the pair as touching in this step; the order of the two shapes does not matter.</summary>
     public void Touch(Collider a, Rigidbody? bodyA, Collider b, Rigidbody? bodyB, bool trigger)
     {
+        var touching = pairs.Touching;
         for (var i = 0; i < touching.Count; i++)
         {
             var contact = touching[i];
             if (contact.trigger == trigger && ((contact.a == a && contact.b == b) || (contact.a == b && contact.b == a)))
             {
-                contact.seenStep = step;
+                pairs.MarkSeen(contact);
                 return;
             }
         }
 
-        var added = pool.Count > 0 ? pool.Pop() : new Contact();
+        var added = pairs.Add();
         added.a = a;
         added.b = b;
         added.bodyA = bodyA;
         added.bodyB = bodyB;
         added.trigger = trigger;
-        added.seenStep = step;
-        added.fresh = true;
         added.aboutB.collider = b;
         added.aboutB.rigidbody = bodyB;
         added.aboutA.collider = a;
         added.aboutA.rigidbody = bodyA;
-        touching.Add(added);
     }
 
     /// <summary>Moves the pairs not found in this step to the ended list.</summary>
-    public void EndStep()
-    {
-        var kept = 0;
-        for (var i = 0; i < touching.Count; i++)
-        {
-            var contact = touching[i];
-            if (contact.seenStep == step)
-            {
-                touching[kept++] = contact;
-            }
-            else
-            {
-                ended.Add(contact);
-            }
-        }
-
-        touching.RemoveRange(kept, touching.Count - kept);
-    }
+    public void EndStep() => pairs.EndStep();
 
     /// <summary>Raises enter or stay for the touching pairs, in the order they began, then exit for the ended ones.</summary>
-    public void Dispatch()
-    {
-        var count = touching.Count;
-        for (var i = 0; i < count && i < touching.Count; i++)
-        {
-            var contact = touching[i];
-            var phase = contact.fresh ? ContactPhase.Enter : ContactPhase.Stay;
-            contact.fresh = false;
-            Send(contact, phase);
-        }
-
-        for (var i = 0; i < ended.Count; i++)
-        {
-            var contact = ended[i];
-            if (!contact.fresh)
-            {
-                Send(contact, ContactPhase.Exit);
-            }
-
-            contact.Release();
-            pool.Push(contact);
-        }
-
-        ended.Clear();
-    }
-
+    public void Dispatch() => pairs.Dispatch(SendContact);
 
     private static void Send(Contact contact, ContactPhase phase)
     {
@@ -134,7 +88,7 @@ internal sealed class ContactTracker
         }
     }
 
-    private sealed class Contact
+    private sealed class Contact : ContactPair
     {
         public readonly Collision aboutA = new();
         public readonly Collision aboutB = new();
@@ -143,10 +97,8 @@ internal sealed class ContactTracker
         public Rigidbody? bodyA;
         public Rigidbody? bodyB;
         public bool trigger;
-        public bool fresh;
-        public int seenStep;
 
-        public void Release()
+        public override void Release()
         {
             a = null!;
             b = null!;

@@ -7,83 +7,40 @@ namespace Helm;
 /// </summary>
 internal sealed class ContactTracker2D
 {
-    private readonly List<Contact> touching = new();
-    private readonly List<Contact> ended = new();
-    private readonly Stack<Contact> pool = new();
+    private readonly ContactPairs<Contact> pairs = new();
     private readonly List<IContactListener2D> listeners = new();
-    private int step;
+    private readonly Action<Contact, ContactPhase> sendContact;
 
-    public void BeginStep() => step++;
+    public ContactTracker2D() => sendContact = Send;
+
+    public void BeginStep() => pairs.BeginStep();
 
     public void Touch(Collider2D a, Rigidbody2D? bodyA, Collider2D b, Rigidbody2D? bodyB, bool trigger, Vector2 relativeVelocity)
     {
+        var touching = pairs.Touching;
         for (var i = 0; i < touching.Count; i++)
         {
             var contact = touching[i];
             if ((contact.a == a && contact.b == b) || (contact.a == b && contact.b == a))
             {
-                contact.seenStep = step;
+                pairs.MarkSeen(contact);
                 return;
             }
         }
 
-        var added = pool.Count > 0 ? pool.Pop() : new Contact();
+        var added = pairs.Add();
         added.a = a;
         added.b = b;
         added.bodyA = bodyA;
         added.bodyB = bodyB;
         added.trigger = trigger;
-        added.seenStep = step;
-        added.fresh = true;
         Fill(added.forA, a, bodyA, b, bodyB, relativeVelocity);
         Fill(added.forB, b, bodyB, a, bodyA, -relativeVelocity);
-        touching.Add(added);
     }
 
-    public void EndStep()
-    {
-        var kept = 0;
-        for (var i = 0; i < touching.Count; i++)
-        {
-            var contact = touching[i];
-            if (contact.seenStep == step)
-            {
-                touching[kept++] = contact;
-            }
-            else
-            {
-                ended.Add(contact);
-            }
-        }
+    public void EndStep() => pairs.EndStep();
 
-        touching.RemoveRange(kept, touching.Count - kept);
-    }
-
-    public void Dispatch()
-    {
-        var count = touching.Count;
-        for (var i = 0; i < count && i < touching.Count; i++)
-        {
-            var contact = touching[i];
-            var phase = contact.fresh ? ContactPhase.Enter : ContactPhase.Stay;
-            contact.fresh = false;
-            Send(contact, phase);
-        }
-
-        for (var i = 0; i < ended.Count; i++)
-        {
-            var contact = ended[i];
-            if (!contact.fresh)
-            {
-                Send(contact, ContactPhase.Exit);
-            }
-
-            contact.Release();
-            pool.Push(contact);
-        }
-
-        ended.Clear();
-    }
+    public void Dispatch() => pairs.Dispatch(sendContact);
 
     private static void Fill(Collision2D view, Collider2D own, Rigidbody2D? body, Collider2D other, Rigidbody2D? otherBody, Vector2 relative)
     {
@@ -167,7 +124,7 @@ internal sealed class ContactTracker2D
         }
     }
 
-    private sealed class Contact
+    private sealed class Contact : ContactPair
     {
         public readonly Collision2D forA = new();
         public readonly Collision2D forB = new();
@@ -176,10 +133,8 @@ internal sealed class ContactTracker2D
         public Rigidbody2D? bodyA;
         public Rigidbody2D? bodyB;
         public bool trigger;
-        public bool fresh;
-        public int seenStep;
 
-        public void Release()
+        public override void Release()
         {
             a = null!;
             b = null!;

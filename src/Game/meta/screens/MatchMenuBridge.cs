@@ -22,6 +22,8 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController, ITutoMatc
 
     public bool IsActive => menu.isActiveAndEnabled;
 
+    public IMatchTutorial? Tutorial => menu.tutoManager;
+
     public bool IsKickOffCountDownShowing => menu.gamePanel?.countPanel?.activeInHierarchy == true;
 
     public bool TeamsCleared => match.team1?.players.Count is null or 0 && match.team2?.players.Count is null or 0;

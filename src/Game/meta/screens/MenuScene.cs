@@ -39,6 +39,10 @@ public static class MenuScene
         manager.mainMenu = BuildMainMenu(screens, popups, manager);
         manager.tutoManager = TutoManager.Build(screens, manager);
         manager.tutoMenu = manager.tutoManager.sceneObject;
+        // The kick-off count-down of a lesson waits for the lesson's opening.
+        var tuto = manager.tutoManager;
+        manager.gamePanel.lessonAnimationIsPlaying = () => tuto.lessonAnimationIsPlaying;
+        manager.gamePanel.lessonAnimationLength = tuto.tutoLessonAnimation?.length ?? 0f;
         manager.matchmakingMenu = MatchmakingPanel.Build(screens);
         manager.panelInitMatch = PanelInitMatch.Build(screens);
         manager.endGamePanel = EndGamePanel.Build(screens);

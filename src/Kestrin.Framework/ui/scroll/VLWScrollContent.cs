@@ -365,7 +365,7 @@ public sealed class VLWScrollContent : VLWContainer
         UpdateScrollBounds();
     }
 
-    /// <summary>The scroll offset from the area's size, the content's size and the clip offset; then each item's viewport place.</summary>
+    /// <summary>The scroll offset from the area's size, the content's size and the clip offset; items take it when they are next tested against the zone.</summary>
     internal void UpdateItemsBounds()
     {
         if (_parent is { } area)
@@ -374,10 +374,16 @@ public sealed class VLWScrollContent : VLWContainer
             _offset = new Vector2(-(((area.LocalWidth - LocalWidth) / 2f) - clip.X), -(((area.LocalHeight - LocalHeight) / 2f) + clip.Y));
         }
 
-        for (var i = 0; i < _items.Count; i++)
-        {
-            _items[i].UpdateBounds(_offset);
-        }
+    }
+
+    /// <summary>
+    /// Whether the item lies in the detection zone at the current offset. Bounds are brought up to date only for
+    /// the items tested, so a scroll costs the same whatever the number of items.
+    /// </summary>
+    private bool InZone(VLWScrollItem item)
+    {
+        item.UpdateBounds(_offset);
+        return item.Overlaps(_panelBounds);
     }
 
     protected override void ManageEnabled()
@@ -714,7 +720,7 @@ public sealed class VLWScrollContent : VLWContainer
     {
         for (var i = 0; i < _items.Count; i++)
         {
-            if (_items[i].Overlaps(_panelBounds))
+            if (InZone(_items[i]))
             {
                 return _items[i];
             }
@@ -744,7 +750,7 @@ public sealed class VLWScrollContent : VLWContainer
         {
             for (var i = _visibleItems.Count - 1; i >= 0; i--)
             {
-                if (!_visibleItems[i].Overlaps(_panelBounds))
+                if (!InZone(_visibleItems[i]))
                 {
                     RemoveAtVisibleItem(i);
                 }
@@ -762,14 +768,14 @@ public sealed class VLWScrollContent : VLWContainer
             }
 
             var head = _visibleItems[0];
-            if (!head.Overlaps(_panelBounds))
+            if (!InZone(head))
             {
                 RemoveAtVisibleItem(0);
             }
             else
             {
                 var insertAt = 0;
-                for (var walk = head.PreviousItem; walk is not null && walk.Overlaps(_panelBounds); walk = walk.PreviousItem)
+                for (var walk = head.PreviousItem; walk is not null && InZone(walk); walk = walk.PreviousItem)
                 {
                     AddVisibleItem(walk, 0);
                     insertAt++;
@@ -779,7 +785,7 @@ public sealed class VLWScrollContent : VLWContainer
             if (_visibleItems.Count > 0)
             {
                 var tail = _visibleItems[^1];
-                for (var walk = tail.NextItem; walk is not null && walk.Overlaps(_panelBounds); walk = walk.NextItem)
+                for (var walk = tail.NextItem; walk is not null && InZone(walk); walk = walk.NextItem)
                 {
                     AddVisibleItem(walk, _visibleItems.Count);
                 }

@@ -24,6 +24,7 @@ public sealed class VLWScrollItem
 
     public string? Window { get; }
 
+    /// <summary>The item's place in the viewport as of its last test against the detection zone.</summary>
     public Rect Bounds => new(x, y, Width, Height);
 
     public float Width { get; set; }

@@ -15,18 +15,10 @@ public sealed class MatchMenuRoadTests : IDisposable
     [Fact]
     public void TheMatchStartsOnTheMainMenuAndPlayLeadsThroughThePreMatchToTheEndPanelAndBack()
     {
-        world.Game.Start();
+        var match = world.StartWithMatch(p => (p.tutoDone, p.tutoMatchs, p.nbMatchDone) = (1, 3, 4));
         var host = world.Host;
-        host.Backend.Window.width = 1280;
-        host.Backend.Window.height = 720;
-        Helm.Random.InitState(7);
         var profile = GameWorld.Profile;
-        (profile.tutoDone, profile.tutoMatchs, profile.nbMatchDone) = (1, 3, 4);
-        FootballMatchScene.Register();
-        SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
-        var match = InGame.Instance!;
-        var menu = MenuScene.Build();
-        MatchMenuBridge.Connect(match, menu);
+        var menu = world.Menu;
         host.Step(3);
 
         Assert.True(menu.mainMenu!.sceneObject.activeSelf);

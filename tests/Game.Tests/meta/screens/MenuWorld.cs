@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Match;
 using Game.Meta;
 using Helm;
 
@@ -50,6 +51,25 @@ internal sealed class MenuWorld : IDisposable
         Main.SetMainMenuTeam();
         Host.StepSeconds(1);
         return this;
+    }
+
+    /// <summary>
+    /// Starts the game on a 1280 x 720 window and loads the real match scene with the menus joined to its controller,
+    /// before its first frame; <paramref name="prepare"/> sets the profile first.
+    /// </summary>
+    public InGame StartWithMatch(Action<UserData>? prepare = null)
+    {
+        Game.Start();
+        Host.Backend.Window.width = 1280;
+        Host.Backend.Window.height = 720;
+        Helm.Random.InitState(7);
+        prepare?.Invoke(Profile);
+        FootballMatchScene.Register();
+        SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
+        var match = InGame.Instance!;
+        Menu = MenuScene.Build();
+        MatchMenuBridge.Connect(match, Menu);
+        return match;
     }
 
     /// <summary>Presses and releases the left button over the centre of what <paramref name="element"/> covers on screen.</summary>

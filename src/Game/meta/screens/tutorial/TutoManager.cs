@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Framework;
+using Game.Match;
 using Helm;
 
 namespace Game.Meta;
@@ -27,7 +28,7 @@ public interface ITutoMatch
 /// panel per step, and the lesson-clear panel whose button starts the next lesson. The lesson and step rules are
 /// <see cref="TutoLessons"/>; the match moves the steps on and announces a finished lesson.
 /// </summary>
-public sealed class TutoManager : Behaviour
+public sealed class TutoManager : Behaviour, IMatchTutorial
 {
     public const string NextLessonButton = "NextLesson";
 
@@ -39,6 +40,13 @@ public sealed class TutoManager : Behaviour
         "Run with the ball toward the opponent's goal.",
         "Push the shot stick to shoot at the goal!",
     ];
+
+    public const string TackleText = "They have the ball: tap PASS near the carrier to slide and win it back!";
+    public const string UltText = "Your power is ready: fire it with the power button!";
+
+    /// <summary>The tracking step numbers of the tackle and power lessons.</summary>
+    private const int TackleStepEvent = 5;
+    private const int UltStepEvent = 6;
 
     private const float FadeSpeed = 3f;
     private const float GaugeDelay = 0.5f;
@@ -68,7 +76,18 @@ public sealed class TutoManager : Behaviour
 
     public SceneObject[] tutoPanels { get; set; } = [];
 
+    /// <summary>The tackle and power lessons' panels, and the picture of the power to fire.</summary>
+    public SceneObject? tutoTacklePanel { get; set; }
+
+    public SceneObject? tutoUltPanel { get; set; }
+
+    public Image? currentUltIcon { get; set; }
+
     public SceneObject? arrowStep2 { get; set; }
+
+    public bool IsTacklePanelShown => tutoTacklePanel?.activeSelf == true;
+
+    public bool IsUltPanelShown => tutoUltPanel?.activeSelf == true;
 
     public bool tutoTackle { get; set; }
 
@@ -110,6 +129,11 @@ public sealed class TutoManager : Behaviour
         }
 
         tuto.tutoPanels = panels;
+        tuto.tutoTacklePanel = LessonPanel("TutoTacklePanel", root.transform, TackleText);
+        var ult = LessonPanel("TutoUltPanel", root.transform, UltText);
+        tuto.tutoUltPanel = ult;
+        tuto.currentUltIcon = Ui.Panel("CurrentUltIcon", ult.transform, new Vector2(-360f, 0f), new Vector2(64f, 64f), Ui.Accent);
+        tuto.currentUltIcon.raycastTarget = false;
         var arrow = Ui.Label("ArrowStep2", root.transform, new Vector2(520f, 0f), new Vector2(120f, 80f), ">>", 60, Ui.Gold);
         arrow.raycastTarget = false;
         tuto.arrowStep2 = arrow.sceneObject;
@@ -120,6 +144,39 @@ public sealed class TutoManager : Behaviour
         clear.sceneObject.SetActive(false);
         root.sceneObject.SetActive(false);
         return tuto;
+    }
+
+    public void ShowTackleTutoPanel() => ShowAtFullOpacity(tutoTacklePanel);
+
+    /// <summary>The player's first slide of the lesson: the tackle lesson is done.</summary>
+    public void HideTackleTutoPanel()
+    {
+        GameEvents.TutoStep(TackleStepEvent);
+        tutoTackle = true;
+        FadeOut(tutoTacklePanel);
+        arrowStep2?.SetActive(true);
+    }
+
+    public void ShowUltTutoPanel(CanvasSprite? ultIcon)
+    {
+        if (currentUltIcon is not null)
+        {
+            currentUltIcon.sprite = ultIcon;
+        }
+
+        ShowAtFullOpacity(tutoUltPanel);
+    }
+
+    /// <summary>Closes the power lesson's panel; <paramref name="used"/> (a power was fired) marks the lesson done.</summary>
+    public void HideUltTutoPanel(bool used)
+    {
+        if (used)
+        {
+            tutoUlt = true;
+            GameEvents.TutoStep(UltStepEvent);
+        }
+
+        FadeOut(tutoUltPanel);
     }
 
     public void StartTutoPanel()
@@ -271,6 +328,33 @@ public sealed class TutoManager : Behaviour
             {
                 StartCoroutine(AnimTutoPanels(tutoPanels[i], false));
             }
+        }
+    }
+
+    private static SceneObject LessonPanel(string name, Transform parent, string text)
+    {
+        var panel = Ui.Panel(name, parent, new Vector2(0f, -110f), new Vector2(820f, 80f), Ui.Shade);
+        panel.raycastTarget = false;
+        Ui.Label("Text", panel.transform, new Vector2(30f, 0f), new Vector2(740f, 70f), text, 28, Ui.Gold);
+        Ui.Group(panel.sceneObject);
+        panel.sceneObject.SetActive(false);
+        return panel.sceneObject;
+    }
+
+    private static void ShowAtFullOpacity(SceneObject? panel)
+    {
+        if (panel is not null)
+        {
+            panel.SetActive(true);
+            Ui.Group(panel).alpha = 1f;
+        }
+    }
+
+    private void FadeOut(SceneObject? panel)
+    {
+        if (panel is not null && panel.activeSelf)
+        {
+            StartCoroutine(AnimTutoPanels(panel, false));
         }
     }
 
