@@ -43,7 +43,8 @@ public class DesktopHostTests
             Assert.NotEmpty(lines);
             Assert.All(lines, line => Assert.Matches("^(Log|Warning): \\S", line));
             Assert.DoesNotContain(lines, line => line.Contains("Could not load type", StringComparison.Ordinal));
-            Assert.DoesNotContain(lines, line => line.Contains(" will not be loaded", StringComparison.Ordinal) && line.Contains("Config/patch.config", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, line => line.Contains(" will not be loaded", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, line => line.Contains("No audio listener", StringComparison.Ordinal));
             Assert.Contains(lines, line => line.StartsWith("Log: [MainBase]: Start-up reached CoreEnd after", StringComparison.Ordinal));
             Assert.Contains(File.ReadAllLines(Path.Combine(dataDir, "FileLoggers", "Log.txt")), line => line.StartsWith("Framework.MainBase:Awake()", StringComparison.Ordinal));
         }

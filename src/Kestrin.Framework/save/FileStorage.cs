@@ -190,7 +190,7 @@ public class FileStorage<T> : LocalStorage
                 }
                 else
                 {
-                    list = JsonUtils.TryDeserialize<List<T>>(content);
+                    list = SaveRecordReader.Read<T>(content);
                     if (list is null)
                     {
                         DebugTracking("ReadData Exception", "context", Filename, "details",

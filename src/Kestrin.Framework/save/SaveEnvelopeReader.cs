@@ -37,29 +37,9 @@ internal static class SaveEnvelopeReader
         }
 
         var rest = text.AsSpan(WrittenStart.Length);
-        using var content = new PooledTextWriter(rest.Length);
-        while (true)
+        if (Unescaped(ref rest) is not { } content)
         {
-            var next = rest.IndexOfAny(QuoteOrEscape);
-            if (next < 0)
-            {
-                return null;
-            }
-
-            content.Write(rest[..next]);
-            if (rest[next] == '"')
-            {
-                rest = rest[(next + 1)..];
-                break;
-            }
-
-            if (Unescape(rest[next..], out var length) is not { } unescaped)
-            {
-                return null;
-            }
-
-            content.Write(unescaped);
-            rest = rest[(next + length)..];
+            return null;
         }
 
         // The version and the time, in a short tail without escapes and without a second content.
@@ -68,10 +48,54 @@ internal static class SaveEnvelopeReader
             return null;
         }
 
-        using var reader = new JsonTextReader(new StringReader(string.Concat("{", rest[1..])));
+        using var reader = new JsonTextReader(new StringReader(string.Concat("{", rest[1..]))) { ArrayPool = JsonCharPool.Instance };
         var info = ParseMembers(reader);
-        info?.SetStoredContent(new string(content.Written));
+        info?.SetStoredContent(content);
         return info;
+    }
+
+    /// <summary>
+    /// The text of the JSON string that <paramref name="rest"/> starts inside of, unescaped up to its closing quote,
+    /// with <paramref name="rest"/> moved past that quote; null when it has no end or an escape left to the JSON reader.
+    /// </summary>
+    private static string? Unescaped(ref ReadOnlySpan<char> rest)
+    {
+        // Unescaping only shortens the text, so the characters fit in the length that is left.
+        var buffer = ArrayPool<char>.Shared.Rent(Math.Max(rest.Length, 1));
+        var length = 0;
+        try
+        {
+            while (true)
+            {
+                var next = rest.IndexOfAny(QuoteOrEscape);
+                if (next < 0)
+                {
+                    return null;
+                }
+
+                rest[..next].CopyTo(buffer.AsSpan(length));
+                length += next;
+                if (rest[next] == '"')
+                {
+                    rest = rest[(next + 1)..];
+                    return new string(buffer, 0, length);
+                }
+
+                if (Unescape(rest[next..], out var escape) is not { } unescaped)
+                {
+                    return null;
+                }
+
+                buffer[length++] = unescaped;
+                rest = rest[(next + escape)..];
+            }
+        }
+        finally
+        {
+            // The pool hands the array to other code: the save's text does not stay in it.
+            buffer.AsSpan(0, length).Clear();
+            ArrayPool<char>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>The character of the escape at the start of <paramref name="escape"/> and its length; null for one the fast reader leaves to the JSON reader.</summary>

@@ -14,6 +14,14 @@ public sealed class MatchRoadTests
     private readonly RecordingScreens screens = new();
 
     [Fact]
+    public void TheMatchIsHeardFromItsCamera()
+    {
+        using var world = new MatchWorld();
+
+        Assert.NotNull(Camera.main!.GetComponent<AudioListener>());
+    }
+
+    [Fact]
     public void TheHumanAttackerKicksOffToAMateOnAPassTap()
     {
         using var world = new MatchWorld();

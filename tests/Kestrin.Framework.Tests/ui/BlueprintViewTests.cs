@@ -32,7 +32,10 @@ public sealed class BlueprintViewTests : ToolkitTest
         Assert.Equal((0f, 20f), (first.RootObject!.transform.localPosition.Y, second.RootObject!.transform.localPosition.Y));
         Assert.Equal(VLWBlueprint.RendersRootName, first.RootObject.transform.parent!.sceneObject.name);
 
+        var firstRoot = first.RootObject;
         first.Destroy();
+        Host.Step();
+        Assert.True(firstRoot.IsDestroyed);
         var third = View();
 
         Assert.Same(third, VLWBlueprint.Renders[0]);

@@ -118,6 +118,9 @@ public static class FootballMatchScene
         var view = camera.AddComponent<Camera>();
         view.fieldOfView = 50f;
         view.backgroundColor = Sky;
+
+        // The game's sounds are heard from where the match is watched.
+        camera.AddComponent<AudioListener>();
         camera.transform.position = new Vector3(0f, 24f, -27f);
         camera.transform.rotation = HelmMath.Euler(45f, 0f, 0f);
         var follow = camera.AddComponent<Camera_Game>();

@@ -32,7 +32,7 @@ public static class JsonUtils
 
     // Reads use the library's defaults, except that untyped slots get plain maps, lists and numbers and
     // date-like texts stay texts.
-    private static readonly JsonSerializerSettings readSettings = new()
+    internal static readonly JsonSerializerSettings readSettings = new()
     {
         DateParseHandling = DateParseHandling.None,
         Converters = { UntypedValueConverter.Instance },

@@ -110,7 +110,8 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
         var root = Ui.Stretch("TutoMenu", parent);
         var tuto = root.sceneObject.AddComponent<TutoManager>();
         tuto.menu = menu;
-        var header = Ui.Panel("LessonHeader", root.transform, new Vector2(0f, 300f), new Vector2(760f, 96f), Ui.Shade);
+        // Below the score and clock band along the top.
+        var header = Ui.Panel("LessonHeader", root.transform, new Vector2(0f, 232f), new Vector2(760f, 96f), Ui.Shade);
         header.raycastTarget = false;
         tuto.tutoStepText = Ui.Label("TutoStepText", header.transform, new Vector2(-320f, 10f), new Vector2(100f, 50f), string.Empty, 30, Ui.Gold);
         tuto.lessonDescription = Ui.Label("LessonDescription", header.transform, new Vector2(50f, 10f), new Vector2(640f, 70f), string.Empty, 24);

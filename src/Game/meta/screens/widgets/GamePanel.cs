@@ -42,11 +42,12 @@ public sealed class GamePanel : Behaviour
     {
         var root = Ui.Stretch("GamePanel", parent);
         var panel = root.sceneObject.AddComponent<GamePanel>();
-        var score = Ui.Panel("ScorePanel", root.transform, new Vector2(0f, 320f), new Vector2(640f, 60f), Ui.Shade);
-        score.raycastTarget = false;
+        // The names flank the match's own score plates and clock, which sit under this strip: the strip has no
+        // backing of its own, so the score is never dimmed, and the names stand clear of the plates.
+        var score = Ui.Rect("ScorePanel", root.transform, new Vector2(0f, 320f), new Vector2(860f, 60f));
         panel.scorePanel = score.sceneObject;
-        panel.team1Name = Ui.Label("Team1Name", score.transform, new Vector2(-200f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team1);
-        panel.team2Name = Ui.Label("Team2Name", score.transform, new Vector2(200f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team2);
+        panel.team1Name = Ui.Label("Team1Name", score.transform, new Vector2(-310f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team1);
+        panel.team2Name = Ui.Label("Team2Name", score.transform, new Vector2(310f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team2);
         var count = Ui.Rect("CountPanel", root.transform, Vector2.Zero, new Vector2(400f, 200f));
         panel.countPanel = count.sceneObject;
         panel.countGroup = Ui.Group(count.sceneObject);

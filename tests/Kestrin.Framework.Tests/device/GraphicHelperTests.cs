@@ -1,9 +1,10 @@
 using Framework.Device;
 using Framework.UI;
 using Helm;
+using Kestrin.Framework.Tests.ui;
 using static Framework.UI.UIManager;
 
-namespace Kestrin.Framework.Tests.ui;
+namespace Kestrin.Framework.Tests.device;
 
 [Collection(StaticStateCollection.Name)]
 public sealed class GraphicHelperTests : ToolkitTest

@@ -1,0 +1,323 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Serialization;
+
+namespace Framework.SaveManagement;
+
+/// <summary>
+/// Turns a storage's content text (a JSON array of saved objects) back into its records without the serializer's
+/// general object path: each object is created by its contract's creator and its members are set through the
+/// contract's own setters, integers, texts, booleans and doubles read with the reader's typed reads, lists of saved
+/// objects read element by element. Any other member value is read by the serializer itself. A text or a type this
+/// reader does not take exactly as the serializer would (reference metadata, a member with its own converter or
+/// settings, a value of another kind, a member already holding a collection, malformed text) is read again
+/// entirely by the serializer, so the records are always the serializer's.
+/// </summary>
+internal static class SaveRecordReader
+{
+    // The serializer's reading, for the values read one by one: nothing checked after the value.
+    private static readonly JsonSerializer valueSerializer = JsonSerializer.CreateDefault(JsonUtils.readSettings);
+
+    private static readonly ConcurrentDictionary<Type, ObjectPlan?> plans = new();
+
+    // Per stored type, the member names of its objects and of the objects they hold, so reading a name makes no text.
+    private static readonly ConcurrentDictionary<Type, JsonNameTable> nameTables = new();
+
+    /// <summary>The records of <paramref name="content"/>; null when it is not a list of <typeparamref name="T"/>.</summary>
+    public static List<T>? Read<T>(string content)
+        where T : SaveData
+    {
+        if (!content.Contains("\"$", StringComparison.Ordinal) && PlanOf(typeof(T)) is { } plan)
+        {
+            try
+            {
+                return ReadList<T>(content, plan, nameTables.GetOrAdd(typeof(T), static (_, root) => CreateNameTable(root), plan));
+            }
+            catch (Exception)
+            {
+                // Read again below: the serializer decides what this text holds.
+            }
+        }
+
+        return JsonUtils.TryDeserialize<List<T>>(content);
+    }
+
+    private static List<T> ReadList<T>(string content, ObjectPlan plan, JsonNameTable names)
+        where T : SaveData
+    {
+        using var reader = new JsonTextReader(new StringReader(content))
+        {
+            ArrayPool = JsonCharPool.Instance,
+            DateParseHandling = DateParseHandling.None,
+            PropertyNameTable = names,
+        };
+        if (!reader.Read() || reader.TokenType != JsonToken.StartArray)
+        {
+            throw new UnsupportedContentException();
+        }
+
+        var list = new List<T>();
+        ReadElements(reader, plan, list);
+        if (reader.Read())
+        {
+            throw new UnsupportedContentException();
+        }
+
+        return list;
+    }
+
+    /// <summary>The elements of the array the reader stands at the start of, up to its end: objects or nulls.</summary>
+    private static void ReadElements(JsonTextReader reader, ObjectPlan plan, IList list)
+    {
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonToken.EndArray:
+                    return;
+                case JsonToken.StartObject:
+                    list.Add(ReadObject(reader, plan));
+                    break;
+                case JsonToken.Null:
+                    list.Add(null);
+                    break;
+                default:
+                    throw new UnsupportedContentException();
+            }
+        }
+
+        throw new UnsupportedContentException();
+    }
+
+    private static object ReadObject(JsonTextReader reader, ObjectPlan plan)
+    {
+        var target = plan.Contract.DefaultCreator!();
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonToken.EndObject)
+            {
+                return target;
+            }
+
+            if (reader.TokenType != JsonToken.PropertyName)
+            {
+                throw new UnsupportedContentException();
+            }
+
+            var property = plan.Contract.Properties.GetClosestMatchProperty((string)reader.Value!);
+            if (property is null || property.Ignored)
+            {
+                reader.Skip();
+                continue;
+            }
+
+            if (!plan.Members.TryGetValue(property, out var member))
+            {
+                throw new UnsupportedContentException();
+            }
+
+            property.ValueProvider!.SetValue(target, ReadValue(reader, property, member, target));
+        }
+
+        throw new UnsupportedContentException();
+    }
+
+    private static object? ReadValue(JsonTextReader reader, JsonProperty property, Member member, object target)
+    {
+        switch (member.Kind)
+        {
+            case MemberKind.Int32:
+                return reader.ReadAsInt32() ?? throw new UnsupportedContentException();
+            case MemberKind.Boolean:
+                return reader.ReadAsBoolean() ?? throw new UnsupportedContentException();
+            case MemberKind.Double:
+                return reader.ReadAsDouble() ?? throw new UnsupportedContentException();
+            case MemberKind.String:
+                return reader.ReadAsString();
+        }
+
+        // The serializer fills a collection or object the member already holds instead of replacing it.
+        if (!property.PropertyType!.IsValueType && property.Readable && property.ValueProvider!.GetValue(target) is not null)
+        {
+            throw new UnsupportedContentException();
+        }
+
+        if (!reader.Read() || reader.TokenType == JsonToken.Comment)
+        {
+            throw new UnsupportedContentException();
+        }
+
+        if (member.Kind == MemberKind.Value || reader.TokenType == JsonToken.Null)
+        {
+            return valueSerializer.Deserialize(reader, property.PropertyType);
+        }
+
+        if (reader.TokenType != JsonToken.StartArray)
+        {
+            throw new UnsupportedContentException();
+        }
+
+        var list = (IList)member.ListContract!.DefaultCreator!();
+        ReadElements(reader, member.Element!, list);
+        return list;
+    }
+
+    private static JsonNameTable CreateNameTable(ObjectPlan root)
+    {
+        var table = new DefaultJsonNameTable();
+        var pending = new Stack<ObjectPlan>([root]);
+        var seen = new HashSet<ObjectPlan>();
+        while (pending.TryPop(out var plan))
+        {
+            if (!seen.Add(plan))
+            {
+                continue;
+            }
+
+            foreach (var property in plan.Contract.Properties)
+            {
+                table.Add(property.PropertyName!);
+            }
+
+            foreach (var member in plan.Members.Values)
+            {
+                if (member.Element is { } element)
+                {
+                    pending.Push(element);
+                }
+            }
+        }
+
+        return table;
+    }
+
+    private static ObjectPlan? PlanOf(Type type) => plans.GetOrAdd(type, static t => CreatePlan(t, []));
+
+    /// <summary>How objects of <paramref name="type"/> are read; null when the serializer must read them (a type that holds itself included).</summary>
+    private static ObjectPlan? CreatePlan(Type type, HashSet<Type> building)
+    {
+        if (plans.TryGetValue(type, out var known))
+        {
+            return known;
+        }
+
+        if (!building.Add(type))
+        {
+            return null;
+        }
+
+        try
+        {
+            return valueSerializer.ContractResolver.ResolveContract(type) is JsonObjectContract contract ? CreatePlan(contract, building) : null;
+        }
+        finally
+        {
+            building.Remove(type);
+        }
+    }
+
+    private static ObjectPlan? CreatePlan(JsonObjectContract contract, HashSet<Type> building)
+    {
+        if (!IsPlain(contract) || contract.DefaultCreator is null || contract.DefaultCreatorNonPublic || contract.OverrideCreator is not null
+            || contract.CreatorParameters.Count > 0 || contract.ExtensionDataSetter is not null || contract.ItemRequired is not null
+            || contract.MemberSerialization != MemberSerialization.OptOut)
+        {
+            return null;
+        }
+
+        var members = new Dictionary<JsonProperty, Member>();
+        foreach (var property in contract.Properties)
+        {
+            if (property.Ignored)
+            {
+                continue;
+            }
+
+            if (!property.Writable || property.ValueProvider is null || !HasDefaultSettings(property))
+            {
+                return null;
+            }
+
+            members[property] = CreateMember(property.PropertyType!, building);
+        }
+
+        return new ObjectPlan(contract, members);
+    }
+
+    private static Member CreateMember(Type type, HashSet<Type> building)
+    {
+        if (type == typeof(int))
+        {
+            return new Member(MemberKind.Int32, null, null);
+        }
+
+        if (type == typeof(bool))
+        {
+            return new Member(MemberKind.Boolean, null, null);
+        }
+
+        if (type == typeof(double))
+        {
+            return new Member(MemberKind.Double, null, null);
+        }
+
+        if (type == typeof(string))
+        {
+            return new Member(MemberKind.String, null, null);
+        }
+
+        if (valueSerializer.ContractResolver.ResolveContract(type) is JsonArrayContract list
+            && typeof(SaveData).IsAssignableFrom(list.CollectionItemType) && typeof(IList).IsAssignableFrom(type)
+            && !type.IsArray && IsPlain(list) && list.DefaultCreator is not null && !list.DefaultCreatorNonPublic && list.OverrideCreator is null
+            && list.ItemConverter is null && list.ItemIsReference is null && list.ItemTypeNameHandling is null
+            && CreatePlan(list.CollectionItemType!, building) is { } element)
+        {
+            return new Member(MemberKind.SavedList, list, element);
+        }
+
+        return new Member(MemberKind.Value, null, null);
+    }
+
+    private static bool IsPlain(JsonContract contract) =>
+        contract.Converter is null && contract.OnDeserializingCallbacks.Count == 0 && contract.OnDeserializedCallbacks.Count == 0
+        && contract.OnErrorCallbacks.Count == 0 && contract.IsReference is null && !HasSerializerConverter(contract.UnderlyingType);
+
+    private static bool HasSerializerConverter(Type type)
+    {
+        foreach (var converter in valueSerializer.Converters)
+        {
+            if (converter.CanConvert(type))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool HasDefaultSettings(JsonProperty property) =>
+        property.Converter is null && property.ItemConverter is null && property.ShouldDeserialize is null
+        && property.SetIsSpecified is null && property.Required == Required.Default && property.DefaultValueHandling is null
+        && property.NullValueHandling is null && property.ObjectCreationHandling is null && property.TypeNameHandling is null
+        && property.IsReference is null && property.ItemIsReference is null && property.ItemTypeNameHandling is null
+        && property.ReferenceLoopHandling is null && property.ItemReferenceLoopHandling is null;
+
+    private enum MemberKind
+    {
+        Int32,
+        Boolean,
+        Double,
+        String,
+        SavedList,
+        Value,
+    }
+
+    private sealed record Member(MemberKind Kind, JsonArrayContract? ListContract, ObjectPlan? Element);
+
+    private sealed record ObjectPlan(JsonObjectContract Contract, Dictionary<JsonProperty, Member> Members);
+
+    private sealed class UnsupportedContentException : Exception
+    {
+    }
+}

@@ -1,0 +1,99 @@
+using Framework;
+using Framework.SaveManagement;
+
+namespace Kestrin.Framework.Tests.Save;
+
+/// <summary>The records read from a content text are those the serializer reads from it, whatever the text holds.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class SaveRecordReaderTests : SaveFixture
+{
+    public static TheoryData<string> Contents => new()
+    {
+        "[]",
+        """[{"id":"a","count":3,"enabled":true,"ratio":0.5,"label":"x","items":[{"id":"i1","level":2},null,{"level":4}]}]""",
+        """[{"big":12345678901,"day":"Tuesday","tags":{"a":1,"b":2},"extra":{"n":[1,2.5,"s",null,{"k":true}]},"single":{"id":"s","level":9}}]""",
+        """[null,{"ID":"upper","Count":7,"LABEL":"case"},null]""",
+        """[{"unknown":{"deep":[1,{"x":2}]},"count":1,"other":[[],{}],"label":null,"items":null,"single":null}]""",
+        """[{"count":"5","label":12,"enabled":"true","ratio":3}]""",
+        """[{"count":1.0}]""",
+        """[{"count":1.5}]""",
+        """[{"count":null}]""",
+        """[{"count":99999999999}]""",
+        """[{"label":"one","label":"two","count":1,"count":2}]""",
+        """[{"$id":"1","id":"r","items":[{"$id":"2","level":1},{"$ref":"2"}]}]""",
+        """[{"count":1} /* trailing */ ]""",
+        """[{"count":1}] []""",
+        """[{"count":1},]""",
+        """[{"count":1}""",
+        """{"count":1}""",
+        """[1,2]""",
+        """[{"items":{"level":1}}]""",
+        """[{"items":[1]}]""",
+        """[{"label":"esc \"q\" \\ \u00e9 \n"}]""",
+        "not json",
+    };
+
+    [Theory]
+    [MemberData(nameof(Contents))]
+    public void ReadsTheRecordsTheSerializerReads(string content)
+    {
+        var expected = JsonUtils.TryDeserialize<List<ReadRecord>>(content);
+
+        var read = SaveRecordReader.Read<ReadRecord>(content);
+
+        Assert.Equal(Describe(expected), Describe(read));
+    }
+
+    [Fact]
+    public void AnObjectWhoseCreatorFillsAMemberIsReadAsTheSerializerFillsIt()
+    {
+        const string content = """[{"variables":{"a":"1","b":"2"}},{"variables":null},{}]""";
+
+        var expected = JsonUtils.TryDeserialize<List<VariablesContainer>>(content);
+
+        var read = SaveRecordReader.Read<VariablesContainer>(content);
+
+        Assert.Equal(Describe(expected), Describe(read));
+        Assert.Equal("2", read![0].variables!["b"]);
+    }
+
+    /// <summary>The text the records write, with the runtime type of every stored value, nested records included.</summary>
+    private static string Describe<T>(List<T>? records)
+        where T : SaveData =>
+        records is null ? "null" : JsonUtils.Serialize(records) + " | " + string.Join(";", records.Select(r => r is null ? "null" : Types(r)));
+
+    private static string Types(SaveData record) =>
+        string.Join(",", record.PropertyDictionary!.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + ":" + TypeOf(p.Value)));
+
+    private static string TypeOf(object? value) => value switch
+    {
+        null => "null",
+        SaveData nested => nested.GetType().Name + "(" + Types(nested) + ")",
+        System.Collections.IList list => value.GetType().Name + "[" + string.Join(",", list.Cast<object?>().Select(TypeOf)) + "]",
+        _ => value.GetType().Name,
+    };
+}
+
+/// <summary>A record with a member of every kind a save holds: numbers, flags, texts, enums, maps, untyped trees, nested records and lists of them.</summary>
+public sealed class ReadRecord : SaveObject
+{
+    public int count { get => GetProperty<int>(nameof(count)); set => SetProperty(nameof(count), value); }
+
+    public bool enabled { get => GetProperty<bool>(nameof(enabled)); set => SetProperty(nameof(enabled), value); }
+
+    public double ratio { get => GetProperty<double>(nameof(ratio)); set => SetProperty(nameof(ratio), value); }
+
+    public string? label { get => GetProperty<string>(nameof(label)); set => SetProperty(nameof(label), value); }
+
+    public long big { get => GetProperty<long>(nameof(big)); set => SetProperty(nameof(big), value); }
+
+    public DayOfWeek day { get => GetProperty<DayOfWeek>(nameof(day)); set => SetProperty(nameof(day), value); }
+
+    public Dictionary<string, int>? tags { get => GetProperty<Dictionary<string, int>>(nameof(tags)); set => SetProperty(nameof(tags), value); }
+
+    public object? extra { get => GetProperty(nameof(extra)); set => SetProperty(nameof(extra), value); }
+
+    public TestItem? single { get => GetProperty<TestItem>(nameof(single)); set => SetProperty(nameof(single), value); }
+
+    public ObservableList<TestItem>? items { get => GetProperty<ObservableList<TestItem>>(nameof(items)); set => SetProperty(nameof(items), value); }
+}
