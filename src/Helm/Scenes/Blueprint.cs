@@ -20,6 +20,9 @@ public sealed class Blueprint : HelmObject
 
     public string path { get; }
 
+    /// <summary>The widget kit's atlas this blueprint's object carries, or null for a blueprint that is no atlas.</summary>
+    public SpriteAtlas? atlas { get; internal set; }
+
     public override string name
     {
         get => blueprintName;

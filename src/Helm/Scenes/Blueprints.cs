@@ -19,6 +19,18 @@ public static class Blueprints
         return blueprint;
     }
 
+    /// <summary>
+    /// Registers an atlas blueprint: an object that builds nothing and carries <paramref name="atlas"/>, so an
+    /// atlas is loaded by its path like any other blueprint asset.
+    /// </summary>
+    public static Blueprint RegisterAtlas(string path, SpriteAtlas atlas)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        var blueprint = Register(path, static _ => { });
+        blueprint.atlas = atlas;
+        return blueprint;
+    }
+
     public static bool Exists(string path) => registered.ContainsKey(path);
 
     /// <summary>The blueprint at the path, or null when none is registered there.</summary>

@@ -220,6 +220,46 @@ public sealed class ElementUtilsTests : ToolkitTest
         Assert.Equal(0.5f, bar.Value, 1);
     }
 
+    [Fact]
+    public void Widget_sizes_step_in_whole_units_and_a_forced_object_start_stands_at_once()
+    {
+        var widget = new SceneObject("Bar").AddComponent<EmptyWidget>();
+        widget.width = 10;
+        var moved = new SceneObject("Moved");
+
+        UIAnimation.TweenWidth(widget, 10f, 20f, 1f).SetEase(Ease.Linear);
+        UIAnimation.TweenX(moved, 40f, 80f, 1f, true);
+        Assert.Equal((10, 40f), (widget.width, moved.transform.localPosition.X));
+        Host.StepSeconds(0.55);
+
+        Assert.Equal(15, widget.width);
+        Assert.InRange(moved.transform.localPosition.X, 41f, 79f);
+        Assert.True(Tweens.IsTweening(moved));
+    }
+
+    public static TheoryData<float, int> Spins => new()
+    {
+        // turns, flip sounds played
+        { 2f, 2 },
+        { 1.5f, 2 },
+        { 0f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spins))]
+    public void A_spin_turns_the_full_angle_and_plays_one_flip_sound_per_started_turn(float turns, int sounds)
+    {
+        var card = Open(new VLWContainerModel { Id = "Card" });
+
+        UIAnimation.Spin(card, 1f, turns);
+        Assert.True(Tweens.IsTweening(card.UISceneObject!.transform));
+        Host.StepSeconds(1.2);
+
+        Assert.Equal(Enumerable.Repeat(UIAnimation.SpinSound, sounds), Sounds);
+        Assert.False(Tweens.IsTweening(card.UISceneObject.transform));
+        Assert.Equal(0f, Math.Abs(card.UISceneObject!.transform.localEulerAngles.Y - (turns * 360f % 360f)) % 360f, 1);
+    }
+
     [Theory]
     [InlineData(VLWScrollBarDirection.TopToBottom, BarDirection.TopToBottom)]
     [InlineData(VLWScrollBarDirection.RightToLeft, BarDirection.RightToLeft)]
@@ -250,6 +290,78 @@ public sealed class ElementUtilsTests : ToolkitTest
         Assert.Same(area.Content, container);
         Assert.False(VLWUtils.IsInScroller(Open(new VLWContainerModel { Id = "Plain" }), out container));
         Assert.Null(container);
+    }
+
+    [Fact]
+    public void Fitting_a_container_to_children_spanning_minus_50_to_150_makes_it_200_wide_and_centres_them()
+    {
+        var box = Child(new VLWContainerModel
+        {
+            Id = "Box", Width = 10f, Height = 10f,
+            Children = [new VLWContainerModel { Id = "A", X = 0f, Width = 100f, Height = 20f }, new VLWContainerModel { Id = "B", X = 100f, Width = 100f, Height = 20f }],
+        });
+
+        UIUtils.FitContentSize(box);
+
+        Assert.Equal((200f, 20f), (box.Width, box.Height));
+        Assert.Equal((-50f, 50f), (box.FindChild("A", false)!.X, box.FindChild("B", false)!.X));
+    }
+
+    public static TheoryData<VLWAnchorPoint, float, float> ParentAnchors => new()
+    {
+        // element 100 by 40 in a parent 400 by 300, offset (10, 5): its centre
+        { VLWAnchorPoint.TopLeft, -140f, 125f },
+        { VLWAnchorPoint.BottomRight, 140f, -125f },
+        { VLWAnchorPoint.Center, 10f, 5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParentAnchors))]
+    public void Anchoring_into_the_parent_moves_inwards_from_the_anchored_edges(VLWAnchorPoint anchor, float x, float y)
+    {
+        var element = Child(new VLWContainerModel { Id = "Parent", Width = 400f, Height = 300f, Children = [new VLWContainerModel { Id = "E", Width = 100f, Height = 40f }] })
+            .FindChild("E", false)!;
+
+        UIUtils.AnchorIntoParent(element, anchor, new Vector2(10f, 5f));
+
+        Assert.Equal((x, y), (element.X, element.Y));
+    }
+
+    [Fact]
+    public void Anchoring_to_a_sibling_leaves_the_gap_and_elements_of_two_parents_are_refused()
+    {
+        var row = Child(new VLWContainerModel
+        {
+            Id = "Row", Width = 400f, Height = 300f,
+            Children = [new VLWContainerModel { Id = "A", Width = 100f, Height = 40f }, new VLWContainerModel { Id = "B", Width = 60f, Height = 20f }],
+        });
+        var (a, b) = (row.FindChild("A", false)!, row.FindChild("B", false)!);
+
+        UIUtils.AnchorToSibling(b, a, VLWAnchorPoint.Right, new Vector2(10f, 0f));
+        Assert.Equal((90f, 0f), (b.X, b.Y));
+        UIUtils.AnchorToSibling(b, a, VLWAnchorPoint.Bottom, new Vector2(0f, 5f));
+        Assert.Equal((0f, -35f), (b.X, b.Y));
+
+        Host.Log.Expect("Elements are not siblings:\nW.Row.B\nW.Row");
+        Host.Log.Expect("FitChildContentSize - No direct child relation:\nParent: W.Row.A\nChild: W.Row.B");
+        UIUtils.AnchorToSibling(b, row, VLWAnchorPoint.Left, Vector2.Zero);
+        UIUtils.FitChildContentSize(a, b);
+        Assert.Equal((0f, -35f, 100f), (b.X, b.Y, a.Width));
+    }
+
+    [Fact]
+    public void A_pixel_perfect_ratio_takes_the_sprite_with_borders_made_even()
+    {
+        var atlas = new SpriteAtlas { texture = new Texture2D(64, 64) };
+        atlas.Add("star", 0, 0, 23, 16).SetBorder(2, 1, 2, 0);
+        var element = Child(new VLWContainerModel { Id = "Box" });
+        var sprite = element.UISceneObject!.AddComponent<Sprite>();
+        sprite.atlas = atlas;
+        sprite.spriteName = "star";
+
+        UIUtils.MakePixelPerfectWithRatio(element, 1.5f);
+
+        Assert.Equal((42, 27), (sprite.width, sprite.height));
     }
 
     private VLWContainer Child(VLWContainerModel model) => (VLWContainer)Open(new VLWContainerModel { Id = "W", Children = [model] }).FindChild(model.Id!, false)!;

@@ -28,6 +28,48 @@ public sealed class InteractionTests : ToolkitTest
     }
 
     [Fact]
+    public void With_the_input_layer_finger_the_elements_take_their_touches_from_it()
+    {
+        var finger = InstallFinger();
+        OpenForm();
+
+        Play(new ScriptedInput().Mouse(0, OkAt).MouseButton(1, 0, true).MouseButton(2, 0, false), 4);
+
+        Assert.IsType<FingerTouchDispatcher>(ElementInput.Touches);
+        Assert.Equal(["OnClick Ok Form"], ToolkitJournal.Lines);
+        ElementInput.Touches.LockControl("Popup");
+        Assert.True(finger.IsLockedById("Popup"));
+        Play(new ScriptedInput().Mouse(0, OkAt).MouseButton(1, 0, true).MouseButton(2, 0, false), 4);
+        Assert.Single(ToolkitJournal.Lines);
+    }
+
+    [Fact]
+    public void Listeners_handed_to_the_finger_hear_began_moved_and_ended_until_removed()
+    {
+        InstallFinger();
+        var heard = new List<string>();
+        TouchListener began = (o, p, h) => heard.Add("began " + p.X);
+        TouchListener ended = (o, p, h) => heard.Add("ended " + p.X);
+        SlideListener moved = (t, p, s, h) =>
+        {
+            heard.Add("moved " + t.X);
+            return true;
+        };
+        var touches = ElementInput.Touches;
+        touches.AddTouchBegan(began);
+        touches.AddTouchEnded(ended);
+        touches.AddTouchMoved(moved);
+
+        Play(new ScriptedInput().Drag(0, new Vector2(100f, 50f), new Vector2(120f, 50f), 2), 4);
+        touches.RemoveTouchBegan(began);
+        touches.RemoveTouchEnded(ended);
+        touches.RemoveTouchMoved(moved);
+        Play(new ScriptedInput().Drag(0, new Vector2(100f, 50f), new Vector2(120f, 50f), 2), 4);
+
+        Assert.Equal(["began 100", "moved 10", "moved 10", "ended 120"], heard);
+    }
+
+    [Fact]
     public void A_press_that_slides_away_or_begins_elsewhere_is_no_click()
     {
         OpenForm();
@@ -136,6 +178,16 @@ public sealed class InteractionTests : ToolkitTest
         var window = FormScreen.Open(FormScreen.Form(scripts: true, clickScale));
         ToolkitJournal.Lines.Clear();
         return window;
+    }
+
+    /// <summary>The finger object start-up makes; the elements built after it hook the finger.</summary>
+    private static global::Framework.Device.Finger InstallFinger()
+    {
+        var holder = new SceneObject("Finger");
+        holder.AddComponent<global::Framework.Device.TouchHandler>();
+        var finger = holder.AddComponent<global::Framework.Device.Finger>();
+        ElementInput.Reset();
+        return finger;
     }
 
     private void Play(ScriptedInput input, int frames)

@@ -54,6 +54,7 @@ public static class BlueprintCacheManager
         DefaultBlueprintsMap[typeof(VLWButton)] = "VelmWin_Button";
         DefaultBlueprintsMap[typeof(VLWLabel)] = "VelmWin_Label";
         DefaultBlueprintsMap[typeof(VLWImage)] = "VelmWin_Image";
+        DefaultBlueprintsMap[typeof(VLWSprite)] = "VelmWin_Sprite";
         DefaultBlueprintsMap[typeof(VLWEditText)] = "VelmWin_EditText";
         DefaultBlueprintsMap[typeof(VLWProgressBar)] = "VelmWin_ProgressBar";
         DefaultBlueprintsMap[typeof(VLWScrollArea)] = "VelmWin_ScrollArea";

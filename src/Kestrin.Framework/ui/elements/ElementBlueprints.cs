@@ -21,6 +21,7 @@ public static class ElementBlueprints
         Add("VelmWin_Area", static o => o.AddComponent<EmptyWidget>());
         Add("VelmWin_Label", static o => o.AddComponent<Label>());
         Add("VelmWin_Image", static o => o.AddComponent<TextureWidget>());
+        Add("VelmWin_Sprite", static o => o.AddComponent<Sprite>());
         Add("VelmWin_Button", static o =>
         {
             o.AddComponent<Sprite>().color = PanelGrey;

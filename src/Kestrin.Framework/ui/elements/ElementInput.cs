@@ -1,4 +1,5 @@
 using System.Numerics;
+using Framework.Device;
 using Framework.Sound;
 using Helm;
 
@@ -37,8 +38,8 @@ public interface IElementTouchDispatcher
 }
 
 /// <summary>
-/// Where the window elements find the touch dispatcher and play their sounds. The dispatcher defaults to one
-/// that reads the mouse (<see cref="PointerTouchDispatcher"/>); a dispatcher of the input layer replaces it.
+/// Where the window elements find the touch dispatcher and play their sounds: the input layer's finger when start-up
+/// made one (<see cref="FingerTouchDispatcher"/>), else one that reads the mouse (<see cref="PointerTouchDispatcher"/>).
 /// Sounds go to the sound manager at once.
 /// </summary>
 public static class ElementInput
@@ -47,14 +48,24 @@ public static class ElementInput
 
     static ElementInput() => FrameworkReset.Register(Reset);
 
+    /// <summary>The dispatcher set, else the input layer's finger when one exists, else the mouse stand-in.</summary>
     public static IElementTouchDispatcher Touches
     {
-        get => touches is PointerTouchDispatcher { IsDestroyed: true } or null ? touches = PointerTouchDispatcher.Create() : touches;
+        get
+        {
+            if (!HasTouches)
+            {
+                touches = Finger.Exists ? new FingerTouchDispatcher(Finger.Instance!) : PointerTouchDispatcher.Create();
+            }
+
+            return touches!;
+        }
+
         set => touches = value;
     }
 
     /// <summary>Whether a dispatcher exists, without making one.</summary>
-    public static bool HasTouches => touches is not null && touches is not PointerTouchDispatcher { IsDestroyed: true };
+    public static bool HasTouches => touches is not null and not PointerTouchDispatcher { IsDestroyed: true } and not FingerTouchDispatcher { IsGone: true };
 
     public static void PlaySound(string? soundId)
     {
@@ -68,7 +79,7 @@ public static class ElementInput
 }
 
 /// <summary>
-/// The touch dispatcher of a desktop without the input layer's: the left mouse button is the one finger, the
+/// The touch dispatcher of a world without the input layer's finger (tests of the toolkit alone): the left mouse button is the one finger, the
 /// widget camera's hit test names the object under it. Tolerance: 5 % of the screen width.
 /// </summary>
 public sealed class PointerTouchDispatcher : Behaviour, IElementTouchDispatcher

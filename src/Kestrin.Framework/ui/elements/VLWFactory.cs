@@ -16,6 +16,7 @@ public sealed class VLWFactory
         Register<VLWContainerModel, VLWContainer>(static m => new VLWContainer(null, m, null));
         Register<VLWLabelModel, VLWLabel>(static m => new VLWLabel(null, m, null));
         Register<VLWImageModel, VLWImage>(static m => new VLWImage(null, m, null));
+        Register<VLWSpriteModel, VLWSprite>(static m => new VLWSprite(null, m, null));
         Register<VLWButtonModel, VLWButton>(static m => new VLWButton(null, m, null));
         Register<VLWEditTextModel, VLWEditText>(static m => new VLWEditText(null, m, null));
         Register<VLWProgressBarModel, VLWProgressBar>(static m => new VLWProgressBar(null, m, null));

@@ -315,6 +315,115 @@ public static partial class UIUtils
         }
     }
 
+    /// <summary>
+    /// Sizes the container to the bounds of its children, measured from its own position, and moves the children by
+    /// the bounds' centre so they lie centred in it. Fields only: the caller updates when it shows the new layout.
+    /// </summary>
+    public static void FitContentSize(VLWElement? containerElt)
+    {
+        if (containerElt is not VLWContainer container)
+        {
+            return;
+        }
+
+        if (!container.GetChildrenBounding(out var bounds, -container.RealX, -container.RealY, 1f, 1f))
+        {
+            bounds = default;
+        }
+
+        container.Width = bounds.width;
+        container.Height = bounds.height;
+        var cx = bounds.x + (bounds.width * 0.5f);
+        var cy = bounds.y + (bounds.height * 0.5f);
+        for (var i = 0; i < container.ChildrenCount; i++)
+        {
+            var child = container.Children[i];
+            child.X -= cx;
+            child.Y -= cy;
+        }
+    }
+
+    /// <summary>Fits a direct child to its content and grows the container by what the child grew on its anchored axes.</summary>
+    public static void FitChildContentSize(VLWElement? containerElt, VLWElement child)
+    {
+        if (containerElt is not VLWContainer container)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(child.Parent, container))
+        {
+            Log.Error("FitChildContentSize - No direct child relation:\nParent: {0}\nChild: {1}", container, child);
+            return;
+        }
+
+        var (width, height) = (child.Width, child.Height);
+        FitContentSize(child);
+        if ((child.Anchor & (AnchorBitfield.Left | AnchorBitfield.Right)) != 0)
+        {
+            container.Width += child.Width - width;
+        }
+
+        if ((child.Anchor & (AnchorBitfield.Top | AnchorBitfield.Bottom)) != 0)
+        {
+            container.Height += child.Height - height;
+        }
+    }
+
+    /// <summary>Places the element against the anchored edges of its parent; a positive offset moves it inwards.</summary>
+    public static void AnchorIntoParent(VLWElement elt, VLWAnchorPoint anchor, Vector2 offset)
+    {
+        var parent = elt.Parent;
+        var r = parent is null ? elt.GetLocalBounding(1f, 1f) : elt.GetLocalBounding(parent.RealXScale, parent.RealYScale);
+        var q = parent?.GetBounding(0f, 0f, 1f, 1f) ?? default;
+        var x = anchor.IsAnchoredLeft() ? offset.X + (r.width / 2f) - (q.width / 2f)
+            : anchor.IsAnchoredRight() ? (q.width / 2f) - (r.width / 2f) - offset.X
+            : offset.X;
+        var y = anchor.IsAnchoredTop() ? (q.height / 2f) - (r.height / 2f) - offset.Y
+            : anchor.IsAnchoredBottom() ? offset.Y + (r.height / 2f) - (q.height / 2f)
+            : offset.Y;
+        SetPos(elt, new Vector2(x, y));
+    }
+
+    /// <summary>Places the element beside a sibling on the anchored side; a positive offset is the gap between them.</summary>
+    public static void AnchorToSibling(VLWElement elt, VLWElement sibling, VLWAnchorPoint anchor, Vector2 offset)
+    {
+        var parent = elt.Parent;
+        if (!ReferenceEquals(parent, sibling.Parent))
+        {
+            Log.Error("Elements are not siblings:\n{0}\n{1}", elt, sibling);
+            return;
+        }
+
+        var (sx, sy) = parent is null ? (1f, 1f) : (parent.RealXScale, parent.RealYScale);
+        var r = elt.GetLocalBounding(sx, sy);
+        var s = sibling.GetLocalBounding(sx, sy);
+        var x = anchor.IsAnchoredLeft() ? s.x - (r.width / 2f) - offset.X
+            : anchor.IsAnchoredRight() ? s.xMax + (r.width / 2f) + offset.X
+            : offset.X;
+        var y = anchor.IsAnchoredTop() ? s.yMax + (r.height / 2f) + offset.Y
+            : anchor.IsAnchoredBottom() ? s.y - (r.height / 2f) - offset.Y
+            : offset.Y;
+        SetPos(elt, new Vector2(x, y));
+    }
+
+    /// <summary>Sizes an element's sprite to its atlas pixels with borders, made even, times the ratio.</summary>
+    public static void MakePixelPerfectWithRatio(VLWElement image, float ratio)
+    {
+        if (image.UISceneObject?.GetComponent<Sprite>() is not { sprite: { } data, mainTexture: not null } sprite)
+        {
+            return;
+        }
+
+        var pixel = sprite.atlas!.pixelSize;
+        var w = (int)MathF.Round(pixel * (data.width + data.borderLeft + data.borderRight));
+        var h = (int)MathF.Round(pixel * (data.height + data.borderTop + data.borderBottom));
+        w += w & 1;
+        h += h & 1;
+        sprite.width = (int)(w * ratio);
+        sprite.height = (int)(h * ratio);
+    }
+
     /// <summary>Puts the element in front of its window's other widgets; depth recomputation leaves it there.</summary>
     public static void BringToFront(VLWElement elt)
     {
