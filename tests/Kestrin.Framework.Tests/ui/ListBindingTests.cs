@@ -1,0 +1,74 @@
+using Framework.UI;
+using Framework.VelmWin;
+
+namespace Kestrin.Framework.Tests.ui;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class ListBindingTests : ToolkitTest
+{
+    private VLWScrollArea Area(VLWScrollMovement movement, params VLWElementModel[] children)
+    {
+        Manager.RegisterWindow([new VLWContainerModel { Id = "Item", Children = [new VLWContainerModel { Id = "Card", Width = 100f, Height = 100f }] }], "UI/Items");
+        var window = Open(new VLWContainerModel
+        {
+            Id = "List",
+            Children = [new VLWScrollAreaModel { Id = "Area", Width = 300f, Height = 400f, ScrollMovement = movement, Children = [.. children] }],
+        });
+        return (VLWScrollArea)window.FindChild("Area", false)!;
+    }
+
+    public static TheoryData<VLWScrollMovement, bool, float[], float> Bindings => new()
+    {
+        // where each item is placed along the scroll axis (100 units long, 10 apart), and the clip offset that shows
+        // the start on the scroll axis once the content has centred its 320 units of items
+        { VLWScrollMovement.Vertical, false, [-55f, -165f, -275f], -40f },
+        { VLWScrollMovement.Vertical, true, [55f, 165f, 275f], 40f },
+        { VLWScrollMovement.Horizontal, false, [55f, 165f, 275f], -10f },
+        { VLWScrollMovement.Horizontal, true, [-55f, -165f, -275f], 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bindings))]
+    public void Binding_three_data_stacks_items_an_offset_apart_and_scrolls_to_the_start(VLWScrollMovement movement, bool reversed, float[] placed, float clip)
+    {
+        var area = Area(movement, new VLWContainerModel { Id = "Old", Height = 100f });
+
+        UIUtils.BindScrollArea(area, ["a", "b", "c"], "Item", true, reversed, 10f);
+
+        var items = area.Children;
+        Assert.Equal(["Item0", "Item1", "Item2"], items.Select(e => e.Id));
+        Assert.Equal(["a", "b", "c"], items.Select(e => e.DataContext));
+
+        // Scrolling to the start recentres the content on its items: the placements shifted by their middle.
+        var middle = (placed[0] + placed[2]) / 2f;
+        Assert.Equal(placed.Select(p => p - middle), items.Select(e => movement == VLWScrollMovement.Horizontal ? e.X : e.Y));
+        Assert.Equal(clip, movement == VLWScrollMovement.Horizontal ? area.ClipOffset.X : area.ClipOffset.Y);
+    }
+
+    [Fact]
+    public void Binding_without_clearing_continues_below_the_last_item()
+    {
+        var area = Area(VLWScrollMovement.Vertical, new VLWContainerModel { Id = "Old", Y = -250f, Width = 100f, Height = 100f });
+        Host.Step(1);
+
+        UIUtils.BindScrollArea(area, ["a", "b"], "Item", false, false, 10f);
+
+        Assert.Equal(["Old", "Item0", "Item1"], area.Children.Select(e => e.Id));
+        // Each new item 110 below the one before it, the first 55 below the old item's bottom edge.
+        var old = area.Children[0].Y;
+        Assert.Equal([old - 105f, old - 215f], area.Children.Skip(1).Select(e => e.Y));
+    }
+
+    [Fact]
+    public void A_datum_whose_window_is_missing_is_skipped_and_a_plain_container_is_left_alone()
+    {
+        var area = Area(VLWScrollMovement.Vertical);
+
+        Host.Log.Expect("Missing");
+        UIUtils.BindScrollArea(area, ["a"], "Missing", true, false, 10f);
+        UIUtils.BindScrollArea(area.Parent, ["a"], "Item", true, false, 10f);
+
+        Assert.Empty(area.Children);
+        Assert.Single(area.Parent!.Children);
+    }
+}
