@@ -1,5 +1,6 @@
 using Framework.UI;
 using Framework.VelmWin;
+using Helm;
 
 namespace Kestrin.Framework.Tests.ui;
 
@@ -70,5 +71,19 @@ public sealed class ListBindingTests : ToolkitTest
 
         Assert.Empty(area.Children);
         Assert.Single(area.Parent!.Children);
+    }
+
+    [Fact]
+    public void An_object_under_the_UI_root_gives_its_open_window_or_the_element_it_belongs_to()
+    {
+        Manager.UIRoot = Root.sceneObject;
+        Manager.RegisterWindow([new VLWContainerModel { Id = "Shop", Children = [new VLWContainerModel { Id = "Panel", Children = [new VLWLabelModel { Id = "Price" }] }] }], "UI/Shop");
+        var shop = Manager.OpenWindow("Shop");
+        var price = shop.FindChild("Price", true)!;
+
+        Assert.Same(shop, UIUtils.GetVLWElement(shop.UISceneObject));
+        Assert.Same(price, UIUtils.GetVLWElement(price.UISceneObject));
+        Assert.Null(UIUtils.GetVLWElement(new SceneObject("Loose")));
+        Assert.Null(UIUtils.GetVLWElement(null));
     }
 }

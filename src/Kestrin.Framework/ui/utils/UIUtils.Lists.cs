@@ -1,4 +1,5 @@
 using Framework.VelmWin;
+using Helm;
 
 namespace Framework.UI;
 
@@ -74,5 +75,40 @@ public static partial class UIUtils
         {
             area.ScrollToTop(false);
         }
+    }
+
+    /// <summary>
+    /// The element whose scene object is <paramref name="obj"/>: the open window of that name for a window's own
+    /// object, else the element found by the names on the way down from the window's object (every element's
+    /// object bears its id). None for an object outside the UI root.
+    /// </summary>
+    public static VLWElement? GetVLWElement(SceneObject? obj)
+    {
+        var windows = VLWWindowManager.Instance;
+        var uiRoot = windows?.UIRoot?.transform;
+        if (windows is null || uiRoot is null || obj?.transform.parent is not { } parent)
+        {
+            return null;
+        }
+
+        if (parent == uiRoot)
+        {
+            return windows.GetOpenWindow(obj.name);
+        }
+
+        var names = new List<string> { obj.name };
+        var current = parent;
+        while (current.parent != uiRoot)
+        {
+            if (current.parent is null)
+            {
+                return null;
+            }
+
+            names.Insert(0, current.sceneObject.name);
+            current = current.parent;
+        }
+
+        return FindChildByPath(windows.GetOpenWindow(current.sceneObject.name), names);
     }
 }
