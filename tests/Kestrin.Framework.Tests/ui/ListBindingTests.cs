@@ -86,4 +86,33 @@ public sealed class ListBindingTests : ToolkitTest
         Assert.Null(UIUtils.GetVLWElement(new SceneObject("Loose")));
         Assert.Null(UIUtils.GetVLWElement(null));
     }
+
+    [Fact]
+    public void A_column_from_the_top_left_puts_the_first_in_the_corner_and_the_next_ones_below_it_centred()
+    {
+        Manager.RegisterWindow([new VLWContainerModel { Id = "Row", Children = [new VLWContainerModel { Id = "RowBox", Width = 100f, Height = 40f }] }], "UI/Rows");
+        var window = Open(new VLWContainerModel { Id = "W", Children = [new VLWContainerModel { Id = "Box", Width = 400f, Height = 300f }] });
+        var box = window.FindChild("Box", false)!;
+
+        UIUtils.BindChildrenList(box, ["a", "b", "c"], "Row", VLWScrollMovement.Vertical, VLWAnchorPoint.TopLeft, true, 0f);
+
+        var rows = ((VLWContainer)box).Children;
+        Assert.Equal(["Row0", "Row1", "Row2"], rows.Select(e => e.Id));
+        Assert.Equal([(-150f, 130f), (0f, 90f), (0f, 50f)], rows.Select(e => (e.X, e.Y)));
+    }
+
+    [Fact]
+    public void Appending_to_the_right_lands_an_offset_beyond_the_children_and_an_empty_container_counts_as_its_size()
+    {
+        Manager.RegisterWindow([new VLWContainerModel { Id = "Row", Children = [new VLWContainerModel { Id = "RowBox", Width = 100f, Height = 40f }] }], "UI/Rows");
+        var window = Open(new VLWContainerModel { Id = "W", Children = [new VLWContainerModel { Id = "Box", Width = 400f, Height = 300f }] });
+        var box = window.FindChild("Box", false)!;
+
+        var first = UIUtils.AppendNewElementWithOffset(box, "Row", 0, VLWAnchorPoint.Right, 10f)!;
+        var second = UIUtils.AppendNewElementWithOffset(box, "Row", 1, VLWAnchorPoint.Right, 10f)!;
+
+        Assert.Equal(("Row0", 260f), (first.Id, first.X));
+        Assert.Equal(("Row1", 370f), (second.Id, second.X));
+        Assert.Null(UIUtils.AppendNewElement(null, "Row", 2, VLWAnchorPoint.Left));
+    }
 }

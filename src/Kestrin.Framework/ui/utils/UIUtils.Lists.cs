@@ -1,3 +1,4 @@
+using System.Numerics;
 using Framework.VelmWin;
 using Helm;
 
@@ -74,6 +75,124 @@ public static partial class UIUtils
         else
         {
             area.ScrollToTop(false);
+        }
+    }
+
+    public static VLWElement? AppendNewElement(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor) =>
+        AppendNewElement(containerElt, windowID, indexId, anchor, null, false, 0f);
+
+    public static VLWElement? AppendNewElement(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor, object? data) =>
+        AppendNewElement(containerElt, windowID, indexId, anchor, data, true, 0f);
+
+    public static VLWElement? AppendNewElementWithOffset(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor, float offset) =>
+        AppendNewElement(containerElt, windowID, indexId, anchor, null, false, offset);
+
+    public static VLWElement? AppendNewElementWithOffset(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor, object? data, float offset) =>
+        AppendNewElement(containerElt, windowID, indexId, anchor, data, true, offset);
+
+    /// <summary>
+    /// Makes an element of the window in the container (its id suffixed with the index) and places it outside the
+    /// current children on the side the anchor names, <paramref name="offset"/> away from them; an empty container
+    /// counts as its own size.
+    /// </summary>
+    public static VLWElement? AppendNewElement(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor, object? data, bool bindData, float offset)
+    {
+        if (containerElt is not VLWContainer container)
+        {
+            return null;
+        }
+
+        container.GetLocalChildrenBounding(out var bounds);
+        var (xMin, xMax, yMin, yMax) = (bounds.x, bounds.xMax, bounds.y, bounds.yMax);
+        if (bounds.width == 0f)
+        {
+            xMin = MathF.Min(-container.LocalWidth / 2f, xMin);
+            xMax = MathF.Max(container.LocalWidth / 2f, xMax);
+        }
+
+        if (bounds.height == 0f)
+        {
+            yMin = MathF.Min(-container.LocalHeight / 2f, yMin);
+            yMax = MathF.Max(container.LocalHeight / 2f, yMax);
+        }
+
+        var element = CreateElement(windowID, container, false, false);
+        if (element is null)
+        {
+            return null;
+        }
+
+        element.Id += indexId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (bindData)
+        {
+            element.BindData(data);
+        }
+
+        var r = element.GetLocalBounding(1f, 1f);
+        if (anchor.IsAnchoredLeft())
+        {
+            SetX(element, xMin - (r.width / 2f) - offset);
+        }
+        else if (anchor.IsAnchoredRight())
+        {
+            SetX(element, xMax + (r.width / 2f) + offset);
+        }
+
+        if (anchor.IsAnchoredTop())
+        {
+            SetY(element, yMax + (r.height / 2f) + offset);
+        }
+        else if (anchor.IsAnchoredBottom())
+        {
+            SetY(element, yMin - (r.height / 2f) - offset);
+        }
+
+        return element;
+    }
+
+    /// <summary>
+    /// Makes one element of the window per datum in the container, in a row (horizontal movement) or a column (any
+    /// other): the first at the anchor inside the container, each next one <paramref name="offset"/> beyond the one
+    /// before. A datum whose element cannot be made is skipped.
+    /// </summary>
+    public static void BindChildrenList(VLWElement? container, IEnumerable<object?> data, string windowID, VLWScrollMovement direction, VLWAnchorPoint anchor, bool clearInitialContent, float offset)
+    {
+        if (container is not VLWContainer)
+        {
+            return;
+        }
+
+        if (clearInitialContent)
+        {
+            ClearContainer(container);
+        }
+
+        var step = direction == VLWScrollMovement.Horizontal
+            ? (anchor.IsAnchoredRight() ? VLWAnchorPoint.Left : VLWAnchorPoint.Right)
+            : (anchor.IsAnchoredTop() ? VLWAnchorPoint.Bottom : VLWAnchorPoint.Top);
+        VLWElement? previous = null;
+        var index = 0;
+        foreach (var datum in data)
+        {
+            var element = AppendNewElementWithOffset(container, windowID, index++, step, datum, offset);
+            if (element is null)
+            {
+                continue;
+            }
+
+            if (previous is null)
+            {
+                // Back to the centre first: appended outside the container, the element would widen the
+                // container's bounds it is anchored into and land beyond the corner.
+                SetPos(element, Vector2.Zero);
+                AnchorIntoParent(element, anchor, Vector2.Zero);
+            }
+            else
+            {
+                AnchorToSibling(element, previous, step, new Vector2(offset, offset));
+            }
+
+            previous = element;
         }
     }
 
