@@ -78,3 +78,9 @@ public static class SwipeProbeScript
 
     public static void OnSwipeEnd(VLWElement sender, Behaviors.SwipeBehaviour swipe, Behaviors.SwipeDirection direction, bool completed) => ScrollJournal.Lines.Add($"End {direction} {completed}");
 }
+
+/// <summary>The quick-navigation handler's script: notes each segment it hears.</summary>
+public static class QuickNavigationProbeScript
+{
+    public static void OnQuickNavigation(VLWElement sender, string segment) => ScrollJournal.Lines.Add($"{sender.Id} {segment}");
+}
