@@ -68,6 +68,16 @@ public sealed class Shader : HelmObject
     /// <summary>The render queue of a material that has not been given its own.</summary>
     public int renderQueue { get; }
 
+    /// <summary>
+    /// The highest level of detail the shader may draw at; -1 (the start) sets no limit. Built-in shaders have a
+    /// single level each, so the value is kept for whoever reads it back and changes nothing that is drawn.
+    /// </summary>
+    public int maximumLOD
+    {
+        get => HelmWorld.Current.shaderLevels.TryGetValue(this, out var level) ? level : -1;
+        set => HelmWorld.Current.shaderLevels[this] = value;
+    }
+
     /// <summary>The built-in shader of that name, or null.</summary>
     public static Shader? Find(string? name)
     {
