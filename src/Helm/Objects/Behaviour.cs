@@ -210,6 +210,9 @@ public abstract partial class Behaviour : Component
             case Message.OnApplicationQuit:
                 OnApplicationQuit();
                 break;
+            case Message.OnPreRender:
+                OnPreRender();
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(message), message, "The message takes an argument.");
         }

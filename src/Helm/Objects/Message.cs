@@ -21,6 +21,8 @@ internal enum Message
     OnTriggerEnter,
     OnTriggerStay,
     OnTriggerExit,
+    OnPreRender,
+    OnRenderImage,
 }
 
 /// <summary>One engine callback: the method a behaviour overrides, its parameters, and the frame list it puts the behaviour in.</summary>
@@ -53,5 +55,7 @@ internal static class MessageTable
         new(Message.OnTriggerEnter, "OnTriggerEnter", [typeof(Collider)], Callbacks.None),
         new(Message.OnTriggerStay, "OnTriggerStay", [typeof(Collider)], Callbacks.None),
         new(Message.OnTriggerExit, "OnTriggerExit", [typeof(Collider)], Callbacks.None),
+        new(Message.OnPreRender, "OnPreRender", [], Callbacks.CameraRendering),
+        new(Message.OnRenderImage, "OnRenderImage", [typeof(RenderTexture)], Callbacks.CameraRendering),
     ];
 }

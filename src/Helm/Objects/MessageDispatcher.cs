@@ -30,6 +30,12 @@ internal readonly struct TriggerCall(Message message, Collider other) : IMessage
     public void SendTo(Behaviour target) => target.Receive(message, other);
 }
 
+/// <summary>A camera's picture handed over to a behaviour of its object.</summary>
+internal readonly struct RenderImageCall(RenderTexture source) : IMessageCall
+{
+    public void SendTo(Behaviour target) => target.Receive(Message.OnRenderImage, source);
+}
+
 /// <summary>
 /// The one guarded road from the engine into user code: behaviour callbacks, frame-phase callbacks and event
 /// handlers. An exception escaping the call is logged through <see cref="HelmLog"/> and raised as

@@ -14,6 +14,7 @@ public sealed class HelmPlayer
     private readonly IHelmBackend backend;
     private readonly WindowState window = new();
     private readonly FrameData frame = new();
+    private readonly List<Camera> cameraPass = new();
     private double fixedAccumulator;
     private double lastRealtime;
     private string? quitScreenshot;
@@ -335,6 +336,7 @@ public sealed class HelmPlayer
 
         world.Phases.Run(FramePhase.Drawing);
         backend.Render(frame);
+        world.immediate.Clear();
         var shots = world.screenshots;
         for (var i = 0; i < shots.Count; i++)
         {
@@ -349,37 +351,69 @@ public sealed class HelmPlayer
 
     /// <summary>
     /// Adds the views of the enabled cameras and of those asked to render once: the ones drawing into a texture
-    /// first, then the screen's, each by depth, lowest first (equal depths in the order they were enabled).
+    /// first, then the screen's, each by depth, lowest first (equal depths in the order they were enabled). Each
+    /// camera's object hears <c>OnPreRender</c> before its view is taken and, when it draws into a texture,
+    /// <c>OnRenderImage</c> after; the cameras are walked from a copy, so those callbacks may enable or disable any.
     /// </summary>
     private void CollectCameras()
     {
-        var cameras = world.cameras;
-        for (var i = 0; i < cameras.Count; i++)
+        var pass = cameraPass;
+        pass.Clear();
+        pass.AddRange(world.cameras);
+        for (var i = 0; i < pass.Count; i++)
         {
-            AddView(cameras[i]);
-        }
-
-        var once = world.camerasToRenderOnce;
-        for (var i = 0; i < once.Count; i++)
-        {
-            var camera = once[i];
-            if (!camera.IsDestroyed && !camera.isActiveAndEnabled)
+            if (!pass[i].IsDestroyed)
             {
-                AddView(camera);
+                Gather(pass[i]);
             }
         }
 
-        once.Clear();
+        pass.Clear();
+        pass.AddRange(world.camerasToRenderOnce);
+        world.camerasToRenderOnce.Clear();
+        for (var i = 0; i < pass.Count; i++)
+        {
+            var camera = pass[i];
+            if (!camera.IsDestroyed && !camera.isActiveAndEnabled)
+            {
+                Gather(camera);
+            }
+        }
+
+        pass.Clear();
     }
 
-    private void AddView(Camera camera)
+    private void Gather(Camera camera)
+    {
+        SendToCameraObject(camera, new PlainCall(Message.OnPreRender));
+        if (!camera.IsDestroyed && AddView(camera) is { } picture)
+        {
+            SendToCameraObject(camera, new RenderImageCall(picture));
+        }
+    }
+
+    private static void SendToCameraObject<TCall>(Camera camera, TCall call)
+        where TCall : struct, IMessageCall
+    {
+        var components = camera.sceneObject.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsDestroyed: false, isActiveAndEnabled: true } behaviour && (behaviour.callbacks & Callbacks.CameraRendering) != 0)
+            {
+                MessageDispatcher.Send(behaviour, call);
+            }
+        }
+    }
+
+    /// <summary>Queues the camera's view; gives the texture it draws into, or null for the screen (or when its texture is gone).</summary>
+    private RenderTexture? AddView(Camera camera)
     {
         var views = frame.cameras;
         var transform = camera.transform;
         var target = camera.targetTexture;
         if (target is not null && !target.Create())
         {
-            return;
+            return null;
         }
 
         var view = new CameraView
@@ -407,6 +441,7 @@ public sealed class HelmPlayer
         }
 
         views[at] = view;
+        return target;
     }
 
     private static bool DrawsAfter(in CameraView drawn, in CameraView view)

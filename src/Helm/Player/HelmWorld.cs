@@ -25,6 +25,7 @@ public sealed class HelmWorld
     internal readonly List<PixelReadback> readbacks = new();
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly Dictionary<Shader, int> shaderLevels = new();
+    internal readonly ImmediateLayer immediate = new();
     internal readonly List<Collider> colliders = new();
     internal readonly List<Rigidbody> bodies = new();
     internal readonly PhysicsState physics = new();

@@ -14,6 +14,13 @@ public enum ShaderEffect
 
     /// <summary>As <see cref="Additive"/>, with the colour doubled first.</summary>
     AdditiveX2,
+
+    /// <summary>
+    /// A picture drawn larger with its edges kept sharp: each screen pixel takes the colour of the source pixel under
+    /// it, blended along diagonal edges with the neighbours that form them; the material's "texture_size" vector
+    /// (x, y) gives the source's size in pixels.
+    /// </summary>
+    EdgeUpscale,
 }
 
 /// <summary>
@@ -24,6 +31,12 @@ public enum ShaderEffect
 public sealed class Shader : HelmObject
 {
     public const string RenderTypeTag = "RenderType";
+
+    /// <summary>The edge-preserving 2x upscale of a camera's picture (<see cref="ShaderEffect.EdgeUpscale"/>).</summary>
+    public const string UpscaleName = "Hidden/2xBR";
+
+    /// <summary>The material vector the upscale reads the source picture's size from.</summary>
+    public const string TextureSizeProperty = "texture_size";
 
     /// <summary>The queue of opaque geometry, drawn first.</summary>
     public const int GeometryQueue = 2000;
@@ -38,6 +51,7 @@ public sealed class Shader : HelmObject
         new("Unlit/Transparent Greyscale", ShaderEffect.Greyscale, "Transparent", TransparentQueue),
         new("Unlit/Transparent Additive", ShaderEffect.Additive, "Transparent", TransparentQueue),
         new("Unlit/Transparent AdditiveX2", ShaderEffect.AdditiveX2, "Transparent", TransparentQueue),
+        new(UpscaleName, ShaderEffect.EdgeUpscale, "Opaque", GeometryQueue),
     ];
 
     private readonly string shaderName;
