@@ -4,4 +4,7 @@ namespace Helm;
 public abstract class Renderer : Behaviour
 {
     public abstract Bounds bounds { get; }
+
+    /// <summary>Whether an enabled camera that draws this renderer's layer saw its bounds in the last frame drawn.</summary>
+    public bool isVisible { get; internal set; }
 }
