@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlShader = Raylib_cs.Shader;
 
 namespace Helm.Raylib;
 
@@ -55,7 +56,7 @@ internal sealed class LitMeshShader
         }
         """;
 
-    private readonly Shader shader;
+    private readonly RlShader shader;
     private readonly int ambientLocation;
 
     public LitMeshShader()
