@@ -129,7 +129,8 @@ public sealed class InputState
     /// <summary>
     /// Reports a finger for this frame: its id, phase and position (pixels from the bottom-left). Its movement and
     /// time since its record of the previous frame are filled in when the sample ends (zero when it began). While
-    /// fingers are reported the left mouse button makes no touch. Beyond <see cref="MaxTouches"/> a frame the rest
+    /// fingers are reported the left mouse button makes no touch and the pointer follows the first finger reported,
+    /// as on a touch screen (the UI's hover and hit tests follow it). Beyond <see cref="MaxTouches"/> a frame the rest
     /// are dropped; a second report of one finger in a frame replaces the first.
     /// </summary>
     public void ReportTouch(int fingerId, TouchPhase phase, Vector2 position)
@@ -337,7 +338,7 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Lists the reported fingers, each with its movement since its record of the previous frame.</summary>
+    /// <summary>Lists the reported fingers, each with its movement since its record of the previous frame; the pointer goes to the first.</summary>
     private void ListReportedTouches(float deltaTime)
     {
         for (var i = 0; i < reportedCount; i++)
@@ -354,6 +355,7 @@ public sealed class InputState
         }
 
         activeTouches = reportedCount;
+        mousePosition = touches[0].position;
     }
 
     private int FindPrevious(int fingerId)

@@ -23,6 +23,24 @@ public class ScriptedTouchTests : EngineTest
     }
 
     [Fact]
+    public void ThePointerFollowsTheFirstFingerAndGoesBackToTheMouseWhenTheFingersLift()
+    {
+        Player.InputSource = new ScriptedInput()
+            .Mouse(0, new Vector2(5f, 5f))
+            .Touch(1, 4, TouchPhase.Began, new Vector2(300f, 200f)).Touch(1, 2, TouchPhase.Began, new Vector2(700f, 100f))
+            .Touch(2, 4, TouchPhase.Moved, new Vector2(320f, 210f))
+            .Touch(3, 4, TouchPhase.Ended).Touch(3, 2, TouchPhase.Ended);
+        var pointer = new List<Vector2>();
+        for (var i = 0; i < 5; i++)
+        {
+            Frames(1);
+            pointer.Add(Input.mousePosition);
+        }
+
+        Assert.Equal([new(5f, 5f), new(300f, 200f), new(320f, 210f), new(320f, 210f), new(5f, 5f)], pointer);
+    }
+
+    [Fact]
     public void TwoFingersAreListedTogetherWithTheirOwnPhasesAndMovement()
     {
         Player.InputSource = new ScriptedInput()
