@@ -148,6 +148,28 @@ public sealed class MatchRoadTests
 
     private static Game.Meta.UserData GameWorldProfile => Game.Tests.meta.GameWorld.Profile;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlayerWhoCrossesTheSideLineInPlayIsSentBackRunning(bool keeper)
+    {
+        using var world = new MatchWorld();
+        world.KickOffAndReceive();
+        Player runner = keeper ? world.Team2.goalKeeper! : world.Team2.players[1];
+
+        runner.transform.position = new Vector3(0f, 1f, StadiumModel.HalfWidth + 1.5f);
+        world.Host.Step(2);
+
+        Assert.True(runner.go_origin);
+        Assert.True(runner.temporallyUnselectable);
+        if (keeper)
+        {
+            Assert.True(runner.animator!.GetBool(PlayerAnimations.RunBool));
+        }
+
+        Assert.DoesNotContain(world.Host.Console.Entries, e => e.Type == LogType.Warning && e.Text.Contains("has no Trigger", StringComparison.Ordinal));
+    }
+
     private MatchWorld Start()
     {
         var world = new MatchWorld(screens: screens);
