@@ -86,3 +86,19 @@ public static class QuickNavigationProbeScript
 {
     public static void OnQuickNavigation(VLWElement sender, string segment) => ScrollJournal.Lines.Add($"{sender.Id} {segment}");
 }
+
+/// <summary>The script of the multi-touch tests' pad: each gesture event by name.</summary>
+public static class MultiTouchProbeScript
+{
+    public static void OnTouchStart(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("TouchStart");
+
+    public static void OnTouchMove(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("TouchMove");
+
+    public static void OnTouchEnd(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("TouchEnd");
+
+    public static void OnMultiTouchStart(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("MultiStart");
+
+    public static void OnMultiTouchMove(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("MultiMove");
+
+    public static void OnMultiTouchEnd(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("MultiEnd");
+}
