@@ -9,7 +9,8 @@ namespace Framework.AssetManagement;
 /// (registered, or worked out: per-user directory, then streaming assets, then packaged resources), loaded by the
 /// <see cref="AssetLoader"/> through the processor of its extension, and cached with a reference count.
 /// <para>
-/// Reference counts: a load that creates the cache entry leaves it at 0; preparing any batch that finds the id
+/// Reference counts: a synchronous load that creates the cache entry counts its caller (1), so the caller's
+/// release destroys it; one over frames leaves it at 0; preparing any batch that finds the id
 /// cached with an unchanged path adds 1; a batch served over frames that meets an entry already loaded adds 1 more;
 /// reloading a changed entry keeps the count; lookups (<see cref="TryGetAsset(string, bool)"/>, <see cref="IsLoaded"/>,
 /// <see cref="LoadAssetResult.Get"/>) change nothing; <see cref="Release(string)"/> subtracts 1 and destroys the
@@ -255,7 +256,7 @@ public sealed partial class AssetManager : IGameDataAssets
             }
 
             _loader.Load(entry);
-            SaveInCache(entry);
+            SaveInCache(entry, 1);
         }
 
         _loadBatchPool.Dispose(batch);
@@ -313,7 +314,7 @@ public sealed partial class AssetManager : IGameDataAssets
             }
 
             yield return new GuardedLoad(_loader.LoadAsync(entry), entry.Id);
-            SaveInCache(entry);
+            SaveInCache(entry, 0);
         }
 
         foreach (var info in batch.LoadedAssets.Values)
@@ -347,13 +348,14 @@ public sealed partial class AssetManager : IGameDataAssets
         }
     }
 
-    private void SaveInCache(AssetLoadInfo info)
+    // A new cache entry starts with the references given; one already there keeps its count.
+    private void SaveInCache(AssetLoadInfo info, int firstReferences)
     {
         if (info.children.Count > 0)
         {
             for (var i = 0; i < info.children.Count; i++)
             {
-                SaveInCache(info.children[i]);
+                SaveInCache(info.children[i], firstReferences);
             }
 
             return;
@@ -367,7 +369,7 @@ public sealed partial class AssetManager : IGameDataAssets
         var path = info.mainAsset!;
         if (!_loadedAssets.TryGetValue(path.Id, out var cached))
         {
-            cached = new AssetInfo(path);
+            cached = new AssetInfo(path) { RefCount = firstReferences };
             _loadedAssets[path.Id] = cached;
         }
 

@@ -149,7 +149,7 @@ public sealed class AssetManagerTests : IDisposable
         world.Manager.GetAssetWithCallback(["a.txt", null, "", "a.txt"], new AssetHandler(r => ids = r.AssetsId.ToList()));
 
         Assert.Equal(["a.txt"], ids);
-        Assert.Equal(0, world.Manager.GetAssetInfo("a.txt")!.RefCount);
+        Assert.Equal(1, world.Manager.GetAssetInfo("a.txt")!.RefCount);
     }
 
     public enum Step
@@ -161,13 +161,15 @@ public sealed class AssetManagerTests : IDisposable
 
     public static TheoryData<string, Step[], int, bool> Counts => new()
     {
-        { "the first load counts nothing", [Step.LoadAtOnce], 0, true },
-        { "a cached id gains one on the synchronous road", [Step.LoadAtOnce, Step.LoadAtOnce], 1, true },
-        { "a cached id gains two over frames", [Step.LoadAtOnce, Step.LoadOverFrames], 2, true },
+        { "a first load at once counts its caller", [Step.LoadAtOnce], 1, true },
+        { "a cached id gains one on the synchronous road", [Step.LoadAtOnce, Step.LoadAtOnce], 2, true },
+        { "a cached id gains two over frames", [Step.LoadAtOnce, Step.LoadOverFrames], 3, true },
         { "a first load over frames counts nothing", [Step.LoadOverFrames], 0, true },
-        { "release below one keeps the asset", [Step.LoadAtOnce, Step.Release], -1, true },
-        { "release from one destroys it", [Step.LoadAtOnce, Step.LoadAtOnce, Step.Release], 0, false },
-        { "release from two keeps it", [Step.LoadAtOnce, Step.LoadOverFrames, Step.Release], 1, true },
+        { "the first caller's release destroys it", [Step.LoadAtOnce, Step.Release], 0, false },
+        { "release below one keeps the asset", [Step.LoadOverFrames, Step.Release], -1, true },
+        { "a second holder keeps it past the first release", [Step.LoadAtOnce, Step.LoadAtOnce, Step.Release], 1, true },
+        { "the last holder's release destroys it", [Step.LoadAtOnce, Step.LoadAtOnce, Step.Release, Step.Release], 0, false },
+        { "release from three keeps it", [Step.LoadAtOnce, Step.LoadOverFrames, Step.Release], 2, true },
     };
 
     [Theory]
@@ -275,7 +277,7 @@ public sealed class AssetManagerTests : IDisposable
 
         Assert.Equal("old", world.Manager.TryGetAsset("a.txt"));
         Assert.Equal("new", world.Manager.GetAsset("a.txt"));
-        Assert.Equal(1, world.Manager.GetAssetInfo("a.txt")!.RefCount);
+        Assert.Equal(2, world.Manager.GetAssetInfo("a.txt")!.RefCount);
     }
 
     [Fact]

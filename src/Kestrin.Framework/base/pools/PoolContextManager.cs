@@ -2,8 +2,8 @@ namespace Framework;
 
 /// <summary>
 /// Groups named pools by an integer context, with a static current manager through which windows could
-/// recycle their elements. Nothing makes a manager current yet, so <see cref="CurrentContextManager"/> is
-/// empty and callers create their objects directly.
+/// recycle their elements. The game makes no manager current, so <see cref="CurrentContextManager"/> is
+/// empty and callers create their objects directly; tests make one current to drive pooled creation.
 /// </summary>
 public sealed class PoolContextManager
 {
@@ -18,6 +18,8 @@ public sealed class PoolContextManager
     // No operation selects a context yet: every manager works on context 0.
     private readonly int _currentContext = 0;
 
+    static PoolContextManager() => FrameworkReset.Register(Deactivate);
+
     private PoolContextManager()
     {
     }
@@ -25,6 +27,25 @@ public sealed class PoolContextManager
     public static PoolContextManager? CurrentContextManager { get; private set; }
 
     public bool IsActive { get; private set; }
+
+    /// <summary>Makes an idle manager current and active; <see cref="Deactivate"/> gives it back emptied.</summary>
+    internal static PoolContextManager Activate()
+    {
+        Deactivate();
+        var manager = ContextManagerPool.Get()!;
+        manager.IsActive = true;
+        CurrentContextManager = manager;
+        return manager;
+    }
+
+    internal static void Deactivate()
+    {
+        if (CurrentContextManager is { } manager)
+        {
+            CurrentContextManager = null;
+            ContextManagerPool.Dispose(manager);
+        }
+    }
 
     public T? GetObject<T>(string poolName)
         where T : class

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Framework.AssetManagement;
 using Framework.Helpers;
 using Framework.Localization;
 using Framework.VelmWin;
@@ -19,7 +20,11 @@ public static partial class UIUtils
     private static readonly HashSet<TimerBinding> mappedInvoker = new(TimerBindingComparer.Instance);
     private static readonly Invoker invoker = new("UIUtils");
 
-    static UIUtils() => FrameworkReset.Register(mappedInvoker.Clear);
+    static UIUtils() => FrameworkReset.Register(static () =>
+    {
+        mappedInvoker.Clear();
+        ResetShaders();
+    });
 
     /// <summary>
     /// The element of a registered window made inside the container; an element of that id already in it (at any
@@ -45,8 +50,11 @@ public static partial class UIUtils
                 ClearContainer(container);
             }
 
-            var element = VLWFactory.Resolve(windowID, container, allowResize, true);
+            var element = PoolContextManager.CurrentContextManager is { IsActive: true } pools
+                ? TakePooled(pools, windowID, container, allowResize)
+                : VLWFactory.Resolve(windowID, container, allowResize, true);
             element.Id = windowID;
+            PassDragsToScroller(container, element);
             element.OnInit(false);
             UIProcess.Instance?.OnContainerElementAdded(container);
             if (container.HasCalledOnInit)
@@ -61,6 +69,39 @@ public static partial class UIUtils
             Log.Exception(e);
             return null;
         }
+    }
+
+    // An element with a box collider made inside a scroll list drags the list instead of stopping the drag.
+    private static void PassDragsToScroller(VLWContainer container, VLWElement element)
+    {
+        if (!VLWUtils.IsInScroller(container, out var scroller) || element.UISceneObject?.GetComponent<BoxCollider>() is null)
+        {
+            return;
+        }
+
+        if (scroller is VLWScrollArea area)
+        {
+            area.UpdateScrollViewContentForElement(element);
+        }
+        else if (scroller!.GetType() == typeof(VLWScrollContent))
+        {
+            ((VLWScrollContent)scroller).SetColliderOnItem(element);
+        }
+    }
+
+    // An element of the window's pool, or one built for the pool when it has none free, shown inside the container.
+    private static VLWElement TakePooled(PoolContextManager pools, string windowID, VLWContainer container, bool allowResize)
+    {
+        var element = pools.GetObject<VLWElement>(windowID);
+        if (element is null)
+        {
+            pools.AddObject(windowID, VLWFactory.Resolve(windowID, null, allowResize, false));
+            element = pools.GetObject<VLWElement>(windowID)!;
+        }
+
+        element.Visible = true;
+        container.AddChild(element);
+        return element;
     }
 
     public static VLWElement? CreateElement(VLWElement? containerElt, string windowID) => CreateElement(windowID, containerElt, false, false);
@@ -150,6 +191,24 @@ public static partial class UIUtils
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Hands the element's script function the texture at the path and the path. A URL (any path with "http") is
+    /// downloaded: true when the picture came from the download cache and the function has run, false while it
+    /// downloads (the function then hears of it, with no texture on failure). Any other path is a loaded asset
+    /// (none when it is not a texture); the function runs at once and the answer is true.
+    /// </summary>
+    public static bool BindTextureDownload(VLWElement elt, string texturePath, string onImageDownloadedFn)
+    {
+        if (texturePath.Contains("http", StringComparison.Ordinal))
+        {
+            return AssetManager.Instance?.DownloadExternalUrl(texturePath, (texture, _) => ScriptUtils.Call(elt, onImageDownloadedFn, texture, texturePath)) ?? false;
+        }
+
+        var texture = AssetManager.Instance?.TryGetAsset(texturePath) as Texture2D;
+        ScriptUtils.Call(elt, onImageDownloadedFn, texture, texturePath);
+        return true;
     }
 
     /// <summary>Shows the time left of the timer on the element, whole seconds rounded up, and keeps it current until the timer ends.</summary>

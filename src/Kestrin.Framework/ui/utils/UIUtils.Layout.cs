@@ -238,6 +238,40 @@ public static partial class UIUtils
         Relayout(elt);
     }
 
+    // A scene object's margins are those of the window element it stands for; any other object has none to set.
+    public static void SetLeftMargin(SceneObject obj, float val) => SetElementMargin(obj, val, SetLeftMargin);
+
+    public static void SetRightMargin(SceneObject obj, float val) => SetElementMargin(obj, val, SetRightMargin);
+
+    public static void SetTopMargin(SceneObject obj, float val) => SetElementMargin(obj, val, SetTopMargin);
+
+    public static void SetBottomMargin(SceneObject obj, float val) => SetElementMargin(obj, val, SetBottomMargin);
+
+    private static void SetElementMargin(SceneObject obj, float val, Action<VLWElement, float> set)
+    {
+        if (GetVLWElement(obj) is { } elt)
+        {
+            set(elt, val);
+        }
+    }
+
+    /// <summary>
+    /// The element's drawn width in layout units: its widget's corners seen by the UI camera, across the viewport,
+    /// times the layout width; 0 without a widget or a UI camera.
+    /// </summary>
+    public static float GetRealWidth(VLWElement elt)
+    {
+        if (elt.UISceneObject?.GetComponent<Widget>() is not { } widget || VLWWindowManager.Instance is not { Camera: { } camera } manager)
+        {
+            return 0f;
+        }
+
+        var corners = widget.worldCorners;
+        var left = camera.WorldToViewportPoint(corners[0]).X;
+        var right = camera.WorldToViewportPoint(corners[2]).X;
+        return (right - left) * manager.LayoutSize.X;
+    }
+
     /// <summary>A point of the container's computed rectangle, from its centre.</summary>
     public static Vector2 GetAnchorPoint(VLWElement container, VLWAnchorPoint point)
     {
