@@ -67,6 +67,23 @@ public sealed class BlueprintViewTests : ToolkitTest
         Assert.DoesNotContain(Host.Backend.Views, v => v.target == camera.targetTexture);
     }
 
+    [Fact]
+    public void The_filmed_object_is_lit_with_black_ambient_light_and_every_other_camera_keeps_the_scenes()
+    {
+        var scene = new Color(0.6f, 0.5f, 0.4f);
+        RenderSettings.ambientSkyColor = scene;
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        var view = View();
+        var texture = view.RootObject!.GetComponent<Camera>()!.targetTexture;
+        Host.Step();
+
+        var views = Host.Backend.LastFrame!.cameras;
+        Assert.Equal(Color.black, Assert.Single(views, v => v.targetTexture == texture).ambientLight);
+        Assert.Contains(views, v => v.targetTexture is null);
+        Assert.All(views.Where(v => v.targetTexture != texture), v => Assert.Equal(scene, v.ambientLight));
+        Assert.Equal(scene, RenderSettings.ambientSkyColor);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("Figures/Missing.blueprint")]

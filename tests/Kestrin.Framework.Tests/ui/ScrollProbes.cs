@@ -65,6 +65,8 @@ public static class NavigationProbeScript
     public static void OnCarouselSelectionEnd(VLWElement sender, Behaviors.Carousel carousel, int index, int previous) => ScrollJournal.Lines.Add($"End {index} {previous}");
 
     public static void OnHelmEnable(VLWElement sender, bool enabled) => ScrollJournal.Lines.Add("Enable " + enabled);
+
+    public static void OnHelmBecameVisible(VLWElement sender, bool visible) => ScrollJournal.Lines.Add("Visible " + visible);
 }
 
 /// <summary>The swipe tests' card script: it never allows a swipe itself, and notes the release, transition and end.</summary>

@@ -285,6 +285,7 @@ public class VLWBlueprint : VLWContainer
         _root = new SceneObject("Render: " + _blueprint);
         cam = _root.AddComponent<Camera>();
         _root.transform.localScale = Vector3.One;
+        _root.AddComponent<VLWBlueprintCamera>();
         cam.targetTexture = _rt;
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 10f;
