@@ -43,7 +43,9 @@ internal sealed class EdgeUpscaleShader
             float across = difference(h, v);
             bool edge = across < 0.1 && difference(e.rgb, h) > 0.1 && difference(e.rgb, d) > across + 0.1;
             vec2 corner = abs(inside - 0.5) * 2.0;
-            float blend = edge ? smoothstep(0.75, 1.25, corner.x + corner.y) : 0.0;
+            float line = corner.x + corner.y;
+            float soft = max(fwidth(line), 0.001);
+            float blend = edge ? smoothstep(1.0 - soft, 1.0 + soft, line) : 0.0;
             vec4 colour = vec4(mix(e.rgb, (h + v) * 0.5, blend), e.a);
             finalColor = colour * colDiffuse * fragColor;
         }

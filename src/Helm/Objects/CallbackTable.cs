@@ -13,9 +13,6 @@ internal enum Callbacks
     LateUpdate = 4,
     OnGUI = 8,
     Application = 16,
-
-    /// <summary>Camera callbacks: no frame list; a camera asks the behaviours of its own object that have this bit.</summary>
-    CameraRendering = 32,
 }
 
 /// <summary>Finds, once per class and from <see cref="MessageTable"/>, which frame lists its overridden callbacks put it in, so the frame loop calls only those.</summary>

@@ -22,6 +22,9 @@ internal enum Message
     OnTriggerStay,
     OnTriggerExit,
     OnPreRender,
+    OnPostRender,
+    OnBecameVisible,
+    OnBecameInvisible,
     OnRenderImage,
 }
 
@@ -55,7 +58,10 @@ internal static class MessageTable
         new(Message.OnTriggerEnter, "OnTriggerEnter", [typeof(Collider)], Callbacks.None),
         new(Message.OnTriggerStay, "OnTriggerStay", [typeof(Collider)], Callbacks.None),
         new(Message.OnTriggerExit, "OnTriggerExit", [typeof(Collider)], Callbacks.None),
-        new(Message.OnPreRender, "OnPreRender", [], Callbacks.CameraRendering),
-        new(Message.OnRenderImage, "OnRenderImage", [typeof(RenderTexture)], Callbacks.CameraRendering),
+        new(Message.OnPreRender, "OnPreRender", [], Callbacks.None),
+        new(Message.OnPostRender, "OnPostRender", [], Callbacks.None),
+        new(Message.OnBecameVisible, "OnBecameVisible", [], Callbacks.None),
+        new(Message.OnBecameInvisible, "OnBecameInvisible", [], Callbacks.None),
+        new(Message.OnRenderImage, "OnRenderImage", [typeof(RenderTexture)], Callbacks.None),
     ];
 }

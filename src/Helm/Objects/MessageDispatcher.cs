@@ -60,6 +60,28 @@ internal static class MessageDispatcher
         }
     }
 
+    /// <summary>Sends a callback without arguments to the enabled behaviours of an object, in the order they were added.</summary>
+    public static void SendToObject(SceneObject target, Message message) => SendToObject(target, new PlainCall(message));
+
+    /// <summary>Sends a callback with its arguments to the enabled behaviours of an object, in the order they were added.</summary>
+    public static void SendToObject<TCall>(SceneObject target, TCall call)
+        where TCall : struct, IMessageCall
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = target.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsDestroyed: false, isActiveAndEnabled: true } behaviour)
+            {
+                Send(behaviour, call);
+            }
+        }
+    }
+
     public static void Invoke(Action callback)
     {
         try

@@ -14,7 +14,7 @@ public sealed class HelmPlayer
     private readonly IHelmBackend backend;
     private readonly WindowState window = new();
     private readonly FrameData frame = new();
-    private readonly List<Camera> cameraPass = new();
+    private readonly List<Camera> drawOrder = new();
     private double fixedAccumulator;
     private double lastRealtime;
     private string? quitScreenshot;
@@ -314,6 +314,7 @@ public sealed class HelmPlayer
             Gui.EndPass();
         }
 
+        world.visibility.Update(world.cameras, world.renderers);
         CollectCameras();
         frame.readbacks.AddRange(world.readbacks);
         world.readbacks.Clear();
@@ -352,63 +353,60 @@ public sealed class HelmPlayer
     /// <summary>
     /// Adds the views of the enabled cameras and of those asked to render once: the ones drawing into a texture
     /// first, then the screen's, each by depth, lowest first (equal depths in the order they were enabled). Each
-    /// camera's object hears <c>OnPreRender</c> before its view is taken and, when it draws into a texture,
-    /// <c>OnRenderImage</c> after; the cameras are walked from a copy, so those callbacks may enable or disable any.
+    /// camera's object hears <c>OnPreRender</c> before its view is taken and <c>OnPostRender</c> after, so the
+    /// ambient colour it sets in between lights that view only; a camera drawing into a texture then hands it to
+    /// <c>OnRenderImage</c>. The cameras are walked from a copy, so those callbacks may enable or disable any.
     /// </summary>
     private void CollectCameras()
     {
-        var pass = cameraPass;
-        pass.Clear();
-        pass.AddRange(world.cameras);
-        for (var i = 0; i < pass.Count; i++)
+        var cameras = world.cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (!pass[i].IsDestroyed)
-            {
-                Gather(pass[i]);
-            }
+            InsertInDrawOrder(cameras[i]);
         }
 
-        pass.Clear();
-        pass.AddRange(world.camerasToRenderOnce);
-        world.camerasToRenderOnce.Clear();
-        for (var i = 0; i < pass.Count; i++)
+        var once = world.camerasToRenderOnce;
+        for (var i = 0; i < once.Count; i++)
         {
-            var camera = pass[i];
+            var camera = once[i];
             if (!camera.IsDestroyed && !camera.isActiveAndEnabled)
             {
-                Gather(camera);
+                InsertInDrawOrder(camera);
             }
         }
 
-        pass.Clear();
-    }
-
-    private void Gather(Camera camera)
-    {
-        SendToCameraObject(camera, new PlainCall(Message.OnPreRender));
-        if (!camera.IsDestroyed && AddView(camera) is { } picture)
+        once.Clear();
+        for (var i = 0; i < drawOrder.Count; i++)
         {
-            SendToCameraObject(camera, new RenderImageCall(picture));
-        }
-    }
-
-    private static void SendToCameraObject<TCall>(Camera camera, TCall call)
-        where TCall : struct, IMessageCall
-    {
-        var components = camera.sceneObject.components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour { IsDestroyed: false, isActiveAndEnabled: true } behaviour && (behaviour.callbacks & Callbacks.CameraRendering) != 0)
+            var camera = drawOrder[i];
+            MessageDispatcher.SendToObject(camera.sceneObject, Message.OnPreRender);
+            var picture = camera.IsDestroyed ? null : AddView(camera);
+            MessageDispatcher.SendToObject(camera.sceneObject, Message.OnPostRender);
+            if (picture is not null)
             {
-                MessageDispatcher.Send(behaviour, call);
+                MessageDispatcher.SendToObject(camera.sceneObject, new RenderImageCall(picture));
             }
         }
+
+        drawOrder.Clear();
+    }
+
+    private void InsertInDrawOrder(Camera camera)
+    {
+        var at = drawOrder.Count;
+        drawOrder.Add(camera);
+        while (at > 0 && DrawsAfter(drawOrder[at - 1], camera))
+        {
+            drawOrder[at] = drawOrder[at - 1];
+            at--;
+        }
+
+        drawOrder[at] = camera;
     }
 
     /// <summary>Queues the camera's view; gives the texture it draws into, or null for the screen (or when its texture is gone).</summary>
     private RenderTexture? AddView(Camera camera)
     {
-        var views = frame.cameras;
         var transform = camera.transform;
         var target = camera.targetTexture;
         if (target is not null && !target.Create())
@@ -416,6 +414,7 @@ public sealed class HelmPlayer
             return null;
         }
 
+        var views = frame.cameras;
         var view = new CameraView
         {
             position = transform.position,
@@ -431,10 +430,11 @@ public sealed class HelmPlayer
             cullingMask = camera.cullingMask,
             depth = camera.depth,
             targetTexture = target,
+            ambientLight = world.ambientSkyColor,
         };
         var at = views.Count;
         views.Add(view);
-        while (at > 0 && DrawsAfter(views[at - 1], view))
+        while (at > 0 && ViewDrawsAfter(views[at - 1], view))
         {
             views[at] = views[at - 1];
             at--;
@@ -444,10 +444,13 @@ public sealed class HelmPlayer
         return target;
     }
 
-    private static bool DrawsAfter(in CameraView drawn, in CameraView view)
-    {
-        var drawnOnScreen = drawn.targetTexture is null;
-        var viewOnScreen = view.targetTexture is null;
-        return drawnOnScreen == viewOnScreen ? drawn.depth > view.depth : drawnOnScreen;
-    }
+    private static bool DrawsAfter(Camera drawn, Camera camera) =>
+        DrawsAfter(drawn.targetTexture is null, drawn.depth, camera.targetTexture is null, camera.depth);
+
+    /// <summary>The same order for the views: a target texture set in <c>OnPreRender</c>, after the cameras were ordered, still draws before the screen.</summary>
+    private static bool ViewDrawsAfter(in CameraView drawn, in CameraView view) =>
+        DrawsAfter(drawn.targetTexture is null, drawn.depth, view.targetTexture is null, view.depth);
+
+    private static bool DrawsAfter(bool drawnOnScreen, float drawnDepth, bool onScreen, float depth) =>
+        drawnOnScreen == onScreen ? drawnDepth > depth : drawnOnScreen;
 }

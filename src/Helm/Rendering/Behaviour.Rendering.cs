@@ -1,12 +1,15 @@
 namespace Helm;
 
 /// <summary>
-/// Camera callbacks, to the enabled behaviours on a camera's object while the drawing pass gathers the frame's
-/// views (after <c>OnGUI</c>, before the 2D layer is built). <c>OnPreRender</c> comes just before the camera's view
-/// is taken, so a target texture set there is drawn into this frame. Then, for a camera that draws into a texture,
-/// <c>OnRenderImage</c> hands over that texture: the picture it holds once the frame is drawn. A camera drawing on
-/// the screen has no picture to hand over. What the callback gives <see cref="Graphics.Blit"/> shows on the screen
-/// under the 2D layer.
+/// Drawing callbacks. In the drawing pass each camera's object hears <c>OnPreRender</c> just before its view is
+/// taken (settings changed there, such as <see cref="RenderSettings.ambientSkyColor"/>, are what the view is drawn
+/// with; a target texture set there is drawn into this frame) and <c>OnPostRender</c> just after. A camera that
+/// draws into a texture then hands that texture to <c>OnRenderImage</c>: the picture it holds once the frame is
+/// drawn (a camera drawing on the screen has no picture to hand over). What the callback gives
+/// <see cref="Graphics.Blit"/> shows on the screen under the 2D layer. Before the views, a renderer whose bounds
+/// come into the view of an enabled camera that draws its layer, having been out of every such view, tells the
+/// behaviours of its object <c>OnBecameVisible</c>; one that leaves the last such view, or is disabled, tells them
+/// <c>OnBecameInvisible</c>.
 /// </summary>
 public abstract partial class Behaviour
 {
@@ -14,7 +17,19 @@ public abstract partial class Behaviour
     {
     }
 
+    protected virtual void OnPostRender()
+    {
+    }
+
     protected virtual void OnRenderImage(RenderTexture source)
+    {
+    }
+
+    protected virtual void OnBecameVisible()
+    {
+    }
+
+    protected virtual void OnBecameInvisible()
     {
     }
 
