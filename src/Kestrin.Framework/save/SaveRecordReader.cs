@@ -28,7 +28,13 @@ internal static class SaveRecordReader
     public static List<T>? Read<T>(string content)
         where T : SaveData
     {
-        if (!content.Contains("\"$", StringComparison.Ordinal) && PlanOf(typeof(T)) is { } plan)
+        var plan = PlanOf(typeof(T));
+        if (plan is not null && ReadPlain<T>(content, plan) is { } plain)
+        {
+            return plain;
+        }
+
+        if (plan is not null && !content.Contains("\"$", StringComparison.Ordinal))
         {
             try
             {
@@ -41,6 +47,106 @@ internal static class SaveRecordReader
         }
 
         return JsonUtils.TryDeserialize<List<T>>(content);
+    }
+
+    /// <summary>
+    /// The records of a content text in strict JSON whose members are all integers, flags, doubles, texts and
+    /// lists of saved objects, read straight from its characters; null for any other text, read by the paths below.
+    /// </summary>
+    internal static List<T>? ReadPlain<T>(ReadOnlySpan<char> content)
+        where T : SaveData =>
+        PlanOf(typeof(T)) is { } plan ? ReadPlain<T>(content, plan) : null;
+
+    private static List<T>? ReadPlain<T>(ReadOnlySpan<char> content, ObjectPlan plan)
+        where T : SaveData
+    {
+        var cursor = new SaveContentCursor(content);
+        var list = new List<T>();
+        return cursor.Take('[') && ReadPlainElements(ref cursor, plan, list) && cursor.AtEnd ? list : null;
+    }
+
+    private static bool ReadPlainElements(ref SaveContentCursor cursor, ObjectPlan plan, IList list)
+    {
+        if (cursor.Take(']'))
+        {
+            return true;
+        }
+
+        do
+        {
+            if (cursor.TakeNull())
+            {
+                list.Add(null);
+            }
+            else if (ReadPlainObject(ref cursor, plan) is { } element)
+            {
+                list.Add(element);
+            }
+            else
+            {
+                return false;
+            }
+        }
+        while (cursor.Take(','));
+
+        return cursor.Take(']');
+    }
+
+    private static object? ReadPlainObject(ref SaveContentCursor cursor, ObjectPlan plan)
+    {
+        if (!cursor.Take('{'))
+        {
+            return null;
+        }
+
+        var target = plan.Contract.DefaultCreator!();
+        if (cursor.Take('}'))
+        {
+            return target;
+        }
+
+        do
+        {
+            // A name of the serializer's metadata ("$id", "$type", ...) is never taken for a member.
+            if (!cursor.TryReadName(out var name) || name.StartsWith('$') || !plan.ByName.TryGetValue(name, out var entry)
+                || !ReadPlainValue(ref cursor, entry.Property, entry.Member, target, out var value))
+            {
+                return null;
+            }
+
+            entry.Property.ValueProvider!.SetValue(target, value);
+        }
+        while (cursor.Take(','));
+
+        return cursor.Take('}') ? target : null;
+    }
+
+    private static bool ReadPlainValue(ref SaveContentCursor cursor, JsonProperty property, Member member, object target, out object? value)
+    {
+        value = null;
+        switch (member.Kind)
+        {
+            case MemberKind.Int32 when cursor.TryReadInt32(out var number):
+                value = number;
+                return true;
+            case MemberKind.Boolean when cursor.TryReadBoolean(out var flag):
+                value = flag;
+                return true;
+            case MemberKind.Double when cursor.TryReadDouble(out var real):
+                value = real;
+                return true;
+            case MemberKind.String when cursor.TryReadString(out var text):
+                value = text;
+                return true;
+
+            // The serializer fills a list the member already holds, and reads a null as a value: both left to it.
+            case MemberKind.SavedList when !(property.Readable && property.ValueProvider!.GetValue(target) is not null) && cursor.Take('['):
+                var list = (IList)member.ListContract!.DefaultCreator!();
+                value = list;
+                return ReadPlainElements(ref cursor, member.Element!, list);
+            default:
+                return false;
+        }
     }
 
     private static List<T> ReadList<T>(string content, ObjectPlan plan, JsonNameTable names)
@@ -303,7 +409,7 @@ internal static class SaveRecordReader
         && property.IsReference is null && property.ItemIsReference is null && property.ItemTypeNameHandling is null
         && property.ReferenceLoopHandling is null && property.ItemReferenceLoopHandling is null;
 
-    private enum MemberKind
+    internal enum MemberKind
     {
         Int32,
         Boolean,
@@ -313,9 +419,18 @@ internal static class SaveRecordReader
         Value,
     }
 
-    private sealed record Member(MemberKind Kind, JsonArrayContract? ListContract, ObjectPlan? Element);
+    internal sealed record Member(MemberKind Kind, JsonArrayContract? ListContract, ObjectPlan? Element);
 
-    private sealed record ObjectPlan(JsonObjectContract Contract, Dictionary<JsonProperty, Member> Members);
+    internal sealed class ObjectPlan(JsonObjectContract contract, Dictionary<JsonProperty, Member> members)
+    {
+        public JsonObjectContract Contract { get; } = contract;
+
+        public Dictionary<JsonProperty, Member> Members { get; } = members;
+
+        /// <summary>The members by their exact names, looked up from the characters of the text.</summary>
+        public Dictionary<string, (JsonProperty Property, Member Member)>.AlternateLookup<ReadOnlySpan<char>> ByName { get; } =
+            members.ToDictionary(static m => m.Key.PropertyName!, static m => (m.Key, m.Value), StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 
     private sealed class UnsupportedContentException : Exception
     {

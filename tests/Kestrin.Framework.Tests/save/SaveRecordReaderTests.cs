@@ -31,6 +31,26 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"items":[1]}]""",
         """[{"label":"esc \"q\" \\ \u00e9 \n"}]""",
         "not json",
+        """[{"count":-0,"ratio":-0.0},{"count":-2147483648,"ratio":1e3},{"count":2147483648}]""",
+        """[{"count":007}]""",
+        """[{"ratio":1.5e-7,"label":"\u0041\u00e9\t\/"},{"ratio":0.1E+2}]""",
+        """[{"label":"\ud83d\ude00"}]""",
+        """[{"label":"raw	tab"}]""",
+        """[{"enabled":1}]""",
+        """[{"enabled":false,"label":"x"} , { "count" : 4 } ]""",
+        """[{"$type":"x","count":1}]""",
+        """[{"items":[{"level":1},]}]""",
+        """[{"count":1}]x""",
+        """[{"count":1,"count":2,"label":"a","label":null}]""",
+    };
+
+    /// <summary>The plain forms a save writes, each read straight from the characters.</summary>
+    public static TheoryData<string> PlainContents => new()
+    {
+        "[]",
+        """[{"ObjectId":"a","count":3,"enabled":true,"ratio":0.5,"label":"x","items":[{"ObjectId":"i1","level":2},null,{"level":4}]}]""",
+        """[null,{"count":-12,"ratio":-1.25e2,"label":"esc \"q\" \\ \u00e9 \n","items":[]}]""",
+        " [ { \"count\" : 1 } , null ]\r\n",
     };
 
     [Theory]
@@ -42,6 +62,29 @@ public sealed class SaveRecordReaderTests : SaveFixture
         var read = SaveRecordReader.Read<ReadRecord>(content);
 
         Assert.Equal(Describe(expected), Describe(read));
+    }
+
+    /// <summary>The direct read of the characters either declines a text or reads what the serializer reads.</summary>
+    [Theory]
+    [MemberData(nameof(Contents))]
+    public void TheDirectReadDeclinesOrReadsTheRecordsTheSerializerReads(string content)
+    {
+        var read = SaveRecordReader.ReadPlain<ReadRecord>(content);
+
+        if (read is not null)
+        {
+            Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(PlainContents))]
+    public void ThePlainFormsAreReadDirectly(string content)
+    {
+        var read = SaveRecordReader.ReadPlain<ReadRecord>(content);
+
+        Assert.NotNull(read);
+        Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
     }
 
     [Fact]
