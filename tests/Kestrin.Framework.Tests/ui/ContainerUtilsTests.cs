@@ -143,6 +143,8 @@ public sealed class ContainerUtilsTests : ToolkitTest
     [Fact]
     public void A_template_that_is_no_object_template_places_nothing_and_leaves_the_container_as_it_was()
     {
+        // Without the atlas reader, a blueprint file of content is only its bytes.
+        AssetManager.Instantiate([.. StartupProcessors.Create().Where(p => p is not global::Framework.AssetManagement.Processors.AtlasProcessor)]);
         Write("Models/Notes.blueprint", [1, 2, 3]);
         var slot = Slot();
         UIUtils.CreateElement(slot, "Card");

@@ -18,6 +18,7 @@ public static class StartupProcessors
         new GUIProcessor(),
         new ScriptProcessor(),
         new AssetsListProcessor(),
+        new AtlasProcessor(),
     ];
 
     /// <summary>Makes the singleton asset manager with <see cref="Create"/> and reads ".csv" as text.</summary>
