@@ -29,7 +29,7 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly TextureCache textures = new();
     private readonly RenderTargetCache renderTargets = new();
     private readonly RaylibAudioDevice audio = new();
-    private SoftClipShader? softClip;
+    private Effect2DShader? effects2D;
     private bool open;
     private bool eventsPolledByLastFrame;
 
@@ -74,11 +74,11 @@ public sealed class RaylibBackend : IHelmBackend
         // Escape is a game key (back), not a way to close the window.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(targetFrameRate);
-        softClip = new SoftClipShader();
-        if (!softClip.IsValid)
+        effects2D = new Effect2DShader();
+        if (!effects2D.IsValid)
         {
-            HelmLog.Log(LogType.Warning, "The soft clip shader did not compile: clipped panels draw with hard edges.");
-            softClip = null;
+            HelmLog.Log(LogType.Warning, "The 2D effect shader did not compile: clipped panels draw with hard edges, grey-scale items in colour.");
+            effects2D = null;
         }
 
         audio.Open();
@@ -144,8 +144,8 @@ public sealed class RaylibBackend : IHelmBackend
             audio.Close();
             textures.Clear();
             renderTargets.Clear();
-            softClip?.Unload();
-            softClip = null;
+            effects2D?.Unload();
+            effects2D = null;
             CloseWindow();
             open = false;
         }
@@ -352,12 +352,31 @@ public sealed class RaylibBackend : IHelmBackend
             case PrimitiveType.Plane:
                 DrawPlane(Vector3.Zero, new Vector2(10f, 10f), color);
                 break;
+            case PrimitiveType.Quad:
+                DrawQuad(color);
+                break;
         }
 
         Rlgl.PopMatrix();
     }
 
-    /// <summary>Draws the 2D list batch by batch: each batch's quads with its texture, inside its clip when it has one.</summary>
+    /// <summary>The 1 by 1 quad in the XY plane, both windings, so it shows whichever way the mirrored matrix turns it.</summary>
+    private static void DrawQuad(RlColor color)
+    {
+        var a = new Vector3(-0.5f, -0.5f, 0f);
+        var b = new Vector3(0.5f, -0.5f, 0f);
+        var c = new Vector3(0.5f, 0.5f, 0f);
+        var d = new Vector3(-0.5f, 0.5f, 0f);
+        DrawTriangle3D(a, b, c, color);
+        DrawTriangle3D(a, c, d, color);
+        DrawTriangle3D(a, c, b, color);
+        DrawTriangle3D(a, d, c, color);
+    }
+
+    /// <summary>
+    /// Draws the 2D list batch by batch: each batch's quads with its texture, inside its clip when it has one, blended
+    /// additively for additive shaders and through the effect shader for soft clips, grey scale and doubled colour.
+    /// </summary>
     private void DrawList(DrawList2D list)
     {
         if (list.batches.Count == 0)
@@ -369,25 +388,27 @@ public sealed class RaylibBackend : IHelmBackend
         Rlgl.DisableBackfaceCulling();
         var vertices = list.vertices;
         var clipped = -1;
-        var faded = false;
+        var shaded = false;
+        var additive = false;
         foreach (var batch in list.batches)
         {
+            EndEffects(ref shaded, ref additive);
             if (batch.clip != clipped)
             {
-                EndClip(clipped, ref faded);
+                if (clipped >= 0)
+                {
+                    EndScissorMode();
+                }
+
                 clipped = batch.clip;
                 if (clipped >= 0)
                 {
-                    var clip = list.clips[clipped];
-                    var rect = clip.rect;
+                    var rect = list.clips[clipped].rect;
                     BeginScissorMode((int)MathF.Floor(rect.x), (int)MathF.Floor(rect.y), (int)MathF.Ceiling(rect.width), (int)MathF.Ceiling(rect.height));
-                    if (softClip is not null && (clip.softness.X > 0f || clip.softness.Y > 0f))
-                    {
-                        softClip.Begin(clip);
-                        faded = true;
-                    }
                 }
             }
+
+            BeginEffects(batch.effect, clipped >= 0 ? list.clips[clipped] : Unclipped(), ref shaded, ref additive);
 
             // A framebuffer's rows run from the bottom, the draw list's texture coordinates from the top.
             var flipped = batch.texture is RenderTexture;
@@ -414,9 +435,46 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         Rlgl.SetTexture(0);
-        EndClip(clipped, ref faded);
+        EndEffects(ref shaded, ref additive);
+        if (clipped >= 0)
+        {
+            EndScissorMode();
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Clip2D Unclipped() => new(new Rect(0f, 0f, GetScreenWidth(), GetScreenHeight()), Vector2.Zero);
+
+    private void BeginEffects(ShaderEffect effect, in Clip2D clip, ref bool shaded, ref bool additive)
+    {
+        if (effect is ShaderEffect.Additive or ShaderEffect.AdditiveX2)
+        {
+            BeginBlendMode(BlendMode.Additive);
+            additive = true;
+        }
+
+        if (effects2D is not null && Effect2DShader.Needed(effect, clip.softness))
+        {
+            effects2D.Begin(clip, effect);
+            shaded = true;
+        }
+    }
+
+    private static void EndEffects(ref bool shaded, ref bool additive)
+    {
+        if (shaded)
+        {
+            Effect2DShader.End();
+            shaded = false;
+        }
+
+        if (additive)
+        {
+            EndBlendMode();
+            additive = false;
+        }
     }
 
     /// <summary>Copies a framebuffer's pixels to the CPU, rows from the top; one that holds none is left undone.</summary>
@@ -447,20 +505,6 @@ public sealed class RaylibBackend : IHelmBackend
         Texture2D picture => textures.Get(picture),
         _ => 0,
     };
-
-    private static void EndClip(int clipped, ref bool faded)
-    {
-        if (faded)
-        {
-            SoftClipShader.End();
-            faded = false;
-        }
-
-        if (clipped >= 0)
-        {
-            EndScissorMode();
-        }
-    }
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 

@@ -32,7 +32,7 @@ public readonly record struct Clip2D(Rect rect, Vector2 softness);
 
 /// <summary>
 /// One thing to draw: its quads (four vertices each, clockwise from the top-left, in
-/// <see cref="DrawList2D.vertices"/>), texture, clip, shader name and its place in the order. Text runs keep their
+/// <see cref="DrawList2D.vertices"/>), texture, clip, shader and its place in the order. Text runs keep their
 /// text and size so tests can read what would be drawn.
 /// </summary>
 public struct DrawCommand2D
@@ -47,7 +47,9 @@ public struct DrawCommand2D
 
     /// <summary>Index into <see cref="DrawList2D.clips"/>, or -1 when unclipped.</summary>
     public int clip;
-    public string? shader;
+
+    /// <summary>The shader drawn with; null for the plain one.</summary>
+    public Shader? shader;
     public string? text;
     public int fontSize;
 
@@ -55,10 +57,16 @@ public struct DrawCommand2D
     public object? source;
 
     public readonly int quadCount => vertexCount / 4;
+
+    /// <summary>How the backend draws the command's colour: its shader's effect.</summary>
+    public readonly ShaderEffect effect => shader?.effect ?? ShaderEffect.Plain;
 }
 
 /// <summary>A run of commands drawn in one call: same texture, same clip, same shader, next to each other in the order.</summary>
-public readonly record struct DrawBatch2D(Texture texture, int clip, string? shader, int firstCommand, int commandCount);
+public readonly record struct DrawBatch2D(Texture texture, int clip, Shader? shader, int firstCommand, int commandCount)
+{
+    public ShaderEffect effect => shader?.effect ?? ShaderEffect.Plain;
+}
 
 /// <summary>
 /// The frame's 2D drawing, made once a frame and drawn by the backend over the 3D scene: commands ordered by
@@ -101,7 +109,7 @@ public sealed class DrawList2D
     }
 
     /// <summary>Opens a command; the quads added until the next <see cref="Begin"/> or <see cref="Finish"/> belong to it.</summary>
-    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, string? shader = null, string? text = null, int fontSize = 0)
+    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0)
     {
         Close();
         commandList.Add(new DrawCommand2D
@@ -223,7 +231,7 @@ public sealed class DrawList2D
     }
 
     private static bool SameBatch(in DrawCommand2D a, in DrawCommand2D b) =>
-        ReferenceEquals(a.texture, b.texture) && a.clip == b.clip && string.Equals(a.shader, b.shader, StringComparison.Ordinal);
+        ReferenceEquals(a.texture, b.texture) && a.clip == b.clip && a.effect == b.effect;
 
     private void Close()
     {

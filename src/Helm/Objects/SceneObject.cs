@@ -230,11 +230,16 @@ public sealed class SceneObject : HelmObject
         SceneManager.CollectAllObjects(results);
     }
 
-    /// <summary>A new object named after the primitive, drawing that primitive in white.</summary>
+    /// <summary>A new object named after the primitive, drawing that primitive in white; a quad also gets a flat box collider.</summary>
     public static SceneObject CreatePrimitive(PrimitiveType type)
     {
         var created = new SceneObject(type.ToString());
         created.AddComponent<MeshRenderer>().primitive = type;
+        if (type == PrimitiveType.Quad)
+        {
+            created.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 0f);
+        }
+
         return created;
     }
 

@@ -320,14 +320,18 @@ public sealed class HelmPlayer
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
+            var material = renderer.sharedMaterial;
             frame.meshes.Add(new MeshDraw
             {
                 primitive = renderer.primitive,
                 localToWorld = renderer.transform.localToWorldMatrix,
-                color = renderer.color,
+                color = material.color,
                 layer = renderer.sceneObject.layer,
+                renderQueue = material.renderQueue,
             });
         }
+
+        frame.OrderMeshes();
 
         world.Phases.Run(FramePhase.Drawing);
         backend.Render(frame);

@@ -24,13 +24,16 @@ public struct CameraView
     public RenderTexture? targetTexture;
 }
 
-/// <summary>One primitive to draw: its world matrix (row vectors, scale then rotation then translation), colour and layer.</summary>
+/// <summary>One primitive to draw: its world matrix (row vectors, scale then rotation then translation), colour, layer and render queue.</summary>
 public struct MeshDraw
 {
     public PrimitiveType primitive;
     public Matrix4x4 localToWorld;
     public Color color;
     public int layer;
+
+    /// <summary>Its material's render queue: lower queues draw first.</summary>
+    public int renderQueue;
 }
 
 /// <summary>One line of screen text from the GUI pass; <see cref="position"/> is its top-left corner in pixels from the top-left of the screen.</summary>
@@ -46,7 +49,8 @@ public struct TextDraw
 /// What one frame draws, filled by the player into lists that keep their storage, so drawing allocates nothing.
 /// Cameras are in drawing order: those with a target texture first, then the screen's, each by depth; the backend
 /// draws every mesh for each camera whose culling mask has its layer, then the 2D draw list (which holds the texts
-/// too, laid out with Helm's fonts, and may show the target textures) over the screen.
+/// too, laid out with Helm's fonts, and may show the target textures) over the screen. Meshes are in render-queue
+/// order (equal queues in the order their renderers were enabled), so transparent ones draw over opaque ones.
 /// </summary>
 public sealed class FrameData
 {
@@ -65,6 +69,28 @@ public sealed class FrameData
     public int screenWidth { get; internal set; }
 
     public int screenHeight { get; internal set; }
+
+    /// <summary>Puts the meshes in render-queue order, keeping the order of equal queues (an insertion sort: the list is nearly always in order already).</summary>
+    internal void OrderMeshes()
+    {
+        for (var i = 1; i < meshes.Count; i++)
+        {
+            var moving = meshes[i];
+            var j = i - 1;
+            if (meshes[j].renderQueue <= moving.renderQueue)
+            {
+                continue;
+            }
+
+            while (j >= 0 && meshes[j].renderQueue > moving.renderQueue)
+            {
+                meshes[j + 1] = meshes[j];
+                j--;
+            }
+
+            meshes[j + 1] = moving;
+        }
+    }
 
     internal void Clear()
     {

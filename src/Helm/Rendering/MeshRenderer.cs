@@ -1,13 +1,21 @@
 namespace Helm;
 
-/// <summary>Draws a primitive mesh in a flat colour at its object's world pose, while enabled and active.</summary>
+/// <summary>
+/// Draws a primitive mesh in its material's flat colour at its object's world pose, while enabled and active; the
+/// material's render queue orders it among the other renderers.
+/// </summary>
 public sealed class MeshRenderer : Renderer
 {
     internal static List<MeshRenderer> enabledRenderers => HelmWorld.Current.renderers;
 
     public PrimitiveType primitive { get; set; } = PrimitiveType.Cube;
 
-    public Color color { get; set; } = Color.white;
+    /// <summary>The material's colour; setting it gives the renderer its own material first.</summary>
+    public Color color
+    {
+        get => sharedMaterial.color;
+        set => material.color = value;
+    }
 
     /// <summary>The world box around the primitive at the object's pose.</summary>
     public override Bounds bounds => Bounds.FromLocalBox(Vector3.Zero, LocalSize(primitive), transform.localToWorldMatrix);
@@ -20,6 +28,7 @@ public sealed class MeshRenderer : Renderer
     {
         PrimitiveType.Capsule or PrimitiveType.Cylinder => new Vector3(1f, 2f, 1f),
         PrimitiveType.Plane => new Vector3(10f, 0f, 10f),
+        PrimitiveType.Quad => new Vector3(1f, 1f, 0f),
         _ => Vector3.One,
     };
 }

@@ -10,6 +10,9 @@ public enum PrimitiveType
 
     /// <summary>A flat 10 by 10 square in the object's XZ plane, facing +Y.</summary>
     Plane = 4,
+
+    /// <summary>A flat 1 by 1 square in the object's XY plane, facing -Z.</summary>
+    Quad = 5,
 }
 
 /// <summary>What a camera clears its view to before drawing.</summary>

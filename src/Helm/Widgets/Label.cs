@@ -214,6 +214,11 @@ public sealed class Label : Widget
 
     internal override Texture? drawTexture => Fonts.atlas.texture;
 
+    /// <summary>The material the text draws with: its shader's effect (grey scale, additive) applies to the glyphs.</summary>
+    public Material? material { get; set; }
+
+    internal override Shader? drawShader => material?.shader;
+
     internal override DrawKind2D drawKind => DrawKind2D.TextRun;
 
     /// <summary>Sizes the label to its printed text.</summary>

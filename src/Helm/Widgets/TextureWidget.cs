@@ -16,7 +16,8 @@ public sealed class TextureWidget : Widget
         }
     }
 
-    internal override Texture? drawTexture => texture;
+    /// <summary>Without a texture of its own the widget draws its material's main texture.</summary>
+    internal override Texture? drawTexture => texture ?? material?.mainTexture;
 
     public Rect uvRect
     {
@@ -28,12 +29,15 @@ public sealed class TextureWidget : Widget
         }
     }
 
-    /// <summary>The shader the backend draws with, by name ("Unlit/Transparent Colored" and the like); null for the plain one.</summary>
-    public string? shader { get; set; }
+    /// <summary>The shader drawn with when the widget has no material; null for the plain one.</summary>
+    public Shader? shader { get; set; }
 
-    public override string? shaderName => shader;
+    /// <summary>The material drawn with: its shader wins over <see cref="shader"/>.</summary>
+    public Material? material { get; set; }
 
-    internal override DrawKind2D drawKind => texture is null ? DrawKind2D.ColoredQuad : DrawKind2D.TexturedQuad;
+    internal override Shader? drawShader => material?.shader ?? shader;
+
+    internal override DrawKind2D drawKind => drawTexture is null ? DrawKind2D.ColoredQuad : DrawKind2D.TexturedQuad;
 
     /// <summary>Takes the texture's size (of the part shown).</summary>
     public override void MakePixelPerfect()

@@ -201,8 +201,8 @@ public abstract class Widget : Behaviour
     /// <summary>The texture the widget's quads sample; null draws them with the white texture.</summary>
     internal abstract Texture? drawTexture { get; }
 
-    /// <summary>A shader the backend may use by name (null: the plain textured one).</summary>
-    public virtual string? shaderName => null;
+    /// <summary>The shader the widget draws with (null: the plain textured one).</summary>
+    internal virtual Shader? drawShader => null;
 
     internal virtual DrawKind2D drawKind => DrawKind2D.TexturedQuad;
 

@@ -242,7 +242,7 @@ internal static class WidgetSystem
         }
 
         var label = widget as Label;
-        list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.shaderName, label?.processedText, label?.finalFontSize ?? 0);
+        list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0);
         var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
         list.AddTransformed(CollectionsMarshal.AsSpan(vertices), matrix, screenHeight, new Color(1f, 1f, 1f, alpha));
     }

@@ -139,12 +139,12 @@ public sealed class ControlTests : WidgetTest
         var widget = Add<TextureWidget>("picture", width: 64, height: 32);
         widget.mainTexture = new Texture2D(128, 64);
         widget.uvRect = new Rect(0.5f, 0f, 0.5f, 0.5f);
-        widget.shader = "Unlit/Transparent Colored";
+        widget.shader = Shader.Find("Unlit/Transparent Colored");
         widget.MakePixelPerfect();
         Frames(1);
 
         var command = Assert.Single(CommandsOf(widget));
-        Assert.Equal("Unlit/Transparent Colored", command.shader);
+        Assert.Equal("Unlit/Transparent Colored", command.shader?.name);
         Assert.Same(widget.mainTexture, command.texture);
         Assert.Equal((64, 32), (widget.width, widget.height));
         Assert.Equal(new Vector2(0.5f, 0.5f), DrawList.vertices[command.firstVertex].uv);

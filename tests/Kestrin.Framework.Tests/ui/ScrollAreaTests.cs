@@ -5,7 +5,7 @@ using Helm;
 namespace Kestrin.Framework.Tests.ui;
 
 [Collection(StaticStateCollection.Name)]
-public sealed class ScrollAreaTests : ToolkitTest
+public sealed partial class ScrollAreaTests : ToolkitTest
 {
     /// <summary>A template window whose first child, a row of the given size, is the entry model.</summary>
     private void RegisterRow(string windowId, float width, float height, float xScale = 1f) =>

@@ -197,7 +197,7 @@ public partial class VLWScrollArea
 
         if (duration > 0f)
         {
-            var tween = Tweens.Float(0f, 1f, duration, t => StepToItem(start, end, t));
+            var tween = Tweens.Float(0f, 1f, duration, new ScrollToItemStep(this, start, end).Step);
             RegisterMomentum(tween);
             return tween;
         }
@@ -227,6 +227,120 @@ public partial class VLWScrollArea
         }
 
         return ScrollTo(index, duration);
+    }
+
+    /// <summary>
+    /// Scrolls to a share (<paramref name="nbTurn"/>) of the content: at once along the area's scroll axis, or over
+    /// <paramref name="duration"/> seconds along y whatever the movement; <paramref name="callBack"/> runs when the
+    /// scroll is done.
+    /// </summary>
+    public void ScrollTo(float nbTurn, float duration, Action? callBack, Ease ease)
+    {
+        if (duration <= 0f)
+        {
+            switch (ScrollMovement)
+            {
+                case VLWScrollMovement.Horizontal:
+                    _scrollView?.SetDragAmount(nbTurn, 0f, false);
+                    break;
+                case VLWScrollMovement.Vertical:
+                    _scrollView?.SetDragAmount(0f, nbTurn, false);
+                    break;
+                default:
+                    Log.Error("ScrollTo behavior not implemented yet");
+                    return;
+            }
+
+            RessetToLocalPosition();
+            OnStopDragging();
+            callBack?.Invoke();
+            return;
+        }
+
+        if (UISceneObject is not { } sceneObject)
+        {
+            return;
+        }
+
+        // The scene object goes where the new clip offset puts it from the area's unscrolled place, so the
+        // area stays where its layout has it.
+        var oldPos = sceneObject.transform.localPosition;
+        var oldClip = ClipOffset;
+        var newClip = new Vector2(0f, -(_scrollContent.Height * nbTurn));
+        var newPos = new Vector3(new Vector2(oldPos.X, oldPos.Y) + oldClip - newClip, oldPos.Z);
+        var tween = Tweens.Float(0f, 1f, duration, new ScrollByTurnsStep(this, oldPos, newPos, oldClip, newClip).Step).SetEase(ease);
+        RegisterMomentum(tween, UseOptimisation ? () => ResetItemsThen(callBack) : callBack);
+    }
+
+    public void CenterOnElement(VLWElement? element) => CenterOnElement(element, 0f, 0f);
+
+    public void CenterOnElement(VLWElement? element, float diffToAdd) => CenterOnElement(element, diffToAdd, 0f);
+
+    /// <summary>
+    /// Scrolls so the element sits at the centre of the view along the scroll axis, moved by
+    /// <paramref name="diffToAdd"/> and kept within the content: at once, or over <paramref name="animationTime"/> seconds.
+    /// </summary>
+    public void CenterOnElement(VLWElement? element, float diffToAdd, float animationTime)
+    {
+        if (element?.UISceneObject is null || _panel is null || _scrollView is null || UISceneObject is not { } sceneObject)
+        {
+            return;
+        }
+
+        CancelMomentum();
+        var delta = element.GetScreenPos() - _scrollContent.GetScreenPos();
+        var bounds = _scrollView.bounds.size;
+        var layout = VLWWindowManager.Instance?.LayoutSize ?? new Vector2(Screen.width, Screen.height);
+        var vertical = ScrollMovement != VLWScrollMovement.Horizontal;
+        var oldClip = ClipOffset;
+        var (d, k, half, current) = vertical
+            ? (delta.Y, layout.Y / Screen.height / _scrollContent.RealYScale, (bounds.Y - Height) * 0.5f, oldClip.Y)
+            : (delta.X, layout.X / Screen.width / _scrollContent.RealXScale, (bounds.X - Width) * 0.5f, oldClip.X);
+
+        // Content that fits inside the area has nothing to scroll: the view stays where its anchoring put it.
+        var target = half >= 0f ? Math.Clamp((k * d) + diffToAdd, -half, half) : current;
+        var targetClip = vertical ? oldClip with { Y = target } : oldClip with { X = target };
+        var step = new CenterOnElementStep(this, sceneObject.transform.localPosition, new Vector3(oldClip - targetClip, 0f), oldClip, targetClip);
+        if (animationTime > 0f)
+        {
+            RegisterMomentum(Tweens.Float(0f, 1f, animationTime, step.Step));
+        }
+        else
+        {
+            step.Step(1f);
+        }
+
+        RessetToLocalPosition();
+        OnStopDragging();
+    }
+
+    /// <summary>The first child whose box, padded by the content offsets, holds the centre of the view; none when no child does.</summary>
+    public VLWElement? RetrieveCenteredElement()
+    {
+        if (_scrollContent.UISceneObject is not { } content)
+        {
+            return null;
+        }
+
+        // Where the view's centre is, in the content's parent: the scroll moved the view by minus the clip offset.
+        var view = content.transform.localPosition - new Vector3(ClipOffset, 0f);
+        var children = Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.UISceneObject is not { } childObject)
+            {
+                continue;
+            }
+
+            var p = view + childObject.transform.localPosition;
+            if (MathF.Abs(p.Y) <= (child.Height + ContentOffsetY) * 0.5f && MathF.Abs(p.X) <= (child.Width + ContentOffsetX) * 0.5f)
+            {
+                return child;
+            }
+        }
+
+        return null;
     }
 
     public void ScrollToRatioH(float ratio)
@@ -372,16 +486,10 @@ public partial class VLWScrollArea
         UpdateContentAnchorPoint(true, false);
     }
 
-    /// <summary>The one step of the animated scroll to an item, at progress <paramref name="t"/> (not clamped).</summary>
-    internal void StepToItem(Vector3 start, Vector3 end, float t)
+    private void ResetItemsThen(Action? callBack)
     {
-        var target = start + ((end - start) * t);
-        MoveView(new Vector3(ClipOffset, 0f) - target);
-        _panelClipOffset = ClipOffset;
-        if (UseOptimisation)
-        {
-            _scrollContent.UpdateContent();
-        }
+        _scrollContent.ResetVisibleItems();
+        callBack?.Invoke();
     }
 
     /// <summary>Re-centres the padded box of the children on the content's origin and sizes the content to it.</summary>
@@ -461,7 +569,8 @@ public partial class VLWScrollArea
     /// <summary>Sets the clip offset, moving the scene object by as much the other way.</summary>
     private void SetClipOffset(Vector2 clip) => MoveView(new Vector3(ClipOffset - clip, 0f));
 
-    private void MoveView(Vector3 relative)
+    /// <summary>Moves the view by <paramref name="relative"/>: the scene object by it, the clip offset by as much the other way.</summary>
+    internal void MoveView(Vector3 relative)
     {
         if (_scrollView is not null)
         {
@@ -472,5 +581,19 @@ public partial class VLWScrollArea
             sceneObject.transform.localPosition += relative;
             _panel.clipOffset -= new Vector2(relative.X, relative.Y);
         }
+    }
+
+    /// <summary>Puts the scene object and the clip offset where a step of an animated scroll says, the scroll bars following.</summary>
+    internal void PlaceView(Vector3 localPosition, Vector2 clipOffset)
+    {
+        if (_panel is null || UISceneObject is not { } sceneObject)
+        {
+            return;
+        }
+
+        sceneObject.transform.localPosition = localPosition;
+        _panel.clipOffset = clipOffset;
+        RememberClipOffset();
+        _scrollView?.UpdateScrollbars();
     }
 }

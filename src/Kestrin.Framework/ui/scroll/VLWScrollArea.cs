@@ -12,7 +12,7 @@ namespace Framework.VelmWin;
 /// most one programmatic scroll tween running. The scroll view moves the scene object by as much as it shifts
 /// the clip offset back, so scene position plus clip offset is the area's unscrolled layout position.
 /// </summary>
-public partial class VLWScrollArea : VLWContainer
+public partial class VLWScrollArea : VLWContainer, IElementGroups
 {
     private readonly VLWScrollContent _scrollContent;
     private readonly ScrollView? _scrollView;
@@ -435,7 +435,7 @@ public partial class VLWScrollArea : VLWContainer
         }
     }
 
-    /// <summary>The area keeps no element groups (binding always uses the optimised content).</summary>
+    /// <summary>The area keeps no element groups (binding always uses the optimised content), so the group-loading routine finds nothing to do.</summary>
     public void UpdateGroupsScrollOffset()
     {
     }
@@ -453,18 +453,26 @@ public partial class VLWScrollArea : VLWContainer
     /// <summary>Reads the clip offset afresh and marks the layout for recomputation.</summary>
     internal void RessetToLocalPosition()
     {
-        _panelClipOffset = ClipOffset;
+        RememberClipOffset();
         MarkUpdatedNeeded();
     }
+
+    /// <summary>Keeps the clip offset as it is now, the one the layout places the scene object by.</summary>
+    internal void RememberClipOffset() => _panelClipOffset = ClipOffset;
 
     /// <summary>The scene object sits at the layout position less the clip offset: scrolled, with the clip region in place.</summary>
     protected override void UpdateLocalRenderingInfoSpecialized() => ShiftRenderedPosition(-_panelClipOffset.X, -_panelClipOffset.Y);
 
-    private void RegisterMomentum(Tween tween)
+    /// <summary>Makes the tween the one programmatic scroll: the one running before is killed without completing.</summary>
+    private void RegisterMomentum(Tween tween, Action? completed = null)
     {
         scrollingTween?.Kill();
         scrollingTween = tween;
-        tween.OnComplete(() => scrollingTween = null);
+        tween.OnComplete(() =>
+        {
+            scrollingTween = null;
+            completed?.Invoke();
+        });
     }
 
     private void ResetScroll()
@@ -524,6 +532,11 @@ public partial class VLWScrollArea : VLWContainer
     private void ScrollViewDidStartDragging()
     {
         _isMoving = true;
+        if (!UseOptimisation)
+        {
+            _scrollView!.StartCoroutine(ScrollGroupsRoutine.UpdateElementGroups(this));
+        }
+
         _scrollContent.OnStartDragging();
         StartDragging?.Invoke(this);
         StartMoving?.Invoke(this);

@@ -98,7 +98,8 @@ public class VLWImage : VLWContainer
         ResetTexture();
     }
 
-    public void ChangeShader(string? shader)
+    /// <summary>The shader of the kit texture widget; none changes nothing.</summary>
+    public void ChangeShader(Shader? shader)
     {
         if (shader is not null && _textureComponent is not null)
         {

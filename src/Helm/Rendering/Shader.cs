@@ -1,0 +1,87 @@
+namespace Helm;
+
+/// <summary>What the backend does with the colour of what a shader draws.</summary>
+public enum ShaderEffect
+{
+    /// <summary>Texture times colour, blended over what is behind by alpha.</summary>
+    Plain,
+
+    /// <summary>The texture's luminance times the colour, blended by alpha.</summary>
+    Greyscale,
+
+    /// <summary>Texture times colour, added to what is behind (weighted by alpha).</summary>
+    Additive,
+
+    /// <summary>As <see cref="Additive"/>, with the colour doubled first.</summary>
+    AdditiveX2,
+}
+
+/// <summary>
+/// A built-in shader, found by name with <see cref="Find"/>. It says how the backend draws (<see cref="effect"/>),
+/// the render queue its materials start with and its "RenderType" tag. There are no shader files: unknown names
+/// find nothing.
+/// </summary>
+public sealed class Shader : HelmObject
+{
+    public const string RenderTypeTag = "RenderType";
+
+    /// <summary>The queue of opaque geometry, drawn first.</summary>
+    public const int GeometryQueue = 2000;
+
+    /// <summary>The queue of transparent surfaces, drawn after opaque ones.</summary>
+    public const int TransparentQueue = 3000;
+
+    private static readonly Shader[] builtIn =
+    [
+        new("Unlit/Color", ShaderEffect.Plain, "Opaque", GeometryQueue),
+        new("Unlit/Transparent Colored", ShaderEffect.Plain, "Transparent", TransparentQueue),
+        new("Unlit/Transparent Greyscale", ShaderEffect.Greyscale, "Transparent", TransparentQueue),
+        new("Unlit/Transparent Additive", ShaderEffect.Additive, "Transparent", TransparentQueue),
+        new("Unlit/Transparent AdditiveX2", ShaderEffect.AdditiveX2, "Transparent", TransparentQueue),
+    ];
+
+    private readonly string shaderName;
+    private readonly string renderType;
+
+    private Shader(string name, ShaderEffect effect, string renderType, int renderQueue)
+    {
+        shaderName = name;
+        this.effect = effect;
+        this.renderType = renderType;
+        this.renderQueue = renderQueue;
+    }
+
+    /// <summary>The opaque flat-colour shader mesh renderers draw with unless given another.</summary>
+    public static Shader defaultShader => builtIn[0];
+
+    /// <summary>Shaders are built in: the name is fixed, setting it does nothing.</summary>
+    public override string name
+    {
+        get => shaderName;
+        set
+        {
+        }
+    }
+
+    public ShaderEffect effect { get; }
+
+    /// <summary>The render queue of a material that has not been given its own.</summary>
+    public int renderQueue { get; }
+
+    /// <summary>The built-in shader of that name, or null.</summary>
+    public static Shader? Find(string? name)
+    {
+        foreach (var shader in builtIn)
+        {
+            if (string.Equals(shader.shaderName, name, StringComparison.Ordinal))
+            {
+                return shader;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The value of a tag ("RenderType": "Opaque" or "Transparent"); the empty text for a tag the shader does not have.</summary>
+    public string GetTag(string tag) => string.Equals(tag, RenderTypeTag, StringComparison.Ordinal) ? renderType : string.Empty;
+}
