@@ -243,6 +243,34 @@ public sealed class ContentBuildTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(root, "out", "GUI")));
     }
 
+    [Fact]
+    public void AMaterialIsWrittenAsItsDescriptionAtItsId()
+    {
+        Source("Materials/UI.json", """{ "materials": { "Material/UIMaskMat.mat": { "shader": "Unlit/Depth Mask" } } }""");
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.True(code == 0, errors);
+        var material = Newtonsoft.Json.JsonConvert.DeserializeObject<Framework.AssetManagement.MaterialDescription>(File.ReadAllText(Path.Combine(root, "out/Material/UIMaskMat.mat")))!;
+        Assert.Equal("Unlit/Depth Mask", material.shader);
+    }
+
+    [Theory]
+    [InlineData("""{ "materials": { "Material/Mask.json": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat")]
+    [InlineData("""{ "materials": { "../Mask.mat": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat")]
+    [InlineData("""{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Glass" } } }""", "no built-in shader is named 'Unlit/Glass'")]
+    [InlineData("""{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Depth Mask", "tint": "FF0000" } } }""", "Could not find member 'tint'")]
+    public void MaterialFaultsFailTheBuild(string source, string expected)
+    {
+        Source("Materials/UI.json", source);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains(expected, errors);
+        Assert.False(Directory.Exists(Path.Combine(root, "out", "Material")));
+    }
+
     private static string Sha256(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
 
     private void Source(string relative, string text)

@@ -19,6 +19,7 @@ public static class StartupProcessors
         new ScriptProcessor(),
         new AssetsListProcessor(),
         new AtlasProcessor(),
+        new MaterialProcessor(),
     ];
 
     /// <summary>Makes the singleton asset manager with <see cref="Create"/> and reads ".csv" as text.</summary>
