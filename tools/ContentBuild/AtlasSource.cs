@@ -18,18 +18,10 @@ internal static class AtlasSource
     // Transparent pixels around each icon, so sampling at an edge never picks up its neighbour.
     private const int Padding = 2;
 
-    private static readonly JsonSerializerSettings Strict = new() { MissingMemberHandling = MissingMemberHandling.Error };
-
     public static List<(string Output, object Content)> Read(string file, List<FileError> errors)
     {
-        Sheet sheet;
-        try
+        if (StrictJson.Read<Sheet>(file, errors) is not { } sheet)
         {
-            sheet = JsonConvert.DeserializeObject<Sheet>(File.ReadAllText(file), Strict) ?? new Sheet();
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new FileError(file, e.Message, (e as JsonReaderException)?.LineNumber ?? (e as JsonSerializationException)?.LineNumber ?? 1));
             return [];
         }
 

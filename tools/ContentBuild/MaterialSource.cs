@@ -10,18 +10,10 @@ namespace ContentBuild;
 /// </summary>
 internal static class MaterialSource
 {
-    private static readonly JsonSerializerSettings Strict = new() { MissingMemberHandling = MissingMemberHandling.Error };
-
     public static List<(string Output, object Content)> Read(string file, List<FileError> errors)
     {
-        Sheet sheet;
-        try
+        if (StrictJson.Read<Sheet>(file, errors) is not { } sheet)
         {
-            sheet = JsonConvert.DeserializeObject<Sheet>(File.ReadAllText(file), Strict) ?? new Sheet();
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new FileError(file, e.Message, (e as JsonReaderException)?.LineNumber ?? (e as JsonSerializationException)?.LineNumber ?? 1));
             return [];
         }
 

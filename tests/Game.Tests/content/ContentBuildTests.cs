@@ -223,26 +223,6 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(0, picture.GetPixel(24, 12).a);
     }
 
-    [Theory]
-    [InlineData("""{ "atlases": { "GUI/Icons.png": { "a": { "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "an atlas is a relative path without extension")]
-    [InlineData("""{ "atlases": { "../Icons": { "a": { "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "an atlas is a relative path without extension")]
-    [InlineData("""{ "atlases": { "GUI/Icons": { } } }""", "an atlas needs at least one icon")]
-    [InlineData("""{ "atlases": { "GUI/Icons": { "a": { "shape": "star", "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "icon 'a': the shape must be square, circle or diamond")]
-    [InlineData("""{ "atlases": { "GUI/Icons": { "a": { "color": "FFF", "width": 8, "height": 8 } } } }""", "icon 'a': the colour must be six hexadecimal digits")]
-    [InlineData("""{ "atlases": { "GUI/Icons": { "a": { "color": "FFFFFF", "width": 0, "height": 8 } } } }""", "icon 'a': width and height must be between 1 and 1024")]
-    [InlineData("""{ "atlases": { "GUI/Icons": { "a": { "color": "FFFFFF", "width": 1024, "height": 8 }, "b": { "color": "FFFFFF", "width": 1024, "height": 8 }, "c": { "color": "FFFFFF", "width": 1024, "height": 8 }, "d": { "color": "FFFFFF", "width": 1024, "height": 8 } } } }""", "wider than 4096")]
-    [InlineData("""{ "atlases": { "GUI/Icons": { "a": { "colour": "FFFFFF", "width": 8, "height": 8 } } } }""", "Could not find member 'colour'")]
-    public void AtlasFaultsFailTheBuild(string source, string expected)
-    {
-        Source("Atlases/Icons.json", source);
-
-        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
-
-        Assert.Equal(1, code);
-        Assert.Contains(expected, errors);
-        Assert.False(Directory.Exists(Path.Combine(root, "out", "GUI")));
-    }
-
     [Fact]
     public void AMaterialIsWrittenAsItsDescriptionAtItsId()
     {
@@ -256,19 +236,27 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "materials": { "Material/Mask.json": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat")]
-    [InlineData("""{ "materials": { "../Mask.mat": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat")]
-    [InlineData("""{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Glass" } } }""", "no built-in shader is named 'Unlit/Glass'")]
-    [InlineData("""{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Depth Mask", "tint": "FF0000" } } }""", "Could not find member 'tint'")]
-    public void MaterialFaultsFailTheBuild(string source, string expected)
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons.png": { "a": { "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "an atlas is a relative path without extension", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "../Icons": { "a": { "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "an atlas is a relative path without extension", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { } } }""", "an atlas needs at least one icon", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "shape": "star", "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "icon 'a': the shape must be square, circle or diamond", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "color": "FFF", "width": 8, "height": 8 } } } }""", "icon 'a': the colour must be six hexadecimal digits", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "color": "FFFFFF", "width": 0, "height": 8 } } } }""", "icon 'a': width and height must be between 1 and 1024", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "color": "FFFFFF", "width": 1024, "height": 8 }, "b": { "color": "FFFFFF", "width": 1024, "height": 8 }, "c": { "color": "FFFFFF", "width": 1024, "height": 8 }, "d": { "color": "FFFFFF", "width": 1024, "height": 8 } } } }""", "wider than 4096", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "colour": "FFFFFF", "width": 8, "height": 8 } } } }""", "Could not find member 'colour'", "GUI")]
+    [InlineData("Materials/UI.json", """{ "materials": { "Material/Mask.json": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat", "Material")]
+    [InlineData("Materials/UI.json", """{ "materials": { "../Mask.mat": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat", "Material")]
+    [InlineData("Materials/UI.json", """{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Glass" } } }""", "no built-in shader is named 'Unlit/Glass'", "Material")]
+    [InlineData("Materials/UI.json", """{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Depth Mask", "tint": "FF0000" } } }""", "Could not find member 'tint'", "Material")]
+    public void AtlasAndMaterialFaultsFailTheBuildAndWriteNothing(string relative, string source, string expected, string folder)
     {
-        Source("Materials/UI.json", source);
+        Source(relative, source);
 
         var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
 
         Assert.Equal(1, code);
         Assert.Contains(expected, errors);
-        Assert.False(Directory.Exists(Path.Combine(root, "out", "Material")));
+        Assert.False(Directory.Exists(Path.Combine(root, "out", folder)));
     }
 
     private static string Sha256(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));

@@ -12,14 +12,11 @@ namespace Framework.AssetManagement.Processors;
 [FileExtension(".blueprint")]
 public sealed class AtlasProcessor : IAssetProcessor
 {
-    private static readonly JsonSerializerSettings Strict = new() { MissingMemberHandling = MissingMemberHandling.Error };
-
     public object? Process(string asset, object? data)
     {
         try
         {
-            var text = (data as AssetFileReader)?.Text ?? (data as WebRequest)?.text ?? throw new InvalidDataException("no text");
-            var description = JsonConvert.DeserializeObject<AtlasDescription>(text, Strict) ?? throw new InvalidDataException("no description");
+            var description = ProcessorHelper.ReadDescription<AtlasDescription>(data);
             var texture = AssetManager.Instance?.TryGetAsset(description.texture) as Texture2D
                 ?? throw new InvalidDataException("no texture at '" + description.texture + "'");
             foreach (var sprite in description.sprites)

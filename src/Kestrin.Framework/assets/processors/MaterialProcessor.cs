@@ -10,14 +10,11 @@ namespace Framework.AssetManagement.Processors;
 [FileExtension(".mat")]
 public sealed class MaterialProcessor : IAssetProcessor
 {
-    private static readonly JsonSerializerSettings Strict = new() { MissingMemberHandling = MissingMemberHandling.Error };
-
     public object? Process(string asset, object? data)
     {
         try
         {
-            var text = (data as AssetFileReader)?.Text ?? (data as WebRequest)?.text ?? throw new InvalidDataException("no text");
-            var description = JsonConvert.DeserializeObject<MaterialDescription>(text, Strict) ?? throw new InvalidDataException("no description");
+            var description = ProcessorHelper.ReadDescription<MaterialDescription>(data);
             var shader = Shader.Find(description.shader) ?? throw new InvalidDataException("no shader named '" + description.shader + "'");
             return new Material(shader) { name = asset };
         }
