@@ -50,7 +50,7 @@ internal static class SaveRecordReader
     }
 
     /// <summary>
-    /// The records of a content text in strict JSON whose members are all integers, flags, doubles, texts and
+    /// The records of a content text in strict JSON whose members are all integers, flags, doubles, floats, texts and
     /// lists of saved objects, read straight from its characters; null for any other text, read by the paths below.
     /// </summary>
     internal static List<T>? ReadPlain<T>(ReadOnlySpan<char> content)
@@ -134,6 +134,11 @@ internal static class SaveRecordReader
                 return true;
             case MemberKind.Double when cursor.TryReadDouble(out var real):
                 value = real;
+                return true;
+
+            // The serializer reads a float as a double and narrows it; a number out of its range is left to it.
+            case MemberKind.Single when cursor.TryReadDouble(out var real) && float.IsFinite((float)real):
+                value = (float)real;
                 return true;
             case MemberKind.String when cursor.TryReadString(out var text):
                 value = text;
@@ -254,7 +259,7 @@ internal static class SaveRecordReader
             throw new UnsupportedContentException();
         }
 
-        if (member.Kind == MemberKind.Value || reader.TokenType == JsonToken.Null)
+        if (member.Kind != MemberKind.SavedList || reader.TokenType == JsonToken.Null)
         {
             return valueSerializer.Deserialize(reader, property.PropertyType);
         }
@@ -368,6 +373,11 @@ internal static class SaveRecordReader
             return new Member(MemberKind.Double, null, null);
         }
 
+        if (type == typeof(float))
+        {
+            return new Member(MemberKind.Single, null, null);
+        }
+
         if (type == typeof(string))
         {
             return new Member(MemberKind.String, null, null);
@@ -414,6 +424,7 @@ internal static class SaveRecordReader
         Int32,
         Boolean,
         Double,
+        Single,
         String,
         SavedList,
         Value,
