@@ -70,6 +70,20 @@ public sealed class ElementMaterialTests : ToolkitTest
     }
 
     [Fact]
+    public void Amounts_within_one_colour_step_share_one_cached_colour_text()
+    {
+        var image = Image();
+
+        UIUtils.SetGrayscale(image, 0.25f);
+        var first = image.Color;
+        UIUtils.SetGrayscale(image, 0.2501f);
+
+        Assert.Same(first, image.Color);
+        UIUtils.SetGrayscale(image, 0.26f);
+        Assert.Equal("0xBCBCBC", image.Color);
+    }
+
+    [Fact]
     public void Grey_scale_leaves_elements_that_are_not_images_alone()
     {
         var label = (VLWLabel)Open(new VLWLabelModel { Id = "L", Text = "x", Color = "00FF00" });
