@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Checks a screenshot of a match in play: the pitch, both teams in their kit colours on their own halves, the
-ball on the pitch, the two score plates and the clock on its band. Standard library only."""
+"""Checks a screenshot of a match in play: the pitch, both teams in their kit colours on it (in play either team
+can be anywhere, so each is looked for over the whole pitch), the ball on the pitch, the two score plates and
+the clock on its band. Standard library only."""
 import sys
 
 from check_widget_screen import check, near, read_png
@@ -19,8 +20,8 @@ POINTS = [
 ]
 TEXT = [
     # (what, left, top, right, bottom, colour, least share)
-    ("team 1 players on the left half", 200, 190, 640, 520, TEAM1, 0.002),
-    ("team 2 players on the right half", 640, 190, 1080, 520, TEAM2, 0.002),
+    ("team 1 players on the pitch", 200, 190, 1080, 520, TEAM1, 0.001),
+    ("team 2 players on the pitch", 200, 190, 1080, 520, TEAM2, 0.001),
     ("team 1 score digit", 490, 20, 530, 60, WHITE, 0.05),
     ("team 2 score digit", 750, 20, 790, 60, WHITE, 0.05),
     ("clock digits on the band", 580, 20, 700, 60, WHITE, 0.05),

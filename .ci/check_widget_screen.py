@@ -24,6 +24,10 @@ POINTS = [
     ("scroll view second row", 850, 185, (204, 26, 204)),
     ("scroll view soft edge, half faded", 850, 304, (112, 26, 128)),
     ("scroll view rows clipped below the region", 990, 335, BACKDROP),
+    ("red picture in grey scale", 390, 620, (86, 86, 86)),
+    ("blue strip between the added squares", 190, 620, (0, 0, 153)),
+    ("red added onto blue", 130, 620, (153, 0, 153)),
+    ("red doubled and added onto blue", 250, 620, (204, 0, 153)),
 ]
 TEXT = [
     # (what, box left, top, right, bottom, text colour, least share of the box in that colour)

@@ -58,7 +58,7 @@ public sealed class DesktopHost
         }
 
         // The JSON library's first use costs more than the read itself: it runs on a worker while the window opens.
-        _ = SystemCore.WarmUpConfigReader();
+        _ = SystemCore.WarmUpStartupReaders();
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)

@@ -6,7 +6,7 @@ using RlColor = Raylib_cs.Color;
 namespace Helm.Raylib;
 
 /// <summary>
-/// The desktop backend: a resizable window, flat-coloured primitive meshes seen through the scene's cameras
+/// The desktop backend: a resizable window, primitive meshes lit by each view's ambient light and a sun, seen through the scene's cameras
 /// (those with a target texture drawn first, into off-screen framebuffers), the 2D draw list over them (widgets and screen text, as textured quads), keyboard, mouse and gamepad input,
 /// sound (silent without a sound card) and screenshots.
 /// </summary>
@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly RenderTargetCache renderTargets = new();
     private readonly RaylibAudioDevice audio = new();
     private Effect2DShader? effects2D;
+    private LitMeshShader? litMeshes;
     private bool open;
     private bool eventsPolledByLastFrame;
 
@@ -79,6 +80,13 @@ public sealed class RaylibBackend : IHelmBackend
         {
             HelmLog.Log(LogType.Warning, "The 2D effect shader did not compile: clipped panels draw with hard edges, grey-scale items in colour.");
             effects2D = null;
+        }
+
+        litMeshes = new LitMeshShader();
+        if (!litMeshes.IsValid)
+        {
+            HelmLog.Log(LogType.Warning, "The mesh lighting shader did not compile: meshes draw in flat colours.");
+            litMeshes = null;
         }
 
         audio.Open();
@@ -146,6 +154,8 @@ public sealed class RaylibBackend : IHelmBackend
             renderTargets.Clear();
             effects2D?.Unload();
             effects2D = null;
+            litMeshes?.Unload();
+            litMeshes = null;
             CloseWindow();
             open = false;
         }
@@ -240,7 +250,7 @@ public sealed class RaylibBackend : IHelmBackend
             if (view.targetTexture is { } target)
             {
                 BeginTextureMode(renderTargets.Get(target));
-                DrawView(view, frame.meshes);
+                DrawView(view, frame.meshes, litMeshes);
                 EndTextureMode();
             }
             else
@@ -264,7 +274,7 @@ public sealed class RaylibBackend : IHelmBackend
         {
             if (view.targetTexture is null)
             {
-                DrawView(view, frame.meshes);
+                DrawView(view, frame.meshes, litMeshes);
             }
         }
 
@@ -300,7 +310,7 @@ public sealed class RaylibBackend : IHelmBackend
         }
     }
 
-    private static void DrawView(in CameraView view, List<MeshDraw> meshes)
+    private static void DrawView(in CameraView view, List<MeshDraw> meshes, LitMeshShader? lighting)
     {
         if (view.clearFlags == CameraClearFlags.SolidColor)
         {
@@ -316,12 +326,18 @@ public sealed class RaylibBackend : IHelmBackend
             Projection = view.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         BeginMode3D(camera);
+        lighting?.Begin(view.ambientLight);
         foreach (var mesh in meshes)
         {
             if ((view.cullingMask & (1 << mesh.layer)) != 0)
             {
                 DrawMesh(mesh);
             }
+        }
+
+        if (lighting is not null)
+        {
+            LitMeshShader.End();
         }
 
         EndMode3D();

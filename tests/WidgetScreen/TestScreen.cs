@@ -3,7 +3,8 @@ namespace Helm.Screens;
 /// <summary>
 /// A screen of the widget kit's pieces at fixed places of a 1280 x 720 layout, built the same way by the headless
 /// test and by the window test: a backdrop, a title, sprites (flat, radial-filled, sliced), a button with its
-/// label, a progress bar and a clipped scroll view of labelled rows.
+/// label, a progress bar, a clipped scroll view of labelled rows, and shaded items: a red picture in grey scale and
+/// red squares added (once, and doubled) onto a blue strip.
 /// </summary>
 public static class TestScreen
 {
@@ -14,6 +15,9 @@ public static class TestScreen
     public static readonly Color Grey = new(0.45f, 0.45f, 0.45f);
     public static readonly Color Cyan = new(0f, 0.8f, 0.9f);
     public static readonly Color Magenta = new(0.8f, 0.1f, 0.8f);
+    public static readonly Color StripBlue = new(0f, 0f, 0.6f);
+    public static readonly Color AddedRed = new(0.6f, 0f, 0f);
+    public static readonly Color DoubledRed = new(0.4f, 0f, 0f);
 
     /// <summary>Builds the screen under a new UI root; gives every label on it.</summary>
     public static List<Label> Build()
@@ -96,7 +100,35 @@ public static class TestScreen
         note.maxLineCount = 3;
         note.effectStyle = LabelEffect.Outline;
         labels.Add(note);
+
+        var grey = Widget<TextureWidget>("Grey", root.transform, 100, 60, new Vector2(-250f, -260f), 1);
+        grey.mainTexture = FlatPicture("red picture", Red);
+        grey.material = new Material(Shader.Find("Unlit/Transparent Greyscale")!);
+        Widget<Sprite>("Strip", root.transform, 260, 80, new Vector2(-450f, -260f), 1).color = StripBlue;
+        var added = Widget<TextureWidget>("Added", root.transform, 100, 60, new Vector2(-510f, -260f), 2);
+        added.color = AddedRed;
+        added.shader = Shader.Find("Unlit/Transparent Additive");
+        var doubled = Widget<TextureWidget>("Doubled", root.transform, 100, 60, new Vector2(-390f, -260f), 2);
+        doubled.color = DoubledRed;
+        doubled.shader = Shader.Find("Unlit/Transparent AdditiveX2");
         return labels;
+    }
+
+    private static Texture2D FlatPicture(string name, Color colour)
+    {
+        var texture = new Texture2D(8, 8) { name = name };
+        Color32 pixel = colour;
+        var pixels = texture.pixels;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = pixel.r;
+            pixels[i + 1] = pixel.g;
+            pixels[i + 2] = pixel.b;
+            pixels[i + 3] = 255;
+        }
+
+        texture.Apply();
+        return texture;
     }
 
     private static T Widget<T>(string name, Transform parent, int width, int height, Vector2 position, int depth)

@@ -4,7 +4,8 @@ namespace Helm;
 /// The keyboard, mouse and gamepads as sampled once a frame. The backend writes the held keys and buttons, the
 /// mouse position (pixels from the bottom-left corner of the screen), the wheel, the characters typed and each
 /// connected gamepad's sticks and buttons; the player keeps the previous frame's keys and buttons to answer
-/// "pressed this frame" and "released this frame", and makes the frame's touch from the left mouse button.
+/// "pressed this frame" and "released this frame". The frame's touches are the fingers an input source reported
+/// (<see cref="ReportTouch"/>), or, when it reported none, the left mouse button as finger 0.
 /// Presses and releases are also kept until the next fixed step takes them, so inside fixed steps each one is
 /// seen by exactly one step: the first of its frame, or the next one when its frame ran none.
 /// </summary>
@@ -17,6 +18,9 @@ public sealed class InputState
 
     /// <summary>A press of the left button that begins within this many seconds of the last release continues its tap series.</summary>
     public const float MultiTapSeconds = 0.3f;
+
+    /// <summary>The most fingers listed in one frame; further reports of that frame are dropped.</summary>
+    public const int MaxTouches = 10;
 
     private static readonly int KeyCodeCount = Enum.GetValues<KeyCode>().Length;
 
@@ -39,7 +43,13 @@ public sealed class InputState
     private int stepButtonsUp;
     private readonly float[] gamepadAxes = new float[GamepadCount * GamepadAxisCount];
     private readonly bool[] gamepadConnected = new bool[GamepadCount];
-    private readonly Touch[] touches = new Touch[1];
+    private Touch[] touches = new Touch[MaxTouches];
+    private Touch[] previousTouches = new Touch[MaxTouches];
+    private readonly Touch[] reported = new Touch[MaxTouches];
+    private Touch mouseTouch;
+    private int reportedCount;
+    private int previousTouchCount;
+    private bool mouseTouchActive;
     private bool inFixedStep;
     private int typedCount;
     private int activeTouches;
@@ -52,7 +62,7 @@ public sealed class InputState
     /// <summary>The wheel's movement this frame (Y up is away from the user).</summary>
     public Vector2 mouseScrollDelta { get; set; }
 
-    /// <summary>How many fingers touch the screen this frame (the left mouse button is one).</summary>
+    /// <summary>How many fingers touch the screen this frame (without reported fingers, the left mouse button is one).</summary>
     public int touchCount => activeTouches;
 
     public void SetKey(KeyCode key, bool held)
@@ -108,12 +118,37 @@ public sealed class InputState
 
     public bool GetGamepadButtonUp(int gamepad, GamepadButton button) => IsGamepadButton(gamepad, button) && IsUp(GamepadSlot(gamepad, button));
 
-    /// <summary>The touch at <paramref name="index"/> (0 up to <see cref="touchCount"/>).</summary>
+    /// <summary>The touch at <paramref name="index"/> (0 up to <see cref="touchCount"/>), in the order they were reported.</summary>
     public Touch GetTouch(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, activeTouches);
         return touches[index];
+    }
+
+    /// <summary>
+    /// Reports a finger for this frame: its id, phase and position (pixels from the bottom-left). Its movement and
+    /// time since its record of the previous frame are filled in when the sample ends (zero when it began). While
+    /// fingers are reported the left mouse button makes no touch and the pointer follows the first finger reported,
+    /// as on a touch screen (the UI's hover and hit tests follow it). Beyond <see cref="MaxTouches"/> a frame the rest
+    /// are dropped; a second report of one finger in a frame replaces the first.
+    /// </summary>
+    public void ReportTouch(int fingerId, TouchPhase phase, Vector2 position)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(fingerId);
+        var slot = 0;
+        while (slot < reportedCount && reported[slot].fingerId != fingerId)
+        {
+            slot++;
+        }
+
+        if (slot == MaxTouches)
+        {
+            return;
+        }
+
+        reported[slot] = new Touch { fingerId = fingerId, position = position, rawPosition = position, tapCount = 1, phase = phase };
+        reportedCount = Math.Max(reportedCount, slot + 1);
     }
 
     /// <summary>Sets a mouse button: 0 left, 1 right, 2 middle.</summary>
@@ -162,17 +197,31 @@ public sealed class InputState
         previousButtons = buttons;
         typedCount = 0;
         mouseScrollDelta = Vector2.Zero;
+        reportedCount = 0;
     }
 
     /// <summary>
-    /// Ends a sample: its presses and releases wait for the next fixed step, and the left mouse button becomes this
-    /// frame's touch (finger 0): Began when pressed, Moved or Stationary while held, Ended when released.
+    /// Ends a sample: its presses and releases wait for the next fixed step, and the frame's touches are listed: the
+    /// reported fingers, else the left mouse button as finger 0 (Began when pressed, Moved or Stationary while held,
+    /// Ended when released).
     /// </summary>
     /// <param name="deltaTime">Real seconds since the previous sample.</param>
     /// <param name="realtime">Real seconds since start-up, for the tap series.</param>
     internal void EndSample(float deltaTime, double realtime)
     {
+        (previousTouches, touches) = (touches, previousTouches);
+        previousTouchCount = activeTouches;
         SynthesiseTouch(deltaTime, realtime);
+        if (reportedCount > 0)
+        {
+            ListReportedTouches(deltaTime);
+        }
+        else
+        {
+            activeTouches = mouseTouchActive ? 1 : 0;
+            touches[0] = mouseTouch;
+        }
+
         for (var i = 0; i < keys.Length; i++)
         {
             pendingDown[i] |= keys[i] & ~previousKeys[i];
@@ -251,11 +300,12 @@ public sealed class InputState
         word = held ? word | bit : word & ~bit;
     }
 
+    /// <summary>Follows the left mouse button as finger 0, whether or not it is listed this frame.</summary>
     private void SynthesiseTouch(float deltaTime, double realtime)
     {
         var held = (buttons & 1) != 0;
         var wasHeld = (previousButtons & 1) != 0;
-        ref var touch = ref touches[0];
+        ref var touch = ref mouseTouch;
         if (held && !wasHeld)
         {
             tapCount = realtime - lastRelease <= MultiTapSeconds ? tapCount + 1 : 1;
@@ -267,7 +317,7 @@ public sealed class InputState
                 tapCount = tapCount,
                 phase = TouchPhase.Began,
             };
-            activeTouches = 1;
+            mouseTouchActive = true;
         }
         else if (held || wasHeld)
         {
@@ -276,7 +326,7 @@ public sealed class InputState
             touch.rawPosition = mousePosition;
             touch.deltaTime = deltaTime;
             touch.phase = !held ? TouchPhase.Ended : touch.deltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-            activeTouches = 1;
+            mouseTouchActive = true;
             if (!held)
             {
                 lastRelease = realtime;
@@ -284,7 +334,40 @@ public sealed class InputState
         }
         else
         {
-            activeTouches = 0;
+            mouseTouchActive = false;
         }
+    }
+
+    /// <summary>Lists the reported fingers, each with its movement since its record of the previous frame; the pointer goes to the first.</summary>
+    private void ListReportedTouches(float deltaTime)
+    {
+        for (var i = 0; i < reportedCount; i++)
+        {
+            ref var touch = ref touches[i];
+            touch = reported[i];
+            var index = touch.phase == TouchPhase.Began ? -1 : FindPrevious(touch.fingerId);
+            if (index >= 0)
+            {
+                touch.deltaPosition = touch.position - previousTouches[index].position;
+                touch.deltaTime = deltaTime;
+                touch.tapCount = previousTouches[index].tapCount;
+            }
+        }
+
+        activeTouches = reportedCount;
+        mousePosition = touches[0].position;
+    }
+
+    private int FindPrevious(int fingerId)
+    {
+        for (var i = 0; i < previousTouchCount; i++)
+        {
+            if (previousTouches[i].fingerId == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

@@ -12,13 +12,18 @@ namespace Helm;
 /// 10 mouse 400 300      10 button 0 down      40 button 0 up
 /// 5 wheel 1             50 type hello
 /// 0 pad 0 connected    0 pad 0 axis LeftX 0.5    0 pad 0 button South down
+/// 0 touch 1 began 400 300    2 touch 1 moved 420 300    4 touch 1 stationary    6 touch 1 ended
 /// </code>
-/// Sampling allocates nothing.
+/// A finger stays down from its began to its ended or cancelled (which may also give where it was lifted); in a
+/// frame without an event of its own it is listed stationary. Fingers played this way replace the mouse's finger
+/// while any is down. Sampling allocates nothing.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<Event> events = new();
     private readonly InputState held = new();
+    private readonly ScriptedFinger[] fingers = new ScriptedFinger[InputState.MaxTouches];
+    private int fingerCount;
     private bool sorted = true;
     private int next;
 
@@ -32,6 +37,7 @@ public sealed class ScriptedInput : IInputSource
         PadConnected,
         PadAxis,
         PadButton,
+        Touch,
     }
 
     /// <summary>The frame the next sample plays.</summary>
@@ -91,6 +97,39 @@ public sealed class ScriptedInput : IInputSource
         ArgumentOutOfRangeException.ThrowIfNegative((int)button);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((int)button, InputState.GamepadButtonCount);
         return Add(new Event(atFrame, Kind.PadButton, CheckGamepad(gamepad), (int)button, down ? 1f : 0f, default, null));
+    }
+
+    /// <summary>
+    /// A finger's event: <see cref="TouchPhase.Began"/> puts it down at <paramref name="position"/>, the other phases
+    /// move it there for the frame (Ended and Canceled lift it there).
+    /// </summary>
+    public ScriptedInput Touch(int atFrame, int fingerId, TouchPhase phase, Vector2 position) => AddTouch(atFrame, fingerId, phase, true, position);
+
+    /// <summary>A finger's event where it already is: Stationary, Ended or Canceled.</summary>
+    public ScriptedInput Touch(int atFrame, int fingerId, TouchPhase phase)
+    {
+        if (phase is TouchPhase.Began or TouchPhase.Moved)
+        {
+            throw new ArgumentException("A finger that begins or moves needs a position.", nameof(phase));
+        }
+
+        return AddTouch(atFrame, fingerId, phase, false, default);
+    }
+
+    /// <summary>
+    /// A drag with one finger: down at <paramref name="from"/> on <paramref name="atFrame"/>, moved in equal steps to
+    /// reach <paramref name="to"/> after <paramref name="frames"/> frames, lifted there one frame later.
+    /// </summary>
+    public ScriptedInput TouchDrag(int atFrame, int fingerId, Vector2 from, Vector2 to, int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        Touch(atFrame, fingerId, TouchPhase.Began, from);
+        for (var i = 1; i <= frames; i++)
+        {
+            Touch(atFrame + i, fingerId, TouchPhase.Moved, Vector2.Lerp(from, to, i / (float)frames));
+        }
+
+        return Touch(atFrame + frames + 1, fingerId, TouchPhase.Ended);
     }
 
     /// <summary>
@@ -163,6 +202,7 @@ public sealed class ScriptedInput : IInputSource
 
         input.ClearTyped();
         input.CopyHeldFrom(held);
+        ReportFingers(input);
         frame++;
     }
 
@@ -181,6 +221,31 @@ public sealed class ScriptedInput : IInputSource
 
     private static bool TryFloat(string word, out float value) =>
         float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool TryPhase(string word, out TouchPhase phase)
+    {
+        phase = word.ToLowerInvariant() switch
+        {
+            "began" => TouchPhase.Began,
+            "moved" => TouchPhase.Moved,
+            "stationary" => TouchPhase.Stationary,
+            "ended" => TouchPhase.Ended,
+            "cancelled" or "canceled" => TouchPhase.Canceled,
+            _ => (TouchPhase)(-1),
+        };
+        return Enum.IsDefined(phase);
+    }
+
+    private ScriptedInput AddTouch(int atFrame, int fingerId, TouchPhase phase, bool hasPosition, Vector2 position)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(fingerId);
+        if (!Enum.IsDefined(phase))
+        {
+            throw new ArgumentOutOfRangeException(nameof(phase), phase, "Not a touch phase.");
+        }
+
+        return Add(new Event(atFrame, Kind.Touch, fingerId, (int)phase, hasPosition ? 1f : 0f, position, null));
+    }
 
     private ScriptedInput Add(Event item)
     {
@@ -223,6 +288,8 @@ public sealed class ScriptedInput : IInputSource
                 return true;
             case "pad":
                 return TryAddPadLine(at, words, out error);
+            case "touch":
+                return TryAddTouchLine(at, words, out error);
             default:
                 error = "unknown event or wrong arguments";
                 return false;
@@ -253,6 +320,35 @@ public sealed class ScriptedInput : IInputSource
             default:
                 return false;
         }
+    }
+
+    private bool TryAddTouchLine(int at, string[] words, out string error)
+    {
+        error = "expected \"touch <finger> began|moved <x> <y>\" or \"touch <finger> stationary|ended|cancelled [<x> <y>]\"";
+        if (words.Length is not (4 or 6) || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var finger)
+            || !TryPhase(words[3], out var phase))
+        {
+            return false;
+        }
+
+        if (words.Length == 4)
+        {
+            if (phase is TouchPhase.Began or TouchPhase.Moved)
+            {
+                return false;
+            }
+
+            Touch(at, finger, phase);
+            return true;
+        }
+
+        if (!TryFloat(words[4], out var x) || !TryFloat(words[5], out var y))
+        {
+            return false;
+        }
+
+        Touch(at, finger, phase, new Vector2(x, y));
+        return true;
     }
 
     private void Apply(in Event item)
@@ -289,7 +385,90 @@ public sealed class ScriptedInput : IInputSource
                 held.SetGamepadConnected(item.index, true);
                 held.SetGamepadButton(item.index, (GamepadButton)item.detail, item.value != 0f);
                 break;
+            case Kind.Touch:
+                ApplyTouch(item);
+                break;
         }
+    }
+
+    /// <summary>
+    /// Puts a finger down, moves it or lifts it for this frame. A move in the frame the finger went down keeps it
+    /// beginning; an event that cannot happen (a finger put down twice, moved or lifted while up, an eleventh finger)
+    /// is logged and skipped.
+    /// </summary>
+    private void ApplyTouch(in Event item)
+    {
+        var phase = (TouchPhase)item.detail;
+        var slot = FindFinger(item.index);
+        if (phase == TouchPhase.Began)
+        {
+            if (slot >= 0 || fingerCount == fingers.Length)
+            {
+                SkipTouch(item, slot >= 0 ? "is already down" : "would be more than " + fingers.Length + " fingers");
+                return;
+            }
+
+            fingers[fingerCount++] = new ScriptedFinger { id = item.index, position = item.position, phase = TouchPhase.Began };
+            return;
+        }
+
+        if (slot < 0)
+        {
+            SkipTouch(item, "is not down");
+            return;
+        }
+
+        ref var finger = ref fingers[slot];
+        if (item.value != 0f)
+        {
+            finger.position = item.position;
+        }
+
+        if (finger.phase != TouchPhase.Began || phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            finger.phase = phase;
+        }
+    }
+
+    private static void SkipTouch(in Event item, string reason) =>
+        HelmLog.Log(LogType.Warning, "Input script frame " + item.frame + ": finger " + item.index + " " + reason + "; its " + ((TouchPhase)item.detail).ToString().ToLowerInvariant() + " is skipped.");
+
+    private int FindFinger(int fingerId)
+    {
+        for (var i = 0; i < fingerCount; i++)
+        {
+            if (fingers[i].id == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Reports the fingers down this frame, then lets go of the lifted ones; the rest are stationary until their next event.</summary>
+    private void ReportFingers(InputState input)
+    {
+        var kept = 0;
+        for (var i = 0; i < fingerCount; i++)
+        {
+            ref var finger = ref fingers[i];
+            input.ReportTouch(finger.id, finger.phase, finger.position);
+            if (finger.phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                finger.phase = TouchPhase.Stationary;
+                fingers[kept++] = finger;
+            }
+        }
+
+        fingerCount = kept;
+    }
+
+    private struct ScriptedFinger
+    {
+        public int id;
+        public Vector2 position;
+        public TouchPhase phase;
     }
 
     private readonly record struct Event(int frame, Kind kind, int index, int detail, float value, Vector2 position, string? text);

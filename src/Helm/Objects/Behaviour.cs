@@ -210,6 +210,18 @@ public abstract partial class Behaviour : Component
             case Message.OnApplicationQuit:
                 OnApplicationQuit();
                 break;
+            case Message.OnPreRender:
+                OnPreRender();
+                break;
+            case Message.OnPostRender:
+                OnPostRender();
+                break;
+            case Message.OnBecameVisible:
+                OnBecameVisible();
+                break;
+            case Message.OnBecameInvisible:
+                OnBecameInvisible();
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(message), message, "The message takes an argument.");
         }

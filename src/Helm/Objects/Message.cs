@@ -21,6 +21,10 @@ internal enum Message
     OnTriggerEnter,
     OnTriggerStay,
     OnTriggerExit,
+    OnPreRender,
+    OnPostRender,
+    OnBecameVisible,
+    OnBecameInvisible,
 }
 
 /// <summary>One engine callback: the method a behaviour overrides, its parameters, and the frame list it puts the behaviour in.</summary>
@@ -53,5 +57,9 @@ internal static class MessageTable
         new(Message.OnTriggerEnter, "OnTriggerEnter", [typeof(Collider)], Callbacks.None),
         new(Message.OnTriggerStay, "OnTriggerStay", [typeof(Collider)], Callbacks.None),
         new(Message.OnTriggerExit, "OnTriggerExit", [typeof(Collider)], Callbacks.None),
+        new(Message.OnPreRender, "OnPreRender", [], Callbacks.None),
+        new(Message.OnPostRender, "OnPostRender", [], Callbacks.None),
+        new(Message.OnBecameVisible, "OnBecameVisible", [], Callbacks.None),
+        new(Message.OnBecameInvisible, "OnBecameInvisible", [], Callbacks.None),
     ];
 }

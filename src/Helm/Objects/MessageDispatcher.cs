@@ -54,6 +54,24 @@ internal static class MessageDispatcher
         }
     }
 
+    /// <summary>Sends a callback without arguments to the enabled behaviours of an object, in the order they were added.</summary>
+    public static void SendToObject(SceneObject target, Message message)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = target.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsDestroyed: false, isActiveAndEnabled: true } behaviour)
+            {
+                Send(behaviour, new PlainCall(message));
+            }
+        }
+    }
+
     public static void Invoke(Action callback)
     {
         try

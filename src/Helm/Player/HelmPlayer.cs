@@ -14,6 +14,7 @@ public sealed class HelmPlayer
     private readonly IHelmBackend backend;
     private readonly WindowState window = new();
     private readonly FrameData frame = new();
+    private readonly List<Camera> drawOrder = new();
     private double fixedAccumulator;
     private double lastRealtime;
     private string? quitScreenshot;
@@ -313,6 +314,7 @@ public sealed class HelmPlayer
             Gui.EndPass();
         }
 
+        world.visibility.Update(world.cameras, world.renderers);
         CollectCameras();
         frame.readbacks.AddRange(world.readbacks);
         world.readbacks.Clear();
@@ -350,14 +352,16 @@ public sealed class HelmPlayer
 
     /// <summary>
     /// Adds the views of the enabled cameras and of those asked to render once: the ones drawing into a texture
-    /// first, then the screen's, each by depth, lowest first (equal depths in the order they were enabled).
+    /// first, then the screen's, each by depth, lowest first (equal depths in the order they were enabled). Each
+    /// camera's object hears <c>OnPreRender</c> before its view is taken and <c>OnPostRender</c> after, so the
+    /// ambient colour it sets in between lights that view only.
     /// </summary>
     private void CollectCameras()
     {
         var cameras = world.cameras;
         for (var i = 0; i < cameras.Count; i++)
         {
-            AddView(cameras[i]);
+            InsertInDrawOrder(cameras[i]);
         }
 
         var once = world.camerasToRenderOnce;
@@ -366,16 +370,41 @@ public sealed class HelmPlayer
             var camera = once[i];
             if (!camera.IsDestroyed && !camera.isActiveAndEnabled)
             {
-                AddView(camera);
+                InsertInDrawOrder(camera);
             }
         }
 
         once.Clear();
+        for (var i = 0; i < drawOrder.Count; i++)
+        {
+            var camera = drawOrder[i];
+            MessageDispatcher.SendToObject(camera.sceneObject, Message.OnPreRender);
+            if (!camera.IsDestroyed)
+            {
+                AddView(camera);
+            }
+
+            MessageDispatcher.SendToObject(camera.sceneObject, Message.OnPostRender);
+        }
+
+        drawOrder.Clear();
+    }
+
+    private void InsertInDrawOrder(Camera camera)
+    {
+        var at = drawOrder.Count;
+        drawOrder.Add(camera);
+        while (at > 0 && DrawsAfter(drawOrder[at - 1], camera))
+        {
+            drawOrder[at] = drawOrder[at - 1];
+            at--;
+        }
+
+        drawOrder[at] = camera;
     }
 
     private void AddView(Camera camera)
     {
-        var views = frame.cameras;
         var transform = camera.transform;
         var target = camera.targetTexture;
         if (target is not null && !target.Create())
@@ -383,7 +412,7 @@ public sealed class HelmPlayer
             return;
         }
 
-        var view = new CameraView
+        frame.cameras.Add(new CameraView
         {
             position = transform.position,
             forward = transform.forward,
@@ -398,22 +427,14 @@ public sealed class HelmPlayer
             cullingMask = camera.cullingMask,
             depth = camera.depth,
             targetTexture = target,
-        };
-        var at = views.Count;
-        views.Add(view);
-        while (at > 0 && DrawsAfter(views[at - 1], view))
-        {
-            views[at] = views[at - 1];
-            at--;
-        }
-
-        views[at] = view;
+            ambientLight = world.ambientSkyColor,
+        });
     }
 
-    private static bool DrawsAfter(in CameraView drawn, in CameraView view)
+    private static bool DrawsAfter(Camera drawn, Camera camera)
     {
         var drawnOnScreen = drawn.targetTexture is null;
-        var viewOnScreen = view.targetTexture is null;
-        return drawnOnScreen == viewOnScreen ? drawn.depth > view.depth : drawnOnScreen;
+        var cameraOnScreen = camera.targetTexture is null;
+        return drawnOnScreen == cameraOnScreen ? drawn.depth > camera.depth : drawnOnScreen;
     }
 }

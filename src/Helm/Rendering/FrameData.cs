@@ -22,6 +22,9 @@ public struct CameraView
 
     /// <summary>The texture the view is drawn into; null for the screen.</summary>
     public RenderTexture? targetTexture;
+
+    /// <summary>The ambient colour in force while the camera rendered, which its meshes are lit with.</summary>
+    public Color ambientLight;
 }
 
 /// <summary>One primitive to draw: its world matrix (row vectors, scale then rotation then translation), colour, layer and render queue.</summary>

@@ -22,7 +22,11 @@ public sealed class MeshRenderer : Renderer
 
     internal override void EngineEnable() => enabledRenderers.Add(this);
 
-    internal override void EngineDisable() => enabledRenderers.Remove(this);
+    internal override void EngineDisable()
+    {
+        enabledRenderers.Remove(this);
+        HelmWorld.Current.visibility.RendererDisabled(this);
+    }
 
     private static Vector3 LocalSize(PrimitiveType type) => type switch
     {

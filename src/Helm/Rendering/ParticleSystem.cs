@@ -11,6 +11,9 @@ public sealed class ParticleSystem : Behaviour
 
     public bool loop { get; set; }
 
+    /// <summary>The emitting volume; an effect sized to its element scales it.</summary>
+    public ParticleShape shape { get; } = new();
+
     public bool isPlaying { get; private set; }
 
     /// <summary>Seconds since the last <see cref="Play"/>.</summary>

@@ -12,6 +12,9 @@ public abstract class Renderer : Behaviour
 
     public abstract Bounds bounds { get; }
 
+    /// <summary>Whether an enabled camera that draws this renderer's layer saw its bounds in the last frame drawn.</summary>
+    public bool isVisible { get; internal set; }
+
     /// <summary>This renderer's own material: a copy of the shared one, made on first read.</summary>
     public Material material
     {

@@ -23,6 +23,11 @@ public sealed class WidgetRoot : Behaviour
     /// <summary>The world z of every UI root's plane.</summary>
     public const float PlaneZ = -100000f;
 
+    /// <summary>How far in front of and behind its plane the root's camera sees (and its rays begin).</summary>
+    public const float CameraDepthRange = 10f;
+
+    private Camera? uiCamera;
+
     public RootScaling scalingStyle { get; set; } = RootScaling.Flexible;
 
     public int manualHeight { get; set; } = 720;
@@ -57,7 +62,9 @@ public sealed class WidgetRoot : Behaviour
 
     /// <summary>
     /// Makes a root named <paramref name="name"/> with a panel on it and a child "Camera" that carries the camera
-    /// and the <see cref="WidgetCamera"/> delivering the pointer to the widgets.
+    /// and the <see cref="WidgetCamera"/> delivering the pointer to the widgets. The camera's screen points are the
+    /// world's x and y under the root (its orthographic size follows the screen's height), and it sees
+    /// <see cref="CameraDepthRange"/> either side of the plane, so a ray of its through a pixel meets the widgets' colliders there.
     /// </summary>
     public static WidgetRoot Create(string name = "UI Root") => AddTo(new SceneObject(name));
 
@@ -72,7 +79,10 @@ public sealed class WidgetRoot : Behaviour
         camera.clearFlags = CameraClearFlags.Depth;
         camera.cullingMask = 0;
         camera.depth = 10f;
+        camera.nearClipPlane = -CameraDepthRange;
+        camera.farClipPlane = CameraDepthRange;
         cameraObject.AddComponent<WidgetCamera>();
+        root.uiCamera = camera;
         root.UpdateScale();
         return root;
     }
@@ -98,6 +108,11 @@ public sealed class WidgetRoot : Behaviour
         if (transform.localScale.X != scale)
         {
             transform.localScale = new Vector3(scale, scale, scale);
+        }
+
+        if (uiCamera is not null)
+        {
+            uiCamera.orthographicSize = Screen.height / 2f;
         }
     }
 }

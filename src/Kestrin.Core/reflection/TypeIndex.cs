@@ -1,21 +1,47 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using System.Runtime.CompilerServices;
 
 namespace Framework.Reflection;
 
 /// <summary>
-/// The types of one module by short name, read from its type list once for the whole run: the lookups by short
-/// name never list a module's types again. Full names need no index: the module answers them from its own tables.
+/// The types of one module by short name, read once for the whole run: the lookups by short name never list a
+/// module's types again. Full names need no index: the module answers them from its own tables.
 /// </summary>
+/// <remarks>
+/// A module loaded from an image is indexed from its metadata's type names alone, and a type is loaded only when
+/// a lookup asks for its name: listing every type of a module loads them all, which costs a large share of the
+/// first lookup at start-up. A module built in memory, which has no such image, is indexed from its type list.
+/// Either way a lookup answers what the module's type list holds: its types in the order it lists them, less
+/// those that cannot be loaded.
+/// </remarks>
 public sealed class TypeIndex
 {
     private static readonly ConditionalWeakTable<Assembly, TypeIndex> indexes = new();
 
     private static readonly Type[] none = [];
 
+    private readonly Module? module;
+
+    // Metadata tokens of the type definitions by short name, in the module's order; each name's types are loaded on its first lookup.
+    private readonly Dictionary<string, List<int>> tokensByName = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, List<int>> tokensIgnoringCase = new(StringComparer.InvariantCultureIgnoreCase);
+
     private readonly Dictionary<string, Type[]> byName = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<string, Type> firstIgnoringCase = new(StringComparer.InvariantCultureIgnoreCase);
+    private readonly Dictionary<string, Type?> firstIgnoringCase = new(StringComparer.InvariantCultureIgnoreCase);
+
+    private TypeIndex(Module module, List<(int Token, string Name)> names)
+    {
+        this.module = module;
+        foreach (var (token, name) in names)
+        {
+            Add(tokensByName, name, token);
+            Add(tokensIgnoringCase, name, token);
+        }
+    }
 
     private TypeIndex(Type?[] types)
     {
@@ -43,15 +69,126 @@ public sealed class TypeIndex
         }
     }
 
-    /// <summary>The index of a module, built on its first use from the types the module can list.</summary>
-    public static TypeIndex Of(Assembly assembly) => indexes.GetValue(assembly, module => new TypeIndex(AssemblyHelper.TryGetTypes(module)));
+    /// <summary>The index of a module, built on its first use.</summary>
+    public static TypeIndex Of(Assembly assembly) => indexes.GetValue(assembly, Build);
 
     /// <summary>Whether a text can be a type's short name at all: short names hold no namespace dot and no nesting mark.</summary>
     public static bool CanBeShortName(string name) => name.AsSpan().IndexOfAny('.', '+') < 0;
 
     /// <summary>The module's types of exactly that short name, in the order the module lists them.</summary>
-    public Type[] Named(string name) => byName.GetValueOrDefault(name) ?? none;
+    public Type[] Named(string name)
+    {
+        if (byName.TryGetValue(name, out var types))
+        {
+            return types;
+        }
+
+        types = none;
+        if (tokensByName.TryGetValue(name, out var tokens))
+        {
+            var loaded = new List<Type>(tokens.Count);
+            foreach (var token in tokens)
+            {
+                if (Load(token) is { } type)
+                {
+                    loaded.Add(type);
+                }
+            }
+
+            types = loaded.Count > 0 ? [.. loaded] : none;
+        }
+
+        if (module is not null)
+        {
+            byName[name] = types;
+        }
+
+        return types;
+    }
 
     /// <summary>The module's first type whose short name equals <paramref name="name"/> ignoring case, or null.</summary>
-    public Type? FirstNamedIgnoringCase(string name) => firstIgnoringCase.GetValueOrDefault(name);
+    public Type? FirstNamedIgnoringCase(string name)
+    {
+        if (firstIgnoringCase.TryGetValue(name, out var first))
+        {
+            return first;
+        }
+
+        if (tokensIgnoringCase.TryGetValue(name, out var tokens))
+        {
+            foreach (var token in tokens)
+            {
+                first = Load(token);
+                if (first is not null)
+                {
+                    break;
+                }
+            }
+        }
+
+        if (module is not null)
+        {
+            firstIgnoringCase[name] = first;
+        }
+
+        return first;
+    }
+
+    private static TypeIndex Build(Assembly assembly) =>
+        TypeNames(assembly) is { } names ? new TypeIndex(assembly.ManifestModule, names) : new TypeIndex(AssemblyHelper.TryGetTypes(assembly));
+
+    /// <summary>The short names of the module's type definitions by token, in table order; null for a module without an image of its own.</summary>
+    private static unsafe List<(int Token, string Name)>? TypeNames(Assembly assembly)
+    {
+        try
+        {
+            if (assembly.IsDynamic || assembly.GetModules().Length != 1 || !assembly.TryGetRawMetadata(out var blob, out var length))
+            {
+                return null;
+            }
+
+            var reader = new MetadataReader(blob, length);
+            var names = new List<(int Token, string Name)>(reader.TypeDefinitions.Count);
+            foreach (var handle in reader.TypeDefinitions)
+            {
+                // The first row is the module's own global type, which no type list holds.
+                if (MetadataTokens.GetRowNumber(handle) == 1)
+                {
+                    continue;
+                }
+
+                names.Add((MetadataTokens.GetToken(handle), reader.GetString(reader.GetTypeDefinition(handle).Name)));
+            }
+
+            return names;
+        }
+        catch (Exception e) when (e is BadImageFormatException or InvalidOperationException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private static void Add(Dictionary<string, List<int>> lists, string name, int token)
+    {
+        if (!lists.TryGetValue(name, out var list))
+        {
+            list = [];
+            lists[name] = list;
+        }
+
+        list.Add(token);
+    }
+
+    /// <summary>The type of a definition token; null when it cannot be loaded, as a type list leaves it out.</summary>
+    private Type? Load(int token)
+    {
+        try
+        {
+            return module!.ResolveType(token);
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException or ArgumentException)
+        {
+            return null;
+        }
+    }
 }

@@ -57,13 +57,21 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     }
 
     /// <summary>
+    /// Starts the first use of the readers of start-up's first files (the configuration and the sound bank) on a
+    /// worker thread, so the JSON library builds their contracts there while the caller goes on; the real reads
+    /// then run at their warm cost. The warm-up reads no file and touches no engine state.
+    /// </summary>
+    public static Task WarmUpStartupReaders() => Task.Run(static () =>
+    {
+        ConfigurationReader.WarmUp();
+        Sound.SoundBankFile.WarmUpReader();
+    });
+
+    /// <summary>
     /// Reads the configuration file from the streaming assets. A missing, unreadable or malformed file is logged
     /// (without its content) and leaves the defaults, so start-up goes on with a complete record; its errors are
     /// logged again once the framework's log sinks exist, so they reach the log file too.
     /// </summary>
-    /// <summary>Starts the configuration reader's first use on a worker thread; <see cref="LoadConfig"/> then reads at its warm cost.</summary>
-    public static Task WarmUpConfigReader() => ConfigurationReader.WarmUp();
-
     public static void LoadConfig(string configFilePath)
     {
         configurationErrors.Clear();

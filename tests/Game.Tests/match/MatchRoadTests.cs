@@ -86,10 +86,12 @@ public sealed class MatchRoadTests
         var report = Assert.Single(TrackingManager.Instance.Analytics.Events, e => e.Name == "MatchEnd");
         Assert.Equal(("victory", "1", "0", "No"), ((string?)report.Properties!["Victory"], (string?)report.Properties!["Local goals"], (string?)report.Properties!["Visit goals"], (string?)report.Properties!["Golden goal"]));
 
-        var goal = world.Ball.transform.position = new Vector3(StadiumModel.HalfLength - 1f, 0.5f, 0f);
+        Ball.owner = null;
+        world.Ball.SetBallState(BallStates.FREE);
+        world.Ball.transform.position = new Vector3(StadiumModel.HalfLength - 1f, 0.5f, 0f);
         world.Ball.RB.velocity = new Vector3(12f, 0f, 0f);
+        world.Host.StepUntil(() => world.Ball.transform.position.X > StadiumModel.HalfLength, 60);
         world.Host.Step(60);
-        Assert.True(world.Ball.transform.position.X > StadiumModel.HalfLength, "the late ball went in at " + goal);
         Assert.Equal((1, 0), (world.Match.scoreLocal, world.Match.scoreVisiting));
         Assert.Equal(InGameState.END_GAME, world.Match.state);
         Assert.Single(screens.EndScreens);
@@ -147,6 +149,44 @@ public sealed class MatchRoadTests
     }
 
     private static Game.Meta.UserData GameWorldProfile => Game.Tests.meta.GameWorld.Profile;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlayerWhoCrossesTheSideLineInPlayIsSentBackRunning(bool keeper)
+    {
+        using var world = new MatchWorld();
+        world.KickOffAndReceive();
+        Player runner = keeper ? world.Team2.goalKeeper! : world.Team2.players[1];
+
+        runner.transform.position = new Vector3(0f, 1f, StadiumModel.HalfWidth + 1.5f);
+        world.Host.Step(2);
+
+        Assert.True(runner.go_origin);
+        Assert.True(runner.temporallyUnselectable);
+        if (keeper)
+        {
+            Assert.True(runner.animator!.GetBool(PlayerAnimations.RunBool));
+        }
+
+        Assert.DoesNotContain(world.Host.Console.Entries, e => e.Type == LogType.Warning && e.Text.Contains("has no Trigger", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AKeepersDiveRunsItsWholeClipAndEndsStanding()
+    {
+        using var world = new MatchWorld();
+        world.KickOffAndReceive();
+        var keeper = world.Team2.goalKeeper!;
+        var start = keeper.transform.position;
+
+        keeper.animator!.SetTrigger(PlayerAnimations.JumpLeft);
+        world.Host.StepSeconds(0.5);
+
+        Assert.Equal(GoalKeeperState.JUMP, keeper.state);
+        Assert.True(Vector3.Distance(start, keeper.transform.position) > 1f);
+        world.Host.StepUntil(() => keeper.state == GoalKeeperState.IDLE, 60);
+    }
 
     private MatchWorld Start()
     {

@@ -62,6 +62,11 @@ public class ScriptedInputTests : EngineTest
     [InlineData("0 pad 4 connected", "expected \"pad <0-3>")]
     [InlineData("0 pad 0 axis None 1", "expected \"pad <0-3>")]
     [InlineData("0 jump", "unknown event or wrong arguments")]
+    [InlineData("0 touch 1 began 5", "expected \"touch <finger> began|moved <x> <y>\"")]
+    [InlineData("0 touch 1 moved", "expected \"touch <finger>")]
+    [InlineData("0 touch -1 ended", "expected \"touch <finger>")]
+    [InlineData("0 touch 1 hover 2 3", "expected \"touch <finger>")]
+    [InlineData("0 touch 1 ended 2 Infinity", "expected \"touch <finger>")]
     public void ABadLineIsLoggedWithItsNumberAndSkipped(string bad, string reason)
     {
         Log.Expect("demo.txt line 2: " + reason);

@@ -110,6 +110,20 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
+    public void Ordering_meshes_of_mixed_queues_allocates_nothing_from_frame_to_frame()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            Mesh("mesh" + i, i % 3 == 0 ? "Unlit/Transparent Colored" : "Unlit/Color", Color.white);
+        }
+
+        Frames(3);
+
+        Assert.Equal(0, SteadyState.BytesAllocated(() => Frames(20)));
+        Assert.True(Backend.LastFrame!.meshes.Select(m => m.renderQueue).SequenceEqual(Backend.LastFrame.meshes.Select(m => m.renderQueue).Order()));
+    }
+
+    [Fact]
     public void A_quad_is_a_flat_unit_square_facing_minus_z_with_a_flat_box_collider()
     {
         var quad = SceneObject.CreatePrimitive(PrimitiveType.Quad);

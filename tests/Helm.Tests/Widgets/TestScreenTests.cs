@@ -30,5 +30,8 @@ public sealed class TestScreenTests : EngineTest
         }
 
         Assert.Equal(4 * 4, gold);
+        Assert.Equal(
+            [("Grey", ShaderEffect.Greyscale), ("Strip", ShaderEffect.Plain), ("Added", ShaderEffect.Additive), ("Doubled", ShaderEffect.AdditiveX2)],
+            list.commands.Where(c => c.source is TextureWidget or Sprite { name: "Strip" }).Select(c => (((Component)c.source!).name, c.effect)));
     }
 }

@@ -1,4 +1,5 @@
 using Framework;
+using Framework.Reflection;
 using VelmScript;
 
 namespace Kestrin.Core.Tests.reflection;
@@ -122,6 +123,31 @@ public sealed class TypeLookupTests : IDisposable
         }
 
         Assert.Equal(0, loads);
+    }
+
+    public static TheoryData<string> ModulesWithImages => new() { "KestrinFramework-Core", "Kestrin.Core.Tests", "System.Private.CoreLib" };
+
+    [Theory]
+    [MemberData(nameof(ModulesWithImages))]
+    public void TheIndexOfAModuleImageAnswersEveryNameAsTheModulesTypeListDoes(string moduleName)
+    {
+        var module = AppDomain.CurrentDomain.GetAssemblies().Single(a => a.GetName().Name == moduleName);
+        var listed = module.GetTypes();
+        var index = TypeIndex.Of(module);
+
+        foreach (var named in listed.GroupBy(t => t.Name))
+        {
+            Assert.Equal(named, index.Named(named.Key));
+        }
+
+        foreach (var name in listed.Select(t => t.Name.ToUpperInvariant()).Distinct())
+        {
+            Assert.Same(listed.First(t => string.Equals(t.Name, name, StringComparison.InvariantCultureIgnoreCase)), index.FirstNamedIgnoringCase(name));
+        }
+
+        Assert.Empty(index.Named("<Module>"));
+        Assert.Empty(index.Named("NoSuchProbeAnywhere"));
+        Assert.Null(index.FirstNamedIgnoringCase("nosuchprobeanywhere"));
     }
 
     [Fact]

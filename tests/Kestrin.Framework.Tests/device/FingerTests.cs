@@ -33,6 +33,33 @@ public sealed class FingerTests : IDisposable
         Assert.Equal(["began 100", "moved 10", "multi moved 0 10", "moved 10", "multi moved 0 10", "ended 120"], calls);
     }
 
+    [Fact]
+    public void TwoFingersReachThePerFingerListsWithTheirOwnIdsAndDeltasAndRaiseThePinch()
+    {
+        world.Finger.AddOnMultiTouchBegan((i, o, p, h) => calls.Add("began " + i + " " + p.X));
+        world.Finger.AddOnMultiTouchMoved((i, t, p, s, h) => calls.Add("moved " + i + " " + t.X + " from " + s.X));
+        world.Finger.AddOnMultiTouchEnded((i, o, p, h) => calls.Add("ended " + i + " " + p.X));
+        world.Finger.OnPinchChanged += (offset, difference, focus) => calls.Add("pinch " + offset.X + " " + difference + " at " + focus.X);
+        world.Play(new ScriptedInput()
+            .Touch(0, 0, TouchPhase.Began, new Vector2(100f, 50f))
+            .Touch(1, 1, TouchPhase.Began, new Vector2(300f, 50f))
+            .Touch(2, 1, TouchPhase.Moved, new Vector2(340f, 50f))
+            .Touch(3, 0, TouchPhase.Moved, new Vector2(90f, 50f))
+            .Touch(4, 0, TouchPhase.Ended)
+            .Touch(4, 1, TouchPhase.Ended));
+
+        world.Host.Step(5);
+
+        Assert.Equal(
+        [
+            "began 0 100", "began 1 300",
+            "moved 1 40 from 300", "pinch -240 40 at 220",
+            "moved 0 -10 from 100", "pinch -250 10 at 215",
+            "ended 0 90", "ended 1 340", "pinch -250 0 at 215",
+        ], calls);
+        Assert.Equal([0, 1], TouchHandler.Inputs.Select(t => t.fingerId));
+    }
+
     [Theory]
     [InlineData(new[] { "lock", "unlock" }, true, false)]
     [InlineData(new[] { "lock", "lock", "unlock" }, false, false)]

@@ -193,6 +193,32 @@ public sealed class NavigationBehaviourTests : ToolkitTest
         Assert.Equal(["Enable False", "Enable True"], ScrollJournal.Lines);
     }
 
+    [Fact]
+    public void The_element_script_hears_when_a_camera_starts_and_stops_seeing_its_object()
+    {
+        var window = Screenful("Seen",
+            new VLWContainerModel
+            {
+                Id = "Model", Width = 100f, Height = 100f, Script = Probe,
+                VLWBehaviors = [new VLWBehaviorModel { Type = nameof(HelmEventsBehaviour) }],
+            });
+        var model = window.FindChild("Model", false)!.UISceneObject!;
+        var camera = new SceneObject("Model camera").AddComponent<Camera>();
+        camera.transform.position = model.transform.position - new Vector3(0f, 0f, 5f);
+        var body = model.AddComponent<MeshRenderer>();
+        Host.Step(2);
+
+        camera.transform.position += new Vector3(0f, 0f, 20f);
+        Host.Step(2);
+        body.enabled = false;
+        camera.transform.position -= new Vector3(0f, 0f, 20f);
+        Host.Step(2);
+        body.enabled = true;
+        Host.Step(1);
+
+        Assert.Equal(["Visible True", "Visible False", "Visible True"], ScrollJournal.Lines);
+    }
+
     public static TheoryData<float, string[]> Swipes => new()
     {
         // pixels dragged right from inside the card (ratio = pixels / 1280): what its script hears after the release

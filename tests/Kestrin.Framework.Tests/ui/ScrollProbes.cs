@@ -65,6 +65,8 @@ public static class NavigationProbeScript
     public static void OnCarouselSelectionEnd(VLWElement sender, Behaviors.Carousel carousel, int index, int previous) => ScrollJournal.Lines.Add($"End {index} {previous}");
 
     public static void OnHelmEnable(VLWElement sender, bool enabled) => ScrollJournal.Lines.Add("Enable " + enabled);
+
+    public static void OnHelmBecameVisible(VLWElement sender, bool visible) => ScrollJournal.Lines.Add("Visible " + visible);
 }
 
 /// <summary>The swipe tests' card script: it never allows a swipe itself, and notes the release, transition and end.</summary>
@@ -83,4 +85,20 @@ public static class SwipeProbeScript
 public static class QuickNavigationProbeScript
 {
     public static void OnQuickNavigation(VLWElement sender, string segment) => ScrollJournal.Lines.Add($"{sender.Id} {segment}");
+}
+
+/// <summary>The script of the multi-touch tests' pad: each gesture event by name.</summary>
+public static class MultiTouchProbeScript
+{
+    public static void OnTouchStart(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("TouchStart");
+
+    public static void OnTouchMove(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("TouchMove");
+
+    public static void OnTouchEnd(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("TouchEnd");
+
+    public static void OnMultiTouchStart(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("MultiStart");
+
+    public static void OnMultiTouchMove(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("MultiMove");
+
+    public static void OnMultiTouchEnd(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("MultiEnd");
 }

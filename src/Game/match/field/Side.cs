@@ -36,10 +36,27 @@ public sealed class Side : Behaviour
         {
             player.temporallyUnselectable = true;
             player.timeToBeSelectable = Globals.periodToBeSelectable;
-            player.animator?.SetTrigger(PlayerAnimations.Run);
-            player.animator?.SetFloat(PlayerAnimations.Speed, 1f);
+            SendBackRunning(player);
             player.go_origin = true;
         }
+    }
+
+    /// <summary>
+    /// Starts the run back to the player's place: a field player's animator runs on the "Run" trigger, a keeper's on
+    /// the "Run" bool, which its return home clears again.
+    /// </summary>
+    private static void SendBackRunning(Player player)
+    {
+        if (player is GoalKeeper)
+        {
+            player.animator?.SetBool(PlayerAnimations.RunBool, true);
+        }
+        else
+        {
+            player.animator?.SetTrigger(PlayerAnimations.Run);
+        }
+
+        player.animator?.SetFloat(PlayerAnimations.Speed, 1f);
     }
 
     protected override void OnCollisionStay(Collision collision)

@@ -13,12 +13,16 @@ public static class MatchAnimators
     public const float KeeperThrowEventTime = 0.3f;
 
     private static readonly string[] PlayerTriggers = ["Pass", "Shoot", "Tackle", "Idle", "Run", "RunWithBall", "Hit"];
-    private static readonly (string Trigger, DirectionJump Direction)[] Dives =
+    /// <summary>
+    /// A high dive travels for the first 0.45 of its one-second clip; a low dive travels its whole clip, which lasts
+    /// as long, so both carry the keeper about as far as the post rather than out of the goal.
+    /// </summary>
+    private static readonly (string Trigger, DirectionJump Direction, float Length)[] Dives =
     [
-        ("jump_left", DirectionJump.JUMP_LEFT),
-        ("jump_right", DirectionJump.JUMP_RIGHT),
-        ("jump_left_down", DirectionJump.JUMP_LEFT_DOWN),
-        ("jump_right_down", DirectionJump.JUMP_RIGHT_DOWN),
+        ("jump_left", DirectionJump.JUMP_LEFT, 1f),
+        ("jump_right", DirectionJump.JUMP_RIGHT, 1f),
+        ("jump_left_down", DirectionJump.JUMP_LEFT_DOWN, JumpGK.HighDiveEnd),
+        ("jump_right_down", DirectionJump.JUMP_RIGHT_DOWN, JumpGK.HighDiveEnd),
     ];
 
     private static readonly string[] KeeperTriggers = ["Idle", "get_ball_front", "jump_left", "jump_right", "jump_left_down", "jump_right_down"];
@@ -44,7 +48,7 @@ public static class MatchAnimators
         shoot.speedParameter = "AnimMultiplier";
         var tackle = layer.AddState("Tackle", new AnimationClip(PlayerAnimations.TackleClip, 0.7f));
         var hit = layer.AddState("Hit", new AnimationClip("hit", 1f));
-        Any(layer, idle, "Idle");
+        AnyToIdle(layer, idle);
         Any(layer, run, "Run");
         Any(layer, runningBall, "RunWithBall");
         Any(layer, pass, "Pass");
@@ -92,12 +96,12 @@ public static class MatchAnimators
         throwClip.AddEvent(new AnimationEvent { time = KeeperThrowEventTime, functionName = nameof(GoalKeeper.ReleaseBall) });
         var throwBall = layer.AddState("throw", throwClip);
         Any(layer, catchBall, "get_ball_front");
-        Any(layer, idle, "Idle");
+        AnyToIdle(layer, idle);
         catchBall.AddTransition(throwBall).hasExitTime = true;
         throwBall.AddTransition(idle).hasExitTime = true;
-        foreach (var (dive, direction) in Dives)
+        foreach (var (dive, direction, length) in Dives)
         {
-            var state = layer.AddState(dive, new AnimationClip(dive, 1f));
+            var state = layer.AddState(dive, new AnimationClip(dive, length));
             Any(layer, state, dive);
             state.AddTransition(idle).hasExitTime = true;
             state.AddStateMachineBehaviour(() => new StateSetter { state = GoalKeeperState.JUMP });
@@ -126,6 +130,16 @@ public static class MatchAnimators
         pose.SetPose("jump_left_down", Pose.DivingLeft);
         pose.SetPose("jump_right", Pose.DivingRight);
         pose.SetPose("jump_right_down", Pose.DivingRight);
+    }
+
+    /// <summary>
+    /// The "Idle" trigger also re-enters idle when idle already plays, which uses it up: left set, it would cut the
+    /// next dive, pass or shot short the moment that state begins.
+    /// </summary>
+    private static void AnyToIdle(AnimatorControllerLayer layer, AnimatorState idle)
+    {
+        var transition = layer.AddAnyStateTransition(idle);
+        transition.AddCondition(AnimatorConditionMode.If, 0f, "Idle");
     }
 
     private static void Any(AnimatorControllerLayer layer, AnimatorState state, string trigger)

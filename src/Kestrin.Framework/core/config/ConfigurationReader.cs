@@ -16,11 +16,8 @@ internal static class ConfigurationReader
         DateParseHandling = DateParseHandling.None,
     };
 
-    /// <summary>
-    /// Reads an empty record once on a worker thread, so the JSON library builds its contract for the record there
-    /// (the costly part of its first use) while the caller goes on.
-    /// </summary>
-    public static Task WarmUp() => Task.Run(static () => JsonConvert.DeserializeObject<SystemConfiguration>("{}", settings));
+    /// <summary>Reads an empty record, so the JSON library builds its contract for the record (the costly part of its first use).</summary>
+    public static void WarmUp() => JsonConvert.DeserializeObject<SystemConfiguration>("{}", settings);
 
     /// <summary>The record read from the file, or none when it could not be read; every error is added to <paramref name="errors"/>.</summary>
     public static SystemConfiguration? Read(string configFilePath, List<string> errors)

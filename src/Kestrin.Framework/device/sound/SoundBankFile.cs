@@ -33,6 +33,13 @@ public sealed class SoundBankFile
         return engine;
     }
 
+    // One list with every member set, so the JSON library builds the contracts of the bank, its lists and their members.
+    private const string WarmUpText =
+        "{\"lists\":[{\"name\":\"\",\"clips\":[\"\"],\"mixer\":\"sfx\",\"volume\":1.0,\"range\":[1.0,1.0],\"rolloffMode\":0,\"pitchRange\":[1.0,1.0],\"spatialBlend\":0.0,\"delay\":0.0,\"priority\":1}]}";
+
+    /// <summary>Reads a small bank that touches no file and no engine state, so the JSON library's first read of the bank type costs no more later.</summary>
+    internal static void WarmUpReader() => JsonConvert.DeserializeObject<SoundBankFile>(WarmUpText);
+
     /// <summary>The lists of the bank with their clips loaded; empty (and logged) when the bank cannot be read.</summary>
     public static List<AudioClipList> Load(string streamingAssets, AudioMixerGroup music, AudioMixerGroup effects)
     {

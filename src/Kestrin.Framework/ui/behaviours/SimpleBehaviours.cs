@@ -37,21 +37,28 @@ public sealed class SceneLoadingCallback : VLWAbstractBehaviour
 }
 
 /// <summary>
-/// Relays the application's focus and pause and the behaviour's enabling (with its object's activation) to the
-/// element's script: "OnHelmApplicationFocus", "OnHelmApplicationPause", "OnHelmEnable", each with its flag.
+/// Relays the application's focus and pause, the visibility of its object's renderer to the cameras and the
+/// behaviour's enabling (with its object's activation) to the element's script: "OnHelmApplicationFocus",
+/// "OnHelmApplicationPause", "OnHelmBecameVisible", "OnHelmEnable", each with its flag.
 /// </summary>
 [VLWBehaviorEvent(EventName = onApplicationFocusID, ParamNameList = ["focused"], ParamTypeList = [typeof(bool)])]
 [VLWBehaviorEvent(EventName = onApplicationPauseID, ParamNameList = ["paused"], ParamTypeList = [typeof(bool)])]
+[VLWBehaviorEvent(EventName = onBecameVisibleID, ParamNameList = ["visible"], ParamTypeList = [typeof(bool)])]
 [VLWBehaviorEvent(EventName = onEnableID, ParamNameList = ["enabled"], ParamTypeList = [typeof(bool)])]
 public sealed class HelmEventsBehaviour : VLWAbstractBehaviour
 {
     public const string onApplicationFocusID = "OnHelmApplicationFocus";
     public const string onApplicationPauseID = "OnHelmApplicationPause";
+    public const string onBecameVisibleID = "OnHelmBecameVisible";
     public const string onEnableID = "OnHelmEnable";
 
     protected override void OnApplicationFocus(bool focused) => Element?.TryCallFunction(onApplicationFocusID, focused);
 
     protected override void OnApplicationPause(bool paused) => Element?.TryCallFunction(onApplicationPauseID, paused);
+
+    protected override void OnBecameVisible() => Element?.TryCallFunction(onBecameVisibleID, true);
+
+    protected override void OnBecameInvisible() => Element?.TryCallFunction(onBecameVisibleID, false);
 
     protected override void OnEnable() => Element?.TryCallFunction(onEnableID, true);
 

@@ -6,7 +6,7 @@ using Helm;
 namespace Framework.UI;
 
 /// <summary>
-/// Ready-made tweens of window elements, widgets and objects: opacity, position, widget size, progress, shake, scale,
+/// Ready-made tweens of window elements, widgets and objects: opacity, grey scale, position, widget size, progress, shake, scale,
 /// spin and rotation. Each call builds one tween, starts it and hands it back; the tween library owns it. The element
 /// tweens take the element's scene object as their target, so killing that object's tweens stops them, except the
 /// rotations, whose target is the transform; a new call never stops an earlier one.
@@ -26,6 +26,10 @@ public static class UIAnimation
 
         return Tweens.Float(from, to, duration, v => elt.Opacity = v).SetTarget(elt.UISceneObject);
     }
+
+    /// <summary>Grey scale of an image from none (whatever it shows now) to <paramref name="to"/>.</summary>
+    public static Tween TweenGrayscale(VLWElement img, float to, float duration) =>
+        Tweens.Float(0f, to, duration, v => UIUtils.SetGrayscale(img, v)).SetTarget(img.UISceneObject);
 
     /// <summary>Moves the element on x through <see cref="UIUtils.SetX(VLWElement, float)"/>, so its margins follow.</summary>
     public static Tween TweenX(VLWElement elt, float to, float duration) => TweenX(elt, elt.X, to, duration, false);

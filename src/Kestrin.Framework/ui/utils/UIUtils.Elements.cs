@@ -20,7 +20,11 @@ public static partial class UIUtils
     private static readonly HashSet<TimerBinding> mappedInvoker = new(TimerBindingComparer.Instance);
     private static readonly Invoker invoker = new("UIUtils");
 
-    static UIUtils() => FrameworkReset.Register(mappedInvoker.Clear);
+    static UIUtils() => FrameworkReset.Register(static () =>
+    {
+        mappedInvoker.Clear();
+        ResetShaders();
+    });
 
     /// <summary>
     /// The element of a registered window made inside the container; an element of that id already in it (at any

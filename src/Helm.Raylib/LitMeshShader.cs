@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlShader = Raylib_cs.Shader;
+
+namespace Helm.Raylib;
+
+/// <summary>
+/// Lights the primitive meshes: each fragment's colour times the view's ambient light plus one sun from above. The
+/// primitives carry no reliable normals, so each face's normal comes from the screen-space change of its world
+/// position (flat shading, facing the viewer). Loaded with the window; without it meshes draw in flat colours.
+/// </summary>
+internal sealed class LitMeshShader
+{
+    /// <summary>The direction the sunlight travels, in the engine's space: down, a little to the right and forwards.</summary>
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.35f));
+
+    /// <summary>How much sun a face turned to it gets, added to the ambient light.</summary>
+    public const float SunIntensity = 0.8f;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 ambient;
+        uniform vec3 sunDirection;
+        uniform float sunIntensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 across = cross(dFdx(fragPosition), dFdy(fragPosition));
+            float size = length(across);
+            float sun = size > 0.0 ? max(dot(across / size, -sunDirection), 0.0) * sunIntensity : sunIntensity;
+            vec4 texel = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(texel.rgb * min(ambient + vec3(sun), vec3(1.0)), texel.a);
+        }
+        """;
+
+    private readonly RlShader shader;
+    private readonly int ambientLocation;
+
+    public LitMeshShader()
+    {
+        shader = LoadShaderFromMemory(Vertex, Fragment);
+        ambientLocation = GetShaderLocation(shader, "ambient");
+
+        // Meshes are drawn mirrored through the XY plane (the window library is right-handed), and so is the sun.
+        var drawn = new Vector3(SunDirection.X, SunDirection.Y, -SunDirection.Z);
+        SetShaderValue(shader, GetShaderLocation(shader, "sunDirection"), drawn, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "sunIntensity"), SunIntensity, ShaderUniformDataType.Float);
+    }
+
+    public bool IsValid => IsShaderValid(shader);
+
+    /// <summary>Starts drawing meshes lit by <paramref name="ambient"/> and the sun.</summary>
+    public void Begin(Color ambient)
+    {
+        BeginShaderMode(shader);
+        SetShaderValue(shader, ambientLocation, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
+    }
+
+    public static void End() => EndShaderMode();
+
+    public void Unload() => UnloadShader(shader);
+}

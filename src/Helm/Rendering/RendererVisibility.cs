@@ -1,0 +1,116 @@
+namespace Helm;
+
+/// <summary>
+/// Which renderers some camera sees. Once a frame, before the views are taken, each enabled renderer is visible
+/// when its bounds meet the view volume of at least one enabled camera whose culling mask has the renderer's layer.
+/// Renderers whose state changed tell their objects (<c>OnBecameVisible</c>, <c>OnBecameInvisible</c>) after every
+/// renderer has been tested, so a callback that moves, enables or disables anything cannot disturb the test.
+/// A renderer disabled while visible is told it became invisible at the next test.
+/// </summary>
+internal sealed class RendererVisibility
+{
+    private readonly List<ViewVolume> volumes = new();
+    private readonly List<MeshRenderer> changed = new();
+    private readonly List<MeshRenderer> disabled = new();
+
+    public void RendererDisabled(MeshRenderer renderer)
+    {
+        if (renderer.isVisible)
+        {
+            disabled.Add(renderer);
+        }
+    }
+
+    public void Update(List<Camera> cameras, List<MeshRenderer> renderers)
+    {
+        volumes.Clear();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            volumes.Add(new ViewVolume(camera.worldToCameraMatrix * camera.projectionMatrix, camera.cullingMask));
+        }
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var visible = Seen(renderer.bounds, 1 << renderer.sceneObject.layer);
+            if (visible != renderer.isVisible)
+            {
+                renderer.isVisible = visible;
+                changed.Add(renderer);
+            }
+        }
+
+        for (var i = 0; i < disabled.Count; i++)
+        {
+            var renderer = disabled[i];
+            if (renderer.isVisible && !renderer.isActiveAndEnabled)
+            {
+                renderer.isVisible = false;
+                changed.Add(renderer);
+            }
+        }
+
+        disabled.Clear();
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var renderer = changed[i];
+            MessageDispatcher.SendToObject(renderer.sceneObject, renderer.isVisible ? Message.OnBecameVisible : Message.OnBecameInvisible);
+        }
+
+        changed.Clear();
+    }
+
+    private bool Seen(in Bounds bounds, int layerBit)
+    {
+        for (var i = 0; i < volumes.Count; i++)
+        {
+            var volume = volumes[i];
+            if ((volume.cullingMask & layerBit) != 0 && volume.Meets(bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A camera's view volume as six planes facing inwards, from its world-to-clip matrix (row vectors, depth -1 to 1).</summary>
+    private readonly struct ViewVolume
+    {
+        private readonly Vector4 left;
+        private readonly Vector4 right;
+        private readonly Vector4 bottom;
+        private readonly Vector4 top;
+        private readonly Vector4 near;
+        private readonly Vector4 far;
+
+        public ViewVolume(Matrix4x4 worldToClip, int cullingMask)
+        {
+            this.cullingMask = cullingMask;
+            var x = new Vector4(worldToClip.M11, worldToClip.M21, worldToClip.M31, worldToClip.M41);
+            var y = new Vector4(worldToClip.M12, worldToClip.M22, worldToClip.M32, worldToClip.M42);
+            var z = new Vector4(worldToClip.M13, worldToClip.M23, worldToClip.M33, worldToClip.M43);
+            var w = new Vector4(worldToClip.M14, worldToClip.M24, worldToClip.M34, worldToClip.M44);
+            left = w + x;
+            right = w - x;
+            bottom = w + y;
+            top = w - y;
+            near = w + z;
+            far = w - z;
+        }
+
+        public int cullingMask { get; }
+
+        /// <summary>False only when the box lies wholly outside one of the planes.</summary>
+        public bool Meets(in Bounds bounds) =>
+            Inside(left, bounds) && Inside(right, bounds) && Inside(bottom, bounds) && Inside(top, bounds) && Inside(near, bounds) && Inside(far, bounds);
+
+        private static bool Inside(Vector4 plane, in Bounds bounds)
+        {
+            var normal = new Vector3(plane.X, plane.Y, plane.Z);
+            var reach = Vector3.Dot(bounds.extents, Vector3.Abs(normal));
+            return Vector3.Dot(normal, bounds.center) + plane.W + reach >= 0f;
+        }
+    }
+}
