@@ -1,3 +1,4 @@
+using Framework.AssetManagement;
 using Helm;
 using Helm.Raylib;
 using Kestrin.Screens;
@@ -11,6 +12,8 @@ const int Frames = 30;
 
 var player = new HelmPlayer(new RaylibBackend(0), new ManualClock());
 player.Open(1280, 720, "Toolkit form");
+Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+StartupProcessors.InstantiateAssetManager();
 if (args.Contains("--scroll"))
 {
     ScrollScreen.Open();
