@@ -2,7 +2,8 @@ using Helm;
 using Helm.Raylib;
 using Kestrin.Screens;
 
-// Shows the toolkit's form window (with --scroll its scroll list, with --popup the error pop-up over the form) for
+// Shows the toolkit's form window (with --scroll its scroll list, with --popup the error pop-up over the form, with
+// --blueprint a 3D blueprint view beside the scene it copies) for
 // a number of frames in a window and writes a screenshot of the last one.
 var shotAt = Array.IndexOf(args, "--screenshot");
 var screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
@@ -17,6 +18,10 @@ if (args.Contains("--scroll"))
 else if (args.Contains("--popup"))
 {
     PopUpScreen.Open();
+}
+else if (args.Contains("--blueprint"))
+{
+    BlueprintScreen.Open();
 }
 else
 {
