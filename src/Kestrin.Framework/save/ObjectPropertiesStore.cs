@@ -41,8 +41,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
     public void SetProperty<T>(string key, T item)
     {
-        // A text never holds saved objects.
-        if (item is not null and not string)
+        if (!HoldsNoSaveObject(item))
         {
             EnsureProperties(item.GetType());
         }
@@ -51,8 +50,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
         var old = existed && slot is not null ? (T)slot : default;
         slot = item;
 
-        var valueType = item?.GetType() ?? typeof(T);
-        if (!valueType.IsValueType)
+        if (!IsValue(item))
         {
             RegisterNotify(old, item);
             if (!EqualityComparer<T>.Default.Equals(old!, item!))
@@ -80,7 +78,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     {
         foreach (var value in _properties.Values)
         {
-            if (value is null || !PropertiesTypeInfos.TryGetValue(value.GetType(), out var info) || info is null)
+            if (HoldsNoSaveObject(value) || !PropertiesTypeInfos.TryGetValue(value.GetType(), out var info) || info is null)
             {
                 continue;
             }
@@ -118,6 +116,19 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
             }
         }
     }
+
+    /// <summary>Whether the value (or for null, its declared type) is of a value type; texts and numbers known without asking the type.</summary>
+    private static bool IsValue<T>(T item) => item switch
+    {
+        null => typeof(T).IsValueType,
+        string => false,
+        int or bool or float or double or long => true,
+        _ => item.GetType().IsValueType,
+    };
+
+    /// <summary>Nothing, a text or a number: the values saved objects hold most, known without a look-up of their type.</summary>
+    private static bool HoldsNoSaveObject<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] T value) =>
+        value is null or string or int or bool or float or double or long;
 
     private static SaveData? GetSaveObject(object? value) => value is null ? null : (SaveData)value;
 

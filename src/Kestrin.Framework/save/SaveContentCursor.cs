@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Framework.SaveManagement;
 
@@ -312,8 +313,15 @@ internal ref struct SaveContentCursor(ReadOnlySpan<char> text)
         return false;
     }
 
+    // Written content has no white space: the check for none is kept small enough to be inlined.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SkipSpace()
     {
+        if (position < text.Length && text[position] > ' ')
+        {
+            return;
+        }
+
         while (position < text.Length && text[position] is ' ' or '\t' or '\n' or '\r')
         {
             position++;

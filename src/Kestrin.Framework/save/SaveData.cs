@@ -190,7 +190,18 @@ public abstract class SaveData
         return null;
     }
 
-    protected virtual void SetPropertyImpl(string key, object? value) => Store?.SetProperty(key, value);
+    protected virtual void SetPropertyImpl(string key, object? value)
+    {
+        // The object's own kind of store is called directly: through the interface the generic call is looked up each time.
+        if (Store is ObjectPropertiesStore store)
+        {
+            store.SetProperty(key, value);
+        }
+        else
+        {
+            Store?.SetProperty(key, value);
+        }
+    }
 
     protected virtual object? GetPropertyImpl(string key) => Store is ObjectPropertiesStore store ? store.GetProperty(key) : Store?.GetProperty<object>(key);
 

@@ -15,26 +15,26 @@ internal static class SaveEnvelopeReader
     private const string WrittenVersion = ",\"ContentVersion\":";
 
     /// <summary>The envelope of <paramref name="text"/>; null for the JSON null or an empty text; a text that is not an envelope raises.</summary>
-    public static SaveInfo? Read(string text)
+    public static SaveInfo? Read(ReadOnlySpan<char> text)
     {
         if (ReadWritten(text) is { } written)
         {
             return written;
         }
 
-        using var reader = new JsonTextReader(new StringReader(text));
+        using var reader = new JsonTextReader(new StringReader(text.ToString()));
         return ParseMembers(reader);
     }
 
     /// <summary>The envelope when the text has exactly the written form; null for anything else.</summary>
-    private static SaveInfo? ReadWritten(string text)
+    private static SaveInfo? ReadWritten(ReadOnlySpan<char> text)
     {
         if (!text.StartsWith(WrittenStart, StringComparison.Ordinal))
         {
             return null;
         }
 
-        var rest = text.AsSpan(WrittenStart.Length);
+        var rest = text[WrittenStart.Length..];
         if (Unescaped(ref rest) is not { } content)
         {
             return null;

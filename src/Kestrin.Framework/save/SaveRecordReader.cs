@@ -50,8 +50,8 @@ internal static class SaveRecordReader
     }
 
     /// <summary>
-    /// The records of a content text in strict JSON whose members are all integers, flags, doubles, texts and
-    /// lists of saved objects, read straight from its characters; null for any other text, read by the paths below.
+    /// The records of a content text in strict JSON whose members are all integers, enums, flags, doubles, floats, texts,
+    /// saved objects and lists of them, read straight from its characters; null for any other text, read by the paths below.
     /// </summary>
     internal static List<T>? ReadPlain<T>(ReadOnlySpan<char> content)
         where T : SaveData =>
@@ -135,19 +135,33 @@ internal static class SaveRecordReader
             case MemberKind.Double when cursor.TryReadDouble(out var real):
                 value = real;
                 return true;
+
+            // The serializer reads a float as a double and narrows it; a number out of its range is left to it.
+            case MemberKind.Single when cursor.TryReadDouble(out var real) && float.IsFinite((float)real):
+                value = (float)real;
+                return true;
+            // The serializer writes an enum as its number and reads any number back, named in the enum or not.
+            case MemberKind.Enum when cursor.TryReadInt32(out var number):
+                value = Enum.ToObject(property.PropertyType!, (long)number);
+                return true;
             case MemberKind.String when cursor.TryReadString(out var text):
                 value = text;
                 return true;
 
-            // The serializer fills a list the member already holds, and reads a null as a value: both left to it.
-            case MemberKind.SavedList when !(property.Readable && property.ValueProvider!.GetValue(target) is not null) && cursor.Take('['):
+            // The serializer fills a list or object the member already holds, and reads a null as a value: both left to it.
+            case MemberKind.SavedList when !HoldsValue(property, target) && cursor.Take('['):
                 var list = (IList)member.ListContract!.DefaultCreator!();
                 value = list;
                 return ReadPlainElements(ref cursor, member.Element!, list);
+            case MemberKind.SavedObject when !HoldsValue(property, target):
+                value = ReadPlainObject(ref cursor, member.Element!);
+                return value is not null;
             default:
                 return false;
         }
     }
+
+    private static bool HoldsValue(JsonProperty property, object target) => property.Readable && property.ValueProvider!.GetValue(target) is not null;
 
     private static List<T> ReadList<T>(string content, ObjectPlan plan, JsonNameTable names)
         where T : SaveData
@@ -244,7 +258,7 @@ internal static class SaveRecordReader
         }
 
         // The serializer fills a collection or object the member already holds instead of replacing it.
-        if (!property.PropertyType!.IsValueType && property.Readable && property.ValueProvider!.GetValue(target) is not null)
+        if (!property.PropertyType!.IsValueType && HoldsValue(property, target))
         {
             throw new UnsupportedContentException();
         }
@@ -254,7 +268,7 @@ internal static class SaveRecordReader
             throw new UnsupportedContentException();
         }
 
-        if (member.Kind == MemberKind.Value || reader.TokenType == JsonToken.Null)
+        if (member.Kind != MemberKind.SavedList || reader.TokenType == JsonToken.Null)
         {
             return valueSerializer.Deserialize(reader, property.PropertyType);
         }
@@ -368,6 +382,16 @@ internal static class SaveRecordReader
             return new Member(MemberKind.Double, null, null);
         }
 
+        if (type == typeof(float))
+        {
+            return new Member(MemberKind.Single, null, null);
+        }
+
+        if (type.IsEnum && !HasSerializerConverter(type))
+        {
+            return new Member(MemberKind.Enum, null, null);
+        }
+
         if (type == typeof(string))
         {
             return new Member(MemberKind.String, null, null);
@@ -380,6 +404,11 @@ internal static class SaveRecordReader
             && CreatePlan(list.CollectionItemType!, building) is { } element)
         {
             return new Member(MemberKind.SavedList, list, element);
+        }
+
+        if (typeof(SaveData).IsAssignableFrom(type) && CreatePlan(type, building) is { } nested)
+        {
+            return new Member(MemberKind.SavedObject, null, nested);
         }
 
         return new Member(MemberKind.Value, null, null);
@@ -414,8 +443,11 @@ internal static class SaveRecordReader
         Int32,
         Boolean,
         Double,
+        Single,
+        Enum,
         String,
         SavedList,
+        SavedObject,
         Value,
     }
 
