@@ -103,6 +103,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The transform's local position, after the rectangle placed it; setting it moves the anchored position.</summary>
+    [NotCloned]
     public Vector3 localPosition
     {
         get
@@ -115,6 +116,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The transform's world position (screen pixels from the bottom-left under a screen canvas).</summary>
+    [NotCloned]
     public Vector3 position
     {
         get
@@ -126,6 +128,7 @@ public sealed class RectTransform : Component
         set => transform.position = value;
     }
 
+    [NotCloned]
     public Vector3 localScale
     {
         get => transform.localScale;

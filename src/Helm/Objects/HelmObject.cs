@@ -90,6 +90,15 @@ public abstract class HelmObject
     public static SceneObject Instantiate(Blueprint blueprint, Vector3 position, Quaternion rotation, Transform? parent) =>
         blueprint.Instantiate(parent, true, position, rotation);
 
+    /// <summary>
+    /// Copies a live object with its children and components (see <see cref="SceneObjectCloner"/>) into the active
+    /// scene at the original's world pose; the copy keeps the original's name and wakes before this returns.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original) => SceneObjectCloner.Clone(original, null);
+
+    /// <summary>Copies a live object under <paramref name="parent"/>, keeping the original's local pose as local.</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent) => SceneObjectCloner.Clone(original, parent);
+
     /// <summary>The first component of the type on an active object of the loaded scenes, in scene and hierarchy order.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class => (T?)(object?)SceneManager.FindFirstComponent(typeof(T), includeInactive);

@@ -39,12 +39,14 @@ public sealed class Rigidbody : Behaviour
     /// <summary>World axis times radians per second.</summary>
     public Vector3 angularVelocity { get; set; }
 
+    [NotCloned]
     public Vector3 position
     {
         get => transform.position;
         set => transform.position = value;
     }
 
+    [NotCloned]
     public Quaternion rotation
     {
         get => transform.rotation;

@@ -38,6 +38,7 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Degrees per second about Z, counter-clockwise positive.</summary>
     public float angularVelocity { get; set; }
 
+    [NotCloned]
     public Vector2 position
     {
         get
@@ -50,6 +51,7 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     /// <summary>Degrees about Z.</summary>
+    [NotCloned]
     public float rotation
     {
         get => transform.eulerAngles.Z;

@@ -134,17 +134,19 @@ public class FileStorage<T> : LocalStorage
 
     /// <summary>
     /// Reads the save file; when it does not load it is kept aside and the backups are tried, newest first. A
-    /// folder standing where the save file belongs is moved aside first, so the restored file has a usable path.
+    /// folder standing where the save file belongs (it never loads) is moved aside first, so the restored file has
+    /// a usable path.
     /// </summary>
     public override void LoadSync()
     {
         try
         {
-            MoveFolderInPlaceAside();
             if (LoadData())
             {
                 return;
             }
+
+            MoveFolderInPlaceAside();
 
             if (File.Exists(_fullpath))
             {

@@ -105,12 +105,7 @@ public static partial class FileStorageManager
         {
             foreach (var cryptography in cryptographies)
             {
-                if (TryDecrypt(cryptography, bytes) is not { } decrypted)
-                {
-                    continue;
-                }
-
-                if (ReadEnvelope(decrypted, bypassHashControl, out var fault) is { } info)
+                if (ReadDecrypted(cryptography, bytes, bypassHashControl, out var fault) is { } info)
                 {
                     return info;
                 }
@@ -184,9 +179,13 @@ public static partial class FileStorageManager
     /// <summary>The text of a fault report: the message and trace of the exception and of each inner one.</summary>
     internal static string ExceptionText(Exception e) => e.GetType().FullName + ": " + Log.FormatInnerException(e);
 
-    /// <summary>The UTF-16 text the key decrypts from the bytes, through a pooled buffer; null when it does not decrypt to an even count.</summary>
-    private static string? TryDecrypt(RijndaelCryptography cryptography, byte[] bytes)
+    /// <summary>
+    /// The envelope of the UTF-16 text the key decrypts from the bytes, read from a pooled buffer without a text of
+    /// the whole envelope; null with no fault when the bytes do not decrypt to an even count.
+    /// </summary>
+    private static SaveInfo? ReadDecrypted(RijndaelCryptography cryptography, byte[] bytes, bool bypassHashControl, out EnvelopeFault? fault)
     {
+        fault = null;
         var plain = ArrayPool<byte>.Shared.Rent(Math.Max(bytes.Length, 16));
         try
         {
@@ -205,9 +204,10 @@ public static partial class FileStorageManager
                 return null;
             }
 
-            return BitConverter.IsLittleEndian
-                ? new string(MemoryMarshal.Cast<byte, char>(plain.AsSpan(0, length)))
-                : StringHelper.GetString(plain[..length]);
+            var text = BitConverter.IsLittleEndian
+                ? MemoryMarshal.Cast<byte, char>(plain.AsSpan(0, length))
+                : StringHelper.GetString(plain[..length]).AsSpan();
+            return ReadEnvelope(text, bypassHashControl, out fault);
         }
         finally
         {
@@ -218,7 +218,7 @@ public static partial class FileStorageManager
     }
 
     /// <summary>The envelope of <paramref name="text"/> when it reads and (unless bypassed) its digest matches; else why not.</summary>
-    private static SaveInfo? ReadEnvelope(string text, bool bypassHashControl, out EnvelopeFault? fault)
+    private static SaveInfo? ReadEnvelope(ReadOnlySpan<char> text, bool bypassHashControl, out EnvelopeFault? fault)
     {
         SaveInfo? info;
         try
@@ -227,13 +227,13 @@ public static partial class FileStorageManager
         }
         catch (Exception e)
         {
-            fault = new EnvelopeFault(EnvelopeFaultKind.Exception, text, e, null);
+            fault = new EnvelopeFault(EnvelopeFaultKind.Exception, text.ToString(), e, null);
             return null;
         }
 
         if (info is null)
         {
-            fault = new EnvelopeFault(EnvelopeFaultKind.NoEnvelope, text, null, null);
+            fault = new EnvelopeFault(EnvelopeFaultKind.NoEnvelope, text.ToString(), null, null);
             return null;
         }
 
@@ -242,7 +242,7 @@ public static partial class FileStorageManager
             var computed = HashHelper.ComputeMD5Hash(info.Content ?? string.Empty);
             if (!string.Equals(computed, info.ContentVersion, StringComparison.Ordinal))
             {
-                fault = new EnvelopeFault(EnvelopeFaultKind.Digest, text, null,
+                fault = new EnvelopeFault(EnvelopeFaultKind.Digest, null, null,
                     string.Format(CultureInfo.InvariantCulture, "waiting {0} reading {1}", computed, info.ContentVersion));
                 return null;
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 using Framework.Reflection;
 
 namespace Framework.SaveManagement;
@@ -10,9 +11,19 @@ namespace Framework.SaveManagement;
 /// </summary>
 public sealed class ObjectPropertiesStore : IPropertiesStore
 {
-    private static readonly Dictionary<Type, SaveObjectContainerInfo> PropertiesTypeInfos = new();
+    // What each value type seen holds of saved objects; null for a type that holds none, so it is looked at once.
+    private static readonly Dictionary<Type, SaveObjectContainerInfo?> PropertiesTypeInfos = new();
 
     private readonly Dictionary<string, object?> _properties = new(StringComparer.Ordinal);
+
+    // The saved object whose state this is: told of every change before the other listeners, without a delegate of its own.
+    private readonly SaveData? _owner;
+
+    public ObjectPropertiesStore()
+    {
+    }
+
+    internal ObjectPropertiesStore(SaveData owner) => _owner = owner;
 
     public event PropertyStoreChangedEventHandler? Changed;
 
@@ -30,41 +41,44 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
     public void SetProperty<T>(string key, T item)
     {
-        if (item is not null)
+        if (!HoldsNoSaveObject(item))
         {
             EnsureProperties(item.GetType());
         }
 
-        var old = _properties.TryGetValue(key, out var stored) && stored is not null ? (T)stored : default;
-        _properties[key] = item;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_properties, key, out var existed);
+        var old = existed && slot is not null ? (T)slot : default;
+        slot = item;
 
-        var valueType = item?.GetType() ?? typeof(T);
-        if (!valueType.IsValueType)
+        if (!IsValue(item))
         {
             RegisterNotify(old, item);
             if (!EqualityComparer<T>.Default.Equals(old!, item!))
             {
                 if (old is not null)
                 {
-                    Changed?.Invoke(SaveOperationType.ItemDeleted, old);
+                    Raise(SaveOperationType.ItemDeleted, old);
                 }
 
                 if (item is not null)
                 {
-                    Changed?.Invoke(SaveOperationType.ItemAdded, item);
+                    Raise(SaveOperationType.ItemAdded, item);
                 }
             }
         }
 
-        Changed?.Invoke(SaveOperationType.ItemUpdated, this);
+        Raise(SaveOperationType.ItemUpdated, this);
     }
 
     /// <summary>Every saved object held by a value (directly, in a list, or as a map key or value), nulls included.</summary>
-    public void ForEachSaveObject(Action<SaveData?> action)
+    public void ForEachSaveObject(Action<SaveData?> action) => ForEachSaveObject(static (saved, action) => action(saved), action);
+
+    /// <summary>The same walk with a state for the action, so a caller needs no delegate of its own per call.</summary>
+    internal void ForEachSaveObject<TState>(Action<SaveData?, TState> action, TState state)
     {
         foreach (var value in _properties.Values)
         {
-            if (value is null || !PropertiesTypeInfos.TryGetValue(value.GetType(), out var info))
+            if (HoldsNoSaveObject(value) || !PropertiesTypeInfos.TryGetValue(value.GetType(), out var info) || info is null)
             {
                 continue;
             }
@@ -76,7 +90,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
                 {
                     foreach (var key in dictionary.Keys)
                     {
-                        action(GetSaveObject(key));
+                        action(GetSaveObject(key), state);
                     }
                 }
 
@@ -84,7 +98,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
                 {
                     foreach (var entry in dictionary.Values)
                     {
-                        action(GetSaveObject(entry));
+                        action(GetSaveObject(entry), state);
                     }
                 }
             }
@@ -93,15 +107,28 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
                 var list = (IList)value;
                 for (var i = 0; i < list.Count; i++)
                 {
-                    action(GetSaveObject(list[i]));
+                    action(GetSaveObject(list[i]), state);
                 }
             }
             else
             {
-                action(GetSaveObject(value));
+                action(GetSaveObject(value), state);
             }
         }
     }
+
+    /// <summary>Whether the value (or for null, its declared type) is of a value type; texts and numbers known without asking the type.</summary>
+    private static bool IsValue<T>(T item) => item switch
+    {
+        null => typeof(T).IsValueType,
+        string => false,
+        int or bool or float or double or long => true,
+        _ => item.GetType().IsValueType,
+    };
+
+    /// <summary>Nothing, a text or a number: the values saved objects hold most, known without a look-up of their type.</summary>
+    private static bool HoldsNoSaveObject<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] T value) =>
+        value is null or string or int or bool or float or double or long;
 
     private static SaveData? GetSaveObject(object? value) => value is null ? null : (SaveData)value;
 
@@ -112,11 +139,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
             return;
         }
 
-        var info = ComputeInfo(type);
-        if (info is not null)
-        {
-            PropertiesTypeInfos[type] = info;
-        }
+        PropertiesTypeInfos[type] = ComputeInfo(type);
     }
 
     private static SaveObjectContainerInfo? ComputeInfo(Type type)
@@ -162,7 +185,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
     private void OnCollectionChanged(object sender, NotifyCollectionChangedEventArgs e)
     {
-        if (PropertiesTypeInfos.TryGetValue(sender.GetType(), out var info) && info.IsSaveObjectContainer)
+        if (PropertiesTypeInfos.TryGetValue(sender.GetType(), out var info) && info is { IsSaveObjectContainer: true })
         {
             var newItem = e.NewItems is { Count: > 0 } ? e.NewItems[0] : null;
             var oldItem = e.OldItems is { Count: > 0 } ? e.OldItems[0] : null;
@@ -185,27 +208,33 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
             }
         }
 
-        Changed?.Invoke(SaveOperationType.ItemUpdated, this);
+        Raise(SaveOperationType.ItemUpdated, this);
     }
 
     private void Announce(SaveObjectContainerInfo info, SaveOperationType operation, object? item)
     {
         if (!info.IsDictionary)
         {
-            Changed?.Invoke(operation, item);
+            Raise(operation, item);
             return;
         }
 
         var pair = (IKeyValuePairEventArgs)item!;
         if (info.IsFirstArgsSaveObject)
         {
-            Changed?.Invoke(operation, pair.Key);
+            Raise(operation, pair.Key);
         }
 
         if (info.IsSecondArgsSaveObject)
         {
-            Changed?.Invoke(operation, pair.Value);
+            Raise(operation, pair.Value);
         }
+    }
+
+    private void Raise(SaveOperationType operation, object? data)
+    {
+        _owner?.OnStoreChanged(operation, data);
+        Changed?.Invoke(operation, data);
     }
 
     /// <summary>What a runtime type holds of saved objects: itself (no flags), list elements (one flag), map keys and values (two).</summary>

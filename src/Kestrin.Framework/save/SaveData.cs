@@ -35,12 +35,13 @@ public abstract class SaveData
         }
         else
         {
-            _store = new ObjectPropertiesStore();
+            _store = new ObjectPropertiesStore(this);
         }
 
-        if (Store is not null)
+        // The object's own store reports to it directly; a store supplied by a subclass through its event.
+        if (Store is { } store && !ReferenceEquals(store, _store))
         {
-            Store.Changed += OnPropertyChanged;
+            store.Changed += OnStoreChanged;
         }
 
         Storage = storage;
@@ -66,7 +67,14 @@ public abstract class SaveData
         set
         {
             _rootStorage = value;
-            Store?.ForEachSaveObject(DeepAssignStorage);
+            if (Store is ObjectPropertiesStore own)
+            {
+                own.ForEachSaveObject(static (nested, owner) => owner.DeepAssignStorage(nested), this);
+            }
+            else
+            {
+                Store?.ForEachSaveObject(DeepAssignStorage);
+            }
         }
     }
 
@@ -182,11 +190,22 @@ public abstract class SaveData
         return null;
     }
 
-    protected virtual void SetPropertyImpl(string key, object? value) => Store?.SetProperty(key, value);
+    protected virtual void SetPropertyImpl(string key, object? value)
+    {
+        // The object's own kind of store is called directly: through the interface the generic call is looked up each time.
+        if (Store is ObjectPropertiesStore store)
+        {
+            store.SetProperty(key, value);
+        }
+        else
+        {
+            Store?.SetProperty(key, value);
+        }
+    }
 
     protected virtual object? GetPropertyImpl(string key) => Store is ObjectPropertiesStore store ? store.GetProperty(key) : Store?.GetProperty<object>(key);
 
-    private void OnPropertyChanged(SaveOperationType operation, object? data)
+    internal void OnStoreChanged(SaveOperationType operation, object? data)
     {
         var root = _rootStorage;
         if (root is null)

@@ -14,29 +14,27 @@ internal static class SaveEnvelopeReader
     private const string WrittenStart = "{\"Content\":\"";
     private const string WrittenVersion = ",\"ContentVersion\":";
 
-    private static readonly SearchValues<char> QuoteOrEscape = SearchValues.Create("\"\\");
-
     /// <summary>The envelope of <paramref name="text"/>; null for the JSON null or an empty text; a text that is not an envelope raises.</summary>
-    public static SaveInfo? Read(string text)
+    public static SaveInfo? Read(ReadOnlySpan<char> text)
     {
         if (ReadWritten(text) is { } written)
         {
             return written;
         }
 
-        using var reader = new JsonTextReader(new StringReader(text));
+        using var reader = new JsonTextReader(new StringReader(text.ToString()));
         return ParseMembers(reader);
     }
 
     /// <summary>The envelope when the text has exactly the written form; null for anything else.</summary>
-    private static SaveInfo? ReadWritten(string text)
+    private static SaveInfo? ReadWritten(ReadOnlySpan<char> text)
     {
         if (!text.StartsWith(WrittenStart, StringComparison.Ordinal))
         {
             return null;
         }
 
-        var rest = text.AsSpan(WrittenStart.Length);
+        var rest = text[WrittenStart.Length..];
         if (Unescaped(ref rest) is not { } content)
         {
             return null;
@@ -65,30 +63,39 @@ internal static class SaveEnvelopeReader
         var length = 0;
         try
         {
-            while (true)
+            // Escapes come every few characters (each quote of the content's JSON has one), so a plain loop beats a vector search.
+            var i = 0;
+            while (i < rest.Length)
             {
-                var next = rest.IndexOfAny(QuoteOrEscape);
-                if (next < 0)
+                var c = rest[i];
+                if (c == '"')
                 {
-                    return null;
-                }
-
-                rest[..next].CopyTo(buffer.AsSpan(length));
-                length += next;
-                if (rest[next] == '"')
-                {
-                    rest = rest[(next + 1)..];
+                    rest = rest[(i + 1)..];
                     return new string(buffer, 0, length);
                 }
 
-                if (Unescape(rest[next..], out var escape) is not { } unescaped)
+                if (c != '\\')
+                {
+                    buffer[length++] = c;
+                    i++;
+                }
+                else if (i + 1 < rest.Length && rest[i + 1] is '"' or '\\')
+                {
+                    buffer[length++] = rest[i + 1];
+                    i += 2;
+                }
+                else if (Unescape(rest[i..], out var escape) is { } unescaped)
+                {
+                    buffer[length++] = unescaped;
+                    i += escape;
+                }
+                else
                 {
                     return null;
                 }
-
-                buffer[length++] = unescaped;
-                rest = rest[(next + escape)..];
             }
+
+            return null;
         }
         finally
         {

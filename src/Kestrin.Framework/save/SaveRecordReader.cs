@@ -28,7 +28,13 @@ internal static class SaveRecordReader
     public static List<T>? Read<T>(string content)
         where T : SaveData
     {
-        if (!content.Contains("\"$", StringComparison.Ordinal) && PlanOf(typeof(T)) is { } plan)
+        var plan = PlanOf(typeof(T));
+        if (plan is not null && ReadPlain<T>(content, plan) is { } plain)
+        {
+            return plain;
+        }
+
+        if (plan is not null && !content.Contains("\"$", StringComparison.Ordinal))
         {
             try
             {
@@ -42,6 +48,120 @@ internal static class SaveRecordReader
 
         return JsonUtils.TryDeserialize<List<T>>(content);
     }
+
+    /// <summary>
+    /// The records of a content text in strict JSON whose members are all integers, enums, flags, doubles, floats, texts,
+    /// saved objects and lists of them, read straight from its characters; null for any other text, read by the paths below.
+    /// </summary>
+    internal static List<T>? ReadPlain<T>(ReadOnlySpan<char> content)
+        where T : SaveData =>
+        PlanOf(typeof(T)) is { } plan ? ReadPlain<T>(content, plan) : null;
+
+    private static List<T>? ReadPlain<T>(ReadOnlySpan<char> content, ObjectPlan plan)
+        where T : SaveData
+    {
+        var cursor = new SaveContentCursor(content);
+        var list = new List<T>();
+        return cursor.Take('[') && ReadPlainElements(ref cursor, plan, list) && cursor.AtEnd ? list : null;
+    }
+
+    private static bool ReadPlainElements(ref SaveContentCursor cursor, ObjectPlan plan, IList list)
+    {
+        if (cursor.Take(']'))
+        {
+            return true;
+        }
+
+        do
+        {
+            if (cursor.TakeNull())
+            {
+                list.Add(null);
+            }
+            else if (ReadPlainObject(ref cursor, plan) is { } element)
+            {
+                list.Add(element);
+            }
+            else
+            {
+                return false;
+            }
+        }
+        while (cursor.Take(','));
+
+        return cursor.Take(']');
+    }
+
+    private static object? ReadPlainObject(ref SaveContentCursor cursor, ObjectPlan plan)
+    {
+        if (!cursor.Take('{'))
+        {
+            return null;
+        }
+
+        var target = plan.Contract.DefaultCreator!();
+        if (cursor.Take('}'))
+        {
+            return target;
+        }
+
+        do
+        {
+            // A name of the serializer's metadata ("$id", "$type", ...) is never taken for a member.
+            if (!cursor.TryReadName(out var name) || name.StartsWith('$') || !plan.ByName.TryGetValue(name, out var entry)
+                || !ReadPlainValue(ref cursor, entry.Property, entry.Member, target, out var value))
+            {
+                return null;
+            }
+
+            entry.Property.ValueProvider!.SetValue(target, value);
+        }
+        while (cursor.Take(','));
+
+        return cursor.Take('}') ? target : null;
+    }
+
+    private static bool ReadPlainValue(ref SaveContentCursor cursor, JsonProperty property, Member member, object target, out object? value)
+    {
+        value = null;
+        switch (member.Kind)
+        {
+            case MemberKind.Int32 when cursor.TryReadInt32(out var number):
+                value = number;
+                return true;
+            case MemberKind.Boolean when cursor.TryReadBoolean(out var flag):
+                value = flag;
+                return true;
+            case MemberKind.Double when cursor.TryReadDouble(out var real):
+                value = real;
+                return true;
+
+            // The serializer reads a float as a double and narrows it; a number out of its range is left to it.
+            case MemberKind.Single when cursor.TryReadDouble(out var real) && float.IsFinite((float)real):
+                value = (float)real;
+                return true;
+            // The serializer writes an enum as its number and reads any number back, named in the enum or not.
+            case MemberKind.Enum when cursor.TryReadInt32(out var number):
+                value = Enum.ToObject(property.PropertyType!, (long)number);
+                return true;
+            case MemberKind.String when cursor.TryReadString(out var text):
+                value = text;
+                return true;
+
+            // The serializer fills a list or object the member already holds, and reads a null as a value: both left to it.
+            case MemberKind.SavedList when !HoldsValue(property, target) && cursor.Take('['):
+                var list = (IList)member.ListContract!.DefaultCreator!();
+                value = list;
+                return ReadPlainElements(ref cursor, member.Element!, list);
+            case MemberKind.SavedObject when !HoldsValue(property, target):
+                value = ReadPlainObject(ref cursor, member.Element!);
+                return value is not null;
+            default:
+                return false;
+        }
+    }
+
+    private static bool HoldsValue(JsonProperty property, object target) => property.Readable && property.ValueProvider!.GetValue(target) is not null;
 
     private static List<T> ReadList<T>(string content, ObjectPlan plan, JsonNameTable names)
         where T : SaveData
@@ -138,7 +258,7 @@ internal static class SaveRecordReader
         }
 
         // The serializer fills a collection or object the member already holds instead of replacing it.
-        if (!property.PropertyType!.IsValueType && property.Readable && property.ValueProvider!.GetValue(target) is not null)
+        if (!property.PropertyType!.IsValueType && HoldsValue(property, target))
         {
             throw new UnsupportedContentException();
         }
@@ -148,7 +268,7 @@ internal static class SaveRecordReader
             throw new UnsupportedContentException();
         }
 
-        if (member.Kind == MemberKind.Value || reader.TokenType == JsonToken.Null)
+        if (member.Kind != MemberKind.SavedList || reader.TokenType == JsonToken.Null)
         {
             return valueSerializer.Deserialize(reader, property.PropertyType);
         }
@@ -262,6 +382,16 @@ internal static class SaveRecordReader
             return new Member(MemberKind.Double, null, null);
         }
 
+        if (type == typeof(float))
+        {
+            return new Member(MemberKind.Single, null, null);
+        }
+
+        if (type.IsEnum && !HasSerializerConverter(type))
+        {
+            return new Member(MemberKind.Enum, null, null);
+        }
+
         if (type == typeof(string))
         {
             return new Member(MemberKind.String, null, null);
@@ -274,6 +404,11 @@ internal static class SaveRecordReader
             && CreatePlan(list.CollectionItemType!, building) is { } element)
         {
             return new Member(MemberKind.SavedList, list, element);
+        }
+
+        if (typeof(SaveData).IsAssignableFrom(type) && CreatePlan(type, building) is { } nested)
+        {
+            return new Member(MemberKind.SavedObject, null, nested);
         }
 
         return new Member(MemberKind.Value, null, null);
@@ -303,19 +438,31 @@ internal static class SaveRecordReader
         && property.IsReference is null && property.ItemIsReference is null && property.ItemTypeNameHandling is null
         && property.ReferenceLoopHandling is null && property.ItemReferenceLoopHandling is null;
 
-    private enum MemberKind
+    internal enum MemberKind
     {
         Int32,
         Boolean,
         Double,
+        Single,
+        Enum,
         String,
         SavedList,
+        SavedObject,
         Value,
     }
 
-    private sealed record Member(MemberKind Kind, JsonArrayContract? ListContract, ObjectPlan? Element);
+    internal sealed record Member(MemberKind Kind, JsonArrayContract? ListContract, ObjectPlan? Element);
 
-    private sealed record ObjectPlan(JsonObjectContract Contract, Dictionary<JsonProperty, Member> Members);
+    internal sealed class ObjectPlan(JsonObjectContract contract, Dictionary<JsonProperty, Member> members)
+    {
+        public JsonObjectContract Contract { get; } = contract;
+
+        public Dictionary<JsonProperty, Member> Members { get; } = members;
+
+        /// <summary>The members by their exact names, looked up from the characters of the text.</summary>
+        public Dictionary<string, (JsonProperty Property, Member Member)>.AlternateLookup<ReadOnlySpan<char>> ByName { get; } =
+            members.ToDictionary(static m => m.Key.PropertyName!, static m => (m.Key, m.Value), StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 
     private sealed class UnsupportedContentException : Exception
     {

@@ -9,6 +9,7 @@ public sealed class MaterialTests : EngineTest
         { "Unlit/Transparent Greyscale", ShaderEffect.Greyscale, "Transparent", 3000 },
         { "Unlit/Transparent Additive", ShaderEffect.Additive, "Transparent", 3000 },
         { "Unlit/Transparent AdditiveX2", ShaderEffect.AdditiveX2, "Transparent", 3000 },
+        { "Unlit/Depth Mask", ShaderEffect.DepthOnly, "Opaque", 1990 },
     };
 
     [Theory]
@@ -76,6 +77,16 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
+    public void A_depth_mask_draws_before_the_geometry_it_hides_and_the_backend_is_told_it_writes_depth_only()
+    {
+        Mesh("model", "Unlit/Color", Color.red);
+        Mesh("mask", "Unlit/Depth Mask", Color.white);
+        Frames(1);
+
+        Assert.Equal([ShaderEffect.DepthOnly, ShaderEffect.Plain], Backend.LastFrame!.meshes.Select(m => m.effect));
+    }
+
+    [Fact]
     public void Meshes_draw_in_render_queue_order_with_their_material_colour()
     {
         var glass = Mesh("glass", "Unlit/Transparent Colored", new Color(0f, 0f, 1f, 0.5f));
@@ -96,6 +107,20 @@ public sealed class MaterialTests : EngineTest
         Frames(1);
         Assert.Equal([1000, 2000, 4000], Backend.LastFrame!.meshes.Select(m => m.renderQueue));
         Assert.Equal(Color.yellow, Backend.LastFrame!.meshes[1].color);
+    }
+
+    [Fact]
+    public void Ordering_meshes_of_mixed_queues_allocates_nothing_from_frame_to_frame()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            Mesh("mesh" + i, i % 3 == 0 ? "Unlit/Transparent Colored" : "Unlit/Color", Color.white);
+        }
+
+        Frames(3);
+
+        Assert.Equal(0, SteadyState.BytesAllocated(() => Frames(20)));
+        Assert.True(Backend.LastFrame!.meshes.Select(m => m.renderQueue).SequenceEqual(Backend.LastFrame.meshes.Select(m => m.renderQueue).Order()));
     }
 
     [Fact]

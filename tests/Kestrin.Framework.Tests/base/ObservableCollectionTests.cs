@@ -57,6 +57,29 @@ public class ObservableCollectionTests
         Assert.Empty(seen);
     }
 
+    /// <summary>A list nobody watches, such as one filled while a save is read, makes no announcement per change.</summary>
+    [Fact]
+    public void AnUnwatchedListAllocatesNothingPerChange()
+    {
+        var list = new ObservableList<string>(64);
+
+        var allocated = SteadyState.BytesAllocated(() =>
+        {
+            for (var i = 0; i < 32; i++)
+            {
+                list.Add("x");
+                list.Insert(0, "y");
+                list[1] = "z";
+                list.RemoveAt(0);
+                list.Remove("z");
+            }
+
+            list.Clear();
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void ListRefusesBadArguments()
     {

@@ -31,6 +31,34 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"items":[1]}]""",
         """[{"label":"esc \"q\" \\ \u00e9 \n"}]""",
         "not json",
+        """[{"count":-0,"ratio":-0.0},{"count":-2147483648,"ratio":1e3},{"count":2147483648}]""",
+        """[{"count":007}]""",
+        """[{"ratio":1.5e-7,"label":"\u0041\u00e9\t\/"},{"ratio":0.1E+2}]""",
+        """[{"label":"\ud83d\ude00"}]""",
+        """[{"label":"raw	tab"}]""",
+        """[{"enabled":1}]""",
+        """[{"enabled":false,"label":"x"} , { "count" : 4 } ]""",
+        """[{"$type":"x","count":1}]""",
+        """[{"items":[{"level":1},]}]""",
+        """[{"count":1}]x""",
+        """[{"count":1,"count":2,"label":"a","label":null}]""",
+        """[{"speed":1.5},{"speed":7},{"speed":-0},{"speed":0.1},{"speed":16777217},{"speed":3.4028235E+38},{"speed":1e-50}]""",
+        """[{"speed":1e39}]""",
+        """[{"speed":"2"},{"speed":null}]""",
+        """[{"day":2},{"day":99},{"day":-1},{"day":"Friday"},{"day":null},{"day":1.0}]""",
+        """[{"single":{"level":1,"level":"2"}},{"single":[]},{"single":{"unknown":1}}]""",
+    };
+
+    /// <summary>The plain forms a save writes, each read straight from the characters.</summary>
+    public static TheoryData<string> PlainContents => new()
+    {
+        "[]",
+        """[{"ObjectId":"a","count":3,"enabled":true,"ratio":0.5,"label":"x","items":[{"ObjectId":"i1","level":2},null,{"level":4}]}]""",
+        """[null,{"count":-12,"ratio":-1.25e2,"label":"esc \"q\" \\ \u00e9 \n","items":[]}]""",
+        " [ { \"count\" : 1 } , null ]\r\n",
+        """[{"speed":12.25,"count":1},{"speed":-3}]""",
+        """[{"day":3},{"day":12}]""",
+        """[{"single":{"ObjectId":"s","level":9},"items":[{"level":1}]},{"single":{}}]""",
     };
 
     [Theory]
@@ -44,6 +72,29 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal(Describe(expected), Describe(read));
     }
 
+    /// <summary>The direct read of the characters either declines a text or reads what the serializer reads.</summary>
+    [Theory]
+    [MemberData(nameof(Contents))]
+    public void TheDirectReadDeclinesOrReadsTheRecordsTheSerializerReads(string content)
+    {
+        var read = SaveRecordReader.ReadPlain<ReadRecord>(content);
+
+        if (read is not null)
+        {
+            Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(PlainContents))]
+    public void ThePlainFormsAreReadDirectly(string content)
+    {
+        var read = SaveRecordReader.ReadPlain<ReadRecord>(content);
+
+        Assert.NotNull(read);
+        Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
+    }
+
     [Fact]
     public void AnObjectWhoseCreatorFillsAMemberIsReadAsTheSerializerFillsIt()
     {
@@ -55,6 +106,17 @@ public sealed class SaveRecordReaderTests : SaveFixture
 
         Assert.Equal(Describe(expected), Describe(read));
         Assert.Equal("2", read![0].variables!["b"]);
+    }
+
+    [Fact]
+    public void ASavedObjectTheCreatorMadeIsFilledInPlace()
+    {
+        const string content = """[{"made":{"ObjectId":"x"}}]""";
+
+        var read = SaveRecordReader.Read<FilledRecord>(content);
+
+        Assert.Equal(Describe(JsonUtils.TryDeserialize<List<FilledRecord>>(content)), Describe(read));
+        Assert.Equal(5, read![0].made!.level);
     }
 
     /// <summary>The text the records write, with the runtime type of every stored value, nested records included.</summary>
@@ -74,7 +136,15 @@ public sealed class SaveRecordReaderTests : SaveFixture
     };
 }
 
-/// <summary>A record with a member of every kind a save holds: numbers, flags, texts, enums, maps, untyped trees, nested records and lists of them.</summary>
+/// <summary>A record whose constructor already holds a saved object, which the serializer fills rather than replaces.</summary>
+public sealed class FilledRecord : SaveData
+{
+    public FilledRecord() => made = new TestItem { level = 5 };
+
+    public TestItem? made { get => GetProperty<TestItem>(nameof(made)); set => SetProperty(nameof(made), value); }
+}
+
+/// <summary>A record with a member of every kind a save holds: numbers of each width, flags, texts, enums, maps, untyped trees, nested records and lists of them.</summary>
 public sealed class ReadRecord : SaveObject
 {
     public int count { get => GetProperty<int>(nameof(count)); set => SetProperty(nameof(count), value); }
@@ -82,6 +152,8 @@ public sealed class ReadRecord : SaveObject
     public bool enabled { get => GetProperty<bool>(nameof(enabled)); set => SetProperty(nameof(enabled), value); }
 
     public double ratio { get => GetProperty<double>(nameof(ratio)); set => SetProperty(nameof(ratio), value); }
+
+    public float speed { get => GetProperty<float>(nameof(speed)); set => SetProperty(nameof(speed), value); }
 
     public string? label { get => GetProperty<string>(nameof(label)); set => SetProperty(nameof(label), value); }
 

@@ -84,6 +84,34 @@ public sealed class BlueprintViewTests : ToolkitTest
         Assert.Equal(scene, RenderSettings.ambientSkyColor);
     }
 
+    [Fact]
+    public void A_live_object_given_to_the_view_is_shown_as_a_copy_and_the_original_stays_where_it_is()
+    {
+        var view = View(blueprint: null);
+        var live = new SceneObject("Trophy");
+        live.transform.position = new Vector3(50f, 0f, 0f);
+        var cup = new SceneObject("Cup", live.transform).AddComponent<MeshRenderer>();
+        cup.color = Color.yellow;
+        new SceneObject("Its own camera", live.transform).AddComponent<Camera>();
+
+        view.SetSceneObject(live, VLWBlueprint.RenderLayer);
+        var shown = view.GetDisplayedObject()!;
+        var camera = view.RootObject!.GetComponent<Camera>()!;
+        Host.Step();
+
+        Assert.NotSame(live, shown);
+        Assert.Same(view.RootObject.transform, shown.transform.parent);
+        Assert.Equal(new Vector3(0f, 0f, 0f), shown.transform.localPosition);
+        var copiedCup = shown.transform.Find("Cup")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(Color.yellow, copiedCup.color);
+        Assert.Equal(LayerMask.NameToLayer(VLWBlueprint.RenderLayer), copiedCup.sceneObject.layer);
+        Assert.Single(view.RootObject.GetComponentsInChildren<Camera>(true));
+        Assert.Same(camera.targetTexture, view.UISceneObject!.GetComponent<TextureWidget>()!.mainTexture);
+        Assert.Single(Host.Backend.Views, v => v.target == camera.targetTexture);
+        Assert.Equal((new Vector3(50f, 0f, 0f), 0), (live.transform.position, cup.sceneObject.layer));
+        Assert.NotNull(live.transform.Find("Its own camera"));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("Figures/Missing.blueprint")]

@@ -186,4 +186,21 @@ public sealed class DraggableArrowTests : ToolkitTest
 
         Assert.Equal("card 7", arrow.DataContext);
     }
+
+    [Fact]
+    public void ADragUnderWayAllocatesNothingAFrame()
+    {
+        var arrow = Arrow();
+        var script = new ScriptedInput().Mouse(0, Centre).MouseButton(0, 0, true);
+        for (var frame = 1; frame < 200; frame++)
+        {
+            script.Mouse(frame, OverZone + new Vector2(frame % 2 * 10f, 0f));
+        }
+
+        Play(script, 20);
+
+        Assert.Equal(0, Helm.Testing.SteadyState.BytesAllocated(() => Host.Step(30)));
+        Assert.Equal(["start", "hover Zone"], events);
+        Assert.NotEqual(Centre.X, arrow.transform.position.X);
+    }
 }

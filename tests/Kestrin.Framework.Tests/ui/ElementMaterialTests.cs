@@ -70,6 +70,20 @@ public sealed class ElementMaterialTests : ToolkitTest
     }
 
     [Fact]
+    public void Amounts_within_one_colour_step_share_one_cached_colour_text()
+    {
+        var image = Image();
+
+        UIUtils.SetGrayscale(image, 0.25f);
+        var first = image.Color;
+        UIUtils.SetGrayscale(image, 0.2501f);
+
+        Assert.Same(first, image.Color);
+        UIUtils.SetGrayscale(image, 0.26f);
+        Assert.Equal("0xBCBCBC", image.Color);
+    }
+
+    [Fact]
     public void Grey_scale_leaves_elements_that_are_not_images_alone()
     {
         var label = (VLWLabel)Open(new VLWLabelModel { Id = "L", Text = "x", Color = "00FF00" });
@@ -169,6 +183,23 @@ public sealed class ElementMaterialTests : ToolkitTest
         var text = button.Label.UISceneObject!.GetComponent<Label>()!;
         Assert.True(text.applyGradient);
         Assert.Equal(new Color(1f, 1f, 0f), text.gradientTop);
+    }
+
+    [Theory]
+    [InlineData(FontStyle.Bold)]
+    [InlineData(FontStyle.Italic)]
+    [InlineData(FontStyle.BoldAndItalic)]
+    public void A_font_style_survives_the_label_update_and_leaves_other_kinds_alone(FontStyle style)
+    {
+        var label = (VLWLabel)Open(new VLWLabelModel { Id = "L", Text = "x" });
+        var button = (VLWButton)Open(new VLWButtonModel { Id = "B", Text = "Play" });
+
+        UIUtils.SetFontStyle(label, style);
+        UIUtils.SetFontStyle(button, style);
+        label.Update();
+
+        Assert.Equal(style, label.UISceneObject!.GetComponent<Label>()!.fontStyle);
+        Assert.Equal(FontStyle.Normal, button.Label!.UISceneObject!.GetComponent<Label>()!.fontStyle);
     }
 
     public static TheoryData<object, string> StrokeForms => new()

@@ -10,6 +10,8 @@ namespace Kestrin.Framework.Tests.ui;
 [Collection(StaticStateCollection.Name)]
 public sealed class MultiTouchTests : ToolkitTest
 {
+    private static readonly Vector2 Centre = new(640f, 360f);
+
     public MultiTouchTests()
     {
         ScrollJournal.Lines.Clear();
@@ -172,6 +174,24 @@ public sealed class MultiTouchTests : ToolkitTest
     }
 
     [Fact]
+    public void AFingerThatGoesDownOnThePadDuringAPinchAlsoStartsTheGesture()
+    {
+        Pad();
+
+        // Two fingers on the pad held 0.2 s make a pinch; the second lifts and, still tracked, presses again.
+        var second = Centre + new Vector2(100f, 0f);
+        Play(new ScriptedInput()
+            .Touch(0, 0, TouchPhase.Began, Centre).Touch(0, 1, TouchPhase.Began, second)
+            .Touch(12, 1, TouchPhase.Ended)
+            .Touch(14, 1, TouchPhase.Began, second), 15);
+
+        Assert.True(Pinch.active);
+        Assert.Equal(
+            ["TouchStart", "TouchStart", "MultiStart", "TouchEnd", "MultiEnd", "TouchStart", "MultiStart", "MultiStart"],
+            ScrollJournal.Lines.Where(line => line != "MultiMove"));
+    }
+
+    [Fact]
     public void TwoFingersAnywhereMakeAGestureThatStartsMovesEachFrameAndEndsWhenOneLifts()
     {
         var pad = Pad();
@@ -190,5 +210,22 @@ public sealed class MultiTouchTests : ToolkitTest
         Assert.EndsWith("# START", traces[0], StringComparison.Ordinal);
         Assert.Contains("Frame " + firstFrame + " # last (<200, 100, 0> - <100, 100, 0>)", traces[0], StringComparison.Ordinal);
         Assert.Contains("Frame " + (firstFrame + 3) + " # last (<250, 100, 0> - <100, 100, 0>) # curr (<250, 100, 0> - <100, 100, 0>) # END", traces[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AGestureUnderWayAllocatesNothingAFrame()
+    {
+        var pad = Pad();
+        var script = new ScriptedInput().Touch(0, 0, TouchPhase.Began, Centre).Touch(0, 1, TouchPhase.Began, Centre + new Vector2(100f, 0f));
+        for (var frame = 1; frame < 200; frame++)
+        {
+            script.Touch(frame, 0, TouchPhase.Moved, Centre - new Vector2(frame % 50, 0f)).Touch(frame, 1, TouchPhase.Moved, Centre + new Vector2(100f + (frame % 50), 0f));
+        }
+
+        Play(script, 20);
+
+        Assert.Equal(0, Helm.Testing.SteadyState.BytesAllocated(() => Host.Step(30)));
+        Assert.True(pad.multiTouchStarted);
+        Assert.NotEqual(0f, pad.GetScaleDistanceFromStart());
     }
 }

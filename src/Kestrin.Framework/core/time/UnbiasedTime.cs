@@ -69,7 +69,7 @@ public sealed class UnbiasedTime : Behaviour
     }
 
     /// <summary>When no clock exists, puts one on <paramref name="host"/> (or a new object) and keeps that object across scene loads.</summary>
-    public static UnbiasedTime Instantiate(SceneObject? host)
+    public static new UnbiasedTime Instantiate(SceneObject? host)
     {
         if (instance is not null && !IsNull(instance))
         {

@@ -246,7 +246,12 @@ public class VLWBlueprint : VLWContainer
     /// <paramref name="blueprintToRender"/> is null) is cloned under a new root and filmed. False, with an empty
     /// root named "Blueprint not found", when there is nothing to show.
     /// </summary>
-    public bool StartRendering(Blueprint? blueprintToRender, string? cullingMask)
+    public bool StartRendering(Blueprint? blueprintToRender, string? cullingMask) => Render(blueprintToRender, null, cullingMask);
+
+    /// <summary>Rebuilds the render as <see cref="StartRendering"/> does, showing a copy of a live object in place of the named blueprint.</summary>
+    public void SetSceneObject(SceneObject? objectToRender, string? cullingMask) => Render(null, objectToRender, cullingMask);
+
+    private bool Render(Blueprint? blueprintToRender, SceneObject? objectToRender, string? cullingMask)
     {
         if (blueprintRenders is null || blueprintRenders.IsDestroyed)
         {
@@ -268,13 +273,18 @@ public class VLWBlueprint : VLWContainer
             _root = null;
         }
 
+        if (HelmObject.IsNull(objectToRender))
+        {
+            objectToRender = null;
+        }
+
         var blueprint = blueprintToRender;
-        if (blueprint is null && _blueprint.Length > 0)
+        if (blueprint is null && objectToRender is null && _blueprint.Length > 0)
         {
             blueprint = AssetManager.Instance?.GetAsset<Blueprint>(_blueprint);
         }
 
-        if (blueprint is null)
+        if (blueprint is null && objectToRender is null)
         {
             _root = new SceneObject(NotFoundRootName);
             return false;
@@ -298,7 +308,7 @@ public class VLWBlueprint : VLWContainer
         _root.transform.eulerAngles = Vector3.Zero;
         _root.transform.localPosition = new Vector3(0f, SlotHeight * renders.IndexOf(this), 0f);
 
-        _displayObject = HelmObject.Instantiate(blueprint, _root.transform);
+        _displayObject = objectToRender is not null ? HelmObject.Instantiate(objectToRender, _root.transform) : HelmObject.Instantiate(blueprint!, _root.transform);
         var shown = _displayObject.transform;
         shown.localPosition = _position;
         shown.localEulerAngles = _rotation;

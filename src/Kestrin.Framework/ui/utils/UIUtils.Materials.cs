@@ -52,7 +52,11 @@ public static partial class UIUtils
         }
 
         image.ChangeShader(shader);
-        var shade = 1f - Math.Clamp(grayscale, 0f, 1f);
+
+        // The text keeps whole 0..255 steps; the shade is taken at the middle of its step so that a grey-scale tween
+        // asks the colour-text cache for at most 256 colours, not a new one every frame.
+        var step = MathF.Floor((1f - Math.Clamp(grayscale, 0f, 1f)) * 255f);
+        var shade = (step + 0.5f) / 255f;
         image.Color = VLWUtils.ColorToString(new Color(shade, shade, shade, 1f));
         image.Update();
     }

@@ -60,7 +60,10 @@ public class ObservableList<T> : IList<T>, IList, INotifyCollectionChanged
         {
             var old = _objects[index];
             _objects[index] = value;
-            Raise(new NotifyCollectionChangedEventArgs(NotifyCollectionChangedAction.Replace, (object?)value, (object?)old, index));
+            if (_collectionChanged is not null)
+            {
+                Raise(new NotifyCollectionChangedEventArgs(NotifyCollectionChangedAction.Replace, (object?)value, (object?)old, index));
+            }
         }
     }
 
@@ -75,7 +78,10 @@ public class ObservableList<T> : IList<T>, IList, INotifyCollectionChanged
     public virtual void Insert(int index, T item)
     {
         _objects.Insert(index, item);
-        Raise(new NotifyCollectionChangedEventArgs(NotifyCollectionChangedAction.Add, (object?)item, index));
+        if (_collectionChanged is not null)
+        {
+            Raise(new NotifyCollectionChangedEventArgs(NotifyCollectionChangedAction.Add, (object?)item, index));
+        }
     }
 
     public virtual void RemoveAt(int index)
@@ -88,14 +94,17 @@ public class ObservableList<T> : IList<T>, IList, INotifyCollectionChanged
     public virtual void Add(T item)
     {
         _objects.Add(item);
-        Raise(new NotifyCollectionChangedEventArgs(NotifyCollectionChangedAction.Add, (object?)item));
+        if (_collectionChanged is not null)
+        {
+            Raise(new NotifyCollectionChangedEventArgs(NotifyCollectionChangedAction.Add, (object?)item));
+        }
     }
 
     public virtual void Clear()
     {
         var hadItems = _objects.Count > 0;
         _objects.Clear();
-        if (hadItems)
+        if (hadItems && _collectionChanged is not null)
         {
             Raise(new NotifyCollectionChangedEventArgs(NotifyCollectionChangedAction.Reset));
         }
@@ -160,8 +169,14 @@ public class ObservableList<T> : IList<T>, IList, INotifyCollectionChanged
     private static T Cast(object? value) =>
         IsCompatible(value) ? (T)value! : throw new ArgumentException(string.Format(null, "Failed to cast to {0}", typeof(T).Name), nameof(value));
 
-    private void RaiseRemove(T old) =>
-        Raise(new NotifyCollectionChangedEventArgs(NotifyCollectionChangedAction.Remove, (object?)null, (object?)old));
+    private void RaiseRemove(T old)
+    {
+        if (_collectionChanged is not null)
+        {
+            Raise(new NotifyCollectionChangedEventArgs(NotifyCollectionChangedAction.Remove, (object?)null, (object?)old));
+        }
+    }
 
+    /// <summary>Announces a change; callers make its arguments only when someone listens, so an unwatched list allocates nothing per change.</summary>
     private void Raise(NotifyCollectionChangedEventArgs e) => _collectionChanged?.Invoke(this, e);
 }

@@ -1,0 +1,330 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+namespace Framework.SaveManagement;
+
+/// <summary>
+/// Reads the plain JSON of a content text in place: strict JSON grammar only (no comments, no single quotes, no
+/// leading zeros, no escapes in member names, no surrogate escapes). Each read says whether the text held exactly
+/// that; a false leaves the text to the JSON library, which reads every form it takes.
+/// </summary>
+internal ref struct SaveContentCursor(ReadOnlySpan<char> text)
+{
+    private readonly ReadOnlySpan<char> text = text;
+    private int position;
+
+    /// <summary>Only white space is left.</summary>
+    public bool AtEnd
+    {
+        get
+        {
+            SkipSpace();
+            return position == text.Length;
+        }
+    }
+
+    /// <summary>Steps over <paramref name="expected"/> after white space; false (not moved past it) when another character stands there.</summary>
+    public bool Take(char expected)
+    {
+        SkipSpace();
+        if (position < text.Length && text[position] == expected)
+        {
+            position++;
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Steps over the literal null.</summary>
+    public bool TakeNull() => TakeLiteral("null");
+
+    /// <summary>A member name in quotes and the colon after it.</summary>
+    public bool TryReadName(out ReadOnlySpan<char> name)
+    {
+        name = default;
+        if (!Take('"'))
+        {
+            return false;
+        }
+
+        var end = PlainEnd();
+        if (end < 0)
+        {
+            return false;
+        }
+
+        name = text[position..end];
+        position = end + 1;
+        return Take(':');
+    }
+
+    /// <summary>An integer without fraction or exponent, within the range of an int.</summary>
+    public bool TryReadInt32(out int value)
+    {
+        value = 0;
+        SkipSpace();
+        var start = position;
+        if (!TryScanNumber(out var integral) || !integral)
+        {
+            return false;
+        }
+
+        return int.TryParse(text[start..position], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
+    public bool TryReadDouble(out double value)
+    {
+        value = 0;
+        SkipSpace();
+        var start = position;
+        return TryScanNumber(out _) && double.TryParse(text[start..position], NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
+    public bool TryReadBoolean(out bool value)
+    {
+        value = TakeLiteral("true");
+        return value || TakeLiteral("false");
+    }
+
+    /// <summary>A quoted text, unescaped, or the literal null.</summary>
+    public bool TryReadString(out string? value)
+    {
+        value = null;
+        if (TakeNull())
+        {
+            return true;
+        }
+
+        if (!Take('"'))
+        {
+            return false;
+        }
+
+        var end = PlainEnd();
+        if (end >= 0)
+        {
+            value = new string(text[position..end]);
+            position = end + 1;
+            return true;
+        }
+
+        return TryReadEscaped(out value);
+    }
+
+    /// <summary>
+    /// Where the quoted text from the position ends when it holds neither escapes nor control characters; else -1.
+    /// Texts here are short, so a plain loop beats a vector search.
+    /// </summary>
+    private readonly int PlainEnd()
+    {
+        for (var i = position; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '"')
+            {
+                return i;
+            }
+
+            if (c == '\\' || c < ' ')
+            {
+                return -1;
+            }
+        }
+
+        return -1;
+    }
+
+    private static bool IsDelimiter(char c) => c is ',' or '}' or ']' or ' ' or '\t' or '\n' or '\r';
+
+    private static int Hex(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
+
+    /// <summary>The rest of a quoted text holding escapes, from just after its opening quote.</summary>
+    private bool TryReadEscaped(out string? value)
+    {
+        value = null;
+        var builder = new System.Text.StringBuilder();
+        while (position < text.Length)
+        {
+            var c = text[position++];
+            if (c == '"')
+            {
+                value = builder.ToString();
+                return true;
+            }
+
+            if (c < ' ')
+            {
+                return false;
+            }
+
+            if (c != '\\')
+            {
+                builder.Append(c);
+                continue;
+            }
+
+            if (position >= text.Length)
+            {
+                return false;
+            }
+
+            switch (text[position++])
+            {
+                case '"':
+                    builder.Append('"');
+                    break;
+                case '\\':
+                    builder.Append('\\');
+                    break;
+                case '/':
+                    builder.Append('/');
+                    break;
+                case 'b':
+                    builder.Append('\b');
+                    break;
+                case 'f':
+                    builder.Append('\f');
+                    break;
+                case 'n':
+                    builder.Append('\n');
+                    break;
+                case 'r':
+                    builder.Append('\r');
+                    break;
+                case 't':
+                    builder.Append('\t');
+                    break;
+                case 'u' when TryReadHex(out var code) && !char.IsSurrogate(code):
+                    builder.Append(code);
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        return false;
+    }
+
+    private bool TryReadHex(out char code)
+    {
+        code = '\0';
+        if (position + 4 > text.Length)
+        {
+            return false;
+        }
+
+        var value = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var digit = Hex(text[position + i]);
+            if (digit < 0)
+            {
+                return false;
+            }
+
+            value = (value * 16) + digit;
+        }
+
+        position += 4;
+        code = (char)value;
+        return true;
+    }
+
+    /// <summary>Steps over a JSON number; <paramref name="integral"/> when it has no fraction and no exponent.</summary>
+    private bool TryScanNumber(out bool integral)
+    {
+        integral = true;
+        if (position < text.Length && text[position] == '-')
+        {
+            position++;
+        }
+
+        if (position >= text.Length || !char.IsAsciiDigit(text[position]))
+        {
+            return false;
+        }
+
+        // A leading zero stands alone: the JSON library reads "0" followed by digits as an octal number.
+        if (text[position] == '0')
+        {
+            position++;
+        }
+        else
+        {
+            SkipDigits();
+        }
+
+        if (position < text.Length && text[position] == '.')
+        {
+            integral = false;
+            position++;
+            if (!SkipDigits())
+            {
+                return false;
+            }
+        }
+
+        if (position < text.Length && text[position] is 'e' or 'E')
+        {
+            integral = false;
+            position++;
+            if (position < text.Length && text[position] is '+' or '-')
+            {
+                position++;
+            }
+
+            if (!SkipDigits())
+            {
+                return false;
+            }
+        }
+
+        return position < text.Length && IsDelimiter(text[position]);
+    }
+
+    private bool SkipDigits()
+    {
+        var start = position;
+        while (position < text.Length && char.IsAsciiDigit(text[position]))
+        {
+            position++;
+        }
+
+        return position > start;
+    }
+
+    private bool TakeLiteral(string literal)
+    {
+        SkipSpace();
+        var end = position + literal.Length;
+        if (end < text.Length && text[position..end].SequenceEqual(literal) && IsDelimiter(text[end]))
+        {
+            position = end;
+            return true;
+        }
+
+        return false;
+    }
+
+    // Written content has no white space: the check for none is kept small enough to be inlined.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SkipSpace()
+    {
+        if (position < text.Length && text[position] > ' ')
+        {
+            return;
+        }
+
+        while (position < text.Length && text[position] is ' ' or '\t' or '\n' or '\r')
+        {
+            position++;
+        }
+    }
+}
