@@ -1,9 +1,9 @@
 #!/usr/bin/env python3
 """Checks a screenshot of the toolkit's scroll list: a 400 x 450 vertical scroll area at the centre of a 1280 x 720
-layout bound to 200 rows of 100 units. The first four rows show whole in their alternating colours with the gaps
-between them, the fifth shows only down to the area's bottom edge (the rest is clipped), nothing is drawn outside
-the area, and the first rows' captions hold their numbers' text. Same tolerance as the widget screen. Standard
-library only."""
+layout, bound to 200 rows of 100 units or holding 20 such rows written in its window. The first four rows show whole
+in their alternating colours with the gaps between them, the fifth shows only down to the area's bottom edge (the
+rest is clipped), nothing is drawn outside the area, and the first rows' captions hold their numbers' text. Same
+tolerance as the widget screen. Standard library only."""
 import sys
 
 from check_widget_screen import check

@@ -2,7 +2,8 @@
 """Checks a screenshot of the toolkit's form window: the colour at points where the window's anchors and positions put
 each element (the backdrop stretched over the screen, the button in its window colour, the edit text's stand-in
 background, the progress bar's fill at one half) and that the texts' regions hold text in their colours (the
-title, the button caption, the placeholder). Same tolerance as the widget screen. Standard library only."""
+title, the button caption, the placeholder), and the coin icon drawn from the content build's atlas. Same tolerance as
+the widget screen. Standard library only."""
 import sys
 
 from check_widget_screen import check
@@ -18,6 +19,8 @@ POINTS = [
     ("progress fill, left half", 450, 540, (26, 204, 51)),
     ("progress rest, right half", 820, 540, (115, 115, 115)),
     ("below the progress bar", 640, 570, BACKDROP),
+    ("coin icon from the content atlas, centre", 190, 260, (255, 215, 0)),
+    ("coin icon, transparent corner of its box", 146, 216, BACKDROP),
 ]
 TEXT = [
     # (what, box left, top, right, bottom, text colour, least share of the box in that colour)

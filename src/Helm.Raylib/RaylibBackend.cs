@@ -346,6 +346,14 @@ public sealed class RaylibBackend : IHelmBackend
     private static void DrawMesh(in MeshDraw mesh)
     {
         var color = ToNative(mesh.color);
+        var depthOnly = mesh.effect == ShaderEffect.DepthOnly;
+        if (depthOnly)
+        {
+            // The batch so far draws with colour; the mask's own triangles then write depth alone.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+        }
+
         Rlgl.PushMatrix();
 
         // The window library takes column vectors; the engine's matrices are row vectors.
@@ -374,6 +382,11 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         Rlgl.PopMatrix();
+        if (depthOnly)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+        }
     }
 
     /// <summary>The 1 by 1 quad in the XY plane, both windings, so it shows whichever way the mirrored matrix turns it.</summary>

@@ -5,7 +5,8 @@ namespace Kestrin.Screens;
 
 /// <summary>
 /// A window of the toolkit's elements at fixed places of a 1280 x 720 layout, built from its window model the same
-/// way by the headless tests and by the window test: a backdrop, a title, a button, an edit text and a progress bar.
+/// way by the headless tests and by the window test: a backdrop, a title, a button, an edit text, a progress bar and
+/// a sprite from the content's icon atlas.
 /// </summary>
 public static class FormScreen
 {
@@ -13,6 +14,9 @@ public static class FormScreen
     public const string ButtonColour = "2E8BFF";
     public const string TitleColour = "FFD700";
     public const string FillColour = "1ACC33";
+
+    /// <summary>The content build's stand-in icons; the form shows its coin when the content is there.</summary>
+    public const string IconsAtlas = "GUI/Icons.blueprint";
 
     /// <summary>The form window; with <paramref name="scripts"/> its elements carry the tests' native scripts.</summary>
     public static VLWContainerModel Form(bool scripts, bool clickScale = false) => new()
@@ -45,6 +49,7 @@ public static class FormScreen
                         Id = "Bar", Y = -180f, Width = 400f, Height = 30f, Value = 0.5f, ProgressionColor = FillColour,
                         Script = scripts ? "@UI_Test_Form_Root_Bar" : null,
                     },
+                    new VLWSpriteModel { Id = "Coin", X = -450f, Y = 100f, Width = 96f, Height = 96f, AtlasName = IconsAtlas, spriteName = "coin" },
                 ],
             },
         ],

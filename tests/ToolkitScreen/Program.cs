@@ -1,18 +1,26 @@
+using Framework.AssetManagement;
 using Helm;
 using Helm.Raylib;
 using Kestrin.Screens;
 
-// Shows the toolkit's form window (with --scroll its scroll list, with --popup the error pop-up over the form) for
-// a number of frames in a window and writes a screenshot of the last one.
+// Shows the toolkit's form window (with --scroll its scroll list, with --scroll-rows-in-window the same list with its
+// rows written in the window, with --popup the error pop-up over the form) for a number of frames in a window and
+// writes a screenshot of the last one.
 var shotAt = Array.IndexOf(args, "--screenshot");
 var screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 const int Frames = 30;
 
 var player = new HelmPlayer(new RaylibBackend(0), new ManualClock());
 player.Open(1280, 720, "Toolkit form");
+Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+StartupProcessors.InstantiateAssetManager();
 if (args.Contains("--scroll"))
 {
     ScrollScreen.Open();
+}
+else if (args.Contains("--scroll-rows-in-window"))
+{
+    ScrollScreen.OpenWithRowsInWindow();
 }
 else if (args.Contains("--popup"))
 {

@@ -12,7 +12,7 @@ namespace ContentBuild;
 /// <summary>
 /// Reads every ".json" source under the content folder: a table ({"type": record class, "rows": [...]}) becomes
 /// a ".protovld" data file, a window file ({"windows": [...]}) a ".protovlw", at the same relative path; strings,
-/// sounds, tuning and stand-in textures have sources of their own.
+/// sounds, tuning, stand-in textures, stand-in atlases and materials have sources of their own.
 /// Nothing is written unless every source is sound.
 /// </summary>
 internal sealed class ContentCompiler
@@ -50,6 +50,14 @@ internal sealed class ContentCompiler
                 else if (relative.StartsWith("Textures/", StringComparison.Ordinal))
                 {
                     sources.AddRange(TextureSource.Read(file, errors).Select(o => new Source(file, o.Output, o.Content)));
+                }
+                else if (relative.StartsWith("Atlases/", StringComparison.Ordinal))
+                {
+                    sources.AddRange(AtlasSource.Read(file, errors).Select(o => new Source(file, o.Output, o.Content)));
+                }
+                else if (relative.StartsWith("Materials/", StringComparison.Ordinal))
+                {
+                    sources.AddRange(MaterialSource.Read(file, errors).Select(o => new Source(file, o.Output, o.Content)));
                 }
                 else if (relative.StartsWith("Tuning/", StringComparison.Ordinal))
                 {

@@ -15,18 +15,10 @@ internal static class SoundSource
 {
     public const int Frequency = 22050;
 
-    private static readonly JsonSerializerSettings Strict = new() { MissingMemberHandling = MissingMemberHandling.Error };
-
     public static List<(string Output, object Content)> Read(string file, List<FileError> errors, ISet<string> clipNames)
     {
-        Bank bank;
-        try
+        if (StrictJson.Read<Bank>(file, errors) is not { } bank)
         {
-            bank = JsonConvert.DeserializeObject<Bank>(File.ReadAllText(file), Strict) ?? new Bank();
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new FileError(file, e.Message, (e as JsonReaderException)?.LineNumber ?? (e as JsonSerializationException)?.LineNumber ?? 1));
             return [];
         }
 

@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using StbImageWriteSharp;
 
 namespace ContentBuild;
@@ -11,18 +10,10 @@ internal static class TextureSource
 {
     private const int MaxSide = 4096;
 
-    private static readonly JsonSerializerSettings Strict = new() { MissingMemberHandling = MissingMemberHandling.Error };
-
     public static List<(string Output, object Content)> Read(string file, List<FileError> errors)
     {
-        Sheet sheet;
-        try
+        if (StrictJson.Read<Sheet>(file, errors) is not { } sheet)
         {
-            sheet = JsonConvert.DeserializeObject<Sheet>(File.ReadAllText(file), Strict) ?? new Sheet();
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new FileError(file, e.Message, (e as JsonReaderException)?.LineNumber ?? (e as JsonSerializationException)?.LineNumber ?? 1));
             return [];
         }
 

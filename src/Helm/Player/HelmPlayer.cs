@@ -330,6 +330,7 @@ public sealed class HelmPlayer
                 color = material.color,
                 layer = renderer.sceneObject.layer,
                 renderQueue = material.renderQueue,
+                effect = material.shader.effect,
             });
         }
 

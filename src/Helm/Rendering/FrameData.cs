@@ -37,6 +37,9 @@ public struct MeshDraw
 
     /// <summary>Its material's render queue: lower queues draw first.</summary>
     public int renderQueue;
+
+    /// <summary>How its material's shader draws; a depth-only mesh writes depth and no colour.</summary>
+    public ShaderEffect effect;
 }
 
 /// <summary>One line of screen text from the GUI pass; <see cref="position"/> is its top-left corner in pixels from the top-left of the screen.</summary>

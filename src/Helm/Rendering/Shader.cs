@@ -14,6 +14,9 @@ public enum ShaderEffect
 
     /// <summary>As <see cref="Additive"/>, with the colour doubled first.</summary>
     AdditiveX2,
+
+    /// <summary>Depth only: none of its colour shows, and what lies behind it does not draw.</summary>
+    DepthOnly,
 }
 
 /// <summary>
@@ -31,6 +34,9 @@ public sealed class Shader : HelmObject
     /// <summary>The queue of transparent surfaces, drawn after opaque ones.</summary>
     public const int TransparentQueue = 3000;
 
+    /// <summary>The queue of depth masks, drawn before the geometry they hide.</summary>
+    public const int MaskQueue = GeometryQueue - 10;
+
     private static readonly Shader[] builtIn =
     [
         new("Unlit/Color", ShaderEffect.Plain, "Opaque", GeometryQueue),
@@ -38,6 +44,7 @@ public sealed class Shader : HelmObject
         new("Unlit/Transparent Greyscale", ShaderEffect.Greyscale, "Transparent", TransparentQueue),
         new("Unlit/Transparent Additive", ShaderEffect.Additive, "Transparent", TransparentQueue),
         new("Unlit/Transparent AdditiveX2", ShaderEffect.AdditiveX2, "Transparent", TransparentQueue),
+        new("Unlit/Depth Mask", ShaderEffect.DepthOnly, "Opaque", MaskQueue),
     ];
 
     private readonly string shaderName;

@@ -200,6 +200,65 @@ public sealed class ContentBuildTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(root, "out", "Sounds")));
     }
 
+    [Fact]
+    public void AnAtlasIsDrawnIconBesideIconIntoOnePictureWithItsDescriptionUnderTheBlueprintId()
+    {
+        Source("Atlases/Icons.json", """
+            { "atlases": { "GUI/Icons": {
+                "coin": { "shape": "circle", "color": "FFD700", "width": 20, "height": 20 },
+                "card": { "shape": "square", "color": "E04848", "width": 10, "height": 16 } } } }
+            """);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.True(code == 0, errors);
+        var description = Newtonsoft.Json.JsonConvert.DeserializeObject<Framework.AssetManagement.AtlasDescription>(File.ReadAllText(Path.Combine(root, "out/GUI/Icons.blueprint")))!;
+        Assert.Equal("GUI/Icons.png", description.texture);
+        Assert.Equal([("coin", 2, 2, 20, 20), ("card", 26, 2, 10, 16)], description.sprites.Select(s => (s.name, s.x, s.y, s.width, s.height)));
+        var picture = Helm.Texture2D.FromImage(File.ReadAllBytes(Path.Combine(root, "out/GUI/Icons.png")))!;
+        Assert.Equal((38, 24), (picture.width, picture.height));
+        Assert.Equal(new Helm.Color32(255, 215, 0, 255), picture.GetPixel(12, 12));
+        Assert.Equal(0, picture.GetPixel(2, 2).a);
+        Assert.Equal(new Helm.Color32(224, 72, 72, 255), picture.GetPixel(26, 2));
+        Assert.Equal(0, picture.GetPixel(24, 12).a);
+    }
+
+    [Fact]
+    public void AMaterialIsWrittenAsItsDescriptionAtItsId()
+    {
+        Source("Materials/UI.json", """{ "materials": { "Material/UIMaskMat.mat": { "shader": "Unlit/Depth Mask" } } }""");
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.True(code == 0, errors);
+        var material = Newtonsoft.Json.JsonConvert.DeserializeObject<Framework.AssetManagement.MaterialDescription>(File.ReadAllText(Path.Combine(root, "out/Material/UIMaskMat.mat")))!;
+        Assert.Equal("Unlit/Depth Mask", material.shader);
+    }
+
+    [Theory]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons.png": { "a": { "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "an atlas is a relative path without extension", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "../Icons": { "a": { "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "an atlas is a relative path without extension", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { } } }""", "an atlas needs at least one icon", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "shape": "star", "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "icon 'a': the shape must be square, circle or diamond", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "color": "FFF", "width": 8, "height": 8 } } } }""", "icon 'a': the colour must be six hexadecimal digits", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "color": "FFFFFF", "width": 0, "height": 8 } } } }""", "icon 'a': width and height must be between 1 and 1024", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "color": "FFFFFF", "width": 1024, "height": 8 }, "b": { "color": "FFFFFF", "width": 1024, "height": 8 }, "c": { "color": "FFFFFF", "width": 1024, "height": 8 }, "d": { "color": "FFFFFF", "width": 1024, "height": 8 } } } }""", "wider than 4096", "GUI")]
+    [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "colour": "FFFFFF", "width": 8, "height": 8 } } } }""", "Could not find member 'colour'", "GUI")]
+    [InlineData("Materials/UI.json", """{ "materials": { "Material/Mask.json": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat", "Material")]
+    [InlineData("Materials/UI.json", """{ "materials": { "../Mask.mat": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat", "Material")]
+    [InlineData("Materials/UI.json", """{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Glass" } } }""", "no built-in shader is named 'Unlit/Glass'", "Material")]
+    [InlineData("Materials/UI.json", """{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Depth Mask", "tint": "FF0000" } } }""", "Could not find member 'tint'", "Material")]
+    public void AtlasAndMaterialFaultsFailTheBuildAndWriteNothing(string relative, string source, string expected, string folder)
+    {
+        Source(relative, source);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.Equal(1, code);
+        Assert.Contains(expected, errors);
+        Assert.False(Directory.Exists(Path.Combine(root, "out", folder)));
+    }
+
     private static string Sha256(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
 
     private void Source(string relative, string text)

@@ -9,6 +9,7 @@ public sealed class MaterialTests : EngineTest
         { "Unlit/Transparent Greyscale", ShaderEffect.Greyscale, "Transparent", 3000 },
         { "Unlit/Transparent Additive", ShaderEffect.Additive, "Transparent", 3000 },
         { "Unlit/Transparent AdditiveX2", ShaderEffect.AdditiveX2, "Transparent", 3000 },
+        { "Unlit/Depth Mask", ShaderEffect.DepthOnly, "Opaque", 1990 },
     };
 
     [Theory]
@@ -73,6 +74,16 @@ public sealed class MaterialTests : EngineTest
         Assert.Equal(Color.blue, shared.color);
         Assert.Same(second.material, Assert.Single(second.materials));
         Assert.Same(second.material, Assert.Single(second.sharedMaterials));
+    }
+
+    [Fact]
+    public void A_depth_mask_draws_before_the_geometry_it_hides_and_the_backend_is_told_it_writes_depth_only()
+    {
+        Mesh("model", "Unlit/Color", Color.red);
+        Mesh("mask", "Unlit/Depth Mask", Color.white);
+        Frames(1);
+
+        Assert.Equal([ShaderEffect.DepthOnly, ShaderEffect.Plain], Backend.LastFrame!.meshes.Select(m => m.effect));
     }
 
     [Fact]

@@ -94,7 +94,8 @@ public sealed class ContainerUtilsTests : ToolkitTest
         Blueprints.Register("Models/Ball", static o =>
         {
             o.transform.localScale = new Vector3(2f, 4f, 8f);
-            _ = new SceneObject("Shell", o.transform);
+            o.AddComponent<MeshRenderer>().primitive = PrimitiveType.Sphere;
+            new SceneObject("Shell", o.transform).AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Transparent Colored")!);
         });
         Root.transform.localScale = new Vector3(0.5f, 2f, 4f);
         var slot = Slot();
@@ -106,7 +107,9 @@ public sealed class ContainerUtilsTests : ToolkitTest
         Assert.Same(slot.UISceneObject!.transform, ball.transform.parent);
         Assert.Equal(new Vector3(0f, 0f, -130f), ball.transform.localPosition);
         Assert.Equal(new Vector3(4f, 2f, 2f), ball.transform.localScale);
-        Assert.Equal((ui, ui), (ball.layer, ball.transform.GetChild(0).sceneObject.layer));
+        var shell = ball.transform.GetChild(0).sceneObject;
+        Assert.Equal((ui, ui), (ball.layer, shell.layer));
+        Assert.Equal((3000, 3001), (ball.GetComponent<MeshRenderer>()!.material.renderQueue, shell.GetComponent<MeshRenderer>()!.material.renderQueue));
         var sort = ball.GetComponent<VLWSortBehavior>()!;
         Assert.Equal((slot, RenderType.FRONT), (sort.Target, sort.Type));
     }
@@ -143,6 +146,8 @@ public sealed class ContainerUtilsTests : ToolkitTest
     [Fact]
     public void A_template_that_is_no_object_template_places_nothing_and_leaves_the_container_as_it_was()
     {
+        // Without the atlas reader, a blueprint file of content is only its bytes.
+        AssetManager.Instantiate([.. StartupProcessors.Create().Where(p => p is not global::Framework.AssetManagement.Processors.AtlasProcessor)]);
         Write("Models/Notes.blueprint", [1, 2, 3]);
         var slot = Slot();
         UIUtils.CreateElement(slot, "Card");
@@ -174,12 +179,14 @@ public sealed class ContainerUtilsTests : ToolkitTest
     {
         var slot = Slot();
         var obj = new SceneObject("Trophy");
+        obj.AddComponent<MeshRenderer>();
 
         UIUtils.AddSceneObjectToContainer(obj, slot, new Vector3(5f, -7f, 3f));
 
         Assert.Same(slot.UISceneObject!.transform, obj.transform.parent);
         Assert.Equal(new Vector3(5f, -7f, 3f), obj.transform.localPosition);
         Assert.Null(obj.GetComponent<VLWSortBehavior>());
+        Assert.NotEqual(3000, obj.GetComponent<MeshRenderer>()!.material.renderQueue);
     }
 
     [Fact]

@@ -185,6 +185,23 @@ public sealed class ElementMaterialTests : ToolkitTest
         Assert.Equal(new Color(1f, 1f, 0f), text.gradientTop);
     }
 
+    [Theory]
+    [InlineData(FontStyle.Bold)]
+    [InlineData(FontStyle.Italic)]
+    [InlineData(FontStyle.BoldAndItalic)]
+    public void A_font_style_survives_the_label_update_and_leaves_other_kinds_alone(FontStyle style)
+    {
+        var label = (VLWLabel)Open(new VLWLabelModel { Id = "L", Text = "x" });
+        var button = (VLWButton)Open(new VLWButtonModel { Id = "B", Text = "Play" });
+
+        UIUtils.SetFontStyle(label, style);
+        UIUtils.SetFontStyle(button, style);
+        label.Update();
+
+        Assert.Equal(style, label.UISceneObject!.GetComponent<Label>()!.fontStyle);
+        Assert.Equal(FontStyle.Normal, button.Label!.UISceneObject!.GetComponent<Label>()!.fontStyle);
+    }
+
     public static TheoryData<object, string> StrokeForms => new()
     {
         { "0x102030", "0x102030" },

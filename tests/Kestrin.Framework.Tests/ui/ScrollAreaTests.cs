@@ -212,13 +212,13 @@ public sealed partial class ScrollAreaTests : ToolkitTest
         Assert.Equal(data[0], area.Content.VisibleItems[0].Element!.DataContext);
     }
 
-    /// <summary>A vertical 300 x 400 area at the screen's centre, its children stacked from the top.</summary>
+    /// <summary>A vertical 300 x 400 area at the screen's centre, its children stacked from the top and the view on the first.</summary>
     private VLWScrollArea StackedArea(int count, float childHeight)
     {
         var children = Enumerable.Range(0, count).Select(i => (VLWElementModel)new VLWContainerModel { Id = "C" + i, Width = 300f, Height = childHeight }).ToArray();
         var area = Area(VLWScrollMovement.Vertical, 300f, 400f, children);
         area.Reorganize(Vector2.Zero);
-        area.CenterOnContent();
+        area.ScrollToTop(false);
         Host.Step(2);
         return area;
     }

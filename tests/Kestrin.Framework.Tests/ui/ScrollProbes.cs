@@ -102,3 +102,40 @@ public static class MultiTouchProbeScript
 
     public static void OnMultiTouchEnd(VLWElement sender, Behaviors.MultiTouch touch) => ScrollJournal.Lines.Add("MultiEnd");
 }
+
+/// <summary>
+/// The script of the first-view tests' scroll areas: at its initialisation it fills the list the way its id names,
+/// as window scripts do (rows made in the area, or data bound or added to it), then lays the area out.
+/// </summary>
+public static class FirstViewProbeScript
+{
+    public static void OnInit(VLWElement sender, VLWContainer window)
+    {
+        var area = (VLWScrollArea)sender;
+        switch (area.Id)
+        {
+            case "ScriptRows":
+            case "HeaderThenRows":
+                // Below the header where there is one, else from the list's start.
+                var start = area.ChildrenCount > 0 ? area.Children[0].Y : ScrollAreaTests.FirstViewStart(area.ScrollMovement);
+                for (var i = 0; i < 10; i++)
+                {
+                    area.AddChild(ScrollAreaTests.FirstViewRow(area.ScrollMovement, start, i));
+                }
+
+                area.Update();
+                break;
+            case "BoundRows":
+                area.BindData(Enumerable.Range(0, 30).Select(i => (object?)i).ToList(), new ScrollElementInfo(_ => "Line", null));
+                break;
+            case "AddedRows":
+                area.BindData(new List<object?>(), new ScrollElementInfo(_ => "Line", null));
+                for (var i = 0; i < 30; i++)
+                {
+                    area.AddItem(i);
+                }
+
+                break;
+        }
+    }
+}

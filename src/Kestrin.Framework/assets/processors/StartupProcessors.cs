@@ -18,6 +18,8 @@ public static class StartupProcessors
         new GUIProcessor(),
         new ScriptProcessor(),
         new AssetsListProcessor(),
+        new AtlasProcessor(),
+        new MaterialProcessor(),
     ];
 
     /// <summary>Makes the singleton asset manager with <see cref="Create"/> and reads ".csv" as text.</summary>

@@ -95,6 +95,7 @@ public partial class VLWScrollArea
             var b = point.IsAnchoredTop() ? 0.5f * (LocalHeight - _scrollContent.Height) : point.IsAnchoredBottom() ? -0.5f * (LocalHeight - _scrollContent.Height) : 0f;
             SetClipOffset(new Vector2(-a, -b));
             OriginalOffset = new Vector2(-a, -b);
+            _anchoredRoom = Room;
             if (UISceneObject is { } sceneObject)
             {
                 var position = sceneObject.transform.localPosition;
@@ -114,6 +115,34 @@ public partial class VLWScrollArea
         }
 
         MarkUpdatedNeeded();
+    }
+
+    /// <summary>
+    /// Anchors again when the view still rests where the last anchoring put it but the content or the area has
+    /// changed size since: a list that was empty when its window opened, or that grew or shrank before anyone
+    /// scrolled it, shows the edge its anchor point names. A view dragged or scrolled away is left where it is.
+    /// </summary>
+    internal void KeepViewAtAnchor()
+    {
+        if (_isMoving || scrollingTween is not null || Room == _anchoredRoom || !RestsAtAnchor)
+        {
+            return;
+        }
+
+        UpdateContentAnchorPoint(true, false);
+    }
+
+    /// <summary>The area's size less the content's, on which the anchored clip offset depends.</summary>
+    private Vector2 Room => new(LocalWidth - _scrollContent.Width, LocalHeight - _scrollContent.Height);
+
+    /// <summary>The clip offset is still the one the last anchoring set.</summary>
+    private bool RestsAtAnchor
+    {
+        get
+        {
+            var clip = ClipOffset;
+            return MathF.Abs(clip.X - OriginalOffset.X) < 0.01f && MathF.Abs(clip.Y - OriginalOffset.Y) < 0.01f;
+        }
     }
 
     public void SetAnchorPoint(VLWAnchorPoint newValue, bool fastPath)

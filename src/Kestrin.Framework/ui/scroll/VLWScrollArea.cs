@@ -27,6 +27,7 @@ public partial class VLWScrollArea : VLWContainer, IElementGroups
     private bool _pagingEnabled;
     private bool _infiniteScroll;
     private Vector2 _panelClipOffset;
+    private Vector2 _anchoredRoom;
     private VLWAnchorPoint _contentAnchorPoint = VLWAnchorPoint.TopLeft;
 
     public VLWScrollArea()
@@ -384,6 +385,7 @@ public partial class VLWScrollArea : VLWContainer, IElementGroups
 
         ResetScroll();
         UpdateContentAnchorPoint(false, false);
+        KeepViewAtAnchor();
         PreventGap();
         LinkScrollBar();
         ManageInfiniteScroll();

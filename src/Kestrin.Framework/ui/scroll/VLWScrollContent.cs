@@ -205,6 +205,7 @@ public sealed class VLWScrollContent : VLWContainer
     {
         UpdateScrollBounds();
         UpdateItemsBounds();
+        _parent?.KeepViewAtAnchor();
         ResetVisibleItems();
     }
 

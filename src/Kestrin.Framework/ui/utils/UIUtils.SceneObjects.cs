@@ -1,5 +1,6 @@
 using System.Numerics;
 using Framework.AssetManagement;
+using Framework.Device;
 using Framework.VelmWin;
 using Helm;
 
@@ -10,6 +11,9 @@ public static partial class UIUtils
 {
     /// <summary>The engine layer the UI camera draws.</summary>
     public const string UILayerName = "UI";
+
+    /// <summary>The render queue placed objects draw in: that of transparent UI, so they sort with the widgets.</summary>
+    public const int SceneObjectRenderQueue = 3000;
 
     /// <summary>How far in front of its container a placed object stands.</summary>
     public static readonly Vector3 SceneObjectOffset = new(0f, 0f, -130f);
@@ -127,6 +131,11 @@ public static partial class UIUtils
         transform.SetParent(parent.transform, true);
         transform.localScale = scale;
         transform.localPosition = localPosition;
+        if (transparentQueue)
+        {
+            obj.SetRenderQueue(SceneObjectRenderQueue);
+        }
+
         obj.layer = LayerMask.NameToLayer(UILayerName);
     }
 }

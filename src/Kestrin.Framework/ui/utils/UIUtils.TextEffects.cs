@@ -4,9 +4,25 @@ using Helm;
 
 namespace Framework.UI;
 
-/// <summary>Gradients and stroke (outline or shadow) colours of labels, buttons and text inputs.</summary>
+/// <summary>Font styles, gradients and stroke (outline or shadow) colours of labels, buttons and text inputs.</summary>
 public static partial class UIUtils
 {
+    /// <summary>A label element's text widget takes the style (normal, bold, italic or both), then the element updates; other kinds change nothing.</summary>
+    public static void SetFontStyle(VLWElement? elt, FontStyle fontStyle)
+    {
+        if (elt is not VLWLabel label)
+        {
+            return;
+        }
+
+        if (label.UISceneObject?.GetComponent<Label>() is { } text)
+        {
+            text.fontStyle = fontStyle;
+        }
+
+        label.Update();
+    }
+
     /// <summary>
     /// A label's or button's top and bottom gradient colour texts, stored as given; then the label widget of the
     /// element's object shows the gradient.
