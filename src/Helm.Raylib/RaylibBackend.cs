@@ -23,6 +23,9 @@ public sealed class RaylibBackend : IHelmBackend
     private const string HeightKey = "window.height";
     private const string FullscreenKey = "window.fullscreen";
 
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private readonly int targetFrameRate;
     private readonly bool rememberWindow;
@@ -337,6 +340,10 @@ public sealed class RaylibBackend : IHelmBackend
         };
         BeginMode3D(camera);
         lighting?.Begin(view.ambientLight);
+
+        // The mirror turns every triangle's winding round, so the faces to keep are those wound as back faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFront);
         foreach (var mesh in meshes)
         {
             if ((view.cullingMask & (1 << mesh.layer)) != 0)
@@ -345,6 +352,8 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
         if (lighting is not null)
         {
             LitMeshShader.End();

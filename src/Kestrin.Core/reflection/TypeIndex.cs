@@ -14,7 +14,7 @@ namespace Framework.Reflection;
 /// a lookup asks for its name: listing every type of a module loads them all, which costs a large share of the
 /// first lookup at start-up. A module built in memory, which has no such image, is indexed from its type list.
 /// Either way a lookup answers what the module's type list holds: its types in the order it lists them, less
-/// those that cannot be loaded.
+/// those that cannot be loaded. Lookups may come from any thread.
 /// </remarks>
 public sealed class TypeIndex
 {
@@ -78,60 +78,66 @@ public sealed class TypeIndex
     /// <summary>The module's types of exactly that short name, in the order the module lists them.</summary>
     public Type[] Named(string name)
     {
-        if (byName.TryGetValue(name, out var types))
+        lock (byName)
         {
-            return types;
-        }
-
-        types = none;
-        if (tokensByName.TryGetValue(name, out var tokens))
-        {
-            var loaded = new List<Type>(tokens.Count);
-            foreach (var token in tokens)
+            if (byName.TryGetValue(name, out var types))
             {
-                if (Load(token) is { } type)
-                {
-                    loaded.Add(type);
-                }
+                return types;
             }
 
-            types = loaded.Count > 0 ? [.. loaded] : none;
-        }
+            types = none;
+            if (tokensByName.TryGetValue(name, out var tokens))
+            {
+                var loaded = new List<Type>(tokens.Count);
+                foreach (var token in tokens)
+                {
+                    if (Load(token) is { } type)
+                    {
+                        loaded.Add(type);
+                    }
+                }
 
-        if (module is not null)
-        {
-            byName[name] = types;
-        }
+                types = loaded.Count > 0 ? [.. loaded] : none;
+            }
 
-        return types;
+            if (module is not null)
+            {
+                byName[name] = types;
+            }
+
+            return types;
+        }
     }
 
     /// <summary>The module's first type whose short name equals <paramref name="name"/> ignoring case, or null.</summary>
     public Type? FirstNamedIgnoringCase(string name)
     {
-        if (firstIgnoringCase.TryGetValue(name, out var first))
+        lock (firstIgnoringCase)
         {
-            return first;
-        }
-
-        if (tokensIgnoringCase.TryGetValue(name, out var tokens))
-        {
-            foreach (var token in tokens)
+            if (firstIgnoringCase.TryGetValue(name, out var first))
             {
-                first = Load(token);
-                if (first is not null)
+                return first;
+            }
+
+            if (tokensIgnoringCase.TryGetValue(name, out var tokens))
+            {
+                foreach (var token in tokens)
                 {
-                    break;
+                    first = Load(token);
+                    if (first is not null)
+                    {
+                        break;
+                    }
                 }
             }
-        }
 
-        if (module is not null)
-        {
-            firstIgnoringCase[name] = first;
-        }
+            if (module is not null)
+            {
+                firstIgnoringCase[name] = first;
+            }
 
-        return first;
+            return first;
+        }
     }
 
     private static TypeIndex Build(Assembly assembly) =>

@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.Loader;
 using Framework;
 using Framework.Reflection;
 using VelmScript;
@@ -148,6 +151,39 @@ public sealed class TypeLookupTests : IDisposable
         Assert.Empty(index.Named("<Module>"));
         Assert.Empty(index.Named("NoSuchProbeAnywhere"));
         Assert.Null(index.FirstNamedIgnoringCase("nosuchprobeanywhere"));
+    }
+
+    [Fact]
+    public void AModuleImageWhoseTypesCannotAllLoadAnswersWithTheOnesThatCan()
+    {
+        using var folder = new TempFolder();
+        var path = folder.PathOf("ProbeBroken.dll");
+        var missing = new PersistedAssemblyBuilder(new AssemblyName("ProbeMissingBase"), typeof(object).Assembly);
+        var baseType = missing.DefineDynamicModule("ProbeMissingBase").DefineType("Probes.ProbeBase", TypeAttributes.Public | TypeAttributes.Class);
+        baseType.CreateType();
+        var broken = new PersistedAssemblyBuilder(new AssemblyName("ProbeBroken"), typeof(object).Assembly);
+        var module = broken.DefineDynamicModule("ProbeBroken");
+        module.DefineType("Probes.ProbeDerived", TypeAttributes.Public | TypeAttributes.Class, baseType).CreateType();
+        module.DefineType("Probes.ProbeFine", TypeAttributes.Public | TypeAttributes.Class).CreateType();
+        broken.Save(path);
+
+        // Its base module is saved nowhere, so the derived class cannot load.
+        var context = new AssemblyLoadContext("ProbeBroken", isCollectible: true);
+        try
+        {
+            var loaded = context.LoadFromAssemblyPath(path);
+            var index = TypeIndex.Of(loaded);
+
+            Assert.Throws<ReflectionTypeLoadException>(loaded.GetTypes);
+            Assert.Empty(index.Named("ProbeDerived"));
+            Assert.Null(index.FirstNamedIgnoringCase("probederived"));
+            Assert.Equal("Probes.ProbeFine", Assert.Single(index.Named("ProbeFine")).FullName);
+            Assert.Equal("Probes.ProbeFine", index.FirstNamedIgnoringCase("PROBEFINE")?.FullName);
+        }
+        finally
+        {
+            context.Unload();
+        }
     }
 
     [Fact]
