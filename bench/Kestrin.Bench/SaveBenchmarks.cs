@@ -60,9 +60,13 @@ public class SaveBenchmarks
     }
 }
 
-/// <summary>The start-up read of 13 protected files of about 4 KB of content, beside reading, decrypting and decoding the same files.</summary>
+/// <summary>
+/// The start-up read of 13 protected files of about 4 KB of content, beside reading, decrypting and decoding the same
+/// files. The goal is a ratio of the two, so each is measured over enough iterations that a busy machine's file
+/// reads do not decide it.
+/// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 20)]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class SaveStartupBenchmarks
 {

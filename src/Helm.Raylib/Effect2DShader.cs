@@ -74,7 +74,5 @@ internal sealed class Effect2DShader
         SetShaderValue(shader, scaleLocation, effect == ShaderEffect.AdditiveX2 ? 2f : 1f, ShaderUniformDataType.Float);
     }
 
-    public static void End() => EndShaderMode();
-
     public void Unload() => UnloadShader(shader);
 }

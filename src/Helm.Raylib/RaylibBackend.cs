@@ -23,6 +23,9 @@ public sealed class RaylibBackend : IHelmBackend
     private const string HeightKey = "window.height";
     private const string FullscreenKey = "window.fullscreen";
 
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private readonly int targetFrameRate;
     private readonly bool rememberWindow;
@@ -30,6 +33,7 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly RenderTargetCache renderTargets = new();
     private readonly RaylibAudioDevice audio = new();
     private Effect2DShader? effects2D;
+    private EdgeUpscaleShader? upscale;
     private LitMeshShader? litMeshes;
     private bool open;
     private bool eventsPolledByLastFrame;
@@ -80,6 +84,13 @@ public sealed class RaylibBackend : IHelmBackend
         {
             HelmLog.Log(LogType.Warning, "The 2D effect shader did not compile: clipped panels draw with hard edges, grey-scale items in colour.");
             effects2D = null;
+        }
+
+        upscale = new EdgeUpscaleShader();
+        if (!upscale.IsValid)
+        {
+            HelmLog.Log(LogType.Warning, "The upscale shader did not compile: upscaled pictures are drawn stretched.");
+            upscale = null;
         }
 
         litMeshes = new LitMeshShader();
@@ -154,6 +165,8 @@ public sealed class RaylibBackend : IHelmBackend
             renderTargets.Clear();
             effects2D?.Unload();
             effects2D = null;
+            upscale?.Unload();
+            upscale = null;
             litMeshes?.Unload();
             litMeshes = null;
             CloseWindow();
@@ -327,6 +340,10 @@ public sealed class RaylibBackend : IHelmBackend
         };
         BeginMode3D(camera);
         lighting?.Begin(view.ambientLight);
+
+        // The mirror turns every triangle's winding round, so the faces to keep are those wound as back faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFront);
         foreach (var mesh in meshes)
         {
             if ((view.cullingMask & (1 << mesh.layer)) != 0)
@@ -335,6 +352,8 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
         if (lighting is not null)
         {
             LitMeshShader.End();
@@ -437,7 +456,7 @@ public sealed class RaylibBackend : IHelmBackend
                 }
             }
 
-            BeginEffects(batch.effect, clipped >= 0 ? list.clips[clipped] : Unclipped(), ref shaded, ref additive);
+            BeginEffects(batch, list.commands[batch.firstCommand].material, clipped >= 0 ? list.clips[clipped] : Unclipped(), ref shaded, ref additive);
 
             // A framebuffer's rows run from the bottom, the draw list's texture coordinates from the top.
             var flipped = batch.texture is RenderTexture;
@@ -476,8 +495,21 @@ public sealed class RaylibBackend : IHelmBackend
 
     private static Clip2D Unclipped() => new(new Rect(0f, 0f, GetScreenWidth(), GetScreenHeight()), Vector2.Zero);
 
-    private void BeginEffects(ShaderEffect effect, in Clip2D clip, ref bool shaded, ref bool additive)
+    private void BeginEffects(in DrawBatch2D batch, Material? material, in Clip2D clip, ref bool shaded, ref bool additive)
     {
+        var effect = batch.effect;
+        if (effect == ShaderEffect.EdgeUpscale)
+        {
+            if (upscale is not null)
+            {
+                var size = material?.GetVector(Shader.TextureSizeProperty) ?? Vector4.Zero;
+                upscale.Begin(size.X > 0f && size.Y > 0f ? size : new Vector4(batch.texture.width, batch.texture.height, 0f, 0f));
+                shaded = true;
+            }
+
+            return;
+        }
+
         if (effect is ShaderEffect.Additive or ShaderEffect.AdditiveX2)
         {
             BeginBlendMode(BlendMode.Additive);
@@ -495,7 +527,8 @@ public sealed class RaylibBackend : IHelmBackend
     {
         if (shaded)
         {
-            Effect2DShader.End();
+            // Both 2D shaders end the same way: back to the default shader.
+            EndShaderMode();
             shaded = false;
         }
 

@@ -7,7 +7,8 @@ namespace Helm.Raylib;
 
 /// <summary>
 /// The GPU copies of the engine's textures: uploaded when first drawn, updated when the texture's pixels
-/// changed (its update count rose) and dropped when it is destroyed or the window closes.
+/// changed (its update count rose), sampled with the texture's filter mode, and dropped when it is destroyed or
+/// the window closes.
 /// </summary>
 internal sealed class TextureCache
 {
@@ -18,6 +19,13 @@ internal sealed class TextureCache
     {
         if (entries.TryGetValue(texture, out var entry) && entry.updateCount == texture.updateCount)
         {
+            if (entry.filter != texture.filterMode)
+            {
+                SetTextureFilter(entry.native, ToNative(texture.filterMode));
+                entry.filter = texture.filterMode;
+                entries[texture] = entry;
+            }
+
             return entry.native.Id;
         }
 
@@ -49,10 +57,11 @@ internal sealed class TextureCache
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 entry.native = LoadTextureFromImage(image);
-                SetTextureFilter(entry.native, TextureFilter.Bilinear);
             }
         }
 
+        SetTextureFilter(entry.native, ToNative(texture.filterMode));
+        entry.filter = texture.filterMode;
         entry.updateCount = texture.updateCount;
         entries[texture] = entry;
         return entry.native.Id;
@@ -78,6 +87,9 @@ internal sealed class TextureCache
         dropped.Clear();
     }
 
+    /// <summary>Trilinear needs smaller copies the textures here do not have, so it samples as bilinear.</summary>
+    public static TextureFilter ToNative(FilterMode mode) => mode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+
     public void Clear()
     {
         foreach (var entry in entries.Values)
@@ -92,5 +104,6 @@ internal sealed class TextureCache
     {
         public RlTexture native;
         public int updateCount;
+        public FilterMode filter;
     }
 }

@@ -65,6 +65,28 @@ public class CameraTests : EngineTest
         AssertNear(camera.ViewportPointToRay(viewport).origin, ray.origin);
     }
 
+    [Theory]
+    [MemberData(nameof(WorldPoints))]
+    public void ScreenToWorldTakesAScreenPointBackToTheWorldPointAtItsDepth(bool orthographic, float x, float y, float z)
+    {
+        var camera = MakeCamera(orthographic);
+        camera.transform.rotation = HelmMath.Euler(10, 20, 0);
+        var point = new Vector3(x, y, z);
+
+        AssertNear(point, camera.ScreenToWorldPoint(camera.WorldToScreenPoint(point)));
+    }
+
+    [Fact]
+    public void AtDepthZeroAPerspectiveCameraGivesItsPositionAndAnOrthographicOneAPointOfItsPlane()
+    {
+        var camera = MakeCamera();
+        var corner = new Vector3(Screen.width, Screen.height, 0f);
+        AssertNear(camera.transform.position, camera.ScreenToWorldPoint(corner));
+
+        camera.orthographic = true;
+        AssertNear(new Vector3(1f + (5f * camera.aspect), 7f, -10f), camera.ScreenToWorldPoint(corner));
+    }
+
     [Fact]
     public void RightOfTheScreenIsRightOfTheCameraAndAPointBehindHasNegativeDepth()
     {

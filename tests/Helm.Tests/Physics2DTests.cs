@@ -118,4 +118,49 @@ public sealed class Physics2DTests : EngineTest
         Frames(2);
         Assert.Contains("Coin:TriggerExit(Wall)", Journal);
     }
+
+    /// <summary>A box at (10, 0), a circle on layer 4 at (0, 10), a trigger at (-10, 0) and a box on "Ignore Raycast" at (0, -10), each 2 across.</summary>
+    private static void RayTargets()
+    {
+        Box("crate", new Vector2(10f, 0f), new Vector2(2f, 2f));
+        var coin = new SceneObject("coin") { layer = 4 };
+        coin.transform.position = new Vector3(0f, 10f, 0f);
+        coin.AddComponent<CircleCollider2D>().radius = 1f;
+        Box("zone", new Vector2(-10f, 0f), new Vector2(2f, 2f), trigger: true);
+        Box("ignored", new Vector2(0f, -10f), new Vector2(2f, 2f)).layer = LayerMask.IgnoreRaycastLayer;
+    }
+
+    public static TheoryData<Vector2, Vector2, float, int, string?, float> Rays => new()
+    {
+        { Vector2.Zero, Vector2.UnitX, float.PositiveInfinity, Physics2D.DefaultRaycastLayers, "crate", 9f },
+        { Vector2.Zero, new Vector2(0f, 3f), float.PositiveInfinity, Physics2D.DefaultRaycastLayers, "coin", 9f },
+        { Vector2.Zero, -Vector2.UnitX, float.PositiveInfinity, Physics2D.DefaultRaycastLayers, "zone", 9f },
+        { Vector2.Zero, Vector2.UnitX, 5f, Physics2D.DefaultRaycastLayers, null, 0f },
+        { Vector2.Zero, new Vector2(0f, 1f), float.PositiveInfinity, 1, null, 0f },
+        { Vector2.Zero, -Vector2.UnitY, float.PositiveInfinity, Physics2D.DefaultRaycastLayers, null, 0f },
+        { Vector2.Zero, -Vector2.UnitY, float.PositiveInfinity, Physics.AllLayers, "ignored", 9f },
+        { new Vector2(10f, 5f), -Vector2.UnitY, float.PositiveInfinity, Physics2D.DefaultRaycastLayers, "crate", 4f },
+        { new Vector2(12f, 0f), Vector2.UnitX, float.PositiveInfinity, Physics2D.DefaultRaycastLayers, null, 0f },
+        { new Vector2(10.5f, 0.5f), Vector2.Zero, float.PositiveInfinity, Physics2D.DefaultRaycastLayers, "crate", 0f },
+        { new Vector2(0.5f, 10.5f), Vector2.Zero, float.PositiveInfinity, Physics2D.DefaultRaycastLayers, "coin", 0f },
+        { new Vector2(0.9f, 10.9f), Vector2.Zero, float.PositiveInfinity, Physics2D.DefaultRaycastLayers, null, 0f },
+        { new Vector2(5f, 5f), Vector2.Zero, float.PositiveInfinity, Physics2D.DefaultRaycastLayers, null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void Rays_meet_the_nearest_shape_on_the_masks_layers_and_a_zero_direction_finds_the_shape_under_the_point(Vector2 origin, Vector2 direction, float distance, int mask, string? expected, float expectedDistance)
+    {
+        RayTargets();
+
+        var hit = Physics2D.Raycast(origin, direction, distance, mask);
+
+        Assert.Equal(expected, hit.collider?.name);
+        if (expected is not null)
+        {
+            Assert.Equal(expectedDistance, hit.distance, 4);
+            var along = direction == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(direction);
+            Assert.Equal(origin + (along * expectedDistance), hit.point);
+        }
+    }
 }

@@ -50,6 +50,20 @@ public class PhysicsTests : EngineTest
         Assert.Equal(expectedHits > 0, Physics.Raycast(Forward, out _, maxDistance, mask));
     }
 
+    [Theory]
+    [InlineData(QueryTriggerInteraction.Collide, "zone", 2.5f)]
+    [InlineData(QueryTriggerInteraction.Ignore, "wall", 4.5f)]
+    public void TriggersStopARayUnlessItIgnoresThem(QueryTriggerInteraction triggers, string expected, float distance)
+    {
+        Box("zone", new Vector3(0, 0, 3)).isTrigger = true;
+        Box("wall", new Vector3(0, 0, 5));
+
+        Assert.True(Physics.Raycast(Forward, out var hit, float.PositiveInfinity, Physics.AllLayers, triggers));
+
+        Assert.Equal(expected, hit.transform!.name);
+        Assert.Equal(distance, hit.distance, 4);
+    }
+
     [Fact]
     public void ABoxFollowsItsObjectsScaleRotationAndCentre()
     {

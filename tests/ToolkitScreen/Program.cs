@@ -4,8 +4,8 @@ using Helm.Raylib;
 using Kestrin.Screens;
 
 // Shows the toolkit's form window (with --scroll its scroll list, with --scroll-rows-in-window the same list with its
-// rows written in the window, with --popup the error pop-up over the form) for a number of frames in a window and
-// writes a screenshot of the last one.
+// rows written in the window, with --popup the error pop-up over the form, with --blueprint a 3D blueprint view beside
+// the scene it copies) for a number of frames in a window and writes a screenshot of the last one.
 var shotAt = Array.IndexOf(args, "--screenshot");
 var screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 const int Frames = 30;
@@ -25,6 +25,10 @@ else if (args.Contains("--scroll-rows-in-window"))
 else if (args.Contains("--popup"))
 {
     PopUpScreen.Open();
+}
+else if (args.Contains("--blueprint"))
+{
+    BlueprintScreen.Open();
 }
 else
 {

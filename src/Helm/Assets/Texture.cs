@@ -6,4 +6,7 @@ public abstract class Texture : HelmAsset
     public int width { get; protected set; }
 
     public int height { get; protected set; }
+
+    /// <summary>How the backend samples it when it is drawn at another size.</summary>
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 }

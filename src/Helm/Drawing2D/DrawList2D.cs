@@ -50,6 +50,9 @@ public struct DrawCommand2D
 
     /// <summary>The shader drawn with; null for the plain one.</summary>
     public Shader? shader;
+
+    /// <summary>The material whose values the shader reads (immediate-mode quads and blits); null for widgets.</summary>
+    public Material? material;
     public string? text;
     public int fontSize;
 
@@ -62,7 +65,7 @@ public struct DrawCommand2D
     public readonly ShaderEffect effect => shader?.effect ?? ShaderEffect.Plain;
 }
 
-/// <summary>A run of commands drawn in one call: same texture, same clip, same shader, next to each other in the order.</summary>
+/// <summary>A run of commands drawn in one call: same texture, same clip, same shader and material, next to each other in the order.</summary>
 public readonly record struct DrawBatch2D(Texture texture, int clip, Shader? shader, int firstCommand, int commandCount)
 {
     public ShaderEffect effect => shader?.effect ?? ShaderEffect.Plain;
@@ -109,7 +112,7 @@ public sealed class DrawList2D
     }
 
     /// <summary>Opens a command; the quads added until the next <see cref="Begin"/> or <see cref="Finish"/> belong to it.</summary>
-    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0)
+    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0, Material? material = null)
     {
         Close();
         commandList.Add(new DrawCommand2D
@@ -122,6 +125,7 @@ public sealed class DrawList2D
             firstVertex = vertexList.Count,
             clip = clip,
             shader = shader,
+            material = material,
             text = text,
             fontSize = fontSize,
             source = source,
@@ -231,7 +235,7 @@ public sealed class DrawList2D
     }
 
     private static bool SameBatch(in DrawCommand2D a, in DrawCommand2D b) =>
-        ReferenceEquals(a.texture, b.texture) && a.clip == b.clip && a.effect == b.effect;
+        ReferenceEquals(a.texture, b.texture) && a.clip == b.clip && a.effect == b.effect && ReferenceEquals(a.material, b.material);
 
     private void Close()
     {

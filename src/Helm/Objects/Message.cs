@@ -25,6 +25,7 @@ internal enum Message
     OnPostRender,
     OnBecameVisible,
     OnBecameInvisible,
+    OnRenderImage,
 }
 
 /// <summary>One engine callback: the method a behaviour overrides, its parameters, and the frame list it puts the behaviour in.</summary>
@@ -61,5 +62,6 @@ internal static class MessageTable
         new(Message.OnPostRender, "OnPostRender", [], Callbacks.None),
         new(Message.OnBecameVisible, "OnBecameVisible", [], Callbacks.None),
         new(Message.OnBecameInvisible, "OnBecameInvisible", [], Callbacks.None),
+        new(Message.OnRenderImage, "OnRenderImage", [typeof(RenderTexture)], Callbacks.None),
     ];
 }

@@ -30,6 +30,12 @@ internal readonly struct TriggerCall(Message message, Collider other) : IMessage
     public void SendTo(Behaviour target) => target.Receive(message, other);
 }
 
+/// <summary>A camera's picture handed over to a behaviour of its object.</summary>
+internal readonly struct RenderImageCall(RenderTexture source) : IMessageCall
+{
+    public void SendTo(Behaviour target) => target.Receive(Message.OnRenderImage, source);
+}
+
 /// <summary>
 /// The one guarded road from the engine into user code: behaviour callbacks, frame-phase callbacks and event
 /// handlers. An exception escaping the call is logged through <see cref="HelmLog"/> and raised as
@@ -55,7 +61,11 @@ internal static class MessageDispatcher
     }
 
     /// <summary>Sends a callback without arguments to the enabled behaviours of an object, in the order they were added.</summary>
-    public static void SendToObject(SceneObject target, Message message)
+    public static void SendToObject(SceneObject target, Message message) => SendToObject(target, new PlainCall(message));
+
+    /// <summary>Sends a callback with its arguments to the enabled behaviours of an object, in the order they were added.</summary>
+    public static void SendToObject<TCall>(SceneObject target, TCall call)
+        where TCall : struct, IMessageCall
     {
         if (target.IsDestroyed)
         {
@@ -67,7 +77,7 @@ internal static class MessageDispatcher
         {
             if (components[i] is Behaviour { IsDestroyed: false, isActiveAndEnabled: true } behaviour)
             {
-                Send(behaviour, new PlainCall(message));
+                Send(behaviour, call);
             }
         }
     }

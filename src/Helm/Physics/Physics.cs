@@ -34,16 +34,20 @@ public static class Physics
         set => State.bounceThreshold = value;
     }
 
-    /// <summary>The nearest collider the ray meets within <paramref name="maxDistance"/> on a layer of <paramref name="layerMask"/>.</summary>
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    /// <summary>
+    /// The nearest collider the ray meets within <paramref name="maxDistance"/> on a layer of <paramref name="layerMask"/>;
+    /// triggers count unless <paramref name="queryTriggerInteraction"/> says to ignore them.
+    /// </summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Collide)
     {
         hit = default;
         var found = false;
+        var skipTriggers = queryTriggerInteraction == QueryTriggerInteraction.Ignore;
         var colliders = Collider.enabledColliders;
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            if (Accepts(collider, layerMask) && collider.Raycast(ray, out var distance) && distance <= maxDistance && (!found || distance < hit.distance))
+            if (Accepts(collider, layerMask) && !(skipTriggers && collider.isTrigger) && collider.Raycast(ray, out var distance) && distance <= maxDistance && (!found || distance < hit.distance))
             {
                 hit = new RaycastHit(collider, distance, ray.GetPoint(distance));
                 found = true;

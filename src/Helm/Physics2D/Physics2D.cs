@@ -24,6 +24,106 @@ public static class Physics2D
         get => HelmWorld.Current.physics2D.gravity;
         set => HelmWorld.Current.physics2D.gravity = value;
     }
+
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = Physics.DefaultRaycastLayers;
+
+    /// <summary>
+    /// The nearest enabled shape (triggers included) on a layer of <paramref name="layerMask"/> that the ray from
+    /// <paramref name="origin"/> along <paramref name="direction"/> meets within <paramref name="distance"/>. A shape
+    /// holding the origin is met at distance 0; a zero direction finds only such shapes (a point query). The hit's
+    /// collider is null when nothing was met.
+    /// </summary>
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var length = direction.Length();
+        var along = length > 1e-12f ? direction / length : Vector2.Zero;
+        var colliders = HelmWorld.Current.physics2D.colliders;
+        var hit = default(RaycastHit2D);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if ((layerMask & (1 << collider.sceneObject.layer)) == 0 || !Enter(collider, origin, along, out var at) || at > distance)
+            {
+                continue;
+            }
+
+            if (hit.collider is null || at < hit.distance)
+            {
+                hit = new RaycastHit2D(collider, origin + (along * at), at);
+            }
+        }
+
+        return hit;
+    }
+
+    /// <summary>The distance along the unit (or zero) direction at which the ray enters the shape: 0 from inside.</summary>
+    private static bool Enter(Collider2D collider, Vector2 origin, Vector2 along, out float at)
+    {
+        collider.GetBox(out var center, out var half);
+        if (collider is CircleCollider2D circle)
+        {
+            return EnterCircle(origin - center, along, circle.worldRadius, out at);
+        }
+
+        return EnterBox(origin - center, along, half, out at);
+    }
+
+    private static bool EnterCircle(Vector2 from, Vector2 along, float radius, out float at)
+    {
+        at = 0f;
+        var c = from.LengthSquared() - (radius * radius);
+        if (c <= 0f)
+        {
+            return true;
+        }
+
+        var b = Vector2.Dot(from, along);
+        var discriminant = (b * b) - c;
+        if (b >= 0f || discriminant < 0f)
+        {
+            return false;
+        }
+
+        at = -b - MathF.Sqrt(discriminant);
+        return true;
+    }
+
+    private static bool EnterBox(Vector2 from, Vector2 along, Vector2 half, out float at)
+    {
+        at = 0f;
+        var exit = float.PositiveInfinity;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var origin = from[axis];
+            var direction = along[axis];
+            if (MathF.Abs(direction) < 1e-12f)
+            {
+                if (origin < -half[axis] || origin > half[axis])
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var near = (-half[axis] - origin) / direction;
+            var far = (half[axis] - origin) / direction;
+            if (near > far)
+            {
+                (near, far) = (far, near);
+            }
+
+            at = MathF.Max(at, near);
+            exit = MathF.Min(exit, far);
+            if (at > exit)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }
 
 /// <summary>Receives the 2D contacts of its object (and of shapes whose body sits on its object) after each fixed step.</summary>

@@ -338,6 +338,7 @@ public sealed class HelmPlayer
 
         world.Phases.Run(FramePhase.Drawing);
         backend.Render(frame);
+        world.immediate.Clear();
         var shots = world.screenshots;
         for (var i = 0; i < shots.Count; i++)
         {
@@ -354,7 +355,8 @@ public sealed class HelmPlayer
     /// Adds the views of the enabled cameras and of those asked to render once: the ones drawing into a texture
     /// first, then the screen's, each by depth, lowest first (equal depths in the order they were enabled). Each
     /// camera's object hears <c>OnPreRender</c> before its view is taken and <c>OnPostRender</c> after, so the
-    /// ambient colour it sets in between lights that view only.
+    /// ambient colour it sets in between lights that view only; a camera drawing into a texture then hands it to
+    /// <c>OnRenderImage</c>. The cameras are walked from a copy, so those callbacks may enable or disable any.
     /// </summary>
     private void CollectCameras()
     {
@@ -379,12 +381,12 @@ public sealed class HelmPlayer
         {
             var camera = drawOrder[i];
             MessageDispatcher.SendToObject(camera.sceneObject, Message.OnPreRender);
-            if (!camera.IsDestroyed)
-            {
-                AddView(camera);
-            }
-
+            var picture = camera.IsDestroyed ? null : AddView(camera);
             MessageDispatcher.SendToObject(camera.sceneObject, Message.OnPostRender);
+            if (picture is not null)
+            {
+                MessageDispatcher.SendToObject(camera.sceneObject, new RenderImageCall(picture));
+            }
         }
 
         drawOrder.Clear();
@@ -403,16 +405,18 @@ public sealed class HelmPlayer
         drawOrder[at] = camera;
     }
 
-    private void AddView(Camera camera)
+    /// <summary>Queues the camera's view; gives the texture it draws into, or null for the screen (or when its texture is gone).</summary>
+    private RenderTexture? AddView(Camera camera)
     {
         var transform = camera.transform;
         var target = camera.targetTexture;
         if (target is not null && !target.Create())
         {
-            return;
+            return null;
         }
 
-        frame.cameras.Add(new CameraView
+        var views = frame.cameras;
+        var view = new CameraView
         {
             position = transform.position,
             forward = transform.forward,
@@ -428,13 +432,26 @@ public sealed class HelmPlayer
             depth = camera.depth,
             targetTexture = target,
             ambientLight = world.ambientSkyColor,
-        });
+        };
+        var at = views.Count;
+        views.Add(view);
+        while (at > 0 && ViewDrawsAfter(views[at - 1], view))
+        {
+            views[at] = views[at - 1];
+            at--;
+        }
+
+        views[at] = view;
+        return target;
     }
 
-    private static bool DrawsAfter(Camera drawn, Camera camera)
-    {
-        var drawnOnScreen = drawn.targetTexture is null;
-        var cameraOnScreen = camera.targetTexture is null;
-        return drawnOnScreen == cameraOnScreen ? drawn.depth > camera.depth : drawnOnScreen;
-    }
+    private static bool DrawsAfter(Camera drawn, Camera camera) =>
+        DrawsAfter(drawn.targetTexture is null, drawn.depth, camera.targetTexture is null, camera.depth);
+
+    /// <summary>The same order for the views: a target texture set in <c>OnPreRender</c>, after the cameras were ordered, still draws before the screen.</summary>
+    private static bool ViewDrawsAfter(in CameraView drawn, in CameraView view) =>
+        DrawsAfter(drawn.targetTexture is null, drawn.depth, view.targetTexture is null, view.depth);
+
+    private static bool DrawsAfter(bool drawnOnScreen, float drawnDepth, bool onScreen, float depth) =>
+        drawnOnScreen == onScreen ? drawnDepth > depth : drawnOnScreen;
 }

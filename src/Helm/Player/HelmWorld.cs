@@ -24,6 +24,8 @@ public sealed class HelmWorld
     internal readonly TemporaryTextures temporaryTextures = new();
     internal readonly List<PixelReadback> readbacks = new();
     internal readonly List<MeshRenderer> renderers = new();
+    internal readonly Dictionary<Shader, int> shaderLevels = new();
+    internal readonly ImmediateLayer immediate = new();
     internal readonly RendererVisibility visibility = new();
     internal Color ambientSkyColor = RenderSettings.DefaultAmbientSkyColor;
     internal readonly List<Collider> colliders = new();

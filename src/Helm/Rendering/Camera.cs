@@ -124,6 +124,20 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the near plane through a screen point in pixels; z is not read.</summary>
     public Ray ScreenPointToRay(Vector3 position) => ViewportPointToRay(ScreenToViewportPoint(position));
 
+    /// <summary>
+    /// A screen point in pixels to the world point <c>z</c> units in front of the camera along its forward; at z = 0
+    /// a perspective camera gives its own position for every point, an orthographic one a point of its own plane.
+    /// </summary>
+    public Vector3 ScreenToWorldPoint(Vector3 position)
+    {
+        var viewport = ScreenToViewportPoint(position);
+        var x = (viewport.X * 2f) - 1f;
+        var y = (viewport.Y * 2f) - 1f;
+        var halfHeight = orthographic ? orthographicSize : position.Z * MathF.Tan(fieldOfView * HelmMath.Deg2Rad * 0.5f);
+        var inCamera = new Vector3(x * halfHeight * aspect, y * halfHeight, -position.Z);
+        return Vector3.Transform(inCamera, cameraToWorldMatrix);
+    }
+
     /// <summary>A world point to the viewport: x and y from 0 to 1 across the camera's rect, z its distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 position)
     {

@@ -1,13 +1,15 @@
 namespace Helm;
 
 /// <summary>
-/// What a renderer or widget draws with: a <see cref="Shader"/>, a colour, a main texture and the render queue that
-/// orders it among the 3D renderers (lower first; a material given none takes its shader's).
+/// What a renderer or widget draws with: a <see cref="Shader"/>, a colour, a main texture, named vectors its shader
+/// reads and the render queue that orders it among the 3D renderers (lower first; a material given none takes its
+/// shader's).
 /// </summary>
 public sealed class Material : HelmAsset
 {
     private Shader shaderValue;
     private int queue = -1;
+    private Dictionary<string, Vector4>? vectors;
 
     public Material(Shader shader)
     {
@@ -25,6 +27,10 @@ public sealed class Material : HelmAsset
         mainTexture = source.mainTexture;
         queue = source.queue;
         name = source.name;
+        if (source.vectors is not null)
+        {
+            vectors = new Dictionary<string, Vector4>(source.vectors, StringComparer.Ordinal);
+        }
     }
 
     public Shader shader
@@ -53,5 +59,23 @@ public sealed class Material : HelmAsset
     {
         var value = shaderValue.GetTag(tag);
         return value.Length > 0 ? value : defaultValue;
+    }
+
+    /// <summary>Sets the named vector the shader reads (the upscale shader's "texture_size", for one).</summary>
+    public void SetVector(string name, Vector4 value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        vectors ??= new Dictionary<string, Vector4>(StringComparer.Ordinal);
+        vectors[name] = value;
+    }
+
+    /// <summary>The named vector; zero when it was never set.</summary>
+    public Vector4 GetVector(string name) => vectors is not null && vectors.TryGetValue(name, out var value) ? value : Vector4.Zero;
+
+    /// <summary>Makes this the material of the immediate-mode quads (<see cref="GL"/>) given from now on; there is one pass, so <paramref name="pass"/> is not read.</summary>
+    public bool SetPass(int pass)
+    {
+        HelmWorld.Current.immediate.material = this;
+        return true;
     }
 }

@@ -17,6 +17,13 @@ public enum ShaderEffect
 
     /// <summary>Depth only: none of its colour shows, and what lies behind it does not draw.</summary>
     DepthOnly,
+
+    /// <summary>
+    /// A picture drawn larger with its edges kept sharp: each screen pixel takes the colour of the source pixel under
+    /// it, blended along diagonal edges with the neighbours that form them; the material's "texture_size" vector
+    /// (x, y) gives the source's size in pixels.
+    /// </summary>
+    EdgeUpscale,
 }
 
 /// <summary>
@@ -27,6 +34,12 @@ public enum ShaderEffect
 public sealed class Shader : HelmObject
 {
     public const string RenderTypeTag = "RenderType";
+
+    /// <summary>The edge-preserving 2x upscale of a camera's picture (<see cref="ShaderEffect.EdgeUpscale"/>).</summary>
+    public const string UpscaleName = "Hidden/2xBR";
+
+    /// <summary>The material vector the upscale reads the source picture's size from.</summary>
+    public const string TextureSizeProperty = "texture_size";
 
     /// <summary>The queue of opaque geometry, drawn first.</summary>
     public const int GeometryQueue = 2000;
@@ -45,6 +58,7 @@ public sealed class Shader : HelmObject
         new("Unlit/Transparent Additive", ShaderEffect.Additive, "Transparent", TransparentQueue),
         new("Unlit/Transparent AdditiveX2", ShaderEffect.AdditiveX2, "Transparent", TransparentQueue),
         new("Unlit/Depth Mask", ShaderEffect.DepthOnly, "Opaque", MaskQueue),
+        new(UpscaleName, ShaderEffect.EdgeUpscale, "Opaque", GeometryQueue),
     ];
 
     private readonly string shaderName;
@@ -74,6 +88,16 @@ public sealed class Shader : HelmObject
 
     /// <summary>The render queue of a material that has not been given its own.</summary>
     public int renderQueue { get; }
+
+    /// <summary>
+    /// The highest level of detail the shader may draw at; -1 (the start) sets no limit. Built-in shaders have a
+    /// single level each, so the value is kept for whoever reads it back and changes nothing that is drawn.
+    /// </summary>
+    public int maximumLOD
+    {
+        get => HelmWorld.Current.shaderLevels.TryGetValue(this, out var level) ? level : -1;
+        set => HelmWorld.Current.shaderLevels[this] = value;
+    }
 
     /// <summary>The built-in shader of that name, or null.</summary>
     public static Shader? Find(string? name)

@@ -121,12 +121,16 @@ internal static class WidgetSystem
         }
     }
 
-    /// <summary>Fills the frame's draw list: the widgets, the canvases, the touch controls, then the texts of the GUI pass in front of them.</summary>
+    /// <summary>
+    /// Fills the frame's draw list: the immediate-mode quads and blits under everything, then the widgets, the
+    /// canvases, the touch controls, and the texts of the GUI pass in front of them.
+    /// </summary>
     public static void Draw(FrameData frame)
     {
         var list = frame.drawList2D;
         list.Clear();
         float screenHeight = frame.screenHeight;
+        HelmWorld.Current.immediate.Draw(list, screenHeight);
         for (var i = 0; i < panels.Count; i++)
         {
             panels[i].drawClip = -1;

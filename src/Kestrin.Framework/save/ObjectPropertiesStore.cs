@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 using Framework.Reflection;
 
 namespace Framework.SaveManagement;
@@ -14,7 +13,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     // What each value type seen holds of saved objects; null for a type that holds none, so it is looked at once.
     private static readonly Dictionary<Type, SaveObjectContainerInfo?> PropertiesTypeInfos = new();
 
-    private readonly Dictionary<string, object?> _properties = new(StringComparer.Ordinal);
+    private readonly PropertyMap _properties = new();
 
     // The saved object whose state this is: told of every change before the other listeners, without a delegate of its own.
     private readonly SaveData? _owner;
@@ -46,7 +45,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
             EnsureProperties(item.GetType());
         }
 
-        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_properties, key, out var existed);
+        ref var slot = ref _properties.GetValueRefOrAdd(key, out var existed);
         var old = existed && slot is not null ? (T)slot : default;
         slot = item;
 
@@ -76,8 +75,9 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     /// <summary>The same walk with a state for the action, so a caller needs no delegate of its own per call.</summary>
     internal void ForEachSaveObject<TState>(Action<SaveData?, TState> action, TState state)
     {
-        foreach (var value in _properties.Values)
+        for (var position = 0; position < _properties.Count; position++)
         {
+            var value = _properties.ValueAt(position);
             if (HoldsNoSaveObject(value) || !PropertiesTypeInfos.TryGetValue(value.GetType(), out var info) || info is null)
             {
                 continue;

@@ -10,6 +10,7 @@ public sealed class MaterialTests : EngineTest
         { "Unlit/Transparent Additive", ShaderEffect.Additive, "Transparent", 3000 },
         { "Unlit/Transparent AdditiveX2", ShaderEffect.AdditiveX2, "Transparent", 3000 },
         { "Unlit/Depth Mask", ShaderEffect.DepthOnly, "Opaque", 1990 },
+        { "Hidden/2xBR", ShaderEffect.EdgeUpscale, "Opaque", 2000 },
     };
 
     [Theory]
@@ -41,9 +42,13 @@ public sealed class MaterialTests : EngineTest
 
         material.renderQueue = 3100;
         material.mainTexture = new Texture2D(2, 2);
+        material.SetVector("texture_size", new Vector4(640f, 360f, 0f, 0f));
         var copy = new Material(material);
         material.renderQueue = -1;
+        material.SetVector("texture_size", Vector4.One);
 
+        Assert.Equal(new Vector4(640f, 360f, 0f, 0f), copy.GetVector("texture_size"));
+        Assert.Equal(Vector4.Zero, copy.GetVector("never set"));
         Assert.Equal(3000, material.renderQueue);
         Assert.Equal((3100, Color.red, "Unlit/Transparent Additive"), (copy.renderQueue, copy.color, copy.shader.name));
         Assert.Same(material.mainTexture, copy.mainTexture);

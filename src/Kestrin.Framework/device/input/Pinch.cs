@@ -19,6 +19,9 @@ public static class Pinch
     public static float lastDistance;
     public static float lastRatio = 1f;
 
+    /// <summary>Where the ray checks look while no pinch is active: far off the screen.</summary>
+    private static readonly Vector2 OffScreen = new(-1000000f, -1000000f);
+
     static Pinch() => FrameworkReset.Register(Reset);
 
     public static float deltaDistance => distance - lastDistance;
@@ -101,16 +104,13 @@ public static class Pinch
 
     public static float GetPinchRatioDelta() => deltaRatio;
 
-    /// <summary>What lies under the fingers' midpoint (the listed layers skipped); false when no pinch is active.</summary>
+    /// <summary>
+    /// What solid shape lies under the fingers' midpoint, the listed layers skipped and triggers passed through;
+    /// false when no pinch is active (the hit then holds what lies under a point far off the screen).
+    /// </summary>
     public static bool Raycast3D(out RaycastHit hit, IReadOnlyList<int>? layersToIgnore)
     {
         var camera = Camera.main;
-        var mask = Physics.AllLayers;
-        for (var i = 0; layersToIgnore is not null && i < layersToIgnore.Count; i++)
-        {
-            mask &= ~(1 << (layersToIgnore[i] % 32));
-        }
-
         if (camera is null)
         {
             hit = default;
@@ -119,16 +119,58 @@ public static class Pinch
 
         if (!active)
         {
-            Physics.Raycast(camera.ScreenPointToRay(new Vector3(-1000000f, -1000000f, 0f)), out hit, float.PositiveInfinity, Physics.AllLayers);
+            Physics.Raycast(camera.ScreenPointToRay(new Vector3(OffScreen, 0f)), out hit, float.PositiveInfinity, Physics.AllLayers, QueryTriggerInteraction.Ignore);
             return false;
         }
 
-        var inputs = TouchHandler.Inputs;
-        var middle = (inputs[0].position + inputs[1].position) / 2f;
-        return Physics.Raycast(camera.ScreenPointToRay(new Vector3(middle, 0f)), out hit, float.PositiveInfinity, mask);
+        return Physics.Raycast(camera.ScreenPointToRay(new Vector3(Midpoint(), 0f)), out hit, float.PositiveInfinity, IgnoreMask(layersToIgnore), QueryTriggerInteraction.Ignore);
     }
 
     public static bool GetPinchRayHit3D(out RaycastHit hit, IReadOnlyList<int>? layersToIgnore) => Raycast3D(out hit, layersToIgnore);
+
+    /// <summary>
+    /// The 2D shape under the fingers' midpoint (a point query at the main camera's world point for it), the listed
+    /// layers skipped; false when no pinch is active or nothing is there.
+    /// </summary>
+    public static bool Raycast2D(out RaycastHit2D hit, IReadOnlyList<int>? layersToIgnore)
+    {
+        var camera = Camera.main;
+        if (camera is null)
+        {
+            hit = default;
+            return false;
+        }
+
+        if (!active)
+        {
+            hit = Physics2D.Raycast(OffScreen, Vector2.Zero, float.PositiveInfinity, Physics.AllLayers);
+            return false;
+        }
+
+        var origin = camera.ScreenToWorldPoint(new Vector3(Midpoint(), 0f));
+        hit = Physics2D.Raycast(new Vector2(origin.X, origin.Y), Vector2.Zero, float.PositiveInfinity, IgnoreMask(layersToIgnore));
+        return hit.collider is not null;
+    }
+
+    public static bool GetPinchRayHit2D(out RaycastHit2D hit, IReadOnlyList<int>? layersToIgnore) => Raycast2D(out hit, layersToIgnore);
+
+    /// <summary>Every layer but the listed ones (each taken modulo 32).</summary>
+    private static int IgnoreMask(IReadOnlyList<int>? layersToIgnore)
+    {
+        var mask = Physics.AllLayers;
+        for (var i = 0; layersToIgnore is not null && i < layersToIgnore.Count; i++)
+        {
+            mask &= ~(1 << (layersToIgnore[i] % 32));
+        }
+
+        return mask;
+    }
+
+    private static Vector2 Midpoint()
+    {
+        var inputs = TouchHandler.Inputs;
+        return (inputs[0].position + inputs[1].position) / 2f;
+    }
 
     private static (float Now, float Start) Lengths()
     {

@@ -33,6 +33,7 @@ public sealed class TouchInstance
     public Vector2 position;
     public TouchPhase phase;
     public RaycastHit raycastHit;
+    public RaycastHit2D raycastHit2D;
     public float tapTimer;
     public TouchHandler.Actions action;
     public TouchHandler.Actions overrideAction;
@@ -192,5 +193,39 @@ public sealed class TouchInstance
 
         var hit = Physics.Raycast(camera.ScreenPointToRay(new Vector3(position, 0f)), out raycastHit, float.PositiveInfinity, mask);
         return hit;
+    }
+
+    /// <summary>
+    /// The 2D shape under the touch: a point query at the main camera's world point for <see cref="position"/>, on
+    /// the listed layers (every layer but "Ignore Raycast" when the list is null or empty); kept in <see cref="raycastHit2D"/>.
+    /// </summary>
+    public void CheckRayHit2D(IReadOnlyList<int>? layerMask)
+    {
+        var camera = Camera.main;
+        if (camera is null)
+        {
+            raycastHit2D = default;
+            return;
+        }
+
+        var origin = camera.ScreenToWorldPoint(new Vector3(position, 0f));
+        raycastHit2D = Physics2D.Raycast(new Vector2(origin.X, origin.Y), Vector2.Zero, float.PositiveInfinity, LayersToMask(layerMask));
+    }
+
+    /// <summary>The mask of the listed layer numbers (each taken modulo 32); every layer but "Ignore Raycast" for none.</summary>
+    internal static int LayersToMask(IReadOnlyList<int>? layers)
+    {
+        if (layers is null || layers.Count == 0)
+        {
+            return Physics2D.DefaultRaycastLayers;
+        }
+
+        var mask = 0;
+        for (var i = 0; i < layers.Count; i++)
+        {
+            mask |= 1 << (layers[i] % 32);
+        }
+
+        return mask;
     }
 }

@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace Framework.SaveManagement;
+
+/// <summary>
+/// The string-keyed values of one saved object, in the order they were first set. Most saved objects hold a few
+/// values, so these live in one small array searched in order (the keys are mostly the same literals, so the
+/// comparison is one of references); an object with many values also keeps an index by key.
+/// </summary>
+internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
+{
+    private const int IndexedFrom = 8;
+
+    private Entry[] _entries = [];
+    private int _count;
+    private Dictionary<string, int>? _index;
+
+    public int Count => _count;
+
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                yield return _entries[i].Key;
+            }
+        }
+    }
+
+    public IEnumerable<object?> Values
+    {
+        get
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                yield return _entries[i].Value;
+            }
+        }
+    }
+
+    public object? this[string key] => IndexOf(key) is var i and >= 0 ? _entries[i].Value : throw new KeyNotFoundException("No property '" + key + "'.");
+
+    /// <summary>The value at <paramref name="position"/> in the order of first setting, for a walk that makes no enumerator.</summary>
+    public object? ValueAt(int position) => _entries[position].Value;
+
+    public bool ContainsKey(string key) => IndexOf(key) >= 0;
+
+    public bool TryGetValue(string key, out object? value)
+    {
+        var i = IndexOf(key);
+        value = i >= 0 ? _entries[i].Value : null;
+        return i >= 0;
+    }
+
+    /// <summary>The place of the value of <paramref name="key"/>, added holding null when the key is new.</summary>
+    public ref object? GetValueRefOrAdd(string key, out bool existed)
+    {
+        var i = IndexOf(key);
+        existed = i >= 0;
+        if (!existed)
+        {
+            i = Add(key);
+        }
+
+        return ref _entries[i].Value;
+    }
+
+    public IEnumerator<KeyValuePair<string, object?>> GetEnumerator()
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            yield return new KeyValuePair<string, object?>(_entries[i].Key, _entries[i].Value);
+        }
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private int IndexOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_index is not null)
+        {
+            return _index.TryGetValue(key, out var indexed) ? indexed : -1;
+        }
+
+        for (var i = 0; i < _count; i++)
+        {
+            if (string.Equals(_entries[i].Key, key))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private int Add(string key)
+    {
+        if (_count == _entries.Length)
+        {
+            Array.Resize(ref _entries, Math.Max(4, _count * 2));
+        }
+
+        _entries[_count] = new Entry(key);
+        if (_index is not null)
+        {
+            _index[key] = _count;
+        }
+        else if (_count == IndexedFrom)
+        {
+            _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
+            for (var i = 0; i <= _count; i++)
+            {
+                _index[_entries[i].Key] = i;
+            }
+        }
+
+        return _count++;
+    }
+
+    private struct Entry(string key)
+    {
+        public readonly string Key = key;
+        public object? Value;
+    }
+}
