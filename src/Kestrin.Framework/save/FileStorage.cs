@@ -488,7 +488,12 @@ public class FileStorage<T> : LocalStorage
             EnterLock(_lockFile, "PrepareDataForRead");
             try
             {
-                return File.Exists(path) ? FileStorageManager.ConvertToSaveInfo(File.ReadAllBytes(path), Filename, false) : null;
+                return FileStorageManager.ConvertToSaveInfo(File.ReadAllBytes(path), Filename, false);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException || (e is UnauthorizedAccessException && Directory.Exists(path)))
+            {
+                // No file there (or a folder in its place): nothing to read. Trying the read first spares a look-up of every file that is there.
+                return null;
             }
             catch (Exception e)
             {

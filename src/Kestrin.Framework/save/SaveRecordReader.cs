@@ -105,16 +105,17 @@ internal static class SaveRecordReader
             return target;
         }
 
+        var next = 0;
         do
         {
             // A name of the serializer's metadata ("$id", "$type", ...) is never taken for a member.
-            if (!cursor.TryReadName(out var name) || name.StartsWith('$') || !plan.ByName.TryGetValue(name, out var entry)
-                || !ReadPlainValue(ref cursor, entry.Property, entry.Member, target, out var value))
+            if (!cursor.TryReadName(out var name) || name.StartsWith('$') || !plan.TryFind(name, ref next, out var property, out var member)
+                || !ReadPlainValue(ref cursor, property, member, target, out var value))
             {
                 return null;
             }
 
-            entry.Property.ValueProvider!.SetValue(target, value);
+            property.ValueProvider!.SetValue(target, value);
         }
         while (cursor.Take(','));
 
@@ -460,8 +461,29 @@ internal static class SaveRecordReader
         public Dictionary<JsonProperty, Member> Members { get; } = members;
 
         /// <summary>The members by their exact names, looked up from the characters of the text.</summary>
-        public Dictionary<string, (JsonProperty Property, Member Member)>.AlternateLookup<ReadOnlySpan<char>> ByName { get; } =
-            members.ToDictionary(static m => m.Key.PropertyName!, static m => (m.Key, m.Value), StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+        // The members in the contract's order, the order the serializer writes them in.
+        private readonly KeyValuePair<JsonProperty, Member>[] ordered = [.. members];
+
+        // The place of each member in that order, by its exact name, looked up from the characters of the text.
+        private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> byName =
+            members.Keys.Select(static (property, i) => (property.PropertyName!, i)).ToDictionary(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+
+        /// <summary>
+        /// The member of exactly <paramref name="name"/>; the one at <paramref name="next"/> (just after the last one
+        /// found) is tried first, since a written object lists its members in order, then any by name.
+        /// </summary>
+        public bool TryFind(ReadOnlySpan<char> name, ref int next, out JsonProperty property, out Member member)
+        {
+            if ((next < ordered.Length && name.SequenceEqual(ordered[next].Key.PropertyName)) || byName.TryGetValue(name, out next))
+            {
+                (property, member) = ordered[next++];
+                return true;
+            }
+
+            property = null!;
+            member = null!;
+            return false;
+        }
     }
 
     private sealed class UnsupportedContentException : Exception
