@@ -54,7 +54,10 @@ public sealed class RaylibBackend : IHelmBackend
     public void Open(int width, int height, string title)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+
+        // No multisampling: on a software renderer its buffers add about 100 ms to opening the window, a quarter of
+        // the time to the first frame, and the flat-coloured scene gains little from it.
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         if (rememberWindow)
         {
             width = Preferences.GetInt(WidthKey, width);
