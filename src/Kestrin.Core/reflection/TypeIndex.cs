@@ -27,24 +27,42 @@ public sealed class TypeIndex
     // Metadata tokens of the type definitions by short name, in the module's order; each name's types are loaded on its first lookup.
     private readonly Dictionary<string, List<int>> tokensByName = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<string, List<int>> tokensIgnoringCase = new(StringComparer.InvariantCultureIgnoreCase);
+    // Names of letters, digits and underscores by their letters ignoring case (for such texts the same as the invariant
+    // culture's ignoring case, without its costly hashing of every name); the other names are compared one by one.
+    private readonly Dictionary<string, List<int>> plainTokensIgnoringCase = new(StringComparer.OrdinalIgnoreCase);
+
+    private readonly List<(int Token, string Name)> otherNames = [];
+
+    private readonly List<(int Token, string Name)> allNames = [];
 
     private readonly Dictionary<string, Type[]> byName = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<string, Type?> firstIgnoringCase = new(StringComparer.InvariantCultureIgnoreCase);
+    // By the text asked for; a module without an image fills it from its type list.
+    private readonly Dictionary<string, Type?> firstIgnoringCase = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, Type>? listedIgnoringCase;
 
     private TypeIndex(Module module, List<(int Token, string Name)> names)
     {
         this.module = module;
+        allNames = names;
         foreach (var (token, name) in names)
         {
             Add(tokensByName, name, token);
-            Add(tokensIgnoringCase, name, token);
+            if (IsPlain(name))
+            {
+                Add(plainTokensIgnoringCase, name, token);
+            }
+            else
+            {
+                otherNames.Add((token, name));
+            }
         }
     }
 
     private TypeIndex(Type?[] types)
     {
+        listedIgnoringCase = new(StringComparer.InvariantCultureIgnoreCase);
         var lists = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var type in types)
         {
@@ -60,7 +78,7 @@ public sealed class TypeIndex
             }
 
             list.Add(type);
-            firstIgnoringCase.TryAdd(type.Name, type);
+            listedIgnoringCase.TryAdd(type.Name, type);
         }
 
         foreach (var (name, list) in lists)
@@ -114,30 +132,64 @@ public sealed class TypeIndex
     {
         lock (firstIgnoringCase)
         {
-            if (firstIgnoringCase.TryGetValue(name, out var first))
+            if (!firstIgnoringCase.TryGetValue(name, out var first))
             {
-                return first;
-            }
-
-            if (tokensIgnoringCase.TryGetValue(name, out var tokens))
-            {
-                foreach (var token in tokens)
-                {
-                    first = Load(token);
-                    if (first is not null)
-                    {
-                        break;
-                    }
-                }
-            }
-
-            if (module is not null)
-            {
+                first = listedIgnoringCase is null ? FirstLoadable(TokensIgnoringCase(name)) : listedIgnoringCase.GetValueOrDefault(name);
                 firstIgnoringCase[name] = first;
             }
 
             return first;
         }
+    }
+
+    /// <summary>Whether a name holds only ASCII letters, digits and underscores.</summary>
+    private static bool IsPlain(string name)
+    {
+        foreach (var c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The tokens of the names equal to <paramref name="name"/> ignoring case in the invariant culture, in the module's order.</summary>
+    private List<int> TokensIgnoringCase(string name)
+    {
+        var tokens = new List<int>();
+        var plain = IsPlain(name);
+        if (plain && plainTokensIgnoringCase.TryGetValue(name, out var same))
+        {
+            tokens.AddRange(same);
+        }
+
+        foreach (var (token, other) in plain ? otherNames : allNames)
+        {
+            if (string.Equals(other, name, StringComparison.InvariantCultureIgnoreCase))
+            {
+                tokens.Add(token);
+            }
+        }
+
+        // Tokens rise with the rows of the type table, which is the order the module lists its types in.
+        tokens.Sort();
+        return tokens;
+    }
+
+    private Type? FirstLoadable(List<int> tokens)
+    {
+        foreach (var token in tokens)
+        {
+            if (Load(token) is { } type)
+            {
+                return type;
+            }
+        }
+
+        return null;
     }
 
     private static TypeIndex Build(Assembly assembly) =>

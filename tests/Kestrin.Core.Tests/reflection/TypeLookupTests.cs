@@ -148,6 +148,13 @@ public sealed class TypeLookupTests : IDisposable
             Assert.Same(listed.First(t => string.Equals(t.Name, name, StringComparison.InvariantCultureIgnoreCase)), index.FirstNamedIgnoringCase(name));
         }
 
+        // The invariant culture ignores a soft hyphen: the index finds what the list finds for such a text too.
+        var plain = listed.First(t => t.Name.Length > 1 && t.Name.All(char.IsAsciiLetter)).Name;
+        var softened = plain[..1] + "\u00AD" + plain[1..].ToLowerInvariant();
+        var expected = listed.FirstOrDefault(t => string.Equals(t.Name, softened, StringComparison.InvariantCultureIgnoreCase));
+        Assert.NotNull(expected);
+        Assert.Same(expected, index.FirstNamedIgnoringCase(softened));
+
         Assert.Empty(index.Named("<Module>"));
         Assert.Empty(index.Named("NoSuchProbeAnywhere"));
         Assert.Null(index.FirstNamedIgnoringCase("nosuchprobeanywhere"));
@@ -179,6 +186,33 @@ public sealed class TypeLookupTests : IDisposable
             Assert.Null(index.FirstNamedIgnoringCase("probederived"));
             Assert.Equal("Probes.ProbeFine", Assert.Single(index.Named("ProbeFine")).FullName);
             Assert.Equal("Probes.ProbeFine", index.FirstNamedIgnoringCase("PROBEFINE")?.FullName);
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
+    [Fact]
+    public void IgnoringCaseTheFirstTypeInTheModulesOrderIsFoundWhateverItsName()
+    {
+        using var folder = new TempFolder();
+        var path = folder.PathOf("ProbeOrder.dll");
+        var builder = new PersistedAssemblyBuilder(new AssemblyName("ProbeOrder"), typeof(object).Assembly);
+        var module = builder.DefineDynamicModule("ProbeOrder");
+
+        // The first name holds a soft hyphen, which the invariant culture ignores; the second is plain.
+        module.DefineType("Probes.Probe\u00ADOrder", TypeAttributes.Public | TypeAttributes.Class).CreateType();
+        module.DefineType("Probes.ProbeOrder", TypeAttributes.Public | TypeAttributes.Class).CreateType();
+        builder.Save(path);
+
+        var context = new AssemblyLoadContext("ProbeOrder", isCollectible: true);
+        try
+        {
+            var index = TypeIndex.Of(context.LoadFromAssemblyPath(path));
+
+            Assert.Equal("Probe\u00ADOrder", index.FirstNamedIgnoringCase("PROBEORDER")?.Name);
+            Assert.Equal("ProbeOrder", Assert.Single(index.Named("ProbeOrder")).Name);
         }
         finally
         {

@@ -251,12 +251,8 @@ public sealed class ContainerUtilsTests : ToolkitTest
     [Fact]
     public void The_real_width_is_the_drawn_width_in_layout_units_scale_included()
     {
-        // A camera framing the screen's pixels, which are the UI's world units.
-        var view = new SceneObject("UI view");
-        view.transform.position = new Vector3(640f, 360f, -10f);
-        Manager.Camera = view.AddComponent<Camera>();
-        Manager.Camera.orthographic = true;
-        Manager.Camera.orthographicSize = 360f;
+        // The widget root's own camera, as the game hands it to the window manager.
+        Manager.Camera = Root.GetComponentInChildren<Camera>();
         var window = Open(new VLWContainerModel { Id = "Bar", Children = [new VLWContainerModel { Id = "Fill", Width = 300f, Height = 20f, XScale = 0.5f }] });
         Host.Step();
 
