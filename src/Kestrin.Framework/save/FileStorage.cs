@@ -488,7 +488,7 @@ public class FileStorage<T> : LocalStorage
             EnterLock(_lockFile, "PrepareDataForRead");
             try
             {
-                return FileStorageManager.ConvertToSaveInfo(File.ReadAllBytes(path), Filename, false);
+                return ReadEnvelopeFile(path);
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException || (e is UnauthorizedAccessException && Directory.Exists(path)))
             {
@@ -504,6 +504,34 @@ public class FileStorage<T> : LocalStorage
             {
                 ExitLock(_lockFile);
             }
+        }
+    }
+
+    /// <summary>The envelope of the file at <paramref name="path"/>, its bytes read into a pooled buffer (cleared after use) rather than a new array per read.</summary>
+    private SaveInfo? ReadEnvelopeFile(string path)
+    {
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        if (length > Array.MaxLength)
+        {
+            throw new IOException("The save file is too large to read: " + length.ToString(CultureInfo.InvariantCulture) + " bytes.");
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(length, 1));
+        var read = 0;
+        try
+        {
+            while (read < length && RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read) is var count and > 0)
+            {
+                read += count;
+            }
+
+            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename));
+        }
+        finally
+        {
+            buffer.AsSpan(0, read).Clear();
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

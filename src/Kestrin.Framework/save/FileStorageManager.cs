@@ -97,9 +97,13 @@ public static partial class FileStorageManager
     /// then the bytes are read as UTF-8. Unless bypassed, the content's digest must match the stored one. Nothing
     /// when no reading holds, and the first decrypted reading's fault (else the UTF-8 one's) is reported.
     /// </summary>
-    public static SaveInfo? ConvertToSaveInfo(byte[] data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies)
+    public static SaveInfo? ConvertToSaveInfo(byte[] data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies) =>
+        ConvertToSaveInfo(data.AsSpan(), filename, bypassHashControl, cryptographies);
+
+    /// <summary>The same reading of bytes held elsewhere, such as a pooled buffer a file was read into.</summary>
+    internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies)
     {
-        var bytes = StringHelper.RemoveUtf8Bom(data)!;
+        var bytes = StringHelper.RemoveUtf8Bom(data);
         EnvelopeFault? decryptedFault = null;
         if (cryptographies is not null)
         {
@@ -183,7 +187,7 @@ public static partial class FileStorageManager
     /// The envelope of the UTF-16 text the key decrypts from the bytes, read from a pooled buffer without a text of
     /// the whole envelope; null with no fault when the bytes do not decrypt to an even count.
     /// </summary>
-    private static SaveInfo? ReadDecrypted(RijndaelCryptography cryptography, byte[] bytes, bool bypassHashControl, out EnvelopeFault? fault)
+    private static SaveInfo? ReadDecrypted(RijndaelCryptography cryptography, ReadOnlySpan<byte> bytes, bool bypassHashControl, out EnvelopeFault? fault)
     {
         fault = null;
         var plain = ArrayPool<byte>.Shared.Rent(Math.Max(bytes.Length, 16));

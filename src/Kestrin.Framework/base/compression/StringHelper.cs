@@ -40,4 +40,7 @@ public static class StringHelper
 
     /// <summary>Absent stays absent; data without the mark is returned itself, else a copy without it.</summary>
     public static byte[]? RemoveUtf8Bom(byte[]? data) => HasUtf8Bom(data) ? data![3..] : data;
+
+    /// <summary>The bytes after the mark, without a copy; bytes without it are returned themselves.</summary>
+    public static ReadOnlySpan<byte> RemoveUtf8Bom(ReadOnlySpan<byte> data) => data.StartsWith(Utf8Bom) ? data[Utf8Bom.Length..] : data;
 }
