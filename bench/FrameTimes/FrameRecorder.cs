@@ -12,25 +12,30 @@ namespace FrameTimes;
 /// script can time the launch to it. "match": keeps the frames of the automatic road's match and, at exit,
 /// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
 /// start to the next frame's, so it holds the drawing, the buffer swap and any wait for the frame rate).
-/// The stamps go into an array made up front, so recording allocates nothing during the match.
+/// "match-unpaced": the same with the window's wait for its frame rate switched off once the match starts, so a
+/// frame's time is what drawing it costs. The stamps go into an array made up front, so recording allocates
+/// nothing during the match.
 /// </summary>
 public sealed class FrameRecorder
 {
     public const string MenuMode = "menu";
     public const string MatchMode = "match";
+    public const string UnpacedMatchMode = "match-unpaced";
     public const string MenuLine = "frame-times: main menu drawn";
     public const int WarmUpFrames = 120;
     private const int MaxFrames = 1 << 20;
 
     private readonly bool match;
+    private readonly bool unpaced;
     private readonly long[] stamps;
     private int count;
     private bool menuOpen;
     private RoadDriver? road;
 
-    public FrameRecorder(bool match)
+    public FrameRecorder(string mode)
     {
-        this.match = match;
+        match = mode is MatchMode or UnpacedMatchMode;
+        unpaced = mode is UnpacedMatchMode;
         stamps = new long[match ? MaxFrames : 0];
     }
 
@@ -61,6 +66,11 @@ public sealed class FrameRecorder
         road ??= SceneObject.Find("RoadDriver")?.GetComponent<RoadDriver>();
         if (road?.Stage == RoadStage.Match && count < stamps.Length)
         {
+            if (count == 0 && unpaced)
+            {
+                Raylib_cs.Raylib.SetTargetFPS(0);
+            }
+
             stamps[count++] = Stopwatch.GetTimestamp();
         }
     }
@@ -81,13 +91,14 @@ public sealed class FrameRecorder
         times.Sort();
         return string.Format(
             CultureInfo.InvariantCulture,
-            "frame-times: {0} match frames after {1} of warm-up: p50 {2:0.0} ms, p99 {3:0.0} ms, max {4:0.0} ms, mean {5:0.0} ms",
+            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.0} ms, p99 {3:0.0} ms, max {4:0.0} ms, mean {5:0.0} ms",
             times.Count,
             WarmUpFrames,
             Rank(times, 0.50),
             Rank(times, 0.99),
             times[^1],
-            times.Average());
+            times.Average(),
+            unpaced ? " (no wait for the frame rate)" : "");
     }
 
     /// <summary>The nearest-rank percentile of sorted times.</summary>

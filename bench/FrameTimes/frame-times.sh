@@ -5,7 +5,8 @@
 # start-up hook of this folder, loaded through DOTNET_STARTUP_HOOKS, so the builds run unchanged.
 # Menu: each run is timed from launch to the hook's line, printed once the first frame with the main menu has
 # been drawn (the hook then quits); the builds take turns each round. Prints the medians and the load average.
-# Match: one automatic road per build at a fixed step of 1/60 s; the hook prints the match's frame times.
+# Match: one automatic road per build at a fixed step of 1/60 s; the hook prints the match's frame times, paced
+# to the window's 60 frames a second as a player sees them, then again without the wait (what a frame costs).
 # Builds: "build", the Release build output `dotnet run` and the CI's window checks start; "shipped", the default
 # publish (its own runtime, compiled ahead of time with the game).
 set -euo pipefail
@@ -62,10 +63,12 @@ if [ "$what" != match ]; then
 fi
 
 if [ "$what" != menu ]; then
-  for c in "${!commands[@]}"; do
-    fresh
-    echo "${names[$c]}, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
-    FRAME_TIMES=match ${commands[$c]} --autoplay --fixed-dt 0.0166667 --data-dir "$work/data" 2>&1 | grep -E '^frame-times:|Road finished'
-    echo "${names[$c]}, load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+  for run in match match-unpaced; do
+    for c in "${!commands[@]}"; do
+      fresh
+      echo "${names[$c]}, $run, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+      FRAME_TIMES=$run ${commands[$c]} --autoplay --fixed-dt 0.0166667 --data-dir "$work/data" 2>&1 | grep -E '^frame-times:|Road finished'
+      echo "${names[$c]}, $run, load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+    done
   done
 fi
