@@ -5,7 +5,7 @@ using Helm;
 namespace Game.Match;
 
 /// <summary>
-/// The power button in flat stand-ins, on its own canvas at the right edge above the shot stick: a dark square
+/// The power button in flat stand-ins, on its own canvas in the top right corner, clear of the pitch: a dark square
 /// (<see cref="UltimateManager.BGButton"/>) with the gauge filling it from the bottom, the icon's backing
 /// (<see cref="UltimateManager.BGIcon"/>) and the icon on top. The backing and the button each carry a looping
 /// pulse (scale up and back) the panel plays while the gauge is full and, for the button, in the tutorial.
@@ -23,7 +23,7 @@ public static class PowerButtonModel
     public const float ButtonBeat = 0.6f;
     public const float ButtonPeak = 1.12f;
 
-    public static readonly Vector2 Position = new(570f, -20f);
+    public static readonly Vector2 Position = new(560f, 250f);
     public static readonly Vector2 Size = new(110f, 110f);
     public static readonly Color ButtonColour = new(0.10f, 0.12f, 0.22f);
     public static readonly Color GaugeColour = new(1f, 0.62f, 0.1f, 0.85f);
