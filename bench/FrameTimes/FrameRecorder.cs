@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using Framework.AutoTest;
+using Game.Desktop;
+using Helm;
+
+namespace FrameTimes;
+
+/// <summary>
+/// Stamps the start of every frame (its input phase, which comes after the previous frame was drawn and shown).
+/// "menu": once the main menu has been drawn, prints <see cref="MenuLine"/> on standard output and quits, so a
+/// script can time the launch to it. "match": keeps the frames of the automatic road's match and, at exit,
+/// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
+/// start to the next frame's, so it holds the drawing, the buffer swap and any wait for the frame rate).
+/// The stamps go into an array made up front, so recording allocates nothing during the match.
+/// </summary>
+public sealed class FrameRecorder
+{
+    public const string MenuMode = "menu";
+    public const string MatchMode = "match";
+    public const string MenuLine = "frame-times: main menu drawn";
+    public const int WarmUpFrames = 120;
+    private const int MaxFrames = 1 << 20;
+
+    private readonly bool match;
+    private readonly long[] stamps;
+    private int count;
+    private bool menuOpen;
+    private RoadDriver? road;
+
+    public FrameRecorder(bool match)
+    {
+        this.match = match;
+        stamps = new long[match ? MaxFrames : 0];
+    }
+
+    public void Attach()
+    {
+        HelmWorld.Current.Phases.Add(FramePhase.Input, match ? OnMatchFrame : OnMenuFrame);
+        if (match)
+        {
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.WriteLine(Report());
+        }
+    }
+
+    private void OnMenuFrame()
+    {
+        if (menuOpen)
+        {
+            // The previous frame, the first with the menu, has been drawn and shown.
+            Console.Out.WriteLine(MenuLine);
+            Application.Quit();
+            return;
+        }
+
+        menuOpen = AutoTestUtils.IsInMenu(RoadDriver.MainMenuWindow);
+    }
+
+    private void OnMatchFrame()
+    {
+        road ??= SceneObject.Find("RoadDriver")?.GetComponent<RoadDriver>();
+        if (road?.Stage == RoadStage.Match && count < stamps.Length)
+        {
+            stamps[count++] = Stopwatch.GetTimestamp();
+        }
+    }
+
+    private string Report()
+    {
+        var times = new List<double>();
+        for (var i = WarmUpFrames + 1; i < count; i++)
+        {
+            times.Add(Stopwatch.GetElapsedTime(stamps[i - 1], stamps[i]).TotalMilliseconds);
+        }
+
+        if (times.Count == 0)
+        {
+            return "frame-times: no match frames after warm-up (" + count + " match frames)";
+        }
+
+        times.Sort();
+        return string.Format(
+            CultureInfo.InvariantCulture,
+            "frame-times: {0} match frames after {1} of warm-up: p50 {2:0.0} ms, p99 {3:0.0} ms, max {4:0.0} ms, mean {5:0.0} ms",
+            times.Count,
+            WarmUpFrames,
+            Rank(times, 0.50),
+            Rank(times, 0.99),
+            times[^1],
+            times.Average());
+    }
+
+    /// <summary>The nearest-rank percentile of sorted times.</summary>
+    private static double Rank(List<double> sorted, double fraction) =>
+        sorted[Math.Max(0, (int)Math.Ceiling(fraction * sorted.Count) - 1)];
+}

@@ -1,0 +1,71 @@
+#!/usr/bin/env bash
+# Cold start of the desktop executable to its main menu, and its frame times through a match, in the window.
+#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/FrameTimes/frame-times.sh [runs] [menu|match|both]
+# Both use a returning profile (made once headless by the automatic road, copied fresh for every run) and the
+# start-up hook of this folder, loaded through DOTNET_STARTUP_HOOKS, so the builds run unchanged.
+# Menu: each run is timed from launch to the hook's line, printed once the first frame with the main menu has
+# been drawn (the hook then quits); the builds take turns each round. Prints the medians and the load average.
+# Match: one automatic road per build at a fixed step of 1/60 s; the hook prints the match's frame times.
+# Builds: "build", the Release build output `dotnet run` and the CI's window checks start; "shipped", the default
+# publish (its own runtime, compiled ahead of time with the game).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+runs=${1:-11}
+what=${2:-both}
+if [ -z "${DISPLAY:-}" ]; then
+  echo "needs a display: run under xvfb-run -a -s \"-screen 0 1280x800x24\"" >&2
+  exit 2
+fi
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+dotnet build src/Game.Desktop -c Release -nologo -v q >/dev/null
+dotnet build bench/FrameTimes -c Release -nologo -v q >/dev/null
+dotnet publish src/Game.Desktop -c Release -o "$work/shipped" -nologo -v q >/dev/null
+export DOTNET_STARTUP_HOOKS=$PWD/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
+names=(build shipped)
+commands=("dotnet src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll" "$work/shipped/Game.Desktop")
+
+FRAME_TIMES=none ${commands[0]} --headless --autoplay --fixed-dt 0.02 --data-dir "$work/profile" >/dev/null 2>&1
+fresh() {
+  rm -rf "$work/data"
+  cp -r "$work/profile" "$work/data"
+}
+micros() { echo "${EPOCHREALTIME/./}"; }
+
+if [ "$what" != match ]; then
+  declare -A times
+  echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+  for ((i = 0; i < runs; i++)); do
+    for c in "${!commands[@]}"; do
+      fresh
+      start=$(micros)
+      shown=
+      while IFS= read -r line; do
+        if [ -z "$shown" ] && [ "$line" = "frame-times: main menu drawn" ]; then
+          shown=$(micros)
+        fi
+      done < <(FRAME_TIMES=menu ${commands[$c]} --data-dir "$work/data" 2>&1)
+      if [ -z "$shown" ]; then
+        echo "${names[$c]}: the main menu was not drawn" >&2
+        exit 1
+      fi
+      times[$c]+="$(((shown - start) / 1000)) "
+    done
+  done
+  echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+  printf '%-10s %-10s %s\n' build "median ms" "all runs (ms)"
+  for c in "${!commands[@]}"; do
+    median=$(tr ' ' '\n' <<<"${times[$c]}" | grep . | sort -n | awk '{ t[NR] = $1 } END { print t[int((NR + 1) / 2)] }')
+    printf '%-10s %-10s %s\n' "${names[$c]}" "$median" "${times[$c]}"
+  done
+fi
+
+if [ "$what" != menu ]; then
+  for c in "${!commands[@]}"; do
+    fresh
+    echo "${names[$c]}, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+    FRAME_TIMES=match ${commands[$c]} --autoplay --fixed-dt 0.0166667 --data-dir "$work/data" 2>&1 | grep -E '^frame-times:|Road finished'
+    echo "${names[$c]}, load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+  done
+fi
