@@ -1,5 +1,7 @@
+using System.Numerics;
 using Framework.Sound;
 using Game.Data;
+using Game.Meta;
 using Helm;
 
 namespace Game.Match;
@@ -7,12 +9,15 @@ namespace Game.Match;
 /// <summary>
 /// The power panel: shows the controlled player's gauge on the power button, lights it when full, and fires the
 /// power of the player it was given (the button, the keypad shortcut or a computer task) through the power
-/// components on the button's object.
+/// components on the panel. A full gauge pulses the icon's backing; in the tutorial, while the player's team has
+/// the ball, the whole button pulses too. Both stop, back at scale 1, when the gauge drops.
 /// </summary>
 public sealed class UltimateManager : Behaviour
 {
     private readonly List<Ultimate> powers = new();
     private Player? ultPlayer;
+    private TweenAnimation? bgIconAnimation;
+    private TweenAnimation? buttonAnimation;
 
     public Button? powerButton { get; set; }
 
@@ -105,8 +110,9 @@ public sealed class UltimateManager : Behaviour
 
     protected override void Awake()
     {
-        var holder = powerButton?.sceneObject ?? sceneObject;
-        holder.GetComponents(powers);
+        sceneObject.GetComponentsInChildren(true, powers);
+        bgIconAnimation = BGIcon?.GetComponent<TweenAnimation>();
+        buttonAnimation = powerButton?.GetComponent<TweenAnimation>();
         powerButton?.onClick.AddListener(ClickPowerButton);
     }
 
@@ -123,23 +129,26 @@ public sealed class UltimateManager : Behaviour
             ultGauje.fillAmount = fill;
         }
 
-        if (powerButton is not null)
-        {
-            var full = fill >= 1f;
-            if (full != powerButton.interactable)
-            {
-                powerButton.interactable = full;
-                ultGauje?.sceneObject.SetActive(!full);
-                Tint(full);
-            }
-        }
-
         if (fill >= 1f)
         {
+            if (powerButton is not null && (!powerButton.interactable || !IsPlaying(bgIconAnimation)))
+            {
+                SetLit(true);
+                bgIconAnimation?.Play(PowerButtonModel.BGIconPulse);
+            }
+
             OfferPowerLesson();
+            PlayLessonPulse();
         }
         else
         {
+            if (powerButton is { interactable: true })
+            {
+                StopPulse(buttonAnimation);
+                SetLit(false);
+                StopPulse(bgIconAnimation);
+            }
+
             WithdrawPowerLesson();
         }
 
@@ -166,6 +175,26 @@ public sealed class UltimateManager : Behaviour
         }
     }
 
+    /// <summary>While the tutorial is not done and the player's team has the ball, a full button pulses.</summary>
+    private void PlayLessonPulse()
+    {
+        if (buttonAnimation is { isPlaying: false } && UserData.Instance is { tutoDone: 0 } && Ball.owner?.team is { IsHuman: true })
+        {
+            buttonAnimation.Play(PowerButtonModel.ButtonPulse);
+        }
+    }
+
+    private static bool IsPlaying(TweenAnimation? animation) => animation is { isPlaying: true };
+
+    private static void StopPulse(TweenAnimation? animation)
+    {
+        if (animation is not null)
+        {
+            animation.Stop();
+            animation.transform.localScale = Vector3.One;
+        }
+    }
+
     /// <summary>A power was asked for: the power lesson is done.</summary>
     private static void EndPowerLesson()
     {
@@ -181,8 +210,11 @@ public sealed class UltimateManager : Behaviour
         ActiveUltimate();
     }
 
-    private void Tint(bool full)
+    /// <summary>Lights the button for a full gauge (interactable, gauge hidden, bright icon) or dims it.</summary>
+    private void SetLit(bool full)
     {
+        powerButton!.interactable = full;
+        ultGauje?.sceneObject.SetActive(!full);
         if (BGButton is not null)
         {
             var c = BGButton.color;

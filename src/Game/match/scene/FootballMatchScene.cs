@@ -8,7 +8,7 @@ namespace Game.Match;
 /// Builds the match scene "Football_Match": the controls (first, so every frame's input is read before the
 /// players move), the controller with its statistics and haptics, the ball, both teams with their keepers and
 /// role positions, the selection marker, the stadium parent and the four walls, the camera, the clock and the
-/// scores, the power panel, the rain and the two goal shields. The menus, the camera's zoom and the music come
+/// scores, the power panel with its button, the rain and the two goal shields. The menus, the camera's zoom and the music come
 /// from the scene's screens (<see cref="InGame.Screens"/>).
 /// </summary>
 public static class FootballMatchScene
@@ -57,7 +57,11 @@ public static class FootballMatchScene
             panel,
             PowerPanelModel.GoalShield("GoalShield1", -StadiumModel.HalfLength + 0.6f, StadiumModel.PostZ * 2f, StadiumModel.BarHeight),
             PowerPanelModel.GoalShield("GoalShield2", StadiumModel.HalfLength - 0.6f, StadiumModel.PostZ * 2f, StadiumModel.BarHeight));
+        // The panel wakes once its button is built, so it finds the button's parts.
+        panel.SetActive(false);
         match.powerPanel = panel.AddComponent<UltimateManager>();
+        PowerButtonModel.Build(match.powerPanel);
+        panel.SetActive(true);
         match.rainEffect = Inactive("Rain");
         BuildMusic();
         var selector = new SceneObject("Selector");
