@@ -13,14 +13,9 @@ namespace Kestrin.Bench;
 /// shot, and one tick of the eight players' behaviour trees.
 /// </summary>
 [MemoryDiagnoser]
-public class MatchAiBenchmarks
+public class MatchAiBenchmarks : HeadlessMatchBenchmark
 {
-    private const float FrameTime = 1f / 60f;
-
     private readonly List<BehaviourTree> trees = new();
-    private string folder = null!;
-    private HelmPlayer player = null!;
-    private InGame match = null!;
     private Ball ball = null!;
 
     [GlobalSetup]
@@ -49,25 +44,6 @@ public class MatchAiBenchmarks
         PlayTenSeconds();
         PlayTenSeconds();
         HelmObject.FindObjectsOfType(trees);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        player.Quit();
-        FrameworkReset.ResetAll();
-        Directory.Delete(folder, true);
-    }
-
-    [Benchmark]
-    public InGameState PlayTenSeconds()
-    {
-        for (var i = 0; i < 600; i++)
-        {
-            player.Step(FrameTime);
-        }
-
-        return match.state;
     }
 
     [Benchmark]

@@ -13,13 +13,8 @@ namespace Kestrin.Bench;
 /// warm-up runs. The memory column divided by 600 is the bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
-public class RoadBenchmarks
+public class RoadBenchmarks : HeadlessMatchBenchmark
 {
-    private const float FrameTime = 1f / 60f;
-
-    private string folder = null!;
-    private HelmPlayer player = null!;
-    private InGame match = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -43,24 +38,5 @@ public class RoadBenchmarks
         match.scorerTime!.timeMatch = float.MaxValue;
         PlayTenSeconds();
         PlayTenSeconds();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        player.Quit();
-        FrameworkReset.ResetAll();
-        Directory.Delete(folder, true);
-    }
-
-    [Benchmark]
-    public InGameState PlayTenSeconds()
-    {
-        for (var i = 0; i < 600; i++)
-        {
-            player.Step(FrameTime);
-        }
-
-        return match.state;
     }
 }
