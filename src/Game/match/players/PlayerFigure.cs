@@ -30,7 +30,7 @@ public readonly record struct FigureColours(Color shirt, Color shorts, Color soc
 }
 
 /// <summary>
-/// A character drawn without art: a figure with a head and hair, a shirt with sleeves, bare forearms (gloved for
+/// A character drawn without art: a figure with a head, eyes and hair, a shirt with sleeves, bare forearms (gloved for
 /// a keeper), shorts, socks and shoes, jointed at the neck, shoulders and hips so <see cref="FigureMotion"/> can
 /// move its limbs. Feet stand at the character's origin, the figure faces the character's forward axis and is as
 /// tall as the body collider (1.8). The parts that show each kit colour are handed back for the kit to dress.
@@ -41,6 +41,8 @@ public static class PlayerFigure
 
     /// <summary>How much larger than life the figure is drawn, so it reads from the match camera.</summary>
     public const float DrawnScale = 1.2f;
+
+    private static readonly Color Eye = new(0.08f, 0.08f, 0.12f);
 
     /// <summary>Builds the figure under <paramref name="character"/>; its animator, if any, is read by the returned motion.</summary>
     public static FigureMotion Build(SceneObject character, FigureColours colours, FigureLooks looks, bool gloves)
@@ -55,7 +57,9 @@ public static class PlayerFigure
         motion.shirt.Add(Part("Torso", body, PrimitiveType.Cube, new Vector3(0f, 0.3f, 0f), new Vector3(0.48f, 0.6f, 0.28f), colours.shirt));
         motion.head = Joint("Neck", body, new Vector3(0f, 0.6f, 0f));
         Part("Head", motion.head, PrimitiveType.Sphere, new Vector3(0f, 0.17f, 0f), new Vector3(0.34f), looks.skin);
-        Part("Hair", motion.head, PrimitiveType.Sphere, new Vector3(0f, 0.24f, -0.04f), new Vector3(0.35f, 0.22f, 0.32f), looks.hair);
+        Part("LeftEye", motion.head, PrimitiveType.Cube, new Vector3(-0.07f, 0.19f, 0.16f), new Vector3(0.05f, 0.06f, 0.03f), Eye);
+        Part("RightEye", motion.head, PrimitiveType.Cube, new Vector3(0.07f, 0.19f, 0.16f), new Vector3(0.05f, 0.06f, 0.03f), Eye);
+        Part("Hair", motion.head, PrimitiveType.Sphere, new Vector3(0f, 0.25f, -0.03f), new Vector3(0.37f, 0.22f, 0.36f), looks.hair);
         motion.leftArm = Arm("LeftArm", body, -1f, colours, looks, gloves, motion);
         motion.rightArm = Arm("RightArm", body, 1f, colours, looks, gloves, motion);
         motion.leftLeg = Leg("LeftLeg", body, -1f, colours, motion);
