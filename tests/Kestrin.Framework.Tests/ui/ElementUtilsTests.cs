@@ -341,6 +341,15 @@ public sealed class ElementUtilsTests : ToolkitTest
     public void Scroll_bar_directions_map_to_the_kit_s_and_unknown_ones_fill_from_the_left(VLWScrollBarDirection direction, BarDirection bar) =>
         Assert.Equal(bar, VLWUtils.ConvertFillDirection(direction));
 
+    [Theory]
+    [InlineData(VLWStretch.FillKeepingRatio, StretchStyle.FillKeepingRatio)]
+    [InlineData(VLWStretch.FitInternalKeepingRatio, StretchStyle.FitInternalKeepingRatio)]
+    [InlineData(VLWStretch.BasedOnHeight, StretchStyle.BasedOnHeight)]
+    [InlineData(VLWStretch.None, StretchStyle.None)]
+    [InlineData((VLWStretch)7, StretchStyle.None)]
+    public void Stretch_styles_map_to_the_kit_s_style_of_the_same_name(VLWStretch stretch, StretchStyle style) =>
+        Assert.Equal(style, VLWUtils.ConvertStretch(stretch));
+
     [Fact]
     public void Additive_colours_raise_each_channel_and_screen_rectangles_move_to_a_corner_origin()
     {
