@@ -33,7 +33,8 @@ try
     player.Open(1280, 720, "Power screen: " + power);
     Application.dataDirectoryOverride = data.FullName;
     Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-    GameSetup.Load();
+    // Silent: the picture the check reads was laid out for the match the seeded generator plays without sounds.
+    GameSetup.Load(withSound: false);
     Step(player, 600, static () => GameSetup.IsStarted);
     if (!Main.IsInitialized || UserData.Instance is not { } profile)
     {

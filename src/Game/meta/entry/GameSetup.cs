@@ -20,9 +20,11 @@ public static class GameSetup
 
     /// <summary>
     /// Registers the start-up's blueprints and the scene "Init"; <paramref name="entry"/> puts the entry component
-    /// on the object "Main" (the game's own <see cref="Main"/> when not given).
+    /// on the object "Main" (the game's own <see cref="Main"/> when not given). Without <paramref name="withSound"/>
+    /// no sound engine is made and every sound is silent; a sound's clip, priority and pitch are drawn from the
+    /// game's random generator, so a silent run draws the match's own numbers only.
     /// </summary>
-    public static void Register(Func<SceneObject, Main>? entry = null)
+    public static void Register(Func<SceneObject, Main>? entry = null, bool withSound = true)
     {
         Blueprints.Register(FingerBlueprint, static finger =>
         {
@@ -33,15 +35,19 @@ public static class GameSetup
         var makeEntry = entry ?? (static main => main.AddComponent<Main>());
         SceneManager.Register(Main.InitSceneName, () =>
         {
-            SoundBankFile.CreateEngine(Application.streamingAssetsPath);
+            if (withSound)
+            {
+                SoundBankFile.CreateEngine(Application.streamingAssetsPath);
+            }
+
             makeEntry(new SceneObject("Main"));
         });
     }
 
     /// <summary>Registers as <see cref="Register"/> does and loads "Init": the start-up runs from the next frame.</summary>
-    public static void Load(Func<SceneObject, Main>? entry = null)
+    public static void Load(Func<SceneObject, Main>? entry = null, bool withSound = true)
     {
-        Register(entry);
+        Register(entry, withSound);
         SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
     }
 }
