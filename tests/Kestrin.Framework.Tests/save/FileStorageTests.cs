@@ -203,7 +203,7 @@ public sealed class FileStorageTests : SaveFixture
     /// <summary>
     /// A save always writes a list: a main file whose list had entries and keeps none, or that holds no content at
     /// all, is not an empty profile but an unreadable file. It is kept aside and the newest good backup loads; five
-    /// saves later every slot holds the restored profile, none an empty one.
+    /// saves later the slots hold those saves and the restored profile, none an empty one.
     /// </summary>
     [Theory]
     [MemberData(nameof(EmptyMainSaves))]
@@ -220,13 +220,14 @@ public sealed class FileStorageTests : SaveFixture
         Assert.True(storage.Data.Count == 1 && storage.Data[0].coins == 2, kind);
         Assert.Contains(LogText, l => l.Contains("Restored Success", StringComparison.Ordinal) && l.Contains("_backup_0_UserData", StringComparison.Ordinal));
         Assert.Equal(empty, System.IO.File.ReadAllBytes(AsidePath(0, 0)));
-        for (var save = 0; save < 5; save++)
+        for (var coins = 20; coins < 25; coins++)
         {
+            storage.Data[0].coins = coins;
             storage.Save(false);
         }
 
-        Assert.Equal(2, Reopen<TestProfile>(Name, File).Data[0].coins);
-        Assert.Equal(2, Coins(BackupPath(4)));
+        Assert.Equal(24, Reopen<TestProfile>(Name, File).Data[0].coins);
+        Assert.Equal([23, 22, 21, 20, 2], Enumerable.Range(0, 5).Select(slot => Coins(BackupPath(slot))));
     }
 
     [Theory]
