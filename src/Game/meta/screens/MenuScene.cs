@@ -33,8 +33,8 @@ public static class MenuScene
         manager.goalPanel.score = () => manager.matchController is { } match ? (match.scoreLocal, match.scoreVisiting) : (0, 0);
         var controls = Ui.Stretch("PlayControlPanel", screens).transform;
         manager.playControlPanel = controls.sceneObject;
-        manager.moveButton = PassButton.Build(controls, "MoveButton", new Vector2(0.15f, 0.25f), "Horizontal", "Vertical", KeyCode.None);
-        manager.passButton = PassButton.Build(controls, "PassButton", new Vector2(0.85f, 0.25f), "ShootHorizontal", "ShootVertical", KeyCode.M);
+        manager.moveButton = PassButton.Build(controls, "MoveButton", new Vector2(0.15f, 0.25f), "Horizontal", "Vertical", KeyCode.None, "MOVE  W A S D");
+        manager.passButton = PassButton.Build(controls, "PassButton", new Vector2(0.85f, 0.25f), "ShootHorizontal", "ShootVertical", KeyCode.M, "PASS  M   SHOT  I J K L");
         manager.powerPanel = Ui.Stretch("PowerPanel", screens).sceneObject;
         manager.mainMenu = BuildMainMenu(screens, popups, manager);
         manager.tutoManager = TutoManager.Build(screens, manager);

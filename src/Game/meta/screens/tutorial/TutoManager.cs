@@ -32,17 +32,17 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
 {
     public const string NextLessonButton = "NextLesson";
 
-    /// <summary>Each step's instruction, by step.</summary>
+    /// <summary>Each step's instruction, by step; each names the on-screen control and the key that works it.</summary>
     public static readonly string[] StepTexts =
     [
-        "Tap PASS to pass the ball to a team-mate.",
-        "Move with the left stick to run with the ball.",
+        "Tap PASS (key M) to pass the ball to a team-mate.",
+        "Move with the left stick (W A S D) to run with the ball.",
         "Run with the ball toward the opponent's goal.",
-        "Push the shot stick to shoot at the goal!",
+        "Push the shot stick (I J K L) to shoot at the goal!",
     ];
 
-    public const string TackleText = "They have the ball: tap PASS near the carrier to slide and win it back!";
-    public const string UltText = "Your power is ready: fire it with the power button!";
+    public const string TackleText = "They have the ball: tap PASS (key M) near the carrier to slide and win it back!";
+    public const string UltText = "Your power is ready: fire it with POWER (keypad 0)!";
 
     /// <summary>The tracking step numbers of the tackle and power lessons.</summary>
     private const int TackleStepEvent = 5;
