@@ -89,7 +89,11 @@ public sealed class TutorialScreenTests : IDisposable
         var tuto = Open(0);
 
         tuto.GoNextStep();
-        world.Settle(1);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            world.Host.Step();
+            Assert.True(ShownPanels(tuto).Length <= 1, "two lesson hints are shown in one box at frame " + frame);
+        }
 
         Assert.Equal(1, tuto.GetTutoStep());
         Assert.Equal([1], ShownPanels(tuto));

@@ -313,22 +313,67 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
         }
     }
 
+    /// <summary>
+    /// The other shown panels fade out and the current step's panel shows at full opacity. The panels share one
+    /// box, so the new one waits for the fading ones to go: two sentences are never printed over each other.
+    /// </summary>
     private void ShowStepPanels()
     {
         ShowPlayControls(true);
         lessonAnimationIsPlaying = false;
         var step = GetTutoStep();
+        var fading = false;
         for (var i = 0; i < tutoPanels.Length; i++)
         {
-            if (i == step)
+            if (i != step && tutoPanels[i].activeSelf)
             {
-                tutoPanels[i].SetActive(true);
-                Ui.Group(tutoPanels[i]).alpha = 1f;
-            }
-            else if (tutoPanels[i].activeSelf)
-            {
+                fading = true;
                 StartCoroutine(AnimTutoPanels(tutoPanels[i], false));
             }
+        }
+
+        if (fading)
+        {
+            StartCoroutine(ShowStepPanelAfterFades(step));
+        }
+        else
+        {
+            ShowStepPanel(step);
+        }
+    }
+
+    private IEnumerator ShowStepPanelAfterFades(int step)
+    {
+        while (OtherPanelShown(step))
+        {
+            yield return null;
+        }
+
+        if (GetTutoStep() == step)
+        {
+            ShowStepPanel(step);
+        }
+    }
+
+    private bool OtherPanelShown(int step)
+    {
+        for (var i = 0; i < tutoPanels.Length; i++)
+        {
+            if (i != step && tutoPanels[i].activeSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ShowStepPanel(int step)
+    {
+        if (step >= 0 && step < tutoPanels.Length)
+        {
+            tutoPanels[step].SetActive(true);
+            Ui.Group(tutoPanels[step]).alpha = 1f;
         }
     }
 
