@@ -100,6 +100,20 @@ public sealed class TutorialScreenTests : IDisposable
         Assert.Equal(1f, Ui.Group(tuto.tutoPanels[1]).alpha);
     }
 
+    [Fact]
+    public void The_carry_hint_fades_once_the_players_team_has_scored_and_can_no_longer_end_its_step()
+    {
+        var tuto = Open(1);
+        world.Settle(1);
+        Assert.Equal([2], ShownPanels(tuto));
+
+        match.PlayerTeamScored = true;
+        world.Settle(1);
+
+        Assert.Empty(ShownPanels(tuto));
+        Assert.Equal(2, tuto.GetTutoStep());
+    }
+
     private static int[] ShownPanels(TutoManager tuto) =>
         [.. Enumerable.Range(0, tuto.tutoPanels.Length).Where(i => tuto.tutoPanels[i].activeSelf)];
 
@@ -127,6 +141,8 @@ public sealed class TutorialScreenTests : IDisposable
         public int restarts;
 
         public bool TeamsCleared { get; set; }
+
+        public bool PlayerTeamScored { get; set; }
 
         public void LoadTutoMatch() => tutoMatchesLoaded++;
 

@@ -12,6 +12,9 @@ public interface ITutoMatch
     /// <summary>Both teams have no player left after <see cref="ResetTeams"/>.</summary>
     bool TeamsCleared { get; }
 
+    /// <summary>The player's team has scored in this lesson match.</summary>
+    bool PlayerTeamScored { get; }
+
     void LoadTutoMatch();
 
     void ResetTeams();
@@ -37,7 +40,7 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
     [
         "Tap PASS (key M) to pass the ball to a team-mate.",
         "Move with the left stick (W A S D) to run with the ball.",
-        "Run with the ball toward the opponent's goal.",
+        "Carry the ball right up to the opponent's goal.",
         "Push the shot stick (I J K L) to shoot at the goal!",
     ];
 
@@ -52,10 +55,14 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
     private const float GaugeDelay = 0.5f;
     private const float OpeningMargin = 0.2f;
 
+    /// <summary>The step that asks to carry the ball up to the goal, which ends only while the player's team has not scored.</summary>
+    private const int CarryStep = 2;
+
     private readonly TweenCallback stopAllPlayers;
     private readonly TweenCallback endOpening;
     private readonly TweenCallback showStepPanels;
     private TutoLessons? lessons;
+    private bool carryHintWithdrawn;
 
     public TutoManager()
     {
@@ -231,9 +238,26 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
 
     protected override void Start() => StartCoroutine(StartTuto());
 
+    /// <summary>
+    /// Once the player's team has scored, the carry step can no longer end: its hint fades out rather than stay up
+    /// for the rest of the lesson. The step itself stays where it is.
+    /// </summary>
+    protected override void Update()
+    {
+        if (carryHintWithdrawn || lessons is not { tutoStep: CarryStep } || match is not { PlayerTeamScored: true }
+            || tutoPanels.Length <= CarryStep || !tutoPanels[CarryStep].activeSelf)
+        {
+            return;
+        }
+
+        carryHintWithdrawn = true;
+        FadeOut(tutoPanels[CarryStep]);
+    }
+
     /// <summary>Shows what the lessons hold: the lesson's texts and gauge, then the current step's panel.</summary>
     private void ShowLesson()
     {
+        carryHintWithdrawn = false;
         panelClear?.SetActive(false);
         if (lessons is null)
         {
