@@ -42,7 +42,12 @@ public sealed class RemoteCommandTests : IDisposable
         SystemCore.config = new SystemConfiguration { RemoteCommandsSecret = Secret };
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        // Closed before the host resets the dispatcher, so a reader that sees the peer leave has nowhere to post.
+        RemoteCommands.Close();
+        host.Dispose();
+    }
 
     [Theory]
     [MemberData(nameof(Frames))]

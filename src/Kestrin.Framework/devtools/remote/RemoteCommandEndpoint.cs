@@ -127,7 +127,7 @@ public sealed class RemoteCommandEndpoint : LocalEndpoint
             return;
         }
 
-        var admitted = new CommunicationChannel(peer, post);
+        var admitted = new CommunicationChannel(peer, Post);
         if (Interlocked.CompareExchange(ref channel, admitted, null) is not null)
         {
             admitted.Dispose();
@@ -142,7 +142,7 @@ public sealed class RemoteCommandEndpoint : LocalEndpoint
 
         admitted.CommandReceived += OnCommandReceived;
         admitted.ConnectionLost += (_, _) => OnLost(admitted);
-        post(() =>
+        Post(() =>
         {
             if (ReferenceEquals(Volatile.Read(ref channel), admitted))
             {
@@ -151,6 +151,15 @@ public sealed class RemoteCommandEndpoint : LocalEndpoint
             }
         });
         admitted.Connect();
+    }
+
+    // Nothing is posted once closed: the dispatcher may already be gone when the application shuts down.
+    private void Post(Action action)
+    {
+        if (!closed)
+        {
+            post(action);
+        }
     }
 
     private bool Authenticates(TcpClient peer)
