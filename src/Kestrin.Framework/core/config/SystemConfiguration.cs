@@ -89,6 +89,9 @@ public sealed class SystemConfiguration
     /// <summary>The name prefix of the customer-support scripts the check compiles.</summary>
     public string? SupportScriptPrefix;
 
+    /// <summary>The online layer's settings; none leaves online off.</summary>
+    public Online.OnlineSettings? Online;
+
     /// <summary>Names the record only: its ids and keys must not reach a log through a stray format call.</summary>
     public override string ToString() => nameof(SystemConfiguration);
 }
