@@ -162,15 +162,8 @@ public sealed class LegacySaveWriter
     /// <summary>A generic list: its backing array, then its element count and version.</summary>
     private void List(int id, List<PlayerSaveData> list)
     {
-        if (listMetadata != 0)
+        if (!ReuseMembers(ref listMetadata, id))
         {
-            writer.Write(ClassWithId);
-            writer.Write(id);
-            writer.Write(listMetadata);
-        }
-        else
-        {
-            listMetadata = id;
             ClassRecord(SystemClassWithMembersAndTypes, id, CharacterListClass, ["_items", "_size", "_version"]);
             writer.Write(ClassType);
             writer.Write(PrimitiveType);
@@ -191,26 +184,25 @@ public sealed class LegacySaveWriter
         writer.Write(id);
         writer.Write((byte)0);
         writer.Write(1);
-        writer.Write(list.Count);
+        writer.Write(list.Capacity);
         writer.Write(ClassType);
         TypeInfo(CharacterClass);
         foreach (var character in list)
         {
             Reference(character);
         }
+
+        // The spare slots of the list's buffer, as a list records them.
+        for (var i = list.Count; i < list.Capacity; i++)
+        {
+            writer.Write(ObjectNull);
+        }
     }
 
     private void Character(int id, PlayerSaveData character)
     {
-        if (characterMetadata != 0)
+        if (!ReuseMembers(ref characterMetadata, id))
         {
-            writer.Write(ClassWithId);
-            writer.Write(id);
-            writer.Write(characterMetadata);
-        }
-        else
-        {
-            characterMetadata = id;
             ClassRecord(ClassWithMembersAndTypes, id, CharacterClass, CharacterMembers);
             for (var i = 0; i < CharacterMembers.Length; i++)
             {
@@ -235,6 +227,21 @@ public sealed class LegacySaveWriter
         writer.Write(character.currentDefense);
         writer.Write(character.currentPass);
         writer.Write(character.currentShoot);
+    }
+
+    /// <summary>A later object of a class refers to the member list of the first one written; false for that first one.</summary>
+    private bool ReuseMembers(ref int metadata, int id)
+    {
+        if (metadata == 0)
+        {
+            metadata = id;
+            return false;
+        }
+
+        writer.Write(ClassWithId);
+        writer.Write(id);
+        writer.Write(metadata);
+        return true;
     }
 
     private void ClassRecord(byte kind, int id, string name, string[] members)

@@ -27,7 +27,7 @@ public sealed class LegacyMigrationTests : IDisposable
         {
             { "truncated", good[..(good.Length / 2)] },
             { "not a graph", "{\"coins\": 99999}"u8.ToArray() },
-            { "another class", Player(characterClass: "System.Diagnostics.ProcessStartInfo") },
+            { "another class", Player(characterClass: "System.Console") },
         };
     }
 
