@@ -17,13 +17,16 @@ TEAM2 = (171, 8, 0)
 GOLD = (255, 214, 51)
 WHITE = (255, 255, 255)
 SHADE = (5, 8, 22)
+SOCKS = (213, 207, 214)  # "D5CFD6", the default kit's socks
+PORTRAIT = (140, 191, 242)  # the backdrop of a filmed portrait
 
 SCREENS = {
     "main": (
         [
             ("backdrop between the slots and the chests", 700, 520, BACKDROP),
             ("Play button", 970, 560, PLAY),
-            ("first team slot's figure in the team kit", 420, 340, TEAM1),
+            ("first team slot's figure: its shirt in the team kit", 405, 280, TEAM1),
+            ("first team slot's figure: its socks below the shorts", 412, 350, SOCKS),
             ("first team slot", 330, 250, PANEL),
             ("kick chest button", 365, 545, TILE),
             ("currency bar", 150, 35, PANEL),
@@ -50,8 +53,10 @@ SCREENS = {
         [
             ("first team member's in-team mark", 160, 180, PLAY),
             ("first tile", 160, 250, TILE),
-            ("first tile's icon", 240, 250, TEAM1),
-            ("locked tile's shaded icon", 790, 200, (2, 30, 102)),
+            ("first tile's portrait: its backdrop", 190, 200, PORTRAIT),
+            ("first tile's portrait: the figure's shirt", 240, 290, TEAM1),
+            ("first tile's portrait: the figure's face", 240, 250, (140, 92, 61)),
+            ("locked tile's shaded portrait", 790, 200, (56, 76, 97)),
             ("backdrop below the list", 640, 550, BACKDROP),
         ],
         [

@@ -37,6 +37,7 @@ public sealed class RaylibBackend : IHelmBackend
     private LitMeshShader? litMeshes;
     private bool open;
     private bool eventsPolledByLastFrame;
+    private bool unpaced;
 
     /// <param name="targetFrameRate">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="rememberWindow">Keep the window's size and full-screen state in the preferences and open with them next time.</param>
@@ -295,6 +296,12 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         DrawList(frame.drawList2D);
+        if (frame.unpaced != unpaced)
+        {
+            unpaced = frame.unpaced;
+            SetTargetFPS(unpaced ? 0 : targetFrameRate);
+        }
+
         EndDrawing();
         textures.DropDestroyed();
         eventsPolledByLastFrame = true;

@@ -21,11 +21,8 @@ try
     player.Open(1280, 720, "Menu screen: " + screen);
     Application.dataDirectoryOverride = data.FullName;
     Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-    Blueprints.Register("Actions/Finger", static _ => { });
-    Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
-    SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
-    SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
-    for (var i = 0; i < 600 && !(Main.IsInitialized && Main.Instance!.IsStarted); i++)
+    GameSetup.Load();
+    for (var i = 0; i < 600 && !GameSetup.IsStarted; i++)
     {
         player.Step(1f / 60f);
     }

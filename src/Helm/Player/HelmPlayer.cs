@@ -304,6 +304,7 @@ public sealed class HelmPlayer
         frame.Clear();
         frame.screenWidth = world.screen.width;
         frame.screenHeight = world.screen.height;
+        frame.unpaced = Application.framePacingHeld;
         Gui.BeginPass(frame);
         try
         {

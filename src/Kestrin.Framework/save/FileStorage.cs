@@ -27,6 +27,13 @@ public class FileStorage<T> : LocalStorage
     private string? _lastSerializedData;
     private List<T> _datas;
     private int _lastContentLength;
+
+    // The digest of the content the save file holds now, as read or written here; null when unknown. A save whose
+    // content has this digest writes nothing, so a start that changes no value rewrites no file and rotates no backup.
+    private string? _digestOnDisk;
+
+    // The key that read the last file read; none for a plain file.
+    private RijndaelCryptography? _lastReadWith;
     private int currentBackupIndex = -1;
     private readonly StringBuilder savePathBuilder = new(100);
     private readonly SaveFileSet _files;
@@ -139,10 +146,13 @@ public class FileStorage<T> : LocalStorage
     /// </summary>
     public override void LoadSync()
     {
+        _digestOnDisk = null;
         try
         {
             if (LoadData())
             {
+                // A file read under an older key is written again under the current one at the next save.
+                _digestOnDisk = _lastReadWith == cryptographyMain ? _saveInfo?.ContentVersion : null;
                 return;
             }
 
@@ -526,7 +536,7 @@ public class FileStorage<T> : LocalStorage
                 read += count;
             }
 
-            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename));
+            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename), out _lastReadWith);
         }
         finally
         {
@@ -585,13 +595,14 @@ public class FileStorage<T> : LocalStorage
                 {
                     DebugTracking("WriteData NullPointer", "context", Filename, "details", "_cryptography");
                 }
-                else
+                else if (!WriteFileWithBackup(_saveInfo, content))
                 {
-                    WriteFileWithBackup(_saveInfo, content);
+                    return;
                 }
             }
             catch (Exception e)
             {
+                _digestOnDisk = null;
                 DebugTracking("WriteData Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
                 SaveManager.CheckException(e);
             }
@@ -607,11 +618,18 @@ public class FileStorage<T> : LocalStorage
     /// <summary>
     /// The envelope of <paramref name="content"/> (digest and time kept in <paramref name="saveInfo"/>), encoded
     /// and encrypted in pooled buffers, replaces the save file; its text is made only for a listener of the change.
+    /// False, with nothing written, when the file already holds this content.
     /// </summary>
-    private void WriteFileWithBackup(SaveInfo saveInfo, ReadOnlySpan<char> content)
+    private bool WriteFileWithBackup(SaveInfo saveInfo, ReadOnlySpan<char> content)
     {
+        var digest = HashHelper.ComputeMD5Hash(content);
+        if (digest == _digestOnDisk)
+        {
+            return false;
+        }
+
         saveInfo.Reset();
-        saveInfo.ContentVersion = HashHelper.ComputeMD5Hash(content);
+        saveInfo.ContentVersion = digest;
         saveInfo.CreationTime = Helm.Time.Now;
         using var envelope = new PooledTextWriter(SaveEnvelopeWriter.EstimateLength(content));
         SaveEnvelopeWriter.Write(envelope, content, saveInfo.ContentVersion, saveInfo.CreationTime);
@@ -626,11 +644,15 @@ public class FileStorage<T> : LocalStorage
             {
                 currentBackupIndex = 0;
             }
+
+            _digestOnDisk = digest;
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(bytes);
         }
+
+        return true;
     }
 
     /// <summary>The UTF-16 little-endian bytes of the text: the characters' own memory on a little-endian machine.</summary>

@@ -99,6 +99,30 @@ public sealed class FileStorageTests : SaveFixture
         Assert.Equal(6, Directory.GetFiles(SaveFolderPath).Length);
     }
 
+    [Fact]
+    public void ASaveThatChangesNoValueWritesNothingAndRotatesNoBackupAfterALoadOrAWrite()
+    {
+        var storage = OpenStorage<TestProfile>(Name, File);
+        var profile = new TestProfile { coins = 7 };
+        storage.Push(profile);
+        storage.Save(false);
+        var first = System.IO.File.ReadAllBytes(MainPath);
+
+        storage.Save(false);
+        Assert.Equal(first, System.IO.File.ReadAllBytes(MainPath));
+        Assert.False(System.IO.File.Exists(BackupPath(0)));
+
+        var reopened = Reopen<TestProfile>(Name, File);
+        reopened.Save(false);
+        Assert.Equal(first, System.IO.File.ReadAllBytes(MainPath));
+        Assert.False(System.IO.File.Exists(BackupPath(0)));
+
+        Assert.Single(reopened.Data).coins = 8;
+        reopened.Save(false);
+        Assert.Equal(first, System.IO.File.ReadAllBytes(BackupPath(0)));
+        Assert.Equal(8, Assert.Single(Reopen<TestProfile>(Name, File).Data).coins);
+    }
+
     [Theory]
     [MemberData(nameof(Corruptions))]
     public void ADamagedFileIsKeptAsideAndTheNewestGoodBackupLoadsInItsPlace(string corruption)

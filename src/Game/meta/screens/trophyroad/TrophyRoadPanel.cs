@@ -206,10 +206,12 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
         parent?.sceneObject.SetActive(false);
         if (row.rewardType == RewardType.CHARACTER)
         {
-            icon.sprite = Ui.Sprite(Profile?.GetCharacterSaveData(row.idReward)?.GetData()?.spritePath);
             icon.color = Ui.Team1;
+            CharacterPortrait.Show(icon, Profile?.GetCharacterSaveData(row.idReward)?.GetData());
             return;
         }
+
+        CharacterPortrait.Clear(icon);
 
         var index = section.idSection;
         if (index >= 0 && index < sections.Count && sections[index].rewardIcon is { } tileIcon)
