@@ -134,8 +134,8 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
 
     /// <summary>
     /// Sets the framework up from the completed configuration record: the log sinks, the online tree, the
-    /// data-file bindings, the type detector, the updater, the script compiler, the window manager, the remote
-    /// configuration and the online tree's refresh routine.
+    /// data-file bindings, the type detector, the updater, the script compiler, the window manager, the online
+    /// settings, the remote configuration and the online tree's refresh routine.
     /// </summary>
     public void InitializeFramework()
     {
@@ -150,6 +150,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         InitializeScriptCompiler();
         AssetManagerExternalUrlExtension.ScriptPictureHosts.UnionWith(configuration.ScriptPictureHosts ?? []);
         InitializeUI(configuration);
+        Online.OnlineSettings.Apply(configuration.Online);
         RemoteConfig.Initialize();
         SystemUpdater.StartCoroutine(StartOnlineTreeUpdate());
     }

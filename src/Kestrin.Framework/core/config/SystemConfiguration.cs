@@ -77,6 +77,9 @@ public sealed class SystemConfiguration
     /// <summary>The public key (PEM) that downloaded content packages must be signed for; without it no package that can carry scripts is installed.</summary>
     public string? PatchVerificationKey;
 
+    /// <summary>The online layer's settings; none leaves online off.</summary>
+    public Online.OnlineSettings? Online;
+
     /// <summary>Names the record only: its ids and keys must not reach a log through a stray format call.</summary>
     public override string ToString() => nameof(SystemConfiguration);
 }
