@@ -60,12 +60,14 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// Starts reading start-up's first files, the configuration file <paramref name="configFilePath"/> and the sound
     /// bank, on workers, so the reads and the JSON library's first use of their records overlap the window's
     /// opening. <see cref="LoadConfig"/> and the sound engine's creation then take what was read and log what it
-    /// found; the reads touch no engine state.
+    /// found. The readers of the stored records of the framework and of <paramref name="gameAssembly"/> are built
+    /// beside them. Nothing here touches engine state.
     /// </summary>
-    public static void PreloadStartupFiles(string configFilePath)
+    public static void PreloadStartupFiles(string configFilePath, System.Reflection.Assembly gameAssembly)
     {
         ConfigurationReader.Preload(configFilePath);
         Sound.SoundBankFile.Preload(Application.streamingAssetsPath);
+        _ = Task.Run(() => SaveManagement.SaveRecordReader.Prepare([typeof(SystemCore).Assembly, gameAssembly]));
     }
 
     /// <summary>
