@@ -195,27 +195,35 @@ public class FileStorage<T> : LocalStorage
             EnterLock(_lockFile, "ReadData");
             try
             {
+                // Every save writes a list: a file without one, or whose entries are all empty, holds no profile
+                // worth more than its backups, and counts as unreadable.
                 var content = _saveInfo?.Content;
                 if (string.IsNullOrEmpty(content))
                 {
-                    list = [];
+                    DebugTracking("ReadData Exception", "context", Filename, "details", "no content");
+                    return false;
                 }
-                else
-                {
-                    list = SaveRecordReader.Read<T>(content);
-                    if (list is null)
-                    {
-                        DebugTracking("ReadData Exception", "context", Filename, "details",
-                            "not a list of " + typeof(T).Name + ": " + FileStorageManager.Describe(Filename, content));
-                        return false;
-                    }
 
-                    var nulls = list.RemoveAll(static data => data is null);
-                    if (nulls > 0)
-                    {
-                        DebugTracking("ReadData Null element", "context", Filename, "details",
-                            nulls.ToString(CultureInfo.InvariantCulture) + " empty entries skipped, " + list.Count.ToString(CultureInfo.InvariantCulture) + " objects read");
-                    }
+                list = SaveRecordReader.Read<T>(content);
+                if (list is null)
+                {
+                    DebugTracking("ReadData Exception", "context", Filename, "details",
+                        "not a list of " + typeof(T).Name + ": " + FileStorageManager.Describe(Filename, content));
+                    return false;
+                }
+
+                var nulls = list.RemoveAll(static data => data is null);
+                if (nulls > 0 && list.Count == 0)
+                {
+                    DebugTracking("ReadData Exception", "context", Filename, "details",
+                        "only empty entries (" + nulls.ToString(CultureInfo.InvariantCulture) + "): " + FileStorageManager.Describe(Filename, content));
+                    return false;
+                }
+
+                if (nulls > 0)
+                {
+                    DebugTracking("ReadData Null element", "context", Filename, "details",
+                        nulls.ToString(CultureInfo.InvariantCulture) + " empty entries skipped, " + list.Count.ToString(CultureInfo.InvariantCulture) + " objects read");
                 }
             }
             finally
@@ -396,7 +404,7 @@ public class FileStorage<T> : LocalStorage
             if (LoadFrom(slots[i]))
             {
                 currentBackupIndex = i;
-                RestoreBackup(slots[i]);
+                PromoteBackup(i);
                 TraceRestored(slots[i]);
                 return true;
             }
@@ -428,6 +436,30 @@ public class FileStorage<T> : LocalStorage
         RestoreBackup(unindexed);
         TraceRestored(unindexed);
         return true;
+    }
+
+    // A slot that loaded becomes the save file itself rather than a copy of it, so no generation is kept twice.
+    private void PromoteBackup(int slot)
+    {
+        lock (_lockFile)
+        {
+            EnterLock(_lockFile, "RestoreBackup");
+            try
+            {
+                _files.Promote(slot);
+                DebugTrackingInfo("RestoreBackup", "context", Filename, "backupFile", Path.GetFileNameWithoutExtension(_files.Slots[slot]));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugTracking("RestoreBackup Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e),
+                    "backupFile", Path.GetFileNameWithoutExtension(_files.Slots[slot]));
+                SaveManager.CheckException(e);
+            }
+            finally
+            {
+                ExitLock(_lockFile);
+            }
+        }
     }
 
     public bool RestoreBackup(string backupPath)
