@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Data;
 using Game.Meta;
 using Game.Meta.Data;
@@ -49,6 +50,9 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(world.Main.playersTeam[0].sceneObject.activeSelf);
         var first = road.sections[0];
         Assert.True(first.halo!.activeSelf);
+        Assert.Equal(first.transform.localPosition, first.GetCupsPanelPosition());
+        Assert.NotEqual(Vector3.Zero, first.GetCupsPanelPosition());
+        Assert.Equal(Vector3.Zero, road.sections[^1].GetCupsPanelPosition());
         var row = first.trophyRoad!.GetData()!;
         world.Tap(first.collectReward!);
         world.Settle();
@@ -61,6 +65,25 @@ public sealed class MainMenuTests : IDisposable
         }
 
         Assert.False(TrophyRoad.Collect(profile, first.trophyRoad));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void TheTrophyRoadOpensOnItsFirstSectionNotYetFullWithinTheScreen(int section)
+    {
+        world.Start(prepare: p => p.cupPoints = p.maxCupPoints = section == 0 ? 0 : TrophyRoadDataManager.Instance!.GetData()![section - 1].endValue);
+
+        world.Tap(world.Main.playersInfoMenu!);
+        world.Settle();
+
+        var road = world.Main.trophyRoadMenu!;
+        var corners = new System.Numerics.Vector3[4];
+        road.sections[section].GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        Assert.InRange(corners[0].X, 0f, Screen.width);
+        Assert.InRange(corners[2].X, 0f, Screen.width);
+        Assert.InRange(corners[0].Y, 0f, Screen.height);
+        Assert.InRange(corners[2].Y, 0f, Screen.height);
     }
 
     [Theory]
