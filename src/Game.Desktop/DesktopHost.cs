@@ -50,8 +50,8 @@ public sealed class DesktopHost
             return 1;
         }
 
-        // The JSON library's first use costs more than the read itself: it runs on a worker while the window opens.
-        _ = SystemCore.WarmUpStartupReaders();
+        // The first files and the JSON library's first use cost more than the window's wait: they run on workers while it opens.
+        SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)

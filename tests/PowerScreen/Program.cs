@@ -46,7 +46,7 @@ try
     profile.tutoMatchs = 3;
     profile.nbMatchDone = 12;
     Helm.Random.InitState(5);
-    FootballMatchScene.Register();
+    GameSetup.RegisterMatch();
     SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
     player.Step(1f / 60f);
     var match = InGame.Instance!;

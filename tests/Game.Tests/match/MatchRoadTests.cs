@@ -188,10 +188,39 @@ public sealed class MatchRoadTests
         world.Host.StepUntil(() => keeper.state == GoalKeeperState.IDLE, 60);
     }
 
+    [Fact]
+    public void EveryComponentReadsThisFramesControlsWhateverTheOrderItWasMadeIn()
+    {
+        using var world = new MatchWorld();
+        var controls = world.Match.Controls!;
+        var early = new SceneObject("EarlyReader").AddComponent<ControlsProbe>();
+        early.controls = controls;
+        // Off for a frame and on again: the controls now come after the reader in the update order.
+        controls.enabled = false;
+        world.Host.Step();
+        controls.enabled = true;
+
+        world.Input.Key(world.Frame, KeyCode.M, true);
+        world.Host.Step();
+
+        Assert.True(early.passHeld);
+        Assert.Same(controls, world.Team1.players[0].inputManager);
+        Assert.Same(controls, world.Ball.inputManager);
+    }
+
     private MatchWorld Start()
     {
         var world = new MatchWorld(screens: screens);
         SoundManager.AddSoundInterface(sounds, 0);
         return world;
     }
+}
+
+/// <summary>Reads team 1's pass key in its update.</summary>
+internal sealed class ControlsProbe : Behaviour
+{
+    public InputManager? controls;
+    public bool passHeld;
+
+    protected override void Update() => passHeld = controls!.GetPassButtonPressed(1);
 }

@@ -1,6 +1,7 @@
 using Framework.Device;
 using Framework.Sound;
 using Framework.VelmWin;
+using Game.Match;
 using Helm;
 
 namespace Game.Meta;
@@ -43,6 +44,9 @@ public static class GameSetup
             makeEntry(new SceneObject("Main"));
         });
     }
+
+    /// <summary>Registers the match scene "Football_Match", whose matches read the game's current profile.</summary>
+    public static void RegisterMatch() => FootballMatchScene.Register(static () => UserData.Instance);
 
     /// <summary>Registers as <see cref="Register"/> does and loads "Init": the start-up runs from the next frame.</summary>
     public static void Load(Func<SceneObject, Main>? entry = null, bool withSound = true)

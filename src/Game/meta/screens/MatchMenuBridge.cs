@@ -52,7 +52,7 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController, ITutoMatc
     /// </summary>
     public static MatchMenuBridge LoadGame()
     {
-        FootballMatchScene.Register();
+        GameSetup.RegisterMatch();
         SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
         return Connect(InGame.Instance!, MenuScene.Build());
     }

@@ -127,6 +127,35 @@ public sealed class StartupTests : CoreTestBase
         Assert.Single(File.ReadAllLines(Data.PathOf("FileLoggers/Log.txt")), l => l.Contains("ERROR - [SystemCore]: " + Expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AConfigurationReadWhileTheWindowOpensIsTakenAndItsErrorsLoggedOnceAsWithoutIt(bool preloaded)
+    {
+        var console = Host.Console;
+        Log.Expect("is not valid JSON");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", "{ \"x\": 1 ] }");
+        if (preloaded)
+        {
+            SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(StartupTests).Assembly);
+        }
+
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+
+        Assert.Null(main.StartupError);
+        Assert.Single(console.Entries, l => l.Type == LogType.Error && l.Text.Contains("is not valid JSON (line 1, position 10)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APreloadOfAnotherFileIsDroppedAndTheConfigurationReadAfresh()
+    {
+        SystemCore.PreloadStartupFiles("other.conf", typeof(StartupTests).Assembly);
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+
+        Assert.Null(main.StartupError);
+        Assert.Equal("test-key", SystemCore.config!.amplitudeId);
+    }
+
     [Fact]
     public void AThrowingPhaseStopsStartUpAndIsLoggedWithItsName()
     {
