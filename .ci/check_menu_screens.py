@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Checks screenshots of the game's menu screens (main menu, chest opening, team selection, end panel, and the end
-panel of a match of any result, "road-end") at 1280x720:
+"""Checks screenshots of the game's menu screens (main menu, chest opening, team selection, trophy road, end panel, and
+the end panel of a match of any result, "road-end") at 1280x720:
 the colour at points where the layout puts each panel, slot, button and kit, and that the texts' regions hold
 text. Same tolerance as the widget screen. Standard library only. Usage: check_menu_screens.py SCREEN PNG."""
 import sys
@@ -62,6 +62,23 @@ SCREENS = {
         [
             ("title", 520, 90, 760, 130, WHITE, 0.12),
             ("locked tile's unlock hint", 760, 365, 920, 395, GOLD, 0.05),
+        ],
+    ),
+    # The trophy road as it opens on a new profile: its first tiles in view from the left of the middle, not off
+    # the right edge.
+    "road": (
+        [
+            ("first section tile", 405, 450, TILE),
+            ("first section's chest lid", 495, 315, (184, 115, 41)),
+            ("second section tile", 615, 450, TILE),
+            ("second section's coins", 705, 365, GOLD),
+            ("fourth section tile", 1035, 450, TILE),
+            ("backdrop left of the road", 200, 450, BACKDROP),
+        ],
+        [
+            ("title", 500, 90, 780, 130, WHITE, 0.12),
+            ("first section's reward", 440, 425, 550, 445, WHITE, 0.08),
+            ("first section's end value", 545, 555, 580, 572, WHITE, 0.05),
         ],
     ),
     "end": (

@@ -123,7 +123,7 @@ public sealed class MatchRoadTests
     }
 
     [Fact]
-    public void AGoalInTheGoldenGoalEndsTheMatch()
+    public void AGoalInTheGoldenGoalEndsTheMatchAfterItsGoalPause()
     {
         using var world = Start();
         var shooter = world.KickOffAndReceive();
@@ -131,9 +131,14 @@ public sealed class MatchRoadTests
         world.Host.StepUntil(() => world.Match.playGoldenGoal, 60);
 
         world.DribbleAndShoot(shooter);
-        world.Host.StepUntil(() => world.Match.state == InGameState.END_GAME, 240);
+        world.Host.StepUntil(() => world.Match.state == InGameState.GOAL, 240);
+        world.Host.StepSeconds(Globals.perdiodToKickOff - 0.2);
+        Assert.Equal(InGameState.GOAL, world.Match.state);
+        Assert.Empty(screens.EndScreens);
+        world.Host.StepUntil(() => world.Match.state == InGameState.END_GAME, 30);
 
         Assert.Equal([(1, 0)], screens.EndScreens);
+        Assert.Single(TrackingManager.Instance.Analytics.Events, e => e.Name == "MatchEnd");
     }
 
     [Fact]

@@ -348,10 +348,14 @@ public sealed partial class InGame : Behaviour
         }
     }
 
-    /// <summary>The pause after a goal: the goal screen, everybody idle, then after 4 s the next kick-off and a whistle.</summary>
+    /// <summary>
+    /// The pause after a goal: the goal screen, everybody idle, then after 4 s the next kick-off and a whistle. The
+    /// goal that wins a golden goal gets the same pause, so its banner and new score show, and the match then ends
+    /// instead of kicking off. The goal of the first lesson ends the lesson at once.
+    /// </summary>
     private void GoalPause(float dt)
     {
-        if (playGoldenGoal || TutoMatchs == 0)
+        if (TutoMatchs == 0)
         {
             SetEndGame();
             return;
@@ -360,16 +364,23 @@ public sealed partial class InGame : Behaviour
         Screens.SetGoalMenu();
         IdleTeam(team1);
         IdleTeam(team2);
-        timeToKickOff -= dt;
-        if (timeToKickOff < 0f)
-        {
-            timeToKickOff = Globals.perdiodToKickOff;
-            state = InGameState.PREPARE_TO_KICK_OFF;
-            Whistle();
-        }
-
         Ball.owner = null;
         ball?.SetBallState(BallStates.FREE);
+        timeToKickOff -= dt;
+        if (timeToKickOff >= 0f)
+        {
+            return;
+        }
+
+        timeToKickOff = Globals.perdiodToKickOff;
+        if (playGoldenGoal)
+        {
+            SetEndGame();
+            return;
+        }
+
+        state = InGameState.PREPARE_TO_KICK_OFF;
+        Whistle();
     }
 
     /// <summary>A throw-in: everybody back at his place, the ball free on the centre spot, play goes on.</summary>
