@@ -12,7 +12,8 @@ namespace ContentBuild;
 /// <summary>
 /// Reads every ".json" source under the content folder (and copies the ".csv" list assets): a table ({"type": record class, "rows": [...]}) becomes
 /// a ".protovld" data file, a window file ({"windows": [...]}) a ".protovlw", at the same relative path; strings,
-/// sounds, tuning, stand-in textures, stand-in atlases and materials have sources of their own.
+/// sounds, tuning, stand-in textures, stand-in atlases, stand-in icons (written to the "Resources" folder beside the
+/// output folder) and materials have sources of their own.
 /// Nothing is written unless every source is sound.
 /// </summary>
 internal sealed class ContentCompiler
@@ -50,6 +51,10 @@ internal sealed class ContentCompiler
                 else if (relative.StartsWith("Textures/", StringComparison.Ordinal))
                 {
                     sources.AddRange(TextureSource.Read(file, errors).Select(o => new Source(file, o.Output, o.Content)));
+                }
+                else if (relative.StartsWith("Icons/", StringComparison.Ordinal))
+                {
+                    sources.AddRange(IconSource.Read(file, errors).Select(o => new Source(file, o.Output, o.Content)));
                 }
                 else if (relative.StartsWith("Atlases/", StringComparison.Ordinal))
                 {
@@ -89,13 +94,17 @@ internal sealed class ContentCompiler
         errors.AddRange(WindowKeysMissingFromEnglish(sources));
         errors.AddRange(SoundPathsMissing(tables, clipNames));
 
+        // The pictures the game loads by resource path go to the resources folder beside the streaming assets.
+        var resourcesDir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(outputDir).TrimEnd(Path.DirectorySeparatorChar))!, "Resources");
         var written = new List<string>();
         if (errors.Count == 0)
         {
             var serializer = new ProtobufSerializer();
             foreach (var source in sources)
             {
-                var target = Path.Combine(outputDir, source.Output);
+                var target = source.Output.StartsWith(IconSource.ResourcesPrefix, StringComparison.Ordinal)
+                    ? Path.Combine(resourcesDir, source.Output[IconSource.ResourcesPrefix.Length..])
+                    : Path.Combine(outputDir, source.Output);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 var temporary = target + ".tmp";
                 if (source.Content is string text)

@@ -256,6 +256,28 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal("Unlit/Depth Mask", material.shader);
     }
 
+    [Fact]
+    public void AnIconIsDrawnIntoTheResourcesBesideTheOutputOnAClearGroundAndGreyedWhenAsked()
+    {
+        Source("Icons/Icons.json", """
+            { "icons": {
+                "Icons/coin": { "shape": "coin", "color": "FFD700", "size": 32 },
+                "Ultimates/mine_off": { "shape": "mine", "color": "FF0000", "accent": "00FF00", "grey": true } } }
+            """);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        Assert.True(code == 0, errors);
+        var coin = Helm.Texture2D.FromImage(File.ReadAllBytes(Path.Combine(root, "Resources/Icons/coin.png")))!;
+        Assert.Equal((32, 32), (coin.width, coin.height));
+        Assert.Equal(0, coin.GetPixel(0, 0).a);
+        Assert.Equal(new Helm.Color32(255, 215, 0, 255), coin.GetPixel(16, 2));
+        var mine = Helm.Texture2D.FromImage(File.ReadAllBytes(Path.Combine(root, "Resources/Ultimates/mine_off.png")))!;
+        var middle = mine.GetPixel(48, 43);
+        Assert.Equal((middle.r, middle.r, 255), (middle.g, middle.b, middle.a));
+        Assert.False(File.Exists(Path.Combine(root, "out/Icons/coin.png")));
+    }
+
     [Theory]
     [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons.png": { "a": { "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "an atlas is a relative path without extension", "GUI")]
     [InlineData("Atlases/Icons.json", """{ "atlases": { "../Icons": { "a": { "color": "FFFFFF", "width": 8, "height": 8 } } } }""", "an atlas is a relative path without extension", "GUI")]
@@ -265,11 +287,16 @@ public sealed class ContentBuildTests : IDisposable
     [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "color": "FFFFFF", "width": 0, "height": 8 } } } }""", "icon 'a': width and height must be between 1 and 1024", "GUI")]
     [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "color": "FFFFFF", "width": 1024, "height": 8 }, "b": { "color": "FFFFFF", "width": 1024, "height": 8 }, "c": { "color": "FFFFFF", "width": 1024, "height": 8 }, "d": { "color": "FFFFFF", "width": 1024, "height": 8 } } } }""", "wider than 4096", "GUI")]
     [InlineData("Atlases/Icons.json", """{ "atlases": { "GUI/Icons": { "a": { "colour": "FFFFFF", "width": 8, "height": 8 } } } }""", "Could not find member 'colour'", "GUI")]
+    [InlineData("Icons/Icons.json", """{ "icons": { "Gear/Icons/shirt.png": { "shape": "shirt", "color": "FFFFFF" } } }""", "an icon is a relative path without extension", "../Resources")]
+    [InlineData("Icons/Icons.json", """{ "icons": { "../shirt": { "shape": "shirt", "color": "FFFFFF" } } }""", "an icon is a relative path without extension", "../Resources")]
+    [InlineData("Icons/Icons.json", """{ "icons": { "Gear/Icons/hat": { "shape": "hat", "color": "FFFFFF" } } }""", "the shape must be one of coin, cup", "../Resources")]
+    [InlineData("Icons/Icons.json", """{ "icons": { "Gear/Icons/shirt": { "shape": "shirt", "color": "FFFFFF", "accent": "12" } } }""", "colours are six hexadecimal digits", "../Resources")]
+    [InlineData("Icons/Icons.json", """{ "icons": { "Gear/Icons/shirt": { "shape": "shirt", "color": "FFFFFF", "size": 4 } } }""", "the size must be between 8 and 512", "../Resources")]
     [InlineData("Materials/UI.json", """{ "materials": { "Material/Mask.json": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat", "Material")]
     [InlineData("Materials/UI.json", """{ "materials": { "../Mask.mat": { "shader": "Unlit/Depth Mask" } } }""", "a material is a relative path ending in .mat", "Material")]
     [InlineData("Materials/UI.json", """{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Glass" } } }""", "no built-in shader is named 'Unlit/Glass'", "Material")]
     [InlineData("Materials/UI.json", """{ "materials": { "Material/Mask.mat": { "shader": "Unlit/Depth Mask", "tint": "FF0000" } } }""", "Could not find member 'tint'", "Material")]
-    public void AtlasAndMaterialFaultsFailTheBuildAndWriteNothing(string relative, string source, string expected, string folder)
+    public void AtlasIconAndMaterialFaultsFailTheBuildAndWriteNothing(string relative, string source, string expected, string folder)
     {
         Source(relative, source);
 

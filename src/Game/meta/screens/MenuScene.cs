@@ -77,13 +77,13 @@ public static class MenuScene
         // The currency bar along the top.
         var currencies = Ui.Panel("CurrenciesMenu", root.transform, new Vector2(0f, 325f), new Vector2(1280f, 70f), Ui.PanelColor);
         menu.currenciesMenu = Ui.Group(currencies.sceneObject);
-        Ui.Panel("CoinIcon", currencies.transform, new Vector2(-600f, 0f), new Vector2(36f, 36f), Ui.Gold).raycastTarget = false;
+        Ui.Icon("CoinIcon", currencies.transform, new Vector2(-600f, 0f), new Vector2(40f, 40f), Ui.CoinIcon, Ui.Gold);
         menu.coinNumberText = Ui.Label("CoinNumberText", currencies.transform, new Vector2(-510f, 0f), new Vector2(140f, 50f), "0", 30, Ui.Gold, TextAnchor.MiddleLeft);
-        Ui.Label("CupIcon", currencies.transform, new Vector2(-360f, 0f), new Vector2(60f, 50f), "CUPS", 20, Ui.Accent);
+        Ui.Icon("CupIcon", currencies.transform, new Vector2(-340f, 0f), new Vector2(44f, 44f), Ui.CupIcon, Ui.Accent);
         menu.cupPointsText = Ui.Label("CupPointsText", currencies.transform, new Vector2(-270f, 0f), new Vector2(120f, 50f), "0", 30, null, TextAnchor.MiddleLeft);
         var teamName = Ui.Button("TeamName", currencies.transform, Vector2.Zero, new Vector2(380f, 56f), Ui.PanelColor, string.Empty, onClick: menu.OpenTeamNameDialog);
         menu.teamNameText = Ui.Label("TeamNameText", teamName.transform, Vector2.Zero, new Vector2(380f, 50f), string.Empty, 30);
-        Ui.Label("TokensIcon", currencies.transform, new Vector2(230f, 0f), new Vector2(90f, 50f), "TOKENS", 18, Ui.Play);
+        Ui.Icon("TokensIcon", currencies.transform, new Vector2(240f, 0f), new Vector2(40f, 40f), Ui.TokenIcon, Ui.Play);
         menu.tokensNumber = Ui.Label("TokensNumber", currencies.transform, new Vector2(330f, 0f), new Vector2(120f, 50f), "200/200", 26);
         menu.tokensTimer = Ui.Label("TokensTimer", currencies.transform, new Vector2(520f, 0f), new Vector2(240f, 50f), string.Empty, 18, Ui.Gold);
 

@@ -26,6 +26,11 @@ internal static class Ui
     public static readonly Color Gold = new(1f, 0.84f, 0.2f);
     public static readonly Color Shade = new(0f, 0f, 0f, 0.7f);
 
+    /// <summary>The pictures of the currencies, drawn by the content build.</summary>
+    public const string CoinIcon = "Icons/coin";
+    public const string CupIcon = "Icons/cup";
+    public const string TokenIcon = "Icons/token";
+
     /// <summary>An empty element of that size at that offset from its parent's centre.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
     {
@@ -110,6 +115,25 @@ internal static class Ui
     }
 
     public static CanvasGroup Group(SceneObject owner) => owner.GetComponent<CanvasGroup>() ?? owner.AddComponent<CanvasGroup>();
+
+    /// <summary>An image showing the picture at a resource path, or <paramref name="fallback"/> flat where there is none.</summary>
+    public static Image Icon(string name, Transform parent, Vector2 position, Vector2 size, string path, Color fallback)
+    {
+        var icon = Panel(name, parent, position, size, fallback);
+        icon.raycastTarget = false;
+        ShowSprite(icon, path);
+        return icon;
+    }
+
+    /// <summary>Puts the picture at a resource path on the image, untinted; without one the image keeps its flat colour.</summary>
+    public static void ShowSprite(Image image, string? path)
+    {
+        image.sprite = Sprite(path);
+        if (image.sprite is not null)
+        {
+            image.color = Color.white;
+        }
+    }
 
     /// <summary>The sprite at a resource path, or none (the image then shows its flat stand-in colour).</summary>
     public static CanvasSprite? Sprite(string? path) =>

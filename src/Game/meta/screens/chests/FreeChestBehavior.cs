@@ -42,7 +42,7 @@ public sealed class FreeChestBehavior : Behaviour
         chest.freeChestButton = button;
         chest.bgFreeChest = button.sceneObject.GetComponent<Image>();
         Ui.Label("Title", button.transform, new Vector2(0f, 55f), new Vector2(220f, 30f), "FREE CHEST", 22);
-        var icon = Ui.Panel("ChestIcon", button.transform, new Vector2(0f, -5f), new Vector2(80f, 60f), new Color(0.55f, 0.33f, 0.12f));
+        var icon = Ui.Icon("ChestIcon", button.transform, new Vector2(0f, -5f), new Vector2(80f, 80f), "Icons/free_chest", new Color(0.55f, 0.33f, 0.12f));
         icon.raycastTarget = false;
         chest.chestIcon = icon.sceneObject;
         chest.chestAnimation = new UiClip(0.6f, () => Tweens.Scale(icon.transform, 1.1f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1));

@@ -57,7 +57,7 @@ public sealed class KickChestBehavior : Behaviour
         chest.kickChestButton = button;
         chest.bg = button.sceneObject.GetComponent<Image>();
         Ui.Label("Title", button.transform, new Vector2(0f, 55f), new Vector2(220f, 30f), "KICK CHEST", 22);
-        var picture = Ui.Panel("ChestImage", button.transform, new Vector2(0f, 5f), new Vector2(80f, 60f), new Color(0.55f, 0.33f, 0.12f));
+        var picture = Ui.Icon("ChestImage", button.transform, new Vector2(0f, 5f), new Vector2(80f, 80f), "Icons/kick_chest", new Color(0.55f, 0.33f, 0.12f));
         picture.raycastTarget = false;
         chest.chestImage = picture.rectTransform;
         chest.chestAnimation = new UiClip(0.6f, () =>

@@ -316,7 +316,7 @@ public sealed class PopUpOnChest : Behaviour
     {
         if (image is not null)
         {
-            image.sprite = Ui.Sprite(path);
+            Ui.ShowSprite(image, path);
         }
     }
 

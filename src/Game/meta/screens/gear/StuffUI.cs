@@ -72,7 +72,7 @@ public sealed class StuffUI : Behaviour
 
         if (icon is not null)
         {
-            icon.sprite = Ui.Sprite(item.Data?.iconPath);
+            Ui.ShowSprite(icon, item.Data?.iconPath);
         }
 
         if (item.level < 0)

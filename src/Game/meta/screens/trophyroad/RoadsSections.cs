@@ -139,7 +139,12 @@ public sealed class RoadsSections : Behaviour
                 SetTitle("+ " + row.rewardNumber);
                 if (rewardIcon is not null)
                 {
+                    rewardIcon.sprite = null;
                     rewardIcon.color = row.rewardType == RewardType.COINS ? Ui.Gold : row.rewardType == RewardType.STUFF_POINTS ? Ui.Accent : Ui.Team1;
+                    if (row.rewardType == RewardType.COINS)
+                    {
+                        Ui.ShowSprite(rewardIcon, Ui.CoinIcon);
+                    }
                 }
 
                 collectReward?.onClick.AddListener(Collect);
@@ -251,7 +256,7 @@ public sealed class RoadsSections : Behaviour
         if (image is not null)
         {
             image.sceneObject.SetActive(true);
-            image.sprite = Ui.Sprite(path);
+            Ui.ShowSprite(image, path);
         }
     }
 }

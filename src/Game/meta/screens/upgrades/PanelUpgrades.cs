@@ -181,7 +181,7 @@ public sealed class PanelUpgrades : Behaviour
         Ui.SetText(ultDescText, ultimate?.description);
         if (ultIcon is not null)
         {
-            ultIcon.sprite = Ui.Sprite(ultimate?.spriteOnPath);
+            Ui.ShowSprite(ultIcon, ultimate?.spriteOnPath);
         }
     }
 
@@ -201,6 +201,7 @@ public sealed class PanelUpgrades : Behaviour
                 if (gearIcons[t] is { } icon)
                 {
                     icon.sprite = null;
+                    icon.color = Ui.PanelColor;
                 }
 
                 Ui.SetText(gearTexts[t], GearNames[t]);
@@ -210,7 +211,7 @@ public sealed class PanelUpgrades : Behaviour
 
             if (gearIcons[t] is { } shown)
             {
-                shown.sprite = Ui.Sprite(item.Data?.iconPath);
+                Ui.ShowSprite(shown, item.Data?.iconPath);
             }
 
             Ui.SetText(gearTexts[t], item.id);
