@@ -100,7 +100,8 @@ public class Main : MainBase
 
     /// <summary>
     /// The body of "GameSystems": the toolkit's menu window files are loaded, every screen and window (the start-up
-    /// screen among them) is closed, and start-up is over for the game, whose reminders are sent at every pause from now on.
+    /// screen among them) is closed, the start-up scene is unloaded at the next frame, and start-up is over for the
+    /// game, whose reminders are sent at every pause from now on.
     /// </summary>
     public IEnumerator OnFrameworkInitialized()
     {
@@ -112,6 +113,13 @@ public class Main : MainBase
         }
 
         UIManager.Instance.CloseAll();
+
+        // Everything the framework built in the start-up scene was made persistent, this component's object too.
+        if (SceneManager.GetSceneByName(InitSceneName).isLoaded)
+        {
+            SceneManager.UnloadSceneAsync(InitSceneName);
+        }
+
         IsInitialized = true;
         var notifications = LocalNotificationManager.Instance;
         notifications.onSchedulingRegister += static _ => UpdateLocalNotifications(true);
