@@ -299,20 +299,66 @@ public sealed class HelmPlayer
         world.lifecycle.CommitLists();
     }
 
-    private void Draw()
+    /// <summary>The GUI passes of the frame: a layout pass and an event pass per input event, then a layout pass and the repaint.</summary>
+    private void RunGui()
     {
-        frame.Clear();
-        frame.screenWidth = world.screen.width;
-        frame.screenHeight = world.screen.height;
+        var gui = world.gui;
+        gui.BeginFrame(world.input, world.screen.width, world.screen.height);
+        world.lifecycle.CommitLists();
+        if (world.lifecycle.GuiDrawers.Count == 0)
+        {
+            return;
+        }
+
         Gui.BeginPass(frame);
         try
         {
-            RunPass(world.lifecycle.GuiDrawers, Message.OnGUI);
+            for (var e = 0; e < gui.queuedEvents; e++)
+            {
+                RunGuiPass(gui, -1);
+                RunGuiPass(gui, e);
+            }
+
+            RunGuiPass(gui, -1);
+            RunGuiPass(gui, -2);
         }
         finally
         {
             Gui.EndPass();
         }
+    }
+
+    private void RunGuiPass(GuiState gui, int queued)
+    {
+        gui.BeginPass(queued);
+        try
+        {
+            world.lifecycle.CommitLists();
+            var list = world.lifecycle.GuiDrawers;
+            var call = new PlainCall(Message.OnGUI);
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list.IsLive(i) && list[i] is { started: true } behaviour)
+                {
+                    gui.BeginOwner();
+                    MessageDispatcher.Send(behaviour, call);
+                }
+            }
+        }
+        finally
+        {
+            gui.EndPass();
+        }
+
+        world.lifecycle.CommitLists();
+    }
+
+    private void Draw()
+    {
+        frame.Clear();
+        frame.screenWidth = world.screen.width;
+        frame.screenHeight = world.screen.height;
+        RunGui();
 
         world.visibility.Update(world.cameras, world.renderers);
         CollectCameras();
