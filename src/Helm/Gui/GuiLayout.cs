@@ -18,6 +18,9 @@ public static class GuiLayout
         }
     }
 
+    /// <summary>Where the last layout control of this pass was placed (nothing meaningful in the layout pass).</summary>
+    public static Rect lastRect => State.lastRect;
+
     public static GuiLayoutOption Width(float width) => new(width, float.NaN, -1, -1);
 
     public static GuiLayoutOption Height(float height) => new(float.NaN, height, -1, -1);

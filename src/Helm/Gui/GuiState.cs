@@ -234,8 +234,12 @@ internal sealed class GuiState
         }
 
         layout.Next(kind, out var rect);
-        return Offset(rect);
+        lastRect = Offset(rect);
+        return lastRect;
     }
+
+    /// <summary>The rectangle of the last layout control of the pass (nothing meaningful in the layout pass).</summary>
+    public Rect lastRect { get; private set; }
 
     public Rect BeginLayoutGroup(GuiLayoutKind kind, GuiStyle? style, ReadOnlySpan<GuiLayoutOption> options)
     {
