@@ -10,7 +10,7 @@ using VelmData;
 namespace ContentBuild;
 
 /// <summary>
-/// Reads every ".json" source under the content folder: a table ({"type": record class, "rows": [...]}) becomes
+/// Reads every ".json" source under the content folder (and copies the ".csv" list assets): a table ({"type": record class, "rows": [...]}) becomes
 /// a ".protovld" data file, a window file ({"windows": [...]}) a ".protovlw", at the same relative path; strings,
 /// sounds, tuning, stand-in textures, stand-in atlases and materials have sources of their own.
 /// Nothing is written unless every source is sound.
@@ -76,6 +76,11 @@ internal sealed class ContentCompiler
             {
                 errors.Add(new FileError(file, "not valid JSON: " + e.Message));
             }
+        }
+
+        foreach (var file in Directory.EnumerateFiles(contentDir, "*.csv", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            sources.Add(ReadList(file, Path.GetRelativePath(contentDir, file).Replace('\\', '/'), errors));
         }
 
         var tables = sources.Where(s => s.Content is IList { Count: > 0 } and not List<VLWContainerModel> and not byte[])
@@ -146,6 +151,28 @@ internal sealed class ContentCompiler
         }
 
         return new Source(file, stem + ".protovld", list);
+    }
+
+    /// <summary>
+    /// A list asset (one entry per line) is copied as it is. The profanity lists are matched against lower-cased
+    /// text, so an entry with a capital letter could never match: that is an error.
+    /// </summary>
+    private static Source ReadList(string file, string relative, List<FileError> errors)
+    {
+        var text = File.ReadAllText(file);
+        if (relative.Contains("/ProfanityList/", StringComparison.Ordinal))
+        {
+            var lines = text.Split('\n');
+            for (var i = 0; i < lines.Length; i++)
+            {
+                if (!string.Equals(lines[i], lines[i].ToLowerInvariant(), StringComparison.Ordinal))
+                {
+                    errors.Add(new FileError(file, "line " + (i + 1) + ": '" + lines[i].TrimEnd('\r') + "' is not lower case and would never match"));
+                }
+            }
+        }
+
+        return new Source(file, relative, text);
     }
 
     /// <summary>Every sound record's path must name a clip of the sound bank ("Sounds/&lt;clip&gt;").</summary>

@@ -30,6 +30,9 @@ public static class ScriptLimits
     /// <summary>The loop passes and function calls one call from native code may take.</summary>
     public static long StepBudget { get; set; } = DefaultStepBudget;
 
+    /// <summary>Whether script code is running on this thread: native code called now was called by a script.</summary>
+    public static bool IsRunningScript => depth > 0;
+
     /// <summary>Back to the default bounds.</summary>
     public static void Reset()
     {

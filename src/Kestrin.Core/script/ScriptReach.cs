@@ -20,7 +20,7 @@ public static class ScriptReach
     [
         ("", false), ("System", false), ("System.Collections", true), ("System.Text", true), ("System.Globalization", false),
         ("System.Linq", false), ("Framework", true), ("VelmScript", true), ("VelmWin", true), ("GameScripts", true),
-        ("Helm", true), ("Game", true),
+        ("Helm", true), ("Game", true), ("Behaviors", true),
     ];
 
     // Never reachable, even inside an allowed namespace: files, processes, network, reflection, interop, threads,
@@ -41,6 +41,14 @@ public static class ScriptReach
         typeof(EventArgs), typeof(Uri),
     ];
 
+    // The vector maths of the engine's positions and sizes, from a namespace scripts do not otherwise reach.
+    private static readonly Type[] mathTypes =
+    [
+        typeof(System.Numerics.Vector2), typeof(System.Numerics.Vector3), typeof(System.Numerics.Vector4),
+        typeof(System.Numerics.Quaternion), typeof(System.Numerics.Matrix3x2), typeof(System.Numerics.Matrix4x4),
+        typeof(System.Numerics.Plane),
+    ];
+
     // Types of allowed namespaces that wrap files, the environment, reflection or calls by name, or that change
     // what scripts may reach and how long they may run; and the return type of methods that return nothing, which no
     // variable can hold.
@@ -55,17 +63,21 @@ public static class ScriptReach
     private static readonly string[] deniedTypeNames =
     [
         "Framework.IOUtils", "Framework.FileCache", "Framework.FileLogger", "Framework.AppLaunch", "Framework.RemoteConfig",
-        "Helm.WebRequest", "Helm.WebRequestAsyncOperation",
+        "Helm.WebRequest", "Helm.WebRequestAsyncOperation", "Framework.FileStorageManager", "Framework.SystemConfiguration",
+        "Framework.SaveSystemParameters",
     ];
 
-    // Members that touch files or the folders files go to, on types that are otherwise reachable.
+    // Members that touch files or the folders files go to, load the settings, or change the whole process's culture,
+    // on types that are otherwise reachable. A property's accessors are refused with it.
     private static readonly (string type, string member)[] deniedMembers =
     [
         ("Framework.JsonUtils", "SerializeFile"), ("Framework.JsonUtils", "SerializePretty"),
         ("Framework.JsonUtils", "DeserializeFile"), ("Framework.JsonUtils", "TryDeserializeFile"),
         ("Helm.Application", "dataDirectoryOverride"), ("Helm.Application", "dataDirectoryVariable"),
         ("Helm.Application", "persistentDataPath"), ("Helm.Application", "streamingAssetsPath"), ("Helm.Application", "dataPath"),
-        ("Framework.Log", "appDataPath"), ("Framework.ScriptUtils", "DebugDisplayAllFunctions"),
+        ("Framework.Log", "appDataPath"), ("Framework.ScriptUtils", "DebugDisplayAllFunctions"), ("Framework.SystemCore", "LoadConfig"),
+        ("System.Globalization.CultureInfo", "DefaultThreadCurrentCulture"), ("System.Globalization.CultureInfo", "DefaultThreadCurrentUICulture"),
+        ("System.Globalization.CultureInfo", "CurrentCulture"), ("System.Globalization.CultureInfo", "CurrentUICulture"),
     ];
 
     // Reflection handles are refused by kind wherever they come from (the platform's own type object lives in "System").
@@ -132,6 +144,11 @@ public static class ScriptReach
             }
         }
 
+        if (Array.IndexOf(mathTypes, type) >= 0)
+        {
+            return true;
+        }
+
         var nameSpace = type.Namespace ?? string.Empty;
         foreach (var denied in deniedNamespaces)
         {
@@ -159,11 +176,17 @@ public static class ScriptReach
 
     /// <summary>
     /// Whether a member may be bound: the type it is reached through, its declaring type and every type in its
-    /// signature are reachable, and it is not one of the members refused by name.
+    /// signature are reachable, and it is not one of the members refused by name. A property's or an event's
+    /// accessor method is reachable only where the property or event is.
     /// </summary>
     public static bool IsMemberReachable(MemberInfo member, Type reachedThrough)
     {
         if (!IsTypeReachable(reachedThrough) || (member.DeclaringType is { } declaring && !IsTypeReachable(declaring)))
+        {
+            return false;
+        }
+
+        if (member is MethodInfo { IsSpecialName: true } accessor && AccessorOwner(accessor) is { } owner && !IsMemberReachable(owner, reachedThrough))
         {
             return false;
         }
@@ -208,6 +231,39 @@ public static class ScriptReach
     /// <summary>The refusal text naming a member: "'Type.Member' is not reachable from scripts".</summary>
     public static string Refusal(MemberInfo member, Type reachedThrough) =>
         string.Format(CultureInfo.InvariantCulture, "'{0}.{1}' is not reachable from scripts", Framework.TypeHelper.GetFriendlyName(reachedThrough), member.Name);
+
+    // The property or event whose accessor the method is, or none.
+    private static MemberInfo? AccessorOwner(MethodInfo method)
+    {
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        var declaring = method.DeclaringType;
+        if (declaring is null)
+        {
+            return null;
+        }
+
+        foreach (var property in declaring.GetProperties(declared))
+        {
+            if (IsSameMethod(property.GetMethod, method) || IsSameMethod(property.SetMethod, method))
+            {
+                return property;
+            }
+        }
+
+        foreach (var handler in declaring.GetEvents(declared))
+        {
+            if (IsSameMethod(handler.AddMethod, method) || IsSameMethod(handler.RemoveMethod, method) || IsSameMethod(handler.RaiseMethod, method))
+            {
+                return handler;
+            }
+        }
+
+        return null;
+    }
+
+    // Compared by metadata, so a method reached through a derived or constructed type matches its declaration.
+    private static bool IsSameMethod(MethodInfo? candidate, MethodInfo method) =>
+        candidate is not null && candidate.MetadataToken == method.MetadataToken && candidate.Module == method.Module;
 
     private static bool AreParametersReachable(ParameterInfo[] parameters)
     {

@@ -35,11 +35,29 @@ public static partial class VelmScriptCompiler
         ParseExpression(tokens, ref index, context, optionnal, true);
 
     /// <summary>A term and the operators after it; without <paramref name="parseExpressionTerm"/> only postfix and member operators.</summary>
+    /// <remarks>A type name is no value: an expression that ends as a bare type is refused.</remarks>
     public static Expression? ParseExpression(List<Token> tokens, ref int index, ParsingContext context, bool optionnal, bool parseExpressionTerm)
+    {
+        var expression = ParseExpressionOrType(tokens, ref index, context, optionnal, parseExpressionTerm);
+        if (expression is not null && IsTypeConstant(expression))
+        {
+            throw new CompilationException(TokenAt(tokens, index - 1), TypeValueRefusal);
+        }
+
+        return expression;
+    }
+
+    // Scripts reach types only by naming them (a member access, a cast, "as", "is"), never as a value.
+    private const string TypeValueRefusal = "'Type' is not reachable from scripts";
+
+    private static Expression? ParseExpressionOrType(List<Token> tokens, ref int index, ParsingContext context, bool optionnal, bool parseExpressionTerm)
     {
         var lhs = ParseExpressionTerm(tokens, ref index, context, optionnal);
         return lhs is null ? null : ParseExpression(lhs, tokens, ref index, 0, parseExpressionTerm, context);
     }
+
+    /// <summary>Whether the node is a type name.</summary>
+    public static bool IsTypeConstant(Expression expression) => expression is TerminalExpression && IsRuntimeType(expression.GetEvalType());
 
     public static Expression ParseExpression(Expression lhs, List<Token> tokens, ref int index, int minPrecedence, ParsingContext context) =>
         ParseExpression(lhs, tokens, ref index, minPrecedence, true, context);
@@ -116,6 +134,11 @@ public static partial class VelmScriptCompiler
         }
 
         CheckCanRead(lhs, op);
+        if (op.value is "as" or "is" && IsTypeConstant(rhs))
+        {
+            return op.value == "as" ? new AsExpression(op, lhs, rhs, context) : new MiniSharpBinaryExpression(op, lhs, rhs, context);
+        }
+
         CheckCanRead(rhs, op);
         return op.value == "as" ? new AsExpression(op, lhs, rhs, context) : new MiniSharpBinaryExpression(op, lhs, rhs, context);
     }
@@ -152,9 +175,9 @@ public static partial class VelmScriptCompiler
             case TokenType.Operator when token.value == "(":
             {
                 index++;
-                var inner = ParseExpression(tokens, ref index, parsingContext);
+                var inner = ParseExpressionOrType(tokens, ref index, parsingContext, false, true)!;
                 Eat(")", tokens, ref index);
-                if (inner is TerminalExpression && IsRuntimeType(inner.GetEvalType()) && inner.Eval(null) is Type castType)
+                if (IsTypeConstant(inner) && inner.Eval(null) is Type castType)
                 {
                     var operand = ParseExpression(tokens, ref index, parsingContext, false, false)!;
                     return Nest(new CastExpression(token, castType, operand, parsingContext), token, operand.depth);
@@ -340,6 +363,11 @@ public static partial class VelmScriptCompiler
 
     public static void CheckCanRead(Expression exp, Token tok)
     {
+        if (IsTypeConstant(exp))
+        {
+            throw new CompilationException(tok, TypeValueRefusal);
+        }
+
         if (!exp.CanBeRead)
         {
             throw new CompilationException(tok, "Value cannot be read");

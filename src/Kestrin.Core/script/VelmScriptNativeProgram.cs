@@ -8,7 +8,8 @@ namespace VelmScript;
 /// <summary>
 /// A program written in C#: the text "@" and a class's full name; its functions are the class's public static
 /// methods, called by name through typed delegates made on first use. A class that is missing or that scripts may
-/// not reach is logged once, and the program then answers every call with nothing.
+/// not reach is logged once, and the program then answers every call with nothing; so is a method scripts may not
+/// reach, which is refused where it is bound.
 /// </summary>
 public sealed class VelmScriptNativeProgram : VelmScriptBaseProgram
 {
@@ -49,18 +50,13 @@ public sealed class VelmScriptNativeProgram : VelmScriptBaseProgram
         nativeType = found;
     }
 
-    public override bool IsMethodDefined(string methodName) => nativeType?.GetMethod(methodName) is not null;
+    public override bool IsMethodDefined(string methodName) => Bind(methodName) is not null;
 
     public override object? CallMethod(string methodName, params object?[]? parameters)
     {
         try
         {
-            if (!nativeTypeMethodCache.TryGetValue(methodName, out var method))
-            {
-                method = nativeType?.GetMethod(methodName);
-                nativeTypeMethodCache[methodName] = method;
-            }
-
+            var method = Bind(methodName);
             return method is null ? null : Invoke(method, parameters);
         }
         catch (Exception e)
@@ -75,15 +71,7 @@ public sealed class VelmScriptNativeProgram : VelmScriptBaseProgram
         result = null;
         try
         {
-            if (!nativeTypeMethodCache.TryGetValue(methodName, out var method))
-            {
-                method = nativeType?.GetMethod(methodName);
-                if (method is not null)
-                {
-                    nativeTypeMethodCache[methodName] = method;
-                }
-            }
-
+            var method = Bind(methodName);
             if (method is null)
             {
                 return false;
@@ -122,6 +110,34 @@ public sealed class VelmScriptNativeProgram : VelmScriptBaseProgram
         CoreLog.Exception(e, "Calling {0}.{1} with {2} parameters: ({3})", nativeType?.Name, methodName, parameters?.Length ?? 0, GetFormattedValueTypes(parameters));
 
     public override string ToString() => nativeType?.FullName ?? _stringToCompile;
+
+    /// <summary>
+    /// Binds a function name to the class's public method of that name, once per name: the one place where a native
+    /// program turns a name into a method, and where the member check runs. A method scripts may not reach is logged
+    /// once and bound to nothing, as a missing one is.
+    /// </summary>
+    private MethodInfo? Bind(string methodName)
+    {
+        if (nativeType is null)
+        {
+            return null;
+        }
+
+        if (nativeTypeMethodCache.TryGetValue(methodName, out var method))
+        {
+            return method;
+        }
+
+        method = nativeType.GetMethod(methodName);
+        if (method is not null && !ScriptReach.IsMemberReachable(method, nativeType))
+        {
+            CoreLog.Error(ScriptReach.Refusal(method, nativeType));
+            method = null;
+        }
+
+        nativeTypeMethodCache[methodName] = method;
+        return method;
+    }
 
     private object? Invoke(MethodInfo method, object?[]? parameters)
     {

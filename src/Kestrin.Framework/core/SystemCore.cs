@@ -148,6 +148,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         DataFileBindings.Apply(configuration.VldBindings);
         TypeDetector.Current = new TypeDetector(new AssemblyDetector([], []));
         InitializeScriptCompiler();
+        AssetManagerExternalUrlExtension.ScriptPictureHosts.UnionWith(configuration.ScriptPictureHosts ?? []);
         InitializeUI(configuration);
         RemoteConfig.Initialize();
         SystemUpdater.StartCoroutine(StartOnlineTreeUpdate());

@@ -223,6 +223,27 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(0, picture.GetPixel(24, 12).a);
     }
 
+    [Theory]
+    [InlineData("idiot\r\nbad thing\n", null)]
+    [InlineData("idiot\nIdiot\n", "bad-words-EN.csv(1,1): error CB0001: line 2: 'Idiot' is not lower case and would never match")]
+    public void AProfanityListIsCopiedAsItIsUnlessAnEntryIsNotLowerCase(string list, string? expected)
+    {
+        Source("KestrinFramework/ProfanityList/bad-words-EN.csv", list);
+
+        var (code, _, errors) = Run("build", Path.Combine(root, "src"), Path.Combine(root, "out"));
+
+        if (expected is null)
+        {
+            Assert.True(code == 0, errors);
+            Assert.Equal(list, File.ReadAllText(Path.Combine(root, "out/KestrinFramework/ProfanityList/bad-words-EN.csv")));
+        }
+        else
+        {
+            Assert.Equal(1, code);
+            Assert.Contains(expected, errors);
+        }
+    }
+
     [Fact]
     public void AMaterialIsWrittenAsItsDescriptionAtItsId()
     {

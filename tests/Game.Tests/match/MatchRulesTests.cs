@@ -152,7 +152,7 @@ public sealed class MatchRulesTests
     [InlineData(0f, 0f, 0)]
     [InlineData(1f, 2f, 33)]
     public void PossessionIsTheHumanTeamsShareInWholePercent(float local, float visit, int percent) =>
-        Assert.Equal(percent, ScorerTimeHUD.Possession(local, visit));
+        Assert.Equal(percent, MatchClock.Possession(local, visit));
 
     [Theory]
     [InlineData(1, 0, Goal.MatchState.DRAW, Goal.MatchState.LOCAL_LEAD)]

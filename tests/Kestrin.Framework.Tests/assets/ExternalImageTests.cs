@@ -1,6 +1,8 @@
+using Framework;
 using Framework.AssetManagement;
 using Helm;
 using Kestrin.Testing;
+using VelmScript;
 
 namespace Kestrin.Framework.Tests.assets;
 
@@ -77,8 +79,39 @@ public sealed class ExternalImageTests : IDisposable
         Assert.Equal(0, server.Requests);
     }
 
+    /// <summary>
+    /// A picture a script asks for is fetched only from a listed host, whatever the case of its name; any other
+    /// address is logged and never asked. The framework's own downloads above list nothing and are not limited.
+    /// </summary>
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "pictures.example" }, false)]
+    [InlineData(new[] { "127.0.0.1" }, true)]
+    public void PicturesThatScriptsAskForComeOnlyFromListedHosts(string[] hosts, bool fetched)
+    {
+        AssetManagerExternalUrlExtension.ScriptPictureHosts.UnionWith(hosts);
+        ScriptReach.AllowNameSpace("Kestrin.Framework.Tests");
+        var url = server.Answer("friends/7/picture.png", 200, AssetWorld.RedPixelPng);
+        if (!fetched)
+        {
+            host.Log.Expect("A script asked for a picture from 127.0.0.1, which is not one of the ScriptPictureHosts: not downloaded");
+        }
+
+        ScriptedPicture.answered = Answered;
+        ScriptUtils.Execute("void runScript(string url) { ScriptedPicture.Fetch(url); }", url);
+        if (fetched)
+        {
+            WaitForAnswers(1);
+        }
+
+        host.Step(3);
+        Assert.Equal(fetched ? 1 : 0, server.Requests);
+        Assert.Equal(fetched ? 1 : 0, answers.Count);
+    }
+
     public void Dispose()
     {
+        ScriptedPicture.answered = null;
         server.Dispose();
         host.Dispose();
     }
@@ -96,4 +129,12 @@ public sealed class ExternalImageTests : IDisposable
             Thread.Yield();
         }
     }
+}
+
+/// <summary>Native code a script calls to ask for a picture, as the toolkit's image helpers do.</summary>
+public static class ScriptedPicture
+{
+    internal static Action<Texture2D?, string>? answered;
+
+    public static void Fetch(string url) => AssetManager.Instance!.DownloadExternalUrl(url, answered);
 }

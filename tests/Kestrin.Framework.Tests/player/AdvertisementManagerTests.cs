@@ -102,6 +102,80 @@ public sealed class AdvertisementManagerTests
         Assert.Equal(!forced, manager.IsGuardArmed);
     }
 
+    public static TheoryData<string, bool, bool, AdVideoResult?, bool> LockOutcomes => new()
+    {
+        // ad, adapter, ready at once, result the adapter reports (none: it never reports), time-out (1 s) wanted
+        { "rewarded", true, true, AdVideoResult.Finished, false },
+        { "rewarded", true, true, AdVideoResult.Skipped, false },
+        { "rewarded", true, true, AdVideoResult.Failed, false },
+        { "interstitial", true, true, AdVideoResult.Finished, false },
+        { "interstitial", true, true, AdVideoResult.Failed, false },
+        { "rewarded", true, true, null, false },
+        { "interstitial", true, true, null, false },
+        { "rewarded", true, false, null, true },
+        { "interstitial", true, false, null, false },
+        { "rewarded", false, false, null, true },
+        { "offerwall", true, true, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LockOutcomes))]
+    public void TheTouchLockIsHeldWhileAnAdIsAwaitedOrShownAndReleasedAtEveryOutcome(string ad, bool withAdapter, bool ready, AdVideoResult? reported, bool waits)
+    {
+        using var host = Start();
+        var finger = new Helm.SceneObject("Finger").AddComponent<global::Framework.Device.Finger>();
+        var adapter = new FakeAdapter(host.Clock) { ReadyAt = ready ? 0 : double.MaxValue };
+        var manager = AdvertisementManager.Instance!;
+        if (withAdapter)
+        {
+            manager.SetAdapter(adapter);
+        }
+
+        var ended = new List<AdVideoResult>();
+        switch (ad)
+        {
+            case "rewarded":
+                manager.ShowRewardedVideo("p", ended.Add, waits ? 1f : 0f);
+                break;
+            case "interstitial":
+                manager.ShowInterstitial("p", ended.Add, waits ? 1f : 0f);
+                break;
+            default:
+                manager.ShowOfferWall("p");
+                break;
+        }
+
+        var shown = adapter.Shown.Count == 1;
+        Assert.Equal(shown || (waits && withAdapter), finger.IsLockedById(AdvertisementManager.FingerLockId));
+        if (shown && reported is { } result)
+        {
+            host.Step();
+            if (ad == "rewarded")
+            {
+                manager.OnRewardedVideoFinished(result, null);
+            }
+            else
+            {
+                manager.OnInterstitialFinished(result, null);
+            }
+        }
+        else if (shown && ad == "offerwall")
+        {
+            manager.OnOfferWallFinished(true, 5, 5);
+        }
+        else
+        {
+            // Unanswered: the time-out ends the wait, the close guard ends a shown ad at a touch after 5 s.
+            host.StepSeconds(5.2, 0.05f);
+            host.Backend.Input.SetMouseButton(0, true);
+            host.Step(2);
+        }
+
+        Assert.False(finger.IsLocked);
+        Assert.Equal(ad == "offerwall" ? 0 : 1, ended.Count);
+        Assert.False(manager.IsGuardArmed);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 10)]
@@ -109,7 +183,7 @@ public sealed class AdvertisementManagerTests
     {
         using var host = Start();
         var manager = AdvertisementManager.Instance!;
-        AdvertisementManager.OnOfferWallCreditsReceived = (_, _) => consumes;
+        AdvertisementManager.OnOfferWallCreditsReceived += (_, _) => consumes;
 
         manager.OnOfferWallFinished(true, 10, 30);
 
@@ -131,7 +205,7 @@ public sealed class AdvertisementManagerTests
         Assert.Equal(manager, SaveManager.Instance.GetStorage<AdvertisementManager>(AdvertisementManager.StorageName)!.Data.Single());
     }
 
-    private static FrameworkHost Start()
+    internal static FrameworkHost Start()
     {
         var host = new FrameworkHost();
         BaseStorage.IsCoreInitialized = static () => true;
@@ -140,7 +214,7 @@ public sealed class AdvertisementManagerTests
         return host;
     }
 
-    private sealed class FakeAdapter(Helm.ManualClock clock) : IAdvertisementAdapter
+    internal sealed class FakeAdapter(Helm.ManualClock clock) : IAdvertisementAdapter
     {
         public double ReadyAt { get; set; } = double.MaxValue;
 
@@ -156,11 +230,9 @@ public sealed class AdvertisementManagerTests
 
         public void ShowRewardedVideo(string placementId) => Shown.Add(clock.RealtimeSinceStartup);
 
-        public bool CanShowOfferWall(string placementId) => false;
+        public bool CanShowOfferWall(string placementId) => clock.RealtimeSinceStartup >= ReadyAt;
 
-        public void ShowOfferWall(string placementId)
-        {
-        }
+        public void ShowOfferWall(string placementId) => Shown.Add(clock.RealtimeSinceStartup);
 
         public bool CanShowBanner() => false;
 

@@ -40,6 +40,22 @@ public sealed class ScriptEscapeTests : IDisposable
         { "object o = ConvertAny.ConvertByType(\"x\", null);", "Framework.ConvertAny.ConvertByType" },
         { "object o = FileCache.Read(\"{0}/victim\");", "Framework.FileCache.Read" },
         { "object o = SaveManager.Instance;", "Framework.SaveManagement.SaveManager.Instance" },
+        { "Application.set_dataDirectoryOverride(\"{0}\");", "Helm.Application.set_dataDirectoryOverride" },
+        { "string s = Application.get_persistentDataPath();", "Helm.Application.get_persistentDataPath" },
+        { "string s = FileStorageManager.saveFolderFullPath;", "Framework.FileStorageManager.saveFolderFullPath" },
+        { "object o = FileStorageManager.RegisterCryptography(\"victim\", \"x\");", "Framework.FileStorageManager.RegisterCryptography" },
+        { "object o = FileStorageManager.GetCryptographies(\"victim\");", "Framework.FileStorageManager.GetCryptographies" },
+        { "SystemCore.LoadConfig(\"{0}/victim\");", "Framework.SystemCore.LoadConfig" },
+        { "object o = SystemCore.config;", "Framework.SystemCore.config" },
+        { "CultureInfo.DefaultThreadCurrentCulture = new CultureInfo(\"fr-FR\");", "System.Globalization.CultureInfo.DefaultThreadCurrentCulture" },
+        { "CultureInfo.set_DefaultThreadCurrentUICulture(new CultureInfo(\"fr-FR\"));", "System.Globalization.CultureInfo.set_DefaultThreadCurrentUICulture" },
+        { "CultureInfo.CurrentCulture = new CultureInfo(\"fr-FR\");", "System.Globalization.CultureInfo.CurrentCulture" },
+        { "object t = String;", "Type" },
+        { "object t = null; t = String;", "Type" },
+        { "ScriptProbe.Keep(String);", "Type" },
+        { "string s = \"\" + String;", "Type" },
+        { "bool b = String == Int32;", "Type" },
+        { "object t = true ? String : null;", "Type" },
     };
 
     /// <summary>

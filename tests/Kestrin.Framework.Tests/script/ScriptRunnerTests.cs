@@ -163,6 +163,32 @@ public sealed class ScriptRunnerTests : ScriptTestBase
         Assert.Throws<CompilationException>(() => ScriptUtils.ExecuteContext("id", "void runScript() { System.Diagnostics.Process.Start(\"x\"); }"));
     }
 
+    /// <summary>
+    /// A native program is bound to a reachable class, but each of its functions is checked where it is bound: a
+    /// refused method is logged once and never runs, whichever call names it.
+    /// </summary>
+    [Fact]
+    public void NativeProgramsBindOnlyReachableMethods()
+    {
+        host.Log.Expect("is not reachable from scripts");
+        var folder = Directory.CreateTempSubdirectory("native").FullName;
+        var written = folder.Replace('\\', '/') + "/written";
+        var script = "void runScript() { ScriptUtils.ExecuteFunction(\"@Framework.JsonUtils\", \"SerializePretty\", \"" + written + "\", \"x\"); }";
+
+        ScriptUtils.Execute(script);
+        ScriptUtils.Execute(script);
+        var native = ScriptUtils.GetProgramForScript("@Framework.JsonUtils")!;
+
+        Assert.False(native.IsMethodDefined("SerializeFile"));
+        Assert.False(native.TryCallMethod(out _, "SerializeFile", 1, written));
+        Assert.Equal("7", native.CallMethod("Serialize", 7));
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+        Assert.Equal(
+            ["'Framework.JsonUtils.SerializePretty' is not reachable from scripts", "'Framework.JsonUtils.SerializeFile' is not reachable from scripts"],
+            host.Log.Errors);
+        Directory.Delete(folder);
+    }
+
     private sealed class OneHashForAll : IEqualityComparer<string>
     {
         public bool Equals(string? x, string? y) => string.Equals(x, y, StringComparison.Ordinal);

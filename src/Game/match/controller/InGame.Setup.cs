@@ -74,7 +74,7 @@ public sealed partial class InGame
 
         // Each match reports its own figures: counters, possession and each goal's lead memory start afresh.
         statsManager?.ResetStats();
-        scorerTime?.ResetPossession();
+        Clock.ResetPossession();
         ResetGoalsLeadMemory();
         if (profile.tutoDone == 0)
         {
@@ -151,10 +151,7 @@ public sealed partial class InGame
         scoredbyvisiting = false;
         scoreLocal = 0;
         scoreVisiting = 0;
-        if (scorerTime is not null)
-        {
-            scorerTime.timeMatch = tutoMatchs < 2 ? scorerTime.timeMatchDurationTutoStep2 : scorerTime.timeMatchDuration;
-        }
+        Clock.timeMatch = tutoMatchs < 2 ? Clock.timeMatchDurationTutoStep2 : Clock.timeMatchDuration;
 
         timeToKickOff = Globals.perdiodToKickOff;
         state = InGameState.PREPARE_TO_KICK_OFF;

@@ -27,9 +27,10 @@ public enum InGameState
 }
 
 /// <summary>
-/// The match controller: both teams, the ball, the clock, the score and the match state, from the kick-off
-/// preparation through goals and their pause to the end of the match (a golden goal on a first draw, the
-/// streaks, the end report) and back to the main menu. The set-up of a match is in InGame.Setup.cs.
+/// The match controller: both teams, the ball, the clock and the match state, from the kick-off preparation
+/// through goals and their pause to the end of the match and back to the main menu. The set-up of a match is in
+/// InGame.Setup.cs; the score, the golden goal and the end of a match (streaks, end screen, report) in
+/// InGame.Score.cs.
 /// A ball that leaves the pitch (throw-in, corner) is put back in play at once: a throw-in restarts from the
 /// centre spot, a corner from the goal-kick point, so the match never stays in those states.
 /// </summary>
@@ -54,11 +55,7 @@ public sealed partial class InGame : Behaviour
         set => screens = value ?? NoMatchScreens.Instance;
     }
 
-    public Stats? statsManager { get; set; }
-
     public UltimateManager? powerPanel { get; set; }
-
-    public int nbShootFirstMatch { get; set; }
 
     public Ball? ball { get; set; }
 
@@ -92,11 +89,11 @@ public sealed partial class InGame : Behaviour
 
     public Vector3 positionSide { get; set; }
 
+    /// <summary>The clock on screen; it runs <see cref="Clock"/>.</summary>
     public ScorerTimeHUD? scorerTime { get; set; }
 
-    public int scoreVisiting { get; set; }
-
-    public int scoreLocal { get; set; }
+    /// <summary>The match clock: time left, possession, the end of the match at zero.</summary>
+    public MatchClock Clock { get; } = new();
 
     public int cupPointsEarned { get; set; }
 
@@ -133,15 +130,7 @@ public sealed partial class InGame : Behaviour
     /// <summary>Pause between a goal and the next kick-off preparation.</summary>
     public float timeToKickOff { get; set; } = Globals.perdiodToKickOff;
 
-    public bool playGoldenGoal { get; set; }
-
     public int firstHalf { get; private set; }
-
-    /// <summary>Team 1 scored the last goal.</summary>
-    public bool scoredbylocal { get; set; }
-
-    /// <summary>Team 2 scored the last goal.</summary>
-    public bool scoredbyvisiting { get; set; } = true;
 
     private static int TutoMatchs => UserData.Instance?.tutoMatchs ?? 2;
 
@@ -150,61 +139,6 @@ public sealed partial class InGame : Behaviour
 
     /// <summary>The kick-off receiver's index in the kicking team: 1 for a draw below 50, else 2.</summary>
     public static int KickOffReceiverIndex(int draw) => draw < 50 ? 1 : 2;
-
-    /// <summary>Starts the golden goal on a first draw, else ends the match: end screen, streaks, report, whistle.</summary>
-    public void SetEndGame()
-    {
-        if (scoreLocal == scoreVisiting && !playGoldenGoal)
-        {
-            playGoldenGoal = true;
-            Screens.StartDrawPanel();
-            if (scorerTime is not null)
-            {
-                scorerTime.timeMatch += scorerTime.goldenGoalTimer;
-            }
-
-            statsManager?.SetGoldenGoal("Yes");
-            return;
-        }
-
-        state = InGameState.END_GAME;
-        var profile = UserData.Instance;
-        if (TutoMatchs >= 2)
-        {
-            Screens.SetEndGameMenu(scoreLocal, scoreVisiting);
-            Screens.PlayMusic(BGMController.AudioState.None);
-        }
-        else
-        {
-            Screens.ShowLessonClear();
-        }
-
-        StopTeam(team1);
-        StopTeam(team2);
-        var victory = "draw";
-        if (profile is not null)
-        {
-            if (scoreLocal < scoreVisiting)
-            {
-                profile.victorySerie = 0;
-                profile.defeatSerie++;
-                victory = "defeat";
-            }
-            else if (scoreLocal > scoreVisiting)
-            {
-                profile.victorySerie++;
-                profile.defeatSerie = 0;
-                victory = "victory";
-            }
-        }
-        else if (scoreLocal != scoreVisiting)
-        {
-            victory = scoreLocal < scoreVisiting ? "defeat" : "victory";
-        }
-
-        SendMatchEnd(profile, victory);
-        Whistle();
-    }
 
     /// <summary>Back to the main menu: its screen, team and music, and both teams' field players removed.</summary>
     public void SetMainMenu(bool fromMatch)
@@ -537,27 +471,6 @@ public sealed partial class InGame : Behaviour
         }
     }
 
-    private static void StopTeam(Team? team)
-    {
-        if (team is null)
-        {
-            return;
-        }
-
-        var players = team.players;
-        for (var i = 0; i < players.Count; i++)
-        {
-            var p = players[i];
-            p.playerStates = PlayerStates.IDLE;
-            p.AddWalkAnimationValue(-1f);
-            p.animator?.SetTrigger(PlayerAnimations.Idle);
-            if (p.GetComponent<BehaviourTree>() is { } tree)
-            {
-                tree.enabled = false;
-            }
-        }
-    }
-
     private static void ClearTeam(Team? team)
     {
         if (team is null)
@@ -574,32 +487,6 @@ public sealed partial class InGame : Behaviour
         }
 
         team.ClearPlayers();
-    }
-
-    private void SendMatchEnd(UserData? profile, string victory)
-    {
-        var stats = statsManager;
-        var coupe = StadiumDataManager.Instance?.GetStadiumByIndex(Math.Max(0, (profile?.cupUnlocked ?? 0) - 1))?.cupName;
-        GameEvents.MatchEnd(new MatchReport(
-            coupe,
-            victory,
-            profile?.cupPoints ?? 0,
-            scoreLocal,
-            scoreVisiting,
-            profile?.nbMatchDone ?? 0,
-            stats?.GetTacklesTried() ?? 0,
-            stats?.GetTacklesSucceeded() ?? 0,
-            stats?.GetPassTried() ?? 0,
-            stats?.GetPassSucceeded() ?? 0,
-            stats?.GetShots() ?? 0,
-            stats?.GetShotsOnTarget() ?? 0,
-            stats?.GetPossession() ?? 0,
-            stats?.GetOpponentShots() ?? 0,
-            stats?.GetSpecialPowerUsedDefense() ?? 0,
-            stats?.GetSpecialPowerUsedAttack() ?? 0,
-            stats?.GetGoldenGoal() ?? "No",
-            stats?.GetChangeOfLead() ?? 0,
-            stats?.GetChangeOfPossession() ?? 0));
     }
 
     private static void Whistle() => SoundManager.Instance.Play("Whistle", Camera.main?.transform);

@@ -65,18 +65,7 @@ public sealed class Goal : Behaviour
             }
         }
 
-        if (teamNumber == 1)
-        {
-            match.scoreLocal++;
-            match.scoredbylocal = true;
-            match.scoredbyvisiting = false;
-        }
-        else
-        {
-            match.scoreVisiting++;
-            match.scoredbylocal = false;
-            match.scoredbyvisiting = true;
-        }
+        match.AddGoal(teamNumber);
 
         matchState = Lead(match.scoreLocal, match.scoreVisiting, matchState);
         if (matchState != oldMatchState)

@@ -4,39 +4,56 @@ using Helm;
 namespace Game.Match;
 
 /// <summary>
-/// The match clock: it runs only in play, measures possession, ends the match (or starts its golden goal) when it
-/// reaches zero, and shows "MM:SS", or the bare seconds in the last ten. The first match reports its progress
-/// at 60, 30 and 1 s left. The clock's texts are cached: a new string only when the shown value changes.
+/// The clock on screen: it runs the match's <see cref="MatchClock"/> each frame and shows "MM:SS", or the bare
+/// seconds in the last ten. The clock's texts are cached: a new string only when the shown value changes.
 /// </summary>
 public sealed class ScorerTimeHUD : Behaviour
 {
-    private static readonly float[] TickThresholds = [60f, 30f, 1f];
     private static readonly string[] Numbers = BuildNumbers();
     private int shownMinutes = -1;
     private int shownSeconds = -1;
+
+    /// <summary>The clock shown; the match's, given when the HUD is built.</summary>
+    public MatchClock Clock { get; set; } = new();
 
     public int minutes { get; private set; }
 
     public int seconds { get; private set; }
 
-    public float timeMatchDuration { get; set; } = 90f;
+    public float timeMatchDuration
+    {
+        get => Clock.timeMatchDuration;
+        set => Clock.timeMatchDuration = value;
+    }
 
-    public float timeMatchDurationTutoStep2 { get; set; } = 90f;
+    public float timeMatchDurationTutoStep2
+    {
+        get => Clock.timeMatchDurationTutoStep2;
+        set => Clock.timeMatchDurationTutoStep2 = value;
+    }
 
     /// <summary>Seconds left.</summary>
-    public float timeMatch { get; set; } = 90f;
+    public float timeMatch
+    {
+        get => Clock.timeMatch;
+        set => Clock.timeMatch = value;
+    }
 
-    public float goldenGoalTimer { get; set; } = 30f;
+    public float goldenGoalTimer
+    {
+        get => Clock.goldenGoalTimer;
+        set => Clock.goldenGoalTimer = value;
+    }
 
     public Color longTimeColor { get; set; } = Color.white;
 
     public Color shortTimeColor { get; set; } = new(1f, 0.35f, 0.2f);
 
-    public int tickNumber { get; private set; }
+    public int tickNumber => Clock.tickNumber;
 
-    public float timeLocalPossession { get; private set; }
+    public float timeLocalPossession => Clock.timeLocalPossession;
 
-    public float timeVisitPossession { get; private set; }
+    public float timeVisitPossession => Clock.timeVisitPossession;
 
     public InGame? inGame { get; private set; }
 
@@ -47,16 +64,6 @@ public sealed class ScorerTimeHUD : Behaviour
     {
         var (m, s) = Split(timeLeft);
         return s > 10 || m != 0 ? Numbers[Math.Clamp(m, 0, 99)] + ":" + Numbers[Math.Clamp(s, 0, 99)] : s.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The human team's share of possession in whole percent; 0 while nobody held the ball.</summary>
-    public static int Possession(float local, float visit) => local > 0f || visit > 0f ? (int)MathF.Floor(100f * local / (local + visit)) : 0;
-
-    /// <summary>A new match measures its own possession.</summary>
-    public void ResetPossession()
-    {
-        timeLocalPossession = 0f;
-        timeVisitPossession = 0f;
     }
 
     public void WriteTimer()
@@ -77,9 +84,7 @@ public sealed class ScorerTimeHUD : Behaviour
     protected override void Start()
     {
         inGame = InGame.Instance;
-        tickNumber = 0;
-        ResetPossession();
-        timeMatch = UserData.Instance?.tutoMatchs == 1 ? timeMatchDurationTutoStep2 : timeMatchDuration;
+        Clock.Begin(UserData.Instance?.tutoMatchs);
         WriteTimer();
     }
 
@@ -87,48 +92,14 @@ public sealed class ScorerTimeHUD : Behaviour
     {
         var match = inGame ??= InGame.Instance;
         var profile = UserData.Instance;
-        if (match is not { state: InGameState.PLAYING } || (profile?.tutoMatchs ?? 2) == 0)
+        var dt = Time.deltaTime;
+        if (match is null || !Clock.Run(match, profile, dt))
         {
             return;
-        }
-
-        var dt = Time.deltaTime;
-        if (timeMatch > 0f)
-        {
-            timeMatch -= dt;
-            if (Ball.owner?.team is { } holder)
-            {
-                if (holder.IsHuman)
-                {
-                    timeLocalPossession += dt;
-                }
-                else
-                {
-                    timeVisitPossession += dt;
-                }
-            }
-
-            match.statsManager?.SetPlayerPossession(Possession(timeLocalPossession, timeVisitPossession));
-        }
-
-        if (timeMatch <= 0f)
-        {
-            match.SetEndGame();
         }
 
         WriteTimer();
-        SendTickLog(match, profile, dt);
-    }
-
-    private void SendTickLog(InGame match, UserData? profile, float dt)
-    {
-        if (profile is null || profile.nbMatchDone > 1 || tickNumber >= TickThresholds.Length || timeMatch > TickThresholds[tickNumber])
-        {
-            return;
-        }
-
-        tickNumber++;
-        GameEvents.FirstMatchTick(tickNumber, MathF.Floor(timeMatch), match.nbShootFirstMatch, dt > 0f ? MathF.Floor(1f / dt) : 0f);
+        Clock.SendTickLog(match, profile, dt);
     }
 
     private static (int Minutes, int Seconds) Split(float timeLeft)

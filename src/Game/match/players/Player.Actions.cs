@@ -72,10 +72,7 @@ public partial class Player
                 return;
         }
 
-        if (team is not null && inGame is { } m && team == m.team1)
-        {
-            FeedbackManager.Instance?.Haptic(1);
-        }
+        HapticForTeamOne();
     }
 
     /// <summary>
@@ -200,18 +197,10 @@ public partial class Player
     /// <summary>Starts a slide towards the ball.</summary>
     public void OnTackle()
     {
-        if (team is not null && team.inputPlayer == this)
-        {
-            FeedbackManager.Instance?.Haptic(1);
-        }
-
+        HapticForControlled();
         playerStates = PlayerStates.TACKLE;
         SoundManager.Instance.Play("Sliding", false, transform, 0f);
-        if (team is { IsHuman: true } && inGame?.Tutorial is { } tuto && tuto.GetTutoMatch() == 1 && tuto.IsTacklePanelShown)
-        {
-            tuto.HideTackleTutoPanel();
-            inGame.Screens.StopHightlighPassButton();
-        }
+        TackleLesson();
 
         if (moveAutomatic)
         {
@@ -341,10 +330,7 @@ public partial class Player
                 ball.Shoot(teamNumber, new Vector3((velocity.X + power) * aim.X, velocity.Y, (power + velocity.Z) * aim.Z));
                 AssistLessonShot(velocity, power, onTarget);
                 ReportFirstMatchShot();
-                if (team!.inputPlayer == this)
-                {
-                    FeedbackManager.Instance?.Haptic(1);
-                }
+                HapticForControlled();
             }
             else
             {
@@ -356,46 +342,6 @@ public partial class Player
 
         EndCharge(charge);
         yield return null;
-    }
-
-    /// <summary>
-    /// In a lesson a shot off target, and every shot of the step that asks for one, goes at the goal at a random
-    /// height across its mouth; that step then ends. The flight was already predicted from the player's own aim.
-    /// </summary>
-    private void AssistLessonShot(Vector3 velocity, float power, bool onTarget)
-    {
-        if (inGame?.Tutorial is not { } tuto || ball is null)
-        {
-            return;
-        }
-
-        var shotStep = tuto.GetTutoStep() == 3;
-        if (onTarget && !shotStep)
-        {
-            return;
-        }
-
-        var goal = team?.goalTarget?.position ?? Vector3.Zero;
-        var target = new Vector3(goal.X, goal.Y, Helm.Random.Range(-TutorialShotSpread, TutorialShotSpread));
-        var toGoal = target - transform.position;
-        var n = toGoal.LengthSquared() > 0f ? Vector3.Normalize(toGoal) : Vector3.Zero;
-        ball.RB.velocity = new Vector3(n.X * (velocity.X + (1.5f * power)), velocity.Y, n.Z * ((1.5f * power) + velocity.Z));
-        if (shotStep)
-        {
-            tuto.GoNextStep();
-        }
-    }
-
-    private void ReportFirstMatchShot()
-    {
-        if (UserData.Instance is not { nbMatchDone: 1 } || inGame is null || ball is null)
-        {
-            return;
-        }
-
-        inGame.nbShootFirstMatch++;
-        var dt = Time.deltaTime;
-        GameEvents.FirstMatchShoot(characterData?.name, ball.GetVelocity, inGame.nbShootFirstMatch, dt > 0f ? MathF.Floor(1f / dt) : 0f);
     }
 
     private void EndCharge(SceneObject? charge)
@@ -495,7 +441,7 @@ public partial class Player
         var savedAuto = SpeedAuto;
         Speed = 0f;
         SpeedAuto = 0f;
-        inGame?.Screens.ShakeCamera(0.2f);
+        ShakeCameraOnFall();
         if (HasBall)
         {
             Ball.owner = null;

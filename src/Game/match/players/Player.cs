@@ -17,25 +17,18 @@ public enum PlayerStates
 }
 
 /// <summary>
-/// A character of a match: its data and speeds, its set-up from its team's role positions, the per-frame logic
-/// (kick-off, the controlled run with and without the ball, the formation swap, the pitch bounds) and taking
-/// the ball by contact. A player is either its team's controlled player, moved by that team's control set, or
-/// driven by its behaviour tree. Passing, shooting and tackling are in Player.Actions.cs, the power gauge in
-/// Player.Gauge.cs.
+/// A character of a match: its data and speeds, its set-up from its team's role positions, the per-frame step
+/// (entrance walk, kick-off, the formation swap, the pitch bounds) and its animation events. A player is either
+/// its team's controlled player, moved by that team's control set (Player.Controlled.cs), or driven by its
+/// behaviour tree (Player.Computer.cs). Its other jobs have a file each: passing, shooting and tackling
+/// (Player.Actions.cs), contacts with the ball and tackles (Player.Contacts.cs), the power gauge
+/// (Player.Gauge.cs), the powers' routines (Player.Powers.cs), the lesson hooks (Player.Lessons.cs) and the
+/// calls to the match's screens and feedback (Player.Feedback.cs).
 /// </summary>
 public partial class Player : Behaviour
 {
-    /// <summary>A controlled pass within this distance of a free ball takes it and passes; farther away it slides.</summary>
-    public const float TakeAndPassDistance = 0.8f;
-
     /// <summary>Two players of one line swap places when this close across the pitch.</summary>
     public const float FormationSwapDistance = 4f;
-
-    /// <summary>In a lesson, the step that asks to carry the ball towards goal ends past this x.</summary>
-    public const float TutorialGoalApproachX = 16f;
-
-    /// <summary>Half the width, across the goal, of where a lesson's assisted shot aims.</summary>
-    public const float TutorialShotSpread = 3f;
 
     /// <summary>Radius of an opposing player shield's push.</summary>
     public const float ShieldPushRadius = 2f;
@@ -51,7 +44,6 @@ public partial class Player : Behaviour
     private float saveSpeedAuto;
     private CharacterData? characterData;
     private BehaviourTree? tree;
-    private StadiumInfos? stadiumInfos;
     private float walkBlend;
 
     static Player() => FrameworkReset.Register(static () => kickOfferPlayer = null);
@@ -133,9 +125,6 @@ public partial class Player : Behaviour
     /// <summary>Distance of the last controlled move; 0 while the stick is centred.</summary>
     public float currentSpeed { get; set; }
 
-    /// <summary>Read by the computer players' tasks: how far up the pitch they carry the ball before shooting.</summary>
-    public float maxXposToShoot { get; set; } = 14f;
-
     /// <summary>The renderers that show the kit; the first takes the kit colour.</summary>
     public MeshRenderer? characterMesh { get; set; }
 
@@ -150,10 +139,6 @@ public partial class Player : Behaviour
     public bool temporallyUnselectable { get; set; } = true;
 
     public float timeToBeSelectable { get; set; } = 1f;
-
-    public float minTimeBeforeTackle { get; private set; }
-
-    public float maxTimeBeforeTackle { get; private set; }
 
     public InputManager? inputManager { get; private set; }
 
@@ -214,8 +199,7 @@ public partial class Player : Behaviour
         ball = inGame?.ball;
         canMove = true;
         team = GetComponentInParent<Team>(true);
-        var profile = UserData.Instance;
-        SetUltValue(profile?.tutoMatchs == 1 && team is { IsHuman: true } ? ultimateMaxCharge : -ultValue);
+        StartGauge();
         inputManager = FindObjectOfType<InputManager>();
         capsuleCollider = GetComponentInChildren<CapsuleCollider>(true);
         if (team is not null)
@@ -267,24 +251,6 @@ public partial class Player : Behaviour
 
     public void SetPowerShoot(float value) => PowerShoot = GameTuning.PlayerStats.minShoot + value;
 
-    /// <summary>The computer's wait before a tackle falls as the player unlocks stadiums.</summary>
-    public void SetBehaviorTimeTackle()
-    {
-        var profile = UserData.Instance;
-        var cups = profile?.cupPoints ?? 0;
-        var unlocked = profile?.cupUnlocked ?? 0;
-        var stadiums = Meta.Data.StadiumDataManager.Instance?.GetStadiumCount() ?? 1;
-        (minTimeBeforeTackle, maxTimeBeforeTackle) = TackleTimes(stadiums, cups, unlocked);
-    }
-
-    /// <summary>The least and most seconds a computer player waits before a tackle.</summary>
-    public static (float Min, float Max) TackleTimes(int stadiums, int cupPoints, int cupUnlocked)
-    {
-        var baseTime = stadiums + (cupPoints == 0 ? 2 : 0);
-        var reach = Math.Min(cupUnlocked, stadiums - 1);
-        return (baseTime - 1 - reach, baseTime - reach);
-    }
-
     /// <summary>Back to the kick-off position, standing still, its tree started over.</summary>
     public void ResetPlayer()
     {
@@ -316,20 +282,6 @@ public partial class Player : Behaviour
         animator?.SetFloat(PlayerAnimations.Speed, walkBlend);
     }
 
-    /// <summary>True as soon as one of <paramref name="others"/> lies ahead of this player.</summary>
-    public bool NoOneInFront(List<Player> others)
-    {
-        for (var i = 0; i < others.Count; i++)
-        {
-            if (transform.InverseTransformPoint(others[i].transform.position).Z > 0f)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     /// <summary>Strictly outside the pitch bounds.</summary>
     public bool PlayerOnTheBoard()
     {
@@ -340,48 +292,6 @@ public partial class Player : Behaviour
 
         var p = transform.position;
         return p.X < match.GetLeftCoord() || p.X > match.GetRightCoord() || p.Z < match.GetBotCoord() || p.Z > match.GetTopCoord();
-    }
-
-    /// <summary>Keeps a computer player's target out of its own keeper's zone (only x changes).</summary>
-    public Vector3 ConvertTargetPositionToConvenablePosition(Vector3 p)
-    {
-        var infos = stadiumInfos ?? StadiumInfos.Instance;
-        if (infos is null || team is null)
-        {
-            return p;
-        }
-
-        var side = team.teamNumber == 1 ? infos.leftSide : infos.rightSide;
-        var zoneBot = side.gkZoneBotCorner.position;
-        var zoneTop = side.gkZoneTopCorner.position;
-        if (!(p.Z > zoneBot.Z && p.Z < zoneTop.Z))
-        {
-            return p;
-        }
-
-        var front = zoneTop.X;
-        var goalLine = side.gkZoneBotGoal.position.X + 1f;
-        if (team.teamNumber == 1)
-        {
-            if (p.X < front)
-            {
-                p.X = front;
-            }
-            else if (p.X < goalLine)
-            {
-                p.X = goalLine;
-            }
-        }
-        else if (p.X > front)
-        {
-            p.X = front;
-        }
-        else if (p.X > goalLine)
-        {
-            p.X = goalLine;
-        }
-
-        return p;
     }
 
     /// <summary>An animation event: dust where the player falls.</summary>
@@ -450,10 +360,7 @@ public partial class Player : Behaviour
 
         var profile = UserData.Instance;
         var tutoMatchs = profile?.tutoMatchs ?? 2;
-        if (HasBall && team is { IsHuman: true } && tutoMatchs == 1)
-        {
-            match.powerPanel?.ShowPowerButton();
-        }
+        ShowPowerButtonInLesson(match, tutoMatchs);
 
         if (isTackled)
         {
@@ -471,16 +378,8 @@ public partial class Player : Behaviour
         }
 
         CheckPos();
-        if (inputManager is { } controls && controls.PowerKeyDown && ultValue >= 100f && match.powerPanel is { } panel)
-        {
-            panel.ClickPowerButtonSetPlayer();
-            panel.ActiveUltimate();
-        }
-
-        if (tree is not null)
-        {
-            tree.enabled = !moveAutomatic;
-        }
+        PressPowerButtonOnPowerKey(match);
+        EnableTreeWhileNotControlled();
 
         timeToBeSelectable -= dt;
         moveAutomatic = team is not null && team.inputPlayer == this;
@@ -543,170 +442,7 @@ public partial class Player : Behaviour
         match.state = InGameState.PLAYING;
         Log.Debug("Start playing");
         match.Screens.StopHightlighPassButton();
-        // The first lesson's first step is the kick-off pass; the next one is running with the ball.
-        if (match.Tutorial is { } tuto && tuto.GetTutoStep() == 0)
-        {
-            tuto.GoNextStep();
-            match.Screens.HighlightMoveButton();
-        }
-    }
-
-    /// <summary>The controlled player without the ball: a pass tap tackles or takes the ball; the stick moves him.</summary>
-    private void OnRun(float dt)
-    {
-        if (!moveAutomatic || !canMove)
-        {
-            return;
-        }
-
-        playerStates = PlayerStates.RUN;
-        SetUltValue(2f * dt);
-        if (team is null || team.inputPlayer != this || inputManager is not { } controls)
-        {
-            return;
-        }
-
-        if (controls.GetPassButton(team.teamNumber) && !HasBall && !team.teamPassing && playerStates != PlayerStates.TACKLE && ball is not null)
-        {
-            if (Vector3.Distance(transform.position, ball.transform.position) > TakeAndPassDistance)
-            {
-                OnTackle();
-            }
-            else
-            {
-                TakeBall();
-                OnPass(PassToBestMate);
-            }
-
-            timeToBeSelectable = Globals.periodToBeSelectable;
-        }
-
-        if (MoveByStick(controls, 1f, dt))
-        {
-            currentSpeed = actualVelocityPlayer.Length();
-            animator?.SetTrigger(PlayerAnimations.Run);
-            AddWalkAnimationValue(Globals.speedAnimationRunIncrease * dt);
-        }
-        else
-        {
-            AddWalkAnimationValue(-1f);
-            currentSpeed = 0f;
-        }
-
-        if (HasBall)
-        {
-            animator?.SetTrigger(PlayerAnimations.RunWithBall);
-            playerStates = PlayerStates.RUN_BALL;
-        }
-    }
-
-    /// <summary>The controlled carrier: the stick moves him (slowed by stamina), a tap passes, the shot stick charges a shot.</summary>
-    private void RunningWithBall(float dt)
-    {
-        if (!moveAutomatic || !canMove)
-        {
-            return;
-        }
-
-        SetUltValue(3f * dt);
-        if (!HasBall)
-        {
-            animator?.SetTrigger(PlayerAnimations.Run);
-            AddWalkAnimationValue(Globals.speedAnimationRunIncrease * dt);
-            playerStates = PlayerStates.RUN;
-            return;
-        }
-
-        if (team is null || inputManager is not { } controls)
-        {
-            return;
-        }
-
-        var carry = Math.Clamp(stamina / Globals.STAMINA_DIVIDER, Globals.STAMINA_MIN, Globals.STAMINA_MAX);
-        if (MoveByStick(controls, carry, dt))
-        {
-            animator?.SetTrigger(PlayerAnimations.RunWithBall);
-            RunWithBallLesson();
-        }
-        else if (walkBlend > 0f)
-        {
-            AddWalkAnimationValue(-1f);
-            animator?.SetTrigger(PlayerAnimations.Idle);
-            animator?.ResetTrigger(PlayerAnimations.RunWithBall);
-        }
-
-        if (controls.GetPassButton(team.teamNumber) && HasBall)
-        {
-            animator?.SetTrigger(PlayerAnimations.Pass);
-            OnPass(PassToBestMate);
-            timeToBeSelectable = Globals.periodToBeSelectable;
-        }
-
-        if ((MathF.Abs(controls.GetShootHorizontal(team.teamNumber)) > InputManager.ShotStickThreshold
-                || MathF.Abs(controls.GetShootVertical(team.teamNumber)) > InputManager.ShotStickThreshold)
-            && HasBall && !isChargingShoot)
-        {
-            OnShoot(ShootCharged);
-            timeToBeSelectable = Globals.periodToBeSelectable;
-        }
-
-        if (!HasBall)
-        {
-            animator?.SetTrigger(PlayerAnimations.Idle);
-            AddWalkAnimationValue(Globals.speedAnimationRunDecrease * dt);
-            moveAutomatic = true;
-        }
-    }
-
-    /// <summary>
-    /// Running with the ball in a lesson: it ends the step that asks for it, and the step that asks to carry the
-    /// ball past x = 16 before the player's team has scored; the joystick's highlight then ends.
-    /// </summary>
-    private void RunWithBallLesson()
-    {
-        if (inGame is not { } match || match.Tutorial is not { } tuto)
-        {
-            return;
-        }
-
-        var step = tuto.GetTutoStep();
-        if (step == 1 || (step == 2 && ball is not null && ball.transform.position.X > TutorialGoalApproachX && match.scoreLocal == 0))
-        {
-            tuto.GoNextStep();
-        }
-
-        match.Screens.StopHighlightMoveButton();
-    }
-
-    /// <summary>Turns towards the stick's direction in the match's frame and steps forward; false while the stick is centred.</summary>
-    private bool MoveByStick(InputManager controls, float factor, float dt)
-    {
-        var h = controls.GetFHorizontalAxis(team!.teamNumber);
-        var v = controls.GetFVerticalAxis(team.teamNumber);
-        if (h == 0f && v == 0f)
-        {
-            return false;
-        }
-
-        oldVelocityPlayer = actualVelocityPlayer;
-        var frame = inGame!.transform;
-        var direction = (frame.right * h) + (frame.forward * v);
-        direction.Y = 0f;
-        if (direction.LengthSquared() > 0f)
-        {
-            transform.rotation = MatchMath.LookRotation(direction);
-        }
-
-        actualVelocityPlayer = transform.forward * (SpeedAuto * 5f * factor * dt);
-        transform.position += actualVelocityPlayer;
-        return true;
-    }
-
-    /// <summary>The ball becomes this player's at once (a controlled take before an immediate pass).</summary>
-    private void TakeBall()
-    {
-        Ball.owner = this;
-        MatchTrees.SetLastPassTime(tree, Time.time);
+        KickOffLesson(match);
     }
 
     /// <summary>The carrier of a line swaps places with a mate that runs too close across the pitch.</summary>

@@ -29,6 +29,7 @@ public static class MatchHud
         clockText.alignment = TextAnchor.MiddleCenter;
         var clock = clockText.sceneObject.AddComponent<ScorerTimeHUD>();
         clock.text = clockText;
+        clock.Clock = match.Clock;
         return clock;
     }
 

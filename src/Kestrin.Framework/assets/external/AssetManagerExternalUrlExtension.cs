@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Framework.Download;
 using Helm;
+using VelmScript;
 
 namespace Framework.AssetManagement;
 
@@ -9,7 +10,8 @@ namespace Framework.AssetManagement;
 /// Pictures from outside the application (a friend's profile picture) as engine textures: fetched once through a
 /// downloader of their own, one after another, then served from the file cache. A cache file is named from a hash
 /// of the whole URL, never from a path the picture's server chose, so no URL can name a file outside the cache or
-/// the cached picture of another host. Main thread only.
+/// the cached picture of another host. A download that a script asks for goes only to a host of
+/// <see cref="ScriptPictureHosts"/>; the framework's own are not limited. Main thread only.
 /// </summary>
 public static class AssetManagerExternalUrlExtension
 {
@@ -17,7 +19,14 @@ public static class AssetManagerExternalUrlExtension
 
     private static DownloadManager downloader = new();
 
-    static AssetManagerExternalUrlExtension() => FrameworkReset.Register(static () => downloader = new DownloadManager());
+    static AssetManagerExternalUrlExtension() => FrameworkReset.Register(static () =>
+    {
+        downloader = new DownloadManager();
+        ScriptPictureHosts.Clear();
+    });
+
+    /// <summary>The host names (compared without case) that pictures asked for by scripts may come from.</summary>
+    public static HashSet<string> ScriptPictureHosts { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// True when the picture was in the cache and <paramref name="callback"/> has run; false when nothing was asked
@@ -27,6 +36,12 @@ public static class AssetManagerExternalUrlExtension
     {
         if (callback is null || string.IsNullOrEmpty(externalUrl))
         {
+            return false;
+        }
+
+        if (ScriptLimits.IsRunningScript && !IsScriptHost(externalUrl))
+        {
+            Log.Error("A script asked for a picture from {0}, which is not one of the ScriptPictureHosts: not downloaded", HostOf(externalUrl));
             return false;
         }
 
@@ -40,6 +55,12 @@ public static class AssetManagerExternalUrlExtension
         downloader.Download(externalUrl, null, new DownloadParameters { onFinished = result => OnDownloaded(result, externalUrl, cachePath, callback) });
         return false;
     }
+
+    private static bool IsScriptHost(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+        && ScriptPictureHosts.Contains(uri.Host);
+
+    private static string HostOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.Host : "an address that is no URL";
 
     /// <summary>A texture of the image bytes (PNG or JPEG) handed to <paramref name="callback"/>; bytes the decoder cannot read leave it 2 by 2.</summary>
     public static void ResolveTexture(string url, byte[] bytes, Action<Texture2D?, string>? callback)

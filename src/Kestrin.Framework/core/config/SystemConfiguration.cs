@@ -49,6 +49,8 @@ public sealed class SystemConfiguration
 
     /// <summary>The loop passes and calls one script call from native code may take; the script system's default when absent.</summary>
     public long? ScriptStepBudget;
+    /// <summary>The hosts that pictures a script asks for may be downloaded from; none when absent.</summary>
+    public List<string>? ScriptPictureHosts;
     public List<VldBinding>? VldBindings;
     public string? AssetServerUrl;
     public List<LogParameters>? LogConfig;

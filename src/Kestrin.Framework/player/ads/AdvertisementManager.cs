@@ -1,5 +1,8 @@
+using Framework.Device;
 using Framework.Helpers;
 using Framework.SaveManagement;
+using Framework.UI;
+using Framework.VelmWin;
 using Helm;
 using Newtonsoft.Json;
 
@@ -7,8 +10,9 @@ namespace Framework.Advertisement;
 
 /// <summary>
 /// Shows advertisements through one network adapter, reports each outcome to the caller, to the listeners and as
-/// a tracking event, and keeps a saved quota of rewarded videos per interval. While an advertisement is on screen
-/// a close guard forces it closed when the player is clearly touching the game again (after 5 s). Without an
+/// a tracking event, and keeps a saved quota of rewarded videos per interval. While an advertisement is awaited or
+/// on screen the touch input is locked under <see cref="FingerLockId"/>, and released at every outcome; a close
+/// guard forces an advertisement closed when the player is clearly touching the game again (after 5 s). Without an
 /// adapter, as on the desktop, every rewarded video and interstitial ends at once as not available.
 /// </summary>
 [Storage(Name = StorageName, File = "AdvertisementManager.dat", SaveFrequency = SaveFrequency.Seconds, Frequency = 1f)]
@@ -22,12 +26,11 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
     public const string LogIdBanner = "Banner";
     public const string EventName_RewardedVideo = "RewardedVideo";
     public const string EventName_Interstitial = "Interstitial";
+    public const string FingerLockId = "AdvertisementManager";
+    public const string WaitScreenName = "TransactionInProgress";
     public const string RewardedTimerId = "RewardedVideos";
     public const float CloseGuardSeconds = 5f;
     public const float ReadinessPollSeconds = 0.5f;
-
-    private static readonly List<OnAdvertisingVideoEnd> rewardedListeners = [];
-    private static readonly List<OnAdvertisingVideoEnd> interstitialListeners = [];
 
     private IAdvertisementAdapter? adapter;
     private string? currentAdCategoryId;
@@ -39,8 +42,8 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
 
     static AdvertisementManager() => FrameworkReset.Register(static () =>
     {
-        rewardedListeners.Clear();
-        interstitialListeners.Clear();
+        OnRewardedVideoEnd = null;
+        OnInterstitialVideoEnd = null;
         OnOfferWallCreditsReceived = null;
     });
 
@@ -67,8 +70,13 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
         BOTTOM_RIGHT = 5,
     }
 
+    /// <summary>Raised with the placement id, the result and the reported properties when a rewarded video ends.</summary>
+    public static event OnAdvertisingVideoEnd? OnRewardedVideoEnd;
+
+    public static event OnAdvertisingVideoEnd? OnInterstitialVideoEnd;
+
     /// <summary>A listener of offer-wall credits; true means it consumed them.</summary>
-    public static OnOfferWallEnd? OnOfferWallCreditsReceived { get; set; }
+    public static event OnOfferWallEnd? OnOfferWallCreditsReceived;
 
     public static AdvertisementManager? Instance => GameLogicProvider.Instance.GetLogic<AdvertisementManager>();
 
@@ -103,13 +111,33 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
     public static bool IsInterstitialSuccess(AdVideoResult result) => result != AdVideoResult.Failed;
 
     /// <summary>Registers <paramref name="onEnd"/> once.</summary>
-    public static void RegisterOnRewardedVideoEnd(OnAdvertisingVideoEnd onEnd) => RegisterOnce(rewardedListeners, onEnd);
+    public static void RegisterOnRewardedVideoEnd(OnAdvertisingVideoEnd onEnd)
+    {
+        OnRewardedVideoEnd -= onEnd;
+        OnRewardedVideoEnd += onEnd;
+    }
 
-    public static void RegisterOnInterstitialEnd(OnAdvertisingVideoEnd onEnd) => RegisterOnce(interstitialListeners, onEnd);
+    public static void RegisterOnInterstitialEnd(OnAdvertisingVideoEnd onEnd)
+    {
+        OnInterstitialVideoEnd -= onEnd;
+        OnInterstitialVideoEnd += onEnd;
+    }
 
-    public static void OnregisterOnRewardedVideoEnd(OnAdvertisingVideoEnd onEnd) => rewardedListeners.Remove(onEnd);
+    public static void OnregisterOnRewardedVideoEnd(OnAdvertisingVideoEnd onEnd) => OnRewardedVideoEnd -= onEnd;
 
-    public static void UnregisterOnInterstitialEnd(OnAdvertisingVideoEnd onEnd) => interstitialListeners.Remove(onEnd);
+    public static void UnregisterOnInterstitialEnd(OnAdvertisingVideoEnd onEnd) => OnInterstitialVideoEnd -= onEnd;
+
+    /// <summary>A script-made end listener as the listener type; none for none.</summary>
+    public static OnAdvertisingVideoEnd? ConvertCallback(Action<string?, AdVideoResult, Dictionary<string, object?>>? callback) =>
+        callback is null ? null : new OnAdvertisingVideoEnd(callback);
+
+    /// <summary>A script-made result callback as the callback type; none for none.</summary>
+    public static OnAdvertisingVideoResult? ConvertCallback(Action<AdVideoResult>? callback) =>
+        callback is null ? null : new OnAdvertisingVideoResult(callback);
+
+    /// <summary>A script-made credit listener as the listener type; none for none.</summary>
+    public static OnOfferWallEnd? ConvertCallback(Func<int, int, bool>? callback) =>
+        callback is null ? null : new OnOfferWallEnd(callback);
 
     /// <summary>The reported properties of an outcome, into <paramref name="properties"/> or a new map.</summary>
     public static Dictionary<string, object?> GetCallbackProperties(AdVideoResult result, bool isRewarded, int errorCode, string? reason, Dictionary<string, object?>? properties, string? placementId)
@@ -177,8 +205,10 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
     {
         Log.TraceCategory(LogId, "OnRewardedNotAvailable: Cannot show ad now");
         Log.TraceCategory(LogIdRewarded, "Not available");
+        ForceUnlockFinger();
+        CloseWaitScreen();
         var properties = GetCallbackProperties(AdVideoResult.NotAvailable, true, 0, null, null, placementId);
-        Raise(rewardedListeners, placementId, AdVideoResult.Failed, properties);
+        OnRewardedVideoEnd?.Invoke(placementId, AdVideoResult.Failed, properties);
         TrackingManager.Instance.LogEvent(EventName_RewardedVideo, properties);
         onEnd?.Invoke(AdVideoResult.Failed);
     }
@@ -187,8 +217,10 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
     {
         Log.TraceCategory(LogId, "OnInterstitialNotAvailable: Cannot show ad now");
         Log.TraceCategory(LogIdInterstitial, "Not available");
+        ForceUnlockFinger();
+        CloseWaitScreen();
         var properties = GetCallbackProperties(AdVideoResult.NotAvailable, false, 0, null, null, placementId);
-        Raise(interstitialListeners, currentAdCategoryId, AdVideoResult.Failed, properties);
+        OnInterstitialVideoEnd?.Invoke(currentAdCategoryId, AdVideoResult.Failed, properties);
         TrackingManager.Instance.LogEvent(EventName_Interstitial, properties);
         onEnd?.Invoke(AdVideoResult.Failed);
     }
@@ -210,6 +242,7 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
         currentAdCategoryId = placementId;
         if (adapter.CanShowOfferWall(placementId))
         {
+            LockFinger();
             adapter.ShowOfferWall(placementId);
             return;
         }
@@ -227,6 +260,7 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
             offerWallTotalCredits = totalCredit;
         }
 
+        ForceUnlockFinger();
         if (OnOfferWallCreditsReceived is { } listener && offerWallPendingCredits > 0
             && listener(offerWallPendingCredits, offerWallTotalCredits) && success && offerWallPendingCredits > 0)
         {
@@ -259,17 +293,37 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
 
     public void OnBannerShown() => Log.TraceCategory(LogIdBanner, "OnBannerShown");
 
-    private static void RegisterOnce(List<OnAdvertisingVideoEnd> listeners, OnAdvertisingVideoEnd onEnd)
+    /// <summary>Releases the manager's input lock when it is held.</summary>
+    public void ForceUnlockFinger()
     {
-        listeners.Remove(onEnd);
-        listeners.Add(onEnd);
+        if (Finger.Exists && Finger.Instance!.IsLockedById(FingerLockId))
+        {
+            Finger.Instance.UnlockControl(FingerLockId);
+        }
     }
 
-    private static void Raise(List<OnAdvertisingVideoEnd> listeners, string? placementId, AdVideoResult result, Dictionary<string, object?> properties)
+    private static void OpenWaitScreen()
     {
-        foreach (var listener in listeners.ToArray())
+        if (VLWWindowManager.Instance is not null)
         {
-            listener(placementId, result, properties);
+            UIManager.Instance.AddScreen(WaitScreenName, UIManager.UILayer.Default);
+        }
+    }
+
+    private static void CloseWaitScreen()
+    {
+        if (VLWWindowManager.Instance is not null)
+        {
+            UIManager.Instance.CloseScreen(WaitScreenName);
+        }
+    }
+
+    // The manager holds its lock once at most, so one release at the outcome always frees the input.
+    private static void LockFinger()
+    {
+        if (Finger.Exists && !Finger.Instance!.IsLockedById(FingerLockId))
+        {
+            Finger.Instance.LockControl(FingerLockId);
         }
     }
 
@@ -298,6 +352,7 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
         if (rewarded ? IsRewardedReady(placementId) : IsInterstitialReady(placementId))
         {
             Log.TraceCategory(LogId, name + ": Is ready !");
+            LockFinger();
             Available(rewarded, placementId, onEnd);
             return;
         }
@@ -306,6 +361,8 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
         if (timeout > 0f)
         {
             Log.TraceCategory(LogId, name + ": Waiting for ad to be ready (timeout=" + timeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") !");
+            LockFinger();
+            OpenWaitScreen();
             ScriptUtils.WaitWithTimeout(
                 ReadinessPollSeconds,
                 timeout,
@@ -343,6 +400,7 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
 
             onAdEnd = onEnd;
             StartAdClosedSecurity(() => OnRewardedVideoFinished(AdVideoResult.Finished, null));
+            CloseWaitScreen();
             adapter!.ShowRewardedVideo(placementId);
             return;
         }
@@ -351,15 +409,17 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
         currentAdCategoryId = placementId;
         onAdEnd = onEnd;
         StartAdClosedSecurity(() => OnInterstitialFinished(AdVideoResult.Failed, null));
+        CloseWaitScreen();
         adapter!.ShowInterstitial(placementId);
     }
 
     private void Finish(bool rewarded, AdVideoResult result, Dictionary<string, object?>? properties)
     {
         Log.TraceCategory(rewarded ? LogIdRewarded : LogIdInterstitial, "Finished with Result: {0}", result);
+        ForceUnlockFinger();
         StopAdClosedSecurity();
         var completed = GetCallbackProperties(result, rewarded, 0, null, properties, currentAdCategoryId);
-        Raise(rewarded ? rewardedListeners : interstitialListeners, currentAdCategoryId, result, completed);
+        (rewarded ? OnRewardedVideoEnd : OnInterstitialVideoEnd)?.Invoke(currentAdCategoryId, result, completed);
         TrackingManager.Instance.LogEvent(rewarded ? EventName_RewardedVideo : EventName_Interstitial, completed);
         if (onAdEnd is { } end)
         {
