@@ -38,7 +38,7 @@ internal struct GuiLayoutEntry
 /// <summary>
 /// The automatic layout of the GUI passes. The layout pass records every layout call in order as a tree of groups
 /// and controls (one root per behaviour and per window), then <see cref="Compute"/> gives each its rectangle: widths
-/// first (minimums bottom-up, room shared top-down among the entries that stretch), then heights, which may depend on
+/// first (minimums bottom-up, then the room shared top-down so the entries that stretch end up alike where their minimums allow), then heights, which may depend on
 /// the widths for wrapped text. The passes that follow take the entries back in the same order. A scroll view's
 /// content is laid out from its own origin. Entries live in one array that keeps its storage.
 /// </summary>
@@ -284,23 +284,15 @@ internal sealed class GuiLayoutTree
         if (e.kind == GuiLayoutKind.Horizontal)
         {
             var children = 0;
-            var stretchers = 0;
-            var sum = 0f;
             for (var c = e.firstChild; c >= 0; c = entries[c].next)
             {
                 children++;
-                sum += entries[c].minWidth;
-                if (Stretches(entries[c], across: true))
-                {
-                    stretchers++;
-                }
             }
 
-            var extra = inner - sum - (Spacing * (children - 1));
-            var share = stretchers > 0 && extra > 0f ? extra / stretchers : 0f;
+            var share = Share(e.firstChild, inner - (Spacing * (children - 1)), across: true);
             for (var c = e.firstChild; c >= 0; c = entries[c].next)
             {
-                var w = entries[c].minWidth + (Stretches(entries[c], across: true) ? share : 0f);
+                var w = Stretches(entries[c], across: true) ? MathF.Max(share, entries[c].minWidth) : entries[c].minWidth;
                 SetHorizontal(c, left, w);
                 left += w + Spacing;
             }
@@ -387,23 +379,15 @@ internal sealed class GuiLayoutTree
         if (e.kind != GuiLayoutKind.Horizontal)
         {
             var children = 0;
-            var stretchers = 0;
-            var sum = 0f;
             for (var c = e.firstChild; c >= 0; c = entries[c].next)
             {
                 children++;
-                sum += entries[c].minHeight;
-                if (Stretches(entries[c], across: false))
-                {
-                    stretchers++;
-                }
             }
 
-            var extra = inner - sum - (Spacing * (children - 1));
-            var share = stretchers > 0 && extra > 0f ? extra / stretchers : 0f;
+            var share = Share(e.firstChild, inner - (Spacing * (children - 1)), across: false);
             for (var c = e.firstChild; c >= 0; c = entries[c].next)
             {
-                var h = entries[c].minHeight + (Stretches(entries[c], across: false) ? share : 0f);
+                var h = Stretches(entries[c], across: false) ? MathF.Max(share, entries[c].minHeight) : entries[c].minHeight;
                 SetVertical(c, top, h);
                 top += h + Spacing;
             }
@@ -416,6 +400,59 @@ internal sealed class GuiLayoutTree
             var child = entries[c];
             SetVertical(c, top, Stretches(child, across: false) ? MathF.Max(inner, child.minHeight) : child.minHeight);
         }
+    }
+
+    /// <summary>
+    /// The size every stretching child of a group takes so that all of them end up alike where their minimums allow:
+    /// the room left by the others is shared out, and a child whose minimum is above its share keeps its minimum
+    /// while the rest share what remains (so rows of label and button line up as columns).
+    /// </summary>
+    private float Share(int firstChild, float room, bool across)
+    {
+        var stretchers = 0;
+        for (var c = firstChild; c >= 0; c = entries[c].next)
+        {
+            if (Stretches(entries[c], across))
+            {
+                stretchers++;
+            }
+            else
+            {
+                room -= across ? entries[c].minWidth : entries[c].minHeight;
+            }
+        }
+
+        if (stretchers == 0)
+        {
+            return 0f;
+        }
+
+        // Each round keeps at their minimum the children above the share; the share only falls, so this settles.
+        var share = room / stretchers;
+        for (var round = 0; round <= stretchers; round++)
+        {
+            var kept = 0f;
+            var keptCount = 0;
+            for (var c = firstChild; c >= 0; c = entries[c].next)
+            {
+                var min = across ? entries[c].minWidth : entries[c].minHeight;
+                if (Stretches(entries[c], across) && min > share)
+                {
+                    kept += min;
+                    keptCount++;
+                }
+            }
+
+            var next = keptCount < stretchers ? (room - kept) / (stretchers - keptCount) : share;
+            if (next >= share)
+            {
+                break;
+            }
+
+            share = next;
+        }
+
+        return MathF.Max(0f, share);
     }
 
     private static bool Stretches(in GuiLayoutEntry entry, bool across) =>

@@ -12,7 +12,7 @@ public sealed class GuiSkin
     public GuiSkin()
     {
         var panel = Solid(new Color32(38, 38, 44, 235));
-        var field = Solid(new Color32(18, 18, 22, 255));
+        var field = Solid(new Color32(30, 31, 38, 255));
         var idle = Solid(new Color32(72, 74, 84, 255));
         var lit = Solid(new Color32(96, 100, 114, 255));
         var held = Solid(new Color32(130, 136, 156, 255));

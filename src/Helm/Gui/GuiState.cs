@@ -358,7 +358,9 @@ internal sealed class GuiState
             DrawStyle(rect, style, null, false, false);
             if (!string.IsNullOrEmpty(title))
             {
-                DrawText(new Rect(rect.x, rect.y, rect.width, style.padding.top), style, title, style.normal.textColor);
+                Prepare(style, 0f);
+                measure.Layout(title);
+                draws.AddText(measure, title, new Rect(rect.x, rect.y, rect.width, style.padding.top), TextAnchor.MiddleCenter, Tint(style.normal.textColor), layer, clipIndex);
             }
         }
 
