@@ -35,41 +35,33 @@ internal sealed class GuiDrawBuffer
             commands.Add(new Command(DrawKind2D.TexturedQuad, texture, layer, clip, vertices.Count, null, 0));
         }
 
-        vertices.Add(new Vertex2D(new Vector2(rect.x, rect.y), Vector2.Zero, color));
-        vertices.Add(new Vertex2D(new Vector2(rect.xMax, rect.y), new Vector2(1f, 0f), color));
-        vertices.Add(new Vertex2D(new Vector2(rect.xMax, rect.yMax), Vector2.One, color));
-        vertices.Add(new Vertex2D(new Vector2(rect.x, rect.yMax), new Vector2(0f, 1f), color));
+        var quad = Append(4);
+        quad[0] = new Vertex2D(new Vector2(rect.x, rect.y), Vector2.Zero, color);
+        quad[1] = new Vertex2D(new Vector2(rect.xMax, rect.y), new Vector2(1f, 0f), color);
+        quad[2] = new Vertex2D(new Vector2(rect.xMax, rect.yMax), Vector2.One, color);
+        quad[3] = new Vertex2D(new Vector2(rect.x, rect.yMax), new Vector2(0f, 1f), color);
     }
 
-    /// <summary>Adds the glyphs <paramref name="layout"/> placed, each line moved by its alignment inside <paramref name="area"/>.</summary>
-    public void AddText(TextLayout layout, string text, Rect area, TextAnchor alignment, Color32 color, int layer, int clip)
+    /// <summary>Adds a laid-out text's glyphs, each line moved by its alignment inside <paramref name="area"/>.</summary>
+    public void AddText(List<CachedGlyph> glyphs, int first, int count, float printedHeight, string text, int fontSize, Rect area, TextAnchor alignment, Color32 color, int layer, int clip)
     {
-        var atlas = Fonts.atlas.texture;
-        commands.Add(new Command(DrawKind2D.TextRun, atlas, layer, clip, vertices.Count, text, layout.fontSize));
+        commands.Add(new Command(DrawKind2D.TextRun, Fonts.atlas.texture, layer, clip, vertices.Count, text, fontSize));
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
-        var top = area.y + (row * (area.height - layout.printedHeight) / 2f);
-        var glyphs = layout.glyphs;
-        var widths = layout.lineWidths;
-        for (var g = 0; g < glyphs.Count; g++)
+        var top = MathF.Round(area.y + (row * (area.height - printedHeight) / 2f));
+        var target = Append(count * 4);
+        var source = CollectionsMarshal.AsSpan(glyphs).Slice(first, count);
+        for (var g = 0; g < source.Length; g++)
         {
-            var placed = glyphs[g];
-            if (placed.glyph.width == 0)
-            {
-                continue;
-            }
-
-            var lineWidth = placed.line < widths.Count ? widths[placed.line] : 0f;
-            var left = area.x + (column * (area.width - lineWidth) / 2f);
-            var x = MathF.Round(left) + placed.x;
-            var y = MathF.Round(top) + placed.y;
-            var uv = WidgetSystem.GlyphUv(placed.glyph, atlas);
-            var w = placed.glyph.width;
-            var h = placed.glyph.height;
-            vertices.Add(new Vertex2D(new Vector2(x, y), new Vector2(uv.x, uv.y), color));
-            vertices.Add(new Vertex2D(new Vector2(x + w, y), new Vector2(uv.xMax, uv.y), color));
-            vertices.Add(new Vertex2D(new Vector2(x + w, y + h), new Vector2(uv.xMax, uv.yMax), color));
-            vertices.Add(new Vertex2D(new Vector2(x, y + h), new Vector2(uv.x, uv.yMax), color));
+            ref readonly var glyph = ref source[g];
+            var x = MathF.Round(area.x + (column * (area.width - glyph.LineWidth) / 2f)) + glyph.X;
+            var y = top + glyph.Y;
+            var uv = glyph.Uv;
+            var v = g * 4;
+            target[v] = new Vertex2D(new Vector2(x, y), new Vector2(uv.x, uv.y), color);
+            target[v + 1] = new Vertex2D(new Vector2(x + glyph.Width, y), new Vector2(uv.xMax, uv.y), color);
+            target[v + 2] = new Vertex2D(new Vector2(x + glyph.Width, y + glyph.Height), new Vector2(uv.xMax, uv.yMax), color);
+            target[v + 3] = new Vertex2D(new Vector2(x, y + glyph.Height), new Vector2(uv.x, uv.yMax), color);
         }
     }
 
@@ -102,5 +94,15 @@ internal sealed class GuiDrawBuffer
         }
     }
 
+    private Span<Vertex2D> Append(int count)
+    {
+        var start = vertices.Count;
+        CollectionsMarshal.SetCount(vertices, start + count);
+        return CollectionsMarshal.AsSpan(vertices).Slice(start, count);
+    }
+
     private readonly record struct Command(DrawKind2D kind, Texture texture, int layer, int clip, int firstVertex, string? text, int fontSize);
 }
+
+/// <summary>A glyph of a laid-out GUI text: its box from the text's top-left, its place in the atlas, and the width of its line.</summary>
+internal readonly record struct CachedGlyph(float X, float Y, float Width, float Height, Rect Uv, float LineWidth);

@@ -32,6 +32,9 @@ internal struct GuiLayoutEntry
     public float amount;
     public float minWidth;
     public float minHeight;
+
+    /// <summary>A control's one-line height, measured with its width.</summary>
+    public float measuredHeight;
     public Rect rect;
 }
 
@@ -219,7 +222,9 @@ internal sealed class GuiLayoutTree
         switch (e.kind)
         {
             case GuiLayoutKind.Control:
-                min = e.style?.CalcSize(e.text).X ?? 0f;
+                var size = e.style?.CalcSize(e.text) ?? Vector2.Zero;
+                min = size.X;
+                e.measuredHeight = size.Y;
                 break;
             case GuiLayoutKind.Space:
                 min = e.parent >= 0 && Across(e.parent) ? e.amount : 0f;
@@ -314,7 +319,7 @@ internal sealed class GuiLayoutTree
         switch (e.kind)
         {
             case GuiLayoutKind.Control:
-                min = e.style is null ? 0f : e.style.wordWrap ? e.style.CalcHeight(e.text, e.rect.width) : e.style.CalcSize(e.text).Y;
+                min = e.style is { wordWrap: true } ? e.style.CalcHeight(e.text, e.rect.width) : e.measuredHeight;
                 break;
             case GuiLayoutKind.Space:
                 min = e.parent >= 0 && !Across(e.parent) ? e.amount : 0f;

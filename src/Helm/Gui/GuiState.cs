@@ -18,7 +18,11 @@ internal sealed class GuiState
     private readonly Rect[] clipStack = new Rect[MaxNesting];
     private readonly int[] clipIndexStack = new int[MaxNesting];
     private readonly Vector2[] offsetStack = new Vector2[MaxNesting];
+    private const int MaxRuns = 4096;
     private readonly TextLayout measure = new() { markup = false };
+    private readonly Dictionary<MeasureKey, TextRun> runs = new();
+    private readonly List<CachedGlyph> glyphCache = new();
+    private int cachedGeneration = -1;
     private List<(int Id, Rect Rect)> windowsLast = new();
     private List<(int Id, Rect Rect)> windowsThis = new();
     private GuiSkin? skinValue;
@@ -281,6 +285,12 @@ internal sealed class GuiState
     /// <summary>Draws a style's background and text in one of its states (repaint pass only).</summary>
     public void DrawStyle(Rect rect, GuiStyle style, string? text, bool hover, bool active)
     {
+        if (!Overlaps(rect, clip))
+        {
+            // Scrolled out of its view: nothing of it would show.
+            return;
+        }
+
         var state = active ? style.active : hover ? style.hover : style.normal;
         var background = state.background ?? (active || hover ? style.normal.background : null);
         if (background is not null)
@@ -298,18 +308,71 @@ internal sealed class GuiState
     {
         var padding = style.padding;
         var area = new Rect(rect.x + padding.left, rect.y + padding.top, rect.width - padding.horizontal, rect.height - padding.vertical);
-        Prepare(style, style.wordWrap ? MathF.Max(1f, area.width) : 0f);
+        DrawRun(Run(style, text, style.wordWrap ? MathF.Max(1f, area.width) : 0f), text, area, style.alignment, textColor);
+    }
+
+    private void DrawRun(in TextRun run, string text, Rect area, TextAnchor alignment, Color textColor) =>
+        draws.AddText(glyphCache, run.First, run.Count, run.Height, text, run.FontSize, area, alignment, Tint(textColor), layer, clipIndex);
+
+    /// <summary>
+    /// A text laid out in a style: its glyphs (kept with their line's width) and printed size. Runs are kept per text
+    /// instance, font, size and wrap width, since the same texts come back every pass; the cache is emptied when it
+    /// grows past its bound or the glyph atlas is rebuilt.
+    /// </summary>
+    private TextRun Run(GuiStyle style, string? text, float wrapWidth)
+    {
+        text ??= string.Empty;
+        var size = Math.Max(1, style.fontSize);
+        var key = new MeasureKey(text, style.font, size, wrapWidth);
+        if (Fonts.atlas.generation != cachedGeneration || runs.Count >= MaxRuns)
+        {
+            runs.Clear();
+            glyphCache.Clear();
+            cachedGeneration = Fonts.atlas.generation;
+        }
+
+        if (runs.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+
+        Prepare(style, wrapWidth);
         measure.Layout(text);
-        draws.AddText(measure, text, area, style.alignment, Tint(textColor), layer, clipIndex);
+        var atlas = Fonts.atlas.texture;
+        var first = glyphCache.Count;
+        var glyphs = measure.glyphs;
+        var widths = measure.lineWidths;
+        for (var g = 0; g < glyphs.Count; g++)
+        {
+            var placed = glyphs[g];
+            if (placed.glyph.width > 0)
+            {
+                var lineWidth = placed.line < widths.Count ? widths[placed.line] : 0f;
+                glyphCache.Add(new CachedGlyph(placed.x, placed.y, placed.glyph.width, placed.glyph.height, WidgetSystem.GlyphUv(placed.glyph, atlas), lineWidth));
+            }
+        }
+
+        // Rasterising the glyphs may have grown the atlas: what was kept before is stale then.
+        if (Fonts.atlas.generation != cachedGeneration)
+        {
+            runs.Clear();
+            glyphCache.RemoveRange(0, first);
+            first = 0;
+            cachedGeneration = Fonts.atlas.generation;
+        }
+
+        var run = new TextRun(first, glyphCache.Count - first, measure.printedWidth, measure.printedHeight, measure.lineHeight, size);
+        runs[key] = run;
+        return run;
     }
 
     public void DrawTexture(Rect rect, Texture texture, Color tint) => draws.AddRect(rect, texture, Tint(tint), layer, clipIndex);
 
+    /// <summary>The printed size of a text in a style, at least one line high.</summary>
     public Vector2 Measure(GuiStyle style, string? text, float wrapWidth)
     {
-        Prepare(style, wrapWidth);
-        var size = measure.Measure(text);
-        return new Vector2(size.X, MathF.Max(size.Y, measure.lineHeight));
+        var run = Run(style, text, wrapWidth);
+        return new Vector2(run.Width, MathF.Max(run.Height, run.LineHeight));
     }
 
     public void PushClip(Rect rect, Vector2 newOffset)
@@ -358,9 +421,7 @@ internal sealed class GuiState
             DrawStyle(rect, style, null, false, false);
             if (!string.IsNullOrEmpty(title))
             {
-                Prepare(style, 0f);
-                measure.Layout(title);
-                draws.AddText(measure, title, new Rect(rect.x, rect.y, rect.width, style.padding.top), TextAnchor.MiddleCenter, Tint(style.normal.textColor), layer, clipIndex);
+                DrawRun(Run(style, title, 0f), title, new Rect(rect.x, rect.y, rect.width, style.padding.top), TextAnchor.MiddleCenter, style.normal.textColor);
             }
         }
 
@@ -449,6 +510,8 @@ internal sealed class GuiState
 
     public static float BarWidth(GuiStyle bar) => bar.fixedWidth > 0f ? bar.fixedWidth : 15f;
 
+    private static bool Overlaps(Rect a, Rect b) => a.x < b.xMax && a.xMax > b.x && a.y < b.yMax && a.yMax > b.y;
+
     private static Rect Intersect(Rect a, Rect b)
     {
         var x = MathF.Max(a.x, b.x);
@@ -480,6 +543,16 @@ internal sealed class GuiState
         {
             queue[queuedEvents++] = new Queued(type, position, delta, character, key);
         }
+    }
+
+    /// <summary>A measured text: compared by instance (the same strings come back every pass), with the settings that change its size.</summary>
+    private readonly record struct TextRun(int First, int Count, float Width, float Height, float LineHeight, int FontSize);
+
+    private readonly record struct MeasureKey(string Text, Font? Font, int Size, float Wrap)
+    {
+        public bool Equals(MeasureKey other) => ReferenceEquals(Text, other.Text) && ReferenceEquals(Font, other.Font) && Size == other.Size && Wrap == other.Wrap;
+
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Text), Font is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Font), Size, Wrap);
     }
 
     private readonly record struct Queued(GuiEventType Type, Vector2 Position, Vector2 Delta, char Character, KeyCode Key);
