@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Checks a screenshot of a match in play: the pitch, both teams in their kit colours on it (in play either team
-can be anywhere, so each is looked for over the whole pitch), the ball on the pitch, the two score plates and
-the clock on its band. Standard library only."""
+can be anywhere, so each is looked for over the whole pitch), a player of each team drawn as a figure (a head
+above the kit, socks below it), the pitch's markings across its middle, the ball on the pitch, the two score
+plates and the clock on its band. Standard library only."""
 import sys
 
 from check_widget_screen import check, near, read_png
@@ -11,6 +12,7 @@ TEAM1 = (4, 74, 255)  # "044AFF"
 TEAM2 = (171, 7, 0)  # "AB0700"
 BAND = (13, 15, 31)
 WHITE = (255, 255, 255)
+SOCKS = (213, 207, 214)  # "D5CFD6", the default kit's socks
 POINTS = [
     # (what, x, y from the top-left, colour)
     ("pitch, own half", 300, 450, GRASS),
@@ -41,9 +43,57 @@ def ball_on_pitch(path):
     return False
 
 
+def kit(pixel, team):
+    """The kit's colour, lit or in the shade of its own sides."""
+    return near(pixel, team) or near(pixel, tuple(c * 3 // 4 for c in team))
+
+
+def figure_outline(path, team, name):
+    """A column through a standing figure: at least 8 pixels of kit (shirt and shorts) with something that is neither
+    grass nor kit nor a line just above (the head) and the socks just below. A capsule in the kit colour has
+    neither."""
+    width, height, channels, rows = read_png(path)
+    pixel = lambda x, y: tuple(rows[y][x * channels:x * channels + 3])
+    for x in range(200, 1080):
+        run = 0
+        for y in range(190, 520):
+            if kit(pixel(x, y), team):
+                run += 1
+                continue
+            if run >= 8:
+                top = y - run
+                above = [pixel(x, top - d) for d in range(1, 4)]
+                head = any(not near(p, GRASS) and not kit(p, team) and not near(p, SOCKS) for p in above)
+                sock = lambda d: near(pixel(x, y + d), SOCKS) and not near(pixel(x, y + d), WHITE)
+                socks = any(sock(d) and sock(d + 1) for d in range(0, 4))
+                if head and socks:
+                    print(f"match screen: a figure of {name} at about ({x}, {top})")
+                    return True
+            run = 0
+    print(f"match screen: no figure of {name} with a head above its kit and socks below")
+    return False
+
+
+def markings(path):
+    """Across the middle of the pitch a row crosses the goal and penalty areas, the penalty arcs, the centre circle
+    and the halfway line: at least 8 separate white marks in one of the rows about the centre spot."""
+    width, height, channels, rows = read_png(path)
+    best = 0
+    for y in range(290, 330):
+        marks, inside = 0, False
+        for x in range(100, 1180):
+            white = near(tuple(rows[y][x * channels:x * channels + 3]), WHITE)
+            marks += 1 if white and not inside else 0
+            inside = white
+        best = max(best, marks)
+    print(f"match screen: {best} white marks across the middle of the pitch")
+    return best >= 8
+
+
 def main(path):
     failures = check(path, "match screen", POINTS, TEXT)
-    return 1 if failures or not ball_on_pitch(path) else 0
+    figures = [figure_outline(path, TEAM1, "team 1"), figure_outline(path, TEAM2, "team 2")]
+    return 1 if failures or not all(figures) or not markings(path) or not ball_on_pitch(path) else 0
 
 
 if __name__ == "__main__":

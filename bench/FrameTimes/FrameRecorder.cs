@@ -8,7 +8,7 @@ namespace FrameTimes;
 
 /// <summary>
 /// Stamps the start of every frame (its input phase, which comes after the previous frame was drawn and shown).
-/// "menu": once the main menu has been drawn, prints <see cref="MenuLine"/> on standard output and quits, so a
+/// "first": once the first frame has been drawn, prints <see cref="FirstFrameLine"/> and quits. "menu": once the main menu has been drawn, prints <see cref="MenuLine"/> on standard output and quits, so a
 /// script can time the launch to it. "match": keeps the frames of the automatic road's match and, at exit,
 /// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
 /// start to the next frame's, so it holds the drawing, the buffer swap and any wait for the frame rate).
@@ -18,6 +18,8 @@ namespace FrameTimes;
 /// </summary>
 public sealed class FrameRecorder
 {
+    public const string FirstFrameMode = "first";
+    public const string FirstFrameLine = "frame-times: first frame drawn";
     public const string MenuMode = "menu";
     public const string MatchMode = "match";
     public const string UnpacedMatchMode = "match-unpaced";
@@ -25,6 +27,7 @@ public sealed class FrameRecorder
     public const int WarmUpFrames = 120;
     private const int MaxFrames = 1 << 20;
 
+    private readonly bool firstFrame;
     private readonly bool match;
     private readonly bool unpaced;
     private readonly long[] stamps;
@@ -34,6 +37,7 @@ public sealed class FrameRecorder
 
     public FrameRecorder(string mode)
     {
+        firstFrame = mode is FirstFrameMode;
         match = mode is MatchMode or UnpacedMatchMode;
         unpaced = mode is UnpacedMatchMode;
         stamps = new long[match ? MaxFrames : 0];
@@ -41,10 +45,20 @@ public sealed class FrameRecorder
 
     public void Attach()
     {
-        HelmWorld.Current.Phases.Add(FramePhase.Input, match ? OnMatchFrame : OnMenuFrame);
+        HelmWorld.Current.Phases.Add(FramePhase.Input, match ? OnMatchFrame : firstFrame ? OnFirstFrames : OnMenuFrame);
         if (match)
         {
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.WriteLine(Report());
+        }
+    }
+
+    private void OnFirstFrames()
+    {
+        // The second frame's input phase: the first frame has been drawn and shown.
+        if (++count == 2)
+        {
+            Console.Out.WriteLine(FirstFrameLine);
+            Application.Quit();
         }
     }
 

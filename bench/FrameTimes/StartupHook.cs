@@ -2,7 +2,7 @@ using FrameTimes;
 
 /// <summary>
 /// Run by the runtime before the executable's Main when this assembly is named in DOTNET_STARTUP_HOOKS. What it
-/// measures is chosen by FRAME_TIMES: "menu", "match" or "match-unpaced" (see <see cref="FrameRecorder"/>); anything else does nothing.
+/// measures is chosen by FRAME_TIMES: "first", "menu", "match" or "match-unpaced" (see <see cref="FrameRecorder"/>); anything else does nothing.
 /// </summary>
 public static class StartupHook
 {
@@ -11,7 +11,7 @@ public static class StartupHook
     public static void Initialize()
     {
         var mode = Environment.GetEnvironmentVariable(ModeVariable);
-        if (mode is FrameRecorder.MenuMode or FrameRecorder.MatchMode or FrameRecorder.UnpacedMatchMode)
+        if (mode is FrameRecorder.FirstFrameMode or FrameRecorder.MenuMode or FrameRecorder.MatchMode or FrameRecorder.UnpacedMatchMode)
         {
             new FrameRecorder(mode).Attach();
         }

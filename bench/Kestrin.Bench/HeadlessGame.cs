@@ -12,13 +12,10 @@ internal static class HeadlessGame
         FrameworkReset.ResetAll();
         Application.dataDirectoryOverride = folder;
         Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Blueprints.Register("Actions/Finger", static _ => { });
-        Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
-        SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
         var player = new HelmPlayer(new NullBackend(), new ManualClock(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc)));
         player.Open(1280, 720, "bench");
-        SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
-        for (var i = 0; i < 600 && !(Main.IsInitialized && Main.Instance!.IsStarted); i++)
+        GameSetup.Load();
+        for (var i = 0; i < 600 && !GameSetup.IsStarted; i++)
         {
             player.Step(1f / 60f);
         }

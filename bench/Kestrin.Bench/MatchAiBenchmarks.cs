@@ -29,7 +29,7 @@ public class MatchAiBenchmarks : HeadlessMatchBenchmark
         profile.tutoMatchs = 3;
         profile.nbMatchDone = 12;
         Helm.Random.InitState(11);
-        FootballMatchScene.Register();
+        GameSetup.RegisterMatch();
         SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
         player.Step(FrameTime);
         match = InGame.Instance!;

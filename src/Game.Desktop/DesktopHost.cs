@@ -44,21 +44,14 @@ public sealed class DesktopHost
         }
 
         string? inputScript = null;
-        if (options.InputScript is { } scriptPath)
+        if (options.InputScript is { } scriptPath && InputScriptFile.Read(scriptPath, out inputScript) is { } refused)
         {
-            try
-            {
-                inputScript = File.ReadAllText(scriptPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine("--input cannot read " + scriptPath + ": " + e.Message);
-                return 1;
-            }
+            Console.Error.WriteLine("--input cannot read " + scriptPath + ": " + refused);
+            return 1;
         }
 
-        // The JSON library's first use costs more than the read itself: it runs on a worker while the window opens.
-        _ = SystemCore.WarmUpStartupReaders();
+        // The first files and the JSON library's first use cost more than the window's wait: they run on workers while it opens.
+        SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Framework;
-using Framework.Sound;
+using Game.Meta;
 using Helm;
 
 namespace Game.Desktop;
@@ -26,21 +26,8 @@ public sealed class DesktopMain : Game.Meta.Main
     /// <summary>Milliseconds from the component's creation to the start of "CoreEnd"; negative until then.</summary>
     public double MillisecondsToCoreEnd => msToCoreEnd;
 
-    /// <summary>Registers the scene "Init" (the sound engine with the shipped bank, and the entry) and the two blueprints its start-up instantiates.</summary>
-    public static void Register()
-    {
-        Blueprints.Register("Actions/Finger", static finger =>
-        {
-            finger.AddComponent<Framework.Device.TouchHandler>();
-            finger.AddComponent<Framework.Device.Finger>();
-        });
-        Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
-        SceneManager.Register(SceneName, static () =>
-        {
-            SoundBankFile.CreateEngine(Application.streamingAssetsPath);
-            Current = new SceneObject("Main").AddComponent<DesktopMain>();
-        });
-    }
+    /// <summary>Registers the game's start-up (<see cref="GameSetup"/>) with this component as its entry.</summary>
+    public static void Register() => GameSetup.Register(static main => Current = main.AddComponent<DesktopMain>());
 
     public override void FillGameQueue(TaskQueue queue)
     {

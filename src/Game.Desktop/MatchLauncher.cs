@@ -25,7 +25,7 @@ public sealed class MatchLauncher : Behaviour
             profile.tutoMatchs = 3;
         }
 
-        FootballMatchScene.Register();
+        GameSetup.RegisterMatch();
         SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
         Destroy(sceneObject);
     }

@@ -23,7 +23,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         // The library's own warning would print to standard output; the notice below says it once, in the log.
         SetTraceLogLevel(TraceLogLevel.Error);
-        InitAudioDevice();
+        AlsaMessages.Quiet(InitAudioDevice);
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (IsAudioDeviceReady())
         {

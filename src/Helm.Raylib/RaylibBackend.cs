@@ -16,9 +16,8 @@ namespace Helm.Raylib;
 /// </remarks>
 public sealed class RaylibBackend : IHelmBackend
 {
-    public const int MinimumWidth = 640;
-    public const int MinimumHeight = 360;
-    private const int DesktopBars = 40;
+    public const int MinimumWidth = WindowSizeChoice.MinimumWidth;
+    public const int MinimumHeight = WindowSizeChoice.MinimumHeight;
     private const string WidthKey = "window.width";
     private const string HeightKey = "window.height";
     private const string FullscreenKey = "window.fullscreen";
@@ -37,6 +36,7 @@ public sealed class RaylibBackend : IHelmBackend
     private LitMeshShader? litMeshes;
     private bool open;
     private bool eventsPolledByLastFrame;
+    private bool unpaced;
 
     /// <param name="targetFrameRate">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="rememberWindow">Keep the window's size and full-screen state in the preferences and open with them next time.</param>
@@ -47,9 +47,11 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>
-    /// Opens the window at the size it had when last closed (the preferences keep it), else the size asked for,
-    /// shrunk to fit the monitor it opens on; it cannot be made smaller than <see cref="MinimumWidth"/> by
-    /// <see cref="MinimumHeight"/>. F11 or Alt+Enter switches between the window and borderless full screen.
+    /// Opens the window at the size it had when last closed (the preferences keep it), clamped to between the
+    /// minimum and the monitor it opens on, else the size asked for, shrunk to fit that monitor; it cannot be made
+    /// smaller than <see cref="MinimumWidth"/> by <see cref="MinimumHeight"/>. The window is made hidden at the
+    /// size asked for and shown once it has its size, so no stored value reaches the window system unchecked.
+    /// F11 or Alt+Enter switches between the window and borderless full screen.
     /// </summary>
     public void Open(int width, int height, string title)
     {
@@ -57,21 +59,18 @@ public sealed class RaylibBackend : IHelmBackend
 
         // No multisampling: on a software renderer its buffers add about 100 ms to opening the window, a quarter of
         // the time to the first frame, and the flat-coloured scene gains little from it.
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        if (rememberWindow)
-        {
-            width = Preferences.GetInt(WidthKey, width);
-            height = Preferences.GetInt(HeightKey, height);
-        }
-
-        InitWindow(width, height, title);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
+        InitWindow(asked.Width, asked.Height, title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
         SystemInfo.graphicsDeviceName = GraphicsInfo.RendererName();
-        FitToMonitor(width, height);
+        var stored = rememberWindow ? (Width: Preferences.GetInt(WidthKey), Height: Preferences.GetInt(HeightKey)) : (Width: 0, Height: 0);
+        PlaceOnMonitor(stored.Width, stored.Height, asked.Width, asked.Height);
+        ClearWindowState(ConfigFlags.HiddenWindow);
         SetWindowMinSize(MinimumWidth, MinimumHeight);
         SetIcon();
         if (rememberWindow && Preferences.GetInt(FullscreenKey) == 1)
@@ -107,7 +106,7 @@ public sealed class RaylibBackend : IHelmBackend
         open = true;
     }
 
-    /// <summary>Keeps the windowed size for the next start (not the full-screen one).</summary>
+    /// <summary>Keeps the windowed size for the next start (not the full-screen one), when it is within [minimum, monitor].</summary>
     private static void RememberSize()
     {
         if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowMinimized())
@@ -117,6 +116,12 @@ public sealed class RaylibBackend : IHelmBackend
 
         var width = GetScreenWidth();
         var height = GetScreenHeight();
+        var monitor = GetCurrentMonitor();
+        if (!WindowSizeChoice.IsStorable(width, height, GetMonitorWidth(monitor), GetMonitorHeight(monitor)))
+        {
+            return;
+        }
+
         if (Preferences.GetInt(WidthKey) != width || Preferences.GetInt(HeightKey) != height)
         {
             Preferences.SetInt(WidthKey, width);
@@ -124,27 +129,21 @@ public sealed class RaylibBackend : IHelmBackend
         }
     }
 
-    /// <summary>A window larger than its monitor (less the height of the desktop's bars) is shrunk, keeping its shape, and centred.</summary>
-    private static void FitToMonitor(int width, int height)
+    /// <summary>Gives the window its chosen size on the monitor it opened on, centred when the size changed.</summary>
+    private static void PlaceOnMonitor(int storedWidth, int storedHeight, int width, int height)
     {
         var monitor = GetCurrentMonitor();
         var monitorWidth = GetMonitorWidth(monitor);
         var monitorHeight = GetMonitorHeight(monitor);
-        if (monitorWidth <= 0 || monitorHeight <= 0)
+        var chosen = WindowSizeChoice.Choose(storedWidth, storedHeight, width, height, monitorWidth, monitorHeight);
+        if (chosen == (width, height))
         {
             return;
         }
 
-        var scale = Math.Min(1f, Math.Min((float)monitorWidth / width, (monitorHeight - DesktopBars) / (float)height));
-        if (scale >= 1f)
-        {
-            return;
-        }
-
-        var fitted = (Width: Math.Max(MinimumWidth, (int)(width * scale)), Height: Math.Max(MinimumHeight, (int)(height * scale)));
-        SetWindowSize(fitted.Width, fitted.Height);
+        SetWindowSize(chosen.Width, chosen.Height);
         var position = GetMonitorPosition(monitor);
-        SetWindowPosition((int)position.X + ((monitorWidth - fitted.Width) / 2), (int)position.Y + ((monitorHeight - fitted.Height) / 2));
+        SetWindowPosition((int)position.X + ((monitorWidth - chosen.Width) / 2), (int)position.Y + ((monitorHeight - chosen.Height) / 2));
     }
 
     /// <summary>A ball on the pitch's green, drawn in memory: the icon needs no file.</summary>
@@ -295,6 +294,12 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         DrawList(frame.drawList2D);
+        if (frame.unpaced != unpaced)
+        {
+            unpaced = frame.unpaced;
+            SetTargetFPS(unpaced ? 0 : targetFrameRate);
+        }
+
         EndDrawing();
         textures.DropDestroyed();
         eventsPolledByLastFrame = true;

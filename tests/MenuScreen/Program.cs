@@ -1,10 +1,11 @@
 using System.Numerics;
+using Game.Data;
 using Game.Meta;
 using Helm;
 using Helm.Raylib;
 
-// Starts the game on a fresh data folder, builds the menu screens, shows one of them ("main", "chest", "team" or
-// "end") on a 1280 x 720 window for a number of frames and, in the window, writes a screenshot of the last one.
+// Starts the game on a fresh data folder, builds the menu screens, shows one of them ("main", "chest", "team", "road",
+// "character", "gear", "item" or "end") on a 1280 x 720 window for a number of frames and, in the window, writes a screenshot of the last one.
 // Exit code 1 when start-up does not finish or the screen is unknown.
 var headless = args.Contains("--headless");
 var screenAt = Array.IndexOf(args, "--screen");
@@ -21,11 +22,8 @@ try
     player.Open(1280, 720, "Menu screen: " + screen);
     Application.dataDirectoryOverride = data.FullName;
     Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-    Blueprints.Register("Actions/Finger", static _ => { });
-    Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
-    SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
-    SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
-    for (var i = 0; i < 600 && !(Main.IsInitialized && Main.Instance!.IsStarted); i++)
+    GameSetup.Load();
+    for (var i = 0; i < 600 && !GameSetup.IsStarted; i++)
     {
         player.Step(1f / 60f);
     }
@@ -56,13 +54,36 @@ try
         case "team":
             menu.mainMenu.ShowCharactersSelectionMenu(false);
             break;
+        case "road":
+            menu.mainMenu.ShowTrophyRoadMenu();
+            break;
+        case "character" or "gear" or "item":
+            // One shirt owned with a card toward its next level, beside the shirts not owned yet.
+            var gear = GearManager.Instance!;
+            gear.AddNewStuff(gear.GetAllStuff(GearType.SHIRT)[0], 1);
+            var first = profile.playerSaveData![0];
+            menu.mainMenu.upgradesMenu!.SetCharacterSelected(first, true);
+            if (screen != "character")
+            {
+                Step(player, 30);
+                menu.mainMenu.upgradesMenu.CreateGearPanel(0);
+            }
+
+            if (screen == "item")
+            {
+                Step(player, 30);
+                var tile = menu.mainMenu.upgradesMenu.gearTiles[^1];
+                tile.infosButton!.onClick.Invoke();
+            }
+
+            break;
         case "end":
             menu.SetTeamNames();
             menu.SetEndGameMenu();
             menu.endGamePanel!.SetTexts(3, 1);
             break;
         default:
-            Console.Error.WriteLine("menu screen: unknown screen " + screen + " (main, chest, team, end)");
+            Console.Error.WriteLine("menu screen: unknown screen " + screen + " (main, chest, team, road, character, gear, item, end)");
             return 1;
     }
 

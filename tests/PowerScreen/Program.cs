@@ -33,11 +33,9 @@ try
     player.Open(1280, 720, "Power screen: " + power);
     Application.dataDirectoryOverride = data.FullName;
     Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-    Blueprints.Register("Actions/Finger", static _ => { });
-    Blueprints.Register("Utils/Blueprints/UIRoot", static _ => { });
-    SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
-    SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
-    Step(player, 600, () => Main.IsInitialized && Main.Instance!.IsStarted);
+    // Silent: the picture the check reads was laid out for the match the seeded generator plays without sounds.
+    GameSetup.Load(withSound: false);
+    Step(player, 600, static () => GameSetup.IsStarted);
     if (!Main.IsInitialized || UserData.Instance is not { } profile)
     {
         Console.Error.WriteLine("power screen: the game did not start");
@@ -48,7 +46,7 @@ try
     profile.tutoMatchs = 3;
     profile.nbMatchDone = 12;
     Helm.Random.InitState(5);
-    FootballMatchScene.Register();
+    GameSetup.RegisterMatch();
     SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
     player.Step(1f / 60f);
     var match = InGame.Instance!;

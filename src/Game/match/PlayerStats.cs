@@ -44,17 +44,18 @@ public sealed class PlayerStats
     /// <summary>From this many cup points on the curves are not read: a win gives 3, a defeat -12.</summary>
     public int maxCupPoints { get; set; }
 
-    public int GetCupPointsEarned() => CupPoints(cupsPointsEarnedByVictory, 3);
+    /// <summary>The cup points a win brings a player who has <paramref name="cupPoints"/>.</summary>
+    public int GetCupPointsEarned(int cupPoints) => CupPoints(cupsPointsEarnedByVictory, 3, cupPoints);
 
-    public int GetCupPointsLost() => CupPoints(cupsPointsLostByDefeat, -12);
+    /// <summary>The cup-point change of a defeat (zero or negative) for a player who has <paramref name="cupPoints"/>.</summary>
+    public int GetCupPointsLost(int cupPoints) => CupPoints(cupsPointsLostByDefeat, -12, cupPoints);
 
     /// <summary>Entry <paramref name="index"/> of a cost table; the last entry past its end and 0 for an empty table or a negative index.</summary>
     public static int Cost(List<int> table, int index) =>
         table.Count == 0 || index < 0 ? 0 : table[Math.Min(index, table.Count - 1)];
 
-    private int CupPoints(AnimationCurve curve, int beyondMax)
+    private int CupPoints(AnimationCurve curve, int beyondMax, int cups)
     {
-        var cups = UserData.Instance?.cupPoints ?? 0;
         return cups >= maxCupPoints ? beyondMax : (int)MathF.Floor(curve.Evaluate(cups / 10000f));
     }
 }

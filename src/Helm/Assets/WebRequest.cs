@@ -1,46 +1,96 @@
 using System.Net.Http;
+using System.Net.Security;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 
 namespace Helm;
 
 /// <summary>
-/// One GET of a URL, polled to completion: by a routine that yields the operation of <see cref="SendWebRequest"/>,
+/// One HTTP request, polled to completion: by a routine that yields the operation of <see cref="SendWebRequest"/>,
 /// or by a loop on <see cref="isDone"/>. "file:///" URLs are read from the file system when sent (done at once);
-/// "http://" and "https://" URLs are fetched on a worker thread, the body collected in memory. An HTTP answer
-/// outside 200-299 is an error (its body is kept); a transfer longer than <see cref="timeout"/> fails.
+/// "http://" and "https://" URLs are sent on a worker thread with the method, headers and body set before sending,
+/// and the answer collected in memory up to <see cref="maxAnswerBytes"/>. An HTTP answer outside 200-299 is an
+/// error (its body and status are kept). Every request ends: a transfer that fails, is too large, is aborted or
+/// lasts longer than its time-out ends as a failed request with <see cref="error"/> set, never an exception.
+/// A server certificate is trusted when the system trusts it or when its SHA-256 thumbprint is one of
+/// <see cref="pinnedCertificates"/>; validation itself is never switched off.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
     public const string FileScheme = "file:///";
 
-    private static readonly HttpClient client = new(new HttpClientHandler { AllowAutoRedirect = true }) { Timeout = Timeout.InfiniteTimeSpan };
+    private const int ReadBufferSize = 16384;
+
+    // Never grow the first buffer from a declared length past this; the body may still grow up to the cap.
+    private const int InitialBufferLimit = 1 << 20;
+
+    // One client per set of pinned certificates: a connection is trusted once, when it is made, so connections made
+    // under one set of pins must never serve a request sent under another.
+    private static readonly Lock clientGate = new();
+    private static (string[] Pins, HttpClient Client) current = (Array.Empty<string>(), MakeClient(Array.Empty<string>()));
 
     private readonly CancellationTokenSource cancellation = new();
     private readonly ManualResetEventSlim finished = new();
+    private readonly List<KeyValuePair<string, string>> headers = new();
     private int completed;
     private volatile bool done;
     private volatile float progress;
     private WebRequestAsyncOperation? operation;
 
-    private WebRequest(string url) => this.url = url;
+    private WebRequest(string url, string method)
+    {
+        this.url = url;
+        this.method = method;
+    }
 
-    /// <summary>How long one transfer may take before it fails (default 100 s).</summary>
+    /// <summary>How long one transfer may take, in wall-clock time, before it fails (default 100 s).</summary>
     public static TimeSpan timeout
     {
         get => HelmWorld.Current.webRequestTimeout;
         set => HelmWorld.Current.webRequestTimeout = value;
     }
 
+    /// <summary>The largest answer body accepted; a longer one, declared or arriving, fails the request (default 256 MiB).</summary>
+    public static long maxAnswerBytes
+    {
+        get => HelmWorld.Current.webRequestMaxAnswerBytes;
+        set => HelmWorld.Current.webRequestMaxAnswerBytes = value;
+    }
+
+    /// <summary>
+    /// SHA-256 thumbprints (hexadecimal, any case, colons allowed) of server certificates trusted beyond the system's
+    /// own store, such as a local test server's; empty by default.
+    /// </summary>
+    public static IReadOnlyList<string> pinnedCertificates
+    {
+        get => HelmWorld.Current.webRequestPins;
+        set => HelmWorld.Current.webRequestPins = NormalizePins(value);
+    }
+
     /// <summary>The URL asked for; after the transfer, the final URL once redirects were followed.</summary>
     public string url { get; private set; }
 
-    /// <summary>Whether the body may be sent in chunks; kept for callers that turn it off, GETs send no body.</summary>
+    /// <summary>The HTTP method: "GET" unless made with another.</summary>
+    public string method { get; }
+
+    /// <summary>This request's own time-out; <see cref="timeout"/> when not set.</summary>
+    public TimeSpan? requestTimeout { get; set; }
+
+    /// <summary>This request's own cap on the answer's size; <see cref="maxAnswerBytes"/> when not set.</summary>
+    public long? answerLimit { get; set; }
+
+    /// <summary>Whether the body may be sent in chunks; kept for callers that turn it off.</summary>
     public bool chunkedTransfer { get; set; }
+
+    /// <summary>The body to send; none sends no body.</summary>
+    public byte[]? uploadData { get; private set; }
 
     public bool isDone => done;
 
     /// <summary>The failure's text once done, null on success.</summary>
     public string? error { get; private set; }
 
+    /// <summary>The HTTP status once done; 0 when no answer arrived.</summary>
     public long responseCode { get; private set; }
 
     /// <summary>The body once done (also for an HTTP error answer); null when nothing arrived.</summary>
@@ -51,13 +101,56 @@ public sealed class WebRequest : IDisposable
     /// <summary>From 0 to 1 while the body arrives; 1 once done.</summary>
     public float downloadProgress => done ? 1f : progress;
 
+    /// <summary>The request headers in the order they were first set.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> requestHeaders => headers;
+
     internal static TimeSpan DefaultTimeout => TimeSpan.FromSeconds(100);
 
-    public static WebRequest Get(string url)
+    internal static long DefaultMaxAnswerBytes => 256L << 20;
+
+    public static WebRequest Get(string url) => Create(url, "GET");
+
+    /// <summary>A request with any method; the method is sent as given, in upper case.</summary>
+    public static WebRequest Create(string url, string method)
     {
         ArgumentNullException.ThrowIfNull(url);
-        return new WebRequest(url);
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        return new WebRequest(url, method.ToUpperInvariant());
     }
+
+    /// <summary>Sets a header; setting a name again (in any case) replaces its value and keeps its place.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        for (var i = 0; i < headers.Count; i++)
+        {
+            if (string.Equals(headers[i].Key, name, StringComparison.OrdinalIgnoreCase))
+            {
+                headers[i] = new(headers[i].Key, value);
+                return;
+            }
+        }
+
+        headers.Add(new(name, value));
+    }
+
+    /// <summary>The value of a header set on this request, or null.</summary>
+    public string? GetRequestHeader(string name)
+    {
+        for (var i = 0; i < headers.Count; i++)
+        {
+            if (string.Equals(headers[i].Key, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return headers[i].Value;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The body to send; its content type is the "Content-Type" header.</summary>
+    public void SetBody(byte[]? data) => uploadData = data;
 
     /// <summary>Starts the transfer; a second call returns the same operation.</summary>
     public WebRequestAsyncOperation SendWebRequest()
@@ -74,7 +167,7 @@ public sealed class WebRequest : IDisposable
         }
         else if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
-            _ = Task.Run(FetchAsync);
+            StartFetch();
         }
         else
         {
@@ -84,8 +177,18 @@ public sealed class WebRequest : IDisposable
         return operation;
     }
 
-    /// <summary>Stops a transfer in flight; it ends with an error.</summary>
-    public void Abort() => cancellation.Cancel();
+    /// <summary>Stops a transfer in flight; it ends at once with an error.</summary>
+    public void Abort()
+    {
+        try
+        {
+            cancellation.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Already released: nothing is in flight any more.
+        }
+    }
 
     /// <summary>
     /// Sends the request when not yet sent and blocks the calling thread until it is done or <paramref name="timeout"/>
@@ -100,8 +203,8 @@ public sealed class WebRequest : IDisposable
             return true;
         }
 
-        cancellation.Cancel();
         Complete(null, 0, "Request timed out after " + timeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+        Abort();
         return false;
     }
 
@@ -114,8 +217,11 @@ public sealed class WebRequest : IDisposable
     /// <summary>The body opened as a content bundle, or null after a failure or when it is no bundle.</summary>
     public ContentBundle? GetContentBundle() => error is null ? ContentBundle.LoadFromMemory(bytes) : null;
 
+    /// <summary>Releases the request; a transfer still in flight is aborted and ends as failed.</summary>
     public void Dispose()
     {
+        Complete(null, 0, "Request released before it ended");
+        Abort();
         cancellation.Dispose();
         finished.Dispose();
     }
@@ -125,6 +231,72 @@ public sealed class WebRequest : IDisposable
     {
         var path = fileUrl[FileScheme.Length..];
         return Path.IsPathRooted(path) ? path : "/" + path;
+    }
+
+    /// <summary>The SHA-256 thumbprint of a certificate in the form <see cref="pinnedCertificates"/> holds.</summary>
+    public static string Thumbprint(X509Certificate2 certificate)
+    {
+        ArgumentNullException.ThrowIfNull(certificate);
+        return certificate.GetCertHashString(HashAlgorithmName.SHA256);
+    }
+
+    private static string[] NormalizePins(IReadOnlyList<string>? pins)
+    {
+        if (pins is null || pins.Count == 0)
+        {
+            return Array.Empty<string>();
+        }
+
+        var result = new List<string>(pins.Count);
+        foreach (var pin in pins)
+        {
+            var clean = (pin ?? "").Replace(":", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant();
+            if (clean.Length > 0)
+            {
+                result.Add(clean);
+            }
+        }
+
+        return result.ToArray();
+    }
+
+    private static HttpClient ClientFor(string[] pins)
+    {
+        lock (clientGate)
+        {
+            if (!current.Pins.AsSpan().SequenceEqual(pins))
+            {
+                current = (pins, MakeClient(pins));
+            }
+
+            return current.Client;
+        }
+    }
+
+    private static HttpClient MakeClient(string[] pins) => new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
+        SslOptions = { RemoteCertificateValidationCallback = (_, certificate, _, errors) => IsTrusted(certificate, errors, pins) },
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private static bool IsTrusted(X509Certificate? certificate, SslPolicyErrors errors, string[] pins)
+    {
+        if (errors == SslPolicyErrors.None)
+        {
+            return true;
+        }
+
+        if (certificate is null || pins.Length == 0)
+        {
+            return false;
+        }
+
+        var thumbprint = Convert.ToHexString(SHA256.HashData(certificate.GetRawCertData()));
+        return Array.IndexOf(pins, thumbprint) >= 0;
     }
 
     private void ReadFile()
@@ -140,50 +312,116 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private async Task FetchAsync()
+    // The settings are read here, on the sending thread, so the worker never touches the engine's state.
+    private void StartFetch()
+    {
+        HttpRequestMessage message;
+        try
+        {
+            message = BuildMessage();
+        }
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException or FormatException or ArgumentException)
+        {
+            Complete(null, 0, e.Message);
+            return;
+        }
+
+        var limit = requestTimeout ?? timeout;
+        var cap = answerLimit ?? maxAnswerBytes;
+        var client = ClientFor(HelmWorld.Current.webRequestPins);
+        cancellation.Token.Register(static state => ((WebRequest)state!).Complete(null, 0, "Request aborted or timed out"), this);
+        cancellation.CancelAfter(limit);
+        _ = Task.Run(() => FetchAsync(client, message, cap));
+    }
+
+    private HttpRequestMessage BuildMessage()
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), url);
+        string? contentType = null;
+        foreach (var header in headers)
+        {
+            if (string.Equals(header.Key, "Content-Type", StringComparison.OrdinalIgnoreCase))
+            {
+                contentType = header.Value;
+            }
+            else if (!message.Headers.TryAddWithoutValidation(header.Key, header.Value))
+            {
+                throw new FormatException("The header " + header.Key + " cannot be sent on a request");
+            }
+        }
+
+        // A content type travels on the body; a request without a body that names one sends an empty body with it.
+        if (uploadData is not null || contentType is not null)
+        {
+            var content = new ByteArrayContent(uploadData ?? Array.Empty<byte>());
+            if (contentType is not null)
+            {
+                content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+            }
+
+            message.Content = content;
+        }
+
+        if (!chunkedTransfer && message.Content is not null)
+        {
+            message.Headers.TransferEncodingChunked = false;
+        }
+
+        return message;
+    }
+
+    private async Task FetchAsync(HttpClient client, HttpRequestMessage message, long cap)
     {
         try
         {
-            cancellation.CancelAfter(timeout);
-            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancellation.Token).ConfigureAwait(false);
-            if (response.RequestMessage?.RequestUri is { } final)
+            using (message)
             {
-                url = final.ToString();
-            }
-
-            var length = response.Content.Headers.ContentLength;
-            await using var stream = await response.Content.ReadAsStreamAsync(cancellation.Token).ConfigureAwait(false);
-            using var body = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 0);
-            var buffer = new byte[16384];
-            int read;
-            while ((read = await stream.ReadAsync(buffer, cancellation.Token).ConfigureAwait(false)) > 0)
-            {
-                body.Write(buffer, 0, read);
-                if (length > 0)
+                var token = cancellation.Token;
+                using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                if (response.RequestMessage?.RequestUri is { } final)
                 {
-                    progress = Math.Min(1f, (float)body.Length / length.Value);
+                    url = final.ToString();
                 }
-            }
 
-            var code = (int)response.StatusCode;
-            Complete(body.ToArray(), code, code is >= 200 and < 300 ? null : "HTTP/1.1 " + code + " " + response.ReasonPhrase);
+                var code = (int)response.StatusCode;
+                var length = response.Content.Headers.ContentLength;
+                if (length > cap)
+                {
+                    Complete(null, 0, "Answer of " + length + " bytes exceeds the limit of " + cap + " bytes");
+                    return;
+                }
+
+                await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                using var body = new MemoryStream(length is > 0 ? (int)Math.Min(length.Value, InitialBufferLimit) : 0);
+                var buffer = new byte[ReadBufferSize];
+                int read;
+                while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    if (body.Length + read > cap)
+                    {
+                        Complete(null, 0, "Answer exceeds the limit of " + cap + " bytes");
+                        return;
+                    }
+
+                    body.Write(buffer, 0, read);
+                    if (length > 0)
+                    {
+                        progress = Math.Min(1f, (float)body.Length / length.Value);
+                    }
+                }
+
+                Complete(body.ToArray(), code, code is >= 200 and < 300 ? null : "HTTP/1.1 " + code + " " + response.ReasonPhrase);
+            }
         }
         catch (OperationCanceledException)
         {
             Complete(null, 0, "Request aborted or timed out");
         }
-        catch (HttpRequestException e)
+#pragma warning disable CA1031 // Every failure of the transfer, out-of-memory included, must end the request rather than escape an unobserved task.
+        catch (Exception e)
+#pragma warning restore CA1031
         {
-            Complete(null, 0, e.Message);
-        }
-        catch (IOException e)
-        {
-            Complete(null, 0, e.Message);
-        }
-        catch (Exception e) when (e is InvalidOperationException or UriFormatException)
-        {
-            // A URL the client cannot send (no host, a bad port) ends the request instead of leaving it pending.
-            Complete(null, 0, e.Message);
+            Complete(null, 0, e.GetBaseException().Message);
         }
     }
 
@@ -200,7 +438,7 @@ public sealed class WebRequest : IDisposable
         error = failure;
         done = true;
         finished.Set();
-        operation!.Complete();
+        operation?.Complete();
     }
 }
 

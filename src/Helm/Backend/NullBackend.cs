@@ -103,7 +103,7 @@ public sealed class NullBackend : IHelmBackend
             CompleteWithBackground(readback, frame);
         }
 
-        if (ticksPerFrame > 0)
+        if (ticksPerFrame > 0 && !frame.unpaced)
         {
             WaitForNextFrame();
         }

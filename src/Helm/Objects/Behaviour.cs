@@ -117,50 +117,62 @@ public abstract partial class Behaviour : Component
         routines.Clear();
     }
 
+    /// <summary>Once, when the behaviour is made on an active object (or its object first becomes active); before any other callback.</summary>
     protected virtual void Awake()
     {
     }
 
+    /// <summary>Each time the behaviour becomes enabled and active, the first time right after <c>Awake</c>.</summary>
     protected virtual void OnEnable()
     {
     }
 
+    /// <summary>Once, at the start of the first frame the behaviour begins enabled and active, before its first update.</summary>
     protected virtual void Start()
     {
     }
 
+    /// <summary>Each fixed step of the frame, zero or more times, before the physics step.</summary>
     protected virtual void FixedUpdate()
     {
     }
 
+    /// <summary>Once a frame, after the input phase and the fixed steps.</summary>
     protected virtual void Update()
     {
     }
 
+    /// <summary>Once a frame, after every update, the routines and the animation.</summary>
     protected virtual void LateUpdate()
     {
     }
 
+    /// <summary>Once a frame in the drawing pass: the only place to draw screen text through <see cref="Gui"/>.</summary>
     protected virtual void OnGUI()
     {
     }
 
+    /// <summary>When the behaviour stops being enabled and active, and before <c>OnDestroy</c>; its routines end here.</summary>
     protected virtual void OnDisable()
     {
     }
 
+    /// <summary>Once, at the end of the frame the behaviour or its object was destroyed in, if <c>Awake</c> ran.</summary>
     protected virtual void OnDestroy()
     {
     }
 
+    /// <summary>The window was minimised (<paramref name="paused"/> true) or restored.</summary>
     protected virtual void OnApplicationPause(bool paused)
     {
     }
 
+    /// <summary>The window gained (<paramref name="focused"/> true) or lost the focus.</summary>
     protected virtual void OnApplicationFocus(bool focused)
     {
     }
 
+    /// <summary>The application is quitting.</summary>
     protected virtual void OnApplicationQuit()
     {
     }

@@ -9,26 +9,32 @@ namespace Helm;
 /// </summary>
 public abstract partial class Behaviour
 {
+    /// <summary>The first physics step in which this object's solid shape touches another with a dynamic body.</summary>
     protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 
+    /// <summary>Each later physics step in which the two solid shapes still touch.</summary>
     protected virtual void OnCollisionStay(Collision collision)
     {
     }
 
+    /// <summary>The first physics step in which the two solid shapes no longer touch.</summary>
     protected virtual void OnCollisionExit(Collision collision)
     {
     }
 
+    /// <summary>The first physics step in which a trigger of the pair overlaps <paramref name="other"/>.</summary>
     protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
+    /// <summary>Each later physics step in which the trigger and <paramref name="other"/> still overlap.</summary>
     protected virtual void OnTriggerStay(Collider other)
     {
     }
 
+    /// <summary>The first physics step in which the trigger and <paramref name="other"/> no longer overlap.</summary>
     protected virtual void OnTriggerExit(Collider other)
     {
     }

@@ -61,6 +61,16 @@ public static class Application
         set => State.targetFrameRate = value;
     }
 
+    /// <summary>
+    /// While true, each frame follows the last without waiting for <see cref="targetFrameRate"/>: work that goes on
+    /// one step a frame (a start-up queue) then costs its own time, not a frame's. Frames are still drawn.
+    /// </summary>
+    public static bool framePacingHeld
+    {
+        get => State.framePacingHeld;
+        set => State.framePacingHeld = value;
+    }
+
     /// <summary>How much of the main thread background loading may take; loading screens raise it, playing lowers it.</summary>
     public static BackgroundPriority backgroundLoadingPriority
     {

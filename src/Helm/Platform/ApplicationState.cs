@@ -19,6 +19,7 @@ internal sealed class ApplicationState
     public bool isDebugBuild = DebugBuildByDefault;
     public bool isPlaying;
     public int targetFrameRate = -1;
+    public bool framePacingHeld;
     public BackgroundPriority backgroundLoadingPriority = BackgroundPriority.Normal;
     public int asyncUploadTimeSlice = 2;
     public string? dataDirectoryOverride;

@@ -103,7 +103,8 @@ public sealed class HelmPlayer
     /// </summary>
     public void Run(RunLimits limits = default)
     {
-        quitScreenshot = limits.Frames > 0 ? null : limits.LastFrameScreenshot;
+        // A run that quits before its frame count still leaves the picture of its last frame.
+        quitScreenshot = limits.LastFrameScreenshot;
         var frames = 0;
         while (IsRunning)
         {
@@ -117,6 +118,7 @@ public sealed class HelmPlayer
             if (last && limits.LastFrameScreenshot is { } shot)
             {
                 ScreenCapture.CaptureScreenshot(shot);
+                quitScreenshot = null;
             }
 
             var running = limits.FixedDeltaTime > 0f ? Step(limits.FixedDeltaTime) : Step();
@@ -358,6 +360,7 @@ public sealed class HelmPlayer
         frame.Clear();
         frame.screenWidth = world.screen.width;
         frame.screenHeight = world.screen.height;
+        frame.unpaced = Application.framePacingHeld;
         RunGui();
 
         world.visibility.Update(world.cameras, world.renderers);

@@ -45,6 +45,8 @@ public sealed class HelmWorld
     internal readonly ApplicationState application = new();
     internal string resourcesRoot = Resources.DefaultRoot();
     internal TimeSpan webRequestTimeout = WebRequest.DefaultTimeout;
+    internal long webRequestMaxAnswerBytes = WebRequest.DefaultMaxAnswerBytes;
+    internal string[] webRequestPins = Array.Empty<string>();
     internal System.Random random = new();
     internal readonly GlyphAtlas glyphAtlas = new();
     internal readonly CanvasSystem canvases = new();

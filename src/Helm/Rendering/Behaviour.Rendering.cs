@@ -13,22 +13,27 @@ namespace Helm;
 /// </summary>
 public abstract partial class Behaviour
 {
+    /// <summary>On a camera's object, just before that camera's view is taken.</summary>
     protected virtual void OnPreRender()
     {
     }
 
+    /// <summary>On a camera's object, just after that camera's view is taken.</summary>
     protected virtual void OnPostRender()
     {
     }
 
+    /// <summary>On the object of a camera that draws into a texture: the picture <paramref name="source"/> it drew this frame.</summary>
     protected virtual void OnRenderImage(RenderTexture source)
     {
     }
 
+    /// <summary>A renderer of this object came into the view of a camera that draws it, having been out of all of them.</summary>
     protected virtual void OnBecameVisible()
     {
     }
 
+    /// <summary>A renderer of this object left the last view that drew it, or was disabled.</summary>
     protected virtual void OnBecameInvisible()
     {
     }

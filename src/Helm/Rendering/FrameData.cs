@@ -76,6 +76,9 @@ public sealed class FrameData
 
     public int screenHeight { get; internal set; }
 
+    /// <summary>True when the backend should not wait for the frame rate after this frame (<see cref="Application.framePacingHeld"/>).</summary>
+    public bool unpaced { get; internal set; }
+
     /// <summary>Puts the meshes in render-queue order, keeping the order of equal queues (an insertion sort: the list is nearly always in order already).</summary>
     internal void OrderMeshes()
     {

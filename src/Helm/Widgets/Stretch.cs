@@ -9,6 +9,12 @@ public enum StretchStyle
 
     /// <summary>Both sides follow the container's height (a square that keeps its proportion).</summary>
     BasedOnHeight,
+
+    /// <summary>Covers the container, keeping the widget's first proportion: one side fits, the other overflows.</summary>
+    FillKeepingRatio,
+
+    /// <summary>Fits inside the container, keeping the widget's first proportion: one side fits, the other falls short.</summary>
+    FitInternalKeepingRatio,
 }
 
 /// <summary>
@@ -26,6 +32,9 @@ public sealed class Stretch : Behaviour
 
     public Vector2 borderPadding { get; set; }
 
+    /// <summary>The proportion the ratio styles keep: the widget's size (or its object's scale) when they first apply, unless set.</summary>
+    public Vector2 initialSize { get; set; }
+
     internal override void EngineEnable() => WidgetSystem.Add(this);
 
     internal override void EngineDisable() => WidgetSystem.Remove(this);
@@ -40,14 +49,19 @@ public sealed class Stretch : Behaviour
         var size = ContainerSize();
         var width = (size.X * relativeSize.X) - borderPadding.X;
         var height = (size.Y * relativeSize.Y) - borderPadding.Y;
+        var widget = GetComponent<Widget>();
         if (style == StretchStyle.BasedOnHeight)
         {
             width = height;
         }
+        else if (style is StretchStyle.FillKeepingRatio or StretchStyle.FitInternalKeepingRatio)
+        {
+            (width, height) = KeepRatio(width, height, widget);
+        }
 
-        var horizontal = style is StretchStyle.Horizontal or StretchStyle.Both or StretchStyle.BasedOnHeight;
-        var vertical = style is StretchStyle.Vertical or StretchStyle.Both or StretchStyle.BasedOnHeight;
-        if (GetComponent<Widget>() is { } widget)
+        var horizontal = style is not StretchStyle.Vertical;
+        var vertical = style is not StretchStyle.Horizontal;
+        if (widget is not null)
         {
             if (horizontal)
             {
@@ -64,6 +78,24 @@ public sealed class Stretch : Behaviour
 
         var scale = transform.localScale;
         transform.localScale = new Vector3(horizontal ? width : scale.X, vertical ? height : scale.Y, scale.Z);
+    }
+
+    /// <summary>The size of the first proportion that covers (fill) or fits inside (fit) the given one.</summary>
+    private (float Width, float Height) KeepRatio(float width, float height, Widget? widget)
+    {
+        if (initialSize.X <= 0f || initialSize.Y <= 0f)
+        {
+            initialSize = widget is null ? new Vector2(transform.localScale.X, transform.localScale.Y) : new Vector2(widget.width, widget.height);
+            if (initialSize.X <= 0f || initialSize.Y <= 0f)
+            {
+                return (width, height);
+            }
+        }
+
+        var ratio = initialSize.X / initialSize.Y;
+        var wider = width > height * ratio;
+        var fitWidth = style == StretchStyle.FillKeepingRatio ? wider : !wider;
+        return fitWidth ? (width, width / ratio) : (height * ratio, height);
     }
 
     private Vector2 ContainerSize()

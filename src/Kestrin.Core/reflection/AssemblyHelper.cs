@@ -167,12 +167,17 @@ public static class AssemblyHelper
 
     public static List<Type> GetTypeByParent<T>() => GetTypeByParent<T>(false);
 
+    /// <summary>The types assignable to <typeparamref name="T"/> in the loaded assemblies that can hold one (see <see cref="ModuleReferences"/>).</summary>
     public static List<Type> GetTypeByParent<T>(bool excludeNonConcrete)
     {
         var result = new List<Type>();
+        var references = new ModuleReferences(typeof(T).Assembly);
         foreach (var assembly in allAssemblies)
         {
-            result.AddRange(GetTypeByParent<T>(assembly, excludeNonConcrete));
+            if (references.CanHoldSubtypes(assembly))
+            {
+                result.AddRange(GetTypeByParent<T>(assembly, excludeNonConcrete));
+            }
         }
 
         return result;

@@ -3,7 +3,12 @@ using System.Reflection;
 
 namespace Framework.Reflection;
 
-/// <summary>Searches base types in the assemblies of one <see cref="AssemblyDetector"/>; one detector is the process-wide current one.</summary>
+/// <summary>
+/// Searches base types in the assemblies of one <see cref="AssemblyDetector"/>; one detector is the process-wide
+/// current one. Its assembly set never changes, so each search is made once and its answer kept; only assemblies
+/// that can hold a subtype are listed (the base type's own, and those that reference it, directly or through
+/// another module), which leaves the platform's many types unread when the base type is one of ours.
+/// </summary>
 public sealed class TypeDetector(AssemblyDetector assemblyDetector)
 {
     static TypeDetector() => FrameworkReset.Register(static () => Current = null);
@@ -14,6 +19,8 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
 
     private readonly AssemblyDetector _assemblyDetector = assemblyDetector;
 
+    private readonly Dictionary<(Type Parent, bool ExcludeNonConcrete), Type[]> _found = [];
+
     /// <summary>The current detector; setting it to null brings back the default detector over every assembly.</summary>
     [AllowNull]
     public static TypeDetector Current
@@ -22,12 +29,38 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
         set => _internalCurrentDetector = value ?? InternalDefaultDetector;
     }
 
-    /// <summary>The types assignable to <typeparamref name="T"/>; an assembly whose types fail to load is logged and passed over.</summary>
+    /// <summary>The types assignable to <typeparamref name="T"/>, in assembly order; an assembly whose types fail to load is logged and passed over.</summary>
     public List<Type> GetTypeByParent<T>(bool excludeNonConcrete)
     {
+        var key = (typeof(T), excludeNonConcrete);
+        lock (_found)
+        {
+            if (_found.TryGetValue(key, out var known))
+            {
+                return [.. known];
+            }
+        }
+
+        var result = Search(typeof(T), excludeNonConcrete);
+        lock (_found)
+        {
+            _found[key] = [.. result];
+        }
+
+        return result;
+    }
+
+    private List<Type> Search(Type parent, bool excludeNonConcrete)
+    {
         var result = new List<Type>();
+        var references = new ModuleReferences(parent.Assembly);
         foreach (var assembly in _assemblyDetector.Assemblies)
         {
+            if (!references.CanHoldSubtypes(assembly))
+            {
+                continue;
+            }
+
             Type[] types;
             try
             {
@@ -41,7 +74,7 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
 
             foreach (var type in types)
             {
-                if (typeof(T).IsAssignableFrom(type) && (!excludeNonConcrete || AssemblyHelper.IsConcrete(type)))
+                if (parent.IsAssignableFrom(type) && (!excludeNonConcrete || AssemblyHelper.IsConcrete(type)))
                 {
                     result.Add(type);
                 }

@@ -29,7 +29,25 @@ public sealed class AllocationExpression : Expression
 
         _type = type;
         _params = parameters;
+        if (type.IsArray)
+        {
+            elementSize = ScriptLimits.ElementSize(type.GetElementType()!);
+            return;
+        }
+
+        // Constructors are chosen at run time: a size argument of any candidate is bounded.
+        foreach (var constructor in type.GetConstructors())
+        {
+            if (constructor.GetParameters().Length == count && ScriptLimits.SizeParameters(constructor.GetParameters()) is { } positions)
+            {
+                sizePositions = [.. sizePositions ?? [], .. positions];
+            }
+        }
     }
+
+    private readonly long elementSize;
+
+    private readonly int[]? sizePositions;
 
     public override object? Eval(Type? context)
     {
@@ -45,13 +63,19 @@ public sealed class AllocationExpression : Expression
 
         if (_type.IsArray)
         {
-            var lengths = new int[values?.Length ?? 0];
+            var lengths = new long[values?.Length ?? 0];
             for (var i = 0; i < lengths.Length; i++)
             {
-                lengths[i] = Convert.ToInt32(values![i], CultureInfo.InvariantCulture);
+                lengths[i] = Convert.ToInt64(values![i], CultureInfo.InvariantCulture);
             }
 
+            ScriptLimits.CheckArray(this, elementSize, lengths);
             return Array.CreateInstance(_type.GetElementType()!, lengths);
+        }
+
+        if (sizePositions is not null && values is not null)
+        {
+            ScriptLimits.CheckSizes(this, sizePositions, values);
         }
 
         try

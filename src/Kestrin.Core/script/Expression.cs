@@ -23,6 +23,9 @@ public abstract class Expression
 
     public int Line { get; protected set; }
 
+    /// <summary>The 1-based column of the node's token, 0 when not known.</summary>
+    public int Column { get; protected set; }
+
     /// <summary>How many nodes deep the value tree under this node is (0 for a leaf); bounded by the compiler.</summary>
     public int depth { get; internal set; }
 
@@ -76,6 +79,20 @@ public abstract class Expression
     }
 
     public virtual Type? GetEvalType() => null;
+
+    /// <summary>
+    /// The script's own error for a failure in native code this node called: the cause's message at the node's line
+    /// and column, the cause kept as the inner exception. Script errors pass unchanged.
+    /// </summary>
+    protected internal Exception NativeFailure(Exception failure)
+    {
+        if (failure is System.Reflection.TargetInvocationException { InnerException: { } inner })
+        {
+            failure = inner;
+        }
+
+        return failure is RunTimeException or CompilationException ? failure : new RunTimeException(this, failure.Message, failure);
+    }
 
     public void SetDebugInfo(int line, ParsingContext? context)
     {

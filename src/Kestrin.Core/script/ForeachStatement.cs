@@ -10,6 +10,7 @@ public sealed class ForeachStatement : CodeBlock
     public ForeachStatement(VariableDefinition variable, Expression collectionExpression, StatementList? statements, Token? token, ParsingContext? context)
         : base(statements, token?.line ?? 0, context)
     {
+        Column = token?.column ?? 0;
         this.variable = variable;
         this.collectionExpression = collectionExpression;
         var collectionType = collectionExpression.GetEvalType() ?? typeof(object);
@@ -77,10 +78,10 @@ public sealed class ForeachStatement : CodeBlock
             if (!started)
             {
                 started = true;
-                collection = foreachStatement.collectionExpression.Eval(null);
+                collection = foreachStatement.collectionExpression.Eval(null) ?? throw new RunTimeException(foreachStatement, "Trying to iterate over a null value");
                 if (collection is not Array)
                 {
-                    iterator = foreachStatement.GetEnumeratorMethodInfo!.Invoke(collection, null);
+                    iterator = Native(foreachStatement.GetEnumeratorMethodInfo!, collection);
                 }
             }
 
@@ -99,12 +100,12 @@ public sealed class ForeachStatement : CodeBlock
                 }
                 else
                 {
-                    if (subEnumerator is null && !(bool)foreachStatement.AdvanceMethodInfo!.Invoke(iterator, null)!)
+                    if (subEnumerator is null && !(bool)Native(foreachStatement.AdvanceMethodInfo!, iterator)!)
                     {
                         return Leave();
                     }
 
-                    element = foreachStatement.CurrentPropertyInfo!.GetValue(iterator);
+                    element = Native(foreachStatement.CurrentPropertyInfo!.GetMethod!, iterator);
                 }
 
                 foreachStatement.variable.SetValue(element);
@@ -124,6 +125,19 @@ public sealed class ForeachStatement : CodeBlock
                 {
                     return false;
                 }
+            }
+        }
+
+        // A failure of the collection (one the loop changed) is the script's error at the loop.
+        private object? Native(MethodInfo method, object? target)
+        {
+            try
+            {
+                return method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, null, null);
+            }
+            catch (Exception e)
+            {
+                throw foreachStatement.NativeFailure(e);
             }
         }
 

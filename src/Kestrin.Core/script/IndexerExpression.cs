@@ -54,6 +54,7 @@ public sealed class IndexerExpression : Expression
             ScriptReach.EnsureReachable(_indexProperty, targetType, token);
         }
 
+        Column = token.column;
         _varReference = varReference;
         _indices = indices;
         _elementKind = _isArray && indices.Count == 1 && targetType == targetType.GetElementType()!.MakeArrayType() ? ScriptNumber.KindOf(targetType.GetElementType()) : ValueKind.None;
@@ -67,14 +68,21 @@ public sealed class IndexerExpression : Expression
 
     public override object? Eval(Type? context)
     {
-        var target = _varReference.Eval(context);
-        if (_isArray)
+        var target = _varReference.Eval(context) ?? throw new RunTimeException(this, "Trying to index a null value");
+        try
         {
-            var array = (Array)target!;
-            return _indices.Count == 1 ? array.GetValue(_indices[0].EvalLong()) : array.GetValue(ArrayIndices(context));
-        }
+            if (_isArray)
+            {
+                var array = (Array)target;
+                return _indices.Count == 1 ? array.GetValue(_indices[0].EvalLong()) : array.GetValue(ArrayIndices(context));
+            }
 
-        return _indexProperty!.GetValue(target, IndexValues(context));
+            return _indexProperty!.GetValue(target, IndexValues(context));
+        }
+        catch (Exception e)
+        {
+            throw NativeFailure(e);
+        }
     }
 
     public ValueKind elementKind => _elementKind;
@@ -124,23 +132,30 @@ public sealed class IndexerExpression : Expression
 
     public override void Affect(object? val)
     {
-        var target = _varReference.Eval(null);
-        if (_isArray)
+        var target = _varReference.Eval(null) ?? throw new RunTimeException(this, "Trying to index a null value");
+        try
         {
-            var array = (Array)target!;
-            if (_indices.Count == 1)
+            if (_isArray)
             {
-                array.SetValue(val, _indices[0].EvalLong());
-            }
-            else
-            {
-                array.SetValue(val, ArrayIndices(null));
+                var array = (Array)target;
+                if (_indices.Count == 1)
+                {
+                    array.SetValue(val, _indices[0].EvalLong());
+                }
+                else
+                {
+                    array.SetValue(val, ArrayIndices(null));
+                }
+
+                return;
             }
 
-            return;
+            _indexProperty!.SetValue(target, val, IndexValues(null));
         }
-
-        _indexProperty!.SetValue(target, val, IndexValues(null));
+        catch (Exception e)
+        {
+            throw NativeFailure(e);
+        }
     }
 
     public override Type? GetEvalType() => _isArray ? (_varReference.GetEvalType() ?? typeof(object)).GetElementType() : _indexProperty!.PropertyType;

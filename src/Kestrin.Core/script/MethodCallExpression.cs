@@ -34,6 +34,7 @@ public sealed class MethodCallExpression : Expression
         : base(token.line, context)
     {
         _token = token;
+        Column = token.column;
         _varReference = varReference;
         _paramsList = paramsList;
         this.genericArguments = genericArguments;
@@ -63,7 +64,11 @@ public sealed class MethodCallExpression : Expression
         opParams = new object?[paramInfos.Length];
         isLastArgumentParam = paramInfos.Length > 0 && ReflectionHelper.IsParams(paramInfos[^1]);
         lastArgumentParamType = isLastArgumentParam ? paramInfos[^1].ParameterType : null;
+        sizePositions = ScriptLimits.SizeParameters(paramInfos);
     }
+
+    // The arguments that give the size of what the method makes, bounded on each call.
+    private readonly int[]? sizePositions;
 
     public override object? Eval(Type? context)
     {
@@ -86,7 +91,14 @@ public sealed class MethodCallExpression : Expression
             target = _varReference.Eval(context) ?? throw new RunTimeException(this, string.Format("Trying to call '{0}' on null target", _token.value));
         }
 
-        return _method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, opParams, null);
+        if (sizePositions is not null)
+        {
+            ScriptLimits.CheckSizes(this, sizePositions, opParams);
+        }
+
+        var result = _method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, opParams, null);
+        ScriptLimits.CheckValue(this, result);
+        return result;
     }
 
     public override Type? GetEvalType() => _method.ReturnType;

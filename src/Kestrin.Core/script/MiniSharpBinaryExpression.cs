@@ -173,12 +173,11 @@ public sealed class MiniSharpBinaryExpression : Expression
 
         opParams[0] = _a.Eval(context);
         opParams[1] = _b.Eval(context);
-        if (toStringOperation)
-        {
-            return string.Concat(opParams[0]?.ToString(), opParams[1]?.ToString());
-        }
-
-        return _operator!.Invoke(null, BindingFlags.DoNotWrapExceptions, null, opParams, null);
+        var result = toStringOperation
+            ? string.Concat(opParams[0]?.ToString(), opParams[1]?.ToString())
+            : _operator!.Invoke(null, BindingFlags.DoNotWrapExceptions, null, opParams, null);
+        ScriptLimits.CheckValue(this, result);
+        return result;
     }
 
     public override int EvalInt() => _resultKind switch

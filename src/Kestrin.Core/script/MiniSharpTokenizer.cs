@@ -84,6 +84,7 @@ public sealed class MiniSharpTokenizer
 
     private static void ParseOperator(ref Reader reader, List<Token> tokens, ref int line)
     {
+        var column = reader.ColumnOf(reader.Position);
         var first = reader.Read();
         var text = !reader.AtEnd && operatorsIndex[first].Contains(reader.Peek) ? string.Concat(first, reader.Read()) : first.ToString();
         switch (text)
@@ -114,7 +115,7 @@ public sealed class MiniSharpTokenizer
 
                 break;
             default:
-                tokens.Add(new Token(text, TokenType.Operator, line));
+                tokens.Add(new Token(text, TokenType.Operator, line, column));
                 break;
         }
     }
@@ -178,13 +179,14 @@ public sealed class MiniSharpTokenizer
         }
 
         var word = reader.Slice(start);
+        var column = reader.ColumnOf(start);
         var type = word switch
         {
             "true" or "false" => TokenType.Boolean,
             "as" or "is" => TokenType.Operator,
             _ => TokenType.Litteral,
         };
-        tokens.Add(new Token(word, type, line));
+        tokens.Add(new Token(word, type, line, column));
     }
 
     /// <summary>
@@ -284,16 +286,29 @@ public sealed class MiniSharpTokenizer
     {
         private int position;
 
+        // Where the line being read starts, so a column costs nothing to know.
+        private int lineStart;
+
         public readonly bool AtEnd => position >= text.Length;
 
         public readonly char Peek => text[position];
 
         public readonly int Position => position;
 
-        public char Read() => text[position++];
+        public char Read()
+        {
+            var c = text[position++];
+            if (c == '\n')
+            {
+                lineStart = position;
+            }
+
+            return c;
+        }
 
         public readonly string Slice(int start) => text[start..position];
 
-        public readonly int ColumnOf(int at) => at - (at == 0 ? -1 : text.LastIndexOf('\n', at - 1));
+        /// <summary>The 1-based column of a position on the line being read.</summary>
+        public readonly int ColumnOf(int at) => at - lineStart + 1;
     }
 }

@@ -22,6 +22,7 @@ public sealed class PropertyReference : Expression
         : base(token.line, context)
     {
         _varReference = varReference;
+        Column = token.column;
         var searched = MemberTarget.Resolve(varReference, out _isStatic);
         var name = token.value;
         _propertyInfo = MethodResolution.GetProperty(searched, name, _isStatic);
@@ -56,12 +57,14 @@ public sealed class PropertyReference : Expression
     public override object? Eval(Type? context)
     {
         var target = Target(context);
-        if (_propertyInfo is not null)
+        try
         {
-            return _propertyInfo.GetValue(target);
+            return _propertyInfo is not null ? _propertyInfo.GetValue(target) : _fieldInfo?.GetValue(target);
         }
-
-        return _fieldInfo?.GetValue(target);
+        catch (Exception e)
+        {
+            throw NativeFailure(e);
+        }
     }
 
     public override int EvalInt() => _number is not null ? (int)_number.GetLong(Target(null)!) : base.EvalInt();
@@ -80,13 +83,20 @@ public sealed class PropertyReference : Expression
     public override void Affect(object? val)
     {
         var target = Target(null);
-        if (_propertyInfo is not null)
+        try
         {
-            _propertyInfo.SetValue(target, val);
+            if (_propertyInfo is not null)
+            {
+                _propertyInfo.SetValue(target, val);
+            }
+            else
+            {
+                _fieldInfo?.SetValue(target, val);
+            }
         }
-        else
+        catch (Exception e)
         {
-            _fieldInfo?.SetValue(target, val);
+            throw NativeFailure(e);
         }
     }
 

@@ -14,7 +14,12 @@ public sealed class RunTimeException : Exception
     }
 
     public RunTimeException(Expression? expression, string message)
-        : base(message)
+        : this(expression, message, null)
+    {
+    }
+
+    public RunTimeException(Expression? expression, string message, Exception? cause)
+        : base(message, cause)
     {
         this.expression = expression;
         errorMessage = message;
@@ -32,6 +37,10 @@ public sealed class RunTimeException : Exception
             if (expression is not null)
             {
                 buffer.Append(expression).Append(": line ").Append(expression.Line).Append(' ');
+                if (expression.Column > 0)
+                {
+                    buffer.Append("column ").Append(expression.Column).Append(' ');
+                }
             }
 
             return buffer.Append("error CS: ").Append(errorMessage).ToString();

@@ -2,7 +2,7 @@ namespace VelmScript;
 
 /// <summary>
 /// One token of script source: its text (decoded for strings, lower-cased for numbers), kind, 1-based line and,
-/// for numbers, 1-based column (0 when not known).
+/// for names, numbers and operators, 1-based column (0 when not known).
 /// </summary>
 public sealed class Token(string value, TokenType type, int line, int column = 0)
 {

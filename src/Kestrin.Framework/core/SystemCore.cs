@@ -57,15 +57,18 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     }
 
     /// <summary>
-    /// Starts the first use of the readers of start-up's first files (the configuration and the sound bank) on a
-    /// worker thread, so the JSON library builds their contracts there while the caller goes on; the real reads
-    /// then run at their warm cost. The warm-up reads no file and touches no engine state.
+    /// Starts reading start-up's first files, the configuration file <paramref name="configFilePath"/> and the sound
+    /// bank, on workers, so the reads and the JSON library's first use of their records overlap the window's
+    /// opening. <see cref="LoadConfig"/> and the sound engine's creation then take what was read and log what it
+    /// found. The readers of the stored records of the framework and of <paramref name="gameAssembly"/> are built
+    /// beside them. Nothing here touches engine state.
     /// </summary>
-    public static Task WarmUpStartupReaders() => Task.Run(static () =>
+    public static void PreloadStartupFiles(string configFilePath, System.Reflection.Assembly gameAssembly)
     {
-        ConfigurationReader.WarmUp();
-        Sound.SoundBankFile.WarmUpReader();
-    });
+        ConfigurationReader.Preload(configFilePath);
+        Sound.SoundBankFile.Preload(Application.streamingAssetsPath);
+        _ = Task.Run(() => SaveManagement.SaveRecordReader.Prepare([typeof(SystemCore).Assembly, gameAssembly]));
+    }
 
     /// <summary>
     /// Reads the configuration file from the streaming assets. A missing, unreadable or malformed file is logged
@@ -134,8 +137,8 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
 
     /// <summary>
     /// Sets the framework up from the completed configuration record: the log sinks, the online tree, the
-    /// data-file bindings, the type detector, the updater, the script compiler, the window manager, the remote
-    /// configuration and the online tree's refresh routine.
+    /// data-file bindings, the type detector, the updater, the script compiler, the window manager, the online
+    /// settings, the remote configuration and the online tree's refresh routine.
     /// </summary>
     public void InitializeFramework()
     {
@@ -150,6 +153,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         InitializeScriptCompiler();
         AssetManagerExternalUrlExtension.ScriptPictureHosts.UnionWith(configuration.ScriptPictureHosts ?? []);
         InitializeUI(configuration);
+        Online.OnlineSettings.Apply(configuration.Online);
         RemoteConfig.Initialize();
         SystemUpdater.StartCoroutine(StartOnlineTreeUpdate());
     }

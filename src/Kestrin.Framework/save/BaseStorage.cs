@@ -226,7 +226,10 @@ public abstract class BaseStorage : IStorage
         }
     }
 
-    /// <summary>Logs a save fault as an error in "Save" and sends "[BUG SAVE]" with "type" and the named parameters.</summary>
+    /// <summary>
+    /// Logs a save fault as an error in "Save" and posts "[BUG SAVE]" with "type" and the named parameters to the
+    /// main thread, where the dispatcher sends it at its next update.
+    /// </summary>
     public static void DebugTracking(string errorType, string? param1 = null, object? value1 = null, string? param2 = null, object? value2 = null,
         string? param3 = null, object? value3 = null, string? param4 = null, object? value4 = null)
     {
@@ -241,7 +244,8 @@ public abstract class BaseStorage : IStorage
         AddParameter(properties, param2, value2);
         AddParameter(properties, param3, value3);
         AddParameter(properties, param4, value4);
-        handler(BugEventName, properties);
+        // Faults may be reported from any thread; the analytics sink is only ever called on the main thread.
+        Loom.QueueOnMainThread(() => handler(BugEventName, properties));
     }
 
     /// <summary>The informational form of <see cref="DebugTracking"/>: a trace line in "Save", no event.</summary>

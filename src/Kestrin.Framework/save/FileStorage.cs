@@ -27,6 +27,13 @@ public class FileStorage<T> : LocalStorage
     private string? _lastSerializedData;
     private List<T> _datas;
     private int _lastContentLength;
+
+    // The digest of the content the save file holds now, as read or written here; null when unknown. A save whose
+    // content has this digest writes nothing, so a start that changes no value rewrites no file and rotates no backup.
+    private string? _digestOnDisk;
+
+    // The key that read the last file read; none for a plain file.
+    private RijndaelCryptography? _lastReadWith;
     private int currentBackupIndex = -1;
     private readonly StringBuilder savePathBuilder = new(100);
     private readonly SaveFileSet _files;
@@ -139,10 +146,13 @@ public class FileStorage<T> : LocalStorage
     /// </summary>
     public override void LoadSync()
     {
+        _digestOnDisk = null;
         try
         {
             if (LoadData())
             {
+                // A file read under an older key is written again under the current one at the next save.
+                _digestOnDisk = _lastReadWith == cryptographyMain ? _saveInfo?.ContentVersion : null;
                 return;
             }
 
@@ -185,27 +195,35 @@ public class FileStorage<T> : LocalStorage
             EnterLock(_lockFile, "ReadData");
             try
             {
+                // Every save writes a list: a file without one, or whose entries are all empty, holds no profile
+                // worth more than its backups, and counts as unreadable.
                 var content = _saveInfo?.Content;
                 if (string.IsNullOrEmpty(content))
                 {
-                    list = [];
+                    DebugTracking("ReadData Exception", "context", Filename, "details", "no content");
+                    return false;
                 }
-                else
-                {
-                    list = SaveRecordReader.Read<T>(content);
-                    if (list is null)
-                    {
-                        DebugTracking("ReadData Exception", "context", Filename, "details",
-                            "not a list of " + typeof(T).Name + ": " + FileStorageManager.Describe(Filename, content));
-                        return false;
-                    }
 
-                    var nulls = list.RemoveAll(static data => data is null);
-                    if (nulls > 0)
-                    {
-                        DebugTracking("ReadData Null element", "context", Filename, "details",
-                            nulls.ToString(CultureInfo.InvariantCulture) + " empty entries skipped, " + list.Count.ToString(CultureInfo.InvariantCulture) + " objects read");
-                    }
+                list = SaveRecordReader.Read<T>(content);
+                if (list is null)
+                {
+                    DebugTracking("ReadData Exception", "context", Filename, "details",
+                        "not a list of " + typeof(T).Name + ": " + FileStorageManager.Describe(Filename, content));
+                    return false;
+                }
+
+                var nulls = list.RemoveAll(static data => data is null);
+                if (nulls > 0 && list.Count == 0)
+                {
+                    DebugTracking("ReadData Exception", "context", Filename, "details",
+                        "only empty entries (" + nulls.ToString(CultureInfo.InvariantCulture) + "): " + FileStorageManager.Describe(Filename, content));
+                    return false;
+                }
+
+                if (nulls > 0)
+                {
+                    DebugTracking("ReadData Null element", "context", Filename, "details",
+                        nulls.ToString(CultureInfo.InvariantCulture) + " empty entries skipped, " + list.Count.ToString(CultureInfo.InvariantCulture) + " objects read");
                 }
             }
             finally
@@ -386,7 +404,7 @@ public class FileStorage<T> : LocalStorage
             if (LoadFrom(slots[i]))
             {
                 currentBackupIndex = i;
-                RestoreBackup(slots[i]);
+                PromoteBackup(i);
                 TraceRestored(slots[i]);
                 return true;
             }
@@ -418,6 +436,30 @@ public class FileStorage<T> : LocalStorage
         RestoreBackup(unindexed);
         TraceRestored(unindexed);
         return true;
+    }
+
+    // A slot that loaded becomes the save file itself rather than a copy of it, so no generation is kept twice.
+    private void PromoteBackup(int slot)
+    {
+        lock (_lockFile)
+        {
+            EnterLock(_lockFile, "RestoreBackup");
+            try
+            {
+                _files.Promote(slot);
+                DebugTrackingInfo("RestoreBackup", "context", Filename, "backupFile", Path.GetFileNameWithoutExtension(_files.Slots[slot]));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugTracking("RestoreBackup Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e),
+                    "backupFile", Path.GetFileNameWithoutExtension(_files.Slots[slot]));
+                SaveManager.CheckException(e);
+            }
+            finally
+            {
+                ExitLock(_lockFile);
+            }
+        }
     }
 
     public bool RestoreBackup(string backupPath)
@@ -526,7 +568,7 @@ public class FileStorage<T> : LocalStorage
                 read += count;
             }
 
-            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename));
+            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename), out _lastReadWith);
         }
         finally
         {
@@ -585,13 +627,14 @@ public class FileStorage<T> : LocalStorage
                 {
                     DebugTracking("WriteData NullPointer", "context", Filename, "details", "_cryptography");
                 }
-                else
+                else if (!WriteFileWithBackup(_saveInfo, content))
                 {
-                    WriteFileWithBackup(_saveInfo, content);
+                    return;
                 }
             }
             catch (Exception e)
             {
+                _digestOnDisk = null;
                 DebugTracking("WriteData Exception", "context", Filename, "exceptionType", e.GetType().FullName, "details", FileStorageManager.ExceptionText(e));
                 SaveManager.CheckException(e);
             }
@@ -607,11 +650,18 @@ public class FileStorage<T> : LocalStorage
     /// <summary>
     /// The envelope of <paramref name="content"/> (digest and time kept in <paramref name="saveInfo"/>), encoded
     /// and encrypted in pooled buffers, replaces the save file; its text is made only for a listener of the change.
+    /// False, with nothing written, when the file already holds this content.
     /// </summary>
-    private void WriteFileWithBackup(SaveInfo saveInfo, ReadOnlySpan<char> content)
+    private bool WriteFileWithBackup(SaveInfo saveInfo, ReadOnlySpan<char> content)
     {
+        var digest = HashHelper.ComputeMD5Hash(content);
+        if (digest == _digestOnDisk)
+        {
+            return false;
+        }
+
         saveInfo.Reset();
-        saveInfo.ContentVersion = HashHelper.ComputeMD5Hash(content);
+        saveInfo.ContentVersion = digest;
         saveInfo.CreationTime = Helm.Time.Now;
         using var envelope = new PooledTextWriter(SaveEnvelopeWriter.EstimateLength(content));
         SaveEnvelopeWriter.Write(envelope, content, saveInfo.ContentVersion, saveInfo.CreationTime);
@@ -626,11 +676,15 @@ public class FileStorage<T> : LocalStorage
             {
                 currentBackupIndex = 0;
             }
+
+            _digestOnDisk = digest;
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(bytes);
         }
+
+        return true;
     }
 
     /// <summary>The UTF-16 little-endian bytes of the text: the characters' own memory on a little-endian machine.</summary>

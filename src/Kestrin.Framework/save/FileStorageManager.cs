@@ -101,7 +101,11 @@ public static partial class FileStorageManager
         ConvertToSaveInfo(data.AsSpan(), filename, bypassHashControl, cryptographies);
 
     /// <summary>The same reading of bytes held elsewhere, such as a pooled buffer a file was read into.</summary>
-    internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies)
+    internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies) =>
+        ConvertToSaveInfo(data, filename, bypassHashControl, cryptographies, out _);
+
+    /// <summary>The same, telling which key read the file (none for a plain one).</summary>
+    internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies, out RijndaelCryptography? readWith)
     {
         var bytes = StringHelper.RemoveUtf8Bom(data);
         EnvelopeFault? decryptedFault = null;
@@ -111,6 +115,7 @@ public static partial class FileStorageManager
             {
                 if (ReadDecrypted(cryptography, bytes, bypassHashControl, out var fault) is { } info)
                 {
+                    readWith = cryptography;
                     return info;
                 }
 
@@ -118,6 +123,7 @@ public static partial class FileStorageManager
             }
         }
 
+        readWith = null;
         if (ReadEnvelope(Utf8.GetString(bytes), bypassHashControl, out var plainFault) is { } plainInfo)
         {
             return plainInfo;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Framework.Reflection;
+using VelmData;
 
 namespace Framework.SaveManagement;
 
@@ -28,8 +29,8 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
     public IReadOnlyDictionary<string, object?> PropertyDictionary => _properties;
 
-    /// <summary>A saved object is a <see cref="SaveData"/>.</summary>
-    public static bool IsSaveObject(Type type) => typeof(SaveData).IsAssignableFrom(type);
+    /// <summary>A saved object is a <see cref="SaveData"/>, or a <see cref="ProxyWrapper"/> whose bag may be one.</summary>
+    public static bool IsSaveObject(Type type) => typeof(SaveData).IsAssignableFrom(type) || typeof(ProxyWrapper).IsAssignableFrom(type);
 
     public bool HasProperty(string key) => _properties.ContainsKey(key);
 
@@ -130,7 +131,13 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     private static bool HoldsNoSaveObject<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] T value) =>
         value is null or string or int or bool or float or double or long;
 
-    private static SaveData? GetSaveObject(object? value) => value is null ? null : (SaveData)value;
+    /// <summary>A wrapper stands for its bag when that bag is a saved one, else for nothing; anything else is a saved object.</summary>
+    private static SaveData? GetSaveObject(object? value) => value switch
+    {
+        null => null,
+        ProxyWrapper wrapper => wrapper.GetProxy() as SaveObjectProxy,
+        _ => (SaveData)value,
+    };
 
     private static void EnsureProperties(Type type)
     {
@@ -144,7 +151,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
     private static SaveObjectContainerInfo? ComputeInfo(Type type)
     {
-        if (typeof(SaveData).IsAssignableFrom(type))
+        if (IsSaveObject(type))
         {
             return new SaveObjectContainerInfo(type, null);
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Newtonsoft.Json;
+using VelmData;
 
 namespace Framework.SaveManagement;
 
@@ -9,7 +10,7 @@ namespace Framework.SaveManagement;
 /// directly, in lists or in maps) report to their owner's root storage and are written as part of its JSON.
 /// Subclasses expose their state as public properties over <see cref="GetProperty{T}"/> and <see cref="SetProperty{T}"/>.
 /// </summary>
-public abstract class SaveData
+public abstract class SaveData : IProxyData
 {
     private string? _storage;
     private LocalStorage? _rootStorage;

@@ -71,6 +71,26 @@ internal sealed class SaveFileSet
     }
 
     /// <summary>
+    /// Makes backup slot <paramref name="index"/> the save file (whose own file has been kept aside) and moves the
+    /// older slots down into the slots left free, so every slot keeps a generation of its own, in order, and the
+    /// next saves drop none while a slot is free.
+    /// </summary>
+    public void Promote(int index)
+    {
+        File.Move(_slots[index], _mainPath, true);
+        var free = 0;
+        for (var older = index + 1; older < _slots.Length; older++)
+        {
+            if (File.Exists(_slots[older]))
+            {
+                File.Move(_slots[older], _slots[free++], true);
+            }
+        }
+
+        FolderSync.Sync(_folder);
+    }
+
+    /// <summary>
     /// Moves the file or folder at <paramref name="path"/> aside into this load's batch; the path it now has, or
     /// null when it could not be moved.
     /// </summary>

@@ -313,6 +313,27 @@ internal static class SaveRecordReader
         return table;
     }
 
+    /// <summary>
+    /// Builds the reading plans of the stored record types of <paramref name="assemblies"/> (concrete saved objects
+    /// with a storage attribute), and so the serializer's contracts they rest on, which its writes use too.
+    /// </summary>
+    internal static void Prepare(IEnumerable<System.Reflection.Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in AssemblyHelper.TryGetTypes(assembly))
+            {
+                if (type is not null && typeof(SaveData).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericType && type.IsDefined(typeof(StorageAttribute), false))
+                {
+                    if (PlanOf(type) is { } plan)
+                    {
+                        nameTables.GetOrAdd(type, static (_, root) => CreateNameTable(root), plan);
+                    }
+                }
+            }
+        }
+    }
+
     private static ObjectPlan? PlanOf(Type type) => plans.GetOrAdd(type, static t => CreatePlan(t, []));
 
     /// <summary>How objects of <paramref name="type"/> are read; null when the serializer must read them (a type that holds itself included).</summary>

@@ -123,7 +123,7 @@ public sealed class MatchRoadTests
     }
 
     [Fact]
-    public void AGoalInTheGoldenGoalEndsTheMatch()
+    public void AGoalInTheGoldenGoalEndsTheMatchAfterItsGoalPause()
     {
         using var world = Start();
         var shooter = world.KickOffAndReceive();
@@ -131,9 +131,14 @@ public sealed class MatchRoadTests
         world.Host.StepUntil(() => world.Match.playGoldenGoal, 60);
 
         world.DribbleAndShoot(shooter);
-        world.Host.StepUntil(() => world.Match.state == InGameState.END_GAME, 240);
+        world.Host.StepUntil(() => world.Match.state == InGameState.GOAL, 240);
+        world.Host.StepSeconds(Globals.perdiodToKickOff - 0.2);
+        Assert.Equal(InGameState.GOAL, world.Match.state);
+        Assert.Empty(screens.EndScreens);
+        world.Host.StepUntil(() => world.Match.state == InGameState.END_GAME, 30);
 
         Assert.Equal([(1, 0)], screens.EndScreens);
+        Assert.Single(TrackingManager.Instance.Analytics.Events, e => e.Name == "MatchEnd");
     }
 
     [Fact]
@@ -188,10 +193,39 @@ public sealed class MatchRoadTests
         world.Host.StepUntil(() => keeper.state == GoalKeeperState.IDLE, 60);
     }
 
+    [Fact]
+    public void EveryComponentReadsThisFramesControlsWhateverTheOrderItWasMadeIn()
+    {
+        using var world = new MatchWorld();
+        var controls = world.Match.Controls!;
+        var early = new SceneObject("EarlyReader").AddComponent<ControlsProbe>();
+        early.controls = controls;
+        // Off for a frame and on again: the controls now come after the reader in the update order.
+        controls.enabled = false;
+        world.Host.Step();
+        controls.enabled = true;
+
+        world.Input.Key(world.Frame, KeyCode.M, true);
+        world.Host.Step();
+
+        Assert.True(early.passHeld);
+        Assert.Same(controls, world.Team1.players[0].inputManager);
+        Assert.Same(controls, world.Ball.inputManager);
+    }
+
     private MatchWorld Start()
     {
         var world = new MatchWorld(screens: screens);
         SoundManager.AddSoundInterface(sounds, 0);
         return world;
     }
+}
+
+/// <summary>Reads team 1's pass key in its update.</summary>
+internal sealed class ControlsProbe : Behaviour
+{
+    public InputManager? controls;
+    public bool passHeld;
+
+    protected override void Update() => passHeld = controls!.GetPassButtonPressed(1);
 }

@@ -25,7 +25,7 @@ internal sealed class MatchWorld : IDisposable
         user.nbMatchDone = 4;
         profile?.Invoke(user);
         Host.Player.InputSource = Input;
-        FootballMatchScene.Register();
+        GameSetup.RegisterMatch();
         SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
         Match = InGame.Instance ?? throw new InvalidOperationException("The match scene has no controller");
         if (screens is not null)

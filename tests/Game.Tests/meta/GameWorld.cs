@@ -38,7 +38,7 @@ internal sealed class GameWorld : IDisposable
     public FrameworkHost Start()
     {
         Launch();
-        Host!.StepUntil(() => Main.IsInitialized && Main.Instance!.IsStarted);
+        Host!.StepUntil(() => GameSetup.IsStarted);
         return Host;
     }
 
@@ -48,10 +48,7 @@ internal sealed class GameWorld : IDisposable
         Host = new FrameworkHost(withUpdater: false, utcStart: UtcStart);
         Application.dataDirectoryOverride = saves.Root;
         Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Blueprints.Register("Actions/Finger", static _ => { });
-        Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
-        SceneManager.Register(Main.InitSceneName, static () => new SceneObject("Main").AddComponent<Main>());
-        SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
+        GameSetup.Load();
         return Host;
     }
 

@@ -39,9 +39,7 @@ public sealed class RewardTests : IDisposable
     [InlineData(5000, 3, -12)]
     public void CupPointsFollowTheCurvesBelowTheMaximumAndAreFixedFromIt(int cups, int win, int loss)
     {
-        Profile.cupPoints = cups;
-
-        Assert.Equal((win, loss), (GameTuning.PlayerStats.GetCupPointsEarned(), GameTuning.PlayerStats.GetCupPointsLost()));
+        Assert.Equal((win, loss), (GameTuning.PlayerStats.GetCupPointsEarned(cups), GameTuning.PlayerStats.GetCupPointsLost(cups)));
     }
 
     public static TheoryData<int, int, int, int, int, int, string, int, int, int> Payouts => new()

@@ -1,8 +1,11 @@
+using System.Numerics;
+using Framework.Device;
 using Framework.UI;
 using Framework.VelmWin;
 using Game.Data;
 using Game.Meta;
 using Game.Meta.Data;
+using Helm;
 
 namespace Game.Tests.meta;
 
@@ -70,5 +73,38 @@ public sealed class ToolkitChestOpeningTests : IDisposable
         root.OnClick();
         host.Step(2);
         Assert.Equal("MainWindow", VLWWindowManager.Instance.CurrentWindow!.Id);
+    }
+
+    [Fact]
+    public void Taps_through_the_shipped_finger_open_the_full_kick_chest_and_show_its_first_card()
+    {
+        var host = world.Start();
+        var profile = UserData.Instance!;
+        profile.kickPoints = 100;
+        var coins = profile.coins;
+        var main = UIManager.Instance.OpenScreen("MainWindow")!;
+        host.Step(2);
+
+        Tap(host, main.FindChild("KickChest", true)!);
+
+        Assert.IsType<FingerTouchDispatcher>(ElementInput.Touches);
+        var opening = VLWWindowManager.Instance!.CurrentWindow!;
+        Assert.Equal(("OpeningWindow", 0), (opening.Id, profile.kickPoints));
+        Assert.True(profile.coins > coins);
+
+        Tap(host, opening.FindChild("Root", false)!);
+
+        Assert.StartsWith("+", ((VLWLabel)opening.FindChild("StuffNumber", true)!).Text, StringComparison.Ordinal);
+        Assert.False(string.IsNullOrEmpty(((VLWLabel)opening.FindChild("StuffTitle", true)!).Text));
+    }
+
+    /// <summary>One finger down on the middle of <paramref name="element"/> and lifted two frames later, played as the screen's input.</summary>
+    private static void Tap(Kestrin.Testing.FrameworkHost host, VLWElement element)
+    {
+        var rect = element.CalculateScreenRect(1f);
+        var at = rect.position + (rect.size / 2f);
+        host.Player.InputSource = new ScriptedInput().Touch(0, 1, TouchPhase.Began, at).Touch(2, 1, TouchPhase.Ended, at);
+        host.Step(5);
+        host.Player.InputSource = null;
     }
 }

@@ -170,6 +170,27 @@ public sealed class ControlTests : WidgetTest
         Assert.Equal((1000, 500), (backdrop.width, backdrop.height));
     }
 
+    [Theory]
+    [InlineData(StretchStyle.FillKeepingRatio, 100, 100, 400, 400)]
+    [InlineData(StretchStyle.FitInternalKeepingRatio, 100, 100, 200, 200)]
+    [InlineData(StretchStyle.FillKeepingRatio, 200, 50, 800, 200)]
+    [InlineData(StretchStyle.FitInternalKeepingRatio, 200, 50, 400, 100)]
+    public void A_ratio_stretch_covers_or_fits_its_container_keeping_the_widget_s_first_proportion(StretchStyle style, int width, int height, int stretchedWidth, int stretchedHeight)
+    {
+        var frame = Add<Sprite>("frame", width: 400, height: 200);
+        var picture = Add<Sprite>("picture", frame.transform, width, height);
+        var stretch = picture.sceneObject.AddComponent<Stretch>();
+        stretch.style = style;
+        stretch.container = frame;
+        Frames(1);
+        Assert.Equal((stretchedWidth, stretchedHeight), (picture.width, picture.height));
+
+        frame.width = 800;
+        Frames(1);
+
+        Assert.Equal(style == StretchStyle.FillKeepingRatio ? 800 : 200 * width / height, picture.width);
+    }
+
     private void Click(float x, float y)
     {
         Pointer(x, y, held: true);

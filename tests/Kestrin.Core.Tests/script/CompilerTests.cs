@@ -223,6 +223,29 @@ public sealed class CompilerTests : IDisposable
         Assert.Equal(3, error.expression!.Line);
     }
 
+    public static TheoryData<string, string, string, int, int> NativeFailures => new()
+    {
+        { "missing key", "Dictionary<string, int> d = new Dictionary<string, int>();\n  int v = d[\"gone\"];", "The given key 'gone' was not present in the dictionary.", 3, 12 },
+        { "stored through a null dictionary", "Dictionary<string, int> d = null;\n  d[\"x\"] = 1;", "Trying to index a null value", 3, 4 },
+        { "read through a null dictionary", "Dictionary<string, int> d = null;\n  int v = d[\"x\"];", "Trying to index a null value", 3, 12 },
+        { "list changed by its loop", "List<int> l = new List<int>();\n  l.Add(1);\n  foreach (int x in l) { l.Add(x); }", "Collection was modified; enumeration operation may not execute.", 4, 3 },
+        { "loop over null", "List<int> l = null;\n  foreach (int x in l) { }", "Trying to iterate over a null value", 3, 3 },
+    };
+
+    /// <summary>A native failure reached through reflection (an indexer, a loop's collection) is the script's error at its line and column.</summary>
+    [Theory]
+    [MemberData(nameof(NativeFailures))]
+    public void NativeFailuresAreScriptErrorsAtTheirLineAndColumn(string kind, string body, string message, int line, int column)
+    {
+        var program = new VelmScriptProgram("void f() {\n  " + body + "\n}");
+
+        var error = Assert.Throws<RunTimeException>(() => program.CallMethod("f"));
+
+        Assert.True(message == error.errorMessage, kind + ": " + error.errorMessage);
+        Assert.Equal((line, column), (error.expression!.Line, error.expression.Column));
+        Assert.Contains(string.Format("line {0} column {1} error CS: ", line, column), error.Message, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, object> Priorities => new()
     {
         { "1 + 2 * 3", 7 },

@@ -58,6 +58,37 @@ public sealed class ScriptBoundsTests : IDisposable
         Assert.Single(log.errors);
     }
 
+    public static TheoryData<string, string, string> Costly => new()
+    {
+        { "huge array", "int[] a = new int[2000000000];", "An array of 2000000000 elements is over the bound of 67108864 bytes: stopped" },
+        { "huge grid", "int[,] a = new int[100000, 100000];", "An array of 10000000000 elements is over the bound of 67108864 bytes: stopped" },
+        { "negative array", "int n = -5; int[] a = new int[n];", "Array length -5 is negative" },
+        { "text doubled", "string s = \"ab\"; for (int i = 0; i < 31; i++) { s = s + s; }", "A text of 16777216 characters is over the bound of 8388608: stopped" },
+        { "text doubled in place", "string s = \"ab\"; for (int i = 0; i < 31; i++) { s += s; }", "A text of 16777216 characters is over the bound of 8388608: stopped" },
+        { "padded text", "string s = \"x\".PadLeft(2000000000);", "A size of 2000000000 is over the bound of 8388608: stopped" },
+        { "collection capacity", "List<int> l = new List<int>(2000000000);", "A size of 2000000000 is over the bound of 8388608: stopped" },
+        { "collection doubled", "List<int> l = new List<int>(); l.Add(1); for (int i = 0; i < 40; i++) { l.AddRange(l); }", "Script allocated more than 67108864 bytes: stopped" },
+        { "native work in a loop", "int[] a = new int[16000000]; for (;;) { Array.IndexOf(a, 1); }", "Script ran longer than 0.5 s: stopped" },
+    };
+
+    /// <summary>
+    /// Each program would take gigabytes or run for an hour, in a top-level initialiser that runs inside the compile:
+    /// it ends in a script error, logged once, well within a second.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Costly))]
+    public void CostlyProgramsEndInAScriptErrorWithinASecond(string kind, string body, string message)
+    {
+        ScriptLimits.AllocationBudget = 64 << 20;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        var error = Assert.Throws<RunTimeException>(() => new VelmScriptProgram("int Run() { " + body + " return 0; } int x = Run();"));
+
+        Assert.True(error.errorMessage == message, kind + ": " + error.errorMessage);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), kind + " took " + watch.Elapsed);
+        Assert.Single(log.errors);
+    }
+
     [Fact]
     public void TheBudgetIsPerCallAndCoversEachRoutineStep()
     {

@@ -60,6 +60,20 @@ public sealed class DeviceServiceTests : IDisposable
         Assert.False(string.IsNullOrEmpty(PlatformHelper.GetDeviceName()));
     }
 
+    [Fact]
+    public void TheTuningServicesCompletionReachesCallbacksRegisteredBeforeAndAfterIt()
+    {
+        var received = new List<string>();
+        LiveTuneHelper.Initialized.WhenReady(received.Add);
+
+        LiveTuneHelper.Instance.OnInitializationEnd("{\"speed\":2}", true, "A");
+        LiveTuneHelper.Initialized.WhenReady(s => received.Add("late " + s));
+
+        Assert.Equal(["{\"speed\":2}", "late {\"speed\":2}"], received);
+        Assert.Contains(host.Log.Texts, t => t.Contains("settingsJson={\"speed\":2} isBaseLine=True segmentName=A", StringComparison.Ordinal));
+        Assert.Equal((string.Empty, false), (KeychainiOS.StoredPlayerId, KeychainiOS.StorePlayerId("p1")));
+    }
+
     [Theory]
     [InlineData("Google Pixel 7 Pro", 3)]
     [InlineData("samsung SM-G973F", 3)]

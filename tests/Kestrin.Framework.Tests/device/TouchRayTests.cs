@@ -69,6 +69,28 @@ public sealed class TouchRayTests : IDisposable
         Assert.Equal(expected, touch.raycastHit2D.collider?.name);
     }
 
+    [Theory]
+    [InlineData(true, 1 << 3, "ball")]
+    [InlineData(false, 1 << 3, "ball")]
+    [InlineData(false, 1 << 4, null)]
+    public void BothRaysOfATouchFindThe3DObjectUnderItOnTheMaskedLayers(bool orthographic, int mask, string? expected)
+    {
+        camera.orthographic = orthographic;
+        var ball = new SceneObject("ball") { layer = 3 }.AddComponent<SphereCollider>();
+        ball.transform.position = new Vector3(2f, 1f, 5f);
+        var pixel = camera.WorldToScreenPoint(ball.transform.position);
+        world.Play(new ScriptedInput().Mouse(0, new Vector2(pixel.X, pixel.Y)).MouseButton(0, 0, true));
+        world.Host.Step(2);
+        var touch = Assert.Single(TouchHandler.Inputs);
+
+        Assert.Equal(expected is not null, touch.CheckRayHit(mask));
+        var engineHit = touch.raycastHit;
+        Assert.Equal(expected is not null, touch.CustomCheckRayHit(mask));
+
+        Assert.Equal(expected, touch.raycastHit.transform?.name);
+        Assert.Equal(engineHit.distance, touch.raycastHit.distance, 2);
+    }
+
     [Fact]
     public void APinchRayPassesTriggersAndSkipsTheListedLayersIn3DAnd2D()
     {

@@ -155,6 +155,41 @@ public sealed class LocalNotificationTests : IDisposable
     }
 
     [Fact]
+    public void AnUnreadableStoreThatCannotBeMovedAsideIsLoggedAndReplacedAtTheNextSave()
+    {
+        var store = Path.Combine(folder.Root, LocalNotificationAdapter_Desktop.FileName);
+        File.WriteAllText(store, "{ \"ScheduledIds\": [");
+        Directory.CreateDirectory(store + ".bad");
+        File.WriteAllText(Path.Combine(store + ".bad", "taken"), "x");
+        using var host = NewHost();
+        host.Log.Expect("nor kept aside");
+
+        var manager = Manager(host);
+        manager.Send("later", "t", "b").SetFireDelayFromNow(600);
+        Pause(manager);
+
+        Assert.Equal(["later"], manager.GetNotifications().Select(n => n.id));
+        Assert.Contains("\"later\"", File.ReadAllText(store), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ClosingTheGameSchedulesTheRemindersAsGoingToTheBackgroundDoes()
+    {
+        using (var host = NewHost())
+        {
+            var manager = Manager(host);
+            manager.onSchedulingRegister += m => m.Send("reconnect1d", "New Day, New Match!", "b").SetFireDelayFromNow(86400);
+
+            host.Player.Quit();
+        }
+
+        using (NewHost())
+        {
+            Assert.Equal(["reconnect1d"], LocalNotificationManager.Initialize().GetNotifications().Select(n => n.id));
+        }
+    }
+
+    [Fact]
     public void APlatformIdIsNeverTheTopValueAndNeverRepeatsOneStillHeld()
     {
         using var host = NewHost();

@@ -88,6 +88,29 @@ public sealed class TrackingManagerTests
     }
 
     [Fact]
+    public void TheAnalyticsFileMovesToItsOldCopyPastHalfItsBudgetSoTheTwoStayWithinIt()
+    {
+        using var host = new FrameworkHost();
+        Directory.CreateDirectory(Path.GetDirectoryName(AnalyticsRecorder.FilePath)!);
+        File.WriteAllText(AnalyticsRecorder.FilePath, new string('x', 1500) + "\n");
+        var recorder = new AnalyticsRecorder(sizeLimit: 2000);
+
+        for (var i = 0; i < 60; i++)
+        {
+            recorder.LogEvent("E" + i, null);
+        }
+
+        var current = File.ReadAllLines(AnalyticsRecorder.FilePath);
+        var old = File.ReadAllLines(AnalyticsRecorder.OldFilePath);
+        Assert.True(new FileInfo(AnalyticsRecorder.FilePath).Length <= 1000);
+        Assert.True(new FileInfo(AnalyticsRecorder.OldFilePath).Length <= 1000);
+        Assert.Contains("\"name\":\"E59\"", current[^1], StringComparison.Ordinal);
+        var next = int.Parse(current[0].Split("\"name\":\"E")[1].Split('"')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("\"name\":\"E" + (next - 1) + "\"", old[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain(old, l => l.StartsWith('x'));
+    }
+
+    [Fact]
     public void AThrowingPropertyCallbackIsLoggedAndTheEventStillGoesOutWhileABlockedEventCallsNoCallback()
     {
         using var host = new FrameworkHost();

@@ -99,6 +99,30 @@ public sealed class FileStorageTests : SaveFixture
         Assert.Equal(6, Directory.GetFiles(SaveFolderPath).Length);
     }
 
+    [Fact]
+    public void ASaveThatChangesNoValueWritesNothingAndRotatesNoBackupAfterALoadOrAWrite()
+    {
+        var storage = OpenStorage<TestProfile>(Name, File);
+        var profile = new TestProfile { coins = 7 };
+        storage.Push(profile);
+        storage.Save(false);
+        var first = System.IO.File.ReadAllBytes(MainPath);
+
+        storage.Save(false);
+        Assert.Equal(first, System.IO.File.ReadAllBytes(MainPath));
+        Assert.False(System.IO.File.Exists(BackupPath(0)));
+
+        var reopened = Reopen<TestProfile>(Name, File);
+        reopened.Save(false);
+        Assert.Equal(first, System.IO.File.ReadAllBytes(MainPath));
+        Assert.False(System.IO.File.Exists(BackupPath(0)));
+
+        Assert.Single(reopened.Data).coins = 8;
+        reopened.Save(false);
+        Assert.Equal(first, System.IO.File.ReadAllBytes(BackupPath(0)));
+        Assert.Equal(8, Assert.Single(Reopen<TestProfile>(Name, File).Data).coins);
+    }
+
     [Theory]
     [MemberData(nameof(Corruptions))]
     public void ADamagedFileIsKeptAsideAndTheNewestGoodBackupLoadsInItsPlace(string corruption)
@@ -120,7 +144,8 @@ public sealed class FileStorageTests : SaveFixture
         storage.Save(false);
         Assert.Equal(4, Reopen<TestProfile>(Name, File).Data[0].coins);
         Assert.Equal(damaged, System.IO.File.ReadAllBytes(AsidePath(0, 0)));
-        Assert.Equal(1, Coins(BackupPath(2)));
+        Assert.Equal((2, 1), (Coins(BackupPath(0)), Coins(BackupPath(1))));
+        Assert.False(System.IO.File.Exists(BackupPath(2)));
     }
 
     [Fact]
@@ -142,13 +167,72 @@ public sealed class FileStorageTests : SaveFixture
         storage.Save(false);
         Assert.Equal(0, storage.CurrentBackupIndex);
         Assert.Equal(1, Coins(BackupPath(0)));
-        Assert.Equal(1, Coins(BackupPath(2)));
+        Assert.False(System.IO.File.Exists(BackupPath(1)));
+    }
+
+    /// <summary>
+    /// After a restore each slot keeps a generation of its own: five saves later the five slots hold the five
+    /// generations before the last, the restored one once, and nothing older than the ring was dropped early.
+    /// </summary>
+    [Fact]
+    public void AfterARestoreTheRingKeepsDistinctGenerations()
+    {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
+        WriteThreeSaves();
+        System.IO.File.WriteAllBytes(MainPath, new byte[48]);
+        var storage = Reopen<TestProfile>(Name, File);
+        Assert.Equal(2, storage.Data[0].coins);
+
+        for (var coins = 10; coins <= 13; coins++)
+        {
+            storage.Data[0].coins = coins;
+            storage.Save(false);
+        }
+
+        Assert.Equal([12, 11, 10, 2, 1], Enumerable.Range(0, 5).Select(slot => Coins(BackupPath(slot))));
+    }
+
+    public static TheoryData<string, string?> EmptyMainSaves => new()
+    {
+        { "a list of one empty entry", "[null]" },
+        { "a list of empty entries", "[null,null,null]" },
+        { "no content under the empty text's digest", null },
+    };
+
+    /// <summary>
+    /// A save always writes a list: a main file whose list had entries and keeps none, or that holds no content at
+    /// all, is not an empty profile but an unreadable file. It is kept aside and the newest good backup loads; five
+    /// saves later the slots hold those saves and the restored profile, none an empty one.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EmptyMainSaves))]
+    public void AMainSaveOfNothingRestoresTheNewestBackup(string kind, string? content)
+    {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
+        WriteThreeSaves();
+        var empty = content is null ? NullEnvelope() : Envelope(content, "TorvinLake");
+        System.IO.File.WriteAllBytes(MainPath, empty);
+
+        var storage = Reopen<TestProfile>(Name, File);
+
+        Assert.True(storage.Data.Count == 1 && storage.Data[0].coins == 2, kind);
+        Assert.Contains(LogText, l => l.Contains("Restored Success", StringComparison.Ordinal) && l.Contains("_backup_0_UserData", StringComparison.Ordinal));
+        Assert.Equal(empty, System.IO.File.ReadAllBytes(AsidePath(0, 0)));
+        for (var coins = 20; coins < 25; coins++)
+        {
+            storage.Data[0].coins = coins;
+            storage.Save(false);
+        }
+
+        Assert.Equal(24, Reopen<TestProfile>(Name, File).Data[0].coins);
+        Assert.Equal([23, 22, 21, 20, 2], Enumerable.Range(0, 5).Select(slot => Coins(BackupPath(slot))));
     }
 
     [Theory]
     [InlineData("[null,{\"coins\":1}]", 1)]
     [InlineData("[{\"coins\":1},null,{\"coins\":2},null]", 2)]
-    [InlineData("[null]", 0)]
     public void AListHoldingNullsLoadsTheRestAndReportsTheSkippedEntries(string content, int count)
     {
         Logs.Expect("[Save]");
@@ -412,6 +496,13 @@ public sealed class FileStorageTests : SaveFixture
         var envelope = "{\"Content\":" + Newtonsoft.Json.JsonConvert.ToString(content) + ",\"ContentVersion\":\"" + HashHelper.ComputeMD5Hash(content)
             + "\",\"CreationTime\":\"2024-03-05T14:07:09+01:00\"}";
         return FileStorageManager.CreateCryptography(File + complement).Encrypt(StringHelper.GetBytes(envelope));
+    }
+
+    // An envelope whose content is the JSON null, under the digest of the empty text.
+    private static byte[] NullEnvelope()
+    {
+        var envelope = "{\"Content\":null,\"ContentVersion\":\"" + HashHelper.ComputeMD5Hash(string.Empty) + "\",\"CreationTime\":\"2024-03-05T14:07:09+01:00\"}";
+        return FileStorageManager.CreateCryptography(File + "TorvinLake").Encrypt(StringHelper.GetBytes(envelope));
     }
 
     private static bool Decrypts(RijndaelCryptography key, byte[] bytes)

@@ -71,6 +71,21 @@ public sealed class SaveDataTests : SaveFixture
     }
 
     [Fact]
+    public void AWrappedRecordJoinsItsOwnersStorageOnlyThroughASavedBag()
+    {
+        var bag = new SaveObjectProxy();
+        var profile = new TestProfile();
+        profile.SetProperty("records", new List<Wrapped> { new(bag), new(new VelmData.BasicProxy()), new(null) });
+
+        profile.Storage = "UserData";
+
+        Assert.Same(storage, bag.RootStorage);
+        Drain();
+        bag.SetProperty("Length", 5);
+        Assert.Contains((SaveOperationType.ItemUpdated, (object?)bag), Drain());
+    }
+
+    [Fact]
     public void LeavingTheStorageRemovesTheObjectAndSettingTheSameNameDoesNothing()
     {
         var profile = Attached();
@@ -245,4 +260,10 @@ public sealed class SaveChangeQueueTests
         frames.Update();
         Assert.True(frames.IsTriggered);
     }
+}
+
+/// <summary>A record over a given property bag.</summary>
+internal sealed class Wrapped : VelmData.ProxyWrapper
+{
+    public Wrapped(VelmData.IProxyData? bag) => _proxyData = bag;
 }

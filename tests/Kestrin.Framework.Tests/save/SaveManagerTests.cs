@@ -192,17 +192,22 @@ public sealed class SaveManagerTests : SaveFixture
     }
 
     [Fact]
-    public void FaultsAreLoggedInTheSaveCategoryAndSentAsBugEvents()
+    public void FaultsAreLoggedAtOnceAndTheirBugEventIsSentOnTheMainThreadAtItsNextUpdate()
     {
         Logs.Expect("WriteData NullPointer");
-        var events = new List<(string Name, Dictionary<string, object?> Properties)>();
-        BaseStorage.OnTrackingEvent = (name, properties) => events.Add((name, properties));
+        var mainThread = Environment.CurrentManagedThreadId;
+        var events = new List<(string Name, Dictionary<string, object?> Properties, int Thread)>();
+        BaseStorage.OnTrackingEvent = (name, properties) => events.Add((name, properties, Environment.CurrentManagedThreadId));
 
-        BaseStorage.DebugTracking("WriteData NullPointer", "context", "UserData.dat", "details", "_saveInfo");
+        var worker = new Thread(() => BaseStorage.DebugTracking("WriteData NullPointer", "context", "UserData.dat", "details", "_saveInfo"));
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
 
         Assert.Contains(Logs.Errors, l => l.Contains("[Save]", StringComparison.Ordinal) && l.EndsWith("WriteData NullPointer\ncontext: UserData.dat\ndetails: _saveInfo", StringComparison.Ordinal));
+        Assert.Empty(events);
+        Host.Step();
         var sent = Assert.Single(events);
-        Assert.Equal("[BUG SAVE]", sent.Name);
+        Assert.Equal(("[BUG SAVE]", mainThread), (sent.Name, sent.Thread));
         Assert.Equal("WriteData NullPointer", sent.Properties["type"]);
         Assert.Equal("UserData.dat", sent.Properties["context"]);
     }

@@ -96,6 +96,19 @@ public sealed class SaveRecordReaderTests : SaveFixture
     }
 
     [Fact]
+    public async Task ReadersPreparedOnAWorkerBesideTheReadsReadWhatTheSerializerReads()
+    {
+        const string Content = """[{"coins":5,"nickname":"Ada","items":[{"ObjectId":"sword","level":3},{"level":1}]},{"coins":-2}]""";
+        var prepared = Task.Run(() => SaveRecordReader.Prepare([typeof(SaveData).Assembly, typeof(SaveRecordReaderTests).Assembly]));
+
+        var read = SaveRecordReader.Read<TestProfile>(Content);
+
+        await prepared.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(JsonUtils.Serialize(JsonUtils.TryDeserialize<List<TestProfile>>(Content)), JsonUtils.Serialize(read));
+        Assert.Equal(JsonUtils.Serialize(read), JsonUtils.Serialize(SaveRecordReader.Read<TestProfile>(Content)));
+    }
+
+    [Fact]
     public void AnObjectWhoseCreatorFillsAMemberIsReadAsTheSerializerFillsIt()
     {
         const string content = """[{"variables":{"a":"1","b":"2"}},{"variables":null},{}]""";

@@ -48,6 +48,7 @@ public sealed class BlueprintViewTests : ToolkitTest
     {
         var view = View();
         var shown = view.GetDisplayedObject()!;
+        Assert.Same(shown, view.SetDisplayedObject());
         var camera = view.RootObject!.GetComponent<Camera>()!;
         var widget = view.UISceneObject!.GetComponent<TextureWidget>()!;
         Host.Step();
@@ -121,6 +122,7 @@ public sealed class BlueprintViewTests : ToolkitTest
 
         Assert.Equal(VLWBlueprint.NotFoundRootName, view.RootObject!.name);
         Assert.Null(view.GetDisplayedObject());
+        Assert.Null(view.SetDisplayedObject());
         Assert.Null(view.UISceneObject!.GetComponent<TextureWidget>()!.mainTexture);
         Assert.False(view.StartRendering(null, VLWBlueprint.RenderLayer));
     }

@@ -58,6 +58,80 @@ public sealed class ElementUtilsTests : ToolkitTest
     }
 
     [Fact]
+    public void The_object_forms_change_the_transform_and_widget_but_leave_the_element_s_record()
+    {
+        var element = Open(new VLWContainerModel { Id = "W", Children = [new VLWImageModel { Id = "I", Width = 50f, Height = 50f, X = 7f }] }).FindChild("I", false)!;
+        var obj = element.UISceneObject!;
+        var collider = obj.AddComponent<BoxCollider>();
+        var button = obj.AddComponent<WidgetButton>();
+        obj.transform.localPosition = new Vector3(7f, 0f, -3f);
+
+        UIUtils.SetSize(obj, 100.7f, 40f);
+        UIUtils.SetWidth(obj.transform, 60.5f);
+        UIUtils.SetPos(obj, 3f, 4f);
+        UIUtils.SetRotationXYZ(obj.transform, 10f, 20f, 30f);
+        UIUtils.SetRotationZ(obj, 45f);
+        UIUtils.SetScale(element.Widget!, 2f);
+        UIUtils.SetEnabled(element.Widget!, false);
+
+        Assert.Equal((60, 40, new Vector3(60.5f, 40f, 0f)), (element.Widget!.width, element.Widget.height, collider.size));
+        Assert.Equal((new Vector3(3f, 4f, -3f), new Vector3(2f)), (obj.transform.localPosition, obj.transform.localScale));
+        var angles = obj.transform.localEulerAngles;
+        Assert.Equal((10f, 20f, 45f), (MathF.Round(angles.X, 3), MathF.Round(angles.Y, 3), MathF.Round(angles.Z, 3)));
+        Assert.False(button.isEnabled);
+        Assert.Equal((7f, 50f, 1f), (element.X, element.Width, element.XScale));
+    }
+
+    [Fact]
+    public void A_relative_position_is_seen_from_the_other_element_s_object_and_UI_points_map_back_to_the_screen()
+    {
+        var window = Open(new VLWContainerModel
+        {
+            Id = "W", Width = 1000f, Height = 1000f,
+            Children = [new VLWContainerModel { Id = "From", X = 100f, Y = 50f, XScale = 2f, YScale = 2f }, new VLWContainerModel { Id = "Item", X = 300f, Y = -50f }],
+        });
+
+        var relative = UIUtils.GetRelativePos(window.FindChild("Item", false)!, window.FindChild("From", false)!);
+
+        Assert.Equal((100f, -50f), (MathF.Round(relative.X, 3), MathF.Round(relative.Y, 3)));
+        Assert.Equal(new Vector2(1280f, 720f), UIUtils.ConvertUIToScreen(new Vector2(640f, 360f)));
+        Assert.Equal(new Vector3(320f, 540f, 5f), UIUtils.ConvertUIToScreen(UIUtils.ConvertScreenToUI(new Vector3(320f, 540f, 5f))));
+    }
+
+    [Fact]
+    public void Duplicating_a_model_into_a_container_initialises_adds_and_activates_it_and_a_clone_has_no_parent()
+    {
+        var list = Open(new VLWContainerModel { Id = "List", Children = [new VLWLabelModel { Id = "Title" }] });
+        var model = new VLWContainerModel { Id = "Row", Width = 80f, Height = 20f };
+
+        var named = UIUtils.DuplicateElementModel(model, "Row7", list)!;
+        var bound = UIUtils.DuplicateElementModel(model, list, "datum")!;
+        var clone = UIUtils.CloneElement(list.FindChild("Title", false)!)!;
+
+        Assert.Null(UIUtils.DuplicateElementModel(model, new VLWToggle()));
+        Assert.Equal(("Row7", "Row"), (named.Id, bound.Id));
+        Assert.Same(list, named.Parent);
+        Assert.True(named.HasCalledOnInit && named.hasBeenUpdatedOnce);
+        Assert.Equal("datum", bound.DataContext);
+        Assert.Equal(3, list.ChildrenCount);
+        Assert.IsType<VLWLabel>(clone);
+        Assert.Null(clone.Parent);
+        Assert.True(clone.hasBeenUpdatedOnce);
+    }
+
+    [Theory]
+    [InlineData("spin", null, "spin")]
+    [InlineData("spin {0}/{1}", new object[] { 3, "card" }, "spin 3/card")]
+    public void A_tween_s_debug_id_is_the_text_formatted_with_its_arguments(string text, object[]? args, string id)
+    {
+        var tween = Tweens.To(() => 0f, _ => { }, 1f, 1f);
+
+        UIUtils.SetDebugId(tween, text, args);
+
+        Assert.Equal(id, tween.id);
+    }
+
+    [Fact]
     public void A_column_from_the_top_touches_the_container_top_with_its_first_child()
     {
         var column = Child(new VLWContainerModel
@@ -266,6 +340,15 @@ public sealed class ElementUtilsTests : ToolkitTest
     [InlineData((VLWScrollBarDirection)5, BarDirection.LeftToRight)]
     public void Scroll_bar_directions_map_to_the_kit_s_and_unknown_ones_fill_from_the_left(VLWScrollBarDirection direction, BarDirection bar) =>
         Assert.Equal(bar, VLWUtils.ConvertFillDirection(direction));
+
+    [Theory]
+    [InlineData(VLWStretch.FillKeepingRatio, StretchStyle.FillKeepingRatio)]
+    [InlineData(VLWStretch.FitInternalKeepingRatio, StretchStyle.FitInternalKeepingRatio)]
+    [InlineData(VLWStretch.BasedOnHeight, StretchStyle.BasedOnHeight)]
+    [InlineData(VLWStretch.None, StretchStyle.None)]
+    [InlineData((VLWStretch)7, StretchStyle.None)]
+    public void Stretch_styles_map_to_the_kit_s_style_of_the_same_name(VLWStretch stretch, StretchStyle style) =>
+        Assert.Equal(style, VLWUtils.ConvertStretch(stretch));
 
     [Fact]
     public void Additive_colours_raise_each_channel_and_screen_rectangles_move_to_a_corner_origin()

@@ -29,6 +29,20 @@ public sealed class FactoryTests : ToolkitTest
     }
 
     [Fact]
+    public void The_factory_lists_its_kinds_in_the_order_of_its_table()
+    {
+        Type[] table =
+        [
+            typeof(VLWContainerModel), typeof(VLWToggleModel), typeof(VLWLabelModel), typeof(VLWImageModel),
+            typeof(VLWButtonModel), typeof(VLWEditTextModel), typeof(VLWProgressBarModel), typeof(VLWScrollBarModel),
+            typeof(VLWSpriteModel), typeof(VLWScrollAreaModel), typeof(VLWReferenceModel), typeof(VLWBlueprintModel),
+        ];
+
+        Assert.Equal(table, VLWFactory.modelToElementMap.Keys.Take(table.Length));
+        Assert.Equal(typeof(VLWElement), VLWFactory.modelToElementMap[typeof(VLWReferenceModel)]);
+    }
+
+    [Fact]
     public void Resolving_a_window_builds_its_template_under_the_window_s_id_at_the_origin_with_its_own_size()
     {
         var element = VLWFactory.Resolve("Tpl");

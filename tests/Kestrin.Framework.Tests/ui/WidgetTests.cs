@@ -62,6 +62,12 @@ public sealed class WidgetTests : ToolkitTest
         missing.ResolveAsset();
         Assert.Null(missing.LabelFont);
         Assert.Contains(Host.Log.Texts, t => t.Contains("VLWLabel", StringComparison.Ordinal) && t.Contains("Font not found: Fonts/Missing.ttf", StringComparison.Ordinal));
+
+        Host.Log.Expect("Bitmap fonts are not supported, the label keeps its widget's font: Fonts/Digits.blueprint");
+        missing.ChangeLabelFont("Fonts/Digits.blueprint");
+        VLWLabel.ChangeFont("Fonts/Other.ttf");
+        Assert.Null(missing.LabelFont);
+        Assert.Equal("Fonts/Digits.blueprint", missing.FontPath);
     }
 
     [Fact]

@@ -147,7 +147,7 @@ public sealed class CheckIfShouldPass : PlayerCondition
         }
 
         var now = Time.time;
-        if (now - lastPasstime.Value > PassPeriod(TaskSteps.MatchesDone) + randomTimetowait && (OpponentIsTooClose() || TeamatesFrontOfMe()))
+        if (now - lastPasstime.Value > PassPeriod(TaskSteps.MatchesDone(player)) + randomTimetowait && (OpponentIsTooClose() || TeamatesFrontOfMe()))
         {
             randomTimetowait = DrawWait();
             lastPasstime.Value = now;

@@ -88,6 +88,6 @@ public static class TaskSteps
     /// <summary>The player's own power is one of <paramref name="a"/> or <paramref name="b"/>.</summary>
     public static bool Has(Player player, TypeUltimate a, TypeUltimate b) => player.ultim == a || player.ultim == b;
 
-    /// <summary>The matches the profile has played; 0 without a profile.</summary>
-    public static int MatchesDone => UserData.Instance?.nbMatchDone ?? 0;
+    /// <summary>The matches the profile of <paramref name="player"/>'s match has played; 0 without a profile.</summary>
+    public static int MatchesDone(Player player) => (player.inGame ?? InGame.Instance)?.Profile?.nbMatchDone ?? 0;
 }

@@ -63,7 +63,7 @@ public sealed class TryToStopTheBall : KeeperAction
             keeper.AddWalkAnimationValue(-1f);
         }
 
-        var wrongWay = keeper.GetTeamID == 2 && GoalKeeper.DivesWrongWay(TaskSteps.MatchesDone, Helm.Random.value, Helm.Random.value);
+        var wrongWay = keeper.GetTeamID == 2 && GoalKeeper.DivesWrongWay(TaskSteps.MatchesDone(keeper), Helm.Random.value, Helm.Random.value);
         var now = Time.time;
         if (now - lastReactionTimeCalculTime >= timeBetweenCompute)
         {

@@ -36,7 +36,7 @@ public sealed class RunGK : KeeperStateBehaviour
         }
 
         k.state = GoalKeeperState.RUN;
-        speedReduction = SpeedReductionFor(k.GetTeamID, UserData.Instance?.cupUnlocked ?? 0);
+        speedReduction = SpeedReductionFor(k.GetTeamID, k.GetUserData()?.cupUnlocked ?? 0);
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
@@ -59,7 +59,7 @@ public sealed class RunGK : KeeperStateBehaviour
                 animator.SetTrigger(PlayerAnimations.Idle);
             }
         }
-        else if (k.stoleBall && !k.IsStuned && (UserData.Instance?.tutoDone ?? 1) > 0)
+        else if (k.stoleBall && !k.IsStuned && (match.Profile?.tutoDone ?? 1) > 0)
         {
             TaskSteps.MoveTowards(k, ball.transform.position, ChaseSpeed * speedReduction * dt);
             StrafeTowards(animator, k, ball);

@@ -229,7 +229,7 @@ public sealed class Ball : Behaviour
     {
         instance = this;
         isGrounded = true;
-        inputManager = FindObjectOfType<InputManager>();
+        inputManager = InGame.Instance?.Controls;
         RB = GetComponent<Rigidbody>()!;
         sphereCollider = GetComponent<SphereCollider>()!;
         var ballVariable = new SharedBall { name = KeeperTreeVariables.Ball, Value = this };

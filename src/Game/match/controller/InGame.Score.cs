@@ -62,7 +62,7 @@ public sealed partial class InGame
         }
 
         state = InGameState.END_GAME;
-        var profile = UserData.Instance;
+        var profile = Profile;
         if (TutoMatchs >= 2)
         {
             Screens.SetEndGameMenu(scoreLocal, scoreVisiting);

@@ -51,7 +51,7 @@ public sealed partial class InGame
     /// <summary>A tutorial match: the rewards of the current stadium are recorded, then the match starts.</summary>
     public void LoadTutoMatch()
     {
-        var stadium = StadiumDataManager.Instance?.GetStadiumByIndex(UserData.Instance?.cupUnlocked ?? 0);
+        var stadium = StadiumDataManager.Instance?.GetStadiumByIndex(Profile?.cupUnlocked ?? 0);
         if (stadium is not null)
         {
             coinsEarned = stadium.coinsReward;
@@ -65,7 +65,7 @@ public sealed partial class InGame
     /// <summary>Builds the match: the player's team, the generated opponent, the stadium; then the entrance or, in the tutorial, the kick-off.</summary>
     public void StartMatch()
     {
-        var profile = UserData.Instance;
+        var profile = Profile;
         if (profile is null || team1 is null || team2 is null)
         {
             Log.Error("A match cannot start without the profile and both teams");

@@ -43,10 +43,17 @@ public sealed partial class InGame : Behaviour
 
     private static InGame? instance;
     private IMatchScreens screens = NoMatchScreens.Instance;
+    private Func<UserData?> profileSource = static () => null;
 
     static InGame() => FrameworkReset.Register(static () => instance = null);
 
     public static InGame? Instance => HelmObject.IsNull(instance) ? null : instance;
+
+    /// <summary>The player's profile as this match reads and writes it; none until the scene's builder says where it is.</summary>
+    public UserData? Profile => profileSource();
+
+    /// <summary>The one reader of the match's input, which every player, the ball and the kick-off read.</summary>
+    public InputManager? Controls { get; set; }
 
     /// <summary>The scene's screens, camera and music; none by default.</summary>
     public IMatchScreens Screens
@@ -132,13 +139,16 @@ public sealed partial class InGame : Behaviour
 
     public int firstHalf { get; private set; }
 
-    private static int TutoMatchs => UserData.Instance?.tutoMatchs ?? 2;
+    private int TutoMatchs => Profile?.tutoMatchs ?? 2;
 
     /// <summary>The tutorial screen while the profile is still in the tutorial; none once it is done or without one.</summary>
-    public IMatchTutorial? Tutorial => UserData.Instance is { tutoDone: 0 } ? Screens.Tutorial : null;
+    public IMatchTutorial? Tutorial => Profile is { tutoDone: 0 } ? Screens.Tutorial : null;
 
     /// <summary>The kick-off receiver's index in the kicking team: 1 for a draw below 50, else 2.</summary>
     public static int KickOffReceiverIndex(int draw) => draw < 50 ? 1 : 2;
+
+    /// <summary>The match reads the profile <paramref name="source"/> gives at each use, so a profile replaced meanwhile is the one it sees.</summary>
+    public void UseProfile(Func<UserData?> source) => profileSource = source;
 
     /// <summary>Back to the main menu: its screen, team and music, and both teams' field players removed.</summary>
     public void SetMainMenu(bool fromMatch)
@@ -158,7 +168,7 @@ public sealed partial class InGame : Behaviour
 
     public void GetCoins(int reward)
     {
-        if (UserData.Instance is { } profile)
+        if (Profile is { } profile)
         {
             profile.coins += reward;
         }
@@ -168,7 +178,7 @@ public sealed partial class InGame : Behaviour
 
     public void BuyObject(int price)
     {
-        if (UserData.Instance is { } profile)
+        if (Profile is { } profile)
         {
             profile.coins -= price;
         }
@@ -239,7 +249,7 @@ public sealed partial class InGame : Behaviour
         yield return Main.EnsureFrameworkIsLoaded(true);
         firstHalf = 0;
         Screens.CreateTeamNamesList();
-        var tutoDone = UserData.Instance?.tutoDone ?? 1;
+        var tutoDone = Profile?.tutoDone ?? 1;
         if (Screens.IsActive && tutoDone > 0)
         {
             SetMainMenu(false);
@@ -338,10 +348,14 @@ public sealed partial class InGame : Behaviour
         }
     }
 
-    /// <summary>The pause after a goal: the goal screen, everybody idle, then after 4 s the next kick-off and a whistle.</summary>
+    /// <summary>
+    /// The pause after a goal: the goal screen, everybody idle, then after 4 s the next kick-off and a whistle. The
+    /// goal that wins a golden goal gets the same pause, so its banner and new score show, and the match then ends
+    /// instead of kicking off. The goal of the first lesson ends the lesson at once.
+    /// </summary>
     private void GoalPause(float dt)
     {
-        if (playGoldenGoal || TutoMatchs == 0)
+        if (TutoMatchs == 0)
         {
             SetEndGame();
             return;
@@ -350,16 +364,23 @@ public sealed partial class InGame : Behaviour
         Screens.SetGoalMenu();
         IdleTeam(team1);
         IdleTeam(team2);
-        timeToKickOff -= dt;
-        if (timeToKickOff < 0f)
-        {
-            timeToKickOff = Globals.perdiodToKickOff;
-            state = InGameState.PREPARE_TO_KICK_OFF;
-            Whistle();
-        }
-
         Ball.owner = null;
         ball?.SetBallState(BallStates.FREE);
+        timeToKickOff -= dt;
+        if (timeToKickOff >= 0f)
+        {
+            return;
+        }
+
+        timeToKickOff = Globals.perdiodToKickOff;
+        if (playGoldenGoal)
+        {
+            SetEndGame();
+            return;
+        }
+
+        state = InGameState.PREPARE_TO_KICK_OFF;
+        Whistle();
     }
 
     /// <summary>A throw-in: everybody back at his place, the ball free on the centre spot, play goes on.</summary>

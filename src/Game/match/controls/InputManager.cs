@@ -7,10 +7,15 @@ namespace Game.Match;
 /// human team) comes from the touch controls: the move stick "Horizontal"/"Vertical", the shot stick
 /// "ShootHorizontal"/"ShootVertical", the pass button on key M; set 2 from the engine's second named axes and
 /// buttons. A pass fires in the one frame in which a tap of more than 0.01 s and less than 0.2 s ends, unless
-/// the ball's owner is charging a shot. Every input read of the match is here.
+/// the ball's owner is charging a shot. Every input read of the match is here, once a frame in the input phase
+/// while the component is enabled, so whatever reads it later in the frame sees this frame's input.
 /// </summary>
 public sealed class InputManager : Behaviour
 {
+    private readonly Action read;
+
+    public InputManager() => read = Read;
+
     /// <summary>A pass tap must last longer than this...</summary>
     public const float PassTapMin = 0.01f;
 
@@ -81,7 +86,11 @@ public sealed class InputManager : Behaviour
 
     public float GetShootVertical(int team) => team == 1 ? shootVertical1 : timeShootButtonPressed2 != 0f ? shootVertical2 : 0f;
 
-    protected override void Update()
+    protected override void OnEnable() => HelmWorld.Current.Phases.Add(FramePhase.Input, read);
+
+    protected override void OnDisable() => HelmWorld.Current.Phases.Remove(FramePhase.Input, read);
+
+    private void Read()
     {
         if (InGame.Instance is { state: InGameState.MAIN_MENU })
         {

@@ -1,4 +1,3 @@
-using Game.Meta;
 using Helm;
 
 namespace Game.Match;
@@ -84,14 +83,14 @@ public sealed class ScorerTimeHUD : Behaviour
     protected override void Start()
     {
         inGame = InGame.Instance;
-        Clock.Begin(UserData.Instance?.tutoMatchs);
+        Clock.Begin(inGame?.Profile?.tutoMatchs);
         WriteTimer();
     }
 
     protected override void Update()
     {
         var match = inGame ??= InGame.Instance;
-        var profile = UserData.Instance;
+        var profile = match?.Profile;
         var dt = Time.deltaTime;
         if (match is null || !Clock.Run(match, profile, dt))
         {

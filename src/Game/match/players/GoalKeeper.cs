@@ -52,7 +52,8 @@ public sealed class GoalKeeper : Player
 
     public DirectionJump jumpDirection { get; set; }
 
-    public UserData? GetUserData() => UserData.Instance;
+    /// <summary>The profile of the keeper's match.</summary>
+    public UserData? GetUserData() => (inGame ?? InGame.Instance)?.Profile;
 
     /// <summary>The keeper's speed factor: from 0.3 on the first stadium to 1 from the fifth unlocked on.</summary>
     public static float GetSpeedReduction(int cupUnlocked) => Lerp(Globals.gkSpeedReduceMax, 1f, cupUnlocked / 5f);

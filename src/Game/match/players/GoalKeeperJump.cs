@@ -28,7 +28,7 @@ public class GoalKeeperJump : Behaviour
         }
 
         var mayErr = IsLow || keeper.team is { IsHuman: false };
-        var wrongWay = mayErr && GoalKeeper.DivesWrongWay(UserData.Instance?.nbMatchDone ?? 0, Helm.Random.value, Helm.Random.value);
+        var wrongWay = mayErr && GoalKeeper.DivesWrongWay(keeper.GetUserData()?.nbMatchDone ?? 0, Helm.Random.value, Helm.Random.value);
         var left = IsLow ? PlayerAnimations.JumpLeftDown : PlayerAnimations.JumpLeft;
         var right = IsLow ? PlayerAnimations.JumpRightDown : PlayerAnimations.JumpRight;
         if (sceneObject.CompareTag(MatchTags.GoalKeeperJumpLeft))

@@ -4,19 +4,23 @@ namespace Game.Match;
 
 /// <summary>
 /// One of a character's two kit materials: named mask textures ("_Mask_Tshirt", ...) and named colours
-/// ("_01_tshirt", ...), as the kit is dressed. The stand-in figure shows the shirt's first colour on its body
-/// and the shorts' first colour on its facing marker.
+/// ("_01_tshirt", ...), as the kit is dressed. The parts of a stand-in figure that show a colour take it whenever
+/// it is set.
 /// </summary>
 public sealed class KitMaterial
 {
     private readonly Dictionary<string, string> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colours = new(StringComparer.Ordinal);
+    private readonly List<(string Property, MeshRenderer Renderer)> shown = new();
 
-    /// <summary>The renderer that shows this material's main colour, if any.</summary>
-    public MeshRenderer? renderer { get; set; }
-
-    /// <summary>The colour property <see cref="renderer"/> shows.</summary>
-    public string shownColour { get; set; } = "_01_tshirt";
+    /// <summary>Lets <paramref name="renderers"/> show the colour <paramref name="property"/> from now on.</summary>
+    public void Show(string property, List<MeshRenderer> renderers)
+    {
+        foreach (var renderer in renderers)
+        {
+            shown.Add((property, renderer));
+        }
+    }
 
     public void SetTexture(string property, string path) => textures[property] = path;
 
@@ -25,9 +29,12 @@ public sealed class KitMaterial
     public void SetColor(string property, Color colour)
     {
         colours[property] = colour;
-        if (renderer is not null && property == shownColour)
+        foreach (var (shownProperty, renderer) in shown)
         {
-            renderer.color = colour;
+            if (shownProperty == property)
+            {
+                renderer.color = colour;
+            }
         }
     }
 

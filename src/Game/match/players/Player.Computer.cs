@@ -26,7 +26,7 @@ public partial class Player
     /// <summary>The computer's wait before a tackle falls as the player unlocks stadiums.</summary>
     public void SetBehaviorTimeTackle()
     {
-        var profile = UserData.Instance;
+        var profile = inGame?.Profile;
         var cups = profile?.cupPoints ?? 0;
         var unlocked = profile?.cupUnlocked ?? 0;
         var stadiums = Meta.Data.StadiumDataManager.Instance?.GetStadiumCount() ?? 1;
@@ -51,7 +51,7 @@ public partial class Player
         }
 
         lastUltimateCalculeTime = now;
-        result = Helm.Random.value <= (UserData.Instance?.nbMatchDone ?? 0) / (float)Globals.numberOfMatchToFullPowerUpAI;
+        result = Helm.Random.value <= (inGame?.Profile?.nbMatchDone ?? 0) / (float)Globals.numberOfMatchToFullPowerUpAI;
         return result;
     }
 

@@ -19,7 +19,7 @@ public partial class Player
     /// <summary>At set-up the gauge empties, except the human side's in the power lesson, which starts full.</summary>
     private void StartGauge()
     {
-        var profile = UserData.Instance;
+        var profile = inGame?.Profile;
         SetUltValue(profile?.tutoMatchs == 1 && team is { IsHuman: true } ? ultimateMaxCharge : -ultValue);
     }
 
@@ -102,7 +102,7 @@ public partial class Player
 
     private void ReportFirstMatchShot()
     {
-        if (UserData.Instance is not { nbMatchDone: 1 } || inGame is null || ball is null)
+        if (inGame?.Profile is not { nbMatchDone: 1 } || ball is null)
         {
             return;
         }

@@ -200,7 +200,7 @@ public partial class Player : Behaviour
         canMove = true;
         team = GetComponentInParent<Team>(true);
         StartGauge();
-        inputManager = FindObjectOfType<InputManager>();
+        inputManager = inGame?.Controls;
         capsuleCollider = GetComponentInChildren<CapsuleCollider>(true);
         if (team is not null)
         {
@@ -320,9 +320,9 @@ public partial class Player : Behaviour
         saveSpeedAuto = SpeedAuto;
         stadiumInfos = StadiumInfos.Instance;
         team = GetComponentInParent<Team>(true);
-        inputManager = FindObjectOfType<InputManager>();
-        capsuleCollider ??= GetComponentInChildren<CapsuleCollider>(true);
         inGame ??= InGame.Instance;
+        inputManager = inGame?.Controls;
+        capsuleCollider ??= GetComponentInChildren<CapsuleCollider>(true);
         ball ??= inGame?.ball;
         resetPosition = transform.position;
         if (inGame is not null && team is not null && (team == inGame.team1 || team == inGame.team2))
@@ -358,8 +358,7 @@ public partial class Player : Behaviour
             return;
         }
 
-        var profile = UserData.Instance;
-        var tutoMatchs = profile?.tutoMatchs ?? 2;
+        var tutoMatchs = match.Profile?.tutoMatchs ?? 2;
         ShowPowerButtonInLesson(match, tutoMatchs);
 
         if (isTackled)

@@ -52,7 +52,7 @@ public static class PowerButtonModel
         Pulse(backing.sceneObject, BGIconPulse, BGIconBeat, BGIconPeak);
         var icon = Ui.Panel("Icon", backing.transform, Vector2.Zero, Size * 0.36f, IconColour);
         icon.raycastTarget = false;
-        Ui.Label("Caption", background.transform, new Vector2(0f, -Size.Y * 0.5f - 14f), new Vector2(Size.X, 24f), "POWER", 18);
+        Ui.Label("Caption", background.transform, new Vector2(0f, -Size.Y * 0.5f - 14f), new Vector2(Size.X + 40f, 24f), "POWER  keypad 0", 16);
 
         panel.powerButton = button;
         panel.ultGauje = gauge;

@@ -178,7 +178,7 @@ public sealed class UltimateManager : Behaviour
     /// <summary>While the tutorial is not done and the player's team has the ball, a full button pulses.</summary>
     private void PlayLessonPulse()
     {
-        if (buttonAnimation is { isPlaying: false } && UserData.Instance is { tutoDone: 0 } && Ball.owner?.team is { IsHuman: true })
+        if (buttonAnimation is { isPlaying: false } && InGame.Instance?.Profile is { tutoDone: 0 } && Ball.owner?.team is { IsHuman: true })
         {
             buttonAnimation.Play(PowerButtonModel.ButtonPulse);
         }

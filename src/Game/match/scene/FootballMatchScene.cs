@@ -5,8 +5,8 @@ using Helm;
 namespace Game.Match;
 
 /// <summary>
-/// Builds the match scene "Football_Match": the controls (first, so every frame's input is read before the
-/// players move), the controller with its statistics and haptics, the ball, both teams with their keepers and
+/// Builds the match scene "Football_Match": the controls (read in each frame's input phase, before anything
+/// moves), the controller with the profile it reads with its statistics and haptics, the ball, both teams with their keepers and
 /// role positions, the selection marker, the stadium parent and the four walls, the camera, the clock and the
 /// scores, the power panel with its button, the rain and the two goal shields. The menus, the camera's zoom and the music come
 /// from the scene's screens (<see cref="InGame.Screens"/>).
@@ -21,22 +21,27 @@ public static class FootballMatchScene
 
     public static readonly Color Sky = new(0.10f, 0.14f, 0.24f);
 
-    /// <summary>Registers the scene and the match's blueprints (the character and stadium rows must be loaded).</summary>
-    public static void Register()
+    /// <summary>
+    /// Registers the scene and the match's blueprints (the character and stadium rows must be loaded); each match
+    /// built reads the profile <paramref name="profile"/> gives.
+    /// </summary>
+    public static void Register(Func<UserData?> profile)
     {
         MatchBlueprints.Register();
         StadiumModel.Register();
         PowerPanelModel.Register();
-        SceneManager.Register(InGame.SceneName, Build);
+        SceneManager.Register(InGame.SceneName, () => Build(profile));
     }
 
-    public static void Build()
+    public static void Build(Func<UserData?> profile)
     {
-        new SceneObject("InputManager").AddComponent<InputManager>();
+        var controls = new SceneObject("InputManager").AddComponent<InputManager>();
         new SceneObject("FeedbackManager").AddComponent<FeedbackManager>();
         var stats = new SceneObject("Stats").AddComponent<Stats>();
         var controller = new SceneObject("InGame");
         var match = controller.AddComponent<InGame>();
+        match.UseProfile(profile);
+        match.Controls = controls;
         match.statsManager = stats;
         match.center = Point("Center", Vector3.Zero);
         match.ball = MatchBlueprints.BuildBall();

@@ -116,9 +116,23 @@ public static class MatchAnimators
         return controller;
     }
 
-    /// <summary>The stand-in poses of the states above.</summary>
-    public static void SetPoses(AnimatorPose pose)
+    /// <summary>The stand-in poses of the states above: the body's lean and the limbs' motion.</summary>
+    public static void SetPoses(AnimatorPose pose, FigureMotion limbs)
     {
+        limbs.SetMotion("Run", LimbMotion.Stride);
+        limbs.SetMotion("RunGK", LimbMotion.Stride);
+        limbs.SetMotion(PlayerAnimations.RunningBallState, LimbMotion.Stride);
+        limbs.SetMotion("Shoot", LimbMotion.Kick);
+        limbs.SetMotion("Pass", LimbMotion.Pass);
+        limbs.SetMotion("Tackle", LimbMotion.Slide);
+        limbs.SetMotion("Hit", LimbMotion.Fallen);
+        limbs.SetMotion("get_ball_front", LimbMotion.Catch);
+        limbs.SetMotion("throw", LimbMotion.Throw);
+        foreach (var (dive, _, _) in Dives)
+        {
+            limbs.SetMotion(dive, LimbMotion.Dive);
+        }
+
         pose.SetPose("Run", Pose.Running);
         pose.SetPose("RunGK", Pose.Running);
         pose.SetPose(PlayerAnimations.RunningBallState, Pose.Running);

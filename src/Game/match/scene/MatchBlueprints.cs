@@ -5,9 +5,9 @@ using Helm;
 namespace Game.Match;
 
 /// <summary>
-/// The match's object templates without art: characters as capsules in their kit colours with a facing marker,
-/// a body collider and a tackle trigger; keepers the same with their own animator; the ball with its glow; the
-/// aim-preview dot and the full-gauge aura.
+/// The match's object templates without art: characters as jointed figures in their kit colours, moved by their
+/// animator's states, with a body collider and a tackle trigger; keepers the same in their own kit with gloves and
+/// their own animator; the patterned ball with its glow; the aim-preview dot and the full-gauge aura's ring.
 /// </summary>
 public static class MatchBlueprints
 {
@@ -25,7 +25,10 @@ public static class MatchBlueprints
 
     public static readonly Color KeeperKit1 = new(0.1f, 0.85f, 0.85f);
     public static readonly Color KeeperKit2 = new(1f, 0.6f, 0.1f);
-    public static readonly Color Marker = new(0.09f, 0.21f, 0.52f);
+    public static readonly Color KeeperShorts = new(0.12f, 0.12f, 0.14f);
+    public static readonly Color KeeperGloves = new(0.55f, 1f, 0.35f);
+    public static readonly Color BallPatch = new(0.08f, 0.08f, 0.1f);
+    public static readonly Color AuraColour = new(1f, 0.85f, 0.1f);
 
     /// <summary>Registers the dot, the aura and one character template per character row of the loaded data.</summary>
     public static void Register()
@@ -36,14 +39,7 @@ public static class MatchBlueprints
             renderer.primitive = PrimitiveType.Sphere;
             dot.transform.localScale = new Vector3(0.15f);
         });
-        Blueprints.Register(Aura, static aura =>
-        {
-            var renderer = aura.AddComponent<MeshRenderer>();
-            renderer.primitive = PrimitiveType.Cylinder;
-            renderer.color = new Color(1f, 0.9f, 0.1f, 0.6f);
-            aura.transform.localScale = new Vector3(1.3f, 0.01f, 1.3f);
-            aura.transform.localPosition = new Vector3(0f, 0.03f, 0f);
-        });
+        Blueprints.Register(Aura, static aura => GroundMarks.Ring(aura.transform, 0.95f, 0.14f, 20, AuraColour, 0.04f));
         var rows = CharacterDataManager.Instance?.GetData();
         if (rows is null)
         {
@@ -55,15 +51,16 @@ public static class MatchBlueprints
         {
             if (row.blueprintPath is { } path && !Blueprints.Exists(path))
             {
-                Blueprints.Register(path, BuildFieldPlayer);
+                var looks = FigureLooks.Of(row.idPlayer);
+                Blueprints.Register(path, root => BuildFieldPlayer(root, looks));
             }
         }
     }
 
-    /// <summary>A field player: kit capsule, animator, kinematic body, body collider and the tackle trigger in front.</summary>
-    public static void BuildFieldPlayer(SceneObject root)
+    /// <summary>A field player: figure, animator, kinematic body, body collider and the tackle trigger in front.</summary>
+    public static void BuildFieldPlayer(SceneObject root, FigureLooks looks)
     {
-        var player = Character<Player>(root, MatchAnimators.Player(), Color.white);
+        var player = Character<Player>(root, MatchAnimators.Player(), FigureColours.Plain(Color.white), looks, gloves: false);
         player.trajectoryDotBlueprint = Blueprints.Load(TrajectoryDot);
         FieldPlayerTree.Attach(root);
         var tackle = new SceneObject("TackleTrigger", root.transform) { tag = MatchTags.Team };
@@ -77,7 +74,9 @@ public static class MatchBlueprints
     public static GoalKeeper BuildKeeper(Transform team, int teamNumber)
     {
         var root = new SceneObject("GoalKeeper" + teamNumber, team);
-        var keeper = Character<GoalKeeper>(root, MatchAnimators.Keeper(), teamNumber == 1 ? KeeperKit1 : KeeperKit2);
+        var kit = teamNumber == 1 ? KeeperKit1 : KeeperKit2;
+        var colours = new FigureColours(kit, KeeperShorts, kit, KeeperShorts, KeeperGloves);
+        var keeper = Character<GoalKeeper>(root, MatchAnimators.Keeper(), colours, FigureLooks.Of(100 + teamNumber), gloves: true);
         keeper.type = Meta.PlayerType.GOALKEEPER;
         GoalKeeperTree.Attach(root);
         return keeper;
@@ -99,6 +98,7 @@ public static class MatchBlueprints
         var renderer = mesh.AddComponent<MeshRenderer>();
         renderer.primitive = PrimitiveType.Sphere;
         renderer.color = Color.white;
+        var patches = BallPatches(pivot.transform);
         var glow = new SceneObject("BallGlow");
         glow.transform.localScale = new Vector3(0.9f, 0.01f, 0.9f);
         glow.transform.position = new Vector3(0f, 0.02f, 0f);
@@ -106,13 +106,35 @@ public static class MatchBlueprints
         glowRenderer.primitive = PrimitiveType.Cylinder;
         glowRenderer.color = new Color(1f, 1f, 0.6f, Ball.GlowOpacity);
         var ball = root.AddComponent<Ball>();
+        var roll = root.AddComponent<BallRoll>();
+        roll.mesh = mesh.transform;
+        roll.patches = patches;
         ball.pivot = pivot.transform;
         ball.ballMesh = mesh.transform;
         ball.glow = glowRenderer;
         return ball;
     }
 
-    private static T Character<T>(SceneObject root, AnimatorController controller, Color kit)
+    /// <summary>Six dark patches on the ball's surface, one about each axis, so its roll shows.</summary>
+    private static Transform BallPatches(Transform pivot)
+    {
+        var patches = new SceneObject("Patches", pivot);
+        patches.transform.localScale = new Vector3(BallRadius * 2f);
+        foreach (var axis in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var patch = new SceneObject("Patch", patches.transform);
+            patch.transform.localPosition = axis * 0.42f;
+            patch.transform.localRotation = axis.Y != 0f ? HelmMath.Euler(90f, 0f, 0f) : axis.X != 0f ? HelmMath.Euler(0f, 90f, 0f) : Quaternion.Identity;
+            patch.transform.localScale = new Vector3(0.45f, 0.45f, 0.2f);
+            var renderer = patch.AddComponent<MeshRenderer>();
+            renderer.primitive = PrimitiveType.Sphere;
+            renderer.color = BallPatch;
+        }
+
+        return patches.transform;
+    }
+
+    private static T Character<T>(SceneObject root, AnimatorController controller, FigureColours colours, FigureLooks looks, bool gloves)
         where T : Player
     {
         var animator = root.AddComponent<Animator>();
@@ -120,8 +142,10 @@ public static class MatchBlueprints
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
-        var pose = StandInFigure.Build(root, kit, Marker);
-        MatchAnimators.SetPoses(pose);
+        var figure = PlayerFigure.Build(root, colours, looks, gloves);
+        var pose = root.AddComponent<AnimatorPose>();
+        pose.body = figure.body;
+        MatchAnimators.SetPoses(pose, figure);
         var capsule = new SceneObject("Capsule", root.transform) { tag = MatchTags.Player };
         var collider = capsule.AddComponent<CapsuleCollider>();
         collider.radius = BodyRadius;
@@ -130,17 +154,12 @@ public static class MatchBlueprints
         var head = new SceneObject("Head", root.transform);
         head.transform.localPosition = new Vector3(0f, BodyHeight, 0f);
         var hand = new SceneObject("Hand", root.transform);
-        hand.transform.localPosition = new Vector3(0.45f, 1.1f, 0f);
+        hand.transform.localPosition = new Vector3(0.15f, 1.15f, 0.5f);
         var aura = new SceneObject("UltEffect", root.transform);
         aura.SetActive(false);
-        var kitRenderer = root.transform.Find("Body/Kit")?.GetComponent<MeshRenderer>();
-        var markerRenderer = root.transform.Find("Body/Facing")?.GetComponent<MeshRenderer>();
-        var kitMaterials = root.AddComponent<CharacterKit>();
-        kitMaterials.first.renderer = kitRenderer;
-        kitMaterials.second.renderer = markerRenderer;
-        kitMaterials.second.shownColour = "_02_gloves";
+        root.AddComponent<CharacterKit>().Dress(figure);
         var player = root.AddComponent<T>();
-        player.characterMesh = kitRenderer;
+        player.characterMesh = figure.shirt[0];
         player.head_bone = head.transform;
         player.hand_bone = hand.transform;
         player.ultEffect = aura;

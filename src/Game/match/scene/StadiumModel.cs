@@ -4,7 +4,8 @@ using Helm;
 namespace Game.Match;
 
 /// <summary>
-/// The stadium every stadium row shows, in flat colours: the ground, the boards, two goals with nets and their
+/// The stadium every stadium row shows, in flat colours: the ground with the pitch's markings, the boards, two
+/// goals with strung nets and their
 /// triggers, the two long sides, the four corners (behind the boards, out of the ball's reach), the reference
 /// points and the keepers' dive triggers. The pitch runs from x -20 to 20 and z -12 to 12; the goal mouths are
 /// 6 wide (posts at z -3 and 3) under a bar at 2.4.
@@ -20,7 +21,11 @@ public static class StadiumModel
     public static readonly Color Grass = new(0.16f, 0.55f, 0.20f);
     public static readonly Color Line = new(0.95f, 0.95f, 0.95f);
     public static readonly Color Boards = new(0.12f, 0.14f, 0.30f);
-    public static readonly Color NetColour = new(0.85f, 0.85f, 0.85f, 0.35f);
+    public static readonly Color NetColour = new(0.85f, 0.85f, 0.85f, 0.18f);
+    public static readonly Color NetString = new(0.92f, 0.92f, 0.92f);
+
+    /// <summary>The gap between a net's strings.</summary>
+    public const float NetMesh = 0.6f;
 
     /// <summary>Registers the model under the path of every stadium row.</summary>
     public static void Register()
@@ -48,7 +53,7 @@ public static class StadiumModel
         ground.tag = MatchTags.Ground;
         var plane = new SceneObject("GroundPlane", root.transform) { tag = MatchTags.Ground };
         plane.AddComponent<PlaneCollider>();
-        Lines(root);
+        PitchMarkings.Build(root.transform, HalfLength, HalfWidth, Line);
         Side(root, "SideBottom", -1f, match);
         Side(root, "SideTop", 1f, match);
         End(root, -1f);
@@ -59,15 +64,6 @@ public static class StadiumModel
         infos.center = Point(root, "Center", Vector3.Zero);
         GoalAt(root, -1f, match?.team1?.goalKeeper, match?.team2, 2, match);
         GoalAt(root, 1f, match?.team2?.goalKeeper, match?.team1, 1, match);
-    }
-
-    private static void Lines(SceneObject root)
-    {
-        Visual(root, "HalfwayLine", new Vector3(0f, 0.01f, 0f), new Vector3(0.15f, 0.02f, HalfWidth * 2f), Line);
-        Visual(root, "TouchLineBottom", new Vector3(0f, 0.01f, -HalfWidth), new Vector3(HalfLength * 2f, 0.02f, 0.15f), Line);
-        Visual(root, "TouchLineTop", new Vector3(0f, 0.01f, HalfWidth), new Vector3(HalfLength * 2f, 0.02f, 0.15f), Line);
-        Visual(root, "GoalLineLeft", new Vector3(-HalfLength, 0.01f, 0f), new Vector3(0.15f, 0.02f, HalfWidth * 2f), Line);
-        Visual(root, "GoalLineRight", new Vector3(HalfLength, 0.01f, 0f), new Vector3(0.15f, 0.02f, HalfWidth * 2f), Line);
     }
 
     /// <summary>A long side: the board (tagged "StadiumSide") and the side-line trigger behind it.</summary>
@@ -139,6 +135,7 @@ public static class StadiumModel
         Net(root, new Vector3(x + (sign * GoalDepth / 2f), BarHeight / 2f, -PostZ - 0.1f), new Vector3(GoalDepth, BarHeight, 0.2f));
         Net(root, new Vector3(x + (sign * GoalDepth / 2f), BarHeight / 2f, PostZ + 0.1f), new Vector3(GoalDepth, BarHeight, 0.2f));
         Net(root, new Vector3(x + (sign * GoalDepth / 2f), BarHeight + 0.1f, 0f), new Vector3(GoalDepth, 0.2f, (PostZ * 2f) + 0.4f));
+        Strings(root, new Vector3(x, 0f, -PostZ), new Vector3(back, BarHeight, PostZ));
         var inside = new SceneObject("GoalTrigger", root.transform);
         inside.transform.position = new Vector3(x + (sign * ((GoalDepth / 2f) + 0.3f)), BarHeight / 2f, 0f);
         var trigger = inside.AddComponent<BoxCollider>();
@@ -168,6 +165,40 @@ public static class StadiumModel
         trigger.size = new Vector3(1f, 1f, 2.4f);
         dive.AddComponent<T>().goalKeeper = keeper;
     }
+
+    /// <summary>
+    /// The net's strings over the box from <paramref name="mouth"/> (the foot of one post) to <paramref name="far"/>
+    /// (the top of the far back corner): upright and level strings on the back and the two sides, and strings
+    /// across the roof.
+    /// </summary>
+    private static void Strings(SceneObject root, Vector3 mouth, Vector3 far)
+    {
+        var min = Vector3.Min(mouth, far);
+        var max = Vector3.Max(mouth, far);
+        var size = max - min;
+        var back = far.X;
+        for (var z = min.Z; z <= max.Z + 0.01f; z += NetMesh)
+        {
+            NetStringAt(root, new Vector3(back, size.Y / 2f, z), new Vector3(0.04f, size.Y, 0.04f));
+            NetStringAt(root, new Vector3(min.X + (size.X / 2f), max.Y, z), new Vector3(size.X, 0.04f, 0.04f));
+        }
+
+        for (var y = NetMesh; y < max.Y; y += NetMesh)
+        {
+            NetStringAt(root, new Vector3(back, y, 0f), new Vector3(0.04f, 0.04f, size.Z));
+            NetStringAt(root, new Vector3(min.X + (size.X / 2f), y, min.Z), new Vector3(size.X, 0.04f, 0.04f));
+            NetStringAt(root, new Vector3(min.X + (size.X / 2f), y, max.Z), new Vector3(size.X, 0.04f, 0.04f));
+        }
+
+        for (var x = min.X + NetMesh; x < max.X; x += NetMesh)
+        {
+            NetStringAt(root, new Vector3(x, size.Y / 2f, min.Z), new Vector3(0.04f, size.Y, 0.04f));
+            NetStringAt(root, new Vector3(x, size.Y / 2f, max.Z), new Vector3(0.04f, size.Y, 0.04f));
+            NetStringAt(root, new Vector3(x, max.Y, 0f), new Vector3(0.04f, 0.04f, size.Z));
+        }
+    }
+
+    private static void NetStringAt(SceneObject root, Vector3 position, Vector3 size) => Visual(root, "NetString", position, size, NetString);
 
     private static void Net(SceneObject root, Vector3 position, Vector3 size)
     {

@@ -53,15 +53,15 @@ public static class MatchRewards
         if (scoreVisit < scoreLocal)
         {
             outcome = Outcome.Win;
-            earned = stats.GetCupPointsEarned();
-            opponentChange = stats.GetCupPointsLost();
+            earned = stats.GetCupPointsEarned(profile.cupPoints);
+            opponentChange = stats.GetCupPointsLost(profile.cupPoints);
             kick = (5 * profile.cupSelected) + (2 * (scoreLocal - scoreVisit)) + 20;
         }
         else if (scoreLocal < scoreVisit)
         {
             outcome = Outcome.Loss;
-            earned = stats.GetCupPointsLost();
-            opponentChange = stats.GetCupPointsEarned();
+            earned = stats.GetCupPointsLost(profile.cupPoints);
+            opponentChange = stats.GetCupPointsEarned(profile.cupPoints);
             kick = 10;
         }
         else

@@ -28,6 +28,8 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController, ITutoMatc
 
     public bool TeamsCleared => match.team1?.players.Count is null or 0 && match.team2?.players.Count is null or 0;
 
+    public bool PlayerTeamScored => match.scoreLocal > 0;
+
     int IMatchController.scoreLocal => match.scoreLocal;
 
     int IMatchController.scoreVisiting => match.scoreVisiting;
@@ -52,7 +54,7 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController, ITutoMatc
     /// </summary>
     public static MatchMenuBridge LoadGame()
     {
-        FootballMatchScene.Register();
+        GameSetup.RegisterMatch();
         SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
         return Connect(InGame.Instance!, MenuScene.Build());
     }

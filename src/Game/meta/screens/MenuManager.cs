@@ -139,6 +139,8 @@ public sealed class MenuManager : Behaviour
             shakeCamera?.Invoke(0.2f);
         }
 
+        // The golden goal's banner stands where the goal banner pops: the goal that wins it takes its place.
+        gamePanel?.HideDrawPanel();
         Show(goalPanel, true);
         goalPanel.PlayGoalAnim();
     }

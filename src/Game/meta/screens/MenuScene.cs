@@ -33,8 +33,8 @@ public static class MenuScene
         manager.goalPanel.score = () => manager.matchController is { } match ? (match.scoreLocal, match.scoreVisiting) : (0, 0);
         var controls = Ui.Stretch("PlayControlPanel", screens).transform;
         manager.playControlPanel = controls.sceneObject;
-        manager.moveButton = PassButton.Build(controls, "MoveButton", new Vector2(0.15f, 0.25f), "Horizontal", "Vertical", KeyCode.None);
-        manager.passButton = PassButton.Build(controls, "PassButton", new Vector2(0.85f, 0.25f), "ShootHorizontal", "ShootVertical", KeyCode.M);
+        manager.moveButton = PassButton.Build(controls, "MoveButton", new Vector2(0.15f, 0.25f), "Horizontal", "Vertical", KeyCode.None, "MOVE  W A S D");
+        manager.passButton = PassButton.Build(controls, "PassButton", new Vector2(0.85f, 0.25f), "ShootHorizontal", "ShootVertical", KeyCode.M, "PASS  M   SHOT  I J K L");
         manager.powerPanel = Ui.Stretch("PowerPanel", screens).sceneObject;
         manager.mainMenu = BuildMainMenu(screens, popups, manager);
         manager.tutoManager = TutoManager.Build(screens, manager);
@@ -175,9 +175,10 @@ public static class MenuScene
         panel.player = PlayerTeam.Build(root.transform, new Vector2(-450f, 20f), PlayerType.ATTACKER, "CHARACTER");
         panel.player.button!.interactable = false;
         panel.backButton = Ui.Button("BackButton", root.transform, new Vector2(-540f, 250f), new Vector2(160f, 60f), Ui.Accent, "BACK");
-        var level = Ui.Panel("Level", root.transform, new Vector2(-160f, 250f), new Vector2(120f, 60f), Ui.Team1);
-        Ui.Label("LevelCaption", level.transform, new Vector2(0f, 40f), new Vector2(120f, 24f), "LEVEL", 16);
-        panel.levelText = Ui.Label("LevelText", level.transform, Vector2.Zero, new Vector2(120f, 60f), "1", 34);
+        // The caption sits inside the level box: above it, it would show under the currency bar over the gear list.
+        var level = Ui.Panel("Level", root.transform, new Vector2(-160f, 250f), new Vector2(120f, 70f), Ui.Team1);
+        Ui.Label("LevelCaption", level.transform, new Vector2(0f, 22f), new Vector2(120f, 22f), "LEVEL", 16);
+        panel.levelText = Ui.Label("LevelText", level.transform, new Vector2(0f, -9f), new Vector2(120f, 44f), "1", 32);
         panel.position = Ui.Label("Position", root.transform, new Vector2(-160f, 200f), new Vector2(200f, 30f), string.Empty, 18);
         string[] names = ["Speed", "Defense", "Pass", "Shoot"];
         for (var i = 0; i < 4; i++)
@@ -218,8 +219,9 @@ public static class MenuScene
         var gearList = Ui.Cover("GearChangementPanel", root.transform, Ui.Backdrop);
         gearList.rectTransform.offsetMax = new Vector2(0f, -70f);
         panel.gearChangementPanel = gearList.sceneObject;
-        panel.gearChangementTitle = Ui.Label("GearChangementTitle", gearList.transform, new Vector2(0f, 215f), new Vector2(600f, 60f), string.Empty, 44);
-        Ui.Button("Back", gearList.transform, new Vector2(-540f, 215f), new Vector2(160f, 60f), Ui.Accent, "BACK", onClick: () =>
+        // The title and the back button stand above the first row of tiles, whose tops reach 205 units up.
+        panel.gearChangementTitle = Ui.Label("GearChangementTitle", gearList.transform, new Vector2(0f, 255f), new Vector2(600f, 60f), string.Empty, 44);
+        Ui.Button("Back", gearList.transform, new Vector2(-540f, 255f), new Vector2(160f, 60f), Ui.Accent, "BACK", onClick: () =>
         {
             panel.gearChangementPanel?.SetActive(false);
             panel.player?.sceneObject.SetActive(true);

@@ -17,6 +17,10 @@ internal static class Ui
     public static readonly Color Play = new(0.15f, 0.75f, 0.3f);
     public static readonly Color Team1 = new(0.02f, 0.29f, 1f);
     public static readonly Color Team2 = new(0.67f, 0.03f, 0f);
+
+    /// <summary>The team colours lightened for texts: the kits' own blue and red are too dark to read on the navy panels.</summary>
+    public static readonly Color Team1Text = new(0.45f, 0.62f, 1f);
+    public static readonly Color Team2Text = new(1f, 0.45f, 0.4f);
     public static readonly Color Locked = new(0.3f, 0.3f, 0.33f);
     public static readonly Color BarBack = new(0.05f, 0.07f, 0.12f);
     public static readonly Color Gold = new(1f, 0.84f, 0.2f);

@@ -158,7 +158,12 @@ public sealed partial class PatchManager
     {
         _appVersion = appVersion;
         LoadIncludedPackages();
-        Directory.CreateDirectory(ContentPath);
+        if (!Directory.Exists(ContentPath))
+        {
+            Directory.CreateDirectory(ContentPath);
+            Framework.Device.NativeFileManager.ExcludeFromCloudBackup(ContentPath);
+        }
+
         LoadConfiguration();
         if (_configuration!.Bucket is not null && StorageHost is not null
             && Uri.TryCreate(StorageScheme + "://" + StorageHost + "/" + _configuration.Bucket + "/", UriKind.Absolute, out var root))

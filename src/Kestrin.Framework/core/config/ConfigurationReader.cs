@@ -16,16 +16,48 @@ internal static class ConfigurationReader
         DateParseHandling = DateParseHandling.None,
     };
 
-    /// <summary>Reads an empty record, so the JSON library builds its contract for the record (the costly part of its first use).</summary>
-    public static void WarmUp() => JsonConvert.DeserializeObject<SystemConfiguration>("{}", settings);
+    private static readonly StartupPreload<Reading> preload = new();
 
-    /// <summary>The record read from the file, or none when it could not be read; every error is added to <paramref name="errors"/>.</summary>
+    static ConfigurationReader() => FrameworkReset.Register(preload.Clear);
+
+    /// <summary>
+    /// Starts reading the file on a worker, so the read and the JSON library's first use of the record overlap the
+    /// window's opening; <see cref="Read"/> takes the result. Only a plain file is read early.
+    /// </summary>
+    public static void Preload(string configFilePath)
+    {
+        var full = PathHelper.GetAssetPath(configFilePath, AssetOrigin.StreamingAssets);
+        if (!full.Contains("://", StringComparison.Ordinal))
+        {
+            preload.Start(configFilePath, () => ReadRecord(configFilePath, () => File.ReadAllText(full)));
+        }
+    }
+
+    /// <summary>The record read from the file, or none when it could not be read; every error is logged and added to <paramref name="errors"/>.</summary>
     public static SystemConfiguration? Read(string configFilePath, List<string> errors)
+    {
+        var reading = preload.Take(configFilePath) ?? ReadRecord(configFilePath, () => AssetManager.ReadFastStreamingAsset(configFilePath));
+        foreach (var error in reading.Errors)
+        {
+            errors.Add(error);
+            Log.ErrorCategory(SystemCore.LogCategory, error);
+        }
+
+        return reading.Record;
+    }
+
+    private static Reading ReadRecord(string configFilePath, Func<string?> readText)
+    {
+        var errors = new List<string>();
+        return new Reading(ReadRecord(configFilePath, readText, errors), errors);
+    }
+
+    private static SystemConfiguration? ReadRecord(string configFilePath, Func<string?> readText, List<string> errors)
     {
         string? text;
         try
         {
-            text = AssetManager.ReadFastStreamingAsset(configFilePath);
+            text = readText();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -97,10 +129,9 @@ internal static class ConfigurationReader
         }
     }
 
-    private static void Report(List<string> errors, string format, params object?[] args)
-    {
-        var message = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
-        errors.Add(message);
-        Log.ErrorCategory(SystemCore.LogCategory, message);
-    }
+    private static void Report(List<string> errors, string format, params object?[] args) =>
+        errors.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
+
+    /// <summary>What one read found: the record (none when unreadable) and the errors to log.</summary>
+    private sealed record Reading(SystemConfiguration? Record, List<string> Errors);
 }

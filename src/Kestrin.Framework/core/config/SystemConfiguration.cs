@@ -77,6 +77,21 @@ public sealed class SystemConfiguration
     /// <summary>The public key (PEM) that downloaded content packages must be signed for; without it no package that can carry scripts is installed.</summary>
     public string? PatchVerificationKey;
 
+    /// <summary>The secret a remote-command peer must send in its first frame; without it the remote commands do not open.</summary>
+    public string? RemoteCommandsSecret;
+
+    /// <summary>The loopback port the remote commands listen on; 0 or none takes a free one.</summary>
+    public int? RemoteCommandsPort;
+
+    /// <summary>The folder of the customer-support scripts, relative to the application's folder; see CustomerSupportScriptChecker.</summary>
+    public string? SupportScriptFolder;
+
+    /// <summary>The name prefix of the customer-support scripts the check compiles.</summary>
+    public string? SupportScriptPrefix;
+
+    /// <summary>The online layer's settings; none leaves online off.</summary>
+    public Online.OnlineSettings? Online;
+
     /// <summary>Names the record only: its ids and keys must not reach a log through a stray format call.</summary>
     public override string ToString() => nameof(SystemConfiguration);
 }

@@ -122,7 +122,10 @@ public class FileLogger : Logger, IDisposable
         }
     }
 
-    /// <summary>Writes the session's closing line and pushes everything to disk; the file stays usable.</summary>
+    /// <summary>
+    /// Writes the session's closing line, pushes everything to disk and gives up the file's lock (its lock file
+    /// goes), so the next session takes the file again; the file stays usable for what is logged after.
+    /// </summary>
     public void EndSession()
     {
         lock (writerLock)
@@ -136,6 +139,8 @@ public class FileLogger : Logger, IDisposable
             writer.Write("-------- End Log Session (" + Helm.Time.Clock.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
             writer.Flush();
         }
+
+        sessionLock?.Dispose();
     }
 
     public void FlushWriter()

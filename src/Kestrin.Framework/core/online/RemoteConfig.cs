@@ -44,6 +44,13 @@ public static class RemoteConfig
     /// <summary>Reads the cache, feeds it to the modules and starts a global update.</summary>
     public static void Initialize()
     {
+        if (!File.Exists(configFilePath))
+        {
+            Log.WarningCategory(LogCategory, "Could not file local copy of {0} from Exception:\n{1}", CacheFileName, Log.FormatInnerException(SystemCore.MissingLocalCopy(configFilePath)));
+            ScheduleUpdate();
+            return;
+        }
+
         try
         {
             var text = Encoding.UTF8.GetString(File.ReadAllBytes(configFilePath));
@@ -56,8 +63,9 @@ public static class RemoteConfig
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e)
         {
+            // Any failure, a module's own included, is logged like a missing cache: the framework's set-up goes on.
             Log.WarningCategory(LogCategory, "Could not file local copy of {0} from Exception:\n{1}", CacheFileName, Log.FormatInnerException(e));
         }
 

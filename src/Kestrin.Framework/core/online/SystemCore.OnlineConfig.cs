@@ -94,8 +94,20 @@ public sealed partial class SystemCore
     private void OnOnlineConfigUpdate() =>
         onlineConfigUpdateDelaySec = GetOnlineConfigProperty(OnlineConfigUpdateDelayKey, DefaultOnlineConfigUpdateDelay);
 
+    /// <summary>
+    /// The error a read of a missing local copy gives, made without reading: a fresh profile has no copy yet, and a
+    /// thrown error would cost a stack trace looked up in the symbol files on every first start.
+    /// </summary>
+    internal static FileNotFoundException MissingLocalCopy(string path) => new("Could not find file '" + path + "'.", path);
+
     private static Dictionary<string, object?>? ReadCachedTree(string path)
     {
+        if (!File.Exists(path))
+        {
+            Log.WarningCategory(LogCategory, "Could not file local copy of {0} from Exception:\n{1}", OnlineConfigFileName, Log.FormatInnerException(MissingLocalCopy(path)));
+            return null;
+        }
+
         try
         {
             var tree = JsonUtils.TryDeserialize<Dictionary<string, object?>>(File.ReadAllText(path));

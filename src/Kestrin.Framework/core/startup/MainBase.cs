@@ -11,7 +11,9 @@ namespace Framework;
 /// phases, then at the end of the same frame starts the start-up queue ("VLDs", "Saves", "GameLogics",
 /// "CoreEnd", "FrameworkEnd", then the game's tasks), one task per end-of-frame step; when the queue ends,
 /// tracking starts and local saving is switched on. A phase or task that throws is logged with its name and
-/// recorded in <see cref="StartupError"/>, so the host can show it or exit with an error.
+/// recorded in <see cref="StartupError"/>, so the host can show it or exit with an error. Until the queue ends or
+/// fails, frames are not paced to the frame rate: the queue takes one step a frame, and each step then costs its
+/// own work rather than a whole frame's wait.
 /// </summary>
 public abstract class MainBase : Behaviour
 {
@@ -79,6 +81,7 @@ public abstract class MainBase : Behaviour
 
     protected override void Awake()
     {
+        Application.framePacingHeld = true;
         initialResolution = Screen.currentResolution;
         PrepareGameLoading();
     }
@@ -91,7 +94,15 @@ public abstract class MainBase : Behaviour
         }
     }
 
-    protected override void OnDestroy() => FrameworkServices.Player.EndSession();
+    protected override void OnDestroy()
+    {
+        if (!IsStarted)
+        {
+            Application.framePacingHeld = false;
+        }
+
+        FrameworkServices.Player.EndSession();
+    }
 
     protected void PrepareGameLoading()
     {
@@ -280,6 +291,7 @@ public abstract class MainBase : Behaviour
         }
 
         profiler.StopProfiling();
+        Application.framePacingHeld = false;
         FrameworkServices.Tasks.CanSaveLocally = true;
         initializationQueue = null;
         IsStarted = true;
@@ -311,6 +323,7 @@ public abstract class MainBase : Behaviour
             catch (Exception e)
             {
                 owner.StartupError = (inner.Name, e);
+                Application.framePacingHeld = false;
                 throw;
             }
         }
@@ -321,6 +334,7 @@ public abstract class MainBase : Behaviour
     private void Fail(string step, Exception e)
     {
         StartupError = (step, e);
+        Application.framePacingHeld = false;
         Log.ExceptionCategory(LogCategory, e, "Start-up failed in {0}", step);
     }
 }

@@ -195,6 +195,19 @@ public sealed class TouchInstance
         return hit;
     }
 
+    /// <summary>As <see cref="CheckRayHit"/>, the ray built from the main camera's own matrices (<see cref="HelmHelper.CustomScreenPointToRay"/>).</summary>
+    public bool CustomCheckRayHit(int mask)
+    {
+        var camera = Camera.main;
+        if (camera is null)
+        {
+            raycastHit = default;
+            return false;
+        }
+
+        return Physics.Raycast(HelmHelper.CustomScreenPointToRay(camera, new Vector3(position, 0f)), out raycastHit, float.PositiveInfinity, mask);
+    }
+
     /// <summary>
     /// The 2D shape under the touch: a point query at the main camera's world point for <see cref="position"/>, on
     /// the listed layers (every layer but "Ignore Raycast" when the list is null or empty); kept in <see cref="raycastHit2D"/>.

@@ -33,35 +33,36 @@ public sealed class SoundBankFile
         return engine;
     }
 
-    // One list with every member set, so the JSON library builds the contracts of the bank, its lists and their members.
-    private const string WarmUpText =
-        "{\"lists\":[{\"name\":\"\",\"clips\":[\"\"],\"mixer\":\"sfx\",\"volume\":1.0,\"range\":[1.0,1.0],\"rolloffMode\":0,\"pitchRange\":[1.0,1.0],\"spatialBlend\":0.0,\"delay\":0.0,\"priority\":1}]}";
+    private static readonly StartupPreload<Reading> preload = new();
 
-    /// <summary>Reads a small bank that touches no file and no engine state, so the JSON library's first read of the bank type costs no more later.</summary>
-    internal static void WarmUpReader() => JsonConvert.DeserializeObject<SoundBankFile>(WarmUpText);
+    static SoundBankFile() => FrameworkReset.Register(preload.Clear);
+
+    /// <summary>Starts reading the bank of <paramref name="streamingAssets"/> on a worker; <see cref="Load"/> takes what it read.</summary>
+    public static void Preload(string streamingAssets)
+    {
+        var path = Path.Combine(streamingAssets, BankPath);
+        preload.Start(path, () => Read(path));
+    }
 
     /// <summary>The lists of the bank with their clips loaded; empty (and logged) when the bank cannot be read.</summary>
     public static List<AudioClipList> Load(string streamingAssets, AudioMixerGroup music, AudioMixerGroup effects)
     {
         var result = new List<AudioClipList>();
         var path = Path.Combine(streamingAssets, BankPath);
-        if (!File.Exists(path))
+        var reading = preload.Take(path) ?? Read(path);
+        if (reading.Missing)
         {
             Log.WarningCategory(SoundManager.LogId, "No sound bank at {0}: the game runs without sounds", path);
             return result;
         }
 
-        SoundBankFile? bank;
-        try
+        if (reading.Error is { } error)
         {
-            bank = JsonConvert.DeserializeObject<SoundBankFile>(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.ErrorCategory(SoundManager.LogId, "The sound bank {0} cannot be read: {1}", path, e.Message);
+            Log.ErrorCategory(SoundManager.LogId, "The sound bank {0} cannot be read: {1}", path, error);
             return result;
         }
 
+        var bank = reading.Bank;
         var clips = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
         foreach (var entry in bank?.lists ?? [])
         {
@@ -74,7 +75,25 @@ public sealed class SoundBankFile
         return result;
     }
 
-/// <summary>The clip "Sounds/&lt;name&gt;.wav" of the streaming assets (the music tracks load this way); null, logged, when it is missing.</summary>
+    /// <summary>The bank file at <paramref name="path"/>: its record, or that it is missing, or why it cannot be read.</summary>
+    private static Reading Read(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return new Reading(null, true, null);
+        }
+
+        try
+        {
+            return new Reading(JsonConvert.DeserializeObject<SoundBankFile>(File.ReadAllText(path)), false, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return new Reading(null, false, e.Message);
+        }
+    }
+
+    /// <summary>The clip "Sounds/&lt;name&gt;.wav" of the streaming assets (the music tracks load this way); null, logged, when it is missing.</summary>
     public static AudioClip? LoadClip(string streamingAssets, string clipName)
     {
         var file = Path.GetFullPath(Path.Combine(streamingAssets, "Sounds", clipName + ".wav"));
@@ -96,6 +115,9 @@ public sealed class SoundBankFile
     }
 
     /// <summary>One list of the bank: its sound id, clip names and playback settings.</summary>
+    /// <summary>What one read of the bank file found.</summary>
+    private sealed record Reading(SoundBankFile? Bank, bool Missing, string? Error);
+
     public sealed class Entry
     {
         public string name { get; set; } = string.Empty;

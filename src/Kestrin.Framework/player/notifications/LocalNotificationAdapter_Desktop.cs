@@ -153,8 +153,7 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
         if (store?.ScheduledIds is null || store.ScheduledContent is null || store.FireDates is null)
         {
             // Kept aside rather than overwritten, so nothing is lost; the run starts with no notification.
-            Log.ErrorCategory(LogId, "The notification store {0} cannot be read; it is kept as {0}.bad and no notification is scheduled", FileName);
-            File.Move(path, path + ".bad", true);
+            KeepAside(path);
             return;
         }
 
@@ -169,6 +168,20 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
         }
 
         UpdateNextFire();
+    }
+
+    /// <summary>Moves an unreadable store aside; one that cannot be moved stays where it is and is replaced at the next save.</summary>
+    private static void KeepAside(string path)
+    {
+        try
+        {
+            File.Move(path, path + ".bad", true);
+            Log.ErrorCategory(LogId, "The notification store {0} cannot be read; it is kept as {0}.bad and no notification is scheduled", FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.ErrorCategory(LogId, "The notification store {0} cannot be read nor kept aside ({1}); no notification is scheduled", FileName, e.Message);
+        }
     }
 
     private void Save()

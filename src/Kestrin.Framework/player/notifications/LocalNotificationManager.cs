@@ -6,7 +6,7 @@ namespace Framework.LocalNotifications;
 
 /// <summary>
 /// Keeps the game's notifications pending and hands them to the platform only when the application goes to the
-/// background; when it comes back, every platform notification not marked to be preserved is cancelled, so the
+/// background or quits; when it comes back, every platform notification not marked to be preserved is cancelled, so the
 /// game states its reminders afresh at the next pause. Pause and focus notices both arrive; a second one within
 /// two frames of a handled one is ignored. Main thread only.
 /// </summary>
@@ -32,6 +32,7 @@ public sealed class LocalNotificationManager : LazySingleton<LocalNotificationMa
         if (SystemUpdater.Updater is { } updater)
         {
             updater.OnPauseEvent += OnAppPause;
+            updater.OnQuitEvent += OnAppQuit;
         }
     }
 
@@ -128,6 +129,9 @@ public sealed class LocalNotificationManager : LazySingleton<LocalNotificationMa
         adapter.ClearBadges();
         onSchedulingUnregister?.Invoke(this);
     }
+
+    /// <summary>Quitting sends the game's reminders as going to the background does; the store keeps them for later runs.</summary>
+    internal void OnAppQuit() => OnAppPause(true);
 
     private void SchedulePending()
     {

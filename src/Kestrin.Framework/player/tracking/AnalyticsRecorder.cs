@@ -23,20 +23,30 @@ public sealed record AnalyticsCall(
 /// <summary>
 /// The analytics service of the desktop: nothing leaves the machine. Every session, event and revenue is kept in
 /// the order handed over (the last <see cref="Capacity"/> in memory, for tests and tools) and appended as one
-/// JSON line to <see cref="FileName"/> in the per-user data folder. The device id is generated on this machine
-/// once and kept in the preferences. The service key is taken but never kept or written.
+/// JSON line to <see cref="FileName"/> in the per-user data folder. Past half of its size budget the file moves to
+/// its "-old" copy and a new one starts, as the log file does, so the two stay within the budget. The device id is
+/// generated on this machine once and kept in the preferences. The service key is taken but never kept or written.
 /// </summary>
 public sealed class AnalyticsRecorder
 {
     public const string FileName = "Tracking/analytics.jsonl";
+    public const string OldFileName = "Tracking/analytics-old.jsonl";
     public const string DeviceIdKey = "Analytics.DeviceId";
     public const int Capacity = 1000;
+
+    /// <summary>The budget of the file and its "-old" copy together, in bytes.</summary>
+    public const long DefaultSizeLimit = 4_000_000;
 
     private static readonly JsonSerializerSettings LineSettings = new() { Formatting = Formatting.None, ReferenceLoopHandling = ReferenceLoopHandling.Ignore };
 
     private readonly List<AnalyticsCall> calls = [];
     private readonly Dictionary<string, object?> userProperties = new(StringComparer.Ordinal);
+    private readonly long fileSizeLimit;
+    private long fileLength = -1;
     private bool fileFailed;
+
+    /// <param name="sizeLimit">Budget of the file and its "-old" copy together, in bytes.</param>
+    public AnalyticsRecorder(long sizeLimit = DefaultSizeLimit) => fileSizeLimit = sizeLimit / 2;
 
     public bool IsInitialized { get; private set; }
 
@@ -51,6 +61,8 @@ public sealed class AnalyticsRecorder
     public IEnumerable<AnalyticsCall> Events => calls.Where(static c => c.Kind == AnalyticsCallKind.Event);
 
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    public static string OldFilePath => Path.Combine(Application.persistentDataPath, OldFileName);
 
     /// <summary>This machine's analytics id: made on first use and kept across runs.</summary>
     public string DeviceId
@@ -134,8 +146,21 @@ public sealed class AnalyticsRecorder
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var line = JsonConvert.SerializeObject(
                 new { kind = call.Kind.ToString(), time = call.Time, name = call.Name, properties = call.Properties, userProperties = call.UserProperties },
-                LineSettings);
-            File.AppendAllText(path, line + "\n");
+                LineSettings) + "\n";
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(line);
+            if (fileLength < 0)
+            {
+                fileLength = File.Exists(path) ? new FileInfo(path).Length : 0;
+            }
+
+            if (fileLength > 0 && fileLength + bytes > fileSizeLimit)
+            {
+                File.Move(path, OldFilePath, true);
+                fileLength = 0;
+            }
+
+            File.AppendAllText(path, line);
+            fileLength += bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

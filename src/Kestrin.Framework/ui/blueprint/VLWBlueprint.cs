@@ -241,6 +241,9 @@ public class VLWBlueprint : VLWContainer
     /// <summary>The shown clone while rendering, else null.</summary>
     public SceneObject? GetDisplayedObject() => _isRendering ? _displayObject : null;
 
+    /// <summary>Despite its name it sets nothing: it answers the filmed object as <see cref="GetDisplayedObject"/> does, for the scripts that call it.</summary>
+    public SceneObject? SetDisplayedObject() => GetDisplayedObject();
+
     /// <summary>
     /// Rebuilds the render: the previous root and texture are given up, then the blueprint (the named one when
     /// <paramref name="blueprintToRender"/> is null) is cloned under a new root and filmed. False, with an empty

@@ -14,20 +14,20 @@ public sealed class VLWFactory
     static VLWFactory()
     {
         Register<VLWContainerModel, VLWContainer>(static m => new VLWContainer(null, m, null));
+        Register<VLWToggleModel, VLWToggle>(static m => new VLWToggle(null, m, null));
         Register<VLWLabelModel, VLWLabel>(static m => new VLWLabel(null, m, null));
         Register<VLWImageModel, VLWImage>(static m => new VLWImage(null, m, null));
-        Register<VLWSpriteModel, VLWSprite>(static m => new VLWSprite(null, m, null));
         Register<VLWButtonModel, VLWButton>(static m => new VLWButton(null, m, null));
         Register<VLWEditTextModel, VLWEditText>(static m => new VLWEditText(null, m, null));
         Register<VLWProgressBarModel, VLWProgressBar>(static m => new VLWProgressBar(null, m, null));
-        Register<VLWScrollAreaModel, VLWScrollArea>(static m => new VLWScrollArea(null, m, null));
         Register<VLWScrollBarModel, VLWScrollBar>(static m => new VLWScrollBar(null, m, null));
-        Register<VLWToggleModel, VLWToggle>(static m => new VLWToggle(null, m, null));
-        Register<VLWBlueprintModel, VLWBlueprint>(static m => new VLWBlueprint(null, m, null));
+        Register<VLWSpriteModel, VLWSprite>(static m => new VLWSprite(null, m, null));
+        Register<VLWScrollAreaModel, VLWScrollArea>(static m => new VLWScrollArea(null, m, null));
         Register<VLWReferenceModel, VLWElement>(static m => new VLWReference((VLWReferenceModel)m).Resolve());
+        Register<VLWBlueprintModel, VLWBlueprint>(static m => new VLWBlueprint(null, m, null));
     }
 
-    /// <summary>The model classes with the element class each builds, in table order.</summary>
+    /// <summary>The model classes with the element class each builds, in the order of the rows above (kinds added later come after them).</summary>
     public static IReadOnlyDictionary<Type, Type> modelToElementMap => ModelToElementMap;
 
     /// <summary>Adds or replaces the row of a model class.</summary>

@@ -13,7 +13,8 @@ public interface IScreenSizeListener
 /// <summary>
 /// The window toolkit's per-frame service. Element code reports structure and size changes here; once per frame,
 /// after the update pass, the depths of every reported subtree are recomputed once, from its top-most reported
-/// container, and each reported element is updated once. It also checks the screen's size and safe area on the
+/// container, and each reported element is updated once; a subtree or element that fails is logged and the others
+/// go on, and the frame's batch is emptied whatever happens. It also checks the screen's size and safe area on the
 /// ten frames after it wakes (is enabled), after every resume and focus gain, and, on the desktop, after every window resize,
 /// and passes a change on to the window manager's layout and to the UI's components.
 /// </summary>
@@ -154,7 +155,14 @@ public sealed class UIProcess : ComponentSingleton<UIProcess>
         eltsThatNeedRecomputeDepthRec.Clear();
         foreach (var root in roots)
         {
-            UIUtils.RecalculateDepthRec(root);
+            try
+            {
+                UIUtils.RecalculateDepthRec(root);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Depth recompute failed on {0}", root);
+            }
         }
 
         roots.Clear();
@@ -186,7 +194,14 @@ public sealed class UIProcess : ComponentSingleton<UIProcess>
         foreach (var element in updates)
         {
             Log.DebugCategory(LogCategory, "Full update on " + element);
-            element.Update();
+            try
+            {
+                element.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Full update failed on {0}", element);
+            }
         }
 
         updates.Clear();

@@ -124,6 +124,69 @@ public static partial class UIUtils
         return element;
     }
 
+    /// <summary>A new window under the dynamic UI root, built from the registered window's model.</summary>
+    public static VLWContainer? CreateDynamicElement(string referenceWindow) => VLWWindowManager.Instance?.CreateDynamicWindow(referenceWindow);
+
+    /// <summary>A new element tree from the element's model, updated and without a parent; none for an element without a model.</summary>
+    public static VLWElement? CloneElement(VLWElement element)
+    {
+        if (element.Model is not { } model)
+        {
+            return null;
+        }
+
+        var copy = VLWFactory.Create(model);
+        copy.Update();
+        return copy;
+    }
+
+    /// <summary>
+    /// A new element of the model, initialised, added to the container and updated, and activated when the container
+    /// already was; none when <paramref name="parent"/> is not a container.
+    /// </summary>
+    public static VLWElement? DuplicateElementModel(VLWElementModel model, VLWElement? parent)
+    {
+        if (parent is not VLWContainer container)
+        {
+            return null;
+        }
+
+        var element = VLWFactory.Create(model);
+        element.OnInit(false);
+        container.AddChild(element);
+        element.Update();
+        if (container.HasCalledOnInit)
+        {
+            element.CallEvent("OnActivated", element.RootWindow);
+        }
+
+        return element;
+    }
+
+    /// <summary>As <see cref="DuplicateElementModel(VLWElementModel, VLWElement?)"/>, the new element taking the id <paramref name="name"/>.</summary>
+    public static VLWElement? DuplicateElementModel(VLWElementModel model, string name, VLWElement? parent)
+    {
+        var element = DuplicateElementModel(model, parent);
+        if (element is not null)
+        {
+            element.Id = name;
+        }
+
+        return element;
+    }
+
+    /// <summary>As <see cref="DuplicateElementModel(VLWElementModel, VLWElement?)"/>, the datum then bound to the new element.</summary>
+    public static VLWElement? DuplicateElementModel(VLWElementModel model, VLWElement? parent, object? bindedData)
+    {
+        var element = DuplicateElementModel(model, parent);
+        element?.BindData(bindedData);
+        return element;
+    }
+
+    /// <summary>The id the tween library finds and kills the tween by: the text, formatted with the arguments when there are any.</summary>
+    public static void SetDebugId(Tween tween, string text, params object?[]? args) =>
+        tween.SetId(args is { Length: > 0 } ? string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args) : text);
+
     /// <summary>Destroys the container's elements, then every other object under its scene object but a scroll content's.</summary>
     public static void ClearContainer(VLWElement? containerElt)
     {

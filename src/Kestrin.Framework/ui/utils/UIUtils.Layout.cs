@@ -126,6 +126,7 @@ public static partial class UIUtils
 
         elt.Width = val;
         elt.MarkUpdatedNeeded();
+        NotifyScrollAreaResized(elt);
     }
 
     public static void SetHeight(VLWElement elt, float val)
@@ -154,6 +155,7 @@ public static partial class UIUtils
 
         elt.Height = val;
         elt.MarkUpdatedNeeded();
+        NotifyScrollAreaResized(elt);
     }
 
     public static void SetSize(VLWElement elt, float w, float h)
@@ -520,6 +522,15 @@ public static partial class UIUtils
             {
                 RecalculateDepthRec(container.Children[i]);
             }
+        }
+    }
+
+    // A scroll area lays its content out again for its new size in the UI process's next pass.
+    private static void NotifyScrollAreaResized(VLWElement elt)
+    {
+        if (elt is VLWScrollArea)
+        {
+            UIProcess.Instance?.NotifyElementNeedsFullUpdate(elt);
         }
     }
 

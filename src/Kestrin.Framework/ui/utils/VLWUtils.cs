@@ -152,6 +152,8 @@ public static class VLWUtils
         VLWStretch.Vertical => StretchStyle.Vertical,
         VLWStretch.Both => StretchStyle.Both,
         VLWStretch.BasedOnHeight => StretchStyle.BasedOnHeight,
+        VLWStretch.FillKeepingRatio => StretchStyle.FillKeepingRatio,
+        VLWStretch.FitInternalKeepingRatio => StretchStyle.FitInternalKeepingRatio,
         _ => StretchStyle.None,
     };
 

@@ -150,6 +150,11 @@ public class VLWLabel : VLWContainer
         ResolveAsset();
     }
 
+    /// <summary>Kept for the scripts that call it: fonts are changed per label, with <see cref="ChangeLabelFont"/>.</summary>
+    public static void ChangeFont(string? fontPath)
+    {
+    }
+
     /// <summary>Applies gradient, outline or shadow colour, distance and style to one text widget.</summary>
     public void UpdateEffects(Label label)
     {
@@ -311,7 +316,10 @@ public class VLWLabel : VLWContainer
             LabelFont = FindFont(FontPath);
             if (LabelFont is null)
             {
-                Log.ErrorCategory(LogCategory, "Font not found: " + FontPath);
+                // Bitmap-font blueprints have no counterpart in this widget kit: only dynamic fonts are drawn.
+                Log.ErrorCategory(LogCategory, IsBitmapFontPath(FontPath)
+                    ? "Bitmap fonts are not supported, the label keeps its widget's font: " + FontPath
+                    : "Font not found: " + FontPath);
             }
         }
 
@@ -332,6 +340,8 @@ public class VLWLabel : VLWContainer
             AssetManager.Instance?.Release(FontPath);
         }
     }
+
+    private static bool IsBitmapFontPath(string path) => path.EndsWith(VLWSprite.BlueprintExtension, StringComparison.OrdinalIgnoreCase);
 
     private static Font? FindFont(string path)
     {

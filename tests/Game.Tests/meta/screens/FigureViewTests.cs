@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Meta;
 using Helm;
 
@@ -37,6 +38,30 @@ public sealed class FigureViewTests : IDisposable
         world.Host.Step();
         Assert.Equal(stages, Stages());
         Assert.DoesNotContain(texture, world.Host.Backend.RenderTargets);
+    }
+
+    [Fact]
+    public void ACharacterWithoutASpriteShowsItsFilmedFaceUntilTheImageShowsSomeoneElse()
+    {
+        world.Start();
+        var characters = Game.Meta.Data.CharacterDataManager.Instance!.GetData()!.Where(c => !c.isAI).Take(2).ToList();
+        var icon = Ui.Panel("Icon", world.Main.transform, Vector2.Zero, new Vector2(120f, 120f), Ui.Team1);
+
+        CharacterPortrait.Show(icon, characters[0]);
+        var first = icon.transform.Find("Portrait")!.GetComponent<FigureView>()!;
+        Assert.Equal((120, 120), (first.texture!.width, first.texture.height));
+        Assert.Equal(CharacterPortrait.Backdrop, icon.color);
+        CharacterPortrait.Show(icon, characters[0]);
+        Assert.Same(first, icon.transform.Find("Portrait")!.GetComponent<FigureView>());
+
+        CharacterPortrait.Show(icon, characters[1]);
+        world.Host.Step();
+        Assert.True(first.IsDestroyed, "the first portrait went");
+        Assert.Equal(characters[1].idPlayer, icon.transform.Find("Portrait")!.GetComponent<FigureView>()!.characterId);
+
+        CharacterPortrait.Clear(icon);
+        world.Host.Step();
+        Assert.Null(icon.transform.Find("Portrait"));
     }
 
     private static int Stages()

@@ -64,6 +64,25 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void TheTrophyRoadOpensOnItsFirstSectionNotYetFullWithinTheScreen(int section)
+    {
+        world.Start(prepare: p => p.cupPoints = p.maxCupPoints = section == 0 ? 0 : TrophyRoadDataManager.Instance!.GetData()![section - 1].endValue);
+
+        world.Tap(world.Main.playersInfoMenu!);
+        world.Settle();
+
+        var road = world.Main.trophyRoadMenu!;
+        var corners = new System.Numerics.Vector3[4];
+        road.sections[section].GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        Assert.InRange(corners[0].X, 0f, Screen.width);
+        Assert.InRange(corners[2].X, 0f, Screen.width);
+        Assert.InRange(corners[0].Y, 0f, Screen.height);
+        Assert.InRange(corners[2].Y, 0f, Screen.height);
+    }
+
+    [Theory]
     [InlineData(195, 20, 200, false)]
     [InlineData(5, -10, 0, true)]
     public void TheKickTokenStockStaysWithinItsBoundsAndTheCountDownShowsBelowTheTop(int stock, int change, int expected, bool countDown)

@@ -85,8 +85,8 @@ public sealed class MatchScreensTests : IDisposable
         var stats = GameTuning.PlayerStats;
         var expectedChange = cupChange switch
         {
-            "win" => "+ " + stats.GetCupPointsEarned(),
-            "loss" => stats.GetCupPointsLost().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "win" => "+ " + stats.GetCupPointsEarned(cups),
+            "loss" => stats.GetCupPointsLost(cups).ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => string.Empty,
         };
 

@@ -64,7 +64,7 @@ internal sealed class MenuWorld : IDisposable
         Host.Backend.Window.height = 720;
         Helm.Random.InitState(7);
         prepare?.Invoke(Profile);
-        FootballMatchScene.Register();
+        GameSetup.RegisterMatch();
         SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
         var match = InGame.Instance!;
         Menu = MenuScene.Build();

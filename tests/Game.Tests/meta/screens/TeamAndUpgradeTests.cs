@@ -156,6 +156,7 @@ public sealed class TeamAndUpgradeTests : IDisposable
         var popup = upgrades.gearStatsPopUp!;
         Assert.True(popup.sceneObject.activeSelf);
         Assert.False(popup.equipButton!.interactable);
+        Assert.False(popup.buyButton!.activeSelf);
         popup.equipButton.interactable = true;
         world.Tap(popup.equipButton);
         Assert.NotEqual(tile.stuffData!.id, upgrades.csd!.currentSocks);

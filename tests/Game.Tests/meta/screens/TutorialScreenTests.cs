@@ -89,11 +89,29 @@ public sealed class TutorialScreenTests : IDisposable
         var tuto = Open(0);
 
         tuto.GoNextStep();
-        world.Settle(1);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            world.Host.Step();
+            Assert.True(ShownPanels(tuto).Length <= 1, "two lesson hints are shown in one box at frame " + frame);
+        }
 
         Assert.Equal(1, tuto.GetTutoStep());
         Assert.Equal([1], ShownPanels(tuto));
         Assert.Equal(1f, Ui.Group(tuto.tutoPanels[1]).alpha);
+    }
+
+    [Fact]
+    public void The_carry_hint_fades_once_the_players_team_has_scored_and_can_no_longer_end_its_step()
+    {
+        var tuto = Open(1);
+        world.Settle(1);
+        Assert.Equal([2], ShownPanels(tuto));
+
+        match.PlayerTeamScored = true;
+        world.Settle(1);
+
+        Assert.Empty(ShownPanels(tuto));
+        Assert.Equal(2, tuto.GetTutoStep());
     }
 
     private static int[] ShownPanels(TutoManager tuto) =>
@@ -123,6 +141,8 @@ public sealed class TutorialScreenTests : IDisposable
         public int restarts;
 
         public bool TeamsCleared { get; set; }
+
+        public bool PlayerTeamScored { get; set; }
 
         public void LoadTutoMatch() => tutoMatchesLoaded++;
 

@@ -54,7 +54,7 @@ public sealed class FileLoggerTests : IDisposable
     }
 
     [Fact]
-    public void ASessionHasItsDescriptionAndAClosingLine()
+    public void ASessionHasItsDescriptionAndAClosingLineAndLeavesNoLockFile()
     {
         var logger = new FileLogger(LogPath, null, StandardBudget, () => frame, "Kestrin 1.2.3 on a test machine");
         loggers.Add(logger);
@@ -65,6 +65,7 @@ public sealed class FileLoggerTests : IDisposable
         var lines = Lines(logger);
         Assert.Equal("Kestrin 1.2.3 on a test machine", lines[1]);
         Assert.Matches(@"^-------- End Log Session \(.+\) --------$", lines[^2]);
+        Assert.False(File.Exists(LogPath + ".lock"));
     }
 
     [Fact]

@@ -266,6 +266,32 @@ public sealed class RemoteConfigTests : CoreTestBase
         Assert.Null(RemoteConfig.CurrentConfig);
     }
 
+    /// <summary>A module that throws on the cached answer is logged like a bad cache; the modules after it are skipped and the set-up goes on.</summary>
+    [Fact]
+    public void AModuleThatThrowsOnTheCacheDoesNotEndTheSetUp()
+    {
+        Data.WriteText("patch/remoteConfig.json", """{ "deprecation": { "min": "1.2" } }""");
+        var after = new RecordingModule();
+        RemoteConfig.Register(new ThrowingModule());
+        RemoteConfig.Register(after);
+        MakeUpdater();
+
+        RemoteConfig.Initialize();
+        Step(3);
+
+        Assert.Empty(after.Responses);
+        Assert.Contains(Texts, t => t.Contains("Could not file local copy of remoteConfig.json from Exception:", StringComparison.Ordinal) && t.Contains("module fault", StringComparison.Ordinal));
+    }
+
+    private sealed class ThrowingModule : IRemoteConfig
+    {
+        public void FillRequest(RemoteConfig.Request request)
+        {
+        }
+
+        public void ParseResponse(RemoteConfig.Response? response) => throw new KeyNotFoundException("module fault");
+    }
+
     private sealed class RecordingModule : IRemoteConfig
     {
         public List<RemoteConfig.Request> Requests { get; } = [];

@@ -41,10 +41,12 @@ public sealed class StartupTests : CoreTestBase
 
         for (var frame = 0; frame < 20 && !main.IsStarted; frame++)
         {
+            Assert.True(Application.framePacingHeld);
             Step();
         }
 
         Assert.True(main.IsStarted, string.Join("\n", Texts) + string.Join(",", calls) + main.StartupError);
+        Assert.False(Application.framePacingHeld);
         Assert.Equal(["VLDs", "Saves", "GameLogics", "StartSession", "InitAdjust", "CanSaveLocally"], calls.Where(c => c != "InitializeLocalNotifications"));
         Assert.Equal(["VLDs", "Saves", "GameLogics", "CoreEnd", "FrameworkEnd"], main.Profiler.Phases.Skip(Phases.Length));
         Assert.True(SystemCore.Instance!.IsInitialized);
@@ -103,6 +105,7 @@ public sealed class StartupTests : CoreTestBase
         SystemCore.Instance!.allLogFileLogger!.FlushWriter();
 
         Assert.False(main.IsStarted);
+        Assert.False(Application.framePacingHeld);
         Assert.Equal("Saves", main.StartupError!.Value.Step);
         Assert.DoesNotContain("StartSession", calls);
         Assert.Contains("Task 'Saves' failed to start", File.ReadAllText(Data.PathOf("FileLoggers/Log.txt")), StringComparison.Ordinal);
@@ -124,6 +127,35 @@ public sealed class StartupTests : CoreTestBase
         Assert.Single(File.ReadAllLines(Data.PathOf("FileLoggers/Log.txt")), l => l.Contains("ERROR - [SystemCore]: " + Expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AConfigurationReadWhileTheWindowOpensIsTakenAndItsErrorsLoggedOnceAsWithoutIt(bool preloaded)
+    {
+        var console = Host.Console;
+        Log.Expect("is not valid JSON");
+        Data.WriteText("StreamingAssets/kestrinHelm.conf", "{ \"x\": 1 ] }");
+        if (preloaded)
+        {
+            SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(StartupTests).Assembly);
+        }
+
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+
+        Assert.Null(main.StartupError);
+        Assert.Single(console.Entries, l => l.Type == LogType.Error && l.Text.Contains("is not valid JSON (line 1, position 10)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APreloadOfAnotherFileIsDroppedAndTheConfigurationReadAfresh()
+    {
+        SystemCore.PreloadStartupFiles("other.conf", typeof(StartupTests).Assembly);
+        var main = new SceneObject("Main").AddComponent<TestMain>();
+
+        Assert.Null(main.StartupError);
+        Assert.Equal("test-key", SystemCore.config!.amplitudeId);
+    }
+
     [Fact]
     public void AThrowingPhaseStopsStartUpAndIsLoggedWithItsName()
     {
@@ -133,6 +165,7 @@ public sealed class StartupTests : CoreTestBase
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
         Assert.Equal("InitFinger", main.StartupError!.Value.Step);
+        Assert.False(Application.framePacingHeld);
         Assert.Contains(Texts, t => t.Contains("Start-up failed in InitFinger", StringComparison.Ordinal));
     }
 

@@ -40,6 +40,8 @@ public sealed class PopUpStuffStats : Behaviour
         var stats = popup.AddComponent<PopUpStuffStats>();
         stats.stuffName = Ui.Label("StuffName", panel.transform, new Vector2(0f, 225f), new Vector2(700f, 50f), string.Empty, 34);
         stats.stuffUI = StuffUI.Build(panel.transform, new Vector2(-250f, 40f), withNewMark: false);
+        // The pop-up is what its information button opens: its own copy of the tile has none.
+        stats.stuffUI.infosButton?.sceneObject.SetActive(false);
         string[] names = ["Speed", "Defense", "Pass", "Shoot"];
         for (var i = 0; i < 4; i++)
         {
@@ -85,8 +87,9 @@ public sealed class PopUpStuffStats : Behaviour
             row.levelUpGauge.fillAmount = next[i] / BonusScale;
         }
 
+        // An item not owned yet has no level to upgrade from: it comes from chests, so no price is offered.
         var offered = false;
-        if (level < tables.maxLevel)
+        if (level >= 0 && level < tables.maxLevel)
         {
             buyButton?.SetActive(true);
             upgradePrice = Upgrades.GearPrice(item);

@@ -37,6 +37,8 @@ public sealed class StuffUI : Behaviour
         var selected = Ui.Panel("Selected", tile.transform, new Vector2(0f, 98f), new Vector2(200f, 14f), Ui.Play);
         selected.raycastTarget = false;
         stuff.selected = selected.sceneObject;
+        // Worn only once the list marks it; the pop-up's own copy of a tile is never marked.
+        selected.sceneObject.SetActive(false);
         stuff.icon = Ui.Panel("Icon", tile.transform, new Vector2(0f, 35f), new Vector2(90f, 90f), Ui.Accent);
         stuff.icon.raycastTarget = false;
         stuff.stuffName = Ui.Label("StuffName", tile.transform, new Vector2(0f, -30f), new Vector2(190f, 30f), string.Empty, 18);

@@ -37,9 +37,9 @@ public sealed class MatchmakingPanel : Behaviour
         var icon = Ui.Panel("MatchmakingIcon", root.transform, new Vector2(0f, 120f), new Vector2(90f, 90f), Ui.Accent);
         panel.matchmakingIcon = icon.sceneObject;
         var vs = Ui.Rect("Versus", root.transform, new Vector2(0f, -40f), new Vector2(1100f, 120f));
-        panel.team1MatchMaking = Ui.Label("Team1", vs.transform, new Vector2(-320f, 0f), new Vector2(440f, 90f), string.Empty, 40, Ui.Team1);
+        panel.team1MatchMaking = Ui.Label("Team1", vs.transform, new Vector2(-320f, 0f), new Vector2(440f, 90f), string.Empty, 40, Ui.Team1Text);
         Ui.Label("VS", vs.transform, Vector2.Zero, new Vector2(120f, 90f), "VS", 48, Ui.Gold);
-        panel.team2Matchmaking = Ui.Label("Team2", vs.transform, new Vector2(320f, 0f), new Vector2(440f, 90f), string.Empty, 40, Ui.Team2);
+        panel.team2Matchmaking = Ui.Label("Team2", vs.transform, new Vector2(320f, 0f), new Vector2(440f, 90f), string.Empty, 40, Ui.Team2Text);
         panel.cancelMatchmakingButton = Ui.Button("CancelMatchmaking", root.transform, new Vector2(0f, -250f), new Vector2(260f, 80f), Ui.Team2, "CANCEL", onClick: panel.CancelMatchmaking);
         panel.animation = new UiClip(1f, () =>
         {

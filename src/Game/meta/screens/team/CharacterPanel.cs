@@ -70,7 +70,7 @@ public sealed class CharacterPanel : Behaviour
         selectedPanel?.SetActive(character.inTeam);
         if (icon is not null)
         {
-            icon.sprite = Ui.Sprite(data?.spritePath);
+            CharacterPortrait.Show(icon, data);
         }
 
         if (!character.unlocked)

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Game.Data;
+using Game.Match;
 using Helm;
 
 namespace Game.Meta;
 
 /// <summary>
-/// A menu figure filmed in 3D: a capsule in the kit colour on a stage of its own high above the match scene, on the
-/// figure layer, drawn once by a UI camera into a texture that a raw image shows. Destroying the view takes the
-/// stage and the texture with it.
+/// A menu figure filmed in 3D: the character's figure, as it takes the pitch in its worn kit, on a stage of its
+/// own high above the match scene, on the figure layer, drawn once by a UI camera into a texture that a raw image
+/// shows, whole or as a head-and-shoulders portrait. Destroying the view takes the stage and the texture with it.
 /// </summary>
 public sealed class FigureView : Behaviour
 {
@@ -19,6 +21,7 @@ public sealed class FigureView : Behaviour
     private const float StageHeight = 500f;
     private const int StageSlots = 1000;
     private const float FilmingDistance = 3f;
+    private const float PortraitDistance = 1.25f;
 
     private static int nextSlot;
 
@@ -28,17 +31,25 @@ public sealed class FigureView : Behaviour
 
     public Camera? figureCamera { get; private set; }
 
-    /// <summary>Shows a filmed figure in <paramref name="kit"/> over <paramref name="image"/>'s rectangle.</summary>
-    internal static FigureView Film(RawImage image, Color kit)
+    /// <summary>The id of the character filmed.</summary>
+    public int characterId { get; private set; }
+
+    /// <summary>
+    /// Shows the figure of <paramref name="data"/> over <paramref name="image"/>'s rectangle, in the kit its save
+    /// wears and the side colour <paramref name="kit"/>; a <paramref name="portrait"/> frames its head and shoulders.
+    /// </summary>
+    internal static FigureView Film(RawImage image, CharacterData? data, Color kit, bool portrait)
     {
         var view = image.sceneObject.AddComponent<FigureView>();
+        view.characterId = data?.idPlayer ?? 0;
         var size = image.rectTransform.sizeDelta;
         view.stage = new SceneObject("MenuFigureStage");
         view.stage.transform.position = new Vector3(StageSpacing * (nextSlot++ % StageSlots), StageHeight, 0f);
         var figure = new SceneObject("Figure", view.stage.transform);
-        figure.transform.localPosition = new Vector3(0f, -1f, FilmingDistance);
-        figure.transform.localRotation = HelmMath.Euler(0f, 200f, 0f);
-        StandInFigure.Build(figure, kit, Ui.Gold);
+        var headHeight = (PlayerFigure.HipHeight + 0.77f) * PlayerFigure.DrawnScale;
+        figure.transform.localPosition = portrait ? new Vector3(0f, -headHeight + 0.1f, PortraitDistance) : new Vector3(0f, -1.1f, FilmingDistance);
+        figure.transform.localRotation = HelmMath.Euler(0f, portrait ? 195f : 200f, 0f);
+        Dress(figure, data, kit).Rest();
         foreach (var renderer in figure.GetComponentsInChildren<MeshRenderer>())
         {
             renderer.sceneObject.layer = FigureLayer;
@@ -57,6 +68,22 @@ public sealed class FigureView : Behaviour
         image.texture = view.texture;
         image.color = Color.white;
         return view;
+    }
+
+    /// <summary>The figure in the default kit of <paramref name="kit"/>'s side, then in the items its save wears.</summary>
+    private static FigureMotion Dress(SceneObject figure, CharacterData? data, Color kit)
+    {
+        var id = data?.idPlayer ?? 0;
+        var motion = PlayerFigure.Build(figure, FigureColours.Plain(kit), FigureLooks.Of(id), gloves: false);
+        var clothes = figure.AddComponent<CharacterKit>();
+        clothes.Dress(motion);
+        var save = data is { isAI: false } ? UserData.Instance?.GetCharacterSaveData(id) : null;
+        if (save is not null)
+        {
+            InGame.AddCloth(clothes.first, clothes.second, save, 1);
+        }
+
+        return motion;
     }
 
     protected override void OnDestroy()

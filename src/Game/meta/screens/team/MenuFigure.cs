@@ -5,8 +5,8 @@ using Helm;
 namespace Game.Meta;
 
 /// <summary>
-/// A character's figure in the menus: its menu blueprint when one is registered, otherwise a capsule in the team's
-/// kit colour filmed by a UI camera (<see cref="FigureView"/>), carrying the character's name and power.
+/// A character's figure in the menus: its menu blueprint when one is registered, otherwise its stand-in figure in
+/// its kit filmed by a UI camera (<see cref="FigureView"/>), carrying the character's name and power.
 /// </summary>
 internal static class MenuFigure
 {
@@ -36,7 +36,7 @@ internal static class MenuFigure
         var root = Ui.Rect("Figure", parent, Vector2.Zero, Size);
         var view = Ui.Rect("View", root.transform, new Vector2(0f, 10f), new Vector2(Size.X, Size.Y - 20f)).sceneObject.AddComponent<RawImage>();
         view.raycastTarget = false;
-        FigureView.Film(view, kit);
+        FigureView.Film(view, data, kit, portrait: false);
         Ui.Label("Name", root.transform, new Vector2(0f, 15f), new Vector2(140f, 40f), data?.name ?? "?", 20);
         Ui.Label("Power", root.transform, new Vector2(0f, -85f), new Vector2(150f, 40f), data?.ultimate?.name ?? string.Empty, 15, Ui.Gold);
         return root.sceneObject;

@@ -101,7 +101,7 @@ public sealed class PlayerTeam : Behaviour
         {
             if (playerSprite is not null)
             {
-                playerSprite.sprite = Ui.Sprite(data.spritePath);
+                CharacterPortrait.Show(playerSprite, data);
             }
         }
         else

@@ -49,9 +49,11 @@ public sealed class RoadsSections : Behaviour
 
     private static UserData? Profile => UserData.Instance;
 
+    /// <summary>Builds a tile whose centre is <paramref name="position"/> from the middle of its parent's left edge, as the road lays them out.</summary>
     internal static RoadsSections Build(Transform parent, Vector2 position)
     {
         var background = Ui.Panel("Section", parent, position, Size, Ui.Tile);
+        background.rectTransform.anchorMin = background.rectTransform.anchorMax = new Vector2(0f, 0.5f);
         var section = background.sceneObject.AddComponent<RoadsSections>();
         section.background = background;
         var halo = Ui.Panel("Halo", background.transform, Vector2.Zero, Size + new Vector2(-8f, -8f), new Color(1f, 0.85f, 0.3f, 0.35f));

@@ -14,6 +14,9 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
 {
     private const float TileSpacing = 210f;
 
+    /// <summary>How far the section the road opens on stands from the screen's middle, to the left.</summary>
+    private const float OpeningInset = 250f;
+
     private Tween? tweener;
 
     public SceneObject? popUpUnlockStadium { get; set; }
@@ -206,10 +209,12 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
         parent?.sceneObject.SetActive(false);
         if (row.rewardType == RewardType.CHARACTER)
         {
-            icon.sprite = Ui.Sprite(Profile?.GetCharacterSaveData(row.idReward)?.GetData()?.spritePath);
             icon.color = Ui.Team1;
+            CharacterPortrait.Show(icon, Profile?.GetCharacterSaveData(row.idReward)?.GetData());
             return;
         }
+
+        CharacterPortrait.Clear(icon);
 
         var index = section.idSection;
         if (index >= 0 && index < sections.Count && sections[index].rewardIcon is { } tileIcon)
@@ -243,13 +248,16 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
             }
         }
 
-        var x = (referenceWidth * 0.5f) - ((TileSpacing * Math.Max(0, target)) + 250f);
+        var x = (referenceWidth * 0.5f) - ((TileSpacing * Math.Max(0, target)) + OpeningInset);
         var road = roadContent;
         Tweens.Kill(road);
         Tweens.To(() => road.anchoredPosition, p => road.anchoredPosition = p, new Vector2(x, -65f), 0.3f).SetTarget(road);
     }
 
-    /// <summary>Dragging the screen moves the road sideways, kept within its ends.</summary>
+    /// <summary>
+    /// Dragging the screen moves the road sideways, kept within its ends: the first section no further right than
+    /// where the opening puts it, the last no further left than the screen's right edge.
+    /// </summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (roadContent is null)
@@ -259,8 +267,9 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
 
         var scale = transform.lossyScale.X > 0f ? transform.lossyScale.X : 1f;
         var x = roadContent.anchoredPosition.X + (eventData.delta.X / scale);
+        var max = (referenceWidth * 0.5f) - OpeningInset;
         var min = referenceWidth - roadContent.sizeDelta.X - 40f;
-        roadContent.anchoredPosition = new Vector2(Math.Clamp(x, Math.Min(min, 40f), 40f), roadContent.anchoredPosition.Y);
+        roadContent.anchoredPosition = new Vector2(Math.Clamp(x, Math.Min(min, max), max), roadContent.anchoredPosition.Y);
     }
 
     private static void ClearFirstChild(Transform? parent)

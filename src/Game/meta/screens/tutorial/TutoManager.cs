@@ -12,6 +12,9 @@ public interface ITutoMatch
     /// <summary>Both teams have no player left after <see cref="ResetTeams"/>.</summary>
     bool TeamsCleared { get; }
 
+    /// <summary>The player's team has scored in this lesson match.</summary>
+    bool PlayerTeamScored { get; }
+
     void LoadTutoMatch();
 
     void ResetTeams();
@@ -32,17 +35,17 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
 {
     public const string NextLessonButton = "NextLesson";
 
-    /// <summary>Each step's instruction, by step.</summary>
+    /// <summary>Each step's instruction, by step; each names the on-screen control and the key that works it.</summary>
     public static readonly string[] StepTexts =
     [
-        "Tap PASS to pass the ball to a team-mate.",
-        "Move with the left stick to run with the ball.",
-        "Run with the ball toward the opponent's goal.",
-        "Push the shot stick to shoot at the goal!",
+        "Tap PASS (key M) to pass the ball to a team-mate.",
+        "Move with the left stick (W A S D) to run with the ball.",
+        "Carry the ball right up to the opponent's goal.",
+        "Push the shot stick (I J K L) to shoot at the goal!",
     ];
 
-    public const string TackleText = "They have the ball: tap PASS near the carrier to slide and win it back!";
-    public const string UltText = "Your power is ready: fire it with the power button!";
+    public const string TackleText = "They have the ball: tap PASS (key M) near the carrier to slide and win it back!";
+    public const string UltText = "Your power is ready: fire it with POWER (keypad 0)!";
 
     /// <summary>The tracking step numbers of the tackle and power lessons.</summary>
     private const int TackleStepEvent = 5;
@@ -52,10 +55,14 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
     private const float GaugeDelay = 0.5f;
     private const float OpeningMargin = 0.2f;
 
+    /// <summary>The step that asks to carry the ball up to the goal, which ends only while the player's team has not scored.</summary>
+    private const int CarryStep = 2;
+
     private readonly TweenCallback stopAllPlayers;
     private readonly TweenCallback endOpening;
     private readonly TweenCallback showStepPanels;
     private TutoLessons? lessons;
+    private bool carryHintWithdrawn;
 
     public TutoManager()
     {
@@ -231,9 +238,26 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
 
     protected override void Start() => StartCoroutine(StartTuto());
 
+    /// <summary>
+    /// Once the player's team has scored, the carry step can no longer end: its hint fades out rather than stay up
+    /// for the rest of the lesson. The step itself stays where it is.
+    /// </summary>
+    protected override void Update()
+    {
+        if (carryHintWithdrawn || lessons is not { tutoStep: CarryStep } || match is not { PlayerTeamScored: true }
+            || tutoPanels.Length <= CarryStep || !tutoPanels[CarryStep].activeSelf)
+        {
+            return;
+        }
+
+        carryHintWithdrawn = true;
+        FadeOut(tutoPanels[CarryStep]);
+    }
+
     /// <summary>Shows what the lessons hold: the lesson's texts and gauge, then the current step's panel.</summary>
     private void ShowLesson()
     {
+        carryHintWithdrawn = false;
         panelClear?.SetActive(false);
         if (lessons is null)
         {
@@ -313,22 +337,67 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
         }
     }
 
+    /// <summary>
+    /// The other shown panels fade out and the current step's panel shows at full opacity. The panels share one
+    /// box, so the new one waits for the fading ones to go: two sentences are never printed over each other.
+    /// </summary>
     private void ShowStepPanels()
     {
         ShowPlayControls(true);
         lessonAnimationIsPlaying = false;
         var step = GetTutoStep();
+        var fading = false;
         for (var i = 0; i < tutoPanels.Length; i++)
         {
-            if (i == step)
+            if (i != step && tutoPanels[i].activeSelf)
             {
-                tutoPanels[i].SetActive(true);
-                Ui.Group(tutoPanels[i]).alpha = 1f;
-            }
-            else if (tutoPanels[i].activeSelf)
-            {
+                fading = true;
                 StartCoroutine(AnimTutoPanels(tutoPanels[i], false));
             }
+        }
+
+        if (fading)
+        {
+            StartCoroutine(ShowStepPanelAfterFades(step));
+        }
+        else
+        {
+            ShowStepPanel(step);
+        }
+    }
+
+    private IEnumerator ShowStepPanelAfterFades(int step)
+    {
+        while (OtherPanelShown(step))
+        {
+            yield return null;
+        }
+
+        if (GetTutoStep() == step)
+        {
+            ShowStepPanel(step);
+        }
+    }
+
+    private bool OtherPanelShown(int step)
+    {
+        for (var i = 0; i < tutoPanels.Length; i++)
+        {
+            if (i != step && tutoPanels[i].activeSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ShowStepPanel(int step)
+    {
+        if (step >= 0 && step < tutoPanels.Length)
+        {
+            tutoPanels[step].SetActive(true);
+            Ui.Group(tutoPanels[step]).alpha = 1f;
         }
     }
 

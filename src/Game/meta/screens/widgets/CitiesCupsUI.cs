@@ -40,7 +40,7 @@ public sealed class CitiesCupsUI : Behaviour
         var unlock = Ui.Rect("UnlockPanel", tile.transform, new Vector2(0f, -75f), new Vector2(210f, 60f));
         cup.unlockPanel = unlock.sceneObject;
         cup.cupReward = Ui.Label("CupReward", unlock.transform, new Vector2(-50f, 0f), new Vector2(100f, 30f), string.Empty, 20, Ui.Play);
-        cup.cupDefeat = Ui.Label("CupDefeat", unlock.transform, new Vector2(50f, 0f), new Vector2(100f, 30f), string.Empty, 20, Ui.Team2);
+        cup.cupDefeat = Ui.Label("CupDefeat", unlock.transform, new Vector2(50f, 0f), new Vector2(100f, 30f), string.Empty, 20, Ui.Team2Text);
         var locked = Ui.Panel("LockPanel", tile.transform, new Vector2(0f, -75f), new Vector2(210f, 60f), Ui.Locked);
         cup.lockPanel = locked.sceneObject;
         cup.unlockLevel = Ui.Label("UnlockLevel", locked.transform, Vector2.Zero, new Vector2(200f, 50f), string.Empty, 18);

@@ -46,8 +46,8 @@ public sealed class GamePanel : Behaviour
         // backing of its own, so the score is never dimmed, and the names stand clear of the plates.
         var score = Ui.Rect("ScorePanel", root.transform, new Vector2(0f, 320f), new Vector2(860f, 60f));
         panel.scorePanel = score.sceneObject;
-        panel.team1Name = Ui.Label("Team1Name", score.transform, new Vector2(-310f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team1);
-        panel.team2Name = Ui.Label("Team2Name", score.transform, new Vector2(310f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team2);
+        panel.team1Name = Ui.Label("Team1Name", score.transform, new Vector2(-310f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team1Text);
+        panel.team2Name = Ui.Label("Team2Name", score.transform, new Vector2(310f, 0f), new Vector2(240f, 50f), string.Empty, 26, Ui.Team2Text);
         var count = Ui.Rect("CountPanel", root.transform, Vector2.Zero, new Vector2(400f, 200f));
         panel.countPanel = count.sceneObject;
         panel.countGroup = Ui.Group(count.sceneObject);

@@ -13,6 +13,8 @@ public sealed class GaugeCards : Behaviour
 {
     public const string MaxText = "Max";
 
+    private static readonly Color CountPlate = new(0.03f, 0.05f, 0.1f, 0.8f);
+
     private int shownNumber = int.MinValue;
     private int shownNeeded = int.MinValue;
     private float soundCooldown;
@@ -56,6 +58,8 @@ public sealed class GaugeCards : Behaviour
         gauge.gauge = Ui.Bar("Gauge", root.transform, new Vector2(14f, 0f), new Vector2(width - 28f, 22f), Ui.Accent);
         var badge = Ui.Panel("Level", root.transform, new Vector2((-width / 2f) + 14f, 0f), new Vector2(28f, 28f), Ui.Team1);
         gauge.levelText = Ui.Label("LevelText", badge.transform, Vector2.Zero, new Vector2(28f, 28f), "1", 16);
+        // The count stands on a dark plate of its own, so the fill's edge never runs through its digits.
+        Ui.Panel("NumberPlate", root.transform, new Vector2(14f, 0f), new Vector2(Math.Min(64f, width - 28f), 18f), CountPlate).raycastTarget = false;
         gauge.numberText = Ui.Label("NumberText", root.transform, new Vector2(14f, 0f), new Vector2(width - 28f, 22f), "0/0", 15);
         gauge.initPos = root.anchoredPosition;
         return gauge;

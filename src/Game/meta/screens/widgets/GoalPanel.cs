@@ -61,10 +61,15 @@ public sealed class GoalPanel : Behaviour
         WriteScore();
     }
 
-    /// <summary>Only when no banner runs: the banner and the score pop, and the score changes two seconds later.</summary>
+    /// <summary>
+    /// Only when no banner runs: the banner and the score pop, and the score changes two seconds later. The goal
+    /// screen asks every frame of the pause, and the pop leaves the banner at scale zero until its first step, so
+    /// a banner whose pop has started counts as running too: else each frame would restart the pop from zero and
+    /// schedule another score change.
+    /// </summary>
     public void PlayGoalAnim()
     {
-        if (GoalMenu is null || GoalMenu.transform.localScale != Vector3.Zero)
+        if (GoalMenu is null || GoalMenu.transform.localScale != Vector3.Zero || goalAnimation?.isPlaying == true)
         {
             return;
         }

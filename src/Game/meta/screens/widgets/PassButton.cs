@@ -9,6 +9,9 @@ namespace Game.Meta;
 /// </summary>
 public sealed class PassButton : Behaviour
 {
+    /// <summary>How far below the stick's centre its caption stands, in canvas units: just below the stick's disc.</summary>
+    private const float CaptionDrop = -105f;
+
     private float restSize;
 
     public bool fadeOut { get; private set; } = true;
@@ -22,9 +25,15 @@ public sealed class PassButton : Behaviour
 
     public float joystickHatAlpha { get; set; } = 0.8f;
 
-    /// <summary>Builds a stick with its highlight on <paramref name="parent"/>; <paramref name="anchor"/> is a fraction of the screen.</summary>
-    internal static PassButton Build(Transform parent, string name, Vector2 anchor, string horizontal, string vertical, KeyCode pressKey)
+    /// <summary>
+    /// Builds a stick with its highlight on <paramref name="parent"/>; <paramref name="anchor"/> is a fraction of
+    /// the screen. Its <paramref name="caption"/> (what it does and the keys that do the same) stays under it, shown
+    /// while the stick itself fades out at rest.
+    /// </summary>
+    internal static PassButton Build(Transform parent, string name, Vector2 anchor, string horizontal, string vertical, KeyCode pressKey, string caption)
     {
+        var label = Ui.Label(name + "Caption", parent, new Vector2(0f, CaptionDrop), new Vector2(360f, 28f), caption, 18, new Color(1f, 1f, 1f, 0.85f));
+        label.rectTransform.anchorMin = label.rectTransform.anchorMax = anchor;
         var owner = new SceneObject(name, parent);
         var stick = owner.AddComponent<TouchJoystick>();
         stick.anchor = anchor;

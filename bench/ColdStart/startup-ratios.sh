@@ -1,0 +1,83 @@
+#!/usr/bin/env bash
+# The shipped build's start-up beside the window library alone and a trivial console program, as ratios from one
+# run. Each run is a new process timed from launch to the line it prints; the runs of a round take turns, so the
+# machine's load falls on all alike. A returning profile (made once by the automatic road) is copied fresh for
+# every run of the game.
+#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/ColdStart/startup-ratios.sh [runs]
+# Timed: "trivial console", launch to exit; "bare window", open, clear, show one frame; "first frame", the game's
+# first frame shown; "menu, window" and "menu, headless", the first frame with the main menu drawn. Goals:
+# first frame / bare window <= 1.3; menu, window / bare window <= 2; menu, headless / trivial console <= 6; and the
+# "Saves" step under a tenth of the start-up steps up to "CoreEnd" (from the headless runs' log).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+runs=${1:-11}
+if [ -z "${DISPLAY:-}" ]; then
+  echo "needs a display: run under xvfb-run -a -s \"-screen 0 1280x800x24\"" >&2
+  exit 2
+fi
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+dotnet new console -o "$work/trivial" -n Trivial >/dev/null
+dotnet publish "$work/trivial" -c Release -o "$work/trivial-out" -nologo -v q >/dev/null
+dotnet publish bench/ColdStart/BareWindow -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o "$work/bare" -nologo -v q >/dev/null
+dotnet build bench/FrameTimes -c Release -nologo -v q >/dev/null
+dotnet publish src/Game.Desktop -c Release -o "$work/shipped" -nologo -v q >/dev/null
+hook=$PWD/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
+game=$work/shipped/Game.Desktop
+
+FRAME_TIMES=none DOTNET_STARTUP_HOOKS=$hook $game --headless --autoplay --fixed-dt 0.02 --data-dir "$work/profile" >/dev/null 2>&1
+micros() { echo "${EPOCHREALTIME/./}"; }
+
+names=("trivial console" "bare window" "first frame" "menu, window" "menu, headless")
+# Each entry: the line that ends the timing ("" = the process's exit), the mode of the game's hook, the command.
+lines=("" "bare-window: first frame drawn" "frame-times: first frame drawn" "frame-times: main menu drawn" "frame-times: main menu drawn")
+modes=("" "" first menu menu)
+commands=("dotnet $work/trivial-out/Trivial.dll" "$work/bare/BareWindow" "$game" "$game" "$game --headless")
+
+declare -A times
+saves=()
+echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+for ((i = 0; i < runs; i++)); do
+  for c in "${!commands[@]}"; do
+    rm -rf "$work/data"
+    cp -r "$work/profile" "$work/data"
+    start=$(micros)
+    if [ -z "${lines[$c]}" ]; then
+      ${commands[$c]} >/dev/null 2>&1
+      shown=$(micros)
+    else
+      shown=
+      while IFS= read -r line; do
+        if [ -z "$shown" ] && [ "$line" = "${lines[$c]}" ]; then
+          shown=$(micros)
+        fi
+      done < <(FRAME_TIMES=${modes[$c]} DOTNET_STARTUP_HOOKS=$hook ${commands[$c]} --data-dir "$work/data" 2>&1)
+      if [ -z "$shown" ]; then
+        echo "${names[$c]}: its line '${lines[$c]}' was not printed" >&2
+        exit 1
+      fi
+    fi
+    times[$c]+="$(((shown - start) / 1000)) "
+    if [ "${names[$c]}" = "menu, headless" ]; then
+      saves+=("$(grep -o 'Start-up step [^:]*: [0-9.]* ms' "$work/data/FileLoggers/Log.txt" | awk -F': ' '
+        { sub(/Start-up step /, "", $1); sub(/ ms/, "", $2); if (!done) total += $2; if ($1 == "Saves") s = $2; if ($1 == "CoreEnd") done = 1 }
+        END { printf "%.1f %.1f", s, total }')")
+    fi
+  done
+done
+echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+
+median() { tr ' ' '\n' <<<"$1" | grep . | sort -n | awk '{ t[NR] = $1 } END { print t[int((NR + 1) / 2)] }'; }
+declare -a med
+printf '%-18s %-10s %s\n' "run ($runs each)" "median ms" "all runs (ms)"
+for c in "${!commands[@]}"; do
+  med[$c]=$(median "${times[$c]}")
+  printf '%-18s %-10s %s\n' "${names[$c]}" "${med[$c]}" "${times[$c]}"
+done
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
+echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.3)"
+echo "menu, window / bare window:         $(ratio "${med[3]}" "${med[1]}") (goal 2)"
+echo "menu, headless / trivial console:   $(ratio "${med[4]}" "${med[0]}") (goal 6)"
+shares=$(printf '%s\n' "${saves[@]}" | awk '{ print $1 / $2 }' | sort -n | awk '{ t[NR] = $1 } END { printf "%.2f", t[int((NR + 1) / 2)] }')
+echo "Saves step / start-up to CoreEnd:   $shares (median of the headless runs; goal under 0.10)"

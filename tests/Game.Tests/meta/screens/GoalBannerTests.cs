@@ -1,0 +1,103 @@
+using System.Numerics;
+using Game.Match;
+using Game.Meta;
+using Helm;
+
+namespace Game.Tests.meta.screens;
+
+/// <summary>The goal banner of a real match with its menus, for goals of either side at the moments that differ.</summary>
+[Collection("broker")]
+public sealed class GoalBannerTests : IDisposable
+{
+    private readonly MenuWorld world = new();
+
+    public enum Moment
+    {
+        Early,
+        LastTenSeconds,
+        GoldenGoal,
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(1, Moment.Early)]
+    [InlineData(2, Moment.Early)]
+    [InlineData(1, Moment.LastTenSeconds)]
+    [InlineData(2, Moment.LastTenSeconds)]
+    [InlineData(1, Moment.GoldenGoal)]
+    [InlineData(2, Moment.GoldenGoal)]
+    public void EveryGoalShowsTheBannerWithTheScorerAndTheHudsNewScore(int side, Moment moment)
+    {
+        var match = world.StartWithMatch(p => (p.tutoDone, p.tutoMatchs, p.nbMatchDone) = (1, 3, 4));
+        var menu = world.Menu;
+        world.Host.Step(3);
+        menu.Play();
+        KickOff(match);
+        if (moment is Moment.LastTenSeconds)
+        {
+            match.Clock.timeMatch = 8f;
+        }
+        else if (moment is Moment.GoldenGoal)
+        {
+            match.Clock.timeMatch = 0.05f;
+            world.Host.StepUntil(() => match.playGoldenGoal, 30);
+        }
+
+        Score(match, side);
+        var banner = menu.goalPanel!;
+        var scorer = side == 1 ? match.team1! : match.team2!;
+        world.Host.Step(20);
+        Assert.True(banner.sceneObject.activeInHierarchy);
+        Assert.Equal(1f, banner.GoalMenu!.transform.localScale.X, 0.15f);
+        Assert.Equal(scorer.teamName + GoalPanel.ScoredSuffix, banner.GoalMenu.text);
+        Assert.False(menu.gamePanel!.drawPanel!.activeSelf);
+        world.Settle(2.2);
+
+        var hud = new List<ScoreHUD>();
+        HelmObject.FindObjectsOfType(hud);
+        var local = hud.Single(h => h.local).text!.text;
+        var visiting = hud.Single(h => !h.local).text!.text;
+        Assert.Equal(side == 1 ? ("1", "0") : ("0", "1"), (local, visiting));
+        Assert.Equal(local + " - " + visiting, banner.scoreText!.text);
+        Assert.Equal(InGameState.GOAL, match.state);
+        Assert.True(banner.sceneObject.activeInHierarchy);
+
+        world.Host.StepUntil(() => match.state != InGameState.GOAL, 180);
+        Assert.Equal(moment is Moment.GoldenGoal ? InGameState.END_GAME : InGameState.PREPARE_TO_KICK_OFF, match.state);
+        Assert.Equal(moment is Moment.GoldenGoal, menu.endGamePanel!.sceneObject.activeSelf);
+    }
+
+    /// <summary>Plays the entrance away with a tap, then taps the pass key until the kick-off pass is made.</summary>
+    private void KickOff(InGame match)
+    {
+        var host = world.Host;
+        host.StepUntil(() => match.state is InGameState.PREPARE_TO_KICK_OFF or InGameState.ANIMATION_START_MATCH, 3000);
+        for (var i = 0; i < 100 && match.state != InGameState.PLAYING; i++)
+        {
+            if (match.state == InGameState.ANIMATION_START_MATCH)
+            {
+                world.TapAt(640f, 360f);
+            }
+
+            host.Backend.Input.SetKey(KeyCode.M, true);
+            host.Step(5);
+            host.Backend.Input.SetKey(KeyCode.M, false);
+            host.Step(25);
+        }
+
+        Assert.Equal(InGameState.PLAYING, match.state);
+    }
+
+    /// <summary>Puts the ball, free, just inside the goal that counts for <paramref name="side"/>.</summary>
+    private void Score(InGame match, int side)
+    {
+        var ball = match.ball!;
+        var sign = side == 1 ? 1f : -1f;
+        Ball.owner = null;
+        ball.SetBallState(BallStates.FREE);
+        ball.transform.position = new Vector3(sign * (StadiumModel.HalfLength + 0.3f), 0.5f, 0f);
+        ball.RB.velocity = new Vector3(sign * 12f, 0f, 0f);
+        world.Host.StepUntil(() => match.state == InGameState.GOAL, 120);
+    }
+}
