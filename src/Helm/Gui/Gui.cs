@@ -86,23 +86,13 @@ public static class Gui
     {
         var state = State;
         var id = state.NextId();
-        var e = state.currentEvent;
-        switch (e.type)
+        var pressed = Pressed(state, id, position);
+        if (state.isRepaint)
         {
-            case GuiEventType.MouseDown when state.Reaches(position):
-                state.hotControl = id;
-                e.Use();
-                return false;
-            case GuiEventType.MouseUp when state.hotControl == id:
-                state.hotControl = 0;
-                e.Use();
-                return state.Reaches(position);
-            case GuiEventType.Repaint:
-                state.DrawStyle(position, style ?? state.skin.button, text, state.enabled && state.Hovers(position), state.hotControl == id);
-                return false;
-            default:
-                return false;
+            state.DrawStyle(position, style ?? state.skin.button, text, state.enabled && state.Hovers(position), state.hotControl == id);
         }
+
+        return pressed;
     }
 
     /// <summary>A button that flips <paramref name="value"/>, with a square on its left filled while on.</summary>
@@ -110,26 +100,20 @@ public static class Gui
     {
         var state = State;
         var id = state.NextId();
-        var e = state.currentEvent;
-        switch (e.type)
+        if (Pressed(state, id, position))
         {
-            case GuiEventType.MouseDown when state.Reaches(position):
-                state.hotControl = id;
-                e.Use();
-                return value;
-            case GuiEventType.MouseUp when state.hotControl == id:
-                state.hotControl = 0;
-                e.Use();
-                return state.Reaches(position) ? !value : value;
-            case GuiEventType.Repaint:
-                state.DrawStyle(position, style ?? state.skin.toggle, text, state.enabled && state.Hovers(position), state.hotControl == id);
-                var mark = MathF.Min(12f, position.height - 4f);
-                var box = new Rect(position.x + 5f, position.y + ((position.height - mark) / 2f), mark, mark);
-                state.DrawTexture(box, Texture2D.whiteTexture, value ? Color.white : new Color(1f, 1f, 1f, 0.25f));
-                return value;
-            default:
-                return value;
+            value = !value;
         }
+
+        if (state.isRepaint)
+        {
+            state.DrawStyle(position, style ?? state.skin.toggle, text, state.enabled && state.Hovers(position), state.hotControl == id);
+            var mark = MathF.Min(12f, position.height - 4f);
+            var box = new Rect(position.x + 5f, position.y + ((position.height - mark) / 2f), mark, mark);
+            state.DrawTexture(box, Texture2D.whiteTexture, value ? Color.white : new Color(1f, 1f, 1f, 0.25f));
+        }
+
+        return value;
     }
 
     /// <summary>A one-line text field: clicked, it takes the keyboard; typed characters are added, Backspace removes the last, Return lets go.</summary>
@@ -158,6 +142,25 @@ public static class Gui
     }
 
     internal static void EndPass() => frame = null;
+
+    /// <summary>A press on the control takes the pointer; true when it is released over the control.</summary>
+    private static bool Pressed(GuiState state, int id, Rect position)
+    {
+        var e = state.currentEvent;
+        switch (e.type)
+        {
+            case GuiEventType.MouseDown when state.Reaches(position):
+                state.hotControl = id;
+                e.Use();
+                return false;
+            case GuiEventType.MouseUp when state.hotControl == id:
+                state.hotControl = 0;
+                e.Use();
+                return state.Reaches(position);
+            default:
+                return false;
+        }
+    }
 
     private static string Edit(Rect position, string text, GuiStyle style, bool multiline)
     {

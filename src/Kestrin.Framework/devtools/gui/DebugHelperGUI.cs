@@ -38,9 +38,7 @@ public abstract class DebugHelperGUI<T> : Behaviour
             return live;
         }
 
-        var sceneObject = new SceneObject(typeof(T).Name);
-        DontDestroyOnLoad(sceneObject);
-        var made = sceneObject.AddComponent<T>();
+        var made = DebugScreen.MakeTool<T>();
         DebugHelperInstances.Set(typeof(T), made);
         return made;
     }

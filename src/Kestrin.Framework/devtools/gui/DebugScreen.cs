@@ -1,6 +1,7 @@
 using Framework.Device;
 using Framework.UI;
 using Framework.VelmWin;
+using Helm;
 
 namespace Framework.DebugHelpers;
 
@@ -23,6 +24,15 @@ public static class DebugScreen
         }
 
         return screen;
+    }
+
+    /// <summary>A tool's component on a scene object of its own, named after its type and kept across scene loads.</summary>
+    public static T MakeTool<T>()
+        where T : Behaviour
+    {
+        var sceneObject = new SceneObject(typeof(T).Name);
+        HelmObject.DontDestroyOnLoad(sceneObject);
+        return sceneObject.AddComponent<T>();
     }
 
     /// <summary>Closes the window (the one below it shows again) and gives the lock back.</summary>

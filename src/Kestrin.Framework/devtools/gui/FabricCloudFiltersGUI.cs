@@ -26,7 +26,7 @@ public sealed class FabricCloudFiltersGUI : Behaviour
     }
 
     public static FabricCloudFiltersGUI Instance =>
-        m_instance is { } live && !IsNull(live) ? live : new SceneObject(nameof(FabricCloudFiltersGUI)).AddComponent<FabricCloudFiltersGUI>();
+        m_instance is { } live && !IsNull(live) ? live : DebugScreen.MakeTool<FabricCloudFiltersGUI>();
 
     /// <summary>The debug window shown behind the panel; none while the panel is closed.</summary>
     public VLWContainer? currentScreen { get; private set; }

@@ -20,9 +20,7 @@ public sealed class GlobalInspectorGUI : Behaviour
         {
             if (m_instance is null || IsNull(m_instance))
             {
-                var sceneObject = new SceneObject(nameof(GlobalInspectorGUI));
-                DontDestroyOnLoad(sceneObject);
-                m_instance = sceneObject.AddComponent<GlobalInspectorGUI>();
+                m_instance = DebugScreen.MakeTool<GlobalInspectorGUI>();
             }
 
             return m_instance;

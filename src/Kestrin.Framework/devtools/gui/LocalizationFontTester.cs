@@ -34,9 +34,7 @@ public sealed class LocalizationFontTester : Behaviour
         {
             if (m_instance is null || IsNull(m_instance))
             {
-                var sceneObject = new SceneObject(nameof(LocalizationFontTester));
-                DontDestroyOnLoad(sceneObject);
-                m_instance = sceneObject.AddComponent<LocalizationFontTester>();
+                m_instance = DebugScreen.MakeTool<LocalizationFontTester>();
             }
 
             return m_instance;
