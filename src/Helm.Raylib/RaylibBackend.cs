@@ -80,6 +80,12 @@ public sealed class RaylibBackend : IHelmBackend
 
         // Escape is a game key (back), not a way to close the window.
         SetExitKey(KeyboardKey.Null);
+
+        // The window shows a cleared frame at once, instead of whatever its buffer holds while the shaders compile
+        // and the start-up builds its first screen (before the frame rate is set, so this frame waits for nothing).
+        BeginDrawing();
+        ClearBackground(RlColor.Black);
+        EndDrawing();
         SetTargetFPS(targetFrameRate);
         effects2D = new Effect2DShader();
         if (!effects2D.IsValid)

@@ -37,6 +37,21 @@ public sealed class SoundBankTests : IDisposable
     }
 
     [Fact]
+    public void TheEngineMadeInTheStartUpSceneOutlivesItsUnload()
+    {
+        SceneManager.Register(Main.InitSceneName, static () => SoundBankFile.CreateEngine(BuiltContent));
+        SceneManager.LoadScene(Main.InitSceneName, LoadSceneMode.Additive);
+
+        SceneManager.UnloadSceneAsync(Main.InitSceneName);
+        host.Step();
+
+        Assert.False(SceneManager.GetSceneByName(Main.InitSceneName).isLoaded);
+        Assert.NotNull(SoundManager.Instance.Play(GameSounds.Ids[0], 0f));
+        host.Step();
+        Assert.Single(host.Backend.Audio.Started);
+    }
+
+    [Fact]
     public void AMalformedBankIsALoggedErrorAMissingOneAWarningAndTheGameGoesOnWithoutSounds()
     {
         host.Log.Expect("cannot be read");

@@ -144,6 +144,9 @@ public sealed class MatchRulesTests
     [InlineData(10.99f, "10")]
     [InlineData(0.5f, "0")]
     [InlineData(125f, "02:05")]
+    [InlineData(5999.5f, "99:59")]
+    [InlineData(6000f, "100:00")]
+    [InlineData(6125f, "102:05")]
     public void TheClockShowsMinutesAndSecondsThenTheBareSecondsInTheLastTen(float left, string text) =>
         Assert.Equal(text, ScorerTimeHUD.ClockText(left));
 

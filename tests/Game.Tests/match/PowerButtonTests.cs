@@ -132,5 +132,16 @@ public sealed class PowerButtonTests : IDisposable
 
     private static float Scale(Component part) => part.transform.localScale.X;
 
+    [Fact]
+    public void TheUltimatesCheatFillsTheHumanFieldPlayersGaugesAndLightsTheButton()
+    {
+        CheatManager.UnlockAllUltims();
+        world.Host.Step();
+
+        Assert.All(world.Team1.players, p => Assert.Equal(p is GoalKeeper ? 0f : p.ultimateMaxCharge, p.GetUltValue()));
+        Assert.All(world.Team2.players, p => Assert.Equal(0f, p.GetUltValue()));
+        Assert.True(Panel.powerButton!.interactable);
+    }
+
     private void Fill() => controlled.SetUltValue(controlled.ultimateMaxCharge);
 }

@@ -39,6 +39,25 @@ public sealed class StartupScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_start_up_scene_is_unloaded_once_start_up_ends_and_every_framework_object_lives_on()
+    {
+        var host = world.Launch();
+        host.StepUntil(() => Main.IsInitialized);
+        var objects = new List<SceneObject>();
+        SceneObject.FindAllObjects(objects);
+
+        host.Step(2);
+
+        Assert.False(SceneManager.GetSceneByName(Main.InitSceneName).isLoaded);
+        Assert.DoesNotContain(objects, HelmObject.IsNull);
+        Assert.Contains(objects, o => ReferenceEquals(o, Main.Instance!.sceneObject));
+        Assert.NotNull(SceneObject.Find("UI Root"));
+        UIManager.Instance.OpenScreen(Main.StartupScreen, UIManager.UILayer.Default);
+        host.Step();
+        Assert.True(VLWWindowManager.Instance!.IsOpen(Main.StartupScreen));
+    }
+
+    [Fact]
     public void Opening_and_closing_the_start_up_screen_a_hundred_times_leaves_no_object_or_tween_behind()
     {
         var host = world.Start();

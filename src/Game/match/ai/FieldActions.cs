@@ -21,7 +21,7 @@ public sealed class MoveToTheBall : PlayerAction
             return TreeStatus.Failure;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         var p = player.transform.position;
         var target = b.transform.position;
         var d = Vector3.Distance(target, p);
@@ -66,7 +66,7 @@ public sealed class MoveToThePlayerWithTheBall : PlayerAction
             return TreeStatus.Failure;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         var p = player.transform.position;
         var target = b.transform.position;
         var d = Vector3.Distance(p, target);
@@ -112,7 +112,7 @@ public sealed class RunToTheGoal : PlayerAction
             return TreeStatus.Failure;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         player.SetUltValue(3f * dt);
         var p = player.transform.position;
         var goal = p.X < -player.maxXposToShoot ? team.goalBackTarget : team.goalTarget;
@@ -207,7 +207,7 @@ public sealed class LookAtBall : PlayerAction
     {
         if (ball is { } b)
         {
-            TaskSteps.TurnTo(player.transform, b.transform.position, player.rotationSpeed, Time.deltaTime);
+            TaskSteps.TurnTo(player.transform, b.transform.position, player.rotationSpeed, MatchTime.deltaTime);
         }
 
         return TreeStatus.Running;
@@ -222,7 +222,7 @@ public sealed class WaitTheGoal : PlayerAction
 
     public override TreeStatus OnUpdate()
     {
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         var w = player.playingAttPos;
         if (ball?.goalCaught is { } keeper && keeper.team != player.team)
         {

@@ -68,7 +68,7 @@ public sealed class GoalState : PlayerCondition
         }
 
         player.animator?.SetTrigger(PlayerAnimations.Idle);
-        player.AddWalkAnimationValue(-Globals.speedAnimationRunIncrease * Time.deltaTime);
+        player.AddWalkAnimationValue(-Globals.speedAnimationRunIncrease * MatchTime.deltaTime);
         return TreeStatus.Failure;
     }
 }

@@ -21,7 +21,7 @@ public abstract class FollowTheBall : PlayerAction
             return TreeStatus.Failure;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         var p = player.transform.position;
         var before = p;
         var v = player.Speed;

@@ -75,7 +75,7 @@ public sealed class GKIdleInGoal : KeeperAction
             return TreeStatus.Failure;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         Strafe(keeper, 0f);
         if (Vector3.Distance(keeper.transform.position, initPos.Value) > 0.2f)
         {
@@ -104,7 +104,7 @@ public sealed class GKFollowBall : KeeperAction
             return TreeStatus.Failure;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         Strafe(keeper, 0f);
         var k = keeper.transform.position;
         var target = b.transform.position;
@@ -143,7 +143,7 @@ public sealed class GKFollowInGoal : KeeperAction
             return TreeStatus.Failure;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         var k = keeper.transform.position;
         var bp = b.transform.position;
         var z = LateralZ(bp.Z, infos.leftSide.botCorner.position.Z, infos.leftSide.gkZoneBotGoal.position.Z);
@@ -193,7 +193,7 @@ public sealed class GKJump : ActionTask
             DirectionJump.JUMP_LEFT or DirectionJump.JUMP_LEFT_DOWN => -1f,
             _ => 0f,
         };
-        keeper.transform.position += keeper.transform.right * (side * straffSpeed.Value * Time.deltaTime);
+        keeper.transform.position += keeper.transform.right * (side * straffSpeed.Value * MatchTime.deltaTime);
         return TreeStatus.Success;
     }
 }

@@ -25,7 +25,7 @@ public abstract class PlayerAction : ActionTask
         }
 
         b = found;
-        player.SetUltValue(gaugePerSecond * Time.deltaTime);
+        player.SetUltValue(gaugePerSecond * MatchTime.deltaTime);
         return true;
     }
 }

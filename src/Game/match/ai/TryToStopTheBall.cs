@@ -39,7 +39,7 @@ public sealed class TryToStopTheBall : KeeperAction
             return TreeStatus.Failure;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         Strafe(keeper, 0f);
         var back = ballNegativeDirection.Value;
         if (MatchMath.Angle(keeper.transform.forward, back) > 1f)

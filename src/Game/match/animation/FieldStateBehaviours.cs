@@ -77,7 +77,7 @@ public sealed class Tackle : PlayerStateBehaviour
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         speedTackle = MathF.Max(0f, speedTackle - (Slowing * dt));
         animator.transform.position += animator.transform.forward * (speedTackle * dt);
     }
@@ -150,7 +150,7 @@ public sealed class CornerKick : PlayerStateBehaviour
                 p.dirCorner = 0;
                 break;
             case 1:
-                TaskSteps.MoveTowards(p, ball.transform.position, 2.5f * Time.deltaTime);
+                TaskSteps.MoveTowards(p, ball.transform.position, 2.5f * MatchTime.deltaTime);
                 break;
         }
     }

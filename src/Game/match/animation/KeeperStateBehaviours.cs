@@ -46,7 +46,7 @@ public sealed class RunGK : KeeperStateBehaviour
             return;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         if (k.go_origin || match.state == InGameState.GOAL)
         {
             TaskSteps.MoveTowards(k, k.initialPosition, HomeSpeed * speedReduction * dt);
@@ -123,7 +123,7 @@ public sealed class JumpGK : KeeperStateBehaviour
             DirectionJump.JUMP_RIGHT_DOWN => 1f,
             _ => throw new ArgumentOutOfRangeException(nameof(direction), direction, "A dive state needs a dive direction."),
         };
-        k.transform.position += k.transform.right * (side * DiveSpeed * Time.deltaTime);
+        k.transform.position += k.transform.right * (side * DiveSpeed * MatchTime.deltaTime);
     }
 }
 
@@ -171,7 +171,7 @@ public sealed class SetBallGK : KeeperStateBehaviour
             return;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         switch (k.dirThrowOutFoot)
         {
             case -1:
@@ -194,7 +194,7 @@ public sealed class CornerKickGK : KeeperStateBehaviour
             return;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         switch (k.dirThrowOutFoot)
         {
             case -1:

@@ -238,7 +238,7 @@ public sealed class Ball : Behaviour
 
     protected override void Update()
     {
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         if (inFire && GetVelocity < HardShotSpeed && ballStates == BallStates.FREE)
         {
             PutOutFire();
@@ -393,7 +393,7 @@ public sealed class Ball : Behaviour
         var t = 0f;
         while (t < 1f)
         {
-            t += 4f * Time.deltaTime;
+            t += 4f * MatchTime.deltaTime;
             var eased = SmoothStep(start, target, t);
             var colour = glow.color;
             glow.color = new Color(colour.r, colour.g, colour.b, eased);

@@ -11,7 +11,7 @@ public sealed class AutoDestroy : Behaviour
 
     protected override void Update()
     {
-        currentLifeTimer += Time.deltaTime;
+        currentLifeTimer += MatchTime.deltaTime;
         if (currentLifeTimer > lifeTime)
         {
             Destroy(sceneObject);

@@ -43,7 +43,7 @@ public sealed class CameraEffect : Behaviour
             var p = transform.localPosition;
             p.X += Helm.Random.insideUnitSphere.X * shakeAmount;
             transform.localPosition = p;
-            shakeDuration -= Time.deltaTime;
+            shakeDuration -= MatchTime.deltaTime;
             return;
         }
 

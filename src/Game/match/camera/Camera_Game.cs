@@ -85,7 +85,7 @@ public sealed class Camera_Game : Behaviour
             var p = transform.position;
             if ((p.X > minXPos && tx < p.X) || (tx < maxXPos && tx > p.X))
             {
-                transform.position = Vector3.Lerp(p, new Vector3(tx, p.Y, p.Z), camSpeed * Time.deltaTime);
+                transform.position = Vector3.Lerp(p, new Vector3(tx, p.Y, p.Z), camSpeed * MatchTime.deltaTime);
             }
         }
 

@@ -217,7 +217,7 @@ public sealed partial class InGame : Behaviour
             return;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         timeToChangeState -= dt;
         if (timeToChangeState >= 0f)
         {

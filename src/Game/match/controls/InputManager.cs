@@ -97,7 +97,7 @@ public sealed class InputManager : Behaviour
             return;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         fVertical1 = TouchControls.GetAxis("Vertical");
         fHorizontal1 = TouchControls.GetAxis("Horizontal");
         shootHorizontal1 = TouchControls.GetAxis("ShootHorizontal");

@@ -62,8 +62,12 @@ public sealed class ScorerTimeHUD : Behaviour
     public static string ClockText(float timeLeft)
     {
         var (m, s) = Split(timeLeft);
-        return s > 10 || m != 0 ? Numbers[Math.Clamp(m, 0, 99)] + ":" + Numbers[Math.Clamp(s, 0, 99)] : s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return s > 10 || m != 0 ? Two(m) + ":" + Two(s) : s.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    // Two digits at least: the cached texts cover 0-99; a longer clock (6000 s and more) gives "100:00" and up.
+    private static string Two(int value) =>
+        value < 100 ? Numbers[Math.Max(value, 0)] : value.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
     public void WriteTimer()
     {
@@ -91,7 +95,7 @@ public sealed class ScorerTimeHUD : Behaviour
     {
         var match = inGame ??= InGame.Instance;
         var profile = match?.Profile;
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         if (match is null || !Clock.Run(match, profile, dt))
         {
             return;

@@ -99,7 +99,7 @@ public sealed class FigureMotion : Behaviour
             return;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         clock += dt;
         Set(head, 0f, 0f);
         Place(0f, 0f);

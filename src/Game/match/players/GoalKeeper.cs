@@ -154,7 +154,7 @@ public sealed class GoalKeeper : Player
         {
             if (sceneObject.activeInHierarchy)
             {
-                transform.position += transform.forward * Time.deltaTime;
+                transform.position += transform.forward * MatchTime.deltaTime;
             }
 
             return;
@@ -168,7 +168,7 @@ public sealed class GoalKeeper : Player
         if (ball is not null && ball.goalCaught == this)
         {
             var toward = team == match.team1 ? Vector3.UnitX : -Vector3.UnitX;
-            transform.rotation = Quaternion.Slerp(transform.rotation, MatchMath.LookRotation(toward), Math.Clamp(Speed * Time.deltaTime, 0f, 1f));
+            transform.rotation = Quaternion.Slerp(transform.rotation, MatchMath.LookRotation(toward), Math.Clamp(Speed * MatchTime.deltaTime, 0f, 1f));
         }
     }
 

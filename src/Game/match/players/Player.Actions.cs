@@ -290,7 +290,7 @@ public partial class Player
                 break;
             }
 
-            t += Time.deltaTime;
+            t += MatchTime.deltaTime;
             aim = new Vector3(sh, 0f, sv);
             var charged = Math.Clamp(t, 0f, 1f);
             velocity = Vector3.Lerp(Globals.minVelocityShoot, Globals.maxVelocityShoot, charged);
@@ -400,7 +400,7 @@ public partial class Player
         Speed = 0f;
         while (t < 1f)
         {
-            var dt = Time.deltaTime;
+            var dt = MatchTime.deltaTime;
             t += 1.5f * dt;
             var s = Ball.SmoothStep(SpeedTackle, 0f, t);
             if (ball is not null)
@@ -450,7 +450,7 @@ public partial class Player
 
         while (t < 1f)
         {
-            var dt = Time.deltaTime;
+            var dt = MatchTime.deltaTime;
             t += 3f * dt;
             var away = transform.position - from;
             away.Y = 0f;

@@ -108,7 +108,7 @@ public partial class Player
         }
 
         inGame.nbShootFirstMatch++;
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         GameEvents.FirstMatchShoot(characterData?.name, ball.GetVelocity, inGame.nbShootFirstMatch, dt > 0f ? MathF.Floor(1f / dt) : 0f);
     }
 }

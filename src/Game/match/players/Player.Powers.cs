@@ -326,7 +326,7 @@ public partial class Player
         var duration = Vector3.Distance(start, landing) / speed;
         animator?.SetLayerWeight(2, 1f);
         var endOfFrame = new WaitForEndOfFrame();
-        for (var e = 0f; e < duration; e += Time.deltaTime)
+        for (var e = 0f; e < duration; e += MatchTime.deltaTime)
         {
             var t = e / duration;
             var ground = Vector3.Lerp(start, landing, t);
@@ -369,7 +369,7 @@ public partial class Player
                 transform.rotation = MatchMath.LookRotation(d);
             }
 
-            var step = speed * Time.deltaTime;
+            var step = speed * MatchTime.deltaTime;
             transform.position += d * step;
             covered += step;
             var gap = target.transform.position - transform.position;

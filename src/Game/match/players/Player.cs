@@ -341,7 +341,7 @@ public partial class Player : Behaviour
             return;
         }
 
-        var dt = Time.deltaTime;
+        var dt = MatchTime.deltaTime;
         if (match.state == InGameState.ANIMATION_START_MATCH)
         {
             if (sceneObject.activeInHierarchy)

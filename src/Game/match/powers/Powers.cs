@@ -180,5 +180,5 @@ public sealed class MoveToTarget : Behaviour
 
     public void SetTargetPos(Vector3 position) => target = position;
 
-    protected override void Update() => transform.position = TaskSteps.Toward(transform.position, target, speed * Time.deltaTime);
+    protected override void Update() => transform.position = TaskSteps.Toward(transform.position, target, speed * MatchTime.deltaTime);
 }

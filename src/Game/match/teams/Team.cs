@@ -307,6 +307,6 @@ public sealed class Team : Behaviour
             ActivateNearestPlayer();
         }
 
-        currentTimer += Time.deltaTime;
+        currentTimer += MatchTime.deltaTime;
     }
 }

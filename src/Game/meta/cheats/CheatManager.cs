@@ -1,12 +1,13 @@
 using System.Collections;
 using Framework;
 using Game.Data;
+using Game.Match;
 using Helm;
 
 namespace Game.Meta;
 
 /// <summary>
-/// Developers' shortcuts while testing: all gear owned, more matches played, a changed time scale, a kick chest
+/// Developers' shortcuts while testing: all gear owned, full power gauges, more matches played, a changed time scale, a kick chest
 /// ready, maximum levels, and a switch that stops the computer team. No game code calls them.
 /// </summary>
 public sealed class CheatManager : Behaviour
@@ -23,6 +24,8 @@ public sealed class CheatManager : Behaviour
     public float timeScale = 1f;
     public bool changeTimeScale;
     public bool setPlayerLevelMax;
+
+    private const float UltimateGauge = 100f;
 
     static CheatManager() => FrameworkReset.Register(ResetStatics);
 
@@ -57,6 +60,15 @@ public sealed class CheatManager : Behaviour
         }
     }
 
+    /// <summary>Every player of the human team gets a full power gauge (a goalkeeper has none).</summary>
+    public static void UnlockAllUltims()
+    {
+        foreach (var player in InGame.Instance?.team1?.players ?? [])
+        {
+            player.SetUltValue(UltimateGauge);
+        }
+    }
+
     public void AddMatchValue()
     {
         if (UserData.Instance is { } profile)
@@ -73,6 +85,7 @@ public sealed class CheatManager : Behaviour
         if (UserData.Instance is { } profile)
         {
             profile.kickPoints = 100;
+            MenuManager.Instance?.mainMenu?.SetMainMenuTeam();
         }
     }
 

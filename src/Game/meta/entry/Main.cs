@@ -107,7 +107,8 @@ public class Main : MainBase
     /// <summary>
     /// The body of "GameSystems": the toolkit's menu window files are loaded, every screen and window (the start-up
     /// screen among them) is closed, the developer window file is loaded (its menu opened when the debug-menu setting
-    /// is on), and start-up is over for the game, whose reminders are sent at every pause from now on.
+    /// is on), the start-up scene is unloaded at the next frame, and start-up is over for the game, whose reminders
+    /// are sent at every pause from now on.
     /// </summary>
     public IEnumerator OnFrameworkInitialized()
     {
@@ -123,6 +124,12 @@ public class Main : MainBase
         if (openDebugMenu)
         {
             UIManager.Instance.OpenScreen(DebugMenuScreen, UIManager.UILayer.Default);
+        }
+
+        // Everything the framework built in the start-up scene was made persistent, this component's object too.
+        if (SceneManager.GetSceneByName(InitSceneName).isLoaded)
+        {
+            SceneManager.UnloadSceneAsync(InitSceneName);
         }
 
         IsInitialized = true;

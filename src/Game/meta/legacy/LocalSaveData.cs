@@ -6,12 +6,14 @@ namespace Game.Meta;
 /// <summary>
 /// The earlier version's save, read once to migrate a player who has no characters yet. A file that cannot be
 /// read is erased with the earlier book file and the game scene starts again; the key-value preferences, which
-/// now hold other subsystems' state, are kept.
+/// now hold other subsystems' state, are kept. <see cref="save"/> writes the earlier files again; the game itself
+/// never calls it.
 /// </summary>
 public sealed class LocalSaveData
 {
     public const string PlayerDataFile = "/playerData.dat";
     public const string BookDataFile = "/BookData.dat";
+    public const string EssentialFile = "/essential.dat";
     public const string GameSceneName = "Football_Match";
 
     /// <summary>The earlier player record, or null when there was none to migrate.</summary>
@@ -52,6 +54,26 @@ public sealed class LocalSaveData
         }
     }
 
+    /// <summary>The same as <see cref="execSave"/>.</summary>
+    public void save() => execSave();
+
+    /// <summary>
+    /// Writes the earlier files: this record to "/playerData.dat" and, when it holds a player, that player in a list
+    /// to "/essential.dat". A file that cannot be written is logged and the other is still tried.
+    /// </summary>
+    public void execSave()
+    {
+        Log.Trace("Saving ... ");
+        WriteFile(PlayerDataFile, LegacySaveWriter.WriteSave(playerData));
+        if (playerData is null)
+        {
+            Log.Warning("No player created : error");
+            return;
+        }
+
+        WriteFile(EssentialFile, LegacySaveWriter.WriteEssential(playerData));
+    }
+
     /// <summary>Deletes the earlier files, and only those.</summary>
     public void resetGame()
     {
@@ -66,6 +88,18 @@ public sealed class LocalSaveData
     }
 
     private static string PathOf(string file) => Application.persistentDataPath + file;
+
+    private static void WriteFile(string file, byte[] content)
+    {
+        try
+        {
+            IOUtils.WriteFile(PathOf(file), content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The earlier file " + file + " could not be written: " + e.Message);
+        }
+    }
 
     private static void DeleteFile(string file)
     {

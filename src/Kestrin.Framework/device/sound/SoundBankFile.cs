@@ -18,10 +18,14 @@ public sealed class SoundBankFile
 
     public List<Entry> lists { get; set; } = new();
 
-    /// <summary>Makes the object "SoundManager" with its engine and bank from <paramref name="streamingAssets"/>; the engine wakes before this returns.</summary>
+    /// <summary>
+    /// Makes the object "SoundManager" with its engine and bank from <paramref name="streamingAssets"/>; the engine
+    /// wakes before this returns. It lives for the run: the object outlives the scene that made it.
+    /// </summary>
     public static SoundManagerHelm CreateEngine(string streamingAssets)
     {
         var holder = new SceneObject("SoundManager");
+        HelmObject.DontDestroyOnLoad(holder);
         holder.SetActive(false);
         var engine = holder.AddComponent<SoundManagerHelm>();
         engine.music = new AudioMixerGroup("Music", new AudioMixer("Music"));

@@ -1,3 +1,4 @@
+using System.Formats.Nrbf;
 using Game.Meta;
 using Helm;
 
@@ -26,7 +27,7 @@ public sealed class LegacyMigrationTests : IDisposable
         {
             { "truncated", good[..(good.Length / 2)] },
             { "not a graph", "{\"coins\": 99999}"u8.ToArray() },
-            { "another class", Player(characterClass: "System.Diagnostics.ProcessStartInfo") },
+            { "another class", Player(characterClass: "System.Console") },
         };
     }
 
@@ -43,6 +44,50 @@ public sealed class LegacyMigrationTests : IDisposable
         Assert.Equal([(0, 12, true), (1, 6, true), (2, 1, true), (3, 1, false)], profile.playerSaveData!.Select(c => (c.idPlayersObject, c.level, c.inTeam)));
         Assert.Equal([2, 0, 1], profile.playerInOurTeamIndex!);
         Assert.True(File.Exists(PlayerFile));
+    }
+
+    [Fact]
+    public void AnEarlierRecordSavedAgainIsMigratedWithItsTeamAndTheEssentialFileHoldsThePlayer()
+    {
+        world.Launch();
+        var player = new PlayerData { teamName = "Old Harbour", coins = 1500, cupPoints = 240, tutoDone = 1, nbMatchDone = 7 };
+        var striker = new PlayerSaveData { idPlayersObject = 1, level = 50, inTeam = true, currentSpeed = 10.5f };
+        var keeper = new PlayerSaveData { idPlayersObject = 0, level = 25, inTeam = true };
+        player.playerSaveData.AddRange([keeper, striker, new PlayerSaveData { idPlayersObject = 2, level = 3, inTeam = true }, new PlayerSaveData { idPlayersObject = 3 }]);
+        player.playerInOurTeam.AddRange([player.playerSaveData[2], keeper, striker]);
+
+        new LocalSaveData { playerData = player }.save();
+        world.Kill();
+
+        using (var essential = File.OpenRead(EssentialFile))
+        {
+            var list = NrbfDecoder.DecodeClassRecord(essential);
+            Assert.Equal("System.Collections.ArrayList", list.TypeName.FullName);
+            var item = Assert.IsAssignableFrom<ClassRecord>(Assert.IsAssignableFrom<SZArrayRecord<SerializationRecord>>(list.GetArrayRecord("_items")).GetArray()[0]);
+            Assert.Equal(("PlayerData", 1500), (item.TypeName.FullName, item.GetInt32("coins")));
+        }
+
+        world.Start();
+
+        var profile = GameWorld.Profile;
+        Assert.Equal(("Old Harbour", 1500, 240, 7), (profile.teamName, profile.coins, profile.cupPoints, profile.nbMatchDone));
+        Assert.Equal([(0, 6), (1, 12), (2, 1), (3, 1)], profile.playerSaveData!.Select(c => (c.idPlayersObject, c.level)));
+        Assert.Equal([2, 0, 1], profile.playerInOurTeamIndex!);
+    }
+
+    [Fact]
+    public void SavingWithoutAPlayerWritesARootWithoutOneAndNoEssentialFile()
+    {
+        world.Launch();
+        world.Host!.Log.Expect("No player created : error");
+
+        new LocalSaveData().save();
+        var read = new LocalSaveData();
+        read.load();
+
+        Assert.True(File.Exists(PlayerFile));
+        Assert.False(File.Exists(EssentialFile));
+        Assert.Null(read.playerData);
     }
 
     [Fact]

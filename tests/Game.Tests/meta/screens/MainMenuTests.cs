@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Data;
 using Game.Meta;
 using Game.Meta.Data;
@@ -49,6 +50,9 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(world.Main.playersTeam[0].sceneObject.activeSelf);
         var first = road.sections[0];
         Assert.True(first.halo!.activeSelf);
+        Assert.Equal(first.transform.localPosition, first.GetCupsPanelPosition());
+        Assert.NotEqual(Vector3.Zero, first.GetCupsPanelPosition());
+        Assert.Equal(Vector3.Zero, road.sections[^1].GetCupsPanelPosition());
         var row = first.trophyRoad!.GetData()!;
         world.Tap(first.collectReward!);
         world.Settle();

@@ -192,6 +192,9 @@ public sealed class RoadsSections : Behaviour
 
     public float GetGaugeFillAmount() => gauge?.fillAmount ?? 0f;
 
+    /// <summary>Where the tile stands on the road once the player's cups have reached into it (any fill of its gauge); zero before.</summary>
+    public Vector3 GetCupsPanelPosition() => GetGaugeFillAmount() > 0f ? transform.localPosition : Vector3.Zero;
+
     private void Collect()
     {
         if (Profile is not { } profile || trophyRoad?.GetData() is not { } row || !TrophyRoad.Collect(profile, trophyRoad))
