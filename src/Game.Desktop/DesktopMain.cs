@@ -20,6 +20,8 @@ public sealed class DesktopMain : Game.Meta.Main
     private bool reported;
     private string? failureText;
 
+    static DesktopMain() => FrameworkReset.Register(static () => Current = null);
+
     /// <summary>The start-up component of the loaded "Init" scene; none before it is loaded.</summary>
     public static DesktopMain? Current { get; private set; }
 

@@ -204,3 +204,51 @@ internal sealed class ForwardOnlyStream(byte[] data) : Stream
 
     public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }
+
+/// <summary>
+/// Backend answers read through the online codec: as envelopes of several record types, as bare records and as
+/// JSON text for the logs. A hostile answer may only be refused with the codec's decode error.
+/// </summary>
+internal sealed class AnswerTarget : Target
+{
+    private readonly Online.MessagePackHelper codec = new();
+
+    public AnswerTarget()
+    {
+        Online.MessagePackProtocol.Install();
+        Seeds =
+        [
+            codec.Serialize(new Online.ServiceResponse<Online.AuthInfo> { Status = 200, Data = new() { ProfileId = "p-1", ApiToken = "token", ExpirationTime = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc) } }),
+            codec.Serialize(new Online.ServiceResponse<Framework.RemoteConfig.Response> { Status = 200, Data = new() { deprecation = new() { force = true, min = "1.0.0", max = "2.0.0", except = ["1.5.0"], specific = ["0.9.0"] } } }),
+            codec.Serialize(new Online.ServiceResponse<Dictionary<string, List<TimeSpan?>>> { Status = 503, Data = new() { ["waits"] = [TimeSpan.FromSeconds(4), null] } }),
+            codec.Serialize(new Online.ServiceResponse<Online.DummyResult> { Data = new() { DummyText = "ok" } }),
+        ];
+    }
+
+    public override string Name => "answer";
+
+    public override IReadOnlyList<byte[]> Seeds { get; }
+
+    public override void Read(byte[] input)
+    {
+        Refusing(() => codec.DeserializeResponse<Online.AuthInfo>(input));
+        Refusing(() => codec.DeserializeResponse<Framework.RemoteConfig.Response>(input));
+        Refusing(() => codec.DeserializeResponse<Dictionary<string, List<TimeSpan?>>>(input));
+        Refusing(() => codec.DeserializeResponse<List<object>>(input));
+        Refusing(() => codec.Deserialize<Online.DummyResult>(input));
+        Refusing(() => Online.MessagePackHelper.ToJson(input));
+    }
+
+    public override bool IsRefusal(Exception error) => error is MessagePack.MessagePackSerializationException;
+
+    private void Refusing(Func<object?> read)
+    {
+        try
+        {
+            read();
+        }
+        catch (Exception e) when (IsRefusal(e))
+        {
+        }
+    }
+}

@@ -43,6 +43,8 @@ public sealed partial class AssetManager : IGameDataAssets
         ResetAssetPath();
     }
 
+    static AssetManager() => FrameworkReset.Register(static () => Instance = null);
+
     public static AssetManager? Instance { get; private set; }
 
     public bool EscapeUrl

@@ -1,5 +1,11 @@
+using Behaviors;
 using Framework;
+using Framework.AssetManagement;
+using Framework.Download;
 using Framework.SaveManagement;
+using Framework.TrackedEvents;
+using Framework.UI;
+using Framework.VelmWin;
 using Helm;
 
 namespace Kestrin.Framework.Tests;
@@ -25,6 +31,30 @@ public sealed class FrameworkHostTests
         Assert.Null(HelmPlayer.Current);
         Assert.Null(Application.dataDirectoryOverride);
         Assert.NotSame(saves, SaveManager.Instance);
+    }
+
+    [Fact]
+    public void OneResetAlsoForgetsTheAssetManagerTheWindowRegistryAndTheGlobalSwitches()
+    {
+        using (new FrameworkHost())
+        {
+            AssetManager.Instantiate([]);
+            GUIProcessor.Windows = VLWWindowManager.Instantiate();
+            QuickNavigation.allowAutoSimulateClick = false;
+            DownloadManager.UnsupportedBrowserHost = "example.invalid";
+            ScreenResizeDetector.screenDidResizeDelegate = static () => { };
+            trackedEventUtility.logInvokeEventCalls = true;
+            trackedEventUtility.logRegistrationErrors = true;
+        }
+
+        FrameworkReset.ResetAll();
+
+        Assert.Null(AssetManager.Instance);
+        Assert.Null(GUIProcessor.Windows);
+        Assert.True(QuickNavigation.allowAutoSimulateClick);
+        Assert.Null(DownloadManager.UnsupportedBrowserHost);
+        Assert.Null(ScreenResizeDetector.screenDidResizeDelegate);
+        Assert.False(trackedEventUtility.logInvokeEventCalls || trackedEventUtility.logRegistrationErrors);
     }
 
     [Fact]

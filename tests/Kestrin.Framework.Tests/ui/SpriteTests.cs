@@ -8,7 +8,10 @@ namespace Kestrin.Framework.Tests.ui;
 [Collection(StaticStateCollection.Name)]
 public sealed class SpriteTests : ToolkitTest
 {
-    private readonly AssetManager assets = StartupProcessors.InstantiateAssetManager();
+    private readonly AssetManager assets;
+
+    // Made after the base class has reset the framework, which forgets any manager made before.
+    public SpriteTests() => assets = StartupProcessors.InstantiateAssetManager();
 
     public static TheoryData<string, string, bool, int, string> GroupPaths => new()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Framework;
 using Helm;
 
 namespace Game.Match;
@@ -21,6 +22,8 @@ public sealed class BGMController : Behaviour
     public const float StartDelay = 0.01f;
 
     private static BGMController? instance;
+
+    static BGMController() => FrameworkReset.Register(static () => instance = null);
 
     private readonly TweenCallback fadedOut;
     private Tween? fadeTweener;

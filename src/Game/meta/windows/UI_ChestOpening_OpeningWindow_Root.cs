@@ -22,6 +22,14 @@ public static class UI_ChestOpening_OpeningWindow_Root
     private static VLWElement? stuffContainer;
     private static int step;
 
+    static UI_ChestOpening_OpeningWindow_Root() => FrameworkReset.Register(static () =>
+    {
+        chest = null;
+        softContainer = null;
+        stuffContainer = null;
+        step = 0;
+    });
+
     public static void OnInit(VLWElement sender, VLWContainer window)
     {
         chest = ChestDataManager.Instance?.GetChestData(ChestType.KICK);

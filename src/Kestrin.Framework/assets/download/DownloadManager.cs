@@ -24,6 +24,8 @@ public sealed class DownloadManager
     private readonly List<DownloadRequest> _downloadQueue = new();
 
     /// <summary>The host of the social network whose "/unsupportedbrowser" page fails a file when a transfer ends there; null checks nothing.</summary>
+    static DownloadManager() => FrameworkReset.Register(static () => UnsupportedBrowserHost = null);
+
     public static string? UnsupportedBrowserHost { get; set; }
 
     public DownloadRequest? CurrentDownload { get; private set; }

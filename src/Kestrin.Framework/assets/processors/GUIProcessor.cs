@@ -15,6 +15,8 @@ public class GUIProcessor : IAssetProcessor
 {
     private readonly ProtobufSerializer serializer = new();
 
+    static GUIProcessor() => FrameworkReset.Register(static () => Windows = null);
+
     /// <summary>The registry of the window manager; none while the window toolkit is not up.</summary>
     public static IWindowRegistry? Windows { get; set; }
 

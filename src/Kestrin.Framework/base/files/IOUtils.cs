@@ -8,7 +8,7 @@ namespace Framework;
 /// </summary>
 public static partial class IOUtils
 {
-    public static string logId = "IOUtils";
+    public static readonly string logId = "IOUtils";
 
     public static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 

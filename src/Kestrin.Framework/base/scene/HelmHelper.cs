@@ -11,6 +11,8 @@ namespace Framework;
 /// </summary>
 public static partial class HelmHelper
 {
+    static HelmHelper() => FrameworkReset.Register(static () => Crash = FailFast);
+
     private static readonly RayHitComparer rayHitComparer = new();
 
     public static bool IsPlayingInEditorOrInBuild() => true;
@@ -76,7 +78,9 @@ public static partial class HelmHelper
     }
 
     /// <summary>How the forced crash ends the process; tests put a recorder in its place.</summary>
-    internal static Action<string> Crash { get; set; } = static message => Environment.FailFast(message);
+    internal static Action<string> Crash { get; set; } = FailFast;
+
+    private static void FailFast(string message) => Environment.FailFast(message);
 
     /// <summary>
     /// A new instance of the template at a world position and rotation under <paramref name="parent"/>, named

@@ -15,6 +15,8 @@ public static class trackedEventUtility
     private static bool m_logInvokeEventCalls;
     private static bool m_logRegistrationErrors;
 
+    static trackedEventUtility() => FrameworkReset.Register(static () => (m_logInvokeEventCalls, m_logRegistrationErrors) = (false, false));
+
     /// <summary>Whether invocations at <see cref="LogLevel.DEFAULT"/> write their trace line.</summary>
     public static bool logInvokeEventCalls
     {

@@ -312,7 +312,7 @@ public static partial class Log
     /// <summary>Annotates the frames of one method with a script's signature, origin and argument.</summary>
     public sealed class StackFrameCustomizer : IStackFrame
     {
-        public static string color = "white";
+        public static readonly string color = "white";
 
         public StackFrameCustomizer()
             : this(string.Empty, string.Empty)

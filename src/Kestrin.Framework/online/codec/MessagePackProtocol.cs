@@ -16,16 +16,7 @@ public static class MessagePackProtocol
     public const int MaxDepth = 64;
 
     public static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(
-            DynamicEnumAsStringResolver.Instance,
-            ProtoResolver.Instance,
-            BuiltinResolver.Instance,
-            AttributeFormatterResolver.Instance,
-            DynamicGenericResolver.Instance,
-            KeyedRecordResolver.Instance,
-            EngineTypeResolver.Instance,
-            DynamicContractlessObjectResolver.Instance,
-            PrimitiveObjectResolver.Instance))
+        .WithResolver(ChainResolver.Instance)
         .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(MaxDepth));
 
     private static readonly MessagePackSerializerOptions LibraryDefault = MessagePackSerializer.DefaultOptions;
@@ -34,6 +25,48 @@ public static class MessagePackProtocol
 
     /// <summary>Makes the chain the serializer's default for every later call.</summary>
     public static void Install() => MessagePackSerializer.DefaultOptions = Options;
+
+    /// <summary>
+    /// The chain, asked in order, the first answer winning. Each type's answer is kept in a static generic cache, so
+    /// the formatters that records ask for their members on every call cost a field read, not a table look-up.
+    /// </summary>
+    private sealed class ChainResolver : IFormatterResolver
+    {
+        public static readonly ChainResolver Instance = new();
+
+        private static readonly IFormatterResolver[] Chain =
+        [
+            DynamicEnumAsStringResolver.Instance,
+            ProtoResolver.Instance,
+            BuiltinResolver.Instance,
+            AttributeFormatterResolver.Instance,
+            DynamicGenericResolver.Instance,
+            KeyedRecordResolver.Instance,
+            EngineTypeResolver.Instance,
+            DynamicContractlessObjectResolver.Instance,
+            PrimitiveObjectResolver.Instance,
+        ];
+
+        public IMessagePackFormatter<T>? GetFormatter<T>() => Cache<T>.Formatter;
+
+        private static class Cache<T>
+        {
+            public static readonly IMessagePackFormatter<T>? Formatter = Find();
+
+            private static IMessagePackFormatter<T>? Find()
+            {
+                foreach (var resolver in Chain)
+                {
+                    if (resolver.GetFormatter<T>() is { } formatter)
+                    {
+                        return formatter;
+                    }
+                }
+
+                return null;
+            }
+        }
+    }
 
     /// <summary>Records that declare their keys; a type without declarations is left to the resolvers after it.</summary>
     private sealed class KeyedRecordResolver : IFormatterResolver

@@ -14,6 +14,9 @@ public sealed class ServiceResponseFormatter<T> : IMessagePackFormatter<ServiceR
     private static readonly byte[] StatusKey = [0xA6, .. "status"u8];
     private static readonly byte[] DataKey = [0xA4, .. "data"u8];
 
+    // The data's formatter, asked of the resolver once per resolver rather than on every envelope.
+    private (IFormatterResolver? Resolver, IMessagePackFormatter<T?>? Formatter) data;
+
     public void Serialize(ref MessagePackWriter writer, ServiceResponse<T>? value, MessagePackSerializerOptions options)
     {
         if (value is null)
@@ -26,7 +29,7 @@ public sealed class ServiceResponseFormatter<T> : IMessagePackFormatter<ServiceR
         writer.WriteRaw(StatusKey);
         writer.Write(value.Status);
         writer.WriteRaw(DataKey);
-        options.Resolver.GetFormatterWithVerify<T?>().Serialize(ref writer, value.Data, options);
+        DataFormatter(options).Serialize(ref writer, value.Data, options);
     }
 
     public ServiceResponse<T>? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
@@ -50,7 +53,7 @@ public sealed class ServiceResponseFormatter<T> : IMessagePackFormatter<ServiceR
                 }
                 else if (key is { } d && Matches(d, DataKey))
                 {
-                    response.Data = options.Resolver.GetFormatterWithVerify<T?>().Deserialize(ref reader, options);
+                    response.Data = DataFormatter(options).Deserialize(ref reader, options);
                 }
                 else
                 {
@@ -64,6 +67,18 @@ public sealed class ServiceResponseFormatter<T> : IMessagePackFormatter<ServiceR
         {
             reader.Depth--;
         }
+    }
+
+    private IMessagePackFormatter<T?> DataFormatter(MessagePackSerializerOptions options)
+    {
+        var cached = data;
+        if (!ReferenceEquals(cached.Resolver, options.Resolver) || cached.Formatter is null)
+        {
+            cached = (options.Resolver, options.Resolver.GetFormatterWithVerify<T?>());
+            data = cached;
+        }
+
+        return cached.Formatter;
     }
 
     // The pre-encoded key is a fixstr: one header byte, then the letters compared byte for byte.

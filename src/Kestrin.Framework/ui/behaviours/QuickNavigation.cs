@@ -1,3 +1,4 @@
+using Framework;
 using Framework.UI;
 using Framework.VelmWin;
 
@@ -16,6 +17,12 @@ public sealed class QuickNavigation : VLWAbstractBehaviour
     public static bool allowAutoSimulateClick = true;
 
     public static readonly List<QuickNavigation> openedHandlers = new();
+
+    static QuickNavigation() => FrameworkReset.Register(static () =>
+    {
+        allowAutoSimulateClick = true;
+        openedHandlers.Clear();
+    });
 
     public override void OnCreated()
     {

@@ -216,6 +216,8 @@ public sealed class ScreenResizeDetector : Behaviour
 
     public delegate void ScreenDidResize();
 
+    static ScreenResizeDetector() => FrameworkReset.Register(static () => screenDidResizeDelegate = null);
+
     public static ScreenDidResize? screenDidResizeDelegate { get; set; }
 
     protected override void Awake()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Framework;
 using Game.Data;
 using Game.Match;
 using Helm;
@@ -24,6 +25,8 @@ public sealed class FigureView : Behaviour
     private const float PortraitDistance = 1.25f;
 
     private static int nextSlot;
+
+    static FigureView() => FrameworkReset.Register(static () => nextSlot = 0);
 
     private SceneObject? stage;
 
