@@ -10,7 +10,8 @@ namespace Kestrin.Bench;
 
 /// <summary>
 /// <c>balance [matches] [first seed] [jobs]</c>: plays seeded headless matches with the computer on both sides and
-/// even levels, and prints wins, draws, goals and shots by side. The seeds are shared out between worker processes
+/// even levels, and prints wins, draws, goals and shots by side. Team 1 takes the first kick-off of the odd
+/// seeds, team 2 that of the even ones, so neither side gets the ball first more often. The seeds are shared out between worker processes
 /// (<c>balance-worker first count</c>), each printing one line per match and its counts on its last line.
 /// </summary>
 internal static class MatchBalance
@@ -100,7 +101,7 @@ internal static class MatchBalance
             }
 
             Helm.Random.InitState(seed);
-            return EvenMatch.Play(match, () => player.Step(1f / 60f));
+            return EvenMatch.Play(match, () => player.Step(1f / 60f), opponentKicksOff: seed % 2 == 0);
         }
         finally
         {

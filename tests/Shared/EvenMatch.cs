@@ -49,12 +49,20 @@ public static class EvenMatch
 
     /// <summary>
     /// Hands team 1 to the computer, evens the sides and steps the match with <paramref name="step"/> until it ends,
-    /// counting each side's shots as the ball leaves a foot.
+    /// counting each side's shots as the ball leaves a foot. The match is taken at its first kick-off; with
+    /// <paramref name="opponentKicksOff"/> team 2 takes it, as after a goal of team 1, so each side can be the one
+    /// that starts with the ball.
     /// </summary>
-    public static SideResult Play(InGame match, Action step)
+    public static SideResult Play(InGame match, Action step, bool opponentKicksOff = false)
     {
         match.team1!.IsHuman = false;
         EvenLevels(match);
+        if (opponentKicksOff)
+        {
+            match.scoredbylocal = true;
+            Ball.owner = null;
+        }
+
         var ball = match.ball!;
         var shots1 = 0;
         var shots2 = 0;
