@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Checks a screenshot of a match in play: the pitch, both teams in their kit colours on it (in play either team
 can be anywhere, so each is looked for over the whole pitch), a player of each team drawn as a figure (a head
-above the kit, socks below it), the pitch's markings across its middle, the ball on the pitch, the two score
+above the kit, socks below it), the pitch's markings across its middle, the patched ball on the pitch, the two score
 plates and the clock on its band. Standard library only."""
 import sys
 
@@ -31,13 +31,23 @@ TEXT = [
 
 
 def ball_on_pitch(path):
-    """A solid white blob of 5 x 5 pixels inside the pitch: the lines are thinner, so only the ball makes one."""
+    """The patched ball inside the pitch: in a 9 x 9 window, at least 24 white pixels around at least 3 of its dark
+    patches (nearly black, darker than the boards' shade), and nothing of either kit (a line has no dark patches; a
+    player's eyes and hair sit beside the kit)."""
     width, height, channels, rows = read_png(path)
-    white = [[near(tuple(rows[y][x * channels:x * channels + 3]), WHITE) for x in range(width)] for y in range(190, 510)]
-    for y in range(len(white) - 5):
-        for x in range(260, 1020):
-            if all(white[y + dy][x + dx] for dy in range(5) for dx in range(5)):
-                print(f"match screen: the ball is at about ({x + 2}, {y + 192})")
+    pixel = lambda x, y: tuple(rows[y][x * channels:x * channels + 3])
+    kinds = {}
+    for y in range(190, 512):
+        for x in range(260, 1024):
+            p = pixel(x, y)
+            kinds[x, y] = "white" if near(p, WHITE) else "patch" if max(p) < 40 else "kit" if kit(p, TEAM1) or kit(p, TEAM2) else ""
+    for y in range(190, 503):
+        for x in range(260, 1015):
+            if kinds[x, y] != "white":
+                continue
+            window = [kinds[x + dx, y + dy] for dy in range(9) for dx in range(-4, 5) if 260 <= x + dx < 1024]
+            if window.count("white") >= 24 and window.count("patch") >= 3 and "kit" not in window:
+                print(f"match screen: the ball is at about ({x}, {y + 4})")
                 return True
     print("match screen: no ball on the pitch")
     return False

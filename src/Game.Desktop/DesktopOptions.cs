@@ -13,9 +13,10 @@ public sealed record DesktopOptions
         "  --road-shots DIR    with --autoplay in the window: a screenshot of each stage of the road in this folder\n" +
         "  --frames N          quit after N frames (1 to 2147483647) with exit code 0\n" +
         "  --fixed-dt SECONDS  advance every frame by this fixed time\n" +
-        "  --screenshot PATH   write a PNG of the last frame, or of the frame before quitting (window only)\n" +
+        "  --screenshot PATH   write a PNG of the last frame, or of the frame before quitting when the game quits first (window only)\n" +
         "  --data-dir PATH     keep saves, preferences and logs in this folder\n" +
         "  --input PATH        play the input script in this file frame by frame instead of the keyboard and mouse\n" +
+        "                      (mouse positions in pixels from the window's bottom-left corner)\n" +
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
         "  --verbose           print the stack trace of every message on the console, not only of errors\n" +

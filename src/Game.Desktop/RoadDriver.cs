@@ -14,7 +14,11 @@ namespace Game.Desktop;
 /// driver works the player's keys as an input source, running the controlled player to the ball, then with the
 /// ball toward the opponent's goal, and shooting near it. A stage that does not end within its time is logged as an error and ends the run
 /// with <see cref="Failure"/> set, so a road that cannot go on never hangs. With a shots folder it writes a
-/// screenshot of each stage as it shows: "startup.png", "menu.png", "match.png" and "endpanel.png".
+/// screenshot of each stage as it shows (see <see cref="RoadShots"/>): it shows a lesson of the tutorial; on the
+/// main menu it first visits the characters, one character, its shirts, a kick chest opened for free and the
+/// trophy road; in the match it shoots the matchmaking, the play, the first goal's banner and the end panel; then
+/// it plays a second match whose clock it runs down to its last half second at 0 - 0, to show the golden goal, and
+/// ends that one as a draw once every picture is taken.
 /// </summary>
 public sealed class RoadDriver : Behaviour, IInputSource
 {
@@ -32,6 +36,25 @@ public sealed class RoadDriver : Behaviour, IInputSource
 
     /// <summary>How far into a match its screenshot is taken.</summary>
     public const float MatchShotDelay = 40f;
+
+    /// <summary>How long a goal pause has run at its screenshot: past the banner's score change, before the kick-off.</summary>
+    public const float GoalShotDelay = 2.6f;
+
+    /// <summary>How far into the first lesson its screenshot is taken, once the lesson's hint shows.</summary>
+    public const float LessonShotDelay = 3f;
+
+    /// <summary>The time left the clock is set to, to reach the golden goal or end it.</summary>
+    public const float LastMoment = 0.5f;
+
+    /// <summary>The picture of each step of the main menu's tour, taken before the step's action; none for a step that only moves on.</summary>
+    private static readonly string?[] TourShots = [null, "characters", "character", "gear", null, null, "chests", null, "trophyroad"];
+
+    /// <summary>Every screenshot the road can write, in the order a returning profile's road writes them.</summary>
+    public static readonly string[] RoadShots =
+    [
+        "startup", "lesson", "menu", "characters", "character", "gear", "chests", "trophyroad",
+        "matchmaking", "match", "goal", "endpanel", "goldengoal",
+    ];
 
     /// <summary>How far from the goal line the carrier shoots, and how long the shot stick is held.</summary>
     public const float ShootingDistance = 9f;
@@ -55,6 +78,15 @@ public sealed class RoadDriver : Behaviour, IInputSource
     private float passTime;
     private float stageTime;
     private bool shotTaken;
+    private int tourStep;
+    private bool stepShot;
+    private bool tourDone;
+    private float stepTime;
+    private readonly Moment lesson = new("lesson", LessonShotDelay);
+    private readonly Moment matchmaking = new("matchmaking", ShotDelay);
+    private readonly Moment goal = new("goal", GoalShotDelay);
+    private readonly Moment endPanel = new("endpanel", ShotDelay);
+    private readonly Moment goldenGoal = new("goldengoal", ShotDelay);
 
     /// <summary>The stage the road is in.</summary>
     public RoadStage Stage => stage;
@@ -96,7 +128,7 @@ public sealed class RoadDriver : Behaviour, IInputSource
             case RoadStage.StartUp when Shoot("startup", StartupShotDelay) && Main.IsInitialized:
                 Next(UserData.Instance?.tutoDone == 0 ? RoadStage.Tutorial : RoadStage.Menu);
                 break;
-            case RoadStage.Menu when AutoTestUtils.IsInMenu(MainMenuWindow) && Shoot("menu", ShotDelay)
+            case RoadStage.Menu when AutoTestUtils.IsInMenu(MainMenuWindow) && Shoot("menu", ShotDelay) && Tour()
                 && AutoTestUtils.ClickOnButton(MainMenuWindow, PlayButton):
                 Next(RoadStage.Match);
                 break;
@@ -105,20 +137,33 @@ public sealed class RoadDriver : Behaviour, IInputSource
                 if (stage is RoadStage.Tutorial)
                 {
                     AutoTestUtils.ClickOnButton(TutoMenuWindow, TutoManager.NextLessonButton);
+                    Take(lesson, true);
+                }
+                else
+                {
+                    ShootMatch();
                 }
 
-                Shoot("match", MatchShotDelay);
                 if (AutoTestUtils.IsInMenu(EndPanelWindow))
                 {
                     Next(RoadStage.EndPanel);
                 }
 
                 break;
-            case RoadStage.EndPanel when Shoot("endpanel", ShotDelay) && AutoTestUtils.ClickOnButton(EndPanelWindow, EndPanelWindow):
+            case RoadStage.EndPanel when (shotsFolder is null || endPanel.taken || Take(endPanel, true))
+                && AutoTestUtils.ClickOnButton(EndPanelWindow, EndPanelWindow):
                 Next(RoadStage.BackToMenu);
                 break;
             case RoadStage.BackToMenu when AutoTestUtils.IsInMenu(MainMenuWindow):
-                Finish();
+                if (shotsFolder is not null && tourDone && !goldenGoal.taken)
+                {
+                    Next(RoadStage.Menu);
+                }
+                else
+                {
+                    Finish();
+                }
+
                 break;
         }
 
@@ -145,12 +190,138 @@ public sealed class RoadDriver : Behaviour, IInputSource
 
         if (stageTime >= delay)
         {
-            ScreenCapture.CaptureScreenshot(Path.Combine(shotsFolder, name + ".png"));
+            Capture(name);
             shotTaken = true;
         }
 
         return false;
     }
+
+    /// <summary>
+    /// With a shots folder, the main menu's screens one after another, each shown for <see cref="ShotDelay"/> and
+    /// shot; true once the tour is over (at once without a shots folder, and on every later visit).
+    /// </summary>
+    private bool Tour()
+    {
+        if (shotsFolder is null || tourDone || MenuManager.Instance is not { mainMenu: { } main } menu)
+        {
+            return true;
+        }
+
+        stepTime += Time.unscaledDeltaTime;
+        if (stepTime < ShotDelay)
+        {
+            return false;
+        }
+
+        // A picture is written at the end of the frame that asks for it: the step's picture is asked for on one
+        // frame and the step's action runs on the next, so the picture shows the screen before it changes.
+        if (TourShots[tourStep] is { } shot && !stepShot)
+        {
+            Capture(shot);
+            stepShot = true;
+            return false;
+        }
+
+        var upgrades = main.upgradesMenu;
+        switch (tourStep)
+        {
+            case 0:
+                main.ShowCharactersSelectionMenu(false);
+                break;
+            case 1 when UserData.Instance?.playerSaveData is { Count: > 0 } characters:
+                upgrades?.SetCharacterSelected(characters[0], false);
+                break;
+            case 2:
+                upgrades?.CreateGearPanel(0);
+                break;
+            case 3:
+                upgrades?.gearChangementPanel?.SetActive(false);
+                upgrades?.player?.sceneObject.SetActive(true);
+                upgrades?.backButton?.onClick.Invoke();
+                break;
+            case 4:
+                main.ShowPlayPanel();
+                break;
+            case 5:
+                menu.ChestsPanel?.ClickOnKickChest(true);
+                break;
+            case 6:
+                menu.ChestsPanel?.ClosePopUpChest();
+                break;
+            case 7:
+                main.ShowTrophyRoadMenu();
+                break;
+            case 8:
+                main.ShowPlayPanel();
+                break;
+        }
+
+        tourStep++;
+        stepTime = 0f;
+        stepShot = false;
+        tourDone = tourStep >= TourShots.Length;
+        return tourDone;
+    }
+
+    /// <summary>
+    /// The match's pictures: the matchmaking, the play, the first goal's banner. In the second match, the clock is
+    /// run down at the kick-off so the golden goal starts at 0 - 0, and once it is shot and a goal has been too, run
+    /// down again so the match ends as a draw.
+    /// </summary>
+    private void ShootMatch()
+    {
+        if (shotsFolder is null || InGame.Instance is not { } match)
+        {
+            return;
+        }
+
+        Take(matchmaking, MenuManager.Instance?.matchmakingMenu?.sceneObject.activeInHierarchy == true);
+        Take(goal, match.state == InGameState.GOAL);
+        if (!endPanel.taken)
+        {
+            Shoot("match", MatchShotDelay);
+            return;
+        }
+
+        if (match.state != InGameState.PLAYING)
+        {
+            return;
+        }
+
+        if (!match.playGoldenGoal && match.Clock.timeMatch > LastMoment && match.scoreLocal == match.scoreVisiting)
+        {
+            Log.TraceCategory(LogCategory, "Road: the clock runs down to its last half second for the golden goal");
+            match.Clock.timeMatch = LastMoment;
+        }
+        else if (match.playGoldenGoal && Take(goldenGoal, true) && goal.taken && match.Clock.timeMatch > LastMoment)
+        {
+            match.Clock.timeMatch = LastMoment;
+        }
+    }
+
+    /// <summary>
+    /// Shoots <paramref name="moment"/> once its condition has held for its delay; true from the frame after its
+    /// picture was asked for.
+    /// </summary>
+    private bool Take(Moment moment, bool condition)
+    {
+        if (moment.taken)
+        {
+            return true;
+        }
+
+        moment.held = condition ? moment.held + Time.unscaledDeltaTime : 0f;
+        if (moment.held >= moment.delay && shotsFolder is not null)
+        {
+            Capture(moment.name);
+            moment.taken = true;
+        }
+
+        return false;
+    }
+
+    private void Capture(string name) => ScreenCapture.CaptureScreenshot(Path.Combine(shotsFolder!, name + ".png"));
 
     /// <summary>The keys the driver holds this frame: the move stick on A/D and S/W, the shot stick on L.</summary>
     public void Sample(InputState input)
@@ -234,6 +405,18 @@ public sealed class RoadDriver : Behaviour, IInputSource
         stage = RoadStage.Done;
         Application.Quit();
     }
+}
+
+/// <summary>A picture the road takes once what it shows has lasted its delay.</summary>
+internal sealed class Moment(string name, float delay)
+{
+    public string name { get; } = name;
+
+    public float delay { get; } = delay;
+
+    public float held { get; set; }
+
+    public bool taken { get; set; }
 }
 
 /// <summary>Where the automatic road stands.</summary>

@@ -67,7 +67,8 @@ public sealed class AssetLoader
                 var type = GetResourceType(path.Extension);
                 if (type is null)
                 {
-                    Log.Warning("Could not get type for extension '" + path.Extension + "' in : '" + assetInfo.Id + "' File will not be loaded");
+                    // Kinds that only files hold: no file was found for the id (some, such as the patch settings, are optional).
+                    Log.Warning("The asset file '" + assetInfo.Id + "' is missing: it is in neither the streaming assets nor the per-user folder");
                     return;
                 }
 
@@ -122,7 +123,8 @@ public sealed class AssetLoader
         var path = assetInfo.mainAsset!;
         if (path.Origin == AssetOrigin.Resources)
         {
-            var type = GetResourceType(path.Extension) ?? throw new InvalidOperationException("Could not get type for extension '" + path.Extension + "' in : '" + assetInfo.Id + "'");
+            var type = GetResourceType(path.Extension)
+                ?? throw new FileNotFoundException("The asset file '" + assetInfo.Id + "' is missing: it is in neither the streaming assets nor the per-user folder");
             var request = Resources.LoadAsync(ResourcePath(path), type);
             yield return request;
             assetInfo.Data = request.asset;

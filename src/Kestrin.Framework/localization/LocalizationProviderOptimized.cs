@@ -170,8 +170,7 @@ public sealed class LocalizationProviderOptimized : GameDataManager<LocalizedStr
             return null;
         }
 
-        using var stream = new MemoryStream(ProcessorHelper.GetBytes(data)!, false);
-        var records = (List<LocalizedStringDataOptimized>?)_serializer.Deserialize(stream, null, typeof(List<LocalizedStringDataOptimized>));
+        var records = (List<LocalizedStringDataOptimized>?)_serializer.DeserializeAsset(filePath, ProcessorHelper.GetBytes(data)!, typeof(List<LocalizedStringDataOptimized>));
         return records is { Count: > 0 } ? records[0] : null;
     }
 

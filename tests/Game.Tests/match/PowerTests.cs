@@ -206,6 +206,56 @@ public sealed class PowerTests : IDisposable
         Assert.False(world.Ball.inFire);
     }
 
+    public static TheoryData<TypeUltimate, Color> PowerColours => new()
+    {
+        { TypeUltimate.FIRE_BALL, PowerEffects.Fire },
+        { TypeUltimate.SUPER_SPEED, PowerEffects.Speed },
+        { TypeUltimate.SHIELD, PowerEffects.ShieldColour },
+        { TypeUltimate.PLAYER_SHIELD, new Color(0.2f, 0.45f, 1f) },
+        { TypeUltimate.FREEZE_AREA, PowerEffects.Freeze },
+        { TypeUltimate.TELEPORT, PowerEffects.Teleport },
+        { TypeUltimate.SUPER_PASS, PowerEffects.SuperPass },
+        { TypeUltimate.MINE, new Color(0.1f, 0.35f, 1f) },
+        { TypeUltimate.FURY_JUMP, PowerEffects.Fury },
+        { TypeUltimate.CHARGED_TACKLE, PowerEffects.Charge },
+    };
+
+    [Theory]
+    [MemberData(nameof(PowerColours))]
+    public void EachPowerShowsItsOwnColourOnThePitchOnceFired(TypeUltimate type, Color colour)
+    {
+        Assert.Single(PowerColours, row => Same((Color)row[1], colour));
+        if (type is TypeUltimate.FIRE_BALL or TypeUltimate.SUPER_PASS)
+        {
+            Ball.owner = user;
+        }
+        else if (type is TypeUltimate.FURY_JUMP or TypeUltimate.CHARGED_TACKLE)
+        {
+            Ball.owner = victim;
+        }
+
+        Assert.DoesNotContain(Shown(), r => Same(r.color, colour));
+        Fire(type);
+        var seen = false;
+        for (var frame = 0; frame < 40 && !seen; frame++)
+        {
+            world.Host.Step();
+            seen = Shown().Any(r => Same(r.color, colour));
+        }
+
+        Assert.True(seen, type + " showed nothing in its colour");
+    }
+
+    private static List<MeshRenderer> Shown()
+    {
+        var all = new List<MeshRenderer>();
+        HelmObject.FindObjectsOfType(all);
+        return all.Where(r => r.isActiveAndEnabled).ToList();
+    }
+
+    /// <summary>The same colour whatever its opacity (the effects fade).</summary>
+    private static bool Same(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < 1e-3f;
+
     private void Fire(TypeUltimate type)
     {
         user.SetUltValue(user.ultimateMaxCharge);

@@ -18,9 +18,14 @@ internal sealed class GameWorld : IDisposable
 
     private readonly TempFolder saves = new();
 
-    public GameWorld(DateTime? utcStart = null)
+    private readonly string streamingAssets;
+
+    /// <param name="utcStart">The clock's start; <see cref="DefaultStart"/> when none is given.</param>
+    /// <param name="streamingAssets">The content folder to start on; the built content when none is given.</param>
+    public GameWorld(DateTime? utcStart = null, string? streamingAssets = null)
     {
         UtcStart = utcStart ?? DefaultStart;
+        this.streamingAssets = streamingAssets ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
     }
 
     public DateTime UtcStart { get; }
@@ -47,7 +52,7 @@ internal sealed class GameWorld : IDisposable
     {
         Host = new FrameworkHost(withUpdater: false, utcStart: UtcStart);
         Application.dataDirectoryOverride = saves.Root;
-        Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        Application.streamingAssetsPath = streamingAssets;
         GameSetup.Load();
         return Host;
     }

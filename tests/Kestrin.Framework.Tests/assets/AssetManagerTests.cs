@@ -283,6 +283,7 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void Release_with_kept_extensions_destroys_everything_but_window_files()
     {
+        world.Log.Expect("holds no window");
         world.Write(AssetOrigin.StreamingAssets, "UI/Main.vlw", Array.Empty<byte>());
         world.Write(AssetOrigin.StreamingAssets, "UI/Other.protovlw", Array.Empty<byte>());
         world.Write(AssetOrigin.StreamingAssets, "red.png", AssetWorld.RedPixelPng);

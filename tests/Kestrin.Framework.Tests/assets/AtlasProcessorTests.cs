@@ -62,6 +62,13 @@ public sealed class AtlasProcessorTests : IDisposable
         { """{ "texture": "GUI/Dot.png", "sprites": [ { "name": "big", "x": 0, "y": 0, "width": 2, "height": 1 } ] }""", "sprite 'big' lies outside the texture" },
         { """{ "texture": "GUI/Dot.png", "sprites": [ { "name": "odd", "x": -1, "y": 0, "width": 1, "height": 1 } ] }""", "sprite 'odd' lies outside the texture" },
         { """{ "texture": "GUI/Dot.png", "pictures": [] }""", "Could not find member 'pictures'" },
+        { "", "Invalid atlas GUI/Bad.blueprint:" },
+        { "null", "Invalid atlas GUI/Bad.blueprint:" },
+        { "[1, 2]", "Invalid atlas GUI/Bad.blueprint:" },
+        { """{ "texture": "GUI/Dot.png", "sprites": null }""", "Invalid atlas GUI/Bad.blueprint:" },
+        { """{ "texture": "GUI/Dot.png", "sprites": [ null ] }""", "Invalid atlas GUI/Bad.blueprint:" },
+        { """{ "texture": null, "sprites": [] }""", "Invalid atlas GUI/Bad.blueprint:" },
+        { "\u0001\u00ff\ufffd\u0000garbage", "Invalid atlas GUI/Bad.blueprint:" },
     };
 
     [Theory]

@@ -88,9 +88,10 @@ public sealed class TransportTests : IDisposable
         switch (name)
         {
             case "after login":
-                LogIn("p1", "t1");
+                var token = world.Backend.Tokens.Issue("p1").Token;
+                LogIn("p1", token);
                 expected["X-VX-ProfileId"] = "p1";
-                expected["Authorization"] = "vlm t1";
+                expected["Authorization"] = "vlm " + token;
                 break;
             case "caller's own authorization":
                 LogIn("p1", "t1");

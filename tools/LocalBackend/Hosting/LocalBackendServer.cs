@@ -43,10 +43,12 @@ public sealed class LocalBackendServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private LocalBackendServer(WebApplication app, BackendStore store, FaultInjector faults, RequestLog requests, X509Certificate2 certificate, string env)
+    private LocalBackendServer(WebApplication app, BackendStore store, FaultInjector faults, RequestLog requests, X509Certificate2 certificate, string env, ServerClock clock, ApiTokens tokens)
     {
         this.app = app;
         Store = store;
+        Clock = clock;
+        Tokens = tokens;
         Faults = faults;
         Requests = requests;
         Certificate = certificate;
@@ -54,9 +56,15 @@ public sealed class LocalBackendServer : IAsyncDisposable
     }
 
     /// <summary>The route groups of a backend started without a list of its own.</summary>
-    public static IReadOnlyList<IBackendService> DefaultServices => [new CoreFunctions(), new RemoteConfigService()];
+    public static IReadOnlyList<IBackendService> DefaultServices => [new CoreFunctions(), new RemoteConfigService(), new IdentityFunctions(), new TimeService()];
 
     public BackendStore Store { get; }
+
+    /// <summary>The server's clock: the machine's time unless a test sets it.</summary>
+    public ServerClock Clock { get; }
+
+    /// <summary>The API tokens issued by the log-in and checked on every request carrying one.</summary>
+    public ApiTokens Tokens { get; }
 
     public FaultInjector Faults { get; }
 
@@ -84,6 +92,8 @@ public sealed class LocalBackendServer : IAsyncDisposable
         var store = new BackendStore(options.DatabasePath);
         var faults = new FaultInjector();
         var requests = new RequestLog();
+        var clock = new ServerClock();
+        var tokens = new ApiTokens(store, clock);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
@@ -109,20 +119,28 @@ public sealed class LocalBackendServer : IAsyncDisposable
                 return;
             }
 
-            if (await faults.ApplyAsync(context))
+            if (!await faults.ApplyAsync(context))
             {
-                await next(context);
+                return;
             }
+
+            if (!tokens.Accepts(context))
+            {
+                await Wire.Error(context, 401, "The API token is not valid");
+                return;
+            }
+
+            await next(context);
         });
 
-        var routes = new BackendRoutes(app, store, options.Env);
+        var routes = new BackendRoutes(app, store, options.Env, clock, tokens);
         foreach (var service in options.Services ?? DefaultServices)
         {
             service.Map(routes);
         }
 
         routes.MapFunctions();
-        var server = new LocalBackendServer(app, store, faults, requests, certificate, options.Env);
+        var server = new LocalBackendServer(app, store, faults, requests, certificate, options.Env, clock, tokens);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Port = new Uri(address).Port;

@@ -1,3 +1,4 @@
+using LocalBackend.Hosting;
 using LocalBackend.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -20,14 +21,22 @@ public sealed class BackendRoutes
     private readonly IEndpointRouteBuilder endpoints;
     private readonly Dictionary<string, RequestDelegate> functions = new(StringComparer.Ordinal);
 
-    internal BackendRoutes(IEndpointRouteBuilder endpoints, BackendStore store, string env)
+    internal BackendRoutes(IEndpointRouteBuilder endpoints, BackendStore store, string env, ServerClock clock, ApiTokens tokens)
     {
         this.endpoints = endpoints;
         Store = store;
         Env = env;
+        Clock = clock;
+        Tokens = tokens;
     }
 
     public BackendStore Store { get; }
+
+    /// <summary>The server's clock, which a test may set.</summary>
+    public ServerClock Clock { get; }
+
+    /// <summary>The API tokens issued and checked.</summary>
+    public ApiTokens Tokens { get; }
 
     /// <summary>The environment prefix of function paths ("prod").</summary>
     public string Env { get; }

@@ -163,6 +163,7 @@ public static class MatchBlueprints
         player.head_bone = head.transform;
         player.hand_bone = hand.transform;
         player.ultEffect = aura;
+        player.stunEffect = Blueprints.Load(PowerEffects.StunStars);
         return player;
     }
 }

@@ -146,6 +146,7 @@ public static class StadiumModel
         goal.goalTeam = scorer;
         goal.goalKeeper = keeper;
         goal.inGame = match;
+        goal.particleEffect = Blueprints.Load(PowerEffects.GoalConfetti);
 
         // The keeper faces the pitch: his left is +z at the left end and -z at the right end.
         var leftZ = sign < 0f ? 1f : -1f;

@@ -17,6 +17,11 @@ public sealed class AtlasProcessor : IAssetProcessor
         try
         {
             var description = ProcessorHelper.ReadDescription<AtlasDescription>(data);
+            if (description.sprites is null || description.sprites.Contains(null!))
+            {
+                throw new InvalidDataException("no sprite list, or an empty sprite entry");
+            }
+
             var texture = AssetManager.Instance?.TryGetAsset(description.texture) as Texture2D
                 ?? throw new InvalidDataException("no texture at '" + description.texture + "'");
             foreach (var sprite in description.sprites)

@@ -16,7 +16,6 @@ public class DataProcessor : IAssetProcessor
     {
         var type = GameDataBroker.Instance.GetSerializedTypeByFile(asset)
             ?? throw new ArgumentNullException(nameof(asset), "No game-data manager owns the data file " + asset);
-        using var stream = new MemoryStream(data, false);
-        return _serializer.Deserialize(stream, null, type);
+        return _serializer.DeserializeAsset(asset, data, type);
     }
 }

@@ -24,10 +24,10 @@ public class GUIProcessor : IAssetProcessor
 
     public object Process(string asset, byte[] data)
     {
-        List<VLWContainerModel> list;
-        using (var stream = new MemoryStream(data, false))
+        var list = (List<VLWContainerModel>)serializer.DeserializeAsset(asset, data, typeof(List<VLWContainerModel>))!;
+        if (list.Count == 0)
         {
-            list = (List<VLWContainerModel>)serializer.Deserialize(stream, null, typeof(List<VLWContainerModel>))!;
+            Log.Error("The window file {0} holds no window", asset);
         }
 
         Windows?.RegisterWindow(list, asset);

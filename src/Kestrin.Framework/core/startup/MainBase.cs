@@ -10,8 +10,8 @@ namespace Framework;
 /// The framework's start-up component. When the engine wakes it, it builds the framework in sixteen timed
 /// phases, then at the end of the same frame starts the start-up queue ("VLDs", "Saves", "GameLogics",
 /// "CoreEnd", "FrameworkEnd", then the game's tasks), one task per end-of-frame step; when the queue ends,
-/// tracking starts and local saving is switched on. A phase or task that throws is logged with its name and
-/// recorded in <see cref="StartupError"/>, so the host can show it or exit with an error. Until the queue ends or
+/// tracking starts and local saving is switched on. A phase or task that throws (when it starts or while its
+/// routine runs) is logged with its name and recorded in <see cref="StartupError"/>, so the host can show it or exit with an error. Until the queue ends or
 /// fails, frames are not paced to the frame rate: the queue takes one step a frame, and each step then costs its
 /// own work rather than a whole frame's wait.
 /// </summary>
@@ -260,7 +260,21 @@ public abstract class MainBase : Behaviour
         initializationQueue?.Start();
     }
 
-    private void OnTaskStart(ITask task) => profiler.StartProfiling(task.Name);
+    // A task whose routine fails after it started ends the start-up with its error, as one that fails to start does.
+    private void OnTaskStart(ITask task)
+    {
+        profiler.StartProfiling(task.Name);
+        if ((task is GuardedTask guarded ? guarded.Inner : task) is CoroutineTask routine)
+        {
+            routine.Failed += e => RecordTaskFailure(routine.Name, e);
+        }
+    }
+
+    private void RecordTaskFailure(string task, Exception e)
+    {
+        StartupError ??= (task, e);
+        Application.framePacingHeld = false;
+    }
 
     private void OnFrameworkInitialized()
     {
@@ -308,6 +322,8 @@ public abstract class MainBase : Behaviour
             remove => inner.Finished -= value;
         }
 
+        public ITask Inner => inner;
+
         public bool IsFinished => inner.IsFinished;
 
         public float Progress => inner.Progress;
@@ -322,8 +338,7 @@ public abstract class MainBase : Behaviour
             }
             catch (Exception e)
             {
-                owner.StartupError = (inner.Name, e);
-                Application.framePacingHeld = false;
+                owner.RecordTaskFailure(inner.Name, e);
                 throw;
             }
         }

@@ -7,7 +7,10 @@ public delegate IEnumerator Process();
 
 public delegate IEnumerator ProcessTask(CoroutineTask ownerTask);
 
-/// <summary>A task that runs a routine on the updater and finishes when the routine ends.</summary>
+/// <summary>
+/// A task that runs a routine on the updater and finishes when the routine ends. A routine that throws is logged
+/// with the task's name, raises <see cref="Failed"/>, and leaves the task unfinished.
+/// </summary>
 public class CoroutineTask : BaseTask
 {
     private readonly Process? process;
@@ -63,6 +66,9 @@ public class CoroutineTask : BaseTask
         state = TaskQueueState.Finished;
     }
 
+    /// <summary>Raised with the error when the routine throws; the task then never finishes.</summary>
+    public event Action<Exception>? Failed;
+
     public void SetProgress(float value) => progress = value;
 
     public void AddProgress(float value) => progress = Math.Clamp(progress + value, 0f, 1f);
@@ -109,5 +115,10 @@ public class CoroutineTask : BaseTask
         DoFinish();
     }
 
-    private void LogFailure(Exception e) => Log.ExceptionCategory(TaskQueue.Category, e, "Task '{0}' failed and stays unfinished", ToString());
+    private void LogFailure(Exception e)
+    {
+        coroutine = null;
+        Log.ExceptionCategory(TaskQueue.Category, e, "Task '{0}' failed and stays unfinished", ToString());
+        Failed?.Invoke(e);
+    }
 }

@@ -96,6 +96,24 @@ public sealed partial class ProtobufSerializer
         }
     }
 
+    /// <summary>
+    /// Reads a content file's bytes as a <paramref name="type"/>. A file that does not read raises an
+    /// <see cref="InvalidDataException"/> naming <paramref name="asset"/>, with the reader's own error inside, so
+    /// whoever reports it can say which file is damaged.
+    /// </summary>
+    public object? DeserializeAsset(string asset, byte[] data, Type type)
+    {
+        try
+        {
+            using var stream = new MemoryStream(data, false);
+            return Deserialize(stream, null, type);
+        }
+        catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
+        {
+            throw new InvalidDataException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The content file '{0}' cannot be read: {1}", asset, e.Message), e);
+        }
+    }
+
     /// <summary>The key dispatch of writes; a key outside the table writes nothing.</summary>
     public void Serialize(int key, object value, ref ProtoWriter.State writer)
     {

@@ -125,7 +125,10 @@ public sealed class TrackingService : Behaviour
         }
     }
 
-    private static void ValidateEvent(Event ev) => ev.CreationTime ??= Framework.Helpers.TrackingManager.ExpectedServerTime() ?? Time.UtcNow;
+    /// <summary>The time an event gets: the expected server time when the server-time service knows it, else the device's UTC time.</summary>
+    public static DateTime StampTime() => Framework.Helpers.TrackingManager.ExpectedServerTime() ?? Time.UtcNow;
+
+    private static void ValidateEvent(Event ev) => ev.CreationTime ??= StampTime();
 
     private IEnumerator DoPushEvents(List<Event> events)
     {

@@ -68,6 +68,26 @@ public sealed class GoalBannerTests : IDisposable
         Assert.Equal(moment is Moment.GoldenGoal, menu.endGamePanel!.sceneObject.activeSelf);
     }
 
+    [Fact]
+    public void AGoalInTheLastSecondStopsTheClockAndTheSecondLeftIsPlayedAfterTheKickOff()
+    {
+        var match = world.StartWithMatch(p => (p.tutoDone, p.tutoMatchs, p.nbMatchDone) = (1, 3, 4));
+        world.Host.Step(3);
+        world.Menu.Play();
+        KickOff(match);
+        match.Clock.timeMatch = 0.5f;
+
+        Score(match, 2);
+        world.Host.StepUntil(() => match.state != InGameState.GOAL, 300);
+        Assert.Equal(InGameState.PREPARE_TO_KICK_OFF, match.state);
+        Assert.InRange(match.Clock.timeMatch, 0.4f, 0.5f);
+        KickOff(match);
+        world.Host.StepUntil(() => match.state == InGameState.END_GAME, 60);
+
+        Assert.True(world.Menu.endGamePanel!.sceneObject.activeSelf);
+        Assert.Equal((0, 1), (match.scoreLocal, match.scoreVisiting));
+    }
+
     /// <summary>Plays the entrance away with a tap, then taps the pass key until the kick-off pass is made.</summary>
     private void KickOff(InGame match)
     {

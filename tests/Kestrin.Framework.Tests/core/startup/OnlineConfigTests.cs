@@ -172,9 +172,9 @@ public sealed class OnlineConfigTests : CoreTestBase
                     Interlocked.Increment(ref connections);
                 }
             }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
-                // The listener was stopped.
+                // The listener was stopped (before the next accept began, it is no longer listening).
             }
         }
     }

@@ -1,0 +1,33 @@
+#!/usr/bin/env python3
+"""Checks a screenshot of a match's goal pause: the banner "NAME scored!" in gold across the middle of the pitch,
+the score under it in white, and the HUD's two score plates and clock still in view above. Standard library
+only. Usage: check_goal_screen.py PNG."""
+import sys
+
+from check_widget_screen import check
+
+GOLD = (255, 214, 51)
+WHITE = (255, 255, 255)
+TEAM1 = (4, 74, 255)
+TEAM2 = (171, 7, 0)
+POINTS = [
+    # (what, x, y from the top-left, colour)
+    ("team 1 score plate", 490, 60, TEAM1),
+    ("team 2 score plate", 790, 60, TEAM2),
+]
+TEXT = [
+    # (what, left, top, right, bottom, colour, least share)
+    ("the banner's text, across the middle", 340, 245, 940, 315, GOLD, 0.10),
+    ("the banner's left half", 340, 245, 640, 315, GOLD, 0.05),
+    ("the banner's right half", 640, 245, 940, 315, GOLD, 0.05),
+    ("the score under the banner", 560, 370, 720, 430, WHITE, 0.08),
+    ("clock digits on the band", 580, 20, 700, 60, WHITE, 0.05),
+]
+
+
+def main(path):
+    return 1 if check(path, "goal screen", POINTS, TEXT) else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main(sys.argv[1]))

@@ -1,0 +1,79 @@
+using Game.Meta;
+using Helm.Testing;
+
+namespace Game.Tests.meta;
+
+/// <summary>A damaged content file stops the start-up with an error that names it, whichever start-up step reads it.</summary>
+[Collection("broker")]
+public sealed class DamagedContentTests : IDisposable
+{
+    private readonly TempFolder content = new();
+
+    public DamagedContentTests() => Copy(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), content.Root);
+
+    public void Dispose() => content.Dispose();
+
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { "Data/GearData.protovld", "VLDs" },
+        { "Localization/EN/strings.protovld", "InitializationQueue" },
+        { "UI/Main.protovlw", "InitializationQueue" },
+        { "UI/MainMenu.protovlw", "GameSystems" },
+    };
+
+    /// <summary>The file is cut in half: the start-up ends at once with the step and an error naming the file.</summary>
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void ACutContentFileEndsTheStartUpNamingIt(string file, string step)
+    {
+        var path = content.PathOf(file);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        using var world = new GameWorld(streamingAssets: content.Root);
+        var host = world.Launch();
+        host.Log.Expect(file);
+        host.Log.Expect("failed");
+
+        host.StepUntil(() => Main.Instance?.StartupError is not null, 300);
+
+        var (failedStep, error) = Main.Instance!.StartupError!.Value;
+        Assert.Equal(step, failedStep);
+        Assert.StartsWith("The content file '" + file + "' cannot be read: ", error.Message, StringComparison.Ordinal);
+        Assert.False(GameSetup.IsStarted);
+    }
+
+    /// <summary>A missing data file is reported as missing, an empty window file as holding no window.</summary>
+    [Theory]
+    [InlineData("Data/GearData.protovld", null, "The asset file 'Data/GearData.protovld' is missing")]
+    [InlineData("UI/MainMenu.protovlw", "", "The window file UI/MainMenu.protovlw holds no window")]
+    public void AMissingOrEmptyContentFileIsReportedAsSuch(string file, string? replacement, string report)
+    {
+        if (replacement is null)
+        {
+            File.Delete(content.PathOf(file));
+        }
+        else
+        {
+            File.WriteAllText(content.PathOf(file), replacement);
+        }
+
+        using var world = new GameWorld(streamingAssets: content.Root);
+        var host = world.Launch();
+        host.Log.Expect(report);
+        host.Log.Expect("failed");
+
+        host.StepUntil(() => GameSetup.IsStarted || Main.Instance?.StartupError is not null, 300);
+
+        Assert.Contains(host.Log.Texts, t => t.Contains(report, StringComparison.Ordinal));
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var source in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+    }
+}
