@@ -244,6 +244,22 @@ public sealed class TransportTests : IDisposable
         Assert.Equal(0, TestService.IfAvailable(() => 7));
     }
 
+    [Fact]
+    public void PlayerPrefsKeepJsonOfTheValueAndAnUnreadableOneGivesTheDefault()
+    {
+        world.Host.Log.Expect("cannot be read");
+        Assert.Null(TestService.GetPlayerPref<AuthInfo>("auth-test"));
+
+        TestService.SetPlayerPref("auth-test", new AuthInfo { ProfileId = "p", ApiToken = null });
+        Assert.Equal("{\"ProfileId\":\"p\",\"ApiToken\":null,\"ExpirationTime\":null}", Preferences.GetString("auth-test"));
+        Assert.Equal("p", TestService.GetPlayerPref<AuthInfo>("auth-test")!.ProfileId);
+
+        Preferences.SetString("auth-test", "{ not json");
+        Assert.Null(TestService.GetPlayerPref<AuthInfo>("auth-test"));
+        TestService.ClearPlayerPref("auth-test");
+        Assert.False(Preferences.HasKey("auth-test"));
+    }
+
     private static void LogIn(string profileId, string token)
     {
         OnlineCore.Instance!.ProfileId = profileId;
