@@ -398,7 +398,8 @@ public sealed class RaylibBackend : IHelmBackend
                 DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, Shade(color));
                 break;
             case PrimitiveType.Sphere:
-                DrawSphere(Vector3.Zero, 0.5f, color);
+                // Ten rings of twelve: round at the sizes the views show, at half the vertices of the library's default.
+                DrawSphereEx(Vector3.Zero, 0.5f, 10, 12, color);
                 break;
             case PrimitiveType.Capsule:
                 DrawCapsule(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.5f, 12, 6, color);

@@ -25,7 +25,7 @@ public static class StadiumModel
     public static readonly Color NetString = new(0.92f, 0.92f, 0.92f);
 
     /// <summary>The gap between a net's strings.</summary>
-    public const float NetMesh = 0.6f;
+    public const float NetMesh = 0.8f;
 
     /// <summary>Registers the model under the path of every stadium row.</summary>
     public static void Register()
