@@ -28,8 +28,8 @@ HUD_TEXT = [
     ("team 2's score", 752, 22, 788, 58, WHITE, 0.10),
 ]
 POWERS = {
-    "shield": [("the goal shield over the grass before team 1's goal", 262, 330, (71, 172, 153)), ("the shield lower down", 266, 345, (71, 172, 153))],
-    "freeze": [("the freeze area's disc", 630, 300, (92, 181, 143)), ("the disc's far side", 750, 320, (92, 181, 143))],
+    "shield": [("the goal shield over the grass before team 1's goal", 250, 330, (71, 172, 153)), ("the shield lower down", 251, 345, (71, 172, 153))],
+    "freeze": [("the freeze area's disc", 630, 300, (92, 181, 143)), ("the disc's far side", 700, 320, (92, 181, 143))],
 }
 
 
