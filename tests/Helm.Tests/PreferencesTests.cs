@@ -57,17 +57,28 @@ public class PreferencesTests : EngineTest
     [InlineData("{\"flag\": true}")]
     [InlineData("{\"big\": 1e40}")]
     [InlineData("\u0000\u0001garbage")]
-    public void CorruptFileIsLoggedKeptAsideAndStartsEmpty(string content)
+    public void CorruptFileIsLoggedKeptAsideAndStartsEmpty(string content) => CorruptBytesAreLoggedKeptAsideAndStartEmpty(System.Text.Encoding.UTF8.GetBytes(content));
+
+    public static TheoryData<byte[]> NotUtf8 => new()
+    {
+        new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}' },
+        new byte[] { (byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'1', (byte)'}' },
+    };
+
+    /// <summary>A text or a name that is not UTF-8 fails only when it is read: the file is kept aside like any other damage.</summary>
+    [Theory]
+    [MemberData(nameof(NotUtf8))]
+    public void CorruptBytesAreLoggedKeptAsideAndStartEmpty(byte[] content)
     {
         Log.Expect("could not be read");
         Directory.CreateDirectory(folder);
-        File.WriteAllText(FilePath, content);
+        File.WriteAllBytes(FilePath, content);
 
         Assert.False(Preferences.HasKey("a"));
 
         Assert.Contains(Log.Lines, line => line.Type == LogType.Error && line.Text.Contains("could not be read"));
         var copies = Directory.GetFiles(folder, "preferences.corrupt-*.json");
-        Assert.Equal(content, File.ReadAllText(Assert.Single(copies)));
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(copies)));
 
         Preferences.SetString("fresh", "start");
         Preferences.Save();

@@ -4,7 +4,9 @@ using ReaderFuzz;
 
 // Usage: ReaderFuzz [--seconds N] [--seed S] [--out folder] | ReaderFuzz --replay file
 // (--replay reads one saved input with every reader and prints what escapes, with its stack).
-// Feeds mutated inputs to the data-file, window-file, script and backend-answer readers, sharing the time among them. A reader
+// Feeds mutated inputs to the data-file, window-file, script and backend-answer readers, generated member calls over
+// every type scripts reach to the script compiler, and mutated preferences to the window's size choice, sharing the
+// time among them. A reader
 // fails when anything but its ordinary refusals escapes it, when one input takes longer than a second, or when one
 // input makes it allocate far more than its size. Each failing input is written to the output folder.
 var seconds = 5.0;
@@ -23,7 +25,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
 }
 
 Framework.CoreLog.Init(null);
-Target[] targets = [new DataFileTarget(), new WindowFileTarget(), new ScriptTarget(), new AnswerTarget()];
+Target[] targets = [new DataFileTarget(), new WindowFileTarget(), new ScriptTarget(), new AnswerTarget(), new ScriptReachTarget(), new PreferencesTarget()];
 var random = new Random(seed);
 var mutator = new Mutator(random);
 var failures = 0;
@@ -97,7 +99,7 @@ return failures == 0 ? 0 : 1;
 static int Replay(byte[] input)
 {
     Framework.CoreLog.Init(null);
-    foreach (var target in new Target[] { new DataFileTarget(), new WindowFileTarget(), new ScriptTarget(), new AnswerTarget() })
+    foreach (var target in new Target[] { new DataFileTarget(), new WindowFileTarget(), new ScriptTarget(), new AnswerTarget(), new ScriptReachTarget(), new PreferencesTarget() })
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         try

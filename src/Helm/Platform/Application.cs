@@ -54,6 +54,16 @@ public static class Application
         internal set => State.isPlaying = value;
     }
 
+    /// <summary>How the device reaches networks now, as <see cref="reachabilitySource"/> reports it.</summary>
+    public static NetworkReachability internetReachability => State.reachability.Read();
+
+    /// <summary>The report behind <see cref="internetReachability"/>: the machine's own unless a test sets a fake.</summary>
+    public static IReachabilitySource reachabilitySource
+    {
+        get => State.reachability;
+        set => State.reachability = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     /// <summary>Frames per second the application asks for; -1 or 0 runs as fast as the backend allows.</summary>
     public static int targetFrameRate
     {

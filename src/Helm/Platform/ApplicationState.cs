@@ -28,6 +28,7 @@ internal sealed class ApplicationState
     public Action<object?, Exception>? unhandledException;
     public readonly StackTraceLogType[] stackTraceLogTypes = Enumerable.Repeat(StackTraceLogType.ScriptOnly, (int)LogType.Exception + 1).ToArray();
     public bool quitRequested;
+    public IReachabilitySource reachability = new SystemReachability();
 
     private static string DefaultPlatform()
     {

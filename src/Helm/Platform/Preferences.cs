@@ -162,8 +162,9 @@ public static class Preferences
                 KeepCorrupt(path, "it is not an object of text and whole-number values");
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // A text that is not UTF-8 fails when its value or name is read, as an invalid operation.
             KeepCorrupt(path, e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -142,6 +142,32 @@ public sealed class PatchManagerTests : IDisposable
         Assert.True(manager.Enabled);
     }
 
+    /// <summary>A network becoming reachable restarts the one detection routine; once disabled, nothing searches any more.</summary>
+    [Fact]
+    public void A_network_becoming_reachable_restarts_detection()
+    {
+        var report = new core.net.FakeReachability(Helm.NetworkReachability.NotReachable);
+        Helm.Application.reachabilitySource = report;
+        var manager = Start("""{"IsEnabled": true, "Bucket": "b"}""");
+        var searches = 0;
+        manager.searching += () => searches++;
+        manager.Enabled = true;
+        world.Player.Step(1f);
+
+        report.Now = Helm.NetworkReachability.ReachableViaLocalAreaNetwork;
+        world.Player.Step(1f);
+        world.Player.Step(1f);
+        Assert.Equal(2, searches);
+
+        manager.Enabled = false;
+        for (var second = 0; second < 300; second++)
+        {
+            world.Player.Step(1f);
+        }
+
+        Assert.Equal(2, searches);
+    }
+
     [Fact]
     public void Shipped_package_versions_keep_the_highest_and_skip_malformed_lines()
     {

@@ -47,6 +47,7 @@ public sealed partial class PatchManager
     private bool _enabled;
     private bool _restartRequired;
     private Routine? _updateRoutine;
+    private Framework.Net.NetworkHelper? _network;
 
     private PatchManager()
     {
@@ -149,6 +150,11 @@ public sealed partial class PatchManager
     /// <summary>Forgets the singleton; each test and each fresh start-up begins from none.</summary>
     public static void Release()
     {
+        if (Instance?._network is { } network)
+        {
+            network.NetworkReachable -= Instance.OnNetworkReachable;
+        }
+
         Instance?.StopDetection();
         Instance = null;
     }
@@ -187,6 +193,11 @@ public sealed partial class PatchManager
         onIndexLoaded?.Invoke(_assetsIndexTable!);
         UpdaterSystem = new PatchManagerUpdater(this);
         SystemUpdater.Updater?.AddSystem(UpdaterSystem);
+        if (_configuration.IsEnabled)
+        {
+            _network = Framework.Net.NetworkHelper.Current;
+            _network.NetworkReachable += OnNetworkReachable;
+        }
     }
 
     /// <summary>The root URL followed by <paramref name="relativeUri"/>; without a root, the relative text alone (which no download accepts).</summary>
@@ -367,6 +378,12 @@ public sealed partial class PatchManager
 
     /// <summary>An error of the patch system, logged at once.</summary>
     public void PrintError(string text, bool showTransaction) => Log.ErrorCategory(LogId, MessageOf(text, showTransaction));
+
+    /// <summary>
+    /// A network became reachable: detection, when on, starts again at once. Restarting rather than starting a
+    /// further routine keeps a single routine, which <see cref="Enabled"/> = false can always stop.
+    /// </summary>
+    public void OnNetworkReachable(object? sender, EventArgs e) => RestartDetection();
 
     /// <summary>The network went away: the running operation is cancelled and detection stops.</summary>
     public void OnNetworkUnreachable(object? sender, EventArgs e)
