@@ -53,7 +53,14 @@ public class Probe : Behaviour
 
     protected override void LateUpdate() => EngineTest.Journal.Add(Label + ":LateUpdate");
 
-    protected override void OnGUI() => EngineTest.Journal.Add(Label + ":OnGUI");
+    /// <summary>Once a frame: the repaint pass (the layout pass before it and the passes of input events are left out).</summary>
+    protected override void OnGUI()
+    {
+        if (GuiEvent.current.type == GuiEventType.Repaint)
+        {
+            EngineTest.Journal.Add(Label + ":OnGUI");
+        }
+    }
 
     protected override void OnDisable() => EngineTest.Journal.Add(Label + ":OnDisable");
 

@@ -5,10 +5,12 @@ using Kestrin.Screens;
 
 // Shows the toolkit's form window (with --scroll its scroll list, with --scroll-rows-in-window the same list with its
 // rows written in the window, with --popup the error pop-up over the form, with --blueprint a 3D blueprint view beside
-// the scene it copies) for a number of frames in a window and writes a screenshot of the last one.
+// the scene it copies, with --devtools the developer tools over the form) for a number of frames in a window and
+// writes a screenshot of the last one.
 var shotAt = Array.IndexOf(args, "--screenshot");
 var screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 const int Frames = 30;
+DirectoryInfo? data = null;
 
 var player = new HelmPlayer(new RaylibBackend(0), new ManualClock());
 player.Open(1280, 720, "Toolkit form");
@@ -30,6 +32,11 @@ else if (args.Contains("--blueprint"))
 {
     BlueprintScreen.Open();
 }
+else if (args.Contains("--devtools"))
+{
+    data = Directory.CreateTempSubdirectory("devtools-screen");
+    DevToolsScreen.Open(data.FullName);
+}
 else
 {
     FormScreen.Open(FormScreen.Form(scripts: false));
@@ -46,3 +53,4 @@ for (var frame = 1; frame <= Frames; frame++)
 }
 
 player.Quit();
+data?.Delete(recursive: true);

@@ -70,6 +70,16 @@ public sealed class Texture2D : Texture
         return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
+    /// <summary>Sets one pixel (rows from the top); call <see cref="Apply"/> once the changes are made.</summary>
+    public void SetPixel(int x, int y, Color32 color)
+    {
+        var i = ((y * width) + x) * 4;
+        pixels[i] = color.r;
+        pixels[i + 1] = color.g;
+        pixels[i + 2] = color.b;
+        pixels[i + 3] = color.a;
+    }
+
     /// <summary>Gives the texture a new size, all pixels cleared to transparent black.</summary>
     internal void Reinitialize(int newWidth, int newHeight)
     {

@@ -301,21 +301,67 @@ public sealed class HelmPlayer
         world.lifecycle.CommitLists();
     }
 
+    /// <summary>The GUI passes of the frame: a layout pass and an event pass per input event, then a layout pass and the repaint.</summary>
+    private void RunGui()
+    {
+        var gui = world.gui;
+        gui.BeginFrame(world.input, world.screen.width, world.screen.height);
+        world.lifecycle.CommitLists();
+        if (world.lifecycle.GuiDrawers.Count == 0)
+        {
+            return;
+        }
+
+        Gui.BeginPass(frame);
+        try
+        {
+            for (var e = 0; e < gui.queuedEvents; e++)
+            {
+                RunGuiPass(gui, -1);
+                RunGuiPass(gui, e);
+            }
+
+            RunGuiPass(gui, -1);
+            RunGuiPass(gui, -2);
+        }
+        finally
+        {
+            Gui.EndPass();
+        }
+    }
+
+    private void RunGuiPass(GuiState gui, int queued)
+    {
+        gui.BeginPass(queued);
+        try
+        {
+            world.lifecycle.CommitLists();
+            var list = world.lifecycle.GuiDrawers;
+            var call = new PlainCall(Message.OnGUI);
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list.IsLive(i) && list[i] is { started: true } behaviour)
+                {
+                    gui.BeginOwner();
+                    MessageDispatcher.Send(behaviour, call);
+                }
+            }
+        }
+        finally
+        {
+            gui.EndPass();
+        }
+
+        world.lifecycle.CommitLists();
+    }
+
     private void Draw()
     {
         frame.Clear();
         frame.screenWidth = world.screen.width;
         frame.screenHeight = world.screen.height;
         frame.unpaced = Application.framePacingHeld;
-        Gui.BeginPass(frame);
-        try
-        {
-            RunPass(world.lifecycle.GuiDrawers, Message.OnGUI);
-        }
-        finally
-        {
-            Gui.EndPass();
-        }
+        RunGui();
 
         world.visibility.Update(world.cameras, world.renderers);
         CollectCameras();

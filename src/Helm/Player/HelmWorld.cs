@@ -26,6 +26,7 @@ public sealed class HelmWorld
     internal readonly List<MeshRenderer> renderers = new();
     internal readonly Dictionary<Shader, int> shaderLevels = new();
     internal readonly ImmediateLayer immediate = new();
+    internal readonly GuiState gui = new();
     internal readonly RendererVisibility visibility = new();
     internal Color ambientSkyColor = RenderSettings.DefaultAmbientSkyColor;
     internal readonly List<Collider> colliders = new();

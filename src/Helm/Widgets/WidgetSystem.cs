@@ -123,7 +123,7 @@ internal static class WidgetSystem
 
     /// <summary>
     /// Fills the frame's draw list: the immediate-mode quads and blits under everything, then the widgets, the
-    /// canvases, the touch controls, and the texts of the GUI pass in front of them.
+    /// canvases, the touch controls, and the texts and controls of the GUI passes in front of them.
     /// </summary>
     public static void Draw(FrameData frame)
     {
@@ -168,6 +168,8 @@ internal static class WidgetSystem
         {
             EmitGuiText(list, texts[i]);
         }
+
+        HelmWorld.Current.gui.draws.Emit(list);
 
         list.Finish();
         var batches = list.batches;

@@ -65,6 +65,9 @@ public static class ScriptReach
         "Framework.IOUtils", "Framework.FileCache", "Framework.FileLogger", "Framework.AppLaunch", "Framework.RemoteConfig",
         "Helm.WebRequest", "Helm.WebRequestAsyncOperation", "Framework.FileStorageManager", "Framework.SystemConfiguration",
         "Framework.SaveSystemParameters",
+
+        // The object inspector's navigation reads and writes any object's private members by reflection.
+        "Framework.DebugHelpers.GlobalInspectorGUIImpl", "Framework.DebugHelpers.GlobalInspectorGUIImpl+FieldInfoCustom",
     ];
 
     // Members that touch files or the folders files go to, load the settings, or change the whole process's culture,

@@ -176,6 +176,7 @@ public sealed class TrackingManagerTests
     {
         using var host = new FrameworkHost();
         var service = new SceneObject("Online").AddComponent<TrackingService>();
+        host.Step();
         var tracker = TrackingManager.Instance;
         tracker.useTrackingService = true;
         tracker.AuthorizeEvents = false;

@@ -46,6 +46,7 @@ public sealed class ScriptEscapeTests : IDisposable
         { "object o = FileStorageManager.RegisterCryptography(\"victim\", \"x\");", "Framework.FileStorageManager.RegisterCryptography" },
         { "object o = FileStorageManager.GetCryptographies(\"victim\");", "Framework.FileStorageManager.GetCryptographies" },
         { "SystemCore.LoadConfig(\"{0}/victim\");", "Framework.SystemCore.LoadConfig" },
+        { "GlobalInspectorGUIImpl.InspectObject(\"x\");", "Framework.DebugHelpers.GlobalInspectorGUIImpl.InspectObject" },
         { "object o = SystemCore.config;", "Framework.SystemCore.config" },
         { "CultureInfo.DefaultThreadCurrentCulture = new CultureInfo(\"fr-FR\");", "System.Globalization.CultureInfo.DefaultThreadCurrentCulture" },
         { "CultureInfo.set_DefaultThreadCurrentUICulture(new CultureInfo(\"fr-FR\"));", "System.Globalization.CultureInfo.set_DefaultThreadCurrentUICulture" },

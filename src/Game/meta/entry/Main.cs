@@ -25,6 +25,12 @@ public class Main : MainBase
     /// <summary>The window files of the toolkit's main menu and chest opening, loaded at the end of start-up.</summary>
     public static readonly string[] MenuWindowFiles = ["UI/MainMenu", "UI/ChestOpening"];
 
+    /// <summary>The developer window file, loaded once every start-up window is closed.</summary>
+    public const string DebugWindowFile = "UI/DebugKestrin";
+
+    /// <summary>The developer screen the debug-menu setting opens.</summary>
+    public const string DebugMenuScreen = "AppDebug";
+
     /// <summary>Opens the developer screen at the end of start-up.</summary>
     public bool openDebugMenu;
 
@@ -100,8 +106,9 @@ public class Main : MainBase
 
     /// <summary>
     /// The body of "GameSystems": the toolkit's menu window files are loaded, every screen and window (the start-up
-    /// screen among them) is closed, the start-up scene is unloaded at the next frame, and start-up is over for the
-    /// game, whose reminders are sent at every pause from now on.
+    /// screen among them) is closed, the developer window file is loaded (its menu opened when the debug-menu setting
+    /// is on), the start-up scene is unloaded at the next frame, and start-up is over for the game, whose reminders
+    /// are sent at every pause from now on.
     /// </summary>
     public IEnumerator OnFrameworkInitialized()
     {
@@ -113,6 +120,11 @@ public class Main : MainBase
         }
 
         UIManager.Instance.CloseAll();
+        UIManager.Instance.LoadVLW(DebugWindowFile);
+        if (openDebugMenu)
+        {
+            UIManager.Instance.OpenScreen(DebugMenuScreen, UIManager.UILayer.Default);
+        }
 
         // Everything the framework built in the start-up scene was made persistent, this component's object too.
         if (SceneManager.GetSceneByName(InitSceneName).isLoaded)

@@ -1,63 +1,63 @@
-using System.Collections;
+using System.Globalization;
+using System.Text;
+using Framework;
 using Helm;
 using Newtonsoft.Json;
 
 namespace Online.Tracking;
 
-/// <summary>Sends one batch of events, as the JSON body of the backend's "events" function; none until the online layer provides one.</summary>
-public interface IEventsSender
-{
-    IEnumerator Send(string body);
-}
-
 /// <summary>
-/// The own tracking backend's client: a component that buffers events and pushes them in batches, every
-/// <see cref="AutoFlushDelay"/> seconds, sooner when more than 50 wait or a flush is asked for, under the
-/// install's anonymous tracking id kept in the preferences. While online is off it is unavailable and nothing is
-/// sent; without a tracking id the buffer is kept; a failed push is lost.
+/// The own tracking backend's client: a service component on the online scene object that buffers events and
+/// pushes them as JSON to the cloud function "events", every <see cref="AutoFlushDelay"/> seconds, sooner when more
+/// than 50 wait or a flush is asked for, under the install's anonymous tracking id, which it obtains once from the
+/// identity service beside it (trying again every 30 s) and keeps in the preferences. Without a tracking id the
+/// buffer is kept; a push is tried once and a failed one is lost; while online is off nothing is sent.
 /// </summary>
-public sealed class TrackingService : Behaviour
+public sealed class TrackingService : ServiceComponent<TrackingService>
 {
     public const int FlushCount = 50;
     public const float DefaultAutoFlushDelay = 30f;
 
-    private static TrackingService? instance;
+    /// <summary>Seconds of game time between two tries to obtain a tracking id.</summary>
+    public const float TrackingIdRetryDelay = 30f;
+
+    public const string EventsFunction = "events";
+
+    private static readonly JsonSerializerSettings PushSettings = new()
+    {
+        Formatting = Formatting.None,
+        NullValueHandling = NullValueHandling.Include,
+        Converters = { new MillisecondsDateConverter() },
+    };
+
+    private static string? trackingIdKey;
 
     private List<Event> _bufferedEvents = new(15);
     private bool _forceFlush;
     private float nextFlush;
 
-    static TrackingService() => Framework.FrameworkReset.Register(static () =>
-    {
-        instance = null;
-        Sender = null;
-    });
+    static TrackingService() => FrameworkReset.Register(static () => trackingIdKey = null);
 
-    /// <summary>The preference key of the tracking id, named by the environment: "prod-TrackingId" by default.</summary>
-    public static string TrackingIdKey => OnlineCore.Env + "-TrackingId";
+    /// <summary>The preference key of the tracking id, named by the environment when first used: "prod-TrackingId" by default.</summary>
+    public static string TrackingIdKey => trackingIdKey ??= string.Format(CultureInfo.InvariantCulture, "{0}-TrackingId", OnlineCore.Env);
 
-    /// <summary>The registered service; none until the online layer adds it.</summary>
-    public static TrackingService? Instance => instance is not null && !IsNull(instance) ? instance : null;
-
-    /// <summary>True when online is on and the service is registered.</summary>
-    public static bool Available => OnlineCore.OnlineEnabled && Instance is not null;
-
-    /// <summary>The transport of the batches; none until the online layer provides it, and then batches are dropped.</summary>
-    public static IEventsSender? Sender { get; set; }
-
-    /// <summary>False drops every batch instead of sending it.</summary>
+    /// <summary>False drops every batch instead of sending it; set on the component.</summary>
     public bool canPushEvent { get; set; } = true;
 
     public float AutoFlushDelay { get; set; } = DefaultAutoFlushDelay;
 
     public IReadOnlyList<Event> BufferedEvents => _bufferedEvents;
 
-    /// <summary>The JSON body of one push: the application id, the tracking id and the events in queue order.</summary>
+    /// <summary>The JSON body of one push: the application id, the tracking id and the events in queue order, dates in milliseconds since 1970.</summary>
     public static string BuildPushBody(string? appId, string? userId, IReadOnlyList<Event> events) =>
         JsonConvert.SerializeObject(new EventsPush { AppId = appId, UserId = userId, Events = events }, PushSettings);
 
+    /// <summary>The time an event gets: the expected server time when the server-time service knows it, else the device's UTC time.</summary>
+    public static DateTime StampTime() => Framework.Helpers.TrackingManager.ExpectedServerTime() ?? Time.UtcNow;
+
     public void QueueEvent(Event ev)
     {
+        ArgumentNullException.ThrowIfNull(ev);
         ValidateEvent(ev);
         _bufferedEvents.Add(ev);
     }
@@ -78,9 +78,10 @@ public sealed class TrackingService : Behaviour
         PushEvents(batch);
     }
 
-    /// <summary>Stamps the events that have no time and sends them at once.</summary>
+    /// <summary>Stamps the events that have no time and sends them at once; the list belongs to the push from then on.</summary>
     public void PushEvents(List<Event> events)
     {
+        ArgumentNullException.ThrowIfNull(events);
         foreach (var ev in events)
         {
             ValidateEvent(ev);
@@ -89,13 +90,16 @@ public sealed class TrackingService : Behaviour
         StartCoroutine(DoPushEvents(events));
     }
 
-    protected override void Awake() => instance = this;
-
     protected override void Start()
     {
         AutoFlushDelay = DefaultAutoFlushDelay;
+        base.Start();
         var stored = Preferences.HasKey(TrackingIdKey) ? Preferences.GetString(TrackingIdKey) : string.Empty;
-        if (!string.IsNullOrEmpty(stored))
+        if (string.IsNullOrEmpty(stored))
+        {
+            StartCoroutine(GenerateTrackingId());
+        }
+        else
         {
             OnlineCore.TrackingId = stored;
         }
@@ -117,35 +121,38 @@ public sealed class TrackingService : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
-
-    /// <summary>The time an event gets: the expected server time when the server-time service knows it, else the device's UTC time.</summary>
-    public static DateTime StampTime() => Framework.Helpers.TrackingManager.ExpectedServerTime() ?? Time.UtcNow;
-
     private static void ValidateEvent(Event ev) => ev.CreationTime ??= StampTime();
 
     private IEnumerator DoPushEvents(List<Event> events)
     {
-        if (!canPushEvent || !OnlineCore.OnlineEnabled || Sender is not { } sender)
+        if (!canPushEvent)
         {
             yield break;
         }
 
-        yield return sender.Send(BuildPushBody(OnlineCore.ApplicationId, OnlineCore.TrackingId, events));
+        var body = Encoding.UTF8.GetBytes(BuildPushBody(OnlineCore.ApplicationId, OnlineCore.TrackingId, events));
+        yield return RunRequest(new RequestParams { Url = MakeFunctionUrl(EventsFunction), Method = HttpMethods.Post, ContentType = CloudFunction.ContentJson, Body = body });
     }
 
-    private static readonly JsonSerializerSettings PushSettings = new()
+    private IEnumerator GenerateTrackingId()
     {
-        Formatting = Formatting.None,
-        NullValueHandling = NullValueHandling.Include,
-        Converters = { new MillisecondsDateConverter() },
-    };
+        var result = new OperationResult<UuidGenerationResponse>();
+        if (GetComponent<IdentityService>() is { } identity)
+        {
+            yield return identity.GenerateUuid(result);
+        }
+
+        if (!result.Successful || string.IsNullOrEmpty(result.Data?.GeneratedUuid))
+        {
+            yield return new WaitForSeconds(TrackingIdRetryDelay);
+            StartCoroutine(GenerateTrackingId());
+            yield break;
+        }
+
+        OnlineCore.TrackingId = result.Data.GeneratedUuid;
+        Preferences.SetString(TrackingIdKey, result.Data.GeneratedUuid);
+        Preferences.Save();
+    }
 
     private sealed class EventsPush
     {
@@ -159,13 +166,38 @@ public sealed class TrackingService : Behaviour
         public IReadOnlyList<Event>? Events { get; set; }
     }
 
-    /// <summary>Dates as whole milliseconds since 1970-01-01, the clock reading taken as UTC.</summary>
-    private sealed class MillisecondsDateConverter : JsonConverter<DateTime>
+    /// <summary>
+    /// Dates, also optional ones, as whole milliseconds since 1970-01-01, the clock reading taken as UTC, truncated;
+    /// none as null.
+    /// </summary>
+    private sealed class MillisecondsDateConverter : JsonConverter
     {
-        public override void WriteJson(JsonWriter writer, DateTime value, JsonSerializer serializer) =>
-            writer.WriteValue((long)(DateTime.SpecifyKind(value, DateTimeKind.Utc) - DateTime.UnixEpoch).TotalMilliseconds);
+        public override bool CanConvert(Type objectType) => objectType == typeof(DateTime) || objectType == typeof(DateTime?);
 
-        public override DateTime ReadJson(JsonReader reader, Type objectType, DateTime existingValue, bool hasExistingValue, JsonSerializer serializer) =>
-            DateTime.UnixEpoch.AddMilliseconds(Convert.ToInt64(reader.Value, System.Globalization.CultureInfo.InvariantCulture));
+        public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
+        {
+            if (value is DateTime date)
+            {
+                writer.WriteValue((long)(DateTime.SpecifyKind(date, DateTimeKind.Utc) - DateTime.UnixEpoch).TotalMilliseconds);
+            }
+            else
+            {
+                writer.WriteNull();
+            }
+        }
+
+        public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer) =>
+            reader.Value is null ? null : DateTime.UnixEpoch.AddMilliseconds(Convert.ToInt64(reader.Value, CultureInfo.InvariantCulture));
     }
+}
+
+/// <summary>The backend's answer to a push; the client does not read it.</summary>
+[MessagePack.MessagePackObject]
+public sealed class EventsPushResponse
+{
+    [MessagePack.Key("ingestedCount")]
+    public long IngestedCount { get; set; }
+
+    [MessagePack.Key("failedCount")]
+    public long FailedCount { get; set; }
 }
