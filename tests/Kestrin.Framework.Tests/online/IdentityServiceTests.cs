@@ -58,6 +58,8 @@ public sealed class IdentityServiceTests : IDisposable
     public IdentityServiceTests()
     {
         world = new OnlineWorld();
+        // A known tracking id: the tracking service then asks the backend for none, and the log holds only the identity's requests.
+        Preferences.SetString(TrackingService.TrackingIdKey, "tracking-id");
         identity = world.OnlineObject.AddComponent<IdentityService>();
         tracking = world.OnlineObject.AddComponent<TrackingService>();
         world.Host.Step();
