@@ -1,3 +1,15 @@
 using BenchmarkDotNet.Running;
+using Kestrin.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return args.FirstOrDefault() switch
+{
+    "balance" => MatchBalance.Run(args),
+    "balance-worker" => MatchBalance.Work(args),
+    _ => Run(args),
+};
+
+static int Run(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(MatchBalance).Assembly).Run(args);
+    return 0;
+}

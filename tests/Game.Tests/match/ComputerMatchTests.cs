@@ -1,6 +1,8 @@
 using Framework.Sound;
 using Game.Match;
+using System.Numerics;
 using Helm;
+using Kestrin.Balance;
 
 namespace Game.Tests.match;
 
@@ -34,6 +36,76 @@ public sealed class ComputerMatchTests
         Assert.True(music.BGMSource.isPlaying);
         Assert.Equal(FootballMatchScene.MusicVolume, music.BGMSource.volume, 2);
     }
+
+    /// <summary>
+    /// A team the computer drives keeps every field player on its tree (the kick-off still names a controlled
+    /// player, whom no key steers), and the ball's states name the side of the player who has or passes it,
+    /// whoever drives that side.
+    /// </summary>
+    [Fact]
+    public void EveryComputerDrivenPlayerPlaysAndTheBallStatesNameTheSideNotTheDriver()
+    {
+        using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
+        Helm.Random.InitState(3);
+        world.Team1.IsHuman = false;
+        var players = world.Team1.players.Concat(world.Team2.players).ToList();
+        var start = players.ToDictionary(p => p, p => p.transform.position);
+        var travelled = players.ToDictionary(p => p, _ => 0f);
+        var wrong = new List<string>();
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            world.Host.Step();
+            foreach (var p in players)
+            {
+                travelled[p] += Vector3.Distance(start[p], p.transform.position);
+                start[p] = p.transform.position;
+                if (p.moveAutomatic)
+                {
+                    wrong.Add($"frame {frame}: {p.type} of team {p.GetTeamID} is steered by keys nobody presses");
+                }
+            }
+
+            var state = world.Ball.GetBallStates;
+            if (Ball.owner is { GetTeamID: var side and (1 or 2) } owner && owner is not GoalKeeper
+                && state is BallStates.OWNED_TEAM1 or BallStates.OWNED_TEAM2 && state != (side == 1 ? BallStates.OWNED_TEAM1 : BallStates.OWNED_TEAM2))
+            {
+                wrong.Add($"frame {frame}: team {side} has the ball in state {state}");
+            }
+
+            if (state is BallStates.IS_PASSING_TEAM1 or BallStates.IS_PASSING_TEAM2 && world.Ball.GetTargetPass()?.GetComponent<Player>() is { } target
+                && target.GetTeamID != (state == BallStates.IS_PASSING_TEAM1 ? 1 : 2))
+            {
+                wrong.Add($"frame {frame}: a pass to team {target.GetTeamID} flies in state {state}");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong.Take(5)));
+        Assert.All(players, p => Assert.True(travelled[p] > 5f, $"{p.type} of team {p.GetTeamID} moved {travelled[p]:0.0} in 20 s"));
+    }
+
+    /// <summary>
+    /// With the computer on both sides, even levels and each side taking the first kick-off in turn, each side gets
+    /// the ball to a shot about as often and wins some: a rule that favours one side (a player left to keys nobody
+    /// presses, a side-keyed rule read through the human flag) shows as a several-fold gap in shots.
+    /// </summary>
+    [Fact]
+    public void WithEvenSidesEachSideShootsAboutAsOftenAndWinsSome()
+    {
+        var table = new SideTable();
+        foreach (var seed in EvenSeeds)
+        {
+            using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
+            Helm.Random.InitState(seed);
+            var result = EvenMatch.Play(world.Match, () => world.Host.Step(), opponentKicksOff: seed % 2 == 0);
+            Assert.True(result.Ended, result.ToString());
+            table.Add(result);
+        }
+
+        var shots = table.Shots1 / (double)Math.Max(1, table.Shots2);
+        Assert.True(shots is > 0.5 and < 2.0 && table.Wins1 > 0 && table.Wins2 > 0, table.ToString());
+    }
+
+    private static readonly int[] EvenSeeds = [1, 2, 3, 4, 5, 6];
 
     /// <summary>Plays a whole match from seed <paramref name="seed"/> and tells what happened.</summary>
     internal static MatchSummary Play(int seed)

@@ -55,7 +55,11 @@ public abstract class FollowTheBall : PlayerAction
         return t;
     }
 
-    protected bool IsDefender(bool human) => player.type == PlayerType.DEFENSER && player.team is { } team && team.IsHuman == human;
+    /// <summary>
+    /// A defender of the player's side (team 1, which defends the goal at negative x) when <paramref name="human"/>,
+    /// else of the computer's side. The side, not who drives it, picks the rule: each keeps its defender in its own half.
+    /// </summary>
+    protected bool IsDefender(bool human) => player.type == PlayerType.DEFENSER && player.team is { } team && (team.teamNumber == 1) == human;
 }
 
 /// <summary>The attacking formation: the role's attack offset from the ball.</summary>

@@ -40,7 +40,7 @@ public partial class Player
         }
 
         var human = team is { IsHuman: true };
-        ball?.SetBallState(human ? BallStates.IS_PASSING_TEAM1 : BallStates.IS_PASSING_TEAM2);
+        ball?.SetBallState(GetTeamID == 1 ? BallStates.IS_PASSING_TEAM1 : BallStates.IS_PASSING_TEAM2);
         if (human)
         {
             inGame?.statsManager?.SetPassTried();

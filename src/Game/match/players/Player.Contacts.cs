@@ -17,13 +17,16 @@ public partial class Player
 
         var state = ball.GetBallStates;
         var human = team.IsHuman;
+
+        // Ball states name the side (team 1 or 2), whoever drives it: a computer-driven team 1 is still team 1.
+        var home = team.teamNumber == 1;
         if (ball.GetTargetPass() == sceneObject)
         {
             ball.RB.velocity = Vector3.Zero;
             EndPass();
             Ball.owner = this;
             MatchTrees.SetLastPassTime(tree, Time.time);
-            ball.SetBallState(human ? BallStates.OWNED_TEAM1 : BallStates.OWNED_TEAM2);
+            ball.SetBallState(home ? BallStates.OWNED_TEAM1 : BallStates.OWNED_TEAM2);
             if (human)
             {
                 inGame?.statsManager?.SetPassSucceded();
@@ -31,7 +34,7 @@ public partial class Player
 
             ball.RemoveSuperPass();
         }
-        else if ((state == BallStates.IS_PASSING_TEAM2 && human) || (state == BallStates.IS_PASSING_TEAM1 && !human))
+        else if ((state == BallStates.IS_PASSING_TEAM2 && home) || (state == BallStates.IS_PASSING_TEAM1 && !home))
         {
             if (ball.inSuperPass)
             {
@@ -42,7 +45,7 @@ public partial class Player
             ball.SetBallState(BallStates.FREE);
         }
 
-        var shotAtUs = (human && state == BallStates.IS_SHOOTING_TEAM2) || (!human && state == BallStates.IS_SHOOTING_TEAM1);
+        var shotAtUs = (home && state == BallStates.IS_SHOOTING_TEAM2) || (!home && state == BallStates.IS_SHOOTING_TEAM1);
         if (shotAtUs && this is not GoalKeeper && ball.GetVelocity > StunningShotSpeed)
         {
             StartStunAnim(1f);
@@ -125,7 +128,8 @@ public partial class Player
             return;
         }
 
-        if (ball.inSuperPass && ((state == BallStates.IS_PASSING_TEAM1 && !team.IsHuman) || (state == BallStates.IS_PASSING_TEAM2 && team.IsHuman)))
+        var home = team.teamNumber == 1;
+        if (ball.inSuperPass && ((state == BallStates.IS_PASSING_TEAM1 && !home) || (state == BallStates.IS_PASSING_TEAM2 && home)))
         {
             return;
         }
@@ -161,7 +165,7 @@ public partial class Player
         ball.RB.rotation = Quaternion.Identity;
         Ball.owner = this;
         MatchTrees.SetLastPassTime(tree, Time.time);
-        ball.SetBallState(team.IsHuman ? BallStates.OWNED_TEAM1 : BallStates.OWNED_TEAM2);
+        ball.SetBallState(home ? BallStates.OWNED_TEAM1 : BallStates.OWNED_TEAM2);
         if (match.teamPossession != team)
         {
             match.statsManager?.SetChangeOfPossession();

@@ -146,7 +146,7 @@ public partial class Player : Behaviour
 
     public Vector3 oldVelocityPlayer { get; private set; }
 
-    /// <summary>True while this player is its team's controlled player.</summary>
+    /// <summary>True while this player is the controlled player of a human team (steered by the keys, its tree off).</summary>
     public bool moveAutomatic { get; set; }
 
     /// <summary>Corner direction for the corner behaviours.</summary>
@@ -381,7 +381,7 @@ public partial class Player : Behaviour
         EnableTreeWhileNotControlled();
 
         timeToBeSelectable -= dt;
-        moveAutomatic = team is not null && team.inputPlayer == this;
+        moveAutomatic = team is { IsHuman: true } && team.inputPlayer == this;
         temporallyUnselectable = timeToBeSelectable >= 0f;
         if (playerStates == PlayerStates.IDLE)
         {

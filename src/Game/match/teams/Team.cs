@@ -189,7 +189,10 @@ public sealed class Team : Behaviour
         }
     }
 
-    /// <summary>Makes <paramref name="player"/> the controlled player.</summary>
+    /// <summary>
+    /// Makes <paramref name="player"/> the controlled player. Only a human team's controlled player leaves its tree
+    /// for the keys; a computer-driven team keeps the choice (the kick-off sets it) but every player stays on its tree.
+    /// </summary>
     public void SetInputPlayer(Player? player)
     {
         if (inputPlayer is { } previous)
@@ -200,7 +203,7 @@ public sealed class Team : Behaviour
         input = player;
         if (player is not null)
         {
-            player.moveAutomatic = true;
+            player.moveAutomatic = IsHuman;
         }
     }
 
