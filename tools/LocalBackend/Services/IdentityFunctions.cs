@@ -90,26 +90,34 @@ public sealed class ApiTokens(BackendStore store, ServerClock clock)
     /// <summary>Whether the request may go on: it carries no backend token, or a valid one for its profile.</summary>
     public bool Accepts(HttpContext context)
     {
+        ArgumentNullException.ThrowIfNull(context);
+        return !context.Request.Headers.Authorization.ToString().StartsWith(Scheme, StringComparison.Ordinal) || ProfileOf(context) is not null;
+    }
+
+    /// <summary>The profile of the request's backend token when it is known, unexpired and sent for that profile; else none.</summary>
+    public string? ProfileOf(HttpContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
         var header = context.Request.Headers.Authorization.ToString();
         if (!header.StartsWith(Scheme, StringComparison.Ordinal))
         {
-            return true;
+            return null;
         }
 
         var stored = store.Get(Scope, "token/" + Convert.ToHexString(Hash(header[Scheme.Length..])));
         if (stored is null)
         {
-            return false;
+            return null;
         }
 
         var issued = MessagePackSerializer.Deserialize<IssuedToken>(stored, Wire.Options);
         if (DateTimeOffset.FromUnixTimeMilliseconds(issued.ExpiresMs).UtcDateTime <= clock.UtcNow)
         {
-            return false;
+            return null;
         }
 
         var profile = context.Request.Headers["X-VX-ProfileId"].ToString();
-        return profile.Length == 0 || string.Equals(profile, issued.ProfileId, StringComparison.Ordinal);
+        return profile.Length == 0 || string.Equals(profile, issued.ProfileId, StringComparison.Ordinal) ? issued.ProfileId : null;
     }
 
     [MessagePackObject]

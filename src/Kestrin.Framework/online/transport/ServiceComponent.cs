@@ -1,6 +1,7 @@
 using System.Globalization;
 using Framework;
 using Helm;
+using MessagePack;
 using Newtonsoft.Json;
 
 namespace Online;
@@ -201,6 +202,33 @@ public abstract class ServiceComponent<T> : Behaviour
 
     /// <summary>Deletes the preference; the preferences are written later.</summary>
     public static void ClearPlayerPref(string name) => Preferences.DeleteKey(name);
+
+    /// <summary>
+    /// POSTs <paramref name="body"/> (MessagePack) to <paramref name="url"/> by the result's policy; on 200 the
+    /// envelope's data is decoded as <typeparamref name="TO"/>, and an answer that does not decode ends with
+    /// <see cref="OperationCodes.MalformedAnswer"/>, no data and a logged error. Finishes the result.
+    /// </summary>
+    protected IEnumerator PostForEnvelope<TO>(string url, byte[] body, OperationResult<TO> result, Type? rqType)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        yield return RunRequest(new RequestParams { Method = HttpMethods.Post, Url = url, Body = body }, result, rqType, typeof(TO), false);
+        if (result.Successful)
+        {
+            var answer = result.ResponseData ?? Array.Empty<byte>();
+            try
+            {
+                result.Data = MessagePack.DeserializeResponse<TO>(answer);
+            }
+            catch (MessagePackSerializationException e)
+            {
+                Log.Error("[Online] The answer of {0} cannot be decoded as {1} ({2} bytes): {3}", url, typeof(TO).Name, answer.Length, e.Message);
+                result.Code = OperationCodes.MalformedAnswer;
+                result.Data = default;
+            }
+        }
+
+        result.Finish();
+    }
 
     protected override void Start() => InitComponent((T)this);
 

@@ -1,0 +1,125 @@
+using LocalBackend.Storage;
+using MessagePack;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace LocalBackend.Services;
+
+/// <summary>
+/// The id mapper ("/api/idmapper") and the patcher ("/api/patcher"). Every route needs a valid API token (401
+/// without). "socialmap-set" {"game_id","social_id"} maps the social id to the caller's own profile (another
+/// profile's id gets 403) and answers {"count"}: how many social ids map to that profile now. "socialmap-get"
+/// {"social_ids"} answers {"map"} of the ids that are mapped. "client" {"version"} answers {"patch"}: the patch
+/// stored for that version, "" when none. The pairs and patches live in the store's scope "idmapper".
+/// </summary>
+public sealed class IdMapperBackend : IBackendService
+{
+    public const string Scope = "idmapper";
+    public const int MaxIds = 1000;
+
+    private readonly Lock gate = new();
+    private BackendRoutes? routes;
+
+    /// <summary>Stores the patch the backend assigns to a client version.</summary>
+    public static void SetPatch(BackendStore store, string version, string patch)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.PutText(Scope, "patch/" + version, patch);
+    }
+
+    public void Map(BackendRoutes routes)
+    {
+        ArgumentNullException.ThrowIfNull(routes);
+        this.routes = routes;
+        var idmapper = routes.Api("idmapper");
+        idmapper.MapPost("/socialmap-set", SetAsync);
+        idmapper.MapPost("/socialmap-get", GetAsync);
+        routes.Api("patcher").MapPost("/client", PatchAsync);
+    }
+
+    private Task SetAsync(HttpContext context)
+    {
+        var caller = routes!.Tokens.ProfileOf(context);
+        if (caller is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!Wire.TryRead<SetRequest>(context, out var request) || request is null || string.IsNullOrEmpty(request.GameId) || string.IsNullOrEmpty(request.SocialId))
+        {
+            return Wire.Error(context, 400, "The body is not a mapping with both ids");
+        }
+
+        if (!string.Equals(request.GameId, caller, StringComparison.Ordinal))
+        {
+            return Wire.Error(context, 403, "A mapping may name only the caller's own profile");
+        }
+
+        int count;
+        lock (gate)
+        {
+            var store = routes.Store;
+            store.PutText(Scope, "social/" + request.SocialId, caller);
+            count = store.Keys(Scope).Count(key => key.StartsWith("social/", StringComparison.Ordinal) && store.GetText(Scope, key) == caller);
+        }
+
+        return Wire.Envelope(context, new Dictionary<string, int> { ["count"] = count });
+    }
+
+    private Task GetAsync(HttpContext context)
+    {
+        if (routes!.Tokens.ProfileOf(context) is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!Wire.TryRead<GetRequest>(context, out var request) || request?.Ids is null || request.Ids.Count > MaxIds || request.Ids.Any(id => id is null))
+        {
+            return Wire.Error(context, 400, "The body is not a list of at most 1000 social ids");
+        }
+
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var id in request.Ids)
+        {
+            if (routes.Store.GetText(Scope, "social/" + id) is { } profile)
+            {
+                map[id] = profile;
+            }
+        }
+
+        return Wire.Envelope(context, new Dictionary<string, Dictionary<string, string>> { ["map"] = map });
+    }
+
+    private Task PatchAsync(HttpContext context)
+    {
+        if (routes!.Tokens.ProfileOf(context) is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!Wire.TryRead<Dictionary<string, string>>(context, out var request) || request is null || !request.TryGetValue("version", out var version) || string.IsNullOrEmpty(version))
+        {
+            return Wire.Error(context, 400, "The body is not a map with a version");
+        }
+
+        var patch = routes.Store.GetText(Scope, "patch/" + version) ?? "";
+        return Wire.Envelope(context, new Dictionary<string, string> { ["patch"] = patch });
+    }
+
+    [MessagePackObject]
+    public sealed class SetRequest
+    {
+        [Key("game_id")]
+        public string? GameId { get; set; }
+
+        [Key("social_id")]
+        public string? SocialId { get; set; }
+    }
+
+    [MessagePackObject]
+    public sealed class GetRequest
+    {
+        [Key("social_ids")]
+        public List<string>? Ids { get; set; }
+    }
+}
