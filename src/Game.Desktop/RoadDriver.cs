@@ -12,7 +12,7 @@ namespace Game.Desktop;
 /// a returning one, a whole match, the end panel and back to the main menu, where it logs the final score and
 /// quits. The menus are pressed through their named buttons as the QA automation presses them; in a match the
 /// driver works the player's keys as an input source, running the controlled player to the ball, then with the
-/// ball toward the opponent's goal, and shooting near it. A stage that does not end within its time is logged as an error and ends the run
+/// ball toward the opponent's goal, passing and shooting when the computer's own carrier would. A stage that does not end within its time is logged as an error and ends the run
 /// with <see cref="Failure"/> set, so a road that cannot go on never hangs. With a shots folder it writes a
 /// screenshot of each stage as it shows (see <see cref="RoadShots"/>): it shows a lesson of the tutorial; on the
 /// main menu it first visits the characters, one character, its shirts, a kick chest opened for free and the
@@ -56,8 +56,7 @@ public sealed class RoadDriver : Behaviour, IInputSource
         "matchmaking", "match", "goal", "endpanel", "goldengoal",
     ];
 
-    /// <summary>How far from the goal line the carrier shoots, and how long the shot stick is held.</summary>
-    public const float ShootingDistance = 9f;
+    /// <summary>How long the shot stick is held.</summary>
     public const float ShotHold = 0.5f;
 
     /// <summary>A pass tap's length, within the match's tap window, and how often it is tried.</summary>
@@ -334,7 +333,7 @@ public sealed class RoadDriver : Behaviour, IInputSource
         input.SetKey(KeyCode.M, passing);
     }
 
-    /// <summary>Chooses the keys for the controlled player of a running match: to the ball, then to goal and shoot.</summary>
+    /// <summary>Chooses the keys for the controlled player of a running match: to the ball, then to goal, passing under pressure and shooting in range.</summary>
     private void HandOverMatch()
     {
         right = left = up = down = false;
@@ -353,7 +352,8 @@ public sealed class RoadDriver : Behaviour, IInputSource
         }
 
         var position = player.transform.position;
-        var target = player.HasBall ? new Vector3(StadiumModel.HalfLength, 0f, 0f) : Ball.Instance?.transform.position ?? position;
+        var goal = player.team?.goalTarget?.position ?? new Vector3(StadiumModel.HalfLength, 0f, 0f);
+        var target = player.HasBall ? goal : Ball.Instance?.transform.position ?? position;
         right = target.X - position.X > DeadZone;
         left = position.X - target.X > DeadZone;
         up = target.Z - position.Z > DeadZone;
@@ -363,11 +363,42 @@ public sealed class RoadDriver : Behaviour, IInputSource
             shotTime += Time.deltaTime;
             shooting = shotTime < ShotHold;
         }
-        else if (player.HasBall && position.X > StadiumModel.HalfLength - ShootingDistance)
+        else if (player.HasBall && WouldShoot(player, goal))
         {
             shooting = true;
             shotTime = 0f;
         }
+        else if (player.HasBall && UnderPressure(player))
+        {
+            TapPass();
+        }
+    }
+
+    /// <summary>The computer carrier's shot decision: within its shooting distance of the goal point and facing it.</summary>
+    private static bool WouldShoot(Player carrier, Vector3 goal)
+    {
+        var p = carrier.transform.position;
+        return Vector3.Distance(p, goal) < RunToTheGoal.ShootDistance && MatchMath.Angle(carrier.transform.forward, goal - p) < RunToTheGoal.FacingAngle;
+    }
+
+    /// <summary>The computer carrier's reason to pass: an opponent closer than its pass pressure.</summary>
+    private static bool UnderPressure(Player carrier)
+    {
+        if (carrier.team?.otherTeam is not { } others)
+        {
+            return false;
+        }
+
+        var p = carrier.transform.position;
+        for (var i = 0; i < others.players.Count; i++)
+        {
+            if (Vector3.Distance(others.players[i].transform.position, p) < FieldPlayerTree.PassPressure)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The kick-off: the pass key tapped for a tenth of a second, again each half second until the ball goes.</summary>

@@ -88,6 +88,24 @@ public sealed class IdMapperServiceTests : IDisposable
         Assert.Equal("{\"social_ids\":[\"fb-1\"]}", MessagePack.MessagePackSerializer.ConvertToJson(body));
     }
 
+    [Fact]
+    public void APatchIsAskedOneFrameAfterTheCall()
+    {
+        world.Core.ProfileId = "p1";
+        world.Core.AuthToken = world.Backend.Tokens.Issue("p1").Token;
+        IdMapperBackend.SetPatch(world.Backend.Store, "1.2.0", "p-7");
+        var results = new List<OperationResult<PatchServiceAnswer>>();
+
+        patcher.GetPatch(new OperationResult<PatchServiceAnswer>(results.Add), "1.2.0");
+        Thread.Sleep(200);
+        var sentBeforeAFrame = world.Backend.Requests.To("/api/patcher/client").Count;
+        world.StepUntil(() => results.Count == 1);
+
+        Assert.Equal(0, sentBeforeAFrame);
+        Assert.Equal("p-7", results[0].Data!.Patch);
+        Assert.Equal("{\"version\":\"1.2.0\"}", MessagePack.MessagePackSerializer.ConvertToJson(world.Backend.Requests.To("/api/patcher/client")[0].Body));
+    }
+
     [Theory]
     [InlineData("", "p1")]
     [InlineData("fb-1", "")]

@@ -70,6 +70,19 @@ public sealed class BackendStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on the store's connection, alone: what a service with tables of its own uses.
+    /// Its statements must take every value as a parameter.
+    /// </summary>
+    public T Run<T>(Func<SqliteConnection, T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (gate)
+        {
+            return work(connection);
+        }
+    }
+
     public string? GetText(string scope, string key) => Get(scope, key) is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
 
     public void PutText(string scope, string key, string value) => Put(scope, key, System.Text.Encoding.UTF8.GetBytes(value));

@@ -139,6 +139,34 @@ public abstract class ServiceComponent<T> : Behaviour
         }
     }
 
+    /// <summary>
+    /// Sends <paramref name="body"/> to the game-API service <paramref name="service"/> at <paramref name="path"/>
+    /// and, on 200, decodes the answer's envelope into the result's data; an answer that does not decode ends the
+    /// operation with <see cref="OperationCodes.MalformedAnswer"/> and a logged error. Finishes the result.
+    /// </summary>
+    protected IEnumerator RunGameApi<TO>(string service, string path, string method, byte[]? body, OperationResult<TO> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var request = new RequestParams { Url = MakeGameApiUrl(service, path), Method = method, Body = body };
+        yield return StartCoroutine(RunRequest(request, result, null, typeof(TO), false));
+        if (result.Successful)
+        {
+            var answer = result.ResponseData ?? Array.Empty<byte>();
+            try
+            {
+                result.Data = MessagePack.DeserializeResponse<TO>(answer);
+            }
+            catch (MessagePackSerializationException e)
+            {
+                Log.Error("[Online] The answer of {0} cannot be decoded as {1} ({2} bytes): {3}", request.Url, typeof(TO).Name, answer.Length, e.Message);
+                result.Code = OperationCodes.MalformedAnswer;
+                result.Data = default;
+            }
+        }
+
+        result.Finish();
+    }
+
     /// <summary>Sends once and logs a failure; keeps nothing, tries once.</summary>
     public IEnumerator RunRequest(RequestParams requestParams)
     {
