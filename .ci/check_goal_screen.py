@@ -17,9 +17,10 @@ POINTS = [
 ]
 TEXT = [
     # (what, left, top, right, bottom, colour, least share)
-    ("the banner's text, across the middle", 340, 245, 940, 315, GOLD, 0.10),
-    ("the banner's left half", 340, 245, 640, 315, GOLD, 0.05),
-    ("the banner's right half", 640, 245, 940, 315, GOLD, 0.05),
+    # The banner's width follows the scorer's name ("Stars scored!" and "New team scored!" both pass).
+    ("the banner's text, across the middle", 340, 245, 940, 315, GOLD, 0.07),
+    ("the banner's left half", 340, 245, 640, 315, GOLD, 0.035),
+    ("the banner's right half", 640, 245, 940, 315, GOLD, 0.035),
     ("the score under the banner", 560, 370, 720, 430, WHITE, 0.08),
     ("clock digits on the band", 580, 20, 700, 60, WHITE, 0.05),
 ]
