@@ -80,9 +80,9 @@ public sealed class FrameRecorder
         road ??= SceneObject.Find("RoadDriver")?.GetComponent<RoadDriver>();
         if (road?.Stage == RoadStage.Match && count < stamps.Length)
         {
-            if (count == 0 && unpaced)
+            if (unpaced)
             {
-                Raylib_cs.Raylib.SetTargetFPS(0);
+                Application.framePacingHeld = true;
             }
 
             stamps[count++] = Stopwatch.GetTimestamp();
