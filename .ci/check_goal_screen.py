@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Checks a screenshot of a match's goal pause: the banner "NAME scored!" in gold across the middle of the pitch,
-the score under it in white, and the HUD's two score plates and clock still in view above. Standard library
+the score under it in white, and the HUD's two score plates still in view above (the clock is left out: in a golden
+goal it shows no digits). Standard library
 only. Usage: check_goal_screen.py PNG."""
 import sys
 
@@ -22,7 +23,6 @@ TEXT = [
     ("the banner's left half", 340, 245, 640, 315, GOLD, 0.035),
     ("the banner's right half", 640, 245, 940, 315, GOLD, 0.035),
     ("the score under the banner", 560, 370, 720, 430, WHITE, 0.08),
-    ("clock digits on the band", 580, 20, 700, 60, WHITE, 0.05),
 ]
 
 
