@@ -161,7 +161,7 @@ public static class CloudSaveService
         {
             if (!IsConfiguration(storage))
             {
-                storage.SaveSync();
+                storage.Save(false);
             }
         }
 

@@ -53,7 +53,9 @@ public sealed class CloudSaveUploadOnline : CloudSaveUploadAdapter
             return;
         }
 
-        uploadRoutine = SystemUpdater.StartCoroutine(serverMetadata.Progress < Unknown ? FetchAndUpload() : UploadSave());
+        // An attempt with nothing to wait for ends inside this call, and then no routine stays scheduled.
+        var routine = SystemUpdater.StartCoroutine(serverMetadata.Progress < Unknown ? FetchAndUpload() : UploadSave());
+        uploadRoutine = routine.isDone ? null : routine;
     }
 
     public override float GetDelayBeforeNextUpload() => Math.Max(lastUpload - (Time.time - minimumDelayBetweenUploads), 0f);
