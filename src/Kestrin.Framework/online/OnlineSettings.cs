@@ -23,6 +23,7 @@ public sealed class OnlineSettings
     public string? FunctionsProjectMarker;
     public float? RequestTimeoutSeconds;
     public long? MaxAnswerBytes;
+    public string? TextFilterEndpoint;
 
     /// <summary>SHA-256 thumbprints of server certificates to trust, such as the local backend's.</summary>
     public List<string>? PinnedCertificates;
@@ -47,6 +48,7 @@ public sealed class OnlineSettings
         OnlineCore.Env = settings.Env ?? OnlineCore.Env;
         OnlineCore.BackendDomainMarker = settings.BackendDomainMarker ?? OnlineCore.BackendDomainMarker;
         OnlineCore.FunctionsProjectMarker = settings.FunctionsProjectMarker ?? OnlineCore.FunctionsProjectMarker;
+        OnlineCore.TextFilterEndpoint = settings.TextFilterEndpoint ?? OnlineCore.TextFilterEndpoint;
         if (settings.Protocol is { } protocol)
         {
             if (protocol is "https" or "http")
