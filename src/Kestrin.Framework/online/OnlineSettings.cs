@@ -5,7 +5,7 @@ namespace Online;
 
 /// <summary>
 /// The online part of the configuration file ("Online" in "kestrinHelm.conf"): whether online is on, the
-/// application id, the hosts, the scheme, the environment, the two backend markers (chosen with the hosts: each
+/// application id, the hosts (the game API, the cloud functions and static files), the scheme, the environment, the two backend markers (chosen with the hosts: each
 /// host the headers go to contains one), the request time-out and answer cap, the certificate thumbprints trusted
 /// beyond the system's store, and whether requests are recorded for development. Members left out keep the
 /// framework's defaults; the shipped configuration has no such part, so online stays off.
@@ -21,6 +21,7 @@ public sealed class OnlineSettings
     public string? Env;
     public string? BackendDomainMarker;
     public string? FunctionsProjectMarker;
+    public string? LargeFileHost;
     public float? RequestTimeoutSeconds;
     public long? MaxAnswerBytes;
     public string? TextFilterEndpoint;
@@ -48,6 +49,7 @@ public sealed class OnlineSettings
         OnlineCore.Env = settings.Env ?? OnlineCore.Env;
         OnlineCore.BackendDomainMarker = settings.BackendDomainMarker ?? OnlineCore.BackendDomainMarker;
         OnlineCore.FunctionsProjectMarker = settings.FunctionsProjectMarker ?? OnlineCore.FunctionsProjectMarker;
+        OnlineCore.LargeFileHost = settings.LargeFileHost ?? OnlineCore.LargeFileHost;
         OnlineCore.TextFilterEndpoint = settings.TextFilterEndpoint ?? OnlineCore.TextFilterEndpoint;
         if (settings.Protocol is { } protocol)
         {
