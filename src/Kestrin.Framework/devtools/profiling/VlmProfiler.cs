@@ -23,22 +23,16 @@ public static class VlmProfiler
     {
         private readonly Action<FrameDetails> feed;
 
+        // In the order of the frame record's fields, then the total.
+        private readonly AverageOf[] averages = new AverageOf[13];
+
         internal ProfilerSession(bool updateAvgEachFrame)
         {
             feed = Feed;
-            overheadDurationAvg = new AverageOf(updateAvgEachFrame);
-            physicsPassesCountAvg = new AverageOf(updateAvgEachFrame);
-            physicsDurationAvg = new AverageOf(updateAvgEachFrame);
-            fixedUpdateDurationAvg = new AverageOf(updateAvgEachFrame);
-            internalPhysicsDurationAvg = new AverageOf(updateAvgEachFrame);
-            waitForFixedUpdateDurationAvg = new AverageOf(updateAvgEachFrame);
-            gameLogicDurationAvg = new AverageOf(updateAvgEachFrame);
-            updateDurationAvg = new AverageOf(updateAvgEachFrame);
-            internalAnimationDurationAvg = new AverageOf(updateAvgEachFrame);
-            lateUpdateDurationAvg = new AverageOf(updateAvgEachFrame);
-            renderingDurationAvg = new AverageOf(updateAvgEachFrame);
-            endOfFrameDurationAvg = new AverageOf(updateAvgEachFrame);
-            totalFrameDurationAvg = new AverageOf(updateAvgEachFrame);
+            for (var i = 0; i < averages.Length; i++)
+            {
+                averages[i] = new AverageOf(updateAvgEachFrame);
+            }
         }
 
         /// <summary>Free for the caller; the session does not use it.</summary>
@@ -46,31 +40,31 @@ public static class VlmProfiler
 
         public bool subscribed { get; private set; }
 
-        public AverageOf overheadDurationAvg { get; }
+        public AverageOf overheadDurationAvg => averages[0];
 
-        public AverageOf physicsPassesCountAvg { get; }
+        public AverageOf physicsPassesCountAvg => averages[1];
 
-        public AverageOf physicsDurationAvg { get; }
+        public AverageOf physicsDurationAvg => averages[2];
 
-        public AverageOf fixedUpdateDurationAvg { get; }
+        public AverageOf fixedUpdateDurationAvg => averages[3];
 
-        public AverageOf internalPhysicsDurationAvg { get; }
+        public AverageOf internalPhysicsDurationAvg => averages[4];
 
-        public AverageOf waitForFixedUpdateDurationAvg { get; }
+        public AverageOf waitForFixedUpdateDurationAvg => averages[5];
 
-        public AverageOf gameLogicDurationAvg { get; }
+        public AverageOf gameLogicDurationAvg => averages[6];
 
-        public AverageOf updateDurationAvg { get; }
+        public AverageOf updateDurationAvg => averages[7];
 
-        public AverageOf internalAnimationDurationAvg { get; }
+        public AverageOf internalAnimationDurationAvg => averages[8];
 
-        public AverageOf lateUpdateDurationAvg { get; }
+        public AverageOf lateUpdateDurationAvg => averages[9];
 
-        public AverageOf renderingDurationAvg { get; }
+        public AverageOf renderingDurationAvg => averages[10];
 
-        public AverageOf endOfFrameDurationAvg { get; }
+        public AverageOf endOfFrameDurationAvg => averages[11];
 
-        public AverageOf totalFrameDurationAvg { get; }
+        public AverageOf totalFrameDurationAvg => averages[12];
 
         /// <summary>1000 over the mean frame time in milliseconds.</summary>
         public float averageFPS => 1000f / (float)(totalFrameDurationAvg.Average / (double)FrameDetails.TicksPerMillisecond);
@@ -86,19 +80,11 @@ public static class VlmProfiler
         /// <summary>Sets every average from its sum, whatever the per-frame setting, and stops listening.</summary>
         public void Stop()
         {
-            overheadDurationAvg.ProcessAverage();
-            physicsPassesCountAvg.ProcessAverage();
-            physicsDurationAvg.ProcessAverage();
-            fixedUpdateDurationAvg.ProcessAverage();
-            internalPhysicsDurationAvg.ProcessAverage();
-            waitForFixedUpdateDurationAvg.ProcessAverage();
-            gameLogicDurationAvg.ProcessAverage();
-            updateDurationAvg.ProcessAverage();
-            internalAnimationDurationAvg.ProcessAverage();
-            lateUpdateDurationAvg.ProcessAverage();
-            renderingDurationAvg.ProcessAverage();
-            endOfFrameDurationAvg.ProcessAverage();
-            totalFrameDurationAvg.ProcessAverage();
+            foreach (var average in averages)
+            {
+                average.ProcessAverage();
+            }
+
             if (subscribed)
             {
                 FrameMeasurer.FrameEnd -= feed;
