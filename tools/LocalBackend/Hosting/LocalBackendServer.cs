@@ -69,6 +69,8 @@ public sealed class LocalBackendServer : IAsyncDisposable
         new PlayerServicesBackend(),
         new FileStorageBackend(FileStorageBackend.FileStorage, new UserSecretsBackend()),
         new FileStorageBackend(FileStorageBackend.VolatileStorage),
+        new SocialServices(),
+        new CloudSaveFunctions(),
     ];
 
     public BackendStore Store { get; }
