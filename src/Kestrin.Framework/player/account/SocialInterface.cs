@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Framework.CloudSave;
 using Framework.Helpers;
 using Online;
 using Online.Journal;
@@ -117,7 +118,7 @@ public class SocialInterface
     }
 
     /// <summary>The user account's fetch result under this interface's name; none without an account or a result.</summary>
-    public VLUser.IdentityFetchResult? GetFetchResult() => VLUser.Instance?.GetFetchResult(name);
+    public IdentityFetchResult? GetFetchResult() => VLUser.Instance?.GetFetchResult(name);
 
     /// <summary>Reads the identity linked to this account from the backend, unless the link presence is already known.</summary>
     public IEnumerator FetchLinkedIdentity()
@@ -329,7 +330,7 @@ public class SocialInterface
             var map = answer.IdMapping ?? [];
             foreach (var (key, profileId) in map)
             {
-                onIdFetched(key[prefix.Length..], profileId);
+                onIdFetched(key.StartsWith(prefix, StringComparison.Ordinal) ? key[prefix.Length..] : key, profileId);
             }
 
             if (reportMissing)

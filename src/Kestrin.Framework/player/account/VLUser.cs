@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Framework.CloudSave;
 using Framework.Helpers;
 using Framework.SocialManagement;
 using Helm;
@@ -15,7 +16,7 @@ namespace Framework.UserManagement;
 /// <see cref="StrictSingleton{T}.Instantiate"/>, which this game never calls; then the country check starts, and
 /// log-in starts with <see cref="Login"/>. Its routines run on the framework's updater.
 /// </summary>
-public sealed partial class VLUser : StrictSingleton<VLUser>
+public sealed partial class VLUser : StrictSingleton<VLUser>, ILinkedSaves
 {
     public const string LogId = "VLUser";
     public const string LogginLogId = "VLUser";
@@ -28,7 +29,7 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
     private static readonly Lazy<string> defaultPlayerName = new(static () => System.Random.Shared.Next(1000000, 9999999).ToString(CultureInfo.InvariantCulture));
     private static bool identityHandlerAdded;
 
-    private readonly Dictionary<string, IdentityFetchResult> fetchedIdentities = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IdentityFetchResult> fetchResults = new(StringComparer.Ordinal);
     private bool isInitialLoggingDone;
     private bool isLogging;
 
@@ -40,7 +41,6 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
         OnSocialLoginDone = null;
         onFullLoginEnd = null;
         identityHandlerAdded = false;
-        CloudSaveProgress = null;
     });
 
     private VLUser()
@@ -71,6 +71,7 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
             IdentityService.OnIdentityAssigned += StoreAssignedIdentity;
         }
 
+        CloudSaveService.linkedSaves = this;
         SystemCore.Updater?.StartCoroutine(CheckOnlineCountry());
     }
 
@@ -89,9 +90,6 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
 
     public static SocialInterfaceGooglePlay? GooglePlay { get; private set; }
 
-    /// <summary>The cloud saves' progress of the local save and of an identity; none while no cloud save is plugged in (progress 0).</summary>
-    public static ICloudSaveProgress? CloudSaveProgress { get; set; }
-
     /// <summary>The decimal text of a random number from 1000000 to 9999998, drawn once per process.</summary>
     public static string DefaultPlayerName => defaultPlayerName.Value;
 
@@ -99,7 +97,8 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
 
     public List<SocialInterface> SocialInterfaces { get; } = [];
 
-    public IReadOnlyDictionary<string, IdentityFetchResult> FetchedIdentities => fetchedIdentities;
+    /// <summary>Per network, and "local", the linked identity and its cloud-save progress as last fetched.</summary>
+    public IReadOnlyDictionary<string, IdentityFetchResult> fetchedIdentities => fetchResults;
 
     public bool IsInitialLoggingDone => isInitialLoggingDone;
 
@@ -149,7 +148,7 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
 
     public SocialInterface? GetSocialInterface(string name) => SocialInterfaces.Find(s => s.name == name);
 
-    public IdentityFetchResult? GetFetchResult(string name) => fetchedIdentities.GetValueOrDefault(name);
+    public IdentityFetchResult? GetFetchResult(string name) => fetchResults.GetValueOrDefault(name);
 
     public bool HasVerifiedIdentity(string bundle) => GetSocialInterface(bundle) is { } social && social.IsConnected() && social.HasLinkedIdentity();
 
@@ -173,9 +172,9 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
 
     public string GetPlatformSocialInterfaceId() => IdentityService.GOOGLE;
 
-    /// <summary>Source "local": the active identity and the local save's progress (0 without a cloud save plugged in).</summary>
+    /// <summary>Source "local": the active identity and the local save's progress (0 without a provider of it).</summary>
     public IdentityFetchResult GetLocalFetchResult() =>
-        new() { source = LOCAL_ID, identity = IdentityService.Instance?.ActiveIdentity, progress = CloudSaveProgress?.LocalProgress ?? 0f };
+        new() { source = LOCAL_ID, identity = IdentityService.Instance?.ActiveIdentity, progress = CloudSaveService.metaDataProvider?.Invoke().Progress ?? 0f };
 
     /// <summary>
     /// Connects every interface, waits (at least one frame, at most 60 s of game time) until none is connecting,
@@ -279,12 +278,12 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
         }
 
         yield return UpdateAllMetaData(false);
-        var local = fetchedIdentities.GetValueOrDefault(LOCAL_ID) ?? GetLocalFetchResult();
+        var local = fetchResults.GetValueOrDefault(LOCAL_ID) ?? GetLocalFetchResult();
         var overridden = new List<string>();
         var overriddenProgress = new List<string>();
-        foreach (var key in fetchedIdentities.Keys.Order(StringComparer.Ordinal).ToList())
+        foreach (var key in fetchResults.Keys.Order(StringComparer.Ordinal).ToList())
         {
-            var result = fetchedIdentities[key];
+            var result = fetchResults[key];
             if (ReferenceEquals(result, local))
             {
                 continue;
@@ -321,12 +320,12 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
     /// <summary>Fills the fetch results with each interface's linked identity and that identity's cloud-save progress.</summary>
     public IEnumerator UpdateAllMetaData(bool forceUpdate)
     {
-        var metadata = new Dictionary<IdentityBundle, CloudSaveMetadata?>();
+        var metadata = new Dictionary<IdentityBundle, SaveMetadata?>();
         var tokens = new Dictionary<IdentityBundle, AuthInfo?>();
         var identityService = IdentityService.Instance;
         if (identityService?.ActiveIdentity is { } active)
         {
-            fetchedIdentities[LOCAL_ID] = GetLocalFetchResult();
+            fetchResults[LOCAL_ID] = GetLocalFetchResult();
             metadata[active] = null;
             tokens[active] = null;
         }
@@ -334,7 +333,7 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
         var linked = new HashSet<IdentityBundle>();
         foreach (var social in SocialInterfaces.ToArray())
         {
-            if (!forceUpdate && fetchedIdentities.GetValueOrDefault(social.name)?.metaData is not null)
+            if (!forceUpdate && fetchResults.GetValueOrDefault(social.name)?.metaData is not null)
             {
                 continue;
             }
@@ -363,11 +362,11 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
                     continue;
                 }
 
-                if (CloudSaveProgress is { } cloud)
+                if (SaveStorage.Instance is { } saves)
                 {
-                    var fetched = new OperationResult<CloudSaveMetadata>();
-                    yield return cloud.FetchMetadata(token, fetched);
-                    if (fetched.Successful && fetched.Data is { } data)
+                    var fetched = new OperationResult<ServiceResponse<SaveMetadata>>();
+                    yield return saves.StartCoroutine(saves.FetchMetadata(fetched, token));
+                    if (fetched.Successful && fetched.Data?.Data is { } data)
                     {
                         metadata[identity] = data;
                         tokens[identity] = token;
@@ -380,12 +379,12 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
         {
             var identity = social.GetLinkedIdentity();
             var data = identity is null ? null : metadata.GetValueOrDefault(identity);
-            if (!forceUpdate && data is null && fetchedIdentities.ContainsKey(social.name))
+            if (!forceUpdate && data is null && fetchResults.ContainsKey(social.name))
             {
                 continue;
             }
 
-            fetchedIdentities[social.name] = new IdentityFetchResult
+            fetchResults[social.name] = new IdentityFetchResult
             {
                 source = social.name,
                 identity = identity,
@@ -396,7 +395,7 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
             };
         }
 
-        foreach (var result in fetchedIdentities.Values)
+        foreach (var result in fetchResults.Values)
         {
             Log.TraceCategory(LogId, "{0} - {1} - Progress: {2}", result.source, result.identity, result.progress);
         }
@@ -491,7 +490,7 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
     private void ReportIdentities()
     {
         var user = VLUserData.Instance;
-        foreach (var (key, result) in fetchedIdentities)
+        foreach (var (key, result) in fetchResults)
         {
             if (key != LOCAL_ID && result.identity?.ProfileId is { } profileId)
             {
@@ -520,21 +519,5 @@ public sealed partial class VLUser : StrictSingleton<VLUser>
 
         properties["totalIdentityCount"] = profiles.Count;
         TrackingManager.Instance.LogEvent("SocialLoginDone", properties);
-    }
-
-    /// <summary>What the account knows of the identity linked to one network, or of the local one.</summary>
-    public sealed class IdentityFetchResult
-    {
-        public string? source { get; init; }
-
-        public float progress { get; init; }
-
-        public int profileLevel { get; init; }
-
-        public IdentityBundle? identity { get; init; }
-
-        public CloudSaveMetadata? metaData { get; init; }
-
-        public AuthInfo? authInfo { get; init; }
     }
 }

@@ -33,6 +33,7 @@ internal sealed class AccountRun : IDisposable
         services.AddComponent<BlobStorage>();
         services.AddComponent<UserSecrets>();
         services.AddComponent<Online.Journal.JournalService>();
+        services.AddComponent<global::Framework.CloudSave.SaveStorage>();
         World.Host.Step();
     }
 
