@@ -69,6 +69,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         new PlayerServicesBackend(),
         new FileStorageBackend(FileStorageBackend.FileStorage, new UserSecretsBackend()),
         new FileStorageBackend(FileStorageBackend.VolatileStorage),
+        new KeyringBackend(),
     ];
 
     public BackendStore Store { get; }
