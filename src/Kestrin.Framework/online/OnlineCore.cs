@@ -69,6 +69,9 @@ public sealed class OnlineCore : Behaviour
 
     public static float RequestTimeoutSeconds { get; set; } = DefaultRequestTimeoutSeconds;
 
+    /// <summary>The outside text filter's scheme and host, such as "https://127.0.0.1:5443"; empty (none) until set.</summary>
+    public static string TextFilterEndpoint { get; set; } = "";
+
     public static long MaxAnswerBytes { get; set; } = DefaultMaxAnswerBytes;
 
     /// <summary>The anonymous id the own tracking backend knows this install by; empty until one is known.</summary>
@@ -160,6 +163,7 @@ public sealed class OnlineCore : Behaviour
         FunctionsProjectMarker = DefaultFunctionsProjectMarker;
         LargeFileHost = DefaultLargeFileHost;
         RequestTimeoutSeconds = DefaultRequestTimeoutSeconds;
+        TextFilterEndpoint = "";
         MaxAnswerBytes = DefaultMaxAnswerBytes;
         TrackingId = null;
         loginWaiters.Clear();

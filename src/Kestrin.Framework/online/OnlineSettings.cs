@@ -24,6 +24,7 @@ public sealed class OnlineSettings
     public string? LargeFileHost;
     public float? RequestTimeoutSeconds;
     public long? MaxAnswerBytes;
+    public string? TextFilterEndpoint;
 
     /// <summary>SHA-256 thumbprints of server certificates to trust, such as the local backend's.</summary>
     public List<string>? PinnedCertificates;
@@ -49,6 +50,7 @@ public sealed class OnlineSettings
         OnlineCore.BackendDomainMarker = settings.BackendDomainMarker ?? OnlineCore.BackendDomainMarker;
         OnlineCore.FunctionsProjectMarker = settings.FunctionsProjectMarker ?? OnlineCore.FunctionsProjectMarker;
         OnlineCore.LargeFileHost = settings.LargeFileHost ?? OnlineCore.LargeFileHost;
+        OnlineCore.TextFilterEndpoint = settings.TextFilterEndpoint ?? OnlineCore.TextFilterEndpoint;
         if (settings.Protocol is { } protocol)
         {
             if (protocol is "https" or "http")

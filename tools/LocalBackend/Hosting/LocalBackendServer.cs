@@ -70,6 +70,8 @@ public sealed class LocalBackendServer : IAsyncDisposable
         new FileStorageBackend(FileStorageBackend.FileStorage, new UserSecretsBackend()),
         new FileStorageBackend(FileStorageBackend.VolatileStorage),
         new KeyringBackend(),
+        new SocialServices(),
+        new CloudSaveFunctions(),
     ];
 
     public BackendStore Store { get; }
