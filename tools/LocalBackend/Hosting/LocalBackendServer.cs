@@ -56,7 +56,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
     }
 
     /// <summary>The route groups of a backend started without a list of its own.</summary>
-    public static IReadOnlyList<IBackendService> DefaultServices => [new CoreFunctions(), new RemoteConfigService(), new IdentityFunctions(), new TimeService(), new EventsFunction(), new IdMapperBackend(), new CounterService(), new LiveEventsService()];
+    public static IReadOnlyList<IBackendService> DefaultServices => [new CoreFunctions(), new RemoteConfigService(), new IdentityFunctions(), new TimeService(), new EventsFunction(), new IdMapperBackend(), new CounterService(), new LiveEventsService(), new LeaderboardBackend()];
 
     public BackendStore Store { get; }
 
