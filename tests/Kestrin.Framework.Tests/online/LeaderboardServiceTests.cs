@@ -49,6 +49,10 @@ public sealed class LeaderboardServiceTests : IDisposable
         var upward = Run<LeaderboardScorePack>(r => boards.Query(new LeaderboardQuery { Name = Board, Score = 150, Ascending = true }, r));
         Assert.Equal(["p3", "p2", "p1"], upward.Scores!.Select(s => s.UserId));
 
+        var players = Run<LeaderboardScorePack>(r => boards.GetPlayers(Board, ["p3", "nobody", "p1"], r));
+        Assert.Equal([("p3", 2L), ("p1", 1L)], players.Scores!.Select(s => (s.UserId!, s.Rank)));
+        Assert.Equal("{\"context\":\"weekly\",\"names\":[\"p3\",\"nobody\",\"p1\"]}", SentJson("/api/leaderboard/players"));
+
         var ranks = Run<LeaderboardScoreRanks>(r => boards.GetRanks(Board, [1000, 200, 150, -5], r));
         Assert.Equal(new Dictionary<long, long> { [1000] = 1, [200] = 2, [150] = 4, [-5] = 5 }, ranks.MakeMapping());
 
@@ -159,7 +163,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         Assert.NotNull(name);
         LogIn("p1");
         world.Host.Log.Expect("cannot be decoded as");
-        foreach (var path in new[] { "/api/leaderboard/query", "/api/leaderboard/ranks", "/api/leaderboard/group" })
+        foreach (var path in new[] { "/api/leaderboard/query", "/api/leaderboard/players", "/api/leaderboard/ranks", "/api/leaderboard/group" })
         {
             world.Backend.Faults.Enqueue(path, Fault.Answer(200, envelope));
         }
@@ -167,6 +171,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         world.Backend.Faults.Enqueue("/prod-leaderboard-write", Fault.Answer(200, record));
 
         Assert.Equal((OperationCodes.MalformedAnswer, false), Fails<LeaderboardScorePack>(r => boards.Query(new LeaderboardQuery { Name = Board }, r)));
+        Assert.Equal((OperationCodes.MalformedAnswer, false), Fails<LeaderboardScorePack>(r => boards.GetPlayers(Board, ["p1"], r)));
         Assert.Equal((OperationCodes.MalformedAnswer, false), Fails<LeaderboardScoreRanks>(r => boards.GetRanks(Board, [1], r)));
         Assert.Equal((OperationCodes.MalformedAnswer, false), Fails<ScoreUpdate>(r => boards.PostGroupScore(new ScoreUpdate { LeaderboardName = Board, Group = "g" }, r)));
         Assert.Equal((OperationCodes.MalformedAnswer, false), Fails<ScoreUpdate>(r => boards.PostScore(new ScoreUpdate { LeaderboardName = Board }, r)));

@@ -27,6 +27,9 @@ public sealed class LeaderboardService : TrackedService<LeaderboardService>
     public IEnumerator Query(LeaderboardQuery query, OperationResult<LeaderboardScorePack> result) =>
         RunGameApi(ServiceName, "/query", HttpMethods.Post, MessagePack.Serialize(query), result);
 
+    public IEnumerator GetPlayers(string leaderboard, List<string> players, OperationResult<LeaderboardScorePack> result) =>
+        RunGameApi(ServiceName, "/players", HttpMethods.Post, MessagePack.Serialize(new NamesList { Context = leaderboard, Names = players }), result);
+
     public IEnumerator GetRanks(string leaderboard, List<long> scores, OperationResult<LeaderboardScoreRanks> result) =>
         RunGameApi(ServiceName, "/ranks", HttpMethods.Post, MessagePack.Serialize(new LeaderboardScoreRanks { Name = leaderboard, Scores = scores }), result);
 
