@@ -300,7 +300,7 @@ public class SocialInterface
             Log.TraceCategory(name, "GetProfileIdBySocialId: success. Retrieved " + map.Count.ToString(CultureInfo.InvariantCulture) + " profileId.");
             foreach (var (key, profileId) in map)
             {
-                var socialId = key.Replace(prefix, string.Empty, StringComparison.Ordinal);
+                var socialId = key.StartsWith(prefix, StringComparison.Ordinal) ? key[prefix.Length..] : key;
                 profilesId[socialId] = profileId;
                 cache.Put(socialId, profileId);
             }

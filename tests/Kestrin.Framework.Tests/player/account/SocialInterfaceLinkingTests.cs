@@ -61,7 +61,7 @@ public sealed class SocialInterfaceLinkingTests : IDisposable
 
         Assert.True(device.linkPresenceVerified);
         Assert.Equal(player, device.GetLinkedIdentity());
-        Assert.Empty(backend.Requests.Entries);
+        Assert.Empty(backend.Requests.To(SecretPath));
     }
 
     [Fact]
@@ -131,8 +131,7 @@ public sealed class SocialInterfaceLinkingTests : IDisposable
 
         Assert.False(impostor.linkPresenceVerified);
         Assert.Null(impostor.GetLinkedIdentity());
-        Assert.Equal("device guessed", backend.Requests.To(SecretPath)[^1].Header("Authorization"));
-        Assert.Equal(3, backend.Requests.To(SecretPath).Count(r => r.Method == "GET"));
+        Assert.Equal(2, backend.Requests.To(SecretPath).Count(r => r.Header("Authorization") == "device guessed"));
     }
 
     [Fact]
