@@ -48,14 +48,10 @@ public sealed class GroupBackend : IBackendService
     {
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
-        routes.Store.Run(static connection =>
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = "CREATE TABLE IF NOT EXISTS groups (gid TEXT PRIMARY KEY, name TEXT, metadata BLOB); "
-                + "CREATE INDEX IF NOT EXISTS groups_by_name ON groups (name); "
-                + "CREATE TABLE IF NOT EXISTS group_members (gid TEXT NOT NULL, pid TEXT NOT NULL, rank INTEGER NOT NULL, metadata BLOB, PRIMARY KEY (gid, pid))";
-            return command.ExecuteNonQuery();
-        });
+        routes.Store.Define(
+            "CREATE TABLE IF NOT EXISTS groups (gid TEXT PRIMARY KEY, name TEXT, metadata BLOB); "
+            + "CREATE INDEX IF NOT EXISTS groups_by_name ON groups (name); "
+            + "CREATE TABLE IF NOT EXISTS group_members (gid TEXT NOT NULL, pid TEXT NOT NULL, rank INTEGER NOT NULL, metadata BLOB, PRIMARY KEY (gid, pid))");
         var api = routes.Api("group");
         api.MapPost("/create", CreateAsync);
         api.MapPost("/name", NameAsync);

@@ -37,13 +37,9 @@ public sealed class JournalBackend : IBackendService
     {
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
-        routes.Store.Run(static connection =>
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = "CREATE TABLE IF NOT EXISTS journal_entries (seq INTEGER PRIMARY KEY AUTOINCREMENT, entry_id TEXT NOT NULL UNIQUE, journal_id TEXT NOT NULL, kind TEXT NOT NULL, time_ms INTEGER NOT NULL, payload BLOB); "
-                + "CREATE INDEX IF NOT EXISTS journal_by_time ON journal_entries (journal_id, time_ms, seq)";
-            return command.ExecuteNonQuery();
-        });
+        routes.Store.Define(
+            "CREATE TABLE IF NOT EXISTS journal_entries (seq INTEGER PRIMARY KEY AUTOINCREMENT, entry_id TEXT NOT NULL UNIQUE, journal_id TEXT NOT NULL, kind TEXT NOT NULL, time_ms INTEGER NOT NULL, payload BLOB); "
+            + "CREATE INDEX IF NOT EXISTS journal_by_time ON journal_entries (journal_id, time_ms, seq)");
         var api = routes.Api("journal");
         api.MapPost("/add", AddAsync);
         api.MapPost("/query", QueryAsync);
