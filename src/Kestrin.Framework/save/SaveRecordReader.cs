@@ -328,8 +328,49 @@ internal static class SaveRecordReader
                     if (PlanOf(type) is { } plan)
                     {
                         nameTables.GetOrAdd(type, static (_, root) => CreateNameTable(root), plan);
+                        CompileAccessors(plan);
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Calls once, on objects made for the purpose and dropped, the creators, getters and setters the serializer
+    /// made for the plan's records, so the code it emits for them is compiled here rather than on the first read of
+    /// a storage. Each setter is given the value its getter just answered on the same new object.
+    /// </summary>
+    private static void CompileAccessors(ObjectPlan root)
+    {
+        var pending = new Stack<ObjectPlan>([root]);
+        var seen = new HashSet<ObjectPlan>();
+        while (pending.TryPop(out var plan))
+        {
+            if (!seen.Add(plan))
+            {
+                continue;
+            }
+
+            try
+            {
+                var target = plan.Contract.DefaultCreator!();
+                foreach (var (property, member) in plan.Members)
+                {
+                    if (property.Readable)
+                    {
+                        property.ValueProvider!.SetValue(target, property.ValueProvider.GetValue(target));
+                    }
+
+                    _ = member.ListContract?.DefaultCreator?.Invoke();
+                    if (member.Element is { } element)
+                    {
+                        pending.Push(element);
+                    }
+                }
+            }
+            catch (Exception)
+            {
+                // A record that refuses this is read as ever; only its first read pays for the compiling.
             }
         }
     }
