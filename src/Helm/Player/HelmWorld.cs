@@ -53,6 +53,7 @@ public sealed class HelmWorld
     internal readonly CanvasPointer canvasPointer = new();
     internal ILogHandler logHandler = HelmLog.DefaultHandler;
     internal DeviceLanguage? deviceLanguage;
+    internal DeviceIdentity? deviceIdentity;
     internal bool hideKeyboardInput = true;
     internal int hapticPulses;
     internal HelmPlayer? player;

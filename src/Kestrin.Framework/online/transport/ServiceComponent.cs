@@ -146,6 +146,13 @@ public abstract class ServiceComponent<T> : Behaviour
     /// </summary>
     protected IEnumerator RunGameApi<TO>(string service, string path, string method, byte[]? body, OperationResult<TO> result)
     {
+        yield return SendGameApi(service, path, method, body, result);
+        result.Finish();
+    }
+
+    /// <summary>As <see cref="RunGameApi"/>, but leaves finishing the result to the caller.</summary>
+    protected IEnumerator SendGameApi<TO>(string service, string path, string method, byte[]? body, OperationResult<TO> result)
+    {
         ArgumentNullException.ThrowIfNull(result);
         var request = new RequestParams { Url = MakeGameApiUrl(service, path), Method = method, Body = body };
         yield return StartCoroutine(RunRequest(request, result, null, typeof(TO), false));
@@ -163,8 +170,6 @@ public abstract class ServiceComponent<T> : Behaviour
                 result.Data = default;
             }
         }
-
-        result.Finish();
     }
 
     /// <summary>Sends once and logs a failure; keeps nothing, tries once.</summary>
