@@ -338,7 +338,8 @@ internal static class SaveRecordReader
     /// <summary>
     /// Calls once, on objects made for the purpose and dropped, the creators, getters and setters the serializer
     /// made for the plan's records, so the code it emits for them is compiled here rather than on the first read of
-    /// a storage. Each setter is given the value its getter just answered on the same new object.
+    /// a storage. Only members that keep a value and do nothing else are touched (see <see cref="PlainAccessors"/>);
+    /// each is given the value it just answered on the same new object.
     /// </summary>
     private static void CompileAccessors(ObjectPlan root)
     {
@@ -356,7 +357,7 @@ internal static class SaveRecordReader
                 var target = plan.Contract.DefaultCreator!();
                 foreach (var (property, member) in plan.Members)
                 {
-                    if (property.Readable)
+                    if (property.Readable && HasPlainAccessors(property))
                     {
                         property.ValueProvider!.SetValue(target, property.ValueProvider.GetValue(target));
                     }
@@ -374,6 +375,10 @@ internal static class SaveRecordReader
             }
         }
     }
+
+    private static bool HasPlainAccessors(JsonProperty property) =>
+        property.DeclaringType?.GetMember(property.UnderlyingName ?? string.Empty, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic) is [var member]
+        && PlainAccessors.KeepOnlyAValue(member);
 
     private static ObjectPlan? PlanOf(Type type) => plans.GetOrAdd(type, static t => CreatePlan(t, []));
 
