@@ -71,6 +71,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         new PlayerServicesBackend(),
         new FileStorageBackend(FileStorageBackend.FileStorage, new UserSecretsBackend()),
         new FileStorageBackend(FileStorageBackend.VolatileStorage),
+        new KeyringBackend(),
         new SocialServices(),
         new CloudSaveFunctions(),
     ];
