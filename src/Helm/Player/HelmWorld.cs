@@ -57,9 +57,11 @@ public sealed class HelmWorld
     internal readonly CanvasPointer canvasPointer = new();
     internal ILogHandler logHandler = HelmLog.DefaultHandler;
     internal DeviceLanguage? deviceLanguage;
+    internal DeviceIdentity? deviceIdentity;
     internal bool hideKeyboardInput = true;
     internal int hapticPulses;
     internal HelmPlayer? player;
+    internal readonly Dictionary<string, IAndroidStaticMethods> androidClasses = new(StringComparer.Ordinal);
 
     private HelmWorld()
     {
@@ -71,7 +73,6 @@ public sealed class HelmWorld
         Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
         Phases.Add(FramePhase.Physics, static () => Physics2DStep.Run(Time.fixedDeltaTime));
         Phases.Add(FramePhase.Contacts, Physics2DStep.DispatchContacts);
-        Phases.Add(FramePhase.Contacts, routines.RunAfterFixedStep);
         Phases.Add(FramePhase.Animation, tweens.Update);
         Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
         Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
@@ -85,6 +86,9 @@ public sealed class HelmWorld
 
     /// <summary>The named phases of a frame, which modules register their per-frame work into.</summary>
     public FramePhases Phases { get; } = new();
+
+    /// <summary>The points of a frame measuring modules hear (the edges of the callback and routine passes, each camera's view).</summary>
+    public FramePoints Points { get; } = new();
 
     /// <summary>
     /// Puts the engine back to its first state by making a new world: objects of the old one are dropped without

@@ -124,6 +124,7 @@ public static class SceneManager
         if (mode == LoadSceneMode.Single)
         {
             active = data;
+            Time.MarkLevelLoad();
         }
 
         RaiseLoaded(new Scene(data), mode);

@@ -44,6 +44,9 @@ public sealed class BackendRoutes
     /// <summary>The routes of the game-API service <paramref name="service"/>, under "/api/{service}".</summary>
     public RouteGroupBuilder Api(string service) => endpoints.MapGroup("/api/" + service);
 
+    /// <summary>The routes of a web service outside the backend's API, under <paramref name="prefix"/> (such as "/service").</summary>
+    public RouteGroupBuilder Outside(string prefix) => endpoints.MapGroup(prefix);
+
     /// <summary>Serves the cloud function <paramref name="name"/> at "/{env}-{name}".</summary>
     public void Function(string name, RequestDelegate handler) => functions.Add(name, handler);
 
