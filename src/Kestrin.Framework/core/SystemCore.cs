@@ -90,6 +90,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         var patch = AssetManagement.Patch.PatchManager.Instantiate();
         PatchManager = patch;
         patch.VerificationKey = config?.PatchVerificationKey;
+        patch.VersionProvider = new PatchVersionProvider();
         patch.Init(AppVersion.VersionName, UpdateAssetManagerPaths, new HashSet<string>(extensions, StringComparer.Ordinal));
         patch.Enabled = true;
     }
@@ -133,7 +134,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     public ITask GetInitializeTask() => new SimpleTask(MarkInitialized, "CoreEnd");
 
     /// <summary>The file logger of the whole run's log, set by the framework's set-up.</summary>
-    public FileLogger? allLogFileLogger { get; private set; }
+    public FileLogger? allLogFileLogger { get; internal set; }
 
     /// <summary>
     /// Sets the framework up from the completed configuration record: the log sinks, the online tree, the
