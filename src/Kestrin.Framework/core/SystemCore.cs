@@ -121,11 +121,12 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     {
     }
 
-    /// <summary>
-    /// Forgets every game logic, so the registry's next initialisation makes or restores them anew. The user account
-    /// is never made in this game, so there is no account to reset after it.
-    /// </summary>
-    public void SoftReset() => GameLogicProvider.Reset();
+    /// <summary>Forgets every game logic, so the registry's next initialisation makes or restores them anew, then resets the user account.</summary>
+    public void SoftReset()
+    {
+        GameLogicProvider.Reset();
+        UserManagement.VLUser.Reset();
+    }
 
     /// <summary>Marks the framework initialised from the moment the core's start-up task runs.</summary>
     internal void MarkInitialized() => isInitialized = true;
