@@ -66,10 +66,14 @@ public sealed class LocalBackendServer : IAsyncDisposable
         new IdMapperBackend(),
         new CounterService(),
         new LiveEventsService(),
+        new LeaderboardBackend(),
+        new PlayerMessageFunctions(),
         new PlayerServicesBackend(),
         new FileStorageBackend(FileStorageBackend.FileStorage, new UserSecretsBackend()),
         new FileStorageBackend(FileStorageBackend.VolatileStorage),
+        new KeyringBackend(),
         new SocialServices(),
+        new CloudSaveFunctions(),
     ];
 
     public BackendStore Store { get; }
