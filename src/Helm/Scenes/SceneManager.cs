@@ -218,12 +218,12 @@ public static class SceneManager
     internal static void AddRoot(SceneObject root, SceneData scene)
     {
         root.rootScene = scene;
-        scene.roots.Add(root);
+        scene.AddRoot(root);
     }
 
     internal static void RemoveRoot(SceneObject root)
     {
-        root.rootScene?.roots.Remove(root);
+        root.rootScene?.RemoveRoot(root);
         root.rootScene = null;
     }
 
