@@ -34,7 +34,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     public static SystemConfiguration? config { get; set; }
 
     /// <summary>The deprecated-version check, a module of the remote configuration from the moment the core's statics exist.</summary>
-    public static DeprecationSystem deprecationSystem { get; private set; } = new DeprecationSystemGoogleCloud();
+    public static DeprecationSystem deprecationSystem { get; internal set; } = new DeprecationSystemGoogleCloud();
 
     /// <summary>The per-frame updater, also the host of the framework's routines that span frames.</summary>
     public static SystemUpdaterComponent? Updater => SystemUpdater.Updater;
