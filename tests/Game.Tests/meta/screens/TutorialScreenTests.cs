@@ -118,7 +118,7 @@ public sealed class TutorialScreenTests : IDisposable
         [.. Enumerable.Range(0, tuto.tutoPanels.Length).Where(i => tuto.tutoPanels[i].activeSelf)];
 
     [Fact]
-    public void Every_hint_box_stays_clear_of_both_sticks_and_holds_its_whole_text()
+    public void Every_hint_box_stays_clear_of_both_sticks_and_their_hats_and_holds_its_whole_text()
     {
         var tuto = Open(0);
         Assert.Equal((1280, 720), (Screen.width, Screen.height));
@@ -130,13 +130,13 @@ public sealed class TutorialScreenTests : IDisposable
             box.GetComponent<RectTransform>()!.GetWorldCorners(corners);
             foreach (var stick in sticks)
             {
-                // The nearest point of the box to the disc's centre lies outside the disc.
+                // The nearest point of the box to the disc's centre lies beyond the disc and its hat pushed all the way.
                 var nearest = new System.Numerics.Vector2(
                     Math.Clamp(stick.center.X, corners[0].X, corners[2].X),
                     Math.Clamp(stick.center.Y, corners[0].Y, corners[2].Y));
                 Assert.True(
-                    System.Numerics.Vector2.Distance(nearest, stick.center) > stick.radius,
-                    box.name + " overlaps " + stick.name + "'s disc");
+                    System.Numerics.Vector2.Distance(nearest, stick.center) > stick.radius * (1f + TouchJoystick.HatScale),
+                    box.name + " overlaps " + stick.name);
             }
 
             var text = box.GetComponentsInChildren<Text>(true).Single();

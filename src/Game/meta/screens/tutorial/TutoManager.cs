@@ -47,9 +47,9 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
     /// <summary>
     /// The width of the hint boxes along the bottom of the pitch: they stand between the move stick and the action
     /// stick (each a disc of 12 % of the screen height, centred 15 % of the width in from its side) and stay clear of
-    /// both on a 16:9 screen.
+    /// both, and of their hats pushed all the way out, on a 16:9 screen.
     /// </summary>
-    private const float HintWidth = 680f;
+    private const float HintWidth = 640f;
 
     public const string TackleText = "They have the ball: tap PASS (key M) near the carrier to slide and win it back!";
     public const string UltText = "Your power is ready: fire it with POWER (keypad 0)!";
