@@ -147,7 +147,7 @@ public sealed class MatchPilot : IInputSource
             TypeUltimate.MINE or TypeUltimate.FREEZE_AREA => TaskSteps.ChanceThisFrame(dt),
             _ => false,
         };
-        if (d < RunToTheGoal.ShootDistance)
+        if (d < Globals.distanceToShoot)
         {
             Shoot(Aim(p, g));
             return;
