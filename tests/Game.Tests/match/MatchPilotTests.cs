@@ -10,9 +10,10 @@ public sealed class MatchPilotTests
 {
     /// <summary>
     /// Evened matches with the pilot at team 1's keys and the computer on team 2, each side taking the first
-    /// kick-off in turn: every match runs to its end (the pilot takes its kick-offs), and the pilot's side gets
-    /// the ball to shots and goals. A pilot that stops pressing keys, shoots from nowhere or stands at the kick-off
-    /// fails here.
+    /// kick-off in turn: every match runs to its end (the pilot takes its kick-offs), and the pilot's side scores
+    /// and gets the ball to a shot at least half as often as the computer's. A pilot that stands at the kick-off,
+    /// never slides in or only runs at the ball (as the first road driver did: a shot for every forty of the
+    /// computer's) fails here.
     /// </summary>
     [Fact]
     public void ThePilotPlaysEvenMatchesToTheirEndAndShootsAndScores()
@@ -28,7 +29,7 @@ public sealed class MatchPilotTests
             table.Add(result);
         }
 
-        Assert.True(table.Goals1 > 0 && table.Shots1 * 8 > table.Shots2, table.ToString());
+        Assert.True(table.Goals1 > 0 && table.Shots1 * 2 > table.Shots2, table.ToString());
     }
 
     /// <summary>The shot stick's eight directions: the one nearest the line to the goal point.</summary>

@@ -5,25 +5,32 @@ namespace Game.Match;
 
 /// <summary>
 /// Plays team 1's controlled player through the keys a person presses: the move stick on W/A/S/D, the shot stick
-/// on I/J/K/L, the pass key M and the power key (keypad 0). It takes the decisions the computer's own field tasks
-/// take for a player in that place: with the ball it passes when the carrier would, runs at the goal and shoots
-/// in range, aiming the shot stick at the goal; without it, it chases a free ball or presses the opposing carrier
-/// when it is its team's player nearest the ball and slides in when close, and otherwise keeps its place in the
-/// attacking or defending formation; while a keeper holds the ball it goes back to its attacking place. Its power
-/// goes off where the computer's would. It taps the pass key for the kick-off. It reads the match and presses
-/// keys only; the team picks the controlled player, as for a person.
+/// on I/J/K/L, the pass key M and the power key (keypad 0). Off the ball it takes the decisions the computer's own
+/// field tasks take for a player in that place: it chases a free ball or presses the opposing carrier when it is
+/// its team's player nearest the ball, sliding in with the pass key once close, and otherwise keeps its place in
+/// the attacking or defending formation; while a keeper holds the ball it goes to its attacking place. With the
+/// ball it passes as soon as an opponent presses it, or when a mate is placed for a pass once the computer
+/// carrier's wait is over, and runs at the goal, shooting from the game's shooting distance with the shot stick
+/// on the direction nearest the goal. Its power goes off where the computer's would, and it taps the pass key for
+/// the kick-off. It reads the match and presses keys only; the team picks the controlled player, as for a person.
 /// </summary>
 public sealed class MatchPilot : IInputSource
 {
     /// <summary>How long the shot stick is held: the shot's charge.</summary>
     public const float ShotHold = 0.5f;
 
-    /// <summary>A pass tap's length: one frame, within the match's tap window; and how often it is tried.</summary>
+    /// <summary>A pass tap: the key held for one frame (the match judges the tap when it is let go), tried again each half second.</summary>
     public const float PassTap = 0.03f;
     public const float PassRepeat = 0.5f;
 
     /// <summary>The wait the computer's carrier draws between 0.5 and 2 s before a pass, at its mean.</summary>
     public const float PassWait = 1.25f;
+
+    /// <summary>
+    /// How close to the ball the presser slides in: between where the computer's press stops and the reach of its
+    /// tackle, since the tap is read a frame after the key goes down.
+    /// </summary>
+    public const float SlideDistance = (FieldPlayerTree.PressDistance + FieldPlayerTree.TackleDistance) / 2f;
 
     /// <summary>How far off the target the controlled player must be before the stick is pushed on an axis.</summary>
     private const float DeadZone = 0.5f;
@@ -95,7 +102,7 @@ public sealed class MatchPilot : IInputSource
         }
     }
 
-    /// <summary>The carrier: a pass when the computer's carrier would pass, else a run at the goal and a shot in range.</summary>
+    /// <summary>The carrier: a pass when pressed or when a mate is placed for it, else a run at the goal and a shot in range.</summary>
     private void Carry(Player player, float dt)
     {
         var now = Time.time;
@@ -116,8 +123,8 @@ public sealed class MatchPilot : IInputSource
         var g = goal.position;
         var d = Vector3.Distance(p, g);
         var ready = PowerReady(player);
-        if (now - carrierSince > CheckIfShouldPass.PassPeriod(TaskSteps.MatchesDone(player)) + PassWait
-            && (OpponentWithin(player, FieldPlayerTree.PassPressure) || MatePlacedForPass(player)))
+        if (OpponentWithin(player, FieldPlayerTree.PassPressure)
+            || (now - carrierSince > CheckIfShouldPass.PassPeriod(TaskSteps.MatchesDone(player)) + PassWait && MatePlacedForPass(player)))
         {
             if (ready && player.ultim == TypeUltimate.SUPER_PASS)
             {
@@ -215,7 +222,7 @@ public sealed class MatchPilot : IInputSource
         }
 
         Steer(p, b);
-        if (d < FieldPlayerTree.PressDistance && Ball.owner is not null)
+        if (Ball.owner is not null && d < SlideDistance)
         {
             TapPass(dt);
         }
