@@ -123,8 +123,9 @@ public sealed class MatchPilot : IInputSource
         var g = goal.position;
         var d = Vector3.Distance(p, g);
         var ready = PowerReady(player);
-        if (OpponentWithin(player, FieldPlayerTree.PassPressure)
-            || (now - carrierSince > CheckIfShouldPass.PassPeriod(TaskSteps.MatchesDone(player)) + PassWait && MatePlacedForPass(player)))
+        var waited = now - carrierSince > CheckIfShouldPass.PassPeriod(TaskSteps.MatchesDone(player)) + PassWait;
+        if (CheckIfShouldPass.OpponentWithin(player, FieldPlayerTree.PassPressure)
+            || (waited && CheckIfShouldPass.MateBetween(player, FieldPlayerTree.MateMin, FieldPlayerTree.MateMax)))
         {
             if (ready && player.ultim == TypeUltimate.SUPER_PASS)
             {
@@ -262,48 +263,6 @@ public sealed class MatchPilot : IInputSource
 
     /// <summary>The controlled player's power is full: its key fires it.</summary>
     private static bool PowerReady(Player player) => player.GetUltValue() >= player.ultimateMaxCharge;
-
-    /// <summary>An opponent of <paramref name="player"/> closer than <paramref name="distance"/>.</summary>
-    private static bool OpponentWithin(Player player, float distance)
-    {
-        if (player.team?.otherTeam is not { } others)
-        {
-            return false;
-        }
-
-        var p = player.transform.position;
-        for (var i = 0; i < others.players.Count; i++)
-        {
-            if (Vector3.Distance(others.players[i].transform.position, p) < distance)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>The computer carrier's other reason to pass: a mate between its mate offsets across the pitch.</summary>
-    private static bool MatePlacedForPass(Player player)
-    {
-        if (player.team is not { } own)
-        {
-            return false;
-        }
-
-        var z = player.transform.position.Z;
-        for (var i = 0; i < own.players.Count; i++)
-        {
-            var mate = own.players[i];
-            var mz = mate.transform.position.Z;
-            if (mate != player && mz > z + FieldPlayerTree.MateMin && mz < z + FieldPlayerTree.MateMax)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     /// <summary>The pass key tapped for a frame, again each half second while it is asked for.</summary>
     private void TapPass(float dt)
