@@ -43,8 +43,8 @@ internal static class CloudCrash
         var identity = online.AddComponent<IdentityService>();
         host.Step();
 
-        var profiles = Open<CrashProfile>(CrashProfile.StorageName, CrashProfile.FileName);
-        var notes = Open<CrashNote>(CrashNote.StorageName, CrashNote.FileName);
+        var profiles = TestSaves.OpenWithOne<CrashProfile>(CrashProfile.StorageName, CrashProfile.FileName);
+        var notes = TestSaves.OpenWithOne<CrashNote>(CrashNote.StorageName, CrashNote.FileName);
         CloudSaveService.metaDataProvider = () => new SaveMetadata { Progress = profiles.Data[0].counter };
         var player = new IdentityBundle(args[4], args[5]);
         identity.SetActiveIdentity(player, true);
@@ -91,21 +91,6 @@ internal static class CloudCrash
     {
         yield return null;
         CloudSaveService.OnUserApplyChoice(true);
-    }
-
-    private static FileStorage<T> Open<T>(string name, string file)
-        where T : SaveData, new()
-    {
-        var storage = SaveManager.Instance.AddStorage<T>(name, file, true, false);
-        storage.Initialize();
-        storage.LoadSync();
-        storage.Enable();
-        if (storage.Data.Count == 0)
-        {
-            storage.Push(new T());
-        }
-
-        return storage;
     }
 
     private static void StepUntil(FrameworkHost host, Func<bool> condition)

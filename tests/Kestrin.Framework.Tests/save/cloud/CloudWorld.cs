@@ -95,15 +95,15 @@ public sealed class CloudWorld : IDisposable
     {
         SaveManager.ResetInstance();
         FileStorageManager.ResetStatics();
-        var config = Open<SaveManager.SaveConfiguration>(SaveManager.ConfigStorageName, SaveManager.ConfigFile);
+        var config = TestSaves.OpenWithOne<SaveManager.SaveConfiguration>(SaveManager.ConfigStorageName, SaveManager.ConfigFile);
         if (config.Data[0].id is null)
         {
             config.Data[0].id = Guid.NewGuid().ToString("D");
             config.Save(false);
         }
 
-        Profiles = Open<TestProfile>("UserData", "UserData.dat");
-        Accounts = Open<TestAccount>("Account", "Account.dat");
+        Profiles = TestSaves.OpenWithOne<TestProfile>("UserData", "UserData.dat");
+        Accounts = TestSaves.OpenWithOne<TestAccount>("Account", "Account.dat");
     }
 
     /// <summary>Moves the game to another profile folder: its preferences and its saves, read again as at a start.</summary>
@@ -144,19 +144,4 @@ public sealed class CloudWorld : IDisposable
     public void Run(IEnumerator routine) => Online.Run(routine, FrameTime);
 
     public void Dispose() => Online.Dispose();
-
-    private static FileStorage<T> Open<T>(string name, string file)
-        where T : SaveData, new()
-    {
-        var storage = SaveManager.Instance.AddStorage<T>(name, file, true, false);
-        storage.Initialize();
-        storage.LoadSync();
-        storage.Enable();
-        if (storage.Data.Count == 0)
-        {
-            storage.Push(new T());
-        }
-
-        return storage;
-    }
 }
