@@ -66,9 +66,11 @@ public sealed class LocalBackendServer : IAsyncDisposable
         new IdMapperBackend(),
         new CounterService(),
         new LiveEventsService(),
+        new LeaderboardBackend(),
         new PlayerServicesBackend(),
         new FileStorageBackend(FileStorageBackend.FileStorage, new UserSecretsBackend()),
         new FileStorageBackend(FileStorageBackend.VolatileStorage),
+        new KeyringBackend(),
         new SocialServices(),
         new CloudSaveFunctions(),
     ];
