@@ -202,13 +202,16 @@ public sealed class DrawList2D
     public void Finish()
     {
         Close();
-        for (var i = commandList.Count - 1; i >= 0; i--)
+        var kept = 0;
+        for (var i = 0; i < commandList.Count; i++)
         {
-            if (commandList[i].vertexCount == 0)
+            if (commandList[i].vertexCount != 0)
             {
-                commandList.RemoveAt(i);
+                commandList[kept++] = commandList[i];
             }
         }
+
+        commandList.RemoveRange(kept, commandList.Count - kept);
 
         if (!IsOrdered())
         {
@@ -241,9 +244,8 @@ public sealed class DrawList2D
     {
         if (open >= 0)
         {
-            var command = commandList[open];
+            ref var command = ref CollectionsMarshal.AsSpan(commandList)[open];
             command.vertexCount = vertexList.Count - command.firstVertex;
-            commandList[open] = command;
             open = -1;
         }
     }

@@ -263,12 +263,14 @@ public sealed class Transform : Component
         parentTransform = newParent;
         newParent.children.Add(this);
         MarkDirty();
+        WidgetSystem.MarkHierarchyChanged();
     }
 
     internal void DetachFromParent()
     {
         parentTransform = null;
         MarkDirty();
+        WidgetSystem.MarkHierarchyChanged();
     }
 
     /// <summary>

@@ -23,13 +23,13 @@ public sealed class HelmWorld
     internal readonly List<Camera> camerasToRenderOnce = new();
     internal readonly TemporaryTextures temporaryTextures = new();
     internal readonly List<PixelReadback> readbacks = new();
-    internal readonly List<MeshRenderer> renderers = new();
+    internal readonly EnabledList<MeshRenderer> rendererList = new();
     internal readonly Dictionary<Shader, int> shaderLevels = new();
     internal readonly ImmediateLayer immediate = new();
     internal readonly GuiState gui = new();
     internal readonly RendererVisibility visibility = new();
     internal Color ambientSkyColor = RenderSettings.DefaultAmbientSkyColor;
-    internal readonly List<Collider> colliders = new();
+    internal readonly EnabledList<Collider> colliderList = new();
     internal readonly List<Rigidbody> bodies = new();
     internal readonly PhysicsState physics = new();
     internal readonly Physics2DState physics2D = new();
@@ -48,6 +48,10 @@ public sealed class HelmWorld
     internal long webRequestMaxAnswerBytes = WebRequest.DefaultMaxAnswerBytes;
     internal string[] webRequestPins = Array.Empty<string>();
     internal System.Random random = new();
+
+    internal List<MeshRenderer> renderers => rendererList.Items;
+
+    internal List<Collider> colliders => colliderList.Items;
     internal readonly GlyphAtlas glyphAtlas = new();
     internal readonly CanvasSystem canvases = new();
     internal readonly CanvasPointer canvasPointer = new();

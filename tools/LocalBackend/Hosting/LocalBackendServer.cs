@@ -67,6 +67,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         new CounterService(),
         new LiveEventsService(),
         new LeaderboardBackend(),
+        new PlayerMessageFunctions(),
         new PlayerServicesBackend(),
         new FileStorageBackend(FileStorageBackend.FileStorage, new UserSecretsBackend()),
         new FileStorageBackend(FileStorageBackend.VolatileStorage),

@@ -57,13 +57,9 @@ public sealed class MailBackend : IBackendService
     {
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
-        routes.Store.Run(static connection =>
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = "CREATE TABLE IF NOT EXISTS mail (seq INTEGER PRIMARY KEY AUTOINCREMENT, entry_id TEXT NOT NULL UNIQUE, mailbox_id TEXT NOT NULL, kind TEXT NOT NULL, time_ms INTEGER NOT NULL, payload BLOB NOT NULL, popped INTEGER NOT NULL DEFAULT 0); "
-                + "CREATE INDEX IF NOT EXISTS mail_unread ON mail (mailbox_id, popped, seq)";
-            return command.ExecuteNonQuery();
-        });
+        routes.Store.Define(
+            "CREATE TABLE IF NOT EXISTS mail (seq INTEGER PRIMARY KEY AUTOINCREMENT, entry_id TEXT NOT NULL UNIQUE, mailbox_id TEXT NOT NULL, kind TEXT NOT NULL, time_ms INTEGER NOT NULL, payload BLOB NOT NULL, popped INTEGER NOT NULL DEFAULT 0); "
+            + "CREATE INDEX IF NOT EXISTS mail_unread ON mail (mailbox_id, popped, seq)");
         var api = routes.Api("mail");
         api.MapPost("/add", AddAsync);
         api.MapGet("/pop", PopAsync);

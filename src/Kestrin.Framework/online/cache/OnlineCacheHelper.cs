@@ -1,0 +1,325 @@
+using Framework;
+using Helm;
+using Online;
+
+/// <summary>
+/// Short-lived caches in front of the lookups club and ranking screens repeat: leaderboard scores of players and
+/// clubs, club ranks by score and the number of active players of a leaderboard. Each operation is a routine that
+/// takes what its cache holds, asks the backend only for the rest, stores the answers and fills the caller's
+/// collections. Caches expire on the engine's real-time clock and drop expired entries when fetched, which every
+/// operation does once as it starts. A failed request is logged and leaves the collections with what the cache gave.
+/// </summary>
+public static class OnlineCacheHelper
+{
+    public const string LogId = "Online";
+    public const int MINUTE = 60;
+    public const int SECONDS = 1;
+
+    public const string ClubRankCache = "GetClubRank";
+    public const string ActiveCountCache = "GetActiveCountInLeaderboard";
+    public const string ScoreCachePrefix = "GetScores_";
+
+    private const int ScoreLifetime = 10 * SECONDS;
+    private const int ClubRankLifetime = 15 * SECONDS;
+    private const int ActiveCountLifetime = 15 * SECONDS;
+    private const float LogInCheckInterval = 0.1f;
+
+    /// <summary>The score cache of the leaderboard, shared by both leaderboard APIs.</summary>
+    public static TempCache<string, LeaderboardScore> GetScoreCache(string leaderboardName) =>
+        CacheHelper.Get<string, LeaderboardScore>(ScoreCachePrefix + leaderboardName, ScoreLifetime);
+
+    /// <summary>Puts the player's own new score into the leaderboard's score cache.</summary>
+    public static void UpdateCacheForScore(string leaderboardName, string profileID, LeaderboardScore score) =>
+        GetScoreCache(leaderboardName).Put(profileID, score);
+
+    /// <summary>The scores of <paramref name="entries"/> on the leaderboard, asked of the first leaderboard API for those not cached.</summary>
+    public static IEnumerator GetScores(string leaderboardName, IEnumerable<string> entries, Dictionary<string, LeaderboardScore> leaderboardScores)
+    {
+        CheckScoreArguments(leaderboardName, entries, leaderboardScores);
+        return ScoresRoutine(leaderboardName, entries, leaderboardScores, (missing, found) => FetchScoresV1(leaderboardName, missing, found));
+    }
+
+    /// <summary>As <see cref="GetScores"/>, asked of the second leaderboard API, within the country when one is given.</summary>
+    public static IEnumerator GetScoresV2(string leaderboardName, IEnumerable<string> entries, Dictionary<string, LeaderboardScore> leaderboardScores, string? country = null)
+    {
+        CheckScoreArguments(leaderboardName, entries, leaderboardScores);
+        return ScoresRoutine(leaderboardName, entries, leaderboardScores, (missing, found) => FetchScoresV2(leaderboardName, missing, found, country));
+    }
+
+    /// <summary>The scores of clubs: <see cref="GetScores"/> on the leaderboard's club board (its name followed by "Clan").</summary>
+    public static IEnumerator GetClubScores(string leaderboardName, IEnumerable<string> entries, Dictionary<string, LeaderboardScore> leaderboardScores) =>
+        GetScores(leaderboardName + "Clan", entries, leaderboardScores);
+
+    /// <summary>The scores of clubs: <see cref="GetScoresV2"/> on the leaderboard's club board (its name followed by "Clan").</summary>
+    public static IEnumerator GetClubScoresV2(string leaderboardName, IEnumerable<string> entries, Dictionary<string, LeaderboardScore> leaderboardScores) =>
+        GetScoresV2(leaderboardName + "Clan", entries, leaderboardScores);
+
+    /// <summary>The ranks club scores take on the leaderboard's club board ("Clan"), asked of the first API for the scores not cached.</summary>
+    public static IEnumerator GetClubRank(string leaderboardName, IEnumerable<long> scores, Dictionary<long, int> clubRanks)
+    {
+        ArgumentNullException.ThrowIfNull(scores);
+        ArgumentNullException.ThrowIfNull(clubRanks);
+        return ClubRankRoutine(scores, clubRanks, (missing, ranks) => FetchClubRanksV1(leaderboardName + "Clan", missing, ranks));
+    }
+
+    /// <summary>As <see cref="GetClubRank"/>, asked of the second API on the board "_clan", within the club's country when one is given.</summary>
+    public static IEnumerator GetClubRankV2(string leaderboardName, IEnumerable<long> scores, Dictionary<long, int> clubRanks, string? clubCountry = null)
+    {
+        ArgumentNullException.ThrowIfNull(scores);
+        ArgumentNullException.ThrowIfNull(clubRanks);
+        return ClubRankRoutine(scores, clubRanks, (missing, ranks) => FetchClubRanksV2(leaderboardName + "_clan", missing, clubCountry, ranks));
+    }
+
+    /// <summary>
+    /// The number of active players of the leaderboard, appended to <paramref name="activePlayerCount"/>: the rank of
+    /// the entry the backend gives for a score of 0.
+    /// </summary>
+    public static IEnumerator GetActiveCountInLeaderboard(string leaderboardName, List<int> activePlayerCount)
+    {
+        ArgumentNullException.ThrowIfNull(leaderboardName);
+        ArgumentNullException.ThrowIfNull(activePlayerCount);
+        return ActiveCountRoutine(leaderboardName, activePlayerCount);
+    }
+
+    private static void CheckScoreArguments(string leaderboardName, IEnumerable<string> entries, Dictionary<string, LeaderboardScore> leaderboardScores)
+    {
+        if (string.IsNullOrEmpty(leaderboardName))
+        {
+            throw new ArgumentException("A leaderboard name is required", nameof(leaderboardName));
+        }
+
+        ArgumentNullException.ThrowIfNull(entries);
+        ArgumentNullException.ThrowIfNull(leaderboardScores);
+    }
+
+    private static void Trace(string message) => Log.TraceCategory(LogId, message);
+
+    private static void Error(string message) => Log.ErrorCategory(LogId, message);
+
+    private static WaitUntil WaitForLogIn() => new(static () => OnlineCore.LoggedIn, LogInCheckInterval);
+
+    // A service that is not on the online object answers nothing: the operation ends with an error line.
+    private static bool Registered<T>(T? service, string operation)
+        where T : class
+    {
+        if (service is null)
+        {
+            Error(operation + ": failure. The " + typeof(T).Name + " is not registered.");
+            return false;
+        }
+
+        return true;
+    }
+
+    private delegate IEnumerator ScoreFetch(List<string> missing, List<LeaderboardScore> found);
+
+    private static IEnumerator ScoresRoutine(string leaderboardName, IEnumerable<string> entries, Dictionary<string, LeaderboardScore> leaderboardScores, ScoreFetch fetch)
+    {
+        var cache = GetScoreCache(leaderboardName);
+        var cached = new Dictionary<string, LeaderboardScore>();
+        var missing = new List<string>();
+        cache.GetAll(entries, cached, missing);
+        Trace("GetScores: Found " + cached.Count + " entries in cache.");
+        foreach (var pair in cached)
+        {
+            leaderboardScores[pair.Key] = pair.Value;
+        }
+
+        if (missing.Count == 0)
+        {
+            yield break;
+        }
+
+        Trace("GetScores: Requesting " + missing.Count + " scores.");
+        yield return WaitForLogIn();
+        var found = new List<LeaderboardScore>();
+        yield return fetch(missing, found);
+        foreach (var score in found)
+        {
+            if (score.UserId is { } id)
+            {
+                leaderboardScores[id] = score;
+                cache.Put(id, score);
+            }
+        }
+    }
+
+    private static IEnumerator FetchScoresV1(string leaderboardName, List<string> missing, List<LeaderboardScore> found)
+    {
+        if (!Registered(LeaderboardService.Instance, "GetScores"))
+        {
+            yield break;
+        }
+
+        var result = new OperationResult<LeaderboardScorePack>();
+        yield return LeaderboardService.Instance!.GetPlayers(leaderboardName, missing, result);
+        if (!result.Successful)
+        {
+            Error("GetScores: failure. Code:" + result.Code);
+        }
+        else if (result.Data is null)
+        {
+            Error("GetScores: failure. results.Data is null.");
+        }
+        else
+        {
+            Trace("GetScores: success. Retrieved " + missing.Count + " scores.");
+            found.AddRange(result.Data.Scores ?? []);
+        }
+    }
+
+    private static IEnumerator FetchScoresV2(string leaderboardName, List<string> missing, List<LeaderboardScore> found, string? country)
+    {
+        if (!Registered(LeaderboardServiceV2.Instance, "GetScores"))
+        {
+            yield break;
+        }
+
+        var result = new OperationResult<List<LeaderboardEntityObject>>();
+        yield return LeaderboardServiceV2.Instance!.GetRanksByIds(new GetRanksByIdsQuery { LeaderboardName = leaderboardName, Ids = missing, Country = country }, result);
+        if (!result.Successful)
+        {
+            Error("GetScores: failure. Code:" + result.Code);
+        }
+        else if (result.Data is null)
+        {
+            Error("GetScores: failure. results.Data is null.");
+        }
+        else
+        {
+            Trace("GetScores: success. Retrieved " + result.Data.Count + " scores.");
+            foreach (var entity in result.Data)
+            {
+                found.Add(new LeaderboardScore { UserId = entity.EntityId, Score = entity.Score, Rank = entity.Rank, Metadata = entity.Metadata });
+            }
+        }
+    }
+
+    private static IEnumerator ClubRankRoutine(IEnumerable<long> scores, Dictionary<long, int> clubRanks, Func<List<long>, Dictionary<long, long>, IEnumerator> fetch)
+    {
+        var cache = CacheHelper.Get<long, int>(ClubRankCache, ClubRankLifetime);
+        Trace("GetClubRank: Check cache data.");
+        var cached = new Dictionary<long, int>();
+        var missing = new List<long>();
+        cache.GetAll(scores, cached, missing);
+        if (cached.Count > 0)
+        {
+            Trace("GetClubRank: Found " + cached.Count + " entries in cache.");
+            foreach (var pair in cached)
+            {
+                clubRanks[pair.Key] = pair.Value;
+            }
+        }
+
+        if (missing.Count == 0)
+        {
+            yield break;
+        }
+
+        Trace("GetClubRank: " + missing.Count + " were not found in cache, requesting online...");
+        var ranks = new Dictionary<long, long>();
+        yield return fetch(missing, ranks);
+        foreach (var pair in ranks)
+        {
+            var rank = (int)pair.Value;
+            clubRanks[pair.Key] = rank;
+            cache.Put(pair.Key, rank);
+        }
+    }
+
+    private static IEnumerator FetchClubRanksV1(string board, List<long> missing, Dictionary<long, long> ranks)
+    {
+        if (!Registered(LeaderboardService.Instance, "GetClubRank"))
+        {
+            yield break;
+        }
+
+        var result = new OperationResult<LeaderboardScoreRanks>();
+        yield return LeaderboardService.Instance!.GetRanks(board, missing, result);
+        if (!result.Successful)
+        {
+            Trace("GetClubRank: failure. Code:" + result.Code);
+        }
+        else if (result.Data is null)
+        {
+            Error("GetClubRank: failure. results.Data is null.");
+        }
+        else
+        {
+            Trace("GetClubRank: success. Retrieved " + (result.Data.Ranks?.Count ?? 0) + " ranks.");
+            foreach (var pair in result.Data.MakeMapping())
+            {
+                ranks[pair.Key] = pair.Value;
+            }
+        }
+    }
+
+    private static IEnumerator FetchClubRanksV2(string board, List<long> missing, string? country, Dictionary<long, long> ranks)
+    {
+        if (!Registered(LeaderboardServiceV2.Instance, "GetClubRank"))
+        {
+            yield break;
+        }
+
+        var result = new OperationResult<GetRanksByScoresAnswer>();
+        yield return LeaderboardServiceV2.Instance!.GetRanksByScores(new GetRanksByScoresQuery { LeaderboardName = board, Scores = missing, Country = country }, result);
+        if (!result.Successful)
+        {
+            Trace("GetClubRank: failure. Code:" + result.Code);
+        }
+        else if (result.Data?.Ranks is not { } answered)
+        {
+            Error("GetClubRank: failure. result.Data is null.");
+        }
+        else
+        {
+            Trace("GetClubRank: success. Retrieved " + answered.Count + " ranks.");
+            foreach (var pair in answered)
+            {
+                ranks[pair.Key] = pair.Value;
+            }
+        }
+    }
+
+    private static IEnumerator ActiveCountRoutine(string leaderboardName, List<int> activePlayerCount)
+    {
+        var cache = CacheHelper.Get<string, int>(ActiveCountCache, ActiveCountLifetime);
+        Trace("GetActiveCountInLeaderboard: Check cache data.");
+        if (cache.TryGet(leaderboardName, out var count))
+        {
+            Trace("GetActiveCountInLeaderboard: Found in cache. (activeCount=" + count + ")");
+            activePlayerCount.Add(count);
+            yield break;
+        }
+
+        Trace("GetActiveCountInLeaderboard: Value was not found in cache, requesting online...");
+        if (!Registered(LeaderboardService.Instance, "GetActiveCountInLeaderboard"))
+        {
+            yield break;
+        }
+
+        var result = new OperationResult<LeaderboardScorePack>();
+        yield return LeaderboardService.Instance!.Query(new LeaderboardQuery { Name = leaderboardName, Count = 1, Score = 0 }, result);
+        if (!result.Successful)
+        {
+            Trace("GetActiveCountInLeaderboard: failure. Code:" + result.Code);
+        }
+        else if (result.Data is null)
+        {
+            Error("GetActiveCountInLeaderboard: online returned inconsistent value: result.Data is null.");
+        }
+        else if (result.Data.Scores is null)
+        {
+            Error("GetActiveCountInLeaderboard: online returned inconsistent value: result.Data.Scores is null.");
+        }
+        else
+        {
+            foreach (var score in result.Data.Scores)
+            {
+                var rank = (int)score.Rank;
+                cache.Put(leaderboardName, rank);
+                activePlayerCount.Add(rank);
+            }
+        }
+    }
+}
