@@ -25,10 +25,19 @@ public sealed class OnlineWorld : IDisposable
 
     private static readonly TimeSpan WallLimit = TimeSpan.FromSeconds(20);
 
+    private readonly bool ownsBackend;
+
     public OnlineWorld(bool online = true, LocalBackendOptions? options = null)
+        : this(LocalBackendServer.StartAsync(options).GetAwaiter().GetResult(), online)
+    {
+        ownsBackend = true;
+    }
+
+    /// <summary>A world on a backend the caller started and disposes, so several runs in turn can share it.</summary>
+    public OnlineWorld(LocalBackendServer backend, bool online = true)
     {
         Host = new FrameworkHost();
-        Backend = LocalBackendServer.StartAsync(options).GetAwaiter().GetResult();
+        Backend = backend;
         PointAt(Backend);
         OnlineCore.OnlineEnabled = online;
         OnlineObject = new SceneObject("Online");
@@ -111,7 +120,11 @@ public sealed class OnlineWorld : IDisposable
 
     public void Dispose()
     {
-        Backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (ownsBackend)
+        {
+            Backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+
         Host.Dispose();
     }
 }

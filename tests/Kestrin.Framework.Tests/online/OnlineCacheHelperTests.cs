@@ -4,6 +4,7 @@ using LocalBackend.Services;
 using LocalBackend.Testing;
 using MessagePack;
 using Online;
+using Online.Player;
 
 namespace Kestrin.Framework.Tests.online;
 
@@ -188,4 +189,138 @@ public sealed class OnlineCacheHelperTests : IDisposable
     }
 
     private string SentJson(string path) => MessagePackSerializer.ConvertToJson(world.Backend.Requests.To(path)[^1].Body);
+}
+
+[Collection(StaticStateCollection.Name)]
+public sealed class OnlineClubCacheTests : IDisposable
+{
+    private const string BatchPath = "/api/group/batch";
+    private const string QueryPath = "/api/group/query";
+
+    private readonly OnlineWorld world = new();
+    private readonly GroupService groups;
+
+    public OnlineClubCacheTests()
+    {
+        groups = world.OnlineObject.AddComponent<GroupService>();
+        world.Host.StepSeconds(1);
+        world.Core.ProfileId = "p1";
+        world.Core.AuthToken = world.Backend.Tokens.Issue("p1").Token;
+        foreach (var (id, name) in new[] { ("A", "Lions"), ("B", "Tigers"), ("C", "Bears") })
+        {
+            Run(groups.CreateGroupWithID(new OperationResult<Group>(), id));
+            Run(groups.SetName(id, name, null));
+        }
+
+        world.Backend.Requests.Clear();
+    }
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>Cached clubs come first in entry order and only the others are asked for; within 10 minutes nothing is asked again.</summary>
+    [Fact]
+    public void OnlyClubsMissingFromTheCacheAreAskedFor()
+    {
+        Assert.Equal(["Lions"], Clubs(["A"]));
+        Assert.Equal(["Lions", "Tigers"], Clubs(["B", "A"]));
+        var calls = new List<OperationResult<List<Group>>>();
+        Assert.Equal(["Tigers", "Lions"], Clubs(["B", "A"], results: new BatchOperationResult<Group> { Callback = calls.Add }));
+
+        Assert.Equal(["[\"A\"]", "[\"B\"]"], world.Backend.Requests.To(BatchPath).Select(r => Newtonsoft.Json.Linq.JObject.Parse(MessagePackSerializer.ConvertToJson(r.Body))["names"]!.ToString(Newtonsoft.Json.Formatting.None)));
+        Assert.Empty(calls);
+
+        world.Host.StepSeconds(601);
+        Clubs(["A"]);
+        Assert.Equal(3, world.Backend.Requests.To(BatchPath).Count);
+    }
+
+    [Fact]
+    public void ARefreshAsksForEveryClubAndUpdatesTheCache()
+    {
+        Clubs(["A", "B"]);
+        Run(groups.SetName("A", "Eagles", null));
+
+        Assert.Equal(["Eagles", "Tigers"], Clubs(["A", "B"], forceRefresh: true));
+        Assert.Equal(["Eagles"], Clubs(["A"]));
+        Assert.Equal(2, world.Backend.Requests.To(BatchPath).Count);
+    }
+
+    [Fact]
+    public void AFailedClubReadCachesNothing()
+    {
+        world.Backend.Faults.Enqueue(BatchPath, Fault.Answer(200, "<html>oops</html>"));
+        world.Host.Log.Expect("cannot be decoded as");
+        world.Host.Log.Expect("GetClubs: Request failure code:590");
+
+        Assert.Empty(Clubs(["A"]));
+        Assert.Equal(["Lions"], Clubs(["A"]));
+    }
+
+    /// <summary>Searches with the same filters share one answer for 5 minutes, whatever their reference leaderboard.</summary>
+    [Fact]
+    public void JoinableClubsOfTheSameFiltersAreAskedForOnce()
+    {
+        var first = new List<Group>();
+        world.Run(OnlineCacheHelper.GetJoinableClubs(Search("weekly"), first));
+        var second = new List<Group>();
+        world.Run(OnlineCacheHelper.GetJoinableClubs(Search("monthly", useV2: true), second));
+
+        Assert.Equal(["Bears", "Lions"], first.Select(g => g.Name));
+        Assert.Equal(first, second);
+        Assert.Single(world.Backend.Requests.To(QueryPath));
+
+        world.Host.StepSeconds(301);
+        world.Run(OnlineCacheHelper.GetJoinableClubs(Search("weekly"), []));
+        Assert.Equal(2, world.Backend.Requests.To(QueryPath).Count);
+    }
+
+    [Fact]
+    public void AJoinableClubSearchTriesThreeTimes()
+    {
+        world.Backend.Faults.StatusSequence(QueryPath, 500, 503);
+        world.Host.Log.Expect("Request Error: 50");
+        var found = new List<Group>();
+
+        world.Run(OnlineCacheHelper.GetJoinableClubs(Search(null), found));
+
+        Assert.Equal(3, world.Backend.Requests.To(QueryPath).Count);
+        Assert.Equal(["Bears", "Lions"], found.Select(g => g.Name));
+    }
+
+    public static TheoryData<string[], string?> QueryIds => new()
+    {
+        { [], null },
+        { ["name", "LIKE", "L%"], "nameLIKEL%" },
+        { ["membersCount", ">=", "2", "name", "!=", "Bears"], "membersCount>=2&&name!=Bears" },
+    };
+
+    [Theory]
+    [MemberData(nameof(QueryIds))]
+    public void ASearchIsKeyedByItsFilters(string[] filters, string? id) =>
+        Assert.Equal(id, OnlineCacheHelper.GetGroupQueryId(new GroupQuery { Filters = [.. filters.Chunk(3).Select(f => new GroupQueryFilter { Field = f[0], Operator = f[1], Value = f[2] })], MainLdbRef = "weekly" }));
+
+    [Fact]
+    public void MissingArgumentsAreRefusedAtOnce()
+    {
+        Assert.Equal("entries", Assert.Throws<ArgumentNullException>(() => OnlineCacheHelper.GetClubs(null!, [])).ParamName);
+        Assert.Equal("resultClubs", Assert.Throws<ArgumentNullException>(() => OnlineCacheHelper.GetClubs(["A"], null!)).ParamName);
+        Assert.Equal("groupQuery", Assert.Throws<ArgumentNullException>(() => OnlineCacheHelper.GetJoinableClubs(null!, [])).ParamName);
+        Assert.Equal("groupsFound", Assert.Throws<ArgumentNullException>(() => OnlineCacheHelper.GetJoinableClubs(new GroupQuery(), null!)).ParamName);
+    }
+
+    private static GroupQuery Search(string? leaderboard, bool useV2 = false) => new()
+    {
+        Filters = [new GroupQueryFilter { Field = GroupServerFields.Name, Operator = GroupQueryOperators.NotEqual, Value = "Tigers" }],
+        MainLdbRef = leaderboard,
+        IsV2 = useV2,
+    };
+
+    private List<string?> Clubs(string[] ids, bool forceRefresh = false, BatchOperationResult<Group>? results = null)
+    {
+        var clubs = new List<Group>();
+        world.Run(OnlineCacheHelper.GetClubs(ids, clubs, forceRefresh, results));
+        return [.. clubs.Select(c => c.Name)];
+    }
+
+    private void Run(IEnumerator routine) => world.Run(routine);
 }

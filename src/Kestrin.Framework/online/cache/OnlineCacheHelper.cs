@@ -1,10 +1,12 @@
 using Framework;
 using Helm;
 using Online;
+using Online.Player;
 
 /// <summary>
-/// Short-lived caches in front of the lookups club and ranking screens repeat: leaderboard scores of players and
-/// clubs, club ranks by score and the number of active players of a leaderboard. Each operation is a routine that
+/// Short-lived caches in front of the lookups club and ranking screens repeat: clubs by id, joinable clubs by search
+/// criteria, leaderboard scores of players and clubs, club ranks by score and the number of active players of a
+/// leaderboard. Each operation is a routine that
 /// takes what its cache holds, asks the backend only for the rest, stores the answers and fills the caller's
 /// collections. Caches expire on the engine's real-time clock and drop expired entries when fetched, which every
 /// operation does once as it starts. A failed request is logged and leaves the collections with what the cache gave.
@@ -15,14 +17,53 @@ public static class OnlineCacheHelper
     public const int MINUTE = 60;
     public const int SECONDS = 1;
 
+    public const string ClubsCache = "GetClubs";
+    public const string JoinableClubsCache = "GetJoinableClubs";
     public const string ClubRankCache = "GetClubRank";
     public const string ActiveCountCache = "GetActiveCountInLeaderboard";
     public const string ScoreCachePrefix = "GetScores_";
 
+    private const int ClubLifetime = 10 * MINUTE;
+    private const int JoinableClubsLifetime = 5 * MINUTE;
     private const int ScoreLifetime = 10 * SECONDS;
     private const int ClubRankLifetime = 15 * SECONDS;
     private const int ActiveCountLifetime = 15 * SECONDS;
     private const float LogInCheckInterval = 0.1f;
+
+    /// <summary>
+    /// The clubs of <paramref name="entries"/>, appended to <paramref name="resultClubs"/>: the cached ones first, in
+    /// entry order, then those the backend gives (all of them with <paramref name="forceRefresh"/>). When nothing is to
+    /// be fetched, <paramref name="results"/> is neither made nor finished.
+    /// </summary>
+    public static IEnumerator GetClubs(IEnumerable<string> entries, List<Group> resultClubs, bool forceRefresh = false, BatchOperationResult<Group>? results = null, string? leaderboardName = null, bool useLeaderboardV2 = false)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        ArgumentNullException.ThrowIfNull(resultClubs);
+        return ClubsRoutine([.. entries], resultClubs, forceRefresh, results, leaderboardName, useLeaderboardV2);
+    }
+
+    /// <summary>The clubs a search finds, appended to <paramref name="groupsFound"/>; searches with the same filters share one answer for 5 minutes.</summary>
+    public static IEnumerator GetJoinableClubs(GroupQuery groupQuery, List<Group> groupsFound)
+    {
+        ArgumentNullException.ThrowIfNull(groupQuery);
+        ArgumentNullException.ThrowIfNull(groupsFound);
+        return JoinableClubsRoutine(groupQuery, groupsFound);
+    }
+
+    /// <summary>
+    /// The cache key of a search: each filter's field, operator and value written together, the filters joined with
+    /// "&amp;&amp;"; none for a search without filters. The reference leaderboard and the API flag are not part of it.
+    /// </summary>
+    public static string? GetGroupQueryId(GroupQuery query)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        if (query.Filters is not { Count: > 0 } filters)
+        {
+            return null;
+        }
+
+        return string.Join("&&", filters.Select(f => f.Field + f.Operator + f.Value));
+    }
 
     /// <summary>The score cache of the leaderboard, shared by both leaderboard APIs.</summary>
     public static TempCache<string, LeaderboardScore> GetScoreCache(string leaderboardName) =>
@@ -109,6 +150,104 @@ public static class OnlineCacheHelper
         }
 
         return true;
+    }
+
+    private static IEnumerator ClubsRoutine(List<string> entries, List<Group> resultClubs, bool forceRefresh, BatchOperationResult<Group>? results, string? leaderboardName, bool useLeaderboardV2)
+    {
+        var cache = CacheHelper.Get<string, Group>(ClubsCache, ClubLifetime);
+        var toFetch = entries;
+        if (!forceRefresh)
+        {
+            Log.TraceCategory(LogId, "GetClubs: Check cache for {0} groups", entries.Count);
+            toFetch = [];
+            cache.GetAll(entries, resultClubs, toFetch);
+            Log.TraceCategory(LogId, "GetClubs: Found {0}/{1} in cache.", resultClubs.Count, entries.Count);
+        }
+
+        if (toFetch.Count == 0)
+        {
+            yield break;
+        }
+
+        results ??= new BatchOperationResult<Group>();
+        Log.TraceCategory(LogId, "GetClubs: Requesting {0} clubs online.", toFetch.Count);
+        yield return WaitForLogIn();
+        if (!Registered(GroupService.Instance, "GetClubs"))
+        {
+            yield break;
+        }
+
+        // On the updater, the request runs to its end even when the caller's routine is stopped.
+        var request = GroupService.Instance!.GetGroups(toFetch, results, leaderboardName, useLeaderboardV2, false);
+        yield return SystemUpdater.Updater is { } updater ? updater.StartCoroutine(request) : request;
+        if (!results.Successful)
+        {
+            Error("GetClubs: Request failure code:" + results.Code);
+        }
+        else if (results.Data is null)
+        {
+            Error("GetClubs: failure. results.Data is null.");
+        }
+        else
+        {
+            Log.TraceCategory(LogId, "GetClubs: Request successful ! Retrieved {0} clubs.", results.Data.Count);
+            foreach (var group in results.Data)
+            {
+                resultClubs.Add(group);
+                if (group.GroupId is { } id)
+                {
+                    cache.Put(id, group);
+                }
+            }
+        }
+    }
+
+    private static IEnumerator JoinableClubsRoutine(GroupQuery groupQuery, List<Group> groupsFound)
+    {
+        var cache = CacheHelper.Get<string, BatchOperationResult<Group>>(JoinableClubsCache, JoinableClubsLifetime);
+        var batch = new BatchOperationResult<Group>();
+        Trace("GetJoinableClubs: Preparing fetch request.");
+        var queryId = GetGroupQueryId(groupQuery);
+        Trace("GetJoinableClubs: Check cache data.");
+        if (queryId is not null && cache.TryGet(queryId, out var cached))
+        {
+            Trace("GetJoinableClubs: Entry found in cache with the exact same criteria !");
+            batch.Finish(cached.Code, cached.Data);
+        }
+        else
+        {
+            Trace("GetJoinableClubs: No cache found, requesting online...");
+            yield return WaitForLogIn();
+            if (!Registered(GroupService.Instance, "GetJoinableClubs"))
+            {
+                yield break;
+            }
+
+            var retry = new RetryOptions { MaxRetries = 3, BaseRetryDelay = 1f, Incrementer = RetryOptions.NoopIncrementer };
+            yield return GroupService.Instance!.QueryGroups(groupQuery, batch, retry);
+            if (!batch.Successful)
+            {
+                Error("GetJoinableClubs: failure. Code:" + batch.Code);
+            }
+            else if (batch.Data is null)
+            {
+                Error("GetJoinableClubs: failure. results.Data is null.");
+                yield break;
+            }
+            else
+            {
+                Trace("GetJoinableClubs: success. Retrieved " + batch.Data.Count + " clubs.");
+                if (queryId is not null)
+                {
+                    cache.Put(queryId, batch);
+                }
+            }
+        }
+
+        if (batch.Successful && batch.Data is not null)
+        {
+            groupsFound.AddRange(batch.Data);
+        }
     }
 
     private delegate IEnumerator ScoreFetch(List<string> missing, List<LeaderboardScore> found);
