@@ -113,6 +113,19 @@ public sealed class CloudFetchTests : IDisposable
     }
 
     [Fact]
+    public void ASaveReportedAsNotAppliedStillTellsTheUploaderTheFetchedProgress()
+    {
+        world.LoginAs(world.NewIdentity());
+        Link([60]);
+        world.WriteSave(10);
+        RunFetch();
+
+        CloudSaveService.OnSavedApplied(false);
+
+        Assert.Equal(60, world.Upload.OnlineProgress.Progress);
+    }
+
+    [Fact]
     public void ASecondFetchInTheSameRunDoesNotDownloadAgain()
     {
         world.LoginAs(world.NewIdentity());
