@@ -94,6 +94,27 @@ public sealed class VLUserTests : IDisposable
     }
 
     [Fact]
+    public void AConnectionOutsideALogInSynchronisesAgainAndALogInDuringOneOnlySynchronises()
+    {
+        var network = new FakeSocialNetwork { IsInitialized = true, LoginUser = ("u1", "t1") };
+        network.GraphAnswers["me?fields=name,gender,picture.type(large)"] = new SocialNetworkResult { ResultDictionary = new Dictionary<string, object?>() };
+        SocialInterfaceFacebook.Sdk = network;
+        var account = run.Instantiate();
+        var ended = 0;
+        VLUser.onFullLoginEnd += () => ended++;
+        int Synchronisations() => run.Host.Log.Texts.Count(t => t.Contains("Login process done.", StringComparison.Ordinal));
+
+        account.Login();
+        account.Login();
+        run.World.StepUntil(() => ended == 2);
+        Assert.Equal(2, Synchronisations());
+
+        VLUser.Facebook!.ConnectToService();
+        run.World.StepUntil(() => Synchronisations() == 3);
+        Assert.Equal(2, ended);
+    }
+
+    [Fact]
     public void AnInterfaceThatNeverConfirmsIsConfirmedAfterSixtySecondsAndTheLogInGoesOn()
     {
         run.Host.Log.Expect("Social network initialization timeout");
