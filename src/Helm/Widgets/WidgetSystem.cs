@@ -176,7 +176,7 @@ internal static class WidgetSystem
 
         list.Finish();
         var batches = list.batches;
-        var commands = list.commands;
+        var commands = list.commandSpan;
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];

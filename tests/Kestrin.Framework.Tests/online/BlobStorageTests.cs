@@ -216,6 +216,23 @@ public sealed class BlobStorageTests : IDisposable
     }
 
     [Fact]
+    public void AStaticFileIsReadFromTheLargeFileHostOnlyWhenAResultIsGiven()
+    {
+        OnlineCore.LargeFileHost = world.Backend.Host + StaticFilesBackend.PathPrefix;
+        StaticFilesBackend.Publish(world.Backend.Store, "levels/a b.bin", [8]);
+        var result = new OperationResult<Blob>();
+
+        world.Run(blobs.GetStaticFile("levels/a b.bin", null));
+        var sentWithoutResult = world.Backend.Requests.Entries.Count;
+        world.Run(blobs.GetStaticFile("levels/a b.bin", result));
+
+        Assert.Equal(0, sentWithoutResult);
+        Assert.Equal((200, "levels/a b.bin=8", 0), (result.Code, Show(result.Data!), result.Data!.CacheTtl));
+        Assert.Equal("/static/levels/a b.bin", Assert.Single(world.Backend.Requests.Entries).Path);
+        Assert.Equal(("StaticDownload", "{\"filename\":\"levels/a b.bin\"}"), (Assert.Single(tracking.BufferedEvents).Kind, tracking.BufferedEvents[0].Properties));
+    }
+
+    [Fact]
     public void TheMapperLeadsEveryDurabilityToTheBlobStorageAndDropsApplicationUploads()
     {
         var calls = new List<OperationResult<Blob>>();

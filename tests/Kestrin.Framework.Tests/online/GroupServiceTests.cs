@@ -168,6 +168,50 @@ public sealed class GroupServiceTests : IDisposable
         Assert.Equal(groupsText, result.Data is null ? null : string.Join(",", result.Data.Select(g => g.GroupId + ":" + (g.Members?.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"))));
     }
 
+    public static TheoryData<string, string, Func<GroupService, Action<long, bool>, IEnumerator>> SingleOperations => new()
+    {
+        { "create", "/create", (s, done) => s.CreateGroup(new(r => done(r.Code, r.HasData))) },
+        { "create with an id", "/create", (s, done) => s.CreateGroupWithID(new(r => done(r.Code, r.HasData)), "g") },
+        { "name", "/name", (s, done) => s.SetName("g", "n", new(r => done(r.Code, r.HasData))) },
+        { "member rank", "/member/rank", (s, done) => s.SetMemberRank("g", "p2", 1, new(r => done(r.Code, r.HasData))) },
+    };
+
+    /// <summary>An answer that does not decode fails each single-record operation once, with no data.</summary>
+    [Theory]
+    [MemberData(nameof(SingleOperations))]
+    public void AMalformedAnswerFailsEachOperation(string name, string path, Func<GroupService, Action<long, bool>, IEnumerator> operation)
+    {
+        Assert.NotNull(name);
+        world.Backend.Faults.Enqueue("/api/group" + path, Fault.Answer(200, [0x82, 0xA6, (byte)'s']));
+        world.Host.Log.Expect("cannot be decoded");
+        var calls = new List<(long, bool)>();
+
+        world.Run(operation(groups, (code, hasData) => calls.Add((code, hasData))), 0.001f);
+
+        Assert.Equal([(OperationCodes.MalformedAnswer, false)], calls);
+    }
+
+    /// <summary>The development search runs at each log-in and logs what it finds.</summary>
+    [Fact]
+    public void TheSearchTestLogsTheGroupsFoundAtLogIn()
+    {
+        MakeGroup("azerty", "p1");
+        MakeGroup("bolt", "p1");
+        var identity = world.OnlineObject.AddComponent<IdentityService>();
+        world.Host.Step(1, 0.001f);
+        groups.LaunchSearchTest();
+        var logins = 0;
+        identity.OnLogin += _ => logins++;
+
+        world.Run(identity.GenerateIdentity(true, null), 0.001f);
+        world.StepUntil(() => world.Host.Log.Texts.Any(t => t.Contains("Found 1 groups", StringComparison.Ordinal)), deltaTime: 0.001f);
+
+        Assert.Equal(1, logins);
+        var found = Assert.Single(world.Host.Log.Texts, t => t.Contains("Found group: ", StringComparison.Ordinal));
+        Assert.Contains("\"name\":\"azerty\"", found, StringComparison.Ordinal);
+        Assert.Equal("{\"filters\":[{\"field\":\"name\",\"operator\":\"LIKE\",\"value\":\"aze%\"}],\"mainLdbRef\":null,\"v2\":false}", Json(world.Backend.Requests.To("/api/group/query")[^1].Body));
+    }
+
     /// <summary>A rank change against a failing server is tried 5 times in all, 4, 8, 16 and 32 s of real time apart.</summary>
     [Fact]
     public void ARankChangeIsTriedFiveTimesWithDoublingWaits()

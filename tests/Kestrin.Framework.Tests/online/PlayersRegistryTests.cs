@@ -156,6 +156,18 @@ public sealed class PlayersRegistryTests : IDisposable
         Assert.NotNull(world.Backend.Store.GetText(PlayersRegistryBackend.ProfileScope, "p1"));
     }
 
+    [Fact]
+    public void AMalformedLogInAnswerFailsTheLogIn()
+    {
+        world.Backend.Faults.Enqueue("/api/profile/login", Fault.Answer(200, "<html>"));
+        world.Host.Log.Expect("cannot be decoded");
+        var codes = new List<long>();
+
+        world.Run(profiles.Login(new OperationResult<DummyObject>(r => codes.Add(r.Code))), 0.001f);
+
+        Assert.Equal([OperationCodes.MalformedAnswer], codes);
+    }
+
     /// <summary>Profiles are read as one batch of the players' "/profile" files, in the order of the ids.</summary>
     [Fact]
     public void ProfilesAreReadAsOneBatchOfProfileFiles()

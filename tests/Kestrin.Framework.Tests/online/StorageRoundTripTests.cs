@@ -102,6 +102,36 @@ public sealed class StorageRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void VersionsPublishedInStorageDriveThePatchRun()
+    {
+        Loom.Initialize();
+        Resources.root = world.Host.Data.PathOf("resources");
+        world.Host.Data.WriteText("streaming/" + PatchConfiguration.ReleaseFilename, """{ "IsEnabled": true, "Bucket": "b" }""");
+        world.Host.Data.WriteText("resources/packages/IncludedPackages.txt", "shipped:5");
+        StartupProcessors.InstantiateAssetManager();
+        var manager = PatchManager.Instantiate();
+        manager.VersionProvider = new PatchVersionProvider();
+        manager.Init("1.2", null, new HashSet<string>([".vld"]));
+        manager.DownloadPackage("shipped", -1);
+        manager.DownloadPackage("old", -1);
+        manager.AssetsIndexTable!.UpdateIndex("UI/Old.png", "patch/old/Old.png", "old");
+        world.Host.Data.WriteText("patch/old/Old.png", "old picture");
+        Publish("patch/versions/" + PatchVersionProvider.versionCategory + "/Android/shipped", "5");
+        Publish("patch/versions/" + PatchVersionProvider.versionCategory + "/Android/old", "-666");
+        var searched = false;
+        manager.searching += () => searched = true;
+
+        manager.Enabled = true;
+        world.StepUntil(() => searched && !manager.IsPatching);
+        manager.Enabled = false;
+
+        Assert.False(manager.IsPackagePending("old"));
+        Assert.False(Directory.Exists(Path.Join(PatchManager.ContentPath, "old")));
+        Assert.True(manager.IsPackagePending("shipped"));
+        Assert.Single(world.Backend.Requests.To("/api/file-storage/batch"));
+    }
+
+    [Fact]
     public void PackageVersionsWaitForTheBlobStorageToBeAvailable()
     {
         Loom.Initialize();

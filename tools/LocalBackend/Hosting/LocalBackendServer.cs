@@ -72,6 +72,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         new FileStorageBackend(FileStorageBackend.FileStorage, new UserSecretsBackend()),
         new FileStorageBackend(FileStorageBackend.VolatileStorage),
         new KeyringBackend(),
+        new StaticFilesBackend(),
         new SocialServices(),
         new CloudSaveFunctions(),
     ];

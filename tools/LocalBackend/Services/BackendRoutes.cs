@@ -41,6 +41,9 @@ public sealed class BackendRoutes
     /// <summary>The environment prefix of function paths ("prod").</summary>
     public string Env { get; }
 
+    /// <summary>Routes outside the game API and the cloud functions, such as the static files.</summary>
+    public IEndpointRouteBuilder Endpoints => endpoints;
+
     /// <summary>The routes of the game-API service <paramref name="service"/>, under "/api/{service}".</summary>
     public RouteGroupBuilder Api(string service) => endpoints.MapGroup("/api/" + service);
 
