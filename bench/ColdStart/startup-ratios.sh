@@ -7,7 +7,7 @@
 # Timed: "trivial console", launch to exit; "bare window", open, clear, show one frame; "first frame", the game's
 # first frame shown; "menu, window" and "menu, headless", the first frame with the main menu drawn. Goals:
 # first frame / bare window <= 1.3; menu, window / bare window <= 2; menu, headless / trivial console <= 6; and the
-# "Saves" step under a tenth of the start-up steps up to "CoreEnd" (from the headless runs' log).
+# "Saves" step under a tenth of the start-up steps up to "CoreEnd" (from the log of an untimed headless run a round).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-11}
@@ -42,6 +42,7 @@ for ((i = 0; i < runs; i++)); do
   for c in "${!commands[@]}"; do
     rm -rf "$work/data"
     cp -r "$work/profile" "$work/data"
+    rm -rf "$work/data/FileLoggers"
     start=$(micros)
     if [ -z "${lines[$c]}" ]; then
       ${commands[$c]} >/dev/null 2>&1
@@ -59,12 +60,16 @@ for ((i = 0; i < runs; i++)); do
       fi
     fi
     times[$c]+="$(((shown - start) / 1000)) "
-    if [ "${names[$c]}" = "menu, headless" ]; then
-      saves+=("$(grep -o 'Start-up step [^:]*: [0-9.]* ms' "$work/data/FileLoggers/Log.txt" | awk -F': ' '
-        { sub(/Start-up step /, "", $1); sub(/ ms/, "", $2); if (!done) total += $2; if ($1 == "Saves") s = $2; if ($1 == "CoreEnd") done = 1 }
-        END { printf "%.1f %.1f", s, total }')")
-    fi
   done
+  # The start-up steps are logged once the start-up queue has ended, after the menu's first frame: a run of its own,
+  # untimed, with the log of this run only.
+  rm -rf "$work/data"
+  cp -r "$work/profile" "$work/data"
+  rm -rf "$work/data/FileLoggers"
+  $game --headless --frames 60 --data-dir "$work/data" >/dev/null 2>&1
+  saves+=("$(grep -o 'Start-up step [^:]*: [0-9.]* ms' "$work/data/FileLoggers/Log.txt" | awk -F': ' '
+    { sub(/Start-up step /, "", $1); sub(/ ms/, "", $2); if (!done) total += $2; if ($1 == "Saves") s = $2; if ($1 == "CoreEnd") done = 1 }
+    END { printf "%.1f %.1f", s, total }')")
 done
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 
@@ -80,4 +85,4 @@ echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal
 echo "menu, window / bare window:         $(ratio "${med[3]}" "${med[1]}") (goal 2)"
 echo "menu, headless / trivial console:   $(ratio "${med[4]}" "${med[0]}") (goal 6)"
 shares=$(printf '%s\n' "${saves[@]}" | awk '{ print $1 / $2 }' | sort -n | awk '{ t[NR] = $1 } END { printf "%.2f", t[int((NR + 1) / 2)] }')
-echo "Saves step / start-up to CoreEnd:   $shares (median of the headless runs; goal under 0.10)"
+echo "Saves step / start-up to CoreEnd:   $shares (median of the returning-profile runs; goal under 0.10)"

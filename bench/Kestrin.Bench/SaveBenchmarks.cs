@@ -61,20 +61,21 @@ public class SaveBenchmarks
 }
 
 /// <summary>
-/// The start-up read of 13 protected files of about 4 KB of content, beside reading, decrypting and decoding the same
-/// files. The goal is a ratio of the two, so each is measured over enough iterations that a busy machine's file
-/// reads do not decide it.
+/// The start-up read of 13 and of 130 protected files of about 4 KB of content, beside reading, decrypting and
+/// decoding the same files. The goals are a ratio of the two and a read of ten times the files costing about ten
+/// times as much, so each is measured over enough iterations that a busy machine's file reads do not decide it.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 20)]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class SaveStartupBenchmarks
 {
-    private const int StartupFiles = 13;
-
     private string folder = string.Empty;
     private List<FileStorage<BenchProfile>> storages = null!;
     private List<(string Path, RijndaelCryptography Key)> files = null!;
+
+    [Params(13, 130)]
+    public int Files { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -82,7 +83,7 @@ public class SaveStartupBenchmarks
         folder = SaveBench.NewFolder();
         storages = [];
         files = [];
-        for (var i = 0; i < StartupFiles; i++)
+        for (var i = 0; i < Files; i++)
         {
             var storage = SaveBench.Open("Startup" + i);
             var record = new BenchProfile();
@@ -114,7 +115,7 @@ public class SaveStartupBenchmarks
     }
 
     [Benchmark]
-    public int StartupReadOf13Files()
+    public int StartupRead()
     {
         var count = 0;
         foreach (var storage in storages)

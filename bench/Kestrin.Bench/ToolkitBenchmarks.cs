@@ -8,9 +8,10 @@ using Helm;
 namespace Kestrin.Bench;
 
 /// <summary>
-/// A window of 500 elements (rows of a container with a label, a button and an image): read from its window
-/// file's bytes, built, updated and destroyed, with the frame that removes its objects; and one frame of the
-/// same window shown and unchanged, which must allocate nothing.
+/// A window of 500, 5,000 and 20,000 elements (rows of a container with a label, a button and an image): read
+/// from its window file's bytes, built, updated and destroyed, with the frame that removes its objects; and one
+/// frame of the same window shown and unchanged, which must allocate nothing. Ten times the elements should cost
+/// about ten times the time.
 /// </summary>
 [MemoryDiagnoser]
 public class ToolkitBenchmarks
@@ -21,7 +22,7 @@ public class ToolkitBenchmarks
     private VLWWindowManager manager = null!;
     private WidgetRoot root = null!;
 
-    [Params(500)]
+    [Params(500, 5000, 20000)]
     public int Elements { get; set; }
 
     [GlobalSetup]

@@ -17,7 +17,7 @@ public class WidgetBenchmarks
     private HelmPlayer player = null!;
     private int frame;
 
-    [Params(500, 5000)]
+    [Params(500, 5000, 20000)]
     public int Widgets { get; set; }
 
     [GlobalSetup]

@@ -85,6 +85,7 @@ public sealed class DesktopHost
 
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
+        main.openDebugMenu = options.DebugMenu;
         var road = options.Autoplay ? RoadDriver.Create(RoadShots()) : null;
         if (road is not null && inputScript is null)
         {

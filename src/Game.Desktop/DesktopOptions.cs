@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Game.Desktop [--headless] [--autoplay [--road-shots DIR]] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
-        "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--verbose] [--match] | --help | --version\n" +
+        "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--debug-menu] [--verbose] [--match] | --help | --version\n" +
         "  --headless          run without a window\n" +
         "  --autoplay          the computer plays the road: start-up, tutorial or menu, a match, the end panel, then quits\n" +
         "  --road-shots DIR    with --autoplay in the window: a screenshot of each stage of the road in this folder\n" +
@@ -19,6 +19,7 @@ public sealed record DesktopOptions
         "                      (mouse positions in pixels from the window's bottom-left corner)\n" +
         "  --app-link URI      start as if opened by this link (scheme://host/path?key=value)\n" +
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
+        "  --debug-menu        open the developer menu at the end of start-up\n" +
         "  --verbose           print the stack trace of every message on the console, not only of errors\n" +
         "  --match             (for tests) play a match at once, without the menus, the tutorial marked done\n" +
         "  --help, -h          print this and exit\n" +
@@ -55,6 +56,9 @@ public sealed record DesktopOptions
     /// <summary>The launch arguments set for this run, in the order given.</summary>
     public IReadOnlyList<string> LaunchArguments { get; init; } = [];
 
+    /// <summary>Opens the developer menu "AppDebug" at the end of start-up.</summary>
+    public bool DebugMenu { get; init; }
+
     /// <summary>Whether the console shows the stack traces of every message.</summary>
     public bool Verbose { get; init; }
 
@@ -82,6 +86,9 @@ public sealed record DesktopOptions
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };
+                    break;
+                case "--debug-menu":
+                    options = options with { DebugMenu = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

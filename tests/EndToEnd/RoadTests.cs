@@ -30,6 +30,9 @@ public sealed partial class RoadTests : IDisposable
         // The road's first lesson kicks off and runs with the ball; its shot may come before the goal approach.
         Assert.Equal(["0", "1", "2"], LessonSteps(events).Where(e => e.Property("Match") == "0").Select(e => e.Property("Step")).Take(3));
         var tutoSteps = events.Count(e => e.Name == "TutoStep");
+        // The road never makes the user account: no social log-in is reported and no achievement progress is kept.
+        Assert.DoesNotContain(events, e => e.Name == "SocialLoginDone");
+        Assert.False(File.Exists(Path.Combine(dataDir, "achievements.dat")), "the road enabled the achievements");
         Assert.Equal(3, events.Count(e => e.Name == "StartMatch"));
         Assert.Equal(3, events.Count(e => e.Name == "MatchEnd"));
         Assert.Equal(first.Cups.ToString(), events.Last(e => e.Name == "MatchEnd").Property("Cup points"));

@@ -162,6 +162,40 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void FramePointsMarkTheEdgesOfEachScriptPassRoutinePassAndCameraView()
+    {
+        Time.fixedDeltaTime = 0.01f;
+        var host = new SceneObject("p").AddComponent<Probe>();
+        new SceneObject("camera").AddComponent<Camera>();
+        Frames(1);
+        host.StartCoroutine(AfterStepRoutine());
+        host.StartCoroutine(FrameRoutine());
+        HelmWorld.Current.Phases.Add(FramePhase.Contacts, () => Journal.Add("Contacts"));
+        Action<FramePoint> listener = point => Journal.Add("<" + point + ">");
+        HelmWorld.Current.Points.Add(listener);
+        Journal.Clear();
+
+        Frames(1, 0.015f);
+
+        Assert.Equal(
+            [
+                "<FixedStepBegin>", "p:FixedUpdate", "<FixedUpdateEnd>", "Contacts",
+                "<FixedStepRoutinesBegin>", "after step", "<FixedStepRoutinesEnd>",
+                "<UpdateBegin>", "p:Update", "<UpdateEnd>",
+                "routine",
+                "<LateUpdateBegin>", "p:LateUpdate", "<LateUpdateEnd>",
+                "<EndOfFrameBegin>", "end of frame", "<EndOfFrameEnd>",
+                "p:OnGUI", "<CameraRenderBegin>", "<CameraRenderEnd>",
+            ],
+            Journal);
+
+        Assert.True(HelmWorld.Current.Points.Remove(listener));
+        Journal.Clear();
+        Frames(1);
+        Assert.DoesNotContain(Journal, line => line.StartsWith('<'));
+    }
+
+    [Fact]
     public void OneFrameRunsEveryPhaseInTheDocumentedOrder()
     {
         Time.fixedDeltaTime = 0.01f;
@@ -240,6 +274,12 @@ public class LifecycleTests : EngineTest
         Assert.Equal(target.GetInstanceID(), target.GetHashCode());
         Assert.NotEqual(target.GetInstanceID(), new SceneObject("q").GetInstanceID());
         Assert.Throws<InvalidOperationException>(() => new Host());
+    }
+
+    private static IEnumerator AfterStepRoutine()
+    {
+        yield return new WaitForFixedUpdate();
+        Journal.Add("after step");
     }
 
     private static IEnumerator FrameRoutine()

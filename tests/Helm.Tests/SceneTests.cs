@@ -40,6 +40,23 @@ public class SceneTests : EngineTest
         Assert.False(SceneManager.UnloadScene(init));
     }
 
+    /// <summary>Loading a scene alone restarts the scene's time; adding one to it does not.</summary>
+    [Fact]
+    public void TimeSinceLevelLoadCountsFromTheLastSceneLoadedAlone()
+    {
+        Frames(10);
+        var loadedAt = Time.time;
+        SceneManager.LoadScene("Menu");
+        Assert.Equal(0f, Time.timeSinceLevelLoad);
+        Frames(5);
+        SceneManager.LoadScene("Init", LoadSceneMode.Additive);
+        Frames(5);
+
+        Assert.True(loadedAt > 0.1f);
+        Assert.Equal(Time.time - loadedAt, Time.timeSinceLevelLoad, 4);
+        Assert.Equal(0.2f, Time.timeSinceLevelLoad, 4);
+    }
+
     [Fact]
     public void AsynchronousLoadAndUnloadCompleteAtTheBeginningOfTheNextFrame()
     {

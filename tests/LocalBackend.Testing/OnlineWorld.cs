@@ -25,10 +25,19 @@ public sealed class OnlineWorld : IDisposable
 
     private static readonly TimeSpan WallLimit = TimeSpan.FromSeconds(20);
 
+    private readonly bool ownsBackend;
+
     public OnlineWorld(bool online = true, LocalBackendOptions? options = null)
+        : this(LocalBackendServer.StartAsync(options).GetAwaiter().GetResult(), online)
+    {
+        ownsBackend = true;
+    }
+
+    /// <summary>A world on a backend the caller started and disposes, so several runs in turn can share it.</summary>
+    public OnlineWorld(LocalBackendServer backend, bool online = true)
     {
         Host = new FrameworkHost();
-        Backend = LocalBackendServer.StartAsync(options).GetAwaiter().GetResult();
+        Backend = backend;
         PointAt(Backend);
         OnlineCore.OnlineEnabled = online;
         OnlineObject = new SceneObject("Online");
@@ -51,17 +60,23 @@ public sealed class OnlineWorld : IDisposable
     public static void PointAt(LocalBackendServer backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
+        PointAt(backend.Host, backend.Env, backend.Thumbprint);
+    }
+
+    /// <summary>Points the online settings at the backend on <paramref name="host"/> ("127.0.0.1:{port}") and trusts the certificate of <paramref name="thumbprint"/>.</summary>
+    public static void PointAt(string host, string env, string thumbprint)
+    {
         OnlineCore.ApplicationId = TestApplicationId;
         OnlineCore.Protocol = "https";
-        OnlineCore.Env = backend.Env;
-        OnlineCore.MetaApiHost = backend.Host;
-        OnlineCore.FunctionsHost = backend.Host;
-        OnlineCore.FunctionsHostProxy = backend.Host;
-        OnlineCore.FunctionHostPath = backend.Host;
+        OnlineCore.Env = env;
+        OnlineCore.MetaApiHost = host;
+        OnlineCore.FunctionsHost = host;
+        OnlineCore.FunctionsHostProxy = host;
+        OnlineCore.FunctionHostPath = host;
         OnlineCore.BackendDomainMarker = LoopbackMarker;
         OnlineCore.FunctionsProjectMarker = LoopbackMarker;
         OnlineCore.RequestTimeoutSeconds = TestRequestTimeoutSeconds;
-        WebRequest.pinnedCertificates = [backend.Thumbprint];
+        WebRequest.pinnedCertificates = [thumbprint];
     }
 
     /// <summary>
@@ -105,7 +120,11 @@ public sealed class OnlineWorld : IDisposable
 
     public void Dispose()
     {
-        Backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        if (ownsBackend)
+        {
+            Backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+
         Host.Dispose();
     }
 }

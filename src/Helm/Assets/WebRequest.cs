@@ -31,6 +31,7 @@ public sealed class WebRequest : IDisposable
 
     private readonly CancellationTokenSource cancellation = new();
     private readonly ManualResetEventSlim finished = new();
+    private readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<KeyValuePair<string, string>> headers = new();
     private int completed;
     private volatile bool done;
@@ -86,6 +87,9 @@ public sealed class WebRequest : IDisposable
     public byte[]? uploadData { get; private set; }
 
     public bool isDone => done;
+
+    /// <summary>A task that completes when the request is done; its continuations run on worker threads, never inline.</summary>
+    public Task whenDone => ended.Task;
 
     /// <summary>The failure's text once done, null on success.</summary>
     public string? error { get; private set; }
@@ -439,6 +443,7 @@ public sealed class WebRequest : IDisposable
         done = true;
         finished.Set();
         operation?.Complete();
+        ended.TrySetResult();
     }
 }
 

@@ -86,6 +86,9 @@ public sealed class DrawList2D
 
     public IReadOnlyList<DrawCommand2D> commands => commandList;
 
+    /// <summary>The commands in place, for walks over every one without copying each out.</summary>
+    internal ReadOnlySpan<DrawCommand2D> commandSpan => CollectionsMarshal.AsSpan(commandList);
+
     public IReadOnlyList<Clip2D> clips => clipList;
 
     public IReadOnlyList<DrawBatch2D> batches => batchList;
@@ -202,13 +205,16 @@ public sealed class DrawList2D
     public void Finish()
     {
         Close();
-        for (var i = commandList.Count - 1; i >= 0; i--)
+        var kept = 0;
+        for (var i = 0; i < commandList.Count; i++)
         {
-            if (commandList[i].vertexCount == 0)
+            if (commandList[i].vertexCount != 0)
             {
-                commandList.RemoveAt(i);
+                commandList[kept++] = commandList[i];
             }
         }
+
+        commandList.RemoveRange(kept, commandList.Count - kept);
 
         if (!IsOrdered())
         {
@@ -216,17 +222,18 @@ public sealed class DrawList2D
         }
 
         batchList.Clear();
+        var all = commandSpan;
         var first = 0;
-        for (var i = 1; i <= commandList.Count; i++)
+        for (var i = 1; i <= all.Length; i++)
         {
-            if (i < commandList.Count && SameBatch(commandList[first], commandList[i]))
+            if (i < all.Length && SameBatch(all[first], all[i]))
             {
                 continue;
             }
 
             if (i > first)
             {
-                var head = commandList[first];
+                ref readonly var head = ref all[first];
                 batchList.Add(new DrawBatch2D(head.texture, head.clip, head.shader, first, i - first));
             }
 
@@ -241,18 +248,18 @@ public sealed class DrawList2D
     {
         if (open >= 0)
         {
-            var command = commandList[open];
+            ref var command = ref CollectionsMarshal.AsSpan(commandList)[open];
             command.vertexCount = vertexList.Count - command.firstVertex;
-            commandList[open] = command;
             open = -1;
         }
     }
 
     private bool IsOrdered()
     {
-        for (var i = 1; i < commandList.Count; i++)
+        var all = commandSpan;
+        for (var i = 1; i < all.Length; i++)
         {
-            if (CommandOrder.Instance.Compare(commandList[i - 1], commandList[i]) > 0)
+            if (CommandOrder.Precedes(all[i], all[i - 1]))
             {
                 return false;
             }
@@ -265,7 +272,12 @@ public sealed class DrawList2D
     {
         public static readonly CommandOrder Instance = new();
 
-        public int Compare(DrawCommand2D x, DrawCommand2D y)
+        public int Compare(DrawCommand2D x, DrawCommand2D y) => Compare(in x, in y);
+
+        /// <summary>Whether <paramref name="x"/> goes strictly before <paramref name="y"/>.</summary>
+        public static bool Precedes(in DrawCommand2D x, in DrawCommand2D y) => Compare(in x, in y) < 0;
+
+        private static int Compare(in DrawCommand2D x, in DrawCommand2D y)
         {
             var byPanel = x.panelDepth.CompareTo(y.panelDepth);
             if (byPanel != 0)

@@ -4,7 +4,7 @@ namespace Helm;
 /// An object of a scene: a name, an active flag, a layer, a tag, one <see cref="Transform"/> and the components
 /// added to it. A new object is a root of the active scene (or of the scene being built) unless a parent is given.
 /// </summary>
-public sealed class SceneObject : HelmObject
+public sealed class SceneObject : HelmObject, IListed
 {
     public const string Untagged = "Untagged";
 
@@ -24,6 +24,8 @@ public sealed class SceneObject : HelmObject
 
     /// <summary>The scene this object belongs to when it is a root; children read their root's.</summary>
     internal SceneData? rootScene;
+
+    int IListed.listIndex { get; set; } = -1;
 
     public SceneObject(string name = "New Object")
         : this(name, null)

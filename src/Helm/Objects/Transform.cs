@@ -74,8 +74,11 @@ public sealed class Transform : Component
         get => localPositionValue;
         set
         {
-            localPositionValue = value;
-            Invalidate();
+            if (!Same(value, localPositionValue))
+            {
+                localPositionValue = value;
+                Invalidate();
+            }
         }
     }
 
@@ -84,8 +87,12 @@ public sealed class Transform : Component
         get => localRotationValue;
         set
         {
-            localRotationValue = Quaternion.Normalize(value);
-            Invalidate();
+            var normalized = Quaternion.Normalize(value);
+            if (!Same(normalized, localRotationValue))
+            {
+                localRotationValue = normalized;
+                Invalidate();
+            }
         }
     }
 
@@ -94,8 +101,11 @@ public sealed class Transform : Component
         get => localScaleValue;
         set
         {
-            localScaleValue = value;
-            Invalidate();
+            if (!Same(value, localScaleValue))
+            {
+                localScaleValue = value;
+                Invalidate();
+            }
         }
     }
 
@@ -263,18 +273,29 @@ public sealed class Transform : Component
         parentTransform = newParent;
         newParent.children.Add(this);
         MarkDirty();
+        WidgetSystem.MarkHierarchyChanged();
     }
 
     internal void DetachFromParent()
     {
         parentTransform = null;
         MarkDirty();
+        WidgetSystem.MarkHierarchyChanged();
     }
 
     /// <summary>
     /// Marks this transform and its descendants for computing again. A dirty transform's descendants are always
     /// dirty too (a pose is computed from its parent's, which is computed first), so the walk stops at one.
     /// </summary>
+    // Bit for bit, so a value set again unchanged keeps the cached pose, and any other value (another zero's sign, NaN) does not.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Same(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     private void Invalidate()
     {
         if (!worldDirty)

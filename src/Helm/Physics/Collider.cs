@@ -5,7 +5,7 @@ namespace Helm;
 /// colliders on active objects are what <see cref="Physics"/> ray casts and overlaps see; triggers are seen too.
 /// For contacts, every shape is a core (a point, a segment, a box or a half-space) grown by a radius.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IListed
 {
     internal static List<Collider> enabledColliders => HelmWorld.Current.colliders;
 
@@ -29,9 +29,11 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the shape's core nearest to <paramref name="point"/> (the point itself when it is inside the core).</summary>
     internal abstract Vector3 ClosestCorePoint(Vector3 point);
 
-    internal override void EngineEnable() => enabledColliders.Add(this);
+    int IListed.listIndex { get; set; } = -1;
 
-    internal override void EngineDisable() => enabledColliders.Remove(this);
+    internal override void EngineEnable() => HelmWorld.Current.colliderList.Add(this);
+
+    internal override void EngineDisable() => HelmWorld.Current.colliderList.Remove(this);
 }
 
 /// <summary>A box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>

@@ -68,6 +68,18 @@ public static class SystemInfo
         set => languageOverride = value;
     }
 
+    /// <summary>
+    /// The device's stable identifier and its secret: the machine and its user stand for the device here, so every
+    /// profile folder of one user on one machine is the same device. Tests set their own.
+    /// </summary>
+    public static DeviceIdentity deviceIdentity
+    {
+        get => HelmWorld.Current.deviceIdentity ??= DeviceIdentity.OfThisMachine();
+        set => HelmWorld.Current.deviceIdentity = value;
+    }
+
+    public static string deviceUniqueIdentifier => deviceIdentity.Id;
+
     /// <summary>The device's model, written "maker,model,device" on a phone; "Desktop" here.</summary>
     public static string deviceModel => "Desktop";
 
@@ -78,6 +90,7 @@ public static class SystemInfo
     public static void Reset()
     {
         languageOverride = null;
+        HelmWorld.Current.deviceIdentity = null;
         graphicsDeviceName = "none";
     }
 

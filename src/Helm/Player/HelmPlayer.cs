@@ -240,19 +240,26 @@ public sealed class HelmPlayer
 
         RunFixedSteps();
 
+        var points = world.Points;
+        points.Raise(FramePoint.UpdateBegin);
         RunPass(lifecycle.Updaters, Message.Update);
         phases.Run(FramePhase.Update);
+        points.Raise(FramePoint.UpdateEnd);
 
         world.routines.RunWaiting();
         phases.Run(FramePhase.Animation);
 
+        points.Raise(FramePoint.LateUpdateBegin);
         RunPass(lifecycle.LateUpdaters, Message.LateUpdate);
         phases.Run(FramePhase.LateUpdate);
+        points.Raise(FramePoint.LateUpdateEnd);
 
         phases.Run(FramePhase.Layout);
 
+        points.Raise(FramePoint.EndOfFrameBegin);
         world.routines.RunEndOfFrame();
         phases.Run(FramePhase.EndOfFrame);
+        points.Raise(FramePoint.EndOfFrameEnd);
 
         lifecycle.ProcessDestroyQueue();
         phases.Run(FramePhase.Destruction);
@@ -265,6 +272,7 @@ public sealed class HelmPlayer
     {
         var time = world.time;
         var phases = world.Phases;
+        var points = world.Points;
         fixedAccumulator += Math.Min(time.frameDelta, time.maximumDelta);
         var step = time.fixedStep;
         while (fixedAccumulator >= step)
@@ -272,10 +280,15 @@ public sealed class HelmPlayer
             fixedAccumulator -= step;
             time.BeginFixedStep();
             world.input.BeginFixedStep();
+            points.Raise(FramePoint.FixedStepBegin);
             RunPass(world.lifecycle.FixedUpdaters, Message.FixedUpdate);
             phases.Run(FramePhase.FixedUpdate);
+            points.Raise(FramePoint.FixedUpdateEnd);
             phases.Run(FramePhase.Physics);
             phases.Run(FramePhase.Contacts);
+            points.Raise(FramePoint.FixedStepRoutinesBegin);
+            world.routines.RunAfterFixedStep();
+            points.Raise(FramePoint.FixedStepRoutinesEnd);
             world.input.EndFixedStep();
             time.EndFixedStep();
         }
@@ -429,9 +442,11 @@ public sealed class HelmPlayer
         for (var i = 0; i < drawOrder.Count; i++)
         {
             var camera = drawOrder[i];
+            world.Points.Raise(FramePoint.CameraRenderBegin);
             MessageDispatcher.SendToObject(camera.sceneObject, Message.OnPreRender);
             var picture = camera.IsDestroyed ? null : AddView(camera);
             MessageDispatcher.SendToObject(camera.sceneObject, Message.OnPostRender);
+            world.Points.Raise(FramePoint.CameraRenderEnd);
             if (picture is not null)
             {
                 MessageDispatcher.SendToObject(camera.sceneObject, new RenderImageCall(picture));

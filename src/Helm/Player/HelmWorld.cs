@@ -23,13 +23,13 @@ public sealed class HelmWorld
     internal readonly List<Camera> camerasToRenderOnce = new();
     internal readonly TemporaryTextures temporaryTextures = new();
     internal readonly List<PixelReadback> readbacks = new();
-    internal readonly List<MeshRenderer> renderers = new();
+    internal readonly EnabledList<MeshRenderer> rendererList = new();
     internal readonly Dictionary<Shader, int> shaderLevels = new();
     internal readonly ImmediateLayer immediate = new();
     internal readonly GuiState gui = new();
     internal readonly RendererVisibility visibility = new();
     internal Color ambientSkyColor = RenderSettings.DefaultAmbientSkyColor;
-    internal readonly List<Collider> colliders = new();
+    internal readonly EnabledList<Collider> colliderList = new();
     internal readonly List<Rigidbody> bodies = new();
     internal readonly PhysicsState physics = new();
     internal readonly Physics2DState physics2D = new();
@@ -48,14 +48,20 @@ public sealed class HelmWorld
     internal long webRequestMaxAnswerBytes = WebRequest.DefaultMaxAnswerBytes;
     internal string[] webRequestPins = Array.Empty<string>();
     internal System.Random random = new();
+
+    internal List<MeshRenderer> renderers => rendererList.Items;
+
+    internal List<Collider> colliders => colliderList.Items;
     internal readonly GlyphAtlas glyphAtlas = new();
     internal readonly CanvasSystem canvases = new();
     internal readonly CanvasPointer canvasPointer = new();
     internal ILogHandler logHandler = HelmLog.DefaultHandler;
     internal DeviceLanguage? deviceLanguage;
+    internal DeviceIdentity? deviceIdentity;
     internal bool hideKeyboardInput = true;
     internal int hapticPulses;
     internal HelmPlayer? player;
+    internal readonly Dictionary<string, IAndroidStaticMethods> androidClasses = new(StringComparer.Ordinal);
 
     private HelmWorld()
     {
@@ -67,7 +73,6 @@ public sealed class HelmWorld
         Phases.Add(FramePhase.Contacts, PhysicsStep.DispatchContacts);
         Phases.Add(FramePhase.Physics, static () => Physics2DStep.Run(Time.fixedDeltaTime));
         Phases.Add(FramePhase.Contacts, Physics2DStep.DispatchContacts);
-        Phases.Add(FramePhase.Contacts, routines.RunAfterFixedStep);
         Phases.Add(FramePhase.Animation, tweens.Update);
         Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
         Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
@@ -81,6 +86,9 @@ public sealed class HelmWorld
 
     /// <summary>The named phases of a frame, which modules register their per-frame work into.</summary>
     public FramePhases Phases { get; } = new();
+
+    /// <summary>The points of a frame measuring modules hear (the edges of the callback and routine passes, each camera's view).</summary>
+    public FramePoints Points { get; } = new();
 
     /// <summary>
     /// Puts the engine back to its first state by making a new world: objects of the old one are dropped without

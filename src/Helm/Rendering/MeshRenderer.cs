@@ -4,10 +4,8 @@ namespace Helm;
 /// Draws a primitive mesh in its material's flat colour at its object's world pose, while enabled and active; the
 /// material's render queue orders it among the other renderers.
 /// </summary>
-public sealed class MeshRenderer : Renderer
+public sealed class MeshRenderer : Renderer, IListed
 {
-    internal static List<MeshRenderer> enabledRenderers => HelmWorld.Current.renderers;
-
     public PrimitiveType primitive { get; set; } = PrimitiveType.Cube;
 
     /// <summary>The material's colour; setting it gives the renderer its own material first.</summary>
@@ -20,11 +18,13 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The world box around the primitive at the object's pose.</summary>
     public override Bounds bounds => Bounds.FromLocalBox(Vector3.Zero, LocalSize(primitive), transform.localToWorldMatrix);
 
-    internal override void EngineEnable() => enabledRenderers.Add(this);
+    int IListed.listIndex { get; set; } = -1;
+
+    internal override void EngineEnable() => HelmWorld.Current.rendererList.Add(this);
 
     internal override void EngineDisable()
     {
-        enabledRenderers.Remove(this);
+        HelmWorld.Current.rendererList.Remove(this);
         HelmWorld.Current.visibility.RendererDisabled(this);
     }
 

@@ -22,8 +22,15 @@ internal sealed class SceneData
 
     public readonly string name;
     public readonly int handle = Interlocked.Increment(ref lastHandle);
-    public readonly List<SceneObject> roots = new();
+    private readonly EnabledList<SceneObject> rootList = new();
     public bool loaded = true;
+
+    /// <summary>The scene's root objects, in the order they became roots.</summary>
+    public List<SceneObject> roots => rootList.Items;
+
+    public void AddRoot(SceneObject root) => rootList.Add(root);
+
+    public void RemoveRoot(SceneObject root) => rootList.Remove(root);
 }
 
 /// <summary>

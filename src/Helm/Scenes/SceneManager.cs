@@ -124,6 +124,7 @@ public static class SceneManager
         if (mode == LoadSceneMode.Single)
         {
             active = data;
+            Time.MarkLevelLoad();
         }
 
         RaiseLoaded(new Scene(data), mode);
@@ -217,12 +218,12 @@ public static class SceneManager
     internal static void AddRoot(SceneObject root, SceneData scene)
     {
         root.rootScene = scene;
-        scene.roots.Add(root);
+        scene.AddRoot(root);
     }
 
     internal static void RemoveRoot(SceneObject root)
     {
-        root.rootScene?.roots.Remove(root);
+        root.rootScene?.RemoveRoot(root);
         root.rootScene = null;
     }
 

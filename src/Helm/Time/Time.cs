@@ -49,6 +49,11 @@ public static class Time
 
     public static float unscaledTime => (float)State.unscaledTime;
 
+    /// <summary>Scaled seconds since the last scene was loaded alone (not added to others); since the start before any.</summary>
+    public static float timeSinceLevelLoad => (float)(timeAsDouble - State.levelLoadTime);
+
+    internal static void MarkLevelLoad() => State.levelLoadTime = timeAsDouble;
+
     /// <summary>Scaled seconds at the current (or last) fixed step.</summary>
     public static float fixedTime => (float)State.fixedTime;
 

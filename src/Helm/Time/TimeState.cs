@@ -10,6 +10,10 @@ internal sealed class TimeState
     public double fixedTime;
     public float frameDelta;
     public float unscaledFrameDelta;
+
+    /// <summary>Scaled time when the last scene was loaded alone.</summary>
+    public double levelLoadTime;
+
     public float scale = 1f;
     public float fixedStep = 0.02f;
     public float maximumDelta = 1f / 3f;

@@ -7,7 +7,7 @@ namespace Helm;
 /// added to the top of its hierarchy when there is none). Its sides may follow anchors, applied in the layout pass
 /// each frame, so a resize reflows them. Its quads are kept between frames and made again only when it changes.
 /// </summary>
-public abstract class Widget : Behaviour
+public abstract class Widget : Behaviour, IListed
 {
     private static int nextSequence;
     private readonly Vector3[] worldCornerCache = new Vector3[4];
@@ -28,6 +28,8 @@ public abstract class Widget : Behaviour
 
     /// <summary>Set at the first enable: the order of addition among widgets of equal depth.</summary>
     internal int sequence { get; private set; }
+
+    int IListed.listIndex { get; set; } = -1;
 
     internal bool geometryDirty { get; set; } = true;
 

@@ -28,8 +28,10 @@ public enum PanelClipping
 /// (the scroll view moves the panel and shifts the offset back, so the region stays put while the content
 /// moves). A panel inside another is clipped by both, and its alpha is multiplied by its parent's.
 /// </summary>
-public sealed class WidgetPanel : Behaviour
+public sealed class WidgetPanel : Behaviour, IListed
 {
+    int IListed.listIndex { get; set; } = -1;
+
     private int depthValue;
 
     public int depth

@@ -8,17 +8,21 @@ namespace Helm;
 /// and then anchors apply, parents first, labels measure changed text, changed widgets make their quads again); and the 2D draw
 /// list, widgets in panel depth then widget depth then order of addition, then the GUI pass's texts on top.
 /// Orders are sorted again only when a depth, an anchor or the set of widgets changed.
+/// Widgets and panels are kept in <see cref="EnabledList{T}"/>s, so a window of n widgets is taken down in n steps.
 /// </summary>
 internal static class WidgetSystem
 {
-    private static readonly List<Widget> widgets = new();
+    private static readonly EnabledList<Widget> widgets = new();
     private static readonly List<Widget> drawOrder = new();
     private static readonly List<Widget> anchored = new();
-    private static readonly List<WidgetPanel> panels = new();
+    private static readonly EnabledList<WidgetPanel> panelList = new();
     private static readonly List<WidgetRoot> roots = new();
     private static readonly List<Stretch> stretches = new();
     private static readonly TextLayout guiLayout = new() { markup = false };
     private static bool orderDirty;
+
+    // Whether a panel, a widget or a parent changed since the panels were last found.
+    private static bool panelsStale;
     private static int nextPanelSequence;
 
     public static int widgetCount => widgets.Count;
@@ -27,10 +31,14 @@ internal static class WidgetSystem
 
     public static void MarkOrderChanged() => orderDirty = true;
 
+    /// <summary>An object's parent changed: which panel each widget is drawn in is found again at the next layout.</summary>
+    public static void MarkHierarchyChanged() => panelsStale = true;
+
     public static void Add(Widget widget)
     {
         widgets.Add(widget);
         orderDirty = true;
+        panelsStale = true;
     }
 
     public static void Remove(Widget widget)
@@ -41,14 +49,16 @@ internal static class WidgetSystem
 
     public static void Add(WidgetPanel panel)
     {
-        panels.Add(panel);
+        panelList.Add(panel);
         orderDirty = true;
+        panelsStale = true;
     }
 
     public static void Remove(WidgetPanel panel)
     {
-        panels.Remove(panel);
+        panelList.Remove(panel);
         orderDirty = true;
+        panelsStale = true;
     }
 
     public static void Add(WidgetRoot root) => roots.Add(root);
@@ -61,31 +71,16 @@ internal static class WidgetSystem
 
     public static void Layout()
     {
+        var panels = panelList.Items;
         for (var i = 0; i < roots.Count; i++)
         {
             roots[i].UpdateScale();
         }
 
-        for (var i = 0; i < panels.Count; i++)
+        if (panelsStale)
         {
-            var panel = panels[i];
-            var parent = FindPanel(panel.transform.parent);
-            if (!ReferenceEquals(parent, panel.parentPanel))
-            {
-                panel.parentPanel = parent;
-                orderDirty = true;
-            }
-        }
-
-        for (var i = 0; i < widgets.Count; i++)
-        {
-            var widget = widgets[i];
-            var panel = FindPanel(widget.transform) ?? widget.transform.root.sceneObject.AddComponent<WidgetPanel>();
-            if (!ReferenceEquals(panel, widget.panel))
-            {
-                widget.panel = panel;
-                orderDirty = true;
-            }
+            panelsStale = false;
+            FindPanels(panels);
         }
 
         if (orderDirty)
@@ -104,9 +99,15 @@ internal static class WidgetSystem
             WidgetAnchors.Apply(anchored[i]);
         }
 
-        for (var i = 0; i < widgets.Count; i++)
+        var live = widgets.Live;
+        for (var i = 0; i < live.Count; i++)
         {
-            var widget = widgets[i];
+            var widget = live[i];
+            if (widget is null)
+            {
+                continue;
+            }
+
             widget.UpdateLayout();
             widget.Rebuild();
         }
@@ -115,6 +116,7 @@ internal static class WidgetSystem
     /// <summary>Takes every panel's clip rectangle from where it is now, parents first (the pointer is tested against these).</summary>
     public static void UpdateClips()
     {
+        var panels = panelList.Items;
         for (var i = 0; i < panels.Count; i++)
         {
             panels[i].UpdateClip();
@@ -131,6 +133,7 @@ internal static class WidgetSystem
         list.Clear();
         float screenHeight = frame.screenHeight;
         HelmWorld.Current.immediate.Draw(list, screenHeight);
+        var panels = panelList.Items;
         for (var i = 0; i < panels.Count; i++)
         {
             panels[i].drawClip = -1;
@@ -173,7 +176,7 @@ internal static class WidgetSystem
 
         list.Finish();
         var batches = list.batches;
-        var commands = list.commands;
+        var commands = list.commandSpan;
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
@@ -192,14 +195,42 @@ internal static class WidgetSystem
         widgets.Clear();
         drawOrder.Clear();
         anchored.Clear();
-        panels.Clear();
+        panelList.Clear();
         roots.Clear();
         stretches.Clear();
         orderDirty = false;
+        panelsStale = false;
         nextPanelSequence = 0;
         Widget.ResetSequence();
         WidgetCamera.Reset();
         Toggle.ResetAll();
+    }
+
+    /// <summary>Gives every panel its parent panel and every widget the panel it is drawn in.</summary>
+    private static void FindPanels(List<WidgetPanel> panels)
+    {
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var panel = panels[i];
+            var parent = FindPanel(panel.transform.parent);
+            if (!ReferenceEquals(parent, panel.parentPanel))
+            {
+                panel.parentPanel = parent;
+                orderDirty = true;
+            }
+        }
+
+        var all = widgets.Items;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var widget = all[i];
+            var panel = FindPanel(widget.transform) ?? widget.transform.root.sceneObject.AddComponent<WidgetPanel>();
+            if (!ReferenceEquals(panel, widget.panel))
+            {
+                widget.panel = panel;
+                orderDirty = true;
+            }
+        }
     }
 
     private static WidgetPanel? FindPanel(Transform? from)
@@ -223,15 +254,16 @@ internal static class WidgetSystem
     {
         orderDirty = false;
         drawOrder.Clear();
-        drawOrder.AddRange(widgets);
+        var all = widgets.Items;
+        drawOrder.AddRange(all);
         drawOrder.Sort(DrawOrder.Instance);
-        panels.Sort(ByHierarchyDepth.Panels);
+        panelList.Sort(ByHierarchyDepth.Panels);
         anchored.Clear();
-        for (var i = 0; i < widgets.Count; i++)
+        for (var i = 0; i < all.Count; i++)
         {
-            if (widgets[i].isAnchored)
+            if (all[i].isAnchored)
             {
-                anchored.Add(widgets[i]);
+                anchored.Add(all[i]);
             }
         }
 

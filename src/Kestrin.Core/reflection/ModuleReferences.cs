@@ -1,12 +1,15 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 
 namespace Framework.Reflection;
 
 /// <summary>
 /// Which assemblies can declare a type deriving from one in <c>target</c>: a subtype's assembly must reach the
-/// base type's through its references, directly or through other modules. A reference that is not loaded counts as
-/// reaching it unless it is one of the platform's (they never reference ours): its own references cannot be read
-/// without loading it. Every assembly can hold subtypes of a platform type.
+/// base type's through its references, directly or through other modules. The references of a reference that is not
+/// loaded are read from its file's metadata, found among the application's assemblies, without loading it; one whose
+/// file cannot be found or read counts as reaching the base unless it is one of the platform's (they never reference
+/// ours). Every assembly can hold subtypes of a platform type.
 /// </summary>
 internal sealed class ModuleReferences(Assembly target)
 {
@@ -16,9 +19,9 @@ internal sealed class ModuleReferences(Assembly target)
     private Dictionary<string, Assembly>? loaded;
 
     public bool CanHoldSubtypes(Assembly assembly) =>
-        targetIsSystem || assembly == target || Reaches(assembly.GetName().Name ?? string.Empty, assembly);
+        targetIsSystem || assembly == target || Reaches(assembly.GetName().Name ?? string.Empty, ReferencesOf(assembly));
 
-    private bool Reaches(string name, Assembly assembly)
+    private bool Reaches(string name, IEnumerable<string> references)
     {
         if (reaches.TryGetValue(name, out var known))
         {
@@ -28,24 +31,18 @@ internal sealed class ModuleReferences(Assembly target)
         // Marked first, so a cycle of references ends.
         reaches[name] = false;
         var result = false;
-        foreach (var reference in ReferencesOf(assembly))
+        foreach (var referenceName in references)
         {
-            var referenceName = reference.Name ?? string.Empty;
             if (referenceName == targetName)
             {
                 result = true;
                 break;
             }
 
-            if (Loaded().TryGetValue(referenceName, out var referenced))
-            {
-                if (Reaches(referenceName, referenced))
-                {
-                    result = true;
-                    break;
-                }
-            }
-            else if (!AssemblyDetector.IsSystem(referenceName))
+            var next = Loaded().TryGetValue(referenceName, out var referenced)
+                ? ReferencesOf(referenced)
+                : AssemblyDetector.IsSystem(referenceName) ? [] : FileReferencesOf(referenceName);
+            if (next is null || Reaches(referenceName, next))
             {
                 result = true;
                 break;
@@ -71,15 +68,65 @@ internal sealed class ModuleReferences(Assembly target)
     }
 
     /// <summary>The assembly's references; none readable (an emitted module, say) counts as one unknown reference.</summary>
-    private static AssemblyName[] ReferencesOf(Assembly assembly)
+    private static IEnumerable<string> ReferencesOf(Assembly assembly)
     {
         try
         {
-            return assembly.GetReferencedAssemblies();
+            return assembly.GetReferencedAssemblies().Select(static reference => reference.Name ?? string.Empty);
         }
         catch (Exception)
         {
-            return [new AssemblyName("?")];
+            return ["?"];
         }
+    }
+
+    /// <summary>The references named in the metadata of the application's file for <paramref name="name"/>; null when there is no such file or it cannot be read.</summary>
+    private static List<string>? FileReferencesOf(string name)
+    {
+        if (ApplicationFiles().GetValueOrDefault(name) is not { } path)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var image = new PEReader(stream);
+            var metadata = image.GetMetadataReader();
+            var names = new List<string>();
+            foreach (var handle in metadata.AssemblyReferences)
+            {
+                names.Add(metadata.GetString(metadata.GetAssemblyReference(handle).Name));
+            }
+
+            return names;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static Dictionary<string, string>? applicationFiles;
+
+    // The runtime's list of the application's assemblies by simple name (file name without ".dll").
+    private static Dictionary<string, string> ApplicationFiles()
+    {
+        if (applicationFiles is { } known)
+        {
+            return known;
+        }
+
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") is string list)
+        {
+            foreach (var path in list.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            {
+                files.TryAdd(Path.GetFileNameWithoutExtension(path), path);
+            }
+        }
+
+        applicationFiles = files;
+        return files;
     }
 }

@@ -34,7 +34,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     public static SystemConfiguration? config { get; set; }
 
     /// <summary>The deprecated-version check, a module of the remote configuration from the moment the core's statics exist.</summary>
-    public static DeprecationSystem deprecationSystem { get; private set; } = new DeprecationSystemGoogleCloud();
+    public static DeprecationSystem deprecationSystem { get; internal set; } = new DeprecationSystemGoogleCloud();
 
     /// <summary>The per-frame updater, also the host of the framework's routines that span frames.</summary>
     public static SystemUpdaterComponent? Updater => SystemUpdater.Updater;
@@ -90,6 +90,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         var patch = AssetManagement.Patch.PatchManager.Instantiate();
         PatchManager = patch;
         patch.VerificationKey = config?.PatchVerificationKey;
+        patch.VersionProvider = new PatchVersionProvider();
         patch.Init(AppVersion.VersionName, UpdateAssetManagerPaths, new HashSet<string>(extensions, StringComparer.Ordinal));
         patch.Enabled = true;
     }
@@ -120,11 +121,12 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     {
     }
 
-    /// <summary>
-    /// Forgets every game logic, so the registry's next initialisation makes or restores them anew. The user account
-    /// is never made in this game, so there is no account to reset after it.
-    /// </summary>
-    public void SoftReset() => GameLogicProvider.Reset();
+    /// <summary>Forgets every game logic, so the registry's next initialisation makes or restores them anew, then resets the user account.</summary>
+    public void SoftReset()
+    {
+        GameLogicProvider.Reset();
+        UserManagement.VLUser.Reset();
+    }
 
     /// <summary>Marks the framework initialised from the moment the core's start-up task runs.</summary>
     internal void MarkInitialized() => isInitialized = true;
@@ -133,7 +135,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     public ITask GetInitializeTask() => new SimpleTask(MarkInitialized, "CoreEnd");
 
     /// <summary>The file logger of the whole run's log, set by the framework's set-up.</summary>
-    public FileLogger? allLogFileLogger { get; private set; }
+    public FileLogger? allLogFileLogger { get; internal set; }
 
     /// <summary>
     /// Sets the framework up from the completed configuration record: the log sinks, the online tree, the

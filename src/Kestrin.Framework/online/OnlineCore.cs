@@ -24,6 +24,7 @@ public sealed class OnlineCore : Behaviour
     public const string DefaultFunctionsHostProxy = "functions.kestrin-online.invalid";
     public const string DefaultBackendDomainMarker = "kestrin-online.invalid";
     public const string DefaultFunctionsProjectMarker = "kestrin-cloud-functions";
+    public const string DefaultLargeFileHost = "files.kestrin-cdn.invalid";
 
     /// <summary>Wall-clock seconds one request may take before it fails; the backend is never waited on for ever.</summary>
     public const float DefaultRequestTimeoutSeconds = 30f;
@@ -63,7 +64,13 @@ public sealed class OnlineCore : Behaviour
     /// <summary>The cloud project's name that <see cref="FunctionsHost"/> contains.</summary>
     public static string FunctionsProjectMarker { get; set; } = DefaultFunctionsProjectMarker;
 
+    /// <summary>The host of static files, reached over HTTPS; not a backend host, so requests to it carry no backend headers.</summary>
+    public static string LargeFileHost { get; set; } = DefaultLargeFileHost;
+
     public static float RequestTimeoutSeconds { get; set; } = DefaultRequestTimeoutSeconds;
+
+    /// <summary>The outside text filter's scheme and host, such as "https://127.0.0.1:5443"; empty (none) until set.</summary>
+    public static string TextFilterEndpoint { get; set; } = "";
 
     public static long MaxAnswerBytes { get; set; } = DefaultMaxAnswerBytes;
 
@@ -154,7 +161,9 @@ public sealed class OnlineCore : Behaviour
         FunctionHostPath = DefaultFunctionsHost;
         BackendDomainMarker = DefaultBackendDomainMarker;
         FunctionsProjectMarker = DefaultFunctionsProjectMarker;
+        LargeFileHost = DefaultLargeFileHost;
         RequestTimeoutSeconds = DefaultRequestTimeoutSeconds;
+        TextFilterEndpoint = "";
         MaxAnswerBytes = DefaultMaxAnswerBytes;
         TrackingId = null;
         loginWaiters.Clear();

@@ -5,7 +5,7 @@ namespace Online;
 
 /// <summary>
 /// The online part of the configuration file ("Online" in "kestrinHelm.conf"): whether online is on, the
-/// application id, the hosts, the scheme, the environment, the two backend markers (chosen with the hosts: each
+/// application id, the hosts (the game API, the cloud functions and static files), the scheme, the environment, the two backend markers (chosen with the hosts: each
 /// host the headers go to contains one), the request time-out and answer cap, the certificate thumbprints trusted
 /// beyond the system's store, and whether requests are recorded for development. Members left out keep the
 /// framework's defaults; the shipped configuration has no such part, so online stays off.
@@ -21,8 +21,10 @@ public sealed class OnlineSettings
     public string? Env;
     public string? BackendDomainMarker;
     public string? FunctionsProjectMarker;
+    public string? LargeFileHost;
     public float? RequestTimeoutSeconds;
     public long? MaxAnswerBytes;
+    public string? TextFilterEndpoint;
 
     /// <summary>SHA-256 thumbprints of server certificates to trust, such as the local backend's.</summary>
     public List<string>? PinnedCertificates;
@@ -47,6 +49,8 @@ public sealed class OnlineSettings
         OnlineCore.Env = settings.Env ?? OnlineCore.Env;
         OnlineCore.BackendDomainMarker = settings.BackendDomainMarker ?? OnlineCore.BackendDomainMarker;
         OnlineCore.FunctionsProjectMarker = settings.FunctionsProjectMarker ?? OnlineCore.FunctionsProjectMarker;
+        OnlineCore.LargeFileHost = settings.LargeFileHost ?? OnlineCore.LargeFileHost;
+        OnlineCore.TextFilterEndpoint = settings.TextFilterEndpoint ?? OnlineCore.TextFilterEndpoint;
         if (settings.Protocol is { } protocol)
         {
             if (protocol is "https" or "http")

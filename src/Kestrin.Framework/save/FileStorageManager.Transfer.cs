@@ -16,7 +16,13 @@ public static partial class FileStorageManager
 {
     public const string OnlineSaveLogId = "OnlineSave";
 
+    /// <summary>The most a received gzip file may expand to: save files are far smaller, a gzip bomb is refused.</summary>
+    public const int DefaultMaxReceivedFileBytes = 8 << 20;
+
     private static readonly UTF8Encoding TransferText = new(false);
+
+    /// <summary>The most a received gzip file may expand to, in bytes.</summary>
+    public static int MaxReceivedFileBytes { get; set; } = DefaultMaxReceivedFileBytes;
 
     private static DictionaryNotReleased<string, Type>? _savedTypes;
 
@@ -122,9 +128,10 @@ public static partial class FileStorageManager
     }
 
     /// <summary>
-    /// One received file to its saved object: nothing for a file that is not cloud-saved; gzip of a content text, or
-    /// else (with a warning) a stored save file read through this device's keys with the digest checked. A failure
-    /// is logged with the file's name, length and digest, never its text, and gives nothing.
+    /// One received file to its saved object: nothing for a file that is not cloud-saved; gzip of a content text
+    /// (refused when it expands past <see cref="MaxReceivedFileBytes"/>), or else (with a warning) a stored save file
+    /// read through this device's keys with the digest checked. A failure is logged with the file's name, length and
+    /// digest, never its text, and gives nothing.
     /// </summary>
     public static SaveData? DecompressSaveDataImpl(string filePath, byte[] rawData)
     {
@@ -139,7 +146,7 @@ public static partial class FileStorageManager
         {
             try
             {
-                text = TransferText.GetString(CompressionHelper.GZipDecompress(rawData));
+                text = TransferText.GetString(CompressionHelper.GZipDecompress(rawData, MaxReceivedFileBytes));
             }
             catch (InvalidDataException)
             {

@@ -46,6 +46,7 @@ public static partial class FileStorageManager
     public static void ResetStatics()
     {
         _savedTypes = null;
+        MaxReceivedFileBytes = DefaultMaxReceivedFileBytes;
         settings = SaveSettings.Default;
         criptographies.Clear();
     }

@@ -124,8 +124,12 @@ internal sealed class SaveFileSet
     }
 
     /// <summary>The files kept aside by earlier loads: the latest batch first, within a batch the newest generation first.</summary>
-    public IEnumerable<string> KeptAsideNewestFirst() =>
-        ListAside().Where(a => a.Batch != _batch).OrderByDescending(a => a.Batch).ThenBy(a => a.Rank).Select(a => a.Path).ToList();
+    public IEnumerable<string> KeptAsideNewestFirst()
+    {
+        var aside = ListAside();
+        // Nothing kept aside is the common case (a storage not written yet): it skips the sort's first-use cost at start-up.
+        return aside.Count == 0 ? [] : aside.Where(a => a.Batch != _batch).OrderByDescending(a => a.Batch).ThenBy(a => a.Rank).Select(a => a.Path).ToList();
+    }
 
     /// <summary>Ends the load: files set aside from now on start a new batch.</summary>
     public void EndLoad() => _batch = -1;

@@ -328,11 +328,57 @@ internal static class SaveRecordReader
                     if (PlanOf(type) is { } plan)
                     {
                         nameTables.GetOrAdd(type, static (_, root) => CreateNameTable(root), plan);
+                        CompileAccessors(plan);
                     }
                 }
             }
         }
     }
+
+    /// <summary>
+    /// Calls once, on objects made for the purpose and dropped, the creators, getters and setters the serializer
+    /// made for the plan's records, so the code it emits for them is compiled here rather than on the first read of
+    /// a storage. Only members that keep a value and do nothing else are touched (see <see cref="PlainAccessors"/>);
+    /// each is given the value it just answered on the same new object.
+    /// </summary>
+    private static void CompileAccessors(ObjectPlan root)
+    {
+        var pending = new Stack<ObjectPlan>([root]);
+        var seen = new HashSet<ObjectPlan>();
+        while (pending.TryPop(out var plan))
+        {
+            if (!seen.Add(plan))
+            {
+                continue;
+            }
+
+            try
+            {
+                var target = plan.Contract.DefaultCreator!();
+                foreach (var (property, member) in plan.Members)
+                {
+                    if (property.Readable && HasPlainAccessors(property))
+                    {
+                        property.ValueProvider!.SetValue(target, property.ValueProvider.GetValue(target));
+                    }
+
+                    _ = member.ListContract?.DefaultCreator?.Invoke();
+                    if (member.Element is { } element)
+                    {
+                        pending.Push(element);
+                    }
+                }
+            }
+            catch (Exception)
+            {
+                // A record that refuses this is read as ever; only its first read pays for the compiling.
+            }
+        }
+    }
+
+    private static bool HasPlainAccessors(JsonProperty property) =>
+        property.DeclaringType?.GetMember(property.UnderlyingName ?? string.Empty, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic) is [var member]
+        && PlainAccessors.KeepOnlyAValue(member);
 
     private static ObjectPlan? PlanOf(Type type) => plans.GetOrAdd(type, static t => CreatePlan(t, []));
 

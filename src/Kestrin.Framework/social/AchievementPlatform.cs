@@ -84,3 +84,37 @@ public sealed class AchievementsSource : IAchievementSource
         IOUtils.WriteFile(FilePath, content.ToArray());
     }
 }
+
+/// <summary>The engine's active social platform: the desktop has one without a local user, so nothing is authenticated or loaded.</summary>
+public static class SocialPlatform
+{
+    private static ISocialPlatform? active;
+
+    static SocialPlatform() => FrameworkReset.Register(static () => active = null);
+
+    public static ISocialPlatform Active
+    {
+        get => active ??= new NoUserSocialPlatform();
+        set => active = value;
+    }
+
+    private sealed class NoUserSocialPlatform : ISocialPlatform
+    {
+        public bool? LocalUserAuthenticated => null;
+
+        public void LoadAchievements(Action<IPlatformAchievement[]?> callback) => callback?.Invoke(null);
+
+        public void LoadAchievementDescriptions(Action<string[]?> callback) => callback?.Invoke(null);
+
+        public IPlatformAchievement CreateAchievement() => new LocalAchievement();
+    }
+
+    private sealed class LocalAchievement : IPlatformAchievement
+    {
+        public string? id { get; set; }
+
+        public double percentCompleted { get; set; }
+
+        public void ReportProgress(Action<bool> callback) => callback?.Invoke(false);
+    }
+}

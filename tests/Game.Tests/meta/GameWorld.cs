@@ -39,21 +39,21 @@ internal sealed class GameWorld : IDisposable
 
     public static UserData Profile => UserData.Instance ?? throw new InvalidOperationException("No profile: the game has not started");
 
-    /// <summary>Starts the game and steps until its own start-up step has run.</summary>
-    public FrameworkHost Start()
+    /// <summary>Starts the game and steps until its own start-up step has run; <paramref name="entry"/> as for <see cref="Launch"/>.</summary>
+    public FrameworkHost Start(Func<SceneObject, Main>? entry = null)
     {
-        Launch();
+        Launch(entry);
         Host!.StepUntil(() => GameSetup.IsStarted);
         return Host;
     }
 
-    /// <summary>Loads the framework scene with the game's entry, as the executable does, and steps no frame.</summary>
-    public FrameworkHost Launch()
+    /// <summary>Loads the framework scene with the game's entry (or the one <paramref name="entry"/> makes), as the executable does, and steps no frame.</summary>
+    public FrameworkHost Launch(Func<SceneObject, Main>? entry = null)
     {
         Host = new FrameworkHost(withUpdater: false, utcStart: UtcStart);
         Application.dataDirectoryOverride = saves.Root;
         Application.streamingAssetsPath = streamingAssets;
-        GameSetup.Load();
+        GameSetup.Load(entry);
         return Host;
     }
 

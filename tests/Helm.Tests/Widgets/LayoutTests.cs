@@ -118,4 +118,41 @@ public sealed class LayoutTests : WidgetTest
         Assert.Same(loose.sceneObject, loose.panel!.sceneObject);
         Assert.Single(CommandsOf(loose));
     }
+
+    public static TheoryData<string> PanelChanges => new() { "moved under the other panel", "its panel disabled", "a panel added between", "moved out to the root" };
+
+    [Theory]
+    [MemberData(nameof(PanelChanges))]
+    public void A_widget_is_drawn_in_the_panel_above_it_after_any_change_of_the_tree(string change)
+    {
+        var first = new SceneObject("first", Root.transform).AddComponent<WidgetPanel>();
+        var second = new SceneObject("second", Root.transform).AddComponent<WidgetPanel>();
+        var holder = new SceneObject("holder", first.transform);
+        var widget = Add<Sprite>("widget", holder.transform);
+        Frames(2);
+        Assert.Same(first, widget.panel);
+
+        WidgetPanel expected;
+        switch (change)
+        {
+            case "moved under the other panel":
+                holder.transform.SetParent(second.transform, false);
+                expected = second;
+                break;
+            case "its panel disabled":
+                first.enabled = false;
+                expected = Root.GetComponent<WidgetPanel>()!;
+                break;
+            case "a panel added between":
+                expected = holder.AddComponent<WidgetPanel>();
+                break;
+            default:
+                holder.transform.SetParent(Root.transform, false);
+                expected = Root.GetComponent<WidgetPanel>()!;
+                break;
+        }
+
+        Frames(1);
+        Assert.Same(expected, widget.panel);
+    }
 }

@@ -153,12 +153,14 @@ public sealed class TrackingServiceTests : IDisposable
         world.Backend.Clock.Set(ServerNoon);
         StartServices(storedId: false);
         var fetcher = world.OnlineObject.AddComponent<ServerTimeFetcher>();
-        world.StepUntil(() => !string.IsNullOrEmpty(OnlineCore.TrackingId));
+        // Frames of a millisecond while the requests are answered: however slow the backend, the buffer's own
+        // 30-second flush cannot push the events before the log-in's token is known.
+        world.StepUntil(() => !string.IsNullOrEmpty(OnlineCore.TrackingId), deltaTime: ShortFrame);
         world.Host.StepSeconds(1);
-        world.Run(fetcher.SyncClock(null));
+        world.Run(fetcher.SyncClock(null), ShortFrame);
 
-        world.Run(identity.GenerateIdentity(true, null));
-        world.StepUntil(() => OnlineCore.LoggedIn);
+        world.Run(identity.GenerateIdentity(true, null), ShortFrame);
+        world.StepUntil(() => OnlineCore.LoggedIn, deltaTime: ShortFrame);
         tracking.ForceFlushEvents();
         world.StepUntil(() => EventsFunction.Stored(world.Backend.Store).Count == 2);
 
@@ -170,6 +172,8 @@ public sealed class TrackingServiceTests : IDisposable
     }
 
     private static long Milliseconds(DateTime time) => (long)(time - DateTime.UnixEpoch).TotalMilliseconds;
+
+    private const float ShortFrame = 0.001f;
 
     private void StartServices(bool storedId)
     {

@@ -56,7 +56,26 @@ public sealed class LocalBackendServer : IAsyncDisposable
     }
 
     /// <summary>The route groups of a backend started without a list of its own.</summary>
-    public static IReadOnlyList<IBackendService> DefaultServices => [new CoreFunctions(), new RemoteConfigService(), new IdentityFunctions(), new TimeService(), new EventsFunction(), new IdMapperBackend(), new CounterService(), new LiveEventsService()];
+    public static IReadOnlyList<IBackendService> DefaultServices =>
+    [
+        new CoreFunctions(),
+        new RemoteConfigService(),
+        new IdentityFunctions(),
+        new TimeService(),
+        new EventsFunction(),
+        new IdMapperBackend(),
+        new CounterService(),
+        new LiveEventsService(),
+        new LeaderboardBackend(),
+        new PlayerMessageFunctions(),
+        new PlayerServicesBackend(),
+        new FileStorageBackend(FileStorageBackend.FileStorage, new UserSecretsBackend()),
+        new FileStorageBackend(FileStorageBackend.VolatileStorage),
+        new KeyringBackend(),
+        new StaticFilesBackend(),
+        new SocialServices(),
+        new CloudSaveFunctions(),
+    ];
 
     public BackendStore Store { get; }
 

@@ -41,8 +41,14 @@ public sealed class BackendRoutes
     /// <summary>The environment prefix of function paths ("prod").</summary>
     public string Env { get; }
 
+    /// <summary>Routes outside the game API and the cloud functions, such as the static files.</summary>
+    public IEndpointRouteBuilder Endpoints => endpoints;
+
     /// <summary>The routes of the game-API service <paramref name="service"/>, under "/api/{service}".</summary>
     public RouteGroupBuilder Api(string service) => endpoints.MapGroup("/api/" + service);
+
+    /// <summary>The routes of a web service outside the backend's API, under <paramref name="prefix"/> (such as "/service").</summary>
+    public RouteGroupBuilder Outside(string prefix) => endpoints.MapGroup(prefix);
 
     /// <summary>Serves the cloud function <paramref name="name"/> at "/{env}-{name}".</summary>
     public void Function(string name, RequestDelegate handler) => functions.Add(name, handler);

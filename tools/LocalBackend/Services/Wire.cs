@@ -43,6 +43,49 @@ public static class Wire
         }
     }
 
+    /// <summary>
+    /// Whether each of <paramref name="keys"/> of the map <paramref name="body"/> is absent, nil or MessagePack bin:
+    /// a reader of bytes also takes text, so fields that must be bytes are checked on the wire.
+    /// </summary>
+    public static bool BinaryOrAbsent(byte[] body, params string[] keys)
+    {
+        try
+        {
+            var reader = new MessagePackReader(body);
+            if (reader.NextMessagePackType != MessagePackType.Map)
+            {
+                return true;
+            }
+
+            var count = reader.ReadMapHeader();
+            for (var i = 0; i < count; i++)
+            {
+                string? key = null;
+                if (reader.NextMessagePackType == MessagePackType.String)
+                {
+                    key = reader.ReadString();
+                }
+                else
+                {
+                    reader.Skip();
+                }
+
+                if (key is not null && Array.IndexOf(keys, key) >= 0 && reader.NextMessagePackType is not (MessagePackType.Binary or MessagePackType.Nil))
+                {
+                    return false;
+                }
+
+                reader.Skip();
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Answers the envelope {"status", "data"} with <paramref name="data"/> encoded as T.</summary>
     public static Task Envelope<T>(HttpContext context, T data, int status = 200) =>
         EnvelopeRaw(context, MessagePackSerializer.Serialize(data, Options), status);

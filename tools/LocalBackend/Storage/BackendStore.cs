@@ -83,6 +83,15 @@ public sealed class BackendStore : IDisposable
         }
     }
 
+    /// <summary>Runs statements that take no values, such as a service's CREATE TABLE and CREATE INDEX.</summary>
+    public void Define(string sql)
+    {
+        lock (gate)
+        {
+            Execute(sql);
+        }
+    }
+
     public string? GetText(string scope, string key) => Get(scope, key) is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
 
     public void PutText(string scope, string key, string value) => Put(scope, key, System.Text.Encoding.UTF8.GetBytes(value));

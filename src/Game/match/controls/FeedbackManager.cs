@@ -50,7 +50,7 @@ public sealed class FeedbackManager : Behaviour
         for (var i = 0; i < count; i++)
         {
             pulseCount++;
-            yield return new WaitForSeconds(PulseInterval);
+            yield return Waits.Seconds(PulseInterval);
         }
     }
 }

@@ -10,6 +10,9 @@ namespace Game.Match;
 /// </summary>
 public sealed class Goal : Behaviour
 {
+    private string? scoredTeamName;
+    private string? scoredText;
+
     public enum MatchState
     {
         DRAW = 0,
@@ -44,6 +47,18 @@ public sealed class Goal : Behaviour
     public static MatchState Lead(int local, int visit, MatchState remembered) =>
         local > visit ? MatchState.LOCAL_LEAD : visit > local ? MatchState.VISIT_LEAD : remembered;
 
+    /// <summary>The goal banner's text, made once per team name rather than at every goal.</summary>
+    private string ScoredText(string teamName)
+    {
+        if (!ReferenceEquals(teamName, scoredTeamName))
+        {
+            scoredTeamName = teamName;
+            scoredText = teamName + " scored!";
+        }
+
+        return scoredText!;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         var match = inGame ?? InGame.Instance;
@@ -73,7 +88,7 @@ public sealed class Goal : Behaviour
             match.statsManager?.SetChangeOfLead();
         }
 
-        match.Screens.SetGoalText((goalTeam?.teamName ?? string.Empty) + " scored!");
+        match.Screens.SetGoalText(ScoredText(goalTeam?.teamName ?? string.Empty));
         match.timeToChangeState = 0f;
         match.state = InGameState.GOAL;
         ball?.Reset();

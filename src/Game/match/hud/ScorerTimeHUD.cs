@@ -4,11 +4,13 @@ namespace Game.Match;
 
 /// <summary>
 /// The clock on screen: it runs the match's <see cref="MatchClock"/> each frame and shows "MM:SS", or the bare
-/// seconds in the last ten. The clock's texts are cached: a new string only when the shown value changes.
+/// seconds in the last ten. The clock's texts are cached: each is made the first time it is shown and kept, so a
+/// match after the first makes none.
 /// </summary>
 public sealed class ScorerTimeHUD : Behaviour
 {
     private static readonly string[] Numbers = BuildNumbers();
+    private static readonly string?[] ClockTexts = new string?[100 * 60];
     private int shownMinutes = -1;
     private int shownSeconds = -1;
 
@@ -62,8 +64,11 @@ public sealed class ScorerTimeHUD : Behaviour
     public static string ClockText(float timeLeft)
     {
         var (m, s) = Split(timeLeft);
-        return s > 10 || m != 0 ? Two(m) + ":" + Two(s) : s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return m is >= 0 and < 100 && s >= 0 ? ClockTexts[(m * 60) + s] ??= Format(m, s) : Format(m, s);
     }
+
+    private static string Format(int m, int s) =>
+        s > 10 || m != 0 ? Two(m) + ":" + Two(s) : s.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // Two digits at least: the cached texts cover 0-99; a longer clock (6000 s and more) gives "100:00" and up.
     private static string Two(int value) =>

@@ -234,7 +234,7 @@ public sealed class GoalKeeper : Player
     private IEnumerator Hit()
     {
         playerStates = PlayerStates.TACKLE;
-        yield return new WaitForSeconds(0.5f);
+        yield return Waits.Seconds(0.5f);
         playerStates = PlayerStates.RUN;
         yield return null;
     }

@@ -473,7 +473,7 @@ public partial class Player
         }
 
         playerStates = PlayerStates.IDLE;
-        yield return new WaitForSeconds(DownTime);
+        yield return Waits.Seconds(DownTime);
         Speed = saveSpeed;
         SpeedAuto = savedAuto;
         if (capsuleCollider is not null)
@@ -495,7 +495,7 @@ public partial class Player
             animator.speed = 0f;
         }
 
-        yield return new WaitForSeconds(seconds);
+        yield return Waits.Seconds(seconds);
         if (animator is not null)
         {
             animator.speed = 1f;

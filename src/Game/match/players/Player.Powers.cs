@@ -224,7 +224,7 @@ public partial class Player
 
     private IEnumerator FireBallShot()
     {
-        yield return new WaitForSeconds(0.3f);
+        yield return Waits.Seconds(0.3f);
         PowerHaptic(GetTeamID);
         OnShoot(ShootAutomatic);
         timeToBeSelectable = Globals.periodToBeSelectable;
@@ -246,7 +246,7 @@ public partial class Player
         var savedAuto = SpeedAuto;
         Speed *= speedAcceleration;
         SpeedAuto *= speedAcceleration;
-        yield return new WaitForSeconds(timeEffect);
+        yield return Waits.Seconds(timeEffect);
         Speed = SavedSpeed;
         SpeedAuto = savedAuto;
         Destroy(trail);
@@ -271,11 +271,11 @@ public partial class Player
 
             if (i % 5 == 0)
             {
-                yield return new WaitForSeconds(0.02f);
+                yield return Waits.Seconds(0.02f);
             }
         }
 
-        yield return new WaitForSeconds(timeEffect);
+        yield return Waits.Seconds(timeEffect);
         if (shield.activeSelf)
         {
             shield.GetComponent<OnDestroy>()?.ActiveParticle();
@@ -296,7 +296,7 @@ public partial class Player
         }
 
         untackable = true;
-        yield return new WaitForSeconds(timeEffect);
+        yield return Waits.Seconds(timeEffect);
         Destroy(shield);
         untackable = false;
     }
@@ -305,7 +305,7 @@ public partial class Player
     {
         Attach(playerEffect, transform);
         untackable = true;
-        yield return new WaitForSeconds(0.2f);
+        yield return Waits.Seconds(0.2f);
         transform.position = destination;
         untackable = false;
     }
@@ -350,7 +350,7 @@ public partial class Player
         untackable = true;
         playerStates = PlayerStates.TACKLE;
         var previous = FlatTowards(target);
-        yield return new WaitForSeconds(0.5f);
+        yield return Waits.Seconds(0.5f);
         animator?.SetLayerWeight(1, 1f);
         PowerHaptic(GetTeamID);
         var covered = 0f;

@@ -46,7 +46,7 @@ public sealed class FreezeArea : Ultimate
 
     private IEnumerator Vanish()
     {
-        yield return new WaitForSeconds(AreaLife);
+        yield return Waits.Seconds(AreaLife);
         Destroy(sceneObject);
     }
 }
@@ -121,7 +121,7 @@ public sealed class Mine : Ultimate
 
     private IEnumerator Expire()
     {
-        yield return new WaitForSeconds(duration);
+        yield return Waits.Seconds(duration);
         Destroy(sceneObject);
     }
 }

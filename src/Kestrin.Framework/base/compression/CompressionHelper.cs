@@ -38,9 +38,16 @@ public static class CompressionHelper
     /// The bytes held by one gzip member. Data that is not gzip, is cut short or does not match its trailer
     /// (checksum and size) raises <see cref="InvalidDataException"/>; nothing partial is returned.
     /// </summary>
-    public static byte[] GZipDecompress(byte[] gzip)
+    public static byte[] GZipDecompress(byte[] gzip) => GZipDecompress(gzip, int.MaxValue);
+
+    /// <summary>
+    /// As <see cref="GZipDecompress(byte[])"/>, and data that expands past <paramref name="maxLength"/> bytes raises
+    /// <see cref="GZipTooLargeException"/> as soon as it does, without inflating the rest.
+    /// </summary>
+    public static byte[] GZipDecompress(byte[] gzip, int maxLength)
     {
         ArgumentNullException.ThrowIfNull(gzip);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
         if (gzip.Length < HeaderLength + TrailerLength || gzip[0] != 0x1f || gzip[1] != 0x8b)
         {
             throw new InvalidDataException("The data is not gzip (" + gzip.Length + " bytes)");
@@ -55,6 +62,11 @@ public static class CompressionHelper
             int read;
             while ((read = decompressor.Read(block, 0, block.Length)) > 0)
             {
+                if (output.Length + read > maxLength)
+                {
+                    throw new GZipTooLargeException("The gzip data expands past " + maxLength + " bytes");
+                }
+
                 output.Write(block, 0, read);
             }
 
@@ -105,3 +117,6 @@ public static class CompressionHelper
         }
     }
 }
+
+/// <summary>Raised when gzip data expands past the size its reader allows.</summary>
+public sealed class GZipTooLargeException(string message) : IOException(message);

@@ -62,6 +62,12 @@ public sealed class UnbiasedTime : Behaviour
 
     public bool IsUsingInternetClock => onlineTimeOffset.HasValue;
 
+    /// <summary>Seconds the server's time is behind the device's, from the last online check; none without one.</summary>
+    public long? OnlineTimeOffset => onlineTimeOffset;
+
+    /// <summary>Seconds the time plug-in's time is behind the device's.</summary>
+    public long LocalTimeOffset => localTimeOffset;
+
     public float HttpRequestDelay
     {
         get => _httpRequestDelay;

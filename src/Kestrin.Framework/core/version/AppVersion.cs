@@ -133,7 +133,7 @@ public static partial class AppVersion
         yield return ("SystemInfo.deviceName", System.Environment.MachineName);
         yield return ("SystemInfo.deviceModel", RuntimeInformation.OSArchitecture);
         yield return ("SystemInfo.deviceType", "Desktop");
-        yield return ("SystemInfo.deviceUniqueIdentifier", DeviceIdentifier());
+        yield return ("SystemInfo.deviceUniqueIdentifier", SystemInfo.deviceUniqueIdentifier);
         yield return ("SystemInfo.operatingSystem", RuntimeInformation.OSDescription);
         yield return ("SystemInfo.processorCount", System.Environment.ProcessorCount);
         yield return ("SystemInfo.processorFrequency", 0);
@@ -145,10 +145,6 @@ public static partial class AppVersion
         yield return ("AppVersion.VersionName", VersionName);
         yield return ("AppVersion.OSVersion", AndroidApiLevel);
     }
-
-    // A stable id of this machine and user that does not show either name.
-    private static string DeviceIdentifier() =>
-        Convert.ToHexString(SHA1.HashData(Encoding.UTF8.GetBytes(System.Environment.MachineName + "/" + System.Environment.UserName)));
 
     [GeneratedRegex(@"Android.*API\-(\d*).*")]
     private static partial Regex ApiLevelPattern();

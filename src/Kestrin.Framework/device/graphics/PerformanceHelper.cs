@@ -8,8 +8,8 @@ public static class PerformanceHelper
     /// <summary>Megabytes of managed memory in use (the desktop's stand-in for the phone runtime's heap), whole megabytes.</summary>
     public static float GetCurrentMemUsage() => GC.GetTotalMemory(false) / 1000000;
 
-    /// <summary>The desktop has no battery: -1.</summary>
-    public static float GetBatteryTemperature() => -1f;
+    /// <summary>The battery bridge's reading: -1, none, on the desktop.</summary>
+    public static float GetBatteryTemperature() => AndroidBatteryInfo.GetTemperature();
 
     /// <summary>Counts the objects under every active root, depth first: all of them, and those active in the hierarchy.</summary>
     public static void GetSceneObjectCount(out int totalCount, out int activeCount)

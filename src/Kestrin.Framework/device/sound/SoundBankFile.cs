@@ -1,6 +1,5 @@
 using System.Numerics;
 using Helm;
-using Newtonsoft.Json;
 
 namespace Framework.Sound;
 
@@ -89,9 +88,9 @@ public sealed class SoundBankFile
 
         try
         {
-            return new Reading(JsonConvert.DeserializeObject<SoundBankFile>(File.ReadAllText(path)), false, null);
+            return new Reading(SoundBankReader.Read(File.ReadAllBytes(path)), false, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
             return new Reading(null, false, e.Message);
         }

@@ -146,25 +146,42 @@ public abstract class ServiceComponent<T> : Behaviour
     /// </summary>
     protected IEnumerator RunGameApi<TO>(string service, string path, string method, byte[]? body, OperationResult<TO> result)
     {
+        yield return SendGameApi(service, path, method, body, result);
+        result.Finish();
+    }
+
+    /// <summary>As <see cref="RunGameApi"/>, but leaves finishing the result to the caller.</summary>
+    protected IEnumerator SendGameApi<TO>(string service, string path, string method, byte[]? body, OperationResult<TO> result)
+    {
         ArgumentNullException.ThrowIfNull(result);
         var request = new RequestParams { Url = MakeGameApiUrl(service, path), Method = method, Body = body };
         yield return StartCoroutine(RunRequest(request, result, null, typeof(TO), false));
-        if (result.Successful)
+        DecodeEnvelope(request.Url, result);
+    }
+
+    /// <summary>
+    /// On 200, the data of the answer's envelope becomes the result's data; an answer that does not decode sets
+    /// <see cref="OperationCodes.MalformedAnswer"/>, no data, and logs one error naming <paramref name="url"/>.
+    /// </summary>
+    protected void DecodeEnvelope<TO>(string url, OperationResult<TO> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (!result.Successful)
         {
-            var answer = result.ResponseData ?? Array.Empty<byte>();
-            try
-            {
-                result.Data = MessagePack.DeserializeResponse<TO>(answer);
-            }
-            catch (MessagePackSerializationException e)
-            {
-                Log.Error("[Online] The answer of {0} cannot be decoded as {1} ({2} bytes): {3}", request.Url, typeof(TO).Name, answer.Length, e.Message);
-                result.Code = OperationCodes.MalformedAnswer;
-                result.Data = default;
-            }
+            return;
         }
 
-        result.Finish();
+        var answer = result.ResponseData ?? Array.Empty<byte>();
+        try
+        {
+            result.Data = MessagePack.DeserializeResponse<TO>(answer);
+        }
+        catch (MessagePackSerializationException e)
+        {
+            Log.Error("[Online] The answer of {0} cannot be decoded as {1} ({2} bytes): {3}", url, typeof(TO).Name, answer.Length, e.Message);
+            result.Code = OperationCodes.MalformedAnswer;
+            result.Data = default;
+        }
     }
 
     /// <summary>Sends once and logs a failure; keeps nothing, tries once.</summary>
@@ -240,21 +257,7 @@ public abstract class ServiceComponent<T> : Behaviour
     {
         ArgumentNullException.ThrowIfNull(result);
         yield return RunRequest(new RequestParams { Method = HttpMethods.Post, Url = url, Body = body }, result, rqType, typeof(TO), false);
-        if (result.Successful)
-        {
-            var answer = result.ResponseData ?? Array.Empty<byte>();
-            try
-            {
-                result.Data = MessagePack.DeserializeResponse<TO>(answer);
-            }
-            catch (MessagePackSerializationException e)
-            {
-                Log.Error("[Online] The answer of {0} cannot be decoded as {1} ({2} bytes): {3}", url, typeof(TO).Name, answer.Length, e.Message);
-                result.Code = OperationCodes.MalformedAnswer;
-                result.Data = default;
-            }
-        }
-
+        DecodeEnvelope(url, result);
         result.Finish();
     }
 

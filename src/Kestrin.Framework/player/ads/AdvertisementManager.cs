@@ -197,6 +197,8 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
 
     public bool IsInterstitialReady(string placementId) => adapter?.CanShowInterstitial(placementId) ?? false;
 
+    public bool IsOfferWallReady(string placementId) => adapter?.CanShowOfferWall(placementId) ?? false;
+
     public void ShowRewardedVideo(string placementId, OnAdvertisingVideoResult? onEnd, float timeout) => Show(true, placementId, onEnd, timeout);
 
     public void ShowInterstitial(string placementId, OnAdvertisingVideoResult? onEnd, float timeout) => Show(false, placementId, onEnd, timeout);

@@ -1,5 +1,7 @@
 using Framework.Helpers;
 using Framework.SaveManagement;
+using MessagePack;
+using Online;
 
 namespace Framework.InAppPurchase;
 
@@ -84,10 +86,35 @@ public sealed class ExchangeRate : SaveObject
     }
 }
 
-/// <summary>Converts purchase prices into US dollars for revenue reporting.</summary>
+/// <summary>The rates the backend's function "data-currency-rates" answers: units of each currency worth one dollar.</summary>
+[MessagePackObject]
+public sealed class ExchangeRatesPack
+{
+    [Key("rates")]
+    public Dictionary<string, double>? Rates { get; set; }
+}
+
+/// <summary>Converts purchase prices into US dollars for revenue reporting, and refreshes the rates from the backend.</summary>
 public static class RevenueConverter
 {
+    public const string LogId = "Revenue";
+    public const string RatesFunction = "data-currency-rates";
+
     public static bool IsAvailable => ExchangeRate.IsAvailable;
+
+    /// <summary>Refreshes the rates when the cloud-function service is there; otherwise nothing.</summary>
+    public static void ScheduleUpdate() => CloudFunctionService.IfAvailable(UpdateRates);
+
+    /// <summary>Asks the backend for its rates (no request data) and merges a received table into the stored one.</summary>
+    public static void UpdateRates() =>
+        CloudFunctionService.CallCore<object?, ServiceResponse<ExchangeRatesPack>>(RatesFunction, null, static result =>
+        {
+            Log.TraceCategory(LogId, "RevenueConverter init finished with status: {0}", result.Successful);
+            if (result.Successful && result.Data?.Data?.Rates is { } rates)
+            {
+                ExchangeRate.UpdateRates(rates);
+            }
+        });
 
     /// <summary>The amount in dollars; a currency without a rate (case counts) is logged, tracked and passed through.</summary>
     public static double ConvertToUSD(string currencyCode, double amount)

@@ -14,6 +14,9 @@ public class VLWContainer : VLWElement
 {
     private readonly List<VLWElement> _children = new();
 
+    // Rises at every change of the children, so the places found by one walk hold until the next change.
+    private int _childrenVersion;
+
     public VLWContainer()
         : this(null, null, null)
     {
@@ -97,7 +100,30 @@ public class VLWContainer : VLWElement
         }
     }
 
-    public virtual int IndexOf(VLWElement child) => _children.IndexOf(child);
+    /// <summary>
+    /// The child's place, or -1. One walk numbers every child (the first place of one listed twice), so asking each
+    /// child of a window in turn costs the number of children once, not once per child.
+    /// </summary>
+    public virtual int IndexOf(VLWElement child)
+    {
+        if (!child.HasPlaceIn(this, _childrenVersion))
+        {
+            for (var i = 0; i < _children.Count; i++)
+            {
+                if (!_children[i].HasPlaceIn(this, _childrenVersion))
+                {
+                    _children[i].SetPlace(this, _childrenVersion, i);
+                }
+            }
+
+            if (!child.HasPlaceIn(this, _childrenVersion))
+            {
+                return -1;
+            }
+        }
+
+        return child.placeIndex;
+    }
 
     /// <summary>Builds the model's element through the factory and adds it.</summary>
     public virtual VLWElement AddChild(VLWElementModel model) => AddChild(VLWFactory.Create(model));
@@ -110,6 +136,7 @@ public class VLWContainer : VLWElement
         }
 
         _children.Add(element);
+        _childrenVersion++;
         element.Parent = this;
         return element;
     }
@@ -120,6 +147,7 @@ public class VLWContainer : VLWElement
         element.Parent?.RemoveChild(element);
         index = Math.Clamp(index, 0, _children.Count);
         _children.Insert(index, element);
+        _childrenVersion++;
         element.Parent = this;
         element.UISceneObject?.transform.SetSiblingIndex(index);
     }
@@ -137,6 +165,7 @@ public class VLWContainer : VLWElement
         }
 
         _children.Remove(element);
+        _childrenVersion++;
         element.Parent = null;
         element.DestroyPanel();
     }
@@ -302,6 +331,7 @@ public class VLWContainer : VLWElement
         }
 
         _children.Clear();
+        _childrenVersion++;
         DestroyFromSecondStep();
     }
 

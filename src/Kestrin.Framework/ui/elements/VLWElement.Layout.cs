@@ -206,6 +206,21 @@ public abstract partial class VLWElement
     /// Numbers the element after its place among its siblings (pre-order over a window updated from its root)
     /// and gives its widgets that depth plus their blueprint depths.
     /// </summary>
+    // The place among a container's children its last numbering gave, and which numbering that was.
+    private VLWContainer? placeOwner;
+    private int placeVersion;
+
+    internal int placeIndex { get; private set; }
+
+    internal bool HasPlaceIn(VLWContainer owner, int version) => ReferenceEquals(placeOwner, owner) && placeVersion == version;
+
+    internal void SetPlace(VLWContainer owner, int version, int index)
+    {
+        placeOwner = owner;
+        placeVersion = version;
+        placeIndex = index;
+    }
+
     internal void RecalculateDepth()
     {
         if (IgnoreDepth)

@@ -14,6 +14,9 @@ public class VLWImage : VLWContainer
 {
     public const string ExternalUriProperty = "externalUri";
 
+    /// <summary>The cache delay handed to the storage download; the asset layer does not use it.</summary>
+    public const int StorageCacheDelay = 7;
+
     private static Texture2D? fullyTransparentSmallTexture;
 
     private readonly TextureWidget? _textureComponent;
@@ -118,6 +121,13 @@ public class VLWImage : VLWContainer
         }
 
         return AssetManager.Instance?.DownloadExternalUrl(externalUrl, downloaded) ?? false;
+    }
+
+    /// <summary>Shows the picture kept in the online file storage under <paramref name="path"/>, from the cache when it is there; no placeholder meanwhile.</summary>
+    public void LoadFromStorage(string? path)
+    {
+        StartRemote(path);
+        AssetManager.Instance?.DownloadFromStorage(path, StorageCacheDelay, downloaded);
     }
 
     /// <summary>Decodes PNG or JPEG bytes into a new texture and shows it.</summary>

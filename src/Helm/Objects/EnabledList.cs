@@ -1,0 +1,99 @@
+namespace Helm;
+
+/// <summary>An entry of an <see cref="EnabledList{T}"/>: the place it holds there, kept by the list.</summary>
+internal interface IListed
+{
+    int listIndex { get; set; }
+}
+
+/// <summary>
+/// Objects of one kind in the order they joined (enabled components, a scene's roots). One that leaves leaves a
+/// hole at its place, and the holes are closed in one pass, keeping the order, before the list is next walked
+/// (<see cref="Items"/>), so adding and removing n objects costs n, not n squared. Walks that may see objects
+/// leave while they run read <see cref="Live"/> and skip the holes (null).
+/// </summary>
+internal sealed class EnabledList<T>
+    where T : class, IListed
+{
+    // Holes are null entries; only Live shows them.
+    private readonly List<T> items = new();
+    private int holes;
+
+    public int Count => items.Count - holes;
+
+    /// <summary>The entries with the holes closed.</summary>
+    public List<T> Items
+    {
+        get
+        {
+            CloseHoles();
+            return items;
+        }
+    }
+
+    /// <summary>The entries as they stand, holes (null) included.</summary>
+    public List<T> Live => items;
+
+    public void Add(T item)
+    {
+        item.listIndex = items.Count;
+        items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        var index = item.listIndex;
+        item.listIndex = -1;
+        if (index >= 0 && index < items.Count && ReferenceEquals(items[index], item))
+        {
+            items[index] = null!;
+            holes++;
+        }
+    }
+
+    /// <summary>Sorts the entries (stable only as far as the comparer orders them) and closes the holes.</summary>
+    public void Sort(IComparer<T> comparer)
+    {
+        CloseHoles();
+        items.Sort(comparer);
+        for (var i = 0; i < items.Count; i++)
+        {
+            items[i]!.listIndex = i;
+        }
+    }
+
+    public void Clear()
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is { } item)
+            {
+                item.listIndex = -1;
+            }
+        }
+
+        items.Clear();
+        holes = 0;
+    }
+
+    private void CloseHoles()
+    {
+        if (holes == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i] is { } item)
+            {
+                item.listIndex = kept;
+                items[kept++] = item;
+            }
+        }
+
+        items.RemoveRange(kept, items.Count - kept);
+        holes = 0;
+    }
+}

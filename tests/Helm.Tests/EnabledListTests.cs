@@ -1,0 +1,85 @@
+namespace Helm.Tests;
+
+public sealed class EnabledListTests
+{
+    [Theory]
+    [InlineData("+a +b +c -b", "a c")]
+    [InlineData("+a +b +c -a -c", "b")]
+    [InlineData("+a +b -a +a", "b a")]
+    [InlineData("+a -a -a +b", "b")]
+    [InlineData("+a +b +c -b ? -a +d ? -c", "d")]
+    [InlineData("+a +b +c +d -d -a ? +e -b", "c e")]
+    public void Entries_keep_the_order_they_joined_in_whatever_leaves_and_joins_again(string steps, string expected)
+    {
+        var list = new EnabledList<Entry>();
+        var entries = new Dictionary<char, Entry>();
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step[0])
+            {
+                case '+':
+                    list.Add(entries[step[1]] = entries.GetValueOrDefault(step[1]) ?? new Entry(step[1]));
+                    break;
+                case '-':
+                    list.Remove(entries[step[1]]);
+                    break;
+                default:
+                    Assert.Equal(list.Count, list.Items.Count);
+                    break;
+            }
+        }
+
+        Assert.Equal(expected, string.Join(' ', list.Items.Select(e => e.name)));
+        Assert.Equal(list.Items.Count, list.Count);
+    }
+
+    [Fact]
+    public void A_walk_of_the_live_entries_sees_a_hole_where_one_left_during_it()
+    {
+        var list = new EnabledList<Entry>();
+        Entry a = new('a'), b = new('b'), c = new('c');
+        list.Add(a);
+        list.Add(b);
+        list.Add(c);
+
+        var seen = new List<char>();
+        var live = list.Live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            if (live[i] is { } entry)
+            {
+                seen.Add(entry.name);
+                if (entry == a)
+                {
+                    list.Remove(b);
+                }
+            }
+        }
+
+        Assert.Equal("ac", string.Concat(seen));
+        Assert.Equal(2, list.Count);
+    }
+
+    [Fact]
+    public void Sorting_keeps_every_entry_removable_from_its_new_place()
+    {
+        var list = new EnabledList<Entry>();
+        Entry a = new('a'), b = new('b'), c = new('c');
+        list.Add(c);
+        list.Add(a);
+        list.Add(b);
+        list.Remove(a);
+        list.Add(a);
+        list.Sort(Comparer<Entry>.Create((x, y) => x.name.CompareTo(y.name)));
+        list.Remove(b);
+
+        Assert.Equal("ac", string.Concat(list.Items.Select(e => e.name)));
+    }
+
+    private sealed class Entry(char name) : IListed
+    {
+        public char name { get; } = name;
+
+        public int listIndex { get; set; } = -1;
+    }
+}

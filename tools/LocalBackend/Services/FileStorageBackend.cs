@@ -1,0 +1,149 @@
+using MessagePack;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace LocalBackend.Services;
+
+/// <summary>
+/// A file store of the game API ("/api/file-storage" or "/api/volatile-storage"): GET "/raw/{appId}/{name}" answers
+/// the file's bytes (404 when none), PUT "/raw/{appId}/{name}" stores the body with its content type, POST "/batch"
+/// {"context","names"} answers the envelope {"context","files"} of the files found. Every route needs a valid API
+/// token (401); a player writes only names beginning with its own profile id and "/" (403 otherwise); a name with
+/// an empty, "." or ".." segment, a backslash, a colon or a control character, or too long, is refused with 400; a
+/// file over <see cref="FileStore.MaxFileBytes"/> with 413; a batch of more than <see cref="MaxBatchNames"/> names
+/// with 400. Under "file-storage", names beginning with "user-secrets/" are the user secrets.
+/// </summary>
+public sealed class FileStorageBackend(string service, UserSecretsBackend? secrets = null) : IBackendService
+{
+    public const string FileStorage = "file-storage";
+    public const string VolatileStorage = "volatile-storage";
+    public const int MaxBatchNames = 1000;
+
+    private BackendRoutes? routes;
+
+    public string Service => service;
+
+    /// <summary>Writes an application file (one no player may write), as the game's operators publish them.</summary>
+    public static void PutApplicationFile(LocalBackend.Storage.BackendStore store, string service, string app, string name, byte[] content, string contentType = Wire.Msgpack) =>
+        FileStore.Put(store, service, app, name, contentType, content);
+
+    public void Map(BackendRoutes routes)
+    {
+        ArgumentNullException.ThrowIfNull(routes);
+        this.routes = routes;
+        FileStore.CreateTable(routes.Store);
+        var api = routes.Api(service);
+        api.MapGet("/raw/{**path}", GetAsync);
+        api.MapPut("/raw/{**path}", PutAsync);
+        api.MapPost("/batch", BatchAsync);
+    }
+
+    private Task GetAsync(HttpContext context, string path)
+    {
+        if (secrets is not null && UserSecretsBackend.IsSecretPath(path))
+        {
+            return secrets.GetAsync(context, routes!.Store, path);
+        }
+
+        if (routes!.Tokens.ProfileOf(context) is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!TrySplit(path, out var app, out var name))
+        {
+            return Wire.Error(context, 400, "The file name is not a valid path");
+        }
+
+        return FileStore.Get(routes.Store, service, app, name) is { } file
+            ? Wire.Raw(context, file.Content, file.ContentType)
+            : Wire.Error(context, 404, "No such file");
+    }
+
+    private Task PutAsync(HttpContext context, string path)
+    {
+        if (secrets is not null && UserSecretsBackend.IsSecretPath(path))
+        {
+            return secrets.PutAsync(context, routes!.Store, path);
+        }
+
+        var caller = routes!.Tokens.ProfileOf(context);
+        if (caller is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!TrySplit(path, out var app, out var name))
+        {
+            return Wire.Error(context, 400, "The file name is not a valid path");
+        }
+
+        if (!name.StartsWith(caller + "/", StringComparison.Ordinal))
+        {
+            return Wire.Error(context, 403, "A player writes only its own files");
+        }
+
+        var body = Faults.RequestLog.BodyOf(context);
+        if (body.Length > FileStore.MaxFileBytes)
+        {
+            return Wire.Error(context, 413, "The file is too large");
+        }
+
+        FileStore.Put(routes.Store, service, app, name, context.Request.ContentType ?? Wire.Msgpack, body);
+        return Wire.Raw(context, ReadOnlyMemory<byte>.Empty, Wire.Msgpack);
+    }
+
+    private Task BatchAsync(HttpContext context)
+    {
+        if (routes!.Tokens.ProfileOf(context) is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        var app = context.Request.Headers["X-VX-AppId"].ToString();
+        if (!Wire.TryRead<NamesRequest>(context, out var request) || request?.Names is not { } names || names.Count > MaxBatchNames || !names.All(FileStore.IsValidName) || app.Length == 0)
+        {
+            return Wire.Error(context, 400, "The body is not a list of at most 1000 valid file names with an application id");
+        }
+
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (FileStore.Get(routes.Store, service, app, name) is { } file)
+            {
+                files[name] = file.Content;
+            }
+        }
+
+        return Wire.Envelope(context, new FilesAnswer { Context = request.Context ?? "", Files = files });
+    }
+
+    // "{appId}/{name}" with a valid application id and name.
+    private static bool TrySplit(string path, out string app, out string name)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        app = slash > 0 ? path[..slash] : "";
+        name = slash > 0 ? path[(slash + 1)..] : "";
+        return FileStore.IsValidName(app) && !app.Contains('/', StringComparison.Ordinal) && FileStore.IsValidName(name);
+    }
+
+    [MessagePackObject]
+    public sealed class NamesRequest
+    {
+        [Key("context")]
+        public string? Context { get; set; }
+
+        [Key("names")]
+        public List<string>? Names { get; set; }
+    }
+
+    [MessagePackObject]
+    public sealed class FilesAnswer
+    {
+        [Key("context")]
+        public string? Context { get; set; }
+
+        [Key("files")]
+        public Dictionary<string, byte[]>? Files { get; set; }
+    }
+}

@@ -1,0 +1,134 @@
+using MessagePack;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace LocalBackend.Services;
+
+/// <summary>
+/// The keyring ("/api/keyring"): values named by network, owner and key. PUT "/api/keyring" stores an entry and
+/// answers it; it needs a valid API token (401), and an entry first written by another profile is refused (403),
+/// so no player overwrites an account value it did not write. POST "/query" {"entry","auth"} answers {"keys"} (the
+/// entry asked for, or none) only when "auth" proves ownership: its "mode" is the entry's network and its token
+/// the owner's token on that network (401 otherwise). A body missing a network, owner or key is refused with 400,
+/// a value over <see cref="MaxValueLength"/> characters with 413. Entries live in the store's scope "keyring".
+/// </summary>
+public sealed class KeyringBackend : IBackendService
+{
+    public const string Scope = "keyring";
+    public const int MaxValueLength = 64 << 10;
+
+    private readonly Lock gate = new();
+    private BackendRoutes? routes;
+
+    public void Map(BackendRoutes routes)
+    {
+        ArgumentNullException.ThrowIfNull(routes);
+        this.routes = routes;
+        var keyring = routes.Api("keyring");
+        keyring.MapPut("", PutAsync);
+        keyring.MapPost("/query", QueryAsync);
+    }
+
+    private static bool Complete(Entry? entry) => entry is not null && !string.IsNullOrEmpty(entry.Network) && !string.IsNullOrEmpty(entry.Owner) && !string.IsNullOrEmpty(entry.Key);
+
+    private static string KeyOf(Entry entry) => entry.Network + "\n" + entry.Owner + "\n" + entry.Key;
+
+    private Task PutAsync(HttpContext context)
+    {
+        var caller = routes!.Tokens.ProfileOf(context);
+        if (caller is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!Wire.TryRead<Entry>(context, out var entry) || !Complete(entry))
+        {
+            return Wire.Error(context, 400, "The body is not an entry with a network, an owner and a key");
+        }
+
+        if (entry!.Value?.Length > MaxValueLength)
+        {
+            return Wire.Error(context, 413, "The value is too long");
+        }
+
+        lock (gate)
+        {
+            if (routes.Store.Get(Scope, KeyOf(entry)) is { } stored && MessagePackSerializer.Deserialize<Stored>(stored, Wire.Options).Writer != caller)
+            {
+                return Wire.Error(context, 403, "The entry was written by another profile");
+            }
+
+            routes.Store.Put(Scope, KeyOf(entry), MessagePackSerializer.Serialize(new Stored { Value = entry.Value, Writer = caller }, Wire.Options));
+        }
+
+        return Wire.Envelope(context, entry);
+    }
+
+    private Task QueryAsync(HttpContext context)
+    {
+        if (!Wire.TryRead<Query>(context, out var query) || !Complete(query?.Entry) || query!.Auth is null)
+        {
+            return Wire.Error(context, 400, "The body is not a query of an entry with its proof of ownership");
+        }
+
+        var entry = query.Entry!;
+        if (!string.Equals(query.Auth.Mode, entry.Network, StringComparison.Ordinal) || !NetworkAccounts.Verify(routes!.Store, entry.Network, entry.Owner, query.Auth.Token))
+        {
+            return Wire.Error(context, 401, "The owner's own token is required");
+        }
+
+        var keys = new List<Entry>();
+        if (routes.Store.Get(Scope, KeyOf(entry)) is { } stored)
+        {
+            keys.Add(new Entry { Network = entry.Network, Owner = entry.Owner, Key = entry.Key, Value = MessagePackSerializer.Deserialize<Stored>(stored, Wire.Options).Value });
+        }
+
+        return Wire.Envelope(context, new Dictionary<string, List<Entry>> { ["keys"] = keys });
+    }
+
+    [MessagePackObject]
+    public sealed class Entry
+    {
+        [Key("network")]
+        public string? Network { get; set; }
+
+        [Key("owner")]
+        public string? Owner { get; set; }
+
+        [Key("key")]
+        public string? Key { get; set; }
+
+        [Key("value")]
+        public string? Value { get; set; }
+    }
+
+    [MessagePackObject]
+    public sealed class Auth
+    {
+        [Key("mode")]
+        public string? Mode { get; set; }
+
+        [Key("token")]
+        public string? Token { get; set; }
+    }
+
+    [MessagePackObject]
+    public sealed class Query
+    {
+        [Key("entry")]
+        public Entry? Entry { get; set; }
+
+        [Key("auth")]
+        public Auth? Auth { get; set; }
+    }
+
+    [MessagePackObject]
+    public sealed class Stored
+    {
+        [Key("value")]
+        public string? Value { get; set; }
+
+        [Key("writer")]
+        public string? Writer { get; set; }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using LocalBackend.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace LocalBackend.Services;
+
+/// <summary>
+/// Both leaderboard APIs over one <see cref="LeaderboardTable"/>, so a board is the same board whichever API reads
+/// it. The first: the game-API service "leaderboard" ("/query" a slice from a score, "/players" entries of profile
+/// ids, "/ranks" the ranks scores would take, "/group" a group's score) and the cloud function
+/// "leaderboard-write" (a player's own score). The second: "leaderboardv2" ("/registerscore", "/incrementscore",
+/// "/getrange", "/getranksbyscore", "/getranksbyids", "/getcount"), optionally within a country. Writes need a valid
+/// API token (401), and a player's score may name only the caller's own profile (403); a request with a wrong type,
+/// an empty or over-long name, too much data or a value out of range is refused with 400.
+/// </summary>
+public sealed class LeaderboardBackend : IBackendService
+{
+    public const int MaxNameLength = 128;
+    public const int MaxCountryLength = 16;
+    public const int MaxMetaBytes = 4096;
+    public const int MaxSliceCount = 500;
+    public const int MaxOffset = 10_000;
+    public const int MaxListCount = 1000;
+    public const string LatestMode = "LATEST";
+
+    private BackendRoutes? routes;
+
+    private BackendStore Store => routes!.Store;
+
+    public void Map(BackendRoutes routes)
+    {
+        ArgumentNullException.ThrowIfNull(routes);
+        this.routes = routes;
+        routes.Store.Run(static connection =>
+        {
+            LeaderboardTable.Create(connection);
+            return 0;
+        });
+        var first = routes.Api("leaderboard");
+        first.MapPost("/query", QueryAsync);
+        first.MapPost("/players", PlayersAsync);
+        first.MapPost("/ranks", RanksAsync);
+        first.MapPost("/group", GroupScoreAsync);
+        routes.Function("leaderboard-write", WriteScoreAsync);
+        var second = routes.Api("leaderboardv2");
+        second.MapPost("/registerscore", RegisterAsync);
+        second.MapPost("/incrementscore", IncrementAsync);
+        second.MapPost("/getrange", RangeAsync);
+        second.MapPost("/getranksbyscore", RanksByScoresAsync);
+        second.MapPost("/getranksbyids", RanksByIdsAsync);
+        second.MapPost("/getcount", CountAsync);
+    }
+
+    private static bool ValidName([NotNullWhen(true)] string? text) => !string.IsNullOrEmpty(text) && text.Length <= MaxNameLength;
+
+    private static bool ValidCountry(string? country) => country is null || country.Length <= MaxCountryLength;
+
+    private static bool ValidSlice(int? count, int? offset) => count is >= 1 and <= MaxSliceCount && offset is null or (>= 0 and <= MaxOffset);
+
+    private static bool ValidList<T>([NotNullWhen(true)] List<T>? list) => list is { Count: <= MaxListCount };
+
+    private static BoardScore ToScore(BoardEntry entry) => new() { UserId = entry.EntityId, Score = entry.Score, Rank = entry.Rank, Metadata = entry.Meta };
+
+    private static EntityEntry ToEntity(BoardEntry entry) => new() { EntityId = entry.EntityId, Score = entry.Score, Rank = entry.Rank, Meta = entry.Meta };
+
+    private static byte[]? MetaBytes(string? meta) => meta is null ? null : System.Text.Encoding.UTF8.GetBytes(meta);
+
+    private static bool ValidUpdate([NotNullWhen(true)] BoardScoreUpdate? update) =>
+        update is { Mode: LatestMode, Score: not null } && ValidName(update.LeaderboardName) && (update.Metadata?.Length ?? 0) <= MaxMetaBytes;
+
+    private Task WriteScoreAsync(HttpContext context)
+    {
+        var caller = routes!.Tokens.ProfileOf(context);
+        if (caller is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!Wire.TryRead<BoardScoreUpdate>(context, out var update) || !ValidUpdate(update))
+        {
+            return Wire.Error(context, 400, "The request is not a score update");
+        }
+
+        if (!string.Equals(update.UserId, caller, StringComparison.Ordinal))
+        {
+            return Wire.Error(context, 403, "A score may name only the caller's own profile");
+        }
+
+        Store.Run(connection =>
+        {
+            LeaderboardTable.Set(connection, update.LeaderboardName!, caller, update.Score!.Value, update.Metadata, null);
+            return 0;
+        });
+        return Wire.Message(context, update);
+    }
+
+    // A group's score stands on the board under the group's id.
+    private Task GroupScoreAsync(HttpContext context)
+    {
+        if (routes!.Tokens.ProfileOf(context) is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!Wire.TryRead<BoardScoreUpdate>(context, out var update) || !ValidUpdate(update) || !ValidName(update.Group))
+        {
+            return Wire.Error(context, 400, "The request is not a group score update");
+        }
+
+        Store.Run(connection =>
+        {
+            LeaderboardTable.Set(connection, update.LeaderboardName!, update.Group, update.Score!.Value, update.Metadata, null);
+            return 0;
+        });
+        return Wire.Envelope(context, update);
+    }
+
+    private Task QueryAsync(HttpContext context)
+    {
+        if (!Wire.TryRead<BoardQuery>(context, out var query) || query is null || !ValidName(query.Name) || query.Score is null || !ValidSlice(query.Count, query.Offset))
+        {
+            return Wire.Error(context, 400, "The request is not a leaderboard slice");
+        }
+
+        var entries = Store.Run(connection =>
+            LeaderboardTable.Slice(connection, query.Name, LeaderboardTable.AllCountries, query.Score, query.Ascending ?? false, query.Offset ?? 0, query.Count!.Value));
+        return Wire.Envelope(context, new BoardScorePack { Name = query.Name, Scores = entries.ConvertAll(ToScore) });
+    }
+
+    private Task PlayersAsync(HttpContext context)
+    {
+        if (!Wire.TryRead<BoardNames>(context, out var names) || names is null || !ValidName(names.Context) || !ValidList(names.Names) || !names.Names.TrueForAll(ValidName))
+        {
+            return Wire.Error(context, 400, "The request is not a list of players of a leaderboard");
+        }
+
+        var entries = Store.Run(connection => LeaderboardTable.EntriesOf(connection, names.Context, LeaderboardTable.AllCountries, names.Names));
+        return Wire.Envelope(context, new BoardScorePack { Name = names.Context, Scores = entries.ConvertAll(ToScore) });
+    }
+
+    private Task RanksAsync(HttpContext context)
+    {
+        if (!Wire.TryRead<BoardRanks>(context, out var request) || request is null || !ValidName(request.Name) || !ValidList(request.Scores))
+        {
+            return Wire.Error(context, 400, "The request is not a list of scores of a leaderboard");
+        }
+
+        var ranks = Store.Run(connection => LeaderboardTable.RanksOf(connection, request.Name, LeaderboardTable.AllCountries, request.Scores));
+        request.Ranks = [];
+        for (var i = 0; i < ranks.Count; i++)
+        {
+            request.Ranks[request.Scores[i].ToString(CultureInfo.InvariantCulture)] = ranks[i];
+        }
+
+        return Wire.Envelope(context, request);
+    }
+
+    private Task RegisterAsync(HttpContext context)
+    {
+        if (routes!.Tokens.ProfileOf(context) is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!Wire.TryRead<EntityScoreUpdate>(context, out var update) || !ValidEntityUpdate(update) || update.Score is not long score
+            || !ValidCountry(update.Country) || !ValidCountry(update.ClanCountry) || update.ClanId is { Length: > MaxNameLength })
+        {
+            return Wire.Error(context, 400, "The request is not a score to register");
+        }
+
+        Store.Run(connection =>
+        {
+            LeaderboardTable.Set(connection, update.LeaderboardName!, update.EntityId!, score, MetaBytes(update.Meta), update.Country ?? "");
+            return 0;
+        });
+        return Wire.Envelope<object?>(context, null);
+    }
+
+    private Task IncrementAsync(HttpContext context)
+    {
+        if (routes!.Tokens.ProfileOf(context) is null)
+        {
+            return Wire.Error(context, 401, "A valid API token is required");
+        }
+
+        if (!Wire.TryRead<EntityScoreUpdate>(context, out var update) || !ValidEntityUpdate(update) || update.IncrementBy is not long amount || !ValidCountry(update.TargetCountry))
+        {
+            return Wire.Error(context, 400, "The request is not a score increment");
+        }
+
+        var total = Store.Run(connection =>
+            LeaderboardTable.Increment(connection, update.LeaderboardName!, update.EntityId!, amount, MetaBytes(update.Meta), string.IsNullOrEmpty(update.TargetCountry) ? null : update.TargetCountry));
+        return total is null ? Wire.Error(context, 400, "The score would overflow") : Wire.Envelope<object?>(context, null);
+    }
+
+    private static bool ValidEntityUpdate([NotNullWhen(true)] EntityScoreUpdate? update) =>
+        update is not null && ValidName(update.LeaderboardName) && ValidName(update.EntityId) && (update.Meta?.Length ?? 0) <= MaxMetaBytes;
+
+    private Task RangeAsync(HttpContext context)
+    {
+        if (!Wire.TryRead<EntityQuery>(context, out var query) || query is null || !ValidName(query.LeaderboardName) || !ValidCountry(query.Country) || !ValidSlice(query.Count, query.Offset))
+        {
+            return Wire.Error(context, 400, "The request is not a leaderboard range");
+        }
+
+        var entries = Store.Run(connection =>
+            LeaderboardTable.Slice(connection, query.LeaderboardName, query.Country ?? "", query.ReferenceScore, query.Ascending ?? false, query.Offset ?? 0, query.Count!.Value));
+        return Wire.Envelope(context, entries.ConvertAll(ToEntity));
+    }
+
+    private Task RanksByScoresAsync(HttpContext context)
+    {
+        if (!Wire.TryRead<EntityQuery>(context, out var query) || query is null || !ValidName(query.LeaderboardName) || !ValidCountry(query.Country)
+            || !ValidList(query.Scores) || query.Scores.Count == 0)
+        {
+            return Wire.Error(context, 400, "The request is not a list of scores of a leaderboard");
+        }
+
+        var ranks = Store.Run(connection => LeaderboardTable.RanksOf(connection, query.LeaderboardName, query.Country ?? "", query.Scores));
+        var answer = new EntityRanks { LeaderboardName = query.LeaderboardName, Ranks = [] };
+        for (var i = 0; i < ranks.Count; i++)
+        {
+            answer.Ranks[query.Scores[i]] = ranks[i];
+        }
+
+        return Wire.Envelope(context, answer);
+    }
+
+    private Task RanksByIdsAsync(HttpContext context)
+    {
+        if (!Wire.TryRead<EntityQuery>(context, out var query) || query is null || !ValidName(query.LeaderboardName) || !ValidCountry(query.Country)
+            || !ValidList(query.Ids) || query.Ids.Count == 0 || !query.Ids.TrueForAll(ValidName))
+        {
+            return Wire.Error(context, 400, "The request is not a list of ids of a leaderboard");
+        }
+
+        var entries = Store.Run(connection => LeaderboardTable.EntriesOf(connection, query.LeaderboardName, query.Country ?? "", query.Ids));
+        return Wire.Envelope(context, entries.ConvertAll(ToEntity));
+    }
+
+    private Task CountAsync(HttpContext context)
+    {
+        if (!Wire.TryRead<EntityQuery>(context, out var query) || query is null || !ValidName(query.LeaderboardName) || !ValidCountry(query.Country))
+        {
+            return Wire.Error(context, 400, "The request is not a leaderboard to count");
+        }
+
+        var count = Store.Run(connection => LeaderboardTable.CountOf(connection, query.LeaderboardName, query.Country ?? ""));
+        return Wire.Envelope(context, new Dictionary<string, long> { ["count"] = count });
+    }
+}
