@@ -324,3 +324,102 @@ public sealed class OnlineClubCacheTests : IDisposable
 
     private void Run(IEnumerator routine) => world.Run(routine);
 }
+
+[Collection(StaticStateCollection.Name)]
+public sealed class OnlinePlayerCacheTests : IDisposable
+{
+    private const string BatchPath = "/api/file-storage/batch";
+
+    private readonly OnlineWorld world = new();
+
+    public OnlinePlayerCacheTests()
+    {
+        world.OnlineObject.AddComponent<BlobStorage>();
+        world.OnlineObject.AddComponent<ProfileService>();
+        world.Host.StepSeconds(1);
+        world.Core.ProfileId = "p1";
+        world.Core.AuthToken = world.Backend.Tokens.Issue("p1").Token;
+        Profile("p2", "{\"Name\":\"Ana\",\"Level\":7}");
+        Profile("p3", "");
+        Profile("p5", "{\"Name\":\"Bo\",\"Level\":2}");
+    }
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>
+    /// A player whose profile file is empty is delivered as nothing, warned about and not asked for again within
+    /// 5 minutes; one with no file at all is asked for again; each delivery refreshes the lifetime.
+    /// </summary>
+    [Fact]
+    public void ProfilesAndMissingProfilesAreCachedForFiveMinutes()
+    {
+        world.Host.Log.Expect("GetPlayers: Retrieved 1 empty profiles.\nNullProfiles:\np3\n");
+
+        Assert.Equal(["Ana"], Players("p2", "p3", "p4"));
+        Assert.Equal(["Ana", "Bo"], Players("p3", "p2", "p5"));
+        Assert.Equal([["p2", "p3", "p4"], ["p5"]], AskedFor());
+        Assert.Equal(2, world.Host.Log.Texts.Count(t => t.Contains("GetPlayers: Retrieved 1 empty profiles.\nNullProfiles:\np3\n", StringComparison.Ordinal)));
+
+        for (var call = 0; call < 3; call++)
+        {
+            world.Host.StepSeconds(200);
+            Assert.Equal(["Ana", "Bo"], Players("p2", "p3", "p5"));
+        }
+
+        Assert.Equal(2, AskedFor().Count);
+        world.Host.StepSeconds(301);
+        Players("p2");
+        Assert.Equal(["p2"], AskedFor()[^1]);
+    }
+
+    [Fact]
+    public void AProfileThatIsNotItsJsonIsSkipped()
+    {
+        Profile("p6", "{\"Level\":\"very high\"}");
+        world.Host.Log.Expect("GetPlayers: Exception during deserialization TestProfile:\n");
+
+        Assert.Equal(["Ana"], Players("p6", "p2"));
+        Assert.Equal(["Ana"], Players("p6", "p2"));
+        Assert.Equal([["p6", "p2"], ["p6"]], AskedFor());
+        Assert.Contains(world.Host.Log.Errors, t => t.Contains("GetPlayers: Exception during deserialization TestProfile:\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFailedReadDeliversWhatTheCacheHeld()
+    {
+        Players("p2");
+        world.Backend.Faults.Enqueue(BatchPath, Fault.Answer(200, "<html>oops</html>"));
+        world.Host.Log.Expect("cannot be decoded as FilePack");
+        world.Host.Log.Expect("GetPlayers: Request failure code:590");
+
+        Assert.Equal(["Ana"], Players("p2", "p5"));
+        Assert.Equal(["Ana", "Bo"], Players("p2", "p5"));
+    }
+
+    [Fact]
+    public void MissingArgumentsAreRefusedAtOnce()
+    {
+        Assert.Equal("entries", Assert.Throws<ArgumentNullException>(() => OnlineCacheHelper.GetPlayers<TestProfile>(null!, [])).ParamName);
+        Assert.Equal("resultPlayers", Assert.Throws<ArgumentNullException>(() => OnlineCacheHelper.GetPlayers<TestProfile>(["p2"], null!)).ParamName);
+    }
+
+    private void Profile(string id, string json) =>
+        FileStore.Put(world.Backend.Store, FileStorageBackend.FileStorage, OnlineWorld.TestApplicationId, id + "/profile", "application/json", System.Text.Encoding.UTF8.GetBytes(json));
+
+    private List<string?> Players(params string[] ids)
+    {
+        var players = new List<TestProfile>();
+        world.Run(OnlineCacheHelper.GetPlayers(ids, players));
+        return [.. players.Select(p => p.Name)];
+    }
+
+    private List<List<string>> AskedFor() =>
+        [.. world.Backend.Requests.To(BatchPath).Select(r => MessagePackSerializer.Deserialize<NamesList>(r.Body).Names!.ConvertAll(n => n[..^"/profile".Length]))];
+
+    public sealed class TestProfile
+    {
+        public string? Name { get; set; }
+
+        public int Level { get; set; }
+    }
+}

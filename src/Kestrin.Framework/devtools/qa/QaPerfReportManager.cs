@@ -13,7 +13,7 @@ using Helm;
 public sealed class QaPerfReportManager : Behaviour
 {
     private readonly Stack<FramePerf> frameHistory = new();
-    private readonly Stack<RecordPerf> recordHistory = new();
+    private readonly Stack<RecordPerf> records = new();
     private readonly List<Tween> playingTweens = new();
     private readonly Action<FramePoint> onPoint;
     private readonly Framewatch stopwatch;
@@ -36,7 +36,7 @@ public sealed class QaPerfReportManager : Behaviour
     public RecordPerf? firstRecord { get; private set; }
 
     /// <summary>Every report, newest on top.</summary>
-    public IReadOnlyCollection<RecordPerf> recordHistoryView => recordHistory;
+    public IReadOnlyCollection<RecordPerf> recordHistory => records;
 
     /// <summary>Seconds of the latest recorded frame's rendering; -1 until measured.</summary>
     public float renderDuration { get; set; } = -1f;
@@ -74,7 +74,7 @@ public sealed class QaPerfReportManager : Behaviour
         }
 
         lastRecord = record;
-        recordHistory.Push(record);
+        records.Push(record);
         return record;
     }
 

@@ -1,12 +1,14 @@
+using System.Text;
 using Framework;
 using Helm;
+using Newtonsoft.Json;
 using Online;
 using Online.Player;
 
 /// <summary>
 /// Short-lived caches in front of the lookups club and ranking screens repeat: clubs by id, joinable clubs by search
-/// criteria, leaderboard scores of players and clubs, club ranks by score and the number of active players of a
-/// leaderboard. Each operation is a routine that
+/// criteria, leaderboard scores of players and clubs, club ranks by score, the number of active players of a
+/// leaderboard and public player profiles. Each operation is a routine that
 /// takes what its cache holds, asks the backend only for the rest, stores the answers and fills the caller's
 /// collections. Caches expire on the engine's real-time clock and drop expired entries when fetched, which every
 /// operation does once as it starts. A failed request is logged and leaves the collections with what the cache gave.
@@ -22,12 +24,14 @@ public static class OnlineCacheHelper
     public const string ClubRankCache = "GetClubRank";
     public const string ActiveCountCache = "GetActiveCountInLeaderboard";
     public const string ScoreCachePrefix = "GetScores_";
+    public const string PlayersCache = "GetPlayers";
 
     private const int ClubLifetime = 10 * MINUTE;
     private const int JoinableClubsLifetime = 5 * MINUTE;
     private const int ScoreLifetime = 10 * SECONDS;
     private const int ClubRankLifetime = 15 * SECONDS;
     private const int ActiveCountLifetime = 15 * SECONDS;
+    private const int PlayerLifetime = 5 * MINUTE;
     private const float LogInCheckInterval = 0.1f;
 
     /// <summary>
@@ -63,6 +67,19 @@ public static class OnlineCacheHelper
         }
 
         return string.Join("&&", filters.Select(f => f.Field + f.Operator + f.Value));
+    }
+
+    /// <summary>
+    /// The public profiles of <paramref name="entries"/>, read from JSON as <typeparamref name="T"/> and appended to
+    /// <paramref name="resultPlayers"/>: cached ones first, then those fetched. A player without a profile is
+    /// remembered as such (and warned about); every entry delivered is cached again for 5 minutes.
+    /// </summary>
+    public static IEnumerator GetPlayers<T>(IEnumerable<string> entries, List<T> resultPlayers)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        ArgumentNullException.ThrowIfNull(resultPlayers);
+        return PlayersRoutine([.. entries], resultPlayers);
     }
 
     /// <summary>The score cache of the leaderboard, shared by both leaderboard APIs.</summary>
@@ -247,6 +264,108 @@ public static class OnlineCacheHelper
         if (batch.Successful && batch.Data is not null)
         {
             groupsFound.AddRange(batch.Data);
+        }
+    }
+
+    private static IEnumerator PlayersRoutine<T>(List<string> entries, List<T> resultPlayers)
+        where T : class
+    {
+        var cache = CacheHelper.Get<string, T?>(PlayersCache, PlayerLifetime);
+        Trace("GetPlayers: Check cache.");
+        var found = new OrderedDictionary<string, T?>(StringComparer.Ordinal);
+        var missing = new List<string>();
+        foreach (var id in entries)
+        {
+            if (cache.TryGet(id, out var profile))
+            {
+                found[id] = profile;
+            }
+            else
+            {
+                missing.Add(id);
+            }
+        }
+
+        Log.TraceCategory(LogId, "GetPlayers: Found {0} in cache.", found.Count);
+        if (missing.Count > 0)
+        {
+            Log.TraceCategory(LogId, "GetPlayers: Requesting {0} profiles online.", missing.Count);
+            yield return WaitForLogIn();
+            if (!Registered(ProfileService.Instance, "GetPlayers"))
+            {
+                yield break;
+            }
+
+            var files = new BatchOperationResult<Blob>();
+            yield return ProfileService.Instance!.GetProfiles(missing, files);
+            if (!files.Successful)
+            {
+                Error("GetPlayers: Request failure code:" + files.Code);
+            }
+            else if (files.Data is null)
+            {
+                Error("GetPlayers: failure. results.Data is null.");
+                yield break;
+            }
+            else
+            {
+                Log.TraceCategory(LogId, "GetPlayers: Request successful ! Retrieved {0} profiles.", files.Data.Count);
+                foreach (var file in files.Data)
+                {
+                    ReadProfile(file, found);
+                }
+            }
+        }
+
+        var empty = new StringBuilder();
+        var emptyCount = 0;
+        foreach (var (id, profile) in found)
+        {
+            if (profile is null)
+            {
+                emptyCount++;
+                empty.Append(id).Append('\n');
+            }
+            else
+            {
+                resultPlayers.Add(profile);
+            }
+
+            cache.Put(id, profile);
+        }
+
+        if (emptyCount > 0)
+        {
+            Log.WarningCategory(LogId, "GetPlayers: Retrieved {0} empty profiles.\nNullProfiles:\n{1}", emptyCount, empty.ToString());
+        }
+    }
+
+    // The file "{id}/profile": its JSON as a profile, none for a file without content; an undecodable one is skipped.
+    private static void ReadProfile<T>(Blob file, OrderedDictionary<string, T?> found)
+        where T : class
+    {
+        if (file.Name is not { } name || name.Length <= ProfileService.ProfileFileSuffix.Length)
+        {
+            return;
+        }
+
+        var id = name[..^ProfileService.ProfileFileSuffix.Length];
+        if (file.Content is not { Length: > 0 } content)
+        {
+            found[id] = null;
+            return;
+        }
+
+        try
+        {
+            if (JsonConvert.DeserializeObject<T>(Encoding.UTF8.GetString(content)) is { } profile)
+            {
+                found[id] = profile;
+            }
+        }
+        catch (JsonException e)
+        {
+            Error("GetPlayers: Exception during deserialization " + typeof(T).Name + ":\n" + e.Message);
         }
     }
 

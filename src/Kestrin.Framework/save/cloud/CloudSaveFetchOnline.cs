@@ -165,7 +165,12 @@ public sealed class CloudSaveFetchOnline : CloudSaveFetchAdapter
 
         Log.TraceCategory(LogId, "Deserializing " + files.Count.ToString(CultureInfo.InvariantCulture) + " files.");
         var expected = CountSavedFiles(files);
-        if (expected < 0)
+        if (expected == 0)
+        {
+            Log.ErrorCategory(LogId, "The downloaded save holds no save file; it is not offered");
+        }
+
+        if (expected <= 0)
         {
             mostAdvancedSave = null;
             yield break;

@@ -239,6 +239,11 @@ public sealed class DebugWindowsTests : IDisposable
         toggle.OnClick();
         Assert.Equal((!disabled, disabled ? "00FF00" : "FF0000"), (clock.DebugOnlineDisabled, toggle.Color));
 
+        // Shown again as its layer's top screen, the switch reads the flag as it now is.
+        clock.DebugOnlineDisabled = true;
+        window.CallEvent("OnActivated", window);
+        Assert.Equal("FF0000", toggle.Color);
+
         // A second later the clock's reading has moved on.
         host!.StepSeconds(1.1);
         Assert.NotEqual(values[6], Text(window, "Values").Split('\n')[6]);

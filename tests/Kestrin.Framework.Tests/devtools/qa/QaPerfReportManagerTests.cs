@@ -51,7 +51,7 @@ public sealed class QaPerfReportManagerTests : IDisposable
 
         Assert.Same(first, manager.firstRecord);
         Assert.Same(third, manager.lastRecord);
-        Assert.Equal([third, second, first], manager.recordHistoryView);
+        Assert.Equal([third, second, first], manager.recordHistory);
     }
 
     [Fact]

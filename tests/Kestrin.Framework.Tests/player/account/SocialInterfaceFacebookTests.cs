@@ -130,6 +130,63 @@ public sealed class SocialInterfaceFacebookTests : IDisposable
         Assert.Equal(logIns, network.Calls);
     }
 
+    public static TheoryData<string, string?, bool, SocialNetworkResult, bool> Posts => new()
+    {
+        // the publish permission's status; whether the user confirms in the share dialog; the answer; posted
+        { "shared with a post id", "granted", true, new SocialNetworkResult { PostId = "p1", RawResult = "{}" }, true },
+        { "share dialog closed", "granted", true, new SocialNetworkResult { RawResult = "{}" }, false },
+        { "posted to the feed", "granted", false, new SocialNetworkResult { RawResult = """{"id":"7"}""" }, true },
+        { "feed post cancelled", "granted", false, new SocialNetworkResult { RawResult = """{"cancelled":true}""" }, false },
+        { "feed post failed", "granted", false, new SocialNetworkResult { Error = "denied", RawResult = "" }, false },
+        { "publishing declined", "declined", false, new SocialNetworkResult { RawResult = "{}" }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Posts))]
+    public void APostNeedsThePublishPermissionAndSucceedsOnlyWhenTheNetworkConfirmsIt(string name, string? permission, bool confirm, SocialNetworkResult answer, bool posted)
+    {
+        Assert.NotNull(name);
+        host.Log.Expect("Post error denied");
+        (network.IsInitialized, network.IsLoggedIn) = (true, true);
+        network.GraphAnswers["/me/permissions"] = new SocialNetworkResult
+        {
+            ResultDictionary = new Dictionary<string, object?> { ["data"] = new List<object?> { new Dictionary<string, object?> { ["permission"] = "publish_actions", ["status"] = permission } } },
+        };
+        network.GraphAnswers["/me/feed"] = answer;
+        network.DialogAnswer = answer;
+        var results = new List<bool>();
+
+        facebook.PostOnWall(confirm, null, "goal!", "https://example.invalid/match", "Match", "caption", "description", null, null, results.Add);
+
+        Assert.Equal([posted], results);
+        var feed = network.GraphRequests.Where(r => r.Path == "/me/feed").ToList();
+        Assert.Equal(permission == "granted" && !confirm ? 1 : 0, feed.Count);
+        Assert.Equal(permission == "granted" && confirm, network.Calls.Contains("FeedShare https://example.invalid/match"));
+        if (feed.Count == 1)
+        {
+            Assert.Equal(["message=goal!", "link=https://example.invalid/match", "name=Match", "caption=caption", "description=description", "picture="], feed[0].Form!.Select(f => f.Key + "=" + f.Value));
+        }
+    }
+
+    [Fact]
+    public void AStoryIsPostedInTheApplicationsNamespaceAsExplicitlyShared()
+    {
+        (network.IsInitialized, network.IsLoggedIn) = (true, true);
+        network.GraphAnswers["/me/permissions"] = new SocialNetworkResult
+        {
+            ResultDictionary = new Dictionary<string, object?> { ["data"] = new List<object?> { new Dictionary<string, object?> { ["permission"] = "publish_actions", ["status"] = "granted" } } },
+        };
+        network.GraphAnswers["/me/lanternreach:win"] = new SocialNetworkResult { RawResult = "{}" };
+        var answers = new List<SocialNetworkResult>();
+
+        facebook.PostStory("win", new Dictionary<string, string> { ["cup"] = "gold" }, answers.Add);
+
+        Assert.Single(answers);
+        var (path, method, form) = network.GraphRequests[^1];
+        Assert.Equal(("/me/lanternreach:win", "POST"), (path, method));
+        Assert.Equal(["cup=gold", "fb:explicitly_shared=true"], form!.Select(f => f.Key + "=" + f.Value));
+    }
+
     [Fact]
     public void ErasingRequestsSendsOneBatchPostWithoutSpaces()
     {

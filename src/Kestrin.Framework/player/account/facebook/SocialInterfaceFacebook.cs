@@ -31,6 +31,8 @@ public sealed class SocialInterfaceFacebook : SocialInterface
 
     public delegate void OnLoginStatusUpdateDel(bool isConnected);
 
+    public delegate void FacebookPermissionDelegate(bool granted);
+
     /// <summary>Raised whenever a log-in attempt or a log-out ends.</summary>
     public static event OnLoginStatusUpdateDel? OnLoginStatusUpdate;
 
@@ -403,7 +405,7 @@ public sealed class SocialInterfaceFacebook : SocialInterface
     }
 
     /// <summary>Whether <paramref name="requestedPermission"/> is granted; a permission never asked is asked for, a declined one is not.</summary>
-    public void RequestPermission(string requestedPermission, Action<bool> callback)
+    public void RequestPermission(string requestedPermission, FacebookPermissionDelegate callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var network = Sdk;
