@@ -9,10 +9,12 @@ using Kestrin.Balance;
 namespace Kestrin.Bench;
 
 /// <summary>
-/// <c>balance [matches] [first seed] [jobs]</c>: plays seeded headless matches with the computer on both sides and
-/// even levels, and prints wins, draws, goals and shots by side. Team 1 takes the first kick-off of the odd
-/// seeds, team 2 that of the even ones, so neither side gets the ball first more often. The seeds are shared out between worker processes
-/// (<c>balance-worker first count</c>), each printing one line per match and its counts on its last line.
+/// <c>balance [matches] [first seed] [jobs] [pilot]</c>: plays seeded headless matches with even levels, the
+/// computer on both sides (or, with <c>pilot</c>, the <see cref="MatchPilot"/> in team 1's human seat, pressing
+/// the keys a person would), and prints wins, draws, goals and shots by side. Team 1 takes the first kick-off of
+/// the odd seeds, team 2 that of the even ones, so neither side gets the ball first more often. The seeds are
+/// shared out between worker processes (<c>balance-worker first count [pilot]</c>), each printing one line per
+/// match and its counts on its last line.
 /// </summary>
 internal static class MatchBalance
 {
@@ -21,6 +23,7 @@ internal static class MatchBalance
         var matches = args.Length > 1 ? int.Parse(args[1]) : 200;
         var first = args.Length > 2 ? int.Parse(args[2]) : 1;
         var jobs = args.Length > 3 ? int.Parse(args[3]) : Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2));
+        var pilot = IsPilot(args, 4);
         var workers = new List<Process>();
         var per = (matches + jobs - 1) / jobs;
         for (var start = 0; start < matches; start += per)
@@ -34,6 +37,11 @@ internal static class MatchBalance
             info.ArgumentList.Add("balance-worker");
             info.ArgumentList.Add((first + start).ToString());
             info.ArgumentList.Add(Math.Min(per, matches - start).ToString());
+            if (pilot)
+            {
+                info.ArgumentList.Add(PilotSeat);
+            }
+
             var worker = Process.Start(info)!;
             worker.ErrorDataReceived += (_, line) =>
             {
@@ -60,7 +68,7 @@ internal static class MatchBalance
             table.Add(SideTable.Parse(lines[^1]));
         }
 
-        Console.WriteLine($"seeds {first}..{first + matches - 1}");
+        Console.WriteLine($"seeds {first}..{first + matches - 1}, team 1 played by {(pilot ? "the match pilot's keys" : "the computer")}");
         Console.WriteLine(table);
         return 0;
     }
@@ -69,10 +77,11 @@ internal static class MatchBalance
     {
         var first = int.Parse(args[1]);
         var count = int.Parse(args[2]);
+        var pilot = IsPilot(args, 3);
         var table = new SideTable();
         for (var seed = first; seed < first + count; seed++)
         {
-            var result = PlayOne(seed);
+            var result = PlayOne(seed, pilot);
             Console.Error.WriteLine($"seed {seed}: {result}");
             table.Add(result);
         }
@@ -81,7 +90,12 @@ internal static class MatchBalance
         return 0;
     }
 
-    private static SideResult PlayOne(int seed)
+    /// <summary>The word that puts the match pilot in team 1's seat.</summary>
+    private const string PilotSeat = "pilot";
+
+    private static bool IsPilot(string[] args, int index) => args.Length > index && args[index] == PilotSeat;
+
+    private static SideResult PlayOne(int seed, bool pilot)
     {
         var folder = Directory.CreateTempSubdirectory("kestrin-balance-").FullName;
         var player = HeadlessGame.Start(folder);
@@ -100,8 +114,13 @@ internal static class MatchBalance
                 player.Step(1f / 60f);
             }
 
+            if (pilot)
+            {
+                player.InputSource = new MatchPilot();
+            }
+
             Helm.Random.InitState(seed);
-            return EvenMatch.Play(match, () => player.Step(1f / 60f), opponentKicksOff: seed % 2 == 0);
+            return EvenMatch.Play(match, () => player.Step(1f / 60f), opponentKicksOff: seed % 2 == 0, humanSeat: pilot);
         }
         finally
         {

@@ -2,7 +2,6 @@ using Framework;
 using Framework.AutoTest;
 using Game.Match;
 using Game.Meta;
-using System.Numerics;
 using Helm;
 
 namespace Game.Desktop;
@@ -10,10 +9,10 @@ namespace Game.Desktop;
 /// <summary>
 /// Plays the main road with nobody at the controls: start-up, the tutorial for a new profile or the main menu for
 /// a returning one, a whole match, the end panel and back to the main menu, where it logs the final score and
-/// quits. The menus are pressed through their named buttons as the QA automation presses them; in a match the
-/// driver works the player's keys as an input source, running the controlled player to the ball, then with the
-/// ball toward the opponent's goal, passing and shooting when the computer's own carrier would. A stage that does not end within its time is logged as an error and ends the run
-/// with <see cref="Failure"/> set, so a road that cannot go on never hangs. With a shots folder it writes a
+/// quits. The menus are pressed through their named buttons as the QA automation presses them; in a match and
+/// a lesson a <see cref="MatchPilot"/> works the player's keys as an input source. A stage that does not end
+/// within its time is logged as an error and ends the run with <see cref="Failure"/> set, so a road that cannot
+/// go on never hangs. With a shots folder it writes a
 /// screenshot of each stage as it shows (see <see cref="RoadShots"/>): it shows a lesson of the tutorial; on the
 /// main menu it first visits the characters, one character, its shirts, a kick chest opened for free and the
 /// trophy road; in the match it shoots the matchmaking, the play, the first goal's banner and the end panel; then
@@ -56,25 +55,8 @@ public sealed class RoadDriver : Behaviour, IInputSource
         "matchmaking", "match", "goal", "endpanel", "goldengoal",
     ];
 
-    /// <summary>How long the shot stick is held.</summary>
-    public const float ShotHold = 0.5f;
-
-    /// <summary>A pass tap's length, within the match's tap window, and how often it is tried.</summary>
-    public const float PassTap = 0.1f;
-    public const float PassRepeat = 0.5f;
-
-    /// <summary>How far off the target the controlled player must be before the stick is pushed on an axis.</summary>
-    private const float DeadZone = 0.5f;
-
     private RoadStage stage = RoadStage.StartUp;
-    private bool right;
-    private bool left;
-    private bool up;
-    private bool down;
-    private bool shooting;
-    private float shotTime;
-    private bool passing;
-    private float passTime;
+    private readonly MatchPilot pilot = new();
     private float stageTime;
     private bool shotTaken;
     private int tourStep;
@@ -132,7 +114,6 @@ public sealed class RoadDriver : Behaviour, IInputSource
                 Next(RoadStage.Match);
                 break;
             case RoadStage.Tutorial or RoadStage.Match:
-                HandOverMatch();
                 if (stage is RoadStage.Tutorial)
                 {
                     AutoTestUtils.ClickOnButton(TutoMenuWindow, TutoManager.NextLessonButton);
@@ -322,95 +303,13 @@ public sealed class RoadDriver : Behaviour, IInputSource
 
     private void Capture(string name) => ScreenCapture.CaptureScreenshot(Path.Combine(shotsFolder!, name + ".png"));
 
-    /// <summary>The keys the driver holds this frame: the move stick on A/D and S/W, the shot stick on L.</summary>
+    /// <summary>In a match or a lesson, the keys the match pilot chooses for the controlled player; none elsewhere.</summary>
     public void Sample(InputState input)
     {
-        input.SetKey(KeyCode.D, right);
-        input.SetKey(KeyCode.A, left);
-        input.SetKey(KeyCode.W, up);
-        input.SetKey(KeyCode.S, down);
-        input.SetKey(KeyCode.L, shooting);
-        input.SetKey(KeyCode.M, passing);
-    }
-
-    /// <summary>Chooses the keys for the controlled player of a running match: to the ball, then to goal, passing under pressure and shooting in range.</summary>
-    private void HandOverMatch()
-    {
-        right = left = up = down = false;
-        if (InGame.Instance is { state: InGameState.PREPARE_TO_KICK_OFF or InGameState.KICK_OFF } kickOff && Ball.owner?.team == kickOff.team1)
+        if (stage is RoadStage.Tutorial or RoadStage.Match)
         {
-            TapPass();
-            return;
+            pilot.Sample(input);
         }
-
-        passing = false;
-        if (InGame.Instance is not { state: InGameState.PLAYING, team1.inputPlayer: { } player })
-        {
-            shooting = false;
-            shotTime = 0f;
-            return;
-        }
-
-        var position = player.transform.position;
-        var goal = player.team?.goalTarget?.position ?? new Vector3(StadiumModel.HalfLength, 0f, 0f);
-        var target = player.HasBall ? goal : Ball.Instance?.transform.position ?? position;
-        right = target.X - position.X > DeadZone;
-        left = position.X - target.X > DeadZone;
-        up = target.Z - position.Z > DeadZone;
-        down = position.Z - target.Z > DeadZone;
-        if (shooting)
-        {
-            shotTime += Time.deltaTime;
-            shooting = shotTime < ShotHold;
-        }
-        else if (player.HasBall && WouldShoot(player, goal))
-        {
-            shooting = true;
-            shotTime = 0f;
-        }
-        else if (player.HasBall && UnderPressure(player))
-        {
-            TapPass();
-        }
-    }
-
-    /// <summary>The computer carrier's shot decision: within its shooting distance of the goal point and facing it.</summary>
-    private static bool WouldShoot(Player carrier, Vector3 goal)
-    {
-        var p = carrier.transform.position;
-        return Vector3.Distance(p, goal) < RunToTheGoal.ShootDistance && MatchMath.Angle(carrier.transform.forward, goal - p) < RunToTheGoal.FacingAngle;
-    }
-
-    /// <summary>The computer carrier's reason to pass: an opponent closer than its pass pressure.</summary>
-    private static bool UnderPressure(Player carrier)
-    {
-        if (carrier.team?.otherTeam is not { } others)
-        {
-            return false;
-        }
-
-        var p = carrier.transform.position;
-        for (var i = 0; i < others.players.Count; i++)
-        {
-            if (Vector3.Distance(others.players[i].transform.position, p) < FieldPlayerTree.PassPressure)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>The kick-off: the pass key tapped for a tenth of a second, again each half second until the ball goes.</summary>
-    private void TapPass()
-    {
-        passTime += Time.deltaTime;
-        if (passTime > PassRepeat)
-        {
-            passTime = 0f;
-        }
-
-        passing = passTime < PassTap;
     }
 
     private void Next(RoadStage next)

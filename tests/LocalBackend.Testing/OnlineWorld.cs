@@ -60,17 +60,23 @@ public sealed class OnlineWorld : IDisposable
     public static void PointAt(LocalBackendServer backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
+        PointAt(backend.Host, backend.Env, backend.Thumbprint);
+    }
+
+    /// <summary>Points the online settings at the backend on <paramref name="host"/> ("127.0.0.1:{port}") and trusts the certificate of <paramref name="thumbprint"/>.</summary>
+    public static void PointAt(string host, string env, string thumbprint)
+    {
         OnlineCore.ApplicationId = TestApplicationId;
         OnlineCore.Protocol = "https";
-        OnlineCore.Env = backend.Env;
-        OnlineCore.MetaApiHost = backend.Host;
-        OnlineCore.FunctionsHost = backend.Host;
-        OnlineCore.FunctionsHostProxy = backend.Host;
-        OnlineCore.FunctionHostPath = backend.Host;
+        OnlineCore.Env = env;
+        OnlineCore.MetaApiHost = host;
+        OnlineCore.FunctionsHost = host;
+        OnlineCore.FunctionsHostProxy = host;
+        OnlineCore.FunctionHostPath = host;
         OnlineCore.BackendDomainMarker = LoopbackMarker;
         OnlineCore.FunctionsProjectMarker = LoopbackMarker;
         OnlineCore.RequestTimeoutSeconds = TestRequestTimeoutSeconds;
-        WebRequest.pinnedCertificates = [backend.Thumbprint];
+        WebRequest.pinnedCertificates = [thumbprint];
     }
 
     /// <summary>

@@ -2,6 +2,12 @@ using Framework.SaveManagement;
 
 // Saves a growing counter into one protected storage in a loop, printing each value once its save returned,
 // until killed or until the count or time bound is reached. The crash test kills it at arbitrary points.
+// "upload" and "fetch" run the cloud copy of the save instead (CloudCrash).
+if (args.Length > 0 && args[0] is "upload" or "fetch")
+{
+    return CloudCrash.Run(args);
+}
+
 if (args.Length < 3)
 {
     Console.Error.WriteLine("usage: SaveCrashHelper <data folder> <max saves> <max seconds>");
@@ -34,6 +40,7 @@ for (var i = 1; i <= maxSaves && DateTime.UtcNow < deadline; i++)
 
 return 0;
 
+[Storage(Name = StorageName, File = FileName)]
 internal sealed class CrashProfile : SaveData
 {
     public const string StorageName = "CrashProfile";
@@ -49,5 +56,19 @@ internal sealed class CrashProfile : SaveData
     {
         get => GetProperty<string>("padding");
         set => SetProperty("padding", value);
+    }
+}
+
+/// <summary>The second file of the cloud-saved save.</summary>
+[Storage(Name = StorageName, File = FileName)]
+internal sealed class CrashNote : SaveData
+{
+    public const string StorageName = "CrashNote";
+    public const string FileName = "CrashNote.dat";
+
+    public string? text
+    {
+        get => GetProperty<string>("text");
+        set => SetProperty("text", value);
     }
 }

@@ -51,11 +51,12 @@ public static class EvenMatch
     /// Hands team 1 to the computer, evens the sides and steps the match with <paramref name="step"/> until it ends,
     /// counting each side's shots as the ball leaves a foot. The match is taken at its first kick-off; with
     /// <paramref name="opponentKicksOff"/> team 2 takes it, as after a goal of team 1, so each side can be the one
-    /// that starts with the ball.
+    /// that starts with the ball. With <paramref name="humanSeat"/> team 1 stays the human team: its controlled
+    /// player follows the keys of whatever input the caller's player samples, its other players their trees.
     /// </summary>
-    public static SideResult Play(InGame match, Action step, bool opponentKicksOff = false)
+    public static SideResult Play(InGame match, Action step, bool opponentKicksOff = false, bool humanSeat = false)
     {
-        match.team1!.IsHuman = false;
+        match.team1!.IsHuman = humanSeat;
         EvenLevels(match);
         if (opponentKicksOff)
         {

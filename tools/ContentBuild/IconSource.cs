@@ -144,7 +144,14 @@ internal static class IconSource
 
     private static Rgb Scale(Rgb c, float f) => new(c.R * f, c.G * f, c.B * f);
 
-    private static readonly Rgb Outline = new(30, 30, 40);
+    // A five-pointed star, point up, in the token's disc: the token reads as a prize, not as a plain coin.
+    private static readonly (float X, float Y)[] TokenStar = [.. Enumerable.Range(0, 10).Select(static i =>
+    {
+        var radius = i % 2 == 0 ? 0.3f : 0.13f;
+        var angle = (MathF.PI * i / 5f) - (MathF.PI / 2f);
+        return (0.5f + (radius * MathF.Cos(angle)), 0.52f + (radius * MathF.Sin(angle)));
+    })];
+
     private static readonly Rgb White = new(255, 255, 255);
 
     /// <summary>The colour of the shape at (u, v), or none where the ground shows; later parts paint over earlier ones.</summary>
@@ -152,7 +159,7 @@ internal static class IconSource
     {
         "coin" => Circle(u, v, 0.5f, 0.5f, 0.2f) ? dark : Ring(u, v, 0.5f, 0.5f, 0.3f, 0.36f) ? dark : Circle(u, v, 0.5f, 0.5f, 0.46f) ? main : Circle(u, v, 0.5f, 0.5f, 0.48f) ? dark : null,
         "cup" => Cup(u, v, main, dark),
-        "token" => Circle(u, v, 0.5f, 0.5f, 0.1f) ? Outline : Circle(u, v, 0.5f, 0.5f, 0.26f) ? White : Circle(u, v, 0.5f, 0.5f, 0.46f) ? main : Circle(u, v, 0.5f, 0.5f, 0.48f) ? dark : null,
+        "token" => Polygon(u, v, TokenStar) ? White : Ring(u, v, 0.5f, 0.5f, 0.36f, 0.4f) ? dark : Circle(u, v, 0.5f, 0.5f, 0.46f) ? main : Circle(u, v, 0.5f, 0.5f, 0.48f) ? dark : null,
         "chest" => Chest(u, v, main, detail, top: true, bottom: true),
         "chest_top" => Chest(u, v, main, detail, top: true, bottom: false),
         "chest_bottom" => Chest(u, v, main, detail, top: false, bottom: true),

@@ -142,6 +142,35 @@ public sealed class MatchRoadTests
     }
 
     [Fact]
+    public void TheAimPreviewShowsItsDotsWhileAShotChargesHidesThemAfterAndGoesWithThePlayer()
+    {
+        using var world = Start();
+        var shooter = world.KickOffAndReceive();
+        world.Input.Key(world.Frame, KeyCode.D, true);
+        world.Host.StepUntil(() => shooter.transform.position.X > 9f, 600);
+        world.Input.Key(world.Frame, KeyCode.D, false);
+        world.Input.Hold(KeyCode.L, world.Frame, 20);
+        world.Host.Step(10);
+        Assert.True(shooter.isChargingShoot);
+        Assert.Equal((Player.PreviewDots, Player.PreviewDots), Dots());
+
+        world.Host.Step(11);
+        Assert.False(shooter.isChargingShoot);
+        Assert.Equal((Player.PreviewDots, 0), Dots());
+
+        HelmObject.Destroy(shooter.sceneObject);
+        world.Host.Step(1);
+        Assert.Equal((0, 0), Dots());
+    }
+
+    // The aim preview's dots in the scene: all of them, and those shown.
+    private static (int All, int Shown) Dots()
+    {
+        var dots = SceneManager.GetActiveScene().GetRootObjects().Where(o => o.name == "TrajectoryDot").ToList();
+        return (dots.Count, dots.Count(d => d.activeSelf));
+    }
+
+    [Fact]
     public void PlayAllocatesNothingFrameToFrame()
     {
         using var world = Start();

@@ -45,6 +45,27 @@ public class ByteHelperTests
         Assert.Throws<ArgumentNullException>(() => CompressionHelper.GZipDecompress(null!));
     }
 
+    // Bytes the data expands to, the cap: data up to the cap inflates; one byte more is refused, a bomb long before its end.
+    [Theory]
+    [InlineData(4096, 4096, true)]
+    [InlineData(4097, 4096, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(16 << 20, 1 << 20, false)]
+    public void GzipUnderACapInflatesUpToTheCapAndNoFurther(int length, int cap, bool inflates)
+    {
+        var packed = CompressionHelper.GZipCompress(new byte[length]);
+
+        if (inflates)
+        {
+            Assert.Equal(length, CompressionHelper.GZipDecompress(packed, cap).Length);
+        }
+        else
+        {
+            var refused = Assert.Throws<GZipTooLargeException>(() => CompressionHelper.GZipDecompress(packed, cap));
+            Assert.Contains(cap.ToString(System.Globalization.CultureInfo.InvariantCulture), refused.Message, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData("Ab", new byte[] { 0x41, 0x00, 0x62, 0x00 })]
     [InlineData("", new byte[0])]

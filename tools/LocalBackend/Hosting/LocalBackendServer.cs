@@ -75,6 +75,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         new StaticFilesBackend(),
         new SocialServices(),
         new CloudSaveFunctions(),
+        new DevelopmentFileStore(),
     ];
 
     public BackendStore Store { get; }

@@ -147,7 +147,7 @@ public sealed class CheckIfShouldPass : PlayerCondition
         }
 
         var now = Time.time;
-        if (now - lastPasstime.Value > PassPeriod(TaskSteps.MatchesDone(player)) + randomTimetowait && (OpponentIsTooClose() || TeamatesFrontOfMe()))
+        if (now - lastPasstime.Value > PassPeriod(TaskSteps.MatchesDone(player)) + randomTimetowait && (OpponentWithin(player, minDist) || MateBetween(player, minDistAlly, maxDistAlly)))
         {
             randomTimetowait = DrawWait();
             lastPasstime.Value = now;
@@ -159,7 +159,8 @@ public sealed class CheckIfShouldPass : PlayerCondition
 
     private static float DrawWait() => Helm.Random.Range(0.5f, 2f);
 
-    private bool OpponentIsTooClose()
+    /// <summary>An opponent of <paramref name="player"/> is closer than <paramref name="distance"/> (looked for in the other team).</summary>
+    public static bool OpponentWithin(Player player, float distance)
     {
         if (player.team?.otherTeam is not { } others)
         {
@@ -169,7 +170,7 @@ public sealed class CheckIfShouldPass : PlayerCondition
         var p = player.transform.position;
         for (var i = 0; i < others.players.Count; i++)
         {
-            if (Vector3.Distance(others.players[i].transform.position, p) < minDist)
+            if (Vector3.Distance(others.players[i].transform.position, p) < distance)
             {
                 return true;
             }
@@ -178,7 +179,8 @@ public sealed class CheckIfShouldPass : PlayerCondition
         return false;
     }
 
-    private bool TeamatesFrontOfMe()
+    /// <summary>A mate of <paramref name="player"/> (in its own team) stands between <paramref name="min"/> and <paramref name="max"/> beyond it across the pitch.</summary>
+    public static bool MateBetween(Player player, float min, float max)
     {
         if (player.team is not { } own)
         {
@@ -190,7 +192,7 @@ public sealed class CheckIfShouldPass : PlayerCondition
         {
             var mate = own.players[i];
             var mz = mate.transform.position.Z;
-            if (mate != player && mz > z + minDistAlly && mz < z + maxDistAlly)
+            if (mate != player && mz > z + min && mz < z + max)
             {
                 return true;
             }

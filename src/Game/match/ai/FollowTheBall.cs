@@ -59,13 +59,19 @@ public abstract class FollowTheBall : PlayerAction
     /// A defender of the player's side (team 1, which defends the goal at negative x) when <paramref name="human"/>,
     /// else of the computer's side. The side, not who drives it, picks the rule: each keeps its defender in its own half.
     /// </summary>
-    protected bool IsDefender(bool human) => player.type == PlayerType.DEFENSER && player.team is { } team && (team.teamNumber == 1) == human;
+    protected static bool IsDefender(Player player, bool human) => player.type == PlayerType.DEFENSER && player.team is { } team && (team.teamNumber == 1) == human;
 }
 
 /// <summary>The attacking formation: the role's attack offset from the ball.</summary>
 public sealed class FollowTheBallAttackMode : FollowTheBall
 {
-    protected override Vector3 Target(Vector3 p, Vector3 b, ref float v)
+    protected override Vector3 Target(Vector3 p, Vector3 b, ref float v) => Place(player, p, b, ref v);
+
+    /// <summary>
+    /// The attacking place of <paramref name="player"/>, standing at <paramref name="p"/> with the ball at
+    /// <paramref name="b"/>, and the speed <paramref name="v"/> to run there at.
+    /// </summary>
+    public static Vector3 Place(Player player, Vector3 p, Vector3 b, ref float v)
     {
         var a = player.playingAttPos;
         var m = player.maxXposToShoot;
@@ -81,12 +87,12 @@ public sealed class FollowTheBallAttackMode : FollowTheBall
 
         var o = Ball.owner?.playingAttPos.Z ?? 0f;
         var t = new Vector3(q.X + a.X, p.Y, q.Z + a.Z - o);
-        if (IsDefender(human: true))
+        if (IsDefender(player, human: true))
         {
             return HumanDefender(p, b, t, ref v);
         }
 
-        if (IsDefender(human: false))
+        if (IsDefender(player, human: false))
         {
             if (p.X < -1f && t.X < -1f)
             {
@@ -111,7 +117,13 @@ public sealed class FollowTheBallAttackMode : FollowTheBall
 /// <summary>The defending formation: the role's defence offset from the ball.</summary>
 public sealed class FollowTheBallDefenseMode : FollowTheBall
 {
-    protected override Vector3 Target(Vector3 p, Vector3 b, ref float v)
+    protected override Vector3 Target(Vector3 p, Vector3 b, ref float v) => Place(player, p, b, ref v);
+
+    /// <summary>
+    /// The defending place of <paramref name="player"/>, standing at <paramref name="p"/> with the ball at
+    /// <paramref name="b"/>, and the speed <paramref name="v"/> to run there at.
+    /// </summary>
+    public static Vector3 Place(Player player, Vector3 p, Vector3 b, ref float v)
     {
         var d = player.playingDefPos;
         var m = player.maxXposToShoot;
@@ -127,12 +139,12 @@ public sealed class FollowTheBallDefenseMode : FollowTheBall
 
         var o = Ball.owner?.playingDefPos.Z ?? 0f;
         var t = new Vector3(q.X + d.X, p.Y, q.Z + d.Z - o);
-        if (IsDefender(human: true))
+        if (IsDefender(player, human: true))
         {
             return HumanDefender(p, b, t, ref v);
         }
 
-        if (IsDefender(human: false))
+        if (IsDefender(player, human: false))
         {
             if (p.X < 0f && t.X < 0f)
             {

@@ -355,12 +355,11 @@ public partial class Player
         animator?.SetFloat(PlayerAnimations.AnimMultiplier, 3f);
         for (var i = 0; i < dots.Count; i++)
         {
-            Destroy(dots[i]);
+            dots[i].SetActive(false);
         }
-
-        dots.Clear();
     }
 
+    /// <summary>Shows the aim preview's dots: made at the player's first charged shot, hidden after each and shown again at the next.</summary>
     private void MakeDots()
     {
         if (trajectoryDotBlueprint is null)
@@ -368,10 +367,32 @@ public partial class Player
             return;
         }
 
-        for (var i = 0; i < PreviewDots; i++)
+        if (dots.Count == 0 || IsNull(dots[0]))
         {
-            dots.Add(Instantiate(trajectoryDotBlueprint));
+            dots.Clear();
+            for (var i = 0; i < PreviewDots; i++)
+            {
+                dots.Add(Instantiate(trajectoryDotBlueprint));
+            }
+
+            return;
         }
+
+        for (var i = 0; i < dots.Count; i++)
+        {
+            dots[i].SetActive(true);
+        }
+    }
+
+    /// <summary>The aim preview's dots go with the player.</summary>
+    private void DestroyDots()
+    {
+        for (var i = 0; i < dots.Count; i++)
+        {
+            Destroy(dots[i]);
+        }
+
+        dots.Clear();
     }
 
     private void PlaceDots(Vector3 velocity, float power, Vector3 aim, bool onTarget)

@@ -313,6 +313,8 @@ public partial class Player : Behaviour
 
     protected override void Awake() => animator = GetComponent<Animator>();
 
+    protected override void OnDestroy() => DestroyDots();
+
     protected override void Start()
     {
         posYfloor = transform.position.Y;

@@ -89,6 +89,12 @@ public sealed class SystemConfiguration
     /// <summary>The name prefix of the customer-support scripts the check compiles.</summary>
     public string? SupportScriptPrefix;
 
+    /// <summary>The host (and port) of the development file store's function; see OnlinePrototypeHelper.</summary>
+    public string? DevelopmentStoreHost;
+
+    /// <summary>The value of the "authorization" header every development file store request carries; without it none is sent.</summary>
+    public string? DevelopmentStoreToken;
+
     /// <summary>The online layer's settings; none leaves online off.</summary>
     public Online.OnlineSettings? Online;
 

@@ -214,6 +214,20 @@ public sealed class CloudUploadTests : IDisposable
         Assert.Equal(5, world.Upload.OnlineProgress.Progress);
     }
 
+    [Fact]
+    public void ReadingTheFilesWithoutASaveFolderWaitsOneSecondOnceThenReadsWhatExists()
+    {
+        world.WriteSave(1);
+        var withFolder = TimeToRead(out var found);
+        Directory.Delete(world.SaveFolder, true);
+
+        var withoutFolder = TimeToRead(out var none);
+
+        Assert.InRange(withoutFolder - withFolder, 1f, 1f + CloudWorld.FrameTime);
+        Assert.NotEmpty(found);
+        Assert.Empty(none);
+    }
+
     // Cloud progress as the adapter knows it, local progress, status.
     [Theory]
     [InlineData(-100L, 5, CloudSaveStatus.NotSync)]
@@ -230,6 +244,14 @@ public sealed class CloudUploadTests : IDisposable
         }
 
         Assert.Equal(status, CloudSaveService.cloudSaveStatus);
+    }
+
+    private float TimeToRead(out Dictionary<string, byte[]> files)
+    {
+        files = [];
+        var start = world.Now;
+        world.Run(CloudSaveService.ReadSaveData(files));
+        return world.Now - start;
     }
 
     private static byte[] Envelope(object? data) =>

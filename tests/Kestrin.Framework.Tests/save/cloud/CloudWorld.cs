@@ -87,13 +87,49 @@ public sealed class CloudWorld : IDisposable
         Accounts.Save(false);
     }
 
-    /// <summary>Opens the two storages over the current data folder, as a start of the game does, with one object each.</summary>
+    /// <summary>
+    /// Opens the configuration and the two storages over the current data folder, as a start of the game does, with
+    /// one object each; a new configuration gets an installation id and is written.
+    /// </summary>
     public void OpenSaves()
     {
         SaveManager.ResetInstance();
         FileStorageManager.ResetStatics();
-        Profiles = Open<TestProfile>("UserData", "UserData.dat");
-        Accounts = Open<TestAccount>("Account", "Account.dat");
+        var config = TestSaves.OpenWithOne<SaveManager.SaveConfiguration>(SaveManager.ConfigStorageName, SaveManager.ConfigFile);
+        if (config.Data[0].id is null)
+        {
+            config.Data[0].id = Guid.NewGuid().ToString("D");
+            config.Save(false);
+        }
+
+        Profiles = TestSaves.OpenWithOne<TestProfile>("UserData", "UserData.dat");
+        Accounts = TestSaves.OpenWithOne<TestAccount>("Account", "Account.dat");
+    }
+
+    /// <summary>Moves the game to another profile folder: its preferences and its saves, read again as at a start.</summary>
+    public void SwitchFolder(string root)
+    {
+        Helm.Application.dataDirectoryOverride = root;
+        Helm.Preferences.Reset();
+        OpenSaves();
+    }
+
+    /// <summary>Each file of the save folder and its bytes.</summary>
+    public Dictionary<string, byte[]> SaveFiles() =>
+        Directory.GetFiles(SaveFolder).ToDictionary(path => Path.GetFileName(path), File.ReadAllBytes, StringComparer.Ordinal);
+
+    /// <summary>A new identity known to the backend.</summary>
+    public IdentityBundle NewIdentity()
+    {
+        var made = IdentityFunctions.NewIdentity(Online.Backend.Store);
+        return new IdentityBundle(made.ProfileId, made.AccountToken);
+    }
+
+    /// <summary>Makes <paramref name="bundle"/> the active identity and waits for its login.</summary>
+    public void LoginAs(IdentityBundle bundle)
+    {
+        Identity.SetActiveIdentity(bundle, true);
+        StepUntil(() => Online.Core.ProfileId == bundle.ProfileId && global::Online.OnlineCore.LoggedIn);
     }
 
     public int StepUntil(Func<bool> condition) => Online.StepUntil(condition, deltaTime: FrameTime);
@@ -108,56 +144,4 @@ public sealed class CloudWorld : IDisposable
     public void Run(IEnumerator routine) => Online.Run(routine, FrameTime);
 
     public void Dispose() => Online.Dispose();
-
-    private static FileStorage<T> Open<T>(string name, string file)
-        where T : SaveData, new()
-    {
-        var storage = SaveManager.Instance.AddStorage<T>(name, file, true, false);
-        storage.Initialize();
-        storage.LoadSync();
-        storage.Enable();
-        if (storage.Data.Count == 0)
-        {
-            storage.Push(new T());
-        }
-
-        return storage;
-    }
-}
-
-/// <summary>
-/// The player's linked identities for a test, in the order given: each gets a token from the backend (not as the
-/// final login) and the progress of its cloud save, as the user account gathers them.
-/// </summary>
-public sealed class TestLinkedSaves(IdentityService identity, SaveStorage storage, params (string Source, IdentityBundle Identity)[] links) : ILinkedSaves
-{
-    private readonly Dictionary<string, IdentityFetchResult> results = new(StringComparer.Ordinal);
-
-    public IReadOnlyDictionary<string, IdentityFetchResult> fetchedIdentities => results;
-
-    public int Updates { get; private set; }
-
-    public IEnumerator UpdateAllMetaData(bool forceUpdate)
-    {
-        Updates++;
-        results.Clear();
-        results[IdentityFetchResult.LocalSource] = new IdentityFetchResult { source = IdentityFetchResult.LocalSource, identity = identity.ActiveIdentity };
-        foreach (var (source, bundle) in links)
-        {
-            var token = new OperationResult<AuthInfo>();
-            yield return identity.GenerateApiToken(bundle, token, 7.5f, false);
-            var metadata = new OperationResult<ServiceResponse<SaveMetadata>>();
-            yield return storage.FetchMetadata(metadata, token.Data);
-            var found = metadata.Data?.Data;
-            results[source] = new IdentityFetchResult
-            {
-                source = source,
-                identity = bundle,
-                authInfo = token.Data,
-                metaData = found,
-                progress = found?.Progress ?? 0,
-                profileLevel = found?.ProfileLevel ?? 0,
-            };
-        }
-    }
 }

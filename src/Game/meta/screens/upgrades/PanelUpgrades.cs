@@ -15,6 +15,9 @@ public sealed class PanelUpgrades : Behaviour
 {
     public static readonly string[] GearNames = ["SHIRT", "SHORT", "SNEAKERS", "GLOVES"];
 
+    /// <summary>Per gear type, the greyed pictogram an empty slot shows.</summary>
+    public static readonly string[] EmptySlotIcons = ["Gear/Icons/empty_shirt", "Gear/Icons/empty_short", "Gear/Icons/empty_sneakers", "Gear/Icons/empty_socks"];
+
     public SceneObject? panelPlay { get; set; }
 
     public CanvasGroup? playerInfoPanel { get; set; }
@@ -202,6 +205,7 @@ public sealed class PanelUpgrades : Behaviour
                 {
                     icon.sprite = null;
                     icon.color = Ui.PanelColor;
+                    Ui.ShowSprite(icon, EmptySlotIcons[t]);
                 }
 
                 Ui.SetText(gearTexts[t], GearNames[t]);
