@@ -6,7 +6,8 @@ namespace ContentBuild;
 /// "Icons/*.json": stand-in pictograms drawn by the build into PNGs under the resources folder, at the path the
 /// records name them by ({"icons": {"Gear/Icons/shirt": {"shape": "shirt", "color": "RRGGBB", "accent": "RRGGBB"}}}).
 /// Each shape is a small picture of what it stands for (a coin, a cup, a chest, a shirt, each power's sign) in
-/// the icon's colour with its accent for details, on a transparent ground; "grey" draws it in shades of grey (a
+/// the icon's colour with its accent for details (a stadium's stands in its colour round a pitch in its accent; a pair
+/// of cards with a figure or a shirt on the front one for character and gear card rewards), on a transparent ground; "grey" draws it in shades of grey (a
 /// power that cannot be used yet). Edges are smoothed by sampling each pixel four times.
 /// </summary>
 internal static class IconSource
@@ -18,6 +19,7 @@ internal static class IconSource
     [
         "coin", "cup", "token", "chest", "chest_top", "chest_bottom", "shirt", "shorts", "socks", "sneakers",
         "fire", "speed", "shield", "player_shield", "freeze", "teleport", "super_pass", "mine", "fury_jump", "charged_tackle",
+        "stadium", "character_cards", "gear_cards",
     ];
 
     private const int MaxSide = 512;
@@ -177,8 +179,71 @@ internal static class IconSource
         "mine" => Circle(u, v, 0.5f, 0.55f, 0.09f) ? detail : Circle(u, v, 0.5f, 0.55f, 0.3f) ? main : Spikes(u, v) ? dark : null,
         "fury_jump" => Polygon(u, v, [(0.5f, 0.06f), (0.82f, 0.42f), (0.62f, 0.42f), (0.62f, 0.66f), (0.38f, 0.66f), (0.38f, 0.42f), (0.18f, 0.42f)]) ? main : Ring(u, v, 0.5f, 0.95f, 0.3f, 0.38f) && v < 0.9f ? detail : null,
         "charged_tackle" => Chevron(u, v, 0.2f) || Chevron(u, v, 0.48f) ? main : Circle(u, v, 0.86f, 0.5f, 0.08f) ? detail : null,
+        "stadium" => Stadium(u, v, main, detail, dark),
+        "character_cards" => Cards(u, v, main, detail, figure: true),
+        "gear_cards" => Cards(u, v, main, detail, figure: false),
         _ => null,
     };
+
+    /// <summary>
+    /// A stadium seen from above and in front: an oval of stands with rows, a pitch with its lines inside, and a
+    /// floodlight on each side, so it reads as a ground and not as a plain ring.
+    /// </summary>
+    private static Rgb? Stadium(float u, float v, Rgb stands, Rgb pitch, Rgb dark)
+    {
+        if (Rect(u, v, 0.04f, 0.04f, 0.22f, 0.14f) || Rect(u, v, 0.78f, 0.04f, 0.96f, 0.14f))
+        {
+            return White;
+        }
+
+        if (Rect(u, v, 0.115f, 0.14f, 0.145f, 0.42f) || Rect(u, v, 0.855f, 0.14f, 0.885f, 0.42f))
+        {
+            return dark;
+        }
+
+        if (Rect(u, v, 0.22f, 0.42f, 0.78f, 0.78f))
+        {
+            var line = !Rect(u, v, 0.24f, 0.44f, 0.76f, 0.76f) || MathF.Abs(u - 0.5f) <= 0.012f || Ring(u, v, 0.5f, 0.6f, 0.07f, 0.09f);
+            return line ? White : pitch;
+        }
+
+        if (!Ellipse(u, v, 0.5f, 0.6f, 0.48f, 0.38f))
+        {
+            return null;
+        }
+
+        // Rows of seats: darker bands between the pitch and the rim.
+        var row = Ellipse(u, v, 0.5f, 0.6f, 0.44f, 0.34f) && !Ellipse(u, v, 0.5f, 0.6f, 0.41f, 0.31f)
+            || Ellipse(u, v, 0.5f, 0.6f, 0.37f, 0.27f) && !Ellipse(u, v, 0.5f, 0.6f, 0.34f, 0.24f);
+        var rim = !Ellipse(u, v, 0.5f, 0.6f, 0.46f, 0.36f);
+        return rim || row ? dark : stands;
+    }
+
+    /// <summary>Two cards, one behind the other, the front one framed in the accent with a figure or a shirt on it.</summary>
+    private static Rgb? Cards(float u, float v, Rgb main, Rgb detail, bool figure)
+    {
+        if (Rect(u, v, 0.12f, 0.14f, 0.7f, 0.94f))
+        {
+            if (!Rect(u, v, 0.16f, 0.18f, 0.66f, 0.9f))
+            {
+                return detail;
+            }
+
+            // The sign stands in a square on the card's face.
+            var (pu, pv) = ((u - 0.16f) / 0.5f, (v - 0.29f) / 0.5f);
+            var sign = figure ? Figure(pu, pv, detail) : Shirt(pu, pv, detail, main);
+            return sign ?? main;
+        }
+
+        return Rect(u, v, 0.32f, 0.04f, 0.9f, 0.84f) ? (Rect(u, v, 0.36f, 0.08f, 0.86f, 0.8f) ? Scale(main, 0.65f) : detail) : null;
+    }
+
+    /// <summary>A player's bust: a head over rounded shoulders.</summary>
+    private static Rgb? Figure(float u, float v, Rgb colour) =>
+        Circle(u, v, 0.5f, 0.3f, 0.17f) || (Circle(u, v, 0.5f, 0.98f, 0.42f) && v <= 0.96f) ? colour : null;
+
+    private static bool Ellipse(float u, float v, float cx, float cy, float rx, float ry) =>
+        (((u - cx) / rx) * ((u - cx) / rx)) + (((v - cy) / ry) * ((v - cy) / ry)) <= 1f;
 
     private static Rgb? Cup(float u, float v, Rgb main, Rgb dark)
     {

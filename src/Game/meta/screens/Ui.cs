@@ -30,6 +30,8 @@ internal static class Ui
     public const string CoinIcon = "Icons/coin";
     public const string CupIcon = "Icons/cup";
     public const string TokenIcon = "Icons/token";
+    public const string CharacterCardsIcon = "Icons/character_cards";
+    public const string GearCardsIcon = "Icons/gear_cards";
 
     /// <summary>An empty element of that size at that offset from its parent's centre.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)

@@ -98,6 +98,51 @@ public sealed class MainMenuTests : IDisposable
         }
     }
 
+    /// <summary>Every section of that reward kind shows the built picture of its reward; none stays a flat square. A null icon stands for the stadium's own.</summary>
+    [Theory]
+    [InlineData(RewardType.FREE_CHEST, "Chests/free_bottom", "Chests/free_top")]
+    [InlineData(RewardType.KICK_CHEST, "Chests/kick_bottom", "Chests/kick_top")]
+    [InlineData(RewardType.COINS, Ui.CoinIcon, null)]
+    [InlineData(RewardType.STUFF_POINTS, Ui.GearCardsIcon, null)]
+    [InlineData(RewardType.CHARACTER_POINTS, Ui.CharacterCardsIcon, null)]
+    [InlineData(RewardType.STADIUM, null, null)]
+    public void EveryTrophyRoadRewardShowsThePictureOfItsKind(RewardType kind, string? icon, string? lid)
+    {
+        world.Start();
+
+        var tiles = world.Main.trophyRoadMenu!.sections.Where(tile => tile.trophyRoad!.GetData()!.rewardType == kind).ToList();
+        Assert.NotEmpty(tiles);
+        foreach (var tile in tiles)
+        {
+            var path = icon ?? StadiumDataManager.Instance!.GetStadiumByIndex(tile.trophyRoad!.GetData()!.idReward)!.iconImagePath;
+            var picture = tile.rewardIcon!;
+            Assert.True(picture.sceneObject.activeSelf);
+            Assert.NotNull(picture.sprite);
+            Assert.Same(Ui.Sprite(path), picture.sprite);
+            Assert.Equal(Color.white, picture.color);
+            Assert.Equal(lid is not null, tile.rewardIconChestTop!.sceneObject.activeSelf);
+            if (lid is not null)
+            {
+                Assert.Same(Ui.Sprite(lid), tile.rewardIconChestTop.sprite);
+            }
+        }
+    }
+
+    [Fact]
+    public void ACharacterRewardShowsTheCharactersFigureInPlaceOfAPicture()
+    {
+        world.Start();
+
+        var tiles = world.Main.trophyRoadMenu!.sections.Where(tile => tile.trophyRoad!.GetData()!.rewardType == RewardType.CHARACTER).ToList();
+        Assert.NotEmpty(tiles);
+        Assert.All(tiles, tile =>
+        {
+            Assert.False(tile.rewardIcon!.sceneObject.activeSelf);
+            Assert.False(tile.rewardIconChestTop!.sceneObject.activeSelf);
+            Assert.NotEmpty(tile.characterPos!.GetComponentsInChildren<UIPlayer>(true));
+        });
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]

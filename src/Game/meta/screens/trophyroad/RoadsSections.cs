@@ -145,12 +145,9 @@ public sealed class RoadsSections : Behaviour
                 SetTitle("+ " + row.rewardNumber);
                 if (rewardIcon is not null)
                 {
-                    rewardIcon.sprite = null;
                     rewardIcon.color = row.rewardType == RewardType.COINS ? Ui.Gold : row.rewardType == RewardType.STUFF_POINTS ? Ui.Accent : Ui.Team1;
-                    if (row.rewardType == RewardType.COINS)
-                    {
-                        Ui.ShowSprite(rewardIcon, Ui.CoinIcon);
-                    }
+                    rewardIcon.preserveAspect = true;
+                    SetSprite(rewardIcon, row.rewardType == RewardType.COINS ? Ui.CoinIcon : row.rewardType == RewardType.STUFF_POINTS ? Ui.GearCardsIcon : Ui.CharacterCardsIcon);
                 }
 
                 collectReward?.onClick.AddListener(Collect);
