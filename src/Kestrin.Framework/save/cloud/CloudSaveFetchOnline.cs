@@ -45,11 +45,11 @@ public sealed class CloudSaveFetchOnline : CloudSaveFetchAdapter
     public override IEnumerator Start()
     {
         taskQueue = new TaskQueue(TaskQueueType.Async, QueueName);
-        taskQueue.Enqueue(new CoroutineTask(FetchCurrentProfileProgress, "FetchMetaData"));
-        taskQueue.Enqueue(new CoroutineTask(FetchSocialNetworkProgresses, "FetchNetworkIdentities"));
-        taskQueue.Enqueue(new SimpleTask(CheckSaveProgresses, "FetchMetaData"));
-        taskQueue.Enqueue(new CoroutineTask(AskUserValidation, "AskUserValidation"));
-        taskQueue.Enqueue(new CoroutineTask(DeserializeSave, "DeserializeSave"));
+        taskQueue.Enqueue(Routine(FetchCurrentProfileProgress, "FetchMetaData"));
+        taskQueue.Enqueue(Routine(FetchSocialNetworkProgresses, "FetchNetworkIdentities"));
+        taskQueue.Enqueue(new SimpleTask(CheckSaveProgressesOrCancel, "FetchMetaData"));
+        taskQueue.Enqueue(Routine(AskUserValidation, "AskUserValidation"));
+        taskQueue.Enqueue(Routine(DeserializeSave, "DeserializeSave"));
         taskQueue.Finished += Stop;
         taskQueue.Start();
         yield return new WaitUntil(() => taskQueue is null || taskQueue.IsFinished, CheckInterval);
@@ -84,6 +84,27 @@ public sealed class CloudSaveFetchOnline : CloudSaveFetchAdapter
                 mostAdvancedAuthInfo = result.authInfo;
                 mostAdvancedIdentityBundle = result.identity;
             }
+        }
+    }
+
+    // A task that fails stays unfinished in its queue: the fetch is cancelled then, so it always ends.
+    private CoroutineTask Routine(Process process, string name)
+    {
+        var task = new CoroutineTask(process, name);
+        task.Failed += _ => CancelTaskQueue(name + " failed", NoErrorCode);
+        return task;
+    }
+
+    private void CheckSaveProgressesOrCancel()
+    {
+        try
+        {
+            CheckSaveProgresses();
+        }
+        catch (Exception e)
+        {
+            Log.ExceptionCategory(LogId, e, "The saves' progress could not be compared");
+            CancelTaskQueue("FetchMetaData failed", NoErrorCode);
         }
     }
 

@@ -125,6 +125,34 @@ public sealed class CloudFetchTests : IDisposable
         Assert.Equal(60, world.Upload.OnlineProgress.Progress);
     }
 
+    // What fails during a fetch; the fetch still ends, with the failure logged and nothing to apply.
+    [Theory]
+    [InlineData("no progress provider", "The saves' progress could not be compared")]
+    [InlineData("the question throws", "AskUserValidation")]
+    public void AFetchWhosePartFailsEndsWithNothingToApply(string failure, string logged)
+    {
+        world.Log.Expect(logged);
+        world.Log.Expect("is not set");
+        world.Log.Expect("the player cannot be asked");
+        world.LoginAs(world.NewIdentity());
+        Link([60]);
+        world.WriteSave(10);
+        if (failure == "no progress provider")
+        {
+            CloudSaveService.metaDataProvider = null;
+        }
+        else
+        {
+            fetch.userChoiceRoutine = _ => throw new InvalidOperationException("the player cannot be asked");
+        }
+
+        var fetched = RunFetch();
+
+        Assert.Null(fetched);
+        Assert.True(fetch.IsFinnished);
+        Assert.Contains(world.Log.Errors, l => l.Contains(logged, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ASecondFetchInTheSameRunDoesNotDownloadAgain()
     {
