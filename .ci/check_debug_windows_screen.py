@@ -2,7 +2,10 @@
 """Checks two screenshots of the framework's debug windows of "UI/DebugKestrin": the developer menu (its dark
 backdrop, title, Close button, the column of window buttons and the device information on the left) and the game
 clock window opened from it (the names in a column beside their values, and the green switch of the online
-correction). Same tolerance as the widget screen. Standard library only."""
+correction). Given a third screenshot, of the game started with the developer menu, it checks that the menu is
+drawn whole over the game's own screens: its backdrop where the match clock, the lesson's progress bar and the pass
+stick would show, and its title, heading, buttons and texts where the game lays them out. Same tolerance as the
+widget screen. Standard library only."""
 import sys
 
 from check_widget_screen import check
@@ -38,12 +41,31 @@ CLOCK_TEXT = [
     ("values of the readings", 670, 120, 905, 385, WHITE, 0.04),
 ]
 
+# The menu in the game's window, whose layout size differs from the test screen's.
+GAME_POINTS = [
+    ("Close button", 1100, 35, CLOSE),
+    ("first window button (Advertising)", 800, 160, BUTTON),
+    ("last window button (Game clock)", 800, 600, BUTTON),
+    ("backdrop between two window buttons", 937, 185, BACKDROP),
+    ("backdrop over the match clock and score", 755, 25, BACKDROP),
+    ("backdrop over the lesson's progress bar", 400, 165, BACKDROP),
+    ("backdrop over the pass stick", 1150, 540, BACKDROP),
+]
+GAME_TEXT = [
+    ("title", 510, 38, 770, 70, GOLD, 0.10),
+    ("Device heading", 360, 110, 440, 132, NAMES, 0.08),
+    ("device information", 90, 150, 290, 320, WHITE, 0.008),
+    ("Game clock label", 880, 565, 995, 585, WHITE, 0.06),
+]
 
-def main(menu, clock):
+
+def main(menu, clock, game=None):
     failures = check(menu, "developer menu", MENU_POINTS, MENU_TEXT)
     failures += check(clock, "game clock window", CLOCK_POINTS, CLOCK_TEXT)
+    if game is not None:
+        failures += check(game, "developer menu in the game", GAME_POINTS, GAME_TEXT)
     return 1 if failures else 0
 
 
 if __name__ == "__main__":
-    sys.exit(main(sys.argv[1], sys.argv[2]))
+    sys.exit(main(*sys.argv[1:4]))

@@ -6,7 +6,7 @@ using VelmScript;
 namespace Kestrin.Bench;
 
 /// <summary>
-/// Compiled script programs side by side with the Jint interpreter: fib(25), a million additions, 100,000 reads and
+/// Compiled script programs side by side with the Jint and Lua interpreters: fib(25), a million additions, 100,000 reads and
 /// writes of a C# property, and compiling a 200-line script. VelmScript functions cannot call themselves, so its fib
 /// walks the same 242,785 calls with an explicit stack.
 /// </summary>
@@ -37,6 +37,12 @@ public class CompiledScriptBenchmarks
         function props() { for (var i = 0; i < 100000; i++) { obj.value = obj.value + 1; } }
         """;
 
+    private const string LuaSource = """
+        function fib(n) if n < 2 then return n end return fib(n - 1) + fib(n - 2) end
+        function sum() local s = 0 for i = 0, 999999 do s = s + i end return s end
+        function props() for i = 1, 100000 do obj.value = obj.value + 1 end end
+        """;
+
     private readonly BenchCounter counter = new();
 
     private readonly object?[] fibArgument = [25];
@@ -52,6 +58,16 @@ public class CompiledScriptBenchmarks
     private object?[] propsArgument = null!;
 
     private Engine jint = null!;
+
+    private NLua.Lua lua = null!;
+
+    private NLua.LuaFunction luaFib = null!;
+
+    private NLua.LuaFunction luaSum = null!;
+
+    private NLua.LuaFunction luaProps = null!;
+
+    private string luaLines = null!;
 
     private string velmLines = null!;
 
@@ -69,8 +85,17 @@ public class CompiledScriptBenchmarks
         jint = new Engine();
         jint.SetValue("obj", counter);
         jint.Execute(JsSource);
-        (velmLines, jsLines) = TwoHundredLines();
+        lua = new NLua.Lua();
+        lua["obj"] = counter;
+        lua.DoString(LuaSource);
+        luaFib = lua.GetFunction("fib");
+        luaSum = lua.GetFunction("sum");
+        luaProps = lua.GetFunction("props");
+        (velmLines, jsLines, luaLines) = TwoHundredLines();
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => lua.Dispose();
 
     [Benchmark]
     public object? VelmFib25() => fib.CallFunction(fibArgument);
@@ -79,10 +104,16 @@ public class CompiledScriptBenchmarks
     public object? JintFib25() => jint.Invoke("fib", 25).AsNumber();
 
     [Benchmark]
+    public object? LuaFib25() => luaFib.Call(25)[0];
+
+    [Benchmark]
     public object? VelmMillionAdditions() => sum.CallFunction([]);
 
     [Benchmark]
     public object? JintMillionAdditions() => jint.Invoke("sum").AsNumber();
+
+    [Benchmark]
+    public object? LuaMillionAdditions() => luaSum.Call()[0];
 
     [Benchmark]
     public int VelmPropertyReadWrite()
@@ -99,23 +130,35 @@ public class CompiledScriptBenchmarks
     }
 
     [Benchmark]
+    public int LuaPropertyReadWrite()
+    {
+        luaProps.Call();
+        return counter.value;
+    }
+
+    [Benchmark]
     public object VelmCompile200Lines() => new VelmScriptProgram(velmLines);
 
     [Benchmark]
     public object JintPrepare200Lines() => Engine.PrepareScript(jsLines);
 
-    // Twenty functions of ten lines each, the same statements in both languages.
-    private static (string velm, string js) TwoHundredLines()
+    [Benchmark]
+    public object LuaLoad200Lines() => lua.LoadString(luaLines, "lines");
+
+    // Twenty functions of ten lines each, the same statements in each language.
+    private static (string velm, string js, string lua) TwoHundredLines()
     {
         var velm = new StringBuilder();
         var js = new StringBuilder();
+        var lua = new StringBuilder();
         for (var f = 0; f < 20; f++)
         {
             velm.Append("int F").Append(f).Append("(int a, int b) {\n  int s = 0;\n  for (int i = 0; i < a; i++) {\n    if (i % 2 == 0) { s += i * b; }\n    else { s = s - 1; }\n  }\n  while (s > 100) { s = s / 2; }\n  int t = s + a * (b - 1);\n  return t > 0 ? t : -t;\n}\n");
+            lua.Append("function F").Append(f).Append("(a, b)\n  local s = 0\n  for i = 0, a - 1 do\n    if i % 2 == 0 then s = s + i * b\n    else s = s - 1 end\n  end\n  while s > 100 do s = s / 2 end\n  local t = s + a * (b - 1)\n  if t > 0 then return t else return -t end\nend\n");
             js.Append("function F").Append(f).Append("(a, b) {\n  var s = 0;\n  for (var i = 0; i < a; i++) {\n    if (i % 2 == 0) { s += i * b; }\n    else { s = s - 1; }\n  }\n  while (s > 100) { s = s / 2; }\n  var t = s + a * (b - 1);\n  return t > 0 ? t : -t;\n}\n");
         }
 
-        return (velm.ToString(), js.ToString());
+        return (velm.ToString(), js.ToString(), lua.ToString());
     }
 }
 

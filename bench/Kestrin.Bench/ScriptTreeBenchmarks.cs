@@ -4,7 +4,10 @@ using VelmScript;
 
 namespace Kestrin.Bench;
 
-/// <summary>Hand-built script trees: an iterative loop summing 1..100,000 (with and without a native call per pass), and a routine advanced 1,000 times.</summary>
+/// <summary>
+/// Hand-built script trees: an iterative loop summing 1..100,000 (with and without a native call per pass), and a
+/// routine advanced 1,000 times; and 100,000 calls by name into a C# class through a native program.
+/// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class ScriptTreeBenchmarks
@@ -21,9 +24,15 @@ public class ScriptTreeBenchmarks
 
     private VariableDefinition sum = null!;
 
+    private VelmScriptBaseProgram natives = null!;
+
+    private readonly object?[] nativeArgument = [new BenchCounter()];
+
     [GlobalSetup]
     public void Setup()
     {
+        ScriptReach.AllowNameSpace("Kestrin.Bench");
+        natives = VelmScriptBaseProgram.CompileNewScript("@" + typeof(BenchNatives).FullName, null, null)!;
         sum = context.TopStack.AddVariable("sum", typeof(long));
         var i = context.TopStack.AddVariable("i", typeof(int));
         loopWithNativeCall = Block(Loop(i, Assign(sum, Bin("+", Var(sum), new MethodCallExpression(Name("Abs"), Const(typeof(Math)), [Var(i)], null, context)))));
@@ -66,6 +75,17 @@ public class ScriptTreeBenchmarks
         return steps.Current;
     }
 
+    [Benchmark]
+    public int NativeProgramCalls()
+    {
+        for (var k = 0; k < Count; k++)
+        {
+            natives.CallMethod("Bump", nativeArgument);
+        }
+
+        return ((BenchCounter)nativeArgument[0]!).value;
+    }
+
     private Expression Loop(VariableDefinition i, Expression body) => new ForStatement(
         Assign(i, Const(1)), Bin("<=", Var(i), Const(Count)), Assign(i, Bin("+", Var(i), Const(1))), Block(body), 1, context);
 
@@ -82,4 +102,10 @@ public class ScriptTreeBenchmarks
     private Expression Bin(string op, Expression a, Expression b) => new MiniSharpBinaryExpression(Op(op), a, b, context);
 
     private StatementList Block(params Expression[] statements) => new([.. statements], context);
+}
+
+/// <summary>A C# class that a native program calls by name.</summary>
+public static class BenchNatives
+{
+    public static void Bump(BenchCounter counter) => counter.value++;
 }

@@ -3,7 +3,8 @@ namespace Helm;
 /// <summary>
 /// Turns the mouse into canvas pointer events each frame, once input is sampled. The graphic under the pointer is
 /// the front-most one drawn last frame that the pointer can hit (its canvas's order first, then drawing order),
-/// skipping graphics below canvas groups that let the pointer through. An event goes to the first object, from the
+/// skipping graphics below canvas groups that let the pointer through; under a widget of an overlay panel the pointer
+/// is over no graphic. An event goes to the first object, from the
 /// hit one upwards, with an enabled component that handles it: enter and exit to the objects the pointer came
 /// into and left; down, up and click to the pressed object (a click only when the button comes up over the same
 /// handler, with no drag between); begin drag, drag and end drag to the object that handles drags.
@@ -62,7 +63,7 @@ internal sealed class CanvasPointer
     public void Process()
     {
         var position = Input.mousePosition;
-        var over = Raycast(position)?.sceneObject;
+        var over = WidgetCamera.isOverOverlay ? null : Raycast(position)?.sceneObject;
         data.position = position;
         data.delta = position - lastPosition;
         data.button = 0;

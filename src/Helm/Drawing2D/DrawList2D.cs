@@ -42,6 +42,9 @@ public struct DrawCommand2D
     public int panelDepth;
     public int widgetDepth;
     public int order;
+
+    /// <summary>Whether the command draws in the overlay: after every command outside it, whatever their depths.</summary>
+    public bool overlay;
     public int firstVertex;
     public int vertexCount;
 
@@ -73,7 +76,7 @@ public readonly record struct DrawBatch2D(Texture texture, int clip, Shader? sha
 
 /// <summary>
 /// The frame's 2D drawing, made once a frame and drawn by the backend over the 3D scene: commands ordered by
-/// panel depth, then widget depth, then order of addition, and batched where neighbours share texture, clip and
+/// overlay (the overlay's commands last), then panel depth, then widget depth, then order of addition, and batched where neighbours share texture, clip and
 /// shader. The lists keep their storage from frame to frame, so building it allocates nothing in steady state.
 /// </summary>
 public sealed class DrawList2D
@@ -115,7 +118,7 @@ public sealed class DrawList2D
     }
 
     /// <summary>Opens a command; the quads added until the next <see cref="Begin"/> or <see cref="Finish"/> belong to it.</summary>
-    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0, Material? material = null)
+    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0, Material? material = null, bool overlay = false)
     {
         Close();
         commandList.Add(new DrawCommand2D
@@ -125,6 +128,7 @@ public sealed class DrawList2D
             panelDepth = panelDepth,
             widgetDepth = widgetDepth,
             order = commandList.Count,
+            overlay = overlay,
             firstVertex = vertexList.Count,
             clip = clip,
             shader = shader,
@@ -279,6 +283,11 @@ public sealed class DrawList2D
 
         private static int Compare(in DrawCommand2D x, in DrawCommand2D y)
         {
+            if (x.overlay != y.overlay)
+            {
+                return x.overlay ? 1 : -1;
+            }
+
             var byPanel = x.panelDepth.CompareTo(y.panelDepth);
             if (byPanel != 0)
             {

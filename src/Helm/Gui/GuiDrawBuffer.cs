@@ -89,7 +89,7 @@ internal sealed class GuiDrawBuffer
                 continue;
             }
 
-            list.Begin(command.kind, command.texture, int.MaxValue, command.layer, command.clip < 0 ? -1 : firstClip + command.clip, null, null, command.text, command.fontSize);
+            list.Begin(command.kind, command.texture, int.MaxValue, command.layer, command.clip < 0 ? -1 : firstClip + command.clip, null, null, command.text, command.fontSize, overlay: true);
             source[command.firstVertex..end].CopyTo(list.AppendVertices(end - command.firstVertex));
         }
     }

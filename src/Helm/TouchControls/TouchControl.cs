@@ -4,8 +4,9 @@ namespace Helm;
 /// An on-screen control of the touch controls: a disc placed on the screen (its centre at <see cref="anchor"/>, a
 /// fraction of the screen from the bottom-left, plus <see cref="offset"/> pixels; its radius a fraction of the
 /// screen height, so the layout follows the window's size). A finger that goes down on the disc holds it until it
-/// is lifted. Each frame, right after input is sampled, the control takes its finger, its keys and its gamepad
-/// bindings; it is drawn in front of the widgets with its two neutral colours, fading out when released if asked.
+/// is lifted; one going down on a widget of an overlay panel is left to the widget. Each frame, right after input is
+/// sampled, the control takes its finger, its keys and its gamepad bindings; it is drawn in front of the widgets
+/// outside the overlay with its two neutral colours, fading out when released if asked.
 /// </summary>
 public abstract class TouchControl : Behaviour
 {
@@ -128,7 +129,7 @@ public abstract class TouchControl : Behaviour
         for (var i = 0; i < count; i++)
         {
             var touch = Input.GetTouch(i);
-            if (touch.phase == TouchPhase.Began && Vector2.DistanceSquared(touch.position, center) <= reach * reach && !controls.IsHeld(touch.fingerId))
+            if (touch.phase == TouchPhase.Began && Vector2.DistanceSquared(touch.position, center) <= reach * reach && !controls.IsHeld(touch.fingerId) && !WidgetCamera.HitsOverlay(touch.position))
             {
                 fingerId = touch.fingerId;
                 fingerPosition = touch.position;

@@ -3,7 +3,7 @@ namespace Helm;
 /// <summary>The world's touch controls: the enabled controls, the keys they hold this frame and last, and the disc they are drawn with.</summary>
 internal sealed class TouchControlState
 {
-    /// <summary>In front of every panel and canvas, behind the immediate-mode GUI's texts.</summary>
+    /// <summary>In front of every panel and canvas outside the overlay.</summary>
     public const int DrawDepth = int.MaxValue - 1;
 
     private const int DiscPixels = 64;

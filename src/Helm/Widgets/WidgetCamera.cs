@@ -3,7 +3,9 @@ namespace Helm;
 /// <summary>
 /// The camera of a UI root that turns the mouse into widget notifications. Each frame, once input is sampled,
 /// it finds the box collider under the pointer among the colliders inside widget panels: the front-most by panel
-/// depth, then widget depth, never a part clipped away by a panel, nor a hidden widget or a disabled collider.
+/// depth, then widget depth, those of overlay panels before all others, never a part clipped away by a panel, nor a
+/// hidden widget or a disabled collider. It runs before the canvas pointer and the touch controls, which take
+/// nothing that an overlay panel's widget covers.
 /// It keeps that as <see cref="lastHit"/> and delivers hover, press, select, drag, click and scroll to the
 /// object's enabled components (<see cref="IWidgetEvents"/>). Sizes are screen pixels.
 /// </summary>
@@ -33,11 +35,21 @@ public sealed class WidgetCamera : Behaviour
     /// <summary>Whether the pointer is over a widget's collider.</summary>
     public static bool isOverUI => lastHit.collider is not null;
 
+    /// <summary>Whether the pointer is over a widget of an overlay panel: the canvases and touch controls under it take nothing.</summary>
+    public static bool isOverOverlay { get; private set; }
+
     /// <summary>The front-most widget collider at a screen position (pixels from the bottom-left).</summary>
-    public static bool Raycast(Vector2 screenPosition, out RaycastHit hit)
+    public static bool Raycast(Vector2 screenPosition, out RaycastHit hit) => Raycast(screenPosition, out hit, out _);
+
+    /// <summary>Whether a widget of an overlay panel lies at a screen position (pixels from the bottom-left).</summary>
+    internal static bool HitsOverlay(Vector2 screenPosition) => enabledCameras.Count > 0 && Raycast(screenPosition, out _, out var overlay) && overlay;
+
+    /// <summary>The front-most widget collider at a screen position: overlay panels first, then by panel depth, then widget depth.</summary>
+    private static bool Raycast(Vector2 screenPosition, out RaycastHit hit, out bool overlay)
     {
         hit = default;
         BoxCollider? best = null;
+        var bestOverlay = false;
         var bestPanel = int.MinValue;
         var bestWidget = int.MinValue;
         var colliders = Collider.enabledColliders;
@@ -57,14 +69,17 @@ public sealed class WidgetCamera : Behaviour
             }
 
             var widgetDepth = widget?.depth ?? 0;
-            if (panel.depth > bestPanel || (panel.depth == bestPanel && widgetDepth >= bestWidget))
+            var inOverlay = panel.inOverlay;
+            if (inOverlay != bestOverlay ? inOverlay : panel.depth > bestPanel || (panel.depth == bestPanel && widgetDepth >= bestWidget))
             {
                 best = box;
+                bestOverlay = inOverlay;
                 bestPanel = panel.depth;
                 bestWidget = widgetDepth;
             }
         }
 
+        overlay = bestOverlay;
         if (best is null)
         {
             return false;
@@ -87,13 +102,15 @@ public sealed class WidgetCamera : Behaviour
         if (enabledCameras.Count == 0)
         {
             lastHit = default;
+            isOverOverlay = false;
             return;
         }
 
         WidgetSystem.UpdateClips();
         var position = Input.mousePosition;
-        Raycast(position, out var hit);
+        Raycast(position, out var hit, out var overlay);
         lastHit = hit;
+        isOverOverlay = overlay;
         var over = hit.collider?.sceneObject;
         var down = Input.GetMouseButtonDown(0);
         var up = Input.GetMouseButtonUp(0);
@@ -164,6 +181,7 @@ public sealed class WidgetCamera : Behaviour
     {
         enabledCameras.Clear();
         lastHit = default;
+        isOverOverlay = false;
         hoveredObject = null;
         pressedObject = null;
         selectedObject = null;

@@ -26,7 +26,9 @@ public enum PanelClipping
 /// A group of widgets drawn together: panels draw by <see cref="depth"/> (higher in front), then their widgets
 /// by widget depth. A panel may clip its widgets to a region of its own space, moved by <see cref="clipOffset"/>
 /// (the scroll view moves the panel and shifts the offset back, so the region stays put while the content
-/// moves). A panel inside another is clipped by both, and its alpha is multiplied by its parent's.
+/// moves). A panel inside another is clipped by both, and its alpha is multiplied by its parent's. A panel in the
+/// <see cref="overlay"/> draws, with the panels inside it, in front of the canvases and the touch controls, and the
+/// pointer finds its widgets before anything under them.
 /// </summary>
 public sealed class WidgetPanel : Behaviour, IListed
 {
@@ -48,6 +50,12 @@ public sealed class WidgetPanel : Behaviour, IListed
     }
 
     public float alpha { get; set; } = 1f;
+
+    /// <summary>Whether this panel and the panels inside it draw and take the pointer in front of every canvas and touch control.</summary>
+    public bool overlay { get; set; }
+
+    /// <summary>Whether this panel or one above it is in the overlay.</summary>
+    public bool inOverlay => overlay || parentPanel is { inOverlay: true };
 
     public PanelClipping clipping { get; set; }
 

@@ -6,7 +6,8 @@ namespace Helm;
 /// The widget kit's part of the frame: pointer delivery once input is sampled; the layout pass after the late
 /// updates (UI roots scale to the screen, widgets find their panels, panels their clip rectangles, stretches
 /// and then anchors apply, parents first, labels measure changed text, changed widgets make their quads again); and the 2D draw
-/// list, widgets in panel depth then widget depth then order of addition, then the GUI pass's texts on top.
+/// list, widgets in panel depth then widget depth then order of addition (those of overlay panels in front of the
+/// canvases and touch controls), then the GUI pass's texts on top.
 /// Orders are sorted again only when a depth, an anchor or the set of widgets changed.
 /// Widgets and panels are kept in <see cref="EnabledList{T}"/>s, so a window of n widgets is taken down in n steps.
 /// </summary>
@@ -125,7 +126,8 @@ internal static class WidgetSystem
 
     /// <summary>
     /// Fills the frame's draw list: the immediate-mode quads and blits under everything, then the widgets, the
-    /// canvases, the touch controls, and the texts and controls of the GUI passes in front of them.
+    /// canvases, the touch controls, the widgets of overlay panels, and the texts and controls of the GUI passes in
+    /// front of them all.
     /// </summary>
     public static void Draw(FrameData frame)
     {
@@ -280,7 +282,7 @@ internal static class WidgetSystem
         }
 
         var label = widget as Label;
-        list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0);
+        list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0, overlay: panel.inOverlay);
         var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
         list.AddTransformed(CollectionsMarshal.AsSpan(vertices), matrix, screenHeight, new Color(1f, 1f, 1f, alpha));
     }
@@ -303,7 +305,7 @@ internal static class WidgetSystem
         guiLayout.fontSize = Math.Max(1, (int)MathF.Round(text.fontSize));
         guiLayout.Layout(text.text);
         var atlas = Fonts.atlas.texture;
-        list.Begin(DrawKind2D.TextRun, atlas, int.MaxValue, 0, -1, null, null, text.text, guiLayout.fontSize);
+        list.Begin(DrawKind2D.TextRun, atlas, int.MaxValue, 0, -1, null, null, text.text, guiLayout.fontSize, overlay: true);
         Color32 color = text.color;
         var glyphs = guiLayout.glyphs;
         for (var g = 0; g < glyphs.Count; g++)

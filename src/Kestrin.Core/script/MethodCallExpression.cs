@@ -6,7 +6,8 @@ namespace VelmScript;
 
 /// <summary>
 /// <c>target.name(args)</c>: the method is resolved once at construction (overloads, <c>params</c> tails, optional
-/// parameters, generic inference); evaluation refills one argument array and invokes it.
+/// parameters, generic inference). A method with a typed form (<see cref="NativeCall"/>) whose arguments are each of
+/// their parameter's type is called through it; any other refills one argument array and invokes it.
 /// </summary>
 public sealed class MethodCallExpression : Expression
 {
@@ -65,13 +66,33 @@ public sealed class MethodCallExpression : Expression
         isLastArgumentParam = paramInfos.Length > 0 && ReflectionHelper.IsParams(paramInfos[^1]);
         lastArgumentParamType = isLastArgumentParam ? paramInfos[^1].ParameterType : null;
         sizePositions = ScriptLimits.SizeParameters(paramInfos);
+        if (!isLastArgumentParam && sizePositions is null && paramsList.Count == paramInfos.Length && ArgumentsFit(paramsList, paramInfos))
+        {
+            typedCall = NativeCall.For(method);
+            typedArguments = _isStatic ? [.. paramsList] : [new Instance(this, varReference), .. paramsList];
+            returnsNumber = typedCall is not null && ScriptNumber.KindOf(method.ReturnType) is ValueKind.Int or ValueKind.Long or ValueKind.Float or ValueKind.Double;
+        }
     }
+
+    private readonly NativeCall? typedCall;
+
+    // The typed call's values: the instance first for an instance method, then the arguments.
+    private readonly Expression[] typedArguments = [];
+
+    private readonly bool returnsNumber;
 
     // The arguments that give the size of what the method makes, bounded on each call.
     private readonly int[]? sizePositions;
 
     public override object? Eval(Type? context)
     {
+        if (typedCall is not null)
+        {
+            var value = typedCall.Call(typedArguments);
+            ScriptLimits.CheckValue(this, value);
+            return value;
+        }
+
         if (isLastArgumentParam)
         {
             FillWithTail(context);
@@ -102,6 +123,27 @@ public sealed class MethodCallExpression : Expression
     }
 
     public override Type? GetEvalType() => _method.ReturnType;
+
+    public override int EvalInt() => returnsNumber ? typedCall!.CallInt(typedArguments) : base.EvalInt();
+
+    public override long EvalLong() => returnsNumber ? typedCall!.CallLong(typedArguments) : base.EvalLong();
+
+    public override float EvalFloat() => returnsNumber ? typedCall!.CallFloat(typedArguments) : base.EvalFloat();
+
+    public override double EvalDouble() => returnsNumber ? typedCall!.CallDouble(typedArguments) : base.EvalDouble();
+
+    private static bool ArgumentsFit(List<Expression> arguments, ParameterInfo[] parameters)
+    {
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            if (!NativeCall.Accepts(parameters[i].ParameterType, arguments[i].GetEvalType()))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private void FillWithTail(Type? context)
     {
@@ -150,5 +192,12 @@ public sealed class MethodCallExpression : Expression
         }
 
         return text.ToString();
+    }
+
+    /// <summary>The instance a typed call is made on; null stops the call as the reflective one does.</summary>
+    private sealed class Instance(MethodCallExpression call, Expression target) : Expression
+    {
+        public override object? Eval(Type? context) =>
+            target.Eval(context) ?? throw new RunTimeException(call, string.Format("Trying to call '{0}' on null target", call._token.value));
     }
 }

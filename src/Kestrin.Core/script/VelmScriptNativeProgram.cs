@@ -7,7 +7,8 @@ namespace VelmScript;
 
 /// <summary>
 /// A program written in C#: the text "@" and a class's full name; its functions are the class's public static
-/// methods, called by name through typed delegates made on first use. A class that is missing or that scripts may
+/// methods, called by name through delegates of their own signature made on first use (through reflection when
+/// the signature has no typed form or a value is not of its parameter's exact type). A class that is missing or that scripts may
 /// not reach is logged once, and the program then answers every call with nothing; so is a method scripts may not
 /// reach, which is refused where it is bound.
 /// </summary>
@@ -16,6 +17,8 @@ public sealed class VelmScriptNativeProgram : VelmScriptBaseProgram
     private readonly Dictionary<string, MethodInfo?> nativeTypeMethodCache = new(StringComparer.Ordinal);
 
     private readonly Dictionary<MethodInfo, Delegate> delegateCache = [];
+
+    private readonly Dictionary<MethodInfo, NativeCall?> typedCalls = [];
 
     private Type? nativeType;
 
@@ -141,6 +144,17 @@ public sealed class VelmScriptNativeProgram : VelmScriptBaseProgram
 
     private object? Invoke(MethodInfo method, object?[]? parameters)
     {
+        if (!typedCalls.TryGetValue(method, out var typed))
+        {
+            typed = method.IsStatic ? NativeCall.For(method) : null;
+            typedCalls[method] = typed;
+        }
+
+        if (typed is not null && typed.TryCall(parameters, out var result))
+        {
+            return result;
+        }
+
         if (!delegateCache.TryGetValue(method, out var callable))
         {
             callable = method.CreateDelegate();

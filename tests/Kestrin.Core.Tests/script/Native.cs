@@ -36,4 +36,27 @@ public sealed class Native
     public static void Fail() => throw new InvalidOperationException("native failure");
 
     public int Add(int x) => value += x;
+
+    public int AddBoth(int x, int y) => value += x + y;
+
+    public static float Half(int x) => x / 2f;
+
+    public static double Mix(double a, float b, long c) => a + b + c;
+
+    public static bool IsEven(long x) => x % 2 == 0;
+
+    public static void Count(string what) => counter += what.Length;
+
+    /// <summary>Records <paramref name="what"/> and gives a new object: shows when a call's target is evaluated.</summary>
+    public static Native Tagged(string what)
+    {
+        calls.Add(what);
+        return new Native();
+    }
+
+    public static int Noted(string what)
+    {
+        calls.Add(what);
+        return 1;
+    }
 }

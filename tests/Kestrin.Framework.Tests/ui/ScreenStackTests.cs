@@ -80,6 +80,30 @@ public sealed class ScreenStackTests : ToolkitTest
         Assert.Equal(-1, Screens.IndexOf(plain));
     }
 
+    [Theory]
+    [InlineData(UILayer.Default, false)]
+    [InlineData(UILayer.Debug, true)]
+    public void Only_debug_layer_screens_draw_and_take_taps_in_front_of_a_canvas_screen(UILayer layer, bool inFront)
+    {
+        Manager.RegisterWindow([Kestrin.Screens.FormScreen.Form(scripts: true)], "UI/Test.protovlw");
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        var page = new SceneObject("Page", canvas.transform);
+        page.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(1280f, 720f);
+        var backdrop = page.AddComponent<Image>();
+        page.AddComponent<Button>().onClick.AddListener(() => ToolkitJournal.Lines.Add("canvas click"));
+        var form = Screens.AddScreen("Form", layer)!;
+        ToolkitJournal.Lines.Clear();
+
+        Tap(640f, 460f);
+
+        var drawn = Host.Player.Frame.drawList2D.commands.Select(c => c.source).ToList();
+        var ok = form.FindChild("Ok", true)!.UISceneObject!;
+        var okAt = drawn.FindLastIndex(source => source is Widget widget && widget.transform.IsChildOf(ok.transform));
+        Assert.Equal(inFront, okAt > drawn.IndexOf(backdrop));
+        Assert.Equal(inFront ? ["OnClick Ok Form"] : ["canvas click", "OnClick Ok Form"], ToolkitJournal.Lines);
+    }
+
     [Fact]
     public void The_top_layer_is_never_below_the_default_one()
     {

@@ -121,9 +121,11 @@ public class Main : MainBase
 
         UIManager.Instance.CloseAll();
         UIManager.Instance.LoadVLW(DebugWindowFile);
-        if (openDebugMenu)
+        // The developer menu stays on the default layer, yet like the debug windows it opens it must be usable over
+        // the game's canvas screens: its panel draws and takes the pointer in front of them.
+        if (openDebugMenu && UIManager.Instance.OpenScreen(DebugMenuScreen, UIManager.UILayer.Default)?.UISceneObjectPanel is { } menu)
         {
-            UIManager.Instance.OpenScreen(DebugMenuScreen, UIManager.UILayer.Default);
+            menu.overlay = true;
         }
 
         // Everything the framework built in the start-up scene was made persistent, this component's object too.

@@ -6,8 +6,9 @@ namespace Framework.UI;
 
 /// <summary>
 /// The application's face of the window toolkit: it loads window files and keeps the screen stack, the windows
-/// opened as screens, each on a layer, drawn in layer order in front of every other window, with "OnActivated" and
-/// "OnDeactivated" sent to their scripts and back navigation within a layer.
+/// opened as screens, each on a layer, drawn in layer order in front of every other window (the debug layer in front
+/// of the canvases as well), with "OnActivated" and "OnDeactivated" sent to their scripts and back navigation within
+/// a layer.
 /// </summary>
 public sealed class UIManager : LazySingleton<UIManager>
 {
@@ -359,6 +360,10 @@ public sealed class UIManager : LazySingleton<UIManager>
     private VLWContainer AddScreenImpl(VLWContainer window, UILayer layer)
     {
         stackWindows.Add(new OpenWindowConfig(window, layer));
+
+        // The developer tools on the debug layer must stay usable over whatever the game shows: they draw and take
+        // the pointer in front of the canvas screens too.
+        window.AddPanel().overlay = layer >= UILayer.Debug;
         Log.TraceCategory(LogCategory, "Screen {0} opened on layer {1}", window.Id, layer);
         window.OnInit(false);
         window.CallEvent("OnActivated", window.RootWindow);

@@ -40,6 +40,9 @@ public sealed class DebugWindowsTests : IDisposable
         {
             var menu = Screens.Get("AppDebug")!;
             Assert.Equal(UIManager.UILayer.Default, Screens.GetScreenLayer(menu));
+
+            // On the default layer, yet drawn and tapped in front of the game's canvas screens.
+            Assert.True(menu.UISceneObjectPanel!.overlay);
             var info = AppVersion.GetDeviceInfo();
             Assert.Equal(info[0] + "\n" + info[1], Text(menu, "Labels"));
             Assert.True(menu.FindChild("InvalidatedVersions", true)!.Visible);
@@ -68,6 +71,7 @@ public sealed class DebugWindowsTests : IDisposable
 
         var opened = Screens.Get(window)!;
         Assert.Equal(UIManager.UILayer.Debug, Screens.GetScreenLayer(opened));
+        Assert.True(opened.UISceneObjectPanel!.overlay);
         Assert.Equal(shown, Text(opened, element));
 
         opened.FindChild("Close", true)!.OnClick();
