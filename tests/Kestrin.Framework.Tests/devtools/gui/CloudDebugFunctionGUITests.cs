@@ -48,6 +48,21 @@ public sealed class CloudDebugFunctionGUITests : DevToolTest
     }
 
     [Fact]
+    public void TheRootCanvasIsHiddenWhileTheListIsShownAndComesBackAsItWas()
+    {
+        var canvasObject = new SceneObject("GameCanvas");
+        canvasObject.AddComponent<Canvas>();
+        CloudDebugFunctionGUI.Initialize();
+        CloudDebugFunctionGUI.Show();
+        Host.Step();
+        Assert.False(canvasObject.activeSelf);
+
+        CloudDebugFunctionGUI.Close();
+        Assert.True(canvasObject.activeSelf);
+        Assert.Null(CloudDebugFunctionGUI.Initialize().rootCanvas);
+    }
+
+    [Fact]
     public void TheEditorWorksOnACopyAndShowsACompileErrorWithoutThrowing()
     {
         CloudDebugFunctionGUI.Initialize();
