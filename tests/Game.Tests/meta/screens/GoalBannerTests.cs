@@ -51,6 +51,7 @@ public sealed class GoalBannerTests : IDisposable
         Assert.True(banner.sceneObject.activeInHierarchy);
         Assert.Equal(1f, banner.GoalMenu!.transform.localScale.X, 0.15f);
         Assert.Equal(scorer.teamName + GoalPanel.ScoredSuffix, banner.GoalMenu.text);
+        AssertBannerStandsOnItsBacking(banner);
         Assert.False(menu.gamePanel!.drawPanel!.activeSelf);
         world.Settle(2.2);
 
@@ -89,6 +90,21 @@ public sealed class GoalBannerTests : IDisposable
     }
 
     /// <summary>Plays the entrance away with a tap, then taps the pass key until the kick-off pass is made.</summary>
+    /// <summary>The scorer's text, as wide as it is laid out, lies on a dark band shown and drawn before it.</summary>
+    private static void AssertBannerStandsOnItsBacking(GoalPanel banner)
+    {
+        var text = banner.GoalMenu!;
+        var backing = banner.bannerBacking!;
+        Assert.True(backing.sceneObject.activeInHierarchy);
+        Assert.Same(text.transform.parent, backing.transform.parent);
+        Assert.True(backing.transform.GetSiblingIndex() < text.transform.GetSiblingIndex(), "the backing is drawn over the banner");
+        Assert.True(backing.color.a >= 0.5f && Math.Max(backing.color.r, Math.Max(backing.color.g, backing.color.b)) <= 0.2f, "the backing is not dark");
+        var offset = text.rectTransform.anchoredPosition - backing.rectTransform.anchoredPosition;
+        var band = backing.rectTransform.sizeDelta / 2f;
+        Assert.InRange(Math.Abs(offset.X) + (text.preferredWidth / 2f), 0f, band.X);
+        Assert.InRange(Math.Abs(offset.Y) + (text.preferredHeight / 2f), 0f, band.Y);
+    }
+
     private void KickOff(InGame match)
     {
         var host = world.Host;

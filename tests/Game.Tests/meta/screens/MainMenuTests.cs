@@ -58,6 +58,8 @@ public sealed class MainMenuTests : IDisposable
         world.Settle();
 
         Assert.True(first.trophyRoad.collected);
+        Assert.False(first.collectReward!.sceneObject.activeSelf);
+        Assert.True(first.collectedIcon!.activeSelf);
         Assert.True(world.Menu.ChestsPanel!.popUpOnChest!.sceneObject.activeSelf);
         if (row.rewardType == RewardType.COINS)
         {
@@ -65,6 +67,35 @@ public sealed class MainMenuTests : IDisposable
         }
 
         Assert.False(TrophyRoad.Collect(profile, first.trophyRoad));
+    }
+
+    /// <summary>With 250 cup points and the first section collected: sections 1 to 4 are reached (4 is a stadium, collected as the road is built), 5 is not.</summary>
+    [Theory]
+    [InlineData(0, false, null)]
+    [InlineData(1, true, "COLLECT")]
+    [InlineData(2, true, "COLLECT")]
+    [InlineData(4, false, null)]
+    [InlineData(5, true, "Unlock at 330")]
+    public void ATrophyRoadCollectButtonShowsWhetherItsSectionIsReachedAndHidesOnceCollected(int section, bool shown, string? caption)
+    {
+        world.Start(prepare: p =>
+        {
+            p.cupPoints = p.maxCupPoints = 250;
+            p.trophyRoadSaveDatas![0].collected = true;
+        });
+
+        var tile = world.Main.trophyRoadMenu!.sections[section];
+        var button = tile.collectReward!;
+        Assert.Equal(shown, button.sceneObject.activeSelf);
+        Assert.Equal(!shown, tile.collectedIcon!.activeSelf);
+        if (shown)
+        {
+            var reached = caption == "COLLECT";
+            Assert.Equal(reached, button.interactable);
+            Assert.Equal(reached ? Ui.Play : Ui.Locked, button.targetGraphic!.color);
+            var captions = button.sceneObject.GetComponentsInChildren<Text>(true).Where(text => text.sceneObject.activeSelf).Select(text => text.text);
+            Assert.Equal([caption], captions);
+        }
     }
 
     [Theory]

@@ -117,6 +117,33 @@ public sealed class TutorialScreenTests : IDisposable
     private static int[] ShownPanels(TutoManager tuto) =>
         [.. Enumerable.Range(0, tuto.tutoPanels.Length).Where(i => tuto.tutoPanels[i].activeSelf)];
 
+    [Fact]
+    public void Every_hint_box_stays_clear_of_both_sticks_and_their_hats_and_holds_its_whole_text()
+    {
+        var tuto = Open(0);
+        Assert.Equal((1280, 720), (Screen.width, Screen.height));
+        var sticks = new[] { world.Menu.moveButton!.control!, world.Menu.passButton!.control! };
+        var corners = new System.Numerics.Vector3[4];
+
+        foreach (var box in tuto.tutoPanels.Append(tuto.tutoTacklePanel!).Append(tuto.tutoUltPanel!))
+        {
+            box.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            foreach (var stick in sticks)
+            {
+                // The nearest point of the box to the disc's centre lies beyond the disc and its hat pushed all the way.
+                var nearest = new System.Numerics.Vector2(
+                    Math.Clamp(stick.center.X, corners[0].X, corners[2].X),
+                    Math.Clamp(stick.center.Y, corners[0].Y, corners[2].Y));
+                Assert.True(
+                    System.Numerics.Vector2.Distance(nearest, stick.center) > stick.radius * (1f + TouchJoystick.HatScale),
+                    box.name + " overlaps " + stick.name);
+            }
+
+            var text = box.GetComponentsInChildren<Text>(true).Single();
+            Assert.True(text.preferredHeight <= text.rectTransform.rect.height, box.name + "'s text does not fit: " + text.text);
+        }
+    }
+
     private TutoManager Open(int finishedLessons)
     {
         world.Start(prepare: p =>

@@ -7,7 +7,8 @@ namespace Game.Meta;
 
 /// <summary>
 /// One section tile of the trophy road: its gauge of cup points (and of the best cup points), its end value, its
-/// reward, and the collect button once the section is reached.
+/// reward, and its collect button: green with "COLLECT" once the section is reached, grey and untappable with the
+/// cup points it unlocks at before, gone once collected (the "COLLECTED" mark stands in its place).
 /// </summary>
 public sealed class RoadsSections : Behaviour
 {
@@ -43,6 +44,9 @@ public sealed class RoadsSections : Behaviour
 
     public SceneObject? collectText { get; set; }
 
+    /// <summary>The caption of the collect button while the section is not reached: the cup points it unlocks at.</summary>
+    public Text? lockedText { get; set; }
+
     public TrophyRoadSaveData? trophyRoad { get; private set; }
 
     public TrophyRoadPanel? panel { get; set; }
@@ -68,6 +72,7 @@ public sealed class RoadsSections : Behaviour
         section.collectReward = Ui.Button("CollectReward", background.transform, new Vector2(0f, -60f), new Vector2(160f, 44f), Ui.Play, string.Empty);
         var collect = Ui.Label("CollectText", section.collectReward.transform, Vector2.Zero, new Vector2(160f, 44f), "COLLECT", 20);
         section.collectText = collect.sceneObject;
+        section.lockedText = Ui.Label("LockedText", section.collectReward.transform, Vector2.Zero, new Vector2(160f, 44f), string.Empty, 18);
         var collected = Ui.Label("CollectedIcon", background.transform, new Vector2(0f, -60f), new Vector2(160f, 44f), "COLLECTED", 18, Ui.Play);
         section.collectedIcon = collected.sceneObject;
         var points = Ui.Panel("PointsOn", background.transform, new Vector2(80f, 130f), new Vector2(24f, 24f), Ui.Gold);
@@ -110,6 +115,7 @@ public sealed class RoadsSections : Behaviour
         }
 
         collectText?.SetActive(reached && newTrophyRoad.GetData()?.rewardType != RewardType.STADIUM);
+        ShowCollectButton(fill >= 1f, endPoints);
     }
 
     public void SetRewardSection()
@@ -193,6 +199,7 @@ public sealed class RoadsSections : Behaviour
 
         collectedIcon?.SetActive(true);
         collectText?.SetActive(false);
+        collectReward?.sceneObject.SetActive(false);
     }
 
     public float GetGaugeFillAmount() => gauge?.fillAmount ?? 0f;
@@ -241,6 +248,33 @@ public sealed class RoadsSections : Behaviour
 
         panel?.ShowUnlockPopup(row);
         GetUIReward();
+    }
+
+    /// <summary>
+    /// Shows the collect button's state: hidden once the section is collected (and for a stadium, which is
+    /// collected without a tap); tappable in green when reached; grey, untappable, with the cup points it unlocks
+    /// at, before.
+    /// </summary>
+    private void ShowCollectButton(bool reached, int endPoints)
+    {
+        if (collectReward is null || trophyRoad is null)
+        {
+            return;
+        }
+
+        var stadium = trophyRoad.GetData()?.rewardType == RewardType.STADIUM;
+        collectReward.sceneObject.SetActive(!trophyRoad.collected && !(reached && stadium));
+        collectReward.interactable = reached;
+        if (collectReward.targetGraphic is { } face)
+        {
+            face.color = reached ? Ui.Play : Ui.Locked;
+        }
+
+        if (lockedText is not null)
+        {
+            lockedText.sceneObject.SetActive(!reached);
+            lockedText.text = "Unlock at " + endPoints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     private void SetTitle(string? text)

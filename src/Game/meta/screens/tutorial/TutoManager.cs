@@ -44,6 +44,13 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
         "Push the shot stick (I J K L) to shoot at the goal!",
     ];
 
+    /// <summary>
+    /// The width of the hint boxes along the bottom of the pitch: they stand between the move stick and the action
+    /// stick (each a disc of 12 % of the screen height, centred 15 % of the width in from its side) and stay clear of
+    /// both, and of their hats pushed all the way out, on a 16:9 screen.
+    /// </summary>
+    private const float HintWidth = 640f;
+
     public const string TackleText = "They have the ball: tap PASS (key M) near the carrier to slide and win it back!";
     public const string UltText = "Your power is ready: fire it with POWER (keypad 0)!";
 
@@ -128,9 +135,9 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
         var panels = new SceneObject[StepTexts.Length];
         for (var step = 0; step < panels.Length; step++)
         {
-            var panel = Ui.Panel("TutoPanel" + step, root.transform, new Vector2(0f, -200f), new Vector2(820f, 80f), Ui.Shade);
+            var panel = Ui.Panel("TutoPanel" + step, root.transform, new Vector2(0f, -200f), new Vector2(HintWidth, 80f), Ui.Shade);
             panel.raycastTarget = false;
-            Ui.Label("Text", panel.transform, Vector2.Zero, new Vector2(800f, 70f), StepTexts[step], 30);
+            Ui.Label("Text", panel.transform, Vector2.Zero, new Vector2(HintWidth - 20f, 70f), StepTexts[step], 28);
             Ui.Group(panel.sceneObject);
             panel.sceneObject.SetActive(false);
             panels[step] = panel.sceneObject;
@@ -140,7 +147,7 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
         tuto.tutoTacklePanel = LessonPanel("TutoTacklePanel", root.transform, TackleText);
         var ult = LessonPanel("TutoUltPanel", root.transform, UltText);
         tuto.tutoUltPanel = ult;
-        tuto.currentUltIcon = Ui.Panel("CurrentUltIcon", ult.transform, new Vector2(-360f, 0f), new Vector2(64f, 64f), Ui.Accent);
+        tuto.currentUltIcon = Ui.Panel("CurrentUltIcon", ult.transform, new Vector2(-(HintWidth / 2f) + 48f, 0f), new Vector2(64f, 64f), Ui.Accent);
         tuto.currentUltIcon.raycastTarget = false;
         var arrow = Ui.Label("ArrowStep2", root.transform, new Vector2(520f, 0f), new Vector2(120f, 80f), ">>", 60, Ui.Gold);
         arrow.raycastTarget = false;
@@ -403,9 +410,9 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
 
     private static SceneObject LessonPanel(string name, Transform parent, string text)
     {
-        var panel = Ui.Panel(name, parent, new Vector2(0f, -110f), new Vector2(820f, 80f), Ui.Shade);
+        var panel = Ui.Panel(name, parent, new Vector2(0f, -110f), new Vector2(HintWidth, 80f), Ui.Shade);
         panel.raycastTarget = false;
-        Ui.Label("Text", panel.transform, new Vector2(30f, 0f), new Vector2(740f, 70f), text, 28, Ui.Gold);
+        Ui.Label("Text", panel.transform, new Vector2(30f, 0f), new Vector2(HintWidth - 80f, 70f), text, 28, Ui.Gold);
         Ui.Group(panel.sceneObject);
         panel.sceneObject.SetActive(false);
         return panel.sceneObject;

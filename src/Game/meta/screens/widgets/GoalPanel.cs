@@ -16,6 +16,9 @@ public sealed class GoalPanel : Behaviour
 
     public UiClip? goalAnimation { get; set; }
 
+    /// <summary>The dark band behind the banner.</summary>
+    public Image? bannerBacking { get; set; }
+
     public Text? scoreText { get; set; }
 
     public UiClip? scoreAnimation { get; set; }
@@ -27,6 +30,9 @@ public sealed class GoalPanel : Behaviour
     {
         var root = Ui.Stretch("GoalPanel", parent);
         var panel = root.sceneObject.AddComponent<GoalPanel>();
+        // The gold banner stands on a dark band of its size, shown with the panel, so it reads over the pitch.
+        panel.bannerBacking = Ui.Panel("BannerBacking", root.transform, new Vector2(0f, 80f), new Vector2(900f, 110f), Ui.Shade);
+        panel.bannerBacking.raycastTarget = false;
         var banner = Ui.Label("GoalMenu", root.transform, new Vector2(0f, 80f), new Vector2(900f, 110f), string.Empty, 72, Ui.Gold);
         var score = Ui.Label("ScoreText", root.transform, new Vector2(0f, -40f), new Vector2(400f, 90f), "0 - 0", 64);
         panel.GoalMenu = banner;
