@@ -1,4 +1,3 @@
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Jint;
 using VelmScript;
@@ -91,7 +90,7 @@ public class CompiledScriptBenchmarks
         luaFib = lua.GetFunction("fib");
         luaSum = lua.GetFunction("sum");
         luaProps = lua.GetFunction("props");
-        (velmLines, jsLines, luaLines) = TwoHundredLines();
+        (velmLines, jsLines, luaLines) = ScriptLines.Make(20);
     }
 
     [GlobalCleanup]
@@ -144,22 +143,6 @@ public class CompiledScriptBenchmarks
 
     [Benchmark]
     public object LuaLoad200Lines() => lua.LoadString(luaLines, "lines");
-
-    // Twenty functions of ten lines each, the same statements in each language.
-    private static (string velm, string js, string lua) TwoHundredLines()
-    {
-        var velm = new StringBuilder();
-        var js = new StringBuilder();
-        var lua = new StringBuilder();
-        for (var f = 0; f < 20; f++)
-        {
-            velm.Append("int F").Append(f).Append("(int a, int b) {\n  int s = 0;\n  for (int i = 0; i < a; i++) {\n    if (i % 2 == 0) { s += i * b; }\n    else { s = s - 1; }\n  }\n  while (s > 100) { s = s / 2; }\n  int t = s + a * (b - 1);\n  return t > 0 ? t : -t;\n}\n");
-            lua.Append("function F").Append(f).Append("(a, b)\n  local s = 0\n  for i = 0, a - 1 do\n    if i % 2 == 0 then s = s + i * b\n    else s = s - 1 end\n  end\n  while s > 100 do s = s / 2 end\n  local t = s + a * (b - 1)\n  if t > 0 then return t else return -t end\nend\n");
-            js.Append("function F").Append(f).Append("(a, b) {\n  var s = 0;\n  for (var i = 0; i < a; i++) {\n    if (i % 2 == 0) { s += i * b; }\n    else { s = s - 1; }\n  }\n  while (s > 100) { s = s / 2; }\n  var t = s + a * (b - 1);\n  return t > 0 ? t : -t;\n}\n");
-        }
-
-        return (velm.ToString(), js.ToString(), lua.ToString());
-    }
 }
 
 /// <summary>A C# object whose property scripts read and write.</summary>

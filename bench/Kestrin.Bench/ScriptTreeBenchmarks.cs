@@ -51,7 +51,7 @@ public class ScriptTreeBenchmarks
     public object? SumWithNativeCall()
     {
         sum.SetValue(0L);
-        loopWithNativeCall.Execute(new FlowControl());
+        RunAsOneCall(loopWithNativeCall);
         return sum.GetValue();
     }
 
@@ -59,7 +59,7 @@ public class ScriptTreeBenchmarks
     public object? SumWithoutCall()
     {
         sum.SetValue(0L);
-        loopWithoutCall.Execute(new FlowControl());
+        RunAsOneCall(loopWithoutCall);
         return sum.GetValue();
     }
 
@@ -84,6 +84,20 @@ public class ScriptTreeBenchmarks
         }
 
         return ((BenchCounter)nativeArgument[0]!).value;
+    }
+
+    // A tree run from here is one call into scripts, with its own time and step budget, as a function call is.
+    private static void RunAsOneCall(StatementList block)
+    {
+        ScriptLimits.Enter();
+        try
+        {
+            block.Execute(new FlowControl());
+        }
+        finally
+        {
+            ScriptLimits.Leave();
+        }
     }
 
     private Expression Loop(VariableDefinition i, Expression body) => new ForStatement(

@@ -5,7 +5,7 @@ using Kestrin.Screens;
 
 // Shows the toolkit's form window (with --scroll its scroll list, with --scroll-rows-in-window the same list with its
 // rows written in the window, with --popup the error pop-up over the form, with --blueprint a 3D blueprint view beside
-// the scene it copies, with --devtools the developer tools over the form, with --debug-windows [BUTTON] the developer
+// the scene it copies, with --devtools the developer tools over the form, with --debug-functions the list of debug functions, with --debug-windows [BUTTON] the developer
 // menu of the framework's debug windows and the window its button opens) for a number of frames in a window and
 // writes a screenshot of the last one.
 var shotAt = Array.IndexOf(args, "--screenshot");
@@ -37,6 +37,10 @@ else if (args.Contains("--devtools"))
 {
     data = Directory.CreateTempSubdirectory("devtools-screen");
     DevToolsScreen.Open(data.FullName);
+}
+else if (args.Contains("--debug-functions"))
+{
+    DebugFunctionsScreen.Open();
 }
 else if (Array.IndexOf(args, "--debug-windows") is var debugAt and >= 0)
 {

@@ -5,6 +5,8 @@ namespace VelmScript;
 /// <summary>
 /// Splits script source into tokens in one pass with one character of look-ahead. It reports no error: every character
 /// ends in a token or is skipped, and the compiler refuses what it cannot use. Comments and blanks are dropped.
+/// Operators share one text each, and a name or number met again in the same source shares the text made the first
+/// time, so a long source does not make one string per token.
 /// </summary>
 public sealed class MiniSharpTokenizer
 {
@@ -15,6 +17,12 @@ public sealed class MiniSharpTokenizer
     ];
 
     private static readonly Dictionary<char, HashSet<char>> operatorsIndex = [];
+
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> operatorTexts =
+        operators.ToDictionary(static text => text, StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+
+    // The names and numbers of the source being split, each text made once.
+    private readonly Dictionary<string, string> words = new(StringComparer.Ordinal);
 
     public MiniSharpTokenizer()
     {
@@ -43,6 +51,8 @@ public sealed class MiniSharpTokenizer
 
     public List<Token> TokenizeExpression(string expr)
     {
+        words.Clear();
+        var wordTexts = words.GetAlternateLookup<ReadOnlySpan<char>>();
         var tokens = new List<Token>();
         var reader = new Reader(expr);
         var line = 1;
@@ -59,11 +69,11 @@ public sealed class MiniSharpTokenizer
             }
             else if (char.IsAsciiDigit(c))
             {
-                ParseNumber(ref reader, tokens, line);
+                ParseNumber(ref reader, tokens, line, wordTexts);
             }
             else if (char.IsLetter(c) || c == '_')
             {
-                ParseLitteral(ref reader, tokens, line);
+                ParseLitteral(ref reader, tokens, line, wordTexts);
             }
             else if (char.IsWhiteSpace(c))
             {
@@ -85,8 +95,14 @@ public sealed class MiniSharpTokenizer
     private static void ParseOperator(ref Reader reader, List<Token> tokens, ref int line)
     {
         var column = reader.ColumnOf(reader.Position);
+        var start = reader.Position;
         var first = reader.Read();
-        var text = !reader.AtEnd && operatorsIndex[first].Contains(reader.Peek) ? string.Concat(first, reader.Read()) : first.ToString();
+        if (!reader.AtEnd && operatorsIndex[first].Contains(reader.Peek))
+        {
+            reader.Read();
+        }
+
+        var text = operatorTexts.TryGetValue(reader.Span(start), out var known) ? known : reader.Slice(start);
         switch (text)
         {
             case "//":
@@ -155,7 +171,7 @@ public sealed class MiniSharpTokenizer
         tokens.Add(new Token(text.ToString(), TokenType.String, startLine));
     }
 
-    private static void ParseNumber(ref Reader reader, List<Token> tokens, int line)
+    private static void ParseNumber(ref Reader reader, List<Token> tokens, int line, Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> texts)
     {
         var start = reader.Position;
         reader.Read();
@@ -164,12 +180,17 @@ public sealed class MiniSharpTokenizer
             reader.Read();
         }
 
-        tokens.Add(new Token(reader.Slice(start).ToLowerInvariant(), TokenType.Number, line, reader.ColumnOf(start)));
+        Span<char> lower = stackalloc char[Math.Min(reader.Position - start, 64)];
+        var digits = reader.Span(start);
+        var text = digits.Length <= lower.Length && digits.ToLowerInvariant(lower) == digits.Length
+            ? Shared(texts, lower[..digits.Length])
+            : reader.Slice(start).ToLowerInvariant();
+        tokens.Add(new Token(text, TokenType.Number, line, reader.ColumnOf(start)));
     }
 
     private static bool IsNumberChar(char c) => char.IsAsciiDigit(c) || c is (>= 'a' and <= 'f') or 'l' or 'u' or 'x' or '.';
 
-    private static void ParseLitteral(ref Reader reader, List<Token> tokens, int line)
+    private static void ParseLitteral(ref Reader reader, List<Token> tokens, int line, Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> texts)
     {
         var start = reader.Position;
         reader.Read();
@@ -178,7 +199,7 @@ public sealed class MiniSharpTokenizer
             reader.Read();
         }
 
-        var word = reader.Slice(start);
+        var word = Shared(texts, reader.Span(start));
         var column = reader.ColumnOf(start);
         var type = word switch
         {
@@ -187,6 +208,17 @@ public sealed class MiniSharpTokenizer
             _ => TokenType.Litteral,
         };
         tokens.Add(new Token(word, type, line, column));
+    }
+
+    private static string Shared(Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> texts, ReadOnlySpan<char> text)
+    {
+        if (!texts.TryGetValue(text, out var shared))
+        {
+            shared = text.ToString();
+            texts.Dictionary[shared] = shared;
+        }
+
+        return shared;
     }
 
     /// <summary>
@@ -307,6 +339,8 @@ public sealed class MiniSharpTokenizer
         }
 
         public readonly string Slice(int start) => text[start..position];
+
+        public readonly ReadOnlySpan<char> Span(int start) => text.AsSpan(start, position - start);
 
         /// <summary>The 1-based column of a position on the line being read.</summary>
         public readonly int ColumnOf(int at) => at - lineStart + 1;

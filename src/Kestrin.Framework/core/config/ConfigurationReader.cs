@@ -73,7 +73,8 @@ internal static class ConfigurationReader
 
         try
         {
-            var record = JsonConvert.DeserializeObject<SystemConfiguration>(text, settings);
+            // A plain text is read without the serializer's costly first use; the serializer reads (and reports) the rest.
+            var record = PlainRecordReader.TryRead<SystemConfiguration>(text, out var plain) ? plain : JsonConvert.DeserializeObject<SystemConfiguration>(text, settings);
             if (record is null)
             {
                 Report(errors, "The configuration {0} is empty; the default configuration is used", configFilePath);

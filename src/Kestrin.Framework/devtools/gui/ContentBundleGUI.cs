@@ -221,6 +221,10 @@ public sealed class ContentBundleGUI : Behaviour
 
         GuiLayout.EndVertical();
         GuiLayout.EndScrollView();
+        if (CloudDebugFunctionManager.IsUpdating)
+        {
+            GuiLayout.Label("Updating...", DebugUI.defaultScaledLabelStyle);
+        }
     }
 
     private static IReadOnlyList<ContentBundle> AssetBundleList() => ContentBundle.GetAllLoadedContentBundles();
