@@ -26,6 +26,12 @@ public sealed class RaylibBackend : IHelmBackend
     private const int CullBack = 1;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    /// <summary>A sphere no wider than this (in world units) draws with fewer segments: the eye cannot tell at its size.</summary>
+    private const float SmallSphere = 0.3f;
+
+    /// <summary>The outlines of the opaque cubes drawn since the last flush, drawn together so lines and triangles do not alternate in the batch.</summary>
+    private readonly List<(Matrix4x4 matrix, RlColor color)> cubeWires = new();
     private readonly int targetFrameRate;
     private readonly bool rememberWindow;
     private readonly TextureCache textures = new();
@@ -271,7 +277,7 @@ public sealed class RaylibBackend : IHelmBackend
             if (view.targetTexture is { } target)
             {
                 BeginTextureMode(renderTargets.Get(target));
-                DrawView(view, frame.meshes, litMeshes);
+                DrawView(view, frame.meshes);
                 EndTextureMode();
             }
             else
@@ -295,7 +301,7 @@ public sealed class RaylibBackend : IHelmBackend
         {
             if (view.targetTexture is null)
             {
-                DrawView(view, frame.meshes, litMeshes);
+                DrawView(view, frame.meshes);
             }
         }
 
@@ -337,8 +343,9 @@ public sealed class RaylibBackend : IHelmBackend
         }
     }
 
-    private static void DrawView(in CameraView view, List<MeshDraw> meshes, LitMeshShader? lighting)
+    private void DrawView(in CameraView view, List<MeshDraw> meshes)
     {
+        var lighting = litMeshes;
         if (view.clearFlags == CameraClearFlags.SolidColor)
         {
             ClearBackground(ToNative(view.backgroundColor));
@@ -366,6 +373,7 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
+        DrawCubeWiresPending();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         if (lighting is not null)
@@ -376,10 +384,18 @@ public sealed class RaylibBackend : IHelmBackend
         EndMode3D();
     }
 
-    private static void DrawMesh(in MeshDraw mesh)
+    private void DrawMesh(in MeshDraw mesh)
     {
         var color = ToNative(mesh.color);
         var depthOnly = mesh.effect == ShaderEffect.DepthOnly;
+        var matrix = Matrix4x4.Transpose(mesh.localToWorld * Mirror);
+
+        // A see-through or depth-only mesh covers what is behind it only once what is behind it is drawn, outlines too.
+        if (depthOnly || color.A < 255)
+        {
+            DrawCubeWiresPending();
+        }
+
         if (depthOnly)
         {
             // The batch so far draws with colour; the mask's own triangles then write depth alone.
@@ -390,16 +406,33 @@ public sealed class RaylibBackend : IHelmBackend
         Rlgl.PushMatrix();
 
         // The window library takes column vectors; the engine's matrices are row vectors.
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(mesh.localToWorld * Mirror));
+        Rlgl.MultMatrixf(matrix);
         switch (mesh.primitive)
         {
             case PrimitiveType.Cube:
                 DrawCube(Vector3.Zero, 1f, 1f, 1f, color);
-                DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, Shade(color));
+                if (depthOnly || color.A < 255)
+                {
+                    DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, Shade(color));
+                }
+                else
+                {
+                    cubeWires.Add((matrix, Shade(color)));
+                }
+
                 break;
             case PrimitiveType.Sphere:
-                // Ten rings of twelve: round at the sizes the views show, at half the vertices of the library's default.
-                DrawSphereEx(Vector3.Zero, 0.5f, 10, 12, color);
+                // Ten rings of twelve: round at the sizes the views show, at half the vertices of the library's default;
+                // six of eight for small ones (eyes, ball patches).
+                if (Width(mesh.localToWorld) <= SmallSphere)
+                {
+                    DrawSphereEx(Vector3.Zero, 0.5f, 6, 8, color);
+                }
+                else
+                {
+                    DrawSphereEx(Vector3.Zero, 0.5f, 10, 12, color);
+                }
+
                 break;
             case PrimitiveType.Capsule:
                 DrawCapsule(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.5f, 12, 6, color);
@@ -422,6 +455,25 @@ public sealed class RaylibBackend : IHelmBackend
             Rlgl.ColorMask(true, true, true, true);
         }
     }
+
+    /// <summary>Draws the outlines kept back by <see cref="DrawMesh"/>, all in one run of lines.</summary>
+    private void DrawCubeWiresPending()
+    {
+        foreach (var (matrix, color) in cubeWires)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(matrix);
+            DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, color);
+            Rlgl.PopMatrix();
+        }
+
+        cubeWires.Clear();
+    }
+
+    /// <summary>The widest of the unit shape's three axes once <paramref name="localToWorld"/> has scaled it.</summary>
+    private static float Width(in Matrix4x4 localToWorld) => MathF.Sqrt(MathF.Max(
+        MathF.Max(new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).LengthSquared(), new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).LengthSquared()),
+        new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).LengthSquared()));
 
     /// <summary>The 1 by 1 quad in the XY plane, both windings, so it shows whichever way the mirrored matrix turns it.</summary>
     private static void DrawQuad(RlColor color)
