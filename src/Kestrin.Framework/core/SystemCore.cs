@@ -61,13 +61,25 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// bank, on workers, so the reads and the JSON library's first use of their records overlap the window's
     /// opening. <see cref="LoadConfig"/> and the sound engine's creation then take what was read and log what it
     /// found. The readers of the stored records of the framework and of <paramref name="gameAssembly"/> are built
-    /// beside them. Nothing here touches engine state.
+    /// beside them, and the platform's cryptography library is loaded. Nothing here touches engine state.
     /// </summary>
     public static void PreloadStartupFiles(string configFilePath, System.Reflection.Assembly gameAssembly)
     {
         ConfigurationReader.Preload(configFilePath);
         Sound.SoundBankFile.Preload(Application.streamingAssetsPath);
         _ = Task.Run(() => SaveManagement.SaveRecordReader.Prepare([typeof(SystemCore).Assembly, gameAssembly]));
+        _ = Task.Run(WarmCryptography);
+    }
+
+    // The first key derivation and cipher of the process load the platform's cryptography library, which the
+    // storages' keys would otherwise wait for on the main thread: a throwaway key and block load it here.
+    private static void WarmCryptography()
+    {
+        var key = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("start-up"u8, new byte[16], 16, System.Security.Cryptography.HashAlgorithmName.SHA1, 32);
+        using var cipher = System.Security.Cryptography.Aes.Create();
+        cipher.Key = key;
+        var iv = new byte[16];
+        cipher.DecryptCbc(cipher.EncryptCbc(key, iv, System.Security.Cryptography.PaddingMode.PKCS7), iv, System.Security.Cryptography.PaddingMode.PKCS7);
     }
 
     /// <summary>
