@@ -423,7 +423,7 @@ public sealed class RaylibBackend : IHelmBackend
                 break;
             case PrimitiveType.Sphere:
                 // Ten rings of twelve: round at the sizes the views show, at half the vertices of the library's default;
-                // six of eight for small ones (eyes, ball patches).
+                // six of eight for small ones such as the ball's patches.
                 if (Width(mesh.localToWorld) <= SmallSphere)
                 {
                     DrawSphereEx(Vector3.Zero, 0.5f, 6, 8, color);
