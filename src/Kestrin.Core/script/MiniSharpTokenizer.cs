@@ -24,6 +24,11 @@ public sealed class MiniSharpTokenizer
     // The names and numbers of the source being split, each text made once.
     private readonly Dictionary<string, string> words = new(StringComparer.Ordinal);
 
+    // How many words are shared: the table stays under the large-object size, whose arrays are reclaimed only by
+    // full collections, which would then run over the tree a long compile is still building. Later new words are
+    // made one text per token.
+    private const int MaxSharedWords = 1900;
+
     private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> wordTexts;
 
     public MiniSharpTokenizer()
@@ -250,7 +255,10 @@ public sealed class MiniSharpTokenizer
         if (!wordTexts.TryGetValue(text, out var shared))
         {
             shared = text.ToString();
-            words[shared] = shared;
+            if (words.Count < MaxSharedWords)
+            {
+                words[shared] = shared;
+            }
         }
 
         return shared;

@@ -194,6 +194,17 @@ public sealed class CompilerTests : IDisposable
     public void ValidProgramsCompile(string source) => Assert.NotNull(new VelmScriptProgram(source));
 
     [Fact]
+    public void EveryFunctionOfAProgramOfThousandsIsFoundByName()
+    {
+        var source = string.Concat(Enumerable.Range(0, 3000).Select(static i => $"int F{i}() {{ return {i}; }}\n")) + "int Run() { return F2999() - F1950(); }";
+        var program = new VelmScriptProgram(source);
+
+        Assert.All(Enumerable.Range(0, 3000), i => Assert.Equal(i, program.CallMethod($"F{i}")));
+        Assert.Equal(1049, program.CallMethod("Run"));
+        Assert.Null(program.GetFunction("F3000"));
+    }
+
+    [Fact]
     public void ErrorsReportTheirLineAndSourceLine()
     {
         var error = Assert.Throws<CompilationException>(() => VelmScriptBaseProgram.CompileNewScript("int a = 1;\nvoid f() {\n    int b = \"x\";\n}", null, "ui/panel"));
