@@ -25,6 +25,9 @@ public sealed class SceneObject : HelmObject, IListed
     /// <summary>The scene this object belongs to when it is a root; children read their root's.</summary>
     internal SceneData? rootScene;
 
+    /// <summary>Set for good once a behaviour that hears <c>OnBecameVisible</c> or <c>OnBecameInvisible</c> was added.</summary>
+    internal bool hearsVisibility;
+
     int IListed.listIndex { get; set; } = -1;
 
     public SceneObject(string name = "New Object")
