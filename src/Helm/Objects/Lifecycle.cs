@@ -417,6 +417,11 @@ internal sealed class Lifecycle
 
     private void MarkDestroyed(SceneObject target)
     {
+        if (!target.IsDestroyed)
+        {
+            target.ForgetName();
+        }
+
         target.IsDestroyed = true;
         foreach (var component in target.components)
         {

@@ -9,6 +9,9 @@ public sealed class SceneObject : HelmObject, IListed
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> components = new();
+
+    /// <summary>The name count of the world the object was made in.</summary>
+    private readonly ObjectNames names;
     private string objectName;
     private int objectLayer;
     private bool activeSelfFlag = true;
@@ -38,6 +41,8 @@ public sealed class SceneObject : HelmObject, IListed
     public SceneObject(string name, Transform? parent)
     {
         objectName = name;
+        names = HelmWorld.Current.scenes.names;
+        names.Add(name);
         staged = HelmWorld.Current.lifecycle.IsStaging;
         transform = Lifecycle.CreateTransform(this);
         if (staged)
@@ -60,8 +65,21 @@ public sealed class SceneObject : HelmObject, IListed
     public override string name
     {
         get => objectName;
-        set => objectName = value ?? string.Empty;
+        set
+        {
+            value ??= string.Empty;
+            if (!IsDestroyed && !string.Equals(value, objectName, StringComparison.Ordinal))
+            {
+                names.Remove(objectName);
+                names.Add(value);
+            }
+
+            objectName = value;
+        }
     }
+
+    /// <summary>The object is destroyed: its name no longer counts.</summary>
+    internal void ForgetName() => names.Remove(objectName);
 
     public Transform transform { get; }
 

@@ -241,6 +241,11 @@ public static class SceneManager
     internal static SceneObject? FindObject(string nameOrPath)
     {
         var slash = nameOrPath.IndexOf('/');
+        if (slash < 0 && !State.names.AnyCarries(nameOrPath))
+        {
+            return null;
+        }
+
         for (var i = 0; i <= loaded.Count; i++)
         {
             var roots = i < loaded.Count ? loaded[i].roots : dontDestroyOnLoad.roots;
