@@ -13,6 +13,10 @@ public sealed class FindByNameTests : EngineTest
         { "a child of a destroyed parent", () => { var parent = new SceneObject("parent"); new SceneObject("wanted", parent.transform); HelmObject.DestroyImmediate(parent); return null; }, null },
         { "renamed after being destroyed", () => { var gone = new SceneObject("other"); HelmObject.DestroyImmediate(gone); gone.name = "wanted"; return null; }, null },
         { "inactive with the name", () => { new SceneObject("wanted").SetActive(false); return null; }, null },
+        { "under an inactive parent", () => { var parent = new SceneObject("parent"); new SceneObject("wanted", parent.transform); parent.SetActive(false); return null; }, null },
+        { "an inactive namesake before an active one", () => { new SceneObject("wanted").SetActive(false); return new SceneObject("wanted"); }, "wanted" },
+        { "two active namesakes: the first in the scene's order", () => { var first = new SceneObject("wanted"); new SceneObject("wanted"); return first; }, "wanted" },
+        { "a namesake made later, deep in an earlier root", () => { var root = new SceneObject("root"); new SceneObject("wanted"); return new SceneObject("wanted", new SceneObject("a", root.transform).transform); }, "wanted" },
         { "given a null name", () => new SceneObject("other") { name = null! }, "" },
     };
 

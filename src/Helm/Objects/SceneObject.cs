@@ -10,8 +10,11 @@ public sealed class SceneObject : HelmObject, IListed
 
     internal readonly List<Component> components = new();
 
-    /// <summary>The name count of the world the object was made in.</summary>
+    /// <summary>The names of the world the object was made in.</summary>
     private readonly ObjectNames names;
+
+    /// <summary>The object's place among the carriers of its name in <see cref="names"/>; -1 once it no longer counts.</summary>
+    internal int nameSlot = -1;
     private string objectName;
     private int objectLayer;
     private bool activeSelfFlag = true;
@@ -42,7 +45,7 @@ public sealed class SceneObject : HelmObject, IListed
     {
         objectName = name;
         names = HelmWorld.Current.scenes.names;
-        names.Add(name);
+        names.Add(this, name);
         staged = HelmWorld.Current.lifecycle.IsStaging;
         transform = Lifecycle.CreateTransform(this);
         if (staged)
@@ -70,8 +73,8 @@ public sealed class SceneObject : HelmObject, IListed
             value ??= string.Empty;
             if (!IsDestroyed && !string.Equals(value, objectName, StringComparison.Ordinal))
             {
-                names.Remove(objectName);
-                names.Add(value);
+                names.Remove(this, objectName);
+                names.Add(this, value);
             }
 
             objectName = value;
@@ -79,7 +82,7 @@ public sealed class SceneObject : HelmObject, IListed
     }
 
     /// <summary>The object is destroyed: its name no longer counts.</summary>
-    internal void ForgetName() => names.Remove(objectName);
+    internal void ForgetName() => names.Remove(this, objectName);
 
     public Transform transform { get; }
 
