@@ -138,11 +138,11 @@ public sealed class HotLoopTests : IDisposable
 
     private static (Type type, string message, int line, int reached, int passed) Fail(string source, int failingPass)
     {
-        var log = new LineLog();
+        var log = new FrameLog();
         CoreLog.Init(log);
         var program = new VelmScriptProgram(source);
         var error = Assert.ThrowsAny<Exception>(() => program.CallMethod("Run", failingPass, int.MinValue));
-        return (error.GetType(), error.Message, log.line, (int)program.CallMethod("Reached")!, (int)program.CallMethod("Passed")!);
+        return (error.GetType(), error.Message, log.lastLine, (int)program.CallMethod("Reached")!, (int)program.CallMethod("Passed")!);
     }
 
     public static TheoryData<string, string, int, long> Budgeted => new()
@@ -185,57 +185,5 @@ public sealed class HotLoopTests : IDisposable
 
         Assert.Equal("Script ran longer than 0.2 s: stopped", error.errorMessage);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), "took " + watch.Elapsed);
-    }
-
-    /// <summary>A log with a debug frame that keeps the last line stamped on it.</summary>
-    private sealed class LineLog : ICoreLog, IStackFrame
-    {
-        public int line;
-
-        public bool isMasterBuild => false;
-
-        public bool useStackFrameCustomizers => true;
-
-        public IStackFrame? PushCustomStackFrame(StackFrame? frame) => this;
-
-        public IStackFrame? PopStackFrameCustomizer() => null;
-
-        public IStackFrame? PushStackFrameCustomizer(string argName, string argValue, StackFrame? frame) => this;
-
-        public IStackFrame SetFrameMethodSignature(string signature) => this;
-
-        public IStackFrame SetFrameOrigin(string origin) => this;
-
-        public IStackFrame SetFrameOriginLine(int line)
-        {
-            this.line = line;
-            return this;
-        }
-
-        public string GetImprovedStackTrace(StackTrace trace) => string.Empty;
-
-        public void TraceCategory(string? category, string? message, params object?[]? args)
-        {
-        }
-
-        public void Warning(string? message)
-        {
-        }
-
-        public void Error(string? message, params object?[]? args)
-        {
-        }
-
-        public void ErrorCategory(string? category, string? message, params object?[]? args)
-        {
-        }
-
-        public void Exception(Exception exception)
-        {
-        }
-
-        public void Exception(Exception exception, string? intro, params object?[]? args)
-        {
-        }
     }
 }
