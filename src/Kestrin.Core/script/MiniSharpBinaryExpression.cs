@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using LinqExpression = System.Linq.Expressions.Expression;
 
 namespace VelmScript;
 
@@ -308,6 +309,80 @@ public sealed class MiniSharpBinaryExpression : Expression
         FastOperator.Equal => a == b,
         _ => a != b,
     };
+
+    /// <summary>The typed evaluations above, spelt out for a compiled loop: the same conversions in the same places.</summary>
+    internal override LinqExpression CompileValue(LoopCompiler compiler, ValueKind kind)
+    {
+        if (kind == ValueKind.Bool)
+        {
+            if (_resultKind == ValueKind.Bool)
+            {
+                return CompileComparison(compiler);
+            }
+
+            if (shortcutOperator is not null)
+            {
+                var first = compiler.Value(_a, ValueKind.Bool);
+                var second = compiler.Value(_b, ValueKind.Bool);
+                return shortcutOperator == "&&" ? LinqExpression.AndAlso(first, second) : LinqExpression.OrElse(first, second);
+            }
+
+            return base.CompileValue(compiler, kind);
+        }
+
+        // Which result kinds each typed evaluation computes as their own kind and then converts (as EvalInt... do).
+        var computed = kind switch
+        {
+            ValueKind.Int => _resultKind is ValueKind.Int or ValueKind.Long,
+            ValueKind.Long => _resultKind is ValueKind.Int or ValueKind.Long,
+            ValueKind.Float => _resultKind is ValueKind.Int or ValueKind.Long or ValueKind.Float,
+            _ => _resultKind is ValueKind.Int or ValueKind.Long or ValueKind.Float or ValueKind.Double,
+        };
+        if (!computed)
+        {
+            return base.CompileValue(compiler, kind);
+        }
+
+        var result = CompileArithmetic(compiler.Value(_a, _resultKind), compiler.Value(_b, _resultKind));
+        return _resultKind == kind ? result : LinqExpression.Convert(result, LoopCompiler.TypeOf(kind));
+    }
+
+    private LinqExpression CompileArithmetic(LinqExpression a, LinqExpression b) => _fast switch
+    {
+        FastOperator.Plus => LinqExpression.Add(a, b),
+        FastOperator.Minus => LinqExpression.Subtract(a, b),
+        FastOperator.Mul => LinqExpression.Multiply(a, b),
+        FastOperator.Div => LinqExpression.Divide(a, b),
+        _ => LinqExpression.Modulo(a, b),
+    };
+
+    private LinqExpression CompileComparison(LoopCompiler compiler)
+    {
+        var a = compiler.Value(_a, _operandKind);
+        var b = compiler.Value(_b, _operandKind);
+        if (_operandKind == ValueKind.Bool)
+        {
+            return LinqExpression.Equal(LinqExpression.Equal(a, b), LinqExpression.Constant(_fast == FastOperator.Equal));
+        }
+
+        if (_operandKind is ValueKind.Float or ValueKind.Double && _fast is FastOperator.Equal or FastOperator.Diff)
+        {
+            // Value equality, as the boxed operands compare (NaN equals NaN).
+            var type = LoopCompiler.TypeOf(_operandKind);
+            var equals = LinqExpression.Call(a, type.GetMethod(nameof(Equals), [type])!, b);
+            return _fast == FastOperator.Equal ? equals : LinqExpression.Not(equals);
+        }
+
+        return _fast switch
+        {
+            FastOperator.Inf => LinqExpression.LessThan(a, b),
+            FastOperator.Sup => LinqExpression.GreaterThan(a, b),
+            FastOperator.InfEqual => LinqExpression.LessThanOrEqual(a, b),
+            FastOperator.SupEqual => LinqExpression.GreaterThanOrEqual(a, b),
+            FastOperator.Equal => LinqExpression.Equal(a, b),
+            _ => LinqExpression.NotEqual(a, b),
+        };
+    }
 
     public override Type? GetEvalType() => shortcutOperator is not null ? typeof(bool) : toStringOperation ? typeof(string) : _operator!.ReturnType;
 
