@@ -121,17 +121,20 @@ public class BlueprintPoolTests : EngineTest
     }
 
     [Fact]
-    public void PrewarmedCopiesWakeOnlyWhenSpawned()
+    public void PrewarmedCopiesWakeWhenBuiltAndStartOnlyOnceSpawned()
     {
         var spark = Spark();
         BlueprintPool.Prewarm(spark, 2);
+        BlueprintPool.Prewarm(spark, 1);
         Frames(1);
         Assert.Equal(2, BlueprintPool.IdleCount(spark));
-        Assert.Empty(Journal);
+        Assert.Equal(["spark:Awake", "spark:OnEnable", "spark:OnDisable", "spark:Awake", "spark:OnEnable", "spark:OnDisable"], Journal);
 
+        Journal.Clear();
         BlueprintPool.Spawn(spark, Vector3.Zero, Quaternion.Identity);
+        Frames(1);
 
-        Assert.Equal(["piece:OnReuse", "spark:Awake", "spark:OnEnable"], Journal);
+        Assert.Equal(["piece:OnReuse", "spark:OnEnable", "spark:Start", "spark:Update"], Lives());
         Assert.Equal(1, BlueprintPool.IdleCount(spark));
     }
 

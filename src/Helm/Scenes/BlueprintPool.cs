@@ -30,7 +30,7 @@ public static class BlueprintPool
     /// <summary>Takes <paramref name="copy"/> out of play at the end of this frame; destroys it when it is no pool's copy. Null, destroyed or already released: nothing.</summary>
     public static void Release(SceneObject? copy) => Pools.Release(copy);
 
-    /// <summary>Builds copies of <paramref name="blueprint"/> until <paramref name="count"/> of them are idle, so play does not build them.</summary>
+    /// <summary>Builds copies of <paramref name="blueprint"/> (awake, then parked) until <paramref name="count"/> of them are idle, so play neither builds nor wakes them.</summary>
     public static void Prewarm(Blueprint blueprint, int count) => Pools.Prewarm(blueprint, count);
 
     /// <summary>How many copies of <paramref name="blueprint"/> wait idle.</summary>
@@ -160,10 +160,10 @@ internal sealed class PoolState
             return;
         }
 
-        // Built under the inactive holder, the copies neither wake nor enable until they are first spawned.
+        // Each copy is built and woken as a new one is, then parked: its first spawn wakes nothing.
         while (list.Count < count)
         {
-            var copy = blueprint.Instantiate(Holder(), false, default, Quaternion.Identity, out var built);
+            var copy = blueprint.Instantiate(null, false, default, Quaternion.Identity, out var built);
             Park(copy, Mark(copy, blueprint, built));
         }
     }
