@@ -49,7 +49,8 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     private BoxCollider? _collider;
     private VLWContainer? _parent;
     private Dictionary<string, object?>? properties;
-    private Dictionary<Widget, int> _blueprintOriginalDepth = new();
+    // The depth each widget of the blueprint had, in the order they were found (most blueprints have one or two).
+    private (Widget Widget, int Depth)[] _blueprintOriginalDepth = [];
     private string? _stretchId;
     private VLWContainer? _rootWindow;
     private VelmScriptBaseProgram? _script;
