@@ -60,9 +60,10 @@ public sealed class DesktopHost
         }
 
         Application.targetFrameRate = FrameRate;
-        // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core.
+        // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core;
+        // nothing looks at its frames, so the work done only for their picture is left out.
         IHelmBackend backend = options.Headless
-            ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0)
+            ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false)
             : new RaylibBackend(FrameRate, rememberWindow: true);
         var player = new HelmPlayer(backend, new SystemClock());
         if (inputScript is not null)

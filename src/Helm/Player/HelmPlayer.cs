@@ -376,10 +376,34 @@ public sealed class HelmPlayer
         frame.unpaced = Application.framePacingHeld;
         RunGui();
 
-        world.visibility.Update(world.cameras, world.renderers);
+        var drawn = backend.DrawsFrames;
+        world.visibility.Update(world.cameras, world.renderers, drawn);
         CollectCameras();
         frame.readbacks.AddRange(world.readbacks);
         world.readbacks.Clear();
+        if (drawn)
+        {
+            AddMeshes();
+        }
+
+        world.Phases.Run(FramePhase.Drawing);
+        backend.Render(frame);
+        world.immediate.Clear();
+        var shots = world.screenshots;
+        for (var i = 0; i < shots.Count; i++)
+        {
+            if (!backend.TakeScreenshot(shots[i]))
+            {
+                HelmLog.Log(LogType.Warning, "No screenshot was written to " + shots[i] + ".");
+            }
+        }
+
+        shots.Clear();
+    }
+
+    /// <summary>Adds a mesh for each enabled renderer, in render-queue order.</summary>
+    private void AddMeshes()
+    {
         var renderers = world.renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -397,20 +421,6 @@ public sealed class HelmPlayer
         }
 
         frame.OrderMeshes();
-
-        world.Phases.Run(FramePhase.Drawing);
-        backend.Render(frame);
-        world.immediate.Clear();
-        var shots = world.screenshots;
-        for (var i = 0; i < shots.Count; i++)
-        {
-            if (!backend.TakeScreenshot(shots[i]))
-            {
-                HelmLog.Log(LogType.Warning, "No screenshot was written to " + shots[i] + ".");
-            }
-        }
-
-        shots.Clear();
     }
 
     /// <summary>
