@@ -62,6 +62,12 @@ public struct DrawCommand2D
     /// <summary>The widget or script that added the command.</summary>
     public object? source;
 
+    /// <summary>
+    /// Set for a command whose quads lie wholly off the screen: it carries none, but keeps its place in the order
+    /// and its batch, so what is drawn in which call is as if its quads were there.
+    /// </summary>
+    public bool culled;
+
     public readonly int quadCount => vertexCount / 4;
 
     /// <summary>How the backend draws the command's colour: its shader's effect.</summary>
@@ -124,7 +130,7 @@ public sealed class DrawList2D
     }
 
     /// <summary>Opens a command; the quads added until the next <see cref="Begin"/> or <see cref="Finish"/> belong to it.</summary>
-    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0, Material? material = null, bool overlay = false)
+    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0, Material? material = null, bool overlay = false, bool culled = false)
     {
         Close();
         commandList.Add(new DrawCommand2D
@@ -142,6 +148,7 @@ public sealed class DrawList2D
             text = text,
             fontSize = fontSize,
             source = source,
+            culled = culled,
         });
         open = commandList.Count - 1;
     }
@@ -216,14 +223,14 @@ public sealed class DrawList2D
             new Vertex2D(new Vector2(rect.x, rect.yMax), new Vector2(uv.x, uv.yMax), color));
     }
 
-    /// <summary>Closes the last command, orders the commands and groups them into batches.</summary>
+    /// <summary>Closes the last command, drops those without quads (but not culled ones), orders the commands and groups them into batches.</summary>
     public void Finish()
     {
         Close();
         var kept = 0;
         for (var i = 0; i < commandList.Count; i++)
         {
-            if (commandList[i].vertexCount != 0)
+            if (commandList[i].vertexCount != 0 || commandList[i].culled)
             {
                 commandList[kept++] = commandList[i];
             }

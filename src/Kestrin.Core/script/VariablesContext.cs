@@ -14,17 +14,25 @@ public sealed class VariablesContext
         return variable;
     }
 
-    private Dictionary<string, FunctionDefinition>? _functions;
+    // The functions by name, split over a few tables by the name's hash: a program of thousands of functions then
+    // needs no table of large-object size, whose arrays are reclaimed only by full collections, which would run over
+    // the tree the compile is still building.
+    private Dictionary<string, FunctionDefinition>?[]? _functions;
+
+    private const int FunctionTables = 16;
 
     public VariableDefinition? GetVariable(string identifier) => _variables?.GetValueOrDefault(identifier);
 
-    public FunctionDefinition? GetFunction(string identifier) => _functions?.GetValueOrDefault(identifier);
+    public FunctionDefinition? GetFunction(string identifier) => _functions?[TableOf(identifier)]?.GetValueOrDefault(identifier);
 
     /// <summary>Makes and stores a function, replacing an earlier one of that name in this scope.</summary>
     public FunctionDefinition DeclareFunction(string identifier, VariableDefinition returnVariable, List<VariableDefinition> functionParams, StatementList statements)
     {
         var function = new FunctionDefinition(identifier, statements, returnVariable, functionParams);
-        (_functions ??= new(StringComparer.Ordinal))[identifier] = function;
+        var tables = _functions ??= new Dictionary<string, FunctionDefinition>?[FunctionTables];
+        (tables[TableOf(identifier)] ??= new(StringComparer.Ordinal))[identifier] = function;
         return function;
     }
+
+    private static int TableOf(string identifier) => (int)((uint)StringComparer.Ordinal.GetHashCode(identifier) % FunctionTables);
 }
