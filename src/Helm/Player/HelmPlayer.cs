@@ -377,6 +377,7 @@ public sealed class HelmPlayer
         RunGui();
 
         var drawn = backend.DrawsFrames;
+        frame.drawList2D.placesVertices = drawn;
         world.visibility.Update(world.cameras, world.renderers, drawn);
         CollectCameras();
         frame.readbacks.AddRange(world.readbacks);

@@ -35,7 +35,8 @@ public sealed class MiniSharpBinaryExpression : Expression
 
     private readonly bool toStringOperation;
 
-    private readonly object?[] opParams = new object?[2];
+    // The arguments of a call to the bound operator; empty when the node is evaluated inline and never calls it.
+    private readonly object?[] opParams = [];
 
     // Set when the bound operator is one of ours on two numbers (or same-kind equality): evaluated inline, unboxed.
     private readonly FastOperator _fast;
@@ -67,17 +68,17 @@ public sealed class MiniSharpBinaryExpression : Expression
             return;
         }
 
-        Type[] argTypes = [left, right];
-        if (primitiveOperators.Contains(operatorText) || (IsPrimitive(left) && IsPrimitive(right)) || right == typeof(string))
+        var ownOperator = primitiveOperators.Contains(operatorText) || (IsPrimitive(left) && IsPrimitive(right)) || right == typeof(string);
+        if (ownOperator)
         {
             if (operatorBinding.TryGetValue(operatorText, out var name))
             {
-                _operator = MethodResolution.GetOperator(typeof(OperatorImplementations), name, argTypes);
+                (_operator, _fast, _operandKind, _resultKind) = BindOwn(operatorText, name, left, right);
             }
         }
         else if (operatorClassBinding.TryGetValue(operatorText, out var name))
         {
-            _operator = MethodResolution.GetOperator(left, name, argTypes);
+            _operator = MethodResolution.GetOperator(left, name, [left, right]);
             if (_operator is not null)
             {
                 ScriptReach.EnsureReachable(_operator, left, token);
@@ -90,14 +91,39 @@ public sealed class MiniSharpBinaryExpression : Expression
         }
         else if (_operator is null)
         {
-            throw new CompilationException(token, string.Format("No valid parameter conversion for operator {0} found with {1} and {2} as input", token.value, argTypes[0], argTypes[1]));
+            // The message names the operand types as the search widened them.
+            Type[] searched = [left, right];
+            if (ownOperator)
+            {
+                MethodResolution.AutoCastOperation(searched);
+            }
+
+            throw new CompilationException(token, string.Format("No valid parameter conversion for operator {0} found with {1} and {2} as input", token.value, searched[0], searched[1]));
         }
 
-        if (_operator is not null && _operator.DeclaringType == typeof(OperatorImplementations))
+        if (_resultKind == ValueKind.None)
         {
-            (_fast, _operandKind) = Specialise(operatorText, _operator, left, right);
-            _resultKind = _fast == FastOperator.None ? ValueKind.None : ScriptNumber.KindOf(_operator.ReturnType);
+            opParams = new object?[2];
         }
+    }
+
+    // Our own operators bound for each operator and pair of operand types, with their inline form: the same answer
+    // for every node, so each pair is bound once. Compiling runs on one thread, as the operator search does.
+    private static readonly Dictionary<(string op, Type left, Type right), (MethodInfo? method, FastOperator fast, ValueKind operand, ValueKind result)> ownBindings = [];
+
+    private static (MethodInfo? method, FastOperator fast, ValueKind operand, ValueKind result) BindOwn(string operatorText, string name, Type left, Type right)
+    {
+        if (ownBindings.TryGetValue((operatorText, left, right), out var known))
+        {
+            return known;
+        }
+
+        var method = MethodResolution.GetOperator(typeof(OperatorImplementations), name, [left, right]);
+        var (fast, operandKind) = method is null ? (FastOperator.None, ValueKind.None) : Specialise(operatorText, method, left, right);
+        var resultKind = fast == FastOperator.None ? ValueKind.None : ScriptNumber.KindOf(method!.ReturnType);
+        var binding = (method, fast, operandKind, resultKind);
+        ownBindings[(operatorText, left, right)] = binding;
+        return binding;
     }
 
     private enum FastOperator
