@@ -105,11 +105,14 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         }
     }
 
+    // Both kinds of lookup by name: the short-name index, and the run time's own table of full names, which a
+    // module builds on its first lookup (the configured data-file classes are looked up by full name).
     private static void WarmTypeIndexes()
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             _ = TypeIndex.Of(assembly);
+            _ = assembly.GetType(typeof(SystemCore).FullName!, false);
         }
     }
 
