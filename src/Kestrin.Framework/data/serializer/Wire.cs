@@ -111,14 +111,21 @@ public static class Wire
 
     // The bytes a reader reads in place, while it reads them: the wire library checks a text's declared length only
     // against the end its enclosing message declares, so each message's declared end is checked against them first.
+    // Each thread keeps one spare, so a read makes no new one unless reads nest.
     [ThreadStatic]
-    private static ReadOnlyMemory<byte> inPlaceInput;
+    private static InPlaceInput? inPlaceInput;
+
+    [ThreadStatic]
+    private static InPlaceInput? spareInput;
 
     /// <summary>Marks <paramref name="input"/> as the bytes the current reader reads in place, until the returned scope ends.</summary>
     public static InPlaceScope ReadingInPlace(ReadOnlyMemory<byte> input)
     {
-        var scope = new InPlaceScope(inPlaceInput);
-        inPlaceInput = input;
+        var current = spareInput ?? new InPlaceInput();
+        spareInput = null;
+        current.Start(input);
+        var scope = new InPlaceScope(inPlaceInput, current);
+        inPlaceInput = current;
         return scope;
     }
 
@@ -128,55 +135,97 @@ public static class Wire
     /// </summary>
     public static SubItemToken StartSubItem(ref ProtoReader.State reader)
     {
-        CheckDeclaredLength(ref reader);
+        var input = inPlaceInput;
+        if (input is not null)
+        {
+            TryReadDeclaredLength(input.Bytes.Span, ref reader, out _, out _);
+        }
+
         return reader.StartSubItem();
     }
 
-    /// <summary>The text of the current field; read in place, a declared length beyond the bytes left fails before any buffer is made for it.</summary>
+    /// <summary>
+    /// The text of the current field. Read in place, a declared length beyond the bytes left fails before any
+    /// buffer is made for it, and the text is made straight from the input (a repeated short text shared).
+    /// </summary>
     public static string ReadString(ref ProtoReader.State reader)
     {
-        CheckDeclaredLength(ref reader);
-        return reader.ReadString();
+        var input = inPlaceInput;
+        if (input is null || !TryReadDeclaredLength(input.Bytes.Span, ref reader, out var start, out var length))
+        {
+            return reader.ReadString();
+        }
+
+        var text = input.Text(start, length);
+        reader.SkipField();
+        return text;
     }
 
     /// <summary>The bytes of the current field appended to <paramref name="value"/>, with the length checked as for texts.</summary>
     public static byte[] AppendBytes(ref ProtoReader.State reader, byte[]? value)
     {
-        CheckDeclaredLength(ref reader);
+        var input = inPlaceInput;
+        if (input is not null)
+        {
+            TryReadDeclaredLength(input.Bytes.Span, ref reader, out _, out _);
+        }
+
         return reader.AppendBytes(value);
     }
 
-    // Decodes the length varint at the reader's position in the bytes read in place, without moving the reader.
-    private static void CheckDeclaredLength(ref ProtoReader.State reader)
+    // Decodes the length varint at the reader's position in the bytes read in place, without moving the reader, and
+    // gives where the field's bytes start. False when the field is not length-delimited or the varint does not end
+    // in the input: the wire library then reads the field and raises its own error.
+    private static bool TryReadDeclaredLength(ReadOnlySpan<byte> input, ref ProtoReader.State reader, out int start, out int length)
     {
-        var input = inPlaceInput.Span;
+        start = 0;
+        length = 0;
         if (input.IsEmpty || reader.WireType != WireType.String)
         {
-            return;
+            return false;
         }
 
         var at = reader.GetPosition();
-        var length = 0UL;
+        var declared = 0UL;
         for (var shift = 0; at < input.Length && shift < 64; shift += 7)
         {
             var next = input[(int)at++];
-            length |= (ulong)(next & 0x7F) << shift;
+            declared |= (ulong)(next & 0x7F) << shift;
             if (next < 0x80)
             {
                 var left = input.Length - at;
-                if (length > (ulong)left)
+                if (declared > (ulong)left)
                 {
-                    throw new ProtoException("Invalid length " + length + " at field " + reader.FieldNumber + ": " + left + " bytes are left");
+                    throw new ProtoException("Invalid length " + declared + " at field " + reader.FieldNumber + ": " + left + " bytes are left");
                 }
 
-                return;
+                start = (int)at;
+                length = (int)declared;
+                return true;
             }
         }
+
+        return false;
     }
 
-    public readonly struct InPlaceScope(ReadOnlyMemory<byte> previous) : IDisposable
+    /// <summary>The span of one in-place read; ending it hands the previous read's bytes back.</summary>
+    public readonly struct InPlaceScope : IDisposable
     {
-        public void Dispose() => inPlaceInput = previous;
+        private readonly InPlaceInput? previous;
+        private readonly InPlaceInput current;
+
+        internal InPlaceScope(InPlaceInput? previous, InPlaceInput current)
+        {
+            this.previous = previous;
+            this.current = current;
+        }
+
+        public void Dispose()
+        {
+            current.End();
+            inPlaceInput = previous;
+            spareInput = current;
+        }
     }
 
     public static bool ReadBoolean(ref ProtoReader.State reader)
