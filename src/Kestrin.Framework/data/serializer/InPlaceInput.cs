@@ -72,25 +72,37 @@ internal sealed class InPlaceInput
         return utf8.GetString(text);
     }
 
-    // Eight bytes at a time, then the tail; texts this short are hashed in a few multiplications.
+    // Eight bytes at a time, the last eight read again where they overlap; texts this short hash in a few steps.
     private static int Hash(ReadOnlySpan<byte> text)
     {
-        var hash = (ulong)text.Length * 0x9E3779B97F4A7C15UL;
-        var at = 0;
-        for (; at + 8 <= text.Length; at += 8)
+        var length = text.Length;
+        var hash = (ulong)length * 0x9E3779B97F4A7C15UL;
+        if (length >= 8)
         {
-            hash = (hash ^ BinaryPrimitives.ReadUInt64LittleEndian(text[at..])) * 0x100000001B3UL;
-            hash ^= hash >> 29;
+            var at = 0;
+            for (; at + 8 < length; at += 8)
+            {
+                hash = Mix(hash, BinaryPrimitives.ReadUInt64LittleEndian(text[at..]));
+            }
+
+            hash = Mix(hash, BinaryPrimitives.ReadUInt64LittleEndian(text[(length - 8)..]));
+        }
+        else if (length >= 4)
+        {
+            hash = Mix(hash, BinaryPrimitives.ReadUInt32LittleEndian(text) | ((ulong)BinaryPrimitives.ReadUInt32LittleEndian(text[(length - 4)..]) << 32));
+        }
+        else
+        {
+            hash = Mix(hash, text[0] | ((ulong)text[length >> 1] << 8) | ((ulong)text[length - 1] << 16));
         }
 
-        var tail = 0UL;
-        for (; at < text.Length; at++)
-        {
-            tail = (tail << 8) | text[at];
-        }
-
-        hash = (hash ^ tail) * 0x9E3779B97F4A7C15UL;
         return (int)(hash >> 32);
+    }
+
+    private static ulong Mix(ulong hash, ulong chunk)
+    {
+        hash = (hash ^ chunk) * 0x9E3779B97F4A7C15UL;
+        return hash ^ (hash >> 29);
     }
 
     private readonly record struct Entry(int Hash, int Start, int Length, string? Text);
