@@ -111,18 +111,19 @@ public static class Wire
 
     // The bytes a reader reads in place, while it reads them: the wire library checks a text's declared length only
     // against the end its enclosing message declares, so each message's declared end is checked against them first.
-    // Each thread keeps one spare, so a read makes no new one unless reads nest.
+    // Each thread keeps its ended ones as spares, so a read makes none once the thread has read as deep.
     [ThreadStatic]
     private static InPlaceInput? inPlaceInput;
 
     [ThreadStatic]
-    private static InPlaceInput? spareInput;
+    private static InPlaceInput? spareInputs;
 
     /// <summary>Marks <paramref name="input"/> as the bytes the current reader reads in place, until the returned scope ends.</summary>
     public static InPlaceScope ReadingInPlace(ReadOnlyMemory<byte> input)
     {
-        var current = spareInput ?? new InPlaceInput();
-        spareInput = null;
+        var current = spareInputs ?? new InPlaceInput();
+        spareInputs = current.NextSpare;
+        current.NextSpare = null;
         current.Start(input);
         var scope = new InPlaceScope(inPlaceInput, current);
         inPlaceInput = current;
@@ -136,9 +137,9 @@ public static class Wire
     public static SubItemToken StartSubItem(ref ProtoReader.State reader)
     {
         var input = inPlaceInput;
-        if (input is not null)
+        if (input is not null && reader.WireType == WireType.String)
         {
-            TryReadDeclaredLength(input.Bytes.Span, ref reader, out _, out _);
+            input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
         }
 
         return reader.StartSubItem();
@@ -147,11 +148,12 @@ public static class Wire
     /// <summary>
     /// The text of the current field. Read in place, a declared length beyond the bytes left fails before any
     /// buffer is made for it, and the text is made straight from the input (a repeated short text shared).
+    /// Otherwise, or when the length does not end in the input, the wire library reads it and raises its own errors.
     /// </summary>
     public static string ReadString(ref ProtoReader.State reader)
     {
         var input = inPlaceInput;
-        if (input is null || !TryReadDeclaredLength(input.Bytes.Span, ref reader, out var start, out var length))
+        if (input is null || reader.WireType != WireType.String || !input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out var start, out var length))
         {
             return reader.ReadString();
         }
@@ -165,47 +167,12 @@ public static class Wire
     public static byte[] AppendBytes(ref ProtoReader.State reader, byte[]? value)
     {
         var input = inPlaceInput;
-        if (input is not null)
+        if (input is not null && reader.WireType == WireType.String)
         {
-            TryReadDeclaredLength(input.Bytes.Span, ref reader, out _, out _);
+            input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
         }
 
         return reader.AppendBytes(value);
-    }
-
-    // Decodes the length varint at the reader's position in the bytes read in place, without moving the reader, and
-    // gives where the field's bytes start. False when the field is not length-delimited or the varint does not end
-    // in the input: the wire library then reads the field and raises its own error.
-    private static bool TryReadDeclaredLength(ReadOnlySpan<byte> input, ref ProtoReader.State reader, out int start, out int length)
-    {
-        start = 0;
-        length = 0;
-        if (input.IsEmpty || reader.WireType != WireType.String)
-        {
-            return false;
-        }
-
-        var at = reader.GetPosition();
-        var declared = 0UL;
-        for (var shift = 0; at < input.Length && shift < 64; shift += 7)
-        {
-            var next = input[(int)at++];
-            declared |= (ulong)(next & 0x7F) << shift;
-            if (next < 0x80)
-            {
-                var left = input.Length - at;
-                if (declared > (ulong)left)
-                {
-                    throw new ProtoException("Invalid length " + declared + " at field " + reader.FieldNumber + ": " + left + " bytes are left");
-                }
-
-                start = (int)at;
-                length = (int)declared;
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>The span of one in-place read; ending it hands the previous read's bytes back.</summary>
@@ -224,7 +191,8 @@ public static class Wire
         {
             current.End();
             inPlaceInput = previous;
-            spareInput = current;
+            current.NextSpare = spareInputs;
+            spareInputs = current;
         }
     }
 
