@@ -24,6 +24,7 @@ public sealed class InPlaceTextTests
         { "longest shared length", new string('6', 96) },
         { "one past the longest shared length", new string('6', 98) },
         { "long with malformed bytes", new string('6', 60) + "FF" + new string('6', 20) },
+        { "a length of two bytes", new string('7', 400) },
     };
 
     [Theory]
@@ -43,13 +44,17 @@ public sealed class InPlaceTextTests
     }
 
     [Fact]
-    public void ARepeatedShortTextIsOneStringAndEveryValueReadsBack()
+    public void ARepeatedShortTextIsOneStringAndTextsEndingAlikeStayApart()
     {
         var longPath = new string('p', InPlaceInput.MaxSharedLength + 1);
         var index = new AssetsIndexTable
         {
             AppVersion = "Shared/Path",
-            Assets = new() { ["a"] = "Shared/Path", ["b"] = "Shared/Path", ["c"] = longPath, ["d"] = longPath, ["e"] = "Other" },
+            Assets = new()
+            {
+                ["a"] = "Shared/Path", ["b"] = "Shared/Path", ["c"] = longPath, ["d"] = longPath, ["e"] = "Other",
+                ["f"] = "Alpha/Sprites/P1", ["g"] = "Omega/Sprites/P1", ["h"] = "abc", ["i"] = "xabc", ["j"] = "Alpha/Sprites/P1",
+            },
         };
         var bytes = Serialize(index);
 

@@ -1,25 +1,24 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
 using ProtoBuf;
 
 namespace Framework.Data;
 
 /// <summary>
-/// The bytes one reader reads in place, with the texts lately made from them. A short text whose bytes come again
+/// The bytes one reader reads in place, with the texts lately read from them. A short text whose bytes come again
 /// in the same input is given as the same string, so a table that repeats its paths, colours and names holds one
-/// copy of each; a text is still decoded exactly as the wire library decodes it (UTF-8, a malformed sequence as
-/// the replacement character). Each text hash has one slot, which keeps the text last made there: one look per
-/// text, and a text that repeats keeps its slot unless another lands on it in between. The slots are emptied when
-/// the read ends, so they keep nothing alive.
+/// copy of each; every text is still decoded by the wire library. Each text has one slot, chosen by its last bytes,
+/// which keeps the text read there last: one look per text, and a text that repeats keeps its slot unless another
+/// lands on it in between. The slots are emptied when the read ends, so they keep nothing alive.
 /// </summary>
 internal sealed class InPlaceInput
 {
-    /// <summary>Texts longer than this are decoded each time: long texts seldom repeat and would cost a hash each.</summary>
+    /// <summary>Texts longer than this are decoded each time: long texts seldom repeat and would cost a comparison each.</summary>
     public const int MaxSharedLength = 48;
 
-    private const int SlotCount = 1024;
-    private static readonly UTF8Encoding utf8 = new();
+    private const int SlotBits = 10;
+    private const int SlotCount = 1 << SlotBits;
 
     private byte[] bytes = [];
     private int first;
@@ -55,9 +54,23 @@ internal sealed class InPlaceInput
     /// Decodes the length varint at <paramref name="position"/> of the input and gives where the field's bytes start.
     /// A declared length beyond the bytes left fails; false when the varint does not end in the input.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryReadDeclaredLength(long position, int field, out int start, out int length)
     {
+        // Most lengths are under 128: one byte.
         var at = first + position;
+        if (at < end && bytes[at] is var only && only < 0x80 && only < end - at)
+        {
+            start = (int)at + 1;
+            length = only;
+            return true;
+        }
+
+        return TryReadLongLength(at, field, out start, out length);
+    }
+
+    private bool TryReadLongLength(long at, int field, out int start, out int length)
+    {
         var declared = 0UL;
         for (var shift = 0; at < end && shift < 64; shift += 7)
         {
@@ -82,65 +95,65 @@ internal sealed class InPlaceInput
         return false;
     }
 
-    /// <summary>The text of the <paramref name="length"/> bytes from <paramref name="start"/>, as given by <see cref="TryReadDeclaredLength"/>.</summary>
-    public string Text(int start, int length)
+    /// <summary>
+    /// The text kept for the <paramref name="length"/> bytes from <paramref name="start"/> (as given by
+    /// <see cref="TryReadDeclaredLength"/>) when the same bytes were read before; otherwise null, with the key
+    /// <see cref="Keep"/> files the text under once it is read.
+    /// </summary>
+    public string? Find(int start, int length, out ulong key)
     {
-        if (length == 0)
+        if (!IsShared(length))
         {
-            return string.Empty;
+            key = 0;
+            return null;
         }
 
-        var text = new ReadOnlySpan<byte>(bytes, start, length);
-        if (length > MaxSharedLength)
+        key = LastBytes(start, length);
+        ref var entry = ref (entries ??= new Entry[SlotCount])[Slot(key, length)];
+        if (entry.Text is null || entry.Key != key || entry.Length != length)
         {
-            return utf8.GetString(text);
+            return null;
         }
 
-        var hash = Hash(text);
-        ref var entry = ref (entries ??= new Entry[SlotCount])[hash & (SlotCount - 1)];
-        if (entry.Hash == hash && entry.Length == length && entry.Text is not null && new ReadOnlySpan<byte>(bytes, entry.Start, length).SequenceEqual(text))
-        {
-            return entry.Text;
-        }
-
-        var made = utf8.GetString(text);
-        entry = new Entry(hash, start, length, made);
-        used = true;
-        return made;
+        // The last eight bytes are the key; a longer text compares the rest.
+        return length <= 8 || new ReadOnlySpan<byte>(bytes, entry.Start, length - 8).SequenceEqual(new ReadOnlySpan<byte>(bytes, start, length - 8))
+            ? entry.Text
+            : null;
     }
 
-    // Eight bytes at a time, the last eight read again where they overlap; texts this short hash in a few steps.
-    private static int Hash(ReadOnlySpan<byte> text)
+    /// <summary>Keeps <paramref name="text"/>, read from the bytes <see cref="Find"/> looked for, in the slot of its key.</summary>
+    public void Keep(ulong key, int start, int length, string text)
     {
-        var length = text.Length;
-        var hash = (ulong)length * 0x9E3779B97F4A7C15UL;
-        if (length >= 8)
+        if (IsShared(length))
         {
-            var at = 0;
-            for (; at + 8 < length; at += 8)
-            {
-                hash = Mix(hash, BinaryPrimitives.ReadUInt64LittleEndian(text[at..]));
-            }
-
-            hash = Mix(hash, BinaryPrimitives.ReadUInt64LittleEndian(text[(length - 8)..]));
+            entries![Slot(key, length)] = new Entry(key, start, length, text);
+            used = true;
         }
-        else if (length >= 4)
-        {
-            hash = Mix(hash, BinaryPrimitives.ReadUInt32LittleEndian(text) | ((ulong)BinaryPrimitives.ReadUInt32LittleEndian(text[(length - 4)..]) << 32));
-        }
-        else
-        {
-            hash = Mix(hash, text[0] | ((ulong)text[length >> 1] << 8) | ((ulong)text[length - 1] << 16));
-        }
-
-        return (int)(hash >> 32);
     }
 
-    private static ulong Mix(ulong hash, ulong chunk)
+    private static bool IsShared(int length) => length is > 0 and <= MaxSharedLength;
+
+    // Texts that differ mostly differ at their end (numbered names, paths), so the slot is chosen by the last bytes.
+    private static int Slot(ulong key, int length) => (int)(((key ^ (ulong)length) * 0x9E3779B97F4A7C15UL) >> (64 - SlotBits));
+
+    // The text's last eight bytes (all of a shorter one) as one number, read in one load where the array allows.
+    private ulong LastBytes(int start, int length)
     {
-        hash = (hash ^ chunk) * 0x9E3779B97F4A7C15UL;
-        return hash ^ (hash >> 29);
+        var end = start + length;
+        if (end >= 8)
+        {
+            var last = BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(end - 8));
+            return length >= 8 ? last : last >> ((8 - length) * 8);
+        }
+
+        var value = 0UL;
+        for (var at = start; at < end; at++)
+        {
+            value = (value << 8) | bytes[at];
+        }
+
+        return value;
     }
 
-    private readonly record struct Entry(int Hash, int Start, int Length, string? Text);
+    private readonly record struct Entry(ulong Key, int Start, int Length, string? Text);
 }

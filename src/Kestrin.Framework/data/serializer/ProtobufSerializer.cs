@@ -78,8 +78,7 @@ public sealed partial class ProtobufSerializer
 
         byte[]? rented = null;
         var input = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer) ? ReadRest(memory, buffer) : ReadAll(stream, out rented);
-        var reader = ProtoReader.State.Create(input, null, null);
-        using var scope = Wire.ReadingInPlace(input);
+        using var scope = Wire.ReadInPlace(input, out var reader);
         try
         {
             return root is null ? ReadRoot(key, value, type, ref reader) : root.Read(value, codecs[root.ElementKey]!, ref reader);

@@ -109,25 +109,24 @@ public static class Wire
         }
     }
 
-    // The bytes a reader reads in place, while it reads them: the wire library checks a text's declared length only
-    // against the end its enclosing message declares, so each message's declared end is checked against them first.
-    // Each thread keeps its ended ones as spares, so a read makes none once the thread has read as deep.
-    [ThreadStatic]
-    private static InPlaceInput? inPlaceInput;
-
+    // The bytes a reader reads in place travel with it as its user state: the wire library checks a text's declared
+    // length only against the end its enclosing message declares, so each message's declared end is checked against
+    // them first. Each thread keeps its ended ones as spares, so a read makes none once the thread has read as deep.
     [ThreadStatic]
     private static InPlaceInput? spareInputs;
 
-    /// <summary>Marks <paramref name="input"/> as the bytes the current reader reads in place, until the returned scope ends.</summary>
-    public static InPlaceScope ReadingInPlace(ReadOnlyMemory<byte> input)
+    /// <summary>
+    /// A reader of <paramref name="input"/> that reads it in place, until the returned scope ends; dispose the
+    /// reader, then the scope.
+    /// </summary>
+    public static InPlaceScope ReadInPlace(ReadOnlyMemory<byte> input, out ProtoReader.State reader)
     {
         var current = spareInputs ?? new InPlaceInput();
         spareInputs = current.NextSpare;
         current.NextSpare = null;
         current.Start(input);
-        var scope = new InPlaceScope(inPlaceInput, current);
-        inPlaceInput = current;
-        return scope;
+        reader = ProtoReader.State.Create(input, null, current);
+        return new InPlaceScope(current);
     }
 
     /// <summary>
@@ -136,7 +135,7 @@ public static class Wire
     /// </summary>
     public static SubItemToken StartSubItem(ref ProtoReader.State reader)
     {
-        var input = inPlaceInput;
+        var input = reader.Context.UserState as InPlaceInput;
         if (input is not null && reader.WireType == WireType.String)
         {
             input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
@@ -147,26 +146,32 @@ public static class Wire
 
     /// <summary>
     /// The text of the current field. Read in place, a declared length beyond the bytes left fails before any
-    /// buffer is made for it, and the text is made straight from the input (a repeated short text shared).
+    /// buffer is made for it, and a short text whose bytes were read before is given as the string made then.
     /// Otherwise, or when the length does not end in the input, the wire library reads it and raises its own errors.
     /// </summary>
     public static string ReadString(ref ProtoReader.State reader)
     {
-        var input = inPlaceInput;
+        var input = reader.Context.UserState as InPlaceInput;
         if (input is null || reader.WireType != WireType.String || !input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out var start, out var length))
         {
             return reader.ReadString();
         }
 
-        var text = input.Text(start, length);
-        reader.SkipField();
+        if (input.Find(start, length, out var key) is { } shared)
+        {
+            reader.SkipField();
+            return shared;
+        }
+
+        var text = reader.ReadString();
+        input.Keep(key, start, length, text);
         return text;
     }
 
     /// <summary>The bytes of the current field appended to <paramref name="value"/>, with the length checked as for texts.</summary>
     public static byte[] AppendBytes(ref ProtoReader.State reader, byte[]? value)
     {
-        var input = inPlaceInput;
+        var input = reader.Context.UserState as InPlaceInput;
         if (input is not null && reader.WireType == WireType.String)
         {
             input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
@@ -175,22 +180,16 @@ public static class Wire
         return reader.AppendBytes(value);
     }
 
-    /// <summary>The span of one in-place read; ending it hands the previous read's bytes back.</summary>
+    /// <summary>The span of one in-place read; ending it forgets the bytes and keeps the thread's spare.</summary>
     public readonly struct InPlaceScope : IDisposable
     {
-        private readonly InPlaceInput? previous;
         private readonly InPlaceInput current;
 
-        internal InPlaceScope(InPlaceInput? previous, InPlaceInput current)
-        {
-            this.previous = previous;
-            this.current = current;
-        }
+        internal InPlaceScope(InPlaceInput current) => this.current = current;
 
         public void Dispose()
         {
             current.End();
-            inPlaceInput = previous;
             current.NextSpare = spareInputs;
             spareInputs = current;
         }
