@@ -52,6 +52,7 @@ public sealed class DesktopHost
 
         // The first files and the JSON library's first use cost more than the window's wait: they run on workers while it opens.
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
+        Game.Meta.GameTuning.Preload();
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)
@@ -60,9 +61,10 @@ public sealed class DesktopHost
         }
 
         Application.targetFrameRate = FrameRate;
-        // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core.
+        // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core;
+        // nothing looks at its frames, so the work done only for their picture is left out.
         IHelmBackend backend = options.Headless
-            ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0)
+            ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false)
             : new RaylibBackend(FrameRate, rememberWindow: true);
         var player = new HelmPlayer(backend, new SystemClock());
         if (inputScript is not null)

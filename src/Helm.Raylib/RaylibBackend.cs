@@ -47,6 +47,7 @@ public sealed class RaylibBackend : IHelmBackend
     private bool open;
     private bool eventsPolledByLastFrame;
     private bool unpaced;
+    private double lastShown = double.NegativeInfinity;
 
     /// <param name="targetFrameRate">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="rememberWindow">Keep the window's size and full-screen state in the preferences and open with them next time.</param>
@@ -275,6 +276,13 @@ public sealed class RaylibBackend : IHelmBackend
     public void Render(FrameData frame)
     {
         renderTargets.DropReleased();
+
+        // Frames not paced (start-up) come faster than the screen shows them, and drawing each under a software
+        // renderer costs more than the frame's own work: one is drawn per frame interval, the others not at all.
+        if (frame.skippable && targetFrameRate > 0 && GetTime() - lastShown < 1.0 / targetFrameRate)
+        {
+            return;
+        }
         var onScreen = 0;
         foreach (var view in frame.cameras)
         {
@@ -317,6 +325,7 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         EndDrawing();
+        lastShown = GetTime();
         textures.DropDestroyed();
         eventsPolledByLastFrame = true;
     }

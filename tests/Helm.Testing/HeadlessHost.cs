@@ -16,12 +16,14 @@ public class HeadlessHost : IDisposable
 
     /// <param name="reset">Resets the process-wide state before and after the test; the engine's own reset when not given.</param>
     /// <param name="utcStart">The clock's start; the manual clock's default when not given.</param>
-    public HeadlessHost(Action? reset = null, DateTime? utcStart = null)
+    /// <param name="drawsFrames">False for a backend that keeps nothing of what the frames would draw, as a headless run of the game.</param>
+    public HeadlessHost(Action? reset = null, DateTime? utcStart = null, bool drawsFrames = true)
     {
         this.reset = reset ?? HelmWorld.Reset;
         this.reset();
         HelmLog.Handler = Log;
         Clock = new ManualClock(utcStart);
+        Backend = new NullBackend(drawsFrames: drawsFrames);
         Player = new HelmPlayer(Backend, Clock);
         Application.dataDirectoryOverride = Data.Root;
     }
@@ -34,7 +36,7 @@ public class HeadlessHost : IDisposable
 
     public ManualClock Clock { get; }
 
-    public NullBackend Backend { get; } = new();
+    public NullBackend Backend { get; }
 
     public HelmPlayer Player { get; }
 

@@ -34,6 +34,14 @@ public sealed class EventReceiver : Behaviour
     public void Lean(float amount) => EngineTest.Journal.Add("Lean(" + amount + ")");
 }
 
+/// <summary>Counts a clip's "Throw" events without allocating.</summary>
+public sealed class ThrowCounter : Behaviour
+{
+    public int throws;
+
+    public void Throw() => throws++;
+}
+
 public class AnimatorTests : EngineTest
 {
     /// <summary>
@@ -308,5 +316,36 @@ public class AnimatorTests : EngineTest
         Frames(1, 0.125f);
         Assert.Equal(0.25f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
         Assert.True(animator.GetTrigger("Tackle"));
+    }
+
+    /// <summary>
+    /// A keeper's throw: its event is raised for the first time long after his animator started. The receivers are
+    /// bound before then, so that first event allocates nothing (another keeper's throw warmed the code).
+    /// </summary>
+    [Fact]
+    public void AnEventRaisedForTheFirstTimeLongAfterTheStartAllocatesNothing()
+    {
+        var controller = new AnimatorController("keeper");
+        var layer = controller.AddLayer("Base Layer");
+        layer.AddState("idle", new AnimationClip("idle", 1f, isLooping: true));
+        var throwClip = new AnimationClip("throw", 0.5f);
+        throwClip.AddEvent(new AnimationEvent { time = 0.25f, functionName = "Throw" });
+        layer.AddState("throw", throwClip);
+        var first = Character("keeper1", controller);
+        var second = Character("keeper2", controller);
+        var firstCounter = first.sceneObject.AddComponent<ThrowCounter>();
+        var secondCounter = second.sceneObject.AddComponent<ThrowCounter>();
+        Frames(10, 0.125f);
+        first.Play("throw");
+        Frames(4, 0.125f);
+        Assert.Equal(1, firstCounter.throws);
+
+        second.Play("throw");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(4, 0.125f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, secondCounter.throws);
+        Assert.Equal(0, allocated);
     }
 }

@@ -4,9 +4,10 @@ namespace Helm;
 
 /// <summary>
 /// Raises an animator's clip events on the behaviours of its object. Each event's receivers (the methods of that
-/// name taking nothing, an int, a float, a string or the event) are bound once and bound again only when the
-/// object's components change, so a steady animator raises events without allocating. An event nobody receives
-/// is reported once.
+/// name taking nothing, an int, a float, a string or the event) are bound for every event of the controller's
+/// clips before the animator first advances, and bound again only when the object's components change, so an
+/// event raised for the first time late in a match (a keeper's first throw) allocates nothing either. An event
+/// nobody receives is reported once.
 /// </summary>
 internal sealed class AnimationEventDispatch
 {
@@ -48,18 +49,46 @@ internal sealed class AnimationEventDispatch
         }
     }
 
-    private void Send(AnimationEvent animationEvent, AnimationClip clip)
+    /// <summary>Binds the receivers of every event of <paramref name="controller"/>'s clips, unless the object's components are the ones last bound.</summary>
+    public void Prepare(AnimatorController controller)
     {
         var components = animator.sceneObject.components;
-        if (components.Count != boundComponentCount)
+        if (components.Count == boundComponentCount)
         {
-            bound.Clear();
-            boundComponentCount = components.Count;
+            return;
         }
 
+        bound.Clear();
+        boundComponentCount = components.Count;
+        var layers = controller.Layers;
+        for (var l = 0; l < layers.Count; l++)
+        {
+            var states = layers[l].States;
+            for (var s = 0; s < states.Count; s++)
+            {
+                if (states[s].clip is not { } clip)
+                {
+                    continue;
+                }
+
+                var events = clip.events;
+                for (var e = 0; e < events.Count; e++)
+                {
+                    if (!bound.ContainsKey(events[e]))
+                    {
+                        bound[events[e]] = Bind(events[e].functionName, components);
+                    }
+                }
+            }
+        }
+    }
+
+    private void Send(AnimationEvent animationEvent, AnimationClip clip)
+    {
         if (!bound.TryGetValue(animationEvent, out var receivers))
         {
-            receivers = Bind(animationEvent.functionName, components);
+            // An event added to a clip after the animator last bound its controller's.
+            receivers = Bind(animationEvent.functionName, animator.sceneObject.components);
             bound[animationEvent] = receivers;
         }
 

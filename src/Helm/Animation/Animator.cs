@@ -198,6 +198,11 @@ public sealed class Animator : Behaviour
 
     internal void Advance(float deltaTime)
     {
+        if (controller is not null)
+        {
+            (eventDispatch ??= new AnimationEventDispatch(this)).Prepare(controller);
+        }
+
         var current = layers;
         for (var i = 0; i < current.Length && ReferenceEquals(current, layers) && isActiveAndEnabled; i++)
         {
@@ -238,8 +243,7 @@ public sealed class Animator : Behaviour
 
         if (state.clip is not null && state.clip.events.Count > 0 && run.time > before)
         {
-            eventDispatch ??= new AnimationEventDispatch(this);
-            eventDispatch.Raise(state.clip, before, run.time, fromEntry);
+            eventDispatch!.Raise(state.clip, before, run.time, fromEntry);
             if (run.state != state || !isActiveAndEnabled)
             {
                 return;

@@ -12,7 +12,8 @@ public sealed class SilentAudioDevice : IAudioDevice
     public const int MaxStarts = 1024;
 
     private readonly List<SilentVoice> voices = new();
-    private readonly List<VoiceStart> started = new();
+    // Made at its full length, so recording starts never grows it during play.
+    private readonly List<VoiceStart> started = new(MaxStarts);
 
     public bool IsAudible => false;
 

@@ -5,7 +5,9 @@ namespace Helm;
 /// close, size) and <see cref="Input"/> (held keys, buttons, mouse), and read what the last frame would have drawn:
 /// each camera's view with the meshes it would draw and where (<see cref="Views"/>), and the render textures
 /// it would hold pixels for (<see cref="RenderTargets"/>).
-/// Made with a frame rate, it waits after each frame until the next one is due, as a window does.
+/// Made with a frame rate, it waits after each frame until the next one is due, as a window does. Made without
+/// drawing frames (a headless run nobody looks at), it keeps nothing of what they would draw: the player then
+/// gives it no meshes, so its views count none, and 2D quads whose corners are not placed.
 /// </summary>
 public sealed class NullBackend : IHelmBackend
 {
@@ -16,10 +18,14 @@ public sealed class NullBackend : IHelmBackend
     private byte[] readbackPixels = [];
 
     /// <param name="pacedFrameRate">Frames per second to wait for; 0 runs frames back to back.</param>
-    public NullBackend(int pacedFrameRate = 0)
+    /// <param name="drawsFrames">False when nothing looks at what the frames would draw (<see cref="IHelmBackend.DrawsFrames"/>).</param>
+    public NullBackend(int pacedFrameRate = 0, bool drawsFrames = true)
     {
         ticksPerFrame = pacedFrameRate > 0 ? System.Diagnostics.Stopwatch.Frequency / pacedFrameRate : 0;
+        DrawsFrames = drawsFrames;
     }
+
+    public bool DrawsFrames { get; }
 
     public WindowState Window { get; } = new();
 

@@ -62,6 +62,12 @@ public struct DrawCommand2D
     /// <summary>The widget or script that added the command.</summary>
     public object? source;
 
+    /// <summary>
+    /// Set for a command whose quads lie wholly off the screen: it carries none, but keeps its place in the order
+    /// and its batch, so what is drawn in which call is as if its quads were there.
+    /// </summary>
+    public bool culled;
+
     public readonly int quadCount => vertexCount / 4;
 
     /// <summary>How the backend draws the command's colour: its shader's effect.</summary>
@@ -99,6 +105,12 @@ public sealed class DrawList2D
     /// <summary>Every quad corner of every command.</summary>
     public ReadOnlySpan<Vertex2D> vertices => CollectionsMarshal.AsSpan(vertexList);
 
+    /// <summary>
+    /// False in a frame nobody draws: the quads of widgets and graphics are counted but not placed, so the commands,
+    /// their vertex counts, the batches and the widgets' draw calls are what they would be, and the corners are not.
+    /// </summary>
+    internal bool placesVertices { get; set; } = true;
+
     public int quadCount => vertexList.Count / 4;
 
     public void Clear()
@@ -118,7 +130,7 @@ public sealed class DrawList2D
     }
 
     /// <summary>Opens a command; the quads added until the next <see cref="Begin"/> or <see cref="Finish"/> belong to it.</summary>
-    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0, Material? material = null, bool overlay = false)
+    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0, Material? material = null, bool overlay = false, bool culled = false)
     {
         Close();
         commandList.Add(new DrawCommand2D
@@ -136,6 +148,7 @@ public sealed class DrawList2D
             text = text,
             fontSize = fontSize,
             source = source,
+            culled = culled,
         });
         open = commandList.Count - 1;
     }
@@ -175,6 +188,11 @@ public sealed class DrawList2D
     internal void AddTransformed(ReadOnlySpan<Vertex2D> source, in Matrix4x4 matrix, float screenHeight, Color tint)
     {
         var target = AppendVertices(source.Length - (source.Length % 4));
+        if (!placesVertices)
+        {
+            return;
+        }
+
         var tinted = tint != Color.white;
         for (var v = 0; v < target.Length; v++)
         {
@@ -205,14 +223,14 @@ public sealed class DrawList2D
             new Vertex2D(new Vector2(rect.x, rect.yMax), new Vector2(uv.x, uv.yMax), color));
     }
 
-    /// <summary>Closes the last command, orders the commands and groups them into batches.</summary>
+    /// <summary>Closes the last command, drops those without quads (but not culled ones), orders the commands and groups them into batches.</summary>
     public void Finish()
     {
         Close();
         var kept = 0;
         for (var i = 0; i < commandList.Count; i++)
         {
-            if (commandList[i].vertexCount != 0)
+            if (commandList[i].vertexCount != 0 || commandList[i].culled)
             {
                 commandList[kept++] = commandList[i];
             }

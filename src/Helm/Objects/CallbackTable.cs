@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Helm;
 
-/// <summary>The per-frame callbacks a behaviour class overrides, one bit each.</summary>
+/// <summary>The per-frame callbacks a behaviour class overrides, one bit each, and whether it hears its renderers' visibility.</summary>
 [Flags]
 internal enum Callbacks
 {
@@ -13,9 +13,15 @@ internal enum Callbacks
     LateUpdate = 4,
     OnGUI = 8,
     Application = 16,
+
+    /// <summary>Not a frame list: the renderers of the behaviour's object have their visibility tested even when no frame is drawn.</summary>
+    Visibility = 32,
 }
 
-/// <summary>Finds, once per class and from <see cref="MessageTable"/>, which frame lists its overridden callbacks put it in, so the frame loop calls only those.</summary>
+/// <summary>
+/// Finds, once per class and from <see cref="MessageTable"/>, which frame lists its overridden callbacks put it in,
+/// so the frame loop calls only those, and whether it listens to visibility.
+/// </summary>
 internal static class CallbackTable
 {
     private static readonly ConcurrentDictionary<Type, Callbacks> cache = new();

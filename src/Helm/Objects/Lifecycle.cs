@@ -73,6 +73,11 @@ internal sealed class Lifecycle
         }
 
         owner.components.Add(component);
+        if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
+        {
+            HelmWorld.Current.visibility.ListenerAdded(owner);
+        }
+
         if (component is Behaviour behaviour && owner.activeCache)
         {
             Wake(behaviour);
@@ -412,6 +417,11 @@ internal sealed class Lifecycle
 
     private void MarkDestroyed(SceneObject target)
     {
+        if (!target.IsDestroyed)
+        {
+            target.ForgetName();
+        }
+
         target.IsDestroyed = true;
         foreach (var component in target.components)
         {

@@ -60,8 +60,8 @@ internal static class MessageTable
         new(Message.OnTriggerExit, "OnTriggerExit", [typeof(Collider)], Callbacks.None),
         new(Message.OnPreRender, "OnPreRender", [], Callbacks.None),
         new(Message.OnPostRender, "OnPostRender", [], Callbacks.None),
-        new(Message.OnBecameVisible, "OnBecameVisible", [], Callbacks.None),
-        new(Message.OnBecameInvisible, "OnBecameInvisible", [], Callbacks.None),
+        new(Message.OnBecameVisible, "OnBecameVisible", [], Callbacks.Visibility),
+        new(Message.OnBecameInvisible, "OnBecameInvisible", [], Callbacks.Visibility),
         new(Message.OnRenderImage, "OnRenderImage", [typeof(RenderTexture)], Callbacks.None),
     ];
 }

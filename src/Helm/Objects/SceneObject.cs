@@ -9,6 +9,12 @@ public sealed class SceneObject : HelmObject, IListed
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> components = new();
+
+    /// <summary>The names of the world the object was made in.</summary>
+    private readonly ObjectNames names;
+
+    /// <summary>The object's place among the carriers of its name in <see cref="names"/>; -1 once it no longer counts.</summary>
+    internal int nameSlot = -1;
     private string objectName;
     private int objectLayer;
     private bool activeSelfFlag = true;
@@ -25,6 +31,9 @@ public sealed class SceneObject : HelmObject, IListed
     /// <summary>The scene this object belongs to when it is a root; children read their root's.</summary>
     internal SceneData? rootScene;
 
+    /// <summary>Set for good once a behaviour that hears <c>OnBecameVisible</c> or <c>OnBecameInvisible</c> was added.</summary>
+    internal bool hearsVisibility;
+
     int IListed.listIndex { get; set; } = -1;
 
     public SceneObject(string name = "New Object")
@@ -35,6 +44,8 @@ public sealed class SceneObject : HelmObject, IListed
     public SceneObject(string name, Transform? parent)
     {
         objectName = name;
+        names = HelmWorld.Current.scenes.names;
+        names.Add(this, name);
         staged = HelmWorld.Current.lifecycle.IsStaging;
         transform = Lifecycle.CreateTransform(this);
         if (staged)
@@ -57,8 +68,21 @@ public sealed class SceneObject : HelmObject, IListed
     public override string name
     {
         get => objectName;
-        set => objectName = value ?? string.Empty;
+        set
+        {
+            value ??= string.Empty;
+            if (!IsDestroyed && !string.Equals(value, objectName, StringComparison.Ordinal))
+            {
+                names.Remove(this, objectName);
+                names.Add(this, value);
+            }
+
+            objectName = value;
+        }
     }
+
+    /// <summary>The object is destroyed: its name no longer counts.</summary>
+    internal void ForgetName() => names.Remove(this, objectName);
 
     public Transform transform { get; }
 

@@ -376,10 +376,36 @@ public sealed class HelmPlayer
         frame.unpaced = Application.framePacingHeld;
         RunGui();
 
-        world.visibility.Update(world.cameras, world.renderers);
+        var drawn = backend.DrawsFrames;
+        frame.drawList2D.placesVertices = drawn;
+        world.visibility.Update(world.cameras, world.renderers, drawn);
         CollectCameras();
         frame.readbacks.AddRange(world.readbacks);
         world.readbacks.Clear();
+        frame.skippable = frame.unpaced && frame.readbacks.Count == 0 && world.screenshots.Count == 0;
+        if (drawn)
+        {
+            AddMeshes();
+        }
+
+        world.Phases.Run(FramePhase.Drawing);
+        backend.Render(frame);
+        world.immediate.Clear();
+        var shots = world.screenshots;
+        for (var i = 0; i < shots.Count; i++)
+        {
+            if (!backend.TakeScreenshot(shots[i]))
+            {
+                HelmLog.Log(LogType.Warning, "No screenshot was written to " + shots[i] + ".");
+            }
+        }
+
+        shots.Clear();
+    }
+
+    /// <summary>Adds a mesh for each enabled renderer, in render-queue order.</summary>
+    private void AddMeshes()
+    {
         var renderers = world.renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -397,20 +423,6 @@ public sealed class HelmPlayer
         }
 
         frame.OrderMeshes();
-
-        world.Phases.Run(FramePhase.Drawing);
-        backend.Render(frame);
-        world.immediate.Clear();
-        var shots = world.screenshots;
-        for (var i = 0; i < shots.Count; i++)
-        {
-            if (!backend.TakeScreenshot(shots[i]))
-            {
-                HelmLog.Log(LogType.Warning, "No screenshot was written to " + shots[i] + ".");
-            }
-        }
-
-        shots.Clear();
     }
 
     /// <summary>

@@ -13,7 +13,28 @@ public abstract class Renderer : Behaviour
     public abstract Bounds bounds { get; }
 
     /// <summary>Whether an enabled camera that draws this renderer's layer saw its bounds in the last frame drawn.</summary>
-    public bool isVisible { get; internal set; }
+    public bool isVisible
+    {
+        get
+        {
+            if (!visibilityRead)
+            {
+                visibilityRead = true;
+                HelmWorld.Current.visibility.CatchUp(this);
+            }
+
+            return seen;
+        }
+    }
+
+    /// <summary>What <see cref="isVisible"/> gives, without counting as a read.</summary>
+    internal bool seen;
+
+    /// <summary>Set for good once <see cref="isVisible"/> was read: the renderer is tested even when no frame is drawn.</summary>
+    internal bool visibilityRead;
+
+    /// <summary>Set when a frame left its visibility test out, until it is tested again.</summary>
+    internal bool visibilitySkipped;
 
     /// <summary>This renderer's own material: a copy of the shared one, made on first read.</summary>
     public Material material

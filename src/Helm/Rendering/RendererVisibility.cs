@@ -6,6 +6,10 @@ namespace Helm;
 /// Renderers whose state changed tell their objects (<c>OnBecameVisible</c>, <c>OnBecameInvisible</c>) after every
 /// renderer has been tested, so a callback that moves, enables or disables anything cannot disturb the test.
 /// A renderer disabled while visible is told it became invisible at the next test.
+/// When no frame is drawn, only the renderers someone observes are tested: those on an object with a behaviour that
+/// hears the two callbacks, and those whose <see cref="Renderer.isVisible"/> was read. One that starts to be observed
+/// after frames left it out is tested at once against the last frame's views, without a callback, so it goes on
+/// from the state a drawn frame would have left it in.
 /// </summary>
 internal sealed class RendererVisibility
 {
@@ -15,13 +19,16 @@ internal sealed class RendererVisibility
 
     public void RendererDisabled(MeshRenderer renderer)
     {
-        if (renderer.isVisible)
+        if (renderer.seen)
         {
             disabled.Add(renderer);
         }
     }
 
-    public void Update(List<Camera> cameras, List<MeshRenderer> renderers)
+    /// <param name="cameras">The enabled cameras.</param>
+    /// <param name="renderers">The enabled renderers, in the order they were enabled.</param>
+    /// <param name="drawn">Whether the frame is drawn; when not, renderers nobody observes are left out.</param>
+    public void Update(List<Camera> cameras, List<MeshRenderer> renderers, bool drawn)
     {
         volumes.Clear();
         for (var i = 0; i < cameras.Count; i++)
@@ -33,10 +40,17 @@ internal sealed class RendererVisibility
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            var visible = Seen(renderer.bounds, 1 << renderer.sceneObject.layer);
-            if (visible != renderer.isVisible)
+            if (!drawn && !renderer.visibilityRead && !renderer.sceneObject.hearsVisibility)
             {
-                renderer.isVisible = visible;
+                renderer.visibilitySkipped = true;
+                continue;
+            }
+
+            renderer.visibilitySkipped = false;
+            var visible = Seen(renderer.bounds, 1 << renderer.sceneObject.layer);
+            if (visible != renderer.seen)
+            {
+                renderer.seen = visible;
                 changed.Add(renderer);
             }
         }
@@ -44,9 +58,9 @@ internal sealed class RendererVisibility
         for (var i = 0; i < disabled.Count; i++)
         {
             var renderer = disabled[i];
-            if (renderer.isVisible && !renderer.isActiveAndEnabled)
+            if (renderer.seen && !renderer.isActiveAndEnabled)
             {
-                renderer.isVisible = false;
+                renderer.seen = false;
                 changed.Add(renderer);
             }
         }
@@ -55,10 +69,36 @@ internal sealed class RendererVisibility
         for (var i = 0; i < changed.Count; i++)
         {
             var renderer = changed[i];
-            MessageDispatcher.SendToObject(renderer.sceneObject, renderer.isVisible ? Message.OnBecameVisible : Message.OnBecameInvisible);
+            MessageDispatcher.SendToObject(renderer.sceneObject, renderer.seen ? Message.OnBecameVisible : Message.OnBecameInvisible);
         }
 
         changed.Clear();
+    }
+
+    /// <summary>A behaviour that hears visibility joined the object: its renderers left out so far are brought up to date.</summary>
+    public void ListenerAdded(SceneObject owner)
+    {
+        owner.hearsVisibility = true;
+        var components = owner.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Renderer renderer)
+            {
+                CatchUp(renderer);
+            }
+        }
+    }
+
+    /// <summary>Tests a renderer that frames left out against the last frame's views, without a callback.</summary>
+    public void CatchUp(Renderer renderer)
+    {
+        if (!renderer.visibilitySkipped)
+        {
+            return;
+        }
+
+        renderer.visibilitySkipped = false;
+        renderer.seen = renderer.isActiveAndEnabled && Seen(renderer.bounds, 1 << renderer.sceneObject.layer);
     }
 
     private bool Seen(in Bounds bounds, int layerBit)

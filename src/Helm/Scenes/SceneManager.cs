@@ -241,6 +241,11 @@ public static class SceneManager
     internal static SceneObject? FindObject(string nameOrPath)
     {
         var slash = nameOrPath.IndexOf('/');
+        if (slash < 0 && FindByCarriers(nameOrPath, out var carrier))
+        {
+            return carrier;
+        }
+
         for (var i = 0; i <= loaded.Count; i++)
         {
             var roots = i < loaded.Count ? loaded[i].roots : dontDestroyOnLoad.roots;
@@ -344,6 +349,46 @@ public static class SceneManager
         {
             MessageDispatcher.Invoke((Action<Scene, LoadSceneMode>)handler, scene, mode);
         }
+    }
+
+    /// <summary>
+    /// The answer of a search by name from the objects carrying it, when they settle it: none of them active, or
+    /// exactly one, in a loaded scene or kept across loads. False when the tree walk must decide between several.
+    /// </summary>
+    private static bool FindByCarriers(string name, out SceneObject? found)
+    {
+        found = null;
+        var carriers = State.names.Carrying(name);
+        for (var i = 0; i < carriers.Count; i++)
+        {
+            var carrier = carriers[i];
+            if (!carrier.activeCache)
+            {
+                continue;
+            }
+
+            if (found is not null)
+            {
+                found = null;
+                return false;
+            }
+
+            found = carrier;
+        }
+
+        if (found is null)
+        {
+            return true;
+        }
+
+        var scene = found.transform.root.sceneObject.rootScene;
+        if (ReferenceEquals(scene, dontDestroyOnLoad) || (scene is not null && loaded.Contains(scene)))
+        {
+            return true;
+        }
+
+        found = null;
+        return false;
     }
 
     private static SceneObject? FindByName(SceneObject current, string name)

@@ -10,4 +10,5 @@ internal sealed class SceneState
     public SceneData? active;
     public SceneData? building;
     public Action<Scene, LoadSceneMode>? sceneLoaded;
+    public readonly ObjectNames names = new();
 }

@@ -10,7 +10,11 @@ public static class Fonts
     /// <summary>The name under which the built-in font is asked for.</summary>
     public const string BuiltinFontName = "Arial.ttf";
 
+    private static readonly string[] DefaultFiles = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
+
     private static Font? loadedDefault;
+
+    private static Task<byte[][]>? preloadedDefault;
 
     /// <summary>The default typeface: labels without a font, and fonts that cannot be read, draw with it.</summary>
     public static Font defaultFont
@@ -41,19 +45,43 @@ public static class Fonts
         return styled.Face ?? defaultFont.ForStyle(style).Face!;
     }
 
+    /// <summary>
+    /// Starts reading the default typeface's files (several megabytes inside the engine's assembly) on a worker, so
+    /// the first label drawn does not wait for them; the read is taken by the first use of <see cref="defaultFont"/>.
+    /// </summary>
+    public static void PreloadDefault() => preloadedDefault ??= Task.Run(ReadDefaultFiles);
+
     private static Font LoadDefault()
     {
-        var regular = Embedded("DejaVuSans.ttf", BuiltinFontName);
-        regular.SetStyles(Embedded("DejaVuSans-Bold.ttf", "Bold"), Embedded("DejaVuSans-Oblique.ttf", "Italic"), Embedded("DejaVuSans-BoldOblique.ttf", "BoldItalic"));
+        var files = TakePreloaded() ?? ReadDefaultFiles();
+        var regular = new Font(files[0]) { name = BuiltinFontName };
+        regular.SetStyles(new Font(files[1]) { name = "Bold" }, new Font(files[2]) { name = "Italic" }, new Font(files[3]) { name = "BoldItalic" });
         return regular;
     }
 
-    private static Font Embedded(string file, string name)
+    // A read that failed on the worker is made again here, so its error is raised where the font is asked for.
+    private static byte[][]? TakePreloaded()
+    {
+        var read = preloadedDefault;
+        preloadedDefault = null;
+        try
+        {
+            return read?.GetAwaiter().GetResult();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static byte[][] ReadDefaultFiles() => Array.ConvertAll(DefaultFiles, Embedded);
+
+    private static byte[] Embedded(string file)
     {
         using var stream = typeof(Fonts).Assembly.GetManifestResourceStream("Helm.Fonts." + file)
             ?? throw new InvalidOperationException("The engine's default font " + file + " is missing from its assembly.");
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
-        return new Font(bytes) { name = name };
+        return bytes;
     }
 }

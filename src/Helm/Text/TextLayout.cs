@@ -128,6 +128,8 @@ public sealed class TextLayout
         var ascent = MathF.Round(face.Ascent(scale));
         text ??= string.Empty;
 
+        // One glyph a character at most: the list grows once to the text's length rather than doubling up to it.
+        placed.EnsureCapacity(text.Length);
         var x = 0f;
         var lineEnd = 0f;
         var line = 0;

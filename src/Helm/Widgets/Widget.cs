@@ -10,8 +10,8 @@ namespace Helm;
 public abstract class Widget : Behaviour, IListed
 {
     private static int nextSequence;
-    private readonly Vector3[] worldCornerCache = new Vector3[4];
-    private readonly Vector3[] localCornerCache = new Vector3[4];
+    private Vector3[]? worldCornerCache;
+    private Vector3[]? localCornerCache;
     private Color colorValue = Color.white;
     private int widthValue = 100;
     private int heightValue = 100;
@@ -176,6 +176,7 @@ public abstract class Widget : Behaviour, IListed
         get
         {
             var r = localRect;
+            localCornerCache ??= new Vector3[4];
             localCornerCache[0] = new Vector3(r.x, r.y, 0f);
             localCornerCache[1] = new Vector3(r.x, r.yMax, 0f);
             localCornerCache[2] = new Vector3(r.xMax, r.yMax, 0f);
@@ -191,6 +192,7 @@ public abstract class Widget : Behaviour, IListed
         {
             var local = localCorners;
             var matrix = transform.localToWorldMatrix;
+            worldCornerCache ??= new Vector3[4];
             for (var i = 0; i < 4; i++)
             {
                 worldCornerCache[i] = Vector3.Transform(local[i], matrix);
@@ -252,6 +254,7 @@ public abstract class Widget : Behaviour, IListed
         {
             geometry.Clear();
             OnFill(geometry);
+            geometry.UpdateBounds();
             geometryDirty = false;
         }
     }

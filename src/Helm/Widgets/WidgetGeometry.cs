@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Helm;
 
 /// <summary>
@@ -14,7 +16,30 @@ public sealed class WidgetGeometry
 
     internal List<Vertex2D> vertices => corners;
 
+    /// <summary>The smallest rectangle holding every corner (units, the widget's own space), as of the last <see cref="UpdateBounds"/>.</summary>
+    internal Rect bounds { get; private set; }
+
     public void Clear() => corners.Clear();
+
+    /// <summary>Takes <see cref="bounds"/> from the corners as they are now.</summary>
+    internal void UpdateBounds()
+    {
+        if (corners.Count == 0)
+        {
+            bounds = default;
+            return;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in CollectionsMarshal.AsSpan(corners))
+        {
+            min = Vector2.Min(min, corner.position);
+            max = Vector2.Max(max, corner.position);
+        }
+
+        bounds = new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
 
     /// <summary>Adds an axis-aligned quad: <paramref name="rect"/> in local units (y up), <paramref name="uv"/> from the texture's top-left.</summary>
     public void AddQuad(Rect rect, Rect uv, Color32 color)

@@ -5,8 +5,8 @@ namespace Helm;
 /// <summary>
 /// The widget kit's part of the frame: pointer delivery once input is sampled; the layout pass after the late
 /// updates (UI roots scale to the screen, widgets find their panels, panels their clip rectangles, stretches
-/// and then anchors apply, parents first, labels measure changed text, changed widgets make their quads again); and the 2D draw
-/// list, widgets in panel depth then widget depth then order of addition (those of overlay panels in front of the
+/// and then anchors apply, parents first, labels measure changed text); and the 2D draw list (a widget makes its quads again when it is first drawn
+/// after a change), widgets in panel depth then widget depth then order of addition (those of overlay panels in front of the
 /// canvases and touch controls), then the GUI pass's texts on top.
 /// Orders are sorted again only when a depth, an anchor or the set of widgets changed.
 /// Widgets and panels are kept in <see cref="EnabledList{T}"/>s, so a window of n widgets is taken down in n steps.
@@ -110,7 +110,6 @@ internal static class WidgetSystem
             }
 
             widget.UpdateLayout();
-            widget.Rebuild();
         }
     }
 
@@ -146,7 +145,13 @@ internal static class WidgetSystem
             var widget = drawOrder[i];
             widget.drawCall = -1;
             var panel = widget.panel;
-            if (panel is null || !widget.isVisible || widget.geometry.vertexCount == 0)
+            if (panel is null || !widget.isVisible)
+            {
+                continue;
+            }
+
+            widget.Rebuild();
+            if (widget.geometry.vertexCount == 0)
             {
                 continue;
             }
@@ -163,7 +168,7 @@ internal static class WidgetSystem
                 clip = panel.drawClip;
             }
 
-            Emit(list, widget, panel, clip, screenHeight);
+            Emit(list, widget, panel, clip, frame.screenWidth, screenHeight);
         }
 
         HelmWorld.Current.canvases.Draw(list, screenHeight);
@@ -272,27 +277,60 @@ internal static class WidgetSystem
         anchored.Sort(ByHierarchyDepth.Widgets);
     }
 
-    private static void Emit(DrawList2D list, Widget widget, WidgetPanel panel, int clip, float screenHeight)
+    /// <summary>
+    /// Adds the widget's command. A widget whose quads lie wholly off the screen keeps its command, in its place in
+    /// the order and so in the batch it would share, with no quads: which widgets have a draw call, and which one,
+    /// stays as if every quad were drawn.
+    /// </summary>
+    private static void Emit(DrawList2D list, Widget widget, WidgetPanel panel, int clip, float screenWidth, float screenHeight)
     {
         var matrix = widget.transform.localToWorldMatrix;
         var vertices = widget.geometry.vertices;
-        if (panel.hasClip && !Overlaps(widget, matrix, panel.worldClip))
+        if (panel.hasClip && !Overlaps(widget.localRect, matrix, panel.worldClip))
         {
             return;
         }
 
         var label = widget as Label;
-        list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0, overlay: panel.inOverlay);
+        var offScreen = !TouchesScreen(widget.geometry.bounds, matrix, screenWidth, screenHeight);
+        list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0, overlay: panel.inOverlay, culled: offScreen);
+        if (offScreen)
+        {
+            return;
+        }
+
         var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
         list.AddTransformed(CollectionsMarshal.AsSpan(vertices), matrix, screenHeight, new Color(1f, 1f, 1f, alpha));
     }
 
-    private static bool Overlaps(Widget widget, in Matrix4x4 matrix, Rect clip)
+    /// <summary>Whether a rectangle of the widget's own space, placed by <paramref name="matrix"/>, touches <paramref name="area"/> (world space).</summary>
+    private static bool Overlaps(Rect r, in Matrix4x4 matrix, Rect area)
     {
-        var r = widget.localRect;
         var a = Vector3.Transform(new Vector3(r.x, r.y, 0f), matrix);
         var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), matrix);
-        return MathF.Max(a.X, b.X) >= clip.x && MathF.Min(a.X, b.X) <= clip.xMax && MathF.Max(a.Y, b.Y) >= clip.y && MathF.Min(a.Y, b.Y) <= clip.yMax;
+        return MathF.Max(a.X, b.X) >= area.x && MathF.Min(a.X, b.X) <= area.xMax && MathF.Max(a.Y, b.Y) >= area.y && MathF.Min(a.Y, b.Y) <= area.yMax;
+    }
+
+    /// <summary>Whether a rectangle of the widget's own space, placed as its quads are, touches the screen (world space is screen pixels from the bottom-left).</summary>
+    private static bool TouchesScreen(Rect r, in Matrix4x4 matrix, float screenWidth, float screenHeight)
+    {
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
+        var minY = float.MaxValue;
+        var maxY = float.MinValue;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var x = (corner & 1) == 0 ? r.x : r.xMax;
+            var y = (corner & 2) == 0 ? r.y : r.yMax;
+            var worldX = (x * matrix.M11) + (y * matrix.M21) + matrix.M41;
+            var worldY = (x * matrix.M12) + (y * matrix.M22) + matrix.M42;
+            minX = MathF.Min(minX, worldX);
+            maxX = MathF.Max(maxX, worldX);
+            minY = MathF.Min(minY, worldY);
+            maxY = MathF.Max(maxY, worldY);
+        }
+
+        return maxX >= 0f && minX <= screenWidth && maxY >= 0f && minY <= screenHeight;
     }
 
     private static void EmitGuiText(DrawList2D list, in TextDraw text)

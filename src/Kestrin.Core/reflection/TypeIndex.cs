@@ -27,8 +27,9 @@ public sealed class TypeIndex
     // Metadata tokens of the type definitions by short name, in the module's order; each name's types are loaded on its first lookup.
     private readonly Dictionary<string, List<int>> tokensByName = new(StringComparer.Ordinal);
 
-    // Names of letters, digits and underscores by their letters ignoring case (for such texts the same as the invariant
-    // culture's ignoring case, without its costly hashing of every name); the other names are compared one by one.
+    // Names of printable ASCII characters by their letters ignoring case (for such texts the same as the invariant
+    // culture's ignoring case, without its costly comparison of every name: a compiler's generated names, with their
+    // angle brackets and back quotes, are most of a module's); the other names are compared one by one.
     private readonly Dictionary<string, List<int>> plainTokensIgnoringCase = new(StringComparer.OrdinalIgnoreCase);
 
     private readonly List<(int Token, string Name)> otherNames = [];
@@ -142,12 +143,12 @@ public sealed class TypeIndex
         }
     }
 
-    /// <summary>Whether a name holds only ASCII letters, digits and underscores.</summary>
+    /// <summary>Whether a name holds only printable ASCII characters (no control character, which culture comparisons ignore).</summary>
     private static bool IsPlain(string name)
     {
         foreach (var c in name)
         {
-            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+            if (c is < ' ' or > '~')
             {
                 return false;
             }

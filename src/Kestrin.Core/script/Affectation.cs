@@ -1,3 +1,5 @@
+using LinqExpression = System.Linq.Expressions.Expression;
+
 namespace VelmScript;
 
 /// <summary>
@@ -116,6 +118,30 @@ public class Affectation : Expression
         {
             Eval(null);
         }
+    }
+
+    internal override LinqExpression CompileRun(LoopCompiler compiler) => CompileStore(compiler);
+
+    /// <summary><see cref="Store"/> in a compiled loop: the typed stores spelt out, any other store called.</summary>
+    private protected LinqExpression CompileStore(LoopCompiler compiler)
+    {
+        if (_typedTarget is not null)
+        {
+            return LinqExpression.Call(compiler.Hold(_typedTarget), LoopCompiler.KindMethod(typeof(VariableDefinition), "Set", _typedKind), compiler.Value(_value!, _typedKind));
+        }
+
+        if (_typedElement is not null)
+        {
+            return _typedElement.CompileStore(compiler, compiler.Value(_value!, _typedKind));
+        }
+
+        if (_typedProperty is not null)
+        {
+            var kind = _typedKind is ValueKind.Int or ValueKind.Long ? ValueKind.Long : ValueKind.Double;
+            return LinqExpression.Call(compiler.Hold(_typedProperty), LoopCompiler.KindMethod(typeof(PropertyReference), "Store", kind), compiler.Value(_value!, kind));
+        }
+
+        return LinqExpression.Call(compiler.Hold(this), typeof(Affectation).GetMethod(nameof(Store), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!);
     }
 
     private void StoreElement(IndexerExpression target, Expression value)

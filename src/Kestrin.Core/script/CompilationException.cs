@@ -26,17 +26,17 @@ public sealed class CompilationException(Token? token, string message) : Excepti
                 buffer.Append(codeContext).Append(": ");
             }
 
-            if (token is not null)
+            if (token is { } at)
             {
-                buffer.Append("line ").Append(token.line).Append(' ');
+                buffer.Append("line ").Append(at.line).Append(' ');
             }
 
             buffer.Append("error CS: ").Append(errorMessage);
             if (!string.IsNullOrEmpty(scriptLine))
             {
-                if (token is not null)
+                if (token is { } source)
                 {
-                    buffer.Append("\nline ").Append(token.line).Append(": ");
+                    buffer.Append("\nline ").Append(source.line).Append(": ");
                 }
                 else
                 {

@@ -1,3 +1,5 @@
+using LinqExpression = System.Linq.Expressions.Expression;
+
 namespace VelmScript;
 
 /// <summary><c>if (c) ... else ...</c>: the condition is tested once per execution; a suspended branch resumes without testing again.</summary>
@@ -15,6 +17,11 @@ public sealed class ConditionnalStatement(Expression condition, StatementList? s
         var taken = _condition.EvalBool() ? statements : _elseStatements;
         taken?.ExecuteVirtual(flowControl);
     }
+
+    internal override LinqExpression CompileRun(LoopCompiler compiler) => LinqExpression.IfThenElse(
+        compiler.Value(_condition, ValueKind.Bool),
+        statements is null ? LinqExpression.Empty() : compiler.Run(statements),
+        _elseStatements is null ? LinqExpression.Empty() : compiler.Run(_elseStatements));
 
     protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new ConditionnalStatementEnumerator(this, flowControl);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Framework;
+using LinqExpression = System.Linq.Expressions.Expression;
 
 namespace VelmScript;
 
@@ -79,6 +80,18 @@ public abstract class Expression
     }
 
     public virtual Type? GetEvalType() => null;
+
+    /// <summary>
+    /// The node's value of a kind in a compiled loop (see <see cref="LoopCompiler"/>); the base calls the node's own
+    /// typed evaluation. Nodes whose typed evaluation is plain arithmetic on their operands spell it out instead.
+    /// </summary>
+    internal virtual LinqExpression CompileValue(LoopCompiler compiler, ValueKind kind) => compiler.CallValue(this, kind);
+
+    /// <summary>The node's value as an object (<c>Eval(null)</c>) in a compiled loop; the base calls the node's own.</summary>
+    internal virtual LinqExpression CompileObject(LoopCompiler compiler) => compiler.CallObject(this);
+
+    /// <summary>The node's statement run (<see cref="ExecuteVirtual"/>) in a compiled loop; the base calls the node's own.</summary>
+    internal virtual LinqExpression CompileRun(LoopCompiler compiler) => compiler.CallRun(this);
 
     /// <summary>
     /// The script's own error for a failure in native code this node called: the cause's message at the node's line

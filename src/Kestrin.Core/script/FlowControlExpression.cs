@@ -1,3 +1,5 @@
+using LinqExpression = System.Linq.Expressions.Expression;
+
 namespace VelmScript;
 
 /// <summary><c>break</c> or <c>continue</c>: writes the flow, which the enclosing lists pass up to the nearest loop.</summary>
@@ -8,4 +10,6 @@ public sealed class FlowControlExpression(FlowControlType value, int line, Parsi
     public override bool CanBeRead => false;
 
     public override void ExecuteVirtual(FlowControl flowControl) => flowControl.type = _value;
+
+    internal override LinqExpression CompileRun(LoopCompiler compiler) => compiler.SetFlow(_value);
 }

@@ -1,3 +1,5 @@
+using LinqExpression = System.Linq.Expressions.Expression;
+
 namespace VelmScript;
 
 /// <summary><c>for (init; c; inc) ...</c>; a missing condition counts as true, so such a loop runs until <c>break</c> or <c>return</c>.</summary>
@@ -10,9 +12,20 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
 
     private readonly Expression? _increment = increment;
 
+    // The loop compiled once it has run LoopCompiler.HotPasses passes in the tree walk, and the passes counted until then.
+    private Action<FlowControl>? _compiled;
+
+    private int _passes;
+
     public override void ExecuteVirtual(FlowControl flowControl)
     {
         _initialization?.Execute(flowControl);
+        if (_compiled is not null)
+        {
+            _compiled(flowControl);
+            return;
+        }
+
         while (_condition is null || _condition.EvalBool())
         {
             if (!RunLoopPass(flowControl))
@@ -21,9 +34,22 @@ public sealed class ForStatement(Expression? initialization, Expression? conditi
             }
 
             _increment?.ExecuteVirtual(flowControl);
+            if (++_passes == LoopCompiler.HotPasses)
+            {
+                // Every value lives in a variable's slot: the compiled loop takes over at the next condition test.
+                _compiled = LoopCompiler.Compile(compiler => compiler.Loop(_condition, statements, _increment, false));
+                _compiled(flowControl);
+                return;
+            }
         }
 
         flowControl.type = FlowControlType.Run;
+    }
+
+    internal override LinqExpression CompileRun(LoopCompiler compiler)
+    {
+        var loop = compiler.Loop(_condition, statements, _increment, false);
+        return _initialization is null ? loop : LinqExpression.Block(compiler.Statement(_initialization), loop);
     }
 
     protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new ForStatementEnumerator(this, flowControl);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using LinqExpression = System.Linq.Expressions.Expression;
 
 namespace VelmScript;
 
@@ -66,6 +67,18 @@ public sealed class IncDecExpression : Expression
     }
 
     public override Type? GetEvalType() => _targetType;
+
+    internal override LinqExpression CompileRun(LoopCompiler compiler)
+    {
+        if (_typedTarget is null || _kind != ValueKind.Int)
+        {
+            return base.CompileRun(compiler);
+        }
+
+        var target = compiler.Hold(_typedTarget);
+        var old = LinqExpression.Call(target, typeof(VariableDefinition).GetMethod(nameof(VariableDefinition.GetInt))!);
+        return LinqExpression.Call(target, typeof(VariableDefinition).GetMethod(nameof(VariableDefinition.SetInt))!, LinqExpression.Add(old, LinqExpression.Constant(_valueToAdd)));
+    }
 
     private void Step(VariableDefinition target)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using LinqExpression = System.Linq.Expressions.Expression;
 
 namespace VelmScript;
 
@@ -129,6 +130,45 @@ public sealed class IndexerExpression : Expression
     public void StoreDouble(double value) => Array<double>()[_indices[0].EvalLong()] = value;
 
     public void StoreBool(bool value) => Array<bool>()[_indices[0].EvalLong()] = value;
+
+    internal override LinqExpression CompileValue(LoopCompiler compiler, ValueKind kind)
+    {
+        // The element kinds each typed evaluation above reads directly.
+        var direct = kind switch
+        {
+            ValueKind.Int or ValueKind.Long => _elementKind is ValueKind.Int or ValueKind.Long,
+            ValueKind.Float => _elementKind is ValueKind.Int or ValueKind.Float,
+            ValueKind.Double => _elementKind is ValueKind.Int or ValueKind.Long or ValueKind.Float or ValueKind.Double,
+            _ => _elementKind == ValueKind.Bool,
+        };
+        if (!direct)
+        {
+            return base.CompileValue(compiler, kind);
+        }
+
+        var type = LoopCompiler.TypeOf(_elementKind);
+        var element = LinqExpression.Call(ElementMethod.MakeGenericMethod(type), compiler.Object(_varReference), compiler.Value(_indices[0], ValueKind.Long));
+        return _elementKind == kind ? element : LinqExpression.Convert(element, LoopCompiler.TypeOf(kind));
+    }
+
+    /// <summary>A typed store (<see cref="StoreInt"/>...) in a compiled loop: the value first, then the target and index.</summary>
+    internal LinqExpression CompileStore(LoopCompiler compiler, LinqExpression value)
+    {
+        var stored = LinqExpression.Variable(value.Type);
+        return LinqExpression.Block(
+            [stored],
+            LinqExpression.Assign(stored, value),
+            LinqExpression.Call(SetElementMethod.MakeGenericMethod(value.Type), compiler.Object(_varReference), compiler.Value(_indices[0], ValueKind.Long), stored));
+    }
+
+    private static readonly MethodInfo ElementMethod = typeof(IndexerExpression).GetMethod(nameof(Element), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static readonly MethodInfo SetElementMethod = typeof(IndexerExpression).GetMethod(nameof(SetElement), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    // The typed reads and stores above on an evaluated target: the same cast and the same index conversion.
+    private static T Element<T>(object? array, long index) => ((T[])array!)[index];
+
+    private static void SetElement<T>(object? array, long index, T value) => ((T[])array!)[index] = value;
 
     public override void Affect(object? val)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using LinqExpression = System.Linq.Expressions.Expression;
 
 namespace VelmScript;
 
@@ -34,7 +35,8 @@ public sealed class MiniSharpBinaryExpression : Expression
 
     private readonly bool toStringOperation;
 
-    private readonly object?[] opParams = new object?[2];
+    // The arguments of a call to the bound operator; empty when the node is evaluated inline and never calls it.
+    private readonly object?[] opParams = [];
 
     // Set when the bound operator is one of ours on two numbers (or same-kind equality): evaluated inline, unboxed.
     private readonly FastOperator _fast;
@@ -66,17 +68,17 @@ public sealed class MiniSharpBinaryExpression : Expression
             return;
         }
 
-        Type[] argTypes = [left, right];
-        if (primitiveOperators.Contains(operatorText) || (IsPrimitive(left) && IsPrimitive(right)) || right == typeof(string))
+        var ownOperator = primitiveOperators.Contains(operatorText) || (IsPrimitive(left) && IsPrimitive(right)) || right == typeof(string);
+        if (ownOperator)
         {
             if (operatorBinding.TryGetValue(operatorText, out var name))
             {
-                _operator = MethodResolution.GetOperator(typeof(OperatorImplementations), name, argTypes);
+                (_operator, _fast, _operandKind, _resultKind) = BindOwn(operatorText, name, left, right);
             }
         }
         else if (operatorClassBinding.TryGetValue(operatorText, out var name))
         {
-            _operator = MethodResolution.GetOperator(left, name, argTypes);
+            _operator = MethodResolution.GetOperator(left, name, [left, right]);
             if (_operator is not null)
             {
                 ScriptReach.EnsureReachable(_operator, left, token);
@@ -89,14 +91,39 @@ public sealed class MiniSharpBinaryExpression : Expression
         }
         else if (_operator is null)
         {
-            throw new CompilationException(token, string.Format("No valid parameter conversion for operator {0} found with {1} and {2} as input", token.value, argTypes[0], argTypes[1]));
+            // The message names the operand types as the search widened them.
+            Type[] searched = [left, right];
+            if (ownOperator)
+            {
+                MethodResolution.AutoCastOperation(searched);
+            }
+
+            throw new CompilationException(token, string.Format("No valid parameter conversion for operator {0} found with {1} and {2} as input", token.value, searched[0], searched[1]));
         }
 
-        if (_operator is not null && _operator.DeclaringType == typeof(OperatorImplementations))
+        if (_resultKind == ValueKind.None)
         {
-            (_fast, _operandKind) = Specialise(operatorText, _operator, left, right);
-            _resultKind = _fast == FastOperator.None ? ValueKind.None : ScriptNumber.KindOf(_operator.ReturnType);
+            opParams = new object?[2];
         }
+    }
+
+    // Our own operators bound for each operator and pair of operand types, with their inline form: the same answer
+    // for every node, so each pair is bound once. Compiling runs on one thread, as the operator search does.
+    private static readonly Dictionary<(string op, Type left, Type right), (MethodInfo? method, FastOperator fast, ValueKind operand, ValueKind result)> ownBindings = [];
+
+    private static (MethodInfo? method, FastOperator fast, ValueKind operand, ValueKind result) BindOwn(string operatorText, string name, Type left, Type right)
+    {
+        if (ownBindings.TryGetValue((operatorText, left, right), out var known))
+        {
+            return known;
+        }
+
+        var method = MethodResolution.GetOperator(typeof(OperatorImplementations), name, [left, right]);
+        var (fast, operandKind) = method is null ? (FastOperator.None, ValueKind.None) : Specialise(operatorText, method, left, right);
+        var resultKind = fast == FastOperator.None ? ValueKind.None : ScriptNumber.KindOf(method!.ReturnType);
+        var binding = (method, fast, operandKind, resultKind);
+        ownBindings[(operatorText, left, right)] = binding;
+        return binding;
     }
 
     private enum FastOperator
@@ -282,6 +309,80 @@ public sealed class MiniSharpBinaryExpression : Expression
         FastOperator.Equal => a == b,
         _ => a != b,
     };
+
+    /// <summary>The typed evaluations above, spelt out for a compiled loop: the same conversions in the same places.</summary>
+    internal override LinqExpression CompileValue(LoopCompiler compiler, ValueKind kind)
+    {
+        if (kind == ValueKind.Bool)
+        {
+            if (_resultKind == ValueKind.Bool)
+            {
+                return CompileComparison(compiler);
+            }
+
+            if (shortcutOperator is not null)
+            {
+                var first = compiler.Value(_a, ValueKind.Bool);
+                var second = compiler.Value(_b, ValueKind.Bool);
+                return shortcutOperator == "&&" ? LinqExpression.AndAlso(first, second) : LinqExpression.OrElse(first, second);
+            }
+
+            return base.CompileValue(compiler, kind);
+        }
+
+        // Which result kinds each typed evaluation computes as their own kind and then converts (as EvalInt... do).
+        var computed = kind switch
+        {
+            ValueKind.Int => _resultKind is ValueKind.Int or ValueKind.Long,
+            ValueKind.Long => _resultKind is ValueKind.Int or ValueKind.Long,
+            ValueKind.Float => _resultKind is ValueKind.Int or ValueKind.Long or ValueKind.Float,
+            _ => _resultKind is ValueKind.Int or ValueKind.Long or ValueKind.Float or ValueKind.Double,
+        };
+        if (!computed)
+        {
+            return base.CompileValue(compiler, kind);
+        }
+
+        var result = CompileArithmetic(compiler.Value(_a, _resultKind), compiler.Value(_b, _resultKind));
+        return _resultKind == kind ? result : LinqExpression.Convert(result, LoopCompiler.TypeOf(kind));
+    }
+
+    private LinqExpression CompileArithmetic(LinqExpression a, LinqExpression b) => _fast switch
+    {
+        FastOperator.Plus => LinqExpression.Add(a, b),
+        FastOperator.Minus => LinqExpression.Subtract(a, b),
+        FastOperator.Mul => LinqExpression.Multiply(a, b),
+        FastOperator.Div => LinqExpression.Divide(a, b),
+        _ => LinqExpression.Modulo(a, b),
+    };
+
+    private LinqExpression CompileComparison(LoopCompiler compiler)
+    {
+        var a = compiler.Value(_a, _operandKind);
+        var b = compiler.Value(_b, _operandKind);
+        if (_operandKind == ValueKind.Bool)
+        {
+            return LinqExpression.Equal(LinqExpression.Equal(a, b), LinqExpression.Constant(_fast == FastOperator.Equal));
+        }
+
+        if (_operandKind is ValueKind.Float or ValueKind.Double && _fast is FastOperator.Equal or FastOperator.Diff)
+        {
+            // Value equality, as the boxed operands compare (NaN equals NaN).
+            var type = LoopCompiler.TypeOf(_operandKind);
+            var equals = LinqExpression.Call(a, type.GetMethod(nameof(Equals), [type])!, b);
+            return _fast == FastOperator.Equal ? equals : LinqExpression.Not(equals);
+        }
+
+        return _fast switch
+        {
+            FastOperator.Inf => LinqExpression.LessThan(a, b),
+            FastOperator.Sup => LinqExpression.GreaterThan(a, b),
+            FastOperator.InfEqual => LinqExpression.LessThanOrEqual(a, b),
+            FastOperator.SupEqual => LinqExpression.GreaterThanOrEqual(a, b),
+            FastOperator.Equal => LinqExpression.Equal(a, b),
+            _ => LinqExpression.NotEqual(a, b),
+        };
+    }
 
     public override Type? GetEvalType() => shortcutOperator is not null ? typeof(bool) : toStringOperation ? typeof(string) : _operator!.ReturnType;
 

@@ -24,8 +24,16 @@ public sealed class MiniSharpTokenizer
     // The names and numbers of the source being split, each text made once.
     private readonly Dictionary<string, string> words = new(StringComparer.Ordinal);
 
+    // How many words are shared: the table stays under the large-object size, whose arrays are reclaimed only by
+    // full collections, which would then run over the tree a long compile is still building. Later new words are
+    // made one text per token.
+    private const int MaxSharedWords = 1900;
+
+    private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> wordTexts;
+
     public MiniSharpTokenizer()
     {
+        wordTexts = words.GetAlternateLookup<ReadOnlySpan<char>>();
         if (operatorsIndex.Count == 0)
         {
             InitIndex();
@@ -49,31 +57,59 @@ public sealed class MiniSharpTokenizer
         }
     }
 
+    // The source being split: where the reader stands and the line it is on.
+    private Reader reader;
+
+    private int line;
+
+    /// <summary>All the tokens of a source at once.</summary>
     public List<Token> TokenizeExpression(string expr)
     {
-        words.Clear();
-        var wordTexts = words.GetAlternateLookup<ReadOnlySpan<char>>();
+        Start(expr);
         var tokens = new List<Token>();
-        var reader = new Reader(expr);
-        var line = 1;
+        while (TryRead(out var token))
+        {
+            tokens.Add(token);
+        }
+
+        return tokens;
+    }
+
+    /// <summary>Starts splitting a source: <see cref="TryRead"/> then hands out its tokens in order.</summary>
+    public void Start(string expr)
+    {
+        words.Clear();
+        reader = new Reader(expr);
+        line = 1;
+    }
+
+    /// <summary>The next token of the source, or false at its end.</summary>
+    public bool TryRead(out Token token)
+    {
         while (!reader.AtEnd)
         {
             var c = reader.Peek;
             if (operatorsIndex.ContainsKey(c))
             {
-                ParseOperator(ref reader, tokens, ref line);
+                if (ReadOperator(out token))
+                {
+                    return true;
+                }
             }
             else if (c is '"' or '\'')
             {
-                ParseString(ref reader, tokens, ref line);
+                token = ReadString();
+                return true;
             }
             else if (char.IsAsciiDigit(c))
             {
-                ParseNumber(ref reader, tokens, line, wordTexts);
+                token = ReadNumber();
+                return true;
             }
             else if (char.IsLetter(c) || c == '_')
             {
-                ParseLitteral(ref reader, tokens, line, wordTexts);
+                token = ReadLitteral();
+                return true;
             }
             else if (char.IsWhiteSpace(c))
             {
@@ -85,14 +121,17 @@ public sealed class MiniSharpTokenizer
             }
             else
             {
-                tokens.Add(new Token(reader.Read().ToString(), TokenType.Unknown, line));
+                token = new Token(reader.Read().ToString(), TokenType.Unknown, line);
+                return true;
             }
         }
 
-        return tokens;
+        token = default;
+        return false;
     }
 
-    private static void ParseOperator(ref Reader reader, List<Token> tokens, ref int line)
+    // An operator, or false for a comment, which is skipped.
+    private bool ReadOperator(out Token token)
     {
         var column = reader.ColumnOf(reader.Position);
         var start = reader.Position;
@@ -103,6 +142,7 @@ public sealed class MiniSharpTokenizer
         }
 
         var text = operatorTexts.TryGetValue(reader.Span(start), out var known) ? known : reader.Slice(start);
+        token = default;
         switch (text)
         {
             case "//":
@@ -111,7 +151,7 @@ public sealed class MiniSharpTokenizer
                     reader.Read();
                 }
 
-                break;
+                return false;
             case "/*":
                 var previous = '\0';
                 while (!reader.AtEnd)
@@ -129,14 +169,14 @@ public sealed class MiniSharpTokenizer
                     previous = c;
                 }
 
-                break;
+                return false;
             default:
-                tokens.Add(new Token(text, TokenType.Operator, line, column));
-                break;
+                token = new Token(text, TokenType.Operator, line, column);
+                return true;
         }
     }
 
-    private static void ParseString(ref Reader reader, List<Token> tokens, ref int line)
+    private Token ReadString()
     {
         var startLine = line;
         var quote = reader.Read();
@@ -168,10 +208,10 @@ public sealed class MiniSharpTokenizer
             text.Append(c);
         }
 
-        tokens.Add(new Token(text.ToString(), TokenType.String, startLine));
+        return new Token(text.ToString(), TokenType.String, startLine);
     }
 
-    private static void ParseNumber(ref Reader reader, List<Token> tokens, int line, Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> texts)
+    private Token ReadNumber()
     {
         var start = reader.Position;
         reader.Read();
@@ -183,14 +223,14 @@ public sealed class MiniSharpTokenizer
         Span<char> lower = stackalloc char[Math.Min(reader.Position - start, 64)];
         var digits = reader.Span(start);
         var text = digits.Length <= lower.Length && digits.ToLowerInvariant(lower) == digits.Length
-            ? Shared(texts, lower[..digits.Length])
+            ? Shared(lower[..digits.Length])
             : reader.Slice(start).ToLowerInvariant();
-        tokens.Add(new Token(text, TokenType.Number, line, reader.ColumnOf(start)));
+        return new Token(text, TokenType.Number, line, reader.ColumnOf(start));
     }
 
     private static bool IsNumberChar(char c) => char.IsAsciiDigit(c) || c is (>= 'a' and <= 'f') or 'l' or 'u' or 'x' or '.';
 
-    private static void ParseLitteral(ref Reader reader, List<Token> tokens, int line, Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> texts)
+    private Token ReadLitteral()
     {
         var start = reader.Position;
         reader.Read();
@@ -199,7 +239,7 @@ public sealed class MiniSharpTokenizer
             reader.Read();
         }
 
-        var word = Shared(texts, reader.Span(start));
+        var word = Shared(reader.Span(start));
         var column = reader.ColumnOf(start);
         var type = word switch
         {
@@ -207,15 +247,18 @@ public sealed class MiniSharpTokenizer
             "as" or "is" => TokenType.Operator,
             _ => TokenType.Litteral,
         };
-        tokens.Add(new Token(word, type, line, column));
+        return new Token(word, type, line, column);
     }
 
-    private static string Shared(Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> texts, ReadOnlySpan<char> text)
+    private string Shared(ReadOnlySpan<char> text)
     {
-        if (!texts.TryGetValue(text, out var shared))
+        if (!wordTexts.TryGetValue(text, out var shared))
         {
             shared = text.ToString();
-            texts.Dictionary[shared] = shared;
+            if (words.Count < MaxSharedWords)
+            {
+                words[shared] = shared;
+            }
         }
 
         return shared;
@@ -289,8 +332,18 @@ public sealed class MiniSharpTokenizer
             return Integer(long.TryParse(text[..^1], NumberStyles.None, invariant, out var wide), wide, text[..^1], NumberStyles.None, out value);
         }
 
-        return Integer(int.TryParse(text, NumberStyles.None, invariant, out var plain), plain, text, NumberStyles.None, out value);
+        var parsed = int.TryParse(text, NumberStyles.None, invariant, out var plain);
+        if (parsed && plain < smallIntegers.Length)
+        {
+            value = smallIntegers[plain] ??= plain;
+            return true;
+        }
+
+        return Integer(parsed, plain, text, NumberStyles.None, out value);
     }
+
+    // The constants of small integer literals, boxed once and shared: a long source holds thousands of 0s and 1s.
+    private static readonly object?[] smallIntegers = new object?[256];
 
     // A real too large for its type parses as an infinity.
     private static bool Real<T>(bool parsed, T number, bool infinite, out object? value)

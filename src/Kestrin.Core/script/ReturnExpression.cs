@@ -1,3 +1,5 @@
+using LinqExpression = System.Linq.Expressions.Expression;
+
 namespace VelmScript;
 
 /// <summary><c>return v;</c>: stores the value in the function's return variable, then ends the activation.</summary>
@@ -11,4 +13,7 @@ public sealed class ReturnExpression(Token? token, VariableDefinition returnVari
         Store();
         flowControl.type = FlowControlType.Return;
     }
+
+    internal override LinqExpression CompileRun(LoopCompiler compiler) =>
+        LinqExpression.Block(CompileStore(compiler), compiler.SetFlow(FlowControlType.Return));
 }

@@ -39,6 +39,13 @@ public static class ScriptLimits
     // passes of the slowest native call a script can make still end well inside the time budget.
     private const long TimeCheckInterval = 8;
 
+    /// <summary>
+    /// The clock is read every this many steps in a compiled loop whose passes call nothing (see
+    /// <see cref="LoopCompiler"/>): such a pass is a few statements of arithmetic, so the steps between two reads take
+    /// well under a millisecond.
+    /// </summary>
+    internal const long PlainTimeCheckInterval = 1024;
+
     // Parameter names by which native methods take the size of what they make.
     private static readonly HashSet<string> sizeParameterNames = new(StringComparer.Ordinal)
     {
@@ -138,7 +145,26 @@ public static class ScriptLimits
             throw Fail(string.Format(CultureInfo.InvariantCulture, "Script allocated more than {0} bytes: stopped", AllocationBudget));
         }
 
-        if (stepsTaken % TimeCheckInterval == 0 && Stopwatch.GetElapsedTime(callStarted) > TimeBudget)
+        if (stepsTaken % TimeCheckInterval == 0)
+        {
+            CheckTime();
+        }
+    }
+
+    /// <summary>
+    /// The steps the running call from native code has taken. A compiled loop whose passes call nothing counts its
+    /// steps itself and writes them back when it ends, however it ends.
+    /// </summary>
+    internal static long StepsTaken
+    {
+        get => stepsTaken;
+        set => stepsTaken = value;
+    }
+
+    /// <summary>Stops the running script once it is over its time budget.</summary>
+    internal static void CheckTime()
+    {
+        if (Stopwatch.GetElapsedTime(callStarted) > TimeBudget)
         {
             throw Fail(string.Format(CultureInfo.InvariantCulture, "Script ran longer than {0} s: stopped", TimeBudget.TotalSeconds));
         }
@@ -218,7 +244,7 @@ public static class ScriptLimits
     private static readonly MethodInfo SizeOfMethod = typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!;
 
     // Every further step of the stopped call fails too, until its outermost function is left.
-    private static void Overrun() =>
+    internal static void Overrun() =>
         throw Fail(string.Format(CultureInfo.InvariantCulture, "Script ran more than {0} steps: stopped", StepBudget));
 
     private static RunTimeException Fail(Expression node, string message)

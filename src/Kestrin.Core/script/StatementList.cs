@@ -1,3 +1,5 @@
+using LinqExpression = System.Linq.Expressions.Expression;
+
 namespace VelmScript;
 
 /// <summary>A block of statements run in order; resumable, so a <c>yield return</c> anywhere inside suspends it.</summary>
@@ -9,10 +11,7 @@ public sealed class StatementList : Expression
         : base(line, context)
     {
         _statements = statements;
-        variablesContext = context.TopStack;
     }
-
-    public VariablesContext variablesContext { get; }
 
     public IReadOnlyList<Expression> statements => _statements;
 
@@ -96,6 +95,21 @@ public sealed class StatementList : Expression
         }
 
         flowControl.type = FlowControlType.Run;
+    }
+
+    internal override LinqExpression CompileRun(LoopCompiler compiler)
+    {
+        var end = LinqExpression.Label("end");
+        var code = new List<LinqExpression>();
+        foreach (var statement in _statements)
+        {
+            code.Add(compiler.Statement(statement));
+            code.Add(LinqExpression.IfThen(LinqExpression.Not(compiler.FlowIs(FlowControlType.Run)), LinqExpression.Goto(end)));
+        }
+
+        code.Add(compiler.SetFlow(FlowControlType.Run));
+        code.Add(LinqExpression.Label(end));
+        return LinqExpression.Block(code);
     }
 
     protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new StatementListEnumerator(this, flowControl);

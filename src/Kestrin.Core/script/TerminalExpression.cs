@@ -1,3 +1,5 @@
+using LinqExpression = System.Linq.Expressions.Expression;
+
 namespace VelmScript;
 
 /// <summary>A constant: a literal, a type name used as a value, or a declaration's default. Numbers are kept unboxed too.</summary>
@@ -46,6 +48,16 @@ public sealed class TerminalExpression : Expression
     public override double EvalDouble() => _isNumber ? _real : base.EvalDouble();
 
     public override bool EvalBool() => _val is bool flag ? flag : base.EvalBool();
+
+    internal override LinqExpression CompileValue(LoopCompiler compiler, ValueKind kind) => kind switch
+    {
+        ValueKind.Int when _isNumber => LinqExpression.Constant(EvalInt()),
+        ValueKind.Long when _isNumber => LinqExpression.Constant(EvalLong()),
+        ValueKind.Float when _isNumber => LinqExpression.Constant(EvalFloat()),
+        ValueKind.Double when _isNumber => LinqExpression.Constant(EvalDouble()),
+        ValueKind.Bool when _val is bool flag => LinqExpression.Constant(flag),
+        _ => base.CompileValue(compiler, kind),
+    };
 
     // A string literal reading "null" holds no value but stays a string for the type checks.
     public override Type? GetEvalType() => _val?.GetType() ?? typeof(string);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using LinqExpression = System.Linq.Expressions.Expression;
 
 namespace VelmScript;
 
@@ -71,6 +72,30 @@ public sealed class UnaryExpression : Expression
     };
 
     public override bool EvalBool() => _kind == ValueKind.Bool ? !_a.EvalBool() : base.EvalBool();
+
+    /// <summary>The typed evaluations above, spelt out for a compiled loop.</summary>
+    internal override LinqExpression CompileValue(LoopCompiler compiler, ValueKind kind)
+    {
+        if (kind == ValueKind.Bool)
+        {
+            return _kind == ValueKind.Bool ? LinqExpression.Not(compiler.Value(_a, ValueKind.Bool)) : base.CompileValue(compiler, kind);
+        }
+
+        var computed = kind switch
+        {
+            ValueKind.Int => _kind is ValueKind.Int,
+            ValueKind.Long => _kind is ValueKind.Int or ValueKind.Long,
+            ValueKind.Float => _kind is ValueKind.Float,
+            _ => _kind is ValueKind.Int or ValueKind.Long or ValueKind.Float or ValueKind.Double,
+        };
+        if (!computed)
+        {
+            return base.CompileValue(compiler, kind);
+        }
+
+        var negated = LinqExpression.Negate(compiler.Value(_a, _kind));
+        return _kind == kind ? negated : LinqExpression.Convert(negated, LoopCompiler.TypeOf(kind));
+    }
 
     public override Type? GetEvalType() => _operator.ReturnType;
 }

@@ -77,28 +77,37 @@ public sealed class VariableDefinition
         },
     };
 
-    public int GetInt() => _kind switch
+    // The typed reads take the common slot kinds inline (a compiled loop gets them without a call); the rest convert as a cast does.
+    public int GetInt() => _kind is SlotKind.Int or SlotKind.Long ? (int)_integer : ReadInt();
+
+    public long GetLong() => _kind is SlotKind.Int or SlotKind.Long ? _integer : ReadLong();
+
+    public float GetFloat() => _kind is SlotKind.Float or SlotKind.Double ? (float)_real : ReadFloat();
+
+    public double GetDouble() => _kind is SlotKind.Float or SlotKind.Double ? _real : ReadDouble();
+
+    private int ReadInt() => _kind switch
     {
         SlotKind.Int or SlotKind.Long or SlotKind.Bool => (int)_integer,
         SlotKind.Float or SlotKind.Double => (int)_real,
         _ => ScriptNumber.ToInt(_value),
     };
 
-    public long GetLong() => _kind switch
+    private long ReadLong() => _kind switch
     {
         SlotKind.Int or SlotKind.Long or SlotKind.Bool => _integer,
         SlotKind.Float or SlotKind.Double => (long)_real,
         _ => ScriptNumber.ToLong(_value),
     };
 
-    public float GetFloat() => _kind switch
+    private float ReadFloat() => _kind switch
     {
         SlotKind.Int or SlotKind.Long => _integer,
         SlotKind.Float or SlotKind.Double => (float)_real,
         _ => ScriptNumber.ToFloat(_value),
     };
 
-    public double GetDouble() => _kind switch
+    private double ReadDouble() => _kind switch
     {
         SlotKind.Int or SlotKind.Long => _integer,
         SlotKind.Float or SlotKind.Double => _real,

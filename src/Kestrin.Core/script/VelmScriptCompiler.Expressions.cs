@@ -28,20 +28,20 @@ public static partial class VelmScriptCompiler
         ["="] = 1, ["+="] = 1, ["-="] = 1, ["*="] = 1, ["/="] = 1, ["%="] = 1, ["&="] = 1, ["|="] = 1, ["as"] = 1, ["is"] = 1,
     };
 
-    public static Expression ParseExpression(List<Token> tokens, ref int index, ParsingContext context) =>
+    public static Expression ParseExpression(TokenStream tokens, ref int index, ParsingContext context) =>
         ParseExpression(tokens, ref index, context, false, true)!;
 
-    public static Expression? ParseExpression(List<Token> tokens, ref int index, ParsingContext context, bool optionnal) =>
+    public static Expression? ParseExpression(TokenStream tokens, ref int index, ParsingContext context, bool optionnal) =>
         ParseExpression(tokens, ref index, context, optionnal, true);
 
     /// <summary>A term and the operators after it; without <paramref name="parseExpressionTerm"/> only postfix and member operators.</summary>
     /// <remarks>A type name is no value: an expression that ends as a bare type is refused.</remarks>
-    public static Expression? ParseExpression(List<Token> tokens, ref int index, ParsingContext context, bool optionnal, bool parseExpressionTerm)
+    public static Expression? ParseExpression(TokenStream tokens, ref int index, ParsingContext context, bool optionnal, bool parseExpressionTerm)
     {
         var expression = ParseExpressionOrType(tokens, ref index, context, optionnal, parseExpressionTerm);
         if (expression is not null && IsTypeConstant(expression))
         {
-            throw new CompilationException(TokenAt(tokens, index - 1), TypeValueRefusal);
+            throw new CompilationException(tokens.At(index - 1), TypeValueRefusal);
         }
 
         return expression;
@@ -50,7 +50,7 @@ public static partial class VelmScriptCompiler
     // Scripts reach types only by naming them (a member access, a cast, "as", "is"), never as a value.
     private const string TypeValueRefusal = "'Type' is not reachable from scripts";
 
-    private static Expression? ParseExpressionOrType(List<Token> tokens, ref int index, ParsingContext context, bool optionnal, bool parseExpressionTerm)
+    private static Expression? ParseExpressionOrType(TokenStream tokens, ref int index, ParsingContext context, bool optionnal, bool parseExpressionTerm)
     {
         var lhs = ParseExpressionTerm(tokens, ref index, context, optionnal);
         return lhs is null ? null : ParseExpression(lhs, tokens, ref index, 0, parseExpressionTerm, context);
@@ -59,13 +59,13 @@ public static partial class VelmScriptCompiler
     /// <summary>Whether the node is a type name.</summary>
     public static bool IsTypeConstant(Expression expression) => expression is TerminalExpression && IsRuntimeType(expression.GetEvalType());
 
-    public static Expression ParseExpression(Expression lhs, List<Token> tokens, ref int index, int minPrecedence, ParsingContext context) =>
+    public static Expression ParseExpression(Expression lhs, TokenStream tokens, ref int index, int minPrecedence, ParsingContext context) =>
         ParseExpression(lhs, tokens, ref index, minPrecedence, true, context);
 
     /// <summary>The operator loop: takes operators of at least <paramref name="minPrecedence"/>, then a trailing "?:".</summary>
-    public static Expression ParseExpression(Expression lhs, List<Token> tokens, ref int index, int minPrecedence, bool parseExpressionTerm, ParsingContext context)
+    public static Expression ParseExpression(Expression lhs, TokenStream tokens, ref int index, int minPrecedence, bool parseExpressionTerm, ParsingContext context)
     {
-        while (index < tokens.Count && operatorPriority.TryGetValue(tokens[index].value, out var priority) && priority >= minPrecedence)
+        while (tokens.Has(index) && operatorPriority.TryGetValue(tokens[index].value, out var priority) && priority >= minPrecedence)
         {
             var op = tokens[index++];
             var before = lhs;
@@ -87,7 +87,7 @@ public static partial class VelmScriptCompiler
             {
                 var rhs = ParseExpressionTerm(tokens, ref index, context, false)!;
                 var isAffect = affectOperators.Contains(op.value);
-                while (index < tokens.Count && operatorPriority.TryGetValue(tokens[index].value, out var next)
+                while (tokens.Has(index) && operatorPriority.TryGetValue(tokens[index].value, out var next)
                     && (next > priority || (next == priority && isAffect)))
                 {
                     rhs = ParseExpression(rhs, tokens, ref index, next, true, context);
@@ -144,11 +144,11 @@ public static partial class VelmScriptCompiler
     }
 
     /// <summary>One term: a literal, null, a unary operator on a term, an allocation, a parenthesis or cast, a variable, a function or a type.</summary>
-    public static Expression? ParseExpressionTerm(List<Token> tokens, ref int index, ParsingContext parsingContext, bool optionnal)
+    public static Expression? ParseExpressionTerm(TokenStream tokens, ref int index, ParsingContext parsingContext, bool optionnal)
     {
-        if (index >= tokens.Count)
+        if (!tokens.Has(index))
         {
-            return optionnal ? null : throw new CompilationException(tokens[^1], string.Format("Unexpected EOF, expected '{0}'", "expression"));
+            return optionnal ? null : throw new CompilationException(tokens.Last, string.Format("Unexpected EOF, expected '{0}'", "expression"));
         }
 
         var token = tokens[index];
@@ -214,7 +214,7 @@ public static partial class VelmScriptCompiler
             {
                 if (type != varKeywordType)
                 {
-                    return new TerminalExpression(type, TokenAt(tokens, index).line, parsingContext);
+                    return new TerminalExpression(type, tokens.At(index).line, parsingContext);
                 }
 
                 index = start;
@@ -224,7 +224,7 @@ public static partial class VelmScriptCompiler
         return optionnal ? null : throw new CompilationException(token, string.Format("Unrecognized identifier '{0}'", token.value));
     }
 
-    private static AllocationExpression ParseAllocation(List<Token> tokens, ref int index, ParsingContext parsingContext, Token token)
+    private static AllocationExpression ParseAllocation(TokenStream tokens, ref int index, ParsingContext parsingContext, Token token)
     {
         var type = ParseType(tokens, ref index, parsingContext, false, false, out var sizes);
         if (type is null || type == varKeywordType)
@@ -263,7 +263,7 @@ public static partial class VelmScriptCompiler
     }
 
     /// <summary>After "." or "[": an indexer, a method call (with optional type arguments), or a field, property or event.</summary>
-    public static Expression ParseDereference(Expression varRef, List<Token> tokens, ref int index, Token opToken, ParsingContext context)
+    public static Expression ParseDereference(Expression varRef, TokenStream tokens, ref int index, Token opToken, ParsingContext context)
     {
         if (opToken.value == "[")
         {
@@ -307,7 +307,7 @@ public static partial class VelmScriptCompiler
         return Nest(new MethodCallExpression(name, varRef, arguments, typeArguments, context), name, DepthOf(arguments));
     }
 
-    public static List<Expression> ParseParamsList(List<Token> tokens, ref int index, ParsingContext context)
+    public static List<Expression> ParseParamsList(TokenStream tokens, ref int index, ParsingContext context)
     {
         var arguments = new List<Expression>();
         if (LookAhead(")", tokens, index))

@@ -20,15 +20,15 @@ public static partial class VelmScriptCompiler
     /// <summary>Compiles a whole script text in the given top-level context: an empty text gives a <see cref="NopExpression"/>.</summary>
     public static Expression ParseExecExpression(string expression, ParsingContext context)
     {
-        var tokens = new MiniSharpTokenizer().TokenizeExpression(expression);
-        if (tokens.Count == 0)
+        var tokens = new TokenStream(expression);
+        if (!tokens.Has(0))
         {
             return new NopExpression();
         }
 
         var index = 0;
         var list = ParseStatementList(tokens, ref index, context, false);
-        if (index < tokens.Count)
+        if (tokens.Has(index))
         {
             throw new CompilationException(tokens[index], string.Format("Unexpected token [{0}], expected EOF", tokens[index].value));
         }
@@ -36,17 +36,19 @@ public static partial class VelmScriptCompiler
         return list;
     }
 
-    public static StatementList ParseStatementList(List<Token> tokens, ref int index, ParsingContext parsingContext, bool singleLine)
+    public static StatementList ParseStatementList(TokenStream tokens, ref int index, ParsingContext parsingContext, bool singleLine)
     {
-        if (index >= tokens.Count)
+        if (!tokens.Has(index))
         {
-            throw new CompilationException(tokens[^1], string.Format("Unexpected EOF, expected '{0}'", "}"));
+            throw new CompilationException(tokens.Last, string.Format("Unexpected EOF, expected '{0}'", "}"));
         }
 
         var line = tokens[index].line;
         var statements = new List<Expression>();
-        while (index < tokens.Count)
+        while (tokens.Has(index))
         {
+            // Nothing before the start of a statement is read again.
+            tokens.Forget(index);
             var statement = ParseStatement(tokens, ref index, parsingContext, true);
             if (statement is null)
             {
@@ -68,7 +70,7 @@ public static partial class VelmScriptCompiler
     }
 
     /// <summary>A body: a braced block in a scope of its own, or one statement in the enclosing scope.</summary>
-    public static StatementList ParseStatementListOrInline(List<Token> tokens, ref int index, ParsingContext parsingContext)
+    public static StatementList ParseStatementListOrInline(TokenStream tokens, ref int index, ParsingContext parsingContext)
     {
         if (!LookAhead("{", tokens, index))
         {
@@ -83,7 +85,7 @@ public static partial class VelmScriptCompiler
     }
 
     /// <summary>One statement, or null when none starts at the position.</summary>
-    public static Expression? ParseStatement(List<Token> tokens, ref int index, ParsingContext parsingContext, bool optionnal)
+    public static Expression? ParseStatement(TokenStream tokens, ref int index, ParsingContext parsingContext, bool optionnal)
     {
         var token = tokens[index];
         EnsureStack(token);
@@ -167,7 +169,7 @@ public static partial class VelmScriptCompiler
         return null;
     }
 
-    private static ConditionnalStatement ParseIf(List<Token> tokens, ref int index, ParsingContext parsingContext, Token token)
+    private static ConditionnalStatement ParseIf(TokenStream tokens, ref int index, ParsingContext parsingContext, Token token)
     {
         index++;
         Eat("(", tokens, ref index);
@@ -175,7 +177,7 @@ public static partial class VelmScriptCompiler
         var conditionType = condition.GetEvalType() ?? typeof(object);
         if (conditionType != typeof(bool))
         {
-            throw new CompilationException(TokenAt(tokens, index), string.Format("Cannot implicitly convert type '{0}' to 'bool'", conditionType.Name));
+            throw new CompilationException(tokens.At(index), string.Format("Cannot implicitly convert type '{0}' to 'bool'", conditionType.Name));
         }
 
         Eat(")", tokens, ref index);
@@ -190,7 +192,7 @@ public static partial class VelmScriptCompiler
         return new ConditionnalStatement(condition, body, elseBody, token.line, parsingContext);
     }
 
-    private static ForStatement ParseFor(List<Token> tokens, ref int index, ParsingContext parsingContext, Token token)
+    private static ForStatement ParseFor(TokenStream tokens, ref int index, ParsingContext parsingContext, Token token)
     {
         index++;
         parsingContext.PushStack(token);
@@ -205,7 +207,7 @@ public static partial class VelmScriptCompiler
         return new ForStatement(initialization, condition, increment, body, token.line, parsingContext);
     }
 
-    public static Expression? ParseForInitStatement(List<Token> tokens, ref int index, ParsingContext parsingContext)
+    public static Expression? ParseForInitStatement(TokenStream tokens, ref int index, ParsingContext parsingContext)
     {
         if (LookAhead(";", tokens, index))
         {
@@ -223,14 +225,14 @@ public static partial class VelmScriptCompiler
         var type = ParseType(tokens, ref index, parsingContext, false, false);
         if (type is null)
         {
-            var at = TokenAt(tokens, index);
+            var at = tokens.At(index);
             throw new CompilationException(at, string.Format("Unexpected token [{0}], expected type", at.value));
         }
 
         return ParseDeclarationStatement(type, tokens, ref index, parsingContext, false);
     }
 
-    private static ForeachStatement ParseForeach(List<Token> tokens, ref int index, ParsingContext parsingContext, Token token)
+    private static ForeachStatement ParseForeach(TokenStream tokens, ref int index, ParsingContext parsingContext, Token token)
     {
         index++;
         parsingContext.PushStack(token);
@@ -263,7 +265,7 @@ public static partial class VelmScriptCompiler
         return enumerator is null ? null : MethodResolution.GetProperty(enumerator.ReturnType, "Current", false)?.PropertyType;
     }
 
-    public static Expression ParseYieldExpression(List<Token> tokens, ref int index, ParsingContext parsingContext)
+    public static Expression ParseYieldExpression(TokenStream tokens, ref int index, ParsingContext parsingContext)
     {
         var token = tokens[index];
         var returnVariable = parsingContext.returnVar ?? throw new CompilationException(token, "Return outside of a function definition");
@@ -277,7 +279,7 @@ public static partial class VelmScriptCompiler
         index++;
         if (!LookAhead("return", tokens, index))
         {
-            throw new CompilationException(TokenAt(tokens, index), "Expected return after a yield expression");
+            throw new CompilationException(tokens.At(index), "Expected return after a yield expression");
         }
 
         var returnToken = tokens[index++];
@@ -299,7 +301,7 @@ public static partial class VelmScriptCompiler
     }
 
     /// <summary>After a type: a variable declaration with its initial value, or a function declaration.</summary>
-    public static Expression ParseDeclarationStatement(Type varType, List<Token> tokens, ref int index, ParsingContext parsingContext, bool optionnal)
+    public static Expression ParseDeclarationStatement(Type varType, TokenStream tokens, ref int index, ParsingContext parsingContext, bool optionnal)
     {
         var name = NextToken(tokens, ref index, "identifier");
         if (LookAhead("(", tokens, index))
@@ -328,7 +330,7 @@ public static partial class VelmScriptCompiler
         return new Affectation(name, new ScriptVariableReference(variable, name.line, parsingContext), initializer, parsingContext);
     }
 
-    private static NopExpression ParseFunctionDeclaration(Type returnType, Token name, List<Token> tokens, ref int index, ParsingContext parsingContext)
+    private static NopExpression ParseFunctionDeclaration(Type returnType, Token name, TokenStream tokens, ref int index, ParsingContext parsingContext)
     {
         var context = new ParsingContext(parsingContext);
         var returnVariable = DeclareVariable("$return", returnType, name, context);
@@ -343,8 +345,8 @@ public static partial class VelmScriptCompiler
                 {
                     // The unknown type reads as the parameter's name; the real name then stands where "," was due.
                     NextToken(tokens, ref index, "identifier");
-                    var at = TokenAt(tokens, index);
-                    throw index < tokens.Count
+                    var at = tokens.At(index);
+                    throw tokens.Has(index)
                         ? new CompilationException(at, string.Format("Unexpected token '{0}', expected '{1}'", at.value, ","))
                         : new CompilationException(at, string.Format("Unexpected EOF, expected '{0}'", ","));
                 }
@@ -440,18 +442,18 @@ public static partial class VelmScriptCompiler
         return funcRef is not null;
     }
 
-    /// <summary>A type at the position, or null with nothing consumed. See <see cref="ParseType(List{Token}, ref int, ParsingContext, bool, bool, out List{Expression?}?)"/>.</summary>
-    public static Type? ParseType(List<Token> tokens, ref int index, ParsingContext context, bool allowVoid, bool onlyTypeReference) =>
+    /// <summary>A type at the position, or null with nothing consumed. See <see cref="ParseType(TokenStream, ref int, ParsingContext, bool, bool, out List{Expression?}?)"/>.</summary>
+    public static Type? ParseType(TokenStream tokens, ref int index, ParsingContext context, bool allowVoid, bool onlyTypeReference) =>
         ParseType(tokens, ref index, context, allowVoid, onlyTypeReference, out _);
 
     /// <summary>
     /// "void", "var", or a name with optional type arguments and array suffixes; <paramref name="arraySizes"/> gets the
     /// slots of the last bracket group. In type-reference mode a type followed by a name starts a declaration instead.
     /// </summary>
-    public static Type? ParseType(List<Token> tokens, ref int index, ParsingContext context, bool allowVoid, bool onlyTypeReference, out List<Expression?>? arraySizes)
+    public static Type? ParseType(TokenStream tokens, ref int index, ParsingContext context, bool allowVoid, bool onlyTypeReference, out List<Expression?>? arraySizes)
     {
         arraySizes = null;
-        if (index >= tokens.Count || tokens[index].type != TokenType.Litteral)
+        if (!tokens.Has(index) || tokens[index].type != TokenType.Litteral)
         {
             return null;
         }
@@ -500,7 +502,7 @@ public static partial class VelmScriptCompiler
             }
         }
 
-        if (type is null || (onlyTypeReference && index < tokens.Count && tokens[index].type == TokenType.Litteral))
+        if (type is null || (onlyTypeReference && tokens.Has(index) && tokens[index].type == TokenType.Litteral))
         {
             index = start;
             arraySizes = null;
@@ -509,7 +511,7 @@ public static partial class VelmScriptCompiler
 
         return type;
 
-        Type? ParseGenericArguments(List<Token> tokens, ref int index, ParsingContext context, out List<Type>? arguments)
+        Type? ParseGenericArguments(TokenStream tokens, ref int index, ParsingContext context, out List<Type>? arguments)
         {
             arguments = null;
             if (!LookAhead("<", tokens, index))
@@ -543,7 +545,7 @@ public static partial class VelmScriptCompiler
     /// Reads the comma-separated types after the "&lt;" at <paramref name="index"/>, up to the first token that is no
     /// type; the closing "&gt;" is left to the caller. No types at all give an empty list.
     /// </summary>
-    private static List<Type> ParseTypeArguments(List<Token> tokens, ref int index, ParsingContext context)
+    private static List<Type> ParseTypeArguments(TokenStream tokens, ref int index, ParsingContext context)
     {
         index++;
         var parsed = new List<Type>();
@@ -574,13 +576,13 @@ public static partial class VelmScriptCompiler
         }
     }
 
-    public static bool LookAhead(string valueToCheck, List<Token> tokens, int index) => index < tokens.Count && tokens[index].value == valueToCheck;
+    public static bool LookAhead(string valueToCheck, TokenStream tokens, int index) => tokens.Has(index) && tokens[index].value == valueToCheck;
 
-    public static void Eat(string valueToEat, List<Token> tokens, ref int index)
+    public static void Eat(string valueToEat, TokenStream tokens, ref int index)
     {
-        if (index >= tokens.Count)
+        if (!tokens.Has(index))
         {
-            throw new CompilationException(tokens[^1], string.Format("Unexpected EOF, expected '{0}'", valueToEat));
+            throw new CompilationException(tokens.Last, string.Format("Unexpected EOF, expected '{0}'", valueToEat));
         }
 
         if (tokens[index].value != valueToEat)
@@ -591,11 +593,11 @@ public static partial class VelmScriptCompiler
         index++;
     }
 
-    public static string EatIdentifier(List<Token> tokens, ref int index)
+    public static string EatIdentifier(TokenStream tokens, ref int index)
     {
-        if (index >= tokens.Count)
+        if (!tokens.Has(index))
         {
-            throw new CompilationException(tokens[^1], "Unexpected EOF, expected idetifier");
+            throw new CompilationException(tokens.Last, "Unexpected EOF, expected idetifier");
         }
 
         var token = tokens[index];
@@ -609,15 +611,13 @@ public static partial class VelmScriptCompiler
     }
 
     /// <summary>The next token whatever its kind (a name position), or the end-of-text error.</summary>
-    private static Token NextToken(List<Token> tokens, ref int index, string expected)
+    private static Token NextToken(TokenStream tokens, ref int index, string expected)
     {
-        if (index >= tokens.Count)
+        if (!tokens.Has(index))
         {
-            throw new CompilationException(tokens[^1], expected == "identifier" ? "Unexpected EOF, expected idetifier" : string.Format("Unexpected EOF, expected '{0}'", expected));
+            throw new CompilationException(tokens.Last, expected == "identifier" ? "Unexpected EOF, expected idetifier" : string.Format("Unexpected EOF, expected '{0}'", expected));
         }
 
         return tokens[index++];
     }
-
-    private static Token TokenAt(List<Token> tokens, int index) => tokens[Math.Min(index, tokens.Count - 1)];
 }

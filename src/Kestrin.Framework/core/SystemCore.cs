@@ -61,14 +61,55 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// bank, on workers, so the reads and the JSON library's first use of their records overlap the window's
     /// opening. <see cref="LoadConfig"/> and the sound engine's creation then take what was read and log what it
     /// found. The readers of the stored records of the framework and of <paramref name="gameAssembly"/> are built
-    /// beside them, and the platform's cryptography library is loaded. Nothing here touches engine state.
+    /// beside them, the platform's cryptography library is loaded, and the first uses that every start pays on the
+    /// main thread before its first frame are made here instead: the default typeface's files, the data-file serializer's type table, the
+    /// source-line lookup of logged stack traces, the local time zone and the culture's date format (the log file's
+    /// session line), and the short-name index of each loaded module (a window's script classes are looked up by
+    /// short name). Nothing here touches engine state.
     /// </summary>
     public static void PreloadStartupFiles(string configFilePath, System.Reflection.Assembly gameAssembly)
     {
         ConfigurationReader.Preload(configFilePath);
         Sound.SoundBankFile.Preload(Application.streamingAssetsPath);
+        Fonts.PreloadDefault();
         _ = Task.Run(() => SaveManagement.SaveRecordReader.Prepare([typeof(SystemCore).Assembly, gameAssembly]));
         _ = Task.Run(WarmCryptography);
+        _ = Task.Run(WarmFirstUses);
+    }
+
+    // One worker, in the order the main thread comes to them, so they do not crowd the workers whose reads it waits for.
+    private static void WarmFirstUses()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Data.ProtobufSerializer).TypeHandle);
+        WarmClockText();
+        WarmStackTraces();
+        WarmTypeIndexes();
+    }
+
+    private static void WarmClockText()
+    {
+        _ = TimeZoneInfo.Local.BaseUtcOffset;
+        _ = DateTime.UnixEpoch.ToString("G", System.Globalization.CultureInfo.CurrentCulture);
+    }
+
+    // The first trace with source lines loads the platform's symbol reader and this module's symbol file; a warning
+    // logged at start-up (a missing cached configuration, normal on a fresh profile) would wait for them.
+    private static void WarmStackTraces()
+    {
+        var trace = new System.Diagnostics.StackTrace(new InvalidOperationException("start-up"), true);
+        foreach (var frame in new System.Diagnostics.StackTrace(0, true).GetFrames())
+        {
+            _ = frame.GetFileLineNumber() + trace.FrameCount;
+            _ = frame.GetMethod()?.GetParameters();
+        }
+    }
+
+    private static void WarmTypeIndexes()
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            _ = TypeIndex.Of(assembly);
+        }
     }
 
     // The first key derivation and cipher of the process load the platform's cryptography library, which the

@@ -76,6 +76,59 @@ public sealed class DrawListTests : WidgetTest
         Assert.Equal(-1, Assert.Single(CommandsOf(free)).clip);
     }
 
+    // The UI root puts (0, 0) at the centre of the 1280 x 720 screen; the sprites are 100 units square.
+    [Theory]
+    [InlineData(0f, 0f, 0f, false)]
+    [InlineData(680f, 0f, 0f, false)]
+    [InlineData(-680f, 0f, 0f, false)]
+    [InlineData(0f, 400f, 0f, false)]
+    [InlineData(700f, 0f, 0f, true)]
+    [InlineData(-700f, 0f, 0f, true)]
+    [InlineData(0f, 420f, 0f, true)]
+    [InlineData(0f, -420f, 0f, true)]
+    [InlineData(695f, 0f, 45f, false)]
+    [InlineData(715f, 0f, 45f, true)]
+    public void A_widget_wholly_off_the_screen_keeps_its_command_and_batch_without_quads(float x, float y, float turn, bool off)
+    {
+        var atlas = new SpriteAtlas { texture = new Texture2D(64, 64) };
+        atlas.Add("a", 0, 0, 32, 32);
+        var before = Add<Sprite>("before", depth: 1);
+        var moved = Add<Sprite>("moved", depth: 2, position: new Vector2(x, y));
+        moved.transform.localEulerAngles = new Vector3(0f, 0f, turn);
+        var after = Add<Sprite>("after", depth: 3);
+        before.atlas = after.atlas = atlas;
+        before.spriteName = after.spriteName = "a";
+        Frames(1);
+
+        var command = Assert.Single(CommandsOf(moved));
+        Assert.Equal(off, command.culled);
+        Assert.Equal(off ? 0 : 1, command.quadCount);
+        Assert.Equal(new[] { 1, 1, 1 }, DrawList.batches.Select(b => b.commandCount));
+        Assert.Equal(new[] { 0, 1, 2 }, new[] { before.drawCall, moved.drawCall, after.drawCall });
+        Assert.Equal(off ? 2 : 3, DrawList.quadCount);
+    }
+
+    [Fact]
+    public void A_widget_makes_its_quads_when_it_is_first_drawn_and_again_after_a_change()
+    {
+        var label = Add<Label>("label");
+        label.text = "abc";
+        label.alpha = 0f;
+        Frames(1);
+
+        Assert.Equal(0, label.geometry.vertexCount);
+        Assert.Empty(CommandsOf(label));
+
+        label.alpha = 1f;
+        Frames(1);
+        Assert.Equal(3, Assert.Single(CommandsOf(label)).quadCount);
+
+        label.text = "abcde";
+        Frames(1);
+        Assert.Equal(5, Assert.Single(CommandsOf(label)).quadCount);
+        Assert.Equal(20, label.geometry.vertexCount);
+    }
+
     [Fact]
     public void Panel_alpha_fades_the_vertices_and_a_transparent_widget_is_left_out()
     {

@@ -193,16 +193,20 @@ public sealed class TypeLookupTests : IDisposable
         }
     }
 
-    [Fact]
-    public void IgnoringCaseTheFirstTypeInTheModulesOrderIsFoundWhateverItsName()
+    // Marks the invariant culture ignores when it compares: a soft hyphen and two control characters.
+    [Theory]
+    [InlineData("\u00AD")]
+    [InlineData("\u0001")]
+    [InlineData("\u007F")]
+    public void IgnoringCaseTheFirstTypeInTheModulesOrderIsFoundWhateverItsName(string ignored)
     {
         using var folder = new TempFolder();
         var path = folder.PathOf("ProbeOrder.dll");
         var builder = new PersistedAssemblyBuilder(new AssemblyName("ProbeOrder"), typeof(object).Assembly);
         var module = builder.DefineDynamicModule("ProbeOrder");
 
-        // The first name holds a soft hyphen, which the invariant culture ignores; the second is plain.
-        module.DefineType("Probes.Probe\u00ADOrder", TypeAttributes.Public | TypeAttributes.Class).CreateType();
+        // The first name holds a mark the invariant culture ignores; the second is plain.
+        module.DefineType("Probes.Probe" + ignored + "Order", TypeAttributes.Public | TypeAttributes.Class).CreateType();
         module.DefineType("Probes.ProbeOrder", TypeAttributes.Public | TypeAttributes.Class).CreateType();
         builder.Save(path);
 
@@ -211,7 +215,7 @@ public sealed class TypeLookupTests : IDisposable
         {
             var index = TypeIndex.Of(context.LoadFromAssemblyPath(path));
 
-            Assert.Equal("Probe\u00ADOrder", index.FirstNamedIgnoringCase("PROBEORDER")?.Name);
+            Assert.Equal("Probe" + ignored + "Order", index.FirstNamedIgnoringCase("PROBEORDER")?.Name);
             Assert.Equal("ProbeOrder", Assert.Single(index.Named("ProbeOrder")).Name);
         }
         finally

@@ -113,6 +113,53 @@ public sealed class CompilerTests : IDisposable
     [MemberData(nameof(Errors))]
     public void MalformedProgramsFailWithTheirMessage(string source, string expected) => Assert.Equal(expected, ErrorOf(source));
 
+    // Long enough that the compiler has let go of the tokens of the earlier statements when it reads the case.
+    private static readonly Dictionary<string, string> paddings = new(StringComparer.Ordinal)
+    {
+        ["top level"] = string.Concat(Enumerable.Range(0, 600).Select(static i => $"int pad{i} = {i};\n")),
+        ["in a function"] = "void Pad() {\n" + string.Concat(Enumerable.Range(0, 600).Select(static i => $"  int pad{i} = {i};\n")) + "}\n",
+    };
+
+    private static TheoryData<string, string> AfterEachPadding(IEnumerable<string> sources)
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var source in sources)
+        {
+            foreach (var padding in paddings.Keys)
+            {
+                cases.Add(source, padding);
+            }
+        }
+
+        return cases;
+    }
+
+    public static TheoryData<string, string> ErrorsAfterLongCode => AfterEachPadding(Errors.Select(static row => (string)row[0]));
+
+    public static TheoryData<string, string> ProgramsAfterLongCode => AfterEachPadding(Programs.Select(static row => (string)row[0]!));
+
+    [Theory]
+    [MemberData(nameof(ErrorsAfterLongCode))]
+    public void ErrorsAfterLongCodeKeepTheirMessageAndPlace(string source, string padding)
+    {
+        var text = paddings[padding];
+        var alone = Assert.Throws<CompilationException>(() => new VelmScriptProgram(source));
+        var padded = Assert.Throws<CompilationException>(() => new VelmScriptProgram(text + source));
+
+        var lines = text.Count(static c => c == '\n');
+        Assert.Equal((alone.errorMessage, alone.token?.line + lines, alone.token?.column), (padded.errorMessage, padded.token?.line, padded.token?.column));
+    }
+
+    [Theory]
+    [MemberData(nameof(ProgramsAfterLongCode))]
+    public void ProgramsAfterLongCodeGiveTheirResult(string source, string padding)
+    {
+        var text = paddings[padding] + source;
+        var args = source.Contains("bool a", StringComparison.Ordinal) ? new object?[] { false } : [];
+
+        Assert.Equal(Run(source, "Run", args), Run(text, "Run", args));
+    }
+
     [Theory]
     [InlineData("(", 100_000, "Expression nested too deeply")]
     [InlineData("{", 100_000, "Blocks nested deeper than 100")]
@@ -145,6 +192,32 @@ public sealed class CompilerTests : IDisposable
     [InlineData("void f(int a) { } void g(int a) { }")]
     [InlineData("void f() { if (true) int x = 1; }")]
     public void ValidProgramsCompile(string source) => Assert.NotNull(new VelmScriptProgram(source));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(30)]
+    public void EveryVariableOfAScopeIsFoundAndNoneIsDeclaredTwice(int count)
+    {
+        var declarations = string.Concat(Enumerable.Range(0, count).Select(static i => $"int v{i} = {i + 1}; "));
+        var sum = string.Join(" + ", Enumerable.Range(0, count).Select(static i => $"v{i}"));
+
+        Assert.Equal(count * (count + 1) / 2, Run($"int Run() {{ {declarations}return {sum}; }}"));
+        Assert.StartsWith("A local or parameter named 'v0' cannot be declared", ErrorOf($"void f() {{ {declarations}int v0 = 0; }}"), StringComparison.Ordinal);
+        Assert.StartsWith($"A local or parameter named 'v{count - 1}' cannot be declared", ErrorOf($"void f() {{ {declarations}{{ int v{count - 1} = 0; }} }}"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EveryFunctionOfAProgramOfThousandsIsFoundByName()
+    {
+        var source = string.Concat(Enumerable.Range(0, 3000).Select(static i => $"int F{i}() {{ return {i}; }}\n")) + "int Run() { return F2999() - F1950(); }";
+        var program = new VelmScriptProgram(source);
+
+        Assert.All(Enumerable.Range(0, 3000), i => Assert.Equal(i, program.CallMethod($"F{i}")));
+        Assert.Equal(1049, program.CallMethod("Run"));
+        Assert.Null(program.GetFunction("F3000"));
+    }
 
     [Fact]
     public void ErrorsReportTheirLineAndSourceLine()

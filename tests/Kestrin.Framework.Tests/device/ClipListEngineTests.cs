@@ -54,6 +54,30 @@ public sealed class ClipListEngineTests : IDisposable
         Assert.Equal(3, engine.SFXPool.Count);
     }
 
+    /// <summary>A source played again once idle: the play allocates nothing, and its handle is a fresh one for its new holder.</summary>
+    [Fact]
+    public void PlayingAnIdleSourceAgainAllocatesNothingAndItsHandleStartsAfresh()
+    {
+        world.Engine(1, SoundWorld.List("Kick", SoundWorld.Clip("kick", 0.05f)));
+        var first = SoundManager.Instance.Play("Kick", 0f)!;
+        var heard = 0;
+        first.Finished += () => heard++;
+        first.Update();
+        world.Host.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var second = SoundManager.Instance.Play("Kick", 0f)!;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(second.IsPlaying());
+        Assert.True(second.Source!.isPlaying);
+        second.Update();
+        Assert.Equal(1, heard);
+        world.Host.Step();
+        Assert.Equal(2, world.Device.Started.Count);
+    }
+
     [Fact]
     public void TheListsDelayAndTheCallersAddUpInSteppedTime()
     {

@@ -10,19 +10,18 @@ public abstract class OnceEventBase<TCallback, TArg>
 {
     protected const int DefaultCapacity = 4;
 
-    private ListNotReleased<TCallback> waitingList;
+    // Both lists are made at the first callback that has to wait: most events never get one.
+    private readonly int capacity;
 
-    private ListNotReleased<Action> waitingCancelList;
+    private ListNotReleased<TCallback>? waitingList;
+
+    private ListNotReleased<Action>? waitingCancelList;
 
     private bool _isDone;
 
     private bool _isCanceled;
 
-    protected OnceEventBase(int capacity)
-    {
-        waitingList = new ListNotReleased<TCallback>(capacity);
-        waitingCancelList = new ListNotReleased<Action>(capacity);
-    }
+    protected OnceEventBase(int capacity) => this.capacity = capacity;
 
     public bool isDone => _isDone;
 
@@ -31,20 +30,20 @@ public abstract class OnceEventBase<TCallback, TArg>
     public void CancelEvent()
     {
         _isCanceled = true;
-        waitingList.Clear();
-        for (var i = 0; i < waitingCancelList.Count; i++)
+        waitingList?.Clear();
+        for (var i = 0; i < (waitingCancelList?.Count ?? 0); i++)
         {
-            waitingCancelList[i]();
+            waitingCancelList![i]();
         }
 
-        waitingCancelList.Clear();
+        waitingCancelList?.Clear();
     }
 
     /// <summary>Makes the event new again; pending callbacks are dropped without running.</summary>
     public void ResetEvent()
     {
-        waitingList = new ListNotReleased<TCallback>(DefaultCapacity);
-        waitingCancelList = new ListNotReleased<Action>(DefaultCapacity);
+        waitingList = null;
+        waitingCancelList = null;
         _isDone = false;
         _isCanceled = false;
     }
@@ -53,13 +52,13 @@ public abstract class OnceEventBase<TCallback, TArg>
     protected void Trigger(TArg arg)
     {
         _isDone = true;
-        for (var i = 0; i < waitingList.Count; i++)
+        for (var i = 0; i < (waitingList?.Count ?? 0); i++)
         {
-            Run(waitingList[i], arg);
+            Run(waitingList![i], arg);
         }
 
-        waitingList.Clear();
-        waitingCancelList.Clear();
+        waitingList?.Clear();
+        waitingCancelList?.Clear();
     }
 
     /// <summary>Registers the callbacks; one whose moment has already come runs at once, <paramref name="a"/> with <paramref name="lateArg"/>.</summary>
@@ -73,7 +72,7 @@ public abstract class OnceEventBase<TCallback, TArg>
             }
             else
             {
-                waitingList.Add(a);
+                (waitingList ??= new ListNotReleased<TCallback>(capacity)).Add(a);
             }
         }
 
@@ -85,7 +84,7 @@ public abstract class OnceEventBase<TCallback, TArg>
             }
             else
             {
-                waitingCancelList.Add(onEventCancel);
+                (waitingCancelList ??= new ListNotReleased<Action>(capacity)).Add(onEventCancel);
             }
         }
     }

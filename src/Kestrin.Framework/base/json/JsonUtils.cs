@@ -101,6 +101,15 @@ public static class JsonUtils
         }
     }
 
+    /// <summary>
+    /// The same as <see cref="Deserialize{T}"/> for a record, read straight from the tokens when the text holds only
+    /// what such a read takes exactly as the serializer would (start-up's small settings files: the serializer's
+    /// first use of a record type costs more than the read); anything else goes to the serializer.
+    /// </summary>
+    public static T? DeserializeRecord<T>(string data)
+        where T : class =>
+        PlainRecordReader.TryRead<T>(data, out var record) ? record : Deserialize<T>(data);
+
     public static T? Deserialize<T>(string data)
     {
         try

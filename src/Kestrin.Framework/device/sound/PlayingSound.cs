@@ -106,9 +106,10 @@ public abstract class PlayingSound
         }
     }
 
-    /// <summary>Empties the handle for reuse.</summary>
+    /// <summary>Empties the handle for reuse: the next play's holder hears no earlier holder's end.</summary>
     public void Reset()
     {
+        Finished = null;
         _source = null;
         _finished = false;
         _autoRelease = false;

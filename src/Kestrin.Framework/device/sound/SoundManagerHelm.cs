@@ -128,7 +128,14 @@ public sealed class SoundManagerHelm : ComponentSingleton<SoundManagerHelm>, ISo
         source.outputAudioMixerGroup = audioList.mixerGroup ?? defaultMixerGroup;
         source.pitch = Helm.Random.Range(audioList.pitchRange.X, audioList.pitchRange.Y);
         source.PlayDelayed(audioList.delay + delay);
-        return new PlayingSoundClipList(this, audioList, source);
+        if (follower.handle is { } kept && kept.IsFor(source))
+        {
+            return kept.Renew();
+        }
+
+        // The pool's source was swapped for another: it gets a handle of its own.
+        follower.handle = new PlayingSoundClipList(this, audioList, source);
+        return follower.handle;
     }
 
     protected override void Awake()
@@ -147,7 +154,7 @@ public sealed class SoundManagerHelm : ComponentSingleton<SoundManagerHelm>, ISo
         SFXPool.Clear();
         for (var i = 0; i < poolOnStart; i++)
         {
-            SFXPool.Add(new AudioFollower(NewSource()));
+            SFXPool.Add(NewFollower());
         }
     }
 
@@ -211,9 +218,16 @@ public sealed class SoundManagerHelm : ComponentSingleton<SoundManagerHelm>, ISo
             return idle;
         }
 
-        var added = new AudioFollower(NewSource());
+        var added = NewFollower();
         SFXPool.Add(added);
         return added;
+    }
+
+    /// <summary>A pooled source with the handle of its plays.</summary>
+    private AudioFollower NewFollower()
+    {
+        var source = NewSource();
+        return new AudioFollower(source) { handle = new PlayingSoundClipList(this, null, source) };
     }
 
     /// <summary>A copy of the source blueprint (or a plain source without one) under the engine's object, at its position, silent until played.</summary>
@@ -235,10 +249,11 @@ public sealed class SoundManagerHelm : ComponentSingleton<SoundManagerHelm>, ISo
         return source;
     }
 
-    /// <summary>One pooled source and the transform it follows while it plays.</summary>
+    /// <summary>One pooled source, the transform it follows while it plays and the handle of its plays.</summary>
     public sealed class AudioFollower(AudioSource audio)
     {
         public AudioSource audio = audio;
         public Transform? toFollow;
+        internal PlayingSoundClipList? handle;
     }
 }

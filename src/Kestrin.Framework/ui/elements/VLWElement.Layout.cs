@@ -81,7 +81,7 @@ public abstract partial class VLWElement
     public float RealHeight => LocalHeight * MathF.Abs(RealYScale);
 
     /// <summary>The depth given to this element's children: its own plus its widget's blueprint depth.</summary>
-    public int ParentMaxDepth => _widget is not null && _blueprintOriginalDepth.TryGetValue(_widget, out var own) ? Depth + own : Depth;
+    public int ParentMaxDepth => _widget is not null && BlueprintDepthOf(_widget) is { } own ? Depth + own : Depth;
 
     public virtual VLWContainer? RootWindow
     {
@@ -267,7 +267,10 @@ public abstract partial class VLWElement
         uiSceneObject!.GetComponentsInChildren(true, widgetScratch);
         foreach (var widget in widgetScratch)
         {
-            widget.depth = _blueprintOriginalDepth[widget];
+            if (BlueprintDepthOf(widget) is { } depth)
+            {
+                widget.depth = depth;
+            }
         }
 
         widgetScratch.Clear();
@@ -412,16 +415,31 @@ public abstract partial class VLWElement
 
     private void CopyBlueprintOriginalDepth()
     {
-        _blueprintOriginalDepth = new Dictionary<Widget, int>();
         BlueprintDepthOffset = 1;
         uiSceneObject!.GetComponentsInChildren(true, widgetScratch);
-        foreach (var widget in widgetScratch)
+        _blueprintOriginalDepth = widgetScratch.Count == 0 ? [] : new (Widget, int)[widgetScratch.Count];
+        for (var i = 0; i < widgetScratch.Count; i++)
         {
-            _blueprintOriginalDepth[widget] = widget.depth;
+            var widget = widgetScratch[i];
+            _blueprintOriginalDepth[i] = (widget, widget.depth);
             BlueprintDepthOffset = Math.Max(BlueprintDepthOffset, widget.depth + 1);
         }
 
         widgetScratch.Clear();
+    }
+
+    /// <summary>The depth the widget had in the blueprint; null for a widget the blueprint did not have.</summary>
+    private int? BlueprintDepthOf(Widget widget)
+    {
+        foreach (var (own, depth) in _blueprintOriginalDepth)
+        {
+            if (ReferenceEquals(own, widget))
+            {
+                return depth;
+            }
+        }
+
+        return null;
     }
 
     private void ApplyStretchComponent()

@@ -118,14 +118,13 @@ public abstract partial class VLWElement
             return;
         }
 
-        for (var i = 0; i < VLWBehaviors.Count; i++)
+        for (var i = 0; i < (behaviours?.Count ?? 0); i++)
         {
-            VLWBehaviors[i].OnInit();
+            behaviours![i].OnInit();
         }
 
         hasCalledOnInit = true;
         CallFunction("OnInit", _rootWindow);
-        _calledScripts[OnInitIndex] = true;
     }
 
     public virtual void BindData(object? data)
@@ -219,7 +218,7 @@ public abstract partial class VLWElement
 
     public void RemoveBehaviour(VLWAbstractBehaviour behaviour)
     {
-        if (VLWBehaviors.Remove(behaviour))
+        if (behaviours?.Remove(behaviour) == true)
         {
             HelmObject.Destroy(behaviour);
         }
@@ -227,7 +226,7 @@ public abstract partial class VLWElement
 
     public void RemoveBehaviours(string behaviourName)
     {
-        if (VLWBehaviors.Count == 0)
+        if (behaviours is not { Count: > 0 })
         {
             return;
         }
@@ -323,15 +322,20 @@ public abstract partial class VLWElement
 
     private void InitBehaviours()
     {
-        for (var i = 0; i < VLWBehaviorsModels.Count; i++)
+        for (var i = 0; i < (behaviourModels?.Count ?? 0); i++)
         {
-            if (VLWBehaviorsModels[i].Type is { } type)
+            if (behaviourModels![i].Type is { } type)
             {
                 AddBehaviour(type);
             }
         }
 
-        foreach (var behaviour in uiSceneObject!.GetComponents<VLWAbstractBehaviour>())
+        if (uiSceneObject!.GetComponent<VLWAbstractBehaviour>() is null)
+        {
+            return;
+        }
+
+        foreach (var behaviour in uiSceneObject.GetComponents<VLWAbstractBehaviour>())
         {
             if (!VLWBehaviors.Contains(behaviour))
             {
@@ -345,9 +349,9 @@ public abstract partial class VLWElement
 
     private void UpdateBehaviours()
     {
-        for (var i = 0; i < VLWBehaviors.Count; i++)
+        for (var i = 0; i < (behaviours?.Count ?? 0); i++)
         {
-            VLWBehaviors[i].UpdateBehaviour();
+            behaviours![i].UpdateBehaviour();
         }
     }
 }

@@ -32,7 +32,6 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     private static readonly List<BoxCollider> boxScratch = new();
     private static readonly List<Widget> widgetScratch = new();
 
-    private readonly bool[] _calledScripts = new bool[2];
     private readonly OnceEvent _onDestroyOnce = new(4);
     private string? _id;
     private bool _visible = true;
@@ -49,10 +48,13 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     private BoxCollider? _collider;
     private VLWContainer? _parent;
     private Dictionary<string, object?>? properties;
-    private Dictionary<Widget, int> _blueprintOriginalDepth = new();
+    // The depth each widget of the blueprint had, in the order they were found (most blueprints have one or two).
+    private (Widget Widget, int Depth)[] _blueprintOriginalDepth = [];
     private string? _stretchId;
     private VLWContainer? _rootWindow;
     private VelmScriptBaseProgram? _script;
+    private List<VLWBehaviorModel>? behaviourModels;
+    private List<VLWAbstractBehaviour>? behaviours;
 
     static VLWElement() => FrameworkReset.Register(ResetStatics);
 
@@ -136,9 +138,19 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     public Action<VLWElement>? BeforeDestroy { get; set; }
 
-    public List<VLWBehaviorModel> VLWBehaviorsModels { get; set; } = new();
+    /// <summary>The behaviours the model asks for (the list is made when first asked for: most elements have none).</summary>
+    public List<VLWBehaviorModel> VLWBehaviorsModels
+    {
+        get => behaviourModels ??= new();
+        set => behaviourModels = value;
+    }
 
-    public List<VLWAbstractBehaviour> VLWBehaviors { get; set; } = new();
+    /// <summary>The element's behaviours (the list is made when first asked for: most elements have none).</summary>
+    public List<VLWAbstractBehaviour> VLWBehaviors
+    {
+        get => behaviours ??= new();
+        set => behaviours = value;
+    }
 
     public AnchorBitfield Anchor { get; set; }
 
@@ -709,9 +721,9 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         }
 
         TweenHelper.KillTween(uiSceneObject);
-        for (var i = 0; i < VLWBehaviors.Count; i++)
+        for (var i = 0; i < (behaviours?.Count ?? 0); i++)
         {
-            VLWBehaviors[i].DestroyBehaviour();
+            behaviours![i].DestroyBehaviour();
         }
 
         OnDestroy();
@@ -785,7 +797,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         Color = model.Color;
         TouchTolerance = model.TouchTolerance;
         _stretchId = model.StretchId;
-        if (model.VLWBehaviors is not null)
+        if (model.VLWBehaviors is { Count: > 0 })
         {
             VLWBehaviorsModels.AddRange(model.VLWBehaviors);
         }
@@ -822,7 +834,10 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         TouchTolerance = element.TouchTolerance;
         _stretchId = element._stretchId;
         Tag = element.Tag;
-        VLWBehaviorsModels.AddRange(element.VLWBehaviorsModels);
+        if (element.behaviourModels is { Count: > 0 } models)
+        {
+            VLWBehaviorsModels.AddRange(models);
+        }
         Script = element._script;
         Element = element;
     }

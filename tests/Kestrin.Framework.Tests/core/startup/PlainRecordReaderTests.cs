@@ -1,9 +1,11 @@
 using Framework;
+using Framework.AssetManagement.Patch;
 using Newtonsoft.Json;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
 
 /// <summary>What the configuration's own reader takes it reads exactly as the serializer does; the rest it leaves to the serializer.</summary>
+[Collection(StaticStateCollection.Name)]
 public sealed class PlainRecordReaderTests
 {
     private static readonly JsonSerializerSettings Settings = new() { DateParseHandling = DateParseHandling.None };
@@ -71,6 +73,24 @@ public sealed class PlainRecordReaderTests
         {
             Assert.Equal(Written(JsonConvert.DeserializeObject<Sample>(text, Settings)), Written(read));
         }
+    }
+
+    public static TheoryData<string> PatchConfigurations => new()
+    {
+        File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "config", "patch.config")),
+        """{ "IsEnabled": true, "Bucket": "b", "Folder": "f", "Tick": 12.5 }""",
+        """{ "Tick": 30 }""",
+        """{ "isenabled": "yes" }""",
+        """{ "Bucket": """,
+        "[]",
+    };
+
+    // Start-up's patch settings go through the record read; whatever it leaves, the serializer reads as before.
+    [Theory]
+    [MemberData(nameof(PatchConfigurations))]
+    public void ASettingsRecordReadsAsTheSerializerReadsIt(string text)
+    {
+        Assert.Equal(Written(JsonUtils.Deserialize<PatchConfiguration>(text)), Written(JsonUtils.DeserializeRecord<PatchConfiguration>(text)));
     }
 
     private static string Written(object? record) => JsonConvert.SerializeObject(record);
