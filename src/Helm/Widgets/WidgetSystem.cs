@@ -22,6 +22,10 @@ internal static class WidgetSystem
     private static readonly TextLayout guiLayout = new() { markup = false };
     private static bool orderDirty;
 
+    // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the widgets placed carry it).
+    private static int orderStamp;
+    private static int drawStamp;
+
     // Whether a panel, a widget or a parent changed since the panels were last found.
     private static bool panelsStale;
     private static int nextPanelSequence;
@@ -140,22 +144,17 @@ internal static class WidgetSystem
             panels[i].drawClip = -1;
         }
 
+        PlaceQuads(list, frame.screenWidth, screenHeight);
         for (var i = 0; i < drawOrder.Count; i++)
         {
             var widget = drawOrder[i];
             widget.drawCall = -1;
-            var panel = widget.panel;
-            if (panel is null || !widget.isVisible)
+            if (widget.drawStamp != drawStamp)
             {
                 continue;
             }
 
-            widget.Rebuild();
-            if (widget.geometry.vertexCount == 0)
-            {
-                continue;
-            }
-
+            var panel = widget.panel!;
             var clip = -1;
             if (panel.hasClip)
             {
@@ -168,7 +167,8 @@ internal static class WidgetSystem
                 clip = panel.drawClip;
             }
 
-            Emit(list, widget, panel, clip, frame.screenWidth, screenHeight);
+            var label = widget as Label;
+            list.AddCommand(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0, panel.inOverlay, widget.drawFirstVertex, widget.drawVertexCount);
         }
 
         HelmWorld.Current.canvases.Draw(list, screenHeight);
@@ -263,6 +263,12 @@ internal static class WidgetSystem
         drawOrder.Clear();
         var all = widgets.Items;
         drawOrder.AddRange(all);
+        orderStamp++;
+        for (var i = 0; i < all.Count; i++)
+        {
+            all[i].orderStamp = orderStamp;
+        }
+
         drawOrder.Sort(DrawOrder.Instance);
         panelList.Sort(ByHierarchyDepth.Panels);
         anchored.Clear();
@@ -278,29 +284,56 @@ internal static class WidgetSystem
     }
 
     /// <summary>
-    /// Adds the widget's command. A widget whose quads lie wholly off the screen keeps its command, in its place in
-    /// the order and so in the batch it would share, with no quads: which widgets have a draw call, and which one,
-    /// stays as if every quad were drawn.
+    /// The first pass of drawing, over the widgets in the order they were enabled (the order they lie in memory, so
+    /// the pass reads them in one sweep rather than in draw order, which jumps): each widget about to be drawn makes
+    /// its quads if they changed and places them on the screen in the draw list's vertices, and is stamped for the
+    /// second pass, which adds the commands in draw order. A widget outside its panel's clip gets no command; one
+    /// whose quads lie wholly off the screen gets one without quads, in its place in the order and so in the batch it
+    /// would share: which widgets have a draw call, and which one, stays as if every quad were drawn.
     /// </summary>
-    private static void Emit(DrawList2D list, Widget widget, WidgetPanel panel, int clip, float screenWidth, float screenHeight)
+    private static void PlaceQuads(DrawList2D list, float screenWidth, float screenHeight)
     {
-        var matrix = widget.transform.localToWorldMatrix;
-        var vertices = widget.geometry.vertices;
-        if (panel.hasClip && !Overlaps(widget.localRect, matrix, panel.worldClip))
+        drawStamp++;
+        var live = widgets.Live;
+        for (var i = 0; i < live.Count; i++)
         {
-            return;
-        }
+            var widget = live[i];
+            if (widget is null || widget.orderStamp != orderStamp)
+            {
+                continue;
+            }
 
-        var label = widget as Label;
-        var offScreen = !TouchesScreen(widget.geometry.bounds, matrix, screenWidth, screenHeight);
-        list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0, overlay: panel.inOverlay, culled: offScreen);
-        if (offScreen)
-        {
-            return;
-        }
+            var panel = widget.panel;
+            if (panel is null || !widget.isVisible)
+            {
+                continue;
+            }
 
-        var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
-        list.AddTransformed(CollectionsMarshal.AsSpan(vertices), matrix, screenHeight, new Color(1f, 1f, 1f, alpha));
+            widget.Rebuild();
+            var geometry = widget.geometry;
+            if (geometry.vertexCount == 0)
+            {
+                continue;
+            }
+
+            var matrix = widget.transform.localToWorldMatrix;
+            if (panel.hasClip && !Overlaps(widget.localRect, matrix, panel.worldClip))
+            {
+                continue;
+            }
+
+            widget.drawStamp = drawStamp;
+            if (!TouchesScreen(geometry.bounds, matrix, screenWidth, screenHeight))
+            {
+                widget.drawFirstVertex = list.vertexCount;
+                widget.drawVertexCount = 0;
+                continue;
+            }
+
+            var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
+            widget.drawFirstVertex = list.vertexCount;
+            widget.drawVertexCount = list.PlaceTransformed(CollectionsMarshal.AsSpan(geometry.vertices), matrix, screenHeight, new Color(1f, 1f, 1f, alpha));
+        }
     }
 
     /// <summary>Whether a rectangle of the widget's own space, placed by <paramref name="matrix"/>, touches <paramref name="area"/> (world space).</summary>
