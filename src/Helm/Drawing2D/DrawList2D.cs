@@ -181,24 +181,12 @@ public sealed class DrawList2D
     /// </summary>
     internal void AddCommand(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object source, Shader? shader, string? text, int fontSize, bool overlay, int firstVertex, int count)
     {
-        Close();
-        commandList.Add(new DrawCommand2D
-        {
-            kind = kind,
-            texture = texture,
-            panelDepth = panelDepth,
-            widgetDepth = widgetDepth,
-            order = commandList.Count,
-            overlay = overlay,
-            firstVertex = firstVertex,
-            vertexCount = count,
-            clip = clip,
-            shader = shader,
-            text = text,
-            fontSize = fontSize,
-            source = source,
-            culled = count == 0,
-        });
+        Begin(kind, texture, panelDepth, widgetDepth, clip, source, shader, text, fontSize, overlay: overlay);
+        ref var command = ref CollectionsMarshal.AsSpan(commandList)[open];
+        command.firstVertex = firstVertex;
+        command.vertexCount = count;
+        command.culled = count == 0;
+        open = -1;
     }
 
     /// <summary>
