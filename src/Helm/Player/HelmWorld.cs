@@ -14,6 +14,7 @@ public sealed class HelmWorld
     internal readonly RoutineRunner routines = new();
     internal readonly SceneState scenes = new();
     internal readonly TweenRunner tweens = new();
+    internal readonly PoolState pools = new();
     internal readonly TimeState time = new();
     internal readonly ScreenState screen = new();
     internal readonly InputState input = new();
@@ -79,6 +80,7 @@ public sealed class HelmWorld
         Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
         Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
         Phases.Add(FramePhase.Layout, canvases.Layout);
+        Phases.Add(FramePhase.Destruction, pools.ParkReleased);
         Phases.Add(FramePhase.Drawing, static () => WidgetSystem.Draw(HelmWorld.Current.player!.Frame));
         Phases.Add(FramePhase.Drawing, audio.Update);
     }

@@ -10,6 +10,9 @@ public static class Waits
     private const int MaxKept = 256;
     private static readonly Dictionary<float, WaitForSeconds> seconds = new();
 
+    /// <summary>The wait for the end of the frame; it holds nothing, so one serves every routine.</summary>
+    public static WaitForEndOfFrame EndOfFrame { get; } = new();
+
     /// <summary>A wait of <paramref name="length"/> seconds of scaled time.</summary>
     public static WaitForSeconds Seconds(float length)
     {

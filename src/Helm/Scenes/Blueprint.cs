@@ -34,7 +34,11 @@ public sealed class Blueprint : HelmObject
     /// (under <paramref name="parent"/>, at the world pose when <paramref name="place"/> is set) and activated,
     /// so <c>Awake</c> and <c>OnEnable</c> run for its components, parents first, before this returns.
     /// </summary>
-    internal SceneObject Instantiate(Transform? parent, bool place, Vector3 position, Quaternion rotation)
+    internal SceneObject Instantiate(Transform? parent, bool place, Vector3 position, Quaternion rotation) =>
+        Instantiate(parent, place, position, rotation, out _);
+
+    /// <summary>Builds an instance as above and tells the local pose the build gave its root, before it was placed.</summary>
+    internal SceneObject Instantiate(Transform? parent, bool place, Vector3 position, Quaternion rotation, out LocalPose built)
     {
         var first = HelmWorld.Current.lifecycle.BeginStaging();
         SceneObject root;
@@ -50,6 +54,8 @@ public sealed class Blueprint : HelmObject
                 MessageDispatcher.Report(e, this);
             }
 
+            var local = root.transform;
+            built = new LocalPose(local.localPosition, local.localRotation, local.localScale);
             if (parent is not null && !root.IsDestroyed)
             {
                 root.transform.SetParent(parent, false);

@@ -11,10 +11,7 @@ public sealed class StatementList : Expression
         : base(line, context)
     {
         _statements = statements;
-        variablesContext = context.TopStack;
     }
-
-    public VariablesContext variablesContext { get; }
 
     public IReadOnlyList<Expression> statements => _statements;
 

@@ -80,9 +80,9 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     // One worker, in the order the main thread comes to them, so they do not crowd the workers whose reads it waits for.
     private static void WarmFirstUses()
     {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Data.ProtobufSerializer).TypeHandle);
         WarmClockText();
         WarmStackTraces();
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Data.ProtobufSerializer).TypeHandle);
         WarmTypeIndexes();
     }
 

@@ -221,7 +221,7 @@ public sealed class Ball : Behaviour
     {
         if (trail is not null)
         {
-            Instantiate(trail, transform);
+            BlueprintPool.Spawn(trail, transform);
         }
     }
 
@@ -427,7 +427,7 @@ public sealed class Ball : Behaviour
     {
         if (effect is not null)
         {
-            Instantiate(effect, transform.position, Quaternion.Identity);
+            BlueprintPool.Spawn(effect, transform.position, Quaternion.Identity);
         }
     }
 
@@ -435,7 +435,7 @@ public sealed class Ball : Behaviour
     {
         if (ballMesh is not null && ballMesh.childCount > 0)
         {
-            Destroy(ballMesh.GetChild(0).sceneObject);
+            BlueprintPool.Release(ballMesh.GetChild(0).sceneObject);
         }
     }
 

@@ -2,8 +2,8 @@ using Helm;
 
 namespace Game.Match;
 
-/// <summary>Removes an effect once it has lived <see cref="lifeTime"/> seconds.</summary>
-public sealed class AutoDestroy : Behaviour
+/// <summary>Removes an effect once it has lived <see cref="lifeTime"/> seconds: gives it back to its pool, or destroys it when it is no pool's.</summary>
+public sealed class AutoDestroy : Behaviour, IReusable
 {
     public float lifeTime { get; set; } = 1f;
 
@@ -14,7 +14,9 @@ public sealed class AutoDestroy : Behaviour
         currentLifeTimer += MatchTime.deltaTime;
         if (currentLifeTimer > lifeTime)
         {
-            Destroy(sceneObject);
+            BlueprintPool.Release(sceneObject);
         }
     }
+
+    public void OnReuse() => currentLifeTimer = 0f;
 }

@@ -111,7 +111,7 @@ public sealed class Camera_Game : Behaviour
 
     private IEnumerator ResetCam()
     {
-        yield return new WaitForEndOfFrame();
+        yield return Waits.EndOfFrame;
         transform.position = startMatchPosition;
         transform.eulerAngles = startMatchEulerAngles;
     }

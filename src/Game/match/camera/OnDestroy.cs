@@ -12,7 +12,7 @@ public sealed class OnDestroy : Behaviour
     {
         if (particleDestroy is not null)
         {
-            Instantiate(particleDestroy, transform.position, Quaternion.Identity);
+            BlueprintPool.Spawn(particleDestroy, transform.position, Quaternion.Identity);
         }
     }
 }

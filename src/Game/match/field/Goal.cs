@@ -94,7 +94,7 @@ public sealed class Goal : Behaviour
         ball?.Reset();
         if (particleEffect is not null)
         {
-            var effect = Instantiate(particleEffect, transform);
+            var effect = BlueprintPool.Spawn(particleEffect, transform);
             effect.transform.localScale = Vector3.One;
             effect.transform.localPosition = new Vector3(0f, 0f, -1.7f);
         }

@@ -49,7 +49,7 @@ public partial class Player
         SetUltValue(10f);
         if (ball is not null && ball.passParticle is not null)
         {
-            Instantiate(ball.passParticle, ball.transform.position, Quaternion.Identity);
+            BlueprintPool.Spawn(ball.passParticle, ball.transform.position, Quaternion.Identity);
         }
 
         SoundManager.Instance.Play("Pass", false, transform, 0f);
@@ -271,7 +271,7 @@ public partial class Player
         var velocity = Globals.minVelocityShoot;
         var power = PowerShoot;
         animator?.SetTrigger(PlayerAnimations.Shoot);
-        var charge = shootChargeParticle is null ? null : Instantiate(shootChargeParticle, transform.position, Quaternion.Identity);
+        var charge = shootChargeParticle is null ? null : BlueprintPool.Spawn(shootChargeParticle, transform.position, Quaternion.Identity);
         var teamNumber = GetTeamID;
         var controls = inputManager;
         var initialAim = new Vector3(controls?.GetShootHorizontal(teamNumber) ?? 0f, 0f, controls?.GetShootVertical(teamNumber) ?? 0f);
@@ -348,7 +348,7 @@ public partial class Player
     {
         if (charge is not null)
         {
-            Destroy(charge);
+            BlueprintPool.Release(charge);
         }
 
         isChargingShoot = false;
@@ -455,7 +455,7 @@ public partial class Player
 
         if (contactParticle is not null)
         {
-            Instantiate(contactParticle, transform.position, Quaternion.Identity);
+            BlueprintPool.Spawn(contactParticle, transform.position, Quaternion.Identity);
         }
 
         animator?.SetTrigger(PlayerAnimations.Hit);
@@ -510,7 +510,7 @@ public partial class Player
     private IEnumerator Stun(float seconds)
     {
         stuned = true;
-        var effect = stunEffect is not null && head_bone is not null ? Instantiate(stunEffect, head_bone) : null;
+        var effect = stunEffect is not null && head_bone is not null ? BlueprintPool.Spawn(stunEffect, head_bone) : null;
         if (animator is not null)
         {
             animator.speed = 0f;
@@ -523,9 +523,6 @@ public partial class Player
         }
 
         stuned = false;
-        if (effect is not null)
-        {
-            Destroy(effect);
-        }
+        BlueprintPool.Release(effect);
     }
 }

@@ -30,7 +30,7 @@ public partial class Player
             return null;
         }
 
-        var copy = Instantiate(template, parent);
+        var copy = BlueprintPool.Spawn(template, parent);
         copy.transform.localPosition = Vector3.Zero;
         copy.transform.localScale = Vector3.One;
         return copy;
@@ -81,7 +81,7 @@ public partial class Player
     {
         if (playerFireEffect is not null)
         {
-            Instantiate(playerFireEffect, transform.position, Quaternion.Identity);
+            BlueprintPool.Spawn(playerFireEffect, transform.position, Quaternion.Identity);
         }
 
         if (ball is not null)
@@ -249,7 +249,7 @@ public partial class Player
         yield return Waits.Seconds(timeEffect);
         Speed = SavedSpeed;
         SpeedAuto = savedAuto;
-        Destroy(trail);
+        BlueprintPool.Release(trail);
     }
 
     private IEnumerator GoalShield(Blueprint? shieldParticle, SceneObject shield, float timeEffect)
@@ -264,7 +264,7 @@ public partial class Player
             {
                 var a = Helm.Random.Range(-0.5f, 0.5f);
                 var b = Helm.Random.Range(0f, 1.5f);
-                var copy = Instantiate(shieldParticle, transform.position + new Vector3(a, b, a), Quaternion.Identity);
+                var copy = BlueprintPool.Spawn(shieldParticle, transform.position + new Vector3(a, b, a), Quaternion.Identity);
                 copy.transform.localScale = new Vector3(0.05f, 0.05f, 1f);
                 copy.GetComponent<MoveToTarget>()?.SetTargetPos(new Vector3(s.X, shieldHeight, Helm.Random.Range(s.Z - 3f, s.Z + 3f)));
             }
@@ -289,7 +289,7 @@ public partial class Player
         SceneObject? shield = null;
         if (template is not null)
         {
-            shield = Instantiate(template, transform);
+            shield = BlueprintPool.Spawn(template, transform);
             shield.name = ActivePlayerShieldName;
             shield.transform.localScale = scale;
             shield.transform.localPosition = new Vector3(0f, posY, 0f);
@@ -297,7 +297,7 @@ public partial class Player
 
         untackable = true;
         yield return Waits.Seconds(timeEffect);
-        Destroy(shield);
+        BlueprintPool.Release(shield);
         untackable = false;
     }
 
@@ -325,7 +325,7 @@ public partial class Player
 
         var duration = Vector3.Distance(start, landing) / speed;
         animator?.SetLayerWeight(2, 1f);
-        var endOfFrame = new WaitForEndOfFrame();
+        var endOfFrame = Waits.EndOfFrame;
         for (var e = 0f; e < duration; e += MatchTime.deltaTime)
         {
             var t = e / duration;
@@ -354,7 +354,7 @@ public partial class Player
         animator?.SetLayerWeight(1, 1f);
         PowerHaptic(GetTeamID);
         var covered = 0f;
-        var endOfFrame = new WaitForEndOfFrame();
+        var endOfFrame = Waits.EndOfFrame;
         while (true)
         {
             yield return endOfFrame;

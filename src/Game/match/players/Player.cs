@@ -299,7 +299,7 @@ public partial class Player : Behaviour
     {
         if (fallParticle is not null && team is not null)
         {
-            var copy = Instantiate(fallParticle, team.transform);
+            var copy = BlueprintPool.Spawn(fallParticle, team.transform);
             copy.transform.localPosition = team.transform.InverseTransformPoint(transform.position) + transform.forward;
         }
     }

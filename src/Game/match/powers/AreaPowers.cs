@@ -8,7 +8,7 @@ namespace Game.Match;
 /// The freeze area, as the power (it spawns the area at its user) and as the area itself: one second after it
 /// appears, every opposing field player within its sphere's radius is knocked down.
 /// </summary>
-public sealed class FreezeArea : Ultimate
+public sealed class FreezeArea : Ultimate, IReusable
 {
     /// <summary>How long the area stays before it goes.</summary>
     public const float AreaLife = 1f;
@@ -26,7 +26,7 @@ public sealed class FreezeArea : Ultimate
         Player.Attach(playerEffect, newPlayer.transform);
         if (sceneObjectToSpawn is not null)
         {
-            var area = Instantiate(sceneObjectToSpawn, newPlayer.transform.position, Quaternion.Identity);
+            var area = BlueprintPool.Spawn(sceneObjectToSpawn, newPlayer.transform.position, Quaternion.Identity);
             area.GetComponent<FreezeArea>()?.InitObject(newPlayer, this);
         }
 
@@ -44,10 +44,17 @@ public sealed class FreezeArea : Ultimate
         StartCoroutine(Vanish());
     }
 
+    /// <summary>An area taken again from its pool has no user until the power inits it.</summary>
+    public void OnReuse()
+    {
+        player = null;
+        playerEffect = null;
+    }
+
     private IEnumerator Vanish()
     {
         yield return Waits.Seconds(AreaLife);
-        Destroy(sceneObject);
+        BlueprintPool.Release(sceneObject);
     }
 }
 
@@ -56,8 +63,10 @@ public sealed class FreezeArea : Ultimate
 /// the computer's; the first opponent who steps on it is knocked down and it blows up; unused, it goes after
 /// <see cref="duration"/> seconds.
 /// </summary>
-public sealed class Mine : Ultimate
+public sealed class Mine : Ultimate, IReusable
 {
+    public const float DefaultDuration = 10f;
+
     public override TypeUltimate type => TypeUltimate.MINE;
 
     public Blueprint? playerEffect { get; set; }
@@ -71,14 +80,14 @@ public sealed class Mine : Ultimate
 
     public Color blueMaterial { get; set; } = new(0.1f, 0.35f, 1f);
 
-    public float duration { get; set; } = 10f;
+    public float duration { get; set; } = DefaultDuration;
 
     public override void SetPlayer(Player newPlayer)
     {
         base.SetPlayer(newPlayer);
         if (sceneObjectToSpawn is not null)
         {
-            var mine = Instantiate(sceneObjectToSpawn, newPlayer.transform.position, Quaternion.Identity);
+            var mine = BlueprintPool.Spawn(sceneObjectToSpawn, newPlayer.transform.position, Quaternion.Identity);
             mine.GetComponent<Mine>()?.InitObject(newPlayer, this);
         }
 
@@ -112,16 +121,25 @@ public sealed class Mine : Ultimate
         victim.TacklePlayer(transform.position, null);
         if (explosionEffect is not null)
         {
-            var blast = Instantiate(explosionEffect, transform.position, Quaternion.Identity);
+            var blast = BlueprintPool.Spawn(explosionEffect, transform.position, Quaternion.Identity);
             blast.transform.localScale = System.Numerics.Vector3.One;
         }
 
-        Destroy(sceneObject);
+        BlueprintPool.Release(sceneObject);
+    }
+
+    /// <summary>A mine taken again from its pool has no owner and no effects until the power inits it.</summary>
+    public void OnReuse()
+    {
+        player = null;
+        playerEffect = null;
+        explosionEffect = null;
+        duration = DefaultDuration;
     }
 
     private IEnumerator Expire()
     {
         yield return Waits.Seconds(duration);
-        Destroy(sceneObject);
+        BlueprintPool.Release(sceneObject);
     }
 }

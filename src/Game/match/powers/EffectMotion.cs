@@ -8,11 +8,17 @@ namespace Game.Match;
 /// theirs, it turns about its up axis by <see cref="spin"/> degrees a second, moves by <see cref="velocity"/> (in
 /// its parent's frame) under <see cref="gravity"/>, and blinks <see cref="blink"/> times a second when that is set.
 /// Past the duration it holds its last look; the effect's own life (<see cref="AutoDestroy"/>, or the power that
-/// made it) removes it.
+/// made it) removes it. An effect taken again from its pool is put back as it was built: pose, velocity, colours.
 /// </summary>
-public sealed class EffectMotion : Behaviour
+public sealed class EffectMotion : Behaviour, IReusable
 {
     private readonly List<(MeshRenderer Renderer, Color Colour)> pieces = new();
+    private readonly List<Color> builtColours = new();
+    private Vector3 builtPosition;
+    private Quaternion builtRotation;
+    private Vector3 builtScale;
+    private Vector3 builtVelocity;
+    private bool awoken;
     private Vector3 startScale;
     private Quaternion startRotation;
     private float age;
@@ -31,10 +37,31 @@ public sealed class EffectMotion : Behaviour
 
     public float blink { get; set; }
 
-    protected override void Start()
+    public void OnReuse()
     {
-        startScale = transform.localScale;
-        startRotation = transform.localRotation;
+        if (!awoken)
+        {
+            return;
+        }
+
+        age = 0f;
+        transform.localPosition = builtPosition;
+        transform.localRotation = builtRotation;
+        transform.localScale = builtScale;
+        velocity = builtVelocity;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            pieces[i].Renderer.color = builtColours[i];
+        }
+    }
+
+    protected override void Awake()
+    {
+        awoken = true;
+        builtPosition = transform.localPosition;
+        builtRotation = transform.localRotation;
+        builtScale = transform.localScale;
+        builtVelocity = velocity;
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>())
         {
             // A piece that fades or blinks draws with the see-through ones, over what stands behind it.
@@ -44,6 +71,18 @@ public sealed class EffectMotion : Behaviour
             }
 
             pieces.Add((renderer, renderer.color));
+            builtColours.Add(renderer.color);
+        }
+    }
+
+    protected override void Start()
+    {
+        startScale = transform.localScale;
+        startRotation = transform.localRotation;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var renderer = pieces[i].Renderer;
+            pieces[i] = (renderer, renderer.color);
         }
     }
 

@@ -49,6 +49,18 @@ public static class PowerEffects
     /// <summary>How long a one-off burst on a player lasts.</summary>
     public const float BurstLife = 0.7f;
 
+    /// <summary>
+    /// How many copies of each effect and power object a match keeps ready, built with the match: as many as can
+    /// be in play at once (a goal shield sends 100 particles that live 2 s), so play builds none.
+    /// </summary>
+    private static readonly (string Path, int Count)[] Kept =
+    [
+        (FireBurst, 2), (BallFire, 2), (SpeedBurst, 2), (SpeedLines, 2), (ShieldParticle, 100), (ShieldBurst, 2),
+        (PlayerShieldBlue, 2), (PlayerShieldRed, 2), (FreezeCast, 4), (TeleportBeam, 2), (PassBurst, 2), (BallComet, 2),
+        (MineLaid, 4), (Explosion, 2), (JumpFlare, 2), (Shockwave, 2), (ChargeWedge, 2), (StunStars, 4),
+        (GoalConfetti, 2), (MineObject, 2), (FreezeObject, 2),
+    ];
+
     private static readonly Color[] ConfettiColours =
     [
         new(1f, 0.85f, 0.1f), new(0.1f, 0.8f, 1f), new(1f, 0.25f, 0.45f), new(0.3f, 1f, 0.3f), new(1f, 1f, 1f),
@@ -219,6 +231,18 @@ public static class PowerEffects
 
             o.AddComponent<FreezeArea>();
         });
+    }
+
+    /// <summary>Fills the pools of the effects and power objects to the counts a match keeps ready.</summary>
+    public static void Prewarm()
+    {
+        foreach (var (path, count) in Kept)
+        {
+            if (Blueprints.Load(path) is { } blueprint)
+            {
+                BlueprintPool.Prewarm(blueprint, count);
+            }
+        }
     }
 
     /// <summary>A point on a circle of <paramref name="radius"/>, the <paramref name="index"/>-th of <paramref name="count"/>.</summary>

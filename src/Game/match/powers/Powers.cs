@@ -172,13 +172,15 @@ public sealed class ChargedTackle : Ultimate
 }
 
 /// <summary>A goal-shield particle: flies to its point on the shield.</summary>
-public sealed class MoveToTarget : Behaviour
+public sealed class MoveToTarget : Behaviour, IReusable
 {
     private Vector3 target;
 
     public float speed { get; set; } = 12f;
 
     public void SetTargetPos(Vector3 position) => target = position;
+
+    public void OnReuse() => target = default;
 
     protected override void Update() => transform.position = TaskSteps.Toward(transform.position, target, speed * MatchTime.deltaTime);
 }
