@@ -139,8 +139,9 @@ public sealed class TextLayout
             return;
         }
 
-        // One glyph a character at most: the list grows once to the text's length rather than doubling up to it.
-        placed.EnsureCapacity(text.Length);
+        // One glyph a character at most: the list grows at once to the power of two that holds the text, which is
+        // where doubling up to it would have ended, without the steps between.
+        placed.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, text.Length)));
         var x = 0f;
         var lineEnd = 0f;
         var line = 0;

@@ -25,6 +25,7 @@ internal static class WidgetSystem
     // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the widgets placed carry it).
     private static int orderStamp;
     private static int drawStamp;
+    private static (SortKey, Widget)[] sortKeys = [];
 
     // Whether a panel, a widget or a parent changed since the panels were last found.
     private static bool panelsStale;
@@ -269,7 +270,13 @@ internal static class WidgetSystem
             all[i].orderStamp = orderStamp;
         }
 
-        drawOrder.Sort(DrawOrder.Instance);
+        SortByKeys(drawOrder, static widget => new SortKey(widget.panel?.depth ?? 0, widget.panel?.sequence ?? 0, widget.depth, widget.sequence));
+        var panels = panelList.Items;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            panels[i].hierarchyDepth = HierarchyDepth(panels[i].transform);
+        }
+
         panelList.Sort(ByHierarchyDepth.Panels);
         anchored.Clear();
         for (var i = 0; i < all.Count; i++)
@@ -280,7 +287,34 @@ internal static class WidgetSystem
             }
         }
 
-        anchored.Sort(ByHierarchyDepth.Widgets);
+        SortByKeys(anchored, static widget => new SortKey(HierarchyDepth(widget.transform), widget.sequence, 0, 0));
+    }
+
+    /// <summary>
+    /// Sorts the widgets by keys read from each once, in one pass, so the sort itself compares keys in one array
+    /// instead of reading two widgets (and their panels or parents) scattered in memory at every comparison. Every
+    /// key ends in a sequence no two widgets share, so the order is the same whatever the sort's algorithm.
+    /// </summary>
+    private static void SortByKeys(List<Widget> list, Func<Widget, SortKey> keyOf)
+    {
+        var count = list.Count;
+        if (sortKeys.Length < count)
+        {
+            sortKeys = new (SortKey, Widget)[Math.Max(count, sortKeys.Length * 2)];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            sortKeys[i] = (keyOf(list[i]), list[i]);
+        }
+
+        Array.Sort(sortKeys, 0, count, SortKey.Order);
+        for (var i = 0; i < count; i++)
+        {
+            list[i] = sortKeys[i].Item2;
+        }
+
+        Array.Clear(sortKeys, 0, count);
     }
 
     /// <summary>
@@ -408,44 +442,28 @@ internal static class WidgetSystem
         return depth;
     }
 
-    private sealed class DrawOrder : IComparer<Widget>
+    /// <summary>Four numbers compared in turn: a widget's place in an order.</summary>
+    private readonly record struct SortKey(int first, int second, int third, int fourth)
     {
-        public static readonly DrawOrder Instance = new();
+        public static readonly IComparer<(SortKey, Widget)> Order = Comparer<(SortKey, Widget)>.Create(static (x, y) => x.Item1.CompareTo(y.Item1));
 
-        public int Compare(Widget? x, Widget? y)
+        private int CompareTo(SortKey other)
         {
-            var a = x!.panel;
-            var b = y!.panel;
-            var byPanel = (a?.depth ?? 0).CompareTo(b?.depth ?? 0);
-            if (byPanel == 0)
-            {
-                byPanel = (a?.sequence ?? 0).CompareTo(b?.sequence ?? 0);
-            }
-
-            if (byPanel != 0)
-            {
-                return byPanel;
-            }
-
-            var byDepth = x.depth.CompareTo(y.depth);
-            return byDepth != 0 ? byDepth : x.sequence.CompareTo(y.sequence);
+            var by = first.CompareTo(other.first);
+            by = by != 0 ? by : second.CompareTo(other.second);
+            by = by != 0 ? by : third.CompareTo(other.third);
+            return by != 0 ? by : fourth.CompareTo(other.fourth);
         }
     }
 
-    private sealed class ByHierarchyDepth : IComparer<WidgetPanel>, IComparer<Widget>
+    private sealed class ByHierarchyDepth : IComparer<WidgetPanel>
     {
         public static readonly ByHierarchyDepth Panels = new();
-        public static readonly ByHierarchyDepth Widgets = Panels;
 
+        // Reads the depths taken just before the sort.
         public int Compare(WidgetPanel? x, WidgetPanel? y)
         {
-            var byDepth = HierarchyDepth(x!.transform).CompareTo(HierarchyDepth(y!.transform));
-            return byDepth != 0 ? byDepth : x.sequence.CompareTo(y.sequence);
-        }
-
-        public int Compare(Widget? x, Widget? y)
-        {
-            var byDepth = HierarchyDepth(x!.transform).CompareTo(HierarchyDepth(y!.transform));
+            var byDepth = x!.hierarchyDepth.CompareTo(y!.hierarchyDepth);
             return byDepth != 0 ? byDepth : x.sequence.CompareTo(y.sequence);
         }
     }
