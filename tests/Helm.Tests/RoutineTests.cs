@@ -226,6 +226,23 @@ public class RoutineTests : EngineTest
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void OverlappingRunsOfOneKindTakeTheirOwnStepsAndEndedOnesAreTakenAgain()
+    {
+        var set = new ReusableRoutines<Counter>();
+        var first = set.Take();
+        first.last = 3;
+        host.StartCoroutine(first);
+        var second = set.Take();
+        second.last = 3;
+        host.StartCoroutine(second);
+        Assert.NotSame(first, second);
+        Frames(3);
+
+        Assert.Same(first, set.Take());
+        Assert.Equal((3, 3), (first.steps, second.steps));
+    }
+
     private static object? WaitOf(string kind) => kind switch
     {
         "end" => Helm.Waits.EndOfFrame,

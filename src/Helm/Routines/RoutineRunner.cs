@@ -12,12 +12,15 @@ namespace Helm;
 /// </summary>
 internal sealed class RoutineRunner
 {
-    private readonly List<Routine> waiting = new();
-    private readonly List<Routine> waitingAdded = new();
-    private readonly List<Routine> endOfFrame = new();
-    private readonly List<Routine> endOfFrameAdded = new();
-    private readonly List<Routine> afterFixedStep = new();
-    private readonly List<Routine> afterFixedStepAdded = new();
+    // Room for a busy scene's routines, so the first time many wait at once allocates nothing.
+    private const int Reserved = 64;
+
+    private readonly List<Routine> waiting = new(Reserved);
+    private readonly List<Routine> waitingAdded = new(Reserved);
+    private readonly List<Routine> endOfFrame = new(Reserved);
+    private readonly List<Routine> endOfFrameAdded = new(Reserved);
+    private readonly List<Routine> afterFixedStep = new(Reserved);
+    private readonly List<Routine> afterFixedStepAdded = new(Reserved);
 
     public int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count + afterFixedStep.Count + afterFixedStepAdded.Count;
 

@@ -10,6 +10,7 @@ namespace Helm;
 /// </summary>
 public abstract class RoutineSteps : IEnumerator
 {
+    private readonly WaitForSeconds seconds = new(0f);
     internal Routine? handle;
 
     /// <summary>Where the next step resumes: 0 for the first; the steps set it as they yield.</summary>
@@ -36,6 +37,13 @@ public abstract class RoutineSteps : IEnumerator
         step = next;
         Current = wait;
         return true;
+    }
+
+    /// <summary>Ends this step waiting <paramref name="length"/> seconds of scaled time, with a wait of its own that no length allocates.</summary>
+    protected bool YieldSeconds(int next, float length)
+    {
+        seconds.seconds = length;
+        return Yield(next, seconds);
     }
 
     /// <summary>Ends the routine.</summary>
