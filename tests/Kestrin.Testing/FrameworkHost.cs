@@ -12,8 +12,8 @@ namespace Kestrin.Testing;
 /// </summary>
 public sealed class FrameworkHost : HeadlessHost
 {
-    public FrameworkHost(bool withUpdater = true, DateTime? utcStart = null)
-        : base(FrameworkReset.ResetAll, utcStart)
+    public FrameworkHost(bool withUpdater = true, DateTime? utcStart = null, bool drawsFrames = true)
+        : base(FrameworkReset.ResetAll, utcStart, drawsFrames)
     {
         global::Framework.Log.Reset(Console);
         global::Framework.Log.Observer = new Recorder(Log);

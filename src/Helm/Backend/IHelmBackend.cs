@@ -34,8 +34,8 @@ public interface IHelmBackend
 
     /// <summary>
     /// Whether anything is done with a frame's picture (drawn in a window, or kept to be looked at). When not, the
-    /// player leaves out the work done only for the picture: the list of meshes, and the visibility tests of
-    /// renderers that no behaviour listens to or reads.
+    /// player leaves out the work done only for the picture: the list of meshes, the visibility tests of renderers
+    /// that no behaviour listens to or reads, and the placing of the 2D list's quads (which are still counted).
     /// </summary>
     bool DrawsFrames => true;
 }

@@ -7,7 +7,7 @@ namespace Helm;
 /// it would hold pixels for (<see cref="RenderTargets"/>).
 /// Made with a frame rate, it waits after each frame until the next one is due, as a window does. Made without
 /// drawing frames (a headless run nobody looks at), it keeps nothing of what they would draw: the player then
-/// gives it no meshes, so its views count none.
+/// gives it no meshes, so its views count none, and 2D quads whose corners are not placed.
 /// </summary>
 public sealed class NullBackend : IHelmBackend
 {

@@ -105,6 +105,12 @@ public sealed class DrawList2D
     /// <summary>Every quad corner of every command.</summary>
     public ReadOnlySpan<Vertex2D> vertices => CollectionsMarshal.AsSpan(vertexList);
 
+    /// <summary>
+    /// False in a frame nobody draws: the quads of widgets and graphics are counted but not placed, so the commands,
+    /// their vertex counts, the batches and the widgets' draw calls are what they would be, and the corners are not.
+    /// </summary>
+    internal bool placesVertices { get; set; } = true;
+
     public int quadCount => vertexList.Count / 4;
 
     public void Clear()
@@ -182,6 +188,11 @@ public sealed class DrawList2D
     internal void AddTransformed(ReadOnlySpan<Vertex2D> source, in Matrix4x4 matrix, float screenHeight, Color tint)
     {
         var target = AppendVertices(source.Length - (source.Length % 4));
+        if (!placesVertices)
+        {
+            return;
+        }
+
         var tinted = tint != Color.white;
         for (var v = 0; v < target.Length; v++)
         {

@@ -377,10 +377,12 @@ public sealed class HelmPlayer
         RunGui();
 
         var drawn = backend.DrawsFrames;
+        frame.drawList2D.placesVertices = drawn;
         world.visibility.Update(world.cameras, world.renderers, drawn);
         CollectCameras();
         frame.readbacks.AddRange(world.readbacks);
         world.readbacks.Clear();
+        frame.skippable = frame.unpaced && frame.readbacks.Count == 0 && world.screenshots.Count == 0;
         if (drawn)
         {
             AddMeshes();

@@ -56,14 +56,15 @@ public sealed class WidgetCamera : Behaviour
         var point = new Vector3(screenPosition.X, screenPosition.Y, 0f);
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (colliders[i] is not BoxCollider box || !box.isActiveAndEnabled)
+            // The box's own test comes first: it is the cheapest, and most boxes (the scene's solids) miss the point.
+            if (colliders[i] is not BoxCollider box || !box.isActiveAndEnabled || !Contains(box, point))
             {
                 continue;
             }
 
             var widget = box.GetComponent<Widget>() ?? box.GetComponentInChildren<Widget>();
             var panel = widget?.panel ?? box.GetComponentInParent<WidgetPanel>();
-            if (panel is null || (widget is not null && !widget.isVisible) || !panel.IsVisible(point) || !Contains(box, point))
+            if (panel is null || (widget is not null && !widget.isVisible) || !panel.IsVisible(point))
             {
                 continue;
             }

@@ -16,8 +16,12 @@ namespace VelmScript;
 /// </summary>
 internal sealed class LoopCompiler
 {
-    /// <summary>The passes a loop runs in the tree walk, over all its executions, before it is compiled.</summary>
-    internal const int HotPasses = 1000;
+    /// <summary>
+    /// The passes a loop runs in the tree walk, over all its executions, before it is compiled. Compiling a small loop
+    /// costs about as much as 30,000 of its passes in the tree walk: a loop is compiled once the walk has cost it about
+    /// that much, so no loop pays more than twice what it would with the better choice made in advance.
+    /// </summary>
+    internal const int HotPasses = 20_000;
 
     private static readonly MethodInfo StepMethod = typeof(ScriptLimits).GetMethod(nameof(ScriptLimits.Step))!;
 

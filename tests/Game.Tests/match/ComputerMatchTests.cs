@@ -24,6 +24,13 @@ public sealed class ComputerMatchTests
         Assert.Equal(first, Play(11));
     }
 
+    /// <summary>Headless, the executable keeps nothing of its frames and leaves out what only their picture needs; the match must not notice.</summary>
+    [Fact]
+    public void ASeededComputerMatchPlaysTheSameWhetherItsFramesAreDrawnOrNot()
+    {
+        Assert.Equal(Play(5), Play(5, drawsFrames: false));
+    }
+
     [Fact]
     public void TheMatchTrackFadesInOnceTheMatchStarts()
     {
@@ -108,11 +115,11 @@ public sealed class ComputerMatchTests
     private static readonly int[] EvenSeeds = [1, 2, 3, 4, 5, 6];
 
     /// <summary>Plays a whole match from seed <paramref name="seed"/> and tells what happened.</summary>
-    internal static MatchSummary Play(int seed)
+    internal static MatchSummary Play(int seed, bool drawsFrames = true)
     {
         var sounds = new SoundRecorder();
         var screens = new RecordingScreens();
-        using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, screens: screens, computerPlays: true);
+        using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, screens: screens, computerPlays: true, drawsFrames: drawsFrames);
         SoundManager.AddSoundInterface(sounds, 0);
         Helm.Random.InitState(seed);
         world.Team1.IsHuman = false;

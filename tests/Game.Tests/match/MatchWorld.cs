@@ -13,10 +13,11 @@ namespace Game.Tests.match;
 /// </summary>
 internal sealed class MatchWorld : IDisposable
 {
-    private readonly GameWorld game = new();
+    private readonly GameWorld game;
 
-    public MatchWorld(Action<UserData>? profile = null, IMatchScreens? screens = null, bool computerPlays = false)
+    public MatchWorld(Action<UserData>? profile = null, IMatchScreens? screens = null, bool computerPlays = false, bool drawsFrames = true)
     {
+        game = new GameWorld(drawsFrames: drawsFrames);
         Host = game.Start();
         Helm.Random.InitState(7);
         var user = GameWorld.Profile;

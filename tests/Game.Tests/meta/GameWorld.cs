@@ -20,11 +20,15 @@ internal sealed class GameWorld : IDisposable
 
     private readonly string streamingAssets;
 
+    private readonly bool drawsFrames;
+
     /// <param name="utcStart">The clock's start; <see cref="DefaultStart"/> when none is given.</param>
     /// <param name="streamingAssets">The content folder to start on; the built content when none is given.</param>
-    public GameWorld(DateTime? utcStart = null, string? streamingAssets = null)
+    /// <param name="drawsFrames">False to play on a backend that keeps nothing of the frames, as the executable headless.</param>
+    public GameWorld(DateTime? utcStart = null, string? streamingAssets = null, bool drawsFrames = true)
     {
         UtcStart = utcStart ?? DefaultStart;
+        this.drawsFrames = drawsFrames;
         this.streamingAssets = streamingAssets ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
     }
 
@@ -50,7 +54,7 @@ internal sealed class GameWorld : IDisposable
     /// <summary>Loads the framework scene with the game's entry (or the one <paramref name="entry"/> makes), as the executable does, and steps no frame.</summary>
     public FrameworkHost Launch(Func<SceneObject, Main>? entry = null)
     {
-        Host = new FrameworkHost(withUpdater: false, utcStart: UtcStart);
+        Host = new FrameworkHost(withUpdater: false, utcStart: UtcStart, drawsFrames: drawsFrames);
         Application.dataDirectoryOverride = saves.Root;
         Application.streamingAssetsPath = streamingAssets;
         GameSetup.Load(entry);

@@ -5,13 +5,16 @@ using VelmScript;
 namespace Kestrin.Core.Tests.script;
 
 /// <summary>
-/// A loop that has run a thousand passes is compiled and goes on from its next condition test: every pass, before and
-/// after, gives what the tree walk gives, fails as it fails, and takes the same budget steps.
+/// A loop that has run <see cref="LoopCompiler.HotPasses"/> passes is compiled and goes on from its next condition test:
+/// every pass, before and after, gives what the tree walk gives, fails as it fails, and takes the same budget steps. The
+/// loops of the tables run more passes than that.
 /// </summary>
 [Collection(StaticStateCollection.Name)]
 public sealed class HotLoopTests : IDisposable
 {
-    private const int Passes = 3000;
+    private const int Passes = 3 * LoopCompiler.HotPasses;
+
+    private const int LatePass = 2 * LoopCompiler.HotPasses + 500;
 
     private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
 
@@ -38,7 +41,7 @@ public sealed class HotLoopTests : IDisposable
         { "bool", "(i % 2 == 0) == (i % 3 == 0)", i => i % 2 == 0 == (i % 3 == 0) },
     };
 
-    /// <summary>Each pass stores its value: the first thousand come from the tree walk, the rest from the compiled loop.</summary>
+    /// <summary>Each pass stores its value: the first third come from the tree walk, the rest from the compiled loop.</summary>
     [Theory]
     [MemberData(nameof(Expressions))]
     public void EveryPassGivesTheValueOfItsExpression(string type, string expression, Func<int, object> expected)
@@ -61,24 +64,24 @@ public sealed class HotLoopTests : IDisposable
 
     public static TheoryData<string, object> Programs => new()
     {
-        { "int Run() { int s = 0; for (int i = 0; i < 5000; i++) { if (i % 3 == 0) continue; if (i == 4000) break; s += i; } return s; }", 5330667 },
-        { "int Run() { int i = 0; while (true) { for (int j = 0; j < 10; j++) { if (i * 10 + j == 23456) return i * 100 + j; } i++; } return -1; }", 234506 },
-        { "int Run() { int n = 0; do { n += 3; } while (n < 9000); return n; }", 9000 },
-        { "int Run() { int i = 0; for (;;) { i += 2; if (i > 4000) break; } return i; }", 4002 },
-        { "int Run() { int i = 0; while (i < 100000) { i++; if (i == 2500) break; } int after = 1; return i + after; }", 2501 },
-        { "long Run() { long s = 0; for (int a = 0; a < 3; a++) { for (int b = 0; b < 2000; b++) { s += a * b; } } return s; }", 5997000L },
-        { "int Twice(int v) { return v * 2; } int Run() { int s = 0; for (int i = 0; i < 3000; i++) { s += Twice(i); } return s; }", 8997000 },
-        { "int Run() { int s = 0; for (int i = 0; i < 3000; i++) { int k = i % 7; s += k; } return s; }", 8994 },
-        { "float Run() { float f = 0f; for (int i = 0; i < 3000; i++) { f++; } return f; }", 3000f },
+        { "int Run() { int s = 0; for (int i = 0; i < 50000; i++) { if (i % 3 == 0) continue; if (i == 40000) break; s += i; } return s; }", 533306667 },
+        { "int Run() { int i = 0; while (true) { for (int j = 0; j < 10; j++) { if (i * 10 + j == 234567) return i * 100 + j; } i++; } return -1; }", 2345607 },
+        { "int Run() { int n = 0; do { n += 3; } while (n < 90000); return n; }", 90000 },
+        { "int Run() { int i = 0; for (;;) { i += 2; if (i > 50000) break; } return i; }", 50002 },
+        { "int Run() { int i = 0; while (i < 100000) { i++; if (i == 25000) break; } int after = 1; return i + after; }", 25001 },
+        { "long Run() { long s = 0; for (int a = 0; a < 3; a++) { for (int b = 0; b < 20000; b++) { s += a * b; } } return s; }", 599970000L },
+        { "int Twice(int v) { return v * 2; } int Run() { int s = 0; for (int i = 0; i < 30000; i++) { s += Twice(i); } return s; }", 899970000 },
+        { "int Run() { int s = 0; for (int i = 0; i < 30000; i++) { int k = i % 7; s += k; } return s; }", 89995 },
+        { "float Run() { float f = 0f; for (int i = 0; i < 30000; i++) { f++; } return f; }", 30000f },
         {
             """
             int Run() {
-                int[] stack = new int[64]; int top = 1; int result = 0; stack[0] = 20;
+                int[] stack = new int[64]; int top = 1; int result = 0; stack[0] = 22;
                 while (top > 0) { top--; int k = stack[top]; if (k < 2) { result += k; } else { stack[top] = k - 1; stack[top + 1] = k - 2; top += 2; } }
                 return result;
             }
             """,
-            6765
+            17711
         },
     };
 
@@ -104,7 +107,7 @@ public sealed class HotLoopTests : IDisposable
     };
 
     /// <summary>
-    /// A pass fails at pass 10 (tree walk) or 2,500 (compiled): the same error, on the same line for the debug frame,
+    /// A pass fails at pass 10 (tree walk) or a late pass (compiled): the same error, on the same line for the debug frame,
     /// after the same statements of the failing pass.
     /// </summary>
     [Theory]
@@ -128,12 +131,12 @@ public sealed class HotLoopTests : IDisposable
             """;
 
         var early = Fail(source, 10);
-        var late = Fail(source, 2500);
+        var late = Fail(source, LatePass);
 
         Assert.Equal(early.type, late.type);
         Assert.True(early.message == late.message, kind + ": " + early.message + " / " + late.message);
         Assert.Equal((7, 10, 9), (early.line, early.reached, early.passed));
-        Assert.Equal((7, 2500, 2499), (late.line, late.reached, late.passed));
+        Assert.Equal((7, LatePass, LatePass - 1), (late.line, late.reached, late.passed));
     }
 
     private static (Type type, string message, int line, int reached, int passed) Fail(string source, int failingPass)
@@ -148,11 +151,11 @@ public sealed class HotLoopTests : IDisposable
     public static TheoryData<string, string, int, long> Budgeted => new()
     {
         // Each call takes one step and each loop pass one.
-        { "arithmetic only", "int Count(int n) { int s = 0; for (int i = 0; i < n; i++) { s++; } return s; }", 4999, 5000 },
-        { "calling out", "int Count(int n) { int s = 0; for (int i = 0; i < n; i++) { s = s + Math.Abs(i); } return n; }", 4999, 5000 },
-        { "two loops in turn", "int Count(int n) { int s = 0; for (int i = 0; i < n; i++) { s++; } int j = 0; while (j < n) { j++; } return s; }", 3000, 6001 },
-        { "nested loops", "int Count(int n) { int s = 0; for (int i = 0; i < n; i++) { for (int k = 0; k < 10; k++) { s++; } } return s / 10; }", 500, 5501 },
-        { "do while", "int Count(int n) { int s = 0; do { s++; } while (s < n); return s; }", 4000, 4001 },
+        { "arithmetic only", "int Count(int n) { int s = 0; for (int i = 0; i < n; i++) { s++; } return s; }", 29999, 30000 },
+        { "calling out", "int Count(int n) { int s = 0; for (int i = 0; i < n; i++) { s = s + Math.Abs(i); } return n; }", 29999, 30000 },
+        { "two loops in turn", "int Count(int n) { int s = 0; for (int i = 0; i < n; i++) { s++; } int j = 0; while (j < n) { j++; } return s; }", 30000, 60001 },
+        { "nested loops", "int Count(int n) { int s = 0; for (int i = 0; i < n; i++) { for (int k = 0; k < 10; k++) { s++; } } return s / 10; }", 5000, 55001 },
+        { "do while", "int Count(int n) { int s = 0; do { s++; } while (s < n); return s; }", 40000, 40001 },
     };
 
     /// <summary>The budget that just fits lets the call finish; one step less stops it with the budget's error.</summary>
@@ -170,6 +173,27 @@ public sealed class HotLoopTests : IDisposable
 
         Assert.True(error.errorMessage == $"Script ran more than {stepsTaken - 1} steps: stopped", kind + ": " + error.errorMessage);
         Assert.Single(log.errors);
+    }
+
+    [Fact]
+    public void CompiledLoopsAllocateNothing()
+    {
+        var run = new VelmScriptProgram("""
+            long total = 0;
+            int[] cells = new int[8];
+            int Half(int v) { return v / 2; }
+            void Run() {
+                for (int i = 0; i < 30000; i++) { int k = i % 8; cells[k] = cells[k] + Half(i); if (k > 3 && !(i > 20000)) { total += cells[k]; } }
+                double d = 0.0; int n = 0;
+                while (n < 30000) { n++; d = d + n * 0.5; }
+            }
+            """).GetFunction("Run")!;
+        run.CallFunction([]);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.CallFunction([]);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

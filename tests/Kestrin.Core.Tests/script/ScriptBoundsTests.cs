@@ -68,7 +68,7 @@ public sealed class ScriptBoundsTests : IDisposable
         { "padded text", "string s = \"x\".PadLeft(2000000000);", "A size of 2000000000 is over the bound of 8388608: stopped" },
         { "collection capacity", "List<int> l = new List<int>(2000000000);", "A size of 2000000000 is over the bound of 8388608: stopped" },
         { "collection doubled", "List<int> l = new List<int>(); l.Add(1); for (int i = 0; i < 40; i++) { l.AddRange(l); }", "Script allocated more than 67108864 bytes: stopped" },
-        { "collection doubled in a hot loop", "List<int> l = new List<int>(); l.Add(1); for (int i = 0; i < 100000; i++) { if (i >= 2000) { l.AddRange(l); } }", "Script allocated more than 67108864 bytes: stopped" },
+        { "collection doubled in a hot loop", "List<int> l = new List<int>(); l.Add(1); for (int i = 0; i < 100000; i++) { if (i >= 30000) { l.AddRange(l); } }", "Script allocated more than 67108864 bytes: stopped" },
         { "native work in a loop", "int[] a = new int[4000000]; for (;;) { Array.IndexOf(a, 1); }", "Script ran longer than 0.5 s: stopped" },
     };
 
