@@ -5,6 +5,7 @@ return args.FirstOrDefault() switch
 {
     "balance" => MatchBalance.Run(args),
     "balance-worker" => MatchBalance.Work(args),
+    "datafile-ratio" => DataFileRatio.Run(args),
     _ => Run(args),
 };
 

@@ -52,6 +52,7 @@ public sealed class DesktopHost
 
         // The first files and the JSON library's first use cost more than the window's wait: they run on workers while it opens.
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
+        Game.Meta.GameTuning.Preload();
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)

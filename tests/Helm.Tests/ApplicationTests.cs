@@ -133,6 +133,32 @@ public class ApplicationTests : EngineTest
         Assert.Throws<InvalidOperationException>(() => Gui.Label(new Rect(0, 0, 1, 1), "outside"));
     }
 
+    // A window may leave a frame undrawn only while pacing is held (start-up) and nothing reads the frame's pixels.
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(true, true, false, false)]
+    [InlineData(true, false, true, false)]
+    public void AFrameMayGoUndrawnOnlyWhilePacingIsHeldAndNobodyReadsItsPixels(bool held, bool screenshot, bool readback, bool skippable)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "skippable-" + Guid.NewGuid().ToString("N") + ".png");
+        Application.framePacingHeld = held;
+        if (screenshot)
+        {
+            ScreenCapture.CaptureScreenshot(shot);
+        }
+
+        if (readback)
+        {
+            new RenderTexture(4, 4).ReadPixelsInto(new Texture2D(4, 4));
+        }
+
+        Frames(1);
+
+        Assert.Equal(skippable, Backend.LastFrame!.skippable);
+        File.Delete(shot);
+    }
+
     private sealed class QuitOnUpdate : Behaviour
     {
         public bool SawQuit;

@@ -16,20 +16,35 @@ public static class GameTuning
     public const string SceneFile = "Tuning/Scene.json";
 
     private static readonly JsonSerializerSettings settings = new() { MissingMemberHandling = MissingMemberHandling.Error };
+    private static readonly StartupPreload<PlayerStats> statsPreload = new();
+    private static readonly StartupPreload<SceneTuning> scenePreload = new();
     private static PlayerStats? playerStats;
     private static SceneTuning? scene;
 
     static GameTuning() => FrameworkReset.Register(Reset);
 
+    /// <summary>
+    /// Starts reading both files on workers while the window opens: the first read of each costs the JSON
+    /// library's first use of its record. A file that cannot be read there is read again where it is first used,
+    /// which reports what is wrong with it.
+    /// </summary>
+    public static void Preload()
+    {
+        var stats = PathOf(PlayerStatsFile);
+        var sceneFile = PathOf(SceneFile);
+        statsPreload.Start(stats, () => Parse<PlayerStats>(stats));
+        scenePreload.Start(sceneFile, () => Parse<SceneTuning>(sceneFile));
+    }
+
     public static PlayerStats PlayerStats
     {
-        get => playerStats ??= Read<PlayerStats>(PlayerStatsFile);
+        get => playerStats ??= statsPreload.Take(PathOf(PlayerStatsFile)) ?? Read<PlayerStats>(PlayerStatsFile);
         set => playerStats = value;
     }
 
     public static SceneTuning Scene
     {
-        get => scene ??= Read<SceneTuning>(SceneFile);
+        get => scene ??= scenePreload.Take(PathOf(SceneFile)) ?? Read<SceneTuning>(SceneFile);
         set => scene = value;
     }
 
@@ -38,7 +53,18 @@ public static class GameTuning
     {
         playerStats = null;
         scene = null;
+        statsPreload.Clear();
+        scenePreload.Clear();
     }
+
+    private static string PathOf(string file) => PathHelper.GetAssetPath(file, AssetOrigin.StreamingAssets);
+
+    // A plain file only: anything else (an address, a missing or malformed file) is left to the first use's own read.
+    private static T Parse<T>(string path)
+        where T : class =>
+        path.Contains("://", StringComparison.Ordinal)
+            ? throw new NotSupportedException(path)
+            : JsonConvert.DeserializeObject<T>(File.ReadAllText(path), settings) ?? throw new InvalidDataException(path);
 
     private static T Read<T>(string file)
         where T : new()

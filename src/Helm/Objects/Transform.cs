@@ -52,6 +52,9 @@ public sealed class Transform : Component
 
     public int childCount => children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> more children, so attaching them later (effects in play) allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(children.Count + count);
+
     public Transform GetChild(int index) => children[index];
 
     /// <summary>This transform's place among its parent's children.</summary>

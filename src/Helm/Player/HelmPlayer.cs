@@ -382,6 +382,7 @@ public sealed class HelmPlayer
         CollectCameras();
         frame.readbacks.AddRange(world.readbacks);
         world.readbacks.Clear();
+        frame.skippable = frame.unpaced && frame.readbacks.Count == 0 && world.screenshots.Count == 0;
         if (drawn)
         {
             AddMeshes();

@@ -79,6 +79,12 @@ public sealed class FrameData
     /// <summary>True when the backend should not wait for the frame rate after this frame (<see cref="Application.framePacingHeld"/>).</summary>
     public bool unpaced { get; internal set; }
 
+    /// <summary>
+    /// True when the frame need not be shown: its pacing is held and nothing reads its pixels (no screenshot, no
+    /// readback). A window that showed a frame less than a frame interval ago leaves it undrawn.
+    /// </summary>
+    public bool skippable { get; internal set; }
+
     /// <summary>Puts the meshes in render-queue order, keeping the order of equal queues (an insertion sort: the list is nearly always in order already).</summary>
     internal void OrderMeshes()
     {

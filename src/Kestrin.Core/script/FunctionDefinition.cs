@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text;
 using Framework;
 
 namespace VelmScript;
@@ -31,13 +30,13 @@ public sealed class FunctionDefinition
             parameter.usage = VariableDefinition.Usage.Argument;
         }
 
-        var text = new StringBuilder(TypeHelper.GetFriendlyName(returnVar.varType)).Append(' ').Append(identifier).Append('(');
-        for (var i = 0; i < parameters.Count; i++)
+        var parameterTypes = new string[parameters.Count];
+        for (var i = 0; i < parameterTypes.Length; i++)
         {
-            text.Append(i > 0 ? ", " : "").Append(TypeHelper.GetFriendlyName(parameters[i].varType));
+            parameterTypes[i] = TypeHelper.GetFriendlyName(parameters[i].varType);
         }
 
-        signature = text.Append(')').ToString();
+        signature = string.Concat(TypeHelper.GetFriendlyName(returnVar.varType), " ", identifier, "(", string.Join(", ", parameterTypes), ")");
     }
 
     public IReadOnlyList<VariableDefinition> parameters => _parameters;

@@ -332,8 +332,18 @@ public sealed class MiniSharpTokenizer
             return Integer(long.TryParse(text[..^1], NumberStyles.None, invariant, out var wide), wide, text[..^1], NumberStyles.None, out value);
         }
 
-        return Integer(int.TryParse(text, NumberStyles.None, invariant, out var plain), plain, text, NumberStyles.None, out value);
+        var parsed = int.TryParse(text, NumberStyles.None, invariant, out var plain);
+        if (parsed && plain < smallIntegers.Length)
+        {
+            value = smallIntegers[plain] ??= plain;
+            return true;
+        }
+
+        return Integer(parsed, plain, text, NumberStyles.None, out value);
     }
+
+    // The constants of small integer literals, boxed once and shared: a long source holds thousands of 0s and 1s.
+    private static readonly object?[] smallIntegers = new object?[256];
 
     // A real too large for its type parses as an infinity.
     private static bool Real<T>(bool parsed, T number, bool infinite, out object? value)

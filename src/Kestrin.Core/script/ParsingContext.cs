@@ -3,15 +3,24 @@ namespace VelmScript;
 /// <summary>The compile-time view of the scopes: a stack of shared <see cref="VariablesContext"/> objects, outermost first.</summary>
 public sealed class ParsingContext
 {
-    private readonly List<VariablesContext> _privateVariables = [];
+    // The scopes, outermost first; a scope nothing was declared in yet is null (most blocks declare nothing).
+    private readonly List<VariablesContext?> _privateVariables;
 
     private VariableDefinition? _returnVar;
 
-    public ParsingContext() => PushStack();
+    public ParsingContext()
+    {
+        _privateVariables = [];
+        PushStack();
+    }
 
-    /// <summary>A context over the very scopes of <paramref name="parentContext"/>, with one new scope on top.</summary>
+    /// <summary>
+    /// A context over the very scopes of <paramref name="parentContext"/>, with one new scope on top. A scope of the
+    /// parent not made yet is left out: the child is read to its end before the parent declares anything more.
+    /// </summary>
     public ParsingContext(ParsingContext parentContext)
     {
+        _privateVariables = new List<VariablesContext?>(parentContext._privateVariables.Count + 4);
         _privateVariables.AddRange(parentContext._privateVariables);
         this.parentContext = parentContext;
         codeContext = parentContext.codeContext;
@@ -26,7 +35,8 @@ public sealed class ParsingContext
 
     public ParsingContext? parentContext { get; }
 
-    public VariablesContext TopStack => _privateVariables[^1];
+    /// <summary>The innermost scope, made when first asked for.</summary>
+    public VariablesContext TopStack => _privateVariables[^1] ??= new VariablesContext();
 
     public int StackDepth => _privateVariables.Count;
 
@@ -35,7 +45,7 @@ public sealed class ParsingContext
     /// <summary>How deep blocks may nest: a lookup walks every enclosing scope, so unbounded nesting makes compiling quadratic.</summary>
     public const int MaxScopeDepth = 100;
 
-    public void PushStack() => _privateVariables.Add(new VariablesContext());
+    public void PushStack() => _privateVariables.Add(null);
 
     /// <summary>Opens the scope of a block starting at <paramref name="token"/>; one more than <see cref="MaxScopeDepth"/> is a compile error.</summary>
     public void PushStack(Token token)
@@ -54,7 +64,7 @@ public sealed class ParsingContext
     {
         for (var i = _privateVariables.Count - 1; i >= 0; i--)
         {
-            if (_privateVariables[i].GetVariable(identifier) is { } found)
+            if (_privateVariables[i]?.GetVariable(identifier) is { } found)
             {
                 return found;
             }
@@ -67,7 +77,7 @@ public sealed class ParsingContext
     {
         for (var i = _privateVariables.Count - 1; i >= 0; i--)
         {
-            if (_privateVariables[i].GetFunction(identifier) is { } found)
+            if (_privateVariables[i]?.GetFunction(identifier) is { } found)
             {
                 return found;
             }

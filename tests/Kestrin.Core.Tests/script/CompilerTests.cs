@@ -193,6 +193,21 @@ public sealed class CompilerTests : IDisposable
     [InlineData("void f() { if (true) int x = 1; }")]
     public void ValidProgramsCompile(string source) => Assert.NotNull(new VelmScriptProgram(source));
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(30)]
+    public void EveryVariableOfAScopeIsFoundAndNoneIsDeclaredTwice(int count)
+    {
+        var declarations = string.Concat(Enumerable.Range(0, count).Select(static i => $"int v{i} = {i + 1}; "));
+        var sum = string.Join(" + ", Enumerable.Range(0, count).Select(static i => $"v{i}"));
+
+        Assert.Equal(count * (count + 1) / 2, Run($"int Run() {{ {declarations}return {sum}; }}"));
+        Assert.StartsWith("A local or parameter named 'v0' cannot be declared", ErrorOf($"void f() {{ {declarations}int v0 = 0; }}"), StringComparison.Ordinal);
+        Assert.StartsWith($"A local or parameter named 'v{count - 1}' cannot be declared", ErrorOf($"void f() {{ {declarations}{{ int v{count - 1} = 0; }} }}"), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void EveryFunctionOfAProgramOfThousandsIsFoundByName()
     {

@@ -3,15 +3,14 @@ using VelmData;
 
 namespace Framework.Data;
 
-/// <summary>One record class of the GameData tree: the field its part sits at, how to make it, its part writer and reader.</summary>
+/// <summary>One record class of the GameData tree: the field its part sits at, its part writer and reader.</summary>
 public sealed class GameDataPart
 {
-    private GameDataPart(int field, int key, Type type, Func<GameData> create, Message<GameData> part)
+    private GameDataPart(int field, int key, Type type, Message<GameData> part)
     {
         Field = field;
         Key = key;
         Type = type;
-        Create = create;
         Part = part;
     }
 
@@ -22,8 +21,6 @@ public sealed class GameDataPart
 
     public Type Type { get; }
 
-    public Func<GameData> Create { get; }
-
     public Message<GameData> Part { get; }
 
     public static GameDataPart Of<T>(int field, int key, MessageWriter<T> write, MessageReader<T> read)
@@ -32,6 +29,5 @@ public sealed class GameDataPart
             field,
             key,
             typeof(T),
-            static () => new T(),
             new Message<GameData>((GameData value, ref ProtoWriter.State writer) => write((T)value, ref writer), (GameData? value, ref ProtoReader.State reader) => read((T?)value, ref reader)));
 }

@@ -47,11 +47,8 @@ public sealed partial class ProtobufSerializer
             var part = field % 100 == 0 && field <= 1300 ? gameDataPartsByField[field / 100] : null;
             if (part is not null)
             {
-                if (value is null)
-                {
-                    value = part.Create();
-                }
-                else if (!part.Type.IsInstanceOfType(value))
+                // From scratch the part's own reader makes the record, as it makes any record it reads.
+                if (value is not null && !part.Type.IsInstanceOfType(value))
                 {
                     throw new ProtoException("A " + value.GetType().Name + " record cannot read the part of " + part.Type.Name);
                 }

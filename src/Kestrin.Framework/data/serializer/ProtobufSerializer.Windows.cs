@@ -278,8 +278,7 @@ public sealed partial class ProtobufSerializer
         }
 
         var bytes = copy.GetBuffer().AsMemory(0, (int)copy.Length);
-        var reader = ProtoReader.State.Create(bytes, null, null);
-        using var scope = Wire.ReadingInPlace(bytes);
+        using var scope = Wire.ReadInPlace(bytes, out var reader);
         try
         {
             return (T)ReadVLWElementModel(new T(), ref reader);

@@ -47,11 +47,7 @@ public sealed partial class ProtobufSerializer
             }
             else if (rootLists.TryGetValue(type, out var root))
             {
-                var codec = codecs[root.ElementKey]!;
-                foreach (var item in root.Items(value))
-                {
-                    codec.WriteItem(item ?? throw new ProtoException("A root list of " + type.Name + " holds a null element"), ref writer);
-                }
+                root.Write(value, codecs[root.ElementKey]!, ref writer);
             }
             else
             {
@@ -59,6 +55,12 @@ public sealed partial class ProtobufSerializer
             }
 
             writer.Close();
+        }
+        catch
+        {
+            // What was written is dropped, so disposing the writer does not replace the fault with its own.
+            writer.Abandon();
+            throw;
         }
         finally
         {
@@ -78,8 +80,7 @@ public sealed partial class ProtobufSerializer
 
         byte[]? rented = null;
         var input = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer) ? ReadRest(memory, buffer) : ReadAll(stream, out rented);
-        var reader = ProtoReader.State.Create(input, null, null);
-        using var scope = Wire.ReadingInPlace(input);
+        using var scope = Wire.ReadInPlace(input, out var reader);
         try
         {
             return root is null ? ReadRoot(key, value, type, ref reader) : root.Read(value, codecs[root.ElementKey]!, ref reader);

@@ -1,4 +1,4 @@
-using System.Collections;
+using System.Runtime.InteropServices;
 using ProtoBuf;
 
 namespace Framework.Data;
@@ -99,7 +99,8 @@ internal abstract class RootList(int elementKey)
     /// <summary>Reads every field 1 of the stream with <paramref name="codec"/>, after the elements of <paramref name="existing"/>.</summary>
     public abstract object Read(object? existing, TypeCodec codec, ref ProtoReader.State reader);
 
-    public abstract IEnumerable Items(object value);
+    /// <summary>Writes each element of <paramref name="value"/> as field 1 with <paramref name="codec"/>, in order; a null element fails the write.</summary>
+    public abstract void Write(object value, TypeCodec codec, ref ProtoWriter.State writer);
 }
 
 /// <summary>The element reading shared by root lists and root arrays; <paramref name="kind"/> opens the message of a misfit element.</summary>
@@ -132,6 +133,14 @@ internal abstract class RootList<T>(int elementKey, string kind) : RootList(elem
             run.AppendTo(list);
         }
     }
+
+    protected static void WriteAll(ReadOnlySpan<T> items, Type rootType, TypeCodec codec, ref ProtoWriter.State writer)
+    {
+        foreach (var item in items)
+        {
+            codec.WriteItem(item ?? throw new ProtoException("A root list of " + rootType.Name + " holds a null element"), ref writer);
+        }
+    }
 }
 
 internal sealed class RootListOf<T>(int elementKey) : RootList<T>(elementKey, "A list of ")
@@ -143,7 +152,8 @@ internal sealed class RootListOf<T>(int elementKey) : RootList<T>(elementKey, "A
         return list;
     }
 
-    public override IEnumerable Items(object value) => (List<T>)value;
+    public override void Write(object value, TypeCodec codec, ref ProtoWriter.State writer) =>
+        WriteAll(CollectionsMarshal.AsSpan((List<T>)value), value.GetType(), codec, ref writer);
 }
 
 internal sealed class RootArray<T>(int elementKey) : RootList<T>(elementKey, "An array of ")
@@ -155,5 +165,6 @@ internal sealed class RootArray<T>(int elementKey) : RootList<T>(elementKey, "An
         return list.ToArray();
     }
 
-    public override IEnumerable Items(object value) => (T[])value;
+    public override void Write(object value, TypeCodec codec, ref ProtoWriter.State writer) =>
+        WriteAll((T[])value, value.GetType(), codec, ref writer);
 }

@@ -109,17 +109,24 @@ public static class Wire
         }
     }
 
-    // The bytes a reader reads in place, while it reads them: the wire library checks a text's declared length only
-    // against the end its enclosing message declares, so each message's declared end is checked against them first.
+    // The bytes a reader reads in place travel with it as its user state: the wire library checks a text's declared
+    // length only against the end its enclosing message declares, so each message's declared end is checked against
+    // them first. Each thread keeps its ended ones as spares, so a read makes none once the thread has read as deep.
     [ThreadStatic]
-    private static ReadOnlyMemory<byte> inPlaceInput;
+    private static InPlaceInput? spareInputs;
 
-    /// <summary>Marks <paramref name="input"/> as the bytes the current reader reads in place, until the returned scope ends.</summary>
-    public static InPlaceScope ReadingInPlace(ReadOnlyMemory<byte> input)
+    /// <summary>
+    /// A reader of <paramref name="input"/> that reads it in place, until the returned scope ends; dispose the
+    /// reader, then the scope.
+    /// </summary>
+    public static InPlaceScope ReadInPlace(ReadOnlyMemory<byte> input, out ProtoReader.State reader)
     {
-        var scope = new InPlaceScope(inPlaceInput);
-        inPlaceInput = input;
-        return scope;
+        var current = spareInputs ?? new InPlaceInput();
+        spareInputs = current.NextSpare;
+        current.NextSpare = null;
+        current.Start(input);
+        reader = ProtoReader.State.Create(input, null, current);
+        return new InPlaceScope(current);
     }
 
     /// <summary>
@@ -128,55 +135,64 @@ public static class Wire
     /// </summary>
     public static SubItemToken StartSubItem(ref ProtoReader.State reader)
     {
-        CheckDeclaredLength(ref reader);
+        var input = reader.Context.UserState as InPlaceInput;
+        if (input is not null && reader.WireType == WireType.String)
+        {
+            input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
+        }
+
         return reader.StartSubItem();
     }
 
-    /// <summary>The text of the current field; read in place, a declared length beyond the bytes left fails before any buffer is made for it.</summary>
+    /// <summary>
+    /// The text of the current field. Read in place, a declared length beyond the bytes left fails before any
+    /// buffer is made for it, and a short text whose bytes were read before is given as the string made then.
+    /// Otherwise, or when the length does not end in the input, the wire library reads it and raises its own errors.
+    /// </summary>
     public static string ReadString(ref ProtoReader.State reader)
     {
-        CheckDeclaredLength(ref reader);
-        return reader.ReadString();
+        var input = reader.Context.UserState as InPlaceInput;
+        if (input is null || reader.WireType != WireType.String || !input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out var start, out var length))
+        {
+            return reader.ReadString();
+        }
+
+        if (input.Find(start, length, out var key) is { } shared)
+        {
+            reader.SkipField();
+            return shared;
+        }
+
+        var text = reader.ReadString();
+        input.Keep(key, start, length, text);
+        return text;
     }
 
     /// <summary>The bytes of the current field appended to <paramref name="value"/>, with the length checked as for texts.</summary>
     public static byte[] AppendBytes(ref ProtoReader.State reader, byte[]? value)
     {
-        CheckDeclaredLength(ref reader);
+        var input = reader.Context.UserState as InPlaceInput;
+        if (input is not null && reader.WireType == WireType.String)
+        {
+            input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
+        }
+
         return reader.AppendBytes(value);
     }
 
-    // Decodes the length varint at the reader's position in the bytes read in place, without moving the reader.
-    private static void CheckDeclaredLength(ref ProtoReader.State reader)
+    /// <summary>The span of one in-place read; ending it forgets the bytes and keeps the thread's spare.</summary>
+    public readonly struct InPlaceScope : IDisposable
     {
-        var input = inPlaceInput.Span;
-        if (input.IsEmpty || reader.WireType != WireType.String)
+        private readonly InPlaceInput current;
+
+        internal InPlaceScope(InPlaceInput current) => this.current = current;
+
+        public void Dispose()
         {
-            return;
+            current.End();
+            current.NextSpare = spareInputs;
+            spareInputs = current;
         }
-
-        var at = reader.GetPosition();
-        var length = 0UL;
-        for (var shift = 0; at < input.Length && shift < 64; shift += 7)
-        {
-            var next = input[(int)at++];
-            length |= (ulong)(next & 0x7F) << shift;
-            if (next < 0x80)
-            {
-                var left = input.Length - at;
-                if (length > (ulong)left)
-                {
-                    throw new ProtoException("Invalid length " + length + " at field " + reader.FieldNumber + ": " + left + " bytes are left");
-                }
-
-                return;
-            }
-        }
-    }
-
-    public readonly struct InPlaceScope(ReadOnlyMemory<byte> previous) : IDisposable
-    {
-        public void Dispose() => inPlaceInput = previous;
     }
 
     public static bool ReadBoolean(ref ProtoReader.State reader)
