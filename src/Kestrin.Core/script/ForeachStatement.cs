@@ -7,8 +7,8 @@ public sealed class ForeachStatement : CodeBlock
 {
     private static readonly Type[] _emptyTypes = [];
 
-    public ForeachStatement(VariableDefinition variable, Expression collectionExpression, StatementList? statements, Token? token, ParsingContext? context)
-        : base(statements, token?.line ?? 0, context)
+    public ForeachStatement(VariableDefinition variable, Expression collectionExpression, StatementList? statements, Token? token)
+        : base(statements, token?.line ?? 0)
     {
         Column = token?.column ?? 0;
         this.variable = variable;

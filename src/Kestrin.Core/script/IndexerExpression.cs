@@ -22,8 +22,8 @@ public sealed class IndexerExpression : Expression
 
     private readonly object?[] indexValues;
 
-    public IndexerExpression(Token token, Expression varReference, List<Expression> indices, ParsingContext? context)
-        : base(token.line, context)
+    public IndexerExpression(Token token, Expression varReference, List<Expression> indices)
+        : base(token.line)
     {
         var targetType = varReference.GetEvalType() ?? typeof(object);
         var argTypes = new Type[indices.Count];

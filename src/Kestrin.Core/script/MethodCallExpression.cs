@@ -31,8 +31,8 @@ public sealed class MethodCallExpression : Expression
 
     private readonly Type? lastArgumentParamType;
 
-    public MethodCallExpression(Token token, Expression varReference, List<Expression> paramsList, Type[]? genericArguments, ParsingContext? context)
-        : base(token.line, context)
+    public MethodCallExpression(Token token, Expression varReference, List<Expression> paramsList, Type[]? genericArguments)
+        : base(token.line)
     {
         _token = token;
         Column = token.column;

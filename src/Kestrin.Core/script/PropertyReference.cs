@@ -18,8 +18,8 @@ public sealed class PropertyReference : Expression
     // Set for an instance number property of a class: read and written through typed delegates.
     private readonly NumberProperty? _number;
 
-    public PropertyReference(Token token, Expression varReference, ParsingContext? context)
-        : base(token.line, context)
+    public PropertyReference(Token token, Expression varReference)
+        : base(token.line)
     {
         _varReference = varReference;
         Column = token.column;
