@@ -19,6 +19,79 @@ public class TweenTests : EngineTest
         Assert.False(call.IsActive());
     }
 
+    /// <summary>How the held call stands when it is scheduled again: ended on its own, still pending, or killed this frame.</summary>
+    public enum HeldCall
+    {
+        Ended,
+        Pending,
+        KilledThisFrame,
+    }
+
+    [Theory]
+    [InlineData(HeldCall.Ended, true, 2)]
+    [InlineData(HeldCall.Pending, false, 2)]
+    [InlineData(HeldCall.KilledThisFrame, false, 1)]
+    public void HeldDelayedCallIsRunAgainOnlyOnceItHasEndedAndLeftTheRunner(HeldCall state, bool reused, int expectedCalls)
+    {
+        Tween? held = null;
+        TweenCallback count = () => calls++;
+        var first = Tweens.DelayedCall(ref held, 0.1f, count);
+        Frames(state == HeldCall.Ended ? 10 : 2);
+        if (state == HeldCall.KilledThisFrame)
+        {
+            first.Kill();
+        }
+
+        var second = Tweens.DelayedCall(ref held, 0.1f, count).SetTarget(this);
+        Frames(10);
+
+        Assert.Equal(reused, ReferenceEquals(first, second));
+        Assert.Same(second, held);
+        Assert.Equal(expectedCalls, calls);
+        Assert.True(second.IsComplete());
+        Assert.Equal(0, Tweens.activeCount);
+    }
+
+    [Fact]
+    public void PreparedDelayedCallIsEndedUntilItsFirstRunTakesIt()
+    {
+        var prepared = Tweens.PreparedDelayedCall();
+        Frames(3);
+        Assert.False(prepared.IsActive());
+        Assert.Equal(0, Tweens.activeCount);
+
+        Tween? held = prepared;
+        Tweens.DelayedCall(ref held, 0f, () => calls++);
+        Frames(2);
+
+        Assert.Same(prepared, held);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void HeldDelayedCallRunAgainStartsFromItsFirstStateAndAllocatesNothing()
+    {
+        Tween? held = null;
+        var firedAt = -1;
+        TweenCallback mark = () => { calls++; firedAt = Time.frameCount; };
+        Tweens.DelayedCall(ref held, 0.05f, mark).SetTarget(this).Pause();
+        held!.Kill();
+        Frames(2);
+
+        var allocated = SteadyState.BytesAllocated(() =>
+        {
+            Tweens.DelayedCall(ref held, 0.05f, mark);
+            Frames(5);
+        });
+
+        var startedAt = Time.frameCount;
+        Tweens.DelayedCall(ref held, 0.05f, mark);
+        Frames(5);
+        Assert.Equal(0, allocated);
+        Assert.Null(held!.target);
+        Assert.Equal(startedAt + 3, firedAt);
+    }
+
     [Fact]
     public void KilledCallNeverRuns()
     {

@@ -23,6 +23,9 @@ public abstract class Tween
 
     internal bool killed { get; private set; }
 
+    /// <summary>Whether the runner's lists hold the tween (from its start until the frame that drops it).</summary>
+    internal bool listed { get; set; }
+
     /// <summary>The sequence the tween was put in; it then advances only with it.</summary>
     internal TweenSequence? owner { get; set; }
 

@@ -49,8 +49,29 @@ internal sealed class TweenRunner
             tween = new T();
         }
 
+        tween.listed = true;
         added.Add(tween);
         return tween;
+    }
+
+    /// <summary>
+    /// <paramref name="kept"/> in its first state again, playing from the next frame as a new tween would, when it
+    /// ended on its own (not in a sequence), the runner no longer holds it and no pool took it; otherwise a new
+    /// tween of its kind, as <see cref="Start{T}"/> gives.
+    /// </summary>
+    public T Restart<T>(T? kept)
+        where T : Tween, new()
+    {
+        if (kept is null || recycle || !kept.killed || kept.listed || kept.owner is not null)
+        {
+            return Start<T>();
+        }
+
+        Init();
+        kept.Restore();
+        kept.listed = true;
+        added.Add(kept);
+        return kept;
     }
 
     /// <summary>Advances every tween made before this frame by the frame's time; drops the finished ones.</summary>
@@ -72,6 +93,7 @@ internal sealed class TweenRunner
             if (tween.owner is not null)
             {
                 // Put in a sequence: it plays from there now.
+                tween.listed = false;
                 continue;
             }
 
@@ -82,6 +104,7 @@ internal sealed class TweenRunner
 
             if (tween.killed)
             {
+                tween.listed = false;
                 Release(tween);
             }
             else

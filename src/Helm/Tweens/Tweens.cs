@@ -66,6 +66,30 @@ public static partial class Tweens
     }
 
     /// <summary>
+    /// Runs <paramref name="callback"/> once after <paramref name="delay"/> seconds as the other overload does, in
+    /// the call held in <paramref name="kept"/> when that one has ended, so a caller scheduling the same call again
+    /// and again makes it once. A held call still pending is left to run and a new one is made (and held); with
+    /// recycling on every call comes from the pool.
+    /// </summary>
+    public static Tween DelayedCall(ref Tween? kept, float delay, TweenCallback callback, bool unscaledTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var call = State.Restart(kept as DelayedCall);
+        call.Setup(delay, callback);
+        call.unscaled = unscaledTime;
+        kept = call;
+        return call;
+    }
+
+    /// <summary>An ended delayed call made ahead, to hold for <see cref="DelayedCall(ref Tween?, float, TweenCallback, bool)"/>: its first run then makes nothing.</summary>
+    public static Tween PreparedDelayedCall()
+    {
+        var call = new DelayedCall();
+        call.End();
+        return call;
+    }
+
+    /// <summary>
     /// Hands <paramref name="setter"/> a float going from <paramref name="from"/> to <paramref name="to"/> over
     /// <paramref name="duration"/> seconds, once a frame; the last step gives exactly <paramref name="to"/>.
     /// </summary>

@@ -45,6 +45,9 @@ public sealed class GoalKeeper : Player
     private readonly ReusableRoutines<Hit> hits = new();
     private TweenCallback? enableSphereCollider;
 
+    /// <summary>The delayed call that gives the ball its collider back after a throw, made with the keeper and run again at each throw.</summary>
+    private Tween? colliderReturn;
+
     public int dirThrowOutFoot { get; set; }
 
     public bool stoleBall { get; set; }
@@ -115,7 +118,7 @@ public sealed class GoalKeeper : Player
         ball.goalCatchIt = false;
         ball.goalCaught = null;
         Ball.owner = null;
-        Tweens.DelayedCall(0.5f, enableSphereCollider!).SetTarget(this);
+        Tweens.DelayedCall(ref colliderReturn, 0.5f, enableSphereCollider!).SetTarget(this);
     }
 
     public void EnableSphereCollider()
@@ -239,6 +242,7 @@ public sealed class GoalKeeper : Player
         base.PrepareRoutines();
         hits.Prepare(this, 1);
         enableSphereCollider = EnableSphereCollider;
+        colliderReturn = Tweens.PreparedDelayedCall();
     }
 
     /// <summary>The keeper's hit on a player: half a second in the tackle state, then running again.</summary>
