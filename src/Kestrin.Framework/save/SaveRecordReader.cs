@@ -325,13 +325,19 @@ internal static class SaveRecordReader
             {
                 if (type is not null && typeof(SaveData).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericType && type.IsDefined(typeof(StorageAttribute), false))
                 {
-                    if (PlanOf(type) is { } plan)
-                    {
-                        nameTables.GetOrAdd(type, static (_, root) => CreateNameTable(root), plan);
-                        CompileAccessors(plan);
-                    }
+                    Prepare(type);
                 }
             }
+        }
+    }
+
+    /// <summary>Builds the reading plan of one stored record type, as <see cref="Prepare(IEnumerable{System.Reflection.Assembly})"/> does for each.</summary>
+    internal static void Prepare(Type type)
+    {
+        if (PlanOf(type) is { } plan)
+        {
+            nameTables.GetOrAdd(type, static (_, root) => CreateNameTable(root), plan);
+            CompileAccessors(plan);
         }
     }
 
