@@ -12,8 +12,8 @@ namespace FrameTimes;
 /// script can time the launch to it. "match": keeps the frames of the automatic road's match and, at exit,
 /// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
 /// start to the next frame's, so it holds the drawing, the buffer swap and any wait for the frame rate).
-/// "match-unpaced": the same with the window's wait for its frame rate switched off once the match starts, so a
-/// frame's time is what drawing it costs. The stamps go into an array made up front, so recording allocates
+/// "match-unpaced": the same with the window's wait for its frame rate switched off once the match starts, every
+/// frame still drawn, so a frame's time is what drawing it costs. The stamps go into an array made up front, so recording allocates
 /// nothing during the match.
 /// </summary>
 public sealed class FrameRecorder
@@ -82,7 +82,9 @@ public sealed class FrameRecorder
         {
             if (unpaced)
             {
-                Application.framePacingHeld = true;
+                // The window library's own wait, set every frame in case the backend set it back. Holding the
+                // engine's pacing instead would let the window skip drawing frames that come faster than the screen.
+                Raylib_cs.Raylib.SetTargetFPS(0);
             }
 
             stamps[count++] = Stopwatch.GetTimestamp();

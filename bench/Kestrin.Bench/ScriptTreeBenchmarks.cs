@@ -35,15 +35,15 @@ public class ScriptTreeBenchmarks
         natives = VelmScriptBaseProgram.CompileNewScript("@" + typeof(BenchNatives).FullName, null, null)!;
         sum = context.TopStack.AddVariable("sum", typeof(long));
         var i = context.TopStack.AddVariable("i", typeof(int));
-        loopWithNativeCall = Block(Loop(i, Assign(sum, Bin("+", Var(sum), new MethodCallExpression(Name("Abs"), Const(typeof(Math)), [Var(i)], null, context)))));
+        loopWithNativeCall = Block(Loop(i, Assign(sum, Bin("+", Var(sum), new MethodCallExpression(Name("Abs"), Const(typeof(Math)), [Var(i)], null)))));
         loopWithoutCall = Block(Loop(i, Assign(sum, Bin("+", Var(sum), Var(i)))));
 
         var result = context.TopStack.AddVariable("$return", typeof(object));
         result.usage = VariableDefinition.Usage.YieldReturn;
         var n = context.TopStack.AddVariable("n", typeof(int));
         var body = Block(new WhileStatement(Const(true), Block(
-            new YieldExpression(new ReturnExpression(Op("return"), result, Var(n), context), 1, context),
-            Assign(n, Bin("+", Var(n), Const(1)))), false, 1, context));
+            new YieldExpression(new ReturnExpression(Op("return"), result, Var(n)), 1),
+            Assign(n, Bin("+", Var(n), Const(1)))), false, 1));
         routine = context.TopStack.DeclareFunction("Frames", result, [], body);
     }
 
@@ -101,19 +101,19 @@ public class ScriptTreeBenchmarks
     }
 
     private Expression Loop(VariableDefinition i, Expression body) => new ForStatement(
-        Assign(i, Const(1)), Bin("<=", Var(i), Const(Count)), Assign(i, Bin("+", Var(i), Const(1))), Block(body), 1, context);
+        Assign(i, Const(1)), Bin("<=", Var(i), Const(Count)), Assign(i, Bin("+", Var(i), Const(1))), Block(body), 1);
 
     private static Token Op(string text) => new(text, TokenType.Operator, 1);
 
     private static Token Name(string text) => new(text, TokenType.Litteral, 1);
 
-    private Expression Var(VariableDefinition variable) => new ScriptVariableReference(variable, 1, context);
+    private Expression Var(VariableDefinition variable) => new ScriptVariableReference(variable, 1);
 
-    private Expression Const(object value) => new TerminalExpression(value, 1, context);
+    private Expression Const(object value) => new TerminalExpression(value, 1);
 
-    private Expression Assign(VariableDefinition variable, Expression value) => new Affectation(Op("="), Var(variable), value, context);
+    private Expression Assign(VariableDefinition variable, Expression value) => new Affectation(Op("="), Var(variable), value);
 
-    private Expression Bin(string op, Expression a, Expression b) => new MiniSharpBinaryExpression(Op(op), a, b, context);
+    private Expression Bin(string op, Expression a, Expression b) => new MiniSharpBinaryExpression(Op(op), a, b);
 
     private StatementList Block(params Expression[] statements) => new([.. statements], context);
 }

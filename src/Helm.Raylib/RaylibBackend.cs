@@ -27,11 +27,15 @@ public sealed class RaylibBackend : IHelmBackend
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    /// <summary>A sphere no wider than this (in world units) draws with fewer segments: the eye cannot tell at its size.</summary>
-    private const float SmallSphere = 0.3f;
+    /// <summary>A cube whose two thinner sides both show narrower than this, in pixels, is drawn as one line along its length.</summary>
+    private const float ThinPixels = 1f;
+
+    /// <summary>The quad's two triangles over its corners (-0.5, -0.5), (0.5, -0.5), (0.5, 0.5), (-0.5, 0.5), wound to face +z, then -z.</summary>
+    private static readonly int[] QuadFront = [0, 1, 2, 0, 2, 3];
+    private static readonly int[] QuadBack = [0, 2, 1, 0, 3, 2];
 
     /// <summary>The outlines of the opaque cubes drawn since the last flush, drawn together so lines and triangles do not alternate in the batch.</summary>
-    private readonly List<(Matrix4x4 matrix, RlColor color)> cubeWires = new();
+    private readonly List<Outline> cubeWires = new();
     private readonly int targetFrameRate;
     private readonly bool rememberWindow;
     private readonly TextureCache textures = new();
@@ -285,7 +289,7 @@ public sealed class RaylibBackend : IHelmBackend
             if (view.targetTexture is { } target)
             {
                 BeginTextureMode(renderTargets.Get(target));
-                DrawView(view, frame.meshes);
+                DrawView(view, frame.meshes, target.height);
                 EndTextureMode();
             }
             else
@@ -309,7 +313,7 @@ public sealed class RaylibBackend : IHelmBackend
         {
             if (view.targetTexture is null)
             {
-                DrawView(view, frame.meshes);
+                DrawView(view, frame.meshes, GetRenderHeight());
             }
         }
 
@@ -352,7 +356,8 @@ public sealed class RaylibBackend : IHelmBackend
         }
     }
 
-    private void DrawView(in CameraView view, List<MeshDraw> meshes)
+    /// <summary>Draws the meshes one view sees into what it draws into, <paramref name="viewHeight"/> pixels tall (how large a mesh shows decides how much of it is drawn).</summary>
+    private void DrawView(in CameraView view, List<MeshDraw> meshes, int viewHeight)
     {
         var lighting = litMeshes;
         if (view.clearFlags == CameraClearFlags.SolidColor)
@@ -378,7 +383,7 @@ public sealed class RaylibBackend : IHelmBackend
         {
             if ((view.cullingMask & (1 << mesh.layer)) != 0)
             {
-                DrawMesh(mesh);
+                DrawMesh(mesh, view, viewHeight);
             }
         }
 
@@ -393,11 +398,12 @@ public sealed class RaylibBackend : IHelmBackend
         EndMode3D();
     }
 
-    private void DrawMesh(in MeshDraw mesh)
+    private void DrawMesh(in MeshDraw mesh, in CameraView view, int viewHeight)
     {
         var color = ToNative(mesh.color);
         var depthOnly = mesh.effect == ShaderEffect.DepthOnly;
         var matrix = Matrix4x4.Transpose(mesh.localToWorld * Mirror);
+        var pixelsPerUnit = ScreenScale.PixelsPerUnit(view, mesh.localToWorld.Translation, viewHeight);
 
         // A see-through or depth-only mesh covers what is behind it only once what is behind it is drawn, outlines too.
         if (depthOnly || color.A < 255)
@@ -419,29 +425,11 @@ public sealed class RaylibBackend : IHelmBackend
         switch (mesh.primitive)
         {
             case PrimitiveType.Cube:
-                DrawCube(Vector3.Zero, 1f, 1f, 1f, color);
-                if (depthOnly || color.A < 255)
-                {
-                    DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, Shade(color));
-                }
-                else
-                {
-                    cubeWires.Add((matrix, Shade(color)));
-                }
-
+                DrawBox(mesh.localToWorld, matrix, view, pixelsPerUnit, color, keepOutline: !depthOnly && color.A == 255);
                 break;
             case PrimitiveType.Sphere:
-                // Ten rings of twelve: round at the sizes the views show, at half the vertices of the library's default;
-                // six of eight for small ones such as the ball's patches.
-                if (Width(mesh.localToWorld) <= SmallSphere)
-                {
-                    DrawSphereEx(Vector3.Zero, 0.5f, 6, 8, color);
-                }
-                else
-                {
-                    DrawSphereEx(Vector3.Zero, 0.5f, 10, 12, color);
-                }
-
+                var sides = ScreenScale.AxisLengths(mesh.localToWorld);
+                DrawTriangles(SphereMesh.For(MathF.Max(sides.X, MathF.Max(sides.Y, sides.Z)) * pixelsPerUnit).Corners, color);
                 break;
             case PrimitiveType.Capsule:
                 DrawCapsule(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.5f, 12, 6, color);
@@ -453,7 +441,7 @@ public sealed class RaylibBackend : IHelmBackend
                 DrawPlane(Vector3.Zero, new Vector2(10f, 10f), color);
                 break;
             case PrimitiveType.Quad:
-                DrawQuad(color);
+                DrawQuad(color, QuadSide(mesh.localToWorld, view));
                 break;
         }
 
@@ -465,36 +453,177 @@ public sealed class RaylibBackend : IHelmBackend
         }
     }
 
+    /// <summary>
+    /// Draws the unit cube under the pushed <paramref name="matrix"/> with its outline in a darker shade: only the faces
+    /// the view can see and, for an opaque cube, only their edges (the others are behind the cube itself); a
+    /// see-through cube shows all its edges. An opaque cube thinner than a pixel both ways, such as a net's string,
+    /// is one line along its length. An opaque cube's outline is kept back with <see cref="cubeWires"/>.
+    /// </summary>
+    private void DrawBox(in Matrix4x4 localToWorld, in Matrix4x4 matrix, in CameraView view, float pixelsPerUnit, RlColor color, bool keepOutline)
+    {
+        var shade = Shade(color);
+        var sides = ScreenScale.AxisLengths(localToWorld) * pixelsPerUnit;
+        var longest = sides.X >= sides.Y && sides.X >= sides.Z ? 0 : sides.Y >= sides.Z ? 1 : 2;
+        if (keepOutline && sides[(longest + 1) % 3] < ThinPixels && sides[(longest + 2) % 3] < ThinPixels)
+        {
+            cubeWires.Add(new Outline(matrix, shade, 0, longest));
+            return;
+        }
+
+        var faces = VisibleFaces(localToWorld, view);
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var face = 0; face < CubeFaces.Quads.Length; face++)
+        {
+            if ((faces & (1 << face)) != 0)
+            {
+                var quad = CubeFaces.Quads[face];
+                Corner(quad[0]);
+                Corner(quad[1]);
+                Corner(quad[2]);
+                Corner(quad[0]);
+                Corner(quad[2]);
+                Corner(quad[3]);
+            }
+        }
+
+        Rlgl.End();
+        if (keepOutline)
+        {
+            cubeWires.Add(new Outline(matrix, shade, faces, Outline.NoAxis));
+        }
+        else
+        {
+            DrawEdges(CubeFaces.All, shade);
+        }
+    }
+
+    /// <summary>The faces of the unit cube under <paramref name="localToWorld"/> that face the view's camera.</summary>
+    private static int VisibleFaces(in Matrix4x4 localToWorld, in CameraView view)
+    {
+        if (!Matrix4x4.Invert(localToWorld, out var worldToLocal))
+        {
+            return CubeFaces.All;
+        }
+
+        return view.orthographic
+            ? CubeFaces.FacingDirection(Vector3.TransformNormal(view.forward, worldToLocal))
+            : CubeFaces.FacingPoint(Vector3.Transform(view.position, worldToLocal));
+    }
+
+    /// <summary>The edges of the unit cube that border any of <paramref name="faces"/>, as lines under the pushed matrix.</summary>
+    private static void DrawEdges(int faces, RlColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(24);
+        Rlgl.Begin(DrawMode.Lines);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var (from, to, bordering) in CubeFaces.Edges)
+        {
+            if ((faces & bordering) != 0)
+            {
+                Corner(from);
+                Corner(to);
+            }
+        }
+
+        Rlgl.End();
+    }
+
+    private static void Corner(int index)
+    {
+        var corner = CubeFaces.Corners[index];
+        Rlgl.Vertex3f(corner.X, corner.Y, corner.Z);
+    }
+
+    /// <summary>Triangles given corner by corner, under the pushed matrix.</summary>
+    private static void DrawTriangles(Vector3[] corners, RlColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(corners.Length);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var corner in corners)
+        {
+            Rlgl.Vertex3f(corner.X, corner.Y, corner.Z);
+        }
+
+        Rlgl.End();
+    }
+
     /// <summary>Draws the outlines kept back by <see cref="DrawMesh"/>, all in one run of lines.</summary>
     private void DrawCubeWiresPending()
     {
-        foreach (var (matrix, color) in cubeWires)
+        foreach (var outline in cubeWires)
         {
             Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(matrix);
-            DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, color);
+            Rlgl.MultMatrixf(outline.Matrix);
+            if (outline.Axis == Outline.NoAxis)
+            {
+                DrawEdges(outline.Faces, outline.Color);
+            }
+            else
+            {
+                var end = new Vector3 { [outline.Axis] = 0.5f };
+                Rlgl.CheckRenderBatchLimit(2);
+                Rlgl.Begin(DrawMode.Lines);
+                Rlgl.Color4ub(outline.Color.R, outline.Color.G, outline.Color.B, outline.Color.A);
+                Rlgl.Vertex3f(-end.X, -end.Y, -end.Z);
+                Rlgl.Vertex3f(end.X, end.Y, end.Z);
+                Rlgl.End();
+            }
+
             Rlgl.PopMatrix();
         }
 
         cubeWires.Clear();
     }
 
-    /// <summary>The widest of the unit shape's three axes once <paramref name="localToWorld"/> has scaled it.</summary>
-    private static float Width(in Matrix4x4 localToWorld) => MathF.Sqrt(MathF.Max(
-        MathF.Max(new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).LengthSquared(), new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).LengthSquared()),
-        new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).LengthSquared()));
-
-    /// <summary>The 1 by 1 quad in the XY plane, both windings, so it shows whichever way the mirrored matrix turns it.</summary>
-    private static void DrawQuad(RlColor color)
+    /// <summary>A cube's outline kept back: the edges of its <see cref="Faces"/>, or, for a thin cube, one line along its <see cref="Axis"/>.</summary>
+    private readonly record struct Outline(Matrix4x4 Matrix, RlColor Color, int Faces, int Axis)
     {
-        var a = new Vector3(-0.5f, -0.5f, 0f);
-        var b = new Vector3(0.5f, -0.5f, 0f);
-        var c = new Vector3(0.5f, 0.5f, 0f);
-        var d = new Vector3(-0.5f, 0.5f, 0f);
-        DrawTriangle3D(a, b, c, color);
-        DrawTriangle3D(a, c, d, color);
-        DrawTriangle3D(a, c, b, color);
-        DrawTriangle3D(a, d, c, color);
+        public const int NoAxis = -1;
+    }
+
+    /// <summary>The side of the quad under <paramref name="localToWorld"/> that faces the view's camera: 1 its +z side, -1 its -z side, 0 either (seen edge on, or squashed flat).</summary>
+    private static int QuadSide(in Matrix4x4 localToWorld, in CameraView view)
+    {
+        if (!Matrix4x4.Invert(localToWorld, out var worldToLocal))
+        {
+            return 0;
+        }
+
+        var toward = view.orthographic ? -Vector3.TransformNormal(view.forward, worldToLocal).Z : Vector3.Transform(view.position, worldToLocal).Z;
+        return toward > 0f ? 1 : toward < 0f ? -1 : 0;
+    }
+
+    /// <summary>
+    /// The 1 by 1 quad in the XY plane, wound to face the camera on <paramref name="side"/> (both ways for 0), so it
+    /// shows whichever way the mirrored matrix turns it.
+    /// </summary>
+    private static void DrawQuad(RlColor color, int side)
+    {
+        Rlgl.CheckRenderBatchLimit(12);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        if (side >= 0)
+        {
+            QuadCorners(QuadFront);
+        }
+
+        if (side <= 0)
+        {
+            QuadCorners(QuadBack);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void QuadCorners(int[] order)
+    {
+        foreach (var i in order)
+        {
+            Rlgl.Vertex3f((i is 1 or 2) ? 0.5f : -0.5f, i >= 2 ? 0.5f : -0.5f, 0f);
+        }
     }
 
     /// <summary>

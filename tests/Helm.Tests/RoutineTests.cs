@@ -170,6 +170,106 @@ public class RoutineTests : EngineTest
         }
     }
 
+    public static TheoryData<string, string> WaitKinds => new()
+    {
+        { "next", "next" },
+        { "next", "end" },
+        { "end", "next" },
+        { "end", "fixed" },
+        { "fixed", "end" },
+        { "fixed", "fixed" },
+    };
+
+    /// <summary>
+    /// A reusable routine stopped while it waits and started again at once, with the same or another wait: it runs
+    /// from its first step under the same handle and is resumed once a frame, never also from where its stopped run
+    /// stood.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaitKinds))]
+    public void AReusableRoutineStartedAgainAfterAStopRunsOnceAFrameUnderItsHandle(string firstWait, string secondWait)
+    {
+        var steps = new Counter();
+        steps.wait = WaitOf(firstWait);
+        var first = host.StartCoroutine(steps);
+        Frames(2);
+        Assert.Equal(3, steps.steps);
+        host.StopCoroutine(first);
+
+        steps.wait = WaitOf(secondWait);
+        var again = host.StartCoroutine(steps);
+        Assert.Same(first, again);
+        Assert.Equal(1, steps.firstSteps - 1);
+        Frames(3);
+
+        Assert.Equal(3 + 1 + 3, steps.steps);
+        Assert.False(again.isDone);
+    }
+
+    [Fact]
+    public void AReusableRoutineRunsToItsEndAgainWithoutAllocatingAndMayNotBeStartedTwiceAtOnce()
+    {
+        var steps = new Counter { last = 2 };
+        host.StartCoroutine(steps);
+        Assert.Throws<InvalidOperationException>(() => host.StartCoroutine(steps));
+        Frames(3);
+        Assert.False(steps.isRunning);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var routine = host.StartCoroutine(steps);
+        Frames(3);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(routine.isDone);
+        Assert.Equal(2, steps.firstSteps);
+        Assert.Equal(4, steps.steps);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void OverlappingRunsOfOneKindTakeTheirOwnStepsAndEndedOnesAreTakenAgain()
+    {
+        var set = new ReusableRoutines<Counter>();
+        var first = set.Take();
+        first.last = 3;
+        host.StartCoroutine(first);
+        var second = set.Take();
+        second.last = 3;
+        host.StartCoroutine(second);
+        Assert.NotSame(first, second);
+        Frames(3);
+
+        Assert.Same(first, set.Take());
+        Assert.Equal((3, 3), (first.steps, second.steps));
+    }
+
+    private static object? WaitOf(string kind) => kind switch
+    {
+        "end" => Helm.Waits.EndOfFrame,
+        "fixed" => Helm.Waits.FixedUpdate,
+        _ => null,
+    };
+
+    /// <summary>Counts its steps, each waiting for <see cref="wait"/>; ends after step <see cref="last"/> (never by default).</summary>
+    private sealed class Counter : RoutineSteps
+    {
+        public object? wait;
+        public int last = int.MaxValue;
+        public int steps;
+        public int firstSteps;
+
+        public override bool MoveNext()
+        {
+            steps++;
+            if (step == 0)
+            {
+                firstSteps++;
+            }
+
+            return step + 1 < last ? Yield(step + 1, wait) : End();
+        }
+    }
+
     private sealed class CountdownWait(int polls) : CustomYieldInstruction
     {
         public int Polls { get; private set; }

@@ -49,6 +49,7 @@ public class TransformTests : EngineTest
         var other = new SceneObject("other").transform;
         other.localPosition = new Vector3(0f, 100f, 0f);
         AssertNear(new Vector3(10f, 1f, 1f), grandchild.position);
+        AssertNear(Vector3.Zero, Vector3.Transform(new Vector3(10f, 1f, 1f), grandchild.worldToLocalMatrix));
 
         switch (change)
         {
@@ -83,6 +84,7 @@ public class TransformTests : EngineTest
         AssertNear(expected, grandchild.position);
         AssertNear(expected, grandchild.localToWorldMatrix.Translation);
         AssertNear(expected, grandchild.parent!.TransformPoint(grandchild.localPosition));
+        AssertNear(Vector3.Zero, Vector3.Transform(expected, grandchild.worldToLocalMatrix));
     }
 
     [Fact]

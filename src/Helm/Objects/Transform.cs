@@ -17,6 +17,8 @@ public sealed class Transform : Component
     private Vector3 localScaleValue = Vector3.One;
     private bool worldDirty = true;
     private Matrix4x4 cachedMatrix;
+    private Matrix4x4 cachedInverse;
+    private bool inverseStale = true;
     private Quaternion cachedRotation;
     private Vector3 cachedScale;
 
@@ -49,6 +51,9 @@ public sealed class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> more children, so attaching them later (effects in play) allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(children.Count + count);
 
     public Transform GetChild(int index) => children[index];
 
@@ -145,7 +150,21 @@ public sealed class Transform : Component
     /// <summary>Local to world, for row vectors (<c>Vector3.Transform(point, matrix)</c>): scale, then rotation, then translation, then the parent's.</summary>
     public Matrix4x4 localToWorldMatrix => Refreshed().cachedMatrix;
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="localToWorldMatrix"/> (identity when it has none), kept until the world pose changes.</summary>
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Refreshed();
+            if (inverseStale)
+            {
+                cachedInverse = Matrix4x4.Invert(cachedMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+                inverseStale = false;
+            }
+
+            return cachedInverse;
+        }
+    }
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
@@ -322,6 +341,7 @@ public sealed class Transform : Component
             cachedMatrix = up is null ? local : local * up.cachedMatrix;
             cachedRotation = up is null ? localRotationValue : up.cachedRotation * localRotationValue;
             cachedScale = up is null ? localScaleValue : up.cachedScale * localScaleValue;
+            inverseStale = true;
             worldDirty = false;
         }
 

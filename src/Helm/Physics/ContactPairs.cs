@@ -14,15 +14,27 @@ internal abstract class ContactPair
 /// The step bookkeeping of a contact tracker: the pairs touching now, those that stopped this step, and a pool of
 /// pair records, so a steady set of contacts allocates nothing. Each step a pair is found it is marked seen; after
 /// the step, the pairs not seen end; the dispatch raises enter (first step found) or stay for the touching pairs, in
-/// the order they began, then exit for the ended ones that had entered.
+/// the order they began, then exit for the ended ones that had entered. Records for <see cref="Reserved"/> pairs
+/// are made with the tracker, so a scene's first crowded moment (a scramble in the goal mouth) allocates nothing either.
 /// </summary>
 internal sealed class ContactPairs<T>
     where T : ContactPair, new()
 {
-    private readonly List<T> touching = new();
-    private readonly List<T> ended = new();
-    private readonly Stack<T> pool = new();
+    /// <summary>How many pairs may touch at once before a step makes records.</summary>
+    public const int Reserved = 64;
+
+    private readonly List<T> touching = new(Reserved);
+    private readonly List<T> ended = new(Reserved);
+    private readonly Stack<T> pool = new(Reserved);
     private int step;
+
+    public ContactPairs()
+    {
+        for (var i = 0; i < Reserved; i++)
+        {
+            pool.Push(new T());
+        }
+    }
 
     public List<T> Touching => touching;
 

@@ -77,7 +77,22 @@ public static class Physics
     private static bool Accepts(Collider collider, int layerMask) => (layerMask & (1 << collider.sceneObject.layer)) != 0;
 
     /// <summary>Every collider (triggers included) within <paramref name="radius"/> of <paramref name="position"/> on a layer of the mask.</summary>
-    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers) => Overlaps(position, radius, layerMask).ToArray();
+
+    /// <summary>
+    /// The colliders <see cref="OverlapSphere"/> finds, in the same order, into <paramref name="results"/> without
+    /// allocating; gives how many were written (at most its length, the first found).
+    /// </summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var overlaps = Overlaps(position, radius, layerMask);
+        var count = Math.Min(overlaps.Count, results.Length);
+        overlaps.CopyTo(0, results, 0, count);
+        return count;
+    }
+
+    private static List<Collider> Overlaps(Vector3 position, float radius, int layerMask)
     {
         var overlaps = State.overlaps;
         overlaps.Clear();
@@ -98,6 +113,6 @@ public static class Physics
             }
         }
 
-        return overlaps.ToArray();
+        return overlaps;
     }
 }

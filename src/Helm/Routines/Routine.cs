@@ -11,6 +11,7 @@ public sealed class Routine
     internal readonly Behaviour owner;
     internal readonly IEnumerator root;
     internal RoutineWait wait;
+    internal RoutineList listed;
     internal double resumeAt;
     internal int yieldFrame;
     internal object? waitingOn;
@@ -25,6 +26,17 @@ public sealed class Routine
     /// <summary>True once the routine has run to its end, failed or been stopped.</summary>
     public bool isDone { get; private set; }
 
+    /// <summary>Makes a finished routine run its root again from its first step, under this same handle.</summary>
+    internal void Rearm()
+    {
+        isDone = false;
+        stack.Clear();
+        stack.Add(root);
+        wait = RoutineWait.NextFrame;
+        resumeAt = 0d;
+        waitingOn = null;
+    }
+
     internal void Stop()
     {
         if (isDone)
@@ -36,6 +48,15 @@ public sealed class Routine
         stack.Clear();
         waitingOn = null;
     }
+}
+
+/// <summary>The runner's list a routine was last put in; an entry in another list is left over from an earlier run and is dropped.</summary>
+internal enum RoutineList
+{
+    None,
+    Waiting,
+    EndOfFrame,
+    FixedStep,
 }
 
 /// <summary>What a routine waits for before its next step.</summary>

@@ -6,23 +6,28 @@ namespace Helm;
 /// every later routine pass, <see cref="WaitForEndOfFrame"/> resumes in the end-of-frame pass,
 /// <see cref="WaitForFixedUpdate"/> after the next fixed step's physics and contact callbacks. A yielded
 /// iterator runs nested inside the same routine, its first step at once, and the outer one continues in the
-/// same step once it ends. Routines that start waiting during a pass join the lists after it.
+/// same step once it ends. Routines that start waiting during a pass join the lists after it. A
+/// <see cref="RoutineSteps"/> started again runs under the handle of its last run, which may still stand in a list
+/// from that run: a routine stands in one list at a time, and an entry of a list it no longer stands in is dropped.
 /// </summary>
 internal sealed class RoutineRunner
 {
-    private readonly List<Routine> waiting = new();
-    private readonly List<Routine> waitingAdded = new();
-    private readonly List<Routine> endOfFrame = new();
-    private readonly List<Routine> endOfFrameAdded = new();
-    private readonly List<Routine> afterFixedStep = new();
-    private readonly List<Routine> afterFixedStepAdded = new();
+    // Room for a busy scene's routines, so the first time many wait at once allocates nothing.
+    private const int Reserved = 64;
+
+    private readonly List<Routine> waiting = new(Reserved);
+    private readonly List<Routine> waitingAdded = new(Reserved);
+    private readonly List<Routine> endOfFrame = new(Reserved);
+    private readonly List<Routine> endOfFrameAdded = new(Reserved);
+    private readonly List<Routine> afterFixedStep = new(Reserved);
+    private readonly List<Routine> afterFixedStepAdded = new(Reserved);
 
     public int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count + afterFixedStep.Count + afterFixedStepAdded.Count;
 
     public Routine Start(Behaviour owner, IEnumerator enumerator)
     {
         ArgumentNullException.ThrowIfNull(enumerator);
-        var routine = new Routine(owner, enumerator);
+        var routine = enumerator is RoutineSteps steps ? Rearm(owner, steps) : new Routine(owner, enumerator);
         if (!owner.isActiveAndEnabled)
         {
             HelmLog.Log(LogType.Error, "Cannot start a routine on " + owner.name + ": the behaviour is disabled or its object is inactive.");
@@ -30,9 +35,33 @@ internal sealed class RoutineRunner
             return routine;
         }
 
-        (owner.routines ??= new List<Routine>()).Add(routine);
+        var owned = owner.routines ??= new List<Routine>();
+        if (!owned.Contains(routine))
+        {
+            owned.Add(routine);
+        }
+
         Step(routine);
         return routine;
+    }
+
+    /// <summary>The handle of a new run of <paramref name="steps"/>: the one of its last run on the same behaviour, rewound, or a new one.</summary>
+    private static Routine Rearm(Behaviour owner, RoutineSteps steps)
+    {
+        if (steps.isRunning)
+        {
+            throw new InvalidOperationException("The routine " + steps.GetType().Name + " is still running: it cannot be started again before it ends or is stopped.");
+        }
+
+        steps.Rewind();
+        if (steps.handle is { } kept && ReferenceEquals(kept.owner, owner))
+        {
+            kept.Rearm();
+            return kept;
+        }
+
+        steps.handle = new Routine(owner, steps);
+        return steps.handle;
     }
 
     /// <summary>The pass after <c>Update</c>: resumes every routine whose wait is over.</summary>
@@ -44,14 +73,21 @@ internal sealed class RoutineRunner
         for (var i = 0; i < waiting.Count; i++)
         {
             var routine = waiting[i];
+            if (routine.listed != RoutineList.Waiting)
+            {
+                continue;
+            }
+
             if (routine.isDone)
             {
+                routine.listed = RoutineList.None;
                 routine.owner.routines?.Remove(routine);
                 continue;
             }
 
             if (IsReady(routine))
             {
+                routine.listed = RoutineList.None;
                 Step(routine);
                 continue;
             }
@@ -63,19 +99,25 @@ internal sealed class RoutineRunner
     }
 
     /// <summary>The pass after <c>LateUpdate</c>: resumes every routine waiting for the end of the frame.</summary>
-    public void RunEndOfFrame() => RunAll(endOfFrame, endOfFrameAdded);
+    public void RunEndOfFrame() => RunAll(endOfFrame, endOfFrameAdded, RoutineList.EndOfFrame);
 
     /// <summary>The pass after each fixed step's contact callbacks: resumes every routine waiting for a fixed step.</summary>
-    public void RunAfterFixedStep() => RunAll(afterFixedStep, afterFixedStepAdded);
+    public void RunAfterFixedStep() => RunAll(afterFixedStep, afterFixedStepAdded, RoutineList.FixedStep);
 
     /// <summary>Resumes every routine of <paramref name="pass"/>; those that wait again during it join the next pass.</summary>
-    private void RunAll(List<Routine> pass, List<Routine> added)
+    private void RunAll(List<Routine> pass, List<Routine> added, RoutineList kind)
     {
         pass.AddRange(added);
         added.Clear();
         for (var i = 0; i < pass.Count; i++)
         {
             var routine = pass[i];
+            if (routine.listed != kind)
+            {
+                continue;
+            }
+
+            routine.listed = RoutineList.None;
             if (routine.isDone)
             {
                 routine.owner.routines?.Remove(routine);
@@ -177,11 +219,11 @@ internal sealed class RoutineRunner
         {
             case WaitForEndOfFrame:
                 routine.wait = RoutineWait.EndOfFrame;
-                endOfFrameAdded.Add(routine);
+                Join(routine, RoutineList.EndOfFrame, endOfFrameAdded);
                 return;
             case WaitForFixedUpdate:
                 routine.wait = RoutineWait.FixedStep;
-                afterFixedStepAdded.Add(routine);
+                Join(routine, RoutineList.FixedStep, afterFixedStepAdded);
                 return;
             case WaitForSeconds seconds:
                 routine.wait = RoutineWait.ScaledSeconds;
@@ -208,7 +250,17 @@ internal sealed class RoutineRunner
                 break;
         }
 
-        waitingAdded.Add(routine);
+        Join(routine, RoutineList.Waiting, waitingAdded);
+    }
+
+    /// <summary>Puts the routine in a list, unless it stands there already from its last run.</summary>
+    private static void Join(Routine routine, RoutineList kind, List<Routine> added)
+    {
+        if (routine.listed != kind)
+        {
+            routine.listed = kind;
+            added.Add(routine);
+        }
     }
 
     private void Finish(Routine routine)

@@ -13,6 +13,9 @@ public static class Waits
     /// <summary>The wait for the end of the frame; it holds nothing, so one serves every routine.</summary>
     public static WaitForEndOfFrame EndOfFrame { get; } = new();
 
+    /// <summary>The wait for the next fixed step; it holds nothing, so one serves every routine.</summary>
+    public static WaitForFixedUpdate FixedUpdate { get; } = new();
+
     /// <summary>A wait of <paramref name="length"/> seconds of scaled time.</summary>
     public static WaitForSeconds Seconds(float length)
     {

@@ -23,7 +23,8 @@ public sealed class WaitForSeconds : YieldInstruction
         this.seconds = seconds;
     }
 
-    public float seconds { get; }
+    /// <summary>The length; set again only by the routine steps that own the wait, each time they yield it.</summary>
+    public float seconds { get; internal set; }
 }
 
 /// <summary>Resumes the routine once this many seconds of real time (<see cref="Time.realtimeSinceStartup"/>) have passed, whatever the time scale.</summary>

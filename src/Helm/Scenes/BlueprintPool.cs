@@ -59,7 +59,7 @@ internal sealed class PooledCopy : Component
 internal sealed class PoolState
 {
     private readonly Dictionary<Blueprint, List<SceneObject>> idle = new();
-    private readonly List<PooledCopy> releasing = new();
+    private readonly List<PooledCopy> releasing = new(64);
     private SceneObject? holder;
 
     public SceneObject Spawn(Blueprint blueprint, Transform? parent, bool place, Vector3 position, Quaternion rotation)
@@ -161,6 +161,7 @@ internal sealed class PoolState
         }
 
         // Each copy is built and woken as a new one is, then parked: its first spawn wakes nothing.
+        Holder().ReserveChildren(count - list.Count);
         while (list.Count < count)
         {
             var copy = blueprint.Instantiate(null, false, default, Quaternion.Identity, out var built);

@@ -20,8 +20,8 @@ public class Affectation : Expression
 
     private readonly PropertyReference? _typedProperty;
 
-    public Affectation(Token? token, Expression variable, Expression? value, ParsingContext? context)
-        : base(token?.line ?? 0, context)
+    public Affectation(Token? token, Expression variable, Expression? value)
+        : base(token?.line ?? 0)
     {
         var targetType = variable.GetEvalType() ?? typeof(object);
         var answer = 0;

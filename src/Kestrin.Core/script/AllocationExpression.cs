@@ -9,8 +9,8 @@ public sealed class AllocationExpression : Expression
 
     private readonly Type _type;
 
-    public AllocationExpression(Token token, Type type, List<Expression>? parameters, ParsingContext? context)
-        : base(token.line, context)
+    public AllocationExpression(Token token, Type type, List<Expression>? parameters)
+        : base(token.line)
     {
         ScriptReach.EnsureReachable(type, token);
 

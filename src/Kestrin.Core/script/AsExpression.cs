@@ -9,8 +9,8 @@ public sealed class AsExpression : Expression
 
     private readonly Expression _expression;
 
-    public AsExpression(Token token, Expression expression, Expression typeExpression, ParsingContext? context)
-        : base(token.line, context)
+    public AsExpression(Token token, Expression expression, Expression typeExpression)
+        : base(token.line)
     {
         if (typeExpression is not TerminalExpression || typeExpression.Eval(null) is not Type castType)
         {

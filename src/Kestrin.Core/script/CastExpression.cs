@@ -16,8 +16,8 @@ public sealed class CastExpression : Expression
 
     private readonly ValueKind _operandKind;
 
-    public CastExpression(Token token, Type castType, Expression expression, ParsingContext? context)
-        : base(token.line, context)
+    public CastExpression(Token token, Type castType, Expression expression)
+        : base(token.line)
     {
         // A cast may run the target type's conversion operators.
         ScriptReach.EnsureReachable(castType, token);

@@ -3,8 +3,8 @@ using LinqExpression = System.Linq.Expressions.Expression;
 namespace VelmScript;
 
 /// <summary><c>if (c) ... else ...</c>: the condition is tested once per execution; a suspended branch resumes without testing again.</summary>
-public sealed class ConditionnalStatement(Expression condition, StatementList? statements, StatementList? elseStatements, int line, ParsingContext? context)
-    : CodeBlock(statements, line, context)
+public sealed class ConditionnalStatement(Expression condition, StatementList? statements, StatementList? elseStatements, int line)
+    : CodeBlock(statements, line)
 {
     private readonly Expression _condition = condition;
 

@@ -1,7 +1,7 @@
 namespace VelmScript;
 
 /// <summary>A script function named without a call: a delegate of the type the consumer expects, calling that function.</summary>
-public sealed class DelegateReference(Token token, FunctionDefinition funcDef, ParsingContext? context) : Expression(token.line, context)
+public sealed class DelegateReference(Token token, FunctionDefinition funcDef) : Expression(token.line)
 {
     public FunctionDefinition funcDef { get; } = funcDef;
 

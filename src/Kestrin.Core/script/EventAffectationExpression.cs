@@ -1,8 +1,8 @@
 namespace VelmScript;
 
 /// <summary><c>obj.someEvent += Handler</c> and <c>-=</c>: subscribes or unsubscribes a script function to a native event.</summary>
-public sealed class EventAffectationExpression(Token token, PropertyReference eventRef, DelegateReference delRef, ParsingContext? context)
-    : Expression(token.line, context)
+public sealed class EventAffectationExpression(Token token, PropertyReference eventRef, DelegateReference delRef)
+    : Expression(token.line)
 {
     private readonly string opCode = token.value;
 

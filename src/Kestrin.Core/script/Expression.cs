@@ -20,17 +20,15 @@ public abstract class Expression
     {
     }
 
-    protected Expression(int line, ParsingContext? context) => SetDebugInfo(line, context);
+    protected Expression(int line) => Line = line;
 
     public int Line { get; protected set; }
 
-    /// <summary>The 1-based column of the node's token, 0 when not known.</summary>
-    public int Column { get; protected set; }
+    /// <summary>The 1-based column of the node's token, 0 when not known: kept only by nodes that call into native code.</summary>
+    public virtual int Column => 0;
 
     /// <summary>How many nodes deep the value tree under this node is (0 for a leaf); bounded by the compiler.</summary>
     public int depth { get; internal set; }
-
-    public ParsingContext? parsingContext { get; protected set; }
 
     public virtual bool CanBeRead => true;
 
@@ -107,14 +105,7 @@ public abstract class Expression
         return failure is RunTimeException or CompilationException ? failure : new RunTimeException(this, failure.Message, failure);
     }
 
-    public void SetDebugInfo(int line, ParsingContext? context)
-    {
-        Line = line;
-        if (context is not null)
-        {
-            parsingContext = context;
-        }
-    }
+    public void SetDebugInfo(int line) => Line = line;
 
     /// <summary>Runs the statement once to its end, after stamping its line on the current debug frame.</summary>
     public void Execute(FlowControl flowControl)

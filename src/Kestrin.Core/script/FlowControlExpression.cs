@@ -3,7 +3,7 @@ using LinqExpression = System.Linq.Expressions.Expression;
 namespace VelmScript;
 
 /// <summary><c>break</c> or <c>continue</c>: writes the flow, which the enclosing lists pass up to the nearest loop.</summary>
-public sealed class FlowControlExpression(FlowControlType value, int line, ParsingContext? context) : Expression(line, context)
+public sealed class FlowControlExpression(FlowControlType value, int line) : Expression(line)
 {
     private readonly FlowControlType _value = value;
 

@@ -3,8 +3,8 @@ using LinqExpression = System.Linq.Expressions.Expression;
 namespace VelmScript;
 
 /// <summary><c>for (init; c; inc) ...</c>; a missing condition counts as true, so such a loop runs until <c>break</c> or <c>return</c>.</summary>
-public sealed class ForStatement(Expression? initialization, Expression? condition, Expression? increment, StatementList? statements, int line, ParsingContext? context)
-    : CodeBlock(statements, line, context)
+public sealed class ForStatement(Expression? initialization, Expression? condition, Expression? increment, StatementList? statements, int line)
+    : CodeBlock(statements, line)
 {
     private readonly Expression? _condition = condition;
 

@@ -20,8 +20,8 @@ public sealed class IncDecExpression : Expression
 
     private readonly ValueKind _kind;
 
-    public IncDecExpression(Token token, Expression target, int valueToAdd, ParsingContext? context)
-        : base(token.line, context)
+    public IncDecExpression(Token token, Expression target, int valueToAdd)
+        : base(token.line)
     {
         if (!target.CanBeAffected)
         {

@@ -45,13 +45,13 @@ public sealed class MiniSharpBinaryExpression : Expression
 
     private readonly ValueKind _resultKind;
 
-    public MiniSharpBinaryExpression(Token token, Expression a, Expression b, ParsingContext? context)
-        : this(token, token.value, a, b, context)
+    public MiniSharpBinaryExpression(Token token, Expression a, Expression b)
+        : this(token, token.value, a, b)
     {
     }
 
-    public MiniSharpBinaryExpression(Token token, string operatorText, Expression a, Expression b, ParsingContext? context)
-        : base(token.line, context)
+    public MiniSharpBinaryExpression(Token token, string operatorText, Expression a, Expression b)
+        : base(token.line)
     {
         _a = a;
         _b = b;

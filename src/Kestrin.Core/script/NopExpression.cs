@@ -1,7 +1,7 @@
 namespace VelmScript;
 
 /// <summary>A statement that does nothing: empty statements and function declarations compile to it.</summary>
-public sealed class NopExpression() : Expression(0, null)
+public sealed class NopExpression() : Expression(0)
 {
     public override bool CanBeRead => false;
 }

@@ -1,7 +1,7 @@
 namespace VelmScript;
 
 /// <summary>The <c>null</c> literal.</summary>
-public sealed class NullExpression(int line, ParsingContext? context) : Expression(line, context)
+public sealed class NullExpression(int line) : Expression(line)
 {
     public override Type? GetEvalType() => typeof(object);
 }

@@ -3,8 +3,8 @@ using LinqExpression = System.Linq.Expressions.Expression;
 namespace VelmScript;
 
 /// <summary><c>return v;</c>: stores the value in the function's return variable, then ends the activation.</summary>
-public sealed class ReturnExpression(Token? token, VariableDefinition returnVariable, Expression? value, ParsingContext? context)
-    : Affectation(token, new ScriptVariableReference(returnVariable, token?.line ?? 0, context), value, context)
+public sealed class ReturnExpression(Token? token, VariableDefinition returnVariable, Expression? value)
+    : Affectation(token, new ScriptVariableReference(returnVariable, token?.line ?? 0), value)
 {
     public override bool EveryPathReturn => true;
 

@@ -19,8 +19,8 @@ public sealed class ScriptFunctionReference : Expression
 
     private readonly object?[] boxed;
 
-    public ScriptFunctionReference(Token token, FunctionDefinition functionDef, List<Expression> functionParams, ParsingContext? context)
-        : base(token.line, context)
+    public ScriptFunctionReference(Token token, FunctionDefinition functionDef, List<Expression> functionParams)
+        : base(token.line)
     {
         var parameters = functionDef.parameters;
         if (functionParams.Count != parameters.Count)

@@ -41,8 +41,8 @@ public static class ScriptLimits
 
     /// <summary>
     /// The clock is read every this many steps in a compiled loop whose passes call nothing (see
-    /// <see cref="LoopCompiler"/>): such a pass is a few statements of arithmetic, so the steps between two reads take
-    /// well under a millisecond.
+    /// <see cref="LoopCompiler"/>): between two of its steps runs only straight-line arithmetic (a nested loop takes
+    /// steps of its own), so the steps between two reads take well under a millisecond for a body of ordinary size.
     /// </summary>
     internal const long PlainTimeCheckInterval = 1024;
 

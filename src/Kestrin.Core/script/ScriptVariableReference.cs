@@ -3,7 +3,7 @@ using LinqExpression = System.Linq.Expressions.Expression;
 namespace VelmScript;
 
 /// <summary>A script variable by name: reads its slot, and stores into it with the type check.</summary>
-public sealed class ScriptVariableReference(VariableDefinition variable, int line, ParsingContext? context) : Expression(line, context)
+public sealed class ScriptVariableReference(VariableDefinition variable, int line) : Expression(line)
 {
     private readonly VariableDefinition _var = variable;
 

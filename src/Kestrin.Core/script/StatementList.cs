@@ -8,10 +8,14 @@ public sealed class StatementList : Expression
     private readonly List<Expression> _statements;
 
     public StatementList(List<Expression> statements, ParsingContext context, int line = 0)
-        : base(line, context)
+        : base(line)
     {
         _statements = statements;
+        parsingContext = context;
     }
+
+    /// <summary>The context the block was compiled in: where its function's text comes from.</summary>
+    public ParsingContext parsingContext { get; }
 
     public IReadOnlyList<Expression> statements => _statements;
 

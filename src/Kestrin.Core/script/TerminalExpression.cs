@@ -13,8 +13,8 @@ public sealed class TerminalExpression : Expression
 
     private readonly double _real;
 
-    public TerminalExpression(object val, int line, ParsingContext? context)
-        : base(line, context)
+    public TerminalExpression(object val, int line)
+        : base(line)
     {
         _val = val;
         if (val is int or long)
@@ -32,8 +32,8 @@ public sealed class TerminalExpression : Expression
     }
 
     /// <summary>The constant of a literal token (number, boolean or string; the string "null" is no value).</summary>
-    public TerminalExpression(Token token, ParsingContext? context)
-        : this(MiniSharpTokenizer.GetLiteralValue(token)!, token.line, context)
+    public TerminalExpression(Token token)
+        : this(MiniSharpTokenizer.GetLiteralValue(token)!, token.line)
     {
     }
 

@@ -11,8 +11,8 @@ public sealed class TernaryExpression : Expression
 
     private readonly Type _returnType;
 
-    public TernaryExpression(Token token, Expression a, Expression b, Expression c, ParsingContext? context)
-        : base(token.line, context)
+    public TernaryExpression(Token token, Expression a, Expression b, Expression c)
+        : base(token.line)
     {
         var conditionType = a.GetEvalType() ?? typeof(object);
         if (TypeConversion.CanConvert(conditionType, typeof(bool)) == -1)

@@ -19,8 +19,8 @@ public sealed class UnaryExpression : Expression
 
     private readonly object?[] opParams = new object?[1];
 
-    public UnaryExpression(Token token, Expression a, ParsingContext? context)
-        : base(token.line, context)
+    public UnaryExpression(Token token, Expression a)
+        : base(token.line)
     {
         _a = a;
         var operandType = a.GetEvalType() ?? typeof(object);

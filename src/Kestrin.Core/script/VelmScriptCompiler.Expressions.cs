@@ -72,7 +72,7 @@ public static partial class VelmScriptCompiler
             if (op.value is "++" or "--")
             {
                 CheckCanRead(lhs, op);
-                lhs = new IncDecExpression(op, lhs, op.value == "++" ? 1 : -1, context);
+                lhs = new IncDecExpression(op, lhs, op.value == "++" ? 1 : -1);
             }
             else if (op.value is "." or "[")
             {
@@ -93,11 +93,11 @@ public static partial class VelmScriptCompiler
                     rhs = ParseExpression(rhs, tokens, ref index, next, true, context);
                 }
 
-                lhs = Nest(BuildBinary(op, lhs, rhs, isAffect, context), op, rhs.depth);
+                lhs = Nest(BuildBinary(op, lhs, rhs, isAffect), op, rhs.depth);
             }
 
             Nest(lhs, op, before.depth);
-            lhs.SetDebugInfo(op.line, context);
+            lhs.SetDebugInfo(op.line);
         }
 
         if (LookAhead("?", tokens, index))
@@ -109,13 +109,13 @@ public static partial class VelmScriptCompiler
             CheckCanRead(lhs, question);
             CheckCanRead(whenTrue, question);
             CheckCanRead(whenFalse, question);
-            lhs = Nest(new TernaryExpression(question, lhs, whenTrue, whenFalse, context), question, Math.Max(lhs.depth, Math.Max(whenTrue.depth, whenFalse.depth)));
+            lhs = Nest(new TernaryExpression(question, lhs, whenTrue, whenFalse), question, Math.Max(lhs.depth, Math.Max(whenTrue.depth, whenFalse.depth)));
         }
 
         return lhs;
     }
 
-    private static Expression BuildBinary(Token op, Expression lhs, Expression rhs, bool isAffect, ParsingContext context)
+    private static Expression BuildBinary(Token op, Expression lhs, Expression rhs, bool isAffect)
     {
         if (isAffect)
         {
@@ -124,23 +124,23 @@ public static partial class VelmScriptCompiler
             CheckCanRead(rhs, op);
             if (rhs is DelegateReference handler && lhs is PropertyReference { eventInfo: not null } eventRef)
             {
-                return new EventAffectationExpression(op, eventRef, handler, context);
+                return new EventAffectationExpression(op, eventRef, handler);
             }
 
             // x op= v stores into x the node "x op v": the target is read by the operator and written by the assignment.
             return op.value == "="
-                ? new Affectation(op, lhs, rhs, context)
-                : new Affectation(op, lhs, new MiniSharpBinaryExpression(op, op.value[..^1], lhs, rhs, context), context);
+                ? new Affectation(op, lhs, rhs)
+                : new Affectation(op, lhs, new MiniSharpBinaryExpression(op, op.value[..^1], lhs, rhs));
         }
 
         CheckCanRead(lhs, op);
         if (op.value is "as" or "is" && IsTypeConstant(rhs))
         {
-            return op.value == "as" ? new AsExpression(op, lhs, rhs, context) : new MiniSharpBinaryExpression(op, lhs, rhs, context);
+            return op.value == "as" ? new AsExpression(op, lhs, rhs) : new MiniSharpBinaryExpression(op, lhs, rhs);
         }
 
         CheckCanRead(rhs, op);
-        return op.value == "as" ? new AsExpression(op, lhs, rhs, context) : new MiniSharpBinaryExpression(op, lhs, rhs, context);
+        return op.value == "as" ? new AsExpression(op, lhs, rhs) : new MiniSharpBinaryExpression(op, lhs, rhs);
     }
 
     /// <summary>One term: a literal, null, a unary operator on a term, an allocation, a parenthesis or cast, a variable, a function or a type.</summary>
@@ -157,16 +157,16 @@ public static partial class VelmScriptCompiler
         {
             case TokenType.String or TokenType.Number or TokenType.Boolean:
                 index++;
-                return new TerminalExpression(token, parsingContext);
+                return new TerminalExpression(token);
             case TokenType.Litteral when token.value == "null":
                 index++;
-                return new NullExpression(token.line, parsingContext);
+                return new NullExpression(token.line);
             case TokenType.Operator when unaryOperators.Contains(token.value):
             {
                 index++;
                 var operand = ParseExpressionTerm(tokens, ref index, parsingContext, false)!;
                 CheckCanRead(operand, token);
-                return Nest(new UnaryExpression(token, operand, parsingContext), token, operand.depth);
+                return Nest(new UnaryExpression(token, operand), token, operand.depth);
             }
 
             case TokenType.Litteral when token.value == "new":
@@ -180,7 +180,7 @@ public static partial class VelmScriptCompiler
                 if (IsTypeConstant(inner) && inner.Eval(null) is Type castType)
                 {
                     var operand = ParseExpression(tokens, ref index, parsingContext, false, false)!;
-                    return Nest(new CastExpression(token, castType, operand, parsingContext), token, operand.depth);
+                    return Nest(new CastExpression(token, castType, operand), token, operand.depth);
                 }
 
                 return inner;
@@ -192,7 +192,7 @@ public static partial class VelmScriptCompiler
             if (FindVariable(token.value, parsingContext, out var variable))
             {
                 index++;
-                return new ScriptVariableReference(variable!, token.line, parsingContext);
+                return new ScriptVariableReference(variable!, token.line);
             }
 
             if (FindFunction(token.value, parsingContext, out var function))
@@ -200,13 +200,13 @@ public static partial class VelmScriptCompiler
                 index++;
                 if (!LookAhead("(", tokens, index))
                 {
-                    return new DelegateReference(token, function!, parsingContext);
+                    return new DelegateReference(token, function!);
                 }
 
                 index++;
                 var arguments = ParseParamsList(tokens, ref index, parsingContext);
                 Eat(")", tokens, ref index);
-                return Nest(new ScriptFunctionReference(token, function!, arguments, parsingContext), token, DepthOf(arguments));
+                return Nest(new ScriptFunctionReference(token, function!, arguments), token, DepthOf(arguments));
             }
 
             var start = index;
@@ -214,7 +214,7 @@ public static partial class VelmScriptCompiler
             {
                 if (type != varKeywordType)
                 {
-                    return new TerminalExpression(type, tokens.At(index).line, parsingContext);
+                    return new TerminalExpression(type, tokens.At(index).line);
                 }
 
                 index = start;
@@ -253,13 +253,13 @@ public static partial class VelmScriptCompiler
                 throw new CompilationException(token, string.Format("Invalid dimentions provided for {0} array allocation", type));
             }
 
-            return Nest(new AllocationExpression(token, type, lengths, parsingContext), token, DepthOf(lengths));
+            return Nest(new AllocationExpression(token, type, lengths), token, DepthOf(lengths));
         }
 
         Eat("(", tokens, ref index);
         var arguments = ParseParamsList(tokens, ref index, parsingContext);
         Eat(")", tokens, ref index);
-        return Nest(new AllocationExpression(token, type, arguments, parsingContext), token, DepthOf(arguments));
+        return Nest(new AllocationExpression(token, type, arguments), token, DepthOf(arguments));
     }
 
     /// <summary>After "." or "[": an indexer, a method call (with optional type arguments), or a field, property or event.</summary>
@@ -269,7 +269,7 @@ public static partial class VelmScriptCompiler
         {
             var indices = ParseParamsList(tokens, ref index, context);
             Eat("]", tokens, ref index);
-            return Nest(new IndexerExpression(opToken, varRef, indices, context), opToken, DepthOf(indices));
+            return Nest(new IndexerExpression(opToken, varRef, indices), opToken, DepthOf(indices));
         }
 
         var name = NextToken(tokens, ref index, "identifier");
@@ -298,13 +298,13 @@ public static partial class VelmScriptCompiler
 
         if (!LookAhead("(", tokens, index))
         {
-            return new PropertyReference(name, varRef, context);
+            return new PropertyReference(name, varRef);
         }
 
         index++;
         var arguments = ParseParamsList(tokens, ref index, context);
         Eat(")", tokens, ref index);
-        return Nest(new MethodCallExpression(name, varRef, arguments, typeArguments, context), name, DepthOf(arguments));
+        return Nest(new MethodCallExpression(name, varRef, arguments, typeArguments), name, DepthOf(arguments));
     }
 
     public static List<Expression> ParseParamsList(TokenStream tokens, ref int index, ParsingContext context)

@@ -119,7 +119,7 @@ public static partial class VelmScriptCompiler
                 var condition = ParseExpression(tokens, ref index, parsingContext);
                 Eat(")", tokens, ref index);
                 Eat(";", tokens, ref index);
-                return new WhileStatement(condition, body, true, token.line, parsingContext);
+                return new WhileStatement(condition, body, true, token.line);
             }
 
             case "while":
@@ -129,7 +129,7 @@ public static partial class VelmScriptCompiler
                 var condition = ParseExpression(tokens, ref index, parsingContext);
                 Eat(")", tokens, ref index);
                 var body = ParseStatementListOrInline(tokens, ref index, parsingContext);
-                return new WhileStatement(condition, body, false, token.line, parsingContext);
+                return new WhileStatement(condition, body, false, token.line);
             }
 
             case "for":
@@ -140,7 +140,7 @@ public static partial class VelmScriptCompiler
             case "continue":
                 index++;
                 Eat(";", tokens, ref index);
-                return new FlowControlExpression(keyword == "break" ? FlowControlType.Break : FlowControlType.Continue, token.line, parsingContext);
+                return new FlowControlExpression(keyword == "break" ? FlowControlType.Break : FlowControlType.Continue, token.line);
             case "yield":
                 return ParseYieldExpression(tokens, ref index, parsingContext);
             case "return":
@@ -148,7 +148,7 @@ public static partial class VelmScriptCompiler
                 var returnVariable = parsingContext.returnVar ?? throw new CompilationException(token, "Return outside of a function definition");
                 index++;
                 var value = returnVariable.varType == typeof(VoidType) ? null : ParseExpression(tokens, ref index, parsingContext);
-                var statement = new ReturnExpression(token, returnVariable, value, parsingContext);
+                var statement = new ReturnExpression(token, returnVariable, value);
                 Eat(";", tokens, ref index);
                 return statement;
             }
@@ -189,7 +189,7 @@ public static partial class VelmScriptCompiler
             elseBody = ParseStatementListOrInline(tokens, ref index, parsingContext);
         }
 
-        return new ConditionnalStatement(condition, body, elseBody, token.line, parsingContext);
+        return new ConditionnalStatement(condition, body, elseBody, token.line);
     }
 
     private static ForStatement ParseFor(TokenStream tokens, ref int index, ParsingContext parsingContext, Token token)
@@ -204,7 +204,7 @@ public static partial class VelmScriptCompiler
         Eat(")", tokens, ref index);
         var body = ParseStatementListOrInline(tokens, ref index, parsingContext);
         parsingContext.PopStack();
-        return new ForStatement(initialization, condition, increment, body, token.line, parsingContext);
+        return new ForStatement(initialization, condition, increment, body, token.line);
     }
 
     public static Expression? ParseForInitStatement(TokenStream tokens, ref int index, ParsingContext parsingContext)
@@ -250,7 +250,7 @@ public static partial class VelmScriptCompiler
         Eat(")", tokens, ref index);
         var body = ParseStatementListOrInline(tokens, ref index, parsingContext);
         parsingContext.PopStack();
-        return new ForeachStatement(variable, collection, body, token, parsingContext);
+        return new ForeachStatement(variable, collection, body, token);
     }
 
     /// <summary>The element type a foreach over the collection type walks: "Current" of the result of "GetEnumerator".</summary>
@@ -289,7 +289,7 @@ public static partial class VelmScriptCompiler
         returnVariable.SetType(typeof(object));
         try
         {
-            returned = new ReturnExpression(returnToken, returnVariable, ParseExpression(tokens, ref index, parsingContext), parsingContext);
+            returned = new ReturnExpression(returnToken, returnVariable, ParseExpression(tokens, ref index, parsingContext));
         }
         finally
         {
@@ -297,7 +297,7 @@ public static partial class VelmScriptCompiler
         }
 
         Eat(";", tokens, ref index);
-        return new YieldExpression(returned, token.line, parsingContext);
+        return new YieldExpression(returned, token.line);
     }
 
     /// <summary>After a type: a variable declaration with its initial value, or a function declaration.</summary>
@@ -324,10 +324,10 @@ public static partial class VelmScriptCompiler
 
         var variable = DeclareVariable(name.value, varType, name, parsingContext);
         initializer ??= varType.IsValueType && !varType.ContainsGenericParameters
-            ? new TerminalExpression(Activator.CreateInstance(varType)!, name.line, parsingContext)
-            : new NullExpression(name.line, parsingContext);
+            ? new TerminalExpression(Activator.CreateInstance(varType)!, name.line)
+            : new NullExpression(name.line);
         Eat(";", tokens, ref index);
-        return new Affectation(name, new ScriptVariableReference(variable, name.line, parsingContext), initializer, parsingContext);
+        return new Affectation(name, new ScriptVariableReference(variable, name.line), initializer);
     }
 
     private static NopExpression ParseFunctionDeclaration(Type returnType, Token name, TokenStream tokens, ref int index, ParsingContext parsingContext)

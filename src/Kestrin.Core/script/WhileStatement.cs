@@ -3,8 +3,8 @@ using LinqExpression = System.Linq.Expressions.Expression;
 namespace VelmScript;
 
 /// <summary><c>while (c) ...</c> and, with <c>doWhile</c>, <c>do ... while (c);</c> (body first, condition after each run).</summary>
-public sealed class WhileStatement(Expression condition, StatementList? statements, bool doWhile, int line, ParsingContext? context)
-    : CodeBlock(statements, line, context)
+public sealed class WhileStatement(Expression condition, StatementList? statements, bool doWhile, int line)
+    : CodeBlock(statements, line)
 {
     private readonly Expression _condition = condition;
 

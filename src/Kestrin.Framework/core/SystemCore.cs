@@ -62,16 +62,17 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// opening. <see cref="LoadConfig"/> and the sound engine's creation then take what was read and log what it
     /// found. The readers of the stored records of the framework and of <paramref name="gameAssembly"/> are built
     /// beside them, the platform's cryptography library is loaded, and the first uses that every start pays on the
-    /// main thread before its first frame are made here instead: the default typeface's files, the data-file serializer's type table, the
-    /// source-line lookup of logged stack traces, the local time zone and the culture's date format (the log file's
-    /// session line), and the short-name index of each loaded module (a window's script classes are looked up by
-    /// short name). Nothing here touches engine state.
+    /// main thread before its first frame are made here instead: the console's writer, the default typeface's
+    /// files, the data-file serializer's type table, the source-line lookup of logged stack traces, the local time
+    /// zone and the culture's date format (the log file's session line), and the short-name index of each loaded
+    /// module (a window's script classes are looked up by short name). Nothing here touches engine state.
     /// </summary>
     public static void PreloadStartupFiles(string configFilePath, System.Reflection.Assembly gameAssembly)
     {
         ConfigurationReader.Preload(configFilePath);
         Sound.SoundBankFile.Preload(Application.streamingAssetsPath);
         Fonts.PreloadDefault();
+        StandardErrorLogHandler.Prepare();
         _ = Task.Run(() => SaveManagement.SaveRecordReader.Prepare([typeof(SystemCore).Assembly, gameAssembly]));
         _ = Task.Run(WarmCryptography);
         _ = Task.Run(WarmFirstUses);
@@ -104,11 +105,14 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         }
     }
 
+    // Both kinds of lookup by name: the short-name index, and the run time's own table of full names, which a
+    // module builds on its first lookup (the configured data-file classes are looked up by full name).
     private static void WarmTypeIndexes()
     {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             _ = TypeIndex.Of(assembly);
+            _ = assembly.GetType(typeof(SystemCore).FullName!, false);
         }
     }
 

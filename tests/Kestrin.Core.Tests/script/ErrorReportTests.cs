@@ -28,7 +28,7 @@ public class ErrorReportTests
     private sealed class LineNode : Expression
     {
         public LineNode()
-            : base(7, null)
+            : base(7)
         {
         }
     }

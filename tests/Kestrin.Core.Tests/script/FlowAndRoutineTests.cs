@@ -230,6 +230,6 @@ public sealed class FlowAndRoutineTests : IDisposable
 
         Assert.False(enumerator.Advance());
         Assert.Equal("type: ExpressionEnumerator", Assert.Throws<NotImplementedException>(() => enumerator.Current).Message);
-        Assert.Null(new ForStatement(null, t.Const(false), null, null, 1, t.context).Eval(null));
+        Assert.Null(new ForStatement(null, t.Const(false), null, null, 1).Eval(null));
     }
 }

@@ -75,11 +75,11 @@ public sealed class ScriptReachTests : IDisposable
         var message = kind switch
         {
             "type by name" => CompileError("void f() { bool b = File.Exists(\"x\"); }"),
-            "constructor" => RefusedAt(() => new AllocationExpression(TreeBuilder.Name("new"), typeof(FileInfo), [t.Const("x")], t.context)),
+            "constructor" => RefusedAt(() => new AllocationExpression(TreeBuilder.Name("new"), typeof(FileInfo), [t.Const("x")])),
             "instance method through a value" => CompileError("void f() { string s = \"a\"; s.GetType().GetMethods(); }"),
             "instance property through a value" => CompileError("void f() { string s = \"a\"; object o = s.GetType().Assembly; }"),
             "operator" => RefusedAt(() => t.Bin("+", t.Const(new System.Numerics.BigInteger(1)), t.Const(new System.Numerics.BigInteger(2)))),
-            "indexer" => RefusedAt(() => new IndexerExpression(TreeBuilder.Op("["), t.Var(t.Declare("d", typeof(Dictionary<string, FileInfo>))), [t.Const("k")], t.context)),
+            "indexer" => RefusedAt(() => new IndexerExpression(TreeBuilder.Op("["), t.Var(t.Declare("d", typeof(Dictionary<string, FileInfo>))), [t.Const("k")])),
             "event" => RefusedAt(() => t.Member(t.Var(t.Declare("domain", typeof(AppDomain))), "ProcessExit")),
             "variable" => CompileError("void f() { FileInfo info = null; }"),
             "cast" => CompileError("void f() { object o = \"x\"; object info = (FileInfo)o; }"),

@@ -62,7 +62,7 @@ public sealed class ScriptTreeTests : IDisposable
         var b = t.Declare("b", typeof(int));
         var f = t.Declare("f", typeof(float));
 
-        var chained = new Affectation(TreeBuilder.Op("="), t.Var(a), t.Assign(b, t.Const(3)), t.context);
+        var chained = new Affectation(TreeBuilder.Op("="), t.Var(a), t.Assign(b, t.Const(3)));
 
         Assert.Equal(3, chained.Eval(null));
         Assert.Equal(3, a.GetValue());
@@ -144,9 +144,9 @@ public sealed class ScriptTreeTests : IDisposable
         var native = t.Declare("native", typeof(Native));
         native.SetValue(new Native { value = 1 });
 
-        new Affectation(TreeBuilder.Op("="), t.Member(t.Var(native), "label"), t.Const("set"), t.context).Eval(null);
+        new Affectation(TreeBuilder.Op("="), t.Member(t.Var(native), "label"), t.Const("set")).Eval(null);
         t.Call(t.Var(native), "Add", t.Const(4)).Eval(null);
-        new Affectation(TreeBuilder.Op("="), t.Member(t.Const(typeof(Native)), "counter"), t.Const(9), t.context).Eval(null);
+        new Affectation(TreeBuilder.Op("="), t.Member(t.Const(typeof(Native)), "counter"), t.Const(9)).Eval(null);
 
         Assert.Equal(5, t.Member(t.Var(native), "value").Eval(null));
         Assert.Equal("set", ((Native)native.GetValue()!).label);

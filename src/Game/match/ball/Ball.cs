@@ -44,6 +44,8 @@ public sealed class Ball : Behaviour
     private static Player? lastCandidate;
 
     private readonly BallPrediction prediction = new();
+    private readonly ReusableRoutines<ReboundPrediction> rebounds = new();
+    private readonly ReusableRoutines<GlowFade> glowFades = new();
     private Routine? predictionRoutine;
     private Routine? glowRoutine;
     private BallStates ballStates;
@@ -184,7 +186,9 @@ public sealed class Ball : Behaviour
             return;
         }
 
-        predictionRoutine = StartCoroutine(PredictAfterRebound());
+        var rebound = rebounds.Take();
+        rebound.ball = this;
+        predictionRoutine = StartCoroutine(rebound);
     }
 
     /// <summary>Clears the super pass and removes its effect.</summary>
@@ -213,7 +217,10 @@ public sealed class Ball : Behaviour
         }
 
         StopCoroutine(glowRoutine);
-        glowRoutine = StartCoroutine(FadeGlow(show ? GlowOpacity : 0f));
+        var glowFade = glowFades.Take();
+        glowFade.ball = this;
+        glowFade.target = show ? GlowOpacity : 0f;
+        glowRoutine = StartCoroutine(glowFade);
     }
 
     /// <summary>A trail follows the shot: a copy of the trail template hangs under the ball.</summary>
@@ -227,6 +234,10 @@ public sealed class Ball : Behaviour
 
     protected override void Start()
     {
+        rebounds.Prepare(this, 1);
+        glowFades.Prepare(this, 1);
+        transform.ReserveChildren(2);
+        ballMesh?.ReserveChildren(2);
         instance = this;
         isGrounded = true;
         inputManager = InGame.Instance?.Controls;
@@ -387,25 +398,51 @@ public sealed class Ball : Behaviour
         }
     }
 
-    private IEnumerator FadeGlow(float target)
+    /// <summary>The glow's fade from its opacity to <see cref="target"/>, smoothed over a quarter of a second, a step a frame.</summary>
+    private sealed class GlowFade : RoutineSteps
     {
-        var start = glow!.color.a;
-        var t = 0f;
-        while (t < 1f)
+        public Ball? ball;
+        public float target;
+        private float start;
+        private float t;
+
+        public override bool MoveNext()
         {
+            var glow = ball!.glow!;
+            if (step == 0)
+            {
+                start = glow.color.a;
+                t = 0f;
+            }
+
+            if (t >= 1f)
+            {
+                return End();
+            }
+
             t += 4f * MatchTime.deltaTime;
             var eased = SmoothStep(start, target, t);
             var colour = glow.color;
             glow.color = new Color(colour.r, colour.g, colour.b, eased);
-            yield return null;
+            return Yield(1);
         }
     }
 
-    private IEnumerator PredictAfterRebound()
+    /// <summary>After a rebound: two physics steps for the new velocity, then the flight prediction.</summary>
+    private sealed class ReboundPrediction : RoutineSteps
     {
-        yield return new WaitForFixedUpdate();
-        yield return new WaitForFixedUpdate();
-        Predict(true);
+        public Ball? ball;
+
+        public override bool MoveNext()
+        {
+            if (step < 2)
+            {
+                return Yield(step + 1, Waits.FixedUpdate);
+            }
+
+            ball!.Predict(true);
+            return End();
+        }
     }
 
     private void Predict(bool wallImpact)

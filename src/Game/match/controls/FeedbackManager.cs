@@ -22,12 +22,17 @@ public sealed class FeedbackManager : Behaviour
     /// <summary>Pulses given since the scene started.</summary>
     public int pulseCount { get; private set; }
 
+    private readonly ReusableRoutines<Pulses> pulses = new();
+
     /// <summary>Gives <paramref name="count"/> pulses 0.2 s apart; 0 or less gives none. Calls may overlap.</summary>
     public void Haptic(int count)
     {
         if (count > 0)
         {
-            StartCoroutine(Pulses(count));
+            var pulses = this.pulses.Take();
+            pulses.feedback = this;
+            pulses.count = count;
+            StartCoroutine(pulses);
         }
     }
 
@@ -43,14 +48,26 @@ public sealed class FeedbackManager : Behaviour
         }
 
         instance = this;
+        pulses.Prepare(this, 2);
     }
 
-    private IEnumerator Pulses(int count)
+    /// <summary>One call's pulses: one now and one every <see cref="PulseInterval"/> until <see cref="count"/> are given.</summary>
+    private sealed class Pulses : RoutineSteps
     {
-        for (var i = 0; i < count; i++)
+        public FeedbackManager? feedback;
+        public int count;
+        private int given;
+
+        public override bool MoveNext()
         {
-            pulseCount++;
-            yield return Waits.Seconds(PulseInterval);
+            given = step == 0 ? 0 : given + 1;
+            if (given >= count)
+            {
+                return End();
+            }
+
+            feedback!.pulseCount++;
+            return YieldSeconds(1, PulseInterval);
         }
     }
 }

@@ -59,6 +59,13 @@ public sealed class Goal : Behaviour
         return scoredText!;
     }
 
+    /// <summary>Room for the goal's confetti and its banner's text made, so a goal allocates nothing.</summary>
+    protected override void Start()
+    {
+        transform.ReserveChildren(2);
+        ScoredText(goalTeam?.teamName ?? string.Empty);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         var match = inGame ?? InGame.Instance;

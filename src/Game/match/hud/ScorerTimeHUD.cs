@@ -4,8 +4,8 @@ namespace Game.Match;
 
 /// <summary>
 /// The clock on screen: it runs the match's <see cref="MatchClock"/> each frame and shows "MM:SS", or the bare
-/// seconds in the last ten. The clock's texts are cached: each is made the first time it is shown and kept, so a
-/// match after the first makes none.
+/// seconds in the last ten. The clock's texts are cached: those of the match's length are made as it starts and
+/// kept, so the clock running down makes none.
 /// </summary>
 public sealed class ScorerTimeHUD : Behaviour
 {
@@ -93,6 +93,11 @@ public sealed class ScorerTimeHUD : Behaviour
     {
         inGame = InGame.Instance;
         Clock.Begin(inGame?.Profile?.tutoMatchs);
+        for (var second = (int)MathF.Ceiling(MathF.Max(timeMatch, goldenGoalTimer)); second >= 0; second--)
+        {
+            ClockText(second);
+        }
+
         WriteTimer();
     }
 

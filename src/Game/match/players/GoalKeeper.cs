@@ -42,6 +42,9 @@ public sealed class GoalKeeper : Player
 
     public const float ReleaseLift = 1300f;
 
+    private readonly ReusableRoutines<Hit> hits = new();
+    private TweenCallback? enableSphereCollider;
+
     public int dirThrowOutFoot { get; set; }
 
     public bool stoleBall { get; set; }
@@ -112,7 +115,7 @@ public sealed class GoalKeeper : Player
         ball.goalCatchIt = false;
         ball.goalCaught = null;
         Ball.owner = null;
-        Tweens.DelayedCall(0.5f, EnableSphereCollider).SetTarget(this);
+        Tweens.DelayedCall(0.5f, enableSphereCollider!).SetTarget(this);
     }
 
     public void EnableSphereCollider()
@@ -130,7 +133,7 @@ public sealed class GoalKeeper : Player
     public void CornerGKSequence(int index) => dirThrowOutFoot = index;
 
     /// <summary>Touched by an opponent: the keeper counts as tackling for 0.5 s, which knocks the attacker down.</summary>
-    public void HitPlayer(SceneObject? touched) => StartCoroutine(Hit());
+    public void HitPlayer(SceneObject? touched) => StartCoroutine(hits.Take().For(this));
 
     protected override void Start()
     {
@@ -231,12 +234,38 @@ public sealed class GoalKeeper : Player
         canReleaseBall = false;
     }
 
-    private IEnumerator Hit()
+    protected override void PrepareRoutines()
     {
-        playerStates = PlayerStates.TACKLE;
-        yield return Waits.Seconds(0.5f);
-        playerStates = PlayerStates.RUN;
-        yield return null;
+        base.PrepareRoutines();
+        hits.Prepare(this, 1);
+        enableSphereCollider = EnableSphereCollider;
+    }
+
+    /// <summary>The keeper's hit on a player: half a second in the tackle state, then running again.</summary>
+    private sealed class Hit : RoutineSteps
+    {
+        private GoalKeeper keeper = null!;
+
+        public Hit For(GoalKeeper hitter)
+        {
+            keeper = hitter;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    keeper.playerStates = PlayerStates.TACKLE;
+                    return YieldSeconds(1, 0.5f);
+                case 1:
+                    keeper.playerStates = PlayerStates.RUN;
+                    return Yield(2);
+                default:
+                    return End();
+            }
+        }
     }
 
     private void SetCapsule(bool on)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Framework.Sound;
 using Game.Meta;
 using Helm;
@@ -27,6 +26,7 @@ public partial class Player
     public const float DownTime = 1.5f;
 
     private readonly List<SceneObject> dots = new(PreviewDots);
+    private SceneObject? dotHolder;
 
     /// <summary>Passes: to the best mate (1), cancelled (2) or the kick-off pass to the named receiver (3).</summary>
     public void OnPass(int indexAction)
@@ -147,7 +147,7 @@ public partial class Player
         switch (indexAction)
         {
             case ShootCharged:
-                StartCoroutine(ChargedShot());
+                StartCoroutine(chargedShots.Take().For(this));
                 break;
             case ShootCancel:
                 animator?.ResetTrigger(PlayerAnimations.Shoot);
@@ -209,7 +209,7 @@ public partial class Player
 
         SetUltValue(5f);
         animator?.SetTrigger(PlayerAnimations.Tackle);
-        StartCoroutine(Slide());
+        StartCoroutine(slides.Take().For(this));
     }
 
     /// <summary>Knocks this player down, away from <paramref name="from"/>; keepers stand.</summary>
@@ -226,11 +226,11 @@ public partial class Player
         temporallyUnselectable = true;
         timeToBeSelectable = Globals.periodToBeSelectable;
         var byKeeper = attacker?.GetComponent<Player>() is { type: PlayerType.GOALKEEPER };
-        StartCoroutine(Fall(from, byKeeper ? KeeperKnockDownForce : KnockDownForce));
+        StartCoroutine(falls.Take().For(this, from, byKeeper ? KeeperKnockDownForce : KnockDownForce));
     }
 
     /// <summary>Stuns this player for <paramref name="seconds"/>: the animation stops, the player keeps its logic.</summary>
-    public void StartStunAnim(float seconds) => StartCoroutine(Stun(seconds));
+    public void StartStunAnim(float seconds) => StartCoroutine(stuns.Take().For(this, seconds));
 
     /// <summary>The ball's position after <paramref name="time"/> on a gravity parabola from where it is now.</summary>
     public Vector3 CalculatePos(float time, Vector3 initialVelocity)
@@ -262,88 +262,6 @@ public partial class Player
         Ball.lastCandidatePlayer = this;
     }
 
-    private IEnumerator ChargedShot()
-    {
-        var t = 0f;
-        var onTarget = false;
-        Speed = 0f;
-        SpeedAuto = 0f;
-        var velocity = Globals.minVelocityShoot;
-        var power = PowerShoot;
-        animator?.SetTrigger(PlayerAnimations.Shoot);
-        var charge = shootChargeParticle is null ? null : BlueprintPool.Spawn(shootChargeParticle, transform.position, Quaternion.Identity);
-        var teamNumber = GetTeamID;
-        var controls = inputManager;
-        var initialAim = new Vector3(controls?.GetShootHorizontal(teamNumber) ?? 0f, 0f, controls?.GetShootVertical(teamNumber) ?? 0f);
-        animator?.SetFloat(PlayerAnimations.AnimMultiplier, 0.05f);
-        MakeDots();
-        var aim = Vector3.Zero;
-        var human = team is { IsHuman: true };
-        var computerCharge = human ? 0f : Helm.Random.Range(0f, 1f);
-        while (true)
-        {
-            var sh = controls?.GetShootHorizontal(teamNumber) ?? 0f;
-            var sv = controls?.GetShootVertical(teamNumber) ?? 0f;
-            var held = MathF.Abs(sh) > InputManager.ShotStickThreshold || MathF.Abs(sv) > InputManager.ShotStickThreshold;
-            if (!((t < 1f && held) || (!human && t < computerCharge)))
-            {
-                break;
-            }
-
-            t += MatchTime.deltaTime;
-            aim = new Vector3(sh, 0f, sv);
-            var charged = Math.Clamp(t, 0f, 1f);
-            velocity = Vector3.Lerp(Globals.minVelocityShoot, Globals.maxVelocityShoot, charged);
-            power = PowerShoot + ((2f * PowerShoot) - PowerShoot) * charged;
-            if (initialAim != Vector3.Zero)
-            {
-                transform.rotation = Quaternion.Slerp(transform.rotation, MatchMath.LookRotation(initialAim), Math.Clamp(t * 5f, 0f, 1f));
-            }
-
-            timeToBeSelectable = Globals.periodToBeSelectable;
-            if (team?.leftGoalBar is { } left && team.rightGoalBar is { } right)
-            {
-                onTarget = IsAimOnTarget(transform.position, aim, left.position, right.position);
-            }
-
-            PlaceDots(velocity, power, aim, onTarget);
-            if (!HasBall)
-            {
-                EndCharge(charge);
-                yield break;
-            }
-
-            yield return null;
-        }
-
-        if (HasBall && ball is not null)
-        {
-            if (human)
-            {
-                var stats = inGame?.statsManager;
-                stats?.SetShots();
-                if (onTarget)
-                {
-                    stats?.SetShotsOnTarget();
-                }
-
-                ball.Shoot(teamNumber, new Vector3((velocity.X + power) * aim.X, velocity.Y, (power + velocity.Z) * aim.Z));
-                AssistLessonShot(velocity, power, onTarget);
-                ReportFirstMatchShot();
-                HapticForControlled();
-            }
-            else
-            {
-                var forward = transform.forward;
-                ball.Shoot(teamNumber, new Vector3(forward.X * (velocity.X + power), velocity.Y, forward.Z * (power + velocity.Z)));
-                inGame?.statsManager?.SetOpponentShots();
-            }
-        }
-
-        EndCharge(charge);
-        yield return null;
-    }
-
     private void EndCharge(SceneObject? charge)
     {
         if (charge is not null)
@@ -359,27 +277,38 @@ public partial class Player
         }
     }
 
-    /// <summary>Shows the aim preview's dots: made at the player's first charged shot, hidden after each and shown again at the next.</summary>
+    /// <summary>
+    /// Makes the aim preview's dots with the player, so a shot makes none: they wait under a hidden holder of their
+    /// own until the player's first charged shot takes them into the scene.
+    /// </summary>
+    private void PrepareDots()
+    {
+        if (trajectoryDotBlueprint is null || (dots.Count > 0 && !IsNull(dots[0])))
+        {
+            return;
+        }
+
+        dots.Clear();
+        Destroy(dotHolder);
+        dotHolder = new SceneObject("AimPreview");
+        dotHolder.SetActive(false);
+        for (var i = 0; i < PreviewDots; i++)
+        {
+            dots.Add(Instantiate(trajectoryDotBlueprint, dotHolder.transform));
+        }
+    }
+
+    /// <summary>Shows the aim preview's dots at a charged shot; they are hidden after each and shown again at the next.</summary>
     private void MakeDots()
     {
-        if (trajectoryDotBlueprint is null)
-        {
-            return;
-        }
-
-        if (dots.Count == 0 || IsNull(dots[0]))
-        {
-            dots.Clear();
-            for (var i = 0; i < PreviewDots; i++)
-            {
-                dots.Add(Instantiate(trajectoryDotBlueprint));
-            }
-
-            return;
-        }
-
+        PrepareDots();
         for (var i = 0; i < dots.Count; i++)
         {
+            if (dots[i].transform.parent is not null)
+            {
+                dots[i].transform.SetParent(null, false);
+            }
+
             dots[i].SetActive(true);
         }
     }
@@ -393,6 +322,8 @@ public partial class Player
         }
 
         dots.Clear();
+        Destroy(dotHolder);
+        dotHolder = null;
     }
 
     private void PlaceDots(Vector3 velocity, float power, Vector3 aim, bool onTarget)
@@ -409,120 +340,4 @@ public partial class Player
         }
     }
 
-    private IEnumerator Slide()
-    {
-        if (HasBall)
-        {
-            yield break;
-        }
-
-        var t = 0f;
-        var savedRotationSpeed = rotationSpeed;
-        Speed = 0f;
-        while (t < 1f)
-        {
-            var dt = MatchTime.deltaTime;
-            t += 1.5f * dt;
-            var s = Ball.SmoothStep(SpeedTackle, 0f, t);
-            if (ball is not null)
-            {
-                var toBall = ball.transform.position - transform.position;
-                toBall.Y = 0f;
-                if (toBall.LengthSquared() > 0f)
-                {
-                    var direction = Vector3.Normalize(toBall);
-                    transform.position += direction * (s * dt);
-                    transform.rotation = Quaternion.Slerp(transform.rotation, MatchMath.LookRotation(direction), Math.Clamp(rotationSpeed * dt, 0f, 1f));
-                }
-            }
-
-            yield return null;
-        }
-
-        playerStates = HasBall ? PlayerStates.RUN_BALL : PlayerStates.RUN;
-        Speed = saveSpeed;
-        rotationSpeed = savedRotationSpeed;
-    }
-
-    private IEnumerator Fall(Vector3 from, float force)
-    {
-        var t = 0f;
-        SetUltValue(15f);
-        if (capsuleCollider is not null)
-        {
-            capsuleCollider.enabled = false;
-        }
-
-        if (contactParticle is not null)
-        {
-            BlueprintPool.Spawn(contactParticle, transform.position, Quaternion.Identity);
-        }
-
-        animator?.SetTrigger(PlayerAnimations.Hit);
-        var savedAuto = SpeedAuto;
-        Speed = 0f;
-        SpeedAuto = 0f;
-        ShakeCameraOnFall();
-        if (HasBall)
-        {
-            Ball.owner = null;
-            ball?.SetBallState(BallStates.FREE);
-        }
-
-        while (t < 1f)
-        {
-            var dt = MatchTime.deltaTime;
-            t += 3f * dt;
-            var away = transform.position - from;
-            away.Y = 0f;
-            if (away.LengthSquared() > 0f)
-            {
-                transform.position += Vector3.Normalize(away) * (force * dt);
-            }
-
-            if (force > 0f)
-            {
-                force -= 1f;
-            }
-
-            if (PlayerOnTheBoard())
-            {
-                force = 0f;
-            }
-
-            yield return null;
-        }
-
-        playerStates = PlayerStates.IDLE;
-        yield return Waits.Seconds(DownTime);
-        Speed = saveSpeed;
-        SpeedAuto = savedAuto;
-        if (capsuleCollider is not null)
-        {
-            capsuleCollider.enabled = true;
-        }
-
-        isTackled = false;
-        temporallyUnselectable = false;
-        yield return null;
-    }
-
-    private IEnumerator Stun(float seconds)
-    {
-        stuned = true;
-        var effect = stunEffect is not null && head_bone is not null ? BlueprintPool.Spawn(stunEffect, head_bone) : null;
-        if (animator is not null)
-        {
-            animator.speed = 0f;
-        }
-
-        yield return Waits.Seconds(seconds);
-        if (animator is not null)
-        {
-            animator.speed = 1f;
-        }
-
-        stuned = false;
-        BlueprintPool.Release(effect);
-    }
 }

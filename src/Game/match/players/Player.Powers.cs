@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Helm;
 
@@ -58,11 +57,15 @@ public partial class Player
         return length <= 0f ? from : from + (gap / length * MathF.Min(length, distanceMax));
     }
 
+    /// <summary>The colliders a knock-down finds, kept for the next one; a match has far fewer.</summary>
+    private static readonly Collider[] KnockDownHits = new Collider[256];
+
     /// <summary>Knocks down, from <paramref name="from"/>, every field player of another team than <paramref name="user"/>'s whose body is within <paramref name="radius"/>.</summary>
     public static void KnockDownAround(Player user, Vector3 from, Vector3 centre, float radius, bool hapticForControlled)
     {
-        var hits = Physics.OverlapSphere(centre, radius);
-        for (var i = 0; i < hits.Length; i++)
+        var hits = KnockDownHits;
+        var count = Physics.OverlapSphereNonAlloc(centre, radius, hits);
+        for (var i = 0; i < count; i++)
         {
             if (hits[i].isTrigger || hits[i].GetComponentInParent<Player>() is not { } victim || victim is GoalKeeper || victim.team == user.team)
             {
@@ -75,6 +78,8 @@ public partial class Player
                 PowerHaptic(1);
             }
         }
+
+        Array.Clear(hits, 0, count);
     }
 
     public void LaunchFireBall(Blueprint? playerFireEffect, Blueprint? ballFireEffect)
@@ -99,20 +104,20 @@ public partial class Player
         animator?.SetFloat(PlayerAnimations.AnimMultiplier, 0.5f);
         animator?.SetTrigger(PlayerAnimations.Shoot);
         SetUltValue(-PowerCost);
-        StartCoroutine(FireBallShot());
+        StartCoroutine(fireBallShots.Take().For(this));
     }
 
     public void LaunchSuperSpeed(Blueprint? speedStartEffect, Blueprint? speedEffect, float timeEffect, float speedAcceleration)
     {
         SetUltValue(-PowerCost);
-        StartCoroutine(SuperSpeed(speedStartEffect, speedEffect, timeEffect, speedAcceleration));
+        StartCoroutine(superSpeeds.Take().For(this, speedStartEffect, speedEffect, timeEffect, speedAcceleration));
     }
 
     public void LaunchShield(Blueprint? shieldParticle, SceneObject? shield, float timeEffect)
     {
         if (sceneObject.activeInHierarchy && shield is not null)
         {
-            StartCoroutine(GoalShield(shieldParticle, shield, timeEffect));
+            StartCoroutine(goalShields.Take().For(this, shieldParticle, shield, timeEffect));
         }
     }
 
@@ -120,7 +125,7 @@ public partial class Player
     {
         if (sceneObject.activeInHierarchy)
         {
-            StartCoroutine(PlayerShield(shield, timeEffect, scale, posY));
+            StartCoroutine(playerShields.Take().For(this, shield, timeEffect, scale, posY));
         }
     }
 
@@ -145,7 +150,7 @@ public partial class Player
             target = BallTarget(ball);
         }
 
-        StartCoroutine(Teleport(playerEffect, Reach(p, target, distanceMax)));
+        StartCoroutine(teleports.Take().For(this, playerEffect, Reach(p, target, distanceMax)));
     }
 
     public void LaunchSuperPass(Blueprint? playerEffect, Blueprint? ballEffect)
@@ -173,14 +178,14 @@ public partial class Player
         }
 
         var landing = Reach(transform.position, BallTarget(ball), distanceMax);
-        StartCoroutine(FuryJump(playerEffect, playerEndEffect, heightCurve, speed, landing, heightMax, areaRange));
+        StartCoroutine(furyJumps.Take().For(this, playerEffect, playerEndEffect, heightCurve, speed, landing, heightMax, areaRange));
     }
 
     public void LaunchChargedTackle(Blueprint? playerEffect, float distanceMax, float speed)
     {
         if (ChargedTackleTarget(distanceMax) is { } target)
         {
-            StartCoroutine(ChargedTackle(playerEffect, target, distanceMax, speed));
+            StartCoroutine(chargedTackles.Take().For(this, playerEffect, target, distanceMax, speed));
         }
     }
 
@@ -220,172 +225,6 @@ public partial class Player
         }
 
         return best;
-    }
-
-    private IEnumerator FireBallShot()
-    {
-        yield return Waits.Seconds(0.3f);
-        PowerHaptic(GetTeamID);
-        OnShoot(ShootAutomatic);
-        timeToBeSelectable = Globals.periodToBeSelectable;
-        animator?.SetFloat(PlayerAnimations.AnimMultiplier, 1f);
-        untackable = false;
-    }
-
-    private IEnumerator SuperSpeed(Blueprint? speedStartEffect, Blueprint? speedEffect, float timeEffect, float speedAcceleration)
-    {
-        Attach(speedStartEffect, transform);
-        var trail = Attach(speedEffect, transform);
-        if (trail is not null)
-        {
-            trail.transform.localPosition = transform.up / 3f;
-            trail.transform.localScale = new Vector3(0.5f);
-            trail.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
-        }
-
-        var savedAuto = SpeedAuto;
-        Speed *= speedAcceleration;
-        SpeedAuto *= speedAcceleration;
-        yield return Waits.Seconds(timeEffect);
-        Speed = SavedSpeed;
-        SpeedAuto = savedAuto;
-        BlueprintPool.Release(trail);
-    }
-
-    private IEnumerator GoalShield(Blueprint? shieldParticle, SceneObject shield, float timeEffect)
-    {
-        SetUltValue(-PowerCost);
-        shield.SetActive(true);
-        var s = shield.transform.position;
-        var shieldHeight = shield.transform.localScale.Y;
-        for (var i = 0; i < ShieldParticles; i++)
-        {
-            if (shieldParticle is not null)
-            {
-                var a = Helm.Random.Range(-0.5f, 0.5f);
-                var b = Helm.Random.Range(0f, 1.5f);
-                var copy = BlueprintPool.Spawn(shieldParticle, transform.position + new Vector3(a, b, a), Quaternion.Identity);
-                copy.transform.localScale = new Vector3(0.05f, 0.05f, 1f);
-                copy.GetComponent<MoveToTarget>()?.SetTargetPos(new Vector3(s.X, shieldHeight, Helm.Random.Range(s.Z - 3f, s.Z + 3f)));
-            }
-
-            if (i % 5 == 0)
-            {
-                yield return Waits.Seconds(0.02f);
-            }
-        }
-
-        yield return Waits.Seconds(timeEffect);
-        if (shield.activeSelf)
-        {
-            shield.GetComponent<OnDestroy>()?.ActiveParticle();
-            shield.SetActive(false);
-        }
-    }
-
-    private IEnumerator PlayerShield(Blueprint? template, float timeEffect, Vector3 scale, float posY)
-    {
-        SetUltValue(-PowerCost);
-        SceneObject? shield = null;
-        if (template is not null)
-        {
-            shield = BlueprintPool.Spawn(template, transform);
-            shield.name = ActivePlayerShieldName;
-            shield.transform.localScale = scale;
-            shield.transform.localPosition = new Vector3(0f, posY, 0f);
-        }
-
-        untackable = true;
-        yield return Waits.Seconds(timeEffect);
-        BlueprintPool.Release(shield);
-        untackable = false;
-    }
-
-    private IEnumerator Teleport(Blueprint? playerEffect, Vector3 destination)
-    {
-        Attach(playerEffect, transform);
-        untackable = true;
-        yield return Waits.Seconds(0.2f);
-        transform.position = destination;
-        untackable = false;
-    }
-
-    private IEnumerator FuryJump(Blueprint? playerEffect, Blueprint? playerEndEffect, AnimationCurve heightCurve, float speed, Vector3 landing, float heightMax, float areaRange)
-    {
-        canMove = false;
-        untackable = true;
-        Attach(playerEffect, transform);
-        var start = transform.position;
-        var flat = landing - start;
-        flat.Y = 0f;
-        if (flat.LengthSquared() > 0f)
-        {
-            transform.rotation = MatchMath.LookRotation(flat);
-        }
-
-        var duration = Vector3.Distance(start, landing) / speed;
-        animator?.SetLayerWeight(2, 1f);
-        var endOfFrame = Waits.EndOfFrame;
-        for (var e = 0f; e < duration; e += MatchTime.deltaTime)
-        {
-            var t = e / duration;
-            var ground = Vector3.Lerp(start, landing, t);
-            transform.position = new Vector3(ground.X, heightCurve.Evaluate(t) * heightMax, ground.Z);
-            yield return endOfFrame;
-        }
-
-        transform.position = new Vector3(landing.X, start.Y, landing.Z);
-        KnockDownAround(this, transform.position, transform.position, areaRange, hapticForControlled: true);
-        PowerHaptic(GetTeamID);
-        Attach(playerEndEffect, transform);
-        animator?.SetLayerWeight(2, 0f);
-        untackable = false;
-        canMove = true;
-    }
-
-    private IEnumerator ChargedTackle(Blueprint? playerEffect, Player target, float distanceMax, float speed)
-    {
-        Attach(playerEffect, transform);
-        canMove = false;
-        untackable = true;
-        playerStates = PlayerStates.TACKLE;
-        var previous = FlatTowards(target);
-        yield return Waits.Seconds(0.5f);
-        animator?.SetLayerWeight(1, 1f);
-        PowerHaptic(GetTeamID);
-        var covered = 0f;
-        var endOfFrame = Waits.EndOfFrame;
-        while (true)
-        {
-            yield return endOfFrame;
-            if (HelmObject.IsNull(target))
-            {
-                break;
-            }
-
-            var d = FlatTowards(target);
-            if (d.LengthSquared() > 0f)
-            {
-                transform.rotation = MatchMath.LookRotation(d);
-            }
-
-            var step = speed * MatchTime.deltaTime;
-            transform.position += d * step;
-            covered += step;
-            var gap = target.transform.position - transform.position;
-            gap.Y = 0f;
-            if (MatchMath.Angle(d, previous) > 30f || gap.Length() < 0.3f || covered > distanceMax)
-            {
-                break;
-            }
-
-            previous = d;
-        }
-
-        animator?.SetLayerWeight(1, 0f);
-        untackable = false;
-        canMove = true;
-        playerStates = PlayerStates.IDLE;
     }
 
     private Vector3 FlatTowards(Player target)

@@ -333,6 +333,13 @@ public partial class Player : Behaviour
         }
 
         tree = GetComponent<BehaviourTree>();
+        PrepareDots();
+        PrepareRoutines();
+
+        // Room for the effects a power or a stun attaches, so attaching them allocates nothing.
+        transform.ReserveChildren(4);
+        head_bone?.ReserveChildren(2);
+        team?.transform.ReserveChildren(4);
     }
 
     protected override void Update()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Game.Data;
 using Helm;
 
@@ -41,8 +40,10 @@ public sealed class FreezeArea : Ultimate, IReusable
         Player.Attach(playerEffect, user.transform);
         var radius = GetComponent<SphereCollider>()?.radius ?? 0f;
         Player.KnockDownAround(user, transform.position, transform.position, radius, hapticForControlled: false);
-        StartCoroutine(Vanish());
+        StartCoroutine(Lifetime.Of(this, AreaLife));
     }
+
+    protected override void Awake() => Lifetime.Prepare(this);
 
     /// <summary>An area taken again from its pool has no user until the power inits it.</summary>
     public void OnReuse()
@@ -51,11 +52,6 @@ public sealed class FreezeArea : Ultimate, IReusable
         playerEffect = null;
     }
 
-    private IEnumerator Vanish()
-    {
-        yield return Waits.Seconds(AreaLife);
-        BlueprintPool.Release(sceneObject);
-    }
 }
 
 /// <summary>
@@ -107,8 +103,10 @@ public sealed class Mine : Ultimate, IReusable
         }
 
         Player.Attach(playerEffect, user.transform);
-        StartCoroutine(Expire());
+        StartCoroutine(Lifetime.Of(this, duration));
     }
+
+    protected override void Awake() => Lifetime.Prepare(this);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -137,9 +135,34 @@ public sealed class Mine : Ultimate, IReusable
         duration = DefaultDuration;
     }
 
-    private IEnumerator Expire()
+}
+
+/// <summary>A power object's life: it goes back to its pool (or is destroyed) after its seconds.</summary>
+internal sealed class Lifetime : RoutineSteps
+{
+    private SceneObject owner = null!;
+    private float seconds;
+
+    /// <summary>Makes the object's life routine ahead, with its handle, so laying the object allocates nothing.</summary>
+    public static void Prepare(Ultimate power) => (power.lives ??= new ReusableRoutines<Lifetime>()).Prepare(power, 1);
+
+    /// <summary>The life of <paramref name="power"/>'s object, <paramref name="length"/> seconds long, to start on it.</summary>
+    public static Lifetime Of(Ultimate power, float length)
     {
-        yield return Waits.Seconds(duration);
-        BlueprintPool.Release(sceneObject);
+        var life = (power.lives ??= new ReusableRoutines<Lifetime>()).Take();
+        life.owner = power.sceneObject;
+        life.seconds = length;
+        return life;
+    }
+
+    public override bool MoveNext()
+    {
+        if (step == 0)
+        {
+            return YieldSeconds(1, seconds);
+        }
+
+        BlueprintPool.Release(owner);
+        return End();
     }
 }

@@ -1,0 +1,125 @@
+namespace Helm.Tests;
+
+/// <summary>The geometry a backend draws small primitives with: spheres by their size on screen, a cube's faces by where its viewer stands.</summary>
+public sealed class PrimitiveGeometryTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(10f)]
+    [InlineData(30f)]
+    [InlineData(500f)]
+    public void EverySphereLevelIsAClosedSurfaceOnTheUnitSphereWoundOutwards(float pixels)
+    {
+        var corners = SphereMesh.For(pixels).Corners;
+        Assert.Equal(0, corners.Length % 3);
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        for (var i = 0; i < corners.Length; i += 3)
+        {
+            var (a, b, c) = (corners[i], corners[i + 1], corners[i + 2]);
+            var normal = Vector3.Cross(b - a, c - a);
+            Assert.True(normal.Length() > 1e-5f, $"triangle {i / 3} is degenerate");
+            Assert.True(Vector3.Dot(normal, a + b + c) > 0f, $"triangle {i / 3} faces inwards");
+            foreach (var p in new[] { a, b, c })
+            {
+                Assert.Equal(0.5f, p.Length(), 4);
+            }
+
+            foreach (var edge in new[] { (a, b), (b, c), (c, a) })
+            {
+                edges[edge] = edges.GetValueOrDefault(edge) + 1;
+            }
+        }
+
+        // Closed and consistently wound: every edge is met once each way round.
+        foreach (var ((from, to), count) in edges)
+        {
+            Assert.Equal(1, count);
+            Assert.True(edges.ContainsKey((to, from)), $"edge {from} to {to} borders a hole");
+        }
+    }
+
+    [Fact]
+    public void ASphereGetsMoreTrianglesTheLargerItShows()
+    {
+        var previous = 0;
+        for (var pixels = 1f; pixels <= 1000f; pixels *= 1.5f)
+        {
+            var triangles = SphereMesh.For(pixels).Corners.Length / 3;
+            Assert.True(triangles >= previous, $"{pixels} px drew {triangles} triangles, fewer than a smaller sphere");
+            previous = triangles;
+        }
+
+        Assert.True(SphereMesh.For(9f).Corners.Length / 3 <= 100, "a head a few pixels wide is drawn with a hundred triangles at most");
+        Assert.True(SphereMesh.For(200f).Corners.Length / 3 >= 300, "a head filling a portrait stays round");
+    }
+
+    [Fact]
+    public void EveryCubeFaceIsWoundOutwardsAndEveryEdgeJoinsTwoFaces()
+    {
+        for (var face = 0; face < 6; face++)
+        {
+            var quad = CubeFaces.Quads[face].Select(i => CubeFaces.Corners[i]).ToArray();
+            var normal = CubeFaces.Normals[face];
+            Assert.All(quad, corner => Assert.Equal(0.5f, Vector3.Dot(corner, normal)));
+            Assert.True(Vector3.Dot(Vector3.Cross(quad[1] - quad[0], quad[2] - quad[0]), normal) > 0f, $"face {face} faces inwards");
+            Assert.True(Vector3.Dot(Vector3.Cross(quad[2] - quad[0], quad[3] - quad[0]), normal) > 0f, $"face {face}'s second half faces inwards");
+        }
+
+        Assert.Equal(12, CubeFaces.Edges.Length);
+        Assert.All(CubeFaces.Edges, edge => Assert.Equal(2, BitOperations.PopCount((uint)edge.faces)));
+        Assert.All(CubeFaces.Edges, edge => Assert.Equal(1f, Vector3.Distance(CubeFaces.Corners[edge.from], CubeFaces.Corners[edge.to])));
+    }
+
+    public static TheoryData<string, Vector3, int> Eyes => new()
+    {
+        { "far along +x: the +x face", new Vector3(5f, 0f, 0f), 0b000001 },
+        { "below: the -y face", new Vector3(0.2f, -3f, 0.1f), 0b001000 },
+        { "above and in front: +y and +z", new Vector3(0f, 4f, 2f), 0b010100 },
+        { "off a corner: three faces", new Vector3(-2f, 2f, -2f), 0b100110 },
+        { "just in front of the +z face", new Vector3(0f, 0f, 0.51f), 0b010000 },
+        { "inside: every face", new Vector3(0.1f, -0.2f, 0.3f), CubeFaces.All },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eyes))]
+    public void AViewerSeesTheFacesWhosePlanesItStandsInFrontOf(string where, Vector3 eye, int faces) =>
+        Assert.True(CubeFaces.FacingPoint(eye) == faces, where + ": " + Convert.ToString(CubeFaces.FacingPoint(eye), 2));
+
+    [Theory]
+    [InlineData(0f, -1f, 0f, 0b000100)]
+    [InlineData(1f, -1f, 1f, 0b100110)]
+    [InlineData(0f, 0f, 0f, CubeFaces.All)]
+    public void AnOrthographicViewerSeesTheFacesTurnedAgainstItsDirection(float x, float y, float z, int faces) =>
+        Assert.Equal(faces, CubeFaces.FacingDirection(new Vector3(x, y, z)));
+
+    [Fact]
+    public void APerspectiveViewShowsTheWorldSmallerWithDepthAlongItsAxis()
+    {
+        var view = new CameraView { position = Vector3.Zero, forward = new Vector3(0f, 0f, 2f), fieldOfView = 90f };
+
+        // At depth 10 a 90 degree view is 20 units tall: 720 pixels over 20.
+        Assert.Equal(36f, ScreenScale.PixelsPerUnit(view, new Vector3(0f, 0f, 10f), 720f), 3);
+        Assert.Equal(36f, ScreenScale.PixelsPerUnit(view, new Vector3(6f, -4f, 10f), 720f), 3);
+        Assert.Equal(18f, ScreenScale.PixelsPerUnit(view, new Vector3(0f, 0f, 20f), 720f), 3);
+        Assert.Equal(float.PositiveInfinity, ScreenScale.PixelsPerUnit(view, new Vector3(0f, 0f, -1f), 720f));
+        Assert.Equal(float.PositiveInfinity, ScreenScale.PixelsPerUnit(view, Vector3.Zero, 720f));
+    }
+
+    [Fact]
+    public void AnOrthographicViewShowsTheWorldAtOneScale()
+    {
+        var view = new CameraView { orthographic = true, orthographicSize = 5f, forward = Vector3.UnitZ };
+        Assert.Equal(72f, ScreenScale.PixelsPerUnit(view, new Vector3(3f, 1f, 100f), 720f));
+        Assert.Equal(float.PositiveInfinity, ScreenScale.PixelsPerUnit(view with { orthographicSize = 0f }, Vector3.Zero, 720f));
+    }
+
+    [Fact]
+    public void AScaledTurnedAndMovedPrimitiveKeepsItsScaleAsAxisLengths()
+    {
+        var matrix = Matrix4x4.CreateScale(0.04f, 2.4f, 0.5f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 1.1f) * Matrix4x4.CreateTranslation(20f, 1f, -3f);
+        var lengths = ScreenScale.AxisLengths(matrix);
+        Assert.Equal(0.04f, lengths.X, 4);
+        Assert.Equal(2.4f, lengths.Y, 4);
+        Assert.Equal(0.5f, lengths.Z, 4);
+    }
+}
