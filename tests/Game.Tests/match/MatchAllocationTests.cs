@@ -18,12 +18,12 @@ public sealed class MatchAllocationTests
 
     /// <summary>
     /// What this match still allocates after its warm-up, measured; it may only go down. All of it is paid once or
-    /// by a tween: the clock's glyphs at the size of its last ten seconds (about 3.6 KB), the power button's first
-    /// pulse (0.9 KB), the keepers' delayed call after each throw (2 × 0.23 KB), a super speed's first firing
-    /// (0.5 KB), the score's second digit (0.2 KB), a prediction after the first rebound and a new voice (0.2 KB).
-    /// A goal, shot, pass, tackle, fall, save or power that allocated each time would add to it and fail.
+    /// by a tween: the power button's first pulse (0.9 KB), the keepers' delayed call after each throw
+    /// (2 × 0.23 KB), a super speed's first firing (0.5 KB), the score's label at its second digit (0.2 KB), a
+    /// prediction after the first rebound and a new voice (0.2 KB). A goal, shot, pass, tackle, fall, save or power
+    /// that allocated each time would add to it and fail.
     /// </summary>
-    private const long KnownFirstTimeBytes = 5888;
+    private const long KnownFirstTimeBytes = 2256;
 
     [Fact]
     public void AfterWarmUpAWholeComputerMatchAllocatesNothingForItsGoalsShotsPassesTacklesAndPowersBeyondItsFirstTimeCosts()
