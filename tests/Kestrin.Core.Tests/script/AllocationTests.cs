@@ -1,3 +1,4 @@
+using Helm.Testing;
 using VelmScript;
 
 namespace Kestrin.Core.Tests.script;
@@ -35,9 +36,7 @@ public sealed class AllocationTests
         run.CallFunction([]);
         run.CallFunction([]);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        run.CallFunction([]);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.BytesAllocated(() => run.CallFunction([]));
 
         Assert.Equal(0, allocated);
     }
@@ -59,19 +58,13 @@ public sealed class AllocationTests
             frames.MoveNext();
         }
 
-        // An allocation made by each advance shows in every window of a thousand; the run time's own work on this
-        // thread (a method recompiled in the middle of its loop, at a moment the machine's load decides) shows once.
-        var allocated = long.MaxValue;
-        for (var window = 0; window < 5 && allocated != 0; window++)
+        var allocated = SteadyState.BytesAllocated(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var k = 0; k < 1000; k++)
             {
                 frames.MoveNext();
             }
-
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
 
         Assert.Equal(0, allocated);
     }
@@ -113,11 +106,12 @@ public sealed class AllocationTests
             run.CallFunction(arguments);
             run.CallFunction(arguments);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var allocated = SteadyState.BytesAllocated(() => run.CallFunction(arguments));
+            native.value = 0;
             run.CallFunction(arguments);
 
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Equal(600, native.value);
+            Assert.Equal(0, allocated);
+            Assert.Equal(200, native.value);
         }
         finally
         {
