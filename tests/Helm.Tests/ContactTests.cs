@@ -113,6 +113,19 @@ public class ContactTests : EngineTest
         Assert.Equal(["ball:OnCollisionStay(ground)"], StepAndTake());
     }
 
+    [Fact]
+    public void ATouchingPairEndsWithOneExitWhenTheLastBodyIsSwitchedOff()
+    {
+        new SceneObject("ground").AddComponent<PlaneCollider>();
+        var ball = Ball(new Vector3(0, 1, 0));
+        ball.useGravity = true;
+        Assert.Contains("ball:OnCollisionEnter(ground)", StepAndTake(60));
+
+        ball.enabled = false;
+        Assert.Equal(["ball:OnCollisionExit(ground)"], StepAndTake());
+        Assert.Empty(StepAndTake(3));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

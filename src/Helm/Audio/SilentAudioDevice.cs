@@ -11,7 +11,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     /// <summary>How many starts <see cref="Started"/> keeps; the oldest are dropped beyond it.</summary>
     public const int MaxStarts = 1024;
 
-    private readonly List<SilentVoice> voices = new();
+    private readonly List<SilentVoice> voices = new(64);
     // Made at its full length, so recording starts never grows it during play.
     private readonly List<VoiceStart> started = new(MaxStarts);
 

@@ -130,7 +130,7 @@ public sealed class DrawList2D
     }
 
     /// <summary>Opens a command; the quads added until the next <see cref="Begin"/> or <see cref="Finish"/> belong to it.</summary>
-    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0, Material? material = null, bool overlay = false, bool culled = false)
+    public void Begin(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object? source, Shader? shader = null, string? text = null, int fontSize = 0, Material? material = null, bool overlay = false)
     {
         Close();
         commandList.Add(new DrawCommand2D
@@ -148,7 +148,6 @@ public sealed class DrawList2D
             text = text,
             fontSize = fontSize,
             source = source,
-            culled = culled,
         });
         open = commandList.Count - 1;
     }
@@ -180,14 +179,46 @@ public sealed class DrawList2D
         return CollectionsMarshal.AsSpan(vertexList).Slice(start, count);
     }
 
+    public int vertexCount => vertexList.Count;
+
+    /// <summary>
+    /// Adds a command whose quads were placed before (<see cref="PlaceTransformed"/>): the <paramref name="count"/>
+    /// vertices from <paramref name="firstVertex"/>. A command without quads is kept as culled (it lies off the screen).
+    /// </summary>
+    internal void AddCommand(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object source, Shader? shader, string? text, int fontSize, bool overlay, int firstVertex, int count)
+    {
+        Begin(kind, texture, panelDepth, widgetDepth, clip, source, shader, text, fontSize, overlay: overlay);
+        ref var command = ref CollectionsMarshal.AsSpan(commandList)[open];
+        command.firstVertex = firstVertex;
+        command.vertexCount = count;
+        command.culled = count == 0;
+        open = -1;
+    }
+
+    /// <summary>
+    /// Adds quads as <see cref="AddTransformed"/> does, but to no command yet (the open one is closed first): gives how
+    /// many vertices were added at <see cref="vertexCount"/>, for a later <see cref="AddCommand"/>.
+    /// </summary>
+    internal int PlaceTransformed(ReadOnlySpan<Vertex2D> source, in Matrix4x4 matrix, float screenHeight, Color tint)
+    {
+        Close();
+        var count = source.Length - (source.Length % 4);
+        var start = vertexList.Count;
+        CollectionsMarshal.SetCount(vertexList, start + count);
+        PlaceCorners(source, CollectionsMarshal.AsSpan(vertexList).Slice(start, count), matrix, screenHeight, tint);
+        return count;
+    }
+
     /// <summary>
     /// Adds quads given in an element's own space (y up) to the open command: each corner is placed by
     /// <paramref name="matrix"/> into world space, which is screen pixels from the bottom-left, turned into pixels from
     /// the top-left of a screen <paramref name="screenHeight"/> high, and its colour multiplied by <paramref name="tint"/>.
     /// </summary>
-    internal void AddTransformed(ReadOnlySpan<Vertex2D> source, in Matrix4x4 matrix, float screenHeight, Color tint)
+    internal void AddTransformed(ReadOnlySpan<Vertex2D> source, in Matrix4x4 matrix, float screenHeight, Color tint) =>
+        PlaceCorners(source, AppendVertices(source.Length - (source.Length % 4)), matrix, screenHeight, tint);
+
+    private void PlaceCorners(ReadOnlySpan<Vertex2D> source, Span<Vertex2D> target, in Matrix4x4 matrix, float screenHeight, Color tint)
     {
-        var target = AppendVertices(source.Length - (source.Length % 4));
         if (!placesVertices)
         {
             return;

@@ -26,6 +26,15 @@ internal static class PhysicsStep
     public static void Run(float deltaTime)
     {
         contacts.BeginStep();
+
+        // Without a body nothing moves and no shape belongs to one, so no pair can touch (a screen of buttons has
+        // many shapes and no body); the step only ends the contacts of the last one.
+        if (Rigidbody.enabledBodies.Count == 0)
+        {
+            contacts.EndStep();
+            return;
+        }
+
         var shapes = Collider.enabledColliders;
         bodyOfShape.Clear();
         for (var i = 0; i < shapes.Count; i++)

@@ -54,6 +54,8 @@ public sealed class HelmWorld
 
     internal List<Collider> colliders => colliderList.Items;
     internal readonly GlyphAtlas glyphAtlas = new();
+
+    internal readonly GlyphRuns glyphRuns = new();
     internal readonly CanvasSystem canvases = new();
     internal readonly CanvasPointer canvasPointer = new();
     internal ILogHandler logHandler = HelmLog.DefaultHandler;

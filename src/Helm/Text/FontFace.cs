@@ -10,8 +10,10 @@ internal sealed class FontFace
 {
     private static int nextId;
     private readonly StbTrueType.stbtt_fontinfo info;
-    private readonly Dictionary<int, int> glyphIndices = new();
-    private readonly Dictionary<long, int> kerning = new();
+    // Room for the characters and pairs of a game's texts, so a pair first met late in play (a clock's last
+    // seconds, a score's second digit) does not grow the tables.
+    private readonly Dictionary<int, int> glyphIndices = new(512);
+    private readonly Dictionary<long, int> kerning = new(2048);
     private readonly int ascent;
     private readonly int descent;
     private readonly int lineGap;

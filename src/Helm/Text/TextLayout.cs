@@ -127,9 +127,21 @@ public sealed class TextLayout
         lineHeight = face.LineHeight(scale);
         var ascent = MathF.Round(face.Ascent(scale));
         text ??= string.Empty;
+        var runs = HelmWorld.Current.glyphRuns;
+        var key = new RunKey(text, font, fontStyle, size, spacingX, spacingY, maxWidth, maxLines, markup, richText, tagSizeScale);
+        if (runs.TryCopy(key, atlas.generation, placed, widths, out var kept))
+        {
+            lineHeight = kept.lineHeight;
+            printedWidth = kept.printedWidth;
+            printedHeight = kept.printedHeight;
+            fits = kept.fits;
+            atlasGeneration = atlas.generation;
+            return;
+        }
 
-        // One glyph a character at most: the list grows once to the text's length rather than doubling up to it.
-        placed.EnsureCapacity(text.Length);
+        // One glyph a character at most: the list grows at once to the power of two that holds the text, which is
+        // where doubling up to it would have ended, without the steps between.
+        placed.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, text.Length)));
         var x = 0f;
         var lineEnd = 0f;
         var line = 0;
@@ -266,6 +278,7 @@ public sealed class TextLayout
         printedWidth = widest;
         printedHeight = widths.Count == 0 ? 0f : (widths.Count * lineHeight) + ((widths.Count - 1) * spacingY);
         atlasGeneration = atlas.generation;
+        runs.Keep(key, atlasGeneration, placed, widths, new RunMetrics(lineHeight, printedWidth, printedHeight, fits));
     }
 
     /// <summary>

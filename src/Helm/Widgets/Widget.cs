@@ -146,6 +146,16 @@ public abstract class Widget : Behaviour, IListed
         }
     }
 
+    /// <summary>The draw order's sort this widget was placed in (the order is not walked for widgets that joined after it).</summary>
+    internal int orderStamp { get; set; } = -1;
+
+    /// <summary>The drawing that placed this widget's quads; with the range they took in the draw list's vertices (none when off the screen).</summary>
+    internal int drawStamp { get; set; }
+
+    internal int drawFirstVertex { get; set; }
+
+    internal int drawVertexCount { get; set; }
+
     /// <summary>The index of the batch (draw call) the widget was drawn in last frame; -1 when it was not drawn.</summary>
     public int drawCall { get; internal set; } = -1;
 

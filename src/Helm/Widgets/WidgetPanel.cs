@@ -93,6 +93,9 @@ public sealed class WidgetPanel : Behaviour, IListed
 
     internal int sequence { get; private set; }
 
+    /// <summary>How many parents the panel's object has, taken when the panels are sorted.</summary>
+    internal int hierarchyDepth { get; set; }
+
     /// <summary>The region every widget of the panel is drawn in, in world space (screen pixels from the bottom-left), after the layout pass.</summary>
     internal Rect worldClip { get; set; }
 

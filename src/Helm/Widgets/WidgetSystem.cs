@@ -22,6 +22,11 @@ internal static class WidgetSystem
     private static readonly TextLayout guiLayout = new() { markup = false };
     private static bool orderDirty;
 
+    // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the widgets placed carry it).
+    private static int orderStamp;
+    private static int drawStamp;
+    private static (SortKey, Widget)[] sortKeys = [];
+
     // Whether a panel, a widget or a parent changed since the panels were last found.
     private static bool panelsStale;
     private static int nextPanelSequence;
@@ -140,22 +145,17 @@ internal static class WidgetSystem
             panels[i].drawClip = -1;
         }
 
+        PlaceQuads(list, frame.screenWidth, screenHeight);
         for (var i = 0; i < drawOrder.Count; i++)
         {
             var widget = drawOrder[i];
             widget.drawCall = -1;
-            var panel = widget.panel;
-            if (panel is null || !widget.isVisible)
+            if (widget.drawStamp != drawStamp)
             {
                 continue;
             }
 
-            widget.Rebuild();
-            if (widget.geometry.vertexCount == 0)
-            {
-                continue;
-            }
-
+            var panel = widget.panel!;
             var clip = -1;
             if (panel.hasClip)
             {
@@ -168,7 +168,8 @@ internal static class WidgetSystem
                 clip = panel.drawClip;
             }
 
-            Emit(list, widget, panel, clip, frame.screenWidth, screenHeight);
+            var label = widget as Label;
+            list.AddCommand(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0, panel.inOverlay, widget.drawFirstVertex, widget.drawVertexCount);
         }
 
         HelmWorld.Current.canvases.Draw(list, screenHeight);
@@ -263,7 +264,19 @@ internal static class WidgetSystem
         drawOrder.Clear();
         var all = widgets.Items;
         drawOrder.AddRange(all);
-        drawOrder.Sort(DrawOrder.Instance);
+        orderStamp++;
+        for (var i = 0; i < all.Count; i++)
+        {
+            all[i].orderStamp = orderStamp;
+        }
+
+        SortByKeys(drawOrder, static widget => new SortKey(widget.panel?.depth ?? 0, widget.panel?.sequence ?? 0, widget.depth, widget.sequence));
+        var panels = panelList.Items;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            panels[i].hierarchyDepth = HierarchyDepth(panels[i].transform);
+        }
+
         panelList.Sort(ByHierarchyDepth.Panels);
         anchored.Clear();
         for (var i = 0; i < all.Count; i++)
@@ -274,33 +287,87 @@ internal static class WidgetSystem
             }
         }
 
-        anchored.Sort(ByHierarchyDepth.Widgets);
+        SortByKeys(anchored, static widget => new SortKey(HierarchyDepth(widget.transform), widget.sequence, 0, 0));
     }
 
     /// <summary>
-    /// Adds the widget's command. A widget whose quads lie wholly off the screen keeps its command, in its place in
-    /// the order and so in the batch it would share, with no quads: which widgets have a draw call, and which one,
-    /// stays as if every quad were drawn.
+    /// Sorts the widgets by keys read from each once, in one pass, so the sort itself compares keys in one array
+    /// instead of reading two widgets (and their panels or parents) scattered in memory at every comparison. Every
+    /// key ends in a sequence no two widgets share, so the order is the same whatever the sort's algorithm.
     /// </summary>
-    private static void Emit(DrawList2D list, Widget widget, WidgetPanel panel, int clip, float screenWidth, float screenHeight)
+    private static void SortByKeys(List<Widget> list, Func<Widget, SortKey> keyOf)
     {
-        var matrix = widget.transform.localToWorldMatrix;
-        var vertices = widget.geometry.vertices;
-        if (panel.hasClip && !Overlaps(widget.localRect, matrix, panel.worldClip))
+        var count = list.Count;
+        if (sortKeys.Length < count)
         {
-            return;
+            sortKeys = new (SortKey, Widget)[Math.Max(count, sortKeys.Length * 2)];
         }
 
-        var label = widget as Label;
-        var offScreen = !TouchesScreen(widget.geometry.bounds, matrix, screenWidth, screenHeight);
-        list.Begin(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0, overlay: panel.inOverlay, culled: offScreen);
-        if (offScreen)
+        for (var i = 0; i < count; i++)
         {
-            return;
+            sortKeys[i] = (keyOf(list[i]), list[i]);
         }
 
-        var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
-        list.AddTransformed(CollectionsMarshal.AsSpan(vertices), matrix, screenHeight, new Color(1f, 1f, 1f, alpha));
+        Array.Sort(sortKeys, 0, count, SortKey.Order);
+        for (var i = 0; i < count; i++)
+        {
+            list[i] = sortKeys[i].Item2;
+        }
+
+        Array.Clear(sortKeys, 0, count);
+    }
+
+    /// <summary>
+    /// The first pass of drawing, over the widgets in the order they were enabled (the order they lie in memory, so
+    /// the pass reads them in one sweep rather than in draw order, which jumps): each widget about to be drawn makes
+    /// its quads if they changed and places them on the screen in the draw list's vertices, and is stamped for the
+    /// second pass, which adds the commands in draw order. A widget outside its panel's clip gets no command; one
+    /// whose quads lie wholly off the screen gets one without quads, in its place in the order and so in the batch it
+    /// would share: which widgets have a draw call, and which one, stays as if every quad were drawn.
+    /// </summary>
+    private static void PlaceQuads(DrawList2D list, float screenWidth, float screenHeight)
+    {
+        drawStamp++;
+        var live = widgets.Live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var widget = live[i];
+            if (widget is null || widget.orderStamp != orderStamp)
+            {
+                continue;
+            }
+
+            var panel = widget.panel;
+            if (panel is null || !widget.isVisible)
+            {
+                continue;
+            }
+
+            widget.Rebuild();
+            var geometry = widget.geometry;
+            if (geometry.vertexCount == 0)
+            {
+                continue;
+            }
+
+            var matrix = widget.transform.localToWorldMatrix;
+            if (panel.hasClip && !Overlaps(widget.localRect, matrix, panel.worldClip))
+            {
+                continue;
+            }
+
+            widget.drawStamp = drawStamp;
+            if (!TouchesScreen(geometry.bounds, matrix, screenWidth, screenHeight))
+            {
+                widget.drawFirstVertex = list.vertexCount;
+                widget.drawVertexCount = 0;
+                continue;
+            }
+
+            var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
+            widget.drawFirstVertex = list.vertexCount;
+            widget.drawVertexCount = list.PlaceTransformed(CollectionsMarshal.AsSpan(geometry.vertices), matrix, screenHeight, new Color(1f, 1f, 1f, alpha));
+        }
     }
 
     /// <summary>Whether a rectangle of the widget's own space, placed by <paramref name="matrix"/>, touches <paramref name="area"/> (world space).</summary>
@@ -375,44 +442,28 @@ internal static class WidgetSystem
         return depth;
     }
 
-    private sealed class DrawOrder : IComparer<Widget>
+    /// <summary>Four numbers compared in turn: a widget's place in an order.</summary>
+    private readonly record struct SortKey(int first, int second, int third, int fourth)
     {
-        public static readonly DrawOrder Instance = new();
+        public static readonly IComparer<(SortKey, Widget)> Order = Comparer<(SortKey, Widget)>.Create(static (x, y) => x.Item1.CompareTo(y.Item1));
 
-        public int Compare(Widget? x, Widget? y)
+        private int CompareTo(SortKey other)
         {
-            var a = x!.panel;
-            var b = y!.panel;
-            var byPanel = (a?.depth ?? 0).CompareTo(b?.depth ?? 0);
-            if (byPanel == 0)
-            {
-                byPanel = (a?.sequence ?? 0).CompareTo(b?.sequence ?? 0);
-            }
-
-            if (byPanel != 0)
-            {
-                return byPanel;
-            }
-
-            var byDepth = x.depth.CompareTo(y.depth);
-            return byDepth != 0 ? byDepth : x.sequence.CompareTo(y.sequence);
+            var by = first.CompareTo(other.first);
+            by = by != 0 ? by : second.CompareTo(other.second);
+            by = by != 0 ? by : third.CompareTo(other.third);
+            return by != 0 ? by : fourth.CompareTo(other.fourth);
         }
     }
 
-    private sealed class ByHierarchyDepth : IComparer<WidgetPanel>, IComparer<Widget>
+    private sealed class ByHierarchyDepth : IComparer<WidgetPanel>
     {
         public static readonly ByHierarchyDepth Panels = new();
-        public static readonly ByHierarchyDepth Widgets = Panels;
 
+        // Reads the depths taken just before the sort.
         public int Compare(WidgetPanel? x, WidgetPanel? y)
         {
-            var byDepth = HierarchyDepth(x!.transform).CompareTo(HierarchyDepth(y!.transform));
-            return byDepth != 0 ? byDepth : x.sequence.CompareTo(y.sequence);
-        }
-
-        public int Compare(Widget? x, Widget? y)
-        {
-            var byDepth = HierarchyDepth(x!.transform).CompareTo(HierarchyDepth(y!.transform));
+            var byDepth = x!.hierarchyDepth.CompareTo(y!.hierarchyDepth);
             return byDepth != 0 ? byDepth : x.sequence.CompareTo(y.sequence);
         }
     }

@@ -24,8 +24,8 @@ public abstract class Expression
 
     public int Line { get; protected set; }
 
-    /// <summary>The 1-based column of the node's token, 0 when not known.</summary>
-    public int Column { get; protected set; }
+    /// <summary>The 1-based column of the node's token, 0 when not known: kept only by nodes that call into native code.</summary>
+    public virtual int Column => 0;
 
     /// <summary>How many nodes deep the value tree under this node is (0 for a leaf); bounded by the compiler.</summary>
     public int depth { get; internal set; }

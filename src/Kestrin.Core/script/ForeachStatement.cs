@@ -7,10 +7,12 @@ public sealed class ForeachStatement : CodeBlock
 {
     private static readonly Type[] _emptyTypes = [];
 
+    private readonly int _column;
+
     public ForeachStatement(VariableDefinition variable, Expression collectionExpression, StatementList? statements, Token? token)
         : base(statements, token?.line ?? 0)
     {
-        Column = token?.column ?? 0;
+        _column = token?.column ?? 0;
         this.variable = variable;
         this.collectionExpression = collectionExpression;
         var collectionType = collectionExpression.GetEvalType() ?? typeof(object);
@@ -49,6 +51,8 @@ public sealed class ForeachStatement : CodeBlock
     public MethodInfo? AdvanceMethodInfo { get; }
 
     public PropertyInfo? CurrentPropertyInfo { get; }
+
+    public override int Column => _column;
 
     protected override ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new ForeachStatementEnumerator(this, flowControl);
 

@@ -22,6 +22,8 @@ public sealed class IndexerExpression : Expression
 
     private readonly object?[] indexValues;
 
+    private readonly int _column;
+
     public IndexerExpression(Token token, Expression varReference, List<Expression> indices)
         : base(token.line)
     {
@@ -55,13 +57,15 @@ public sealed class IndexerExpression : Expression
             ScriptReach.EnsureReachable(_indexProperty, targetType, token);
         }
 
-        Column = token.column;
+        _column = token.column;
         _varReference = varReference;
         _indices = indices;
         _elementKind = _isArray && indices.Count == 1 && targetType == targetType.GetElementType()!.MakeArrayType() ? ScriptNumber.KindOf(targetType.GetElementType()) : ValueKind.None;
         arrayIndices = new long[indices.Count];
         indexValues = new object?[indices.Count];
     }
+
+    public override int Column => _column;
 
     public override bool CanBeRead => _isArray || _indexProperty!.CanRead;
 

@@ -35,7 +35,6 @@ public sealed class MethodCallExpression : Expression
         : base(token.line)
     {
         _token = token;
-        Column = token.column;
         _varReference = varReference;
         _paramsList = paramsList;
         this.genericArguments = genericArguments;
@@ -83,6 +82,8 @@ public sealed class MethodCallExpression : Expression
 
     // The arguments that give the size of what the method makes, bounded on each call.
     private readonly int[]? sizePositions;
+
+    public override int Column => _token.column;
 
     public override object? Eval(Type? context)
     {

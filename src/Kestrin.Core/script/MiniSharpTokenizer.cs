@@ -6,7 +6,7 @@ namespace VelmScript;
 /// Splits script source into tokens in one pass with one character of look-ahead. It reports no error: every character
 /// ends in a token or is skipped, and the compiler refuses what it cannot use. Comments and blanks are dropped.
 /// Operators share one text each, and a name or number met again in the same source shares the text made the first
-/// time, so a long source does not make one string per token.
+/// time (for the first 1,900 distinct ones), so a long source does not make one string per token.
 /// </summary>
 public sealed class MiniSharpTokenizer
 {

@@ -18,11 +18,13 @@ public sealed class PropertyReference : Expression
     // Set for an instance number property of a class: read and written through typed delegates.
     private readonly NumberProperty? _number;
 
+    private readonly int _column;
+
     public PropertyReference(Token token, Expression varReference)
         : base(token.line)
     {
         _varReference = varReference;
-        Column = token.column;
+        _column = token.column;
         var searched = MemberTarget.Resolve(varReference, out _isStatic);
         var name = token.value;
         _propertyInfo = MethodResolution.GetProperty(searched, name, _isStatic);
@@ -49,6 +51,8 @@ public sealed class PropertyReference : Expression
 
     /// <summary>The object the member belongs to (null for a static member); no object fails as a missing target.</summary>
     public object? EvaluateTarget() => Target(null);
+
+    public override int Column => _column;
 
     public override bool CanBeRead => _propertyInfo?.CanRead ?? true;
 

@@ -64,8 +64,8 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// beside them, the platform's cryptography library is loaded, and the first uses that every start pays on the
     /// main thread before its first frame are made here instead: the console's writer, the default typeface's
     /// files, the data-file serializer's type table, the source-line lookup of logged stack traces, the local time
-    /// zone and the culture's date format (the log file's session line), and the short-name index of each loaded
-    /// module (a window's script classes are looked up by short name). Nothing here touches engine state.
+    /// zone and the culture's date format (the log file's session line), and each loaded module's tables of type
+    /// names (a window's script classes are looked up by name). Nothing here touches engine state.
     /// </summary>
     public static void PreloadStartupFiles(string configFilePath, System.Reflection.Assembly gameAssembly)
     {
@@ -97,10 +97,10 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     // logged at start-up (a missing cached configuration, normal on a fresh profile) would wait for them.
     private static void WarmStackTraces()
     {
-        var trace = new System.Diagnostics.StackTrace(new InvalidOperationException("start-up"), true);
+        // An exception's trace takes another path through the platform than the caller's own trace: both are made.
+        _ = new System.Diagnostics.StackTrace(new InvalidOperationException("start-up"), true).FrameCount;
         foreach (var frame in new System.Diagnostics.StackTrace(0, true).GetFrames())
         {
-            _ = frame.GetFileLineNumber() + trace.FrameCount;
             _ = frame.GetMethod()?.GetParameters();
         }
     }

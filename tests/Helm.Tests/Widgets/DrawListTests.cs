@@ -130,6 +130,30 @@ public sealed class DrawListTests : WidgetTest
     }
 
     [Fact]
+    public void Widgets_that_leave_or_join_after_the_layout_are_not_drawn_that_frame_and_leave_no_quads()
+    {
+        var kept = Add<Sprite>("kept");
+        var leaving = Add<Sprite>("leaving", depth: 1);
+        Frames(1);
+
+        // Destruction runs between the layout and the drawing; so does the end-of-frame step of a routine.
+        HelmObject.Destroy(leaving.sceneObject);
+        Sprite? joined = null;
+        kept.sceneObject.AddComponent<EndOfFrameHook>().atEnd = () => joined = Add<Sprite>("joined", depth: 2);
+        Frames(1);
+
+        Assert.NotNull(joined);
+        Assert.Equal(new[] { "kept" }, DrawList.commands.Select(c => ((Widget)c.source!).name));
+        Assert.Equal(1, DrawList.quadCount);
+        Assert.Equal(0, DrawList.commands[0].firstVertex);
+        Assert.False(joined.hasDrawCall);
+
+        Frames(1);
+        Assert.Equal(new[] { "kept", "joined" }, DrawList.commands.Select(c => ((Widget)c.source!).name));
+        Assert.Equal(2, DrawList.quadCount);
+    }
+
+    [Fact]
     public void Panel_alpha_fades_the_vertices_and_a_transparent_widget_is_left_out()
     {
         var panel = new SceneObject("Faded", Root.transform).AddComponent<WidgetPanel>();
@@ -185,6 +209,19 @@ public sealed class DrawListTests : WidgetTest
         Assert.Equal(0, allocated);
         Assert.Equal(60, DrawList.commands.Count);
         Assert.NotNull(WidgetCamera.lastHit.collider);
+    }
+
+    private sealed class EndOfFrameHook : Behaviour
+    {
+        public Action? atEnd;
+
+        protected override void Start() => StartCoroutine(AtEndOfFrame());
+
+        private IEnumerator AtEndOfFrame()
+        {
+            yield return new WaitForEndOfFrame();
+            atEnd?.Invoke();
+        }
     }
 
     private sealed class ScoreText : Behaviour

@@ -153,6 +153,89 @@ public sealed class TextLayoutTests : IDisposable
         Assert.True(Coverage(atlas.texture, layout.glyphs[0].glyph) > 0.2f, "glyphs made before the growth keep their pixels");
     }
 
+    // The base run is laid out first and kept; the second layout differs in one setting, so it must not be given the
+    // kept run. Base: "ab" red, "cd" on the first line, "<b>ef</b>" (tags shown, rich text being off) on the second.
+    [Theory]
+    [InlineData("width")]
+    [InlineData("size")]
+    [InlineData("spacingX")]
+    [InlineData("spacingY")]
+    [InlineData("markup")]
+    [InlineData("richText")]
+    [InlineData("lines")]
+    [InlineData("style")]
+    public void A_kept_run_is_given_back_only_for_the_same_text_and_settings(string setting)
+    {
+        const string text = "[FF0000]ab[-] cd\n<b>ef</b>";
+        var first = new TextLayout { fontSize = 20 };
+        first.Layout(text);
+        var changed = new TextLayout { fontSize = 20 };
+        switch (setting)
+        {
+            case "width": changed.maxWidth = first.glyphs[1].x + first.glyphs[1].glyph.width + 2f; break;
+            case "size": changed.fontSize = 40; break;
+            case "spacingX": changed.spacingX = 6f; break;
+            case "spacingY": changed.spacingY = 9f; break;
+            case "markup": changed.markup = false; break;
+            case "richText": changed.richText = true; break;
+            case "lines": changed.maxLines = 1; break;
+            default: changed.fontStyle = FontStyle.Bold; break;
+        }
+
+        changed.Layout(text);
+
+        Assert.Equal(13, first.glyphs.Count);
+        Assert.Equal(2, first.lineCount);
+        switch (setting)
+        {
+            case "width": Assert.True(changed.lineCount > first.lineCount); break;
+            case "size": Assert.True(changed.printedHeight > first.printedHeight * 1.5f); break;
+            case "spacingX": Assert.True(changed.printedWidth > first.printedWidth + 30f); break;
+            case "spacingY": Assert.Equal(first.printedHeight + 9f, changed.printedHeight, 3); break;
+            case "markup": Assert.Equal(13 + 11, changed.glyphs.Count); break;
+            case "richText": Assert.Equal(6, changed.glyphs.Count); break;
+            case "lines": Assert.Equal((1, false), (changed.lineCount, changed.fits)); break;
+            default: Assert.True(changed.printedWidth > first.printedWidth); break;
+        }
+    }
+
+    [Fact]
+    public void Text_laid_out_again_gives_the_same_glyphs_whether_its_run_was_kept_or_not_and_a_warm_cache_allocates_nothing()
+    {
+        var texts = Enumerable.Range(0, GlyphRuns.Capacity + 40).Select(i => "Score " + i + " - " + (i * 7 % 100)).ToArray();
+        var first = texts.Select(t => Glyphs(t, 18)).ToArray();
+
+        // From the end back: the latest runs are kept, the earliest were put out by them and are laid out anew.
+        for (var i = texts.Length - 1; i >= 0; i--)
+        {
+            var again = Glyphs(texts[i], 18);
+            Assert.Equal(first[i].glyphs, again.glyphs);
+            Assert.Equal(first[i].size, again.size);
+        }
+
+        var layout = new TextLayout { fontSize = 18 };
+        foreach (var text in texts)
+        {
+            layout.Layout(text);
+        }
+
+        var allocated = SteadyState.BytesAllocated(() =>
+        {
+            foreach (var text in texts)
+            {
+                layout.Layout(text);
+            }
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    private static (PlacedGlyph[] glyphs, Vector2 size) Glyphs(string text, int fontSize)
+    {
+        var layout = new TextLayout { fontSize = fontSize };
+        layout.Layout(text);
+        return (layout.glyphs.ToArray(), new Vector2(layout.printedWidth, layout.printedHeight));
+    }
+
     /// <summary>The share of a glyph's box that is at least half covered.</summary>
     private static float Coverage(Texture2D texture, Glyph glyph)
     {

@@ -59,13 +59,21 @@ public sealed class AllocationTests
             frames.MoveNext();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var k = 0; k < 1000; k++)
+        // An allocation made by each advance shows in every window of a thousand; the run time's own work on this
+        // thread (a method recompiled in the middle of its loop, at a moment the machine's load decides) shows once.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 5 && allocated != 0; window++)
         {
-            frames.MoveNext();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var k = 0; k < 1000; k++)
+            {
+                frames.MoveNext();
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

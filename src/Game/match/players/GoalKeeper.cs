@@ -43,6 +43,7 @@ public sealed class GoalKeeper : Player
     public const float ReleaseLift = 1300f;
 
     private readonly ReusableRoutines<Hit> hits = new();
+    private TweenCallback? enableSphereCollider;
 
     public int dirThrowOutFoot { get; set; }
 
@@ -114,7 +115,7 @@ public sealed class GoalKeeper : Player
         ball.goalCatchIt = false;
         ball.goalCaught = null;
         Ball.owner = null;
-        Tweens.DelayedCall(0.5f, EnableSphereCollider).SetTarget(this);
+        Tweens.DelayedCall(0.5f, enableSphereCollider!).SetTarget(this);
     }
 
     public void EnableSphereCollider()
@@ -237,6 +238,7 @@ public sealed class GoalKeeper : Player
     {
         base.PrepareRoutines();
         hits.Prepare(this, 1);
+        enableSphereCollider = EnableSphereCollider;
     }
 
     /// <summary>The keeper's hit on a player: half a second in the tackle state, then running again.</summary>

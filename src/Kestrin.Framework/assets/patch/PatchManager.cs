@@ -491,10 +491,11 @@ public sealed partial class PatchManager
 
     private void OpenIndex()
     {
+        // No index is the normal case until a patch is installed: it is looked for rather than thrown and caught.
         try
         {
-            using var stream = File.OpenRead(IndexTablePath);
-            _assetsIndexTable = (AssetsIndexTable?)new ProtobufSerializer().Deserialize(stream, null, typeof(AssetsIndexTable));
+            using var stream = File.Exists(IndexTablePath) ? File.OpenRead(IndexTablePath) : null;
+            _assetsIndexTable = stream is null ? null : (AssetsIndexTable?)new ProtobufSerializer().Deserialize(stream, null, typeof(AssetsIndexTable));
         }
         catch (Exception)
         {
