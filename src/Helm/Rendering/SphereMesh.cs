@@ -7,10 +7,10 @@ namespace Helm;
 /// </summary>
 internal sealed class SphereMesh
 {
-    private static readonly SphereMesh[] Levels = [new(6, 4), new(8, 6), new(12, 8), new(16, 12)];
+    private static readonly SphereMesh[] Levels = [new(6, 4), new(8, 5), new(12, 8), new(16, 12)];
 
     /// <summary>The widest a sphere may show on screen, in pixels, to be drawn at each level but the last.</summary>
-    private static readonly float[] MaxPixels = [6f, 14f, 40f];
+    private static readonly float[] MaxPixels = [10f, 16f, 40f];
 
     private SphereMesh(int slices, int bands)
     {

@@ -74,17 +74,8 @@ public static partial class FileStorageManager
     }
 
     /// <summary>AES-256, PBKDF2-HMAC-SHA1 in 16 iterations over the pass phrase with the save salt.</summary>
-    public static RijndaelCryptography CreateCryptography(string passPhrase)
-    {
-        var cryptography = new RijndaelCryptography(settings.DefaultSalt)
-        {
-            Salt = settings.SaveSaltText,
-            PassPhrase = passPhrase,
-            KeySize = SaveKeySize,
-            KeyIteration = SaveKeyIterations,
-        };
-        return cryptography;
-    }
+    public static RijndaelCryptography CreateCryptography(string passPhrase) =>
+        new(settings.SaveSaltText, passPhrase, SaveKeySize, SaveKeyIterations);
 
     public static IReadOnlyList<RijndaelCryptography>? GetCryptographies(string key) =>
         criptographies.TryGetValue(key, out var list) ? list : null;

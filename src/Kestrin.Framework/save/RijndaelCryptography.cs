@@ -36,6 +36,30 @@ public sealed class RijndaelCryptography
     {
     }
 
+    /// <summary>
+    /// A key made from every parameter at once, derived once: the same key, and the same refusals, as setting
+    /// <see cref="Salt"/>, <see cref="PassPhrase"/>, <see cref="KeySize"/> and <see cref="KeyIteration"/> in turn,
+    /// which derives it after each.
+    /// </summary>
+    public RijndaelCryptography(string salt, string passPhrase, short keySize, int keyIteration)
+        : this(Encoding.ASCII.GetBytes(salt ?? string.Empty))
+    {
+        if (!IsValidKeySize(keySize))
+        {
+            throw new ArgumentException("Invalid key size", nameof(keySize));
+        }
+
+        if (keyIteration < 0)
+        {
+            throw new ArgumentException("Iteration must be greater than zero", nameof(keyIteration));
+        }
+
+        _passPhrase = passPhrase ?? string.Empty;
+        _keySize = keySize;
+        _keyIteration = keyIteration;
+        CreateKey();
+    }
+
     /// <summary>The salt as ASCII text; setting stores the text's ASCII bytes (characters above U+007F become '?').</summary>
     public string Salt
     {

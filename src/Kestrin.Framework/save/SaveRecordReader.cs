@@ -325,13 +325,19 @@ internal static class SaveRecordReader
             {
                 if (type is not null && typeof(SaveData).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericType && type.IsDefined(typeof(StorageAttribute), false))
                 {
-                    if (PlanOf(type) is { } plan)
-                    {
-                        nameTables.GetOrAdd(type, static (_, root) => CreateNameTable(root), plan);
-                        CompileAccessors(plan);
-                    }
+                    Prepare(type);
                 }
             }
+        }
+    }
+
+    /// <summary>Builds the reading plan of one stored record type, as <see cref="Prepare(IEnumerable{System.Reflection.Assembly})"/> does for each.</summary>
+    internal static void Prepare(Type type)
+    {
+        if (PlanOf(type) is { } plan)
+        {
+            nameTables.GetOrAdd(type, static (_, root) => CreateNameTable(root), plan);
+            CompileAccessors(plan);
         }
     }
 
@@ -363,6 +369,11 @@ internal static class SaveRecordReader
                     }
 
                     _ = member.ListContract?.DefaultCreator?.Invoke();
+                    if (member.Kind == MemberKind.Value)
+                    {
+                        WarmValueReading(property.PropertyType!);
+                    }
+
                     if (member.Element is { } element)
                     {
                         pending.Push(element);
@@ -373,6 +384,42 @@ internal static class SaveRecordReader
             {
                 // A record that refuses this is read as ever; only its first read pays for the compiling.
             }
+        }
+    }
+
+    /// <summary>
+    /// The serializer's reading of a member it reads itself, run once as <see cref="ReadValue"/> runs it, on a
+    /// throwaway value: a value type's default, or a list of numbers, flags or texts holding one default item. Its code
+    /// for that type is then compiled here. Any other type is left alone, so no record's own code runs.
+    /// </summary>
+    private static void WarmValueReading(Type type)
+    {
+        object? sample;
+        if (type.IsValueType)
+        {
+            sample = Activator.CreateInstance(type);
+        }
+        else if (valueSerializer.ContractResolver.ResolveContract(type) is JsonArrayContract { CollectionItemType: { } item, DefaultCreator: not null }
+            && (item.IsPrimitive || item == typeof(string)))
+        {
+            sample = new[] { item == typeof(string) ? string.Empty : Activator.CreateInstance(item) };
+        }
+        else
+        {
+            return;
+        }
+
+        try
+        {
+            using var text = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+            valueSerializer.Serialize(text, sample);
+            using var reader = new JsonTextReader(new StringReader(text.ToString())) { DateParseHandling = DateParseHandling.None };
+            reader.Read();
+            _ = valueSerializer.Deserialize(reader, type);
+        }
+        catch (Exception)
+        {
+            // A type the serializer cannot take this way is read as ever; only its first read pays for the compiling.
         }
     }
 

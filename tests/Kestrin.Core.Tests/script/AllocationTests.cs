@@ -1,3 +1,4 @@
+using Helm.Testing;
 using VelmScript;
 
 namespace Kestrin.Core.Tests.script;
@@ -35,9 +36,7 @@ public sealed class AllocationTests
         run.CallFunction([]);
         run.CallFunction([]);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        run.CallFunction([]);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.BytesAllocated(() => run.CallFunction([]));
 
         Assert.Equal(0, allocated);
     }
@@ -59,13 +58,15 @@ public sealed class AllocationTests
             frames.MoveNext();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var k = 0; k < 1000; k++)
+        var allocated = SteadyState.BytesAllocated(() =>
         {
-            frames.MoveNext();
-        }
+            for (var k = 0; k < 1000; k++)
+            {
+                frames.MoveNext();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -105,11 +106,12 @@ public sealed class AllocationTests
             run.CallFunction(arguments);
             run.CallFunction(arguments);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var allocated = SteadyState.BytesAllocated(() => run.CallFunction(arguments));
+            native.value = 0;
             run.CallFunction(arguments);
 
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.Equal(600, native.value);
+            Assert.Equal(0, allocated);
+            Assert.Equal(200, native.value);
         }
         finally
         {

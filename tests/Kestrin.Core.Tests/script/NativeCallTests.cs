@@ -1,3 +1,4 @@
+using Helm.Testing;
 using VelmScript;
 
 namespace Kestrin.Core.Tests.script;
@@ -62,9 +63,7 @@ public sealed class NativeCallTests : IDisposable
         run.CallFunction(arguments);
         run.CallFunction(arguments);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        run.CallFunction(arguments);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.BytesAllocated(() => run.CallFunction(arguments));
 
         Assert.Equal(0, allocated);
     }

@@ -97,6 +97,46 @@ public sealed class RijndaelCryptographyTests
         Assert.NotEqual(plain, TryDecrypt(SaveKey("UserData.datOther"), cipher));
     }
 
+    public static TheoryData<string, string, short, int> KeyParameters => new()
+    {
+        { "Kestrin-SaveSalt", "UserData.datTorvinLake", 256, 16 },
+        { "Kestrin-SaveSalt", string.Empty, 128, 1 },
+        { "Salt-with-é-and-more", "pass", 192, 1000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyParameters))]
+    public void AKeyMadeAtOnceIsTheKeyTheSettersMake(string salt, string passPhrase, short keySize, int iterations)
+    {
+        var bySetters = new RijndaelCryptography { Salt = salt, PassPhrase = passPhrase, KeySize = keySize, KeyIteration = iterations };
+        var atOnce = new RijndaelCryptography(salt, passPhrase, keySize, iterations);
+        var plain = Encoding.UTF8.GetBytes("saved text");
+
+        Assert.Equal((bySetters.Salt, bySetters.KeyLength), (atOnce.Salt, atOnce.KeyLength));
+        Assert.Equal(plain, atOnce.Decrypt(bySetters.Encrypt(plain)));
+        Assert.Equal(plain, bySetters.Decrypt(atOnce.Encrypt(plain)));
+    }
+
+    public static TheoryData<string, string, short, int, Type> RefusedParameters => new()
+    {
+        { "short salt", "short", 256, 16, typeof(ArgumentException) },
+        { "key size", "Kestrin-SaveSalt", 100, 16, typeof(ArgumentException) },
+        { "negative iterations", "Kestrin-SaveSalt", 256, -1, typeof(ArgumentException) },
+        { "no iteration", "Kestrin-SaveSalt", 256, 0, typeof(ArgumentOutOfRangeException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedParameters))]
+    public void AKeyMadeAtOnceRefusesWhatTheSettersRefuse(string kind, string salt, short keySize, int iterations, Type refusal)
+    {
+        var bySetters = Record.Exception(() => new RijndaelCryptography { Salt = salt, PassPhrase = "a", KeySize = keySize, KeyIteration = iterations });
+        var atOnce = Record.Exception(() => new RijndaelCryptography(salt, "a", keySize, iterations));
+
+        Assert.True(bySetters?.GetType() == refusal && atOnce?.GetType() == refusal, kind + ": " + bySetters + " / " + atOnce);
+        // The same text; the parameter named is the constructor's own.
+        Assert.Equal(bySetters.Message.Split(" (Parameter")[0], atOnce.Message.Split(" (Parameter")[0]);
+    }
+
     [Fact]
     public void NoKeyBeforeASetterRan() =>
         Assert.ThrowsAny<CryptographicException>(() => new RijndaelCryptography().Encrypt([1, 2, 3]));

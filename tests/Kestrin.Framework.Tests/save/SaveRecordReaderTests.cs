@@ -109,6 +109,19 @@ public sealed class SaveRecordReaderTests : SaveFixture
     }
 
     [Fact]
+    public void PreparingRunsTheSerializerOnValueMembersWithoutMakingTheRecordsOwnTypes()
+    {
+        const string Content = """[{"stamp":"2026-12-27T13:04:50.0149711+00:00","picks":[1,2,0],"counted":{"n":4},"when":"2026-01-02T03:04:05"}]""";
+        CountedValue.Made = 0;
+
+        SaveRecordReader.Prepare(typeof(StampedRecord));
+
+        Assert.Equal(0, CountedValue.Made);
+        var read = SaveRecordReader.Read<StampedRecord>(Content);
+        Assert.Equal(JsonUtils.Serialize(JsonUtils.TryDeserialize<List<StampedRecord>>(Content)), JsonUtils.Serialize(read));
+    }
+
+    [Fact]
     public void AnObjectWhoseCreatorFillsAMemberIsReadAsTheSerializerFillsIt()
     {
         const string content = """[{"variables":{"a":"1","b":"2"}},{"variables":null},{}]""";
@@ -181,4 +194,26 @@ public sealed class ReadRecord : SaveObject
     public TestItem? single { get => GetProperty<TestItem>(nameof(single)); set => SetProperty(nameof(single), value); }
 
     public ObservableList<TestItem>? items { get => GetProperty<ObservableList<TestItem>>(nameof(items)); set => SetProperty(nameof(items), value); }
+}
+
+/// <summary>A record whose members the serializer reads itself: a time, a list of numbers and a class of its own.</summary>
+public sealed class StampedRecord : SaveObject
+{
+    public DateTime stamp { get => GetProperty<DateTime>(nameof(stamp)); set => SetProperty(nameof(stamp), value); }
+
+    public DateTimeOffset? when { get => GetProperty<DateTimeOffset?>(nameof(when)); set => SetProperty(nameof(when), value); }
+
+    public ObservableList<int>? picks { get => GetProperty<ObservableList<int>>(nameof(picks)); set => SetProperty(nameof(picks), value); }
+
+    public CountedValue? counted { get => GetProperty<CountedValue>(nameof(counted)); set => SetProperty(nameof(counted), value); }
+}
+
+/// <summary>A member type that counts the objects made of it.</summary>
+public sealed class CountedValue
+{
+    public CountedValue() => Made++;
+
+    public static int Made { get; set; }
+
+    public int n { get; set; }
 }
