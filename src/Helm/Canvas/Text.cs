@@ -213,6 +213,9 @@ public sealed class Text : Graphic
             return;
         }
 
+        // A quad a glyph at most, with room kept as the layout keeps it (four glyphs at least, then powers of two):
+        // a label that goes from one character to a few, as a score or a counter does, grows no storage on the way.
+        target.Reserve((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, glyphs.Count)));
         var atlas = Fonts.atlas.texture;
         var column = (int)alignmentValue % 3;
         var row = (int)alignmentValue / 3;

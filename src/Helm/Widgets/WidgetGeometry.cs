@@ -21,6 +21,9 @@ public sealed class WidgetGeometry
 
     public void Clear() => corners.Clear();
 
+    /// <summary>Makes room for <paramref name="quads"/> quads in all, so adding up to that many grows nothing.</summary>
+    public void Reserve(int quads) => corners.EnsureCapacity(quads * 4);
+
     /// <summary>Takes <see cref="bounds"/> from the corners as they are now.</summary>
     internal void UpdateBounds()
     {

@@ -18,11 +18,11 @@ public sealed class MatchAllocationTests
 
     /// <summary>
     /// What this match still allocates after its warm-up, measured; it may only go down. All of it is paid once or
-    /// by a tween: the power button's first pulse (0.9 KB), a super speed's first firing (0.5 KB), the score's
-    /// label at its second digit (0.2 KB), a prediction after the first rebound and a new voice (0.2 KB). A goal, shot, pass, tackle, fall, save or power
+    /// by a tween: the power button's first pulse (0.9 KB), a super speed's first firing (0.5 KB), a prediction
+    /// after the first rebound and a new voice (0.2 KB). A goal, shot, pass, tackle, fall, save or power
     /// that allocated each time would add to it and fail.
     /// </summary>
-    private const long KnownFirstTimeBytes = 1792;
+    private const long KnownFirstTimeBytes = 1608;
 
     [Fact]
     public void AfterWarmUpAWholeComputerMatchAllocatesNothingForItsGoalsShotsPassesTacklesAndPowersBeyondItsFirstTimeCosts()

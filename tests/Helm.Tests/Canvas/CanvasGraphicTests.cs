@@ -2,6 +2,26 @@ namespace Helm.Tests;
 
 public sealed class CanvasGraphicTests : CanvasTest
 {
+    /// <summary>A label growing from one character to a few (a score passing 9) keeps its quads in the room it has.</summary>
+    [Theory]
+    [InlineData("1", "11")]
+    [InlineData("0", "100")]
+    public void Text_growing_to_a_few_glyphs_allocates_nothing_once_those_glyphs_were_drawn(string first, string grown)
+    {
+        Element<Text>("Seen", Canvas, new Vector2(200f, 60f), new Vector2(0f, 100f)).text = grown;
+        var score = Element<Text>("Score", Canvas, new Vector2(200f, 60f));
+        score.text = first;
+        Frames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        score.text = grown;
+        Frames(1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(grown.Length, score.geometry.quadCount);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Rich_text_colours_its_run_and_prints_bold_and_sized_runs()
     {
