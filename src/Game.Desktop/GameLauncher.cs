@@ -8,12 +8,12 @@ namespace Game.Desktop;
 /// Loads the game (the match scene with its menus) once the framework has started, then goes away once the main
 /// menu shows. Until then frames are not paced to the frame rate, as during the framework's start-up (whose end may
 /// come a frame later and give the pacing back: it is held again each frame): the few frames the menu takes to open
-/// cost their own work rather than a whole frame's wait each. A menu that has not shown after
-/// <see cref="MaxHeldFrames"/> frames (a run that opens something else first) gives the pacing back.
+/// cost their own work rather than a whole frame's wait each. A first start opens the tutorial instead, and a run
+/// may open a match: after <see cref="MaxHeldFrames"/> frames without the menu the pacing is given back.
 /// </summary>
 public sealed class GameLauncher : Behaviour
 {
-    public const int MaxHeldFrames = 60;
+    public const int MaxHeldFrames = 10;
 
     private int heldFrames = -1;
 
