@@ -73,7 +73,7 @@ internal sealed class ScriptReachTarget : Target
         var target = onValue ? "v" : type.Name;
         foreach (var (text, bound) in Calls(target, member))
         {
-            if (Compiles(Program(type, onValue, text)) && Fault(type, bound, onValue, target) is { } fault)
+            if (Compiles(Program(type, onValue, text)) && Fault(type, bound, onValue, target) is { } fault && !HasPermittedOverload(type, bound))
             {
                 throw new InvalidOperationException(fault + ": " + text);
             }
@@ -167,6 +167,14 @@ internal sealed class ScriptReachTarget : Target
 
         return null;
     }
+
+    // A call made with default arguments ("null" for every reference) names a method by its name and argument count
+    // only: when an overload of that count has a signature scripts may reach, the compiler may have bound that one.
+    private static bool HasPermittedOverload(Type type, MemberInfo bound) =>
+        bound is MethodInfo method
+        && type.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance).Any(other =>
+            other != method && other.Name == method.Name && other.IsStatic == method.IsStatic
+            && other.GetParameters().Length == method.GetParameters().Length && !Signature(other).Any(IsForbidden));
 
     private static IEnumerable<Type> Signature(MemberInfo member)
     {
