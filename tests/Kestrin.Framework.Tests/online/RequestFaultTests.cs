@@ -54,7 +54,9 @@ public sealed class RequestFaultTests : IDisposable
                 url = LocalBackendServer.RefusedUrl() + EchoPath;
                 break;
             case "unpinned certificate":
-                WebRequest.pinnedCertificates = ["00" + world.Backend.Thumbprint[2..]];
+                // The backend makes a fresh certificate each run: change its thumbprint's first digit to one it does not have.
+                var real = world.Backend.Thumbprint;
+                WebRequest.pinnedCertificates = [(real[0] == '0' ? "1" : "0") + real[1..]];
                 break;
         }
 
