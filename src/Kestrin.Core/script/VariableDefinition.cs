@@ -62,7 +62,37 @@ public sealed class VariableDefinition
     public bool canAffect => _canAffect;
 
     /// <summary>Sets the value; null for a value type gives the type's default.</summary>
-    public void Initialize(object? val) => Store(val ?? (_type.IsValueType ? Activator.CreateInstance(_type) : null));
+    public void Initialize(object? val)
+    {
+        if (val is not null)
+        {
+            Store(val);
+            return;
+        }
+
+        // A number or truth starts as its unboxed zero: no box is made until the value is read as an object.
+        switch (ScriptNumber.KindOf(_type))
+        {
+            case ValueKind.Int:
+                SetInteger(SlotKind.Int, 0);
+                break;
+            case ValueKind.Long:
+                SetInteger(SlotKind.Long, 0);
+                break;
+            case ValueKind.Float:
+                SetReal(SlotKind.Float, 0);
+                break;
+            case ValueKind.Double:
+                SetReal(SlotKind.Double, 0);
+                break;
+            case ValueKind.Bool:
+                SetInteger(SlotKind.Bool, 0);
+                break;
+            default:
+                Store(_type.IsValueType ? Activator.CreateInstance(_type) : null);
+                break;
+        }
+    }
 
     public object? GetValue() => _kind switch
     {
