@@ -71,27 +71,24 @@ public sealed class VariableDefinition
         }
 
         // A number or truth starts as its unboxed zero: no box is made until the value is read as an object.
-        switch (ScriptNumber.KindOf(_type))
+        var kind = ScriptNumber.KindOf(_type);
+        if (kind == ValueKind.None)
         {
-            case ValueKind.Int:
-                SetInteger(SlotKind.Int, 0);
-                break;
-            case ValueKind.Long:
-                SetInteger(SlotKind.Long, 0);
-                break;
-            case ValueKind.Float:
-                SetReal(SlotKind.Float, 0);
-                break;
-            case ValueKind.Double:
-                SetReal(SlotKind.Double, 0);
-                break;
-            case ValueKind.Bool:
-                SetInteger(SlotKind.Bool, 0);
-                break;
-            default:
-                Store(_type.IsValueType ? Activator.CreateInstance(_type) : null);
-                break;
+            Store(_type.IsValueType ? Activator.CreateInstance(_type) : null);
+            return;
         }
+
+        _kind = kind switch
+        {
+            ValueKind.Int => SlotKind.Int,
+            ValueKind.Long => SlotKind.Long,
+            ValueKind.Float => SlotKind.Float,
+            ValueKind.Double => SlotKind.Double,
+            _ => SlotKind.Bool,
+        };
+        _integer = 0;
+        _real = 0;
+        _value = null;
     }
 
     public object? GetValue() => _kind switch
