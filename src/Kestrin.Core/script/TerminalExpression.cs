@@ -43,36 +43,18 @@ public sealed class TerminalExpression : Expression
 
     public override object? Eval(Type? context) => _val;
 
-    // A real constant read as a whole number is cut to a long first, a whole one read as a real goes through a double.
-    public override int EvalInt() => _form switch
-    {
-        NumberForm.Whole => (int)_bits,
-        NumberForm.Real => (int)(long)Real,
-        _ => base.EvalInt(),
-    };
+    public override int EvalInt() => _form == NumberForm.None ? base.EvalInt() : (int)Whole;
 
-    public override long EvalLong() => _form switch
-    {
-        NumberForm.Whole => _bits,
-        NumberForm.Real => (long)Real,
-        _ => base.EvalLong(),
-    };
+    public override long EvalLong() => _form == NumberForm.None ? base.EvalLong() : Whole;
 
-    public override float EvalFloat() => _form switch
-    {
-        NumberForm.Real => (float)Real,
-        NumberForm.Whole => (float)(double)_bits,
-        _ => base.EvalFloat(),
-    };
+    public override float EvalFloat() => _form == NumberForm.None ? base.EvalFloat() : (float)Real;
 
-    public override double EvalDouble() => _form switch
-    {
-        NumberForm.Real => Real,
-        NumberForm.Whole => _bits,
-        _ => base.EvalDouble(),
-    };
+    public override double EvalDouble() => _form == NumberForm.None ? base.EvalDouble() : Real;
 
-    private double Real => BitConverter.Int64BitsToDouble(_bits);
+    // A real constant read as a whole number is cut to a long first; a whole one read as a real goes through a double.
+    private long Whole => _form == NumberForm.Whole ? _bits : (long)BitConverter.Int64BitsToDouble(_bits);
+
+    private double Real => _form == NumberForm.Real ? BitConverter.Int64BitsToDouble(_bits) : _bits;
 
     public override bool EvalBool() => _val is bool flag ? flag : base.EvalBool();
 
