@@ -1,0 +1,243 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Text;
+using ProtoBuf;
+
+namespace Framework.Data;
+
+/// <summary>
+/// Writes protocol-buffer fields into one buffer rented from the shared pool, which the serializer hands to its
+/// destination whole once the write is complete. A nested message gets one byte for its length ahead of its fields;
+/// the fields move up only when the length needs more. Texts of up to 42 characters are encoded straight after
+/// their one-byte length, longer ones after their counted length. Beyond <see cref="RecursionCheckDepth"/> levels
+/// of nesting, a record met again inside itself fails the write instead of nesting without end, and nesting beyond
+/// <see cref="MaxDepth"/> fails it too.
+/// </summary>
+public sealed class DataWriter : IDisposable
+{
+    public const int RecursionCheckDepth = 25;
+
+    /// <summary>The deepest nesting written; deeper fails the write, before the stack runs out.</summary>
+    public const int MaxDepth = 512;
+
+    private const int FirstLength = 4096;
+
+    // The longest text whose encoding (at most three bytes a character) is sure to fit a one-byte length.
+    private const int ShortText = 42;
+
+    // Unpaired surrogates become the replacement character, as everywhere else in the files.
+    private static readonly UTF8Encoding utf8 = new(false);
+
+    private byte[] buffer = ArrayPool<byte>.Shared.Rent(FirstLength);
+    private int position;
+    private int depth;
+    private List<object>? deepRecords;
+
+    /// <summary>The bytes written so far, in the writer's own buffer: valid until the next write or the end of the writer.</summary>
+    public ReadOnlyMemory<byte> Written => buffer.AsMemory(0, position);
+
+    /// <summary>How many bytes are written.</summary>
+    public int Position => position;
+
+    public void WriteFieldHeader(int field, WireType wireType) => WriteVarint32(((uint)field << 3) | (uint)wireType);
+
+    public void WriteVarint32(uint value)
+    {
+        Reserve(5);
+        var bytes = buffer;
+        var at = position;
+        while (value >= 0x80)
+        {
+            bytes[at++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+
+        bytes[at++] = (byte)value;
+        position = at;
+    }
+
+    public void WriteVarint64(ulong value)
+    {
+        Reserve(10);
+        var bytes = buffer;
+        var at = position;
+        while (value >= 0x80)
+        {
+            bytes[at++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+
+        bytes[at++] = (byte)value;
+        position = at;
+    }
+
+    /// <summary>A negative number takes ten bytes, sign-extended to 64 bits, as protocol buffers define it.</summary>
+    public void WriteInt32(int value)
+    {
+        if (value >= 0)
+        {
+            WriteVarint32((uint)value);
+        }
+        else
+        {
+            WriteVarint64((ulong)(long)value);
+        }
+    }
+
+    public void WriteSingle(float value)
+    {
+        Reserve(4);
+        BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(position), value);
+        position += 4;
+    }
+
+    public void WriteDouble(double value)
+    {
+        Reserve(8);
+        BinaryPrimitives.WriteDoubleLittleEndian(buffer.AsSpan(position), value);
+        position += 8;
+    }
+
+    /// <summary>The text's length in UTF-8 bytes, then its bytes.</summary>
+    public void WriteString(string value)
+    {
+        if (value.Length <= ShortText)
+        {
+            Reserve(1 + (value.Length * 3));
+            var count = utf8.GetBytes(value, buffer.AsSpan(position + 1));
+            buffer[position] = (byte)count;
+            position += 1 + count;
+            return;
+        }
+
+        var length = utf8.GetByteCount(value);
+        WriteVarint32((uint)length);
+        Reserve(length);
+        position += utf8.GetBytes(value, buffer.AsSpan(position));
+    }
+
+    public void WriteBytes(ReadOnlySpan<byte> value)
+    {
+        WriteVarint32((uint)value.Length);
+        Reserve(value.Length);
+        value.CopyTo(buffer.AsSpan(position));
+        position += value.Length;
+    }
+
+    /// <summary>A record as a length-delimited field, its fields written by <paramref name="write"/>.</summary>
+    public void WriteMessage<T>(int field, T value, MessageWriter<T> write)
+        where T : class
+    {
+        WriteFieldHeader(field, WireType.String);
+        var start = StartLength();
+        if (++depth > RecursionCheckDepth)
+        {
+            EnterDeep(value);
+        }
+
+        write(value, this);
+        if (depth-- > RecursionCheckDepth)
+        {
+            deepRecords!.RemoveAt(deepRecords.Count - 1);
+        }
+
+        EndLength(start);
+    }
+
+    /// <summary>A value that cannot hold itself (a map entry) as a length-delimited field.</summary>
+    public void WriteEntry<T>(int field, T value, MessageWriter<T> write)
+        where T : struct
+    {
+        WriteFieldHeader(field, WireType.String);
+        var start = StartLength();
+        write(value, this);
+        EndLength(start);
+    }
+
+    /// <summary>Fails the write of an enumeration value that is no member, naming it and where it stands.</summary>
+    public void ThrowEnumException<TEnum>(TEnum value)
+        where TEnum : unmanaged, Enum =>
+        throw new ProtoException("No wire-value is mapped to the enum " + typeof(TEnum).FullName + "." + value + " at position " + position);
+
+    public void Dispose()
+    {
+        if (buffer.Length > 0)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = [];
+            position = 0;
+        }
+    }
+
+    private int StartLength()
+    {
+        Reserve(1);
+        return position++;
+    }
+
+    // The length goes in the byte kept before the fields; a longer length moves the fields up to make room.
+    private void EndLength(int start)
+    {
+        var length = position - start - 1;
+        if (length < 0x80)
+        {
+            buffer[start] = (byte)length;
+            return;
+        }
+
+        var extra = VarintLength((uint)length) - 1;
+        Reserve(extra);
+        Buffer.BlockCopy(buffer, start + 1, buffer, start + 1 + extra, length);
+        var end = position + extra;
+        position = start;
+        WriteVarint32((uint)length);
+        position = end;
+    }
+
+    private static int VarintLength(uint value) => value < 1u << 7 ? 1 : value < 1u << 14 ? 2 : value < 1u << 21 ? 3 : value < 1u << 28 ? 4 : 5;
+
+    // A record's parts are written as messages of the same object, so only a match below the run of the record
+    // being written is a record inside itself.
+    private void EnterDeep(object value)
+    {
+        if (depth > MaxDepth)
+        {
+            throw new ProtoException("Maximum nesting exceeded: " + depth + " levels, at most " + MaxDepth);
+        }
+
+        deepRecords ??= [];
+        if (deepRecords.Count > 0 && ReferenceEquals(deepRecords[^1], value))
+        {
+            deepRecords.Add(value);
+            return;
+        }
+
+        for (var i = 0; i < deepRecords.Count; i++)
+        {
+            if (ReferenceEquals(deepRecords[i], value))
+            {
+                throw new ProtoException("Possible recursion detected (offset: " + (deepRecords.Count - i) + " level(s)): " + value);
+            }
+        }
+
+        deepRecords.Add(value);
+    }
+
+    private void Reserve(int count)
+    {
+        if (count > buffer.Length - position)
+        {
+            Grow(count);
+        }
+    }
+
+    private void Grow(int count)
+    {
+        ObjectDisposedException.ThrowIf(buffer.Length == 0, this);
+        var needed = checked(position + count);
+        var larger = ArrayPool<byte>.Shared.Rent((int)Math.Max(needed, Math.Min(Array.MaxLength, 2L * buffer.Length)));
+        buffer.AsSpan(0, position).CopyTo(larger);
+        ArrayPool<byte>.Shared.Return(buffer);
+        buffer = larger;
+    }
+}
