@@ -9,9 +9,8 @@ namespace Framework.Data;
 /// Writes protocol-buffer fields into one buffer rented from the shared pool, which the serializer hands to its
 /// destination whole once the write is complete. A nested message gets one byte for its length ahead of its fields;
 /// the fields move up only when the length needs more. Texts of up to 42 characters are encoded straight after
-/// their one-byte length, longer ones after their counted length. Beyond <see cref="RecursionCheckDepth"/> levels
-/// of nesting, a record met again inside itself fails the write instead of nesting without end, and nesting beyond
-/// <see cref="MaxDepth"/> fails it too.
+/// their one-byte length, longer ones after their counted length. Nesting beyond <see cref="MaxDepth"/> fails the
+/// write, and so does a record met again inside itself once the nesting passes <see cref="RecursionCheckDepth"/>.
 /// </summary>
 public sealed class DataWriter : IDisposable
 {
@@ -31,13 +30,10 @@ public sealed class DataWriter : IDisposable
     private byte[] buffer = ArrayPool<byte>.Shared.Rent(FirstLength);
     private int position;
     private int depth;
-    private List<object>? deepRecords;
+    private List<object>? checkedRecords;
 
     /// <summary>The bytes written so far, in the writer's own buffer: valid until the next write or the end of the writer.</summary>
     public ReadOnlyMemory<byte> Written => buffer.AsMemory(0, position);
-
-    /// <summary>How many bytes are written.</summary>
-    public int Position => position;
 
     public void WriteFieldHeader(int field, WireType wireType) => WriteVarint32(((uint)field << 3) | (uint)wireType);
 
@@ -124,33 +120,38 @@ public sealed class DataWriter : IDisposable
         position += value.Length;
     }
 
-    /// <summary>A record as a length-delimited field, its fields written by <paramref name="write"/>.</summary>
+    /// <summary>
+    /// A record as a length-delimited field, its fields written by <paramref name="write"/>; beyond
+    /// <see cref="RecursionCheckDepth"/> levels, a record already open further out fails the write.
+    /// </summary>
     public void WriteMessage<T>(int field, T value, MessageWriter<T> write)
         where T : class
     {
         WriteFieldHeader(field, WireType.String);
         var start = StartLength();
-        if (++depth > RecursionCheckDepth)
-        {
-            EnterDeep(value);
-        }
-
+        Enter();
+        var checkedRecord = depth > RecursionCheckDepth && EnterChecked(value);
         write(value, this);
-        if (depth-- > RecursionCheckDepth)
+        if (checkedRecord)
         {
-            deepRecords!.RemoveAt(deepRecords.Count - 1);
+            checkedRecords!.RemoveAt(checkedRecords.Count - 1);
         }
 
+        depth--;
         EndLength(start);
     }
 
-    /// <summary>A value that cannot hold itself (a map entry) as a length-delimited field.</summary>
-    public void WriteEntry<T>(int field, T value, MessageWriter<T> write)
-        where T : struct
+    /// <summary>
+    /// A length-delimited field that is part of the record being written (its class's own fields) or a map entry,
+    /// so it is not checked for holding a record already open.
+    /// </summary>
+    public void WritePart<T>(int field, T value, MessageWriter<T> write)
     {
         WriteFieldHeader(field, WireType.String);
         var start = StartLength();
+        Enter();
         write(value, this);
+        depth--;
         EndLength(start);
     }
 
@@ -196,31 +197,27 @@ public sealed class DataWriter : IDisposable
 
     private static int VarintLength(uint value) => value < 1u << 7 ? 1 : value < 1u << 14 ? 2 : value < 1u << 21 ? 3 : value < 1u << 28 ? 4 : 5;
 
-    // A record's parts are written as messages of the same object, so only a match below the run of the record
-    // being written is a record inside itself.
-    private void EnterDeep(object value)
+    private void Enter()
     {
-        if (depth > MaxDepth)
+        if (++depth > MaxDepth)
         {
             throw new ProtoException("Maximum nesting exceeded: " + depth + " levels, at most " + MaxDepth);
         }
+    }
 
-        deepRecords ??= [];
-        if (deepRecords.Count > 0 && ReferenceEquals(deepRecords[^1], value))
+    private bool EnterChecked(object value)
+    {
+        checkedRecords ??= [];
+        for (var i = 0; i < checkedRecords.Count; i++)
         {
-            deepRecords.Add(value);
-            return;
-        }
-
-        for (var i = 0; i < deepRecords.Count; i++)
-        {
-            if (ReferenceEquals(deepRecords[i], value))
+            if (ReferenceEquals(checkedRecords[i], value))
             {
-                throw new ProtoException("Possible recursion detected (offset: " + (deepRecords.Count - i) + " level(s)): " + value);
+                throw new ProtoException("Possible recursion detected (offset: " + (checkedRecords.Count - i) + " level(s)): " + value);
             }
         }
 
-        deepRecords.Add(value);
+        checkedRecords.Add(value);
+        return true;
     }
 
     private void Reserve(int count)

@@ -72,7 +72,7 @@ public sealed class PairMessage<TValue>
 
         foreach (var entry in map)
         {
-            writer.WriteEntry(field, new KeyValuePair<string?, TValue?>(entry.Key, entry.Value), WriteFields);
+            writer.WritePart(field, new KeyValuePair<string?, TValue?>(entry.Key, entry.Value), WriteFields);
         }
     }
 

@@ -31,7 +31,7 @@ public sealed partial class ProtobufSerializer
             return;
         }
 
-        writer.WriteMessage(part.Field, value, part.Part.WriteFields);
+        writer.WritePart(part.Field, value, part.Part.WriteFields);
         Wire.WriteString(writer, 1, value.ID);
     }
 

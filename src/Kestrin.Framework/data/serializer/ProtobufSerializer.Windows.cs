@@ -31,16 +31,16 @@ public sealed partial class ProtobufSerializer
         switch (value)
         {
             case VLWContainerModel container:
-                writer.WriteMessage(100, container, VLWContainerModelMessage.WriteFields);
+                writer.WritePart(100, container, VLWContainerModelMessage.WriteFields);
                 break;
             case VLWReferenceModel reference:
-                writer.WriteMessage(200, reference, VLWReferenceModelMessage.WriteFields);
+                writer.WritePart(200, reference, VLWReferenceModelMessage.WriteFields);
                 break;
             case VLWSkeletonModel skeleton:
-                writer.WriteMessage(300, skeleton, VLWSkeletonModelMessage.WriteFields);
+                writer.WritePart(300, skeleton, VLWSkeletonModelMessage.WriteFields);
                 break;
             case VLWToggleModel toggle:
-                writer.WriteMessage(400, toggle, VLWToggleModelMessage.WriteFields);
+                writer.WritePart(400, toggle, VLWToggleModelMessage.WriteFields);
                 break;
             default:
                 CheckExact(value);
@@ -179,28 +179,28 @@ public sealed partial class ProtobufSerializer
         switch (value)
         {
             case VLWButtonModel button:
-                writer.WriteMessage(100, button, VLWButtonModelMessage.WriteFields);
+                writer.WritePart(100, button, VLWButtonModelMessage.WriteFields);
                 break;
             case VLWImageModel image:
-                writer.WriteMessage(200, image, VLWImageModelMessage.WriteFields);
+                writer.WritePart(200, image, VLWImageModelMessage.WriteFields);
                 break;
             case VLWLabelModel label:
-                writer.WriteMessage(300, label, VLWLabelModelMessage.WriteFields);
+                writer.WritePart(300, label, VLWLabelModelMessage.WriteFields);
                 break;
             case VLWProgressBarModel progressBar:
-                writer.WriteMessage(400, progressBar, VLWProgressBarModelMessage.WriteFields);
+                writer.WritePart(400, progressBar, VLWProgressBarModelMessage.WriteFields);
                 break;
             case VLWScrollAreaModel scrollArea:
-                writer.WriteMessage(500, scrollArea, VLWScrollAreaModelMessage.WriteFields);
+                writer.WritePart(500, scrollArea, VLWScrollAreaModelMessage.WriteFields);
                 break;
             case VLWScrollBarModel scrollBar:
-                writer.WriteMessage(600, scrollBar, VLWScrollBarModelMessage.WriteFields);
+                writer.WritePart(600, scrollBar, VLWScrollBarModelMessage.WriteFields);
                 break;
             case VLWSpriteModel sprite:
-                writer.WriteMessage(700, sprite, VLWSpriteModelMessage.WriteFields);
+                writer.WritePart(700, sprite, VLWSpriteModelMessage.WriteFields);
                 break;
             case VLWBlueprintModel blueprint:
-                writer.WriteMessage(800, blueprint, VLWBlueprintModelMessage.WriteFields);
+                writer.WritePart(800, blueprint, VLWBlueprintModelMessage.WriteFields);
                 break;
             default:
                 CheckExact(value);
@@ -364,7 +364,7 @@ public sealed partial class ProtobufSerializer
     {
         if (value is VLWEditTextModel editText)
         {
-            writer.WriteMessage(301, editText, VLWEditTextModelMessage.WriteFields);
+            writer.WritePart(301, editText, VLWEditTextModelMessage.WriteFields);
         }
         else
         {

@@ -81,7 +81,7 @@ internal sealed class PairCodec<TValue>(PairMessage<TValue> message) : TypeCodec
         message.Read(ref reader, value is KeyValuePair<string?, TValue?> start ? start : default);
 
     public override void WriteItem(object item, DataWriter writer) =>
-        writer.WriteEntry(1, (KeyValuePair<string?, TValue?>)item, message.WriteFields);
+        writer.WritePart(1, (KeyValuePair<string?, TValue?>)item, message.WriteFields);
 
     public override object ReadItem(ref ProtoReader.State reader)
     {
