@@ -35,24 +35,9 @@ public sealed class DataWriter : IDisposable
     /// <summary>The bytes written so far, in the writer's own buffer: valid until the next write or the end of the writer.</summary>
     public ReadOnlyMemory<byte> Written => buffer.AsMemory(0, position);
 
-    public void WriteFieldHeader(int field, WireType wireType) => WriteVarint32(((uint)field << 3) | (uint)wireType);
+    public void WriteFieldHeader(int field, WireType wireType) => WriteVarint(((uint)field << 3) | (uint)wireType);
 
-    public void WriteVarint32(uint value)
-    {
-        Reserve(5);
-        var bytes = buffer;
-        var at = position;
-        while (value >= 0x80)
-        {
-            bytes[at++] = (byte)(value | 0x80);
-            value >>= 7;
-        }
-
-        bytes[at++] = (byte)value;
-        position = at;
-    }
-
-    public void WriteVarint64(ulong value)
+    public void WriteVarint(ulong value)
     {
         Reserve(10);
         var bytes = buffer;
@@ -68,17 +53,7 @@ public sealed class DataWriter : IDisposable
     }
 
     /// <summary>A negative number takes ten bytes, sign-extended to 64 bits, as protocol buffers define it.</summary>
-    public void WriteInt32(int value)
-    {
-        if (value >= 0)
-        {
-            WriteVarint32((uint)value);
-        }
-        else
-        {
-            WriteVarint64((ulong)(long)value);
-        }
-    }
+    public void WriteInt32(int value) => WriteVarint((ulong)(long)value);
 
     public void WriteSingle(float value)
     {
@@ -107,14 +82,14 @@ public sealed class DataWriter : IDisposable
         }
 
         var length = utf8.GetByteCount(value);
-        WriteVarint32((uint)length);
+        WriteVarint((uint)length);
         Reserve(length);
         position += utf8.GetBytes(value, buffer.AsSpan(position));
     }
 
     public void WriteBytes(ReadOnlySpan<byte> value)
     {
-        WriteVarint32((uint)value.Length);
+        WriteVarint((uint)value.Length);
         Reserve(value.Length);
         value.CopyTo(buffer.AsSpan(position));
         position += value.Length;
@@ -191,7 +166,7 @@ public sealed class DataWriter : IDisposable
         Buffer.BlockCopy(buffer, start + 1, buffer, start + 1 + extra, length);
         var end = position + extra;
         position = start;
-        WriteVarint32((uint)length);
+        WriteVarint((uint)length);
         position = end;
     }
 

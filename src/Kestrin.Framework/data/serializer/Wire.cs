@@ -24,7 +24,7 @@ public static class Wire
     public static void WriteBoolean(DataWriter writer, int field, bool value)
     {
         writer.WriteFieldHeader(field, WireType.Varint);
-        writer.WriteVarint32(value ? 1u : 0u);
+        writer.WriteVarint(value ? 1u : 0u);
     }
 
     public static void WriteSingle(DataWriter writer, int field, float value)
