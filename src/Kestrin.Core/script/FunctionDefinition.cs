@@ -45,7 +45,8 @@ public sealed class FunctionDefinition
 
     public Type returnType => _returnVar.varType;
 
-    public ParsingContext? parsingContext => _statements.parsingContext;
+    /// <summary>Where the function's text comes from (a debug frame's origin).</summary>
+    public string? codeContext => _statements.codeContext;
 
     public string signature { get; }
 
@@ -95,7 +96,7 @@ public sealed class FunctionDefinition
         if (debugFrames)
         {
             Expression.currentStackFrame = CoreLog.PushCustomStackFrame();
-            Expression.currentStackFrame?.SetFrameMethodSignature(signature).SetFrameOrigin(parsingContext?.codeContext ?? string.Empty);
+            Expression.currentStackFrame?.SetFrameMethodSignature(signature).SetFrameOrigin(codeContext ?? string.Empty);
         }
 
         // One flow per function, reused by every plain call; a re-entrant call (a native callback) gives it back
