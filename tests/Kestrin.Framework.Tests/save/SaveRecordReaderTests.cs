@@ -47,6 +47,43 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"speed":"2"},{"speed":null}]""",
         """[{"day":2},{"day":99},{"day":-1},{"day":"Friday"},{"day":null},{"day":1.0}]""",
         """[{"single":{"level":1,"level":"2"}},{"single":[]},{"single":{"unknown":1}}]""",
+
+        // Times in the forms the serializer writes (kept, universal, another zone's offset, no zone) and in those only its general parse takes.
+        """[{"stamp":"2026-12-27T15:03:41.0584555+00:00"},{"stamp":"2026-12-27T15:03:41.0584555Z"},{"stamp":"2026-12-27T15:03:41"},{"stamp":"2026-12-27T15:03:41.5+05:30"},{"stamp":"2026-12-27T15:03:41-08:00"}]""",
+        """[{"stamp":"2026-12-27"},{"stamp":"12/27/2026 15:03"},{"stamp":"2026-12-27 15:03:41Z"},{"stamp":"2026-12-27T15:03:41\u002B01:00"},{"stamp":"Sun, 27 Dec 2026 15:03:41 GMT"}]""",
+        """[{"stamp":"0001-01-01T00:00:00+01:00"}]""",
+        """[{"stamp":"9999-12-31T23:59:59.9999999-01:00"}]""",
+        """[{"stamp":"2026-12-27T15:03:41.12345678Z"}]""",
+        """[{"stamp":"2026-12-27T24:00:00"}]""",
+        """[{"stamp":"2026-13-01T00:00:00"}]""",
+        """[{"stamp":"not a time"}]""",
+        """[{"stamp":""}]""",
+        """[{"stamp":null}]""",
+        """[{"stamp":5}]""",
+        """[{"stamp":"/Date(1356044400000)/"}]""",
+        """[{"stamp":"/Date(1356044400000+0100)/"}]""",
+
+        // A time beside a member only the serializer reads: the whole text takes the token path.
+        """[{"stamp":"2026-12-27T15:03:41.0584555Z","tags":{"a":1}},{"stamp":"2026-12-27T15:03:41+02:00","big":1},{"stamp":"2026-12-27","big":2}]""",
+        """[{"stamp":"","big":1}]""",
+
+        // Lists of plain values, each item read as a member of its type would be.
+        """[{"picks":[1,2,0],"names":["a",null,"b\n"],"stamps":["2026-12-27T15:03:41Z","2026-12-27T15:03:41+01:00"]},{"picks":[],"names":[],"stamps":[]}]""",
+        """[{"picks":[1,null]}]""",
+        """[{"picks":[1.5]}]""",
+        """[{"picks":[1.0]}]""",
+        """[{"picks":["3"]}]""",
+        """[{"picks":[2147483648]}]""",
+        """[{"picks":null,"names":null,"stamps":null}]""",
+        """[{"picks":{}}]""",
+        """[{"picks":[[1]]}]""",
+        """[{"names":[1,true]}]""",
+        """[{"stamps":["2026-12-27T15:03:41Z",""]}]""",
+        """[{"stamps":[null]}]""",
+        """[{"picks":[1,2],"picks":[3]}]""",
+
+        // A member that cannot be set: the serializer passes over it.
+        """[{"twice":4,"count":2}]""",
     };
 
     /// <summary>The plain forms a save writes, each read straight from the characters.</summary>
@@ -59,6 +96,7 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"speed":12.25,"count":1},{"speed":-3}]""",
         """[{"day":3},{"day":12}]""",
         """[{"single":{"ObjectId":"s","level":9},"items":[{"level":1}]},{"single":{}}]""",
+        """[{"stamp":"2026-12-27T15:03:41.0584555+00:00","picks":[1,2,0],"names":["a",null],"stamps":["2026-12-27T15:03:41Z"]},{"stamp":"2026-12-27T15:03:41","picks":[]}]""",
     };
 
     [Theory]
@@ -170,7 +208,7 @@ public sealed class FilledRecord : SaveData
     public TestItem? made { get => GetProperty<TestItem>(nameof(made)); set => SetProperty(nameof(made), value); }
 }
 
-/// <summary>A record with a member of every kind a save holds: numbers of each width, flags, texts, enums, maps, untyped trees, nested records and lists of them.</summary>
+/// <summary>A record with a member of every kind a save holds: numbers of each width, flags, texts, enums, times, maps, untyped trees, nested records, lists of values and of records, and a member that cannot be set.</summary>
 public sealed class ReadRecord : SaveObject
 {
     public int count { get => GetProperty<int>(nameof(count)); set => SetProperty(nameof(count), value); }
@@ -194,6 +232,16 @@ public sealed class ReadRecord : SaveObject
     public TestItem? single { get => GetProperty<TestItem>(nameof(single)); set => SetProperty(nameof(single), value); }
 
     public ObservableList<TestItem>? items { get => GetProperty<ObservableList<TestItem>>(nameof(items)); set => SetProperty(nameof(items), value); }
+
+    public DateTime stamp { get => GetProperty<DateTime>(nameof(stamp)); set => SetProperty(nameof(stamp), value); }
+
+    public ObservableList<int>? picks { get => GetProperty<ObservableList<int>>(nameof(picks)); set => SetProperty(nameof(picks), value); }
+
+    public ObservableList<string?>? names { get => GetProperty<ObservableList<string?>>(nameof(names)); set => SetProperty(nameof(names), value); }
+
+    public List<DateTime>? stamps { get => GetProperty<List<DateTime>>(nameof(stamps)); set => SetProperty(nameof(stamps), value); }
+
+    public int twice => count * 2;
 }
 
 /// <summary>A record whose members the serializer reads itself: a time, a list of numbers and a class of its own.</summary>
