@@ -206,6 +206,14 @@ internal static class WidgetSystem
         }
 
         finishedStamp = drawStamp;
+
+        // The next layout sorts the orders again: widgets that left since this sort are held no longer than this frame.
+        if (orderDirty)
+        {
+            Array.Clear(commandSlots, 0, drawOrder.Count);
+            drawOrder.Clear();
+            anchored.Clear();
+        }
     }
 
     /// <summary>The batch the widget was drawn in by the last drawing; -1 when that drawing gave it no command.</summary>

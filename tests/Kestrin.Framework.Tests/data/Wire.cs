@@ -21,19 +21,9 @@ internal static class WireBytes
     /// <summary>The bytes the key dispatch writes for one key's own fields.</summary>
     public static byte[] SerializeKey(int key, object value)
     {
-        using var stream = new MemoryStream();
-        var writer = ProtoWriter.State.Create(stream, null, null);
-        try
-        {
-            new ProtobufSerializer().Serialize(key, value, ref writer);
-            writer.Close();
-        }
-        finally
-        {
-            writer.Dispose();
-        }
-
-        return stream.ToArray();
+        using var writer = new DataWriter();
+        new ProtobufSerializer().Serialize(key, value, writer);
+        return writer.Written.ToArray();
     }
 
     public static object? DeserializeKey(int key, byte[] bytes, object? value = null)

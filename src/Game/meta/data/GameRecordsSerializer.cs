@@ -43,20 +43,20 @@ public static class GameRecordsSerializer
         }
     }
 
-    public static void WriteCharacterData(CharacterData value, ref ProtoWriter.State writer)
+    public static void WriteCharacterData(CharacterData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteBoolean(ref writer, 1, value.isAvailable);
-        Wire.WriteBoolean(ref writer, 2, value.isAI);
-        Wire.WriteInt32(ref writer, 3, value.idPlayer);
-        Wire.WriteString(ref writer, 4, value.name);
-        Wire.WriteString(ref writer, 5, value.spritePath);
-        Wire.WriteString(ref writer, 6, value.blueprintUIPath);
-        Wire.WriteString(ref writer, 7, value.blueprintPath);
-        Wire.WriteMessage(ref writer, 8, value.stats, CharacterStatsMessage);
-        Wire.WriteMessage(ref writer, 9, value.ultimate, UltimateInfosMessage);
-        Wire.WriteBoolean(ref writer, 11, value.baseUnlocked);
-        Wire.WriteBoolean(ref writer, 12, value.isMale);
+        Wire.WriteBoolean(writer, 1, value.isAvailable);
+        Wire.WriteBoolean(writer, 2, value.isAI);
+        Wire.WriteInt32(writer, 3, value.idPlayer);
+        Wire.WriteString(writer, 4, value.name);
+        Wire.WriteString(writer, 5, value.spritePath);
+        Wire.WriteString(writer, 6, value.blueprintUIPath);
+        Wire.WriteString(writer, 7, value.blueprintPath);
+        Wire.WriteMessage(writer, 8, value.stats, CharacterStatsMessage);
+        Wire.WriteMessage(writer, 9, value.ultimate, UltimateInfosMessage);
+        Wire.WriteBoolean(writer, 11, value.baseUnlocked);
+        Wire.WriteBoolean(writer, 12, value.isMale);
     }
 
     public static CharacterData ReadCharacterData(CharacterData? value, ref ProtoReader.State reader)
@@ -85,13 +85,13 @@ public static class GameRecordsSerializer
         return value ?? new CharacterData();
     }
 
-    public static void WriteCharacterStats(CharacterStats value, ref ProtoWriter.State writer)
+    public static void WriteCharacterStats(CharacterStats value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteInt32(ref writer, 1, value.baseSpeed);
-        Wire.WriteInt32(ref writer, 2, value.baseDefense);
-        Wire.WriteInt32(ref writer, 3, value.basePass);
-        Wire.WriteInt32(ref writer, 4, value.baseShoot);
+        Wire.WriteInt32(writer, 1, value.baseSpeed);
+        Wire.WriteInt32(writer, 2, value.baseDefense);
+        Wire.WriteInt32(writer, 3, value.basePass);
+        Wire.WriteInt32(writer, 4, value.baseShoot);
     }
 
     public static CharacterStats ReadCharacterStats(CharacterStats? value, ref ProtoReader.State reader)
@@ -113,14 +113,14 @@ public static class GameRecordsSerializer
         return value ?? new CharacterStats();
     }
 
-    public static void WriteUltimateInfos(UltimateInfos value, ref ProtoWriter.State writer)
+    public static void WriteUltimateInfos(UltimateInfos value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.name);
-        Wire.WriteString(ref writer, 2, value.spriteOffPath);
-        Wire.WriteString(ref writer, 3, value.spriteOnPath);
-        Wire.WriteString(ref writer, 4, value.description);
-        Wire.WriteEnum(ref writer, 5, value.type, 10);
+        Wire.WriteString(writer, 1, value.name);
+        Wire.WriteString(writer, 2, value.spriteOffPath);
+        Wire.WriteString(writer, 3, value.spriteOnPath);
+        Wire.WriteString(writer, 4, value.description);
+        Wire.WriteEnum(writer, 5, value.type, 10);
     }
 
     public static UltimateInfos ReadUltimateInfos(UltimateInfos? value, ref ProtoReader.State reader)
@@ -143,24 +143,24 @@ public static class GameRecordsSerializer
         return value ?? new UltimateInfos();
     }
 
-    public static void WriteChestData(ChestData value, ref ProtoWriter.State writer)
+    public static void WriteChestData(ChestData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteInt32(ref writer, 1, value.idChest);
-        Wire.WriteInt32(ref writer, 2, value.price);
-        Wire.WriteString(ref writer, 3, value.name);
-        Wire.WriteInt32(ref writer, 4, value.minRewardSoftCurrency);
-        Wire.WriteInt32(ref writer, 5, value.maxRewardSoftCurrency);
-        Wire.WriteInt32(ref writer, 6, value.rewardsObjectsNumber);
-        Wire.WriteInt32(ref writer, 7, value.minRewardObjectOccurences);
-        Wire.WriteInt32(ref writer, 8, value.maxRewardObjectOccurences);
-        Wire.WriteEnum(ref writer, 9, value.chestType, 2);
-        Wire.WriteInt32(ref writer, 10, value.timer);
-        Wire.WriteInt32(ref writer, 11, value.rewardsCharactersNumber);
-        Wire.WriteInt32(ref writer, 12, value.minRewarCharacterOccurences);
-        Wire.WriteInt32(ref writer, 13, value.maxRewardCharacterOccurences);
-        Wire.WriteString(ref writer, 14, value.iconPathBot);
-        Wire.WriteString(ref writer, 15, value.iconPathTop);
+        Wire.WriteInt32(writer, 1, value.idChest);
+        Wire.WriteInt32(writer, 2, value.price);
+        Wire.WriteString(writer, 3, value.name);
+        Wire.WriteInt32(writer, 4, value.minRewardSoftCurrency);
+        Wire.WriteInt32(writer, 5, value.maxRewardSoftCurrency);
+        Wire.WriteInt32(writer, 6, value.rewardsObjectsNumber);
+        Wire.WriteInt32(writer, 7, value.minRewardObjectOccurences);
+        Wire.WriteInt32(writer, 8, value.maxRewardObjectOccurences);
+        Wire.WriteEnum(writer, 9, value.chestType, 2);
+        Wire.WriteInt32(writer, 10, value.timer);
+        Wire.WriteInt32(writer, 11, value.rewardsCharactersNumber);
+        Wire.WriteInt32(writer, 12, value.minRewarCharacterOccurences);
+        Wire.WriteInt32(writer, 13, value.maxRewardCharacterOccurences);
+        Wire.WriteString(writer, 14, value.iconPathBot);
+        Wire.WriteString(writer, 15, value.iconPathTop);
     }
 
     public static ChestData ReadChestData(ChestData? value, ref ProtoReader.State reader)
@@ -193,11 +193,11 @@ public static class GameRecordsSerializer
         return value ?? new ChestData();
     }
 
-    public static void WriteGearData(GearData value, ref ProtoWriter.State writer)
+    public static void WriteGearData(GearData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteList(ref writer, 1, value.stuffList, StuffDataMessage);
-        Wire.WriteEnum(ref writer, 2, value.stuffType, 4);
+        Wire.WriteList(writer, 1, value.stuffList, StuffDataMessage);
+        Wire.WriteEnum(writer, 2, value.stuffType, 4);
     }
 
     public static GearData ReadGearData(GearData? value, ref ProtoReader.State reader)
@@ -217,19 +217,19 @@ public static class GameRecordsSerializer
         return value ?? new GearData();
     }
 
-    public static void WriteStuffData(StuffData value, ref ProtoWriter.State writer)
+    public static void WriteStuffData(StuffData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteBoolean(ref writer, 1, value.isAvailable);
-        Wire.WriteString(ref writer, 2, value.name);
-        Wire.WriteMessage(ref writer, 3, value.stats, GearStatsMessage);
-        Wire.WriteString(ref writer, 4, value.iconPath);
-        Wire.WriteString(ref writer, 5, value.textureMalePath);
-        Wire.WriteString(ref writer, 6, value.primaryColor);
-        Wire.WriteString(ref writer, 7, value.secondaryColor);
-        Wire.WriteString(ref writer, 8, value.thirdColor);
-        Wire.WriteInt32(ref writer, 9, value.stadiumRequired);
-        Wire.WriteString(ref writer, 10, value.textureMaleSecondPath);
+        Wire.WriteBoolean(writer, 1, value.isAvailable);
+        Wire.WriteString(writer, 2, value.name);
+        Wire.WriteMessage(writer, 3, value.stats, GearStatsMessage);
+        Wire.WriteString(writer, 4, value.iconPath);
+        Wire.WriteString(writer, 5, value.textureMalePath);
+        Wire.WriteString(writer, 6, value.primaryColor);
+        Wire.WriteString(writer, 7, value.secondaryColor);
+        Wire.WriteString(writer, 8, value.thirdColor);
+        Wire.WriteInt32(writer, 9, value.stadiumRequired);
+        Wire.WriteString(writer, 10, value.textureMaleSecondPath);
     }
 
     public static StuffData ReadStuffData(StuffData? value, ref ProtoReader.State reader)
@@ -257,17 +257,17 @@ public static class GameRecordsSerializer
         return value ?? new StuffData();
     }
 
-    public static void WriteGearStats(GearStats value, ref ProtoWriter.State writer)
+    public static void WriteGearStats(GearStats value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.baseMovement);
-        Wire.WriteSingle(ref writer, 2, value.movementMultiplicatorPerLevel);
-        Wire.WriteSingle(ref writer, 3, value.baseDefense);
-        Wire.WriteSingle(ref writer, 4, value.defenseMultiplicatorPerLevel);
-        Wire.WriteSingle(ref writer, 5, value.basePass);
-        Wire.WriteSingle(ref writer, 6, value.passMultiplicatorPerLevel);
-        Wire.WriteSingle(ref writer, 7, value.baseShoot);
-        Wire.WriteSingle(ref writer, 8, value.shootMultiplicatorPerLevel);
+        Wire.WriteSingle(writer, 1, value.baseMovement);
+        Wire.WriteSingle(writer, 2, value.movementMultiplicatorPerLevel);
+        Wire.WriteSingle(writer, 3, value.baseDefense);
+        Wire.WriteSingle(writer, 4, value.defenseMultiplicatorPerLevel);
+        Wire.WriteSingle(writer, 5, value.basePass);
+        Wire.WriteSingle(writer, 6, value.passMultiplicatorPerLevel);
+        Wire.WriteSingle(writer, 7, value.baseShoot);
+        Wire.WriteSingle(writer, 8, value.shootMultiplicatorPerLevel);
     }
 
     public static GearStats ReadGearStats(GearStats? value, ref ProtoReader.State reader)
@@ -293,12 +293,12 @@ public static class GameRecordsSerializer
         return value ?? new GearStats();
     }
 
-    public static void WriteSampleData(SampleData value, ref ProtoWriter.State writer)
+    public static void WriteSampleData(SampleData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 2, value.Name);
-        Wire.WriteString(ref writer, 3, value.Path);
-        Wire.WriteMessage(ref writer, 4, value.ExpirationDate, ProtobufSerializer.TimeDataMessage);
+        Wire.WriteString(writer, 2, value.Name);
+        Wire.WriteString(writer, 3, value.Path);
+        Wire.WriteMessage(writer, 4, value.ExpirationDate, ProtobufSerializer.TimeDataMessage);
     }
 
     public static SampleData ReadSampleData(SampleData? value, ref ProtoReader.State reader)
@@ -319,23 +319,23 @@ public static class GameRecordsSerializer
         return value ?? new SampleData();
     }
 
-    public static void WriteStadiumData(StadiumData value, ref ProtoWriter.State writer)
+    public static void WriteStadiumData(StadiumData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteBoolean(ref writer, 1, value.isAvailable);
-        Wire.WriteInt32(ref writer, 2, value.idCup);
-        Wire.WriteString(ref writer, 3, value.cupName);
-        Wire.WriteString(ref writer, 4, value.iconImagePath);
-        Wire.WriteInt32(ref writer, 5, value.unlockLevel);
-        Wire.WriteInt32(ref writer, 6, value.cupReward);
-        Wire.WriteInt32(ref writer, 7, value.cupLost);
-        Wire.WriteInt32(ref writer, 8, value.unlockReward);
-        Wire.WriteString(ref writer, 9, value.difficultyString);
-        Wire.WriteString(ref writer, 10, value.difficultyColor);
-        Wire.WriteBoolean(ref writer, 11, value.isRainy);
-        Wire.WriteString(ref writer, 12, value.stadiumMaterialColor);
-        Wire.WriteString(ref writer, 13, value.stadiumPath);
-        Wire.WriteInt32(ref writer, 14, value.coinsReward);
+        Wire.WriteBoolean(writer, 1, value.isAvailable);
+        Wire.WriteInt32(writer, 2, value.idCup);
+        Wire.WriteString(writer, 3, value.cupName);
+        Wire.WriteString(writer, 4, value.iconImagePath);
+        Wire.WriteInt32(writer, 5, value.unlockLevel);
+        Wire.WriteInt32(writer, 6, value.cupReward);
+        Wire.WriteInt32(writer, 7, value.cupLost);
+        Wire.WriteInt32(writer, 8, value.unlockReward);
+        Wire.WriteString(writer, 9, value.difficultyString);
+        Wire.WriteString(writer, 10, value.difficultyColor);
+        Wire.WriteBoolean(writer, 11, value.isRainy);
+        Wire.WriteString(writer, 12, value.stadiumMaterialColor);
+        Wire.WriteString(writer, 13, value.stadiumPath);
+        Wire.WriteInt32(writer, 14, value.coinsReward);
     }
 
     public static StadiumData ReadStadiumData(StadiumData? value, ref ProtoReader.State reader)
@@ -367,14 +367,14 @@ public static class GameRecordsSerializer
         return value ?? new StadiumData();
     }
 
-    public static void WriteTrophyRoadData(TrophyRoadData value, ref ProtoWriter.State writer)
+    public static void WriteTrophyRoadData(TrophyRoadData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteInt32(ref writer, 1, value.idSection);
-        Wire.WriteInt32(ref writer, 2, value.endValue);
-        Wire.WriteEnum(ref writer, 3, value.rewardType, 7);
-        Wire.WriteInt32(ref writer, 4, value.idReward);
-        Wire.WriteInt32(ref writer, 5, value.rewardNumber);
+        Wire.WriteInt32(writer, 1, value.idSection);
+        Wire.WriteInt32(writer, 2, value.endValue);
+        Wire.WriteEnum(writer, 3, value.rewardType, 7);
+        Wire.WriteInt32(writer, 4, value.idReward);
+        Wire.WriteInt32(writer, 5, value.rewardNumber);
     }
 
     public static TrophyRoadData ReadTrophyRoadData(TrophyRoadData? value, ref ProtoReader.State reader)

@@ -11,7 +11,7 @@ public sealed partial class ProtobufSerializer
 {
     public static readonly Message<GameData> GameDataMessage = new(WriteGameData, ReadGameData);
     public static readonly Message<PackageData> PackageAsGameDataMessage = new(
-        (PackageData value, ref ProtoWriter.State writer) => WriteGameData(value, ref writer),
+        (PackageData value, DataWriter writer) => WriteGameData(value, writer),
         (PackageData? value, ref ProtoReader.State reader) => ReadPackageElement(ref reader));
 
     public static readonly Message<Achievement> AchievementMessage = new(WriteAchievement, ReadAchievement);
@@ -22,7 +22,7 @@ public sealed partial class ProtobufSerializer
     public static readonly Message<GameDataReference> GameDataReferenceMessage = new(WriteGameDataReference, ReadGameDataReference);
 
     /// <summary>The record's class part at its field, then its id; the part names exactly one class.</summary>
-    public static void WriteGameData(GameData value, ref ProtoWriter.State writer)
+    public static void WriteGameData(GameData value, DataWriter writer)
     {
         var part = FindPart(value);
         if (part is null)
@@ -31,8 +31,8 @@ public sealed partial class ProtobufSerializer
             return;
         }
 
-        writer.WriteMessage(part.Field, Wire.MessageFeatures, value, part.Part);
-        Wire.WriteString(ref writer, 1, value.ID);
+        writer.WritePart(part.Field, value, part.Part.WriteFields);
+        Wire.WriteString(writer, 1, value.ID);
     }
 
     /// <summary>
@@ -99,10 +99,10 @@ public sealed partial class ProtobufSerializer
         return null;
     }
 
-    public static void WriteScriptData(ScriptData value, ref ProtoWriter.State writer)
+    public static void WriteScriptData(ScriptData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 2, value.Script);
+        Wire.WriteString(writer, 2, value.Script);
     }
 
     public static ScriptData ReadScriptData(ScriptData? value, ref ProtoReader.State reader)
@@ -124,10 +124,10 @@ public sealed partial class ProtobufSerializer
         return value ?? new ScriptData();
     }
 
-    public static void WriteLocalizedStringDataOptimized(LocalizedStringDataOptimized value, ref ProtoWriter.State writer)
+    public static void WriteLocalizedStringDataOptimized(LocalizedStringDataOptimized value, DataWriter writer)
     {
         CheckExact(value);
-        StringPairMessage.WriteMap(ref writer, 1, value.Values);
+        StringPairMessage.WriteMap(writer, 1, value.Values);
     }
 
     public static LocalizedStringDataOptimized ReadLocalizedStringDataOptimized(LocalizedStringDataOptimized? value, ref ProtoReader.State reader)
@@ -149,12 +149,12 @@ public sealed partial class ProtobufSerializer
         return value ?? new LocalizedStringDataOptimized();
     }
 
-    public static void WriteAchievementData(AchievementData value, ref ProtoWriter.State writer)
+    public static void WriteAchievementData(AchievementData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.AndroidD);
-        Wire.WriteString(ref writer, 2, value.GameCenterID);
-        Wire.WriteString(ref writer, 3, value.ConditionScript);
+        Wire.WriteString(writer, 1, value.AndroidD);
+        Wire.WriteString(writer, 2, value.GameCenterID);
+        Wire.WriteString(writer, 3, value.ConditionScript);
     }
 
     public static AchievementData ReadAchievementData(AchievementData? value, ref ProtoReader.State reader)
@@ -175,27 +175,27 @@ public sealed partial class ProtobufSerializer
         return value ?? new AchievementData();
     }
 
-    public static void WriteLocalizedStringData(LocalizedStringData value, ref ProtoWriter.State writer)
+    public static void WriteLocalizedStringData(LocalizedStringData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.EN);
-        Wire.WriteString(ref writer, 2, value.FR);
-        Wire.WriteString(ref writer, 3, value.DE);
-        Wire.WriteString(ref writer, 4, value.ES);
-        Wire.WriteString(ref writer, 5, value.BR);
-        Wire.WriteString(ref writer, 6, value.IT);
-        Wire.WriteString(ref writer, 7, value.KR);
-        Wire.WriteString(ref writer, 8, value.CN);
-        Wire.WriteString(ref writer, 9, value.JP);
-        Wire.WriteString(ref writer, 10, value.RU);
-        Wire.WriteString(ref writer, 11, value.GD);
-        Wire.WriteString(ref writer, 12, value.TH);
-        Wire.WriteString(ref writer, 13, value.VI);
-        Wire.WriteString(ref writer, 14, value.AR);
-        Wire.WriteString(ref writer, 15, value.IN);
-        Wire.WriteString(ref writer, 16, value.TR);
-        Wire.WriteString(ref writer, 17, value.TW);
-        Wire.WriteString(ref writer, 18, value.NL);
+        Wire.WriteString(writer, 1, value.EN);
+        Wire.WriteString(writer, 2, value.FR);
+        Wire.WriteString(writer, 3, value.DE);
+        Wire.WriteString(writer, 4, value.ES);
+        Wire.WriteString(writer, 5, value.BR);
+        Wire.WriteString(writer, 6, value.IT);
+        Wire.WriteString(writer, 7, value.KR);
+        Wire.WriteString(writer, 8, value.CN);
+        Wire.WriteString(writer, 9, value.JP);
+        Wire.WriteString(writer, 10, value.RU);
+        Wire.WriteString(writer, 11, value.GD);
+        Wire.WriteString(writer, 12, value.TH);
+        Wire.WriteString(writer, 13, value.VI);
+        Wire.WriteString(writer, 14, value.AR);
+        Wire.WriteString(writer, 15, value.IN);
+        Wire.WriteString(writer, 16, value.TR);
+        Wire.WriteString(writer, 17, value.TW);
+        Wire.WriteString(writer, 18, value.NL);
     }
 
     public static LocalizedStringData ReadLocalizedStringData(LocalizedStringData? value, ref ProtoReader.State reader)
@@ -231,12 +231,12 @@ public sealed partial class ProtobufSerializer
         return value ?? new LocalizedStringData();
     }
 
-    public static void WritePackageData(PackageData value, ref ProtoWriter.State writer)
+    public static void WritePackageData(PackageData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Name);
-        Wire.WriteInt32(ref writer, 2, value.VersionMin);
-        Wire.WriteInt32(ref writer, 3, value.VersionMax);
+        Wire.WriteString(writer, 1, value.Name);
+        Wire.WriteInt32(writer, 2, value.VersionMin);
+        Wire.WriteInt32(writer, 3, value.VersionMax);
     }
 
     public static PackageData ReadPackageData(PackageData? value, ref ProtoReader.State reader)
@@ -257,11 +257,11 @@ public sealed partial class ProtobufSerializer
         return value ?? new PackageData();
     }
 
-    public static void WritePackageGroup(PackageGroup value, ref ProtoWriter.State writer)
+    public static void WritePackageGroup(PackageGroup value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Name);
-        Wire.WriteList(ref writer, 2, value.Packages, PackageAsGameDataMessage);
+        Wire.WriteString(writer, 1, value.Name);
+        Wire.WriteList(writer, 2, value.Packages, PackageAsGameDataMessage);
     }
 
     public static PackageGroup ReadPackageGroup(PackageGroup? value, ref ProtoReader.State reader)
@@ -288,13 +288,13 @@ public sealed partial class ProtobufSerializer
         return record as PackageData ?? throw new InvalidCastException("A package group holds a " + record.GetType().Name + ", not a PackageData");
     }
 
-    public static void WriteSoundData(SoundData value, ref ProtoWriter.State writer)
+    public static void WriteSoundData(SoundData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.WwiseName);
-        Wire.WriteString(ref writer, 2, value.SwitchGroup);
-        Wire.WriteString(ref writer, 3, value.Switch);
-        Wire.WriteString(ref writer, 4, value.SoundPath);
+        Wire.WriteString(writer, 1, value.WwiseName);
+        Wire.WriteString(writer, 2, value.SwitchGroup);
+        Wire.WriteString(writer, 3, value.Switch);
+        Wire.WriteString(writer, 4, value.SoundPath);
     }
 
     public static SoundData ReadSoundData(SoundData? value, ref ProtoReader.State reader)
@@ -316,11 +316,11 @@ public sealed partial class ProtobufSerializer
         return value ?? new SoundData();
     }
 
-    public static void WriteAchievement(Achievement value, ref ProtoWriter.State writer)
+    public static void WriteAchievement(Achievement value, DataWriter writer)
     {
-        Wire.WriteString(ref writer, 1, value.Id);
-        Wire.WriteDouble(ref writer, 2, value.PercentCompleted);
-        Wire.WriteBoolean(ref writer, 3, value.Reported);
+        Wire.WriteString(writer, 1, value.Id);
+        Wire.WriteDouble(writer, 2, value.PercentCompleted);
+        Wire.WriteBoolean(writer, 3, value.Reported);
     }
 
     /// <summary>Progress goes through its property, which clamps it and clears <see cref="Achievement.Reported"/>.</summary>
@@ -342,13 +342,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new Achievement();
     }
 
-    public static void WriteInAppBundleData(InAppBundleData value, ref ProtoWriter.State writer)
+    public static void WriteInAppBundleData(InAppBundleData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.iOSBundleID);
-        Wire.WriteString(ref writer, 2, value.AndroidBundleID);
-        Wire.WriteBoolean(ref writer, 3, value.IsActive);
-        Wire.WriteBoolean(ref writer, 4, value.IsSubscription);
+        Wire.WriteString(writer, 1, value.iOSBundleID);
+        Wire.WriteString(writer, 2, value.AndroidBundleID);
+        Wire.WriteBoolean(writer, 3, value.IsActive);
+        Wire.WriteBoolean(writer, 4, value.IsSubscription);
     }
 
     /// <summary>Fills a given product; the class has no parameterless constructor, so without one the read fails.</summary>
@@ -380,10 +380,10 @@ public sealed partial class ProtobufSerializer
         return value!;
     }
 
-    public static void WriteByteData(ByteData value, ref ProtoWriter.State writer)
+    public static void WriteByteData(ByteData value, DataWriter writer)
     {
-        Wire.WriteString(ref writer, 1, value.Id);
-        Wire.WriteBytes(ref writer, 2, value.Buffer);
+        Wire.WriteString(writer, 1, value.Id);
+        Wire.WriteBytes(writer, 2, value.Buffer);
     }
 
     /// <summary>Each occurrence of the buffer field is appended to what the record holds.</summary>
@@ -404,15 +404,15 @@ public sealed partial class ProtobufSerializer
         return value ?? new ByteData();
     }
 
-    public static void WriteSpineSwitchableData(SpineSwitchableData value, ref ProtoWriter.State writer)
+    public static void WriteSpineSwitchableData(SpineSwitchableData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.switchableSlot);
-        Wire.WriteString(ref writer, 2, value.switchableRegion);
-        Wire.WriteString(ref writer, 3, value.switchableAnimation);
-        Wire.WriteString(ref writer, 4, value.blueprint);
-        Wire.WriteString(ref writer, 5, value.targetBone);
-        Wire.WriteSingle(ref writer, 6, value.rescaleBy);
+        Wire.WriteString(writer, 1, value.switchableSlot);
+        Wire.WriteString(writer, 2, value.switchableRegion);
+        Wire.WriteString(writer, 3, value.switchableAnimation);
+        Wire.WriteString(writer, 4, value.blueprint);
+        Wire.WriteString(writer, 5, value.targetBone);
+        Wire.WriteSingle(writer, 6, value.rescaleBy);
     }
 
     public static SpineSwitchableData ReadSpineSwitchableData(SpineSwitchableData? value, ref ProtoReader.State reader)
@@ -436,10 +436,10 @@ public sealed partial class ProtobufSerializer
         return value ?? new SpineSwitchableData();
     }
 
-    public static void WriteSpineSwitchablePresetData(SpineSwitchablePresetData value, ref ProtoWriter.State writer)
+    public static void WriteSpineSwitchablePresetData(SpineSwitchablePresetData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteList(ref writer, 1, value.switchableList, SpineSwitchableDataMessage);
+        Wire.WriteList(writer, 1, value.switchableList, SpineSwitchableDataMessage);
     }
 
     public static SpineSwitchablePresetData ReadSpineSwitchablePresetData(SpineSwitchablePresetData? value, ref ProtoReader.State reader)
@@ -462,10 +462,10 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>No reference class is known to the table, so the exact-class check refuses every reference.</summary>
-    public static void WriteGameDataReference(GameDataReference value, ref ProtoWriter.State writer)
+    public static void WriteGameDataReference(GameDataReference value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.RefID);
+        Wire.WriteString(writer, 1, value.RefID);
     }
 
     /// <summary>Fills a given reference; the class is abstract, so without one the read fails.</summary>

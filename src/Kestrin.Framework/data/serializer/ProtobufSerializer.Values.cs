@@ -20,23 +20,23 @@ public sealed partial class ProtobufSerializer
     public static readonly Message<PackageInfo> PackageInfoMessage = new(WritePackageInfo, ReadPackageInfo);
 
     public static readonly PairMessage<string> StringPairMessage = new(
-        static (string value, ref ProtoWriter.State writer) => Wire.WriteString(ref writer, 2, value),
+        static (string value, DataWriter writer) => Wire.WriteString(writer, 2, value),
         static (string? value, ref ProtoReader.State reader) => Wire.ReadString(ref reader),
-        null);
+        false);
 
-    public static readonly PairMessage<PackageInfo> PackageInfoPairMessage = new(WritePackageInfo, ReadPackageInfo, PackageInfoMessage);
+    public static readonly PairMessage<PackageInfo> PackageInfoPairMessage = new(WritePackageInfo, ReadPackageInfo, true);
 
-    public static void WriteTimeData(TimeData value, ref ProtoWriter.State writer)
+    public static void WriteTimeData(TimeData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteEnum(ref writer, 1, value.Config, 2);
-        Wire.WriteInt32(ref writer, 2, value.Year);
-        Wire.WriteInt32(ref writer, 3, value.Month);
-        Wire.WriteInt32(ref writer, 4, value.Day);
-        Wire.WriteInt32(ref writer, 5, value.Hour);
-        Wire.WriteInt32(ref writer, 6, value.Minute);
-        Wire.WriteInt32(ref writer, 7, value.Second);
-        Wire.WriteBoolean(ref writer, 8, value.convertToUTC);
+        Wire.WriteEnum(writer, 1, value.Config, 2);
+        Wire.WriteInt32(writer, 2, value.Year);
+        Wire.WriteInt32(writer, 3, value.Month);
+        Wire.WriteInt32(writer, 4, value.Day);
+        Wire.WriteInt32(writer, 5, value.Hour);
+        Wire.WriteInt32(writer, 6, value.Minute);
+        Wire.WriteInt32(writer, 7, value.Second);
+        Wire.WriteBoolean(writer, 8, value.convertToUTC);
     }
 
     public static TimeData ReadTimeData(TimeData? value, ref ProtoReader.State reader)
@@ -62,11 +62,11 @@ public sealed partial class ProtobufSerializer
         return value ?? new TimeData();
     }
 
-    public static void WriteTimeLength(TimeLength value, ref ProtoWriter.State writer)
+    public static void WriteTimeLength(TimeLength value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteEnum(ref writer, 1, value.unit, 6);
-        Wire.WriteSingle(ref writer, 2, value.length);
+        Wire.WriteEnum(writer, 1, value.unit, 6);
+        Wire.WriteSingle(writer, 2, value.length);
     }
 
     public static TimeLength ReadTimeLength(TimeLength? value, ref ProtoReader.State reader)
@@ -86,10 +86,10 @@ public sealed partial class ProtobufSerializer
         return value ?? new TimeLength();
     }
 
-    public static void WriteStringData(StringData value, ref ProtoWriter.State writer)
+    public static void WriteStringData(StringData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Content);
+        Wire.WriteString(writer, 1, value.Content);
     }
 
     public static StringData ReadStringData(StringData? value, ref ProtoReader.State reader)
@@ -111,10 +111,10 @@ public sealed partial class ProtobufSerializer
         return value ?? new StringData();
     }
 
-    public static void WriteIntData(IntData value, ref ProtoWriter.State writer)
+    public static void WriteIntData(IntData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteInt32(ref writer, 1, value.value);
+        Wire.WriteInt32(writer, 1, value.value);
     }
 
     public static IntData ReadIntData(IntData? value, ref ProtoReader.State reader)
@@ -136,10 +136,10 @@ public sealed partial class ProtobufSerializer
         return value ?? new IntData();
     }
 
-    public static void WriteFloatData(FloatData value, ref ProtoWriter.State writer)
+    public static void WriteFloatData(FloatData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.value);
+        Wire.WriteSingle(writer, 1, value.value);
     }
 
     public static FloatData ReadFloatData(FloatData? value, ref ProtoReader.State reader)
@@ -161,11 +161,11 @@ public sealed partial class ProtobufSerializer
         return value ?? new FloatData();
     }
 
-    public static void WriteVector2Data(Vector2Data value, ref ProtoWriter.State writer)
+    public static void WriteVector2Data(Vector2Data value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.X);
-        Wire.WriteSingle(ref writer, 2, value.Y);
+        Wire.WriteSingle(writer, 1, value.X);
+        Wire.WriteSingle(writer, 2, value.Y);
     }
 
     public static Vector2Data ReadVector2Data(Vector2Data? value, ref ProtoReader.State reader)
@@ -185,12 +185,12 @@ public sealed partial class ProtobufSerializer
         return value ?? new Vector2Data();
     }
 
-    public static void WriteVector3Data(Vector3Data value, ref ProtoWriter.State writer)
+    public static void WriteVector3Data(Vector3Data value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.X);
-        Wire.WriteSingle(ref writer, 2, value.Y);
-        Wire.WriteSingle(ref writer, 3, value.Z);
+        Wire.WriteSingle(writer, 1, value.X);
+        Wire.WriteSingle(writer, 2, value.Y);
+        Wire.WriteSingle(writer, 3, value.Z);
     }
 
     public static Vector3Data ReadVector3Data(Vector3Data? value, ref ProtoReader.State reader)
@@ -211,13 +211,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new Vector3Data();
     }
 
-    public static void WriteQuaternionData(QuaternionData value, ref ProtoWriter.State writer)
+    public static void WriteQuaternionData(QuaternionData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.X);
-        Wire.WriteSingle(ref writer, 2, value.Y);
-        Wire.WriteSingle(ref writer, 3, value.Z);
-        Wire.WriteSingle(ref writer, 4, value.W);
+        Wire.WriteSingle(writer, 1, value.X);
+        Wire.WriteSingle(writer, 2, value.Y);
+        Wire.WriteSingle(writer, 3, value.Z);
+        Wire.WriteSingle(writer, 4, value.W);
     }
 
     public static QuaternionData ReadQuaternionData(QuaternionData? value, ref ProtoReader.State reader)
@@ -239,12 +239,12 @@ public sealed partial class ProtobufSerializer
         return value ?? new QuaternionData();
     }
 
-    public static void WriteColor3Data(Color3Data value, ref ProtoWriter.State writer)
+    public static void WriteColor3Data(Color3Data value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteInt32(ref writer, 1, value.R);
-        Wire.WriteInt32(ref writer, 2, value.G);
-        Wire.WriteInt32(ref writer, 3, value.B);
+        Wire.WriteInt32(writer, 1, value.R);
+        Wire.WriteInt32(writer, 2, value.G);
+        Wire.WriteInt32(writer, 3, value.B);
     }
 
     public static Color3Data ReadColor3Data(Color3Data? value, ref ProtoReader.State reader)
@@ -265,13 +265,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new Color3Data();
     }
 
-    public static void WriteColor4Data(Color4Data value, ref ProtoWriter.State writer)
+    public static void WriteColor4Data(Color4Data value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteInt32(ref writer, 1, value.R);
-        Wire.WriteInt32(ref writer, 2, value.G);
-        Wire.WriteInt32(ref writer, 3, value.B);
-        Wire.WriteInt32(ref writer, 4, value.A);
+        Wire.WriteInt32(writer, 1, value.R);
+        Wire.WriteInt32(writer, 2, value.G);
+        Wire.WriteInt32(writer, 3, value.B);
+        Wire.WriteInt32(writer, 4, value.A);
     }
 
     public static Color4Data ReadColor4Data(Color4Data? value, ref ProtoReader.State reader)
@@ -293,13 +293,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new Color4Data();
     }
 
-    public static void WriteAssetsIndexTable(AssetsIndexTable value, ref ProtoWriter.State writer)
+    public static void WriteAssetsIndexTable(AssetsIndexTable value, DataWriter writer)
     {
-        StringPairMessage.WriteMap(ref writer, 1, value.Assets);
-        Wire.WriteInt32(ref writer, 2, value.Version);
-        PackageInfoPairMessage.WriteMap(ref writer, 3, value.Packages);
-        Wire.WriteString(ref writer, 5, value.AppVersion);
-        StringPairMessage.WriteMap(ref writer, 6, value.PackagesByAsset);
+        StringPairMessage.WriteMap(writer, 1, value.Assets);
+        Wire.WriteInt32(writer, 2, value.Version);
+        PackageInfoPairMessage.WriteMap(writer, 3, value.Packages);
+        Wire.WriteString(writer, 5, value.AppVersion);
+        StringPairMessage.WriteMap(writer, 6, value.PackagesByAsset);
     }
 
     public static AssetsIndexTable ReadAssetsIndexTable(AssetsIndexTable? value, ref ProtoReader.State reader)
@@ -322,12 +322,12 @@ public sealed partial class ProtobufSerializer
         return value ?? new AssetsIndexTable();
     }
 
-    public static void WritePackageInfo(PackageInfo value, ref ProtoWriter.State writer)
+    public static void WritePackageInfo(PackageInfo value, DataWriter writer)
     {
-        Wire.WriteString(ref writer, 1, value.Name);
-        Wire.WriteInt32(ref writer, 2, value.Version);
-        Wire.WriteEnum(ref writer, 3, value.Type, 2);
-        Wire.WriteInt32(ref writer, 4, value.generation);
+        Wire.WriteString(writer, 1, value.Name);
+        Wire.WriteInt32(writer, 2, value.Version);
+        Wire.WriteEnum(writer, 3, value.Type, 2);
+        Wire.WriteInt32(writer, 4, value.generation);
     }
 
     public static PackageInfo ReadPackageInfo(PackageInfo? value, ref ProtoReader.State reader)

@@ -33,39 +33,16 @@ public sealed partial class ProtobufSerializer
     /// <summary>The key of exactly <paramref name="type"/>, or -1; base classes are not looked at.</summary>
     public int GetKeyImpl(Type type) => knownTypes.TryGetValue(type, out var key) ? key : -1;
 
-    /// <summary>Writes <paramref name="value"/> at the root of the stream: a keyed type's fields, or a list's items as field 1.</summary>
+    /// <summary>
+    /// Writes <paramref name="value"/> at the root of the stream: a keyed type's fields, or a list's items as field 1.
+    /// The stream gets the whole output in one write once it is complete, so a memory stream grows once to its size,
+    /// and a write that fails leaves the stream as it was.
+    /// </summary>
     public void Serialize(Stream stream, object value)
     {
-        var writer = ProtoWriter.State.Create(stream, null, null);
-        try
-        {
-            var type = value.GetType();
-            var key = GetKeyImpl(type);
-            if (key >= 0)
-            {
-                codecs[key]!.Write(value, ref writer);
-            }
-            else if (rootLists.TryGetValue(type, out var root))
-            {
-                root.Write(value, codecs[root.ElementKey]!, ref writer);
-            }
-            else
-            {
-                throw UnexpectedType(type);
-            }
-
-            writer.Close();
-        }
-        catch
-        {
-            // What was written is dropped, so disposing the writer does not replace the fault with its own.
-            writer.Abandon();
-            throw;
-        }
-        finally
-        {
-            writer.Dispose();
-        }
+        using var writer = new DataWriter();
+        WriteRoot(value, writer);
+        stream.Write(writer.Written.Span);
     }
 
     /// <summary>Reads the whole stream as a <paramref name="type"/>, into <paramref name="value"/> when given (lists are appended to).</summary>
@@ -116,11 +93,11 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>The key dispatch of writes; a key outside the table writes nothing.</summary>
-    public void Serialize(int key, object value, ref ProtoWriter.State writer)
+    public void Serialize(int key, object value, DataWriter writer)
     {
         if ((uint)key < TypeCount)
         {
-            codecs[key]?.Write(value, ref writer);
+            codecs[key]?.Write(value, writer);
         }
     }
 
@@ -202,6 +179,23 @@ public sealed partial class ProtobufSerializer
         codecs[ownKey] = ownPart;
         rootLists.Add(typeof(List<T>), new RootListOf<T>(rootKey));
         rootLists.Add(typeof(T[]), new RootArray<T>(rootKey));
+    }
+
+    private static void WriteRoot(object value, DataWriter writer)
+    {
+        var type = value.GetType();
+        if (knownTypes.TryGetValue(type, out var key))
+        {
+            codecs[key]!.Write(value, writer);
+        }
+        else if (rootLists.TryGetValue(type, out var root))
+        {
+            root.Write(value, codecs[root.ElementKey]!, writer);
+        }
+        else
+        {
+            throw UnexpectedType(type);
+        }
     }
 
     private static Exception UnexpectedType(Type type) =>

@@ -10,13 +10,13 @@ public abstract class TypeCodec
     public abstract bool IsMessage { get; }
 
     /// <summary>Writes the value's fields into the open message (an enumeration writes field 1 itself).</summary>
-    public abstract void Write(object value, ref ProtoWriter.State writer);
+    public abstract void Write(object value, DataWriter writer);
 
     /// <summary>Reads until the end of the open message into <paramref name="value"/> or a new object (an enumeration reads one varint).</summary>
     public abstract object Read(object? value, ref ProtoReader.State reader);
 
     /// <summary>Writes one element of a root list as field 1.</summary>
-    public abstract void WriteItem(object item, ref ProtoWriter.State writer);
+    public abstract void WriteItem(object item, DataWriter writer);
 
     /// <summary>Reads one element of a root list from the current field 1, from scratch.</summary>
     public abstract object ReadItem(ref ProtoReader.State reader);
@@ -27,11 +27,11 @@ internal sealed class MessageCodec<T>(Message<T> message) : TypeCodec
 {
     public override bool IsMessage => true;
 
-    public override void Write(object value, ref ProtoWriter.State writer) => message.WriteFields((T)value, ref writer);
+    public override void Write(object value, DataWriter writer) => message.WriteFields((T)value, writer);
 
     public override object Read(object? value, ref ProtoReader.State reader) => message.ReadFields((T?)value, ref reader);
 
-    public override void WriteItem(object item, ref ProtoWriter.State writer) => writer.WriteMessage(1, Wire.MessageFeatures, (T)item, message);
+    public override void WriteItem(object item, DataWriter writer) => writer.WriteMessage(1, (T)item, message.WriteFields);
 
     public override object ReadItem(ref ProtoReader.State reader) => Wire.ReadMessage(ref reader, null, message.ReadFields);
 }
@@ -41,16 +41,16 @@ internal sealed class EnumCodec<TEnum>(int memberCount, bool checkRange) : TypeC
 {
     public override bool IsMessage => false;
 
-    public override void Write(object value, ref ProtoWriter.State writer)
+    public override void Write(object value, DataWriter writer)
     {
         var member = (TEnum)value;
         if (checkRange)
         {
-            Wire.WriteEnum(ref writer, 1, member, memberCount);
+            Wire.WriteEnum(writer, 1, member, memberCount);
         }
         else
         {
-            Wire.WriteInt32(ref writer, 1, System.Runtime.CompilerServices.Unsafe.As<TEnum, int>(ref member));
+            Wire.WriteInt32(writer, 1, System.Runtime.CompilerServices.Unsafe.As<TEnum, int>(ref member));
         }
     }
 
@@ -65,22 +65,23 @@ internal sealed class EnumCodec<TEnum>(int memberCount, bool checkRange) : TypeC
         return System.Runtime.CompilerServices.Unsafe.As<int, TEnum>(ref wireValue);
     }
 
-    public override void WriteItem(object item, ref ProtoWriter.State writer) => Write(item, ref writer);
+    public override void WriteItem(object item, DataWriter writer) => Write(item, writer);
 
     public override object ReadItem(ref ProtoReader.State reader) => Read(null, ref reader);
 }
 
 internal sealed class PairCodec<TValue>(PairMessage<TValue> message) : TypeCodec
+    where TValue : class
 {
     public override bool IsMessage => true;
 
-    public override void Write(object value, ref ProtoWriter.State writer) => message.Write(ref writer, (KeyValuePair<string?, TValue?>)value);
+    public override void Write(object value, DataWriter writer) => message.Write((KeyValuePair<string?, TValue?>)value, writer);
 
     public override object Read(object? value, ref ProtoReader.State reader) =>
         message.Read(ref reader, value is KeyValuePair<string?, TValue?> start ? start : default);
 
-    public override void WriteItem(object item, ref ProtoWriter.State writer) =>
-        writer.WriteMessage(1, Wire.MessageFeatures | ProtoBuf.Serializers.SerializerFeatures.OptionSkipRecursionCheck, (KeyValuePair<string?, TValue?>)item, message);
+    public override void WriteItem(object item, DataWriter writer) =>
+        writer.WritePart(1, (KeyValuePair<string?, TValue?>)item, message.WriteFields);
 
     public override object ReadItem(ref ProtoReader.State reader)
     {
@@ -100,7 +101,7 @@ internal abstract class RootList(int elementKey)
     public abstract object Read(object? existing, TypeCodec codec, ref ProtoReader.State reader);
 
     /// <summary>Writes each element of <paramref name="value"/> as field 1 with <paramref name="codec"/>, in order; a null element fails the write.</summary>
-    public abstract void Write(object value, TypeCodec codec, ref ProtoWriter.State writer);
+    public abstract void Write(object value, TypeCodec codec, DataWriter writer);
 }
 
 /// <summary>The element reading shared by root lists and root arrays; <paramref name="kind"/> opens the message of a misfit element.</summary>
@@ -134,11 +135,11 @@ internal abstract class RootList<T>(int elementKey, string kind) : RootList(elem
         }
     }
 
-    protected static void WriteAll(ReadOnlySpan<T> items, Type rootType, TypeCodec codec, ref ProtoWriter.State writer)
+    protected static void WriteAll(ReadOnlySpan<T> items, Type rootType, TypeCodec codec, DataWriter writer)
     {
         foreach (var item in items)
         {
-            codec.WriteItem(item ?? throw new ProtoException("A root list of " + rootType.Name + " holds a null element"), ref writer);
+            codec.WriteItem(item ?? throw new ProtoException("A root list of " + rootType.Name + " holds a null element"), writer);
         }
     }
 }
@@ -152,8 +153,8 @@ internal sealed class RootListOf<T>(int elementKey) : RootList<T>(elementKey, "A
         return list;
     }
 
-    public override void Write(object value, TypeCodec codec, ref ProtoWriter.State writer) =>
-        WriteAll(CollectionsMarshal.AsSpan((List<T>)value), value.GetType(), codec, ref writer);
+    public override void Write(object value, TypeCodec codec, DataWriter writer) =>
+        WriteAll(CollectionsMarshal.AsSpan((List<T>)value), value.GetType(), codec, writer);
 }
 
 internal sealed class RootArray<T>(int elementKey) : RootList<T>(elementKey, "An array of ")
@@ -165,6 +166,6 @@ internal sealed class RootArray<T>(int elementKey) : RootList<T>(elementKey, "An
         return list.ToArray();
     }
 
-    public override void Write(object value, TypeCodec codec, ref ProtoWriter.State writer) =>
-        WriteAll((T[])value, value.GetType(), codec, ref writer);
+    public override void Write(object value, TypeCodec codec, DataWriter writer) =>
+        WriteAll((T[])value, value.GetType(), codec, writer);
 }

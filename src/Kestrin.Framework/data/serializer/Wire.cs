@@ -1,48 +1,45 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
 using ProtoBuf;
-using ProtoBuf.Serializers;
 
 namespace Framework.Data;
 
-public delegate void MessageWriter<in T>(T value, ref ProtoWriter.State writer);
+public delegate void MessageWriter<in T>(T value, DataWriter writer);
 
 public delegate T MessageReader<T>(T? value, ref ProtoReader.State reader);
 
 /// <summary>
-/// Field-level helpers over the wire library's reader and writer, with the rules every record follows:
+/// Field-level helpers over the wire library's reader and the data writer, with the rules every record follows:
 /// numbers, booleans and enumerations always written; strings, records and lists only when not null;
 /// booleans must read 0 or 1; an enumeration value that is no member fails both ways.
 /// </summary>
 public static class Wire
 {
-    public const SerializerFeatures MessageFeatures = SerializerFeatures.CategoryMessage | SerializerFeatures.WireTypeString;
-
-    public static void WriteInt32(ref ProtoWriter.State writer, int field, int value)
+    public static void WriteInt32(DataWriter writer, int field, int value)
     {
         writer.WriteFieldHeader(field, WireType.Varint);
         writer.WriteInt32(value);
     }
 
-    public static void WriteBoolean(ref ProtoWriter.State writer, int field, bool value)
+    public static void WriteBoolean(DataWriter writer, int field, bool value)
     {
         writer.WriteFieldHeader(field, WireType.Varint);
-        writer.WriteBoolean(value);
+        writer.WriteVarint(value ? 1u : 0u);
     }
 
-    public static void WriteSingle(ref ProtoWriter.State writer, int field, float value)
+    public static void WriteSingle(DataWriter writer, int field, float value)
     {
         writer.WriteFieldHeader(field, WireType.Fixed32);
         writer.WriteSingle(value);
     }
 
-    public static void WriteDouble(ref ProtoWriter.State writer, int field, double value)
+    public static void WriteDouble(DataWriter writer, int field, double value)
     {
         writer.WriteFieldHeader(field, WireType.Fixed64);
         writer.WriteDouble(value);
     }
 
-    public static void WriteString(ref ProtoWriter.State writer, int field, string? value)
+    public static void WriteString(DataWriter writer, int field, string? value)
     {
         if (value is null)
         {
@@ -53,7 +50,7 @@ public static class Wire
         writer.WriteString(value);
     }
 
-    public static void WriteBytes(ref ProtoWriter.State writer, int field, byte[]? value)
+    public static void WriteBytes(DataWriter writer, int field, byte[]? value)
     {
         if (value is null)
         {
@@ -65,7 +62,7 @@ public static class Wire
     }
 
     /// <summary>Writes an enumeration whose members are 0 to <paramref name="memberCount"/> - 1; any other value fails after the header.</summary>
-    public static void WriteEnum<TEnum>(ref ProtoWriter.State writer, int field, TEnum value, int memberCount)
+    public static void WriteEnum<TEnum>(DataWriter writer, int field, TEnum value, int memberCount)
         where TEnum : unmanaged, Enum
     {
         writer.WriteFieldHeader(field, WireType.Varint);
@@ -79,17 +76,17 @@ public static class Wire
     }
 
     /// <summary>A record member as a length-delimited field, when it is not null.</summary>
-    public static void WriteMessage<T>(ref ProtoWriter.State writer, int field, T? value, ISerializer<T> serializer)
+    public static void WriteMessage<T>(DataWriter writer, int field, T? value, Message<T> message)
         where T : class
     {
         if (value is not null)
         {
-            writer.WriteMessage(field, MessageFeatures, value, serializer);
+            writer.WriteMessage(field, value, message.WriteFields);
         }
     }
 
     /// <summary>Each element as its own occurrence of the field, in list order; a null element fails the write.</summary>
-    public static void WriteList<T>(ref ProtoWriter.State writer, int field, IList<T>? list, ISerializer<T> serializer)
+    public static void WriteList<T>(DataWriter writer, int field, IList<T>? list, Message<T> message)
         where T : class
     {
         if (list is null)
@@ -105,7 +102,7 @@ public static class Wire
                 throw new ProtoException("A list of " + typeof(T).Name + " holds a null element at field " + field);
             }
 
-            writer.WriteMessage(field, MessageFeatures, item, serializer);
+            writer.WriteMessage(field, item, message.WriteFields);
         }
     }
 
@@ -281,19 +278,13 @@ public static class Wire
     }
 }
 
-/// <summary>The wire library's message serializer over one record type's writer and reader.</summary>
-public sealed class Message<T>(MessageWriter<T> write, MessageReader<T> read) : ISerializer<T>
+/// <summary>One record type's writer and reader.</summary>
+public sealed class Message<T>(MessageWriter<T> write, MessageReader<T> read)
     where T : class
 {
     public MessageWriter<T> WriteFields { get; } = write;
 
     public MessageReader<T> ReadFields { get; } = read;
-
-    public SerializerFeatures Features => Wire.MessageFeatures;
-
-    public void Write(ref ProtoWriter.State state, T value) => WriteFields(value, ref state);
-
-    public T Read(ref ProtoReader.State state, T value) => ReadFields(value, ref state);
 }
 
 /// <summary>
