@@ -367,15 +367,8 @@ public sealed class DataReader : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private uint ReadVarint32()
     {
-        var at = position;
-        if (at < end && bytes[at] is var only && only < 0x80)
-        {
-            position = at + 1;
-            return only;
-        }
-
-        var value = ReadLongVarint();
-        return value <= uint.MaxValue ? (uint)value : throw new OverflowException("A field header or length does not fit 32 bits at " + (position - first));
+        var value = ReadVarint64();
+        return value <= uint.MaxValue ? (uint)value : throw new OverflowException("A field header does not fit 32 bits at " + (position - first));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
