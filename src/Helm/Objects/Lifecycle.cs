@@ -268,7 +268,7 @@ internal sealed class Lifecycle
         }
         else
         {
-            parent.children.Remove(target.transform);
+            parent.RemoveChild(target.transform);
             target.transform.DetachFromParent();
         }
 

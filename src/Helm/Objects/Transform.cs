@@ -69,7 +69,7 @@ public sealed class Transform : Component
         }
 
         var siblings = parent.children;
-        siblings.Remove(this);
+        parent.RemoveChild(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
         WidgetSystem.MarkOrderChanged();
     }
@@ -231,7 +231,7 @@ public sealed class Transform : Component
         }
         else
         {
-            parent.children.Remove(this);
+            parent.RemoveChild(this);
             DetachFromParent();
         }
 
@@ -285,6 +285,17 @@ public sealed class Transform : Component
         }
 
         return null;
+    }
+
+    // A transform is listed once under its parent. Children mostly leave from the end (a hierarchy taken apart
+    // last child first), so the search starts there and such a walk costs nothing per child.
+    internal void RemoveChild(Transform child)
+    {
+        var index = children.LastIndexOf(child);
+        if (index >= 0)
+        {
+            children.RemoveAt(index);
+        }
     }
 
     internal void AttachTo(Transform newParent)

@@ -196,6 +196,13 @@ internal static class WidgetSystem
                 }
             }
         }
+
+        // The next layout sorts the orders again: widgets that left since this sort are held no longer than this frame.
+        if (orderDirty)
+        {
+            drawOrder.Clear();
+            anchored.Clear();
+        }
     }
 
     public static void Reset()

@@ -7,7 +7,7 @@ namespace VelmScript;
 /// </summary>
 public sealed class VariableDefinition
 {
-    public enum Usage
+    public enum Usage : byte
     {
         Local = 0,
         Static = 1,
@@ -16,7 +16,7 @@ public sealed class VariableDefinition
         YieldReturn = 4,
     }
 
-    private enum SlotKind
+    private enum SlotKind : byte
     {
         Boxed,
         Int,

@@ -343,7 +343,7 @@ public static partial class VelmScriptCompiler
             ? new TerminalExpression(Activator.CreateInstance(varType)!, name.line)
             : new NullExpression(name.line);
         Eat(";", tokens, ref index);
-        return new Affectation(name, new ScriptVariableReference(variable, name.line), initializer);
+        return new Affectation(name, parsingContext.Reference(variable, name.line), initializer);
     }
 
     private static NopExpression ParseFunctionDeclaration(Type returnType, Token name, TokenStream tokens, ref int index, ParsingContext parsingContext)
