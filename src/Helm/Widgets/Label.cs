@@ -338,8 +338,8 @@ public sealed class Label : Widget
 
     private void AddGlyphs(WidgetGeometry target, Vector2 offset, Color32 tint, bool effect)
     {
-        var glyphs = layout.glyphs;
-        if (glyphs.Count == 0)
+        var glyphs = layout.glyphSpan;
+        if (glyphs.Length == 0)
         {
             return;
         }
@@ -348,11 +348,11 @@ public sealed class Label : Widget
         var rect = localRect;
         var along = Along;
         var top = TextTop(rect);
-        var widths = layout.lineWidths;
+        var widths = layout.lineWidthSpan;
         var alpha = color.a;
-        for (var i = 0; i < glyphs.Count; i++)
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            var placed = glyphs[i];
+            ref readonly var placed = ref glyphs[i];
             var glyph = placed.glyph;
             if (glyph.width == 0)
             {
