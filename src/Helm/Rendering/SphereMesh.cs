@@ -40,6 +40,13 @@ internal sealed class SphereMesh
         }
 
         Corners = corners.ToArray();
+        Planes = new Vector4[Corners.Length / 3];
+        for (var i = 0; i < Planes.Length; i++)
+        {
+            var a = Corners[3 * i];
+            var normal = Vector3.Cross(Corners[(3 * i) + 1] - a, Corners[(3 * i) + 2] - a);
+            Planes[i] = new Vector4(normal, -Vector3.Dot(normal, a));
+        }
     }
 
     public int Slices { get; }
@@ -48,6 +55,35 @@ internal sealed class SphereMesh
 
     /// <summary>Every triangle's three corners in turn, on the sphere of radius 0.5 about the origin.</summary>
     public Vector3[] Corners { get; }
+
+    /// <summary>Each triangle's plane, its normal pointing outwards: a point p is in front of triangle i when Dot(Planes[i], (p, 1)) &gt; 0.</summary>
+    public Vector4[] Planes { get; }
+
+    /// <summary>The most corners any level has: room enough for <see cref="FacingCorners"/> at every level.</summary>
+    public static int MostCorners => Levels[^1].Corners.Length;
+
+    /// <summary>
+    /// Copies into <paramref name="into"/> the corners of the triangles turned towards the viewer at
+    /// <paramref name="eye"/>, a homogeneous point in the sphere's own space: the camera's position (w 1), or for an
+    /// orthographic camera the point at infinity behind it (its view direction negated, w 0). These are the
+    /// triangles that back-face culling keeps; any affine map keeps which side of a plane a point is on, so the
+    /// test holds however the sphere is scaled, turned or mirrored. Returns how many corners were copied.
+    /// </summary>
+    public int FacingCorners(Vector4 eye, Vector3[] into)
+    {
+        var count = 0;
+        for (var i = 0; i < Planes.Length; i++)
+        {
+            if (Vector4.Dot(Planes[i], eye) > 0f)
+            {
+                into[count++] = Corners[3 * i];
+                into[count++] = Corners[(3 * i) + 1];
+                into[count++] = Corners[(3 * i) + 2];
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>The level to draw a sphere <paramref name="pixels"/> wide on screen with.</summary>
     public static SphereMesh For(float pixels)

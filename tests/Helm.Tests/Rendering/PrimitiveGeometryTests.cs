@@ -53,6 +53,57 @@ public sealed class PrimitiveGeometryTests
         Assert.True(SphereMesh.For(200f).Corners.Length / 3 >= 300, "a head filling a portrait stays round");
     }
 
+    public static TheoryData<string, Matrix4x4, Vector4, int> SphereViewers => new()
+    {
+        { "far along +z", Matrix4x4.Identity, new Vector4(0f, 0f, 40f, 1f), 30 },
+        { "from above, squashed and turned", Matrix4x4.CreateScale(0.37f, 0.22f, 0.36f) * Matrix4x4.CreateRotationY(2.1f), new Vector4(0.3f, 9f, -0.4f, 1f), 30 },
+        { "mirrored through the XY plane", Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.CreateTranslation(2f, 0f, 3f), new Vector4(-5f, 3f, 7f, 1f), 30 },
+        { "orthographic, looking down -y", Matrix4x4.CreateScale(2f), new Vector4(0f, 1f, 0f, 0f), 30 },
+        { "close up: less than half shows", Matrix4x4.Identity, new Vector4(0f, 0f, 0.8f, 1f), 1 },
+        { "inside: nothing faces the eye", Matrix4x4.Identity, new Vector4(0.1f, 0f, 0.1f, 1f), 0 },
+    };
+
+    /// <summary>
+    /// The sphere's triangles a viewer is given are those back-face culling would keep of the whole sphere drawn
+    /// through the same matrix: judged in world space, triangle by triangle, against the viewer there.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SphereViewers))]
+    public void ASphereGivesTheTrianglesTurnedTowardsItsViewer(string where, Matrix4x4 localToWorld, Vector4 worldEye, int atLeast)
+    {
+        Assert.True(Matrix4x4.Invert(localToWorld, out var worldToLocal));
+        var localEye = worldEye.W == 0f
+            ? new Vector4(Vector3.TransformNormal(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 0f)
+            : new Vector4(Vector3.Transform(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 1f);
+        var mirrored = localToWorld.GetDeterminant() < 0f;
+        foreach (var pixels in new[] { 5f, 30f, 500f })
+        {
+            var sphere = SphereMesh.For(pixels);
+            var into = new Vector3[SphereMesh.MostCorners];
+            var count = sphere.FacingCorners(localEye, into);
+            var kept = new HashSet<(Vector3, Vector3, Vector3)>();
+            for (var i = 0; i < count; i += 3)
+            {
+                kept.Add((into[i], into[i + 1], into[i + 2]));
+            }
+
+            var expected = 0;
+            for (var i = 0; i < sphere.Corners.Length; i += 3)
+            {
+                var (a, b, c) = (Vector3.Transform(sphere.Corners[i], localToWorld), Vector3.Transform(sphere.Corners[i + 1], localToWorld), Vector3.Transform(sphere.Corners[i + 2], localToWorld));
+                var outwards = Vector3.Cross(b - a, c - a) * (mirrored ? -1f : 1f);
+                var toEye = worldEye.W == 0f ? new Vector3(worldEye.X, worldEye.Y, worldEye.Z) : new Vector3(worldEye.X, worldEye.Y, worldEye.Z) - a;
+                var faces = Vector3.Dot(outwards, toEye) > 0f;
+                expected += faces ? 3 : 0;
+                Assert.True(faces == kept.Contains((sphere.Corners[i], sphere.Corners[i + 1], sphere.Corners[i + 2])), $"{where}, {pixels} px: triangle {i / 3} {(faces ? "left out" : "kept")}");
+            }
+
+            Assert.Equal(expected, count);
+            Assert.True(count >= atLeast * sphere.Corners.Length / 100, $"{where}, {pixels} px: {count} of {sphere.Corners.Length} corners kept");
+            Assert.True(count <= sphere.Corners.Length * 0.6f, $"{where}, {pixels} px: {count} of {sphere.Corners.Length} corners kept, more than a half and its rim");
+        }
+    }
+
     [Fact]
     public void EveryCubeFaceIsWoundOutwardsAndEveryEdgeJoinsTwoFaces()
     {
