@@ -30,9 +30,9 @@ public sealed class RaylibBackend : IHelmBackend
     /// <summary>A cube whose two thinner sides both show narrower than this, in pixels, is drawn as one line along its length.</summary>
     private const float ThinPixels = 1f;
 
-    /// <summary>The quad's two triangles over its corners (-0.5, -0.5), (0.5, -0.5), (0.5, 0.5), (-0.5, 0.5), wound to face +z, then -z.</summary>
-    private static readonly int[] QuadFront = [0, 1, 2, 0, 2, 3];
-    private static readonly int[] QuadBack = [0, 2, 1, 0, 3, 2];
+    /// <summary>The quad's corners (-0.5, -0.5), (0.5, -0.5), (0.5, 0.5), (-0.5, 0.5), wound to face +z, then -z.</summary>
+    private static readonly int[] QuadFront = [0, 1, 2, 3];
+    private static readonly int[] QuadBack = [0, 3, 2, 1];
 
     /// <summary>The outlines of the opaque cubes drawn since the last flush, drawn together so lines and triangles do not alternate in the batch.</summary>
     private readonly List<Outline> cubeWires = new();
@@ -474,8 +474,8 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         var faces = viewer is not { } eye ? CubeFaces.All : eye.W == 0f ? CubeFaces.FacingDirection(-new Vector3(eye.X, eye.Y, eye.Z)) : CubeFaces.FacingPoint(new Vector3(eye.X, eye.Y, eye.Z));
-        Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(24);
+        Rlgl.Begin(DrawMode.Quads);
         ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         for (var face = 0; face < CubeFaces.Quads.Length; face++)
         {
@@ -484,8 +484,6 @@ public sealed class RaylibBackend : IHelmBackend
                 var quad = CubeFaces.Quads[face];
                 Corner(quad[0]);
                 Corner(quad[1]);
-                Corner(quad[2]);
-                Corner(quad[0]);
                 Corner(quad[2]);
                 Corner(quad[3]);
             }
@@ -529,11 +527,11 @@ public sealed class RaylibBackend : IHelmBackend
         var sphere = SphereMesh.For(MathF.Max(sides.X, MathF.Max(sides.Y, sides.Z)) * pixelsPerUnit);
         if (viewer is { } eye)
         {
-            DrawTriangles(facingCorners, sphere.FacingCorners(eye, facingCorners), color);
+            DrawFaces(facingCorners, sphere.FacingCorners(eye, facingCorners), color);
         }
         else
         {
-            DrawTriangles(sphere.Corners, sphere.Corners.Length, color);
+            DrawFaces(sphere.Corners, sphere.Corners.Length, color);
         }
     }
 
@@ -561,11 +559,11 @@ public sealed class RaylibBackend : IHelmBackend
         ImmediateVertices.Vertex3f(corner.X, corner.Y, corner.Z);
     }
 
-    /// <summary>Triangles given corner by corner, the first <paramref name="count"/> of <paramref name="corners"/>, under the pushed matrix.</summary>
-    private static void DrawTriangles(Vector3[] corners, int count, RlColor color)
+    /// <summary>Four-cornered faces given corner by corner, the first <paramref name="count"/> of <paramref name="corners"/>, under the pushed matrix.</summary>
+    private static void DrawFaces(Vector3[] corners, int count, RlColor color)
     {
         Rlgl.CheckRenderBatchLimit(count);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < count; i++)
         {
@@ -615,8 +613,8 @@ public sealed class RaylibBackend : IHelmBackend
     /// </summary>
     private static void DrawQuad(RlColor color, int side)
     {
-        Rlgl.CheckRenderBatchLimit(12);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(8);
+        Rlgl.Begin(DrawMode.Quads);
         ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         if (side >= 0)
         {
