@@ -107,7 +107,7 @@ public sealed class FrameRecorder
         times.Sort();
         return string.Format(
             CultureInfo.InvariantCulture,
-            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.0} ms, p99 {3:0.0} ms, max {4:0.0} ms, mean {5:0.0} ms",
+            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.0} ms, mean {5:0.000} ms",
             times.Count,
             WarmUpFrames,
             Rank(times, 0.50),

@@ -60,6 +60,8 @@ public sealed class DesktopHost
             Application.dataDirectoryOverride = Path.GetFullPath(options.DataDirectory);
         }
 
+        Framework.LocalNotifications.LocalNotificationAdapter_Desktop.Preload();
+
         Application.targetFrameRate = FrameRate;
         // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core;
         // nothing looks at its frames, so the work done only for their picture is left out.

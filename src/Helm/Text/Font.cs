@@ -14,6 +14,14 @@ public sealed class Font : HelmAsset
 
     public Font(byte[] data) => this.data = data;
 
+    /// <summary>A font whose face was already read from <paramref name="data"/>; without one, it is read at first use.</summary>
+    internal Font(byte[] data, FontFace? readFace)
+    {
+        this.data = data;
+        face = readFace;
+        faceRead = readFace is not null;
+    }
+
     public byte[] data { get; private set; }
 
     /// <summary>False when the bytes are no font the rasteriser reads (text then draws with the default font).</summary>

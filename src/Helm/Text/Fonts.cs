@@ -14,7 +14,7 @@ public static class Fonts
 
     private static Font? loadedDefault;
 
-    private static Task<byte[][]>? preloadedDefault;
+    private static Task<PreparedFace[]>? preloadedDefault;
 
     /// <summary>The default typeface: labels without a font, and fonts that cannot be read, draw with it.</summary>
     public static Font defaultFont
@@ -46,21 +46,22 @@ public static class Fonts
     }
 
     /// <summary>
-    /// Starts reading the default typeface's files (several megabytes inside the engine's assembly) on a worker, so
-    /// the first label drawn does not wait for them; the read is taken by the first use of <see cref="defaultFont"/>.
+    /// Starts reading the default typeface's files (several megabytes inside the engine's assembly) and their face
+    /// tables on a worker, so the first label drawn does not wait for them; the read is taken by the first use of
+    /// <see cref="defaultFont"/>.
     /// </summary>
-    public static void PreloadDefault() => preloadedDefault ??= Task.Run(ReadDefaultFiles);
+    public static void PreloadDefault() => preloadedDefault ??= Task.Run(() => Array.ConvertAll(ReadDefaultFiles(), PreparedFace.Of));
 
     private static Font LoadDefault()
     {
-        var files = TakePreloaded() ?? ReadDefaultFiles();
-        var regular = new Font(files[0]) { name = BuiltinFontName };
-        regular.SetStyles(new Font(files[1]) { name = "Bold" }, new Font(files[2]) { name = "Italic" }, new Font(files[3]) { name = "BoldItalic" });
+        var files = TakePreloaded() ?? Array.ConvertAll(ReadDefaultFiles(), static data => new PreparedFace(data, null));
+        var regular = files[0].ToFont(BuiltinFontName);
+        regular.SetStyles(files[1].ToFont("Bold"), files[2].ToFont("Italic"), files[3].ToFont("BoldItalic"));
         return regular;
     }
 
     // A read that failed on the worker is made again here, so its error is raised where the font is asked for.
-    private static byte[][]? TakePreloaded()
+    private static PreparedFace[]? TakePreloaded()
     {
         var read = preloadedDefault;
         preloadedDefault = null;
@@ -75,6 +76,14 @@ public static class Fonts
     }
 
     private static byte[][] ReadDefaultFiles() => Array.ConvertAll(DefaultFiles, Embedded);
+
+    /// <summary>A font file's bytes with its face read from them, or no face when that is left to the font (which reports a file it cannot read).</summary>
+    private readonly record struct PreparedFace(byte[] Data, FontFace? Face)
+    {
+        public static PreparedFace Of(byte[] data) => new(data, FontFace.Read(data));
+
+        public Font ToFont(string name) => new(Data, Face) { name = name };
+    }
 
     private static byte[] Embedded(string file)
     {

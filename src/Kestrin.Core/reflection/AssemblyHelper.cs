@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using Framework.Reflection;
 using VelmScript;
 
@@ -163,6 +165,110 @@ public static class AssemblyHelper
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// The types of <paramref name="assembly"/> that carry <paramref name="attribute"/> themselves (not through a base
+    /// type), in the order its type list holds them. Only the types whose metadata names an attribute of that name
+    /// are loaded, where listing the module's types would load every one; a module without an image of its own is
+    /// listed.
+    /// </summary>
+    public static List<Type> GetTypeDeclaringAttribute(Assembly assembly, Type attribute)
+    {
+        var result = new List<Type>();
+        var candidates = AttributedTypeTokens(assembly, attribute) is { } tokens
+            ? tokens.Select(token => ResolveType(assembly.ManifestModule, token))
+            : TryGetTypes(assembly);
+        foreach (var type in candidates)
+        {
+            try
+            {
+                if (type is not null && type.IsDefined(attribute, false))
+                {
+                    result.Add(type);
+                }
+            }
+            catch (Exception)
+            {
+                // A type whose attributes cannot be read is passed over.
+            }
+        }
+
+        return result;
+    }
+
+    private static Type? ResolveType(Module module, int token)
+    {
+        try
+        {
+            return module.ResolveType(token);
+        }
+        catch (Exception)
+        {
+            // A type that cannot be loaded is passed over, as a listing of the module passes over it.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The tokens of the type definitions, in table order, with a custom attribute whose type has the namespace and
+    /// name of <paramref name="attribute"/>; null for a module without an image of its own.
+    /// </summary>
+    private static unsafe List<int>? AttributedTypeTokens(Assembly assembly, Type attribute)
+    {
+        try
+        {
+            if (assembly.IsDynamic || assembly.GetModules().Length != 1 || !assembly.TryGetRawMetadata(out var blob, out var length))
+            {
+                return null;
+            }
+
+            var reader = new MetadataReader(blob, length);
+            var tokens = new List<int>();
+            foreach (var handle in reader.TypeDefinitions)
+            {
+                foreach (var attributeHandle in reader.GetTypeDefinition(handle).GetCustomAttributes())
+                {
+                    if (IsNamed(reader, reader.GetCustomAttribute(attributeHandle).Constructor, attribute))
+                    {
+                        tokens.Add(MetadataTokens.GetToken(handle));
+                        break;
+                    }
+                }
+            }
+
+            return tokens;
+        }
+        catch (Exception e) when (e is BadImageFormatException or InvalidOperationException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    // Whether an attribute's constructor belongs to a type of that namespace and name, defined here or referenced.
+    private static bool IsNamed(MetadataReader reader, EntityHandle constructor, Type attribute)
+    {
+        StringHandle name;
+        StringHandle space;
+        if (constructor.Kind == HandleKind.MethodDefinition)
+        {
+            var type = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
+            (name, space) = (type.Name, type.Namespace);
+        }
+        else if (constructor.Kind == HandleKind.MemberReference
+            && reader.GetMemberReference((MemberReferenceHandle)constructor).Parent is { Kind: HandleKind.TypeReference } parent)
+        {
+            var type = reader.GetTypeReference((TypeReferenceHandle)parent);
+            (name, space) = (type.Name, type.Namespace);
+        }
+        else
+        {
+            return false;
+        }
+
+        // A nested type's metadata names no namespace: its name alone is matched, and the attribute checked on the loaded type.
+        return reader.StringComparer.Equals(name, attribute.Name)
+            && (attribute.IsNested || reader.StringComparer.Equals(space, attribute.Namespace ?? string.Empty));
     }
 
     public static List<Type> GetTypeByParent<T>() => GetTypeByParent<T>(false);

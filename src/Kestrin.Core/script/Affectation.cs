@@ -16,9 +16,16 @@ public class Affectation : Expression
 
     private readonly ValueKind _typedKind;
 
-    private readonly IndexerExpression? _typedElement;
+    // Which typed store the target takes when it is no script variable: an element of a number array or a number
+    // property, the target node itself then being the indexer or the property.
+    private readonly TypedStore _typedStore;
 
-    private readonly PropertyReference? _typedProperty;
+    private enum TypedStore : byte
+    {
+        None,
+        Element,
+        Property,
+    }
 
     public Affectation(Token? token, Expression variable, Expression? value)
         : base(token?.line ?? 0)
@@ -57,12 +64,12 @@ public class Affectation : Expression
         else if (variable is IndexerExpression { elementKind: not ValueKind.None } element && value is not null && value.GetEvalType() == targetType)
         {
             _typedKind = element.elementKind;
-            _typedElement = element;
+            _typedStore = TypedStore.Element;
         }
-        else if (variable is PropertyReference { numberProperty.canWrite: true } property && value is not null && value.GetEvalType() == targetType)
+        else if (variable is PropertyReference { numberProperty.canWrite: true } && value is not null && value.GetEvalType() == targetType)
         {
             _typedKind = ScriptNumber.KindOf(targetType);
-            _typedProperty = property;
+            _typedStore = TypedStore.Property;
         }
     }
 
@@ -99,19 +106,20 @@ public class Affectation : Expression
         {
             StoreTyped(_typedTarget, _value!);
         }
-        else if (_typedElement is not null)
+        else if (_typedStore == TypedStore.Element)
         {
-            StoreElement(_typedElement, _value!);
+            StoreElement((IndexerExpression)_variable, _value!);
         }
-        else if (_typedProperty is not null)
+        else if (_typedStore == TypedStore.Property)
         {
+            var property = (PropertyReference)_variable;
             if (_typedKind is ValueKind.Int or ValueKind.Long)
             {
-                _typedProperty.StoreLong(_value!.EvalLong());
+                property.StoreLong(_value!.EvalLong());
             }
             else
             {
-                _typedProperty.StoreDouble(_value!.EvalDouble());
+                property.StoreDouble(_value!.EvalDouble());
             }
         }
         else
@@ -130,15 +138,15 @@ public class Affectation : Expression
             return LinqExpression.Call(compiler.Hold(_typedTarget), LoopCompiler.KindMethod(typeof(VariableDefinition), "Set", _typedKind), compiler.Value(_value!, _typedKind));
         }
 
-        if (_typedElement is not null)
+        if (_typedStore == TypedStore.Element)
         {
-            return _typedElement.CompileStore(compiler, compiler.Value(_value!, _typedKind));
+            return ((IndexerExpression)_variable).CompileStore(compiler, compiler.Value(_value!, _typedKind));
         }
 
-        if (_typedProperty is not null)
+        if (_typedStore == TypedStore.Property)
         {
             var kind = _typedKind is ValueKind.Int or ValueKind.Long ? ValueKind.Long : ValueKind.Double;
-            return LinqExpression.Call(compiler.Hold(_typedProperty), LoopCompiler.KindMethod(typeof(PropertyReference), "Store", kind), compiler.Value(_value!, kind));
+            return LinqExpression.Call(compiler.Hold((PropertyReference)_variable), LoopCompiler.KindMethod(typeof(PropertyReference), "Store", kind), compiler.Value(_value!, kind));
         }
 
         return LinqExpression.Call(compiler.Hold(this), typeof(Affectation).GetMethod(nameof(Store), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!);

@@ -1,7 +1,7 @@
 namespace VelmScript;
 
 /// <summary>The base of the <c>if</c> and loop statements: a statement with a body.</summary>
-public abstract class CodeBlock(StatementList? statements, int line) : Expression(line)
+public abstract class CodeBlock(StatementList? statements, int line) : ResumableStatement(line)
 {
     public StatementList? statements { get; } = statements;
 

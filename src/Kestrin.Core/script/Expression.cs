@@ -53,25 +53,11 @@ public abstract class Expression
 
     public virtual void ExecuteVirtual(FlowControl flowControl) => Eval(null);
 
-    // The last enumerator of this node that ran to its end, handed out again by the next GetEnumerator, so that a
-    // routine's lists and loops run without allocating once warm. One abandoned half-way is left to the collector.
-    private ExpressionEnumerator? _spareEnumerator;
-
-    /// <summary>An enumerator over this statement for one execution in the given flow (reused once a previous one finished).</summary>
-    public ExpressionEnumerator GetEnumerator(FlowControl flowControl)
-    {
-        var spare = _spareEnumerator;
-        if (spare is null)
-        {
-            return CreateEnumerator(flowControl);
-        }
-
-        _spareEnumerator = null;
-        spare.Restart(flowControl);
-        return spare;
-    }
-
-    protected virtual ExpressionEnumerator CreateEnumerator(FlowControl flowControl) => new(this, flowControl);
+    /// <summary>
+    /// An enumerator over this statement for one execution in the given flow. A plain statement runs in one step and
+    /// never suspends, so a routine runs it directly; only a <see cref="ResumableStatement"/> reuses its enumerators.
+    /// </summary>
+    public virtual ExpressionEnumerator GetEnumerator(FlowControl flowControl) => new(this, flowControl);
 
     public virtual void Affect(object? val)
     {
@@ -145,9 +131,9 @@ public abstract class Expression
             }
 
             finished = true;
-            if (exp is not null)
+            if (exp is ResumableStatement owner)
             {
-                exp._spareEnumerator = this;
+                owner.KeepForReuse(this);
             }
 
             return false;

@@ -19,24 +19,22 @@ public sealed class FunctionDefinition
 
     private readonly FlowControl _flowControl = new();
 
+    // The return type as declared: a routine's return variable takes any value while it runs.
+    private readonly Type _declaredReturnType;
+
+    private string? _signature;
+
     public FunctionDefinition(string identifier, StatementList statements, VariableDefinition returnVar, List<VariableDefinition> parameters)
     {
         _identifier = identifier;
         _statements = statements;
         _returnVar = returnVar;
         _parameters = parameters;
+        _declaredReturnType = returnVar.varType;
         foreach (var parameter in parameters)
         {
             parameter.usage = VariableDefinition.Usage.Argument;
         }
-
-        var parameterTypes = new string[parameters.Count];
-        for (var i = 0; i < parameterTypes.Length; i++)
-        {
-            parameterTypes[i] = TypeHelper.GetFriendlyName(parameters[i].varType);
-        }
-
-        signature = string.Concat(TypeHelper.GetFriendlyName(returnVar.varType), " ", identifier, "(", string.Join(", ", parameterTypes), ")");
     }
 
     public IReadOnlyList<VariableDefinition> parameters => _parameters;
@@ -45,9 +43,22 @@ public sealed class FunctionDefinition
 
     public Type returnType => _returnVar.varType;
 
-    public ParsingContext? parsingContext => _statements.parsingContext;
+    /// <summary>Where the function's text comes from (a debug frame's origin).</summary>
+    public string? codeContext => _statements.codeContext;
 
-    public string signature { get; }
+    /// <summary>The declaration's text, such as "int Add(int, int)"; made when first asked for (errors and debug frames).</summary>
+    public string signature => _signature ??= Signature();
+
+    private string Signature()
+    {
+        var parameterTypes = new string[_parameters.Count];
+        for (var i = 0; i < parameterTypes.Length; i++)
+        {
+            parameterTypes[i] = TypeHelper.GetFriendlyName(_parameters[i].varType);
+        }
+
+        return string.Concat(TypeHelper.GetFriendlyName(_declaredReturnType), " ", _identifier, "(", string.Join(", ", parameterTypes), ")");
+    }
 
     public VariableDefinition returnVariable => _returnVar;
 
@@ -95,7 +106,7 @@ public sealed class FunctionDefinition
         if (debugFrames)
         {
             Expression.currentStackFrame = CoreLog.PushCustomStackFrame();
-            Expression.currentStackFrame?.SetFrameMethodSignature(signature).SetFrameOrigin(parsingContext?.codeContext ?? string.Empty);
+            Expression.currentStackFrame?.SetFrameMethodSignature(signature).SetFrameOrigin(codeContext ?? string.Empty);
         }
 
         // One flow per function, reused by every plain call; a re-entrant call (a native callback) gives it back

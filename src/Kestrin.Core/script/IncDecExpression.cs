@@ -29,7 +29,7 @@ public sealed class IncDecExpression : Expression
         }
 
         _targetType = target.GetEvalType() ?? typeof(object);
-        if (MethodResolution.GetOperator(typeof(OperatorImplementations), "operator_plus", [_targetType, typeof(byte)]) is null)
+        if (!CanStep(_targetType))
         {
             throw new CompilationException(token, string.Format("No valid conversion for operator {0} found with {1} as input", token.value, _targetType));
         }
@@ -38,6 +38,20 @@ public sealed class IncDecExpression : Expression
         _valueToAdd = valueToAdd;
         _kind = ScriptNumber.KindOf(_targetType);
         _typedTarget = target is ScriptVariableReference reference && _kind is not ValueKind.None and not ValueKind.Bool ? reference.variable : null;
+    }
+
+    // Whether a type can be stepped (has an addition with a small number), answered once per type.
+    private static readonly Dictionary<Type, bool> steppable = [];
+
+    private static bool CanStep(Type type)
+    {
+        if (!steppable.TryGetValue(type, out var can))
+        {
+            can = MethodResolution.GetOperator(typeof(OperatorImplementations), "operator_plus", [type, typeof(byte)]) is not null;
+            steppable[type] = can;
+        }
+
+        return can;
     }
 
     public override object? Eval(Type? context)

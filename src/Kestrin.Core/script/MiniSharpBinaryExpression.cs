@@ -29,16 +29,11 @@ public sealed class MiniSharpBinaryExpression : Expression
 
     private readonly Expression _b;
 
-    private readonly MethodInfo? _operator;
+    // The bound operator and the arguments of a call to it; null when the node is evaluated inline and never calls it.
+    private readonly OperatorCall? _call;
 
-    private readonly string? shortcutOperator;
-
-    private readonly bool toStringOperation;
-
-    // The arguments of a call to the bound operator; empty when the node is evaluated inline and never calls it.
-    private readonly object?[] opParams = [];
-
-    // Set when the bound operator is one of ours on two numbers (or same-kind equality): evaluated inline, unboxed.
+    // How the node evaluates: inline arithmetic or comparison on numbers (or same-kind equality), unboxed; "&&" and
+    // "||" short-circuiting; concatenation of two texts; or None, a call to the bound operator.
     private readonly FastOperator _fast;
 
     private readonly ValueKind _operandKind;
@@ -59,7 +54,7 @@ public sealed class MiniSharpBinaryExpression : Expression
         var right = b.GetEvalType() ?? typeof(object);
         if (operatorText is "&&" or "||")
         {
-            shortcutOperator = operatorText;
+            _fast = operatorText == "&&" ? FastOperator.AndAlso : FastOperator.OrElse;
             if (left != typeof(bool) || right != typeof(bool))
             {
                 throw new CompilationException(token, string.Format("Operator '{0}' need boolean expression", token.value));
@@ -68,28 +63,29 @@ public sealed class MiniSharpBinaryExpression : Expression
             return;
         }
 
+        MethodInfo? method = null;
         var ownOperator = primitiveOperators.Contains(operatorText) || (IsPrimitive(left) && IsPrimitive(right)) || right == typeof(string);
         if (ownOperator)
         {
             if (operatorBinding.TryGetValue(operatorText, out var name))
             {
-                (_operator, _fast, _operandKind, _resultKind) = BindOwn(operatorText, name, left, right);
+                (method, _fast, _operandKind, _resultKind) = BindOwn(operatorText, name, left, right);
             }
         }
         else if (operatorClassBinding.TryGetValue(operatorText, out var name))
         {
-            _operator = MethodResolution.GetOperator(left, name, [left, right]);
-            if (_operator is not null)
+            method = MethodResolution.GetOperator(left, name, [left, right]);
+            if (method is not null)
             {
-                ScriptReach.EnsureReachable(_operator, left, token);
+                ScriptReach.EnsureReachable(method, left, token);
             }
         }
 
-        if (_operator is null && (left == typeof(string) || right == typeof(string)))
+        if (method is null && (left == typeof(string) || right == typeof(string)))
         {
-            toStringOperation = true;
+            _fast = FastOperator.Concat;
         }
-        else if (_operator is null)
+        else if (method is null)
         {
             // The message names the operand types as the search widened them.
             Type[] searched = [left, right];
@@ -100,11 +96,19 @@ public sealed class MiniSharpBinaryExpression : Expression
 
             throw new CompilationException(token, string.Format("No valid parameter conversion for operator {0} found with {1} and {2} as input", token.value, searched[0], searched[1]));
         }
-
-        if (_resultKind == ValueKind.None)
+        else if (_resultKind == ValueKind.None)
         {
-            opParams = new object?[2];
+            _fast = FastOperator.None;
+            _call = new OperatorCall(method);
         }
+    }
+
+    /// <summary>A bound operator with the argument array its calls fill: made only for nodes that call it.</summary>
+    private sealed class OperatorCall(MethodInfo method)
+    {
+        public readonly MethodInfo method = method;
+
+        public readonly object?[] arguments = new object?[2];
     }
 
     // Our own operators bound for each operator and pair of operand types, with their inline form: the same answer
@@ -126,7 +130,7 @@ public sealed class MiniSharpBinaryExpression : Expression
         return binding;
     }
 
-    private enum FastOperator
+    private enum FastOperator : byte
     {
         None,
         Plus,
@@ -140,6 +144,9 @@ public sealed class MiniSharpBinaryExpression : Expression
         SupEqual,
         Equal,
         Diff,
+        AndAlso,
+        OrElse,
+        Concat,
     }
 
     private static (FastOperator, ValueKind) Specialise(string operatorText, MethodInfo method, Type left, Type right)
@@ -192,17 +199,31 @@ public sealed class MiniSharpBinaryExpression : Expression
                 return ScriptNumber.Box(BoolResult());
         }
 
-        if (shortcutOperator is not null)
+        object? result;
+        switch (_fast)
         {
-            var first = CodeBlock.IsTrue(_a.Eval(context));
-            return shortcutOperator == "&&" ? first && CodeBlock.IsTrue(_b.Eval(context)) : first || CodeBlock.IsTrue(_b.Eval(context));
+            case FastOperator.AndAlso:
+                return CodeBlock.IsTrue(_a.Eval(context)) && CodeBlock.IsTrue(_b.Eval(context));
+            case FastOperator.OrElse:
+                return CodeBlock.IsTrue(_a.Eval(context)) || CodeBlock.IsTrue(_b.Eval(context));
+            case FastOperator.Concat:
+            {
+                var first = _a.Eval(context);
+                var second = _b.Eval(context);
+                result = string.Concat(first?.ToString(), second?.ToString());
+                break;
+            }
+
+            default:
+            {
+                var call = _call!;
+                call.arguments[0] = _a.Eval(context);
+                call.arguments[1] = _b.Eval(context);
+                result = call.method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, call.arguments, null);
+                break;
+            }
         }
 
-        opParams[0] = _a.Eval(context);
-        opParams[1] = _b.Eval(context);
-        var result = toStringOperation
-            ? string.Concat(opParams[0]?.ToString(), opParams[1]?.ToString())
-            : _operator!.Invoke(null, BindingFlags.DoNotWrapExceptions, null, opParams, null);
         ScriptLimits.CheckValue(this, result);
         return result;
     }
@@ -245,12 +266,12 @@ public sealed class MiniSharpBinaryExpression : Expression
             return BoolResult();
         }
 
-        if (shortcutOperator is not null)
+        return _fast switch
         {
-            return shortcutOperator == "&&" ? _a.EvalBool() && _b.EvalBool() : _a.EvalBool() || _b.EvalBool();
-        }
-
-        return base.EvalBool();
+            FastOperator.AndAlso => _a.EvalBool() && _b.EvalBool(),
+            FastOperator.OrElse => _a.EvalBool() || _b.EvalBool(),
+            _ => base.EvalBool(),
+        };
     }
 
     private int IntResult() => Arithmetic(_a.EvalInt(), _b.EvalInt());
@@ -320,11 +341,11 @@ public sealed class MiniSharpBinaryExpression : Expression
                 return CompileComparison(compiler);
             }
 
-            if (shortcutOperator is not null)
+            if (_fast is FastOperator.AndAlso or FastOperator.OrElse)
             {
                 var first = compiler.Value(_a, ValueKind.Bool);
                 var second = compiler.Value(_b, ValueKind.Bool);
-                return shortcutOperator == "&&" ? LinqExpression.AndAlso(first, second) : LinqExpression.OrElse(first, second);
+                return _fast == FastOperator.AndAlso ? LinqExpression.AndAlso(first, second) : LinqExpression.OrElse(first, second);
             }
 
             return base.CompileValue(compiler, kind);
@@ -384,7 +405,12 @@ public sealed class MiniSharpBinaryExpression : Expression
         };
     }
 
-    public override Type? GetEvalType() => shortcutOperator is not null ? typeof(bool) : toStringOperation ? typeof(string) : _operator!.ReturnType;
+    public override Type? GetEvalType() => _fast switch
+    {
+        FastOperator.AndAlso or FastOperator.OrElse => typeof(bool),
+        FastOperator.Concat => typeof(string),
+        _ => _call?.method.ReturnType ?? LoopCompiler.TypeOf(_resultKind),
+    };
 
     private static bool IsPrimitive(Type type) => type.IsPrimitive && type != typeof(IntPtr) && type != typeof(UIntPtr);
 }

@@ -73,6 +73,31 @@ public sealed class ParsingContext
         return null;
     }
 
+    // The last references made in this context. A reference holds only its variable and line and never changes once
+    // built, so the references to one variable on one line share one node; most repeats are in the same statement.
+    private readonly ScriptVariableReference?[] _recentReferences = new ScriptVariableReference?[RecentReferences];
+
+    private int _nextRecent;
+
+    private const int RecentReferences = 4;
+
+    /// <summary>A node reading and writing <paramref name="variable"/> at <paramref name="line"/>: the one made last time, when it is still at hand.</summary>
+    public ScriptVariableReference Reference(VariableDefinition variable, int line)
+    {
+        foreach (var recent in _recentReferences)
+        {
+            if (recent is not null && recent.variable == variable && recent.Line == line)
+            {
+                return recent;
+            }
+        }
+
+        var made = new ScriptVariableReference(variable, line);
+        _recentReferences[_nextRecent] = made;
+        _nextRecent = (_nextRecent + 1) % RecentReferences;
+        return made;
+    }
+
     public FunctionDefinition? FindFunction(string identifier)
     {
         for (var i = _privateVariables.Count - 1; i >= 0; i--)

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace VelmScript;
 
 /// <summary>The value kinds that evaluate without boxing.</summary>
-public enum ValueKind
+public enum ValueKind : byte
 {
     None,
     Int,

@@ -3,19 +3,19 @@ using LinqExpression = System.Linq.Expressions.Expression;
 namespace VelmScript;
 
 /// <summary>A block of statements run in order; resumable, so a <c>yield return</c> anywhere inside suspends it.</summary>
-public sealed class StatementList : Expression
+public sealed class StatementList : ResumableStatement
 {
-    private readonly List<Expression> _statements;
+    private readonly Expression[] _statements;
 
-    public StatementList(List<Expression> statements, ParsingContext context, int line = 0)
+    public StatementList(Expression[] statements, ParsingContext context, int line = 0)
         : base(line)
     {
         _statements = statements;
-        parsingContext = context;
+        codeContext = context.codeContext;
     }
 
-    /// <summary>The context the block was compiled in: where its function's text comes from.</summary>
-    public ParsingContext parsingContext { get; }
+    /// <summary>Where the text of the block comes from, as the context it was compiled in names it.</summary>
+    public string? codeContext { get; }
 
     public IReadOnlyList<Expression> statements => _statements;
 
@@ -35,19 +35,19 @@ public sealed class StatementList : Expression
         }
     }
 
-    public List<T> GetStatementsOfType<T>()
+    /// <summary>Whether one of the direct statements is a <typeparamref name="T"/> (that passes <paramref name="match"/>, when given).</summary>
+    public bool HasStatementOfType<T>(Func<T, bool>? match = null)
         where T : Expression
     {
-        var result = new List<T>();
         foreach (var statement in _statements)
         {
-            if (statement is T typed)
+            if (statement is T typed && (match is null || match(typed)))
             {
-                result.Add(typed);
+                return true;
             }
         }
 
-        return result;
+        return false;
     }
 
     /// <summary>Evaluates the assignments (declarations included) among the direct statements of a program's top-level list.</summary>
@@ -89,7 +89,7 @@ public sealed class StatementList : Expression
     public override void ExecuteVirtual(FlowControl flowControl)
     {
         var statements = _statements;
-        for (var i = 0; i < statements.Count; i++)
+        for (var i = 0; i < statements.Length; i++)
         {
             statements[i].Execute(flowControl);
             if (flowControl.type != FlowControlType.Run)
@@ -132,13 +132,28 @@ public sealed class StatementList : Expression
             {
                 if (subEnumerator is null)
                 {
-                    if (statementIndex >= statementList._statements.Count)
+                    if (statementIndex >= statementList._statements.Length)
                     {
                         currentFlowControl.type = FlowControlType.Run;
                         return false;
                     }
 
-                    subEnumerator = statementList._statements[statementIndex++].GetEnumerator(currentFlowControl);
+                    var statement = statementList._statements[statementIndex];
+                    if (statement is not ResumableStatement resumable)
+                    {
+                        // A plain statement never suspends: it runs here, in one step.
+                        statement.Execute(currentFlowControl);
+                        statementIndex++;
+                        if (currentFlowControl.type != FlowControlType.Run)
+                        {
+                            return false;
+                        }
+
+                        continue;
+                    }
+
+                    statementIndex++;
+                    subEnumerator = resumable.GetEnumerator(currentFlowControl);
                 }
 
                 if (subEnumerator.Advance())

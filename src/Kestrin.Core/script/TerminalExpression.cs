@@ -7,11 +7,17 @@ public sealed class TerminalExpression : Expression
 {
     private readonly object? _val;
 
-    private readonly bool _isNumber;
+    // A whole-number constant keeps its value in _bits, a real one its bits; anything else is no number.
+    private readonly NumberForm _form;
 
-    private readonly long _integer;
+    private readonly long _bits;
 
-    private readonly double _real;
+    private enum NumberForm : byte
+    {
+        None,
+        Whole,
+        Real,
+    }
 
     public TerminalExpression(object val, int line)
         : base(line)
@@ -19,15 +25,13 @@ public sealed class TerminalExpression : Expression
         _val = val;
         if (val is int or long)
         {
-            _isNumber = true;
-            _integer = ScriptNumber.ToLong(val);
-            _real = _integer;
+            _form = NumberForm.Whole;
+            _bits = ScriptNumber.ToLong(val);
         }
         else if (val is float or double)
         {
-            _isNumber = true;
-            _real = ScriptNumber.ToDouble(val);
-            _integer = (long)_real;
+            _form = NumberForm.Real;
+            _bits = BitConverter.DoubleToInt64Bits(ScriptNumber.ToDouble(val));
         }
     }
 
@@ -39,22 +43,27 @@ public sealed class TerminalExpression : Expression
 
     public override object? Eval(Type? context) => _val;
 
-    public override int EvalInt() => _isNumber ? (int)_integer : base.EvalInt();
+    public override int EvalInt() => _form == NumberForm.None ? base.EvalInt() : (int)Whole;
 
-    public override long EvalLong() => _isNumber ? _integer : base.EvalLong();
+    public override long EvalLong() => _form == NumberForm.None ? base.EvalLong() : Whole;
 
-    public override float EvalFloat() => _isNumber ? (float)_real : base.EvalFloat();
+    public override float EvalFloat() => _form == NumberForm.None ? base.EvalFloat() : (float)Real;
 
-    public override double EvalDouble() => _isNumber ? _real : base.EvalDouble();
+    public override double EvalDouble() => _form == NumberForm.None ? base.EvalDouble() : Real;
+
+    // A real constant read as a whole number is cut to a long first; a whole one read as a real goes through a double.
+    private long Whole => _form == NumberForm.Whole ? _bits : (long)BitConverter.Int64BitsToDouble(_bits);
+
+    private double Real => _form == NumberForm.Real ? BitConverter.Int64BitsToDouble(_bits) : _bits;
 
     public override bool EvalBool() => _val is bool flag ? flag : base.EvalBool();
 
     internal override LinqExpression CompileValue(LoopCompiler compiler, ValueKind kind) => kind switch
     {
-        ValueKind.Int when _isNumber => LinqExpression.Constant(EvalInt()),
-        ValueKind.Long when _isNumber => LinqExpression.Constant(EvalLong()),
-        ValueKind.Float when _isNumber => LinqExpression.Constant(EvalFloat()),
-        ValueKind.Double when _isNumber => LinqExpression.Constant(EvalDouble()),
+        ValueKind.Int when _form != NumberForm.None => LinqExpression.Constant(EvalInt()),
+        ValueKind.Long when _form != NumberForm.None => LinqExpression.Constant(EvalLong()),
+        ValueKind.Float when _form != NumberForm.None => LinqExpression.Constant(EvalFloat()),
+        ValueKind.Double when _form != NumberForm.None => LinqExpression.Constant(EvalDouble()),
         ValueKind.Bool when _val is bool flag => LinqExpression.Constant(flag),
         _ => base.CompileValue(compiler, kind),
     };

@@ -11,24 +11,46 @@ public sealed class UnaryExpression : Expression
         ["-"] = "operator_negate", ["!"] = "operator_not",
     };
 
+    // Each operator bound once per operand type, with the kind it works on: the same answer for every node.
+    private static readonly Dictionary<(string op, Type operand), (MethodInfo? method, ValueKind kind)> bindings = [];
+
     private readonly Expression _a;
 
     private readonly MethodInfo _operator;
 
     private readonly ValueKind _kind;
 
-    private readonly object?[] opParams = new object?[1];
+    // The argument of a call to the bound operator; empty when the node is evaluated inline and never calls it.
+    private readonly object?[] opParams = [];
 
     public UnaryExpression(Token token, Expression a)
         : base(token.line)
     {
         _a = a;
         var operandType = a.GetEvalType() ?? typeof(object);
-        _operator = (operatorBinding.TryGetValue(token.value, out var name)
-                ? MethodResolution.GetOperator(typeof(OperatorImplementations), name, [operandType])
-                : null)
+        var (method, kind) = Bind(token.value, operandType);
+        _operator = method
             ?? throw new CompilationException(token, string.Format("No valid parameter conversion for operator {0} found with {1} as input", token.value, operandType));
-        _kind = ScriptNumber.KindOf(_operator.GetParameters()[0].ParameterType);
+        _kind = kind;
+        if (_kind == ValueKind.None)
+        {
+            opParams = new object?[1];
+        }
+    }
+
+    private static (MethodInfo? method, ValueKind kind) Bind(string operatorText, Type operandType)
+    {
+        if (bindings.TryGetValue((operatorText, operandType), out var known))
+        {
+            return known;
+        }
+
+        var method = operatorBinding.TryGetValue(operatorText, out var name)
+            ? MethodResolution.GetOperator(typeof(OperatorImplementations), name, [operandType])
+            : null;
+        var binding = (method, method is null ? ValueKind.None : ScriptNumber.KindOf(method.GetParameters()[0].ParameterType));
+        bindings[(operatorText, operandType)] = binding;
+        return binding;
     }
 
     public override object? Eval(Type? context)

@@ -7,7 +7,7 @@ namespace VelmScript;
 /// </summary>
 public sealed class VariableDefinition
 {
-    public enum Usage
+    public enum Usage : byte
     {
         Local = 0,
         Static = 1,
@@ -16,7 +16,7 @@ public sealed class VariableDefinition
         YieldReturn = 4,
     }
 
-    private enum SlotKind
+    private enum SlotKind : byte
     {
         Boxed,
         Int,
@@ -62,7 +62,34 @@ public sealed class VariableDefinition
     public bool canAffect => _canAffect;
 
     /// <summary>Sets the value; null for a value type gives the type's default.</summary>
-    public void Initialize(object? val) => Store(val ?? (_type.IsValueType ? Activator.CreateInstance(_type) : null));
+    public void Initialize(object? val)
+    {
+        if (val is not null)
+        {
+            Store(val);
+            return;
+        }
+
+        // A number or truth starts as its unboxed zero: no box is made until the value is read as an object.
+        var kind = ScriptNumber.KindOf(_type);
+        if (kind == ValueKind.None)
+        {
+            Store(_type.IsValueType ? Activator.CreateInstance(_type) : null);
+            return;
+        }
+
+        _kind = kind switch
+        {
+            ValueKind.Int => SlotKind.Int,
+            ValueKind.Long => SlotKind.Long,
+            ValueKind.Float => SlotKind.Float,
+            ValueKind.Double => SlotKind.Double,
+            _ => SlotKind.Bool,
+        };
+        _integer = 0;
+        _real = 0;
+        _value = null;
+    }
 
     public object? GetValue() => _kind switch
     {

@@ -192,7 +192,7 @@ public static partial class VelmScriptCompiler
             if (FindVariable(token.value, parsingContext, out var variable))
             {
                 index++;
-                return new ScriptVariableReference(variable!, token.line);
+                return parsingContext.Reference(variable!, token.line);
             }
 
             if (FindFunction(token.value, parsingContext, out var function))

@@ -44,30 +44,46 @@ public static partial class VelmScriptCompiler
         }
 
         var line = tokens[index].line;
-        var statements = new List<Expression>();
-        while (tokens.Has(index))
+
+        // The statements gather on the thread's shared stack (an inner list above its outer one) and each list keeps
+        // an array of its own exact size.
+        var pending = pendingStatements ??= [];
+        var start = pending.Count;
+        try
         {
-            // Nothing before the start of a statement is read again.
-            tokens.Forget(index);
-            var statement = ParseStatement(tokens, ref index, parsingContext, true);
-            if (statement is null)
+            while (tokens.Has(index))
             {
-                break;
+                // Nothing before the start of a statement is read again.
+                tokens.Forget(index);
+                var statement = ParseStatement(tokens, ref index, parsingContext, true);
+                if (statement is null)
+                {
+                    break;
+                }
+
+                if (statement is not NopExpression)
+                {
+                    pending.Add(statement);
+                }
+
+                if (singleLine)
+                {
+                    break;
+                }
             }
 
-            if (statement is not NopExpression)
-            {
-                statements.Add(statement);
-            }
-
-            if (singleLine)
-            {
-                break;
-            }
+            var statements = pending.Count == start ? [] : new Expression[pending.Count - start];
+            pending.CopyTo(start, statements, 0, statements.Length);
+            return new StatementList(statements, parsingContext, line);
         }
-
-        return new StatementList(statements, parsingContext, line);
+        finally
+        {
+            pending.RemoveRange(start, pending.Count - start);
+        }
     }
+
+    [ThreadStatic]
+    private static List<Expression>? pendingStatements;
 
     /// <summary>A body: a braced block in a scope of its own, or one statement in the enclosing scope.</summary>
     public static StatementList ParseStatementListOrInline(TokenStream tokens, ref int index, ParsingContext parsingContext)
@@ -327,7 +343,7 @@ public static partial class VelmScriptCompiler
             ? new TerminalExpression(Activator.CreateInstance(varType)!, name.line)
             : new NullExpression(name.line);
         Eat(";", tokens, ref index);
-        return new Affectation(name, new ScriptVariableReference(variable, name.line), initializer);
+        return new Affectation(name, parsingContext.Reference(variable, name.line), initializer);
     }
 
     private static NopExpression ParseFunctionDeclaration(Type returnType, Token name, TokenStream tokens, ref int index, ParsingContext parsingContext)
@@ -367,14 +383,14 @@ public static partial class VelmScriptCompiler
         var body = ParseStatementList(tokens, ref index, context, false);
         if (returnType != typeof(VoidType))
         {
-            var returns = body.GetStatementsOfType<ReturnExpression>().Count;
-            var yields = body.GetStatementsOfType<YieldExpression>().Count;
-            if (returns == 0 && yields == 0 && !body.GetStatementsOfType<ConditionnalStatement>().Exists(static c => c.EveryPathReturn))
+            var returns = body.HasStatementOfType<ReturnExpression>();
+            var yields = body.HasStatementOfType<YieldExpression>();
+            if (!returns && !yields && !body.HasStatementOfType<ConditionnalStatement>(static c => c.EveryPathReturn))
             {
                 throw new CompilationException(name, string.Format("'{0}' not all code paths return a value", name.value));
             }
 
-            if (returns > 0 && yields > 0)
+            if (returns && yields)
             {
                 throw new CompilationException(name, "Cannot return a vlue from an iterator. Use the yield return statement to return a value, or yield break to end the iteration.");
             }

@@ -1,7 +1,7 @@
 namespace VelmScript;
 
 /// <summary><c>yield return v;</c>: stores the value in the return variable; its enumerator then suspends the routine once.</summary>
-public sealed class YieldExpression(ReturnExpression returnExpression, int line) : Expression(line)
+public sealed class YieldExpression(ReturnExpression returnExpression, int line) : ResumableStatement(line)
 {
     public ReturnExpression returnExpression { get; } = returnExpression;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
 
@@ -18,6 +19,13 @@ internal static class SaveRecordReader
 {
     // The serializer's reading, for the values read one by one: nothing checked after the value.
     private static readonly JsonSerializer valueSerializer = JsonSerializer.CreateDefault(JsonUtils.readSettings);
+
+    // The form the serializer writes times in, and reads first.
+    private const string RoundTripTimeFormat = "yyyy-MM-ddTHH:mm:ss.FFFFFFFK";
+
+    // Enough to build the records of the first storages read before the start-up reads them, few enough to leave the
+    // other start-up workers their share.
+    private const int MaxPreparingWorkers = 3;
 
     private static readonly ConcurrentDictionary<Type, ObjectPlan?> plans = new();
 
@@ -51,7 +59,8 @@ internal static class SaveRecordReader
 
     /// <summary>
     /// The records of a content text in strict JSON whose members are all integers, enums, flags, doubles, floats, texts,
-    /// saved objects and lists of them, read straight from its characters; null for any other text, read by the paths below.
+    /// times, saved objects, lists of them and empty maps, read straight from its characters; null for any other text,
+    /// read by the paths below.
     /// </summary>
     internal static List<T>? ReadPlain<T>(ReadOnlySpan<char> content)
         where T : SaveData =>
@@ -124,8 +133,59 @@ internal static class SaveRecordReader
 
     private static bool ReadPlainValue(ref SaveContentCursor cursor, JsonProperty property, Member member, object target, out object? value)
     {
-        value = null;
         switch (member.Kind)
+        {
+            // The serializer fills a list or object the member already holds, and reads a null as a value: both left to it.
+            case MemberKind.SavedList when !HoldsValue(property, target) && cursor.Take('['):
+                var list = (IList)member.ListContract!.DefaultCreator!();
+                value = list;
+                return ReadPlainElements(ref cursor, member.Element!, list);
+            case MemberKind.ValueList when !HoldsValue(property, target) && cursor.Take('['):
+                var values = (IList)member.ListContract!.DefaultCreator!();
+                value = values;
+                return ReadPlainItems(ref cursor, member.Item!, values);
+            case MemberKind.SavedObject when !HoldsValue(property, target):
+                value = ReadPlainObject(ref cursor, member.Element!);
+                return value is not null;
+
+            // Only an empty map is read here: the serializer makes a new one and adds nothing to it.
+            case MemberKind.Map when !HoldsValue(property, target) && cursor.Take('{') && cursor.Take('}'):
+                value = member.MapContract!.DefaultCreator!();
+                return true;
+            case MemberKind.Map:
+                value = null;
+                return false;
+            default:
+                return ReadPlainScalar(ref cursor, member.Kind, property.PropertyType!, out value);
+        }
+    }
+
+    /// <summary>The items of a list of plain values, from just after its opening bracket, each read as a member of the item's type.</summary>
+    private static bool ReadPlainItems(ref SaveContentCursor cursor, Member item, IList list)
+    {
+        if (cursor.Take(']'))
+        {
+            return true;
+        }
+
+        do
+        {
+            if (!ReadPlainScalar(ref cursor, item.Kind, item.Type, out var value))
+            {
+                return false;
+            }
+
+            list.Add(value);
+        }
+        while (cursor.Take(','));
+
+        return cursor.Take(']');
+    }
+
+    private static bool ReadPlainScalar(ref SaveContentCursor cursor, MemberKind kind, Type type, out object? value)
+    {
+        value = null;
+        switch (kind)
         {
             case MemberKind.Int32 when cursor.TryReadInt32(out var number):
                 value = number;
@@ -143,23 +203,31 @@ internal static class SaveRecordReader
                 return true;
             // The serializer writes an enum as its number and reads any number back, named in the enum or not.
             case MemberKind.Enum when cursor.TryReadInt32(out var number):
-                value = Enum.ToObject(property.PropertyType!, (long)number);
+                value = Enum.ToObject(type, (long)number);
                 return true;
             case MemberKind.String when cursor.TryReadString(out var text):
                 value = text;
                 return true;
-
-            // The serializer fills a list or object the member already holds, and reads a null as a value: both left to it.
-            case MemberKind.SavedList when !HoldsValue(property, target) && cursor.Take('['):
-                var list = (IList)member.ListContract!.DefaultCreator!();
-                value = list;
-                return ReadPlainElements(ref cursor, member.Element!, list);
-            case MemberKind.SavedObject when !HoldsValue(property, target):
-                value = ReadPlainObject(ref cursor, member.Element!);
-                return value is not null;
+            case MemberKind.DateTime when cursor.TryReadString(out var text) && TryParseTime(text, out var time):
+                value = time;
+                return true;
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// A time as the serializer reads one from a text with its default settings (times kept in the kind the text
+    /// gives, the invariant culture): the round-trip form first, then the culture's general parse. A null, and a text
+    /// neither parse takes (an empty one, the serializer's "/Date(...)/" form, a malformed one), are left to it.
+    /// </summary>
+    private static bool TryParseTime(string? text, out DateTime time)
+    {
+        time = default;
+        return text is not null
+            && ((text.Length is >= 19 and <= 40 && char.IsDigit(text[0]) && text[10] == 'T'
+                    && DateTime.TryParseExact(text, RoundTripTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time))
+                || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time));
     }
 
     private static bool HoldsValue(JsonProperty property, object target) => property.Readable && property.ValueProvider!.GetValue(target) is not null;
@@ -315,20 +383,45 @@ internal static class SaveRecordReader
 
     /// <summary>
     /// Builds the reading plans of the stored record types of <paramref name="assemblies"/> (concrete saved objects
-    /// with a storage attribute), and so the serializer's contracts they rest on, which its writes use too.
+    /// with a storage attribute), and so the serializer's contracts they rest on, which its writes use too. They are
+    /// built in the order the start-up reads their storages (the save configuration's record, then each assembly's
+    /// records in load order and in the order its types are listed), by a few workers taking the next one each, so
+    /// the first storages read find theirs ready soonest.
     /// </summary>
-    internal static void Prepare(IEnumerable<System.Reflection.Assembly> assemblies)
+    internal static Task Prepare(IEnumerable<System.Reflection.Assembly> assemblies)
     {
-        foreach (var assembly in assemblies)
+        var pending = new ConcurrentQueue<Type>(StoredTypes(assemblies));
+        var workers = new Task[Math.Clamp(Environment.ProcessorCount - 1, 1, MaxPreparingWorkers)];
+        for (var i = 0; i < workers.Length; i++)
         {
-            foreach (var type in AssemblyHelper.TryGetTypes(assembly))
+            workers[i] = Task.Run(() =>
             {
-                if (type is not null && typeof(SaveData).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericType && type.IsDefined(typeof(StorageAttribute), false))
+                while (pending.TryDequeue(out var type))
                 {
                     Prepare(type);
                 }
+            });
+        }
+
+        return Task.WhenAll(workers);
+    }
+
+    private static List<Type> StoredTypes(IEnumerable<System.Reflection.Assembly> assemblies)
+    {
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        var types = new List<Type> { typeof(SaveManager.SaveConfiguration) };
+        foreach (var assembly in assemblies.OrderBy(assembly => Array.IndexOf(loaded, assembly)))
+        {
+            foreach (var type in AssemblyHelper.GetTypeDeclaringAttribute(assembly, typeof(StorageAttribute)))
+            {
+                if (typeof(SaveData).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericType && !types.Contains(type))
+                {
+                    types.Add(type);
+                }
             }
         }
+
+        return types;
     }
 
     /// <summary>Builds the reading plan of one stored record type, as <see cref="Prepare(IEnumerable{System.Reflection.Assembly})"/> does for each.</summary>
@@ -469,12 +562,16 @@ internal static class SaveRecordReader
                 continue;
             }
 
-            if (!property.Writable || property.ValueProvider is null || !HasDefaultSettings(property))
+            if (property.ValueProvider is null || !HasDefaultSettings(property))
             {
                 return null;
             }
 
-            members[property] = CreateMember(property.PropertyType!, building);
+            // A member that cannot be set has no place in the plan: a text that names it is left to the serializer.
+            if (property.Writable)
+            {
+                members[property] = CreateMember(property.PropertyType!, building);
+            }
         }
 
         return new ObjectPlan(contract, members);
@@ -482,51 +579,82 @@ internal static class SaveRecordReader
 
     private static Member CreateMember(Type type, HashSet<Type> building)
     {
-        if (type == typeof(int))
+        if (ScalarKind(type) is { } scalar)
         {
-            return new Member(MemberKind.Int32, null, null);
+            return new Member(scalar, type);
         }
 
-        if (type == typeof(bool))
-        {
-            return new Member(MemberKind.Boolean, null, null);
-        }
-
-        if (type == typeof(double))
-        {
-            return new Member(MemberKind.Double, null, null);
-        }
-
-        if (type == typeof(float))
-        {
-            return new Member(MemberKind.Single, null, null);
-        }
-
-        if (type.IsEnum && !HasSerializerConverter(type))
-        {
-            return new Member(MemberKind.Enum, null, null);
-        }
-
-        if (type == typeof(string))
-        {
-            return new Member(MemberKind.String, null, null);
-        }
-
-        if (valueSerializer.ContractResolver.ResolveContract(type) is JsonArrayContract list
-            && typeof(SaveData).IsAssignableFrom(list.CollectionItemType) && typeof(IList).IsAssignableFrom(type)
+        if (valueSerializer.ContractResolver.ResolveContract(type) is JsonArrayContract list && typeof(IList).IsAssignableFrom(type)
             && !type.IsArray && IsPlain(list) && list.DefaultCreator is not null && !list.DefaultCreatorNonPublic && list.OverrideCreator is null
-            && list.ItemConverter is null && list.ItemIsReference is null && list.ItemTypeNameHandling is null
-            && CreatePlan(list.CollectionItemType!, building) is { } element)
+            && list.ItemConverter is null && list.ItemIsReference is null && list.ItemTypeNameHandling is null && list.CollectionItemType is { } itemType)
         {
-            return new Member(MemberKind.SavedList, list, element);
+            // The serializer reads each item of a list as it reads a member of the item's type.
+            if (ScalarKind(itemType) is { } item)
+            {
+                return new Member(MemberKind.ValueList, type, list, Item: new Member(item, itemType));
+            }
+
+            if (typeof(SaveData).IsAssignableFrom(itemType) && CreatePlan(itemType, building) is { } element)
+            {
+                return new Member(MemberKind.SavedList, type, list, element);
+            }
         }
 
         if (typeof(SaveData).IsAssignableFrom(type) && CreatePlan(type, building) is { } nested)
         {
-            return new Member(MemberKind.SavedObject, null, nested);
+            return new Member(MemberKind.SavedObject, type, Element: nested);
         }
 
-        return new Member(MemberKind.Value, null, null);
+        if (valueSerializer.ContractResolver.ResolveContract(type) is JsonDictionaryContract map && typeof(IDictionary).IsAssignableFrom(type)
+            && !type.IsInterface && !type.IsAbstract && IsPlain(map) && map.DefaultCreator is not null && !map.DefaultCreatorNonPublic
+            && map.OverrideCreator is null)
+        {
+            return new Member(MemberKind.Map, type, MapContract: map);
+        }
+
+        return new Member(MemberKind.Value, type);
+    }
+
+    private static MemberKind? ScalarKind(Type type)
+    {
+        if (type == typeof(int))
+        {
+            return MemberKind.Int32;
+        }
+
+        if (type == typeof(bool))
+        {
+            return MemberKind.Boolean;
+        }
+
+        if (type == typeof(double))
+        {
+            return MemberKind.Double;
+        }
+
+        if (type == typeof(float))
+        {
+            return MemberKind.Single;
+        }
+
+        if (type.IsEnum && !HasSerializerConverter(type))
+        {
+            return MemberKind.Enum;
+        }
+
+        if (type == typeof(string))
+        {
+            return MemberKind.String;
+        }
+
+        // Times are read as the serializer reads them with its default time settings (see TryParseTime).
+        if (type == typeof(DateTime) && !HasSerializerConverter(type) && valueSerializer.DateTimeZoneHandling == DateTimeZoneHandling.RoundtripKind
+            && Equals(valueSerializer.Culture, CultureInfo.InvariantCulture))
+        {
+            return MemberKind.DateTime;
+        }
+
+        return null;
     }
 
     private static bool IsPlain(JsonContract contract) =>
@@ -561,12 +689,17 @@ internal static class SaveRecordReader
         Single,
         Enum,
         String,
+        DateTime,
+        ValueList,
         SavedList,
         SavedObject,
+        Map,
         Value,
     }
 
-    internal sealed record Member(MemberKind Kind, JsonArrayContract? ListContract, ObjectPlan? Element);
+    /// <summary>How one member is read: its kind and type, a list's contract, a list's or object's plan, a list's items, a map's contract.</summary>
+    internal sealed record Member(
+        MemberKind Kind, Type Type, JsonArrayContract? ListContract = null, ObjectPlan? Element = null, Member? Item = null, JsonDictionaryContract? MapContract = null);
 
     internal sealed class ObjectPlan(JsonObjectContract contract, Dictionary<JsonProperty, Member> members)
     {

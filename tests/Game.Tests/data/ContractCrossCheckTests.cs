@@ -99,4 +99,48 @@ public class ContractCrossCheckTests
 
         Assert.Equal(ToHex(written), ToHex(Serialize(Deserialize<List<VLWContainerModel>>(peer.ToArray()))));
     }
+    // Texts around the points where a length needs a second or third byte (a record of about 100 bytes plus the
+    // name), in one-, three- and four-byte characters, and an unpaired surrogate written as the replacement character.
+    public static TheoryData<string, string> CharacterNames => new()
+    {
+        { "empty", string.Empty },
+        { "short", "Player 7" },
+        { "42 three-byte characters", new string('\u20AC', 42) },
+        { "43 three-byte characters", new string('\u20AC', 43) },
+        { "four-byte characters", string.Concat(Enumerable.Repeat("\U0001F600", 30)) },
+        { "unpaired surrogate", "a\uD800b" },
+        { "record past 127 bytes", new string('n', 40) },
+        { "record past 16383 bytes", new string('n', 16400) },
+        { "record past 2097151 bytes", new string('\u00E9', 1_100_000) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CharacterNames))]
+    public void CharacterTableIsWrittenByteForByteAsThePeerWritesIt(string kind, string name)
+    {
+        var ours = new List<CharacterData>();
+        var peer = new List<PbGameData>();
+        for (var i = -1; i < 2; i++)
+        {
+            ours.Add(new CharacterData
+            {
+                ID = "c" + i, isAI = i == 0, idPlayer = i * 300, name = name, spritePath = "S/" + i,
+                stats = new CharacterStats { baseSpeed = i, baseShoot = 9 },
+                ultimate = new UltimateInfos { name = "U", description = name, type = TypeUltimate.MINE },
+                isMale = true,
+            });
+            peer.Add(new PbCharacterData
+            {
+                ID = "c" + i, isAI = i == 0, idPlayer = i * 300, name = name, spritePath = "S/" + i,
+                stats = new PbCharacterStats { baseSpeed = i, baseShoot = 9 },
+                ultimate = new PbUltimateInfos { name = "U", description = name, type = (int)TypeUltimate.MINE },
+                isMale = true,
+            });
+        }
+
+        var peerBytes = new MemoryStream();
+        Serializer.Serialize(peerBytes, peer);
+
+        Assert.True(ToHex(peerBytes.ToArray()) == ToHex(Serialize(ours)), kind);
+    }
 }

@@ -137,6 +137,26 @@ public sealed class TextLayoutTests : IDisposable
         Assert.NotSame(Fonts.defaultFont.ForStyle(FontStyle.Italic), Fonts.defaultFont.ForStyle(FontStyle.BoldAndItalic));
     }
 
+    // The default typeface is read at its first use, or with its faces on a worker beforehand: text measures alike.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_default_font_measures_alike_whether_preloaded_or_read_at_first_use(bool preloaded)
+    {
+        var regular = new TextLayout { fontSize = 20 }.Measure("Kick-off 90'");
+        var bold = new TextLayout { fontSize = 20, fontStyle = FontStyle.Bold }.Measure("Kick-off 90'");
+        HelmObject.DestroyImmediate(Fonts.defaultFont);
+        if (preloaded)
+        {
+            Fonts.PreloadDefault();
+        }
+
+        Assert.Equal(regular, new TextLayout { fontSize = 20 }.Measure("Kick-off 90'"));
+        Assert.Equal(bold, new TextLayout { fontSize = 20, fontStyle = FontStyle.Bold }.Measure("Kick-off 90'"));
+        Assert.True(Fonts.defaultFont.isReadable);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Type == LogType.Error);
+    }
+
     [Fact]
     public void The_atlas_grows_when_full_and_laid_out_text_sees_the_new_generation()
     {

@@ -257,6 +257,61 @@ public sealed class TypeLookupTests : IDisposable
         Assert.Contains(typeof(TypeLookupTests), AssemblyHelper.GetTypeByAttribute(tests, typeof(CollectionAttribute), typeof(IDisposable)));
     }
 
+    public static TheoryData<Assembly, Type> DeclaredAttributes => new()
+    {
+        { typeof(TypeLookupTests).Assembly, typeof(MarkedAttribute) },
+        { typeof(TypeLookupTests).Assembly, typeof(CollectionAttribute) },
+        { typeof(TypeLookupTests).Assembly, typeof(ObsoleteAttribute) },
+        { typeof(Xunit.FactAttribute).Assembly, typeof(AttributeUsageAttribute) },
+        { EmittedModules.Alpha, typeof(MarkedAttribute) },
+    };
+
+    /// <summary>The types found from the module's metadata are those a listing of its types finds, in its order.</summary>
+    [Theory]
+    [MemberData(nameof(DeclaredAttributes))]
+    public void TypesDeclaringAnAttributeAreThoseTheTypeListHolds(Assembly assembly, Type attribute)
+    {
+        var listed = AssemblyHelper.TryGetTypes(assembly).OfType<Type>().Where(type => type.IsDefined(attribute, false)).ToList();
+
+        Assert.Equal(listed, AssemblyHelper.GetTypeDeclaringAttribute(assembly, attribute));
+    }
+
+    [Fact]
+    public void TypesDeclaringAnAttributeLeaveOutTypesThatOnlyInheritIt()
+    {
+        var found = AssemblyHelper.GetTypeDeclaringAttribute(typeof(TypeLookupTests).Assembly, typeof(MarkedAttribute));
+
+        Assert.Equal([typeof(MarkedBase), typeof(MarkedGeneric<>), typeof(MarkedHolder.Nested)], found);
+        Assert.True(typeof(MarkedDerived).IsDefined(typeof(MarkedAttribute), true));
+    }
+
+    [AttributeUsage(AttributeTargets.Class, Inherited = true)]
+    public sealed class MarkedAttribute : Attribute
+    {
+    }
+
+    [Marked]
+    public class MarkedBase
+    {
+    }
+
+    public sealed class MarkedDerived : MarkedBase
+    {
+    }
+
+    public static class MarkedHolder
+    {
+        [Marked]
+        public sealed class Nested
+        {
+        }
+    }
+
+    [Marked]
+    public sealed class MarkedGeneric<T>
+    {
+    }
+
     [Fact]
     public void DetectorsLeaveOutSystemAssembliesUnlessIncludingAll()
     {

@@ -50,6 +50,12 @@ public sealed class CompilerTests : IDisposable
         { "string g(string s) { return s; } string Run() { return g(null); }", null },
         { "object Run() { return 0x10l; }", 16L },
         { "object Run() { return 10ul; }", 10UL },
+        { "int Run() { int s = 0; { int x = 1; s += x; } { string x = \"ab\"; s = s * 10 + x.Length; } return s; }", 12 },
+        { "int Run() { int a = 1; int b = 2; a = a + b; b = a * b + a; return a * 100 + b; }", 309 },
+        { "double Run() { return 2.5 * 2; }", 5.0 },
+        { "float Run() { return 1 + 2.5f; }", 3.5f },
+        { "long Run() { return 9007199254740993l + 0; }", 9007199254740993L },
+        { "double Run() { return 0.1 + 0.2; }", 0.1 + 0.2 },
     };
 
     [Theory]

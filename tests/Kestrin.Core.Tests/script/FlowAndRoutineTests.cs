@@ -176,6 +176,28 @@ public sealed class FlowAndRoutineTests : IDisposable
         Assert.Equal(["x", "y", "z"], Native.calls);
     }
 
+    public static TheoryData<string, int[]> RoutinesWithFlow => new()
+    {
+        { "IEnumerator R() { yield return 0; for (int i = 1; i < 6; i++) { if (i == 2) continue; if (i == 4) break; yield return i; } yield return 9; }", [0, 1, 3, 9] },
+        { "IEnumerator R() { yield return 0; int i = 0; while (true) { i++; if (i == 2) { continue; } if (i > 3) { break; } yield return i; } yield return 9; }", [0, 1, 3, 9] },
+        { "IEnumerator R() { yield return 0; int i = 0; do { i++; if (i == 3) { return null; } yield return 10 + i; } while (true); yield return 9; }", [0, 11, 12] },
+        { "IEnumerator R() { yield return 0; int s = 0; for (int i = 0; i < 3; i++) { s += i; s = s * 2; } yield return s; }", [0, 8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoutinesWithFlow))]
+    public void RoutinesFollowBreakContinueAndReturnBetweenTheirYields(string source, int[] expected)
+    {
+        var steps = (IEnumerator)new VelmScriptProgram(source).CallMethod("R")!;
+        var yielded = new List<object?>();
+        while (yielded.Count < 10 && steps.MoveNext())
+        {
+            yielded.Add(steps.Current);
+        }
+
+        Assert.Equal(expected.Cast<object?>(), yielded);
+    }
+
     [Fact]
     public void ASuspendedRoutineSharesItsParametersWithALaterCall()
     {

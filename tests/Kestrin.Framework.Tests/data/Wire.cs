@@ -1,5 +1,4 @@
 using Framework.Data;
-using ProtoBuf;
 
 namespace Kestrin.Framework.Tests.data;
 
@@ -21,32 +20,15 @@ internal static class WireBytes
     /// <summary>The bytes the key dispatch writes for one key's own fields.</summary>
     public static byte[] SerializeKey(int key, object value)
     {
-        using var stream = new MemoryStream();
-        var writer = ProtoWriter.State.Create(stream, null, null);
-        try
-        {
-            new ProtobufSerializer().Serialize(key, value, ref writer);
-            writer.Close();
-        }
-        finally
-        {
-            writer.Dispose();
-        }
-
-        return stream.ToArray();
+        using var writer = new DataWriter();
+        new ProtobufSerializer().Serialize(key, value, writer);
+        return writer.Written.ToArray();
     }
 
     public static object? DeserializeKey(int key, byte[] bytes, object? value = null)
     {
-        var reader = ProtoReader.State.Create(bytes, null, null);
-        try
-        {
-            return new ProtobufSerializer().Deserialize(key, value, ref reader);
-        }
-        finally
-        {
-            reader.Dispose();
-        }
+        using var reader = DataReader.Start(bytes);
+        return new ProtobufSerializer().Deserialize(key, value, reader);
     }
 
     public static byte[] Hex(string hex) => Convert.FromHexString(hex.Replace(" ", string.Empty));

@@ -106,8 +106,11 @@ public sealed class LocalNotificationTests : IDisposable
         Assert.DoesNotContain(manager.GetNotifications(), n => n.id == "drop");
     }
 
-    [Fact]
-    public void TwoRunsOnOneDataFolderKeepTheScheduledNotificationsAndTheOneWhoseTimeHasComeIsShownOnTheNextFrame()
+    // Read at start-up on a worker (preloaded) or by the adapter itself: the second run finds the same store.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoRunsOnOneDataFolderKeepTheScheduledNotificationsAndTheOneWhoseTimeHasComeIsShownOnTheNextFrame(bool preloaded)
     {
         int platformId;
         using (var host = NewHost())
@@ -121,6 +124,11 @@ public sealed class LocalNotificationTests : IDisposable
 
         using (var host = NewHost(Start.AddSeconds(5400)))
         {
+            if (preloaded)
+            {
+                LocalNotificationAdapter_Desktop.Preload();
+            }
+
             var manager = LocalNotificationManager.Initialize();
             var adapter = (LocalNotificationAdapter_Desktop)manager.Adapter;
             Assert.Equal(["reconnect1d", "reconnect2d"], manager.GetNotifications().Select(n => n.id));
@@ -141,12 +149,18 @@ public sealed class LocalNotificationTests : IDisposable
         }
     }
 
-    [Fact]
-    public void AStoreThatCannotBeReadIsKeptAsideAndTheRunStartsWithNoNotification()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStoreThatCannotBeReadIsKeptAsideAndTheRunStartsWithNoNotification(bool preloaded)
     {
         File.WriteAllText(Path.Combine(folder.Root, LocalNotificationAdapter_Desktop.FileName), "{ \"ScheduledIds\": [");
         using var host = NewHost();
         host.Log.Expect("cannot be read");
+        if (preloaded)
+        {
+            LocalNotificationAdapter_Desktop.Preload();
+        }
 
         var manager = Manager(host);
 

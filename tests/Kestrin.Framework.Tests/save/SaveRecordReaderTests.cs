@@ -47,6 +47,46 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"speed":"2"},{"speed":null}]""",
         """[{"day":2},{"day":99},{"day":-1},{"day":"Friday"},{"day":null},{"day":1.0}]""",
         """[{"single":{"level":1,"level":"2"}},{"single":[]},{"single":{"unknown":1}}]""",
+
+        // Times in the forms the serializer writes (kept, universal, another zone's offset, no zone) and in those only its general parse takes.
+        """[{"stamp":"2026-12-27T15:03:41.0584555+00:00"},{"stamp":"2026-12-27T15:03:41.0584555Z"},{"stamp":"2026-12-27T15:03:41"},{"stamp":"2026-12-27T15:03:41.5+05:30"},{"stamp":"2026-12-27T15:03:41-08:00"}]""",
+        """[{"stamp":"2026-12-27"},{"stamp":"12/27/2026 15:03"},{"stamp":"2026-12-27 15:03:41Z"},{"stamp":"2026-12-27T15:03:41\u002B01:00"},{"stamp":"Sun, 27 Dec 2026 15:03:41 GMT"}]""",
+        """[{"stamp":"0001-01-01T00:00:00+01:00"}]""",
+        """[{"stamp":"9999-12-31T23:59:59.9999999-01:00"}]""",
+        """[{"stamp":"2026-12-27T15:03:41.12345678Z"}]""",
+        """[{"stamp":"2026-12-27T24:00:00"}]""",
+        """[{"stamp":"2026-13-01T00:00:00"}]""",
+        """[{"stamp":"not a time"}]""",
+        """[{"stamp":""}]""",
+        """[{"stamp":null}]""",
+        """[{"stamp":5}]""",
+        """[{"stamp":"/Date(1356044400000)/"}]""",
+        """[{"stamp":"/Date(1356044400000+0100)/"}]""",
+
+        // A time beside a member only the serializer reads: the whole text takes the token path.
+        """[{"stamp":"2026-12-27T15:03:41.0584555Z","tags":{"a":1}},{"stamp":"2026-12-27T15:03:41+02:00","big":1},{"stamp":"2026-12-27","big":2}]""",
+        """[{"stamp":"","big":1}]""",
+
+        // Lists of plain values, each item read as a member of its type would be.
+        """[{"picks":[1,2,0],"names":["a",null,"b\n"],"stamps":["2026-12-27T15:03:41Z","2026-12-27T15:03:41+01:00"]},{"picks":[],"names":[],"stamps":[]}]""",
+        """[{"picks":[1,null]}]""",
+        """[{"picks":[1.5]}]""",
+        """[{"picks":[1.0]}]""",
+        """[{"picks":["3"]}]""",
+        """[{"picks":[2147483648]}]""",
+        """[{"picks":null,"names":null,"stamps":null}]""",
+        """[{"picks":{}}]""",
+        """[{"picks":[[1]]}]""",
+        """[{"names":[1,true]}]""",
+        """[{"stamps":["2026-12-27T15:03:41Z",""]}]""",
+        """[{"stamps":[null]}]""",
+        """[{"picks":[1,2],"picks":[3]}]""",
+
+        // A member that cannot be set: the serializer passes over it.
+        """[{"twice":4,"count":2}]""",
+
+        // Maps: an empty one, one with entries, a null, a list in its place.
+        """[{"tags":{},"logs":{}},{"tags":{"a":1},"logs":{"x":[{"level":1}]}},{"tags":null},{"logs":[]},{"tags":{ }}]""",
     };
 
     /// <summary>The plain forms a save writes, each read straight from the characters.</summary>
@@ -59,6 +99,8 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"speed":12.25,"count":1},{"speed":-3}]""",
         """[{"day":3},{"day":12}]""",
         """[{"single":{"ObjectId":"s","level":9},"items":[{"level":1}]},{"single":{}}]""",
+        """[{"stamp":"2026-12-27T15:03:41.0584555+00:00","picks":[1,2,0],"names":["a",null],"stamps":["2026-12-27T15:03:41Z"]},{"stamp":"2026-12-27T15:03:41","picks":[]}]""",
+        """[{"tags":{},"logs":{}},{"tags":{ }}]""",
     };
 
     [Theory]
@@ -124,7 +166,7 @@ public sealed class SaveRecordReaderTests : SaveFixture
     [Fact]
     public void AnObjectWhoseCreatorFillsAMemberIsReadAsTheSerializerFillsIt()
     {
-        const string content = """[{"variables":{"a":"1","b":"2"}},{"variables":null},{}]""";
+        const string content = """[{"variables":{"a":"1","b":"2"}},{"variables":null},{},{"variables":{}}]""";
 
         var expected = JsonUtils.TryDeserialize<List<VariablesContainer>>(content);
 
@@ -134,15 +176,16 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal("2", read![0].variables!["b"]);
     }
 
-    [Fact]
-    public void ASavedObjectTheCreatorMadeIsFilledInPlace()
+    [Theory]
+    [InlineData("""[{"made":{"ObjectId":"x"}}]""")]
+    [InlineData("""[{"marks":{}}]""")]
+    public void ASavedObjectOrMapTheCreatorMadeIsFilledInPlace(string content)
     {
-        const string content = """[{"made":{"ObjectId":"x"}}]""";
-
         var read = SaveRecordReader.Read<FilledRecord>(content);
 
         Assert.Equal(Describe(JsonUtils.TryDeserialize<List<FilledRecord>>(content)), Describe(read));
         Assert.Equal(5, read![0].made!.level);
+        Assert.Equal(1, read[0].marks!["made"]);
     }
 
     /// <summary>The text the records write, with the runtime type of every stored value, nested records included.</summary>
@@ -162,15 +205,21 @@ public sealed class SaveRecordReaderTests : SaveFixture
     };
 }
 
-/// <summary>A record whose constructor already holds a saved object, which the serializer fills rather than replaces.</summary>
+/// <summary>A record whose constructor already holds a saved object and a map, which the serializer fills rather than replaces.</summary>
 public sealed class FilledRecord : SaveData
 {
-    public FilledRecord() => made = new TestItem { level = 5 };
+    public FilledRecord()
+    {
+        made = new TestItem { level = 5 };
+        marks = new Dictionary<string, int> { ["made"] = 1 };
+    }
+
+    public Dictionary<string, int>? marks { get => GetProperty<Dictionary<string, int>>(nameof(marks)); set => SetProperty(nameof(marks), value); }
 
     public TestItem? made { get => GetProperty<TestItem>(nameof(made)); set => SetProperty(nameof(made), value); }
 }
 
-/// <summary>A record with a member of every kind a save holds: numbers of each width, flags, texts, enums, maps, untyped trees, nested records and lists of them.</summary>
+/// <summary>A record with a member of every kind a save holds: numbers of each width, flags, texts, enums, times, maps, untyped trees, nested records, lists of values and of records, and a member that cannot be set.</summary>
 public sealed class ReadRecord : SaveObject
 {
     public int count { get => GetProperty<int>(nameof(count)); set => SetProperty(nameof(count), value); }
@@ -194,6 +243,18 @@ public sealed class ReadRecord : SaveObject
     public TestItem? single { get => GetProperty<TestItem>(nameof(single)); set => SetProperty(nameof(single), value); }
 
     public ObservableList<TestItem>? items { get => GetProperty<ObservableList<TestItem>>(nameof(items)); set => SetProperty(nameof(items), value); }
+
+    public DateTime stamp { get => GetProperty<DateTime>(nameof(stamp)); set => SetProperty(nameof(stamp), value); }
+
+    public ObservableList<int>? picks { get => GetProperty<ObservableList<int>>(nameof(picks)); set => SetProperty(nameof(picks), value); }
+
+    public ObservableList<string?>? names { get => GetProperty<ObservableList<string?>>(nameof(names)); set => SetProperty(nameof(names), value); }
+
+    public List<DateTime>? stamps { get => GetProperty<List<DateTime>>(nameof(stamps)); set => SetProperty(nameof(stamps), value); }
+
+    public Dictionary<string, List<TestItem>>? logs { get => GetProperty<Dictionary<string, List<TestItem>>>(nameof(logs)); set => SetProperty(nameof(logs), value); }
+
+    public int twice => count * 2;
 }
 
 /// <summary>A record whose members the serializer reads itself: a time, a list of numbers and a class of its own.</summary>

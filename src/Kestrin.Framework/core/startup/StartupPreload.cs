@@ -13,10 +13,10 @@ public sealed class StartupPreload<T>
 
     private readonly object gate = new();
     private string? key;
-    private Task<T>? work;
+    private Task<T?>? work;
 
     /// <summary>Starts <paramref name="read"/> for <paramref name="readKey"/> on a worker, replacing an earlier one not taken.</summary>
-    public void Start(string readKey, Func<T> read)
+    public void Start(string readKey, Func<T?> read)
     {
         lock (gate)
         {
@@ -28,7 +28,7 @@ public sealed class StartupPreload<T>
     /// <summary>The preloaded result for <paramref name="readKey"/> (waiting for it, within <see cref="Patience"/>); none when there is none to take.</summary>
     public T? Take(string readKey)
     {
-        Task<T>? taken;
+        Task<T?>? taken;
         lock (gate)
         {
             taken = key == readKey ? work : null;

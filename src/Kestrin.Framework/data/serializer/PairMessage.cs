@@ -1,31 +1,44 @@
 using ProtoBuf;
-using ProtoBuf.Serializers;
 
 namespace Framework.Data;
 
 /// <summary>The map entry message: field 1 the key, field 2 the value, each written when not null.</summary>
-public sealed class PairMessage<TValue>(MessageWriter<TValue> writeValue, MessageReader<TValue> readValue, ISerializer<TValue>? valueMessage)
-    : ISerializer<KeyValuePair<string?, TValue?>>
+public sealed class PairMessage<TValue>
+    where TValue : class
 {
-    public SerializerFeatures Features => Wire.MessageFeatures;
+    private readonly MessageWriter<TValue> writeValue;
+    private readonly MessageReader<TValue> readValue;
+    private readonly bool valueIsMessage;
 
-    public void Write(ref ProtoWriter.State state, KeyValuePair<string?, TValue?> value)
+    /// <summary>An entry whose value is written by <paramref name="writeValue"/>, as a nested message when <paramref name="valueIsMessage"/>.</summary>
+    public PairMessage(MessageWriter<TValue> writeValue, MessageReader<TValue> readValue, bool valueIsMessage)
     {
-        Wire.WriteString(ref state, 1, value.Key);
+        this.writeValue = writeValue;
+        this.readValue = readValue;
+        this.valueIsMessage = valueIsMessage;
+        WriteFields = Write;
+    }
+
+    /// <summary><see cref="Write"/>, made once.</summary>
+    public MessageWriter<KeyValuePair<string?, TValue?>> WriteFields { get; }
+
+    public void Write(KeyValuePair<string?, TValue?> value, DataWriter writer)
+    {
+        Wire.WriteString(writer, 1, value.Key);
         if (value.Value is not null)
         {
-            if (valueMessage is null)
+            if (valueIsMessage)
             {
-                writeValue(value.Value, ref state);
+                writer.WriteMessage(2, value.Value, writeValue);
             }
             else
             {
-                state.WriteMessage(2, Wire.MessageFeatures, value.Value, valueMessage);
+                writeValue(value.Value, writer);
             }
         }
     }
 
-    public KeyValuePair<string?, TValue?> Read(ref ProtoReader.State state, KeyValuePair<string?, TValue?> value)
+    public KeyValuePair<string?, TValue?> Read(DataReader state, KeyValuePair<string?, TValue?> value)
     {
         var key = value.Key;
         var item = value.Value;
@@ -38,7 +51,7 @@ public sealed class PairMessage<TValue>(MessageWriter<TValue> writeValue, Messag
                     key = state.ReadString();
                     break;
                 case 2:
-                    item = valueMessage is null ? readValue(item, ref state) : Wire.ReadMessage(ref state, item, readValue);
+                    item = valueIsMessage ? Wire.ReadMessage(state, item, readValue) : readValue(item, state);
                     break;
                 default:
                     state.SkipField();
@@ -50,7 +63,7 @@ public sealed class PairMessage<TValue>(MessageWriter<TValue> writeValue, Messag
     }
 
     /// <summary>Writes every entry of the map as its own occurrence of <paramref name="field"/>, in enumeration order.</summary>
-    public void WriteMap(ref ProtoWriter.State writer, int field, Dictionary<string, TValue?>? map)
+    public void WriteMap(DataWriter writer, int field, Dictionary<string, TValue?>? map)
     {
         if (map is null)
         {
@@ -59,16 +72,16 @@ public sealed class PairMessage<TValue>(MessageWriter<TValue> writeValue, Messag
 
         foreach (var entry in map)
         {
-            writer.WriteMessage(field, Wire.MessageFeatures | SerializerFeatures.OptionSkipRecursionCheck, new KeyValuePair<string?, TValue?>(entry.Key, entry.Value), this);
+            writer.WritePart(field, new KeyValuePair<string?, TValue?>(entry.Key, entry.Value), WriteFields);
         }
     }
 
     /// <summary>Reads the entry at the current field and adds it to the map.</summary>
-    public Dictionary<string, TValue?> ReadMapEntry(ref ProtoReader.State reader, Dictionary<string, TValue?>? map)
+    public Dictionary<string, TValue?> ReadMapEntry(DataReader reader, Dictionary<string, TValue?>? map)
     {
         var field = reader.FieldNumber;
-        var token = Wire.StartSubItem(ref reader);
-        var entry = Read(ref reader, default);
+        var token = reader.StartSubItem();
+        var entry = Read(reader, default);
         reader.EndSubItem(token);
         return Wire.AddMapEntry(map, entry, field);
     }

@@ -11,8 +11,8 @@ public sealed partial class ProtobufSerializer
 {
     public static readonly Message<GameData> GameDataMessage = new(WriteGameData, ReadGameData);
     public static readonly Message<PackageData> PackageAsGameDataMessage = new(
-        (PackageData value, ref ProtoWriter.State writer) => WriteGameData(value, ref writer),
-        (PackageData? value, ref ProtoReader.State reader) => ReadPackageElement(ref reader));
+        (PackageData value, DataWriter writer) => WriteGameData(value, writer),
+        (PackageData? value, DataReader reader) => ReadPackageElement(reader));
 
     public static readonly Message<Achievement> AchievementMessage = new(WriteAchievement, ReadAchievement);
     public static readonly Message<InAppBundleData> InAppBundleDataMessage = new(WriteInAppBundleData, ReadInAppBundleData);
@@ -22,7 +22,7 @@ public sealed partial class ProtobufSerializer
     public static readonly Message<GameDataReference> GameDataReferenceMessage = new(WriteGameDataReference, ReadGameDataReference);
 
     /// <summary>The record's class part at its field, then its id; the part names exactly one class.</summary>
-    public static void WriteGameData(GameData value, ref ProtoWriter.State writer)
+    public static void WriteGameData(GameData value, DataWriter writer)
     {
         var part = FindPart(value);
         if (part is null)
@@ -31,15 +31,15 @@ public sealed partial class ProtobufSerializer
             return;
         }
 
-        writer.WriteMessage(part.Field, Wire.MessageFeatures, value, part.Part);
-        Wire.WriteString(ref writer, 1, value.ID);
+        writer.WritePart(part.Field, value, part.Part.WriteFields);
+        Wire.WriteString(writer, 1, value.ID);
     }
 
     /// <summary>
     /// Reads a record; from scratch the class part must come first, since GameData itself cannot be made.
     /// A part of another class than the given record's is refused.
     /// </summary>
-    public static GameData ReadGameData(GameData? value, ref ProtoReader.State reader)
+    public static GameData ReadGameData(GameData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -53,7 +53,7 @@ public sealed partial class ProtobufSerializer
                     throw new ProtoException("A " + value.GetType().Name + " record cannot read the part of " + part.Type.Name);
                 }
 
-                value = Wire.ReadMessage(ref reader, value, part.Part.ReadFields);
+                value = Wire.ReadMessage(reader, value, part.Part.ReadFields);
                 continue;
             }
 
@@ -64,7 +64,7 @@ public sealed partial class ProtobufSerializer
 
             if (field == 1)
             {
-                value!.ID = Wire.ReadString(ref reader);
+                value!.ID = reader.ReadString();
             }
             else
             {
@@ -99,13 +99,13 @@ public sealed partial class ProtobufSerializer
         return null;
     }
 
-    public static void WriteScriptData(ScriptData value, ref ProtoWriter.State writer)
+    public static void WriteScriptData(ScriptData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 2, value.Script);
+        Wire.WriteString(writer, 2, value.Script);
     }
 
-    public static ScriptData ReadScriptData(ScriptData? value, ref ProtoReader.State reader)
+    public static ScriptData ReadScriptData(ScriptData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -113,7 +113,7 @@ public sealed partial class ProtobufSerializer
             value ??= new ScriptData();
             if (field == 2)
             {
-                value.Script = Wire.ReadString(ref reader);
+                value.Script = reader.ReadString();
             }
             else
             {
@@ -124,13 +124,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new ScriptData();
     }
 
-    public static void WriteLocalizedStringDataOptimized(LocalizedStringDataOptimized value, ref ProtoWriter.State writer)
+    public static void WriteLocalizedStringDataOptimized(LocalizedStringDataOptimized value, DataWriter writer)
     {
         CheckExact(value);
-        StringPairMessage.WriteMap(ref writer, 1, value.Values);
+        StringPairMessage.WriteMap(writer, 1, value.Values);
     }
 
-    public static LocalizedStringDataOptimized ReadLocalizedStringDataOptimized(LocalizedStringDataOptimized? value, ref ProtoReader.State reader)
+    public static LocalizedStringDataOptimized ReadLocalizedStringDataOptimized(LocalizedStringDataOptimized? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -138,7 +138,7 @@ public sealed partial class ProtobufSerializer
             value ??= new LocalizedStringDataOptimized();
             if (field == 1)
             {
-                value.Values = StringPairMessage.ReadMapEntry(ref reader, value.Values);
+                value.Values = StringPairMessage.ReadMapEntry(reader, value.Values);
             }
             else
             {
@@ -149,15 +149,15 @@ public sealed partial class ProtobufSerializer
         return value ?? new LocalizedStringDataOptimized();
     }
 
-    public static void WriteAchievementData(AchievementData value, ref ProtoWriter.State writer)
+    public static void WriteAchievementData(AchievementData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.AndroidD);
-        Wire.WriteString(ref writer, 2, value.GameCenterID);
-        Wire.WriteString(ref writer, 3, value.ConditionScript);
+        Wire.WriteString(writer, 1, value.AndroidD);
+        Wire.WriteString(writer, 2, value.GameCenterID);
+        Wire.WriteString(writer, 3, value.ConditionScript);
     }
 
-    public static AchievementData ReadAchievementData(AchievementData? value, ref ProtoReader.State reader)
+    public static AchievementData ReadAchievementData(AchievementData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -165,9 +165,9 @@ public sealed partial class ProtobufSerializer
             value ??= new AchievementData();
             switch (field)
             {
-                case 1: value.AndroidD = Wire.ReadString(ref reader); break;
-                case 2: value.GameCenterID = Wire.ReadString(ref reader); break;
-                case 3: value.ConditionScript = Wire.ReadString(ref reader); break;
+                case 1: value.AndroidD = reader.ReadString(); break;
+                case 2: value.GameCenterID = reader.ReadString(); break;
+                case 3: value.ConditionScript = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -175,30 +175,30 @@ public sealed partial class ProtobufSerializer
         return value ?? new AchievementData();
     }
 
-    public static void WriteLocalizedStringData(LocalizedStringData value, ref ProtoWriter.State writer)
+    public static void WriteLocalizedStringData(LocalizedStringData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.EN);
-        Wire.WriteString(ref writer, 2, value.FR);
-        Wire.WriteString(ref writer, 3, value.DE);
-        Wire.WriteString(ref writer, 4, value.ES);
-        Wire.WriteString(ref writer, 5, value.BR);
-        Wire.WriteString(ref writer, 6, value.IT);
-        Wire.WriteString(ref writer, 7, value.KR);
-        Wire.WriteString(ref writer, 8, value.CN);
-        Wire.WriteString(ref writer, 9, value.JP);
-        Wire.WriteString(ref writer, 10, value.RU);
-        Wire.WriteString(ref writer, 11, value.GD);
-        Wire.WriteString(ref writer, 12, value.TH);
-        Wire.WriteString(ref writer, 13, value.VI);
-        Wire.WriteString(ref writer, 14, value.AR);
-        Wire.WriteString(ref writer, 15, value.IN);
-        Wire.WriteString(ref writer, 16, value.TR);
-        Wire.WriteString(ref writer, 17, value.TW);
-        Wire.WriteString(ref writer, 18, value.NL);
+        Wire.WriteString(writer, 1, value.EN);
+        Wire.WriteString(writer, 2, value.FR);
+        Wire.WriteString(writer, 3, value.DE);
+        Wire.WriteString(writer, 4, value.ES);
+        Wire.WriteString(writer, 5, value.BR);
+        Wire.WriteString(writer, 6, value.IT);
+        Wire.WriteString(writer, 7, value.KR);
+        Wire.WriteString(writer, 8, value.CN);
+        Wire.WriteString(writer, 9, value.JP);
+        Wire.WriteString(writer, 10, value.RU);
+        Wire.WriteString(writer, 11, value.GD);
+        Wire.WriteString(writer, 12, value.TH);
+        Wire.WriteString(writer, 13, value.VI);
+        Wire.WriteString(writer, 14, value.AR);
+        Wire.WriteString(writer, 15, value.IN);
+        Wire.WriteString(writer, 16, value.TR);
+        Wire.WriteString(writer, 17, value.TW);
+        Wire.WriteString(writer, 18, value.NL);
     }
 
-    public static LocalizedStringData ReadLocalizedStringData(LocalizedStringData? value, ref ProtoReader.State reader)
+    public static LocalizedStringData ReadLocalizedStringData(LocalizedStringData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -206,24 +206,24 @@ public sealed partial class ProtobufSerializer
             value ??= new LocalizedStringData();
             switch (field)
             {
-                case 1: value.EN = Wire.ReadString(ref reader); break;
-                case 2: value.FR = Wire.ReadString(ref reader); break;
-                case 3: value.DE = Wire.ReadString(ref reader); break;
-                case 4: value.ES = Wire.ReadString(ref reader); break;
-                case 5: value.BR = Wire.ReadString(ref reader); break;
-                case 6: value.IT = Wire.ReadString(ref reader); break;
-                case 7: value.KR = Wire.ReadString(ref reader); break;
-                case 8: value.CN = Wire.ReadString(ref reader); break;
-                case 9: value.JP = Wire.ReadString(ref reader); break;
-                case 10: value.RU = Wire.ReadString(ref reader); break;
-                case 11: value.GD = Wire.ReadString(ref reader); break;
-                case 12: value.TH = Wire.ReadString(ref reader); break;
-                case 13: value.VI = Wire.ReadString(ref reader); break;
-                case 14: value.AR = Wire.ReadString(ref reader); break;
-                case 15: value.IN = Wire.ReadString(ref reader); break;
-                case 16: value.TR = Wire.ReadString(ref reader); break;
-                case 17: value.TW = Wire.ReadString(ref reader); break;
-                case 18: value.NL = Wire.ReadString(ref reader); break;
+                case 1: value.EN = reader.ReadString(); break;
+                case 2: value.FR = reader.ReadString(); break;
+                case 3: value.DE = reader.ReadString(); break;
+                case 4: value.ES = reader.ReadString(); break;
+                case 5: value.BR = reader.ReadString(); break;
+                case 6: value.IT = reader.ReadString(); break;
+                case 7: value.KR = reader.ReadString(); break;
+                case 8: value.CN = reader.ReadString(); break;
+                case 9: value.JP = reader.ReadString(); break;
+                case 10: value.RU = reader.ReadString(); break;
+                case 11: value.GD = reader.ReadString(); break;
+                case 12: value.TH = reader.ReadString(); break;
+                case 13: value.VI = reader.ReadString(); break;
+                case 14: value.AR = reader.ReadString(); break;
+                case 15: value.IN = reader.ReadString(); break;
+                case 16: value.TR = reader.ReadString(); break;
+                case 17: value.TW = reader.ReadString(); break;
+                case 18: value.NL = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -231,15 +231,15 @@ public sealed partial class ProtobufSerializer
         return value ?? new LocalizedStringData();
     }
 
-    public static void WritePackageData(PackageData value, ref ProtoWriter.State writer)
+    public static void WritePackageData(PackageData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Name);
-        Wire.WriteInt32(ref writer, 2, value.VersionMin);
-        Wire.WriteInt32(ref writer, 3, value.VersionMax);
+        Wire.WriteString(writer, 1, value.Name);
+        Wire.WriteInt32(writer, 2, value.VersionMin);
+        Wire.WriteInt32(writer, 3, value.VersionMax);
     }
 
-    public static PackageData ReadPackageData(PackageData? value, ref ProtoReader.State reader)
+    public static PackageData ReadPackageData(PackageData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -247,7 +247,7 @@ public sealed partial class ProtobufSerializer
             value ??= new PackageData();
             switch (field)
             {
-                case 1: value.Name = Wire.ReadString(ref reader); break;
+                case 1: value.Name = reader.ReadString(); break;
                 case 2: value.VersionMin = reader.ReadInt32(); break;
                 case 3: value.VersionMax = reader.ReadInt32(); break;
                 default: reader.SkipField(); break;
@@ -257,14 +257,14 @@ public sealed partial class ProtobufSerializer
         return value ?? new PackageData();
     }
 
-    public static void WritePackageGroup(PackageGroup value, ref ProtoWriter.State writer)
+    public static void WritePackageGroup(PackageGroup value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Name);
-        Wire.WriteList(ref writer, 2, value.Packages, PackageAsGameDataMessage);
+        Wire.WriteString(writer, 1, value.Name);
+        Wire.WriteList(writer, 2, value.Packages, PackageAsGameDataMessage);
     }
 
-    public static PackageGroup ReadPackageGroup(PackageGroup? value, ref ProtoReader.State reader)
+    public static PackageGroup ReadPackageGroup(PackageGroup? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -272,8 +272,8 @@ public sealed partial class ProtobufSerializer
             value ??= new PackageGroup();
             switch (field)
             {
-                case 1: value.Name = Wire.ReadString(ref reader); break;
-                case 2: value.Packages = Wire.ReadListItems(ref reader, value.Packages, PackageAsGameDataMessage.ReadFields); break;
+                case 1: value.Name = reader.ReadString(); break;
+                case 2: value.Packages = Wire.ReadListItems(reader, value.Packages, PackageAsGameDataMessage.ReadFields); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -282,22 +282,22 @@ public sealed partial class ProtobufSerializer
     }
 
     // Each package of a group is a whole GameData message, read from scratch, that must be a package.
-    private static PackageData ReadPackageElement(ref ProtoReader.State reader)
+    private static PackageData ReadPackageElement(DataReader reader)
     {
-        var record = ReadGameData(null, ref reader);
+        var record = ReadGameData(null, reader);
         return record as PackageData ?? throw new InvalidCastException("A package group holds a " + record.GetType().Name + ", not a PackageData");
     }
 
-    public static void WriteSoundData(SoundData value, ref ProtoWriter.State writer)
+    public static void WriteSoundData(SoundData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.WwiseName);
-        Wire.WriteString(ref writer, 2, value.SwitchGroup);
-        Wire.WriteString(ref writer, 3, value.Switch);
-        Wire.WriteString(ref writer, 4, value.SoundPath);
+        Wire.WriteString(writer, 1, value.WwiseName);
+        Wire.WriteString(writer, 2, value.SwitchGroup);
+        Wire.WriteString(writer, 3, value.Switch);
+        Wire.WriteString(writer, 4, value.SoundPath);
     }
 
-    public static SoundData ReadSoundData(SoundData? value, ref ProtoReader.State reader)
+    public static SoundData ReadSoundData(SoundData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -305,10 +305,10 @@ public sealed partial class ProtobufSerializer
             value ??= new SoundData();
             switch (field)
             {
-                case 1: value.WwiseName = Wire.ReadString(ref reader); break;
-                case 2: value.SwitchGroup = Wire.ReadString(ref reader); break;
-                case 3: value.Switch = Wire.ReadString(ref reader); break;
-                case 4: value.SoundPath = Wire.ReadString(ref reader); break;
+                case 1: value.WwiseName = reader.ReadString(); break;
+                case 2: value.SwitchGroup = reader.ReadString(); break;
+                case 3: value.Switch = reader.ReadString(); break;
+                case 4: value.SoundPath = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -316,15 +316,15 @@ public sealed partial class ProtobufSerializer
         return value ?? new SoundData();
     }
 
-    public static void WriteAchievement(Achievement value, ref ProtoWriter.State writer)
+    public static void WriteAchievement(Achievement value, DataWriter writer)
     {
-        Wire.WriteString(ref writer, 1, value.Id);
-        Wire.WriteDouble(ref writer, 2, value.PercentCompleted);
-        Wire.WriteBoolean(ref writer, 3, value.Reported);
+        Wire.WriteString(writer, 1, value.Id);
+        Wire.WriteDouble(writer, 2, value.PercentCompleted);
+        Wire.WriteBoolean(writer, 3, value.Reported);
     }
 
     /// <summary>Progress goes through its property, which clamps it and clears <see cref="Achievement.Reported"/>.</summary>
-    public static Achievement ReadAchievement(Achievement? value, ref ProtoReader.State reader)
+    public static Achievement ReadAchievement(Achievement? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -332,9 +332,9 @@ public sealed partial class ProtobufSerializer
             value ??= new Achievement();
             switch (field)
             {
-                case 1: value.Id = Wire.ReadString(ref reader); break;
+                case 1: value.Id = reader.ReadString(); break;
                 case 2: value.PercentCompleted = reader.ReadDouble(); break;
-                case 3: value.Reported = Wire.ReadBoolean(ref reader); break;
+                case 3: value.Reported = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -342,17 +342,17 @@ public sealed partial class ProtobufSerializer
         return value ?? new Achievement();
     }
 
-    public static void WriteInAppBundleData(InAppBundleData value, ref ProtoWriter.State writer)
+    public static void WriteInAppBundleData(InAppBundleData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.iOSBundleID);
-        Wire.WriteString(ref writer, 2, value.AndroidBundleID);
-        Wire.WriteBoolean(ref writer, 3, value.IsActive);
-        Wire.WriteBoolean(ref writer, 4, value.IsSubscription);
+        Wire.WriteString(writer, 1, value.iOSBundleID);
+        Wire.WriteString(writer, 2, value.AndroidBundleID);
+        Wire.WriteBoolean(writer, 3, value.IsActive);
+        Wire.WriteBoolean(writer, 4, value.IsSubscription);
     }
 
     /// <summary>Fills a given product; the class has no parameterless constructor, so without one the read fails.</summary>
-    public static InAppBundleData ReadInAppBundleData(InAppBundleData? value, ref ProtoReader.State reader)
+    public static InAppBundleData ReadInAppBundleData(InAppBundleData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -364,10 +364,10 @@ public sealed partial class ProtobufSerializer
 
             switch (field)
             {
-                case 1: value!.iOSBundleID = Wire.ReadString(ref reader); break;
-                case 2: value!.AndroidBundleID = Wire.ReadString(ref reader); break;
-                case 3: value!.IsActive = Wire.ReadBoolean(ref reader); break;
-                case 4: value!.IsSubscription = Wire.ReadBoolean(ref reader); break;
+                case 1: value!.iOSBundleID = reader.ReadString(); break;
+                case 2: value!.AndroidBundleID = reader.ReadString(); break;
+                case 3: value!.IsActive = Wire.ReadBoolean(reader); break;
+                case 4: value!.IsSubscription = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -380,14 +380,14 @@ public sealed partial class ProtobufSerializer
         return value!;
     }
 
-    public static void WriteByteData(ByteData value, ref ProtoWriter.State writer)
+    public static void WriteByteData(ByteData value, DataWriter writer)
     {
-        Wire.WriteString(ref writer, 1, value.Id);
-        Wire.WriteBytes(ref writer, 2, value.Buffer);
+        Wire.WriteString(writer, 1, value.Id);
+        Wire.WriteBytes(writer, 2, value.Buffer);
     }
 
     /// <summary>Each occurrence of the buffer field is appended to what the record holds.</summary>
-    public static ByteData ReadByteData(ByteData? value, ref ProtoReader.State reader)
+    public static ByteData ReadByteData(ByteData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -395,8 +395,8 @@ public sealed partial class ProtobufSerializer
             value ??= new ByteData();
             switch (field)
             {
-                case 1: value.Id = Wire.ReadString(ref reader); break;
-                case 2: value.Buffer = Wire.AppendBytes(ref reader, value.Buffer); break;
+                case 1: value.Id = reader.ReadString(); break;
+                case 2: value.Buffer = reader.AppendBytes(value.Buffer); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -404,18 +404,18 @@ public sealed partial class ProtobufSerializer
         return value ?? new ByteData();
     }
 
-    public static void WriteSpineSwitchableData(SpineSwitchableData value, ref ProtoWriter.State writer)
+    public static void WriteSpineSwitchableData(SpineSwitchableData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.switchableSlot);
-        Wire.WriteString(ref writer, 2, value.switchableRegion);
-        Wire.WriteString(ref writer, 3, value.switchableAnimation);
-        Wire.WriteString(ref writer, 4, value.blueprint);
-        Wire.WriteString(ref writer, 5, value.targetBone);
-        Wire.WriteSingle(ref writer, 6, value.rescaleBy);
+        Wire.WriteString(writer, 1, value.switchableSlot);
+        Wire.WriteString(writer, 2, value.switchableRegion);
+        Wire.WriteString(writer, 3, value.switchableAnimation);
+        Wire.WriteString(writer, 4, value.blueprint);
+        Wire.WriteString(writer, 5, value.targetBone);
+        Wire.WriteSingle(writer, 6, value.rescaleBy);
     }
 
-    public static SpineSwitchableData ReadSpineSwitchableData(SpineSwitchableData? value, ref ProtoReader.State reader)
+    public static SpineSwitchableData ReadSpineSwitchableData(SpineSwitchableData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -423,11 +423,11 @@ public sealed partial class ProtobufSerializer
             value ??= new SpineSwitchableData();
             switch (field)
             {
-                case 1: value.switchableSlot = Wire.ReadString(ref reader); break;
-                case 2: value.switchableRegion = Wire.ReadString(ref reader); break;
-                case 3: value.switchableAnimation = Wire.ReadString(ref reader); break;
-                case 4: value.blueprint = Wire.ReadString(ref reader); break;
-                case 5: value.targetBone = Wire.ReadString(ref reader); break;
+                case 1: value.switchableSlot = reader.ReadString(); break;
+                case 2: value.switchableRegion = reader.ReadString(); break;
+                case 3: value.switchableAnimation = reader.ReadString(); break;
+                case 4: value.blueprint = reader.ReadString(); break;
+                case 5: value.targetBone = reader.ReadString(); break;
                 case 6: value.rescaleBy = reader.ReadSingle(); break;
                 default: reader.SkipField(); break;
             }
@@ -436,13 +436,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new SpineSwitchableData();
     }
 
-    public static void WriteSpineSwitchablePresetData(SpineSwitchablePresetData value, ref ProtoWriter.State writer)
+    public static void WriteSpineSwitchablePresetData(SpineSwitchablePresetData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteList(ref writer, 1, value.switchableList, SpineSwitchableDataMessage);
+        Wire.WriteList(writer, 1, value.switchableList, SpineSwitchableDataMessage);
     }
 
-    public static SpineSwitchablePresetData ReadSpineSwitchablePresetData(SpineSwitchablePresetData? value, ref ProtoReader.State reader)
+    public static SpineSwitchablePresetData ReadSpineSwitchablePresetData(SpineSwitchablePresetData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -450,7 +450,7 @@ public sealed partial class ProtobufSerializer
             value ??= new SpineSwitchablePresetData();
             if (field == 1)
             {
-                value.switchableList = Wire.ReadListItems(ref reader, value.switchableList, SpineSwitchableDataMessage.ReadFields);
+                value.switchableList = Wire.ReadListItems(reader, value.switchableList, SpineSwitchableDataMessage.ReadFields);
             }
             else
             {
@@ -462,14 +462,14 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>No reference class is known to the table, so the exact-class check refuses every reference.</summary>
-    public static void WriteGameDataReference(GameDataReference value, ref ProtoWriter.State writer)
+    public static void WriteGameDataReference(GameDataReference value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.RefID);
+        Wire.WriteString(writer, 1, value.RefID);
     }
 
     /// <summary>Fills a given reference; the class is abstract, so without one the read fails.</summary>
-    public static GameDataReference ReadGameDataReference(GameDataReference? value, ref ProtoReader.State reader)
+    public static GameDataReference ReadGameDataReference(GameDataReference? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -481,7 +481,7 @@ public sealed partial class ProtobufSerializer
 
             if (field == 1)
             {
-                value!.RefID = Wire.ReadString(ref reader);
+                value!.RefID = reader.ReadString();
             }
             else
             {

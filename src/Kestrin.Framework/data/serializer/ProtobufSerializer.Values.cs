@@ -20,26 +20,26 @@ public sealed partial class ProtobufSerializer
     public static readonly Message<PackageInfo> PackageInfoMessage = new(WritePackageInfo, ReadPackageInfo);
 
     public static readonly PairMessage<string> StringPairMessage = new(
-        static (string value, ref ProtoWriter.State writer) => Wire.WriteString(ref writer, 2, value),
-        static (string? value, ref ProtoReader.State reader) => Wire.ReadString(ref reader),
-        null);
+        static (string value, DataWriter writer) => Wire.WriteString(writer, 2, value),
+        static (string? value, DataReader reader) => reader.ReadString(),
+        false);
 
-    public static readonly PairMessage<PackageInfo> PackageInfoPairMessage = new(WritePackageInfo, ReadPackageInfo, PackageInfoMessage);
+    public static readonly PairMessage<PackageInfo> PackageInfoPairMessage = new(WritePackageInfo, ReadPackageInfo, true);
 
-    public static void WriteTimeData(TimeData value, ref ProtoWriter.State writer)
+    public static void WriteTimeData(TimeData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteEnum(ref writer, 1, value.Config, 2);
-        Wire.WriteInt32(ref writer, 2, value.Year);
-        Wire.WriteInt32(ref writer, 3, value.Month);
-        Wire.WriteInt32(ref writer, 4, value.Day);
-        Wire.WriteInt32(ref writer, 5, value.Hour);
-        Wire.WriteInt32(ref writer, 6, value.Minute);
-        Wire.WriteInt32(ref writer, 7, value.Second);
-        Wire.WriteBoolean(ref writer, 8, value.convertToUTC);
+        Wire.WriteEnum(writer, 1, value.Config, 2);
+        Wire.WriteInt32(writer, 2, value.Year);
+        Wire.WriteInt32(writer, 3, value.Month);
+        Wire.WriteInt32(writer, 4, value.Day);
+        Wire.WriteInt32(writer, 5, value.Hour);
+        Wire.WriteInt32(writer, 6, value.Minute);
+        Wire.WriteInt32(writer, 7, value.Second);
+        Wire.WriteBoolean(writer, 8, value.convertToUTC);
     }
 
-    public static TimeData ReadTimeData(TimeData? value, ref ProtoReader.State reader)
+    public static TimeData ReadTimeData(TimeData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -47,14 +47,14 @@ public sealed partial class ProtobufSerializer
             value ??= new TimeData();
             switch (field)
             {
-                case 1: value.Config = Wire.ReadEnum<TimeData.TimeType>(ref reader, 2); break;
+                case 1: value.Config = Wire.ReadEnum<TimeData.TimeType>(reader, 2); break;
                 case 2: value.Year = reader.ReadInt32(); break;
                 case 3: value.Month = reader.ReadInt32(); break;
                 case 4: value.Day = reader.ReadInt32(); break;
                 case 5: value.Hour = reader.ReadInt32(); break;
                 case 6: value.Minute = reader.ReadInt32(); break;
                 case 7: value.Second = reader.ReadInt32(); break;
-                case 8: value.convertToUTC = Wire.ReadBoolean(ref reader); break;
+                case 8: value.convertToUTC = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -62,14 +62,14 @@ public sealed partial class ProtobufSerializer
         return value ?? new TimeData();
     }
 
-    public static void WriteTimeLength(TimeLength value, ref ProtoWriter.State writer)
+    public static void WriteTimeLength(TimeLength value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteEnum(ref writer, 1, value.unit, 6);
-        Wire.WriteSingle(ref writer, 2, value.length);
+        Wire.WriteEnum(writer, 1, value.unit, 6);
+        Wire.WriteSingle(writer, 2, value.length);
     }
 
-    public static TimeLength ReadTimeLength(TimeLength? value, ref ProtoReader.State reader)
+    public static TimeLength ReadTimeLength(TimeLength? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -77,7 +77,7 @@ public sealed partial class ProtobufSerializer
             value ??= new TimeLength();
             switch (field)
             {
-                case 1: value.unit = Wire.ReadEnum<TimeUnit>(ref reader, 6); break;
+                case 1: value.unit = Wire.ReadEnum<TimeUnit>(reader, 6); break;
                 case 2: value.length = reader.ReadSingle(); break;
                 default: reader.SkipField(); break;
             }
@@ -86,13 +86,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new TimeLength();
     }
 
-    public static void WriteStringData(StringData value, ref ProtoWriter.State writer)
+    public static void WriteStringData(StringData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Content);
+        Wire.WriteString(writer, 1, value.Content);
     }
 
-    public static StringData ReadStringData(StringData? value, ref ProtoReader.State reader)
+    public static StringData ReadStringData(StringData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -100,7 +100,7 @@ public sealed partial class ProtobufSerializer
             value ??= new StringData();
             if (field == 1)
             {
-                value.Content = Wire.ReadString(ref reader);
+                value.Content = reader.ReadString();
             }
             else
             {
@@ -111,13 +111,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new StringData();
     }
 
-    public static void WriteIntData(IntData value, ref ProtoWriter.State writer)
+    public static void WriteIntData(IntData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteInt32(ref writer, 1, value.value);
+        Wire.WriteInt32(writer, 1, value.value);
     }
 
-    public static IntData ReadIntData(IntData? value, ref ProtoReader.State reader)
+    public static IntData ReadIntData(IntData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -136,13 +136,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new IntData();
     }
 
-    public static void WriteFloatData(FloatData value, ref ProtoWriter.State writer)
+    public static void WriteFloatData(FloatData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.value);
+        Wire.WriteSingle(writer, 1, value.value);
     }
 
-    public static FloatData ReadFloatData(FloatData? value, ref ProtoReader.State reader)
+    public static FloatData ReadFloatData(FloatData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -161,14 +161,14 @@ public sealed partial class ProtobufSerializer
         return value ?? new FloatData();
     }
 
-    public static void WriteVector2Data(Vector2Data value, ref ProtoWriter.State writer)
+    public static void WriteVector2Data(Vector2Data value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.X);
-        Wire.WriteSingle(ref writer, 2, value.Y);
+        Wire.WriteSingle(writer, 1, value.X);
+        Wire.WriteSingle(writer, 2, value.Y);
     }
 
-    public static Vector2Data ReadVector2Data(Vector2Data? value, ref ProtoReader.State reader)
+    public static Vector2Data ReadVector2Data(Vector2Data? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -185,15 +185,15 @@ public sealed partial class ProtobufSerializer
         return value ?? new Vector2Data();
     }
 
-    public static void WriteVector3Data(Vector3Data value, ref ProtoWriter.State writer)
+    public static void WriteVector3Data(Vector3Data value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.X);
-        Wire.WriteSingle(ref writer, 2, value.Y);
-        Wire.WriteSingle(ref writer, 3, value.Z);
+        Wire.WriteSingle(writer, 1, value.X);
+        Wire.WriteSingle(writer, 2, value.Y);
+        Wire.WriteSingle(writer, 3, value.Z);
     }
 
-    public static Vector3Data ReadVector3Data(Vector3Data? value, ref ProtoReader.State reader)
+    public static Vector3Data ReadVector3Data(Vector3Data? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -211,16 +211,16 @@ public sealed partial class ProtobufSerializer
         return value ?? new Vector3Data();
     }
 
-    public static void WriteQuaternionData(QuaternionData value, ref ProtoWriter.State writer)
+    public static void WriteQuaternionData(QuaternionData value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.X);
-        Wire.WriteSingle(ref writer, 2, value.Y);
-        Wire.WriteSingle(ref writer, 3, value.Z);
-        Wire.WriteSingle(ref writer, 4, value.W);
+        Wire.WriteSingle(writer, 1, value.X);
+        Wire.WriteSingle(writer, 2, value.Y);
+        Wire.WriteSingle(writer, 3, value.Z);
+        Wire.WriteSingle(writer, 4, value.W);
     }
 
-    public static QuaternionData ReadQuaternionData(QuaternionData? value, ref ProtoReader.State reader)
+    public static QuaternionData ReadQuaternionData(QuaternionData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -239,15 +239,15 @@ public sealed partial class ProtobufSerializer
         return value ?? new QuaternionData();
     }
 
-    public static void WriteColor3Data(Color3Data value, ref ProtoWriter.State writer)
+    public static void WriteColor3Data(Color3Data value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteInt32(ref writer, 1, value.R);
-        Wire.WriteInt32(ref writer, 2, value.G);
-        Wire.WriteInt32(ref writer, 3, value.B);
+        Wire.WriteInt32(writer, 1, value.R);
+        Wire.WriteInt32(writer, 2, value.G);
+        Wire.WriteInt32(writer, 3, value.B);
     }
 
-    public static Color3Data ReadColor3Data(Color3Data? value, ref ProtoReader.State reader)
+    public static Color3Data ReadColor3Data(Color3Data? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -265,16 +265,16 @@ public sealed partial class ProtobufSerializer
         return value ?? new Color3Data();
     }
 
-    public static void WriteColor4Data(Color4Data value, ref ProtoWriter.State writer)
+    public static void WriteColor4Data(Color4Data value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteInt32(ref writer, 1, value.R);
-        Wire.WriteInt32(ref writer, 2, value.G);
-        Wire.WriteInt32(ref writer, 3, value.B);
-        Wire.WriteInt32(ref writer, 4, value.A);
+        Wire.WriteInt32(writer, 1, value.R);
+        Wire.WriteInt32(writer, 2, value.G);
+        Wire.WriteInt32(writer, 3, value.B);
+        Wire.WriteInt32(writer, 4, value.A);
     }
 
-    public static Color4Data ReadColor4Data(Color4Data? value, ref ProtoReader.State reader)
+    public static Color4Data ReadColor4Data(Color4Data? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -293,16 +293,16 @@ public sealed partial class ProtobufSerializer
         return value ?? new Color4Data();
     }
 
-    public static void WriteAssetsIndexTable(AssetsIndexTable value, ref ProtoWriter.State writer)
+    public static void WriteAssetsIndexTable(AssetsIndexTable value, DataWriter writer)
     {
-        StringPairMessage.WriteMap(ref writer, 1, value.Assets);
-        Wire.WriteInt32(ref writer, 2, value.Version);
-        PackageInfoPairMessage.WriteMap(ref writer, 3, value.Packages);
-        Wire.WriteString(ref writer, 5, value.AppVersion);
-        StringPairMessage.WriteMap(ref writer, 6, value.PackagesByAsset);
+        StringPairMessage.WriteMap(writer, 1, value.Assets);
+        Wire.WriteInt32(writer, 2, value.Version);
+        PackageInfoPairMessage.WriteMap(writer, 3, value.Packages);
+        Wire.WriteString(writer, 5, value.AppVersion);
+        StringPairMessage.WriteMap(writer, 6, value.PackagesByAsset);
     }
 
-    public static AssetsIndexTable ReadAssetsIndexTable(AssetsIndexTable? value, ref ProtoReader.State reader)
+    public static AssetsIndexTable ReadAssetsIndexTable(AssetsIndexTable? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -310,11 +310,11 @@ public sealed partial class ProtobufSerializer
             value ??= new AssetsIndexTable();
             switch (field)
             {
-                case 1: value.Assets = StringPairMessage.ReadMapEntry(ref reader, value.Assets); break;
+                case 1: value.Assets = StringPairMessage.ReadMapEntry(reader, value.Assets); break;
                 case 2: value.Version = reader.ReadInt32(); break;
-                case 3: value.Packages = PackageInfoPairMessage.ReadMapEntry(ref reader, value.Packages); break;
-                case 5: value.AppVersion = Wire.ReadString(ref reader); break;
-                case 6: value.PackagesByAsset = StringPairMessage.ReadMapEntry(ref reader, value.PackagesByAsset); break;
+                case 3: value.Packages = PackageInfoPairMessage.ReadMapEntry(reader, value.Packages); break;
+                case 5: value.AppVersion = reader.ReadString(); break;
+                case 6: value.PackagesByAsset = StringPairMessage.ReadMapEntry(reader, value.PackagesByAsset); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -322,15 +322,15 @@ public sealed partial class ProtobufSerializer
         return value ?? new AssetsIndexTable();
     }
 
-    public static void WritePackageInfo(PackageInfo value, ref ProtoWriter.State writer)
+    public static void WritePackageInfo(PackageInfo value, DataWriter writer)
     {
-        Wire.WriteString(ref writer, 1, value.Name);
-        Wire.WriteInt32(ref writer, 2, value.Version);
-        Wire.WriteEnum(ref writer, 3, value.Type, 2);
-        Wire.WriteInt32(ref writer, 4, value.generation);
+        Wire.WriteString(writer, 1, value.Name);
+        Wire.WriteInt32(writer, 2, value.Version);
+        Wire.WriteEnum(writer, 3, value.Type, 2);
+        Wire.WriteInt32(writer, 4, value.generation);
     }
 
-    public static PackageInfo ReadPackageInfo(PackageInfo? value, ref ProtoReader.State reader)
+    public static PackageInfo ReadPackageInfo(PackageInfo? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -338,9 +338,9 @@ public sealed partial class ProtobufSerializer
             value ??= new PackageInfo();
             switch (field)
             {
-                case 1: value.Name = Wire.ReadString(ref reader); break;
+                case 1: value.Name = reader.ReadString(); break;
                 case 2: value.Version = reader.ReadInt32(); break;
-                case 3: value.Type = Wire.ReadEnum<PackageType>(ref reader, 2); break;
+                case 3: value.Type = Wire.ReadEnum<PackageType>(reader, 2); break;
                 case 4: value.generation = reader.ReadInt32(); break;
                 default: reader.SkipField(); break;
             }

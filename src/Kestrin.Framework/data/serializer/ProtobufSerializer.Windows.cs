@@ -26,60 +26,60 @@ public sealed partial class ProtobufSerializer
     public static readonly Message<VLWSpriteModel> VLWSpriteModelMessage = new(WriteVLWSpriteModel, ReadVLWSpriteModel);
     public static readonly Message<VLWBlueprintModel> VLWBlueprintModelMessage = new(WriteVLWBlueprintModel, ReadVLWBlueprintModel);
 
-    public static void WriteVLWElementModel(VLWElementModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWElementModel(VLWElementModel value, DataWriter writer)
     {
         switch (value)
         {
             case VLWContainerModel container:
-                writer.WriteMessage(100, Wire.MessageFeatures, container, VLWContainerModelMessage);
+                writer.WritePart(100, container, VLWContainerModelMessage.WriteFields);
                 break;
             case VLWReferenceModel reference:
-                writer.WriteMessage(200, Wire.MessageFeatures, reference, VLWReferenceModelMessage);
+                writer.WritePart(200, reference, VLWReferenceModelMessage.WriteFields);
                 break;
             case VLWSkeletonModel skeleton:
-                writer.WriteMessage(300, Wire.MessageFeatures, skeleton, VLWSkeletonModelMessage);
+                writer.WritePart(300, skeleton, VLWSkeletonModelMessage.WriteFields);
                 break;
             case VLWToggleModel toggle:
-                writer.WriteMessage(400, Wire.MessageFeatures, toggle, VLWToggleModelMessage);
+                writer.WritePart(400, toggle, VLWToggleModelMessage.WriteFields);
                 break;
             default:
                 CheckExact(value);
                 break;
         }
 
-        Wire.WriteList(ref writer, 1, value.VLWBehaviors, VLWBehaviorModelMessage);
-        Wire.WriteSingle(ref writer, 2, value.X);
-        Wire.WriteSingle(ref writer, 3, value.Y);
-        Wire.WriteString(ref writer, 4, value.Id);
-        Wire.WriteSingle(ref writer, 5, value.Width);
-        Wire.WriteSingle(ref writer, 6, value.Height);
-        Wire.WriteString(ref writer, 7, value.Script);
-        Wire.WriteSingle(ref writer, 8, value.XRotation);
-        Wire.WriteSingle(ref writer, 9, value.YRotation);
-        Wire.WriteSingle(ref writer, 10, value.ZRotation);
-        Wire.WriteSingle(ref writer, 11, value.XScale);
-        Wire.WriteSingle(ref writer, 12, value.YScale);
-        Wire.WriteSingle(ref writer, 13, value.Opacity);
-        Wire.WriteSingle(ref writer, 14, value.TouchTolerance);
-        Wire.WriteSingle(ref writer, 15, value.RightMargin);
-        Wire.WriteSingle(ref writer, 16, value.LeftMargin);
-        Wire.WriteSingle(ref writer, 17, value.TopMargin);
-        Wire.WriteSingle(ref writer, 18, value.BottomMargin);
-        Wire.WriteInt32(ref writer, 19, value.BorderXPadding);
-        Wire.WriteInt32(ref writer, 20, value.BorderYPadding);
-        Wire.WriteString(ref writer, 21, value.StretchId);
-        Wire.WriteEnum(ref writer, 22, value.StretchStyle, 7);
-        Wire.WriteString(ref writer, 23, value.Anchor);
-        Wire.WriteString(ref writer, 24, value.Color);
-        Wire.WriteString(ref writer, 25, value.Style);
-        Wire.WriteBoolean(ref writer, 26, value.Enabled);
-        Wire.WriteBoolean(ref writer, 27, value.Visible);
-        Wire.WriteBoolean(ref writer, 28, value.AutoScaleWithAspectRatio);
-        Wire.WriteBoolean(ref writer, 29, value.AutoPositionWithAspectRatio);
+        Wire.WriteList(writer, 1, value.VLWBehaviors, VLWBehaviorModelMessage);
+        Wire.WriteSingle(writer, 2, value.X);
+        Wire.WriteSingle(writer, 3, value.Y);
+        Wire.WriteString(writer, 4, value.Id);
+        Wire.WriteSingle(writer, 5, value.Width);
+        Wire.WriteSingle(writer, 6, value.Height);
+        Wire.WriteString(writer, 7, value.Script);
+        Wire.WriteSingle(writer, 8, value.XRotation);
+        Wire.WriteSingle(writer, 9, value.YRotation);
+        Wire.WriteSingle(writer, 10, value.ZRotation);
+        Wire.WriteSingle(writer, 11, value.XScale);
+        Wire.WriteSingle(writer, 12, value.YScale);
+        Wire.WriteSingle(writer, 13, value.Opacity);
+        Wire.WriteSingle(writer, 14, value.TouchTolerance);
+        Wire.WriteSingle(writer, 15, value.RightMargin);
+        Wire.WriteSingle(writer, 16, value.LeftMargin);
+        Wire.WriteSingle(writer, 17, value.TopMargin);
+        Wire.WriteSingle(writer, 18, value.BottomMargin);
+        Wire.WriteInt32(writer, 19, value.BorderXPadding);
+        Wire.WriteInt32(writer, 20, value.BorderYPadding);
+        Wire.WriteString(writer, 21, value.StretchId);
+        Wire.WriteEnum(writer, 22, value.StretchStyle, 7);
+        Wire.WriteString(writer, 23, value.Anchor);
+        Wire.WriteString(writer, 24, value.Color);
+        Wire.WriteString(writer, 25, value.Style);
+        Wire.WriteBoolean(writer, 26, value.Enabled);
+        Wire.WriteBoolean(writer, 27, value.Visible);
+        Wire.WriteBoolean(writer, 28, value.AutoScaleWithAspectRatio);
+        Wire.WriteBoolean(writer, 29, value.AutoPositionWithAspectRatio);
     }
 
     /// <summary>Reads an element; its kind part must come before any of its own fields, since the base cannot be made.</summary>
-    public static VLWElementModel ReadVLWElementModel(VLWElementModel? value, ref ProtoReader.State reader)
+    public static VLWElementModel ReadVLWElementModel(VLWElementModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -87,16 +87,16 @@ public sealed partial class ProtobufSerializer
             switch (field)
             {
                 case 100:
-                    value = Wire.ReadMessage(ref reader, SameKind<VLWContainerModel>(value, 100), VLWContainerModelMessage.ReadFields);
+                    value = Wire.ReadMessage(reader, SameKind<VLWContainerModel>(value, 100), VLWContainerModelMessage.ReadFields);
                     continue;
                 case 200:
-                    value = Wire.ReadMessage(ref reader, SameKind<VLWReferenceModel>(value, 200), VLWReferenceModelMessage.ReadFields);
+                    value = Wire.ReadMessage(reader, SameKind<VLWReferenceModel>(value, 200), VLWReferenceModelMessage.ReadFields);
                     continue;
                 case 300:
-                    value = Wire.ReadMessage(ref reader, SameKind<VLWSkeletonModel>(value, 300), VLWSkeletonModelMessage.ReadFields);
+                    value = Wire.ReadMessage(reader, SameKind<VLWSkeletonModel>(value, 300), VLWSkeletonModelMessage.ReadFields);
                     continue;
                 case 400:
-                    value = Wire.ReadMessage(ref reader, SameKind<VLWToggleModel>(value, 400), VLWToggleModelMessage.ReadFields);
+                    value = Wire.ReadMessage(reader, SameKind<VLWToggleModel>(value, 400), VLWToggleModelMessage.ReadFields);
                     continue;
             }
 
@@ -108,13 +108,13 @@ public sealed partial class ProtobufSerializer
             var element = value!;
             switch (field)
             {
-                case 1: element.VLWBehaviors = Wire.ReadListItems(ref reader, element.VLWBehaviors, VLWBehaviorModelMessage.ReadFields); break;
+                case 1: element.VLWBehaviors = Wire.ReadListItems(reader, element.VLWBehaviors, VLWBehaviorModelMessage.ReadFields); break;
                 case 2: element.X = reader.ReadSingle(); break;
                 case 3: element.Y = reader.ReadSingle(); break;
-                case 4: element.Id = Wire.ReadString(ref reader); break;
+                case 4: element.Id = reader.ReadString(); break;
                 case 5: element.Width = reader.ReadSingle(); break;
                 case 6: element.Height = reader.ReadSingle(); break;
-                case 7: element.Script = Wire.ReadString(ref reader); break;
+                case 7: element.Script = reader.ReadString(); break;
                 case 8: element.XRotation = reader.ReadSingle(); break;
                 case 9: element.YRotation = reader.ReadSingle(); break;
                 case 10: element.ZRotation = reader.ReadSingle(); break;
@@ -128,15 +128,15 @@ public sealed partial class ProtobufSerializer
                 case 18: element.BottomMargin = reader.ReadSingle(); break;
                 case 19: element.BorderXPadding = reader.ReadInt32(); break;
                 case 20: element.BorderYPadding = reader.ReadInt32(); break;
-                case 21: element.StretchId = Wire.ReadString(ref reader); break;
-                case 22: element.StretchStyle = Wire.ReadEnum<VLWStretch>(ref reader, 7); break;
-                case 23: element.Anchor = Wire.ReadString(ref reader); break;
-                case 24: element.Color = Wire.ReadString(ref reader); break;
-                case 25: element.Style = Wire.ReadString(ref reader); break;
-                case 26: element.Enabled = Wire.ReadBoolean(ref reader); break;
-                case 27: element.Visible = Wire.ReadBoolean(ref reader); break;
-                case 28: element.AutoScaleWithAspectRatio = Wire.ReadBoolean(ref reader); break;
-                case 29: element.AutoPositionWithAspectRatio = Wire.ReadBoolean(ref reader); break;
+                case 21: element.StretchId = reader.ReadString(); break;
+                case 22: element.StretchStyle = Wire.ReadEnum<VLWStretch>(reader, 7); break;
+                case 23: element.Anchor = reader.ReadString(); break;
+                case 24: element.Color = reader.ReadString(); break;
+                case 25: element.Style = reader.ReadString(); break;
+                case 26: element.Enabled = Wire.ReadBoolean(reader); break;
+                case 27: element.Visible = Wire.ReadBoolean(reader); break;
+                case 28: element.AutoScaleWithAspectRatio = Wire.ReadBoolean(reader); break;
+                case 29: element.AutoPositionWithAspectRatio = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -149,13 +149,13 @@ public sealed partial class ProtobufSerializer
         return value!;
     }
 
-    public static void WriteVLWBehaviorModel(VLWBehaviorModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWBehaviorModel(VLWBehaviorModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Type);
+        Wire.WriteString(writer, 1, value.Type);
     }
 
-    public static VLWBehaviorModel ReadVLWBehaviorModel(VLWBehaviorModel? value, ref ProtoReader.State reader)
+    public static VLWBehaviorModel ReadVLWBehaviorModel(VLWBehaviorModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -163,7 +163,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWBehaviorModel();
             if (field == 1)
             {
-                value.Type = Wire.ReadString(ref reader);
+                value.Type = reader.ReadString();
             }
             else
             {
@@ -174,60 +174,60 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWBehaviorModel();
     }
 
-    public static void WriteVLWContainerModel(VLWContainerModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWContainerModel(VLWContainerModel value, DataWriter writer)
     {
         switch (value)
         {
             case VLWButtonModel button:
-                writer.WriteMessage(100, Wire.MessageFeatures, button, VLWButtonModelMessage);
+                writer.WritePart(100, button, VLWButtonModelMessage.WriteFields);
                 break;
             case VLWImageModel image:
-                writer.WriteMessage(200, Wire.MessageFeatures, image, VLWImageModelMessage);
+                writer.WritePart(200, image, VLWImageModelMessage.WriteFields);
                 break;
             case VLWLabelModel label:
-                writer.WriteMessage(300, Wire.MessageFeatures, label, VLWLabelModelMessage);
+                writer.WritePart(300, label, VLWLabelModelMessage.WriteFields);
                 break;
             case VLWProgressBarModel progressBar:
-                writer.WriteMessage(400, Wire.MessageFeatures, progressBar, VLWProgressBarModelMessage);
+                writer.WritePart(400, progressBar, VLWProgressBarModelMessage.WriteFields);
                 break;
             case VLWScrollAreaModel scrollArea:
-                writer.WriteMessage(500, Wire.MessageFeatures, scrollArea, VLWScrollAreaModelMessage);
+                writer.WritePart(500, scrollArea, VLWScrollAreaModelMessage.WriteFields);
                 break;
             case VLWScrollBarModel scrollBar:
-                writer.WriteMessage(600, Wire.MessageFeatures, scrollBar, VLWScrollBarModelMessage);
+                writer.WritePart(600, scrollBar, VLWScrollBarModelMessage.WriteFields);
                 break;
             case VLWSpriteModel sprite:
-                writer.WriteMessage(700, Wire.MessageFeatures, sprite, VLWSpriteModelMessage);
+                writer.WritePart(700, sprite, VLWSpriteModelMessage.WriteFields);
                 break;
             case VLWBlueprintModel blueprint:
-                writer.WriteMessage(800, Wire.MessageFeatures, blueprint, VLWBlueprintModelMessage);
+                writer.WritePart(800, blueprint, VLWBlueprintModelMessage.WriteFields);
                 break;
             default:
                 CheckExact(value);
                 break;
         }
 
-        Wire.WriteList(ref writer, 1, value.Children, VLWElementModelMessage);
+        Wire.WriteList(writer, 1, value.Children, VLWElementModelMessage);
     }
 
-    public static VLWContainerModel ReadVLWContainerModel(VLWContainerModel? value, ref ProtoReader.State reader)
+    public static VLWContainerModel ReadVLWContainerModel(VLWContainerModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
         {
             switch (field)
             {
-                case 100: value = Wire.ReadMessage(ref reader, Promote<VLWButtonModel>(value, 100), VLWButtonModelMessage.ReadFields); break;
-                case 200: value = Wire.ReadMessage(ref reader, Promote<VLWImageModel>(value, 200), VLWImageModelMessage.ReadFields); break;
-                case 300: value = Wire.ReadMessage(ref reader, Promote<VLWLabelModel>(value, 300), VLWLabelModelMessage.ReadFields); break;
-                case 400: value = Wire.ReadMessage(ref reader, Promote<VLWProgressBarModel>(value, 400), VLWProgressBarModelMessage.ReadFields); break;
-                case 500: value = Wire.ReadMessage(ref reader, Promote<VLWScrollAreaModel>(value, 500), VLWScrollAreaModelMessage.ReadFields); break;
-                case 600: value = Wire.ReadMessage(ref reader, Promote<VLWScrollBarModel>(value, 600), VLWScrollBarModelMessage.ReadFields); break;
-                case 700: value = Wire.ReadMessage(ref reader, Promote<VLWSpriteModel>(value, 700), VLWSpriteModelMessage.ReadFields); break;
-                case 800: value = Wire.ReadMessage(ref reader, Promote<VLWBlueprintModel>(value, 800), VLWBlueprintModelMessage.ReadFields); break;
+                case 100: value = Wire.ReadMessage(reader, Promote<VLWButtonModel>(value, 100), VLWButtonModelMessage.ReadFields); break;
+                case 200: value = Wire.ReadMessage(reader, Promote<VLWImageModel>(value, 200), VLWImageModelMessage.ReadFields); break;
+                case 300: value = Wire.ReadMessage(reader, Promote<VLWLabelModel>(value, 300), VLWLabelModelMessage.ReadFields); break;
+                case 400: value = Wire.ReadMessage(reader, Promote<VLWProgressBarModel>(value, 400), VLWProgressBarModelMessage.ReadFields); break;
+                case 500: value = Wire.ReadMessage(reader, Promote<VLWScrollAreaModel>(value, 500), VLWScrollAreaModelMessage.ReadFields); break;
+                case 600: value = Wire.ReadMessage(reader, Promote<VLWScrollBarModel>(value, 600), VLWScrollBarModelMessage.ReadFields); break;
+                case 700: value = Wire.ReadMessage(reader, Promote<VLWSpriteModel>(value, 700), VLWSpriteModelMessage.ReadFields); break;
+                case 800: value = Wire.ReadMessage(reader, Promote<VLWBlueprintModel>(value, 800), VLWBlueprintModelMessage.ReadFields); break;
                 case 1:
                     value ??= new VLWContainerModel();
-                    value.Children = Wire.ReadListItems(ref reader, value.Children, VLWElementModelMessage.ReadFields);
+                    value.Children = Wire.ReadListItems(reader, value.Children, VLWElementModelMessage.ReadFields);
                     break;
                 default:
                     value ??= new VLWContainerModel();
@@ -265,51 +265,33 @@ public sealed partial class ProtobufSerializer
             throw new ProtoException("A " + value.GetType().Name + " element cannot read the part at field " + field + " of " + typeof(T).Name);
         }
 
-        using var copy = new MemoryStream();
-        var writer = ProtoWriter.State.Create(copy, null, null);
-        try
-        {
-            WriteVLWElementModel(value, ref writer);
-            writer.Close();
-        }
-        finally
-        {
-            writer.Dispose();
-        }
-
-        var bytes = copy.GetBuffer().AsMemory(0, (int)copy.Length);
-        using var scope = Wire.ReadInPlace(bytes, out var reader);
-        try
-        {
-            return (T)ReadVLWElementModel(new T(), ref reader);
-        }
-        finally
-        {
-            reader.Dispose();
-        }
+        using var copy = new DataWriter();
+        WriteVLWElementModel(value, copy);
+        using var reader = DataReader.Start(copy.Written);
+        return (T)ReadVLWElementModel(new T(), reader);
     }
 
-    public static void WriteVLWButtonModel(VLWButtonModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWButtonModel(VLWButtonModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Text);
-        Wire.WriteString(ref writer, 2, value.TextColor);
-        Wire.WriteString(ref writer, 3, value.FontPath);
-        Wire.WriteInt32(ref writer, 4, value.TextSize);
-        Wire.WriteEnum(ref writer, 5, value.TextAlignment, 3);
-        Wire.WriteEnum(ref writer, 6, value.Overflow, 4);
-        Wire.WriteString(ref writer, 7, value.TopGradientColor);
-        Wire.WriteString(ref writer, 8, value.BottomGradientColor);
-        Wire.WriteString(ref writer, 9, value.StrokeOrShadowColor);
-        Wire.WriteEnum(ref writer, 10, value.Effect, 3);
-        Wire.WriteSingle(ref writer, 11, value.EffectX);
-        Wire.WriteSingle(ref writer, 12, value.EffectY);
-        Wire.WriteInt32(ref writer, 13, value.SpaceX);
-        Wire.WriteInt32(ref writer, 14, value.SpaceY);
-        Wire.WriteInt32(ref writer, 15, value.MaxLine);
+        Wire.WriteString(writer, 1, value.Text);
+        Wire.WriteString(writer, 2, value.TextColor);
+        Wire.WriteString(writer, 3, value.FontPath);
+        Wire.WriteInt32(writer, 4, value.TextSize);
+        Wire.WriteEnum(writer, 5, value.TextAlignment, 3);
+        Wire.WriteEnum(writer, 6, value.Overflow, 4);
+        Wire.WriteString(writer, 7, value.TopGradientColor);
+        Wire.WriteString(writer, 8, value.BottomGradientColor);
+        Wire.WriteString(writer, 9, value.StrokeOrShadowColor);
+        Wire.WriteEnum(writer, 10, value.Effect, 3);
+        Wire.WriteSingle(writer, 11, value.EffectX);
+        Wire.WriteSingle(writer, 12, value.EffectY);
+        Wire.WriteInt32(writer, 13, value.SpaceX);
+        Wire.WriteInt32(writer, 14, value.SpaceY);
+        Wire.WriteInt32(writer, 15, value.MaxLine);
     }
 
-    public static VLWButtonModel ReadVLWButtonModel(VLWButtonModel? value, ref ProtoReader.State reader)
+    public static VLWButtonModel ReadVLWButtonModel(VLWButtonModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -317,16 +299,16 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWButtonModel();
             switch (field)
             {
-                case 1: value.Text = Wire.ReadString(ref reader); break;
-                case 2: value.TextColor = Wire.ReadString(ref reader); break;
-                case 3: value.FontPath = Wire.ReadString(ref reader); break;
+                case 1: value.Text = reader.ReadString(); break;
+                case 2: value.TextColor = reader.ReadString(); break;
+                case 3: value.FontPath = reader.ReadString(); break;
                 case 4: value.TextSize = reader.ReadInt32(); break;
-                case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(ref reader, 3); break;
-                case 6: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(ref reader, 4); break;
-                case 7: value.TopGradientColor = Wire.ReadString(ref reader); break;
-                case 8: value.BottomGradientColor = Wire.ReadString(ref reader); break;
-                case 9: value.StrokeOrShadowColor = Wire.ReadString(ref reader); break;
-                case 10: value.Effect = Wire.ReadEnum<VLWLabelEffect>(ref reader, 3); break;
+                case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(reader, 3); break;
+                case 6: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(reader, 4); break;
+                case 7: value.TopGradientColor = reader.ReadString(); break;
+                case 8: value.BottomGradientColor = reader.ReadString(); break;
+                case 9: value.StrokeOrShadowColor = reader.ReadString(); break;
+                case 10: value.Effect = Wire.ReadEnum<VLWLabelEffect>(reader, 3); break;
                 case 11: value.EffectX = reader.ReadSingle(); break;
                 case 12: value.EffectY = reader.ReadSingle(); break;
                 case 13: value.SpaceX = reader.ReadInt32(); break;
@@ -339,18 +321,18 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWButtonModel();
     }
 
-    public static void WriteVLWImageModel(VLWImageModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWImageModel(VLWImageModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Uri);
-        Wire.WriteSingle(ref writer, 2, value.UVRectX);
-        Wire.WriteSingle(ref writer, 3, value.UVRectY);
-        Wire.WriteSingle(ref writer, 4, value.UVRectWidth);
-        Wire.WriteSingle(ref writer, 5, value.UVRectHeight);
-        Wire.WriteBoolean(ref writer, 6, value.PixelPefect);
+        Wire.WriteString(writer, 1, value.Uri);
+        Wire.WriteSingle(writer, 2, value.UVRectX);
+        Wire.WriteSingle(writer, 3, value.UVRectY);
+        Wire.WriteSingle(writer, 4, value.UVRectWidth);
+        Wire.WriteSingle(writer, 5, value.UVRectHeight);
+        Wire.WriteBoolean(writer, 6, value.PixelPefect);
     }
 
-    public static VLWImageModel ReadVLWImageModel(VLWImageModel? value, ref ProtoReader.State reader)
+    public static VLWImageModel ReadVLWImageModel(VLWImageModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -358,12 +340,12 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWImageModel();
             switch (field)
             {
-                case 1: value.Uri = Wire.ReadString(ref reader); break;
+                case 1: value.Uri = reader.ReadString(); break;
                 case 2: value.UVRectX = reader.ReadSingle(); break;
                 case 3: value.UVRectY = reader.ReadSingle(); break;
                 case 4: value.UVRectWidth = reader.ReadSingle(); break;
                 case 5: value.UVRectHeight = reader.ReadSingle(); break;
-                case 6: value.PixelPefect = Wire.ReadBoolean(ref reader); break;
+                case 6: value.PixelPefect = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -371,60 +353,60 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWImageModel();
     }
 
-    public static void WriteVLWLabelModel(VLWLabelModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWLabelModel(VLWLabelModel value, DataWriter writer)
     {
         if (value is VLWEditTextModel editText)
         {
-            writer.WriteMessage(301, Wire.MessageFeatures, editText, VLWEditTextModelMessage);
+            writer.WritePart(301, editText, VLWEditTextModelMessage.WriteFields);
         }
         else
         {
             CheckExact(value);
         }
 
-        Wire.WriteString(ref writer, 1, value.Text);
-        Wire.WriteInt32(ref writer, 2, value.TextSize);
-        Wire.WriteString(ref writer, 3, value.FontPath);
-        Wire.WriteString(ref writer, 4, value.TextColor);
-        Wire.WriteEnum(ref writer, 5, value.TextAlignment, 3);
-        Wire.WriteString(ref writer, 6, value.TopGradientColor);
-        Wire.WriteString(ref writer, 7, value.BottomGradientColor);
-        Wire.WriteString(ref writer, 8, value.StrokeOrShadowColor);
-        Wire.WriteEnum(ref writer, 9, value.Effect, 3);
-        Wire.WriteEnum(ref writer, 10, value.VerticalAlign, 3);
-        Wire.WriteEnum(ref writer, 11, value.Overflow, 4);
-        Wire.WriteSingle(ref writer, 12, value.EffectX);
-        Wire.WriteSingle(ref writer, 13, value.EffectY);
-        Wire.WriteInt32(ref writer, 14, value.SpaceX);
-        Wire.WriteInt32(ref writer, 15, value.SpaceY);
-        Wire.WriteInt32(ref writer, 16, value.MaxLine);
+        Wire.WriteString(writer, 1, value.Text);
+        Wire.WriteInt32(writer, 2, value.TextSize);
+        Wire.WriteString(writer, 3, value.FontPath);
+        Wire.WriteString(writer, 4, value.TextColor);
+        Wire.WriteEnum(writer, 5, value.TextAlignment, 3);
+        Wire.WriteString(writer, 6, value.TopGradientColor);
+        Wire.WriteString(writer, 7, value.BottomGradientColor);
+        Wire.WriteString(writer, 8, value.StrokeOrShadowColor);
+        Wire.WriteEnum(writer, 9, value.Effect, 3);
+        Wire.WriteEnum(writer, 10, value.VerticalAlign, 3);
+        Wire.WriteEnum(writer, 11, value.Overflow, 4);
+        Wire.WriteSingle(writer, 12, value.EffectX);
+        Wire.WriteSingle(writer, 13, value.EffectY);
+        Wire.WriteInt32(writer, 14, value.SpaceX);
+        Wire.WriteInt32(writer, 15, value.SpaceY);
+        Wire.WriteInt32(writer, 16, value.MaxLine);
     }
 
-    public static VLWLabelModel ReadVLWLabelModel(VLWLabelModel? value, ref ProtoReader.State reader)
+    public static VLWLabelModel ReadVLWLabelModel(VLWLabelModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
         {
             if (field == 301)
             {
-                value = Wire.ReadMessage(ref reader, Promote<VLWEditTextModel>(value, 301), VLWEditTextModelMessage.ReadFields);
+                value = Wire.ReadMessage(reader, Promote<VLWEditTextModel>(value, 301), VLWEditTextModelMessage.ReadFields);
                 continue;
             }
 
             value ??= new VLWLabelModel();
             switch (field)
             {
-                case 1: value.Text = Wire.ReadString(ref reader); break;
+                case 1: value.Text = reader.ReadString(); break;
                 case 2: value.TextSize = reader.ReadInt32(); break;
-                case 3: value.FontPath = Wire.ReadString(ref reader); break;
-                case 4: value.TextColor = Wire.ReadString(ref reader); break;
-                case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(ref reader, 3); break;
-                case 6: value.TopGradientColor = Wire.ReadString(ref reader); break;
-                case 7: value.BottomGradientColor = Wire.ReadString(ref reader); break;
-                case 8: value.StrokeOrShadowColor = Wire.ReadString(ref reader); break;
-                case 9: value.Effect = Wire.ReadEnum<VLWLabelEffect>(ref reader, 3); break;
-                case 10: value.VerticalAlign = Wire.ReadEnum<VLWLabelVerticalAlign>(ref reader, 3); break;
-                case 11: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(ref reader, 4); break;
+                case 3: value.FontPath = reader.ReadString(); break;
+                case 4: value.TextColor = reader.ReadString(); break;
+                case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(reader, 3); break;
+                case 6: value.TopGradientColor = reader.ReadString(); break;
+                case 7: value.BottomGradientColor = reader.ReadString(); break;
+                case 8: value.StrokeOrShadowColor = reader.ReadString(); break;
+                case 9: value.Effect = Wire.ReadEnum<VLWLabelEffect>(reader, 3); break;
+                case 10: value.VerticalAlign = Wire.ReadEnum<VLWLabelVerticalAlign>(reader, 3); break;
+                case 11: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(reader, 4); break;
                 case 12: value.EffectX = reader.ReadSingle(); break;
                 case 13: value.EffectY = reader.ReadSingle(); break;
                 case 14: value.SpaceX = reader.ReadInt32(); break;
@@ -437,22 +419,22 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWLabelModel();
     }
 
-    public static void WriteVLWEditTextModel(VLWEditTextModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWEditTextModel(VLWEditTextModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 101, value.PlaceHolder);
-        Wire.WriteString(ref writer, 102, value.PlaceHolderColor);
-        Wire.WriteString(ref writer, 110, value.EditionColor);
-        Wire.WriteString(ref writer, 111, value.CaretColor);
-        Wire.WriteString(ref writer, 112, value.SelectionColor);
-        Wire.WriteEnum(ref writer, 113, value.InputType, 3);
-        Wire.WriteEnum(ref writer, 114, value.KeyboardType, 8);
-        Wire.WriteEnum(ref writer, 115, value.ValidationType, 6);
-        Wire.WriteInt32(ref writer, 116, value.MaxCharacters);
-        Wire.WriteEnum(ref writer, 117, value.ReturnKeyBehaviour, 3);
+        Wire.WriteString(writer, 101, value.PlaceHolder);
+        Wire.WriteString(writer, 102, value.PlaceHolderColor);
+        Wire.WriteString(writer, 110, value.EditionColor);
+        Wire.WriteString(writer, 111, value.CaretColor);
+        Wire.WriteString(writer, 112, value.SelectionColor);
+        Wire.WriteEnum(writer, 113, value.InputType, 3);
+        Wire.WriteEnum(writer, 114, value.KeyboardType, 8);
+        Wire.WriteEnum(writer, 115, value.ValidationType, 6);
+        Wire.WriteInt32(writer, 116, value.MaxCharacters);
+        Wire.WriteEnum(writer, 117, value.ReturnKeyBehaviour, 3);
     }
 
-    public static VLWEditTextModel ReadVLWEditTextModel(VLWEditTextModel? value, ref ProtoReader.State reader)
+    public static VLWEditTextModel ReadVLWEditTextModel(VLWEditTextModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -460,16 +442,16 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWEditTextModel();
             switch (field)
             {
-                case 101: value.PlaceHolder = Wire.ReadString(ref reader); break;
-                case 102: value.PlaceHolderColor = Wire.ReadString(ref reader); break;
-                case 110: value.EditionColor = Wire.ReadString(ref reader); break;
-                case 111: value.CaretColor = Wire.ReadString(ref reader); break;
-                case 112: value.SelectionColor = Wire.ReadString(ref reader); break;
-                case 113: value.InputType = Wire.ReadEnum<VLWInputType>(ref reader, 3); break;
-                case 114: value.KeyboardType = Wire.ReadEnum<VLWKeyboardType>(ref reader, 8); break;
-                case 115: value.ValidationType = Wire.ReadEnum<VLWValidationType>(ref reader, 6); break;
+                case 101: value.PlaceHolder = reader.ReadString(); break;
+                case 102: value.PlaceHolderColor = reader.ReadString(); break;
+                case 110: value.EditionColor = reader.ReadString(); break;
+                case 111: value.CaretColor = reader.ReadString(); break;
+                case 112: value.SelectionColor = reader.ReadString(); break;
+                case 113: value.InputType = Wire.ReadEnum<VLWInputType>(reader, 3); break;
+                case 114: value.KeyboardType = Wire.ReadEnum<VLWKeyboardType>(reader, 8); break;
+                case 115: value.ValidationType = Wire.ReadEnum<VLWValidationType>(reader, 6); break;
                 case 116: value.MaxCharacters = reader.ReadInt32(); break;
-                case 117: value.ReturnKeyBehaviour = Wire.ReadEnum<VLWReturnKeyBehaviour>(ref reader, 3); break;
+                case 117: value.ReturnKeyBehaviour = Wire.ReadEnum<VLWReturnKeyBehaviour>(reader, 3); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -477,14 +459,14 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWEditTextModel();
     }
 
-    public static void WriteVLWProgressBarModel(VLWProgressBarModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWProgressBarModel(VLWProgressBarModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.Value);
-        Wire.WriteString(ref writer, 2, value.ProgressionColor);
+        Wire.WriteSingle(writer, 1, value.Value);
+        Wire.WriteString(writer, 2, value.ProgressionColor);
     }
 
-    public static VLWProgressBarModel ReadVLWProgressBarModel(VLWProgressBarModel? value, ref ProtoReader.State reader)
+    public static VLWProgressBarModel ReadVLWProgressBarModel(VLWProgressBarModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -493,7 +475,7 @@ public sealed partial class ProtobufSerializer
             switch (field)
             {
                 case 1: value.Value = reader.ReadSingle(); break;
-                case 2: value.ProgressionColor = Wire.ReadString(ref reader); break;
+                case 2: value.ProgressionColor = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -501,23 +483,23 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWProgressBarModel();
     }
 
-    public static void WriteVLWScrollAreaModel(VLWScrollAreaModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWScrollAreaModel(VLWScrollAreaModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteSingle(ref writer, 1, value.SoftnessX);
-        Wire.WriteSingle(ref writer, 2, value.SoftnessY);
-        Wire.WriteSingle(ref writer, 3, value.ContentOffsetX);
-        Wire.WriteSingle(ref writer, 4, value.ContentOffsetY);
-        Wire.WriteString(ref writer, 5, value.ScrollHorizontalId);
-        Wire.WriteString(ref writer, 6, value.ScrollVerticalId);
-        Wire.WriteEnum(ref writer, 7, value.ScrollMovement, 4);
-        Wire.WriteInt32(ref writer, 8, (int)value.ContentAnchorPoint);
-        Wire.WriteBoolean(ref writer, 9, value.InfiniteScroll);
-        Wire.WriteBoolean(ref writer, 10, value.DisableDragIfFits);
-        Wire.WriteBoolean(ref writer, 50, value.UseOptimisation);
+        Wire.WriteSingle(writer, 1, value.SoftnessX);
+        Wire.WriteSingle(writer, 2, value.SoftnessY);
+        Wire.WriteSingle(writer, 3, value.ContentOffsetX);
+        Wire.WriteSingle(writer, 4, value.ContentOffsetY);
+        Wire.WriteString(writer, 5, value.ScrollHorizontalId);
+        Wire.WriteString(writer, 6, value.ScrollVerticalId);
+        Wire.WriteEnum(writer, 7, value.ScrollMovement, 4);
+        Wire.WriteInt32(writer, 8, (int)value.ContentAnchorPoint);
+        Wire.WriteBoolean(writer, 9, value.InfiniteScroll);
+        Wire.WriteBoolean(writer, 10, value.DisableDragIfFits);
+        Wire.WriteBoolean(writer, 50, value.UseOptimisation);
     }
 
-    public static VLWScrollAreaModel ReadVLWScrollAreaModel(VLWScrollAreaModel? value, ref ProtoReader.State reader)
+    public static VLWScrollAreaModel ReadVLWScrollAreaModel(VLWScrollAreaModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -529,13 +511,13 @@ public sealed partial class ProtobufSerializer
                 case 2: value.SoftnessY = reader.ReadSingle(); break;
                 case 3: value.ContentOffsetX = reader.ReadSingle(); break;
                 case 4: value.ContentOffsetY = reader.ReadSingle(); break;
-                case 5: value.ScrollHorizontalId = Wire.ReadString(ref reader); break;
-                case 6: value.ScrollVerticalId = Wire.ReadString(ref reader); break;
-                case 7: value.ScrollMovement = Wire.ReadEnum<VLWScrollMovement>(ref reader, 4); break;
+                case 5: value.ScrollHorizontalId = reader.ReadString(); break;
+                case 6: value.ScrollVerticalId = reader.ReadString(); break;
+                case 7: value.ScrollMovement = Wire.ReadEnum<VLWScrollMovement>(reader, 4); break;
                 case 8: value.ContentAnchorPoint = (VLWAnchorPoint)reader.ReadInt32(); break;
-                case 9: value.InfiniteScroll = Wire.ReadBoolean(ref reader); break;
-                case 10: value.DisableDragIfFits = Wire.ReadBoolean(ref reader); break;
-                case 50: value.UseOptimisation = Wire.ReadBoolean(ref reader); break;
+                case 9: value.InfiniteScroll = Wire.ReadBoolean(reader); break;
+                case 10: value.DisableDragIfFits = Wire.ReadBoolean(reader); break;
+                case 50: value.UseOptimisation = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -543,14 +525,14 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWScrollAreaModel();
     }
 
-    public static void WriteVLWScrollBarModel(VLWScrollBarModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWScrollBarModel(VLWScrollBarModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.ScrollIndicatorColor);
-        Wire.WriteEnum(ref writer, 2, value.Direction, 4);
+        Wire.WriteString(writer, 1, value.ScrollIndicatorColor);
+        Wire.WriteEnum(writer, 2, value.Direction, 4);
     }
 
-    public static VLWScrollBarModel ReadVLWScrollBarModel(VLWScrollBarModel? value, ref ProtoReader.State reader)
+    public static VLWScrollBarModel ReadVLWScrollBarModel(VLWScrollBarModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -558,8 +540,8 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWScrollBarModel();
             switch (field)
             {
-                case 1: value.ScrollIndicatorColor = Wire.ReadString(ref reader); break;
-                case 2: value.Direction = Wire.ReadEnum<VLWScrollBarDirection>(ref reader, 4); break;
+                case 1: value.ScrollIndicatorColor = reader.ReadString(); break;
+                case 2: value.Direction = Wire.ReadEnum<VLWScrollBarDirection>(reader, 4); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -567,15 +549,15 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWScrollBarModel();
     }
 
-    public static void WriteVLWSpriteModel(VLWSpriteModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWSpriteModel(VLWSpriteModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.spriteName);
-        Wire.WriteString(ref writer, 2, value.AtlasName);
-        Wire.WriteBoolean(ref writer, 3, value.PixelPefect);
+        Wire.WriteString(writer, 1, value.spriteName);
+        Wire.WriteString(writer, 2, value.AtlasName);
+        Wire.WriteBoolean(writer, 3, value.PixelPefect);
     }
 
-    public static VLWSpriteModel ReadVLWSpriteModel(VLWSpriteModel? value, ref ProtoReader.State reader)
+    public static VLWSpriteModel ReadVLWSpriteModel(VLWSpriteModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -583,9 +565,9 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWSpriteModel();
             switch (field)
             {
-                case 1: value.spriteName = Wire.ReadString(ref reader); break;
-                case 2: value.AtlasName = Wire.ReadString(ref reader); break;
-                case 3: value.PixelPefect = Wire.ReadBoolean(ref reader); break;
+                case 1: value.spriteName = reader.ReadString(); break;
+                case 2: value.AtlasName = reader.ReadString(); break;
+                case 3: value.PixelPefect = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -593,23 +575,23 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWSpriteModel();
     }
 
-    public static void WriteVLWBlueprintModel(VLWBlueprintModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWBlueprintModel(VLWBlueprintModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.Blueprint);
-        Wire.WriteSingle(ref writer, 2, value.OffsetX);
-        Wire.WriteSingle(ref writer, 3, value.OffsetY);
-        Wire.WriteSingle(ref writer, 4, value.OffsetZ);
-        Wire.WriteSingle(ref writer, 5, value.RotationX);
-        Wire.WriteSingle(ref writer, 6, value.RotationY);
-        Wire.WriteSingle(ref writer, 7, value.RotationZ);
-        Wire.WriteSingle(ref writer, 8, value.Scale);
-        Wire.WriteEnum(ref writer, 9, value.CameraMode, 2);
-        Wire.WriteSingle(ref writer, 10, value.FOV);
-        Wire.WriteBoolean(ref writer, 11, value.Static);
+        Wire.WriteString(writer, 1, value.Blueprint);
+        Wire.WriteSingle(writer, 2, value.OffsetX);
+        Wire.WriteSingle(writer, 3, value.OffsetY);
+        Wire.WriteSingle(writer, 4, value.OffsetZ);
+        Wire.WriteSingle(writer, 5, value.RotationX);
+        Wire.WriteSingle(writer, 6, value.RotationY);
+        Wire.WriteSingle(writer, 7, value.RotationZ);
+        Wire.WriteSingle(writer, 8, value.Scale);
+        Wire.WriteEnum(writer, 9, value.CameraMode, 2);
+        Wire.WriteSingle(writer, 10, value.FOV);
+        Wire.WriteBoolean(writer, 11, value.Static);
     }
 
-    public static VLWBlueprintModel ReadVLWBlueprintModel(VLWBlueprintModel? value, ref ProtoReader.State reader)
+    public static VLWBlueprintModel ReadVLWBlueprintModel(VLWBlueprintModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -617,7 +599,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWBlueprintModel();
             switch (field)
             {
-                case 1: value.Blueprint = Wire.ReadString(ref reader); break;
+                case 1: value.Blueprint = reader.ReadString(); break;
                 case 2: value.OffsetX = reader.ReadSingle(); break;
                 case 3: value.OffsetY = reader.ReadSingle(); break;
                 case 4: value.OffsetZ = reader.ReadSingle(); break;
@@ -625,9 +607,9 @@ public sealed partial class ProtobufSerializer
                 case 6: value.RotationY = reader.ReadSingle(); break;
                 case 7: value.RotationZ = reader.ReadSingle(); break;
                 case 8: value.Scale = reader.ReadSingle(); break;
-                case 9: value.CameraMode = Wire.ReadEnum<VLWCameraMode>(ref reader, 2); break;
+                case 9: value.CameraMode = Wire.ReadEnum<VLWCameraMode>(reader, 2); break;
                 case 10: value.FOV = reader.ReadSingle(); break;
-                case 11: value.Static = Wire.ReadBoolean(ref reader); break;
+                case 11: value.Static = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -635,14 +617,14 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWBlueprintModel();
     }
 
-    public static void WriteVLWReferenceModel(VLWReferenceModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWReferenceModel(VLWReferenceModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteString(ref writer, 1, value.WindowId);
-        Wire.WriteBoolean(ref writer, 2, value.AllowResize);
+        Wire.WriteString(writer, 1, value.WindowId);
+        Wire.WriteBoolean(writer, 2, value.AllowResize);
     }
 
-    public static VLWReferenceModel ReadVLWReferenceModel(VLWReferenceModel? value, ref ProtoReader.State reader)
+    public static VLWReferenceModel ReadVLWReferenceModel(VLWReferenceModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -650,8 +632,8 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWReferenceModel();
             switch (field)
             {
-                case 1: value.WindowId = Wire.ReadString(ref reader); break;
-                case 2: value.AllowResize = Wire.ReadBoolean(ref reader); break;
+                case 1: value.WindowId = reader.ReadString(); break;
+                case 2: value.AllowResize = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -659,18 +641,18 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWReferenceModel();
     }
 
-    public static void WriteVLWSkeletonModel(VLWSkeletonModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWSkeletonModel(VLWSkeletonModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteBoolean(ref writer, 1, value.Loop);
-        Wire.WriteString(ref writer, 2, value.TexturePath);
-        Wire.WriteString(ref writer, 3, value.AtlasPath);
-        Wire.WriteString(ref writer, 4, value.JsonPath);
-        Wire.WriteString(ref writer, 5, value.AnimationName);
-        Wire.WriteSingle(ref writer, 6, value.Scale);
+        Wire.WriteBoolean(writer, 1, value.Loop);
+        Wire.WriteString(writer, 2, value.TexturePath);
+        Wire.WriteString(writer, 3, value.AtlasPath);
+        Wire.WriteString(writer, 4, value.JsonPath);
+        Wire.WriteString(writer, 5, value.AnimationName);
+        Wire.WriteSingle(writer, 6, value.Scale);
     }
 
-    public static VLWSkeletonModel ReadVLWSkeletonModel(VLWSkeletonModel? value, ref ProtoReader.State reader)
+    public static VLWSkeletonModel ReadVLWSkeletonModel(VLWSkeletonModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -678,11 +660,11 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWSkeletonModel();
             switch (field)
             {
-                case 1: value.Loop = Wire.ReadBoolean(ref reader); break;
-                case 2: value.TexturePath = Wire.ReadString(ref reader); break;
-                case 3: value.AtlasPath = Wire.ReadString(ref reader); break;
-                case 4: value.JsonPath = Wire.ReadString(ref reader); break;
-                case 5: value.AnimationName = Wire.ReadString(ref reader); break;
+                case 1: value.Loop = Wire.ReadBoolean(reader); break;
+                case 2: value.TexturePath = reader.ReadString(); break;
+                case 3: value.AtlasPath = reader.ReadString(); break;
+                case 4: value.JsonPath = reader.ReadString(); break;
+                case 5: value.AnimationName = reader.ReadString(); break;
                 case 6: value.Scale = reader.ReadSingle(); break;
                 default: reader.SkipField(); break;
             }
@@ -691,13 +673,13 @@ public sealed partial class ProtobufSerializer
         return value ?? new VLWSkeletonModel();
     }
 
-    public static void WriteVLWToggleModel(VLWToggleModel value, ref ProtoWriter.State writer)
+    public static void WriteVLWToggleModel(VLWToggleModel value, DataWriter writer)
     {
         CheckExact(value);
-        Wire.WriteBoolean(ref writer, 1, value.Active);
+        Wire.WriteBoolean(writer, 1, value.Active);
     }
 
-    public static VLWToggleModel ReadVLWToggleModel(VLWToggleModel? value, ref ProtoReader.State reader)
+    public static VLWToggleModel ReadVLWToggleModel(VLWToggleModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -705,7 +687,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWToggleModel();
             if (field == 1)
             {
-                value.Active = Wire.ReadBoolean(ref reader);
+                value.Active = Wire.ReadBoolean(reader);
             }
             else
             {

@@ -8,8 +8,8 @@ namespace Framework.Data;
 /// <summary>
 /// The binary serializer of data files, window files, the patch index, localisation tables and the achievements file.
 /// Every known type has a straight-line writer and reader and an integer key; the type table maps exact types to keys
-/// and the key dispatch joins them. The wire library does the encoding (varints, fixed numbers, nested messages,
-/// skipping) and raises every error; nothing here catches or logs.
+/// and the key dispatch joins them. <see cref="DataReader"/> and <see cref="DataWriter"/> do the encoding (varints,
+/// fixed numbers, nested messages, skipping) and raise every error; nothing here catches or logs.
 /// </summary>
 public sealed partial class ProtobufSerializer
 {
@@ -33,39 +33,16 @@ public sealed partial class ProtobufSerializer
     /// <summary>The key of exactly <paramref name="type"/>, or -1; base classes are not looked at.</summary>
     public int GetKeyImpl(Type type) => knownTypes.TryGetValue(type, out var key) ? key : -1;
 
-    /// <summary>Writes <paramref name="value"/> at the root of the stream: a keyed type's fields, or a list's items as field 1.</summary>
+    /// <summary>
+    /// Writes <paramref name="value"/> at the root of the stream: a keyed type's fields, or a list's items as field 1.
+    /// The stream gets the whole output in one write once it is complete, so a memory stream grows once to its size,
+    /// and a write that fails leaves the stream as it was.
+    /// </summary>
     public void Serialize(Stream stream, object value)
     {
-        var writer = ProtoWriter.State.Create(stream, null, null);
-        try
-        {
-            var type = value.GetType();
-            var key = GetKeyImpl(type);
-            if (key >= 0)
-            {
-                codecs[key]!.Write(value, ref writer);
-            }
-            else if (rootLists.TryGetValue(type, out var root))
-            {
-                root.Write(value, codecs[root.ElementKey]!, ref writer);
-            }
-            else
-            {
-                throw UnexpectedType(type);
-            }
-
-            writer.Close();
-        }
-        catch
-        {
-            // What was written is dropped, so disposing the writer does not replace the fault with its own.
-            writer.Abandon();
-            throw;
-        }
-        finally
-        {
-            writer.Dispose();
-        }
+        using var writer = new DataWriter();
+        WriteRoot(value, writer);
+        stream.Write(writer.Written.Span);
     }
 
     /// <summary>Reads the whole stream as a <paramref name="type"/>, into <paramref name="value"/> when given (lists are appended to).</summary>
@@ -80,10 +57,10 @@ public sealed partial class ProtobufSerializer
 
         byte[]? rented = null;
         var input = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer) ? ReadRest(memory, buffer) : ReadAll(stream, out rented);
-        using var scope = Wire.ReadInPlace(input, out var reader);
+        var reader = DataReader.Start(input);
         try
         {
-            return root is null ? ReadRoot(key, value, type, ref reader) : root.Read(value, codecs[root.ElementKey]!, ref reader);
+            return root is null ? ReadRoot(key, value, type, reader) : root.Read(value, codecs[root.ElementKey]!, reader);
         }
         finally
         {
@@ -116,17 +93,17 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>The key dispatch of writes; a key outside the table writes nothing.</summary>
-    public void Serialize(int key, object value, ref ProtoWriter.State writer)
+    public void Serialize(int key, object value, DataWriter writer)
     {
         if ((uint)key < TypeCount)
         {
-            codecs[key]?.Write(value, ref writer);
+            codecs[key]?.Write(value, writer);
         }
     }
 
     /// <summary>The key dispatch of reads; a key outside the table reads nothing and gives null.</summary>
-    public object? Deserialize(int key, object? value, ref ProtoReader.State reader) =>
-        (uint)key < TypeCount ? codecs[key]?.Read(value, ref reader) : null;
+    public object? Deserialize(int key, object? value, DataReader reader) =>
+        (uint)key < TypeCount ? codecs[key]?.Read(value, reader) : null;
 
     /// <summary>
     /// Adds a record class of the GameData tree defined outside the framework (the game's records),
@@ -204,6 +181,23 @@ public sealed partial class ProtobufSerializer
         rootLists.Add(typeof(T[]), new RootArray<T>(rootKey));
     }
 
+    private static void WriteRoot(object value, DataWriter writer)
+    {
+        var type = value.GetType();
+        if (knownTypes.TryGetValue(type, out var key))
+        {
+            codecs[key]!.Write(value, writer);
+        }
+        else if (rootLists.TryGetValue(type, out var root))
+        {
+            root.Write(value, codecs[root.ElementKey]!, writer);
+        }
+        else
+        {
+            throw UnexpectedType(type);
+        }
+    }
+
     private static Exception UnexpectedType(Type type) =>
         new InvalidOperationException("Type is not expected, and no contract can be inferred: " + type.FullName);
 
@@ -233,12 +227,12 @@ public sealed partial class ProtobufSerializer
         return buffer.AsMemory(start, (int)memory.Length - start);
     }
 
-    private static object ReadRoot(int key, object? value, Type type, ref ProtoReader.State reader)
+    private static object ReadRoot(int key, object? value, Type type, DataReader reader)
     {
         var codec = codecs[key]!;
         if (codec.IsMessage)
         {
-            var result = codec.Read(value, ref reader);
+            var result = codec.Read(value, reader);
             return type.IsInstanceOfType(result)
                 ? result
                 : throw new InvalidCastException("The stream holds a " + result.GetType().Name + ", not a " + type.Name);
@@ -250,7 +244,7 @@ public sealed partial class ProtobufSerializer
         {
             if (field == 1)
             {
-                member = codec.Read(member, ref reader);
+                member = codec.Read(member, reader);
             }
             else
             {
@@ -258,7 +252,7 @@ public sealed partial class ProtobufSerializer
             }
         }
 
-        return member ?? codec.Read(null, ref reader);
+        return member ?? codec.Read(null, reader);
     }
 
     private static void CheckExact<T>(T value)

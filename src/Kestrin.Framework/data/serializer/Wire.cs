@@ -1,48 +1,45 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
 using ProtoBuf;
-using ProtoBuf.Serializers;
 
 namespace Framework.Data;
 
-public delegate void MessageWriter<in T>(T value, ref ProtoWriter.State writer);
+public delegate void MessageWriter<in T>(T value, DataWriter writer);
 
-public delegate T MessageReader<T>(T? value, ref ProtoReader.State reader);
+public delegate T MessageReader<T>(T? value, DataReader reader);
 
 /// <summary>
-/// Field-level helpers over the wire library's reader and writer, with the rules every record follows:
+/// Field-level helpers over the data reader and writer, with the rules every record follows:
 /// numbers, booleans and enumerations always written; strings, records and lists only when not null;
 /// booleans must read 0 or 1; an enumeration value that is no member fails both ways.
 /// </summary>
 public static class Wire
 {
-    public const SerializerFeatures MessageFeatures = SerializerFeatures.CategoryMessage | SerializerFeatures.WireTypeString;
-
-    public static void WriteInt32(ref ProtoWriter.State writer, int field, int value)
+    public static void WriteInt32(DataWriter writer, int field, int value)
     {
         writer.WriteFieldHeader(field, WireType.Varint);
         writer.WriteInt32(value);
     }
 
-    public static void WriteBoolean(ref ProtoWriter.State writer, int field, bool value)
+    public static void WriteBoolean(DataWriter writer, int field, bool value)
     {
         writer.WriteFieldHeader(field, WireType.Varint);
-        writer.WriteBoolean(value);
+        writer.WriteVarint(value ? 1u : 0u);
     }
 
-    public static void WriteSingle(ref ProtoWriter.State writer, int field, float value)
+    public static void WriteSingle(DataWriter writer, int field, float value)
     {
         writer.WriteFieldHeader(field, WireType.Fixed32);
         writer.WriteSingle(value);
     }
 
-    public static void WriteDouble(ref ProtoWriter.State writer, int field, double value)
+    public static void WriteDouble(DataWriter writer, int field, double value)
     {
         writer.WriteFieldHeader(field, WireType.Fixed64);
         writer.WriteDouble(value);
     }
 
-    public static void WriteString(ref ProtoWriter.State writer, int field, string? value)
+    public static void WriteString(DataWriter writer, int field, string? value)
     {
         if (value is null)
         {
@@ -53,7 +50,7 @@ public static class Wire
         writer.WriteString(value);
     }
 
-    public static void WriteBytes(ref ProtoWriter.State writer, int field, byte[]? value)
+    public static void WriteBytes(DataWriter writer, int field, byte[]? value)
     {
         if (value is null)
         {
@@ -65,7 +62,7 @@ public static class Wire
     }
 
     /// <summary>Writes an enumeration whose members are 0 to <paramref name="memberCount"/> - 1; any other value fails after the header.</summary>
-    public static void WriteEnum<TEnum>(ref ProtoWriter.State writer, int field, TEnum value, int memberCount)
+    public static void WriteEnum<TEnum>(DataWriter writer, int field, TEnum value, int memberCount)
         where TEnum : unmanaged, Enum
     {
         writer.WriteFieldHeader(field, WireType.Varint);
@@ -79,17 +76,17 @@ public static class Wire
     }
 
     /// <summary>A record member as a length-delimited field, when it is not null.</summary>
-    public static void WriteMessage<T>(ref ProtoWriter.State writer, int field, T? value, ISerializer<T> serializer)
+    public static void WriteMessage<T>(DataWriter writer, int field, T? value, Message<T> message)
         where T : class
     {
         if (value is not null)
         {
-            writer.WriteMessage(field, MessageFeatures, value, serializer);
+            writer.WriteMessage(field, value, message.WriteFields);
         }
     }
 
     /// <summary>Each element as its own occurrence of the field, in list order; a null element fails the write.</summary>
-    public static void WriteList<T>(ref ProtoWriter.State writer, int field, IList<T>? list, ISerializer<T> serializer)
+    public static void WriteList<T>(DataWriter writer, int field, IList<T>? list, Message<T> message)
         where T : class
     {
         if (list is null)
@@ -105,97 +102,11 @@ public static class Wire
                 throw new ProtoException("A list of " + typeof(T).Name + " holds a null element at field " + field);
             }
 
-            writer.WriteMessage(field, MessageFeatures, item, serializer);
+            writer.WriteMessage(field, item, message.WriteFields);
         }
     }
 
-    // The bytes a reader reads in place travel with it as its user state: the wire library checks a text's declared
-    // length only against the end its enclosing message declares, so each message's declared end is checked against
-    // them first. Each thread keeps its ended ones as spares, so a read makes none once the thread has read as deep.
-    [ThreadStatic]
-    private static InPlaceInput? spareInputs;
-
-    /// <summary>
-    /// A reader of <paramref name="input"/> that reads it in place, until the returned scope ends; dispose the
-    /// reader, then the scope.
-    /// </summary>
-    public static InPlaceScope ReadInPlace(ReadOnlyMemory<byte> input, out ProtoReader.State reader)
-    {
-        var current = spareInputs ?? new InPlaceInput();
-        spareInputs = current.NextSpare;
-        current.NextSpare = null;
-        current.Start(input);
-        reader = ProtoReader.State.Create(input, null, current);
-        return new InPlaceScope(current);
-    }
-
-    /// <summary>
-    /// Enters the nested message of the current field. Read in place, a message whose declared length is more than
-    /// the bytes left fails here, before anything inside it is read.
-    /// </summary>
-    public static SubItemToken StartSubItem(ref ProtoReader.State reader)
-    {
-        var input = reader.Context.UserState as InPlaceInput;
-        if (input is not null && reader.WireType == WireType.String)
-        {
-            input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
-        }
-
-        return reader.StartSubItem();
-    }
-
-    /// <summary>
-    /// The text of the current field. Read in place, a declared length beyond the bytes left fails before any
-    /// buffer is made for it, and a short text whose bytes were read before is given as the string made then.
-    /// Otherwise, or when the length does not end in the input, the wire library reads it and raises its own errors.
-    /// </summary>
-    public static string ReadString(ref ProtoReader.State reader)
-    {
-        var input = reader.Context.UserState as InPlaceInput;
-        if (input is null || reader.WireType != WireType.String || !input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out var start, out var length))
-        {
-            return reader.ReadString();
-        }
-
-        if (input.Find(start, length, out var key) is { } shared)
-        {
-            reader.SkipField();
-            return shared;
-        }
-
-        var text = reader.ReadString();
-        input.Keep(key, start, length, text);
-        return text;
-    }
-
-    /// <summary>The bytes of the current field appended to <paramref name="value"/>, with the length checked as for texts.</summary>
-    public static byte[] AppendBytes(ref ProtoReader.State reader, byte[]? value)
-    {
-        var input = reader.Context.UserState as InPlaceInput;
-        if (input is not null && reader.WireType == WireType.String)
-        {
-            input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
-        }
-
-        return reader.AppendBytes(value);
-    }
-
-    /// <summary>The span of one in-place read; ending it forgets the bytes and keeps the thread's spare.</summary>
-    public readonly struct InPlaceScope : IDisposable
-    {
-        private readonly InPlaceInput current;
-
-        internal InPlaceScope(InPlaceInput current) => this.current = current;
-
-        public void Dispose()
-        {
-            current.End();
-            current.NextSpare = spareInputs;
-            spareInputs = current;
-        }
-    }
-
-    public static bool ReadBoolean(ref ProtoReader.State reader)
+    public static bool ReadBoolean(DataReader reader)
     {
         var value = reader.ReadUInt64();
         return value switch
@@ -206,7 +117,7 @@ public static class Wire
         };
     }
 
-    public static TEnum ReadEnum<TEnum>(ref ProtoReader.State reader, int memberCount)
+    public static TEnum ReadEnum<TEnum>(DataReader reader, int memberCount)
         where TEnum : unmanaged, Enum
     {
         var value = reader.ReadInt32();
@@ -219,10 +130,10 @@ public static class Wire
     }
 
     /// <summary>Reads the nested message of the current field with <paramref name="read"/>, into <paramref name="value"/> or a new record.</summary>
-    public static T ReadMessage<T>(ref ProtoReader.State reader, T? value, MessageReader<T> read)
+    public static T ReadMessage<T>(DataReader reader, T? value, MessageReader<T> read)
     {
-        var token = StartSubItem(ref reader);
-        var result = read(value, ref reader);
+        var token = reader.StartSubItem();
+        var result = read(value, reader);
         reader.EndSubItem(token);
         return result;
     }
@@ -232,7 +143,7 @@ public static class Wire
     /// field, creating the list when there is none. The run is gathered first so the list grows once for it; the
     /// elements read before a fault are still appended.
     /// </summary>
-    public static List<T> ReadListItems<T>(ref ProtoReader.State reader, List<T>? list, MessageReader<T> read)
+    public static List<T> ReadListItems<T>(DataReader reader, List<T>? list, MessageReader<T> read)
         where T : class
     {
         list ??= new List<T>();
@@ -242,7 +153,7 @@ public static class Wire
         {
             do
             {
-                run.Add(ReadMessage(ref reader, null, read));
+                run.Add(ReadMessage(reader, null, read));
             }
             while (reader.TryReadFieldHeader(field));
         }
@@ -255,11 +166,11 @@ public static class Wire
     }
 
     /// <summary>Appends one item to an observable list, made empty on the first item, so its observers hear each addition.</summary>
-    public static ObservableList<T> ReadObservableListItem<T>(ref ProtoReader.State reader, ObservableList<T>? list, MessageReader<T> read)
+    public static ObservableList<T> ReadObservableListItem<T>(DataReader reader, ObservableList<T>? list, MessageReader<T> read)
         where T : class
     {
         list ??= new ObservableList<T>();
-        list.Add(ReadMessage(ref reader, null, read));
+        list.Add(ReadMessage(reader, null, read));
         return list;
     }
 
@@ -281,19 +192,13 @@ public static class Wire
     }
 }
 
-/// <summary>The wire library's message serializer over one record type's writer and reader.</summary>
-public sealed class Message<T>(MessageWriter<T> write, MessageReader<T> read) : ISerializer<T>
+/// <summary>One record type's writer and reader.</summary>
+public sealed class Message<T>(MessageWriter<T> write, MessageReader<T> read)
     where T : class
 {
     public MessageWriter<T> WriteFields { get; } = write;
 
     public MessageReader<T> ReadFields { get; } = read;
-
-    public SerializerFeatures Features => Wire.MessageFeatures;
-
-    public void Write(ref ProtoWriter.State state, T value) => WriteFields(value, ref state);
-
-    public T Read(ref ProtoReader.State state, T value) => ReadFields(value, ref state);
 }
 
 /// <summary>

@@ -21,6 +21,10 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
     private readonly List<LocalNotificationEvent> delivered = [];
     private DateTime nextFireUtc = DateTime.MaxValue;
 
+    private static readonly StartupPreload<Store> preload = new();
+
+    static LocalNotificationAdapter_Desktop() => FrameworkReset.Register(preload.Clear);
+
     public LocalNotificationAdapter_Desktop()
     {
         Load();
@@ -28,6 +32,17 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
     }
 
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    /// <summary>
+    /// Starts reading the store on a worker while the game starts: the JSON library's first use of its record costs
+    /// more than the read. The first adapter made takes what it read; a store the worker could not read is read
+    /// again there, which handles what is wrong with it.
+    /// </summary>
+    public static void Preload()
+    {
+        var path = FilePath;
+        preload.Start(path, () => File.Exists(path) ? JsonUtils.TryDeserializeFile<Store>(path) : null);
+    }
 
     /// <summary>The platform id of each scheduled notification.</summary>
     public IReadOnlyDictionary<string, int> PlatformIds => dictScheduledNotifIds;
@@ -144,12 +159,13 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
     private void Load()
     {
         var path = FilePath;
+        var preloaded = preload.Take(path);
         if (!File.Exists(path))
         {
             return;
         }
 
-        var store = JsonUtils.TryDeserializeFile<Store>(path);
+        var store = preloaded ?? JsonUtils.TryDeserializeFile<Store>(path);
         if (store?.ScheduledIds is null || store.ScheduledContent is null || store.FireDates is null)
         {
             // Kept aside rather than overwritten, so nothing is lost; the run starts with no notification.
