@@ -135,6 +135,39 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
+    public void SoundingMoreVoicesAtOnceThanEverBeforeAllocatesNothingOnTheSilentDevice()
+    {
+        // Each run plays a larger group at once than the one before: 8, then 16, then 32 voices.
+        var sources = new AudioSource[32];
+        for (var i = 0; i < sources.Length; i++)
+        {
+            sources[i] = Source(second, Vector3.Zero);
+        }
+
+        Frames(1);
+        var count = 4;
+        var allocated = SteadyState.BytesAllocated(() =>
+        {
+            count *= 2;
+            for (var i = 0; i < count; i++)
+            {
+                sources[i].Play();
+            }
+
+            Frames(1);
+            for (var i = 0; i < count; i++)
+            {
+                sources[i].Stop();
+            }
+
+            Frames(1);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(Enumerable.Range(0, count), Backend.Audio.Voices.Select(v => v.id));
+    }
+
+    [Fact]
     public void PauseHoldsTheTimeAndDisablingStopsTheVoice()
     {
         var source = Source(second, Vector3.Zero);

@@ -182,6 +182,37 @@ public class TransformTests : EngineTest
         Assert.Contains(Log.Lines, line => line.Type == LogType.Error);
     }
 
+    [Theory]
+    [InlineData("e")]
+    [InlineData("c")]
+    [InlineData("a")]
+    [InlineData("edcba")]
+    [InlineData("EDcb")]
+    [InlineData("aCe")]
+    [InlineData("bD")]
+    public void ChildrenThatLeaveOrAreDestroyedLeaveTheOthersInOrder(string leaving)
+    {
+        // A lower-case name is moved to the scene's roots, an upper-case one destroyed at once.
+        var root = new SceneObject("root").transform;
+        var children = "abcde".ToDictionary(name => name, name => new SceneObject(name.ToString(), root).transform);
+        foreach (var step in leaving)
+        {
+            var child = children[char.ToLowerInvariant(step)];
+            if (char.IsUpper(step))
+            {
+                HelmObject.DestroyImmediate(child.sceneObject);
+            }
+            else
+            {
+                child.SetParent(null);
+            }
+        }
+
+        var kept = "abcde".Where(name => !leaving.Contains(name, StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.Equal(kept, Enumerable.Range(0, root.childCount).Select(i => root.GetChild(i).name[0]));
+        Assert.All(kept, name => Assert.Equal(kept.IndexOf(name), children[name].GetSiblingIndex()));
+    }
+
     [Fact]
     public void ReparentingUnderAnInactiveObjectDisablesAndBackEnables()
     {

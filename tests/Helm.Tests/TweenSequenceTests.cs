@@ -91,6 +91,61 @@ public class TweenSequenceTests : EngineTest
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("cannot change", StringComparison.Ordinal));
     }
 
+    /// <summary>How a sequence stands when it is asked to play again.</summary>
+    public enum Replayed
+    {
+        Ended,
+        Pending,
+        KilledThisFrame,
+        EndedWhileRecycling,
+    }
+
+    [Theory]
+    [InlineData(Replayed.Ended, true)]
+    [InlineData(Replayed.Pending, false)]
+    [InlineData(Replayed.KilledThisFrame, false)]
+    [InlineData(Replayed.EndedWhileRecycling, false)]
+    public void AnEndedSequencePlaysItsWholeTimeLineAgainOnlyOnceTheRunnerDroppedItAndNoPoolMayHoldIt(Replayed state, bool replayed)
+    {
+        Tweens.recycle = state == Replayed.EndedWhileRecycling;
+        var level = 1f;
+        var calls = 0;
+        var completions = 0;
+        var sequence = Tweens.Sequence()
+            .Append(Tweens.To(() => level, v => level = v, 3f, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .OnComplete(() => completions++);
+        Frames(state is Replayed.Pending or Replayed.KilledThisFrame ? 1 : 3, 0.1f);
+        if (state == Replayed.KilledThisFrame)
+        {
+            sequence.Kill();
+        }
+
+        var activeBefore = sequence.IsActive();
+        level = 2f;
+        var levels = new List<float>();
+        var played = HelmWorld.Current.tweens.Replay(sequence);
+        var activeAfter = sequence.IsActive();
+        for (var i = 0; i < 3; i++)
+        {
+            Frames(1, 0.1f);
+            levels.Add(level);
+        }
+
+        Assert.Equal(replayed, played);
+        if (replayed)
+        {
+            // The start is read again and the callback and completion run again, once each.
+            Assert.Equal([2.5f, 3f, 3f], levels);
+            Assert.Equal((2, 2), (calls, completions));
+            Assert.True(sequence.IsComplete());
+        }
+        else
+        {
+            Assert.Equal(activeBefore, activeAfter);
+        }
+    }
+
     private Tween Value(string name, float duration) =>
         Tweens.Float(0f, 1f, duration, v => steps.Add(name + MathF.Round(v, 2).ToString(System.Globalization.CultureInfo.InvariantCulture))).SetEase(Ease.Linear);
 }

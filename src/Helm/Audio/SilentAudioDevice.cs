@@ -11,7 +11,11 @@ public sealed class SilentAudioDevice : IAudioDevice
     /// <summary>How many starts <see cref="Started"/> keeps; the oldest are dropped beyond it.</summary>
     public const int MaxStarts = 1024;
 
-    private readonly List<SilentVoice> voices = new(64);
+    // The voices play starts can reach without allocating; past them a voice is made when first needed.
+    private const int ReservedVoices = 64;
+
+    private readonly List<SilentVoice> voices = new(ReservedVoices);
+    private readonly SilentVoice[] reserved = MakeVoices(ReservedVoices);
     // Made at its full length, so recording starts never grows it during play.
     private readonly List<VoiceStart> started = new(MaxStarts);
 
@@ -65,7 +69,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 
         if (id == voices.Count)
         {
-            voices.Add(new SilentVoice(id));
+            voices.Add(id < reserved.Length ? reserved[id] : new SilentVoice(id));
         }
 
         voices[id].Begin(clip.name, Time.frameCount);
@@ -123,6 +127,17 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     /// <summary>A silent voice never sounds, so a clip of unknown length ends at once.</summary>
     public bool IsVoicePlaying(int voice) => false;
+
+    private static SilentVoice[] MakeVoices(int count)
+    {
+        var made = new SilentVoice[count];
+        for (var i = 0; i < count; i++)
+        {
+            made[i] = new SilentVoice(i);
+        }
+
+        return made;
+    }
 
     private SilentVoice? Find(int voice) => voice >= 0 && voice < voices.Count && voices[voice].playing ? voices[voice] : null;
 }

@@ -234,7 +234,11 @@ internal sealed class Lifecycle
         ApplicationListeners.Commit();
     }
 
-    public void QueueDestroy(HelmObject target) => pendingDestroy.Add(target);
+    public void QueueDestroy(HelmObject target)
+    {
+        target.destroyQueued = true;
+        pendingDestroy.Add(target);
+    }
 
     /// <summary>Destroys what was queued this frame, including objects destroyed by <c>OnDestroy</c> callbacks.</summary>
     public void ProcessDestroyQueue()
@@ -268,7 +272,7 @@ internal sealed class Lifecycle
         }
         else
         {
-            parent.children.Remove(target.transform);
+            parent.RemoveChild(target.transform);
             target.transform.DetachFromParent();
         }
 

@@ -21,6 +21,7 @@ public sealed class Transform : Component
     private bool inverseStale = true;
     private Quaternion cachedRotation;
     private Vector3 cachedScale;
+    private int poseVersionValue;
 
     internal Transform()
     {
@@ -69,7 +70,7 @@ public sealed class Transform : Component
         }
 
         var siblings = parent.children;
-        siblings.Remove(this);
+        parent.RemoveChild(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
         WidgetSystem.MarkOrderChanged();
     }
@@ -149,6 +150,9 @@ public sealed class Transform : Component
 
     /// <summary>Local to world, for row vectors (<c>Vector3.Transform(point, matrix)</c>): scale, then rotation, then translation, then the parent's.</summary>
     public Matrix4x4 localToWorldMatrix => Refreshed().cachedMatrix;
+
+    /// <summary>Raised each time the world pose is computed again, so what was placed with the old one knows it moved.</summary>
+    internal int poseVersion => Refreshed().poseVersionValue;
 
     /// <summary>The inverse of <see cref="localToWorldMatrix"/> (identity when it has none), kept until the world pose changes.</summary>
     public Matrix4x4 worldToLocalMatrix
@@ -231,7 +235,7 @@ public sealed class Transform : Component
         }
         else
         {
-            parent.children.Remove(this);
+            parent.RemoveChild(this);
             DetachFromParent();
         }
 
@@ -285,6 +289,17 @@ public sealed class Transform : Component
         }
 
         return null;
+    }
+
+    // A transform is listed once under its parent. Children mostly leave from the end (a hierarchy taken apart
+    // last child first), so the search starts there and such a walk costs nothing per child.
+    internal void RemoveChild(Transform child)
+    {
+        var index = children.LastIndexOf(child);
+        if (index >= 0)
+        {
+            children.RemoveAt(index);
+        }
     }
 
     internal void AttachTo(Transform newParent)
@@ -343,6 +358,7 @@ public sealed class Transform : Component
             cachedScale = up is null ? localScaleValue : up.cachedScale * localScaleValue;
             inverseStale = true;
             worldDirty = false;
+            poseVersionValue++;
         }
 
         return this;

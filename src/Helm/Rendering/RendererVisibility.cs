@@ -66,6 +66,9 @@ internal sealed class RendererVisibility
         }
 
         disabled.Clear();
+
+        // Only a renderer seen here can be listed as disabled before the next test: room for all of them at once.
+        disabled.EnsureCapacity(renderers.Count);
         for (var i = 0; i < changed.Count; i++)
         {
             var renderer = changed[i];

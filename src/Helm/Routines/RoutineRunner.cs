@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Helm;
 
 /// <summary>
@@ -21,6 +23,9 @@ internal sealed class RoutineRunner
     private readonly List<Routine> endOfFrameAdded = new(Reserved);
     private readonly List<Routine> afterFixedStep = new(Reserved);
     private readonly List<Routine> afterFixedStepAdded = new(Reserved);
+
+    // The shared waits are made with the runner, so the first routine to wait on one allocates nothing then.
+    public RoutineRunner() => RuntimeHelpers.RunClassConstructor(typeof(Waits).TypeHandle);
 
     public int Count => waiting.Count + waitingAdded.Count + endOfFrame.Count + endOfFrameAdded.Count + afterFixedStep.Count + afterFixedStepAdded.Count;
 

@@ -3,10 +3,10 @@ namespace Helm;
 /// <summary>
 /// A handle to a running tween: a value moving over a duration, a delayed call or a sequence of them. It plays at
 /// once (from the next frame), follows its ease, waits its delay, repeats its loops (-1: for ever, each loop
-/// starting again from the beginning) and then completes. Once complete or killed it is inactive for good and
-/// every call on it does nothing. With recycling off (the default) handles are never reused, so a kept handle
-/// never reaches someone else's tween; with <see cref="Tweens.recycle"/> on, a handle must be dropped once its
-/// tween ends. Setters and callbacks are guarded: one that throws is logged and ends only its own tween.
+/// starting again from the beginning) and then completes. Once complete or killed it is inactive and every call
+/// on it does nothing; only the one who made it may play it again (a held delayed call, an animation's clip). With
+/// recycling off (the default) handles are never handed to anyone else, so a kept handle never reaches someone
+/// else's tween; with <see cref="Tweens.recycle"/> on, a handle must be dropped once its tween ends. Setters and callbacks are guarded: one that throws is logged and ends only its own tween.
 /// A tween whose target is a destroyed engine object ends quietly, without its callbacks.
 /// </summary>
 public abstract class Tween
@@ -122,15 +122,7 @@ public abstract class Tween
     /// <summary>Puts the tween back to its first state for a new use (recycling).</summary>
     internal virtual void Restore()
     {
-        playing = true;
-        completed = false;
-        killed = false;
-        started = false;
-        atEnd = false;
-        delayElapsed = 0d;
-        elapsed = 0d;
-        loopIndex = 0;
-        createdFrame = Time.frameCount;
+        ResetRun();
         owner = null;
         delay = 0f;
         duration = 0f;
@@ -144,6 +136,13 @@ public abstract class Tween
         id = null;
         target = null;
     }
+
+    /// <summary>
+    /// Puts the tween back to where it stood when it was made, keeping what it was set up with (values, ease, delay,
+    /// loops, callbacks, target, its place in a sequence), so it plays again as it played the first time: the start
+    /// values are taken again at its first step.
+    /// </summary>
+    internal virtual void Rearm() => ResetRun();
 
     /// <summary>The time it takes with its delay and loops; a tween looping for ever counts one loop.</summary>
     internal float FullLength() => delay + (duration * Math.Max(1, loops));
@@ -294,6 +293,19 @@ public abstract class Tween
         {
             MessageDispatcher.Report(e, null);
         }
+    }
+
+    private void ResetRun()
+    {
+        playing = true;
+        completed = false;
+        killed = false;
+        started = false;
+        atEnd = false;
+        delayElapsed = 0d;
+        elapsed = 0d;
+        loopIndex = 0;
+        createdFrame = Time.frameCount;
     }
 
     private bool Render(float position)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Helm;
 
 /// <summary>The world's tweens, their pools and the module's settings; <see cref="Tweens"/> is the way in.</summary>
@@ -62,16 +64,31 @@ internal sealed class TweenRunner
     public T Restart<T>(T? kept)
         where T : Tween, new()
     {
-        if (kept is null || recycle || !kept.killed || kept.listed || kept.owner is not null)
+        if (!CanReuse(kept))
         {
             return Start<T>();
         }
 
-        Init();
         kept.Restore();
-        kept.listed = true;
-        added.Add(kept);
+        Relist(kept);
         return kept;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="kept"/> again from its beginning with what it was set up with (see
+    /// <see cref="Tween.Rearm"/>), from the next frame, when it has ended, is not inside a sequence, the runner no
+    /// longer holds it and no pool may have taken it; otherwise false, and nothing changes.
+    /// </summary>
+    public bool Replay(Tween kept)
+    {
+        if (!CanReuse(kept))
+        {
+            return false;
+        }
+
+        kept.Rearm();
+        Relist(kept);
+        return true;
     }
 
     /// <summary>Advances every tween made before this frame by the frame's time; drops the finished ones.</summary>
@@ -132,6 +149,16 @@ internal sealed class TweenRunner
         }
 
         return count;
+    }
+
+    /// <summary>Whether the tween ended (not inside a sequence), the runner no longer holds it and no pool may have taken it.</summary>
+    private bool CanReuse([NotNullWhen(true)] Tween? kept) => kept is not null && !recycle && kept.killed && !kept.listed && kept.owner is null;
+
+    private void Relist(Tween kept)
+    {
+        Init();
+        kept.listed = true;
+        added.Add(kept);
     }
 
     private void Release(Tween tween)

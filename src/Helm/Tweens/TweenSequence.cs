@@ -72,6 +72,17 @@ public sealed class TweenSequence : Tween
         last = -1d;
     }
 
+    /// <summary>Rearms what it holds too, so the whole time line plays again from its start, callbacks included.</summary>
+    internal override void Rearm()
+    {
+        base.Rearm();
+        last = -1d;
+        foreach (var entry in entries)
+        {
+            entry.tween?.Rearm();
+        }
+    }
+
     /// <summary>The tweens it holds, for the pool once the sequence ends.</summary>
     internal void CollectNested(List<Tween> into)
     {

@@ -17,15 +17,14 @@ public sealed class MatchAllocationTests
     private const int MaxFrames = 60 * 200;
 
     /// <summary>
-    /// What this match still allocates after its warm-up, measured; it may only go down. All of it is paid once or
-    /// by a tween: the power button's first pulse (0.9 KB), a super speed's first firing (0.5 KB), a prediction
-    /// after the first rebound and a new voice (0.2 KB). A goal, shot, pass, tackle, fall, save or power
-    /// that allocated each time would add to it and fail.
+    /// What the final whistle's frame allocates, measured; it may only go down. It keeps the match's end report (the
+    /// analytics event, its copy in memory and its line in the file: 10.8 KB), the profile's streaks (1.3 KB) and
+    /// starts the music's fade-out (0.2 KB). Every frame before it allocates nothing.
     /// </summary>
-    private const long KnownFirstTimeBytes = 1608;
+    private const long FinalWhistleBytes = 12272;
 
     [Fact]
-    public void AfterWarmUpAWholeComputerMatchAllocatesNothingForItsGoalsShotsPassesTacklesAndPowersBeyondItsFirstTimeCosts()
+    public void AfterWarmUpAWholeComputerMatchAllocatesNothingForItsGoalsShotsPassesTacklesAndPowersAndOnlyItsReportAtTheFinalWhistle()
     {
         using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
         var sounds = new SoundCounter("Goal", "Shoot", "Pass", "Sliding", "Tackle", "Super");
@@ -33,7 +32,8 @@ public sealed class MatchAllocationTests
         Helm.Random.InitState(Seed);
         world.Team1.IsHuman = false;
         var frames = 0;
-        var bytes = 0L;
+        var playBytes = 0L;
+        var whistleBytes = 0L;
         var saves = 0;
         var holding = false;
         while (world.Match.state != InGameState.END_GAME && frames < MaxFrames)
@@ -42,9 +42,13 @@ public sealed class MatchAllocationTests
             world.Host.Step();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-            if (frames > WarmUpFrames && world.Match.state != InGameState.END_GAME)
+            if (frames > WarmUpFrames && world.Match.state == InGameState.END_GAME)
             {
-                bytes += allocated;
+                whistleBytes = allocated;
+            }
+            else if (frames > WarmUpFrames)
+            {
+                playBytes += allocated;
             }
 
             saves += world.Ball.goalCatchIt && !holding ? 1 : 0;
@@ -52,10 +56,11 @@ public sealed class MatchAllocationTests
         }
 
         var happened = $"{frames} frames, {world.Match.scoreLocal}-{world.Match.scoreVisiting}, {sounds["Shoot"]} shots, {sounds["Pass"]} passes, "
-            + $"{sounds["Sliding"] + sounds["Tackle"]} tackles and falls, {saves} saves, {sounds["Super"]} powers: {bytes} B after warm-up";
+            + $"{sounds["Sliding"] + sounds["Tackle"]} tackles and falls, {saves} saves, {sounds["Super"]} powers: {playBytes} B after warm-up, "
+            + $"{whistleBytes} B at the final whistle";
         Assert.True(world.Match.state == InGameState.END_GAME, happened);
         Assert.True(sounds["Goal"] > 0 && sounds["Shoot"] > 0 && sounds["Pass"] > 0 && sounds["Sliding"] > 0 && sounds["Tackle"] > 0 && saves > 0 && sounds["Super"] > 0, happened);
-        Assert.True(bytes <= KnownFirstTimeBytes, happened);
+        Assert.True(playBytes == 0 && whistleBytes > 0 && whistleBytes <= FinalWhistleBytes, happened);
     }
 
     /// <summary>Counts the asks for the match's event sounds without allocating, and leaves every play to the engines after it.</summary>

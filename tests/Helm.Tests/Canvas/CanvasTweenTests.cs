@@ -64,4 +64,75 @@ public sealed class CanvasTweenTests : CanvasTest
 
         Assert.Equal(0, Tweens.activeCount);
     }
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void A_clip_is_built_once_and_each_play_rewinds_it_frame_for_frame_unless_asked_again_in_its_stopping_frame(bool sameFrame, int expectedBuilds)
+    {
+        var animation = Pulsing("Badge");
+        var badge = animation.transform;
+        Frames(3, 0.05f);
+
+        var plays = new float[3][];
+        for (var play = 0; play < plays.Length; play++)
+        {
+            var scales = plays[play] = new float[10];
+            animation.Play("Pulse");
+            for (var i = 0; i < scales.Length; i++)
+            {
+                Frames(1, 0.05f);
+                scales[i] = MathF.Round(badge.localScale.X, 4);
+            }
+
+            animation.Stop();
+            badge.localScale = Vector3.One;
+            if (!sameFrame)
+            {
+                Frames(1, 0.05f);
+            }
+        }
+
+        Assert.Equal([1.125f, 1.25f, 1.375f, 1.5f, 1.375f, 1.25f, 1.125f, 1f, 1.125f, 1.25f], plays[0]);
+        Assert.Equal(plays[0], plays[1]);
+        Assert.Equal(plays[0], plays[2]);
+        Assert.Equal(expectedBuilds, builds);
+    }
+
+    [Fact]
+    public void The_first_play_of_a_started_animation_and_each_play_after_it_allocate_nothing()
+    {
+        var animations = new[] { Pulsing("First"), Pulsing("Second"), Pulsing("Third") };
+        Frames(3, 0.05f);
+        var next = 0;
+
+        var firstPlays = SteadyState.BytesAllocated(() => PlayOnce(animations[next++]));
+        var replays = SteadyState.BytesAllocated(() => PlayOnce(animations[0]));
+
+        Assert.Equal((0L, 0L), (firstPlays, replays));
+    }
+
+    private int builds;
+
+    /// <summary>An object with a looping clip "Pulse": up to 1.5 and back over 0.4 s; every build is counted.</summary>
+    private TweenAnimation Pulsing(string name)
+    {
+        var animation = new SceneObject(name).AddComponent<TweenAnimation>();
+        animation.AddClip(new TweenClip("Pulse", 0.4f, owner =>
+        {
+            builds++;
+            return Tweens.Sequence()
+                .Append(Tweens.Scale(owner.transform, 1.5f, 0.2f).SetEase(Ease.Linear))
+                .Append(Tweens.Scale(owner.transform, 1f, 0.2f).SetEase(Ease.Linear))
+                .SetLoops(-1);
+        }));
+        return animation;
+    }
+
+    private void PlayOnce(TweenAnimation animation)
+    {
+        animation.Play("Pulse");
+        Frames(10, 0.05f);
+        animation.Stop();
+        Frames(1, 0.05f);
+    }
 }

@@ -174,6 +174,44 @@ public sealed class VisibilityTests : EngineTest
     }
 
     [Fact]
+    public void Disabling_more_seen_renderers_in_one_frame_than_ever_before_allocates_nothing()
+    {
+        CameraAt("Camera", Vector3.Zero);
+        // Each run disables a larger group than the one before.
+        var groups = new[] { Boxes(100), Boxes(200), Boxes(400) };
+        Frames(2);
+        Assert.All(groups.SelectMany(g => g), box => Assert.True(box.isVisible));
+        var next = 0;
+
+        var allocated = SteadyState.BytesAllocated(() =>
+        {
+            foreach (var box in groups[next++])
+            {
+                box.enabled = false;
+            }
+
+            Frames(1);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.All(groups[0], box => Assert.False(box.isVisible));
+    }
+
+    /// <summary>Renderers in front of a camera at the origin, without listeners.</summary>
+    private static MeshRenderer[] Boxes(int count)
+    {
+        var boxes = new MeshRenderer[count];
+        for (var i = 0; i < count; i++)
+        {
+            var box = new SceneObject("Box " + i);
+            box.transform.position = new Vector3(0f, 0f, 5f);
+            boxes[i] = box.AddComponent<MeshRenderer>();
+        }
+
+        return boxes;
+    }
+
+    [Fact]
     public void Each_view_is_lit_with_the_ambient_colour_in_force_while_its_camera_rendered()
     {
         var screen = CameraAt("Screen", Vector3.Zero);

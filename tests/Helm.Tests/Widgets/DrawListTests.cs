@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Helm.Testing;
 
 namespace Helm.Tests;
@@ -151,6 +152,33 @@ public sealed class DrawListTests : WidgetTest
         Frames(1);
         Assert.Equal(new[] { "kept", "joined" }, DrawList.commands.Select(c => ((Widget)c.source!).name));
         Assert.Equal(2, DrawList.quadCount);
+    }
+
+    [Fact]
+    public void A_destroyed_widget_is_held_by_nothing_once_the_frame_that_destroyed_it_is_drawn()
+    {
+        Add<Sprite>("kept");
+        var gone = DestroyedAfterOneFrame();
+        Frames(1);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, reference => Assert.False(reference.IsAlive));
+        Assert.Equal(new[] { "kept" }, DrawList.commands.Select(c => ((Widget)c.source!).name));
+    }
+
+    // In a method of its own, so no local of the test holds the widgets.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference[] DestroyedAfterOneFrame()
+    {
+        var plain = Add<Sprite>("plain");
+        var anchored = Add<Sprite>("anchored");
+        anchored.leftAnchor.Set(Root.transform, 0f, 10);
+        Frames(1);
+        HelmObject.Destroy(plain.sceneObject);
+        HelmObject.Destroy(anchored.sceneObject);
+        return [new WeakReference(plain), new WeakReference(anchored)];
     }
 
     [Fact]

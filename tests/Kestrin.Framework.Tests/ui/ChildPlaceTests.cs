@@ -11,6 +11,9 @@ public sealed class ChildPlaceTests : ToolkitTest
     [InlineData("-b ? +d ^e1")]
     [InlineData("? -a ? -c ? ^a0")]
     [InlineData("? ~ +d ?")]
+    [InlineData("? -c ?")]
+    [InlineData("? -c ^c0")]
+    [InlineData("? -c -b +e ?")]
     public void Each_child_is_found_at_its_place_after_any_change_of_the_children(string steps)
     {
         var window = Open(new VLWContainerModel

@@ -104,7 +104,9 @@ public class VLWContainer : VLWElement
     /// The child's place, or -1. One walk numbers every child (the first place of one listed twice), so asking each
     /// child of a window in turn costs the number of children once, not once per child.
     /// </summary>
-    public virtual int IndexOf(VLWElement child)
+    public virtual int IndexOf(VLWElement child) => PlaceOf(child);
+
+    private int PlaceOf(VLWElement child)
     {
         if (!child.HasPlaceIn(this, _childrenVersion))
         {
@@ -164,10 +166,28 @@ public class VLWContainer : VLWElement
             throw new InvalidOperationException(string.Format("Element {0} is not child of {1}", element.Id, Id));
         }
 
-        _children.Remove(element);
-        _childrenVersion++;
+        RemoveFromChildren(element);
         element.Parent = null;
         element.DestroyPanel();
+    }
+
+    // The first place of the element goes. Children mostly leave from the end (a container destroys or removes
+    // them last first): the last one leaving moves no other child, so their places stay numbered and a subtree
+    // taken apart child by child costs one numbering, not a search per child.
+    private void RemoveFromChildren(VLWElement element)
+    {
+        var index = PlaceOf(element);
+        if (index < 0)
+        {
+            return;
+        }
+
+        _children.RemoveAt(index);
+        element.ClearPlace();
+        if (index < _children.Count)
+        {
+            _childrenVersion++;
+        }
     }
 
     public virtual void RemoveAllChild()
@@ -312,6 +332,7 @@ public class VLWContainer : VLWElement
     public override void Destroy()
     {
         OnBeforeDestroy();
+        DestroyingChildren = true;
         for (var i = _children.Count - 1; i >= 0; i--)
         {
             if (i >= _children.Count)
@@ -334,6 +355,9 @@ public class VLWContainer : VLWElement
         _childrenVersion++;
         DestroyFromSecondStep();
     }
+
+    /// <summary>Set as the container destroys its subtree: its children's objects go with its own.</summary>
+    internal bool DestroyingChildren { get; private set; }
 
     /// <summary>Closes the open window of this container's id.</summary>
     public void Close() => VLWWindowManager.Instance?.CloseWindow(Id ?? string.Empty);

@@ -221,6 +221,8 @@ public abstract partial class VLWElement
         placeIndex = index;
     }
 
+    internal void ClearPlace() => placeOwner = null;
+
     internal void RecalculateDepth()
     {
         if (IgnoreDepth)
