@@ -68,6 +68,9 @@ public struct DrawCommand2D
     /// </summary>
     public bool culled;
 
+    /// <summary>For a widget's command, the widget's place in the widget kit's draw order; -1 for any other.</summary>
+    internal int widgetSlot;
+
     public readonly int quadCount => vertexCount / 4;
 
     /// <summary>How the backend draws the command's colour: its shader's effect.</summary>
@@ -84,14 +87,24 @@ public readonly record struct DrawBatch2D(Texture texture, int clip, Shader? sha
 /// The frame's 2D drawing, made once a frame and drawn by the backend over the 3D scene: commands ordered by
 /// overlay (the overlay's commands last), then panel depth, then widget depth, then order of addition, and batched where neighbours share texture, clip and
 /// shader. The lists keep their storage from frame to frame, so building it allocates nothing in steady state.
+/// <para>The vertices begin with a kept part: ranges that widgets hold from frame to frame (<see cref="PlaceKept"/>), so
+/// an unchanged widget's corners are not written again. Ranges given up stay in that part, unread, until it holds
+/// more than twice what the last frame drew from it; it is then emptied and every range is placed afresh.</para>
 /// </summary>
 public sealed class DrawList2D
 {
+    // Below this many kept vertices the part is never emptied: what it could give back is too little to matter.
+    private const int SmallestEmptiedKeptPart = 4096;
+    private static int nextGeneration;
+
     private readonly List<Vertex2D> vertexList = new();
     private readonly List<DrawCommand2D> commandList = new();
     private readonly List<Clip2D> clipList = new();
     private readonly List<DrawBatch2D> batchList = new();
     private int open = -1;
+    private int keptLength;
+    private int keptUsed;
+    private int keptGeneration = NextGeneration();
 
     public IReadOnlyList<DrawCommand2D> commands => commandList;
 
@@ -111,11 +124,33 @@ public sealed class DrawList2D
     /// </summary>
     internal bool placesVertices { get; set; } = true;
 
-    public int quadCount => vertexList.Count / 4;
+    /// <summary>The quads the commands draw.</summary>
+    public int quadCount
+    {
+        get
+        {
+            var vertices = 0;
+            var all = commandSpan;
+            for (var i = 0; i < all.Length; i++)
+            {
+                vertices += i == open ? vertexList.Count - all[i].firstVertex : all[i].vertexCount;
+            }
 
+            return vertices / 4;
+        }
+    }
+
+    /// <summary>Empties the list but for its kept vertices, which stay for <see cref="PlaceKept"/> (or are all let go when most are no longer drawn).</summary>
     public void Clear()
     {
-        vertexList.Clear();
+        if (keptLength > SmallestEmptiedKeptPart && keptLength > 2 * keptUsed)
+        {
+            keptLength = 0;
+            keptGeneration = NextGeneration();
+        }
+
+        keptUsed = 0;
+        CollectionsMarshal.SetCount(vertexList, keptLength);
         commandList.Clear();
         clipList.Clear();
         batchList.Clear();
@@ -148,6 +183,7 @@ public sealed class DrawList2D
             text = text,
             fontSize = fontSize,
             source = source,
+            widgetSlot = -1,
         });
         open = commandList.Count - 1;
     }
@@ -182,30 +218,63 @@ public sealed class DrawList2D
     public int vertexCount => vertexList.Count;
 
     /// <summary>
-    /// Adds a command whose quads were placed before (<see cref="PlaceTransformed"/>): the <paramref name="count"/>
-    /// vertices from <paramref name="firstVertex"/>. A command without quads is kept as culled (it lies off the screen).
+    /// Adds a command whose quads were placed before (<see cref="PlaceKept"/>): the <paramref name="count"/>
+    /// vertices from <paramref name="firstVertex"/>, for the widget at <paramref name="widgetSlot"/> of the draw order. A command
+    /// without quads is kept as culled (it lies off the screen).
     /// </summary>
-    internal void AddCommand(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object source, Shader? shader, string? text, int fontSize, bool overlay, int firstVertex, int count)
+    internal void AddCommand(DrawKind2D kind, Texture texture, int panelDepth, int widgetDepth, int clip, object source, Shader? shader, string? text, int fontSize, bool overlay, int firstVertex, int count, int widgetSlot)
     {
         Begin(kind, texture, panelDepth, widgetDepth, clip, source, shader, text, fontSize, overlay: overlay);
         ref var command = ref CollectionsMarshal.AsSpan(commandList)[open];
         command.firstVertex = firstVertex;
         command.vertexCount = count;
         command.culled = count == 0;
+        command.widgetSlot = widgetSlot;
         open = -1;
     }
 
     /// <summary>
-    /// Adds quads as <see cref="AddTransformed"/> does, but to no command yet (the open one is closed first): gives how
-    /// many vertices were added at <see cref="vertexCount"/>, for a later <see cref="AddCommand"/>.
+    /// Places a widget's quads as <see cref="AddTransformed"/> does, but to no command and in a range of the kept
+    /// vertices that <paramref name="kept"/> holds from frame to frame: when the range already holds these quads
+    /// (<paramref name="sourceVersion"/>) placed with the same pose, tint and screen height, nothing is written and the
+    /// source is not read. A range too small is given up for a new one at the end of the kept part, with room for as
+    /// many vertices as the source holds without growing; so every range is placed before the frame's other vertices
+    /// are added. Gives the vertex count; the range starts at <c>kept.start</c>.
     /// </summary>
-    internal int PlaceTransformed(ReadOnlySpan<Vertex2D> source, in Matrix4x4 matrix, float screenHeight, Color tint)
+    internal int PlaceKept(ref KeptQuads kept, WidgetGeometry source, int sourceVersion, in Matrix4x4 matrix, int poseVersion, float screenHeight, Color tint)
     {
-        Close();
-        var count = source.Length - (source.Length % 4);
-        var start = vertexList.Count;
-        CollectionsMarshal.SetCount(vertexList, start + count);
-        PlaceCorners(source, CollectionsMarshal.AsSpan(vertexList).Slice(start, count), matrix, screenHeight, tint);
+        if (vertexList.Count != keptLength)
+        {
+            throw new InvalidOperationException("Kept quads are placed before the frame's other vertices are added.");
+        }
+
+        var held = kept.generation == keptGeneration;
+        if (held && kept.placed && kept.sourceVersion == sourceVersion && kept.poseVersion == poseVersion
+            && kept.screenHeight == screenHeight && kept.tint == tint)
+        {
+            keptUsed += kept.capacity;
+            return kept.count;
+        }
+
+        var corners = source.vertices;
+        var count = corners.Count - (corners.Count % 4);
+        if (!held || kept.capacity < count)
+        {
+            kept.generation = keptGeneration;
+            kept.start = keptLength;
+            kept.capacity = Math.Max(count, corners.Capacity - (corners.Capacity % 4));
+            keptLength += kept.capacity;
+            CollectionsMarshal.SetCount(vertexList, keptLength);
+        }
+
+        kept.count = count;
+        kept.placed = placesVertices;
+        kept.sourceVersion = sourceVersion;
+        kept.poseVersion = poseVersion;
+        kept.screenHeight = screenHeight;
+        kept.tint = tint;
+        keptUsed += kept.capacity;
+        PlaceCorners(CollectionsMarshal.AsSpan(corners), CollectionsMarshal.AsSpan(vertexList).Slice(kept.start, count), matrix, screenHeight, tint);
         return count;
     }
 
@@ -293,6 +362,8 @@ public sealed class DrawList2D
             first = i;
         }
     }
+
+    private static int NextGeneration() => Interlocked.Increment(ref nextGeneration);
 
     private static bool SameBatch(in DrawCommand2D a, in DrawCommand2D b) =>
         ReferenceEquals(a.texture, b.texture) && a.clip == b.clip && a.effect == b.effect && ReferenceEquals(a.material, b.material);

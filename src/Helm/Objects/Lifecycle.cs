@@ -220,7 +220,11 @@ internal sealed class Lifecycle
         ApplicationListeners.Commit();
     }
 
-    public void QueueDestroy(HelmObject target) => pendingDestroy.Add(target);
+    public void QueueDestroy(HelmObject target)
+    {
+        target.destroyQueued = true;
+        pendingDestroy.Add(target);
+    }
 
     /// <summary>Destroys what was queued this frame, including objects destroyed by <c>OnDestroy</c> callbacks.</summary>
     public void ProcessDestroyQueue()

@@ -21,6 +21,7 @@ public sealed class Transform : Component
     private bool inverseStale = true;
     private Quaternion cachedRotation;
     private Vector3 cachedScale;
+    private int poseVersionValue;
 
     internal Transform()
     {
@@ -149,6 +150,9 @@ public sealed class Transform : Component
 
     /// <summary>Local to world, for row vectors (<c>Vector3.Transform(point, matrix)</c>): scale, then rotation, then translation, then the parent's.</summary>
     public Matrix4x4 localToWorldMatrix => Refreshed().cachedMatrix;
+
+    /// <summary>Raised each time the world pose is computed again, so what was placed with the old one knows it moved.</summary>
+    internal int poseVersion => Refreshed().poseVersionValue;
 
     /// <summary>The inverse of <see cref="localToWorldMatrix"/> (identity when it has none), kept until the world pose changes.</summary>
     public Matrix4x4 worldToLocalMatrix
@@ -354,6 +358,7 @@ public sealed class Transform : Component
             cachedScale = up is null ? localScaleValue : up.cachedScale * localScaleValue;
             inverseStale = true;
             worldDirty = false;
+            poseVersionValue++;
         }
 
         return this;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Helm;
 
 /// <summary>One glyph placed by a <see cref="TextLayout"/>: its box's top-left corner (pixels, y down from the text's top) and its markup colour.</summary>
@@ -93,6 +95,11 @@ public sealed class TextLayout
 
     /// <summary>The width of each line, without spaces at its end.</summary>
     public IReadOnlyList<float> lineWidths => widths;
+
+    /// <summary>The glyphs and line widths in place, for a walk over every glyph without a call for each.</summary>
+    internal ReadOnlySpan<PlacedGlyph> glyphSpan => CollectionsMarshal.AsSpan(placed);
+
+    internal ReadOnlySpan<float> lineWidthSpan => CollectionsMarshal.AsSpan(widths);
 
     public int lineCount => widths.Count;
 

@@ -18,8 +18,12 @@ public abstract class Widget : Behaviour, IListed
     private int depthValue;
     private Pivot pivotValue = Pivot.Center;
 
+    // The object's transform, read here once: drawing reads it for every widget each frame, and one step less to reach it counts there.
+    private readonly Transform ownTransform;
+
     protected Widget()
     {
+        ownTransform = transform;
         leftAnchor = new WidgetAnchor();
         rightAnchor = new WidgetAnchor();
         bottomAnchor = new WidgetAnchor();
@@ -149,15 +153,30 @@ public abstract class Widget : Behaviour, IListed
     /// <summary>The draw order's sort this widget was placed in (the order is not walked for widgets that joined after it).</summary>
     internal int orderStamp { get; set; } = -1;
 
-    /// <summary>The drawing that placed this widget's quads; with the range they took in the draw list's vertices (none when off the screen).</summary>
+    /// <summary>The place in the draw order's last sort.</summary>
+    internal int drawIndex { get; set; }
+
+    /// <summary>The drawing that gave this widget a command (0: none since it was enabled), and its place in that drawing's order.</summary>
     internal int drawStamp { get; set; }
 
-    internal int drawFirstVertex { get; set; }
+    internal int drawnIndex { get; set; }
 
-    internal int drawVertexCount { get; set; }
+    /// <summary>Where the draw list keeps this widget's placed quads from frame to frame.</summary>
+    internal KeptQuads keptQuads;
+
+    /// <summary>Raised each time the quads are made again.</summary>
+    internal int geometryVersion { get; private set; }
+
+    /// <summary>The bounds and vertex count of the quads as last made, kept here so drawing an unchanged widget does not read its geometry.</summary>
+    internal Rect quadBounds { get; private set; }
+
+    internal int quadVertexCount { get; private set; }
+
+    /// <summary>The transform, as <see cref="Component.transform"/> gives it.</summary>
+    internal Transform drawTransform => ownTransform;
 
     /// <summary>The index of the batch (draw call) the widget was drawn in last frame; -1 when it was not drawn.</summary>
-    public int drawCall { get; internal set; } = -1;
+    public int drawCall => WidgetSystem.DrawCallOf(this);
 
     public bool hasDrawCall => drawCall >= 0;
 
@@ -266,6 +285,9 @@ public abstract class Widget : Behaviour, IListed
             OnFill(geometry);
             geometry.UpdateBounds();
             geometryDirty = false;
+            geometryVersion++;
+            quadBounds = geometry.bounds;
+            quadVertexCount = geometry.vertexCount;
         }
     }
 
@@ -282,7 +304,7 @@ public abstract class Widget : Behaviour, IListed
 
     internal override void EngineDisable()
     {
-        drawCall = -1;
+        drawStamp = 0;
         WidgetSystem.Remove(this);
     }
 

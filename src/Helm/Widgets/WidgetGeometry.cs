@@ -47,10 +47,11 @@ public sealed class WidgetGeometry
     /// <summary>Adds an axis-aligned quad: <paramref name="rect"/> in local units (y up), <paramref name="uv"/> from the texture's top-left.</summary>
     public void AddQuad(Rect rect, Rect uv, Color32 color)
     {
-        corners.Add(new Vertex2D(new Vector2(rect.x, rect.yMax), new Vector2(uv.x, uv.y), color));
-        corners.Add(new Vertex2D(new Vector2(rect.xMax, rect.yMax), new Vector2(uv.xMax, uv.y), color));
-        corners.Add(new Vertex2D(new Vector2(rect.xMax, rect.y), new Vector2(uv.xMax, uv.yMax), color));
-        corners.Add(new Vertex2D(new Vector2(rect.x, rect.y), new Vector2(uv.x, uv.yMax), color));
+        var quad = NextQuad();
+        quad[0] = new Vertex2D(new Vector2(rect.x, rect.yMax), new Vector2(uv.x, uv.y), color);
+        quad[1] = new Vertex2D(new Vector2(rect.xMax, rect.yMax), new Vector2(uv.xMax, uv.y), color);
+        quad[2] = new Vertex2D(new Vector2(rect.xMax, rect.y), new Vector2(uv.xMax, uv.yMax), color);
+        quad[3] = new Vertex2D(new Vector2(rect.x, rect.y), new Vector2(uv.x, uv.yMax), color);
     }
 
     /// <summary>Adds an axis-aligned quad with a colour at its top and another at its bottom.</summary>
@@ -72,4 +73,12 @@ public sealed class WidgetGeometry
     }
 
     public Vertex2D this[int index] => corners[index];
+
+    /// <summary>Four more corners at the end, to be written.</summary>
+    private Span<Vertex2D> NextQuad()
+    {
+        var start = corners.Count;
+        CollectionsMarshal.SetCount(corners, start + 4);
+        return CollectionsMarshal.AsSpan(corners).Slice(start, 4);
+    }
 }

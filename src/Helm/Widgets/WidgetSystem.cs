@@ -27,6 +27,12 @@ internal static class WidgetSystem
     private static int drawStamp;
     private static (SortKey, Widget)[] sortKeys = [];
 
+    // The commands of the widgets at each place of the draw order, filled in memory order and read in draw order;
+    // and the draw call each place was drawn in, as of the drawing that ended last (stamped finishedStamp).
+    private static WidgetCommand[] commandSlots = [];
+    private static int[] drawCalls = [];
+    private static int finishedStamp;
+
     // Whether a panel, a widget or a parent changed since the panels were last found.
     private static bool panelsStale;
     private static int nextPanelSequence;
@@ -138,6 +144,9 @@ internal static class WidgetSystem
         var list = frame.drawList2D;
         list.Clear();
         float screenHeight = frame.screenHeight;
+
+        // The widgets' quads go first: they sit in the list's kept vertices, ahead of the frame's others.
+        PlaceQuads(list, frame.screenWidth, screenHeight);
         HelmWorld.Current.immediate.Draw(list, screenHeight);
         var panels = panelList.Items;
         for (var i = 0; i < panels.Count; i++)
@@ -145,17 +154,16 @@ internal static class WidgetSystem
             panels[i].drawClip = -1;
         }
 
-        PlaceQuads(list, frame.screenWidth, screenHeight);
-        for (var i = 0; i < drawOrder.Count; i++)
+        var slots = commandSlots.AsSpan(0, drawOrder.Count);
+        for (var i = 0; i < slots.Length; i++)
         {
-            var widget = drawOrder[i];
-            widget.drawCall = -1;
-            if (widget.drawStamp != drawStamp)
+            ref readonly var slot = ref slots[i];
+            if (slot.stamp != drawStamp)
             {
                 continue;
             }
 
-            var panel = widget.panel!;
+            var panel = slot.panel;
             var clip = -1;
             if (panel.hasClip)
             {
@@ -168,8 +176,7 @@ internal static class WidgetSystem
                 clip = panel.drawClip;
             }
 
-            var label = widget as Label;
-            list.AddCommand(widget.drawKind, widget.drawTexture ?? Texture2D.whiteTexture, panel.depth, widget.depth, clip, widget, widget.drawShader, label?.processedText, label?.finalFontSize ?? 0, panel.inOverlay, widget.drawFirstVertex, widget.drawVertexCount);
+            list.AddCommand(slot.kind, slot.texture, panel.depth, slot.depth, clip, slot.widget, slot.shader, slot.text, slot.fontSize, panel.inOverlay, slot.firstVertex, slot.vertexCount, i);
         }
 
         HelmWorld.Current.canvases.Draw(list, screenHeight);
@@ -190,20 +197,28 @@ internal static class WidgetSystem
             var batch = batches[b];
             for (var c = batch.firstCommand; c < batch.firstCommand + batch.commandCount; c++)
             {
-                if (commands[c].source is Widget drawn)
+                var slot = commands[c].widgetSlot;
+                if (slot >= 0)
                 {
-                    drawn.drawCall = b;
+                    drawCalls[slot] = b;
                 }
             }
         }
 
+        finishedStamp = drawStamp;
+
         // The next layout sorts the orders again: widgets that left since this sort are held no longer than this frame.
         if (orderDirty)
         {
+            Array.Clear(commandSlots, 0, drawOrder.Count);
             drawOrder.Clear();
             anchored.Clear();
         }
     }
+
+    /// <summary>The batch the widget was drawn in by the last drawing; -1 when that drawing gave it no command.</summary>
+    public static int DrawCallOf(Widget widget) =>
+        widget.drawStamp == finishedStamp && finishedStamp != 0 ? drawCalls[widget.drawnIndex] : -1;
 
     public static void Reset()
     {
@@ -216,6 +231,9 @@ internal static class WidgetSystem
         orderDirty = false;
         panelsStale = false;
         nextPanelSequence = 0;
+        finishedStamp = 0;
+        commandSlots = [];
+        drawCalls = [];
         Widget.ResetSequence();
         WidgetCamera.Reset();
         Toggle.ResetAll();
@@ -278,6 +296,25 @@ internal static class WidgetSystem
         }
 
         SortByKeys(drawOrder, static widget => new SortKey(widget.panel?.depth ?? 0, widget.panel?.sequence ?? 0, widget.depth, widget.sequence));
+        if (commandSlots.Length < drawOrder.Count)
+        {
+            var size = Math.Max(drawOrder.Count, commandSlots.Length * 2);
+            commandSlots = new WidgetCommand[size];
+
+            // Until the next drawing, the draw calls are read at the places of the last one.
+            Array.Resize(ref drawCalls, size);
+        }
+        else
+        {
+            // The places were the old order's: what they held is of no use, and must not keep destroyed widgets alive.
+            Array.Clear(commandSlots);
+        }
+
+        for (var i = 0; i < drawOrder.Count; i++)
+        {
+            drawOrder[i].drawIndex = i;
+        }
+
         var panels = panelList.Items;
         for (var i = 0; i < panels.Count; i++)
         {
@@ -327,14 +364,16 @@ internal static class WidgetSystem
     /// <summary>
     /// The first pass of drawing, over the widgets in the order they were enabled (the order they lie in memory, so
     /// the pass reads them in one sweep rather than in draw order, which jumps): each widget about to be drawn makes
-    /// its quads if they changed and places them on the screen in the draw list's vertices, and is stamped for the
-    /// second pass, which adds the commands in draw order. A widget outside its panel's clip gets no command; one
-    /// whose quads lie wholly off the screen gets one without quads, in its place in the order and so in the batch it
-    /// would share: which widgets have a draw call, and which one, stays as if every quad were drawn.
+    /// its quads if they changed, places them in the draw list's kept vertices unless they are there already as they
+    /// would be placed now, and writes its command at its place in the draw order, for the second pass, which adds the
+    /// commands in that order. A widget outside its panel's clip gets no command; one whose quads lie wholly off the
+    /// screen gets one without quads, in its place in the order and so in the batch it would share: which widgets have
+    /// a draw call, and which one, stays as if every quad were drawn.
     /// </summary>
     private static void PlaceQuads(DrawList2D list, float screenWidth, float screenHeight)
     {
         drawStamp++;
+        var slots = commandSlots;
         var live = widgets.Live;
         for (var i = 0; i < live.Count; i++)
         {
@@ -351,29 +390,49 @@ internal static class WidgetSystem
             }
 
             widget.Rebuild();
-            var geometry = widget.geometry;
-            if (geometry.vertexCount == 0)
+            if (widget.quadVertexCount == 0)
             {
                 continue;
             }
 
-            var matrix = widget.transform.localToWorldMatrix;
+            var transform = widget.drawTransform;
+            var matrix = transform.localToWorldMatrix;
             if (panel.hasClip && !Overlaps(widget.localRect, matrix, panel.worldClip))
             {
                 continue;
             }
 
             widget.drawStamp = drawStamp;
-            if (!TouchesScreen(geometry.bounds, matrix, screenWidth, screenHeight))
+            widget.drawnIndex = widget.drawIndex;
+            ref var slot = ref slots[widget.drawIndex];
+            slot.stamp = drawStamp;
+            slot.widget = widget;
+            slot.panel = panel;
+            slot.kind = widget.drawKind;
+            slot.texture = widget.drawTexture ?? Texture2D.whiteTexture;
+            slot.shader = widget.drawShader;
+            slot.depth = widget.depth;
+            if (widget is Label label)
             {
-                widget.drawFirstVertex = list.vertexCount;
-                widget.drawVertexCount = 0;
+                slot.text = label.processedText;
+                slot.fontSize = label.finalFontSize;
+            }
+            else
+            {
+                slot.text = null;
+                slot.fontSize = 0;
+            }
+
+            if (!TouchesScreen(widget.quadBounds, matrix, screenWidth, screenHeight))
+            {
+                slot.firstVertex = 0;
+                slot.vertexCount = 0;
                 continue;
             }
 
             var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
-            widget.drawFirstVertex = list.vertexCount;
-            widget.drawVertexCount = list.PlaceTransformed(CollectionsMarshal.AsSpan(geometry.vertices), matrix, screenHeight, new Color(1f, 1f, 1f, alpha));
+            slot.vertexCount = list.PlaceKept(ref widget.keptQuads, widget.geometry, widget.geometryVersion, matrix, transform.poseVersion, screenHeight, new Color(1f, 1f, 1f, alpha));
+            slot.firstVertex = widget.keptQuads.start;
         }
     }
 
@@ -447,6 +506,22 @@ internal static class WidgetSystem
         }
 
         return depth;
+    }
+
+    /// <summary>What the draw list's command for a widget holds, but for its clip, which is numbered in draw order.</summary>
+    private struct WidgetCommand
+    {
+        public int stamp;
+        public Widget widget;
+        public WidgetPanel panel;
+        public DrawKind2D kind;
+        public Texture texture;
+        public Shader? shader;
+        public string? text;
+        public int fontSize;
+        public int depth;
+        public int firstVertex;
+        public int vertexCount;
     }
 
     /// <summary>Four numbers compared in turn: a widget's place in an order.</summary>

@@ -59,8 +59,8 @@ internal static class SaveRecordReader
 
     /// <summary>
     /// The records of a content text in strict JSON whose members are all integers, enums, flags, doubles, floats, texts,
-    /// times, saved objects and lists of them, read straight from its characters; null for any other text, read by the
-    /// paths below.
+    /// times, saved objects, lists of them and empty maps, read straight from its characters; null for any other text,
+    /// read by the paths below.
     /// </summary>
     internal static List<T>? ReadPlain<T>(ReadOnlySpan<char> content)
         where T : SaveData =>
@@ -147,6 +147,14 @@ internal static class SaveRecordReader
             case MemberKind.SavedObject when !HoldsValue(property, target):
                 value = ReadPlainObject(ref cursor, member.Element!);
                 return value is not null;
+
+            // Only an empty map is read here: the serializer makes a new one and adds nothing to it.
+            case MemberKind.Map when !HoldsValue(property, target) && cursor.Take('{') && cursor.Take('}'):
+                value = member.MapContract!.DefaultCreator!();
+                return true;
+            case MemberKind.Map:
+                value = null;
+                return false;
             default:
                 return ReadPlainScalar(ref cursor, member.Kind, property.PropertyType!, out value);
         }
@@ -597,6 +605,13 @@ internal static class SaveRecordReader
             return new Member(MemberKind.SavedObject, type, Element: nested);
         }
 
+        if (valueSerializer.ContractResolver.ResolveContract(type) is JsonDictionaryContract map && typeof(IDictionary).IsAssignableFrom(type)
+            && !type.IsInterface && !type.IsAbstract && IsPlain(map) && map.DefaultCreator is not null && !map.DefaultCreatorNonPublic
+            && map.OverrideCreator is null)
+        {
+            return new Member(MemberKind.Map, type, MapContract: map);
+        }
+
         return new Member(MemberKind.Value, type);
     }
 
@@ -678,11 +693,13 @@ internal static class SaveRecordReader
         ValueList,
         SavedList,
         SavedObject,
+        Map,
         Value,
     }
 
-    /// <summary>How one member is read: its kind and type, a list's contract, a list's or object's plan, a list's items.</summary>
-    internal sealed record Member(MemberKind Kind, Type Type, JsonArrayContract? ListContract = null, ObjectPlan? Element = null, Member? Item = null);
+    /// <summary>How one member is read: its kind and type, a list's contract, a list's or object's plan, a list's items, a map's contract.</summary>
+    internal sealed record Member(
+        MemberKind Kind, Type Type, JsonArrayContract? ListContract = null, ObjectPlan? Element = null, Member? Item = null, JsonDictionaryContract? MapContract = null);
 
     internal sealed class ObjectPlan(JsonObjectContract contract, Dictionary<JsonProperty, Member> members)
     {

@@ -1,5 +1,6 @@
 using Framework.AssetManagement.Patch;
 using Framework.Data;
+using ProtoBuf;
 using static Kestrin.Framework.Tests.data.WireBytes;
 
 namespace Kestrin.Framework.Tests.data;
@@ -36,11 +37,11 @@ public sealed class InPlaceTextTests
         var entry = Concat([0x0A, 0x01, 0x6B, 0x12], Varint(text.Length), text);
         var input = Concat([0x2A], Varint(text.Length), text, [0x0A], Varint(entry.Length), entry);
 
-        var expected = (AssetsIndexTable)DeserializeKey(PatchIndexKey, input)!;
+        var expected = WireLibraryText(text);
         var read = Deserialize<AssetsIndexTable>(input);
 
-        Assert.True(string.Equals(expected.AppVersion, read.AppVersion, StringComparison.Ordinal), kind + " at the top level");
-        Assert.True(string.Equals(expected.Assets!["k"], read.Assets!["k"], StringComparison.Ordinal), kind + " in a map entry");
+        Assert.True(string.Equals(expected, read.AppVersion, StringComparison.Ordinal), kind + " at the top level");
+        Assert.True(string.Equals(expected, read.Assets!["k"], StringComparison.Ordinal), kind + " in a map entry");
     }
 
     [Fact]
@@ -68,15 +69,27 @@ public sealed class InPlaceTextTests
     }
 
     [Fact]
-    public void ATextRunningPastItsEntrysEndFailsAsTheWireLibraryFails()
+    public void ATextRunningPastItsEntrysEndFailsTheRead()
     {
         // The entry declares 3 bytes; the key inside declares 5, all present in the file.
         var input = Hex("0A 03 0A 05 61 62 63 64 65 10 03");
 
-        var expected = Assert.ThrowsAny<Exception>(() => DeserializeKey(PatchIndexKey, input));
-        var error = Assert.ThrowsAny<Exception>(() => Deserialize<AssetsIndexTable>(input));
+        Assert.Throws<ProtoException>(() => Deserialize<AssetsIndexTable>(input));
+    }
 
-        Assert.Equal((expected.GetType(), expected.Message), (error.GetType(), error.Message));
+    // The wire library's own reading of the bytes as the text of a field.
+    private static string WireLibraryText(byte[] text)
+    {
+        var reader = ProtoReader.State.Create(Concat([0x0A], Varint(text.Length), text), null, null);
+        try
+        {
+            reader.ReadFieldHeader();
+            return reader.ReadString();
+        }
+        finally
+        {
+            reader.Dispose();
+        }
     }
 
     private static byte[] Varint(int value)

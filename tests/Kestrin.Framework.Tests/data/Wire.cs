@@ -1,5 +1,4 @@
 using Framework.Data;
-using ProtoBuf;
 
 namespace Kestrin.Framework.Tests.data;
 
@@ -28,15 +27,8 @@ internal static class WireBytes
 
     public static object? DeserializeKey(int key, byte[] bytes, object? value = null)
     {
-        var reader = ProtoReader.State.Create(bytes, null, null);
-        try
-        {
-            return new ProtobufSerializer().Deserialize(key, value, ref reader);
-        }
-        finally
-        {
-            reader.Dispose();
-        }
+        using var reader = DataReader.Start(bytes);
+        return new ProtobufSerializer().Deserialize(key, value, reader);
     }
 
     public static byte[] Hex(string hex) => Convert.FromHexString(hex.Replace(" ", string.Empty));

@@ -84,6 +84,9 @@ public sealed class SaveRecordReaderTests : SaveFixture
 
         // A member that cannot be set: the serializer passes over it.
         """[{"twice":4,"count":2}]""",
+
+        // Maps: an empty one, one with entries, a null, a list in its place.
+        """[{"tags":{},"logs":{}},{"tags":{"a":1},"logs":{"x":[{"level":1}]}},{"tags":null},{"logs":[]},{"tags":{ }}]""",
     };
 
     /// <summary>The plain forms a save writes, each read straight from the characters.</summary>
@@ -97,6 +100,7 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"day":3},{"day":12}]""",
         """[{"single":{"ObjectId":"s","level":9},"items":[{"level":1}]},{"single":{}}]""",
         """[{"stamp":"2026-12-27T15:03:41.0584555+00:00","picks":[1,2,0],"names":["a",null],"stamps":["2026-12-27T15:03:41Z"]},{"stamp":"2026-12-27T15:03:41","picks":[]}]""",
+        """[{"tags":{},"logs":{}},{"tags":{ }}]""",
     };
 
     [Theory]
@@ -162,7 +166,7 @@ public sealed class SaveRecordReaderTests : SaveFixture
     [Fact]
     public void AnObjectWhoseCreatorFillsAMemberIsReadAsTheSerializerFillsIt()
     {
-        const string content = """[{"variables":{"a":"1","b":"2"}},{"variables":null},{}]""";
+        const string content = """[{"variables":{"a":"1","b":"2"}},{"variables":null},{},{"variables":{}}]""";
 
         var expected = JsonUtils.TryDeserialize<List<VariablesContainer>>(content);
 
@@ -172,15 +176,16 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal("2", read![0].variables!["b"]);
     }
 
-    [Fact]
-    public void ASavedObjectTheCreatorMadeIsFilledInPlace()
+    [Theory]
+    [InlineData("""[{"made":{"ObjectId":"x"}}]""")]
+    [InlineData("""[{"marks":{}}]""")]
+    public void ASavedObjectOrMapTheCreatorMadeIsFilledInPlace(string content)
     {
-        const string content = """[{"made":{"ObjectId":"x"}}]""";
-
         var read = SaveRecordReader.Read<FilledRecord>(content);
 
         Assert.Equal(Describe(JsonUtils.TryDeserialize<List<FilledRecord>>(content)), Describe(read));
         Assert.Equal(5, read![0].made!.level);
+        Assert.Equal(1, read[0].marks!["made"]);
     }
 
     /// <summary>The text the records write, with the runtime type of every stored value, nested records included.</summary>
@@ -200,10 +205,16 @@ public sealed class SaveRecordReaderTests : SaveFixture
     };
 }
 
-/// <summary>A record whose constructor already holds a saved object, which the serializer fills rather than replaces.</summary>
+/// <summary>A record whose constructor already holds a saved object and a map, which the serializer fills rather than replaces.</summary>
 public sealed class FilledRecord : SaveData
 {
-    public FilledRecord() => made = new TestItem { level = 5 };
+    public FilledRecord()
+    {
+        made = new TestItem { level = 5 };
+        marks = new Dictionary<string, int> { ["made"] = 1 };
+    }
+
+    public Dictionary<string, int>? marks { get => GetProperty<Dictionary<string, int>>(nameof(marks)); set => SetProperty(nameof(marks), value); }
 
     public TestItem? made { get => GetProperty<TestItem>(nameof(made)); set => SetProperty(nameof(made), value); }
 }
@@ -240,6 +251,8 @@ public sealed class ReadRecord : SaveObject
     public ObservableList<string?>? names { get => GetProperty<ObservableList<string?>>(nameof(names)); set => SetProperty(nameof(names), value); }
 
     public List<DateTime>? stamps { get => GetProperty<List<DateTime>>(nameof(stamps)); set => SetProperty(nameof(stamps), value); }
+
+    public Dictionary<string, List<TestItem>>? logs { get => GetProperty<Dictionary<string, List<TestItem>>>(nameof(logs)); set => SetProperty(nameof(logs), value); }
 
     public int twice => count * 2;
 }

@@ -59,7 +59,7 @@ public static class GameRecordsSerializer
         Wire.WriteBoolean(writer, 12, value.isMale);
     }
 
-    public static CharacterData ReadCharacterData(CharacterData? value, ref ProtoReader.State reader)
+    public static CharacterData ReadCharacterData(CharacterData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -67,17 +67,17 @@ public static class GameRecordsSerializer
             value ??= new CharacterData();
             switch (field)
             {
-                case 1: value.isAvailable = Wire.ReadBoolean(ref reader); break;
-                case 2: value.isAI = Wire.ReadBoolean(ref reader); break;
+                case 1: value.isAvailable = Wire.ReadBoolean(reader); break;
+                case 2: value.isAI = Wire.ReadBoolean(reader); break;
                 case 3: value.idPlayer = reader.ReadInt32(); break;
-                case 4: value.name = Wire.ReadString(ref reader); break;
-                case 5: value.spritePath = Wire.ReadString(ref reader); break;
-                case 6: value.blueprintUIPath = Wire.ReadString(ref reader); break;
-                case 7: value.blueprintPath = Wire.ReadString(ref reader); break;
-                case 8: value.stats = Wire.ReadMessage(ref reader, value.stats, ReadCharacterStats); break;
-                case 9: value.ultimate = Wire.ReadMessage(ref reader, value.ultimate, ReadUltimateInfos); break;
-                case 11: value.baseUnlocked = Wire.ReadBoolean(ref reader); break;
-                case 12: value.isMale = Wire.ReadBoolean(ref reader); break;
+                case 4: value.name = reader.ReadString(); break;
+                case 5: value.spritePath = reader.ReadString(); break;
+                case 6: value.blueprintUIPath = reader.ReadString(); break;
+                case 7: value.blueprintPath = reader.ReadString(); break;
+                case 8: value.stats = Wire.ReadMessage(reader, value.stats, ReadCharacterStats); break;
+                case 9: value.ultimate = Wire.ReadMessage(reader, value.ultimate, ReadUltimateInfos); break;
+                case 11: value.baseUnlocked = Wire.ReadBoolean(reader); break;
+                case 12: value.isMale = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -94,7 +94,7 @@ public static class GameRecordsSerializer
         Wire.WriteInt32(writer, 4, value.baseShoot);
     }
 
-    public static CharacterStats ReadCharacterStats(CharacterStats? value, ref ProtoReader.State reader)
+    public static CharacterStats ReadCharacterStats(CharacterStats? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -123,7 +123,7 @@ public static class GameRecordsSerializer
         Wire.WriteEnum(writer, 5, value.type, 10);
     }
 
-    public static UltimateInfos ReadUltimateInfos(UltimateInfos? value, ref ProtoReader.State reader)
+    public static UltimateInfos ReadUltimateInfos(UltimateInfos? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -131,11 +131,11 @@ public static class GameRecordsSerializer
             value ??= new UltimateInfos();
             switch (field)
             {
-                case 1: value.name = Wire.ReadString(ref reader); break;
-                case 2: value.spriteOffPath = Wire.ReadString(ref reader); break;
-                case 3: value.spriteOnPath = Wire.ReadString(ref reader); break;
-                case 4: value.description = Wire.ReadString(ref reader); break;
-                case 5: value.type = Wire.ReadEnum<TypeUltimate>(ref reader, 10); break;
+                case 1: value.name = reader.ReadString(); break;
+                case 2: value.spriteOffPath = reader.ReadString(); break;
+                case 3: value.spriteOnPath = reader.ReadString(); break;
+                case 4: value.description = reader.ReadString(); break;
+                case 5: value.type = Wire.ReadEnum<TypeUltimate>(reader, 10); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -163,7 +163,7 @@ public static class GameRecordsSerializer
         Wire.WriteString(writer, 15, value.iconPathTop);
     }
 
-    public static ChestData ReadChestData(ChestData? value, ref ProtoReader.State reader)
+    public static ChestData ReadChestData(ChestData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -173,19 +173,19 @@ public static class GameRecordsSerializer
             {
                 case 1: value.idChest = reader.ReadInt32(); break;
                 case 2: value.price = reader.ReadInt32(); break;
-                case 3: value.name = Wire.ReadString(ref reader); break;
+                case 3: value.name = reader.ReadString(); break;
                 case 4: value.minRewardSoftCurrency = reader.ReadInt32(); break;
                 case 5: value.maxRewardSoftCurrency = reader.ReadInt32(); break;
                 case 6: value.rewardsObjectsNumber = reader.ReadInt32(); break;
                 case 7: value.minRewardObjectOccurences = reader.ReadInt32(); break;
                 case 8: value.maxRewardObjectOccurences = reader.ReadInt32(); break;
-                case 9: value.chestType = Wire.ReadEnum<ChestType>(ref reader, 2); break;
+                case 9: value.chestType = Wire.ReadEnum<ChestType>(reader, 2); break;
                 case 10: value.timer = reader.ReadInt32(); break;
                 case 11: value.rewardsCharactersNumber = reader.ReadInt32(); break;
                 case 12: value.minRewarCharacterOccurences = reader.ReadInt32(); break;
                 case 13: value.maxRewardCharacterOccurences = reader.ReadInt32(); break;
-                case 14: value.iconPathBot = Wire.ReadString(ref reader); break;
-                case 15: value.iconPathTop = Wire.ReadString(ref reader); break;
+                case 14: value.iconPathBot = reader.ReadString(); break;
+                case 15: value.iconPathTop = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -200,7 +200,7 @@ public static class GameRecordsSerializer
         Wire.WriteEnum(writer, 2, value.stuffType, 4);
     }
 
-    public static GearData ReadGearData(GearData? value, ref ProtoReader.State reader)
+    public static GearData ReadGearData(GearData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -208,8 +208,8 @@ public static class GameRecordsSerializer
             value ??= new GearData();
             switch (field)
             {
-                case 1: value.stuffList = Wire.ReadObservableListItem(ref reader, value.stuffList, ReadStuffData); break;
-                case 2: value.stuffType = Wire.ReadEnum<GearType>(ref reader, 4); break;
+                case 1: value.stuffList = Wire.ReadObservableListItem(reader, value.stuffList, ReadStuffData); break;
+                case 2: value.stuffType = Wire.ReadEnum<GearType>(reader, 4); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -232,7 +232,7 @@ public static class GameRecordsSerializer
         Wire.WriteString(writer, 10, value.textureMaleSecondPath);
     }
 
-    public static StuffData ReadStuffData(StuffData? value, ref ProtoReader.State reader)
+    public static StuffData ReadStuffData(StuffData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -240,16 +240,16 @@ public static class GameRecordsSerializer
             value ??= new StuffData();
             switch (field)
             {
-                case 1: value.isAvailable = Wire.ReadBoolean(ref reader); break;
-                case 2: value.name = Wire.ReadString(ref reader); break;
-                case 3: value.stats = Wire.ReadMessage(ref reader, value.stats, ReadGearStats); break;
-                case 4: value.iconPath = Wire.ReadString(ref reader); break;
-                case 5: value.textureMalePath = Wire.ReadString(ref reader); break;
-                case 6: value.primaryColor = Wire.ReadString(ref reader); break;
-                case 7: value.secondaryColor = Wire.ReadString(ref reader); break;
-                case 8: value.thirdColor = Wire.ReadString(ref reader); break;
+                case 1: value.isAvailable = Wire.ReadBoolean(reader); break;
+                case 2: value.name = reader.ReadString(); break;
+                case 3: value.stats = Wire.ReadMessage(reader, value.stats, ReadGearStats); break;
+                case 4: value.iconPath = reader.ReadString(); break;
+                case 5: value.textureMalePath = reader.ReadString(); break;
+                case 6: value.primaryColor = reader.ReadString(); break;
+                case 7: value.secondaryColor = reader.ReadString(); break;
+                case 8: value.thirdColor = reader.ReadString(); break;
                 case 9: value.stadiumRequired = reader.ReadInt32(); break;
-                case 10: value.textureMaleSecondPath = Wire.ReadString(ref reader); break;
+                case 10: value.textureMaleSecondPath = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -270,7 +270,7 @@ public static class GameRecordsSerializer
         Wire.WriteSingle(writer, 8, value.shootMultiplicatorPerLevel);
     }
 
-    public static GearStats ReadGearStats(GearStats? value, ref ProtoReader.State reader)
+    public static GearStats ReadGearStats(GearStats? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -301,7 +301,7 @@ public static class GameRecordsSerializer
         Wire.WriteMessage(writer, 4, value.ExpirationDate, ProtobufSerializer.TimeDataMessage);
     }
 
-    public static SampleData ReadSampleData(SampleData? value, ref ProtoReader.State reader)
+    public static SampleData ReadSampleData(SampleData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -309,9 +309,9 @@ public static class GameRecordsSerializer
             value ??= new SampleData();
             switch (field)
             {
-                case 2: value.Name = Wire.ReadString(ref reader); break;
-                case 3: value.Path = Wire.ReadString(ref reader); break;
-                case 4: value.ExpirationDate = Wire.ReadMessage(ref reader, value.ExpirationDate, ProtobufSerializer.ReadTimeData); break;
+                case 2: value.Name = reader.ReadString(); break;
+                case 3: value.Path = reader.ReadString(); break;
+                case 4: value.ExpirationDate = Wire.ReadMessage(reader, value.ExpirationDate, ProtobufSerializer.ReadTimeData); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -338,7 +338,7 @@ public static class GameRecordsSerializer
         Wire.WriteInt32(writer, 14, value.coinsReward);
     }
 
-    public static StadiumData ReadStadiumData(StadiumData? value, ref ProtoReader.State reader)
+    public static StadiumData ReadStadiumData(StadiumData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -346,19 +346,19 @@ public static class GameRecordsSerializer
             value ??= new StadiumData();
             switch (field)
             {
-                case 1: value.isAvailable = Wire.ReadBoolean(ref reader); break;
+                case 1: value.isAvailable = Wire.ReadBoolean(reader); break;
                 case 2: value.idCup = reader.ReadInt32(); break;
-                case 3: value.cupName = Wire.ReadString(ref reader); break;
-                case 4: value.iconImagePath = Wire.ReadString(ref reader); break;
+                case 3: value.cupName = reader.ReadString(); break;
+                case 4: value.iconImagePath = reader.ReadString(); break;
                 case 5: value.unlockLevel = reader.ReadInt32(); break;
                 case 6: value.cupReward = reader.ReadInt32(); break;
                 case 7: value.cupLost = reader.ReadInt32(); break;
                 case 8: value.unlockReward = reader.ReadInt32(); break;
-                case 9: value.difficultyString = Wire.ReadString(ref reader); break;
-                case 10: value.difficultyColor = Wire.ReadString(ref reader); break;
-                case 11: value.isRainy = Wire.ReadBoolean(ref reader); break;
-                case 12: value.stadiumMaterialColor = Wire.ReadString(ref reader); break;
-                case 13: value.stadiumPath = Wire.ReadString(ref reader); break;
+                case 9: value.difficultyString = reader.ReadString(); break;
+                case 10: value.difficultyColor = reader.ReadString(); break;
+                case 11: value.isRainy = Wire.ReadBoolean(reader); break;
+                case 12: value.stadiumMaterialColor = reader.ReadString(); break;
+                case 13: value.stadiumPath = reader.ReadString(); break;
                 case 14: value.coinsReward = reader.ReadInt32(); break;
                 default: reader.SkipField(); break;
             }
@@ -377,7 +377,7 @@ public static class GameRecordsSerializer
         Wire.WriteInt32(writer, 5, value.rewardNumber);
     }
 
-    public static TrophyRoadData ReadTrophyRoadData(TrophyRoadData? value, ref ProtoReader.State reader)
+    public static TrophyRoadData ReadTrophyRoadData(TrophyRoadData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -387,7 +387,7 @@ public static class GameRecordsSerializer
             {
                 case 1: value.idSection = reader.ReadInt32(); break;
                 case 2: value.endValue = reader.ReadInt32(); break;
-                case 3: value.rewardType = Wire.ReadEnum<RewardType>(ref reader, 7); break;
+                case 3: value.rewardType = Wire.ReadEnum<RewardType>(reader, 7); break;
                 case 4: value.idReward = reader.ReadInt32(); break;
                 case 5: value.rewardNumber = reader.ReadInt32(); break;
                 default: reader.SkipField(); break;

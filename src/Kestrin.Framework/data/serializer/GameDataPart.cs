@@ -29,5 +29,5 @@ public sealed class GameDataPart
             field,
             key,
             typeof(T),
-            new Message<GameData>((GameData value, DataWriter writer) => write((T)value, writer), (GameData? value, ref ProtoReader.State reader) => read((T?)value, ref reader)));
+            new Message<GameData>((GameData value, DataWriter writer) => write((T)value, writer), (GameData? value, DataReader reader) => read((T?)value, reader)));
 }

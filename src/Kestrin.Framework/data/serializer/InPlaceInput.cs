@@ -1,16 +1,12 @@
 using System.Buffers.Binary;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using ProtoBuf;
 
 namespace Framework.Data;
 
 /// <summary>
-/// The bytes one reader reads in place, with the texts lately read from them. A short text whose bytes come again
-/// in the same input is given as the same string, so a table that repeats its paths, colours and names holds one
-/// copy of each; every text is still decoded by the wire library. Each text has one slot, chosen by its last bytes,
-/// which keeps the text read there last: one look per text, and a text that repeats keeps its slot unless another
-/// lands on it in between. The slots are emptied when the read ends, so they keep nothing alive.
+/// The texts lately read from the bytes one reader reads in place. A short text whose bytes come again in the same
+/// input is given as the same string, so a table that repeats its paths, colours and names holds one copy of each.
+/// Each text has one slot, chosen by its last bytes, which keeps the text read there last: one look per text, and a
+/// text that repeats keeps its slot unless another lands on it in between. The slots are emptied when the read ends, so they keep nothing alive.
 /// </summary>
 internal sealed class InPlaceInput
 {
@@ -21,28 +17,16 @@ internal sealed class InPlaceInput
     private const int SlotCount = 1 << SlotBits;
 
     private byte[] bytes = [];
-    private int first;
-    private int end;
     private Entry[]? entries;
     private bool used;
 
-    /// <summary>The next spare of the thread's list of spares.</summary>
-    public InPlaceInput? NextSpare { get; set; }
-
-    public void Start(ReadOnlyMemory<byte> input)
-    {
-        // Every input read in place lies in an array; any other memory is read from a copy.
-        var segment = MemoryMarshal.TryGetArray(input, out var array) ? array : new ArraySegment<byte>(input.ToArray());
-        bytes = segment.Array!;
-        first = segment.Offset;
-        end = segment.Offset + segment.Count;
-    }
+    /// <summary>Starts on the array that holds the input.</summary>
+    public void Start(byte[] input) => bytes = input;
 
     /// <summary>Forgets the bytes and the texts made from them.</summary>
     public void End()
     {
         bytes = [];
-        first = end = 0;
         if (used)
         {
             Array.Clear(entries!);
@@ -51,54 +35,8 @@ internal sealed class InPlaceInput
     }
 
     /// <summary>
-    /// Decodes the length varint at <paramref name="position"/> of the input and gives where the field's bytes start.
-    /// A declared length beyond the bytes left fails; false when the varint does not end in the input.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool TryReadDeclaredLength(long position, int field, out int start, out int length)
-    {
-        // Most lengths are under 128: one byte.
-        var at = first + position;
-        if (at < end && bytes[at] is var only && only < 0x80 && only < end - at)
-        {
-            start = (int)at + 1;
-            length = only;
-            return true;
-        }
-
-        return TryReadLongLength(at, field, out start, out length);
-    }
-
-    private bool TryReadLongLength(long at, int field, out int start, out int length)
-    {
-        var declared = 0UL;
-        for (var shift = 0; at < end && shift < 64; shift += 7)
-        {
-            var next = bytes[at++];
-            declared |= (ulong)(next & 0x7F) << shift;
-            if (next < 0x80)
-            {
-                var left = end - at;
-                if (declared > (ulong)left)
-                {
-                    throw new ProtoException("Invalid length " + declared + " at field " + field + ": " + left + " bytes are left");
-                }
-
-                start = (int)at;
-                length = (int)declared;
-                return true;
-            }
-        }
-
-        start = 0;
-        length = 0;
-        return false;
-    }
-
-    /// <summary>
-    /// The text kept for the <paramref name="length"/> bytes from <paramref name="start"/> (as given by
-    /// <see cref="TryReadDeclaredLength"/>) when the same bytes were read before; otherwise null, with the key
-    /// <see cref="Keep"/> files the text under once it is read.
+    /// The text kept for the <paramref name="length"/> bytes from <paramref name="start"/> when the same bytes were
+    /// read before; otherwise null, with the key <see cref="Keep"/> files the text under once it is read.
     /// </summary>
     public string? Find(int start, int length, out ulong key)
     {

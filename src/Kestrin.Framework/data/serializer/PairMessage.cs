@@ -38,7 +38,7 @@ public sealed class PairMessage<TValue>
         }
     }
 
-    public KeyValuePair<string?, TValue?> Read(ref ProtoReader.State state, KeyValuePair<string?, TValue?> value)
+    public KeyValuePair<string?, TValue?> Read(DataReader state, KeyValuePair<string?, TValue?> value)
     {
         var key = value.Key;
         var item = value.Value;
@@ -51,7 +51,7 @@ public sealed class PairMessage<TValue>
                     key = state.ReadString();
                     break;
                 case 2:
-                    item = valueIsMessage ? Wire.ReadMessage(ref state, item, readValue) : readValue(item, ref state);
+                    item = valueIsMessage ? Wire.ReadMessage(state, item, readValue) : readValue(item, state);
                     break;
                 default:
                     state.SkipField();
@@ -77,11 +77,11 @@ public sealed class PairMessage<TValue>
     }
 
     /// <summary>Reads the entry at the current field and adds it to the map.</summary>
-    public Dictionary<string, TValue?> ReadMapEntry(ref ProtoReader.State reader, Dictionary<string, TValue?>? map)
+    public Dictionary<string, TValue?> ReadMapEntry(DataReader reader, Dictionary<string, TValue?>? map)
     {
         var field = reader.FieldNumber;
-        var token = Wire.StartSubItem(ref reader);
-        var entry = Read(ref reader, default);
+        var token = reader.StartSubItem();
+        var entry = Read(reader, default);
         reader.EndSubItem(token);
         return Wire.AddMapEntry(map, entry, field);
     }

@@ -12,7 +12,7 @@ public sealed partial class ProtobufSerializer
     public static readonly Message<GameData> GameDataMessage = new(WriteGameData, ReadGameData);
     public static readonly Message<PackageData> PackageAsGameDataMessage = new(
         (PackageData value, DataWriter writer) => WriteGameData(value, writer),
-        (PackageData? value, ref ProtoReader.State reader) => ReadPackageElement(ref reader));
+        (PackageData? value, DataReader reader) => ReadPackageElement(reader));
 
     public static readonly Message<Achievement> AchievementMessage = new(WriteAchievement, ReadAchievement);
     public static readonly Message<InAppBundleData> InAppBundleDataMessage = new(WriteInAppBundleData, ReadInAppBundleData);
@@ -39,7 +39,7 @@ public sealed partial class ProtobufSerializer
     /// Reads a record; from scratch the class part must come first, since GameData itself cannot be made.
     /// A part of another class than the given record's is refused.
     /// </summary>
-    public static GameData ReadGameData(GameData? value, ref ProtoReader.State reader)
+    public static GameData ReadGameData(GameData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -53,7 +53,7 @@ public sealed partial class ProtobufSerializer
                     throw new ProtoException("A " + value.GetType().Name + " record cannot read the part of " + part.Type.Name);
                 }
 
-                value = Wire.ReadMessage(ref reader, value, part.Part.ReadFields);
+                value = Wire.ReadMessage(reader, value, part.Part.ReadFields);
                 continue;
             }
 
@@ -64,7 +64,7 @@ public sealed partial class ProtobufSerializer
 
             if (field == 1)
             {
-                value!.ID = Wire.ReadString(ref reader);
+                value!.ID = reader.ReadString();
             }
             else
             {
@@ -105,7 +105,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteString(writer, 2, value.Script);
     }
 
-    public static ScriptData ReadScriptData(ScriptData? value, ref ProtoReader.State reader)
+    public static ScriptData ReadScriptData(ScriptData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -113,7 +113,7 @@ public sealed partial class ProtobufSerializer
             value ??= new ScriptData();
             if (field == 2)
             {
-                value.Script = Wire.ReadString(ref reader);
+                value.Script = reader.ReadString();
             }
             else
             {
@@ -130,7 +130,7 @@ public sealed partial class ProtobufSerializer
         StringPairMessage.WriteMap(writer, 1, value.Values);
     }
 
-    public static LocalizedStringDataOptimized ReadLocalizedStringDataOptimized(LocalizedStringDataOptimized? value, ref ProtoReader.State reader)
+    public static LocalizedStringDataOptimized ReadLocalizedStringDataOptimized(LocalizedStringDataOptimized? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -138,7 +138,7 @@ public sealed partial class ProtobufSerializer
             value ??= new LocalizedStringDataOptimized();
             if (field == 1)
             {
-                value.Values = StringPairMessage.ReadMapEntry(ref reader, value.Values);
+                value.Values = StringPairMessage.ReadMapEntry(reader, value.Values);
             }
             else
             {
@@ -157,7 +157,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteString(writer, 3, value.ConditionScript);
     }
 
-    public static AchievementData ReadAchievementData(AchievementData? value, ref ProtoReader.State reader)
+    public static AchievementData ReadAchievementData(AchievementData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -165,9 +165,9 @@ public sealed partial class ProtobufSerializer
             value ??= new AchievementData();
             switch (field)
             {
-                case 1: value.AndroidD = Wire.ReadString(ref reader); break;
-                case 2: value.GameCenterID = Wire.ReadString(ref reader); break;
-                case 3: value.ConditionScript = Wire.ReadString(ref reader); break;
+                case 1: value.AndroidD = reader.ReadString(); break;
+                case 2: value.GameCenterID = reader.ReadString(); break;
+                case 3: value.ConditionScript = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -198,7 +198,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteString(writer, 18, value.NL);
     }
 
-    public static LocalizedStringData ReadLocalizedStringData(LocalizedStringData? value, ref ProtoReader.State reader)
+    public static LocalizedStringData ReadLocalizedStringData(LocalizedStringData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -206,24 +206,24 @@ public sealed partial class ProtobufSerializer
             value ??= new LocalizedStringData();
             switch (field)
             {
-                case 1: value.EN = Wire.ReadString(ref reader); break;
-                case 2: value.FR = Wire.ReadString(ref reader); break;
-                case 3: value.DE = Wire.ReadString(ref reader); break;
-                case 4: value.ES = Wire.ReadString(ref reader); break;
-                case 5: value.BR = Wire.ReadString(ref reader); break;
-                case 6: value.IT = Wire.ReadString(ref reader); break;
-                case 7: value.KR = Wire.ReadString(ref reader); break;
-                case 8: value.CN = Wire.ReadString(ref reader); break;
-                case 9: value.JP = Wire.ReadString(ref reader); break;
-                case 10: value.RU = Wire.ReadString(ref reader); break;
-                case 11: value.GD = Wire.ReadString(ref reader); break;
-                case 12: value.TH = Wire.ReadString(ref reader); break;
-                case 13: value.VI = Wire.ReadString(ref reader); break;
-                case 14: value.AR = Wire.ReadString(ref reader); break;
-                case 15: value.IN = Wire.ReadString(ref reader); break;
-                case 16: value.TR = Wire.ReadString(ref reader); break;
-                case 17: value.TW = Wire.ReadString(ref reader); break;
-                case 18: value.NL = Wire.ReadString(ref reader); break;
+                case 1: value.EN = reader.ReadString(); break;
+                case 2: value.FR = reader.ReadString(); break;
+                case 3: value.DE = reader.ReadString(); break;
+                case 4: value.ES = reader.ReadString(); break;
+                case 5: value.BR = reader.ReadString(); break;
+                case 6: value.IT = reader.ReadString(); break;
+                case 7: value.KR = reader.ReadString(); break;
+                case 8: value.CN = reader.ReadString(); break;
+                case 9: value.JP = reader.ReadString(); break;
+                case 10: value.RU = reader.ReadString(); break;
+                case 11: value.GD = reader.ReadString(); break;
+                case 12: value.TH = reader.ReadString(); break;
+                case 13: value.VI = reader.ReadString(); break;
+                case 14: value.AR = reader.ReadString(); break;
+                case 15: value.IN = reader.ReadString(); break;
+                case 16: value.TR = reader.ReadString(); break;
+                case 17: value.TW = reader.ReadString(); break;
+                case 18: value.NL = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -239,7 +239,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteInt32(writer, 3, value.VersionMax);
     }
 
-    public static PackageData ReadPackageData(PackageData? value, ref ProtoReader.State reader)
+    public static PackageData ReadPackageData(PackageData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -247,7 +247,7 @@ public sealed partial class ProtobufSerializer
             value ??= new PackageData();
             switch (field)
             {
-                case 1: value.Name = Wire.ReadString(ref reader); break;
+                case 1: value.Name = reader.ReadString(); break;
                 case 2: value.VersionMin = reader.ReadInt32(); break;
                 case 3: value.VersionMax = reader.ReadInt32(); break;
                 default: reader.SkipField(); break;
@@ -264,7 +264,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteList(writer, 2, value.Packages, PackageAsGameDataMessage);
     }
 
-    public static PackageGroup ReadPackageGroup(PackageGroup? value, ref ProtoReader.State reader)
+    public static PackageGroup ReadPackageGroup(PackageGroup? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -272,8 +272,8 @@ public sealed partial class ProtobufSerializer
             value ??= new PackageGroup();
             switch (field)
             {
-                case 1: value.Name = Wire.ReadString(ref reader); break;
-                case 2: value.Packages = Wire.ReadListItems(ref reader, value.Packages, PackageAsGameDataMessage.ReadFields); break;
+                case 1: value.Name = reader.ReadString(); break;
+                case 2: value.Packages = Wire.ReadListItems(reader, value.Packages, PackageAsGameDataMessage.ReadFields); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -282,9 +282,9 @@ public sealed partial class ProtobufSerializer
     }
 
     // Each package of a group is a whole GameData message, read from scratch, that must be a package.
-    private static PackageData ReadPackageElement(ref ProtoReader.State reader)
+    private static PackageData ReadPackageElement(DataReader reader)
     {
-        var record = ReadGameData(null, ref reader);
+        var record = ReadGameData(null, reader);
         return record as PackageData ?? throw new InvalidCastException("A package group holds a " + record.GetType().Name + ", not a PackageData");
     }
 
@@ -297,7 +297,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteString(writer, 4, value.SoundPath);
     }
 
-    public static SoundData ReadSoundData(SoundData? value, ref ProtoReader.State reader)
+    public static SoundData ReadSoundData(SoundData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -305,10 +305,10 @@ public sealed partial class ProtobufSerializer
             value ??= new SoundData();
             switch (field)
             {
-                case 1: value.WwiseName = Wire.ReadString(ref reader); break;
-                case 2: value.SwitchGroup = Wire.ReadString(ref reader); break;
-                case 3: value.Switch = Wire.ReadString(ref reader); break;
-                case 4: value.SoundPath = Wire.ReadString(ref reader); break;
+                case 1: value.WwiseName = reader.ReadString(); break;
+                case 2: value.SwitchGroup = reader.ReadString(); break;
+                case 3: value.Switch = reader.ReadString(); break;
+                case 4: value.SoundPath = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -324,7 +324,7 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>Progress goes through its property, which clamps it and clears <see cref="Achievement.Reported"/>.</summary>
-    public static Achievement ReadAchievement(Achievement? value, ref ProtoReader.State reader)
+    public static Achievement ReadAchievement(Achievement? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -332,9 +332,9 @@ public sealed partial class ProtobufSerializer
             value ??= new Achievement();
             switch (field)
             {
-                case 1: value.Id = Wire.ReadString(ref reader); break;
+                case 1: value.Id = reader.ReadString(); break;
                 case 2: value.PercentCompleted = reader.ReadDouble(); break;
-                case 3: value.Reported = Wire.ReadBoolean(ref reader); break;
+                case 3: value.Reported = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -352,7 +352,7 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>Fills a given product; the class has no parameterless constructor, so without one the read fails.</summary>
-    public static InAppBundleData ReadInAppBundleData(InAppBundleData? value, ref ProtoReader.State reader)
+    public static InAppBundleData ReadInAppBundleData(InAppBundleData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -364,10 +364,10 @@ public sealed partial class ProtobufSerializer
 
             switch (field)
             {
-                case 1: value!.iOSBundleID = Wire.ReadString(ref reader); break;
-                case 2: value!.AndroidBundleID = Wire.ReadString(ref reader); break;
-                case 3: value!.IsActive = Wire.ReadBoolean(ref reader); break;
-                case 4: value!.IsSubscription = Wire.ReadBoolean(ref reader); break;
+                case 1: value!.iOSBundleID = reader.ReadString(); break;
+                case 2: value!.AndroidBundleID = reader.ReadString(); break;
+                case 3: value!.IsActive = Wire.ReadBoolean(reader); break;
+                case 4: value!.IsSubscription = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -387,7 +387,7 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>Each occurrence of the buffer field is appended to what the record holds.</summary>
-    public static ByteData ReadByteData(ByteData? value, ref ProtoReader.State reader)
+    public static ByteData ReadByteData(ByteData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -395,8 +395,8 @@ public sealed partial class ProtobufSerializer
             value ??= new ByteData();
             switch (field)
             {
-                case 1: value.Id = Wire.ReadString(ref reader); break;
-                case 2: value.Buffer = Wire.AppendBytes(ref reader, value.Buffer); break;
+                case 1: value.Id = reader.ReadString(); break;
+                case 2: value.Buffer = reader.AppendBytes(value.Buffer); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -415,7 +415,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteSingle(writer, 6, value.rescaleBy);
     }
 
-    public static SpineSwitchableData ReadSpineSwitchableData(SpineSwitchableData? value, ref ProtoReader.State reader)
+    public static SpineSwitchableData ReadSpineSwitchableData(SpineSwitchableData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -423,11 +423,11 @@ public sealed partial class ProtobufSerializer
             value ??= new SpineSwitchableData();
             switch (field)
             {
-                case 1: value.switchableSlot = Wire.ReadString(ref reader); break;
-                case 2: value.switchableRegion = Wire.ReadString(ref reader); break;
-                case 3: value.switchableAnimation = Wire.ReadString(ref reader); break;
-                case 4: value.blueprint = Wire.ReadString(ref reader); break;
-                case 5: value.targetBone = Wire.ReadString(ref reader); break;
+                case 1: value.switchableSlot = reader.ReadString(); break;
+                case 2: value.switchableRegion = reader.ReadString(); break;
+                case 3: value.switchableAnimation = reader.ReadString(); break;
+                case 4: value.blueprint = reader.ReadString(); break;
+                case 5: value.targetBone = reader.ReadString(); break;
                 case 6: value.rescaleBy = reader.ReadSingle(); break;
                 default: reader.SkipField(); break;
             }
@@ -442,7 +442,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteList(writer, 1, value.switchableList, SpineSwitchableDataMessage);
     }
 
-    public static SpineSwitchablePresetData ReadSpineSwitchablePresetData(SpineSwitchablePresetData? value, ref ProtoReader.State reader)
+    public static SpineSwitchablePresetData ReadSpineSwitchablePresetData(SpineSwitchablePresetData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -450,7 +450,7 @@ public sealed partial class ProtobufSerializer
             value ??= new SpineSwitchablePresetData();
             if (field == 1)
             {
-                value.switchableList = Wire.ReadListItems(ref reader, value.switchableList, SpineSwitchableDataMessage.ReadFields);
+                value.switchableList = Wire.ReadListItems(reader, value.switchableList, SpineSwitchableDataMessage.ReadFields);
             }
             else
             {
@@ -469,7 +469,7 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>Fills a given reference; the class is abstract, so without one the read fails.</summary>
-    public static GameDataReference ReadGameDataReference(GameDataReference? value, ref ProtoReader.State reader)
+    public static GameDataReference ReadGameDataReference(GameDataReference? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -481,7 +481,7 @@ public sealed partial class ProtobufSerializer
 
             if (field == 1)
             {
-                value!.RefID = Wire.ReadString(ref reader);
+                value!.RefID = reader.ReadString();
             }
             else
             {

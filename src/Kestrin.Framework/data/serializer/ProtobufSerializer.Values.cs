@@ -21,7 +21,7 @@ public sealed partial class ProtobufSerializer
 
     public static readonly PairMessage<string> StringPairMessage = new(
         static (string value, DataWriter writer) => Wire.WriteString(writer, 2, value),
-        static (string? value, ref ProtoReader.State reader) => Wire.ReadString(ref reader),
+        static (string? value, DataReader reader) => reader.ReadString(),
         false);
 
     public static readonly PairMessage<PackageInfo> PackageInfoPairMessage = new(WritePackageInfo, ReadPackageInfo, true);
@@ -39,7 +39,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteBoolean(writer, 8, value.convertToUTC);
     }
 
-    public static TimeData ReadTimeData(TimeData? value, ref ProtoReader.State reader)
+    public static TimeData ReadTimeData(TimeData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -47,14 +47,14 @@ public sealed partial class ProtobufSerializer
             value ??= new TimeData();
             switch (field)
             {
-                case 1: value.Config = Wire.ReadEnum<TimeData.TimeType>(ref reader, 2); break;
+                case 1: value.Config = Wire.ReadEnum<TimeData.TimeType>(reader, 2); break;
                 case 2: value.Year = reader.ReadInt32(); break;
                 case 3: value.Month = reader.ReadInt32(); break;
                 case 4: value.Day = reader.ReadInt32(); break;
                 case 5: value.Hour = reader.ReadInt32(); break;
                 case 6: value.Minute = reader.ReadInt32(); break;
                 case 7: value.Second = reader.ReadInt32(); break;
-                case 8: value.convertToUTC = Wire.ReadBoolean(ref reader); break;
+                case 8: value.convertToUTC = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -69,7 +69,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteSingle(writer, 2, value.length);
     }
 
-    public static TimeLength ReadTimeLength(TimeLength? value, ref ProtoReader.State reader)
+    public static TimeLength ReadTimeLength(TimeLength? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -77,7 +77,7 @@ public sealed partial class ProtobufSerializer
             value ??= new TimeLength();
             switch (field)
             {
-                case 1: value.unit = Wire.ReadEnum<TimeUnit>(ref reader, 6); break;
+                case 1: value.unit = Wire.ReadEnum<TimeUnit>(reader, 6); break;
                 case 2: value.length = reader.ReadSingle(); break;
                 default: reader.SkipField(); break;
             }
@@ -92,7 +92,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteString(writer, 1, value.Content);
     }
 
-    public static StringData ReadStringData(StringData? value, ref ProtoReader.State reader)
+    public static StringData ReadStringData(StringData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -100,7 +100,7 @@ public sealed partial class ProtobufSerializer
             value ??= new StringData();
             if (field == 1)
             {
-                value.Content = Wire.ReadString(ref reader);
+                value.Content = reader.ReadString();
             }
             else
             {
@@ -117,7 +117,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteInt32(writer, 1, value.value);
     }
 
-    public static IntData ReadIntData(IntData? value, ref ProtoReader.State reader)
+    public static IntData ReadIntData(IntData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -142,7 +142,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteSingle(writer, 1, value.value);
     }
 
-    public static FloatData ReadFloatData(FloatData? value, ref ProtoReader.State reader)
+    public static FloatData ReadFloatData(FloatData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -168,7 +168,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteSingle(writer, 2, value.Y);
     }
 
-    public static Vector2Data ReadVector2Data(Vector2Data? value, ref ProtoReader.State reader)
+    public static Vector2Data ReadVector2Data(Vector2Data? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -193,7 +193,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteSingle(writer, 3, value.Z);
     }
 
-    public static Vector3Data ReadVector3Data(Vector3Data? value, ref ProtoReader.State reader)
+    public static Vector3Data ReadVector3Data(Vector3Data? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -220,7 +220,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteSingle(writer, 4, value.W);
     }
 
-    public static QuaternionData ReadQuaternionData(QuaternionData? value, ref ProtoReader.State reader)
+    public static QuaternionData ReadQuaternionData(QuaternionData? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -247,7 +247,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteInt32(writer, 3, value.B);
     }
 
-    public static Color3Data ReadColor3Data(Color3Data? value, ref ProtoReader.State reader)
+    public static Color3Data ReadColor3Data(Color3Data? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -274,7 +274,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteInt32(writer, 4, value.A);
     }
 
-    public static Color4Data ReadColor4Data(Color4Data? value, ref ProtoReader.State reader)
+    public static Color4Data ReadColor4Data(Color4Data? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -302,7 +302,7 @@ public sealed partial class ProtobufSerializer
         StringPairMessage.WriteMap(writer, 6, value.PackagesByAsset);
     }
 
-    public static AssetsIndexTable ReadAssetsIndexTable(AssetsIndexTable? value, ref ProtoReader.State reader)
+    public static AssetsIndexTable ReadAssetsIndexTable(AssetsIndexTable? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -310,11 +310,11 @@ public sealed partial class ProtobufSerializer
             value ??= new AssetsIndexTable();
             switch (field)
             {
-                case 1: value.Assets = StringPairMessage.ReadMapEntry(ref reader, value.Assets); break;
+                case 1: value.Assets = StringPairMessage.ReadMapEntry(reader, value.Assets); break;
                 case 2: value.Version = reader.ReadInt32(); break;
-                case 3: value.Packages = PackageInfoPairMessage.ReadMapEntry(ref reader, value.Packages); break;
-                case 5: value.AppVersion = Wire.ReadString(ref reader); break;
-                case 6: value.PackagesByAsset = StringPairMessage.ReadMapEntry(ref reader, value.PackagesByAsset); break;
+                case 3: value.Packages = PackageInfoPairMessage.ReadMapEntry(reader, value.Packages); break;
+                case 5: value.AppVersion = reader.ReadString(); break;
+                case 6: value.PackagesByAsset = StringPairMessage.ReadMapEntry(reader, value.PackagesByAsset); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -330,7 +330,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteInt32(writer, 4, value.generation);
     }
 
-    public static PackageInfo ReadPackageInfo(PackageInfo? value, ref ProtoReader.State reader)
+    public static PackageInfo ReadPackageInfo(PackageInfo? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -338,9 +338,9 @@ public sealed partial class ProtobufSerializer
             value ??= new PackageInfo();
             switch (field)
             {
-                case 1: value.Name = Wire.ReadString(ref reader); break;
+                case 1: value.Name = reader.ReadString(); break;
                 case 2: value.Version = reader.ReadInt32(); break;
-                case 3: value.Type = Wire.ReadEnum<PackageType>(ref reader, 2); break;
+                case 3: value.Type = Wire.ReadEnum<PackageType>(reader, 2); break;
                 case 4: value.generation = reader.ReadInt32(); break;
                 default: reader.SkipField(); break;
             }

@@ -79,7 +79,7 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>Reads an element; its kind part must come before any of its own fields, since the base cannot be made.</summary>
-    public static VLWElementModel ReadVLWElementModel(VLWElementModel? value, ref ProtoReader.State reader)
+    public static VLWElementModel ReadVLWElementModel(VLWElementModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -87,16 +87,16 @@ public sealed partial class ProtobufSerializer
             switch (field)
             {
                 case 100:
-                    value = Wire.ReadMessage(ref reader, SameKind<VLWContainerModel>(value, 100), VLWContainerModelMessage.ReadFields);
+                    value = Wire.ReadMessage(reader, SameKind<VLWContainerModel>(value, 100), VLWContainerModelMessage.ReadFields);
                     continue;
                 case 200:
-                    value = Wire.ReadMessage(ref reader, SameKind<VLWReferenceModel>(value, 200), VLWReferenceModelMessage.ReadFields);
+                    value = Wire.ReadMessage(reader, SameKind<VLWReferenceModel>(value, 200), VLWReferenceModelMessage.ReadFields);
                     continue;
                 case 300:
-                    value = Wire.ReadMessage(ref reader, SameKind<VLWSkeletonModel>(value, 300), VLWSkeletonModelMessage.ReadFields);
+                    value = Wire.ReadMessage(reader, SameKind<VLWSkeletonModel>(value, 300), VLWSkeletonModelMessage.ReadFields);
                     continue;
                 case 400:
-                    value = Wire.ReadMessage(ref reader, SameKind<VLWToggleModel>(value, 400), VLWToggleModelMessage.ReadFields);
+                    value = Wire.ReadMessage(reader, SameKind<VLWToggleModel>(value, 400), VLWToggleModelMessage.ReadFields);
                     continue;
             }
 
@@ -108,13 +108,13 @@ public sealed partial class ProtobufSerializer
             var element = value!;
             switch (field)
             {
-                case 1: element.VLWBehaviors = Wire.ReadListItems(ref reader, element.VLWBehaviors, VLWBehaviorModelMessage.ReadFields); break;
+                case 1: element.VLWBehaviors = Wire.ReadListItems(reader, element.VLWBehaviors, VLWBehaviorModelMessage.ReadFields); break;
                 case 2: element.X = reader.ReadSingle(); break;
                 case 3: element.Y = reader.ReadSingle(); break;
-                case 4: element.Id = Wire.ReadString(ref reader); break;
+                case 4: element.Id = reader.ReadString(); break;
                 case 5: element.Width = reader.ReadSingle(); break;
                 case 6: element.Height = reader.ReadSingle(); break;
-                case 7: element.Script = Wire.ReadString(ref reader); break;
+                case 7: element.Script = reader.ReadString(); break;
                 case 8: element.XRotation = reader.ReadSingle(); break;
                 case 9: element.YRotation = reader.ReadSingle(); break;
                 case 10: element.ZRotation = reader.ReadSingle(); break;
@@ -128,15 +128,15 @@ public sealed partial class ProtobufSerializer
                 case 18: element.BottomMargin = reader.ReadSingle(); break;
                 case 19: element.BorderXPadding = reader.ReadInt32(); break;
                 case 20: element.BorderYPadding = reader.ReadInt32(); break;
-                case 21: element.StretchId = Wire.ReadString(ref reader); break;
-                case 22: element.StretchStyle = Wire.ReadEnum<VLWStretch>(ref reader, 7); break;
-                case 23: element.Anchor = Wire.ReadString(ref reader); break;
-                case 24: element.Color = Wire.ReadString(ref reader); break;
-                case 25: element.Style = Wire.ReadString(ref reader); break;
-                case 26: element.Enabled = Wire.ReadBoolean(ref reader); break;
-                case 27: element.Visible = Wire.ReadBoolean(ref reader); break;
-                case 28: element.AutoScaleWithAspectRatio = Wire.ReadBoolean(ref reader); break;
-                case 29: element.AutoPositionWithAspectRatio = Wire.ReadBoolean(ref reader); break;
+                case 21: element.StretchId = reader.ReadString(); break;
+                case 22: element.StretchStyle = Wire.ReadEnum<VLWStretch>(reader, 7); break;
+                case 23: element.Anchor = reader.ReadString(); break;
+                case 24: element.Color = reader.ReadString(); break;
+                case 25: element.Style = reader.ReadString(); break;
+                case 26: element.Enabled = Wire.ReadBoolean(reader); break;
+                case 27: element.Visible = Wire.ReadBoolean(reader); break;
+                case 28: element.AutoScaleWithAspectRatio = Wire.ReadBoolean(reader); break;
+                case 29: element.AutoPositionWithAspectRatio = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -155,7 +155,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteString(writer, 1, value.Type);
     }
 
-    public static VLWBehaviorModel ReadVLWBehaviorModel(VLWBehaviorModel? value, ref ProtoReader.State reader)
+    public static VLWBehaviorModel ReadVLWBehaviorModel(VLWBehaviorModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -163,7 +163,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWBehaviorModel();
             if (field == 1)
             {
-                value.Type = Wire.ReadString(ref reader);
+                value.Type = reader.ReadString();
             }
             else
             {
@@ -210,24 +210,24 @@ public sealed partial class ProtobufSerializer
         Wire.WriteList(writer, 1, value.Children, VLWElementModelMessage);
     }
 
-    public static VLWContainerModel ReadVLWContainerModel(VLWContainerModel? value, ref ProtoReader.State reader)
+    public static VLWContainerModel ReadVLWContainerModel(VLWContainerModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
         {
             switch (field)
             {
-                case 100: value = Wire.ReadMessage(ref reader, Promote<VLWButtonModel>(value, 100), VLWButtonModelMessage.ReadFields); break;
-                case 200: value = Wire.ReadMessage(ref reader, Promote<VLWImageModel>(value, 200), VLWImageModelMessage.ReadFields); break;
-                case 300: value = Wire.ReadMessage(ref reader, Promote<VLWLabelModel>(value, 300), VLWLabelModelMessage.ReadFields); break;
-                case 400: value = Wire.ReadMessage(ref reader, Promote<VLWProgressBarModel>(value, 400), VLWProgressBarModelMessage.ReadFields); break;
-                case 500: value = Wire.ReadMessage(ref reader, Promote<VLWScrollAreaModel>(value, 500), VLWScrollAreaModelMessage.ReadFields); break;
-                case 600: value = Wire.ReadMessage(ref reader, Promote<VLWScrollBarModel>(value, 600), VLWScrollBarModelMessage.ReadFields); break;
-                case 700: value = Wire.ReadMessage(ref reader, Promote<VLWSpriteModel>(value, 700), VLWSpriteModelMessage.ReadFields); break;
-                case 800: value = Wire.ReadMessage(ref reader, Promote<VLWBlueprintModel>(value, 800), VLWBlueprintModelMessage.ReadFields); break;
+                case 100: value = Wire.ReadMessage(reader, Promote<VLWButtonModel>(value, 100), VLWButtonModelMessage.ReadFields); break;
+                case 200: value = Wire.ReadMessage(reader, Promote<VLWImageModel>(value, 200), VLWImageModelMessage.ReadFields); break;
+                case 300: value = Wire.ReadMessage(reader, Promote<VLWLabelModel>(value, 300), VLWLabelModelMessage.ReadFields); break;
+                case 400: value = Wire.ReadMessage(reader, Promote<VLWProgressBarModel>(value, 400), VLWProgressBarModelMessage.ReadFields); break;
+                case 500: value = Wire.ReadMessage(reader, Promote<VLWScrollAreaModel>(value, 500), VLWScrollAreaModelMessage.ReadFields); break;
+                case 600: value = Wire.ReadMessage(reader, Promote<VLWScrollBarModel>(value, 600), VLWScrollBarModelMessage.ReadFields); break;
+                case 700: value = Wire.ReadMessage(reader, Promote<VLWSpriteModel>(value, 700), VLWSpriteModelMessage.ReadFields); break;
+                case 800: value = Wire.ReadMessage(reader, Promote<VLWBlueprintModel>(value, 800), VLWBlueprintModelMessage.ReadFields); break;
                 case 1:
                     value ??= new VLWContainerModel();
-                    value.Children = Wire.ReadListItems(ref reader, value.Children, VLWElementModelMessage.ReadFields);
+                    value.Children = Wire.ReadListItems(reader, value.Children, VLWElementModelMessage.ReadFields);
                     break;
                 default:
                     value ??= new VLWContainerModel();
@@ -267,15 +267,8 @@ public sealed partial class ProtobufSerializer
 
         using var copy = new DataWriter();
         WriteVLWElementModel(value, copy);
-        using var scope = Wire.ReadInPlace(copy.Written, out var reader);
-        try
-        {
-            return (T)ReadVLWElementModel(new T(), ref reader);
-        }
-        finally
-        {
-            reader.Dispose();
-        }
+        using var reader = DataReader.Start(copy.Written);
+        return (T)ReadVLWElementModel(new T(), reader);
     }
 
     public static void WriteVLWButtonModel(VLWButtonModel value, DataWriter writer)
@@ -298,7 +291,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteInt32(writer, 15, value.MaxLine);
     }
 
-    public static VLWButtonModel ReadVLWButtonModel(VLWButtonModel? value, ref ProtoReader.State reader)
+    public static VLWButtonModel ReadVLWButtonModel(VLWButtonModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -306,16 +299,16 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWButtonModel();
             switch (field)
             {
-                case 1: value.Text = Wire.ReadString(ref reader); break;
-                case 2: value.TextColor = Wire.ReadString(ref reader); break;
-                case 3: value.FontPath = Wire.ReadString(ref reader); break;
+                case 1: value.Text = reader.ReadString(); break;
+                case 2: value.TextColor = reader.ReadString(); break;
+                case 3: value.FontPath = reader.ReadString(); break;
                 case 4: value.TextSize = reader.ReadInt32(); break;
-                case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(ref reader, 3); break;
-                case 6: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(ref reader, 4); break;
-                case 7: value.TopGradientColor = Wire.ReadString(ref reader); break;
-                case 8: value.BottomGradientColor = Wire.ReadString(ref reader); break;
-                case 9: value.StrokeOrShadowColor = Wire.ReadString(ref reader); break;
-                case 10: value.Effect = Wire.ReadEnum<VLWLabelEffect>(ref reader, 3); break;
+                case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(reader, 3); break;
+                case 6: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(reader, 4); break;
+                case 7: value.TopGradientColor = reader.ReadString(); break;
+                case 8: value.BottomGradientColor = reader.ReadString(); break;
+                case 9: value.StrokeOrShadowColor = reader.ReadString(); break;
+                case 10: value.Effect = Wire.ReadEnum<VLWLabelEffect>(reader, 3); break;
                 case 11: value.EffectX = reader.ReadSingle(); break;
                 case 12: value.EffectY = reader.ReadSingle(); break;
                 case 13: value.SpaceX = reader.ReadInt32(); break;
@@ -339,7 +332,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteBoolean(writer, 6, value.PixelPefect);
     }
 
-    public static VLWImageModel ReadVLWImageModel(VLWImageModel? value, ref ProtoReader.State reader)
+    public static VLWImageModel ReadVLWImageModel(VLWImageModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -347,12 +340,12 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWImageModel();
             switch (field)
             {
-                case 1: value.Uri = Wire.ReadString(ref reader); break;
+                case 1: value.Uri = reader.ReadString(); break;
                 case 2: value.UVRectX = reader.ReadSingle(); break;
                 case 3: value.UVRectY = reader.ReadSingle(); break;
                 case 4: value.UVRectWidth = reader.ReadSingle(); break;
                 case 5: value.UVRectHeight = reader.ReadSingle(); break;
-                case 6: value.PixelPefect = Wire.ReadBoolean(ref reader); break;
+                case 6: value.PixelPefect = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -389,31 +382,31 @@ public sealed partial class ProtobufSerializer
         Wire.WriteInt32(writer, 16, value.MaxLine);
     }
 
-    public static VLWLabelModel ReadVLWLabelModel(VLWLabelModel? value, ref ProtoReader.State reader)
+    public static VLWLabelModel ReadVLWLabelModel(VLWLabelModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
         {
             if (field == 301)
             {
-                value = Wire.ReadMessage(ref reader, Promote<VLWEditTextModel>(value, 301), VLWEditTextModelMessage.ReadFields);
+                value = Wire.ReadMessage(reader, Promote<VLWEditTextModel>(value, 301), VLWEditTextModelMessage.ReadFields);
                 continue;
             }
 
             value ??= new VLWLabelModel();
             switch (field)
             {
-                case 1: value.Text = Wire.ReadString(ref reader); break;
+                case 1: value.Text = reader.ReadString(); break;
                 case 2: value.TextSize = reader.ReadInt32(); break;
-                case 3: value.FontPath = Wire.ReadString(ref reader); break;
-                case 4: value.TextColor = Wire.ReadString(ref reader); break;
-                case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(ref reader, 3); break;
-                case 6: value.TopGradientColor = Wire.ReadString(ref reader); break;
-                case 7: value.BottomGradientColor = Wire.ReadString(ref reader); break;
-                case 8: value.StrokeOrShadowColor = Wire.ReadString(ref reader); break;
-                case 9: value.Effect = Wire.ReadEnum<VLWLabelEffect>(ref reader, 3); break;
-                case 10: value.VerticalAlign = Wire.ReadEnum<VLWLabelVerticalAlign>(ref reader, 3); break;
-                case 11: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(ref reader, 4); break;
+                case 3: value.FontPath = reader.ReadString(); break;
+                case 4: value.TextColor = reader.ReadString(); break;
+                case 5: value.TextAlignment = Wire.ReadEnum<VLWTextAlignment>(reader, 3); break;
+                case 6: value.TopGradientColor = reader.ReadString(); break;
+                case 7: value.BottomGradientColor = reader.ReadString(); break;
+                case 8: value.StrokeOrShadowColor = reader.ReadString(); break;
+                case 9: value.Effect = Wire.ReadEnum<VLWLabelEffect>(reader, 3); break;
+                case 10: value.VerticalAlign = Wire.ReadEnum<VLWLabelVerticalAlign>(reader, 3); break;
+                case 11: value.Overflow = Wire.ReadEnum<VLWLabelOverflow>(reader, 4); break;
                 case 12: value.EffectX = reader.ReadSingle(); break;
                 case 13: value.EffectY = reader.ReadSingle(); break;
                 case 14: value.SpaceX = reader.ReadInt32(); break;
@@ -441,7 +434,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteEnum(writer, 117, value.ReturnKeyBehaviour, 3);
     }
 
-    public static VLWEditTextModel ReadVLWEditTextModel(VLWEditTextModel? value, ref ProtoReader.State reader)
+    public static VLWEditTextModel ReadVLWEditTextModel(VLWEditTextModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -449,16 +442,16 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWEditTextModel();
             switch (field)
             {
-                case 101: value.PlaceHolder = Wire.ReadString(ref reader); break;
-                case 102: value.PlaceHolderColor = Wire.ReadString(ref reader); break;
-                case 110: value.EditionColor = Wire.ReadString(ref reader); break;
-                case 111: value.CaretColor = Wire.ReadString(ref reader); break;
-                case 112: value.SelectionColor = Wire.ReadString(ref reader); break;
-                case 113: value.InputType = Wire.ReadEnum<VLWInputType>(ref reader, 3); break;
-                case 114: value.KeyboardType = Wire.ReadEnum<VLWKeyboardType>(ref reader, 8); break;
-                case 115: value.ValidationType = Wire.ReadEnum<VLWValidationType>(ref reader, 6); break;
+                case 101: value.PlaceHolder = reader.ReadString(); break;
+                case 102: value.PlaceHolderColor = reader.ReadString(); break;
+                case 110: value.EditionColor = reader.ReadString(); break;
+                case 111: value.CaretColor = reader.ReadString(); break;
+                case 112: value.SelectionColor = reader.ReadString(); break;
+                case 113: value.InputType = Wire.ReadEnum<VLWInputType>(reader, 3); break;
+                case 114: value.KeyboardType = Wire.ReadEnum<VLWKeyboardType>(reader, 8); break;
+                case 115: value.ValidationType = Wire.ReadEnum<VLWValidationType>(reader, 6); break;
                 case 116: value.MaxCharacters = reader.ReadInt32(); break;
-                case 117: value.ReturnKeyBehaviour = Wire.ReadEnum<VLWReturnKeyBehaviour>(ref reader, 3); break;
+                case 117: value.ReturnKeyBehaviour = Wire.ReadEnum<VLWReturnKeyBehaviour>(reader, 3); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -473,7 +466,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteString(writer, 2, value.ProgressionColor);
     }
 
-    public static VLWProgressBarModel ReadVLWProgressBarModel(VLWProgressBarModel? value, ref ProtoReader.State reader)
+    public static VLWProgressBarModel ReadVLWProgressBarModel(VLWProgressBarModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -482,7 +475,7 @@ public sealed partial class ProtobufSerializer
             switch (field)
             {
                 case 1: value.Value = reader.ReadSingle(); break;
-                case 2: value.ProgressionColor = Wire.ReadString(ref reader); break;
+                case 2: value.ProgressionColor = reader.ReadString(); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -506,7 +499,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteBoolean(writer, 50, value.UseOptimisation);
     }
 
-    public static VLWScrollAreaModel ReadVLWScrollAreaModel(VLWScrollAreaModel? value, ref ProtoReader.State reader)
+    public static VLWScrollAreaModel ReadVLWScrollAreaModel(VLWScrollAreaModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -518,13 +511,13 @@ public sealed partial class ProtobufSerializer
                 case 2: value.SoftnessY = reader.ReadSingle(); break;
                 case 3: value.ContentOffsetX = reader.ReadSingle(); break;
                 case 4: value.ContentOffsetY = reader.ReadSingle(); break;
-                case 5: value.ScrollHorizontalId = Wire.ReadString(ref reader); break;
-                case 6: value.ScrollVerticalId = Wire.ReadString(ref reader); break;
-                case 7: value.ScrollMovement = Wire.ReadEnum<VLWScrollMovement>(ref reader, 4); break;
+                case 5: value.ScrollHorizontalId = reader.ReadString(); break;
+                case 6: value.ScrollVerticalId = reader.ReadString(); break;
+                case 7: value.ScrollMovement = Wire.ReadEnum<VLWScrollMovement>(reader, 4); break;
                 case 8: value.ContentAnchorPoint = (VLWAnchorPoint)reader.ReadInt32(); break;
-                case 9: value.InfiniteScroll = Wire.ReadBoolean(ref reader); break;
-                case 10: value.DisableDragIfFits = Wire.ReadBoolean(ref reader); break;
-                case 50: value.UseOptimisation = Wire.ReadBoolean(ref reader); break;
+                case 9: value.InfiniteScroll = Wire.ReadBoolean(reader); break;
+                case 10: value.DisableDragIfFits = Wire.ReadBoolean(reader); break;
+                case 50: value.UseOptimisation = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -539,7 +532,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteEnum(writer, 2, value.Direction, 4);
     }
 
-    public static VLWScrollBarModel ReadVLWScrollBarModel(VLWScrollBarModel? value, ref ProtoReader.State reader)
+    public static VLWScrollBarModel ReadVLWScrollBarModel(VLWScrollBarModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -547,8 +540,8 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWScrollBarModel();
             switch (field)
             {
-                case 1: value.ScrollIndicatorColor = Wire.ReadString(ref reader); break;
-                case 2: value.Direction = Wire.ReadEnum<VLWScrollBarDirection>(ref reader, 4); break;
+                case 1: value.ScrollIndicatorColor = reader.ReadString(); break;
+                case 2: value.Direction = Wire.ReadEnum<VLWScrollBarDirection>(reader, 4); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -564,7 +557,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteBoolean(writer, 3, value.PixelPefect);
     }
 
-    public static VLWSpriteModel ReadVLWSpriteModel(VLWSpriteModel? value, ref ProtoReader.State reader)
+    public static VLWSpriteModel ReadVLWSpriteModel(VLWSpriteModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -572,9 +565,9 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWSpriteModel();
             switch (field)
             {
-                case 1: value.spriteName = Wire.ReadString(ref reader); break;
-                case 2: value.AtlasName = Wire.ReadString(ref reader); break;
-                case 3: value.PixelPefect = Wire.ReadBoolean(ref reader); break;
+                case 1: value.spriteName = reader.ReadString(); break;
+                case 2: value.AtlasName = reader.ReadString(); break;
+                case 3: value.PixelPefect = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -598,7 +591,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteBoolean(writer, 11, value.Static);
     }
 
-    public static VLWBlueprintModel ReadVLWBlueprintModel(VLWBlueprintModel? value, ref ProtoReader.State reader)
+    public static VLWBlueprintModel ReadVLWBlueprintModel(VLWBlueprintModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -606,7 +599,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWBlueprintModel();
             switch (field)
             {
-                case 1: value.Blueprint = Wire.ReadString(ref reader); break;
+                case 1: value.Blueprint = reader.ReadString(); break;
                 case 2: value.OffsetX = reader.ReadSingle(); break;
                 case 3: value.OffsetY = reader.ReadSingle(); break;
                 case 4: value.OffsetZ = reader.ReadSingle(); break;
@@ -614,9 +607,9 @@ public sealed partial class ProtobufSerializer
                 case 6: value.RotationY = reader.ReadSingle(); break;
                 case 7: value.RotationZ = reader.ReadSingle(); break;
                 case 8: value.Scale = reader.ReadSingle(); break;
-                case 9: value.CameraMode = Wire.ReadEnum<VLWCameraMode>(ref reader, 2); break;
+                case 9: value.CameraMode = Wire.ReadEnum<VLWCameraMode>(reader, 2); break;
                 case 10: value.FOV = reader.ReadSingle(); break;
-                case 11: value.Static = Wire.ReadBoolean(ref reader); break;
+                case 11: value.Static = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -631,7 +624,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteBoolean(writer, 2, value.AllowResize);
     }
 
-    public static VLWReferenceModel ReadVLWReferenceModel(VLWReferenceModel? value, ref ProtoReader.State reader)
+    public static VLWReferenceModel ReadVLWReferenceModel(VLWReferenceModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -639,8 +632,8 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWReferenceModel();
             switch (field)
             {
-                case 1: value.WindowId = Wire.ReadString(ref reader); break;
-                case 2: value.AllowResize = Wire.ReadBoolean(ref reader); break;
+                case 1: value.WindowId = reader.ReadString(); break;
+                case 2: value.AllowResize = Wire.ReadBoolean(reader); break;
                 default: reader.SkipField(); break;
             }
         }
@@ -659,7 +652,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteSingle(writer, 6, value.Scale);
     }
 
-    public static VLWSkeletonModel ReadVLWSkeletonModel(VLWSkeletonModel? value, ref ProtoReader.State reader)
+    public static VLWSkeletonModel ReadVLWSkeletonModel(VLWSkeletonModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -667,11 +660,11 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWSkeletonModel();
             switch (field)
             {
-                case 1: value.Loop = Wire.ReadBoolean(ref reader); break;
-                case 2: value.TexturePath = Wire.ReadString(ref reader); break;
-                case 3: value.AtlasPath = Wire.ReadString(ref reader); break;
-                case 4: value.JsonPath = Wire.ReadString(ref reader); break;
-                case 5: value.AnimationName = Wire.ReadString(ref reader); break;
+                case 1: value.Loop = Wire.ReadBoolean(reader); break;
+                case 2: value.TexturePath = reader.ReadString(); break;
+                case 3: value.AtlasPath = reader.ReadString(); break;
+                case 4: value.JsonPath = reader.ReadString(); break;
+                case 5: value.AnimationName = reader.ReadString(); break;
                 case 6: value.Scale = reader.ReadSingle(); break;
                 default: reader.SkipField(); break;
             }
@@ -686,7 +679,7 @@ public sealed partial class ProtobufSerializer
         Wire.WriteBoolean(writer, 1, value.Active);
     }
 
-    public static VLWToggleModel ReadVLWToggleModel(VLWToggleModel? value, ref ProtoReader.State reader)
+    public static VLWToggleModel ReadVLWToggleModel(VLWToggleModel? value, DataReader reader)
     {
         int field;
         while ((field = reader.ReadFieldHeader()) > 0)
@@ -694,7 +687,7 @@ public sealed partial class ProtobufSerializer
             value ??= new VLWToggleModel();
             if (field == 1)
             {
-                value.Active = Wire.ReadBoolean(ref reader);
+                value.Active = Wire.ReadBoolean(reader);
             }
             else
             {

@@ -8,8 +8,8 @@ namespace Framework.Data;
 /// <summary>
 /// The binary serializer of data files, window files, the patch index, localisation tables and the achievements file.
 /// Every known type has a straight-line writer and reader and an integer key; the type table maps exact types to keys
-/// and the key dispatch joins them. The wire library does the encoding (varints, fixed numbers, nested messages,
-/// skipping) and raises every error; nothing here catches or logs.
+/// and the key dispatch joins them. <see cref="DataReader"/> and <see cref="DataWriter"/> do the encoding (varints,
+/// fixed numbers, nested messages, skipping) and raise every error; nothing here catches or logs.
 /// </summary>
 public sealed partial class ProtobufSerializer
 {
@@ -57,10 +57,10 @@ public sealed partial class ProtobufSerializer
 
         byte[]? rented = null;
         var input = stream is MemoryStream memory && memory.TryGetBuffer(out var buffer) ? ReadRest(memory, buffer) : ReadAll(stream, out rented);
-        using var scope = Wire.ReadInPlace(input, out var reader);
+        var reader = DataReader.Start(input);
         try
         {
-            return root is null ? ReadRoot(key, value, type, ref reader) : root.Read(value, codecs[root.ElementKey]!, ref reader);
+            return root is null ? ReadRoot(key, value, type, reader) : root.Read(value, codecs[root.ElementKey]!, reader);
         }
         finally
         {
@@ -102,8 +102,8 @@ public sealed partial class ProtobufSerializer
     }
 
     /// <summary>The key dispatch of reads; a key outside the table reads nothing and gives null.</summary>
-    public object? Deserialize(int key, object? value, ref ProtoReader.State reader) =>
-        (uint)key < TypeCount ? codecs[key]?.Read(value, ref reader) : null;
+    public object? Deserialize(int key, object? value, DataReader reader) =>
+        (uint)key < TypeCount ? codecs[key]?.Read(value, reader) : null;
 
     /// <summary>
     /// Adds a record class of the GameData tree defined outside the framework (the game's records),
@@ -227,12 +227,12 @@ public sealed partial class ProtobufSerializer
         return buffer.AsMemory(start, (int)memory.Length - start);
     }
 
-    private static object ReadRoot(int key, object? value, Type type, ref ProtoReader.State reader)
+    private static object ReadRoot(int key, object? value, Type type, DataReader reader)
     {
         var codec = codecs[key]!;
         if (codec.IsMessage)
         {
-            var result = codec.Read(value, ref reader);
+            var result = codec.Read(value, reader);
             return type.IsInstanceOfType(result)
                 ? result
                 : throw new InvalidCastException("The stream holds a " + result.GetType().Name + ", not a " + type.Name);
@@ -244,7 +244,7 @@ public sealed partial class ProtobufSerializer
         {
             if (field == 1)
             {
-                member = codec.Read(member, ref reader);
+                member = codec.Read(member, reader);
             }
             else
             {
@@ -252,7 +252,7 @@ public sealed partial class ProtobufSerializer
             }
         }
 
-        return member ?? codec.Read(null, ref reader);
+        return member ?? codec.Read(null, reader);
     }
 
     private static void CheckExact<T>(T value)

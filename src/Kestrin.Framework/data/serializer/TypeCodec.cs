@@ -13,13 +13,13 @@ public abstract class TypeCodec
     public abstract void Write(object value, DataWriter writer);
 
     /// <summary>Reads until the end of the open message into <paramref name="value"/> or a new object (an enumeration reads one varint).</summary>
-    public abstract object Read(object? value, ref ProtoReader.State reader);
+    public abstract object Read(object? value, DataReader reader);
 
     /// <summary>Writes one element of a root list as field 1.</summary>
     public abstract void WriteItem(object item, DataWriter writer);
 
     /// <summary>Reads one element of a root list from the current field 1, from scratch.</summary>
-    public abstract object ReadItem(ref ProtoReader.State reader);
+    public abstract object ReadItem(DataReader reader);
 }
 
 internal sealed class MessageCodec<T>(Message<T> message) : TypeCodec
@@ -29,11 +29,11 @@ internal sealed class MessageCodec<T>(Message<T> message) : TypeCodec
 
     public override void Write(object value, DataWriter writer) => message.WriteFields((T)value, writer);
 
-    public override object Read(object? value, ref ProtoReader.State reader) => message.ReadFields((T?)value, ref reader);
+    public override object Read(object? value, DataReader reader) => message.ReadFields((T?)value, reader);
 
     public override void WriteItem(object item, DataWriter writer) => writer.WriteMessage(1, (T)item, message.WriteFields);
 
-    public override object ReadItem(ref ProtoReader.State reader) => Wire.ReadMessage(ref reader, null, message.ReadFields);
+    public override object ReadItem(DataReader reader) => Wire.ReadMessage(reader, null, message.ReadFields);
 }
 
 internal sealed class EnumCodec<TEnum>(int memberCount, bool checkRange) : TypeCodec
@@ -54,11 +54,11 @@ internal sealed class EnumCodec<TEnum>(int memberCount, bool checkRange) : TypeC
         }
     }
 
-    public override object Read(object? value, ref ProtoReader.State reader)
+    public override object Read(object? value, DataReader reader)
     {
         if (checkRange)
         {
-            return Wire.ReadEnum<TEnum>(ref reader, memberCount);
+            return Wire.ReadEnum<TEnum>(reader, memberCount);
         }
 
         var wireValue = reader.ReadInt32();
@@ -67,7 +67,7 @@ internal sealed class EnumCodec<TEnum>(int memberCount, bool checkRange) : TypeC
 
     public override void WriteItem(object item, DataWriter writer) => Write(item, writer);
 
-    public override object ReadItem(ref ProtoReader.State reader) => Read(null, ref reader);
+    public override object ReadItem(DataReader reader) => Read(null, reader);
 }
 
 internal sealed class PairCodec<TValue>(PairMessage<TValue> message) : TypeCodec
@@ -77,16 +77,16 @@ internal sealed class PairCodec<TValue>(PairMessage<TValue> message) : TypeCodec
 
     public override void Write(object value, DataWriter writer) => message.Write((KeyValuePair<string?, TValue?>)value, writer);
 
-    public override object Read(object? value, ref ProtoReader.State reader) =>
-        message.Read(ref reader, value is KeyValuePair<string?, TValue?> start ? start : default);
+    public override object Read(object? value, DataReader reader) =>
+        message.Read(reader, value is KeyValuePair<string?, TValue?> start ? start : default);
 
     public override void WriteItem(object item, DataWriter writer) =>
         writer.WritePart(1, (KeyValuePair<string?, TValue?>)item, message.WriteFields);
 
-    public override object ReadItem(ref ProtoReader.State reader)
+    public override object ReadItem(DataReader reader)
     {
-        var token = Wire.StartSubItem(ref reader);
-        var pair = message.Read(ref reader, default);
+        var token = reader.StartSubItem();
+        var pair = message.Read(reader, default);
         reader.EndSubItem(token);
         return pair;
     }
@@ -98,7 +98,7 @@ internal abstract class RootList(int elementKey)
     public int ElementKey { get; } = elementKey;
 
     /// <summary>Reads every field 1 of the stream with <paramref name="codec"/>, after the elements of <paramref name="existing"/>.</summary>
-    public abstract object Read(object? existing, TypeCodec codec, ref ProtoReader.State reader);
+    public abstract object Read(object? existing, TypeCodec codec, DataReader reader);
 
     /// <summary>Writes each element of <paramref name="value"/> as field 1 with <paramref name="codec"/>, in order; a null element fails the write.</summary>
     public abstract void Write(object value, TypeCodec codec, DataWriter writer);
@@ -108,7 +108,7 @@ internal abstract class RootList(int elementKey)
 internal abstract class RootList<T>(int elementKey, string kind) : RootList(elementKey)
 {
     // The elements are gathered in a pooled run and appended once; those read before a fault are still appended.
-    protected void ReadInto(List<T> list, TypeCodec codec, ref ProtoReader.State reader)
+    protected void ReadInto(List<T> list, TypeCodec codec, DataReader reader)
     {
         var run = new ListRun<T>();
         try
@@ -118,7 +118,7 @@ internal abstract class RootList<T>(int elementKey, string kind) : RootList(elem
             {
                 if (field == 1)
                 {
-                    var item = codec.ReadItem(ref reader);
+                    var item = codec.ReadItem(reader);
                     run.Add(item is T element
                         ? element
                         : throw new InvalidCastException(kind + typeof(T).Name + " cannot hold a " + item.GetType().Name));
@@ -146,10 +146,10 @@ internal abstract class RootList<T>(int elementKey, string kind) : RootList(elem
 
 internal sealed class RootListOf<T>(int elementKey) : RootList<T>(elementKey, "A list of ")
 {
-    public override object Read(object? existing, TypeCodec codec, ref ProtoReader.State reader)
+    public override object Read(object? existing, TypeCodec codec, DataReader reader)
     {
         var list = existing as List<T> ?? new List<T>();
-        ReadInto(list, codec, ref reader);
+        ReadInto(list, codec, reader);
         return list;
     }
 
@@ -159,10 +159,10 @@ internal sealed class RootListOf<T>(int elementKey) : RootList<T>(elementKey, "A
 
 internal sealed class RootArray<T>(int elementKey) : RootList<T>(elementKey, "An array of ")
 {
-    public override object Read(object? existing, TypeCodec codec, ref ProtoReader.State reader)
+    public override object Read(object? existing, TypeCodec codec, DataReader reader)
     {
         var list = existing is T[] array ? new List<T>(array) : new List<T>();
-        ReadInto(list, codec, ref reader);
+        ReadInto(list, codec, reader);
         return list.ToArray();
     }
 

@@ -6,10 +6,10 @@ namespace Framework.Data;
 
 public delegate void MessageWriter<in T>(T value, DataWriter writer);
 
-public delegate T MessageReader<T>(T? value, ref ProtoReader.State reader);
+public delegate T MessageReader<T>(T? value, DataReader reader);
 
 /// <summary>
-/// Field-level helpers over the wire library's reader and the data writer, with the rules every record follows:
+/// Field-level helpers over the data reader and writer, with the rules every record follows:
 /// numbers, booleans and enumerations always written; strings, records and lists only when not null;
 /// booleans must read 0 or 1; an enumeration value that is no member fails both ways.
 /// </summary>
@@ -106,93 +106,7 @@ public static class Wire
         }
     }
 
-    // The bytes a reader reads in place travel with it as its user state: the wire library checks a text's declared
-    // length only against the end its enclosing message declares, so each message's declared end is checked against
-    // them first. Each thread keeps its ended ones as spares, so a read makes none once the thread has read as deep.
-    [ThreadStatic]
-    private static InPlaceInput? spareInputs;
-
-    /// <summary>
-    /// A reader of <paramref name="input"/> that reads it in place, until the returned scope ends; dispose the
-    /// reader, then the scope.
-    /// </summary>
-    public static InPlaceScope ReadInPlace(ReadOnlyMemory<byte> input, out ProtoReader.State reader)
-    {
-        var current = spareInputs ?? new InPlaceInput();
-        spareInputs = current.NextSpare;
-        current.NextSpare = null;
-        current.Start(input);
-        reader = ProtoReader.State.Create(input, null, current);
-        return new InPlaceScope(current);
-    }
-
-    /// <summary>
-    /// Enters the nested message of the current field. Read in place, a message whose declared length is more than
-    /// the bytes left fails here, before anything inside it is read.
-    /// </summary>
-    public static SubItemToken StartSubItem(ref ProtoReader.State reader)
-    {
-        var input = reader.Context.UserState as InPlaceInput;
-        if (input is not null && reader.WireType == WireType.String)
-        {
-            input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
-        }
-
-        return reader.StartSubItem();
-    }
-
-    /// <summary>
-    /// The text of the current field. Read in place, a declared length beyond the bytes left fails before any
-    /// buffer is made for it, and a short text whose bytes were read before is given as the string made then.
-    /// Otherwise, or when the length does not end in the input, the wire library reads it and raises its own errors.
-    /// </summary>
-    public static string ReadString(ref ProtoReader.State reader)
-    {
-        var input = reader.Context.UserState as InPlaceInput;
-        if (input is null || reader.WireType != WireType.String || !input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out var start, out var length))
-        {
-            return reader.ReadString();
-        }
-
-        if (input.Find(start, length, out var key) is { } shared)
-        {
-            reader.SkipField();
-            return shared;
-        }
-
-        var text = reader.ReadString();
-        input.Keep(key, start, length, text);
-        return text;
-    }
-
-    /// <summary>The bytes of the current field appended to <paramref name="value"/>, with the length checked as for texts.</summary>
-    public static byte[] AppendBytes(ref ProtoReader.State reader, byte[]? value)
-    {
-        var input = reader.Context.UserState as InPlaceInput;
-        if (input is not null && reader.WireType == WireType.String)
-        {
-            input.TryReadDeclaredLength(reader.GetPosition(), reader.FieldNumber, out _, out _);
-        }
-
-        return reader.AppendBytes(value);
-    }
-
-    /// <summary>The span of one in-place read; ending it forgets the bytes and keeps the thread's spare.</summary>
-    public readonly struct InPlaceScope : IDisposable
-    {
-        private readonly InPlaceInput current;
-
-        internal InPlaceScope(InPlaceInput current) => this.current = current;
-
-        public void Dispose()
-        {
-            current.End();
-            current.NextSpare = spareInputs;
-            spareInputs = current;
-        }
-    }
-
-    public static bool ReadBoolean(ref ProtoReader.State reader)
+    public static bool ReadBoolean(DataReader reader)
     {
         var value = reader.ReadUInt64();
         return value switch
@@ -203,7 +117,7 @@ public static class Wire
         };
     }
 
-    public static TEnum ReadEnum<TEnum>(ref ProtoReader.State reader, int memberCount)
+    public static TEnum ReadEnum<TEnum>(DataReader reader, int memberCount)
         where TEnum : unmanaged, Enum
     {
         var value = reader.ReadInt32();
@@ -216,10 +130,10 @@ public static class Wire
     }
 
     /// <summary>Reads the nested message of the current field with <paramref name="read"/>, into <paramref name="value"/> or a new record.</summary>
-    public static T ReadMessage<T>(ref ProtoReader.State reader, T? value, MessageReader<T> read)
+    public static T ReadMessage<T>(DataReader reader, T? value, MessageReader<T> read)
     {
-        var token = StartSubItem(ref reader);
-        var result = read(value, ref reader);
+        var token = reader.StartSubItem();
+        var result = read(value, reader);
         reader.EndSubItem(token);
         return result;
     }
@@ -229,7 +143,7 @@ public static class Wire
     /// field, creating the list when there is none. The run is gathered first so the list grows once for it; the
     /// elements read before a fault are still appended.
     /// </summary>
-    public static List<T> ReadListItems<T>(ref ProtoReader.State reader, List<T>? list, MessageReader<T> read)
+    public static List<T> ReadListItems<T>(DataReader reader, List<T>? list, MessageReader<T> read)
         where T : class
     {
         list ??= new List<T>();
@@ -239,7 +153,7 @@ public static class Wire
         {
             do
             {
-                run.Add(ReadMessage(ref reader, null, read));
+                run.Add(ReadMessage(reader, null, read));
             }
             while (reader.TryReadFieldHeader(field));
         }
@@ -252,11 +166,11 @@ public static class Wire
     }
 
     /// <summary>Appends one item to an observable list, made empty on the first item, so its observers hear each addition.</summary>
-    public static ObservableList<T> ReadObservableListItem<T>(ref ProtoReader.State reader, ObservableList<T>? list, MessageReader<T> read)
+    public static ObservableList<T> ReadObservableListItem<T>(DataReader reader, ObservableList<T>? list, MessageReader<T> read)
         where T : class
     {
         list ??= new ObservableList<T>();
-        list.Add(ReadMessage(ref reader, null, read));
+        list.Add(ReadMessage(reader, null, read));
         return list;
     }
 
