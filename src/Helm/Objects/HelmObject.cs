@@ -16,6 +16,9 @@ public abstract class HelmObject
     /// <summary>True once the object has been destroyed (at the end of the frame for <see cref="Destroy"/>).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Set by <see cref="Destroy"/>: the object goes at the end of this frame, before it is drawn.</summary>
+    internal bool destroyQueued { get; set; }
+
     /// <summary>A number unique to this object for the whole run; also its hash code.</summary>
     public int GetInstanceID() => instanceId;
 

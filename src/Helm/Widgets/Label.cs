@@ -229,7 +229,7 @@ public sealed class Label : Widget
         Resize(Units(layout.printedWidth), Units(layout.printedHeight));
     }
 
-    internal override void UpdateLayout() => EnsureLayout();
+    internal override void UpdateLayout() => EnsureLayout(true);
 
     protected override void OnResized()
     {
@@ -264,10 +264,17 @@ public sealed class Label : Widget
     /// Glyphs are rasterised at the size they take on screen (the font size times the screen pixels per unit), so
     /// text stays sharp under any UI scale; sizes are given back in units.
     /// </summary>
-    private void EnsureLayout()
+    private void EnsureLayout(bool layoutPass = false)
     {
         var scale = ScreenScale();
         if (!layoutDirty && layout.atlasGeneration == Fonts.atlas.generation && scale == pixels)
+        {
+            return;
+        }
+
+        // A label going at the end of the frame is destroyed before the drawing: the layout pass leaves it unmeasured
+        // (a window built and closed in one frame lays out none of its texts); asking for its size still measures it.
+        if (layoutPass && (destroyQueued || sceneObject.destroyQueued))
         {
             return;
         }

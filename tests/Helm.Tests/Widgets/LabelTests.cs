@@ -48,6 +48,25 @@ public sealed class LabelTests : WidgetTest
         }
     }
 
+    [Theory]
+    [InlineData("none", 1)]
+    [InlineData("object", 0)]
+    [InlineData("label", 0)]
+    public void The_layout_pass_leaves_a_label_going_this_frame_unmeasured_until_it_is_asked(string destroyed, int measuredByLayout)
+    {
+        var label = Add<Label>("closing");
+        label.text = "Closing";
+        var before = label.measureCount;
+        HelmObject.Destroy(destroyed switch { "object" => label.sceneObject, "label" => label, _ => null });
+
+        // The layout pass runs before the end of the frame destroys what was queued.
+        WidgetSystem.Layout();
+        Assert.Equal(before + measuredByLayout, label.measureCount);
+
+        Assert.True(label.printedSize.X > 0f);
+        Assert.Equal(before + 1, label.measureCount);
+    }
+
     [Fact]
     public void Unchanged_text_is_never_measured_again()
     {

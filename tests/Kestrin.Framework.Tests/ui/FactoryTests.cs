@@ -217,6 +217,32 @@ public sealed class FactoryTests : ToolkitTest
     }
 
     [Fact]
+    public void A_destroyed_window_keeps_its_elements_objects_under_it_until_the_frame_destroys_them_all()
+    {
+        var rows = Enumerable.Range(0, 3).Select(i => (VLWElementModel)new VLWContainerModel
+        {
+            Id = "Row" + i,
+            Children = [new VLWLabelModel { Id = "Label", Text = "Row " + i }, new VLWImageModel { Id = "Image" }],
+        });
+        var window = Open(new VLWContainerModel { Id = "Closing", Children = rows.ToList() });
+        var objects = Descendants(window).Select(element => element.UISceneObject!).ToList();
+        var parents = objects.Select(o => o.transform.parent).ToList();
+        var scene = SceneManager.GetActiveScene();
+        var roots = scene.rootCount;
+
+        window.Destroy();
+
+        Assert.Equal(parents, objects.Select(o => o.transform.parent));
+        Assert.Equal(roots, scene.rootCount);
+        Host.Step();
+        Assert.All(objects, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(roots, scene.rootCount);
+    }
+
+    private static IEnumerable<VLWElement> Descendants(VLWContainer container) =>
+        container.Children.SelectMany(child => child is VLWContainer inner ? Descendants(inner).Prepend(child) : [child]);
+
+    [Fact]
     public void Interaction_of_a_window_reaches_its_children_at_their_next_update()
     {
         var window = new VLWContainerModel { Id = "W", Children = [new VLWButtonModel { Id = "B", Style = "Test_PlainButton" }] };

@@ -332,6 +332,7 @@ public class VLWContainer : VLWElement
     public override void Destroy()
     {
         OnBeforeDestroy();
+        DestroyingChildren = true;
         for (var i = _children.Count - 1; i >= 0; i--)
         {
             if (i >= _children.Count)
@@ -354,6 +355,9 @@ public class VLWContainer : VLWElement
         _childrenVersion++;
         DestroyFromSecondStep();
     }
+
+    /// <summary>Set as the container destroys its subtree: its children's objects go with its own.</summary>
+    internal bool DestroyingChildren { get; private set; }
 
     /// <summary>Closes the open window of this container's id.</summary>
     public void Close() => VLWWindowManager.Instance?.CloseWindow(Id ?? string.Empty);

@@ -346,7 +346,13 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
             var hadParent = _parent is not null;
             if (hadParent)
             {
-                SceneObjectParent = null;
+                // A child destroyed with its container keeps its object under the container's, which goes at the end of
+                // the frame with everything under it; moved to the scene's roots, each would be laid out on its own.
+                if (!_parent!.DestroyingChildren)
+                {
+                    SceneObjectParent = null;
+                }
+
                 RootWindow = null;
                 _objectHierarchyPath = null;
                 _methodCallDescFormat = null;
