@@ -172,6 +172,9 @@ public abstract class Widget : Behaviour, IListed
 
     internal int drawnIndex { get; set; }
 
+    /// <summary>The version of the quads the last drawing gave a command.</summary>
+    internal int drawnGeometryVersion { get; set; }
+
     /// <summary>Where the draw list keeps this widget's placed quads from frame to frame.</summary>
     internal KeptQuads keptQuads;
 

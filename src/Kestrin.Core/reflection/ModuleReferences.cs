@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using System.Runtime.CompilerServices;
 
 namespace Framework.Reflection;
 
@@ -13,6 +15,11 @@ namespace Framework.Reflection;
 /// </summary>
 internal sealed class ModuleReferences(Assembly target)
 {
+    // A module's references never change during a run: each is read once, whatever the search, so a search made on a
+    // worker spares a later one on the main thread the reading (a file's metadata, the loaded module's reference list).
+    private static readonly ConditionalWeakTable<Assembly, string[]> loadedReferences = new();
+    private static readonly ConcurrentDictionary<string, IReadOnlyList<string>?> fileReferences = new(StringComparer.Ordinal);
+
     private readonly string targetName = target.GetName().Name ?? string.Empty;
     private readonly bool targetIsSystem = AssemblyDetector.IsSystem(target.GetName().Name ?? string.Empty);
     private readonly Dictionary<string, bool> reaches = new(StringComparer.Ordinal);
@@ -68,20 +75,22 @@ internal sealed class ModuleReferences(Assembly target)
     }
 
     /// <summary>The assembly's references; none readable (an emitted module, say) counts as one unknown reference.</summary>
-    private static IEnumerable<string> ReferencesOf(Assembly assembly)
+    private static IReadOnlyList<string> ReferencesOf(Assembly assembly) => loadedReferences.GetValue(assembly, static assembly =>
     {
         try
         {
-            return assembly.GetReferencedAssemblies().Select(static reference => reference.Name ?? string.Empty);
+            return [.. assembly.GetReferencedAssemblies().Select(static reference => reference.Name ?? string.Empty)];
         }
         catch (Exception)
         {
             return ["?"];
         }
-    }
+    });
 
     /// <summary>The references named in the metadata of the application's file for <paramref name="name"/>; null when there is no such file or it cannot be read.</summary>
-    private static List<string>? FileReferencesOf(string name)
+    private static IReadOnlyList<string>? FileReferencesOf(string name) => fileReferences.GetOrAdd(name, ReadFileReferences);
+
+    private static IReadOnlyList<string>? ReadFileReferences(string name)
     {
         if (ApplicationFiles().GetValueOrDefault(name) is not { } path)
         {

@@ -530,11 +530,13 @@ public class FileStorage<T> : LocalStorage
             EnterLock(_lockFile, "PrepareDataForRead");
             try
             {
-                return ReadEnvelopeFile(path);
+                // A storage never written has no file, which is usual (several on a returning profile): asking first
+                // spares a thrown exception, which costs far more than the look-up (milliseconds for the process's first).
+                return File.Exists(path) ? ReadEnvelopeFile(path) : null;
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException || (e is UnauthorizedAccessException && Directory.Exists(path)))
             {
-                // No file there (or a folder in its place): nothing to read. Trying the read first spares a look-up of every file that is there.
+                // The file went, or a folder stands in its place: nothing to read.
                 return null;
             }
             catch (Exception e)

@@ -61,13 +61,34 @@ public sealed class FileStorageTests : SaveFixture
         Assert.Equal("sword", loaded.items![0].ObjectId);
     }
 
+    /// <summary>A storage never written has no file, which is usual: its read is not an error and throws nothing on the way.</summary>
     [Fact]
-    public void AFirstStartLoadsNothingAndReportsNothing()
+    public void AFirstStartLoadsNothingReportsNothingAndThrowsNothing()
     {
-        var storage = OpenStorage<TestProfile>(Name, File);
+        var thread = Environment.CurrentManagedThreadId;
+        var thrown = new List<Exception>();
+        void Count(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+            {
+                thrown.Add(e.Exception);
+            }
+        }
+
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        FileStorage<TestProfile> storage;
+        try
+        {
+            storage = OpenStorage<TestProfile>(Name, File);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Count;
+        }
 
         Assert.Empty(storage.Data);
         Assert.Empty(Logs.Errors);
+        Assert.Empty(thrown);
     }
 
     [Fact]
