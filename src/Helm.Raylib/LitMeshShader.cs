@@ -8,7 +8,9 @@ namespace Helm.Raylib;
 /// <summary>
 /// Lights the primitive meshes: each fragment's colour times the view's ambient light plus one sun from above. The
 /// primitives carry no reliable normals, so each face's normal comes from the screen-space change of its world
-/// position (flat shading, facing the viewer). Loaded with the window; without it meshes draw in flat colours.
+/// position (flat shading, facing the viewer). The meshes are untextured, so no texture is sampled (under a
+/// software renderer every fragment would pay for it). Loaded with the window; without it meshes draw in flat
+/// colours.
 /// </summary>
 internal sealed class LitMeshShader
 {
@@ -21,16 +23,13 @@ internal sealed class LitMeshShader
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vertexPosition;
-            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -39,9 +38,7 @@ internal sealed class LitMeshShader
     private const string Fragment = """
         #version 330
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec3 ambient;
         uniform vec3 sunDirection;
         uniform float sunIntensity;
@@ -51,8 +48,7 @@ internal sealed class LitMeshShader
             vec3 across = cross(dFdx(fragPosition), dFdy(fragPosition));
             float size = length(across);
             float sun = size > 0.0 ? max(dot(across / size, -sunDirection), 0.0) * sunIntensity : sunIntensity;
-            vec4 texel = texture(texture0, fragTexCoord) * fragColor;
-            finalColor = vec4(texel.rgb * min(ambient + vec3(sun), vec3(1.0)), texel.a);
+            finalColor = vec4(fragColor.rgb * min(ambient + vec3(sun), vec3(1.0)), fragColor.a);
         }
         """;
 

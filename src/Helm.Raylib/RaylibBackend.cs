@@ -30,12 +30,15 @@ public sealed class RaylibBackend : IHelmBackend
     /// <summary>A cube whose two thinner sides both show narrower than this, in pixels, is drawn as one line along its length.</summary>
     private const float ThinPixels = 1f;
 
-    /// <summary>The quad's two triangles over its corners (-0.5, -0.5), (0.5, -0.5), (0.5, 0.5), (-0.5, 0.5), wound to face +z, then -z.</summary>
-    private static readonly int[] QuadFront = [0, 1, 2, 0, 2, 3];
-    private static readonly int[] QuadBack = [0, 2, 1, 0, 3, 2];
+    /// <summary>The quad's corners (-0.5, -0.5), (0.5, -0.5), (0.5, 0.5), (-0.5, 0.5), wound to face +z, then -z.</summary>
+    private static readonly int[] QuadFront = [0, 1, 2, 3];
+    private static readonly int[] QuadBack = [0, 3, 2, 1];
 
     /// <summary>The outlines of the opaque cubes drawn since the last flush, drawn together so lines and triangles do not alternate in the batch.</summary>
     private readonly List<Outline> cubeWires = new();
+
+    /// <summary>The corners of the sphere being drawn that face its viewer, refilled for each sphere.</summary>
+    private readonly Vector3[] facingCorners = new Vector3[SphereMesh.MostCorners];
     private readonly int targetFrameRate;
     private readonly bool rememberWindow;
     private readonly TextureCache textures = new();
@@ -404,6 +407,7 @@ public sealed class RaylibBackend : IHelmBackend
         var depthOnly = mesh.effect == ShaderEffect.DepthOnly;
         var matrix = Matrix4x4.Transpose(mesh.localToWorld * Mirror);
         var pixelsPerUnit = ScreenScale.PixelsPerUnit(view, mesh.localToWorld.Translation, viewHeight);
+        var viewer = Viewer(mesh.localToWorld, view);
 
         // A see-through or depth-only mesh covers what is behind it only once what is behind it is drawn, outlines too.
         if (depthOnly || color.A < 255)
@@ -425,11 +429,10 @@ public sealed class RaylibBackend : IHelmBackend
         switch (mesh.primitive)
         {
             case PrimitiveType.Cube:
-                DrawBox(mesh.localToWorld, matrix, view, pixelsPerUnit, color, keepOutline: !depthOnly && color.A == 255);
+                DrawBox(mesh.localToWorld, matrix, viewer, pixelsPerUnit, color, keepOutline: !depthOnly && color.A == 255);
                 break;
             case PrimitiveType.Sphere:
-                var sides = ScreenScale.AxisLengths(mesh.localToWorld);
-                DrawTriangles(SphereMesh.For(MathF.Max(sides.X, MathF.Max(sides.Y, sides.Z)) * pixelsPerUnit).Corners, color);
+                DrawSphere(mesh.localToWorld, viewer, pixelsPerUnit, color);
                 break;
             case PrimitiveType.Capsule:
                 DrawCapsule(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.5f, 12, 6, color);
@@ -441,7 +444,7 @@ public sealed class RaylibBackend : IHelmBackend
                 DrawPlane(Vector3.Zero, new Vector2(10f, 10f), color);
                 break;
             case PrimitiveType.Quad:
-                DrawQuad(color, QuadSide(mesh.localToWorld, view));
+                DrawQuad(color, viewer is { } eye ? MathF.Sign(eye.Z) : 0);
                 break;
         }
 
@@ -459,7 +462,7 @@ public sealed class RaylibBackend : IHelmBackend
     /// see-through cube shows all its edges. An opaque cube thinner than a pixel both ways, such as a net's string,
     /// is one line along its length. An opaque cube's outline is kept back with <see cref="cubeWires"/>.
     /// </summary>
-    private void DrawBox(in Matrix4x4 localToWorld, in Matrix4x4 matrix, in CameraView view, float pixelsPerUnit, RlColor color, bool keepOutline)
+    private void DrawBox(in Matrix4x4 localToWorld, in Matrix4x4 matrix, Vector4? viewer, float pixelsPerUnit, RlColor color, bool keepOutline)
     {
         var shade = Shade(color);
         var sides = ScreenScale.AxisLengths(localToWorld) * pixelsPerUnit;
@@ -470,10 +473,10 @@ public sealed class RaylibBackend : IHelmBackend
             return;
         }
 
-        var faces = VisibleFaces(localToWorld, view);
-        Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var faces = viewer is not { } eye ? CubeFaces.All : eye.W == 0f ? CubeFaces.FacingDirection(-new Vector3(eye.X, eye.Y, eye.Z)) : CubeFaces.FacingPoint(new Vector3(eye.X, eye.Y, eye.Z));
+        Rlgl.CheckRenderBatchLimit(24);
+        Rlgl.Begin(DrawMode.Quads);
+        ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         for (var face = 0; face < CubeFaces.Quads.Length; face++)
         {
             if ((faces & (1 << face)) != 0)
@@ -481,8 +484,6 @@ public sealed class RaylibBackend : IHelmBackend
                 var quad = CubeFaces.Quads[face];
                 Corner(quad[0]);
                 Corner(quad[1]);
-                Corner(quad[2]);
-                Corner(quad[0]);
                 Corner(quad[2]);
                 Corner(quad[3]);
             }
@@ -499,17 +500,39 @@ public sealed class RaylibBackend : IHelmBackend
         }
     }
 
-    /// <summary>The faces of the unit cube under <paramref name="localToWorld"/> that face the view's camera.</summary>
-    private static int VisibleFaces(in Matrix4x4 localToWorld, in CameraView view)
+    /// <summary>
+    /// Where the view's camera is in the space of the primitive under <paramref name="localToWorld"/>, as a
+    /// homogeneous point: its position (w 1), or for an orthographic view the point at infinity behind it (its
+    /// direction negated, w 0); none when the matrix squashes the primitive flat.
+    /// </summary>
+    private static Vector4? Viewer(in Matrix4x4 localToWorld, in CameraView view)
     {
         if (!Matrix4x4.Invert(localToWorld, out var worldToLocal))
         {
-            return CubeFaces.All;
+            return null;
         }
 
         return view.orthographic
-            ? CubeFaces.FacingDirection(Vector3.TransformNormal(view.forward, worldToLocal))
-            : CubeFaces.FacingPoint(Vector3.Transform(view.position, worldToLocal));
+            ? new Vector4(-Vector3.TransformNormal(view.forward, worldToLocal), 0f)
+            : new Vector4(Vector3.Transform(view.position, worldToLocal), 1f);
+    }
+
+    /// <summary>
+    /// The unit sphere under the pushed matrix, with as many triangles as its size on screen shows, of which only
+    /// those turned towards the <paramref name="viewer"/> (the others would be culled after costing their vertices).
+    /// </summary>
+    private void DrawSphere(in Matrix4x4 localToWorld, Vector4? viewer, float pixelsPerUnit, RlColor color)
+    {
+        var sides = ScreenScale.AxisLengths(localToWorld);
+        var sphere = SphereMesh.For(MathF.Max(sides.X, MathF.Max(sides.Y, sides.Z)) * pixelsPerUnit);
+        if (viewer is { } eye)
+        {
+            DrawFaces(facingCorners, sphere.FacingCorners(eye, facingCorners), color);
+        }
+        else
+        {
+            DrawFaces(sphere.Corners, sphere.Corners.Length, color);
+        }
     }
 
     /// <summary>The edges of the unit cube that border any of <paramref name="faces"/>, as lines under the pushed matrix.</summary>
@@ -517,7 +540,7 @@ public sealed class RaylibBackend : IHelmBackend
     {
         Rlgl.CheckRenderBatchLimit(24);
         Rlgl.Begin(DrawMode.Lines);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         foreach (var (from, to, bordering) in CubeFaces.Edges)
         {
             if ((faces & bordering) != 0)
@@ -533,18 +556,18 @@ public sealed class RaylibBackend : IHelmBackend
     private static void Corner(int index)
     {
         var corner = CubeFaces.Corners[index];
-        Rlgl.Vertex3f(corner.X, corner.Y, corner.Z);
+        ImmediateVertices.Vertex3f(corner.X, corner.Y, corner.Z);
     }
 
-    /// <summary>Triangles given corner by corner, under the pushed matrix.</summary>
-    private static void DrawTriangles(Vector3[] corners, RlColor color)
+    /// <summary>Four-cornered faces given corner by corner, the first <paramref name="count"/> of <paramref name="corners"/>, under the pushed matrix.</summary>
+    private static void DrawFaces(Vector3[] corners, int count, RlColor color)
     {
-        Rlgl.CheckRenderBatchLimit(corners.Length);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var corner in corners)
+        Rlgl.CheckRenderBatchLimit(count);
+        Rlgl.Begin(DrawMode.Quads);
+        ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i < count; i++)
         {
-            Rlgl.Vertex3f(corner.X, corner.Y, corner.Z);
+            ImmediateVertices.Vertex3f(corners[i].X, corners[i].Y, corners[i].Z);
         }
 
         Rlgl.End();
@@ -566,9 +589,9 @@ public sealed class RaylibBackend : IHelmBackend
                 var end = new Vector3 { [outline.Axis] = 0.5f };
                 Rlgl.CheckRenderBatchLimit(2);
                 Rlgl.Begin(DrawMode.Lines);
-                Rlgl.Color4ub(outline.Color.R, outline.Color.G, outline.Color.B, outline.Color.A);
-                Rlgl.Vertex3f(-end.X, -end.Y, -end.Z);
-                Rlgl.Vertex3f(end.X, end.Y, end.Z);
+                ImmediateVertices.Color4ub(outline.Color.R, outline.Color.G, outline.Color.B, outline.Color.A);
+                ImmediateVertices.Vertex3f(-end.X, -end.Y, -end.Z);
+                ImmediateVertices.Vertex3f(end.X, end.Y, end.Z);
                 Rlgl.End();
             }
 
@@ -584,27 +607,15 @@ public sealed class RaylibBackend : IHelmBackend
         public const int NoAxis = -1;
     }
 
-    /// <summary>The side of the quad under <paramref name="localToWorld"/> that faces the view's camera: 1 its +z side, -1 its -z side, 0 either (seen edge on, or squashed flat).</summary>
-    private static int QuadSide(in Matrix4x4 localToWorld, in CameraView view)
-    {
-        if (!Matrix4x4.Invert(localToWorld, out var worldToLocal))
-        {
-            return 0;
-        }
-
-        var toward = view.orthographic ? -Vector3.TransformNormal(view.forward, worldToLocal).Z : Vector3.Transform(view.position, worldToLocal).Z;
-        return toward > 0f ? 1 : toward < 0f ? -1 : 0;
-    }
-
     /// <summary>
     /// The 1 by 1 quad in the XY plane, wound to face the camera on <paramref name="side"/> (both ways for 0), so it
     /// shows whichever way the mirrored matrix turns it.
     /// </summary>
     private static void DrawQuad(RlColor color, int side)
     {
-        Rlgl.CheckRenderBatchLimit(12);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.CheckRenderBatchLimit(8);
+        Rlgl.Begin(DrawMode.Quads);
+        ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         if (side >= 0)
         {
             QuadCorners(QuadFront);
@@ -622,7 +633,7 @@ public sealed class RaylibBackend : IHelmBackend
     {
         foreach (var i in order)
         {
-            Rlgl.Vertex3f((i is 1 or 2) ? 0.5f : -0.5f, i >= 2 ? 0.5f : -0.5f, 0f);
+            ImmediateVertices.Vertex3f((i is 1 or 2) ? 0.5f : -0.5f, i >= 2 ? 0.5f : -0.5f, 0f);
         }
     }
 
@@ -677,9 +688,9 @@ public sealed class RaylibBackend : IHelmBackend
                     for (var corner = 0; corner < 4; corner++)
                     {
                         var vertex = vertices[v + corner];
-                        Rlgl.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
-                        Rlgl.TexCoord2f(vertex.uv.X, flipped ? 1f - vertex.uv.Y : vertex.uv.Y);
-                        Rlgl.Vertex2f(vertex.position.X, vertex.position.Y);
+                        ImmediateVertices.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
+                        ImmediateVertices.TexCoord2f(vertex.uv.X, flipped ? 1f - vertex.uv.Y : vertex.uv.Y);
+                        ImmediateVertices.Vertex2f(vertex.position.X, vertex.position.Y);
                     }
 
                     Rlgl.End();

@@ -1,9 +1,10 @@
 namespace Helm;
 
 /// <summary>
-/// The unit-diameter sphere as a list of triangles (three corners each, wound counter-clockwise seen from outside),
-/// at a few levels of detail: a sphere a few pixels wide on screen is drawn with a few dozen triangles, one that
-/// fills a portrait with a few hundred.
+/// The unit-diameter sphere as a list of flat four-cornered faces between two rings and two meridians (wound
+/// counter-clockwise seen from outside; a face at a pole repeats its pole corner, so it is a triangle), at a few
+/// levels of detail: a sphere a few pixels wide on screen is drawn with a few dozen faces, one that fills a portrait
+/// with a couple of hundred. A face's corners are drawn as the triangles (0, 1, 2) and (0, 2, 3).
 /// </summary>
 internal sealed class SphereMesh
 {
@@ -21,33 +22,56 @@ internal sealed class SphereMesh
         {
             for (var slice = 0; slice < slices; slice++)
             {
-                var a = Point(band, slice);
-                var b = Point(band + 1, slice);
-                var c = Point(band + 1, slice + 1);
-                var d = Point(band, slice + 1);
-
-                // The first band's top corners and the last band's bottom corners are the poles: one triangle there.
-                if (band > 0)
-                {
-                    corners.AddRange([a, b, d]);
-                }
-
-                if (band < bands - 1)
-                {
-                    corners.AddRange([b, c, d]);
-                }
+                // At the first band a and d are the north pole, at the last b and c the south pole.
+                corners.AddRange([Point(band, slice), Point(band + 1, slice), Point(band + 1, slice + 1), Point(band, slice + 1)]);
             }
         }
 
         Corners = corners.ToArray();
+        Planes = new Vector4[Corners.Length / 4];
+        for (var i = 0; i < Planes.Length; i++)
+        {
+            // The diagonals' cross product is the face's normal, also where two corners meet at a pole.
+            var a = Corners[4 * i];
+            var normal = Vector3.Cross(Corners[(4 * i) + 2] - a, Corners[(4 * i) + 3] - Corners[(4 * i) + 1]);
+            Planes[i] = new Vector4(normal, -Vector3.Dot(normal, a));
+        }
     }
 
     public int Slices { get; }
 
     public int Bands { get; }
 
-    /// <summary>Every triangle's three corners in turn, on the sphere of radius 0.5 about the origin.</summary>
+    /// <summary>Every face's four corners in turn, on the sphere of radius 0.5 about the origin.</summary>
     public Vector3[] Corners { get; }
+
+    /// <summary>Each face's plane, its normal pointing outwards: a point p is in front of face i when Dot(Planes[i], (p, 1)) &gt; 0.</summary>
+    public Vector4[] Planes { get; }
+
+    /// <summary>The most corners any level has: room enough for <see cref="FacingCorners"/> at every level.</summary>
+    public static int MostCorners => Levels[^1].Corners.Length;
+
+    /// <summary>
+    /// Copies into <paramref name="into"/> the corners of the faces turned towards the viewer at
+    /// <paramref name="eye"/>, a homogeneous point in the sphere's own space: the camera's position (w 1), or for an
+    /// orthographic camera the point at infinity behind it (its view direction negated, w 0). These are the
+    /// faces that back-face culling keeps; any affine map keeps which side of a plane a point is on, so the
+    /// test holds however the sphere is scaled, turned or mirrored. Returns how many corners were copied.
+    /// </summary>
+    public int FacingCorners(Vector4 eye, Vector3[] into)
+    {
+        var count = 0;
+        for (var i = 0; i < Planes.Length; i++)
+        {
+            if (Vector4.Dot(Planes[i], eye) > 0f)
+            {
+                Array.Copy(Corners, 4 * i, into, count, 4);
+                count += 4;
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>The level to draw a sphere <paramref name="pixels"/> wide on screen with.</summary>
     public static SphereMesh For(float pixels)

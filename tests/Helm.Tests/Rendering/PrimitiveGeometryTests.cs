@@ -8,25 +8,40 @@ public sealed class PrimitiveGeometryTests
     [InlineData(10f)]
     [InlineData(30f)]
     [InlineData(500f)]
-    public void EverySphereLevelIsAClosedSurfaceOnTheUnitSphereWoundOutwards(float pixels)
+    public void EverySphereLevelIsAClosedSurfaceOfFlatFacesOnTheUnitSphereWoundOutwards(float pixels)
     {
         var corners = SphereMesh.For(pixels).Corners;
-        Assert.Equal(0, corners.Length % 3);
+        Assert.Equal(0, corners.Length % 4);
         var edges = new Dictionary<(Vector3, Vector3), int>();
-        for (var i = 0; i < corners.Length; i += 3)
+        for (var i = 0; i < corners.Length; i += 4)
         {
-            var (a, b, c) = (corners[i], corners[i + 1], corners[i + 2]);
-            var normal = Vector3.Cross(b - a, c - a);
-            Assert.True(normal.Length() > 1e-5f, $"triangle {i / 3} is degenerate");
-            Assert.True(Vector3.Dot(normal, a + b + c) > 0f, $"triangle {i / 3} faces inwards");
-            foreach (var p in new[] { a, b, c })
+            var drawn = 0;
+
+            // Drawn as the triangles (0, 1, 2) and (0, 2, 3); at a pole one of them has no area and shows nothing.
+            foreach (var (a, b, c) in new[] { (corners[i], corners[i + 1], corners[i + 2]), (corners[i], corners[i + 2], corners[i + 3]) })
             {
-                Assert.Equal(0.5f, p.Length(), 4);
+                var normal = Vector3.Cross(b - a, c - a);
+                if (normal.Length() < 1e-5f)
+                {
+                    continue;
+                }
+
+                drawn++;
+                Assert.True(Vector3.Dot(normal, a + b + c) > 0f, $"face {i / 4} faces inwards");
+                foreach (var edge in new[] { (a, b), (b, c), (c, a) })
+                {
+                    edges[edge] = edges.GetValueOrDefault(edge) + 1;
+                }
             }
 
-            foreach (var edge in new[] { (a, b), (b, c), (c, a) })
+            Assert.True(drawn > 0, $"face {i / 4} is degenerate");
+            var plane = Vector3.Normalize(Vector3.Cross(corners[i + 2] - corners[i], corners[i + 3] - corners[i + 1]));
+            for (var k = 0; k < 4; k++)
             {
-                edges[edge] = edges.GetValueOrDefault(edge) + 1;
+                Assert.Equal(0.5f, corners[i + k].Length(), 4);
+
+                // Flat: the light is worked out once for the whole face.
+                Assert.Equal(0f, Vector3.Dot(plane, corners[i + k] - corners[i]), 4);
             }
         }
 
@@ -39,18 +54,72 @@ public sealed class PrimitiveGeometryTests
     }
 
     [Fact]
-    public void ASphereGetsMoreTrianglesTheLargerItShows()
+    public void ASphereGetsMoreFacesTheLargerItShows()
     {
         var previous = 0;
         for (var pixels = 1f; pixels <= 1000f; pixels *= 1.5f)
         {
-            var triangles = SphereMesh.For(pixels).Corners.Length / 3;
-            Assert.True(triangles >= previous, $"{pixels} px drew {triangles} triangles, fewer than a smaller sphere");
-            previous = triangles;
+            var faces = SphereMesh.For(pixels).Corners.Length / 4;
+            Assert.True(faces >= previous, $"{pixels} px drew {faces} faces, fewer than a smaller sphere");
+            previous = faces;
         }
 
-        Assert.True(SphereMesh.For(9f).Corners.Length / 3 <= 100, "a head a few pixels wide is drawn with a hundred triangles at most");
-        Assert.True(SphereMesh.For(200f).Corners.Length / 3 >= 300, "a head filling a portrait stays round");
+        Assert.True(SphereMesh.For(9f).Corners.Length / 4 <= 50, "a head a few pixels wide is drawn with fifty faces at most");
+        Assert.True(SphereMesh.For(200f).Corners.Length / 4 >= 150, "a head filling a portrait stays round");
+    }
+
+    public static TheoryData<string, Matrix4x4, Vector4, int> SphereViewers => new()
+    {
+        { "far along +z", Matrix4x4.Identity, new Vector4(0f, 0f, 40f, 1f), 30 },
+        { "from above, squashed and turned", Matrix4x4.CreateScale(0.37f, 0.22f, 0.36f) * Matrix4x4.CreateRotationY(2.1f), new Vector4(0.3f, 9f, -0.4f, 1f), 30 },
+        { "mirrored through the XY plane", Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.CreateTranslation(2f, 0f, 3f), new Vector4(-5f, 3f, 7f, 1f), 30 },
+        { "orthographic, looking down -y", Matrix4x4.CreateScale(2f), new Vector4(0f, 1f, 0f, 0f), 30 },
+        { "close up: less than half shows", Matrix4x4.Identity, new Vector4(0f, 0f, 0.8f, 1f), 1 },
+        { "inside: nothing faces the eye", Matrix4x4.Identity, new Vector4(0.1f, 0f, 0.1f, 1f), 0 },
+    };
+
+    /// <summary>
+    /// The sphere's faces a viewer is given are those back-face culling would keep of the whole sphere drawn
+    /// through the same matrix: judged in world space, face by face, against the viewer there.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SphereViewers))]
+    public void ASphereGivesTheFacesTurnedTowardsItsViewer(string where, Matrix4x4 localToWorld, Vector4 worldEye, int atLeast)
+    {
+        Assert.True(Matrix4x4.Invert(localToWorld, out var worldToLocal));
+        var localEye = worldEye.W == 0f
+            ? new Vector4(Vector3.TransformNormal(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 0f)
+            : new Vector4(Vector3.Transform(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 1f);
+        var mirrored = localToWorld.GetDeterminant() < 0f;
+        foreach (var pixels in new[] { 5f, 30f, 500f })
+        {
+            var sphere = SphereMesh.For(pixels);
+            var into = new Vector3[SphereMesh.MostCorners];
+            var count = sphere.FacingCorners(localEye, into);
+            var kept = new HashSet<(Vector3, Vector3, Vector3, Vector3)>();
+            for (var i = 0; i < count; i += 4)
+            {
+                kept.Add((into[i], into[i + 1], into[i + 2], into[i + 3]));
+            }
+
+            var expected = 0;
+            for (var i = 0; i < sphere.Corners.Length; i += 4)
+            {
+                var world = sphere.Corners[i..(i + 4)].Select(corner => Vector3.Transform(corner, localToWorld)).ToArray();
+
+                // The face's drawn triangle with an area (at a pole one has none).
+                var (a, b, c) = Vector3.Cross(world[1] - world[0], world[2] - world[0]).Length() > 1e-6f ? (world[0], world[1], world[2]) : (world[0], world[2], world[3]);
+                var outwards = Vector3.Cross(b - a, c - a) * (mirrored ? -1f : 1f);
+                var toEye = worldEye.W == 0f ? new Vector3(worldEye.X, worldEye.Y, worldEye.Z) : new Vector3(worldEye.X, worldEye.Y, worldEye.Z) - a;
+                var faces = Vector3.Dot(outwards, toEye) > 0f;
+                expected += faces ? 4 : 0;
+                Assert.True(faces == kept.Contains((sphere.Corners[i], sphere.Corners[i + 1], sphere.Corners[i + 2], sphere.Corners[i + 3])), $"{where}, {pixels} px: face {i / 4} {(faces ? "left out" : "kept")}");
+            }
+
+            Assert.Equal(expected, count);
+            Assert.True(count >= atLeast * sphere.Corners.Length / 100, $"{where}, {pixels} px: {count} of {sphere.Corners.Length} corners kept");
+            Assert.True(count <= sphere.Corners.Length * 0.6f, $"{where}, {pixels} px: {count} of {sphere.Corners.Length} corners kept, more than a half and its rim");
+        }
     }
 
     [Fact]
