@@ -95,6 +95,30 @@ public sealed class LayoutTests : ToolkitTest
         Assert.Equal(21, last.Widget!.depth);
     }
 
+    [Theory]
+    [InlineData(new[] { 2 })]
+    [InlineData(new[] { 0, 3 })]
+    [InlineData(new[] { 1, 0, 4 })]
+    public void Every_widget_of_a_blueprint_keeps_its_depth_above_the_elements(int[] depths)
+    {
+        Blueprints.Register("GUI/Prefabs/Test_Layers", o =>
+        {
+            o.AddComponent<EmptyWidget>().depth = depths[0];
+            for (var i = 1; i < depths.Length; i++)
+            {
+                new SceneObject("Layer" + i, o.transform).AddComponent<EmptyWidget>().depth = depths[i];
+            }
+        });
+        var element = VLWFactory.Create(new VLWContainerModel { Id = "E", Style = "Test_Layers" });
+        var widgets = element.UISceneObject!.GetComponentsInChildren<Widget>(true);
+        element.Depth = 10;
+        element.DoUpdate();
+
+        Assert.Equal(depths.Max() + 1, element.BlueprintDepthOffset);
+        Assert.Equal(depths.Select(depth => 10 + depth), widgets.Select(widget => widget.depth));
+        Assert.Equal(10 + depths.Max(), ((VLWContainer)element).MaxChildDepth);
+    }
+
     [Fact]
     public void An_element_that_ignores_depth_keeps_its_widgets_and_raises_no_ancestor()
     {

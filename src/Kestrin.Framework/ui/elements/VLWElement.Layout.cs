@@ -242,8 +242,9 @@ public abstract partial class VLWElement
         }
 
         var max = Depth;
-        foreach (var (widget, depth) in _blueprintOriginalDepth)
+        for (var i = 0; i < _blueprintOriginalDepth.Count; i++)
         {
+            var (widget, depth) = _blueprintOriginalDepth[i];
             widget.depth = Depth + depth;
             max = Math.Max(max, widget.depth);
         }
@@ -419,12 +420,10 @@ public abstract partial class VLWElement
     {
         BlueprintDepthOffset = 1;
         uiSceneObject!.GetComponentsInChildren(true, widgetScratch);
-        _blueprintOriginalDepth = widgetScratch.Count == 0 ? [] : new (Widget, int)[widgetScratch.Count];
+        _blueprintOriginalDepth = new BlueprintDepths(widgetScratch);
         for (var i = 0; i < widgetScratch.Count; i++)
         {
-            var widget = widgetScratch[i];
-            _blueprintOriginalDepth[i] = (widget, widget.depth);
-            BlueprintDepthOffset = Math.Max(BlueprintDepthOffset, widget.depth + 1);
+            BlueprintDepthOffset = Math.Max(BlueprintDepthOffset, widgetScratch[i].depth + 1);
         }
 
         widgetScratch.Clear();
@@ -433,8 +432,9 @@ public abstract partial class VLWElement
     /// <summary>The depth the widget had in the blueprint; null for a widget the blueprint did not have.</summary>
     private int? BlueprintDepthOf(Widget widget)
     {
-        foreach (var (own, depth) in _blueprintOriginalDepth)
+        for (var i = 0; i < _blueprintOriginalDepth.Count; i++)
         {
+            var (own, depth) = _blueprintOriginalDepth[i];
             if (ReferenceEquals(own, widget))
             {
                 return depth;
@@ -442,6 +442,40 @@ public abstract partial class VLWElement
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The widgets of the element's blueprint with the depths it gave them, in the order found: the first kept in
+    /// place (most blueprints have one widget), any others in an array.
+    /// </summary>
+    private readonly struct BlueprintDepths
+    {
+        private readonly Widget? first;
+        private readonly int firstDepth;
+        private readonly (Widget Widget, int Depth)[]? others;
+
+        public BlueprintDepths(List<Widget> widgets)
+        {
+            if (widgets.Count == 0)
+            {
+                return;
+            }
+
+            first = widgets[0];
+            firstDepth = first.depth;
+            if (widgets.Count > 1)
+            {
+                others = new (Widget, int)[widgets.Count - 1];
+                for (var i = 1; i < widgets.Count; i++)
+                {
+                    others[i - 1] = (widgets[i], widgets[i].depth);
+                }
+            }
+        }
+
+        public int Count => first is null ? 0 : 1 + (others?.Length ?? 0);
+
+        public (Widget Widget, int Depth) this[int index] => index == 0 ? (first!, firstDepth) : others![index - 1];
     }
 
     private void ApplyStretchComponent()

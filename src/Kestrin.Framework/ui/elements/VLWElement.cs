@@ -51,7 +51,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     private VLWContainer? _parent;
     private Dictionary<string, object?>? properties;
     // The depth each widget of the blueprint had, in the order they were found (most blueprints have one or two).
-    private (Widget Widget, int Depth)[] _blueprintOriginalDepth = [];
+    private BlueprintDepths _blueprintOriginalDepth;
     private string? _stretchId;
     private VLWContainer? _rootWindow;
     private VelmScriptBaseProgram? _script;
