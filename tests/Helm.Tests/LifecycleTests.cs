@@ -290,6 +290,57 @@ public class LifecycleTests : EngineTest
         Journal.Add("end of frame");
     }
 
+    [Fact]
+    public void EnablingWokenBehavioursAgainAllocatesNothingEvenPastTheMostEverEnabledAtOnce()
+    {
+        // Each group woke and went inactive in the frame it was made, as a pool's copies do; each run enables a
+        // group on top of the ones before, more than were ever enabled at once.
+        var groups = new[] { Counters(50), Counters(100), Counters(200) };
+        Frames(2);
+        var next = 0;
+
+        var allocated = SteadyState.BytesAllocated(() =>
+        {
+            foreach (var counter in groups[next++])
+            {
+                counter.sceneObject.SetActive(true);
+            }
+
+            Frames(1);
+        });
+
+        // The first group was updated in every run's frame.
+        Assert.Equal(0, allocated);
+        Assert.All(groups[0], counter => Assert.Equal(next, counter.updates));
+    }
+
+    private static Counter[] Counters(int count)
+    {
+        var counters = new Counter[count];
+        for (var i = 0; i < count; i++)
+        {
+            counters[i] = new SceneObject("Counter").AddComponent<Counter>();
+            counters[i].sceneObject.SetActive(false);
+        }
+
+        return counters;
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int updates;
+
+        protected override void Update() => updates++;
+
+        protected override void FixedUpdate()
+        {
+        }
+
+        protected override void LateUpdate()
+        {
+        }
+    }
+
     private sealed class Starter : Behaviour
     {
         protected override void Start() => Journal.Add(name + ":Start");

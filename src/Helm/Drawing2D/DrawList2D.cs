@@ -278,6 +278,12 @@ public sealed class DrawList2D
         return count;
     }
 
+    /// <summary>Which kept part the list holds: it changes when the part is emptied, and every range in it goes.</summary>
+    internal int keptPart => keptGeneration;
+
+    /// <summary>Counts a range drawn again as it was placed, for the measure of how much of the kept part is still drawn.</summary>
+    internal void KeepPlaced(in KeptQuads kept) => keptUsed += kept.capacity;
+
     /// <summary>
     /// Adds quads given in an element's own space (y up) to the open command: each corner is placed by
     /// <paramref name="matrix"/> into world space, which is screen pixels from the bottom-left, turned into pixels from

@@ -60,6 +60,9 @@ internal sealed class CallbackList
     private readonly List<Behaviour> added = new();
     private bool removedAny;
 
+    // Woken behaviours that may join, enabled or not: the list keeps room for all of them at once.
+    private int room;
+
     public CallbackList(Callbacks bit)
     {
         this.bit = (int)bit;
@@ -68,6 +71,9 @@ internal sealed class CallbackList
     public int Count => items.Count;
 
     public Behaviour this[int index] => items[index];
+
+    /// <summary>Whether the behaviour's class has the callback this list calls.</summary>
+    public bool Hears(Behaviour behaviour) => ((int)behaviour.callbacks & bit) != 0;
 
     /// <summary>Whether the behaviour at <paramref name="index"/> is still in the list (not removed during this pass).</summary>
     public bool IsLive(int index) => (items[index].wantedLists & bit) != 0;
@@ -95,6 +101,20 @@ internal sealed class CallbackList
 
         behaviour.wantedLists &= ~bit;
         removedAny = true;
+    }
+
+    /// <summary>
+    /// Counts a woken behaviour that may join (<paramref name="change"/> 1) or one destroyed (-1); room is made
+    /// for every counted one, so enabling them again, all at once, allocates nothing.
+    /// </summary>
+    public void Room(int change)
+    {
+        room += change;
+        if (change > 0)
+        {
+            items.EnsureCapacity(room);
+            added.EnsureCapacity(room);
+        }
     }
 
     public void Commit()

@@ -25,6 +25,10 @@ internal sealed class Lifecycle
     public readonly CallbackList GuiDrawers = new(Callbacks.OnGUI);
     public readonly CallbackList ApplicationListeners = new(Callbacks.Application);
 
+    private readonly CallbackList[] callbackLists;
+
+    public Lifecycle() => callbackLists = [FixedUpdaters, Updaters, LateUpdaters, GuiDrawers, ApplicationListeners];
+
     public bool IsStaging => stagingDepth > 0;
 
     public int PendingDestroyCount => pendingDestroy.Count;
@@ -159,30 +163,12 @@ internal sealed class Lifecycle
     private void Enable(Behaviour behaviour)
     {
         behaviour.enabledActive = true;
-        var callbacks = behaviour.callbacks;
-        if ((callbacks & Callbacks.FixedUpdate) != 0)
+        foreach (var list in callbackLists)
         {
-            FixedUpdaters.Add(behaviour);
-        }
-
-        if ((callbacks & Callbacks.Update) != 0)
-        {
-            Updaters.Add(behaviour);
-        }
-
-        if ((callbacks & Callbacks.LateUpdate) != 0)
-        {
-            LateUpdaters.Add(behaviour);
-        }
-
-        if ((callbacks & Callbacks.OnGUI) != 0)
-        {
-            GuiDrawers.Add(behaviour);
-        }
-
-        if ((callbacks & Callbacks.Application) != 0)
-        {
-            ApplicationListeners.Add(behaviour);
+            if (list.Hears(behaviour))
+            {
+                list.Add(behaviour);
+            }
         }
 
         if (!behaviour.started && !behaviour.startQueued)
@@ -303,6 +289,7 @@ internal sealed class Lifecycle
             behaviour.StopAllCoroutines();
             if (behaviour.awoken)
             {
+                Room(behaviour, -1);
                 MessageDispatcher.Send(behaviour, Message.OnDestroy);
             }
         }
@@ -349,10 +336,23 @@ internal sealed class Lifecycle
         }
     }
 
-    private static void Wake(Behaviour behaviour)
+    private void Wake(Behaviour behaviour)
     {
         behaviour.awoken = true;
+        Room(behaviour, 1);
         MessageDispatcher.Send(behaviour, Message.Awake);
+    }
+
+    /// <summary>Counts a woken behaviour in (1) or a destroyed one out (-1) of the room kept in each list it would join.</summary>
+    private void Room(Behaviour behaviour, int change)
+    {
+        foreach (var list in callbackLists)
+        {
+            if (list.Hears(behaviour))
+            {
+                list.Room(change);
+            }
+        }
     }
 
     private void MarkDestroying(SceneObject target)
@@ -403,6 +403,7 @@ internal sealed class Lifecycle
                 behaviour.StopAllCoroutines();
                 if (behaviour.awoken)
                 {
+                    Room(behaviour, -1);
                     MessageDispatcher.Send(behaviour, Message.OnDestroy);
                 }
             }

@@ -23,6 +23,10 @@ public sealed class Transform : Component
     private Vector3 cachedScale;
     private int poseVersionValue;
 
+    // Read on a root: a number no other hierarchy holds, taken anew at every change of a world pose under the root.
+    private long hierarchyPoseStampValue = Interlocked.Increment(ref nextHierarchyPoseStamp);
+    private static long nextHierarchyPoseStamp;
+
     internal Transform()
     {
     }
@@ -153,6 +157,12 @@ public sealed class Transform : Component
 
     /// <summary>Raised each time the world pose is computed again, so what was placed with the old one knows it moved.</summary>
     internal int poseVersion => Refreshed().poseVersionValue;
+
+    /// <summary>
+    /// A number no other hierarchy shares, kept on the root and taken anew whenever a world pose anywhere in this
+    /// hierarchy changes (a local value set, a parent changed): while it stays the same, nothing under the root moved.
+    /// </summary>
+    internal long hierarchyPoseStamp => root.hierarchyPoseStampValue;
 
     /// <summary>The inverse of <see cref="localToWorldMatrix"/> (identity when it has none), kept until the world pose changes.</summary>
     public Matrix4x4 worldToLocalMatrix
@@ -340,10 +350,19 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        root.hierarchyPoseStampValue = Interlocked.Increment(ref nextHierarchyPoseStamp);
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         worldDirty = true;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].Invalidate();
+            if (!children[i].worldDirty)
+            {
+                children[i].MarkSubtreeDirty();
+            }
         }
     }
 

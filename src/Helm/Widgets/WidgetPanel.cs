@@ -105,6 +105,9 @@ public sealed class WidgetPanel : Behaviour, IListed
     /// <summary>The draw list's clip index for this frame.</summary>
     internal int drawClip { get; set; } = -1;
 
+    /// <summary>What the last drawing read of the panel and its hierarchy, and whether this drawing finds it the same.</summary>
+    internal PanelDrawState drawn;
+
     /// <summary>The clip region's rectangle in the panel's space (after the offset).</summary>
     public Rect localClipRect
     {

@@ -33,6 +33,9 @@ internal static class WidgetSystem
     private static int[] drawCalls = [];
     private static int finishedStamp;
 
+    // What the last drawing was made with: a drawing made with the same draws an unchanged widget as that one did.
+    private static DrawnFrame lastFrame;
+
     // Whether a panel, a widget or a parent changed since the panels were last found.
     private static bool panelsStale;
     private static int nextPanelSequence;
@@ -232,6 +235,7 @@ internal static class WidgetSystem
         panelsStale = false;
         nextPanelSequence = 0;
         finishedStamp = 0;
+        lastFrame = default;
         commandSlots = [];
         drawCalls = [];
         Widget.ResetSequence();
@@ -366,13 +370,25 @@ internal static class WidgetSystem
     /// the pass reads them in one sweep rather than in draw order, which jumps): each widget about to be drawn makes
     /// its quads if they changed, places them in the draw list's kept vertices unless they are there already as they
     /// would be placed now, and writes its command at its place in the draw order, for the second pass, which adds the
-    /// commands in that order. A widget outside its panel's clip gets no command; one whose quads lie wholly off the
+    /// commands in that order. A widget drawn last time whose quads did not change, in a panel whose hierarchy did not
+    /// move and whose clip and alpha stayed, in a drawing made as the last one was, keeps its quads and its outcome
+    /// without its pose being read: the pass then reads the widget alone. A widget outside its panel's clip gets no command; one whose quads lie wholly off the
     /// screen gets one without quads, in its place in the order and so in the batch it would share: which widgets have
     /// a draw call, and which one, stays as if every quad were drawn.
     /// </summary>
     private static void PlaceQuads(DrawList2D list, float screenWidth, float screenHeight)
     {
+        var lastStamp = drawStamp;
         drawStamp++;
+        var frame = new DrawnFrame(list, orderStamp, list.keptPart, list.placesVertices, screenWidth, screenHeight);
+        var sameFrame = frame == lastFrame && !orderDirty && !panelsStale;
+        lastFrame = frame;
+        var panels = panelList.Items;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            ReadPanel(panels[i], sameFrame);
+        }
+
         var slots = commandSlots;
         var live = widgets.Live;
         for (var i = 0; i < live.Count; i++)
@@ -395,6 +411,20 @@ internal static class WidgetSystem
                 continue;
             }
 
+            ref var slot = ref slots[widget.drawIndex];
+            if (widget.drawStamp == lastStamp && widget.drawnGeometryVersion == widget.geometryVersion && panel.drawn.unchanged && panel.drawn.drawing == drawStamp)
+            {
+                // Drawn last time, and nothing it is drawn from changed since: its quads and its place are as they were.
+                widget.drawStamp = drawStamp;
+                WriteCommand(ref slot, widget, panel);
+                if (slot.vertexCount > 0)
+                {
+                    list.KeepPlaced(widget.keptQuads);
+                }
+
+                continue;
+            }
+
             var transform = widget.drawTransform;
             var matrix = transform.localToWorldMatrix;
             if (panel.hasClip && !Overlaps(widget.localRect, matrix, panel.worldClip))
@@ -404,25 +434,8 @@ internal static class WidgetSystem
 
             widget.drawStamp = drawStamp;
             widget.drawnIndex = widget.drawIndex;
-            ref var slot = ref slots[widget.drawIndex];
-            slot.stamp = drawStamp;
-            slot.widget = widget;
-            slot.panel = panel;
-            slot.kind = widget.drawKind;
-            slot.texture = widget.drawTexture ?? Texture2D.whiteTexture;
-            slot.shader = widget.drawShader;
-            slot.depth = widget.depth;
-            if (widget is Label label)
-            {
-                slot.text = label.processedText;
-                slot.fontSize = label.finalFontSize;
-            }
-            else
-            {
-                slot.text = null;
-                slot.fontSize = 0;
-            }
-
+            widget.drawnGeometryVersion = widget.geometryVersion;
+            WriteCommand(ref slot, widget, panel);
             if (!TouchesScreen(widget.quadBounds, matrix, screenWidth, screenHeight))
             {
                 slot.firstVertex = 0;
@@ -433,6 +446,44 @@ internal static class WidgetSystem
             var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
             slot.vertexCount = list.PlaceKept(ref widget.keptQuads, widget.geometry, widget.geometryVersion, matrix, transform.poseVersion, screenHeight, new Color(1f, 1f, 1f, alpha));
             slot.firstVertex = widget.keptQuads.start;
+        }
+    }
+
+    /// <summary>Takes what drawing reads of a panel, and whether it is as the last drawing found it.</summary>
+    private static void ReadPanel(WidgetPanel panel, bool sameFrame)
+    {
+        var now = new PanelDrawState
+        {
+            drawing = drawStamp,
+            poseStamp = panel.transform.hierarchyPoseStamp,
+            hasClip = panel.hasClip,
+            clip = panel.worldClip,
+            alpha = panel.finalAlpha,
+        };
+        var last = panel.drawn;
+        now.unchanged = sameFrame && last.drawing == drawStamp - 1 && now.poseStamp == last.poseStamp && now.hasClip == last.hasClip && now.clip == last.clip && now.alpha == last.alpha;
+        panel.drawn = now;
+    }
+
+    /// <summary>Writes what a widget's command takes from the widget itself.</summary>
+    private static void WriteCommand(ref WidgetCommand slot, Widget widget, WidgetPanel panel)
+    {
+        slot.stamp = drawStamp;
+        slot.widget = widget;
+        slot.panel = panel;
+        slot.kind = widget.drawKind;
+        slot.texture = widget.drawTexture ?? Texture2D.whiteTexture;
+        slot.shader = widget.drawShader;
+        slot.depth = widget.depth;
+        if (widget is Label label)
+        {
+            slot.text = label.processedText;
+            slot.fontSize = label.finalFontSize;
+        }
+        else
+        {
+            slot.text = null;
+            slot.fontSize = 0;
         }
     }
 
@@ -507,6 +558,9 @@ internal static class WidgetSystem
 
         return depth;
     }
+
+    /// <summary>What a drawing was made with: the list, the draw order's sort, the list's kept part, whether it placed quads, the screen.</summary>
+    private readonly record struct DrawnFrame(DrawList2D? list, int order, int keptPart, bool placed, float screenWidth, float screenHeight);
 
     /// <summary>What the draw list's command for a widget holds, but for its clip, which is numbered in draw order.</summary>
     private struct WidgetCommand

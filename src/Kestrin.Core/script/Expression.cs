@@ -22,13 +22,29 @@ public abstract class Expression
 
     protected Expression(int line) => Line = line;
 
-    public int Line { get; protected set; }
+    // The line and the depth share one word, the depth in the top bits: most nodes then fit a smaller size class.
+    private uint _lineAndDepth;
+
+    private const int DepthBits = 10;
+
+    private const uint LineMask = (1u << (32 - DepthBits)) - 1;
+
+    /// <summary>The 1-based line of the node's token, 0 when not known; a line past 4,194,303 reads as that line.</summary>
+    public int Line
+    {
+        get => (int)(_lineAndDepth & LineMask);
+        protected set => _lineAndDepth = (_lineAndDepth & ~LineMask) | (uint)Math.Clamp(value, 0, (int)LineMask);
+    }
 
     /// <summary>The 1-based column of the node's token, 0 when not known: kept only by nodes that call into native code.</summary>
     public virtual int Column => 0;
 
-    /// <summary>How many nodes deep the value tree under this node is (0 for a leaf); bounded by the compiler.</summary>
-    public int depth { get; internal set; }
+    /// <summary>How many nodes deep the value tree under this node is (0 for a leaf); the compiler keeps it under 1,024.</summary>
+    public int depth
+    {
+        get => (int)(_lineAndDepth >> (32 - DepthBits));
+        internal set => _lineAndDepth = (_lineAndDepth & LineMask) | ((uint)Math.Clamp(value, 0, (1 << DepthBits) - 1) << (32 - DepthBits));
+    }
 
     public virtual bool CanBeRead => true;
 

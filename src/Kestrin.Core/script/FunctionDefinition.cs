@@ -15,7 +15,7 @@ public sealed class FunctionDefinition
 
     private readonly VariableDefinition _returnVar;
 
-    private readonly List<VariableDefinition> _parameters;
+    private readonly VariableDefinition[] _parameters;
 
     private readonly FlowControl _flowControl = new();
 
@@ -24,7 +24,7 @@ public sealed class FunctionDefinition
 
     private string? _signature;
 
-    public FunctionDefinition(string identifier, StatementList statements, VariableDefinition returnVar, List<VariableDefinition> parameters)
+    public FunctionDefinition(string identifier, StatementList statements, VariableDefinition returnVar, VariableDefinition[] parameters)
     {
         _identifier = identifier;
         _statements = statements;
@@ -51,7 +51,7 @@ public sealed class FunctionDefinition
 
     private string Signature()
     {
-        var parameterTypes = new string[_parameters.Count];
+        var parameterTypes = new string[_parameters.Length];
         for (var i = 0; i < parameterTypes.Length; i++)
         {
             parameterTypes[i] = TypeHelper.GetFriendlyName(_parameters[i].varType);
@@ -65,9 +65,9 @@ public sealed class FunctionDefinition
     /// <summary>Runs the function with one value per parameter and returns its result, or the routine object of a routine.</summary>
     public object? CallFunction(object?[] parameters)
     {
-        if (parameters.Length != _parameters.Count)
+        if (parameters.Length != _parameters.Length)
         {
-            throw new RunTimeException(string.Format("When calling \"{0}\": invalid arguments count, {1} used, {2} expected", signature, parameters.Length, _parameters.Count));
+            throw new RunTimeException(string.Format("When calling \"{0}\": invalid arguments count, {1} used, {2} expected", signature, parameters.Length, _parameters.Length));
         }
 
         for (var i = 0; i < parameters.Length; i++)
@@ -158,7 +158,7 @@ public sealed class FunctionDefinition
             typeArguments.Add(parameter.varType);
         }
 
-        var name = (isVoid ? "action" : "func") + _parameters.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var name = (isVoid ? "action" : "func") + _parameters.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var adapter = typeof(FunctionDefinition).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Instance)
             ?? throw new RunTimeException(string.Format("Cannot make a delegate of {0}: too many parameters", signature));
         if (typeArguments.Count > 0)

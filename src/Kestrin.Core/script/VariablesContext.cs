@@ -84,7 +84,7 @@ public sealed class VariablesContext
     public FunctionDefinition? GetFunction(string identifier) => _functions?[TableOf(identifier)]?.GetValueOrDefault(identifier);
 
     /// <summary>Makes and stores a function, replacing an earlier one of that name in this scope.</summary>
-    public FunctionDefinition DeclareFunction(string identifier, VariableDefinition returnVariable, List<VariableDefinition> functionParams, StatementList statements)
+    public FunctionDefinition DeclareFunction(string identifier, VariableDefinition returnVariable, VariableDefinition[] functionParams, StatementList statements)
     {
         var function = new FunctionDefinition(identifier, statements, returnVariable, functionParams);
         var tables = _functions ??= new Dictionary<string, FunctionDefinition>?[FunctionTables];

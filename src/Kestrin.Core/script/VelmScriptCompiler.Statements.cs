@@ -398,7 +398,7 @@ public static partial class VelmScriptCompiler
 
         Eat("}", tokens, ref index);
         CheckEventSignature(name, parameters, parsingContext);
-        parsingContext.TopStack.DeclareFunction(name.value, returnVariable, parameters, body);
+        parsingContext.TopStack.DeclareFunction(name.value, returnVariable, [.. parameters], body);
         return new NopExpression();
     }
 

@@ -66,13 +66,21 @@ public sealed class SoundBankTests : IDisposable
         Assert.Contains(host.Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("No sound bank at", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AMissingClipIsALoggedErrorAndItsListPlaysTheClipsThatExist()
+    // Read by the engine itself, or with its clips on a worker beforehand (the clips it cannot read are left to the engine).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMissingClipIsALoggedErrorAndItsListPlaysTheClipsThatExist(bool preloaded)
     {
         host.Log.Expect("is missing");
         host.Log.Expect("The sound list '' needs a name");
         shipped.WriteText(SoundBankFile.BankPath, """{ "lists": [ { "name": "Pass", "clips": [ "gone", "here", "../../here" ], "spatialBlend": 0 }, { "clips": [ "here" ] } ] }""");
         File.WriteAllBytes(shipped.PathOf("Sounds/here.wav"), AudioClip.Create("here", new float[100], 1, 1000).data);
+        if (preloaded)
+        {
+            SoundBankFile.Preload(shipped.Root);
+        }
+
         SoundBankFile.CreateEngine(shipped.Root);
         for (var i = 0; i < 3; i++)
         {
@@ -82,5 +90,6 @@ public sealed class SoundBankTests : IDisposable
 
         Assert.All(host.Backend.Audio.Started, s => Assert.Equal("here", s.Clip));
         Assert.Equal(3, host.Backend.Audio.Started.Count);
+        Assert.Equal(2, host.Log.Lines.Count(l => l.Type == LogType.Error && l.Text.Contains("is missing", StringComparison.Ordinal)));
     }
 }

@@ -239,19 +239,6 @@ public sealed class DrawListTests : WidgetTest
         Assert.NotNull(WidgetCamera.lastHit.collider);
     }
 
-    private sealed class EndOfFrameHook : Behaviour
-    {
-        public Action? atEnd;
-
-        protected override void Start() => StartCoroutine(AtEndOfFrame());
-
-        private IEnumerator AtEndOfFrame()
-        {
-            yield return new WaitForEndOfFrame();
-            atEnd?.Invoke();
-        }
-    }
-
     private sealed class ScoreText : Behaviour
     {
         protected override void OnGUI() => Gui.Label(new Rect(16f, 12f, 200f, 40f), "1 - 2");

@@ -9,7 +9,10 @@ public sealed class KeptQuadsTests : WidgetTest
     public static TheoryData<string> Changes => new()
     {
         "moved",
+        "moved after the layout",
         "holder moved",
+        "holder moved to another root",
+        "holder moved to another root after the layout",
         "turned",
         "recoloured",
         "panel faded",
@@ -34,9 +37,21 @@ public sealed class KeptQuadsTests : WidgetTest
             case "moved":
                 kept.transform.localPosition = new Vector3(40f, -30f, 0f);
                 break;
+            case "moved after the layout":
+                kept.sceneObject.AddComponent<EndOfFrameHook>().atEnd = () => kept.transform.localPosition = new Vector3(40f, -30f, 0f);
+                break;
             case "holder moved":
                 holder.localPosition = new Vector3(-120f, 55f, 0f);
                 break;
+            case "holder moved to another root":
+                holder.SetParent(OtherPanel(), false);
+                break;
+            case "holder moved to another root after the layout":
+                var other = OtherPanel();
+                Frames(1);
+                kept.sceneObject.AddComponent<EndOfFrameHook>().atEnd = () => holder.SetParent(other, false);
+                break;
+
             case "turned":
                 kept.transform.localEulerAngles = new Vector3(0f, 0f, 30f);
                 break;
@@ -62,15 +77,19 @@ public sealed class KeptQuadsTests : WidgetTest
                 break;
         }
 
+        // The frame of the change draws the kept widget as it is: one more widget makes the next frame sort the
+        // order again and look at every widget afresh.
+        Frames(1);
+        var drawn = CornersOf(kept);
         var fresh = Text("fresh", holder, kept.text);
         fresh.transform.localPosition = kept.transform.localPosition;
         fresh.transform.localRotation = kept.transform.localRotation;
         fresh.color = kept.color;
         Frames(1);
 
-        var drawn = CornersOf(kept);
         Assert.NotEmpty(drawn);
         Assert.Equal(CornersOf(fresh), drawn);
+        Assert.Equal(drawn, CornersOf(kept));
         AssertRangesApart();
     }
 
@@ -128,6 +147,14 @@ public sealed class KeptQuadsTests : WidgetTest
 
         Frames(1);
         Assert.Equal((2, 1), (back.drawCall, front.drawCall));
+    }
+
+    /// <summary>A panel under a UI root of its own, placed elsewhere than the first.</summary>
+    private static Transform OtherPanel()
+    {
+        var panel = new SceneObject("Other panel", WidgetRoot.Create("Other root").transform).AddComponent<WidgetPanel>();
+        panel.transform.localPosition = new Vector3(0f, 80f, 0f);
+        return panel.transform;
     }
 
     private Label Text(string name, Transform parent, string text)

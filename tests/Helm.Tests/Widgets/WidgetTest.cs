@@ -75,6 +75,20 @@ public abstract class WidgetTest : EngineTest
     }
 }
 
+/// <summary>Runs an action at the end of its first frame: after the layout, before the drawing.</summary>
+public sealed class EndOfFrameHook : Behaviour
+{
+    public Action? atEnd;
+
+    protected override void Start() => StartCoroutine(AtEndOfFrame());
+
+    private IEnumerator AtEndOfFrame()
+    {
+        yield return new WaitForEndOfFrame();
+        atEnd?.Invoke();
+    }
+}
+
 /// <summary>Writes "name:Event" to the journal for every pointer notification.</summary>
 public sealed class PointerProbe : Behaviour, IWidgetEvents
 {

@@ -1,3 +1,4 @@
+using Framework;
 using VelmScript;
 
 namespace Kestrin.Core.Tests.script;
@@ -186,6 +187,23 @@ public sealed class CompilerTests : IDisposable
         Assert.Equal(991, Run("int Run() { return 1" + string.Concat(Enumerable.Repeat(" + 1", 990)) + "; }"));
         Assert.Equal(991, ((string)Run("string Run() { return \"a\"" + string.Concat(Enumerable.Repeat(" + 1", 990)) + "; }")!).Length);
         Assert.Equal(string.Empty, Run("string Run() { string s = \" \"; return s" + string.Concat(Enumerable.Repeat(".Trim()", 300)) + "; }"));
+    }
+
+    [Fact]
+    public void TheDeepestTreeIsTakenFarDownTheTextWithItsLineAndOneMoreRefused()
+    {
+        var padding = new string('\n', 5000);
+        string Chain(int links) => padding + "int x;\nint Read() { return x; }\nvoid Run() {\nx = 1" + string.Concat(Enumerable.Repeat(" + 1", links)) + "; }";
+        var log = new FrameLog();
+        CoreLog.Init(log);
+
+        // The assignment is one level above its 999-deep value: the deepest node taken, and the last statement run.
+        var program = new VelmScriptProgram(Chain(999));
+        program.CallMethod("Run");
+        Assert.Equal(5004, log.lastLine);
+        Assert.Equal(1000, program.CallMethod("Read"));
+        var refused = Assert.Throws<CompilationException>(() => new VelmScriptProgram(Chain(1000)));
+        Assert.Equal(("Expression nested too deeply", 5004), (refused.errorMessage, refused.token?.line));
     }
 
     [Theory]

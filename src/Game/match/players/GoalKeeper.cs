@@ -240,7 +240,8 @@ public sealed class GoalKeeper : Player
     protected override void PrepareRoutines()
     {
         base.PrepareRoutines();
-        hits.Prepare(this, 1);
+        // A hit lasts a frame after the keeper runs again, and a touch in that frame starts the next: two at once.
+        hits.Prepare(this, 2);
         enableSphereCollider = EnableSphereCollider;
         colliderReturn = Tweens.PreparedDelayedCall();
     }

@@ -40,11 +40,15 @@ public sealed class SoundBankFile
 
     static SoundBankFile() => FrameworkReset.Register(preload.Clear);
 
-    /// <summary>Starts reading the bank of <paramref name="streamingAssets"/> on a worker; <see cref="Load"/> takes what it read.</summary>
+    /// <summary>Starts reading the bank of <paramref name="streamingAssets"/> and the clips it names on a worker; <see cref="Load"/> takes what it read.</summary>
     public static void Preload(string streamingAssets)
     {
         var path = Path.Combine(streamingAssets, BankPath);
-        preload.Start(path, () => Read(path));
+        preload.Start(path, () =>
+        {
+            var reading = Read(path);
+            return reading.Bank is { } bank ? reading with { Clips = ReadClips(streamingAssets, bank) } : reading;
+        });
     }
 
     /// <summary>The lists of the bank with their clips loaded; empty (and logged) when the bank cannot be read.</summary>
@@ -67,6 +71,11 @@ public sealed class SoundBankFile
 
         var bank = reading.Bank;
         var clips = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+        foreach (var (name, data) in reading.Clips ?? [])
+        {
+            clips[name] = new AudioClip(data) { name = name };
+        }
+
         foreach (var entry in bank?.lists ?? [])
         {
             if (entry.ToList(streamingAssets, clips, music, effects) is { } list)
@@ -99,16 +108,9 @@ public sealed class SoundBankFile
     /// <summary>The clip "Sounds/&lt;name&gt;.wav" of the streaming assets (the music tracks load this way); null, logged, when it is missing.</summary>
     public static AudioClip? LoadClip(string streamingAssets, string clipName)
     {
-        var file = Path.GetFullPath(Path.Combine(streamingAssets, "Sounds", clipName + ".wav"));
-        var folder = Path.GetFullPath(Path.Combine(streamingAssets, "Sounds")) + Path.DirectorySeparatorChar;
         try
         {
-            if (!file.StartsWith(folder, StringComparison.Ordinal))
-            {
-                throw new IOException("the clip name leaves the sounds folder");
-            }
-
-            return new AudioClip(File.ReadAllBytes(file)) { name = clipName };
+            return new AudioClip(ReadClipFile(streamingAssets, clipName)) { name = clipName };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -117,10 +119,53 @@ public sealed class SoundBankFile
         }
     }
 
-    /// <summary>One list of the bank: its sound id, clip names and playback settings.</summary>
-    /// <summary>What one read of the bank file found.</summary>
-    private sealed record Reading(SoundBankFile? Bank, bool Missing, string? Error);
+    /// <summary>The bytes of a clip's file; raises when the name leaves the sounds folder or the file cannot be read.</summary>
+    private static byte[] ReadClipFile(string streamingAssets, string clipName)
+    {
+        var file = Path.GetFullPath(Path.Combine(streamingAssets, "Sounds", clipName + ".wav"));
+        var folder = Path.GetFullPath(Path.Combine(streamingAssets, "Sounds")) + Path.DirectorySeparatorChar;
+        if (!file.StartsWith(folder, StringComparison.Ordinal))
+        {
+            throw new IOException("the clip name leaves the sounds folder");
+        }
 
+        return File.ReadAllBytes(file);
+    }
+
+    // The clips of the bank's lists that can be read; one that cannot is left to the main thread's load, which reports it.
+    private static Dictionary<string, byte[]> ReadClips(string streamingAssets, SoundBankFile bank)
+    {
+        var read = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var entry in bank.lists)
+        {
+            foreach (var clipName in entry.clips)
+            {
+                if (read.ContainsKey(clipName))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    read[clipName] = ReadClipFile(streamingAssets, clipName);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    // Read again on the main thread, where the failure is logged.
+                }
+            }
+        }
+
+        return read;
+    }
+
+    /// <summary>What one read of the bank file found, with the clips' bytes when it was read on the worker.</summary>
+    private sealed record Reading(SoundBankFile? Bank, bool Missing, string? Error)
+    {
+        public Dictionary<string, byte[]>? Clips { get; init; }
+    }
+
+    /// <summary>One list of the bank: its sound id, clip names and playback settings.</summary>
     public sealed class Entry
     {
         public string name { get; set; } = string.Empty;
