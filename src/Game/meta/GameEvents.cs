@@ -36,7 +36,7 @@ public static class GameEvents
         Send("StartMatch", new() { ["Coupe"] = coupe, ["Match launched"] = Text(matchLaunched) });
 
     /// <summary>A match ends: its 19 figures in the report's fixed order.</summary>
-    public static void MatchEnd(in MatchReport report) => Send("MatchEnd", new()
+    public static void MatchEnd(in MatchReport report) => Send("MatchEnd", new(19)
     {
         ["Coupe"] = report.Coupe,
         ["Victory"] = report.Victory,

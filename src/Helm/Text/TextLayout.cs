@@ -56,8 +56,9 @@ public sealed class TextLayout
         ("white", new Color32(255, 255, 255, 255)),
         ("yellow", new Color32(255, 255, 0, 255)),
     ];
-    private readonly Color32[] colourStack = new Color32[MaxColourDepth];
-    private readonly int[] sizeStack = new int[MaxColourDepth];
+    // The markup's open colour and size tags, made at the first such tag (most texts have none).
+    private Color32[]? colourStack;
+    private int[]? sizeStack;
     private readonly List<PlacedGlyph> placed = new();
     private readonly List<float> widths = new();
     private int colourDepth;
@@ -171,7 +172,7 @@ public sealed class TextLayout
                 i += tagLength - 1;
                 var style = fontStyle | (boldDepth > 0 ? FontStyle.Bold : 0) | (italicDepth > 0 ? FontStyle.Italic : 0);
                 runFace = Fonts.FaceFor(font, style);
-                runSize = sizeDepth > 0 ? sizeStack[sizeDepth - 1] : size;
+                runSize = sizeDepth > 0 ? sizeStack![sizeDepth - 1] : size;
                 runScale = runFace.Scale(runSize);
                 previous = 0;
                 continue;
@@ -264,7 +265,7 @@ public sealed class TextLayout
                 line = line,
                 charIndex = start,
                 tinted = tinted,
-                color = tinted ? colourStack[colourDepth - 1] : default,
+                color = tinted ? colourStack![colourDepth - 1] : default,
             });
             x += glyph.advance;
             lineEnd = x;
@@ -339,7 +340,7 @@ public sealed class TextLayout
                 length = digits + 2;
                 if (colourDepth < MaxColourDepth)
                 {
-                    colourStack[colourDepth++] = colour;
+                    (colourStack ??= new Color32[MaxColourDepth])[colourDepth++] = colour;
                 }
 
                 return true;
@@ -383,7 +384,7 @@ public sealed class TextLayout
         {
             if (colourDepth < MaxColourDepth)
             {
-                colourStack[colourDepth++] = colour;
+                (colourStack ??= new Color32[MaxColourDepth])[colourDepth++] = colour;
             }
 
             return true;
@@ -395,7 +396,7 @@ public sealed class TextLayout
         {
             if (sizeDepth < MaxColourDepth)
             {
-                sizeStack[sizeDepth++] = Math.Max(1, (int)MathF.Round(pixels * tagSizeScale));
+                (sizeStack ??= new int[MaxColourDepth])[sizeDepth++] = Math.Max(1, (int)MathF.Round(pixels * tagSizeScale));
             }
 
             return true;

@@ -24,10 +24,6 @@ public abstract class Widget : Behaviour, IListed
     protected Widget()
     {
         ownTransform = transform;
-        leftAnchor = new WidgetAnchor();
-        rightAnchor = new WidgetAnchor();
-        bottomAnchor = new WidgetAnchor();
-        topAnchor = new WidgetAnchor();
     }
 
     /// <summary>Set at the first enable: the order of addition among widgets of equal depth.</summary>
@@ -116,15 +112,30 @@ public abstract class Widget : Behaviour, IListed
     /// <summary>The pivot as fractions of the size from the bottom-left corner.</summary>
     public Vector2 pivotOffset => PivotOffsets.Of(pivotValue);
 
-    public WidgetAnchor leftAnchor { get; }
+    // Made when first asked for: most widgets are never anchored.
+    public WidgetAnchor leftAnchor => leftAnchorValue ??= new WidgetAnchor();
 
-    public WidgetAnchor rightAnchor { get; }
+    public WidgetAnchor rightAnchor => rightAnchorValue ??= new WidgetAnchor();
 
-    public WidgetAnchor bottomAnchor { get; }
+    public WidgetAnchor bottomAnchor => bottomAnchorValue ??= new WidgetAnchor();
 
-    public WidgetAnchor topAnchor { get; }
+    public WidgetAnchor topAnchor => topAnchorValue ??= new WidgetAnchor();
 
-    public bool isAnchored => leftAnchor.isSet || rightAnchor.isSet || bottomAnchor.isSet || topAnchor.isSet;
+    /// <summary>Whether the left or the right side follows a target (the width then comes from the anchors).</summary>
+    public bool isAnchoredHorizontally => IsSet(leftAnchorValue) || IsSet(rightAnchorValue);
+
+    /// <summary>Whether the bottom or the top side follows a target (the height then comes from the anchors).</summary>
+    public bool isAnchoredVertically => IsSet(bottomAnchorValue) || IsSet(topAnchorValue);
+
+    public bool isAnchored => isAnchoredHorizontally || isAnchoredVertically;
+
+    internal WidgetAnchor? leftAnchorValue { get; private set; }
+
+    internal WidgetAnchor? rightAnchorValue { get; private set; }
+
+    internal WidgetAnchor? bottomAnchorValue { get; private set; }
+
+    internal WidgetAnchor? topAnchorValue { get; private set; }
 
     /// <summary>The widget on the nearest object above this one that has a widget or a panel; null when that is a panel or there is none.</summary>
     public Widget? parentWidget
@@ -241,6 +252,8 @@ public abstract class Widget : Behaviour, IListed
     internal virtual Shader? drawShader => null;
 
     internal virtual DrawKind2D drawKind => DrawKind2D.TexturedQuad;
+
+    internal static bool IsSet(WidgetAnchor? anchor) => anchor is not null && anchor.isSet;
 
     /// <summary>Stretches the widget over <paramref name="target"/> with the given margins in units.</summary>
     public void SetAnchor(Transform? target, int left, int bottom, int right, int top)

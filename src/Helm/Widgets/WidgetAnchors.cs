@@ -9,13 +9,13 @@ internal static class WidgetAnchors
         var toParent = transform.parent?.worldToLocalMatrix ?? Matrix4x4.Identity;
         var position = transform.localPosition;
         var pivot = widget.pivotOffset;
-        if (Axis(widget.leftAnchor, widget.rightAnchor, toParent, true, pivot.X, widget.width, out var x, out var width))
+        if (Axis(widget.leftAnchorValue, widget.rightAnchorValue, toParent, true, pivot.X, widget.width, out var x, out var width))
         {
             widget.width = width;
             position.X = x;
         }
 
-        if (Axis(widget.bottomAnchor, widget.topAnchor, toParent, false, pivot.Y, widget.height, out var y, out var height))
+        if (Axis(widget.bottomAnchorValue, widget.topAnchorValue, toParent, false, pivot.Y, widget.height, out var y, out var height))
         {
             widget.height = height;
             position.Y = y;
@@ -28,7 +28,7 @@ internal static class WidgetAnchors
     }
 
     /// <summary>The pivot's coordinate and the size along one axis from its two anchors; false when neither is set.</summary>
-    private static bool Axis(WidgetAnchor low, WidgetAnchor high, in Matrix4x4 toParent, bool horizontal, float pivot, int size, out float at, out int newSize)
+    private static bool Axis(WidgetAnchor? low, WidgetAnchor? high, in Matrix4x4 toParent, bool horizontal, float pivot, int size, out float at, out int newSize)
     {
         var hasLow = Side(low, toParent, horizontal, out var lowSide);
         var hasHigh = Side(high, toParent, horizontal, out var highSide);
@@ -38,15 +38,15 @@ internal static class WidgetAnchors
     }
 
     /// <summary>The anchored coordinate of one side in the parent's space; false when the anchor is not set.</summary>
-    private static bool Side(WidgetAnchor anchor, in Matrix4x4 toParent, bool horizontal, out float value)
+    private static bool Side(WidgetAnchor? anchor, in Matrix4x4 toParent, bool horizontal, out float value)
     {
         value = 0f;
-        if (!anchor.isSet)
+        if (!Widget.IsSet(anchor))
         {
             return false;
         }
 
-        var world = TargetRect(anchor.target!);
+        var world = TargetRect(anchor!.target!);
         var low = Vector3.Transform(new Vector3(world.x, world.y, 0f), toParent);
         var high = Vector3.Transform(new Vector3(world.xMax, world.yMax, 0f), toParent);
         var from = horizontal ? low.X : low.Y;

@@ -182,6 +182,39 @@ public static partial class FileStorageManager
     internal static string ExceptionText(Exception e) => e.GetType().FullName + ": " + Log.FormatInnerException(e);
 
     /// <summary>
+    /// Runs once, on throwaway data, what the first storage read of the process does for the first time: a file
+    /// opened and read, a folder listed by a pattern (the backups kept aside), an envelope written, encrypted,
+    /// decrypted, read and its digest checked. The start-up's first reads then find that code ready. Nothing is written
+    /// or reported, and no key or storage is registered.
+    /// </summary>
+    internal static void WarmReading()
+    {
+        try
+        {
+            if (typeof(FileStorageManager).Assembly.Location is { Length: > 0 } module)
+            {
+                using var handle = File.OpenHandle(module);
+                Span<byte> first = stackalloc byte[1];
+                _ = RandomAccess.Read(handle, first, 0);
+            }
+
+            foreach (var _ in Directory.EnumerateFiles(AppContext.BaseDirectory, "_start-up_*_warm.dat"))
+            {
+            }
+
+            const string Content = "[]";
+            var cryptography = new RijndaelCryptography("start-up-warm-up", "start-up", 128, 1);
+            using var envelope = new PooledTextWriter(SaveEnvelopeWriter.EstimateLength(Content));
+            SaveEnvelopeWriter.Write(envelope, Content, HashHelper.ComputeMD5Hash(Content), DateTime.UnixEpoch);
+            _ = ReadDecrypted(cryptography, cryptography.Encrypt(Encoding.Unicode.GetBytes(envelope.Written.ToString())), false, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            // Only the first reads' speed depends on it.
+        }
+    }
+
+    /// <summary>
     /// The envelope of the UTF-16 text the key decrypts from the bytes, read from a pooled buffer without a text of
     /// the whole envelope; null with no fault when the bytes do not decrypt to an even count.
     /// </summary>

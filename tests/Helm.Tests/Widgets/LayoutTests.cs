@@ -54,6 +54,39 @@ public sealed class LayoutTests : WidgetTest
         Assert.Equal(new Vector3(10f, height - 50f, WidgetRoot.PlaneZ), widget.worldCorners[0]);
     }
 
+    [Theory]
+    [InlineData("", false, false)]
+    [InlineData("l", true, false)]
+    [InlineData("r", true, false)]
+    [InlineData("t", false, true)]
+    [InlineData("b", false, true)]
+    [InlineData("lt", true, true)]
+    [InlineData("l-", false, false)]
+    [InlineData("rb-", false, false)]
+    public void Each_axis_is_anchored_while_one_of_its_sides_follows_a_target(string sides, bool horizontally, bool vertically)
+    {
+        // A letter sets that side's anchor to the root; "-" then clears every side set.
+        var widget = Add<Sprite>("sides", width: 40, height: 30);
+        var unchanged = (widget.leftAnchor.isSet, widget.bottomAnchor.isSet);
+        var set = sides.TrimEnd('-').Select(side => side switch
+        {
+            'l' => widget.leftAnchor,
+            'r' => widget.rightAnchor,
+            't' => widget.topAnchor,
+            _ => widget.bottomAnchor,
+        }).ToList();
+        set.ForEach(anchor => anchor.Set(Root.transform, 0.5f, 0));
+        if (sides.EndsWith('-'))
+        {
+            set.ForEach(anchor => anchor.Set(null, 0f, 0));
+        }
+
+        Assert.Equal((false, false), unchanged);
+        Assert.Equal(horizontally, widget.isAnchoredHorizontally);
+        Assert.Equal(vertically, widget.isAnchoredVertically);
+        Assert.Equal(horizontally || vertically, widget.isAnchored);
+    }
+
     [Fact]
     public void A_widget_stretched_over_its_parent_reflows_on_a_resize_and_the_resize_is_announced()
     {

@@ -142,6 +142,20 @@ public sealed class EventTests : ToolkitTest
     }
 
     [Fact]
+    public void A_destroy_notification_asked_for_once_before_the_destruction_runs_once_at_it()
+    {
+        var element = Bare("E");
+        var once = 0;
+        element.BindDestroyEvent(() => once++, true);
+        Assert.Equal(0, once);
+
+        element.Destroy();
+        element.BindDestroyEvent(() => once += 10, true);
+
+        Assert.Equal(11, once);
+    }
+
+    [Fact]
     public void Behaviours_are_found_by_name_with_or_without_their_namespace()
     {
         var model = new VLWContainerModel

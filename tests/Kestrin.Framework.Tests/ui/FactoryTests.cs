@@ -217,6 +217,23 @@ public sealed class FactoryTests : ToolkitTest
     }
 
     [Fact]
+    public void Elements_without_children_each_get_a_list_of_their_own_at_their_first_child()
+    {
+        var first = Bare("First");
+        var second = Bare("Second");
+        var inserted = Bare("Inserted");
+
+        var added = (VLWContainer)first.AddChild(Bare("Added"));
+        second.InsertChild(inserted, 0);
+        first.RemoveChild(added);
+
+        Assert.Empty(first.Children);
+        Assert.Equal([inserted], second.Children);
+        Assert.Empty(added.Children);
+        Assert.Empty(Bare("Third").Children);
+    }
+
+    [Fact]
     public void A_destroyed_window_keeps_its_elements_objects_under_it_until_the_frame_destroys_them_all()
     {
         var rows = Enumerable.Range(0, 3).Select(i => (VLWElementModel)new VLWContainerModel

@@ -12,7 +12,10 @@ namespace Framework.VelmWin;
 /// </summary>
 public class VLWContainer : VLWElement
 {
-    private readonly List<VLWElement> _children = new();
+    // Shared by every container without children (most elements are leaves); the first child brings a list of its own.
+    private static readonly List<VLWElement> NoChildren = [];
+
+    private List<VLWElement> _children = NoChildren;
 
     // Rises at every change of the children, so the places found by one walk hold until the next change.
     private int _childrenVersion;
@@ -137,7 +140,7 @@ public class VLWContainer : VLWElement
             other.RemoveChild(element);
         }
 
-        _children.Add(element);
+        OwnChildren().Add(element);
         _childrenVersion++;
         element.Parent = this;
         return element;
@@ -148,7 +151,7 @@ public class VLWContainer : VLWElement
     {
         element.Parent?.RemoveChild(element);
         index = Math.Clamp(index, 0, _children.Count);
-        _children.Insert(index, element);
+        OwnChildren().Insert(index, element);
         _childrenVersion++;
         element.Parent = this;
         element.UISceneObject?.transform.SetSiblingIndex(index);
@@ -189,6 +192,8 @@ public class VLWContainer : VLWElement
             _childrenVersion++;
         }
     }
+
+    private List<VLWElement> OwnChildren() => ReferenceEquals(_children, NoChildren) ? _children = new() : _children;
 
     public virtual void RemoveAllChild()
     {

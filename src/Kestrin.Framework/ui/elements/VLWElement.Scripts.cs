@@ -165,7 +165,7 @@ public abstract partial class VLWElement
     {
         if (onlyOnce)
         {
-            _onDestroyOnce.WhenReady(a);
+            OnDestroyOnce().WhenReady(a);
         }
         else
         {
@@ -262,7 +262,28 @@ public abstract partial class VLWElement
     {
         CallFunction("OnDestroy", _rootWindow);
         _onDestroy?.Invoke();
-        _onDestroyOnce.TriggerEvent();
+        if (_onDestroyOnce is null)
+        {
+            _destroyTriggered = true;
+        }
+        else
+        {
+            _onDestroyOnce.TriggerEvent();
+        }
+    }
+
+    private OnceEvent OnDestroyOnce()
+    {
+        if (_onDestroyOnce is null)
+        {
+            _onDestroyOnce = new OnceEvent(4);
+            if (_destroyTriggered)
+            {
+                _onDestroyOnce.TriggerEvent();
+            }
+        }
+
+        return _onDestroyOnce;
     }
 
     /// <summary>Gives the element a collider and a click dispatcher, holding its click handler once, when it has a click to deliver.</summary>

@@ -32,7 +32,9 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     private static readonly List<BoxCollider> boxScratch = new();
     private static readonly List<Widget> widgetScratch = new();
 
-    private readonly OnceEvent _onDestroyOnce = new(4);
+    // Made when something first waits on the element's destroy; until then a destroy only leaves its mark.
+    private OnceEvent? _onDestroyOnce;
+    private bool _destroyTriggered;
     private string? _id;
     private bool _visible = true;
     private bool _enabled = true;
@@ -759,12 +761,12 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
             }
 
             _widget.alpha = _opacity;
-            if (!_widget.leftAnchor.isSet && !_widget.rightAnchor.isSet)
+            if (!_widget.isAnchoredHorizontally)
             {
                 _widget.width = (int)localWidth;
             }
 
-            if (!_widget.bottomAnchor.isSet && !_widget.topAnchor.isSet)
+            if (!_widget.isAnchoredVertically)
             {
                 _widget.height = (int)localHeight;
             }

@@ -20,7 +20,8 @@ public class VLWImage : VLWContainer
     private static Texture2D? fullyTransparentSmallTexture;
 
     private readonly TextureWidget? _textureComponent;
-    private readonly Action<Texture2D?, string> downloaded;
+    // Made at the first download, and kept so later ones allocate no delegate.
+    private Action<Texture2D?, string>? downloaded;
     private string? _currentUri;
     private string? _externalUri;
     private string? _heldUri;
@@ -46,7 +47,6 @@ public class VLWImage : VLWContainer
     internal VLWImage(SceneObject? sceneObject, VLWElementModel? model, VLWElement? element)
         : base(sceneObject, model, element)
     {
-        downloaded = ChangeTexture;
         if (model is not null)
         {
             InitializeFromModel(model as VLWImageModel);
@@ -120,14 +120,14 @@ public class VLWImage : VLWContainer
             ResetTexture();
         }
 
-        return AssetManager.Instance?.DownloadExternalUrl(externalUrl, downloaded) ?? false;
+        return AssetManager.Instance?.DownloadExternalUrl(externalUrl, downloaded ??= ChangeTexture) ?? false;
     }
 
     /// <summary>Shows the picture kept in the online file storage under <paramref name="path"/>, from the cache when it is there; no placeholder meanwhile.</summary>
     public void LoadFromStorage(string? path)
     {
         StartRemote(path);
-        AssetManager.Instance?.DownloadFromStorage(path, StorageCacheDelay, downloaded);
+        AssetManager.Instance?.DownloadFromStorage(path, StorageCacheDelay, downloaded ??= ChangeTexture);
     }
 
     /// <summary>Decodes PNG or JPEG bytes into a new texture and shows it.</summary>

@@ -249,12 +249,12 @@ public class VLWLabel : VLWContainer
         var pivot = VLWUtils.ConvertLabelVerticalAlign(VerticalAlign);
         foreach (var label in labelsComponent)
         {
-            if (!label.leftAnchor.isSet && !label.rightAnchor.isSet)
+            if (!label.isAnchoredHorizontally)
             {
                 label.width = (int)LocalWidth;
             }
 
-            if (!label.bottomAnchor.isSet && !label.topAnchor.isSet)
+            if (!label.isAnchoredVertically)
             {
                 label.height = (int)LocalHeight;
             }
