@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Framework.AutoTest;
 using Game.Desktop;
 using Helm;
@@ -13,8 +14,9 @@ namespace FrameTimes;
 /// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
 /// start to the next frame's, so it holds the drawing, the buffer swap and any wait for the frame rate).
 /// "match-unpaced": the same with the window's wait for its frame rate switched off once the match starts, every
-/// frame still drawn, so a frame's time is what drawing it costs. The stamps go into an array made up front, so recording allocates
-/// nothing during the match.
+/// frame still drawn, so a frame's time is what drawing it costs. Match frames also stamp the CPU time the main thread and the
+/// whole process (the software renderer's threads too) have used, so the report tells the work a frame costs apart from the waits
+/// a loaded machine adds. The stamps go into arrays made up front, so recording allocates nothing during the match.
 /// </summary>
 public sealed class FrameRecorder
 {
@@ -27,10 +29,15 @@ public sealed class FrameRecorder
     public const int WarmUpFrames = 120;
     private const int MaxFrames = 1 << 20;
 
+    /// <summary>CLOCK_THREAD_CPUTIME_ID: the calling thread's CPU time.</summary>
+    private const int ThreadCpuClock = 3;
+
     private readonly bool firstFrame;
     private readonly bool match;
     private readonly bool unpaced;
     private readonly long[] stamps;
+    private readonly long[] threadCpu;
+    private readonly TimeSpan[] processCpu;
     private int count;
     private bool menuOpen;
     private RoadDriver? road;
@@ -41,6 +48,8 @@ public sealed class FrameRecorder
         match = mode is MatchMode or UnpacedMatchMode;
         unpaced = mode is UnpacedMatchMode;
         stamps = new long[match ? MaxFrames : 0];
+        threadCpu = new long[stamps.Length];
+        processCpu = new TimeSpan[stamps.Length];
     }
 
     public void Attach()
@@ -87,6 +96,8 @@ public sealed class FrameRecorder
                 Raylib_cs.Raylib.SetTargetFPS(0);
             }
 
+            threadCpu[count] = ThreadCpuNanoseconds();
+            processCpu[count] = Environment.CpuUsage.TotalTime;
             stamps[count++] = Stopwatch.GetTimestamp();
         }
     }
@@ -104,17 +115,41 @@ public sealed class FrameRecorder
             return "frame-times: no match frames after warm-up (" + count + " match frames)";
         }
 
+        var mainCpu = new List<double>();
+        for (var i = WarmUpFrames + 1; i < count; i++)
+        {
+            mainCpu.Add((threadCpu[i] - threadCpu[i - 1]) / 1e6);
+        }
+
         times.Sort();
+        mainCpu.Sort();
         return string.Format(
             CultureInfo.InvariantCulture,
-            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.0} ms, mean {5:0.000} ms",
+            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.0} ms, mean {5:0.000} ms; CPU a frame: main thread p50 {7:0.00} ms, mean {8:0.00} ms, whole process mean {9:0.00} ms",
             times.Count,
             WarmUpFrames,
             Rank(times, 0.50),
             Rank(times, 0.99),
             times[^1],
             times.Average(),
-            unpaced ? " (no wait for the frame rate)" : "");
+            unpaced ? " (no wait for the frame rate)" : "",
+            Rank(mainCpu, 0.50),
+            mainCpu.Average(),
+            (processCpu[count - 1] - processCpu[WarmUpFrames]).TotalMilliseconds / times.Count);
+    }
+
+    /// <summary>The CPU time the calling thread has used, in nanoseconds (0 where the system cannot tell).</summary>
+    private static long ThreadCpuNanoseconds() =>
+        OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var time) == 0 ? (time.Seconds * 1_000_000_000L) + time.Nanoseconds : 0L;
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 
     /// <summary>The nearest-rank percentile of sorted times.</summary>

@@ -54,6 +54,10 @@ public sealed class Label : Widget
     private bool layoutDirty = true;
     private bool resizing;
     private float pixels = 1f;
+
+    // The stamp of the label's hierarchy when the layout pass last found its scale on screen to be `pixels`: while
+    // the stamp stays, nothing above the label moved, and the pass takes the scale without reading the pose.
+    private long scaleStamp;
     private LabelEffect effectValue;
     private Color effectColorValue = Color.black;
     private Vector2 effectDistanceValue = Vector2.One;
@@ -266,9 +270,11 @@ public sealed class Label : Widget
     /// </summary>
     private void EnsureLayout(bool layoutPass = false)
     {
-        var scale = ScreenScale();
+        var stamp = layoutPass ? WidgetSystem.HierarchyStampOf(this) : 0L;
+        var scale = stamp != 0 && stamp == scaleStamp ? pixels : ScreenScale();
         if (!layoutDirty && layout.atlasGeneration == Fonts.atlas.generation && scale == pixels)
         {
+            scaleStamp = stamp;
             return;
         }
 
@@ -320,6 +326,7 @@ public sealed class Label : Widget
         }
 
         finalFontSize = Math.Max(1, (int)MathF.Round(layout.fontSize / pixels));
+        scaleStamp = stamp;
     }
 
     private float ScreenScale() => TextLayout.PixelsPerUnit(transform);

@@ -219,6 +219,13 @@ internal static class WidgetSystem
         }
     }
 
+    /// <summary>
+    /// The pose stamp of the widget's hierarchy, read at its panel (which is the widget's object or above it, so under
+    /// the same root); 0 while panels are to be found again, when the panel may be of another hierarchy.
+    /// </summary>
+    public static long HierarchyStampOf(Widget widget) =>
+        !panelsStale && widget.panel is { } panel ? panel.transform.hierarchyPoseStamp : 0L;
+
     /// <summary>The batch the widget was drawn in by the last drawing; -1 when that drawing gave it no command.</summary>
     public static int DrawCallOf(Widget widget) =>
         widget.drawStamp == finishedStamp && finishedStamp != 0 ? drawCalls[widget.drawnIndex] : -1;

@@ -87,6 +87,27 @@ public sealed class LabelTests : WidgetTest
     }
 
     [Fact]
+    public void Text_is_measured_again_when_a_parent_is_scaled_and_not_while_nothing_above_moves()
+    {
+        var holder = new SceneObject("Holder", Root.transform).transform;
+        var label = Add<Label>("scaled", holder);
+        label.text = "Kestrin";
+        Frames(2);
+        var measured = label.measureCount;
+        var command = Assert.Single(CommandsOf(label));
+        var glyphWidth = DrawList.vertices[command.firstVertex + 1].uv.X - DrawList.vertices[command.firstVertex].uv.X;
+
+        Frames(2);
+        Assert.Equal(measured, label.measureCount);
+
+        holder.localScale = new Vector3(2f, 2f, 1f);
+        Frames(1);
+        Assert.Equal(measured + 1, label.measureCount);
+        command = Assert.Single(CommandsOf(label));
+        Assert.True(DrawList.vertices[command.firstVertex + 1].uv.X - DrawList.vertices[command.firstVertex].uv.X > glyphWidth * 1.5f);
+    }
+
+    [Fact]
     public void Lines_align_left_centre_or_right_and_sit_by_the_pivot()
     {
         var label = Add<Label>("aligned", width: 300, height: 100);
