@@ -55,6 +55,11 @@ public sealed class FrameRecorder
     public void Attach()
     {
         HelmWorld.Current.Phases.Add(FramePhase.Input, match ? OnMatchFrame : firstFrame ? OnFirstFrames : OnMenuFrame);
+        if (!match && !firstFrame)
+        {
+            HelmWorld.Current.Phases.Add(FramePhase.Drawing, OnMenuDrawing);
+        }
+
         if (match)
         {
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.WriteLine(Report());
@@ -78,11 +83,11 @@ public sealed class FrameRecorder
             // The previous frame, the first with the menu, has been drawn and shown.
             Console.Out.WriteLine(MenuLine);
             Application.Quit();
-            return;
         }
-
-        menuOpen = AutoTestUtils.IsInMenu(RoadDriver.MainMenuWindow);
     }
+
+    // Asked as the frame goes to be drawn: the menu opened in this frame's update is in this frame's picture.
+    private void OnMenuDrawing() => menuOpen |= AutoTestUtils.IsInMenu(RoadDriver.MainMenuWindow);
 
     private void OnMatchFrame()
     {
