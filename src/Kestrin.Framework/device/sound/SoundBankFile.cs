@@ -71,14 +71,9 @@ public sealed class SoundBankFile
 
         var bank = reading.Bank;
         var clips = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
-        foreach (var (name, data) in reading.Clips ?? [])
-        {
-            clips[name] = new AudioClip(data) { name = name };
-        }
-
         foreach (var entry in bank?.lists ?? [])
         {
-            if (entry.ToList(streamingAssets, clips, music, effects) is { } list)
+            if (entry.ToList(streamingAssets, reading.Clips, clips, music, effects) is { } list)
             {
                 result.Add(list);
             }
@@ -189,7 +184,8 @@ public sealed class SoundBankFile
 
         public int priority { get; set; } = 128;
 
-        internal AudioClipList? ToList(string streamingAssets, Dictionary<string, AudioClip?> loaded, AudioMixerGroup music, AudioMixerGroup effects)
+        /// <summary>The list with its clips: each made once, from the bytes read ahead when there are some, else read now.</summary>
+        internal AudioClipList? ToList(string streamingAssets, Dictionary<string, byte[]>? readAhead, Dictionary<string, AudioClip?> loaded, AudioMixerGroup music, AudioMixerGroup effects)
         {
             if (string.IsNullOrEmpty(name) || range is not { Length: 2 } || pitchRange is not { Length: 2 } || mixer is not (MusicGroup or EffectsGroup))
             {
@@ -202,7 +198,9 @@ public sealed class SoundBankFile
             {
                 if (!loaded.TryGetValue(clipName, out var clip))
                 {
-                    clip = LoadClip(streamingAssets, clipName);
+                    clip = readAhead is not null && readAhead.TryGetValue(clipName, out var data)
+                        ? new AudioClip(data) { name = clipName }
+                        : LoadClip(streamingAssets, clipName);
                     loaded[clipName] = clip;
                 }
 
