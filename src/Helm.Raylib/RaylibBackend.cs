@@ -69,19 +69,18 @@ public sealed class RaylibBackend : IHelmBackend
     /// </summary>
     public void Open(int width, int height, string title)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!IsWindowReady())
+        {
+            CreateWindow(width, height, title);
+        }
 
-        // No multisampling: on a software renderer its buffers add about 100 ms to opening the window, a quarter of
-        // the time to the first frame, and the flat-coloured scene gains little from it.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
-        InitWindow(asked.Width, asked.Height, title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
         SystemInfo.graphicsDeviceName = GraphicsInfo.RendererName();
+        var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
         var stored = rememberWindow ? (Width: Preferences.GetInt(WidthKey), Height: Preferences.GetInt(HeightKey)) : (Width: 0, Height: 0);
         PlaceOnMonitor(stored.Width, stored.Height, asked.Width, asked.Height);
         ClearWindowState(ConfigFlags.HiddenWindow);
@@ -124,6 +123,22 @@ public sealed class RaylibBackend : IHelmBackend
 
         audio.Open();
         open = true;
+    }
+
+    /// <summary>
+    /// Makes the window, hidden, at the size asked for (shrunk to fit the monitor); <see cref="Open"/> makes it when
+    /// nothing has. Opening it is the longest wait of a start and needs the main thread alone, so a host can call this
+    /// first and meanwhile do on another thread what needs no window, then build the backend and open it.
+    /// </summary>
+    public static void CreateWindow(int width, int height, string title)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // No multisampling: on a software renderer its buffers add about 100 ms to opening the window, a quarter of
+        // the time to the first frame, and the flat-coloured scene gains little from it.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
+        InitWindow(asked.Width, asked.Height, title);
     }
 
     /// <summary>Keeps the windowed size for the next start (not the full-screen one), when it is within [minimum, monitor].</summary>
