@@ -53,6 +53,7 @@ public sealed class DesktopHost
         // The first files and the JSON library's first use cost more than the window's wait: they run on workers while it opens.
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
         Game.Meta.GameTuning.Preload();
+        _ = Task.Run(PrepareBehaviourClasses);
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)
@@ -128,6 +129,14 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    // The engine looks up which callbacks a behaviour class overrides at its first object: the match scene and the
+    // menus make their first objects of some hundred classes on the main thread, after the start-up.
+    private static void PrepareBehaviourClasses()
+    {
+        Behaviour.PrepareClasses(typeof(Game.Meta.GameSetup).Assembly);
+        Behaviour.PrepareClasses(typeof(SystemCore).Assembly);
     }
 
     /// <summary>The road's screenshot folder, made when missing; none headless, where nothing is drawn.</summary>
