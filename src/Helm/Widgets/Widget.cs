@@ -240,7 +240,7 @@ public abstract class Widget : Behaviour, IListed
             worldCornerCache ??= new Vector3[4];
             for (var i = 0; i < 4; i++)
             {
-                worldCornerCache[i] = Vector3.Transform(local[i], matrix);
+                worldCornerCache[i] = MatrixMath.TransformPoint(local[i], matrix);
             }
 
             return worldCornerCache;
