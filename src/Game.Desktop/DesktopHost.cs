@@ -113,7 +113,14 @@ public sealed class DesktopHost
         return 0;
     }
 
-    /// <summary>The road's screenshot folder, made when missing; none headless, where nothing is drawn.</summary>
+    // The engine looks up which callbacks a behaviour class overrides at its first object: the match scene and the
+    // menus make their first objects of some hundred classes on the main thread, after the start-up.
+    private static void PrepareBehaviourClasses()
+    {
+        Behaviour.PrepareClasses(typeof(Game.Meta.GameSetup).Assembly);
+        Behaviour.PrepareClasses(typeof(SystemCore).Assembly);
+    }
+
     /// <summary>
     /// Opening the window is the longest wait of a start and needs the main thread alone (the window library's own
     /// work, under a software renderer most of all): the engine's world, the workers' first files and the player are
@@ -149,6 +156,7 @@ public sealed class DesktopHost
     {
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
         Game.Meta.GameTuning.Preload();
+        _ = Task.Run(PrepareBehaviourClasses);
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)
@@ -167,6 +175,7 @@ public sealed class DesktopHost
         return new HelmPlayer(backend, new SystemClock());
     }
 
+    /// <summary>The road's screenshot folder, made when missing; none headless, where nothing is drawn.</summary>
     private string? RoadShots()
     {
         if (options.RoadShotsFolder is not { } folder || options.Headless)

@@ -52,6 +52,11 @@ public sealed class RaylibBackend : IHelmBackend
     private bool unpaced;
     private double lastShown = double.NegativeInfinity;
 
+    // Which monitor the window is on, with its size and refresh rate, asked of the display server (a dozen round
+    // trips, 0.3-0.5 ms a frame under a virtual display) only when the window's place or size has changed.
+    private (int X, int Y, int Width, int Height) monitorAskedAt = (int.MinValue, int.MinValue, 0, 0);
+    private (int Width, int Height, int RefreshRate) monitor;
+
     /// <param name="targetFrameRate">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="rememberWindow">Keep the window's size and full-screen state in the preferences and open with them next time.</param>
     public RaylibBackend(int targetFrameRate, bool rememberWindow = false)
@@ -142,17 +147,14 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>Keeps the windowed size for the next start (not the full-screen one), when it is within [minimum, monitor].</summary>
-    private static void RememberSize()
+    private void RememberSize(int width, int height)
     {
         if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowMinimized())
         {
             return;
         }
 
-        var width = GetScreenWidth();
-        var height = GetScreenHeight();
-        var monitor = GetCurrentMonitor();
-        if (!WindowSizeChoice.IsStorable(width, height, GetMonitorWidth(monitor), GetMonitorHeight(monitor)))
+        if (!WindowSizeChoice.IsStorable(width, height, monitor.Width, monitor.Height))
         {
             return;
         }
@@ -230,15 +232,26 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
-        if (rememberWindow)
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        var position = GetWindowPosition();
+        var place = ((int)position.X, (int)position.Y, width, height);
+        if (place != monitorAskedAt)
         {
-            RememberSize();
+            monitorAskedAt = place;
+            var current = GetCurrentMonitor();
+            monitor = (GetMonitorWidth(current), GetMonitorHeight(current), GetMonitorRefreshRate(current));
         }
 
-        window.width = GetScreenWidth();
-        window.height = GetScreenHeight();
+        if (rememberWindow)
+        {
+            RememberSize(width, height);
+        }
+
+        window.width = width;
+        window.height = height;
         window.dpi = 96f * GetWindowScaleDPI().X;
-        window.refreshRate = GetMonitorRefreshRate(GetCurrentMonitor());
+        window.refreshRate = monitor.RefreshRate;
         window.minimized = IsWindowMinimized();
         window.focused = IsWindowFocused();
         window.closeRequested = WindowShouldClose();
