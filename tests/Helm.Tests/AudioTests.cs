@@ -207,6 +207,50 @@ public class AudioTests : EngineTest
         Assert.Equal(1, Tweens.Kill(source));
     }
 
+    /// <summary>A held fade ended on its own is played again; one killed in this frame is still the runner's, so a new one is made.</summary>
+    [Theory]
+    [InlineData(TweenTests.HeldCall.Ended, true)]
+    [InlineData(TweenTests.HeldCall.KilledThisFrame, false)]
+    public void AHeldFadeIsPlayedAgainOnlyOnceItHasEndedAndLeftTheRunnerAndFadesFromTheVolumeItFinds(TweenTests.HeldCall state, bool reused)
+    {
+        var source = Source(second, Vector3.Zero);
+        var ended = 0;
+        Tween? held = null;
+        var first = Tweens.Fade(ref held, source, 0f, 1f).SetEase(Ease.Linear).OnComplete(() => ended++);
+        Frames(state == TweenTests.HeldCall.Ended ? 4 : 1, 0.5f);
+        Tweens.Kill(source);
+        source.volume = 0.8f;
+        var again = Tweens.Fade(ref held, source, 0.4f, 1f).SetEase(Ease.Linear);
+        Frames(1, 0.5f);
+
+        Assert.Equal(reused, ReferenceEquals(first, again));
+        Assert.Same(again, held);
+        Assert.Equal(0.6f, source.volume, 4);
+        Frames(2, 0.5f);
+        Assert.Equal(0.4f, source.volume, 4);
+        Assert.Equal(state == TweenTests.HeldCall.Ended ? 1 : 0, ended);
+        Assert.Equal(0, Tweens.activeCount);
+    }
+
+    [Fact]
+    public void FadingAgainThroughTheHeldFadeAllocatesNothing()
+    {
+        var source = Source(second, Vector3.Zero);
+        Tween? held = null;
+        TweenCallback done = () => source.volume = 1f;
+        Tweens.Fade(ref held, source, 0f, 0.1f).OnComplete(done);
+        Frames(10);
+
+        var allocated = SteadyState.BytesAllocated(() =>
+        {
+            Tweens.Fade(ref held, source, 0f, 0.1f).OnComplete(done);
+            Frames(10);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1f, source.volume);
+    }
+
     private static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)(seconds * 1000)], 1, 1000);
 
     private static AudioSource Source(AudioClip clip, Vector3 position)

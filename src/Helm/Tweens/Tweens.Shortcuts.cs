@@ -57,6 +57,21 @@ public static partial class Tweens
     public static Tween Fade(AudioSource source, float end, float duration) =>
         ObjectTo(source, Accessors.ReadVolume, Accessors.WriteVolume, new Vector4(end, 0f, 0f, 0f), duration);
 
+    /// <summary>
+    /// The same fade, in the tween held in <paramref name="kept"/> when that one has ended and the runner no longer
+    /// holds it (and no pool may take it): it starts again from its first state, as a new one would, and a caller
+    /// fading the same source again and again makes it once. Otherwise a new fade is made, and held.
+    /// </summary>
+    public static Tween Fade(ref Tween? kept, AudioSource source, float end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var tween = State.Restart(kept as ValueTween);
+        tween.Setup(source, Accessors.ReadVolume, source, Accessors.WriteVolume, new Vector4(end, 0f, 0f, 0f), duration);
+        tween.target = source;
+        kept = tween;
+        return tween;
+    }
+
     /// <summary>A value of an engine object from what <paramref name="read"/> gives when the tween starts; the object is the target.</summary>
     internal static Tween ObjectTo(HelmObject subject, Func<object, Vector4> read, Action<object, Vector4> write, Vector4 end, float duration)
     {

@@ -41,7 +41,7 @@ public enum TextAlignment
 /// </summary>
 public sealed class Label : Widget
 {
-    private readonly TextLayout layout = new();
+    private TextLayout? layoutValue;
     private string textValue = string.Empty;
     private Font? fontValue;
     private FontStyle styleValue;
@@ -175,6 +175,9 @@ public sealed class Label : Widget
         get => gradientBottomValue;
         set => SetGeometry(ref gradientBottomValue, value);
     }
+
+    // Made at the first measuring: a label destroyed before it is laid out never needs it.
+    private TextLayout layout => layoutValue ??= new TextLayout();
 
     /// <summary>The font size the text printed at (smaller than <see cref="fontSize"/> after shrinking).</summary>
     public int finalFontSize { get; private set; } = 16;

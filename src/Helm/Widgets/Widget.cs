@@ -12,6 +12,7 @@ public abstract class Widget : Behaviour, IListed
     private static int nextSequence;
     private Vector3[]? worldCornerCache;
     private Vector3[]? localCornerCache;
+    private WidgetGeometry? geometryValue;
     private Color colorValue = Color.white;
     private int widthValue = 100;
     private int heightValue = 100;
@@ -49,7 +50,8 @@ public abstract class Widget : Behaviour, IListed
     /// <summary>Whether the widget is on the kit's list of widgets changed since the last drawing.</summary>
     internal bool changeListed { get; set; }
 
-    internal WidgetGeometry geometry { get; } = new();
+    // Made when the quads are first made: a widget destroyed before it is drawn never needs it.
+    internal WidgetGeometry geometry => geometryValue ??= new WidgetGeometry();
 
     public Color color
     {
@@ -254,7 +256,7 @@ public abstract class Widget : Behaviour, IListed
             worldCornerCache ??= new Vector3[4];
             for (var i = 0; i < 4; i++)
             {
-                worldCornerCache[i] = Vector3.Transform(local[i], matrix);
+                worldCornerCache[i] = MatrixMath.TransformPoint(local[i], matrix);
             }
 
             return worldCornerCache;

@@ -626,8 +626,8 @@ internal static class WidgetSystem
     /// <summary>Whether a rectangle of the widget's own space, placed by <paramref name="matrix"/>, touches <paramref name="area"/> (world space).</summary>
     private static bool Overlaps(Rect r, in Matrix4x4 matrix, Rect area)
     {
-        var a = Vector3.Transform(new Vector3(r.x, r.y, 0f), matrix);
-        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), matrix);
+        var a = MatrixMath.TransformPoint(new Vector3(r.x, r.y, 0f), matrix);
+        var b = MatrixMath.TransformPoint(new Vector3(r.xMax, r.yMax, 0f), matrix);
         return MathF.Max(a.X, b.X) >= area.x && MathF.Min(a.X, b.X) <= area.xMax && MathF.Max(a.Y, b.Y) >= area.y && MathF.Min(a.Y, b.Y) <= area.yMax;
     }
 

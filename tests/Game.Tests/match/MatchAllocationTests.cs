@@ -17,12 +17,11 @@ public sealed class MatchAllocationTests
 
     /// <summary>
     /// What the final whistle's frame may allocate; lower it when the frame gets cheaper. It keeps the match's end
-    /// report (the analytics event, the recorder's copies and its JSON line in the file), the profile's streaks
-    /// (1.3 KB) and starts the music's fade-out (0.2 KB): 9.7 to 12.2 KB measured over thirty seeds, as the report's
-    /// figures and what the process ran before vary, with room for a somewhat longer report. Every frame before it
-    /// allocates nothing.
+    /// report (its property table with its figures, 1.1 KB, and the recorder's copies of it and of the user's
+    /// properties, 1.3 KB; its file line costs nothing) and the profile's streaks (1.3 KB): 3.6 to 3.7 KB measured,
+    /// with room for a somewhat longer report. Every frame before it allocates nothing.
     /// </summary>
-    private const long FinalWhistleBytes = 12800;
+    private const long FinalWhistleBytes = 4096;
 
     /// <summary>
     /// Seeds whose matches each met a cost once paid the first time: 11 the power button's first pulse, a super

@@ -1,6 +1,8 @@
+using System.Text;
 using Framework;
 using Framework.Helpers;
 using Helm;
+using Newtonsoft.Json;
 using Online.Tracking;
 
 namespace Kestrin.Framework.Tests.Player;
@@ -108,6 +110,62 @@ public sealed class TrackingManagerTests
         var next = int.Parse(current[0].Split("\"name\":\"E")[1].Split('"')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Contains("\"name\":\"E" + (next - 1) + "\"", old[^1], StringComparison.Ordinal);
         Assert.DoesNotContain(old, l => l.StartsWith('x'));
+    }
+
+    public static TheoryData<object?> LineValues => new()
+    {
+        null,
+        "plain",
+        "\"quoted\" back\\slash /slash",
+        "tab\t line\n return\r feed\f back\b",
+        "\u0001\u001f\u007f<>&'",
+        "\u0085\u2028\u2029é€😀",
+        "lone \ud800 half",
+        true,
+        false,
+        0,
+        -2147483648,
+        9223372036854775807L,
+        0f,
+        -0f,
+        0.1f,
+        3f,
+        1e20f,
+        float.MaxValue,
+        float.NaN,
+        float.NegativeInfinity,
+        0.1,
+        -0d,
+        1e-7,
+        123456789012345680d,
+        double.PositiveInfinity,
+        12.5m,
+        'c',
+        DayOfWeek.Friday,
+        (DayOfWeek)(-3),
+        FileAttributes.ReadOnly | FileAttributes.Hidden,
+        new DateTime(2020, 1, 2, 3, 4, 5, DateTimeKind.Utc),
+        TimeSpan.FromMilliseconds(1500),
+        new Dictionary<string, object?> { ["inner"] = 1, ["list"] = new[] { "a", "b" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineValues))]
+    public void EachFileLineIsTheJsonSerialiserTextOfTheCallInUtf8(object? value)
+    {
+        using var host = new FrameworkHost();
+        host.Clock.Advance(1.0000123);
+        var recorder = new AnalyticsRecorder();
+        recorder.StartSession();
+        recorder.SetUserProperties(new Dictionary<string, object?> { ["u"] = value, ["Store"] = "Desktop" });
+        host.Clock.Advance(1);
+        recorder.LogEvent("Name \"with\" \u2028", new Dictionary<string, object?> { ["v"] = value, ["key\n\u0001"] = value });
+        recorder.LogRevenue("pack", 2, 4.99, null, null, "gems", new Dictionary<string, object?> { ["v"] = value });
+
+        var settings = new JsonSerializerSettings { Formatting = Formatting.None, ReferenceLoopHandling = ReferenceLoopHandling.Ignore };
+        var expected = string.Concat(recorder.Calls.Select(c => JsonConvert.SerializeObject(
+            new { kind = c.Kind.ToString(), time = c.Time, name = c.Name, properties = c.Properties, userProperties = c.UserProperties }, settings) + "\n"));
+        Assert.Equal(new UTF8Encoding(false).GetBytes(expected), File.ReadAllBytes(AnalyticsRecorder.FilePath));
     }
 
     [Fact]

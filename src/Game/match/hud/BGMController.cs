@@ -26,6 +26,8 @@ public sealed class BGMController : Behaviour
     static BGMController() => FrameworkReset.Register(static () => instance = null);
 
     private readonly TweenCallback fadedOut;
+
+    // The fade-out, made at the first and played again at each later one once it has ended.
     private Tween? fadeTweener;
     private Routine? routine;
 
@@ -81,7 +83,7 @@ public sealed class BGMController : Behaviour
         }
 
         Tweens.Kill(source);
-        fadeTweener = Tweens.Fade(source, 0f, fadeOutTime).OnComplete(fadedOut);
+        Tweens.Fade(ref fadeTweener, source, 0f, fadeOutTime).OnComplete(fadedOut);
     }
 
     protected override void Awake() => instance = this;

@@ -34,6 +34,11 @@ public class Main : MainBase
     /// <summary>Opens the developer screen at the end of start-up.</summary>
     public bool openDebugMenu;
 
+    // The texts of the figures sent with every analytics event, made again only when a figure changes.
+    private readonly KeptText<int> coinsText = new();
+    private readonly KeptText<int> cupPointsText = new();
+    private readonly KeptText<float> fpsText = new();
+
     static Main() => FrameworkReset.Register(ResetStatics);
 
     public Main() => Instance = this;
@@ -97,10 +102,9 @@ public class Main : MainBase
     {
         base.FillTrackingProperties(properties);
         var profile = UserData.Instance;
-        var culture = System.Globalization.CultureInfo.InvariantCulture;
-        properties["Coins"] = (profile?.coins ?? 0).ToString(culture);
-        properties["Cups points"] = (profile?.cupPoints ?? 0).ToString(culture);
-        properties["FPS"] = (Time.unscaledDeltaTime > 0f ? MathF.Floor(1f / Time.unscaledDeltaTime) : 0f).ToString(culture);
+        properties["Coins"] = coinsText.Of(profile?.coins ?? 0);
+        properties["Cups points"] = cupPointsText.Of(profile?.cupPoints ?? 0);
+        properties["FPS"] = fpsText.Of(Time.unscaledDeltaTime > 0f ? MathF.Floor(1f / Time.unscaledDeltaTime) : 0f);
         properties["City cups"] = StadiumDataManager.Instance?.GetStadiumByIndex(profile?.cupSelected ?? 0)?.cupName;
     }
 

@@ -23,9 +23,11 @@ public sealed record AnalyticsCall(
 /// <summary>
 /// The analytics service of the desktop: nothing leaves the machine. Every session, event and revenue is kept in
 /// the order handed over (the last <see cref="Capacity"/> in memory, for tests and tools) and appended as one
-/// JSON line to <see cref="FileName"/> in the per-user data folder. Past half of its size budget the file moves to
-/// its "-old" copy and a new one starts, as the log file does, so the two stay within the budget. The device id is
-/// generated on this machine once and kept in the preferences. The service key is taken but never kept or written.
+/// JSON line to <see cref="FileName"/> in the per-user data folder. The file stays open from its first line to the
+/// session's end (a later call opens it again), and each line reaches it whole as it is recorded. Past half of its
+/// size budget the file moves to its "-old" copy and a new one starts, as the log file does, so the two stay
+/// within the budget. The device id is generated on this machine once and kept in the preferences. The service
+/// key is taken but never kept or written.
 /// </summary>
 public sealed class AnalyticsRecorder
 {
@@ -41,8 +43,11 @@ public sealed class AnalyticsRecorder
 
     private readonly List<AnalyticsCall> calls = [];
     private readonly Dictionary<string, object?> userProperties = new(StringComparer.Ordinal);
+    private readonly AnalyticsLine line = new(LineSettings);
     private readonly long fileSizeLimit;
-    private long fileLength = -1;
+    private FileStream? file;
+    private string? fileFolder;
+    private long fileLength;
     private bool fileFailed;
 
     /// <param name="sizeLimit">Budget of the file and its "-old" copy together, in bytes.</param>
@@ -89,6 +94,17 @@ public sealed class AnalyticsRecorder
     public void SetUserProperties(IReadOnlyDictionary<string, object?> properties)
     {
         userProperties.Clear();
+        if (properties is Dictionary<string, object?> dictionary)
+        {
+            // Walked as the dictionary it is, its enumerator is not boxed.
+            foreach (var pair in dictionary)
+            {
+                userProperties[pair.Key] = pair.Value;
+            }
+
+            return;
+        }
+
         foreach (var pair in properties)
         {
             userProperties[pair.Key] = pair.Value;
@@ -131,6 +147,10 @@ public sealed class AnalyticsRecorder
 
         calls.Add(call);
         Append(call);
+        if (kind == AnalyticsCallKind.SessionEnd)
+        {
+            CloseFile();
+        }
     }
 
     private void Append(AnalyticsCall call)
@@ -142,31 +162,63 @@ public sealed class AnalyticsRecorder
 
         try
         {
-            var path = FilePath;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var line = JsonConvert.SerializeObject(
-                new { kind = call.Kind.ToString(), time = call.Time, name = call.Name, properties = call.Properties, userProperties = call.UserProperties },
-                LineSettings) + "\n";
-            var bytes = System.Text.Encoding.UTF8.GetByteCount(line);
-            if (fileLength < 0)
+            var bytes = line.Write(call.Kind, call.Time, call.Name, call.Properties, call.UserProperties);
+            var stream = OpenFile();
+            if (fileLength > 0 && fileLength + bytes.Length > fileSizeLimit)
             {
-                fileLength = File.Exists(path) ? new FileInfo(path).Length : 0;
+                stream = StartNewFile();
             }
 
-            if (fileLength > 0 && fileLength + bytes > fileSizeLimit)
-            {
-                File.Move(path, OldFilePath, true);
-                fileLength = 0;
-            }
-
-            File.AppendAllText(path, line);
-            fileLength += bytes;
+            stream.Write(bytes);
+            fileLength += bytes.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             // One line, then memory only: the game goes on without the file.
             fileFailed = true;
+            CloseFile();
             Log.ErrorCategory(TrackingManager.LogId, "The analytics file {0} cannot be written, later calls are kept in memory only: {1}", FileName, e.Message);
         }
+    }
+
+    /// <summary>The file of the data folder in force, kept open for appending; opened again when the data folder changes.</summary>
+    private FileStream OpenFile()
+    {
+        var folder = Application.persistentDataPath;
+        if (file is not null && string.Equals(folder, fileFolder, StringComparison.Ordinal))
+        {
+            return file;
+        }
+
+        CloseFile();
+        fileFolder = folder;
+        var path = Path.Combine(folder, FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        file = Open(path);
+        fileLength = file.Length;
+        return file;
+    }
+
+    /// <summary>Moves the full file to its "-old" copy (replacing it) and opens a new, empty one.</summary>
+    private FileStream StartNewFile()
+    {
+        var folder = fileFolder!;
+        CloseFile();
+        var path = Path.Combine(folder, FileName);
+        File.Move(path, Path.Combine(folder, OldFileName), true);
+        fileFolder = folder;
+        file = Open(path);
+        fileLength = 0;
+        return file;
+    }
+
+    /// <summary>Each write goes straight to the file, as a whole line, with nothing held back in a buffer.</summary>
+    private static FileStream Open(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+
+    private void CloseFile()
+    {
+        file?.Dispose();
+        file = null;
+        fileFolder = null;
     }
 }

@@ -25,6 +25,8 @@ public sealed partial class TrackingManager : Singleton<TrackingManager>
     private EventPriority defaultEventPriority = EventPriority.Lowest;
     private EventAttribution defaultEventAttribution = EventAttribution.All;
     private EventAttribution localEventAttribution = EventAttribution.Default;
+    private object? store;
+    private object? patchVersion;
 
     private static bool created;
 
@@ -96,7 +98,7 @@ public sealed partial class TrackingManager : Singleton<TrackingManager>
     public static bool Created => created;
 
     /// <summary>The device model as the desktop reports it.</summary>
-    public static string DeviceModel => "Desktop " + RuntimeInformation.OSArchitecture;
+    public static string DeviceModel { get; } = "Desktop " + RuntimeInformation.OSArchitecture;
 
     /// <summary>This machine's analytics id.</summary>
     public static string GetAnalyticsId() => Instance.analytics.DeviceId;
@@ -232,10 +234,10 @@ public sealed partial class TrackingManager : Singleton<TrackingManager>
 
         UserProperties["BuildNumber"] = AppVersion.VersionBuild;
         UserProperties["BuildName"] = AppVersion.VersionName;
-        UserProperties["Store"] = InAppPurchaser.Instance.GetStore();
+        UserProperties["Store"] = Boxed(ref store, InAppPurchaser.Instance.GetStore());
         if (SystemCore.Instance?.PatchManager is { } patch)
         {
-            UserProperties["PatchVersion"] = patch.Version;
+            UserProperties["PatchVersion"] = Boxed(ref patchVersion, patch.Version);
         }
 
         if (VLUserData.Instance is { } user)
@@ -257,6 +259,18 @@ public sealed partial class TrackingManager : Singleton<TrackingManager>
 
         UserProperties["DeviceModel"] = DeviceModel;
         analytics.SetUserProperties(UserProperties);
+    }
+
+    /// <summary>A number or member as a property value, boxed again only when it differs from the one held.</summary>
+    private static object Boxed<T>(ref object? held, T value)
+        where T : struct
+    {
+        if (held is not T kept || !EqualityComparer<T>.Default.Equals(kept, value))
+        {
+            held = value;
+        }
+
+        return held;
     }
 
     private void StoreIfValid(string key, string? text)
