@@ -148,30 +148,31 @@ public sealed class ReportedChangeTests : WidgetTest
     /// <summary>A widget made now with the values <paramref name="widget"/> has, at its place.</summary>
     private Widget Fresh(Widget widget)
     {
-        var position = new Vector2(widget.transform.localPosition.X, widget.transform.localPosition.Y);
-        switch (widget)
+        var fresh = (Widget)new SceneObject("fresh", Root.transform).AddComponent(widget.GetType());
+        fresh.width = widget.width;
+        fresh.height = widget.height;
+        fresh.color = widget.color;
+        fresh.transform.localPosition = widget.transform.localPosition;
+        switch ((widget, fresh))
         {
-            case TextureWidget picture:
-                var freshPicture = Add<TextureWidget>("fresh", width: picture.width, height: picture.height, position: position);
-                freshPicture.mainTexture = picture.mainTexture;
-                freshPicture.shader = picture.shader;
-                freshPicture.material = picture.material;
-                return freshPicture;
-            case Sprite sprite:
-                var freshSprite = Add<Sprite>("fresh", width: sprite.width, height: sprite.height, position: position);
-                freshSprite.atlas = sprite.atlas;
-                freshSprite.spriteName = sprite.spriteName;
-                freshSprite.color = sprite.color;
-                return freshSprite;
-            default:
-                var label = (Label)widget;
-                var freshLabel = Add<Label>("fresh", width: label.width, height: label.height, position: position);
-                freshLabel.font = label.font;
-                freshLabel.fontSize = label.fontSize;
-                freshLabel.material = label.material;
-                freshLabel.text = label.text;
-                return freshLabel;
+            case (TextureWidget picture, TextureWidget copy):
+                copy.mainTexture = picture.mainTexture;
+                copy.shader = picture.shader;
+                copy.material = picture.material;
+                break;
+            case (Sprite sprite, Sprite copy):
+                copy.atlas = sprite.atlas;
+                copy.spriteName = sprite.spriteName;
+                break;
+            case (Label label, Label copy):
+                copy.font = label.font;
+                copy.fontSize = label.fontSize;
+                copy.material = label.material;
+                copy.text = label.text;
+                break;
         }
+
+        return fresh;
     }
 
     /// <summary>What the draw list holds of a widget: whether it has a draw call, each command's kind, texture, effect, text and size, and its corners.</summary>
