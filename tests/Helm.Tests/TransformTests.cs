@@ -182,6 +182,25 @@ public class TransformTests : EngineTest
         Assert.Contains(Log.Lines, line => line.Type == LogType.Error);
     }
 
+    [Fact]
+    public void TransformsWithoutChildrenEachGetChildrenOfTheirOwn()
+    {
+        // Childless transforms share one empty list until their first child; room made, a child added or moved in
+        // must land under that transform only.
+        var leaves = Enumerable.Range(0, 4).Select(i => new SceneObject("leaf" + i).transform).ToArray();
+        leaves[0].ReserveChildren(2);
+        var first = new SceneObject("first", leaves[1]).transform;
+        var moved = new SceneObject("moved").transform;
+        moved.SetParent(leaves[2]);
+        moved.SetSiblingIndex(0);
+
+        Assert.Equal([0, 1, 1, 0], leaves.Select(leaf => leaf.childCount));
+        Assert.Same(first, leaves[1].GetChild(0));
+        Assert.Same(moved, leaves[2].GetChild(0));
+        Assert.Equal(0, first.childCount);
+        Assert.Null(leaves[3].Find("first"));
+    }
+
     [Theory]
     [InlineData("e")]
     [InlineData("c")]

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Helm;
 
 /// <summary>
@@ -11,13 +13,17 @@ namespace Helm;
 /// </summary>
 public sealed class Transform : Component
 {
-    internal readonly List<Transform> children = new();
+    // Shared by every transform without children until its first child comes: most (a window's leaves) never have one.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    internal List<Transform> children = NoChildren;
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
     private bool worldDirty = true;
     private Matrix4x4 cachedMatrix;
-    private Matrix4x4 cachedInverse;
+    // Made at the first read of the inverse: most transforms never need it.
+    private StrongBox<Matrix4x4>? cachedInverse;
     private bool inverseStale = true;
     private Quaternion cachedRotation;
     private Vector3 cachedScale;
@@ -58,7 +64,7 @@ public sealed class Transform : Component
     public int childCount => children.Count;
 
     /// <summary>Makes room for <paramref name="count"/> more children, so attaching them later (effects in play) allocates nothing.</summary>
-    public void ReserveChildren(int count) => children.EnsureCapacity(children.Count + count);
+    public void ReserveChildren(int count) => OwnChildren().EnsureCapacity(children.Count + count);
 
     public Transform GetChild(int index) => children[index];
 
@@ -170,13 +176,14 @@ public sealed class Transform : Component
         get
         {
             Refreshed();
+            var box = cachedInverse ??= new StrongBox<Matrix4x4>();
             if (inverseStale)
             {
-                cachedInverse = Matrix4x4.Invert(cachedMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+                box.Value = Matrix4x4.Invert(cachedMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
                 inverseStale = false;
             }
 
-            return cachedInverse;
+            return box.Value;
         }
     }
 
@@ -189,7 +196,7 @@ public sealed class Transform : Component
     /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
-        return Vector3.Transform(point, Refreshed().cachedMatrix);
+        return MatrixMath.TransformPoint(point, Refreshed().cachedMatrix);
     }
 
     /// <summary>A world point, in this transform's space.</summary>
@@ -312,10 +319,20 @@ public sealed class Transform : Component
         }
     }
 
+    private List<Transform> OwnChildren()
+    {
+        if (ReferenceEquals(children, NoChildren))
+        {
+            children = new List<Transform>();
+        }
+
+        return children;
+    }
+
     internal void AttachTo(Transform newParent)
     {
         parentTransform = newParent;
-        newParent.children.Add(this);
+        newParent.OwnChildren().Add(this);
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
     }
@@ -370,9 +387,11 @@ public sealed class Transform : Component
     {
         if (worldDirty)
         {
-            var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+            var local = MatrixMath.Multiply(
+                MatrixMath.Multiply(Matrix4x4.CreateScale(localScaleValue), Matrix4x4.CreateFromQuaternion(localRotationValue)),
+                Matrix4x4.CreateTranslation(localPositionValue));
             var up = parentTransform?.Refreshed();
-            cachedMatrix = up is null ? local : local * up.cachedMatrix;
+            cachedMatrix = up is null ? local : MatrixMath.Multiply(local, up.cachedMatrix);
             cachedRotation = up is null ? localRotationValue : up.cachedRotation * localRotationValue;
             cachedScale = up is null ? localScaleValue : up.cachedScale * localScaleValue;
             inverseStale = true;

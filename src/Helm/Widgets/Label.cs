@@ -41,7 +41,7 @@ public enum TextAlignment
 /// </summary>
 public sealed class Label : Widget
 {
-    private readonly TextLayout layout = new();
+    private TextLayout? layoutValue;
     private string textValue = string.Empty;
     private Font? fontValue;
     private FontStyle styleValue;
@@ -54,6 +54,7 @@ public sealed class Label : Widget
     private bool layoutDirty = true;
     private bool resizing;
     private float pixels = 1f;
+    private Material? materialValue;
 
     // The stamp of the label's hierarchy when the layout pass last found its scale on screen to be `pixels`: while
     // the stamp stays, nothing above the label moved, and the pass takes the scale without reading the pose.
@@ -82,6 +83,7 @@ public sealed class Label : Widget
             {
                 fontValue = value;
                 layoutDirty = true;
+                ReportChange();
             }
         }
     }
@@ -174,6 +176,9 @@ public sealed class Label : Widget
         set => SetGeometry(ref gradientBottomValue, value);
     }
 
+    // Made at the first measuring: a label destroyed before it is laid out never needs it.
+    private TextLayout layout => layoutValue ??= new TextLayout();
+
     /// <summary>The font size the text printed at (smaller than <see cref="fontSize"/> after shrinking).</summary>
     public int finalFontSize { get; private set; } = 16;
 
@@ -219,7 +224,15 @@ public sealed class Label : Widget
     internal override Texture? drawTexture => Fonts.atlas.texture;
 
     /// <summary>The material the text draws with: its shader's effect (grey scale, additive) applies to the glyphs.</summary>
-    public Material? material { get; set; }
+    public Material? material
+    {
+        get => materialValue;
+        set
+        {
+            materialValue = value;
+            ReportChange();
+        }
+    }
 
     internal override Shader? drawShader => material?.shader;
 
@@ -442,6 +455,7 @@ public sealed class Label : Widget
         {
             field = value;
             layoutDirty = true;
+            ReportChange();
         }
     }
 

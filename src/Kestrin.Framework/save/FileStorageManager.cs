@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -28,6 +29,9 @@ public static partial class FileStorageManager
 
     private static readonly Dictionary<string, List<RijndaelCryptography>> criptographies = new(StringComparer.Ordinal);
 
+    // Keys derived ahead on a worker, by salt and pass phrase; each is handed out once, to the storage that asks first.
+    private static readonly ConcurrentDictionary<(string Salt, string PassPhrase), RijndaelCryptography> preparedCryptographies = new();
+
     private static SaveSettings settings = SaveSettings.Default;
 
     public static string saveFolderFullPath => Path.Combine(Helm.Application.persistentDataPath, SaveManager.SaveFolder);
@@ -49,6 +53,7 @@ public static partial class FileStorageManager
         MaxReceivedFileBytes = DefaultMaxReceivedFileBytes;
         settings = SaveSettings.Default;
         criptographies.Clear();
+        preparedCryptographies.Clear();
     }
 
     /// <summary>The key of <paramref name="key"/> made from <paramref name="passPhrase"/>, created and listed on first request.</summary>
@@ -75,7 +80,28 @@ public static partial class FileStorageManager
 
     /// <summary>AES-256, PBKDF2-HMAC-SHA1 in 16 iterations over the pass phrase with the save salt.</summary>
     public static RijndaelCryptography CreateCryptography(string passPhrase) =>
-        new(settings.SaveSaltText, passPhrase, SaveKeySize, SaveKeyIterations);
+        preparedCryptographies.TryRemove((settings.SaveSaltText, passPhrase), out var prepared)
+            ? prepared
+            : new(settings.SaveSaltText, passPhrase, SaveKeySize, SaveKeyIterations);
+
+    /// <summary>
+    /// Derives ahead, on the calling worker, the keys a storage of <paramref name="filename"/> registers under
+    /// <paramref name="prepared"/>, one per pass-phrase complement; <see cref="CreateCryptography"/> hands each out once.
+    /// </summary>
+    internal static void PrepareCryptographies(SaveSettings prepared, string filename)
+    {
+        foreach (var complement in prepared.PassPhraseComplements ?? [])
+        {
+            var key = (prepared.SaveSaltText, filename + complement);
+            if (!preparedCryptographies.ContainsKey(key))
+            {
+                preparedCryptographies.TryAdd(key, new RijndaelCryptography(key.SaveSaltText, key.Item2, SaveKeySize, SaveKeyIterations));
+            }
+        }
+    }
+
+    /// <summary>Drops the keys derived ahead that no storage took.</summary>
+    internal static void ForgetPreparedCryptographies() => preparedCryptographies.Clear();
 
     public static IReadOnlyList<RijndaelCryptography>? GetCryptographies(string key) =>
         criptographies.TryGetValue(key, out var list) ? list : null;

@@ -176,6 +176,7 @@ public sealed partial class SaveManager : ISystem
         }
 
         ActivateStorages();
+        FileStorageManager.ForgetPreparedCryptographies();
     }
 
     /// <summary>The start-up task "Saves": the whole start-up of the save system, then the manager joins the per-frame updater.</summary>
@@ -477,7 +478,7 @@ public sealed partial class SaveManager : ISystem
 
     private LocalStorage CreateStorage(string name, string file, Type type, bool protect)
     {
-        var storage = (LocalStorage)Activator.CreateInstance(typeof(FileStorage<>).MakeGenericType(type), name, file, protect)!;
+        var storage = FactoryOf(type)(name, file, protect);
         AddStorage(storage);
         return storage;
     }

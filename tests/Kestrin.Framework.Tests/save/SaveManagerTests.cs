@@ -1,4 +1,5 @@
 using Framework;
+using Framework.Reflection;
 using Framework.SaveManagement;
 using Helm;
 
@@ -13,9 +14,17 @@ public sealed class SaveManagerTests : SaveFixture
 
     private string UserDataPath => Path.Combine(SaveFolderPath, "UserData.dat");
 
-    [Fact]
-    public void AFirstStartCreatesTheFolderAndOneEmptyStoragePerDeclaredClassWritingNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFirstStartCreatesTheFolderAndOneEmptyStoragePerDeclaredClassWritingNothing(bool preparedAhead)
     {
+        if (preparedAhead)
+        {
+            SaveManager.PrepareStart(TypeDetector.Current, SaveSettings.Default);
+            Assert.False(Directory.Exists(SaveFolderPath));
+        }
+
         Start();
 
         Assert.True(Directory.Exists(SaveFolderPath));
@@ -27,7 +36,7 @@ public sealed class SaveManagerTests : SaveFixture
         Assert.Null(Manager.GetStorage("SaveConfig")!.Timer);
         Assert.True(Guid.TryParse(Manager.Id, out _));
         Assert.Equal(Manager.Id, Manager.Id!.ToLowerInvariant());
-        Assert.Empty(Directory.GetFiles(SaveFolderPath));
+        Assert.Empty(Directory.GetFileSystemEntries(SaveFolderPath));
         Assert.Empty(Logs.Errors);
     }
 
@@ -122,9 +131,19 @@ public sealed class SaveManagerTests : SaveFixture
         Assert.True(File.Exists(UserDataPath));
     }
 
-    [Fact]
-    public void TwoRunsOnOneFolderReadWhatTheFirstWrote()
+    // Keys derived ahead under the start's own salt are taken; under another salt they are not, and each run reads
+    // what the other wrote.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Kestrin-SaveSalt")]
+    [InlineData("Another-SaveSalt")]
+    public void TwoRunsOnOneFolderReadWhatTheFirstWrote(string? saltPreparedAhead)
     {
+        if (saltPreparedAhead is not null)
+        {
+            SaveManager.PrepareStart(TypeDetector.Current, SaveSettings.Default with { SaveSalt = System.Text.Encoding.ASCII.GetBytes(saltPreparedAhead) });
+        }
+
         Start();
         Manager.CanSaveLocally = true;
         var profile = new TestProfile { Storage = "UserData", nickname = "Ada" };

@@ -15,8 +15,11 @@ public class VLWLabel : VLWContainer
     public const string LogCategory = "VLWLabel";
     public const string BuiltinFont = "Arial.ttf";
 
-    private readonly List<Label> labelsComponent = new();
-    private List<Label>? directLabelsComponent;
+    [ThreadStatic]
+    private static List<Label>? labelsFound;
+
+    // The text widgets of the blueprint, found once: an array of the exact size (most labels have one).
+    private Label[] labelsComponent = [];
     private string? _text = string.Empty;
     private bool _isLocalized;
     private string? _textColor;
@@ -50,8 +53,10 @@ public class VLWLabel : VLWContainer
             CopyFrom(source);
         }
 
-        UISceneObject!.GetComponentsInChildren(true, labelsComponent);
-        directLabelsComponent ??= labelsComponent;
+        var found = labelsFound ??= new List<Label>();
+        UISceneObject!.GetComponentsInChildren(true, found);
+        labelsComponent = found.ToArray();
+        found.Clear();
     }
 
     /// <summary>The font used when a label names none; set at UI start-up from the configuration.</summary>
@@ -177,7 +182,7 @@ public class VLWLabel : VLWContainer
         if (!string.IsNullOrEmpty(StrokeOrShadowColor))
         {
             var effect = VLWUtils.ColorFromString(StrokeOrShadowColor, StrokeOrShadowOpacity);
-            foreach (var direct in directLabelsComponent!)
+            foreach (var direct in labelsComponent)
             {
                 direct.effectColor = effect;
             }
@@ -195,7 +200,7 @@ public class VLWLabel : VLWContainer
     /// <summary>With <see cref="noShadow"/>, disables every text widget but the main one.</summary>
     public void QualityOperation()
     {
-        if (!noShadow || labelsComponent.Count <= 1)
+        if (!noShadow || labelsComponent.Length <= 1)
         {
             return;
         }
