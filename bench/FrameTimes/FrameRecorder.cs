@@ -86,8 +86,10 @@ public sealed class FrameRecorder
         }
     }
 
-    // Asked as the frame goes to be drawn: the menu opened in this frame's update is in this frame's picture.
-    private void OnMenuDrawing() => menuOpen |= AutoTestUtils.IsInMenu(RoadDriver.MainMenuWindow);
+    // Asked as the frame goes to be drawn: the menu opened in this frame's update is in this frame's picture, unless
+    // the menus' loading cover, shown until the menus have started, still lies over it.
+    private void OnMenuDrawing() => menuOpen |= AutoTestUtils.IsInMenu(RoadDriver.MainMenuWindow)
+        && Game.Meta.MenuManager.Instance?.loadingPanel is not { activeInHierarchy: true };
 
     private void OnMatchFrame()
     {
