@@ -25,7 +25,7 @@ internal static class WidgetSystem
     // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the widgets placed carry it).
     private static int orderStamp;
     private static int drawStamp;
-    private static (SortKey, Widget)[] sortKeys = [];
+    private static SortEntry[] sortKeys = [];
 
     // The commands of the widgets at each place of the draw order, filled in memory order and read in draw order;
     // and the draw call each place was drawn in, as of the drawing that ended last (stamped finishedStamp).
@@ -355,18 +355,18 @@ internal static class WidgetSystem
         var count = list.Count;
         if (sortKeys.Length < count)
         {
-            sortKeys = new (SortKey, Widget)[Math.Max(count, sortKeys.Length * 2)];
+            sortKeys = new SortEntry[Math.Max(count, sortKeys.Length * 2)];
         }
 
         for (var i = 0; i < count; i++)
         {
-            sortKeys[i] = (keyOf(list[i]), list[i]);
+            sortKeys[i] = new SortEntry(keyOf(list[i]), list[i]);
         }
 
-        Array.Sort(sortKeys, 0, count, SortKey.Order);
+        Array.Sort(sortKeys, 0, count);
         for (var i = 0; i < count; i++)
         {
-            list[i] = sortKeys[i].Item2;
+            list[i] = sortKeys[i].widget;
         }
 
         Array.Clear(sortKeys, 0, count);
@@ -586,17 +586,26 @@ internal static class WidgetSystem
     }
 
     /// <summary>Four numbers compared in turn: a widget's place in an order.</summary>
-    private readonly record struct SortKey(int first, int second, int third, int fourth)
-    {
-        public static readonly IComparer<(SortKey, Widget)> Order = Comparer<(SortKey, Widget)>.Create(static (x, y) => x.Item1.CompareTo(y.Item1));
+    private readonly record struct SortKey(int first, int second, int third, int fourth);
 
-        private int CompareTo(SortKey other)
+    /// <summary>
+    /// A widget with its key, the key's four numbers packed two to a long in the same order (the first of each pair in
+    /// the high half, the second shifted to unsigned in the low), so a comparison is at most two, made without a delegate.
+    /// </summary>
+    private readonly struct SortEntry(SortKey key, Widget widget) : IComparable<SortEntry>
+    {
+        private readonly long high = Pack(key.first, key.second);
+        private readonly long low = Pack(key.third, key.fourth);
+
+        public Widget widget { get; } = widget;
+
+        public int CompareTo(SortEntry other)
         {
-            var by = first.CompareTo(other.first);
-            by = by != 0 ? by : second.CompareTo(other.second);
-            by = by != 0 ? by : third.CompareTo(other.third);
-            return by != 0 ? by : fourth.CompareTo(other.fourth);
+            var by = high.CompareTo(other.high);
+            return by != 0 ? by : low.CompareTo(other.low);
         }
+
+        private static long Pack(int first, int second) => ((long)first << 32) | (uint)(second ^ int.MinValue);
     }
 
     private sealed class ByHierarchyDepth : IComparer<WidgetPanel>
