@@ -268,6 +268,11 @@ internal static class WidgetSystem
         for (var i = 0; i < all.Count; i++)
         {
             var widget = all[i];
+            if (Going(widget))
+            {
+                continue;
+            }
+
             var panel = FindPanel(widget.transform) ?? widget.transform.root.sceneObject.AddComponent<WidgetPanel>();
             if (!ReferenceEquals(panel, widget.panel))
             {
@@ -276,6 +281,12 @@ internal static class WidgetSystem
             }
         }
     }
+
+    /// <summary>
+    /// Whether the widget (or its object) is queued to be destroyed at the end of this frame, before the drawing: the
+    /// layout gives it no panel and no place in the orders, so a window built and closed in one frame costs no sort.
+    /// </summary>
+    private static bool Going(Widget widget) => widget.destroyQueued || widget.sceneObject.destroyQueued;
 
     private static WidgetPanel? FindPanel(Transform? from)
     {
@@ -299,11 +310,14 @@ internal static class WidgetSystem
         orderDirty = false;
         drawOrder.Clear();
         var all = widgets.Items;
-        drawOrder.AddRange(all);
         orderStamp++;
         for (var i = 0; i < all.Count; i++)
         {
-            all[i].orderStamp = orderStamp;
+            if (!Going(all[i]))
+            {
+                drawOrder.Add(all[i]);
+                all[i].orderStamp = orderStamp;
+            }
         }
 
         SortByKeys(drawOrder, static widget => new SortKey(widget.panel?.depth ?? 0, widget.panel?.sequence ?? 0, widget.depth, widget.sequence));
@@ -334,11 +348,11 @@ internal static class WidgetSystem
 
         panelList.Sort(ByHierarchyDepth.Panels);
         anchored.Clear();
-        for (var i = 0; i < all.Count; i++)
+        for (var i = 0; i < drawOrder.Count; i++)
         {
-            if (all[i].isAnchored)
+            if (drawOrder[i].isAnchored)
             {
-                anchored.Add(all[i]);
+                anchored.Add(drawOrder[i]);
             }
         }
 

@@ -66,6 +66,25 @@ public sealed class DrawListTests : WidgetTest
     }
 
     [Fact]
+    public void Widgets_going_at_the_end_of_the_frame_take_no_place_in_its_draw_order()
+    {
+        var kept = Add<Sprite>("kept", depth: 5);
+        Frames(1);
+        var goingObject = Add<Sprite>("going object", depth: 0);
+        var goingWidget = Add<Sprite>("going widget", depth: 1);
+        var loose = new SceneObject("loose without a panel").AddComponent<Sprite>();
+        HelmObject.Destroy(goingObject.sceneObject);
+        HelmObject.Destroy(goingWidget);
+        HelmObject.Destroy(loose.sceneObject);
+        Frames(1);
+
+        Assert.Equal(0, kept.drawIndex);
+        Assert.Null(loose.panel);
+        Assert.Equal(["kept"], DrawList.commands.Select(c => ((Widget)c.source!).name));
+        Assert.All([goingObject, goingWidget, loose], widget => Assert.True(widget.IsDestroyed));
+    }
+
+    [Fact]
     public void Neighbours_with_the_same_texture_and_clip_share_a_batch()
     {
         var atlas = new SpriteAtlas { texture = new Texture2D(64, 64) };
