@@ -27,6 +27,9 @@ internal static class WidgetSystem
     private static int drawStamp;
     private static SortEntry[] sortKeys = [];
 
+    // Raised at each search of the widgets' panels; a widget carries the one that found its panel.
+    private static int panelSearch;
+
     // The commands of the widgets at each place of the draw order, filled in memory order and read in draw order;
     // and the draw call each place was drawn in, as of the drawing that ended last (stamped finishedStamp).
     private static WidgetCommand[] commandSlots = [];
@@ -253,6 +256,7 @@ internal static class WidgetSystem
     /// <summary>Gives every panel its parent panel and every widget the panel it is drawn in.</summary>
     private static void FindPanels(List<WidgetPanel> panels)
     {
+        panelSearch++;
         for (var i = 0; i < panels.Count; i++)
         {
             var panel = panels[i];
@@ -279,6 +283,8 @@ internal static class WidgetSystem
                 widget.panel = panel;
                 orderDirty = true;
             }
+
+            widget.panelSearch = panelSearch;
         }
     }
 
@@ -298,6 +304,13 @@ internal static class WidgetSystem
                 if (components[c] is WidgetPanel { isActiveAndEnabled: true } panel)
                 {
                     return panel;
+                }
+
+                // A widget here whose panel this search found already knows the answer from here up: the widgets of a
+                // window find theirs in a step or two instead of each walking to the top.
+                if (components[c] is Widget { panel: { } found } widget && widget.panelSearch == panelSearch)
+                {
+                    return found;
                 }
             }
         }
