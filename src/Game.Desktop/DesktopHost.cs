@@ -1,6 +1,7 @@
 // The desktop host reports what it could not do for its command line on standard error.
 #pragma warning disable RS0030
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Framework;
 using Helm;
@@ -50,25 +51,7 @@ public sealed class DesktopHost
             return 1;
         }
 
-        // The first files and the JSON library's first use cost more than the window's wait: they run on workers while it opens.
-        SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
-        Game.Meta.GameTuning.Preload();
-        Application.productName = Title;
-        Application.version = Version;
-        if (options.DataDirectory is not null)
-        {
-            Application.dataDirectoryOverride = Path.GetFullPath(options.DataDirectory);
-        }
-
-        Framework.LocalNotifications.LocalNotificationAdapter_Desktop.Preload();
-
-        Application.targetFrameRate = FrameRate;
-        // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core;
-        // nothing looks at its frames, so the work done only for their picture is left out.
-        IHelmBackend backend = options.Headless
-            ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false)
-            : new RaylibBackend(FrameRate, rememberWindow: true);
-        var player = new HelmPlayer(backend, new SystemClock());
+        var player = options.Headless ? Prepare() : PrepareWhileTheWindowOpens();
         if (inputScript is not null)
         {
             player.InputSource = ScriptedInput.Parse(inputScript, options.InputScript!);
@@ -128,6 +111,77 @@ public sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    // The engine looks up which callbacks a behaviour class overrides at its first object: the match scene and the
+    // menus make their first objects of some hundred classes on the main thread, after the start-up.
+    private static void PrepareBehaviourClasses()
+    {
+        Behaviour.PrepareClasses(typeof(Game.Meta.GameSetup).Assembly);
+        Behaviour.PrepareClasses(typeof(SystemCore).Assembly);
+    }
+
+    /// <summary>
+    /// Opening the window is the longest wait of a start and needs the main thread alone (the window library's own
+    /// work, under a software renderer most of all): the engine's world, the workers' first files and the player are
+    /// made and the sound card opened on another thread meanwhile. What fails there is thrown here, once the window is made.
+    /// </summary>
+    private HelmPlayer PrepareWhileTheWindowOpens()
+    {
+        HelmPlayer? player = null;
+        ExceptionDispatchInfo? failure = null;
+        var beside = new Thread(() =>
+        {
+            try
+            {
+                player = Prepare();
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            Name = "Start-up beside the window",
+        };
+        beside.Start();
+        RaylibBackend.CreateWindow(WindowWidth, WindowHeight, Title);
+        beside.Join();
+        failure?.Throw();
+        return player!;
+    }
+
+    /// <summary>The engine's world and player (with the sound card open in the window), the first files and the JSON library's first use started on workers.</summary>
+    private HelmPlayer Prepare()
+    {
+        SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
+        Game.Meta.GameTuning.Preload();
+        _ = Task.Run(PrepareBehaviourClasses);
+        Application.productName = Title;
+        Application.version = Version;
+        if (options.DataDirectory is not null)
+        {
+            Application.dataDirectoryOverride = Path.GetFullPath(options.DataDirectory);
+        }
+
+        Framework.LocalNotifications.LocalNotificationAdapter_Desktop.Preload();
+
+        Application.targetFrameRate = FrameRate;
+        // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core;
+        // nothing looks at its frames, so the work done only for their picture is left out.
+        IHelmBackend backend;
+        if (options.Headless)
+        {
+            backend = new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false);
+        }
+        else
+        {
+            var desktop = new RaylibBackend(FrameRate, rememberWindow: true);
+            desktop.OpenAudio();
+            backend = desktop;
+        }
+
+        return new HelmPlayer(backend, new SystemClock());
     }
 
     /// <summary>The road's screenshot folder, made when missing; none headless, where nothing is drawn.</summary>

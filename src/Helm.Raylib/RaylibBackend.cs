@@ -52,6 +52,11 @@ public sealed class RaylibBackend : IHelmBackend
     private bool unpaced;
     private double lastShown = double.NegativeInfinity;
 
+    // Which monitor the window is on, with its size and refresh rate, asked of the display server (a dozen round
+    // trips, 0.3-0.5 ms a frame under a virtual display) only when the window's place or size has changed.
+    private (int X, int Y, int Width, int Height) monitorAskedAt = (int.MinValue, int.MinValue, 0, 0);
+    private (int Width, int Height, int RefreshRate) monitor;
+
     /// <param name="targetFrameRate">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="rememberWindow">Keep the window's size and full-screen state in the preferences and open with them next time.</param>
     public RaylibBackend(int targetFrameRate, bool rememberWindow = false)
@@ -69,19 +74,18 @@ public sealed class RaylibBackend : IHelmBackend
     /// </summary>
     public void Open(int width, int height, string title)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!IsWindowReady())
+        {
+            CreateWindow(width, height, title);
+        }
 
-        // No multisampling: on a software renderer its buffers add about 100 ms to opening the window, a quarter of
-        // the time to the first frame, and the flat-coloured scene gains little from it.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
-        InitWindow(asked.Width, asked.Height, title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
         SystemInfo.graphicsDeviceName = GraphicsInfo.RendererName();
+        var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
         var stored = rememberWindow ? (Width: Preferences.GetInt(WidthKey), Height: Preferences.GetInt(HeightKey)) : (Width: 0, Height: 0);
         PlaceOnMonitor(stored.Width, stored.Height, asked.Width, asked.Height);
         ClearWindowState(ConfigFlags.HiddenWindow);
@@ -126,18 +130,37 @@ public sealed class RaylibBackend : IHelmBackend
         open = true;
     }
 
+    /// <summary>
+    /// Makes the window, hidden, at the size asked for (shrunk to fit the monitor); <see cref="Open"/> makes it when
+    /// nothing has. Opening it is the longest wait of a start and needs the main thread alone, so a host can call this
+    /// first and meanwhile do on another thread what needs no window, then build the backend and open it.
+    /// </summary>
+    public static void CreateWindow(int width, int height, string title)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // No multisampling: on a software renderer its buffers add about 100 ms to opening the window, a quarter of
+        // the time to the first frame, and the flat-coloured scene gains little from it.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
+        InitWindow(asked.Width, asked.Height, title);
+    }
+
+    /// <summary>
+    /// Opens the sound card ahead of <see cref="Open"/>, which opens it when nothing has. It needs no window, so a host
+    /// can open it on another thread while the main thread makes the window.
+    /// </summary>
+    public void OpenAudio() => audio.Open();
+
     /// <summary>Keeps the windowed size for the next start (not the full-screen one), when it is within [minimum, monitor].</summary>
-    private static void RememberSize()
+    private void RememberSize(int width, int height)
     {
         if (IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowMinimized())
         {
             return;
         }
 
-        var width = GetScreenWidth();
-        var height = GetScreenHeight();
-        var monitor = GetCurrentMonitor();
-        if (!WindowSizeChoice.IsStorable(width, height, GetMonitorWidth(monitor), GetMonitorHeight(monitor)))
+        if (!WindowSizeChoice.IsStorable(width, height, monitor.Width, monitor.Height))
         {
             return;
         }
@@ -215,15 +238,26 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
-        if (rememberWindow)
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        var position = GetWindowPosition();
+        var place = ((int)position.X, (int)position.Y, width, height);
+        if (place != monitorAskedAt)
         {
-            RememberSize();
+            monitorAskedAt = place;
+            var current = GetCurrentMonitor();
+            monitor = (GetMonitorWidth(current), GetMonitorHeight(current), GetMonitorRefreshRate(current));
         }
 
-        window.width = GetScreenWidth();
-        window.height = GetScreenHeight();
+        if (rememberWindow)
+        {
+            RememberSize(width, height);
+        }
+
+        window.width = width;
+        window.height = height;
         window.dpi = 96f * GetWindowScaleDPI().X;
-        window.refreshRate = GetMonitorRefreshRate(GetCurrentMonitor());
+        window.refreshRate = monitor.RefreshRate;
         window.minimized = IsWindowMinimized();
         window.focused = IsWindowFocused();
         window.closeRequested = WindowShouldClose();

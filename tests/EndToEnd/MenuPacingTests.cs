@@ -1,7 +1,5 @@
-using Framework;
 using Framework.AutoTest;
 using Game.Desktop;
-using Game.Match;
 using Helm;
 
 namespace EndToEnd;
@@ -17,35 +15,8 @@ public class MenuPacingTests
     [Fact]
     public void FramesOpeningTheFirstScreenAreUnpacedForABoundedStretch()
     {
-        var folder = Directory.CreateTempSubdirectory("kestrin-e2e-pacing-").FullName;
-        var output = Console.Out;
-        var errors = Console.Error;
         var frames = new List<(bool Held, bool InMenu)>();
-        void OnSceneLoaded(Scene scene, LoadSceneMode mode)
-        {
-            if (scene.name == InGame.SceneName)
-            {
-                new SceneObject("PacingProbe").AddComponent<PacingProbe>().frames = frames;
-            }
-        }
-
-        try
-        {
-            FrameworkReset.ResetAll();
-            SceneManager.sceneLoaded += OnSceneLoaded;
-            Console.SetOut(TextWriter.Null);
-            Console.SetError(TextWriter.Null);
-            var options = new DesktopOptions { Headless = true, FixedDeltaTime = 1f / 60f, Frames = 150, DataDirectory = folder };
-            Assert.Equal(0, new DesktopHost(options).Run());
-        }
-        finally
-        {
-            SceneManager.sceneLoaded -= OnSceneLoaded;
-            Console.SetOut(output);
-            Console.SetError(errors);
-            FrameworkReset.ResetAll();
-            Directory.Delete(folder, true);
-        }
+        InProcessFirstStart.Run(150, () => new SceneObject("PacingProbe").AddComponent<PacingProbe>().frames = frames);
 
         // The match scene loads after the framework's start-up has given the pacing back: held there, it is the game's hold.
         var held = frames.TakeWhile(f => f.Held).Count();

@@ -154,8 +154,11 @@ public sealed class NullBackend : IHelmBackend
 
     private void WaitForNextFrame()
     {
+        // The next frame is due one interval after the last was. A run that is a frame or more behind (its first
+        // paced frame, a long frame, frames not paced before) starts the count again from now and does not wait: a
+        // window, too, waits only for what is left of the interval, never a further whole frame.
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        nextFrameDue = nextFrameDue == 0 || now - nextFrameDue > ticksPerFrame ? now + ticksPerFrame : nextFrameDue + ticksPerFrame;
+        nextFrameDue = nextFrameDue == 0 || now - nextFrameDue > ticksPerFrame ? now : nextFrameDue + ticksPerFrame;
         var wait = nextFrameDue - now;
         if (wait > 0)
         {

@@ -191,10 +191,10 @@ public sealed class RectTransform : Component
         ArgumentNullException.ThrowIfNull(corners);
         var r = rect;
         var matrix = transform.localToWorldMatrix;
-        corners[0] = Vector3.Transform(new Vector3(r.x, r.y, 0f), matrix);
-        corners[1] = Vector3.Transform(new Vector3(r.x, r.yMax, 0f), matrix);
-        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), matrix);
-        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.y, 0f), matrix);
+        corners[0] = MatrixMath.TransformPoint(new Vector3(r.x, r.y, 0f), matrix);
+        corners[1] = MatrixMath.TransformPoint(new Vector3(r.x, r.yMax, 0f), matrix);
+        corners[2] = MatrixMath.TransformPoint(new Vector3(r.xMax, r.yMax, 0f), matrix);
+        corners[3] = MatrixMath.TransformPoint(new Vector3(r.xMax, r.y, 0f), matrix);
     }
 
     /// <summary>Whether a world point (screen pixels from the bottom-left) lies inside the rectangle.</summary>
@@ -206,7 +206,7 @@ public sealed class RectTransform : Component
             return false;
         }
 
-        var local = Vector3.Transform(new Vector3(worldPoint, transform.position.Z), inverse);
+        var local = MatrixMath.TransformPoint(new Vector3(worldPoint, transform.position.Z), inverse);
         return rect.Contains(new Vector2(local.X, local.Y));
     }
 

@@ -46,13 +46,13 @@ public struct Bounds : IEquatable<Bounds>
     public static Bounds FromLocalBox(Vector3 localCenter, Vector3 localSize, Matrix4x4 localToWorld)
     {
         var half = localSize * 0.5f;
-        var first = Vector3.Transform(localCenter - half, localToWorld);
+        var first = MatrixMath.TransformPoint(localCenter - half, localToWorld);
         var low = first;
         var high = first;
         for (var corner = 1; corner < 8; corner++)
         {
             var offset = new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
-            var point = Vector3.Transform(localCenter + offset, localToWorld);
+            var point = MatrixMath.TransformPoint(localCenter + offset, localToWorld);
             low = Vector3.Min(low, point);
             high = Vector3.Max(high, point);
         }

@@ -58,6 +58,12 @@ public abstract partial class Behaviour : Component
         callbacks = CallbackTable.For(GetType());
     }
 
+    /// <summary>
+    /// Finds, for every behaviour class of <paramref name="assembly"/>, the callbacks it overrides (a lookup made
+    /// once per class, at its first object): a worker can make them all while the main thread does other work.
+    /// </summary>
+    public static void PrepareClasses(System.Reflection.Assembly assembly) => CallbackTable.Prepare(assembly);
+
     /// <summary>Enabled behaviours on active objects are updated; setting it runs <c>OnEnable</c> or <c>OnDisable</c>.</summary>
     public bool enabled
     {

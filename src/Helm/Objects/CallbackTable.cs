@@ -28,6 +28,28 @@ internal static class CallbackTable
 
     public static Callbacks For(Type type) => cache.GetOrAdd(type, Inspect);
 
+    /// <summary>Finds the lists of every behaviour class the assembly defines, ahead of their first objects.</summary>
+    public static void Prepare(Assembly assembly)
+    {
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException partly)
+        {
+            types = partly.Types;
+        }
+
+        foreach (var type in types)
+        {
+            if (type is { IsAbstract: false, ContainsGenericParameters: false } && type.IsSubclassOf(typeof(Behaviour)))
+            {
+                _ = For(type);
+            }
+        }
+    }
+
     private static Callbacks Inspect(Type type)
     {
         var found = Callbacks.None;

@@ -196,7 +196,7 @@ public sealed class Transform : Component
     /// <summary>A point in this transform's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
-        return Vector3.Transform(point, Refreshed().cachedMatrix);
+        return MatrixMath.TransformPoint(point, Refreshed().cachedMatrix);
     }
 
     /// <summary>A world point, in this transform's space.</summary>
@@ -387,9 +387,11 @@ public sealed class Transform : Component
     {
         if (worldDirty)
         {
-            var local = Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+            var local = MatrixMath.Multiply(
+                MatrixMath.Multiply(Matrix4x4.CreateScale(localScaleValue), Matrix4x4.CreateFromQuaternion(localRotationValue)),
+                Matrix4x4.CreateTranslation(localPositionValue));
             var up = parentTransform?.Refreshed();
-            cachedMatrix = up is null ? local : local * up.cachedMatrix;
+            cachedMatrix = up is null ? local : MatrixMath.Multiply(local, up.cachedMatrix);
             cachedRotation = up is null ? localRotationValue : up.cachedRotation * localRotationValue;
             cachedScale = up is null ? localScaleValue : up.cachedScale * localScaleValue;
             inverseStale = true;

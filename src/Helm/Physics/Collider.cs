@@ -50,16 +50,16 @@ public sealed class BoxCollider : Collider
     internal override Vector3 ClosestCorePoint(Vector3 point)
     {
         var half = size * 0.5f;
-        var local = Vector3.Transform(point, transform.worldToLocalMatrix);
+        var local = MatrixMath.TransformPoint(point, transform.worldToLocalMatrix);
         var clamped = Vector3.Clamp(local, center - half, center + half);
-        return clamped == local ? point : Vector3.Transform(clamped, transform.localToWorldMatrix);
+        return clamped == local ? point : MatrixMath.TransformPoint(clamped, transform.localToWorldMatrix);
     }
 
     internal override bool Raycast(Ray ray, out float distance)
     {
         distance = 0f;
         var toLocal = transform.worldToLocalMatrix;
-        var localOrigin = Vector3.Transform(ray.origin, toLocal);
+        var localOrigin = MatrixMath.TransformPoint(ray.origin, toLocal);
         var localDirection = Vector3.TransformNormal(ray.direction, toLocal);
         var low = center - (size * 0.5f);
         var high = center + (size * 0.5f);
@@ -95,7 +95,7 @@ public sealed class BoxCollider : Collider
         }
 
         // The local parameter is not a world distance under scale: measure the hit point in world space.
-        var worldPoint = Vector3.Transform(localOrigin + (localDirection * enter), transform.localToWorldMatrix);
+        var worldPoint = MatrixMath.TransformPoint(localOrigin + (localDirection * enter), transform.localToWorldMatrix);
         distance = Vector3.Distance(ray.origin, worldPoint);
         return true;
     }

@@ -191,8 +191,8 @@ internal static class PhysicsStep
     {
         hit = default;
         var normal = plane.normal;
-        var startHeight = plane.GetDistanceToPoint(from) - radius;
-        var endHeight = plane.GetDistanceToPoint(to) - radius;
+        var startHeight = plane.Height(from, normal) - radius;
+        var endHeight = plane.Height(to, normal) - radius;
         if (endHeight >= 0f || endHeight >= startHeight)
         {
             return false;
@@ -218,8 +218,8 @@ internal static class PhysicsStep
         hit = default;
         var transform = box.transform;
         var toLocal = transform.worldToLocalMatrix;
-        var start = Vector3.Transform(from, toLocal);
-        var move = Vector3.Transform(to, toLocal) - start;
+        var start = MatrixMath.TransformPoint(from, toLocal);
+        var move = MatrixMath.TransformPoint(to, toLocal) - start;
         var scale = Vector3.Max(Vector3.Abs(transform.lossyScale), new Vector3(1e-6f));
         var half = (box.size * 0.5f) + (new Vector3(radius) / scale);
         var low = box.center - half;
@@ -246,7 +246,7 @@ internal static class PhysicsStep
         {
             var pushed = start;
             pushed[pushAxis] = pushSign < 0f ? low[pushAxis] : high[pushAxis];
-            hit.start = Vector3.Transform(pushed, transform.localToWorldMatrix);
+            hit.start = MatrixMath.TransformPoint(pushed, transform.localToWorldMatrix);
             hit.normal = FaceNormal(transform, pushAxis, pushSign);
             return true;
         }

@@ -61,7 +61,7 @@ public sealed class Camera : Behaviour
     /// object's forward is camera -Z), as the projection expects; the object's scale is left out.
     /// </summary>
     public Matrix4x4 cameraToWorldMatrix =>
-        Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+        MatrixMath.Multiply(MatrixMath.Multiply(Matrix4x4.CreateScale(1f, 1f, -1f), Matrix4x4.CreateFromQuaternion(transform.rotation)), Matrix4x4.CreateTranslation(transform.position));
 
     public Matrix4x4 worldToCameraMatrix => Matrix4x4.Invert(cameraToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
@@ -113,7 +113,7 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the near plane through a viewport point, away from the camera.</summary>
     public Ray ViewportPointToRay(Vector3 position)
     {
-        var clipToWorld = Matrix4x4.Invert(worldToCameraMatrix * projectionMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+        var clipToWorld = Matrix4x4.Invert(MatrixMath.Multiply(worldToCameraMatrix, projectionMatrix), out var inverse) ? inverse : Matrix4x4.Identity;
         var x = (position.X * 2f) - 1f;
         var y = (position.Y * 2f) - 1f;
         var near = Project(new Vector3(x, y, -1f), clipToWorld);
@@ -135,13 +135,13 @@ public sealed class Camera : Behaviour
         var y = (viewport.Y * 2f) - 1f;
         var halfHeight = orthographic ? orthographicSize : position.Z * MathF.Tan(fieldOfView * HelmMath.Deg2Rad * 0.5f);
         var inCamera = new Vector3(x * halfHeight * aspect, y * halfHeight, -position.Z);
-        return Vector3.Transform(inCamera, cameraToWorldMatrix);
+        return MatrixMath.TransformPoint(inCamera, cameraToWorldMatrix);
     }
 
     /// <summary>A world point to the viewport: x and y from 0 to 1 across the camera's rect, z its distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 position)
     {
-        var inCamera = Vector3.Transform(position, worldToCameraMatrix);
+        var inCamera = MatrixMath.TransformPoint(position, worldToCameraMatrix);
         var clip = Vector4.Transform(new Vector4(inCamera, 1f), projectionMatrix);
         var w = clip.W == 0f ? 1f : clip.W;
         return new Vector3(((clip.X / w) + 1f) * 0.5f, ((clip.Y / w) + 1f) * 0.5f, -inCamera.Z);

@@ -34,7 +34,7 @@ internal sealed class RendererVisibility
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
-            volumes.Add(new ViewVolume(camera.worldToCameraMatrix * camera.projectionMatrix, camera.cullingMask));
+            volumes.Add(new ViewVolume(MatrixMath.Multiply(camera.worldToCameraMatrix, camera.projectionMatrix), camera.cullingMask));
         }
 
         for (var i = 0; i < renderers.Count; i++)

@@ -121,10 +121,10 @@ public sealed class ScrollView : Behaviour, IWidgetEvents
                     continue;
                 }
 
-                var matrix = widget.transform.localToWorldMatrix * toLocal;
+                var matrix = MatrixMath.Multiply(widget.transform.localToWorldMatrix, toLocal);
                 var r = widget.localRect;
-                var a = Vector3.Transform(new Vector3(r.x, r.y, 0f), matrix);
-                var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), matrix);
+                var a = MatrixMath.TransformPoint(new Vector3(r.x, r.y, 0f), matrix);
+                var b = MatrixMath.TransformPoint(new Vector3(r.xMax, r.yMax, 0f), matrix);
                 var box = new Bounds((a + b) / 2f, Vector3.Abs(b - a));
                 if (any)
                 {

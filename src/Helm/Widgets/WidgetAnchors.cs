@@ -47,8 +47,8 @@ internal static class WidgetAnchors
         }
 
         var world = TargetRect(anchor!.target!);
-        var low = Vector3.Transform(new Vector3(world.x, world.y, 0f), toParent);
-        var high = Vector3.Transform(new Vector3(world.xMax, world.yMax, 0f), toParent);
+        var low = MatrixMath.TransformPoint(new Vector3(world.x, world.y, 0f), toParent);
+        var high = MatrixMath.TransformPoint(new Vector3(world.xMax, world.yMax, 0f), toParent);
         var from = horizontal ? low.X : low.Y;
         var to = horizontal ? high.X : high.Y;
         value = from + ((to - from) * anchor.relative) + anchor.absolute;

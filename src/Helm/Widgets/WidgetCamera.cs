@@ -206,7 +206,7 @@ public sealed class WidgetCamera : Behaviour
 
     private static bool Contains(BoxCollider box, Vector3 worldPoint)
     {
-        var local = Vector3.Transform(worldPoint, box.transform.worldToLocalMatrix);
+        var local = MatrixMath.TransformPoint(worldPoint, box.transform.worldToLocalMatrix);
         var half = box.size * 0.5f;
         return MathF.Abs(local.X - box.center.X) <= half.X && MathF.Abs(local.Y - box.center.Y) <= half.Y;
     }

@@ -146,8 +146,8 @@ public sealed class WidgetPanel : Behaviour, IListed
 
         var r = localClipRect;
         var matrix = transform.localToWorldMatrix;
-        var a = Vector3.Transform(new Vector3(r.x, r.y, 0f), matrix);
-        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), matrix);
+        var a = MatrixMath.TransformPoint(new Vector3(r.x, r.y, 0f), matrix);
+        var b = MatrixMath.TransformPoint(new Vector3(r.xMax, r.yMax, 0f), matrix);
         var own = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
         worldClip = parentHasClip ? Intersect(own, parentPanel!.worldClip) : own;
         hasClip = true;

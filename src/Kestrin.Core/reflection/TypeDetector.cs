@@ -41,7 +41,7 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
             }
         }
 
-        var result = Search(typeof(T), excludeNonConcrete);
+        var result = Search(typeof(T), excludeNonConcrete, true)!;
         lock (_found)
         {
             _found[key] = [.. result];
@@ -50,7 +50,33 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
         return result;
     }
 
-    private List<Type> Search(Type parent, bool excludeNonConcrete)
+    /// <summary>
+    /// Makes and keeps the answer <see cref="GetTypeByParent{T}(bool)"/> gives, from any thread, so a later search
+    /// on another thread is answered at once. An assembly whose types fail to load leaves the search to
+    /// <see cref="GetTypeByParent{T}(bool)"/>, which logs it where it always did.
+    /// </summary>
+    public void PrepareTypeByParent<T>(bool excludeNonConcrete)
+    {
+        var key = (typeof(T), excludeNonConcrete);
+        lock (_found)
+        {
+            if (_found.ContainsKey(key))
+            {
+                return;
+            }
+        }
+
+        if (Search(typeof(T), excludeNonConcrete, false) is { } result)
+        {
+            lock (_found)
+            {
+                _found.TryAdd(key, [.. result]);
+            }
+        }
+    }
+
+    // Null when an assembly's types fail to load and the failure is not to be reported.
+    private List<Type>? Search(Type parent, bool excludeNonConcrete, bool reportFailures)
     {
         var result = new List<Type>();
         var references = new ModuleReferences(parent.Assembly);
@@ -68,6 +94,11 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
             }
             catch (ReflectionTypeLoadException e)
             {
+                if (!reportFailures)
+                {
+                    return null;
+                }
+
                 CoreLog.Warning(assembly.FullName + "::" + e.Message);
                 continue;
             }

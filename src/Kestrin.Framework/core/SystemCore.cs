@@ -216,7 +216,11 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         InitLog(configuration);
         InitializeOnlineConfig();
         DataFileBindings.Apply(configuration.VldBindings);
-        TypeDetector.Current = new TypeDetector(new AssemblyDetector([], []));
+        var detector = new TypeDetector(new AssemblyDetector([], []));
+        TypeDetector.Current = detector;
+        // The save system's start-up searches this detector and makes its storages and keys a few steps later.
+        var saveSettings = SaveManagement.SaveManagerInitializer.SettingsFrom(configuration);
+        _ = Task.Run(() => SaveManagement.SaveManager.PrepareStart(detector, saveSettings));
         InitializeScriptCompiler();
         AssetManagerExternalUrlExtension.ScriptPictureHosts.UnionWith(configuration.ScriptPictureHosts ?? []);
         InitializeUI(configuration);

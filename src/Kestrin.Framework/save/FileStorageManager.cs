@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -28,6 +29,10 @@ public static partial class FileStorageManager
 
     private static readonly Dictionary<string, List<RijndaelCryptography>> criptographies = new(StringComparer.Ordinal);
 
+    // Keys derived ahead on a worker, by salt and pass phrase (see PreparedKey); each is handed out once, to the storage
+    // that asks first.
+    private static readonly ConcurrentDictionary<string, RijndaelCryptography> preparedCryptographies = new(StringComparer.Ordinal);
+
     private static SaveSettings settings = SaveSettings.Default;
 
     public static string saveFolderFullPath => Path.Combine(Helm.Application.persistentDataPath, SaveManager.SaveFolder);
@@ -49,6 +54,7 @@ public static partial class FileStorageManager
         MaxReceivedFileBytes = DefaultMaxReceivedFileBytes;
         settings = SaveSettings.Default;
         criptographies.Clear();
+        preparedCryptographies.Clear();
     }
 
     /// <summary>The key of <paramref name="key"/> made from <paramref name="passPhrase"/>, created and listed on first request.</summary>
@@ -75,7 +81,68 @@ public static partial class FileStorageManager
 
     /// <summary>AES-256, PBKDF2-HMAC-SHA1 in 16 iterations over the pass phrase with the save salt.</summary>
     public static RijndaelCryptography CreateCryptography(string passPhrase) =>
-        new(settings.SaveSaltText, passPhrase, SaveKeySize, SaveKeyIterations);
+        preparedCryptographies.TryRemove(PreparedKey(settings.SaveSaltText, passPhrase), out var prepared)
+            ? prepared
+            : new(settings.SaveSaltText, passPhrase, SaveKeySize, SaveKeyIterations);
+
+    /// <summary>
+    /// Derives ahead, on the calling worker, the keys a storage of <paramref name="filename"/> registers under
+    /// <paramref name="prepared"/>, one per pass-phrase complement; <see cref="CreateCryptography"/> hands each out once.
+    /// </summary>
+    internal static void PrepareCryptographies(SaveSettings prepared, string filename)
+    {
+        var salt = prepared.SaveSaltText;
+        foreach (var complement in prepared.PassPhraseComplements ?? [])
+        {
+            var passPhrase = filename + complement;
+            var key = PreparedKey(salt, passPhrase);
+            if (!preparedCryptographies.ContainsKey(key))
+            {
+                preparedCryptographies.TryAdd(key, new RijndaelCryptography(salt, passPhrase, SaveKeySize, SaveKeyIterations));
+            }
+        }
+    }
+
+    // One text for the pair, the salt's length first so no two pairs meet. A text key, not a pair of texts: the
+    // dictionary's code for text keys is compiled ahead of time, and for a pair it would be compiled on first use.
+    private static string PreparedKey(string salt, string passPhrase) =>
+        string.Concat(salt.Length.ToString(CultureInfo.InvariantCulture), ":", salt, passPhrase);
+
+    /// <summary>
+    /// The content of the protected save file at <paramref name="path"/> as a load under <paramref name="prepared"/>
+    /// reads it, with keys made here for the calling worker alone; none when there is no file or no key reads it.
+    /// Nothing is reported, and the file's bytes and decrypted bytes are cleared after use.
+    /// </summary>
+    internal static string? ReadContentAhead(string path, string filename, SaveSettings prepared)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        try
+        {
+            var data = StringHelper.RemoveUtf8Bom(bytes.AsSpan());
+            foreach (var complement in prepared.PassPhraseComplements ?? [])
+            {
+                var cryptography = new RijndaelCryptography(prepared.SaveSaltText, filename + complement, SaveKeySize, SaveKeyIterations);
+                if (ReadDecrypted(cryptography, data, false, out _) is { } info)
+                {
+                    return info.Content;
+                }
+            }
+
+            return null;
+        }
+        finally
+        {
+            bytes.AsSpan().Clear();
+        }
+    }
+
+    /// <summary>Drops the keys derived ahead that no storage took.</summary>
+    internal static void ForgetPreparedCryptographies() => preparedCryptographies.Clear();
 
     public static IReadOnlyList<RijndaelCryptography>? GetCryptographies(string key) =>
         criptographies.TryGetValue(key, out var list) ? list : null;

@@ -467,7 +467,7 @@ public sealed partial class SaveManager : ISystem
     {
         foreach (var type in TypeDetector.Current.GetTypeByParent<SaveData>(true))
         {
-            foreach (var attribute in type.GetCustomAttributes<StorageAttribute>(false))
+            foreach (var attribute in AttributesOf(type))
             {
                 var storage = CreateStorage(attribute.Name, attribute.File, type, true);
                 storage.Timer = CreateTimer(attribute.SaveFrequency, attribute.Frequency);
@@ -477,7 +477,7 @@ public sealed partial class SaveManager : ISystem
 
     private LocalStorage CreateStorage(string name, string file, Type type, bool protect)
     {
-        var storage = (LocalStorage)Activator.CreateInstance(typeof(FileStorage<>).MakeGenericType(type), name, file, protect)!;
+        var storage = FactoryOf(type)(name, file, protect);
         AddStorage(storage);
         return storage;
     }

@@ -20,7 +20,7 @@ public sealed class SaveManagerInitializer(SaveSystemParameters? parameters) : B
     }
 
     /// <summary>The configured complements replace the default ones; the salts stay the settings' own.</summary>
-    private static SaveSettings SettingsFrom(SystemConfiguration? configuration) =>
+    internal static SaveSettings SettingsFrom(SystemConfiguration? configuration) =>
         configuration?.SavePassPhraseComplements is { } complements
             ? SaveSettings.Default with { PassPhraseComplements = complements.ToArray() }
             : SaveSettings.Default;

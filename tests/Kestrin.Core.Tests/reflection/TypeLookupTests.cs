@@ -165,16 +165,8 @@ public sealed class TypeLookupTests : IDisposable
     {
         using var folder = new TempFolder();
         var path = folder.PathOf("ProbeBroken.dll");
-        var missing = new PersistedAssemblyBuilder(new AssemblyName("ProbeMissingBase"), typeof(object).Assembly);
-        var baseType = missing.DefineDynamicModule("ProbeMissingBase").DefineType("Probes.ProbeBase", TypeAttributes.Public | TypeAttributes.Class);
-        baseType.CreateType();
-        var broken = new PersistedAssemblyBuilder(new AssemblyName("ProbeBroken"), typeof(object).Assembly);
-        var module = broken.DefineDynamicModule("ProbeBroken");
-        module.DefineType("Probes.ProbeDerived", TypeAttributes.Public | TypeAttributes.Class, baseType).CreateType();
-        module.DefineType("Probes.ProbeFine", TypeAttributes.Public | TypeAttributes.Class).CreateType();
-        broken.Save(path);
+        SaveModuleWithAnUnloadableType(path, "ProbeBroken", module => module.DefineType("Probes.ProbeFine", TypeAttributes.Public | TypeAttributes.Class).CreateType());
 
-        // Its base module is saved nowhere, so the derived class cannot load.
         var context = new AssemblyLoadContext("ProbeBroken", isCollectible: true);
         try
         {
@@ -328,6 +320,57 @@ public sealed class TypeLookupTests : IDisposable
         Assert.True(withoutAlpha.CanInclude("Game"));
     }
 
+    // Prepared for one kind of answer, asked for one kind: the detector answers as a detector never prepared.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public async Task AnAnswerPreparedOnAWorkerIsTheOneASearchGives(bool preparedExcludingNonConcrete, bool askedExcludingNonConcrete)
+    {
+        var prepared = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], []));
+        await Task.Run(() => prepared.PrepareTypeByParent<IMarker>(preparedExcludingNonConcrete));
+
+        var fresh = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], []));
+        Assert.Equal(fresh.GetTypeByParent<IMarker>(askedExcludingNonConcrete), prepared.GetTypeByParent<IMarker>(askedExcludingNonConcrete));
+        Assert.Equal(askedExcludingNonConcrete ? 1 : 3, prepared.GetTypeByParent<IMarker>(askedExcludingNonConcrete).Count);
+    }
+
+    [Fact]
+    public void APreparationMeetingAModuleWhoseTypesCannotLoadKeepsNothingAndReportsNothing()
+    {
+        using var folder = new TempFolder();
+        var path = folder.PathOf("ProbePreparedBroken.dll");
+        SaveModuleWithAnUnloadableType(path, "ProbePreparedBroken", module =>
+        {
+            // A field of the marker's type makes the module reference the marker's, so a search for markers reads it.
+            var holder = module.DefineType("Probes.ProbeHolder", TypeAttributes.Public | TypeAttributes.Class);
+            holder.DefineField("marker", typeof(IMarker), FieldAttributes.Public);
+            holder.CreateType();
+        });
+        var log = new script.RecordingLog();
+        CoreLog.Init(log);
+
+        var context = new AssemblyLoadContext("ProbePreparedBroken", isCollectible: true);
+        try
+        {
+            context.LoadFromAssemblyPath(path);
+            var detector = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], []));
+
+            detector.PrepareTypeByParent<IMarker>(true);
+            Assert.Empty(log.warnings);
+
+            // The search itself still meets the module and reports it, as a detector never prepared does.
+            Assert.Equal([typeof(ConcreteMarker)], detector.GetTypeByParent<IMarker>(true));
+            Assert.Contains(log.warnings, w => w.StartsWith("ProbePreparedBroken,", StringComparison.Ordinal));
+        }
+        finally
+        {
+            CoreLog.Init(null);
+            context.Unload();
+        }
+    }
+
     [Fact]
     public void SettingTheCurrentDetectorToNullRestoresTheDefault()
     {
@@ -352,5 +395,18 @@ public sealed class TypeLookupTests : IDisposable
     {
         Assert.Equal("KestrinFramework-Core", VelmScriptCompiler.GetModuleShortName(typeof(TypeConversion).Assembly));
         Assert.Equal("Boo.Lang", VelmScriptCompiler.GetModuleShortName(EmittedModules.BooLang));
+    }
+
+    // A module saved at path whose class "Probes.ProbeDerived" cannot load: its base module is saved nowhere.
+    private static void SaveModuleWithAnUnloadableType(string path, string name, Action<ModuleBuilder> defineMore)
+    {
+        var missing = new PersistedAssemblyBuilder(new AssemblyName(name + "MissingBase"), typeof(object).Assembly);
+        var baseType = missing.DefineDynamicModule(name + "MissingBase").DefineType("Probes.ProbeBase", TypeAttributes.Public | TypeAttributes.Class);
+        baseType.CreateType();
+        var broken = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
+        var module = broken.DefineDynamicModule(name);
+        module.DefineType("Probes.ProbeDerived", TypeAttributes.Public | TypeAttributes.Class, baseType).CreateType();
+        defineMore(module);
+        broken.Save(path);
     }
 }

@@ -3,10 +3,12 @@ using Framework;
 
 namespace Kestrin.Core.Tests.script;
 
-/// <summary>A core log that keeps the formatted errors and exceptions it receives.</summary>
+/// <summary>A core log that keeps the warnings, formatted errors and exceptions it receives.</summary>
 public sealed class RecordingLog : ICoreLog
 {
     public List<string> errors { get; } = [];
+
+    public List<string> warnings { get; } = [];
 
     public List<(Exception exception, string intro)> exceptions { get; } = [];
 
@@ -18,9 +20,7 @@ public sealed class RecordingLog : ICoreLog
     {
     }
 
-    public void Warning(string? message)
-    {
-    }
+    public void Warning(string? message) => warnings.Add(message ?? string.Empty);
 
     public void Error(string? message, params object?[]? args) => errors.Add(Format(message, args));
 

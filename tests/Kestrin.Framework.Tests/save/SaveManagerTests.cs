@@ -1,4 +1,5 @@
 using Framework;
+using Framework.Reflection;
 using Framework.SaveManagement;
 using Helm;
 
@@ -13,9 +14,17 @@ public sealed class SaveManagerTests : SaveFixture
 
     private string UserDataPath => Path.Combine(SaveFolderPath, "UserData.dat");
 
-    [Fact]
-    public void AFirstStartCreatesTheFolderAndOneEmptyStoragePerDeclaredClassWritingNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFirstStartCreatesTheFolderAndOneEmptyStoragePerDeclaredClassWritingNothing(bool preparedAhead)
     {
+        if (preparedAhead)
+        {
+            SaveManager.PrepareStart(TypeDetector.Current, SaveSettings.Default);
+            Assert.False(Directory.Exists(SaveFolderPath));
+        }
+
         Start();
 
         Assert.True(Directory.Exists(SaveFolderPath));
@@ -27,7 +36,7 @@ public sealed class SaveManagerTests : SaveFixture
         Assert.Null(Manager.GetStorage("SaveConfig")!.Timer);
         Assert.True(Guid.TryParse(Manager.Id, out _));
         Assert.Equal(Manager.Id, Manager.Id!.ToLowerInvariant());
-        Assert.Empty(Directory.GetFiles(SaveFolderPath));
+        Assert.Empty(Directory.GetFileSystemEntries(SaveFolderPath));
         Assert.Empty(Logs.Errors);
     }
 
@@ -122,9 +131,15 @@ public sealed class SaveManagerTests : SaveFixture
         Assert.True(File.Exists(UserDataPath));
     }
 
-    [Fact]
-    public void TwoRunsOnOneFolderReadWhatTheFirstWrote()
+    // Keys derived ahead under the start's own salt are taken; under another salt they are not, and each run reads
+    // what the other wrote. Before the second run the files are read ahead too: the run still holds one record each.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Kestrin-SaveSalt")]
+    [InlineData("Another-SaveSalt")]
+    public void TwoRunsOnOneFolderReadWhatTheFirstWrote(string? saltPreparedAhead)
     {
+        PrepareAhead(saltPreparedAhead);
         Start();
         Manager.CanSaveLocally = true;
         var profile = new TestProfile { Storage = "UserData", nickname = "Ada" };
@@ -132,6 +147,7 @@ public sealed class SaveManagerTests : SaveFixture
         profile.items.Add(new TestItem { ObjectId = "shirt", level = 4 });
         Manager.OnQuit();
 
+        PrepareAhead(saltPreparedAhead);
         var second = RestartAndGet<TestProfile>("UserData");
 
         Assert.Equal("Ada", second.nickname);
@@ -229,6 +245,14 @@ public sealed class SaveManagerTests : SaveFixture
         Assert.False(File.Exists(UserDataPath));
         Assert.True(File.Exists(Path.Combine(SaveFolderPath, "_backup_0_UserData.dat")));
         Assert.False(SystemUpdater.RemoveSystem(Manager));
+    }
+
+    private static void PrepareAhead(string? salt)
+    {
+        if (salt is not null)
+        {
+            SaveManager.PrepareStart(TypeDetector.Current, SaveSettings.Default with { SaveSalt = System.Text.Encoding.ASCII.GetBytes(salt) });
+        }
     }
 
     private void Start()

@@ -1,0 +1,58 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.Arm;
+using System.Runtime.Intrinsics.X86;
+
+namespace Helm;
+
+/// <summary>
+/// The matrix product and point transform of <see cref="Matrix4x4"/> and <see cref="Vector3"/>, giving the same
+/// bits, in a form the ahead-of-time compiler compiles. The runtime builds both on its estimated multiply-add,
+/// whose result may differ from one processor to the next; the ahead-of-time compiler therefore leaves it out, and
+/// the shipped precompiled code does each such product one float at a time, through calls to code compiled at run
+/// time, until the runtime compiles the caller again. Here each multiply-add is fused exactly where the runtime
+/// fuses it (wherever the processor has fused multiply-add), in the same order.
+/// </summary>
+public static class MatrixMath
+{
+    /// <summary><paramref name="left"/> then <paramref name="right"/>, for row vectors: what <c>left * right</c> gives.</summary>
+    public static Matrix4x4 Multiply(in Matrix4x4 left, in Matrix4x4 right)
+    {
+        var x = Row(in right.M11);
+        var y = Row(in right.M21);
+        var z = Row(in right.M31);
+        var w = Row(in right.M41);
+        var result = default(Matrix4x4);
+        Combine(in left.M11, x, y, z, w).StoreUnsafe(ref result.M11);
+        Combine(in left.M21, x, y, z, w).StoreUnsafe(ref result.M21);
+        Combine(in left.M31, x, y, z, w).StoreUnsafe(ref result.M31);
+        Combine(in left.M41, x, y, z, w).StoreUnsafe(ref result.M41);
+        return result;
+    }
+
+    /// <summary>A point through a matrix for row vectors, translation included: what <c>Vector3.Transform(point, matrix)</c> gives.</summary>
+    public static Vector3 TransformPoint(Vector3 point, in Matrix4x4 matrix)
+    {
+        var sum = Row(in matrix.M11) * point.X;
+        sum = MultiplyAdd(Row(in matrix.M21), Vector128.Create(point.Y), sum);
+        sum = MultiplyAdd(Row(in matrix.M31), Vector128.Create(point.Z), sum);
+        sum += Row(in matrix.M41);
+        return sum.AsVector3();
+    }
+
+    /// <summary>One row of the product: the left row's four numbers weighting the right matrix's rows, first to last.</summary>
+    private static Vector128<float> Combine(in float leftRow, Vector128<float> x, Vector128<float> y, Vector128<float> z, Vector128<float> w)
+    {
+        var sum = x * leftRow;
+        sum = MultiplyAdd(y, Vector128.Create(Unsafe.Add(ref Unsafe.AsRef(in leftRow), 1)), sum);
+        sum = MultiplyAdd(z, Vector128.Create(Unsafe.Add(ref Unsafe.AsRef(in leftRow), 2)), sum);
+        return MultiplyAdd(w, Vector128.Create(Unsafe.Add(ref Unsafe.AsRef(in leftRow), 3)), sum);
+    }
+
+    /// <summary>The four numbers of a matrix row, from its first.</summary>
+    private static Vector128<float> Row(in float first) => Vector128.LoadUnsafe(ref Unsafe.AsRef(in first));
+
+    /// <summary>a * b + c, rounded once where the processor fuses the two, as the runtime's estimate does there.</summary>
+    private static Vector128<float> MultiplyAdd(Vector128<float> a, Vector128<float> b, Vector128<float> c) =>
+        Fma.IsSupported || AdvSimd.IsSupported ? Vector128.FusedMultiplyAdd(a, b, c) : (a * b) + c;
+}
