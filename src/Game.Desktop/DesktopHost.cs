@@ -124,7 +124,7 @@ public sealed class DesktopHost
     /// <summary>
     /// Opening the window is the longest wait of a start and needs the main thread alone (the window library's own
     /// work, under a software renderer most of all): the engine's world, the workers' first files and the player are
-    /// made on another thread meanwhile. What fails there is thrown here, once the window is made.
+    /// made and the sound card opened on another thread meanwhile. What fails there is thrown here, once the window is made.
     /// </summary>
     private HelmPlayer PrepareWhileTheWindowOpens()
     {
@@ -151,7 +151,7 @@ public sealed class DesktopHost
         return player!;
     }
 
-    /// <summary>The engine's world and player, with the first files and the JSON library's first use started on workers.</summary>
+    /// <summary>The engine's world and player (with the sound card open in the window), the first files and the JSON library's first use started on workers.</summary>
     private HelmPlayer Prepare()
     {
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
@@ -169,9 +169,18 @@ public sealed class DesktopHost
         Application.targetFrameRate = FrameRate;
         // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core;
         // nothing looks at its frames, so the work done only for their picture is left out.
-        IHelmBackend backend = options.Headless
-            ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false)
-            : new RaylibBackend(FrameRate, rememberWindow: true);
+        IHelmBackend backend;
+        if (options.Headless)
+        {
+            backend = new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false);
+        }
+        else
+        {
+            var desktop = new RaylibBackend(FrameRate, rememberWindow: true);
+            desktop.OpenAudio();
+            backend = desktop;
+        }
+
         return new HelmPlayer(backend, new SystemClock());
     }
 

@@ -18,9 +18,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public bool IsAudible => open;
 
-    /// <summary>Opens the sound card; without one, logs a notice and stays silent.</summary>
+    /// <summary>Opens the sound card; without one, logs a notice and stays silent. Once opened (or found missing), again does nothing.</summary>
     public void Open()
     {
+        if (open || silent is not null)
+        {
+            return;
+        }
+
         // The library's own warning would print to standard output; the notice below says it once, in the log.
         SetTraceLogLevel(TraceLogLevel.Error);
         AlsaMessages.Quiet(InitAudioDevice);

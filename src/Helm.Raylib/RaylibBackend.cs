@@ -146,6 +146,12 @@ public sealed class RaylibBackend : IHelmBackend
         InitWindow(asked.Width, asked.Height, title);
     }
 
+    /// <summary>
+    /// Opens the sound card ahead of <see cref="Open"/>, which opens it when nothing has. It needs no window, so a host
+    /// can open it on another thread while the main thread makes the window.
+    /// </summary>
+    public void OpenAudio() => audio.Open();
+
     /// <summary>Keeps the windowed size for the next start (not the full-screen one), when it is within [minimum, monitor].</summary>
     private void RememberSize(int width, int height)
     {

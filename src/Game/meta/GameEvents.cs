@@ -1,3 +1,4 @@
+using Framework;
 using Framework.Helpers;
 using Game.Data;
 
@@ -31,33 +32,43 @@ public readonly record struct MatchReport(
 /// </summary>
 public static class GameEvents
 {
+    private static readonly Dictionary<string, object?> MatchEndProperties;
+
+    // Made with the first event of the run (the match's start), not at the first use of the table: at a match's end.
+    static GameEvents() => MatchEndProperties = new(19);
+
     /// <summary>A match starts: the stadium's cup and the matches played, as text.</summary>
     public static void StartMatch(string? coupe, int matchLaunched) =>
         Send("StartMatch", new() { ["Coupe"] = coupe, ["Match launched"] = Text(matchLaunched) });
 
-    /// <summary>A match ends: its 19 figures in the report's fixed order.</summary>
-    public static void MatchEnd(in MatchReport report) => Send("MatchEnd", new(19)
+    /// <summary>
+    /// A match ends: its 19 figures in the report's fixed order. The table is made once and filled again for every
+    /// match (the tracking keeps copies, never the table), its counts in kept boxes.
+    /// </summary>
+    public static void MatchEnd(in MatchReport report)
     {
-        ["Coupe"] = report.Coupe,
-        ["Victory"] = report.Victory,
-        ["Cup points"] = report.CupPoints,
-        ["Local goals"] = Text(report.LocalGoals),
-        ["Visit goals"] = Text(report.VisitGoals),
-        ["Match launched"] = Text(report.MatchLaunched),
-        ["Player tackles tried"] = report.PlayerTacklesTried,
-        ["Player tackles succeeded"] = report.PlayerTacklesSucceeded,
-        ["Player passes tried"] = report.PlayerPassesTried,
-        ["Player passes succeeded"] = report.PlayerPassesSucceeded,
-        ["Player shots"] = report.PlayerShots,
-        ["Player shots on target"] = report.PlayerShotsOnTarget,
-        ["Player possession"] = report.PlayerPossession,
-        ["Opponent shots"] = report.OpponentShots,
-        ["Player special power used defense"] = report.PlayerSpecialPowerUsedDefense,
-        ["Player special power used attack"] = report.PlayerSpecialPowerUsedAttack,
-        ["Golden goal"] = report.GoldenGoal,
-        ["Change of lead"] = report.ChangeOfLead,
-        ["Change of possession"] = report.ChangeOfPossession,
-    });
+        var properties = MatchEndProperties;
+        properties["Coupe"] = report.Coupe;
+        properties["Victory"] = report.Victory;
+        properties["Cup points"] = BoxedInts.Of(report.CupPoints);
+        properties["Local goals"] = Text(report.LocalGoals);
+        properties["Visit goals"] = Text(report.VisitGoals);
+        properties["Match launched"] = Text(report.MatchLaunched);
+        properties["Player tackles tried"] = BoxedInts.Of(report.PlayerTacklesTried);
+        properties["Player tackles succeeded"] = BoxedInts.Of(report.PlayerTacklesSucceeded);
+        properties["Player passes tried"] = BoxedInts.Of(report.PlayerPassesTried);
+        properties["Player passes succeeded"] = BoxedInts.Of(report.PlayerPassesSucceeded);
+        properties["Player shots"] = BoxedInts.Of(report.PlayerShots);
+        properties["Player shots on target"] = BoxedInts.Of(report.PlayerShotsOnTarget);
+        properties["Player possession"] = BoxedInts.Of(report.PlayerPossession);
+        properties["Opponent shots"] = BoxedInts.Of(report.OpponentShots);
+        properties["Player special power used defense"] = BoxedInts.Of(report.PlayerSpecialPowerUsedDefense);
+        properties["Player special power used attack"] = BoxedInts.Of(report.PlayerSpecialPowerUsedAttack);
+        properties["Golden goal"] = report.GoldenGoal;
+        properties["Change of lead"] = BoxedInts.Of(report.ChangeOfLead);
+        properties["Change of possession"] = BoxedInts.Of(report.ChangeOfPossession);
+        Send("MatchEnd", properties);
+    }
 
     /// <summary>One of the first match's timing reports.</summary>
     public static void FirstMatchTick(int tick, float matchTime, int shootNumber, float fps) =>

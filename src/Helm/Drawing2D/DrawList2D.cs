@@ -104,6 +104,7 @@ public sealed class DrawList2D
     private int open = -1;
     private int keptLength;
     private int keptUsed;
+    private int lastKeptUsed;
     private int keptGeneration = NextGeneration();
 
     public IReadOnlyList<DrawCommand2D> commands => commandList;
@@ -147,8 +148,10 @@ public sealed class DrawList2D
         {
             keptLength = 0;
             keptGeneration = NextGeneration();
+            keptUsed = 0;
         }
 
+        lastKeptUsed = keptUsed;
         keptUsed = 0;
         CollectionsMarshal.SetCount(vertexList, keptLength);
         commandList.Clear();
@@ -283,6 +286,12 @@ public sealed class DrawList2D
 
     /// <summary>Counts a range drawn again as it was placed, for the measure of how much of the kept part is still drawn.</summary>
     internal void KeepPlaced(in KeptQuads kept) => keptUsed += kept.capacity;
+
+    /// <summary>Counts every range the last frame drew as drawn again (a frame that visits only the ranges that changed).</summary>
+    internal void KeepAllPlaced() => keptUsed = lastKeptUsed;
+
+    /// <summary>Takes back a range counted as drawn: it is placed again, or no longer drawn.</summary>
+    internal void ForgetPlaced(in KeptQuads kept) => keptUsed -= kept.capacity;
 
     /// <summary>
     /// Adds quads given in an element's own space (y up) to the open command: each corner is placed by

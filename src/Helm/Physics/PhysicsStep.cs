@@ -191,8 +191,8 @@ internal static class PhysicsStep
     {
         hit = default;
         var normal = plane.normal;
-        var startHeight = plane.GetDistanceToPoint(from) - radius;
-        var endHeight = plane.GetDistanceToPoint(to) - radius;
+        var startHeight = plane.Height(from, normal) - radius;
+        var endHeight = plane.Height(to, normal) - radius;
         if (endHeight >= 0f || endHeight >= startHeight)
         {
             return false;

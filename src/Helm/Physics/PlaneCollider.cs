@@ -15,19 +15,24 @@ public sealed class PlaneCollider : Collider
     internal override float CoreRadius => 0f;
 
     /// <summary>The signed height of a point above the surface.</summary>
-    public float GetDistanceToPoint(Vector3 point) => Vector3.Dot(point - transform.position, normal);
+    public float GetDistanceToPoint(Vector3 point) => Height(point, normal);
+
+    /// <summary>The signed height of a point above the surface, with the <see cref="normal"/> the caller has already taken.</summary>
+    internal float Height(Vector3 point, Vector3 surfaceNormal) => Vector3.Dot(point - transform.position, surfaceNormal);
 
     internal override Vector3 ClosestCorePoint(Vector3 point)
     {
-        var height = GetDistanceToPoint(point);
-        return height > 0f ? point - (normal * height) : point;
+        var surfaceNormal = normal;
+        var height = Height(point, surfaceNormal);
+        return height > 0f ? point - (surfaceNormal * height) : point;
     }
 
     internal override bool Raycast(Ray ray, out float distance)
     {
         distance = 0f;
-        var height = GetDistanceToPoint(ray.origin);
-        var approach = Vector3.Dot(ray.direction, normal);
+        var surfaceNormal = normal;
+        var height = Height(ray.origin, surfaceNormal);
+        var approach = Vector3.Dot(ray.direction, surfaceNormal);
         if (height < 0f || approach >= 0f)
         {
             return false;

@@ -10,6 +10,7 @@ public sealed class Material : HelmAsset
     private Shader shaderValue;
     private int queue = -1;
     private Dictionary<string, Vector4>? vectors;
+    private Texture? mainTextureValue;
 
     public Material(Shader shader)
     {
@@ -40,12 +41,21 @@ public sealed class Material : HelmAsset
         {
             ArgumentNullException.ThrowIfNull(value);
             shaderValue = value;
+            WidgetSystem.MarkDrawSourcesChanged();
         }
     }
 
     public Color color { get; set; } = Color.white;
 
-    public Texture? mainTexture { get; set; }
+    public Texture? mainTexture
+    {
+        get => mainTextureValue;
+        set
+        {
+            mainTextureValue = value;
+            WidgetSystem.MarkDrawSourcesChanged();
+        }
+    }
 
     /// <summary>The material's own queue once set; -1 (or any negative value) goes back to the shader's.</summary>
     public int renderQueue

@@ -54,6 +54,7 @@ public sealed class Label : Widget
     private bool layoutDirty = true;
     private bool resizing;
     private float pixels = 1f;
+    private Material? materialValue;
 
     // The stamp of the label's hierarchy when the layout pass last found its scale on screen to be `pixels`: while
     // the stamp stays, nothing above the label moved, and the pass takes the scale without reading the pose.
@@ -82,6 +83,7 @@ public sealed class Label : Widget
             {
                 fontValue = value;
                 layoutDirty = true;
+                ReportChange();
             }
         }
     }
@@ -222,7 +224,15 @@ public sealed class Label : Widget
     internal override Texture? drawTexture => Fonts.atlas.texture;
 
     /// <summary>The material the text draws with: its shader's effect (grey scale, additive) applies to the glyphs.</summary>
-    public Material? material { get; set; }
+    public Material? material
+    {
+        get => materialValue;
+        set
+        {
+            materialValue = value;
+            ReportChange();
+        }
+    }
 
     internal override Shader? drawShader => material?.shader;
 
@@ -445,6 +455,7 @@ public sealed class Label : Widget
         {
             field = value;
             layoutDirty = true;
+            ReportChange();
         }
     }
 

@@ -43,7 +43,18 @@ public sealed class SpriteData
 /// <summary>A texture holding many sprites, found by name; <see cref="pixelSize"/> is the units one texture pixel takes.</summary>
 public sealed class SpriteAtlas
 {
-    public Texture2D? texture { get; set; }
+    private Texture2D? textureValue;
+
+    /// <summary>The atlas's texture; widgets drawing its sprites take it anew at the next drawing.</summary>
+    public Texture2D? texture
+    {
+        get => textureValue;
+        set
+        {
+            textureValue = value;
+            WidgetSystem.MarkDrawSourcesChanged();
+        }
+    }
 
     public List<SpriteData> spriteList { get; } = new();
 
@@ -74,6 +85,7 @@ public sealed class SpriteAtlas
         var sprite = new SpriteData { name = spriteName };
         sprite.SetRect(left, top, spriteWidth, spriteHeight);
         spriteList.Add(sprite);
+        WidgetSystem.MarkDrawSourcesChanged();
         return sprite;
     }
 }

@@ -5,6 +5,8 @@ public sealed class TextureWidget : Widget
 {
     private Texture? texture;
     private Rect uv = new(0f, 0f, 1f, 1f);
+    private Shader? shaderValue;
+    private Material? materialValue;
 
     public Texture? mainTexture
     {
@@ -30,10 +32,26 @@ public sealed class TextureWidget : Widget
     }
 
     /// <summary>The shader drawn with when the widget has no material; null for the plain one.</summary>
-    public Shader? shader { get; set; }
+    public Shader? shader
+    {
+        get => shaderValue;
+        set
+        {
+            shaderValue = value;
+            ReportChange();
+        }
+    }
 
     /// <summary>The material drawn with: its shader wins over <see cref="shader"/>.</summary>
-    public Material? material { get; set; }
+    public Material? material
+    {
+        get => materialValue;
+        set
+        {
+            materialValue = value;
+            ReportChange();
+        }
+    }
 
     internal override Shader? drawShader => material?.shader ?? shader;
 

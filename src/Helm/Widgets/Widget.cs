@@ -18,6 +18,7 @@ public abstract class Widget : Behaviour, IListed
     private int heightValue = 100;
     private int depthValue;
     private Pivot pivotValue = Pivot.Center;
+    private bool geometryDirtyValue = true;
 
     // The object's transform, read here once: drawing reads it for every widget each frame, and one step less to reach it counts there.
     private readonly Transform ownTransform;
@@ -32,7 +33,22 @@ public abstract class Widget : Behaviour, IListed
 
     int IListed.listIndex { get; set; } = -1;
 
-    internal bool geometryDirty { get; set; } = true;
+    /// <summary>Whether the quads are to be made again; setting it reports the change to the kit.</summary>
+    internal bool geometryDirty
+    {
+        get => geometryDirtyValue;
+        set
+        {
+            geometryDirtyValue = value;
+            if (value)
+            {
+                ReportChange();
+            }
+        }
+    }
+
+    /// <summary>Whether the widget is on the kit's list of widgets changed since the last drawing.</summary>
+    internal bool changeListed { get; set; }
 
     // Made when the quads are first made: a widget destroyed before it is drawn never needs it.
     internal WidgetGeometry geometry => geometryValue ??= new WidgetGeometry();
@@ -169,8 +185,8 @@ public abstract class Widget : Behaviour, IListed
     /// <summary>The place in the draw order's last sort.</summary>
     internal int drawIndex { get; set; }
 
-    /// <summary>The drawing that gave this widget a command (0: none since it was enabled), and its place in that drawing's order.</summary>
-    internal int drawStamp { get; set; }
+    /// <summary>The draw order's sort in which a drawing last gave this widget a command (0: none since it was enabled), and its place in that order.</summary>
+    internal int drawnOrder { get; set; }
 
     internal int drawnIndex { get; set; }
 
@@ -287,6 +303,20 @@ public abstract class Widget : Behaviour, IListed
         transform.localPosition = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), p.Z);
     }
 
+    /// <summary>
+    /// Puts the widget on the kit's list of changed widgets (once until the next drawing): while nothing else changed
+    /// (no pose, panel, order, screen or shared texture and shader), the layout pass and the drawing visit the listed
+    /// widgets alone and draw every other one as the last drawing did. Every change to what the widget draws, or to
+    /// how it lays out, reports itself here. A widget not enabled is not listed: enabling it sorts the order again.
+    /// </summary>
+    internal void ReportChange()
+    {
+        if (!changeListed && isActiveAndEnabled)
+        {
+            WidgetSystem.MarkChanged(this);
+        }
+    }
+
     /// <summary>Fills the geometry with the widget's quads in its own space.</summary>
     protected abstract void OnFill(WidgetGeometry target);
 
@@ -322,7 +352,7 @@ public abstract class Widget : Behaviour, IListed
 
     internal override void EngineDisable()
     {
-        drawStamp = 0;
+        drawnOrder = 0;
         WidgetSystem.Remove(this);
     }
 

@@ -22,19 +22,37 @@ internal static class WidgetSystem
     private static readonly TextLayout guiLayout = new() { markup = false };
     private static bool orderDirty;
 
-    // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the widgets placed carry it).
+    // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the slots written carry it).
     private static int orderStamp;
     private static int drawStamp;
     private static (SortKey, Widget)[] sortKeys = [];
 
     // The commands of the widgets at each place of the draw order, filled in memory order and read in draw order;
-    // and the draw call each place was drawn in, as of the drawing that ended last (stamped finishedStamp).
+    // and the draw call each place was drawn in as of the drawing that ended last (-1: no command).
     private static WidgetCommand[] commandSlots = [];
     private static int[] drawCalls = [];
-    private static int finishedStamp;
 
     // What the last drawing was made with: a drawing made with the same draws an unchanged widget as that one did.
     private static DrawnFrame lastFrame;
+
+    // The slots stamped at or after this drawing hold the commands of the last drawing: the drawing that walked every
+    // widget last. The drawings after it that visited only the changed widgets wrote or emptied the slots of those.
+    private static int validFrom;
+
+    // The order the last finished drawing was made in: a widget given a command in it has its draw call in the table.
+    private static int finishedOrder;
+
+    // The widgets changed since the last drawing, each listed once (Widget.ReportChange).
+    private static readonly List<Widget> changed = new();
+
+    // Raised when a material or atlas that widgets draw from changes its texture or shader; and its value at the last drawing.
+    private static int drawSourcesVersion;
+    private static int drawnSourcesVersion;
+
+    // What the last layout pass found: the atlas's generation and each panel's hierarchy stamp (in panel order).
+    private static bool laidOut;
+    private static int laidOutGeneration;
+    private static long[] laidOutStamps = [];
 
     // Whether a panel, a widget or a parent changed since the panels were last found.
     private static bool panelsStale;
@@ -45,6 +63,16 @@ internal static class WidgetSystem
     public static int NextPanelSequence() => ++nextPanelSequence;
 
     public static void MarkOrderChanged() => orderDirty = true;
+
+    /// <summary>Lists a widget that changed what it draws or how it lays out (see <see cref="Widget.ReportChange"/>).</summary>
+    public static void MarkChanged(Widget widget)
+    {
+        widget.changeListed = true;
+        changed.Add(widget);
+    }
+
+    /// <summary>A material's or an atlas's texture or shader changed: the next drawing reads every widget's again.</summary>
+    public static void MarkDrawSourcesChanged() => drawSourcesVersion++;
 
     /// <summary>An object's parent changed: which panel each widget is drawn in is found again at the next layout.</summary>
     public static void MarkHierarchyChanged() => panelsStale = true;
@@ -84,6 +112,10 @@ internal static class WidgetSystem
 
     public static void Remove(Stretch stretch) => stretches.Remove(stretch);
 
+    /// <summary>
+    /// Lays the widgets out. When no panel, order, pose or glyph atlas changed since the last layout, only the widgets
+    /// listed as changed are visited; any other widget would find its layout as it left it.
+    /// </summary>
     public static void Layout()
     {
         var panels = panelList.Items;
@@ -92,6 +124,7 @@ internal static class WidgetSystem
             roots[i].UpdateScale();
         }
 
+        var everyWidget = panelsStale || orderDirty;
         if (panelsStale)
         {
             panelsStale = false;
@@ -114,17 +147,59 @@ internal static class WidgetSystem
             WidgetAnchors.Apply(anchored[i]);
         }
 
+        everyWidget |= !LaidOutAsLast(panels) || orderDirty;
+        if (everyWidget)
+        {
+            LayOutEvery();
+        }
+        else
+        {
+            for (var i = 0; i < changed.Count; i++)
+            {
+                if (changed[i].orderStamp == orderStamp)
+                {
+                    changed[i].UpdateLayout();
+                }
+            }
+        }
+
+        if (Fonts.atlas.generation != laidOutGeneration)
+        {
+            // The atlas grew or was emptied by a text laid out in this pass: texts laid out before take their glyphs again.
+            laidOutGeneration = Fonts.atlas.generation;
+            LayOutEvery();
+        }
+    }
+
+    private static void LayOutEvery()
+    {
         var live = widgets.Live;
         for (var i = 0; i < live.Count; i++)
         {
-            var widget = live[i];
-            if (widget is null)
-            {
-                continue;
-            }
-
-            widget.UpdateLayout();
+            live[i]?.UpdateLayout();
         }
+    }
+
+    /// <summary>Whether the glyph atlas and every panel's hierarchy stamp are as the last layout found them; takes them for the next.</summary>
+    private static bool LaidOutAsLast(List<WidgetPanel> panels)
+    {
+        var generation = Fonts.atlas.generation;
+        var same = laidOut && generation == laidOutGeneration && laidOutStamps.Length == panels.Count;
+        if (laidOutStamps.Length != panels.Count)
+        {
+            laidOutStamps = new long[panels.Count];
+        }
+
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var stamp = panels[i].transform.hierarchyPoseStamp;
+            same &= laidOutStamps[i] == stamp;
+            laidOutStamps[i] = stamp;
+        }
+
+        laidOut = true;
+        laidOutGeneration = generation;
+        return same;
     }
 
     /// <summary>Takes every panel's clip rectangle from where it is now, parents first (the pointer is tested against these).</summary>
@@ -161,7 +236,7 @@ internal static class WidgetSystem
         for (var i = 0; i < slots.Length; i++)
         {
             ref readonly var slot = ref slots[i];
-            if (slot.stamp != drawStamp)
+            if (slot.stamp < validFrom)
             {
                 continue;
             }
@@ -195,6 +270,7 @@ internal static class WidgetSystem
         list.Finish();
         var batches = list.batches;
         var commands = list.commandSpan;
+        drawCalls.AsSpan(0, drawOrder.Count).Fill(-1);
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
@@ -208,7 +284,7 @@ internal static class WidgetSystem
             }
         }
 
-        finishedStamp = drawStamp;
+        finishedOrder = orderStamp;
 
         // The next layout sorts the orders again: widgets that left since this sort are held no longer than this frame.
         if (orderDirty)
@@ -228,7 +304,7 @@ internal static class WidgetSystem
 
     /// <summary>The batch the widget was drawn in by the last drawing; -1 when that drawing gave it no command.</summary>
     public static int DrawCallOf(Widget widget) =>
-        widget.drawStamp == finishedStamp && finishedStamp != 0 ? drawCalls[widget.drawnIndex] : -1;
+        widget.drawnOrder == finishedOrder && finishedOrder != 0 ? drawCalls[widget.drawnIndex] : -1;
 
     public static void Reset()
     {
@@ -241,8 +317,11 @@ internal static class WidgetSystem
         orderDirty = false;
         panelsStale = false;
         nextPanelSequence = 0;
-        finishedStamp = 0;
+        finishedOrder = 0;
         lastFrame = default;
+        ForgetChanged();
+        laidOut = false;
+        laidOutStamps = [];
         commandSlots = [];
         drawCalls = [];
         Widget.ResetSequence();
@@ -377,83 +456,133 @@ internal static class WidgetSystem
     /// the pass reads them in one sweep rather than in draw order, which jumps): each widget about to be drawn makes
     /// its quads if they changed, places them in the draw list's kept vertices unless they are there already as they
     /// would be placed now, and writes its command at its place in the draw order, for the second pass, which adds the
-    /// commands in that order. A widget drawn last time whose quads did not change, in a panel whose hierarchy did not
-    /// move and whose clip and alpha stayed, in a drawing made as the last one was, keeps its quads and its outcome
-    /// without its pose being read: the pass then reads the widget alone. A widget outside its panel's clip gets no command; one whose quads lie wholly off the
-    /// screen gets one without quads, in its place in the order and so in the batch it would share: which widgets have
-    /// a draw call, and which one, stays as if every quad were drawn.
+    /// commands in that order. A drawing made as the last one was, with every panel found as it was and no material or
+    /// atlas changed, visits only the widgets listed as changed: every other command, and its quads, stays in its slot
+    /// as the last drawing left it. Otherwise every widget is visited; one drawn last time whose quads did not change, in
+    /// a panel whose hierarchy did not move and whose clip and alpha stayed, keeps its quads and its outcome without its
+    /// pose being read.
     /// </summary>
     private static void PlaceQuads(DrawList2D list, float screenWidth, float screenHeight)
     {
-        var lastStamp = drawStamp;
+        var lastValid = validFrom;
         drawStamp++;
         var frame = new DrawnFrame(list, orderStamp, list.keptPart, list.placesVertices, screenWidth, screenHeight);
         var sameFrame = frame == lastFrame && !orderDirty && !panelsStale;
         lastFrame = frame;
+        var asLast = sameFrame && drawSourcesVersion == drawnSourcesVersion;
+        drawnSourcesVersion = drawSourcesVersion;
         var panels = panelList.Items;
         for (var i = 0; i < panels.Count; i++)
         {
             ReadPanel(panels[i], sameFrame);
+            asLast &= panels[i].drawn.unchanged;
         }
 
-        var slots = commandSlots;
+        if (asLast)
+        {
+            list.KeepAllPlaced();
+            for (var i = 0; i < changed.Count; i++)
+            {
+                var widget = changed[i];
+                if (widget.orderStamp != orderStamp)
+                {
+                    continue;
+                }
+
+                ref readonly var slot = ref commandSlots[widget.drawIndex];
+                if (slot.stamp >= lastValid && slot.vertexCount > 0)
+                {
+                    list.ForgetPlaced(widget.keptQuads);
+                }
+
+                PlaceWidget(list, widget, lastValid, screenWidth, screenHeight);
+            }
+
+            ForgetChanged();
+            return;
+        }
+
+        validFrom = drawStamp;
+        ForgetChanged();
         var live = widgets.Live;
         for (var i = 0; i < live.Count; i++)
         {
             var widget = live[i];
-            if (widget is null || widget.orderStamp != orderStamp)
+            if (widget is not null && widget.orderStamp == orderStamp)
             {
-                continue;
+                PlaceWidget(list, widget, lastValid, screenWidth, screenHeight);
             }
-
-            var panel = widget.panel;
-            if (panel is null || !widget.isVisible)
-            {
-                continue;
-            }
-
-            widget.Rebuild();
-            if (widget.quadVertexCount == 0)
-            {
-                continue;
-            }
-
-            ref var slot = ref slots[widget.drawIndex];
-            if (widget.drawStamp == lastStamp && widget.drawnGeometryVersion == widget.geometryVersion && panel.drawn.unchanged && panel.drawn.drawing == drawStamp)
-            {
-                // Drawn last time, and nothing it is drawn from changed since: its quads and its place are as they were.
-                widget.drawStamp = drawStamp;
-                WriteCommand(ref slot, widget, panel);
-                if (slot.vertexCount > 0)
-                {
-                    list.KeepPlaced(widget.keptQuads);
-                }
-
-                continue;
-            }
-
-            var transform = widget.drawTransform;
-            var matrix = transform.localToWorldMatrix;
-            if (panel.hasClip && !Overlaps(widget.localRect, matrix, panel.worldClip))
-            {
-                continue;
-            }
-
-            widget.drawStamp = drawStamp;
-            widget.drawnIndex = widget.drawIndex;
-            widget.drawnGeometryVersion = widget.geometryVersion;
-            WriteCommand(ref slot, widget, panel);
-            if (!TouchesScreen(widget.quadBounds, matrix, screenWidth, screenHeight))
-            {
-                slot.firstVertex = 0;
-                slot.vertexCount = 0;
-                continue;
-            }
-
-            var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
-            slot.vertexCount = list.PlaceKept(ref widget.keptQuads, widget.geometry, widget.geometryVersion, matrix, transform.poseVersion, screenHeight, new Color(1f, 1f, 1f, alpha));
-            slot.firstVertex = widget.keptQuads.start;
         }
+    }
+
+    /// <summary>
+    /// Draws one widget of the current order: writes its command to its slot (stamped with this drawing) and places
+    /// its quads, or empties its slot when it is not drawn. A widget outside its panel's clip gets no command; one whose
+    /// quads lie wholly off the screen gets one without quads, in its place in the order and so in the batch it would
+    /// share: which widgets have a draw call, and which one, stays as if every quad were drawn.
+    /// </summary>
+    private static void PlaceWidget(DrawList2D list, Widget widget, int lastValid, float screenWidth, float screenHeight)
+    {
+        ref var slot = ref commandSlots[widget.drawIndex];
+        var panel = widget.panel;
+        if (panel is null || !widget.isVisible)
+        {
+            slot.stamp = 0;
+            return;
+        }
+
+        widget.Rebuild();
+        if (widget.quadVertexCount == 0)
+        {
+            slot.stamp = 0;
+            return;
+        }
+
+        if (slot.stamp >= lastValid && widget.drawnGeometryVersion == widget.geometryVersion && panel.drawn.unchanged && panel.drawn.drawing == drawStamp)
+        {
+            // Drawn last time, and nothing it is drawn from changed since: its quads and its place are as they were.
+            WriteCommand(ref slot, widget, panel);
+            if (slot.vertexCount > 0)
+            {
+                list.KeepPlaced(widget.keptQuads);
+            }
+
+            return;
+        }
+
+        var transform = widget.drawTransform;
+        var matrix = transform.localToWorldMatrix;
+        if (panel.hasClip && !Overlaps(widget.localRect, matrix, panel.worldClip))
+        {
+            slot.stamp = 0;
+            return;
+        }
+
+        widget.drawnOrder = orderStamp;
+        widget.drawnIndex = widget.drawIndex;
+        widget.drawnGeometryVersion = widget.geometryVersion;
+        WriteCommand(ref slot, widget, panel);
+        if (!TouchesScreen(widget.quadBounds, matrix, screenWidth, screenHeight))
+        {
+            slot.firstVertex = 0;
+            slot.vertexCount = 0;
+            return;
+        }
+
+        var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
+        slot.vertexCount = list.PlaceKept(ref widget.keptQuads, widget.geometry, widget.geometryVersion, matrix, transform.poseVersion, screenHeight, new Color(1f, 1f, 1f, alpha));
+        slot.firstVertex = widget.keptQuads.start;
+    }
+
+    /// <summary>Empties the list of changed widgets.</summary>
+    private static void ForgetChanged()
+    {
+        for (var i = 0; i < changed.Count; i++)
+        {
+            changed[i].changeListed = false;
+        }
+
+        changed.Clear();
     }
 
     /// <summary>Takes what drawing reads of a panel, and whether it is as the last drawing found it.</summary>

@@ -1,9 +1,14 @@
 namespace Framework.SaveManagement;
 
-/// <summary>An <see cref="IQueue{T}"/> over the standard queue; dequeuing an empty one is an invalid operation.</summary>
+/// <summary>
+/// An <see cref="IQueue{T}"/> over the standard queue; dequeuing an empty one is an invalid operation. It starts
+/// with room for <see cref="StartCapacity"/> items, so the first changes queued after a save grow nothing.
+/// </summary>
 public sealed class BasicQueue<T> : IQueue<T>
 {
-    private readonly Queue<T> _queue = new();
+    public const int StartCapacity = 16;
+
+    private readonly Queue<T> _queue = new(StartCapacity);
 
     public int Count => _queue.Count;
 

@@ -34,6 +34,9 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
     public bool HasProperty(string key) => _properties.ContainsKey(key);
 
+    /// <summary>Room for <paramref name="count"/> values, so adding keys up to that many grows nothing.</summary>
+    public void Reserve(int count) => _properties.Reserve(count);
+
     public object? GetProperty(string key) => _properties.TryGetValue(key, out var value) ? value : null;
 
     /// <summary>Null stays null (the default of a value type); any other value must be exactly a T, else an invalid cast.</summary>

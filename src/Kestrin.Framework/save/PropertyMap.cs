@@ -76,6 +76,27 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>
+    /// Room for <paramref name="capacity"/> values, and in their index when that many need one (made now, then), so
+    /// adding keys up to that many grows nothing.
+    /// </summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity > _entries.Length)
+        {
+            Array.Resize(ref _entries, capacity);
+        }
+
+        if (_index is not null)
+        {
+            _index.EnsureCapacity(capacity);
+        }
+        else if (capacity > IndexedFrom)
+        {
+            BuildIndex(capacity);
+        }
+    }
+
     private int IndexOf(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -102,21 +123,28 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
             Array.Resize(ref _entries, Math.Max(4, _count * 2));
         }
 
-        _entries[_count] = new Entry(key);
+        var position = _count++;
+        _entries[position] = new Entry(key);
         if (_index is not null)
         {
-            _index[key] = _count;
+            _index[key] = position;
         }
-        else if (_count == IndexedFrom)
+        else if (_count > IndexedFrom)
         {
-            _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
-            for (var i = 0; i <= _count; i++)
-            {
-                _index[_entries[i].Key] = i;
-            }
+            BuildIndex(IndexedFrom * 2);
         }
 
-        return _count++;
+        return position;
+    }
+
+    /// <summary>The index of every key held, with room for <paramref name="capacity"/>.</summary>
+    private void BuildIndex(int capacity)
+    {
+        _index = new Dictionary<string, int>(capacity, StringComparer.Ordinal);
+        for (var i = 0; i < _count; i++)
+        {
+            _index[_entries[i].Key] = i;
+        }
     }
 
     private struct Entry(string key)

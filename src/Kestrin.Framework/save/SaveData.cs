@@ -84,13 +84,20 @@ public abstract class SaveData : IProxyData
 
     public T? GetProperty<T>(string key) => GetPropertyImpl(key) is { } value ? (T)value : default;
 
-    public void SetProperty<T>(string key, T value) => SetPropertyImpl(key, value);
+    /// <summary>Sets a value; a small integer is stored in its kept box (<see cref="BoxedInts"/>), so writing it costs nothing.</summary>
+    public void SetProperty<T>(string key, T value) => SetPropertyImpl(key, value is int number ? BoxedInts.Of(number) : value);
 
     public object? GetProperty(string key) => GetPropertyImpl(key);
 
     public void SetProperty(string key, object? value) => SetPropertyImpl(key, value);
 
     public bool HasProperty(string key) => Store is ObjectPropertiesStore store && store.HasProperty(key);
+
+    /// <summary>
+    /// Room for <paramref name="count"/> values in the object's own store, so a value set for the first time late in
+    /// a run (a figure first reached at a match's end) grows nothing. Order and content are unchanged.
+    /// </summary>
+    protected void ReserveProperties(int count) => (_store as ObjectPropertiesStore)?.Reserve(count);
 
     /// <summary>Marks the object initialised, initialises the saved objects it holds (map values, not keys), then <see cref="OnInitialized"/>.</summary>
     public virtual void Initialize()

@@ -16,12 +16,11 @@ public sealed class MatchAllocationTests
     private const int MaxFrames = 60 * 200;
 
     /// <summary>
-    /// What the final whistle's frame may allocate; lower it when the frame gets cheaper. It keeps the match's end
-    /// report (its property table with its figures, 1.1 KB, and the recorder's copies of it and of the user's
-    /// properties, 1.3 KB; its file line costs nothing) and the profile's streaks (1.3 KB): 3.6 to 3.7 KB measured,
-    /// with room for a somewhat longer report. Every frame before it allocates nothing.
+    /// What the final whistle's frame may allocate; lower it when the frame gets cheaper. It keeps the recorder's
+    /// copies of the match's end report and of the user's properties (1.3 KB measured); the report's table, its file
+    /// line, the profile's streaks and the music's fade cost nothing. Every frame before it allocates nothing.
     /// </summary>
-    private const long FinalWhistleBytes = 4096;
+    private const long FinalWhistleBytes = 1536;
 
     /// <summary>
     /// Seeds whose matches each met a cost once paid the first time: 11 the power button's first pulse, a super

@@ -69,4 +69,19 @@ public sealed class GameEventsTests
         Assert.Equal(values, sent.Properties.Values);
         Assert.Equal(values.Select(v => v?.GetType()), sent.Properties.Values.Select(v => v?.GetType()));
     }
+
+    [Fact]
+    public void EachMatchEndKeepsItsOwnFiguresWhenTheNextOneIsSent()
+    {
+        using var host = new FrameworkHost();
+
+        GameEvents.MatchEnd(Report);
+        GameEvents.MatchEnd(Report with { Coupe = null, Victory = "defeat", CupPoints = 5000, LocalGoals = 0, PlayerTacklesTried = 1500 });
+
+        var sent = TrackingManager.Instance.Analytics.Events.Select(e => e.Properties!).ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.Equal(["Arena", "victory", 120, "3", 5], new[] { sent[0]["Coupe"], sent[0]["Victory"], sent[0]["Cup points"], sent[0]["Local goals"], sent[0]["Player tackles tried"] });
+        Assert.Equal([null, "defeat", 5000, "0", 1500], new[] { sent[1]["Coupe"], sent[1]["Victory"], sent[1]["Cup points"], sent[1]["Local goals"], sent[1]["Player tackles tried"] });
+        Assert.Equal(19, sent[1].Count);
+    }
 }

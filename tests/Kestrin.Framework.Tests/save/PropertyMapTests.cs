@@ -37,4 +37,33 @@ public sealed class PropertyMapTests
         Assert.Throws<KeyNotFoundException>(() => map["absent"]);
         Assert.Throws<ArgumentNullException>(() => map.ContainsKey(null!));
     }
+
+    /// <summary>Keys held before the room is reserved: none, fewer than the map indexes from, and more.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void RoomReservedTakesNewKeysWithoutGrowingAndKeepsTheirOrderAndLookUp(int held)
+    {
+        const int reserved = 40;
+        var keys = Enumerable.Range(0, reserved).Select(i => "key" + i).ToArray();
+        var map = new PropertyMap();
+        for (var i = 0; i < held; i++)
+        {
+            map.GetValueRefOrAdd(keys[i], out _) = i;
+        }
+
+        map.Reserve(reserved);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = held; i < reserved; i++)
+        {
+            map.GetValueRefOrAdd(keys[i], out _) = keys[i];
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(keys, map.Keys);
+        Assert.All(keys.Skip(held), key => Assert.Same(key, map[key]));
+        Assert.All(Enumerable.Range(0, held), i => Assert.Equal(i, map[keys[i]]));
+    }
 }

@@ -36,6 +36,9 @@ public sealed partial class UserData : SaveObject, IGameLogic
 
     public static UserData? Instance => GameLogicProvider.Instance.GetLogic<UserData>();
 
+    /// <summary>How many properties the profile declares: its store keeps room for all of them, set or not yet.</summary>
+    private static readonly int DeclaredProperties = typeof(UserData).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly).Length;
+
     public string? teamName { get => GetProperty<string>(nameof(teamName)); set => SetProperty(nameof(teamName), value); }
 
     public int coins { get => GetProperty<int>(nameof(coins)); set => SetProperty(nameof(coins), value); }
@@ -126,6 +129,7 @@ public sealed partial class UserData : SaveObject, IGameLogic
 
     private void Reconcile()
     {
+        ReserveProperties(DeclaredProperties);
         var characters = CharacterDataManager.Instance?.GetCharacterCount(false) ?? 0;
         if (playerSaveData is { Count: > 0 })
         {

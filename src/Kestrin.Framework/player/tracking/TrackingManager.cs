@@ -261,11 +261,21 @@ public sealed partial class TrackingManager : Singleton<TrackingManager>
         analytics.SetUserProperties(UserProperties);
     }
 
-    /// <summary>A number or member as a property value, boxed again only when it differs from the one held.</summary>
-    private static object Boxed<T>(ref object? held, T value)
-        where T : struct
+    /// <summary>A number as a property value, boxed again only when it differs from the one held.</summary>
+    private static object Boxed(ref object? held, int value)
     {
-        if (held is not T kept || !EqualityComparer<T>.Default.Equals(kept, value))
+        if (held is not int kept || kept != value)
+        {
+            held = value;
+        }
+
+        return held;
+    }
+
+    /// <summary>The store as a property value, boxed again only when it differs from the one held.</summary>
+    private static object Boxed(ref object? held, StoreId value)
+    {
+        if (held is not StoreId kept || kept != value)
         {
             held = value;
         }
