@@ -120,10 +120,18 @@ public static partial class FileStorageManager
             return null;
         }
 
-        var bytes = File.ReadAllBytes(path);
+        // Opened so that a write replacing or moving the file at the same time is never refused because of it.
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[checked((int)RandomAccess.GetLength(handle))];
         try
         {
-            var data = StringHelper.RemoveUtf8Bom(bytes.AsSpan());
+            var read = 0;
+            while (read < bytes.Length && RandomAccess.Read(handle, bytes.AsSpan(read), read) is var count and > 0)
+            {
+                read += count;
+            }
+
+            var data = StringHelper.RemoveUtf8Bom(bytes.AsSpan(0, read));
             foreach (var complement in prepared.PassPhraseComplements ?? [])
             {
                 var cryptography = new RijndaelCryptography(prepared.SaveSaltText, filename + complement, SaveKeySize, SaveKeyIterations);
@@ -140,9 +148,6 @@ public static partial class FileStorageManager
             bytes.AsSpan().Clear();
         }
     }
-
-    /// <summary>Drops the keys derived ahead that no storage took.</summary>
-    internal static void ForgetPreparedCryptographies() => preparedCryptographies.Clear();
 
     public static IReadOnlyList<RijndaelCryptography>? GetCryptographies(string key) =>
         criptographies.TryGetValue(key, out var list) ? list : null;
