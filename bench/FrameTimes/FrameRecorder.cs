@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Framework.AutoTest;
 using Game.Desktop;
@@ -14,9 +15,11 @@ namespace FrameTimes;
 /// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
 /// start to the next frame's, so it holds the drawing, the buffer swap and any wait for the frame rate).
 /// "match-unpaced": the same with the window's wait for its frame rate switched off once the match starts, every
-/// frame still drawn, so a frame's time is what drawing it costs. Match frames also stamp the CPU time the main thread and the
-/// whole process (the software renderer's threads too) have used, so the report tells the work a frame costs apart from the waits
-/// a loaded machine adds. The stamps go into arrays made up front, so recording allocates nothing during the match.
+/// frame still drawn, so a frame's time is what drawing it costs. Match frames also stamp the CPU time the main thread has
+/// used, and every <see cref="ProcessCpuEvery"/> frames the whole process's (the software renderer's threads too), so the
+/// report tells the work a frame costs apart from the waits a loaded machine adds; the process's time is read that seldom
+/// because reading it sums every thread's and costs a few microseconds, a few per cent of a headless frame. The stamps go
+/// into arrays made up front, so recording allocates nothing during the match.
 /// </summary>
 public sealed class FrameRecorder
 {
@@ -27,6 +30,7 @@ public sealed class FrameRecorder
     public const string UnpacedMatchMode = "match-unpaced";
     public const string MenuLine = "frame-times: main menu drawn";
     public const int WarmUpFrames = 120;
+    public const int ProcessCpuEvery = 64;
     private const int MaxFrames = 1 << 20;
 
     /// <summary>CLOCK_THREAD_CPUTIME_ID: the calling thread's CPU time.</summary>
@@ -37,7 +41,9 @@ public sealed class FrameRecorder
     private readonly bool unpaced;
     private readonly long[] stamps;
     private readonly long[] threadCpu;
-    private readonly TimeSpan[] processCpu;
+    private TimeSpan processCpuAtWarmUp;
+    private TimeSpan processCpuLast;
+    private int processCpuLastFrame = -1;
     private int count;
     private bool menuOpen;
     private RoadDriver? road;
@@ -49,7 +55,6 @@ public sealed class FrameRecorder
         unpaced = mode is UnpacedMatchMode;
         stamps = new long[match ? MaxFrames : 0];
         threadCpu = new long[stamps.Length];
-        processCpu = new TimeSpan[stamps.Length];
     }
 
     public void Attach()
@@ -91,6 +96,9 @@ public sealed class FrameRecorder
     private void OnMenuDrawing() => menuOpen |= AutoTestUtils.IsInMenu(RoadDriver.MainMenuWindow)
         && Game.Meta.MenuManager.Instance?.loadingPanel is not { activeInHierarchy: true };
 
+    // Compiled fully optimised at its first call and never recompiled: the hook's own code is no precompiled image's,
+    // and at the runtime's first tier it would weigh on the frames it times until the runtime got round to it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OnMatchFrame()
     {
         road ??= SceneObject.Find("RoadDriver")?.GetComponent<RoadDriver>();
@@ -104,7 +112,16 @@ public sealed class FrameRecorder
             }
 
             threadCpu[count] = ThreadCpuNanoseconds();
-            processCpu[count] = Environment.CpuUsage.TotalTime;
+            if (count >= WarmUpFrames && (count - WarmUpFrames) % ProcessCpuEvery == 0)
+            {
+                processCpuLast = Environment.CpuUsage.TotalTime;
+                processCpuLastFrame = count;
+                if (count == WarmUpFrames)
+                {
+                    processCpuAtWarmUp = processCpuLast;
+                }
+            }
+
             stamps[count++] = Stopwatch.GetTimestamp();
         }
     }
@@ -142,10 +159,11 @@ public sealed class FrameRecorder
             unpaced ? " (no wait for the frame rate)" : "",
             Rank(mainCpu, 0.50),
             mainCpu.Average(),
-            (processCpu[count - 1] - processCpu[WarmUpFrames]).TotalMilliseconds / times.Count);
+            processCpuLastFrame > WarmUpFrames ? (processCpuLast - processCpuAtWarmUp).TotalMilliseconds / (processCpuLastFrame - WarmUpFrames) : double.NaN);
     }
 
     /// <summary>The CPU time the calling thread has used, in nanoseconds (0 where the system cannot tell).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long ThreadCpuNanoseconds() =>
         OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var time) == 0 ? (time.Seconds * 1_000_000_000L) + time.Nanoseconds : 0L;
 

@@ -9,8 +9,33 @@ public static class HelmMath
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    private const int RecentRotationCount = 64;
+
+    /// <summary>
+    /// The last rotations made on this thread, by their angles' exact bits: figures set many joints to the same angles
+    /// frame after frame, and the runtime's sine and cosine are slow in their precompiled form.
+    /// </summary>
+    [ThreadStatic]
+    private static RecentRotation[]? recentRotations;
+
     /// <summary>The rotation of Euler angles in degrees: about Z, then X, then Y.</summary>
-    public static Quaternion Euler(float x, float y, float z) => Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        var xBits = BitConverter.SingleToInt32Bits(x);
+        var yBits = BitConverter.SingleToInt32Bits(y);
+        var zBits = BitConverter.SingleToInt32Bits(z);
+        var recent = recentRotations ??= new RecentRotation[RecentRotationCount];
+        var slot = (int)((uint)HashCode.Combine(xBits, yBits, zBits) % RecentRotationCount);
+        ref var entry = ref recent[slot];
+        if (entry.filled && entry.x == xBits && entry.y == yBits && entry.z == zBits)
+        {
+            return entry.rotation;
+        }
+
+        var rotation = Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+        entry = new RecentRotation(xBits, yBits, zBits, rotation);
+        return rotation;
+    }
 
     public static Quaternion Euler(Vector3 angles) => Euler(angles.X, angles.Y, angles.Z);
 
@@ -77,5 +102,14 @@ public static class HelmMath
         }
 
         return wrapped >= 359.9999f ? 0f : wrapped;
+    }
+
+    private readonly struct RecentRotation(int x, int y, int z, Quaternion rotation)
+    {
+        public readonly bool filled = true;
+        public readonly int x = x;
+        public readonly int y = y;
+        public readonly int z = z;
+        public readonly Quaternion rotation = rotation;
     }
 }

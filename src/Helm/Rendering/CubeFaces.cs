@@ -16,9 +16,7 @@ internal static class CubeFaces
     ];
 
     /// <summary>The eight corners of the cube of side 1 about the origin; corner i has x, y, z positive where bits 0, 1, 2 of i are set.</summary>
-    public static readonly Vector3[] Corners = Enumerable.Range(0, 8)
-        .Select(i => new Vector3((i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f))
-        .ToArray();
+    public static readonly Vector3[] Corners = BuildCorners();
 
     /// <summary>Each face's four corners (indices into <see cref="Corners"/>), counter-clockwise seen from outside.</summary>
     public static readonly int[][] Quads =
@@ -60,6 +58,18 @@ internal static class CubeFaces
         }
 
         return faces == 0 ? All : faces;
+    }
+
+    // A plain loop: a query over a value type would be compiled at run time, on the first frame that draws a box.
+    private static Vector3[] BuildCorners()
+    {
+        var corners = new Vector3[8];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            corners[i] = new Vector3((i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f);
+        }
+
+        return corners;
     }
 
     private static (int from, int to, int faces)[] BuildEdges()

@@ -179,6 +179,9 @@ public abstract class Widget : Behaviour, IListed
         }
     }
 
+    /// <summary>The panel search that found this widget's <see cref="panel"/>: until the next, it is the panel of every object from the widget's up.</summary>
+    internal int panelSearch { get; set; }
+
     /// <summary>The draw order's sort this widget was placed in (the order is not walked for widgets that joined after it).</summary>
     internal int orderStamp { get; set; } = -1;
 

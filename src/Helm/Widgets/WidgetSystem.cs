@@ -25,7 +25,10 @@ internal static class WidgetSystem
     // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the slots written carry it).
     private static int orderStamp;
     private static int drawStamp;
-    private static (SortKey, Widget)[] sortKeys = [];
+    private static SortEntry[] sortKeys = [];
+
+    // Raised at each search of the widgets' panels; a widget carries the one that found its panel.
+    private static int panelSearch;
 
     // The commands of the widgets at each place of the draw order, filled in memory order and read in draw order;
     // and the draw call each place was drawn in as of the drawing that ended last (-1: no command).
@@ -332,6 +335,7 @@ internal static class WidgetSystem
     /// <summary>Gives every panel its parent panel and every widget the panel it is drawn in.</summary>
     private static void FindPanels(List<WidgetPanel> panels)
     {
+        panelSearch++;
         for (var i = 0; i < panels.Count; i++)
         {
             var panel = panels[i];
@@ -347,14 +351,27 @@ internal static class WidgetSystem
         for (var i = 0; i < all.Count; i++)
         {
             var widget = all[i];
+            if (Going(widget))
+            {
+                continue;
+            }
+
             var panel = FindPanel(widget.transform) ?? widget.transform.root.sceneObject.AddComponent<WidgetPanel>();
             if (!ReferenceEquals(panel, widget.panel))
             {
                 widget.panel = panel;
                 orderDirty = true;
             }
+
+            widget.panelSearch = panelSearch;
         }
     }
+
+    /// <summary>
+    /// Whether the widget (or its object) is queued to be destroyed at the end of this frame, before the drawing: the
+    /// layout gives it no panel and no place in the orders, so a window built and closed in one frame costs no sort.
+    /// </summary>
+    private static bool Going(Widget widget) => widget.destroyQueued || widget.sceneObject.destroyQueued;
 
     private static WidgetPanel? FindPanel(Transform? from)
     {
@@ -367,6 +384,13 @@ internal static class WidgetSystem
                 {
                     return panel;
                 }
+
+                // A widget here whose panel this search found already knows the answer from here up: the widgets of a
+                // window find theirs in a step or two instead of each walking to the top.
+                if (components[c] is Widget { panel: { } found } widget && widget.panelSearch == panelSearch)
+                {
+                    return found;
+                }
             }
         }
 
@@ -378,11 +402,14 @@ internal static class WidgetSystem
         orderDirty = false;
         drawOrder.Clear();
         var all = widgets.Items;
-        drawOrder.AddRange(all);
         orderStamp++;
         for (var i = 0; i < all.Count; i++)
         {
-            all[i].orderStamp = orderStamp;
+            if (!Going(all[i]))
+            {
+                drawOrder.Add(all[i]);
+                all[i].orderStamp = orderStamp;
+            }
         }
 
         SortByKeys(drawOrder, static widget => new SortKey(widget.panel?.depth ?? 0, widget.panel?.sequence ?? 0, widget.depth, widget.sequence));
@@ -413,11 +440,11 @@ internal static class WidgetSystem
 
         panelList.Sort(ByHierarchyDepth.Panels);
         anchored.Clear();
-        for (var i = 0; i < all.Count; i++)
+        for (var i = 0; i < drawOrder.Count; i++)
         {
-            if (all[i].isAnchored)
+            if (drawOrder[i].isAnchored)
             {
-                anchored.Add(all[i]);
+                anchored.Add(drawOrder[i]);
             }
         }
 
@@ -434,18 +461,18 @@ internal static class WidgetSystem
         var count = list.Count;
         if (sortKeys.Length < count)
         {
-            sortKeys = new (SortKey, Widget)[Math.Max(count, sortKeys.Length * 2)];
+            sortKeys = new SortEntry[Math.Max(count, sortKeys.Length * 2)];
         }
 
         for (var i = 0; i < count; i++)
         {
-            sortKeys[i] = (keyOf(list[i]), list[i]);
+            sortKeys[i] = new SortEntry(keyOf(list[i]), list[i]);
         }
 
-        Array.Sort(sortKeys, 0, count, SortKey.Order);
+        Array.Sort(sortKeys, 0, count);
         for (var i = 0; i < count; i++)
         {
-            list[i] = sortKeys[i].Item2;
+            list[i] = sortKeys[i].widget;
         }
 
         Array.Clear(sortKeys, 0, count);
@@ -715,17 +742,26 @@ internal static class WidgetSystem
     }
 
     /// <summary>Four numbers compared in turn: a widget's place in an order.</summary>
-    private readonly record struct SortKey(int first, int second, int third, int fourth)
-    {
-        public static readonly IComparer<(SortKey, Widget)> Order = Comparer<(SortKey, Widget)>.Create(static (x, y) => x.Item1.CompareTo(y.Item1));
+    private readonly record struct SortKey(int first, int second, int third, int fourth);
 
-        private int CompareTo(SortKey other)
+    /// <summary>
+    /// A widget with its key, the key's four numbers packed two to a long in the same order (the first of each pair in
+    /// the high half, the second shifted to unsigned in the low), so a comparison is at most two, made without a delegate.
+    /// </summary>
+    private readonly struct SortEntry(SortKey key, Widget widget) : IComparable<SortEntry>
+    {
+        private readonly long high = Pack(key.first, key.second);
+        private readonly long low = Pack(key.third, key.fourth);
+
+        public Widget widget { get; } = widget;
+
+        public int CompareTo(SortEntry other)
         {
-            var by = first.CompareTo(other.first);
-            by = by != 0 ? by : second.CompareTo(other.second);
-            by = by != 0 ? by : third.CompareTo(other.third);
-            return by != 0 ? by : fourth.CompareTo(other.fourth);
+            var by = high.CompareTo(other.high);
+            return by != 0 ? by : low.CompareTo(other.low);
         }
+
+        private static long Pack(int first, int second) => ((long)first << 32) | (uint)(second ^ int.MinValue);
     }
 
     private sealed class ByHierarchyDepth : IComparer<WidgetPanel>

@@ -218,9 +218,14 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         DataFileBindings.Apply(configuration.VldBindings);
         var detector = new TypeDetector(new AssemblyDetector([], []));
         TypeDetector.Current = detector;
-        // The save system's start-up searches this detector and makes its storages and keys a few steps later.
+        // The save system's start-up searches this detector and makes its storages and keys a few steps later; the
+        // game logics' search, the step after it, searches it too.
         var saveSettings = SaveManagement.SaveManagerInitializer.SettingsFrom(configuration);
-        _ = Task.Run(() => SaveManagement.SaveManager.PrepareStart(detector, saveSettings));
+        _ = Task.Run(() =>
+        {
+            SaveManagement.SaveManager.PrepareStart(detector, saveSettings);
+            detector.PrepareTypeByParent<IGameLogic>(true);
+        });
         InitializeScriptCompiler();
         AssetManagerExternalUrlExtension.ScriptPictureHosts.UnionWith(configuration.ScriptPictureHosts ?? []);
         InitializeUI(configuration);

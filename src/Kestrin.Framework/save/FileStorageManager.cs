@@ -29,8 +29,9 @@ public static partial class FileStorageManager
 
     private static readonly Dictionary<string, List<RijndaelCryptography>> criptographies = new(StringComparer.Ordinal);
 
-    // Keys derived ahead on a worker, by salt and pass phrase; each is handed out once, to the storage that asks first.
-    private static readonly ConcurrentDictionary<(string Salt, string PassPhrase), RijndaelCryptography> preparedCryptographies = new();
+    // Keys derived ahead on a worker, by salt and pass phrase (see PreparedKey); each is handed out once, to the storage
+    // that asks first.
+    private static readonly ConcurrentDictionary<string, RijndaelCryptography> preparedCryptographies = new(StringComparer.Ordinal);
 
     private static SaveSettings settings = SaveSettings.Default;
 
@@ -80,7 +81,7 @@ public static partial class FileStorageManager
 
     /// <summary>AES-256, PBKDF2-HMAC-SHA1 in 16 iterations over the pass phrase with the save salt.</summary>
     public static RijndaelCryptography CreateCryptography(string passPhrase) =>
-        preparedCryptographies.TryRemove((settings.SaveSaltText, passPhrase), out var prepared)
+        preparedCryptographies.TryRemove(PreparedKey(settings.SaveSaltText, passPhrase), out var prepared)
             ? prepared
             : new(settings.SaveSaltText, passPhrase, SaveKeySize, SaveKeyIterations);
 
@@ -90,18 +91,63 @@ public static partial class FileStorageManager
     /// </summary>
     internal static void PrepareCryptographies(SaveSettings prepared, string filename)
     {
+        var salt = prepared.SaveSaltText;
         foreach (var complement in prepared.PassPhraseComplements ?? [])
         {
-            var key = (prepared.SaveSaltText, filename + complement);
+            var passPhrase = filename + complement;
+            var key = PreparedKey(salt, passPhrase);
             if (!preparedCryptographies.ContainsKey(key))
             {
-                preparedCryptographies.TryAdd(key, new RijndaelCryptography(key.SaveSaltText, key.Item2, SaveKeySize, SaveKeyIterations));
+                preparedCryptographies.TryAdd(key, new RijndaelCryptography(salt, passPhrase, SaveKeySize, SaveKeyIterations));
             }
         }
     }
 
-    /// <summary>Drops the keys derived ahead that no storage took.</summary>
-    internal static void ForgetPreparedCryptographies() => preparedCryptographies.Clear();
+    // One text for the pair, the salt's length first so no two pairs meet. A text key, not a pair of texts: the
+    // dictionary's code for text keys is compiled ahead of time, and for a pair it would be compiled on first use.
+    private static string PreparedKey(string salt, string passPhrase) =>
+        string.Concat(salt.Length.ToString(CultureInfo.InvariantCulture), ":", salt, passPhrase);
+
+    /// <summary>
+    /// The content of the protected save file at <paramref name="path"/> as a load under <paramref name="prepared"/>
+    /// reads it, with keys made here for the calling worker alone; none when there is no file or no key reads it.
+    /// Nothing is reported, and the file's bytes and decrypted bytes are cleared after use.
+    /// </summary>
+    internal static string? ReadContentAhead(string path, string filename, SaveSettings prepared)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        // Opened so that a write replacing or moving the file at the same time is never refused because of it.
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[checked((int)RandomAccess.GetLength(handle))];
+        try
+        {
+            var read = 0;
+            while (read < bytes.Length && RandomAccess.Read(handle, bytes.AsSpan(read), read) is var count and > 0)
+            {
+                read += count;
+            }
+
+            var data = StringHelper.RemoveUtf8Bom(bytes.AsSpan(0, read));
+            foreach (var complement in prepared.PassPhraseComplements ?? [])
+            {
+                var cryptography = new RijndaelCryptography(prepared.SaveSaltText, filename + complement, SaveKeySize, SaveKeyIterations);
+                if (ReadDecrypted(cryptography, data, false, out _) is { } info)
+                {
+                    return info.Content;
+                }
+            }
+
+            return null;
+        }
+        finally
+        {
+            bytes.AsSpan().Clear();
+        }
+    }
 
     public static IReadOnlyList<RijndaelCryptography>? GetCryptographies(string key) =>
         criptographies.TryGetValue(key, out var list) ? list : null;

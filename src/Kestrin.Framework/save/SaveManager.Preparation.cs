@@ -13,33 +13,54 @@ public sealed partial class SaveManager
 
     private static readonly ConcurrentDictionary<Type, Func<string, string, bool, LocalStorage>> storageFactories = new();
 
+    private static readonly ConcurrentDictionary<Type, StorageAttribute[]> storageAttributes = new();
+
     /// <summary>
     /// Makes ahead, on the calling worker and in the order the start-up comes to them, what the save system's start-up
     /// would otherwise make first on the main thread, leaving only answers that are the same whichever thread made them:
-    /// the detector's list of the saved classes (kept by the detector), each storage class's factory and the code of its
-    /// storages (one throwaway storage made and loaded from nowhere), and the keys of every storage file under
-    /// <paramref name="settings"/> (taken once each by the storages that register them). Nothing is registered, read,
-    /// written or reported.
+    /// the detector's list of the saved classes (kept by the detector), each storage class's attributes and factory, the
+    /// keys of every storage file under <paramref name="settings"/> (taken once each by the storages that register
+    /// them), and the code a manager, a storage and a load run first (a throwaway manager activated, a throwaway storage loaded
+    /// from nowhere, and each storage's file read ahead on throwaway copies). Nothing is registered, kept, written or
+    /// reported.
     /// </summary>
     internal static void PrepareStart(TypeDetector detector, SaveSettings settings)
     {
         try
         {
+            new SaveManager().ActivateStorages();
             new FileStorage<SaveConfiguration>(ThrowawayName, ThrowawayFile, true).LoadSync();
             FileStorageManager.PrepareCryptographies(settings, ConfigFile);
-            detector.PrepareTypeByParent<SaveData>(true);
-            foreach (var type in detector.GetTypeByParent<SaveData>(true))
+            ReadAhead(new FileStorage<SaveConfiguration>(ConfigStorageName, ConfigFile, true), settings);
+            // Only a search the detector could answer silently: one that meets a module it must report is left to the start-up.
+            foreach (var type in detector.PrepareTypeByParent<SaveData>(true) ?? [])
             {
-                foreach (var attribute in type.GetCustomAttributes<StorageAttribute>(false))
+                foreach (var attribute in AttributesOf(type))
                 {
-                    _ = FactoryOf(type)(ThrowawayName, ThrowawayFile, true);
                     FileStorageManager.PrepareCryptographies(settings, attribute.File);
+                    ReadAhead(FactoryOf(type)(attribute.Name, attribute.File, true), settings);
                 }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or TypeLoadException or System.Security.Cryptography.CryptographicException)
         {
             // Only the start-up's speed depends on it: the start-up makes for itself what is missing.
+        }
+    }
+
+    /// <summary>The storage attributes <paramref name="type"/> declares, read once per type.</summary>
+    private static StorageAttribute[] AttributesOf(Type type) =>
+        storageAttributes.GetOrAdd(type, static t => [.. t.GetCustomAttributes<StorageAttribute>(false)]);
+
+    private static void ReadAhead(LocalStorage storage, SaveSettings settings)
+    {
+        try
+        {
+            storage.ReadAhead(settings);
+        }
+        catch (Exception)
+        {
+            // A throwaway read: whatever it meets, the load meets again and reports.
         }
     }
 

@@ -176,7 +176,6 @@ public sealed partial class SaveManager : ISystem
         }
 
         ActivateStorages();
-        FileStorageManager.ForgetPreparedCryptographies();
     }
 
     /// <summary>The start-up task "Saves": the whole start-up of the save system, then the manager joins the per-frame updater.</summary>
@@ -468,7 +467,7 @@ public sealed partial class SaveManager : ISystem
     {
         foreach (var type in TypeDetector.Current.GetTypeByParent<SaveData>(true))
         {
-            foreach (var attribute in type.GetCustomAttributes<StorageAttribute>(false))
+            foreach (var attribute in AttributesOf(type))
             {
                 var storage = CreateStorage(attribute.Name, attribute.File, type, true);
                 storage.Timer = CreateTimer(attribute.SaveFrequency, attribute.Frequency);

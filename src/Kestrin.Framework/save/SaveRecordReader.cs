@@ -37,7 +37,7 @@ internal static class SaveRecordReader
         where T : SaveData
     {
         var plan = PlanOf(typeof(T));
-        if (plan is not null && ReadPlain<T>(content, plan) is { } plain)
+        if (plan is not null && ReadPlain<T>(content, plan, null) is { } plain)
         {
             return plain;
         }
@@ -64,17 +64,18 @@ internal static class SaveRecordReader
     /// </summary>
     internal static List<T>? ReadPlain<T>(ReadOnlySpan<char> content)
         where T : SaveData =>
-        PlanOf(typeof(T)) is { } plan ? ReadPlain<T>(content, plan) : null;
+        PlanOf(typeof(T)) is { } plan ? ReadPlain<T>(content, plan, null) : null;
 
-    private static List<T>? ReadPlain<T>(ReadOnlySpan<char> content, ObjectPlan plan)
+    // With only, the members outside it are read from the text but neither asked for nor set on the records.
+    private static List<T>? ReadPlain<T>(ReadOnlySpan<char> content, ObjectPlan plan, HashSet<JsonProperty>? only)
         where T : SaveData
     {
         var cursor = new SaveContentCursor(content);
         var list = new List<T>();
-        return cursor.Take('[') && ReadPlainElements(ref cursor, plan, list) && cursor.AtEnd ? list : null;
+        return cursor.Take('[') && ReadPlainElements(ref cursor, plan, list, only) && cursor.AtEnd ? list : null;
     }
 
-    private static bool ReadPlainElements(ref SaveContentCursor cursor, ObjectPlan plan, IList list)
+    private static bool ReadPlainElements(ref SaveContentCursor cursor, ObjectPlan plan, IList list, HashSet<JsonProperty>? only)
     {
         if (cursor.Take(']'))
         {
@@ -87,7 +88,7 @@ internal static class SaveRecordReader
             {
                 list.Add(null);
             }
-            else if (ReadPlainObject(ref cursor, plan) is { } element)
+            else if (ReadPlainObject(ref cursor, plan, only) is { } element)
             {
                 list.Add(element);
             }
@@ -101,7 +102,7 @@ internal static class SaveRecordReader
         return cursor.Take(']');
     }
 
-    private static object? ReadPlainObject(ref SaveContentCursor cursor, ObjectPlan plan)
+    private static object? ReadPlainObject(ref SaveContentCursor cursor, ObjectPlan plan, HashSet<JsonProperty>? only)
     {
         if (!cursor.Take('{'))
         {
@@ -119,37 +120,40 @@ internal static class SaveRecordReader
         {
             // A name of the serializer's metadata ("$id", "$type", ...) is never taken for a member.
             if (!cursor.TryReadName(out var name) || name.StartsWith('$') || !plan.TryFind(name, ref next, out var property, out var member)
-                || !ReadPlainValue(ref cursor, property, member, target, out var value))
+                || !ReadPlainValue(ref cursor, property, member, target, only, out var value))
             {
                 return null;
             }
 
-            property.ValueProvider!.SetValue(target, value);
+            if (only is null || only.Contains(property))
+            {
+                property.ValueProvider!.SetValue(target, value);
+            }
         }
         while (cursor.Take(','));
 
         return cursor.Take('}') ? target : null;
     }
 
-    private static bool ReadPlainValue(ref SaveContentCursor cursor, JsonProperty property, Member member, object target, out object? value)
+    private static bool ReadPlainValue(ref SaveContentCursor cursor, JsonProperty property, Member member, object target, HashSet<JsonProperty>? only, out object? value)
     {
         switch (member.Kind)
         {
             // The serializer fills a list or object the member already holds, and reads a null as a value: both left to it.
-            case MemberKind.SavedList when !HoldsValue(property, target) && cursor.Take('['):
+            case MemberKind.SavedList when !HoldsValue(property, target, only) && cursor.Take('['):
                 var list = (IList)member.ListContract!.DefaultCreator!();
                 value = list;
-                return ReadPlainElements(ref cursor, member.Element!, list);
-            case MemberKind.ValueList when !HoldsValue(property, target) && cursor.Take('['):
+                return ReadPlainElements(ref cursor, member.Element!, list, only);
+            case MemberKind.ValueList when !HoldsValue(property, target, only) && cursor.Take('['):
                 var values = (IList)member.ListContract!.DefaultCreator!();
                 value = values;
                 return ReadPlainItems(ref cursor, member.Item!, values);
-            case MemberKind.SavedObject when !HoldsValue(property, target):
-                value = ReadPlainObject(ref cursor, member.Element!);
+            case MemberKind.SavedObject when !HoldsValue(property, target, only):
+                value = ReadPlainObject(ref cursor, member.Element!, only);
                 return value is not null;
 
             // Only an empty map is read here: the serializer makes a new one and adds nothing to it.
-            case MemberKind.Map when !HoldsValue(property, target) && cursor.Take('{') && cursor.Take('}'):
+            case MemberKind.Map when !HoldsValue(property, target, only) && cursor.Take('{') && cursor.Take('}'):
                 value = member.MapContract!.DefaultCreator!();
                 return true;
             case MemberKind.Map:
@@ -231,6 +235,10 @@ internal static class SaveRecordReader
     }
 
     private static bool HoldsValue(JsonProperty property, object target) => property.Readable && property.ValueProvider!.GetValue(target) is not null;
+
+    // A member outside only is never asked for: it holds nothing the read could fill.
+    private static bool HoldsValue(JsonProperty property, object target, HashSet<JsonProperty>? only) =>
+        (only is null || only.Contains(property)) && HoldsValue(property, target);
 
     private static List<T> ReadList<T>(string content, ObjectPlan plan, JsonNameTable names)
         where T : SaveData
@@ -422,6 +430,44 @@ internal static class SaveRecordReader
         }
 
         return types;
+    }
+
+    /// <summary>
+    /// Reads <paramref name="content"/> plainly once, on records made for the purpose and dropped, so the first read of
+    /// a storage finds the code of its members' kinds ready. Only the members that keep a value and do nothing else
+    /// (see <see cref="PlainAccessors"/>) are asked for and set; the others are read from the text and dropped, so of a
+    /// record's own code only its constructor runs, as in preparing. A text the plain path does not take is left alone.
+    /// </summary>
+    internal static void ReadAhead<T>(string content)
+        where T : SaveData
+    {
+        if (PlanOf(typeof(T)) is { } plan)
+        {
+            var only = new HashSet<JsonProperty>();
+            CollectPlainMembers(plan, only, []);
+            _ = ReadPlain<T>(content, plan, only);
+        }
+    }
+
+    private static void CollectPlainMembers(ObjectPlan plan, HashSet<JsonProperty> plain, HashSet<ObjectPlan> seen)
+    {
+        if (!seen.Add(plan))
+        {
+            return;
+        }
+
+        foreach (var (property, member) in plan.Members)
+        {
+            if (HasPlainAccessors(property))
+            {
+                plain.Add(property);
+            }
+
+            if (member.Element is { } element)
+            {
+                CollectPlainMembers(element, plain, seen);
+            }
+        }
     }
 
     /// <summary>Builds the reading plan of one stored record type, as <see cref="Prepare(IEnumerable{System.Reflection.Assembly})"/> does for each.</summary>

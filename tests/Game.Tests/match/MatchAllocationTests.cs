@@ -1,3 +1,4 @@
+using Framework.Helpers;
 using Framework.Sound;
 using Game.Match;
 using System.Numerics;
@@ -7,20 +8,14 @@ namespace Game.Tests.match;
 
 /// <summary>
 /// A whole match with the computer on both sides (fixed seed, fixed frame time), its bytes counted on the frame
-/// loop's thread from the end of the warm-up to the final whistle.
+/// loop's thread from the end of the warm-up to the final whistle, whose frame sends the match's end report (kept
+/// by the analytics service and written to its file), writes the profile's streaks and fades the music out.
 /// </summary>
 [Collection("broker")]
 public sealed class MatchAllocationTests
 {
     private const int WarmUpFrames = 600;
     private const int MaxFrames = 60 * 200;
-
-    /// <summary>
-    /// What the final whistle's frame may allocate; lower it when the frame gets cheaper. It keeps the recorder's
-    /// copies of the match's end report and of the user's properties (1.3 KB measured); the report's table, its file
-    /// line, the profile's streaks and the music's fade cost nothing. Every frame before it allocates nothing.
-    /// </summary>
-    private const long FinalWhistleBytes = 1536;
 
     /// <summary>
     /// Seeds whose matches each met a cost once paid the first time: 11 the power button's first pulse, a super
@@ -31,7 +26,7 @@ public sealed class MatchAllocationTests
     [InlineData(11)]
     [InlineData(1)]
     [InlineData(20)]
-    public void AfterWarmUpAWholeComputerMatchAllocatesNothingForItsGoalsShotsPassesTacklesAndPowersAndOnlyItsReportAtTheFinalWhistle(int seed)
+    public void AfterWarmUpAWholeComputerMatchAllocatesNothingForItsGoalsShotsPassesTacklesPowersAndFinalWhistleWithItsReport(int seed)
     {
         using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
         var sounds = new SoundCounter("Goal", "Shoot", "Pass", "Sliding", "Tackle", "Super");
@@ -40,11 +35,14 @@ public sealed class MatchAllocationTests
         world.Team1.IsHuman = false;
         var frames = 0;
         var playBytes = 0L;
-        var whistleBytes = 0L;
+        var whistleBytes = -1L;
+        var whistleCalls = 0;
+        var analytics = TrackingManager.Instance.Analytics.Calls;
         var saves = 0;
         var holding = false;
         while (world.Match.state != InGameState.END_GAME && frames < MaxFrames)
         {
+            var calls = analytics.Count;
             var before = GC.GetAllocatedBytesForCurrentThread();
             world.Host.Step();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -52,6 +50,7 @@ public sealed class MatchAllocationTests
             if (frames > WarmUpFrames && world.Match.state == InGameState.END_GAME)
             {
                 whistleBytes = allocated;
+                whistleCalls = analytics.Count - calls;
             }
             else if (frames > WarmUpFrames)
             {
@@ -67,7 +66,8 @@ public sealed class MatchAllocationTests
             + $"{whistleBytes} B at the final whistle";
         Assert.True(world.Match.state == InGameState.END_GAME, happened);
         Assert.True(sounds["Goal"] > 0 && sounds["Shoot"] > 0 && sounds["Pass"] > 0 && sounds["Sliding"] > 0 && sounds["Tackle"] > 0 && saves > 0 && sounds["Super"] > 0, happened);
-        Assert.True(playBytes == 0 && whistleBytes > 0 && whistleBytes <= FinalWhistleBytes, happened);
+        Assert.True(whistleCalls == 1 && analytics[^1].Name == "MatchEnd", happened);
+        Assert.True(playBytes == 0 && whistleBytes == 0, happened);
     }
 
     /// <summary>Counts the asks for the match's event sounds without allocating, and leaves every play to the engines after it.</summary>

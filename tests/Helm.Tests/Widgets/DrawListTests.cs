@@ -33,6 +33,58 @@ public sealed class DrawListTests : WidgetTest
     }
 
     [Fact]
+    public void Negative_and_extreme_depths_order_panels_and_widgets_as_numbers()
+    {
+        // Added out of order, so the order comes from the depths alone, at their extremes; read from the draw order the
+        // layout sorts (the draw list sorts its commands again by depth, which would hide a wrong order here).
+        var widgets = new List<Widget>();
+        var panels = new[] { int.MaxValue, -1, int.MinValue, 0 }.Select(depth =>
+        {
+            var panel = new SceneObject("panel " + depth, Root.transform).AddComponent<WidgetPanel>();
+            panel.depth = depth;
+            return panel;
+        }).ToList();
+        foreach (var depth in new[] { 1, int.MinValue, -1, int.MaxValue, 0 })
+        {
+            widgets.Add(Add<Sprite>("widget " + depth, panels[^1].transform, depth: depth));
+        }
+
+        foreach (var panel in panels.Take(3))
+        {
+            widgets.Add(Add<Sprite>("in " + panel.name, panel.transform));
+        }
+
+        Frames(1);
+
+        Assert.Equal(
+            [
+                "in panel " + int.MinValue, "in panel -1",
+                "widget " + int.MinValue, "widget -1", "widget 0", "widget 1", "widget " + int.MaxValue,
+                "in panel " + int.MaxValue,
+            ],
+            widgets.OrderBy(widget => widget.drawIndex).Select(widget => widget.name));
+    }
+
+    [Fact]
+    public void Widgets_going_at_the_end_of_the_frame_take_no_place_in_its_draw_order()
+    {
+        var kept = Add<Sprite>("kept", depth: 5);
+        Frames(1);
+        var goingObject = Add<Sprite>("going object", depth: 0);
+        var goingWidget = Add<Sprite>("going widget", depth: 1);
+        var loose = new SceneObject("loose without a panel").AddComponent<Sprite>();
+        HelmObject.Destroy(goingObject.sceneObject);
+        HelmObject.Destroy(goingWidget);
+        HelmObject.Destroy(loose.sceneObject);
+        Frames(1);
+
+        Assert.Equal(0, kept.drawIndex);
+        Assert.Null(loose.panel);
+        Assert.Equal(["kept"], DrawList.commands.Select(c => ((Widget)c.source!).name));
+        Assert.All([goingObject, goingWidget, loose], widget => Assert.True(widget.IsDestroyed));
+    }
+
+    [Fact]
     public void Neighbours_with_the_same_texture_and_clip_share_a_batch()
     {
         var atlas = new SpriteAtlas { texture = new Texture2D(64, 64) };
@@ -55,6 +107,36 @@ public sealed class DrawListTests : WidgetTest
         third.sceneObject.SetActive(false);
         Frames(1);
         Assert.False(third.hasDrawCall);
+    }
+
+    [Fact]
+    public void Finishing_drops_the_commands_without_quads_and_keeps_the_others_with_their_own_quads()
+    {
+        var list = new DrawList2D();
+        var texture = new Texture2D(4, 4);
+        var names = new[] { "empty first", "a", "empty between", "bbb", "ccccc" };
+        foreach (var name in names)
+        {
+            list.Begin(DrawKind2D.TexturedQuad, texture, 0, 0, -1, name);
+            var width = name.StartsWith("empty", StringComparison.Ordinal) ? 0 : name.Length;
+            for (var q = 0; q < width; q++)
+            {
+                list.AddRect(new Rect(q, width, 1f, 1f), new Rect(0f, 0f, 1f, 1f), Color.white);
+            }
+        }
+
+        list.Finish();
+
+        Assert.Equal(["a", "bbb", "ccccc"], list.commands.Select(c => (string)c.source!));
+        foreach (var command in list.commands)
+        {
+            var name = (string)command.source!;
+            var corners = list.vertices.Slice(command.firstVertex, command.vertexCount).ToArray();
+            Assert.Equal(name.Length * 4, corners.Length);
+            Assert.All(corners, corner => Assert.InRange(corner.position.Y, name.Length, name.Length + 1));
+        }
+
+        Assert.Equal(3, Assert.Single(list.batches).commandCount);
     }
 
     [Fact]

@@ -160,7 +160,9 @@ public sealed class LayoutTests : WidgetTest
     {
         var first = new SceneObject("first", Root.transform).AddComponent<WidgetPanel>();
         var second = new SceneObject("second", Root.transform).AddComponent<WidgetPanel>();
-        var holder = new SceneObject("holder", first.transform);
+        // The holder carries a widget too, so the widget below it can take the holder's panel from it.
+        var holding = Add<Sprite>("holding", first.transform);
+        var holder = holding.sceneObject;
         var widget = Add<Sprite>("widget", holder.transform);
         Frames(2);
         Assert.Same(first, widget.panel);
@@ -187,5 +189,6 @@ public sealed class LayoutTests : WidgetTest
 
         Frames(1);
         Assert.Same(expected, widget.panel);
+        Assert.Same(expected, holding.panel);
     }
 }

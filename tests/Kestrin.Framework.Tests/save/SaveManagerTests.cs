@@ -132,18 +132,14 @@ public sealed class SaveManagerTests : SaveFixture
     }
 
     // Keys derived ahead under the start's own salt are taken; under another salt they are not, and each run reads
-    // what the other wrote.
+    // what the other wrote. Before the second run the files are read ahead too: the run still holds one record each.
     [Theory]
     [InlineData(null)]
     [InlineData("Kestrin-SaveSalt")]
     [InlineData("Another-SaveSalt")]
     public void TwoRunsOnOneFolderReadWhatTheFirstWrote(string? saltPreparedAhead)
     {
-        if (saltPreparedAhead is not null)
-        {
-            SaveManager.PrepareStart(TypeDetector.Current, SaveSettings.Default with { SaveSalt = System.Text.Encoding.ASCII.GetBytes(saltPreparedAhead) });
-        }
-
+        PrepareAhead(saltPreparedAhead);
         Start();
         Manager.CanSaveLocally = true;
         var profile = new TestProfile { Storage = "UserData", nickname = "Ada" };
@@ -151,6 +147,7 @@ public sealed class SaveManagerTests : SaveFixture
         profile.items.Add(new TestItem { ObjectId = "shirt", level = 4 });
         Manager.OnQuit();
 
+        PrepareAhead(saltPreparedAhead);
         var second = RestartAndGet<TestProfile>("UserData");
 
         Assert.Equal("Ada", second.nickname);
@@ -248,6 +245,14 @@ public sealed class SaveManagerTests : SaveFixture
         Assert.False(File.Exists(UserDataPath));
         Assert.True(File.Exists(Path.Combine(SaveFolderPath, "_backup_0_UserData.dat")));
         Assert.False(SystemUpdater.RemoveSystem(Manager));
+    }
+
+    private static void PrepareAhead(string? salt)
+    {
+        if (salt is not null)
+        {
+            SaveManager.PrepareStart(TypeDetector.Current, SaveSettings.Default with { SaveSalt = System.Text.Encoding.ASCII.GetBytes(salt) });
+        }
     }
 
     private void Start()

@@ -163,6 +163,23 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal(JsonUtils.Serialize(JsonUtils.TryDeserialize<List<StampedRecord>>(Content)), JsonUtils.Serialize(read));
     }
 
+    // A member whose accessors do more than keep a value (here they count) is read from the text ahead but never
+    // asked for or set, at any depth; the read itself still asks and sets it.
+    [Theory]
+    [InlineData("""[{"count":3,"language":"fr","items":[{"level":2}]}]""")]
+    [InlineData("""[{"inner":{"language":"fr","level":2},"count":1},{"inner":{}}]""")]
+    public void ReadingAheadAsksForAndSetsOnlyTheMembersThatKeepAValue(string content)
+    {
+        SwitchingRecord.Calls = 0;
+
+        SaveRecordReader.ReadAhead<SwitchingRecord>(content);
+
+        Assert.Equal(0, SwitchingRecord.Calls);
+        var read = SaveRecordReader.Read<SwitchingRecord>(content);
+        Assert.NotEqual(0, SwitchingRecord.Calls);
+        Assert.Equal(Describe(JsonUtils.TryDeserialize<List<SwitchingRecord>>(content)), Describe(read));
+    }
+
     [Fact]
     public void AnObjectWhoseCreatorFillsAMemberIsReadAsTheSerializerFillsIt()
     {
@@ -267,6 +284,54 @@ public sealed class StampedRecord : SaveObject
     public ObservableList<int>? picks { get => GetProperty<ObservableList<int>>(nameof(picks)); set => SetProperty(nameof(picks), value); }
 
     public CountedValue? counted { get => GetProperty<CountedValue>(nameof(counted)); set => SetProperty(nameof(counted), value); }
+}
+
+/// <summary>A record with a member whose accessors count their calls, as one that switches the language would act, beside plain ones.</summary>
+public sealed class SwitchingRecord : SaveData
+{
+    public static int Calls { get; set; }
+
+    public int count { get => GetProperty<int>(nameof(count)); set => SetProperty(nameof(count), value); }
+
+    public string? language
+    {
+        get
+        {
+            Calls++;
+            return GetProperty<string>(nameof(language));
+        }
+
+        set
+        {
+            Calls++;
+            SetProperty(nameof(language), value);
+        }
+    }
+
+    public ObservableList<TestItem>? items { get => GetProperty<ObservableList<TestItem>>(nameof(items)); set => SetProperty(nameof(items), value); }
+
+    public SwitchingInner? inner { get => GetProperty<SwitchingInner>(nameof(inner)); set => SetProperty(nameof(inner), value); }
+}
+
+/// <summary>A nested record whose language member counts its calls with <see cref="SwitchingRecord"/>'s.</summary>
+public sealed class SwitchingInner : SaveData
+{
+    public string? language
+    {
+        get
+        {
+            SwitchingRecord.Calls++;
+            return GetProperty<string>(nameof(language));
+        }
+
+        set
+        {
+            SwitchingRecord.Calls++;
+            SetProperty(nameof(language), value);
+        }
+    }
+
+    public int level { get => GetProperty<int>(nameof(level)); set => SetProperty(nameof(level), value); }
 }
 
 /// <summary>A member type that counts the objects made of it.</summary>

@@ -217,6 +217,30 @@ public sealed class FactoryTests : ToolkitTest
     }
 
     [Fact]
+    public void Every_element_carries_the_root_window_it_is_in_through_moves_and_removals()
+    {
+        var window = Bare("Window");
+        var row = (VLWContainer)window.AddChild(Bare("Row"));
+        var inner = (VLWContainer)row.AddChild(Bare("Inner"));
+        var leaf = inner.AddChild(Bare("Leaf"));
+        window.RootWindow = window;
+        var other = Bare("Other");
+        other.RootWindow = other;
+        var built = Bare("Built");
+        var builtChild = built.AddChild(Bare("BuiltChild"));
+
+        Assert.All([window, row, inner, leaf], element => Assert.Same(window, element.RootWindow));
+        other.AddChild(row);
+        inner.AddChild(built);
+        Assert.All([row, inner, leaf, built, builtChild], element => Assert.Same(other, element.RootWindow));
+        Assert.Same(window, window.RootWindow);
+        row.RemoveChild(inner);
+        Assert.All([inner, leaf, built, builtChild], element => Assert.Null(element.RootWindow));
+        other.AddChild(inner);
+        Assert.All([inner, leaf, built, builtChild], element => Assert.Same(other, element.RootWindow));
+    }
+
+    [Fact]
     public void Elements_without_children_each_get_a_list_of_their_own_at_their_first_child()
     {
         var first = Bare("First");

@@ -22,6 +22,8 @@ public sealed partial class InGame
     public const string ShoesMask = "Texture/Bodies/Male/Male_A_shoes_mask_01";
     public const string LegsMask = "Texture/Bodies/Male/Male_A_legs_mask_01";
 
+    private bool effectsPrewarmed;
+
     /// <summary>The opponent's level range after the player's best level <paramref name="best"/> and streaks: [min, max).</summary>
     public static (int Min, int Max) OpponentLevelRange(float best, int victorySerie, int defeatSerie)
     {
@@ -70,6 +72,14 @@ public sealed partial class InGame
         {
             Log.Error("A match cannot start without the profile and both teams");
             return;
+        }
+
+        // The effects' pools are filled at the first match rather than with the scene: the menus, which the scene
+        // opens on, show none of them.
+        if (!effectsPrewarmed)
+        {
+            PowerEffects.Prewarm();
+            effectsPrewarmed = true;
         }
 
         // Each match reports its own figures: counters, possession and each goal's lead memory start afresh.

@@ -75,7 +75,6 @@ public static class FootballMatchScene
         ring.primitive = PrimitiveType.Cylinder;
         ring.color = new Color(1f, 0.92f, 0.2f);
         selector.AddComponent<Selector>().team = match.team1;
-        PowerEffects.Prewarm();
     }
 
     private static Team BuildTeam(int number, InGame match)

@@ -22,8 +22,9 @@ public sealed record AnalyticsCall(
 
 /// <summary>
 /// The analytics service of the desktop: nothing leaves the machine. Every session, event and revenue is kept in
-/// the order handed over (the last <see cref="Capacity"/> in memory, for tests and tools) and appended as one
-/// JSON line to <see cref="FileName"/> in the per-user data folder. The file stays open from its first line to the
+/// the order handed over (the last <see cref="Capacity"/> in memory, for tests and tools, in storage reused once
+/// grown: see <see cref="AnalyticsCallLog"/>) and appended as one JSON line to <see cref="FileName"/> in the
+/// per-user data folder. The file stays open from its first line to the
 /// session's end (a later call opens it again), and each line reaches it whole as it is recorded. Past half of its
 /// size budget the file moves to its "-old" copy and a new one starts, as the log file does, so the two stay
 /// within the budget. The device id is generated on this machine once and kept in the preferences. The service
@@ -41,7 +42,7 @@ public sealed class AnalyticsRecorder
 
     private static readonly JsonSerializerSettings LineSettings = new() { Formatting = Formatting.None, ReferenceLoopHandling = ReferenceLoopHandling.Ignore };
 
-    private readonly List<AnalyticsCall> calls = [];
+    private readonly AnalyticsCallLog calls = new();
     private readonly Dictionary<string, object?> userProperties = new(StringComparer.Ordinal);
     private readonly AnalyticsLine line = new(LineSettings);
     private readonly long fileSizeLimit;
@@ -59,7 +60,7 @@ public sealed class AnalyticsRecorder
 
     public bool LoggingEnabled { get; set; }
 
-    /// <summary>The calls so far, oldest first.</summary>
+    /// <summary>The calls so far, oldest first; each read builds them anew from what is kept.</summary>
     public IReadOnlyList<AnalyticsCall> Calls => calls;
 
     /// <summary>The events so far, oldest first.</summary>
@@ -134,26 +135,17 @@ public sealed class AnalyticsRecorder
 
     private void Record(AnalyticsCallKind kind, string? name, IReadOnlyDictionary<string, object?>? properties)
     {
-        var call = new AnalyticsCall(
-            kind,
-            Time.UtcNow,
-            name,
-            properties is null ? null : new Dictionary<string, object?>(properties, StringComparer.Ordinal),
-            kind == AnalyticsCallKind.Event ? new Dictionary<string, object?>(userProperties, StringComparer.Ordinal) : null);
-        if (calls.Count == Capacity)
-        {
-            calls.RemoveAt(0);
-        }
-
-        calls.Add(call);
-        Append(call);
+        var time = Time.UtcNow;
+        var user = kind == AnalyticsCallKind.Event ? userProperties : null;
+        calls.Add(kind, time, name, properties, user);
+        Append(kind, time, name, properties, user);
         if (kind == AnalyticsCallKind.SessionEnd)
         {
             CloseFile();
         }
     }
 
-    private void Append(AnalyticsCall call)
+    private void Append(AnalyticsCallKind kind, DateTime time, string? name, IReadOnlyDictionary<string, object?>? properties, IReadOnlyDictionary<string, object?>? user)
     {
         if (fileFailed)
         {
@@ -162,7 +154,7 @@ public sealed class AnalyticsRecorder
 
         try
         {
-            var bytes = line.Write(call.Kind, call.Time, call.Name, call.Properties, call.UserProperties);
+            var bytes = line.Write(kind, time, name, properties, user);
             var stream = OpenFile();
             if (fileLength > 0 && fileLength + bytes.Length > fileSizeLimit)
             {

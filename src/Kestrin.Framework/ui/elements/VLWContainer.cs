@@ -82,6 +82,13 @@ public class VLWContainer : VLWElement
         get => base.RootWindow;
         internal set
         {
+            // Children always carry their container's root window (a child takes it when added, and loses it when
+            // removed), so an unchanged one needs no walk: a window built from the leaves up walks its tree once.
+            if (ReferenceEquals(base.RootWindow, value))
+            {
+                return;
+            }
+
             base.RootWindow = value;
             for (var i = 0; i < _children.Count; i++)
             {

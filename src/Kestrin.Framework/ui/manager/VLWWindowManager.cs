@@ -87,7 +87,8 @@ public sealed partial class VLWWindowManager : StrictSingleton<VLWWindowManager>
             ArgumentNullException.ThrowIfNull(window);
             window.Width = width;
             window.Height = height;
-            NameModels(window, fileFrom, window.Id);
+            window.hierarchyPath = window.Id;
+            NameModels(window, fileFrom);
             var id = window.Id ?? string.Empty;
             _windowModels.Remove(id);
             _windowModels[id] = new WindowInfo(window, fileFrom);
@@ -147,15 +148,15 @@ public sealed partial class VLWWindowManager : StrictSingleton<VLWWindowManager>
     private float AspectAdapter(float width, float height) =>
         width / height < LayoutAspectRatioReference ? width / height / LayoutAspectRatioReference : 1f;
 
-    private static void NameModels(VLWElementModel model, string fileFrom, string? path)
+    private static void NameModels(VLWElementModel model, string fileFrom)
     {
         model.fileOrigin = fileFrom;
-        model.hierarchyPath = path;
         if (model is VLWContainerModel { Children: { } children })
         {
             foreach (var child in children)
             {
-                NameModels(child, fileFrom, path + "." + child.Id);
+                child.NameUnder(model);
+                NameModels(child, fileFrom);
             }
         }
     }

@@ -11,6 +11,11 @@ public abstract class VLWElementModel
 {
     private bool _scriptCompiled;
     private VelmScriptBaseProgram? _compiledScript;
+    private string? hierarchyPathValue;
+
+    // The model this one was named under: its path is that one's and its own id, joined when first read (only a
+    // script's code context reads it, and most models have no script).
+    private VLWElementModel? pathParent;
 
     static VLWElementModel() => FrameworkReset.Register(static () => OnCompilationStart = OnCompilationEnd = null);
 
@@ -83,13 +88,28 @@ public abstract class VLWElementModel
     public bool Visible { get; set; } = true;
 
     /// <summary>The ids from the window root down to this model joined by "."; used in the code context.</summary>
-    public string? hierarchyPath { get; set; }
+    public string? hierarchyPath
+    {
+        get => hierarchyPathValue ??= pathParent is null ? null : pathParent.hierarchyPath + "." + Id;
+        set
+        {
+            hierarchyPathValue = value;
+            pathParent = null;
+        }
+    }
 
     /// <summary>The window file the model came from; used in the code context.</summary>
     public string? fileOrigin { get; set; }
 
     /// <summary>Where the model's script comes from: "file: path".</summary>
     public string codeContext => string.Format(CultureInfo.InvariantCulture, "{0}: {1}", fileOrigin, hierarchyPath);
+
+    /// <summary>Names the model as a child of <paramref name="parent"/> in its window: its path continues the parent's.</summary>
+    internal void NameUnder(VLWElementModel parent)
+    {
+        hierarchyPathValue = null;
+        pathParent = parent;
+    }
 
     /// <summary>
     /// The element script compiled once: none for no text, a native program for "@" and a class name, else a
@@ -105,7 +125,7 @@ public abstract class VLWElementModel
             }
 
             OnCompilationStart?.Invoke();
-            _compiledScript = VelmScriptBaseProgram.CompileNewScript(Script, this, codeContext);
+            _compiledScript = string.IsNullOrEmpty(Script) ? null : VelmScriptBaseProgram.CompileNewScript(Script, this, codeContext);
             _scriptCompiled = true;
             OnCompilationEnd?.Invoke();
             return _compiledScript;
