@@ -328,10 +328,12 @@ public sealed class TypeLookupTests : IDisposable
     [InlineData(false, false)]
     public async Task AnAnswerPreparedOnAWorkerIsTheOneASearchGives(bool preparedExcludingNonConcrete, bool askedExcludingNonConcrete)
     {
-        var prepared = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], []));
+        // The probe modules of this class's other tests, some with a type that cannot load, stay loaded until their
+        // contexts are collected: they are left out of both searches so the order of the tests does not matter.
+        var prepared = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], ["Probe"]));
         var answered = await Task.Run(() => prepared.PrepareTypeByParent<IMarker>(preparedExcludingNonConcrete));
 
-        var fresh = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], []));
+        var fresh = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], ["Probe"]));
         Assert.Equal(fresh.GetTypeByParent<IMarker>(askedExcludingNonConcrete), prepared.GetTypeByParent<IMarker>(askedExcludingNonConcrete));
         Assert.Equal(askedExcludingNonConcrete ? 1 : 3, prepared.GetTypeByParent<IMarker>(askedExcludingNonConcrete).Count);
         Assert.Equal(fresh.GetTypeByParent<IMarker>(preparedExcludingNonConcrete), answered);
