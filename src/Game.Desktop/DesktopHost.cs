@@ -24,6 +24,9 @@ public sealed class DesktopHost
     private const int WindowHeight = 720;
     private const int FrameRate = 60;
 
+    /// <summary>The runtime's list of what the last start compiled, in the data folder.</summary>
+    public const string JitProfileFile = "startup.jitprofile";
+
     private readonly DesktopOptions options;
 
     public DesktopHost(DesktopOptions options)
@@ -164,6 +167,10 @@ public sealed class DesktopHost
             Application.dataDirectoryOverride = Path.GetFullPath(options.DataDirectory);
         }
 
+        // The runtime keeps a list of the methods a start compiles and, at the next start, compiles them on a worker
+        // of its own ahead of the main thread, which then waits for fewer.
+        System.Runtime.ProfileOptimization.SetProfileRoot(Application.persistentDataPath);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         Framework.LocalNotifications.LocalNotificationAdapter_Desktop.Preload();
 
         Application.targetFrameRate = FrameRate;

@@ -343,11 +343,18 @@ public sealed class DrawList2D
     {
         Close();
         var kept = 0;
-        for (var i = 0; i < commandList.Count; i++)
+        var listed = CollectionsMarshal.AsSpan(commandList);
+        for (var i = 0; i < listed.Length; i++)
         {
-            if (commandList[i].vertexCount != 0 || commandList[i].culled)
+            if (listed[i].vertexCount != 0 || listed[i].culled)
             {
-                commandList[kept++] = commandList[i];
+                // Commands before the first one dropped stay where they are: most frames drop none.
+                if (kept != i)
+                {
+                    listed[kept] = listed[i];
+                }
+
+                kept++;
             }
         }
 

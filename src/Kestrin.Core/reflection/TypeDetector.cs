@@ -52,27 +52,30 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
 
     /// <summary>
     /// Makes and keeps the answer <see cref="GetTypeByParent{T}(bool)"/> gives, from any thread, so a later search
-    /// on another thread is answered at once. An assembly whose types fail to load leaves the search to
-    /// <see cref="GetTypeByParent{T}(bool)"/>, which logs it where it always did.
+    /// on another thread is answered at once, and returns it. An assembly whose types fail to load leaves the search
+    /// to <see cref="GetTypeByParent{T}(bool)"/>, which logs it where it always did: nothing is kept, and none returned.
     /// </summary>
-    public void PrepareTypeByParent<T>(bool excludeNonConcrete)
+    public List<Type>? PrepareTypeByParent<T>(bool excludeNonConcrete)
     {
         var key = (typeof(T), excludeNonConcrete);
         lock (_found)
         {
-            if (_found.ContainsKey(key))
+            if (_found.TryGetValue(key, out var known))
             {
-                return;
+                return [.. known];
             }
         }
 
-        if (Search(typeof(T), excludeNonConcrete, false) is { } result)
+        var result = Search(typeof(T), excludeNonConcrete, false);
+        if (result is not null)
         {
             lock (_found)
             {
                 _found.TryAdd(key, [.. result]);
             }
         }
+
+        return result;
     }
 
     // Null when an assembly's types fail to load and the failure is not to be reported.

@@ -32,8 +32,8 @@ public sealed partial class SaveManager
             new FileStorage<SaveConfiguration>(ThrowawayName, ThrowawayFile, true).LoadSync();
             FileStorageManager.PrepareCryptographies(settings, ConfigFile);
             ReadAhead(new FileStorage<SaveConfiguration>(ConfigStorageName, ConfigFile, true), settings);
-            detector.PrepareTypeByParent<SaveData>(true);
-            foreach (var type in detector.GetTypeByParent<SaveData>(true))
+            // Only a search the detector could answer silently: one that meets a module it must report is left to the start-up.
+            foreach (var type in detector.PrepareTypeByParent<SaveData>(true) ?? [])
             {
                 foreach (var attribute in AttributesOf(type))
                 {

@@ -110,6 +110,36 @@ public sealed class DrawListTests : WidgetTest
     }
 
     [Fact]
+    public void Finishing_drops_the_commands_without_quads_and_keeps_the_others_with_their_own_quads()
+    {
+        var list = new DrawList2D();
+        var texture = new Texture2D(4, 4);
+        var names = new[] { "empty first", "a", "empty between", "bbb", "ccccc" };
+        foreach (var name in names)
+        {
+            list.Begin(DrawKind2D.TexturedQuad, texture, 0, 0, -1, name);
+            var width = name.StartsWith("empty", StringComparison.Ordinal) ? 0 : name.Length;
+            for (var q = 0; q < width; q++)
+            {
+                list.AddRect(new Rect(q, width, 1f, 1f), new Rect(0f, 0f, 1f, 1f), Color.white);
+            }
+        }
+
+        list.Finish();
+
+        Assert.Equal(["a", "bbb", "ccccc"], list.commands.Select(c => (string)c.source!));
+        foreach (var command in list.commands)
+        {
+            var name = (string)command.source!;
+            var corners = list.vertices.Slice(command.firstVertex, command.vertexCount).ToArray();
+            Assert.Equal(name.Length * 4, corners.Length);
+            Assert.All(corners, corner => Assert.InRange(corner.position.Y, name.Length, name.Length + 1));
+        }
+
+        Assert.Equal(3, Assert.Single(list.batches).commandCount);
+    }
+
+    [Fact]
     public void A_clipping_panel_gives_its_widgets_a_scissor_and_drops_those_outside()
     {
         var panel = new SceneObject("List", Root.transform).AddComponent<WidgetPanel>();

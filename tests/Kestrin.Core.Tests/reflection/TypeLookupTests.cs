@@ -329,11 +329,12 @@ public sealed class TypeLookupTests : IDisposable
     public async Task AnAnswerPreparedOnAWorkerIsTheOneASearchGives(bool preparedExcludingNonConcrete, bool askedExcludingNonConcrete)
     {
         var prepared = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], []));
-        await Task.Run(() => prepared.PrepareTypeByParent<IMarker>(preparedExcludingNonConcrete));
+        var answered = await Task.Run(() => prepared.PrepareTypeByParent<IMarker>(preparedExcludingNonConcrete));
 
         var fresh = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], []));
         Assert.Equal(fresh.GetTypeByParent<IMarker>(askedExcludingNonConcrete), prepared.GetTypeByParent<IMarker>(askedExcludingNonConcrete));
         Assert.Equal(askedExcludingNonConcrete ? 1 : 3, prepared.GetTypeByParent<IMarker>(askedExcludingNonConcrete).Count);
+        Assert.Equal(fresh.GetTypeByParent<IMarker>(preparedExcludingNonConcrete), answered);
     }
 
     [Fact]
@@ -357,7 +358,7 @@ public sealed class TypeLookupTests : IDisposable
             context.LoadFromAssemblyPath(path);
             var detector = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], []));
 
-            detector.PrepareTypeByParent<IMarker>(true);
+            Assert.Null(detector.PrepareTypeByParent<IMarker>(true));
             Assert.Empty(log.warnings);
 
             // The search itself still meets the module and reports it, as a detector never prepared does.
