@@ -1,7 +1,7 @@
 namespace Helm.Tests;
 
 /// <summary>
-/// The engine's matrix product and point transform stand in for the runtime's on every pose, collider and widget,
+/// The engine's matrix and rotation products stand in for the runtime's on every pose, collider and widget,
 /// so any difference in a last bit would move a match. Random matrices with a fixed seed, mixed with the numbers
 /// where rounding and fusing show (signed zeros, subnormals, huge and tiny magnitudes, infinities, NaN).
 /// </summary>
@@ -41,6 +41,36 @@ public class MatrixMathTests
                 Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z),
                 $"case {i}: {point} through {matrix}: expected {expected}, got {actual}");
         }
+    }
+
+    [Fact]
+    public void TheRotationProductAndTheTurnedVectorHaveTheSameBitsAsTheRuntimes()
+    {
+        var random = new System.Random(13);
+        for (var i = 0; i < Cases; i++)
+        {
+            // Unit rotations as poses hold them, and any four numbers, edges included.
+            var left = RandomQuaternion(random, unit: i % 2 == 0);
+            var right = RandomQuaternion(random, unit: i % 3 == 0);
+            var product = MatrixMath.Multiply(left, right);
+            var expected = left * right;
+            Assert.True(
+                Bits(expected.X) == Bits(product.X) && Bits(expected.Y) == Bits(product.Y) && Bits(expected.Z) == Bits(product.Z) && Bits(expected.W) == Bits(product.W),
+                $"case {i}: {left} * {right}: expected {expected}, got {product}");
+
+            var value = new Vector3(Number(random), Number(random), Number(random));
+            var turned = MatrixMath.Rotate(value, left);
+            var expectedTurn = Vector3.Transform(value, left);
+            Assert.True(
+                Bits(expectedTurn.X) == Bits(turned.X) && Bits(expectedTurn.Y) == Bits(turned.Y) && Bits(expectedTurn.Z) == Bits(turned.Z),
+                $"case {i}: {value} turned by {left}: expected {expectedTurn}, got {turned}");
+        }
+    }
+
+    private static Quaternion RandomQuaternion(System.Random random, bool unit)
+    {
+        var value = new Quaternion(Number(random), Number(random), Number(random), Number(random));
+        return unit ? Quaternion.Normalize(new Quaternion(Ordinary(random), Ordinary(random), Ordinary(random), Ordinary(random))) : value;
     }
 
     private static Matrix4x4 RandomMatrix(System.Random random) => new(

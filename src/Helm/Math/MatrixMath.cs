@@ -6,12 +6,13 @@ using System.Runtime.Intrinsics.X86;
 namespace Helm;
 
 /// <summary>
-/// The matrix product and point transform of <see cref="Matrix4x4"/> and <see cref="Vector3"/>, giving the same
-/// bits, in a form the ahead-of-time compiler compiles. The runtime builds both on its estimated multiply-add,
-/// whose result may differ from one processor to the next; the ahead-of-time compiler therefore leaves it out, and
-/// the shipped precompiled code does each such product one float at a time, through calls to code compiled at run
-/// time, until the runtime compiles the caller again. Here each multiply-add is fused exactly where the runtime
-/// fuses it (wherever the processor has fused multiply-add), in the same order.
+/// The matrix and rotation products of <see cref="Matrix4x4"/>, <see cref="Quaternion"/> and <see cref="Vector3"/>,
+/// giving the same bits, in a form the ahead-of-time compiler compiles. The runtime builds them on its estimated
+/// multiply-add, whose result may differ from one processor to the next; the ahead-of-time compiler therefore leaves
+/// it out, and the shipped precompiled code does each such product one float at a time, through calls to code
+/// compiled at run time, until the runtime compiles the caller again. Here each multiply-add is fused exactly where
+/// the runtime fuses it (wherever the processor has fused multiply-add), in the same order; the rotation products
+/// only ever add a term times plus or minus one, which is exact either way.
 /// </summary>
 public static class MatrixMath
 {
@@ -38,6 +39,25 @@ public static class MatrixMath
         sum = MultiplyAdd(Row(in matrix.M31), Vector128.Create(point.Z), sum);
         sum += Row(in matrix.M41);
         return sum.AsVector3();
+    }
+
+    /// <summary>What <c>left * right</c> gives.</summary>
+    public static Quaternion Multiply(Quaternion left, Quaternion right)
+    {
+        var l = left.AsVector128();
+        var r = right.AsVector128();
+        var sum = r * l.GetElement(3);
+        sum += Vector128.Shuffle(r, Vector128.Create(3, 2, 1, 0)) * l.GetElement(0) * Vector128.Create(1f, -1f, 1f, -1f);
+        sum += Vector128.Shuffle(r, Vector128.Create(2, 3, 0, 1)) * l.GetElement(1) * Vector128.Create(1f, 1f, -1f, -1f);
+        sum += Vector128.Shuffle(r, Vector128.Create(1, 0, 3, 2)) * l.GetElement(2) * Vector128.Create(-1f, 1f, 1f, -1f);
+        return sum.AsQuaternion();
+    }
+
+    /// <summary>A vector turned by a rotation: what <c>Vector3.Transform(value, rotation)</c> gives.</summary>
+    public static Vector3 Rotate(Vector3 value, Quaternion rotation)
+    {
+        var turned = Multiply(rotation, Multiply(new Quaternion(value, 1f), Quaternion.Conjugate(rotation)));
+        return new Vector3(turned.X, turned.Y, turned.Z);
     }
 
     /// <summary>One row of the product: the left row's four numbers weighting the right matrix's rows, first to last.</summary>

@@ -140,7 +140,7 @@ public sealed class Transform : Component
     public Quaternion rotation
     {
         get => parent is null ? localRotationValue : Refreshed().cachedRotation;
-        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+        set => localRotation = parent is null ? value : MatrixMath.Multiply(Quaternion.Inverse(parent.rotation), value);
     }
 
     public Vector3 eulerAngles
@@ -203,13 +203,13 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 point)
     {
         var inParent = parent is null ? point : parent.InverseTransformPoint(point);
-        return Vector3.Transform(inParent - localPositionValue, Quaternion.Inverse(localRotationValue)) / localScaleValue;
+        return MatrixMath.Rotate(inParent - localPositionValue, Quaternion.Inverse(localRotationValue)) / localScaleValue;
     }
 
     /// <summary>A direction in this transform's space, in world space; rotation only, the length is kept.</summary>
-    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+    public Vector3 TransformDirection(Vector3 direction) => MatrixMath.Rotate(direction, rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+    public Vector3 InverseTransformDirection(Vector3 direction) => MatrixMath.Rotate(direction, Quaternion.Inverse(rotation));
 
     public bool IsChildOf(Transform other)
     {
@@ -392,7 +392,7 @@ public sealed class Transform : Component
                 Matrix4x4.CreateTranslation(localPositionValue));
             var up = parentTransform?.Refreshed();
             cachedMatrix = up is null ? local : MatrixMath.Multiply(local, up.cachedMatrix);
-            cachedRotation = up is null ? localRotationValue : up.cachedRotation * localRotationValue;
+            cachedRotation = up is null ? localRotationValue : MatrixMath.Multiply(up.cachedRotation, localRotationValue);
             cachedScale = up is null ? localScaleValue : up.cachedScale * localScaleValue;
             inverseStale = true;
             worldDirty = false;

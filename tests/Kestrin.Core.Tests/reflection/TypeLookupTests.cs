@@ -10,6 +10,9 @@ namespace Kestrin.Core.Tests.reflection;
 [Collection(StaticStateCollection.Name)]
 public sealed class TypeLookupTests : IDisposable
 {
+    /// <summary>The names of the modules the tests here make and load on their own begin with it.</summary>
+    private const string ProbePrefix = "Probe";
+
     private readonly HeadlessHost host = new(FrameworkReset.ResetAll);
 
     public TypeLookupTests() => _ = EmittedModules.Omega;
@@ -328,12 +331,12 @@ public sealed class TypeLookupTests : IDisposable
     [InlineData(false, false)]
     public async Task AnAnswerPreparedOnAWorkerIsTheOneASearchGives(bool preparedExcludingNonConcrete, bool askedExcludingNonConcrete)
     {
-        // The probe modules of this class's other tests, some with a type that cannot load, stay loaded until their
-        // contexts are collected: they are left out of both searches so the order of the tests does not matter.
-        var prepared = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], ["Probe"]));
+        // The probe modules the other tests here load (some with a type that cannot load, which a preparation gives
+        // up on) stay out, whichever order the tests run in: they may still be loaded while their context unloads.
+        var prepared = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], [ProbePrefix]));
         var answered = await Task.Run(() => prepared.PrepareTypeByParent<IMarker>(preparedExcludingNonConcrete));
 
-        var fresh = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], ["Probe"]));
+        var fresh = new Framework.Reflection.TypeDetector(new Framework.Reflection.AssemblyDetector([], [ProbePrefix]));
         Assert.Equal(fresh.GetTypeByParent<IMarker>(askedExcludingNonConcrete), prepared.GetTypeByParent<IMarker>(askedExcludingNonConcrete));
         Assert.Equal(askedExcludingNonConcrete ? 1 : 3, prepared.GetTypeByParent<IMarker>(askedExcludingNonConcrete).Count);
         Assert.Equal(fresh.GetTypeByParent<IMarker>(preparedExcludingNonConcrete), answered);
