@@ -156,6 +156,29 @@ public sealed class EventTests : ToolkitTest
     }
 
     [Fact]
+    public void Named_values_and_handlers_stay_with_their_element_and_go_with_its_destroy()
+    {
+        var element = Bare("E");
+        var other = Bare("F");
+        element.Tag = "row";
+        element.ClickSound = "tick";
+        element.Set("score", 3);
+        Assert.False(element.Has("missing"));
+        element.Remove("missing");
+
+        var copy = (VLWContainer)element.Clone();
+
+        Assert.Equal(("row", "tick", 3, true), (element.Tag, element.ClickSound, element.Get("score"), element.Has("score")));
+        Assert.Equal(("row", string.Empty, false), (copy.Tag, copy.ClickSound, copy.Has("score")));
+        Assert.Equal(((string?)null, string.Empty, (object?)null, (object?)null), (other.Tag, other.ClickSound, other.Get("score"), other.DataContext));
+
+        element.Destroy();
+
+        Assert.False(element.Has("score"));
+        Assert.Null(element.Get("score"));
+    }
+
+    [Fact]
     public void Behaviours_are_found_by_name_with_or_without_their_namespace()
     {
         var model = new VLWContainerModel

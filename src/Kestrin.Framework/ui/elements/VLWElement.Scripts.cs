@@ -19,9 +19,6 @@ public abstract partial class VLWElement
     private static readonly Dictionary<string, Type> _behaviourTypes = new(StringComparer.Ordinal);
     private static readonly StringBuilder sb = new();
     private string? _objectHierarchyPath;
-    private string? _methodCallDescFormat;
-    private EventHandler? clickHandler;
-    private event Action? _onDestroy;
 
     public VelmScriptBaseProgram? Script
     {
@@ -118,9 +115,9 @@ public abstract partial class VLWElement
             return;
         }
 
-        for (var i = 0; i < (behaviours?.Count ?? 0); i++)
+        for (var i = 0; i < (rare?.behaviours?.Count ?? 0); i++)
         {
-            behaviours![i].OnInit();
+            rare!.behaviours![i].OnInit();
         }
 
         hasCalledOnInit = true;
@@ -169,7 +166,7 @@ public abstract partial class VLWElement
         }
         else
         {
-            _onDestroy += a;
+            Rare.onDestroy += a;
         }
     }
 
@@ -218,7 +215,7 @@ public abstract partial class VLWElement
 
     public void RemoveBehaviour(VLWAbstractBehaviour behaviour)
     {
-        if (behaviours?.Remove(behaviour) == true)
+        if (rare?.behaviours?.Remove(behaviour) == true)
         {
             HelmObject.Destroy(behaviour);
         }
@@ -226,7 +223,7 @@ public abstract partial class VLWElement
 
     public void RemoveBehaviours(string behaviourName)
     {
-        if (behaviours is not { Count: > 0 })
+        if (rare?.behaviours is not { Count: > 0 })
         {
             return;
         }
@@ -246,9 +243,9 @@ public abstract partial class VLWElement
     /// <summary>The hierarchy path, a point, and the quoted function name.</summary>
     internal string GetMethodCallDesc(string functionName)
     {
-        _methodCallDescFormat ??= HierarchyPath.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal) + ".\"{0}\"";
+        var format = Rare.methodCallDescFormat ??= HierarchyPath.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal) + ".\"{0}\"";
         sb.Clear();
-        sb.AppendFormat(CultureInfo.InvariantCulture, _methodCallDescFormat, functionName);
+        sb.AppendFormat(CultureInfo.InvariantCulture, format, functionName);
         return sb.ToString();
     }
 
@@ -261,29 +258,31 @@ public abstract partial class VLWElement
     internal virtual void OnDestroy()
     {
         CallFunction("OnDestroy", _rootWindow);
-        _onDestroy?.Invoke();
-        if (_onDestroyOnce is null)
+        rare?.onDestroy?.Invoke();
+        if (rare?.onDestroyOnce is { } once)
         {
-            _destroyTriggered = true;
+            once.TriggerEvent();
         }
         else
         {
-            _onDestroyOnce.TriggerEvent();
+            _destroyTriggered = true;
         }
     }
 
     private OnceEvent OnDestroyOnce()
     {
-        if (_onDestroyOnce is null)
+        // Made when something first waits on the element's destroy; until then a destroy only leaves its mark.
+        var state = Rare;
+        if (state.onDestroyOnce is null)
         {
-            _onDestroyOnce = new OnceEvent(4);
+            state.onDestroyOnce = new OnceEvent(4);
             if (_destroyTriggered)
             {
-                _onDestroyOnce.TriggerEvent();
+                state.onDestroyOnce.TriggerEvent();
             }
         }
 
-        return _onDestroyOnce;
+        return state.onDestroyOnce;
     }
 
     /// <summary>Gives the element a collider and a click dispatcher, holding its click handler once, when it has a click to deliver.</summary>
@@ -300,9 +299,9 @@ public abstract partial class VLWElement
         }
 
         var dispatcher = uiSceneObject.GetComponent<ClickDispatcher>() ?? uiSceneObject.AddComponent<ClickDispatcher>();
-        clickHandler ??= OnClick;
-        dispatcher.Click -= clickHandler;
-        dispatcher.Click += clickHandler;
+        var handler = Rare.clickHandler ??= OnClick;
+        dispatcher.Click -= handler;
+        dispatcher.Click += handler;
     }
 
     private void OnClick(object? sender, EventArgs e) => OnClick();
@@ -343,9 +342,9 @@ public abstract partial class VLWElement
 
     private void InitBehaviours()
     {
-        for (var i = 0; i < (behaviourModels?.Count ?? 0); i++)
+        for (var i = 0; i < (rare?.behaviourModels?.Count ?? 0); i++)
         {
-            if (behaviourModels![i].Type is { } type)
+            if (rare!.behaviourModels![i].Type is { } type)
             {
                 AddBehaviour(type);
             }
@@ -370,9 +369,9 @@ public abstract partial class VLWElement
 
     private void UpdateBehaviours()
     {
-        for (var i = 0; i < (behaviours?.Count ?? 0); i++)
+        for (var i = 0; i < (rare?.behaviours?.Count ?? 0); i++)
         {
-            behaviours![i].UpdateBehaviour();
+            rare!.behaviours![i].UpdateBehaviour();
         }
     }
 }

@@ -32,8 +32,6 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     private static readonly List<BoxCollider> boxScratch = new();
     private static readonly List<Widget> widgetScratch = new();
 
-    // Made when something first waits on the element's destroy; until then a destroy only leaves its mark.
-    private OnceEvent? _onDestroyOnce;
     private bool _destroyTriggered;
     private string? _id;
     private bool _visible = true;
@@ -49,14 +47,11 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     private Stretch? _stretchComponent;
     private BoxCollider? _collider;
     private VLWContainer? _parent;
-    private Dictionary<string, object?>? properties;
     // The depth each widget of the blueprint had, in the order they were found (most blueprints have one or two).
     private BlueprintDepths _blueprintOriginalDepth;
     private string? _stretchId;
     private VLWContainer? _rootWindow;
     private VelmScriptBaseProgram? _script;
-    private List<VLWBehaviorModel>? behaviourModels;
-    private List<VLWAbstractBehaviour>? behaviours;
 
     static VLWElement() => FrameworkReset.Register(ResetStatics);
 
@@ -128,7 +123,17 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     /// <summary>The element this one was cloned from.</summary>
     public VLWElement? Element { get; private set; }
 
-    public string ClickSound { get; set; } = string.Empty;
+    public string ClickSound
+    {
+        get => rare?.clickSound ?? string.Empty;
+        set
+        {
+            if (rare is not null || !string.IsNullOrEmpty(value))
+            {
+                Rare.clickSound = value;
+            }
+        }
+    }
 
     /// <summary>Aspect correction set on the element by a window behaviour.</summary>
     public float LocalScaleAdapter { get; set; } = 1f;
@@ -136,22 +141,42 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     /// <summary>The highest blueprint widget depth plus 1, at least 1.</summary>
     public int BlueprintDepthOffset { get; private set; } = 1;
 
-    public ClickDelegate? onClick { get; set; }
+    public ClickDelegate? onClick
+    {
+        get => rare?.onClick;
+        set
+        {
+            if (rare is not null || value is not null)
+            {
+                Rare.onClick = value;
+            }
+        }
+    }
 
-    public Action<VLWElement>? BeforeDestroy { get; set; }
+    public Action<VLWElement>? BeforeDestroy
+    {
+        get => rare?.beforeDestroy;
+        set
+        {
+            if (rare is not null || value is not null)
+            {
+                Rare.beforeDestroy = value;
+            }
+        }
+    }
 
     /// <summary>The behaviours the model asks for (the list is made when first asked for: most elements have none).</summary>
     public List<VLWBehaviorModel> VLWBehaviorsModels
     {
-        get => behaviourModels ??= new();
-        set => behaviourModels = value;
+        get => Rare.behaviourModels ??= new();
+        set => Rare.behaviourModels = value;
     }
 
     /// <summary>The element's behaviours (the list is made when first asked for: most elements have none).</summary>
     public List<VLWAbstractBehaviour> VLWBehaviors
     {
-        get => behaviours ??= new();
-        set => behaviours = value;
+        get => Rare.behaviours ??= new();
+        set => Rare.behaviours = value;
     }
 
     public AnchorBitfield Anchor { get; set; }
@@ -190,13 +215,33 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     public VLWStretch StretchStyle { get; set; } = VLWStretch.Both;
 
-    public object? DataContext { get; internal set; }
+    public object? DataContext
+    {
+        get => rare?.dataContext;
+        internal set
+        {
+            if (rare is not null || value is not null)
+            {
+                Rare.dataContext = value;
+            }
+        }
+    }
 
     public string? Color { get; set; }
 
     public string? Style { get; set; }
 
-    public string? Tag { get; set; }
+    public string? Tag
+    {
+        get => rare?.tag;
+        set
+        {
+            if (rare is not null || value is not null)
+            {
+                Rare.tag = value;
+            }
+        }
+    }
 
     public bool IgnoreDepth { get; set; }
 
@@ -357,7 +402,10 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
                 RootWindow = null;
                 _objectHierarchyPath = null;
-                _methodCallDescFormat = null;
+                if (rare is not null)
+                {
+                    rare.methodCallDescFormat = null;
+                }
             }
             else
             {
@@ -514,13 +562,13 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         }
     }
 
-    public bool Has(string propertyName) => (properties ??= new(StringComparer.Ordinal)).ContainsKey(propertyName);
+    public bool Has(string propertyName) => rare?.properties?.ContainsKey(propertyName) == true;
 
-    public void Remove(string propertyName) => (properties ??= new(StringComparer.Ordinal)).Remove(propertyName);
+    public void Remove(string propertyName) => rare?.properties?.Remove(propertyName);
 
-    public object? Get(string propertyName) => properties?.GetValueOrDefault(propertyName);
+    public object? Get(string propertyName) => rare?.properties?.GetValueOrDefault(propertyName);
 
-    public void Set(string propertyName, object? data) => (properties ??= new(StringComparer.Ordinal))[propertyName] = data;
+    public void Set(string propertyName, object? data) => (Rare.properties ??= new(StringComparer.Ordinal))[propertyName] = data;
 
     /// <summary>The property cast to <typeparamref name="T"/>; its default when missing or of another type.</summary>
     public T? GetCast<T>(string propertyName) => Get(propertyName) is T value ? value : default;
@@ -729,14 +777,18 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         }
 
         TweenHelper.KillTween(uiSceneObject);
-        for (var i = 0; i < (behaviours?.Count ?? 0); i++)
+        for (var i = 0; i < (rare?.behaviours?.Count ?? 0); i++)
         {
-            behaviours![i].DestroyBehaviour();
+            rare!.behaviours![i].DestroyBehaviour();
         }
 
         OnDestroy();
         _parent?.RemoveChild(this);
-        properties = null;
+        if (rare is not null)
+        {
+            rare.properties = null;
+        }
+
         Model = null;
         Element = null;
         HelmObject.Destroy(uiSceneObject);
@@ -842,7 +894,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         TouchTolerance = element.TouchTolerance;
         _stretchId = element._stretchId;
         Tag = element.Tag;
-        if (element.behaviourModels is { Count: > 0 } models)
+        if (element.rare?.behaviourModels is { Count: > 0 } models)
         {
             VLWBehaviorsModels.AddRange(models);
         }
