@@ -13,7 +13,11 @@ public static class StartupHook
         var mode = Environment.GetEnvironmentVariable(ModeVariable);
         if (mode is FrameRecorder.FirstFrameMode or FrameRecorder.MenuMode or FrameRecorder.MatchMode or FrameRecorder.UnpacedMatchMode)
         {
-            new FrameRecorder(mode).Attach();
+            // Attached from a thread of its own: the game makes the engine's world beside the window's opening, and a
+            // hook making it here, before the game's entry point, would add that work to the main thread's start.
+            // The game adds its own frame work only once the window is open, long after this thread has ended.
+            var recorder = new FrameRecorder(mode);
+            new Thread(recorder.Attach) { IsBackground = true, Name = "Frame hook" }.Start();
         }
     }
 }

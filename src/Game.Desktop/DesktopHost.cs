@@ -117,10 +117,12 @@ public sealed class DesktopHost
     }
 
     // The engine looks up which callbacks a behaviour class overrides at its first object: the match scene and the
-    // menus make their first objects of some hundred classes on the main thread, after the start-up.
+    // menus make their first objects of some hundred classes on the main thread, after the start-up, the game's own
+    // and the engine's (physics, animation, widgets).
     private static void PrepareBehaviourClasses()
     {
         Behaviour.PrepareClasses(typeof(Game.Meta.GameSetup).Assembly);
+        Behaviour.PrepareClasses(typeof(Behaviour).Assembly);
         Behaviour.PrepareClasses(typeof(SystemCore).Assembly);
     }
 
