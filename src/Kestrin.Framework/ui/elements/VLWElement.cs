@@ -857,9 +857,9 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         Color = model.Color;
         TouchTolerance = model.TouchTolerance;
         _stretchId = model.StretchId;
-        if (model.VLWBehaviors is { Count: > 0 })
+        if (model.HasBehaviors)
         {
-            VLWBehaviorsModels.AddRange(model.VLWBehaviors);
+            VLWBehaviorsModels.AddRange(model.VLWBehaviors!);
         }
 
         Script = model.CompiledScript;

@@ -16,6 +16,7 @@ public abstract class VLWElementModel
     // The model this one was named under: its path is that one's and its own id, joined when first read (only a
     // script's code context reads it, and most models have no script).
     private VLWElementModel? pathParent;
+    private List<VLWBehaviorModel>? behaviours;
 
     static VLWElementModel() => FrameworkReset.Register(static () => OnCompilationStart = OnCompilationEnd = null);
 
@@ -29,7 +30,15 @@ public abstract class VLWElementModel
     /// <summary>Run just after a model's script has compiled.</summary>
     public static Action? OnCompilationEnd { get; set; }
 
-    public List<VLWBehaviorModel>? VLWBehaviors { get; set; } = new();
+    /// <summary>The behaviours the element is built with (the list is made when first asked for: most models have none).</summary>
+    public List<VLWBehaviorModel>? VLWBehaviors
+    {
+        get => behaviours ??= new();
+        set => behaviours = value;
+    }
+
+    /// <summary>Whether the model names any behaviour, read without making its list.</summary>
+    internal bool HasBehaviors => behaviours is { Count: > 0 };
 
     public float X { get; set; }
 
