@@ -156,13 +156,14 @@ public sealed class EventTests : ToolkitTest
     }
 
     [Fact]
-    public void Named_values_and_handlers_stay_with_their_element_and_go_with_its_destroy()
+    public void Tags_sounds_margins_and_named_values_stay_with_their_element_and_named_values_go_with_its_destroy()
     {
         var element = Bare("E");
         var other = Bare("F");
         element.Tag = "row";
         element.ClickSound = "tick";
         element.Set("score", 3);
+        element.LeftMargin = 4f;
         Assert.False(element.Has("missing"));
         element.Remove("missing");
 
@@ -170,6 +171,7 @@ public sealed class EventTests : ToolkitTest
 
         Assert.Equal(("row", "tick", 3, true), (element.Tag, element.ClickSound, element.Get("score"), element.Has("score")));
         Assert.Equal(("row", string.Empty, false), (copy.Tag, copy.ClickSound, copy.Has("score")));
+        Assert.Equal((4f, 4f, 0f, 1f, 1f), (element.LeftMargin, copy.LeftMargin, copy.RightMargin, copy.TouchTolerance, other.TouchTolerance));
         Assert.Equal(((string?)null, string.Empty, (object?)null, (object?)null), (other.Tag, other.ClickSound, other.Get("score"), other.DataContext));
 
         element.Destroy();

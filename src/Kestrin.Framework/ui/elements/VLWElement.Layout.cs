@@ -486,26 +486,27 @@ public abstract partial class VLWElement
         }
 
         var existing = uiSceneObject.GetComponent<Stretch>();
-        if (existing is not null && string.IsNullOrEmpty(_stretchId))
+        var stretchId = rare?.stretchId;
+        if (existing is not null && string.IsNullOrEmpty(stretchId))
         {
             HelmObject.DestroyImmediate(existing);
-            _stretchComponent = null;
+            RareFor(false)?.stretch = null;
         }
-        else if (existing is null && !string.IsNullOrEmpty(_stretchId))
+        else if (existing is null && !string.IsNullOrEmpty(stretchId))
         {
-            _stretchComponent = uiSceneObject.AddComponent<Stretch>();
+            Rare.stretch = uiSceneObject.AddComponent<Stretch>();
         }
     }
 
     private void UpdateStretch()
     {
-        if (_stretchComponent is null || FindChild(_stretchId!, true) is not { } target)
+        if (rare?.stretch is not { } stretch || FindChild(rare.stretchId!, true) is not { } target)
         {
             return;
         }
 
-        _stretchComponent.borderPadding = new Vector2(BorderXPadding, BorderYPadding);
-        _stretchComponent.container = target.uiSceneObject?.GetComponent<Widget>();
-        _stretchComponent.style = VLWUtils.ConvertStretch(StretchStyle);
+        stretch.borderPadding = new Vector2(BorderXPadding, BorderYPadding);
+        stretch.container = target.uiSceneObject?.GetComponent<Widget>();
+        stretch.style = VLWUtils.ConvertStretch(StretchStyle);
     }
 }

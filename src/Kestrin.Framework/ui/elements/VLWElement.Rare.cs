@@ -1,17 +1,35 @@
 using Behaviors;
+using Helm;
 
 namespace Framework.VelmWin;
 
 public abstract partial class VLWElement
 {
-    // What few elements ever use, kept in one object made at its first use: a window of thousands of elements then
-    // carries one empty reference each, not a dozen.
+    // What few elements ever use (handlers, named values, behaviours, rotation, margins, stretch), kept in one object
+    // made at its first use: a window of thousands of elements then carries one empty reference each, not two dozen.
     private RareState? rare;
 
     private RareState Rare => rare ??= new();
 
+    // The object when it exists or must be made for a value other than its default; null when neither, so
+    // setting a default on an element without it makes nothing.
+    private RareState? RareFor(bool needed) => needed ? Rare : rare;
+
     private sealed class RareState
     {
+        public float xRotation;
+        public float yRotation;
+        public float zRotation;
+        public float touchTolerance = 1f;
+        public float rightMargin;
+        public float leftMargin;
+        public float topMargin;
+        public float bottomMargin;
+        public int borderXPadding;
+        public int borderYPadding;
+        public string? stretchId;
+        public Stretch? stretch;
+        public string? hierarchyPath;
         public OnceEvent? onDestroyOnce;
         public Action? onDestroy;
         public Dictionary<string, object?>? properties;

@@ -18,7 +18,6 @@ public abstract partial class VLWElement
     private const int LastClickHistory = 20;
     private static readonly Dictionary<string, Type> _behaviourTypes = new(StringComparer.Ordinal);
     private static readonly StringBuilder sb = new();
-    private string? _objectHierarchyPath;
 
     public VelmScriptBaseProgram? Script
     {
@@ -37,7 +36,7 @@ public abstract partial class VLWElement
     public IReadOnlyList<EventDescription>? EventsDescription => EventMethodDispatcher.GetEventMethods(GetType());
 
     /// <summary>The ids from the window root down to this element joined by "."; kept until the element leaves its parent.</summary>
-    public string HierarchyPath => _objectHierarchyPath ??= _parent is null ? _id ?? "null" : _parent.HierarchyPath + "." + _id;
+    public string HierarchyPath => Rare.hierarchyPath ??= _parent is null ? _id ?? "null" : _parent.HierarchyPath + "." + _id;
 
     /// <summary>Null when destroyed or without a script; else the function called with (element, args...), (element, null) without args.</summary>
     public object? CallFunction(string functionName, params object?[]? args)

@@ -44,12 +44,10 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     private SceneObject? uiSceneObject;
     private Widget? _widget;
     private WidgetPanel? _panel;
-    private Stretch? _stretchComponent;
     private BoxCollider? _collider;
     private VLWContainer? _parent;
     // The depth each widget of the blueprint had, in the order they were found (most blueprints have one or two).
     private BlueprintDepths _blueprintOriginalDepth;
-    private string? _stretchId;
     private VLWContainer? _rootWindow;
     private VelmScriptBaseProgram? _script;
 
@@ -126,13 +124,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     public string ClickSound
     {
         get => rare?.clickSound ?? string.Empty;
-        set
-        {
-            if (rare is not null || !string.IsNullOrEmpty(value))
-            {
-                Rare.clickSound = value;
-            }
-        }
+        set => RareFor(!string.IsNullOrEmpty(value))?.clickSound = value;
     }
 
     /// <summary>Aspect correction set on the element by a window behaviour.</summary>
@@ -144,25 +136,13 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     public ClickDelegate? onClick
     {
         get => rare?.onClick;
-        set
-        {
-            if (rare is not null || value is not null)
-            {
-                Rare.onClick = value;
-            }
-        }
+        set => RareFor(value is not null)?.onClick = value;
     }
 
     public Action<VLWElement>? BeforeDestroy
     {
         get => rare?.beforeDestroy;
-        set
-        {
-            if (rare is not null || value is not null)
-            {
-                Rare.beforeDestroy = value;
-            }
-        }
+        set => RareFor(value is not null)?.beforeDestroy = value;
     }
 
     /// <summary>The behaviours the model asks for (the list is made when first asked for: most elements have none).</summary>
@@ -193,38 +173,72 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     public float YScale { get; set; } = 1f;
 
-    public float XRotation { get; set; }
+    public float XRotation
+    {
+        get => rare?.xRotation ?? 0f;
+        set => RareFor(value != 0f)?.xRotation = value;
+    }
 
-    public float YRotation { get; set; }
+    public float YRotation
+    {
+        get => rare?.yRotation ?? 0f;
+        set => RareFor(value != 0f)?.yRotation = value;
+    }
 
-    public float ZRotation { get; set; }
+    public float ZRotation
+    {
+        get => rare?.zRotation ?? 0f;
+        set => RareFor(value != 0f)?.zRotation = value;
+    }
 
-    public float TouchTolerance { get; set; } = 1f;
+    public float TouchTolerance
+    {
+        get => rare?.touchTolerance ?? 1f;
+        set => RareFor(value != 1f)?.touchTolerance = value;
+    }
 
-    public float RightMargin { get; set; }
+    public float RightMargin
+    {
+        get => rare?.rightMargin ?? 0f;
+        set => RareFor(value != 0f)?.rightMargin = value;
+    }
 
-    public float LeftMargin { get; set; }
+    public float LeftMargin
+    {
+        get => rare?.leftMargin ?? 0f;
+        set => RareFor(value != 0f)?.leftMargin = value;
+    }
 
-    public float TopMargin { get; set; }
+    public float TopMargin
+    {
+        get => rare?.topMargin ?? 0f;
+        set => RareFor(value != 0f)?.topMargin = value;
+    }
 
-    public float BottomMargin { get; set; }
+    public float BottomMargin
+    {
+        get => rare?.bottomMargin ?? 0f;
+        set => RareFor(value != 0f)?.bottomMargin = value;
+    }
 
-    public int BorderXPadding { get; set; }
+    public int BorderXPadding
+    {
+        get => rare?.borderXPadding ?? 0;
+        set => RareFor(value != 0)?.borderXPadding = value;
+    }
 
-    public int BorderYPadding { get; set; }
+    public int BorderYPadding
+    {
+        get => rare?.borderYPadding ?? 0;
+        set => RareFor(value != 0)?.borderYPadding = value;
+    }
 
     public VLWStretch StretchStyle { get; set; } = VLWStretch.Both;
 
     public object? DataContext
     {
         get => rare?.dataContext;
-        internal set
-        {
-            if (rare is not null || value is not null)
-            {
-                Rare.dataContext = value;
-            }
-        }
+        internal set => RareFor(value is not null)?.dataContext = value;
     }
 
     public string? Color { get; set; }
@@ -234,13 +248,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     public string? Tag
     {
         get => rare?.tag;
-        set
-        {
-            if (rare is not null || value is not null)
-            {
-                Rare.tag = value;
-            }
-        }
+        set => RareFor(value is not null)?.tag = value;
     }
 
     public bool IgnoreDepth { get; set; }
@@ -327,10 +335,10 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     public string? StretchId
     {
-        get => _stretchId;
+        get => rare?.stretchId;
         set
         {
-            _stretchId = value;
+            RareFor(value is not null)?.stretchId = value;
             ApplyStretchComponent();
         }
     }
@@ -401,9 +409,9 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
                 }
 
                 RootWindow = null;
-                _objectHierarchyPath = null;
                 if (rare is not null)
                 {
+                    rare.hierarchyPath = null;
                     rare.methodCallDescFormat = null;
                 }
             }
@@ -856,7 +864,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         Style = model.Style;
         Color = model.Color;
         TouchTolerance = model.TouchTolerance;
-        _stretchId = model.StretchId;
+        RareFor(model.StretchId is not null)?.stretchId = model.StretchId;
         if (model.HasBehaviors)
         {
             VLWBehaviorsModels.AddRange(model.VLWBehaviors!);
@@ -892,7 +900,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         Style = element.Style;
         Color = element.Color;
         TouchTolerance = element.TouchTolerance;
-        _stretchId = element._stretchId;
+        RareFor(element.StretchId is not null)?.stretchId = element.StretchId;
         Tag = element.Tag;
         if (element.rare?.behaviourModels is { Count: > 0 } models)
         {
