@@ -133,11 +133,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     /// <summary>The highest blueprint widget depth plus 1, at least 1.</summary>
     public int BlueprintDepthOffset { get; private set; } = 1;
 
-    public ClickDelegate? onClick
-    {
-        get => rare?.onClick;
-        set => RareFor(value is not null)?.onClick = value;
-    }
+    public ClickDelegate? onClick { get => rare?.onClick; set => RareFor(value is not null)?.onClick = value; }
 
     public Action<VLWElement>? BeforeDestroy
     {
@@ -173,23 +169,11 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     public float YScale { get; set; } = 1f;
 
-    public float XRotation
-    {
-        get => rare?.xRotation ?? 0f;
-        set => RareFor(value != 0f)?.xRotation = value;
-    }
+    public float XRotation { get => rare?.xRotation ?? 0f; set => RareFor(value != 0f)?.xRotation = value; }
 
-    public float YRotation
-    {
-        get => rare?.yRotation ?? 0f;
-        set => RareFor(value != 0f)?.yRotation = value;
-    }
+    public float YRotation { get => rare?.yRotation ?? 0f; set => RareFor(value != 0f)?.yRotation = value; }
 
-    public float ZRotation
-    {
-        get => rare?.zRotation ?? 0f;
-        set => RareFor(value != 0f)?.zRotation = value;
-    }
+    public float ZRotation { get => rare?.zRotation ?? 0f; set => RareFor(value != 0f)?.zRotation = value; }
 
     public float TouchTolerance
     {
@@ -197,41 +181,17 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         set => RareFor(value != 1f)?.touchTolerance = value;
     }
 
-    public float RightMargin
-    {
-        get => rare?.rightMargin ?? 0f;
-        set => RareFor(value != 0f)?.rightMargin = value;
-    }
+    public float RightMargin { get => rare?.rightMargin ?? 0f; set => RareFor(value != 0f)?.rightMargin = value; }
 
-    public float LeftMargin
-    {
-        get => rare?.leftMargin ?? 0f;
-        set => RareFor(value != 0f)?.leftMargin = value;
-    }
+    public float LeftMargin { get => rare?.leftMargin ?? 0f; set => RareFor(value != 0f)?.leftMargin = value; }
 
-    public float TopMargin
-    {
-        get => rare?.topMargin ?? 0f;
-        set => RareFor(value != 0f)?.topMargin = value;
-    }
+    public float TopMargin { get => rare?.topMargin ?? 0f; set => RareFor(value != 0f)?.topMargin = value; }
 
-    public float BottomMargin
-    {
-        get => rare?.bottomMargin ?? 0f;
-        set => RareFor(value != 0f)?.bottomMargin = value;
-    }
+    public float BottomMargin { get => rare?.bottomMargin ?? 0f; set => RareFor(value != 0f)?.bottomMargin = value; }
 
-    public int BorderXPadding
-    {
-        get => rare?.borderXPadding ?? 0;
-        set => RareFor(value != 0)?.borderXPadding = value;
-    }
+    public int BorderXPadding { get => rare?.borderXPadding ?? 0; set => RareFor(value != 0)?.borderXPadding = value; }
 
-    public int BorderYPadding
-    {
-        get => rare?.borderYPadding ?? 0;
-        set => RareFor(value != 0)?.borderYPadding = value;
-    }
+    public int BorderYPadding { get => rare?.borderYPadding ?? 0; set => RareFor(value != 0)?.borderYPadding = value; }
 
     public VLWStretch StretchStyle { get; set; } = VLWStretch.Both;
 
@@ -245,11 +205,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     public string? Style { get; set; }
 
-    public string? Tag
-    {
-        get => rare?.tag;
-        set => RareFor(value is not null)?.tag = value;
-    }
+    public string? Tag { get => rare?.tag; set => RareFor(value is not null)?.tag = value; }
 
     public bool IgnoreDepth { get; set; }
 
