@@ -7,7 +7,7 @@ namespace Helm;
 /// text reads one small, warm run. A fixed number of runs of up to <see cref="MaxGlyphs"/> glyphs on up to
 /// <see cref="MaxLines"/> lines are kept; a new run takes the place of the oldest. A run is never written while a layout
 /// reads it: one put out while read is left to its readers and comes back to be written again once the last of them
-/// lays out anew, so a warm cache allocates nothing. Runs placed in an older atlas generation are never given back.
+/// lays out anew, so a warm cache allocates nothing. Storage for every run is made at the first run kept. Runs placed in an older atlas generation are never given back.
 /// </summary>
 internal sealed class GlyphRuns
 {
@@ -45,7 +45,7 @@ internal sealed class GlyphRuns
         {
             slot = next;
             next = (next + 1) % Capacity;
-            if (slots[slot] is { } old)
+            if (slots[slot] is { kept: true } old)
             {
                 byKey.Remove(old.key);
             }
@@ -53,14 +53,18 @@ internal sealed class GlyphRuns
             byKey[key] = slot;
         }
 
-        var run = slots[slot];
-        if (run is null || run.readers > 0)
+        if (slots[0] is null)
         {
-            if (run is not null)
+            for (var i = 0; i < Capacity; i++)
             {
-                run.putOut = true;
+                slots[i] = new KeptRun(this);
             }
+        }
 
+        var run = slots[slot]!;
+        if (run.readers > 0)
+        {
+            run.putOut = true;
             run = spare.Count > 0 ? spare.Pop() : new KeptRun(this);
             slots[slot] = run;
         }
@@ -72,6 +76,7 @@ internal sealed class GlyphRuns
         run.glyphCount = glyphs.Count;
         run.lineCount = widths.Count;
         run.metrics = metrics;
+        run.kept = true;
     }
 
     /// <summary>Takes back a run put out while it was read, once nobody reads it.</summary>
@@ -93,6 +98,9 @@ internal sealed class KeptRun(GlyphRuns owner)
     public int lineCount;
     public RunMetrics metrics;
     public int readers;
+
+    // False until a run is first written here.
+    public bool kept;
 
     // Set when a newer run took its place while it was read: it goes back to its cache when the last reader leaves.
     public bool putOut;
