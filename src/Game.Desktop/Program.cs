@@ -29,9 +29,9 @@ public static class Program
             return 0;
         }
 
-        if (!options.Headless && !HasDisplay())
+        if (!options.Headless && WhyNoDisplay() is { } noDisplay)
         {
-            Console.Error.WriteLine("No display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set).");
+            Console.Error.WriteLine(noDisplay);
             Console.Error.WriteLine("Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/Game.Desktop");
             return NoDisplayExitCode;
         }
@@ -39,9 +39,30 @@ public static class Program
         return new DesktopHost(options).Run();
     }
 
-    /// <summary>On Linux and the BSDs a window needs an X or Wayland display; the other desktops always have one.</summary>
-    private static bool HasDisplay() =>
-        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// Why the window cannot be opened here, or null when it can (or cannot be told). On Linux and the BSDs the window
+    /// needs an X or Wayland display, and the X server it is opened on must answer; the other desktops always have one.
+    /// </summary>
+    private static string? WhyNoDisplay()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+        {
+            return null;
+        }
+
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return "No display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set).";
+        }
+
+        if (X11Display.Answers() != false)
+        {
+            return null;
+        }
+
+        return string.IsNullOrEmpty(x)
+            ? "No X display to open the window on: DISPLAY is not set (under Wayland the window opens through its X server)."
+            : "The X display " + x + " does not answer: the window cannot be opened on it.";
+    }
 }

@@ -30,12 +30,16 @@ public sealed class DesktopEdgesTests : IDisposable
         Assert.Matches(@"^Kestrin \d+\.\d+\.\d+\s*$", output);
     }
 
-    [Fact]
-    public void AWindowWithoutADisplayIsRefusedWithTheWayOut()
+    // ":97" names an X server nobody runs: the window library's own start would die inside it without a word.
+    [Theory]
+    [InlineData("", "DISPLAY and WAYLAND_DISPLAY are not set")]
+    [InlineData(":97", "The X display :97 does not answer")]
+    public void AWindowWithoutADisplayIsRefusedWithTheWayOut(string display, string why)
     {
-        var (code, _, error) = Run(["--frames", "5", "--data-dir", dataDir], withoutDisplay: true);
+        var (code, _, error) = Run(["--frames", "5", "--data-dir", dataDir], display: display);
 
         Assert.Equal(3, code);
+        Assert.Contains(why, error, StringComparison.Ordinal);
         Assert.Contains("--headless", error, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", error, StringComparison.Ordinal);
     }
@@ -136,6 +140,6 @@ public sealed class DesktopEdgesTests : IDisposable
         return new StreamReader(stream).ReadToEnd();
     }
 
-    private static (int Code, string Output, string Error) Run(string[] args, string? executable = null, bool withoutDisplay = false) =>
-        DesktopProcess.Run(args, executable, withoutDisplay);
+    private static (int Code, string Output, string Error) Run(string[] args, string? executable = null, string? display = null) =>
+        DesktopProcess.Run(args, executable, display);
 }

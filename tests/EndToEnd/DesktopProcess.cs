@@ -7,7 +7,8 @@ internal static class DesktopProcess
 {
     public static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
 
-    public static ProcessStartInfo Start(string[] args, string? executable = null, bool withoutDisplay = false)
+    /// <summary>The executable's start; a display given (null keeps the test's) is the run's DISPLAY ("" none), without WAYLAND_DISPLAY.</summary>
+    public static ProcessStartInfo Start(string[] args, string? executable = null, string? display = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(executable ?? Executable);
@@ -16,19 +17,23 @@ internal static class DesktopProcess
             start.ArgumentList.Add(arg);
         }
 
-        if (withoutDisplay)
+        if (display is not null)
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display.Length > 0)
+            {
+                start.Environment["DISPLAY"] = display;
+            }
         }
 
         return start;
     }
 
     /// <summary>Runs the executable to its end; a run that has not quit within a minute is killed and fails.</summary>
-    public static (int Code, string Output, string Error) Run(string[] args, string? executable = null, bool withoutDisplay = false)
+    public static (int Code, string Output, string Error) Run(string[] args, string? executable = null, string? display = null)
     {
-        using var process = Process.Start(Start(args, executable, withoutDisplay))!;
+        using var process = Process.Start(Start(args, executable, display))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(60_000))

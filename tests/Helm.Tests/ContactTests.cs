@@ -181,6 +181,29 @@ public class ContactTests : EngineTest
         Assert.Equal(["ball:OnTriggerExit(goal line)"], StepAndTake().Where(entry => entry.StartsWith("ball", StringComparison.Ordinal)));
     }
 
+    /// <summary>
+    /// Solid shapes count as touching up to a hundredth apart, and the pairs of one step begin in the order the
+    /// shapes were made, not in the order of where they stand.
+    /// </summary>
+    [Theory]
+    [InlineData(0.005f, true)]
+    [InlineData(0.02f, false)]
+    public void ABallTouchesBoxesWithinTheContactOffsetInTheOrderTheyWereMade(float gap, bool touches)
+    {
+        var far = 0.25f + 0.5f + gap;
+        foreach (var (name, position) in new[] { ("east", new Vector3(far, 0, 0)), ("west", new Vector3(-far, 0, 0)), ("north", new Vector3(0, 0, far)), ("south", new Vector3(0, 0, -far)) })
+        {
+            var box = new SceneObject(name);
+            box.transform.position = position;
+            box.AddComponent<BoxCollider>();
+        }
+
+        Ball(Vector3.Zero);
+
+        string[] expected = touches ? ["ball:OnCollisionEnter(east)", "ball:OnCollisionEnter(west)", "ball:OnCollisionEnter(north)", "ball:OnCollisionEnter(south)"] : [];
+        Assert.Equal(expected, StepAndTake());
+    }
+
     [Fact]
     public void APlayersTackleTriggerTouchesOtherPlayersButNotItsOwnCapsule()
     {

@@ -200,8 +200,7 @@ public sealed class RectTransform : Component
     /// <summary>Whether a world point (screen pixels from the bottom-left) lies inside the rectangle.</summary>
     public bool Contains(Vector2 worldPoint)
     {
-        var matrix = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(matrix, out var inverse))
+        if (!transform.TryGetWorldToLocal(out var inverse))
         {
             return false;
         }

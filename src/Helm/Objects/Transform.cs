@@ -25,6 +25,7 @@ public sealed class Transform : Component
     // Made at the first read of the inverse: most transforms never need it.
     private StrongBox<Matrix4x4>? cachedInverse;
     private bool inverseStale = true;
+    private bool inverseExists;
     private Quaternion cachedRotation;
     private Vector3 cachedScale;
     private int poseVersionValue;
@@ -175,16 +176,28 @@ public sealed class Transform : Component
     {
         get
         {
-            Refreshed();
-            var box = cachedInverse ??= new StrongBox<Matrix4x4>();
-            if (inverseStale)
-            {
-                box.Value = Matrix4x4.Invert(cachedMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
-                inverseStale = false;
-            }
-
-            return box.Value;
+            TryGetWorldToLocal(out var inverse);
+            return inverse;
         }
+    }
+
+    /// <summary>
+    /// The kept inverse of <see cref="localToWorldMatrix"/>, and whether it has one (false, with identity, when a
+    /// scale of zero flattens it).
+    /// </summary>
+    internal bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        Refreshed();
+        var box = cachedInverse ??= new StrongBox<Matrix4x4>();
+        if (inverseStale)
+        {
+            inverseExists = Matrix4x4.Invert(cachedMatrix, out var made);
+            box.Value = inverseExists ? made : Matrix4x4.Identity;
+            inverseStale = false;
+        }
+
+        inverse = box.Value;
+        return inverseExists;
     }
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)

@@ -8,8 +8,7 @@ internal sealed class PhysicsState
     /// <summary>The body of each enabled collider in this step, by the collider's place in the registry.</summary>
     public readonly List<Rigidbody?> bodyOfShape = new();
 
-    /// <summary>The world box of each enabled collider once the bodies have moved in this step.</summary>
-    public readonly List<Bounds> boundsOfShape = new();
+    private Bounds[] boundsOfShape = [];
 
     public readonly List<Collider> overlaps = new();
 
@@ -18,4 +17,18 @@ internal sealed class PhysicsState
     public int defaultSolverVelocityIterations = 1;
 
     public float bounceThreshold = 2f;
+
+    /// <summary>
+    /// Room for the world box of each enabled collider once the bodies have moved in this step, by the collider's
+    /// place in the registry; grown (never shrunk) to the scene's number of colliders.
+    /// </summary>
+    public Bounds[] BoundsFor(int count)
+    {
+        if (boundsOfShape.Length < count)
+        {
+            Array.Resize(ref boundsOfShape, Math.Max(count, boundsOfShape.Length * 2));
+        }
+
+        return boundsOfShape;
+    }
 }

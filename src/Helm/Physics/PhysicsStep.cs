@@ -18,8 +18,6 @@ internal static class PhysicsStep
 
     private static List<Rigidbody?> bodyOfShape => HelmWorld.Current.physics.bodyOfShape;
 
-    private static List<Bounds> boundsOfShape => HelmWorld.Current.physics.boundsOfShape;
-
     private static ContactTracker contacts => HelmWorld.Current.physics.contacts;
 
     /// <summary>Advances the world by one fixed step of <paramref name="deltaTime"/> seconds.</summary>
@@ -305,18 +303,23 @@ internal static class PhysicsStep
         return Vector3.Normalize(transform.TransformDirection(local));
     }
 
-    /// <summary>Every shape with a body against every other shape, each pair once.</summary>
+    /// <summary>
+    /// Every shape with a body against every other shape, each pair once, in the order of the registry. The world
+    /// boxes are laid out flat once per step and each pair's boxes are compared first, with the widest margin any
+    /// test of the pair uses (and, for a dynamic ball, also the box its move swept), so only the few pairs that
+    /// can touch reach the shape tests; the same pairs are found and reported in the same order as testing all.
+    /// </summary>
     private static void Detect()
     {
         var shapes = Collider.enabledColliders;
-        var boxes = boundsOfShape;
-        boxes.Clear();
-        for (var i = 0; i < shapes.Count; i++)
+        var count = shapes.Count;
+        var boxes = HelmWorld.Current.physics.BoundsFor(count);
+        for (var i = 0; i < count; i++)
         {
-            boxes.Add(shapes[i].bounds);
+            boxes[i] = shapes[i].bounds;
         }
 
-        for (var i = 0; i < shapes.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var body = bodyOfShape[i];
             if (body is null)
@@ -325,8 +328,14 @@ internal static class PhysicsStep
             }
 
             var shape = shapes[i];
-            for (var j = 0; j < shapes.Count; j++)
+            var sweeps = SweptPath(shape, body, out var path);
+            for (var j = 0; j < count; j++)
             {
+                if (!Overlap(boxes[i], boxes[j], ContactOffset) && !(sweeps && Overlap(path.box, boxes[j], 0f)))
+                {
+                    continue;
+                }
+
                 var otherBody = bodyOfShape[j];
                 if (j == i || otherBody == body || (otherBody is not null && j < i))
                 {
@@ -340,7 +349,7 @@ internal static class PhysicsStep
                     continue;
                 }
 
-                if (Touching(shape, boxes[i], other, boxes[j], trigger ? 0f : ContactOffset) || (trigger && PassedThrough(shape, body, other, boxes[j])))
+                if (Touching(shape, boxes[i], other, boxes[j], trigger ? 0f : ContactOffset) || (trigger && sweeps && PassedThrough(path, other, boxes[j])))
                 {
                     contacts.Touch(shape, body, other, otherBody, trigger);
                 }
@@ -349,22 +358,31 @@ internal static class PhysicsStep
     }
 
     /// <summary>
-    /// Whether a dynamic body's sphere went through a trigger box or sphere during this step without touching it at
-    /// either end: a fast ball still enters (and leaves) a thin goal-line trigger.
+    /// The move of a dynamic body's sphere in this step, from where it started to where it is, and the box around
+    /// it; false when the shape is no moving sphere of a dynamic body.
     /// </summary>
-    private static bool PassedThrough(Collider shape, Rigidbody body, Collider trigger, Bounds triggerBounds)
+    private static bool SweptPath(Collider shape, Rigidbody body, out SpherePath path)
     {
+        path = default;
         if (body.isKinematic || shape is not SphereCollider sphere || body.stepMove == Vector3.Zero)
         {
             return false;
         }
 
-        var to = sphere.worldCenter;
-        var from = to - body.stepMove;
-        var radius = sphere.worldRadius;
-        var path = default(Bounds);
-        path.SetMinMax(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius));
-        if (!Overlap(path, triggerBounds, 0f))
+        path.to = sphere.worldCenter;
+        path.from = path.to - body.stepMove;
+        path.radius = sphere.worldRadius;
+        path.box.SetMinMax(Vector3.Min(path.from, path.to) - new Vector3(path.radius), Vector3.Max(path.from, path.to) + new Vector3(path.radius));
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a dynamic body's sphere went through a trigger box or sphere during this step without touching it at
+    /// either end: a fast ball still enters (and leaves) a thin goal-line trigger.
+    /// </summary>
+    private static bool PassedThrough(in SpherePath path, Collider trigger, in Bounds triggerBounds)
+    {
+        if (!Overlap(path.box, triggerBounds, 0f))
         {
             return false;
         }
@@ -372,10 +390,10 @@ internal static class PhysicsStep
         switch (trigger)
         {
             case BoxCollider box:
-                return SweepBox(box, from, to, radius, out _);
+                return SweepBox(box, path.from, path.to, path.radius, out _);
             case SphereCollider ball:
-                var reach = radius + ball.worldRadius;
-                return Vector3.DistanceSquared(Geometry.ClosestOnSegment(from, to, ball.worldCenter), ball.worldCenter) <= reach * reach;
+                var reach = path.radius + ball.worldRadius;
+                return Vector3.DistanceSquared(Geometry.ClosestOnSegment(path.from, path.to, ball.worldCenter), ball.worldCenter) <= reach * reach;
             default:
                 return false;
         }
@@ -386,7 +404,7 @@ internal static class PhysicsStep
     /// found by projecting from one core onto the other in turn (exact when one core is a point), compared with
     /// the sum of their radii.
     /// </summary>
-    private static bool Touching(Collider a, Bounds boundsA, Collider b, Bounds boundsB, float margin)
+    private static bool Touching(Collider a, in Bounds boundsA, Collider b, in Bounds boundsB, float margin)
     {
         if (!Overlap(boundsA, boundsB, margin))
         {
@@ -412,10 +430,18 @@ internal static class PhysicsStep
         return Vector3.DistanceSquared(onA, onB) <= reach * reach;
     }
 
-    private static bool Overlap(Bounds a, Bounds b, float margin)
+    private static bool Overlap(in Bounds a, in Bounds b, float margin)
     {
         var gap = Vector3.Abs(a.center - b.center) - a.extents - b.extents;
         return gap.X <= margin && gap.Y <= margin && gap.Z <= margin;
+    }
+
+    private struct SpherePath
+    {
+        public Vector3 from;
+        public Vector3 to;
+        public float radius;
+        public Bounds box;
     }
 
     private struct SweepHit

@@ -95,6 +95,32 @@ public sealed class RectTransformTests : CanvasTest
         }
     }
 
+    // The point test reads the transform's kept inverse: each step changes the pose after a test has kept it.
+    [Fact]
+    public void The_point_test_follows_moves_and_a_scale_of_zero_and_back()
+    {
+        var box = Element<Image>("Box", Canvas, new Vector2(100f, 100f)).rectTransform;
+        var centre = new Vector2(640f, 360f);
+        var aside = new Vector2(840f, 360f);
+        Frames(1);
+
+        Assert.True(box.Contains(centre));
+        Assert.False(box.Contains(aside));
+
+        box.anchoredPosition = new Vector2(200f, 0f);
+        Frames(1);
+        Assert.False(box.Contains(centre));
+        Assert.True(box.Contains(aside));
+
+        box.localScale = new Vector3(0f, 1f, 1f);
+        Frames(1);
+        Assert.False(box.Contains(aside));
+
+        box.localScale = Vector3.One;
+        Frames(1);
+        Assert.True(box.Contains(aside));
+    }
+
     [Fact]
     public void A_frame_where_nothing_changed_computes_no_rectangle_and_makes_no_quads()
     {
