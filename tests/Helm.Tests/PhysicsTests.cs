@@ -82,6 +82,37 @@ public class PhysicsTests : EngineTest
         Assert.Equal(9.5f, hit.distance, 4);
     }
 
+    /// <summary>A shape belongs to the nearest body on its own object or a parent; inactive objects are passed over.</summary>
+    [Theory]
+    [InlineData("", "", null)]
+    [InlineData("root", "", "root")]
+    [InlineData("root,mid", "", "mid")]
+    [InlineData("root,leaf", "", "leaf")]
+    [InlineData("root,mid", "mid", "root")]
+    public void AShapeBelongsToTheNearestActiveBodyAboveIt(string withBody, string inactive, string? expected)
+    {
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root.transform);
+        var holder = new SceneObject("holder", mid.transform);
+        var leaf = new SceneObject("leaf", holder.transform);
+        var levels = new[] { root, mid, holder, leaf };
+        var shape = leaf.AddComponent<SphereCollider>();
+        foreach (var level in levels)
+        {
+            if (withBody.Split(',').Contains(level.name))
+            {
+                level.AddComponent<Rigidbody>();
+            }
+        }
+
+        if (inactive.Length > 0)
+        {
+            levels.Single(level => level.name == inactive).SetActive(false);
+        }
+
+        Assert.Equal(expected, shape.attachedRigidbody?.name);
+    }
+
     [Fact]
     public void DisabledOrInactiveCollidersAreNotHitAndAnOriginInsideHitsAtZero()
     {

@@ -15,7 +15,35 @@ public abstract class Collider : Behaviour, IListed
     public float bounciness { get; set; }
 
     /// <summary>The body this shape belongs to: the nearest active <see cref="Rigidbody"/> on its object or a parent, or null for a static shape.</summary>
-    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+    /// <remarks>
+    /// The physics step asks this of every enabled shape each step, so it walks the parents itself with a plain
+    /// type test rather than through the general search by <see cref="Type"/>.
+    /// </remarks>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            for (var current = transform; current is not null; current = current.parent)
+            {
+                var owner = current.sceneObject;
+                if (!owner.activeCache)
+                {
+                    continue;
+                }
+
+                var list = owner.components;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is Rigidbody { IsDestroyed: false } body)
+                    {
+                        return body;
+                    }
+                }
+            }
+
+            return null;
+        }
+    }
 
     /// <summary>The world-space box around the shape.</summary>
     public abstract Bounds bounds { get; }

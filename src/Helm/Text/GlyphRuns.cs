@@ -2,10 +2,12 @@ namespace Helm;
 
 /// <summary>
 /// Text laid out before, kept for the next layout of the same text with the same settings in the same glyph atlas:
-/// many labels show the same few texts (a caption on every button, a score cycling through its values), and copying
-/// a kept run is cheaper than placing its glyphs again. A fixed number of runs of up to <see cref="MaxGlyphs"/> glyphs
-/// on up to <see cref="MaxLines"/> lines are kept, in storage made once at the first run kept; a new run takes the
-/// place of the oldest, so a warm cache allocates nothing. Runs placed in an older atlas generation are never given back.
+/// many labels show the same few texts (a caption on every button, a score cycling through its values). A layout of a
+/// kept run reads the run's glyphs where they are kept instead of placing or copying them: every label showing one
+/// text reads one small, warm run. A fixed number of runs of up to <see cref="MaxGlyphs"/> glyphs on up to
+/// <see cref="MaxLines"/> lines are kept; a new run takes the place of the oldest. A run is never written while a layout
+/// reads it: one put out while read is left to its readers and comes back to be written again once the last of them
+/// lays out anew, so a warm cache allocates nothing. Storage for every run is made at the first run kept. Runs placed in an older atlas generation are never given back.
 /// </summary>
 internal sealed class GlyphRuns
 {
@@ -14,25 +16,21 @@ internal sealed class GlyphRuns
     public const int MaxLines = 4;
 
     private readonly Dictionary<RunKey, int> byKey = new(Capacity);
-    private readonly Run[] runs = new Run[Capacity];
-    private PlacedGlyph[]? glyphStore;
-    private float[]? widthStore;
+    private readonly KeptRun?[] slots = new KeptRun?[Capacity];
+    private readonly Stack<KeptRun> spare = new();
     private int next;
 
-    /// <summary>Adds the kept run of <paramref name="key"/> to the lists; false when none is kept for this atlas generation.</summary>
-    public bool TryCopy(in RunKey key, int generation, List<PlacedGlyph> glyphs, List<float> widths, out RunMetrics metrics)
+    /// <summary>The kept run of <paramref name="key"/>, taken for reading (<see cref="KeptRun.Release"/> when done); null when none is kept for this atlas generation.</summary>
+    public KeptRun? Take(in RunKey key, int generation)
     {
-        if (!byKey.TryGetValue(key, out var slot) || runs[slot].generation != generation)
+        if (!byKey.TryGetValue(key, out var slot) || slots[slot]!.generation != generation)
         {
-            metrics = default;
-            return false;
+            return null;
         }
 
-        ref readonly var run = ref runs[slot];
-        glyphs.AddRange(new ReadOnlySpan<PlacedGlyph>(glyphStore, slot * MaxGlyphs, run.glyphCount));
-        widths.AddRange(new ReadOnlySpan<float>(widthStore, slot * MaxLines, run.lineCount));
-        metrics = run.metrics;
-        return true;
+        var run = slots[slot]!;
+        run.readers++;
+        return run;
     }
 
     /// <summary>Keeps a run just laid out (one too long to keep is left out).</summary>
@@ -43,26 +41,83 @@ internal sealed class GlyphRuns
             return;
         }
 
-        glyphStore ??= new PlacedGlyph[Capacity * MaxGlyphs];
-        widthStore ??= new float[Capacity * MaxLines];
         if (!byKey.TryGetValue(key, out var slot))
         {
             slot = next;
             next = (next + 1) % Capacity;
-            if (runs[slot].kept)
+            if (slots[slot] is { kept: true } old)
             {
-                byKey.Remove(runs[slot].key);
+                byKey.Remove(old.key);
             }
 
             byKey[key] = slot;
         }
 
-        glyphs.CopyTo(glyphStore, slot * MaxGlyphs);
-        widths.CopyTo(widthStore, slot * MaxLines);
-        runs[slot] = new Run(key, generation, glyphs.Count, widths.Count, metrics, true);
+        if (slots[0] is null)
+        {
+            for (var i = 0; i < Capacity; i++)
+            {
+                slots[i] = new KeptRun(this);
+            }
+        }
+
+        var run = slots[slot]!;
+        if (run.readers > 0)
+        {
+            run.putOut = true;
+            run = spare.Count > 0 ? spare.Pop() : new KeptRun(this);
+            slots[slot] = run;
+        }
+
+        glyphs.CopyTo(run.glyphs);
+        widths.CopyTo(run.widths);
+        run.key = key;
+        run.generation = generation;
+        run.glyphCount = glyphs.Count;
+        run.lineCount = widths.Count;
+        run.metrics = metrics;
+        run.kept = true;
     }
 
-    private readonly record struct Run(RunKey key, int generation, int glyphCount, int lineCount, RunMetrics metrics, bool kept);
+    /// <summary>Takes back a run put out while it was read, once nobody reads it.</summary>
+    internal void Return(KeptRun run)
+    {
+        run.putOut = false;
+        spare.Push(run);
+    }
+}
+
+/// <summary>One kept run: its glyphs and line widths, and how many layouts read it now.</summary>
+internal sealed class KeptRun(GlyphRuns owner)
+{
+    public readonly PlacedGlyph[] glyphs = new PlacedGlyph[GlyphRuns.MaxGlyphs];
+    public readonly float[] widths = new float[GlyphRuns.MaxLines];
+    public RunKey key;
+    public int generation;
+    public int glyphCount;
+    public int lineCount;
+    public RunMetrics metrics;
+    public int readers;
+
+    // False until a run is first written here.
+    public bool kept;
+
+    // Set when a newer run took its place while it was read: it goes back to its cache when the last reader leaves.
+    public bool putOut;
+
+    public ReadOnlySpan<PlacedGlyph> glyphSpan => new(glyphs, 0, glyphCount);
+
+    public ReadOnlySpan<float> widthSpan => new(widths, 0, lineCount);
+
+    /// <summary>Ends one layout's reading of the run.</summary>
+    public void Release()
+    {
+        readers--;
+        if (readers == 0 && putOut)
+        {
+            owner.Return(this);
+        }
+    }
 }
 
 /// <summary>Everything a layout's result depends on besides the glyph atlas.</summary>

@@ -61,6 +61,10 @@ public sealed class TextLayout
     private int[]? sizeStack;
     private readonly List<PlacedGlyph> placed = new();
     private readonly List<float> widths = new();
+
+    // The kept run this layout reads its glyphs and line widths from (the lists above are then empty until asked for).
+    private KeptRun? shared;
+    private bool sharedCopied;
     private int colourDepth;
     private int sizeDepth;
     private int boldDepth;
@@ -92,17 +96,31 @@ public sealed class TextLayout
     /// <summary>What the sizes of "&lt;size=N&gt;" tags are multiplied by (the text's pixels per unit).</summary>
     public float tagSizeScale { get; set; } = 1f;
 
-    public IReadOnlyList<PlacedGlyph> glyphs => placed;
+    public IReadOnlyList<PlacedGlyph> glyphs
+    {
+        get
+        {
+            CopyShared();
+            return placed;
+        }
+    }
 
     /// <summary>The width of each line, without spaces at its end.</summary>
-    public IReadOnlyList<float> lineWidths => widths;
+    public IReadOnlyList<float> lineWidths
+    {
+        get
+        {
+            CopyShared();
+            return widths;
+        }
+    }
 
     /// <summary>The glyphs and line widths in place, for a walk over every glyph without a call for each.</summary>
-    internal ReadOnlySpan<PlacedGlyph> glyphSpan => CollectionsMarshal.AsSpan(placed);
+    internal ReadOnlySpan<PlacedGlyph> glyphSpan => shared is { } run ? run.glyphSpan : CollectionsMarshal.AsSpan(placed);
 
-    internal ReadOnlySpan<float> lineWidthSpan => CollectionsMarshal.AsSpan(widths);
+    internal ReadOnlySpan<float> lineWidthSpan => shared is { } run ? run.widthSpan : CollectionsMarshal.AsSpan(widths);
 
-    public int lineCount => widths.Count;
+    public int lineCount => shared?.lineCount ?? widths.Count;
 
     /// <summary>The distance between two baselines, without <see cref="spacingY"/>.</summary>
     public float lineHeight { get; private set; }
@@ -121,6 +139,12 @@ public sealed class TextLayout
 
     public void Layout(string? text)
     {
+        if (shared is not null)
+        {
+            shared.Release();
+            shared = null;
+        }
+
         placed.Clear();
         widths.Clear();
         colourDepth = sizeDepth = boldDepth = italicDepth = 0;
@@ -137,8 +161,11 @@ public sealed class TextLayout
         text ??= string.Empty;
         var runs = HelmWorld.Current.glyphRuns;
         var key = new RunKey(text, font, fontStyle, size, spacingX, spacingY, maxWidth, maxLines, markup, richText, tagSizeScale);
-        if (runs.TryCopy(key, atlas.generation, placed, widths, out var kept))
+        if (runs.Take(key, atlas.generation) is { } run)
         {
+            shared = run;
+            sharedCopied = false;
+            var kept = run.metrics;
             lineHeight = kept.lineHeight;
             printedWidth = kept.printedWidth;
             printedHeight = kept.printedHeight;
@@ -287,6 +314,17 @@ public sealed class TextLayout
         printedHeight = widths.Count == 0 ? 0f : (widths.Count * lineHeight) + ((widths.Count - 1) * spacingY);
         atlasGeneration = atlas.generation;
         runs.Keep(key, atlasGeneration, placed, widths, new RunMetrics(lineHeight, printedWidth, printedHeight, fits));
+    }
+
+    /// <summary>Fills the lists from the kept run read, for callers that take them as lists (once a layout).</summary>
+    private void CopyShared()
+    {
+        if (shared is { } run && !sharedCopied)
+        {
+            placed.AddRange(run.glyphSpan);
+            widths.AddRange(run.widthSpan);
+            sharedCopied = true;
+        }
     }
 
     /// <summary>

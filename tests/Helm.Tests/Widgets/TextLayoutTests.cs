@@ -249,6 +249,36 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_layout_reading_a_kept_run_keeps_its_glyphs_while_newer_runs_put_the_run_out_and_the_run_comes_back_after()
+    {
+        var texts = Enumerable.Range(0, GlyphRuns.Capacity * 2).Select(i => "Run " + i).ToArray();
+        var expected = Glyphs("Held 12 - 87", 18).glyphs;
+        var writer = new TextLayout { fontSize = 18 };
+        var reader = new TextLayout { fontSize = 18 };
+        var cycling = new TextLayout { fontSize = 18 };
+
+        // The writer keeps the run, the reader reads it, and every text after takes a place among the kept runs.
+        void Round()
+        {
+            writer.Layout("Held 12 - 87");
+            reader.Layout("Held 12 - 87");
+            foreach (var text in texts)
+            {
+                cycling.Layout(text);
+            }
+        }
+
+        Round();
+        Assert.Equal(expected, reader.glyphSpan.ToArray());
+        Assert.Equal(expected, reader.glyphs);
+        Assert.Equal(1, reader.lineCount);
+
+        Round();
+        Assert.Equal(0, SteadyState.BytesAllocated(Round));
+        Assert.Equal(expected, reader.glyphs);
+    }
+
     private static (PlacedGlyph[] glyphs, Vector2 size) Glyphs(string text, int fontSize)
     {
         var layout = new TextLayout { fontSize = fontSize };
