@@ -16,14 +16,10 @@ internal static class X11Display
     {
         try
         {
-            var display = XOpenDisplay(0);
-            if (display == 0)
-            {
-                return false;
-            }
-
-            _ = XCloseDisplay(display);
-            return true;
+            // The connection stays open for the process's life: closed at once it would leave a server started for
+            // this process alone (a virtual display) without clients for a moment, and such a server then resets,
+            // which the window library's own connection waits out (~20 ms).
+            return XOpenDisplay(0) != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -33,7 +29,4 @@ internal static class X11Display
 
     [DllImport(Library)]
     private static extern nint XOpenDisplay(nint name);
-
-    [DllImport(Library)]
-    private static extern int XCloseDisplay(nint display);
 }
