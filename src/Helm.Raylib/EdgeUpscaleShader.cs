@@ -12,7 +12,7 @@ namespace Helm.Raylib;
 /// 45-degree line, which smooths the stair steps a plain enlargement shows. "texture_size" is the source's size in
 /// pixels. Loaded with the window; without it the picture is drawn stretched.
 /// </summary>
-internal sealed class EdgeUpscaleShader
+internal sealed class EdgeUpscaleShader : ICompiledShader
 {
     private const string Fragment = """
         #version 330

@@ -11,7 +11,7 @@ namespace Helm.Raylib;
 /// luminance before the colour) and a colour scale (2 for doubled additive). Loaded with the window; plain batches
 /// draw without it.
 /// </summary>
-internal sealed class Effect2DShader
+internal sealed class Effect2DShader : ICompiledShader
 {
     private const string Fragment = """
         #version 330

@@ -12,7 +12,7 @@ namespace Helm.Raylib;
 /// software renderer every fragment would pay for it). Loaded with the window; without it meshes draw in flat
 /// colours.
 /// </summary>
-internal sealed class LitMeshShader
+internal sealed class LitMeshShader : ICompiledShader
 {
     /// <summary>The direction the sunlight travels, in the engine's space: down, a little to the right and forwards.</summary>
     public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.35f));

@@ -44,9 +44,14 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly TextureCache textures = new();
     private readonly RenderTargetCache renderTargets = new();
     private readonly RaylibAudioDevice audio = new();
-    private Effect2DShader? effects2D;
-    private EdgeUpscaleShader? upscale;
-    private LitMeshShader? litMeshes;
+    private readonly ShaderOnFirstUse<Effect2DShader> effects2D =
+        new(() => new Effect2DShader(), "The 2D effect shader did not compile: clipped panels draw with hard edges, grey-scale items in colour.");
+
+    private readonly ShaderOnFirstUse<EdgeUpscaleShader> upscale =
+        new(() => new EdgeUpscaleShader(), "The upscale shader did not compile: upscaled pictures are drawn stretched.");
+
+    private readonly ShaderOnFirstUse<LitMeshShader> litMeshes =
+        new(() => new LitMeshShader(), "The mesh lighting shader did not compile: meshes draw in flat colours.");
     private bool open;
     private bool eventsPolledByLastFrame;
     private bool unpaced;
@@ -99,33 +104,13 @@ public sealed class RaylibBackend : IHelmBackend
         // Escape is a game key (back), not a way to close the window.
         SetExitKey(KeyboardKey.Null);
 
-        // The window shows a cleared frame at once, instead of whatever its buffer holds while the shaders compile
-        // and the start-up builds its first screen (before the frame rate is set, so this frame waits for nothing).
+        // The window shows a cleared frame at once, instead of whatever its buffer holds while the start-up builds its
+        // first screen (before the frame rate is set, so this frame waits for nothing). The backend's own shaders are
+        // compiled when a frame first needs each.
         BeginDrawing();
         ClearBackground(RlColor.Black);
         EndDrawing();
         SetTargetFPS(targetFrameRate);
-        effects2D = new Effect2DShader();
-        if (!effects2D.IsValid)
-        {
-            HelmLog.Log(LogType.Warning, "The 2D effect shader did not compile: clipped panels draw with hard edges, grey-scale items in colour.");
-            effects2D = null;
-        }
-
-        upscale = new EdgeUpscaleShader();
-        if (!upscale.IsValid)
-        {
-            HelmLog.Log(LogType.Warning, "The upscale shader did not compile: upscaled pictures are drawn stretched.");
-            upscale = null;
-        }
-
-        litMeshes = new LitMeshShader();
-        if (!litMeshes.IsValid)
-        {
-            HelmLog.Log(LogType.Warning, "The mesh lighting shader did not compile: meshes draw in flat colours.");
-            litMeshes = null;
-        }
-
         audio.Open();
         open = true;
     }
@@ -208,12 +193,9 @@ public sealed class RaylibBackend : IHelmBackend
             audio.Close();
             textures.Clear();
             renderTargets.Clear();
-            effects2D?.Unload();
-            effects2D = null;
-            upscale?.Unload();
-            upscale = null;
-            litMeshes?.Unload();
-            litMeshes = null;
+            effects2D.Unload();
+            upscale.Unload();
+            litMeshes.Unload();
             CloseWindow();
             open = false;
         }
@@ -396,7 +378,7 @@ public sealed class RaylibBackend : IHelmBackend
     /// <summary>Draws the meshes one view sees into what it draws into, <paramref name="viewHeight"/> pixels tall (how large a mesh shows decides how much of it is drawn).</summary>
     private void DrawView(in CameraView view, List<MeshDraw> meshes, int viewHeight)
     {
-        var lighting = litMeshes;
+        var lighting = meshes.Count > 0 ? litMeshes.Get() : null;
         if (view.clearFlags == CameraClearFlags.SolidColor)
         {
             ClearBackground(ToNative(view.backgroundColor));
@@ -750,10 +732,10 @@ public sealed class RaylibBackend : IHelmBackend
         var effect = batch.effect;
         if (effect == ShaderEffect.EdgeUpscale)
         {
-            if (upscale is not null)
+            if (upscale.Get() is { } edges)
             {
                 var size = material?.GetVector(Shader.TextureSizeProperty) ?? Vector4.Zero;
-                upscale.Begin(size.X > 0f && size.Y > 0f ? size : new Vector4(batch.texture.width, batch.texture.height, 0f, 0f));
+                edges.Begin(size.X > 0f && size.Y > 0f ? size : new Vector4(batch.texture.width, batch.texture.height, 0f, 0f));
                 shaded = true;
             }
 
@@ -766,9 +748,9 @@ public sealed class RaylibBackend : IHelmBackend
             additive = true;
         }
 
-        if (effects2D is not null && Effect2DShader.Needed(effect, clip.softness))
+        if (Effect2DShader.Needed(effect, clip.softness) && effects2D.Get() is { } effects)
         {
-            effects2D.Begin(clip, effect);
+            effects.Begin(clip, effect);
             shaded = true;
         }
     }
