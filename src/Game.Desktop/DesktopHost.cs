@@ -139,6 +139,9 @@ public sealed class DesktopHost
         {
             try
             {
+                // The log's first lines on the main thread look up their callers' source lines; this module's symbol
+                // file is read here meanwhile.
+                _ = new System.Diagnostics.StackTrace(0, true).FrameCount;
                 player = Prepare();
             }
             catch (Exception e)

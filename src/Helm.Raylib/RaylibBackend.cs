@@ -68,6 +68,10 @@ public sealed class RaylibBackend : IHelmBackend
     {
         this.targetFrameRate = targetFrameRate;
         this.rememberWindow = rememberWindow;
+
+        // The key table is built with the backend, which a host can make beside the window's opening, instead of at
+        // the first frame's input.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle);
     }
 
     /// <summary>
