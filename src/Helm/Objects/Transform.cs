@@ -346,6 +346,7 @@ public sealed class Transform : Component
     {
         parentTransform = newParent;
         newParent.OwnChildren().Add(this);
+        HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
     }
@@ -353,6 +354,7 @@ public sealed class Transform : Component
     internal void DetachFromParent()
     {
         parentTransform = null;
+        HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
     }

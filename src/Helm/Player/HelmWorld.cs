@@ -33,6 +33,13 @@ public sealed class HelmWorld
     internal readonly EnabledList<Collider> colliderList = new();
     internal readonly List<Rigidbody> bodies = new();
     internal readonly PhysicsState physics = new();
+
+    /// <summary>
+    /// Taken anew at every change of what an object finds above it: a parent set or cleared, an object activated
+    /// or deactivated, a component added or destroyed. While it stays the same, answers found by walking up the
+    /// hierarchy (a shape's body) still hold.
+    /// </summary>
+    internal int hierarchyVersion;
     internal readonly Physics2DState physics2D = new();
     internal readonly AudioState audio = new();
     internal readonly List<Animator> animators = new();
