@@ -161,20 +161,9 @@ public abstract class VLWElementModel
     // when neither, so a default set on a plain model makes nothing.
     private RareValues? RareFor(bool needed) => needed ? rare ??= new RareValues() : rare;
 
-    private sealed class RareValues
+    private sealed class RareValues : RareLayoutValues
     {
         public string? script;
-        public float xRotation;
-        public float yRotation;
-        public float zRotation;
-        public float touchTolerance = 1f;
-        public float rightMargin;
-        public float leftMargin;
-        public float topMargin;
-        public float bottomMargin;
-        public int borderXPadding;
-        public int borderYPadding;
-        public string? stretchId;
     }
 }
 
