@@ -122,6 +122,7 @@ internal static class PhysicsStep
     {
         var radius = shape.worldRadius;
         var solids = Collider.enabledColliders;
+        var owners = bodyOfShape;
         for (var bounce = 0; bounce < MaxBouncesPerSubStep; bounce++)
         {
             var found = -1;
@@ -130,7 +131,7 @@ internal static class PhysicsStep
             for (var i = 0; i < solids.Count; i++)
             {
                 var solid = solids[i];
-                if (solid.isTrigger || bodyOfShape[i] == body)
+                if (solid.isTrigger || owners[i] == body)
                 {
                     continue;
                 }
@@ -155,7 +156,7 @@ internal static class PhysicsStep
             }
 
             var other = solids[found];
-            contacts.Touch(shape, body, other, bodyOfShape[found], trigger: false);
+            contacts.Touch(shape, body, other, owners[found], trigger: false);
             var move = to - from;
             var contact = best.start + (move * best.time);
             var rest = move * (1f - best.time);
@@ -304,14 +305,17 @@ internal static class PhysicsStep
     }
 
     /// <summary>
-    /// Every shape with a body against every other shape, each pair once, in the order of the registry. The world
-    /// boxes are laid out flat once per step and each pair's boxes are compared first, with the widest margin any
-    /// test of the pair uses (and, for a dynamic ball, also the box its move swept), so only the few pairs that
-    /// can touch reach the shape tests; the same pairs are found and reported in the same order as testing all.
+    /// Every shape with a body against every other shape, each pair once, in the order of the registry. Pairs that
+    /// can raise nothing whatever their boxes (one body's own shapes, two solids without a dynamic body: a player's
+    /// capsule against the stadium) are passed over first. The world boxes are laid out flat once per step and each
+    /// remaining pair's boxes are compared, with the widest margin any test of the pair uses (and, for a dynamic
+    /// ball, also the box its move swept), so only the few pairs that can touch reach the shape tests; the same
+    /// pairs are found and reported in the same order as testing all.
     /// </summary>
     private static void Detect()
     {
         var shapes = Collider.enabledColliders;
+        var owners = bodyOfShape;
         var count = shapes.Count;
         var boxes = HelmWorld.Current.physics.BoundsFor(count);
         for (var i = 0; i < count; i++)
@@ -321,7 +325,7 @@ internal static class PhysicsStep
 
         for (var i = 0; i < count; i++)
         {
-            var body = bodyOfShape[i];
+            var body = owners[i];
             if (body is null)
             {
                 continue;
@@ -331,12 +335,7 @@ internal static class PhysicsStep
             var sweeps = SweptPath(shape, body, out var path);
             for (var j = 0; j < count; j++)
             {
-                if (!Overlap(boxes[i], boxes[j], ContactOffset) && !(sweeps && Overlap(path.box, boxes[j], 0f)))
-                {
-                    continue;
-                }
-
-                var otherBody = bodyOfShape[j];
+                var otherBody = owners[j];
                 if (j == i || otherBody == body || (otherBody is not null && j < i))
                 {
                     continue;
@@ -345,6 +344,11 @@ internal static class PhysicsStep
                 var other = shapes[j];
                 var trigger = shape.isTrigger || other.isTrigger;
                 if (!trigger && body.isKinematic && (otherBody is null || otherBody.isKinematic))
+                {
+                    continue;
+                }
+
+                if (!Overlap(boxes[i], boxes[j], ContactOffset) && !(sweeps && Overlap(path.box, boxes[j], 0f)))
                 {
                     continue;
                 }
