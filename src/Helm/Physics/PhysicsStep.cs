@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Helm;
 
 /// <summary>
@@ -305,12 +307,10 @@ internal static class PhysicsStep
     }
 
     /// <summary>
-    /// Every shape with a body against every other shape, each pair once, in the order of the registry. Pairs that
-    /// can raise nothing whatever their boxes (one body's own shapes, two solids without a dynamic body: a player's
-    /// capsule against the stadium) are passed over first. The world boxes are laid out flat once per step and each
-    /// remaining pair's boxes are compared, with the widest margin any test of the pair uses (and, for a dynamic
-    /// ball, also the box its move swept), so only the few pairs that can touch reach the shape tests; the same
-    /// pairs are found and reported in the same order as testing all.
+    /// Every shape with a body against every other shape, each pair once, in the order of the registry. The world
+    /// boxes are laid out flat once per step and each pair's boxes are compared first, with the widest margin any
+    /// test of the pair uses (and, for a dynamic ball, also the box its move swept), so only the few pairs that
+    /// can touch reach the shape tests; the same pairs are found and reported in the same order as testing all.
     /// </summary>
     private static void Detect()
     {
@@ -318,10 +318,16 @@ internal static class PhysicsStep
         var owners = bodyOfShape;
         var count = shapes.Count;
         var boxes = HelmWorld.Current.physics.BoundsFor(count);
+        var packed = HelmWorld.Current.physics.PackedBoundsFor(count);
         for (var i = 0; i < count; i++)
         {
-            boxes[i] = shapes[i].bounds;
+            var box = shapes[i].bounds;
+            boxes[i] = box;
+            packed[2 * i] = Lanes(box.center);
+            packed[(2 * i) + 1] = Lanes(box.extents);
         }
+
+        var contactMargin = Vector128.Create(ContactOffset);
 
         for (var i = 0; i < count; i++)
         {
@@ -333,8 +339,21 @@ internal static class PhysicsStep
 
             var shape = shapes[i];
             var sweeps = SweptPath(shape, body, out var path);
+            var center = packed[2 * i];
+            var extents = packed[(2 * i) + 1];
+            var pathCenter = Lanes(path.box.center);
+            var pathExtents = Lanes(path.box.extents);
             for (var j = 0; j < count; j++)
             {
+                // Overlap(boxes[i], boxes[j], ContactOffset) and Overlap(path.box, boxes[j], 0), lane by lane.
+                var otherCenter = packed[2 * j];
+                var otherExtents = packed[(2 * j) + 1];
+                if (!Vector128.LessThanOrEqualAll(Vector128.Abs(center - otherCenter) - extents - otherExtents, contactMargin)
+                    && !(sweeps && Vector128.LessThanOrEqualAll(Vector128.Abs(pathCenter - otherCenter) - pathExtents - otherExtents, Vector128<float>.Zero)))
+                {
+                    continue;
+                }
+
                 var otherBody = owners[j];
                 if (j == i || otherBody == body || (otherBody is not null && j < i))
                 {
@@ -344,11 +363,6 @@ internal static class PhysicsStep
                 var other = shapes[j];
                 var trigger = shape.isTrigger || other.isTrigger;
                 if (!trigger && body.isKinematic && (otherBody is null || otherBody.isKinematic))
-                {
-                    continue;
-                }
-
-                if (!Overlap(boxes[i], boxes[j], ContactOffset) && !(sweeps && Overlap(path.box, boxes[j], 0f)))
                 {
                     continue;
                 }
@@ -433,6 +447,9 @@ internal static class PhysicsStep
 
         return Vector3.DistanceSquared(onA, onB) <= reach * reach;
     }
+
+    /// <summary>The vector's three values in the first lanes, 0 in the fourth (which then passes every box comparison).</summary>
+    private static Vector128<float> Lanes(Vector3 value) => Vector128.Create(value.X, value.Y, value.Z, 0f);
 
     private static bool Overlap(in Bounds a, in Bounds b, float margin)
     {
