@@ -83,6 +83,7 @@ public sealed class Transform : Component
         var siblings = parent.children;
         parent.RemoveChild(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        SceneManager.StructureChanged();
         WidgetSystem.MarkOrderChanged();
     }
 
@@ -346,6 +347,7 @@ public sealed class Transform : Component
     {
         parentTransform = newParent;
         newParent.OwnChildren().Add(this);
+        SceneManager.StructureChanged();
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
     }
@@ -353,6 +355,7 @@ public sealed class Transform : Component
     internal void DetachFromParent()
     {
         parentTransform = null;
+        SceneManager.StructureChanged();
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
     }

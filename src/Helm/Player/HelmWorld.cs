@@ -101,6 +101,7 @@ public sealed class HelmWorld
     public static void Reset()
     {
         Current = new HelmWorld();
+        SceneManager.StructureChanged();
 
         // The widget module still keeps its state in statics of its own.
         WidgetSystem.Reset();

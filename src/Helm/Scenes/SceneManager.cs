@@ -18,7 +18,18 @@ public static class SceneManager
         remove => State.sceneLoaded -= value;
     }
 
+    private static long structureStamp;
+
     private static SceneState State => HelmWorld.Current.scenes;
+
+    /// <summary>
+    /// Changes whenever what a search of the scenes can find may have changed: a component added or destroyed, an
+    /// object made, moved to another parent or scene, reordered among its siblings, activated or deactivated, a scene
+    /// loaded or unloaded, the engine reset. An answer found by searching stays right while this is unchanged.
+    /// </summary>
+    public static long structureVersion => structureStamp;
+
+    internal static void StructureChanged() => structureStamp++;
 
     private static Dictionary<string, Action> registered => State.registered;
 
@@ -105,6 +116,7 @@ public static class SceneManager
 
         var data = new SceneData(name);
         loaded.Add(data);
+        StructureChanged();
         active ??= data;
         var outer = building;
         building = data;
@@ -210,6 +222,7 @@ public static class SceneManager
         {
             active = new SceneData(UntitledName);
             loaded.Add(active);
+            StructureChanged();
         }
 
         return active;
@@ -219,12 +232,14 @@ public static class SceneManager
     {
         root.rootScene = scene;
         scene.AddRoot(root);
+        StructureChanged();
     }
 
     internal static void RemoveRoot(SceneObject root)
     {
         root.rootScene?.RemoveRoot(root);
         root.rootScene = null;
+        StructureChanged();
     }
 
     internal static void MoveToDontDestroyOnLoad(SceneObject root)
@@ -331,6 +346,7 @@ public static class SceneManager
 
         data.loaded = false;
         loaded.Remove(data);
+        StructureChanged();
         if (active == data)
         {
             active = loaded.Count > 0 ? loaded[0] : null;
