@@ -77,7 +77,7 @@ internal sealed class Lifecycle
         }
 
         owner.components.Add(component);
-        SceneManager.StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
         {
             HelmWorld.Current.visibility.ListenerAdded(owner);
@@ -103,7 +103,7 @@ internal sealed class Lifecycle
         }
 
         target.activeCache = active;
-        SceneManager.StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
@@ -298,7 +298,7 @@ internal sealed class Lifecycle
 
         component.sceneObject.components.Remove(component);
         component.IsDestroyed = true;
-        SceneManager.StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
     }
 
     public int BeginStaging()
@@ -370,7 +370,7 @@ internal sealed class Lifecycle
     private void RefreshActivationForDestroy(SceneObject target)
     {
         target.activeCache = false;
-        SceneManager.StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
@@ -432,7 +432,7 @@ internal sealed class Lifecycle
         }
 
         target.IsDestroyed = true;
-        SceneManager.StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         foreach (var component in target.components)
         {
             component.IsDestroyed = true;

@@ -83,7 +83,7 @@ public sealed class Transform : Component
         var siblings = parent.children;
         parent.RemoveChild(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-        SceneManager.StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         WidgetSystem.MarkOrderChanged();
     }
 
@@ -347,7 +347,7 @@ public sealed class Transform : Component
     {
         parentTransform = newParent;
         newParent.OwnChildren().Add(this);
-        SceneManager.StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
     }
@@ -355,7 +355,7 @@ public sealed class Transform : Component
     internal void DetachFromParent()
     {
         parentTransform = null;
-        SceneManager.StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
     }

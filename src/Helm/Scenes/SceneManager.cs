@@ -18,18 +18,14 @@ public static class SceneManager
         remove => State.sceneLoaded -= value;
     }
 
-    private static long structureStamp;
-
     private static SceneState State => HelmWorld.Current.scenes;
 
     /// <summary>
     /// Changes whenever what a search of the scenes can find may have changed: a component added or destroyed, an
     /// object made, moved to another parent or scene, reordered among its siblings, activated or deactivated, a scene
-    /// loaded or unloaded, the engine reset. An answer found by searching stays right while this is unchanged.
+    /// loaded or unloaded; no two worlds share a value. An answer found by searching stays right while this is unchanged.
     /// </summary>
-    public static long structureVersion => structureStamp;
-
-    internal static void StructureChanged() => structureStamp++;
+    public static long structureVersion => ((long)HelmWorld.Current.serial << 32) | (uint)HelmWorld.Current.hierarchyVersion;
 
     private static Dictionary<string, Action> registered => State.registered;
 
@@ -116,7 +112,7 @@ public static class SceneManager
 
         var data = new SceneData(name);
         loaded.Add(data);
-        StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         active ??= data;
         var outer = building;
         building = data;
@@ -222,7 +218,7 @@ public static class SceneManager
         {
             active = new SceneData(UntitledName);
             loaded.Add(active);
-            StructureChanged();
+            HelmWorld.Current.hierarchyVersion++;
         }
 
         return active;
@@ -232,14 +228,14 @@ public static class SceneManager
     {
         root.rootScene = scene;
         scene.AddRoot(root);
-        StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
     }
 
     internal static void RemoveRoot(SceneObject root)
     {
         root.rootScene?.RemoveRoot(root);
         root.rootScene = null;
-        StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
     }
 
     internal static void MoveToDontDestroyOnLoad(SceneObject root)
@@ -346,7 +342,7 @@ public static class SceneManager
 
         data.loaded = false;
         loaded.Remove(data);
-        StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         if (active == data)
         {
             active = loaded.Count > 0 ? loaded[0] : null;
