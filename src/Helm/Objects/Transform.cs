@@ -83,6 +83,7 @@ public sealed class Transform : Component
         var siblings = parent.children;
         parent.RemoveChild(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        HelmWorld.Current.hierarchyVersion++;
         WidgetSystem.MarkOrderChanged();
     }
 
