@@ -19,6 +19,10 @@ internal sealed class Lifecycle
     private readonly List<Transform> childWalk = new();
     private int stagingDepth;
 
+    // Taken anew whenever a component is added or destroyed, an object's activity in the hierarchy changes or a
+    // parent or sibling order changes: what a component search found stays the answer while it is the same.
+    private static long structureStamp;
+
     public readonly CallbackList FixedUpdaters = new(Callbacks.FixedUpdate);
     public readonly CallbackList Updaters = new(Callbacks.Update);
     public readonly CallbackList LateUpdaters = new(Callbacks.LateUpdate);
@@ -32,6 +36,12 @@ internal sealed class Lifecycle
     public bool IsStaging => stagingDepth > 0;
 
     public int PendingDestroyCount => pendingDestroy.Count;
+
+    /// <summary>The current structure stamp (see <see cref="StructureChanged"/>); no two structures share one, in any world.</summary>
+    public static long structure => Volatile.Read(ref structureStamp);
+
+    /// <summary>Components, activity or the hierarchy changed: searches made before answer nothing now.</summary>
+    public static void StructureChanged() => Interlocked.Increment(ref structureStamp);
 
     public static SceneObject? TakeConstructingOwner()
     {
@@ -77,6 +87,7 @@ internal sealed class Lifecycle
         }
 
         owner.components.Add(component);
+        StructureChanged();
         if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
         {
             HelmWorld.Current.visibility.ListenerAdded(owner);
@@ -102,6 +113,7 @@ internal sealed class Lifecycle
         }
 
         target.activeCache = active;
+        StructureChanged();
         var first = componentWalk.Count;
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
@@ -296,6 +308,7 @@ internal sealed class Lifecycle
 
         component.sceneObject.components.Remove(component);
         component.IsDestroyed = true;
+        StructureChanged();
     }
 
     public int BeginStaging()
@@ -367,6 +380,7 @@ internal sealed class Lifecycle
     private void RefreshActivationForDestroy(SceneObject target)
     {
         target.activeCache = false;
+        StructureChanged();
         var first = componentWalk.Count;
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
@@ -428,6 +442,7 @@ internal sealed class Lifecycle
         }
 
         target.IsDestroyed = true;
+        StructureChanged();
         foreach (var component in target.components)
         {
             component.IsDestroyed = true;

@@ -84,6 +84,7 @@ public sealed class Transform : Component
         parent.RemoveChild(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
         WidgetSystem.MarkOrderChanged();
+        Lifecycle.StructureChanged();
     }
 
     public Vector3 localPosition
@@ -188,7 +189,7 @@ public sealed class Transform : Component
     internal bool TryGetWorldToLocal(out Matrix4x4 inverse)
     {
         Refreshed();
-        var box = cachedInverse ??= new StrongBox<Matrix4x4>();
+        var box = ReserveInverse();
         if (inverseStale)
         {
             inverseExists = Matrix4x4.Invert(cachedMatrix, out var made);
@@ -199,6 +200,9 @@ public sealed class Transform : Component
         inverse = box.Value;
         return inverseExists;
     }
+
+    /// <summary>Makes the room the kept inverse is held in, if not made yet, without computing it.</summary>
+    internal StrongBox<Matrix4x4> ReserveInverse() => cachedInverse ??= new StrongBox<Matrix4x4>();
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
@@ -348,6 +352,7 @@ public sealed class Transform : Component
         newParent.OwnChildren().Add(this);
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
+        Lifecycle.StructureChanged();
     }
 
     internal void DetachFromParent()
@@ -355,6 +360,7 @@ public sealed class Transform : Component
         parentTransform = null;
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
+        Lifecycle.StructureChanged();
     }
 
     /// <summary>
