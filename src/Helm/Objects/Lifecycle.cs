@@ -19,10 +19,6 @@ internal sealed class Lifecycle
     private readonly List<Transform> childWalk = new();
     private int stagingDepth;
 
-    // Taken anew whenever a component is added or destroyed, an object's activity in the hierarchy changes or a
-    // parent or sibling order changes: what a component search found stays the answer while it is the same.
-    private static long structureStamp;
-
     public readonly CallbackList FixedUpdaters = new(Callbacks.FixedUpdate);
     public readonly CallbackList Updaters = new(Callbacks.Update);
     public readonly CallbackList LateUpdaters = new(Callbacks.LateUpdate);
@@ -36,12 +32,6 @@ internal sealed class Lifecycle
     public bool IsStaging => stagingDepth > 0;
 
     public int PendingDestroyCount => pendingDestroy.Count;
-
-    /// <summary>The current structure stamp (see <see cref="StructureChanged"/>); no two structures share one, in any world.</summary>
-    public static long structure => Volatile.Read(ref structureStamp);
-
-    /// <summary>Components, activity or the hierarchy changed: searches made before answer nothing now.</summary>
-    public static void StructureChanged() => Interlocked.Increment(ref structureStamp);
 
     public static SceneObject? TakeConstructingOwner()
     {
@@ -87,7 +77,7 @@ internal sealed class Lifecycle
         }
 
         owner.components.Add(component);
-        StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
         {
             HelmWorld.Current.visibility.ListenerAdded(owner);
@@ -113,7 +103,7 @@ internal sealed class Lifecycle
         }
 
         target.activeCache = active;
-        StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
@@ -308,7 +298,7 @@ internal sealed class Lifecycle
 
         component.sceneObject.components.Remove(component);
         component.IsDestroyed = true;
-        StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
     }
 
     public int BeginStaging()
@@ -380,7 +370,7 @@ internal sealed class Lifecycle
     private void RefreshActivationForDestroy(SceneObject target)
     {
         target.activeCache = false;
-        StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
@@ -442,7 +432,7 @@ internal sealed class Lifecycle
         }
 
         target.IsDestroyed = true;
-        StructureChanged();
+        HelmWorld.Current.hierarchyVersion++;
         foreach (var component in target.components)
         {
             component.IsDestroyed = true;

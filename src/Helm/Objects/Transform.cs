@@ -83,8 +83,8 @@ public sealed class Transform : Component
         var siblings = parent.children;
         parent.RemoveChild(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        HelmWorld.Current.hierarchyVersion++;
         WidgetSystem.MarkOrderChanged();
-        Lifecycle.StructureChanged();
     }
 
     public Vector3 localPosition
@@ -350,17 +350,17 @@ public sealed class Transform : Component
     {
         parentTransform = newParent;
         newParent.OwnChildren().Add(this);
+        HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
-        Lifecycle.StructureChanged();
     }
 
     internal void DetachFromParent()
     {
         parentTransform = null;
+        HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
-        Lifecycle.StructureChanged();
     }
 
     /// <summary>

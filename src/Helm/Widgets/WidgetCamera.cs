@@ -59,7 +59,7 @@ public sealed class WidgetCamera : Behaviour
         var colliders = Collider.enabledColliders;
         var point = new Vector3(screenPosition.X, screenPosition.Y, 0f);
         PrepareLookups(colliders);
-        var structure = Lifecycle.structure;
+        var structure = SceneManager.structureVersion;
         for (var i = 0; i < colliders.Count; i++)
         {
             if (colliders[i] is not BoxCollider box || !box.isActiveAndEnabled)
