@@ -25,6 +25,10 @@ public class VLWLabel : VLWContainer
     private string? _textColor;
     private bool _textContainBBCode;
 
+    // Gradient, stroke and shadow settings, in one object made when one is first set to other than its default:
+    // most texts have none, and a window of thousands of texts then carries one empty reference each.
+    private TextEffectValues? effects;
+
     static VLWLabel() => FrameworkReset.Register(static () =>
     {
         DefaultFontPath = null;
@@ -71,23 +75,27 @@ public class VLWLabel : VLWContainer
 
     public VLWTextAlignment TextAlignment { get; set; } = VLWTextAlignment.Center;
 
-    public string? TopGradientColor { get; set; }
+    public string? TopGradientColor { get => effects?.topGradientColor; set => EffectsFor(value is not null)?.topGradientColor = value; }
 
-    public string? BottomGradientColor { get; set; }
+    public string? BottomGradientColor { get => effects?.bottomGradientColor; set => EffectsFor(value is not null)?.bottomGradientColor = value; }
 
-    public string? StrokeOrShadowColor { get; set; }
+    public string? StrokeOrShadowColor { get => effects?.strokeOrShadowColor; set => EffectsFor(value is not null)?.strokeOrShadowColor = value; }
 
-    public float StrokeOrShadowOpacity { get; set; } = 1f;
+    public float StrokeOrShadowOpacity
+    {
+        get => effects?.strokeOrShadowOpacity ?? 1f;
+        set => EffectsFor(value != 1f)?.strokeOrShadowOpacity = value;
+    }
 
-    public VLWLabelEffect Effect { get; set; }
+    public VLWLabelEffect Effect { get => effects?.effect ?? VLWLabelEffect.None; set => EffectsFor(value != VLWLabelEffect.None)?.effect = value; }
 
     public VLWLabelVerticalAlign VerticalAlign { get; set; }
 
     public VLWLabelOverflow Overflow { get; set; }
 
-    public float EffectX { get; set; }
+    public float EffectX { get => effects?.effectX ?? 0f; set => EffectsFor(value != 0f)?.effectX = value; }
 
-    public float EffectY { get; set; }
+    public float EffectY { get => effects?.effectY ?? 0f; set => EffectsFor(value != 0f)?.effectY = value; }
 
     public int SpaceX { get; set; }
 
@@ -425,4 +433,6 @@ public class VLWLabel : VLWContainer
         SpaceY = source.SpaceY;
         ResolveAsset();
     }
+
+    private TextEffectValues? EffectsFor(bool needed) => TextEffectValues.For(ref effects, needed);
 }
