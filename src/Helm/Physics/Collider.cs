@@ -122,10 +122,12 @@ public sealed class BoxCollider : Collider
     private Vector3 sizeValue = Vector3.One;
     private Bounds keptBounds;
 
-    // How far the world box grows on each world axis per unit of a sweeping sphere's radius, and whether the pose is
-    // regular enough (not flattened, not stretched or skewed much) for MayMeet to answer from the world box.
+    // How far the world box grows on each world axis per unit of a sweeping sphere's radius, whether the pose is
+    // regular enough (not flattened, not stretched or skewed much) for MayMeet to answer from the world box, and
+    // whether they hold for the kept world box (taken at the first sweep after a change: triggers are never swept).
     private Vector3 keptGrowth;
     private bool keptRegular;
+    private bool growthTaken;
 
     public Vector3 center
     {
@@ -166,6 +168,11 @@ public sealed class BoxCollider : Collider
     internal bool MayMeet(Vector3 from, Vector3 to, float radius)
     {
         Keep();
+        if (!growthTaken)
+        {
+            TakeGrowth();
+        }
+
         if (!keptRegular || !(radius >= 0f) || !IsFinite(from) || !IsFinite(to))
         {
             return true;
@@ -186,7 +193,7 @@ public sealed class BoxCollider : Collider
 
     private static float LargestMagnitude(Vector3 value) => MathF.Max(MathF.Abs(value.X), MathF.Max(MathF.Abs(value.Y), MathF.Abs(value.Z)));
 
-    /// <summary>Takes the world box anew when the object's pose or the box changed, with what <see cref="MayMeet"/> reads.</summary>
+    /// <summary>Takes the world box anew when the object's pose or the box changed.</summary>
     private void Keep()
     {
         if (!RenewKept())
@@ -194,8 +201,14 @@ public sealed class BoxCollider : Collider
             return;
         }
 
+        keptBounds = Bounds.FromLocalBox(centerValue, sizeValue, transform.localToWorldMatrix);
+        growthTaken = false;
+    }
+
+    private void TakeGrowth()
+    {
+        growthTaken = true;
         var matrix = transform.localToWorldMatrix;
-        keptBounds = Bounds.FromLocalBox(centerValue, sizeValue, matrix);
 
         // The sweep grows the box by the radius over the scale on each of its own axes (the same scale it reads);
         // an own axis is the matrix row that carries it into world space.
