@@ -55,7 +55,7 @@ public sealed class CanvasScaler : Behaviour
             return;
         }
 
-        var canvas = sceneObject.GetComponent<Canvas>();
+        var canvas = CanvasElement.FindCanvas(sceneObject);
         if (canvas is not null && canvas.isRootCanvas)
         {
             canvas.scaleFactor = FactorFor(Screen.width, Screen.height);
