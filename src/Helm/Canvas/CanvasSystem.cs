@@ -30,7 +30,7 @@ internal sealed class CanvasSystem
         for (var i = 0; i < roots.Count; i++)
         {
             var canvas = roots[i];
-            CanvasElement.FindScaler(canvas.sceneObject)?.Apply();
+            canvas.scaler?.Apply();
             var rect = canvas.rectTransform;
             rect.drivingCanvas = canvas;
             rect.Refresh();

@@ -22,6 +22,52 @@ public sealed class LayoutPassTests : CanvasTest
         "an object without a rect transform given one",
     };
 
+    public static TheoryData<string> CanvasChanges => new()
+    {
+        "its scaler replaced",
+        "the canvas replaced",
+        "its rect transform replaced",
+    };
+
+    [Theory]
+    [MemberData(nameof(CanvasChanges))]
+    public void A_canvas_scales_and_spans_the_screen_with_the_components_its_object_has_now(string change)
+    {
+        Resize(1920, 1080);
+        var owner = Canvas.sceneObject;
+        var scaler = owner.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(change == "its scaler replaced" ? 1920f : 1280f, 1080f * 2f / 3f);
+        var badge = Element<Image>("Badge", Canvas, new Vector2(200f, 100f));
+        var cover = Element<Image>("Cover", Canvas, Vector2.Zero);
+        cover.rectTransform.anchorMin = Vector2.Zero;
+        cover.rectTransform.anchorMax = Vector2.One;
+        Frames(2);
+        switch (change)
+        {
+            case "its scaler replaced":
+                HelmObject.DestroyImmediate(scaler);
+                var second = owner.AddComponent<CanvasScaler>();
+                second.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+                second.referenceResolution = new Vector2(1280f, 720f);
+                break;
+            case "the canvas replaced":
+                HelmObject.DestroyImmediate(Canvas);
+                owner.AddComponent<Canvas>();
+                break;
+            default:
+                HelmObject.DestroyImmediate(Canvas.rectTransform);
+                owner.AddComponent<RectTransform>();
+                break;
+        }
+
+        Frames(1);
+
+        Assert.Equal(new Rect(810f, 465f, 300f, 150f), DrawnBox(badge), RectComparer.Pixel);
+        Assert.Equal(new Rect(0f, 0f, 1920f, 1080f), DrawnBox(cover), RectComparer.Pixel);
+        Assert.Equal(new Vector2(1280f, 720f), cover.rectTransform.rect.size);
+    }
+
     [Theory]
     [MemberData(nameof(ComponentChanges))]
     public void A_change_of_an_objects_components_is_laid_out_the_next_frame(string change)
