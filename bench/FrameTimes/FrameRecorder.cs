@@ -15,11 +15,11 @@ namespace FrameTimes;
 /// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
 /// start to the next frame's, so it holds the drawing, the buffer swap and any wait for the frame rate).
 /// "match-unpaced": the same with the window's wait for its frame rate switched off once the match starts, every
-/// frame still drawn, so a frame's time is what drawing it costs. Match frames also stamp the CPU time the main thread has
-/// used, and every <see cref="ProcessCpuEvery"/> frames the whole process's (the software renderer's threads too), so the
-/// report tells the work a frame costs apart from the waits a loaded machine adds; the process's time is read that seldom
-/// because reading it sums every thread's and costs a few microseconds, a few per cent of a headless frame. The stamps go
-/// into arrays made up front, so recording allocates nothing during the match.
+/// frame still drawn, so a frame's time is what drawing it costs. Every <see cref="CpuEvery"/> match frames the hook
+/// also reads the CPU time the main thread and the whole process (the software renderer's threads too) have used, so the
+/// report tells the work a frame costs apart from the waits a loaded machine adds; both are read that seldom because
+/// each read is a system call of a microsecond or more (the process's sums every thread's), a few per cent of a
+/// headless frame. The stamps go into an array made up front, so recording allocates nothing during the match.
 /// </summary>
 public sealed class FrameRecorder
 {
@@ -30,7 +30,7 @@ public sealed class FrameRecorder
     public const string UnpacedMatchMode = "match-unpaced";
     public const string MenuLine = "frame-times: main menu drawn";
     public const int WarmUpFrames = 120;
-    public const int ProcessCpuEvery = 64;
+    public const int CpuEvery = 64;
     private const int MaxFrames = 1 << 20;
 
     /// <summary>CLOCK_THREAD_CPUTIME_ID: the calling thread's CPU time.</summary>
@@ -40,10 +40,11 @@ public sealed class FrameRecorder
     private readonly bool match;
     private readonly bool unpaced;
     private readonly long[] stamps;
-    private readonly long[] threadCpu;
+    private long threadCpuAtWarmUp;
+    private long threadCpuLast;
     private TimeSpan processCpuAtWarmUp;
     private TimeSpan processCpuLast;
-    private int processCpuLastFrame = -1;
+    private int cpuLastFrame = -1;
     private int count;
     private bool menuOpen;
     private RoadDriver? road;
@@ -54,7 +55,6 @@ public sealed class FrameRecorder
         match = mode is MatchMode or UnpacedMatchMode;
         unpaced = mode is UnpacedMatchMode;
         stamps = new long[match ? MaxFrames : 0];
-        threadCpu = new long[stamps.Length];
     }
 
     public void Attach()
@@ -111,13 +111,14 @@ public sealed class FrameRecorder
                 Raylib_cs.Raylib.SetTargetFPS(0);
             }
 
-            threadCpu[count] = ThreadCpuNanoseconds();
-            if (count >= WarmUpFrames && (count - WarmUpFrames) % ProcessCpuEvery == 0)
+            if (count >= WarmUpFrames && (count - WarmUpFrames) % CpuEvery == 0)
             {
+                threadCpuLast = ThreadCpuNanoseconds();
                 processCpuLast = Environment.CpuUsage.TotalTime;
-                processCpuLastFrame = count;
+                cpuLastFrame = count;
                 if (count == WarmUpFrames)
                 {
+                    threadCpuAtWarmUp = threadCpuLast;
                     processCpuAtWarmUp = processCpuLast;
                 }
             }
@@ -139,17 +140,11 @@ public sealed class FrameRecorder
             return "frame-times: no match frames after warm-up (" + count + " match frames)";
         }
 
-        var mainCpu = new List<double>();
-        for (var i = WarmUpFrames + 1; i < count; i++)
-        {
-            mainCpu.Add((threadCpu[i] - threadCpu[i - 1]) / 1e6);
-        }
-
+        var cpuFrames = cpuLastFrame - WarmUpFrames;
         times.Sort();
-        mainCpu.Sort();
         return string.Format(
             CultureInfo.InvariantCulture,
-            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.0} ms, mean {5:0.000} ms; CPU a frame: main thread p50 {7:0.00} ms, mean {8:0.00} ms, whole process mean {9:0.00} ms",
+            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.0} ms, mean {5:0.000} ms; CPU a frame: main thread mean {7:0.000} ms, whole process mean {8:0.000} ms",
             times.Count,
             WarmUpFrames,
             Rank(times, 0.50),
@@ -157,9 +152,8 @@ public sealed class FrameRecorder
             times[^1],
             times.Average(),
             unpaced ? " (no wait for the frame rate)" : "",
-            Rank(mainCpu, 0.50),
-            mainCpu.Average(),
-            processCpuLastFrame > WarmUpFrames ? (processCpuLast - processCpuAtWarmUp).TotalMilliseconds / (processCpuLastFrame - WarmUpFrames) : double.NaN);
+            cpuFrames > 0 ? (threadCpuLast - threadCpuAtWarmUp) / 1e6 / cpuFrames : double.NaN,
+            cpuFrames > 0 ? (processCpuLast - processCpuAtWarmUp).TotalMilliseconds / cpuFrames : double.NaN);
     }
 
     /// <summary>The CPU time the calling thread has used, in nanoseconds (0 where the system cannot tell).</summary>

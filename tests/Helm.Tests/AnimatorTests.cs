@@ -355,4 +355,61 @@ public class AnimatorTests : EngineTest
 
         Assert.Equal(0, least);
     }
+
+    /// <summary>
+    /// A transition's conditions look their parameters up once; a parameter or a condition added while animators
+    /// play must count from their next update. "Dive" is named by the transition before it is a parameter.
+    /// </summary>
+    [Theory]
+    [InlineData("parameter added", "dive")]
+    [InlineData("condition added", "idle")]
+    public void AParameterOrConditionAddedDuringPlayCountsFromTheNextUpdate(string change, string expected)
+    {
+        var controller = new AnimatorController("diver");
+        controller.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        controller.AddParameter("Crouch", AnimatorControllerParameterType.Bool);
+        var layer = controller.AddLayer("Base Layer");
+        var idle = layer.AddState("idle", new AnimationClip("idle", 1f, isLooping: true));
+        var toDive = idle.AddTransition(layer.AddState("dive")).AddCondition(AnimatorConditionMode.Greater, 1f, "Speed");
+        if (change == "parameter added")
+        {
+            toDive.AddCondition(AnimatorConditionMode.If, 0f, "Dive");
+        }
+
+        var animator = Character("diver", controller);
+        animator.SetFloat("Speed", 2f);
+        Frames(2);
+        Assert.Equal(change == "parameter added", IsIn(animator, "idle"));
+
+        if (change == "parameter added")
+        {
+            controller.AddParameter("Dive", AnimatorControllerParameterType.Bool, 1f);
+            animator.runtimeAnimatorController = controller;
+            animator.SetFloat("Speed", 2f);
+        }
+        else
+        {
+            animator.Play("idle");
+            toDive.AddCondition(AnimatorConditionMode.If, 0f, "Crouch");
+        }
+
+        Frames(2);
+        Assert.True(IsIn(animator, expected), "expected " + expected);
+    }
+
+    [Fact]
+    public void AStatesSpeedFollowsTheParameterItIsGivenDuringPlay()
+    {
+        var controller = new AnimatorController("runner");
+        controller.AddParameter("Slow", AnimatorControllerParameterType.Float, 0.5f);
+        controller.AddParameter("Fast", AnimatorControllerParameterType.Float, 2f);
+        var state = controller.AddLayer("Base Layer").AddState("run", new AnimationClip("run", 10f, isLooping: true));
+        state.speedParameter = "Slow";
+        var animator = Character("runner", controller);
+        Frames(2, 0.5f);
+        state.speedParameter = "Fast";
+        Frames(1, 0.5f);
+
+        Assert.Equal(0.15f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 5);
+    }
 }

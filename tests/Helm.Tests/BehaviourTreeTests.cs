@@ -53,6 +53,22 @@ public sealed class Accumulate : ActionTask
     }
 }
 
+/// <summary>A family of tasks whose start is written once, in their common base, as the game's tasks do.</summary>
+public abstract class StartsInBase : ConditionTask
+{
+    public override void OnStart() => EngineTest.Journal.Add("start");
+}
+
+/// <summary>Succeeds; its start is the base's.</summary>
+public sealed class InheritsStart : StartsInBase
+{
+    public override TreeStatus OnUpdate()
+    {
+        EngineTest.Journal.Add("test");
+        return TreeStatus.Success;
+    }
+}
+
 public sealed class Throwing : ConditionTask
 {
     public override TreeStatus OnUpdate() => throw new InvalidOperationException("broken task");
@@ -183,6 +199,16 @@ public class BehaviourTreeTests : EngineTest
         tree.EnableBehavior();
         Frames(1);
         Assert.Equal("start update", string.Join(' ', Journal));
+    }
+
+    [Fact]
+    public void AStartWrittenInABaseClassRunsEachTimeItsTaskBegins()
+    {
+        Tree(new Repeater(new Sequence(new InheritsStart(), new Leaf("leaf", TreeStatus.Success))));
+
+        Frames(2);
+
+        Assert.Equal("start test leaf start test leaf", string.Join(' ', Journal));
     }
 
     [Fact]

@@ -49,6 +49,7 @@ public sealed class Animator : Behaviour
             for (var i = 0; i < layers.Length; i++)
             {
                 layers[i] = new LayerRun(value.Layers[i]);
+                IndexConditions(value, value.Layers[i]);
             }
         }
     }
@@ -232,7 +233,7 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        run.lastSpeed = speed * state.speed * (state.speedParameter is null ? 1f : GetFloat(state.speedParameter));
+        run.lastSpeed = speed * state.speed * (state.speedParameter is null ? 1f : GetFloat(state.speedParameterHash));
         var before = run.time;
         run.time += deltaTime * run.lastSpeed;
         var fromEntry = run.fresh;
@@ -309,7 +310,7 @@ public sealed class Animator : Behaviour
     {
         var state = run.state!;
         var normalized = run.time / state.length;
-        var fromAny = run.layer.AnyStateTransitions;
+        var fromAny = run.layer.anyStateTransitions;
         for (var i = 0; i < fromAny.Count; i++)
         {
             var transition = fromAny[i];
@@ -319,7 +320,7 @@ public sealed class Animator : Behaviour
             }
         }
 
-        var own = state.Transitions;
+        var own = state.transitions;
         for (var i = 0; i < own.Count; i++)
         {
             if (Holds(own[i], normalized))
@@ -333,7 +334,7 @@ public sealed class Animator : Behaviour
 
     private bool Holds(AnimatorStateTransition transition, float normalizedTime)
     {
-        var conditions = transition.Conditions;
+        var conditions = transition.conditions;
         if (conditions.Count == 0 && !transition.hasExitTime)
         {
             return false;
@@ -344,10 +345,11 @@ public sealed class Animator : Behaviour
             return false;
         }
 
+        var indices = transition.ParameterIndices(controller!);
         for (var i = 0; i < conditions.Count; i++)
         {
             var condition = conditions[i];
-            var at = controller!.IndexOfParameter(condition.parameterHash);
+            var at = indices[i];
             if (at < 0)
             {
                 return false;
@@ -368,6 +370,23 @@ public sealed class Animator : Behaviour
         }
 
         return true;
+    }
+
+    /// <summary>Looks up the parameters of every transition's conditions now, so the first test of a transition in play makes nothing.</summary>
+    private static void IndexConditions(AnimatorController controller, AnimatorControllerLayer layer)
+    {
+        foreach (var transition in layer.anyStateTransitions)
+        {
+            transition.ParameterIndices(controller);
+        }
+
+        foreach (var state in layer.States)
+        {
+            foreach (var transition in state.transitions)
+            {
+                transition.ParameterIndices(controller);
+            }
+        }
     }
 
     private void UseTriggers(AnimatorStateTransition transition)
@@ -449,6 +468,8 @@ public sealed class Animator : Behaviour
         public readonly AnimatorControllerLayer layer;
         public readonly AnimatorClipInfo[] clipInfo = new AnimatorClipInfo[1];
         private readonly StateMachineBehaviour[][] behaviours;
+        private AnimatorState? lastAskedState;
+        private StateMachineBehaviour[] lastAskedBehaviours = [];
         public AnimatorState? state;
         public AnimatorState? pending;
         public float pendingTime;
@@ -480,7 +501,21 @@ public sealed class Animator : Behaviour
             }
         }
 
+        /// <summary>The behaviours made for the state; the answer for the state last asked about is kept (the current state's, asked at every update).</summary>
         public StateMachineBehaviour[] BehavioursOf(AnimatorState target)
+        {
+            if (!ReferenceEquals(target, lastAskedState))
+            {
+                lastAskedBehaviours = Find(target);
+                lastAskedState = target;
+            }
+
+            return lastAskedBehaviours;
+        }
+
+        // The layer's states are only ever added to, and the behaviours are made for those it had at the start, so
+        // a state's answer never changes.
+        private StateMachineBehaviour[] Find(AnimatorState target)
         {
             var states = layer.States;
             for (var i = 0; i < behaviours.Length; i++)

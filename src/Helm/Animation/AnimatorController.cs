@@ -81,7 +81,6 @@ public sealed class AnimatorController
 public sealed class AnimatorControllerLayer
 {
     private readonly List<AnimatorState> states = new();
-    private readonly List<AnimatorStateTransition> anyStateTransitions = new();
 
     internal AnimatorControllerLayer(string name, float defaultWeight)
     {
@@ -101,6 +100,9 @@ public sealed class AnimatorControllerLayer
 
     /// <summary>Transitions tested, before the current state's own, whatever state the layer is in.</summary>
     public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => anyStateTransitions;
+
+    /// <summary>The transitions from any state; the animator reads the list itself, not through the interface.</summary>
+    internal List<AnimatorStateTransition> anyStateTransitions { get; } = new();
 
     /// <summary>Adds a state playing <paramref name="clip"/> (none: a state one second long).</summary>
     public AnimatorState AddState(string name, AnimationClip? clip = null)

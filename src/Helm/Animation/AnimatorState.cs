@@ -7,8 +7,8 @@ namespace Helm;
 /// </summary>
 public sealed class AnimatorState
 {
-    private readonly List<AnimatorStateTransition> transitions = new();
     private readonly List<Func<StateMachineBehaviour>> behaviours = new();
+    private string? speedParameterName;
 
     internal AnimatorState(string name, string layerName, AnimationClip? clip)
     {
@@ -31,7 +31,21 @@ public sealed class AnimatorState
     public float speed { get; set; } = 1f;
 
     /// <summary>A float parameter that multiplies <see cref="speed"/>, or null.</summary>
-    public string? speedParameter { get; set; }
+    public string? speedParameter
+    {
+        get => speedParameterName;
+        set
+        {
+            speedParameterName = value;
+            speedParameterHash = value is null ? 0 : Animator.StringToHash(value);
+        }
+    }
+
+    /// <summary>The id of <see cref="speedParameter"/>, taken when it is set rather than at every update.</summary>
+    internal int speedParameterHash { get; private set; }
+
+    /// <summary>The transitions in the order they are tested; the animator reads the list itself, not through the interface.</summary>
+    internal List<AnimatorStateTransition> transitions { get; } = new();
 
     /// <summary>The state's length in seconds at speed 1: its clip's, or one second.</summary>
     public float length => clip?.length ?? 1f;
@@ -79,7 +93,11 @@ public readonly record struct AnimatorCondition(AnimatorConditionMode mode, floa
 /// </summary>
 public sealed class AnimatorStateTransition
 {
-    private readonly List<AnimatorCondition> conditions = new();
+    // The controller whose parameters the conditions were looked up in, how many parameters it had then, and the
+    // place of each condition's parameter (-1: none of that name).
+    private AnimatorController? indexedFor;
+    private int indexedParameterCount;
+    private int[] parameterIndices = [];
 
     internal AnimatorStateTransition(AnimatorState destination)
     {
@@ -98,6 +116,31 @@ public sealed class AnimatorStateTransition
     public bool canTransitionToSelf { get; set; } = true;
 
     public IReadOnlyList<AnimatorCondition> Conditions => conditions;
+
+    /// <summary>The conditions in order; the animator reads the list itself, not through the interface.</summary>
+    internal List<AnimatorCondition> conditions { get; } = new();
+
+    /// <summary>
+    /// The place in <paramref name="controller"/>'s parameters of each condition's parameter, or -1: looked up once
+    /// and kept until a condition or a parameter is added, so testing a transition needs no search by name.
+    /// </summary>
+    internal int[] ParameterIndices(AnimatorController controller)
+    {
+        if (!ReferenceEquals(indexedFor, controller) || indexedParameterCount != controller.Parameters.Count || parameterIndices.Length != conditions.Count)
+        {
+            var indices = new int[conditions.Count];
+            for (var i = 0; i < indices.Length; i++)
+            {
+                indices[i] = controller.IndexOfParameter(conditions[i].parameterHash);
+            }
+
+            parameterIndices = indices;
+            indexedFor = controller;
+            indexedParameterCount = controller.Parameters.Count;
+        }
+
+        return parameterIndices;
+    }
 
     public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
     {

@@ -101,6 +101,7 @@ public sealed class BehaviourTree : Behaviour
     private void Wake(TreeTask task)
     {
         task.Owner = this;
+        task.hasStart = HasOwnStart(task.GetType());
         BindVariables(task);
         try
         {
@@ -116,6 +117,10 @@ public sealed class BehaviourTree : Behaviour
             Wake(task.GetChild(i));
         }
     }
+
+    // Most tasks (the conditions) begin again at every tick; those that leave the start empty need not be called for it.
+    private static bool HasOwnStart(Type type) =>
+        type.GetMethod(nameof(TreeTask.OnStart), BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(TreeTask);
 
     /// <summary>Points each named shared-variable field of the task at the tree's (or the global) variable of that name.</summary>
     private void BindVariables(TreeTask task)

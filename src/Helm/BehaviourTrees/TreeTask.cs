@@ -20,6 +20,9 @@ public abstract class TreeTask
 {
     private int lastTick = -1;
 
+    /// <summary>Whether the task's class has an <see cref="OnStart"/> of its own; found when the tree wakes.</summary>
+    internal bool hasStart = true;
+
     /// <summary>The tree the task belongs to; set when the tree wakes.</summary>
     public BehaviourTree Owner { get; internal set; } = null!;
 
@@ -53,7 +56,7 @@ public abstract class TreeTask
         var tick = Owner.tickCount;
         try
         {
-            if (Status != TreeStatus.Running || lastTick != tick - 1)
+            if (hasStart && (Status != TreeStatus.Running || lastTick != tick - 1))
             {
                 OnStart();
             }

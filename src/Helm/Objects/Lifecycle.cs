@@ -77,6 +77,7 @@ internal sealed class Lifecycle
         }
 
         owner.components.Add(component);
+        HelmWorld.Current.hierarchyVersion++;
         if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
         {
             HelmWorld.Current.visibility.ListenerAdded(owner);
@@ -102,6 +103,7 @@ internal sealed class Lifecycle
         }
 
         target.activeCache = active;
+        HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
@@ -296,6 +298,7 @@ internal sealed class Lifecycle
 
         component.sceneObject.components.Remove(component);
         component.IsDestroyed = true;
+        HelmWorld.Current.hierarchyVersion++;
     }
 
     public int BeginStaging()
@@ -367,6 +370,7 @@ internal sealed class Lifecycle
     private void RefreshActivationForDestroy(SceneObject target)
     {
         target.activeCache = false;
+        HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
@@ -428,6 +432,7 @@ internal sealed class Lifecycle
         }
 
         target.IsDestroyed = true;
+        HelmWorld.Current.hierarchyVersion++;
         foreach (var component in target.components)
         {
             component.IsDestroyed = true;

@@ -83,6 +83,7 @@ public sealed class Transform : Component
         var siblings = parent.children;
         parent.RemoveChild(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        HelmWorld.Current.hierarchyVersion++;
         WidgetSystem.MarkOrderChanged();
     }
 
@@ -188,7 +189,7 @@ public sealed class Transform : Component
     internal bool TryGetWorldToLocal(out Matrix4x4 inverse)
     {
         Refreshed();
-        var box = cachedInverse ??= new StrongBox<Matrix4x4>();
+        var box = ReserveInverse();
         if (inverseStale)
         {
             inverseExists = Matrix4x4.Invert(cachedMatrix, out var made);
@@ -199,6 +200,9 @@ public sealed class Transform : Component
         inverse = box.Value;
         return inverseExists;
     }
+
+    /// <summary>Makes the room the kept inverse is held in, if not made yet, without computing it.</summary>
+    internal StrongBox<Matrix4x4> ReserveInverse() => cachedInverse ??= new StrongBox<Matrix4x4>();
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
@@ -346,6 +350,7 @@ public sealed class Transform : Component
     {
         parentTransform = newParent;
         newParent.OwnChildren().Add(this);
+        HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
     }
@@ -353,6 +358,7 @@ public sealed class Transform : Component
     internal void DetachFromParent()
     {
         parentTransform = null;
+        HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
         WidgetSystem.MarkHierarchyChanged();
     }

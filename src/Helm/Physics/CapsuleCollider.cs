@@ -7,25 +7,61 @@ namespace Helm;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center { get; set; }
+    private Vector3 centerValue;
+    private float radiusValue = 0.5f;
+    private float heightValue = 2f;
+    private int directionValue = 1;
+    private Vector3 keptStart;
+    private Vector3 keptEnd;
+    private float keptRadius;
+    private Bounds keptBounds;
 
-    public float radius { get; set; } = 0.5f;
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            ForgetKept();
+        }
+    }
 
-    public float height { get; set; } = 2f;
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            radiusValue = value;
+            ForgetKept();
+        }
+    }
 
-    public int direction { get; set; } = 1;
+    public float height
+    {
+        get => heightValue;
+        set
+        {
+            heightValue = value;
+            ForgetKept();
+        }
+    }
+
+    public int direction
+    {
+        get => directionValue;
+        set
+        {
+            directionValue = value;
+            ForgetKept();
+        }
+    }
 
     public float worldRadius
     {
         get
         {
-            var scale = Vector3.Abs(transform.lossyScale);
-            return direction switch
-            {
-                0 => radius * MathF.Max(scale.Y, scale.Z),
-                2 => radius * MathF.Max(scale.X, scale.Y),
-                _ => radius * MathF.Max(scale.X, scale.Z),
-            };
+            Keep();
+            return keptRadius;
         }
     }
 
@@ -33,11 +69,8 @@ public sealed class CapsuleCollider : Collider
     {
         get
         {
-            GetSegment(out var a, out var b);
-            var grow = new Vector3(worldRadius);
-            var box = default(Bounds);
-            box.SetMinMax(Vector3.Min(a, b) - grow, Vector3.Max(a, b) + grow);
-            return box;
+            Keep();
+            return keptBounds;
         }
     }
 
@@ -46,18 +79,9 @@ public sealed class CapsuleCollider : Collider
     /// <summary>The two ends of the capsule's core segment in world space.</summary>
     public void GetSegment(out Vector3 start, out Vector3 end)
     {
-        var axis = direction switch
-        {
-            0 => Vector3.UnitX,
-            2 => Vector3.UnitZ,
-            _ => Vector3.UnitY,
-        };
-        var scale = Vector3.Abs(transform.lossyScale);
-        var half = MathF.Max(0f, (height * 0.5f * Vector3.Dot(scale, axis)) - worldRadius);
-        var middle = transform.TransformPoint(center);
-        var worldAxis = transform.TransformDirection(axis);
-        start = middle - (worldAxis * half);
-        end = middle + (worldAxis * half);
+        Keep();
+        start = keptStart;
+        end = keptEnd;
     }
 
     internal override Vector3 ClosestCorePoint(Vector3 point)
@@ -124,5 +148,36 @@ public sealed class CapsuleCollider : Collider
         }
 
         return found;
+    }
+
+    /// <summary>Takes the world segment, radius and box anew when the object's pose or the capsule changed.</summary>
+    private void Keep()
+    {
+        if (!RenewKept())
+        {
+            return;
+        }
+
+        var scale = Vector3.Abs(transform.lossyScale);
+        keptRadius = directionValue switch
+        {
+            0 => radiusValue * MathF.Max(scale.Y, scale.Z),
+            2 => radiusValue * MathF.Max(scale.X, scale.Y),
+            _ => radiusValue * MathF.Max(scale.X, scale.Z),
+        };
+        var axis = directionValue switch
+        {
+            0 => Vector3.UnitX,
+            2 => Vector3.UnitZ,
+            _ => Vector3.UnitY,
+        };
+        var half = MathF.Max(0f, (heightValue * 0.5f * Vector3.Dot(scale, axis)) - keptRadius);
+        var middle = transform.TransformPoint(centerValue);
+        var worldAxis = transform.TransformDirection(axis);
+        keptStart = middle - (worldAxis * half);
+        keptEnd = middle + (worldAxis * half);
+        var grow = new Vector3(keptRadius);
+        keptBounds = default;
+        keptBounds.SetMinMax(Vector3.Min(keptStart, keptEnd) - grow, Vector3.Max(keptStart, keptEnd) + grow);
     }
 }

@@ -7,6 +7,15 @@ namespace Helm;
 /// </summary>
 public abstract class Collider : Behaviour, IListed
 {
+    // The pose version of the object's transform the kept world values were taken at, and whether the shape's own
+    // settings are still those they were taken with.
+    private int keptPose;
+    private bool keptCurrent;
+
+    // The body found for the shape, and the hierarchy version it was found at.
+    private Rigidbody? keptBody;
+    private int keptBodyVersion = -1;
+
     internal static List<Collider> enabledColliders => HelmWorld.Current.colliders;
 
     public bool isTrigger { get; set; }
@@ -16,37 +25,51 @@ public abstract class Collider : Behaviour, IListed
 
     /// <summary>The body this shape belongs to: the nearest active <see cref="Rigidbody"/> on its object or a parent, or null for a static shape.</summary>
     /// <remarks>
-    /// The physics step asks this of every enabled shape each step, so it walks the parents itself with a plain
-    /// type test rather than through the general search by <see cref="Type"/>.
+    /// The physics step asks this of every enabled shape each step, so the answer is kept until the hierarchy
+    /// changes (<see cref="HelmWorld.hierarchyVersion"/>), and found by walking the parents with a plain type
+    /// test rather than through the general search by <see cref="Type"/>.
     /// </remarks>
     public Rigidbody? attachedRigidbody
     {
         get
         {
-            for (var current = transform; current is not null; current = current.parent)
+            var version = HelmWorld.Current.hierarchyVersion;
+            if (version != keptBodyVersion)
             {
-                var owner = current.sceneObject;
-                if (!owner.activeCache)
-                {
-                    continue;
-                }
-
-                var list = owner.components;
-                for (var i = 0; i < list.Count; i++)
-                {
-                    if (list[i] is Rigidbody { IsDestroyed: false } body)
-                    {
-                        return body;
-                    }
-                }
+                keptBody = FindBody();
+                keptBodyVersion = version;
             }
 
-            return null;
+            return keptBody;
         }
+    }
+
+    private Rigidbody? FindBody()
+    {
+        for (var current = transform; current is not null; current = current.parent)
+        {
+            var owner = current.sceneObject;
+            if (!owner.activeCache)
+            {
+                continue;
+            }
+
+            var list = owner.components;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Rigidbody { IsDestroyed: false } body)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The world-space box around the shape.</summary>
     public abstract Bounds bounds { get; }
+
 
     /// <summary>The distance along the ray to the shape's surface (0 when the origin is inside), or false when the ray misses it.</summary>
     internal abstract bool Raycast(Ray ray, out float distance);
@@ -59,6 +82,28 @@ public abstract class Collider : Behaviour, IListed
 
     int IListed.listIndex { get; set; } = -1;
 
+    /// <summary>
+    /// Whether the world values the shape keeps (its box and what its kind reads often) must be taken anew: the
+    /// object's world pose was computed again, or a setting of the shape changed, since they were taken. Most
+    /// shapes never move, and the physics step reads every shape's box at every step. True counts them as taken
+    /// now, so the caller takes them at once.
+    /// </summary>
+    private protected bool RenewKept()
+    {
+        var pose = transform.poseVersion;
+        if (keptCurrent && pose == keptPose)
+        {
+            return false;
+        }
+
+        keptPose = pose;
+        keptCurrent = true;
+        return true;
+    }
+
+    /// <summary>A setting of the shape changed: its world values are taken anew at the next read.</summary>
+    private protected void ForgetKept() => keptCurrent = false;
+
     internal override void EngineEnable() => HelmWorld.Current.colliderList.Add(this);
 
     internal override void EngineDisable() => HelmWorld.Current.colliderList.Remove(this);
@@ -67,11 +112,43 @@ public abstract class Collider : Behaviour, IListed
 /// <summary>A box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
+    private Vector3 centerValue;
+    private Vector3 sizeValue = Vector3.One;
+    private Bounds keptBounds;
 
-    public Vector3 size { get; set; } = Vector3.One;
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            ForgetKept();
+        }
+    }
 
-    public override Bounds bounds => Bounds.FromLocalBox(center, size, transform.localToWorldMatrix);
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            ForgetKept();
+        }
+    }
+
+    /// <summary>The hull of the box's corners in world space, kept until the object's pose or the box changes.</summary>
+    public override Bounds bounds
+    {
+        get
+        {
+            if (RenewKept())
+            {
+                keptBounds = Bounds.FromLocalBox(centerValue, sizeValue, transform.localToWorldMatrix);
+            }
+
+            return keptBounds;
+        }
+    }
 
     internal override float CoreRadius => 0f;
 
@@ -132,26 +209,76 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere: <see cref="center"/> in local space and <see cref="radius"/> scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center { get; set; }
+    private Vector3 centerValue;
+    private float radiusValue = 0.5f;
+    private Vector3 keptCenter;
+    private float keptRadius;
+    private Bounds keptBounds;
 
-    public float radius { get; set; } = 0.5f;
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            ForgetKept();
+        }
+    }
 
-    public Vector3 worldCenter => transform.TransformPoint(center);
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            radiusValue = value;
+            ForgetKept();
+        }
+    }
+
+    public Vector3 worldCenter
+    {
+        get
+        {
+            Keep();
+            return keptCenter;
+        }
+    }
 
     public float worldRadius
     {
         get
         {
-            var scale = Vector3.Abs(transform.lossyScale);
-            return radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            Keep();
+            return keptRadius;
         }
     }
 
-    public override Bounds bounds => new(worldCenter, new Vector3(worldRadius * 2f));
+    public override Bounds bounds
+    {
+        get
+        {
+            Keep();
+            return keptBounds;
+        }
+    }
 
     internal override float CoreRadius => worldRadius;
 
     internal override Vector3 ClosestCorePoint(Vector3 point) => worldCenter;
 
     internal override bool Raycast(Ray ray, out float distance) => Geometry.RaySphere(ray, worldCenter, worldRadius, out distance);
+
+    /// <summary>Takes the world centre, radius and box anew when the object's pose or the sphere changed.</summary>
+    private void Keep()
+    {
+        if (!RenewKept())
+        {
+            return;
+        }
+
+        keptCenter = transform.TransformPoint(centerValue);
+        var scale = Vector3.Abs(transform.lossyScale);
+        keptRadius = radiusValue * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        keptBounds = new Bounds(keptCenter, new Vector3(keptRadius * 2f));
+    }
 }

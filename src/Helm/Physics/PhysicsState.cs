@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Helm;
 
 /// <summary>The physics settings and the step's working state, held by the world.</summary>
@@ -9,6 +11,8 @@ internal sealed class PhysicsState
     public readonly List<Rigidbody?> bodyOfShape = new();
 
     private Bounds[] boundsOfShape = [];
+    private Vector128<float>[] packedBoundsOfShape = [];
+    private int[] livelyShapes = [];
 
     public readonly List<Collider> overlaps = new();
 
@@ -30,5 +34,33 @@ internal sealed class PhysicsState
         }
 
         return boundsOfShape;
+    }
+
+    /// <summary>
+    /// Room for the same boxes as four-lane vectors, the centre of collider i at 2i and its extents at 2i + 1 (the
+    /// fourth lane 0), for the step's box comparison of every pair; grown (never shrunk) like <see cref="BoundsFor"/>.
+    /// </summary>
+    public Vector128<float>[] PackedBoundsFor(int count)
+    {
+        if (packedBoundsOfShape.Length < 2 * count)
+        {
+            Array.Resize(ref packedBoundsOfShape, 2 * Math.Max(count, packedBoundsOfShape.Length));
+        }
+
+        return packedBoundsOfShape;
+    }
+
+    /// <summary>
+    /// Room for the places of the step's triggers and dynamic bodies' shapes, the only shapes a kinematic body's
+    /// solid shape can raise anything with; grown (never shrunk) like <see cref="BoundsFor"/>.
+    /// </summary>
+    public int[] LivelyShapesFor(int count)
+    {
+        if (livelyShapes.Length < count)
+        {
+            Array.Resize(ref livelyShapes, Math.Max(count, livelyShapes.Length * 2));
+        }
+
+        return livelyShapes;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Helm;
 
 /// <summary>
@@ -122,6 +124,7 @@ internal static class PhysicsStep
     {
         var radius = shape.worldRadius;
         var solids = Collider.enabledColliders;
+        var owners = bodyOfShape;
         for (var bounce = 0; bounce < MaxBouncesPerSubStep; bounce++)
         {
             var found = -1;
@@ -130,7 +133,7 @@ internal static class PhysicsStep
             for (var i = 0; i < solids.Count; i++)
             {
                 var solid = solids[i];
-                if (solid.isTrigger || bodyOfShape[i] == body)
+                if (solid.isTrigger || owners[i] == body)
                 {
                     continue;
                 }
@@ -155,7 +158,7 @@ internal static class PhysicsStep
             }
 
             var other = solids[found];
-            contacts.Touch(shape, body, other, bodyOfShape[found], trigger: false);
+            contacts.Touch(shape, body, other, owners[found], trigger: false);
             var move = to - from;
             var contact = best.start + (move * best.time);
             var rest = move * (1f - best.time);
@@ -312,16 +315,29 @@ internal static class PhysicsStep
     private static void Detect()
     {
         var shapes = Collider.enabledColliders;
+        var owners = bodyOfShape;
         var count = shapes.Count;
         var boxes = HelmWorld.Current.physics.BoundsFor(count);
+        var packed = HelmWorld.Current.physics.PackedBoundsFor(count);
+        var lively = HelmWorld.Current.physics.LivelyShapesFor(count);
+        var livelyCount = 0;
         for (var i = 0; i < count; i++)
         {
-            boxes[i] = shapes[i].bounds;
+            var box = shapes[i].bounds;
+            boxes[i] = box;
+            packed[2 * i] = Lanes(box.center);
+            packed[(2 * i) + 1] = Lanes(box.extents);
+            if (shapes[i].isTrigger || owners[i] is { isKinematic: false })
+            {
+                lively[livelyCount++] = i;
+            }
         }
+
+        var contactMargin = Vector128.Create(ContactOffset);
 
         for (var i = 0; i < count; i++)
         {
-            var body = bodyOfShape[i];
+            var body = owners[i];
             if (body is null)
             {
                 continue;
@@ -329,14 +345,29 @@ internal static class PhysicsStep
 
             var shape = shapes[i];
             var sweeps = SweptPath(shape, body, out var path);
-            for (var j = 0; j < count; j++)
+            var center = packed[2 * i];
+            var extents = packed[(2 * i) + 1];
+            var pathCenter = Lanes(path.box.center);
+            var pathExtents = Lanes(path.box.extents);
+
+            // A solid shape of a kinematic body raises nothing with another solid unless that one has a dynamic body,
+            // so it is tested against the triggers and the dynamic bodies' shapes only, still in registry order.
+            var onlyLively = !shape.isTrigger && body.isKinematic;
+            var tested = onlyLively ? livelyCount : count;
+            for (var k = 0; k < tested; k++)
             {
-                if (!Overlap(boxes[i], boxes[j], ContactOffset) && !(sweeps && Overlap(path.box, boxes[j], 0f)))
+                var j = onlyLively ? lively[k] : k;
+
+                // Overlap(boxes[i], boxes[j], ContactOffset) and Overlap(path.box, boxes[j], 0), lane by lane.
+                var otherCenter = packed[2 * j];
+                var otherExtents = packed[(2 * j) + 1];
+                if (!Vector128.LessThanOrEqualAll(Vector128.Abs(center - otherCenter) - extents - otherExtents, contactMargin)
+                    && !(sweeps && Vector128.LessThanOrEqualAll(Vector128.Abs(pathCenter - otherCenter) - pathExtents - otherExtents, Vector128<float>.Zero)))
                 {
                     continue;
                 }
 
-                var otherBody = bodyOfShape[j];
+                var otherBody = owners[j];
                 if (j == i || otherBody == body || (otherBody is not null && j < i))
                 {
                     continue;
@@ -429,6 +460,9 @@ internal static class PhysicsStep
 
         return Vector3.DistanceSquared(onA, onB) <= reach * reach;
     }
+
+    /// <summary>The vector's three values in the first lanes, 0 in the fourth (which then passes every box comparison).</summary>
+    private static Vector128<float> Lanes(Vector3 value) => Vector128.Create(value.X, value.Y, value.Z, 0f);
 
     private static bool Overlap(in Bounds a, in Bounds b, float margin)
     {

@@ -8,9 +8,26 @@ public sealed class PlaneCollider : Collider
 {
     private const float Endless = 1e18f;
 
-    public Vector3 normal => Vector3.Normalize(transform.up);
+    private Vector3 keptNormal;
+    private Vector3 keptPosition;
 
-    public override Bounds bounds => new(transform.position, new Vector3(Endless));
+    public Vector3 normal
+    {
+        get
+        {
+            Keep();
+            return keptNormal;
+        }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            Keep();
+            return new Bounds(keptPosition, new Vector3(Endless));
+        }
+    }
 
     internal override float CoreRadius => 0f;
 
@@ -18,7 +35,11 @@ public sealed class PlaneCollider : Collider
     public float GetDistanceToPoint(Vector3 point) => Height(point, normal);
 
     /// <summary>The signed height of a point above the surface, with the <see cref="normal"/> the caller has already taken.</summary>
-    internal float Height(Vector3 point, Vector3 surfaceNormal) => Vector3.Dot(point - transform.position, surfaceNormal);
+    internal float Height(Vector3 point, Vector3 surfaceNormal)
+    {
+        Keep();
+        return Vector3.Dot(point - keptPosition, surfaceNormal);
+    }
 
     internal override Vector3 ClosestCorePoint(Vector3 point)
     {
@@ -40,5 +61,15 @@ public sealed class PlaneCollider : Collider
 
         distance = height / -approach;
         return true;
+    }
+
+    /// <summary>Takes the surface's point and normal anew when the object's pose changed.</summary>
+    private void Keep()
+    {
+        if (RenewKept())
+        {
+            keptNormal = Vector3.Normalize(transform.up);
+            keptPosition = transform.position;
+        }
     }
 }

@@ -33,6 +33,19 @@ public sealed class HelmWorld
     internal readonly EnabledList<Collider> colliderList = new();
     internal readonly List<Rigidbody> bodies = new();
     internal readonly PhysicsState physics = new();
+
+    /// <summary>
+    /// Taken anew at every change of what an object finds above or below it: a parent set or cleared, children
+    /// reordered, an object activated or deactivated, a component added or destroyed, a root added or removed, a
+    /// scene loaded or unloaded. While it stays the same, answers found by walking the hierarchy (a shape's body, a
+    /// search of the scenes) still hold.
+    /// </summary>
+    internal int hierarchyVersion;
+
+    /// <summary>This world's number among those the process made, so that answers kept across worlds tell them apart.</summary>
+    internal readonly int serial = Interlocked.Increment(ref worldsMade);
+
+    private static int worldsMade;
     internal readonly Physics2DState physics2D = new();
     internal readonly AudioState audio = new();
     internal readonly List<Animator> animators = new();

@@ -20,7 +20,11 @@ public sealed class MeshRenderer : Renderer, IListed
 
     int IListed.listIndex { get; set; } = -1;
 
-    internal override void EngineEnable() => HelmWorld.Current.rendererList.Add(this);
+    internal override void EngineEnable()
+    {
+        HelmWorld.Current.rendererList.Add(this);
+        HelmWorld.Current.visibility.RendererEnabled(this);
+    }
 
     internal override void EngineDisable()
     {

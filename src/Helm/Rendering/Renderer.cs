@@ -19,8 +19,7 @@ public abstract class Renderer : Behaviour
         {
             if (!visibilityRead)
             {
-                visibilityRead = true;
-                HelmWorld.Current.visibility.CatchUp(this);
+                HelmWorld.Current.visibility.FirstRead(this);
             }
 
             return seen;

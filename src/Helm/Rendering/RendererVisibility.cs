@@ -9,7 +9,8 @@ namespace Helm;
 /// When no frame is drawn, only the renderers someone observes are tested: those on an object with a behaviour that
 /// hears the two callbacks, and those whose <see cref="Renderer.isVisible"/> was read. One that starts to be observed
 /// after frames left it out is tested at once against the last frame's views, without a callback, so it goes on
-/// from the state a drawn frame would have left it in.
+/// from the state a drawn frame would have left it in. While no enabled renderer is observed, an undrawn frame
+/// walks only the renderers enabled since the last test: every other one was left out already and stays so.
 /// </summary>
 internal sealed class RendererVisibility
 {
@@ -17,12 +18,53 @@ internal sealed class RendererVisibility
     private readonly List<MeshRenderer> changed = new();
     private readonly List<MeshRenderer> disabled = new();
 
+    // The renderers enabled since the last test, up to the list's first capacity (more and the next test walks them all).
+    private readonly List<MeshRenderer> enabledSince = new(64);
+
+    // How many enabled renderers someone observes; and whether the last test left out every enabled one nobody observes.
+    private int observedEnabled;
+    private bool unobservedLeftOut;
+
+    public void RendererEnabled(MeshRenderer renderer)
+    {
+        if (Observed(renderer))
+        {
+            observedEnabled++;
+        }
+
+        if (enabledSince.Count < enabledSince.Capacity)
+        {
+            enabledSince.Add(renderer);
+        }
+        else
+        {
+            unobservedLeftOut = false;
+        }
+    }
+
     public void RendererDisabled(MeshRenderer renderer)
     {
+        if (Observed(renderer))
+        {
+            observedEnabled--;
+        }
+
         if (renderer.seen)
         {
             disabled.Add(renderer);
         }
+    }
+
+    /// <summary><see cref="Renderer.isVisible"/> is read for the first time: the renderer is tested from now on.</summary>
+    public void FirstRead(Renderer renderer)
+    {
+        if (Listed(renderer) && !renderer.sceneObject.hearsVisibility)
+        {
+            observedEnabled++;
+        }
+
+        renderer.visibilityRead = true;
+        CatchUp(renderer);
     }
 
     /// <param name="cameras">The enabled cameras.</param>
@@ -37,24 +79,23 @@ internal sealed class RendererVisibility
             volumes.Add(new ViewVolume(MatrixMath.Multiply(camera.worldToCameraMatrix, camera.projectionMatrix), camera.cullingMask));
         }
 
-        for (var i = 0; i < renderers.Count; i++)
+        if (drawn || observedEnabled > 0 || !unobservedLeftOut)
         {
-            var renderer = renderers[i];
-            if (!drawn && !renderer.visibilityRead && !renderer.sceneObject.hearsVisibility)
+            TestAll(renderers, drawn);
+        }
+        else
+        {
+            // Nobody observes an enabled renderer: the walk would leave every one out, and all but these are already.
+            for (var i = 0; i < enabledSince.Count; i++)
             {
-                renderer.visibilitySkipped = true;
-                continue;
-            }
-
-            renderer.visibilitySkipped = false;
-            var visible = Seen(renderer.bounds, 1 << renderer.sceneObject.layer);
-            if (visible != renderer.seen)
-            {
-                renderer.seen = visible;
-                changed.Add(renderer);
+                if (Listed(enabledSince[i]))
+                {
+                    enabledSince[i].visibilitySkipped = true;
+                }
             }
         }
 
+        enabledSince.Clear();
         for (var i = 0; i < disabled.Count; i++)
         {
             var renderer = disabled[i];
@@ -78,15 +119,45 @@ internal sealed class RendererVisibility
         changed.Clear();
     }
 
+    /// <summary>Tests every enabled renderer, or when the frame is not drawn every one someone observes, and leaves the others out.</summary>
+    private void TestAll(List<MeshRenderer> renderers, bool drawn)
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!drawn && !renderer.visibilityRead && !renderer.sceneObject.hearsVisibility)
+            {
+                renderer.visibilitySkipped = true;
+                continue;
+            }
+
+            renderer.visibilitySkipped = false;
+            var visible = Seen(renderer.bounds, 1 << renderer.sceneObject.layer);
+            if (visible != renderer.seen)
+            {
+                renderer.seen = visible;
+                changed.Add(renderer);
+            }
+        }
+
+        unobservedLeftOut = !drawn;
+    }
+
     /// <summary>A behaviour that hears visibility joined the object: its renderers left out so far are brought up to date.</summary>
     public void ListenerAdded(SceneObject owner)
     {
+        var heard = owner.hearsVisibility;
         owner.hearsVisibility = true;
         var components = owner.components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Renderer renderer)
             {
+                if (!heard && !renderer.visibilityRead && Listed(renderer))
+                {
+                    observedEnabled++;
+                }
+
                 CatchUp(renderer);
             }
         }
@@ -103,6 +174,11 @@ internal sealed class RendererVisibility
         renderer.visibilitySkipped = false;
         renderer.seen = renderer.isActiveAndEnabled && Seen(renderer.bounds, 1 << renderer.sceneObject.layer);
     }
+
+    private static bool Observed(Renderer renderer) => renderer.visibilityRead || renderer.sceneObject.hearsVisibility;
+
+    /// <summary>Whether the renderer is in the world's list of enabled renderers.</summary>
+    private static bool Listed(Renderer renderer) => renderer is IListed { listIndex: >= 0 };
 
     private bool Seen(in Bounds bounds, int layerBit)
     {

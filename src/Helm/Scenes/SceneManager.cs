@@ -20,6 +20,13 @@ public static class SceneManager
 
     private static SceneState State => HelmWorld.Current.scenes;
 
+    /// <summary>
+    /// Changes whenever what a search of the scenes can find may have changed: a component added or destroyed, an
+    /// object made, moved to another parent or scene, reordered among its siblings, activated or deactivated, a scene
+    /// loaded or unloaded; no two worlds share a value. An answer found by searching stays right while this is unchanged.
+    /// </summary>
+    public static long structureVersion => ((long)HelmWorld.Current.serial << 32) | (uint)HelmWorld.Current.hierarchyVersion;
+
     private static Dictionary<string, Action> registered => State.registered;
 
     private static List<SceneData> loaded => State.loaded;
@@ -105,6 +112,7 @@ public static class SceneManager
 
         var data = new SceneData(name);
         loaded.Add(data);
+        HelmWorld.Current.hierarchyVersion++;
         active ??= data;
         var outer = building;
         building = data;
@@ -210,6 +218,7 @@ public static class SceneManager
         {
             active = new SceneData(UntitledName);
             loaded.Add(active);
+            HelmWorld.Current.hierarchyVersion++;
         }
 
         return active;
@@ -219,12 +228,14 @@ public static class SceneManager
     {
         root.rootScene = scene;
         scene.AddRoot(root);
+        HelmWorld.Current.hierarchyVersion++;
     }
 
     internal static void RemoveRoot(SceneObject root)
     {
         root.rootScene?.RemoveRoot(root);
         root.rootScene = null;
+        HelmWorld.Current.hierarchyVersion++;
     }
 
     internal static void MoveToDontDestroyOnLoad(SceneObject root)
@@ -331,6 +342,7 @@ public static class SceneManager
 
         data.loaded = false;
         loaded.Remove(data);
+        HelmWorld.Current.hierarchyVersion++;
         if (active == data)
         {
             active = loaded.Count > 0 ? loaded[0] : null;

@@ -60,12 +60,12 @@ public sealed class Label : Widget
     // the stamp stays, nothing above the label moved, and the pass takes the scale without reading the pose.
     private long scaleStamp;
     private LabelEffect effectValue;
-    private Color effectColorValue = Color.black;
-    private Vector2 effectDistanceValue = Vector2.One;
     private TextAlignment alignmentValue;
     private bool gradientValue;
-    private Color gradientTopValue = Color.white;
-    private Color gradientBottomValue = new(0.7f, 0.7f, 0.7f);
+
+    // The shadow, outline and gradient colours, in one object made when one of them is first set to other than its
+    // default: most labels print plain text, and a window of thousands of labels then carries one empty reference each.
+    private Shading? shading;
 
     public string text
     {
@@ -141,15 +141,27 @@ public sealed class Label : Widget
 
     public Color effectColor
     {
-        get => effectColorValue;
-        set => SetGeometry(ref effectColorValue, value);
+        get => (shading ?? Shading.Plain).effectColor;
+        set
+        {
+            if (ShadingFor(value != Shading.Plain.effectColor) is { } own)
+            {
+                SetGeometry(ref own.effectColor, value);
+            }
+        }
     }
 
     /// <summary>How far the shadow or outline sits from the text, in units (x right, y down).</summary>
     public Vector2 effectDistance
     {
-        get => effectDistanceValue;
-        set => SetGeometry(ref effectDistanceValue, value);
+        get => (shading ?? Shading.Plain).effectDistance;
+        set
+        {
+            if (ShadingFor(value != Shading.Plain.effectDistance) is { } own)
+            {
+                SetGeometry(ref own.effectDistance, value);
+            }
+        }
     }
 
     public TextAlignment alignment
@@ -166,14 +178,26 @@ public sealed class Label : Widget
 
     public Color gradientTop
     {
-        get => gradientTopValue;
-        set => SetGeometry(ref gradientTopValue, value);
+        get => (shading ?? Shading.Plain).gradientTop;
+        set
+        {
+            if (ShadingFor(value != Shading.Plain.gradientTop) is { } own)
+            {
+                SetGeometry(ref own.gradientTop, value);
+            }
+        }
     }
 
     public Color gradientBottom
     {
-        get => gradientBottomValue;
-        set => SetGeometry(ref gradientBottomValue, value);
+        get => (shading ?? Shading.Plain).gradientBottom;
+        set
+        {
+            if (ShadingFor(value != Shading.Plain.gradientBottom) is { } own)
+            {
+                SetGeometry(ref own.gradientBottom, value);
+            }
+        }
     }
 
     // Made at the first measuring: a label destroyed before it is laid out never needs it.
@@ -262,8 +286,9 @@ public sealed class Label : Widget
         EnsureLayout();
         if (effectValue != LabelEffect.None)
         {
-            Color32 shade = new Color(effectColorValue.r, effectColorValue.g, effectColorValue.b, effectColorValue.a * color.a);
-            var d = effectDistanceValue;
+            var look = shading ?? Shading.Plain;
+            Color32 shade = new Color(look.effectColor.r, look.effectColor.g, look.effectColor.b, look.effectColor.a * color.a);
+            var d = look.effectDistance;
             AddGlyphs(target, new Vector2(d.X, -d.Y), shade, true);
             if (effectValue == LabelEffect.Outline)
             {
@@ -370,6 +395,7 @@ public sealed class Label : Widget
         var top = TextTop(rect);
         var widths = layout.lineWidthSpan;
         var alpha = color.a;
+        var look = shading ?? Shading.Plain;
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var placed = ref glyphs[i];
@@ -388,7 +414,7 @@ public sealed class Label : Widget
             Color32 colour = effect ? tint : placed.tinted ? new Color32(placed.color.r, placed.color.g, placed.color.b, (byte)(placed.color.a * alpha)) : tint;
             if (gradientValue && !effect)
             {
-                target.AddQuad(quad, uv, Multiply(colour, gradientTopValue), Multiply(colour, gradientBottomValue));
+                target.AddQuad(quad, uv, Multiply(colour, look.gradientTop), Multiply(colour, look.gradientBottom));
             }
             else
             {
@@ -459,6 +485,10 @@ public sealed class Label : Widget
         }
     }
 
+    // The label's own colours when it has them or must have them for a value other than the default; null when
+    // neither, so a default set on a plain label makes nothing.
+    private Shading? ShadingFor(bool needed) => needed ? shading ??= new Shading() : shading;
+
     private void SetGeometry<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
@@ -466,5 +496,16 @@ public sealed class Label : Widget
             field = value;
             geometryDirty = true;
         }
+    }
+
+    private sealed class Shading
+    {
+        // Read by every label without colours of its own; never written.
+        public static readonly Shading Plain = new();
+
+        public Color effectColor = Color.black;
+        public Vector2 effectDistance = Vector2.One;
+        public Color gradientTop = Color.white;
+        public Color gradientBottom = new(0.7f, 0.7f, 0.7f);
     }
 }

@@ -12,6 +12,7 @@ public abstract class Widget : Behaviour, IListed
     private static int nextSequence;
     private Vector3[]? worldCornerCache;
     private Vector3[]? localCornerCache;
+    private AnchorSides? anchorSides;
     private WidgetGeometry? geometryValue;
     private Color colorValue = Color.white;
     private int widthValue = 100;
@@ -131,13 +132,13 @@ public abstract class Widget : Behaviour, IListed
     public Vector2 pivotOffset => PivotOffsets.Of(pivotValue);
 
     // Made when first asked for: most widgets are never anchored.
-    public WidgetAnchor leftAnchor => leftAnchorValue ??= new WidgetAnchor();
+    public WidgetAnchor leftAnchor => Sides.left ??= new WidgetAnchor();
 
-    public WidgetAnchor rightAnchor => rightAnchorValue ??= new WidgetAnchor();
+    public WidgetAnchor rightAnchor => Sides.right ??= new WidgetAnchor();
 
-    public WidgetAnchor bottomAnchor => bottomAnchorValue ??= new WidgetAnchor();
+    public WidgetAnchor bottomAnchor => Sides.bottom ??= new WidgetAnchor();
 
-    public WidgetAnchor topAnchor => topAnchorValue ??= new WidgetAnchor();
+    public WidgetAnchor topAnchor => Sides.top ??= new WidgetAnchor();
 
     /// <summary>Whether the left or the right side follows a target (the width then comes from the anchors).</summary>
     public bool isAnchoredHorizontally => IsSet(leftAnchorValue) || IsSet(rightAnchorValue);
@@ -147,13 +148,16 @@ public abstract class Widget : Behaviour, IListed
 
     public bool isAnchored => isAnchoredHorizontally || isAnchoredVertically;
 
-    internal WidgetAnchor? leftAnchorValue { get; private set; }
+    internal WidgetAnchor? leftAnchorValue => anchorSides?.left;
 
-    internal WidgetAnchor? rightAnchorValue { get; private set; }
+    internal WidgetAnchor? rightAnchorValue => anchorSides?.right;
 
-    internal WidgetAnchor? bottomAnchorValue { get; private set; }
+    internal WidgetAnchor? bottomAnchorValue => anchorSides?.bottom;
 
-    internal WidgetAnchor? topAnchorValue { get; private set; }
+    internal WidgetAnchor? topAnchorValue => anchorSides?.top;
+
+    // The four anchors, held together so an unanchored widget carries one empty reference, not four.
+    private AnchorSides Sides => anchorSides ??= new AnchorSides();
 
     /// <summary>The widget on the nearest object above this one that has a widget or a panel; null when that is a panel or there is none.</summary>
     public Widget? parentWidget
@@ -382,5 +386,13 @@ public abstract class Widget : Behaviour, IListed
 
             InvalidateChildren(child);
         }
+    }
+
+    private sealed class AnchorSides
+    {
+        public WidgetAnchor? left;
+        public WidgetAnchor? right;
+        public WidgetAnchor? bottom;
+        public WidgetAnchor? top;
     }
 }

@@ -105,6 +105,29 @@ public sealed class MatchObjectsTests : IDisposable
         Assert.True(passer.ChooseReceiver() == listed[expected], why);
     }
 
+    /// <summary>
+    /// Turned any way before the frame ends (pitch, heading, roll in degrees), a player ends it standing upright
+    /// with the heading it was given: each new turn, the same turn again and an earlier one coming back.
+    /// </summary>
+    [Fact]
+    public void AtTheEndOfEachFrameAPlayerStandsUprightKeepingTheHeadingItWasGiven()
+    {
+        var team = new SceneObject("Team").AddComponent<Team>();
+        var player = Mate(team, 0f, 0f);
+        host.Step();
+        var turns = new[] { (20f, 30f, -10f), (20f, 30f, -10f), (0f, -75f, 40f), (20f, 30f, -10f), (-35f, 170f, 5f), (0f, 0f, 0f) };
+        foreach (var (pitch, heading, roll) in turns)
+        {
+            player.transform.rotation = HelmMath.Euler(pitch, heading, roll);
+            host.Step();
+
+            var up = player.transform.up;
+            Assert.True(Vector3.Distance(up, Vector3.UnitY) < 1e-5f, $"turned {pitch} {heading} {roll}: up is {up}");
+            var forward = player.transform.forward;
+            Assert.Equal(heading, MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI, 3);
+        }
+    }
+
     private static Player Mate(Team team, float x, float z)
     {
         var root = new SceneObject("Mate", team.transform);

@@ -92,6 +92,59 @@ public sealed class UndrawnVisibilityTests
             }
         },
         {
+            "a box made after frames nobody observed, read later", stage =>
+            {
+                stage.Box("Early", Behind, listens: false);
+                stage.Frames(2);
+                var late = stage.Box("Late", Ahead, listens: false);
+                stage.Frames(2);
+                stage.Read(late);
+            }
+        },
+        {
+            "seventy boxes made in one frame, the last read later", stage =>
+            {
+                stage.Frames(1);
+                MeshRenderer? last = null;
+                for (var i = 0; i < 70; i++)
+                {
+                    last = stage.Box("Box" + i, Ahead, listens: false);
+                }
+
+                stage.Frames(2);
+                stage.Read(last!);
+            }
+        },
+        {
+            "a listener's renderer disabled and enabled again, then leaving", stage =>
+            {
+                var box = stage.Box("Box", Ahead, listens: true);
+                stage.Frames(2);
+                box.enabled = false;
+                stage.Frames(2);
+                box.enabled = true;
+                stage.Frames(2);
+                box.transform.position = Behind;
+                stage.Frames(2);
+            }
+        },
+        {
+            "a read renderer on an object switched off and on, then leaving", stage =>
+            {
+                var box = stage.Box("Box", Ahead, listens: false);
+                stage.Frames(1);
+                stage.Read(box);
+                box.sceneObject.SetActive(false);
+                stage.Frames(2);
+                box.sceneObject.SetActive(true);
+                stage.Frames(1);
+                stage.Read(box);
+                box.transform.position = Behind;
+                stage.Frames(1);
+                stage.Read(box);
+            }
+        },
+        {
             "the camera stops drawing a listener's layer", stage =>
             {
                 stage.Box("Box", Ahead, listens: true);

@@ -171,6 +171,24 @@ public sealed class LabelTests : WidgetTest
     }
 
     [Fact]
+    public void Shadow_and_gradient_colours_stay_with_the_label_they_are_set_on_and_go_with_its_copy()
+    {
+        var plain = Add<Label>("plain");
+        var shaded = Add<Label>("shaded");
+        shaded.effectColor = Color.red;
+        shaded.effectDistance = new Vector2(3f, 4f);
+        shaded.gradientTop = new Color(0f, 1f, 0f);
+        shaded.gradientBottom = Color.clear;
+
+        var copy = HelmObject.Instantiate(shaded.sceneObject).GetComponent<Label>()!;
+        shaded.effectColor = Color.black;
+
+        Assert.Equal((Color.red, new Vector2(3f, 4f), new Color(0f, 1f, 0f), Color.clear), (copy.effectColor, copy.effectDistance, copy.gradientTop, copy.gradientBottom));
+        Assert.Equal(Color.black, shaded.effectColor);
+        Assert.Equal((Color.black, Vector2.One, Color.white, new Color(0.7f, 0.7f, 0.7f)), (plain.effectColor, plain.effectDistance, plain.gradientTop, plain.gradientBottom));
+    }
+
+    [Fact]
     public void Markup_colours_replace_the_label_colour_and_keep_its_alpha()
     {
         var label = Add<Label>("markup");

@@ -68,6 +68,72 @@ public sealed class PointerTests : WidgetTest
         }
     }
 
+    public static TheoryData<string, bool, bool> BoxChanges => new()
+    {
+        // what changes between two pointer frames over a bare box, whether the box is hit before and after
+        { "a panel added above it", false, true },
+        { "the panel above it destroyed", true, false },
+        { "moved under a panel", false, true },
+        { "moved out of its panel", true, false },
+        { "moved away from the pointer", true, false },
+        { "the object of its widget switched off", true, true },
+        { "its widget's object destroyed", true, true },
+        { "a hidden widget added to it", true, false },
+    };
+
+    /// <summary>What the pointer found on and around a box is looked up again after each change that can alter it.</summary>
+    [Theory]
+    [MemberData(nameof(BoxChanges))]
+    public void A_box_is_hit_as_its_components_and_parents_stand_now(string change, bool before, bool after)
+    {
+        var holder = new SceneObject("Holder");
+        var panel = new SceneObject("Panel").AddComponent<WidgetPanel>();
+        var inPanel = change is "the panel above it destroyed" or "moved out of its panel" or "moved away from the pointer"
+            or "the object of its widget switched off" or "its widget's object destroyed" or "a hidden widget added to it";
+        var box = new SceneObject("Box", inPanel ? panel.transform : holder.transform);
+        box.transform.position = new Vector3(640f, 360f, 0f);
+        box.AddComponent<BoxCollider>().size = new Vector3(100f, 100f, 1f);
+        var widget = change is "the object of its widget switched off" or "its widget's object destroyed"
+            ? new SceneObject("Label", box.transform).AddComponent<Sprite>()
+            : null;
+
+        Pointer(640f, 360f, held: false);
+        var hitBefore = WidgetCamera.lastHit.collider?.name;
+        switch (change)
+        {
+            case "a panel added above it":
+                holder.AddComponent<WidgetPanel>();
+                break;
+            case "the panel above it destroyed":
+                HelmObject.Destroy(panel);
+                break;
+            case "moved under a panel":
+                box.transform.SetParent(panel.transform);
+                break;
+            case "moved out of its panel":
+                box.transform.SetParent(holder.transform);
+                break;
+            case "moved away from the pointer":
+                box.transform.position = new Vector3(200f, 200f, 0f);
+                break;
+            case "the object of its widget switched off":
+                widget!.sceneObject.SetActive(false);
+                break;
+            case "its widget's object destroyed":
+                HelmObject.Destroy(widget!.sceneObject);
+                break;
+            case "a hidden widget added to it":
+                box.AddComponent<Sprite>().alpha = 0f;
+                break;
+        }
+
+        Frames(1);
+        Pointer(640f, 360f, held: false);
+
+        Assert.Equal(before ? "Box" : null, hitBefore);
+        Assert.Equal(after ? "Box" : null, WidgetCamera.lastHit.collider?.name);
+    }
+
     [Fact]
     public void Press_and_release_on_the_same_widget_clicks_and_selects_it()
     {

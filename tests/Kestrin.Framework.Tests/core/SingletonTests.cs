@@ -53,6 +53,58 @@ public sealed class SingletonTests : IDisposable
         Assert.Null(Found.Instance);
     }
 
+    [Theory]
+    [InlineData("added to an active object")]
+    [InlineData("its object activated")]
+    [InlineData("its parent activated")]
+    [InlineData("its object moved out from under an inactive parent")]
+    [InlineData("a scene holding one loaded")]
+    public void AComponentSingletonThatFoundNoneFindsOneTheScenesGainLater(string change)
+    {
+        var holder = new SceneObject("holder");
+        var parent = new SceneObject("parent");
+        Found? expected = null;
+        switch (change)
+        {
+            case "its object activated":
+                holder.SetActive(false);
+                expected = holder.AddComponent<Found>();
+                break;
+            case "its parent activated":
+            case "its object moved out from under an inactive parent":
+                parent.SetActive(false);
+                holder.transform.SetParent(parent.transform);
+                expected = holder.AddComponent<Found>();
+                break;
+        }
+
+        Assert.Null(Found.Instance);
+        Assert.Null(Found.Instance);
+
+        switch (change)
+        {
+            case "added to an active object":
+                expected = holder.AddComponent<Found>();
+                break;
+            case "its object activated":
+                holder.SetActive(true);
+                break;
+            case "its parent activated":
+                parent.SetActive(true);
+                break;
+            case "its object moved out from under an inactive parent":
+                holder.transform.SetParent(null);
+                break;
+            case "a scene holding one loaded":
+                SceneManager.Register("Holds one", () => expected = new SceneObject("scene holder").AddComponent<Found>());
+                SceneManager.LoadScene("Holds one", LoadSceneMode.Additive);
+                break;
+        }
+
+        Assert.NotNull(expected);
+        Assert.Same(expected, Found.Instance);
+    }
+
     [Fact]
     public void AComponentSingletonThatAllowsItMakesItsOwnObject()
     {

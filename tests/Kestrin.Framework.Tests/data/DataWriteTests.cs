@@ -1,3 +1,4 @@
+using System.Globalization;
 using Framework.AssetManagement.Patch;
 using Framework.Data;
 using Framework.VelmWin;
@@ -41,6 +42,35 @@ public sealed class DataWriteTests
         Assert.Equal(20, depth);
     }
 
+    public static TheoryData<Func<VLWElementModel>, string> RarelySetValues => new()
+    {
+        // rotations x y z, touch tolerance, margins right left top bottom, paddings x y, [stretch id], [script],
+        // then for texts: [top gradient] [bottom gradient] [stroke or shadow colour], effect, effect x and y
+        {
+            () => new VLWLabelModel { XRotation = -0f, ZRotation = 30f, TouchTolerance = 0f, LeftMargin = 2f, BorderYPadding = 3, StretchId = "", Script = "@S", TopGradientColor = "", StrokeOrShadowColor = "FF0000", Effect = VLWLabelEffect.Outline, EffectX = -0f, EffectY = 2f },
+            "-0 0 30 0 0 2 0 0 0 3 [] [@S] [] [null] [FF0000] Outline -0 2"
+        },
+        {
+            () => new VLWButtonModel { YRotation = float.NaN, BottomMargin = -0f, BorderXPadding = -1, BottomGradientColor = "00FF00", Effect = VLWLabelEffect.Shadow, EffectY = -0f },
+            "0 NaN 0 1 0 0 0 -0 -1 0 [null] [null] [null] [00FF00] [null] Shadow 0 -0"
+        },
+        { () => new VLWLabelModel(), "0 0 0 1 0 0 0 0 0 0 [null] [null] [null] [null] [null] None 0 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RarelySetValues))]
+    public void RarelySetValuesAreReadBackAndWrittenAgainByteForByte(Func<VLWElementModel> make, string values)
+    {
+        // Negative zeros and empty texts are values of their own; a plain model next to one with values keeps its defaults.
+        var written = Serialize(new List<VLWContainerModel> { new() { Id = "W", Children = [make(), new VLWLabelModel()] } });
+        var read = Deserialize<List<VLWContainerModel>>(written)[0].Children!;
+
+        Assert.Equal(values, Values(make()));
+        Assert.Equal(values, Values(read[0]));
+        Assert.Equal(Values(new VLWLabelModel()), Values(read[1]));
+        Assert.Equal(ToHex(written), ToHex(Serialize(new List<VLWContainerModel> { new() { Id = "W", Children = read } })));
+    }
+
     [Fact]
     public void AFailedWriteLeavesTheStreamAsItWas()
     {
@@ -52,6 +82,19 @@ public sealed class DataWriteTests
         Assert.Throws<ProtoException>(() => new ProtobufSerializer().Serialize(stream, packages));
 
         Assert.Equal([1, 2], stream.ToArray());
+    }
+
+    private static string Values(VLWElementModel m)
+    {
+        static string Of(string? text) => "[" + (text ?? "null") + "]";
+        var floats = new[] { m.XRotation, m.YRotation, m.ZRotation, m.TouchTolerance, m.RightMargin, m.LeftMargin, m.TopMargin, m.BottomMargin };
+        var common = string.Join(" ", floats.Select(static f => f.ToString(CultureInfo.InvariantCulture))) + $" {m.BorderXPadding} {m.BorderYPadding} {Of(m.StretchId)} {Of(m.Script)}";
+        return m switch
+        {
+            VLWLabelModel l => $"{common} {Of(l.TopGradientColor)} {Of(l.BottomGradientColor)} {Of(l.StrokeOrShadowColor)} {l.Effect} {l.EffectX.ToString(CultureInfo.InvariantCulture)} {l.EffectY.ToString(CultureInfo.InvariantCulture)}",
+            VLWButtonModel b => $"{common} {Of(b.TopGradientColor)} {Of(b.BottomGradientColor)} {Of(b.StrokeOrShadowColor)} {b.Effect} {b.EffectX.ToString(CultureInfo.InvariantCulture)} {b.EffectY.ToString(CultureInfo.InvariantCulture)}",
+            _ => common,
+        };
     }
 
     private static VLWContainerModel Chain(int depth)

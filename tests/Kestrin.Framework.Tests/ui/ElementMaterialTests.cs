@@ -230,6 +230,24 @@ public sealed class ElementMaterialTests : ToolkitTest
     }
 
     [Fact]
+    public void A_text_keeps_its_effect_settings_through_a_copy_and_shares_them_with_no_other_text()
+    {
+        var model = new VLWLabelModel { Id = "L", Text = "x", TopGradientColor = "", BottomGradientColor = "0000FF", StrokeOrShadowColor = "FF0000", Effect = VLWLabelEffect.Shadow, EffectX = 3f, EffectY = -0f };
+        var label = (VLWLabel)Open(model);
+        var plain = (VLWLabel)Open(new VLWLabelModel { Id = "P", Text = "y" });
+        label.StrokeOrShadowOpacity = 0.5f;
+
+        var copy = (VLWLabel)label.Clone();
+        label.EffectX = 0f;
+        label.StrokeOrShadowColor = null;
+
+        Assert.Equal(("", "0000FF", "FF0000", VLWLabelEffect.Shadow, 3f), (copy.TopGradientColor, copy.BottomGradientColor, copy.StrokeOrShadowColor, copy.Effect, copy.EffectX));
+        Assert.True(float.IsNegative(copy.EffectY));
+        Assert.Equal((0f, (string?)null, 0.5f), (label.EffectX, label.StrokeOrShadowColor, label.StrokeOrShadowOpacity));
+        Assert.Equal(((string?)null, (string?)null, (string?)null, VLWLabelEffect.None, 0f, 0f, 1f), (plain.TopGradientColor, plain.BottomGradientColor, plain.StrokeOrShadowColor, plain.Effect, plain.EffectX, plain.EffectY, plain.StrokeOrShadowOpacity));
+    }
+
+    [Fact]
     public void Strokes_reach_buttons_and_text_inputs_and_skip_other_kinds_and_empty_texts()
     {
         var button = (VLWButton)Open(new VLWButtonModel { Id = "B", Text = "Play" });

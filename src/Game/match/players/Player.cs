@@ -2,6 +2,7 @@ using Framework;
 using Game.Data;
 using Game.Meta;
 using Helm;
+using System.Runtime.Intrinsics;
 
 namespace Game.Match;
 
@@ -39,6 +40,12 @@ public partial class Player : Behaviour
     private static Player? kickOfferPlayer;
 
     private float posYfloor;
+
+    // The upright rotation last made and the rotation it was made from: a player standing or running straight
+    // keeps its rotation from one frame to the next, and the same rotation levels to the same upright one.
+    private Quaternion uprightOf;
+    private Quaternion upright;
+    private bool keptUpright;
     private float timerTakeBall;
     private float saveSpeed;
     private float saveSpeedAuto;
@@ -422,8 +429,18 @@ public partial class Player : Behaviour
 
         var p = transform.position;
         transform.position = new Vector3(p.X, posYfloor, p.Z);
-        transform.rotation = HelmMath.Euler(0f, transform.eulerAngles.Y, 0f);
+        var turned = transform.rotation;
+        if (!keptUpright || !SameBits(turned, uprightOf))
+        {
+            uprightOf = turned;
+            upright = HelmMath.Euler(0f, HelmMath.ToEulerAngles(turned).Y, 0f);
+            keptUpright = true;
+        }
+
+        transform.rotation = upright;
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) => Vector128.AsVector128(a).AsInt32() == Vector128.AsVector128(b).AsInt32();
 
     /// <summary>The kick-off: the controlled kicker passes on its pass button, a computer kicker once the count-down is over.</summary>
     private void OnIdle()

@@ -13,6 +13,11 @@ public sealed class Team : Behaviour
     /// <summary>Shortest time between two automatic selections of the controlled player.</summary>
     public const float SelectAgainTime = 0.3f;
 
+    private readonly List<Player> childPlayers = new();
+
+    /// <summary>The scenes' structure when <see cref="childPlayers"/> was listed; -1 before the first listing.</summary>
+    private long childPlayersAt = -1;
+
     private Player? input;
 
     /// <summary>1 for the human team, 2 for the computer team.</summary>
@@ -265,20 +270,44 @@ public sealed class Team : Behaviour
 
         Player? nearest = null;
         var best = float.PositiveInfinity;
-        for (var i = 0; i < transform.childCount; i++)
+        var b = ball.transform.position;
+        var children = ChildPlayers();
+        for (var i = 0; i < children.Count; i++)
         {
-            if (transform.GetChild(i).GetComponent<Player>() is { } p)
+            var p = children[i];
+            var d = Vector3.Distance(p.transform.position, b);
+            if (d < best)
             {
-                var d = Vector3.Distance(p.transform.position, ball.transform.position);
-                if (d < best)
-                {
-                    best = d;
-                    nearest = p;
-                }
+                best = d;
+                nearest = p;
             }
         }
 
         return nearest;
+    }
+
+    /// <summary>
+    /// The players on the team's children, in child order, searched again only after the scenes' structure
+    /// changed (a child added, moved or destroyed, a player added or destroyed): every tree asks each frame.
+    /// </summary>
+    private List<Player> ChildPlayers()
+    {
+        var structure = SceneManager.structureVersion;
+        if (childPlayersAt != structure)
+        {
+            childPlayers.Clear();
+            for (var i = 0; i < transform.childCount; i++)
+            {
+                if (transform.GetChild(i).GetComponent<Player>() is { } p)
+                {
+                    childPlayers.Add(p);
+                }
+            }
+
+            childPlayersAt = structure;
+        }
+
+        return childPlayers;
     }
 
     /// <summary>Forgets the lists: the match controller has destroyed the field players.</summary>

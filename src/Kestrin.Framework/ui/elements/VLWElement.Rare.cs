@@ -15,19 +15,8 @@ public abstract partial class VLWElement
     // setting a default on an element without it makes nothing.
     private RareState? RareFor(bool needed) => needed ? Rare : rare;
 
-    private sealed class RareState
+    private sealed class RareState : RareLayoutValues
     {
-        public float xRotation;
-        public float yRotation;
-        public float zRotation;
-        public float touchTolerance = 1f;
-        public float rightMargin;
-        public float leftMargin;
-        public float topMargin;
-        public float bottomMargin;
-        public int borderXPadding;
-        public int borderYPadding;
-        public string? stretchId;
         public Stretch? stretch;
         public string? hierarchyPath;
         public OnceEvent? onDestroyOnce;

@@ -18,6 +18,11 @@ public abstract class VLWElementModel
     private VLWElementModel? pathParent;
     private List<VLWBehaviorModel>? behaviours;
 
+    // What few models carry (a script, rotations, margins, padding, a touch tolerance, a stretch id), in one object
+    // made when one of them is first set to other than its default: a window file of thousands of models then
+    // reads into one empty reference each.
+    private RareValues? rare;
+
     static VLWElementModel() => FrameworkReset.Register(static () => OnCompilationStart = OnCompilationEnd = null);
 
     protected VLWElementModel()
@@ -50,13 +55,13 @@ public abstract class VLWElementModel
 
     public float Height { get; set; } = 50f;
 
-    public string? Script { get; set; }
+    public string? Script { get => rare?.script; set => RareFor(value is not null)?.script = value; }
 
-    public float XRotation { get; set; }
+    public float XRotation { get => rare?.xRotation ?? 0f; set => RareFor(Differs(value, 0f))?.xRotation = value; }
 
-    public float YRotation { get; set; }
+    public float YRotation { get => rare?.yRotation ?? 0f; set => RareFor(Differs(value, 0f))?.yRotation = value; }
 
-    public float ZRotation { get; set; }
+    public float ZRotation { get => rare?.zRotation ?? 0f; set => RareFor(Differs(value, 0f))?.zRotation = value; }
 
     public float XScale { get; set; } = 1f;
 
@@ -64,7 +69,11 @@ public abstract class VLWElementModel
 
     public float Opacity { get; set; } = 1f;
 
-    public float TouchTolerance { get; set; } = 1f;
+    public float TouchTolerance
+    {
+        get => rare?.touchTolerance ?? 1f;
+        set => RareFor(Differs(value, 1f))?.touchTolerance = value;
+    }
 
     public string? Anchor { get; set; }
 
@@ -72,19 +81,19 @@ public abstract class VLWElementModel
 
     public bool AutoPositionWithAspectRatio { get; set; }
 
-    public float RightMargin { get; set; }
+    public float RightMargin { get => rare?.rightMargin ?? 0f; set => RareFor(Differs(value, 0f))?.rightMargin = value; }
 
-    public float LeftMargin { get; set; }
+    public float LeftMargin { get => rare?.leftMargin ?? 0f; set => RareFor(Differs(value, 0f))?.leftMargin = value; }
 
-    public float TopMargin { get; set; }
+    public float TopMargin { get => rare?.topMargin ?? 0f; set => RareFor(Differs(value, 0f))?.topMargin = value; }
 
-    public float BottomMargin { get; set; }
+    public float BottomMargin { get => rare?.bottomMargin ?? 0f; set => RareFor(Differs(value, 0f))?.bottomMargin = value; }
 
-    public int BorderXPadding { get; set; }
+    public int BorderXPadding { get => rare?.borderXPadding ?? 0; set => RareFor(value != 0)?.borderXPadding = value; }
 
-    public int BorderYPadding { get; set; }
+    public int BorderYPadding { get => rare?.borderYPadding ?? 0; set => RareFor(value != 0)?.borderYPadding = value; }
 
-    public string? StretchId { get; set; }
+    public string? StretchId { get => rare?.stretchId; set => RareFor(value is not null)?.stretchId = value; }
 
     public VLWStretch StretchStyle { get; set; } = VLWStretch.Both;
 
@@ -113,6 +122,13 @@ public abstract class VLWElementModel
     /// <summary>Where the model's script comes from: "file: path".</summary>
     public string codeContext => string.Format(CultureInfo.InvariantCulture, "{0}: {1}", fileOrigin, hierarchyPath);
 
+    /// <summary>
+    /// Whether a value read or set differs from its default bit for bit: a -0 stays -0, so a model written back
+    /// holds the bytes it was read from.
+    /// </summary>
+    internal static bool Differs(float value, float byDefault) =>
+        BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(byDefault);
+
     /// <summary>Names the model as a child of <paramref name="parent"/> in its window: its path continues the parent's.</summary>
     internal void NameUnder(VLWElementModel parent)
     {
@@ -139,6 +155,15 @@ public abstract class VLWElementModel
             OnCompilationEnd?.Invoke();
             return _compiledScript;
         }
+    }
+
+    // The model's own rare values when it has them or must have them for a value other than the default; null
+    // when neither, so a default set on a plain model makes nothing.
+    private RareValues? RareFor(bool needed) => needed ? rare ??= new RareValues() : rare;
+
+    private sealed class RareValues : RareLayoutValues
+    {
+        public string? script;
     }
 }
 

@@ -2,18 +2,21 @@ namespace Framework.VelmWin;
 
 public class VLWButtonModel : VLWContainerModel
 {
+    // Made when a gradient, stroke or shadow setting is first set to other than its default.
+    private TextEffectValues? effects;
+
     public string? Text { get; set; }
     public string? TextColor { get; set; }
     public string? FontPath { get; set; }
     public int TextSize { get; set; } = 12;
     public VLWTextAlignment TextAlignment { get; set; } = VLWTextAlignment.Center;
     public VLWLabelOverflow Overflow { get; set; } = VLWLabelOverflow.ShrinkContent;
-    public string? TopGradientColor { get; set; }
-    public string? BottomGradientColor { get; set; }
-    public string? StrokeOrShadowColor { get; set; }
-    public VLWLabelEffect Effect { get; set; }
-    public float EffectX { get; set; }
-    public float EffectY { get; set; }
+    public string? TopGradientColor { get => effects?.topGradientColor; set => TextEffectValues.For(ref effects, value is not null)?.topGradientColor = value; }
+    public string? BottomGradientColor { get => effects?.bottomGradientColor; set => TextEffectValues.For(ref effects, value is not null)?.bottomGradientColor = value; }
+    public string? StrokeOrShadowColor { get => effects?.strokeOrShadowColor; set => TextEffectValues.For(ref effects, value is not null)?.strokeOrShadowColor = value; }
+    public VLWLabelEffect Effect { get => effects?.effect ?? VLWLabelEffect.None; set => TextEffectValues.For(ref effects, value != VLWLabelEffect.None)?.effect = value; }
+    public float EffectX { get => effects?.effectX ?? 0f; set => TextEffectValues.For(ref effects, Differs(value, 0f))?.effectX = value; }
+    public float EffectY { get => effects?.effectY ?? 0f; set => TextEffectValues.For(ref effects, Differs(value, 0f))?.effectY = value; }
     public int SpaceX { get; set; }
     public int SpaceY { get; set; }
     public int MaxLine { get; set; }
@@ -21,19 +24,22 @@ public class VLWButtonModel : VLWContainerModel
 
 public class VLWLabelModel : VLWContainerModel
 {
+    // Made when a gradient, stroke or shadow setting is first set to other than its default.
+    private TextEffectValues? effects;
+
     public string? Text { get; set; }
     public int TextSize { get; set; } = 12;
     public string? FontPath { get; set; }
     public string? TextColor { get; set; }
     public VLWTextAlignment TextAlignment { get; set; } = VLWTextAlignment.Center;
-    public string? TopGradientColor { get; set; }
-    public string? BottomGradientColor { get; set; }
-    public string? StrokeOrShadowColor { get; set; }
-    public VLWLabelEffect Effect { get; set; }
+    public string? TopGradientColor { get => effects?.topGradientColor; set => TextEffectValues.For(ref effects, value is not null)?.topGradientColor = value; }
+    public string? BottomGradientColor { get => effects?.bottomGradientColor; set => TextEffectValues.For(ref effects, value is not null)?.bottomGradientColor = value; }
+    public string? StrokeOrShadowColor { get => effects?.strokeOrShadowColor; set => TextEffectValues.For(ref effects, value is not null)?.strokeOrShadowColor = value; }
+    public VLWLabelEffect Effect { get => effects?.effect ?? VLWLabelEffect.None; set => TextEffectValues.For(ref effects, value != VLWLabelEffect.None)?.effect = value; }
     public VLWLabelVerticalAlign VerticalAlign { get; set; }
     public VLWLabelOverflow Overflow { get; set; } = VLWLabelOverflow.ShrinkContent;
-    public float EffectX { get; set; }
-    public float EffectY { get; set; }
+    public float EffectX { get => effects?.effectX ?? 0f; set => TextEffectValues.For(ref effects, Differs(value, 0f))?.effectX = value; }
+    public float EffectY { get => effects?.effectY ?? 0f; set => TextEffectValues.For(ref effects, Differs(value, 0f))?.effectY = value; }
     public int SpaceX { get; set; }
     public int SpaceY { get; set; }
     public int MaxLine { get; set; }

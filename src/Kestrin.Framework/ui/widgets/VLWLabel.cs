@@ -18,12 +18,18 @@ public class VLWLabel : VLWContainer
     [ThreadStatic]
     private static List<Label>? labelsFound;
 
-    // The text widgets of the blueprint, found once: an array of the exact size (most labels have one).
-    private Label[] labelsComponent = [];
+    // The text widgets of the blueprint, found once: most labels have one, kept in its own field; two or more are
+    // kept in an array of the exact size.
+    private Label? onlyLabel;
+    private Label[]? someLabels;
     private string? _text = string.Empty;
     private bool _isLocalized;
     private string? _textColor;
     private bool _textContainBBCode;
+
+    // Gradient, stroke and shadow settings, in one object made when one is first set to other than its default:
+    // most texts have none, and a window of thousands of texts then carries one empty reference each.
+    private TextEffectValues? effects;
 
     static VLWLabel() => FrameworkReset.Register(static () =>
     {
@@ -55,7 +61,15 @@ public class VLWLabel : VLWContainer
 
         var found = labelsFound ??= new List<Label>();
         UISceneObject!.GetComponentsInChildren(true, found);
-        labelsComponent = found.ToArray();
+        if (found.Count == 1)
+        {
+            onlyLabel = found[0];
+        }
+        else if (found.Count > 1)
+        {
+            someLabels = found.ToArray();
+        }
+
         found.Clear();
     }
 
@@ -71,23 +85,27 @@ public class VLWLabel : VLWContainer
 
     public VLWTextAlignment TextAlignment { get; set; } = VLWTextAlignment.Center;
 
-    public string? TopGradientColor { get; set; }
+    public string? TopGradientColor { get => effects?.topGradientColor; set => EffectsFor(value is not null)?.topGradientColor = value; }
 
-    public string? BottomGradientColor { get; set; }
+    public string? BottomGradientColor { get => effects?.bottomGradientColor; set => EffectsFor(value is not null)?.bottomGradientColor = value; }
 
-    public string? StrokeOrShadowColor { get; set; }
+    public string? StrokeOrShadowColor { get => effects?.strokeOrShadowColor; set => EffectsFor(value is not null)?.strokeOrShadowColor = value; }
 
-    public float StrokeOrShadowOpacity { get; set; } = 1f;
+    public float StrokeOrShadowOpacity
+    {
+        get => effects?.strokeOrShadowOpacity ?? 1f;
+        set => EffectsFor(value != 1f)?.strokeOrShadowOpacity = value;
+    }
 
-    public VLWLabelEffect Effect { get; set; }
+    public VLWLabelEffect Effect { get => effects?.effect ?? VLWLabelEffect.None; set => EffectsFor(value != VLWLabelEffect.None)?.effect = value; }
 
     public VLWLabelVerticalAlign VerticalAlign { get; set; }
 
     public VLWLabelOverflow Overflow { get; set; }
 
-    public float EffectX { get; set; }
+    public float EffectX { get => effects?.effectX ?? 0f; set => EffectsFor(value != 0f)?.effectX = value; }
 
-    public float EffectY { get; set; }
+    public float EffectY { get => effects?.effectY ?? 0f; set => EffectsFor(value != 0f)?.effectY = value; }
 
     public int SpaceX { get; set; }
 
@@ -141,7 +159,7 @@ public class VLWLabel : VLWContainer
     public void AssignText(string? text)
     {
         _text = text;
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             label.text = text ?? string.Empty;
         }
@@ -182,7 +200,7 @@ public class VLWLabel : VLWContainer
         if (!string.IsNullOrEmpty(StrokeOrShadowColor))
         {
             var effect = VLWUtils.ColorFromString(StrokeOrShadowColor, StrokeOrShadowOpacity);
-            foreach (var direct in labelsComponent)
+            foreach (var direct in Labels)
             {
                 direct.effectColor = effect;
             }
@@ -200,12 +218,12 @@ public class VLWLabel : VLWContainer
     /// <summary>With <see cref="noShadow"/>, disables every text widget but the main one.</summary>
     public void QualityOperation()
     {
-        if (!noShadow || labelsComponent.Length <= 1)
+        if (!noShadow || someLabels is null)
         {
             return;
         }
 
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             if (!ReferenceEquals(label.sceneObject, UISceneObject))
             {
@@ -252,7 +270,7 @@ public class VLWLabel : VLWContainer
         base.UpdateUIWidgets();
         var shown = ShownText;
         var pivot = VLWUtils.ConvertLabelVerticalAlign(VerticalAlign);
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             if (!label.isAnchoredHorizontally)
             {
@@ -330,7 +348,7 @@ public class VLWLabel : VLWContainer
 
         if (LabelFont is not null)
         {
-            foreach (var label in labelsComponent)
+            foreach (var label in Labels)
             {
                 label.font = LabelFont;
             }
@@ -368,7 +386,7 @@ public class VLWLabel : VLWContainer
 
     private void SetPivots(Pivot pivot)
     {
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             label.pivot = pivot;
         }
@@ -377,7 +395,7 @@ public class VLWLabel : VLWContainer
     private int Sum(Func<Label, int> measure)
     {
         var total = 0;
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             total += measure(label);
         }
@@ -425,4 +443,8 @@ public class VLWLabel : VLWContainer
         SpaceY = source.SpaceY;
         ResolveAsset();
     }
+
+    private ReadOnlySpan<Label> Labels => someLabels ?? (onlyLabel is null ? [] : new ReadOnlySpan<Label>(ref onlyLabel!));
+
+    private TextEffectValues? EffectsFor(bool needed) => TextEffectValues.For(ref effects, needed);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Framework;
 using Helm;
 
 namespace Game.Meta;
@@ -61,6 +62,11 @@ public sealed class MatchmakingPanel : Behaviour
         SetTeamName(string.Empty, string.Empty);
         StopLoading();
         loading = StartCoroutine(LoadingMatchmaking());
+
+        // Everything made since start-up (the menus, the match scene under them) is still young and alive; the
+        // first collection copies all of it (14-20 ms). Taken here, as the search screen opens, it leaves the match
+        // itself without one.
+        HelmHelper.GC();
     }
 
     public void CancelMatchmaking()
