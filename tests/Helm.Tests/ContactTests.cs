@@ -28,6 +28,23 @@ public sealed class ContactProbe : Behaviour
     private void Write(string callback, string other) => EngineTest.Journal.Add(Label + ":" + callback + "(" + other + ")");
 }
 
+/// <summary>Hears only the end of a trigger contact.</summary>
+public class TriggerExitListener : Behaviour
+{
+    protected override void OnTriggerExit(Collider other) => EngineTest.Journal.Add(name + ":OnTriggerExit(" + other.name + ")");
+}
+
+/// <summary>Hears the trigger contacts through its base class; its own class overrides nothing.</summary>
+public sealed class InheritedTriggerExitListener : TriggerExitListener
+{
+}
+
+/// <summary>Hears only the start of a collision.</summary>
+public sealed class CollisionEnterListener : Behaviour
+{
+    protected override void OnCollisionEnter(Collision collision) => EngineTest.Journal.Add(name + ":OnCollisionEnter(" + collision.sceneObject.name + ")");
+}
+
 public class ContactTests : EngineTest
 {
     /// <summary>A player: a kinematic body moved by its transform, its capsule on a child as in the character blueprints.</summary>
@@ -141,6 +158,27 @@ public class ContactTests : EngineTest
         Assert.Equal(["player:OnTriggerStay(side)", "side:OnTriggerStay(player capsule)"], StepAndTake());
         player.position = new Vector3(3, 0, 0);
         Assert.Equal(["player:OnTriggerExit(side)", "side:OnTriggerExit(player capsule)"], StepAndTake());
+    }
+
+    /// <summary>A behaviour hears the contact callbacks its class has, its own or its base class's, and only those.</summary>
+    [Theory]
+    [InlineData(typeof(TriggerExitListener), "ball:OnTriggerExit(goal)")]
+    [InlineData(typeof(InheritedTriggerExitListener), "ball:OnTriggerExit(goal)")]
+    [InlineData(typeof(CollisionEnterListener), "ball:OnCollisionEnter(wall)")]
+    public void ContactsAreToldToEveryBehaviourWithAContactCallback(Type listener, string expected)
+    {
+        Trigger("goal", new Vector3(3, 0, 0), sphere: false);
+        new SceneObject("wall") { transform = { position = new Vector3(8, 0, 0) } }.AddComponent<BoxCollider>().size = new Vector3(1, 4, 4);
+        var ball = new SceneObject("ball");
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        ball.AddComponent(listener);
+        var body = ball.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.velocity = new Vector3(20, 0, 0);
+
+        var heard = StepAndTake(30).Where(line => line.StartsWith("ball:", StringComparison.Ordinal));
+
+        Assert.Equal([expected], heard);
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public enum ScaleMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    // Kept until destroyed: components are only added after it, so while it lives it is the object's first canvas.
+    private Canvas? canvasValue;
+
     public ScaleMode uiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
 
     /// <summary>The screen size the layout was made for, in canvas units.</summary>
@@ -55,7 +58,7 @@ public sealed class CanvasScaler : Behaviour
             return;
         }
 
-        var canvas = sceneObject.GetComponent<Canvas>();
+        var canvas = canvasValue is { IsDestroyed: false } ? canvasValue : canvasValue = CanvasElement.FindCanvas(sceneObject);
         if (canvas is not null && canvas.isRootCanvas)
         {
             canvas.scaleFactor = FactorFor(Screen.width, Screen.height);

@@ -28,11 +28,11 @@ internal sealed class CanvasSystem
         for (var i = 0; i < roots.Count; i++)
         {
             var canvas = roots[i];
-            canvas.sceneObject.GetComponent<CanvasScaler>()?.Apply();
+            canvas.scaler?.Apply();
             var rect = canvas.rectTransform;
             rect.drivingCanvas = canvas;
             rect.Refresh();
-            LayoutObject(canvas.sceneObject);
+            rect.parts.Run(canvas.sceneObject, rect);
             LayoutChildren(canvas.transform, rect);
         }
     }
@@ -41,15 +41,22 @@ internal sealed class CanvasSystem
     public static void LayoutNow(RectTransform start)
     {
         start.Refresh();
-        LayoutObject(start.sceneObject);
+        start.parts.Run(start.sceneObject, start);
         LayoutChildren(start.transform, start);
     }
 
     public void Draw(DrawList2D list, float screenHeight) => drawWalk.Draw(list, roots, hitTargets, screenHeight);
 
+    /// <summary>
+    /// Lays out the active children with a rect transform, parents first: their parent's rectangle after its own
+    /// layout is handed down rather than read again up the chain.
+    /// </summary>
     private static void LayoutChildren(Transform parent, RectTransform parentRect)
     {
+        var parentRectangle = parentRect.laidOut;
         var children = parent.children;
+        var kept = parentRect.keptChildRects;
+        kept.Begin(children.Count);
         for (var c = 0; c < children.Count; c++)
         {
             var child = children[c];
@@ -58,42 +65,16 @@ internal sealed class CanvasSystem
                 continue;
             }
 
-            var rect = child.sceneObject.GetComponent<RectTransform>();
+            var rect = kept.Of(c, child);
             if (rect is null)
             {
                 continue;
             }
 
             rect.drivingCanvas = null;
-            rect.Refresh(parentRect.rect);
-            LayoutObject(child.sceneObject);
+            rect.Refresh(parentRectangle);
+            rect.parts.Run(child.sceneObject, rect);
             LayoutChildren(child, rect);
-        }
-    }
-
-    /// <summary>An object's own layout: its size fitted to its content, then its children placed, then its graphics' quads.</summary>
-    private static void LayoutObject(SceneObject owner)
-    {
-        var components = owner.components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ContentSizeFitter { isActiveAndEnabled: true } fitter)
-            {
-                fitter.Apply();
-            }
-        }
-
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case LayoutGroup { isActiveAndEnabled: true } group:
-                    group.Apply();
-                    break;
-                case Graphic { isActiveAndEnabled: true } graphic:
-                    graphic.Rebuild();
-                    break;
-            }
         }
     }
 

@@ -13,6 +13,11 @@ public sealed class InputAxes
     private readonly Dictionary<string, InputAxis> axes = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
+    // The answers of the last lookups, by the very name string asked with: the game asks for the same few names,
+    // written as constants, every frame. Forgotten whenever an axis is set or removed.
+    private readonly (string Name, InputAxis? Axis)[] recent = new (string, InputAxis?)[16];
+    private int recentCount;
+
     internal InputAxes()
     {
         foreach (var axis in Defaults())
@@ -28,9 +33,14 @@ public sealed class InputAxes
     {
         ArgumentNullException.ThrowIfNull(axis);
         axes[axis.name] = axis;
+        ForgetRecent();
     }
 
-    public bool Remove(string name) => axes.Remove(name);
+    public bool Remove(string name)
+    {
+        ForgetRecent();
+        return axes.Remove(name);
+    }
 
     public InputAxis? Find(string name) => axes.GetValueOrDefault(name);
 
@@ -57,16 +67,30 @@ public sealed class InputAxes
 
     internal InputAxis? Lookup(string name)
     {
-        if (axes.TryGetValue(name, out var axis))
+        for (var i = 0; i < recentCount; i++)
         {
-            return axis;
+            if (ReferenceEquals(recent[i].Name, name))
+            {
+                return recent[i].Axis;
+            }
         }
 
-        if (reportedMissing.Add(name))
+        if (!axes.TryGetValue(name, out var axis) && reportedMissing.Add(name))
         {
             HelmLog.Log(LogType.Error, "Input axis \"" + name + "\" is not set up; it reads 0.");
         }
 
-        return null;
+        if (recentCount < recent.Length)
+        {
+            recent[recentCount++] = (name, axis);
+        }
+
+        return axis;
+    }
+
+    private void ForgetRecent()
+    {
+        Array.Clear(recent, 0, recentCount);
+        recentCount = 0;
     }
 }

@@ -16,6 +16,9 @@ internal enum Callbacks
 
     /// <summary>Not a frame list: the renderers of the behaviour's object have their visibility tested even when no frame is drawn.</summary>
     Visibility = 32,
+
+    /// <summary>Not a frame list: the class has a collision or trigger callback, so contacts of its object are told to it.</summary>
+    Contacts = 64,
 }
 
 /// <summary>

@@ -8,7 +8,8 @@ public sealed class SceneObject : HelmObject, IListed
 {
     public const string Untagged = "Untagged";
 
-    internal readonly List<Component> components = new();
+    // Room for the transform and one more component, what most objects carry; the list grows when a third comes.
+    internal readonly List<Component> components = new(2);
 
     /// <summary>The names of the world the object was made in.</summary>
     private readonly ObjectNames names;

@@ -67,10 +67,11 @@ internal sealed class ContactTracker
             return;
         }
 
+        // Only classes with a contact callback are told: the others' callbacks are the empty ones of the base class.
         var components = target.components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour behaviour || behaviour.IsDestroyed || !behaviour.isActiveAndEnabled)
+            if (components[i] is not Behaviour behaviour || (behaviour.callbacks & Callbacks.Contacts) == 0 || behaviour.IsDestroyed || !behaviour.isActiveAndEnabled)
             {
                 continue;
             }

@@ -12,6 +12,7 @@ internal sealed class PhysicsState
 
     private Bounds[] boundsOfShape = [];
     private Vector128<float>[] packedBoundsOfShape = [];
+    private int[] livelyShapes = [];
 
     public readonly List<Collider> overlaps = new();
 
@@ -47,5 +48,19 @@ internal sealed class PhysicsState
         }
 
         return packedBoundsOfShape;
+    }
+
+    /// <summary>
+    /// Room for the places of the step's triggers and dynamic bodies' shapes, the only shapes a kinematic body's
+    /// solid shape can raise anything with; grown (never shrunk) like <see cref="BoundsFor"/>.
+    /// </summary>
+    public int[] LivelyShapesFor(int count)
+    {
+        if (livelyShapes.Length < count)
+        {
+            Array.Resize(ref livelyShapes, Math.Max(count, livelyShapes.Length * 2));
+        }
+
+        return livelyShapes;
     }
 }

@@ -141,7 +141,7 @@ internal static class PhysicsStep
                 SweepHit hit;
                 var touched = solid switch
                 {
-                    BoxCollider box => SweepBox(box, from, to, radius, out hit),
+                    BoxCollider box => box.MayMeet(from, to, radius) ? SweepBox(box, from, to, radius, out hit) : NoSweep(out hit),
                     PlaneCollider plane => SweepPlane(plane, from, to, radius, out hit),
                     _ => NoSweep(out hit),
                 };
@@ -214,7 +214,7 @@ internal static class PhysicsStep
     }
 
     /// <summary>The sphere's centre against the box grown by the radius, in the box's own space.</summary>
-    private static bool SweepBox(BoxCollider box, Vector3 from, Vector3 to, float radius, out SweepHit hit)
+    internal static bool SweepBox(BoxCollider box, Vector3 from, Vector3 to, float radius, out SweepHit hit)
     {
         hit = default;
         var transform = box.transform;
@@ -319,12 +319,18 @@ internal static class PhysicsStep
         var count = shapes.Count;
         var boxes = HelmWorld.Current.physics.BoundsFor(count);
         var packed = HelmWorld.Current.physics.PackedBoundsFor(count);
+        var lively = HelmWorld.Current.physics.LivelyShapesFor(count);
+        var livelyCount = 0;
         for (var i = 0; i < count; i++)
         {
             var box = shapes[i].bounds;
             boxes[i] = box;
             packed[2 * i] = Lanes(box.center);
             packed[(2 * i) + 1] = Lanes(box.extents);
+            if (shapes[i].isTrigger || owners[i] is { isKinematic: false })
+            {
+                lively[livelyCount++] = i;
+            }
         }
 
         var contactMargin = Vector128.Create(ContactOffset);
@@ -343,8 +349,15 @@ internal static class PhysicsStep
             var extents = packed[(2 * i) + 1];
             var pathCenter = Lanes(path.box.center);
             var pathExtents = Lanes(path.box.extents);
-            for (var j = 0; j < count; j++)
+
+            // A solid shape of a kinematic body raises nothing with another solid unless that one has a dynamic body,
+            // so it is tested against the triggers and the dynamic bodies' shapes only, still in registry order.
+            var onlyLively = !shape.isTrigger && body.isKinematic;
+            var tested = onlyLively ? livelyCount : count;
+            for (var k = 0; k < tested; k++)
             {
+                var j = onlyLively ? lively[k] : k;
+
                 // Overlap(boxes[i], boxes[j], ContactOffset) and Overlap(path.box, boxes[j], 0), lane by lane.
                 var otherCenter = packed[2 * j];
                 var otherExtents = packed[(2 * j) + 1];
@@ -465,7 +478,7 @@ internal static class PhysicsStep
         public Bounds box;
     }
 
-    private struct SweepHit
+    internal struct SweepHit
     {
         public float time;
         public Vector3 start;

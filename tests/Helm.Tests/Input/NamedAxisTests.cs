@@ -148,6 +148,42 @@ public class NamedAxisTests : EngineTest
         Assert.Equal(-1f, Input.GetAxis("Horizontal"));
     }
 
+    /// <summary>Each axis is read in a frame first, as the game reads them every frame, then changed and read again.</summary>
+    [Theory]
+    [InlineData("replaced", -1f)]
+    [InlineData("removed", 0f)]
+    [InlineData("set up after a read of a name not set up", 1f)]
+    [InlineData("asked by an equal name made at run time", 1f)]
+    public void AnAxisReadsAsItIsSetUpNowAfterItWasReadBefore(string change, float expected)
+    {
+        Log.Expect("Input axis \"Jump\" is not set up");
+        Log.Expect("Input axis \"Horizontal\" is not set up");
+        Backend.Input.SetKey(KeyCode.D, true);
+        Backend.Input.SetKey(KeyCode.Q, true);
+        Backend.Input.SetKey(KeyCode.Space, true);
+        Frames(1);
+        var name = change.StartsWith("set up", StringComparison.Ordinal) ? "Jump" : "Horizontal";
+        Assert.Equal(name == "Jump" ? 0f : 1f, Input.GetAxis(name));
+
+        switch (change)
+        {
+            case "replaced":
+                Input.axes.Set(new InputAxis("Horizontal") { positiveKey = KeyCode.E, negativeKey = KeyCode.Q });
+                break;
+            case "removed":
+                Input.axes.Remove("Horizontal");
+                break;
+            case "set up after a read of a name not set up":
+                Input.axes.Set(new InputAxis("Jump") { positiveKey = KeyCode.Space });
+                break;
+            case "asked by an equal name made at run time":
+                name = new string(name.AsSpan());
+                break;
+        }
+
+        Assert.Equal(expected, Input.GetAxis(name));
+    }
+
     [Fact]
     public void ReadingAxesAllocatesNothing()
     {

@@ -37,6 +37,29 @@ public sealed class WidgetTests : ToolkitTest
     }
 
     [Fact]
+    public void A_text_writes_to_every_text_widget_of_its_blueprint_and_the_quality_switch_keeps_only_the_main_one()
+    {
+        var single = new VLWLabel();
+        var blueprint = new SceneObject("Text");
+        blueprint.AddComponent<Label>();
+        new SceneObject("Shadow", blueprint.transform).AddComponent<Label>();
+        var shadowed = new VLWLabel(blueprint, null, null);
+        var texts = blueprint.GetComponentsInChildren<Label>(true);
+
+        single.AssignText("one");
+        shadowed.AssignText("two");
+        VLWLabel.noShadow = true;
+        single.QualityOperation();
+        shadowed.QualityOperation();
+
+        Assert.Equal("one", single.UISceneObject!.GetComponent<Label>()!.text);
+        Assert.True(single.UISceneObject!.GetComponent<Label>()!.enabled);
+        Assert.Equal(2, texts.Length);
+        Assert.All(texts, static t => Assert.Equal("two", t.text));
+        Assert.Equal([true, false], texts.Select(t => t.enabled));
+    }
+
+    [Fact]
     public void A_text_set_as_localised_is_shown_as_given_and_a_plain_text_again_through_the_lookup()
     {
         var label = new VLWLabel();

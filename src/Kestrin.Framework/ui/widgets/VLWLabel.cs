@@ -18,8 +18,10 @@ public class VLWLabel : VLWContainer
     [ThreadStatic]
     private static List<Label>? labelsFound;
 
-    // The text widgets of the blueprint, found once: an array of the exact size (most labels have one).
-    private Label[] labelsComponent = [];
+    // The text widgets of the blueprint, found once: most labels have one, kept in its own field; two or more are
+    // kept in an array of the exact size.
+    private Label? onlyLabel;
+    private Label[]? someLabels;
     private string? _text = string.Empty;
     private bool _isLocalized;
     private string? _textColor;
@@ -59,7 +61,15 @@ public class VLWLabel : VLWContainer
 
         var found = labelsFound ??= new List<Label>();
         UISceneObject!.GetComponentsInChildren(true, found);
-        labelsComponent = found.ToArray();
+        if (found.Count == 1)
+        {
+            onlyLabel = found[0];
+        }
+        else if (found.Count > 1)
+        {
+            someLabels = found.ToArray();
+        }
+
         found.Clear();
     }
 
@@ -149,7 +159,7 @@ public class VLWLabel : VLWContainer
     public void AssignText(string? text)
     {
         _text = text;
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             label.text = text ?? string.Empty;
         }
@@ -190,7 +200,7 @@ public class VLWLabel : VLWContainer
         if (!string.IsNullOrEmpty(StrokeOrShadowColor))
         {
             var effect = VLWUtils.ColorFromString(StrokeOrShadowColor, StrokeOrShadowOpacity);
-            foreach (var direct in labelsComponent)
+            foreach (var direct in Labels)
             {
                 direct.effectColor = effect;
             }
@@ -208,12 +218,12 @@ public class VLWLabel : VLWContainer
     /// <summary>With <see cref="noShadow"/>, disables every text widget but the main one.</summary>
     public void QualityOperation()
     {
-        if (!noShadow || labelsComponent.Length <= 1)
+        if (!noShadow || someLabels is null)
         {
             return;
         }
 
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             if (!ReferenceEquals(label.sceneObject, UISceneObject))
             {
@@ -260,7 +270,7 @@ public class VLWLabel : VLWContainer
         base.UpdateUIWidgets();
         var shown = ShownText;
         var pivot = VLWUtils.ConvertLabelVerticalAlign(VerticalAlign);
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             if (!label.isAnchoredHorizontally)
             {
@@ -338,7 +348,7 @@ public class VLWLabel : VLWContainer
 
         if (LabelFont is not null)
         {
-            foreach (var label in labelsComponent)
+            foreach (var label in Labels)
             {
                 label.font = LabelFont;
             }
@@ -376,7 +386,7 @@ public class VLWLabel : VLWContainer
 
     private void SetPivots(Pivot pivot)
     {
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             label.pivot = pivot;
         }
@@ -385,7 +395,7 @@ public class VLWLabel : VLWContainer
     private int Sum(Func<Label, int> measure)
     {
         var total = 0;
-        foreach (var label in labelsComponent)
+        foreach (var label in Labels)
         {
             total += measure(label);
         }
@@ -433,6 +443,8 @@ public class VLWLabel : VLWContainer
         SpaceY = source.SpaceY;
         ResolveAsset();
     }
+
+    private ReadOnlySpan<Label> Labels => someLabels ?? (onlyLabel is null ? [] : new ReadOnlySpan<Label>(ref onlyLabel!));
 
     private TextEffectValues? EffectsFor(bool needed) => TextEffectValues.For(ref effects, needed);
 }
