@@ -112,9 +112,22 @@ public abstract class Collider : Behaviour, IListed
 /// <summary>A box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
+    /// <summary>
+    /// The slack of <see cref="MayMeet"/>, relative to the size of the numbers involved: far more than the rounding
+    /// of the sweep in the box's own space can move a point, for the regular poses the test is made for.
+    /// </summary>
+    private const float SweepSlack = 1e-3f;
+
     private Vector3 centerValue;
     private Vector3 sizeValue = Vector3.One;
     private Bounds keptBounds;
+
+    // How far the world box grows on each world axis per unit of a sweeping sphere's radius, whether the pose is
+    // regular enough (not flattened, not stretched or skewed much) for MayMeet to answer from the world box, and
+    // whether they hold for the kept world box (taken at the first sweep after a change: triggers are never swept).
+    private Vector3 keptGrowth;
+    private bool keptRegular;
+    private bool growthTaken;
 
     public Vector3 center
     {
@@ -141,16 +154,78 @@ public sealed class BoxCollider : Collider
     {
         get
         {
-            if (RenewKept())
-            {
-                keptBounds = Bounds.FromLocalBox(centerValue, sizeValue, transform.localToWorldMatrix);
-            }
-
+            Keep();
             return keptBounds;
         }
     }
 
+    /// <summary>
+    /// Whether a sphere of <paramref name="radius"/> moving from <paramref name="from"/> to <paramref name="to"/>
+    /// may meet the box: false only when the move's box lies clearly outside the world box of this box grown by the
+    /// radius, so the sweep in the box's own space could not find a hit. The answer is true whenever the pose is
+    /// not regular enough to be sure, or a number is not finite.
+    /// </summary>
+    internal bool MayMeet(Vector3 from, Vector3 to, float radius)
+    {
+        Keep();
+        if (!growthTaken)
+        {
+            TakeGrowth();
+        }
+
+        if (!keptRegular || !(radius >= 0f) || !IsFinite(from) || !IsFinite(to))
+        {
+            return true;
+        }
+
+        var reach = keptBounds.extents + (keptGrowth * radius);
+        var low = Vector3.Min(from, to);
+        var high = Vector3.Max(from, to);
+        var below = keptBounds.center - reach - high;
+        var above = low - (keptBounds.center + reach);
+        var slack = SweepSlack * (1f + LargestMagnitude(keptBounds.center) + LargestMagnitude(reach) + LargestMagnitude(low) + LargestMagnitude(high));
+        return below.X <= slack && below.Y <= slack && below.Z <= slack && above.X <= slack && above.Y <= slack && above.Z <= slack;
+    }
+
     internal override float CoreRadius => 0f;
+
+    private static bool IsFinite(Vector3 value) => float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z);
+
+    private static float LargestMagnitude(Vector3 value) => MathF.Max(MathF.Abs(value.X), MathF.Max(MathF.Abs(value.Y), MathF.Abs(value.Z)));
+
+    /// <summary>Takes the world box anew when the object's pose or the box changed.</summary>
+    private void Keep()
+    {
+        if (!RenewKept())
+        {
+            return;
+        }
+
+        keptBounds = Bounds.FromLocalBox(centerValue, sizeValue, transform.localToWorldMatrix);
+        growthTaken = false;
+    }
+
+    private void TakeGrowth()
+    {
+        growthTaken = true;
+        var matrix = transform.localToWorldMatrix;
+
+        // The sweep grows the box by the radius over the scale on each of its own axes (the same scale it reads);
+        // an own axis is the matrix row that carries it into world space.
+        var scale = Vector3.Max(Vector3.Abs(transform.lossyScale), new Vector3(1e-6f));
+        var axisX = new Vector3(matrix.M11, matrix.M12, matrix.M13);
+        var axisY = new Vector3(matrix.M21, matrix.M22, matrix.M23);
+        var axisZ = new Vector3(matrix.M31, matrix.M32, matrix.M33);
+        keptGrowth = (Vector3.Abs(axisX) / scale.X) + (Vector3.Abs(axisY) / scale.Y) + (Vector3.Abs(axisZ) / scale.Z);
+        var lengthX = axisX.Length();
+        var lengthY = axisY.Length();
+        var lengthZ = axisZ.Length();
+        var shortest = MathF.Min(lengthX, MathF.Min(lengthY, lengthZ));
+        var longest = MathF.Max(lengthX, MathF.Max(lengthY, lengthZ));
+        var volume = MathF.Abs(Vector3.Dot(Vector3.Cross(axisX, axisY), axisZ));
+        keptRegular = shortest > 1e-3f && longest < 100f * shortest && volume > 0.5f * lengthX * lengthY * lengthZ
+            && IsFinite(keptGrowth) && IsFinite(keptBounds.center) && IsFinite(keptBounds.extents) && IsFinite(matrix.Translation);
+    }
 
     internal override Vector3 ClosestCorePoint(Vector3 point)
     {
