@@ -53,8 +53,13 @@ internal sealed class CanvasSystem
     /// </summary>
     private static void LayoutChildren(Transform parent, RectTransform parentRect)
     {
-        var parentRectangle = parentRect.laidOut;
         var children = parent.children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        var parentRectangle = parentRect.laidOut;
         var kept = parentRect.keptChildRects;
         kept.Begin(children.Count);
         for (var c = 0; c < children.Count; c++)
