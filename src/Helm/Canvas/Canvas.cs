@@ -10,6 +10,8 @@ namespace Helm;
 public sealed class Canvas : Behaviour
 {
     private float scaleFactorValue = 1f;
+    private RectTransform? rectValue;
+    private CanvasScaler? scalerValue;
 
     /// <summary>Draw order among canvases: higher in front.</summary>
     public int sortingOrder { get; set; }
@@ -45,14 +47,18 @@ public sealed class Canvas : Behaviour
     /// <summary>The order the canvas's own elements draw at: its own, or the one of the canvas above.</summary>
     public int renderOrder => overrideSorting || parentCanvas is null ? sortingOrder : parentCanvas.renderOrder;
 
-    public RectTransform rectTransform => CanvasElement.RectOf(sceneObject);
+    // Both kept until destroyed: components are only added after them, so while they live they are the object's first.
+    public RectTransform rectTransform => rectValue is { IsDestroyed: false } ? rectValue : rectValue = CanvasElement.RectOf(sceneObject);
+
+    /// <summary>The scaler on the canvas's object, or null.</summary>
+    internal CanvasScaler? scaler => scalerValue is { IsDestroyed: false } ? scalerValue : scalerValue = CanvasElement.FindScaler(sceneObject);
 
     /// <summary>The enabled canvas on <paramref name="from"/> or the nearest object above it, or null.</summary>
     public static Canvas? Find(Transform? from)
     {
         for (var t = from; t is not null; t = t.parent)
         {
-            var found = t.sceneObject.GetComponent<Canvas>();
+            var found = CanvasElement.FindCanvas(t.sceneObject);
             if (found is not null)
             {
                 return found;

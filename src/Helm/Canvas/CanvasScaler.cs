@@ -16,6 +16,11 @@ public enum ScaleMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
+    // Kept until destroyed: components are only added after it, so while it lives it is the object's first canvas.
+    private Canvas? canvasValue;
+    private FactorInputs keptInputs;
+    private float keptFactor;
+
     public ScaleMode uiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
 
     /// <summary>The screen size the layout was made for, in canvas units.</summary>
@@ -55,10 +60,20 @@ public sealed class CanvasScaler : Behaviour
             return;
         }
 
-        var canvas = sceneObject.GetComponent<Canvas>();
+        var canvas = canvasValue is { IsDestroyed: false } ? canvasValue : canvasValue = CanvasElement.FindCanvas(sceneObject);
         if (canvas is not null && canvas.isRootCanvas)
         {
-            canvas.scaleFactor = FactorFor(Screen.width, Screen.height);
+            var inputs = new FactorInputs(uiScaleMode, referenceResolution, matchWidthOrHeight, scaleFactor, Screen.width, Screen.height);
+            if (!inputs.Equals(keptInputs))
+            {
+                keptFactor = FactorFor(inputs.width, inputs.height);
+                keptInputs = inputs;
+            }
+
+            canvas.scaleFactor = keptFactor;
         }
     }
+
+    /// <summary>Everything the factor is computed from: it is computed again only when one of them changed.</summary>
+    private readonly record struct FactorInputs(ScaleMode mode, Vector2 reference, float match, float constant, int width, int height);
 }

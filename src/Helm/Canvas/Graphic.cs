@@ -69,11 +69,10 @@ public abstract class Graphic : Behaviour
     /// <summary>The size the content would take on its own (a sprite's pixels, a text's printed size).</summary>
     public virtual Vector2 preferredSize => Vector2.Zero;
 
-    /// <summary>Makes the quads when the graphic or its rectangle changed.</summary>
-    internal void Rebuild()
+    /// <summary>Makes the quads when the graphic or its rectangle <paramref name="r"/> (as the layout pass left it) changed.</summary>
+    internal void Rebuild(Rect r)
     {
         UpdateLayout();
-        var r = rectTransform.rect;
         if (!verticesDirty && r == builtRect)
         {
             return;

@@ -23,6 +23,8 @@ public sealed class RectTransform : Component
     private bool dirty = true;
     private Transform? parentSeen;
     private RectTransform? parentRectTransform;
+    private LayoutParts? layoutParts;
+    private ChildRects? childRects;
 
     /// <summary>The lower-left corner of the anchor rectangle, as fractions of the parent rectangle.</summary>
     public Vector2 anchorMin
@@ -243,6 +245,29 @@ public sealed class RectTransform : Component
             transform.localPosition = new Vector3(local, current.Z);
         }
     }
+
+    /// <summary>
+    /// The rectangle as the layout pass leaves it: the pass refreshed it against its parent's already, so only a
+    /// change made since (a size fitter on the object) is computed, from the same parent rectangle.
+    /// </summary>
+    internal Rect laidOut
+    {
+        get
+        {
+            if (drivingCanvas is null)
+            {
+                Refresh(parentRectUsed);
+            }
+
+            return rectValue;
+        }
+    }
+
+    /// <summary>The components on this object the layout pass runs.</summary>
+    internal LayoutParts parts => layoutParts ??= new LayoutParts();
+
+    /// <summary>The rect transforms of this object's children, as the layout pass last found them.</summary>
+    internal ChildRects keptChildRects => childRects ??= new ChildRects();
 
     /// <summary>Sets the rectangle a root canvas gives it (the screen in canvas units) without anchors.</summary>
     internal void SetDriven(Rect driven)

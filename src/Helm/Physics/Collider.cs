@@ -101,8 +101,12 @@ public abstract class Collider : Behaviour, IListed
         return true;
     }
 
-    /// <summary>A setting of the shape changed: its world values are taken anew at the next read.</summary>
-    private protected void ForgetKept() => keptCurrent = false;
+    /// <summary>Sets one of the shape's settings: its world values are taken anew at the next read.</summary>
+    private protected void SetShape<T>(ref T setting, T value)
+    {
+        setting = value;
+        keptCurrent = false;
+    }
 
     internal override void EngineEnable() => HelmWorld.Current.colliderList.Add(this);
 
@@ -112,45 +116,105 @@ public abstract class Collider : Behaviour, IListed
 /// <summary>A box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
+    /// <summary>
+    /// The slack of <see cref="MayMeet"/>, relative to the size of the numbers involved: far more than the rounding
+    /// of the sweep in the box's own space can move a point, for the regular poses the test is made for.
+    /// </summary>
+    private const float SweepSlack = 1e-3f;
+
     private Vector3 centerValue;
     private Vector3 sizeValue = Vector3.One;
     private Bounds keptBounds;
 
+    // How far the world box grows on each world axis per unit of a sweeping sphere's radius, whether the pose is
+    // regular enough (not flattened, not stretched or skewed much) for MayMeet to answer from the world box, and
+    // whether they hold for the kept world box (taken at the first sweep after a change: triggers are never swept).
+    private Vector3 keptGrowth;
+    private bool keptRegular;
+    private bool growthTaken;
+
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            centerValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref centerValue, value);
     }
 
     public Vector3 size
     {
         get => sizeValue;
-        set
-        {
-            sizeValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref sizeValue, value);
     }
 
     /// <summary>The hull of the box's corners in world space, kept until the object's pose or the box changes.</summary>
-    public override Bounds bounds
-    {
-        get
-        {
-            if (RenewKept())
-            {
-                keptBounds = Bounds.FromLocalBox(centerValue, sizeValue, transform.localToWorldMatrix);
-            }
+    public override Bounds bounds => Kept().keptBounds;
 
-            return keptBounds;
+    /// <summary>
+    /// Whether a sphere of <paramref name="radius"/> moving from <paramref name="from"/> to <paramref name="to"/>
+    /// may meet the box: false only when the move's box lies clearly outside the world box of this box grown by the
+    /// radius, so the sweep in the box's own space could not find a hit. The answer is true whenever the pose is
+    /// not regular enough to be sure, or a number is not finite.
+    /// </summary>
+    internal bool MayMeet(Vector3 from, Vector3 to, float radius)
+    {
+        Kept();
+        if (!growthTaken)
+        {
+            TakeGrowth();
         }
+
+        if (!keptRegular || !(radius >= 0f) || !IsFinite(from) || !IsFinite(to))
+        {
+            return true;
+        }
+
+        var reach = keptBounds.extents + (keptGrowth * radius);
+        var low = Vector3.Min(from, to);
+        var high = Vector3.Max(from, to);
+        var below = keptBounds.center - reach - high;
+        var above = low - (keptBounds.center + reach);
+        var slack = SweepSlack * (1f + LargestMagnitude(keptBounds.center) + LargestMagnitude(reach) + LargestMagnitude(low) + LargestMagnitude(high));
+        return below.X <= slack && below.Y <= slack && below.Z <= slack && above.X <= slack && above.Y <= slack && above.Z <= slack;
     }
 
     internal override float CoreRadius => 0f;
+
+    private static bool IsFinite(Vector3 value) => float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z);
+
+    private static float LargestMagnitude(Vector3 value) => MathF.Max(MathF.Abs(value.X), MathF.Max(MathF.Abs(value.Y), MathF.Abs(value.Z)));
+
+    /// <summary>Takes the world box anew when the object's pose or the box changed.</summary>
+    private BoxCollider Kept()
+    {
+        if (RenewKept())
+        {
+            keptBounds = Bounds.FromLocalBox(centerValue, sizeValue, transform.localToWorldMatrix);
+            growthTaken = false;
+        }
+
+        return this;
+    }
+
+    private void TakeGrowth()
+    {
+        growthTaken = true;
+        var matrix = transform.localToWorldMatrix;
+
+        // The sweep grows the box by the radius over the scale on each of its own axes (the same scale it reads);
+        // an own axis is the matrix row that carries it into world space.
+        var scale = Vector3.Max(Vector3.Abs(transform.lossyScale), new Vector3(1e-6f));
+        var axisX = new Vector3(matrix.M11, matrix.M12, matrix.M13);
+        var axisY = new Vector3(matrix.M21, matrix.M22, matrix.M23);
+        var axisZ = new Vector3(matrix.M31, matrix.M32, matrix.M33);
+        keptGrowth = (Vector3.Abs(axisX) / scale.X) + (Vector3.Abs(axisY) / scale.Y) + (Vector3.Abs(axisZ) / scale.Z);
+        var lengthX = axisX.Length();
+        var lengthY = axisY.Length();
+        var lengthZ = axisZ.Length();
+        var shortest = MathF.Min(lengthX, MathF.Min(lengthY, lengthZ));
+        var longest = MathF.Max(lengthX, MathF.Max(lengthY, lengthZ));
+        var volume = MathF.Abs(Vector3.Dot(Vector3.Cross(axisX, axisY), axisZ));
+        keptRegular = shortest > 1e-3f && longest < 100f * shortest && volume > 0.5f * lengthX * lengthY * lengthZ
+            && IsFinite(keptGrowth) && IsFinite(keptBounds.center) && IsFinite(keptBounds.extents) && IsFinite(matrix.Translation);
+    }
 
     internal override Vector3 ClosestCorePoint(Vector3 point)
     {
@@ -218,49 +282,20 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            centerValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref centerValue, value);
     }
 
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            radiusValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref radiusValue, value);
     }
 
-    public Vector3 worldCenter
-    {
-        get
-        {
-            Keep();
-            return keptCenter;
-        }
-    }
+    public Vector3 worldCenter => Kept().keptCenter;
 
-    public float worldRadius
-    {
-        get
-        {
-            Keep();
-            return keptRadius;
-        }
-    }
+    public float worldRadius => Kept().keptRadius;
 
-    public override Bounds bounds
-    {
-        get
-        {
-            Keep();
-            return keptBounds;
-        }
-    }
+    public override Bounds bounds => Kept().keptBounds;
 
     internal override float CoreRadius => worldRadius;
 
@@ -269,16 +304,16 @@ public sealed class SphereCollider : Collider
     internal override bool Raycast(Ray ray, out float distance) => Geometry.RaySphere(ray, worldCenter, worldRadius, out distance);
 
     /// <summary>Takes the world centre, radius and box anew when the object's pose or the sphere changed.</summary>
-    private void Keep()
+    private SphereCollider Kept()
     {
-        if (!RenewKept())
+        if (RenewKept())
         {
-            return;
+            keptCenter = transform.TransformPoint(centerValue);
+            var scale = Vector3.Abs(transform.lossyScale);
+            keptRadius = radiusValue * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            keptBounds = new Bounds(keptCenter, new Vector3(keptRadius * 2f));
         }
 
-        keptCenter = transform.TransformPoint(centerValue);
-        var scale = Vector3.Abs(transform.lossyScale);
-        keptRadius = radiusValue * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        keptBounds = new Bounds(keptCenter, new Vector3(keptRadius * 2f));
+        return this;
     }
 }

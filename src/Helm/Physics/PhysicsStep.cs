@@ -141,7 +141,7 @@ internal static class PhysicsStep
                 SweepHit hit;
                 var touched = solid switch
                 {
-                    BoxCollider box => SweepBox(box, from, to, radius, out hit),
+                    BoxCollider box => box.MayMeet(from, to, radius) ? SweepBox(box, from, to, radius, out hit) : NoSweep(out hit),
                     PlaneCollider plane => SweepPlane(plane, from, to, radius, out hit),
                     _ => NoSweep(out hit),
                 };
@@ -214,7 +214,7 @@ internal static class PhysicsStep
     }
 
     /// <summary>The sphere's centre against the box grown by the radius, in the box's own space.</summary>
-    private static bool SweepBox(BoxCollider box, Vector3 from, Vector3 to, float radius, out SweepHit hit)
+    internal static bool SweepBox(BoxCollider box, Vector3 from, Vector3 to, float radius, out SweepHit hit)
     {
         hit = default;
         var transform = box.transform;
@@ -478,7 +478,7 @@ internal static class PhysicsStep
         public Bounds box;
     }
 
-    private struct SweepHit
+    internal struct SweepHit
     {
         public float time;
         public Vector3 start;

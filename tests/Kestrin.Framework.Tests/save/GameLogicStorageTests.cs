@@ -99,6 +99,19 @@ public sealed class GameLogicStorageTests : SaveFixture
         Assert.True(cloud.IsInitialized());
     }
 
+    [Fact]
+    public void ALogicAskedForBeforeItIsReplacedIsTheReplacementWhenAskedAgain()
+    {
+        StartUp();
+        var first = Provider.GetLogic<TestProfile>();
+        var cloud = new TestProfile { coins = 3 };
+
+        Provider.SetLogic(cloud);
+
+        Assert.NotNull(first);
+        Assert.Same(cloud, Provider.GetLogic<TestProfile>());
+    }
+
     /// <summary>A fresh start of the save system and the game-logic registry on the same data folder.</summary>
     private void StartUp()
     {

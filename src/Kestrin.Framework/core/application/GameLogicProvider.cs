@@ -69,7 +69,24 @@ public sealed class GameLogicProvider
 
     /// <summary>The logic registered for exactly <typeparamref name="T"/>; null when none.</summary>
     public T? GetLogic<T>()
-        where T : class => _gameLogicMaps.TryGetValue(typeof(T), out var info) ? info.GameLogic as T : null;
+        where T : class
+    {
+        // The match asks for the same few classes many times a frame. A class's entry is never replaced once
+        // registered (a replacing logic is written into it), so each class keeps the entry its provider gave.
+        var kept = KeptEntry<T>.Entry;
+        if (kept is null || !ReferenceEquals(kept.Provider, this))
+        {
+            if (!_gameLogicMaps.TryGetValue(typeof(T), out var info))
+            {
+                return null;
+            }
+
+            kept = new ProviderEntry(this, info);
+            KeptEntry<T>.Entry = kept;
+        }
+
+        return kept.Info.GameLogic as T;
+    }
 
     public GameLogicInfo? GetInfo(Type logicType) => _gameLogicMaps.GetValueOrDefault(logicType);
 
@@ -165,6 +182,13 @@ public sealed class GameLogicProvider
     }
 
     private static IGameLogic Create(Type type) => (IGameLogic)Activator.CreateInstance(type, nonPublic: true)!;
+
+    private sealed record ProviderEntry(GameLogicProvider Provider, GameLogicInfo Info);
+
+    private static class KeptEntry<T>
+    {
+        public static ProviderEntry? Entry;
+    }
 
     private void InitializeGameLogics()
     {

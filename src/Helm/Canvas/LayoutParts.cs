@@ -1,0 +1,126 @@
+using System.Runtime.CompilerServices;
+
+namespace Helm;
+
+/// <summary>
+/// The components of one canvas object that the layout pass runs (its size fitters, then its layout groups and
+/// graphics in component order), kept with the component list they were picked from. An object's components
+/// rarely change, so the pass compares the list with the kept one and sorts it again only when a component was
+/// added, removed or moved; an unchanged object costs no type test.
+/// </summary>
+internal sealed class LayoutParts
+{
+    private static readonly Component[] None = [];
+
+    private Component[] seen = None;
+    private Behaviour[] parts = [];
+    private bool[] isGroup = [];
+    private int fitterCount;
+    private int count;
+
+    /// <summary>
+    /// Fits the object's size to its content, places its children and makes its graphics' quads in the rectangle
+    /// <paramref name="rect"/> has after its fitters ran.
+    /// </summary>
+    public void Run(SceneObject owner, RectTransform rect)
+    {
+        var components = owner.components;
+        if (!Matches(components))
+        {
+            Sort(components);
+        }
+
+        for (var i = 0; i < fitterCount; i++)
+        {
+            if (parts[i].isActiveAndEnabled)
+            {
+                Unsafe.As<ContentSizeFitter>(parts[i]).Apply();
+            }
+        }
+
+        for (var i = fitterCount; i < count; i++)
+        {
+            var part = parts[i];
+            if (!part.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (isGroup[i])
+            {
+                Unsafe.As<LayoutGroup>(part).Apply();
+            }
+            else
+            {
+                Unsafe.As<Graphic>(part).Rebuild(rect.laidOut);
+            }
+        }
+    }
+
+    private bool Matches(List<Component> components)
+    {
+        if (components.Count != seen.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < seen.Length; i++)
+        {
+            if (!ReferenceEquals(components[i], seen[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Sort(List<Component> components)
+    {
+        if (seen.Length != components.Count)
+        {
+            seen = new Component[components.Count];
+        }
+
+        components.CopyTo(seen);
+        var wanted = 0;
+        foreach (var component in seen)
+        {
+            wanted += component is ContentSizeFitter or LayoutGroup or Graphic ? 1 : 0;
+        }
+
+        if (parts.Length < wanted)
+        {
+            parts = new Behaviour[wanted];
+            isGroup = new bool[wanted];
+        }
+
+        count = 0;
+        foreach (var component in seen)
+        {
+            if (component is ContentSizeFitter fitter)
+            {
+                isGroup[count] = false;
+                parts[count++] = fitter;
+            }
+        }
+
+        fitterCount = count;
+        foreach (var component in seen)
+        {
+            switch (component)
+            {
+                case LayoutGroup group:
+                    isGroup[count] = true;
+                    parts[count++] = group;
+                    break;
+                case Graphic graphic:
+                    isGroup[count] = false;
+                    parts[count++] = graphic;
+                    break;
+            }
+        }
+
+        Array.Clear(parts, count, parts.Length - count);
+    }
+}
