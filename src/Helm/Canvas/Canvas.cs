@@ -58,7 +58,7 @@ public sealed class Canvas : Behaviour
     {
         for (var t = from; t is not null; t = t.parent)
         {
-            var found = t.sceneObject.GetComponent<Canvas>();
+            var found = CanvasElement.FindCanvas(t.sceneObject);
             if (found is not null)
             {
                 return found;

@@ -9,26 +9,27 @@ internal static class CanvasElement
     public static RectTransform RectOf(SceneObject owner) => FindRect(owner) ?? owner.AddComponent<RectTransform>();
 
     /// <summary>The object's first rect transform not destroyed, or null (what the frame's layout asks of every element).</summary>
-    public static RectTransform? FindRect(SceneObject owner) => Unsafe.As<RectTransform?>(First(owner, typeof(RectTransform)));
+    public static RectTransform? FindRect(SceneObject owner) => First<RectTransform>(owner);
 
     /// <summary>The object's first canvas scaler not destroyed, or null.</summary>
-    public static CanvasScaler? FindScaler(SceneObject owner) => Unsafe.As<CanvasScaler?>(First(owner, typeof(CanvasScaler)));
+    public static CanvasScaler? FindScaler(SceneObject owner) => First<CanvasScaler>(owner);
 
     /// <summary>The object's first canvas not destroyed, or null.</summary>
-    public static Canvas? FindCanvas(SceneObject owner) => Unsafe.As<Canvas?>(First(owner, typeof(Canvas)));
+    public static Canvas? FindCanvas(SceneObject owner) => First<Canvas>(owner);
 
     /// <summary>
     /// The answer of <c>GetComponent</c> for a sealed type, found by comparing exact types: for a sealed type that
-    /// is the same test, without the general type test a shared generic lookup makes for every component.
+    /// is the same test, one comparison a component instead of the general type test of a shared generic lookup.
     /// </summary>
-    private static Component? First(SceneObject owner, Type sealedType)
+    private static T? First<T>(SceneObject owner)
+        where T : Component
     {
         var list = owner.components;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].GetType() == sealedType && !list[i].IsDestroyed)
+            if (list[i].GetType() == typeof(T) && !list[i].IsDestroyed)
             {
-                return list[i];
+                return Unsafe.As<T>(list[i]);
             }
         }
 

@@ -18,6 +18,8 @@ public sealed class CanvasScaler : Behaviour
 {
     // Kept until destroyed: components are only added after it, so while it lives it is the object's first canvas.
     private Canvas? canvasValue;
+    private FactorInputs keptInputs;
+    private float keptFactor;
 
     public ScaleMode uiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
 
@@ -61,7 +63,17 @@ public sealed class CanvasScaler : Behaviour
         var canvas = canvasValue is { IsDestroyed: false } ? canvasValue : canvasValue = CanvasElement.FindCanvas(sceneObject);
         if (canvas is not null && canvas.isRootCanvas)
         {
-            canvas.scaleFactor = FactorFor(Screen.width, Screen.height);
+            var inputs = new FactorInputs(uiScaleMode, referenceResolution, matchWidthOrHeight, scaleFactor, Screen.width, Screen.height);
+            if (!inputs.Equals(keptInputs))
+            {
+                keptFactor = FactorFor(inputs.width, inputs.height);
+                keptInputs = inputs;
+            }
+
+            canvas.scaleFactor = keptFactor;
         }
     }
+
+    /// <summary>Everything the factor is computed from: it is computed again only when one of them changed.</summary>
+    private readonly record struct FactorInputs(ScaleMode mode, Vector2 reference, float match, float constant, int width, int height);
 }

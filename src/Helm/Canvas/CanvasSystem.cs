@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Helm;
 
 /// <summary>
@@ -15,7 +13,7 @@ internal sealed class CanvasSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> roots = new();
     private readonly List<HitTarget> hitTargets = new();
-    private int drawIndex;
+    private readonly CanvasDrawWalk drawWalk = new();
 
     /// <summary>The graphics the pointer could hit when last drawn, back to front.</summary>
     internal List<HitTarget> targets => hitTargets;
@@ -47,19 +45,7 @@ internal sealed class CanvasSystem
         LayoutChildren(start.transform, start);
     }
 
-    public void Draw(DrawList2D list, float screenHeight)
-    {
-        hitTargets.Clear();
-        drawIndex = 0;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            var canvas = roots[i];
-            if (canvas.isActiveAndEnabled)
-            {
-                DrawTree(list, canvas.transform, canvas.renderOrder, 1f, true, screenHeight);
-            }
-        }
-    }
+    public void Draw(DrawList2D list, float screenHeight) => drawWalk.Draw(list, roots, hitTargets, screenHeight);
 
     /// <summary>
     /// Lays out the active children with a rect transform, parents first: their parent's rectangle after its own
@@ -67,8 +53,13 @@ internal sealed class CanvasSystem
     /// </summary>
     private static void LayoutChildren(Transform parent, RectTransform parentRect)
     {
-        var parentRectangle = parentRect.laidOut;
         var children = parent.children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        var parentRectangle = parentRect.laidOut;
         var kept = parentRect.keptChildRects;
         kept.Begin(children.Count);
         for (var c = 0; c < children.Count; c++)
@@ -90,66 +81,6 @@ internal sealed class CanvasSystem
             rect.parts.Run(child.sceneObject, rect);
             LayoutChildren(child, rect);
         }
-    }
-
-    private void DrawTree(DrawList2D list, Transform node, int order, float alpha, bool blocks, float screenHeight)
-    {
-        var components = node.sceneObject.components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case CanvasGroup { isActiveAndEnabled: true } group:
-                    alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
-                    blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
-                    break;
-                case Canvas nested when !nested.isRootCanvas:
-                    if (!nested.isActiveAndEnabled)
-                    {
-                        return;
-                    }
-
-                    order = nested.renderOrder;
-                    break;
-            }
-        }
-
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Graphic { isActiveAndEnabled: true } graphic)
-            {
-                Emit(list, graphic, order, alpha, screenHeight);
-                if (graphic.raycastTarget && blocks)
-                {
-                    hitTargets.Add(new HitTarget(graphic, order, drawIndex));
-                }
-            }
-        }
-
-        var children = node.children;
-        for (var c = 0; c < children.Count; c++)
-        {
-            if (children[c].sceneObject.activeSelf)
-            {
-                DrawTree(list, children[c], order, alpha, blocks, screenHeight);
-            }
-        }
-    }
-
-    private void Emit(DrawList2D list, Graphic graphic, int order, float alpha, float screenHeight)
-    {
-        graphic.drawCall = -1;
-        var index = drawIndex++;
-        var source = CollectionsMarshal.AsSpan(graphic.geometry.vertices);
-        var tint = graphic.tint;
-        tint.a *= alpha;
-        if (source.Length < 4 || tint.a <= 0.001f)
-        {
-            return;
-        }
-
-        list.Begin(graphic.drawKind, graphic.mainTexture ?? Texture2D.whiteTexture, order, index, -1, graphic, null, graphic.drawnText, graphic.drawnFontSize);
-        list.AddTransformed(source, graphic.transform.localToWorldMatrix, screenHeight, tint);
     }
 
     private void CollectRoots()

@@ -69,6 +69,46 @@ public sealed class LayoutPassTests : CanvasTest
     }
 
     [Theory]
+    [InlineData("the screen resized", 1.5f)]
+    [InlineData("the reference resolution changed", 2f)]
+    [InlineData("the match moved to the height", 2f)]
+    [InlineData("the mode changed to a constant factor", 3f)]
+    [InlineData("the constant factor changed", 4f)]
+    public void A_scaler_gives_its_canvas_a_new_factor_the_frame_after_any_of_its_settings_or_the_screen_changed(string change, float factor)
+    {
+        var scaler = Canvas.sceneObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280f, 360f);
+        scaler.scaleFactor = 3f;
+        Frames(2);
+        Assert.Equal(1f, Canvas.scaleFactor, 4);
+        switch (change)
+        {
+            case "the screen resized":
+                Resize(1920, 1080);
+                break;
+            case "the reference resolution changed":
+                scaler.referenceResolution = new Vector2(640f, 360f);
+                break;
+            case "the match moved to the height":
+                scaler.matchWidthOrHeight = 1f;
+                break;
+            case "the mode changed to a constant factor":
+                scaler.uiScaleMode = ScaleMode.ConstantPixelSize;
+                break;
+            default:
+                scaler.uiScaleMode = ScaleMode.ConstantPixelSize;
+                Frames(1);
+                scaler.scaleFactor = 4f;
+                break;
+        }
+
+        Frames(1);
+
+        Assert.Equal(factor, Canvas.scaleFactor, 4);
+    }
+
+    [Theory]
     [MemberData(nameof(ComponentChanges))]
     public void A_change_of_an_objects_components_is_laid_out_the_next_frame(string change)
     {
