@@ -397,6 +397,87 @@ public class AnimatorTests : EngineTest
         Assert.True(IsIn(animator, expected), "expected " + expected);
     }
 
+    /// <summary>
+    /// A receiver destroyed and another added between two updates leave the object with as many components as
+    /// before; the clip's events must still reach the new receiver, not the destroyed one.
+    /// </summary>
+    [Fact]
+    public void AReceiverReplacedBetweenTwoUpdatesGetsTheEventsOfTheOneItReplaced()
+    {
+        var controller = new AnimatorController("keeper");
+        var clip = new AnimationClip("throw", 0.5f, isLooping: true);
+        clip.AddEvent(new AnimationEvent { time = 0.25f, functionName = "Throw" });
+        controller.AddLayer("Base Layer").AddState("throw", clip);
+        var keeper = Character("keeper", controller);
+        var first = keeper.sceneObject.AddComponent<ThrowCounter>();
+        Frames(4, 0.125f);
+        Assert.Equal(1, first.throws);
+
+        HelmObject.DestroyImmediate(first);
+        var second = keeper.sceneObject.AddComponent<ThrowCounter>();
+        Frames(4, 0.125f);
+
+        Assert.Equal(1, first.throws);
+        Assert.Equal(1, second.throws);
+        Assert.DoesNotContain(Log.Lines, line => line.Type == LogType.Warning);
+    }
+
+    /// <summary>
+    /// A parameter added to a controller its animators already play: without the controller being given again,
+    /// the animator reads it at its default, keeps the values it had, writes it, and a transition tests it (a
+    /// trigger is used up by it); an animator nobody touched tests the new parameter at its default.
+    /// </summary>
+    [Theory]
+    [InlineData(AnimatorControllerParameterType.Float)]
+    [InlineData(AnimatorControllerParameterType.Bool)]
+    [InlineData(AnimatorControllerParameterType.Trigger)]
+    public void AParameterAddedToAControllerInPlayIsReadWrittenAndTested(AnimatorControllerParameterType type)
+    {
+        var controller = new AnimatorController("diver");
+        controller.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        var layer = controller.AddLayer("Base Layer");
+        var idle = layer.AddState("idle", new AnimationClip("idle", 1f, isLooping: true));
+        var dive = layer.AddState("dive", new AnimationClip("dive", 1f, isLooping: true));
+        var animator = Character("diver", controller);
+        var bystander = Character("bystander", controller);
+        animator.SetFloat("Speed", 2f);
+        Frames(2);
+
+        controller.AddParameter("Dive", type, type == AnimatorControllerParameterType.Float ? 0.5f : 0f);
+        idle.AddTransition(dive).AddCondition(type == AnimatorControllerParameterType.Float ? AnimatorConditionMode.Greater : AnimatorConditionMode.If, 1f, "Dive");
+        switch (type)
+        {
+            case AnimatorControllerParameterType.Float:
+                Assert.Equal(0.5f, animator.GetFloat("Dive"));
+                animator.SetFloat("Dive", 2f);
+                Assert.Equal(2f, animator.GetFloat("Dive"));
+                break;
+            case AnimatorControllerParameterType.Bool:
+                Assert.False(animator.GetBool("Dive"));
+                animator.SetBool("Dive", true);
+                Assert.True(animator.GetBool("Dive"));
+                break;
+            default:
+                Assert.False(animator.GetTrigger("Dive"));
+                animator.SetTrigger("Dive");
+                Assert.True(animator.GetTrigger("Dive"));
+                break;
+        }
+
+        Assert.Equal(2f, animator.GetFloat("Speed"));
+        Frames(2);
+
+        Assert.True(IsIn(animator, "dive"));
+        Assert.True(IsIn(bystander, "idle"));
+        if (type == AnimatorControllerParameterType.Trigger)
+        {
+            Assert.False(animator.GetTrigger("Dive"));
+        }
+
+        Assert.Equal(0f, animator.GetFloat("Nothing"));
+        Assert.Single(Log.Lines, line => line.Type == LogType.Warning && line.Text.Contains("\"diver\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AStatesSpeedFollowsTheParameterItIsGivenDuringPlay()
     {

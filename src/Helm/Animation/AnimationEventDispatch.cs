@@ -5,7 +5,7 @@ namespace Helm;
 /// <summary>
 /// Raises an animator's clip events on the behaviours of its object. Each event's receivers (the methods of that
 /// name taking nothing, an int, a float, a string or the event) are bound for every event of the controller's
-/// clips before the animator first advances, and bound again only when the object's components change, so an
+/// clips before the animator first advances, and bound again whenever a component is added or removed, so an
 /// event raised for the first time late in a match (a keeper's first throw) allocates nothing either. An event
 /// nobody receives is reported once.
 /// </summary>
@@ -19,7 +19,7 @@ internal sealed class AnimationEventDispatch
     private readonly Animator animator;
     private readonly Dictionary<AnimationEvent, Receiver[]> bound = new();
     private readonly HashSet<AnimationEvent> reported = new();
-    private int boundComponentCount = -1;
+    private int boundComponentVersion = -1;
 
     public AnimationEventDispatch(Animator animator)
     {
@@ -52,14 +52,15 @@ internal sealed class AnimationEventDispatch
     /// <summary>Binds the receivers of every event of <paramref name="controller"/>'s clips, unless the object's components are the ones last bound.</summary>
     public void Prepare(AnimatorController controller)
     {
-        var components = animator.sceneObject.components;
-        if (components.Count == boundComponentCount)
+        var owner = animator.sceneObject;
+        if (owner.componentVersion == boundComponentVersion)
         {
             return;
         }
 
         bound.Clear();
-        boundComponentCount = components.Count;
+        boundComponentVersion = owner.componentVersion;
+        var components = owner.components;
         var layers = controller.Layers;
         for (var l = 0; l < layers.Count; l++)
         {

@@ -38,13 +38,7 @@ public sealed class Animator : Behaviour
                 return;
             }
 
-            values = new float[value.Parameters.Count];
-            for (var i = 0; i < values.Length; i++)
-            {
-                var parameter = value.Parameters[i];
-                values[i] = parameter.type == AnimatorControllerParameterType.Trigger ? 0f : parameter.defaultValue;
-            }
-
+            GrowValues();
             layers = new LayerRun[value.Layers.Count];
             for (var i = 0; i < layers.Length; i++)
             {
@@ -355,7 +349,7 @@ public sealed class Animator : Behaviour
                 return false;
             }
 
-            var value = values[at];
+            var value = ValueAt(at);
             var holds = condition.mode switch
             {
                 AnimatorConditionMode.If => value != 0f,
@@ -402,11 +396,35 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// Makes room for every parameter of the controller: parameters may be added to it after it was given, and
+    /// each new one starts at its default value (a trigger unset); the values already held are kept.
+    /// </summary>
+    private void GrowValues()
+    {
+        var parameters = controller!.Parameters;
+        var grown = new float[parameters.Count];
+        Array.Copy(values, grown, values.Length);
+        for (var i = values.Length; i < grown.Length; i++)
+        {
+            var parameter = parameters[i];
+            grown[i] = parameter.type == AnimatorControllerParameterType.Trigger ? 0f : parameter.defaultValue;
+        }
+
+        values = grown;
+    }
+
     private void Write(int id, float value, AnimatorControllerParameterType type)
     {
         var at = IndexOf(id, type);
-        if (at >= 0)
+        var held = values;
+        if ((uint)at < (uint)held.Length)
         {
+            held[at] = value;
+        }
+        else if (at >= 0)
+        {
+            GrowValues();
             values[at] = value;
         }
     }
@@ -414,7 +432,21 @@ public sealed class Animator : Behaviour
     private float Read(int id, AnimatorControllerParameterType type)
     {
         var at = IndexOf(id, type);
-        return at >= 0 ? values[at] : 0f;
+        return at >= 0 ? ValueAt(at) : 0f;
+    }
+
+    /// <summary>The value of the parameter at <paramref name="at"/> (not negative); one comparison when it has room already.</summary>
+    private float ValueAt(int at)
+    {
+        var held = values;
+        return (uint)at < (uint)held.Length ? held[at] : GrownValueAt(at);
+    }
+
+    /// <summary>The value of a parameter added to the controller after it was given, once the values have room for it.</summary>
+    private float GrownValueAt(int at)
+    {
+        GrowValues();
+        return values[at];
     }
 
     private int IndexOf(int id, AnimatorControllerParameterType type)

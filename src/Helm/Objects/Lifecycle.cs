@@ -45,6 +45,7 @@ internal sealed class Lifecycle
         constructingOwner = owner;
         var transform = new Transform();
         owner.components.Add(transform);
+        owner.componentVersion++;
         return transform;
     }
 
@@ -77,6 +78,7 @@ internal sealed class Lifecycle
         }
 
         owner.components.Add(component);
+        owner.componentVersion++;
         HelmWorld.Current.hierarchyVersion++;
         if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
         {
@@ -297,6 +299,7 @@ internal sealed class Lifecycle
         }
 
         component.sceneObject.components.Remove(component);
+        component.sceneObject.componentVersion++;
         component.IsDestroyed = true;
         HelmWorld.Current.hierarchyVersion++;
     }

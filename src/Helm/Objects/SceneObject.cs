@@ -11,6 +11,9 @@ public sealed class SceneObject : HelmObject, IListed
     // Room for the transform and one more component, what most objects carry; the list grows when a third comes.
     internal readonly List<Component> components = new(2);
 
+    /// <summary>Bumped whenever a component is added or removed, so a binding to the components can tell it is stale.</summary>
+    internal int componentVersion;
+
     /// <summary>The names of the world the object was made in.</summary>
     private readonly ObjectNames names;
 
