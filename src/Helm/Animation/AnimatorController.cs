@@ -74,6 +74,9 @@ public sealed class AnimatorController
         return layer;
     }
 
+    /// <summary>How many parameters the controller has, read from the list itself rather than through the interface.</summary>
+    internal int parameterCount => parameters.Count;
+
     internal int IndexOfParameter(int nameHash) => parameterByHash.TryGetValue(nameHash, out var index) ? index : -1;
 }
 

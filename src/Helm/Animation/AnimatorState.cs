@@ -126,7 +126,7 @@ public sealed class AnimatorStateTransition
     /// </summary>
     internal int[] ParameterIndices(AnimatorController controller)
     {
-        if (!ReferenceEquals(indexedFor, controller) || indexedParameterCount != controller.Parameters.Count || parameterIndices.Length != conditions.Count)
+        if (!ReferenceEquals(indexedFor, controller) || indexedParameterCount != controller.parameterCount || parameterIndices.Length != conditions.Count)
         {
             var indices = new int[conditions.Count];
             for (var i = 0; i < indices.Length; i++)
@@ -136,7 +136,7 @@ public sealed class AnimatorStateTransition
 
             parameterIndices = indices;
             indexedFor = controller;
-            indexedParameterCount = controller.Parameters.Count;
+            indexedParameterCount = controller.parameterCount;
         }
 
         return parameterIndices;

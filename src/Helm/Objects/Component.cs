@@ -11,10 +11,14 @@ public abstract class Component : HelmObject
     {
         sceneObject = Lifecycle.TakeConstructingOwner()
             ?? throw new InvalidOperationException("Components are created with SceneObject.AddComponent, not with new.");
+        isBehaviour = this is Behaviour;
     }
 
     /// <summary>Set once destruction has begun, so callbacks running inside it cannot enable the component again.</summary>
     internal bool destroying;
+
+    /// <summary>Whether this is a <see cref="Behaviour"/>, kept so the walks that call behaviours back need no type test per component.</summary>
+    internal readonly bool isBehaviour;
 
     public SceneObject sceneObject { get; }
 

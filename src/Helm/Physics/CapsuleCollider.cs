@@ -19,67 +19,37 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            centerValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref centerValue, value);
     }
 
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            radiusValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref radiusValue, value);
     }
 
     public float height
     {
         get => heightValue;
-        set
-        {
-            heightValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref heightValue, value);
     }
 
     public int direction
     {
         get => directionValue;
-        set
-        {
-            directionValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref directionValue, value);
     }
 
-    public float worldRadius
-    {
-        get
-        {
-            Keep();
-            return keptRadius;
-        }
-    }
+    public float worldRadius => Kept().keptRadius;
 
-    public override Bounds bounds
-    {
-        get
-        {
-            Keep();
-            return keptBounds;
-        }
-    }
+    public override Bounds bounds => Kept().keptBounds;
 
     internal override float CoreRadius => worldRadius;
 
     /// <summary>The two ends of the capsule's core segment in world space.</summary>
     public void GetSegment(out Vector3 start, out Vector3 end)
     {
-        Keep();
+        Kept();
         start = keptStart;
         end = keptEnd;
     }
@@ -151,33 +121,33 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>Takes the world segment, radius and box anew when the object's pose or the capsule changed.</summary>
-    private void Keep()
+    private CapsuleCollider Kept()
     {
-        if (!RenewKept())
+        if (RenewKept())
         {
-            return;
+            var scale = Vector3.Abs(transform.lossyScale);
+            keptRadius = directionValue switch
+            {
+                0 => radiusValue * MathF.Max(scale.Y, scale.Z),
+                2 => radiusValue * MathF.Max(scale.X, scale.Y),
+                _ => radiusValue * MathF.Max(scale.X, scale.Z),
+            };
+            var axis = directionValue switch
+            {
+                0 => Vector3.UnitX,
+                2 => Vector3.UnitZ,
+                _ => Vector3.UnitY,
+            };
+            var half = MathF.Max(0f, (heightValue * 0.5f * Vector3.Dot(scale, axis)) - keptRadius);
+            var middle = transform.TransformPoint(centerValue);
+            var worldAxis = transform.TransformDirection(axis);
+            keptStart = middle - (worldAxis * half);
+            keptEnd = middle + (worldAxis * half);
+            var grow = new Vector3(keptRadius);
+            keptBounds = default;
+            keptBounds.SetMinMax(Vector3.Min(keptStart, keptEnd) - grow, Vector3.Max(keptStart, keptEnd) + grow);
         }
 
-        var scale = Vector3.Abs(transform.lossyScale);
-        keptRadius = directionValue switch
-        {
-            0 => radiusValue * MathF.Max(scale.Y, scale.Z),
-            2 => radiusValue * MathF.Max(scale.X, scale.Y),
-            _ => radiusValue * MathF.Max(scale.X, scale.Z),
-        };
-        var axis = directionValue switch
-        {
-            0 => Vector3.UnitX,
-            2 => Vector3.UnitZ,
-            _ => Vector3.UnitY,
-        };
-        var half = MathF.Max(0f, (heightValue * 0.5f * Vector3.Dot(scale, axis)) - keptRadius);
-        var middle = transform.TransformPoint(centerValue);
-        var worldAxis = transform.TransformDirection(axis);
-        keptStart = middle - (worldAxis * half);
-        keptEnd = middle + (worldAxis * half);
-        var grow = new Vector3(keptRadius);
-        keptBounds = default;
-        keptBounds.SetMinMax(Vector3.Min(keptStart, keptEnd) - grow, Vector3.Max(keptStart, keptEnd) + grow);
+        return this;
     }
 }

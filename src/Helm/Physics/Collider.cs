@@ -101,8 +101,12 @@ public abstract class Collider : Behaviour, IListed
         return true;
     }
 
-    /// <summary>A setting of the shape changed: its world values are taken anew at the next read.</summary>
-    private protected void ForgetKept() => keptCurrent = false;
+    /// <summary>Sets one of the shape's settings: its world values are taken anew at the next read.</summary>
+    private protected void SetShape<T>(ref T setting, T value)
+    {
+        setting = value;
+        keptCurrent = false;
+    }
 
     internal override void EngineEnable() => HelmWorld.Current.colliderList.Add(this);
 
@@ -138,32 +142,17 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            centerValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref centerValue, value);
     }
 
     public Vector3 size
     {
         get => sizeValue;
-        set
-        {
-            sizeValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref sizeValue, value);
     }
 
     /// <summary>The hull of the box's corners in world space, kept until the object's pose or the box changes.</summary>
-    public override Bounds bounds
-    {
-        get
-        {
-            Keep();
-            return keptBounds;
-        }
-    }
+    public override Bounds bounds => Kept().keptBounds;
 
     /// <summary>
     /// Whether a sphere of <paramref name="radius"/> moving from <paramref name="from"/> to <paramref name="to"/>
@@ -173,7 +162,7 @@ public sealed class BoxCollider : Collider
     /// </summary>
     internal bool MayMeet(Vector3 from, Vector3 to, float radius)
     {
-        Keep();
+        Kept();
         if (!growthTaken)
         {
             TakeGrowth();
@@ -200,15 +189,15 @@ public sealed class BoxCollider : Collider
     private static float LargestMagnitude(Vector3 value) => MathF.Max(MathF.Abs(value.X), MathF.Max(MathF.Abs(value.Y), MathF.Abs(value.Z)));
 
     /// <summary>Takes the world box anew when the object's pose or the box changed.</summary>
-    private void Keep()
+    private BoxCollider Kept()
     {
-        if (!RenewKept())
+        if (RenewKept())
         {
-            return;
+            keptBounds = Bounds.FromLocalBox(centerValue, sizeValue, transform.localToWorldMatrix);
+            growthTaken = false;
         }
 
-        keptBounds = Bounds.FromLocalBox(centerValue, sizeValue, transform.localToWorldMatrix);
-        growthTaken = false;
+        return this;
     }
 
     private void TakeGrowth()
@@ -299,49 +288,20 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            centerValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref centerValue, value);
     }
 
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            radiusValue = value;
-            ForgetKept();
-        }
+        set => SetShape(ref radiusValue, value);
     }
 
-    public Vector3 worldCenter
-    {
-        get
-        {
-            Keep();
-            return keptCenter;
-        }
-    }
+    public Vector3 worldCenter => Kept().keptCenter;
 
-    public float worldRadius
-    {
-        get
-        {
-            Keep();
-            return keptRadius;
-        }
-    }
+    public float worldRadius => Kept().keptRadius;
 
-    public override Bounds bounds
-    {
-        get
-        {
-            Keep();
-            return keptBounds;
-        }
-    }
+    public override Bounds bounds => Kept().keptBounds;
 
     internal override float CoreRadius => worldRadius;
 
@@ -350,16 +310,16 @@ public sealed class SphereCollider : Collider
     internal override bool Raycast(Ray ray, out float distance) => Geometry.RaySphere(ray, worldCenter, worldRadius, out distance);
 
     /// <summary>Takes the world centre, radius and box anew when the object's pose or the sphere changed.</summary>
-    private void Keep()
+    private SphereCollider Kept()
     {
-        if (!RenewKept())
+        if (RenewKept())
         {
-            return;
+            keptCenter = transform.TransformPoint(centerValue);
+            var scale = Vector3.Abs(transform.lossyScale);
+            keptRadius = radiusValue * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            keptBounds = new Bounds(keptCenter, new Vector3(keptRadius * 2f));
         }
 
-        keptCenter = transform.TransformPoint(centerValue);
-        var scale = Vector3.Abs(transform.lossyScale);
-        keptRadius = radiusValue * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        keptBounds = new Bounds(keptCenter, new Vector3(keptRadius * 2f));
+        return this;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Helm;
 
 /// <summary>
@@ -71,7 +73,14 @@ internal sealed class ContactTracker
         var components = target.components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour behaviour || (behaviour.callbacks & Callbacks.Contacts) == 0 || behaviour.IsDestroyed || !behaviour.isActiveAndEnabled)
+            var component = components[i];
+            if (!component.isBehaviour)
+            {
+                continue;
+            }
+
+            var behaviour = Unsafe.As<Behaviour>(component);
+            if ((behaviour.callbacks & Callbacks.Contacts) == 0 || behaviour.IsDestroyed || !behaviour.isActiveAndEnabled)
             {
                 continue;
             }

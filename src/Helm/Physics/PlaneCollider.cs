@@ -11,23 +11,9 @@ public sealed class PlaneCollider : Collider
     private Vector3 keptNormal;
     private Vector3 keptPosition;
 
-    public Vector3 normal
-    {
-        get
-        {
-            Keep();
-            return keptNormal;
-        }
-    }
+    public Vector3 normal => Kept().keptNormal;
 
-    public override Bounds bounds
-    {
-        get
-        {
-            Keep();
-            return new Bounds(keptPosition, new Vector3(Endless));
-        }
-    }
+    public override Bounds bounds => new(Kept().keptPosition, new Vector3(Endless));
 
     internal override float CoreRadius => 0f;
 
@@ -35,11 +21,7 @@ public sealed class PlaneCollider : Collider
     public float GetDistanceToPoint(Vector3 point) => Height(point, normal);
 
     /// <summary>The signed height of a point above the surface, with the <see cref="normal"/> the caller has already taken.</summary>
-    internal float Height(Vector3 point, Vector3 surfaceNormal)
-    {
-        Keep();
-        return Vector3.Dot(point - keptPosition, surfaceNormal);
-    }
+    internal float Height(Vector3 point, Vector3 surfaceNormal) => Vector3.Dot(point - Kept().keptPosition, surfaceNormal);
 
     internal override Vector3 ClosestCorePoint(Vector3 point)
     {
@@ -64,12 +46,14 @@ public sealed class PlaneCollider : Collider
     }
 
     /// <summary>Takes the surface's point and normal anew when the object's pose changed.</summary>
-    private void Keep()
+    private PlaneCollider Kept()
     {
         if (RenewKept())
         {
             keptNormal = Vector3.Normalize(transform.up);
             keptPosition = transform.position;
         }
+
+        return this;
     }
 }

@@ -14,6 +14,7 @@ public sealed class WidgetButton : Behaviour, IWidgetEvents
     private bool enabledState = true;
     private bool defaultTaken;
     private Color defaultColorValue = Color.white;
+    private List<Action>? onClickValue;
 
     /// <summary>The widget the colours apply to; found on the object or below it when not set.</summary>
     public Widget? tweenTarget
@@ -53,7 +54,8 @@ public sealed class WidgetButton : Behaviour, IWidgetEvents
         }
     }
 
-    public List<Action> onClick { get; } = new();
+    // Made when first asked for: buttons clicked through their element's own handler never need it.
+    public List<Action> onClick => onClickValue ??= new List<Action>();
 
     public bool isEnabled
     {
@@ -92,9 +94,9 @@ public sealed class WidgetButton : Behaviour, IWidgetEvents
 
     public void OnClick()
     {
-        if (enabledState)
+        if (enabledState && onClickValue is not null)
         {
-            WidgetCallbacks.Invoke(onClick, this);
+            WidgetCallbacks.Invoke(onClickValue, this);
         }
     }
 

@@ -10,10 +10,17 @@ namespace Framework.SaveManagement;
 internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
 {
     private const int IndexedFrom = 8;
+    private const int RecentKeys = 4;
 
     private Entry[] _entries = [];
     private int _count;
     private Dictionary<string, int>? _index;
+
+    // With an index, the places of the last few keys found: the game reads the same few values by the same literal
+    // keys every frame. A value keeps its place for the map's life, and a place counts only while the key found
+    // there is the very string asked with, so a stale or half-written place is only a miss.
+    private int[]? _recent;
+    private int _recentNext;
 
     public int Count => _count;
 
@@ -102,7 +109,7 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
         ArgumentNullException.ThrowIfNull(key);
         if (_index is not null)
         {
-            return _index.TryGetValue(key, out var indexed) ? indexed : -1;
+            return IndexedPosition(key);
         }
 
         for (var i = 0; i < _count; i++)
@@ -114,6 +121,29 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
         }
 
         return -1;
+    }
+
+    private int IndexedPosition(string key)
+    {
+        var recent = _recent!;
+        var entries = _entries;
+        for (var i = 0; i < recent.Length; i++)
+        {
+            var place = recent[i];
+            if ((uint)place < (uint)entries.Length && ReferenceEquals(entries[place].Key, key))
+            {
+                return place;
+            }
+        }
+
+        if (!_index!.TryGetValue(key, out var indexed))
+        {
+            return -1;
+        }
+
+        recent[_recentNext] = indexed;
+        _recentNext = (_recentNext + 1) % RecentKeys;
+        return indexed;
     }
 
     private int Add(string key)
@@ -141,6 +171,8 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
     private void BuildIndex(int capacity)
     {
         _index = new Dictionary<string, int>(capacity, StringComparer.Ordinal);
+        _recent = new int[RecentKeys];
+        Array.Fill(_recent, -1);
         for (var i = 0; i < _count; i++)
         {
             _index[_entries[i].Key] = i;

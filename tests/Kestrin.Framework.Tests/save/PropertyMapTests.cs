@@ -38,6 +38,41 @@ public sealed class PropertyMapTests
         Assert.Throws<ArgumentNullException>(() => map.ContainsKey(null!));
     }
 
+    /// <summary>
+    /// A map with many values read over and over by the same few keys, as the game reads a profile each frame: more
+    /// keys in turn than it keeps places for, values set again between reads, keys added (the entries grow), and
+    /// the same texts asked as other strings. Each read gives its own key's value.
+    /// </summary>
+    [Fact]
+    public void AManyValuedMapReadAgainAndAgainByTheSameKeysGivesEachKeyItsOwnValue()
+    {
+        var keys = Enumerable.Range(0, 12).Select(i => "key" + i).ToArray();
+        var values = keys.Select(key => (object)("value of " + key)).ToArray();
+        var map = new PropertyMap();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            map.GetValueRefOrAdd(keys[i], out _) = values[i];
+        }
+
+        var read = new[] { 3, 7, 3, 0, 11, 5, 9, 3, 7, 0, 11, 5, 9 };
+        for (var round = 0; round < 6; round++)
+        {
+            foreach (var i in read)
+            {
+                Assert.Same(values[i], map[keys[i]]);
+                Assert.Same(values[i], map[string.Concat("key", i.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+            }
+
+            map.GetValueRefOrAdd(keys[7], out var existed) = values[7] = "seven, round " + round;
+            Assert.True(existed);
+            map.GetValueRefOrAdd("added" + round, out _) = round;
+            Assert.Equal(round, map["added" + round]);
+            Assert.False(map.ContainsKey("absent"));
+        }
+
+        Assert.Equal(18, map.Count);
+    }
+
     /// <summary>Keys held before the room is reserved: none, fewer than the map indexes from, and more.</summary>
     [Theory]
     [InlineData(0)]

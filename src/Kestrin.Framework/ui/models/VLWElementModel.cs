@@ -10,17 +10,15 @@ namespace Framework.VelmWin;
 public abstract class VLWElementModel
 {
     private bool _scriptCompiled;
-    private VelmScriptBaseProgram? _compiledScript;
-    private string? hierarchyPathValue;
 
     // The model this one was named under: its path is that one's and its own id, joined when first read (only a
     // script's code context reads it, and most models have no script).
     private VLWElementModel? pathParent;
     private List<VLWBehaviorModel>? behaviours;
 
-    // What few models carry (a script, rotations, margins, padding, a touch tolerance, a stretch id), in one object
-    // made when one of them is first set to other than its default: a window file of thousands of models then
-    // reads into one empty reference each.
+    // What few models carry (a script, its compiled program and path, rotations, margins, padding, a touch
+    // tolerance, a stretch id), in one object made when one of them is first set to other than its default: a
+    // window file of thousands of models then reads into one empty reference each.
     private RareValues? rare;
 
     static VLWElementModel() => FrameworkReset.Register(static () => OnCompilationStart = OnCompilationEnd = null);
@@ -108,10 +106,10 @@ public abstract class VLWElementModel
     /// <summary>The ids from the window root down to this model joined by "."; used in the code context.</summary>
     public string? hierarchyPath
     {
-        get => hierarchyPathValue ??= pathParent is null ? null : pathParent.hierarchyPath + "." + Id;
+        get => rare?.hierarchyPath ?? (pathParent is null ? null : Rare.hierarchyPath = pathParent.hierarchyPath + "." + Id);
         set
         {
-            hierarchyPathValue = value;
+            RareFor(value is not null)?.hierarchyPath = value;
             pathParent = null;
         }
     }
@@ -132,7 +130,7 @@ public abstract class VLWElementModel
     /// <summary>Names the model as a child of <paramref name="parent"/> in its window: its path continues the parent's.</summary>
     internal void NameUnder(VLWElementModel parent)
     {
-        hierarchyPathValue = null;
+        rare?.hierarchyPath = null;
         pathParent = parent;
     }
 
@@ -146,24 +144,29 @@ public abstract class VLWElementModel
         {
             if (_scriptCompiled)
             {
-                return _compiledScript;
+                return rare?.compiledScript;
             }
 
             OnCompilationStart?.Invoke();
-            _compiledScript = string.IsNullOrEmpty(Script) ? null : VelmScriptBaseProgram.CompileNewScript(Script, this, codeContext);
+            var compiled = string.IsNullOrEmpty(Script) ? null : VelmScriptBaseProgram.CompileNewScript(Script, this, codeContext);
+            RareFor(compiled is not null)?.compiledScript = compiled;
             _scriptCompiled = true;
             OnCompilationEnd?.Invoke();
-            return _compiledScript;
+            return compiled;
         }
     }
 
     // The model's own rare values when it has them or must have them for a value other than the default; null
     // when neither, so a default set on a plain model makes nothing.
-    private RareValues? RareFor(bool needed) => needed ? rare ??= new RareValues() : rare;
+    private RareValues? RareFor(bool needed) => needed ? Rare : rare;
+
+    private RareValues Rare => rare ??= new RareValues();
 
     private sealed class RareValues : RareLayoutValues
     {
         public string? script;
+        public VelmScriptBaseProgram? compiledScript;
+        public string? hierarchyPath;
     }
 }
 
