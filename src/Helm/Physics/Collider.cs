@@ -133,6 +133,12 @@ public sealed class BoxCollider : Collider
     private bool keptRegular;
     private bool growthTaken;
 
+    // What the widget pointer found on and around this box (the widget on or under it, else the panel above it), and
+    // the scenes' structure version it was found in.
+    internal long pointerStructure = long.MinValue;
+    internal Widget? pointerWidget;
+    internal WidgetPanel? pointerPanelAbove;
+
     public Vector3 center
     {
         get => centerValue;

@@ -16,10 +16,6 @@ public sealed class WidgetCamera : Behaviour
     private static Vector2 pressPosition;
     private static Vector2 lastPosition;
 
-    // What the widget search found for the enabled collider at each place, and the structure it was made in.
-    private static BoxLookup[] lookups = [];
-    private static int lookupCount;
-
     /// <summary>How far the pointer moves with the button held before a press becomes a drag.</summary>
     public static float dragThreshold { get; set; } = DefaultDragThreshold;
 
@@ -58,7 +54,6 @@ public sealed class WidgetCamera : Behaviour
         var bestWidget = int.MinValue;
         var colliders = Collider.enabledColliders;
         var point = new Vector3(screenPosition.X, screenPosition.Y, 0f);
-        PrepareLookups(colliders);
         var structure = SceneManager.structureVersion;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -69,23 +64,24 @@ public sealed class WidgetCamera : Behaviour
 
             // A box with no widget on or under it and no panel above it (the scene's solids) is never hit: its
             // point test is left out. The search's answer is kept until a component, an activity or a parent changes.
-            ref var lookup = ref lookups[i];
-            if (!ReferenceEquals(lookup.box, box) || lookup.structure != structure)
+            if (box.pointerStructure != structure)
             {
                 // The physics reads a collider's inverse pose too: its room is made here, when the box first meets
                 // the pointer, as the point test made it, rather than in whichever later frame first needs it.
                 box.transform.ReserveInverse();
                 var found = box.GetComponent<Widget>() ?? box.GetComponentInChildren<Widget>();
-                lookup = new BoxLookup(box, structure, found, found is null ? box.GetComponentInParent<WidgetPanel>() : null);
+                box.pointerWidget = found;
+                box.pointerPanelAbove = found is null ? box.GetComponentInParent<WidgetPanel>() : null;
+                box.pointerStructure = structure;
             }
 
-            if ((lookup.widget is null && lookup.panelAbove is null) || !Contains(box, point))
+            var widget = box.pointerWidget;
+            if ((widget is null && box.pointerPanelAbove is null) || !Contains(box, point))
             {
                 continue;
             }
 
-            var widget = lookup.widget;
-            var panel = widget is null ? lookup.panelAbove : widget.panel ?? box.GetComponentInParent<WidgetPanel>();
+            var panel = widget is null ? box.pointerPanelAbove : widget.panel ?? box.GetComponentInParent<WidgetPanel>();
             if (panel is null || (widget is not null && !widget.isVisible) || !panel.IsVisible(point))
             {
                 continue;
@@ -211,27 +207,6 @@ public sealed class WidgetCamera : Behaviour
         isDragging = false;
         pressPosition = lastPosition = Vector2.Zero;
         dragThreshold = DefaultDragThreshold;
-        lookups = [];
-        lookupCount = 0;
-    }
-
-    /// <summary>
-    /// Room for a lookup per enabled collider, as much as the colliders' list has (it grows only when that list grows,
-    /// which allocates anyway); the places past the colliders no longer hold the objects of earlier ones.
-    /// </summary>
-    private static void PrepareLookups(List<Collider> colliders)
-    {
-        var count = colliders.Count;
-        if (lookups.Length < colliders.Capacity)
-        {
-            Array.Resize(ref lookups, colliders.Capacity);
-        }
-        else if (lookupCount > count)
-        {
-            Array.Clear(lookups, count, lookupCount - count);
-        }
-
-        lookupCount = count;
     }
 
     private static void Hover(SceneObject? over)
@@ -307,9 +282,6 @@ public sealed class WidgetCamera : Behaviour
             }
         }
     }
-
-    /// <summary>A box, the widget on or under it, the panel above it when it has none, and the structure stamp they were found in.</summary>
-    private readonly record struct BoxLookup(BoxCollider box, long structure, Widget? widget, WidgetPanel? panelAbove);
 
     private enum WidgetEvent
     {
