@@ -53,9 +53,10 @@ for ((i = 0; i < runs; i++)); do
         if [ -z "$shown" ] && [ "$line" = "${lines[$c]}" ]; then
           shown=$(micros)
         fi
-      done < <(FRAME_TIMES=${modes[$c]} DOTNET_STARTUP_HOOKS=$hook ${commands[$c]} --data-dir "$work/data" 2>&1)
+      done < <(FRAME_TIMES=${modes[$c]} DOTNET_STARTUP_HOOKS=$hook ${commands[$c]} --data-dir "$work/data" 2>&1 | tee "$work/output.txt"; echo "exit code ${PIPESTATUS[0]}" >>"$work/output.txt")
       if [ -z "$shown" ]; then
-        echo "${names[$c]}: its line '${lines[$c]}' was not printed" >&2
+        echo "${names[$c]}: its line '${lines[$c]}' was not printed; the run's last lines:" >&2
+        tail -n 20 "$work/output.txt" >&2
         exit 1
       fi
     fi
