@@ -4,15 +4,13 @@ namespace Helm;
 
 /// <summary>
 /// The components of one canvas object that the layout pass runs (its size fitters, then its layout groups and
-/// graphics in component order), kept with the component list they were picked from. An object's components
-/// rarely change, so the pass compares the list with the kept one and sorts it again only when a component was
-/// added, removed or moved; an unchanged object costs no type test.
+/// graphics in component order), kept with the object's component version they were picked at. An object's
+/// components rarely change, so the pass sorts them again only when one was added or removed; an unchanged object
+/// costs no type test.
 /// </summary>
 internal sealed class LayoutParts
 {
-    private static readonly Component[] None = [];
-
-    private Component[] seen = None;
+    private int keptVersion = -1;
     private Behaviour[] parts = [];
     private bool[] isGroup = [];
     private int fitterCount;
@@ -24,10 +22,10 @@ internal sealed class LayoutParts
     /// </summary>
     public void Run(SceneObject owner, RectTransform rect)
     {
-        var components = owner.components;
-        if (!Matches(components))
+        if (owner.componentVersion != keptVersion)
         {
-            Sort(components);
+            Sort(owner.components);
+            keptVersion = owner.componentVersion;
         }
 
         for (var i = 0; i < fitterCount; i++)
@@ -57,34 +55,10 @@ internal sealed class LayoutParts
         }
     }
 
-    private bool Matches(List<Component> components)
-    {
-        if (components.Count != seen.Length)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < seen.Length; i++)
-        {
-            if (!ReferenceEquals(components[i], seen[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     private void Sort(List<Component> components)
     {
-        if (seen.Length != components.Count)
-        {
-            seen = new Component[components.Count];
-        }
-
-        components.CopyTo(seen);
         var wanted = 0;
-        foreach (var component in seen)
+        foreach (var component in components)
         {
             wanted += component is ContentSizeFitter or LayoutGroup or Graphic ? 1 : 0;
         }
@@ -96,7 +70,7 @@ internal sealed class LayoutParts
         }
 
         count = 0;
-        foreach (var component in seen)
+        foreach (var component in components)
         {
             if (component is ContentSizeFitter fitter)
             {
@@ -106,7 +80,7 @@ internal sealed class LayoutParts
         }
 
         fitterCount = count;
-        foreach (var component in seen)
+        foreach (var component in components)
         {
             switch (component)
             {
