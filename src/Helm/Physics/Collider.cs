@@ -108,7 +108,13 @@ public abstract class Collider : Behaviour, IListed
         keptCurrent = false;
     }
 
-    internal override void EngineEnable() => HelmWorld.Current.colliderList.Add(this);
+    internal override void EngineEnable()
+    {
+        // Sweeps, closest points and pointer tests read the pose's inverse: its room is made once, as the collider
+        // joins the world, not in whichever later frame first reads it.
+        transform.ReserveInverse();
+        HelmWorld.Current.colliderList.Add(this);
+    }
 
     internal override void EngineDisable() => HelmWorld.Current.colliderList.Remove(this);
 }

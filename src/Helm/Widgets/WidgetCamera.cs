@@ -66,9 +66,6 @@ public sealed class WidgetCamera : Behaviour
             // point test is left out. The search's answer is kept until a component, an activity or a parent changes.
             if (box.pointerStructure != structure)
             {
-                // The physics reads a collider's inverse pose too: its room is made here, when the box first meets
-                // the pointer, as the point test made it, rather than in whichever later frame first needs it.
-                box.transform.ReserveInverse();
                 var found = box.GetComponent<Widget>() ?? box.GetComponentInChildren<Widget>();
                 box.pointerWidget = found;
                 box.pointerPanelAbove = found is null ? box.GetComponentInParent<WidgetPanel>() : null;
