@@ -14,10 +14,10 @@ public sealed class SceneObject : HelmObject, IListed
     /// <summary>Bumped whenever a component is added or removed, so a binding to the components can tell it is stale.</summary>
     internal int componentVersion;
 
-    /// <summary>The names of the world the object was made in.</summary>
-    private readonly ObjectNames names;
+    /// <summary>The carriers of the object's name in the names of the world it was made in.</summary>
+    internal ObjectNames.Carriers nameCarriers = null!;
 
-    /// <summary>The object's place among the carriers of its name in <see cref="names"/>; -1 once it no longer counts.</summary>
+    /// <summary>The object's place in <see cref="nameCarriers"/>; -1 once it no longer counts.</summary>
     internal int nameSlot = -1;
     private string objectName;
     private int objectLayer;
@@ -48,8 +48,7 @@ public sealed class SceneObject : HelmObject, IListed
     public SceneObject(string name, Transform? parent)
     {
         objectName = name;
-        names = HelmWorld.Current.scenes.names;
-        names.Add(this, name);
+        HelmWorld.Current.scenes.names.Add(this, name);
         staged = HelmWorld.Current.lifecycle.IsStaging;
         transform = Lifecycle.CreateTransform(this);
         if (staged)
@@ -77,8 +76,8 @@ public sealed class SceneObject : HelmObject, IListed
             value ??= string.Empty;
             if (!IsDestroyed && !string.Equals(value, objectName, StringComparison.Ordinal))
             {
-                names.Remove(this, objectName);
-                names.Add(this, value);
+                ObjectNames.Remove(this);
+                nameCarriers.Owner.Add(this, value);
             }
 
             objectName = value;
@@ -86,7 +85,7 @@ public sealed class SceneObject : HelmObject, IListed
     }
 
     /// <summary>The object is destroyed: its name no longer counts.</summary>
-    internal void ForgetName() => names.Remove(this, objectName);
+    internal void ForgetName() => ObjectNames.Remove(this);
 
     public Transform transform { get; }
 

@@ -469,6 +469,9 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         DestroyFromSecondStep();
     }
 
+    /// <summary>Destroys the element as part of its container's destroy.</summary>
+    internal virtual void DestroyWithContainer() => Destroy();
+
     public void Dispose()
     {
         if (!_isDestroyed)
