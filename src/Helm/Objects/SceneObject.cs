@@ -38,6 +38,9 @@ public sealed class SceneObject : HelmObject, IListed
     /// <summary>Set for good once a behaviour that hears <c>OnBecameVisible</c> or <c>OnBecameInvisible</c> was added.</summary>
     internal bool hearsVisibility;
 
+    /// <summary>Set for good once a widget panel was made on the object: until then a search for its panel finds none.</summary>
+    internal bool panelMade;
+
     int IListed.listIndex { get; set; } = -1;
 
     public SceneObject(string name = "New Object")

@@ -672,7 +672,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     internal virtual void DestroyPanel()
     {
-        if (uiSceneObject?.GetComponent<WidgetPanel>() is { } panel)
+        if (uiSceneObject is not null && WidgetPanel.On(uiSceneObject) is { } panel)
         {
             _panel = null;
             HelmObject.DestroyImmediate(panel);
