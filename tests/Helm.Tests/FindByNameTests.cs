@@ -34,6 +34,29 @@ public sealed class FindByNameTests : EngineTest
         Assert.Null(SceneObject.Find("nobody"));
     }
 
+    [Fact]
+    public void Namesakes_made_while_others_wait_for_the_frame_end_are_still_found_once_those_are_gone()
+    {
+        var old = new SceneObject("old window");
+        SceneObject[] going = [new("wanted", old.transform), new("wanted", old.transform), new("wanted", old.transform)];
+        HelmObject.Destroy(going[1]);
+        HelmObject.Destroy(going[1]);
+        HelmObject.Destroy(old);
+        var built = new SceneObject("new window");
+        SceneObject[] made = [new("wanted", built.transform), new("wanted", built.transform), new("wanted", built.transform)];
+
+        Frames(1);
+
+        Assert.All(going, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(made.OrderBy(o => o.GetInstanceID()), Carriers("wanted").OrderBy(o => o.GetInstanceID()));
+        made[0].name = "other";
+        HelmObject.DestroyImmediate(made[2]);
+        Assert.Same(made[1], SceneObject.Find("wanted"));
+        Assert.Equal([made[1]], Carriers("wanted"));
+    }
+
+    private static IReadOnlyList<SceneObject> Carriers(string name) => HelmWorld.Current.scenes.names.Carrying(name);
+
     // Three objects named "wanted", then steps on them by index: "-i" destroys one, "~i" renames it away. The one
     // left is the answer. Taking out one that is not the last moves another into its place among the carriers.
     private static SceneObject ThreeNamesakes(string steps)
