@@ -241,6 +241,40 @@ public sealed class FactoryTests : ToolkitTest
     }
 
     [Fact]
+    public void A_copied_window_is_the_root_of_every_element_in_it_and_a_build_of_the_same_model_outside_a_copy_has_none()
+    {
+        var model = new VLWContainerModel
+        {
+            Id = "Copied",
+            Children =
+            [
+                new VLWContainerModel { Id = "Row", Children = [new VLWLabelModel { Id = "Label" }, new VLWContainerModel { Id = "Inner", Children = [new VLWImageModel { Id = "Leaf" }] }] },
+                new VLWReferenceModel { Id = "Ref", WindowId = "Tpl" },
+            ],
+        };
+
+        var copy = new WindowInfo(model).GetCopy();
+        var plain = (VLWContainer)VLWFactory.Create(model);
+
+        Assert.Equal(6, Descendants(copy).Count());
+        Assert.All(Descendants(copy).Prepend(copy), element => Assert.Same(copy, element.RootWindow));
+        Assert.All(Descendants(plain).Prepend(plain), element => Assert.Null(element.RootWindow));
+    }
+
+    [Fact]
+    public void A_copy_that_fails_leaves_nothing_for_the_next_build_of_its_model()
+    {
+        var model = new VLWContainerModel { Id = "Broken", Style = "NoSuchBlueprint", Children = [new VLWLabelModel { Id = "Label" }] };
+
+        Assert.Throws<InvalidOperationException>(() => new WindowInfo(model).GetCopy());
+        model.Style = null;
+        var rebuilt = (VLWContainer)VLWFactory.Create(model);
+
+        Assert.Null(rebuilt.RootWindow);
+        Assert.Null(rebuilt.Children[0].RootWindow);
+    }
+
+    [Fact]
     public void Elements_without_children_each_get_a_list_of_their_own_at_their_first_child()
     {
         var first = Bare("First");

@@ -17,6 +17,12 @@ public class VLWContainer : VLWElement
 
     private List<VLWElement> _children = NoChildren;
 
+    // The model of the window being copied on this thread (see WindowInfo.GetCopy). The container built from it is
+    // the copy's root: it is its own root window before its children are built, so each child takes the root as it
+    // joins, while the objects are fresh, and no walk over the finished window has to set it.
+    [ThreadStatic]
+    private static VLWContainerModel? copiedWindow;
+
     // Rises at every change of the children, so the places found by one walk hold until the next change.
     private int _childrenVersion;
 
@@ -33,6 +39,12 @@ public class VLWContainer : VLWElement
     internal VLWContainer(SceneObject? sceneObject, VLWElementModel? model, VLWElement? element)
         : base(sceneObject, model, element)
     {
+        if (model is not null && ReferenceEquals(model, copiedWindow))
+        {
+            copiedWindow = null;
+            RootWindow = this;
+        }
+
         if (!BuildsChildrenHere)
         {
             return;
@@ -61,6 +73,25 @@ public class VLWContainer : VLWElement
             }
 
             ResolveAsset();
+        }
+    }
+
+    /// <summary>Builds the window of the model as its own root window.</summary>
+    internal static VLWContainer CopyWindow(VLWContainerModel window)
+    {
+        copiedWindow = window;
+        try
+        {
+            var root = (VLWContainer)VLWFactory.Create(window);
+
+            // Already set when the factory's row built the model's container itself; a row that builds it some other
+            // way gets the root here, by the walk.
+            root.RootWindow = root;
+            return root;
+        }
+        finally
+        {
+            copiedWindow = null;
         }
     }
 
