@@ -52,7 +52,7 @@ public class VLWContainer : VLWElement
 
         if (model is not null)
         {
-            if (model is VLWContainerModel { Children: { } children })
+            if (model is VLWContainerModel { ChildModels: { } children })
             {
                 foreach (var childModel in children)
                 {
