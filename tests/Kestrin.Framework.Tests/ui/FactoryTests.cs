@@ -1,4 +1,5 @@
 using System.Text;
+using Framework;
 using Framework.VelmWin;
 using Helm;
 
@@ -273,6 +274,42 @@ public sealed class FactoryTests : ToolkitTest
         Assert.Null(rebuilt.RootWindow);
         Assert.Null(rebuilt.Children[0].RootWindow);
     }
+
+    public static TheoryData<string, Action<VLWContainer>> WindowChanges => new()
+    {
+        { "a built subtree added under a row", static w => { var sub = Bare("Sub"); sub.AddChild(Bare("A")); sub.AddChild(Bare("B")); Row(w, 1).AddChild(sub); } },
+        { "a subtree added under a row's new child", static w => ((VLWContainer)Row(w, 1).AddChild(Bare("Sub"))).AddChild(Bare("Deep")) },
+        { "an element inserted first", static w => w.InsertChild(Bare("First"), 0) },
+        { "a row removed", static w => w.RemoveChild(Row(w, 0)) },
+        { "every child of a row removed", static w => Row(w, 2).RemoveAllChild() },
+        { "a label destroyed", static w => Row(w, 1).FindChild("Label", false)!.Destroy() },
+        { "a row destroyed", static w => Row(w, 2).Destroy() },
+        { "a label moved to another row", static w => Row(w, 0).AddChild(Row(w, 2).FindChild("Label", false)!) },
+        { "a row moved under another row", static w => Row(w, 0).AddChild(Row(w, 1)) },
+        { "a container given to the pool and filled", static w => { var inner = (VLWContainer)Row(w, 1).FindChild("Inner", false)!; ((IPoolable)inner).Reset(); inner.AddChild(Bare("Pooled")); } },
+        { "a removed row filled again", static w => { var row = Row(w, 1); w.RemoveChild(row); row.AddChild(Bare("Again")); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowChanges))]
+    public void A_window_counts_its_descendants_rightly_after_any_change_to_its_tree(string change, Action<VLWContainer> apply)
+    {
+        var rows = Enumerable.Range(0, 3).Select(static i => (VLWElementModel)new VLWContainerModel
+        {
+            Id = "Row" + i,
+            Children = [new VLWLabelModel { Id = "Label" }, new VLWContainerModel { Id = "Inner", Children = [new VLWImageModel { Id = "Image" }] }],
+        });
+        var window = Open(new VLWContainerModel { Id = "Counted", Children = rows.ToList() });
+        var row = Row(window, 1);
+        Assert.Equal((12, 3), (window.GetRelativeDepth(), row.GetRelativeDepth()));
+
+        apply(window);
+
+        Assert.True(Descendants(window).Count() == window.GetRelativeDepth(), change + ": the window");
+        Assert.True(Descendants(row).Count() == row.GetRelativeDepth(), change + ": the row");
+    }
+
+    private static VLWContainer Row(VLWContainer window, int index) => (VLWContainer)window.FindChild("Row" + index, true)!;
 
     [Fact]
     public void Elements_without_children_each_get_a_list_of_their_own_at_their_first_child()

@@ -26,6 +26,10 @@ public class VLWContainer : VLWElement
     // Rises at every change of the children, so the places found by one walk hold until the next change.
     private int _childrenVersion;
 
+    // The number of elements below this one through the children lists, kept as children come and go: each change
+    // adds or takes its subtree's number along the containers above, so the number is read, not walked.
+    private int _descendantCount;
+
     public VLWContainer()
         : this(null, null, null)
     {
@@ -180,6 +184,7 @@ public class VLWContainer : VLWElement
 
         OwnChildren().Add(element);
         _childrenVersion++;
+        CountDescendants(SubtreeSize(element));
         element.Parent = this;
         return element;
     }
@@ -191,6 +196,7 @@ public class VLWContainer : VLWElement
         index = Math.Clamp(index, 0, _children.Count);
         OwnChildren().Insert(index, element);
         _childrenVersion++;
+        CountDescendants(SubtreeSize(element));
         element.Parent = this;
         element.UISceneObject?.transform.SetSiblingIndex(index);
     }
@@ -225,9 +231,23 @@ public class VLWContainer : VLWElement
 
         _children.RemoveAt(index);
         element.ClearPlace();
+        CountDescendants(-SubtreeSize(element));
         if (index < _children.Count)
         {
             _childrenVersion++;
+        }
+    }
+
+    /// <summary>Takes the element out of the children, as a pooled element leaves its container, without detaching it.</summary>
+    internal void ForgetChild(VLWElement element) => RemoveFromChildren(element);
+
+    private static int SubtreeSize(VLWElement element) => element is VLWContainer container ? container._descendantCount + 1 : 1;
+
+    private void CountDescendants(int change)
+    {
+        for (var container = this; container is not null; container = container.Parent)
+        {
+            container._descendantCount += change;
         }
     }
 
@@ -287,19 +307,7 @@ public class VLWContainer : VLWElement
     }
 
     /// <summary>The number of descendants.</summary>
-    public int GetRelativeDepth()
-    {
-        var count = _children.Count;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            if (_children[i] is VLWContainer container)
-            {
-                count += container.GetRelativeDepth();
-            }
-        }
-
-        return count;
-    }
+    public int GetRelativeDepth() => _descendantCount;
 
     public override void DoUpdate()
     {
@@ -396,6 +404,7 @@ public class VLWContainer : VLWElement
 
         _children.Clear();
         _childrenVersion++;
+        CountDescendants(-_descendantCount);
         DestroyFromSecondStep();
     }
 
