@@ -484,6 +484,8 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     void IPoolable.Reset()
     {
+        // A pooled element leaves its container's children too: listed there, it would be updated and destroyed with it.
+        _parent?.ForgetChild(this);
         Parent = null;
         Visible = false;
         UpdateTransform();
