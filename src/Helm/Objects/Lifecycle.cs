@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Helm;
 
@@ -390,7 +391,7 @@ internal sealed class Lifecycle
         target.activeCache = false;
         HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
-        componentWalk.AddRange(target.components);
+        componentWalk.AddRange(CollectionsMarshal.AsSpan(target.components));
         for (var i = first; i < componentWalk.Count; i++)
         {
             var component = componentWalk[i];
@@ -407,7 +408,7 @@ internal sealed class Lifecycle
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(target.transform.children);
+        childWalk.AddRange(CollectionsMarshal.AsSpan(target.transform.children));
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             if (childWalk[i].sceneObject.activeCache)
@@ -422,7 +423,7 @@ internal sealed class Lifecycle
     private void CallDestroyCallbacks(SceneObject target)
     {
         var first = componentWalk.Count;
-        componentWalk.AddRange(target.components);
+        componentWalk.AddRange(CollectionsMarshal.AsSpan(target.components));
         for (var i = first; i < componentWalk.Count; i++)
         {
             var component = componentWalk[i];
@@ -445,7 +446,7 @@ internal sealed class Lifecycle
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(target.transform.children);
+        childWalk.AddRange(CollectionsMarshal.AsSpan(target.transform.children));
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             CallDestroyCallbacks(childWalk[i].sceneObject);
