@@ -60,6 +60,42 @@ public sealed class EnabledListTests
         Assert.Equal(2, list.Count);
     }
 
+    // The live list is what walks read without closing holes: entries that joined last and left leave nothing behind
+    // there, and holes that outnumber the entries are closed when asked.
+    [Theory]
+    [InlineData("+a +b +c +d -d -c", "a b")]
+    [InlineData("+a +b +c +d -c -d", "a b")]
+    [InlineData("+a +b +c +d -b -c -d", "a")]
+    [InlineData("+a +b +c +d -b", "a _ c d")]
+    [InlineData("+a +b +c +d -a -b", "_ _ c d")]
+    [InlineData("+a +b +c +d -a -b -c", "d")]
+    [InlineData("+a +b +c -a -b -c", "")]
+    public void The_live_list_holds_no_holes_at_its_end_and_no_more_holes_than_entries(string steps, string expected)
+    {
+        var list = new EnabledList<Entry>();
+        var entries = new Dictionary<char, Entry>();
+        foreach (var step in steps.Split(' '))
+        {
+            var entry = entries.GetValueOrDefault(step[1]) ?? (entries[step[1]] = new Entry(step[1]));
+            if (step[0] == '+')
+            {
+                list.Add(entry);
+            }
+            else
+            {
+                list.Remove(entry);
+            }
+        }
+
+        list.CloseHolesIfMost();
+
+        Assert.Equal(expected, string.Join(' ', list.Live.Select(e => e is null ? "_" : e.name.ToString())));
+        Assert.Equal(list.Live.Count(e => e is not null), list.Count);
+        list.Add(new Entry('z'));
+        Assert.Equal(list.Count, list.Items.Count);
+        Assert.Equal('z', list.Items[^1].name);
+    }
+
     [Fact]
     public void Sorting_keeps_every_entry_removable_from_its_new_place()
     {

@@ -48,6 +48,19 @@ internal sealed class EnabledList<T>
         {
             items[index] = null!;
             holes++;
+            if (index == items.Count - 1)
+            {
+                DropTrailingHoles();
+            }
+        }
+    }
+
+    /// <summary>Closes the holes when they outnumber the entries, so walks over <see cref="Live"/> stay in proportion to the entries.</summary>
+    public void CloseHolesIfMost()
+    {
+        if (holes > items.Count - holes)
+        {
+            CloseHoles();
         }
     }
 
@@ -74,6 +87,20 @@ internal sealed class EnabledList<T>
 
         items.Clear();
         holes = 0;
+    }
+
+    // Holes at the end go at once (the objects that joined last and left first, as a window built and closed):
+    // nothing moves, so a walk over Live in progress only ends sooner, past holes it would have skipped.
+    private void DropTrailingHoles()
+    {
+        var end = items.Count;
+        while (end > 0 && items[end - 1] is null)
+        {
+            end--;
+        }
+
+        holes -= items.Count - end;
+        items.RemoveRange(end, items.Count - end);
     }
 
     private void CloseHoles()

@@ -110,7 +110,7 @@ public abstract class Widget : Behaviour, IListed
             if (depthValue != value)
             {
                 depthValue = value;
-                WidgetSystem.MarkOrderChanged();
+                WidgetSystem.MarkOrderChanged(this);
             }
         }
     }
@@ -287,7 +287,7 @@ public abstract class Widget : Behaviour, IListed
         bottomAnchor.Set(target, 0f, bottom);
         rightAnchor.Set(target, 1f, right);
         topAnchor.Set(target, 1f, top);
-        WidgetSystem.MarkOrderChanged();
+        WidgetSystem.MarkOrderChanged(this);
     }
 
     /// <summary>Makes the quads again next frame (after a change the widget cannot see, such as its atlas's sprites).</summary>
