@@ -314,11 +314,12 @@ public abstract class Widget : Behaviour, IListed
     /// Puts the widget on the kit's list of changed widgets (once until the next drawing): while nothing else changed
     /// (no pose, panel, order, screen or shared texture and shader), the layout pass and the drawing visit the listed
     /// widgets alone and draw every other one as the last drawing did. Every change to what the widget draws, or to
-    /// how it lays out, reports itself here. A widget not enabled is not listed: enabling it sorts the order again.
+    /// how it lays out, reports itself here. A widget not in the draw order (not enabled, or enabled since the order
+    /// was last sorted) is not listed: it is laid out and drawn afresh when it is sorted in.
     /// </summary>
     internal void ReportChange()
     {
-        if (!changeListed && isActiveAndEnabled)
+        if (!changeListed && WidgetSystem.IsInOrder(this))
         {
             WidgetSystem.MarkChanged(this);
         }

@@ -86,11 +86,14 @@ internal static class WidgetSystem
     /// </summary>
     public static void MarkOrderChanged(Widget widget)
     {
-        if (widget.orderStamp == orderStamp)
+        if (IsInOrder(widget))
         {
             orderDirty = true;
         }
     }
+
+    /// <summary>Whether the widget is in the draw order's last sort (so enabled since before it, and not disabled since).</summary>
+    public static bool IsInOrder(Widget widget) => widget.orderStamp == orderStamp;
 
     /// <summary>Lists a widget that changed what it draws or how it lays out (see <see cref="Widget.ReportChange"/>).</summary>
     public static void MarkChanged(Widget widget)
