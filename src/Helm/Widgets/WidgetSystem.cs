@@ -67,6 +67,12 @@ internal static class WidgetSystem
     // orders again; one going before it was ever ordered changes nothing.
     private static readonly List<Widget> added = new();
 
+    // Raised at each layout; a widget enabled since the last carries -2 minus it as its order stamp (it is in no
+    // order), until it is queued for destroy: then it counts among the added widgets known to be going, so a layout
+    // that finds all of them going passes over the list without reading them.
+    private static int addedRound;
+    private static int addedGoing;
+
     // The places of the draw order left by widgets disabled since the last sort, to be emptied before the next pass
     // reads the order (the rest keep their places and their order), how many places are empty, and the kept vertices
     // the left widgets' quads held in the last drawing, which it counted as drawn.
@@ -122,6 +128,43 @@ internal static class WidgetSystem
     {
         widgets.Add(widget);
         added.Add(widget);
+        widget.orderStamp = AddedMark;
+    }
+
+    /// <summary>
+    /// A scene object or a component was queued for destroy (the caller has it at hand): the widgets on it that were
+    /// enabled since the last layout are counted as going, so that layout need not read them to know.
+    /// </summary>
+    public static void MarkQueuedForDestroy(HelmObject target)
+    {
+        switch (target)
+        {
+            case Widget widget:
+                CountGoing(widget);
+                break;
+            case SceneObject sceneObject:
+                var components = sceneObject.components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Widget widget)
+                    {
+                        CountGoing(widget);
+                    }
+                }
+
+                break;
+        }
+    }
+
+    private static int AddedMark => -2 - addedRound;
+
+    private static void CountGoing(Widget widget)
+    {
+        if (widget.orderStamp == AddedMark)
+        {
+            widget.orderStamp = -1;
+            addedGoing++;
+        }
     }
 
     public static void Remove(Widget widget)
@@ -235,8 +278,12 @@ internal static class WidgetSystem
     /// </summary>
     private static void TakeAdded(bool search)
     {
-        if (added.Count == 0)
+        var allGoing = addedGoing == added.Count;
+        addedRound = (addedRound + 1) & 0x3FFFFFFF;
+        addedGoing = 0;
+        if (allGoing)
         {
+            added.Clear();
             return;
         }
 
@@ -445,6 +492,7 @@ internal static class WidgetSystem
         orderDirty = false;
         panelsStale = false;
         added.Clear();
+        addedGoing = 0;
         leftPlaces.Clear();
         emptyPlaces = 0;
         leftKeptVertices = 0;

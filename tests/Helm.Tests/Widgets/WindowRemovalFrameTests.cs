@@ -18,6 +18,7 @@ public sealed class WindowRemovalFrameTests : WidgetTest
         "a window closed and a panel added to another",
         "a window closed and another moved under a third",
         "a window built and kept",
+        "a window built and kept beside one built and closed, its widgets destroyed too",
         "a window built and kept, its parts moved before its first frame",
         "a window moved out into a new scaled container",
         "a new widget's depth set before its first frame",
@@ -87,6 +88,18 @@ public sealed class WindowRemovalFrameTests : WidgetTest
                 break;
             case "a window built and kept":
                 Window("built", new Vector2(100f, 100f), clipped: false);
+                Frames(1);
+                break;
+            case "a window built and kept beside one built and closed, its widgets destroyed too":
+                Window("kept", new Vector2(100f, 100f), clipped: false);
+                var closed = Window("closed", new Vector2(-100f, 100f), clipped: false);
+                foreach (var widget in closed.GetComponentsInChildren<Widget>())
+                {
+                    HelmObject.Destroy(widget);
+                    HelmObject.Destroy(widget.sceneObject);
+                }
+
+                HelmObject.Destroy(closed.sceneObject);
                 Frames(1);
                 break;
             case "a window built and kept, its parts moved before its first frame":
