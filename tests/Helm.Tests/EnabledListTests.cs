@@ -61,6 +61,26 @@ public sealed class EnabledListTests
     }
 
     [Fact]
+    public void Entries_that_pass_through_a_list_nobody_reads_leave_it_no_longer_than_twice_what_it_holds()
+    {
+        var list = new EnabledList<Entry>();
+        Entry first = new('f'), last = new('l');
+        list.AddClosingHoles(first);
+        for (var i = 0; i < 10_000; i++)
+        {
+            var passing = new Entry('p');
+            list.AddClosingHoles(passing);
+            list.Remove(passing);
+            Assert.True(list.Live.Count <= (2 * list.Count) + 64, "after " + i + ": " + list.Live.Count + " slots");
+        }
+
+        list.AddClosingHoles(last);
+        list.Remove(first);
+
+        Assert.Equal("l", string.Concat(list.Items.Select(e => e.name)));
+    }
+
+    [Fact]
     public void Sorting_keeps_every_entry_removable_from_its_new_place()
     {
         var list = new EnabledList<Entry>();

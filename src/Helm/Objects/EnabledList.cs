@@ -15,6 +15,8 @@ internal interface IListed
 internal sealed class EnabledList<T>
     where T : class, IListed
 {
+    private const int MinHolesClosedOnAdd = 64;
+
     // Holes are null entries; only Live shows them.
     private readonly List<T> items = new();
     private int holes;
@@ -38,6 +40,21 @@ internal sealed class EnabledList<T>
     {
         item.listIndex = items.Count;
         items.Add(item);
+    }
+
+    /// <summary>
+    /// Adds the entry, closing the holes first when they are most of the list. For a list that no walk reads live (a
+    /// scene's roots, which every object made passes through before it is put under its parent): when nothing reads
+    /// its entries between the objects it sees come and go, it would otherwise keep a hole for each of them.
+    /// </summary>
+    public void AddClosingHoles(T item)
+    {
+        if (holes >= MinHolesClosedOnAdd && holes * 2 >= items.Count)
+        {
+            CloseHoles();
+        }
+
+        Add(item);
     }
 
     public void Remove(T item)
