@@ -9,6 +9,8 @@ public sealed class EnabledListTests
     [InlineData("+a -a -a +b", "b")]
     [InlineData("+a +b +c -b ? -a +d ? -c", "d")]
     [InlineData("+a +b +c +d -d -a ? +e -b", "c e")]
+    [InlineData("+a +b +c -c -a ? +d -b", "d")]
+    [InlineData("+a +b +c -c ? -b ? +d -a", "d")]
     public void Entries_keep_the_order_they_joined_in_whatever_leaves_and_joins_again(string steps, string expected)
     {
         var list = new EnabledList<Entry>();

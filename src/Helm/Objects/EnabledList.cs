@@ -9,8 +9,10 @@ internal interface IListed
 /// <summary>
 /// Objects of one kind in the order they joined (enabled components, a scene's roots). One that leaves leaves a
 /// hole at its place, and the holes are closed in one pass, keeping the order, before the list is next walked
-/// (<see cref="Items"/>), so adding and removing n objects costs n, not n squared. Walks that may see objects
-/// leave while they run read <see cref="Live"/> and skip the holes (null).
+/// (<see cref="Items"/>), so adding and removing n objects costs n, not n squared. The pass starts at the first
+/// hole: the entries before it keep their places and are not visited (objects that come and go at the end of the
+/// list leave the ones that stay untouched). Walks that may see objects leave while they run read
+/// <see cref="Live"/> and skip the holes (null).
 /// </summary>
 internal sealed class EnabledList<T>
     where T : class, IListed
@@ -20,6 +22,9 @@ internal sealed class EnabledList<T>
     // Holes are null entries; only Live shows them.
     private readonly List<T> items = new();
     private int holes;
+
+    // The place of the first hole when there are holes.
+    private int firstHole;
 
     public int Count => items.Count - holes;
 
@@ -64,6 +69,11 @@ internal sealed class EnabledList<T>
         if (index >= 0 && index < items.Count && ReferenceEquals(items[index], item))
         {
             items[index] = null!;
+            if (holes == 0 || index < firstHole)
+            {
+                firstHole = index;
+            }
+
             holes++;
         }
     }
@@ -100,8 +110,8 @@ internal sealed class EnabledList<T>
             return;
         }
 
-        var kept = 0;
-        for (var i = 0; i < items.Count; i++)
+        var kept = firstHole;
+        for (var i = firstHole; i < items.Count; i++)
         {
             if (items[i] is { } item)
             {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Helm;
 
 /// <summary>
@@ -391,13 +393,19 @@ internal sealed class Lifecycle
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
         {
-            if (componentWalk[i] is Behaviour { enabledActive: true } behaviour)
+            var component = componentWalk[i];
+            if (component.isBehaviour && Unsafe.As<Behaviour>(component) is { enabledActive: true } behaviour)
             {
                 Disable(behaviour);
             }
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
+        if (target.transform.children.Count == 0)
+        {
+            return;
+        }
+
         var firstChild = childWalk.Count;
         childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)
@@ -417,7 +425,8 @@ internal sealed class Lifecycle
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
         {
-            if (componentWalk[i] is Behaviour { IsDestroyed: false, destroying: false } behaviour)
+            var component = componentWalk[i];
+            if (component.isBehaviour && Unsafe.As<Behaviour>(component) is { IsDestroyed: false, destroying: false } behaviour)
             {
                 behaviour.destroying = true;
                 behaviour.StopAllCoroutines();
@@ -430,6 +439,11 @@ internal sealed class Lifecycle
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
+        if (target.transform.children.Count == 0)
+        {
+            return;
+        }
+
         var firstChild = childWalk.Count;
         childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)

@@ -217,6 +217,35 @@ public sealed class FactoryTests : ToolkitTest
         Assert.Equal(0, parent.ChildrenCount);
     }
 
+    [Theory]
+    [InlineData("none")]
+    [InlineData("through the element")]
+    [InlineData("on its object directly")]
+    public void An_element_taken_out_of_its_container_loses_the_panel_on_its_object_however_it_came(string how)
+    {
+        var parent = Bare("Parent");
+        var source = Bare("Child");
+        switch (how)
+        {
+            case "through the element":
+                source.AddPanel();
+                break;
+            case "on its object directly":
+                source.UISceneObject!.AddComponent<WidgetPanel>();
+                break;
+        }
+
+        var child = parent.AddChild(source);
+        var panel = child.UISceneObjectPanel;
+        Assert.Equal(how != "none", panel is not null);
+
+        parent.RemoveChild(child);
+
+        Assert.Null(child.UISceneObjectPanel);
+        Assert.True(panel is null || panel.IsDestroyed);
+        Assert.Equal(2, child.UISceneObject!.GetComponents<Component>().Length);
+    }
+
     [Fact]
     public void Every_element_carries_the_root_window_it_is_in_through_moves_and_removals()
     {

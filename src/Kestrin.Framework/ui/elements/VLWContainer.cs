@@ -395,21 +395,26 @@ public class VLWContainer : VLWElement
                 continue;
             }
 
-            // A container child may be a window of its own: the window manager forgets it as it destroys it.
-            if (_children[i] is VLWContainer container && VLWWindowManager.Instance is { } windows)
-            {
-                windows.CloseWindow(container, null, true);
-            }
-            else
-            {
-                _children[i].Destroy();
-            }
+            _children[i].DestroyWithContainer();
         }
 
         _children.Clear();
         _childrenVersion++;
         CountDescendants(-_descendantCount);
         DestroyFromSecondStep();
+    }
+
+    // A container child may be a window of its own: the window manager forgets it as it destroys it.
+    internal override void DestroyWithContainer()
+    {
+        if (VLWWindowManager.Instance is { } windows)
+        {
+            windows.CloseWindow(this, null, true);
+        }
+        else
+        {
+            Destroy();
+        }
     }
 
     /// <summary>Set as the container destroys its subtree: its children's objects go with its own.</summary>
