@@ -15,7 +15,7 @@ public static class StartupHook
         {
             // Attached from a thread of its own: the game makes the engine's world beside the window's opening, and a
             // hook making it here, before the game's entry point, would add that work to the main thread's start.
-            // The game adds its own frame work only once the window is open, long after this thread has ended.
+            // The frame phases take callbacks from any thread, so the game may add its own meanwhile.
             var recorder = new FrameRecorder(mode);
             new Thread(recorder.Attach) { IsBackground = true, Name = "Frame hook" }.Start();
         }

@@ -3,7 +3,7 @@ namespace Helm.Tests;
 /// <summary>
 /// Changes a callback makes to its own object while the engine walks that object's components: the first
 /// behaviour ("m") makes the change, the two after it ("b", "c") must still be handled exactly once. A component added by the change wakes inside
-/// its own AddComponent, under its object's name.
+/// its own AddComponent, under its object's name; an object moved under one being destroyed goes with it.
 /// </summary>
 public class CallbackChangeTests : EngineTest
 {
@@ -18,6 +18,14 @@ public class CallbackChangeTests : EngineTest
         { "destroy", "OnDisable", "destroy self", ["m:OnDisable", "m:OnDestroy", "b:OnDisable", "c:OnDisable", "b:OnDestroy", "c:OnDestroy"] },
         { "destroy", "OnDestroy", "destroy a sibling", ["m:OnDisable", "b:OnDisable", "c:OnDisable", "m:OnDestroy", "b:OnDestroy", "c:OnDestroy"] },
         { "destroy", "OnDestroy", "destroy self", ["m:OnDisable", "b:OnDisable", "c:OnDisable", "m:OnDestroy", "b:OnDestroy", "c:OnDestroy"] },
+        {
+            "destroy", "OnDisable", "adopt an object",
+            ["m:OnDisable", "adopted:Awake", "adopted:OnEnable", "o:OnDisable", "b:OnDisable", "c:OnDisable", "m:OnDestroy", "b:OnDestroy", "c:OnDestroy", "o:OnDestroy"]
+        },
+        {
+            "destroy", "OnDestroy", "adopt an object",
+            ["m:OnDisable", "b:OnDisable", "c:OnDisable", "m:OnDestroy", "adopted:Awake", "adopted:OnEnable", "o:OnDisable", "b:OnDestroy", "c:OnDestroy", "o:OnDestroy"]
+        },
     };
 
     [Theory]
@@ -105,6 +113,11 @@ public class CallbackChangeTests : EngineTest
                     break;
                 case "disable a later behaviour":
                     components[2].enabled = false;
+                    break;
+                case "adopt an object":
+                    var adopted = new SceneObject("adopted");
+                    adopted.AddComponent<Probe>().label = "o";
+                    adopted.transform.SetParent(transform);
                     break;
             }
         }

@@ -9,6 +9,8 @@ public sealed class EnabledListTests
     [InlineData("+a -a -a +b", "b")]
     [InlineData("+a +b +c -b ? -a +d ? -c", "d")]
     [InlineData("+a +b +c +d -d -a ? +e -b", "c e")]
+    [InlineData("+a +b +c -c -a ? +d -b", "d")]
+    [InlineData("+a +b +c -c ? -b ? +d -a", "d")]
     public void Entries_keep_the_order_they_joined_in_whatever_leaves_and_joins_again(string steps, string expected)
     {
         var list = new EnabledList<Entry>();
@@ -94,6 +96,26 @@ public sealed class EnabledListTests
         list.Add(new Entry('z'));
         Assert.Equal(list.Count, list.Items.Count);
         Assert.Equal('z', list.Items[^1].name);
+    }
+
+    [Fact]
+    public void Entries_that_pass_through_a_list_nobody_reads_leave_it_no_longer_than_twice_what_it_holds()
+    {
+        var list = new EnabledList<Entry>();
+        Entry first = new('f'), last = new('l');
+        list.AddClosingHoles(first);
+        for (var i = 0; i < 10_000; i++)
+        {
+            var passing = new Entry('p');
+            list.AddClosingHoles(passing);
+            list.Remove(passing);
+            Assert.True(list.Live.Count <= (2 * list.Count) + 64, "after " + i + ": " + list.Live.Count + " slots");
+        }
+
+        list.AddClosingHoles(last);
+        list.Remove(first);
+
+        Assert.Equal("l", string.Concat(list.Items.Select(e => e.name)));
     }
 
     [Fact]

@@ -18,6 +18,10 @@ public sealed class FindByNameTests : EngineTest
         { "two active namesakes: the first in the scene's order", () => { var first = new SceneObject("wanted"); new SceneObject("wanted"); return first; }, "wanted" },
         { "a namesake made later, deep in an earlier root", () => { var root = new SceneObject("root"); new SceneObject("wanted"); return new SceneObject("wanted", new SceneObject("a", root.transform).transform); }, "wanted" },
         { "given a null name", () => new SceneObject("other") { name = null! }, "" },
+        { "made with a null name, then named", () => new SceneObject(null!) { name = "wanted" }, "wanted" },
+        { "the first of three namesakes destroyed, then the last renamed away", () => ThreeNamesakes("-0 ~2"), "wanted" },
+        { "the first and the last of three namesakes destroyed", () => ThreeNamesakes("-0 -2"), "wanted" },
+        { "the middle of three namesakes renamed away, then the first destroyed", () => ThreeNamesakes("~1 -0"), "wanted" },
     };
 
     [Theory]
@@ -28,6 +32,50 @@ public sealed class FindByNameTests : EngineTest
 
         Assert.True(ReferenceEquals(expected, SceneObject.Find(searched ?? "wanted")), history);
         Assert.Null(SceneObject.Find("nobody"));
+    }
+
+    [Fact]
+    public void Namesakes_made_while_others_wait_for_the_frame_end_are_still_found_once_those_are_gone()
+    {
+        var old = new SceneObject("old window");
+        SceneObject[] going = [new("wanted", old.transform), new("wanted", old.transform), new("wanted", old.transform)];
+        HelmObject.Destroy(going[1]);
+        HelmObject.Destroy(going[1]);
+        HelmObject.Destroy(old);
+        var built = new SceneObject("new window");
+        SceneObject[] made = [new("wanted", built.transform), new("wanted", built.transform), new("wanted", built.transform)];
+
+        Frames(1);
+
+        Assert.All(going, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(made.OrderBy(o => o.GetInstanceID()), Carriers("wanted").OrderBy(o => o.GetInstanceID()));
+        made[0].name = "other";
+        HelmObject.DestroyImmediate(made[2]);
+        Assert.Same(made[1], SceneObject.Find("wanted"));
+        Assert.Equal([made[1]], Carriers("wanted"));
+    }
+
+    private static IReadOnlyList<SceneObject> Carriers(string name) => HelmWorld.Current.scenes.names.Carrying(name);
+
+    // Three objects named "wanted", then steps on them by index: "-i" destroys one, "~i" renames it away. The one
+    // left is the answer. Taking out one that is not the last moves another into its place among the carriers.
+    private static SceneObject ThreeNamesakes(string steps)
+    {
+        SceneObject[] all = [new("wanted"), new("wanted"), new("wanted")];
+        foreach (var step in steps.Split(' '))
+        {
+            var target = all[step[1] - '0'];
+            if (step[0] == '-')
+            {
+                HelmObject.DestroyImmediate(target);
+            }
+            else
+            {
+                target.name = "other";
+            }
+        }
+
+        return all.Single(o => !o.IsDestroyed && o.name == "wanted");
     }
 
     [Fact]

@@ -112,6 +112,36 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void ABuildMadeWhileAnotherWakesWakesInsideItAndTheOuterBuildStillWakesAllItsObjects()
+    {
+        Blueprints.Register("Nested/Inner", static root => root.AddComponent<Probe>().label = "inner");
+        Blueprints.Register("Nested/Outer", static root =>
+        {
+            root.AddComponent<BuildOnAwake>().blueprint = "Nested/Inner";
+            new SceneObject("Side").AddComponent<Probe>().label = "side";
+        });
+
+        var outer = HelmObject.Instantiate(Blueprints.Load("Nested/Outer")!);
+        var late = HelmObject.Instantiate(Blueprints.Load("Nested/Inner")!);
+
+        Assert.Equal(["outer:Awake", "inner:Awake", "inner:OnEnable", "side:Awake", "side:OnEnable", "inner:Awake", "inner:OnEnable"], Journal);
+        Assert.True(outer.activeInHierarchy);
+        Assert.True(late.activeInHierarchy);
+        Assert.True(SceneObject.Find("Side")!.activeInHierarchy);
+    }
+
+    private sealed class BuildOnAwake : Behaviour
+    {
+        public string blueprint = string.Empty;
+
+        protected override void Awake()
+        {
+            EngineTest.Journal.Add("outer:Awake");
+            HelmObject.Instantiate(Blueprints.Load(blueprint)!);
+        }
+    }
+
+    [Fact]
     public void ExceptionInOneUpdateIsLoggedAndTheOthersGoOn()
     {
         Log.Expect("update failed");

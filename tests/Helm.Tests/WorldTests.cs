@@ -93,6 +93,30 @@ public class WorldTests : EngineTest
         Assert.Equal(["late"], Journal);
     }
 
+    [Fact]
+    public void CallbacksAddedFromSeveralThreadsAtOnceAreAllKept()
+    {
+        const int threads = 4;
+        const int each = 20_000;
+        var phases = HelmWorld.Current.Phases;
+        var calls = 0;
+        Action count = () => calls++;
+        using var start = new Barrier(threads);
+        var adders = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (var i = 0; i < each; i++)
+            {
+                phases.Add(FramePhase.Update, count);
+            }
+        })).ToList();
+        adders.ForEach(thread => thread.Start());
+        adders.ForEach(thread => thread.Join());
+
+        Frames(1);
+        Assert.Equal(threads * each, calls);
+    }
+
     /// <summary>A press made in a frame with 0, 1 or 2 fixed steps, then held for one more frame of one fixed step.</summary>
     [Theory]
     [InlineData(0.01f, "", "down")]

@@ -9,15 +9,22 @@ internal interface IListed
 /// <summary>
 /// Objects of one kind in the order they joined (enabled components, a scene's roots). One that leaves leaves a
 /// hole at its place, and the holes are closed in one pass, keeping the order, before the list is next walked
-/// (<see cref="Items"/>), so adding and removing n objects costs n, not n squared. Walks that may see objects
-/// leave while they run read <see cref="Live"/> and skip the holes (null).
+/// (<see cref="Items"/>), so adding and removing n objects costs n, not n squared. The pass starts at the first
+/// hole: the entries before it keep their places and are not visited (objects that come and go at the end of the
+/// list leave the ones that stay untouched). Walks that may see objects leave while they run read
+/// <see cref="Live"/> and skip the holes (null).
 /// </summary>
 internal sealed class EnabledList<T>
     where T : class, IListed
 {
+    private const int MinHolesClosedOnAdd = 64;
+
     // Holes are null entries; only Live shows them.
     private readonly List<T> items = new();
     private int holes;
+
+    // The place of the first hole when there are holes.
+    private int firstHole;
 
     public int Count => items.Count - holes;
 
@@ -40,6 +47,21 @@ internal sealed class EnabledList<T>
         items.Add(item);
     }
 
+    /// <summary>
+    /// Adds the entry, closing the holes first when they are most of the list. For a list that no walk reads live (a
+    /// scene's roots, which every object made passes through before it is put under its parent): when nothing reads
+    /// its entries between the objects it sees come and go, it would otherwise keep a hole for each of them.
+    /// </summary>
+    public void AddClosingHoles(T item)
+    {
+        if (holes >= MinHolesClosedOnAdd && holes * 2 >= items.Count)
+        {
+            CloseHoles();
+        }
+
+        Add(item);
+    }
+
     public void Remove(T item)
     {
         var index = item.listIndex;
@@ -47,6 +69,11 @@ internal sealed class EnabledList<T>
         if (index >= 0 && index < items.Count && ReferenceEquals(items[index], item))
         {
             items[index] = null!;
+            if (holes == 0 || index < firstHole)
+            {
+                firstHole = index;
+            }
+
             holes++;
             if (index == items.Count - 1)
             {
@@ -110,8 +137,8 @@ internal sealed class EnabledList<T>
             return;
         }
 
-        var kept = 0;
-        for (var i = 0; i < items.Count; i++)
+        var kept = firstHole;
+        for (var i = firstHole; i < items.Count; i++)
         {
             if (items[i] is { } item)
             {

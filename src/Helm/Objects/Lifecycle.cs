@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Helm;
 
 /// <summary>
@@ -15,6 +17,10 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<HelmObject> pendingDestroy = new();
     private readonly List<SceneObject> staged = new();
+
+    // The objects of the builds ending now that become active, each build's after those of the build it runs in (a
+    // component woken by one build may make another): one list for all, not one a build.
+    private readonly List<SceneObject> stagedTops = new();
     private readonly List<Component> componentWalk = new();
     private readonly List<Transform> childWalk = new();
     private int stagingDepth;
@@ -317,14 +323,14 @@ internal sealed class Lifecycle
     public void EndStaging(int first)
     {
         stagingDepth--;
-        var tops = new List<SceneObject>();
+        var firstTop = stagedTops.Count;
         for (var i = first; i < staged.Count; i++)
         {
             var target = staged[i];
             var parent = target.transform.parent;
             if (!target.IsDestroyed && (parent is null || !parent.sceneObject.staged))
             {
-                tops.Add(target);
+                stagedTops.Add(target);
             }
         }
 
@@ -334,12 +340,21 @@ internal sealed class Lifecycle
         }
 
         staged.RemoveRange(first, staged.Count - first);
-        foreach (var top in tops)
+        var endTop = stagedTops.Count;
+        try
         {
-            if (!top.IsDestroyed)
+            for (var i = firstTop; i < endTop; i++)
             {
-                RefreshActivation(top);
+                var top = stagedTops[i];
+                if (!top.IsDestroyed)
+                {
+                    RefreshActivation(top);
+                }
             }
+        }
+        finally
+        {
+            stagedTops.RemoveRange(firstTop, stagedTops.Count - firstTop);
         }
     }
 
@@ -379,13 +394,19 @@ internal sealed class Lifecycle
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
         {
-            if (componentWalk[i] is Behaviour { enabledActive: true } behaviour)
+            var component = componentWalk[i];
+            if (component.isBehaviour && Unsafe.As<Behaviour>(component) is { enabledActive: true } behaviour)
             {
                 Disable(behaviour);
             }
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
+        if (target.transform.children.Count == 0)
+        {
+            return;
+        }
+
         var firstChild = childWalk.Count;
         childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)
@@ -405,7 +426,8 @@ internal sealed class Lifecycle
         componentWalk.AddRange(target.components);
         for (var i = first; i < componentWalk.Count; i++)
         {
-            if (componentWalk[i] is Behaviour { IsDestroyed: false, destroying: false } behaviour)
+            var component = componentWalk[i];
+            if (component.isBehaviour && Unsafe.As<Behaviour>(component) is { IsDestroyed: false, destroying: false } behaviour)
             {
                 behaviour.destroying = true;
                 behaviour.StopAllCoroutines();
@@ -418,6 +440,11 @@ internal sealed class Lifecycle
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
+        if (target.transform.children.Count == 0)
+        {
+            return;
+        }
+
         var firstChild = childWalk.Count;
         childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)

@@ -9,15 +9,17 @@ public sealed class SceneObject : HelmObject, IListed
     public const string Untagged = "Untagged";
 
     // Room for the transform and one more component, what most objects carry; the list grows when a third comes.
-    internal readonly List<Component> components = new(2);
+    internal const int DefaultComponentRoom = 2;
+
+    internal readonly List<Component> components;
 
     /// <summary>Bumped whenever a component is added or removed, so a binding to the components can tell it is stale.</summary>
     internal int componentVersion;
 
-    /// <summary>The names of the world the object was made in.</summary>
-    private readonly ObjectNames names;
+    /// <summary>The carriers of the object's name in the names of the world it was made in.</summary>
+    internal ObjectNames.Carriers nameCarriers = null!;
 
-    /// <summary>The object's place among the carriers of its name in <see cref="names"/>; -1 once it no longer counts.</summary>
+    /// <summary>The object's place in <see cref="nameCarriers"/>; -1 once it no longer counts.</summary>
     internal int nameSlot = -1;
     private string objectName;
     private int objectLayer;
@@ -38,6 +40,9 @@ public sealed class SceneObject : HelmObject, IListed
     /// <summary>Set for good once a behaviour that hears <c>OnBecameVisible</c> or <c>OnBecameInvisible</c> was added.</summary>
     internal bool hearsVisibility;
 
+    /// <summary>Set for good once a widget panel was made on the object: until then a search for its panel finds none.</summary>
+    internal bool panelMade;
+
     int IListed.listIndex { get; set; } = -1;
 
     public SceneObject(string name = "New Object")
@@ -46,10 +51,16 @@ public sealed class SceneObject : HelmObject, IListed
     }
 
     public SceneObject(string name, Transform? parent)
+        : this(name, parent, DefaultComponentRoom)
     {
+    }
+
+    /// <summary>An object with room for that many components, transform included, before its list grows.</summary>
+    internal SceneObject(string name, Transform? parent, int componentRoom)
+    {
+        components = new(componentRoom);
         objectName = name;
-        names = HelmWorld.Current.scenes.names;
-        names.Add(this, name);
+        HelmWorld.Current.scenes.names.Add(this, name);
         staged = HelmWorld.Current.lifecycle.IsStaging;
         transform = Lifecycle.CreateTransform(this);
         if (staged)
@@ -77,8 +88,8 @@ public sealed class SceneObject : HelmObject, IListed
             value ??= string.Empty;
             if (!IsDestroyed && !string.Equals(value, objectName, StringComparison.Ordinal))
             {
-                names.Remove(this, objectName);
-                names.Add(this, value);
+                ObjectNames.Remove(this);
+                nameCarriers.Owner.Add(this, value);
             }
 
             objectName = value;
@@ -86,7 +97,7 @@ public sealed class SceneObject : HelmObject, IListed
     }
 
     /// <summary>The object is destroyed: its name no longer counts.</summary>
-    internal void ForgetName() => names.Remove(this, objectName);
+    internal void ForgetName() => ObjectNames.Remove(this);
 
     public Transform transform { get; }
 

@@ -4,7 +4,9 @@ namespace Helm;
 /// The callbacks modules registered into each <see cref="FramePhase"/>. In a phase the engine's own work runs first,
 /// then the callbacks in the order they were added. A callback added while its phase runs first runs the next time
 /// the phase does; one removed is not called again. A callback that throws is logged and the others go on.
-/// Running a phase allocates nothing.
+/// Callbacks may be added and removed from any thread (a measuring hook attaches from its own while the game adds its
+/// own on the main thread): the lists change under a lock, and a phase reads its list up to the count it started
+/// with, which a concurrent addition leaves in place. Running a phase allocates nothing.
 /// </summary>
 public sealed class FramePhases
 {
@@ -17,26 +19,40 @@ public sealed class FramePhases
     public void Add(FramePhase phase, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        callbacks[Index(phase)].Add(callback);
+        var list = callbacks[Index(phase)];
+        lock (list)
+        {
+            list.Add(callback);
+        }
     }
 
     /// <summary>Removes the first registration of <paramref name="callback"/> from <paramref name="phase"/>; false when it was not there.</summary>
     public bool Remove(FramePhase phase, Action callback)
     {
         var list = callbacks[Index(phase)];
-        var at = list.IndexOf(callback);
-        if (at < 0)
+        lock (list)
         {
-            return false;
-        }
+            var at = list.IndexOf(callback);
+            if (at < 0)
+            {
+                return false;
+            }
 
-        list[at] = null;
-        removedAny[(int)phase] = true;
-        return true;
+            list[at] = null;
+            removedAny[(int)phase] = true;
+            return true;
+        }
     }
 
     /// <summary>Whether <paramref name="callback"/> is registered in <paramref name="phase"/>.</summary>
-    public bool Contains(FramePhase phase, Action callback) => callbacks[Index(phase)].Contains(callback);
+    public bool Contains(FramePhase phase, Action callback)
+    {
+        var list = callbacks[Index(phase)];
+        lock (list)
+        {
+            return list.Contains(callback);
+        }
+    }
 
     internal void Run(FramePhase phase)
     {
@@ -53,8 +69,11 @@ public sealed class FramePhases
 
         if (removedAny[(int)phase])
         {
-            removedAny[(int)phase] = false;
-            list.RemoveAll(static callback => callback is null);
+            lock (list)
+            {
+                removedAny[(int)phase] = false;
+                list.RemoveAll(static callback => callback is null);
+            }
         }
     }
 

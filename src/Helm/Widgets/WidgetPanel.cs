@@ -118,6 +118,14 @@ public sealed class WidgetPanel : Behaviour, IListed
         }
     }
 
+    public WidgetPanel() => sceneObject.panelMade = true;
+
+    /// <summary>
+    /// The panel on the object (as <see cref="SceneObject.GetComponent{T}"/> finds it); an object no panel was ever
+    /// made on answers null without reading its components.
+    /// </summary>
+    public static WidgetPanel? On(SceneObject target) => target.panelMade ? target.GetComponent<WidgetPanel>() : null;
+
     /// <summary>Whether a world point lies inside the region of this panel and of every panel above it.</summary>
     public bool IsVisible(Vector3 worldPoint) => !hasClip || worldClip.Contains(new Vector2(worldPoint.X, worldPoint.Y));
 

@@ -72,6 +72,24 @@ public sealed class DataWriteTests
     }
 
     [Fact]
+    public void ALeafReadFromAFileHasAnEmptyListOfItsOwnThatItWritesOnceFilled()
+    {
+        var written = Serialize(new List<VLWContainerModel> { new() { Id = "W", Children = [new VLWLabelModel { Id = "A" }, new VLWImageModel { Id = "B" }] } });
+        var read = Deserialize<List<VLWContainerModel>>(written)[0];
+        var first = (VLWContainerModel)read.Children![0];
+        var second = (VLWContainerModel)read.Children[1];
+
+        Assert.Equal(ToHex(written), ToHex(Serialize(new List<VLWContainerModel> { read })));
+        Assert.Empty(first.Children!);
+        first.Children!.Add(new VLWLabelModel { Id = "Inside" });
+        var again = Deserialize<List<VLWContainerModel>>(Serialize(new List<VLWContainerModel> { read }))[0];
+
+        Assert.Empty(second.Children!);
+        Assert.Equal(["Inside"], ((VLWContainerModel)again.Children![0]).Children!.Select(static c => c.Id));
+        Assert.Empty(((VLWContainerModel)again.Children[1]).Children!);
+    }
+
+    [Fact]
     public void AFailedWriteLeavesTheStreamAsItWas()
     {
         // Enough elements before the fault that a writer flushing as it goes would have passed some on.

@@ -1,4 +1,5 @@
 using System.Text;
+using Framework;
 using Framework.VelmWin;
 using Helm;
 
@@ -216,6 +217,35 @@ public sealed class FactoryTests : ToolkitTest
         Assert.Equal(0, parent.ChildrenCount);
     }
 
+    [Theory]
+    [InlineData("none")]
+    [InlineData("through the element")]
+    [InlineData("on its object directly")]
+    public void An_element_taken_out_of_its_container_loses_the_panel_on_its_object_however_it_came(string how)
+    {
+        var parent = Bare("Parent");
+        var source = Bare("Child");
+        switch (how)
+        {
+            case "through the element":
+                source.AddPanel();
+                break;
+            case "on its object directly":
+                source.UISceneObject!.AddComponent<WidgetPanel>();
+                break;
+        }
+
+        var child = parent.AddChild(source);
+        var panel = child.UISceneObjectPanel;
+        Assert.Equal(how != "none", panel is not null);
+
+        parent.RemoveChild(child);
+
+        Assert.Null(child.UISceneObjectPanel);
+        Assert.True(panel is null || panel.IsDestroyed);
+        Assert.Equal(2, child.UISceneObject!.GetComponents<Component>().Length);
+    }
+
     [Fact]
     public void Every_element_carries_the_root_window_it_is_in_through_moves_and_removals()
     {
@@ -239,6 +269,76 @@ public sealed class FactoryTests : ToolkitTest
         other.AddChild(inner);
         Assert.All([inner, leaf, built, builtChild], element => Assert.Same(other, element.RootWindow));
     }
+
+    [Fact]
+    public void A_copied_window_is_the_root_of_every_element_in_it_and_a_build_of_the_same_model_outside_a_copy_has_none()
+    {
+        var model = new VLWContainerModel
+        {
+            Id = "Copied",
+            Children =
+            [
+                new VLWContainerModel { Id = "Row", Children = [new VLWLabelModel { Id = "Label" }, new VLWContainerModel { Id = "Inner", Children = [new VLWImageModel { Id = "Leaf" }] }] },
+                new VLWReferenceModel { Id = "Ref", WindowId = "Tpl" },
+            ],
+        };
+
+        var copy = new WindowInfo(model).GetCopy();
+        var plain = (VLWContainer)VLWFactory.Create(model);
+
+        Assert.Equal(6, Descendants(copy).Count());
+        Assert.All(Descendants(copy).Prepend(copy), element => Assert.Same(copy, element.RootWindow));
+        Assert.All(Descendants(plain).Prepend(plain), element => Assert.Null(element.RootWindow));
+    }
+
+    [Fact]
+    public void A_copy_that_fails_leaves_nothing_for_the_next_build_of_its_model()
+    {
+        var model = new VLWContainerModel { Id = "Broken", Style = "NoSuchBlueprint", Children = [new VLWLabelModel { Id = "Label" }] };
+
+        Assert.Throws<InvalidOperationException>(() => new WindowInfo(model).GetCopy());
+        model.Style = null;
+        var rebuilt = (VLWContainer)VLWFactory.Create(model);
+
+        Assert.Null(rebuilt.RootWindow);
+        Assert.Null(rebuilt.Children[0].RootWindow);
+    }
+
+    public static TheoryData<string, Action<VLWContainer>> WindowChanges => new()
+    {
+        { "a built subtree added under a row", static w => { var sub = Bare("Sub"); sub.AddChild(Bare("A")); sub.AddChild(Bare("B")); Row(w, 1).AddChild(sub); } },
+        { "a subtree added under a row's new child", static w => ((VLWContainer)Row(w, 1).AddChild(Bare("Sub"))).AddChild(Bare("Deep")) },
+        { "an element inserted first", static w => w.InsertChild(Bare("First"), 0) },
+        { "a row removed", static w => w.RemoveChild(Row(w, 0)) },
+        { "every child of a row removed", static w => Row(w, 2).RemoveAllChild() },
+        { "a label destroyed", static w => Row(w, 1).FindChild("Label", false)!.Destroy() },
+        { "a row destroyed", static w => Row(w, 2).Destroy() },
+        { "a label moved to another row", static w => Row(w, 0).AddChild(Row(w, 2).FindChild("Label", false)!) },
+        { "a row moved under another row", static w => Row(w, 0).AddChild(Row(w, 1)) },
+        { "a container given to the pool and filled", static w => { var inner = (VLWContainer)Row(w, 1).FindChild("Inner", false)!; ((IPoolable)inner).Reset(); inner.AddChild(Bare("Pooled")); } },
+        { "a removed row filled again", static w => { var row = Row(w, 1); w.RemoveChild(row); row.AddChild(Bare("Again")); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowChanges))]
+    public void A_window_counts_its_descendants_rightly_after_any_change_to_its_tree(string change, Action<VLWContainer> apply)
+    {
+        var rows = Enumerable.Range(0, 3).Select(static i => (VLWElementModel)new VLWContainerModel
+        {
+            Id = "Row" + i,
+            Children = [new VLWLabelModel { Id = "Label" }, new VLWContainerModel { Id = "Inner", Children = [new VLWImageModel { Id = "Image" }] }],
+        });
+        var window = Open(new VLWContainerModel { Id = "Counted", Children = rows.ToList() });
+        var row = Row(window, 1);
+        Assert.Equal((12, 3), (window.GetRelativeDepth(), row.GetRelativeDepth()));
+
+        apply(window);
+
+        Assert.True(Descendants(window).Count() == window.GetRelativeDepth(), change + ": the window");
+        Assert.True(Descendants(row).Count() == row.GetRelativeDepth(), change + ": the row");
+    }
+
+    private static VLWContainer Row(VLWContainer window, int index) => (VLWContainer)window.FindChild("Row" + index, true)!;
 
     [Fact]
     public void Elements_without_children_each_get_a_list_of_their_own_at_their_first_child()

@@ -280,6 +280,43 @@ public sealed class WindowManagerTests : ToolkitTest
     }
 
     [Fact]
+    public void Windows_inside_a_destroyed_container_are_closed_through_the_manager_and_plain_children_destroyed()
+    {
+        Register(Model("Banner"), Model("Shop"));
+        var holder = Bare("Holder");
+        var banner = Manager.CreateWindow("Banner", null);
+        var shop = Manager.OpenWindow("Shop");
+        var label = holder.AddChild(new VLWLabel { Id = "Label" });
+        holder.AddChild(banner);
+        holder.AddChild(shop);
+
+        holder.Destroy();
+
+        Assert.True(banner.IsDestroyed && shop.IsDestroyed && label.IsDestroyed);
+        Assert.DoesNotContain(banner, Manager.OpenedWindowInstances);
+        Assert.False(Manager.IsOpen("Shop"));
+    }
+
+    [Fact]
+    public void A_window_built_while_its_namesake_waits_to_go_is_found_by_name_after_that_one_is_gone()
+    {
+        Register(Nested("Banner"));
+        var old = Manager.CreateWindow("Banner", null);
+        Manager.CloseWindow(old, null, true);
+        var built = Manager.CreateWindow("Banner", null);
+        var deepest = built.FindChild("Deepest", true)!;
+
+        Host.Step();
+
+        Assert.True(old.IsDestroyed && old.UISceneObject!.IsDestroyed && old.FindChild("Deepest", true) is null);
+        Assert.Same(deepest.UISceneObject, SceneObject.Find("Deepest"));
+        Manager.CloseWindow(built, null, true);
+        Host.Step();
+        Assert.Null(SceneObject.Find("Deepest"));
+        Assert.Empty(Manager.OpenedWindowInstances);
+    }
+
+    [Fact]
     public void A_locked_view_stays_locked_for_a_touch_on_its_content_and_lifts_for_a_touch_elsewhere_until_it_ends()
     {
         var locked = Model("Locked", 1280f, 720f);

@@ -207,7 +207,7 @@ public sealed partial class ProtobufSerializer
                 break;
         }
 
-        Wire.WriteList(writer, 1, value.Children, VLWElementModelMessage);
+        Wire.WriteList(writer, 1, value.ChildModels, VLWElementModelMessage);
     }
 
     public static VLWContainerModel ReadVLWContainerModel(VLWContainerModel? value, DataReader reader)
@@ -227,7 +227,7 @@ public sealed partial class ProtobufSerializer
                 case 800: value = Wire.ReadMessage(reader, Promote<VLWBlueprintModel>(value, 800), VLWBlueprintModelMessage.ReadFields); break;
                 case 1:
                     value ??= new VLWContainerModel();
-                    value.Children = Wire.ReadListItems(reader, value.Children, VLWElementModelMessage.ReadFields);
+                    value.Children = Wire.ReadListItems(reader, value.ChildModels, VLWElementModelMessage.ReadFields);
                     break;
                 default:
                     value ??= new VLWContainerModel();

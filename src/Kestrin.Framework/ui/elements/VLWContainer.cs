@@ -17,8 +17,18 @@ public class VLWContainer : VLWElement
 
     private List<VLWElement> _children = NoChildren;
 
+    // The model of the window being copied on this thread (see WindowInfo.GetCopy). The container built from it is
+    // the copy's root: it is its own root window before its children are built, so each child takes the root as it
+    // joins, while the objects are fresh, and no walk over the finished window has to set it.
+    [ThreadStatic]
+    private static VLWContainerModel? copiedWindow;
+
     // Rises at every change of the children, so the places found by one walk hold until the next change.
     private int _childrenVersion;
+
+    // The number of elements below this one through the children lists, kept as children come and go: each change
+    // adds or takes its subtree's number along the containers above, so the number is read, not walked.
+    private int _descendantCount;
 
     public VLWContainer()
         : this(null, null, null)
@@ -33,6 +43,12 @@ public class VLWContainer : VLWElement
     internal VLWContainer(SceneObject? sceneObject, VLWElementModel? model, VLWElement? element)
         : base(sceneObject, model, element)
     {
+        if (model is not null && ReferenceEquals(model, copiedWindow))
+        {
+            copiedWindow = null;
+            RootWindow = this;
+        }
+
         if (!BuildsChildrenHere)
         {
             return;
@@ -40,8 +56,12 @@ public class VLWContainer : VLWElement
 
         if (model is not null)
         {
-            if (model is VLWContainerModel { Children: { } children })
+            if (model is VLWContainerModel { ChildModels: { Count: > 0 } children })
             {
+                // Room for the children in both lists from the start: a list grown child by child leaves a trail of
+                // arrays behind, as long as the final one together.
+                _children = new List<VLWElement>(children.Count);
+                UISceneObject?.transform.ReserveChildren(children.Count);
                 foreach (var childModel in children)
                 {
                     AddChild(childModel).ResizeBy(XScale, YScale);
@@ -61,6 +81,25 @@ public class VLWContainer : VLWElement
             }
 
             ResolveAsset();
+        }
+    }
+
+    /// <summary>Builds the window of the model as its own root window.</summary>
+    internal static VLWContainer CopyWindow(VLWContainerModel window)
+    {
+        copiedWindow = window;
+        try
+        {
+            var root = (VLWContainer)VLWFactory.Create(window);
+
+            // Already set when the factory's row built the model's container itself; a row that builds it some other
+            // way gets the root here, by the walk.
+            root.RootWindow = root;
+            return root;
+        }
+        finally
+        {
+            copiedWindow = null;
         }
     }
 
@@ -149,6 +188,7 @@ public class VLWContainer : VLWElement
 
         OwnChildren().Add(element);
         _childrenVersion++;
+        CountDescendants(SubtreeSize(element));
         element.Parent = this;
         return element;
     }
@@ -160,6 +200,7 @@ public class VLWContainer : VLWElement
         index = Math.Clamp(index, 0, _children.Count);
         OwnChildren().Insert(index, element);
         _childrenVersion++;
+        CountDescendants(SubtreeSize(element));
         element.Parent = this;
         element.UISceneObject?.transform.SetSiblingIndex(index);
     }
@@ -194,9 +235,23 @@ public class VLWContainer : VLWElement
 
         _children.RemoveAt(index);
         element.ClearPlace();
+        CountDescendants(-SubtreeSize(element));
         if (index < _children.Count)
         {
             _childrenVersion++;
+        }
+    }
+
+    /// <summary>Takes the element out of the children, as a pooled element leaves its container, without detaching it.</summary>
+    internal void ForgetChild(VLWElement element) => RemoveFromChildren(element);
+
+    private static int SubtreeSize(VLWElement element) => element is VLWContainer container ? container._descendantCount + 1 : 1;
+
+    private void CountDescendants(int change)
+    {
+        for (var container = this; container is not null; container = container.Parent)
+        {
+            container._descendantCount += change;
         }
     }
 
@@ -256,19 +311,7 @@ public class VLWContainer : VLWElement
     }
 
     /// <summary>The number of descendants.</summary>
-    public int GetRelativeDepth()
-    {
-        var count = _children.Count;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            if (_children[i] is VLWContainer container)
-            {
-                count += container.GetRelativeDepth();
-            }
-        }
-
-        return count;
-    }
+    public int GetRelativeDepth() => _descendantCount;
 
     public override void DoUpdate()
     {
@@ -352,20 +395,26 @@ public class VLWContainer : VLWElement
                 continue;
             }
 
-            // A container child may be a window of its own: the window manager forgets it as it destroys it.
-            if (_children[i] is VLWContainer container && VLWWindowManager.Instance is { } windows)
-            {
-                windows.CloseWindow(container, null, true);
-            }
-            else
-            {
-                _children[i].Destroy();
-            }
+            _children[i].DestroyWithContainer();
         }
 
         _children.Clear();
         _childrenVersion++;
+        CountDescendants(-_descendantCount);
         DestroyFromSecondStep();
+    }
+
+    // A container child may be a window of its own: the window manager forgets it as it destroys it.
+    internal override void DestroyWithContainer()
+    {
+        if (VLWWindowManager.Instance is { } windows)
+        {
+            windows.CloseWindow(this, null, true);
+        }
+        else
+        {
+            Destroy();
+        }
     }
 
     /// <summary>Set as the container destroys its subtree: its children's objects go with its own.</summary>

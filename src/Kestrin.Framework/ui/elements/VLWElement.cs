@@ -469,6 +469,9 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         DestroyFromSecondStep();
     }
 
+    /// <summary>Destroys the element as part of its container's destroy.</summary>
+    internal virtual void DestroyWithContainer() => Destroy();
+
     public void Dispose()
     {
         if (!_isDestroyed)
@@ -481,6 +484,8 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     void IPoolable.Reset()
     {
+        // A pooled element leaves its container's children too: listed there, it would be updated and destroyed with it.
+        _parent?.ForgetChild(this);
         Parent = null;
         Visible = false;
         UpdateTransform();
@@ -669,7 +674,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     internal virtual void DestroyPanel()
     {
-        if (uiSceneObject?.GetComponent<WidgetPanel>() is { } panel)
+        if (uiSceneObject is not null && WidgetPanel.On(uiSceneObject) is { } panel)
         {
             _panel = null;
             HelmObject.DestroyImmediate(panel);

@@ -178,10 +178,5 @@ public sealed class WindowInfo
     public VLWContainerModel? Window { get; }
 
     /// <summary>Builds the window and makes the built root its own root window.</summary>
-    public VLWContainer GetCopy()
-    {
-        var root = (VLWContainer)VLWFactory.Create(Window!);
-        root.RootWindow = root;
-        return root;
-    }
+    public VLWContainer GetCopy() => VLWContainer.CopyWindow(Window!);
 }

@@ -151,7 +151,7 @@ public sealed partial class VLWWindowManager : StrictSingleton<VLWWindowManager>
     private static void NameModels(VLWElementModel model, string fileFrom)
     {
         model.fileOrigin = fileFrom;
-        if (model is VLWContainerModel { Children: { } children })
+        if (model is VLWContainerModel { ChildModels: { } children })
         {
             foreach (var child in children)
             {

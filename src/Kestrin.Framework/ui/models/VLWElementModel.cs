@@ -179,5 +179,15 @@ public class VLWBehaviorModel
 /// <summary>An element with ordered children; every window root is one.</summary>
 public class VLWContainerModel : VLWElementModel
 {
-    public List<VLWElementModel>? Children { get; set; } = new();
+    private List<VLWElementModel>? children;
+
+    /// <summary>The child models in order (the list is made when first asked for: most models are leaves).</summary>
+    public List<VLWElementModel>? Children
+    {
+        get => children ??= new();
+        set => children = value;
+    }
+
+    /// <summary>The list of child models when there is one, read without making it.</summary>
+    internal List<VLWElementModel>? ChildModels => children;
 }

@@ -334,7 +334,7 @@ public partial class VLWScrollArea : VLWContainer, IElementGroups
         InfiniteScroll = model.InfiniteScroll;
         ContentOffsetX = model.ContentOffsetX;
         ContentOffsetY = model.ContentOffsetY;
-        if (model.Children is { } children)
+        if (model.ChildModels is { } children)
         {
             foreach (var child in children)
             {
