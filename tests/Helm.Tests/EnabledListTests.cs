@@ -62,6 +62,62 @@ public sealed class EnabledListTests
         Assert.Equal(2, list.Count);
     }
 
+    // The live list is what walks read without closing holes: entries that joined last and left leave nothing behind
+    // there, and holes that outnumber the entries are closed when asked.
+    [Theory]
+    [InlineData("+a +b +c +d -d -c", "a b")]
+    [InlineData("+a +b +c +d -c -d", "a b")]
+    [InlineData("+a +b +c +d -b -c -d", "a")]
+    [InlineData("+a +b +c +d -b", "a _ c d")]
+    [InlineData("+a +b +c +d -a -b", "_ _ c d")]
+    [InlineData("+a +b +c +d -a -b -c", "d")]
+    [InlineData("+a +b +c -a -b -c", "")]
+    public void The_live_list_holds_no_holes_at_its_end_and_no_more_holes_than_entries(string steps, string expected)
+    {
+        var list = new EnabledList<Entry>();
+        var entries = new Dictionary<char, Entry>();
+        foreach (var step in steps.Split(' '))
+        {
+            var entry = entries.GetValueOrDefault(step[1]) ?? (entries[step[1]] = new Entry(step[1]));
+            if (step[0] == '+')
+            {
+                list.Add(entry);
+            }
+            else
+            {
+                list.Remove(entry);
+            }
+        }
+
+        list.CloseHolesIfMost();
+
+        Assert.Equal(expected, string.Join(' ', list.Live.Select(e => e is null ? "_" : e.name.ToString())));
+        Assert.Equal(list.Live.Count(e => e is not null), list.Count);
+        list.Add(new Entry('z'));
+        Assert.Equal(list.Count, list.Items.Count);
+        Assert.Equal('z', list.Items[^1].name);
+    }
+
+    [Fact]
+    public void Entries_that_pass_through_a_list_nobody_reads_leave_it_no_longer_than_twice_what_it_holds()
+    {
+        var list = new EnabledList<Entry>();
+        Entry first = new('f'), last = new('l');
+        list.AddClosingHoles(first);
+        for (var i = 0; i < 10_000; i++)
+        {
+            var passing = new Entry('p');
+            list.AddClosingHoles(passing);
+            list.Remove(passing);
+            Assert.True(list.Live.Count <= (2 * list.Count) + 64, "after " + i + ": " + list.Live.Count + " slots");
+        }
+
+        list.AddClosingHoles(last);
+        list.Remove(first);
+
+        Assert.Equal("l", string.Concat(list.Items.Select(e => e.name)));
+    }
+
     [Fact]
     public void Sorting_keeps_every_entry_removable_from_its_new_place()
     {

@@ -291,7 +291,10 @@ public sealed class DrawList2D
     internal void KeepAllPlaced() => keptUsed = lastKeptUsed;
 
     /// <summary>Takes back a range counted as drawn: it is placed again, or no longer drawn.</summary>
-    internal void ForgetPlaced(in KeptQuads kept) => keptUsed -= kept.capacity;
+    internal void ForgetPlaced(in KeptQuads kept) => ForgetPlaced(kept.capacity);
+
+    /// <summary>Takes back ranges of this many vertices counted as drawn.</summary>
+    internal void ForgetPlaced(int vertices) => keptUsed -= vertices;
 
     /// <summary>
     /// Adds quads given in an element's own space (y up) to the open command: each corner is placed by

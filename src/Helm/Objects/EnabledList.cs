@@ -17,6 +17,8 @@ internal interface IListed
 internal sealed class EnabledList<T>
     where T : class, IListed
 {
+    private const int MinHolesClosedOnAdd = 64;
+
     // Holes are null entries; only Live shows them.
     private readonly List<T> items = new();
     private int holes;
@@ -45,6 +47,21 @@ internal sealed class EnabledList<T>
         items.Add(item);
     }
 
+    /// <summary>
+    /// Adds the entry, closing the holes first when they are most of the list. For a list that no walk reads live (a
+    /// scene's roots, which every object made passes through before it is put under its parent): when nothing reads
+    /// its entries between the objects it sees come and go, it would otherwise keep a hole for each of them.
+    /// </summary>
+    public void AddClosingHoles(T item)
+    {
+        if (holes >= MinHolesClosedOnAdd && holes * 2 >= items.Count)
+        {
+            CloseHoles();
+        }
+
+        Add(item);
+    }
+
     public void Remove(T item)
     {
         var index = item.listIndex;
@@ -58,6 +75,19 @@ internal sealed class EnabledList<T>
             }
 
             holes++;
+            if (index == items.Count - 1)
+            {
+                DropTrailingHoles();
+            }
+        }
+    }
+
+    /// <summary>Closes the holes when they outnumber the entries, so walks over <see cref="Live"/> stay in proportion to the entries.</summary>
+    public void CloseHolesIfMost()
+    {
+        if (holes > items.Count - holes)
+        {
+            CloseHoles();
         }
     }
 
@@ -84,6 +114,20 @@ internal sealed class EnabledList<T>
 
         items.Clear();
         holes = 0;
+    }
+
+    // Holes at the end go at once (the objects that joined last and left first, as a window built and closed):
+    // nothing moves, so a walk over Live in progress only ends sooner, past holes it would have skipped.
+    private void DropTrailingHoles()
+    {
+        var end = items.Count;
+        while (end > 0 && items[end - 1] is null)
+        {
+            end--;
+        }
+
+        holes -= items.Count - end;
+        items.RemoveRange(end, items.Count - end);
     }
 
     private void CloseHoles()

@@ -11,6 +11,9 @@ public abstract class HelmObject
 
     private readonly int instanceId = Interlocked.Increment(ref lastInstanceId);
 
+    /// <summary>The instance number given last: every object made after now gets a higher one.</summary>
+    internal static int lastGivenInstanceId => Volatile.Read(ref lastInstanceId);
+
     public abstract string name { get; set; }
 
     /// <summary>True once the object has been destroyed (at the end of the frame for <see cref="Destroy"/>).</summary>

@@ -235,6 +235,7 @@ internal sealed class Lifecycle
     {
         target.destroyQueued = true;
         pendingDestroy.Add(target);
+        WidgetSystem.MarkQueuedForDestroy(target);
     }
 
     /// <summary>Destroys what was queued this frame, including objects destroyed by <c>OnDestroy</c> callbacks.</summary>

@@ -9,7 +9,9 @@ public sealed class SceneObject : HelmObject, IListed
     public const string Untagged = "Untagged";
 
     // Room for the transform and one more component, what most objects carry; the list grows when a third comes.
-    internal readonly List<Component> components = new(2);
+    internal const int DefaultComponentRoom = 2;
+
+    internal readonly List<Component> components;
 
     /// <summary>Bumped whenever a component is added or removed, so a binding to the components can tell it is stale.</summary>
     internal int componentVersion;
@@ -49,7 +51,14 @@ public sealed class SceneObject : HelmObject, IListed
     }
 
     public SceneObject(string name, Transform? parent)
+        : this(name, parent, DefaultComponentRoom)
     {
+    }
+
+    /// <summary>An object with room for that many components, transform included, before its list grows.</summary>
+    internal SceneObject(string name, Transform? parent, int componentRoom)
+    {
+        components = new(componentRoom);
         objectName = name;
         HelmWorld.Current.scenes.names.Add(this, name);
         staged = HelmWorld.Current.lifecycle.IsStaging;

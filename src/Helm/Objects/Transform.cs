@@ -34,8 +34,15 @@ public sealed class Transform : Component
     private long hierarchyPoseStampValue = Interlocked.Increment(ref nextHierarchyPoseStamp);
     private static long nextHierarchyPoseStamp;
 
+    // The lowest instance number of the transforms that joined this subtree (never raised when one leaves), and the
+    // last instance number given when the poses were last read by the widget kit: a subtree whose oldest transform is
+    // younger than that read was never read, so nothing kept from the hierarchy's stamp can be about it.
+    private int oldestInSubtree;
+    private static int posesReadAfter;
+
     internal Transform()
     {
+        oldestInSubtree = GetInstanceID();
     }
 
     private Transform? parentTransform;
@@ -171,6 +178,15 @@ public sealed class Transform : Component
     /// hierarchy changes (a local value set, a parent changed): while it stays the same, nothing under the root moved.
     /// </summary>
     internal long hierarchyPoseStamp => root.hierarchyPoseStampValue;
+
+    /// <summary>
+    /// Whether every transform that was ever in this subtree was made after the widget kit last read poses: a change
+    /// here (a pose, a parent) moves nothing it kept, so the hierarchy's stamp stays and its panels are not searched again.
+    /// </summary>
+    internal bool subtreeMadeSinceRead => oldestInSubtree > posesReadAfter;
+
+    /// <summary>Called as the widget kit starts a pass that reads poses and hierarchy stamps.</summary>
+    internal static void MarkPosesRead() => posesReadAfter = HelmObject.lastGivenInstanceId;
 
     /// <summary>The inverse of <see cref="localToWorldMatrix"/> (identity when it has none), kept until the world pose changes.</summary>
     public Matrix4x4 worldToLocalMatrix
@@ -351,8 +367,15 @@ public sealed class Transform : Component
         parentTransform = newParent;
         newParent.OwnChildren().Add(this);
         HelmWorld.Current.hierarchyVersion++;
+
+        // Parents are mostly older than their children, so this stops at the first step.
+        for (var above = newParent; above is not null && above.oldestInSubtree > oldestInSubtree; above = above.parentTransform)
+        {
+            above.oldestInSubtree = oldestInSubtree;
+        }
+
         MarkDirty();
-        WidgetSystem.MarkHierarchyChanged();
+        WidgetSystem.MarkHierarchyChanged(this);
     }
 
     internal void DetachFromParent()
@@ -360,7 +383,7 @@ public sealed class Transform : Component
         parentTransform = null;
         HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
-        WidgetSystem.MarkHierarchyChanged();
+        WidgetSystem.MarkHierarchyChanged(this);
     }
 
     /// <summary>
@@ -386,7 +409,11 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        root.hierarchyPoseStampValue = Interlocked.Increment(ref nextHierarchyPoseStamp);
+        if (!subtreeMadeSinceRead)
+        {
+            root.hierarchyPoseStampValue = Interlocked.Increment(ref nextHierarchyPoseStamp);
+        }
+
         MarkSubtreeDirty();
     }
 

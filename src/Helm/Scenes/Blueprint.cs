@@ -10,6 +10,10 @@ public sealed class Blueprint : HelmObject
     private readonly Action<SceneObject> build;
     private string blueprintName;
 
+    // The most components an instance's root came out of the build with: the next root has room for them from the
+    // start, instead of growing its list as the build adds them.
+    private int rootComponentRoom = SceneObject.DefaultComponentRoom;
+
     internal Blueprint(string path, Action<SceneObject> build)
     {
         this.path = path;
@@ -44,7 +48,7 @@ public sealed class Blueprint : HelmObject
         SceneObject root;
         try
         {
-            root = new SceneObject(blueprintName);
+            root = new SceneObject(blueprintName, null, rootComponentRoom);
             try
             {
                 build(root);
@@ -53,6 +57,8 @@ public sealed class Blueprint : HelmObject
             {
                 MessageDispatcher.Report(e, this);
             }
+
+            rootComponentRoom = Math.Max(rootComponentRoom, root.components.Count);
 
             var local = root.transform;
             built = new LocalPose(local.localPosition, local.localRotation, local.localScale);

@@ -28,7 +28,7 @@ internal sealed class SceneData
     /// <summary>The scene's root objects, in the order they became roots.</summary>
     public List<SceneObject> roots => rootList.Items;
 
-    public void AddRoot(SceneObject root) => rootList.Add(root);
+    public void AddRoot(SceneObject root) => rootList.AddClosingHoles(root);
 
     public void RemoveRoot(SceneObject root) => rootList.Remove(root);
 }

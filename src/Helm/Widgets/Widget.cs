@@ -110,7 +110,7 @@ public abstract class Widget : Behaviour, IListed
             if (depthValue != value)
             {
                 depthValue = value;
-                WidgetSystem.MarkOrderChanged();
+                WidgetSystem.MarkOrderChanged(this);
             }
         }
     }
@@ -287,7 +287,7 @@ public abstract class Widget : Behaviour, IListed
         bottomAnchor.Set(target, 0f, bottom);
         rightAnchor.Set(target, 1f, right);
         topAnchor.Set(target, 1f, top);
-        WidgetSystem.MarkOrderChanged();
+        WidgetSystem.MarkOrderChanged(this);
     }
 
     /// <summary>Makes the quads again next frame (after a change the widget cannot see, such as its atlas's sprites).</summary>
@@ -314,11 +314,12 @@ public abstract class Widget : Behaviour, IListed
     /// Puts the widget on the kit's list of changed widgets (once until the next drawing): while nothing else changed
     /// (no pose, panel, order, screen or shared texture and shader), the layout pass and the drawing visit the listed
     /// widgets alone and draw every other one as the last drawing did. Every change to what the widget draws, or to
-    /// how it lays out, reports itself here. A widget not enabled is not listed: enabling it sorts the order again.
+    /// how it lays out, reports itself here. A widget not in the draw order (not enabled, or enabled since the order
+    /// was last sorted) is not listed: it is laid out and drawn afresh when it is sorted in.
     /// </summary>
     internal void ReportChange()
     {
-        if (!changeListed && isActiveAndEnabled)
+        if (!changeListed && WidgetSystem.IsInOrder(this))
         {
             WidgetSystem.MarkChanged(this);
         }

@@ -8,7 +8,8 @@ namespace Helm;
 /// and then anchors apply, parents first, labels measure changed text); and the 2D draw list (a widget makes its quads again when it is first drawn
 /// after a change), widgets in panel depth then widget depth then order of addition (those of overlay panels in front of the
 /// canvases and touch controls), then the GUI pass's texts on top.
-/// Orders are sorted again only when a depth, an anchor or the set of widgets changed.
+/// Orders are sorted again only when a depth, an anchor, a panel or a parent changed or a widget joined that stays; a
+/// widget that leaves empties its place, and the others keep theirs.
 /// Widgets and panels are kept in <see cref="EnabledList{T}"/>s, so a window of n widgets is taken down in n steps.
 /// </summary>
 internal static class WidgetSystem
@@ -57,15 +58,48 @@ internal static class WidgetSystem
     private static int laidOutGeneration;
     private static long[] laidOutStamps = [];
 
-    // Whether a panel, a widget or a parent changed since the panels were last found.
+    // Whether a panel or the parent of an object made before the last search changed since the panels were last found:
+    // every widget's panel is found again. Otherwise only the widgets enabled since are searched.
     private static bool panelsStale;
     private static int nextPanelSequence;
+
+    // The widgets enabled since the last layout: one that is still enabled and not going at the next layout sorts the
+    // orders again; one going before it was ever ordered changes nothing.
+    private static readonly List<Widget> added = new();
+
+    // Raised at each layout; a widget enabled since the last carries -2 minus it as its order stamp (it is in no
+    // order), until it is queued for destroy: then it counts among the added widgets known to be going, so a layout
+    // that finds all of them going passes over the list without reading them.
+    private static int addedRound;
+    private static int addedGoing;
+
+    // The places of the draw order left by widgets disabled since the last sort, to be emptied before the next pass
+    // reads the order (the rest keep their places and their order), how many places are empty, and the kept vertices
+    // the left widgets' quads held in the last drawing, which it counted as drawn.
+    private static readonly List<int> leftPlaces = new();
+    private static int emptyPlaces;
+    private static int leftKeptVertices;
 
     public static int widgetCount => widgets.Count;
 
     public static int NextPanelSequence() => ++nextPanelSequence;
 
     public static void MarkOrderChanged() => orderDirty = true;
+
+    /// <summary>
+    /// A widget's depth or anchors changed: the orders are sorted again if it is in them. One not in them (not enabled,
+    /// or enabled since the last sort) takes its place when it is next sorted in.
+    /// </summary>
+    public static void MarkOrderChanged(Widget widget)
+    {
+        if (IsInOrder(widget))
+        {
+            orderDirty = true;
+        }
+    }
+
+    /// <summary>Whether the widget is in the draw order's last sort (so enabled since before it, and not disabled since).</summary>
+    public static bool IsInOrder(Widget widget) => widget.orderStamp == orderStamp;
 
     /// <summary>Lists a widget that changed what it draws or how it lays out (see <see cref="Widget.ReportChange"/>).</summary>
     public static void MarkChanged(Widget widget)
@@ -77,20 +111,72 @@ internal static class WidgetSystem
     /// <summary>A material's or an atlas's texture or shader changed: the next drawing reads every widget's again.</summary>
     public static void MarkDrawSourcesChanged() => drawSourcesVersion++;
 
-    /// <summary>An object's parent changed: which panel each widget is drawn in is found again at the next layout.</summary>
-    public static void MarkHierarchyChanged() => panelsStale = true;
+    /// <summary>
+    /// An object's parent changed: which panel each widget is drawn in is found again at the next layout, unless the
+    /// object is being destroyed (its widgets leave) or its subtree was made since the last layout (its widgets are
+    /// all searched as enabled since).
+    /// </summary>
+    public static void MarkHierarchyChanged(Transform moved)
+    {
+        if (!moved.subtreeMadeSinceRead && !moved.sceneObject.destroying)
+        {
+            panelsStale = true;
+        }
+    }
 
     public static void Add(Widget widget)
     {
         widgets.Add(widget);
-        orderDirty = true;
-        panelsStale = true;
+        added.Add(widget);
+        widget.orderStamp = AddedMark;
+    }
+
+    /// <summary>
+    /// A scene object or a component was queued for destroy (the caller has it at hand): the widgets on it that were
+    /// enabled since the last layout are counted as going, so that layout need not read them to know.
+    /// </summary>
+    public static void MarkQueuedForDestroy(HelmObject target)
+    {
+        switch (target)
+        {
+            case Widget widget:
+                CountGoing(widget);
+                break;
+            case SceneObject sceneObject:
+                var components = sceneObject.components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Widget widget)
+                    {
+                        CountGoing(widget);
+                    }
+                }
+
+                break;
+        }
+    }
+
+    private static int AddedMark => -2 - addedRound;
+
+    private static void CountGoing(Widget widget)
+    {
+        if (widget.orderStamp == AddedMark)
+        {
+            widget.orderStamp = -1;
+            addedGoing++;
+        }
     }
 
     public static void Remove(Widget widget)
     {
         widgets.Remove(widget);
-        orderDirty = true;
+        if (widget.orderStamp == orderStamp)
+        {
+            // Its place is emptied before the order is next read; the others keep theirs.
+            leftPlaces.Add(widget.drawIndex);
+        }
+
+        widget.orderStamp = -1;
     }
 
     public static void Add(WidgetPanel panel)
@@ -127,13 +213,25 @@ internal static class WidgetSystem
             roots[i].UpdateScale();
         }
 
-        var everyWidget = panelsStale || orderDirty;
+        Transform.MarkPosesRead();
+        widgets.CloseHolesIfMost();
+        EmptyLeftPlaces();
+        var everyWidget = panelsStale;
         if (panelsStale)
         {
             panelsStale = false;
             FindPanels(panels);
         }
 
+        TakeAdded(!everyWidget);
+
+        // Places left empty are closed by sorting again once they outnumber the rest.
+        if (emptyPlaces > drawOrder.Count - emptyPlaces)
+        {
+            orderDirty = true;
+        }
+
+        everyWidget |= orderDirty;
         if (orderDirty)
         {
             Reorder();
@@ -171,6 +269,80 @@ internal static class WidgetSystem
             // The atlas grew or was emptied by a text laid out in this pass: texts laid out before take their glyphs again.
             laidOutGeneration = Fonts.atlas.generation;
             LayOutEvery();
+        }
+    }
+
+    /// <summary>
+    /// Orders a sort for each widget enabled since the last layout that is still enabled and not going, and finds its
+    /// panel when the panels were not all found again.
+    /// </summary>
+    private static void TakeAdded(bool search)
+    {
+        var allGoing = addedGoing == added.Count;
+        addedRound = (addedRound + 1) & 0x3FFFFFFF;
+        addedGoing = 0;
+        if (allGoing)
+        {
+            added.Clear();
+            return;
+        }
+
+        if (search)
+        {
+            panelSearch++;
+        }
+
+        for (var i = 0; i < added.Count; i++)
+        {
+            var widget = added[i];
+            if (((IListed)widget).listIndex < 0 || Going(widget))
+            {
+                continue;
+            }
+
+            orderDirty = true;
+            if (search)
+            {
+                FindPanelOf(widget);
+            }
+        }
+
+        added.Clear();
+    }
+
+    /// <summary>Empties the places of the draw order that widgets left, and counts what the last drawing kept of theirs.</summary>
+    private static void EmptyLeftPlaces()
+    {
+        if (leftPlaces.Count == 0)
+        {
+            return;
+        }
+
+        if (orderDirty)
+        {
+            // The order is sorted afresh before it is read again, and the drawing made before that walks every widget.
+            leftPlaces.Clear();
+            return;
+        }
+
+        for (var i = 0; i < leftPlaces.Count; i++)
+        {
+            var place = leftPlaces[i];
+            ref var slot = ref commandSlots[place];
+            if (slot.stamp >= validFrom && slot.vertexCount > 0)
+            {
+                leftKeptVertices += slot.widget.keptQuads.capacity;
+            }
+
+            slot = default;
+            drawOrder[place] = null!;
+            emptyPlaces++;
+        }
+
+        leftPlaces.Clear();
+        if (anchored.Count > 0)
+        {
+            anchored.RemoveAll(static widget => widget.orderStamp != orderStamp);
         }
     }
 
@@ -319,6 +491,11 @@ internal static class WidgetSystem
         stretches.Clear();
         orderDirty = false;
         panelsStale = false;
+        added.Clear();
+        addedGoing = 0;
+        leftPlaces.Clear();
+        emptyPlaces = 0;
+        leftKeptVertices = 0;
         nextPanelSequence = 0;
         finishedOrder = 0;
         lastFrame = default;
@@ -350,21 +527,24 @@ internal static class WidgetSystem
         var all = widgets.Items;
         for (var i = 0; i < all.Count; i++)
         {
-            var widget = all[i];
-            if (Going(widget))
+            if (!Going(all[i]))
             {
-                continue;
+                FindPanelOf(all[i]);
             }
-
-            var panel = FindPanel(widget.transform) ?? widget.transform.root.sceneObject.AddComponent<WidgetPanel>();
-            if (!ReferenceEquals(panel, widget.panel))
-            {
-                widget.panel = panel;
-                orderDirty = true;
-            }
-
-            widget.panelSearch = panelSearch;
         }
+    }
+
+    /// <summary>Gives the widget the panel it is drawn in (one is added to the top of its hierarchy when there is none).</summary>
+    private static void FindPanelOf(Widget widget)
+    {
+        var panel = FindPanel(widget.transform) ?? widget.transform.root.sceneObject.AddComponent<WidgetPanel>();
+        if (!ReferenceEquals(panel, widget.panel))
+        {
+            widget.panel = panel;
+            orderDirty = true;
+        }
+
+        widget.panelSearch = panelSearch;
     }
 
     /// <summary>
@@ -400,6 +580,9 @@ internal static class WidgetSystem
     private static void Reorder()
     {
         orderDirty = false;
+        leftPlaces.Clear();
+        emptyPlaces = 0;
+        leftKeptVertices = 0;
         drawOrder.Clear();
         var all = widgets.Items;
         orderStamp++;
@@ -491,6 +674,8 @@ internal static class WidgetSystem
     /// </summary>
     private static void PlaceQuads(DrawList2D list, float screenWidth, float screenHeight)
     {
+        Transform.MarkPosesRead();
+        EmptyLeftPlaces();
         var lastValid = validFrom;
         drawStamp++;
         var frame = new DrawnFrame(list, orderStamp, list.keptPart, list.placesVertices, screenWidth, screenHeight);
@@ -505,9 +690,13 @@ internal static class WidgetSystem
             asLast &= panels[i].drawn.unchanged;
         }
 
+        var leftKept = leftKeptVertices;
+        leftKeptVertices = 0;
         if (asLast)
         {
+            // The widgets that left are not drawn again: the vertices they kept are no longer drawn from.
             list.KeepAllPlaced();
+            list.ForgetPlaced(leftKept);
             for (var i = 0; i < changed.Count; i++)
             {
                 var widget = changed[i];

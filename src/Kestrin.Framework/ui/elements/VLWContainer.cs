@@ -56,8 +56,12 @@ public class VLWContainer : VLWElement
 
         if (model is not null)
         {
-            if (model is VLWContainerModel { ChildModels: { } children })
+            if (model is VLWContainerModel { ChildModels: { Count: > 0 } children })
             {
+                // Room for the children in both lists from the start: a list grown child by child leaves a trail of
+                // arrays behind, as long as the final one together.
+                _children = new List<VLWElement>(children.Count);
+                UISceneObject?.transform.ReserveChildren(children.Count);
                 foreach (var childModel in children)
                 {
                     AddChild(childModel).ResizeBy(XScale, YScale);
