@@ -342,13 +342,17 @@ public sealed class Transform : Component
     }
 
     // A transform is listed once under its parent. Children mostly leave from the end (a hierarchy taken apart
-    // last child first), so the search starts there and such a walk costs nothing per child.
+    // last child first), so the search starts there and such a walk costs nothing per child; it compares references,
+    // as the objects' own equality does, without a call per child.
     internal void RemoveChild(Transform child)
     {
-        var index = children.LastIndexOf(child);
-        if (index >= 0)
+        for (var i = children.Count - 1; i >= 0; i--)
         {
-            children.RemoveAt(index);
+            if (ReferenceEquals(children[i], child))
+            {
+                children.RemoveAt(i);
+                return;
+            }
         }
     }
 
