@@ -119,6 +119,26 @@ public sealed class EnabledListTests
     }
 
     [Fact]
+    public void Entries_leaving_from_inside_a_list_nobody_reads_leave_it_no_longer_than_twice_what_it_holds()
+    {
+        // Of each three entries the first two leave while the third stays: the holes are never at the end.
+        var list = new EnabledList<Entry>();
+        for (var i = 0; i < 10_000; i++)
+        {
+            Entry first = new('p'), second = new('p');
+            list.AddClosingHoles(first);
+            list.AddClosingHoles(second);
+            list.AddClosingHoles(new Entry('s'));
+            list.Remove(first);
+            list.Remove(second);
+            Assert.True(list.Live.Count <= (2 * list.Count) + 3, "after " + i + ": " + list.Live.Count + " slots");
+        }
+
+        Assert.Equal(10_000, list.Items.Count);
+        Assert.All(list.Items, entry => Assert.Equal('s', entry.name));
+    }
+
+    [Fact]
     public void Sorting_keeps_every_entry_removable_from_its_new_place()
     {
         var list = new EnabledList<Entry>();

@@ -17,8 +17,6 @@ internal interface IListed
 internal sealed class EnabledList<T>
     where T : class, IListed
 {
-    private const int MinHolesClosedOnAdd = 64;
-
     // Holes are null entries; only Live shows them.
     private readonly List<T> items = new();
     private int holes;
@@ -54,11 +52,7 @@ internal sealed class EnabledList<T>
     /// </summary>
     public void AddClosingHoles(T item)
     {
-        if (holes >= MinHolesClosedOnAdd && holes * 2 >= items.Count)
-        {
-            CloseHoles();
-        }
-
+        CloseHolesIfMost();
         Add(item);
     }
 
