@@ -51,7 +51,7 @@ internal sealed class Lifecycle
     {
         constructingOwner = owner;
         var transform = new Transform();
-        owner.components.Add(transform);
+        owner.AppendComponent(transform);
         owner.componentVersion++;
         return transform;
     }
@@ -84,7 +84,7 @@ internal sealed class Lifecycle
             constructingOwner = null;
         }
 
-        owner.components.Add(component);
+        owner.AppendComponent(component);
         owner.componentVersion++;
         HelmWorld.Current.hierarchyVersion++;
         if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
@@ -114,7 +114,7 @@ internal sealed class Lifecycle
         target.activeCache = active;
         HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
-        componentWalk.AddRange(target.components);
+        componentWalk.AddRange(target.components.AsSpan());
         for (var i = first; i < componentWalk.Count; i++)
         {
             if (componentWalk[i] is not Behaviour behaviour || behaviour.IsDestroyed || behaviour.destroying)
@@ -306,7 +306,7 @@ internal sealed class Lifecycle
             }
         }
 
-        component.sceneObject.components.Remove(component);
+        component.sceneObject.RemoveComponent(component);
         component.sceneObject.componentVersion++;
         component.IsDestroyed = true;
         HelmWorld.Current.hierarchyVersion++;
@@ -392,7 +392,7 @@ internal sealed class Lifecycle
         target.activeCache = false;
         HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
-        componentWalk.AddRange(CollectionsMarshal.AsSpan(target.components));
+        componentWalk.AddRange(target.components.AsSpan());
         for (var i = first; i < componentWalk.Count; i++)
         {
             var component = componentWalk[i];
@@ -424,7 +424,7 @@ internal sealed class Lifecycle
     private void CallDestroyCallbacks(SceneObject target)
     {
         var first = componentWalk.Count;
-        componentWalk.AddRange(CollectionsMarshal.AsSpan(target.components));
+        componentWalk.AddRange(target.components.AsSpan());
         for (var i = first; i < componentWalk.Count; i++)
         {
             var component = componentWalk[i];

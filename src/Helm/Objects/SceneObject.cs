@@ -11,7 +11,10 @@ public sealed class SceneObject : HelmObject, IListed
     // Room for the transform and one more component, what most objects carry; the list grows when a third comes.
     internal const int DefaultComponentRoom = 2;
 
-    internal readonly List<Component> components;
+    // The components in order, transform first: the first componentCount slots of the object's own array, the
+    // rest null. Kept on the object itself, so reaching a component takes no list object in between.
+    internal Component[] componentItems;
+    internal int componentCount;
 
     /// <summary>Bumped whenever a component is added or removed, so a binding to the components can tell it is stale.</summary>
     internal int componentVersion;
@@ -58,7 +61,7 @@ public sealed class SceneObject : HelmObject, IListed
     /// <summary>An object with room for that many components, transform included, before its list grows.</summary>
     internal SceneObject(string name, Transform? parent, int componentRoom)
     {
-        components = new(componentRoom);
+        componentItems = new Component[componentRoom];
         objectName = name;
         HelmWorld.Current.scenes.names.Add(this, name);
         staged = HelmWorld.Current.lifecycle.IsStaging;
@@ -79,6 +82,9 @@ public sealed class SceneObject : HelmObject, IListed
             activeCache = !staged && parent.sceneObject.activeCache;
         }
     }
+
+    /// <summary>The object's components, transform first, read live from the object.</summary>
+    internal ComponentList components => new(this);
 
     public override string name
     {
@@ -282,6 +288,32 @@ public sealed class SceneObject : HelmObject, IListed
         }
 
         return created;
+    }
+
+    /// <summary>Puts a component last; the array doubles when full, as a list's would.</summary>
+    internal void AppendComponent(Component component)
+    {
+        if (componentCount == componentItems.Length)
+        {
+            Array.Resize(ref componentItems, componentItems.Length == 0 ? 4 : componentItems.Length * 2);
+        }
+
+        componentItems[componentCount++] = component;
+    }
+
+    /// <summary>Takes a component out, keeping the order of the others; nothing when it is not there.</summary>
+    internal void RemoveComponent(Component component)
+    {
+        for (var i = 0; i < componentCount; i++)
+        {
+            if (ReferenceEquals(componentItems[i], component))
+            {
+                componentCount--;
+                Array.Copy(componentItems, i + 1, componentItems, i, componentCount - i);
+                componentItems[componentCount] = null!;
+                return;
+            }
+        }
     }
 
     internal static Component? FindInChildren(SceneObject start, Type type, bool includeInactive)
