@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Helm;
 
@@ -144,7 +143,7 @@ internal sealed class Lifecycle
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
         var firstChild = childWalk.Count;
-        childWalk.AddRange(target.transform.children);
+        childWalk.AddRange(target.transform.children.AsSpan());
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             var child = childWalk[i];
@@ -409,7 +408,7 @@ internal sealed class Lifecycle
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(CollectionsMarshal.AsSpan(target.transform.children));
+        childWalk.AddRange(target.transform.children.AsSpan());
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             if (childWalk[i].sceneObject.activeCache)
@@ -447,7 +446,7 @@ internal sealed class Lifecycle
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(CollectionsMarshal.AsSpan(target.transform.children));
+        childWalk.AddRange(target.transform.children.AsSpan());
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             CallDestroyCallbacks(childWalk[i].sceneObject);

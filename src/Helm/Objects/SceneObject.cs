@@ -290,29 +290,15 @@ public sealed class SceneObject : HelmObject, IListed
         return created;
     }
 
-    /// <summary>Puts a component last; the array doubles when full, as a list's would.</summary>
-    internal void AppendComponent(Component component)
-    {
-        if (componentCount == componentItems.Length)
-        {
-            Array.Resize(ref componentItems, componentItems.Length == 0 ? 4 : componentItems.Length * 2);
-        }
-
-        componentItems[componentCount++] = component;
-    }
+    internal void AppendComponent(Component component) => OwnedArray.Append(ref componentItems, ref componentCount, component);
 
     /// <summary>Takes a component out, keeping the order of the others; nothing when it is not there.</summary>
     internal void RemoveComponent(Component component)
     {
-        for (var i = 0; i < componentCount; i++)
+        var index = OwnedArray.IndexOf(componentItems, componentCount, component);
+        if (index >= 0)
         {
-            if (ReferenceEquals(componentItems[i], component))
-            {
-                componentCount--;
-                Array.Copy(componentItems, i + 1, componentItems, i, componentCount - i);
-                componentItems[componentCount] = null!;
-                return;
-            }
+            OwnedArray.RemoveAt(componentItems, ref componentCount, index);
         }
     }
 
