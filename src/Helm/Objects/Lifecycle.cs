@@ -143,7 +143,7 @@ internal sealed class Lifecycle
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
         var firstChild = childWalk.Count;
-        childWalk.AddRange(target.transform.children.AsSpan());
+        childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             var child = childWalk[i];
@@ -402,13 +402,13 @@ internal sealed class Lifecycle
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
-        if (target.transform.children.Count == 0)
+        if (target.transform.childCount == 0)
         {
             return;
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(target.transform.children.AsSpan());
+        childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             if (childWalk[i].sceneObject.activeCache)
@@ -440,13 +440,13 @@ internal sealed class Lifecycle
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
-        if (target.transform.children.Count == 0)
+        if (target.transform.childCount == 0)
         {
             return;
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(target.transform.children.AsSpan());
+        childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             CallDestroyCallbacks(childWalk[i].sceneObject);

@@ -374,10 +374,9 @@ public sealed class SceneObject : HelmObject, IListed
             return own;
         }
 
-        var children = start.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in start.transform.children)
         {
-            var found = FindInChildren(children[i].sceneObject, type, includeInactive);
+            var found = FindInChildren(child.sceneObject, type, includeInactive);
             if (found is not null)
             {
                 return found;
@@ -396,10 +395,9 @@ public sealed class SceneObject : HelmObject, IListed
         }
 
         start.CollectOwn(results);
-        var children = start.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in start.transform.children)
         {
-            CollectInChildren(children[i].sceneObject, includeInactive, results);
+            CollectInChildren(child.sceneObject, includeInactive, results);
         }
     }
 

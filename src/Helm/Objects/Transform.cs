@@ -69,15 +69,24 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>The children in order, read live from the transform.</summary>
-    internal ChildList children => new(this);
+    /// <summary>The children in order as they are now; a child that joins or leaves afterwards is not seen.</summary>
+    internal ReadOnlySpan<Transform> children => new(childItems, 0, childTotal);
 
     public int childCount => childTotal;
 
     /// <summary>Makes room for <paramref name="count"/> more children, so attaching them later (effects in play) allocates nothing.</summary>
     public void ReserveChildren(int count) => OwnedArray.Reserve(ref childItems, childTotal + count);
 
-    public Transform GetChild(int index) => children[index];
+    /// <summary>The child at a place, read live: a loop by place sees a child that joins or leaves meanwhile.</summary>
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)childTotal)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "No child at that place.");
+        }
+
+        return childItems[index];
+    }
 
     /// <summary>This transform's place among its parent's children.</summary>
     public int GetSiblingIndex() => parent is null ? 0 : OwnedArray.IndexOf(parent.childItems, parent.childTotal, this);
@@ -333,11 +342,11 @@ public sealed class Transform : Component
 
     internal Transform? FindChild(ReadOnlySpan<char> childName)
     {
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in children)
         {
-            if (childName.SequenceEqual(children[i].sceneObject.name))
+            if (childName.SequenceEqual(child.sceneObject.name))
             {
-                return children[i];
+                return child;
             }
         }
 
@@ -417,7 +426,7 @@ public sealed class Transform : Component
     private void MarkSubtreeDirty()
     {
         worldDirty = true;
-        foreach (var child in children.AsSpan())
+        foreach (var child in children)
         {
             if (!child.worldDirty)
             {
