@@ -10,6 +10,10 @@ namespace Helm;
 public abstract class Widget : Behaviour, IListed
 {
     private static int nextSequence;
+
+    // The transform (by instance number) below which every widget was last marked, and the stamp taken then.
+    private static int invalidatedTop;
+    private static long invalidatedAt = long.MinValue;
     private Vector3[]? worldCornerCache;
     private Vector3[]? localCornerCache;
     private AnchorSides? anchorSides;
@@ -293,14 +297,36 @@ public abstract class Widget : Behaviour, IListed
     /// <summary>Makes the quads again next frame (after a change the widget cannot see, such as its atlas's sprites).</summary>
     public void MarkAsChanged() => geometryDirty = true;
 
-    /// <summary>Makes the quads of this widget, and of the widgets below it when asked, again.</summary>
+    /// <summary>
+    /// Makes the quads of this widget, and of the widgets below it when asked, again. Nested calls made top down (a
+    /// hierarchy of views each invalidating its own part) cost one walk: after a walk below a transform, until a
+    /// parent or a component changes anywhere or the kit lays out or draws, every widget below it is still marked and
+    /// listed as a walk would leave it, so a walk below it or a part of it is not made again; nor is one below a
+    /// subtree made since the kit last laid out or drew.
+    /// </summary>
     public void Invalidate(bool includeChildren)
     {
         geometryDirty = true;
-        if (includeChildren)
+        if (!includeChildren)
         {
-            InvalidateChildren(transform);
+            return;
         }
+
+        // A subtree made since the kit last laid out or drew holds only widgets never drawn nor sorted: all marked, none listable.
+        if (ownTransform.subtreeMadeSinceRead)
+        {
+            return;
+        }
+
+        var stamp = InvalidationStamp();
+        if (stamp == invalidatedAt && ownTransform.IsAtOrUnder(invalidatedTop))
+        {
+            return;
+        }
+
+        InvalidateChildren(ownTransform);
+        invalidatedTop = ownTransform.GetInstanceID();
+        invalidatedAt = stamp;
     }
 
     /// <summary>Snaps the position to whole units (subclasses also take their content's natural size).</summary>
@@ -370,6 +396,12 @@ public abstract class Widget : Behaviour, IListed
     protected Color32 QuadColor => colorValue;
 
     protected virtual void OnResized() => geometryDirty = true;
+
+    private static long InvalidationStamp()
+    {
+        var world = HelmWorld.Current;
+        return ((long)world.serial << 32) | (uint)(world.hierarchyVersion + WidgetSystem.passes);
+    }
 
     private static void InvalidateChildren(Transform parent)
     {
