@@ -7,15 +7,20 @@ namespace Helm.Tests;
 public class ComponentStorageTests : EngineTest
 {
     [Theory]
-    [InlineData("+a +b +c +d +e +f +g +h +i", "a b c d e f g h i")]
-    [InlineData("+a +b +c -b", "a c")]
-    [InlineData("+a +b +c -c +d", "a b d")]
-    [InlineData("+a +b +c +d -a -d +e +f", "b c e f")]
-    [InlineData("+a +b +c +d +e -c -b -e +f", "a d f")]
-    [InlineData("+a -a", "")]
-    public void ComponentsKeepTheirOrderThroughAdditionsPastTheRoomAndRemovalsAnywhere(string steps, string expected)
+    [InlineData(4, "+a +b +c +d +e +f +g +h +i", "a b c d e f g h i")]
+    [InlineData(4, "+a +b +c -b", "a c")]
+    [InlineData(4, "+a +b +c -a +d", "b c d")]
+    [InlineData(4, "+a +b +c -c +d +e", "a b d e")]
+    [InlineData(4, "+a +b +c +d -a -d +e +f", "b c e f")]
+    [InlineData(4, "+a +b +c +d +e -c -b -e +f", "a d f")]
+    [InlineData(4, "+a -a", "")]
+    [InlineData(6, "+a +b", "a b")]
+    [InlineData(6, "+a +b +c +d +e +f -a -f +g", "b c d e g")]
+    public void ComponentsKeepTheirOrderThroughAdditionsPastTheRoomAndRemovalsAnywhere(int room, string steps, string expected)
     {
-        var owner = new SceneObject("owner");
+        // Past four components (transform included) an object moves them all to an array; a larger room asked for
+        // makes the array at once.
+        var owner = new SceneObject("owner", null, room);
         var made = new Dictionary<string, Probe>();
         foreach (var step in steps.Split(' '))
         {
@@ -34,7 +39,10 @@ public class ComponentStorageTests : EngineTest
         var labels = expected.Length == 0 ? [] : expected.Split(' ');
         var kept = owner.components;
         Assert.Equal(labels.Length + 1, kept.Count);
-        Assert.Same(owner.transform, kept[0]);
+        Assert.IsType<Transform>(kept[0]);
+        Assert.Same(kept[0], owner.transform);
+        Assert.Same(owner, owner.transform.sceneObject);
+        Assert.Same(owner.transform, owner.GetComponent<Transform>());
         Assert.Equal(labels, Enumerable.Range(1, kept.Count - 1).Select(i => ((Probe)kept[i]).label));
         Assert.Throws<ArgumentOutOfRangeException>(() => kept[kept.Count]);
         Assert.Equal(labels.FirstOrDefault(), owner.GetComponent<Probe>()?.label);

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Helm;
 
@@ -453,13 +452,13 @@ internal sealed class Lifecycle
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
-        if (target.transform.children.Count == 0)
+        if (target.transform.childCount == 0)
         {
             return;
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(CollectionsMarshal.AsSpan(target.transform.children));
+        childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             if (childWalk[i].sceneObject.activeCache)
@@ -491,13 +490,13 @@ internal sealed class Lifecycle
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
-        if (target.transform.children.Count == 0)
+        if (target.transform.childCount == 0)
         {
             return;
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(CollectionsMarshal.AsSpan(target.transform.children));
+        childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             CallDestroyCallbacks(childWalk[i].sceneObject);
