@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Helm;
@@ -31,19 +30,13 @@ internal static class CacheAhead
         Sse.Prefetch0(address + bytes - 1);
     }
 
-    /// <summary>The line holding the list's entry at <paramref name="index"/>; nothing for a place outside the list.</summary>
-    public static unsafe void FetchEntry<T>(List<T>? list, int index)
+    /// <summary>The line holding the entry at <paramref name="index"/>; nothing for a place outside the entries.</summary>
+    public static unsafe void FetchEntry<T>(ReadOnlySpan<T> entries, int index)
         where T : class
     {
-        if (!Sse.IsSupported || list is null)
+        if (Sse.IsSupported && (uint)index < (uint)entries.Length)
         {
-            return;
-        }
-
-        var entries = CollectionsMarshal.AsSpan(list);
-        if ((uint)index < (uint)entries.Length)
-        {
-            Sse.Prefetch0(Unsafe.AsPointer(ref entries[index]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in entries[index])));
         }
     }
 }
