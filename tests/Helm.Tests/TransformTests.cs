@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Helm.Tests;
 
 public class TransformTests : EngineTest
@@ -199,6 +201,28 @@ public class TransformTests : EngineTest
         Assert.Same(moved, leaves[2].GetChild(0));
         Assert.Equal(0, first.childCount);
         Assert.Null(leaves[3].Find("first"));
+    }
+
+    [Theory]
+    [InlineData(0, "abcde", "e>0", "eabcd")]
+    [InlineData(3, "abcdefg", "a>9", "bcdefga")]
+    [InlineData(2, "abc", "c>1 a>1", "cab")]
+    [InlineData(4, "abcd", "b>-1 d>2", "badc")]
+    [InlineData(1, "abcdefghij", "j>0 a>5 e>9", "jbcdafghie")]
+    public void ChildrenKeepTheirOrderPastTheRoomMadeForThemAndThroughSiblingMoves(int room, string names, string moves, string expected)
+    {
+        // A move takes the child out and puts it back at the place asked, clamped to the list.
+        var root = new SceneObject("root").transform;
+        root.ReserveChildren(room);
+        var children = names.ToDictionary(name => name, name => new SceneObject(name.ToString(), root).transform);
+        foreach (var move in moves.Split(' '))
+        {
+            children[move[0]].SetSiblingIndex(int.Parse(move[2..], CultureInfo.InvariantCulture));
+        }
+
+        Assert.Equal(expected, string.Concat(Enumerable.Range(0, root.childCount).Select(i => root.GetChild(i).name)));
+        Assert.All(expected, name => Assert.Equal(expected.IndexOf(name, StringComparison.Ordinal), children[name].GetSiblingIndex()));
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.GetChild(root.childCount));
     }
 
     [Theory]

@@ -109,7 +109,7 @@ internal sealed class AnimationEventDispatch
         }
     }
 
-    private static Receiver[] Bind(string functionName, List<Component> components)
+    private static Receiver[] Bind(string functionName, ComponentList components)
     {
         var found = new List<Receiver>();
         for (var i = 0; i < components.Count; i++)

@@ -85,12 +85,11 @@ internal sealed class CanvasDrawWalk
             }
         }
 
-        var children = node.children;
-        for (var c = 0; c < children.Count; c++)
+        foreach (var child in node.children)
         {
-            if (children[c].sceneObject.activeSelf)
+            if (child.sceneObject.activeSelf)
             {
-                LayDown(children[c]);
+                LayDown(child);
             }
         }
 

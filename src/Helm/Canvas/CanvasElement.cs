@@ -24,12 +24,11 @@ internal static class CanvasElement
     private static T? First<T>(SceneObject owner)
         where T : Component
     {
-        var list = owner.components;
-        for (var i = 0; i < list.Count; i++)
+        foreach (var component in owner.components.AsSpan())
         {
-            if (list[i].GetType() == typeof(T) && !list[i].IsDestroyed)
+            if (component.GetType() == typeof(T) && !component.IsDestroyed)
             {
-                return Unsafe.As<T>(list[i]);
+                return Unsafe.As<T>(component);
             }
         }
 

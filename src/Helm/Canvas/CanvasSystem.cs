@@ -53,18 +53,17 @@ internal sealed class CanvasSystem
     /// </summary>
     private static void LayoutChildren(Transform parent, RectTransform parentRect)
     {
-        var children = parent.children;
-        if (children.Count == 0)
+        if (parent.childCount == 0)
         {
             return;
         }
 
         var parentRectangle = parentRect.laidOut;
         var kept = parentRect.keptChildRects;
-        kept.Begin(children.Count);
-        for (var c = 0; c < children.Count; c++)
+        kept.Begin(parent.childCount);
+        for (var c = 0; c < parent.childCount; c++)
         {
-            var child = children[c];
+            var child = parent.GetChild(c);
             if (!child.sceneObject.activeSelf)
             {
                 continue;

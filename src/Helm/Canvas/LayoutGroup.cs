@@ -39,10 +39,9 @@ public abstract class LayoutGroup : Behaviour
     protected void Collect()
     {
         children.Clear();
-        var all = transform.children;
-        for (var i = 0; i < all.Count; i++)
+        foreach (var each in transform.children)
         {
-            var owner = all[i].sceneObject;
+            var owner = each.sceneObject;
             if (owner.activeSelf && !LayoutUtility.Ignored(owner) && owner.GetComponent<RectTransform>() is { } child)
             {
                 children.Add(child);

@@ -55,7 +55,7 @@ internal sealed class LayoutParts
         }
     }
 
-    private void Sort(List<Component> components)
+    private void Sort(ComponentList components)
     {
         var wanted = 0;
         foreach (var component in components)

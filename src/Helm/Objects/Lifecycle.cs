@@ -12,6 +12,13 @@ namespace Helm;
 /// </summary>
 internal sealed class Lifecycle
 {
+    // The bytes a destroy reads from the start of each object: a scene object whole, a transform's links and flags, a
+    // component's flags (and a widget's places in the kit's lists), a list's count and array.
+    private const int SceneObjectBytes = 112;
+    private const int TransformBytes = 80;
+    private const int ComponentBytes = 160;
+    private const int ListBytes = 32;
+
     [ThreadStatic]
     private static SceneObject? constructingOwner;
 
@@ -51,7 +58,7 @@ internal sealed class Lifecycle
     {
         constructingOwner = owner;
         var transform = new Transform();
-        owner.components.Add(transform);
+        owner.AppendComponent(transform);
         owner.componentVersion++;
         return transform;
     }
@@ -84,7 +91,7 @@ internal sealed class Lifecycle
             constructingOwner = null;
         }
 
-        owner.components.Add(component);
+        owner.AppendComponent(component);
         owner.componentVersion++;
         HelmWorld.Current.hierarchyVersion++;
         if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
@@ -114,7 +121,7 @@ internal sealed class Lifecycle
         target.activeCache = active;
         HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
-        componentWalk.AddRange(target.components);
+        componentWalk.AddRange(target.components.AsSpan());
         for (var i = first; i < componentWalk.Count; i++)
         {
             if (componentWalk[i] is not Behaviour behaviour || behaviour.IsDestroyed || behaviour.destroying)
@@ -243,11 +250,54 @@ internal sealed class Lifecycle
     {
         for (var i = 0; i < pendingDestroy.Count; i++)
         {
+            FetchAhead(i);
             HelmObject.DestroyImmediate(pendingDestroy[i]);
         }
 
         pendingDestroy.Clear();
     }
+
+    // The objects of a window closed this frame were last used when it was made, and a large window's are in main
+    // memory by now. While one queued object is destroyed, the memory the destroys of the next ones will read is asked
+    // for a step of the chain at a time, each step read from what the step before brought in: the object sixteen places
+    // ahead (its components held in place with it); what the one ten ahead points to (its transform, its components
+    // beyond those and its name's carriers); one step further for the one five ahead (its components, its parent, its
+    // place among its name's carriers); and the parent's last children for the one two ahead.
+    private void FetchAhead(int i)
+    {
+        var queue = pendingDestroy;
+        if (i + 16 < queue.Count)
+        {
+            CacheAhead.Fetch(queue[i + 16], SceneObjectBytes);
+        }
+
+        if (i + 10 < queue.Count && queue[i + 10] is SceneObject next)
+        {
+            CacheAhead.Fetch(next.transform, TransformBytes);
+            CacheAhead.Fetch(next.componentOverflow, ArrayBytes(next.componentCount));
+            CacheAhead.Fetch(next.nameCarriers, ListBytes);
+        }
+
+        if (i + 5 < queue.Count && queue[i + 5] is SceneObject soon)
+        {
+            var components = soon.components.AsSpan();
+            for (var c = 1; c < components.Length; c++)
+            {
+                CacheAhead.Fetch(components[c], ComponentBytes);
+            }
+
+            CacheAhead.Fetch(soon.transform.parent, TransformBytes);
+            CacheAhead.FetchEntry(CollectionsMarshal.AsSpan(soon.nameCarriers), soon.nameSlot);
+        }
+
+        if (i + 2 < queue.Count && queue[i + 2] is SceneObject { transform.parent: { } parent })
+        {
+            var siblings = parent.children;
+            CacheAhead.FetchEntry(siblings, siblings.Length - 1);
+        }
+    }
+
+    private static int ArrayBytes(int count) => 16 + (8 * count);
 
     public void DestroyObject(SceneObject target)
     {
@@ -306,7 +356,7 @@ internal sealed class Lifecycle
             }
         }
 
-        component.sceneObject.components.Remove(component);
+        component.sceneObject.RemoveComponent(component);
         component.sceneObject.componentVersion++;
         component.IsDestroyed = true;
         HelmWorld.Current.hierarchyVersion++;
@@ -392,7 +442,7 @@ internal sealed class Lifecycle
         target.activeCache = false;
         HelmWorld.Current.hierarchyVersion++;
         var first = componentWalk.Count;
-        componentWalk.AddRange(CollectionsMarshal.AsSpan(target.components));
+        componentWalk.AddRange(target.components.AsSpan());
         for (var i = first; i < componentWalk.Count; i++)
         {
             var component = componentWalk[i];
@@ -403,13 +453,13 @@ internal sealed class Lifecycle
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
-        if (target.transform.children.Count == 0)
+        if (target.transform.childCount == 0)
         {
             return;
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(CollectionsMarshal.AsSpan(target.transform.children));
+        childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             if (childWalk[i].sceneObject.activeCache)
@@ -424,7 +474,7 @@ internal sealed class Lifecycle
     private void CallDestroyCallbacks(SceneObject target)
     {
         var first = componentWalk.Count;
-        componentWalk.AddRange(CollectionsMarshal.AsSpan(target.components));
+        componentWalk.AddRange(target.components.AsSpan());
         for (var i = first; i < componentWalk.Count; i++)
         {
             var component = componentWalk[i];
@@ -441,13 +491,13 @@ internal sealed class Lifecycle
         }
 
         componentWalk.RemoveRange(first, componentWalk.Count - first);
-        if (target.transform.children.Count == 0)
+        if (target.transform.childCount == 0)
         {
             return;
         }
 
         var firstChild = childWalk.Count;
-        childWalk.AddRange(CollectionsMarshal.AsSpan(target.transform.children));
+        childWalk.AddRange(target.transform.children);
         for (var i = firstChild; i < childWalk.Count; i++)
         {
             CallDestroyCallbacks(childWalk[i].sceneObject);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Helm;
 
 /// <summary>
@@ -8,10 +10,18 @@ public sealed class SceneObject : HelmObject, IListed
 {
     public const string Untagged = "Untagged";
 
-    // Room for the transform and one more component, what most objects carry; the list grows when a third comes.
-    internal const int DefaultComponentRoom = 2;
+    // The components the object holds in place, transform first: a window element carries two to four.
+    internal const int ComponentSlotCount = 4;
 
-    internal readonly List<Component> components;
+    // Room for as many components as the object holds in place; a blueprint asks for more when its roots carry more.
+    internal const int DefaultComponentRoom = ComponentSlotCount;
+
+    // The components in order, transform first, in the first componentCount slots: in the object itself up to
+    // ComponentSlotCount of them, so reaching one takes no other object; in componentOverflow, made when one more
+    // comes (or a room larger is asked for), from then on. The transform stays in the first slot either way.
+    internal ComponentSlots componentSlots;
+    internal Component[]? componentOverflow;
+    internal int componentCount;
 
     /// <summary>Bumped whenever a component is added or removed, so a binding to the components can tell it is stale.</summary>
     internal int componentVersion;
@@ -58,11 +68,15 @@ public sealed class SceneObject : HelmObject, IListed
     /// <summary>An object with room for that many components, transform included, before its list grows.</summary>
     internal SceneObject(string name, Transform? parent, int componentRoom)
     {
-        components = new(componentRoom);
+        if (componentRoom > ComponentSlotCount)
+        {
+            componentOverflow = new Component[componentRoom];
+        }
+
         objectName = name;
         HelmWorld.Current.scenes.names.Add(this, name);
         staged = HelmWorld.Current.lifecycle.IsStaging;
-        transform = Lifecycle.CreateTransform(this);
+        Lifecycle.CreateTransform(this);
         if (staged)
         {
             HelmWorld.Current.lifecycle.AddStaged(this);
@@ -79,6 +93,9 @@ public sealed class SceneObject : HelmObject, IListed
             activeCache = !staged && parent.sceneObject.activeCache;
         }
     }
+
+    /// <summary>The object's components, transform first, read live from the object.</summary>
+    internal ComponentList components => new(this);
 
     public override string name
     {
@@ -99,7 +116,7 @@ public sealed class SceneObject : HelmObject, IListed
     /// <summary>The object is destroyed: its name no longer counts.</summary>
     internal void ForgetName() => ObjectNames.Remove(this);
 
-    public Transform transform { get; }
+    public Transform transform => Unsafe.As<Transform>(componentSlots[0]);
 
     public string tag { get; set; } = Untagged;
 
@@ -152,10 +169,9 @@ public sealed class SceneObject : HelmObject, IListed
     public T? GetComponent<T>()
         where T : class
     {
-        var list = components;
-        for (var i = 0; i < list.Count; i++)
+        foreach (var component in components.AsSpan())
         {
-            if (list[i] is T found && !list[i].IsDestroyed)
+            if (component is T found && !component.IsDestroyed)
             {
                 return found;
             }
@@ -166,12 +182,11 @@ public sealed class SceneObject : HelmObject, IListed
 
     public Component? GetComponent(Type type)
     {
-        var list = components;
-        for (var i = 0; i < list.Count; i++)
+        foreach (var component in components.AsSpan())
         {
-            if (type.IsInstanceOfType(list[i]) && !list[i].IsDestroyed)
+            if (type.IsInstanceOfType(component) && !component.IsDestroyed)
             {
-                return list[i];
+                return component;
             }
         }
 
@@ -284,6 +299,68 @@ public sealed class SceneObject : HelmObject, IListed
         return created;
     }
 
+    /// <summary>Puts a component last: in place while there is room, else in the overflow, which holds them all.</summary>
+    internal void AppendComponent(Component component)
+    {
+        if (componentOverflow is not null)
+        {
+            if (componentCount == 0)
+            {
+                // The transform, of an object made with a larger room: it is read in place all the same.
+                componentSlots[0] = component;
+            }
+
+            OwnedArray.Append(ref componentOverflow, ref componentCount, component);
+            return;
+        }
+
+        if (componentCount < ComponentSlotCount)
+        {
+            componentSlots[componentCount++] = component;
+            return;
+        }
+
+        componentOverflow = new Component[ComponentSlotCount * 2];
+        Span<Component> slots = componentSlots;
+        slots.CopyTo(componentOverflow);
+        slots[1..].Clear();
+        componentOverflow[componentCount++] = component;
+    }
+
+    /// <summary>Takes a component out, keeping the order of the others; nothing when it is not there.</summary>
+    internal void RemoveComponent(Component component)
+    {
+        if (componentOverflow is not null)
+        {
+            var index = OwnedArray.IndexOf(componentOverflow, componentCount, component);
+            if (index >= 0)
+            {
+                OwnedArray.RemoveAt(componentOverflow, ref componentCount, index);
+            }
+
+            return;
+        }
+
+        Span<Component> slots = componentSlots;
+        for (var i = 0; i < componentCount; i++)
+        {
+            if (ReferenceEquals(slots[i], component))
+            {
+                componentCount--;
+                slots[(i + 1)..(componentCount + 1)].CopyTo(slots[i..]);
+                slots[componentCount] = null!;
+                return;
+            }
+        }
+    }
+
+    /// <summary>The room the object keeps its first components in, transform first.</summary>
+    [InlineArray(ComponentSlotCount)]
+    internal struct ComponentSlots
+    {
+        private Component slot;
+    }
+
     internal static Component? FindInChildren(SceneObject start, Type type, bool includeInactive)
     {
         if (!includeInactive && !start.activeCache)
@@ -297,10 +374,9 @@ public sealed class SceneObject : HelmObject, IListed
             return own;
         }
 
-        var children = start.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in start.transform.children)
         {
-            var found = FindInChildren(children[i].sceneObject, type, includeInactive);
+            var found = FindInChildren(child.sceneObject, type, includeInactive);
             if (found is not null)
             {
                 return found;
@@ -319,10 +395,9 @@ public sealed class SceneObject : HelmObject, IListed
         }
 
         start.CollectOwn(results);
-        var children = start.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in start.transform.children)
         {
-            CollectInChildren(children[i].sceneObject, includeInactive, results);
+            CollectInChildren(child.sceneObject, includeInactive, results);
         }
     }
 
@@ -350,10 +425,9 @@ public sealed class SceneObject : HelmObject, IListed
     private void CollectOwn<T>(List<T> results)
         where T : class
     {
-        var list = components;
-        for (var i = 0; i < list.Count; i++)
+        foreach (var component in components.AsSpan())
         {
-            if (list[i] is T found && !list[i].IsDestroyed)
+            if (component is T found && !component.IsDestroyed)
             {
                 results.Add(found);
             }

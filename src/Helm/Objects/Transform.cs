@@ -13,10 +13,10 @@ namespace Helm;
 /// </summary>
 public sealed class Transform : Component
 {
-    // Shared by every transform without children until its first child comes: most (a window's leaves) never have one.
-    private static readonly List<Transform> NoChildren = new(0);
-
-    internal List<Transform> children = NoChildren;
+    // The children in order: the first childTotal slots of an array of the transform's own, the rest null. The
+    // empty array is shared until the first child comes: most transforms (a window's leaves) never have one.
+    internal Transform[] childItems = [];
+    internal int childTotal;
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
@@ -69,7 +69,10 @@ public sealed class Transform : Component
         }
     }
 
-    public int childCount => children.Count;
+    /// <summary>The children in order as they are now; a child that joins or leaves afterwards is not seen.</summary>
+    internal ReadOnlySpan<Transform> children => new(childItems, 0, childTotal);
+
+    public int childCount => childTotal;
 
     /// <summary>Whether the transform of that instance number is this one or one of its parents.</summary>
     internal bool IsAtOrUnder(int instanceId)
@@ -86,12 +89,21 @@ public sealed class Transform : Component
     }
 
     /// <summary>Makes room for <paramref name="count"/> more children, so attaching them later (effects in play) allocates nothing.</summary>
-    public void ReserveChildren(int count) => OwnChildren().EnsureCapacity(children.Count + count);
+    public void ReserveChildren(int count) => OwnedArray.Reserve(ref childItems, childTotal + count);
 
-    public Transform GetChild(int index) => children[index];
+    /// <summary>The child at a place, read live: a loop by place sees a child that joins or leaves meanwhile.</summary>
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)childTotal)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "No child at that place.");
+        }
+
+        return childItems[index];
+    }
 
     /// <summary>This transform's place among its parent's children.</summary>
-    public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => parent is null ? 0 : OwnedArray.IndexOf(parent.childItems, parent.childTotal, this);
 
     /// <summary>Moves this transform to a place among its parent's children, clamped to the list; nothing for a root.</summary>
     public void SetSiblingIndex(int index)
@@ -101,9 +113,9 @@ public sealed class Transform : Component
             return;
         }
 
-        var siblings = parent.children;
-        parent.RemoveChild(this);
-        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        var siblings = parent;
+        siblings.RemoveChild(this);
+        OwnedArray.Insert(ref siblings.childItems, ref siblings.childTotal, Math.Clamp(index, 0, siblings.childTotal), this);
         HelmWorld.Current.hierarchyVersion++;
         WidgetSystem.MarkOrderChanged();
     }
@@ -347,11 +359,11 @@ public sealed class Transform : Component
 
     internal Transform? FindChild(ReadOnlySpan<char> childName)
     {
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in children)
         {
-            if (childName.SequenceEqual(children[i].sceneObject.name))
+            if (childName.SequenceEqual(child.sceneObject.name))
             {
-                return children[i];
+                return child;
             }
         }
 
@@ -363,30 +375,20 @@ public sealed class Transform : Component
     // as the objects' own equality does, without a call per child.
     internal void RemoveChild(Transform child)
     {
-        for (var i = children.Count - 1; i >= 0; i--)
+        for (var i = childTotal - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(children[i], child))
+            if (ReferenceEquals(childItems[i], child))
             {
-                children.RemoveAt(i);
+                OwnedArray.RemoveAt(childItems, ref childTotal, i);
                 return;
             }
         }
     }
 
-    private List<Transform> OwnChildren()
-    {
-        if (ReferenceEquals(children, NoChildren))
-        {
-            children = new List<Transform>();
-        }
-
-        return children;
-    }
-
     internal void AttachTo(Transform newParent)
     {
         parentTransform = newParent;
-        newParent.OwnChildren().Add(this);
+        OwnedArray.Append(ref newParent.childItems, ref newParent.childTotal, this);
         HelmWorld.Current.hierarchyVersion++;
 
         // Parents are mostly older than their children, so this stops at the first step.
@@ -441,11 +443,11 @@ public sealed class Transform : Component
     private void MarkSubtreeDirty()
     {
         worldDirty = true;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in children)
         {
-            if (!children[i].worldDirty)
+            if (!child.worldDirty)
             {
-                children[i].MarkSubtreeDirty();
+                child.MarkSubtreeDirty();
             }
         }
     }

@@ -54,10 +54,9 @@ public abstract class Collider : Behaviour, IListed
                 continue;
             }
 
-            var list = owner.components;
-            for (var i = 0; i < list.Count; i++)
+            foreach (var component in owner.components.AsSpan())
             {
-                if (list[i] is Rigidbody { IsDestroyed: false } body)
+                if (component is Rigidbody { IsDestroyed: false } body)
                 {
                     return body;
                 }

@@ -415,10 +415,9 @@ public static class SceneManager
             return current;
         }
 
-        var children = current.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in current.transform.children)
         {
-            var found = FindByName(children[i].sceneObject, name);
+            var found = FindByName(child.sceneObject, name);
             if (found is not null)
             {
                 return found;

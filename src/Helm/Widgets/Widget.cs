@@ -55,6 +55,13 @@ public abstract class Widget : Behaviour, IListed
     /// <summary>Whether the widget is on the kit's list of widgets changed since the last drawing.</summary>
     internal bool changeListed { get; set; }
 
+    /// <summary>
+    /// Set as the widget joins the kit's list of widgets enabled since the last layout, until a layout takes the list
+    /// or the widget is counted as going. Kept beside the widget's type and flags, so a destroy that tells the kit
+    /// which widgets go reads no further into the widget.
+    /// </summary>
+    internal bool addedUncounted { get; set; }
+
     // Made when the quads are first made: a widget destroyed before it is drawn never needs it.
     internal WidgetGeometry geometry => geometryValue ??= new WidgetGeometry();
 
