@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Helm;
 
@@ -11,6 +12,13 @@ namespace Helm;
 /// </summary>
 internal sealed class Lifecycle
 {
+    // The bytes a destroy reads from the start of each object: a scene object whole, a transform's links and flags, a
+    // component's flags (and a widget's places in the kit's lists), a list's count and array.
+    private const int SceneObjectBytes = 112;
+    private const int TransformBytes = 80;
+    private const int ComponentBytes = 160;
+    private const int ListBytes = 32;
+
     [ThreadStatic]
     private static SceneObject? constructingOwner;
 
@@ -242,11 +250,54 @@ internal sealed class Lifecycle
     {
         for (var i = 0; i < pendingDestroy.Count; i++)
         {
+            FetchAhead(i);
             HelmObject.DestroyImmediate(pendingDestroy[i]);
         }
 
         pendingDestroy.Clear();
     }
+
+    // The objects of a window closed this frame were last used when it was made, and a large window's are in main
+    // memory by now. While one queued object is destroyed, the memory the destroys of the next ones will read is asked
+    // for a step of the chain at a time, each step read from what the step before brought in: the object sixteen places
+    // ahead (its components held in place with it); what the one ten ahead points to (its transform, its components
+    // beyond those and its name's carriers); one step further for the one five ahead (its components, its parent, its
+    // place among its name's carriers); and the parent's last children for the one two ahead.
+    private void FetchAhead(int i)
+    {
+        var queue = pendingDestroy;
+        if (i + 16 < queue.Count)
+        {
+            CacheAhead.Fetch(queue[i + 16], SceneObjectBytes);
+        }
+
+        if (i + 10 < queue.Count && queue[i + 10] is SceneObject next)
+        {
+            CacheAhead.Fetch(next.transform, TransformBytes);
+            CacheAhead.Fetch(next.componentOverflow, ArrayBytes(next.componentCount));
+            CacheAhead.Fetch(next.nameCarriers, ListBytes);
+        }
+
+        if (i + 5 < queue.Count && queue[i + 5] is SceneObject soon)
+        {
+            var components = soon.components.AsSpan();
+            for (var c = 1; c < components.Length; c++)
+            {
+                CacheAhead.Fetch(components[c], ComponentBytes);
+            }
+
+            CacheAhead.Fetch(soon.transform.parent, TransformBytes);
+            CacheAhead.FetchEntry(CollectionsMarshal.AsSpan(soon.nameCarriers), soon.nameSlot);
+        }
+
+        if (i + 2 < queue.Count && queue[i + 2] is SceneObject { transform.parent: { } parent })
+        {
+            var siblings = parent.children;
+            CacheAhead.FetchEntry(siblings, siblings.Length - 1);
+        }
+    }
+
+    private static int ArrayBytes(int count) => 16 + (8 * count);
 
     public void DestroyObject(SceneObject target)
     {

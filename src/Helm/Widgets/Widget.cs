@@ -10,6 +10,10 @@ namespace Helm;
 public abstract class Widget : Behaviour, IListed
 {
     private static int nextSequence;
+
+    // The transform (by instance number) below which every widget was last marked, and the stamp taken then.
+    private static int invalidatedTop;
+    private static long invalidatedAt = long.MinValue;
     private SideParts? sideParts;
     private WidgetGeometry? geometryValue;
     private Color colorValue = Color.white;
@@ -48,6 +52,13 @@ public abstract class Widget : Behaviour, IListed
 
     /// <summary>Whether the widget is on the kit's list of widgets changed since the last drawing.</summary>
     internal bool changeListed { get; set; }
+
+    /// <summary>
+    /// Set as the widget joins the kit's list of widgets enabled since the last layout, until a layout takes the list
+    /// or the widget is counted as going. Kept beside the widget's type and flags, so a destroy that tells the kit
+    /// which widgets go reads no further into the widget.
+    /// </summary>
+    internal bool addedUncounted { get; set; }
 
     // Made when the quads are first made: a widget destroyed before it is drawn never needs it.
     internal WidgetGeometry geometry => geometryValue ??= new WidgetGeometry();
@@ -292,14 +303,36 @@ public abstract class Widget : Behaviour, IListed
     /// <summary>Makes the quads again next frame (after a change the widget cannot see, such as its atlas's sprites).</summary>
     public void MarkAsChanged() => geometryDirty = true;
 
-    /// <summary>Makes the quads of this widget, and of the widgets below it when asked, again.</summary>
+    /// <summary>
+    /// Makes the quads of this widget, and of the widgets below it when asked, again. Nested calls made top down (a
+    /// hierarchy of views each invalidating its own part) cost one walk: after a walk below a transform, until a
+    /// parent or a component changes anywhere or the kit lays out or draws, every widget below it is still marked and
+    /// listed as a walk would leave it, so a walk below it or a part of it is not made again; nor is one below a
+    /// subtree made since the kit last laid out or drew.
+    /// </summary>
     public void Invalidate(bool includeChildren)
     {
         geometryDirty = true;
-        if (includeChildren)
+        if (!includeChildren)
         {
-            InvalidateChildren(transform);
+            return;
         }
+
+        // A subtree made since the kit last laid out or drew holds only widgets never drawn nor sorted: all marked, none listable.
+        if (ownTransform.subtreeMadeSinceRead)
+        {
+            return;
+        }
+
+        var stamp = InvalidationStamp();
+        if (stamp == invalidatedAt && ownTransform.IsAtOrUnder(invalidatedTop))
+        {
+            return;
+        }
+
+        InvalidateChildren(ownTransform);
+        invalidatedTop = ownTransform.GetInstanceID();
+        invalidatedAt = stamp;
     }
 
     /// <summary>Snaps the position to whole units (subclasses also take their content's natural size).</summary>
@@ -369,6 +402,12 @@ public abstract class Widget : Behaviour, IListed
     protected Color32 QuadColor => colorValue;
 
     protected virtual void OnResized() => geometryDirty = true;
+
+    private static long InvalidationStamp()
+    {
+        var world = HelmWorld.Current;
+        return ((long)world.serial << 32) | (uint)(world.hierarchyVersion + WidgetSystem.passes);
+    }
 
     private static void InvalidateChildren(Transform parent)
     {

@@ -25,6 +25,9 @@ internal static class WidgetSystem
 
     // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the slots written carry it).
     private static int orderStamp;
+
+    /// <summary>Counts the layouts, drawings and resets: only these make quads, sort the order or empty the changed list.</summary>
+    internal static int passes;
     private static int drawStamp;
     private static SortEntry[] sortKeys = [];
 
@@ -49,6 +52,9 @@ internal static class WidgetSystem
     // The widgets changed since the last drawing, each listed once (Widget.ReportChange).
     private static readonly List<Widget> changed = new();
 
+    /// <summary>The widgets changed since the last drawing, in the order they were listed.</summary>
+    internal static IReadOnlyList<Widget> changedWidgets => changed;
+
     // Raised when a material or atlas that widgets draw from changes its texture or shader; and its value at the last drawing.
     private static int drawSourcesVersion;
     private static int drawnSourcesVersion;
@@ -67,10 +73,8 @@ internal static class WidgetSystem
     // orders again; one going before it was ever ordered changes nothing.
     private static readonly List<Widget> added = new();
 
-    // Raised at each layout; a widget enabled since the last carries -2 minus it as its order stamp (it is in no
-    // order), until it is queued for destroy: then it counts among the added widgets known to be going, so a layout
-    // that finds all of them going passes over the list without reading them.
-    private static int addedRound;
+    // How many of them were queued for destroy since (each widget enabled since carries a mark until it is counted,
+    // disabled or taken): a layout that finds all of them going passes over the list without reading them.
     private static int addedGoing;
 
     // The places of the draw order left by widgets disabled since the last sort, to be emptied before the next pass
@@ -128,7 +132,7 @@ internal static class WidgetSystem
     {
         widgets.Add(widget);
         added.Add(widget);
-        widget.orderStamp = AddedMark;
+        widget.addedUncounted = true;
     }
 
     /// <summary>
@@ -143,8 +147,9 @@ internal static class WidgetSystem
                 CountGoing(widget);
                 break;
             case SceneObject sceneObject:
-                var components = sceneObject.components;
-                for (var i = 0; i < components.Count; i++)
+                // The transform comes first and is no widget: its own line is not read.
+                var components = sceneObject.components.AsSpan();
+                for (var i = 1; i < components.Length; i++)
                 {
                     if (components[i] is Widget widget)
                     {
@@ -156,13 +161,12 @@ internal static class WidgetSystem
         }
     }
 
-    private static int AddedMark => -2 - addedRound;
-
+    // Counted once whatever the number of times it is queued (an object and its widget, an object destroyed twice).
     private static void CountGoing(Widget widget)
     {
-        if (widget.orderStamp == AddedMark)
+        if (widget.addedUncounted)
         {
-            widget.orderStamp = -1;
+            widget.addedUncounted = false;
             addedGoing++;
         }
     }
@@ -207,6 +211,7 @@ internal static class WidgetSystem
     /// </summary>
     public static void Layout()
     {
+        passes++;
         var panels = panelList.Items;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -279,10 +284,10 @@ internal static class WidgetSystem
     private static void TakeAdded(bool search)
     {
         var allGoing = addedGoing == added.Count;
-        addedRound = (addedRound + 1) & 0x3FFFFFFF;
         addedGoing = 0;
         if (allGoing)
         {
+            // Every entry was counted: none is left marked.
             added.Clear();
             return;
         }
@@ -295,6 +300,7 @@ internal static class WidgetSystem
         for (var i = 0; i < added.Count; i++)
         {
             var widget = added[i];
+            widget.addedUncounted = false;
             if (((IListed)widget).listIndex < 0 || Going(widget))
             {
                 continue;
@@ -394,6 +400,7 @@ internal static class WidgetSystem
     /// </summary>
     public static void Draw(FrameData frame)
     {
+        passes++;
         var list = frame.drawList2D;
         list.Clear();
         float screenHeight = frame.screenHeight;
@@ -483,6 +490,7 @@ internal static class WidgetSystem
 
     public static void Reset()
     {
+        passes++;
         widgets.Clear();
         drawOrder.Clear();
         anchored.Clear();
@@ -491,6 +499,11 @@ internal static class WidgetSystem
         stretches.Clear();
         orderDirty = false;
         panelsStale = false;
+        foreach (var widget in added)
+        {
+            widget.addedUncounted = false;
+        }
+
         added.Clear();
         addedGoing = 0;
         leftPlaces.Clear();

@@ -22,6 +22,8 @@ public sealed class WindowRemovalFrameTests : WidgetTest
         "a window built and kept, its parts moved before its first frame",
         "a window moved out into a new scaled container",
         "a new widget's depth set before its first frame",
+        "a window built and kept beside one built and closed part by part, each part destroyed twice",
+        "a window built and kept beside an older one closed part by part",
     };
 
     [Theory]
@@ -121,6 +123,16 @@ public sealed class WindowRemovalFrameTests : WidgetTest
                 late.depth = -20;
                 Frames(1);
                 break;
+            case "a window built and kept beside one built and closed part by part, each part destroyed twice":
+                Window("kept", new Vector2(100f, 100f), clipped: false);
+                ClosePartByPart(Window("closed", new Vector2(-100f, 100f), clipped: false), times: 2);
+                Frames(1);
+                break;
+            case "a window built and kept beside an older one closed part by part":
+                Window("kept", new Vector2(100f, 100f), clipped: false);
+                ClosePartByPart(windows[2], times: 1);
+                Frames(1);
+                break;
         }
 
         var incremental = Drawing();
@@ -175,6 +187,20 @@ public sealed class WindowRemovalFrameTests : WidgetTest
         label.text = "Row of " + name;
         Add<TextureWidget>(name + " picture", window, 40, 40, new Vector2(50f, -10f), depth: -1);
         return window;
+    }
+
+    /// <summary>Destroys each part's object, last first, then the window's, as a container of elements goes.</summary>
+    private static void ClosePartByPart(Transform window, int times)
+    {
+        for (var i = window.childCount - 1; i >= 0; i--)
+        {
+            for (var t = 0; t < times; t++)
+            {
+                HelmObject.Destroy(window.GetChild(i).sceneObject);
+            }
+        }
+
+        HelmObject.Destroy(window.sceneObject);
     }
 
     /// <summary>Makes the next frame find every panel, sort the orders, lay out and place every widget as if none was kept.</summary>

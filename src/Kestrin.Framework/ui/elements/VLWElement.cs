@@ -29,7 +29,6 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         onItemDispose = static set => set.Clear(),
     };
 
-    private static readonly List<BoxCollider> boxScratch = new();
     private static readonly List<Widget> widgetScratch = new();
 
     private bool _destroyTriggered;
@@ -619,18 +618,12 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
             _collider.enabled = enabled;
         }
 
-        if (uiSceneObject is null)
+        if (uiSceneObject is not null)
         {
-            return;
+            // A container's update sets its whole subtree, and each element below sets its own part again right
+            // after: set the same way with nothing changed between, that part is known set without a walk.
+            BoxCollider.SetEnabledUnder(uiSceneObject, enabled);
         }
-
-        uiSceneObject.GetComponentsInChildren(false, boxScratch);
-        for (var i = 0; i < boxScratch.Count; i++)
-        {
-            boxScratch[i].enabled = enabled;
-        }
-
-        boxScratch.Clear();
     }
 
     internal void AddBoxCollider()

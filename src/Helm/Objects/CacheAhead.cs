@@ -1,0 +1,42 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Helm;
+
+/// <summary>
+/// Asks the processor to bring memory into its cache ahead of use, for walks over objects known in advance whose
+/// objects were last used long before (a destroy queue of a window made earlier): each object's loads then overlap the
+/// work on the ones before it instead of waiting in turn. A hint only: nothing is read through it, an object that moved
+/// in between costs one wasted fetch, and where the processor has no such instruction nothing happens.
+/// </summary>
+internal static class CacheAhead
+{
+    private const int LineSize = 64;
+
+    /// <summary>The lines holding the first <paramref name="bytes"/> bytes of the object.</summary>
+    public static unsafe void Fetch(object? target, int bytes)
+    {
+        if (!Sse.IsSupported || target is null)
+        {
+            return;
+        }
+
+        var address = (byte*)Unsafe.As<object, nint>(ref target);
+        for (var offset = 0; offset < bytes; offset += LineSize)
+        {
+            Sse.Prefetch0(address + offset);
+        }
+
+        Sse.Prefetch0(address + bytes - 1);
+    }
+
+    /// <summary>The line holding the entry at <paramref name="index"/>; nothing for a place outside the entries.</summary>
+    public static unsafe void FetchEntry<T>(ReadOnlySpan<T> entries, int index)
+        where T : class
+    {
+        if (Sse.IsSupported && (uint)index < (uint)entries.Length)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in entries[index])));
+        }
+    }
+}
