@@ -12,9 +12,8 @@ namespace Helm;
 /// </summary>
 internal sealed class Lifecycle
 {
-    // The bytes a destroy reads from the start of each object: a scene object whole, a transform's links and flags, a
-    // component's flags (and a widget's places in the kit's lists), a list's count and array.
-    private const int SceneObjectBytes = 112;
+    // The bytes a destroy reads from the start of each object: a transform's links and flags, a component's flags (and
+    // a widget's places in the kit's lists), a list's count and array.
     private const int TransformBytes = 80;
     private const int ComponentBytes = 160;
     private const int ListBytes = 32;
@@ -268,7 +267,7 @@ internal sealed class Lifecycle
         var queue = pendingDestroy;
         if (i + 16 < queue.Count)
         {
-            CacheAhead.Fetch(queue[i + 16], SceneObjectBytes);
+            CacheAhead.Fetch(queue[i + 16], CacheAhead.SceneObjectBytes);
         }
 
         if (i + 10 < queue.Count && queue[i + 10] is SceneObject next)
