@@ -191,8 +191,17 @@ internal sealed class Lifecycle
 
         if (!behaviour.started && !behaviour.startQueued)
         {
-            behaviour.startQueued = true;
-            pendingStart.Add(behaviour);
+            // A class with no Start and in no frame list (widgets, colliders) has nothing to wait for: it is started
+            // at once rather than visited by the next start pass.
+            if ((behaviour.callbacks & Callbacks.Started) == 0)
+            {
+                behaviour.started = true;
+            }
+            else
+            {
+                behaviour.startQueued = true;
+                pendingStart.Add(behaviour);
+            }
         }
 
         behaviour.EngineEnable();
