@@ -48,7 +48,6 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     // The depth each widget of the blueprint had, in the order they were found (most blueprints have one or two).
     private BlueprintDepths _blueprintOriginalDepth;
     private VLWContainer? _rootWindow;
-    private VelmScriptBaseProgram? _script;
 
     static VLWElement() => FrameworkReset.Register(ResetStatics);
 
@@ -118,7 +117,11 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     public VLWElementModel? Model { get; private set; }
 
     /// <summary>The element this one was cloned from.</summary>
-    public VLWElement? Element { get; private set; }
+    public VLWElement? Element
+    {
+        get => rare?.source;
+        private set => RareFor(value is not null)?.source = value;
+    }
 
     public string ClickSound
     {
@@ -860,7 +863,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         {
             VLWBehaviorsModels.AddRange(models);
         }
-        Script = element._script;
+        Script = element.Script;
         Element = element;
     }
 }
