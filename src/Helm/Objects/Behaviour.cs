@@ -76,7 +76,14 @@ public abstract partial class Behaviour : Component
             }
 
             enabledFlag = value;
-            HelmWorld.Current.lifecycle.RefreshBehaviour(this);
+            var world = HelmWorld.Current;
+            world.enabledVersion++;
+            if (!value && this is BoxCollider)
+            {
+                world.boxDisabledBefore = HelmObject.lastGivenInstanceId;
+            }
+
+            world.lifecycle.RefreshBehaviour(this);
         }
     }
 

@@ -74,6 +74,20 @@ public sealed class Transform : Component
 
     public int childCount => childTotal;
 
+    /// <summary>Whether the transform of that instance number is this one or one of its parents.</summary>
+    internal bool IsAtOrUnder(int instanceId)
+    {
+        for (var current = this; current is not null; current = current.parentTransform)
+        {
+            if (current.GetInstanceID() == instanceId)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Makes room for <paramref name="count"/> more children, so attaching them later (effects in play) allocates nothing.</summary>
     public void ReserveChildren(int count) => OwnedArray.Reserve(ref childItems, childTotal + count);
 
@@ -196,6 +210,9 @@ public sealed class Transform : Component
     /// here (a pose, a parent) moves nothing it kept, so the hierarchy's stamp stays and its panels are not searched again.
     /// </summary>
     internal bool subtreeMadeSinceRead => oldestInSubtree > posesReadAfter;
+
+    /// <summary>Whether every transform that was ever in this subtree was made after the object of that instance number.</summary>
+    internal bool subtreeMadeAfter(int instanceId) => oldestInSubtree > instanceId;
 
     /// <summary>Called as the widget kit starts a pass that reads poses and hierarchy stamps.</summary>
     internal static void MarkPosesRead() => posesReadAfter = HelmObject.lastGivenInstanceId;

@@ -121,6 +121,14 @@ public abstract class Collider : Behaviour, IListed
 /// <summary>A box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
+    private static readonly List<BoxCollider> settleScratch = new();
+
+    // The last subtree whose boxes were all found set as asked (by its transform's instance number), that setting,
+    // and the state stamp taken then. While the stamp stays, every box of an active object in that subtree still has
+    // that setting, so setting the boxes of any part of it the same way again changes nothing.
+    private static int settledTop;
+    private static bool settledEnabled;
+    private static long settledAt = long.MinValue;
     /// <summary>
     /// The slack of <see cref="MayMeet"/>, relative to the size of the numbers involved: far more than the rounding
     /// of the sweep in the box's own space can move a point, for the regular poses the test is made for.
@@ -139,7 +147,7 @@ public sealed class BoxCollider : Collider
     private bool growthTaken;
 
     // What the widget pointer found on and around this box (the widget on or under it, else the panel above it), and
-    // the scenes' structure version it was found in.
+    // the stamp of the hierarchy's widgets and panels it was found at.
     internal long pointerStructure = long.MinValue;
     internal Widget? pointerWidget;
     internal WidgetPanel? pointerPanelAbove;
@@ -158,6 +166,51 @@ public sealed class BoxCollider : Collider
 
     /// <summary>The hull of the box's corners in world space, kept until the object's pose or the box changes.</summary>
     public override Bounds bounds => Kept().keptBounds;
+
+    /// <summary>
+    /// Sets every box collider of <paramref name="top"/> and its descendants that are active in the hierarchy to
+    /// <paramref name="enabled"/>, depth first (as <see cref="SceneObject.GetComponentsInChildren{T}(bool, List{T})"/>
+    /// finds them). Nested calls made top down, as a hierarchy of views each setting its own part does, cost one
+    /// walk: when the last call found every box of a subtree holding <paramref name="enabled"/> already, and since
+    /// then no behaviour's enabled flag, no activity, no component and no parent changed anywhere, a call for that
+    /// subtree or a part of it would set nothing and walks nothing. Enabling a subtree made after the last box was
+    /// disabled walks nothing either: all its boxes are enabled.
+    /// </summary>
+    public static void SetEnabledUnder(SceneObject top, bool enabled)
+    {
+        ArgumentNullException.ThrowIfNull(top);
+        var world = HelmWorld.Current;
+
+        // Every box of a subtree made after the last box was disabled is enabled (a window just built).
+        if (enabled && top.transform.subtreeMadeAfter(world.boxDisabledBefore))
+        {
+            return;
+        }
+
+        var before = SettleStamp(world);
+        if (before == settledAt && enabled == settledEnabled && top.transform.IsAtOrUnder(settledTop))
+        {
+            return;
+        }
+
+        SceneObject.CollectInChildren(top, false, settleScratch);
+        for (var i = 0; i < settleScratch.Count; i++)
+        {
+            settleScratch[i].enabled = enabled;
+        }
+
+        settleScratch.Clear();
+
+        // Kept only when the walk set nothing: what a change sets off is then not to be reasoned about.
+        if (SettleStamp(world) == before)
+        {
+            settledTop = top.transform.GetInstanceID();
+            settledEnabled = enabled;
+            settledAt = before;
+        }
+    }
+
+    private static long SettleStamp(HelmWorld world) => ((long)world.serial << 32) | (uint)(world.hierarchyVersion + world.enabledVersion);
 
     /// <summary>
     /// Whether a sphere of <paramref name="radius"/> moving from <paramref name="from"/> to <paramref name="to"/>

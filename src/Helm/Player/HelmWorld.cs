@@ -42,6 +42,18 @@ public sealed class HelmWorld
     /// </summary>
     internal int hierarchyVersion;
 
+    /// <summary>Taken anew whenever a behaviour's own enabled flag is set to another value.</summary>
+    internal int enabledVersion;
+
+    /// <summary>
+    /// The last instance number given when a box collider was last disabled: every box of a subtree whose transforms
+    /// were all made after that was made enabled and has stayed so.
+    /// </summary>
+    internal int boxDisabledBefore;
+
+    /// <summary>Counts the components added or destroyed that are neither widgets nor panels (each also takes <see cref="hierarchyVersion"/> anew).</summary>
+    internal int plainComponentChanges;
+
     /// <summary>This world's number among those the process made, so that answers kept across worlds tell them apart.</summary>
     internal readonly int serial = Interlocked.Increment(ref worldsMade);
 

@@ -10,9 +10,11 @@ namespace Helm;
 public abstract class Widget : Behaviour, IListed
 {
     private static int nextSequence;
-    private Vector3[]? worldCornerCache;
-    private Vector3[]? localCornerCache;
-    private AnchorSides? anchorSides;
+
+    // The transform (by instance number) below which every widget was last marked, and the stamp taken then.
+    private static int invalidatedTop;
+    private static long invalidatedAt = long.MinValue;
+    private SideParts? sideParts;
     private WidgetGeometry? geometryValue;
     private Color colorValue = Color.white;
     private int widthValue = 100;
@@ -155,16 +157,17 @@ public abstract class Widget : Behaviour, IListed
 
     public bool isAnchored => isAnchoredHorizontally || isAnchoredVertically;
 
-    internal WidgetAnchor? leftAnchorValue => anchorSides?.left;
+    internal WidgetAnchor? leftAnchorValue => sideParts?.left;
 
-    internal WidgetAnchor? rightAnchorValue => anchorSides?.right;
+    internal WidgetAnchor? rightAnchorValue => sideParts?.right;
 
-    internal WidgetAnchor? bottomAnchorValue => anchorSides?.bottom;
+    internal WidgetAnchor? bottomAnchorValue => sideParts?.bottom;
 
-    internal WidgetAnchor? topAnchorValue => anchorSides?.top;
+    internal WidgetAnchor? topAnchorValue => sideParts?.top;
 
-    // The four anchors, held together so an unanchored widget carries one empty reference, not four.
-    private AnchorSides Sides => anchorSides ??= new AnchorSides();
+    // The four anchors and the two corner arrays, held together so a widget that never uses them (most of a
+    // window's) carries one empty reference, not six.
+    private SideParts Sides => sideParts ??= new SideParts();
 
     /// <summary>The widget on the nearest object above this one that has a widget or a panel; null when that is a panel or there is none.</summary>
     public Widget? parentWidget
@@ -251,12 +254,12 @@ public abstract class Widget : Behaviour, IListed
         get
         {
             var r = localRect;
-            localCornerCache ??= new Vector3[4];
-            localCornerCache[0] = new Vector3(r.x, r.y, 0f);
-            localCornerCache[1] = new Vector3(r.x, r.yMax, 0f);
-            localCornerCache[2] = new Vector3(r.xMax, r.yMax, 0f);
-            localCornerCache[3] = new Vector3(r.xMax, r.y, 0f);
-            return localCornerCache;
+            var corners = Sides.localCorners ??= new Vector3[4];
+            corners[0] = new Vector3(r.x, r.y, 0f);
+            corners[1] = new Vector3(r.x, r.yMax, 0f);
+            corners[2] = new Vector3(r.xMax, r.yMax, 0f);
+            corners[3] = new Vector3(r.xMax, r.y, 0f);
+            return corners;
         }
     }
 
@@ -267,13 +270,13 @@ public abstract class Widget : Behaviour, IListed
         {
             var local = localCorners;
             var matrix = transform.localToWorldMatrix;
-            worldCornerCache ??= new Vector3[4];
+            var corners = Sides.worldCorners ??= new Vector3[4];
             for (var i = 0; i < 4; i++)
             {
-                worldCornerCache[i] = MatrixMath.TransformPoint(local[i], matrix);
+                corners[i] = MatrixMath.TransformPoint(local[i], matrix);
             }
 
-            return worldCornerCache;
+            return corners;
         }
     }
 
@@ -300,14 +303,36 @@ public abstract class Widget : Behaviour, IListed
     /// <summary>Makes the quads again next frame (after a change the widget cannot see, such as its atlas's sprites).</summary>
     public void MarkAsChanged() => geometryDirty = true;
 
-    /// <summary>Makes the quads of this widget, and of the widgets below it when asked, again.</summary>
+    /// <summary>
+    /// Makes the quads of this widget, and of the widgets below it when asked, again. Nested calls made top down (a
+    /// hierarchy of views each invalidating its own part) cost one walk: after a walk below a transform, until a
+    /// parent or a component changes anywhere or the kit lays out or draws, every widget below it is still marked and
+    /// listed as a walk would leave it, so a walk below it or a part of it is not made again; nor is one below a
+    /// subtree made since the kit last laid out or drew.
+    /// </summary>
     public void Invalidate(bool includeChildren)
     {
         geometryDirty = true;
-        if (includeChildren)
+        if (!includeChildren)
         {
-            InvalidateChildren(transform);
+            return;
         }
+
+        // A subtree made since the kit last laid out or drew holds only widgets never drawn nor sorted: all marked, none listable.
+        if (ownTransform.subtreeMadeSinceRead)
+        {
+            return;
+        }
+
+        var stamp = InvalidationStamp();
+        if (stamp == invalidatedAt && ownTransform.IsAtOrUnder(invalidatedTop))
+        {
+            return;
+        }
+
+        InvalidateChildren(ownTransform);
+        invalidatedTop = ownTransform.GetInstanceID();
+        invalidatedAt = stamp;
     }
 
     /// <summary>Snaps the position to whole units (subclasses also take their content's natural size).</summary>
@@ -378,6 +403,12 @@ public abstract class Widget : Behaviour, IListed
 
     protected virtual void OnResized() => geometryDirty = true;
 
+    private static long InvalidationStamp()
+    {
+        var world = HelmWorld.Current;
+        return ((long)world.serial << 32) | (uint)(world.hierarchyVersion + WidgetSystem.passes);
+    }
+
     private static void InvalidateChildren(Transform parent)
     {
         for (var i = 0; i < parent.childCount; i++)
@@ -396,11 +427,13 @@ public abstract class Widget : Behaviour, IListed
         }
     }
 
-    private sealed class AnchorSides
+    private sealed class SideParts
     {
         public WidgetAnchor? left;
         public WidgetAnchor? right;
         public WidgetAnchor? bottom;
         public WidgetAnchor? top;
+        public Vector3[]? localCorners;
+        public Vector3[]? worldCorners;
     }
 }

@@ -25,6 +25,9 @@ internal static class WidgetSystem
 
     // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the slots written carry it).
     private static int orderStamp;
+
+    /// <summary>Counts the layouts, drawings and resets: only these make quads, sort the order or empty the changed list.</summary>
+    internal static int passes;
     private static int drawStamp;
     private static SortEntry[] sortKeys = [];
 
@@ -48,6 +51,9 @@ internal static class WidgetSystem
 
     // The widgets changed since the last drawing, each listed once (Widget.ReportChange).
     private static readonly List<Widget> changed = new();
+
+    /// <summary>The widgets changed since the last drawing, in the order they were listed.</summary>
+    internal static IReadOnlyList<Widget> changedWidgets => changed;
 
     // Raised when a material or atlas that widgets draw from changes its texture or shader; and its value at the last drawing.
     private static int drawSourcesVersion;
@@ -205,6 +211,7 @@ internal static class WidgetSystem
     /// </summary>
     public static void Layout()
     {
+        passes++;
         var panels = panelList.Items;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -393,6 +400,7 @@ internal static class WidgetSystem
     /// </summary>
     public static void Draw(FrameData frame)
     {
+        passes++;
         var list = frame.drawList2D;
         list.Clear();
         float screenHeight = frame.screenHeight;
@@ -482,6 +490,7 @@ internal static class WidgetSystem
 
     public static void Reset()
     {
+        passes++;
         widgets.Clear();
         drawOrder.Clear();
         anchored.Clear();

@@ -125,6 +125,12 @@ public sealed class LayoutTests : WidgetTest
         Assert.Equal(new Vector3(740f, 430f, WidgetRoot.PlaneZ), corners[1]);
         Assert.Equal(new Vector3(780f, 430f, WidgetRoot.PlaneZ), corners[2]);
         Assert.Equal(new Vector3(780f, 410f, WidgetRoot.PlaneZ), corners[3]);
+
+        // The local corners are kept in an array of their own: reading them leaves the world corners as they were.
+        var local = widget.localCorners;
+        Assert.Equal(Vector3.Zero, local[0]);
+        Assert.Equal(new Vector3(40f, 20f, 0f), local[2]);
+        Assert.Equal(new Vector3(780f, 430f, WidgetRoot.PlaneZ), corners[2]);
     }
 
     [Fact]

@@ -181,6 +181,29 @@ public sealed class EventTests : ToolkitTest
     }
 
     [Fact]
+    public void A_clone_keeps_its_original_s_script_and_names_its_original_while_a_plain_element_has_neither()
+    {
+        var scripted = Scripted("S");
+        var plain = Bare("P");
+
+        var copy = (VLWContainer)scripted.Clone();
+        var plainCopy = (VLWContainer)plain.Clone();
+
+        Assert.NotNull(scripted.Script);
+        Assert.Same(scripted.Script, copy.Script);
+        copy.CallFunction("One", []);
+        Assert.Equal(["One S"], ToolkitJournal.Lines);
+        Assert.Same(scripted, copy.Element);
+        Assert.Same(plain, plainCopy.Element);
+        Assert.Equal(((object?)null, (object?)null, (object?)null, (object?)null), (plain.Script, plainCopy.Script, plain.Element, scripted.Element));
+
+        copy.Destroy();
+
+        Assert.Null(copy.Element);
+        Assert.Same(plain, plainCopy.Element);
+    }
+
+    [Fact]
     public void Behaviours_are_found_by_name_with_or_without_their_namespace()
     {
         var model = new VLWContainerModel

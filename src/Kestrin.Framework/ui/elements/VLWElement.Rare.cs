@@ -1,5 +1,6 @@
 using Behaviors;
 using Helm;
+using VelmScript;
 
 namespace Framework.VelmWin;
 
@@ -31,5 +32,7 @@ public abstract partial class VLWElement
         public object? dataContext;
         public string? tag;
         public string? methodCallDescFormat;
+        public VelmScriptBaseProgram? script;
+        public VLWElement? source;
     }
 }

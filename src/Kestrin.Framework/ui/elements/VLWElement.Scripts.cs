@@ -21,10 +21,10 @@ public abstract partial class VLWElement
 
     public VelmScriptBaseProgram? Script
     {
-        get => _script;
+        get => rare?.script;
         set
         {
-            _script = value;
+            RareFor(value is not null)?.script = value;
             EventMethodDispatcher.RegisterScript(GetType(), value);
             if (uiSceneObject is not null)
             {
@@ -41,18 +41,18 @@ public abstract partial class VLWElement
     /// <summary>Null when destroyed or without a script; else the function called with (element, args...), (element, null) without args.</summary>
     public object? CallFunction(string functionName, params object?[]? args)
     {
-        if (_isDestroyed || _script is null)
+        if (_isDestroyed || Script is null)
         {
             return null;
         }
 
-        return Call(_script, functionName, Arguments(args));
+        return Call(Script, functionName, Arguments(args));
     }
 
     /// <summary>As <see cref="CallFunction(string, object?[])"/> with one argument, without an argument array.</summary>
     public object? CallFunction(string functionName, object? arg)
     {
-        if (_isDestroyed || _script is null)
+        if (_isDestroyed || Script is null)
         {
             return null;
         }
@@ -60,13 +60,13 @@ public abstract partial class VLWElement
         var parameters = ParametersPool.GetParametersArray(2);
         parameters[0] = this;
         parameters[1] = arg;
-        return Call(_script, functionName, parameters);
+        return Call(Script, functionName, parameters);
     }
 
     /// <summary>As <see cref="CallFunction(string, object?[])"/> with two arguments, without an argument array.</summary>
     public object? CallFunction(string functionName, object? first, object? second)
     {
-        if (_isDestroyed || _script is null)
+        if (_isDestroyed || Script is null)
         {
             return null;
         }
@@ -75,7 +75,7 @@ public abstract partial class VLWElement
         parameters[0] = this;
         parameters[1] = first;
         parameters[2] = second;
-        return Call(_script, functionName, parameters);
+        return Call(Script, functionName, parameters);
     }
 
     /// <summary>As <see cref="CallFunction(string, object?[])"/>, but false when the function did not run; a script error is logged.</summary>
@@ -251,7 +251,7 @@ public abstract partial class VLWElement
     internal virtual object? CallEventImpl(string eventName, object?[] args)
     {
         args[0] = this;
-        return EventMethodDispatcher.CallMethod(_script, eventName, args);
+        return EventMethodDispatcher.CallMethod(Script, eventName, args);
     }
 
     internal virtual void OnDestroy()
@@ -287,7 +287,7 @@ public abstract partial class VLWElement
     /// <summary>Gives the element a collider and a click dispatcher, holding its click handler once, when it has a click to deliver.</summary>
     protected virtual void ListenEventDispatcher()
     {
-        if (onClick is null && !EventMethodDispatcher.IsMethodDefined("OnClick", _script))
+        if (onClick is null && !EventMethodDispatcher.IsMethodDefined("OnClick", Script))
         {
             return;
         }
@@ -308,13 +308,13 @@ public abstract partial class VLWElement
     private bool TryCall(string functionName, object?[]? args, out object? result)
     {
         result = null;
-        if (_isDestroyed || _script is null)
+        if (_isDestroyed || Script is null)
         {
             return false;
         }
 
         var parameters = Arguments(args);
-        var called = _script.TryCallMethod(out result, functionName, parameters);
+        var called = Script.TryCallMethod(out result, functionName, parameters);
         ParametersPool.ReleaseParametersArray(parameters);
         return called;
     }

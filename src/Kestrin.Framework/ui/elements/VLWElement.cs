@@ -35,7 +35,6 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     private const int RareBytes = 128;
     private const int ComponentFlagBytes = 56;
 
-    private static readonly List<BoxCollider> boxScratch = new();
     private static readonly List<Widget> widgetScratch = new();
 
     private bool _destroyTriggered;
@@ -55,7 +54,6 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     // The depth each widget of the blueprint had, in the order they were found (most blueprints have one or two).
     private BlueprintDepths _blueprintOriginalDepth;
     private VLWContainer? _rootWindow;
-    private VelmScriptBaseProgram? _script;
 
     static VLWElement() => FrameworkReset.Register(ResetStatics);
 
@@ -125,7 +123,11 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
     public VLWElementModel? Model { get; private set; }
 
     /// <summary>The element this one was cloned from.</summary>
-    public VLWElement? Element { get; private set; }
+    public VLWElement? Element
+    {
+        get => rare?.source;
+        private set => RareFor(value is not null)?.source = value;
+    }
 
     public string ClickSound
     {
@@ -654,18 +656,12 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
             _collider.enabled = enabled;
         }
 
-        if (uiSceneObject is null)
+        if (uiSceneObject is not null)
         {
-            return;
+            // A container's update sets its whole subtree, and each element below sets its own part again right
+            // after: set the same way with nothing changed between, that part is known set without a walk.
+            BoxCollider.SetEnabledUnder(uiSceneObject, enabled);
         }
-
-        uiSceneObject.GetComponentsInChildren(false, boxScratch);
-        for (var i = 0; i < boxScratch.Count; i++)
-        {
-            boxScratch[i].enabled = enabled;
-        }
-
-        boxScratch.Clear();
     }
 
     internal void AddBoxCollider()
@@ -905,7 +901,7 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         {
             VLWBehaviorsModels.AddRange(models);
         }
-        Script = element._script;
+        Script = element.Script;
         Element = element;
     }
 }
