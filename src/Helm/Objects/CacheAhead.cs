@@ -9,25 +9,56 @@ namespace Helm;
 /// work on the ones before it instead of waiting in turn. A hint only: nothing is read through it, an object that moved
 /// in between costs one wasted fetch, and where the processor has no such instruction nothing happens.
 /// </summary>
-internal static class CacheAhead
+public static class CacheAhead
 {
     private const int LineSize = 64;
 
+    // A scene object's fields, components held in place included, from its start.
+    internal const int SceneObjectBytes = 112;
+
+    /// <summary>The lines of a scene object with the components it holds in place.</summary>
+    public static void Fetch(SceneObject? target) => Fetch(target, SceneObjectBytes);
+
     /// <summary>The lines holding the first <paramref name="bytes"/> bytes of the object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Fetch(object? target, int bytes)
     {
-        if (!Sse.IsSupported || target is null)
+        if (Sse.IsSupported && target is not null)
         {
-            return;
+            var address = (byte*)Unsafe.As<object, nint>(ref target);
+            Sse.Prefetch0(address);
+            if (bytes > LineSize)
+            {
+                FetchRest(address, bytes);
+            }
         }
+    }
 
-        var address = (byte*)Unsafe.As<object, nint>(ref target);
-        for (var offset = 0; offset < bytes; offset += LineSize)
+    private static unsafe void FetchRest(byte* address, int bytes)
+    {
+        for (var offset = LineSize; offset < bytes; offset += LineSize)
         {
             Sse.Prefetch0(address + offset);
         }
 
         Sse.Prefetch0(address + bytes - 1);
+    }
+
+    /// <summary>The lines holding the entries.</summary>
+    public static unsafe void FetchEntries<T>(ReadOnlySpan<T> entries)
+        where T : class
+    {
+        if (Sse.IsSupported && entries.Length > 0)
+        {
+            var address = (byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in entries[0]));
+            var bytes = entries.Length * sizeof(nint);
+            for (var offset = 0; offset < bytes; offset += LineSize)
+            {
+                Sse.Prefetch0(address + offset);
+            }
+
+            Sse.Prefetch0(address + bytes - 1);
+        }
     }
 
     /// <summary>The line holding the entry at <paramref name="index"/>; nothing for a place outside the entries.</summary>

@@ -19,6 +19,12 @@ internal enum Callbacks
 
     /// <summary>Not a frame list: the class has a collision or trigger callback, so contacts of its object are told to it.</summary>
     Contacts = 64,
+
+    /// <summary>Not a frame list: the class has a <c>Start</c> to call before its first frame.</summary>
+    Start = 128,
+
+    /// <summary>What waits for the start: its call, and the frame lists whose passes call only started behaviours.</summary>
+    Started = Start | FixedUpdate | Update | LateUpdate | OnGUI | Application,
 }
 
 /// <summary>

@@ -12,9 +12,8 @@ namespace Helm;
 /// </summary>
 internal sealed class Lifecycle
 {
-    // The bytes a destroy reads from the start of each object: a scene object whole, a transform's links and flags, a
-    // component's flags (and a widget's places in the kit's lists), a list's count and array.
-    private const int SceneObjectBytes = 112;
+    // The bytes a destroy reads from the start of each object: a transform's links and flags, a component's flags (and
+    // a widget's places in the kit's lists), a list's count and array.
     private const int TransformBytes = 80;
     private const int ComponentBytes = 160;
     private const int ListBytes = 32;
@@ -93,7 +92,7 @@ internal sealed class Lifecycle
 
         owner.AppendComponent(component);
         owner.componentVersion++;
-        HelmWorld.Current.hierarchyVersion++;
+        CountComponentChange(component);
         if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
         {
             HelmWorld.Current.visibility.ListenerAdded(owner);
@@ -191,8 +190,17 @@ internal sealed class Lifecycle
 
         if (!behaviour.started && !behaviour.startQueued)
         {
-            behaviour.startQueued = true;
-            pendingStart.Add(behaviour);
+            // A class with no Start and in no frame list (widgets, colliders) has nothing to wait for: it is started
+            // at once rather than visited by the next start pass.
+            if ((behaviour.callbacks & Callbacks.Started) == 0)
+            {
+                behaviour.started = true;
+            }
+            else
+            {
+                behaviour.startQueued = true;
+                pendingStart.Add(behaviour);
+            }
         }
 
         behaviour.EngineEnable();
@@ -268,7 +276,7 @@ internal sealed class Lifecycle
         var queue = pendingDestroy;
         if (i + 16 < queue.Count)
         {
-            CacheAhead.Fetch(queue[i + 16], SceneObjectBytes);
+            CacheAhead.Fetch(queue[i + 16], CacheAhead.SceneObjectBytes);
         }
 
         if (i + 10 < queue.Count && queue[i + 10] is SceneObject next)
@@ -359,7 +367,19 @@ internal sealed class Lifecycle
         component.sceneObject.RemoveComponent(component);
         component.sceneObject.componentVersion++;
         component.IsDestroyed = true;
-        HelmWorld.Current.hierarchyVersion++;
+        CountComponentChange(component);
+    }
+
+    // A component added or destroyed changes the hierarchy's answers; one that is neither a widget nor a panel leaves
+    // those of the widget pointer as they were (see WidgetCamera).
+    private static void CountComponentChange(Component component)
+    {
+        var world = HelmWorld.Current;
+        world.hierarchyVersion++;
+        if (component is not (Widget or WidgetPanel))
+        {
+            world.plainComponentChanges++;
+        }
     }
 
     public int BeginStaging()

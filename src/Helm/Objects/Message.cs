@@ -42,7 +42,7 @@ internal static class MessageTable
     [
         new(Message.Awake, "Awake", [], Callbacks.None),
         new(Message.OnEnable, "OnEnable", [], Callbacks.None),
-        new(Message.Start, "Start", [], Callbacks.None),
+        new(Message.Start, "Start", [], Callbacks.Start),
         new(Message.FixedUpdate, "FixedUpdate", [], Callbacks.FixedUpdate),
         new(Message.Update, "Update", [], Callbacks.Update),
         new(Message.LateUpdate, "LateUpdate", [], Callbacks.LateUpdate),

@@ -147,7 +147,7 @@ public sealed class BoxCollider : Collider
     private bool growthTaken;
 
     // What the widget pointer found on and around this box (the widget on or under it, else the panel above it), and
-    // the scenes' structure version it was found in.
+    // the stamp of the hierarchy's widgets and panels it was found at.
     internal long pointerStructure = long.MinValue;
     internal Widget? pointerWidget;
     internal WidgetPanel? pointerPanelAbove;

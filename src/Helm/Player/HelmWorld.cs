@@ -51,6 +51,9 @@ public sealed class HelmWorld
     /// </summary>
     internal int boxDisabledBefore;
 
+    /// <summary>Counts the components added or destroyed that are neither widgets nor panels (each also takes <see cref="hierarchyVersion"/> anew).</summary>
+    internal int plainComponentChanges;
+
     /// <summary>This world's number among those the process made, so that answers kept across worlds tell them apart.</summary>
     internal readonly int serial = Interlocked.Increment(ref worldsMade);
 

@@ -54,7 +54,7 @@ public sealed class WidgetCamera : Behaviour
         var bestWidget = int.MinValue;
         var colliders = Collider.enabledColliders;
         var point = new Vector3(screenPosition.X, screenPosition.Y, 0f);
-        var structure = SceneManager.structureVersion;
+        var structure = LookupStamp();
         for (var i = 0; i < colliders.Count; i++)
         {
             if (colliders[i] is not BoxCollider box || !box.isActiveAndEnabled)
@@ -63,7 +63,8 @@ public sealed class WidgetCamera : Behaviour
             }
 
             // A box with no widget on or under it and no panel above it (the scene's solids) is never hit: its
-            // point test is left out. The search's answer is kept until a component, an activity or a parent changes.
+            // point test is left out. The search's answer is kept until a widget or a panel is added or destroyed,
+            // or an activity or a parent changes; other components coming and going change nothing it found.
             if (box.pointerStructure != structure)
             {
                 var found = box.GetComponent<Widget>() ?? box.GetComponentInChildren<Widget>();
@@ -103,6 +104,12 @@ public sealed class WidgetCamera : Behaviour
 
         hit = new RaycastHit(best, 0f, new Vector3(point.X, point.Y, best.transform.position.Z));
         return true;
+    }
+
+    private static long LookupStamp()
+    {
+        var world = HelmWorld.Current;
+        return ((long)world.serial << 32) | (uint)(world.hierarchyVersion - world.plainComponentChanges);
     }
 
     /// <summary>Delivers a click to an object's components, as a pointer click on it would.</summary>

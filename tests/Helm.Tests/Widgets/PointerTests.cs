@@ -79,6 +79,9 @@ public sealed class PointerTests : WidgetTest
         { "the object of its widget switched off", true, true },
         { "its widget's object destroyed", true, true },
         { "a hidden widget added to it", true, false },
+        { "another component added to it", true, true },
+        { "another component added to it, then its widget's object switched off", true, true },
+        { "its box destroyed", true, false },
     };
 
     /// <summary>What the pointer found on and around a box is looked up again after each change that can alter it.</summary>
@@ -89,11 +92,12 @@ public sealed class PointerTests : WidgetTest
         var holder = new SceneObject("Holder");
         var panel = new SceneObject("Panel").AddComponent<WidgetPanel>();
         var inPanel = change is "the panel above it destroyed" or "moved out of its panel" or "moved away from the pointer"
-            or "the object of its widget switched off" or "its widget's object destroyed" or "a hidden widget added to it";
+            or "the object of its widget switched off" or "its widget's object destroyed" or "a hidden widget added to it"
+            or "another component added to it" or "another component added to it, then its widget's object switched off" or "its box destroyed";
         var box = new SceneObject("Box", inPanel ? panel.transform : holder.transform);
         box.transform.position = new Vector3(640f, 360f, 0f);
         box.AddComponent<BoxCollider>().size = new Vector3(100f, 100f, 1f);
-        var widget = change is "the object of its widget switched off" or "its widget's object destroyed"
+        var widget = change is "the object of its widget switched off" or "its widget's object destroyed" or "another component added to it, then its widget's object switched off"
             ? new SceneObject("Label", box.transform).AddComponent<Sprite>()
             : null;
 
@@ -124,6 +128,17 @@ public sealed class PointerTests : WidgetTest
                 break;
             case "a hidden widget added to it":
                 box.AddComponent<Sprite>().alpha = 0f;
+                break;
+            case "another component added to it":
+                box.AddComponent<DragRelay>();
+                break;
+            case "another component added to it, then its widget's object switched off":
+                box.AddComponent<DragRelay>();
+                Frames(1);
+                widget!.sceneObject.SetActive(false);
+                break;
+            case "its box destroyed":
+                HelmObject.Destroy(box.GetComponent<BoxCollider>());
                 break;
         }
 

@@ -218,6 +218,54 @@ public sealed class FactoryTests : ToolkitTest
     }
 
     [Theory]
+    [InlineData("nothing", "R11 R10 R9 R8 R7 R6 R5 R4 R3 R2 R1 R0", "")]
+    [InlineData("moves an earlier row out", "R11 R10 R9 R8 R7 R6 R5 R4 R2 R1 R0", "R3")]
+    [InlineData("destroys an earlier row", "R11 R10 R9 R8 R3 R7 R6 R5 R4 R2 R1 R0", "")]
+    [InlineData("destroys the rows before it", "R11 R10 R9 R8 R7 R6 R5 R4 R3 R2 R1 R0", "")]
+    public void A_container_of_many_rows_destroys_each_row_once_last_first_whatever_a_row_s_callback_does(string callback, string order, string kept)
+    {
+        var window = Bare("Window");
+        var other = Bare("Other");
+        var rows = new List<VLWContainer>();
+        var destroyed = new List<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            var row = (VLWContainer)window.AddChild(Bare("R" + i));
+            row.AddChild(Bare("Cell" + i));
+            row.BeforeDestroy = element => destroyed.Add(element.Id!);
+            rows.Add(row);
+        }
+
+        rows[8].BeforeDestroy += _ =>
+        {
+            switch (callback)
+            {
+                case "moves an earlier row out":
+                    other.AddChild(rows[3]);
+                    break;
+                case "destroys an earlier row":
+                    rows[3].Destroy();
+                    break;
+                case "destroys the rows before it":
+                    for (var i = 7; i >= 0; i--)
+                    {
+                        rows[i].Destroy();
+                    }
+
+                    break;
+            }
+        };
+
+        window.Destroy();
+
+        Assert.Equal(order, string.Join(' ', destroyed));
+        Assert.Equal(kept, string.Join(' ', rows.Where(row => !row.IsDestroyed).Select(row => row.Id)));
+        Assert.All(rows.Where(row => row.IsDestroyed), row => Assert.True(row.Children.Count == 0 && row.Parent is null));
+        Assert.Equal(kept.Length == 0 ? 0 : 2, other.GetRelativeDepth());
+        Assert.Equal(0, window.GetRelativeDepth());
+    }
+
+    [Theory]
     [InlineData("none")]
     [InlineData("through the element")]
     [InlineData("on its object directly")]

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Helm;
 
@@ -12,6 +13,13 @@ namespace Framework.VelmWin;
 /// </summary>
 public class VLWContainer : VLWElement
 {
+    // The links of the chain a destroy asks for ahead: three for a child, three more for each of its last children
+    // (deeper ones cost more calls than their fetches save); and the bytes of a list's count and array reference.
+    private const int ChildStages = 3;
+    private const int DestroyFetchStages = 2 * ChildStages;
+    private const int FetchedChildren = 8;
+    private const int ListBytes = 32;
+
     // Shared by every container without children (most elements are leaves); the first child brings a list of its own.
     private static readonly List<VLWElement> NoChildren = [];
 
@@ -384,6 +392,12 @@ public class VLWContainer : VLWElement
         }
     }
 
+    /// <summary>
+    /// Destroys the children, last first, then the container. The children of a window made long before are in main
+    /// memory by now: while one child is destroyed, the memory the destroys of the next ones will read is asked for, a
+    /// link of the chain a child further on (the child six places ahead, its scene object for the one five ahead, and
+    /// so on down its own children), so each arrives before its destroy begins.
+    /// </summary>
     public override void Destroy()
     {
         OnBeforeDestroy();
@@ -395,6 +409,12 @@ public class VLWContainer : VLWElement
                 continue;
             }
 
+            // A container of a few children was asked for with its own container's.
+            for (var stage = 0; i >= DestroyFetchStages && stage < DestroyFetchStages; stage++)
+            {
+                FetchForDestroy(_children[i - (DestroyFetchStages - stage)], stage);
+            }
+
             _children[i].DestroyWithContainer();
         }
 
@@ -402,6 +422,29 @@ public class VLWContainer : VLWElement
         _childrenVersion++;
         CountDescendants(-_descendantCount);
         DestroyFromSecondStep();
+    }
+
+    // Three links for the child itself (see VLWElement.FetchForDestroy) with the list of its children, then the same
+    // three for each of them: for the last few, destroyed first (a large container asks for the rest in its own loop).
+    private protected override void FetchLinksForDestroy(int stage)
+    {
+        base.FetchLinksForDestroy(stage);
+        var first = Math.Max(0, _children.Count - FetchedChildren);
+        if (stage == 1)
+        {
+            CacheAhead.Fetch(_children, ListBytes);
+        }
+        else if (stage == 2)
+        {
+            CacheAhead.FetchEntries(CollectionsMarshal.AsSpan(_children)[first..]);
+        }
+        else if (stage >= ChildStages && stage < DestroyFetchStages)
+        {
+            for (var i = _children.Count - 1; i >= first; i--)
+            {
+                FetchForDestroy(_children[i], stage - ChildStages);
+            }
+        }
     }
 
     // A container child may be a window of its own: the window manager forgets it as it destroys it.

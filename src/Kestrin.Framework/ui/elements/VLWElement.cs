@@ -29,6 +29,12 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
         onItemDispose = static set => set.Clear(),
     };
 
+    // What a destroy reads from the start of an element (its links, flags, place and a container's children), of its
+    // rare values, and of a component (its type and flags).
+    private const int DestroyReadBytes = 264;
+    private const int RareBytes = 128;
+    private const int ComponentFlagBytes = 56;
+
     private static readonly List<Widget> widgetScratch = new();
 
     private bool _destroyTriggered;
@@ -473,6 +479,38 @@ public abstract partial class VLWElement : IPoolable, IScriptElement
 
     /// <summary>Destroys the element as part of its container's destroy.</summary>
     internal virtual void DestroyWithContainer() => Destroy();
+
+    /// <summary>
+    /// Asks for the memory the element's destroy will read, one link of the chain a stage, each read from what the
+    /// stage before brought in (see <see cref="VLWContainer.Destroy"/>): the element itself (not read: a call on it
+    /// would wait for it), then its scene object and rare values, then its widget and collider.
+    /// </summary>
+    internal static void FetchForDestroy(VLWElement element, int stage)
+    {
+        if (stage == 0)
+        {
+            CacheAhead.Fetch(element, DestroyReadBytes);
+        }
+        else
+        {
+            element.FetchLinksForDestroy(stage);
+        }
+    }
+
+    /// <summary>The links of the chain from the element on, for the stages after the first.</summary>
+    private protected virtual void FetchLinksForDestroy(int stage)
+    {
+        if (stage == 1)
+        {
+            CacheAhead.Fetch(uiSceneObject);
+            CacheAhead.Fetch(rare, RareBytes);
+        }
+        else if (stage == 2)
+        {
+            CacheAhead.Fetch(_widget, ComponentFlagBytes);
+            CacheAhead.Fetch(_collider, ComponentFlagBytes);
+        }
+    }
 
     public void Dispose()
     {
