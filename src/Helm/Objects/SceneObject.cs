@@ -65,7 +65,7 @@ public sealed class SceneObject : HelmObject, IListed
     {
     }
 
-    /// <summary>An object with room for that many components, transform included, before its list grows.</summary>
+    /// <summary>An object with room for that many components, transform included, before its storage grows.</summary>
     internal SceneObject(string name, Transform? parent, int componentRoom)
     {
         if (componentRoom > ComponentSlotCount)
