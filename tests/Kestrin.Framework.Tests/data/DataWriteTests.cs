@@ -45,16 +45,17 @@ public sealed class DataWriteTests
     public static TheoryData<Func<VLWElementModel>, string> RarelySetValues => new()
     {
         // rotations x y z, touch tolerance, margins right left top bottom, paddings x y, [stretch id], [script],
-        // then for texts: [top gradient] [bottom gradient] [stroke or shadow colour], effect, effect x and y
+        // {behaviours}, then for texts: [top gradient] [bottom gradient] [stroke or shadow colour], effect, effect x and y
         {
-            () => new VLWLabelModel { XRotation = -0f, ZRotation = 30f, TouchTolerance = 0f, LeftMargin = 2f, BorderYPadding = 3, StretchId = "", Script = "@S", TopGradientColor = "", StrokeOrShadowColor = "FF0000", Effect = VLWLabelEffect.Outline, EffectX = -0f, EffectY = 2f },
-            "-0 0 30 0 0 2 0 0 0 3 [] [@S] [] [null] [FF0000] Outline -0 2"
+            () => new VLWLabelModel { XRotation = -0f, ZRotation = 30f, TouchTolerance = 0f, LeftMargin = 2f, BorderYPadding = 3, StretchId = "", Script = "@S", VLWBehaviors = [new() { Type = "ClickScale" }], TopGradientColor = "", StrokeOrShadowColor = "FF0000", Effect = VLWLabelEffect.Outline, EffectX = -0f, EffectY = 2f },
+            "-0 0 30 0 0 2 0 0 0 3 [] [@S] {ClickScale} [] [null] [FF0000] Outline -0 2"
         },
         {
             () => new VLWButtonModel { YRotation = float.NaN, BottomMargin = -0f, BorderXPadding = -1, BottomGradientColor = "00FF00", Effect = VLWLabelEffect.Shadow, EffectY = -0f },
-            "0 NaN 0 1 0 0 0 -0 -1 0 [null] [null] [null] [00FF00] [null] Shadow 0 -0"
+            "0 NaN 0 1 0 0 0 -0 -1 0 [null] [null] {} [null] [00FF00] [null] Shadow 0 -0"
         },
-        { () => new VLWLabelModel(), "0 0 0 1 0 0 0 0 0 0 [null] [null] [null] [null] [null] None 0 0" },
+        { () => new VLWContainerModel { VLWBehaviors = [new() { Type = "TabList" }, new() { Type = "" }] }, "0 0 0 1 0 0 0 0 0 0 [null] [null] {TabList,}" },
+        { () => new VLWLabelModel(), "0 0 0 1 0 0 0 0 0 0 [null] [null] {} [null] [null] [null] None 0 0" },
     };
 
     [Theory]
@@ -106,7 +107,7 @@ public sealed class DataWriteTests
     {
         static string Of(string? text) => "[" + (text ?? "null") + "]";
         var floats = new[] { m.XRotation, m.YRotation, m.ZRotation, m.TouchTolerance, m.RightMargin, m.LeftMargin, m.TopMargin, m.BottomMargin };
-        var common = string.Join(" ", floats.Select(static f => f.ToString(CultureInfo.InvariantCulture))) + $" {m.BorderXPadding} {m.BorderYPadding} {Of(m.StretchId)} {Of(m.Script)}";
+        var common = string.Join(" ", floats.Select(static f => f.ToString(CultureInfo.InvariantCulture))) + $" {m.BorderXPadding} {m.BorderYPadding} {Of(m.StretchId)} {Of(m.Script)} {{{string.Join(",", m.VLWBehaviors!.Select(static b => b.Type))}}}";
         return m switch
         {
             VLWLabelModel l => $"{common} {Of(l.TopGradientColor)} {Of(l.BottomGradientColor)} {Of(l.StrokeOrShadowColor)} {l.Effect} {l.EffectX.ToString(CultureInfo.InvariantCulture)} {l.EffectY.ToString(CultureInfo.InvariantCulture)}",

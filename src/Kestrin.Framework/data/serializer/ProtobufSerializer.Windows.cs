@@ -47,7 +47,7 @@ public sealed partial class ProtobufSerializer
                 break;
         }
 
-        Wire.WriteList(writer, 1, value.VLWBehaviors, VLWBehaviorModelMessage);
+        Wire.WriteList(writer, 1, value.BehaviorsIfAny, VLWBehaviorModelMessage);
         Wire.WriteSingle(writer, 2, value.X);
         Wire.WriteSingle(writer, 3, value.Y);
         Wire.WriteString(writer, 4, value.Id);

@@ -14,7 +14,6 @@ public abstract class VLWElementModel
     // The model this one was named under: its path is that one's and its own id, joined when first read (only a
     // script's code context reads it, and most models have no script).
     private VLWElementModel? pathParent;
-    private List<VLWBehaviorModel>? behaviours;
 
     // What few models carry (a script, its compiled program and path, rotations, margins, padding, a touch
     // tolerance, a stretch id), in one object made when one of them is first set to other than its default: a
@@ -36,12 +35,15 @@ public abstract class VLWElementModel
     /// <summary>The behaviours the element is built with (the list is made when first asked for: most models have none).</summary>
     public List<VLWBehaviorModel>? VLWBehaviors
     {
-        get => behaviours ??= new();
-        set => behaviours = value;
+        get => Rare.behaviours ??= new();
+        set => RareFor(value is not null)?.behaviours = value;
     }
 
     /// <summary>Whether the model names any behaviour, read without making its list.</summary>
-    internal bool HasBehaviors => behaviours is { Count: > 0 };
+    internal bool HasBehaviors => rare?.behaviours is { Count: > 0 };
+
+    /// <summary>The behaviours when the model has a list of them, read without making one (for writing the model).</summary>
+    internal List<VLWBehaviorModel>? BehaviorsIfAny => rare?.behaviours;
 
     public float X { get; set; }
 
@@ -167,6 +169,7 @@ public abstract class VLWElementModel
         public string? script;
         public VelmScriptBaseProgram? compiledScript;
         public string? hierarchyPath;
+        public List<VLWBehaviorModel>? behaviours;
     }
 }
 
