@@ -116,8 +116,9 @@ public sealed class Transform : Component
         var siblings = parent;
         siblings.RemoveChild(this);
         OwnedArray.Insert(ref siblings.childItems, ref siblings.childTotal, Math.Clamp(index, 0, siblings.childTotal), this);
+
+        // The widget kit's orders read depths and the order of addition, not the order of siblings: nothing to sort.
         HelmWorld.Current.hierarchyVersion++;
-        WidgetSystem.MarkOrderChanged();
     }
 
     public Vector3 localPosition

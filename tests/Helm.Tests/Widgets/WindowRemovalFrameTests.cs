@@ -24,6 +24,7 @@ public sealed class WindowRemovalFrameTests : WidgetTest
         "a new widget's depth set before its first frame",
         "a window built and kept beside one built and closed part by part, each part destroyed twice",
         "a window built and kept beside an older one closed part by part",
+        "windows and their parts moved among their siblings",
     };
 
     [Theory]
@@ -126,6 +127,12 @@ public sealed class WindowRemovalFrameTests : WidgetTest
             case "a window built and kept beside one built and closed part by part, each part destroyed twice":
                 Window("kept", new Vector2(100f, 100f), clipped: false);
                 ClosePartByPart(Window("closed", new Vector2(-100f, 100f), clipped: false), times: 2);
+                Frames(1);
+                break;
+            case "windows and their parts moved among their siblings":
+                windows[1].GetChild(2).SetSiblingIndex(0);
+                windows[3].SetSiblingIndex(0);
+                shown.SetSiblingIndex(Root.transform.childCount - 1);
                 Frames(1);
                 break;
             case "a window built and kept beside an older one closed part by part":

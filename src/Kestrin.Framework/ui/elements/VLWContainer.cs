@@ -420,7 +420,13 @@ public class VLWContainer : VLWElement
 
         _children.Clear();
         _childrenVersion++;
-        CountDescendants(-_descendantCount);
+
+        // Mostly nothing is left: the children took their subtrees' numbers off as they left.
+        if (_descendantCount != 0)
+        {
+            CountDescendants(-_descendantCount);
+        }
+
         DestroyFromSecondStep();
     }
 
