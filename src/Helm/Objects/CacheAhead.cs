@@ -52,12 +52,11 @@ public static class CacheAhead
         {
             var address = (byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in entries[0]));
             var bytes = entries.Length * sizeof(nint);
-            for (var offset = 0; offset < bytes; offset += LineSize)
+            Sse.Prefetch0(address);
+            if (bytes > LineSize)
             {
-                Sse.Prefetch0(address + offset);
+                FetchRest(address, bytes);
             }
-
-            Sse.Prefetch0(address + bytes - 1);
         }
     }
 

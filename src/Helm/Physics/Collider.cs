@@ -210,7 +210,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private static long SettleStamp(HelmWorld world) => ((long)world.serial << 32) | (uint)(world.hierarchyVersion + world.enabledVersion);
+    private static long SettleStamp(HelmWorld world) => world.StampOf(world.hierarchyVersion + world.enabledVersion);
 
     /// <summary>
     /// Whether a sphere of <paramref name="radius"/> moving from <paramref name="from"/> to <paramref name="to"/>

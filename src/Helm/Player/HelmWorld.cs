@@ -57,6 +57,9 @@ public sealed class HelmWorld
     /// <summary>This world's number among those the process made, so that answers kept across worlds tell them apart.</summary>
     internal readonly int serial = Interlocked.Increment(ref worldsMade);
 
+    /// <summary>A count of this world's changes made into a stamp no other world's count gives, for answers kept across worlds.</summary>
+    internal long StampOf(int count) => ((long)serial << 32) | (uint)count;
+
     private static int worldsMade;
     internal readonly Physics2DState physics2D = new();
     internal readonly AudioState audio = new();

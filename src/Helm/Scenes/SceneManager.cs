@@ -25,7 +25,7 @@ public static class SceneManager
     /// object made, moved to another parent or scene, reordered among its siblings, activated or deactivated, a scene
     /// loaded or unloaded; no two worlds share a value. An answer found by searching stays right while this is unchanged.
     /// </summary>
-    public static long structureVersion => ((long)HelmWorld.Current.serial << 32) | (uint)HelmWorld.Current.hierarchyVersion;
+    public static long structureVersion => HelmWorld.Current.StampOf(HelmWorld.Current.hierarchyVersion);
 
     private static Dictionary<string, Action> registered => State.registered;
 

@@ -406,7 +406,7 @@ public abstract class Widget : Behaviour, IListed
     private static long InvalidationStamp()
     {
         var world = HelmWorld.Current;
-        return ((long)world.serial << 32) | (uint)(world.hierarchyVersion + WidgetSystem.passes);
+        return world.StampOf(world.hierarchyVersion + WidgetSystem.passes);
     }
 
     private static void InvalidateChildren(Transform parent)

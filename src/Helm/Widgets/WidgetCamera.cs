@@ -109,7 +109,7 @@ public sealed class WidgetCamera : Behaviour
     private static long LookupStamp()
     {
         var world = HelmWorld.Current;
-        return ((long)world.serial << 32) | (uint)(world.hierarchyVersion - world.plainComponentChanges);
+        return world.StampOf(world.hierarchyVersion - world.plainComponentChanges);
     }
 
     /// <summary>Delivers a click to an object's components, as a pointer click on it would.</summary>
