@@ -60,13 +60,18 @@ public static class CacheAhead
         }
     }
 
-    /// <summary>The line holding the entry at <paramref name="index"/>; nothing for a place outside the entries.</summary>
+    /// <summary>The lines holding the entry at <paramref name="index"/>; nothing for a place outside the entries.</summary>
     public static unsafe void FetchEntry<T>(ReadOnlySpan<T> entries, int index)
-        where T : class
     {
         if (Sse.IsSupported && (uint)index < (uint)entries.Length)
         {
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in entries[index])));
+            var address = (byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in entries[index]));
+            Sse.Prefetch0(address);
+            if (Unsafe.SizeOf<T>() > sizeof(nint))
+            {
+                // An entry wider than a reference can straddle two lines.
+                Sse.Prefetch0(address + Unsafe.SizeOf<T>() - 1);
+            }
         }
     }
 }

@@ -41,6 +41,8 @@ public enum TextAlignment
 /// </summary>
 public sealed class Label : Widget
 {
+    // The bytes of a text layout's fields, from its start.
+    private const int LayoutBytes = 112;
     private TextLayout? layoutValue;
     private string textValue = string.Empty;
     private Font? fontValue;
@@ -368,6 +370,13 @@ public sealed class Label : Widget
     }
 
     private float ScreenScale() => TextLayout.PixelsPerUnit(transform);
+
+    /// <inheritdoc />
+    internal override void FetchParts()
+    {
+        base.FetchParts();
+        CacheAhead.Fetch(layoutValue, LayoutBytes);
+    }
 
     private int Units(float printedPixels) => (int)MathF.Ceiling((printedPixels / pixels) - 0.001f);
 

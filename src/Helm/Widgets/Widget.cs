@@ -14,6 +14,9 @@ public abstract class Widget : Behaviour, IListed
     // The transform (by instance number) below which every widget was last marked, and the stamp taken then.
     private static int invalidatedTop;
     private static long invalidatedAt = long.MinValue;
+    // The bytes laying out and drawing read from the start of a widget (a label's fields end there) and of a transform.
+    internal const int FieldBytes = 328;
+    private const int TransformBytes = 216;
     private SideParts? sideParts;
     private WidgetGeometry? geometryValue;
     private Color colorValue = Color.white;
@@ -223,6 +226,16 @@ public abstract class Widget : Behaviour, IListed
 
     /// <summary>The transform, as <see cref="Component.transform"/> gives it.</summary>
     internal Transform drawTransform => ownTransform;
+
+    /// <summary>
+    /// Asks ahead for the memory that laying this widget out and drawing it read beyond its own fields (its object and
+    /// its transform), for a walk that reaches it shortly; a hint only, nothing is read through it.
+    /// </summary>
+    internal virtual void FetchParts()
+    {
+        CacheAhead.Fetch(sceneObject);
+        CacheAhead.Fetch(ownTransform, TransformBytes);
+    }
 
     /// <summary>The index of the batch (draw call) the widget was drawn in last frame; -1 when it was not drawn.</summary>
     public int drawCall => WidgetSystem.DrawCallOf(this);

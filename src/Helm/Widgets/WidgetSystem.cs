@@ -262,6 +262,7 @@ internal static class WidgetSystem
         {
             for (var i = 0; i < changed.Count; i++)
             {
+                FetchChangedAhead(i);
                 if (changed[i].orderStamp == orderStamp)
                 {
                     changed[i].UpdateLayout();
@@ -712,6 +713,7 @@ internal static class WidgetSystem
             list.ForgetPlaced(leftKept);
             for (var i = 0; i < changed.Count; i++)
             {
+                FetchChangedAhead(i);
                 var widget = changed[i];
                 if (widget.orderStamp != orderStamp)
                 {
@@ -801,6 +803,25 @@ internal static class WidgetSystem
         var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
         slot.vertexCount = list.PlaceKept(ref widget.keptQuads, widget.geometry, widget.geometryVersion, matrix, transform.poseVersion, screenHeight, new Color(1f, 1f, 1f, alpha));
         slot.firstVertex = widget.keptQuads.start;
+    }
+
+    // The widgets changed since the last drawing were last laid out and drawn a frame before, and on a large screen what
+    // they read is in main memory by now. While one changed widget is laid out or placed, the memory of the next ones is
+    // asked for a step at a time, each step read from what the step before brought in: the widget four places ahead;
+    // what the one two ahead points to, and its command slot.
+    private static void FetchChangedAhead(int i)
+    {
+        if (i + 4 < changed.Count)
+        {
+            CacheAhead.Fetch(changed[i + 4], Widget.FieldBytes);
+        }
+
+        if (i + 2 < changed.Count)
+        {
+            var soon = changed[i + 2];
+            soon.FetchParts();
+            CacheAhead.FetchEntry<WidgetCommand>(commandSlots, soon.drawIndex);
+        }
     }
 
     /// <summary>Empties the list of changed widgets.</summary>
