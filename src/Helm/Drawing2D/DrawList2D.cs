@@ -281,6 +281,15 @@ public sealed class DrawList2D
         return count;
     }
 
+    /// <summary>Asks ahead for the lines of a kept range of this list's kept part, which placing its corners again writes.</summary>
+    internal void FetchKept(in KeptQuads kept)
+    {
+        if (kept.generation == keptGeneration && placesVertices && kept.start + kept.capacity <= vertexList.Count)
+        {
+            CacheAhead.FetchEntries<Vertex2D>(CollectionsMarshal.AsSpan(vertexList).Slice(kept.start, kept.capacity));
+        }
+    }
+
     /// <summary>Which kept part the list holds: it changes when the part is emptied, and every range in it goes.</summary>
     internal int keptPart => keptGeneration;
 

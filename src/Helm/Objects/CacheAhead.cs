@@ -46,12 +46,11 @@ public static class CacheAhead
 
     /// <summary>The lines holding the entries.</summary>
     public static unsafe void FetchEntries<T>(ReadOnlySpan<T> entries)
-        where T : class
     {
         if (Sse.IsSupported && entries.Length > 0)
         {
             var address = (byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in entries[0]));
-            var bytes = entries.Length * sizeof(nint);
+            var bytes = entries.Length * Unsafe.SizeOf<T>();
             Sse.Prefetch0(address);
             if (bytes > LineSize)
             {

@@ -714,6 +714,11 @@ internal static class WidgetSystem
             for (var i = 0; i < changed.Count; i++)
             {
                 FetchChangedAhead(i);
+                if (i + 1 < changed.Count)
+                {
+                    list.FetchKept(changed[i + 1].keptQuads);
+                }
+
                 var widget = changed[i];
                 if (widget.orderStamp != orderStamp)
                 {

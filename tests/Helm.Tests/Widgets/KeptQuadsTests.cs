@@ -123,6 +123,39 @@ public sealed class KeptQuadsTests : WidgetTest
     }
 
     [Fact]
+    public void A_label_emptied_while_the_kept_part_was_let_go_draws_again_when_changed_with_others()
+    {
+        // Its range from the part let go lies past the new part's end; the frame that changes it and an earlier label
+        // (visiting only the changed widgets) must neither read nor place into that old range.
+        var panel = new SceneObject("Panel", Root.transform).AddComponent<WidgetPanel>();
+        var first = Text("first", panel.transform, "a");
+        var sprites = new List<Sprite>();
+        for (var i = 0; i < 1200; i++)
+        {
+            sprites.Add(Add<Sprite>("sprite " + i, panel.transform, 10, 10, new Vector2((i % 60 * 20) - 600, (i / 60 * 20) - 300)));
+        }
+
+        var late = Text("late", panel.transform, "late text");
+        Frames(1);
+        late.text = string.Empty;
+        foreach (var sprite in sprites)
+        {
+            sprite.color = Color.clear;
+            sprite.width = 0;
+        }
+
+        Frames(3);
+        Assert.True(DrawList.vertexCount < 100, "the kept part was not let go");
+
+        first.text = "b";
+        late.text = "late again";
+        Frames(1);
+
+        Assert.Equal("late again".Replace(" ", string.Empty, StringComparison.Ordinal).Length * 4, CornersOf(late).Count);
+        AssertRangesApart();
+    }
+
+    [Fact]
     public void Draw_calls_read_before_the_next_drawing_are_the_last_drawing_s_though_the_order_changed()
     {
         var atlas = new SpriteAtlas { texture = new Texture2D(64, 64) };
