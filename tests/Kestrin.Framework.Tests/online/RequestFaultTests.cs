@@ -107,6 +107,23 @@ public sealed class RequestFaultTests : IDisposable
         Assert.Equal(200, request.responseCode);
     }
 
+    [Fact]
+    public async Task AHangLetGoBeforeTheRequestReachesItStillEnds()
+    {
+        // The request is recorded (and seen by a caller, who lets the hangs go) before it reaches its hang: the release
+        // taken as it arrived is the one it waits for, not a later one nobody makes.
+        var faults = new FaultInjector();
+        faults.Enqueue(EchoPath, Fault.HangUntilReleased);
+        var release = faults.NextRelease;
+        faults.ReleaseHangs();
+        var context = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+        context.Request.Path = EchoPath;
+
+        var served = await faults.ApplyAsync(context, release).WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.True(served);
+    }
+
     /// <summary>Through the transport a hung route is a failed try like any other: logged, counted, code 0, no answer.</summary>
     [Fact]
     public void TheTransportEndsAHungTryAtTheOnlineTimeOut()

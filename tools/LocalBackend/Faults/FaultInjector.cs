@@ -37,14 +37,21 @@ public sealed class FaultInjector
 
     public void Clear() => queued.Clear();
 
+    /// <summary>
+    /// What a request arriving now waits for if it hangs: the first release after now. Taken as the request arrives,
+    /// before it is recorded, so a release made once a caller has seen the request lets it go however late the
+    /// request then reaches its hang.
+    /// </summary>
+    internal Task NextRelease => Volatile.Read(ref released).Task;
+
     internal void Stop()
     {
         stopping.Cancel();
         ReleaseHangs();
     }
 
-    /// <summary>Applies the next fault of the request's path; true when the request is still to be served.</summary>
-    internal async Task<bool> ApplyAsync(HttpContext context)
+    /// <summary>Applies the next fault of the request's path (a hang waits for <paramref name="release"/>); true when the request is still to be served.</summary>
+    internal async Task<bool> ApplyAsync(HttpContext context, Task release)
     {
         if (!queued.TryGetValue(context.Request.Path.Value ?? "", out var queue) || !queue.TryDequeue(out var fault))
         {
@@ -70,7 +77,7 @@ public sealed class FaultInjector
                 await Task.Delay(fault.Delay, token);
                 return true;
             case FaultKind.Hang:
-                await released.Task.WaitAsync(token);
+                await release.WaitAsync(token);
                 return !token.IsCancellationRequested;
             case FaultKind.CutBody:
                 response.StatusCode = 200;

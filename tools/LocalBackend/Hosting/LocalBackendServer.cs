@@ -133,13 +133,14 @@ public sealed class LocalBackendServer : IAsyncDisposable
         app.UseRouting();
         app.Use(async (context, next) =>
         {
+            var release = faults.NextRelease;
             if (await requests.RecordAsync(context) is null)
             {
                 await Wire.Error(context, 413, "The request body is too long");
                 return;
             }
 
-            if (!await faults.ApplyAsync(context))
+            if (!await faults.ApplyAsync(context, release))
             {
                 return;
             }
