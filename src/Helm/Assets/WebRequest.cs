@@ -453,9 +453,10 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>
-    /// The body read straight into the array it is kept in: one of the declared length when that is small, else one
-    /// that doubles as the body arrives (never past the declared length, which the stream never passes), cut to size
-    /// at the end only when the answer did not fill it. Null when a body of unknown length passes <paramref name="cap"/>.
+    /// The body read straight into the array it is kept in: one of the declared length when that is small, else a first
+    /// megabyte, then the declared length once that is filled (so a length declared and never sent costs little); a
+    /// body of unknown length doubles its array as it arrives. The array is cut to size at the end only when the
+    /// answer did not fill it. Null when a body of unknown length passes <paramref name="cap"/>.
     /// </summary>
     private async Task<byte[]?> ReadBodyAsync(Stream stream, long? declared, long cap, CancellationToken token)
     {
@@ -473,7 +474,8 @@ public sealed class WebRequest : IDisposable
                     return known || await stream.ReadAsync(new byte[1], token).ConfigureAwait(false) == 0 ? buffer : null;
                 }
 
-                buffer = Grow(buffer, limit);
+                // A body that filled its first buffer is really arriving: it gets its declared length at once.
+                buffer = Grow(buffer, known ? limit : Math.Min(Math.Max(buffer.Length * 2L, FirstChunk), limit));
             }
 
             var read = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
@@ -490,9 +492,9 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private static byte[] Grow(byte[] buffer, long limit)
+    private static byte[] Grow(byte[] buffer, long length)
     {
-        var grown = new byte[(int)Math.Min(Math.Max((long)buffer.Length * 2, FirstChunk), Math.Min(limit, Array.MaxLength))];
+        var grown = new byte[(int)Math.Min(length, Array.MaxLength)];
         buffer.CopyTo(grown, 0);
         return grown;
     }

@@ -24,6 +24,13 @@ public sealed class WorkerStep<T> : CustomYieldInstruction
         return new WorkerStep<T>(SystemCoreBase.Instance.AllowThreading ? Task.Run(work) : RunHere(work));
     }
 
+    /// <summary>The step of work small enough to do at once on this thread: done when made.</summary>
+    public static WorkerStep<T> RunNow(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return new WorkerStep<T>(RunHere(work));
+    }
+
     /// <summary>The work's value once done; what the work threw is thrown here, as it was.</summary>
     public T Take()
     {
