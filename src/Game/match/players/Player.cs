@@ -419,6 +419,22 @@ public partial class Player : Behaviour
         CheckPlayerCoord(dt);
     }
 
+    /// <summary>Makes the routines' steps and handles with the player, so its first shot, tackle or fall allocates nothing either.</summary>
+    protected virtual void PrepareRoutines()
+    {
+        chargedShots.Prepare(this, 1);
+        slides.Prepare(this, 1);
+        falls.Prepare(this, 1);
+        stuns.Prepare(this, 1);
+        fireBallShots.Prepare(this, 1);
+        superSpeeds.Prepare(this, 1);
+        furyJumps.Prepare(this, 1);
+        chargedTackles.Prepare(this, 1);
+        goalShields.Prepare(this, 1);
+        playerShields.Prepare(this, 1);
+        teleports.Prepare(this, 1);
+    }
+
     /// <summary>After the animation: back on the floor, upright, only the heading kept.</summary>
     protected override void LateUpdate()
     {
