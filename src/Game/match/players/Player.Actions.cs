@@ -4,7 +4,10 @@ using Helm;
 
 namespace Game.Match;
 
-/// <summary>The pass with its receiver choice, the charged shot with its aim preview, the slide tackle, knock-downs and stuns.</summary>
+/// <summary>
+/// The pass with its receiver choice, the charged shot with its aim preview, the slide tackle, knock-downs and stuns;
+/// the routines of the shot, the slide, the fall and the stun are the steps classes at the end (<c>...Steps</c>).
+/// </summary>
 public partial class Player
 {
     private readonly ReusableRoutines<ChargedShotSteps> chargedShots = new();
@@ -205,7 +208,7 @@ public partial class Player
         HapticForControlled();
         playerStates = PlayerStates.TACKLE;
         SoundManager.Instance.Play("Sliding", false, transform, 0f);
-        TackleLesson();
+        lessons.TackleLesson();
 
         if (moveAutomatic)
         {
@@ -450,8 +453,8 @@ public partial class Player
                     }
 
                     ball.Shoot(teamNumber, new Vector3((velocity.X + power) * aim.X, velocity.Y, (power + velocity.Z) * aim.Z));
-                    p.AssistLessonShot(velocity, power, onTarget);
-                    p.ReportFirstMatchShot();
+                    p.lessons.AssistLessonShot(velocity, power, onTarget);
+                    p.lessons.ReportFirstMatchShot();
                     p.HapticForControlled();
                 }
                 else

@@ -3,7 +3,11 @@ using Helm;
 
 namespace Game.Match;
 
-/// <summary>The routines of the ultimate powers that run on their user.</summary>
+/// <summary>
+/// What the ultimate powers do on their user: each power component (match/powers/) calls its <c>Launch...</c> here,
+/// which starts the power's steps class at the end of this file (<c>FireBallShotSteps</c>, <c>SuperSpeedSteps</c>,
+/// <c>FuryJumpSteps</c>, <c>ChargedTackleSteps</c>, <c>GoalShieldSteps</c>, <c>PlayerShieldSteps</c>, <c>TeleportSteps</c>).
+/// </summary>
 public partial class Player
 {
     private readonly ReusableRoutines<FireBallShotSteps> fireBallShots = new();
