@@ -25,9 +25,9 @@ public sealed class CloudSaveFunctions : IBackendService
     {
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
-        routes.Function(Write, WriteAsync);
-        routes.Function(Content, ContentAsync);
-        routes.Function(Metadata, MetadataAsync);
+        routes.Function(Write, WriteAsync).RequireToken();
+        routes.Function(Content, ContentAsync).RequireToken();
+        routes.Function(Metadata, MetadataAsync).RequireToken();
     }
 
     /// <summary>The pack <paramref name="profileId"/> stored under <paramref name="name"/>; none when it stored none.</summary>
@@ -81,17 +81,11 @@ public sealed class CloudSaveFunctions : IBackendService
     }
 
     // The caller's verified profile and its request; otherwise the refusal to answer.
-    private bool TryCaller(HttpContext context, out string caller, out Pack pack, out Task refusal)
+    private static bool TryCaller(HttpContext context, out string caller, out Pack pack, out Task refusal)
     {
-        caller = routes!.Tokens.ProfileOf(context) ?? "";
+        caller = Caller.Of(context);
         pack = null!;
         refusal = Task.CompletedTask;
-        if (caller.Length == 0)
-        {
-            refusal = Wire.Error(context, 401, "A valid API token is required");
-            return false;
-        }
-
         if (!Wire.TryRead<Pack>(context, out var read) || read is null || !IsPlainName(read.Filename))
         {
             refusal = Wire.Error(context, 400, "The body is not a save pack with a plain name");

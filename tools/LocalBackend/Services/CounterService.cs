@@ -11,7 +11,7 @@ namespace LocalBackend.Services;
 /// The game-API service "counters": items by category and id with a score, free data and an expiry on the server's
 /// clock, in the store's table "counters" with an index on score. A contribution adds to an item (a new or expired
 /// item starts from the amount and lives <see cref="DefaultTtlDays"/> days); a set replaces the score and the
-/// lifetime. Reads skip expired items; ranks (1 for the highest score, ties share a rank), ranges (score
+/// lifetime; both writes need a valid API token (401 without). Reads skip expired items; ranks (1 for the highest score, ties share a rank), ranges (score
 /// descending, then id) and counts are computed by the database; score bounds are inclusive. A request with a
 /// wrong type, an empty or over-long name, too much data or a value out of range is refused with 400.
 /// </summary>
@@ -37,8 +37,8 @@ public sealed class CounterService : IBackendService
             return 0;
         });
         var api = routes.Api("counters");
-        api.MapPost("/contribute", ContributeAsync);
-        api.MapPost("/set", SetAsync);
+        api.MapPost("/contribute", ContributeAsync).RequireToken();
+        api.MapPost("/set", SetAsync).RequireToken();
         api.MapPost("/item", ItemAsync);
         api.MapPost("/range", RangeAsync);
         api.MapPost("/range/score", ScoreRangeAsync);

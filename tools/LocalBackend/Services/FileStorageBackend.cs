@@ -33,46 +33,33 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
         this.routes = routes;
         FileStore.CreateTable(routes.Store);
         var api = routes.Api(service);
-        api.MapGet("/raw/{**path}", GetAsync);
-        api.MapPut("/raw/{**path}", PutAsync);
-        api.MapPost("/batch", BatchAsync);
+        if (secrets is not null)
+        {
+            // A user secret is a network account's, proven by that network's token rather than the API token.
+            api.MapGet("/raw/" + UserSecretsBackend.Prefix + "{**path}", (HttpContext context, string path) => secrets.GetAsync(context, routes.Store, UserSecretsBackend.Prefix + path));
+            api.MapPut("/raw/" + UserSecretsBackend.Prefix + "{**path}", (HttpContext context, string path) => secrets.PutAsync(context, routes.Store, UserSecretsBackend.Prefix + path));
+        }
+
+        api.MapGet("/raw/{**path}", GetAsync).RequireToken();
+        api.MapPut("/raw/{**path}", PutAsync).RequireToken();
+        api.MapPost("/batch", BatchAsync).RequireToken();
     }
 
     private Task GetAsync(HttpContext context, string path)
     {
-        if (secrets is not null && UserSecretsBackend.IsSecretPath(path))
-        {
-            return secrets.GetAsync(context, routes!.Store, path);
-        }
-
-        if (routes!.Tokens.ProfileOf(context) is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
         if (!TrySplit(path, out var app, out var name))
         {
             return Wire.Error(context, 400, "The file name is not a valid path");
         }
 
-        return FileStore.Get(routes.Store, service, app, name) is { } file
+        return FileStore.Get(routes!.Store, service, app, name) is { } file
             ? Wire.Raw(context, file.Content, file.ContentType)
             : Wire.Error(context, 404, "No such file");
     }
 
     private Task PutAsync(HttpContext context, string path)
     {
-        if (secrets is not null && UserSecretsBackend.IsSecretPath(path))
-        {
-            return secrets.PutAsync(context, routes!.Store, path);
-        }
-
-        var caller = routes!.Tokens.ProfileOf(context);
-        if (caller is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
+        var caller = Caller.Of(context);
         if (!TrySplit(path, out var app, out var name))
         {
             return Wire.Error(context, 400, "The file name is not a valid path");
@@ -89,17 +76,12 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
             return Wire.Error(context, 413, "The file is too large");
         }
 
-        FileStore.Put(routes.Store, service, app, name, context.Request.ContentType ?? Wire.Msgpack, body);
+        FileStore.Put(routes!.Store, service, app, name, context.Request.ContentType ?? Wire.Msgpack, body);
         return Wire.Raw(context, ReadOnlyMemory<byte>.Empty, Wire.Msgpack);
     }
 
     private Task BatchAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
         var app = context.Request.Headers["X-VX-AppId"].ToString();
         if (!Wire.TryRead<NamesRequest>(context, out var request) || request?.Names is not { } names || names.Count > MaxBatchNames || !names.All(FileStore.IsValidName) || app.Length == 0)
         {
@@ -109,7 +91,7 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var name in names)
         {
-            if (FileStore.Get(routes.Store, service, app, name) is { } file)
+            if (FileStore.Get(routes!.Store, service, app, name) is { } file)
             {
                 files[name] = file.Content;
             }

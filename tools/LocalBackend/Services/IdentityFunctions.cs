@@ -87,15 +87,30 @@ public sealed class ApiTokens(BackendStore store, ServerClock clock)
         return (token, expires);
     }
 
-    /// <summary>Whether the request may go on: it carries no backend token, or a valid one for its profile.</summary>
-    public bool Accepts(HttpContext context)
+    /// <summary>
+    /// The one token check of every route: none when the request may go on, with its caller (<see cref="Caller"/>)
+    /// kept on the request when it carries a valid token; else the refusal's text (401). A token that is not valid
+    /// is refused on any route; a route marked with <see cref="Caller.RequireToken"/> also refuses a request without one.
+    /// </summary>
+    public string? Admit(HttpContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        return !context.Request.Headers.Authorization.ToString().StartsWith(Scheme, StringComparison.Ordinal) || ProfileOf(context) is not null;
+        if (ProfileOf(context) is { } caller)
+        {
+            Caller.Set(context, caller);
+            return null;
+        }
+
+        if (context.Request.Headers.Authorization.ToString().StartsWith(Scheme, StringComparison.Ordinal))
+        {
+            return "The API token is not valid";
+        }
+
+        return Caller.Required(context) ? "A valid API token is required" : null;
     }
 
     /// <summary>The profile of the request's backend token when it is known, unexpired and sent for that profile; else none.</summary>
-    public string? ProfileOf(HttpContext context)
+    private string? ProfileOf(HttpContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
         var header = context.Request.Headers.Authorization.ToString();

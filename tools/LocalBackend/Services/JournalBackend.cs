@@ -10,7 +10,7 @@ namespace LocalBackend.Services;
 
 /// <summary>
 /// The game-API service "journal": append-only journals in the store's table "journal_entries" (index on journal
-/// and time). "/add" stores an entry with a new id (and the server's time when it has none) and answers it.
+/// and time). "/add" (valid API token required, 401 without) stores an entry with a new id (and the server's time when it has none) and answers it.
 /// "/query" and "/count" read a window of one journal: entries at or after "start" and before "end" (a missing
 /// bound is open), of the given kind when one is given, oldest or newest first by "ascending", at most
 /// <see cref="MaxEntries"/> with "complete" false when more are there. "/querybatch" reads several journals
@@ -41,7 +41,7 @@ public sealed class JournalBackend : IBackendService
             "CREATE TABLE IF NOT EXISTS journal_entries (seq INTEGER PRIMARY KEY AUTOINCREMENT, entry_id TEXT NOT NULL UNIQUE, journal_id TEXT NOT NULL, kind TEXT NOT NULL, time_ms INTEGER NOT NULL, payload BLOB); "
             + "CREATE INDEX IF NOT EXISTS journal_by_time ON journal_entries (journal_id, time_ms, seq)");
         var api = routes.Api("journal");
-        api.MapPost("/add", AddAsync);
+        api.MapPost("/add", AddAsync).RequireToken();
         api.MapPost("/query", QueryAsync);
         api.MapPost("/count", CountAsync);
         api.MapPost("/querybatch", BatchAsync);

@@ -6,8 +6,9 @@ namespace LocalBackend.Services;
 
 /// <summary>
 /// The keyring ("/api/keyring"): values named by network, owner and key. PUT "/api/keyring" stores an entry and
-/// answers it; it needs a valid API token (401), and an entry first written by another profile is refused (403),
-/// so no player overwrites an account value it did not write. POST "/query" {"entry","auth"} answers {"keys"} (the
+/// answers it; it needs a valid API token (401), and only the profile the owner's network account is linked to
+/// (<see cref="NetworkAccounts.Link"/>, in place of the network's own sign-in) writes that owner's entries (403
+/// otherwise), so no player squats another's account and locks its owner out. POST "/query" {"entry","auth"} answers {"keys"} (the
 /// entry asked for, or none) only when "auth" proves ownership: its "mode" is the entry's network and its token
 /// the owner's token on that network (401 otherwise). A body missing a network, owner or key is refused with 400,
 /// a value over <see cref="MaxValueLength"/> characters with 413. Entries live in the store's scope "keyring".
@@ -17,7 +18,6 @@ public sealed class KeyringBackend : IBackendService
     public const string Scope = "keyring";
     public const int MaxValueLength = 64 << 10;
 
-    private readonly Lock gate = new();
     private BackendRoutes? routes;
 
     public void Map(BackendRoutes routes)
@@ -25,7 +25,7 @@ public sealed class KeyringBackend : IBackendService
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
         var keyring = routes.Api("keyring");
-        keyring.MapPut("", PutAsync);
+        keyring.MapPut("", PutAsync).RequireToken();
         keyring.MapPost("/query", QueryAsync);
     }
 
@@ -35,12 +35,7 @@ public sealed class KeyringBackend : IBackendService
 
     private Task PutAsync(HttpContext context)
     {
-        var caller = routes!.Tokens.ProfileOf(context);
-        if (caller is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
+        var caller = Caller.Of(context);
         if (!Wire.TryRead<Entry>(context, out var entry) || !Complete(entry))
         {
             return Wire.Error(context, 400, "The body is not an entry with a network, an owner and a key");
@@ -51,15 +46,13 @@ public sealed class KeyringBackend : IBackendService
             return Wire.Error(context, 413, "The value is too long");
         }
 
-        lock (gate)
+        var store = routes!.Store;
+        if (!string.Equals(NetworkAccounts.LinkedProfile(store, entry.Network!, entry.Owner!), caller, StringComparison.Ordinal))
         {
-            if (routes.Store.Get(Scope, KeyOf(entry)) is { } stored && MessagePackSerializer.Deserialize<Stored>(stored, Wire.Options).Writer != caller)
-            {
-                return Wire.Error(context, 403, "The entry was written by another profile");
-            }
-
-            routes.Store.Put(Scope, KeyOf(entry), MessagePackSerializer.Serialize(new Stored { Value = entry.Value, Writer = caller }, Wire.Options));
+            return Wire.Error(context, 403, "Only the profile linked to the owner's network account writes its entries");
         }
+
+        store.Put(Scope, KeyOf(entry), MessagePackSerializer.Serialize(new Stored { Value = entry.Value, Writer = caller }, Wire.Options));
 
         return Wire.Envelope(context, entry);
     }

@@ -12,7 +12,8 @@ namespace LocalBackend.Services;
 /// ids, "/ranks" the ranks scores would take, "/group" a group's score) and the cloud function
 /// "leaderboard-write" (a player's own score). The second: "leaderboardv2" ("/registerscore", "/incrementscore",
 /// "/getrange", "/getranksbyscore", "/getranksbyids", "/getcount"), optionally within a country. Writes need a valid
-/// API token (401), and a player's score may name only the caller's own profile (403); a request with a wrong type,
+/// API token (401), and a player writes only its own score (403 for another id): "leaderboard-write" with its own
+/// "pid", "/registerscore" and "/incrementscore" with its own "id", "/group" for a group it is a member of; a request with a wrong type,
 /// an empty or over-long name, too much data or a value out of range is refused with 400.
 /// </summary>
 public sealed class LeaderboardBackend : IBackendService
@@ -38,15 +39,16 @@ public sealed class LeaderboardBackend : IBackendService
             LeaderboardTable.Create(connection);
             return 0;
         });
+        GroupBackend.CreateTables(routes.Store);
         var first = routes.Api("leaderboard");
         first.MapPost("/query", QueryAsync);
         first.MapPost("/players", PlayersAsync);
         first.MapPost("/ranks", RanksAsync);
-        first.MapPost("/group", GroupScoreAsync);
-        routes.Function("leaderboard-write", WriteScoreAsync);
+        first.MapPost("/group", GroupScoreAsync).RequireToken();
+        routes.Function("leaderboard-write", WriteScoreAsync).RequireToken();
         var second = routes.Api("leaderboardv2");
-        second.MapPost("/registerscore", RegisterAsync);
-        second.MapPost("/incrementscore", IncrementAsync);
+        second.MapPost("/registerscore", RegisterAsync).RequireToken();
+        second.MapPost("/incrementscore", IncrementAsync).RequireToken();
         second.MapPost("/getrange", RangeAsync);
         second.MapPost("/getranksbyscore", RanksByScoresAsync);
         second.MapPost("/getranksbyids", RanksByIdsAsync);
@@ -72,12 +74,7 @@ public sealed class LeaderboardBackend : IBackendService
 
     private Task WriteScoreAsync(HttpContext context)
     {
-        var caller = routes!.Tokens.ProfileOf(context);
-        if (caller is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
+        var caller = Caller.Of(context);
         if (!Wire.TryRead<BoardScoreUpdate>(context, out var update) || !ValidUpdate(update))
         {
             return Wire.Error(context, 400, "The request is not a score update");
@@ -99,14 +96,14 @@ public sealed class LeaderboardBackend : IBackendService
     // A group's score stands on the board under the group's id.
     private Task GroupScoreAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
         if (!Wire.TryRead<BoardScoreUpdate>(context, out var update) || !ValidUpdate(update) || !ValidName(update.Group))
         {
             return Wire.Error(context, 400, "The request is not a group score update");
+        }
+
+        if (!GroupBackend.IsMember(Store, update.Group, Caller.Of(context)))
+        {
+            return Wire.Error(context, 403, "A group's score is written only by a member of the group");
         }
 
         Store.Run(connection =>
@@ -159,15 +156,15 @@ public sealed class LeaderboardBackend : IBackendService
 
     private Task RegisterAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
         if (!Wire.TryRead<EntityScoreUpdate>(context, out var update) || !ValidEntityUpdate(update) || update.Score is not long score
             || !ValidCountry(update.Country) || !ValidCountry(update.ClanCountry) || update.ClanId is { Length: > MaxNameLength })
         {
             return Wire.Error(context, 400, "The request is not a score to register");
+        }
+
+        if (OthersScore(context, update.EntityId) is { } refusal)
+        {
+            return refusal;
         }
 
         Store.Run(connection =>
@@ -180,20 +177,24 @@ public sealed class LeaderboardBackend : IBackendService
 
     private Task IncrementAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
         if (!Wire.TryRead<EntityScoreUpdate>(context, out var update) || !ValidEntityUpdate(update) || update.IncrementBy is not long amount || !ValidCountry(update.TargetCountry))
         {
             return Wire.Error(context, 400, "The request is not a score increment");
+        }
+
+        if (OthersScore(context, update.EntityId) is { } refusal)
+        {
+            return refusal;
         }
 
         var total = Store.Run(connection =>
             LeaderboardTable.Increment(connection, update.LeaderboardName!, update.EntityId!, amount, MetaBytes(update.Meta), string.IsNullOrEmpty(update.TargetCountry) ? null : update.TargetCountry));
         return total is null ? Wire.Error(context, 400, "The score would overflow") : Wire.Envelope<object?>(context, null);
     }
+
+    // 403 when the id written is not the caller's own.
+    private static Task? OthersScore(HttpContext context, string? id) =>
+        string.Equals(id, Caller.Of(context), StringComparison.Ordinal) ? null : Wire.Error(context, 403, "A score may name only the caller's own profile");
 
     private static bool ValidEntityUpdate([NotNullWhen(true)] EntityScoreUpdate? update) =>
         update is not null && ValidName(update.LeaderboardName) && ValidName(update.EntityId) && (update.Meta?.Length ?? 0) <= MaxMetaBytes;

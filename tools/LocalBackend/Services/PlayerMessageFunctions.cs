@@ -38,7 +38,7 @@ public sealed partial class PlayerMessageFunctions : IBackendService
             return command.ExecuteNonQuery();
         });
         routes.Function(ProfanityFunction, CheckAsync);
-        routes.Function(PushFunction, PushAsync);
+        routes.Function(PushFunction, PushAsync).RequireToken();
     }
 
     /// <summary>The notifications kept so far, oldest first: sender, player notified, tag and the contents as JSON.</summary>
@@ -95,12 +95,7 @@ public sealed partial class PlayerMessageFunctions : IBackendService
 
     private Task PushAsync(HttpContext context)
     {
-        var sender = routes!.Tokens.ProfileOf(context);
-        if (sender is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
+        var sender = Caller.Of(context);
         if (ReadObject(context) is not { } body || Text(body, "appId", MaxIdLength) is not { Length: > 0 } appId || Text(body, "profileId", MaxIdLength) is not { Length: > 0 } profileId
             || Text(body, "tag", MaxIdLength) is not { } tag || !ValidContents(body))
         {
@@ -112,7 +107,7 @@ public sealed partial class PlayerMessageFunctions : IBackendService
             return Wire.Error(context, 403, "A notification may be sent only within the caller's own application");
         }
 
-        var now = new DateTimeOffset(routes.Clock.UtcNow).ToUnixTimeMilliseconds();
+        var now = new DateTimeOffset(routes!.Clock.UtcNow).ToUnixTimeMilliseconds();
         routes.Store.Run(connection =>
         {
             using var command = connection.CreateCommand();

@@ -63,18 +63,14 @@ public sealed class PlayersRegistryBackend : IBackendService
         routes.Store.Define(
             "CREATE TABLE IF NOT EXISTS players_registry (pid TEXT PRIMARY KEY, nickname TEXT NOT NULL, meta TEXT); "
             + "CREATE INDEX IF NOT EXISTS players_by_nickname ON players_registry (nickname)");
-        routes.Api("profile").MapPost("/login", LoginAsync);
+        routes.Api("profile").RequireToken().MapPost("/login", LoginAsync);
         routes.Api("playersreg").MapPost("/find", FindAsync);
     }
 
     private Task LoginAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is not { } caller)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
-        routes.Store.PutText(ProfileScope, caller, new DateTimeOffset(routes.Clock.UtcNow).ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var caller = Caller.Of(context);
+        routes!.Store.PutText(ProfileScope, caller, new DateTimeOffset(routes.Clock.UtcNow).ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
         return Wire.EnvelopeRaw(context, [MessagePackCode.Nil]);
     }
 
