@@ -52,7 +52,7 @@ public sealed class CloudSaveFunctions : IBackendService
 
         if (pack.Metadata is null || pack.Content?.Map is null || pack.Content.Map.Any(file => file.Value is null))
         {
-            return Wire.Error(context, 400, "A save needs its metadata and its files");
+            return Wire.Invalid(context, pack.Metadata is null ? Rule.Must("metadata", "be a map of \"progress\" and \"profileLevel\"") : Rule.Must("content", "be a map of \"files\", each file's name to its bytes"));
         }
 
         routes!.Store.Put(Scope, KeyOf(caller, pack.Filename!), MessagePackSerializer.Serialize(pack, Wire.Options));
@@ -86,9 +86,9 @@ public sealed class CloudSaveFunctions : IBackendService
         caller = Caller.Of(context);
         pack = null!;
         refusal = Task.CompletedTask;
-        if (!Wire.TryRead<Pack>(context, out var read) || read is null || !IsPlainName(read.Filename))
+        if ((Wire.Problem(context, out Pack read) ?? (IsPlainName(read.Filename) ? null : Rule.Must("filename", "be one plain name of 1 to " + MaxNameLength + " characters, without '/', '\\', ':', or a control character, and not \".\" or \"..\""))) is { } problem)
         {
-            refusal = Wire.Error(context, 400, "The body is not a save pack with a plain name");
+            refusal = Wire.Invalid(context, problem);
             return false;
         }
 

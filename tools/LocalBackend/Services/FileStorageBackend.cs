@@ -49,7 +49,7 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
     {
         if (!TrySplit(path, out var app, out var name))
         {
-            return Wire.Error(context, 400, "The file name is not a valid path");
+            return Wire.Invalid(context, Rule.Must("{appId}/{name}", FileStore.NameRule));
         }
 
         return FileStore.Get(routes!.Store, service, app, name) is { } file
@@ -62,7 +62,7 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
         var caller = Caller.Of(context);
         if (!TrySplit(path, out var app, out var name))
         {
-            return Wire.Error(context, 400, "The file name is not a valid path");
+            return Wire.Invalid(context, Rule.Must("{appId}/{name}", FileStore.NameRule));
         }
 
         if (!name.StartsWith(caller + "/", StringComparison.Ordinal))
@@ -83,10 +83,17 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
     private Task BatchAsync(HttpContext context)
     {
         var app = context.Request.Headers["X-VX-AppId"].ToString();
-        if (!Wire.TryRead<NamesRequest>(context, out var request) || request?.Names is not { } names || names.Count > MaxBatchNames || !names.All(FileStore.IsValidName) || app.Length == 0)
+        if (app.Length == 0)
         {
-            return Wire.Error(context, 400, "The body is not a list of at most 1000 valid file names with an application id");
+            return Wire.Invalid(context, "The header \"X-VX-AppId\" must name the application");
         }
+
+        if ((Wire.Problem(context, out NamesRequest request) ?? Rule.List("names", request.Names, 0, MaxBatchNames, FileName)) is { } problem)
+        {
+            return Wire.Invalid(context, problem);
+        }
+
+        var names = request.Names!;
 
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var name in names)
@@ -99,6 +106,8 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
 
         return Wire.Envelope(context, new FilesAnswer { Context = request.Context ?? "", Files = files });
     }
+
+    private static string? FileName(string field, string name) => FileStore.IsValidName(name) ? null : Rule.Must(field, FileStore.NameRule);
 
     // "{appId}/{name}" with a valid application id and name.
     private static bool TrySplit(string path, out string app, out string name)

@@ -61,25 +61,30 @@ public sealed class GroupBackend : IBackendService
         api.MapPost("/query", QueryAsync);
     }
 
-    private static bool ValidId(string? text) => !string.IsNullOrEmpty(text) && text.Length <= MaxIdLength;
+    private static string? Id(string field, string? text) => Rule.Text(field, text, MaxIdLength);
 
-    private static bool ValidMetadata(HttpContext context, byte[]? metadata) =>
-        Wire.BinaryOrAbsent(RequestLog.BodyOf(context), "metadata") && (metadata?.Length ?? 0) <= MaxMetadataBytes;
+    private static string? Metadata(HttpContext context, byte[]? metadata) =>
+        Rule.Binary(context, "metadata") ?? Rule.Bytes("metadata", metadata, MaxMetadataBytes);
 
     private Task CreateAsync(HttpContext context)
     {
         var caller = Caller.Of(context);
         var body = RequestLog.BodyOf(context);
         GroupRecord? asked = null;
-        if (body.Length > 0 && !Wire.TryRead(context, out asked))
+        if (body.Length > 0)
         {
-            return Wire.Error(context, 400, "The body is not a group");
+            if (Wire.Problem(context, out GroupRecord read) is { } problem)
+            {
+                return Wire.Invalid(context, problem);
+            }
+
+            asked = read;
         }
 
         var gid = asked?.GroupId ?? Guid.NewGuid().ToString("N");
-        if (!ValidId(gid))
+        if (Id("gid", gid) is { } wrongId)
         {
-            return Wire.Error(context, 400, "The group id is empty or too long");
+            return Wire.Invalid(context, wrongId);
         }
 
         var made = routes!.Store.Run(connection =>
@@ -110,10 +115,9 @@ public sealed class GroupBackend : IBackendService
 
     private Task NameAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupNameRecord>(context, out var update) || update is null || !ValidId(update.GroupId)
-            || string.IsNullOrEmpty(update.Name) || update.Name.Length > MaxNameLength)
+        if ((Wire.Problem(context, out GroupNameRecord update) ?? Id("gid", update.GroupId) ?? Rule.Text("name", update.Name, MaxNameLength)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a group name");
+            return Wire.Invalid(context, problem);
         }
 
         return Refusal(context, update.GroupId!, null) ?? Change(context, "UPDATE groups SET name = $value WHERE gid = $gid", update.GroupId!, null, update.Name);
@@ -121,9 +125,9 @@ public sealed class GroupBackend : IBackendService
 
     private Task MetadataAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupMetadataRecord>(context, out var update) || update is null || !ValidId(update.Id) || !ValidMetadata(context, update.Metadata))
+        if ((Wire.Problem(context, out GroupMetadataRecord update) ?? Id("id", update.Id) ?? Metadata(context, update.Metadata)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not group data");
+            return Wire.Invalid(context, problem);
         }
 
         return Refusal(context, update.Id!, null) ?? Change(context, "UPDATE groups SET metadata = $value WHERE gid = $gid", update.Id!, null, update.Metadata);
@@ -132,9 +136,9 @@ public sealed class GroupBackend : IBackendService
     // The membership is the caller's own: the body names only the group.
     private Task MemberMetadataAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupMetadataRecord>(context, out var update) || update is null || !ValidId(update.Id) || !ValidMetadata(context, update.Metadata))
+        if ((Wire.Problem(context, out GroupMetadataRecord update) ?? Id("id", update.Id) ?? Metadata(context, update.Metadata)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not member data");
+            return Wire.Invalid(context, problem);
         }
 
         return Change(context, "UPDATE group_members SET metadata = $value WHERE gid = $gid AND pid = $caller", update.Id!, "", update.Metadata);
@@ -142,9 +146,9 @@ public sealed class GroupBackend : IBackendService
 
     private Task RankAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupRankRecord>(context, out var update) || update is null || !ValidId(update.GroupId) || !ValidId(update.ProfileId))
+        if ((Wire.Problem(context, out GroupRankRecord update) ?? Id("gid", update.GroupId) ?? Id("pid", update.ProfileId)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a member's rank");
+            return Wire.Invalid(context, problem);
         }
 
         if (Refusal(context, update.GroupId!, update.Rank is null ? update.ProfileId : null) is { } refusal)
@@ -159,10 +163,12 @@ public sealed class GroupBackend : IBackendService
 
     private Task BatchAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupBatchRecord>(context, out var batch) || batch?.Names is not { Count: > 0 and <= MaxIds } names || !names.All(ValidId))
+        if ((Wire.Problem(context, out GroupBatchRecord batch) ?? Rule.List("names", batch.Names, 1, MaxIds, Id)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a list of group ids");
+            return Wire.Invalid(context, problem);
         }
+
+        var names = batch.Names!;
 
         var found = Load(names.Distinct(StringComparer.Ordinal).ToList()).ToDictionary(g => g.GroupId!, StringComparer.Ordinal);
         var groups = names.Distinct(StringComparer.Ordinal).Where(found.ContainsKey).Select(id => found[id]).ToList();
@@ -171,19 +177,28 @@ public sealed class GroupBackend : IBackendService
 
     private Task QueryAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupQueryRecord>(context, out var query) || query?.Filters is not { Count: > 0 and <= MaxFilters } filters)
+        if ((Wire.Problem(context, out GroupQueryRecord query) ?? Rule.List("filters", query.Filters, 1, MaxFilters)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a group query");
+            return Wire.Invalid(context, problem);
         }
+
+        var filters = query.Filters!;
 
         var where = new StringBuilder();
         var values = new List<object>();
         foreach (var filter in filters)
         {
-            if (filter is null || filter.Operator is null || !Operators.TryGetValue(filter.Operator, out var op) || filter.Value is not { Length: <= MaxNameLength } value)
+            if (filter is null || filter.Operator is null || !Operators.TryGetValue(filter.Operator, out var op))
             {
-                return Wire.Error(context, 400, "A filter has no known operator or no value");
+                return Wire.Invalid(context, Rule.Must("filters[].operator", "be one of " + string.Join(", ", Operators.Keys)));
             }
+
+            if (Rule.Text("filters[].value", filter.Value, MaxNameLength, min: 0) is { } wrongValue)
+            {
+                return Wire.Invalid(context, wrongValue);
+            }
+
+            var value = filter.Value!;
 
             string column;
             if (filter.Field == "name")
@@ -198,7 +213,7 @@ public sealed class GroupBackend : IBackendService
             }
             else
             {
-                return Wire.Error(context, 400, "A filter tests an unknown field or a count that is not a whole number");
+                return Wire.Invalid(context, Rule.Must("filters[].field", "be \"name\", or \"membersCount\" with a whole number as its value and any operator but LIKE"));
             }
 
             where.Append(where.Length == 0 ? " WHERE " : " AND ").Append(column).Append(' ').Append(op).Append(" $v").Append(values.Count - 1);

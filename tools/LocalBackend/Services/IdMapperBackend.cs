@@ -41,9 +41,9 @@ public sealed class IdMapperBackend : IBackendService
     private Task SetAsync(HttpContext context)
     {
         var caller = Caller.Of(context);
-        if (!Wire.TryRead<SetRequest>(context, out var request) || request is null || string.IsNullOrEmpty(request.GameId) || string.IsNullOrEmpty(request.SocialId))
+        if ((Wire.Problem(context, out SetRequest request) ?? Rule.Text("game_id", request.GameId, int.MaxValue) ?? Rule.Text("social_id", request.SocialId, int.MaxValue)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a mapping with both ids");
+            return Wire.Invalid(context, problem);
         }
 
         if (!string.Equals(request.GameId, caller, StringComparison.Ordinal))
@@ -69,13 +69,13 @@ public sealed class IdMapperBackend : IBackendService
 
     private Task GetAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GetRequest>(context, out var request) || request?.Ids is null || request.Ids.Count > MaxIds || request.Ids.Any(id => id is null))
+        if ((Wire.Problem(context, out GetRequest request) ?? Rule.List("social_ids", request.Ids, 0, MaxIds, static (field, id) => Rule.Text(field, id, int.MaxValue, min: 0))) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a list of at most 1000 social ids");
+            return Wire.Invalid(context, problem);
         }
 
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var id in request.Ids)
+        foreach (var id in request.Ids!)
         {
             if (routes!.Store.GetText(Scope, "social/" + id) is { } profile)
             {
@@ -90,7 +90,7 @@ public sealed class IdMapperBackend : IBackendService
     {
         if (!Wire.TryRead<Dictionary<string, string>>(context, out var request) || request is null || !request.TryGetValue("version", out var version) || string.IsNullOrEmpty(version))
         {
-            return Wire.Error(context, 400, "The body is not a map with a version");
+            return Wire.Invalid(context, Rule.Must("version", "be text of at least 1 character, in a map of texts"));
         }
 
         var patch = routes!.Store.GetText(Scope, "patch/" + version) ?? "";

@@ -42,18 +42,19 @@ public sealed class IdentityFunctions : IBackendService
 
     private Task LoginAsync(HttpContext context)
     {
-        if (!Wire.TryRead<IdentityAnswer>(context, out var identity) || identity?.ProfileId is null || identity.AccountToken is null)
+        if ((Wire.Problem(context, out IdentityAnswer identity) ?? Rule.Text("profileId", identity.ProfileId, int.MaxValue, min: 0)
+            ?? Rule.Text("accountToken", identity.AccountToken, int.MaxValue, min: 0)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not an identity");
+            return Wire.Invalid(context, problem);
         }
 
         var stored = store!.Get(ApiTokens.Scope, "account/" + identity.ProfileId);
-        if (stored is null || !CryptographicOperations.FixedTimeEquals(stored, ApiTokens.Hash(identity.AccountToken)))
+        if (stored is null || !CryptographicOperations.FixedTimeEquals(stored, ApiTokens.Hash(identity.AccountToken!)))
         {
             return Wire.Error(context, 401, "The identity is not known");
         }
 
-        var (token, expires) = tokens!.Issue(identity.ProfileId);
+        var (token, expires) = tokens!.Issue(identity.ProfileId!);
         return Wire.Envelope(context, new LoginAnswer { ProfileId = identity.ProfileId, ApiToken = token, ExpirationTime = new DateTimeOffset(expires).ToUnixTimeMilliseconds() });
     }
 

@@ -29,19 +29,21 @@ public sealed class KeyringBackend : IBackendService
         keyring.MapPost("/query", QueryAsync);
     }
 
-    private static bool Complete(Entry? entry) => entry is not null && !string.IsNullOrEmpty(entry.Network) && !string.IsNullOrEmpty(entry.Owner) && !string.IsNullOrEmpty(entry.Key);
+    private static string? Complete(string prefix, Entry? entry) =>
+        entry is null ? Rule.Must(prefix.TrimEnd('.'), "be a map of \"network\", \"owner\", \"key\" and \"value\"")
+        : Rule.Text(prefix + "network", entry.Network, int.MaxValue) ?? Rule.Text(prefix + "owner", entry.Owner, int.MaxValue) ?? Rule.Text(prefix + "key", entry.Key, int.MaxValue);
 
     private static string KeyOf(Entry entry) => entry.Network + "\n" + entry.Owner + "\n" + entry.Key;
 
     private Task PutAsync(HttpContext context)
     {
         var caller = Caller.Of(context);
-        if (!Wire.TryRead<Entry>(context, out var entry) || !Complete(entry))
+        if ((Wire.Problem(context, out Entry entry) ?? Complete("", entry)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not an entry with a network, an owner and a key");
+            return Wire.Invalid(context, problem);
         }
 
-        if (entry!.Value?.Length > MaxValueLength)
+        if (entry.Value?.Length > MaxValueLength)
         {
             return Wire.Error(context, 413, "The value is too long");
         }
@@ -59,13 +61,13 @@ public sealed class KeyringBackend : IBackendService
 
     private Task QueryAsync(HttpContext context)
     {
-        if (!Wire.TryRead<Query>(context, out var query) || !Complete(query?.Entry) || query!.Auth is null)
+        if ((Wire.Problem(context, out Query query) ?? Complete("entry.", query.Entry) ?? (query.Auth is null ? Rule.Must("auth", "be a map of \"mode\" and \"token\"") : null)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a query of an entry with its proof of ownership");
+            return Wire.Invalid(context, problem);
         }
 
         var entry = query.Entry!;
-        if (!string.Equals(query.Auth.Mode, entry.Network, StringComparison.Ordinal) || !NetworkAccounts.Verify(routes!.Store, entry.Network, entry.Owner, query.Auth.Token))
+        if (!string.Equals(query.Auth!.Mode, entry.Network, StringComparison.Ordinal) || !NetworkAccounts.Verify(routes!.Store, entry.Network, entry.Owner, query.Auth.Token))
         {
             return Wire.Error(context, 401, "The owner's own token is required");
         }

@@ -69,8 +69,6 @@ public sealed class MailBackend : IBackendService
         api.MapGet("/pop", PopAsync);
     }
 
-    private static bool ValidName(string? text) => !string.IsNullOrEmpty(text) && text.Length <= MaxNameLength;
-
     // A database made before mails kept their sender gets the column; its older mails have no sender.
     private static void AddSenderColumn(BackendStore store) => store.Run(static connection =>
     {
@@ -89,10 +87,10 @@ public sealed class MailBackend : IBackendService
     private Task AddAsync(HttpContext context)
     {
         var sender = Caller.Of(context);
-        if (!Wire.TryRead<MailRecord>(context, out var mail) || mail is null || !Wire.BinaryOrAbsent(Faults.RequestLog.BodyOf(context), "payload") || !ValidName(mail.MailboxId) || !ValidName(mail.Kind)
-            || mail.Payload is null || mail.Payload.Length > MaxPayloadBytes)
+        if ((Wire.Problem(context, out MailRecord mail) ?? Rule.Text("mailboxId", mail.MailboxId, MaxNameLength) ?? Rule.Text("kind", mail.Kind, MaxNameLength)
+            ?? Rule.Binary(context, "payload") ?? Rule.Bytes("payload", mail.Payload, MaxPayloadBytes, required: true)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a mail");
+            return Wire.Invalid(context, problem);
         }
 
         var now = new DateTimeOffset(routes!.Clock.UtcNow).ToUnixTimeMilliseconds();

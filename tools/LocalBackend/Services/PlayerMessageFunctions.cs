@@ -96,10 +96,18 @@ public sealed partial class PlayerMessageFunctions : IBackendService
     private Task PushAsync(HttpContext context)
     {
         var sender = Caller.Of(context);
-        if (ReadObject(context) is not { } body || Text(body, "appId", MaxIdLength) is not { Length: > 0 } appId || Text(body, "profileId", MaxIdLength) is not { Length: > 0 } profileId
-            || Text(body, "tag", MaxIdLength) is not { } tag || !ValidContents(body))
+        if (ReadObject(context) is not { } body)
         {
-            return Wire.Error(context, 400, "The body is not a push notification");
+            return Wire.Invalid(context, "The body must be a JSON object of \"appId\", \"tag\", \"contents\" and \"profileId\"");
+        }
+
+        var appId = Text(body, "appId", MaxIdLength);
+        var profileId = Text(body, "profileId", MaxIdLength);
+        var tag = Text(body, "tag", MaxIdLength);
+        if ((Rule.Text("appId", appId, MaxIdLength) ?? Rule.Text("profileId", profileId, MaxIdLength) ?? Rule.Text("tag", tag, MaxIdLength, min: 0)
+            ?? (ValidContents(body) ? null : Rule.Must("contents", "be an object of 1 to " + MaxLanguages + " languages (1 to 16 characters each), each a text of at most " + MaxMessageLength + " characters"))) is { } problem)
+        {
+            return Wire.Invalid(context, problem);
         }
 
         if (!string.Equals(appId, context.Request.Headers["X-VX-AppId"].ToString(), StringComparison.Ordinal))

@@ -76,10 +76,12 @@ public sealed class PlayersRegistryBackend : IBackendService
 
     private Task FindAsync(HttpContext context)
     {
-        if (!Wire.TryRead<NicknameQuery>(context, out var query) || query?.Nickname is not { Length: > 0 and <= MaxNicknameLength } nickname)
+        if ((Wire.Problem(context, out NicknameQuery query) ?? Rule.Text("nickname", query.Nickname, MaxNicknameLength)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a nickname");
+            return Wire.Invalid(context, problem);
         }
+
+        var nickname = query.Nickname!;
 
         var found = routes!.Store.Run(connection =>
         {
