@@ -83,7 +83,7 @@ public sealed partial class PlayerMessageFunctions : IBackendService
     {
         if (ReadObject(context) is not { } body || Text(body, "text", MaxTextLength) is not { } text)
         {
-            return Wire.Error(context, 400, "The body is not a text of at most " + MaxTextLength + " characters to check");
+            return Wire.Invalid(context, Rule.Must("text", "be a JSON text of at most " + MaxTextLength + " characters, in an object"));
         }
 
         var blocked = routes!.Store.Keys(TextFilterService.Scope).ToHashSet(StringComparer.Ordinal);
