@@ -4,7 +4,8 @@ namespace LocalBackend.Faults;
 
 /// <summary>
 /// One request as the backend received it: its body cut to <see cref="RequestLog.MaxLoggedBodyBytes"/>, with the
-/// length it had (<see cref="BodyLength"/>).
+/// length read (<see cref="BodyLength"/>: the whole body's, or where reading stopped for a body over
+/// <see cref="RequestLog.MaxBodyBytes"/>).
 /// </summary>
 public sealed record LoggedRequest(string Method, string Path, string Query, IReadOnlyDictionary<string, string> Headers, byte[] Body, int BodyLength)
 {
