@@ -51,8 +51,8 @@ public sealed class TechSupportHelperTests : IDisposable
         world.Core.ProfileId = profile;
         world.Host.Log.Expect("failed to upload blob");
         world.Host.Log.Expect("Request Error");
-        TechSupportHelper.SetAsAttachFile(world.Host.Data.PathOf("a.txt"), "text/plain");
-        TechSupportHelper.SetAsAttachFile(world.Host.Data.PathOf("b.bin"), "application/octet-stream");
+        TechSupportHelper.SetAsAttachFile("a.txt", "text/plain");
+        TechSupportHelper.SetAsAttachFile("b.bin", "application/octet-stream");
 
         Upload();
 
@@ -68,8 +68,8 @@ public sealed class TechSupportHelperTests : IDisposable
     public void AMissingFileEndsTheUploadEarlyAndStillCallsBack()
     {
         world.Host.Log.Expect("The upload ends early at gone.txt");
-        TechSupportHelper.SetAsAttachFile(world.Host.Data.PathOf("gone.txt"), "text/plain");
-        TechSupportHelper.SetAsAttachFile(world.Host.Data.PathOf("a.txt"), "text/plain");
+        TechSupportHelper.SetAsAttachFile("gone.txt", "text/plain");
+        TechSupportHelper.SetAsAttachFile("a.txt", "text/plain");
 
         Upload();
 
