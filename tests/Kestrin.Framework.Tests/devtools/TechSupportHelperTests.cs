@@ -86,6 +86,54 @@ public sealed class TechSupportHelperTests : IDisposable
         Assert.Empty(world.Backend.Requests.Entries);
     }
 
+    // Paths a script may give, with the file stored under the own profile, or none: only a relative path inside the
+    // data folder that passes through no link is marked ({out} is a file outside the data folder; "link" a link to it
+    // made inside; "later" a file that becomes such a link after it was marked).
+    [Theory]
+    [InlineData("a.txt", "p1/a.txt")]
+    [InlineData("logs/c.txt", "p1/c.txt")]
+    [InlineData("../outside.txt", null)]
+    [InlineData("logs/../../outside.txt", null)]
+    [InlineData("{out}", null)]
+    [InlineData("/etc/hostname", null)]
+    [InlineData("C:/Windows/win.ini", null)]
+    [InlineData("", null)]
+    [InlineData("link", null)]
+    [InlineData("linked/secret.txt", null)]
+    [InlineData("later", null)]
+    public void OnlyRelativePathsInsideTheDataFolderAreMarked(string path, string? stored)
+    {
+        using var outside = new TempFolder();
+        var target = outside.WriteText("secret.txt", "outside");
+        Directory.CreateDirectory(world.Host.Data.PathOf("logs"));
+        File.WriteAllText(world.Host.Data.PathOf("logs/c.txt"), "log c");
+        File.CreateSymbolicLink(world.Host.Data.PathOf("link"), target);
+        Directory.CreateSymbolicLink(world.Host.Data.PathOf("linked"), outside.Root);
+        File.WriteAllText(world.Host.Data.PathOf("later"), "inside");
+        world.Host.Log.Expect("not a relative path inside the data folder");
+        world.Host.Log.Expect("The upload ends early at later");
+
+        TechSupportHelper.SetAsAttachFile(path.Replace("{out}", target, StringComparison.Ordinal), "text/plain");
+        if (path == "later")
+        {
+            File.Delete(world.Host.Data.PathOf("later"));
+            File.CreateSymbolicLink(world.Host.Data.PathOf("later"), target);
+        }
+
+        Upload();
+
+        Assert.Equal(path == "later" || stored is not null ? 1 : 0, TechSupportHelper.AttachedFiles.Count);
+        Assert.All(new[] { "secret.txt", "outside.txt", "link", "later", "hostname", "win.ini" }, name => Assert.Null(StoredFile("p1/" + name)));
+        if (stored is not null)
+        {
+            Assert.NotNull(StoredFile(stored));
+        }
+        else if (path != "later")
+        {
+            Assert.Contains(world.Host.Log.Errors, line => line.Contains("is not a relative path inside the data folder", StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData("a b", "a%20b")]
     [InlineData("1+1=2", "1%2B1%3D2")]
