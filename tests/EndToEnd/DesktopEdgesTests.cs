@@ -65,7 +65,8 @@ public sealed class DesktopEdgesTests : IDisposable
     [Fact]
     public void SigtermQuitsThroughTheQuitPathAndTheSavesAreWritten()
     {
-        var start = DesktopProcess.Start(["--headless", "--data-dir", dataDir]);
+        // The start-up timings asked for mark the end of the start-up in the log.
+        var start = DesktopProcess.Start(["--headless", "--startup-timings", "--data-dir", dataDir]);
         using var process = Process.Start(start)!;
         process.OutputDataReceived += static (_, _) => { };
         process.ErrorDataReceived += static (_, _) => { };
