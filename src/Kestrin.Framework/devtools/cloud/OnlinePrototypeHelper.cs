@@ -350,6 +350,7 @@ public static class OnlinePrototypeHelper
             {
                 null => "nothing",
                 string text => text.Length.ToString(CultureInfo.InvariantCulture) + " characters",
+                ICollection entries => entries.Count.ToString(CultureInfo.InvariantCulture) + " entries",
                 var data => "a " + data.GetType().Name,
             });
         }
