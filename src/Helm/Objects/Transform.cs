@@ -22,6 +22,9 @@ public sealed class Transform : Component
     private Vector3 localScaleValue = Vector3.One;
     private bool worldDirty = true;
     private Matrix4x4 cachedMatrix;
+    // The local matrix, kept until a local value changes: most transforms that move do so as their parent moves.
+    private Matrix4x4 cachedLocal;
+    private bool localStale = true;
     // Made at the first read of the inverse: most transforms never need it.
     private StrongBox<Matrix4x4>? cachedInverse;
     private bool inverseStale = true;
@@ -129,6 +132,7 @@ public sealed class Transform : Component
             if (!Same(value, localPositionValue))
             {
                 localPositionValue = value;
+                localStale = true;
                 Invalidate();
             }
         }
@@ -143,6 +147,7 @@ public sealed class Transform : Component
             if (!Same(normalized, localRotationValue))
             {
                 localRotationValue = normalized;
+                localStale = true;
                 Invalidate();
             }
         }
@@ -156,6 +161,7 @@ public sealed class Transform : Component
             if (!Same(value, localScaleValue))
             {
                 localScaleValue = value;
+                localStale = true;
                 Invalidate();
             }
         }
@@ -457,9 +463,15 @@ public sealed class Transform : Component
     {
         if (worldDirty)
         {
-            var local = MatrixMath.Multiply(
-                MatrixMath.Multiply(Matrix4x4.CreateScale(localScaleValue), Matrix4x4.CreateFromQuaternion(localRotationValue)),
-                Matrix4x4.CreateTranslation(localPositionValue));
+            if (localStale)
+            {
+                cachedLocal = MatrixMath.Multiply(
+                    MatrixMath.Multiply(Matrix4x4.CreateScale(localScaleValue), Matrix4x4.CreateFromQuaternion(localRotationValue)),
+                    Matrix4x4.CreateTranslation(localPositionValue));
+                localStale = false;
+            }
+
+            ref readonly var local = ref cachedLocal;
             var up = parentTransform?.Refreshed();
             cachedMatrix = up is null ? local : MatrixMath.Multiply(local, up.cachedMatrix);
             cachedRotation = up is null ? localRotationValue : MatrixMath.Multiply(up.cachedRotation, localRotationValue);
