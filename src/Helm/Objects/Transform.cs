@@ -405,7 +405,7 @@ public sealed class Transform : Component
         }
 
         MarkDirty();
-        WidgetSystem.MarkHierarchyChanged(this);
+        HelmWorld.Current.widgets.MarkHierarchyChanged(this);
     }
 
     internal void DetachFromParent()
@@ -413,7 +413,7 @@ public sealed class Transform : Component
         parentTransform = null;
         HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
-        WidgetSystem.MarkHierarchyChanged(this);
+        HelmWorld.Current.widgets.MarkHierarchyChanged(this);
     }
 
     /// <summary>
