@@ -22,9 +22,6 @@ public sealed class Transform : Component
     private Vector3 localScaleValue = Vector3.One;
     private bool worldDirty = true;
     private Matrix4x4 cachedMatrix;
-    // The local matrix, kept until a local value changes: most transforms that move do so as their parent moves.
-    private Matrix4x4 cachedLocal;
-    private bool localStale = true;
     // Made at the first read of the inverse: most transforms never need it.
     private StrongBox<Matrix4x4>? cachedInverse;
     private bool inverseStale = true;
@@ -132,7 +129,6 @@ public sealed class Transform : Component
             if (!Same(value, localPositionValue))
             {
                 localPositionValue = value;
-                localStale = true;
                 Invalidate();
             }
         }
@@ -147,7 +143,6 @@ public sealed class Transform : Component
             if (!Same(normalized, localRotationValue))
             {
                 localRotationValue = normalized;
-                localStale = true;
                 Invalidate();
             }
         }
@@ -161,7 +156,6 @@ public sealed class Transform : Component
             if (!Same(value, localScaleValue))
             {
                 localScaleValue = value;
-                localStale = true;
                 Invalidate();
             }
         }
@@ -463,15 +457,9 @@ public sealed class Transform : Component
     {
         if (worldDirty)
         {
-            if (localStale)
-            {
-                cachedLocal = MatrixMath.Multiply(
-                    MatrixMath.Multiply(Matrix4x4.CreateScale(localScaleValue), Matrix4x4.CreateFromQuaternion(localRotationValue)),
-                    Matrix4x4.CreateTranslation(localPositionValue));
-                localStale = false;
-            }
-
-            ref readonly var local = ref cachedLocal;
+            var local = MatrixMath.Multiply(
+                MatrixMath.Multiply(Matrix4x4.CreateScale(localScaleValue), Matrix4x4.CreateFromQuaternion(localRotationValue)),
+                Matrix4x4.CreateTranslation(localPositionValue));
             var up = parentTransform?.Refreshed();
             cachedMatrix = up is null ? local : MatrixMath.Multiply(local, up.cachedMatrix);
             cachedRotation = up is null ? localRotationValue : MatrixMath.Multiply(up.cachedRotation, localRotationValue);
