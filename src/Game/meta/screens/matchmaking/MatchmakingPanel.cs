@@ -62,10 +62,26 @@ public sealed class MatchmakingPanel : Behaviour
         SetTeamName(string.Empty, string.Empty);
         StopLoading();
         loading = StartCoroutine(LoadingMatchmaking());
+        StartCoroutine(CollectBehindTheSearchScreen());
+    }
 
-        // Everything made since start-up (the menus, the match scene under them) is still young and alive; the
-        // first collection copies all of it (14-20 ms). Taken here, as the search screen opens, it leaves the match
-        // itself without one.
+    /// <summary>
+    /// The match's text (its panels, the score, the goal banner's growing letters) fills a glyph atlas of this many
+    /// pixels a side: grown during the search, it does not grow in the middle of the match.
+    /// </summary>
+    public const int MatchGlyphAtlasSize = 2048;
+
+    /// <summary>
+    /// Grows the glyph atlas to the match's size, then collects: everything made since start-up (the menus, the
+    /// match scene under them) is still young and alive, and the first collection copies all of it (14-20 ms). Taken
+    /// during the search, both leave the match itself without them; taken a frame after the search screen opened,
+    /// they fall in a frame whose picture that screen, already shown, still is, rather than delaying the frame that
+    /// shows it.
+    /// </summary>
+    private static IEnumerator CollectBehindTheSearchScreen()
+    {
+        yield return null;
+        Fonts.atlas.Reserve(MatchGlyphAtlasSize);
         HelmHelper.GC();
     }
 
