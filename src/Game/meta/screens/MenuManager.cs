@@ -24,6 +24,8 @@ public sealed class MenuManager : Behaviour
 
     private readonly TweenCallback hideDrawPanel;
 
+    private Tween? drawPanelHiding;
+
     static MenuManager() => FrameworkReset.Register(static () => Instance = null);
 
     public MenuManager() => hideDrawPanel = HideDrawPanel;
@@ -185,7 +187,7 @@ public sealed class MenuManager : Behaviour
         Show(gamePanel, true);
         gamePanel?.StartDrawPanel();
         Show(playControlPanel, true);
-        Tweens.DelayedCall(2f, hideDrawPanel);
+        Tweens.DelayedCall(ref drawPanelHiding, 2f, hideDrawPanel);
     }
 
     public void HideDrawPanel() => gamePanel?.HideDrawPanel();

@@ -54,11 +54,10 @@ public sealed class GamePanel : Behaviour
         panel.countGroup.blocksRaycasts = false;
         var countText = Ui.Label("CountText", count.transform, Vector2.Zero, new Vector2(400f, 200f), GoText, 120, Ui.Gold);
         panel.countText = countText;
-        panel.countAnimation = new UiClip(0.4f, () =>
-        {
-            countText.transform.localScale = new Vector3(0.3f);
-            return Tweens.Scale(countText.transform, 1f, 0.4f).SetEase(Ease.OutBack);
-        });
+        panel.countAnimation = UiClip.Replaying(
+            0.4f,
+            () => Tweens.Scale(countText.transform, 1f, 0.4f).SetEase(Ease.OutBack),
+            () => countText.transform.localScale = new Vector3(0.3f));
         var draw = Ui.Panel("DrawPanel", root.transform, new Vector2(0f, 150f), new Vector2(520f, 90f), Ui.Accent);
         draw.raycastTarget = false;
         Ui.Label("DrawText", draw.transform, Vector2.Zero, new Vector2(520f, 90f), "GOLDEN GOAL", 48);
