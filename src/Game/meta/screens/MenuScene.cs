@@ -148,10 +148,10 @@ public static class MenuScene
         road.rewardIconPlayerInfosTop = Ui.Panel("RewardIconPlayerInfosTop", bar, new Vector2(-310f, 26f), new Vector2(54f, 12f), new Color(0.72f, 0.45f, 0.16f));
         road.charaParent = Ui.Rect("CharaParent", bar, new Vector2(-310f, 0f), new Vector2(50f, 50f)).transform;
         road.gaugePlayerInfos = Ui.Bar("GaugePlayerInfos", bar, new Vector2(-20f, 0f), new Vector2(460f, 26f), Ui.Gold);
-        Ui.Label("Road", bar, new Vector2(-20f, 0f), new Vector2(460f, 26f), "TROPHY ROAD", 18, Color.white);
+        road.gaugePlayerInfosText = Ui.Label("Road", bar, new Vector2(-20f, 0f), new Vector2(460f, 26f), "TROPHY ROAD", 18, Color.white);
         var unlock = Ui.Rect("UnlockPanel", bar, new Vector2(280f, 0f), new Vector2(120f, 50f));
         road.unlockPanel = unlock.sceneObject;
-        Ui.Label("Next", unlock.transform, new Vector2(-30f, 0f), new Vector2(60f, 40f), "NEXT", 16, Ui.Gold);
+        road.unlockCaption = Ui.Label("Next", unlock.transform, new Vector2(-34f, 0f), new Vector2(80f, 40f), TrophyRoadPanel.NextCaption, 16, Ui.Gold);
         road.unlockRewardIcon = Ui.Panel("UnlockRewardIcon", unlock.transform, new Vector2(30f, 0f), new Vector2(44f, 40f), Ui.PanelColor);
         road.unlockRewardIconTop = Ui.Panel("UnlockRewardIconTop", unlock.transform, new Vector2(30f, 24f), new Vector2(48f, 10f), new Color(0.72f, 0.45f, 0.16f));
         road.unlockCharaParent = Ui.Rect("UnlockCharaParent", unlock.transform, new Vector2(30f, 0f), new Vector2(44f, 44f)).transform;
