@@ -26,6 +26,9 @@ public partial class Player
     public const float DownTime = 1.5f;
 
     private readonly List<SceneObject> dots = new(PreviewDots);
+
+    /// <summary>The slide under way was counted as one of the player's tackles and has not won the ball yet.</summary>
+    private bool slideToCount;
     private SceneObject? dotHolder;
 
     /// <summary>Passes: to the best mate (1), cancelled (2) or the kick-off pass to the named receiver (3).</summary>
@@ -202,7 +205,9 @@ public partial class Player
         SoundManager.Instance.Play("Sliding", false, transform, 0f);
         TackleLesson();
 
-        if (moveAutomatic)
+        // The player's tackles are the slides of the human team's controlled player; a slide is won at most once.
+        slideToCount = team is { IsHuman: true } && team.inputPlayer == this;
+        if (slideToCount)
         {
             inGame?.statsManager?.SetTacklesTried();
         }

@@ -177,6 +177,7 @@ public partial class Player
             {
                 if (p.HasBall)
                 {
+                    p.slideToCount = false;
                     return End();
                 }
 
@@ -208,6 +209,7 @@ public partial class Player
             p.playerStates = p.HasBall ? PlayerStates.RUN_BALL : PlayerStates.RUN;
             p.Speed = p.saveSpeed;
             p.rotationSpeed = savedRotationSpeed;
+            p.slideToCount = false;
             return End();
         }
     }
