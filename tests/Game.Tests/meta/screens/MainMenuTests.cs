@@ -100,6 +100,8 @@ public sealed class MainMenuTests : IDisposable
         {
             Assert.Equal(next, road.unlockCaption!.text);
             Assert.Same(road.sections[0].rewardIcon!.sprite, road.unlockRewardIcon!.sprite);
+            Assert.Same(road.sections[0].rewardIconChestTop!.sprite, road.unlockRewardIconTop!.sprite);
+            Assert.Equal(Color.white, road.unlockRewardIconTop.color);
         }
     }
 

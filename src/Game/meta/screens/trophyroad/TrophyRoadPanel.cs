@@ -235,7 +235,11 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
             if (row.rewardType is RewardType.FREE_CHEST or RewardType.KICK_CHEST && top is not null)
             {
                 top.sceneObject.SetActive(true);
-                top.sprite = sections[index].rewardIconChestTop?.sprite;
+                if (sections[index].rewardIconChestTop is { } tileLid)
+                {
+                    top.sprite = tileLid.sprite;
+                    top.color = tileLid.color;
+                }
             }
         }
     }
