@@ -19,7 +19,7 @@ internal static class IconSource
     [
         "coin", "cup", "token", "chest", "chest_top", "chest_bottom", "shirt", "shorts", "socks", "sneakers",
         "fire", "speed", "shield", "player_shield", "freeze", "teleport", "super_pass", "mine", "fury_jump", "charged_tackle",
-        "stadium", "character_cards", "gear_cards", "search",
+        "stadium", "character_cards", "gear_cards", "search", "padlock",
     ];
 
     private const int MaxSide = 512;
@@ -183,6 +183,7 @@ internal static class IconSource
         "character_cards" => Cards(u, v, main, detail, figure: true),
         "gear_cards" => Cards(u, v, main, detail, figure: false),
         "search" => Search(u, v, main, detail, dark),
+        "padlock" => Padlock(u, v, main, detail, dark),
         _ => null,
     };
 
@@ -263,6 +264,18 @@ internal static class IconSource
         // The bust fills the lower part of the glass, so the glass's edge cuts its shoulders off.
         var (pu, pv) = ((u - 0.17f) / 0.5f, (v - 0.2f) / 0.5f);
         return Figure(pu, pv, Scale(main, 0.7f)) ?? detail;
+    }
+
+    /// <summary>A padlock: a shackle in the accent over a body in the main colour with a dark keyhole.</summary>
+    private static Rgb? Padlock(float u, float v, Rgb main, Rgb detail, Rgb dark)
+    {
+        if (Rect(u, v, 0.2f, 0.44f, 0.8f, 0.92f))
+        {
+            var keyhole = Circle(u, v, 0.5f, 0.62f, 0.07f) || Polygon(u, v, [(0.47f, 0.64f), (0.53f, 0.64f), (0.56f, 0.8f), (0.44f, 0.8f)]);
+            return keyhole ? dark : Rect(u, v, 0.2f, 0.86f, 0.8f, 0.92f) ? Scale(main, 0.75f) : main;
+        }
+
+        return Ring(u, v, 0.5f, 0.42f, 0.16f, 0.25f) && v <= 0.46f ? detail : null;
     }
 
     /// <summary>A player's bust: a head over rounded shoulders.</summary>

@@ -36,6 +36,9 @@ internal static class Ui
     public const string CharacterCardsIcon = "Icons/character_cards";
     public const string GearCardsIcon = "Icons/gear_cards";
 
+    /// <summary>A locked character: a padlock.</summary>
+    public const string PadlockIcon = "Icons/padlock";
+
     /// <summary>The search for an opponent: a magnifying glass over a player.</summary>
     public const string SearchIcon = "Icons/search";
 
