@@ -492,7 +492,8 @@ public partial class Player : Behaviour
             return;
         }
 
-        match.teamPossession = match.team1;
+        // The kicker's side holds the ball from the kick-off, so the first ball the other side takes is a change.
+        match.teamPossession = team;
         kickOffer = null;
         animator?.SetTrigger(PlayerAnimations.Pass);
         OnPass(PassKickOff);
