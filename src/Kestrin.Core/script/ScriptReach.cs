@@ -24,13 +24,14 @@ public static class ScriptReach
     ];
 
     // Never reachable, even inside an allowed namespace: files, processes, network, reflection, interop, threads,
-    // serialisers that build objects by name, downloads, patches, saves, the engine's backend and the host.
+    // serialisers that build objects by name, downloads, patches, saves, the engine's backend, the host, and the
+    // player's account with its social logins (the game never makes an account).
     private static readonly string[] deniedNamespaces =
     [
         "System.IO", "System.Diagnostics", "System.Reflection", "System.Net", "System.Runtime", "System.Threading",
         "System.Security", "System.Linq.Expressions", "System.Text.RegularExpressions", "System.Text.Json", "Microsoft",
         "Framework.Reflection", "Framework.Source.VelmScript.Tools", "Framework.SaveManagement", "Framework.AssetManagement",
-        "Framework.Download", "Framework.CloudSave", "Helm.Raylib", "Game.Desktop",
+        "Framework.Download", "Framework.CloudSave", "Helm.Raylib", "Game.Desktop", "Framework.UserManagement",
     ];
 
     // Reference types of "System" beside its value types, interfaces, delegates and exceptions.
@@ -50,24 +51,27 @@ public static class ScriptReach
     ];
 
     // Types of allowed namespaces that wrap files, the environment, reflection or calls by name, that prove who the
-    // device is, or that change what scripts may reach and how long they may run; and the return type of methods that
-    // return nothing, which no variable can hold. Each is refused with every type derived from it or nested in it.
+    // device is, that run or reset the engine and the framework, or that change what scripts may reach and how long
+    // they may run; and the return type of methods that return nothing, which no variable can hold. Each is refused with every type derived from it or nested in it.
     private static readonly Type[] deniedTypes =
     [
         typeof(void), typeof(RuntimeTypeHandle), typeof(RuntimeMethodHandle), typeof(RuntimeFieldHandle), typeof(ModuleHandle),
         typeof(Framework.AssemblyHelper), typeof(Framework.TypeHelper), typeof(Framework.ConvertAny), typeof(ScriptReach),
         typeof(ScriptCompilerSettings), typeof(VelmScriptCompiler), typeof(ScriptLimits), typeof(Helm.DeviceIdentity),
-        typeof(Helm.WebRequest), typeof(Helm.WebRequestAsyncOperation),
+        typeof(Helm.WebRequest), typeof(Helm.WebRequestAsyncOperation), typeof(Helm.HelmPlayer), typeof(Helm.HelmWorld),
+        typeof(Helm.IHelmBackend), typeof(FrameworkReset),
     ];
 
     // Types of other modules (this module cannot see them) refused by full name, with every type derived from them,
-    // implementing them or nested in them: file and log writers, the settings, the player's account and its social
-    // logins (the game never makes an account), and the developer tools (their entry points stay, listed below).
+    // implementing them or nested in them: file and log writers, the settings, what starts, steps and stops the
+    // framework (its core, its systems, tasks and start-up services, the game-logic set-up, the sound bank's loader),
+    // and the developer tools (their entry points stay, listed below).
     private static readonly string[] deniedTypeNames =
     [
         "Framework.IOUtils", "Framework.FileCache", "Framework.FileLogger", "Framework.AppLaunch", "Framework.RemoteConfig",
         "Framework.FileStorageManager", "Framework.SystemConfiguration", "Framework.SaveSystemParameters",
-        "Framework.UserManagement.VLUser", "Framework.UserManagement.SocialInterface",
+        "Framework.SystemCore", "Framework.ISystem", "Framework.ITask", "Framework.IStartupTaskServices",
+        "Framework.GameLogicProvider", "Framework.Sound.SoundBankFile",
         "Framework.CustomerSupportScriptChecker", "Framework.RemoteCommands", "Framework.TechSupportHelper", "Framework.SupportHelper",
         "Framework.ProfilerHelper", "Framework.Helpers.ProfilerHelperExtensions", "Framework.Helpers.MemoryHelper",
         "Framework.LocalNotifications.LocalNotificationGUI", "Framework.InAppPurchase.InAppPurchaserDebugGUI",
@@ -93,8 +97,9 @@ public static class ScriptReach
         ("Framework.TechSupportHelper", "SendRelevantFilesToStorage"), ("Framework.TechSupportHelper", "SetAsAttachFile"),
     ];
 
-    // Members that touch files or the folders files go to, hand out the data folder's path, load the settings, or
-    // change the whole process's culture, on types that are otherwise reachable. A property's accessors are refused
+    // Members that touch files or the folders files go to (a screenshot is written to the path it is given), hand out
+    // the data folder's path, load the settings, stop the game, or change the whole process's culture, on types that
+    // are otherwise reachable. A property's accessors are refused
     // with it; a member is refused on every type derived from the one named.
     private static readonly (string type, string member)[] deniedMembers =
     [
@@ -102,7 +107,8 @@ public static class ScriptReach
         ("Framework.JsonUtils", "DeserializeFile"), ("Framework.JsonUtils", "TryDeserializeFile"),
         ("Helm.Application", "dataDirectoryOverride"), ("Helm.Application", "dataDirectoryVariable"),
         ("Helm.Application", "persistentDataPath"), ("Helm.Application", "streamingAssetsPath"), ("Helm.Application", "dataPath"),
-        ("Framework.Log", "appDataPath"), ("Framework.ScriptUtils", "DebugDisplayAllFunctions"), ("Framework.SystemCore", "LoadConfig"),
+        ("Framework.Log", "appDataPath"), ("Helm.Resources", "root"), ("Helm.ScreenCapture", "CaptureScreenshot"),
+        ("Framework.HelmHelper", "ForceCrash"), ("Framework.ScriptUtils", "DebugDisplayAllFunctions"), ("Framework.SystemCore", "LoadConfig"),
         ("Framework.TempCache`2", "SetBackupPath"), ("Framework.SocialManagement.AchievementsSource", "FilePath"),
         ("Framework.LocalNotifications.LocalNotificationAdapter_Desktop", "FilePath"), ("Framework.OnlineConfigCache", "ContentPath"),
         ("Framework.OnlineConfigCache", "PathOf"), ("Framework.Helpers.AnalyticsRecorder", "FilePath"),
@@ -323,7 +329,7 @@ public static class ScriptReach
 
             foreach (var contract in outer.GetInterfaces())
             {
-                if (Array.IndexOf(deniedTypeNames, DefinitionName(contract)) >= 0)
+                if (Array.IndexOf(deniedTypeNames, DefinitionName(contract)) >= 0 || Array.IndexOf(deniedTypes, contract) >= 0)
                 {
                     return true;
                 }
