@@ -7,8 +7,12 @@ namespace VelmScript;
 /// <summary>
 /// What script text may reach of native code: the game's, the engine's and the toolkit's types, value types,
 /// collections, math and text. Never types that wrap files, processes, the network, the environment, reflection,
-/// interop, assembly loading or invocation by name, nor the script system's own settings. Checked where the compiler
-/// binds types and members, and by every other place that turns a name from data into a call.
+/// interop, assembly loading or invocation by name, nor the script system's own settings. A type is refused by kind:
+/// with every type derived from it, implementing it or nested in it; a member is refused when any type of its
+/// signature is. The developer tools are refused but for the entry points window scripts name them by. Checked where
+/// the compiler binds types and members, where a native program ("@" and a class's full name) binds its class and its
+/// functions, and by every other place that turns a name from data into a call. The audit test of the end-to-end
+/// suite walks what these rules let scripts reach and fails for any unreviewed effect on the world.
 /// </summary>
 public static class ScriptReach
 {
@@ -121,6 +125,9 @@ public static class ScriptReach
     private static readonly Type[] deniedBases = [typeof(MemberInfo), typeof(Assembly), typeof(Module), typeof(ParameterInfo)];
 
     private static readonly List<(string name, bool nested)> allowedNamespaces = [.. defaultNamespaces];
+
+    // Whether a type is of a denied kind never changes, and finding out walks its bases and interfaces: kept once found.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> deniedKinds = new();
 
     /// <summary>Allows scripts to reach the types of one more namespace and the namespaces nested in it.</summary>
     public static void AllowNameSpace(string nameSpace) => allowedNamespaces.Add((nameSpace, true));
@@ -307,7 +314,9 @@ public static class ScriptReach
 
     // A denied type or one derived from it; or a type derived from, implementing or nested in a type denied by name.
     // A constructed generic type is of its definition's kind. (The compiler's own nested marker types stay reachable.)
-    private static bool IsDeniedKind(Type type)
+    private static bool IsDeniedKind(Type type) => deniedKinds.GetOrAdd(type, static type => FindDeniedKind(type));
+
+    private static bool FindDeniedKind(Type type)
     {
         for (Type? step = type; step is not null; step = step.BaseType)
         {
