@@ -37,6 +37,7 @@ internal sealed class ScriptReachAudit
     private readonly Dictionary<MethodBase, HashSet<MethodBase>> callees = [];
     private readonly Dictionary<MethodBase, HashSet<string>> directCalls = [];
     private readonly HashSet<Type> made = [];
+    private HashSet<string>? reachedNames;
     private readonly HashSet<Type> madeBases = [];
     private readonly HashSet<(Module, int)> calledVirtuals = [];
     private readonly Dictionary<Type, List<(MethodBase target, MethodBase from)>> waiting = [];
@@ -55,8 +56,8 @@ internal sealed class ScriptReachAudit
 
     public int ReachedCount => reachedFrom.Count;
 
-    /// <summary>Whether the method was reached.</summary>
-    public bool IsReached(MethodBase method) => reachedFrom.ContainsKey(Definition(method));
+    /// <summary>The names ("Type.Method") of the methods reached.</summary>
+    public HashSet<string> ReachedNames => reachedNames ??= [.. reachedFrom.Keys.Select(Name)];
 
     /// <summary>The methods <paramref name="start"/> reaches in at most <paramref name="steps"/> calls, itself included.</summary>
     public HashSet<MethodBase> ReachedWithin(MethodBase start, int steps)

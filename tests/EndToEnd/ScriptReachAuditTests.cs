@@ -58,6 +58,26 @@ public sealed class ScriptReachAuditTests
         NoneOf(unguarded);
     }
 
+    // Work the walk must follow: threads and routines the framework starts, work a download finishes later, an
+    // iterator's body, a delegate handed to the run time, an override reached through its base.
+    public static TheoryData<bool, string> FollowedWork => new()
+    {
+        { false, "Framework.FileLogger+FileLoggerFlusher.Run" },
+        { false, "Framework.AssetManagement.AssetManagerExternalUrlExtension.OnDownloaded" },
+        { false, "Helm.WebRequest.ReadFile" },
+        { false, "Framework.FileLogger.OpenWriter" },
+        { true, "Framework.TechSupportHelper+AttachmentFile.GetBlob" },
+        { true, "Framework.DebugHelpers.CloudDebugFunctionGUI.OnGUI" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FollowedWork))]
+    public void TheWalkFollowsWorkStartedOnAScriptsBehalf(bool toolEntries, string method)
+    {
+        var audit = toolEntries ? Tools.Value : Ordinary.Value;
+        Assert.True(audit.ReachedNames.Contains(method), method + " was not reached");
+    }
+
     [Fact]
     public void EveryReviewedSinkIsStillReached()
     {
