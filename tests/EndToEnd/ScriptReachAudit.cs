@@ -37,10 +37,10 @@ internal sealed class ScriptReachAudit
     private readonly Dictionary<MethodBase, HashSet<MethodBase>> callees = [];
     private readonly Dictionary<MethodBase, HashSet<string>> directCalls = [];
     private readonly HashSet<Type> made = [];
-    private HashSet<string>? reachedNames;
     private readonly HashSet<Type> madeBases = [];
     private readonly HashSet<(Module, int)> calledVirtuals = [];
     private readonly Dictionary<Type, List<(MethodBase target, MethodBase from)>> waiting = [];
+    private HashSet<string>? reachedNames;
 
     public ScriptReachAudit(IEnumerable<Assembly> project)
     {
@@ -90,7 +90,6 @@ internal sealed class ScriptReachAudit
     /// <summary>The members a script may bind that the walk started from.</summary>
     public List<MethodBase> Entries { get; } = [];
 
-
     /// <summary>The route from a script's entry to the method, entry first.</summary>
     public IEnumerable<string> Route(MethodBase method)
     {
@@ -107,10 +106,11 @@ internal sealed class ScriptReachAudit
     public static string Name(MethodBase method) => (method.DeclaringType?.FullName ?? "?") + "." + method.Name;
 
     /// <summary>
-    /// Walks from every member a script may bind. A call of a virtual or interface member of the game's modules
-    /// lands on each override of a class that reached code can make (a class whose object is made with "new", or a
-    /// class that can be made named as a type argument or by "typeof"). An object the reached code makes may be handed to the run time or the engine, which
-    /// may call any member it overrides of theirs later: an iterator's MoveNext, a comparer's Compare, a task's
+    /// Walks from every member a script may bind (or, with <paramref name="toolEntries"/>, from the developer tools'
+    /// entry points). A call of a virtual or interface member of the game's modules lands on each override of a class
+    /// that reached code can make (a class whose object is made with "new", or a class that can be made named as a
+    /// type argument or by "typeof"). An object the reached code makes may be handed to the run time or the engine,
+    /// which may call any member it overrides of theirs later: an iterator's MoveNext, a comparer's Compare, a task's
     /// continuation, a component's Update or OnDestroy; those are reached when the object's class is first made.
     /// </summary>
     public void WalkFromScriptEntries(bool toolEntries)
