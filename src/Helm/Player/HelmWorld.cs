@@ -69,6 +69,7 @@ public sealed class HelmWorld
     internal readonly List<SharedVariable> globalVariables = new();
     internal readonly Dictionary<string, Blueprint> blueprints = new(StringComparer.Ordinal);
     internal readonly Dictionary<(string Path, Type Type), HelmAsset> resources = new();
+    internal readonly HashSet<string> damagedAssetsReported = new(StringComparer.Ordinal);
     internal readonly List<ContentBundle> bundles = new();
     internal readonly string[] layerNames = LayerMask.DefaultNames();
     internal readonly List<string> screenshots = new();
