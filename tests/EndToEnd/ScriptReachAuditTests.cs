@@ -10,8 +10,10 @@ namespace EndToEnd;
 /// list beside this test with the reason it is safe; no code a script reaches reads a secret but where the reviewed
 /// list says the developer tools hand it to their own peer; every member taking a path that a script may call keeps
 /// the path inside its folder by the check the list names; and no member a script may call hands out the data folder.
-/// The walk runs twice: from what any script may call, and from the developer tools' entry points.
+/// The walk runs twice: from what any script may call, and from the developer tools' entry points. It runs alone:
+/// a run of the game resets the namespaces scripts may reach, which the walk reads.
 /// </summary>
+[Collection(nameof(HeadlessMatchAllocationTests))]
 public sealed class ScriptReachAuditTests
 {
     private static readonly Assembly[] Project =
