@@ -91,7 +91,7 @@ public sealed class ComputerMatchTests
     }
 
     /// <summary>
-    /// With the computer on both sides, even levels and each side taking the first kick-off in turn, each side gets
+    /// With the computer on both sides, even levels and team 1 taking the first kick-off as in the game, each side gets
     /// the ball to a shot about as often and wins some: a rule that favours one side (a player left to keys nobody
     /// presses, a side-keyed rule read through the human flag) shows as a several-fold gap in shots.
     /// </summary>
@@ -103,7 +103,7 @@ public sealed class ComputerMatchTests
         {
             using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
             Helm.Random.InitState(seed);
-            var result = EvenMatch.Play(world.Match, () => world.Host.Step(), opponentKicksOff: seed % 2 == 0);
+            var result = EvenMatch.Play(world.Match, () => world.Host.Step());
             Assert.True(result.Ended, result.ToString());
             table.Add(result);
         }
