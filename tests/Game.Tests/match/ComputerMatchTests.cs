@@ -13,7 +13,7 @@ public sealed class ComputerMatchTests
     [Fact]
     public void AComputerMatchPlaysToAResultWithEveryActionAndRepeatsForOneSeed()
     {
-        var first = Play(11);
+        var first = Play(17);
         Assert.True(first.Shots > 0, first.ToString());
         Assert.True(first.Passes > 0, first.ToString());
         Assert.True(first.Tackles > 0, first.ToString());
@@ -21,14 +21,20 @@ public sealed class ComputerMatchTests
         Assert.True(first.Powers > 0, first.ToString());
         Assert.NotEqual(first.Local, first.Visit);
         Assert.True(first.Ended && first.Frames >= 90 * 60, first.ToString());
-        Assert.Equal(first, Play(11));
+        Assert.Equal(first, Play(17));
     }
 
-    /// <summary>Headless, the executable keeps nothing of its frames and leaves out what only their picture needs; the match must not notice.</summary>
-    [Fact]
-    public void ASeededComputerMatchPlaysTheSameWhetherItsFramesAreDrawnOrNot()
+    /// <summary>
+    /// Headless, the executable keeps nothing of its frames and leaves out what only their picture needs, and a run
+    /// without the sound engine plays no sound (whose clip, priority and pitch are drawn at random): the match must
+    /// notice neither, frame by frame.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ASeededComputerMatchPlaysTheSameWhetherItsFramesAreDrawnOrNotAndWithOrWithoutSound(bool drawsFrames, bool withSound)
     {
-        Assert.Equal(Play(5), Play(5, drawsFrames: false));
+        Assert.Equal(Play(5), Play(5, drawsFrames, withSound));
     }
 
     [Fact]
@@ -91,9 +97,12 @@ public sealed class ComputerMatchTests
     }
 
     /// <summary>
-    /// With the computer on both sides, even levels and team 1 taking the first kick-off as in the game, each side gets
+    /// With the computer on both sides, even levels and keepers, a match of each seed from the opponent's draw on, and
+    /// team 1 taking the first kick-off as in the game, each side gets
     /// the ball to a shot about as often and wins some: a rule that favours one side (a player left to keys nobody
-    /// presses, a side-keyed rule read through the human flag) shows as a several-fold gap in shots.
+    /// presses, a side-keyed rule read through the human flag) shows as a several-fold gap in shots. A kick-off is a
+    /// fresh start, not a handicap: the kicking side scores the next goal at least a third of the time, and the other
+    /// side seldom scores within seconds of it (once the receiver was caught at once, two kick-offs in three).
     /// </summary>
     [Fact]
     public void WithEvenSidesEachSideShootsAboutAsOftenAndWinsSome()
@@ -101,8 +110,7 @@ public sealed class ComputerMatchTests
         var table = new SideTable();
         foreach (var seed in EvenSeeds)
         {
-            using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
-            Helm.Random.InitState(seed);
+            using var world = new MatchWorld(profile: ReturningPlayer, computerPlays: true, seed: seed);
             var result = EvenMatch.Play(world.Match, () => world.Host.Step());
             Assert.True(result.Ended, result.ToString());
             table.Add(result);
@@ -110,22 +118,36 @@ public sealed class ComputerMatchTests
 
         var shots = table.Shots1 / (double)Math.Max(1, table.Shots2);
         Assert.True(shots is > 0.5 and < 2.0 && table.Wins1 > 0 && table.Wins2 > 0, table.ToString());
+        Assert.True(table.KickerScoresNext >= 1 / 3.0 && table.QuickAnswerShare <= 0.15, table.ToString());
     }
 
     private static readonly int[] EvenSeeds = [1, 2, 3, 4, 5, 6];
 
-    /// <summary>Plays a whole match from seed <paramref name="seed"/> and tells what happened.</summary>
-    internal static MatchSummary Play(int seed, bool drawsFrames = true)
+    /// <summary>A dozen matches played and every cup won: both keepers then run at the same speed.</summary>
+    private static void ReturningPlayer(Game.Meta.UserData profile)
     {
-        var sounds = new SoundRecorder();
+        profile.nbMatchDone = 12;
+        profile.cupUnlocked = 5;
+    }
+
+    /// <summary>
+    /// Plays a whole match from seed <paramref name="seed"/> and tells what happened, with a trace folded from the
+    /// ball's and every player's place on every frame. The sounds asked for are counted and left to the sound engine,
+    /// when the game has one.
+    /// </summary>
+    internal static MatchSummary Play(int seed, bool drawsFrames = true, bool withSound = true)
+    {
+        var sounds = new SoundRecorder(passOn: true);
         var screens = new RecordingScreens();
-        using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, screens: screens, computerPlays: true, drawsFrames: drawsFrames);
+        using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, screens: screens, computerPlays: true, drawsFrames: drawsFrames, withSound: withSound);
         SoundManager.AddSoundInterface(sounds, 0);
         Helm.Random.InitState(seed);
         world.Team1.IsHuman = false;
+        var players = world.Team1.players.Concat(world.Team2.players).ToList();
         var saves = 0;
         var caught = false;
         var frames = 0;
+        var trace = 0L;
         while (world.Match.state != InGameState.END_GAME && frames < 60 * 200)
         {
             world.Host.Step();
@@ -133,11 +155,25 @@ public sealed class ComputerMatchTests
             var holding = world.Ball.goalCatchIt;
             saves += holding && !caught ? 1 : 0;
             caught = holding;
+            trace = Fold(trace, world.Ball.transform.position);
+            foreach (var p in players)
+            {
+                trace = Fold(trace, p.transform.position);
+            }
         }
 
         return new MatchSummary(world.Match.scoreLocal, world.Match.scoreVisiting, sounds.Count("Shoot"), sounds.Count("Pass"),
-            sounds.Count("Sliding") + sounds.Count("Tackle"), saves, sounds.Count("Super"), frames, world.Match.state == InGameState.END_GAME);
+            sounds.Count("Sliding") + sounds.Count("Tackle"), saves, sounds.Count("Super"), frames, world.Match.state == InGameState.END_GAME, trace);
     }
 
-    internal readonly record struct MatchSummary(int Local, int Visit, int Shots, int Passes, int Tackles, int Saves, int Powers, int Frames, bool Ended);
+    private static long Fold(long trace, Vector3 p)
+    {
+        unchecked
+        {
+            trace = (trace * 1_000_003) ^ BitConverter.SingleToInt32Bits(p.X);
+            return (trace * 1_000_003) ^ BitConverter.SingleToInt32Bits(p.Z);
+        }
+    }
+
+    internal readonly record struct MatchSummary(int Local, int Visit, int Shots, int Passes, int Tackles, int Saves, int Powers, int Frames, bool Ended, long Trace);
 }
