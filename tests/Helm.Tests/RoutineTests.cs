@@ -149,6 +149,75 @@ public class RoutineTests : EngineTest
         }
     }
 
+    public static TheoryData<string, string[]> Ends => new()
+    {
+        // how the innermost iterator ends, the finally blocks that ran (innermost first)
+        { "throws", ["inner", "middle", "outer"] },
+        { "its wait throws", ["inner", "middle", "outer"] },
+        { "stopped", [] },
+        { "owner stopped all", [] },
+    };
+
+    /// <summary>
+    /// A nested iterator that throws ends its routine with the finally blocks of every iterator it was nested in run,
+    /// innermost first; a routine a caller stops is only dropped, so a stop never runs code of the routine.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void AThrowDisposesTheIteratorsARoutineWasNestedInAndAStopDoesNot(string end, string[] finallies)
+    {
+        Log.Expect("inner failed");
+        var ran = new List<string>();
+        var routine = host.StartCoroutine(Guarded("outer", Guarded("middle", Inner())));
+        Frames(1);
+        switch (end)
+        {
+            case "stopped":
+                host.StopCoroutine(routine);
+                break;
+            case "owner stopped all":
+                host.StopAllCoroutines();
+                break;
+        }
+
+        Frames(3);
+
+        Assert.True(routine.isDone);
+        Assert.Equal(finallies, ran);
+        Assert.Equal(end.Contains("throw", StringComparison.Ordinal) ? 1 : 0, Log.Lines.Count(l => l.Type == LogType.Exception));
+
+        IEnumerator Guarded(string name, IEnumerator inner)
+        {
+            try
+            {
+                yield return inner;
+            }
+            finally
+            {
+                ran.Add(name);
+            }
+        }
+
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return null;
+                yield return end == "its wait throws" ? new ThrowingWait() : null;
+                if (end == "throws")
+                {
+                    throw new InvalidOperationException("inner failed");
+                }
+
+                yield return new WaitForSeconds(10f);
+            }
+            finally
+            {
+                ran.Add("inner");
+            }
+        }
+    }
+
     [Fact]
     public void StartingOnADisabledBehaviourIsRefusedWithAnError()
     {
@@ -268,6 +337,11 @@ public class RoutineTests : EngineTest
 
             return step + 1 < last ? Yield(step + 1, wait) : End();
         }
+    }
+
+    private sealed class ThrowingWait : CustomYieldInstruction
+    {
+        public override bool keepWaiting => throw new InvalidOperationException("inner failed");
     }
 
     private sealed class CountdownWait(int polls) : CustomYieldInstruction

@@ -19,7 +19,7 @@ internal static class IconSource
     [
         "coin", "cup", "token", "chest", "chest_top", "chest_bottom", "shirt", "shorts", "socks", "sneakers",
         "fire", "speed", "shield", "player_shield", "freeze", "teleport", "super_pass", "mine", "fury_jump", "charged_tackle",
-        "stadium", "character_cards", "gear_cards",
+        "stadium", "character_cards", "gear_cards", "search", "padlock",
     ];
 
     private const int MaxSide = 512;
@@ -182,6 +182,8 @@ internal static class IconSource
         "stadium" => Stadium(u, v, main, detail, dark),
         "character_cards" => Cards(u, v, main, detail, figure: true),
         "gear_cards" => Cards(u, v, main, detail, figure: false),
+        "search" => Search(u, v, main, detail, dark),
+        "padlock" => Padlock(u, v, main, detail, dark),
         _ => null,
     };
 
@@ -236,6 +238,44 @@ internal static class IconSource
         }
 
         return Rect(u, v, 0.32f, 0.04f, 0.9f, 0.84f) ? (Rect(u, v, 0.36f, 0.08f, 0.86f, 0.8f) ? Scale(main, 0.65f) : detail) : null;
+    }
+
+    /// <summary>
+    /// A magnifying glass held over a player: a rim in the main colour round a glass in the accent with a player's
+    /// bust seen through it, and a dark handle going down to the right; the search for an opponent.
+    /// </summary>
+    private static Rgb? Search(float u, float v, Rgb main, Rgb detail, Rgb dark)
+    {
+        if (Segment(u, v, 0.62f, 0.62f, 0.9f, 0.9f, 0.07f) && !Circle(u, v, 0.42f, 0.42f, 0.3f))
+        {
+            return dark;
+        }
+
+        if (Ring(u, v, 0.42f, 0.42f, 0.26f, 0.34f))
+        {
+            return main;
+        }
+
+        if (!Circle(u, v, 0.42f, 0.42f, 0.26f))
+        {
+            return null;
+        }
+
+        // The bust fills the lower part of the glass, so the glass's edge cuts its shoulders off.
+        var (pu, pv) = ((u - 0.17f) / 0.5f, (v - 0.2f) / 0.5f);
+        return Figure(pu, pv, Scale(main, 0.7f)) ?? detail;
+    }
+
+    /// <summary>A padlock: a shackle in the accent over a body in the main colour with a dark keyhole.</summary>
+    private static Rgb? Padlock(float u, float v, Rgb main, Rgb detail, Rgb dark)
+    {
+        if (Rect(u, v, 0.2f, 0.44f, 0.8f, 0.92f))
+        {
+            var keyhole = Circle(u, v, 0.5f, 0.62f, 0.07f) || Polygon(u, v, [(0.47f, 0.64f), (0.53f, 0.64f), (0.56f, 0.8f), (0.44f, 0.8f)]);
+            return keyhole ? dark : Rect(u, v, 0.2f, 0.86f, 0.8f, 0.92f) ? Scale(main, 0.75f) : main;
+        }
+
+        return Ring(u, v, 0.5f, 0.42f, 0.16f, 0.25f) && v <= 0.46f ? detail : null;
     }
 
     /// <summary>A player's bust: a head over rounded shoulders.</summary>

@@ -3,7 +3,8 @@ namespace Helm;
 /// <summary>
 /// The resources packaged with the application: the folder <see cref="root"/> ("Resources" next to the executable),
 /// read by path without extension and by type, plus the blueprints registered in code under their path. A path
-/// loaded twice as the same type gives the same object until it is unloaded.
+/// loaded twice as the same type gives the same object until it is unloaded. A path is relative to the folder and
+/// stays in it: a rooted path or one with a ".." part loads nothing, so no caller reads a file from elsewhere.
 /// </summary>
 public static class Resources
 {
@@ -28,6 +29,12 @@ public static class Resources
             return blueprint;
         }
 
+        if (!RelativePaths.StaysInside(path))
+        {
+            HelmLog.Log(LogType.Error, "Resource path '" + path + "' leaves the resources folder: nothing was loaded");
+            return null;
+        }
+
         if (loaded.TryGetValue((path, type), out var cached) && !cached.IsDestroyed)
         {
             return cached;
@@ -41,7 +48,7 @@ public static class Resources
                 continue;
             }
 
-            var asset = AssetDecoding.Decode(File.ReadAllBytes(file), extension, type, Path.GetFileName(path));
+            var asset = AssetDecoding.Decode(File.ReadAllBytes(file), extension, type, Path.GetFileName(path), file);
             if (asset is not null)
             {
                 loaded[(path, type)] = asset;

@@ -10,8 +10,11 @@ namespace Helm;
 /// or by a loop on <see cref="isDone"/>. "file:///" URLs are read from the file system when sent (done at once);
 /// "http://" and "https://" URLs are sent on a worker thread with the method, headers and body set before sending,
 /// and the answer collected in memory up to <see cref="maxAnswerBytes"/>. An HTTP answer outside 200-299 is an
-/// error (its body and status are kept). Every request ends: a transfer that fails, is too large, is aborted or
-/// lasts longer than its time-out ends as a failed request with <see cref="error"/> set, never an exception.
+/// error (its body and status are kept). A redirect is followed only to the scheme, host and port asked for (at most
+/// ten in a row), so no header or body meant for one server reaches another; a redirect that is not followed ends the
+/// request as an error with the redirect's status, its body and a text naming where it pointed. Every request ends:
+/// a transfer that fails, is too large, is aborted or lasts longer than its time-out ends as a failed request with
+/// <see cref="error"/> set, never an exception.
 /// A server certificate is trusted when the system trusts it or when its SHA-256 thumbprint is one of
 /// <see cref="pinnedCertificates"/>; validation itself is never switched off.
 /// </summary>
@@ -19,10 +22,14 @@ public sealed class WebRequest : IDisposable
 {
     public const string FileScheme = "file:///";
 
-    private const int ReadBufferSize = 16384;
+    // The first buffer of a body of unknown length.
+    private const int FirstChunk = 16384;
 
-    // Never grow the first buffer from a declared length past this; the body may still grow up to the cap.
+    // Never make the first buffer from a declared length past this, so a length declared and never sent costs little.
     private const int InitialBufferLimit = 1 << 20;
+
+    // Redirects followed for one request, all on the scheme, host and port asked for.
+    private const int MaxRedirects = 10;
 
     // One client per set of pinned certificates: a connection is trusted once, when it is made, so connections made
     // under one set of pins must never serve a request sent under another.
@@ -68,7 +75,7 @@ public sealed class WebRequest : IDisposable
         set => HelmWorld.Current.webRequestPins = NormalizePins(value);
     }
 
-    /// <summary>The URL asked for; after the transfer, the final URL once redirects were followed.</summary>
+    /// <summary>The URL asked for; after the transfer, the URL that answered once redirects on the same server were followed.</summary>
     public string url { get; private set; }
 
     /// <summary>The HTTP method: "GET" unless made with another.</summary>
@@ -279,7 +286,7 @@ public sealed class WebRequest : IDisposable
 
     private static HttpClient MakeClient(string[] pins) => new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
+        AllowAutoRedirect = false,
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         SslOptions = { RemoteCertificateValidationCallback = (_, certificate, _, errors) => IsTrusted(certificate, errors, pins) },
     })
@@ -376,46 +383,64 @@ public sealed class WebRequest : IDisposable
 
     private async Task FetchAsync(HttpClient client, HttpRequestMessage message, long cap)
     {
+        HttpResponseMessage? response = null;
         try
         {
-            using (message)
+            var token = cancellation.Token;
+            string? refused = null;
+            for (var hops = 0; ; hops++)
             {
-                var token = cancellation.Token;
-                using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-                if (response.RequestMessage?.RequestUri is { } final)
+                response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                if (RedirectTarget(message.RequestUri!, response) is not { } target)
                 {
-                    url = final.ToString();
+                    break;
                 }
 
-                var code = (int)response.StatusCode;
-                var length = response.Content.Headers.ContentLength;
-                if (length > cap)
+                var status = (int)response.StatusCode;
+                if (!SameOrigin(message.RequestUri!, target))
                 {
-                    Complete(null, 0, "Answer of " + length + " bytes exceeds the limit of " + cap + " bytes");
-                    return;
+                    refused = "Redirect " + status + " to " + target + " not followed: it leaves the scheme, host and port of " + message.RequestUri;
+                    break;
                 }
 
-                await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                using var body = new MemoryStream(length is > 0 ? (int)Math.Min(length.Value, InitialBufferLimit) : 0);
-                var buffer = new byte[ReadBufferSize];
-                int read;
-                while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                if (hops == MaxRedirects)
                 {
-                    if (body.Length + read > cap)
-                    {
-                        Complete(null, 0, "Answer exceeds the limit of " + cap + " bytes");
-                        return;
-                    }
-
-                    body.Write(buffer, 0, read);
-                    if (length > 0)
-                    {
-                        progress = Math.Min(1f, (float)body.Length / length.Value);
-                    }
+                    refused = "Redirect " + status + " not followed: more than " + MaxRedirects + " redirects";
+                    break;
                 }
 
-                Complete(body.ToArray(), code, code is >= 200 and < 300 ? null : "HTTP/1.1 " + code + " " + response.ReasonPhrase);
+                var next = Redirected(message, target, status);
+                response.Dispose();
+                response = null;
+                message.Dispose();
+                message = next;
             }
+
+            url = message.RequestUri!.ToString();
+            var code = (int)response.StatusCode;
+            var length = response.Content.Headers.ContentLength;
+            if (length is null && response.Content.Headers.NonValidated.TryGetValues("Content-Length", out var declared))
+            {
+                // A length the client cannot read (negative, not a number) would otherwise be read as "until the end".
+                Complete(null, 0, "Answer with an invalid Content-Length: " + declared);
+                return;
+            }
+
+            if (length > cap)
+            {
+                Complete(null, 0, "Answer of " + length + " bytes exceeds the limit of " + cap + " bytes");
+                return;
+            }
+
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var body = await ReadBodyAsync(stream, length, cap, token).ConfigureAwait(false);
+            if (body is null)
+            {
+                Complete(null, 0, "Answer exceeds the limit of " + cap + " bytes");
+                return;
+            }
+
+            Complete(body, code, refused ?? (code is >= 200 and < 300 ? null : "HTTP/1.1 " + code + " " + response.ReasonPhrase));
         }
         catch (OperationCanceledException)
         {
@@ -427,6 +452,96 @@ public sealed class WebRequest : IDisposable
         {
             Complete(null, 0, e.GetBaseException().Message);
         }
+        finally
+        {
+            response?.Dispose();
+            message.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The body read straight into the array it is kept in: one of the declared length when that is small, else a first
+    /// megabyte, then the declared length once that is filled (so a length declared and never sent costs little); a
+    /// body of unknown length doubles its array as it arrives. The array is cut to size at the end only when the
+    /// answer did not fill it. Null when a body of unknown length passes <paramref name="cap"/>.
+    /// </summary>
+    private async Task<byte[]?> ReadBodyAsync(Stream stream, long? declared, long cap, CancellationToken token)
+    {
+        var known = declared is >= 0;
+        var limit = known ? declared!.Value : cap;
+        var buffer = new byte[(int)Math.Min(limit, known ? InitialBufferLimit : FirstChunk)];
+        var filled = 0;
+        while (true)
+        {
+            if (filled == buffer.Length)
+            {
+                if (filled >= limit)
+                {
+                    // Full: at the declared length the body is whole; at the cap one more byte is one too many.
+                    return known || await stream.ReadAsync(new byte[1], token).ConfigureAwait(false) == 0 ? buffer : null;
+                }
+
+                // A body that filled its first buffer is really arriving: it gets its declared length at once.
+                buffer = Grow(buffer, known ? limit : Math.Min(Math.Max(buffer.Length * 2L, FirstChunk), limit));
+            }
+
+            var read = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return filled == buffer.Length ? buffer : buffer.AsSpan(0, filled).ToArray();
+            }
+
+            filled += read;
+            if (declared > 0)
+            {
+                progress = Math.Min(1f, (float)filled / declared.Value);
+            }
+        }
+    }
+
+    private static byte[] Grow(byte[] buffer, long length)
+    {
+        var grown = new byte[(int)Math.Min(length, Array.MaxLength)];
+        buffer.CopyTo(grown, 0);
+        return grown;
+    }
+
+    /// <summary>Where a redirect answer points, resolved against the URL asked for; null for any other answer.</summary>
+    private static Uri? RedirectTarget(Uri asked, HttpResponseMessage response) =>
+        (int)response.StatusCode is 300 or 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location
+            ? new Uri(asked, location)
+            : null;
+
+    private static bool SameOrigin(Uri asked, Uri target) =>
+        string.Equals(asked.Scheme, target.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(asked.IdnHost, target.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && asked.Port == target.Port;
+
+    /// <summary>
+    /// The request sent again to <paramref name="target"/> with the same headers: as a GET without a body after a
+    /// 303 (or a 300-302 answering a POST), as HTTP clients do, else with the same method and body.
+    /// </summary>
+    private HttpRequestMessage Redirected(HttpRequestMessage from, Uri target, int status)
+    {
+        var toGet = (status is 300 or 301 or 302 && from.Method == HttpMethod.Post) || (status == 303 && from.Method != HttpMethod.Head);
+        var next = new HttpRequestMessage(toGet ? HttpMethod.Get : from.Method, target);
+        foreach (var header in from.Headers)
+        {
+            next.Headers.TryAddWithoutValidation(header.Key, header.Value);
+        }
+
+        if (!toGet && from.Content is { } content)
+        {
+            var copy = new ByteArrayContent(uploadData ?? Array.Empty<byte>());
+            foreach (var header in content.Headers)
+            {
+                copy.Headers.TryAddWithoutValidation(header.Key, header.Value);
+            }
+
+            next.Content = copy;
+        }
+
+        return next;
     }
 
     // The first end wins: a transfer that ends after a time-out leaves the time-out's answer.

@@ -8,7 +8,8 @@ namespace Helm;
 /// every later routine pass, <see cref="WaitForEndOfFrame"/> resumes in the end-of-frame pass,
 /// <see cref="WaitForFixedUpdate"/> after the next fixed step's physics and contact callbacks. A yielded
 /// iterator runs nested inside the same routine, its first step at once, and the outer one continues in the
-/// same step once it ends. Routines that start waiting during a pass join the lists after it. A
+/// same step once it ends; when a step throws, the iterators the routine was nested in are disposed, so their
+/// <c>finally</c> blocks run. Routines that start waiting during a pass join the lists after it. A
 /// <see cref="RoutineSteps"/> started again runs under the handle of its last run, which may still stand in a list
 /// from that run: a routine stands in one list at a time, and an entry of a list it no longer stands in is dropped.
 /// </summary>
@@ -155,8 +156,7 @@ internal sealed class RoutineRunner
                 }
                 catch (Exception e)
                 {
-                    MessageDispatcher.Report(e, routine.owner);
-                    Finish(routine);
+                    Fail(routine, e);
                     return false;
                 }
 
@@ -183,8 +183,7 @@ internal sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                MessageDispatcher.Report(e, routine.owner);
-                Finish(routine);
+                Fail(routine, e);
                 return;
             }
 
@@ -265,6 +264,34 @@ internal sealed class RoutineRunner
         {
             routine.listed = kind;
             added.Add(routine);
+        }
+    }
+
+    /// <summary>
+    /// Ends a routine whose step threw: the error is reported, the routine is done, and then every iterator it ran
+    /// nested in is disposed, innermost first, so their <c>finally</c> blocks run as they would around a plain call
+    /// that threw. A routine stopped by a caller is not disposed: it just never resumes.
+    /// </summary>
+    private void Fail(Routine routine, Exception error)
+    {
+        MessageDispatcher.Report(error, routine.owner);
+        var nested = routine.stack.ToArray();
+        Finish(routine);
+        for (var i = nested.Length - 1; i >= 0; i--)
+        {
+            if (nested[i] is not IDisposable disposable)
+            {
+                continue;
+            }
+
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception e)
+            {
+                MessageDispatcher.Report(e, routine.owner);
+            }
         }
     }
 

@@ -15,7 +15,8 @@ public sealed partial class SystemCore
     /// Uploads the current log file as "Logs" and its rotated copy as "Logs-old", each to
     /// "{profile id}/debug/{name}-{yyyy-MM-dd-HH-mm-ss}.txt.gz" of the storage of durability Medium, then calls
     /// <paramref name="endCallback"/>. While not logged in nothing is sent and the callback runs at once. A failed
-    /// upload is only traced. Runs on the main component, or on the updater before the main component exists.
+    /// upload, or a log file that cannot be read, is only traced, and the callback still runs. Runs on the main
+    /// component, or on the updater before the main component exists.
     /// </summary>
     public void SendUserLog(Action? endCallback)
     {
@@ -47,21 +48,37 @@ public sealed partial class SystemCore
         Log.TraceCategory(SupportLogCategory, "profileId: " + OnlineCore.Instance!.ProfileId + " sending log: " + path);
         if (logger is not null && File.Exists(path))
         {
-            yield return UploadLog("Logs", logger.GetCurrentLogFileContent());
+            yield return UploadLog("Logs", logger.GetCurrentLogFileContent);
         }
 
         var old = path?.Replace(".txt", "-old.txt", StringComparison.Ordinal);
         if (old is not null && File.Exists(old))
         {
-            yield return UploadLog("Logs-old", File.ReadAllText(old, Encoding.UTF8));
+            yield return UploadLog("Logs-old", () => File.ReadAllText(old, Encoding.UTF8));
         }
 
         endCallback?.Invoke();
     }
 
-    private static IEnumerator UploadLog(string name, string text)
+    /// <summary>
+    /// Reads, encodes and compresses one log on a worker (a log may hold 20 MB, too much for one frame), then
+    /// uploads it; a file that cannot be read is traced and skipped.
+    /// </summary>
+    private static IEnumerator UploadLog(string name, Func<string> read)
     {
-        var bytes = CompressionHelper.GZipCompress(Encoding.UTF8.GetBytes(text));
+        var packing = WorkerStep<byte[]>.Start(() => CompressionHelper.GZipCompress(Encoding.UTF8.GetBytes(read())));
+        yield return packing;
+        byte[] bytes;
+        try
+        {
+            bytes = packing.Take();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.TraceCategory(SupportLogCategory, "Debug SendUserLog '" + name + "' failed to be read: " + e.Message);
+            yield break;
+        }
+
         Log.TraceCategory(SupportLogCategory, "SendUserLog '" + name + "' bytes.Length: " + bytes.Length);
         var blob = new Blob { Name = UserLogBlobName(OnlineCore.Instance?.ProfileId, name, UnbiasedTime.Instance.Now), ContentType = "application/json", Content = bytes };
         Log.TraceCategory(SupportLogCategory, "Debug Blob sending '" + blob.Name + "'...");

@@ -24,7 +24,7 @@ public sealed class LessonHooksTests
         Assert.Equal([1, 2], screens.tutorial.Steps);
         Assert.True(screens.MoveHighlightStops > 0);
 
-        world.Host.StepUntil(() => world.Ball.transform.position.X > Player.TutorialGoalApproachX, 900);
+        world.Host.StepUntil(() => world.Ball.transform.position.X > PlayerLessons.TutorialGoalApproachX, 900);
         world.Host.Step();
         world.Input.Key(world.Frame, KeyCode.D, false);
         Assert.Equal([1, 2, 3], screens.tutorial.Steps);
@@ -72,6 +72,30 @@ public sealed class LessonHooksTests
         Assert.True(screens.tutorial.tutoTackle);
         world.Host.Step(5);
         Assert.Equal(1, screens.tutorial.TackleShown);
+    }
+
+    [Fact]
+    public void TheTackleLessonGoesDuringAGoalPauseAndWhileThePlayersSideHasTheBallAndComesBackWithTheComputersNextBall()
+    {
+        screens.tutorial.lessonAnimationIsPlaying = true;
+        using var world = Lesson(1);
+        screens.tutorial.lessonAnimationIsPlaying = false;
+        world.Host.StepUntil(() => screens.tutorial.IsTacklePanelShown, 240);
+
+        world.Match.state = InGameState.GOAL;
+        world.Host.Step();
+        Assert.False(screens.tutorial.IsTacklePanelShown);
+        Assert.False(screens.tutorial.tutoTackle);
+
+        world.Host.StepUntil(() => screens.tutorial.IsTacklePanelShown, 600);
+        Assert.Equal(2, screens.tutorial.TackleShown);
+
+        world.Match.state = InGameState.PLAYING;
+        Ball.owner = world.Team1.inputPlayer;
+        world.Ball.SetBallState(BallStates.OWNED_TEAM1);
+        world.Host.Step();
+        Assert.False(screens.tutorial.IsTacklePanelShown);
+        Assert.False(screens.tutorial.tutoTackle);
     }
 
     [Fact]
@@ -165,6 +189,8 @@ public sealed class LessonHooksTests
             tutoTackle = true;
             IsTacklePanelShown = false;
         }
+
+        public void WithdrawTackleTutoPanel() => IsTacklePanelShown = false;
 
         public void ShowUltTutoPanel(CanvasSprite? ultIcon) => IsUltPanelShown = true;
 

@@ -4,13 +4,15 @@ using System.Net.Sockets;
 namespace Kestrin.Framework.Tests.assets;
 
 /// <summary>
-/// An HTTP server on 127.0.0.1 and a free port, answering from a table of paths: status and body. A path marked
-/// held waits for <see cref="Release"/> (at most 10 s) before answering. It stops when disposed.
+/// An HTTP server on 127.0.0.1 and a free port, answering from a table of paths: status, body and, for a redirect, a
+/// "Location". A path marked held waits for <see cref="Release"/> (at most 10 s) before answering. Every request's
+/// method, path and headers are kept in <see cref="Received"/>. It stops when disposed.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly Dictionary<string, (int Status, byte[] Body)> answers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Status, byte[] Body, string? Location)> answers = new(StringComparer.Ordinal);
+    private readonly List<(string Method, string Path, System.Collections.Specialized.NameValueCollection Headers)> received = [];
     private readonly HashSet<string> held = new(StringComparer.Ordinal);
     private readonly SemaphoreSlim gate = new(0);
     private readonly Task loop;
@@ -31,13 +33,36 @@ internal sealed class LoopbackServer : IDisposable
 
     public int Requests;
 
+    /// <summary>The requests that arrived, in order.</summary>
+    public IReadOnlyList<(string Method, string Path, System.Collections.Specialized.NameValueCollection Headers)> Received
+    {
+        get
+        {
+            lock (received)
+            {
+                return [.. received];
+            }
+        }
+    }
+
+    /// <summary>Answers <paramref name="path"/> with the redirect <paramref name="status"/> to <paramref name="location"/>.</summary>
+    public string Redirect(string path, int status, string location)
+    {
+        lock (answers)
+        {
+            answers[path] = (status, "moved"u8.ToArray(), location);
+        }
+
+        return Root + path;
+    }
+
     public string Answer(string path, int status, string body, bool hold = false) => Answer(path, status, System.Text.Encoding.UTF8.GetBytes(body), hold);
 
     public string Answer(string path, int status, byte[] body, bool hold = false)
     {
         lock (answers)
         {
-            answers[path] = (status, body);
+            answers[path] = (status, body, null);
             if (hold)
             {
                 held.Add(path);
@@ -79,11 +104,16 @@ internal sealed class LoopbackServer : IDisposable
     private async Task Respond(HttpListenerContext context)
     {
         var path = context.Request.Url!.AbsolutePath.TrimStart('/');
-        (int Status, byte[] Body) answer;
+        lock (received)
+        {
+            received.Add((context.Request.HttpMethod, path, context.Request.Headers));
+        }
+
+        (int Status, byte[] Body, string? Location) answer;
         bool hold;
         lock (answers)
         {
-            answer = answers.TryGetValue(path, out var found) ? found : (404, "no such page"u8.ToArray());
+            answer = answers.TryGetValue(path, out var found) ? found : (404, "no such page"u8.ToArray(), null);
             hold = held.Contains(path);
         }
 
@@ -95,6 +125,11 @@ internal sealed class LoopbackServer : IDisposable
         try
         {
             context.Response.StatusCode = answer.Status;
+            if (answer.Location is { } location)
+            {
+                context.Response.RedirectLocation = location;
+            }
+
             context.Response.ContentLength64 = answer.Body.Length;
             await context.Response.OutputStream.WriteAsync(answer.Body).ConfigureAwait(false);
             context.Response.Close();

@@ -104,6 +104,43 @@ public sealed class CloudFunctionTests : IDisposable
         Assert.Contains(world.Host.Log.Errors, e => e.StartsWith("[Online] The answer of https://127.0.0.1:", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, int, bool> AnswersOfEverySize => new()
+    {
+        // body format, length of the text the answer holds, whether the answer is whole
+        { "msgpack", 10, true },
+        { "msgpack", 300_000, true },
+        { "msgpack", 300_000, false },
+        { "json", 300_000, true },
+        { "json", 300_000, false },
+    };
+
+    /// <summary>
+    /// However long the answer (a long one is decoded beside the frame loop), the call finishes once, on the main
+    /// thread, with the decoded data, or with a failure code and a logged error when the answer is cut short.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AnswersOfEverySize))]
+    public void AnAnswerOfAnySizeFinishesOnceOnTheMainThread(string format, int length, bool whole)
+    {
+        world.Host.Log.Expect("cannot be decoded");
+        var sent = new TextRecord { Text = new string('x', length), Count = 3 };
+        var json = format == "json";
+        var body = json ? Encoding.UTF8.GetBytes("{\"text\":\"" + sent.Text + "\",\"count\":3}") : new MessagePackHelper().Serialize(sent);
+        world.Backend.Faults.Enqueue(EchoPath, Fault.Garbage(whole ? body : body[..^2]));
+        var mainThread = Environment.CurrentManagedThreadId;
+        var calls = new List<(int Thread, long Code, TextRecord? Data)>();
+        var function = json ? new CloudFunction("echo", HttpMethods.Post, CloudFunction.ContentJson) : new CloudFunction("echo");
+
+        world.Run(function.Call(new TextRecord(), new OperationResult<TextRecord>(r => calls.Add((Environment.CurrentManagedThreadId, r.Code, r.Data)))));
+        world.Host.Step(3);
+
+        var call = Assert.Single(calls);
+        Assert.Equal(mainThread, call.Thread);
+        Assert.Equal(whole ? 200 : OperationCodes.MalformedAnswer, call.Code);
+        Assert.Equal(whole ? (sent.Text, 3) : (null, 0), (call.Data?.Text, call.Data?.Count ?? 0));
+        Assert.Equal(whole ? 0 : 1, world.Host.Log.Errors.Count(e => e.Contains("cannot be decoded", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void AFailingCallRunsItsCallbackOnceWithoutData()
     {

@@ -181,6 +181,31 @@ public sealed class StorageRoundTripTests : IDisposable
         }
     }
 
+    /// <summary>A log file that cannot be read is traced and skipped; the other is sent and the end callback still runs.</summary>
+    [Fact]
+    public void AnUnreadableLogFileIsTracedAndTheUploadStillEnds()
+    {
+        var folder = world.Host.Data.PathOf("logs");
+        Directory.CreateDirectory(folder);
+        var oldPath = Path.Join(folder, "Log-old.txt");
+        File.WriteAllText(oldPath, "older run");
+        var core = SystemCore.Instantiate();
+        using var logger = new FileLogger(Path.Join(folder, "Log.txt"), null, 20_000_000, () => Time.frameCount);
+        core.allLogFileLogger = logger;
+        logger.Log(LogMessageType.Error, "this run", null, null);
+        var ended = 0;
+
+        using (new FileStream(oldPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            core.SendUserLog(() => ended++);
+            world.StepUntil(() => ended == 1);
+        }
+
+        var upload = Assert.Single(DebugUploads());
+        Assert.StartsWith("Logs-", upload.Key, StringComparison.Ordinal);
+        Assert.Contains(world.Host.Log.Texts, t => t.Contains("[Support]", StringComparison.Ordinal) && t.Contains("Debug SendUserLog 'Logs-old' failed to be read: ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void WhileLoggedOutTheLogUploadEndsAtOnceAndSendsNothing()
     {

@@ -153,6 +153,58 @@ public sealed class TransportTests : IDisposable
         Assert.Contains(world.Host.Log.Texts, t => t.StartsWith("[Online] Request Error: 404, error: HTTP/1.1 404", StringComparison.Ordinal) && t.EndsWith("Method: GET,\nno such thing", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, int, string, bool> Redirects => new()
+    {
+        // where the redirect points, its status, the method sent, whether it is followed
+        { "same server", 302, HttpMethods.Get, true },
+        { "same server", 307, HttpMethods.Post, true },
+        { "same server", 303, HttpMethods.Post, true },
+        { "other port", 302, HttpMethods.Get, false },
+        { "other port", 308, HttpMethods.Post, false },
+        { "other host", 301, HttpMethods.Get, false },
+        { "other scheme", 307, HttpMethods.Post, false },
+    };
+
+    /// <summary>
+    /// A redirect is followed only on the backend's own scheme, host and port, with the backend's headers; one that
+    /// leaves them sends nothing there and ends as a logged error with the redirect's status.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void ARedirectIsFollowedOnlyOnTheSameServer(string target, int status, string method, bool followed)
+    {
+        using var other = new assets.LoopbackServer();
+        var port = new Uri(world.Backend.Url).Port;
+        var location = target switch
+        {
+            "same server" => world.Backend.Url + EchoPath,
+            "other port" => other.Root + "prod-echo",
+            "other host" => "https://localhost:" + port + EchoPath,
+            _ => "http://127.0.0.1:" + port + EchoPath,
+        };
+        LogIn("p1", world.Backend.Tokens.Issue("p1").Token);
+        world.Backend.Faults.Enqueue(EchoPath, Fault.RedirectTo(status, location));
+        var request = new RequestParams { Url = world.Backend.Url + EchoPath, Method = method, Body = method == HttpMethods.Post ? [0xC0] : null };
+
+        var result = Send(request);
+
+        Assert.Empty(other.Received);
+        var received = world.Backend.Requests.To(EchoPath);
+        if (followed)
+        {
+            Assert.True(result.Successful, "code " + result.Code);
+            Assert.Equal(2, received.Count);
+            Assert.Equal(status == 303 ? HttpMethods.Get : method, received[1].Method);
+            Assert.Equal(status == 303 ? [] : request.Body ?? [], received[1].Body);
+            Assert.Equal(("p1", OnlineWorld.TestApplicationId), (received[1].Header("X-VX-ProfileId"), received[1].Header("X-VX-AppId")));
+            return;
+        }
+
+        Assert.Equal(status, result.Code);
+        Assert.Single(received);
+        Assert.Contains(world.Host.Log.Texts, t => t.StartsWith("[Online] Request Error: " + status + ", error: Redirect " + status + " to " + location + " not followed", StringComparison.Ordinal));
+    }
+
     /// <summary>A sign-in page answered with 200 counts as a 500, is counted once, and is retried by the policy.</summary>
     [Fact]
     public void ASignInPageCountsAsAServerErrorAndIsRetried()

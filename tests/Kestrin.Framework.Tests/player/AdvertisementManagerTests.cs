@@ -2,6 +2,7 @@ using Framework;
 using Framework.Advertisement;
 using Framework.Helpers;
 using Framework.SaveManagement;
+using Kestrin.Framework.Tests.core.net;
 
 namespace Kestrin.Framework.Tests.Player;
 
@@ -176,6 +177,32 @@ public sealed class AdvertisementManagerTests
         Assert.False(manager.IsGuardArmed);
     }
 
+    /// <summary>Without a network an ad that is not ready is not waited for: it ends at once as not available, with input free.</summary>
+    [Theory]
+    [InlineData("rewarded")]
+    [InlineData("interstitial")]
+    public void WithoutANetworkAnAdNotReadyEndsAtOnceAsNotAvailable(string ad)
+    {
+        using var host = Start();
+        Helm.Application.reachabilitySource = new FakeReachability(Helm.NetworkReachability.NotReachable);
+        var finger = new Helm.SceneObject("Finger").AddComponent<global::Framework.Device.Finger>();
+        var manager = AdvertisementManager.Instance!;
+        manager.SetAdapter(new FakeAdapter(host.Clock) { ReadyAt = double.MaxValue });
+        var ended = new List<AdVideoResult>();
+
+        if (ad == "rewarded")
+        {
+            manager.ShowRewardedVideo("p", ended.Add, 30f);
+        }
+        else
+        {
+            manager.ShowInterstitial("p", ended.Add, 30f);
+        }
+
+        Assert.Equal([AdVideoResult.Failed], ended);
+        Assert.False(finger.IsLocked);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 10)]
@@ -208,6 +235,7 @@ public sealed class AdvertisementManagerTests
     internal static FrameworkHost Start()
     {
         var host = new FrameworkHost();
+        Helm.Application.reachabilitySource = new FakeReachability(Helm.NetworkReachability.ReachableViaLocalAreaNetwork);
         BaseStorage.IsCoreInitialized = static () => true;
         SaveManager.GetInitializeTask(null).Start();
         GameLogicProvider.GetInitializeTask().Start();

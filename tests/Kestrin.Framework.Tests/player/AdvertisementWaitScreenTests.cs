@@ -3,6 +3,7 @@ using Framework.Advertisement;
 using Framework.SaveManagement;
 using Framework.UI;
 using Framework.VelmWin;
+using Kestrin.Framework.Tests.core.net;
 using Kestrin.Framework.Tests.ui;
 
 namespace Kestrin.Framework.Tests.Player;
@@ -16,6 +17,7 @@ public sealed class AdvertisementWaitScreenTests : ToolkitTest
     public void TheWaitScreenStaysOpenWhileAnAdIsAwaitedAndClosesWhenItShowsOrTheTimeRunsOut(double readyAt, bool shown)
     {
         Manager.UIRoot = Root.sceneObject;
+        Helm.Application.reachabilitySource = new FakeReachability(Helm.NetworkReachability.ReachableViaLocalAreaNetwork);
         Manager.RegisterWindow([new VLWContainerModel { Id = AdvertisementManager.WaitScreenName }], "UI/Test.protovlw");
         BaseStorage.IsCoreInitialized = static () => true;
         SaveManager.GetInitializeTask(null).Start();

@@ -26,10 +26,13 @@ public enum FaultKind
 
     /// <summary>Drop the connection before answering.</summary>
     Abort,
+
+    /// <summary>Answer the redirect status with a "Location" header, without serving.</summary>
+    Redirect,
 }
 
 /// <summary>One injected fault.</summary>
-public sealed record Fault(FaultKind Kind, int StatusCode = 200, byte[]? Body = null, TimeSpan Delay = default)
+public sealed record Fault(FaultKind Kind, int StatusCode = 200, byte[]? Body = null, TimeSpan Delay = default, string? Location = null)
 {
     /// <summary>The declared length of <see cref="FaultKind.HugeLength"/>: 64 GiB.</summary>
     public const long HugeLength = 64L << 30;
@@ -51,4 +54,6 @@ public sealed record Fault(FaultKind Kind, int StatusCode = 200, byte[]? Body = 
     public static Fault HugeDeclaredLength { get; } = new(FaultKind.HugeLength);
 
     public static Fault Drop { get; } = new(FaultKind.Abort);
+
+    public static Fault RedirectTo(int statusCode, string location) => new(FaultKind.Redirect, statusCode, "moved"u8.ToArray(), Location: location);
 }

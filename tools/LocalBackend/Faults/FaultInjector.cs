@@ -73,6 +73,11 @@ public sealed class FaultInjector
                 }
 
                 return false;
+            case FaultKind.Redirect:
+                response.StatusCode = fault.StatusCode;
+                response.Headers.Location = fault.Location;
+                await response.Body.WriteAsync(fault.Body ?? [], token);
+                return false;
             case FaultKind.Delay:
                 await Task.Delay(fault.Delay, token);
                 return true;

@@ -32,11 +32,14 @@ public sealed class LocalBackendOptions
 
     /// <summary>Warnings of the web host on the console; off for tests.</summary>
     public bool ConsoleLog { get; init; }
+
+    /// <summary>Where one line per request goes (its time, method, path, status and duration); none writes nothing.</summary>
+    public TextWriter? RequestLines { get; init; }
 }
 
 /// <summary>
-/// The local backend: HTTPS on 127.0.0.1 only, with a self-signed certificate made in memory at start (its SHA-256
-/// thumbprint is what a client pins), the game-API and cloud-function routes of its services, one SQLite store, a
+/// The local backend: HTTPS on 127.0.0.1 only, with a self-signed certificate made in memory at the first start of
+/// the process and shared by every server it starts (its SHA-256 thumbprint is what a client pins), the game-API and cloud-function routes of its services, one SQLite store, a
 /// request log and a fault injector in front of every route.
 /// </summary>
 public sealed class LocalBackendServer : IAsyncDisposable
@@ -108,7 +111,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
     public static async Task<LocalBackendServer> StartAsync(LocalBackendOptions? options = null)
     {
         options ??= new LocalBackendOptions();
-        var certificate = MakeCertificate();
+        var certificate = ProcessCertificate.Value;
         var store = new BackendStore(options.DatabasePath);
         var faults = new FaultInjector();
         var requests = new RequestLog();
@@ -130,6 +133,12 @@ public sealed class LocalBackendServer : IAsyncDisposable
         }
 
         var app = builder.Build();
+        if (options.RequestLines is { } lines)
+        {
+            var printer = new RequestLinePrinter(lines);
+            app.Use(printer.InvokeAsync);
+        }
+
         app.UseRouting();
         app.Use(async (context, next) =>
         {
@@ -145,9 +154,9 @@ public sealed class LocalBackendServer : IAsyncDisposable
                 return;
             }
 
-            if (!tokens.Accepts(context))
+            if (tokens.Admit(context) is { } refusal)
             {
-                await Wire.Error(context, 401, "The API token is not valid");
+                await Wire.Error(context, 401, refusal);
                 return;
             }
 
@@ -184,8 +193,11 @@ public sealed class LocalBackendServer : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         Store.Dispose();
-        Certificate.Dispose();
     }
+
+    // Making a key pair and taking it through PKCS#12 costs more than the rest of a start together; tests start a
+    // server each, so the process makes one.
+    private static readonly Lazy<X509Certificate2> ProcessCertificate = new(MakeCertificate);
 
     private static X509Certificate2 MakeCertificate()
     {

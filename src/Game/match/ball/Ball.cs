@@ -44,8 +44,8 @@ public sealed class Ball : Behaviour
     private static Player? lastCandidate;
 
     private readonly BallPrediction prediction = new();
-    private readonly ReusableRoutines<ReboundPrediction> rebounds = new();
-    private readonly ReusableRoutines<GlowFade> glowFades = new();
+    private readonly ReusableRoutines<ReboundPredictionSteps> rebounds = new();
+    private readonly ReusableRoutines<GlowFadeSteps> glowFades = new();
     private Routine? predictionRoutine;
     private Routine? glowRoutine;
     private BallStates ballStates;
@@ -261,6 +261,8 @@ public sealed class Ball : Behaviour
             owner = null;
         }
 
+        WithdrawTackleLesson(match);
+
         if (owner is { } o)
         {
             Carry(o, dt);
@@ -338,6 +340,20 @@ public sealed class Ball : Behaviour
         }
     }
 
+    /// <summary>
+    /// The tackle lesson's hint says the computer has the ball: it goes during a goal pause, when nobody has it, and
+    /// once the player's side has it; the computer's next ball opens it again until the player has slid.
+    /// </summary>
+    private void WithdrawTackleLesson(InGame? match)
+    {
+        if (match is { Tutorial: { IsTacklePanelShown: true, tutoTackle: false } tuto }
+            && (match.state == InGameState.GOAL || owner?.team is { IsHuman: true }))
+        {
+            tuto.WithdrawTackleTutoPanel();
+            match.Screens.StopHightlighPassButton();
+        }
+    }
+
     /// <summary>The ball at the owner's feet; it carries no velocity of its own while held.</summary>
     private void Carry(Player o, float dt)
     {
@@ -399,7 +415,7 @@ public sealed class Ball : Behaviour
     }
 
     /// <summary>The glow's fade from its opacity to <see cref="target"/>, smoothed over a quarter of a second, a step a frame.</summary>
-    private sealed class GlowFade : RoutineSteps
+    private sealed class GlowFadeSteps : RoutineSteps
     {
         public Ball? ball;
         public float target;
@@ -429,7 +445,7 @@ public sealed class Ball : Behaviour
     }
 
     /// <summary>After a rebound: two physics steps for the new velocity, then the flight prediction.</summary>
-    private sealed class ReboundPrediction : RoutineSteps
+    private sealed class ReboundPredictionSteps : RoutineSteps
     {
         public Ball? ball;
 

@@ -86,8 +86,13 @@ public class Main : MainBase
         }
     }
 
+    /// <summary>
+    /// Switches the game clock's online correction off, so the clock reads the device's local time (the developer
+    /// tools can switch it back), opens the start-up screen and adds the step "GameSystems".
+    /// </summary>
     public override void FillGameQueue(TaskQueue queue)
     {
+        UnbiasedTime.Instance.DebugOnlineDisabled = true;
         if (SystemCore.config is { } config)
         {
             config.SavePassPhraseComplements = [MainConfigGame.SavePassPhraseComplement];

@@ -35,7 +35,8 @@ public sealed class NetworkDeviceStatus
 
 /// <summary>
 /// Watches whether the device reaches a network: polls the reachability report every <see cref="Tick"/> seconds of
-/// game time on the main-thread dispatcher, from the first use of <see cref="Current"/> for the rest of the run, and
+/// game time on the main-thread dispatcher, from the first use of <see cref="Current"/> (or, when that comes before
+/// the dispatcher exists, from the dispatcher's start) for the rest of the run, and
 /// on a change raises <see cref="ConnectivityChanged"/>, then <see cref="NetworkReachable"/> when a path switched on
 /// or <see cref="NetworkLost"/> otherwise. The state at start raises nothing; a change undone within one tick is not
 /// seen. Works whether online services are on or not.
@@ -58,14 +59,7 @@ public sealed class NetworkHelper
         _localDevice = new NetworkDeviceStatus(static () => Application.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork);
         _carrierDevice = new NetworkDeviceStatus(static () => Application.internetReachability == NetworkReachability.ReachableViaCarrierDataNetwork);
         _wait = new WaitForSeconds(_tick);
-        if (Loom.Current is { } loom)
-        {
-            loom.StartCoroutine(Poll());
-        }
-        else
-        {
-            Log.Error("The network status cannot be watched: the main-thread dispatcher is not running.");
-        }
+        Loom.WhenRunning(loom => loom.StartCoroutine(Poll()));
     }
 
     public event EventHandler? ConnectivityChanged;

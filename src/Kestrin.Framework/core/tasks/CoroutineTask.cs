@@ -8,8 +8,8 @@ public delegate IEnumerator Process();
 public delegate IEnumerator ProcessTask(CoroutineTask ownerTask);
 
 /// <summary>
-/// A task that runs a routine on the updater and finishes when the routine ends. A routine that throws is logged
-/// with the task's name, raises <see cref="Failed"/>, and leaves the task unfinished.
+/// A task that runs a routine on the updater and finishes when the routine ends. A routine that throws, itself or in
+/// a routine it yields, is logged with the task's name, raises <see cref="Failed"/>, and leaves the task unfinished.
 /// </summary>
 public class CoroutineTask : BaseTask
 {
@@ -88,26 +88,43 @@ public class CoroutineTask : BaseTask
                 yield break;
             }
 
-            // Stepped here rather than yielded whole, so that a failure names the task.
-            while (true)
+            // Stepped here rather than yielded whole, so that a failure names the task. A routine it yields runs
+            // nested in this one: when that throws, the runner disposes this one, and the finally block disposes the
+            // task's routine too and reports the failure, so the task never waits for ever on a routine that is gone.
+            var settled = false;
+            try
             {
-                bool moved;
-                try
+                while (true)
                 {
-                    moved = routine.MoveNext();
-                }
-                catch (Exception e)
-                {
-                    LogFailure(e);
-                    yield break;
+                    bool moved;
+                    try
+                    {
+                        moved = routine.MoveNext();
+                    }
+                    catch (Exception e)
+                    {
+                        settled = true;
+                        LogFailure(e);
+                        yield break;
+                    }
+
+                    if (!moved)
+                    {
+                        break;
+                    }
+
+                    yield return routine.Current;
                 }
 
-                if (!moved)
+                settled = true;
+            }
+            finally
+            {
+                if (!settled)
                 {
-                    break;
+                    (routine as IDisposable)?.Dispose();
+                    LogFailure(new InvalidOperationException("A routine the task waited on threw"));
                 }
-
-                yield return routine.Current;
             }
         }
 

@@ -14,6 +14,7 @@ public sealed class Loom : Behaviour
 
     public static int maxThreads = 8;
 
+    private static readonly List<Action<Loom>> startWaiters = new();
     private static int numThreads;
     private static Loom? _current;
     private static bool initialized;
@@ -53,6 +54,23 @@ public sealed class Loom : Behaviour
     {
         _current = null;
         initialized = false;
+        startWaiters.Clear();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with the dispatcher now when it runs, else once it is made (in the order of
+    /// the calls): a service first used before the application plays still gets its routines on the main thread.
+    /// </summary>
+    public static void WhenRunning(Action<Loom> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (Current is { } loom)
+        {
+            action(loom);
+            return;
+        }
+
+        startWaiters.Add(action);
     }
 
     public static void QueueOnMainThread(Action action) => QueueOnMainThread(action, 0f);
@@ -130,6 +148,22 @@ public sealed class Loom : Behaviour
     {
         _current = this;
         initialized = true;
+    }
+
+    // The actions waiting for the dispatcher run once it is enabled, so they may start routines on it.
+    protected override void OnEnable()
+    {
+        if (startWaiters.Count == 0 || !ReferenceEquals(_current, this))
+        {
+            return;
+        }
+
+        var waiting = startWaiters.ToArray();
+        startWaiters.Clear();
+        foreach (var action in waiting)
+        {
+            Run(() => action(this));
+        }
     }
 
     protected override void OnDisable()

@@ -9,8 +9,8 @@ public static class NetworkHelper
     /// <summary>Set by a caller whose last request succeeded; nothing sets it here.</summary>
     public static bool LatestRequestSucceeded { get; set; }
 
-    /// <summary>Some network is up and the latest request succeeded.</summary>
-    public static bool IsOnline => LatestRequestSucceeded && System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>The device's reachability report names some network and the latest request succeeded.</summary>
+    public static bool IsOnline => LatestRequestSucceeded && Helm.Application.internetReachability != Helm.NetworkReachability.NotReachable;
 
     /// <summary>The first IPv4 address of the local host name, or none.</summary>
     public static IPAddress? FindLocalIP()

@@ -11,6 +11,9 @@ public sealed class MessagePackHelper
 {
     public const string MsgpackContentType = "application/x-msgpack";
 
+    /// <summary>Answers at least this long are decoded on a worker: decoding them would take a noticeable part of a frame.</summary>
+    public const int WorkerDecodeBytes = 64 << 10;
+
     public string ContentType => MsgpackContentType;
 
     public byte[] Serialize<T>(T obj) => MessagePackSerializer.Serialize(obj, MessagePackProtocol.Options);
@@ -39,6 +42,20 @@ public sealed class MessagePackHelper
         }
 
         return Deserialize<T>(bytes);
+    }
+
+    /// <summary>
+    /// The decoding of an answer by <paramref name="decode"/>: done at once for a short answer, on a worker for a long
+    /// one. The request's routine yields the step while it is not done, then takes the value, or what decoding threw,
+    /// on the main thread; the decoding itself only turns the bytes into new objects.
+    /// </summary>
+    public static Framework.WorkerStep<T> StartDecode<T>(byte[] data, Func<byte[], T> decode)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(decode);
+        return data.Length < WorkerDecodeBytes
+            ? Framework.WorkerStep<T>.RunNow(() => decode(data))
+            : Framework.WorkerStep<T>.Start(() => decode(data));
     }
 
     /// <summary>The MessagePack bytes as JSON text, for logs and development views.</summary>

@@ -14,8 +14,9 @@ public sealed class ServiceResponseFormatter<T> : IMessagePackFormatter<ServiceR
     private static readonly byte[] StatusKey = [0xA6, .. "status"u8];
     private static readonly byte[] DataKey = [0xA4, .. "data"u8];
 
-    // The data's formatter, asked of the resolver once per resolver rather than on every envelope.
-    private (IFormatterResolver? Resolver, IMessagePackFormatter<T?>? Formatter) data;
+    // The data's formatter, asked of the resolver once per resolver rather than on every envelope; one reference,
+    // so an envelope decoded on a worker beside one on the main thread never reads a resolver with another's formatter.
+    private Cached? data;
 
     public void Serialize(ref MessagePackWriter writer, ServiceResponse<T>? value, MessagePackSerializerOptions options)
     {
@@ -71,15 +72,17 @@ public sealed class ServiceResponseFormatter<T> : IMessagePackFormatter<ServiceR
 
     private IMessagePackFormatter<T?> DataFormatter(MessagePackSerializerOptions options)
     {
-        var cached = data;
-        if (!ReferenceEquals(cached.Resolver, options.Resolver) || cached.Formatter is null)
+        var cached = Volatile.Read(ref data);
+        if (cached is null || !ReferenceEquals(cached.Resolver, options.Resolver))
         {
-            cached = (options.Resolver, options.Resolver.GetFormatterWithVerify<T?>());
-            data = cached;
+            cached = new Cached(options.Resolver, options.Resolver.GetFormatterWithVerify<T?>());
+            Volatile.Write(ref data, cached);
         }
 
         return cached.Formatter;
     }
+
+    private sealed record Cached(IFormatterResolver Resolver, IMessagePackFormatter<T?> Formatter);
 
     // The pre-encoded key is a fixstr: one header byte, then the letters compared byte for byte.
     private static bool Matches(System.Buffers.ReadOnlySequence<byte> key, byte[] encoded)

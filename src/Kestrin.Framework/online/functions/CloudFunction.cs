@@ -114,29 +114,32 @@ public sealed class CloudFunction
         yield return service.StartCoroutine(service.RunRequest(request, result, requestType, typeof(TResp), isJson));
         if (result.Successful)
         {
-            Decode(result, isJson);
+            yield return Decode(result, isJson);
         }
 
         result.Finish();
     }
 
-    private void Decode<TResp>(OperationResult<TResp> result, bool isJson)
+    // A long answer is decoded on a worker while the routine waits; the result is set here, on the main thread.
+    private IEnumerator Decode<TResp>(OperationResult<TResp> result, bool isJson)
     {
         var body = result.ResponseData ?? Array.Empty<byte>();
+        if (!isJson && _contentType != ContentMsgpack)
+        {
+            Log.Warning("[Online] Don't know how to deserialize cloud function response: {0}", _contentType);
+        }
+
+        var decoding = MessagePackHelper.StartDecode<TResp?>(
+            body,
+            isJson ? static bytes => JsonConvert.DeserializeObject<TResp>(Encoding.UTF8.GetString(bytes)) : static bytes => codec.Deserialize<TResp>(bytes));
+        if (!decoding.IsDone)
+        {
+            yield return decoding;
+        }
+
         try
         {
-            if (isJson)
-            {
-                result.Data = JsonConvert.DeserializeObject<TResp>(Encoding.UTF8.GetString(body));
-                return;
-            }
-
-            if (_contentType != ContentMsgpack)
-            {
-                Log.Warning("[Online] Don't know how to deserialize cloud function response: {0}", _contentType);
-            }
-
-            result.Data = codec.Deserialize<TResp>(body);
+            result.Data = decoding.Take();
         }
         catch (Exception e) when (e is MessagePackSerializationException or JsonException)
         {

@@ -26,9 +26,18 @@ public sealed class KeyringService : ServiceComponent<KeyringService>
 
         var request = new RequestParams { Method = HttpMethods.Post, Url = MakeGameApiUrl(ServiceName, "/query"), Body = MessagePack.Serialize(new KeyringOperation { Entry = entry, Auth = auth }) };
         yield return StartCoroutine(RunRequest(request, result, typeof(KeyringOperation), typeof(KeyringPack), false));
-        if (result.Successful && Decode<KeyringPack>(request.Url!, result) is var (decoded, pack) && decoded)
+        if (result.Successful)
         {
-            result.Data = pack?.Keys is [var first, ..] ? first : null;
+            var decoding = StartDecode<KeyringPack>(result);
+            if (!decoding.IsDone)
+            {
+                yield return decoding;
+            }
+
+            if (Take(request.Url!, result, decoding) is var (decoded, pack) && decoded)
+            {
+                result.Data = pack?.Keys is [var first, ..] ? first : null;
+            }
         }
 
         result.Finish();
@@ -45,9 +54,18 @@ public sealed class KeyringService : ServiceComponent<KeyringService>
 
         var request = new RequestParams { Method = HttpMethods.Put, Url = MakeGameApiUrl(ServiceName, ""), Body = MessagePack.Serialize(entry) };
         yield return StartCoroutine(RunRequest(request, result, typeof(KeyringEntry), typeof(KeyringEntry), false));
-        if (result.Successful && Decode<KeyringEntry>(request.Url!, result) is var (decoded, stored) && decoded)
+        if (result.Successful)
         {
-            result.Data = stored;
+            var decoding = StartDecode<KeyringEntry>(result);
+            if (!decoding.IsDone)
+            {
+                yield return decoding;
+            }
+
+            if (Take(request.Url!, result, decoding) is var (decoded, stored) && decoded)
+            {
+                result.Data = stored;
+            }
         }
 
         result.Finish();
@@ -86,12 +104,19 @@ public sealed class KeyringService : ServiceComponent<KeyringService>
         result.Finish();
     }
 
-    private (bool Decoded, T? Data) Decode<T>(string url, OperationResult<KeyringEntry> result)
+    // A long answer is decoded on a worker while the routine waits; it is taken on the main thread.
+    private WorkerStep<T?> StartDecode<T>(OperationResult<KeyringEntry> result)
+    {
+        var codec = MessagePack;
+        return MessagePackHelper.StartDecode(result.ResponseData ?? [], bytes => codec.DeserializeResponse<T>(bytes));
+    }
+
+    private static (bool Decoded, T? Data) Take<T>(string url, OperationResult<KeyringEntry> result, WorkerStep<T?> decoding)
     {
         var answer = result.ResponseData ?? [];
         try
         {
-            return (true, MessagePack.DeserializeResponse<T>(answer));
+            return (true, decoding.Take());
         }
         catch (MessagePackSerializationException e)
         {

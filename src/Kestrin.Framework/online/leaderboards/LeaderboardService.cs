@@ -57,7 +57,7 @@ public sealed class LeaderboardService : TrackedService<LeaderboardService>
         var request = new RequestParams { Url = MakeGameApiUrl(ServiceName, "/group"), Method = HttpMethods.Post, Body = MessagePack.Serialize(update) };
         yield return StartCoroutine(RunRequest(request, result, typeof(ScoreUpdate), typeof(ScoreUpdate), false));
         Log.DebugCategory(LogId, "Uploaded group score {0} on {1} as {2}: {3}", update.Score, update.LeaderboardName, update.Group, result.Code);
-        DecodeEnvelope(request.Url, result);
+        yield return DecodeEnvelope(request.Url, result);
         result.Finish();
     }
 

@@ -78,9 +78,16 @@ public sealed class FileStorageOperations<T>(ServiceComponent<T> service, string
         yield return service.StartCoroutine(service.RunRequest(request, result, typeof(NamesList), typeof(FilePack), false));
         if (result.Successful)
         {
+            var codec = service.MessagePack;
+            var decoding = MessagePackHelper.StartDecode(result.ResponseData ?? [], bytes => codec.DeserializeResponse<FilePack>(bytes));
+            if (!decoding.IsDone)
+            {
+                yield return decoding;
+            }
+
             try
             {
-                var pack = service.MessagePack.DeserializeResponse<FilePack>(result.ResponseData ?? []);
+                var pack = decoding.Take();
                 result.Data = [];
                 foreach (var (name, content) in pack?.Files ?? [])
                 {

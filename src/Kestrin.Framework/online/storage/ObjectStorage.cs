@@ -59,7 +59,13 @@ public sealed class ObjectStorage : ServiceComponent<ObjectStorage>
         result.Data = null;
         if (read.Successful)
         {
-            if (TryDecode<T>(read.Data!, out var obj))
+            var decoding = StartDecode<T>(read.Data!);
+            if (!decoding.IsDone)
+            {
+                yield return decoding;
+            }
+
+            if (TryTake(read.Data!, decoding, out var obj))
             {
                 result.Data = obj;
             }
@@ -96,7 +102,13 @@ public sealed class ObjectStorage : ServiceComponent<ObjectStorage>
                     continue;
                 }
 
-                if (!TryDecode<T>(blob, out var obj))
+                var decoding = StartDecode<T>(blob);
+                if (!decoding.IsDone)
+                {
+                    yield return decoding;
+                }
+
+                if (!TryTake(blob, decoding, out var obj))
                 {
                     result.Code = OperationCodes.MalformedAnswer;
                     break;
@@ -122,12 +134,19 @@ public sealed class ObjectStorage : ServiceComponent<ObjectStorage>
         return _blobStorage;
     }
 
-    private bool TryDecode<T>(Blob blob, out T? value)
+    // A long object is decoded on a worker while the routine waits; it is taken on the main thread.
+    private WorkerStep<T> StartDecode<T>(Blob blob)
+    {
+        var codec = MessagePack;
+        return MessagePackHelper.StartDecode(blob.Content ?? [], bytes => codec.Deserialize<T>(bytes));
+    }
+
+    private static bool TryTake<T>(Blob blob, WorkerStep<T> decoding, out T? value)
         where T : class
     {
         try
         {
-            value = MessagePack.Deserialize<T>(blob.Content ?? []);
+            value = decoding.Take();
             return true;
         }
         catch (MessagePackSerializationException e)

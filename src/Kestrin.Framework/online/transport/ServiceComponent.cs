@@ -156,25 +156,34 @@ public abstract class ServiceComponent<T> : Behaviour
         ArgumentNullException.ThrowIfNull(result);
         var request = new RequestParams { Url = MakeGameApiUrl(service, path), Method = method, Body = body };
         yield return StartCoroutine(RunRequest(request, result, null, typeof(TO), false));
-        DecodeEnvelope(request.Url, result);
+        yield return DecodeEnvelope(request.Url, result);
     }
 
     /// <summary>
     /// On 200, the data of the answer's envelope becomes the result's data; an answer that does not decode sets
-    /// <see cref="OperationCodes.MalformedAnswer"/>, no data, and logs one error naming <paramref name="url"/>.
+    /// <see cref="OperationCodes.MalformedAnswer"/>, no data, and logs one error naming <paramref name="url"/>. A
+    /// long answer is decoded on a worker while the routine waits (<see cref="MessagePackHelper.StartDecode"/>);
+    /// the result is set on the main thread.
     /// </summary>
-    protected void DecodeEnvelope<TO>(string url, OperationResult<TO> result)
+    protected IEnumerator DecodeEnvelope<TO>(string url, OperationResult<TO> result)
     {
         ArgumentNullException.ThrowIfNull(result);
         if (!result.Successful)
         {
-            return;
+            yield break;
         }
 
         var answer = result.ResponseData ?? Array.Empty<byte>();
+        var codec = MessagePack;
+        var decoding = MessagePackHelper.StartDecode(answer, bytes => codec.DeserializeResponse<TO>(bytes));
+        if (!decoding.IsDone)
+        {
+            yield return decoding;
+        }
+
         try
         {
-            result.Data = MessagePack.DeserializeResponse<TO>(answer);
+            result.Data = decoding.Take();
         }
         catch (MessagePackSerializationException e)
         {
@@ -257,7 +266,7 @@ public abstract class ServiceComponent<T> : Behaviour
     {
         ArgumentNullException.ThrowIfNull(result);
         yield return RunRequest(new RequestParams { Method = HttpMethods.Post, Url = url, Body = body }, result, rqType, typeof(TO), false);
-        DecodeEnvelope(url, result);
+        yield return DecodeEnvelope(url, result);
         result.Finish();
     }
 

@@ -360,7 +360,7 @@ public sealed class AdvertisementManager : SaveObject, IGameLogic
         }
 
         Log.TraceCategory(LogId, name + ": Not ready !");
-        if (timeout > 0f)
+        if (timeout > 0f && Application.internetReachability != NetworkReachability.NotReachable)
         {
             Log.TraceCategory(LogId, name + ": Waiting for ad to be ready (timeout=" + timeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") !");
             LockFinger();

@@ -149,11 +149,13 @@ public sealed class CloudSaveFetchOnline : CloudSaveFetchAdapter
     private IEnumerator FetchSave()
     {
         fetchingSave = true;
+        var answered = false;
         try
         {
             var result = new OperationResult<ServiceResponse<SaveContent>>();
             saveContentResult = result;
             yield return RequiredStorage().FetchSave(result, mostAdvancedAuthInfo);
+            answered = true;
             if (!result.Successful)
             {
                 CancelTaskQueue("SaveStorage FetchSave Failure", result.Code);
@@ -167,6 +169,12 @@ public sealed class CloudSaveFetchOnline : CloudSaveFetchAdapter
         finally
         {
             fetchingSave = false;
+
+            // A download that threw is forgotten, so the next fetch downloads again.
+            if (!answered)
+            {
+                saveContentResult = null;
+            }
         }
     }
 

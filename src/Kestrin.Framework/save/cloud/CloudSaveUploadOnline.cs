@@ -97,7 +97,22 @@ public sealed class CloudSaveUploadOnline : CloudSaveUploadAdapter
 
     private IEnumerator FetchAndUpload()
     {
-        yield return FetchServerSaveProgress();
+        try
+        {
+            yield return FetchServerSaveProgress();
+        }
+        finally
+        {
+            // Still fetching here only when the fetch threw: the progress is forgotten, so the next schedule asks
+            // the backend again, and this attempt ends without uploading.
+            if (fetchingProgress)
+            {
+                fetchingProgress = false;
+                serverMetadata.Progress = NeverFetched;
+                uploadRoutine = null;
+            }
+        }
+
         yield return UploadSave();
     }
 

@@ -237,11 +237,11 @@ public sealed class DebugWindowsTests : IDisposable
         // Online is off in this game: there is no online offset.
         Assert.Equal(("null ", "null "), (values[2], values[8]));
 
+        // The game's start-up switched the online correction off, and the switch shows it.
         var toggle = window.FindChild("Toggle", true)!;
-        var disabled = clock.DebugOnlineDisabled;
-        Assert.Equal(disabled ? "FF0000" : "00FF00", toggle.Color);
+        Assert.Equal((true, "FF0000"), (clock.DebugOnlineDisabled, toggle.Color));
         toggle.OnClick();
-        Assert.Equal((!disabled, disabled ? "00FF00" : "FF0000"), (clock.DebugOnlineDisabled, toggle.Color));
+        Assert.Equal((false, "00FF00"), (clock.DebugOnlineDisabled, toggle.Color));
 
         // Shown again as its layer's top screen, the switch reads the flag as it now is.
         clock.DebugOnlineDisabled = true;

@@ -92,6 +92,23 @@ public sealed class NetworkHelperTests : IDisposable
         Assert.Equal(["changed", "reachable", "changed", "lost"], events);
     }
 
+    /// <summary>A watcher first used before the dispatcher exists starts polling once the dispatcher is made.</summary>
+    [Fact]
+    public void AWatcherUsedBeforeTheDispatcherPollsOnceItExists()
+    {
+        Application.isPlaying = false;
+        Watch();
+        Application.isPlaying = true;
+        report.Now = Local;
+        host.StepSeconds(2, 0.25f);
+        Assert.Empty(events);
+
+        global::Framework.Loom.Initialize();
+        host.StepSeconds(1.5, 0.25f);
+
+        Assert.Equal(["changed", "reachable"], events);
+    }
+
     [Fact]
     public void TheMachinesOwnReportAnswersWithoutFailing()
     {
