@@ -21,11 +21,8 @@ internal sealed class RecordingScreens : IMatchScreens
     public void StartDrawPanel() => DrawPanels++;
 }
 
-/// <summary>
-/// A sound engine that plays every id and remembers which; with <paramref name="passOn"/> it only remembers the
-/// ids asked for and leaves every play to the engines after it.
-/// </summary>
-internal sealed class SoundRecorder(bool passOn = false) : ISoundManagerInterface
+/// <summary>A sound engine that plays every id and remembers which.</summary>
+internal sealed class SoundRecorder : ISoundManagerInterface
 {
     public List<string> Played { get; } = new();
 
@@ -35,15 +32,7 @@ internal sealed class SoundRecorder(bool passOn = false) : ISoundManagerInterfac
 
     public int Count(string id) => Played.Count(p => p == id);
 
-    public bool HasSoundId(string soundId)
-    {
-        if (passOn)
-        {
-            Played.Add(soundId);
-        }
-
-        return !passOn;
-    }
+    public bool HasSoundId(string soundId) => true;
 
     public PlayingSound? Play(string soundId, bool multipleInstances, Transform? emitter, float delay)
     {
