@@ -156,7 +156,7 @@ public class OnlineLargeAnswerBenchmarks
     {
         var scores = new List<BenchScore>();
         var board = new BenchBoard { Name = "weekly", Scores = scores, Tags = new() { ["season"] = 3 } };
-        for (var i = 0; i < 230_000; i++)
+        for (var i = 0; i < 225_000; i++)
         {
             scores.Add(new BenchScore { Pid = "profile-" + i, Score = 1_000_000 - i, Rank = i + 1, Metadata = "{\"c\":\"FR\"}", Time = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(i) });
         }
