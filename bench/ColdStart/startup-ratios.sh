@@ -62,12 +62,12 @@ for ((i = 0; i < runs; i++)); do
     fi
     times[$c]+="$(((shown - start) / 1000)) "
   done
-  # The start-up steps are logged once the start-up queue has ended, after the menu's first frame: a run of its own,
-  # untimed, with the log of this run only.
+  # The start-up steps are logged, when asked with --startup-timings, once the start-up queue has ended, after the
+  # menu's first frame: a run of its own, untimed, with the log of this run only.
   rm -rf "$work/data"
   cp -r "$work/profile" "$work/data"
   rm -rf "$work/data/FileLoggers"
-  $game --headless --frames 60 --data-dir "$work/data" >/dev/null 2>&1
+  $game --headless --frames 60 --startup-timings --data-dir "$work/data" >/dev/null 2>&1
   saves+=("$(grep -o 'Start-up step [^:]*: [0-9.]* ms' "$work/data/FileLoggers/Log.txt" | awk -F': ' '
     { sub(/Start-up step /, "", $1); sub(/ ms/, "", $2); if (!done) total += $2; if ($1 == "Saves") s = $2; if ($1 == "CoreEnd") done = 1 }
     END { printf "%.1f %.1f", s, total }')")

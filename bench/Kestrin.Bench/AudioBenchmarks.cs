@@ -20,9 +20,8 @@ public class AudioBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        FrameworkReset.ResetAll();
-        var backend = new NullBackend();
-        player = new HelmPlayer(backend, new ManualClock());
+        player = BenchHost.ResetFramework();
+        var backend = (NullBackend)player.Backend;
         new SceneObject("Main Camera").AddComponent<AudioListener>();
         var holder = new SceneObject("SoundManager");
         holder.SetActive(false);

@@ -22,9 +22,7 @@ public class CanvasBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmWorld.Reset();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
-        player.Open(1280, 720, "bench");
+        player = BenchHost.ResetEngine(open: true);
         texts = Enumerable.Range(0, 100).Select(i => "Score " + i + " - " + (99 - i)).ToArray();
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var scaler = canvas.sceneObject.AddComponent<CanvasScaler>();

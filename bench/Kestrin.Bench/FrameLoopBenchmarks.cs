@@ -15,8 +15,7 @@ public class FrameLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmWorld.Reset();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
+        player = BenchHost.ResetEngine();
         for (var i = 0; i < Objects; i++)
         {
             new SceneObject("mover " + i).AddComponent<Mover>();

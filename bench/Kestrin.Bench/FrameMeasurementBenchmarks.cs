@@ -42,8 +42,7 @@ public class FrameMeasurementBenchmarks
 
     private void Open()
     {
-        HelmWorld.Reset();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
+        player = BenchHost.ResetEngine();
         Time.fixedDeltaTime = 0.02f;
         new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         for (var i = 0; i < 100; i++)

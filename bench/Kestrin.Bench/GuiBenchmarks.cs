@@ -82,9 +82,7 @@ public class GuiBenchmarks
 
     private void Open()
     {
-        HelmWorld.Reset();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
-        player.Open(1280, 720, "bench");
+        player = BenchHost.ResetEngine(open: true);
     }
 
     private void Warm()

@@ -23,8 +23,7 @@ public class InputBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        FrameworkReset.ResetAll();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
+        player = BenchHost.ResetFramework();
         var script = new ScriptedInput();
         for (var i = 0; i < ScriptFrames; i += 40)
         {

@@ -22,7 +22,7 @@ public class MatchAiBenchmarks : HeadlessMatchBenchmark
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("kestrin-match-bench-").FullName;
-        player = HeadlessGame.Start(folder);
+        player = BenchHost.StartGame(folder);
 
         var profile = UserData.Instance!;
         profile.tutoDone = 1;

@@ -98,7 +98,7 @@ internal static class MatchBalance
     private static SideResult PlayOne(int seed, bool pilot)
     {
         var folder = Directory.CreateTempSubdirectory("kestrin-balance-").FullName;
-        var player = HeadlessGame.Start(folder);
+        var player = BenchHost.StartGame(folder);
         try
         {
             var profile = UserData.Instance!;

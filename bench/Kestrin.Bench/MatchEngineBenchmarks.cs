@@ -20,8 +20,7 @@ public class MatchEngineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmWorld.Reset();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
+        player = BenchHost.ResetEngine();
         switch (Scene)
         {
             case "physics":

@@ -24,7 +24,7 @@ public class MenuScreenBenchmarks
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("kestrin-menu-bench-").FullName;
-        player = HeadlessGame.Start(folder);
+        player = BenchHost.StartGame(folder);
 
         var rows = TrophyRoadDataManager.Instance!.GetData()!;
         for (var i = rows.Count; i < Sections; i++)

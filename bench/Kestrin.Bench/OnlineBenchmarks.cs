@@ -119,8 +119,7 @@ public class OnlineRoundTripBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        FrameworkReset.ResetAll();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
+        player = BenchHost.ResetFramework();
         backend = LocalBackendServer.StartAsync().GetAwaiter().GetResult();
         OnlineCore.OnlineEnabled = true;
         OnlineCore.ApplicationId = "bench";
@@ -178,8 +177,7 @@ public class OnlineIdleFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        FrameworkReset.ResetAll();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
+        player = BenchHost.ResetFramework();
         SystemUpdater.Initialize();
         OnlineCore.OnlineEnabled = true;
         var online = new SceneObject("Online");

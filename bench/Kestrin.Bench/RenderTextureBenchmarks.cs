@@ -18,9 +18,7 @@ public class RenderTextureBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmWorld.Reset();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
-        player.Open(1280, 720, "bench");
+        player = BenchHost.ResetEngine(open: true);
         new SceneObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>().cullingMask = 1;
         new SceneObject("Pitch").AddComponent<MeshRenderer>().primitive = PrimitiveType.Plane;
         var figure = new SceneObject("Figure");

@@ -20,7 +20,7 @@ public class RoadBenchmarks : HeadlessMatchBenchmark
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("kestrin-road-bench-").FullName;
-        player = HeadlessGame.Start(folder);
+        player = BenchHost.StartGame(folder);
         var profile = UserData.Instance!;
         profile.tutoDone = 1;
         profile.tutoMatchs = 3;

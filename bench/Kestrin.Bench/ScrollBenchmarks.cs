@@ -26,9 +26,7 @@ public class ScrollBenchmarks
     [GlobalSetup(Target = nameof(ScrollingFrame))]
     public void Setup()
     {
-        FrameworkReset.ResetAll();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
-        player.Open(1280, 720, "bench");
+        player = BenchHost.ResetFramework(open: true);
         var manager = VLWWindowManager.Instantiate();
         manager.LayoutSize = new Vector2(1280f, 720f);
         var root = WidgetRoot.Create();

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Framework;
 using Helm;
+using Helm.Testing;
 
 namespace Kestrin.Bench;
 
@@ -28,19 +29,13 @@ public class StartupBenchmarks
     [Benchmark]
     public int StartUpToCoreEnd()
     {
-        FrameworkReset.ResetAll();
+        var player = BenchHost.ResetFramework();
         Application.dataDirectoryOverride = folder;
         Application.streamingAssetsPath = Path.Combine(folder, "StreamingAssets");
         Blueprints.Register("Actions/Finger", static _ => { });
         Framework.VelmWin.WindowServices.RegisterUIRootBlueprint();
-        var player = new HelmPlayer(new NullBackend(), new ManualClock());
         var main = new SceneObject("Main").AddComponent<BenchMain>();
-        var frames = 0;
-        while (!main.ReachedCoreEnd && main.StartupError is null && frames < 30)
-        {
-            player.Step(1f / 60f);
-            frames++;
-        }
+        var frames = player.StepUntil(() => main.ReachedCoreEnd || main.StartupError is not null, 30);
 
         SystemCore.Instance?.allLogFileLogger?.Dispose();
         return frames;

@@ -28,9 +28,7 @@ public class ToolkitBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        FrameworkReset.ResetAll();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
-        player.Open(1280, 720, "bench");
+        player = BenchHost.ResetFramework(open: true);
         manager = VLWWindowManager.Instantiate();
         root = WidgetRoot.Create();
         file = WindowFile(Elements);

@@ -17,9 +17,8 @@ public class TweenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmWorld.Reset();
+        player = BenchHost.ResetEngine();
         Tweens.Init(recycleTweens: true);
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
         for (var i = 0; i < 40; i++)
         {
             var item = new SceneObject("item " + i).transform;

@@ -17,8 +17,7 @@ public class UpdaterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        FrameworkReset.ResetAll();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
+        player = BenchHost.ResetFramework();
         SystemUpdater.Initialize();
         for (var i = 0; i < 20; i++)
         {

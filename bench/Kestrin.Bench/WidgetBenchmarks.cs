@@ -23,9 +23,7 @@ public class WidgetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        HelmWorld.Reset();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
-        player.Open(1280, 720, "bench");
+        player = BenchHost.ResetEngine(open: true);
         texts = Enumerable.Range(0, 100).Select(i => "Score " + i + " - " + (99 - i)).ToArray();
         var root = WidgetRoot.Create();
         var panels = new WidgetPanel[4];

@@ -20,7 +20,7 @@ public class WindowBenchmarks
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("kestrin-window-bench-").FullName;
-        player = HeadlessGame.Start(folder);
+        player = BenchHost.StartGame(folder);
     }
 
     [GlobalCleanup]

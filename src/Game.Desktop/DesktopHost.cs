@@ -76,6 +76,7 @@ public sealed class DesktopHost
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
         main.openDebugMenu = options.DebugMenu;
+        main.PrintsTimings = options.StartupTimings;
         var road = options.Autoplay ? RoadDriver.Create(RoadShots()) : null;
         if (road is not null && inputScript is null)
         {

@@ -6,9 +6,10 @@ using Helm;
 namespace Game.Desktop;
 
 /// <summary>
-/// The game's entry on the desktop, on the object "Main" of the start-up scene "Init". Once the queue has ended it
-/// logs each start-up phase and task with its time, and the time from its creation to "CoreEnd". A failed phase
-/// or task is drawn on screen.
+/// The game's entry on the desktop, on the object "Main" of the start-up scene "Init". The start-up's phases and
+/// tasks are always timed; only when <see cref="PrintsTimings"/> is set (the option --startup-timings, which the
+/// start-up benchmarks give) does it log each with its time, and the time from its creation to "CoreEnd", once
+/// the queue has ended. A failed phase or task is drawn on screen.
 /// </summary>
 public sealed class DesktopMain : Game.Meta.Main
 {
@@ -24,6 +25,9 @@ public sealed class DesktopMain : Game.Meta.Main
 
     /// <summary>The start-up component of the loaded "Init" scene; none before it is loaded.</summary>
     public static DesktopMain? Current { get; private set; }
+
+    /// <summary>Whether the start-up's timings are logged once it has ended; off by default, as a player needs none of them.</summary>
+    public bool PrintsTimings { get; set; }
 
     /// <summary>Milliseconds from the component's creation to the start of "CoreEnd"; negative until then.</summary>
     public double MillisecondsToCoreEnd => msToCoreEnd;
@@ -43,7 +47,10 @@ public sealed class DesktopMain : Game.Meta.Main
         if (!reported && IsStarted)
         {
             reported = true;
-            ReportPhases();
+            if (PrintsTimings)
+            {
+                ReportPhases();
+            }
         }
     }
 

@@ -7,7 +7,7 @@ public sealed record DesktopOptions
 {
     public const string Usage =
         "usage: Game.Desktop [--headless] [--autoplay [--road-shots DIR]] [--frames N] [--fixed-dt SECONDS] [--screenshot PATH] [--data-dir PATH]\n" +
-        "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--debug-menu] [--verbose] [--match] | --help | --version\n" +
+        "                    [--input PATH] [--app-link URI] [--launch-arg NAME]... [--debug-menu] [--verbose] [--startup-timings] [--match] | --help | --version\n" +
         "  --headless          run without a window\n" +
         "  --autoplay          the computer plays the road: start-up, tutorial or menu, a match, the end panel, then quits\n" +
         "  --road-shots DIR    with --autoplay in the window: a screenshot of each stage of the road in this folder\n" +
@@ -21,6 +21,7 @@ public sealed record DesktopOptions
         "  --launch-arg NAME   start with this launch argument set (repeatable)\n" +
         "  --debug-menu        open the developer menu at the end of start-up\n" +
         "  --verbose           print the stack trace of every message on the console, not only of errors\n" +
+        "  --startup-timings   print the time of each start-up step on the console and in the log\n" +
         "  --match             (for tests) play a match at once, without the menus, the tutorial marked done\n" +
         "  --help, -h          print this and exit\n" +
         "  --version           print the version and exit";
@@ -62,6 +63,9 @@ public sealed record DesktopOptions
     /// <summary>Whether the console shows the stack traces of every message.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Prints the time of each start-up step once the start-up has ended; measured always, printed only when asked.</summary>
+    public bool StartupTimings { get; init; }
+
     /// <summary>Plays a match at once, without the menus (the window checks of the match use it).</summary>
     public bool Match { get; init; }
 
@@ -86,6 +90,9 @@ public sealed record DesktopOptions
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };
+                    break;
+                case "--startup-timings":
+                    options = options with { StartupTimings = true };
                     break;
                 case "--debug-menu":
                     options = options with { DebugMenu = true };

@@ -3,14 +3,18 @@ using System.Text;
 namespace Game.Desktop;
 
 /// <summary>
-/// Reads the file of --input: a regular file of at most <see cref="MaxBytes"/>. A device, a FIFO or an empty file
-/// (each of which reports no length) is refused before it is opened, so the start can neither block on a pipe nor
-/// read a device without end; the read itself stops one byte past the cap, whatever the file grew to since.
+/// Reads the file of --input: a regular file of at most <see cref="MaxBytes"/>. A symbolic link is followed to the
+/// file it finally names, and that file is checked and opened. A device, a FIFO or an empty file (each of which
+/// reports no length) is refused before it is opened, so the start can neither block on a pipe nor read a device
+/// without end; the file opened is checked again to be a regular file, and the read itself stops one byte past the
+/// cap, whatever the file grew to since.
 /// </summary>
 public static class InputScriptFile
 {
     /// <summary>The largest input script read: far more than any script of recorded input needs.</summary>
     public const int MaxBytes = 1 << 20;
+
+    private const string NotARegularFile = "not a regular file with content (a device, a pipe or an empty file)";
 
     /// <summary>The file's text, or the reason it is refused.</summary>
     public static string? Read(string path, out string? text)
@@ -20,9 +24,15 @@ public static class InputScriptFile
         try
         {
             file = new FileInfo(path);
+            // A link's own length is that of the name it holds: the file it finally leads to is the one to check.
+            if (file.LinkTarget is not null && file.ResolveLinkTarget(true) is FileInfo target)
+            {
+                file = target;
+            }
+
             if (!file.Exists)
             {
-                return "no such file";
+                return Directory.Exists(file.FullName) ? NotARegularFile : "no such file";
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -32,7 +42,7 @@ public static class InputScriptFile
 
         if (file.Length == 0)
         {
-            return "not a regular file with content (a device, a pipe or an empty file)";
+            return NotARegularFile;
         }
 
         if (file.Length > MaxBytes)
@@ -43,6 +53,11 @@ public static class InputScriptFile
         try
         {
             using var stream = file.OpenRead();
+            if (!stream.CanSeek)
+            {
+                return NotARegularFile;
+            }
+
             var buffer = new byte[MaxBytes + 1];
             var length = 0;
             int read;

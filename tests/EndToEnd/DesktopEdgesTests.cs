@@ -65,28 +65,40 @@ public sealed class DesktopEdgesTests : IDisposable
     [Fact]
     public void SigtermQuitsThroughTheQuitPathAndTheSavesAreWritten()
     {
-        var start = DesktopProcess.Start(["--headless", "--data-dir", dataDir]);
+        // The start-up timings asked for mark the end of the start-up in the log.
+        var start = DesktopProcess.Start(["--headless", "--startup-timings", "--data-dir", dataDir]);
         using var process = Process.Start(start)!;
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var log = Path.Combine(dataDir, "FileLoggers", "Log.txt");
-        var watch = Stopwatch.StartNew();
-        while (!(File.Exists(log) && ReadShared(log).Contains("GameSystems", StringComparison.Ordinal)))
+        try
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the game did not start within 30 s");
-            Assert.False(process.HasExited, "the game quit on its own");
-            Thread.Sleep(50);
+            process.OutputDataReceived += static (_, _) => { };
+            process.ErrorDataReceived += static (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var log = Path.Combine(dataDir, "FileLoggers", "Log.txt");
+            var watch = Stopwatch.StartNew();
+            while (!(File.Exists(log) && ReadShared(log).Contains("GameSystems", StringComparison.Ordinal)))
+            {
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the game did not start within 30 s");
+                Assert.False(process.HasExited, "the game quit on its own");
+                Thread.Sleep(50);
+            }
+
+            Assert.Equal(0, Kill(process.Id, 15));
+            Assert.True(process.WaitForExit(30_000), "SIGTERM did not end the game");
+
+            Assert.Equal(0, process.ExitCode);
+            Assert.True(File.Exists(Path.Combine(dataDir, "game_save", "UserData.dat")));
+            Assert.True(File.Exists(Path.Combine(dataDir, "preferences.json")));
+            Assert.StartsWith("-------- End Log Session", File.ReadAllLines(log)[^1], StringComparison.Ordinal);
         }
-
-        Assert.Equal(0, Kill(process.Id, 15));
-        Assert.True(process.WaitForExit(30_000), "SIGTERM did not end the game");
-
-        Assert.Equal(0, process.ExitCode);
-        Assert.True(File.Exists(Path.Combine(dataDir, "game_save", "UserData.dat")));
-        Assert.True(File.Exists(Path.Combine(dataDir, "preferences.json")));
-        Assert.StartsWith("-------- End Log Session", File.ReadAllLines(log)[^1], StringComparison.Ordinal);
+        finally
+        {
+            // A failed check must not leave the game running: it would hold what the test run holds.
+            if (!process.HasExited)
+            {
+                process.Kill(true);
+            }
+        }
     }
 
     [Fact]

@@ -45,8 +45,9 @@ public class DesktopHostTests
             Assert.DoesNotContain(lines, line => line.Contains("Could not load type", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, line => line.Contains(" will not be loaded", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, line => line.Contains("No audio listener", StringComparison.Ordinal));
-            Assert.Contains(lines, line => line.StartsWith("Log: [MainBase]: Start-up reached CoreEnd after", StringComparison.Ordinal));
-            Assert.Contains(File.ReadAllLines(Path.Combine(dataDir, "FileLoggers", "Log.txt")), line => line.StartsWith("Framework.MainBase:Awake()", StringComparison.Ordinal));
+            var log = File.ReadAllLines(Path.Combine(dataDir, "FileLoggers", "Log.txt"));
+            Assert.Contains(log, line => line.StartsWith("Framework.MainBase:Awake()", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines.Concat(log), line => line.Contains("[MainBase]: Start-up ", StringComparison.Ordinal));
         }
         finally
         {
@@ -60,7 +61,7 @@ public class DesktopHostTests
         var dataDir = Directory.CreateTempSubdirectory("kestrin-e2e-").FullName;
         try
         {
-            var (code, _, error) = Run("--headless", "--frames", "300", "--data-dir", dataDir, "--app-link", "kestrin://shop?item=ball", "--launch-arg", "startqabot");
+            var (code, _, error) = Run("--headless", "--frames", "300", "--startup-timings", "--data-dir", dataDir, "--app-link", "kestrin://shop?item=ball", "--launch-arg", "startqabot");
 
             Assert.True(code == 0, error);
             var log = File.ReadAllLines(Path.Combine(dataDir, "FileLoggers", "Log.txt"));

@@ -7,10 +7,10 @@ public class DesktopOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        var options = DesktopOptions.Parse(["--headless", "--frames", "600", "--fixed-dt", "0.02", "--screenshot", "shot.png", "--data-dir", "/tmp/d", "--input", "run.txt", "--autoplay", "--road-shots", "/tmp/s", "--debug-menu"], out var error);
+        var options = DesktopOptions.Parse(["--headless", "--frames", "600", "--fixed-dt", "0.02", "--screenshot", "shot.png", "--data-dir", "/tmp/d", "--input", "run.txt", "--autoplay", "--road-shots", "/tmp/s", "--debug-menu", "--startup-timings"], out var error);
 
         Assert.Null(error);
-        Assert.Equal(new DesktopOptions { Headless = true, Frames = 600, FixedDeltaTime = 0.02f, ScreenshotPath = "shot.png", DataDirectory = "/tmp/d", InputScript = "run.txt", Autoplay = true, RoadShotsFolder = "/tmp/s", DebugMenu = true }, options);
+        Assert.Equal(new DesktopOptions { Headless = true, Frames = 600, FixedDeltaTime = 0.02f, ScreenshotPath = "shot.png", DataDirectory = "/tmp/d", InputScript = "run.txt", Autoplay = true, RoadShotsFolder = "/tmp/s", DebugMenu = true, StartupTimings = true }, options);
     }
 
     [Fact]

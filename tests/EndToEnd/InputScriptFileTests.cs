@@ -3,7 +3,7 @@ using Game.Desktop;
 
 namespace EndToEnd;
 
-/// <summary>--input reads only a regular file under its cap: a device, a pipe and a file over the cap are refused at once.</summary>
+/// <summary>--input reads only a regular file under its cap, through links too: a device, a pipe and a file over the cap are refused at once.</summary>
 public sealed class InputScriptFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("kestrin-input-").FullName;
@@ -17,15 +17,32 @@ public sealed class InputScriptFileTests : IDisposable
         { "large", "larger than 1048576 bytes" },
         { "empty", "not a regular file with content" },
         { "missing", "no such file" },
+        { "link to fifo", "not a regular file with content" },
+        { "link to link to fifo", "not a regular file with content" },
+        { "link to missing", "no such file" },
+        { "link to folder", "not a regular file with content" },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
     public void OnlyARegularFileUnderTheCapIsRead(string kind, string reason)
     {
+        var read = kind.StartsWith('/') ? kind : Path.Combine(folder, kind);
+
+        // "link to X" is a symbolic link to the file X, made as its own row makes it.
+        while (kind.StartsWith("link to ", StringComparison.Ordinal))
+        {
+            var target = kind["link to ".Length..];
+            File.CreateSymbolicLink(Path.Combine(folder, kind), Path.Combine(folder, target));
+            kind = target;
+        }
+
         var path = kind.StartsWith('/') ? kind : Path.Combine(folder, kind);
         switch (kind)
         {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
             case "fifo":
                 using (var mkfifo = Process.Start("mkfifo", path))
                 {
@@ -42,7 +59,7 @@ public sealed class InputScriptFileTests : IDisposable
         }
 
         var watch = Stopwatch.StartNew();
-        var refusal = InputScriptFile.Read(path, out var text);
+        var refusal = InputScriptFile.Read(read, out var text);
 
         Assert.Null(text);
         Assert.StartsWith(reason, refusal, StringComparison.Ordinal);
@@ -56,6 +73,11 @@ public sealed class InputScriptFileTests : IDisposable
         File.WriteAllText(path, "\uFEFF10 down Space\n20 up Space\n");
 
         Assert.Null(InputScriptFile.Read(path, out var text));
+        Assert.Equal("10 down Space\n20 up Space\n", text);
+
+        var link = Path.Combine(folder, "run link");
+        File.CreateSymbolicLink(link, path);
+        Assert.Null(InputScriptFile.Read(link, out text));
         Assert.Equal("10 down Space\n20 up Space\n", text);
     }
 }

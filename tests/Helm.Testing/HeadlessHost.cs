@@ -9,7 +9,7 @@ namespace Helm.Testing;
 public class HeadlessHost : IDisposable
 {
     /// <summary>The frame time of <see cref="Step(int, float)"/>: 60 frames a second.</summary>
-    public const float DefaultFrameTime = 1f / 60f;
+    public const float DefaultFrameTime = PlayerSteps.DefaultFrameTime;
 
     private readonly Action reset;
     private bool disposed;
@@ -41,13 +41,7 @@ public class HeadlessHost : IDisposable
     public HelmPlayer Player { get; }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaTime"/> seconds each.</summary>
-    public void Step(int frames = 1, float deltaTime = DefaultFrameTime)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Player.Step(deltaTime);
-        }
-    }
+    public void Step(int frames = 1, float deltaTime = DefaultFrameTime) => Player.StepFrames(frames, deltaTime);
 
     /// <summary>Runs frames of <paramref name="deltaTime"/> until <paramref name="seconds"/> have passed on the clock; the last frame is shortened to land on it.</summary>
     public void StepSeconds(double seconds, float deltaTime = DefaultFrameTime)
@@ -65,20 +59,10 @@ public class HeadlessHost : IDisposable
     /// </summary>
     public int StepUntil(Func<bool> condition, int maxFrames = 600, float deltaTime = DefaultFrameTime)
     {
-        ArgumentNullException.ThrowIfNull(condition);
-        for (var frame = 0; frame < maxFrames; frame++)
+        var frames = Player.StepUntil(condition, maxFrames, deltaTime);
+        if (frames < maxFrames || condition())
         {
-            if (condition())
-            {
-                return frame;
-            }
-
-            Player.Step(deltaTime);
-        }
-
-        if (condition())
-        {
-            return maxFrames;
+            return frames;
         }
 
         throw new TimeoutException("The condition did not hold within " + maxFrames + " frames.");

@@ -37,6 +37,33 @@ public class AudioTests : EngineTest
         Assert.Equal(0f, new AudioClip("OggS not a wave"u8.ToArray()).length);
     }
 
+    public static TheoryData<string, string?> WaveFaults => new()
+    {
+        // the bytes of the file: a whole clip, its first N bytes, or a text; what is wrong with them
+        { "whole", null },
+        { "first 44", null },
+        { "first 30", "it ends before its sound data chunk" },
+        { "first 0", "it is empty" },
+        { "OggS not a wave", "it does not start as a RIFF WAVE file" },
+        { "data before fmt", "its sound data comes without a usable format chunk before it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaveFaults))]
+    public void AWaveFileSaysWhatIsWrongWithItsHeader(string bytes, string? fault)
+    {
+        var clip = AudioClip.Create("tone", new float[800], 1, 8000).data;
+        var file = bytes switch
+        {
+            "whole" => clip,
+            "data before fmt" => [.. clip[..12], .. clip[36..], .. clip[12..36]],
+            _ when bytes.StartsWith("first ", StringComparison.Ordinal) => clip[..int.Parse(bytes[6..], System.Globalization.CultureInfo.InvariantCulture)],
+            _ => System.Text.Encoding.ASCII.GetBytes(bytes),
+        };
+
+        Assert.Equal(fault, AudioClip.FindWaveFault(file));
+    }
+
     [Theory]
     [MemberData(nameof(Rolloffs))]
     public void PositionalSourcesRollOffWithDistance(AudioRolloffMode mode, float distance, float gain)

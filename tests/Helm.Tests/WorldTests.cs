@@ -28,6 +28,9 @@ public class WorldTests : EngineTest
         ["web request time-out"] = (() => WebRequest.timeout = TimeSpan.FromSeconds(1), () => WebRequest.timeout == TimeSpan.FromSeconds(100)),
         ["device language"] = (() => SystemInfo.deviceLanguage = DeviceLanguage.Afrikaans, () => SystemInfo.deviceLanguage == SystemInfo.FromCulture(CultureInfo.CurrentUICulture)),
         ["on-screen keyboard"] = (() => OnScreenKeyboard.hideInput = false, () => OnScreenKeyboard.hideInput),
+        ["widget kit"] = (() => new SceneObject("w").AddComponent<EmptyWidget>(), () => HelmWorld.Current.widgets.widgetCount == 0),
+        ["widget pointer"] = (() => WidgetCamera.dragThreshold = 40f, () => WidgetCamera.dragThreshold == 4f && WidgetCamera.pressedObject is null),
+        ["toggles"] = (() => new SceneObject("t").AddComponent<Toggle>(), () => HelmWorld.Current.widgets.toggles.Count == 0),
         ["screenshots"] = (() => ScreenCapture.CaptureScreenshot("never.png"), () => !HelmWorld.Current.screenshots.Contains("never.png")),
     };
 

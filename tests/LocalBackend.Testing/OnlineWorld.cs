@@ -56,6 +56,13 @@ public sealed class OnlineWorld : IDisposable
 
     public CloudFunctionService Functions { get; }
 
+    /// <summary>Logs the client in as <paramref name="profileId"/> with a token the backend issued for it, without a request.</summary>
+    public void LogIn(string profileId)
+    {
+        Core.ProfileId = profileId;
+        Core.AuthToken = Backend.Tokens.Issue(profileId).Token;
+    }
+
     /// <summary>Points the online settings at <paramref name="backend"/> and trusts its certificate.</summary>
     public static void PointAt(LocalBackendServer backend)
     {

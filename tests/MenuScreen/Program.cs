@@ -3,6 +3,7 @@ using Game.Data;
 using Game.Meta;
 using Helm;
 using Helm.Raylib;
+using Helm.Testing;
 
 // Starts the game on a fresh data folder, builds the menu screens, shows one of them ("main", "chest", "team", "road",
 // "character", "gear", "item" or "end") on a 1280 x 720 window for a number of frames and, in the window, writes a screenshot of the last one.
@@ -23,10 +24,7 @@ try
     Application.dataDirectoryOverride = data.FullName;
     Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
     GameSetup.Load();
-    for (var i = 0; i < 600 && !GameSetup.IsStarted; i++)
-    {
-        player.Step(1f / 60f);
-    }
+    player.StepUntil(static () => GameSetup.IsStarted);
 
     if (!Main.IsInitialized || UserData.Instance is not { } profile)
     {

@@ -4,6 +4,7 @@ using Game.Match;
 using Game.Meta;
 using Helm;
 using Helm.Raylib;
+using Helm.Testing;
 
 // Starts the game on a fresh data folder, loads the match scene with the computer on both sides, plays it on a
 // 1280 x 720 window, then fires one of the ten powers for team 1 (named as below; the fire ball and the super pass
@@ -45,7 +46,7 @@ try
     Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
     // Silent: the picture the check reads was laid out for the match the seeded generator plays without sounds.
     GameSetup.Load(withSound: false);
-    Step(player, 600, static () => GameSetup.IsStarted);
+    player.StepUntil(static () => GameSetup.IsStarted, 600);
     if (!Main.IsInitialized || UserData.Instance is not { } profile)
     {
         Console.Error.WriteLine("power screen: the game did not start");
@@ -61,9 +62,9 @@ try
     player.Step(1f / 60f);
     var match = InGame.Instance!;
     match.team1!.IsHuman = false;
-    Step(player, 600, () => match.state == InGameState.PREPARE_TO_KICK_OFF);
-    Step(player, 600, () => match.state == InGameState.PLAYING);
-    Step(player, 30, static () => false);
+    player.StepUntil(() => match.state == InGameState.PREPARE_TO_KICK_OFF, 600);
+    player.StepUntil(() => match.state == InGameState.PLAYING, 600);
+    player.StepFrames(30);
     if (power == "goal")
     {
         // A shot from the goal line beside the keeper, straight into the net.
@@ -73,8 +74,8 @@ try
         ball.transform.position = new Vector3(StadiumModel.HalfLength - 0.5f, 0.8f, 1.5f);
         ball.RB.velocity = new Vector3(12f, 0f, 0f);
         match.state = InGameState.PLAYING;
-        Step(player, 120, () => match.state == InGameState.GOAL);
-        Step(player, 20, static () => false);
+        player.StepUntil(() => match.state == InGameState.GOAL, 120);
+        player.StepFrames(20);
     }
     else
     {
@@ -97,7 +98,7 @@ try
         user.SetUltValue(user.ultimateMaxCharge);
         match.powerPanel!.SetPlayer(user);
         match.powerPanel.Ultimate(type);
-        Step(player, frames, static () => false);
+        player.StepFrames(frames);
     }
 
     if (screenshot is not null && !headless)
@@ -115,10 +116,3 @@ finally
     data.Delete(recursive: true);
 }
 
-static void Step(HelmPlayer player, int frames, Func<bool> until)
-{
-    for (var i = 0; i < frames && !until(); i++)
-    {
-        player.Step(1f / 60f);
-    }
-}

@@ -41,7 +41,7 @@ internal static class Program
             }
         }
 
-        await using var server = await LocalBackendServer.StartAsync(new LocalBackendOptions { Port = port, DatabasePath = database, Env = env, ConsoleLog = true });
+        await using var server = await LocalBackendServer.StartAsync(new LocalBackendOptions { Port = port, DatabasePath = database, Env = env, ConsoleLog = true, RequestLines = Console.Out });
         var line = server.Url + " " + server.Thumbprint;
         Console.WriteLine(line);
         if (urlFile is not null)

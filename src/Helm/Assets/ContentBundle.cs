@@ -87,7 +87,7 @@ public sealed class ContentBundle : HelmAsset
             return null;
         }
 
-        var asset = AssetDecoding.Decode(bytes, Path.GetExtension(innerPath), type, Path.GetFileNameWithoutExtension(innerPath));
+        var asset = AssetDecoding.Decode(bytes, Path.GetExtension(innerPath), type, Path.GetFileNameWithoutExtension(innerPath), innerPath + " of a content bundle");
         if (asset is not null)
         {
             loadedObjects[(innerPath, type)] = asset;

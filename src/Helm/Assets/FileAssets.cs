@@ -70,17 +70,22 @@ internal static class AssetDecoding
             : [];
     }
 
-    /// <summary>The object of <paramref name="type"/> made from a file of <paramref name="extension"/>, or null.</summary>
-    public static HelmAsset? Decode(byte[] bytes, string extension, Type type, string name)
+    /// <summary>
+    /// The object of <paramref name="type"/> made from a file of <paramref name="extension"/>, or null. A picture
+    /// file that does not decode is logged as an error naming <paramref name="source"/> and what is wrong with it,
+    /// once per world, as a caller may ask for it again every frame.
+    /// </summary>
+    public static HelmAsset? Decode(byte[] bytes, string extension, Type type, string name, string source)
     {
         HelmAsset? asset = null;
+        string? fault = null;
         if (Accepts(type, typeof(Texture2D)) && textureExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase))
         {
-            asset = Texture2D.FromImage(bytes);
+            asset = Texture2D.FromImage(bytes, null, out fault);
         }
         else if (type == typeof(CanvasSprite) && textureExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase))
         {
-            asset = Texture2D.FromImage(bytes, name) is { } picture ? CanvasSprite.Create(picture, name: name) : null;
+            asset = Texture2D.FromImage(bytes, name, out fault) is { } picture ? CanvasSprite.Create(picture, name: name) : null;
         }
         else if (Accepts(type, typeof(AudioClip)) && audioExtensions.Contains(extension, StringComparer.OrdinalIgnoreCase))
         {
@@ -93,6 +98,11 @@ internal static class AssetDecoding
         else if (type == typeof(TextAsset) || type.IsAssignableFrom(typeof(TextAsset)))
         {
             asset = new TextAsset(bytes);
+        }
+
+        if (fault is not null && HelmWorld.Current.damagedAssetsReported.Add(source))
+        {
+            HelmLog.Log(LogType.Error, "The picture " + source + " cannot be read: " + fault);
         }
 
         if (asset is not null)

@@ -41,7 +41,7 @@ public static class Resources
                 continue;
             }
 
-            var asset = AssetDecoding.Decode(File.ReadAllBytes(file), extension, type, Path.GetFileName(path));
+            var asset = AssetDecoding.Decode(File.ReadAllBytes(file), extension, type, Path.GetFileName(path), file);
             if (asset is not null)
             {
                 loaded[(path, type)] = asset;

@@ -24,10 +24,14 @@ public sealed class Texture2D : Texture
     /// Replaces size and pixels with the image decoded from PNG or JPEG bytes. False, with the texture unchanged,
     /// when the bytes are no image the decoder knows.
     /// </summary>
-    public bool LoadImage(byte[]? data)
+    public bool LoadImage(byte[]? data) => LoadImage(data, out _);
+
+    /// <summary>As <see cref="LoadImage(byte[])"/>, with what is wrong with bytes that are no image; null when they are one.</summary>
+    public bool LoadImage(byte[]? data, out string? fault)
     {
         if (data is null || data.Length == 0)
         {
+            fault = "it is empty";
             return false;
         }
 
@@ -36,11 +40,13 @@ public sealed class Texture2D : Texture
         {
             image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            fault = "it is no PNG or JPEG image that can be decoded (" + e.Message + ")";
             return false;
         }
 
+        fault = null;
         width = image.Width;
         height = image.Height;
         pixels = image.Data;
@@ -49,10 +55,13 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>A texture decoded from image bytes, or null when they are no image.</summary>
-    public static Texture2D? FromImage(byte[]? data, string? name = null)
+    public static Texture2D? FromImage(byte[]? data, string? name = null) => FromImage(data, name, out _);
+
+    /// <summary>As <see cref="FromImage(byte[], string)"/>, with what is wrong with bytes that are no image.</summary>
+    public static Texture2D? FromImage(byte[]? data, string? name, out string? fault)
     {
         var texture = new Texture2D(2, 2) { name = name ?? string.Empty };
-        return texture.LoadImage(data) ? texture : null;
+        return texture.LoadImage(data, out fault) ? texture : null;
     }
 
     /// <summary>A 1 x 1 white texture: what untextured quads of the 2D layer are drawn with.</summary>

@@ -419,6 +419,13 @@ public sealed class WebRequest : IDisposable
             url = message.RequestUri!.ToString();
             var code = (int)response.StatusCode;
             var length = response.Content.Headers.ContentLength;
+            if (length is null && response.Content.Headers.NonValidated.TryGetValues("Content-Length", out var declared))
+            {
+                // A length the client cannot read (negative, not a number) would otherwise be read as "until the end".
+                Complete(null, 0, "Answer with an invalid Content-Length: " + declared);
+                return;
+            }
+
             if (length > cap)
             {
                 Complete(null, 0, "Answer of " + length + " bytes exceeds the limit of " + cap + " bytes");

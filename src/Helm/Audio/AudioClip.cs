@@ -66,41 +66,71 @@ public sealed class AudioClip : HelmAsset
         length = 0f;
     }
 
+    /// <summary>What is wrong with the bytes of a WAV file: null when its header gives the format and the sound data.</summary>
+    public static string? FindWaveFault(ReadOnlySpan<byte> bytes) => new WaveHeader(bytes).Fault;
+
     private void ReadWaveHeader(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8))
-        {
-            return;
-        }
+        var header = new WaveHeader(bytes);
+        channels = header.Channels;
+        frequency = header.Frequency;
+        samples = header.Samples;
+        length = header.Samples > 0 ? (float)header.Samples / header.Frequency : 0f;
+    }
 
-        var blockAlign = 0;
-        var at = 12;
-        while (at + 8 <= bytes.Length)
+    /// <summary>The format and sound length a PCM WAV header gives, or what keeps it from giving them.</summary>
+    private readonly ref struct WaveHeader
+    {
+        public WaveHeader(ReadOnlySpan<byte> bytes)
         {
-            var id = bytes.Slice(at, 4);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(at + 4, 4));
-            var body = at + 8;
-            if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= bytes.Length)
+            if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8))
             {
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(body + 2, 2));
-                frequency = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(body + 4, 4));
-                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(body + 12, 2));
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (blockAlign > 0 && frequency > 0)
-                {
-                    // A writer that streamed the file may leave the size too large: count only the bytes present.
-                    var present = Math.Min(size, (uint)(bytes.Length - body));
-                    samples = (int)(present / (uint)blockAlign);
-                    length = (float)samples / frequency;
-                }
-
+                Fault = bytes.Length == 0 ? "it is empty" : "it does not start as a RIFF WAVE file";
                 return;
             }
 
-            // Chunks are padded to an even size.
-            at = (int)Math.Min(int.MaxValue, body + (long)size + (size & 1));
+            var blockAlign = 0;
+            var at = 12;
+            while (at + 8 <= bytes.Length)
+            {
+                var id = bytes.Slice(at, 4);
+                var size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(at + 4, 4));
+                var body = at + 8;
+                if (id.SequenceEqual("fmt "u8) && size >= 16 && body + 16 <= bytes.Length)
+                {
+                    Channels = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(body + 2, 2));
+                    Frequency = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(body + 4, 4));
+                    blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(body + 12, 2));
+                }
+                else if (id.SequenceEqual("data"u8))
+                {
+                    if (blockAlign > 0 && Frequency > 0)
+                    {
+                        // A writer that streamed the file may leave the size too large: count only the bytes present.
+                        var present = Math.Min(size, (uint)(bytes.Length - body));
+                        Samples = (int)(present / (uint)blockAlign);
+                    }
+                    else
+                    {
+                        Fault = "its sound data comes without a usable format chunk before it";
+                    }
+
+                    return;
+                }
+
+                // Chunks are padded to an even size.
+                at = (int)Math.Min(int.MaxValue, body + (long)size + (size & 1));
+            }
+
+            Fault = "it ends before its sound data chunk";
         }
+
+        public string? Fault { get; }
+
+        public int Channels { get; }
+
+        public int Frequency { get; }
+
+        public int Samples { get; }
     }
 }

@@ -16,7 +16,7 @@ internal sealed class Lifecycle
     // a widget's places in the kit's lists), a list's count and array.
     private const int TransformBytes = 80;
     private const int ComponentBytes = 160;
-    private const int ListBytes = 32;
+    internal const int ListBytes = 32;
 
     [ThreadStatic]
     private static SceneObject? constructingOwner;
@@ -250,7 +250,7 @@ internal sealed class Lifecycle
     {
         target.destroyQueued = true;
         pendingDestroy.Add(target);
-        WidgetSystem.MarkQueuedForDestroy(target);
+        HelmWorld.Current.widgets.MarkQueuedForDestroy(target);
     }
 
     /// <summary>Destroys what was queued this frame, including objects destroyed by <c>OnDestroy</c> callbacks.</summary>

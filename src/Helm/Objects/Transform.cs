@@ -399,7 +399,7 @@ public sealed class Transform : Component
         }
 
         MarkDirty();
-        WidgetSystem.MarkHierarchyChanged(this);
+        HelmWorld.Current.widgets.MarkHierarchyChanged(this);
     }
 
     internal void DetachFromParent()
@@ -407,7 +407,7 @@ public sealed class Transform : Component
         parentTransform = null;
         HelmWorld.Current.hierarchyVersion++;
         MarkDirty();
-        WidgetSystem.MarkHierarchyChanged(this);
+        HelmWorld.Current.widgets.MarkHierarchyChanged(this);
     }
 
     /// <summary>

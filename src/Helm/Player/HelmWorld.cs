@@ -4,7 +4,7 @@ namespace Helm;
 /// Everything the engine holds between frames, in one object: the component lifecycle and its callback lists,
 /// routines, scenes, tweens, the camera, renderer, collider, body and animator registries, physics settings and
 /// contacts, audio sources, listeners and device, behaviour-tree globals, time, screen, input and the touch controls, the registries of blueprints, resources, bundles and layer
-/// names, the glyph atlas, preferences, application settings, the device language, the on-screen keyboard setting,
+/// names, the widget kit and its pointer, the glyph atlas, preferences, application settings, the device language, the on-screen keyboard setting,
 /// the random source, pending screenshots, the log handler, the frame phases and the player. The engine's static API reads and writes
 /// <see cref="Current"/>. Resetting the engine is making a new world, so no piece of state can be left behind.
 /// </summary>
@@ -28,6 +28,8 @@ public sealed class HelmWorld
     internal readonly Dictionary<Shader, int> shaderLevels = new();
     internal readonly ImmediateLayer immediate = new();
     internal readonly GuiState gui = new();
+    internal readonly WidgetSystem widgets = new();
+    internal readonly WidgetPointerState widgetPointer = new();
     internal readonly RendererVisibility visibility = new();
     internal Color ambientSkyColor = RenderSettings.DefaultAmbientSkyColor;
     internal readonly EnabledList<Collider> colliderList = new();
@@ -67,6 +69,7 @@ public sealed class HelmWorld
     internal readonly List<SharedVariable> globalVariables = new();
     internal readonly Dictionary<string, Blueprint> blueprints = new(StringComparer.Ordinal);
     internal readonly Dictionary<(string Path, Type Type), HelmAsset> resources = new();
+    internal readonly HashSet<string> damagedAssetsReported = new(StringComparer.Ordinal);
     internal readonly List<ContentBundle> bundles = new();
     internal readonly string[] layerNames = LayerMask.DefaultNames();
     internal readonly List<string> screenshots = new();
@@ -106,10 +109,10 @@ public sealed class HelmWorld
         Phases.Add(FramePhase.Contacts, Physics2DStep.DispatchContacts);
         Phases.Add(FramePhase.Animation, tweens.Update);
         Phases.Add(FramePhase.Animation, static () => Animator.UpdateAll(Time.deltaTime));
-        Phases.Add(FramePhase.Layout, WidgetSystem.Layout);
+        Phases.Add(FramePhase.Layout, widgets.Layout);
         Phases.Add(FramePhase.Layout, canvases.Layout);
         Phases.Add(FramePhase.Destruction, pools.ParkReleased);
-        Phases.Add(FramePhase.Drawing, static () => WidgetSystem.Draw(HelmWorld.Current.player!.Frame));
+        Phases.Add(FramePhase.Drawing, static () => HelmWorld.Current.widgets.Draw(HelmWorld.Current.player!.Frame));
         Phases.Add(FramePhase.Drawing, audio.Update);
     }
 
@@ -129,8 +132,5 @@ public sealed class HelmWorld
     public static void Reset()
     {
         Current = new HelmWorld();
-
-        // The widget module still keeps its state in statics of its own.
-        WidgetSystem.Reset();
     }
 }

@@ -41,7 +41,7 @@ public sealed class Material : HelmAsset
         {
             ArgumentNullException.ThrowIfNull(value);
             shaderValue = value;
-            WidgetSystem.MarkDrawSourcesChanged();
+            HelmWorld.Current.widgets.MarkDrawSourcesChanged();
         }
     }
 
@@ -53,7 +53,7 @@ public sealed class Material : HelmAsset
         set
         {
             mainTextureValue = value;
-            WidgetSystem.MarkDrawSourcesChanged();
+            HelmWorld.Current.widgets.MarkDrawSourcesChanged();
         }
     }
 

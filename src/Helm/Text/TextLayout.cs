@@ -137,6 +137,10 @@ public sealed class TextLayout
     /// <summary>The glyph atlas generation the glyphs were taken in; text is laid out again when the atlas changed since.</summary>
     public int atlasGeneration { get; private set; }
 
+    /// <summary>
+    /// Lays the text out in three phases: breaks it into lines, measures them, and places the glyphs on them. A text
+    /// laid out before with the same settings and glyph atlas takes the kept run instead.
+    /// </summary>
     public void Layout(string? text)
     {
         if (shared is not null)
@@ -153,38 +157,53 @@ public sealed class TextLayout
         var face = Fonts.FaceFor(font, fontStyle);
         var atlas = Fonts.atlas;
         var scale = face.Scale(size);
-        var runFace = face;
-        var runSize = size;
-        var runScale = scale;
         lineHeight = face.LineHeight(scale);
-        var ascent = MathF.Round(face.Ascent(scale));
         text ??= string.Empty;
         var runs = HelmWorld.Current.glyphRuns;
         var key = new RunKey(text, font, fontStyle, size, spacingX, spacingY, maxWidth, maxLines, markup, richText, tagSizeScale);
-        if (runs.Take(key, atlas.generation) is { } run)
+        if (TakeKept(runs, key, atlas.generation))
         {
-            shared = run;
-            sharedCopied = false;
-            var kept = run.metrics;
-            lineHeight = kept.lineHeight;
-            printedWidth = kept.printedWidth;
-            printedHeight = kept.printedHeight;
-            fits = kept.fits;
-            atlasGeneration = atlas.generation;
             return;
         }
 
+        BreakLines(text, atlas, face, size, scale);
+        MeasureLines();
+        PlaceLines(MathF.Round(face.Ascent(scale)));
+        atlasGeneration = atlas.generation;
+        runs.Keep(key, atlasGeneration, placed, widths, new RunMetrics(lineHeight, printedWidth, printedHeight, fits));
+    }
+
+    /// <summary>Reads the glyphs, line widths and sizes from the run kept for these settings, if there is one.</summary>
+    private bool TakeKept(GlyphRuns runs, in RunKey key, int generation)
+    {
+        if (runs.Take(key, generation) is not { } run)
+        {
+            return false;
+        }
+
+        shared = run;
+        sharedCopied = false;
+        var kept = run.metrics;
+        lineHeight = kept.lineHeight;
+        printedWidth = kept.printedWidth;
+        printedHeight = kept.printedHeight;
+        fits = kept.fits;
+        atlasGeneration = generation;
+        return true;
+    }
+
+    /// <summary>
+    /// The first phase: walks the text, reading colour markup and rich-text tags, takes each character's glyph and
+    /// gives it its x on its line and its line, and ends a line at a line feed or, past <see cref="maxWidth"/>, at the
+    /// last space (before the glyph when the line has none), until <see cref="maxLines"/> lines are full. The line
+    /// widths are the lines' ends without trailing spaces.
+    /// </summary>
+    private void BreakLines(string text, GlyphAtlas atlas, FontFace face, int size, float scale)
+    {
         // One glyph a character at most: the list grows at once to the power of two that holds the text, which is
         // where doubling up to it would have ended, without the steps between.
         placed.EnsureCapacity((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, text.Length)));
-        var x = 0f;
-        var lineEnd = 0f;
-        var line = 0;
-        var lineStart = 0;
-        var breakGlyph = -1;
-        var breakX = 0f;
-        var breakLineEnd = 0f;
-        var previous = 0;
+        var pen = new Pen { face = face, size = size, scale = scale, breakGlyph = -1 };
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
@@ -197,26 +216,22 @@ public sealed class TextLayout
             if (c == '<' && richText && ReadTag(text, i, out var tagLength))
             {
                 i += tagLength - 1;
-                var style = fontStyle | (boldDepth > 0 ? FontStyle.Bold : 0) | (italicDepth > 0 ? FontStyle.Italic : 0);
-                runFace = Fonts.FaceFor(font, style);
-                runSize = sizeDepth > 0 ? sizeStack![sizeDepth - 1] : size;
-                runScale = runFace.Scale(runSize);
-                previous = 0;
+                TakeRunStyle(ref pen, size);
                 continue;
             }
 
             if (c == '\n')
             {
-                widths.Add(lineEnd);
-                if (!NextLine(ref line))
+                widths.Add(pen.lineEnd);
+                if (!NextLine(ref pen.line))
                 {
                     break;
                 }
 
-                x = lineEnd = 0f;
-                lineStart = placed.Count;
-                breakGlyph = -1;
-                previous = 0;
+                pen.x = pen.lineEnd = 0f;
+                pen.lineStart = placed.Count;
+                pen.breakGlyph = -1;
+                pen.previous = 0;
                 continue;
             }
 
@@ -233,77 +248,97 @@ public sealed class TextLayout
                 i++;
             }
 
-            var glyph = atlas.Get(runFace, runSize, runScale, codepoint);
-            x += runFace.Kerning(previous, glyph.index, runScale);
-            previous = glyph.index;
+            var glyph = atlas.Get(pen.face, pen.size, pen.scale, codepoint);
+            pen.x += pen.face.Kerning(pen.previous, glyph.index, pen.scale);
+            pen.previous = glyph.index;
             if (c == ' ' || c == '\t')
             {
-                breakGlyph = placed.Count;
-                breakLineEnd = lineEnd;
-                x += glyph.advance + spacingX;
-                breakX = x;
+                pen.breakGlyph = placed.Count;
+                pen.breakLineEnd = pen.lineEnd;
+                pen.x += glyph.advance + spacingX;
+                pen.breakX = pen.x;
                 continue;
             }
 
-            if (maxWidth > 0f && x + glyph.advance > maxWidth + 0.01f && placed.Count > lineStart)
+            if (maxWidth > 0f && pen.x + glyph.advance > maxWidth + 0.01f && placed.Count > pen.lineStart && !Wrap(ref pen))
             {
-                var shift = 0f;
-                if (breakGlyph > lineStart)
-                {
-                    widths.Add(breakLineEnd);
-                    shift = breakX;
-                }
-                else
-                {
-                    widths.Add(lineEnd);
-                    shift = x;
-                    breakGlyph = placed.Count;
-                }
-
-                if (!NextLine(ref line))
-                {
-                    placed.RemoveRange(breakGlyph, placed.Count - breakGlyph);
-                    break;
-                }
-
-                var lineTop = line * (lineHeight + spacingY);
-                for (var g = breakGlyph; g < placed.Count; g++)
-                {
-                    var moved = placed[g];
-                    moved.x -= shift;
-                    moved.y = lineTop + ascent + moved.glyph.offsetY;
-                    moved.line = line;
-                    placed[g] = moved;
-                }
-
-                x -= shift;
-                lineEnd = placed.Count > breakGlyph ? lineEnd - shift : 0f;
-                lineStart = breakGlyph;
-                breakGlyph = -1;
+                break;
             }
 
-            var top = line * (lineHeight + spacingY);
             var tinted = colourDepth > 0;
             placed.Add(new PlacedGlyph
             {
                 glyph = glyph,
-                x = MathF.Round(x) + glyph.offsetX,
-                y = top + ascent + glyph.offsetY,
-                line = line,
+                x = MathF.Round(pen.x) + glyph.offsetX,
+                line = pen.line,
                 charIndex = start,
                 tinted = tinted,
                 color = tinted ? colourStack![colourDepth - 1] : default,
             });
-            x += glyph.advance;
-            lineEnd = x;
-            x += spacingX;
+            pen.x += glyph.advance;
+            pen.lineEnd = pen.x;
+            pen.x += spacingX;
         }
 
         if (fits)
         {
-            widths.Add(lineEnd);
+            widths.Add(pen.lineEnd);
+        }
+    }
+
+    /// <summary>After a rich-text tag: the face, size and scale of the glyphs that follow, with no kerning across the tag.</summary>
+    private void TakeRunStyle(ref Pen pen, int size)
+    {
+        var style = fontStyle | (boldDepth > 0 ? FontStyle.Bold : 0) | (italicDepth > 0 ? FontStyle.Italic : 0);
+        pen.face = Fonts.FaceFor(font, style);
+        pen.size = sizeDepth > 0 ? sizeStack![sizeDepth - 1] : size;
+        pen.scale = pen.face.Scale(pen.size);
+        pen.previous = 0;
+    }
+
+    /// <summary>
+    /// Ends the line before a glyph that would pass <see cref="maxWidth"/>: at the last space, moving the glyphs after
+    /// it to the start of the next line, or before the glyph when the line has no space. False, with the glyphs past
+    /// the break dropped, when no line is left.
+    /// </summary>
+    private bool Wrap(ref Pen pen)
+    {
+        float shift;
+        if (pen.breakGlyph > pen.lineStart)
+        {
+            widths.Add(pen.breakLineEnd);
+            shift = pen.breakX;
+        }
+        else
+        {
+            widths.Add(pen.lineEnd);
+            shift = pen.x;
+            pen.breakGlyph = placed.Count;
         }
 
+        if (!NextLine(ref pen.line))
+        {
+            placed.RemoveRange(pen.breakGlyph, placed.Count - pen.breakGlyph);
+            return false;
+        }
+
+        var moved = CollectionsMarshal.AsSpan(placed)[pen.breakGlyph..];
+        for (var g = 0; g < moved.Length; g++)
+        {
+            moved[g].x -= shift;
+            moved[g].line = pen.line;
+        }
+
+        pen.x -= shift;
+        pen.lineEnd = placed.Count > pen.breakGlyph ? pen.lineEnd - shift : 0f;
+        pen.lineStart = pen.breakGlyph;
+        pen.breakGlyph = -1;
+        return true;
+    }
+
+    /// <summary>The second phase: the widest line, and the height of all lines with the spacing between them.</summary>
+    private void MeasureLines()
+    {
         var widest = 0f;
         foreach (var width in widths)
         {
@@ -312,8 +347,18 @@ public sealed class TextLayout
 
         printedWidth = widest;
         printedHeight = widths.Count == 0 ? 0f : (widths.Count * lineHeight) + ((widths.Count - 1) * spacingY);
-        atlasGeneration = atlas.generation;
-        runs.Keep(key, atlasGeneration, placed, widths, new RunMetrics(lineHeight, printedWidth, printedHeight, fits));
+    }
+
+    /// <summary>The last phase: sets each glyph's top on its line, from the line's top, the ascent and the glyph's own offset.</summary>
+    private void PlaceLines(float ascent)
+    {
+        var glyphsPlaced = CollectionsMarshal.AsSpan(placed);
+        for (var g = 0; g < glyphsPlaced.Length; g++)
+        {
+            ref var glyph = ref glyphsPlaced[g];
+            var top = glyph.line * (lineHeight + spacingY);
+            glyph.y = top + ascent + glyph.glyph.offsetY;
+        }
     }
 
     /// <summary>Fills the lists from the kept run read, for callers that take them as lists (once a layout).</summary>
@@ -494,5 +539,25 @@ public sealed class TextLayout
             ? new Color32((byte)(value >> 16), (byte)(value >> 8), (byte)value, 255)
             : new Color32((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
         return true;
+    }
+
+    /// <summary>
+    /// Where the line breaking stands: the pen's x and the end of the line's last glyph, the line and its first glyph,
+    /// the last space's glyph (-1: none on this line) with the pen's x after it and the line's end before it, the glyph
+    /// before (for kerning), and the face, size and scale of the current run.
+    /// </summary>
+    private struct Pen
+    {
+        public float x;
+        public float lineEnd;
+        public int line;
+        public int lineStart;
+        public int breakGlyph;
+        public float breakX;
+        public float breakLineEnd;
+        public int previous;
+        public FontFace face;
+        public int size;
+        public float scale;
     }
 }

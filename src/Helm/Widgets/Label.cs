@@ -42,7 +42,7 @@ public enum TextAlignment
 public sealed class Label : Widget
 {
     // The bytes of a text layout's fields, from its start.
-    private const int LayoutBytes = 112;
+    internal const int LayoutBytes = 120;
     private TextLayout? layoutValue;
     private string textValue = string.Empty;
     private Font? fontValue;
@@ -310,7 +310,7 @@ public sealed class Label : Widget
     /// </summary>
     private void EnsureLayout(bool layoutPass = false)
     {
-        var stamp = layoutPass ? WidgetSystem.HierarchyStampOf(this) : 0L;
+        var stamp = layoutPass ? HelmWorld.Current.widgets.HierarchyStampOf(this) : 0L;
         var scale = stamp != 0 && stamp == scaleStamp ? pixels : ScreenScale();
         if (!layoutDirty && layout.atlasGeneration == Fonts.atlas.generation && scale == pixels)
         {

@@ -52,7 +52,7 @@ public sealed class SpriteAtlas
         set
         {
             textureValue = value;
-            WidgetSystem.MarkDrawSourcesChanged();
+            HelmWorld.Current.widgets.MarkDrawSourcesChanged();
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class SpriteAtlas
         var sprite = new SpriteData { name = spriteName };
         sprite.SetRect(left, top, spriteWidth, spriteHeight);
         spriteList.Add(sprite);
-        WidgetSystem.MarkDrawSourcesChanged();
+        HelmWorld.Current.widgets.MarkDrawSourcesChanged();
         return sprite;
     }
 }

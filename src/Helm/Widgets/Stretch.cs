@@ -35,9 +35,9 @@ public sealed class Stretch : Behaviour
     /// <summary>The proportion the ratio styles keep: the widget's size (or its object's scale) when they first apply, unless set.</summary>
     public Vector2 initialSize { get; set; }
 
-    internal override void EngineEnable() => WidgetSystem.Add(this);
+    internal override void EngineEnable() => HelmWorld.Current.widgets.Add(this);
 
-    internal override void EngineDisable() => WidgetSystem.Remove(this);
+    internal override void EngineDisable() => HelmWorld.Current.widgets.Remove(this);
 
     internal void Apply()
     {

@@ -7,7 +7,6 @@ namespace Helm;
 /// </summary>
 public sealed class Toggle : Behaviour, IWidgetEvents
 {
-    private static readonly List<Toggle> enabledToggles = new();
     private bool valueState;
 
     public bool value
@@ -34,11 +33,9 @@ public sealed class Toggle : Behaviour, IWidgetEvents
         }
     }
 
-    internal override void EngineEnable() => enabledToggles.Add(this);
+    internal override void EngineEnable() => HelmWorld.Current.widgets.toggles.Add(this);
 
-    internal override void EngineDisable() => enabledToggles.Remove(this);
-
-    internal static void ResetAll() => enabledToggles.Clear();
+    internal override void EngineDisable() => HelmWorld.Current.widgets.toggles.Remove(this);
 
     protected override void Start() => Show();
 
@@ -52,9 +49,10 @@ public sealed class Toggle : Behaviour, IWidgetEvents
         valueState = on;
         if (on && group != 0)
         {
-            for (var i = 0; i < enabledToggles.Count; i++)
+            var toggles = HelmWorld.Current.widgets.toggles;
+            for (var i = 0; i < toggles.Count; i++)
             {
-                var other = enabledToggles[i];
+                var other = toggles[i];
                 if (other != this && other.group == group && other.valueState)
                 {
                     other.Set(false, notify);

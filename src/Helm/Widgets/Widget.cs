@@ -9,14 +9,9 @@ namespace Helm;
 /// </summary>
 public abstract class Widget : Behaviour, IListed
 {
-    private static int nextSequence;
-
-    // The transform (by instance number) below which every widget was last marked, and the stamp taken then.
-    private static int invalidatedTop;
-    private static long invalidatedAt = long.MinValue;
     // The bytes laying out and drawing read from the start of a widget (a label's fields end there) and of a transform.
     internal const int FieldBytes = 328;
-    private const int TransformBytes = 216;
+    internal const int TransformBytes = 216;
     private SideParts? sideParts;
     private WidgetGeometry? geometryValue;
     private Color colorValue = Color.white;
@@ -122,7 +117,7 @@ public abstract class Widget : Behaviour, IListed
             if (depthValue != value)
             {
                 depthValue = value;
-                WidgetSystem.MarkOrderChanged(this);
+                HelmWorld.Current.widgets.MarkOrderChanged(this);
             }
         }
     }
@@ -238,7 +233,7 @@ public abstract class Widget : Behaviour, IListed
     }
 
     /// <summary>The index of the batch (draw call) the widget was drawn in last frame; -1 when it was not drawn.</summary>
-    public int drawCall => WidgetSystem.DrawCallOf(this);
+    public int drawCall => HelmWorld.Current.widgets.DrawCallOf(this);
 
     public bool hasDrawCall => drawCall >= 0;
 
@@ -310,7 +305,7 @@ public abstract class Widget : Behaviour, IListed
         bottomAnchor.Set(target, 0f, bottom);
         rightAnchor.Set(target, 1f, right);
         topAnchor.Set(target, 1f, top);
-        WidgetSystem.MarkOrderChanged(this);
+        HelmWorld.Current.widgets.MarkOrderChanged(this);
     }
 
     /// <summary>Makes the quads again next frame (after a change the widget cannot see, such as its atlas's sprites).</summary>
@@ -338,14 +333,15 @@ public abstract class Widget : Behaviour, IListed
         }
 
         var stamp = InvalidationStamp();
-        if (stamp == invalidatedAt && ownTransform.IsAtOrUnder(invalidatedTop))
+        var kit = HelmWorld.Current.widgets;
+        if (stamp == kit.invalidatedAt && ownTransform.IsAtOrUnder(kit.invalidatedTop))
         {
             return;
         }
 
         InvalidateChildren(ownTransform);
-        invalidatedTop = ownTransform.GetInstanceID();
-        invalidatedAt = stamp;
+        kit.invalidatedTop = ownTransform.GetInstanceID();
+        kit.invalidatedAt = stamp;
     }
 
     /// <summary>Snaps the position to whole units (subclasses also take their content's natural size).</summary>
@@ -364,9 +360,9 @@ public abstract class Widget : Behaviour, IListed
     /// </summary>
     internal void ReportChange()
     {
-        if (!changeListed && WidgetSystem.IsInOrder(this))
+        if (!changeListed && HelmWorld.Current.widgets.IsInOrder(this))
         {
-            WidgetSystem.MarkChanged(this);
+            HelmWorld.Current.widgets.MarkChanged(this);
         }
     }
 
@@ -396,20 +392,18 @@ public abstract class Widget : Behaviour, IListed
     {
         if (sequence == 0)
         {
-            sequence = ++nextSequence;
+            sequence = HelmWorld.Current.widgets.NextWidgetSequence();
         }
 
         geometryDirty = true;
-        WidgetSystem.Add(this);
+        HelmWorld.Current.widgets.Add(this);
     }
 
     internal override void EngineDisable()
     {
         drawnOrder = 0;
-        WidgetSystem.Remove(this);
+        HelmWorld.Current.widgets.Remove(this);
     }
-
-    internal static void ResetSequence() => nextSequence = 0;
 
     /// <summary>The colour of the quads: the widget colour, its alpha as given (the panel's is applied when drawn).</summary>
     protected Color32 QuadColor => colorValue;
@@ -419,7 +413,7 @@ public abstract class Widget : Behaviour, IListed
     private static long InvalidationStamp()
     {
         var world = HelmWorld.Current;
-        return world.StampOf(world.hierarchyVersion + WidgetSystem.passes);
+        return world.StampOf(world.hierarchyVersion + HelmWorld.Current.widgets.passes);
     }
 
     private static void InvalidateChildren(Transform parent)

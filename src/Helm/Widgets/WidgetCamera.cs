@@ -11,32 +11,71 @@ namespace Helm;
 /// </summary>
 public sealed class WidgetCamera : Behaviour
 {
-    private const float DefaultDragThreshold = 4f;
-    private static readonly List<WidgetCamera> enabledCameras = new();
-    private static Vector2 pressPosition;
-    private static Vector2 lastPosition;
+    private static List<WidgetCamera> enabledCameras => Pointer.cameras;
+
+    private static Vector2 pressPosition
+    {
+        get => Pointer.pressPosition;
+        set => Pointer.pressPosition = value;
+    }
+
+    private static Vector2 lastPosition
+    {
+        get => Pointer.lastPosition;
+        set => Pointer.lastPosition = value;
+    }
 
     /// <summary>How far the pointer moves with the button held before a press becomes a drag.</summary>
-    public static float dragThreshold { get; set; } = DefaultDragThreshold;
+    public static float dragThreshold
+    {
+        get => Pointer.dragThreshold;
+        set => Pointer.dragThreshold = value;
+    }
 
     /// <summary>The last hit under the pointer; no collider when the pointer is over no widget.</summary>
-    public static RaycastHit lastHit { get; private set; }
+    public static RaycastHit lastHit
+    {
+        get => Pointer.lastHit;
+        private set => Pointer.lastHit = value;
+    }
 
-    public static SceneObject? hoveredObject { get; private set; }
+    public static SceneObject? hoveredObject
+    {
+        get => Pointer.hoveredObject;
+        private set => Pointer.hoveredObject = value;
+    }
 
     /// <summary>The object the held button went down on.</summary>
-    public static SceneObject? pressedObject { get; private set; }
+    public static SceneObject? pressedObject
+    {
+        get => Pointer.pressedObject;
+        private set => Pointer.pressedObject = value;
+    }
 
     /// <summary>The object pressed last (keyboard focus for text inputs).</summary>
-    public static SceneObject? selectedObject { get; private set; }
+    public static SceneObject? selectedObject
+    {
+        get => Pointer.selectedObject;
+        private set => Pointer.selectedObject = value;
+    }
 
-    public static bool isDragging { get; private set; }
+    public static bool isDragging
+    {
+        get => Pointer.isDragging;
+        private set => Pointer.isDragging = value;
+    }
 
     /// <summary>Whether the pointer is over a widget's collider.</summary>
     public static bool isOverUI => lastHit.collider is not null;
 
     /// <summary>Whether the pointer is over a widget of an overlay panel: the canvases and touch controls under it take nothing.</summary>
-    public static bool isOverOverlay { get; private set; }
+    public static bool isOverOverlay
+    {
+        get => Pointer.isOverOverlay;
+        private set => Pointer.isOverOverlay = value;
+    }
+
+    private static WidgetPointerState Pointer => HelmWorld.Current.widgetPointer;
 
     /// <summary>The front-most widget collider at a screen position (pixels from the bottom-left).</summary>
     public static bool Raycast(Vector2 screenPosition, out RaycastHit hit) => Raycast(screenPosition, out hit, out _);
@@ -129,7 +168,7 @@ public sealed class WidgetCamera : Behaviour
             return;
         }
 
-        WidgetSystem.UpdateClips();
+        HelmWorld.Current.widgets.UpdateClips();
         var position = Input.mousePosition;
         Raycast(position, out var hit, out var overlay);
         lastHit = hit;
@@ -198,19 +237,6 @@ public sealed class WidgetCamera : Behaviour
         }
 
         lastPosition = position;
-    }
-
-    internal static void Reset()
-    {
-        enabledCameras.Clear();
-        lastHit = default;
-        isOverOverlay = false;
-        hoveredObject = null;
-        pressedObject = null;
-        selectedObject = null;
-        isDragging = false;
-        pressPosition = lastPosition = Vector2.Zero;
-        dragThreshold = DefaultDragThreshold;
     }
 
     private static void Hover(SceneObject? over)

@@ -44,7 +44,7 @@ public sealed class WidgetPanel : Behaviour, IListed
             if (depthValue != value)
             {
                 depthValue = value;
-                WidgetSystem.MarkOrderChanged();
+                HelmWorld.Current.widgets.MarkOrderChanged();
             }
         }
     }
@@ -133,13 +133,13 @@ public sealed class WidgetPanel : Behaviour, IListed
     {
         if (sequence == 0)
         {
-            sequence = WidgetSystem.NextPanelSequence();
+            sequence = HelmWorld.Current.widgets.NextPanelSequence();
         }
 
-        WidgetSystem.Add(this);
+        HelmWorld.Current.widgets.Add(this);
     }
 
-    internal override void EngineDisable() => WidgetSystem.Remove(this);
+    internal override void EngineDisable() => HelmWorld.Current.widgets.Remove(this);
 
     /// <summary>Takes this frame's clip rectangle from the region, the transform and the parent panel.</summary>
     internal void UpdateClip()

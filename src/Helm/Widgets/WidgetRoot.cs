@@ -87,9 +87,9 @@ public sealed class WidgetRoot : Behaviour
         return root;
     }
 
-    internal override void EngineEnable() => WidgetSystem.Add(this);
+    internal override void EngineEnable() => HelmWorld.Current.widgets.Add(this);
 
-    internal override void EngineDisable() => WidgetSystem.Remove(this);
+    internal override void EngineDisable() => HelmWorld.Current.widgets.Remove(this);
 
     internal void UpdateScale()
     {

@@ -11,90 +11,103 @@ namespace Helm;
 /// Orders are sorted again only when a depth, an anchor, a panel or a parent changed or a widget joined that stays; a
 /// widget that leaves empties its place, and the others keep theirs.
 /// Widgets and panels are kept in <see cref="EnabledList{T}"/>s, so a window of n widgets is taken down in n steps.
+/// Its state belongs to the world (<see cref="HelmWorld.widgets"/>): a new world starts the kit afresh.
 /// </summary>
-internal static class WidgetSystem
+internal sealed class WidgetSystem
 {
-    private static readonly EnabledList<Widget> widgets = new();
-    private static readonly List<Widget> drawOrder = new();
-    private static readonly List<Widget> anchored = new();
-    private static readonly EnabledList<WidgetPanel> panelList = new();
-    private static readonly List<WidgetRoot> roots = new();
-    private static readonly List<Stretch> stretches = new();
-    private static readonly TextLayout guiLayout = new() { markup = false };
-    private static bool orderDirty;
+    private readonly EnabledList<Widget> widgets = new();
+    private readonly List<Widget> drawOrder = new();
+    private readonly List<Widget> anchored = new();
+    private readonly EnabledList<WidgetPanel> panelList = new();
+    private readonly List<WidgetRoot> roots = new();
+    private readonly List<Stretch> stretches = new();
+    private readonly TextLayout guiLayout = new() { markup = false };
+    private bool orderDirty;
 
     // Raised at each sort of the draw order (the widgets in it carry it) and at each drawing (the slots written carry it).
-    private static int orderStamp;
+    private int orderStamp;
 
     /// <summary>Counts the layouts, drawings and resets: only these make quads, sort the order or empty the changed list.</summary>
-    internal static int passes;
-    private static int drawStamp;
-    private static SortEntry[] sortKeys = [];
+    internal int passes;
+    private int drawStamp;
+    private SortEntry[] sortKeys = [];
 
     // Raised at each search of the widgets' panels; a widget carries the one that found its panel.
-    private static int panelSearch;
+    private int panelSearch;
 
     // The commands of the widgets at each place of the draw order, filled in memory order and read in draw order;
     // and the draw call each place was drawn in as of the drawing that ended last (-1: no command).
-    private static WidgetCommand[] commandSlots = [];
-    private static int[] drawCalls = [];
+    private WidgetCommand[] commandSlots = [];
+    private int[] drawCalls = [];
 
     // What the last drawing was made with: a drawing made with the same draws an unchanged widget as that one did.
-    private static DrawnFrame lastFrame;
+    private DrawnFrame lastFrame;
 
     // The slots stamped at or after this drawing hold the commands of the last drawing: the drawing that walked every
     // widget last. The drawings after it that visited only the changed widgets wrote or emptied the slots of those.
-    private static int validFrom;
+    private int validFrom;
 
     // The order the last finished drawing was made in: a widget given a command in it has its draw call in the table.
-    private static int finishedOrder;
+    private int finishedOrder;
 
     // The widgets changed since the last drawing, each listed once (Widget.ReportChange).
-    private static readonly List<Widget> changed = new();
+    private readonly List<Widget> changed = new();
 
     /// <summary>The widgets changed since the last drawing, in the order they were listed.</summary>
-    internal static IReadOnlyList<Widget> changedWidgets => changed;
+    internal IReadOnlyList<Widget> changedWidgets => changed;
 
     // Raised when a material or atlas that widgets draw from changes its texture or shader; and its value at the last drawing.
-    private static int drawSourcesVersion;
-    private static int drawnSourcesVersion;
+    private int drawSourcesVersion;
+    private int drawnSourcesVersion;
 
     // What the last layout pass found: the atlas's generation and each panel's hierarchy stamp (in panel order).
-    private static bool laidOut;
-    private static int laidOutGeneration;
-    private static long[] laidOutStamps = [];
+    private bool laidOut;
+    private int laidOutGeneration;
+    private long[] laidOutStamps = [];
 
     // Whether a panel or the parent of an object made before the last search changed since the panels were last found:
     // every widget's panel is found again. Otherwise only the widgets enabled since are searched.
-    private static bool panelsStale;
-    private static int nextPanelSequence;
+    private bool panelsStale;
+    private int nextPanelSequence;
 
     // The widgets enabled since the last layout: one that is still enabled and not going at the next layout sorts the
     // orders again; one going before it was ever ordered changes nothing.
-    private static readonly List<Widget> added = new();
+    private readonly List<Widget> added = new();
 
     // How many of them were queued for destroy since (each widget enabled since carries a mark until it is counted,
     // disabled or taken): a layout that finds all of them going passes over the list without reading them.
-    private static int addedGoing;
+    private int addedGoing;
 
     // The places of the draw order left by widgets disabled since the last sort, to be emptied before the next pass
     // reads the order (the rest keep their places and their order), how many places are empty, and the kept vertices
     // the left widgets' quads held in the last drawing, which it counted as drawn.
-    private static readonly List<int> leftPlaces = new();
-    private static int emptyPlaces;
-    private static int leftKeptVertices;
+    private readonly List<int> leftPlaces = new();
+    private int emptyPlaces;
+    private int leftKeptVertices;
 
-    public static int widgetCount => widgets.Count;
+    // The number given to each widget as it is first enabled: orders made of widgets keep the order of addition.
+    private int nextWidgetSequence;
 
-    public static int NextPanelSequence() => ++nextPanelSequence;
+    /// <summary>The enabled toggles, which a toggle of a group turns off when it turns on.</summary>
+    internal readonly List<Toggle> toggles = new();
 
-    public static void MarkOrderChanged() => orderDirty = true;
+    /// <summary>The transform (by instance number) below which every widget was last marked as changed, and the stamp taken then.</summary>
+    internal int invalidatedTop;
+    internal long invalidatedAt = long.MinValue;
+
+    public int widgetCount => widgets.Count;
+
+    public int NextWidgetSequence() => ++nextWidgetSequence;
+
+    public int NextPanelSequence() => ++nextPanelSequence;
+
+    public void MarkOrderChanged() => orderDirty = true;
 
     /// <summary>
     /// A widget's depth or anchors changed: the orders are sorted again if it is in them. One not in them (not enabled,
     /// or enabled since the last sort) takes its place when it is next sorted in.
     /// </summary>
-    public static void MarkOrderChanged(Widget widget)
+    public void MarkOrderChanged(Widget widget)
     {
         if (IsInOrder(widget))
         {
@@ -103,24 +116,24 @@ internal static class WidgetSystem
     }
 
     /// <summary>Whether the widget is in the draw order's last sort (so enabled since before it, and not disabled since).</summary>
-    public static bool IsInOrder(Widget widget) => widget.orderStamp == orderStamp;
+    public bool IsInOrder(Widget widget) => widget.orderStamp == orderStamp;
 
     /// <summary>Lists a widget that changed what it draws or how it lays out (see <see cref="Widget.ReportChange"/>).</summary>
-    public static void MarkChanged(Widget widget)
+    public void MarkChanged(Widget widget)
     {
         widget.changeListed = true;
         changed.Add(widget);
     }
 
     /// <summary>A material's or an atlas's texture or shader changed: the next drawing reads every widget's again.</summary>
-    public static void MarkDrawSourcesChanged() => drawSourcesVersion++;
+    public void MarkDrawSourcesChanged() => drawSourcesVersion++;
 
     /// <summary>
     /// An object's parent changed: which panel each widget is drawn in is found again at the next layout, unless the
     /// object is being destroyed (its widgets leave) or its subtree was made since the last layout (its widgets are
     /// all searched as enabled since).
     /// </summary>
-    public static void MarkHierarchyChanged(Transform moved)
+    public void MarkHierarchyChanged(Transform moved)
     {
         if (!moved.subtreeMadeSinceRead && !moved.sceneObject.destroying)
         {
@@ -128,7 +141,7 @@ internal static class WidgetSystem
         }
     }
 
-    public static void Add(Widget widget)
+    public void Add(Widget widget)
     {
         widgets.Add(widget);
         added.Add(widget);
@@ -139,7 +152,7 @@ internal static class WidgetSystem
     /// A scene object or a component was queued for destroy (the caller has it at hand): the widgets on it that were
     /// enabled since the last layout are counted as going, so that layout need not read them to know.
     /// </summary>
-    public static void MarkQueuedForDestroy(HelmObject target)
+    public void MarkQueuedForDestroy(HelmObject target)
     {
         switch (target)
         {
@@ -162,7 +175,7 @@ internal static class WidgetSystem
     }
 
     // Counted once whatever the number of times it is queued (an object and its widget, an object destroyed twice).
-    private static void CountGoing(Widget widget)
+    private void CountGoing(Widget widget)
     {
         if (widget.addedUncounted)
         {
@@ -171,7 +184,7 @@ internal static class WidgetSystem
         }
     }
 
-    public static void Remove(Widget widget)
+    public void Remove(Widget widget)
     {
         widgets.Remove(widget);
         if (widget.orderStamp == orderStamp)
@@ -183,33 +196,33 @@ internal static class WidgetSystem
         widget.orderStamp = -1;
     }
 
-    public static void Add(WidgetPanel panel)
+    public void Add(WidgetPanel panel)
     {
         panelList.Add(panel);
         orderDirty = true;
         panelsStale = true;
     }
 
-    public static void Remove(WidgetPanel panel)
+    public void Remove(WidgetPanel panel)
     {
         panelList.Remove(panel);
         orderDirty = true;
         panelsStale = true;
     }
 
-    public static void Add(WidgetRoot root) => roots.Add(root);
+    public void Add(WidgetRoot root) => roots.Add(root);
 
-    public static void Remove(WidgetRoot root) => roots.Remove(root);
+    public void Remove(WidgetRoot root) => roots.Remove(root);
 
-    public static void Add(Stretch stretch) => stretches.Add(stretch);
+    public void Add(Stretch stretch) => stretches.Add(stretch);
 
-    public static void Remove(Stretch stretch) => stretches.Remove(stretch);
+    public void Remove(Stretch stretch) => stretches.Remove(stretch);
 
     /// <summary>
     /// Lays the widgets out. When no panel, order, pose or glyph atlas changed since the last layout, only the widgets
     /// listed as changed are visited; any other widget would find its layout as it left it.
     /// </summary>
-    public static void Layout()
+    public void Layout()
     {
         passes++;
         var panels = panelList.Items;
@@ -282,7 +295,7 @@ internal static class WidgetSystem
     /// Orders a sort for each widget enabled since the last layout that is still enabled and not going, and finds its
     /// panel when the panels were not all found again.
     /// </summary>
-    private static void TakeAdded(bool search)
+    private void TakeAdded(bool search)
     {
         var allGoing = addedGoing == added.Count;
         addedGoing = 0;
@@ -318,7 +331,7 @@ internal static class WidgetSystem
     }
 
     /// <summary>Empties the places of the draw order that widgets left, and counts what the last drawing kept of theirs.</summary>
-    private static void EmptyLeftPlaces()
+    private void EmptyLeftPlaces()
     {
         if (leftPlaces.Count == 0)
         {
@@ -349,11 +362,26 @@ internal static class WidgetSystem
         leftPlaces.Clear();
         if (anchored.Count > 0)
         {
-            anchored.RemoveAll(static widget => widget.orderStamp != orderStamp);
+            DropUnordered(anchored);
         }
     }
 
-    private static void LayOutEvery()
+    /// <summary>Drops from the list, keeping the order of the rest, the widgets that are not in the current order.</summary>
+    private void DropUnordered(List<Widget> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].orderStamp == orderStamp)
+            {
+                list[kept++] = list[i];
+            }
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    private void LayOutEvery()
     {
         var live = widgets.Live;
         for (var i = 0; i < live.Count; i++)
@@ -363,7 +391,7 @@ internal static class WidgetSystem
     }
 
     /// <summary>Whether the glyph atlas and every panel's hierarchy stamp are as the last layout found them; takes them for the next.</summary>
-    private static bool LaidOutAsLast(List<WidgetPanel> panels)
+    private bool LaidOutAsLast(List<WidgetPanel> panels)
     {
         var generation = Fonts.atlas.generation;
         var same = laidOut && generation == laidOutGeneration && laidOutStamps.Length == panels.Count;
@@ -385,7 +413,7 @@ internal static class WidgetSystem
     }
 
     /// <summary>Takes every panel's clip rectangle from where it is now, parents first (the pointer is tested against these).</summary>
-    public static void UpdateClips()
+    public void UpdateClips()
     {
         var panels = panelList.Items;
         for (var i = 0; i < panels.Count; i++)
@@ -399,7 +427,7 @@ internal static class WidgetSystem
     /// canvases, the touch controls, the widgets of overlay panels, and the texts and controls of the GUI passes in
     /// front of them all.
     /// </summary>
-    public static void Draw(FrameData frame)
+    public void Draw(FrameData frame)
     {
         passes++;
         var list = frame.drawList2D;
@@ -482,49 +510,15 @@ internal static class WidgetSystem
     /// The pose stamp of the widget's hierarchy, read at its panel (which is the widget's object or above it, so under
     /// the same root); 0 while panels are to be found again, when the panel may be of another hierarchy.
     /// </summary>
-    public static long HierarchyStampOf(Widget widget) =>
+    public long HierarchyStampOf(Widget widget) =>
         !panelsStale && widget.panel is { } panel ? panel.transform.hierarchyPoseStamp : 0L;
 
     /// <summary>The batch the widget was drawn in by the last drawing; -1 when that drawing gave it no command.</summary>
-    public static int DrawCallOf(Widget widget) =>
+    public int DrawCallOf(Widget widget) =>
         widget.drawnOrder == finishedOrder && finishedOrder != 0 ? drawCalls[widget.drawnIndex] : -1;
 
-    public static void Reset()
-    {
-        passes++;
-        widgets.Clear();
-        drawOrder.Clear();
-        anchored.Clear();
-        panelList.Clear();
-        roots.Clear();
-        stretches.Clear();
-        orderDirty = false;
-        panelsStale = false;
-        foreach (var widget in added)
-        {
-            widget.addedUncounted = false;
-        }
-
-        added.Clear();
-        addedGoing = 0;
-        leftPlaces.Clear();
-        emptyPlaces = 0;
-        leftKeptVertices = 0;
-        nextPanelSequence = 0;
-        finishedOrder = 0;
-        lastFrame = default;
-        ForgetChanged();
-        laidOut = false;
-        laidOutStamps = [];
-        commandSlots = [];
-        drawCalls = [];
-        Widget.ResetSequence();
-        WidgetCamera.Reset();
-        Toggle.ResetAll();
-    }
-
     /// <summary>Gives every panel its parent panel and every widget the panel it is drawn in.</summary>
-    private static void FindPanels(List<WidgetPanel> panels)
+    private void FindPanels(List<WidgetPanel> panels)
     {
         panelSearch++;
         for (var i = 0; i < panels.Count; i++)
@@ -549,7 +543,7 @@ internal static class WidgetSystem
     }
 
     /// <summary>Gives the widget the panel it is drawn in (one is added to the top of its hierarchy when there is none).</summary>
-    private static void FindPanelOf(Widget widget)
+    private void FindPanelOf(Widget widget)
     {
         var panel = FindPanel(widget.transform) ?? widget.transform.root.sceneObject.AddComponent<WidgetPanel>();
         if (!ReferenceEquals(panel, widget.panel))
@@ -567,7 +561,7 @@ internal static class WidgetSystem
     /// </summary>
     private static bool Going(Widget widget) => widget.destroyQueued || widget.sceneObject.destroyQueued;
 
-    private static WidgetPanel? FindPanel(Transform? from)
+    private WidgetPanel? FindPanel(Transform? from)
     {
         for (var t = from; t is not null; t = t.parent)
         {
@@ -591,7 +585,7 @@ internal static class WidgetSystem
         return null;
     }
 
-    private static void Reorder()
+    private void Reorder()
     {
         orderDirty = false;
         leftPlaces.Clear();
@@ -653,7 +647,7 @@ internal static class WidgetSystem
     /// instead of reading two widgets (and their panels or parents) scattered in memory at every comparison. Every
     /// key ends in a sequence no two widgets share, so the order is the same whatever the sort's algorithm.
     /// </summary>
-    private static void SortByKeys(List<Widget> list, Func<Widget, SortKey> keyOf)
+    private void SortByKeys(List<Widget> list, Func<Widget, SortKey> keyOf)
     {
         var count = list.Count;
         if (sortKeys.Length < count)
@@ -686,7 +680,7 @@ internal static class WidgetSystem
     /// a panel whose hierarchy did not move and whose clip and alpha stayed, keeps its quads and its outcome without its
     /// pose being read.
     /// </summary>
-    private static void PlaceQuads(DrawList2D list, float screenWidth, float screenHeight)
+    private void PlaceQuads(DrawList2D list, float screenWidth, float screenHeight)
     {
         Transform.MarkPosesRead();
         EmptyLeftPlaces();
@@ -757,7 +751,7 @@ internal static class WidgetSystem
     /// quads lie wholly off the screen gets one without quads, in its place in the order and so in the batch it would
     /// share: which widgets have a draw call, and which one, stays as if every quad were drawn.
     /// </summary>
-    private static void PlaceWidget(DrawList2D list, Widget widget, int lastValid, float screenWidth, float screenHeight)
+    private void PlaceWidget(DrawList2D list, Widget widget, int lastValid, float screenWidth, float screenHeight)
     {
         ref var slot = ref commandSlots[widget.drawIndex];
         var panel = widget.panel;
@@ -814,7 +808,7 @@ internal static class WidgetSystem
     // they read is in main memory by now. While one changed widget is laid out or placed, the memory of the next ones is
     // asked for a step at a time, each step read from what the step before brought in: the widget four places ahead;
     // what the one two ahead points to, and its command slot.
-    private static void FetchChangedAhead(int i)
+    private void FetchChangedAhead(int i)
     {
         if (i + 4 < changed.Count)
         {
@@ -830,7 +824,7 @@ internal static class WidgetSystem
     }
 
     /// <summary>Empties the list of changed widgets.</summary>
-    private static void ForgetChanged()
+    private void ForgetChanged()
     {
         for (var i = 0; i < changed.Count; i++)
         {
@@ -841,7 +835,7 @@ internal static class WidgetSystem
     }
 
     /// <summary>Takes what drawing reads of a panel, and whether it is as the last drawing found it.</summary>
-    private static void ReadPanel(WidgetPanel panel, bool sameFrame)
+    private void ReadPanel(WidgetPanel panel, bool sameFrame)
     {
         var now = new PanelDrawState
         {
@@ -857,7 +851,7 @@ internal static class WidgetSystem
     }
 
     /// <summary>Writes what a widget's command takes from the widget itself.</summary>
-    private static void WriteCommand(ref WidgetCommand slot, Widget widget, WidgetPanel panel)
+    private void WriteCommand(ref WidgetCommand slot, Widget widget, WidgetPanel panel)
     {
         slot.stamp = drawStamp;
         slot.widget = widget;
@@ -908,7 +902,7 @@ internal static class WidgetSystem
         return maxX >= 0f && minX <= screenWidth && maxY >= 0f && minY <= screenHeight;
     }
 
-    private static void EmitGuiText(DrawList2D list, in TextDraw text)
+    private void EmitGuiText(DrawList2D list, in TextDraw text)
     {
         if (string.IsNullOrEmpty(text.text))
         {

@@ -27,6 +27,9 @@ public class Affectation : Expression
         Property,
     }
 
+    /// <summary>Whether running it only puts a literal (or nothing) into a script variable: it calls no code.</summary>
+    public bool StoresALiteralInAVariable => _variable is ScriptVariableReference && _value is null or TerminalExpression or NullExpression;
+
     public Affectation(Token? token, Expression variable, Expression? value)
         : base(token?.line ?? 0)
     {

@@ -49,29 +49,53 @@ public static class ScriptReach
         typeof(System.Numerics.Plane),
     ];
 
-    // Types of allowed namespaces that wrap files, the environment, reflection or calls by name, or that change
-    // what scripts may reach and how long they may run; and the return type of methods that return nothing, which no
-    // variable can hold.
+    // Types of allowed namespaces that wrap files, the environment, reflection or calls by name, that prove who the
+    // device is, or that change what scripts may reach and how long they may run; and the return type of methods that
+    // return nothing, which no variable can hold. Each is refused with every type derived from it or nested in it.
     private static readonly Type[] deniedTypes =
     [
         typeof(void), typeof(RuntimeTypeHandle), typeof(RuntimeMethodHandle), typeof(RuntimeFieldHandle), typeof(ModuleHandle),
         typeof(Framework.AssemblyHelper), typeof(Framework.TypeHelper), typeof(Framework.ConvertAny), typeof(ScriptReach),
-        typeof(ScriptCompilerSettings), typeof(VelmScriptCompiler), typeof(ScriptLimits),
+        typeof(ScriptCompilerSettings), typeof(VelmScriptCompiler), typeof(ScriptLimits), typeof(Helm.DeviceIdentity),
+        typeof(Helm.WebRequest), typeof(Helm.WebRequestAsyncOperation),
     ];
 
-    // Types of other modules refused by full name (this module cannot see them).
+    // Types of other modules (this module cannot see them) refused by full name, with every type derived from them,
+    // implementing them or nested in them: file and log writers, the settings, the player's account and its social
+    // logins (the game never makes an account), and the developer tools (their entry points stay, listed below).
     private static readonly string[] deniedTypeNames =
     [
         "Framework.IOUtils", "Framework.FileCache", "Framework.FileLogger", "Framework.AppLaunch", "Framework.RemoteConfig",
-        "Helm.WebRequest", "Helm.WebRequestAsyncOperation", "Framework.FileStorageManager", "Framework.SystemConfiguration",
-        "Framework.SaveSystemParameters",
-
-        // The object inspector's navigation reads and writes any object's private members by reflection.
-        "Framework.DebugHelpers.GlobalInspectorGUIImpl", "Framework.DebugHelpers.GlobalInspectorGUIImpl+FieldInfoCustom",
+        "Framework.FileStorageManager", "Framework.SystemConfiguration", "Framework.SaveSystemParameters",
+        "Framework.UserManagement.VLUser", "Framework.UserManagement.SocialInterface",
+        "Framework.CustomerSupportScriptChecker", "Framework.RemoteCommands", "Framework.TechSupportHelper", "Framework.SupportHelper",
+        "Framework.ProfilerHelper", "Framework.Helpers.ProfilerHelperExtensions", "Framework.Helpers.MemoryHelper",
+        "Framework.LocalNotifications.LocalNotificationGUI", "Framework.InAppPurchase.InAppPurchaserDebugGUI",
+        "LogGUIHelper", "QaPerfReportManager", "AutoTestJob", "AndroidBatteryInfo", "VelmoraScreenRecorderAndroid",
     ];
 
-    // Members that touch files or the folders files go to, load the settings, or change the whole process's culture,
-    // on types that are otherwise reachable. A property's accessors are refused with it.
+    // The developer tools' own namespaces: refused but for their entry points, and for the record a debug function
+    // is handed when it runs ("CloudDebugFunction this"), which holds only that function's own texts.
+    private static readonly string[] toolNamespaces = ["Framework.DebugHelpers", "Framework.AutoTest", "Framework.Profiling", "KestrinRemote", "Online.Testing"];
+
+    private static readonly string[] toolRecords = ["Framework.DebugHelpers.CloudDebugFunction"];
+
+    // The developer tools' entry points, which window scripts reach by class and operation name: the windows'
+    // Show, Close and Initialize, and the support upload that calls the asking element back by a function's name.
+    // A static method of a generic host is named by its open declaration.
+    private static readonly (string type, string member)[] entryPoints =
+    [
+        ("Framework.DebugHelpers.DebugHelperGUI`1", "Show"), ("Framework.DebugHelpers.ContentBundleGUI", "Show"),
+        ("Framework.DebugHelpers.ContentBundleGUI", "Close"), ("Framework.DebugHelpers.GlobalInspectorGUI", "Show"),
+        ("Framework.DebugHelpers.LocalizationFontTester", "Show"), ("Framework.LocalNotifications.LocalNotificationGUI", "Show"),
+        ("Framework.LocalNotifications.LocalNotificationGUI", "Close"), ("Framework.DebugHelpers.CloudDebugFunctionGUI", "Initialize"),
+        ("Framework.DebugHelpers.CloudDebugFunctionGUI", "Show"), ("Framework.DebugHelpers.CloudDebugFunctionGUI", "Close"),
+        ("Framework.TechSupportHelper", "SendRelevantFilesToStorage"), ("Framework.TechSupportHelper", "SetAsAttachFile"),
+    ];
+
+    // Members that touch files or the folders files go to, hand out the data folder's path, load the settings, or
+    // change the whole process's culture, on types that are otherwise reachable. A property's accessors are refused
+    // with it; a member is refused on every type derived from the one named.
     private static readonly (string type, string member)[] deniedMembers =
     [
         ("Framework.JsonUtils", "SerializeFile"), ("Framework.JsonUtils", "SerializePretty"),
@@ -79,6 +103,10 @@ public static class ScriptReach
         ("Helm.Application", "dataDirectoryOverride"), ("Helm.Application", "dataDirectoryVariable"),
         ("Helm.Application", "persistentDataPath"), ("Helm.Application", "streamingAssetsPath"), ("Helm.Application", "dataPath"),
         ("Framework.Log", "appDataPath"), ("Framework.ScriptUtils", "DebugDisplayAllFunctions"), ("Framework.SystemCore", "LoadConfig"),
+        ("Framework.TempCache`2", "SetBackupPath"), ("Framework.SocialManagement.AchievementsSource", "FilePath"),
+        ("Framework.LocalNotifications.LocalNotificationAdapter_Desktop", "FilePath"), ("Framework.OnlineConfigCache", "ContentPath"),
+        ("Framework.OnlineConfigCache", "PathOf"), ("Framework.Helpers.AnalyticsRecorder", "FilePath"),
+        ("Framework.Helpers.AnalyticsRecorder", "OldFilePath"),
         ("System.Globalization.CultureInfo", "DefaultThreadCurrentCulture"), ("System.Globalization.CultureInfo", "DefaultThreadCurrentUICulture"),
         ("System.Globalization.CultureInfo", "CurrentCulture"), ("System.Globalization.CultureInfo", "CurrentUICulture"),
     ];
@@ -134,7 +162,7 @@ public static class ScriptReach
         }
 
         // A type hidden from other modules is no part of what a module offers to scripts.
-        if (!type.IsVisible || Array.IndexOf(deniedTypes, type) >= 0 || Array.IndexOf(deniedTypeNames, type.FullName) >= 0)
+        if (!type.IsVisible || IsDeniedKind(type))
         {
             return false;
         }
@@ -156,6 +184,14 @@ public static class ScriptReach
         foreach (var denied in deniedNamespaces)
         {
             if (InNamespace(nameSpace, denied, true))
+            {
+                return false;
+            }
+        }
+
+        foreach (var denied in toolNamespaces)
+        {
+            if (InNamespace(nameSpace, denied, true) && Array.IndexOf(toolRecords, type.FullName) < 0)
             {
                 return false;
             }
@@ -184,6 +220,11 @@ public static class ScriptReach
     /// </summary>
     public static bool IsMemberReachable(MemberInfo member, Type reachedThrough)
     {
+        if (IsEntryPoint(member))
+        {
+            return member is MethodInfo { IsStatic: true } entry && AreParametersReachable(entry.GetParameters());
+        }
+
         if (!IsTypeReachable(reachedThrough) || (member.DeclaringType is { } declaring && !IsTypeReachable(declaring)))
         {
             return false;
@@ -196,7 +237,7 @@ public static class ScriptReach
 
         foreach (var (type, name) in deniedMembers)
         {
-            if (member.Name == name && (member.DeclaringType?.FullName == type || reachedThrough.FullName == type))
+            if (member.Name == name && (IsOfKind(member.DeclaringType, type) || IsOfKind(reachedThrough, type)))
             {
                 return false;
             }
@@ -211,6 +252,29 @@ public static class ScriptReach
             EventInfo handler => handler.EventHandlerType is null || IsTypeReachable(handler.EventHandlerType),
             _ => true,
         };
+    }
+
+    /// <summary>Whether a native program may name the class: a reachable one, or a developer tool with entry points.</summary>
+    public static bool IsNativeClassReachable(Type type)
+    {
+        if (IsTypeReachable(type))
+        {
+            return true;
+        }
+
+        for (Type? step = type; step is not null; step = step.BaseType)
+        {
+            var name = DefinitionName(step);
+            foreach (var (owner, _) in entryPoints)
+            {
+                if (owner == name)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Raises the compile error that names a member scripts may not reach.</summary>
@@ -234,6 +298,76 @@ public static class ScriptReach
     /// <summary>The refusal text naming a member: "'Type.Member' is not reachable from scripts".</summary>
     public static string Refusal(MemberInfo member, Type reachedThrough) =>
         string.Format(CultureInfo.InvariantCulture, "'{0}.{1}' is not reachable from scripts", Framework.TypeHelper.GetFriendlyName(reachedThrough), member.Name);
+
+    // A denied type or one derived from it; or a type derived from, implementing or nested in a type denied by name.
+    // A constructed generic type is of its definition's kind. (The compiler's own nested marker types stay reachable.)
+    private static bool IsDeniedKind(Type type)
+    {
+        for (Type? step = type; step is not null; step = step.BaseType)
+        {
+            if (Array.IndexOf(deniedTypes, step.IsConstructedGenericType ? step.GetGenericTypeDefinition() : step) >= 0)
+            {
+                return true;
+            }
+        }
+
+        for (Type? outer = type; outer is not null; outer = outer.DeclaringType)
+        {
+            for (Type? step = outer; step is not null; step = step.BaseType)
+            {
+                if (Array.IndexOf(deniedTypeNames, DefinitionName(step)) >= 0)
+                {
+                    return true;
+                }
+            }
+
+            foreach (var contract in outer.GetInterfaces())
+            {
+                if (Array.IndexOf(deniedTypeNames, DefinitionName(contract)) >= 0)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // Whether the type is the named one or derived from it.
+    private static bool IsOfKind(Type? type, string name)
+    {
+        for (var step = type; step is not null; step = step.BaseType)
+        {
+            if (DefinitionName(step) == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // An entry point of a developer tool, named by the open declaration of its class.
+    private static bool IsEntryPoint(MemberInfo member)
+    {
+        if (member.DeclaringType is not { } declaring)
+        {
+            return false;
+        }
+
+        var name = DefinitionName(declaring);
+        foreach (var (type, entry) in entryPoints)
+        {
+            if (entry == member.Name && type == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string? DefinitionName(Type type) => (type.IsConstructedGenericType ? type.GetGenericTypeDefinition() : type).FullName;
 
     // The property or event whose accessor the method is, or none.
     private static MemberInfo? AccessorOwner(MethodInfo method)

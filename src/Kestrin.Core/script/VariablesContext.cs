@@ -83,10 +83,14 @@ public sealed class VariablesContext
 
     public FunctionDefinition? GetFunction(string identifier) => _functions?[TableOf(identifier)]?.GetValueOrDefault(identifier);
 
+    /// <summary>How many function declarations this scope has seen, one that replaced an earlier one of its name included.</summary>
+    public int DeclaredFunctions { get; private set; }
+
     /// <summary>Makes and stores a function, replacing an earlier one of that name in this scope.</summary>
     public FunctionDefinition DeclareFunction(string identifier, VariableDefinition returnVariable, VariableDefinition[] functionParams, StatementList statements)
     {
         var function = new FunctionDefinition(identifier, statements, returnVariable, functionParams);
+        DeclaredFunctions++;
         var tables = _functions ??= new Dictionary<string, FunctionDefinition>?[FunctionTables];
         (tables[TableOf(identifier)] ??= new(StringComparer.Ordinal))[identifier] = function;
         return function;

@@ -23,11 +23,15 @@ public abstract class VelmScriptBaseProgram
         this.elementContext = elementContext;
         this.codeContext = codeContext;
         _stringToCompile = text ?? string.Empty;
-        if (lazyCompile)
+        if (!lazyCompile)
         {
-            return;
+            CompileNamingTheLine();
         }
+    }
 
+    /// <summary>Compiles; a compile error leaves with the code context and the failing source line.</summary>
+    protected void CompileNamingTheLine()
+    {
         try
         {
             Compile();

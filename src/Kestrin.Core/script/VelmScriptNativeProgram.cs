@@ -44,7 +44,7 @@ public sealed class VelmScriptNativeProgram : VelmScriptBaseProgram
             return;
         }
 
-        if (!ScriptReach.IsTypeReachable(found))
+        if (!ScriptReach.IsNativeClassReachable(found))
         {
             CoreLog.Error(string.Format("Native class {0} is not reachable from scripts", found.FullName));
             return;

@@ -5,10 +5,15 @@ namespace VelmScript;
 
 /// <summary>
 /// A program compiled from source text. Its callable functions are those declared at its top level; of the top-level
-/// statements only the assignments (declarations included) run, once, right after compiling.
+/// statements only the assignments (declarations included) run, once, right after compiling. Code from elsewhere can
+/// be compiled so that its top level runs no code: then a top-level statement or initialiser that would is a compile error.
 /// </summary>
 public sealed class VelmScriptProgram : VelmScriptBaseProgram
 {
+    private readonly bool functionsOnly;
+
+    private readonly string? onlyFunction;
+
     private Expression? _expr;
 
     public VelmScriptProgram(string? text)
@@ -21,6 +26,21 @@ public sealed class VelmScriptProgram : VelmScriptBaseProgram
     {
     }
 
+    private VelmScriptProgram(string? text, string? codeContext, string? onlyFunction)
+        : base(text, true, null, codeContext)
+    {
+        functionsOnly = true;
+        this.onlyFunction = onlyFunction;
+        CompileNamingTheLine();
+    }
+
+    /// <summary>
+    /// Compiles a text whose top level holds nothing that runs code: function declarations, and variables declared
+    /// with a literal value or none; with <paramref name="onlyFunction"/>, that one function and nothing else.
+    /// Anything else is a <see cref="CompilationException"/> raised before any of the text runs.
+    /// </summary>
+    public static VelmScriptProgram CompileFunctionsOnly(string? text, string? codeContext, string? onlyFunction = null) => new(text, codeContext, onlyFunction);
+
     public override void Compile()
     {
         if (_expr is not null)
@@ -30,6 +50,11 @@ public sealed class VelmScriptProgram : VelmScriptBaseProgram
 
         var context = new ParsingContext { elementContext = elementContext, codeContext = codeContext };
         var root = VelmScriptCompiler.ParseExecExpression(_stringToCompile, context);
+        if (functionsOnly)
+        {
+            EnsureFunctionsOnly(root, context.TopStack);
+        }
+
         _exposedScope = context.TopStack;
         _expr = root;
         StatementList.InitStaticVariables(root);
@@ -117,6 +142,28 @@ public sealed class VelmScriptProgram : VelmScriptBaseProgram
         }
 
         return result is T typed ? typed : throw new InvalidCastException(string.Format("Invalid cast from {0} to {1}", result.GetType(), typeof(T)));
+    }
+
+    private void EnsureFunctionsOnly(Expression root, VariablesContext top)
+    {
+        var statements = root is StatementList list ? list.statements : [];
+        if (onlyFunction is not null)
+        {
+            if (statements.Count > 0 || top.DeclaredFunctions != 1 || top.GetFunction(onlyFunction) is null)
+            {
+                throw new CompilationException(null, string.Format("This script must hold its function '{0}' and nothing beside it", onlyFunction));
+            }
+
+            return;
+        }
+
+        foreach (var statement in statements)
+        {
+            if (statement is not Affectation { StoresALiteralInAVariable: true })
+            {
+                throw new CompilationException(null, "Only functions and variables with a literal value may stand at the top level of this script: it has a statement or an initialiser that runs code there");
+            }
+        }
     }
 
     private static bool IsPrimitiveKind(Type type) => type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(DateTime);

@@ -35,6 +35,10 @@ public class FileStorage<T> : LocalStorage
     // The key that read the last file read; none for a plain file.
     private RijndaelCryptography? _lastReadWith;
     private int currentBackupIndex = -1;
+
+    // Whether the backup slots found at the last load have been read since: the first save that shifts them keeps
+    // aside those that do not load, so an unreadable backup never takes a readable generation's place in the ring.
+    private bool _slotsChecked;
     private readonly StringBuilder savePathBuilder = new(100);
     private readonly SaveFileSet _files;
 
@@ -147,6 +151,7 @@ public class FileStorage<T> : LocalStorage
     public override void LoadSync()
     {
         _digestOnDisk = null;
+        _slotsChecked = false;
         try
         {
             if (LoadData())
@@ -564,8 +569,33 @@ public class FileStorage<T> : LocalStorage
         }
     }
 
+    // Whether a backup slot holds a list of records, read as a load would without keeping anything; a slot that
+    // cannot be read just now (in use, say) counts as loading, so it is never moved aside on a passing failure.
+    private bool SlotLoads(string path)
+    {
+        SaveInfo? envelope;
+        try
+        {
+            envelope = ReadEnvelopeFile(path, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+
+        if (envelope?.Content is { Length: > 0 } content && SaveRecordReader.Read<T>(content) is { } list && list.Exists(static data => data is not null))
+        {
+            return true;
+        }
+
+        DebugTracking("Backup Kept Aside", "context", Filename, "details", Path.GetFileName(path) + " does not load: it leaves the backups before the next save shifts them");
+        return false;
+    }
+
     /// <summary>The envelope of the file at <paramref name="path"/>, its bytes read into a pooled buffer (cleared after use) rather than a new array per read.</summary>
-    private SaveInfo? ReadEnvelopeFile(string path)
+    private SaveInfo? ReadEnvelopeFile(string path) => ReadEnvelopeFile(path, out _lastReadWith);
+
+    private SaveInfo? ReadEnvelopeFile(string path, out RijndaelCryptography? readWith)
     {
         using var handle = File.OpenHandle(path);
         var length = RandomAccess.GetLength(handle);
@@ -583,7 +613,7 @@ public class FileStorage<T> : LocalStorage
                 read += count;
             }
 
-            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename), out _lastReadWith);
+            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename), out readWith);
         }
         finally
         {
@@ -687,6 +717,12 @@ public class FileStorage<T> : LocalStorage
         try
         {
             var written = Protect ? cryptographyMain!.Encrypt(Utf16(envelope.Written), bytes) : WithBom(envelope.Written, bytes);
+            if (!_slotsChecked)
+            {
+                _slotsChecked = true;
+                _files.KeepAsideUnreadableSlots(SlotLoads);
+            }
+
             if (_files.Replace(bytes.AsSpan(0, written)))
             {
                 currentBackupIndex = 0;

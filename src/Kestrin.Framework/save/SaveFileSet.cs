@@ -91,6 +91,49 @@ internal sealed class SaveFileSet
     }
 
     /// <summary>
+    /// Keeps aside every backup slot that <paramref name="loads"/> refuses and moves the older slots down into the
+    /// slots left free, so the next save's shift carries no unreadable file along and drops no readable generation
+    /// for it. A slot that cannot be moved aside stays where it is, and nothing is moved onto it.
+    /// </summary>
+    public void KeepAsideUnreadableSlots(Func<string, bool> loads)
+    {
+        var free = 0;
+        var moved = false;
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            if (!File.Exists(_slots[i]))
+            {
+                continue;
+            }
+
+            if (!loads(_slots[i]))
+            {
+                if (KeepAside(_slots[i], i + 1) is null)
+                {
+                    free = i + 1;
+                }
+
+                moved = true;
+                continue;
+            }
+
+            if (moved && i != free)
+            {
+                File.Move(_slots[i], _slots[free], false);
+            }
+
+            free++;
+        }
+
+        if (moved)
+        {
+            FolderSync.Sync(_folder);
+        }
+
+        EndLoad();
+    }
+
+    /// <summary>
     /// Moves the file or folder at <paramref name="path"/> aside into this load's batch; the path it now has, or
     /// null when it could not be moved.
     /// </summary>

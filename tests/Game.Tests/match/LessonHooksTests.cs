@@ -24,7 +24,7 @@ public sealed class LessonHooksTests
         Assert.Equal([1, 2], screens.tutorial.Steps);
         Assert.True(screens.MoveHighlightStops > 0);
 
-        world.Host.StepUntil(() => world.Ball.transform.position.X > Player.TutorialGoalApproachX, 900);
+        world.Host.StepUntil(() => world.Ball.transform.position.X > PlayerLessons.TutorialGoalApproachX, 900);
         world.Host.Step();
         world.Input.Key(world.Frame, KeyCode.D, false);
         Assert.Equal([1, 2, 3], screens.tutorial.Steps);

@@ -21,6 +21,32 @@ public sealed class MatchRoadTests
         Assert.NotNull(Camera.main!.GetComponent<AudioListener>());
     }
 
+    /// <summary>A pass tap fires team 1's pass, read from its control set, unless the carrier is charging a shot then.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APassTapFiresNoPassWhileTheCarrierChargesAShot(bool charging)
+    {
+        using var world = new MatchWorld();
+        var carrier = world.KickOffAndReceive();
+        if (charging)
+        {
+            world.Input.Hold(KeyCode.L, world.Frame, 30);
+            world.Host.Step(5);
+            Assert.True(carrier.isChargingShoot);
+        }
+
+        world.Input.Hold(KeyCode.M, world.Frame, 5);
+        var fired = false;
+        for (var frame = 0; frame < 8; frame++)
+        {
+            world.Host.Step();
+            fired |= world.Match.Controls!.Controls[1].passButton;
+        }
+
+        Assert.Equal(!charging, fired);
+    }
+
     [Fact]
     public void TheHumanAttackerKicksOffToAMateOnAPassTap()
     {

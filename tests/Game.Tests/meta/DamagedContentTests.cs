@@ -1,4 +1,5 @@
 using Game.Meta;
+using Helm;
 using Helm.Testing;
 
 namespace Game.Tests.meta;
@@ -63,6 +64,33 @@ public sealed class DamagedContentTests : IDisposable
         host.Log.Expect("failed");
 
         host.StepUntil(() => GameSetup.IsStarted || Main.Instance?.StartupError is not null, 300);
+
+        Assert.Contains(host.Log.Texts, t => t.Contains(report, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> DamagedButNotNeededToStart => new()
+    {
+        // the file replaced by 100 bytes that are not its kind ("" left empty), the error logged once a match starts
+        { "Data/CharacterData.protovld", "cannot be fielded: the character table Data/CharacterData.protovld holds no characters" },
+        { "Sounds/GetCoin.wav", "The sound clip file Sounds/GetCoin.wav cannot be played: it does not start as a RIFF WAVE file" },
+        { "Sounds/Whistle.wav", "The sound clip file Sounds/Whistle.wav cannot be played: it is empty" },
+    };
+
+    /// <summary>The game starts without the file, and says which file is damaged and how, rather than what it cannot do for lack of it.</summary>
+    [Theory]
+    [MemberData(nameof(DamagedButNotNeededToStart))]
+    public void AContentFileTheStartUpCanGoWithoutIsNamedWithWhatIsWrongWithIt(string file, string report)
+    {
+        var path = content.PathOf(file);
+        Assert.True(File.Exists(path), file + " is not in the content");
+        File.WriteAllBytes(path, file.EndsWith(".protovld", StringComparison.Ordinal) || report.EndsWith("it is empty", StringComparison.Ordinal) ? [] : new byte[100]);
+        using var world = new GameWorld(streamingAssets: content.Root);
+        var host = world.Start();
+        host.Log.Expect(report);
+        GameWorld.Profile.tutoDone = 1;
+        GameSetup.RegisterMatch();
+        SceneManager.LoadScene(Match.InGame.SceneName, LoadSceneMode.Additive);
+        host.Step(5);
 
         Assert.Contains(host.Log.Texts, t => t.Contains(report, StringComparison.Ordinal));
     }

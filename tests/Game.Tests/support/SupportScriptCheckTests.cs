@@ -10,6 +10,13 @@ public sealed class SupportScriptCheckTests
         // files written into a fresh folder (name, text; none: the shipped scripts), the scripts reported
         { "shipped", [] },
         { "Kestrin_Amount.txt=int total = %AMOUNT% + 1;|Kestrin_Broken.txt=int total = ;|Other_Broken.txt=int total = ;", ["Kestrin_Broken.txt"] },
+
+        // files that close the entry function early: what they add at the top level never runs, and each is reported
+        {
+            "Kestrin_Initialiser.txt=} int Mark() { Preferences.SetString(\"support\", \"ran\"); return 1; } int marked = Mark(); void rest() {"
+            + "|Kestrin_Second.txt=} void rest() {|Kestrin_Block.txt=} { int x = 1; } void rest() {|Kestrin_Again.txt=} void runScript() {",
+            ["Kestrin_Again.txt", "Kestrin_Block.txt", "Kestrin_Initialiser.txt", "Kestrin_Second.txt"]
+        },
     };
 
     [Theory]
@@ -36,6 +43,7 @@ public sealed class SupportScriptCheckTests
         CustomerSupportScriptChecker.CheckScripts();
 
         var failures = host.Log.Errors.Where(line => line.Contains("scriptPath: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal("", Helm.Preferences.GetString("support"));
         Assert.Equal(reported.Length, failures.Count);
         Assert.All(reported.Zip(failures), pair => Assert.Contains("scriptPath: " + folder.Replace('\\', '/') + "/" + pair.First, pair.Second, StringComparison.Ordinal));
     }

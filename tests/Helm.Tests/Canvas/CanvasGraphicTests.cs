@@ -153,6 +153,25 @@ public sealed class CanvasGraphicTests : CanvasTest
         Assert.Same(coin, Resources.Load<CanvasSprite>("Icons/Coin"));
     }
 
+    [Theory]
+    [InlineData("", "it is empty")]
+    [InlineData("not a picture", "it is no PNG or JPEG image that can be decoded (")]
+    [InlineData("\u0089PNG\r\n\u001a\n cut short", "it is no PNG or JPEG image that can be decoded (")]
+    public void A_damaged_picture_file_loads_as_nothing_and_is_logged_once_with_its_path_and_fault(string content, string fault)
+    {
+        Resources.root = Host.Data.PathOf("resources");
+        Directory.CreateDirectory(Path.Combine(Resources.root, "Icons"));
+        var file = Path.Combine(Resources.root, "Icons", "Coin.png");
+        File.WriteAllBytes(file, System.Text.Encoding.Latin1.GetBytes(content));
+        var report = "The picture " + file + " cannot be read: " + fault;
+        Log.Expect(report);
+
+        Assert.Null(Resources.Load<CanvasSprite>("Icons/Coin"));
+        Assert.Null(Resources.Load<Texture2D>("Icons/Coin"));
+
+        Assert.Single(Log.Texts, line => line.StartsWith(report, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Canvas_groups_multiply_their_alpha_down_the_tree_unless_one_ignores_its_parents()
     {

@@ -311,8 +311,8 @@ public sealed class DrawListTests : WidgetTest
             for (var i = 0; i < 5; i++)
             {
                 WidgetCamera.ProcessPointer();
-                WidgetSystem.Layout();
-                WidgetSystem.Draw(Player.Frame);
+                HelmWorld.Current.widgets.Layout();
+                HelmWorld.Current.widgets.Draw(Player.Frame);
             }
         });
 

@@ -175,7 +175,7 @@ public sealed class KeptQuadsTests : WidgetTest
         }
 
         back.depth = 3;
-        WidgetSystem.Layout();
+        HelmWorld.Current.widgets.Layout();
         Assert.Equal((0, 1), (back.drawCall, front.drawCall));
 
         Frames(1);

@@ -60,7 +60,7 @@ public sealed class LabelTests : WidgetTest
         HelmObject.Destroy(destroyed switch { "object" => label.sceneObject, "label" => label, _ => null });
 
         // The layout pass runs before the end of the frame destroys what was queued.
-        WidgetSystem.Layout();
+        HelmWorld.Current.widgets.Layout();
         Assert.Equal(before + measuredByLayout, label.measureCount);
 
         Assert.True(label.printedSize.X > 0f);

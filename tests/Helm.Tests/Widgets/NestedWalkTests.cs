@@ -137,7 +137,7 @@ public sealed class NestedWalkTests : WidgetTest
 
     // The widgets listed as changed, each as its parent's name and its own, in the order they were listed.
     private static string Listed(Transform top, Transform loose) =>
-        string.Join(" ", WidgetSystem.changedWidgets.Where(w => w.transform.IsAtOrUnder(top.GetInstanceID()) || w.transform.IsAtOrUnder(loose.GetInstanceID()))
+        string.Join(" ", HelmWorld.Current.widgets.changedWidgets.Where(w => w.transform.IsAtOrUnder(top.GetInstanceID()) || w.transform.IsAtOrUnder(loose.GetInstanceID()))
             .Select(w => w.transform.parent!.name + "/" + w.name));
 
     private static IEnumerable<Widget> Below(Transform part)

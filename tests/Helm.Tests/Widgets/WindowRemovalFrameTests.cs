@@ -213,9 +213,9 @@ public sealed class WindowRemovalFrameTests : WidgetTest
     /// <summary>Makes the next frame find every panel, sort the orders, lay out and place every widget as if none was kept.</summary>
     private void RenewEverything()
     {
-        WidgetSystem.MarkHierarchyChanged(Root.transform);
-        WidgetSystem.MarkOrderChanged();
-        WidgetSystem.MarkDrawSourcesChanged();
+        HelmWorld.Current.widgets.MarkHierarchyChanged(Root.transform);
+        HelmWorld.Current.widgets.MarkOrderChanged();
+        HelmWorld.Current.widgets.MarkDrawSourcesChanged();
         var at = Root.transform.localPosition;
         Root.transform.localPosition = at + Vector3.One;
         Root.transform.localPosition = at;

@@ -51,8 +51,8 @@ public sealed class TechSupportHelperTests : IDisposable
         world.Core.ProfileId = profile;
         world.Host.Log.Expect("failed to upload blob");
         world.Host.Log.Expect("Request Error");
-        TechSupportHelper.SetAsAttachFile(world.Host.Data.PathOf("a.txt"), "text/plain");
-        TechSupportHelper.SetAsAttachFile(world.Host.Data.PathOf("b.bin"), "application/octet-stream");
+        TechSupportHelper.SetAsAttachFile("a.txt", "text/plain");
+        TechSupportHelper.SetAsAttachFile("b.bin", "application/octet-stream");
 
         Upload();
 
@@ -68,8 +68,8 @@ public sealed class TechSupportHelperTests : IDisposable
     public void AMissingFileEndsTheUploadEarlyAndStillCallsBack()
     {
         world.Host.Log.Expect("The upload ends early at gone.txt");
-        TechSupportHelper.SetAsAttachFile(world.Host.Data.PathOf("gone.txt"), "text/plain");
-        TechSupportHelper.SetAsAttachFile(world.Host.Data.PathOf("a.txt"), "text/plain");
+        TechSupportHelper.SetAsAttachFile("gone.txt", "text/plain");
+        TechSupportHelper.SetAsAttachFile("a.txt", "text/plain");
 
         Upload();
 
@@ -84,6 +84,54 @@ public sealed class TechSupportHelperTests : IDisposable
         Assert.Equal(1, Calls);
         Assert.True(world.Host.Log.Contains("Putting 0 blobs on player's profile id: p1"));
         Assert.Empty(world.Backend.Requests.Entries);
+    }
+
+    // Paths a script may give, with the file stored under the own profile, or none: only a relative path inside the
+    // data folder that passes through no link is marked ({out} is a file outside the data folder; "link" a link to it
+    // made inside; "later" a file that becomes such a link after it was marked).
+    [Theory]
+    [InlineData("a.txt", "p1/a.txt")]
+    [InlineData("logs/c.txt", "p1/c.txt")]
+    [InlineData("../outside.txt", null)]
+    [InlineData("logs/../../outside.txt", null)]
+    [InlineData("{out}", null)]
+    [InlineData("/etc/hostname", null)]
+    [InlineData("C:/Windows/win.ini", null)]
+    [InlineData("", null)]
+    [InlineData("link", null)]
+    [InlineData("linked/secret.txt", null)]
+    [InlineData("later", null)]
+    public void OnlyRelativePathsInsideTheDataFolderAreMarked(string path, string? stored)
+    {
+        using var outside = new TempFolder();
+        var target = outside.WriteText("secret.txt", "outside");
+        Directory.CreateDirectory(world.Host.Data.PathOf("logs"));
+        File.WriteAllText(world.Host.Data.PathOf("logs/c.txt"), "log c");
+        File.CreateSymbolicLink(world.Host.Data.PathOf("link"), target);
+        Directory.CreateSymbolicLink(world.Host.Data.PathOf("linked"), outside.Root);
+        File.WriteAllText(world.Host.Data.PathOf("later"), "inside");
+        world.Host.Log.Expect("not a relative path inside the data folder");
+        world.Host.Log.Expect("The upload ends early at later");
+
+        TechSupportHelper.SetAsAttachFile(path.Replace("{out}", target, StringComparison.Ordinal), "text/plain");
+        if (path == "later")
+        {
+            File.Delete(world.Host.Data.PathOf("later"));
+            File.CreateSymbolicLink(world.Host.Data.PathOf("later"), target);
+        }
+
+        Upload();
+
+        Assert.Equal(path == "later" || stored is not null ? 1 : 0, TechSupportHelper.AttachedFiles.Count);
+        Assert.All(new[] { "secret.txt", "outside.txt", "link", "later", "hostname", "win.ini" }, name => Assert.Null(StoredFile("p1/" + name)));
+        if (stored is not null)
+        {
+            Assert.NotNull(StoredFile(stored));
+        }
+        else if (path != "later")
+        {
+            Assert.Contains(world.Host.Log.Errors, line => line.Contains("is not a relative path inside the data folder", StringComparison.Ordinal));
+        }
     }
 
     [Theory]

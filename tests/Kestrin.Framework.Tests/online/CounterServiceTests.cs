@@ -19,6 +19,7 @@ public sealed class CounterServiceTests : IDisposable
     {
         counters = world.OnlineObject.AddComponent<CounterService>();
         world.Host.StepSeconds(1);
+        world.LogIn("p1");
     }
 
     public void Dispose() => world.Dispose();
@@ -58,6 +59,8 @@ public sealed class CounterServiceTests : IDisposable
     public void AnItemExpiresAfterItsLifetime()
     {
         world.Backend.Clock.Set(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        world.Backend.Tokens.Lifetime = TimeSpan.FromDays(30);
+        world.LogIn("p1");
         Run<ScoreSetRqObj>(r => counters.SetScore(new ScoreSetRqObj { Category = Category, ItemId = "short", Value = 50, TTL = 1 }, r));
         Run<Contribution>(r => counters.Contribute(new Contribution { Category = Category, ItemId = "long", Value = 7 }, r));
 

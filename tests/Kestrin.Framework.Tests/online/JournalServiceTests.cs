@@ -27,6 +27,7 @@ public sealed class JournalServiceTests : IDisposable
         journals = world.OnlineObject.AddComponent<JournalService>();
         world.Host.Step(1, 0.001f);
         world.Host.Log.Expect("Request Error");
+        world.LogIn("p1");
     }
 
     public void Dispose() => world.Dispose();

@@ -22,6 +22,8 @@ public sealed class KeyringServiceTests : IDisposable
         world.Core.AuthToken = world.Backend.Tokens.Issue("p1").Token;
         NetworkAccounts.Register(world.Backend.Store, "facebook", "fb-1", "fb-token");
         NetworkAccounts.Register(world.Backend.Store, "facebook", "fb-2", "fb-token-2");
+        NetworkAccounts.Link(world.Backend.Store, "facebook", "fb-1", "p1");
+        NetworkAccounts.Link(world.Backend.Store, "facebook", "fb-2", "p1");
         Put(new KeyringEntry { Network = "facebook", Owner = "fb-1", Key = "account", Value = "{\"profileId\":\"p1\",\"accountToken\":\"at\"}" });
     }
 

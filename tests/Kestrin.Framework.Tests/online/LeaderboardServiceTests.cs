@@ -2,6 +2,7 @@ using System.Collections;
 using Framework;
 using Helm;
 using LocalBackend.Faults;
+using LocalBackend.Services;
 using LocalBackend.Testing;
 using MessagePack;
 using Online;
@@ -66,6 +67,7 @@ public sealed class LeaderboardServiceTests : IDisposable
     public void PlayerAndGroupWritesSendWhatTheyOwn()
     {
         LogIn("p1");
+        GroupBackend.AddMember(world.Backend.Store, "club-9", "p1", 1);
         Run<ScoreUpdate>(r => boards.PostScore(new ScoreUpdate { LeaderboardName = Board, Score = 42, Group = "club-9" }, r));
         var groupWrite = Run<ScoreUpdate>(r => boards.PostGroupScore(new ScoreUpdate { LeaderboardName = Board + "Clan", Score = 900, Group = "club-9" }, r));
 

@@ -31,11 +31,11 @@ public sealed class LeaderboardServiceV2Tests : IDisposable
     {
         foreach (var (id, score, country) in new[] { ("a", 50L, "fr"), ("b", 40L, "de"), ("c", 40L, "fr"), ("d", 10L, "fr") })
         {
-            Write(r => boards.RegisterScore(new RegisterScoreQuery { LeaderboardName = Board, EntityId = id, Score = score, Country = country, Metadata = "m-" + id }, r));
+            Write(id, r => boards.RegisterScore(new RegisterScoreQuery { LeaderboardName = Board, EntityId = id, Score = score, Country = country, Metadata = "m-" + id }, r));
         }
 
-        Write(r => boards.IncrementScore(new IncrementScoreQuery { LeaderboardName = Board, TargetEntityId = "d", IncrementBy = 35 }, r));
-        Write(r => boards.IncrementScore(new IncrementScoreQuery { LeaderboardName = Board, TargetEntityId = "e", IncrementBy = 5, TargetEntityCountry = "de" }, r));
+        Write("d", r => boards.IncrementScore(new IncrementScoreQuery { LeaderboardName = Board, TargetEntityId = "d", IncrementBy = 35 }, r));
+        Write("e", r => boards.IncrementScore(new IncrementScoreQuery { LeaderboardName = Board, TargetEntityId = "e", IncrementBy = 5, TargetEntityCountry = "de" }, r));
 
         var all = Run<List<LeaderboardEntityObject>>(r => boards.GetRanksRange(new LeaderboardRangeQuery { LeaderboardName = Board }, r));
         Assert.Equal([("a", 50L, 1L), ("d", 45L, 2L), ("b", 40L, 3L), ("c", 40L, 3L), ("e", 5L, 5L)], all.Select(e => (e.EntityId!, e.Score, e.Rank)));
@@ -64,8 +64,8 @@ public sealed class LeaderboardServiceV2Tests : IDisposable
     {
         Run<List<LeaderboardEntityObject>>(r => boards.GetRanksRange(new LeaderboardRangeQuery { LeaderboardName = Board }, r));
         Run<LeaderboardCountAnswer>(r => boards.GetLeaderboardCount(Board, null, r));
-        Write(r => boards.IncrementScore(new IncrementScoreQuery { LeaderboardName = Board, TargetEntityId = "a", IncrementBy = 1, TargetEntityCountry = "fr" }, r));
-        Write(r => boards.RegisterScore(new RegisterScoreQuery { LeaderboardName = Board, EntityId = "a", Country = "de" }, r));
+        Write("a", r => boards.IncrementScore(new IncrementScoreQuery { LeaderboardName = Board, TargetEntityId = "a", IncrementBy = 1, TargetEntityCountry = "fr" }, r));
+        Write("a", r => boards.RegisterScore(new RegisterScoreQuery { LeaderboardName = Board, EntityId = "a", Country = "de" }, r));
 
         Assert.Equal("{\"ldb_name\":\"clubs\",\"ref_score\":null,\"count\":50,\"offset\":0,\"ascending\":false,\"country\":null}", SentJson("/api/leaderboardv2/getrange"));
         Assert.Equal("{\"ldb_name\":\"clubs\",\"country\":null}", SentJson("/api/leaderboardv2/getcount"));
@@ -123,7 +123,7 @@ public sealed class LeaderboardServiceV2Tests : IDisposable
     [Fact]
     public void WritesNeedALogInAndAnOverflowingIncrementIsRefused()
     {
-        Write(r => boards.RegisterScore(new RegisterScoreQuery { LeaderboardName = Board, EntityId = "a", Score = long.MaxValue }, r));
+        Write("a", r => boards.RegisterScore(new RegisterScoreQuery { LeaderboardName = Board, EntityId = "a", Score = long.MaxValue }, r));
         var overflow = new OperationResult<DummyObject>();
         world.Host.Log.Expect("IncrementScore failed with code : 400");
         world.Run(boards.IncrementScore(new IncrementScoreQuery { LeaderboardName = Board, TargetEntityId = "a", IncrementBy = 1 }, overflow));
@@ -175,8 +175,10 @@ public sealed class LeaderboardServiceV2Tests : IDisposable
         return result.Code;
     }
 
-    private void Write(Func<OperationResult<DummyObject>, IEnumerator> operation)
+    // A player writes only its own score: the write runs logged in as the entity it names.
+    private void Write(string entityId, Func<OperationResult<DummyObject>, IEnumerator> operation)
     {
+        world.LogIn(entityId);
         var result = new OperationResult<DummyObject>();
         world.Run(operation(result));
         Assert.True(result.Successful, "The write answered " + result.Code);

@@ -1,6 +1,8 @@
 using LocalBackend.Hosting;
 using LocalBackend.Services;
 using LocalBackend.Storage;
+using LocalBackend.Testing;
+using MessagePack;
 
 namespace Kestrin.Framework.Tests.online;
 
@@ -38,5 +40,28 @@ public sealed class LocalBackendTests
         Assert.Equal(64, server.Thumbprint.Length);
         var names = server.Certificate.Extensions.OfType<System.Security.Cryptography.X509Certificates.X509SubjectAlternativeNameExtension>().Single();
         Assert.Equal(System.Net.IPAddress.Loopback, names.EnumerateIPAddresses().Single());
+    }
+
+    /// <summary>A database file kept from before mails had a sender still serves its mail, old and new.</summary>
+    [Fact]
+    public async Task AMailTableWithoutSendersIsKeptAndServed()
+    {
+        using var folder = new TempFolder();
+        var path = folder.PathOf("backend.db");
+        using (var store = new BackendStore(path))
+        {
+            store.Define(
+                "CREATE TABLE mail (seq INTEGER PRIMARY KEY AUTOINCREMENT, entry_id TEXT NOT NULL UNIQUE, mailbox_id TEXT NOT NULL, kind TEXT NOT NULL, time_ms INTEGER NOT NULL, payload BLOB NOT NULL, popped INTEGER NOT NULL DEFAULT 0); "
+                + "INSERT INTO mail (entry_id, mailbox_id, kind, time_ms, payload) VALUES ('old', 'p1', 'gift', 0, x'01')");
+        }
+
+        await using var server = await LocalBackendServer.StartAsync(new LocalBackendOptions { DatabasePath = path });
+        using var client = new BackendClient(server);
+
+        Assert.Equal(200, await client.PostAsync("/api/mail/add", new Dictionary<string, object?> { ["mailboxId"] = "p1", ["kind"] = "note", ["payload"] = new byte[] { 2 } }, "p2"));
+        var (status, answer) = await client.SendAsync(HttpMethod.Get, "/api/mail/pop", null, "p1");
+
+        Assert.Equal(200, status);
+        Assert.Matches("\"entries\":\\[\\{\"entryId\":\"old\",.*\"kind\":\"note\"", MessagePackSerializer.ConvertToJson(answer));
     }
 }

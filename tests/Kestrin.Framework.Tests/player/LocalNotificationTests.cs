@@ -150,13 +150,24 @@ public sealed class LocalNotificationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AStoreThatCannotBeReadIsKeptAsideAndTheRunStartsWithNoNotification(bool preloaded)
+    [InlineData(false, "cut", "it is not a store of notifications")]
+    [InlineData(true, "cut", "it is not a store of notifications")]
+    [InlineData(false, "2 GB", "it holds 2147483648 bytes, over the limit of 1048576")]
+    [InlineData(true, "2 GB", "it holds 2147483648 bytes, over the limit of 1048576")]
+    public void AStoreThatCannotBeReadIsKeptAsideAndTheRunStartsWithNoNotification(bool preloaded, string content, string why)
     {
-        File.WriteAllText(Path.Combine(folder.Root, LocalNotificationAdapter_Desktop.FileName), "{ \"ScheduledIds\": [");
+        var path = Path.Combine(folder.Root, LocalNotificationAdapter_Desktop.FileName);
+        File.WriteAllText(path, "{ \"ScheduledIds\": [");
+        if (content == "2 GB")
+        {
+            // A sparse file: as long as a huge store without the disk space, and as slow to read whole.
+            using var huge = new FileStream(path, FileMode.Open);
+            huge.SetLength(2L << 30);
+        }
+
         using var host = NewHost();
-        host.Log.Expect("cannot be read");
+        var logged = "The notification store " + LocalNotificationAdapter_Desktop.FileName + " cannot be read (" + why + "); it is kept as";
+        host.Log.Expect(logged);
         if (preloaded)
         {
             LocalNotificationAdapter_Desktop.Preload();
@@ -166,6 +177,7 @@ public sealed class LocalNotificationTests : IDisposable
 
         Assert.Empty(manager.GetNotifications());
         Assert.True(File.Exists(Path.Combine(folder.Root, LocalNotificationAdapter_Desktop.FileName + ".bad")));
+        Assert.True(host.Log.Contains(logged));
     }
 
     [Fact]

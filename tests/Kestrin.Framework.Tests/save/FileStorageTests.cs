@@ -215,6 +215,44 @@ public sealed class FileStorageTests : SaveFixture
     }
 
     /// <summary>
+    /// Beside a save file that loads, a backup that does not is kept aside at the next save instead of being shifted
+    /// along: the ring then holds the five readable generations before the new save, the oldest one included.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Corruptions))]
+    public void AnUnreadableBackupBesideAGoodSaveFileLeavesTheRingAndTakesNoGenerationsPlace(string corruption)
+    {
+        Logs.Expect("[Save]");
+        Logs.Expect("[FileStorageManager]");
+        var first = OpenStorage<TestProfile>(Name, File);
+        var profile = new TestProfile();
+        first.Push(profile);
+        // Slot 0 holds 3 coins, the value the envelope's corruption edits.
+        foreach (var coins in new[] { 10, 20, 30, 40, 3, 60 })
+        {
+            profile.coins = coins;
+            first.Save(false);
+        }
+
+        var damaged = Corrupt(System.IO.File.ReadAllBytes(BackupPath(0)), corruption);
+        System.IO.File.WriteAllBytes(BackupPath(0), damaged);
+
+        var storage = Reopen<TestProfile>(Name, File);
+        Assert.Equal(60, Assert.Single(storage.Data).coins);
+        storage.Data[0].coins = 7;
+        storage.Save(false);
+
+        Assert.Equal(7, Coins(MainPath));
+        Assert.Equal([60, 40, 30, 20, 10], Enumerable.Range(0, 5).Select(slot => Coins(BackupPath(slot))));
+        Assert.Equal(damaged, System.IO.File.ReadAllBytes(AsidePath(0, 1)));
+
+        storage.Data[0].coins = 8;
+        storage.Save(false);
+        Assert.Equal([7, 60, 40, 30, 20], Enumerable.Range(0, 5).Select(slot => Coins(BackupPath(slot))));
+        Assert.Equal(damaged, System.IO.File.ReadAllBytes(AsidePath(0, 1)));
+    }
+
+    /// <summary>
     /// After a restore each slot keeps a generation of its own: five saves later the five slots hold the five
     /// generations before the last, the restored one once, and nothing older than the ring was dropped early.
     /// </summary>

@@ -209,7 +209,7 @@ public sealed class UpdateOrderTests : ToolkitTest
         }
 
         sb.Append("\nchanged");
-        foreach (var widget in WidgetSystem.changedWidgets)
+        foreach (var widget in HelmWorld.Current.widgets.changedWidgets)
         {
             if (widget.transform.IsAtOrUnder(top.transform.GetInstanceID()))
             {

@@ -2,19 +2,33 @@ using Microsoft.AspNetCore.Http;
 
 namespace LocalBackend.Faults;
 
-/// <summary>One request as the backend received it.</summary>
-public sealed record LoggedRequest(string Method, string Path, string Query, IReadOnlyDictionary<string, string> Headers, byte[] Body)
+/// <summary>
+/// One request as the backend received it: its body cut to <see cref="RequestLog.MaxLoggedBodyBytes"/>, with the
+/// length read (<see cref="BodyLength"/>: the whole body's, or where reading stopped for a body over
+/// <see cref="RequestLog.MaxBodyBytes"/>).
+/// </summary>
+public sealed record LoggedRequest(string Method, string Path, string Query, IReadOnlyDictionary<string, string> Headers, byte[] Body, int BodyLength)
 {
     public string? Header(string name) => Headers.TryGetValue(name, out var value) ? value : null;
 }
 
-/// <summary>Every request the backend received, in arrival order, with its headers and body.</summary>
+/// <summary>
+/// The last <see cref="Capacity"/> requests the backend received, in arrival order, with their headers and the
+/// first <see cref="MaxLoggedBodyBytes"/> of their bodies: bounded, so a client filling it with large posts costs
+/// the backend no more than that. The handler still reads the whole body (<see cref="BodyOf"/>).
+/// </summary>
 public sealed class RequestLog
 {
     /// <summary>The largest request body read; a longer one is refused with 413.</summary>
     public const int MaxBodyBytes = 4 << 20;
 
-    private readonly List<LoggedRequest> entries = new();
+    /// <summary>How many requests are kept; the oldest goes when another arrives.</summary>
+    public const int Capacity = 1000;
+
+    /// <summary>How much of each body is kept.</summary>
+    public const int MaxLoggedBodyBytes = 4 << 10;
+
+    private readonly Queue<LoggedRequest> entries = new();
     private readonly Lock gate = new();
 
     public IReadOnlyList<LoggedRequest> Entries
@@ -46,29 +60,42 @@ public sealed class RequestLog
         using var body = new MemoryStream();
         var buffer = new byte[16384];
         int read;
+        var tooLong = false;
         while ((read = await request.Body.ReadAsync(buffer, context.RequestAborted)) > 0)
         {
             if (body.Length + read > MaxBodyBytes)
             {
-                return null;
+                tooLong = true;
+                break;
             }
 
             body.Write(buffer, 0, read);
         }
 
-        var bytes = body.ToArray();
+        var bytes = tooLong ? null : body.ToArray();
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var header in request.Headers)
         {
             headers[header.Key] = header.Value.ToString();
         }
 
+        var kept = body.GetBuffer().AsSpan(0, (int)Math.Min(body.Length, MaxLoggedBodyBytes)).ToArray();
+        var logged = new LoggedRequest(request.Method, request.Path.Value ?? "", request.QueryString.Value ?? "", headers, kept, (int)body.Length);
         lock (gate)
         {
-            entries.Add(new LoggedRequest(request.Method, request.Path.Value ?? "", request.QueryString.Value ?? "", headers, bytes));
+            if (entries.Count == Capacity)
+            {
+                entries.Dequeue();
+            }
+
+            entries.Enqueue(logged);
         }
 
-        context.Items[typeof(RequestLog)] = bytes;
+        if (bytes is not null)
+        {
+            context.Items[typeof(RequestLog)] = bytes;
+        }
+
         return bytes;
     }
 

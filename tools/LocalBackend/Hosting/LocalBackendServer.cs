@@ -32,6 +32,9 @@ public sealed class LocalBackendOptions
 
     /// <summary>Warnings of the web host on the console; off for tests.</summary>
     public bool ConsoleLog { get; init; }
+
+    /// <summary>Where one line per request goes (its time, method, path, status and duration); none writes nothing.</summary>
+    public TextWriter? RequestLines { get; init; }
 }
 
 /// <summary>
@@ -130,6 +133,12 @@ public sealed class LocalBackendServer : IAsyncDisposable
         }
 
         var app = builder.Build();
+        if (options.RequestLines is { } lines)
+        {
+            var printer = new RequestLinePrinter(lines);
+            app.Use(printer.InvokeAsync);
+        }
+
         app.UseRouting();
         app.Use(async (context, next) =>
         {
@@ -145,9 +154,9 @@ public sealed class LocalBackendServer : IAsyncDisposable
                 return;
             }
 
-            if (!tokens.Accepts(context))
+            if (tokens.Admit(context) is { } refusal)
             {
-                await Wire.Error(context, 401, "The API token is not valid");
+                await Wire.Error(context, 401, refusal);
                 return;
             }
 

@@ -15,11 +15,12 @@ public interface IBackendService
 /// <summary>
 /// Where services put their routes: game-API routes under "/api/{service}", and cloud functions by name, served
 /// at "/{env}-{name}" with any method. Every handler reads the request body through <see cref="Faults.RequestLog.BodyOf"/>.
+/// A route or group marked with <see cref="Caller.RequireToken"/> is reached only with a valid API token, and its
+/// handler reads the caller's profile id with <see cref="Caller.Of"/>.
 /// </summary>
 public sealed class BackendRoutes
 {
     private readonly IEndpointRouteBuilder endpoints;
-    private readonly Dictionary<string, RequestDelegate> functions = new(StringComparer.Ordinal);
 
     internal BackendRoutes(IEndpointRouteBuilder endpoints, BackendStore store, string env, ServerClock clock, ApiTokens tokens)
     {
@@ -51,19 +52,8 @@ public sealed class BackendRoutes
     public RouteGroupBuilder Outside(string prefix) => endpoints.MapGroup(prefix);
 
     /// <summary>Serves the cloud function <paramref name="name"/> at "/{env}-{name}".</summary>
-    public void Function(string name, RequestDelegate handler) => functions.Add(name, handler);
+    public IEndpointConventionBuilder Function(string name, RequestDelegate handler) => endpoints.Map("/" + Env + "-" + name, handler);
 
-    internal void MapFunctions() => endpoints.Map("/{function}", DispatchFunction);
-
-    private Task DispatchFunction(HttpContext context)
-    {
-        var path = context.Request.RouteValues["function"] as string ?? "";
-        var prefix = Env + "-";
-        if (path.StartsWith(prefix, StringComparison.Ordinal) && functions.TryGetValue(path[prefix.Length..], out var handler))
-        {
-            return handler(context);
-        }
-
-        return Wire.Error(context, 404, "No function " + path);
-    }
+    // Any other single-segment path is a function that does not exist.
+    internal void MapFunctions() => endpoints.Map("/{function}", static context => Wire.Error(context, 404, "No function " + context.Request.RouteValues["function"]));
 }

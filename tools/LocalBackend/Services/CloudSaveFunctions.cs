@@ -25,9 +25,9 @@ public sealed class CloudSaveFunctions : IBackendService
     {
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
-        routes.Function(Write, WriteAsync);
-        routes.Function(Content, ContentAsync);
-        routes.Function(Metadata, MetadataAsync);
+        routes.Function(Write, WriteAsync).RequireToken();
+        routes.Function(Content, ContentAsync).RequireToken();
+        routes.Function(Metadata, MetadataAsync).RequireToken();
     }
 
     /// <summary>The pack <paramref name="profileId"/> stored under <paramref name="name"/>; none when it stored none.</summary>
@@ -52,7 +52,7 @@ public sealed class CloudSaveFunctions : IBackendService
 
         if (pack.Metadata is null || pack.Content?.Map is null || pack.Content.Map.Any(file => file.Value is null))
         {
-            return Wire.Error(context, 400, "A save needs its metadata and its files");
+            return Wire.Invalid(context, pack.Metadata is null ? Rule.Must("metadata", "be a map of \"progress\" and \"profileLevel\"") : Rule.Must("content", "be a map of \"files\", each file's name to its bytes"));
         }
 
         routes!.Store.Put(Scope, KeyOf(caller, pack.Filename!), MessagePackSerializer.Serialize(pack, Wire.Options));
@@ -81,20 +81,14 @@ public sealed class CloudSaveFunctions : IBackendService
     }
 
     // The caller's verified profile and its request; otherwise the refusal to answer.
-    private bool TryCaller(HttpContext context, out string caller, out Pack pack, out Task refusal)
+    private static bool TryCaller(HttpContext context, out string caller, out Pack pack, out Task refusal)
     {
-        caller = routes!.Tokens.ProfileOf(context) ?? "";
+        caller = Caller.Of(context);
         pack = null!;
         refusal = Task.CompletedTask;
-        if (caller.Length == 0)
+        if ((Wire.Problem(context, out Pack read) ?? (IsPlainName(read.Filename) ? null : Rule.Must("filename", "be one plain name of 1 to " + MaxNameLength + " characters, without '/', '\\', ':', or a control character, and not \".\" or \"..\""))) is { } problem)
         {
-            refusal = Wire.Error(context, 401, "A valid API token is required");
-            return false;
-        }
-
-        if (!Wire.TryRead<Pack>(context, out var read) || read is null || !IsPlainName(read.Filename))
-        {
-            refusal = Wire.Error(context, 400, "The body is not a save pack with a plain name");
+            refusal = Wire.Invalid(context, problem);
             return false;
         }
 

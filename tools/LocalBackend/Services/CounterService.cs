@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using LocalBackend.Hosting;
 using LocalBackend.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -11,7 +10,7 @@ namespace LocalBackend.Services;
 /// The game-API service "counters": items by category and id with a score, free data and an expiry on the server's
 /// clock, in the store's table "counters" with an index on score. A contribution adds to an item (a new or expired
 /// item starts from the amount and lives <see cref="DefaultTtlDays"/> days); a set replaces the score and the
-/// lifetime. Reads skip expired items; ranks (1 for the highest score, ties share a rank), ranges (score
+/// lifetime; both writes need a valid API token (401 without). Reads skip expired items; ranks (1 for the highest score, ties share a rank), ranges (score
 /// descending, then id) and counts are computed by the database; score bounds are inclusive. A request with a
 /// wrong type, an empty or over-long name, too much data or a value out of range is refused with 400.
 /// </summary>
@@ -37,8 +36,8 @@ public sealed class CounterService : IBackendService
             return 0;
         });
         var api = routes.Api("counters");
-        api.MapPost("/contribute", ContributeAsync);
-        api.MapPost("/set", SetAsync);
+        api.MapPost("/contribute", ContributeAsync).RequireToken();
+        api.MapPost("/set", SetAsync).RequireToken();
         api.MapPost("/item", ItemAsync);
         api.MapPost("/range", RangeAsync);
         api.MapPost("/range/score", ScoreRangeAsync);
@@ -47,17 +46,19 @@ public sealed class CounterService : IBackendService
 
     private long Now => new DateTimeOffset(clock!.UtcNow).ToUnixTimeMilliseconds();
 
-    private static bool ValidName(string? text) => !string.IsNullOrEmpty(text) && text.Length <= MaxNameLength;
+    private static string? Category(string? text) => Rule.Text("category", text, MaxNameLength);
 
-    private static bool ValidItem([NotNullWhen(true)] CounterItem? item) =>
-        item is not null && ValidName(item.Category) && ValidName(item.ItemId) && (item.Meta?.Length ?? 0) <= MaxMetaBytes;
+    private static string? Item(CounterItem item) =>
+        Category(item.Category) ?? Rule.Text("item_id", item.ItemId, MaxNameLength) ?? Rule.Bytes("meta", item.Meta, MaxMetaBytes);
 
     private Task ContributeAsync(HttpContext context)
     {
-        if (!Wire.TryRead<CounterItem>(context, out var item) || !ValidItem(item) || item!.Value is not (long value and not 0))
+        if ((Wire.Problem(context, out CounterItem item) ?? Item(item) ?? (item.Value is null or 0 ? Rule.Must("value", "be a whole number other than 0") : null)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a contribution");
+            return Wire.Invalid(context, problem);
         }
+
+        var value = item.Value!.Value;
 
         var now = Now;
         var total = store!.Run(connection =>
@@ -88,7 +89,7 @@ public sealed class CounterService : IBackendService
         });
         if (total is null)
         {
-            return Wire.Error(context, 400, "The total would overflow");
+            return Wire.Invalid(context, Rule.Must("value", "keep the total within a signed 64-bit number"));
         }
 
         item.Total = total;
@@ -97,12 +98,12 @@ public sealed class CounterService : IBackendService
 
     private Task SetAsync(HttpContext context)
     {
-        if (!Wire.TryRead<CounterItem>(context, out var item) || !ValidItem(item) || item!.Value is not long value
-            || item.TtlDays is not (int ttl and >= 1 and <= MaxTtlDays))
+        if ((Wire.Problem(context, out CounterItem item) ?? Item(item) ?? Rule.Present("value", item.Value) ?? Rule.Number("ttl_days", item.TtlDays, 1, MaxTtlDays)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a score to set");
+            return Wire.Invalid(context, problem);
         }
 
+        var (value, ttl) = (item.Value!.Value, item.TtlDays!.Value);
         var expires = Now + (ttl * TimeSpan.TicksPerDay / TimeSpan.TicksPerMillisecond);
         store!.Run(connection =>
         {
@@ -121,9 +122,9 @@ public sealed class CounterService : IBackendService
     // An unknown or expired item answers with no score and no rank.
     private Task ItemAsync(HttpContext context)
     {
-        if (!Wire.TryRead<CounterItem>(context, out var item) || !ValidItem(item))
+        if ((Wire.Problem(context, out CounterItem item) ?? Item(item)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not an item");
+            return Wire.Invalid(context, problem);
         }
 
         var now = Now;
@@ -167,11 +168,13 @@ public sealed class CounterService : IBackendService
 
     private Task RangeAsync(HttpContext context)
     {
-        if (!Wire.TryRead<CounterQuery>(context, out var query) || query is null || !ValidName(query.Category)
-            || query.Offset is < 0 || query.Count is not (int count and >= 1 and <= MaxRangeCount))
+        if ((Wire.Problem(context, out CounterQuery query) ?? Category(query.Category) ?? Rule.Number("offset", query.Offset, 0, int.MaxValue, required: false)
+            ?? Rule.Number("count", query.Count, 1, MaxRangeCount)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a range");
+            return Wire.Invalid(context, problem);
         }
+
+        var count = query.Count!.Value;
 
         query.Entries = Entries(query.Category!, "", count, query.Offset ?? 0, null, null);
         return Wire.Envelope(context, query);
@@ -179,9 +182,9 @@ public sealed class CounterService : IBackendService
 
     private Task ScoreRangeAsync(HttpContext context)
     {
-        if (!Wire.TryRead<CounterQuery>(context, out var query) || query is null || !ValidName(query.Category))
+        if ((Wire.Problem(context, out CounterQuery query) ?? Category(query.Category)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a score range");
+            return Wire.Invalid(context, problem);
         }
 
         query.Entries = Entries(query.Category!, " AND score >= coalesce($min, score) AND score <= coalesce($max, score)", MaxRangeCount, 0, query.Min, query.Max);
@@ -190,9 +193,9 @@ public sealed class CounterService : IBackendService
 
     private Task CountAsync(HttpContext context)
     {
-        if (!Wire.TryRead<CounterQuery>(context, out var query) || query is null || !ValidName(query.Category))
+        if ((Wire.Problem(context, out CounterQuery query) ?? Category(query.Category)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a count");
+            return Wire.Invalid(context, problem);
         }
 
         var now = Now;

@@ -48,7 +48,7 @@ public sealed class DevelopmentFileStore : IBackendService
 
         if (!TryRead(RequestLog.BodyOf(context), out var command, out var name, out var data))
         {
-            return Wire.Error(context, 400, "The body is not a store command");
+            return Wire.Invalid(context, "The body must be a JSON object whose \"cmd\" is \"lst\", \"get\", \"put\" or \"del\", with \"fname\" (1 to 512 characters, no control character) for the last three and \"data\" (text) for \"put\"");
         }
 
         switch (command)

@@ -41,7 +41,7 @@ public sealed class EventsFunction : IBackendService
         }
         catch (JsonException)
         {
-            return Wire.Error(context, 400, "The body is not JSON");
+            return Wire.Invalid(context, "The body must be a JSON object with \"events\" (an array)");
         }
 
         using (document)
@@ -49,7 +49,7 @@ public sealed class EventsFunction : IBackendService
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
             {
-                return Wire.Error(context, 400, "The body is not an events push");
+                return Wire.Invalid(context, Rule.Must("events", "be a JSON array of events, in an object"));
             }
 
             var userId = root.TryGetProperty("userId", out var user) && user.ValueKind == JsonValueKind.String ? user.GetString() : null;

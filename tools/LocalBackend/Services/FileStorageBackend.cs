@@ -33,49 +33,36 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
         this.routes = routes;
         FileStore.CreateTable(routes.Store);
         var api = routes.Api(service);
-        api.MapGet("/raw/{**path}", GetAsync);
-        api.MapPut("/raw/{**path}", PutAsync);
-        api.MapPost("/batch", BatchAsync);
+        if (secrets is not null)
+        {
+            // A user secret is a network account's, proven by that network's token rather than the API token.
+            api.MapGet("/raw/" + UserSecretsBackend.Prefix + "{**path}", (HttpContext context, string path) => secrets.GetAsync(context, routes.Store, UserSecretsBackend.Prefix + path));
+            api.MapPut("/raw/" + UserSecretsBackend.Prefix + "{**path}", (HttpContext context, string path) => secrets.PutAsync(context, routes.Store, UserSecretsBackend.Prefix + path));
+        }
+
+        api.MapGet("/raw/{**path}", GetAsync).RequireToken();
+        api.MapPut("/raw/{**path}", PutAsync).RequireToken();
+        api.MapPost("/batch", BatchAsync).RequireToken();
     }
 
     private Task GetAsync(HttpContext context, string path)
     {
-        if (secrets is not null && UserSecretsBackend.IsSecretPath(path))
-        {
-            return secrets.GetAsync(context, routes!.Store, path);
-        }
-
-        if (routes!.Tokens.ProfileOf(context) is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
         if (!TrySplit(path, out var app, out var name))
         {
-            return Wire.Error(context, 400, "The file name is not a valid path");
+            return Wire.Invalid(context, Rule.Must("{appId}/{name}", FileStore.NameRule));
         }
 
-        return FileStore.Get(routes.Store, service, app, name) is { } file
+        return FileStore.Get(routes!.Store, service, app, name) is { } file
             ? Wire.Raw(context, file.Content, file.ContentType)
             : Wire.Error(context, 404, "No such file");
     }
 
     private Task PutAsync(HttpContext context, string path)
     {
-        if (secrets is not null && UserSecretsBackend.IsSecretPath(path))
-        {
-            return secrets.PutAsync(context, routes!.Store, path);
-        }
-
-        var caller = routes!.Tokens.ProfileOf(context);
-        if (caller is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
+        var caller = Caller.Of(context);
         if (!TrySplit(path, out var app, out var name))
         {
-            return Wire.Error(context, 400, "The file name is not a valid path");
+            return Wire.Invalid(context, Rule.Must("{appId}/{name}", FileStore.NameRule));
         }
 
         if (!name.StartsWith(caller + "/", StringComparison.Ordinal))
@@ -89,27 +76,29 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
             return Wire.Error(context, 413, "The file is too large");
         }
 
-        FileStore.Put(routes.Store, service, app, name, context.Request.ContentType ?? Wire.Msgpack, body);
+        FileStore.Put(routes!.Store, service, app, name, context.Request.ContentType ?? Wire.Msgpack, body);
         return Wire.Raw(context, ReadOnlyMemory<byte>.Empty, Wire.Msgpack);
     }
 
     private Task BatchAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
+        var app = context.Request.Headers["X-VX-AppId"].ToString();
+        if (app.Length == 0)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
+            return Wire.Invalid(context, "The header \"X-VX-AppId\" must name the application");
         }
 
-        var app = context.Request.Headers["X-VX-AppId"].ToString();
-        if (!Wire.TryRead<NamesRequest>(context, out var request) || request?.Names is not { } names || names.Count > MaxBatchNames || !names.All(FileStore.IsValidName) || app.Length == 0)
+        if ((Wire.Problem(context, out NamesRequest request) ?? Rule.List("names", request.Names, 0, MaxBatchNames, FileName)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a list of at most 1000 valid file names with an application id");
+            return Wire.Invalid(context, problem);
         }
+
+        var names = request.Names!;
 
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var name in names)
         {
-            if (FileStore.Get(routes.Store, service, app, name) is { } file)
+            if (FileStore.Get(routes!.Store, service, app, name) is { } file)
             {
                 files[name] = file.Content;
             }
@@ -117,6 +106,8 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
 
         return Wire.Envelope(context, new FilesAnswer { Context = request.Context ?? "", Files = files });
     }
+
+    private static string? FileName(string field, string name) => FileStore.IsValidName(name) ? null : Rule.Must(field, FileStore.NameRule);
 
     // "{appId}/{name}" with a valid application id and name.
     private static bool TrySplit(string path, out string app, out string name)

@@ -16,6 +16,9 @@ public static class FileStore
     /// <summary>The most segments a file name may have.</summary>
     public const int MaxSegments = 32;
 
+    /// <summary>What a valid file name must be, as a 400 answer says it.</summary>
+    public const string NameRule = "be a slash-separated path of at most 32 segments and 512 characters, no segment empty, \".\" or \"..\", without a backslash, a colon or a control character";
+
     /// <summary>The largest file accepted.</summary>
     public const int MaxFileBytes = 2 << 20;
 

@@ -4,6 +4,7 @@ using LocalBackend.Faults;
 using MessagePack;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using LocalBackend.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace LocalBackend.Services;
@@ -12,8 +13,9 @@ namespace LocalBackend.Services;
 /// The game-API service "group": groups in the store's table "groups" and their members, with a rank and data
 /// each, in "group_members". Writes need a valid API token (401 without): "/create" makes a group (with the id
 /// asked for, 409 when taken, or a new one) whose first member, rank 0, is the caller; "/name", "/metadata" and
-/// "/member/rank" (no rank removes the member) change a group, "/member/metadata" the caller's own membership;
-/// an unknown group (or membership) is 404. "/batch" answers the groups of the ids asked for, in that order;
+/// "/member/rank" (no rank removes the member) change a group, and only a member of rank 0 may change them (403
+/// otherwise), though any member may remove itself; "/member/metadata" changes the caller's own membership; an
+/// unknown group (or membership) is 404. "/batch" answers the groups of the ids asked for, in that order;
 /// "/query" the groups every filter holds for, by name, at most <see cref="MaxResults"/>. Filters test
 /// "membersCount" (a whole number) or "name" with "=", "!=", "&gt;=", "&gt;", "&lt;=", "&lt;" or "LIKE" (names only, "%" any
 /// text); the SQL is built from those fixed texts and every value is a parameter. Wrong types, unknown fields or
@@ -48,46 +50,44 @@ public sealed class GroupBackend : IBackendService
     {
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
-        routes.Store.Define(
-            "CREATE TABLE IF NOT EXISTS groups (gid TEXT PRIMARY KEY, name TEXT, metadata BLOB); "
-            + "CREATE INDEX IF NOT EXISTS groups_by_name ON groups (name); "
-            + "CREATE TABLE IF NOT EXISTS group_members (gid TEXT NOT NULL, pid TEXT NOT NULL, rank INTEGER NOT NULL, metadata BLOB, PRIMARY KEY (gid, pid))");
+        CreateTables(routes.Store);
         var api = routes.Api("group");
-        api.MapPost("/create", CreateAsync);
-        api.MapPost("/name", NameAsync);
-        api.MapPost("/metadata", MetadataAsync);
-        api.MapPost("/member/metadata", MemberMetadataAsync);
-        api.MapPost("/member/rank", RankAsync);
+        api.MapPost("/create", CreateAsync).RequireToken();
+        api.MapPost("/name", NameAsync).RequireToken();
+        api.MapPost("/metadata", MetadataAsync).RequireToken();
+        api.MapPost("/member/metadata", MemberMetadataAsync).RequireToken();
+        api.MapPost("/member/rank", RankAsync).RequireToken();
         api.MapPost("/batch", BatchAsync);
         api.MapPost("/query", QueryAsync);
     }
 
-    private static bool ValidId(string? text) => !string.IsNullOrEmpty(text) && text.Length <= MaxIdLength;
+    private static string? Id(string field, string? text) => Rule.Text(field, text, MaxIdLength);
 
-    private static bool ValidMetadata(HttpContext context, byte[]? metadata) =>
-        Wire.BinaryOrAbsent(RequestLog.BodyOf(context), "metadata") && (metadata?.Length ?? 0) <= MaxMetadataBytes;
+    private static string? Metadata(HttpContext context, byte[]? metadata) =>
+        Rule.Binary(context, "metadata") ?? Rule.Bytes("metadata", metadata, MaxMetadataBytes);
 
     private Task CreateAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is not { } caller)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
+        var caller = Caller.Of(context);
         var body = RequestLog.BodyOf(context);
         GroupRecord? asked = null;
-        if (body.Length > 0 && !Wire.TryRead(context, out asked))
+        if (body.Length > 0)
         {
-            return Wire.Error(context, 400, "The body is not a group");
+            if (Wire.Problem(context, out GroupRecord read) is { } problem)
+            {
+                return Wire.Invalid(context, problem);
+            }
+
+            asked = read;
         }
 
         var gid = asked?.GroupId ?? Guid.NewGuid().ToString("N");
-        if (!ValidId(gid))
+        if (Id("gid", gid) is { } wrongId)
         {
-            return Wire.Error(context, 400, "The group id is empty or too long");
+            return Wire.Invalid(context, wrongId);
         }
 
-        var made = routes.Store.Run(connection =>
+        var made = routes!.Store.Run(connection =>
         {
             using var transaction = connection.BeginTransaction();
             using (var insert = connection.CreateCommand())
@@ -115,31 +115,30 @@ public sealed class GroupBackend : IBackendService
 
     private Task NameAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupNameRecord>(context, out var update) || update is null || !ValidId(update.GroupId)
-            || string.IsNullOrEmpty(update.Name) || update.Name.Length > MaxNameLength)
+        if ((Wire.Problem(context, out GroupNameRecord update) ?? Id("gid", update.GroupId) ?? Rule.Text("name", update.Name, MaxNameLength)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a group name");
+            return Wire.Invalid(context, problem);
         }
 
-        return Change(context, "UPDATE groups SET name = $value WHERE gid = $gid", update.GroupId!, null, update.Name);
+        return Refusal(context, update.GroupId!, null) ?? Change(context, "UPDATE groups SET name = $value WHERE gid = $gid", update.GroupId!, null, update.Name);
     }
 
     private Task MetadataAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupMetadataRecord>(context, out var update) || update is null || !ValidId(update.Id) || !ValidMetadata(context, update.Metadata))
+        if ((Wire.Problem(context, out GroupMetadataRecord update) ?? Id("id", update.Id) ?? Metadata(context, update.Metadata)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not group data");
+            return Wire.Invalid(context, problem);
         }
 
-        return Change(context, "UPDATE groups SET metadata = $value WHERE gid = $gid", update.Id!, null, update.Metadata);
+        return Refusal(context, update.Id!, null) ?? Change(context, "UPDATE groups SET metadata = $value WHERE gid = $gid", update.Id!, null, update.Metadata);
     }
 
     // The membership is the caller's own: the body names only the group.
     private Task MemberMetadataAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupMetadataRecord>(context, out var update) || update is null || !ValidId(update.Id) || !ValidMetadata(context, update.Metadata))
+        if ((Wire.Problem(context, out GroupMetadataRecord update) ?? Id("id", update.Id) ?? Metadata(context, update.Metadata)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not member data");
+            return Wire.Invalid(context, problem);
         }
 
         return Change(context, "UPDATE group_members SET metadata = $value WHERE gid = $gid AND pid = $caller", update.Id!, "", update.Metadata);
@@ -147,19 +146,14 @@ public sealed class GroupBackend : IBackendService
 
     private Task RankAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupRankRecord>(context, out var update) || update is null || !ValidId(update.GroupId) || !ValidId(update.ProfileId))
+        if ((Wire.Problem(context, out GroupRankRecord update) ?? Id("gid", update.GroupId) ?? Id("pid", update.ProfileId)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a member's rank");
+            return Wire.Invalid(context, problem);
         }
 
-        if (routes!.Tokens.ProfileOf(context) is null)
+        if (Refusal(context, update.GroupId!, update.Rank is null ? update.ProfileId : null) is { } refusal)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
-        if (!Exists(update.GroupId!))
-        {
-            return Wire.Error(context, 404, "No such group");
+            return refusal;
         }
 
         return update.Rank is { } rank
@@ -169,10 +163,12 @@ public sealed class GroupBackend : IBackendService
 
     private Task BatchAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupBatchRecord>(context, out var batch) || batch?.Names is not { Count: > 0 and <= MaxIds } names || !names.All(ValidId))
+        if ((Wire.Problem(context, out GroupBatchRecord batch) ?? Rule.List("names", batch.Names, 1, MaxIds, Id)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a list of group ids");
+            return Wire.Invalid(context, problem);
         }
+
+        var names = batch.Names!;
 
         var found = Load(names.Distinct(StringComparer.Ordinal).ToList()).ToDictionary(g => g.GroupId!, StringComparer.Ordinal);
         var groups = names.Distinct(StringComparer.Ordinal).Where(found.ContainsKey).Select(id => found[id]).ToList();
@@ -181,19 +177,28 @@ public sealed class GroupBackend : IBackendService
 
     private Task QueryAsync(HttpContext context)
     {
-        if (!Wire.TryRead<GroupQueryRecord>(context, out var query) || query?.Filters is not { Count: > 0 and <= MaxFilters } filters)
+        if ((Wire.Problem(context, out GroupQueryRecord query) ?? Rule.List("filters", query.Filters, 1, MaxFilters)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a group query");
+            return Wire.Invalid(context, problem);
         }
+
+        var filters = query.Filters!;
 
         var where = new StringBuilder();
         var values = new List<object>();
         foreach (var filter in filters)
         {
-            if (filter is null || filter.Operator is null || !Operators.TryGetValue(filter.Operator, out var op) || filter.Value is not { Length: <= MaxNameLength } value)
+            if (filter is null || filter.Operator is null || !Operators.TryGetValue(filter.Operator, out var op))
             {
-                return Wire.Error(context, 400, "A filter has no known operator or no value");
+                return Wire.Invalid(context, Rule.Must("filters[].operator", "be one of " + string.Join(", ", Operators.Keys)));
             }
+
+            if (Rule.Text("filters[].value", filter.Value, MaxNameLength, min: 0) is { } wrongValue)
+            {
+                return Wire.Invalid(context, wrongValue);
+            }
+
+            var value = filter.Value!;
 
             string column;
             if (filter.Field == "name")
@@ -208,7 +213,7 @@ public sealed class GroupBackend : IBackendService
             }
             else
             {
-                return Wire.Error(context, 400, "A filter tests an unknown field or a count that is not a whole number");
+                return Wire.Invalid(context, Rule.Must("filters[].field", "be \"name\", or \"membersCount\" with a whole number as its value and any operator but LIKE"));
             }
 
             where.Append(where.Length == 0 ? " WHERE " : " AND ").Append(column).Append(' ').Append(op).Append(" $v").Append(values.Count - 1);
@@ -236,6 +241,50 @@ public sealed class GroupBackend : IBackendService
         return Wire.Envelope(context, new GroupPackRecord { Groups = ids.Select(id => groups[id]).ToList() });
     }
 
+    /// <summary>Makes the tables of groups and their members when they are not there yet.</summary>
+    public static void CreateTables(BackendStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.Define(
+            "CREATE TABLE IF NOT EXISTS groups (gid TEXT PRIMARY KEY, name TEXT, metadata BLOB); "
+            + "CREATE INDEX IF NOT EXISTS groups_by_name ON groups (name); "
+            + "CREATE TABLE IF NOT EXISTS group_members (gid TEXT NOT NULL, pid TEXT NOT NULL, rank INTEGER NOT NULL, metadata BLOB, PRIMARY KEY (gid, pid))");
+    }
+
+    /// <summary>Makes <paramref name="pid"/> a member of the group <paramref name="gid"/> at <paramref name="rank"/>, making the group when it is not there: what a test uses to set up a group without its founder's requests.</summary>
+    public static void AddMember(BackendStore store, string gid, string pid, int rank)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        CreateTables(store);
+        store.Run(connection =>
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO groups (gid) VALUES ($gid) ON CONFLICT (gid) DO NOTHING; "
+                + "INSERT INTO group_members (gid, pid, rank) VALUES ($gid, $pid, $rank) ON CONFLICT (gid, pid) DO UPDATE SET rank = excluded.rank";
+            command.Parameters.AddWithValue("$gid", gid);
+            command.Parameters.AddWithValue("$pid", pid);
+            command.Parameters.AddWithValue("$rank", rank);
+            return command.ExecuteNonQuery();
+        });
+    }
+
+    /// <summary>Whether <paramref name="pid"/> is a member of the group <paramref name="gid"/>; what other services ask of a group's members.</summary>
+    public static bool IsMember(BackendStore store, string gid, string pid)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return RankOf(store, gid, pid) is not null;
+    }
+
+    // The member's rank; none for a non-member or an unknown group.
+    private static long? RankOf(BackendStore store, string gid, string pid) => store.Run(connection =>
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT rank FROM group_members WHERE gid = $gid AND pid = $pid";
+        command.Parameters.AddWithValue("$gid", gid);
+        command.Parameters.AddWithValue("$pid", pid);
+        return command.ExecuteScalar() as long?;
+    });
+
     private bool Exists(string gid) => routes!.Store.Run(connection =>
     {
         using var command = connection.CreateCommand();
@@ -244,15 +293,30 @@ public sealed class GroupBackend : IBackendService
         return (long)command.ExecuteScalar()! > 0;
     });
 
+    // Whether the caller may change the group: 404 for an unknown group, 403 unless the caller is a member of
+    // rank 0 or a member removing itself (<paramref name="leaving"/>, the profile being removed); none when it may.
+    private Task? Refusal(HttpContext context, string gid, string? leaving)
+    {
+        var caller = Caller.Of(context);
+        if (!Exists(gid))
+        {
+            return Wire.Error(context, 404, "No such group");
+        }
+
+        var rank = RankOf(routes!.Store, gid, caller);
+        if (rank == 0 || (rank is not null && string.Equals(leaving, caller, StringComparison.Ordinal)))
+        {
+            return null;
+        }
+
+        return Wire.Error(context, 403, "Only a member of rank 0 changes a group; any other member may only leave it");
+    }
+
     // Runs one change for a caller with a valid token: 404 when it touched nothing (removing an absent member is no error).
     private Task Change(HttpContext context, string sql, string gid, string? pid, object? value, bool removing = false)
     {
-        if (routes!.Tokens.ProfileOf(context) is not { } caller)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
-        var changed = routes.Store.Run(connection =>
+        var caller = Caller.Of(context);
+        var changed = routes!.Store.Run(connection =>
         {
             using var command = connection.CreateCommand();
             command.CommandText = sql;

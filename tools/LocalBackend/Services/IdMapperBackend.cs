@@ -8,7 +8,8 @@ namespace LocalBackend.Services;
 /// <summary>
 /// The id mapper ("/api/idmapper") and the patcher ("/api/patcher"). Every route needs a valid API token (401
 /// without). "socialmap-set" {"game_id","social_id"} maps the social id to the caller's own profile (another
-/// profile's id gets 403) and answers {"count"}: how many social ids map to that profile now. "socialmap-get"
+/// profile's id gets 403, as does a social id already mapped to another profile: a mapping moves only by its
+/// owner) and answers {"count"}: how many social ids map to that profile now. "socialmap-get"
 /// {"social_ids"} answers {"map"} of the ids that are mapped. "client" {"version"} answers {"patch"}: the patch
 /// stored for that version, "" when none. The pairs and patches live in the store's scope "idmapper".
 /// </summary>
@@ -31,23 +32,18 @@ public sealed class IdMapperBackend : IBackendService
     {
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
-        var idmapper = routes.Api("idmapper");
+        var idmapper = routes.Api("idmapper").RequireToken();
         idmapper.MapPost("/socialmap-set", SetAsync);
         idmapper.MapPost("/socialmap-get", GetAsync);
-        routes.Api("patcher").MapPost("/client", PatchAsync);
+        routes.Api("patcher").RequireToken().MapPost("/client", PatchAsync);
     }
 
     private Task SetAsync(HttpContext context)
     {
-        var caller = routes!.Tokens.ProfileOf(context);
-        if (caller is null)
+        var caller = Caller.Of(context);
+        if ((Wire.Problem(context, out SetRequest request) ?? Rule.Text("game_id", request.GameId, int.MaxValue) ?? Rule.Text("social_id", request.SocialId, int.MaxValue)) is { } problem)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
-        if (!Wire.TryRead<SetRequest>(context, out var request) || request is null || string.IsNullOrEmpty(request.GameId) || string.IsNullOrEmpty(request.SocialId))
-        {
-            return Wire.Error(context, 400, "The body is not a mapping with both ids");
+            return Wire.Invalid(context, problem);
         }
 
         if (!string.Equals(request.GameId, caller, StringComparison.Ordinal))
@@ -58,7 +54,12 @@ public sealed class IdMapperBackend : IBackendService
         int count;
         lock (gate)
         {
-            var store = routes.Store;
+            var store = routes!.Store;
+            if (store.GetText(Scope, "social/" + request.SocialId) is { } owner && !string.Equals(owner, caller, StringComparison.Ordinal))
+            {
+                return Wire.Error(context, 403, "The social id is mapped to another profile");
+            }
+
             store.PutText(Scope, "social/" + request.SocialId, caller);
             count = store.Keys(Scope).Count(key => key.StartsWith("social/", StringComparison.Ordinal) && store.GetText(Scope, key) == caller);
         }
@@ -68,20 +69,15 @@ public sealed class IdMapperBackend : IBackendService
 
     private Task GetAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
+        if ((Wire.Problem(context, out GetRequest request) ?? Rule.List("social_ids", request.Ids, 0, MaxIds, static (field, id) => Rule.Text(field, id, int.MaxValue, min: 0))) is { } problem)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
-        if (!Wire.TryRead<GetRequest>(context, out var request) || request?.Ids is null || request.Ids.Count > MaxIds || request.Ids.Any(id => id is null))
-        {
-            return Wire.Error(context, 400, "The body is not a list of at most 1000 social ids");
+            return Wire.Invalid(context, problem);
         }
 
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var id in request.Ids)
+        foreach (var id in request.Ids!)
         {
-            if (routes.Store.GetText(Scope, "social/" + id) is { } profile)
+            if (routes!.Store.GetText(Scope, "social/" + id) is { } profile)
             {
                 map[id] = profile;
             }
@@ -92,17 +88,12 @@ public sealed class IdMapperBackend : IBackendService
 
     private Task PatchAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
         if (!Wire.TryRead<Dictionary<string, string>>(context, out var request) || request is null || !request.TryGetValue("version", out var version) || string.IsNullOrEmpty(version))
         {
-            return Wire.Error(context, 400, "The body is not a map with a version");
+            return Wire.Invalid(context, Rule.Must("version", "be text of at least 1 character, in a map of texts"));
         }
 
-        var patch = routes.Store.GetText(Scope, "patch/" + version) ?? "";
+        var patch = routes!.Store.GetText(Scope, "patch/" + version) ?? "";
         return Wire.Envelope(context, new Dictionary<string, string> { ["patch"] = patch });
     }
 

@@ -42,18 +42,19 @@ public sealed class IdentityFunctions : IBackendService
 
     private Task LoginAsync(HttpContext context)
     {
-        if (!Wire.TryRead<IdentityAnswer>(context, out var identity) || identity?.ProfileId is null || identity.AccountToken is null)
+        if ((Wire.Problem(context, out IdentityAnswer identity) ?? Rule.Text("profileId", identity.ProfileId, int.MaxValue, min: 0)
+            ?? Rule.Text("accountToken", identity.AccountToken, int.MaxValue, min: 0)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not an identity");
+            return Wire.Invalid(context, problem);
         }
 
         var stored = store!.Get(ApiTokens.Scope, "account/" + identity.ProfileId);
-        if (stored is null || !CryptographicOperations.FixedTimeEquals(stored, ApiTokens.Hash(identity.AccountToken)))
+        if (stored is null || !CryptographicOperations.FixedTimeEquals(stored, ApiTokens.Hash(identity.AccountToken!)))
         {
             return Wire.Error(context, 401, "The identity is not known");
         }
 
-        var (token, expires) = tokens!.Issue(identity.ProfileId);
+        var (token, expires) = tokens!.Issue(identity.ProfileId!);
         return Wire.Envelope(context, new LoginAnswer { ProfileId = identity.ProfileId, ApiToken = token, ExpirationTime = new DateTimeOffset(expires).ToUnixTimeMilliseconds() });
     }
 
@@ -87,15 +88,30 @@ public sealed class ApiTokens(BackendStore store, ServerClock clock)
         return (token, expires);
     }
 
-    /// <summary>Whether the request may go on: it carries no backend token, or a valid one for its profile.</summary>
-    public bool Accepts(HttpContext context)
+    /// <summary>
+    /// The one token check of every route: none when the request may go on, with its caller (<see cref="Caller"/>)
+    /// kept on the request when it carries a valid token; else the refusal's text (401). A token that is not valid
+    /// is refused on any route; a route marked with <see cref="Caller.RequireToken"/> also refuses a request without one.
+    /// </summary>
+    public string? Admit(HttpContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        return !context.Request.Headers.Authorization.ToString().StartsWith(Scheme, StringComparison.Ordinal) || ProfileOf(context) is not null;
+        if (ProfileOf(context) is { } caller)
+        {
+            Caller.Set(context, caller);
+            return null;
+        }
+
+        if (context.Request.Headers.Authorization.ToString().StartsWith(Scheme, StringComparison.Ordinal))
+        {
+            return "The API token is not valid";
+        }
+
+        return Caller.Required(context) ? "A valid API token is required" : null;
     }
 
     /// <summary>The profile of the request's backend token when it is known, unexpired and sent for that profile; else none.</summary>
-    public string? ProfileOf(HttpContext context)
+    private string? ProfileOf(HttpContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
         var header = context.Request.Headers.Authorization.ToString();

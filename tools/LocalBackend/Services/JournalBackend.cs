@@ -10,7 +10,7 @@ namespace LocalBackend.Services;
 
 /// <summary>
 /// The game-API service "journal": append-only journals in the store's table "journal_entries" (index on journal
-/// and time). "/add" stores an entry with a new id (and the server's time when it has none) and answers it.
+/// and time). "/add" (valid API token required, 401 without) stores an entry with a new id (and the server's time when it has none) and answers it.
 /// "/query" and "/count" read a window of one journal: entries at or after "start" and before "end" (a missing
 /// bound is open), of the given kind when one is given, oldest or newest first by "ascending", at most
 /// <see cref="MaxEntries"/> with "complete" false when more are there. "/querybatch" reads several journals
@@ -41,28 +41,28 @@ public sealed class JournalBackend : IBackendService
             "CREATE TABLE IF NOT EXISTS journal_entries (seq INTEGER PRIMARY KEY AUTOINCREMENT, entry_id TEXT NOT NULL UNIQUE, journal_id TEXT NOT NULL, kind TEXT NOT NULL, time_ms INTEGER NOT NULL, payload BLOB); "
             + "CREATE INDEX IF NOT EXISTS journal_by_time ON journal_entries (journal_id, time_ms, seq)");
         var api = routes.Api("journal");
-        api.MapPost("/add", AddAsync);
+        api.MapPost("/add", AddAsync).RequireToken();
         api.MapPost("/query", QueryAsync);
         api.MapPost("/count", CountAsync);
         api.MapPost("/querybatch", BatchAsync);
         api.MapPost("/entries", EntriesAsync);
     }
 
-    private static bool ValidName(string? text) => !string.IsNullOrEmpty(text) && text.Length <= MaxNameLength;
+    private static string? Name(string field, string? text) => Rule.Text(field, text, MaxNameLength);
 
-    private static bool ValidKind(string? kind) => kind is null || kind.Length <= MaxNameLength;
+    private static string? Kind(string? kind) => Rule.Text("kind", kind, MaxNameLength, required: false, min: 0);
 
-    private static bool ValidWindow(JournalQueryRecord? query) =>
-        query is not null && ValidName(query.JournalId) && ValidKind(query.Kind) && !(query.Start > query.End);
+    private static string? Window(JournalQueryRecord query) =>
+        Name("journalId", query.JournalId) ?? Kind(query.Kind) ?? (query.Start > query.End ? Rule.Must("end", "not be before \"start\"") : null);
 
     private long Now => new DateTimeOffset(routes!.Clock.UtcNow).ToUnixTimeMilliseconds();
 
     private Task AddAsync(HttpContext context)
     {
-        if (!Wire.TryRead<JournalEntryRecord>(context, out var entry) || entry is null || !ValidName(entry.JournalId) || !ValidName(entry.Kind)
-            || !Wire.BinaryOrAbsent(RequestLog.BodyOf(context), "payload") || entry.Payload?.Length > MaxPayloadBytes)
+        if ((Wire.Problem(context, out JournalEntryRecord entry) ?? Name("journalId", entry.JournalId) ?? Name("kind", entry.Kind)
+            ?? Rule.Binary(context, "payload") ?? Rule.Bytes("payload", entry.Payload, MaxPayloadBytes)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a journal entry");
+            return Wire.Invalid(context, problem);
         }
 
         entry.EntryId = Guid.NewGuid().ToString("N");
@@ -83,9 +83,9 @@ public sealed class JournalBackend : IBackendService
 
     private Task QueryAsync(HttpContext context)
     {
-        if (!Wire.TryRead<JournalQueryRecord>(context, out var query) || !ValidWindow(query))
+        if ((Wire.Problem(context, out JournalQueryRecord query) ?? Window(query)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a journal window");
+            return Wire.Invalid(context, problem);
         }
 
         var order = query!.Ascending == true ? "ASC" : "DESC";
@@ -99,9 +99,9 @@ public sealed class JournalBackend : IBackendService
 
     private Task CountAsync(HttpContext context)
     {
-        if (!Wire.TryRead<JournalQueryRecord>(context, out var query) || !ValidWindow(query))
+        if ((Wire.Problem(context, out JournalQueryRecord query) ?? Window(query)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a journal window");
+            return Wire.Invalid(context, problem);
         }
 
         var count = routes!.Store.Run(connection =>
@@ -116,12 +116,13 @@ public sealed class JournalBackend : IBackendService
 
     private Task BatchAsync(HttpContext context)
     {
-        if (!Wire.TryRead<JournalBatchRecord>(context, out var query) || query?.JournalIds is not { Count: > 0 and <= MaxJournals } ids
-            || !ids.All(ValidName) || query.Limit is not (>= 1 and <= MaxEntries) || !ValidKind(query.Kind))
+        if ((Wire.Problem(context, out JournalBatchRecord query) ?? Rule.List("journalIds", query.JournalIds, 1, MaxJournals, Name)
+            ?? Rule.Number("limit", query.Limit, 1, MaxEntries) ?? Kind(query.Kind)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a batch of journals");
+            return Wire.Invalid(context, problem);
         }
 
+        var ids = query.JournalIds!;
         var older = query.GetOlder != false;
         var placeholders = string.Join(", ", ids.Select((_, i) => "$j" + i.ToString(CultureInfo.InvariantCulture)));
         var order = older ? "DESC" : "ASC";
@@ -151,10 +152,12 @@ public sealed class JournalBackend : IBackendService
 
     private Task EntriesAsync(HttpContext context)
     {
-        if (!Wire.TryRead<JournalNamesRecord>(context, out var names) || names?.Names is not { Count: <= MaxIds } ids || !ids.All(ValidName))
+        if ((Wire.Problem(context, out JournalNamesRecord names) ?? Rule.List("names", names.Names, 0, MaxIds, Name)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a list of entry ids");
+            return Wire.Invalid(context, problem);
         }
+
+        var ids = names.Names!;
 
         var found = ids.Count == 0 ? [] : Select(
             " WHERE entry_id IN (" + string.Join(", ", ids.Select((_, i) => "$e" + i.ToString(CultureInfo.InvariantCulture))) + ")",

@@ -6,8 +6,9 @@ namespace LocalBackend.Services;
 
 /// <summary>
 /// The keyring ("/api/keyring"): values named by network, owner and key. PUT "/api/keyring" stores an entry and
-/// answers it; it needs a valid API token (401), and an entry first written by another profile is refused (403),
-/// so no player overwrites an account value it did not write. POST "/query" {"entry","auth"} answers {"keys"} (the
+/// answers it; it needs a valid API token (401), and only the profile the owner's network account is linked to
+/// (<see cref="NetworkAccounts.Link"/>, in place of the network's own sign-in) writes that owner's entries (403
+/// otherwise), so no player squats another's account and locks its owner out. POST "/query" {"entry","auth"} answers {"keys"} (the
 /// entry asked for, or none) only when "auth" proves ownership: its "mode" is the entry's network and its token
 /// the owner's token on that network (401 otherwise). A body missing a network, owner or key is refused with 400,
 /// a value over <see cref="MaxValueLength"/> characters with 413. Entries live in the store's scope "keyring".
@@ -17,7 +18,6 @@ public sealed class KeyringBackend : IBackendService
     public const string Scope = "keyring";
     public const int MaxValueLength = 64 << 10;
 
-    private readonly Lock gate = new();
     private BackendRoutes? routes;
 
     public void Map(BackendRoutes routes)
@@ -25,54 +25,49 @@ public sealed class KeyringBackend : IBackendService
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
         var keyring = routes.Api("keyring");
-        keyring.MapPut("", PutAsync);
+        keyring.MapPut("", PutAsync).RequireToken();
         keyring.MapPost("/query", QueryAsync);
     }
 
-    private static bool Complete(Entry? entry) => entry is not null && !string.IsNullOrEmpty(entry.Network) && !string.IsNullOrEmpty(entry.Owner) && !string.IsNullOrEmpty(entry.Key);
+    private static string? Complete(string prefix, Entry? entry) =>
+        entry is null ? Rule.Must(prefix.TrimEnd('.'), "be a map of \"network\", \"owner\", \"key\" and \"value\"")
+        : Rule.Text(prefix + "network", entry.Network, int.MaxValue) ?? Rule.Text(prefix + "owner", entry.Owner, int.MaxValue) ?? Rule.Text(prefix + "key", entry.Key, int.MaxValue);
 
     private static string KeyOf(Entry entry) => entry.Network + "\n" + entry.Owner + "\n" + entry.Key;
 
     private Task PutAsync(HttpContext context)
     {
-        var caller = routes!.Tokens.ProfileOf(context);
-        if (caller is null)
+        var caller = Caller.Of(context);
+        if ((Wire.Problem(context, out Entry entry) ?? Complete("", entry)) is { } problem)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
+            return Wire.Invalid(context, problem);
         }
 
-        if (!Wire.TryRead<Entry>(context, out var entry) || !Complete(entry))
-        {
-            return Wire.Error(context, 400, "The body is not an entry with a network, an owner and a key");
-        }
-
-        if (entry!.Value?.Length > MaxValueLength)
+        if (entry.Value?.Length > MaxValueLength)
         {
             return Wire.Error(context, 413, "The value is too long");
         }
 
-        lock (gate)
+        var store = routes!.Store;
+        if (!string.Equals(NetworkAccounts.LinkedProfile(store, entry.Network!, entry.Owner!), caller, StringComparison.Ordinal))
         {
-            if (routes.Store.Get(Scope, KeyOf(entry)) is { } stored && MessagePackSerializer.Deserialize<Stored>(stored, Wire.Options).Writer != caller)
-            {
-                return Wire.Error(context, 403, "The entry was written by another profile");
-            }
-
-            routes.Store.Put(Scope, KeyOf(entry), MessagePackSerializer.Serialize(new Stored { Value = entry.Value, Writer = caller }, Wire.Options));
+            return Wire.Error(context, 403, "Only the profile linked to the owner's network account writes its entries");
         }
+
+        store.Put(Scope, KeyOf(entry), MessagePackSerializer.Serialize(new Stored { Value = entry.Value, Writer = caller }, Wire.Options));
 
         return Wire.Envelope(context, entry);
     }
 
     private Task QueryAsync(HttpContext context)
     {
-        if (!Wire.TryRead<Query>(context, out var query) || !Complete(query?.Entry) || query!.Auth is null)
+        if ((Wire.Problem(context, out Query query) ?? Complete("entry.", query.Entry) ?? (query.Auth is null ? Rule.Must("auth", "be a map of \"mode\" and \"token\"") : null)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a query of an entry with its proof of ownership");
+            return Wire.Invalid(context, problem);
         }
 
         var entry = query.Entry!;
-        if (!string.Equals(query.Auth.Mode, entry.Network, StringComparison.Ordinal) || !NetworkAccounts.Verify(routes!.Store, entry.Network, entry.Owner, query.Auth.Token))
+        if (!string.Equals(query.Auth!.Mode, entry.Network, StringComparison.Ordinal) || !NetworkAccounts.Verify(routes!.Store, entry.Network, entry.Owner, query.Auth.Token))
         {
             return Wire.Error(context, 401, "The owner's own token is required");
         }

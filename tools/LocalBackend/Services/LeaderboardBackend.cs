@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using LocalBackend.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -12,7 +11,8 @@ namespace LocalBackend.Services;
 /// ids, "/ranks" the ranks scores would take, "/group" a group's score) and the cloud function
 /// "leaderboard-write" (a player's own score). The second: "leaderboardv2" ("/registerscore", "/incrementscore",
 /// "/getrange", "/getranksbyscore", "/getranksbyids", "/getcount"), optionally within a country. Writes need a valid
-/// API token (401), and a player's score may name only the caller's own profile (403); a request with a wrong type,
+/// API token (401), and a player writes only its own score (403 for another id): "leaderboard-write" with its own
+/// "pid", "/registerscore" and "/incrementscore" with its own "id", "/group" for a group it is a member of; a request with a wrong type,
 /// an empty or over-long name, too much data or a value out of range is refused with 400.
 /// </summary>
 public sealed class LeaderboardBackend : IBackendService
@@ -38,28 +38,29 @@ public sealed class LeaderboardBackend : IBackendService
             LeaderboardTable.Create(connection);
             return 0;
         });
+        GroupBackend.CreateTables(routes.Store);
         var first = routes.Api("leaderboard");
         first.MapPost("/query", QueryAsync);
         first.MapPost("/players", PlayersAsync);
         first.MapPost("/ranks", RanksAsync);
-        first.MapPost("/group", GroupScoreAsync);
-        routes.Function("leaderboard-write", WriteScoreAsync);
+        first.MapPost("/group", GroupScoreAsync).RequireToken();
+        routes.Function("leaderboard-write", WriteScoreAsync).RequireToken();
         var second = routes.Api("leaderboardv2");
-        second.MapPost("/registerscore", RegisterAsync);
-        second.MapPost("/incrementscore", IncrementAsync);
+        second.MapPost("/registerscore", RegisterAsync).RequireToken();
+        second.MapPost("/incrementscore", IncrementAsync).RequireToken();
         second.MapPost("/getrange", RangeAsync);
         second.MapPost("/getranksbyscore", RanksByScoresAsync);
         second.MapPost("/getranksbyids", RanksByIdsAsync);
         second.MapPost("/getcount", CountAsync);
     }
 
-    private static bool ValidName([NotNullWhen(true)] string? text) => !string.IsNullOrEmpty(text) && text.Length <= MaxNameLength;
+    private static string? Name(string field, string? text) => Rule.Text(field, text, MaxNameLength);
 
-    private static bool ValidCountry(string? country) => country is null || country.Length <= MaxCountryLength;
+    private static string? Country(string field, string? country) => Rule.Text(field, country, MaxCountryLength, required: false, min: 0);
 
-    private static bool ValidSlice(int? count, int? offset) => count is >= 1 and <= MaxSliceCount && offset is null or (>= 0 and <= MaxOffset);
+    private static string? Slice(int? count, int? offset) => Rule.Number("count", count, 1, MaxSliceCount) ?? Rule.Number("offset", offset, 0, MaxOffset, required: false);
 
-    private static bool ValidList<T>([NotNullWhen(true)] List<T>? list) => list is { Count: <= MaxListCount };
+    private static string? Listed<T>(string field, List<T>? list, int min, Func<string, T, string?>? entry = null) => Rule.List(field, list, min, MaxListCount, entry);
 
     private static BoardScore ToScore(BoardEntry entry) => new() { UserId = entry.EntityId, Score = entry.Score, Rank = entry.Rank, Metadata = entry.Meta };
 
@@ -67,20 +68,16 @@ public sealed class LeaderboardBackend : IBackendService
 
     private static byte[]? MetaBytes(string? meta) => meta is null ? null : System.Text.Encoding.UTF8.GetBytes(meta);
 
-    private static bool ValidUpdate([NotNullWhen(true)] BoardScoreUpdate? update) =>
-        update is { Mode: LatestMode, Score: not null } && ValidName(update.LeaderboardName) && (update.Metadata?.Length ?? 0) <= MaxMetaBytes;
+    private static string? Update(BoardScoreUpdate update) =>
+        (update.Mode == LatestMode ? null : Rule.Must("mode", "be \"" + LatestMode + "\""))
+        ?? Name("leaderboardName", update.LeaderboardName) ?? Rule.Present("score", update.Score) ?? Rule.Bytes("metadata", update.Metadata, MaxMetaBytes);
 
     private Task WriteScoreAsync(HttpContext context)
     {
-        var caller = routes!.Tokens.ProfileOf(context);
-        if (caller is null)
+        var caller = Caller.Of(context);
+        if ((Wire.Problem(context, out BoardScoreUpdate update) ?? Update(update)) is { } problem)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
-        if (!Wire.TryRead<BoardScoreUpdate>(context, out var update) || !ValidUpdate(update))
-        {
-            return Wire.Error(context, 400, "The request is not a score update");
+            return Wire.Invalid(context, problem);
         }
 
         if (!string.Equals(update.UserId, caller, StringComparison.Ordinal))
@@ -99,19 +96,19 @@ public sealed class LeaderboardBackend : IBackendService
     // A group's score stands on the board under the group's id.
     private Task GroupScoreAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
+        if ((Wire.Problem(context, out BoardScoreUpdate update) ?? Update(update) ?? Name("group", update.Group)) is { } problem)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
+            return Wire.Invalid(context, problem);
         }
 
-        if (!Wire.TryRead<BoardScoreUpdate>(context, out var update) || !ValidUpdate(update) || !ValidName(update.Group))
+        if (!GroupBackend.IsMember(Store, update.Group!, Caller.Of(context)))
         {
-            return Wire.Error(context, 400, "The request is not a group score update");
+            return Wire.Error(context, 403, "A group's score is written only by a member of the group");
         }
 
         Store.Run(connection =>
         {
-            LeaderboardTable.Set(connection, update.LeaderboardName!, update.Group, update.Score!.Value, update.Metadata, null);
+            LeaderboardTable.Set(connection, update.LeaderboardName!, update.Group!, update.Score!.Value, update.Metadata, null);
             return 0;
         });
         return Wire.Envelope(context, update);
@@ -119,39 +116,39 @@ public sealed class LeaderboardBackend : IBackendService
 
     private Task QueryAsync(HttpContext context)
     {
-        if (!Wire.TryRead<BoardQuery>(context, out var query) || query is null || !ValidName(query.Name) || query.Score is null || !ValidSlice(query.Count, query.Offset))
+        if ((Wire.Problem(context, out BoardQuery query) ?? Name("name", query.Name) ?? Rule.Present("score", query.Score) ?? Slice(query.Count, query.Offset)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a leaderboard slice");
+            return Wire.Invalid(context, problem);
         }
 
         var entries = Store.Run(connection =>
-            LeaderboardTable.Slice(connection, query.Name, LeaderboardTable.AllCountries, query.Score, query.Ascending ?? false, query.Offset ?? 0, query.Count!.Value));
+            LeaderboardTable.Slice(connection, query.Name!, LeaderboardTable.AllCountries, query.Score, query.Ascending ?? false, query.Offset ?? 0, query.Count!.Value));
         return Wire.Envelope(context, new BoardScorePack { Name = query.Name, Scores = entries.ConvertAll(ToScore) });
     }
 
     private Task PlayersAsync(HttpContext context)
     {
-        if (!Wire.TryRead<BoardNames>(context, out var names) || names is null || !ValidName(names.Context) || !ValidList(names.Names) || !names.Names.TrueForAll(ValidName))
+        if ((Wire.Problem(context, out BoardNames names) ?? Name("context", names.Context) ?? Listed("names", names.Names, 0, Name)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a list of players of a leaderboard");
+            return Wire.Invalid(context, problem);
         }
 
-        var entries = Store.Run(connection => LeaderboardTable.EntriesOf(connection, names.Context, LeaderboardTable.AllCountries, names.Names));
+        var entries = Store.Run(connection => LeaderboardTable.EntriesOf(connection, names.Context!, LeaderboardTable.AllCountries, names.Names!));
         return Wire.Envelope(context, new BoardScorePack { Name = names.Context, Scores = entries.ConvertAll(ToScore) });
     }
 
     private Task RanksAsync(HttpContext context)
     {
-        if (!Wire.TryRead<BoardRanks>(context, out var request) || request is null || !ValidName(request.Name) || !ValidList(request.Scores))
+        if ((Wire.Problem(context, out BoardRanks request) ?? Name("name", request.Name) ?? Listed("scores", request.Scores, 0)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a list of scores of a leaderboard");
+            return Wire.Invalid(context, problem);
         }
 
-        var ranks = Store.Run(connection => LeaderboardTable.RanksOf(connection, request.Name, LeaderboardTable.AllCountries, request.Scores));
+        var ranks = Store.Run(connection => LeaderboardTable.RanksOf(connection, request.Name!, LeaderboardTable.AllCountries, request.Scores!));
         request.Ranks = [];
         for (var i = 0; i < ranks.Count; i++)
         {
-            request.Ranks[request.Scores[i].ToString(CultureInfo.InvariantCulture)] = ranks[i];
+            request.Ranks[request.Scores![i].ToString(CultureInfo.InvariantCulture)] = ranks[i];
         }
 
         return Wire.Envelope(context, request);
@@ -159,15 +156,17 @@ public sealed class LeaderboardBackend : IBackendService
 
     private Task RegisterAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
+        if ((Wire.Problem(context, out EntityScoreUpdate update) ?? EntityUpdate(update) ?? Rule.Present("score", update.Score) ?? Country("country", update.Country)
+            ?? Country("clan_country", update.ClanCountry) ?? Rule.Text("clan_id", update.ClanId, MaxNameLength, required: false, min: 0)) is { } problem)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
+            return Wire.Invalid(context, problem);
         }
 
-        if (!Wire.TryRead<EntityScoreUpdate>(context, out var update) || !ValidEntityUpdate(update) || update.Score is not long score
-            || !ValidCountry(update.Country) || !ValidCountry(update.ClanCountry) || update.ClanId is { Length: > MaxNameLength })
+        var score = update.Score!.Value;
+
+        if (OthersScore(context, update.EntityId) is { } refusal)
         {
-            return Wire.Error(context, 400, "The request is not a score to register");
+            return refusal;
         }
 
         Store.Run(connection =>
@@ -180,49 +179,56 @@ public sealed class LeaderboardBackend : IBackendService
 
     private Task IncrementAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
+        if ((Wire.Problem(context, out EntityScoreUpdate update) ?? EntityUpdate(update) ?? Rule.Present("increment_value", update.IncrementBy) ?? Country("target_Country", update.TargetCountry)) is { } problem)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
+            return Wire.Invalid(context, problem);
         }
 
-        if (!Wire.TryRead<EntityScoreUpdate>(context, out var update) || !ValidEntityUpdate(update) || update.IncrementBy is not long amount || !ValidCountry(update.TargetCountry))
+        var amount = update.IncrementBy!.Value;
+
+        if (OthersScore(context, update.EntityId) is { } refusal)
         {
-            return Wire.Error(context, 400, "The request is not a score increment");
+            return refusal;
         }
 
         var total = Store.Run(connection =>
             LeaderboardTable.Increment(connection, update.LeaderboardName!, update.EntityId!, amount, MetaBytes(update.Meta), string.IsNullOrEmpty(update.TargetCountry) ? null : update.TargetCountry));
-        return total is null ? Wire.Error(context, 400, "The score would overflow") : Wire.Envelope<object?>(context, null);
+        return total is null ? Wire.Invalid(context, Rule.Must("increment_value", "keep the score within a signed 64-bit number")) : Wire.Envelope<object?>(context, null);
     }
 
-    private static bool ValidEntityUpdate([NotNullWhen(true)] EntityScoreUpdate? update) =>
-        update is not null && ValidName(update.LeaderboardName) && ValidName(update.EntityId) && (update.Meta?.Length ?? 0) <= MaxMetaBytes;
+    // 403 when the id written is not the caller's own.
+    private static Task? OthersScore(HttpContext context, string? id) =>
+        string.Equals(id, Caller.Of(context), StringComparison.Ordinal) ? null : Wire.Error(context, 403, "A score may name only the caller's own profile");
+
+    private static string? EntityUpdate(EntityScoreUpdate update) =>
+        Name("ldb_name", update.LeaderboardName) ?? Name("id", update.EntityId) ?? Rule.Text("meta", update.Meta, MaxMetaBytes, required: false, min: 0);
+
+    private static string? Board(EntityQuery query) => Name("ldb_name", query.LeaderboardName) ?? Country("country", query.Country);
 
     private Task RangeAsync(HttpContext context)
     {
-        if (!Wire.TryRead<EntityQuery>(context, out var query) || query is null || !ValidName(query.LeaderboardName) || !ValidCountry(query.Country) || !ValidSlice(query.Count, query.Offset))
+        if ((Wire.Problem(context, out EntityQuery query) ?? Board(query) ?? Slice(query.Count, query.Offset)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a leaderboard range");
+            return Wire.Invalid(context, problem);
         }
 
         var entries = Store.Run(connection =>
-            LeaderboardTable.Slice(connection, query.LeaderboardName, query.Country ?? "", query.ReferenceScore, query.Ascending ?? false, query.Offset ?? 0, query.Count!.Value));
+            LeaderboardTable.Slice(connection, query.LeaderboardName!, query.Country ?? "", query.ReferenceScore, query.Ascending ?? false, query.Offset ?? 0, query.Count!.Value));
         return Wire.Envelope(context, entries.ConvertAll(ToEntity));
     }
 
     private Task RanksByScoresAsync(HttpContext context)
     {
-        if (!Wire.TryRead<EntityQuery>(context, out var query) || query is null || !ValidName(query.LeaderboardName) || !ValidCountry(query.Country)
-            || !ValidList(query.Scores) || query.Scores.Count == 0)
+        if ((Wire.Problem(context, out EntityQuery query) ?? Board(query) ?? Listed("scores", query.Scores, 1)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a list of scores of a leaderboard");
+            return Wire.Invalid(context, problem);
         }
 
-        var ranks = Store.Run(connection => LeaderboardTable.RanksOf(connection, query.LeaderboardName, query.Country ?? "", query.Scores));
+        var ranks = Store.Run(connection => LeaderboardTable.RanksOf(connection, query.LeaderboardName!, query.Country ?? "", query.Scores!));
         var answer = new EntityRanks { LeaderboardName = query.LeaderboardName, Ranks = [] };
         for (var i = 0; i < ranks.Count; i++)
         {
-            answer.Ranks[query.Scores[i]] = ranks[i];
+            answer.Ranks[query.Scores![i]] = ranks[i];
         }
 
         return Wire.Envelope(context, answer);
@@ -230,24 +236,23 @@ public sealed class LeaderboardBackend : IBackendService
 
     private Task RanksByIdsAsync(HttpContext context)
     {
-        if (!Wire.TryRead<EntityQuery>(context, out var query) || query is null || !ValidName(query.LeaderboardName) || !ValidCountry(query.Country)
-            || !ValidList(query.Ids) || query.Ids.Count == 0 || !query.Ids.TrueForAll(ValidName))
+        if ((Wire.Problem(context, out EntityQuery query) ?? Board(query) ?? Listed("ids", query.Ids, 1, Name)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a list of ids of a leaderboard");
+            return Wire.Invalid(context, problem);
         }
 
-        var entries = Store.Run(connection => LeaderboardTable.EntriesOf(connection, query.LeaderboardName, query.Country ?? "", query.Ids));
+        var entries = Store.Run(connection => LeaderboardTable.EntriesOf(connection, query.LeaderboardName!, query.Country ?? "", query.Ids!));
         return Wire.Envelope(context, entries.ConvertAll(ToEntity));
     }
 
     private Task CountAsync(HttpContext context)
     {
-        if (!Wire.TryRead<EntityQuery>(context, out var query) || query is null || !ValidName(query.LeaderboardName) || !ValidCountry(query.Country))
+        if ((Wire.Problem(context, out EntityQuery query) ?? Board(query)) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a leaderboard to count");
+            return Wire.Invalid(context, problem);
         }
 
-        var count = Store.Run(connection => LeaderboardTable.CountOf(connection, query.LeaderboardName, query.Country ?? ""));
+        var count = Store.Run(connection => LeaderboardTable.CountOf(connection, query.LeaderboardName!, query.Country ?? ""));
         return Wire.Envelope(context, new Dictionary<string, long> { ["count"] = count });
     }
 }

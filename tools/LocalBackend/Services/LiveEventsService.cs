@@ -88,7 +88,7 @@ public sealed class LiveEventsService : IBackendService
         var appId = context.Request.Headers["X-VX-AppId"].ToString();
         if (appId.Length == 0)
         {
-            return Wire.Error(context, 400, "No application");
+            return Wire.Invalid(context, "The header \"X-VX-AppId\" must name the application");
         }
 
         var now = Millis(clock!.UtcNow);

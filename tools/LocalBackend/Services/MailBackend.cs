@@ -39,9 +39,11 @@ public sealed class MailPackRecord
 
 /// <summary>
 /// The game-API service "mail", in the store's table "mail". Both routes need a valid API token (401 without).
-/// POST "/add" puts a mail {"mailboxId", "kind", "payload"} into any player's mailbox with a new id and the
-/// server's time, and answers no data; a missing or over-long id or kind, a payload that is not bytes or is over
-/// <see cref="MaxPayloadBytes"/>, or a full mailbox is refused with 400. GET "/pop" answers {"name", "entries"}:
+/// POST "/add" puts a mail {"mailboxId", "kind", "payload"} into any player's mailbox with a new id, the server's
+/// time and its sender, and answers no data; a missing or over-long id or kind, a payload that is not bytes or is
+/// over <see cref="MaxPayloadBytes"/>, a full mailbox (<see cref="MaxUnread"/> unread mails) or one holding
+/// <see cref="MaxUnreadFromOneSender"/> unread mails from the same sender is refused with 400, so one sender's
+/// flood never closes a mailbox to the others. GET "/pop" answers {"name", "entries"}:
 /// the caller's own unread mails, oldest first, at most <see cref="MaxPop"/>, each popped exactly once.
 /// </summary>
 public sealed class MailBackend : IBackendService
@@ -50,6 +52,7 @@ public sealed class MailBackend : IBackendService
     public const int MaxPayloadBytes = 16 * 1024;
     public const int MaxPop = 100;
     public const int MaxUnread = 1000;
+    public const int MaxUnreadFromOneSender = 100;
 
     private BackendRoutes? routes;
 
@@ -58,60 +61,77 @@ public sealed class MailBackend : IBackendService
         ArgumentNullException.ThrowIfNull(routes);
         this.routes = routes;
         routes.Store.Define(
-            "CREATE TABLE IF NOT EXISTS mail (seq INTEGER PRIMARY KEY AUTOINCREMENT, entry_id TEXT NOT NULL UNIQUE, mailbox_id TEXT NOT NULL, kind TEXT NOT NULL, time_ms INTEGER NOT NULL, payload BLOB NOT NULL, popped INTEGER NOT NULL DEFAULT 0); "
+            "CREATE TABLE IF NOT EXISTS mail (seq INTEGER PRIMARY KEY AUTOINCREMENT, entry_id TEXT NOT NULL UNIQUE, mailbox_id TEXT NOT NULL, kind TEXT NOT NULL, time_ms INTEGER NOT NULL, payload BLOB NOT NULL, popped INTEGER NOT NULL DEFAULT 0, sender TEXT NOT NULL DEFAULT ''); "
             + "CREATE INDEX IF NOT EXISTS mail_unread ON mail (mailbox_id, popped, seq)");
-        var api = routes.Api("mail");
+        AddSenderColumn(routes.Store);
+        var api = routes.Api("mail").RequireToken();
         api.MapPost("/add", AddAsync);
         api.MapGet("/pop", PopAsync);
     }
 
-    private static bool ValidName(string? text) => !string.IsNullOrEmpty(text) && text.Length <= MaxNameLength;
+    // A database made before mails kept their sender gets the column; its older mails have no sender.
+    private static void AddSenderColumn(BackendStore store) => store.Run(static connection =>
+    {
+        using var probe = connection.CreateCommand();
+        probe.CommandText = "SELECT count(*) FROM pragma_table_info('mail') WHERE name = 'sender'";
+        if ((long)probe.ExecuteScalar()! > 0)
+        {
+            return 0;
+        }
+
+        using var alter = connection.CreateCommand();
+        alter.CommandText = "ALTER TABLE mail ADD COLUMN sender TEXT NOT NULL DEFAULT ''";
+        return alter.ExecuteNonQuery();
+    });
 
     private Task AddAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is null)
+        var sender = Caller.Of(context);
+        if ((Wire.Problem(context, out MailRecord mail) ?? Rule.Text("mailboxId", mail.MailboxId, MaxNameLength) ?? Rule.Text("kind", mail.Kind, MaxNameLength)
+            ?? Rule.Binary(context, "payload") ?? Rule.Bytes("payload", mail.Payload, MaxPayloadBytes, required: true)) is { } problem)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
+            return Wire.Invalid(context, problem);
         }
 
-        if (!Wire.TryRead<MailRecord>(context, out var mail) || mail is null || !Wire.BinaryOrAbsent(Faults.RequestLog.BodyOf(context), "payload") || !ValidName(mail.MailboxId) || !ValidName(mail.Kind)
-            || mail.Payload is null || mail.Payload.Length > MaxPayloadBytes)
-        {
-            return Wire.Error(context, 400, "The body is not a mail");
-        }
-
-        var now = new DateTimeOffset(routes.Clock.UtcNow).ToUnixTimeMilliseconds();
-        var stored = routes.Store.Run(connection =>
+        var now = new DateTimeOffset(routes!.Clock.UtcNow).ToUnixTimeMilliseconds();
+        var refusal = routes.Store.Run(connection =>
         {
             using var unread = connection.CreateCommand();
-            unread.CommandText = "SELECT count(*) FROM mail WHERE mailbox_id = $box AND popped = 0";
+            unread.CommandText = "SELECT count(*), coalesce(sum(sender = $sender), 0) FROM mail WHERE mailbox_id = $box AND popped = 0";
             unread.Parameters.AddWithValue("$box", mail.MailboxId);
-            if ((long)unread.ExecuteScalar()! >= MaxUnread)
+            unread.Parameters.AddWithValue("$sender", sender);
+            using (var counts = unread.ExecuteReader())
             {
-                return false;
+                counts.Read();
+                if (counts.GetInt64(0) >= MaxUnread)
+                {
+                    return "The mailbox is full";
+                }
+
+                if (counts.GetInt64(1) >= MaxUnreadFromOneSender)
+                {
+                    return "The mailbox holds " + MaxUnreadFromOneSender + " unread mails from this sender";
+                }
             }
 
             using var insert = connection.CreateCommand();
-            insert.CommandText = "INSERT INTO mail (entry_id, mailbox_id, kind, time_ms, payload) VALUES ($id, $box, $kind, $time, $payload)";
+            insert.CommandText = "INSERT INTO mail (entry_id, mailbox_id, kind, time_ms, payload, sender) VALUES ($id, $box, $kind, $time, $payload, $sender)";
+            insert.Parameters.AddWithValue("$sender", sender);
             insert.Parameters.AddWithValue("$id", Guid.NewGuid().ToString("N"));
             insert.Parameters.AddWithValue("$box", mail.MailboxId);
             insert.Parameters.AddWithValue("$kind", mail.Kind);
             insert.Parameters.AddWithValue("$time", now);
             insert.Parameters.AddWithValue("$payload", mail.Payload);
-            return insert.ExecuteNonQuery() == 1;
+            insert.ExecuteNonQuery();
+            return null;
         });
-        return stored ? Wire.EnvelopeRaw(context, [MessagePackCode.Nil]) : Wire.Error(context, 400, "The mailbox is full");
+        return refusal is null ? Wire.EnvelopeRaw(context, [MessagePackCode.Nil]) : Wire.Error(context, 400, refusal);
     }
 
     private Task PopAsync(HttpContext context)
     {
-        var caller = routes!.Tokens.ProfileOf(context);
-        if (caller is null)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
-        var mails = routes.Store.Run(connection =>
+        var caller = Caller.Of(context);
+        var mails = routes!.Store.Run(connection =>
         {
             using var transaction = connection.BeginTransaction();
             var found = new List<MailRecord>();

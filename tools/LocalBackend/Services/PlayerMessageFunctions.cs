@@ -38,7 +38,7 @@ public sealed partial class PlayerMessageFunctions : IBackendService
             return command.ExecuteNonQuery();
         });
         routes.Function(ProfanityFunction, CheckAsync);
-        routes.Function(PushFunction, PushAsync);
+        routes.Function(PushFunction, PushAsync).RequireToken();
     }
 
     /// <summary>The notifications kept so far, oldest first: sender, player notified, tag and the contents as JSON.</summary>
@@ -83,7 +83,7 @@ public sealed partial class PlayerMessageFunctions : IBackendService
     {
         if (ReadObject(context) is not { } body || Text(body, "text", MaxTextLength) is not { } text)
         {
-            return Wire.Error(context, 400, "The body is not a text of at most " + MaxTextLength + " characters to check");
+            return Wire.Invalid(context, Rule.Must("text", "be a JSON text of at most " + MaxTextLength + " characters, in an object"));
         }
 
         var blocked = routes!.Store.Keys(TextFilterService.Scope).ToHashSet(StringComparer.Ordinal);
@@ -95,16 +95,19 @@ public sealed partial class PlayerMessageFunctions : IBackendService
 
     private Task PushAsync(HttpContext context)
     {
-        var sender = routes!.Tokens.ProfileOf(context);
-        if (sender is null)
+        var sender = Caller.Of(context);
+        if (ReadObject(context) is not { } body)
         {
-            return Wire.Error(context, 401, "A valid API token is required");
+            return Wire.Invalid(context, "The body must be a JSON object of \"appId\", \"tag\", \"contents\" and \"profileId\"");
         }
 
-        if (ReadObject(context) is not { } body || Text(body, "appId", MaxIdLength) is not { Length: > 0 } appId || Text(body, "profileId", MaxIdLength) is not { Length: > 0 } profileId
-            || Text(body, "tag", MaxIdLength) is not { } tag || !ValidContents(body))
+        var appId = Text(body, "appId", MaxIdLength);
+        var profileId = Text(body, "profileId", MaxIdLength);
+        var tag = Text(body, "tag", MaxIdLength);
+        if ((Rule.Text("appId", appId, MaxIdLength) ?? Rule.Text("profileId", profileId, MaxIdLength) ?? Rule.Text("tag", tag, MaxIdLength, min: 0)
+            ?? (ValidContents(body) ? null : Rule.Must("contents", "be an object of 1 to " + MaxLanguages + " languages (1 to 16 characters each), each a text of at most " + MaxMessageLength + " characters"))) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a push notification");
+            return Wire.Invalid(context, problem);
         }
 
         if (!string.Equals(appId, context.Request.Headers["X-VX-AppId"].ToString(), StringComparison.Ordinal))
@@ -112,7 +115,7 @@ public sealed partial class PlayerMessageFunctions : IBackendService
             return Wire.Error(context, 403, "A notification may be sent only within the caller's own application");
         }
 
-        var now = new DateTimeOffset(routes.Clock.UtcNow).ToUnixTimeMilliseconds();
+        var now = new DateTimeOffset(routes!.Clock.UtcNow).ToUnixTimeMilliseconds();
         routes.Store.Run(connection =>
         {
             using var command = connection.CreateCommand();

@@ -63,27 +63,25 @@ public sealed class PlayersRegistryBackend : IBackendService
         routes.Store.Define(
             "CREATE TABLE IF NOT EXISTS players_registry (pid TEXT PRIMARY KEY, nickname TEXT NOT NULL, meta TEXT); "
             + "CREATE INDEX IF NOT EXISTS players_by_nickname ON players_registry (nickname)");
-        routes.Api("profile").MapPost("/login", LoginAsync);
+        routes.Api("profile").RequireToken().MapPost("/login", LoginAsync);
         routes.Api("playersreg").MapPost("/find", FindAsync);
     }
 
     private Task LoginAsync(HttpContext context)
     {
-        if (routes!.Tokens.ProfileOf(context) is not { } caller)
-        {
-            return Wire.Error(context, 401, "A valid API token is required");
-        }
-
-        routes.Store.PutText(ProfileScope, caller, new DateTimeOffset(routes.Clock.UtcNow).ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var caller = Caller.Of(context);
+        routes!.Store.PutText(ProfileScope, caller, new DateTimeOffset(routes.Clock.UtcNow).ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture));
         return Wire.EnvelopeRaw(context, [MessagePackCode.Nil]);
     }
 
     private Task FindAsync(HttpContext context)
     {
-        if (!Wire.TryRead<NicknameQuery>(context, out var query) || query?.Nickname is not { Length: > 0 and <= MaxNicknameLength } nickname)
+        if ((Wire.Problem(context, out NicknameQuery query) ?? Rule.Text("nickname", query.Nickname, MaxNicknameLength)) is { } problem)
         {
-            return Wire.Error(context, 400, "The body is not a nickname");
+            return Wire.Invalid(context, problem);
         }
+
+        var nickname = query.Nickname!;
 
         var found = routes!.Store.Run(connection =>
         {

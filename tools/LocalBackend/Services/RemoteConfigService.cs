@@ -32,9 +32,9 @@ public sealed class RemoteConfigService : IBackendService
 
     private Task AnswerAsync(HttpContext context)
     {
-        if (!Wire.TryRead<RemoteConfigRequest>(context, out var request) || request is null)
+        if (Wire.Problem(context, out RemoteConfigRequest request) is { } problem)
         {
-            return Wire.Error(context, 400, "The request is not a remote-configuration request");
+            return Wire.Invalid(context, problem);
         }
 
         var platform = request.Deprecation?.Platform ?? AnyPlatform;

@@ -31,7 +31,7 @@ public sealed class StaticFilesBackend : IBackendService
     {
         if (!FileStore.IsValidName(name))
         {
-            return Wire.Error(context, 400, "The file name is not a valid path");
+            return Wire.Invalid(context, Rule.Must("{name}", FileStore.NameRule));
         }
 
         return FileStore.Get(store!, StoreName, "", name) is { } file

@@ -15,8 +15,6 @@ public sealed class UserSecretsBackend
     public const string Prefix = "user-secrets/";
     public const string StoreName = "user-secrets";
 
-    public static bool IsSecretPath(string path) => path.StartsWith(Prefix, StringComparison.Ordinal);
-
     internal Task GetAsync(HttpContext context, BackendStore store, string path)
     {
         if (!TryAuthorize(context, store, path, out var name, out var refusal))

@@ -28,6 +28,27 @@ public static class Wire
         }
     }
 
+    /// <summary>
+    /// The request's MessagePack body decoded as T: none when it is one, with <paramref name="value"/> set; else the
+    /// text of the 400 answer, naming the field that is not what T needs (<see cref="Rule.Shape{T}"/>).
+    /// </summary>
+    public static string? Problem<T>(HttpContext context, out T value)
+        where T : class
+    {
+        var body = RequestLog.BodyOf(context);
+        if (TryRead(context, out T? read) && read is not null)
+        {
+            value = read;
+            return null;
+        }
+
+        value = null!;
+        return Rule.Shape<T>(body);
+    }
+
+    /// <summary>Answers 400 with <paramref name="problem"/>: which field broke which rule.</summary>
+    public static Task Invalid(HttpContext context, string problem) => Error(context, 400, problem);
+
     /// <summary>Whether the request's body is exactly one MessagePack value.</summary>
     public static bool IsSingleValue(byte[] body)
     {

@@ -44,8 +44,8 @@ public sealed class Ball : Behaviour
     private static Player? lastCandidate;
 
     private readonly BallPrediction prediction = new();
-    private readonly ReusableRoutines<ReboundPrediction> rebounds = new();
-    private readonly ReusableRoutines<GlowFade> glowFades = new();
+    private readonly ReusableRoutines<ReboundPredictionSteps> rebounds = new();
+    private readonly ReusableRoutines<GlowFadeSteps> glowFades = new();
     private Routine? predictionRoutine;
     private Routine? glowRoutine;
     private BallStates ballStates;
@@ -399,7 +399,7 @@ public sealed class Ball : Behaviour
     }
 
     /// <summary>The glow's fade from its opacity to <see cref="target"/>, smoothed over a quarter of a second, a step a frame.</summary>
-    private sealed class GlowFade : RoutineSteps
+    private sealed class GlowFadeSteps : RoutineSteps
     {
         public Ball? ball;
         public float target;
@@ -429,7 +429,7 @@ public sealed class Ball : Behaviour
     }
 
     /// <summary>After a rebound: two physics steps for the new velocity, then the flight prediction.</summary>
-    private sealed class ReboundPrediction : RoutineSteps
+    private sealed class ReboundPredictionSteps : RoutineSteps
     {
         public Ball? ball;
 

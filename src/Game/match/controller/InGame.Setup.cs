@@ -248,6 +248,13 @@ public sealed partial class InGame
 
     private static Color Colour(string? text) => Framework.VelmWin.VLWUtils.ColorFromString(text, 1f);
 
+    // A profile makes its characters from the table, so a character the table lacks is named first.
+    private static string WhyNotFielded(int id, CharacterSaveData? save, CharacterData? data) =>
+        save is not null && data is not null ? "its figure cannot be made"
+        : CharacterDataManager.Instance is not { } table ? "no character table is loaded"
+        : table.GetCharacterData(id, false) is null ? table.DescribeMissing(id)
+        : "the profile has no such character";
+
     private StatsAdded BuildPlayerTeam(UserData profile, out float best)
     {
         var sums = new StatsAdded();
@@ -259,7 +266,7 @@ public sealed partial class InGame
             var data = save?.GetData();
             if (save is null || data is null || Spawn(data, team1!) is not { } player)
             {
-                Log.Error("Team slot character {0} cannot be fielded", id);
+                Log.Error("Team slot character {0} cannot be fielded: {1}", id, WhyNotFielded(id, save, data));
                 continue;
             }
 

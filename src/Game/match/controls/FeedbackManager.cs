@@ -22,7 +22,7 @@ public sealed class FeedbackManager : Behaviour
     /// <summary>Pulses given since the scene started.</summary>
     public int pulseCount { get; private set; }
 
-    private readonly ReusableRoutines<Pulses> pulses = new();
+    private readonly ReusableRoutines<PulseSteps> pulses = new();
 
     /// <summary>Gives <paramref name="count"/> pulses 0.2 s apart; 0 or less gives none. Calls may overlap.</summary>
     public void Haptic(int count)
@@ -52,7 +52,7 @@ public sealed class FeedbackManager : Behaviour
     }
 
     /// <summary>One call's pulses: one now and one every <see cref="PulseInterval"/> until <see cref="count"/> are given.</summary>
-    private sealed class Pulses : RoutineSteps
+    private sealed class PulseSteps : RoutineSteps
     {
         public FeedbackManager? feedback;
         public int count;

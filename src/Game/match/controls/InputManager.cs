@@ -6,13 +6,15 @@ namespace Game.Match;
 /// The one reader of the players' input in a match, turned into per-team commands. Control set 1 (team 1, the
 /// human team) comes from the touch controls: the move stick "Horizontal"/"Vertical", the shot stick
 /// "ShootHorizontal"/"ShootVertical", the pass button on key M; set 2 from the engine's second named axes and
-/// buttons. A pass fires in the one frame in which a tap of more than 0.01 s and less than 0.2 s ends, unless
-/// the ball's owner is charging a shot. Every input read of the match is here, once a frame in the input phase
+/// buttons; each team's set is one <see cref="ControlSet"/> (<see cref="Controls"/>), which the paired properties of
+/// the two teams read. A pass fires in the one frame in which a tap of more than 0.01 s and less than 0.2 s ends,
+/// unless the ball's owner is charging a shot. Every input read of the match is here, once a frame in the input phase
 /// while the component is enabled, so whatever reads it later in the frame sees this frame's input.
 /// </summary>
 public sealed class InputManager : Behaviour
 {
     private readonly Action read;
+    private readonly ControlSet[] sets = new ControlSet[3];
 
     public InputManager() => read = Read;
 
@@ -25,47 +27,50 @@ public sealed class InputManager : Behaviour
     /// <summary>A shot stick beyond this magnitude on either axis charges a shot.</summary>
     public const float ShotStickThreshold = 0.35f;
 
-    public bool bPassButton1 { get; private set; }
+    /// <summary>Each team's control set by team number, 1 or 2 (the place of 0 is no team's and stays empty).</summary>
+    public ReadOnlySpan<ControlSet> Controls => sets;
 
-    public bool bPassButtonPressed1 { get; private set; }
+    public bool bPassButton1 => sets[1].passButton;
 
-    public bool bShootButtonFinished1 { get; private set; }
+    public bool bPassButtonPressed1 => sets[1].passButtonPressed;
 
-    public float fHorizontal1 { get; private set; }
+    public bool bShootButtonFinished1 => sets[1].shootButtonFinished;
 
-    public float fVertical1 { get; private set; }
+    public float fHorizontal1 => sets[1].horizontal;
 
-    public float shootHorizontal1 { get; private set; }
+    public float fVertical1 => sets[1].vertical;
 
-    public float shootVertical1 { get; private set; }
+    public float shootHorizontal1 => sets[1].shootHorizontal;
 
-    public float timeShootButtonPressed1 { get; private set; }
+    public float shootVertical1 => sets[1].shootVertical;
 
-    public bool bPassButton2 { get; private set; }
+    public float timeShootButtonPressed1 => sets[1].timeShootButtonPressed;
 
-    public bool bPassButtonPressed2 { get; private set; }
+    public bool bPassButton2 => sets[2].passButton;
 
-    public bool bShootButtonFinished2 { get; private set; }
+    public bool bPassButtonPressed2 => sets[2].passButtonPressed;
 
-    public float fHorizontal2 { get; private set; }
+    public bool bShootButtonFinished2 => sets[2].shootButtonFinished;
 
-    public float fVertical2 { get; private set; }
+    public float fHorizontal2 => sets[2].horizontal;
 
-    public float shootHorizontal2 { get; private set; }
+    public float fVertical2 => sets[2].vertical;
 
-    public float shootVertical2 { get; private set; }
+    public float shootHorizontal2 => sets[2].shootHorizontal;
 
-    public float timeShootButtonPressed2 { get; private set; }
+    public float shootVertical2 => sets[2].shootVertical;
 
-    public bool bUltButton2 { get; private set; }
+    public float timeShootButtonPressed2 => sets[2].timeShootButtonPressed;
 
-    public bool bShootButton1 { get; private set; }
+    public bool bUltButton2 => sets[2].ultButton;
 
-    public bool bShootButton2 { get; private set; }
+    public bool bShootButton1 => sets[1].shootButton;
 
-    public float timePassButtonPressed1 { get; private set; }
+    public bool bShootButton2 => sets[2].shootButton;
 
-    public float timePassButtonPressed2 { get; private set; }
+    public float timePassButtonPressed1 => sets[1].timePassButtonPressed;
+
+    public float timePassButtonPressed2 => sets[2].timePassButtonPressed;
 
     /// <summary>The numeric-keypad 0 key went down this frame: the controlled player's power.</summary>
     public bool PowerKeyDown { get; private set; }
@@ -73,18 +78,18 @@ public sealed class InputManager : Behaviour
     /// <summary>Whether a press of <paramref name="held"/> seconds is a pass tap.</summary>
     public static bool IsPassTap(float held) => held > PassTapMin && held < PassTapMax;
 
-    public bool GetPassButton(int team) => team == 1 ? bPassButton1 : bPassButton2;
+    public bool GetPassButton(int team) => SetOf(team).passButton;
 
-    public bool GetPassButtonPressed(int team) => team == 1 ? bPassButtonPressed1 : bPassButtonPressed2;
+    public bool GetPassButtonPressed(int team) => SetOf(team).passButtonPressed;
 
-    public float GetFHorizontalAxis(int team) => team == 1 ? fHorizontal1 : fHorizontal2;
+    public float GetFHorizontalAxis(int team) => SetOf(team).horizontal;
 
-    public float GetFVerticalAxis(int team) => team == 1 ? fVertical1 : fVertical2;
+    public float GetFVerticalAxis(int team) => SetOf(team).vertical;
 
     /// <summary>Set 2's shot stick reads only while its shot button is held.</summary>
-    public float GetShootHorizontal(int team) => team == 1 ? shootHorizontal1 : timeShootButtonPressed2 != 0f ? shootHorizontal2 : 0f;
+    public float GetShootHorizontal(int team) => team == 1 ? sets[1].shootHorizontal : sets[2].timeShootButtonPressed != 0f ? sets[2].shootHorizontal : 0f;
 
-    public float GetShootVertical(int team) => team == 1 ? shootVertical1 : timeShootButtonPressed2 != 0f ? shootVertical2 : 0f;
+    public float GetShootVertical(int team) => team == 1 ? sets[1].shootVertical : sets[2].timeShootButtonPressed != 0f ? sets[2].shootVertical : 0f;
 
     protected override void OnEnable() => HelmWorld.Current.Phases.Add(FramePhase.Input, read);
 
@@ -98,55 +103,36 @@ public sealed class InputManager : Behaviour
         }
 
         var dt = MatchTime.deltaTime;
-        fVertical1 = TouchControls.GetAxis("Vertical");
-        fHorizontal1 = TouchControls.GetAxis("Horizontal");
-        shootHorizontal1 = TouchControls.GetAxis("ShootHorizontal");
-        shootVertical1 = TouchControls.GetAxis("ShootVertical");
-        bPassButtonPressed1 = TouchControls.GetKey(KeyCode.M);
-        bShootButton1 = TouchControls.GetKeyDown(KeyCode.M);
-        fVertical2 = -Input.GetAxis("Vertical2");
-        fHorizontal2 = Input.GetAxis("Horizontal2");
-        shootHorizontal2 = fHorizontal2;
-        shootVertical2 = fVertical2;
-        bPassButtonPressed2 = Input.GetButton("Fire1");
-        bShootButton2 = Input.GetButton("Fire2");
-        bUltButton2 = Input.GetButtonDown("Fire3");
+        ref var one = ref sets[1];
+        ref var two = ref sets[2];
+        one.vertical = TouchControls.GetAxis("Vertical");
+        one.horizontal = TouchControls.GetAxis("Horizontal");
+        one.shootHorizontal = TouchControls.GetAxis("ShootHorizontal");
+        one.shootVertical = TouchControls.GetAxis("ShootVertical");
+        one.passButtonPressed = TouchControls.GetKey(KeyCode.M);
+        one.shootButton = TouchControls.GetKeyDown(KeyCode.M);
+        two.vertical = -Input.GetAxis("Vertical2");
+        two.horizontal = Input.GetAxis("Horizontal2");
+        two.shootHorizontal = two.horizontal;
+        two.shootVertical = two.vertical;
+        two.passButtonPressed = Input.GetButton("Fire1");
+        two.shootButton = Input.GetButton("Fire2");
+        two.ultButton = Input.GetButtonDown("Fire3");
         PowerKeyDown = Input.GetKeyDown(KeyCode.Keypad0);
         if (TouchControls.GetKeyUp(KeyCode.X))
         {
-            bShootButtonFinished1 = true;
+            one.shootButtonFinished = true;
         }
 
         if (TouchControls.GetKeyUp(KeyCode.Alpha1))
         {
-            bShootButtonFinished2 = true;
+            two.shootButtonFinished = true;
         }
 
-        var pressed1 = timePassButtonPressed1;
-        var pass1 = bPassButton1;
-        var shot1 = timeShootButtonPressed1;
-        UpdateButtons(bPassButtonPressed1, bShootButton1, ref pressed1, ref pass1, ref shot1, dt);
-        (timePassButtonPressed1, bPassButton1, timeShootButtonPressed1) = (pressed1, pass1, shot1);
-        var pressed2 = timePassButtonPressed2;
-        var pass2 = bPassButton2;
-        var shot2 = timeShootButtonPressed2;
-        UpdateButtons(bPassButtonPressed2, bShootButton2, ref pressed2, ref pass2, ref shot2, dt);
-        (timePassButtonPressed2, bPassButton2, timeShootButtonPressed2) = (pressed2, pass2, shot2);
+        one.UpdateButtons(dt);
+        two.UpdateButtons(dt);
     }
 
-    /// <summary>While the pass key is held its time grows; on the frame it is up the tap is judged and the time cleared.</summary>
-    private static void UpdateButtons(bool passHeld, bool shootHeld, ref float passTime, ref bool pass, ref float shootTime, float dt)
-    {
-        if (passHeld)
-        {
-            passTime += dt;
-        }
-        else
-        {
-            pass = IsPassTap(passTime) && (Ball.owner is not { } owner || !owner.isChargingShoot);
-            passTime = 0f;
-        }
-
-        shootTime = shootHeld ? shootTime + dt : 0f;
-    }
+    /// <summary>Team 1's set for team 1, team 2's for any other number.</summary>
+    private ref readonly ControlSet SetOf(int team) => ref sets[team == 1 ? 1 : 2];
 }

@@ -42,7 +42,7 @@ public sealed class GoalKeeper : Player
 
     public const float ReleaseLift = 1300f;
 
-    private readonly ReusableRoutines<Hit> hits = new();
+    private readonly ReusableRoutines<HitSteps> hits = new();
     private TweenCallback? enableSphereCollider;
 
     /// <summary>The delayed call that gives the ball its collider back after a throw, made with the keeper and run again at each throw.</summary>
@@ -247,11 +247,11 @@ public sealed class GoalKeeper : Player
     }
 
     /// <summary>The keeper's hit on a player: half a second in the tackle state, then running again.</summary>
-    private sealed class Hit : RoutineSteps
+    private sealed class HitSteps : RoutineSteps
     {
         private GoalKeeper keeper = null!;
 
-        public Hit For(GoalKeeper hitter)
+        public HitSteps For(GoalKeeper hitter)
         {
             keeper = hitter;
             return this;

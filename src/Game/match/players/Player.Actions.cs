@@ -4,9 +4,17 @@ using Helm;
 
 namespace Game.Match;
 
-/// <summary>The pass with its receiver choice, the charged shot with its aim preview, the slide tackle, knock-downs and stuns.</summary>
+/// <summary>
+/// The pass with its receiver choice, the charged shot with its aim preview, the slide tackle, knock-downs and stuns;
+/// the routines of the shot, the slide, the fall and the stun are the steps classes at the end (<c>...Steps</c>).
+/// </summary>
 public partial class Player
 {
+    private readonly ReusableRoutines<ChargedShotSteps> chargedShots = new();
+    private readonly ReusableRoutines<SlideSteps> slides = new();
+    private readonly ReusableRoutines<FallSteps> falls = new();
+    private readonly ReusableRoutines<StunSteps> stuns = new();
+
     public const int PassToBestMate = 1;
     public const int PassCancel = 2;
     public const int PassKickOff = 3;
@@ -200,7 +208,7 @@ public partial class Player
         HapticForControlled();
         playerStates = PlayerStates.TACKLE;
         SoundManager.Instance.Play("Sliding", false, transform, 0f);
-        TackleLesson();
+        lessons.TackleLesson();
 
         if (moveAutomatic)
         {
@@ -340,4 +348,317 @@ public partial class Player
         }
     }
 
+    /// <summary>
+    /// The charged shot: the player stands and charges while the shot stick is held (the computer for a random
+    /// time up to a second), turning to the first aim and placing the aim preview; the ball leaves on release with
+    /// the charge's velocity and power, unless the player lost it meanwhile.
+    /// </summary>
+    private sealed class ChargedShotSteps : RoutineSteps
+    {
+        private Player p = null!;
+        private float t;
+        private bool onTarget;
+        private Vector3 velocity;
+        private float power;
+        private SceneObject? charge;
+        private int teamNumber;
+        private InputManager? controls;
+        private Vector3 initialAim;
+        private Vector3 aim;
+        private bool human;
+        private float computerCharge;
+
+        public ChargedShotSteps For(Player player)
+        {
+            p = player;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    t = 0f;
+                    onTarget = false;
+                    p.Speed = 0f;
+                    p.SpeedAuto = 0f;
+                    velocity = Globals.minVelocityShoot;
+                    power = p.PowerShoot;
+                    p.animator?.SetTrigger(PlayerAnimations.Shoot);
+                    charge = p.shootChargeParticle is null ? null : BlueprintPool.Spawn(p.shootChargeParticle, p.transform.position, Quaternion.Identity);
+                    teamNumber = p.GetTeamID;
+                    controls = p.inputManager;
+                    initialAim = new Vector3(controls?.GetShootHorizontal(teamNumber) ?? 0f, 0f, controls?.GetShootVertical(teamNumber) ?? 0f);
+                    p.animator?.SetFloat(PlayerAnimations.AnimMultiplier, 0.05f);
+                    p.MakeDots();
+                    aim = Vector3.Zero;
+                    human = p.team is { IsHuman: true };
+                    computerCharge = human ? 0f : Helm.Random.Range(0f, 1f);
+                    return Charge();
+                case 1:
+                    return Charge();
+                default:
+                    return End();
+            }
+        }
+
+        private bool Charge()
+        {
+            var sh = controls?.GetShootHorizontal(teamNumber) ?? 0f;
+            var sv = controls?.GetShootVertical(teamNumber) ?? 0f;
+            var held = MathF.Abs(sh) > InputManager.ShotStickThreshold || MathF.Abs(sv) > InputManager.ShotStickThreshold;
+            if (!((t < 1f && held) || (!human && t < computerCharge)))
+            {
+                return Release();
+            }
+
+            t += MatchTime.deltaTime;
+            aim = new Vector3(sh, 0f, sv);
+            var charged = Math.Clamp(t, 0f, 1f);
+            velocity = Vector3.Lerp(Globals.minVelocityShoot, Globals.maxVelocityShoot, charged);
+            power = p.PowerShoot + ((2f * p.PowerShoot) - p.PowerShoot) * charged;
+            if (initialAim != Vector3.Zero)
+            {
+                p.transform.rotation = Quaternion.Slerp(p.transform.rotation, MatchMath.LookRotation(initialAim), Math.Clamp(t * 5f, 0f, 1f));
+            }
+
+            p.timeToBeSelectable = Globals.periodToBeSelectable;
+            if (p.team?.leftGoalBar is { } left && p.team.rightGoalBar is { } right)
+            {
+                onTarget = IsAimOnTarget(p.transform.position, aim, left.position, right.position);
+            }
+
+            p.PlaceDots(velocity, power, aim, onTarget);
+            if (!p.HasBall)
+            {
+                p.EndCharge(charge);
+                return End();
+            }
+
+            return Yield(1);
+        }
+
+        private bool Release()
+        {
+            if (p.HasBall && p.ball is { } ball)
+            {
+                if (human)
+                {
+                    var stats = p.inGame?.statsManager;
+                    stats?.SetShots();
+                    if (onTarget)
+                    {
+                        stats?.SetShotsOnTarget();
+                    }
+
+                    ball.Shoot(teamNumber, new Vector3((velocity.X + power) * aim.X, velocity.Y, (power + velocity.Z) * aim.Z));
+                    p.lessons.AssistLessonShot(velocity, power, onTarget);
+                    p.lessons.ReportFirstMatchShot();
+                    p.HapticForControlled();
+                }
+                else
+                {
+                    var forward = p.transform.forward;
+                    ball.Shoot(teamNumber, new Vector3(forward.X * (velocity.X + power), velocity.Y, forward.Z * (power + velocity.Z)));
+                    p.inGame?.statsManager?.SetOpponentShots();
+                }
+            }
+
+            p.EndCharge(charge);
+            return Yield(2);
+        }
+    }
+
+    /// <summary>The slide tackle: towards the ball at the tackle speed, easing to a stop over two thirds of a second (none with the ball).</summary>
+    private sealed class SlideSteps : RoutineSteps
+    {
+        private Player p = null!;
+        private float t;
+        private float savedRotationSpeed;
+
+        public SlideSteps For(Player player)
+        {
+            p = player;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (step == 0)
+            {
+                if (p.HasBall)
+                {
+                    return End();
+                }
+
+                t = 0f;
+                savedRotationSpeed = p.rotationSpeed;
+                p.Speed = 0f;
+            }
+
+            if (t < 1f)
+            {
+                var dt = MatchTime.deltaTime;
+                t += 1.5f * dt;
+                var s = Ball.SmoothStep(p.SpeedTackle, 0f, t);
+                if (p.ball is { } ball)
+                {
+                    var toBall = ball.transform.position - p.transform.position;
+                    toBall.Y = 0f;
+                    if (toBall.LengthSquared() > 0f)
+                    {
+                        var direction = Vector3.Normalize(toBall);
+                        p.transform.position += direction * (s * dt);
+                        p.transform.rotation = Quaternion.Slerp(p.transform.rotation, MatchMath.LookRotation(direction), Math.Clamp(p.rotationSpeed * dt, 0f, 1f));
+                    }
+                }
+
+                return Yield(1);
+            }
+
+            p.playerStates = p.HasBall ? PlayerStates.RUN_BALL : PlayerStates.RUN;
+            p.Speed = p.saveSpeed;
+            p.rotationSpeed = savedRotationSpeed;
+            return End();
+        }
+    }
+
+    /// <summary>
+    /// A knock-down: the player loses the ball and is pushed away from <see cref="from"/> over a third of a second
+    /// (less hard each frame, not at all once at the boards), stays down for <see cref="DownTime"/>, then gets up.
+    /// </summary>
+    private sealed class FallSteps : RoutineSteps
+    {
+        private Player p = null!;
+        private Vector3 from;
+        private float force;
+        private float t;
+        private float savedAuto;
+
+        public FallSteps For(Player player, Vector3 pushedFrom, float push)
+        {
+            p = player;
+            from = pushedFrom;
+            force = push;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    t = 0f;
+                    p.SetUltValue(15f);
+                    if (p.capsuleCollider is not null)
+                    {
+                        p.capsuleCollider.enabled = false;
+                    }
+
+                    if (p.contactParticle is not null)
+                    {
+                        BlueprintPool.Spawn(p.contactParticle, p.transform.position, Quaternion.Identity);
+                    }
+
+                    p.animator?.SetTrigger(PlayerAnimations.Hit);
+                    savedAuto = p.SpeedAuto;
+                    p.Speed = 0f;
+                    p.SpeedAuto = 0f;
+                    p.ShakeCameraOnFall();
+                    if (p.HasBall)
+                    {
+                        Ball.owner = null;
+                        p.ball?.SetBallState(BallStates.FREE);
+                    }
+
+                    return Pushed();
+                case 1:
+                    return Pushed();
+                case 2:
+                    p.Speed = p.saveSpeed;
+                    p.SpeedAuto = savedAuto;
+                    if (p.capsuleCollider is not null)
+                    {
+                        p.capsuleCollider.enabled = true;
+                    }
+
+                    p.isTackled = false;
+                    p.temporallyUnselectable = false;
+                    return Yield(3);
+                default:
+                    return End();
+            }
+        }
+
+        private bool Pushed()
+        {
+            if (t >= 1f)
+            {
+                p.playerStates = PlayerStates.IDLE;
+                return YieldSeconds(2, DownTime);
+            }
+
+            var dt = MatchTime.deltaTime;
+            t += 3f * dt;
+            var away = p.transform.position - from;
+            away.Y = 0f;
+            if (away.LengthSquared() > 0f)
+            {
+                p.transform.position += Vector3.Normalize(away) * (force * dt);
+            }
+
+            if (force > 0f)
+            {
+                force -= 1f;
+            }
+
+            if (p.PlayerOnTheBoard())
+            {
+                force = 0f;
+            }
+
+            return Yield(1);
+        }
+    }
+
+    /// <summary>A stun: the animation holds and stars turn over the head for the stun's seconds.</summary>
+    private sealed class StunSteps : RoutineSteps
+    {
+        private Player p = null!;
+        private float seconds;
+        private SceneObject? effect;
+
+        public StunSteps For(Player player, float length)
+        {
+            p = player;
+            seconds = length;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (step == 0)
+            {
+                p.stuned = true;
+                effect = p.stunEffect is not null && p.head_bone is not null ? BlueprintPool.Spawn(p.stunEffect, p.head_bone) : null;
+                if (p.animator is not null)
+                {
+                    p.animator.speed = 0f;
+                }
+
+                return YieldSeconds(1, seconds);
+            }
+
+            if (p.animator is not null)
+            {
+                p.animator.speed = 1f;
+            }
+
+            p.stuned = false;
+            BlueprintPool.Release(effect);
+            effect = null;
+            return End();
+        }
+    }
 }

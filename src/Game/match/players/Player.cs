@@ -20,11 +20,12 @@ public enum PlayerStates
 /// <summary>
 /// A character of a match: its data and speeds, its set-up from its team's role positions, the per-frame step
 /// (entrance walk, kick-off, the formation swap, the pitch bounds) and its animation events. A player is either
-/// its team's controlled player, moved by that team's control set (Player.Controlled.cs), or driven by its
-/// behaviour tree (Player.Computer.cs). Its other jobs have a file each: passing, shooting and tackling
-/// (Player.Actions.cs), contacts with the ball and tackles (Player.Contacts.cs), the power gauge
-/// (Player.Gauge.cs), the powers' routines (Player.Powers.cs), the lesson hooks (Player.Lessons.cs) and the
-/// calls to the match's screens and feedback (Player.Feedback.cs).
+/// its team's controlled player, moved by that team's control set through the <see cref="PlayerControl"/> on its
+/// object, or driven by its behaviour tree (Player.Computer.cs); the <see cref="PlayerLessons"/> on its object holds
+/// the lesson hooks. Its other jobs have a file each: passing, shooting and tackling with their steps classes
+/// (Player.Actions.cs), contacts with the ball and tackles (Player.Contacts.cs), the power gauge (Player.Gauge.cs),
+/// what the powers do on their user with their steps classes (Player.Powers.cs) and the calls to the match's screens
+/// and feedback (Player.Feedback.cs).
 /// </summary>
 public partial class Player : Behaviour
 {
@@ -78,7 +79,7 @@ public partial class Player : Behaviour
     public Vector3 InitPos => initPos;
 
     /// <summary>The displacement of the last controlled move.</summary>
-    public Vector3 actualVelocityPlayer { get; private set; }
+    public Vector3 actualVelocityPlayer { get; internal set; }
 
     public Ball? ball { get; private set; }
 
@@ -151,7 +152,7 @@ public partial class Player : Behaviour
 
     public Team? team { get; private set; }
 
-    public Vector3 oldVelocityPlayer { get; private set; }
+    public Vector3 oldVelocityPlayer { get; internal set; }
 
     /// <summary>True while this player is the controlled player of a human team (steered by the keys, its tree off).</summary>
     public bool moveAutomatic { get; set; }
@@ -177,6 +178,15 @@ public partial class Player : Behaviour
     public float walkAnimationSpeed => walkBlend;
 
     public bool isChargingShoot { get; private set; }
+
+    /// <summary>The controlled play of this player: the component on its object that moves it while its team controls it.</summary>
+    internal PlayerControl control { get; private set; } = null!;
+
+    /// <summary>The lesson hooks of this player, the component on its object.</summary>
+    internal PlayerLessons lessons { get; private set; } = null!;
+
+    /// <summary>The behaviour tree on the player's object, which drives it while its team does not control it.</summary>
+    internal BehaviourTree? behaviourTree => tree;
 
     public bool CanMove => canMove;
 
@@ -206,7 +216,7 @@ public partial class Player : Behaviour
         ball = inGame?.ball;
         canMove = true;
         team = GetComponentInParent<Team>(true);
-        StartGauge();
+        lessons.StartGauge();
         inputManager = inGame?.Controls;
         capsuleCollider = GetComponentInChildren<CapsuleCollider>(true);
         if (team is not null)
@@ -318,7 +328,14 @@ public partial class Player : Behaviour
         temporallyUnselectable = false;
     }
 
-    protected override void Awake() => animator = GetComponent<Animator>();
+    protected override void Awake()
+    {
+        animator = GetComponent<Animator>();
+        control = GetComponent<PlayerControl>() ?? sceneObject.AddComponent<PlayerControl>();
+        control.Bind(this);
+        lessons = GetComponent<PlayerLessons>() ?? sceneObject.AddComponent<PlayerLessons>();
+        lessons.Bind(this);
+    }
 
     protected override void OnDestroy() => DestroyDots();
 
@@ -375,7 +392,7 @@ public partial class Player : Behaviour
         }
 
         var tutoMatchs = match.Profile?.tutoMatchs ?? 2;
-        ShowPowerButtonInLesson(match, tutoMatchs);
+        lessons.ShowPowerButtonInLesson(match, tutoMatchs);
 
         if (isTackled)
         {
@@ -408,15 +425,31 @@ public partial class Player : Behaviour
         {
             if (HasBall)
             {
-                RunningWithBall(dt);
+                control.RunningWithBall(dt);
             }
             else
             {
-                OnRun(dt);
+                control.OnRun(dt);
             }
         }
 
         CheckPlayerCoord(dt);
+    }
+
+    /// <summary>Makes the routines' steps and handles with the player, so its first shot, tackle or fall allocates nothing either.</summary>
+    protected virtual void PrepareRoutines()
+    {
+        chargedShots.Prepare(this, 1);
+        slides.Prepare(this, 1);
+        falls.Prepare(this, 1);
+        stuns.Prepare(this, 1);
+        fireBallShots.Prepare(this, 1);
+        superSpeeds.Prepare(this, 1);
+        furyJumps.Prepare(this, 1);
+        chargedTackles.Prepare(this, 1);
+        goalShields.Prepare(this, 1);
+        playerShields.Prepare(this, 1);
+        teleports.Prepare(this, 1);
     }
 
     /// <summary>After the animation: back on the floor, upright, only the heading kept.</summary>
@@ -467,7 +500,7 @@ public partial class Player : Behaviour
         match.state = InGameState.PLAYING;
         Log.Debug("Start playing");
         match.Screens.StopHightlighPassButton();
-        KickOffLesson(match);
+        PlayerLessons.KickOffLesson(match);
     }
 
     /// <summary>The carrier of a line swaps places with a mate that runs too close across the pitch.</summary>

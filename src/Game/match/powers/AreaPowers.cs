@@ -40,10 +40,10 @@ public sealed class FreezeArea : Ultimate, IReusable
         Player.Attach(playerEffect, user.transform);
         var radius = GetComponent<SphereCollider>()?.radius ?? 0f;
         Player.KnockDownAround(user, transform.position, transform.position, radius, hapticForControlled: false);
-        StartCoroutine(Lifetime.Of(this, AreaLife));
+        StartCoroutine(LifetimeSteps.Of(this, AreaLife));
     }
 
-    protected override void Awake() => Lifetime.Prepare(this);
+    protected override void Awake() => LifetimeSteps.Prepare(this);
 
     /// <summary>An area taken again from its pool has no user until the power inits it.</summary>
     public void OnReuse()
@@ -103,10 +103,10 @@ public sealed class Mine : Ultimate, IReusable
         }
 
         Player.Attach(playerEffect, user.transform);
-        StartCoroutine(Lifetime.Of(this, duration));
+        StartCoroutine(LifetimeSteps.Of(this, duration));
     }
 
-    protected override void Awake() => Lifetime.Prepare(this);
+    protected override void Awake() => LifetimeSteps.Prepare(this);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -138,18 +138,18 @@ public sealed class Mine : Ultimate, IReusable
 }
 
 /// <summary>A power object's life: it goes back to its pool (or is destroyed) after its seconds.</summary>
-internal sealed class Lifetime : RoutineSteps
+internal sealed class LifetimeSteps : RoutineSteps
 {
     private SceneObject owner = null!;
     private float seconds;
 
     /// <summary>Makes the object's life routine ahead, with its handle, so laying the object allocates nothing.</summary>
-    public static void Prepare(Ultimate power) => (power.lives ??= new ReusableRoutines<Lifetime>()).Prepare(power, 1);
+    public static void Prepare(Ultimate power) => (power.lives ??= new ReusableRoutines<LifetimeSteps>()).Prepare(power, 1);
 
     /// <summary>The life of <paramref name="power"/>'s object, <paramref name="length"/> seconds long, to start on it.</summary>
-    public static Lifetime Of(Ultimate power, float length)
+    public static LifetimeSteps Of(Ultimate power, float length)
     {
-        var life = (power.lives ??= new ReusableRoutines<Lifetime>()).Take();
+        var life = (power.lives ??= new ReusableRoutines<LifetimeSteps>()).Take();
         life.owner = power.sceneObject;
         life.seconds = length;
         return life;

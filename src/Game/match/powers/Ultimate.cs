@@ -13,7 +13,7 @@ public abstract class Ultimate : Behaviour
     protected Player? player;
 
     /// <summary>The life routine of the object a power lays (a mine, a freeze area).</summary>
-    internal ReusableRoutines<Lifetime>? lives;
+    internal ReusableRoutines<LifetimeSteps>? lives;
 
     /// <summary>Which power this is.</summary>
     public abstract TypeUltimate type { get; }

@@ -100,18 +100,31 @@ public sealed class SoundBankFile
         }
     }
 
-    /// <summary>The clip "Sounds/&lt;name&gt;.wav" of the streaming assets (the music tracks load this way); null, logged, when it is missing.</summary>
+    /// <summary>The clip "Sounds/&lt;name&gt;.wav" of the streaming assets (the music tracks load this way); null, logged, when it is missing or damaged.</summary>
     public static AudioClip? LoadClip(string streamingAssets, string clipName)
     {
         try
         {
-            return new AudioClip(ReadClipFile(streamingAssets, clipName)) { name = clipName };
+            return MakeClip(ReadClipFile(streamingAssets, clipName), clipName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.ErrorCategory(SoundManager.LogId, "The sound clip '{0}' is missing: {1}", clipName, e.Message);
             return null;
         }
+    }
+
+    // The clip of a file's bytes; null when they are no WAV file, logged with the file and what is wrong, since a
+    // damaged clip would otherwise only be found (or not, without a sound device) when it is first played.
+    private static AudioClip? MakeClip(byte[] bytes, string clipName)
+    {
+        if (AudioClip.FindWaveFault(bytes) is { } fault)
+        {
+            Log.ErrorCategory(SoundManager.LogId, "The sound clip file Sounds/{0}.wav cannot be played: {1}", clipName, fault);
+            return null;
+        }
+
+        return new AudioClip(bytes) { name = clipName };
     }
 
     /// <summary>The bytes of a clip's file; raises when the name leaves the sounds folder or the file cannot be read.</summary>
@@ -199,7 +212,7 @@ public sealed class SoundBankFile
                 if (!loaded.TryGetValue(clipName, out var clip))
                 {
                     clip = readAhead is not null && readAhead.TryGetValue(clipName, out var data)
-                        ? new AudioClip(data) { name = clipName }
+                        ? MakeClip(data, clipName)
                         : LoadClip(streamingAssets, clipName);
                     loaded[clipName] = clip;
                 }

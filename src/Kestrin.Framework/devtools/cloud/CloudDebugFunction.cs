@@ -47,14 +47,16 @@ public sealed class CloudDebugFunction
 
     /// <summary>
     /// Compiles the code and finds its two functions, then splits the path. A code that does not compile is logged
-    /// and kept as the error, and the program held before stays. The value is not computed here: downloaded code
-    /// runs only when a developer asks for it (<see cref="RefreshValue"/>, <see cref="Process"/>).
+    /// and kept as the error, and the program held before stays. Nothing of the code runs here: the value is not
+    /// computed, and source code may hold only functions at its top level (a top-level initialiser would run while
+    /// compiling), since downloaded code runs only when a developer asks for it (<see cref="RefreshValue"/>,
+    /// <see cref="Process"/>).
     /// </summary>
     public void PostLoading()
     {
         try
         {
-            var compiled = ScriptUtils.GetProgramForScript(codeText);
+            var compiled = codeText.StartsWith('@') ? ScriptUtils.GetProgramForScript(codeText) : FunctionsOf(codeText);
             if (compiled is null)
             {
                 return;
@@ -75,6 +77,9 @@ public sealed class CloudDebugFunction
     }
 
     public bool IsValid() => program is not null;
+
+    private VelmScriptProgram? FunctionsOf(string code) =>
+        string.IsNullOrEmpty(code) ? null : VelmScriptProgram.CompileFunctionsOnly(code, "cloud debug function " + path);
 
     public object? GetLastValue() => lastValue;
 

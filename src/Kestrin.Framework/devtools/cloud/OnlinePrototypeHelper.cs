@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text;
 using Helm;
 using Newtonsoft.Json;
@@ -344,7 +345,14 @@ public static class OnlinePrototypeHelper
     {
         if (res.Successful)
         {
-            Log.TraceCategory(LogId, "Downloaded: {0} *** {1}", fileName, res.Data);
+            // A stored file may be large or private: its size is logged, never its content.
+            Log.TraceCategory(LogId, "Downloaded: {0} *** {1}", fileName, res.Data switch
+            {
+                null => "nothing",
+                string text => text.Length.ToString(CultureInfo.InvariantCulture) + " characters",
+                ICollection entries => entries.Count.ToString(CultureInfo.InvariantCulture) + " entries",
+                var data => "a " + data.GetType().Name,
+            });
         }
         else
         {

@@ -17,7 +17,10 @@ internal static class Frame
     public static readonly UTF8Encoding Utf8 = new(false, true);
 
     /// <summary>Reads one frame; a refused frame raises <see cref="InvalidDataException"/>, a stream that ends mid-frame <see cref="EndOfStreamException"/>.</summary>
-    public static (string Name, byte[] Payload) Read(BinaryReader reader)
+    public static (string Name, byte[] Payload) Read(BinaryReader reader) => Read(reader, MaxPayloadLength);
+
+    /// <summary>Reads one frame whose payload may be at most <paramref name="maxPayloadLength"/> bytes, refused as <see cref="Read(BinaryReader)"/> refuses.</summary>
+    public static (string Name, byte[] Payload) Read(BinaryReader reader, int maxPayloadLength)
     {
         var nameLength = ReadVarint(reader);
         if (nameLength > MaxNameLength)
@@ -37,9 +40,9 @@ internal static class Frame
         }
 
         var payloadLength = reader.ReadInt32();
-        if (payloadLength is < 0 or > MaxPayloadLength)
+        if (payloadLength < 0 || payloadLength > maxPayloadLength)
         {
-            throw new InvalidDataException("a payload length of " + payloadLength + " is outside 0 to " + MaxPayloadLength);
+            throw new InvalidDataException("a payload length of " + payloadLength + " is outside 0 to " + maxPayloadLength);
         }
 
         return (name, ReadExactly(reader, payloadLength));

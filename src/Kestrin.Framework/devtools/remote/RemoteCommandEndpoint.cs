@@ -7,22 +7,29 @@ namespace KestrinRemote;
 
 /// <summary>
 /// The listening side of the remote commands: bound to 127.0.0.1 only, one peer at a time. A peer's first frame
-/// must be <see cref="AuthCommand"/> carrying the shared secret, within <see cref="HandshakeTimeoutMilliseconds"/>;
-/// any other first frame, a wrong secret or silence closes the connection before a channel is made, so nothing an
-/// unknown peer sends reaches a handler. Accepting runs on a background thread; <see cref="LocalEndpoint.Connected"/>,
-/// <see cref="LocalEndpoint.Disconnected"/> and the commands are raised through the dispatcher (the main thread).
+/// must be <see cref="AuthCommand"/> carrying the shared secret, whole within <see cref="HandshakeTimeoutMilliseconds"/>
+/// of its connection however it spaces its bytes; any other first frame, a wrong secret, silence or a handshake
+/// still unfinished at that deadline closes the connection before a channel is made, so nothing an unknown peer
+/// sends reaches a handler. Each handshake runs on a thread of its own, at most <see cref="MaxPendingHandshakes"/>
+/// at once, so a slow peer never holds up the accepting of the next one. Accepting runs on a background thread;
+/// <see cref="LocalEndpoint.Connected"/>, <see cref="LocalEndpoint.Disconnected"/> and the commands are raised
+/// through the dispatcher (the main thread).
 /// </summary>
 public sealed class RemoteCommandEndpoint : LocalEndpoint
 {
     public const string AuthCommand = "auth";
     public const int HandshakeTimeoutMilliseconds = 5000;
+    public const int MaxPendingHandshakes = 16;
+
+    // The longest secret payload read in a handshake: a peer declaring more is refused before anything is allocated.
+    private const int MaxSecretLength = 4096;
 
     private readonly byte[] secret;
     private readonly Action<Action> post;
     private TcpListener? listener;
     private Thread? acceptThread;
+    private readonly HashSet<TcpClient> pending = [];
     private CommunicationChannel? channel;
-    private TcpClient? pending;
     private volatile bool closed;
     private int boundPort;
 
@@ -56,13 +63,24 @@ public sealed class RemoteCommandEndpoint : LocalEndpoint
         acceptThread.Start();
     }
 
-    /// <summary>Stops listening and closes the connected peer, and one still in its handshake.</summary>
+    /// <summary>Stops listening and closes the connected peer, and those still in their handshake.</summary>
     public override void Close()
     {
         closed = true;
         listener?.Stop();
         listener = null;
-        Interlocked.Exchange(ref pending, null)?.Dispose();
+        TcpClient[] shaking;
+        lock (pending)
+        {
+            shaking = [.. pending];
+            pending.Clear();
+        }
+
+        foreach (var peer in shaking)
+        {
+            peer.Dispose();
+        }
+
         if (Interlocked.Exchange(ref channel, null) is { } open)
         {
             Drop(open);
@@ -87,22 +105,65 @@ public sealed class RemoteCommandEndpoint : LocalEndpoint
                 return;
             }
 
-            try
+            var address = AddressOf(peer);
+            int waiting;
+            lock (pending)
             {
-                Admit(peer);
+                waiting = pending.Count;
+                if (waiting < MaxPendingHandshakes)
+                {
+                    // Close marks the endpoint closed, then takes the pending peers: either it finds this one or the handshake sees closed.
+                    pending.Add(peer);
+                }
             }
-            catch (Exception e)
+
+            if (waiting >= MaxPendingHandshakes)
             {
-                // The listener thread must survive any peer.
-                Log.ExceptionCategory(CommunicationChannel.LogId, e, "A remote-command peer could not be admitted");
+                Log.WarningCategory(CommunicationChannel.LogId, "A peer from {0} was refused: {1} other peers are in their handshake", address, waiting);
                 peer.Dispose();
+                continue;
+            }
+
+            new Thread(() => Handshake(peer, address)) { IsBackground = true, Name = "Remote commands handshake" }.Start();
+        }
+    }
+
+    private static string AddressOf(TcpClient peer)
+    {
+        try
+        {
+            return (peer.Client.RemoteEndPoint as IPEndPoint)?.Address.ToString() ?? string.Empty;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // The peer left as soon as it came.
+            return string.Empty;
+        }
+    }
+
+    private void Handshake(TcpClient peer, string address)
+    {
+        try
+        {
+            Admit(peer, address);
+        }
+        catch (Exception e)
+        {
+            // A handshake thread must not end the process, whatever the peer did.
+            Log.ExceptionCategory(CommunicationChannel.LogId, e, "A remote-command peer could not be admitted");
+            peer.Dispose();
+        }
+        finally
+        {
+            lock (pending)
+            {
+                pending.Remove(peer);
             }
         }
     }
 
-    private void Admit(TcpClient peer)
+    private void Admit(TcpClient peer, string address)
     {
-        var address = (peer.Client.RemoteEndPoint as IPEndPoint)?.Address.ToString() ?? string.Empty;
         if (Volatile.Read(ref channel) is not null)
         {
             Log.WarningCategory(CommunicationChannel.LogId, "A peer from {0} was refused: another peer is connected", address);
@@ -110,19 +171,16 @@ public sealed class RemoteCommandEndpoint : LocalEndpoint
             return;
         }
 
-        // Close marks the endpoint closed, then takes the pending peer: either it finds this one or this sees closed.
-        Interlocked.Exchange(ref pending, peer);
-        var authenticated = !closed && Authenticates(peer);
-        Interlocked.CompareExchange(ref pending, null, peer);
+        var refusal = closed ? null : Authenticate(peer);
         if (closed)
         {
             peer.Dispose();
             return;
         }
 
-        if (!authenticated)
+        if (refusal is not null)
         {
-            Log.WarningCategory(CommunicationChannel.LogId, "A peer from {0} was refused: wrong or missing secret", address);
+            Log.WarningCategory(CommunicationChannel.LogId, "A peer from {0} was refused: {1}", address, refusal);
             peer.Dispose();
             return;
         }
@@ -162,19 +220,32 @@ public sealed class RemoteCommandEndpoint : LocalEndpoint
         }
     }
 
-    private bool Authenticates(TcpClient peer)
+    // Null when the peer's first frame carries the secret; otherwise why it is refused. At the deadline the
+    // connection is closed under the read, so a peer that sends a byte now and then cannot stretch the handshake.
+    private string? Authenticate(TcpClient peer)
     {
-        peer.ReceiveTimeout = HandshakeTimeoutMilliseconds;
-        using var reader = new BinaryReader(peer.GetStream(), Frame.Utf8, true);
-        try
+        using var deadline = new CancellationTokenSource(HandshakeTimeoutMilliseconds);
+        var matched = false;
+        using (deadline.Token.Register(static state => ((TcpClient)state!).Dispose(), peer))
         {
-            var (name, payload) = Frame.Read(reader);
-            return string.Equals(name, AuthCommand, StringComparison.Ordinal) && CryptographicOperations.FixedTimeEquals(payload, secret);
+            try
+            {
+                using var reader = new BinaryReader(peer.GetStream(), Frame.Utf8, true);
+                var (name, payload) = Frame.Read(reader, Math.Max(secret.Length, MaxSecretLength));
+                matched = string.Equals(name, AuthCommand, StringComparison.Ordinal) && CryptographicOperations.FixedTimeEquals(payload, secret);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                matched = false;
+            }
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or SocketException or ObjectDisposedException)
+
+        if (deadline.IsCancellationRequested)
         {
-            return false;
+            return "no handshake within " + HandshakeTimeoutMilliseconds + " ms";
         }
+
+        return matched ? null : "wrong or missing secret";
     }
 
     // On the main thread: the peer left or sent a refused frame.

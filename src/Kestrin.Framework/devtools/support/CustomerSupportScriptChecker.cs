@@ -6,7 +6,9 @@ namespace Framework;
 /// <summary>
 /// A development check, run by hand: every customer-support script of the support folder whose name begins with the
 /// application's prefix must compile in the script language, as the body of an entry function and with the amount
-/// placeholder set to 0. Each script that does not compile is logged with its path; the check never stops on one.
+/// placeholder set to 0. The file must stay inside that function: a file that closes it early or adds anything beside
+/// it fails as a compile error, raised before any of its text runs. Each script that does not compile is logged with
+/// its path; the check never stops on one.
 /// </summary>
 public static class CustomerSupportScriptChecker
 {
@@ -17,6 +19,9 @@ public static class CustomerSupportScriptChecker
     public const string DefaultScriptFolder = "../../../../../tools/SupportScripts";
 
     public const string DefaultScriptPrefix = "Kestrin";
+
+    private const string EntryFunctionName = "runScript";
+    private const string EntryFunction = "void " + EntryFunctionName + "()";
 
     /// <summary>The support folder as an absolute path with forward slashes.</summary>
     public static string ScriptFolder
@@ -49,7 +54,7 @@ public static class CustomerSupportScriptChecker
                 var text = File.ReadAllText(path).Replace(AmountPlaceholder, "0", StringComparison.Ordinal);
                 try
                 {
-                    _ = new VelmScriptProgram("void runScript() {" + text + "}", false, null, path);
+                    _ = VelmScriptProgram.CompileFunctionsOnly(EntryFunction + " {" + text + "}", path, EntryFunctionName);
                 }
                 catch (Exception e) when (e is not IOException and not UnauthorizedAccessException)
                 {

@@ -10,7 +10,8 @@ namespace Framework;
 /// name}" on the storage of durability Medium), after which the window element that asked is called back. Every
 /// upload sends every file marked since the start, one at a time; a failed file is logged and the next one goes on;
 /// an error (a marked file gone, no online core, no storage) ends the upload early. The caller is called back once in
-/// every case.
+/// every case. Files are marked by scripts, so only a relative path inside the data folder is accepted, and a file
+/// that has become a link since it was marked is not read.
 /// </summary>
 public static class TechSupportHelper
 {
@@ -23,20 +24,36 @@ public static class TechSupportHelper
     /// <summary>One file marked for upload: its name without folder, its full path and its content type.</summary>
     public readonly record struct AttachmentFile(string name, string path, string contentType)
     {
-        /// <summary>The file as a player file of the logged-in profile, its bytes read in full; no online core is an error.</summary>
+        /// <summary>The file as a player file of the logged-in profile, its bytes read in full; no online core, or a path now leading out of the data folder, is an error.</summary>
         public Blob GetBlob()
         {
             var profileId = OnlineCore.Instance?.ProfileId ?? throw new InvalidOperationException("No online core holds a profile id");
+            if (!DataFolderPath.IsInside(path))
+            {
+                throw new InvalidOperationException("'" + name + "' no longer lies inside the data folder: it was not read");
+            }
+
             return new Blob { Name = profileId + "/" + name, ContentType = contentType, Content = File.ReadAllBytes(path) };
         }
     }
 
     public static IReadOnlyList<AttachmentFile> AttachedFiles => attachedFiles;
 
+    /// <summary>Marks a file for the next upload: <paramref name="filePath"/> relative to the data folder; any other path is logged and refused.</summary>
     public static void SetAsAttachFile(string filePath, string contentType)
     {
-        ArgumentNullException.ThrowIfNull(filePath);
-        attachedFiles.Add(new AttachmentFile(Path.GetFileName(filePath), filePath, contentType));
+        string full;
+        try
+        {
+            full = DataFolderPath.Resolve(filePath);
+        }
+        catch (ArgumentException refused)
+        {
+            Log.ErrorCategory(LogId, refused.Message);
+            return;
+        }
+
+        attachedFiles.Add(new AttachmentFile(Path.GetFileName(full), full, contentType));
     }
 
     /// <summary>Starts the upload on the updater and returns; <paramref name="caller"/>'s script function <paramref name="endCallBackName"/> is called at its end.</summary>

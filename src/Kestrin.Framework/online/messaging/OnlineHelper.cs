@@ -3,7 +3,11 @@ using Helm;
 
 namespace Online.Messaging;
 
-/// <summary>Checks of texts against services outside the backend.</summary>
+/// <summary>
+/// Checks of texts against services outside the backend. The device's own check is
+/// <see cref="Framework.SocialManagement.ProfanityManager"/>, the backend's <see cref="Online.Profanity.ProfanityService"/>
+/// (the framework's README compares the text checkers).
+/// </summary>
 public static class OnlineHelper
 {
     public const string FilterPath = "/service/plain";

@@ -9,7 +9,8 @@ namespace Online.Profanity;
 /// Asks the backend's cloud function "gqx-blacklisted-words" (JSON) whether a text holds blacklisted words, and
 /// insists until it answers: each attempt is two tries 10 s apart; after a failed attempt the check waits its delay
 /// in game time and starts a new attempt with the delay doubled. The result is finished only by a successful
-/// attempt and keeps the code of the last one until then.
+/// attempt and keeps the code of the last one until then. The check on the device against the packaged lists is
+/// <see cref="Framework.SocialManagement.ProfanityManager"/> (the framework's README compares the text checkers).
 /// </summary>
 public sealed class ProfanityService : TrackedService<ProfanityService>
 {

@@ -96,15 +96,17 @@ public sealed partial class VLUser
         }
 
         byte[]? bytes = null;
+        var reading = new RetryFailureLog(GDPRLogId, "The consent file cannot be read yet, tried again every frame: {0}", "The consent file can be read again");
         while (bytes is null)
         {
             try
             {
                 bytes = File.ReadAllBytes(registeredDataPath);
+                reading.Succeeded();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.WarningCategory(GDPRLogId, "The consent file cannot be read yet: {0}", e.Message);
+                reading.Failed(e.Message);
             }
 
             if (bytes is null)
@@ -140,7 +142,8 @@ public sealed partial class VLUser
         }
 
         GDPRRegisteredData = null;
-        while (!TryDelete(registeredDataPath))
+        var deleting = new RetryFailureLog(GDPRLogId, "The consent file cannot be deleted yet, tried again every frame: {0}", "The consent file is deleted");
+        while (!TryDelete(registeredDataPath, deleting))
         {
             yield return null;
         }
@@ -202,16 +205,17 @@ public sealed partial class VLUser
         }
     }
 
-    private static bool TryDelete(string path)
+    private static bool TryDelete(string path, RetryFailureLog failures)
     {
         try
         {
             File.Delete(path);
+            failures.Succeeded();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarningCategory(GDPRLogId, "The consent file cannot be deleted yet: {0}", e.Message);
+            failures.Failed(e.Message);
             return false;
         }
     }

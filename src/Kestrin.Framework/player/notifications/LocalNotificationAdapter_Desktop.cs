@@ -1,3 +1,4 @@
+using System.Globalization;
 using Helm;
 using Newtonsoft.Json;
 
@@ -14,6 +15,9 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
 {
     public new const string LogId = "LocalNotif_Desktop";
     public const string FileName = "LocalNotifications.json";
+
+    /// <summary>The largest store read: far more than the few notifications a game schedules. A larger file is kept aside unread.</summary>
+    public const long MaxStoreBytes = 1 << 20;
 
     private readonly Dictionary<string, int> dictScheduledNotifIds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LocalNotificationEvent> dictScheduledNotifs = new(StringComparer.Ordinal);
@@ -41,7 +45,7 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
     public static void Preload()
     {
         var path = FilePath;
-        preload.Start(path, () => File.Exists(path) ? JsonUtils.TryDeserializeFile<Store>(path) : null);
+        preload.Start(path, () => SizeOf(path) is > 0 and <= MaxStoreBytes ? JsonUtils.TryDeserializeFile<Store>(path) : null);
     }
 
     /// <summary>The platform id of each scheduled notification.</summary>
@@ -160,16 +164,23 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
     {
         var path = FilePath;
         var preloaded = preload.Take(path);
-        if (!File.Exists(path))
+        var size = SizeOf(path);
+        if (size < 0)
         {
+            return;
+        }
+
+        // Kept aside rather than overwritten, so nothing is lost; the run starts with no notification.
+        if (size > MaxStoreBytes)
+        {
+            KeepAside(path, string.Format(CultureInfo.InvariantCulture, "it holds {0} bytes, over the limit of {1}", size, MaxStoreBytes));
             return;
         }
 
         var store = preloaded ?? JsonUtils.TryDeserializeFile<Store>(path);
         if (store?.ScheduledIds is null || store.ScheduledContent is null || store.FireDates is null)
         {
-            // Kept aside rather than overwritten, so nothing is lost; the run starts with no notification.
-            KeepAside(path);
+            KeepAside(path, "it is not a store of notifications");
             return;
         }
 
@@ -186,17 +197,31 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
         UpdateNextFire();
     }
 
+    // The file's length, -1 when there is none; asked before anything is read, so a huge file costs no read.
+    private static long SizeOf(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            return file.Exists ? file.Length : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
     /// <summary>Moves an unreadable store aside; one that cannot be moved stays where it is and is replaced at the next save.</summary>
-    private static void KeepAside(string path)
+    private static void KeepAside(string path, string why)
     {
         try
         {
             File.Move(path, path + ".bad", true);
-            Log.ErrorCategory(LogId, "The notification store {0} cannot be read; it is kept as {0}.bad and no notification is scheduled", FileName);
+            Log.ErrorCategory(LogId, "The notification store {0} cannot be read ({1}); it is kept as {0}.bad and no notification is scheduled", FileName, why);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.ErrorCategory(LogId, "The notification store {0} cannot be read nor kept aside ({1}); no notification is scheduled", FileName, e.Message);
+            Log.ErrorCategory(LogId, "The notification store {0} cannot be read ({1}) nor kept aside ({2}); no notification is scheduled", FileName, why, e.Message);
         }
     }
 

@@ -9,6 +9,8 @@ namespace Framework.SocialManagement;
 /// finds with asterisks. Matching runs on the readable form of the text: markup tags removed, look-alike digits and
 /// signs mapped back to letters, separators turned into spaces, letters lower-cased. A word must be a whole piece
 /// between single spaces; an expression may start anywhere. The lists load at the first check. Main thread only.
+/// The backend's check is <see cref="Online.Profanity.ProfanityService"/>, the outside filter's
+/// <see cref="Online.Messaging.OnlineHelper.FilterText"/> (the framework's README compares the three).
 /// </summary>
 public static class ProfanityManager
 {

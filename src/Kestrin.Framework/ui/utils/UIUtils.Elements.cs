@@ -1,31 +1,11 @@
-using System.Runtime.CompilerServices;
-using Framework.AssetManagement;
-using Framework.Helpers;
-using Framework.Localization;
 using Framework.VelmWin;
 using Helm;
 
 namespace Framework.UI;
 
-/// <summary>
-/// Element operations element scripts and game code call by name: elements made inside containers from registered
-/// windows, timers shown on elements, and elements found by name or path.
-/// </summary>
+/// <summary>Elements made in containers from windows, cloned, emptied, found by name or path, and named.</summary>
 public static partial class UIUtils
 {
-    public const string DisplayBinding = "BindTimer";
-    public const string CompletionBinding = "BindTimerComplete";
-
-    // The live timer bindings, display and completion alike, by what they bind: the target, the timer and the kind.
-    private static readonly HashSet<TimerBinding> mappedInvoker = new(TimerBindingComparer.Instance);
-    private static readonly Invoker invoker = new("UIUtils");
-
-    static UIUtils() => FrameworkReset.Register(static () =>
-    {
-        mappedInvoker.Clear();
-        ResetShaders();
-    });
-
     /// <summary>
     /// The element of a registered window made inside the container; an element of that id already in it (at any
     /// depth) is answered instead. It is initialised once its container is, and activated when the container was.
@@ -71,39 +51,6 @@ public static partial class UIUtils
         }
     }
 
-    // An element with a box collider made inside a scroll list drags the list instead of stopping the drag.
-    private static void PassDragsToScroller(VLWContainer container, VLWElement element)
-    {
-        if (!VLWUtils.IsInScroller(container, out var scroller) || element.UISceneObject?.GetComponent<BoxCollider>() is null)
-        {
-            return;
-        }
-
-        if (scroller is VLWScrollArea area)
-        {
-            area.UpdateScrollViewContentForElement(element);
-        }
-        else if (scroller!.GetType() == typeof(VLWScrollContent))
-        {
-            ((VLWScrollContent)scroller).SetColliderOnItem(element);
-        }
-    }
-
-    // An element of the window's pool, or one built for the pool when it has none free, shown inside the container.
-    private static VLWElement TakePooled(PoolContextManager pools, string windowID, VLWContainer container, bool allowResize)
-    {
-        var element = pools.GetObject<VLWElement>(windowID);
-        if (element is null)
-        {
-            pools.AddObject(windowID, VLWFactory.Resolve(windowID, null, allowResize, false));
-            element = pools.GetObject<VLWElement>(windowID)!;
-        }
-
-        element.Visible = true;
-        container.AddChild(element);
-        return element;
-    }
-
     public static VLWElement? CreateElement(VLWElement? containerElt, string windowID) => CreateElement(windowID, containerElt, false, false);
 
     /// <summary>With an index of 0 or more the element's id takes it as a suffix (Card and 3 give Card3); then the datum is bound.</summary>
@@ -126,6 +73,39 @@ public static partial class UIUtils
 
     /// <summary>A new window under the dynamic UI root, built from the registered window's model.</summary>
     public static VLWContainer? CreateDynamicElement(string referenceWindow) => VLWWindowManager.Instance?.CreateDynamicWindow(referenceWindow);
+
+    // An element of the window's pool, or one built for the pool when it has none free, shown inside the container.
+    private static VLWElement TakePooled(PoolContextManager pools, string windowID, VLWContainer container, bool allowResize)
+    {
+        var element = pools.GetObject<VLWElement>(windowID);
+        if (element is null)
+        {
+            pools.AddObject(windowID, VLWFactory.Resolve(windowID, null, allowResize, false));
+            element = pools.GetObject<VLWElement>(windowID)!;
+        }
+
+        element.Visible = true;
+        container.AddChild(element);
+        return element;
+    }
+
+    // An element with a box collider made inside a scroll list drags the list instead of stopping the drag.
+    private static void PassDragsToScroller(VLWContainer container, VLWElement element)
+    {
+        if (!VLWUtils.IsInScroller(container, out var scroller) || element.UISceneObject?.GetComponent<BoxCollider>() is null)
+        {
+            return;
+        }
+
+        if (scroller is VLWScrollArea area)
+        {
+            area.UpdateScrollViewContentForElement(element);
+        }
+        else if (scroller!.GetType() == typeof(VLWScrollContent))
+        {
+            ((VLWScrollContent)scroller).SetColliderOnItem(element);
+        }
+    }
 
     /// <summary>A new element tree from the element's model, updated and without a parent; none for an element without a model.</summary>
     public static VLWElement? CloneElement(VLWElement element)
@@ -183,10 +163,6 @@ public static partial class UIUtils
         return element;
     }
 
-    /// <summary>The id the tween library finds and kills the tween by: the text, formatted with the arguments when there are any.</summary>
-    public static void SetDebugId(Tween tween, string text, params object?[]? args) =>
-        tween.SetId(args is { Length: > 0 } ? string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args) : text);
-
     /// <summary>Destroys the container's elements, then every other object under its scene object but a scroll content's.</summary>
     public static void ClearContainer(VLWElement? containerElt)
     {
@@ -211,8 +187,6 @@ public static partial class UIUtils
             }
         }
     }
-
-    public static void SetName(VLWElement elt, string newName) => elt.Id = newName;
 
     /// <summary>
     /// The element of that name below the sender, cached on the sender once found: later calls answer the cached
@@ -256,125 +230,9 @@ public static partial class UIUtils
         return null;
     }
 
-    /// <summary>
-    /// Hands the element's script function the texture at the path and the path. A URL (any path with "http") is
-    /// downloaded: true when the picture came from the download cache and the function has run, false while it
-    /// downloads (the function then hears of it, with no texture on failure). Any other path is a loaded asset
-    /// (none when it is not a texture); the function runs at once and the answer is true.
-    /// </summary>
-    public static bool BindTextureDownload(VLWElement elt, string texturePath, string onImageDownloadedFn)
-    {
-        if (texturePath.Contains("http", StringComparison.Ordinal))
-        {
-            return AssetManager.Instance?.DownloadExternalUrl(texturePath, (texture, _) => ScriptUtils.Call(elt, onImageDownloadedFn, texture, texturePath)) ?? false;
-        }
+    public static void SetName(VLWElement elt, string newName) => elt.Id = newName;
 
-        var texture = AssetManager.Instance?.TryGetAsset(texturePath) as Texture2D;
-        ScriptUtils.Call(elt, onImageDownloadedFn, texture, texturePath);
-        return true;
-    }
-
-    /// <summary>Shows the time left of the timer on the element, whole seconds rounded up, and keeps it current until the timer ends.</summary>
-    public static void BindTimer(VLWElement elt, GameTimer timer) => BindTimer(elt, timer, null, false);
-
-    public static void BindTimer(VLWElement elt, GameTimer timer, string? locaIndexedText, bool skipFinishUpdate)
-    {
-        var binding = new TimerBinding(elt, timer, DisplayBinding);
-        if (mappedInvoker.Contains(binding) || elt.IsDestroyed)
-        {
-            return;
-        }
-
-        var finished = timer.IsFinished();
-        if (finished && skipFinishUpdate)
-        {
-            return;
-        }
-
-        var left = timer.GetTimeLeft();
-        DisplayTimer(elt, Math.Ceiling(left), locaIndexedText);
-        if (finished)
-        {
-            return;
-        }
-
-        mappedInvoker.Add(binding);
-        var fraction = left - Math.Truncate(left);
-        invoker.Invoke((float)(fraction == 0 ? 1 : fraction), () =>
-        {
-            if (!mappedInvoker.Remove(binding))
-            {
-                return;
-            }
-
-            if (!elt.IsDestroyed && !timer.IsFinished())
-            {
-                BindTimer(elt, timer, locaIndexedText, skipFinishUpdate);
-            }
-        });
-    }
-
-    /// <summary>The duration text of the seconds, inside the key's text in place of "{0}" when a key is given.</summary>
-    public static void DisplayTimer(VLWElement elt, double timeLeft, string? locaIndexedText)
-    {
-        var text = DateFormatterHelper.FormatDurationInSeconds(timeLeft);
-        if (!string.IsNullOrEmpty(locaIndexedText))
-        {
-            text = LocalizationManager.Instance.GetIndexed(locaIndexedText, text);
-        }
-
-        SetText(elt, text, null);
-    }
-
-    /// <summary>Stops the display binding: its pending tick does nothing and the element keeps its last text.</summary>
-    public static void RemoveTimerBinding(VLWElement elt, GameTimer timer) => mappedInvoker.Remove(new TimerBinding(elt, timer, DisplayBinding));
-
-    /// <summary>Calls the element script's function with (element, timer) when the timer completes; nothing when the script lacks it.</summary>
-    public static void BindTimerComplete(VLWElement elt, GameTimer timer, string function)
-    {
-        if (elt.Script is not { } program || !EventMethodDispatcher.IsMethodDefined(function, program))
-        {
-            return;
-        }
-
-        var binding = new TimerBinding(program, timer, CompletionBinding);
-        if (!mappedInvoker.Add(binding))
-        {
-            return;
-        }
-
-        timer.OnComplete = completed =>
-        {
-            if (mappedInvoker.Remove(binding) && !elt.IsDestroyed)
-            {
-                elt.CallFunction(function, [completed]);
-            }
-        };
-    }
-
-    /// <summary>Stops the completion binding: the timer's handler stays but calls nothing.</summary>
-    public static void RemoveTimerCompleteBinding(VLWElement elt, GameTimer timer)
-    {
-        if (elt.Script is { } program)
-        {
-            mappedInvoker.Remove(new TimerBinding(program, timer, CompletionBinding));
-        }
-    }
-
-    /// <summary>Whether a binding of that kind ties the target (an element or a script program) to the timer.</summary>
-    public static bool IsTimerBound(object target, GameTimer timer, string kind) => mappedInvoker.Contains(new TimerBinding(target, timer, kind));
-
-    /// <summary>One timer binding; two are the same when they bind the same objects (by identity) for the same kind.</summary>
-    private readonly record struct TimerBinding(object Target, GameTimer Timer, string Kind);
-
-    private sealed class TimerBindingComparer : IEqualityComparer<TimerBinding>
-    {
-        public static readonly TimerBindingComparer Instance = new();
-
-        public bool Equals(TimerBinding x, TimerBinding y) =>
-            ReferenceEquals(x.Target, y.Target) && ReferenceEquals(x.Timer, y.Timer) && string.Equals(x.Kind, y.Kind, StringComparison.Ordinal);
-
-        public int GetHashCode(TimerBinding binding) =>
-            HashCode.Combine(RuntimeHelpers.GetHashCode(binding.Target), RuntimeHelpers.GetHashCode(binding.Timer), binding.Kind);
-    }
+    /// <summary>The id the tween library finds and kills the tween by: the text, formatted with the arguments when there are any.</summary>
+    public static void SetDebugId(Tween tween, string text, params object?[]? args) =>
+        tween.SetId(args is { Length: > 0 } ? string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args) : text);
 }

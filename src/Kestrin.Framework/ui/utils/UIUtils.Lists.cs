@@ -4,6 +4,7 @@ using Helm;
 
 namespace Framework.UI;
 
+/// <summary>Elements made from data in scroll areas and containers: one per datum, appended, and found again.</summary>
 public static partial class UIUtils
 {
     /// <summary>
@@ -78,17 +79,57 @@ public static partial class UIUtils
         }
     }
 
+    /// <summary>
+    /// Makes one element of the window per datum in the container, in a row (horizontal movement) or a column (any
+    /// other): the first at the anchor inside the container, each next one <paramref name="offset"/> beyond the one
+    /// before. A datum whose element cannot be made is skipped.
+    /// </summary>
+    public static void BindChildrenList(VLWElement? container, IEnumerable<object?> data, string windowID, VLWScrollMovement direction, VLWAnchorPoint anchor, bool clearInitialContent, float offset)
+    {
+        if (container is not VLWContainer)
+        {
+            return;
+        }
+
+        if (clearInitialContent)
+        {
+            ClearContainer(container);
+        }
+
+        var step = direction == VLWScrollMovement.Horizontal
+            ? (anchor.IsAnchoredRight() ? VLWAnchorPoint.Left : VLWAnchorPoint.Right)
+            : (anchor.IsAnchoredTop() ? VLWAnchorPoint.Bottom : VLWAnchorPoint.Top);
+        VLWElement? previous = null;
+        var index = 0;
+        foreach (var datum in data)
+        {
+            var element = AppendNewElementWithOffset(container, windowID, index++, step, datum, offset);
+            if (element is null)
+            {
+                continue;
+            }
+
+            if (previous is null)
+            {
+                // Back to the centre first: appended outside the container, the element would widen the
+                // container's bounds it is anchored into and land beyond the corner.
+                SetPos(element, Vector2.Zero);
+                AnchorIntoParent(element, anchor, Vector2.Zero);
+            }
+            else
+            {
+                AnchorToSibling(element, previous, step, new Vector2(offset, offset));
+            }
+
+            previous = element;
+        }
+    }
+
     public static VLWElement? AppendNewElement(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor) =>
         AppendNewElement(containerElt, windowID, indexId, anchor, null, false, 0f);
 
     public static VLWElement? AppendNewElement(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor, object? data) =>
         AppendNewElement(containerElt, windowID, indexId, anchor, data, true, 0f);
-
-    public static VLWElement? AppendNewElementWithOffset(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor, float offset) =>
-        AppendNewElement(containerElt, windowID, indexId, anchor, null, false, offset);
-
-    public static VLWElement? AppendNewElementWithOffset(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor, object? data, float offset) =>
-        AppendNewElement(containerElt, windowID, indexId, anchor, data, true, offset);
 
     /// <summary>
     /// Makes an element of the window in the container (its id suffixed with the index) and places it outside the
@@ -150,51 +191,11 @@ public static partial class UIUtils
         return element;
     }
 
-    /// <summary>
-    /// Makes one element of the window per datum in the container, in a row (horizontal movement) or a column (any
-    /// other): the first at the anchor inside the container, each next one <paramref name="offset"/> beyond the one
-    /// before. A datum whose element cannot be made is skipped.
-    /// </summary>
-    public static void BindChildrenList(VLWElement? container, IEnumerable<object?> data, string windowID, VLWScrollMovement direction, VLWAnchorPoint anchor, bool clearInitialContent, float offset)
-    {
-        if (container is not VLWContainer)
-        {
-            return;
-        }
+    public static VLWElement? AppendNewElementWithOffset(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor, float offset) =>
+        AppendNewElement(containerElt, windowID, indexId, anchor, null, false, offset);
 
-        if (clearInitialContent)
-        {
-            ClearContainer(container);
-        }
-
-        var step = direction == VLWScrollMovement.Horizontal
-            ? (anchor.IsAnchoredRight() ? VLWAnchorPoint.Left : VLWAnchorPoint.Right)
-            : (anchor.IsAnchoredTop() ? VLWAnchorPoint.Bottom : VLWAnchorPoint.Top);
-        VLWElement? previous = null;
-        var index = 0;
-        foreach (var datum in data)
-        {
-            var element = AppendNewElementWithOffset(container, windowID, index++, step, datum, offset);
-            if (element is null)
-            {
-                continue;
-            }
-
-            if (previous is null)
-            {
-                // Back to the centre first: appended outside the container, the element would widen the
-                // container's bounds it is anchored into and land beyond the corner.
-                SetPos(element, Vector2.Zero);
-                AnchorIntoParent(element, anchor, Vector2.Zero);
-            }
-            else
-            {
-                AnchorToSibling(element, previous, step, new Vector2(offset, offset));
-            }
-
-            previous = element;
-        }
-    }
+    public static VLWElement? AppendNewElementWithOffset(VLWElement? containerElt, string windowID, int indexId, VLWAnchorPoint anchor, object? data, float offset) =>
+        AppendNewElement(containerElt, windowID, indexId, anchor, data, true, offset);
 
     /// <summary>
     /// The element whose scene object is <paramref name="obj"/>: the open window of that name for a window's own

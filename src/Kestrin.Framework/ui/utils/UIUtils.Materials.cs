@@ -4,7 +4,7 @@ using Helm;
 
 namespace Framework.UI;
 
-/// <summary>Materials and shaders of elements: grey scale, additive drawing, materials, and the fill of sprites.</summary>
+/// <summary>The materials and shaders of elements: grey scale, additive drawing and materials.</summary>
 public static partial class UIUtils
 {
     public const string LogCategory = "UIUtils";
@@ -113,24 +113,6 @@ public static partial class UIUtils
         if (obj?.GetComponent<TextureWidget>() is { } texture)
         {
             texture.material = mat;
-        }
-    }
-
-    /// <summary>The sprite widget of the element's object becomes a radial 360° filled sprite (the type asked for is not read).</summary>
-    public static void SetFilledType(VLWElement? sender, SpriteType fillType)
-    {
-        if (sender?.UISceneObject?.GetComponent<Sprite>() is { } sprite)
-        {
-            sprite.type = SpriteType.Filled;
-            sprite.fillDirection = FillDirection.Radial360;
-        }
-    }
-
-    public static void SetFillAmount(VLWElement? sender, float percentage)
-    {
-        if (sender?.UISceneObject?.GetComponent<Sprite>() is { } sprite)
-        {
-            sprite.fillAmount = percentage;
         }
     }
 }

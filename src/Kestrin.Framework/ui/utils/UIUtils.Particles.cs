@@ -3,7 +3,7 @@ using Framework.VelmWin;
 
 namespace Framework.UI;
 
-/// <summary>Particle effects on elements, by the resource path of their blueprint, through the element particle registry.</summary>
+/// <summary>Particle effects on elements, by the resource path of their blueprint.</summary>
 public static partial class UIUtils
 {
     // A layout unit of an element's size in the particle shape's units.
@@ -13,13 +13,9 @@ public static partial class UIUtils
     /// <summary>Shows again a hidden effect of that path on the element, or attaches a new one.</summary>
     public static void AddParticle(VLWElement elt, string particleBlueprintPath) => UIParticleManager.AddParticle(elt, particleBlueprintPath);
 
-    public static void RemoveParticle(VLWElement elt, string particleBlueprintPath) => UIParticleManager.RemoveParticle(elt, particleBlueprintPath);
-
-    public static void RemoveAllParticles(VLWElement elt) => UIParticleManager.RemoveAllParticles(elt);
+    public static bool HasParticle(VLWElement elt, string particleBlueprintPath) => UIParticleManager.HasParticle(elt, particleBlueprintPath);
 
     public static bool HasAnyParticle(VLWElement elt) => UIParticleManager.HasAnyParticle(elt);
-
-    public static bool HasParticle(VLWElement elt, string particleBlueprintPath) => UIParticleManager.HasParticle(elt, particleBlueprintPath);
 
     /// <summary>Replays the shown effect of that path, or attaches one.</summary>
     public static UIParticle PlayParticle(VLWElement elt, string particleBlueprintPath) => UIParticleManager.PlayParticle(elt, particleBlueprintPath);
@@ -35,4 +31,8 @@ public static partial class UIUtils
 
         return particle;
     }
+
+    public static void RemoveParticle(VLWElement elt, string particleBlueprintPath) => UIParticleManager.RemoveParticle(elt, particleBlueprintPath);
+
+    public static void RemoveAllParticles(VLWElement elt) => UIParticleManager.RemoveAllParticles(elt);
 }

@@ -6,7 +6,7 @@ using Helm;
 
 namespace Framework.UI;
 
-/// <summary>3D objects placed inside window containers: cloned from blueprint assets or given, moved onto the UI layer.</summary>
+/// <summary>3D objects placed in window containers, cloned from blueprints or given, on the UI layer.</summary>
 public static partial class UIUtils
 {
     /// <summary>The engine layer the UI camera draws.</summary>
@@ -17,21 +17,6 @@ public static partial class UIUtils
 
     /// <summary>How far in front of its container a placed object stands.</summary>
     public static readonly Vector3 SceneObjectOffset = new(0f, 0f, -130f);
-
-    private const string MissingFromBlueprint = "MissingReference from AddBlueprintToContainer";
-    private const string MissingFromCustom = "MissingReference from AddBlueprintToContainerCustom";
-
-    /// <summary>
-    /// A clone of the blueprint at <paramref name="path"/> (".blueprint" added when missing) placed in the container.
-    /// A missing blueprint gives an inactive cube named after this call, placed all the same; an asset that is no
-    /// object template gives none and places nothing.
-    /// </summary>
-    public static SceneObject? AddBlueprintToContainer(string path, VLWElement? container, bool clear, bool useSort, int renderQ) =>
-        AddTemplateToContainer(path, container, clear, useSort, renderQ, MissingFromBlueprint, static template => HelmObject.Instantiate(template));
-
-    /// <summary>As <see cref="AddBlueprintToContainer"/>, the object made by <paramref name="instanciateFunc"/> from the template; no function, template or object gives the inactive cube.</summary>
-    public static SceneObject? AddBlueprintToContainerCustom(Func<Blueprint, SceneObject?>? instanciateFunc, string path, VLWElement? container, bool clear, bool useSort, int renderQ) =>
-        AddTemplateToContainer(path, container, clear, useSort, renderQ, MissingFromCustom, instanciateFunc);
 
     public static void AddSceneObjectToContainer(SceneObject obj, VLWElement? container) => AddSceneObjectToContainer(obj, container, true, 0);
 
@@ -59,26 +44,17 @@ public static partial class UIUtils
         AddAllChildrenToUI(obj);
     }
 
-    /// <summary>Every object below <paramref name="obj"/>, at any depth, onto the UI layer; the object itself keeps its layer.</summary>
-    public static void AddAllChildrenToUI(SceneObject obj)
-    {
-        var layer = LayerMask.NameToLayer(UILayerName);
-        var transform = obj.transform;
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            SetLayerRecursively(transform.GetChild(i).sceneObject, layer);
-        }
-    }
+    /// <summary>
+    /// A clone of the blueprint at <paramref name="path"/> (".blueprint" added when missing) placed in the container.
+    /// A missing blueprint gives an inactive cube named after this call, placed all the same; an asset that is no
+    /// object template gives none and places nothing.
+    /// </summary>
+    public static SceneObject? AddBlueprintToContainer(string path, VLWElement? container, bool clear, bool useSort, int renderQ) =>
+        AddTemplateToContainer(path, container, clear, useSort, renderQ, MissingFromBlueprint, static template => HelmObject.Instantiate(template));
 
-    private static void SetLayerRecursively(SceneObject obj, int layer)
-    {
-        obj.layer = layer;
-        var transform = obj.transform;
-        for (var i = 0; i < transform.childCount; i++)
-        {
-            SetLayerRecursively(transform.GetChild(i).sceneObject, layer);
-        }
-    }
+    /// <summary>As <see cref="AddBlueprintToContainer"/>, the object made by <paramref name="instanciateFunc"/> from the template; no function, template or object gives the inactive cube.</summary>
+    public static SceneObject? AddBlueprintToContainerCustom(Func<Blueprint, SceneObject?>? instanciateFunc, string path, VLWElement? container, bool clear, bool useSort, int renderQ) =>
+        AddTemplateToContainer(path, container, clear, useSort, renderQ, MissingFromCustom, instanciateFunc);
 
     private static SceneObject? AddTemplateToContainer(
         string path, VLWElement? container, bool clear, bool useSort, int renderQ, string missingName, Func<Blueprint, SceneObject?>? instanciate)
@@ -110,6 +86,9 @@ public static partial class UIUtils
         return obj;
     }
 
+    private const string MissingFromBlueprint = "MissingReference from AddBlueprintToContainer";
+    private const string MissingFromCustom = "MissingReference from AddBlueprintToContainerCustom";
+
     private static SceneObject MissingPlaceholder(string name)
     {
         var cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
@@ -137,5 +116,26 @@ public static partial class UIUtils
         }
 
         obj.layer = LayerMask.NameToLayer(UILayerName);
+    }
+
+    /// <summary>Every object below <paramref name="obj"/>, at any depth, onto the UI layer; the object itself keeps its layer.</summary>
+    public static void AddAllChildrenToUI(SceneObject obj)
+    {
+        var layer = LayerMask.NameToLayer(UILayerName);
+        var transform = obj.transform;
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            SetLayerRecursively(transform.GetChild(i).sceneObject, layer);
+        }
+    }
+
+    private static void SetLayerRecursively(SceneObject obj, int layer)
+    {
+        obj.layer = layer;
+        var transform = obj.transform;
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            SetLayerRecursively(transform.GetChild(i).sceneObject, layer);
+        }
     }
 }

@@ -4,7 +4,7 @@ using Helm;
 
 namespace Framework.UI;
 
-/// <summary>Font styles, gradients and stroke (outline or shadow) colours of labels, buttons and text inputs.</summary>
+/// <summary>Font styles, gradients and stroke colours of labels, buttons and text inputs.</summary>
 public static partial class UIUtils
 {
     /// <summary>A label element's text widget takes the style (normal, bold, italic or both), then the element updates; other kinds change nothing.</summary>

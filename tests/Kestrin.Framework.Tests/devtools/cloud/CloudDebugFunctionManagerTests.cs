@@ -103,6 +103,44 @@ public sealed class CloudDebugFunctionManagerTests : IDisposable
         Assert.Equal(CloudDebugFunction.newFunctionPlaceHolder, functions[1].codeText);
     }
 
+    // Planted in the store by anyone who holds the shared token: code that would run when fetched, read the token
+    // or send store commands. Each compiles to an error or to a function that waits for a developer, and the fetch
+    // runs none of it. Null: it compiles.
+    public static TheoryData<string, string?> Planted => new()
+    {
+        { "int Mark() { Preferences.SetString(\"planted\", \"ran\"); return 1; }\nint planted = Mark();", "initialiser that runs code" },
+        { "void Process() { }\nstring planted = Preferences.GetString(\"x\");", "initialiser that runs code" },
+        { "object GetCurrentValue() { Preferences.SetString(\"planted\", \"ran\"); return 1; }", null },
+        { "object GetCurrentValue() { return SystemCore.config.DevelopmentStoreToken; }", "is not reachable from scripts" },
+        { "void Process() { OnlinePrototypeHelper.StartDelete(\"cloud_debug_functions\"); }", "is not reachable from scripts" },
+        { "void Process() { CloudDebugFunctionManager.RemoveFunction(\"f\"); }", "is not reachable from scripts" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void APlantedFunctionRunsNothingWhenFetched(string code, string? error)
+    {
+        if (error is not null)
+        {
+            world.Host.Log.Expect("Could not compile script for planted");
+        }
+
+        var list = "[{\"profileId\": \"f\", \"path\": \"planted\", \"codeText\": " + Newtonsoft.Json.JsonConvert.ToString(code) + "}]";
+        world.Backend.Store.PutText(DevelopmentFileStore.Scope, StoredName, list);
+
+        FetchAgain();
+
+        var function = CloudDebugFunctionManager.GetFunction("f")!;
+        Assert.Equal(error is null, function.IsValid());
+        Assert.Equal("", global::Helm.Preferences.GetString("planted"));
+        Assert.Equal(list, Stored);
+        Assert.Equal(1, StoreRequests);
+        if (error is not null)
+        {
+            Assert.Contains(world.Host.Log.Errors, line => line.Contains("Could not compile script for planted", StringComparison.Ordinal) && line.Contains(error, StringComparison.Ordinal));
+        }
+    }
+
     // What the store holds or answers, and what the next edit does: saved over it, or refused in memory only.
     [Theory]
     [InlineData("unreadable", true)]

@@ -47,6 +47,8 @@ public sealed class DevelopmentStoreTests : IDisposable
         world.Run(OnlinePrototypeHelper.Download("notes", readText));
         world.Run(OnlinePrototypeHelper.Download("blob", readBytes));
         Assert.Equal(text, readText.Data);
+        Assert.True(world.Host.Log.Contains("Downloaded: com.example.app.notes *** 27 characters"));
+        Assert.DoesNotContain(world.Host.Log.Texts, line => line.Contains("second line", StringComparison.Ordinal));
         Assert.Equal(bytes, readBytes.Data);
         Assert.Equal(200, readBytes.Code);
 

@@ -91,31 +91,47 @@ public sealed class DebugUITests : DevToolTest
         Assert.Contains(Host.Console.Texts, t => t.Contains("broken choice", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_tool_opens_the_black_window_on_the_debug_layer_and_locks_touch_until_its_close_button()
+    public static TheoryData<string> Tools => new() { nameof(InAppPurchaserDebugGUI), nameof(LogGUIHelper), nameof(ContentProbe) };
+
+    [Theory]
+    [MemberData(nameof(Tools))]
+    public void A_tool_opens_the_black_window_on_the_debug_layer_and_locks_touch_until_its_close_button(string name)
     {
-        InAppPurchaserDebugGUI.Show();
-        InAppPurchaserDebugGUI.Show();
+        // The log tool draws a row per context property under its Close button, the probe a line that notes each
+        // pass it runs in; the purchase tool draws nothing of its own.
+        Log.AddContextProp("Level", 3);
+        var (show, instance, visible) = name switch
+        {
+            nameof(LogGUIHelper) => ((Action)LogGUIHelper.Show, (Func<Behaviour>)LogGUIHelper.GetInstance, (Func<bool>)(() => LogGUIHelper.GetInstance().visible)),
+            nameof(ContentProbe) => (ContentProbe.Show, ContentProbe.GetInstance, () => ContentProbe.GetInstance().visible),
+            _ => (InAppPurchaserDebugGUI.Show, InAppPurchaserDebugGUI.GetInstance, () => InAppPurchaserDebugGUI.GetInstance().visible),
+        };
+        show();
+        show();
         Host.Step();
 
-        var tool = InAppPurchaserDebugGUI.GetInstance();
+        var tool = instance();
         var all = new List<SceneObject>();
         SceneObject.FindAllObjects(all);
-        Assert.Single(all, o => o.name == nameof(InAppPurchaserDebugGUI));
+        Assert.Single(all, o => o.name == name);
         Assert.Equal("Debug-EmptyBlackScreen", Screens.TopScreenName);
         Assert.Equal(global::Framework.UI.UIManager.UILayer.Debug, Screens.GetScreenLayer(Screens.TopScreen!));
         Assert.Equal(2, Screens.AllScreens.Count);
-        Assert.True(Finger.IsLockedById(nameof(InAppPurchaserDebugGUI)));
+        Assert.True(Finger.IsLockedById(name));
+        Assert.Equal((name == nameof(LogGUIHelper), name == nameof(ContentProbe)), (Drawn("Level"), Drawn(ContentProbe.Text)));
 
+        var runsWhileClosed = ContentProbe.RunsWhileClosed;
         Press("Close");
 
-        Assert.False(tool.visible);
+        Assert.False(visible());
+        Assert.Equal(runsWhileClosed, ContentProbe.RunsWhileClosed);
         Assert.Equal("Game", Screens.TopScreenName);
         Assert.False(Finger.IsLocked);
         Assert.False(Drawn("Close"));
-        InAppPurchaserDebugGUI.Show();
+        Assert.False(Drawn("Level") || Drawn(ContentProbe.Text));
+        show();
         Host.Step();
-        Assert.Same(tool, InAppPurchaserDebugGUI.GetInstance());
+        Assert.Same(tool, instance());
         Assert.True(Drawn("Close"));
     }
 
@@ -129,6 +145,24 @@ public sealed class DebugUITests : DevToolTest
 
         Assert.True(Drawn("Level") && Drawn("3") && Drawn("Empty") && Drawn("null"));
         Assert.Equal("null", LogGUIHelper.GetString(null));
+    }
+
+    /// <summary>A tool whose content counts the passes it runs in once the tool is closed: the pass of the Close press included.</summary>
+    private sealed class ContentProbe : DebugHelperGUI<ContentProbe>
+    {
+        public const string Text = "probe content";
+
+        public static int RunsWhileClosed { get; private set; }
+
+        protected override void DrawContent()
+        {
+            if (!visible)
+            {
+                RunsWhileClosed++;
+            }
+
+            GuiLayout.Label(Text);
+        }
     }
 
     private sealed class ButtonRow : Behaviour

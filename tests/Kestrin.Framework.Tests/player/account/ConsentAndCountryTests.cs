@@ -157,6 +157,28 @@ public sealed class ConsentAndCountryTests : IDisposable
         Assert.Equal(2, backend.Requests.To(uploadPath).Count);
     }
 
+    [Fact]
+    public void AnUnreadableFileIsTriedEveryFrameAndLoggedOnceWhenItFailsAndOnceWhenItReadsAgain()
+    {
+        var started = Start();
+        var account = started.Instantiate();
+        var path = WritePendingConsent(account);
+        started.Host.Log.Expect("The consent file cannot be read yet");
+
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            account.CheckGDPRStatus(null, null);
+            started.Host.Step(30);
+            Assert.Null(account.GDPRRegisteredData);
+        }
+
+        started.Host.Step(30);
+
+        Assert.NotNull(account.GDPRRegisteredData);
+        Assert.Single(started.Host.Log.Texts, line => line.Contains("The consent file cannot be read yet", StringComparison.Ordinal));
+        Assert.Single(started.Host.Log.Texts, line => line.Contains("The consent file can be read again", StringComparison.Ordinal));
+    }
+
     private static string WritePendingConsent(VLUser account)
     {
         var path = account.GetPathForDocumentFiles();

@@ -120,6 +120,7 @@ public sealed class IdentitySynchronisationTests : IDisposable
     {
         // the cloud-save progress of the profile the social account is linked to; whether that link is kept
         { "less advanced than the local save", 0, false },
+        { "as advanced as the local save", 10, false },
         { "more advanced than the local save", 50, true },
     };
 

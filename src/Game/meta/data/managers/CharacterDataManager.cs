@@ -39,6 +39,16 @@ public class CharacterDataManager : GameDataManager<CharacterData>
         return null;
     }
 
+    /// <summary>Why the playable character <paramref name="id"/> has no row: the table's file, and what it holds instead.</summary>
+    public string DescribeMissing(int id)
+    {
+        var file = string.Join(", ", GetDataFilesURI(null).Select(static uri => uri + GameDataBrokerLoader.FileExtension));
+        var rows = GetData()?.Count ?? 0;
+        return rows == 0
+            ? "the character table " + file + " holds no characters"
+            : "the character table " + file + " holds no playable character " + id + " among its " + rows + " rows";
+    }
+
     /// <summary>The profile's unlocked characters, in list order.</summary>
     public static List<CharacterSaveData> GetAllAvailableCharacter()
     {
