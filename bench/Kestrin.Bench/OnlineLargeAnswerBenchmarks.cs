@@ -42,8 +42,7 @@ public class OnlineLargeAnswerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        FrameworkReset.ResetAll();
-        player = new HelmPlayer(new NullBackend(), new ManualClock());
+        player = BenchHost.ResetFramework();
         answer = Answer == "scores" ? Scores() : Files();
         if (answer.Length > OnlineCore.MaxAnswerBytes)
         {
