@@ -19,7 +19,10 @@ namespace FrameTimes;
 /// also reads the CPU time the main thread and the whole process (the software renderer's threads too) have used, so the
 /// report tells the work a frame costs apart from the waits a loaded machine adds; both are read that seldom because
 /// each read is a system call of a microsecond or more (the process's sums every thread's), a few per cent of a
-/// headless frame. The stamps go into an array made up front, so recording allocates nothing during the match.
+/// headless frame. It also reads the runtime's count of the bytes the main thread allocated, from the
+/// <see cref="WarmUpFrames"/>th frame after the first kick-off was played to the final whistle, so the report tells what
+/// the match's frames in play allocate in the build it runs (the shipped one's precompiled code too). The stamps go into an array made up front, so recording allocates nothing
+/// during the match.
 /// </summary>
 public sealed class FrameRecorder
 {
@@ -45,6 +48,9 @@ public sealed class FrameRecorder
     private TimeSpan processCpuAtWarmUp;
     private TimeSpan processCpuLast;
     private int cpuLastFrame = -1;
+    private long bytesAtWarmUp;
+    private long bytesLast;
+    private int playFrames = -1;
     private int count;
     private bool menuOpen;
     private RoadDriver? road;
@@ -123,7 +129,31 @@ public sealed class FrameRecorder
                 }
             }
 
+            CountPlayBytes();
+
             stamps[count++] = Stopwatch.GetTimestamp();
+        }
+    }
+
+    // From the first frame in play, every frame to the final whistle counts; the bytes from the warm-up's end on.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CountPlayBytes()
+    {
+        var state = Game.Match.InGame.Instance?.state;
+        if (playFrames < 0 && state == Game.Match.InGameState.PLAYING)
+        {
+            playFrames = 0;
+        }
+
+        if (playFrames < 0 || state == Game.Match.InGameState.END_GAME)
+        {
+            return;
+        }
+
+        bytesLast = GC.GetAllocatedBytesForCurrentThread();
+        if (playFrames++ == WarmUpFrames)
+        {
+            bytesAtWarmUp = bytesLast;
         }
     }
 
@@ -144,7 +174,7 @@ public sealed class FrameRecorder
         times.Sort();
         return string.Format(
             CultureInfo.InvariantCulture,
-            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.0} ms, mean {5:0.000} ms; CPU a frame: main thread mean {7:0.000} ms, whole process mean {8:0.000} ms",
+            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.0} ms, mean {5:0.000} ms; CPU a frame: main thread mean {7:0.000} ms, whole process mean {8:0.000} ms; allocated on the main thread in play after warm-up: {9} B, {10:0.0} B a frame over {11} frames",
             times.Count,
             WarmUpFrames,
             Rank(times, 0.50),
@@ -153,7 +183,10 @@ public sealed class FrameRecorder
             times.Average(),
             unpaced ? " (no wait for the frame rate)" : "",
             cpuFrames > 0 ? (threadCpuLast - threadCpuAtWarmUp) / 1e6 / cpuFrames : double.NaN,
-            cpuFrames > 0 ? (processCpuLast - processCpuAtWarmUp).TotalMilliseconds / cpuFrames : double.NaN);
+            cpuFrames > 0 ? (processCpuLast - processCpuAtWarmUp).TotalMilliseconds / cpuFrames : double.NaN,
+            bytesLast - bytesAtWarmUp,
+            (bytesLast - bytesAtWarmUp) / (double)Math.Max(1, playFrames - WarmUpFrames - 1),
+            Math.Max(0, playFrames - WarmUpFrames - 1));
     }
 
     /// <summary>The CPU time the calling thread has used, in nanoseconds (0 where the system cannot tell).</summary>

@@ -1,19 +1,24 @@
 #!/usr/bin/env bash
-# Cold start of the desktop executable to its main menu, and its frame times through a match, in the window.
+# Cold start of the desktop executable to its main menu, and its frame times through a match, in the window; or
+# headless, the frame times and the main thread's allocated bytes through whole matches.
 #   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/FrameTimes/frame-times.sh [runs] [menu|match|both]
+#   bash bench/FrameTimes/frame-times.sh [runs] headless
 # Both use a returning profile (made once headless by the automatic road, copied fresh for every run) and the
 # start-up hook of this folder, loaded through DOTNET_STARTUP_HOOKS, so the builds run unchanged.
 # Menu: each run is timed from launch to the hook's line, printed once the first frame with the main menu has
 # been drawn (the hook then quits); the builds take turns each round. Prints the medians and the load average.
 # Match: one automatic road per build at a fixed step of 1/60 s; the hook prints the match's frame times, paced
 # to the window's 60 frames a second as a player sees them, then again without the wait (what a frame costs).
+# Headless: [runs] automatic roads per build, the builds taking turns, each printing its match's frame times (a
+# frame of 1/60 s simulated: 16.67 ms over the mean is the match's speed against real time) and the bytes the main
+# thread allocated after the warm-up.
 # Builds: "build", the Release build output `dotnet run` and the CI's window checks start; "shipped", the default
 # publish (its own runtime, compiled ahead of time with the game).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-11}
 what=${2:-both}
-if [ -z "${DISPLAY:-}" ]; then
+if [ -z "${DISPLAY:-}" ] && [ "$what" != headless ]; then
   echo "needs a display: run under xvfb-run -a -s \"-screen 0 1280x800x24\"" >&2
   exit 2
 fi
@@ -33,6 +38,17 @@ fresh() {
   cp -r "$work/profile" "$work/data"
 }
 micros() { echo "${EPOCHREALTIME/./}"; }
+
+if [ "$what" = headless ]; then
+  for ((i = 0; i < runs; i++)); do
+    for c in "${!commands[@]}"; do
+      fresh
+      echo "${names[$c]}, headless, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+      FRAME_TIMES=match ${commands[$c]} --headless --autoplay --fixed-dt 0.0166667 --data-dir "$work/data" 2>&1 | grep -E '^frame-times:|Road finished'
+    done
+  done
+  exit 0
+fi
 
 if [ "$what" != match ]; then
   declare -A times

@@ -112,4 +112,24 @@ public class CameraTests : EngineTest
         AssertNear(new Vector3(1, 1, 2), bounds.size);
         AssertNear(new Vector3(1, 2, 1), capsule.bounds.size);
     }
+
+    /// <summary>The box is kept between reads: it must still follow a parent's move and a change of primitive.</summary>
+    [Fact]
+    public void MeshBoundsFollowAParentsMoveAndAChangeOfPrimitive()
+    {
+        var parent = new SceneObject("Parent");
+        var cube = SceneObject.CreatePrimitive(PrimitiveType.Cube);
+        cube.transform.SetParent(parent.transform, false);
+        var renderer = cube.GetComponent<MeshRenderer>()!;
+        AssertNear(Vector3.Zero, renderer.bounds.center);
+
+        parent.transform.position = new Vector3(3, 0, 0);
+        AssertNear(new Vector3(3, 0, 0), renderer.bounds.center);
+
+        renderer.primitive = PrimitiveType.Capsule;
+        AssertNear(new Vector3(1, 2, 1), renderer.bounds.size);
+
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(2, 4, 2), renderer.bounds.size);
+    }
 }

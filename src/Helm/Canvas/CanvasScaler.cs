@@ -75,5 +75,14 @@ public sealed class CanvasScaler : Behaviour
     }
 
     /// <summary>Everything the factor is computed from: it is computed again only when one of them changed.</summary>
-    private readonly record struct FactorInputs(ScaleMode mode, Vector2 reference, float match, float constant, int width, int height);
+    private readonly record struct FactorInputs(ScaleMode mode, Vector2 reference, float match, float constant, int width, int height)
+    {
+        // Written out: the generated comparison goes through the default comparer of each field's type, which the
+        // precompiled image of the shipped build reaches through a boxed enum every frame.
+        public bool Equals(FactorInputs other) =>
+            mode == other.mode && reference.Equals(other.reference) && match.Equals(other.match) && constant.Equals(other.constant)
+            && width == other.width && height == other.height;
+
+        public override int GetHashCode() => HashCode.Combine((int)mode, reference, match, constant, width, height);
+    }
 }

@@ -378,7 +378,7 @@ public sealed class HelmPlayer
 
         var drawn = backend.DrawsFrames;
         frame.drawList2D.placesVertices = drawn;
-        world.visibility.Update(world.cameras, world.renderers, drawn);
+        world.visibility.Update(world.cameras, world.renderers);
         CollectCameras();
         frame.readbacks.AddRange(world.readbacks);
         world.readbacks.Clear();

@@ -6,6 +6,11 @@ namespace Helm;
 /// </summary>
 public sealed class MeshRenderer : Renderer, IListed
 {
+    private Transform? keptTransform;
+    private int keptPose;
+    private PrimitiveType keptPrimitive;
+    private Bounds keptBounds;
+
     public PrimitiveType primitive { get; set; } = PrimitiveType.Cube;
 
     /// <summary>The material's colour; setting it gives the renderer its own material first.</summary>
@@ -15,8 +20,27 @@ public sealed class MeshRenderer : Renderer, IListed
         set => material.color = value;
     }
 
-    /// <summary>The world box around the primitive at the object's pose.</summary>
-    public override Bounds bounds => Bounds.FromLocalBox(Vector3.Zero, LocalSize(primitive), transform.localToWorldMatrix);
+    /// <summary>
+    /// The world box around the primitive at the object's pose, kept until the pose is computed again or the
+    /// primitive changes: the visibility test reads every renderer's box at every drawn frame, and most never move.
+    /// </summary>
+    public override Bounds bounds
+    {
+        get
+        {
+            var at = transform;
+            var pose = at.poseVersion;
+            if (!ReferenceEquals(at, keptTransform) || pose != keptPose || primitive != keptPrimitive)
+            {
+                keptBounds = Bounds.FromLocalBox(Vector3.Zero, LocalSize(primitive), at.localToWorldMatrix);
+                keptTransform = at;
+                keptPose = pose;
+                keptPrimitive = primitive;
+            }
+
+            return keptBounds;
+        }
+    }
 
     int IListed.listIndex { get; set; } = -1;
 

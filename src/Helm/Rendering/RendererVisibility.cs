@@ -6,11 +6,12 @@ namespace Helm;
 /// Renderers whose state changed tell their objects (<c>OnBecameVisible</c>, <c>OnBecameInvisible</c>) after every
 /// renderer has been tested, so a callback that moves, enables or disables anything cannot disturb the test.
 /// A renderer disabled while visible is told it became invisible at the next test.
-/// When no frame is drawn, only the renderers someone observes are tested: those on an object with a behaviour that
-/// hears the two callbacks, and those whose <see cref="Renderer.isVisible"/> was read. One that starts to be observed
-/// after frames left it out is tested at once against the last frame's views, without a callback, so it goes on
-/// from the state a drawn frame would have left it in. While no enabled renderer is observed, an undrawn frame
-/// walks only the renderers enabled since the last test: every other one was left out already and stays so.
+/// Only the renderers someone observes are tested, drawn frame or not: those on an object with a behaviour that
+/// hears the two callbacks, and those whose <see cref="Renderer.isVisible"/> was read (the backend draws every
+/// enabled renderer, so nothing else reads the answer). One that starts to be observed after frames left it out is
+/// tested at once against the last frame's views, without a callback, so it goes on from the state a test at every
+/// frame would have left it in. While no enabled renderer is observed, a frame walks only the renderers enabled
+/// since the last test: every other one was left out already and stays so.
 /// </summary>
 internal sealed class RendererVisibility
 {
@@ -69,8 +70,7 @@ internal sealed class RendererVisibility
 
     /// <param name="cameras">The enabled cameras.</param>
     /// <param name="renderers">The enabled renderers, in the order they were enabled.</param>
-    /// <param name="drawn">Whether the frame is drawn; when not, renderers nobody observes are left out.</param>
-    public void Update(List<Camera> cameras, List<MeshRenderer> renderers, bool drawn)
+    public void Update(List<Camera> cameras, List<MeshRenderer> renderers)
     {
         volumes.Clear();
         for (var i = 0; i < cameras.Count; i++)
@@ -79,9 +79,9 @@ internal sealed class RendererVisibility
             volumes.Add(new ViewVolume(MatrixMath.Multiply(camera.worldToCameraMatrix, camera.projectionMatrix), camera.cullingMask));
         }
 
-        if (drawn || observedEnabled > 0 || !unobservedLeftOut)
+        if (observedEnabled > 0 || !unobservedLeftOut)
         {
-            TestAll(renderers, drawn);
+            TestObserved(renderers);
         }
         else
         {
@@ -117,15 +117,18 @@ internal sealed class RendererVisibility
         }
 
         changed.Clear();
+
+        // Each renderer is listed at most once, and every one listed is enabled now or was at this test.
+        changed.EnsureCapacity(renderers.Count);
     }
 
-    /// <summary>Tests every enabled renderer, or when the frame is not drawn every one someone observes, and leaves the others out.</summary>
-    private void TestAll(List<MeshRenderer> renderers, bool drawn)
+    /// <summary>Tests every enabled renderer someone observes, and leaves the others out.</summary>
+    private void TestObserved(List<MeshRenderer> renderers)
     {
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!drawn && !renderer.visibilityRead && !renderer.sceneObject.hearsVisibility)
+            if (!renderer.visibilityRead && !renderer.sceneObject.hearsVisibility)
             {
                 renderer.visibilitySkipped = true;
                 continue;
@@ -140,7 +143,7 @@ internal sealed class RendererVisibility
             }
         }
 
-        unobservedLeftOut = !drawn;
+        unobservedLeftOut = true;
     }
 
     /// <summary>A behaviour that hears visibility joined the object: its renderers left out so far are brought up to date.</summary>

@@ -124,6 +124,19 @@ public sealed class GlyphAtlas
         }
     }
 
+    /// <summary>
+    /// Grows the atlas now to at least <paramref name="size"/> pixels a side (at most <see cref="MaximumSize"/>), so
+    /// the text of what follows finds room without growing it: a grown atlas is a new pixel array and upload of
+    /// several megabytes, which a caller puts where a frame may take longer.
+    /// </summary>
+    public void Reserve(int size)
+    {
+        while (texture.width < Math.Min(size, MaximumSize))
+        {
+            Grow();
+        }
+    }
+
     private void Grow()
     {
         var oldWidth = texture.width;

@@ -132,7 +132,32 @@ internal readonly record struct RunKey(
     int maxLines,
     bool markup,
     bool richText,
-    float tagSizeScale);
+    float tagSizeScale)
+{
+    // Written out: the generated members go through the default comparer of each field's type, which the
+    // precompiled image of the shipped build reaches through a boxed enum at every lookup.
+    public bool Equals(RunKey other) =>
+        string.Equals(text, other.text, StringComparison.Ordinal) && ReferenceEquals(font, other.font) && fontStyle == other.fontStyle
+        && fontSize == other.fontSize && spacingX.Equals(other.spacingX) && spacingY.Equals(other.spacingY) && maxWidth.Equals(other.maxWidth)
+        && maxLines == other.maxLines && markup == other.markup && richText == other.richText && tagSizeScale.Equals(other.tagSizeScale);
+
+    public override int GetHashCode()
+    {
+        var hash = default(HashCode);
+        hash.Add(text, StringComparer.Ordinal);
+        hash.Add(font?.GetHashCode() ?? 0);
+        hash.Add((int)fontStyle);
+        hash.Add(fontSize);
+        hash.Add(spacingX);
+        hash.Add(spacingY);
+        hash.Add(maxWidth);
+        hash.Add(maxLines);
+        hash.Add(markup);
+        hash.Add(richText);
+        hash.Add(tagSizeScale);
+        return hash.ToHashCode();
+    }
+}
 
 /// <summary>The measures of a laid-out run.</summary>
 internal readonly record struct RunMetrics(float lineHeight, float printedWidth, float printedHeight, bool fits);

@@ -12,7 +12,7 @@ public sealed class UndrawnVisibilityTests
     private static readonly Vector3 Behind = new(0f, 0f, -5f);
     private static readonly List<string> Journal = new();
 
-    public static TheoryData<string, Action<Stage>> Scripts => new()
+    public static TheoryData<string, Action<Stage>, string[]> Scripts => new()
     {
         {
             "a listener's box leaves the view and comes back", stage =>
@@ -23,7 +23,8 @@ public sealed class UndrawnVisibilityTests
                 stage.Frames(2);
                 box.transform.position = Ahead;
                 stage.Frames(2);
-            }
+            },
+            ["Box:OnBecameVisible", "Box:OnBecameInvisible", "Box:OnBecameVisible"]
         },
         {
             "a listener joins a box in view, which then leaves", stage =>
@@ -34,7 +35,8 @@ public sealed class UndrawnVisibilityTests
                 stage.Frames(1);
                 box.transform.position = Behind;
                 stage.Frames(2);
-            }
+            },
+            ["Box:OnBecameInvisible"]
         },
         {
             "a listener joins a box out of view, which then comes in", stage =>
@@ -44,7 +46,8 @@ public sealed class UndrawnVisibilityTests
                 box.sceneObject.AddComponent<Listener>();
                 box.transform.position = Ahead;
                 stage.Frames(2);
-            }
+            },
+            ["Box:OnBecameVisible"]
         },
         {
             "a renderer joins an object that listens", stage =>
@@ -55,7 +58,8 @@ public sealed class UndrawnVisibilityTests
                 stage.Frames(2);
                 late.AddComponent<MeshRenderer>();
                 stage.Frames(2);
-            }
+            },
+            ["Late:OnBecameVisible"]
         },
         {
             "isVisible first read after frames, then after leaving", stage =>
@@ -66,7 +70,8 @@ public sealed class UndrawnVisibilityTests
                 box.transform.position = Behind;
                 stage.Frames(1);
                 stage.Read(box);
-            }
+            },
+            ["Box reads True", "Box reads False"]
         },
         {
             "isVisible read every frame while the box crosses the view's edge", stage =>
@@ -78,7 +83,8 @@ public sealed class UndrawnVisibilityTests
                     box.transform.position += new Vector3(1f, 0f, 0f);
                     stage.Frames(1);
                 }
-            }
+            },
+            ["frame 1 reads False", "frame 2 reads True", "frame 3 reads True", "frame 4 reads False", "frame 5 reads False", "frame 6 reads False"]
         },
         {
             "isVisible read, then the renderer disabled", stage =>
@@ -89,7 +95,8 @@ public sealed class UndrawnVisibilityTests
                 box.enabled = false;
                 stage.Frames(1);
                 stage.Read(box);
-            }
+            },
+            ["Box reads True", "Box reads False"]
         },
         {
             "a box made after frames nobody observed, read later", stage =>
@@ -99,7 +106,8 @@ public sealed class UndrawnVisibilityTests
                 var late = stage.Box("Late", Ahead, listens: false);
                 stage.Frames(2);
                 stage.Read(late);
-            }
+            },
+            ["Late reads True"]
         },
         {
             "seventy boxes made in one frame, the last read later", stage =>
@@ -113,7 +121,8 @@ public sealed class UndrawnVisibilityTests
 
                 stage.Frames(2);
                 stage.Read(last!);
-            }
+            },
+            ["Box69 reads True"]
         },
         {
             "a listener's renderer disabled and enabled again, then leaving", stage =>
@@ -126,7 +135,8 @@ public sealed class UndrawnVisibilityTests
                 stage.Frames(2);
                 box.transform.position = Behind;
                 stage.Frames(2);
-            }
+            },
+            ["Box:OnBecameVisible", "Box:OnBecameInvisible", "Box:OnBecameVisible", "Box:OnBecameInvisible"]
         },
         {
             "a read renderer on an object switched off and on, then leaving", stage =>
@@ -142,7 +152,8 @@ public sealed class UndrawnVisibilityTests
                 box.transform.position = Behind;
                 stage.Frames(1);
                 stage.Read(box);
-            }
+            },
+            ["Box reads True", "Box reads True", "Box reads False"]
         },
         {
             "the camera stops drawing a listener's layer", stage =>
@@ -151,19 +162,21 @@ public sealed class UndrawnVisibilityTests
                 stage.Frames(2);
                 stage.camera.cullingMask = 0;
                 stage.Frames(2);
-            }
+            },
+            ["Box:OnBecameVisible", "Box:OnBecameInvisible"]
         },
     };
 
+    /// <summary>
+    /// Each script's callbacks and readings are those of a test of every renderer at every frame, whether the frames
+    /// are drawn or not.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void Behaviours_see_the_same_visibility_whether_frames_are_drawn_or_not(string script, Action<Stage> play)
+    public void Behaviours_see_the_same_visibility_whether_frames_are_drawn_or_not(string script, Action<Stage> play, string[] seen)
     {
-        var drawn = Play(play, drawsFrames: true);
-        var undrawn = Play(play, drawsFrames: false);
-
-        Assert.True(drawn.Count > 0, script);
-        Assert.Equal(drawn, undrawn);
+        Assert.True(seen.SequenceEqual(Play(play, drawsFrames: true)), script + ", drawn");
+        Assert.True(seen.SequenceEqual(Play(play, drawsFrames: false)), script + ", undrawn");
     }
 
     [Fact]
@@ -179,6 +192,25 @@ public sealed class UndrawnVisibilityTests
         Assert.Single(host.Player.Frame.cameras);
         Assert.Empty(host.Player.Frame.meshes);
         Assert.Equal([0], host.Backend.Views.Select(view => view.meshes));
+        Assert.False(heard.visibilitySkipped);
+        Assert.True(unheard.visibilitySkipped);
+        Assert.Equal(["Heard:OnBecameVisible"], Journal);
+    }
+
+    /// <summary>A drawn frame still hands the backend every enabled renderer, seen or not, and tests only the observed ones.</summary>
+    [Fact]
+    public void A_drawn_frame_draws_every_renderer_and_tests_only_the_renderers_someone_observes()
+    {
+        Journal.Clear();
+        using var host = new HeadlessHost(drawsFrames: true);
+        var stage = new Stage(host);
+        var heard = stage.Box("Heard", Ahead, listens: true);
+        var unheard = stage.Box("Unheard", Ahead, listens: false);
+        stage.Box("Away", Behind, listens: false);
+
+        stage.Frames(2);
+
+        Assert.Equal(3, host.Player.Frame.meshes.Count);
         Assert.False(heard.visibilitySkipped);
         Assert.True(unheard.visibilitySkipped);
         Assert.Equal(["Heard:OnBecameVisible"], Journal);

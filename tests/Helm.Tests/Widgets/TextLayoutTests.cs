@@ -173,6 +173,27 @@ public sealed class TextLayoutTests : IDisposable
         Assert.True(Coverage(atlas.texture, layout.glyphs[0].glyph) > 0.2f, "glyphs made before the growth keep their pixels");
     }
 
+    /// <summary>An atlas grown ahead keeps the glyphs it holds, and then takes text that would have grown it without growing.</summary>
+    [Theory]
+    [InlineData(2048, 2048)]
+    [InlineData(1000, 1024)]
+    [InlineData(1 << 20, GlyphAtlas.MaximumSize)]
+    public void An_atlas_grown_ahead_keeps_its_glyphs_and_then_takes_large_text_without_growing(int asked, int side)
+    {
+        var atlas = Fonts.atlas;
+        var layout = new TextLayout { fontSize = 20 };
+        layout.Layout("score");
+
+        atlas.Reserve(asked);
+        var generation = atlas.generation;
+        new TextLayout { fontSize = 200 }.Layout("abcdefghijklmnopqrstuvwxyz0123456789");
+
+        Assert.Equal(side, atlas.texture.width);
+        Assert.Equal(side, atlas.texture.height);
+        Assert.Equal(generation, atlas.generation);
+        Assert.True(Coverage(atlas.texture, layout.glyphs[0].glyph) > 0.2f, "glyphs made before the growth keep their pixels");
+    }
+
     // The base run is laid out first and kept; the second layout differs in one setting, so it must not be given the
     // kept run. Base: "ab" red, "cd" on the first line, "<b>ef</b>" (tags shown, rich text being off) on the second.
     [Theory]

@@ -54,7 +54,7 @@ public sealed class RequestFaultTests : IDisposable
                 url = LocalBackendServer.RefusedUrl() + EchoPath;
                 break;
             case "unpinned certificate":
-                // The backend makes a fresh certificate each run: change its thumbprint's first digit to one it does not have.
+                // The backend makes a fresh certificate each process: change its thumbprint's first digit to one it does not have.
                 var real = world.Backend.Thumbprint;
                 WebRequest.pinnedCertificates = [(real[0] == '0' ? "1" : "0") + real[1..]];
                 break;

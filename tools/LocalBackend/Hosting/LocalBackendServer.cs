@@ -38,8 +38,8 @@ public sealed class LocalBackendOptions
 }
 
 /// <summary>
-/// The local backend: HTTPS on 127.0.0.1 only, with a self-signed certificate made in memory at start (its SHA-256
-/// thumbprint is what a client pins), the game-API and cloud-function routes of its services, one SQLite store, a
+/// The local backend: HTTPS on 127.0.0.1 only, with a self-signed certificate made in memory at the first start of
+/// the process and shared by every server it starts (its SHA-256 thumbprint is what a client pins), the game-API and cloud-function routes of its services, one SQLite store, a
 /// request log and a fault injector in front of every route.
 /// </summary>
 public sealed class LocalBackendServer : IAsyncDisposable
@@ -111,7 +111,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
     public static async Task<LocalBackendServer> StartAsync(LocalBackendOptions? options = null)
     {
         options ??= new LocalBackendOptions();
-        var certificate = MakeCertificate();
+        var certificate = ProcessCertificate.Value;
         var store = new BackendStore(options.DatabasePath);
         var faults = new FaultInjector();
         var requests = new RequestLog();
@@ -193,8 +193,11 @@ public sealed class LocalBackendServer : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         Store.Dispose();
-        Certificate.Dispose();
     }
+
+    // Making a key pair and taking it through PKCS#12 costs more than the rest of a start together; tests start a
+    // server each, so the process makes one.
+    private static readonly Lazy<X509Certificate2> ProcessCertificate = new(MakeCertificate);
 
     private static X509Certificate2 MakeCertificate()
     {

@@ -11,6 +11,9 @@ namespace Game.Meta;
 /// </summary>
 public sealed class MatchmakingPanel : Behaviour
 {
+    public const string SearchTitle = "LOOKING FOR AN OPPONENT";
+    public const string FoundTitle = "OPPONENT FOUND";
+
     private Routine? loading;
 
     public SceneObject? matchmakingBG { get; set; }
@@ -23,6 +26,12 @@ public sealed class MatchmakingPanel : Behaviour
 
     public Text? team2Matchmaking { get; set; }
 
+    /// <summary>The title: the search, then the opponent found.</summary>
+    public Text? title { get; set; }
+
+    /// <summary>The title, the icon and the names, taken away once the pre-match panel, with its own names, comes over them.</summary>
+    public SceneObject? content { get; set; }
+
     public UiClip? animation { get; set; }
 
     /// <summary>The wait drawn for the current search, in seconds.</summary>
@@ -34,10 +43,12 @@ public sealed class MatchmakingPanel : Behaviour
         var panel = root.sceneObject.AddComponent<MatchmakingPanel>();
         var background = Ui.Cover("MatchmakingBG", root.transform, Ui.Backdrop);
         panel.matchmakingBG = background.sceneObject;
-        Ui.Label("Title", root.transform, new Vector2(0f, 260f), new Vector2(900f, 70f), "LOOKING FOR AN OPPONENT", 44);
-        var icon = Ui.Panel("MatchmakingIcon", root.transform, new Vector2(0f, 120f), new Vector2(90f, 90f), Ui.Accent);
+        var content = Ui.Stretch("Content", root.transform);
+        panel.content = content.sceneObject;
+        panel.title = Ui.Label("Title", content.transform, new Vector2(0f, 260f), new Vector2(900f, 70f), SearchTitle, 44);
+        var icon = Ui.Icon("MatchmakingIcon", content.transform, new Vector2(0f, 120f), new Vector2(120f, 120f), Ui.SearchIcon, Ui.Accent);
         panel.matchmakingIcon = icon.sceneObject;
-        var vs = Ui.Rect("Versus", root.transform, new Vector2(0f, -40f), new Vector2(1100f, 120f));
+        var vs = Ui.Rect("Versus", content.transform, new Vector2(0f, -40f), new Vector2(1100f, 120f));
         panel.team1MatchMaking = Ui.Label("Team1", vs.transform, new Vector2(-320f, 0f), new Vector2(440f, 90f), string.Empty, 40, Ui.Team1Text);
         Ui.Label("VS", vs.transform, Vector2.Zero, new Vector2(120f, 90f), "VS", 48, Ui.Gold);
         panel.team2Matchmaking = Ui.Label("Team2", vs.transform, new Vector2(320f, 0f), new Vector2(440f, 90f), string.Empty, 40, Ui.Team2Text);
@@ -59,13 +70,31 @@ public sealed class MatchmakingPanel : Behaviour
 
         matchmakingBG?.SetActive(true);
         matchmakingIcon?.SetActive(true);
+        content?.SetActive(true);
+        Ui.SetText(title, SearchTitle);
         SetTeamName(string.Empty, string.Empty);
         StopLoading();
         loading = StartCoroutine(LoadingMatchmaking());
+        StartCoroutine(CollectBehindTheSearchScreen());
+    }
 
-        // Everything made since start-up (the menus, the match scene under them) is still young and alive; the
-        // first collection copies all of it (14-20 ms). Taken here, as the search screen opens, it leaves the match
-        // itself without one.
+    /// <summary>
+    /// The match's text (its panels, the score, the goal banner's growing letters) fills a glyph atlas of this many
+    /// pixels a side: grown during the search, it does not grow in the middle of the match.
+    /// </summary>
+    public const int MatchGlyphAtlasSize = 2048;
+
+    /// <summary>
+    /// Grows the glyph atlas to the match's size, then collects: everything made since start-up (the menus, the
+    /// match scene under them) is still young and alive, and the first collection copies all of it (14-20 ms). Taken
+    /// during the search, both leave the match itself without them; taken a frame after the search screen opened,
+    /// they fall in a frame whose picture that screen, already shown, still is, rather than delaying the frame that
+    /// shows it.
+    /// </summary>
+    private static IEnumerator CollectBehindTheSearchScreen()
+    {
+        yield return null;
+        Fonts.atlas.Reserve(MatchGlyphAtlasSize);
         HelmHelper.GC();
     }
 
@@ -88,6 +117,7 @@ public sealed class MatchmakingPanel : Behaviour
         }
 
         matchmakingIcon?.SetActive(false);
+        Ui.SetText(title, FoundTitle);
         manager?.panelInitMatch?.InitPanelsStats();
         animation?.Play();
         var half = (animation?.length ?? 0f) / 2f;
@@ -96,10 +126,19 @@ public sealed class MatchmakingPanel : Behaviour
         manager?.tutoMenu?.SetActive(UserData.Instance?.tutoDone == 0);
         manager?.matchController?.StartMatch();
         manager?.panelInitMatch?.sceneObject.SetActive(true);
+        content?.SetActive(false);
         yield return new WaitForSeconds(half);
         manager?.panelInitMatch?.AnimTeamStats();
         loading = null;
-        sceneObject.SetActive(false);
+        if (manager is not null)
+        {
+            manager.MatchmakingClosed();
+        }
+        else
+        {
+            sceneObject.SetActive(false);
+        }
+
         yield return null;
     }
 
