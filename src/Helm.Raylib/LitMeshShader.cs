@@ -68,6 +68,8 @@ internal sealed class LitMeshShader : ICompiledShader
 
     public bool IsValid => IsShaderValid(shader);
 
+    public uint Id => shader.Id;
+
     /// <summary>Starts drawing meshes lit by <paramref name="ambient"/> and the sun.</summary>
     public void Begin(Color ambient)
     {

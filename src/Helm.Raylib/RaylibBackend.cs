@@ -25,6 +25,9 @@ public sealed class RaylibBackend : IHelmBackend
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>The blend state counted while colour writes are off (depth-only meshes).</summary>
+    private const int NoColourWrites = -1;
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     /// <summary>A cube whose two thinner sides both show narrower than this, in pixels, is drawn as one line along its length.</summary>
@@ -42,6 +45,7 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly int targetFrameRate;
     private readonly bool rememberWindow;
     private readonly TextureCache textures = new();
+    private readonly DrawCounter draws = new();
     private readonly RenderTargetCache renderTargets = new();
     private readonly RaylibAudioDevice audio = new();
     private readonly ShaderOnFirstUse<Effect2DShader> effects2D =
@@ -190,6 +194,9 @@ public sealed class RaylibBackend : IHelmBackend
 
     public IAudioDevice Audio => audio;
 
+    /// <summary>The draw calls and state changes of the last frame drawn.</summary>
+    public DrawCounts LastFrameDraws { get; private set; }
+
     public void Close()
     {
         if (open)
@@ -312,8 +319,10 @@ public sealed class RaylibBackend : IHelmBackend
             if (view.targetTexture is { } target)
             {
                 BeginTextureMode(renderTargets.Get(target));
+                draws.Flush();
                 DrawView(view, frame.meshes, target.height);
                 EndTextureMode();
+                draws.Flush();
             }
             else
             {
@@ -348,6 +357,7 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         EndDrawing();
+        LastFrameDraws = draws.TakeFrame();
         lastShown = GetTime();
         textures.DropDestroyed();
         eventsPolledByLastFrame = true;
@@ -397,10 +407,15 @@ public sealed class RaylibBackend : IHelmBackend
             Projection = view.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         BeginMode3D(camera);
-        lighting?.Begin(view.ambientLight);
+        draws.Flush();
+        if (lighting is not null)
+        {
+            lighting.Begin(view.ambientLight);
+            draws.Shader(lighting.Id);
+        }
 
         // The mirror turns every triangle's winding round, so the faces to keep are those wound as back faces.
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetCullFace(CullFront);
         foreach (var mesh in meshes)
         {
@@ -411,14 +426,16 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         DrawCubeWiresPending();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetCullFace(CullBack);
         if (lighting is not null)
         {
             LitMeshShader.End();
+            draws.Shader(0);
         }
 
         EndMode3D();
+        draws.Flush();
     }
 
     private void DrawMesh(in MeshDraw mesh, in CameraView view, int viewHeight)
@@ -438,8 +455,9 @@ public sealed class RaylibBackend : IHelmBackend
         if (depthOnly)
         {
             // The batch so far draws with colour; the mask's own triangles then write depth alone.
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.ColorMask(false, false, false, false);
+            draws.Blend(NoColourWrites);
         }
 
         Rlgl.PushMatrix();
@@ -455,12 +473,15 @@ public sealed class RaylibBackend : IHelmBackend
                 DrawSphere(mesh.localToWorld, viewer, pixelsPerUnit, color);
                 break;
             case PrimitiveType.Capsule:
+                draws.Primitives((int)DrawMode.Triangles, 1);
                 DrawCapsule(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.5f, 12, 6, color);
                 break;
             case PrimitiveType.Cylinder:
+                draws.Primitives((int)DrawMode.Triangles, 1);
                 DrawCylinderEx(new Vector3(0f, -1f, 0f), new Vector3(0f, 1f, 0f), 0.5f, 0.5f, 16, color);
                 break;
             case PrimitiveType.Plane:
+                draws.Primitives((int)DrawMode.Quads, 1);
                 DrawPlane(Vector3.Zero, new Vector2(10f, 10f), color);
                 break;
             case PrimitiveType.Quad:
@@ -471,8 +492,9 @@ public sealed class RaylibBackend : IHelmBackend
         Rlgl.PopMatrix();
         if (depthOnly)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.ColorMask(true, true, true, true);
+            draws.Blend((int)BlendMode.Alpha);
         }
     }
 
@@ -494,8 +516,7 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         var faces = viewer is not { } eye ? CubeFaces.All : eye.W == 0f ? CubeFaces.FacingDirection(-new Vector3(eye.X, eye.Y, eye.Z)) : CubeFaces.FacingPoint(new Vector3(eye.X, eye.Y, eye.Z));
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin(DrawMode.Quads);
+        Begin(DrawMode.Quads, 24);
         ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         for (var face = 0; face < CubeFaces.Quads.Length; face++)
         {
@@ -556,10 +577,9 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>The edges of the unit cube that border any of <paramref name="faces"/>, as lines under the pushed matrix.</summary>
-    private static void DrawEdges(int faces, RlColor color)
+    private void DrawEdges(int faces, RlColor color)
     {
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin(DrawMode.Lines);
+        Begin(DrawMode.Lines, 24);
         ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         foreach (var (from, to, bordering) in CubeFaces.Edges)
         {
@@ -573,6 +593,30 @@ public sealed class RaylibBackend : IHelmBackend
         Rlgl.End();
     }
 
+    /// <summary>Sends the batch to the driver.</summary>
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        draws.Flush();
+    }
+
+    /// <summary>Makes room in the batch for <paramref name="vertices"/> more, flushing it when full.</summary>
+    private void Reserve(int vertices)
+    {
+        if (Rlgl.CheckRenderBatchLimit(vertices))
+        {
+            draws.Flush();
+        }
+    }
+
+    /// <summary>Starts <paramref name="vertices"/> vertices of primitives in <paramref name="mode"/>, with room made for them.</summary>
+    private void Begin(DrawMode mode, int vertices)
+    {
+        Reserve(vertices);
+        draws.Primitives((int)mode, vertices);
+        Rlgl.Begin(mode);
+    }
+
     private static void Corner(int index)
     {
         var corner = CubeFaces.Corners[index];
@@ -580,10 +624,9 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>Four-cornered faces given corner by corner, the first <paramref name="count"/> of <paramref name="corners"/>, under the pushed matrix.</summary>
-    private static void DrawFaces(Vector3[] corners, int count, RlColor color)
+    private void DrawFaces(Vector3[] corners, int count, RlColor color)
     {
-        Rlgl.CheckRenderBatchLimit(count);
-        Rlgl.Begin(DrawMode.Quads);
+        Begin(DrawMode.Quads, count);
         ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < count; i++)
         {
@@ -607,8 +650,7 @@ public sealed class RaylibBackend : IHelmBackend
             else
             {
                 var end = new Vector3 { [outline.Axis] = 0.5f };
-                Rlgl.CheckRenderBatchLimit(2);
-                Rlgl.Begin(DrawMode.Lines);
+                Begin(DrawMode.Lines, 2);
                 ImmediateVertices.Color4ub(outline.Color.R, outline.Color.G, outline.Color.B, outline.Color.A);
                 ImmediateVertices.Vertex3f(-end.X, -end.Y, -end.Z);
                 ImmediateVertices.Vertex3f(end.X, end.Y, end.Z);
@@ -631,10 +673,9 @@ public sealed class RaylibBackend : IHelmBackend
     /// The 1 by 1 quad in the XY plane, wound to face the camera on <paramref name="side"/> (both ways for 0), so it
     /// shows whichever way the mirrored matrix turns it.
     /// </summary>
-    private static void DrawQuad(RlColor color, int side)
+    private void DrawQuad(RlColor color, int side)
     {
-        Rlgl.CheckRenderBatchLimit(8);
-        Rlgl.Begin(DrawMode.Quads);
+        Begin(DrawMode.Quads, 8);
         ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         if (side >= 0)
         {
@@ -668,7 +709,7 @@ public sealed class RaylibBackend : IHelmBackend
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableBackfaceCulling();
         var vertices = list.vertices;
         var clipped = -1;
@@ -682,6 +723,7 @@ public sealed class RaylibBackend : IHelmBackend
                 if (clipped >= 0)
                 {
                     EndScissorMode();
+                    draws.Clip();
                 }
 
                 clipped = batch.clip;
@@ -689,6 +731,7 @@ public sealed class RaylibBackend : IHelmBackend
                 {
                     var rect = list.clips[clipped].rect;
                     BeginScissorMode((int)MathF.Floor(rect.x), (int)MathF.Floor(rect.y), (int)MathF.Ceiling(rect.width), (int)MathF.Ceiling(rect.height));
+                    draws.Clip();
                 }
             }
 
@@ -702,9 +745,10 @@ public sealed class RaylibBackend : IHelmBackend
                 var command = list.commands[c];
                 for (var v = command.firstVertex; v + 3 < command.firstVertex + command.vertexCount; v += 4)
                 {
-                    Rlgl.CheckRenderBatchLimit(4);
+                    Reserve(4);
                     Rlgl.SetTexture(texture);
-                    Rlgl.Begin(DrawMode.Quads);
+                    draws.Texture(texture);
+                    Begin(DrawMode.Quads, 4);
                     for (var corner = 0; corner < 4; corner++)
                     {
                         var vertex = vertices[v + corner];
@@ -723,9 +767,10 @@ public sealed class RaylibBackend : IHelmBackend
         if (clipped >= 0)
         {
             EndScissorMode();
+            draws.Clip();
         }
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -740,6 +785,7 @@ public sealed class RaylibBackend : IHelmBackend
             {
                 var size = material?.GetVector(Shader.TextureSizeProperty) ?? Vector4.Zero;
                 edges.Begin(size.X > 0f && size.Y > 0f ? size : new Vector4(batch.texture.width, batch.texture.height, 0f, 0f));
+                draws.Shader(edges.Id);
                 shaded = true;
             }
 
@@ -749,28 +795,32 @@ public sealed class RaylibBackend : IHelmBackend
         if (effect is ShaderEffect.Additive or ShaderEffect.AdditiveX2)
         {
             BeginBlendMode(BlendMode.Additive);
+            draws.Blend((int)BlendMode.Additive);
             additive = true;
         }
 
         if (Effect2DShader.Needed(effect, clip.softness) && effects2D.Get() is { } effects)
         {
             effects.Begin(clip, effect);
+            draws.Shader(effects.Id);
             shaded = true;
         }
     }
 
-    private static void EndEffects(ref bool shaded, ref bool additive)
+    private void EndEffects(ref bool shaded, ref bool additive)
     {
         if (shaded)
         {
             // Both 2D shaders end the same way: back to the default shader.
             EndShaderMode();
+            draws.Shader(0);
             shaded = false;
         }
 
         if (additive)
         {
             EndBlendMode();
+            draws.Blend((int)BlendMode.Alpha);
             additive = false;
         }
     }
