@@ -2,8 +2,9 @@
 """Checks a screenshot of the developer tools over the toolkit's form: the black debug window hides the form (its
 backdrop, title and button are gone), the crash-report filter panel's rows fill the top of the screen (REFRESH
 across and X at the right, the field with ADD FILTER and a faded SAVE, one REMOVE per filter in a column), and a
-Yes/No message box sits in the middle fifth of the screen above it. Same tolerance as the widget screen. Standard
-library only."""
+Yes/No message box sits in the middle fifth of the screen above it. The tools are laid out in proportion to the
+window, which on a screen smaller than 1280x720 opens smaller: the places are given on 1280x720 and scaled to the
+picture. Same tolerance as the widget screen. Standard library only."""
 import sys
 
 from check_widget_screen import check
@@ -41,7 +42,7 @@ TEXT = [
 
 
 def main(path):
-    return 1 if check(path, "developer tools screen", POINTS, TEXT) else 0
+    return 1 if check(path, "developer tools screen", POINTS, TEXT, scaled=True) else 0
 
 
 if __name__ == "__main__":

@@ -42,10 +42,20 @@ def near(pixel, colour):
     return all(abs(p - c) <= TOLERANCE for p, c in zip(pixel, colour))
 
 
-def check(path, screen, points, text):
-    """Checks the points and text boxes of one screen; gives the number of failures."""
+def check(path, screen, points, text, scaled=False):
+    """Checks the points and text boxes of one screen; gives the number of failures. The points and boxes are laid
+    out on 1280x720; a screen whose layout follows the window's size is checked with them scaled to its picture
+    (the window is smaller than 1280x720 on a screen too small for it), any other must be 1280x720."""
     width, height, channels, rows = read_png(path)
-    if (width, height) != (1280, 720):
+    if scaled:
+        sx, sy = width / 1280, height / 720
+        if abs(sx - sy) > 0.01:
+            print(f"{screen}: expected a 16:9 picture, got {width}x{height}")
+            return 1
+        points = [(what, min(width - 1, round(x * sx)), min(height - 1, round(y * sy)), colour) for what, x, y, colour in points]
+        text = [(what, round(left * sx), round(top * sy), round(right * sx), round(bottom * sy), colour, share)
+                for what, left, top, right, bottom, colour, share in text]
+    elif (width, height) != (1280, 720):
         print(f"{screen}: expected 1280x720, got {width}x{height}")
         return 1
     failures = 0

@@ -13,7 +13,8 @@ namespace Game.Desktop;
 /// a lesson a <see cref="MatchPilot"/> works the player's keys as an input source. A stage that does not end
 /// within its time is logged as an error and ends the run with <see cref="Failure"/> set, so a road that cannot
 /// go on never hangs. With a shots folder it writes a
-/// screenshot of each stage as it shows (see <see cref="RoadShots"/>): it shows a lesson of the tutorial; on the
+/// screenshot of each stage as it shows (see <see cref="RoadShots"/>): it shows a lesson of the tutorial and the play
+/// of its last lesson; on the
 /// main menu it first visits the characters, one character, its shirts, a kick chest opened for free and the
 /// trophy road; in the match it shoots the matchmaking, the play, the first goal's banner and the end panel; then
 /// it plays a second match whose clock it runs down to its last half second at 0 - 0, to show the golden goal, and
@@ -42,6 +43,9 @@ public sealed class RoadDriver : Behaviour, IInputSource
     /// <summary>How far into the first lesson its screenshot is taken, once the lesson's hint shows.</summary>
     public const float LessonShotDelay = 3f;
 
+    /// <summary>The lesson of the tutorial that is a first real match, whose picture is a new profile's match.</summary>
+    public const int LastLesson = 2;
+
     /// <summary>The time left the clock is set to, to reach the golden goal or end it.</summary>
     public const float LastMoment = 0.5f;
 
@@ -64,6 +68,7 @@ public sealed class RoadDriver : Behaviour, IInputSource
     private bool tourDone;
     private float stepTime;
     private readonly Moment lesson = new("lesson", LessonShotDelay);
+    private readonly Moment lastLesson = new("match", MatchShotDelay);
     private readonly Moment matchmaking = new("matchmaking", ShotDelay);
     private readonly Moment goal = new("goal", GoalShotDelay);
     private readonly Moment endPanel = new("endpanel", ShotDelay);
@@ -118,6 +123,7 @@ public sealed class RoadDriver : Behaviour, IInputSource
                 {
                     AutoTestUtils.ClickOnButton(TutoMenuWindow, TutoManager.NextLessonButton);
                     Take(lesson, true);
+                    ShootLastLesson();
                 }
                 else
                 {
@@ -277,6 +283,25 @@ public sealed class RoadDriver : Behaviour, IInputSource
         else if (match.playGoldenGoal && Take(goldenGoal, true) && goal.taken && match.Clock.timeMatch > LastMoment)
         {
             match.Clock.timeMatch = LastMoment;
+        }
+    }
+
+    /// <summary>
+    /// The last lesson's picture, a new profile's match: once the lesson has run for <see cref="MatchShotDelay"/>,
+    /// at the first moment of play (not a goal pause or a kick-off).
+    /// </summary>
+    private void ShootLastLesson()
+    {
+        if (shotsFolder is null || lastLesson.taken || InGame.Instance is not { } match || match.Profile?.tutoMatchs != LastLesson)
+        {
+            return;
+        }
+
+        lastLesson.held += Time.unscaledDeltaTime;
+        if (lastLesson.held >= lastLesson.delay && match.state == InGameState.PLAYING)
+        {
+            Capture(lastLesson.name);
+            lastLesson.taken = true;
         }
     }
 

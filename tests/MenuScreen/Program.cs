@@ -7,10 +7,15 @@ using Helm.Testing;
 
 // Starts the game on a fresh data folder, builds the menu screens, shows one of them ("main", "chest", "team", "road",
 // "character", "gear", "item" or "end") on a 1280 x 720 window for a number of frames and, in the window, writes a screenshot of the last one.
+// With --cups N the profile has N cup points (and as many at best) before the menus are built; with --small the window
+// is the game's smallest, 640 x 360.
 // Exit code 1 when start-up does not finish or the screen is unknown.
 var headless = args.Contains("--headless");
 var screenAt = Array.IndexOf(args, "--screen");
 var screen = screenAt >= 0 && screenAt + 1 < args.Length ? args[screenAt + 1] : "main";
+var cupsAt = Array.IndexOf(args, "--cups");
+var cups = cupsAt >= 0 && cupsAt + 1 < args.Length ? int.Parse(args[cupsAt + 1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+var small = args.Contains("--small");
 var shotAt = Array.IndexOf(args, "--screenshot");
 var screenshot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 const int Frames = 90;
@@ -20,7 +25,7 @@ try
 {
     IHelmBackend backend = headless ? new NullBackend() : new RaylibBackend(0);
     var player = new HelmPlayer(backend, new ManualClock(new DateTime(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc)));
-    player.Open(1280, 720, "Menu screen: " + screen);
+    player.Open(small ? 640 : 1280, small ? 360 : 720, "Menu screen: " + screen);
     Application.dataDirectoryOverride = data.FullName;
     Application.streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
     GameSetup.Load();
@@ -32,6 +37,8 @@ try
         return 1;
     }
 
+    profile.cupPoints = cups;
+    profile.maxCupPoints = cups;
     var menu = MenuScene.Build();
     menu.CreateTeamNamesList();
     player.Step(1f / 60f);

@@ -19,7 +19,7 @@ internal static class IconSource
     [
         "coin", "cup", "token", "chest", "chest_top", "chest_bottom", "shirt", "shorts", "socks", "sneakers",
         "fire", "speed", "shield", "player_shield", "freeze", "teleport", "super_pass", "mine", "fury_jump", "charged_tackle",
-        "stadium", "character_cards", "gear_cards",
+        "stadium", "character_cards", "gear_cards", "search", "padlock", "ball",
     ];
 
     private const int MaxSide = 512;
@@ -156,6 +156,13 @@ internal static class IconSource
 
     private static readonly Rgb White = new(255, 255, 255);
 
+    // The football's middle patch, point up.
+    private static readonly (float X, float Y)[] BallPatch = [.. Enumerable.Range(0, 5).Select(static i =>
+    {
+        var angle = (MathF.Tau * i / 5f) - (MathF.PI / 2f);
+        return (0.5f + (0.14f * MathF.Cos(angle)), 0.5f + (0.14f * MathF.Sin(angle)));
+    })];
+
     /// <summary>The colour of the shape at (u, v), or none where the ground shows; later parts paint over earlier ones.</summary>
     private static Rgb? Paint(string shape, float u, float v, Rgb main, Rgb detail, Rgb dark) => shape switch
     {
@@ -182,6 +189,9 @@ internal static class IconSource
         "stadium" => Stadium(u, v, main, detail, dark),
         "character_cards" => Cards(u, v, main, detail, figure: true),
         "gear_cards" => Cards(u, v, main, detail, figure: false),
+        "search" => Search(u, v, main, detail, dark),
+        "padlock" => Padlock(u, v, main, detail, dark),
+        "ball" => Ball(u, v, main, detail),
         _ => null,
     };
 
@@ -236,6 +246,69 @@ internal static class IconSource
         }
 
         return Rect(u, v, 0.32f, 0.04f, 0.9f, 0.84f) ? (Rect(u, v, 0.36f, 0.08f, 0.86f, 0.8f) ? Scale(main, 0.65f) : detail) : null;
+    }
+
+    /// <summary>
+    /// A magnifying glass held over a player: a rim in the main colour round a glass in the accent with a player's
+    /// bust seen through it, and a dark handle going down to the right; the search for an opponent.
+    /// </summary>
+    private static Rgb? Search(float u, float v, Rgb main, Rgb detail, Rgb dark)
+    {
+        if (Segment(u, v, 0.62f, 0.62f, 0.9f, 0.9f, 0.07f) && !Circle(u, v, 0.42f, 0.42f, 0.3f))
+        {
+            return dark;
+        }
+
+        if (Ring(u, v, 0.42f, 0.42f, 0.26f, 0.34f))
+        {
+            return main;
+        }
+
+        if (!Circle(u, v, 0.42f, 0.42f, 0.26f))
+        {
+            return null;
+        }
+
+        // The bust fills the lower part of the glass, so the glass's edge cuts its shoulders off.
+        var (pu, pv) = ((u - 0.17f) / 0.5f, (v - 0.2f) / 0.5f);
+        return Figure(pu, pv, Scale(main, 0.7f)) ?? detail;
+    }
+
+    /// <summary>A football: a disc in the main colour with a pentagon patch in the middle and five around its rim in the accent.</summary>
+    private static Rgb? Ball(float u, float v, Rgb main, Rgb detail)
+    {
+        if (!Circle(u, v, 0.5f, 0.5f, 0.44f))
+        {
+            return null;
+        }
+
+        if (!Circle(u, v, 0.5f, 0.5f, 0.41f) || Polygon(u, v, BallPatch))
+        {
+            return detail;
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            var angle = (MathF.Tau * i / 5f) - (MathF.PI / 2f) + (MathF.PI / 5f);
+            if (Circle(u, v, 0.5f + (0.4f * MathF.Cos(angle)), 0.5f + (0.4f * MathF.Sin(angle)), 0.1f))
+            {
+                return detail;
+            }
+        }
+
+        return main;
+    }
+
+    /// <summary>A padlock: a shackle in the accent over a body in the main colour with a dark keyhole.</summary>
+    private static Rgb? Padlock(float u, float v, Rgb main, Rgb detail, Rgb dark)
+    {
+        if (Rect(u, v, 0.2f, 0.44f, 0.8f, 0.92f))
+        {
+            var keyhole = Circle(u, v, 0.5f, 0.62f, 0.07f) || Polygon(u, v, [(0.47f, 0.64f), (0.53f, 0.64f), (0.56f, 0.8f), (0.44f, 0.8f)]);
+            return keyhole ? dark : Rect(u, v, 0.2f, 0.86f, 0.8f, 0.92f) ? Scale(main, 0.75f) : main;
+        }
+
+        return Ring(u, v, 0.5f, 0.42f, 0.16f, 0.25f) && v <= 0.46f ? detail : null;
     }
 
     /// <summary>A player's bust: a head over rounded shoulders.</summary>

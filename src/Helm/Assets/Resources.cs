@@ -3,7 +3,8 @@ namespace Helm;
 /// <summary>
 /// The resources packaged with the application: the folder <see cref="root"/> ("Resources" next to the executable),
 /// read by path without extension and by type, plus the blueprints registered in code under their path. A path
-/// loaded twice as the same type gives the same object until it is unloaded.
+/// loaded twice as the same type gives the same object until it is unloaded. A path is relative to the folder and
+/// stays in it: a rooted path or one with a ".." part loads nothing, so no caller reads a file from elsewhere.
 /// </summary>
 public static class Resources
 {
@@ -26,6 +27,12 @@ public static class Resources
         if (type.IsAssignableFrom(typeof(Blueprint)) && Blueprints.Load(path) is { } blueprint)
         {
             return blueprint;
+        }
+
+        if (!RelativePaths.StaysInside(path))
+        {
+            HelmLog.Log(LogType.Error, "Resource path '" + path + "' leaves the resources folder: nothing was loaded");
+            return null;
         }
 
         if (loaded.TryGetValue((path, type), out var cached) && !cached.IsDestroyed)

@@ -7,8 +7,12 @@ namespace VelmScript;
 /// <summary>
 /// What script text may reach of native code: the game's, the engine's and the toolkit's types, value types,
 /// collections, math and text. Never types that wrap files, processes, the network, the environment, reflection,
-/// interop, assembly loading or invocation by name, nor the script system's own settings. Checked where the compiler
-/// binds types and members, and by every other place that turns a name from data into a call.
+/// interop, assembly loading or invocation by name, nor the script system's own settings. A type is refused by kind:
+/// with every type derived from it, implementing it or nested in it; a member is refused when any type of its
+/// signature is. The developer tools are refused but for the entry points window scripts name them by. Checked where
+/// the compiler binds types and members, where a native program ("@" and a class's full name) binds its class and its
+/// functions, and by every other place that turns a name from data into a call. The audit test of the end-to-end
+/// suite walks what these rules let scripts reach and fails for any unreviewed effect on the world.
 /// </summary>
 public static class ScriptReach
 {
@@ -24,13 +28,14 @@ public static class ScriptReach
     ];
 
     // Never reachable, even inside an allowed namespace: files, processes, network, reflection, interop, threads,
-    // serialisers that build objects by name, downloads, patches, saves, the engine's backend and the host.
+    // serialisers that build objects by name, downloads, patches, saves, the engine's backend, the host, and the
+    // player's account with its social logins (the game never makes an account).
     private static readonly string[] deniedNamespaces =
     [
         "System.IO", "System.Diagnostics", "System.Reflection", "System.Net", "System.Runtime", "System.Threading",
         "System.Security", "System.Linq.Expressions", "System.Text.RegularExpressions", "System.Text.Json", "Microsoft",
         "Framework.Reflection", "Framework.Source.VelmScript.Tools", "Framework.SaveManagement", "Framework.AssetManagement",
-        "Framework.Download", "Framework.CloudSave", "Helm.Raylib", "Game.Desktop",
+        "Framework.Download", "Framework.CloudSave", "Helm.Raylib", "Game.Desktop", "Framework.UserManagement",
     ];
 
     // Reference types of "System" beside its value types, interfaces, delegates and exceptions.
@@ -50,24 +55,27 @@ public static class ScriptReach
     ];
 
     // Types of allowed namespaces that wrap files, the environment, reflection or calls by name, that prove who the
-    // device is, or that change what scripts may reach and how long they may run; and the return type of methods that
-    // return nothing, which no variable can hold. Each is refused with every type derived from it or nested in it.
+    // device is, that run or reset the engine and the framework, or that change what scripts may reach and how long
+    // they may run; and the return type of methods that return nothing, which no variable can hold. Each is refused with every type derived from it or nested in it.
     private static readonly Type[] deniedTypes =
     [
         typeof(void), typeof(RuntimeTypeHandle), typeof(RuntimeMethodHandle), typeof(RuntimeFieldHandle), typeof(ModuleHandle),
         typeof(Framework.AssemblyHelper), typeof(Framework.TypeHelper), typeof(Framework.ConvertAny), typeof(ScriptReach),
         typeof(ScriptCompilerSettings), typeof(VelmScriptCompiler), typeof(ScriptLimits), typeof(Helm.DeviceIdentity),
-        typeof(Helm.WebRequest), typeof(Helm.WebRequestAsyncOperation),
+        typeof(Helm.WebRequest), typeof(Helm.WebRequestAsyncOperation), typeof(Helm.HelmPlayer), typeof(Helm.HelmWorld),
+        typeof(Helm.IHelmBackend), typeof(FrameworkReset),
     ];
 
     // Types of other modules (this module cannot see them) refused by full name, with every type derived from them,
-    // implementing them or nested in them: file and log writers, the settings, the player's account and its social
-    // logins (the game never makes an account), and the developer tools (their entry points stay, listed below).
+    // implementing them or nested in them: file and log writers, the settings, what starts, steps and stops the
+    // framework (its core, its systems, tasks and start-up services, the game-logic set-up, the sound bank's loader),
+    // and the developer tools (their entry points stay, listed below).
     private static readonly string[] deniedTypeNames =
     [
         "Framework.IOUtils", "Framework.FileCache", "Framework.FileLogger", "Framework.AppLaunch", "Framework.RemoteConfig",
         "Framework.FileStorageManager", "Framework.SystemConfiguration", "Framework.SaveSystemParameters",
-        "Framework.UserManagement.VLUser", "Framework.UserManagement.SocialInterface",
+        "Framework.SystemCore", "Framework.ISystem", "Framework.ITask", "Framework.IStartupTaskServices",
+        "Framework.GameLogicProvider", "Framework.Sound.SoundBankFile",
         "Framework.CustomerSupportScriptChecker", "Framework.RemoteCommands", "Framework.TechSupportHelper", "Framework.SupportHelper",
         "Framework.ProfilerHelper", "Framework.Helpers.ProfilerHelperExtensions", "Framework.Helpers.MemoryHelper",
         "Framework.LocalNotifications.LocalNotificationGUI", "Framework.InAppPurchase.InAppPurchaserDebugGUI",
@@ -93,8 +101,9 @@ public static class ScriptReach
         ("Framework.TechSupportHelper", "SendRelevantFilesToStorage"), ("Framework.TechSupportHelper", "SetAsAttachFile"),
     ];
 
-    // Members that touch files or the folders files go to, hand out the data folder's path, load the settings, or
-    // change the whole process's culture, on types that are otherwise reachable. A property's accessors are refused
+    // Members that touch files or the folders files go to (a screenshot is written to the path it is given), hand out
+    // the data folder's path, load the settings, stop the game, or change the whole process's culture, on types that
+    // are otherwise reachable. A property's accessors are refused
     // with it; a member is refused on every type derived from the one named.
     private static readonly (string type, string member)[] deniedMembers =
     [
@@ -102,7 +111,8 @@ public static class ScriptReach
         ("Framework.JsonUtils", "DeserializeFile"), ("Framework.JsonUtils", "TryDeserializeFile"),
         ("Helm.Application", "dataDirectoryOverride"), ("Helm.Application", "dataDirectoryVariable"),
         ("Helm.Application", "persistentDataPath"), ("Helm.Application", "streamingAssetsPath"), ("Helm.Application", "dataPath"),
-        ("Framework.Log", "appDataPath"), ("Framework.ScriptUtils", "DebugDisplayAllFunctions"), ("Framework.SystemCore", "LoadConfig"),
+        ("Framework.Log", "appDataPath"), ("Helm.Resources", "root"), ("Helm.ScreenCapture", "CaptureScreenshot"),
+        ("Framework.HelmHelper", "ForceCrash"), ("Framework.ScriptUtils", "DebugDisplayAllFunctions"), ("Framework.SystemCore", "LoadConfig"),
         ("Framework.TempCache`2", "SetBackupPath"), ("Framework.SocialManagement.AchievementsSource", "FilePath"),
         ("Framework.LocalNotifications.LocalNotificationAdapter_Desktop", "FilePath"), ("Framework.OnlineConfigCache", "ContentPath"),
         ("Framework.OnlineConfigCache", "PathOf"), ("Framework.Helpers.AnalyticsRecorder", "FilePath"),
@@ -115,6 +125,9 @@ public static class ScriptReach
     private static readonly Type[] deniedBases = [typeof(MemberInfo), typeof(Assembly), typeof(Module), typeof(ParameterInfo)];
 
     private static readonly List<(string name, bool nested)> allowedNamespaces = [.. defaultNamespaces];
+
+    // Whether a type is of a denied kind never changes, and finding out walks its bases and interfaces: kept once found.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> deniedKinds = new();
 
     /// <summary>Allows scripts to reach the types of one more namespace and the namespaces nested in it.</summary>
     public static void AllowNameSpace(string nameSpace) => allowedNamespaces.Add((nameSpace, true));
@@ -301,7 +314,9 @@ public static class ScriptReach
 
     // A denied type or one derived from it; or a type derived from, implementing or nested in a type denied by name.
     // A constructed generic type is of its definition's kind. (The compiler's own nested marker types stay reachable.)
-    private static bool IsDeniedKind(Type type)
+    private static bool IsDeniedKind(Type type) => deniedKinds.GetOrAdd(type, static type => FindDeniedKind(type));
+
+    private static bool FindDeniedKind(Type type)
     {
         for (Type? step = type; step is not null; step = step.BaseType)
         {
@@ -323,7 +338,7 @@ public static class ScriptReach
 
             foreach (var contract in outer.GetInterfaces())
             {
-                if (Array.IndexOf(deniedTypeNames, DefinitionName(contract)) >= 0)
+                if (Array.IndexOf(deniedTypeNames, DefinitionName(contract)) >= 0 || Array.IndexOf(deniedTypes, contract) >= 0)
                 {
                     return true;
                 }

@@ -88,8 +88,18 @@ public static class PathHelper
         return record;
     }
 
+    /// <summary>
+    /// Where an asset named by a path lies: the data folder, the streaming assets or the resources, looked up on
+    /// the disk in that order. A path that would leave its folder (rooted, or with a ".." part) is never looked up
+    /// on the disk: it counts as a resource, which the resources refuse to load.
+    /// </summary>
     public static (string FullPath, AssetOrigin Origin) GetFullPathInfo(string path)
     {
+        if (!RelativePaths.StaysInside(path))
+        {
+            return (path, AssetOrigin.Resources);
+        }
+
         var origin = File.Exists(GetAssetPath(path, AssetOrigin.PersistentDataPath)) ? AssetOrigin.PersistentDataPath
             : FileExistAtPath(path, AssetOrigin.StreamingAssets) ? AssetOrigin.StreamingAssets
             : AssetOrigin.Resources;

@@ -75,6 +75,30 @@ public sealed class LessonHooksTests
     }
 
     [Fact]
+    public void TheTackleLessonGoesDuringAGoalPauseAndWhileThePlayersSideHasTheBallAndComesBackWithTheComputersNextBall()
+    {
+        screens.tutorial.lessonAnimationIsPlaying = true;
+        using var world = Lesson(1);
+        screens.tutorial.lessonAnimationIsPlaying = false;
+        world.Host.StepUntil(() => screens.tutorial.IsTacklePanelShown, 240);
+
+        world.Match.state = InGameState.GOAL;
+        world.Host.Step();
+        Assert.False(screens.tutorial.IsTacklePanelShown);
+        Assert.False(screens.tutorial.tutoTackle);
+
+        world.Host.StepUntil(() => screens.tutorial.IsTacklePanelShown, 600);
+        Assert.Equal(2, screens.tutorial.TackleShown);
+
+        world.Match.state = InGameState.PLAYING;
+        Ball.owner = world.Team1.inputPlayer;
+        world.Ball.SetBallState(BallStates.OWNED_TEAM1);
+        world.Host.Step();
+        Assert.False(screens.tutorial.IsTacklePanelShown);
+        Assert.False(screens.tutorial.tutoTackle);
+    }
+
+    [Fact]
     public void AFullGaugeWithTheBallOpensThePowerLessonAndFiringThePowerMarksItDone()
     {
         screens.tutorial.lessonAnimationIsPlaying = true;
@@ -165,6 +189,8 @@ public sealed class LessonHooksTests
             tutoTackle = true;
             IsTacklePanelShown = false;
         }
+
+        public void WithdrawTackleTutoPanel() => IsTacklePanelShown = false;
 
         public void ShowUltTutoPanel(CanvasSprite? ultIcon) => IsUltPanelShown = true;
 

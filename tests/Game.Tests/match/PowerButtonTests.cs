@@ -32,6 +32,18 @@ public sealed class PowerButtonTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
+    public void TheButtonShowsThePictureOfTheControlledPlayersPowerAndChangesWithTheControlledPlayer()
+    {
+        Assert.Same(Resources.Load<CanvasSprite>(PowerPanelModel.IconPath(controlled.ultim)), Panel.icon!.sprite);
+        Assert.NotNull(Panel.icon.sprite);
+
+        var other = world.Team1.players.First(p => p.ultim != controlled.ultim);
+        world.Team1.SetInputPlayer(other);
+        world.Host.Step();
+        Assert.Same(Resources.Load<CanvasSprite>(PowerPanelModel.IconPath(other.ultim)), Panel.icon.sprite);
+    }
+
+    [Fact]
     public void AFullGaugePulsesTheIconBackingWithoutRestartingAndAnEmptyOneStopsItAtScaleOne()
     {
         Assert.False(Panel.powerButton!.interactable);

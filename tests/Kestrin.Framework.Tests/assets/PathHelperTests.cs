@@ -42,3 +42,41 @@ public sealed class PathHelperTests
     [InlineData("a.helm3d#b/c.png", ".png")]
     public void The_extension_is_taken_from_the_last_segment(string path, string expected) => Assert.Equal(expected, PathHelper.GetExtension(path));
 }
+
+/// <summary>An asset named by a path that would leave its folder is never looked up or read from the disk.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class AssetPathConfinementTests : IDisposable
+{
+    private readonly FrameworkHost host = new();
+    private readonly TempFolder outside = new();
+
+    public void Dispose()
+    {
+        outside.Dispose();
+        host.Dispose();
+    }
+
+    // The asset's path ({out}: the outside folder seen from the data folder; {abs}: its absolute path), and where it is
+    // found: the data folder for a name inside it, else the resources, which refuse it.
+    [Theory]
+    [InlineData("kept.txt", AssetOrigin.PersistentDataPath)]
+    [InlineData("{out}/secret.txt", AssetOrigin.Resources)]
+    [InlineData("sub/../../{rel}/secret.txt", AssetOrigin.Resources)]
+    [InlineData("{abs}/secret.txt", AssetOrigin.Resources)]
+    public void OnlyNamesInsideTheirFolderAreLookedUpOnTheDisk(string path, AssetOrigin origin)
+    {
+        host.Log.Expect("leaves the resources folder");
+        host.Data.WriteText("kept.txt", "kept");
+        outside.WriteText("secret.txt", "secret");
+        var name = Path.GetFileName(outside.Root);
+        var asked = path.Replace("{out}", "../" + name, StringComparison.Ordinal).Replace("{rel}", name, StringComparison.Ordinal)
+            .Replace("{abs}", outside.Root, StringComparison.Ordinal);
+
+        Assert.Equal(origin, PathHelper.GetFullPathInfo(asked).Origin);
+        if (origin == AssetOrigin.Resources)
+        {
+            Assert.Null(global::Helm.Resources.Load<global::Helm.TextAsset>(asked));
+            Assert.Contains(host.Log.Errors, line => line.Contains("leaves the resources folder", StringComparison.Ordinal));
+        }
+    }
+}

@@ -62,6 +62,10 @@ public sealed class HostileScriptTests : IDisposable
         { "string s = OnlineConfigCache.ContentPath;", "ContentPath" },
         { "string s = OnlineConfigCache.PathOf(\"x\");", "PathOf" },
         { "string s = AnalyticsRecorder.FilePath;", "FilePath" },
+        { "ScreenCapture.CaptureScreenshot(\"{0}\");", "CaptureScreenshot" },
+        { "FrameworkReset.ResetAll();", "ResetAll" },
+        { "HelmHelper.ForceCrash();", "ForceCrash" },
+        { "SystemCore.Instance.SendUserLog(null);", "Instance" },
     };
 
     [Theory]

@@ -261,6 +261,8 @@ public sealed class Ball : Behaviour
             owner = null;
         }
 
+        WithdrawTackleLesson(match);
+
         if (owner is { } o)
         {
             Carry(o, dt);
@@ -335,6 +337,20 @@ public sealed class Ball : Behaviour
         {
             tuto.ShowTackleTutoPanel();
             match.Screens.HighlightPassButton();
+        }
+    }
+
+    /// <summary>
+    /// The tackle lesson's hint says the computer has the ball: it goes during a goal pause, when nobody has it, and
+    /// once the player's side has it; the computer's next ball opens it again until the player has slid.
+    /// </summary>
+    private void WithdrawTackleLesson(InGame? match)
+    {
+        if (match is { Tutorial: { IsTacklePanelShown: true, tutoTackle: false } tuto }
+            && (match.state == InGameState.GOAL || owner?.team is { IsHuman: true }))
+        {
+            tuto.WithdrawTackleTutoPanel();
+            match.Screens.StopHightlighPassButton();
         }
     }
 

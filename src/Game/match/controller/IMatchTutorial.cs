@@ -35,6 +35,9 @@ public interface IMatchTutorial
 
     void HideTackleTutoPanel();
 
+    /// <summary>Takes the tackle lesson's panel away, not done: what it says no longer holds (a goal pause, the player's side has the ball).</summary>
+    void WithdrawTackleTutoPanel();
+
     void ShowUltTutoPanel(CanvasSprite? ultIcon);
 
     /// <summary>Hides the power lesson's panel; <paramref name="used"/> marks the lesson done.</summary>

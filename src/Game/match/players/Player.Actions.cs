@@ -34,6 +34,9 @@ public partial class Player
     public const float DownTime = 1.5f;
 
     private readonly List<SceneObject> dots = new(PreviewDots);
+
+    /// <summary>The slide under way was counted as one of the player's tackles and has not won the ball yet.</summary>
+    private bool slideToCount;
     private SceneObject? dotHolder;
 
     /// <summary>Passes: to the best mate (1), cancelled (2) or the kick-off pass to the named receiver (3).</summary>
@@ -210,7 +213,9 @@ public partial class Player
         SoundManager.Instance.Play("Sliding", false, transform, 0f);
         lessons.TackleLesson();
 
-        if (moveAutomatic)
+        // The player's tackles are the slides of the human team's controlled player; a slide is won at most once.
+        slideToCount = team is { IsHuman: true } && team.inputPlayer == this;
+        if (slideToCount)
         {
             inGame?.statsManager?.SetTacklesTried();
         }
@@ -489,6 +494,7 @@ public partial class Player
             {
                 if (p.HasBall)
                 {
+                    p.slideToCount = false;
                     return End();
                 }
 
@@ -520,6 +526,7 @@ public partial class Player
             p.playerStates = p.HasBall ? PlayerStates.RUN_BALL : PlayerStates.RUN;
             p.Speed = p.saveSpeed;
             p.rotationSpeed = savedRotationSpeed;
+            p.slideToCount = false;
             return End();
         }
     }

@@ -84,8 +84,9 @@ public partial class Player
 
         Ball.owner = null;
         TacklePlayer(slider.transform.position, slider.transform);
-        if (slider.moveAutomatic)
+        if (slider.slideToCount)
         {
+            slider.slideToCount = false;
             inGame?.statsManager?.SetTacklesSucceeded();
         }
 

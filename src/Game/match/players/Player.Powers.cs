@@ -195,6 +195,8 @@ public partial class Player
 
     public void LaunchChargedTackle(Blueprint? playerEffect, float distanceMax, float speed)
     {
+        // Its knock-down is the power's, not one of the player's tackles.
+        slideToCount = false;
         if (ChargedTackleTarget(distanceMax) is { } target)
         {
             StartCoroutine(chargedTackles.Take().For(this, playerEffect, target, distanceMax, speed));

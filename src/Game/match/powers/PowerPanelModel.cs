@@ -1,4 +1,6 @@
 using System.Numerics;
+using Game.Data;
+using Game.Meta;
 using Helm;
 
 namespace Game.Match;
@@ -43,7 +45,16 @@ public static class PowerPanelModel
         jump.playerEffect = Blueprints.Load(PowerEffects.JumpFlare);
         jump.playerEndEffect = Blueprints.Load(PowerEffects.Shockwave);
         panel.AddComponent<ChargedTackle>().playerEffect = Blueprints.Load(PowerEffects.ChargeWedge);
+        var powers = new List<Ultimate>();
+        panel.GetComponents(powers);
+        foreach (var power in powers)
+        {
+            power.icon = Ui.Sprite(IconPath(power.type));
+        }
     }
+
+    /// <summary>The picture of a power on the power button: its sign drawn by the content build, as the characters' records name it.</summary>
+    public static string IconPath(TypeUltimate type) => "Ultimates/" + type.ToString().ToLowerInvariant() + "_on";
 
     /// <summary>A goal shield: a translucent wall across the mouth at <paramref name="x"/>, off until a power lights it.</summary>
     public static SceneObject GoalShield(string name, float x, float width, float height)

@@ -23,6 +23,15 @@ public abstract class Ultimate : Behaviour
 
     public CanvasSprite? icon { get; set; }
 
+    /// <summary>
+    /// Whether a power serves the attack, counted so in the match's statistics: those that carry the ball or its
+    /// carrier forward (the fire ball, super speed, the body shield, the teleport, the super pass). The others serve
+    /// the defence: they guard the goal or stop the other side (the goal shield, the freeze area, the mine, the fury
+    /// jump, the charged tackle).
+    /// </summary>
+    public static bool Attacks(TypeUltimate type) =>
+        type is TypeUltimate.FIRE_BALL or TypeUltimate.SUPER_SPEED or TypeUltimate.PLAYER_SHIELD or TypeUltimate.TELEPORT or TypeUltimate.SUPER_PASS;
+
     public virtual void SetPlayer(Player newPlayer) => player = newPlayer;
 
     /// <summary>Starts a power that does not fire in <see cref="SetPlayer"/>.</summary>

@@ -100,8 +100,27 @@ public sealed class UltimateManager : Behaviour
 
         power.SetPlayer(user);
         power.Activate();
+        CountPlayerPower(user, type);
         SoundManager.Instance.Play("Super", false, user.transform, 0f);
         EndPowerLesson();
+    }
+
+    /// <summary>A power fired by the human team counts among the player's attacking or defending powers (<see cref="Match.Ultimate.Attacks"/>).</summary>
+    private static void CountPlayerPower(Player user, TypeUltimate type)
+    {
+        if (user.team is not { IsHuman: true } || (user.inGame ?? InGame.Instance)?.statsManager is not { } stats)
+        {
+            return;
+        }
+
+        if (Match.Ultimate.Attacks(type))
+        {
+            stats.SetSpecialPowerUsedAttack();
+        }
+        else
+        {
+            stats.SetSpecialPowerUsedDefense();
+        }
     }
 
     public void HidePowerButton() => sceneObject.SetActive(false);

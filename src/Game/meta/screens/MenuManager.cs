@@ -24,6 +24,9 @@ public sealed class MenuManager : Behaviour
 
     private readonly TweenCallback hideDrawPanel;
 
+    /// <summary>Whether the match wants the touch controls shown, whether or not the matchmaking keeps them hidden for now.</summary>
+    private bool playControlsWanted;
+
     static MenuManager() => FrameworkReset.Register(static () => Instance = null);
 
     public MenuManager() => hideDrawPanel = HideDrawPanel;
@@ -91,7 +94,7 @@ public sealed class MenuManager : Behaviour
         Show(tutoMenu, false);
         Show(matchmakingMenu, false);
         Show(goalPanel, false);
-        Show(playControlPanel, false);
+        ShowPlayControls(false);
         Show(powerPanel, false);
         Show(endGamePanel, false);
         Show(panelInitMatch, false);
@@ -112,7 +115,7 @@ public sealed class MenuManager : Behaviour
         var profile = Profile;
         if (profile?.tutoDone > 0)
         {
-            Show(playControlPanel, true);
+            ShowPlayControls(true);
         }
 
         if (profile?.tutoMatchs > 1)
@@ -151,7 +154,7 @@ public sealed class MenuManager : Behaviour
         Show(matchmakingMenu, false);
         Show(goalPanel, false);
         Show(gamePanel, false);
-        Show(playControlPanel, false);
+        ShowPlayControls(false);
         Show(powerPanel, false);
         goalPanel?.ResetGoalPanel();
         gamePanel?.HideScorePanel();
@@ -169,7 +172,7 @@ public sealed class MenuManager : Behaviour
 
         if (profile?.tutoDone > 0)
         {
-            Show(playControlPanel, true);
+            ShowPlayControls(true);
         }
 
         Show(powerPanel, false);
@@ -184,7 +187,7 @@ public sealed class MenuManager : Behaviour
     {
         Show(gamePanel, true);
         gamePanel?.StartDrawPanel();
-        Show(playControlPanel, true);
+        ShowPlayControls(true);
         Tweens.DelayedCall(2f, hideDrawPanel);
     }
 
@@ -195,13 +198,30 @@ public sealed class MenuManager : Behaviour
         Show(matchmakingMenu, true);
         Show(mainMenu, false);
         Show(goalPanel, false);
-        Show(playControlPanel, false);
+        ShowPlayControls(false);
         Show(powerPanel, false);
         Show(endGamePanel, false);
         matchmakingMenu?.StartMatchmaking();
         gamePanel?.HideScorePanel();
         gamePanel?.HideCountPanel();
         gamePanel?.HideDrawPanel();
+    }
+
+    /// <summary>
+    /// Shows or hides the touch controls of play. They are drawn in front of every screen, so while the matchmaking
+    /// still shows (the match starts under its last second) they wait for it to close.
+    /// </summary>
+    public void ShowPlayControls(bool shown)
+    {
+        playControlsWanted = shown;
+        Show(playControlPanel, shown && matchmakingMenu?.sceneObject.activeSelf != true);
+    }
+
+    /// <summary>The matchmaking screen has closed: the touch controls show if the match asked for them meanwhile.</summary>
+    public void MatchmakingClosed()
+    {
+        Show(matchmakingMenu, false);
+        Show(playControlPanel, playControlsWanted);
     }
 
     /// <summary>The main menu's Play button: the match controller's match loading, or straight to matchmaking without one.</summary>

@@ -78,9 +78,9 @@ public static class MenuScene
         var currencies = Ui.Panel("CurrenciesMenu", root.transform, new Vector2(0f, 325f), new Vector2(1280f, 70f), Ui.PanelColor);
         menu.currenciesMenu = Ui.Group(currencies.sceneObject);
         Ui.Icon("CoinIcon", currencies.transform, new Vector2(-600f, 0f), new Vector2(40f, 40f), Ui.CoinIcon, Ui.Gold);
-        menu.coinNumberText = Ui.Label("CoinNumberText", currencies.transform, new Vector2(-510f, 0f), new Vector2(140f, 50f), "0", 30, Ui.Gold, TextAnchor.MiddleLeft);
+        menu.coinNumberText = Ui.Label("CoinNumberText", currencies.transform, new Vector2(-498f, 0f), new Vector2(140f, 50f), "0", 30, Ui.Gold, TextAnchor.MiddleLeft);
         Ui.Icon("CupIcon", currencies.transform, new Vector2(-340f, 0f), new Vector2(44f, 44f), Ui.CupIcon, Ui.Accent);
-        menu.cupPointsText = Ui.Label("CupPointsText", currencies.transform, new Vector2(-270f, 0f), new Vector2(120f, 50f), "0", 30, null, TextAnchor.MiddleLeft);
+        menu.cupPointsText = Ui.Label("CupPointsText", currencies.transform, new Vector2(-248f, 0f), new Vector2(120f, 50f), "0", 30, null, TextAnchor.MiddleLeft);
         var teamName = Ui.Button("TeamName", currencies.transform, Vector2.Zero, new Vector2(380f, 56f), Ui.PanelColor, string.Empty, onClick: menu.OpenTeamNameDialog);
         menu.teamNameText = Ui.Label("TeamNameText", teamName.transform, Vector2.Zero, new Vector2(380f, 50f), string.Empty, 30);
         Ui.Icon("TokensIcon", currencies.transform, new Vector2(240f, 0f), new Vector2(40f, 40f), Ui.TokenIcon, Ui.Play);
@@ -144,16 +144,16 @@ public static class MenuScene
 
     private static void BuildInfoBar(Transform bar, TrophyRoadPanel road)
     {
-        road.rewardIconPlayerInfos = Ui.Panel("RewardIconPlayerInfos", bar, new Vector2(-310f, 0f), new Vector2(50f, 44f), Ui.PanelColor);
-        road.rewardIconPlayerInfosTop = Ui.Panel("RewardIconPlayerInfosTop", bar, new Vector2(-310f, 26f), new Vector2(54f, 12f), new Color(0.72f, 0.45f, 0.16f));
+        road.rewardIconPlayerInfos = Ui.Panel("RewardIconPlayerInfos", bar, new Vector2(-310f, -4f), new Vector2(50f, 44f), Ui.PanelColor);
+        road.rewardIconPlayerInfosTop = Ui.Panel("RewardIconPlayerInfosTop", bar, new Vector2(-310f, 22f), new Vector2(54f, 12f), new Color(0.72f, 0.45f, 0.16f));
         road.charaParent = Ui.Rect("CharaParent", bar, new Vector2(-310f, 0f), new Vector2(50f, 50f)).transform;
         road.gaugePlayerInfos = Ui.Bar("GaugePlayerInfos", bar, new Vector2(-20f, 0f), new Vector2(460f, 26f), Ui.Gold);
-        Ui.Label("Road", bar, new Vector2(-20f, 0f), new Vector2(460f, 26f), "TROPHY ROAD", 18, Color.white);
+        road.gaugePlayerInfosText = Ui.Label("Road", bar, new Vector2(-20f, 0f), new Vector2(460f, 26f), "TROPHY ROAD", 18, Color.white);
         var unlock = Ui.Rect("UnlockPanel", bar, new Vector2(280f, 0f), new Vector2(120f, 50f));
         road.unlockPanel = unlock.sceneObject;
-        Ui.Label("Next", unlock.transform, new Vector2(-30f, 0f), new Vector2(60f, 40f), "NEXT", 16, Ui.Gold);
-        road.unlockRewardIcon = Ui.Panel("UnlockRewardIcon", unlock.transform, new Vector2(30f, 0f), new Vector2(44f, 40f), Ui.PanelColor);
-        road.unlockRewardIconTop = Ui.Panel("UnlockRewardIconTop", unlock.transform, new Vector2(30f, 24f), new Vector2(48f, 10f), new Color(0.72f, 0.45f, 0.16f));
+        road.unlockCaption = Ui.Label("Next", unlock.transform, new Vector2(-34f, 0f), new Vector2(80f, 40f), TrophyRoadPanel.NextCaption, 16, Ui.Gold);
+        road.unlockRewardIcon = Ui.Panel("UnlockRewardIcon", unlock.transform, new Vector2(30f, -3f), new Vector2(44f, 40f), Ui.PanelColor);
+        road.unlockRewardIconTop = Ui.Panel("UnlockRewardIconTop", unlock.transform, new Vector2(30f, 21f), new Vector2(48f, 10f), new Color(0.72f, 0.45f, 0.16f));
         road.unlockCharaParent = Ui.Rect("UnlockCharaParent", unlock.transform, new Vector2(30f, 0f), new Vector2(44f, 44f)).transform;
         foreach (var image in new[] { road.rewardIconPlayerInfos, road.rewardIconPlayerInfosTop, road.unlockRewardIcon, road.unlockRewardIconTop })
         {

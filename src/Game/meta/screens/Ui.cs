@@ -29,9 +29,21 @@ internal static class Ui
     /// <summary>The pictures of the currencies, drawn by the content build.</summary>
     public const string CoinIcon = "Icons/coin";
     public const string CupIcon = "Icons/cup";
+
+    /// <summary>The cup in white, for the orange ground of a reached trophy-road section.</summary>
+    public const string CupReachedIcon = "Icons/cup_reached";
     public const string TokenIcon = "Icons/token";
     public const string CharacterCardsIcon = "Icons/character_cards";
     public const string GearCardsIcon = "Icons/gear_cards";
+
+    /// <summary>The kick points that fill the kick chest: a football.</summary>
+    public const string KickPointsIcon = "Icons/kick_points";
+
+    /// <summary>A locked character: a padlock.</summary>
+    public const string PadlockIcon = "Icons/padlock";
+
+    /// <summary>The search for an opponent: a magnifying glass over a player.</summary>
+    public const string SearchIcon = "Icons/search";
 
     /// <summary>An empty element of that size at that offset from its parent's centre.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)

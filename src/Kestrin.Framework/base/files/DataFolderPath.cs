@@ -11,8 +11,7 @@ internal static class DataFolderPath
     /// <summary>The full path of <paramref name="relative"/> under the data folder; an <see cref="ArgumentException"/> naming the path when it is refused.</summary>
     public static string Resolve(string? relative)
     {
-        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative[0] is '/' or '\\'
-            || relative.IndexOfAny([':', '\0']) >= 0 || relative.Split('/', '\\').Contains(".."))
+        if (!RelativePaths.StaysInside(relative))
         {
             throw Refusal(relative);
         }

@@ -25,6 +25,10 @@ public sealed class MainMenuTests : IDisposable
         var team = profile.playerInOurTeamIndex!.Select(id => profile.GetCharacterSaveData(id)!.GetData()!.name).ToArray();
         Assert.Equal(team, main.playersTeam.Select(slot => slot.playerName!.text));
         Assert.All(main.playersTeam, slot => Assert.NotNull(slot.playerBlueprint));
+        // The names and powers are written under the figures, none across them.
+        Assert.All(main.playersTeam, slot => Assert.Empty(slot.playerBlueprint!.GetComponentsInChildren<Text>(true)));
+        var powers = profile.playerInOurTeamIndex!.Select(id => profile.GetCharacterSaveData(id)!.GetData()!.ultimate!.name).ToArray();
+        Assert.Equal(powers, main.playersTeam.Select(slot => slot.powerName!.text));
         Assert.Equal(
             [PlayerType.ATTACKER, PlayerType.MIDDLER, PlayerType.DEFENSER],
             profile.playerInOurTeamIndex!.Select(id => profile.GetCharacterSaveData(id)!.playerType));
@@ -67,6 +71,38 @@ public sealed class MainMenuTests : IDisposable
         }
 
         Assert.False(TrophyRoad.Collect(profile, first.trophyRoad));
+    }
+
+    /// <summary>
+    /// The information bar over the first sections (0 to 30, 30 to 70): the section the best cup points stand in, its
+    /// progress and the first reward not collected beside it when that is another, to collect once reached.
+    /// </summary>
+    [Theory]
+    [InlineData(0, false, 0, 0f, null, "TROPHY ROAD   0 / 30")]
+    [InlineData(15, false, 0, 0.5f, null, "TROPHY ROAD   15 / 30")]
+    [InlineData(30, false, 1, 0f, "COLLECT", "TROPHY ROAD   30 / 70")]
+    [InlineData(30, true, 1, 0f, null, "TROPHY ROAD   30 / 70")]
+    [InlineData(50, true, 1, 0.5f, null, "TROPHY ROAD   50 / 70")]
+    public void TheInformationBarShowsTheCurrentSectionsProgressAndTheRewardToCollect(int cups, bool firstCollected, int current, float fill, string? next, string caption)
+    {
+        world.Start(prepare: p =>
+        {
+            p.cupPoints = p.maxCupPoints = cups;
+            p.trophyRoadSaveDatas![0].collected = firstCollected;
+        });
+
+        var road = world.Main.trophyRoadMenu!;
+        Assert.Equal(fill, road.gaugePlayerInfos!.fillAmount, 3);
+        Assert.Equal(caption, road.gaugePlayerInfosText!.text);
+        Assert.Same(road.sections[current].rewardIcon!.sprite, road.rewardIconPlayerInfos!.sprite);
+        Assert.Equal(next is not null, road.unlockPanel!.activeSelf);
+        if (next is not null)
+        {
+            Assert.Equal(next, road.unlockCaption!.text);
+            Assert.Same(road.sections[0].rewardIcon!.sprite, road.unlockRewardIcon!.sprite);
+            Assert.Same(road.sections[0].rewardIconChestTop!.sprite, road.unlockRewardIconTop!.sprite);
+            Assert.Equal(Color.white, road.unlockRewardIconTop.color);
+        }
     }
 
     /// <summary>With 250 cup points and the first section collected: sections 1 to 4 are reached (4 is a stadium, collected as the road is built), 5 is not.</summary>
@@ -126,6 +162,26 @@ public sealed class MainMenuTests : IDisposable
                 Assert.Same(Ui.Sprite(lid), tile.rewardIconChestTop.sprite);
             }
         }
+    }
+
+    /// <summary>The small pictures of the menus are the built pictograms of what they stand for, not flat squares.</summary>
+    [Theory]
+    [InlineData("the coins of an opened chest", Ui.CoinIcon)]
+    [InlineData("the matchmaking's search", Ui.SearchIcon)]
+    [InlineData("the cup of a reached section", Ui.CupReachedIcon)]
+    public void APictureOfTheMenusIsTheBuiltPictogramOfWhatItStandsFor(string what, string icon)
+    {
+        world.Start(prepare: p => p.cupPoints = p.maxCupPoints = TrophyRoadDataManager.Instance!.GetData()![0].endValue);
+
+        var picture = what switch
+        {
+            "the coins of an opened chest" => world.Menu.ChestsPanel!.popUpOnChest!.softContain!.transform.Find("Coin")!.GetComponent<Image>()!,
+            "the matchmaking's search" => world.Menu.matchmakingMenu!.matchmakingIcon!.GetComponent<Image>()!,
+            _ => world.Main.trophyRoadMenu!.sections[0].pointsOn!.GetComponent<Image>()!,
+        };
+        Assert.NotNull(picture.sprite);
+        Assert.Same(Ui.Sprite(icon), picture.sprite);
+        Assert.Equal(Color.white, picture.color);
     }
 
     [Fact]

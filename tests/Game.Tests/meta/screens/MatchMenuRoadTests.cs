@@ -48,4 +48,30 @@ public sealed class MatchMenuRoadTests : IDisposable
         Assert.True(menu.mainMenu.sceneObject.activeSelf);
         Assert.False(panel.sceneObject.activeSelf);
     }
+
+    [Fact]
+    public void TheTouchControlsStayOffWhileTheMatchmakingOrThePreMatchPanelShows()
+    {
+        var match = world.StartWithMatch(p => (p.tutoDone, p.tutoMatchs, p.nbMatchDone) = (1, 3, 4));
+        var host = world.Host;
+        var menu = world.Menu;
+        host.Step(3);
+
+        menu.Play();
+        var covered = 0;
+        var screenUp = true;
+        for (var frame = 0; frame < 2400 && (screenUp || match.state != InGameState.PREPARE_TO_KICK_OFF); frame++)
+        {
+            host.Step();
+            screenUp = menu.matchmakingMenu!.sceneObject.activeSelf || menu.panelInitMatch!.sceneObject.activeSelf;
+            if (screenUp && menu.playControlPanel!.activeInHierarchy)
+            {
+                covered++;
+            }
+        }
+
+        Assert.False(screenUp);
+        Assert.Equal(InGameState.PREPARE_TO_KICK_OFF, match.state);
+        Assert.Equal(0, covered);
+    }
 }

@@ -94,7 +94,7 @@ public sealed class PopUpOnChest : Behaviour
 
         var soft = Ui.Rect("SoftContain", root.transform, Vector2.Zero, new Vector2(400f, 300f));
         popup.softContain = soft.sceneObject;
-        Ui.Panel("Coin", soft.transform, new Vector2(0f, 50f), new Vector2(140f, 140f), Ui.Gold).raycastTarget = false;
+        Ui.Icon("Coin", soft.transform, new Vector2(0f, 50f), new Vector2(140f, 140f), Ui.CoinIcon, Ui.Gold);
         popup.coinsNumber = Ui.Label("CoinsNumber", soft.transform, new Vector2(0f, -80f), new Vector2(400f, 80f), string.Empty, 64, Ui.Gold);
         popup.softAnimation = new UiClip(0.4f, () => Tweens.Scale(soft.transform, 1f, 0.4f).SetEase(Ease.OutBack));
 
@@ -114,7 +114,7 @@ public sealed class PopUpOnChest : Behaviour
         var mark = Ui.Panel("NewText", card.transform, new Vector2(120f, 170f), new Vector2(80f, 36f), Ui.Team2);
         Ui.Label("New", mark.transform, Vector2.Zero, new Vector2(80f, 36f), "NEW", 22);
         popup.newText = mark.sceneObject;
-        var events = StuffAnimationEvents.Build(stuff.sceneObject, card.transform, new Vector2(0f, 10f), new Vector2(0f, -160f));
+        var events = StuffAnimationEvents.Build(stuff.sceneObject, card.transform, new Vector2(0f, 10f), new Vector2(0f, -160f), Ui.GearCardsIcon, Ui.CharacterCardsIcon);
         popup.stuffAnimationEvents = events;
         popup.stuffAnimation = new UiClip(0.35f, () =>
         {

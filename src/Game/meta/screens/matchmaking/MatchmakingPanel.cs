@@ -11,6 +11,9 @@ namespace Game.Meta;
 /// </summary>
 public sealed class MatchmakingPanel : Behaviour
 {
+    public const string SearchTitle = "LOOKING FOR AN OPPONENT";
+    public const string FoundTitle = "OPPONENT FOUND";
+
     private Routine? loading;
 
     public SceneObject? matchmakingBG { get; set; }
@@ -23,6 +26,12 @@ public sealed class MatchmakingPanel : Behaviour
 
     public Text? team2Matchmaking { get; set; }
 
+    /// <summary>The title: the search, then the opponent found.</summary>
+    public Text? title { get; set; }
+
+    /// <summary>The title, the icon and the names, taken away once the pre-match panel, with its own names, comes over them.</summary>
+    public SceneObject? content { get; set; }
+
     public UiClip? animation { get; set; }
 
     /// <summary>The wait drawn for the current search, in seconds.</summary>
@@ -34,10 +43,12 @@ public sealed class MatchmakingPanel : Behaviour
         var panel = root.sceneObject.AddComponent<MatchmakingPanel>();
         var background = Ui.Cover("MatchmakingBG", root.transform, Ui.Backdrop);
         panel.matchmakingBG = background.sceneObject;
-        Ui.Label("Title", root.transform, new Vector2(0f, 260f), new Vector2(900f, 70f), "LOOKING FOR AN OPPONENT", 44);
-        var icon = Ui.Panel("MatchmakingIcon", root.transform, new Vector2(0f, 120f), new Vector2(90f, 90f), Ui.Accent);
+        var content = Ui.Stretch("Content", root.transform);
+        panel.content = content.sceneObject;
+        panel.title = Ui.Label("Title", content.transform, new Vector2(0f, 260f), new Vector2(900f, 70f), SearchTitle, 44);
+        var icon = Ui.Icon("MatchmakingIcon", content.transform, new Vector2(0f, 120f), new Vector2(120f, 120f), Ui.SearchIcon, Ui.Accent);
         panel.matchmakingIcon = icon.sceneObject;
-        var vs = Ui.Rect("Versus", root.transform, new Vector2(0f, -40f), new Vector2(1100f, 120f));
+        var vs = Ui.Rect("Versus", content.transform, new Vector2(0f, -40f), new Vector2(1100f, 120f));
         panel.team1MatchMaking = Ui.Label("Team1", vs.transform, new Vector2(-320f, 0f), new Vector2(440f, 90f), string.Empty, 40, Ui.Team1Text);
         Ui.Label("VS", vs.transform, Vector2.Zero, new Vector2(120f, 90f), "VS", 48, Ui.Gold);
         panel.team2Matchmaking = Ui.Label("Team2", vs.transform, new Vector2(320f, 0f), new Vector2(440f, 90f), string.Empty, 40, Ui.Team2Text);
@@ -59,6 +70,8 @@ public sealed class MatchmakingPanel : Behaviour
 
         matchmakingBG?.SetActive(true);
         matchmakingIcon?.SetActive(true);
+        content?.SetActive(true);
+        Ui.SetText(title, SearchTitle);
         SetTeamName(string.Empty, string.Empty);
         StopLoading();
         loading = StartCoroutine(LoadingMatchmaking());
@@ -104,6 +117,7 @@ public sealed class MatchmakingPanel : Behaviour
         }
 
         matchmakingIcon?.SetActive(false);
+        Ui.SetText(title, FoundTitle);
         manager?.panelInitMatch?.InitPanelsStats();
         animation?.Play();
         var half = (animation?.length ?? 0f) / 2f;
@@ -112,10 +126,19 @@ public sealed class MatchmakingPanel : Behaviour
         manager?.tutoMenu?.SetActive(UserData.Instance?.tutoDone == 0);
         manager?.matchController?.StartMatch();
         manager?.panelInitMatch?.sceneObject.SetActive(true);
+        content?.SetActive(false);
         yield return new WaitForSeconds(half);
         manager?.panelInitMatch?.AnimTeamStats();
         loading = null;
-        sceneObject.SetActive(false);
+        if (manager is not null)
+        {
+            manager.MatchmakingClosed();
+        }
+        else
+        {
+            sceneObject.SetActive(false);
+        }
+
         yield return null;
     }
 

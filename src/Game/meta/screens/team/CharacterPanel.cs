@@ -46,7 +46,8 @@ public sealed class CharacterPanel : Behaviour
         panel.explication = Ui.Label("Explication", locked.transform, Vector2.Zero, new Vector2(170f, 50f), string.Empty, 15, Ui.Gold);
         var lockPanel = Ui.Panel("LockPanel", tile.transform, new Vector2(0f, 40f), new Vector2(120f, 120f), new Color(0f, 0f, 0f, 0.6f));
         lockPanel.raycastTarget = false;
-        Ui.Label("Locked", lockPanel.transform, Vector2.Zero, new Vector2(120f, 40f), "LOCKED", 20);
+        // A padlock in the portrait's corner: the shaded character stays in sight, as the unlock hint below names its price.
+        Ui.Icon("Locked", lockPanel.transform, new Vector2(38f, 38f), new Vector2(44f, 44f), Ui.PadlockIcon, Ui.Gold);
         panel.lockPanel = lockPanel.sceneObject;
         var selected = Ui.Panel("SelectedPanel", tile.transform, new Vector2(0f, 110f), new Vector2(180f, 20f), Ui.Play);
         selected.raycastTarget = false;

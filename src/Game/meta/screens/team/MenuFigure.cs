@@ -6,7 +6,8 @@ namespace Game.Meta;
 
 /// <summary>
 /// A character's figure in the menus: its menu blueprint when one is registered, otherwise its stand-in figure in
-/// its kit filmed by a UI camera (<see cref="FigureView"/>), carrying the character's name and power.
+/// its kit filmed by a UI camera (<see cref="FigureView"/>). It carries no text: each screen that shows a figure
+/// writes the character's name (and power) beside it, where no writing crosses the figure.
 /// </summary>
 internal static class MenuFigure
 {
@@ -37,8 +38,6 @@ internal static class MenuFigure
         var view = Ui.Rect("View", root.transform, new Vector2(0f, 10f), new Vector2(Size.X, Size.Y - 20f)).sceneObject.AddComponent<RawImage>();
         view.raycastTarget = false;
         FigureView.Film(view, data, kit, portrait: false);
-        Ui.Label("Name", root.transform, new Vector2(0f, 15f), new Vector2(140f, 40f), data?.name ?? "?", 20);
-        Ui.Label("Power", root.transform, new Vector2(0f, -85f), new Vector2(150f, 40f), data?.ultimate?.name ?? string.Empty, 15, Ui.Gold);
         return root.sceneObject;
     }
 }

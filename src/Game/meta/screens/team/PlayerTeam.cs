@@ -25,6 +25,9 @@ public sealed class PlayerTeam : Behaviour
 
     public Text? playerName { get; set; }
 
+    /// <summary>The character's power, under the figure's feet.</summary>
+    public Text? powerName { get; set; }
+
     public GaugeCards? gaugeCards { get; set; }
 
     public SceneObject? arrowUpgrade { get; set; }
@@ -52,6 +55,7 @@ public sealed class PlayerTeam : Behaviour
         slot.figureParent = Ui.Rect("FigureParent", tile.transform, new Vector2(0f, 20f), MenuFigure.Size).transform;
         slot.playerSprite = Ui.Panel("PlayerSprite", tile.transform, new Vector2(0f, 20f), new Vector2(120f, 120f), Ui.Team1);
         slot.playerSprite.sceneObject.SetActive(false);
+        slot.powerName = Ui.Label("PowerName", tile.transform, new Vector2(0f, -65f), new Vector2(190f, 26f), string.Empty, 15, Ui.Gold);
         slot.playerName = Ui.Label("PlayerName", tile.transform, new Vector2(0f, -110f), new Vector2(190f, 34f), string.Empty, 24);
         slot.gaugeCards = GaugeCards.Build(tile.transform, new Vector2(0f, -145f), 180f);
         var arrow = Ui.Panel("ArrowUpgrade", tile.transform, new Vector2(80f, 140f), new Vector2(34f, 34f), Ui.Play);
@@ -75,6 +79,8 @@ public sealed class PlayerTeam : Behaviour
         {
             playerName.text = data.name ?? string.Empty;
         }
+
+        Ui.SetText(powerName, data.ultimate?.name);
 
         characterData = data;
         var profile = UserData.Instance;

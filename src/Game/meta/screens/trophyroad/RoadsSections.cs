@@ -75,9 +75,8 @@ public sealed class RoadsSections : Behaviour
         section.lockedText = Ui.Label("LockedText", section.collectReward.transform, Vector2.Zero, new Vector2(160f, 44f), string.Empty, 18);
         var collected = Ui.Label("CollectedIcon", background.transform, new Vector2(0f, -60f), new Vector2(160f, 44f), "COLLECTED", 18, Ui.Play);
         section.collectedIcon = collected.sceneObject;
-        var points = Ui.Panel("PointsOn", background.transform, new Vector2(80f, 130f), new Vector2(24f, 24f), Ui.Gold);
-        points.raycastTarget = false;
-        section.pointsOn = points.sceneObject;
+        // The cup in the corner of a reached section: the player's cups have come this far.
+        section.pointsOn = Ui.Icon("PointsOn", background.transform, new Vector2(76f, 126f), new Vector2(36f, 36f), Ui.CupReachedIcon, Color.white).sceneObject;
         section.gaugeMax = Ui.Bar("GaugeMax", background.transform, new Vector2(0f, -120f), new Vector2(200f, 18f), new Color(1f, 1f, 1f, 0.35f));
         section.gauge = Ui.Cover("Gauge", section.gaugeMax.transform.parent!, Ui.Gold);
         section.gauge.type = ImageType.Filled;

@@ -14,6 +14,9 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
 {
     private const float TileSpacing = 210f;
 
+    public const string NextCaption = "NEXT";
+    public const string CollectCaption = "COLLECT";
+
     /// <summary>How far the section the road opens on stands from the screen's middle, to the left.</summary>
     private const float OpeningInset = 250f;
 
@@ -48,6 +51,12 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
     public Image? unlockRewardIconTop { get; set; }
 
     public Transform? unlockCharaParent { get; set; }
+
+    /// <summary>The bar's caption over its gauge: the best cup points and the end of the current section.</summary>
+    public Text? gaugePlayerInfosText { get; set; }
+
+    /// <summary>The caption beside the next reward: "NEXT", or "COLLECT" once the cup points have reached it.</summary>
+    public Text? unlockCaption { get; set; }
 
     /// <summary>The section tiles, in road order.</summary>
     public List<RoadsSections> sections { get; } = [];
@@ -182,10 +191,12 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
             gaugePlayerInfos.fillAmount = TrophyRoad.Fill(profile.maxCupPoints, start, row.endValue);
         }
 
+        Ui.SetText(gaugePlayerInfosText, BarCaption(profile.maxCupPoints, row.endValue));
         if (next is not null && !ReferenceEquals(next, current))
         {
             ClearFirstChild(unlockCharaParent);
             SetRewardPanel(next, unlockRewardIcon, unlockRewardIconTop, unlockCharaParent);
+            Ui.SetText(unlockCaption, TrophyRoad.IsCollectable(profile, next) ? CollectCaption : NextCaption);
             unlockPanel?.SetActive(true);
         }
         else
@@ -224,7 +235,11 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
             if (row.rewardType is RewardType.FREE_CHEST or RewardType.KICK_CHEST && top is not null)
             {
                 top.sceneObject.SetActive(true);
-                top.sprite = sections[index].rewardIconChestTop?.sprite;
+                if (sections[index].rewardIconChestTop is { } tileLid)
+                {
+                    top.sprite = tileLid.sprite;
+                    top.color = tileLid.color;
+                }
             }
         }
     }
@@ -271,6 +286,10 @@ public sealed class TrophyRoadPanel : Behaviour, IDragHandler
         var min = referenceWidth - roadContent.sizeDelta.X - 40f;
         roadContent.anchoredPosition = new Vector2(Math.Clamp(x, Math.Min(min, max), max), roadContent.anchoredPosition.Y);
     }
+
+    /// <summary>The information bar's caption: the road's name and how far the best cup points stand towards the current section's end.</summary>
+    public static string BarCaption(int maxCupPoints, int sectionEnd) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"TROPHY ROAD   {maxCupPoints} / {sectionEnd}");
 
     private static void ClearFirstChild(Transform? parent)
     {

@@ -172,6 +172,8 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
         arrowStep2?.SetActive(true);
     }
 
+    public void WithdrawTackleTutoPanel() => tutoTacklePanel?.SetActive(false);
+
     public void ShowUltTutoPanel(CanvasSprite? ultIcon)
     {
         if (currentUltIcon is not null)
@@ -435,7 +437,7 @@ public sealed class TutoManager : Behaviour, IMatchTutorial
         }
     }
 
-    private void ShowPlayControls(bool shown) => menu?.playControlPanel?.SetActive(shown);
+    private void ShowPlayControls(bool shown) => menu?.ShowPlayControls(shown);
 
     /// <summary>Fades a panel in or out over about a third of a second; a faded-out panel is then hidden.</summary>
     private IEnumerator AnimTutoPanels(SceneObject panel, bool fadeIn)
