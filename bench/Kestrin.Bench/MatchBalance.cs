@@ -11,10 +11,12 @@ namespace Kestrin.Bench;
 /// <summary>
 /// <c>balance [matches] [first seed] [jobs] [pilot]</c>: plays seeded headless matches with even levels, the
 /// computer on both sides (or, with <c>pilot</c>, the <see cref="MatchPilot"/> in team 1's human seat, pressing
-/// the keys a person would), and prints wins, draws, goals and shots by side. Team 1 takes the first kick-off of
-/// the odd seeds, team 2 that of the even ones, so neither side gets the ball first more often. The seeds are
-/// shared out between worker processes (<c>balance-worker first count [pilot]</c>), each printing one line per
-/// match and its counts on its last line.
+/// the keys a person would), and prints wins, draws, goals, shots, keeper catches and heavy defeats by side, team
+/// 1's share of the decided matches with its 95% interval, and how the kick-offs went. Each match is the one a
+/// returning player meets: a profile past the tutorial with every cup won and a dozen matches played, the seed
+/// set before the match scene loads, and the first kick-off team 1's as the game gives it. The seeds are shared
+/// out between worker processes (<c>balance-worker first count [pilot]</c>), each printing one line per match and
+/// its counts on its last line; a seed plays the same match in any worker and on every run.
 /// </summary>
 internal static class MatchBalance
 {
@@ -95,6 +97,12 @@ internal static class MatchBalance
 
     private static bool IsPilot(string[] args, int index) => args.Length > index && args[index] == PilotSeat;
 
+    /// <summary>Matches played before this one: past the first matches' easier computer, as a returning player is.</summary>
+    public const int MatchesPlayed = 12;
+
+    /// <summary>Cups won: at five both keepers move at the same speed.</summary>
+    public const int CupsWon = 5;
+
     private static SideResult PlayOne(int seed, bool pilot)
     {
         var folder = Directory.CreateTempSubdirectory("kestrin-balance-").FullName;
@@ -104,7 +112,15 @@ internal static class MatchBalance
             var profile = UserData.Instance!;
             profile.tutoDone = 1;
             profile.tutoMatchs = 3;
-            profile.nbMatchDone = 12;
+            profile.nbMatchDone = MatchesPlayed;
+            profile.cupUnlocked = CupsWon;
+            if (pilot)
+            {
+                player.InputSource = new MatchPilot();
+            }
+
+            // Seeded before the scene builds the match, so the opponent's draw is the seed's too.
+            Helm.Random.InitState(seed);
             GameSetup.RegisterMatch();
             SceneManager.LoadScene(InGame.SceneName, LoadSceneMode.Additive);
             player.Step(1f / 60f);
@@ -114,13 +130,7 @@ internal static class MatchBalance
                 player.Step(1f / 60f);
             }
 
-            if (pilot)
-            {
-                player.InputSource = new MatchPilot();
-            }
-
-            Helm.Random.InitState(seed);
-            return EvenMatch.Play(match, () => player.Step(1f / 60f), opponentKicksOff: seed % 2 == 0, humanSeat: pilot);
+            return EvenMatch.Play(match, () => player.Step(1f / 60f), humanSeat: pilot);
         }
         finally
         {

@@ -19,7 +19,7 @@ internal static class IconSource
     [
         "coin", "cup", "token", "chest", "chest_top", "chest_bottom", "shirt", "shorts", "socks", "sneakers",
         "fire", "speed", "shield", "player_shield", "freeze", "teleport", "super_pass", "mine", "fury_jump", "charged_tackle",
-        "stadium", "character_cards", "gear_cards", "search", "padlock",
+        "stadium", "character_cards", "gear_cards", "search", "padlock", "ball",
     ];
 
     private const int MaxSide = 512;
@@ -156,6 +156,13 @@ internal static class IconSource
 
     private static readonly Rgb White = new(255, 255, 255);
 
+    // The football's middle patch, point up.
+    private static readonly (float X, float Y)[] BallPatch = [.. Enumerable.Range(0, 5).Select(static i =>
+    {
+        var angle = (MathF.Tau * i / 5f) - (MathF.PI / 2f);
+        return (0.5f + (0.14f * MathF.Cos(angle)), 0.5f + (0.14f * MathF.Sin(angle)));
+    })];
+
     /// <summary>The colour of the shape at (u, v), or none where the ground shows; later parts paint over earlier ones.</summary>
     private static Rgb? Paint(string shape, float u, float v, Rgb main, Rgb detail, Rgb dark) => shape switch
     {
@@ -184,6 +191,7 @@ internal static class IconSource
         "gear_cards" => Cards(u, v, main, detail, figure: false),
         "search" => Search(u, v, main, detail, dark),
         "padlock" => Padlock(u, v, main, detail, dark),
+        "ball" => Ball(u, v, main, detail),
         _ => null,
     };
 
@@ -264,6 +272,31 @@ internal static class IconSource
         // The bust fills the lower part of the glass, so the glass's edge cuts its shoulders off.
         var (pu, pv) = ((u - 0.17f) / 0.5f, (v - 0.2f) / 0.5f);
         return Figure(pu, pv, Scale(main, 0.7f)) ?? detail;
+    }
+
+    /// <summary>A football: a disc in the main colour with a pentagon patch in the middle and five around its rim in the accent.</summary>
+    private static Rgb? Ball(float u, float v, Rgb main, Rgb detail)
+    {
+        if (!Circle(u, v, 0.5f, 0.5f, 0.44f))
+        {
+            return null;
+        }
+
+        if (!Circle(u, v, 0.5f, 0.5f, 0.41f) || Polygon(u, v, BallPatch))
+        {
+            return detail;
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            var angle = (MathF.Tau * i / 5f) - (MathF.PI / 2f) + (MathF.PI / 5f);
+            if (Circle(u, v, 0.5f + (0.4f * MathF.Cos(angle)), 0.5f + (0.4f * MathF.Sin(angle)), 0.1f))
+            {
+                return detail;
+            }
+        }
+
+        return main;
     }
 
     /// <summary>A padlock: a shackle in the accent over a body in the main colour with a dark keyhole.</summary>

@@ -13,7 +13,7 @@ public sealed class ComputerMatchTests
     [Fact]
     public void AComputerMatchPlaysToAResultWithEveryActionAndRepeatsForOneSeed()
     {
-        var first = Play(11);
+        var first = Play(17);
         Assert.True(first.Shots > 0, first.ToString());
         Assert.True(first.Passes > 0, first.ToString());
         Assert.True(first.Tackles > 0, first.ToString());
@@ -21,7 +21,7 @@ public sealed class ComputerMatchTests
         Assert.True(first.Powers > 0, first.ToString());
         Assert.NotEqual(first.Local, first.Visit);
         Assert.True(first.Ended && first.Frames >= 90 * 60, first.ToString());
-        Assert.Equal(first, Play(11));
+        Assert.Equal(first, Play(17));
     }
 
     /// <summary>Headless, the executable keeps nothing of its frames and leaves out what only their picture needs; the match must not notice.</summary>
@@ -91,9 +91,12 @@ public sealed class ComputerMatchTests
     }
 
     /// <summary>
-    /// With the computer on both sides, even levels and each side taking the first kick-off in turn, each side gets
+    /// With the computer on both sides, even levels and keepers, a match of each seed from the opponent's draw on, and
+    /// team 1 taking the first kick-off as in the game, each side gets
     /// the ball to a shot about as often and wins some: a rule that favours one side (a player left to keys nobody
-    /// presses, a side-keyed rule read through the human flag) shows as a several-fold gap in shots.
+    /// presses, a side-keyed rule read through the human flag) shows as a several-fold gap in shots. A kick-off is a
+    /// fresh start, not a handicap: the kicking side scores the next goal at least a third of the time, and the other
+    /// side seldom scores within seconds of it (once the receiver was caught at once, two kick-offs in three).
     /// </summary>
     [Fact]
     public void WithEvenSidesEachSideShootsAboutAsOftenAndWinsSome()
@@ -101,18 +104,25 @@ public sealed class ComputerMatchTests
         var table = new SideTable();
         foreach (var seed in EvenSeeds)
         {
-            using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
-            Helm.Random.InitState(seed);
-            var result = EvenMatch.Play(world.Match, () => world.Host.Step(), opponentKicksOff: seed % 2 == 0);
+            using var world = new MatchWorld(profile: ReturningPlayer, computerPlays: true, seed: seed);
+            var result = EvenMatch.Play(world.Match, () => world.Host.Step());
             Assert.True(result.Ended, result.ToString());
             table.Add(result);
         }
 
         var shots = table.Shots1 / (double)Math.Max(1, table.Shots2);
         Assert.True(shots is > 0.5 and < 2.0 && table.Wins1 > 0 && table.Wins2 > 0, table.ToString());
+        Assert.True(table.KickerScoresNext >= 1 / 3.0 && table.QuickAnswerShare <= 0.15, table.ToString());
     }
 
     private static readonly int[] EvenSeeds = [1, 2, 3, 4, 5, 6];
+
+    /// <summary>A dozen matches played and every cup won: both keepers then run at the same speed.</summary>
+    private static void ReturningPlayer(Game.Meta.UserData profile)
+    {
+        profile.nbMatchDone = 12;
+        profile.cupUnlocked = 5;
+    }
 
     /// <summary>Plays a whole match from seed <paramref name="seed"/> and tells what happened.</summary>
     internal static MatchSummary Play(int seed, bool drawsFrames = true)

@@ -18,12 +18,12 @@ public sealed class MatchAllocationTests
     private const int MaxFrames = 60 * 200;
 
     /// <summary>
-    /// Seeds whose matches each met a cost once paid the first time: 11 the power button's first pulse, a super
-    /// speed's first firing, the first rebound's prediction and new voices; 1 a keeper's second hit starting in the
-    /// frame the first one ends; 20 the most behaviours ever updated at once, at a goal.
+    /// Seeds whose matches each met a cost once paid the first time: 1 a keeper's second hit starting in the frame
+    /// the first one ends; 20 the most behaviours ever updated at once, at a goal; 17 and 20 a player knocked down again
+    /// in the frame his fall ends.
     /// </summary>
     [Theory]
-    [InlineData(11)]
+    [InlineData(17)]
     [InlineData(1)]
     [InlineData(20)]
     public void AfterWarmUpAWholeComputerMatchAllocatesNothingForItsGoalsShotsPassesTacklesPowersAndFinalWhistleWithItsReport(int seed)

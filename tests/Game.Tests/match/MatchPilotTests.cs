@@ -9,8 +9,8 @@ namespace Game.Tests.match;
 public sealed class MatchPilotTests
 {
     /// <summary>
-    /// Evened matches with the pilot at team 1's keys and the computer on team 2, each side taking the first
-    /// kick-off in turn: every match runs to its end (the pilot takes its kick-offs), and the pilot's side scores
+    /// Evened matches with the pilot at team 1's keys and the computer on team 2, team 1 taking the first kick-off
+    /// as in the game: every match runs to its end (the pilot takes its kick-offs), and the pilot's side scores
     /// and gets the ball to a shot at least half as often as the computer's. A pilot that stands at the kick-off,
     /// never slides in or only runs at the ball (as the first road driver did: a shot for every forty of the
     /// computer's) fails here.
@@ -24,7 +24,7 @@ public sealed class MatchPilotTests
             using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
             world.Host.Player.InputSource = new MatchPilot();
             Helm.Random.InitState(seed);
-            var result = EvenMatch.Play(world.Match, () => world.Host.Step(), opponentKicksOff: seed % 2 == 0, humanSeat: true);
+            var result = EvenMatch.Play(world.Match, () => world.Host.Step(), humanSeat: true);
             Assert.True(result.Ended, result.ToString());
             table.Add(result);
         }

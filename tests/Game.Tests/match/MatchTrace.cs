@@ -14,9 +14,10 @@ internal static class MatchTrace
 {
     private static readonly KeyCode[] Keys = [KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.M, KeyCode.M, KeyCode.I, KeyCode.J, KeyCode.K, KeyCode.L, KeyCode.Keypad0];
 
-    public static List<string> Record(int seed, bool human, int maxFrames = 60 * 200)
+    /// <summary>Plays and records the match of <paramref name="seed"/>; without <paramref name="withSound"/> the game has no sound engine.</summary>
+    public static List<string> Record(int seed, bool human, int maxFrames = 60 * 200, bool withSound = true)
     {
-        using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
+        using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true, withSound: withSound);
         Helm.Random.InitState(seed);
         if (human)
         {

@@ -9,17 +9,18 @@ namespace Game.Tests.match;
 /// A match started headless the way the game starts one: the game's framework up on a post-tutorial profile, the
 /// match scene "Football_Match" loaded, and the frames stepped until the first kick-off is being prepared. Input
 /// for the human team is played from a script. Unless <c>computerPlays</c>, the players' trees are emptied so
-/// a scripted scenario meets players that stand still.
+/// a scripted scenario meets players that stand still. The random numbers are seeded with <c>seed</c> as the scene
+/// loads, which draws the opponent.
 /// </summary>
 internal sealed class MatchWorld : IDisposable
 {
     private readonly GameWorld game;
 
-    public MatchWorld(Action<UserData>? profile = null, IMatchScreens? screens = null, bool computerPlays = false, bool drawsFrames = true)
+    public MatchWorld(Action<UserData>? profile = null, IMatchScreens? screens = null, bool computerPlays = false, bool drawsFrames = true, bool withSound = true, int seed = 7)
     {
-        game = new GameWorld(drawsFrames: drawsFrames);
+        game = new GameWorld(drawsFrames: drawsFrames, withSound: withSound);
         Host = game.Start();
-        Helm.Random.InitState(7);
+        Helm.Random.InitState(seed);
         var user = GameWorld.Profile;
         user.tutoDone = 1;
         user.tutoMatchs = 3;

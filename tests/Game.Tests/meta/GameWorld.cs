@@ -22,11 +22,15 @@ internal sealed class GameWorld : IDisposable
 
     private readonly bool drawsFrames;
 
+    private readonly bool withSound;
+
     /// <param name="utcStart">The clock's start; <see cref="DefaultStart"/> when none is given.</param>
     /// <param name="streamingAssets">The content folder to start on; the built content when none is given.</param>
     /// <param name="drawsFrames">False to play on a backend that keeps nothing of the frames, as the executable headless.</param>
-    public GameWorld(DateTime? utcStart = null, string? streamingAssets = null, bool drawsFrames = true)
+    /// <param name="withSound">False to start without the sound engine, so every sound is silent.</param>
+    public GameWorld(DateTime? utcStart = null, string? streamingAssets = null, bool drawsFrames = true, bool withSound = true)
     {
+        this.withSound = withSound;
         UtcStart = utcStart ?? DefaultStart;
         this.drawsFrames = drawsFrames;
         this.streamingAssets = streamingAssets ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -57,7 +61,7 @@ internal sealed class GameWorld : IDisposable
         Host = new FrameworkHost(withUpdater: false, utcStart: UtcStart, drawsFrames: drawsFrames);
         Application.dataDirectoryOverride = saves.Root;
         Application.streamingAssetsPath = streamingAssets;
-        GameSetup.Load(entry);
+        GameSetup.Load(entry, withSound);
         return Host;
     }
 

@@ -5,8 +5,9 @@ namespace Game.Match;
 /// <summary>
 /// The field player's tree: while the match is in play and the player is neither steered nor on the ground, the
 /// first branch that applies of: wait while a keeper holds the ball; carry the ball (pass, run at goal, shoot);
-/// chase a free ball when nearest to it; press the opposing carrier when nearest, else keep the defending
-/// formation; keep the attacking formation; watch the ball.
+/// while the other side has the ball, stand and watch its pass on the way (nobody runs at a receiver before the
+/// ball is at his feet, so a kick-off's receiver starts with room), else press the carrier when nearest or keep the
+/// defending formation; chase a free ball when nearest to it; keep the attacking formation; watch the ball.
 /// </summary>
 public static class FieldPlayerTree
 {
@@ -37,12 +38,13 @@ public static class FieldPlayerTree
                     new Sequence(new CheckIfShouldPass { minDist = PassPressure, minDistAlly = MateMin, maxDistAlly = MateMax }, new DoPass()),
                     new RunToTheGoal(),
                     new Shoot())),
-            new Sequence(new BallIsAlone(), new CheckIfPlayerIsTheClosest(), new MoveToTheBall()),
             new Sequence(
                 new EnemyTeamGetTheBall(),
                 new Helm.Selector(
+                    new Sequence(new BallIsAlone(), new LookAtBall()),
                     new Sequence(new CheckIfPlayerIsTheClosest(), new MoveToThePlayerWithTheBall { minDist = PressDistance }, new CheckDistance { distanceMin = TackleDistance }, new DoTackle()),
                     new FollowTheBallDefenseMode())),
+            new Sequence(new BallIsAlone(), new CheckIfPlayerIsTheClosest(), new MoveToTheBall()),
             new FollowTheBallAttackMode(),
             new LookAtBall())));
 

@@ -6,9 +6,9 @@ namespace Game.Match;
 /// <summary>
 /// Plays team 1's controlled player through the keys a person presses: the move stick on W/A/S/D, the shot stick
 /// on I/J/K/L, the pass key M and the power key (keypad 0). Off the ball it takes the decisions the computer's own
-/// field tasks take for a player in that place: it chases a free ball or presses the opposing carrier when it is
-/// its team's player nearest the ball, sliding in with the pass key once close, and otherwise keeps its place in
-/// the attacking or defending formation; while a keeper holds the ball it goes to its attacking place. With the
+/// field tasks take for a player in that place: it stands and watches the other side's pass on its way, presses
+/// the opposing carrier or chases a free ball when it is its team's player nearest the ball, sliding in with the
+/// pass key once close, and otherwise keeps its place in the attacking or defending formation; while a keeper holds the ball it goes to its attacking place. With the
 /// ball it passes as soon as an opponent presses it, or when a mate is placed for a pass once the computer
 /// carrier's wait is over, and runs at the goal, shooting from the game's shooting distance with the shot stick
 /// on the direction nearest the goal. Its power goes off where the computer's would, and it taps the pass key for
@@ -182,24 +182,28 @@ public sealed class MatchPilot : IInputSource
             ReleasePass();
             Steer(p, place);
         }
+        else if (Ball.owner is { } owner ? owner.team != player.team : player.team?.otherTeam is { teamPassing: true })
+        {
+            if (Ball.owner is not null && nearest)
+            {
+                Press(player, p, b, dt);
+            }
+            else
+            {
+                // The other side's pass on its way is watched standing, as the computer's players do.
+                ReleasePass();
+                if (Ball.owner is not null)
+                {
+                    Steer(p, player.ConvertTargetPositionToConvenablePosition(FollowTheBallDefenseMode.Place(player, p, b, ref speed)));
+                }
+            }
+        }
         else if (Ball.owner is null && nearest)
         {
             power = PowerReady(player) && player.ultim == TypeUltimate.FURY_JUMP && Vector3.Distance(p, b) < MoveToTheBall.JumpDistance
                 && TaskSteps.ChanceThisFrame(dt);
             ReleasePass();
             Steer(p, b);
-        }
-        else if (Ball.owner is { } owner ? owner.team != player.team : player.team?.otherTeam is { teamPassing: true })
-        {
-            if (nearest)
-            {
-                Press(player, p, b, dt);
-            }
-            else
-            {
-                ReleasePass();
-                Steer(p, player.ConvertTargetPositionToConvenablePosition(FollowTheBallDefenseMode.Place(player, p, b, ref speed)));
-            }
         }
         else
         {

@@ -436,12 +436,15 @@ public partial class Player : Behaviour
         CheckPlayerCoord(dt);
     }
 
-    /// <summary>Makes the routines' steps and handles with the player, so its first shot, tackle or fall allocates nothing either.</summary>
+    /// <summary>
+    /// Makes the routines' steps and handles with the player, so its first shot, tackle or fall allocates nothing
+    /// either; two falls, since a player can be knocked down again in the frame his last fall ends.
+    /// </summary>
     protected virtual void PrepareRoutines()
     {
         chargedShots.Prepare(this, 1);
         slides.Prepare(this, 1);
-        falls.Prepare(this, 1);
+        falls.Prepare(this, 2);
         stuns.Prepare(this, 1);
         fireBallShots.Prepare(this, 1);
         superSpeeds.Prepare(this, 1);

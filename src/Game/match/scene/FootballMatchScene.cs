@@ -100,13 +100,13 @@ public static class FootballMatchScene
         team.maxDefPosX = sign * -3f;
         team.minPosXDefenseur = sign * -12f;
         team.maxPosXDefenseur = sign * -8f;
-        team.atkInitPos = Mirror(sign, -2.5f, 2.5f);
+        team.atkInitPos = Mirror(sign, -11f, 0f);
         team.atkPositionAtkMod = Mirror(sign, 3f, 2f);
         team.atkPositionDefMod = Mirror(sign, -4f, 2f);
-        team.midInitPos = Mirror(sign, -6f, -4f);
+        team.midInitPos = Mirror(sign, -1f, -11f);
         team.midPositionAtkMod = Mirror(sign, 0f, -4f);
         team.midPositionDefMod = Mirror(sign, -8f, -3f);
-        team.defInitPos = Mirror(sign, -11f, 3f);
+        team.defInitPos = Mirror(sign, -13f, 3f);
         team.defPositionAtkMod = Mirror(sign, -8f, 3f);
         team.defPositionDefMod = Mirror(sign, -12f, 0f);
         team.goalInitPos = Mirror(sign, -(StadiumModel.HalfLength - 1f), 0f);

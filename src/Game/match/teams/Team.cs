@@ -339,6 +339,14 @@ public sealed class Team : Behaviour
             ActivateNearestPlayer();
         }
 
+        // Nobody steers a team the computer drives, so nothing else changes its controlled player: it lets the
+        // player go while the next kick-off is prepared, until the kicker has the ball, and the kick-off draws its
+        // receiver again instead of passing to the same mate all match.
+        if (!IsHuman && match is { state: InGameState.GOAL or InGameState.PREPARE_TO_KICK_OFF } && Ball.owner is null)
+        {
+            input = null;
+        }
+
         currentTimer += MatchTime.deltaTime;
     }
 }

@@ -22,8 +22,8 @@ public static class GameSetup
     /// <summary>
     /// Registers the start-up's blueprints and the scene "Init"; <paramref name="entry"/> puts the entry component
     /// on the object "Main" (the game's own <see cref="Main"/> when not given). Without <paramref name="withSound"/>
-    /// no sound engine is made and every sound is silent; a sound's clip, priority and pitch are drawn from the
-    /// game's random generator, so a silent run draws the match's own numbers only.
+    /// no sound engine is made and every sound is silent; the engine draws its clips, priorities and pitches from a
+    /// generator of its own, so a match plays the same with or without it.
     /// </summary>
     public static void Register(Func<SceneObject, Main>? entry = null, bool withSound = true)
     {

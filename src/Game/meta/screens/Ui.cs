@@ -36,6 +36,9 @@ internal static class Ui
     public const string CharacterCardsIcon = "Icons/character_cards";
     public const string GearCardsIcon = "Icons/gear_cards";
 
+    /// <summary>The kick points that fill the kick chest: a football.</summary>
+    public const string KickPointsIcon = "Icons/kick_points";
+
     /// <summary>A locked character: a padlock.</summary>
     public const string PadlockIcon = "Icons/padlock";
 

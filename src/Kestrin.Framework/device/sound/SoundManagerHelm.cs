@@ -9,7 +9,9 @@ namespace Framework.Sound;
 /// (never the one played last), drops the sound when the listener is beyond the list's range, takes an idle pooled
 /// source (or adds one), applies the list's settings with a little random spread of priority and pitch, and starts
 /// it after the list's delay plus the caller's. A source with an emitter follows it while it plays. Set the
-/// authored fields while the object is inactive, as a scene does before it wakes.
+/// authored fields while the object is inactive, as a scene does before it wakes. Its draws come from a generator
+/// of its own, so whether sounds play never changes the numbers the rest of the game draws (a seeded match plays
+/// the same with and without sound).
 /// </summary>
 public sealed class SoundManagerHelm : ComponentSingleton<SoundManagerHelm>, ISoundManagerInterface
 {
@@ -25,6 +27,7 @@ public sealed class SoundManagerHelm : ComponentSingleton<SoundManagerHelm>, ISo
     public readonly List<AudioFollower> SFXPool = new();
 
     private readonly Dictionary<string, AudioClipList> audios = new(StringComparer.Ordinal);
+    private readonly System.Random draws = new();
     private float sfxVolume = 100f;
     private float bgmVolume = 100f;
     private AudioListener? audioListener;
@@ -97,7 +100,7 @@ public sealed class SoundManagerHelm : ComponentSingleton<SoundManagerHelm>, ISo
             int index;
             do
             {
-                index = Helm.Random.Range(0, clips.Length);
+                index = draws.Next(clips.Length);
             }
             while (index == audioList.lastIndex);
             audioList.lastIndex = index;
@@ -118,7 +121,7 @@ public sealed class SoundManagerHelm : ComponentSingleton<SoundManagerHelm>, ISo
 
         source.transform.position = emitter?.position ?? pos;
         follower.toFollow = emitter;
-        source.priority = audioList.priority + Helm.Random.Range(-16, 16);
+        source.priority = audioList.priority + draws.Next(-16, 16);
         source.volume = audioList.volume;
         source.minDistance = audioList.range.X;
         source.maxDistance = audioList.range.Y;
@@ -126,7 +129,7 @@ public sealed class SoundManagerHelm : ComponentSingleton<SoundManagerHelm>, ISo
         source.rolloffMode = audioList.rolloffMode;
         source.bypassReverbZones = audioList.bypassReverbZones;
         source.outputAudioMixerGroup = audioList.mixerGroup ?? defaultMixerGroup;
-        source.pitch = Helm.Random.Range(audioList.pitchRange.X, audioList.pitchRange.Y);
+        source.pitch = MathHelper.NextFloat(draws, audioList.pitchRange.X, audioList.pitchRange.Y);
         source.PlayDelayed(audioList.delay + delay);
         if (follower.handle is { } kept && kept.IsFor(source))
         {

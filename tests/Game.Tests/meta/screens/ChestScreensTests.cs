@@ -48,6 +48,10 @@ public sealed class ChestScreensTests : IDisposable
             world.Settle(0.5);
             var burst = card.Stuff is not null ? popup.stuffAnimationEvents!.pointsExplosion! : popup.stuffAnimationEvents!.pointsExplosion2!;
             Assert.True(burst.sceneObject.activeSelf);
+            Assert.Same(Ui.Sprite(card.Stuff is not null ? Ui.GearCardsIcon : Ui.CharacterCardsIcon), burst.sprite);
+            // Once it has reached the gauge the burst is gone, leaving the gauge's count in sight.
+            world.Settle(1.0);
+            Assert.False(burst.sceneObject.activeSelf);
         }
 
         world.Tap(popup);

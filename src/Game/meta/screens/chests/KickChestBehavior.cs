@@ -68,7 +68,7 @@ public sealed class KickChestBehavior : Behaviour
         chest.kickChestNotif = notif.sceneObject;
         chest.kickChestNumber = Ui.Label("KickChestNumber", notif.transform, Vector2.Zero, new Vector2(40f, 40f), "0", 22);
         chest.infosBubble = InfosBubble.Build(button.transform, new Vector2(0f, 130f), InfosText);
-        chest.animationEvents = StuffAnimationEvents.Build(button.sceneObject, button.transform, new Vector2(0f, 5f), new Vector2(0f, -50f));
+        chest.animationEvents = StuffAnimationEvents.Build(button.sceneObject, button.transform, new Vector2(0f, 5f), new Vector2(0f, -50f), Ui.KickPointsIcon, Ui.KickPointsIcon);
         chest.delayGauge = chest.animationEvents.delayGauge;
         return chest;
     }

@@ -114,7 +114,7 @@ public sealed class PopUpOnChest : Behaviour
         var mark = Ui.Panel("NewText", card.transform, new Vector2(120f, 170f), new Vector2(80f, 36f), Ui.Team2);
         Ui.Label("New", mark.transform, Vector2.Zero, new Vector2(80f, 36f), "NEW", 22);
         popup.newText = mark.sceneObject;
-        var events = StuffAnimationEvents.Build(stuff.sceneObject, card.transform, new Vector2(0f, 10f), new Vector2(0f, -160f));
+        var events = StuffAnimationEvents.Build(stuff.sceneObject, card.transform, new Vector2(0f, 10f), new Vector2(0f, -160f), Ui.GearCardsIcon, Ui.CharacterCardsIcon);
         popup.stuffAnimationEvents = events;
         popup.stuffAnimation = new UiClip(0.35f, () =>
         {

@@ -5,11 +5,20 @@ namespace Game.Meta;
 
 /// <summary>
 /// The reward "particles" of a card or of the kick chest: a burst (one for gear, one for characters) that appears
-/// at a start point and flies to the card gauge. No particle system exists for canvases, so each burst is a small
-/// glowing square in the reward's colour.
+/// at a start point, flies to the card gauge and is gone as it reaches it. No particle system exists for canvases,
+/// so each burst is the small picture of what it brings (gear cards, character cards, kick points).
 /// </summary>
 public sealed class StuffAnimationEvents : Behaviour
 {
+    private readonly TweenCallback hideFirst;
+    private readonly TweenCallback hideSecond;
+
+    public StuffAnimationEvents()
+    {
+        hideFirst = () => Hide(pointsExplosion);
+        hideSecond = () => Hide(pointsExplosion2);
+    }
+
     public RectTransform? startPoint { get; set; }
 
     public RectTransform? endPoint { get; set; }
@@ -27,13 +36,14 @@ public sealed class StuffAnimationEvents : Behaviour
     /// <summary>Which burst plays: 1 for gear, 2 for characters.</summary>
     public int particuleNumber { get; set; } = 1;
 
-    internal static StuffAnimationEvents Build(SceneObject owner, Transform parent, Vector2 start, Vector2 end)
+    /// <summary>The bursts fly from <paramref name="start"/> to <paramref name="end"/>; the first shows <paramref name="firstIcon"/>, the second <paramref name="secondIcon"/>.</summary>
+    internal static StuffAnimationEvents Build(SceneObject owner, Transform parent, Vector2 start, Vector2 end, string firstIcon, string secondIcon)
     {
         var events = owner.AddComponent<StuffAnimationEvents>();
         events.startPoint = Ui.Rect("StartPoint", parent, start, Vector2.One);
         events.endPoint = Ui.Rect("EndPoint", parent, end, Vector2.One);
-        events.pointsExplosion = Burst("PointsExplosion", parent, start, Ui.Accent);
-        events.pointsExplosion2 = Burst("PointsExplosion2", parent, start, Ui.Team1);
+        events.pointsExplosion = Burst("PointsExplosion", parent, start, firstIcon, Ui.Accent);
+        events.pointsExplosion2 = Burst("PointsExplosion2", parent, start, secondIcon, Ui.Team1);
         events.delayGauge = GameTuning.Scene.delayGauge;
         return events;
     }
@@ -41,7 +51,8 @@ public sealed class StuffAnimationEvents : Behaviour
     /// <summary>Shows the chosen burst at the start point and flies it to the end point.</summary>
     public void ActiveParticles()
     {
-        var burst = particuleNumber == 1 ? pointsExplosion : pointsExplosion2;
+        var first = particuleNumber == 1;
+        var burst = first ? pointsExplosion : pointsExplosion2;
         if (burst is null || startPoint is null || endPoint is null)
         {
             return;
@@ -52,7 +63,7 @@ public sealed class StuffAnimationEvents : Behaviour
         rect.anchoredPosition = startPoint.anchoredPosition;
         burst.sceneObject.SetActive(true);
         Tweens.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, endPoint.anchoredPosition, tweenDuration)
-            .SetDelay(delayToStartMove).SetEase(Ease.InQuad).SetTarget(rect);
+            .SetDelay(delayToStartMove).SetEase(Ease.InQuad).SetTarget(rect).OnComplete(first ? hideFirst : hideSecond);
     }
 
     /// <summary>Stops both bursts and puts them back, hidden, at the start point.</summary>
@@ -75,10 +86,11 @@ public sealed class StuffAnimationEvents : Behaviour
         }
     }
 
-    private static Image Burst(string name, Transform parent, Vector2 position, Color color)
+    private static void Hide(Image? burst) => burst?.sceneObject.SetActive(false);
+
+    private static Image Burst(string name, Transform parent, Vector2 position, string icon, Color fallback)
     {
-        var burst = Ui.Panel(name, parent, position, new Vector2(26f, 26f), color);
-        burst.raycastTarget = false;
+        var burst = Ui.Icon(name, parent, position, new Vector2(40f, 40f), icon, fallback);
         burst.sceneObject.SetActive(false);
         return burst;
     }

@@ -194,7 +194,9 @@ public sealed class EndGamePanel : Behaviour
         var block = Ui.Panel("PanelCups", column.transform, new Vector2(0f, -110f), new Vector2(400f, 120f), Ui.PanelColor);
         block.raycastTarget = false;
         cupsBlock = block.sceneObject;
-        cups = Ui.Label("CupNumber", block.transform, new Vector2(-70f, 0f), new Vector2(220f, 80f), "0", 44, Ui.Gold);
+        // The cup says what the numbers count: the side's cup points and what the match changed of them.
+        Ui.Icon("CupIcon", block.transform, new Vector2(-145f, 0f), new Vector2(60f, 60f), Ui.CupIcon, Ui.Accent);
+        cups = Ui.Label("CupNumber", block.transform, new Vector2(-30f, 0f), new Vector2(160f, 80f), "0", 44, Ui.Gold);
         earned = Ui.Label("CupEarned", block.transform, new Vector2(120f, 0f), new Vector2(150f, 80f), string.Empty, 36);
         return column.sceneObject;
     }
