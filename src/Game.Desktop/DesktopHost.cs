@@ -144,8 +144,6 @@ public sealed class DesktopHost
             {
                 try
                 {
-                    // The log's first lines look up their callers' source lines; this module's symbol file is read first.
-                    _ = new System.Diagnostics.StackTrace(0, true).FrameCount;
                     player = Prepare();
                     main = LoadStartUp();
                 }
@@ -195,9 +193,19 @@ public sealed class DesktopHost
         return main;
     }
 
-    /// <summary>The engine's world and player (with the sound card open in the window), the first files and the JSON library's first use started on workers.</summary>
+    /// <summary>
+    /// The engine's world and player, the first files and the JSON library's first use started on workers; in the
+    /// window, the backend is made and the sound card opened on a worker meanwhile (the card answers slowly, and
+    /// nothing here needs it), then awaited before the player is made on it.
+    /// </summary>
     private HelmPlayer Prepare()
     {
+        var desktop = options.Headless ? null : Task.Run(static () =>
+        {
+            var made = new RaylibBackend(FrameRate, rememberWindow: true);
+            made.OpenAudio();
+            return made;
+        });
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
         Game.Meta.GameTuning.Preload();
         _ = Task.Run(PrepareBehaviourClasses);
@@ -217,18 +225,9 @@ public sealed class DesktopHost
         Application.targetFrameRate = FrameRate;
         // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core;
         // nothing looks at its frames, so the work done only for their picture is left out.
-        IHelmBackend backend;
-        if (options.Headless)
-        {
-            backend = new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false);
-        }
-        else
-        {
-            var desktop = new RaylibBackend(FrameRate, rememberWindow: true);
-            desktop.OpenAudio();
-            backend = desktop;
-        }
-
+        IHelmBackend backend = desktop is null
+            ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false)
+            : desktop.GetAwaiter().GetResult();
         return new HelmPlayer(backend, new SystemClock());
     }
 
