@@ -24,6 +24,9 @@ public sealed class DesktopHost
     private const int WindowHeight = 720;
     private const int FrameRate = 60;
 
+    // The stack of the thread that loads the start-up scene beside the window's opening: the main thread's usual 8 MiB.
+    private const int MainThreadStackBytes = 8 << 20;
+
     /// <summary>The runtime's list of what the last start compiled, in the data folder.</summary>
     public const string JitProfileFile = "startup.jitprofile";
 
@@ -54,29 +57,25 @@ public sealed class DesktopHost
             return 1;
         }
 
-        var player = options.Headless ? Prepare() : PrepareWhileTheWindowOpens();
+        HelmPlayer player;
+        DesktopMain main;
+        if (options.Headless)
+        {
+            player = Prepare();
+            player.Open(WindowWidth, WindowHeight, Title);
+            main = LoadStartUp();
+        }
+        else
+        {
+            (player, main) = StartWhileTheWindowOpens();
+            player.Open(WindowWidth, WindowHeight, Title);
+        }
+
         if (inputScript is not null)
         {
             player.InputSource = ScriptedInput.Parse(inputScript, options.InputScript!);
         }
 
-        player.Open(WindowWidth, WindowHeight, Title);
-        LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);
-        SystemCore.VerboseConsole = options.Verbose;
-        DesktopMain.Register();
-        if (options.Match)
-        {
-            new SceneObject("MatchLauncher").AddComponent<MatchLauncher>();
-        }
-        else
-        {
-            new SceneObject("GameLauncher").AddComponent<GameLauncher>();
-        }
-
-        SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
-        var main = DesktopMain.Current!;
-        main.openDebugMenu = options.DebugMenu;
-        main.PrintsTimings = options.StartupTimings;
         var road = options.Autoplay ? RoadDriver.Create(RoadShots()) : null;
         if (road is not null && inputScript is null)
         {
@@ -130,39 +129,83 @@ public sealed class DesktopHost
     /// <summary>
     /// Opening the window is the longest wait of a start and needs the main thread alone (the window library's own
     /// work, under a software renderer most of all): the engine's world, the workers' first files and the player are
-    /// made and the sound card opened on another thread meanwhile. What fails there is thrown here, once the window is made.
+    /// made, the sound card opened and the start-up scene loaded on another thread meanwhile, which owns the world
+    /// until it ends. The log's header waits for the renderer's name, which the window's making gives. What fails
+    /// there is thrown here, once the window is made.
     /// </summary>
-    private HelmPlayer PrepareWhileTheWindowOpens()
+    private (HelmPlayer Player, DesktopMain Main) StartWhileTheWindowOpens()
     {
         HelmPlayer? player = null;
+        DesktopMain? main = null;
         ExceptionDispatchInfo? failure = null;
-        var beside = new Thread(() =>
-        {
-            try
+        SystemInfo.ExpectGraphicsDeviceName();
+        var beside = new Thread(
+            () =>
             {
-                // The log's first lines on the main thread look up their callers' source lines; this module's symbol
-                // file is read here meanwhile.
-                _ = new System.Diagnostics.StackTrace(0, true).FrameCount;
-                player = Prepare();
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        })
+                try
+                {
+                    player = Prepare();
+                    main = LoadStartUp();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            },
+            MainThreadStackBytes)
         {
             Name = "Start-up beside the window",
         };
         beside.Start();
-        RaylibBackend.CreateWindow(WindowWidth, WindowHeight, Title);
-        beside.Join();
+        try
+        {
+            RaylibBackend.CreateWindow(WindowWidth, WindowHeight, Title);
+        }
+        finally
+        {
+            beside.Join();
+        }
+
         failure?.Throw();
-        return player!;
+        SystemCore.TakeMainThread();
+        return (player!, main!);
     }
 
-    /// <summary>The engine's world and player (with the sound card open in the window), the first files and the JSON library's first use started on workers.</summary>
+    /// <summary>The start-up scene "Init" with the game's entry and its launcher (the game, or with --match a match alone), loaded and woken.</summary>
+    private DesktopMain LoadStartUp()
+    {
+        LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);
+        SystemCore.VerboseConsole = options.Verbose;
+        DesktopMain.Register();
+        if (options.Match)
+        {
+            new SceneObject("MatchLauncher").AddComponent<MatchLauncher>();
+        }
+        else
+        {
+            new SceneObject("GameLauncher").AddComponent<GameLauncher>();
+        }
+
+        SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
+        var main = DesktopMain.Current!;
+        main.openDebugMenu = options.DebugMenu;
+        main.PrintsTimings = options.StartupTimings;
+        return main;
+    }
+
+    /// <summary>
+    /// The engine's world and player, the first files and the JSON library's first use started on workers; in the
+    /// window, the backend is made and the sound card opened on a worker meanwhile (the card answers slowly, and
+    /// nothing here needs it), then awaited before the player is made on it.
+    /// </summary>
     private HelmPlayer Prepare()
     {
+        var desktop = options.Headless ? null : Task.Run(static () =>
+        {
+            var made = new RaylibBackend(FrameRate, rememberWindow: true);
+            made.OpenAudio();
+            return made;
+        });
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
         Game.Meta.GameTuning.Preload();
         _ = Task.Run(PrepareBehaviourClasses);
@@ -182,18 +225,9 @@ public sealed class DesktopHost
         Application.targetFrameRate = FrameRate;
         // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core;
         // nothing looks at its frames, so the work done only for their picture is left out.
-        IHelmBackend backend;
-        if (options.Headless)
-        {
-            backend = new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false);
-        }
-        else
-        {
-            var desktop = new RaylibBackend(FrameRate, rememberWindow: true);
-            desktop.OpenAudio();
-            backend = desktop;
-        }
-
+        IHelmBackend backend = desktop is null
+            ? new NullBackend(options.Frames is null && options.FixedDeltaTime is null ? FrameRate : 0, drawsFrames: false)
+            : desktop.GetAwaiter().GetResult();
         return new HelmPlayer(backend, new SystemClock());
     }
 

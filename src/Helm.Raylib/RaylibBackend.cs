@@ -114,7 +114,6 @@ public sealed class RaylibBackend : IHelmBackend
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
 
-        SystemInfo.graphicsDeviceName = GraphicsInfo.RendererName();
         var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
         var stored = rememberWindow ? (Width: Preferences.GetInt(WidthKey), Height: Preferences.GetInt(HeightKey)) : (Width: 0, Height: 0);
         PlaceOnMonitor(stored.Width, stored.Height, asked.Width, asked.Height);
@@ -141,9 +140,10 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>
-    /// Makes the window, hidden, at the size asked for (shrunk to fit the monitor); <see cref="Open"/> makes it when
-    /// nothing has. Opening it is the longest wait of a start and needs the main thread alone, so a host can call this
-    /// first and meanwhile do on another thread what needs no window, then build the backend and open it.
+    /// Makes the window, hidden, at the size asked for (shrunk to fit the monitor), and names its renderer in
+    /// <see cref="SystemInfo.graphicsDeviceName"/> ("none" when no window could be made); <see cref="Open"/> makes it
+    /// when nothing has. Opening it is the longest wait of a start and needs the main thread alone, so a host can call
+    /// this first and meanwhile do on another thread what needs no window, then build the backend and open it.
     /// </summary>
     public static void CreateWindow(int width, int height, string title)
     {
@@ -153,7 +153,14 @@ public sealed class RaylibBackend : IHelmBackend
         // the time to the first frame, and the flat-coloured scene gains little from it.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
-        InitWindow(asked.Width, asked.Height, title);
+        try
+        {
+            InitWindow(asked.Width, asked.Height, title);
+        }
+        finally
+        {
+            SystemInfo.graphicsDeviceName = IsWindowReady() ? GraphicsInfo.RendererName() : "none";
+        }
     }
 
     /// <summary>

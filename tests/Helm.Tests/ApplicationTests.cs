@@ -10,6 +10,25 @@ public class ApplicationTests : EngineTest
         Application.dataDirectoryVariable = variable;
     }
 
+    [Fact]
+    public async Task ARendererNameSaidToBeComingIsWaitedForUntilSetOrReset()
+    {
+        SystemInfo.graphicsDeviceName = "known";
+        Assert.Equal("known", await SystemInfo.WhenGraphicsDeviceNamed);
+
+        SystemInfo.ExpectGraphicsDeviceName();
+        var coming = SystemInfo.WhenGraphicsDeviceNamed;
+        Assert.False(coming.IsCompleted);
+        SystemInfo.graphicsDeviceName = "window renderer";
+        Assert.Equal("window renderer", await coming.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(SystemInfo.WhenGraphicsDeviceNamed.IsCompletedSuccessfully);
+
+        SystemInfo.ExpectGraphicsDeviceName();
+        var abandoned = SystemInfo.WhenGraphicsDeviceNamed;
+        SystemInfo.Reset();
+        Assert.Equal("none", await abandoned.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+
     [Theory]
     [InlineData(true, true, "host")]
     [InlineData(false, true, "environment")]

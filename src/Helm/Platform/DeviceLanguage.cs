@@ -83,8 +83,33 @@ public static class SystemInfo
     /// <summary>The device's model, written "maker,model,device" on a phone; "Desktop" here.</summary>
     public static string deviceModel => "Desktop";
 
+    private static string graphicsName = "none";
+    private static TaskCompletionSource<string>? graphicsNameComing;
+
     /// <summary>The graphics renderer the window draws with, as its driver names it; "none" without a window.</summary>
-    public static string graphicsDeviceName { get; set; } = "none";
+    public static string graphicsDeviceName
+    {
+        get => Volatile.Read(ref graphicsName);
+        set
+        {
+            Volatile.Write(ref graphicsName, value);
+            Interlocked.Exchange(ref graphicsNameComing, null)?.TrySetResult(value);
+        }
+    }
+
+    /// <summary>
+    /// The renderer's name, at once unless <see cref="ExpectGraphicsDeviceName"/> said it is coming; then once
+    /// <see cref="graphicsDeviceName"/> is set.
+    /// </summary>
+    public static Task<string> WhenGraphicsDeviceNamed => Volatile.Read(ref graphicsNameComing)?.Task ?? Task.FromResult(graphicsDeviceName);
+
+    /// <summary>
+    /// Says the renderer's name is coming: a host that makes the window while the start-up runs on another thread
+    /// calls this first, then sets <see cref="graphicsDeviceName"/> once the window is made (or has failed), so what
+    /// waits on <see cref="WhenGraphicsDeviceNamed"/> goes on.
+    /// </summary>
+    public static void ExpectGraphicsDeviceName() =>
+        Volatile.Write(ref graphicsNameComing, new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously));
 
     /// <summary>Goes back to the language the culture reports and to no renderer.</summary>
     public static void Reset()

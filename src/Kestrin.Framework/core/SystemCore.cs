@@ -273,11 +273,28 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         }
     }
 
-    /// <summary>What runs, for the log's header: product and version, operating system, runtime and graphics renderer.</summary>
-    private static string SessionDescription() =>
-        Application.productName + " " + Application.version + " (" + Application.versionCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") on "
-        + System.Runtime.InteropServices.RuntimeInformation.OSDescription + ", " + System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription
-        + ", graphics: " + SystemInfo.graphicsDeviceName;
+    /// <summary>
+    /// What runs, for the log's header: product and version, operating system, runtime and graphics renderer, the
+    /// last once the window that names it is made (the start-up may run beside its making).
+    /// </summary>
+    private static Task<string> SessionDescription()
+    {
+        var running = Application.productName + " " + Application.version + " (" + Application.versionCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") on "
+            + System.Runtime.InteropServices.RuntimeInformation.OSDescription + ", " + System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription
+            + ", graphics: ";
+        return SystemInfo.WhenGraphicsDeviceNamed.ContinueWith(
+            static (renderer, running) => (string)running! + renderer.GetAwaiter().GetResult(), running, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Makes the calling thread the framework's main thread (where script calls run at once and logged traces take
+    /// their frame customizers): a host that built the start-up on another thread calls it once that thread ended.
+    /// </summary>
+    public static void TakeMainThread()
+    {
+        Log.TakeMainThread();
+        ScriptUtils.TakeMainThread();
+    }
 
     private void InitLog(SystemConfiguration configuration)
     {

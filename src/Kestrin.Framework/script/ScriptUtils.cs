@@ -27,6 +27,9 @@ public static partial class ScriptUtils
         delayedCandidates.Clear();
     }
 
+    /// <summary>Takes the calling thread as the main thread, keeping the cached programs and pending calls.</summary>
+    internal static void TakeMainThread() => mainThread = Thread.CurrentThread;
+
     /// <summary>Runs the action at once on the main thread; from any other thread it runs at the dispatcher's next update.</summary>
     public static void CallMainThread(Action? action)
     {

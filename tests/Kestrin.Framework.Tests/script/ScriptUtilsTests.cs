@@ -46,6 +46,28 @@ public sealed class ScriptUtilsTests : IDisposable
         Assert.Equal(["main", "from worker"], calls);
     }
 
+    [Fact]
+    public void TheMainThreadHandedOverByTheStartUpsThreadRunsCallsAtOnce()
+    {
+        // The start-up built on another thread, which took the class first; the frames' thread takes it over after.
+        var builder = new Thread(() =>
+        {
+            ScriptUtils.TakeMainThread();
+            ScriptUtils.CallMainThread(() => calls.Add("while building"));
+        });
+        builder.Start();
+        Assert.True(builder.Join(Bound));
+        ScriptUtils.CallMainThread(() => calls.Add("queued"));
+        Assert.Equal(["while building"], calls);
+
+        SystemCore.TakeMainThread();
+        ScriptUtils.CallMainThread(() => calls.Add("at once"));
+        Assert.Equal(["while building", "at once"], calls);
+
+        host.Step(1, 0.02f);
+        Assert.Equal(["while building", "at once", "queued"], calls);
+    }
+
     [Theory]
     [InlineData(1f, 0.1f, 10)]
     [InlineData(0.5f, 1f / 60f, 30)]

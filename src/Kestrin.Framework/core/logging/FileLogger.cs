@@ -9,7 +9,8 @@ namespace Framework;
 /// then its stack trace. Writes are buffered and pushed to disk by one process-wide flush thread. Past half of
 /// <see cref="sizeLimit"/> the file moves to its "-old" copy and a new one starts, so the two stay within the budget.
 /// Any thread may log; the writer is guarded by its own lock. A session begins with a header line and the
-/// description given, and <see cref="EndSession"/> closes it with a line of its own. One process owns a log file
+/// description given, and <see cref="EndSession"/> closes it with a line of its own. A description not known yet (a
+/// task still running) holds the messages logged meanwhile in memory; once it is known they are written after it. One process owns a log file
 /// for its session (a lock file beside it); a second process on the same folder writes to a file named with its
 /// process id instead, so neither rotates nor interleaves the other's log.
 /// </summary>
@@ -29,6 +30,11 @@ public class FileLogger : Logger, IDisposable
 
     private StreamWriter? writer;
 
+    private readonly Task<string> description;
+
+    // The session's first line and the messages logged before the description was known; none once it is written.
+    private StringBuilder? held;
+
     private long writeLength;
 
     private bool disposed;
@@ -39,6 +45,16 @@ public class FileLogger : Logger, IDisposable
     /// <param name="frameCount">The updater's frame counter; each line shows it plus one.</param>
     /// <param name="description">A line written after the session's first line (what runs: version, system); may be absent.</param>
     public FileLogger(string filePath, Func<string, bool>? filter, long sizeLimit, Func<int> frameCount, string? description = null)
+        : this(filePath, filter, sizeLimit, frameCount, Task.FromResult(description ?? string.Empty))
+    {
+    }
+
+    /// <param name="filePath">The log file.</param>
+    /// <param name="filter">A message for which it answers false is not written; may be absent.</param>
+    /// <param name="sizeLimit">Budget of the file and its "-old" copy together, in bytes.</param>
+    /// <param name="frameCount">The updater's frame counter; each line shows it plus one.</param>
+    /// <param name="description">The line written after the session's first line, once known; an empty one is not written.</param>
+    public FileLogger(string filePath, Func<string, bool>? filter, long sizeLimit, Func<int> frameCount, Task<string> description)
     {
         sessionLock = TryOwn(filePath);
         if (sessionLock is null)
@@ -52,14 +68,17 @@ public class FileLogger : Logger, IDisposable
         this.sizeLimit = sizeLimit;
         this.frameCount = frameCount;
         fileSizeLimit = (long)(sizeLimit / 2f);
+        this.description = description;
         lock (writerLock)
         {
             OpenWriter();
-            writer!.Write("-------- Begin Log Session (" + Helm.Time.Clock.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
-            if (!string.IsNullOrEmpty(description))
-            {
-                writer.Write(description + "\n");
-            }
+            held = new StringBuilder("-------- Begin Log Session (" + Helm.Time.Clock.Now.ToString("G", CultureInfo.CurrentCulture) + ") --------\n");
+            WriteHeldOnceDescribed();
+        }
+
+        if (held is not null)
+        {
+            description.ContinueWith(static (_, logger) => ((FileLogger)logger!).WriteHeldNow(), this, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
 
         if (avoidFileLock)
@@ -109,6 +128,7 @@ public class FileLogger : Logger, IDisposable
     /// <summary>Closes the file (pushing what is buffered) and returns its whole content; the next message opens it again.</summary>
     public string GetCurrentLogFileContent()
     {
+        WriteHeldNow();
         lock (writerLock)
         {
             if (writer is null)
@@ -128,6 +148,7 @@ public class FileLogger : Logger, IDisposable
     /// </summary>
     public void EndSession()
     {
+        WriteHeldNow();
         lock (writerLock)
         {
             if (disposed)
@@ -163,6 +184,7 @@ public class FileLogger : Logger, IDisposable
     /// <summary>Pushes what is buffered, closes the file and leaves the flush thread; later messages are ignored.</summary>
     public void Dispose()
     {
+        WriteHeldNow();
         FileLoggerFlusher.Stop(this);
         lock (writerLock)
         {
@@ -189,6 +211,17 @@ public class FileLogger : Logger, IDisposable
 
         sb.Clear().Add("FRAME[").Add(frameCount() + 1).Add("]: ").Add(logTypeString[(int)type]).Add(message).Add("\n");
         var line = sb.AsSpan();
+        if (held is not null)
+        {
+            held.Append(line);
+            if (stacktrace is not null && IsStacktraceAllowed(type))
+            {
+                held.Append(stacktrace);
+            }
+
+            return;
+        }
+
         writer!.Write(line);
 
         // Counted in bytes, as the file grows, so non-ASCII text cannot push the file past its budget.
@@ -209,6 +242,49 @@ public class FileLogger : Logger, IDisposable
             }
         }
         else if (avoidFileLock)
+        {
+            writer.Dispose();
+            writer = null;
+        }
+    }
+
+    /// <summary>Waits for the description, then writes it and what was held (nothing when that is done).</summary>
+    private void WriteHeldNow()
+    {
+        if (Volatile.Read(ref held) is null)
+        {
+            return;
+        }
+
+        Task.WaitAny(description);
+        lock (writerLock)
+        {
+            WriteHeldOnceDescribed();
+        }
+    }
+
+    // Under the writer's lock: the held text goes to the file once the description is known.
+    private void WriteHeldOnceDescribed()
+    {
+        if (held is null || !description.IsCompleted || disposed)
+        {
+            return;
+        }
+
+        var text = held.ToString();
+        var described = description.IsCompletedSuccessfully ? description.GetAwaiter().GetResult() : string.Empty;
+        var first = text.IndexOf('\n') + 1;
+        writer ??= CreateWriter();
+        writer.Write(text.AsSpan(0, first));
+        if (!string.IsNullOrEmpty(described))
+        {
+            writer.Write(described + "\n");
+        }
+
+        writer.Write(text.AsSpan(first));
+        writeLength += Utf8.GetByteCount(text.AsSpan(first));
+        held = null;
+        if (avoidFileLock)
         {
             writer.Dispose();
             writer = null;

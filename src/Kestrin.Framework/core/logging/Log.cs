@@ -149,7 +149,17 @@ public static partial class Log
         }
     }
 
+    /// <summary>Moves the main thread taken by <see cref="Initialize"/> to the calling thread; nothing before it.</summary>
+    internal static void TakeMainThread()
+    {
+        if (mainThread is not null)
+        {
+            mainThread = Thread.CurrentThread;
+        }
+    }
+
     /// <summary>Installs the sinks and the categories; starts the stack-frame customizer routine on the updater when one is given.</summary>
+
     public static void Initialize(Helm.Behaviour? updater, IEnumerable<Logger> loggers, IEnumerable<LogParameters>? parameters)
     {
         mainThread = Thread.CurrentThread;

@@ -68,6 +68,59 @@ public sealed class FileLoggerTests : IDisposable
         Assert.False(File.Exists(LogPath + ".lock"));
     }
 
+    [Theory]
+    [InlineData("Kestrin 1.2.3 on a test machine", true)]
+    [InlineData("", true)]
+    [InlineData(null, false)]
+    public void ADescriptionKnownLaterComesBeforeTheMessagesLoggedMeanwhile(string? description, bool known)
+    {
+        var coming = new TaskCompletionSource<string>();
+        var logger = new FileLogger(LogPath, null, StandardBudget, () => frame, coming.Task) { filterLogType = LogMessageType.Log, showStacktrace = true };
+        loggers.Add(logger);
+        logger.Log(LogMessageType.Log, "before", null, null);
+        logger.Log(LogMessageType.Error, "broken", null, "A:B()\n");
+        logger.FlushWriter();
+        Assert.Equal(string.Empty, File.ReadAllText(LogPath));
+
+        if (known)
+        {
+            coming.SetResult(description!);
+        }
+        else
+        {
+            coming.SetException(new InvalidOperationException("no renderer"));
+        }
+
+        logger.Log(LogMessageType.Log, "after", null, null);
+
+        var lines = Lines(logger);
+        Assert.Matches(@"^-------- Begin Log Session \(.+\) --------$", lines[0]);
+        string[] described = string.IsNullOrEmpty(description) ? [] : [description];
+        Assert.Equal([.. described, "FRAME[1]: before", "FRAME[1]: ERROR - broken", "A:B()", "FRAME[1]: after", ""], lines[1..]);
+    }
+
+    [Fact]
+    public void EndingASessionWaitsForItsDescription()
+    {
+        var coming = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var logger = new FileLogger(LogPath, null, StandardBudget, () => frame, coming.Task) { filterLogType = LogMessageType.Log };
+        loggers.Add(logger);
+        logger.Log(LogMessageType.Log, "running", null, null);
+        var naming = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            coming.SetResult("named late");
+        });
+        naming.Start();
+
+        logger.EndSession();
+
+        Assert.True(naming.Join(TimeSpan.FromSeconds(10)));
+        var lines = File.ReadAllText(LogPath).Split('\n');
+        Assert.Equal(["named late", "FRAME[1]: running"], lines[1..3]);
+        Assert.Matches(@"^-------- End Log Session \(.+\) --------$", lines[3]);
+    }
+
     [Fact]
     public void ASecondLoggerOnTheSameFileWritesItsOwnFileAndLeavesTheFirstWhole()
     {
