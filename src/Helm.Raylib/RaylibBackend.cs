@@ -363,7 +363,7 @@ public sealed class RaylibBackend : IHelmBackend
         BeginDrawing();
         if (onScreen == 0)
         {
-            ClearBackground(RlColor.Black);
+            FullClear.Clear(RlColor.Black);
         }
 
         foreach (var view in frame.cameras)
@@ -424,7 +424,7 @@ public sealed class RaylibBackend : IHelmBackend
     {
         if (view.clearFlags == CameraClearFlags.SolidColor)
         {
-            ClearBackground(ToNative(view.backgroundColor));
+            FullClear.Clear(ToNative(view.backgroundColor));
         }
 
         if (!SeesAnyMesh(view, meshes))
