@@ -1,14 +1,15 @@
 #!/usr/bin/env python3
 """Checks screenshots of a computer match with a power's effect showing, at 1280x720: the HUD's score plates in the
 team colours with the clock's text between them on its band, the pitch, and the power's own effect: the goal shield
-across team 1's goal and the freeze area's disc around its user where the scene puts them; for the powers whose
-user has moved by then, enough pixels of the effect's own colour over the pitch (fire's orange, the teleport's
+the freeze area's disc around its user where the scene puts it; enough pixels of the goal shield's colour across team 1's
+goal, wherever the camera has followed the ball by then; for the powers whose user has moved by then, enough pixels of
+the effect's own colour over the pitch (fire's orange, the teleport's
 violet beam, the super pass's bright green, the fury jump's red flare and ring, the charge's pink blades, the
 player shield's blue bubble, the super speed's yellow streaks); and for "goal", team 1's point on its plate and the confetti over the net. Same
 tolerance as the widget screen. Standard library only. Usage: check_power_screen.py POWER PNG."""
 import sys
 
-from check_widget_screen import check, read_png
+from check_widget_screen import check, near, read_png
 
 GRASS = (41, 140, 51)
 BAND = (15, 18, 35)
@@ -28,7 +29,6 @@ HUD_TEXT = [
     ("team 2's score", 752, 22, 788, 58, WHITE, 0.10),
 ]
 POWERS = {
-    "shield": [("the goal shield over the grass before team 1's goal", 250, 330, (71, 172, 153)), ("the shield lower down", 251, 345, (71, 172, 153))],
     "freeze": [("the freeze area's disc", 630, 300, (92, 181, 143)), ("the disc's far side", 700, 320, (92, 181, 143))],
 }
 
@@ -37,6 +37,7 @@ POWERS = {
 HUES = {
     # (what, colour test, least count, region left, top, right, bottom); the least counts stand well above what the
     # same test finds in the screenshots of the other powers (the orange keeper, the cyan keeper, the red kit).
+    "shield": ("goal shield over the grass before team 1's goal", lambda r, g, b: near((r, g, b), (71, 172, 153)), 1000, 100, 200, 350, 420),
     "fire": ("orange fire", lambda r, g, b: r > 200 and 90 < g < 190 and b < 90, 600, 100, 150, 1260, 540),
     "speed": ("yellow speed streaks and ring", lambda r, g, b: r > 150 and g > 150 and b < 110 and not (r > 240 and g > 220), 900, 100, 150, 1260, 540),
     "teleport": ("violet beam", lambda r, g, b: 100 < r < 230 and g < 150 and b > 150, 150, 100, 150, 1260, 540),

@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Framework.AutoTest;
 using Game.Desktop;
 using Helm;
+using Helm.Raylib;
 
 namespace FrameTimes;
 
@@ -21,8 +22,9 @@ namespace FrameTimes;
 /// each read is a system call of a microsecond or more (the process's sums every thread's), a few per cent of a
 /// headless frame. It also reads the runtime's count of the bytes the main thread allocated, from the
 /// <see cref="WarmUpFrames"/>th frame after the first kick-off was played to the final whistle, so the report tells what
-/// the match's frames in play allocate in the build it runs (the shipped one's precompiled code too). The stamps go into an array made up front, so recording allocates nothing
-/// during the match.
+/// the match's frames in play allocate in the build it runs (the shipped one's precompiled code too). In the window it
+/// adds up the draw calls and state changes the backend counted for each match frame after the warm-up. The stamps go
+/// into an array made up front, so recording allocates nothing during the match.
 /// </summary>
 public sealed class FrameRecorder
 {
@@ -51,6 +53,7 @@ public sealed class FrameRecorder
     private long bytesAtWarmUp;
     private long bytesLast;
     private int playFrames = -1;
+    private DrawCountSums draws;
     private int count;
     private bool menuOpen;
     private RoadDriver? road;
@@ -130,6 +133,10 @@ public sealed class FrameRecorder
             }
 
             CountPlayBytes();
+            if (count > WarmUpFrames && HelmWorld.Current.player?.Backend is RaylibBackend window)
+            {
+                draws.Add(window.LastFrameDraws);
+            }
 
             stamps[count++] = Stopwatch.GetTimestamp();
         }
@@ -174,7 +181,7 @@ public sealed class FrameRecorder
         times.Sort();
         return string.Format(
             CultureInfo.InvariantCulture,
-            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.0} ms, mean {5:0.000} ms; CPU a frame: main thread mean {7:0.000} ms, whole process mean {8:0.000} ms; allocated on the main thread in play after warm-up: {9} B, {10:0.0} B a frame over {11} frames",
+            "frame-times: {0} match frames{6} after {1} of warm-up: p50 {2:0.00} ms, p99 {3:0.00} ms, max {4:0.0} ms, mean {5:0.000} ms; CPU a frame: main thread mean {7:0.000} ms, whole process mean {8:0.000} ms; allocated on the main thread in play after warm-up: {9} B, {10:0.0} B a frame over {11} frames{12}",
             times.Count,
             WarmUpFrames,
             Rank(times, 0.50),
@@ -186,7 +193,8 @@ public sealed class FrameRecorder
             cpuFrames > 0 ? (processCpuLast - processCpuAtWarmUp).TotalMilliseconds / cpuFrames : double.NaN,
             bytesLast - bytesAtWarmUp,
             (bytesLast - bytesAtWarmUp) / (double)Math.Max(1, playFrames - WarmUpFrames - 1),
-            Math.Max(0, playFrames - WarmUpFrames - 1));
+            Math.Max(0, playFrames - WarmUpFrames - 1),
+            draws.Report());
     }
 
     /// <summary>The CPU time the calling thread has used, in nanoseconds (0 where the system cannot tell).</summary>
@@ -202,6 +210,43 @@ public sealed class FrameRecorder
     {
         public long Seconds;
         public long Nanoseconds;
+    }
+
+    /// <summary>The draw counts of the frames drawn, summed.</summary>
+    private struct DrawCountSums
+    {
+        private long frames;
+        private long drawCalls;
+        private long flushes;
+        private long modes;
+        private long textures;
+        private long shaders;
+        private long blends;
+        private long clips;
+
+        public void Add(in DrawCounts counts)
+        {
+            frames++;
+            drawCalls += counts.DrawCalls;
+            flushes += counts.Flushes;
+            modes += counts.ModeChanges;
+            textures += counts.TextureChanges;
+            shaders += counts.ShaderChanges;
+            blends += counts.BlendChanges;
+            clips += counts.ClipChanges;
+        }
+
+        public readonly string Report() => frames == 0 ? "" : string.Format(
+            CultureInfo.InvariantCulture,
+            "; a frame: {0:0.0} draw calls in {1:0.0} flushes, state changes {2:0.0} (modes {3:0.0}, textures {4:0.0}, shaders {5:0.0}, blending {6:0.0}, clips {7:0.0})",
+            drawCalls / (double)frames,
+            flushes / (double)frames,
+            (modes + textures + shaders + blends + clips) / (double)frames,
+            modes / (double)frames,
+            textures / (double)frames,
+            shaders / (double)frames,
+            blends / (double)frames,
+            clips / (double)frames);
     }
 
     /// <summary>The nearest-rank percentile of sorted times.</summary>

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Cold start of the desktop executable to its main menu, and its frame times through a match, in the window; or
 # headless, the frame times and the main thread's allocated bytes through whole matches.
-#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/FrameTimes/frame-times.sh [runs] [menu|match|both]
+#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/FrameTimes/frame-times.sh [runs] [menu|match|both|cpu]
 #   bash bench/FrameTimes/frame-times.sh [runs] headless
 # Both use a returning profile (made once headless by the automatic road, copied fresh for every run) and the
 # start-up hook of this folder, loaded through DOTNET_STARTUP_HOOKS, so the builds run unchanged.
@@ -9,6 +9,9 @@
 # been drawn (the hook then quits); the builds take turns each round. Prints the medians and the load average.
 # Match: one automatic road per build at a fixed step of 1/60 s; the hook prints the match's frame times, paced
 # to the window's 60 frames a second as a player sees them, then again without the wait (what a frame costs).
+# Cpu: [runs] rounds, each the window library alone clearing and showing frames of the game's window size as fast
+# as it can (bench/ColdStart/BareWindow) and then every build's match without the wait, taking turns: the processor
+# time of a match frame beside that of a bare frame, with the match frame's draw calls and state changes.
 # Headless: [runs] automatic roads per build, the builds taking turns, each printing its match's frame times (a
 # frame of 1/60 s simulated: 16.67 ms over the mean is the match's speed against real time) and the bytes the main
 # thread allocated after the warm-up.
@@ -38,6 +41,20 @@ fresh() {
   cp -r "$work/profile" "$work/data"
 }
 micros() { echo "${EPOCHREALTIME/./}"; }
+
+if [ "$what" = cpu ]; then
+  dotnet build bench/ColdStart/BareWindow -c Release -nologo -v q >/dev/null
+  for ((i = 0; i < runs; i++)); do
+    echo "bare window, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+    dotnet bench/ColdStart/BareWindow/bin/Release/net10.0/BareWindow.dll --frames 3000 | grep -E 'frames of'
+    for c in "${!commands[@]}"; do
+      fresh
+      echo "${names[$c]}, match-unpaced, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+      FRAME_TIMES=match-unpaced ${commands[$c]} --autoplay --fixed-dt 0.0166667 --data-dir "$work/data" 2>&1 | grep -E '^frame-times:'
+    done
+  done
+  exit 0
+fi
 
 if [ "$what" = headless ]; then
   for ((i = 0; i < runs; i++)); do

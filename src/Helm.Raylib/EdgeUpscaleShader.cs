@@ -62,6 +62,8 @@ internal sealed class EdgeUpscaleShader : ICompiledShader
 
     public bool IsValid => IsShaderValid(shader);
 
+    public uint Id => shader.Id;
+
     /// <summary>Starts drawing a picture of <paramref name="textureSize"/> pixels (x, y) through the shader.</summary>
     public void Begin(Vector4 textureSize)
     {

@@ -58,6 +58,8 @@ internal sealed class Effect2DShader : ICompiledShader
 
     public bool IsValid => IsShaderValid(shader);
 
+    public uint Id => shader.Id;
+
     /// <summary>Whether a batch with this effect and clip needs the shader at all.</summary>
     public static bool Needed(ShaderEffect effect, Vector2 softness) =>
         effect is ShaderEffect.Greyscale or ShaderEffect.AdditiveX2 || softness.X > 0f || softness.Y > 0f;

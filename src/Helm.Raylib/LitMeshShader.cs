@@ -6,20 +6,13 @@ using RlShader = Raylib_cs.Shader;
 namespace Helm.Raylib;
 
 /// <summary>
-/// Lights the primitive meshes: each fragment's colour times the view's ambient light plus one sun from above. The
-/// primitives carry no reliable normals, so each face's normal comes from the screen-space change of its world
-/// position (flat shading, facing the viewer). The meshes are untextured, so no texture is sampled (under a
-/// software renderer every fragment would pay for it). Loaded with the window; without it meshes draw in flat
-/// colours.
+/// Lights the capsules, whose faces the window library makes: each fragment's colour times the view's ambient light
+/// plus the sun of <see cref="FaceLight"/>. They carry no reliable normals, so each face's normal comes from the
+/// screen-space change of its world position (flat shading, facing the viewer). Compiled when a capsule is first
+/// drawn; without it capsules draw in flat colours.
 /// </summary>
 internal sealed class LitMeshShader : ICompiledShader
 {
-    /// <summary>The direction the sunlight travels, in the engine's space: down, a little to the right and forwards.</summary>
-    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.35f));
-
-    /// <summary>How much sun a face turned to it gets, added to the ambient light.</summary>
-    public const float SunIntensity = 0.8f;
-
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -61,12 +54,14 @@ internal sealed class LitMeshShader : ICompiledShader
         ambientLocation = GetShaderLocation(shader, "ambient");
 
         // Meshes are drawn mirrored through the XY plane (the window library is right-handed), and so is the sun.
-        var drawn = new Vector3(SunDirection.X, SunDirection.Y, -SunDirection.Z);
+        var drawn = new Vector3(FaceLight.SunDirection.X, FaceLight.SunDirection.Y, -FaceLight.SunDirection.Z);
         SetShaderValue(shader, GetShaderLocation(shader, "sunDirection"), drawn, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, GetShaderLocation(shader, "sunIntensity"), SunIntensity, ShaderUniformDataType.Float);
+        SetShaderValue(shader, GetShaderLocation(shader, "sunIntensity"), FaceLight.SunIntensity, ShaderUniformDataType.Float);
     }
 
     public bool IsValid => IsShaderValid(shader);
+
+    public uint Id => shader.Id;
 
     /// <summary>Starts drawing meshes lit by <paramref name="ambient"/> and the sun.</summary>
     public void Begin(Color ambient)
@@ -75,7 +70,6 @@ internal sealed class LitMeshShader : ICompiledShader
         SetShaderValue(shader, ambientLocation, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
     }
 
-    public static void End() => EndShaderMode();
 
     public void Unload() => UnloadShader(shader);
 }

@@ -25,6 +25,16 @@ public sealed class RaylibBackend : IHelmBackend
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>The blend state counted while colour writes are off (depth-only meshes).</summary>
+    private const int NoColourWrites = -1;
+
+    /// <summary>The blend state counted while blending is off (opaque meshes).</summary>
+    private const int NoBlending = -2;
+
+    /// <summary>The sides of a cylinder, each one face.</summary>
+    private const int CylinderSides = 16;
+    private const float CylinderStep = 2f * MathF.PI / CylinderSides;
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     /// <summary>A cube whose two thinner sides both show narrower than this, in pixels, is drawn as one line along its length.</summary>
@@ -37,11 +47,12 @@ public sealed class RaylibBackend : IHelmBackend
     /// <summary>The outlines of the opaque cubes drawn since the last flush, drawn together so lines and triangles do not alternate in the batch.</summary>
     private readonly List<Outline> cubeWires = new();
 
-    /// <summary>The corners of the sphere being drawn that face its viewer, refilled for each sphere.</summary>
-    private readonly Vector3[] facingCorners = new Vector3[SphereMesh.MostCorners];
+    /// <summary>The faces of the sphere being drawn that face its viewer, refilled for each sphere.</summary>
+    private readonly int[] facingFaces = new int[SphereMesh.MostFaces];
     private readonly int targetFrameRate;
     private readonly bool rememberWindow;
     private readonly TextureCache textures = new();
+    private readonly DrawCounter draws = new();
     private readonly RenderTargetCache renderTargets = new();
     private readonly RaylibAudioDevice audio = new();
     private readonly ShaderOnFirstUse<Effect2DShader> effects2D =
@@ -50,8 +61,18 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly ShaderOnFirstUse<EdgeUpscaleShader> upscale =
         new(() => new EdgeUpscaleShader(), "The upscale shader did not compile: upscaled pictures are drawn stretched.");
 
+    private readonly ShaderOnFirstUse<FlatMeshShader> flatMeshes =
+        new(() => new FlatMeshShader(), "The flat mesh shader did not compile: meshes draw through the default shader.");
+
     private readonly ShaderOnFirstUse<LitMeshShader> litMeshes =
-        new(() => new LitMeshShader(), "The mesh lighting shader did not compile: meshes draw in flat colours.");
+        new(() => new LitMeshShader(), "The mesh lighting shader did not compile: capsules draw in flat colours.");
+
+    /// <summary>The ambient light of the view being drawn, as the window library's colour and as a vector.</summary>
+    private Color ambientLight;
+    private Vector3 ambient;
+
+    /// <summary>Whether blending is on, as it is outside a view's opaque meshes.</summary>
+    private bool blending = true;
     private bool open;
     private bool eventsPolledByLastFrame;
     private bool unpaced;
@@ -190,6 +211,9 @@ public sealed class RaylibBackend : IHelmBackend
 
     public IAudioDevice Audio => audio;
 
+    /// <summary>The draw calls and state changes of the last frame drawn.</summary>
+    public DrawCounts LastFrameDraws { get; private set; }
+
     public void Close()
     {
         if (open)
@@ -199,6 +223,7 @@ public sealed class RaylibBackend : IHelmBackend
             renderTargets.Clear();
             effects2D.Unload();
             upscale.Unload();
+            flatMeshes.Unload();
             litMeshes.Unload();
             CloseWindow();
             open = false;
@@ -312,8 +337,10 @@ public sealed class RaylibBackend : IHelmBackend
             if (view.targetTexture is { } target)
             {
                 BeginTextureMode(renderTargets.Get(target));
+                draws.Flush();
                 DrawView(view, frame.meshes, target.height);
                 EndTextureMode();
+                draws.Flush();
             }
             else
             {
@@ -348,6 +375,7 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         EndDrawing();
+        LastFrameDraws = draws.TakeFrame();
         lastShown = GetTime();
         textures.DropDestroyed();
         eventsPolledByLastFrame = true;
@@ -379,13 +407,22 @@ public sealed class RaylibBackend : IHelmBackend
         }
     }
 
-    /// <summary>Draws the meshes one view sees into what it draws into, <paramref name="viewHeight"/> pixels tall (how large a mesh shows decides how much of it is drawn).</summary>
+    /// <summary>
+    /// Draws the meshes one view sees into what it draws into, <paramref name="viewHeight"/> pixels tall (how large a
+    /// mesh shows decides how much of it is drawn). Each face comes lit (<see cref="FaceLight"/>) and is filled with
+    /// the flat shader; opaque meshes draw without blending, which they do not need, so the renderer writes their
+    /// pixels without reading what is behind. A view that sees no mesh is only cleared.
+    /// </summary>
     private void DrawView(in CameraView view, List<MeshDraw> meshes, int viewHeight)
     {
-        var lighting = meshes.Count > 0 ? litMeshes.Get() : null;
         if (view.clearFlags == CameraClearFlags.SolidColor)
         {
             ClearBackground(ToNative(view.backgroundColor));
+        }
+
+        if (!SeesAnyMesh(view, meshes))
+        {
+            return;
         }
 
         var camera = new Camera3D
@@ -397,10 +434,12 @@ public sealed class RaylibBackend : IHelmBackend
             Projection = view.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         BeginMode3D(camera);
-        lighting?.Begin(view.ambientLight);
+        draws.Flush();
+        ambient = new Vector3(view.ambientLight.r, view.ambientLight.g, view.ambientLight.b);
+        ambientLight = view.ambientLight;
+        UseFlatShader();
 
         // The mirror turns every triangle's winding round, so the faces to keep are those wound as back faces.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
         foreach (var mesh in meshes)
         {
@@ -411,14 +450,63 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         DrawCubeWiresPending();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetCullFace(CullBack);
-        if (lighting is not null)
+        Blending(true);
+        EndShaderMode();
+        draws.Shader(0);
+        EndMode3D();
+        draws.Flush();
+    }
+
+    private static bool SeesAnyMesh(in CameraView view, List<MeshDraw> meshes)
+    {
+        foreach (var mesh in meshes)
         {
-            LitMeshShader.End();
+            if ((view.cullingMask & (1 << mesh.layer)) != 0)
+            {
+                return true;
+            }
         }
 
-        EndMode3D();
+        return false;
+    }
+
+    /// <summary>Fills faces with the colours given (the default shader when the flat one did not compile); a shader already in use flushes nothing.</summary>
+    private void UseFlatShader()
+    {
+        if (flatMeshes.Get() is { } flat)
+        {
+            flat.Begin();
+            draws.Shader(flat.Id);
+        }
+        else
+        {
+            EndShaderMode();
+            draws.Shader(0);
+        }
+    }
+
+    /// <summary>Switches blending on or off, flushing what was drawn the other way first.</summary>
+    private void Blending(bool on)
+    {
+        if (on == blending)
+        {
+            return;
+        }
+
+        Flush();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+
+        blending = on;
+        draws.Blend(on ? (int)BlendMode.Alpha : NoBlending);
     }
 
     private void DrawMesh(in MeshDraw mesh, in CameraView view, int viewHeight)
@@ -427,7 +515,12 @@ public sealed class RaylibBackend : IHelmBackend
         var depthOnly = mesh.effect == ShaderEffect.DepthOnly;
         var matrix = Matrix4x4.Transpose(mesh.localToWorld * Mirror);
         var pixelsPerUnit = ScreenScale.PixelsPerUnit(view, mesh.localToWorld.Translation, viewHeight);
-        var viewer = Viewer(mesh.localToWorld, view);
+        var invertible = Matrix4x4.Invert(mesh.localToWorld, out var worldToLocal);
+        Vector4? viewer = invertible ? Viewer(worldToLocal, view) : null;
+
+        // A face's normal in world space is its normal in the mesh's space through the inverse's transpose; a mesh
+        // squashed flat has none, and its faces take the whole sun, as lines do.
+        var normals = invertible ? Matrix4x4.Transpose(worldToLocal) : default;
 
         // A see-through or depth-only mesh covers what is behind it only once what is behind it is drawn, outlines too.
         if (depthOnly || color.A < 255)
@@ -438,8 +531,13 @@ public sealed class RaylibBackend : IHelmBackend
         if (depthOnly)
         {
             // The batch so far draws with colour; the mask's own triangles then write depth alone.
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.ColorMask(false, false, false, false);
+            draws.Blend(NoColourWrites);
+        }
+        else
+        {
+            Blending(color.A < 255);
         }
 
         Rlgl.PushMatrix();
@@ -449,32 +547,36 @@ public sealed class RaylibBackend : IHelmBackend
         switch (mesh.primitive)
         {
             case PrimitiveType.Cube:
-                DrawBox(mesh.localToWorld, matrix, viewer, pixelsPerUnit, color, keepOutline: !depthOnly && color.A == 255);
+                DrawBox(mesh.localToWorld, matrix, normals, viewer, pixelsPerUnit, color, keepOutline: !depthOnly && color.A == 255);
                 break;
             case PrimitiveType.Sphere:
-                DrawSphere(mesh.localToWorld, viewer, pixelsPerUnit, color);
+                DrawSphere(mesh.localToWorld, normals, viewer, pixelsPerUnit, color);
                 break;
             case PrimitiveType.Capsule:
-                DrawCapsule(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.5f, 12, 6, color);
+                DrawCapsuleLit(color);
                 break;
             case PrimitiveType.Cylinder:
-                DrawCylinderEx(new Vector3(0f, -1f, 0f), new Vector3(0f, 1f, 0f), 0.5f, 0.5f, 16, color);
+                DrawCylinder(normals, color);
                 break;
             case PrimitiveType.Plane:
-                DrawPlane(Vector3.Zero, new Vector2(10f, 10f), color);
+                DrawPlane(normals, color);
                 break;
             case PrimitiveType.Quad:
-                DrawQuad(color, viewer is { } eye ? MathF.Sign(eye.Z) : 0);
+                DrawQuad(normals, color, viewer is { } eye ? MathF.Sign(eye.Z) : 0);
                 break;
         }
 
         Rlgl.PopMatrix();
         if (depthOnly)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.ColorMask(true, true, true, true);
+            draws.Blend(blending ? (int)BlendMode.Alpha : NoBlending);
         }
     }
+
+    /// <summary>A face's colour: <paramref name="color"/> lit on the face whose own-space normal is <paramref name="local"/>.</summary>
+    private RlColor Lit(RlColor color, Vector3 local, in Matrix4x4 normals) => FaceLight.Lit(color, ambient, FaceLight.ToWorld(local, normals));
 
     /// <summary>
     /// Draws the unit cube under the pushed <paramref name="matrix"/> with its outline in a darker shade: only the faces
@@ -482,9 +584,9 @@ public sealed class RaylibBackend : IHelmBackend
     /// see-through cube shows all its edges. An opaque cube thinner than a pixel both ways, such as a net's string,
     /// is one line along its length. An opaque cube's outline is kept back with <see cref="cubeWires"/>.
     /// </summary>
-    private void DrawBox(in Matrix4x4 localToWorld, in Matrix4x4 matrix, Vector4? viewer, float pixelsPerUnit, RlColor color, bool keepOutline)
+    private void DrawBox(in Matrix4x4 localToWorld, in Matrix4x4 matrix, in Matrix4x4 normals, Vector4? viewer, float pixelsPerUnit, RlColor color, bool keepOutline)
     {
-        var shade = Shade(color);
+        var shade = FaceLight.Lit(Shade(color), ambient, Vector3.Zero);
         var sides = ScreenScale.AxisLengths(localToWorld) * pixelsPerUnit;
         var longest = sides.X >= sides.Y && sides.X >= sides.Z ? 0 : sides.Y >= sides.Z ? 1 : 2;
         if (keepOutline && sides[(longest + 1) % 3] < ThinPixels && sides[(longest + 2) % 3] < ThinPixels)
@@ -494,13 +596,13 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         var faces = viewer is not { } eye ? CubeFaces.All : eye.W == 0f ? CubeFaces.FacingDirection(-new Vector3(eye.X, eye.Y, eye.Z)) : CubeFaces.FacingPoint(new Vector3(eye.X, eye.Y, eye.Z));
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin(DrawMode.Quads);
-        ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
+        Begin(DrawMode.Quads, 24);
         for (var face = 0; face < CubeFaces.Quads.Length; face++)
         {
             if ((faces & (1 << face)) != 0)
             {
+                var lit = Lit(color, CubeFaces.Normals[face], normals);
+                ImmediateVertices.Color4ub(lit.R, lit.G, lit.B, lit.A);
                 var quad = CubeFaces.Quads[face];
                 Corner(quad[0]);
                 Corner(quad[1]);
@@ -521,45 +623,113 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>
-    /// Where the view's camera is in the space of the primitive under <paramref name="localToWorld"/>, as a
-    /// homogeneous point: its position (w 1), or for an orthographic view the point at infinity behind it (its
-    /// direction negated, w 0); none when the matrix squashes the primitive flat.
+    /// Where the view's camera is in the space of the primitive whose inverse matrix is <paramref name="worldToLocal"/>,
+    /// as a homogeneous point: its position (w 1), or for an orthographic view the point at infinity behind it (its
+    /// direction negated, w 0).
     /// </summary>
-    private static Vector4? Viewer(in Matrix4x4 localToWorld, in CameraView view)
-    {
-        if (!Matrix4x4.Invert(localToWorld, out var worldToLocal))
-        {
-            return null;
-        }
-
-        return view.orthographic
-            ? new Vector4(-Vector3.TransformNormal(view.forward, worldToLocal), 0f)
-            : new Vector4(Vector3.Transform(view.position, worldToLocal), 1f);
-    }
+    private static Vector4 Viewer(in Matrix4x4 worldToLocal, in CameraView view) => view.orthographic
+        ? new Vector4(-Vector3.TransformNormal(view.forward, worldToLocal), 0f)
+        : new Vector4(Vector3.Transform(view.position, worldToLocal), 1f);
 
     /// <summary>
-    /// The unit sphere under the pushed matrix, with as many triangles as its size on screen shows, of which only
-    /// those turned towards the <paramref name="viewer"/> (the others would be culled after costing their vertices).
+    /// The unit sphere under the pushed matrix, with as many faces as its size on screen shows, of which only those
+    /// turned towards the <paramref name="viewer"/> (the others would be culled after costing their vertices).
     /// </summary>
-    private void DrawSphere(in Matrix4x4 localToWorld, Vector4? viewer, float pixelsPerUnit, RlColor color)
+    private void DrawSphere(in Matrix4x4 localToWorld, in Matrix4x4 normals, Vector4? viewer, float pixelsPerUnit, RlColor color)
     {
         var sides = ScreenScale.AxisLengths(localToWorld);
         var sphere = SphereMesh.For(MathF.Max(sides.X, MathF.Max(sides.Y, sides.Z)) * pixelsPerUnit);
-        if (viewer is { } eye)
+        var count = viewer is { } eye ? sphere.FacingFaces(eye, facingFaces) : sphere.AllFaces(facingFaces);
+        Begin(DrawMode.Quads, count * 4);
+        for (var i = 0; i < count; i++)
         {
-            DrawFaces(facingCorners, sphere.FacingCorners(eye, facingCorners), color);
+            var face = facingFaces[i];
+            var plane = sphere.Planes[face];
+            var lit = Lit(color, new Vector3(plane.X, plane.Y, plane.Z), normals);
+            ImmediateVertices.Color4ub(lit.R, lit.G, lit.B, lit.A);
+            for (var corner = 4 * face; corner < (4 * face) + 4; corner++)
+            {
+                var at = sphere.Corners[corner];
+                ImmediateVertices.Vertex3f(at.X, at.Y, at.Z);
+            }
         }
-        else
+
+        Rlgl.End();
+    }
+
+    /// <summary>The capsule of height 2 and radius 0.5 under the pushed matrix, lit by the lit-mesh shader (its faces are the window library's).</summary>
+    private void DrawCapsuleLit(RlColor color)
+    {
+        var lit = litMeshes.Get();
+        if (lit is not null)
         {
-            DrawFaces(sphere.Corners, sphere.Corners.Length, color);
+            lit.Begin(ambientLight);
+            draws.Shader(lit.Id);
+        }
+
+        draws.Primitives((int)DrawMode.Triangles, 1);
+        DrawCapsule(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.5f, 12, 6, color);
+        if (lit is not null)
+        {
+            UseFlatShader();
         }
     }
 
-    /// <summary>The edges of the unit cube that border any of <paramref name="faces"/>, as lines under the pushed matrix.</summary>
-    private static void DrawEdges(int faces, RlColor color)
+    /// <summary>
+    /// The cylinder of height 2 and diameter 1 about the y axis under the pushed matrix, in <see cref="CylinderSides"/>
+    /// sides, each a face of its own and each end a fan of triangles, wound as the window library winds its own.
+    /// </summary>
+    private void DrawCylinder(in Matrix4x4 normals, RlColor color)
     {
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin(DrawMode.Lines);
+        var bottom = Lit(color, -Vector3.UnitY, normals);
+        var top = Lit(color, Vector3.UnitY, normals);
+        Begin(DrawMode.Triangles, CylinderSides * 12);
+        for (var i = 0; i < CylinderSides; i++)
+        {
+            var (s1, c1) = MathF.SinCos(i * CylinderStep);
+            var (s2, c2) = MathF.SinCos((i + 1) * CylinderStep);
+            var (sMid, cMid) = MathF.SinCos((i + 0.5f) * CylinderStep);
+
+            // Round the y axis from +x towards -z; w1 and w2 on the bottom rim, w3 and w4 above them on the top.
+            var w1 = new Vector3(c1 * 0.5f, -1f, -s1 * 0.5f);
+            var w2 = new Vector3(c2 * 0.5f, -1f, -s2 * 0.5f);
+            var w3 = w1 with { Y = 1f };
+            var w4 = w2 with { Y = 1f };
+            Triangle(bottom, new Vector3(0f, -1f, 0f), w2, w1);
+            var side = Lit(color, new Vector3(cMid, 0f, -sMid), normals);
+            Triangle(side, w1, w2, w3);
+            Triangle(side, w2, w4, w3);
+            Triangle(top, new Vector3(0f, 1f, 0f), w3, w4);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void Triangle(RlColor color, Vector3 a, Vector3 b, Vector3 c)
+    {
+        ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
+        ImmediateVertices.Vertex3f(a.X, a.Y, a.Z);
+        ImmediateVertices.Vertex3f(b.X, b.Y, b.Z);
+        ImmediateVertices.Vertex3f(c.X, c.Y, c.Z);
+    }
+
+    /// <summary>The 10 by 10 square in the XZ plane under the pushed matrix, facing +y.</summary>
+    private void DrawPlane(in Matrix4x4 normals, RlColor color)
+    {
+        var lit = Lit(color, Vector3.UnitY, normals);
+        Begin(DrawMode.Quads, 4);
+        ImmediateVertices.Color4ub(lit.R, lit.G, lit.B, lit.A);
+        ImmediateVertices.Vertex3f(-5f, 0f, -5f);
+        ImmediateVertices.Vertex3f(-5f, 0f, 5f);
+        ImmediateVertices.Vertex3f(5f, 0f, 5f);
+        ImmediateVertices.Vertex3f(5f, 0f, -5f);
+        Rlgl.End();
+    }
+
+    /// <summary>The edges of the unit cube that border any of <paramref name="faces"/>, as lines under the pushed matrix.</summary>
+    private void DrawEdges(int faces, RlColor color)
+    {
+        Begin(DrawMode.Lines, 24);
         ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
         foreach (var (from, to, bordering) in CubeFaces.Edges)
         {
@@ -573,24 +743,34 @@ public sealed class RaylibBackend : IHelmBackend
         Rlgl.End();
     }
 
+    /// <summary>Sends the batch to the driver.</summary>
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        draws.Flush();
+    }
+
+    /// <summary>Makes room in the batch for <paramref name="vertices"/> more, flushing it when full.</summary>
+    private void Reserve(int vertices)
+    {
+        if (Rlgl.CheckRenderBatchLimit(vertices))
+        {
+            draws.Flush();
+        }
+    }
+
+    /// <summary>Starts <paramref name="vertices"/> vertices of primitives in <paramref name="mode"/>, with room made for them.</summary>
+    private void Begin(DrawMode mode, int vertices)
+    {
+        Reserve(vertices);
+        draws.Primitives((int)mode, vertices);
+        Rlgl.Begin(mode);
+    }
+
     private static void Corner(int index)
     {
         var corner = CubeFaces.Corners[index];
         ImmediateVertices.Vertex3f(corner.X, corner.Y, corner.Z);
-    }
-
-    /// <summary>Four-cornered faces given corner by corner, the first <paramref name="count"/> of <paramref name="corners"/>, under the pushed matrix.</summary>
-    private static void DrawFaces(Vector3[] corners, int count, RlColor color)
-    {
-        Rlgl.CheckRenderBatchLimit(count);
-        Rlgl.Begin(DrawMode.Quads);
-        ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i < count; i++)
-        {
-            ImmediateVertices.Vertex3f(corners[i].X, corners[i].Y, corners[i].Z);
-        }
-
-        Rlgl.End();
     }
 
     /// <summary>Draws the outlines kept back by <see cref="DrawMesh"/>, all in one run of lines.</summary>
@@ -607,8 +787,7 @@ public sealed class RaylibBackend : IHelmBackend
             else
             {
                 var end = new Vector3 { [outline.Axis] = 0.5f };
-                Rlgl.CheckRenderBatchLimit(2);
-                Rlgl.Begin(DrawMode.Lines);
+                Begin(DrawMode.Lines, 2);
                 ImmediateVertices.Color4ub(outline.Color.R, outline.Color.G, outline.Color.B, outline.Color.A);
                 ImmediateVertices.Vertex3f(-end.X, -end.Y, -end.Z);
                 ImmediateVertices.Vertex3f(end.X, end.Y, end.Z);
@@ -631,18 +810,20 @@ public sealed class RaylibBackend : IHelmBackend
     /// The 1 by 1 quad in the XY plane, wound to face the camera on <paramref name="side"/> (both ways for 0), so it
     /// shows whichever way the mirrored matrix turns it.
     /// </summary>
-    private static void DrawQuad(RlColor color, int side)
+    private void DrawQuad(in Matrix4x4 normals, RlColor color, int side)
     {
-        Rlgl.CheckRenderBatchLimit(8);
-        Rlgl.Begin(DrawMode.Quads);
-        ImmediateVertices.Color4ub(color.R, color.G, color.B, color.A);
+        Begin(DrawMode.Quads, 8);
         if (side >= 0)
         {
+            var lit = Lit(color, Vector3.UnitZ, normals);
+            ImmediateVertices.Color4ub(lit.R, lit.G, lit.B, lit.A);
             QuadCorners(QuadFront);
         }
 
         if (side <= 0)
         {
+            var lit = Lit(color, -Vector3.UnitZ, normals);
+            ImmediateVertices.Color4ub(lit.R, lit.G, lit.B, lit.A);
             QuadCorners(QuadBack);
         }
 
@@ -668,7 +849,7 @@ public sealed class RaylibBackend : IHelmBackend
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableBackfaceCulling();
         var vertices = list.vertices;
         var clipped = -1;
@@ -682,6 +863,7 @@ public sealed class RaylibBackend : IHelmBackend
                 if (clipped >= 0)
                 {
                     EndScissorMode();
+                    draws.Clip();
                 }
 
                 clipped = batch.clip;
@@ -689,6 +871,7 @@ public sealed class RaylibBackend : IHelmBackend
                 {
                     var rect = list.clips[clipped].rect;
                     BeginScissorMode((int)MathF.Floor(rect.x), (int)MathF.Floor(rect.y), (int)MathF.Ceiling(rect.width), (int)MathF.Ceiling(rect.height));
+                    draws.Clip();
                 }
             }
 
@@ -702,9 +885,10 @@ public sealed class RaylibBackend : IHelmBackend
                 var command = list.commands[c];
                 for (var v = command.firstVertex; v + 3 < command.firstVertex + command.vertexCount; v += 4)
                 {
-                    Rlgl.CheckRenderBatchLimit(4);
+                    Reserve(4);
                     Rlgl.SetTexture(texture);
-                    Rlgl.Begin(DrawMode.Quads);
+                    draws.Texture(texture);
+                    Begin(DrawMode.Quads, 4);
                     for (var corner = 0; corner < 4; corner++)
                     {
                         var vertex = vertices[v + corner];
@@ -723,9 +907,10 @@ public sealed class RaylibBackend : IHelmBackend
         if (clipped >= 0)
         {
             EndScissorMode();
+            draws.Clip();
         }
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -740,6 +925,7 @@ public sealed class RaylibBackend : IHelmBackend
             {
                 var size = material?.GetVector(Shader.TextureSizeProperty) ?? Vector4.Zero;
                 edges.Begin(size.X > 0f && size.Y > 0f ? size : new Vector4(batch.texture.width, batch.texture.height, 0f, 0f));
+                draws.Shader(edges.Id);
                 shaded = true;
             }
 
@@ -749,28 +935,32 @@ public sealed class RaylibBackend : IHelmBackend
         if (effect is ShaderEffect.Additive or ShaderEffect.AdditiveX2)
         {
             BeginBlendMode(BlendMode.Additive);
+            draws.Blend((int)BlendMode.Additive);
             additive = true;
         }
 
         if (Effect2DShader.Needed(effect, clip.softness) && effects2D.Get() is { } effects)
         {
             effects.Begin(clip, effect);
+            draws.Shader(effects.Id);
             shaded = true;
         }
     }
 
-    private static void EndEffects(ref bool shaded, ref bool additive)
+    private void EndEffects(ref bool shaded, ref bool additive)
     {
         if (shaded)
         {
             // Both 2D shaders end the same way: back to the default shader.
             EndShaderMode();
+            draws.Shader(0);
             shaded = false;
         }
 
         if (additive)
         {
             EndBlendMode();
+            draws.Blend((int)BlendMode.Alpha);
             additive = false;
         }
     }

@@ -5,6 +5,9 @@ internal interface ICompiledShader
 {
     bool IsValid { get; }
 
+    /// <summary>The shader's number in the graphics driver.</summary>
+    uint Id { get; }
+
     void Unload();
 }
 

@@ -7,8 +7,8 @@ using ReaderFuzz;
 // Feeds mutated inputs to the data-file, window-file, script and backend-answer readers, generated member calls over
 // every type scripts reach to the script compiler, and mutated preferences to the window's size choice, sharing the
 // time among them. A reader
-// fails when anything but its ordinary refusals escapes it, when one input takes longer than a second, or when one
-// input makes it allocate far more than its size. Each failing input is written to the output folder.
+// fails when anything but its ordinary refusals escapes it, when one input takes longer than its bound (a second for
+// most), or when one input makes it allocate far more than its size. Each failing input is written to the output folder.
 var seconds = 5.0;
 var seed = Environment.TickCount;
 var output = Path.Combine("artifacts", "fuzz");
@@ -55,12 +55,12 @@ while (clock.Elapsed.TotalSeconds < seconds)
     for (var t = 0; t < targets.Length; t++)
     {
         var target = targets[t];
-        var seeds = target.Seeds;
+        var seeds = target.SeedsAt(clock.Elapsed);
         var input = mutator.Mutate(seeds[random.Next(seeds.Count)], seeds[random.Next(seeds.Count)]);
         current = input;
         inputStarted = Stopwatch.GetTimestamp();
         running = target;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = Allocated(target);
         string? fault = null;
         try
         {
@@ -72,14 +72,14 @@ while (clock.Elapsed.TotalSeconds < seconds)
         }
 
         running = null;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocated(target) - before;
         var took = Stopwatch.GetElapsedTime(inputStarted);
         if (fault is null && allocated > target.AllocationBound(input))
         {
             fault = "allocated " + allocated + " bytes for " + input.Length + " input bytes";
         }
 
-        if (fault is null && took.TotalSeconds > 1)
+        if (fault is null && took > target.TimeBound(input))
         {
             fault = "took " + took.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms";
         }
@@ -95,6 +95,9 @@ while (clock.Elapsed.TotalSeconds < seconds)
 
 Console.WriteLine("fuzz: seed " + seed + ", " + string.Join(", ", targets.Select((t, i) => counts[i] + " " + t.Name + " inputs")) + ", " + failures + " failures");
 return failures == 0 ? 0 : 1;
+
+// A reader that works on other threads too is measured over every thread; nothing else allocates while it reads.
+static long Allocated(Target target) => target.ReadsOnWorkers ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();
 
 static int Replay(byte[] input)
 {

@@ -25,6 +25,15 @@ internal abstract class Target
     /// most and needs at least two input bytes; a declared length never buys memory the input does not hold.
     /// </summary>
     public virtual long AllocationBound(byte[] input) => (4L << 20) + (1024L * input.Length);
+
+    /// <summary>The longest one input may take to read.</summary>
+    public virtual TimeSpan TimeBound(byte[] input) => TimeSpan.FromSeconds(1);
+
+    /// <summary>Whether the reader works on other threads too, so what it allocates is counted over every thread.</summary>
+    public virtual bool ReadsOnWorkers => false;
+
+    /// <summary>The seeds to mutate for the input read <paramref name="elapsed"/> into the run.</summary>
+    public virtual IReadOnlyList<byte[]> SeedsAt(TimeSpan elapsed) => Seeds;
 }
 
 /// <summary>Data files read as their record lists, both in place from a memory stream and from a plain stream.</summary>
@@ -206,12 +215,20 @@ internal sealed class ForwardOnlyStream(byte[] data) : Stream
 }
 
 /// <summary>
-/// Backend answers read through the online codec: as envelopes of several record types, as bare records and as
-/// JSON text for the logs. A hostile answer may only be refused with the codec's decode error.
+/// Backend answers read through the online codec as the client decodes them (<see cref="Online.MessagePackHelper.StartDecode"/>:
+/// a long answer on a worker): as envelopes of several record types, as bare records and, when short, as JSON text for
+/// the logs. Beside small answers, once a second it reads one of two answers near the transport's cap, a leaderboard
+/// of many small records and a save of large files. A hostile answer may only be refused with the codec's decode
+/// error; the main thread may spend at most <see cref="FrameBudget"/> on any answer (a decode of a long answer on the
+/// main thread stalls the game for longer), and an answer may cost at most four times its size in memory.
 /// </summary>
 internal sealed class AnswerTarget : Target
 {
+    /// <summary>The longest the main thread may spend on one decode: three frames at 60 frames a second.</summary>
+    public static readonly TimeSpan FrameBudget = TimeSpan.FromMilliseconds(50);
+
     private readonly Online.MessagePackHelper codec = new();
+    private long nextLargeSecond;
 
     public AnswerTarget()
     {
@@ -222,6 +239,13 @@ internal sealed class AnswerTarget : Target
             codec.Serialize(new Online.ServiceResponse<Framework.RemoteConfig.Response> { Status = 200, Data = new() { deprecation = new() { force = true, min = "1.0.0", max = "2.0.0", except = ["1.5.0"], specific = ["0.9.0"] } } }),
             codec.Serialize(new Online.ServiceResponse<Dictionary<string, List<TimeSpan?>>> { Status = 503, Data = new() { ["waits"] = [TimeSpan.FromSeconds(4), null] } }),
             codec.Serialize(new Online.ServiceResponse<Online.DummyResult> { Data = new() { DummyText = "ok" } }),
+            codec.Serialize(new Online.ServiceResponse<Online.LeaderboardScorePack> { Status = 200, Data = Board(3) }),
+            codec.Serialize(new Online.ServiceResponse<Framework.CloudSave.SaveContent> { Status = 200, Data = Save(2, 80) }),
+        ];
+        LargeSeeds =
+        [
+            codec.Serialize(new Online.ServiceResponse<Online.LeaderboardScorePack> { Status = 200, Data = Board(270_000) }),
+            codec.Serialize(new Online.ServiceResponse<Framework.CloudSave.SaveContent> { Status = 200, Data = Save(15, 1 << 20) }),
         ];
     }
 
@@ -229,26 +253,94 @@ internal sealed class AnswerTarget : Target
 
     public override IReadOnlyList<byte[]> Seeds { get; }
 
+    /// <summary>Answers of 15 MiB, under the transport's cap of 16 MiB.</summary>
+    public IReadOnlyList<byte[]> LargeSeeds { get; }
+
+    public override bool ReadsOnWorkers => true;
+
+    // What the decoded objects of an answer hold, and the bytes they were read from.
+    public override long AllocationBound(byte[] input) => (4L << 20) + (4L * input.Length);
+
+    public override TimeSpan TimeBound(byte[] input) => TimeSpan.FromSeconds(1 + (input.Length / (double)(1 << 20) / 10));
+
+    // One long answer a second at most, so the short ones, and the other readers, keep most of the run.
+    public override IReadOnlyList<byte[]> SeedsAt(TimeSpan elapsed)
+    {
+        var second = (long)elapsed.TotalSeconds;
+        if (second < nextLargeSecond)
+        {
+            return Seeds;
+        }
+
+        nextLargeSecond = second + 1;
+        return LargeSeeds;
+    }
+
     public override void Read(byte[] input)
     {
-        Refusing(() => codec.DeserializeResponse<Online.AuthInfo>(input));
-        Refusing(() => codec.DeserializeResponse<Framework.RemoteConfig.Response>(input));
-        Refusing(() => codec.DeserializeResponse<Dictionary<string, List<TimeSpan?>>>(input));
-        Refusing(() => codec.DeserializeResponse<List<object>>(input));
-        Refusing(() => codec.Deserialize<Online.DummyResult>(input));
-        Refusing(() => Online.MessagePackHelper.ToJson(input));
+        Decoding(input, codec.DeserializeResponse<Online.AuthInfo>);
+        Decoding(input, codec.DeserializeResponse<Framework.RemoteConfig.Response>);
+        Decoding(input, codec.DeserializeResponse<Dictionary<string, List<TimeSpan?>>>);
+        Decoding(input, codec.DeserializeResponse<List<object>>);
+        Decoding(input, codec.DeserializeResponse<Online.LeaderboardScorePack>);
+        Decoding(input, codec.DeserializeResponse<Framework.CloudSave.SaveContent>);
+        Decoding(input, codec.Deserialize<Online.DummyResult>);
+        if (input.Length < Online.MessagePackHelper.WorkerDecodeBytes)
+        {
+            Decoding(input, Online.MessagePackHelper.ToJson);
+        }
     }
 
     public override bool IsRefusal(Exception error) => error is MessagePack.MessagePackSerializationException;
 
-    private void Refusing(Func<object?> read)
+    private static Online.LeaderboardScorePack Board(int count) => new()
     {
+        Name = "weekly",
+        Scores = [.. Enumerable.Range(0, count).Select(i => new Online.LeaderboardScore { UserId = "profile-" + i, Score = 1_000_000 - i, Rank = i + 1, Metadata = [(byte)i, 1, 2, 3] })],
+    };
+
+    private static Framework.CloudSave.SaveContent Save(int files, int length)
+    {
+        var random = new Random(files);
+        var content = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        for (var i = 0; i < files; i++)
+        {
+            var bytes = new byte[length - 64];
+            random.NextBytes(bytes);
+            content["save/file-" + i + ".dat"] = bytes;
+        }
+
+        return new Framework.CloudSave.SaveContent { Files = content };
+    }
+
+    // Decodes as the client does and fails when the main thread's share (starting and taking the decode) passes the
+    // frame budget; the wait for a worker is the routine's, not the frame's.
+    private void Decoding<T>(byte[] input, Func<byte[], T> decode)
+    {
+        var onThread = System.Diagnostics.Stopwatch.StartNew();
+        var decoding = Online.MessagePackHelper.StartDecode(input, decode);
+        var spent = onThread.Elapsed;
+        using (var pause = new ManualResetEventSlim())
+        {
+            while (!decoding.IsDone)
+            {
+                pause.Wait(1);
+            }
+        }
+
+        onThread.Restart();
         try
         {
-            read();
+            decoding.Take();
         }
         catch (Exception e) when (IsRefusal(e))
         {
+        }
+
+        spent += onThread.Elapsed;
+        if (spent > FrameBudget)
+        {
+            throw new InvalidOperationException("the main thread spent " + spent.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms on an answer of " + input.Length + " bytes read as " + typeof(T).Name);
         }
     }
 }

@@ -460,50 +460,80 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>
-    /// The body read straight into the array it is kept in: one of the declared length when that is small, else a first
-    /// megabyte, then the declared length once that is filled (so a length declared and never sent costs little); a
-    /// body of unknown length doubles its array as it arrives. The array is cut to size at the end only when the
-    /// answer did not fill it. Null when a body of unknown length passes <paramref name="cap"/>.
+    /// The body, in an array of its own length allocated once: a body of a small declared length is read straight
+    /// into it; any other is read into pooled buffers first, a declared length getting its array once its first
+    /// megabyte arrived (so a length declared and never sent costs little), a body of unknown length being copied
+    /// out at its end. Null when a body of unknown length passes <paramref name="cap"/>.
     /// </summary>
     private async Task<byte[]?> ReadBodyAsync(Stream stream, long? declared, long cap, CancellationToken token)
     {
-        var known = declared is >= 0;
-        var limit = known ? declared!.Value : cap;
-        var buffer = new byte[(int)Math.Min(limit, known ? InitialBufferLimit : FirstChunk)];
-        var filled = 0;
-        while (true)
+        var length = declared is >= 0 ? declared : null;
+        if (length <= InitialBufferLimit)
         {
-            if (filled == buffer.Length)
+            return await ReadWholeAsync(stream, new byte[length.Value], 0, token).ConfigureAwait(false);
+        }
+
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        var buffer = pool.Rent(length is null ? FirstChunk : InitialBufferLimit);
+        var filled = 0;
+        try
+        {
+            while (true)
             {
-                if (filled >= limit)
+                var room = (int)Math.Min(buffer.Length, cap) - filled;
+                if (room <= 0)
                 {
-                    // Full: at the declared length the body is whole; at the cap one more byte is one too many.
-                    return known || await stream.ReadAsync(new byte[1], token).ConfigureAwait(false) == 0 ? buffer : null;
+                    if (length is { } whole)
+                    {
+                        var body = new byte[whole];
+                        buffer.AsSpan(0, filled).CopyTo(body);
+                        return await ReadWholeAsync(stream, body, filled, token).ConfigureAwait(false);
+                    }
+
+                    if (filled >= cap)
+                    {
+                        // Full at the cap: one more byte is one too many.
+                        return await stream.ReadAsync(new byte[1], token).ConfigureAwait(false) == 0 ? buffer.AsSpan(0, filled).ToArray() : null;
+                    }
+
+                    var grown = pool.Rent((int)Math.Min(buffer.Length * 2L, Math.Min(cap, Array.MaxLength)));
+                    buffer.AsSpan(0, filled).CopyTo(grown);
+                    pool.Return(buffer);
+                    buffer = grown;
+                    continue;
                 }
 
-                // A body that filled its first buffer is really arriving: it gets its declared length at once.
-                buffer = Grow(buffer, known ? limit : Math.Min(Math.Max(buffer.Length * 2L, FirstChunk), limit));
-            }
+                var read = await stream.ReadAsync(buffer.AsMemory(filled, room), token).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    return buffer.AsSpan(0, filled).ToArray();
+                }
 
-            var read = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
-            if (read == 0)
-            {
-                return filled == buffer.Length ? buffer : buffer.AsSpan(0, filled).ToArray();
+                filled += read;
             }
-
-            filled += read;
-            if (declared > 0)
-            {
-                progress = Math.Min(1f, (float)filled / declared.Value);
-            }
+        }
+        finally
+        {
+            pool.Return(buffer);
         }
     }
 
-    private static byte[] Grow(byte[] buffer, long length)
+    /// <summary>Reads into <paramref name="body"/> from <paramref name="filled"/> until it is full or the answer ends (then cut to what came).</summary>
+    private async Task<byte[]> ReadWholeAsync(Stream stream, byte[] body, int filled, CancellationToken token)
     {
-        var grown = new byte[(int)Math.Min(length, Array.MaxLength)];
-        buffer.CopyTo(grown, 0);
-        return grown;
+        while (filled < body.Length)
+        {
+            var read = await stream.ReadAsync(body.AsMemory(filled), token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return body.AsSpan(0, filled).ToArray();
+            }
+
+            filled += read;
+            progress = (float)filled / body.Length;
+        }
+
+        return body;
     }
 
     /// <summary>Where a redirect answer points, resolved against the URL asked for; null for any other answer.</summary>

@@ -48,29 +48,39 @@ internal sealed class SphereMesh
     /// <summary>Each face's plane, its normal pointing outwards: a point p is in front of face i when Dot(Planes[i], (p, 1)) &gt; 0.</summary>
     public Vector4[] Planes { get; }
 
-    /// <summary>The most corners any level has: room enough for <see cref="FacingCorners"/> at every level.</summary>
-    public static int MostCorners => Levels[^1].Corners.Length;
+    /// <summary>The most faces any level has: room enough for <see cref="FacingFaces"/> at every level.</summary>
+    public static int MostFaces => Levels[^1].Planes.Length;
 
     /// <summary>
-    /// Copies into <paramref name="into"/> the corners of the faces turned towards the viewer at
+    /// Writes into <paramref name="into"/> the numbers of the faces (face i has corners 4i to 4i + 3) turned towards the viewer at
     /// <paramref name="eye"/>, a homogeneous point in the sphere's own space: the camera's position (w 1), or for an
     /// orthographic camera the point at infinity behind it (its view direction negated, w 0). These are the
     /// faces that back-face culling keeps; any affine map keeps which side of a plane a point is on, so the
-    /// test holds however the sphere is scaled, turned or mirrored. Returns how many corners were copied.
+    /// test holds however the sphere is scaled, turned or mirrored. Returns how many faces were written.
     /// </summary>
-    public int FacingCorners(Vector4 eye, Vector3[] into)
+    public int FacingFaces(Vector4 eye, int[] into)
     {
         var count = 0;
         for (var i = 0; i < Planes.Length; i++)
         {
             if (Vector4.Dot(Planes[i], eye) > 0f)
             {
-                Array.Copy(Corners, 4 * i, into, count, 4);
-                count += 4;
+                into[count++] = i;
             }
         }
 
         return count;
+    }
+
+    /// <summary>Writes into <paramref name="into"/> the numbers of all the faces, for a viewer that cannot be placed; returns how many.</summary>
+    public int AllFaces(int[] into)
+    {
+        for (var i = 0; i < Planes.Length; i++)
+        {
+            into[i] = i;
+        }
+
+        return Planes.Length;
     }
 
     /// <summary>The level to draw a sphere <paramref name="pixels"/> wide on screen with.</summary>

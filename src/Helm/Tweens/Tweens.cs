@@ -81,6 +81,18 @@ public static partial class Tweens
         return call;
     }
 
+    /// <summary>
+    /// Plays <paramref name="kept"/> again from its beginning with what it was set up with (its values, ease, delay,
+    /// loops, callbacks and target; the start values are taken again at its first step), from the next frame, when
+    /// it has ended or was killed, the runner no longer holds it, it is in no sequence and no pool may have taken it;
+    /// otherwise false, and nothing changes. A caller playing the same tween again and again then makes it once.
+    /// </summary>
+    public static bool Replay(Tween kept)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        return State.Replay(kept);
+    }
+
     /// <summary>An ended delayed call made ahead, to hold for <see cref="DelayedCall(ref Tween?, float, TweenCallback, bool)"/>: its first run then makes nothing.</summary>
     public static Tween PreparedDelayedCall()
     {

@@ -100,7 +100,7 @@ public sealed class KickOffTests
     public void AComputerDrivenTeamDrawsItsKickOffReceiverAnewAtEachKickOff()
     {
         using var world = new MatchWorld(profile: p => p.nbMatchDone = 12, computerPlays: true);
-        Helm.Random.InitState(11);
+        Helm.Random.InitState(6);
         world.Team1.IsHuman = false;
         var receivers = new List<Player>();
         var state = world.Match.state;

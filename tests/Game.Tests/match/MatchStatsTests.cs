@@ -56,9 +56,10 @@ public sealed class MatchStatsTests
             var now = ball.GetBallStates;
             if (now != last)
             {
+                // A fire ball's shot is the power's, not a charged shot: it counts as a power only.
                 passes += now == BallStates.IS_PASSING_TEAM1 ? 1 : 0;
-                shots += now == BallStates.IS_SHOOTING_TEAM1 ? 1 : 0;
-                opponentShots += now == BallStates.IS_SHOOTING_TEAM2 ? 1 : 0;
+                shots += now == BallStates.IS_SHOOTING_TEAM1 && !ball.inFire ? 1 : 0;
+                opponentShots += now == BallStates.IS_SHOOTING_TEAM2 && !ball.inFire ? 1 : 0;
                 last = now;
             }
 

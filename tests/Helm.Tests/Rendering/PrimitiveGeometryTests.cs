@@ -94,13 +94,9 @@ public sealed class PrimitiveGeometryTests
         foreach (var pixels in new[] { 5f, 30f, 500f })
         {
             var sphere = SphereMesh.For(pixels);
-            var into = new Vector3[SphereMesh.MostCorners];
-            var count = sphere.FacingCorners(localEye, into);
-            var kept = new HashSet<(Vector3, Vector3, Vector3, Vector3)>();
-            for (var i = 0; i < count; i += 4)
-            {
-                kept.Add((into[i], into[i + 1], into[i + 2], into[i + 3]));
-            }
+            var into = new int[SphereMesh.MostFaces];
+            var count = 4 * sphere.FacingFaces(localEye, into);
+            var kept = into[..(count / 4)].ToHashSet();
 
             var expected = 0;
             for (var i = 0; i < sphere.Corners.Length; i += 4)
@@ -113,7 +109,7 @@ public sealed class PrimitiveGeometryTests
                 var toEye = worldEye.W == 0f ? new Vector3(worldEye.X, worldEye.Y, worldEye.Z) : new Vector3(worldEye.X, worldEye.Y, worldEye.Z) - a;
                 var faces = Vector3.Dot(outwards, toEye) > 0f;
                 expected += faces ? 4 : 0;
-                Assert.True(faces == kept.Contains((sphere.Corners[i], sphere.Corners[i + 1], sphere.Corners[i + 2], sphere.Corners[i + 3])), $"{where}, {pixels} px: face {i / 4} {(faces ? "left out" : "kept")}");
+                Assert.True(faces == kept.Contains(i / 4), $"{where}, {pixels} px: face {i / 4} {(faces ? "left out" : "kept")}");
             }
 
             Assert.Equal(expected, count);

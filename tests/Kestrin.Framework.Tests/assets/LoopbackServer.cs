@@ -14,6 +14,7 @@ internal sealed class LoopbackServer : IDisposable
     private readonly Dictionary<string, (int Status, byte[] Body, string? Location)> answers = new(StringComparer.Ordinal);
     private readonly List<(string Method, string Path, System.Collections.Specialized.NameValueCollection Headers)> received = [];
     private readonly HashSet<string> held = new(StringComparer.Ordinal);
+    private readonly HashSet<string> chunked = new(StringComparer.Ordinal);
     private readonly SemaphoreSlim gate = new(0);
     private readonly Task loop;
 
@@ -58,7 +59,8 @@ internal sealed class LoopbackServer : IDisposable
 
     public string Answer(string path, int status, string body, bool hold = false) => Answer(path, status, System.Text.Encoding.UTF8.GetBytes(body), hold);
 
-    public string Answer(string path, int status, byte[] body, bool hold = false)
+    /// <summary>Answers <paramref name="path"/>; a chunked answer declares no length.</summary>
+    public string Answer(string path, int status, byte[] body, bool hold = false, bool chunk = false)
     {
         lock (answers)
         {
@@ -66,6 +68,11 @@ internal sealed class LoopbackServer : IDisposable
             if (hold)
             {
                 held.Add(path);
+            }
+
+            if (chunk)
+            {
+                chunked.Add(path);
             }
         }
 
@@ -111,10 +118,12 @@ internal sealed class LoopbackServer : IDisposable
 
         (int Status, byte[] Body, string? Location) answer;
         bool hold;
+        bool chunk;
         lock (answers)
         {
             answer = answers.TryGetValue(path, out var found) ? found : (404, "no such page"u8.ToArray(), null);
             hold = held.Contains(path);
+            chunk = chunked.Contains(path);
         }
 
         if (hold)
@@ -130,8 +139,19 @@ internal sealed class LoopbackServer : IDisposable
                 context.Response.RedirectLocation = location;
             }
 
-            context.Response.ContentLength64 = answer.Body.Length;
-            await context.Response.OutputStream.WriteAsync(answer.Body).ConfigureAwait(false);
+            if (chunk)
+            {
+                context.Response.SendChunked = true;
+                for (var at = 0; at < answer.Body.Length; at += 100_000)
+                {
+                    await context.Response.OutputStream.WriteAsync(answer.Body.AsMemory(at, Math.Min(100_000, answer.Body.Length - at))).ConfigureAwait(false);
+                }
+            }
+            else
+            {
+                context.Response.ContentLength64 = answer.Body.Length;
+                await context.Response.OutputStream.WriteAsync(answer.Body).ConfigureAwait(false);
+            }
             context.Response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Helm;
 using LocalBackend.Faults;
 using LocalBackend.Services;
@@ -205,6 +206,35 @@ public sealed class TransportTests : IDisposable
         Assert.Contains(world.Host.Log.Texts, t => t.StartsWith("[Online] Request Error: " + status + ", error: Redirect " + status + " to " + location + " not followed", StringComparison.Ordinal));
     }
 
+    public static TheoryData<int, bool> EnvelopeAnswers => new()
+    {
+        // length of the text the envelope's data holds, whether the answer is whole
+        { 10, true },
+        { 300_000, true },
+        { 300_000, false },
+    };
+
+    /// <summary>A game-API envelope of any length (a long one decoded beside the frame loop) finishes once, on the main thread.</summary>
+    [Theory]
+    [MemberData(nameof(EnvelopeAnswers))]
+    public void AGameApiAnswerOfAnyLengthFinishesOnceOnTheMainThread(int length, bool whole)
+    {
+        world.Host.Log.Expect("cannot be decoded");
+        var service = world.OnlineObject.AddComponent<TestService>();
+        world.Host.Step();
+        var text = new string('y', length);
+        var body = new MessagePackHelper().Serialize(new ServiceResponse<string> { Status = 200, Data = text });
+        world.Backend.Faults.Enqueue("/api/test/query", Fault.Garbage(whole ? body : body[..^3]));
+        var mainThread = Environment.CurrentManagedThreadId;
+        var calls = new List<(int Thread, long Code, string? Data)>();
+
+        var running = service.StartCoroutine(service.Query(new OperationResult<string>(r => calls.Add((Environment.CurrentManagedThreadId, r.Code, r.Data)))));
+        world.StepUntil(() => running.isDone);
+
+        var call = Assert.Single(calls);
+        Assert.Equal((mainThread, whole ? 200 : OperationCodes.MalformedAnswer, whole ? text : null), call);
+    }
+
     /// <summary>A sign-in page answered with 200 counts as a 500, is counted once, and is retried by the policy.</summary>
     [Fact]
     public void ASignInPageCountsAsAServerErrorAndIsRetried()
@@ -327,5 +357,6 @@ public sealed class TransportTests : IDisposable
 
     public sealed class TestService : ServiceComponent<TestService>
     {
+        public IEnumerator Query<T>(OperationResult<T> result) => RunGameApi("test", "/query", HttpMethods.Post, [0xC0], result);
     }
 }

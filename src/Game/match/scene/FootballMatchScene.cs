@@ -100,13 +100,17 @@ public static class FootballMatchScene
         team.maxDefPosX = sign * -3f;
         team.minPosXDefenseur = sign * -12f;
         team.maxPosXDefenseur = sign * -8f;
-        team.atkInitPos = Mirror(sign, -11f, 0f);
+        // Kick-off places, each side the other's turned about the centre spot. The kicker is put by the ball, so the
+        // attacker's place counts only while the other side kicks off. Both mates the kicker may pass to (the
+        // middler up on one wing, the defender deep on the other side) stand farther from every opponent than the
+        // longest slide carries a tackler, and every player waits in his own half, outside the centre circle.
+        team.atkInitPos = Mirror(sign, -6f, 0f);
         team.atkPositionAtkMod = Mirror(sign, 3f, 2f);
         team.atkPositionDefMod = Mirror(sign, -4f, 2f);
-        team.midInitPos = Mirror(sign, -1f, -11f);
+        team.midInitPos = Mirror(sign, -5f, -11f);
         team.midPositionAtkMod = Mirror(sign, 0f, -4f);
         team.midPositionDefMod = Mirror(sign, -8f, -3f);
-        team.defInitPos = Mirror(sign, -13f, 3f);
+        team.defInitPos = Mirror(sign, -15f, 3f);
         team.defPositionAtkMod = Mirror(sign, -8f, 3f);
         team.defPositionDefMod = Mirror(sign, -12f, 0f);
         team.goalInitPos = Mirror(sign, -(StadiumModel.HalfLength - 1f), 0f);

@@ -24,6 +24,8 @@ public sealed class MenuManager : Behaviour
 
     private readonly TweenCallback hideDrawPanel;
 
+    private Tween? drawPanelHiding;
+
     /// <summary>Whether the match wants the touch controls shown, whether or not the matchmaking keeps them hidden for now.</summary>
     private bool playControlsWanted;
 
@@ -188,7 +190,7 @@ public sealed class MenuManager : Behaviour
         Show(gamePanel, true);
         gamePanel?.StartDrawPanel();
         ShowPlayControls(true);
-        Tweens.DelayedCall(2f, hideDrawPanel);
+        Tweens.DelayedCall(ref drawPanelHiding, 2f, hideDrawPanel);
     }
 
     public void HideDrawPanel() => gamePanel?.HideDrawPanel();

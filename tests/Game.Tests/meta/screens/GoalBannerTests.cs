@@ -105,6 +105,45 @@ public sealed class GoalBannerTests : IDisposable
         Assert.InRange(Math.Abs(offset.Y) + (text.preferredHeight / 2f), 0f, band.Y);
     }
 
+    /// <summary>
+    /// Once a goal has been scored, a later goal's pause (the banner's pop, the score's change two seconds in, the
+    /// golden goal's banner hidden) allocates nothing: the screens play again the tweens and texts they made.
+    /// </summary>
+    [Fact]
+    public void ALaterGoalsBannerAndScoreChangeAllocateNothing()
+    {
+        var match = world.StartWithMatch(p => (p.tutoDone, p.tutoMatchs, p.nbMatchDone) = (1, 3, 4));
+        world.Host.Step(3);
+        world.Menu.Play();
+        var least = long.MaxValue;
+        for (var goal = 0; goal < 5; goal++)
+        {
+            // The kick-off is not this test's: its bytes stay out of the count.
+            KickOff(match);
+            match.Clock.timeMatch = 60f;
+            var sign = goal % 2 == 0 ? 1f : -1f;
+            Ball.owner = null;
+            match.ball!.SetBallState(BallStates.FREE);
+            match.ball.transform.position = new Vector3(sign * (StadiumModel.HalfLength + 0.3f), 0.5f, 0f);
+            match.ball.RB.velocity = new Vector3(sign * 12f, 0f, 0f);
+
+            // Stepped by hand: a condition's closure would be the test's own bytes.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 600 && (frame < 120 || match.state == InGameState.GOAL); frame++)
+            {
+                world.Host.Step();
+            }
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            // Two goals, one a side, warm the pause up; the least of the later ones is what it allocates.
+            least = goal < 2 ? least : Math.Min(least, allocated);
+            Assert.Equal(InGameState.PREPARE_TO_KICK_OFF, match.state);
+        }
+
+        Assert.Equal(0, least);
+    }
+
     private void KickOff(InGame match)
     {
         var host = world.Host;

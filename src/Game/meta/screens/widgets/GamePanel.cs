@@ -24,6 +24,8 @@ public sealed class GamePanel : Behaviour
 
     public UiClip? countAnimation { get; set; }
 
+    private readonly ReusableRoutines<CountSteps> counts = new();
+
     public SceneObject? scorePanel { get; set; }
 
     public Text? team1Name { get; set; }
@@ -54,11 +56,10 @@ public sealed class GamePanel : Behaviour
         panel.countGroup.blocksRaycasts = false;
         var countText = Ui.Label("CountText", count.transform, Vector2.Zero, new Vector2(400f, 200f), GoText, 120, Ui.Gold);
         panel.countText = countText;
-        panel.countAnimation = new UiClip(0.4f, () =>
-        {
-            countText.transform.localScale = new Vector3(0.3f);
-            return Tweens.Scale(countText.transform, 1f, 0.4f).SetEase(Ease.OutBack);
-        });
+        panel.countAnimation = UiClip.Replaying(
+            0.4f,
+            () => Tweens.Scale(countText.transform, 1f, 0.4f).SetEase(Ease.OutBack),
+            () => countText.transform.localScale = new Vector3(0.3f));
         var draw = Ui.Panel("DrawPanel", root.transform, new Vector2(0f, 150f), new Vector2(520f, 90f), Ui.Accent);
         draw.raycastTarget = false;
         Ui.Label("DrawText", draw.transform, Vector2.Zero, new Vector2(520f, 90f), "GOLDEN GOAL", 48);
@@ -87,7 +88,7 @@ public sealed class GamePanel : Behaviour
         countPanel?.SetActive(true);
         drawPanel?.SetActive(false);
         scorePanel?.SetActive(true);
-        StartCoroutine(AnimCountTimer());
+        StartCoroutine(counts.Take().For(this));
     }
 
     public void SetTeamsName(string team1, string team2)
@@ -103,33 +104,64 @@ public sealed class GamePanel : Behaviour
         }
     }
 
-    public IEnumerator AnimCountTimer()
+    /// <summary>
+    /// The kick-off's count: after the lesson's animation when a first lesson plays it, the count pops and runs down
+    /// for a second, then fades out in half a second and the panel goes. Its steps are an object of their own, run
+    /// again at every kick-off, so a kick-off's count allocates nothing.
+    /// </summary>
+    private sealed class CountSteps : RoutineSteps
     {
-        countTimer = 1f;
-        if (UserData.Instance?.tutoDone == 0 && lessonAnimationIsPlaying?.Invoke() == true)
+        private GamePanel panel = null!;
+        private float t;
+
+        public CountSteps For(GamePanel owner)
         {
-            SetAlpha(0f);
-            yield return new WaitForSeconds(lessonAnimationLength + 0.2f);
+            panel = owner;
+            return this;
         }
 
-        SetAlpha(1f);
-        countAnimation?.Play();
-        while (countTimer > 0f)
+        public override bool MoveNext()
         {
-            countTimer -= Time.deltaTime;
-            WriteCount();
-            yield return null;
-        }
+            var p = panel;
+            switch (step)
+            {
+                case 0:
+                    p.countTimer = 1f;
+                    if (UserData.Instance?.tutoDone == 0 && p.lessonAnimationIsPlaying?.Invoke() == true)
+                    {
+                        p.SetAlpha(0f);
+                        return YieldSeconds(1, p.lessonAnimationLength + 0.2f);
+                    }
 
-        var t = 0f;
-        while (t < 1f)
-        {
-            t += 2f * Time.deltaTime;
-            SetAlpha(GaugeCards.SmoothStep(1f, 0f, t));
-            yield return null;
-        }
+                    goto case 1;
+                case 1:
+                    p.SetAlpha(1f);
+                    p.countAnimation?.Play();
+                    goto case 2;
+                case 2:
+                    if (p.countTimer > 0f)
+                    {
+                        p.countTimer -= Time.deltaTime;
+                        p.WriteCount();
+                        return Yield(2);
+                    }
 
-        countPanel?.SetActive(false);
+                    t = 0f;
+                    goto case 3;
+                case 3:
+                    if (t < 1f)
+                    {
+                        t += 2f * Time.deltaTime;
+                        p.SetAlpha(GaugeCards.SmoothStep(1f, 0f, t));
+                        return Yield(3);
+                    }
+
+                    p.countPanel?.SetActive(false);
+                    return End();
+                default:
+                    return End();
+            }
+        }
     }
 
     private void WriteCount()

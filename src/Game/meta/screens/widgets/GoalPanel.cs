@@ -8,7 +8,14 @@ public sealed class GoalPanel : Behaviour
 {
     public const string ScoredSuffix = " scored!";
 
+    // The banner's texts of the scores up to this many goals a side, made with the panel: a goal writes one of them.
+    private const int ScoresMade = 10;
+
+    private static readonly string[] ScoreTexts = MakeScoreTexts();
+
     private readonly TweenCallback changeScore;
+
+    private Tween? scoreChange;
 
     public GoalPanel() => changeScore = ChangeScore;
 
@@ -37,8 +44,8 @@ public sealed class GoalPanel : Behaviour
         var score = Ui.Label("ScoreText", root.transform, new Vector2(0f, -40f), new Vector2(400f, 90f), "0 - 0", 64);
         panel.GoalMenu = banner;
         panel.scoreText = score;
-        panel.goalAnimation = new UiClip(0.5f, () => Tweens.Scale(banner.transform, 1f, 0.5f).SetEase(Ease.OutBack));
-        panel.scoreAnimation = new UiClip(0.5f, () => Tweens.Scale(score.transform, 1f, 0.5f).SetEase(Ease.OutBack).SetDelay(0.3f));
+        panel.goalAnimation = UiClip.Replaying(0.5f, () => Tweens.Scale(banner.transform, 1f, 0.5f).SetEase(Ease.OutBack));
+        panel.scoreAnimation = UiClip.Replaying(0.5f, () => Tweens.Scale(score.transform, 1f, 0.5f).SetEase(Ease.OutBack).SetDelay(0.3f));
         return panel;
     }
 
@@ -82,7 +89,7 @@ public sealed class GoalPanel : Behaviour
 
         goalAnimation?.Play();
         scoreAnimation?.Play();
-        Tweens.DelayedCall(2f, changeScore);
+        Tweens.DelayedCall(ref scoreChange, 2f, changeScore);
     }
 
     public void ChangeScore()
@@ -96,7 +103,20 @@ public sealed class GoalPanel : Behaviour
         if (scoreText is not null && score is not null)
         {
             var (local, visiting) = score();
-            scoreText.text = local + " - " + visiting;
+            scoreText.text = local is >= 0 and < ScoresMade && visiting is >= 0 and < ScoresMade
+                ? ScoreTexts[(local * ScoresMade) + visiting]
+                : local + " - " + visiting;
         }
+    }
+
+    private static string[] MakeScoreTexts()
+    {
+        var texts = new string[ScoresMade * ScoresMade];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = (i / ScoresMade) + " - " + (i % ScoresMade);
+        }
+
+        return texts;
     }
 }

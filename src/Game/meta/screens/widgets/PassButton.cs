@@ -13,6 +13,7 @@ public sealed class PassButton : Behaviour
     private const float CaptionDrop = -105f;
 
     private float restSize;
+    private Tween? pulse;
 
     public bool fadeOut { get; private set; } = true;
 
@@ -60,8 +61,13 @@ public sealed class PassButton : Behaviour
         control.hatColor = Color.white;
         Tweens.Kill(control);
         restSize = restSize > 0f ? restSize : control.size;
-        var stick = control;
-        Tweens.To(() => stick.size, s => stick.size = s, restSize * 1.15f, 0.4f).SetLoops(-1).SetTarget(stick);
+
+        // The pulse is made once and played again at each highlight (the rest size and the stick stay the same).
+        if (pulse is null || !Tweens.Replay(pulse))
+        {
+            var stick = control;
+            pulse = Tweens.To(() => stick.size, s => stick.size = s, restSize * 1.15f, 0.4f).SetLoops(-1).SetTarget(stick);
+        }
     }
 
     public void StopHightlighPassButton()
