@@ -277,7 +277,7 @@ public sealed class RoadDriver : Behaviour, IInputSource
 
         if (!match.playGoldenGoal && match.Clock.timeMatch > LastMoment && match.scoreLocal == match.scoreVisiting)
         {
-            Log.TraceCategory(LogCategory, "Road: the clock runs down to its last half second for the golden goal");
+            Log.TraceCategory(LogCategory, "The clock runs down to its last half second for the golden goal");
             match.Clock.timeMatch = LastMoment;
         }
         else if (match.playGoldenGoal && Take(goldenGoal, true) && goal.taken && match.Clock.timeMatch > LastMoment)
@@ -339,7 +339,7 @@ public sealed class RoadDriver : Behaviour, IInputSource
 
     private void Next(RoadStage next)
     {
-        Log.TraceCategory(LogCategory, "Road: {0} done after {1:0.0} s, now {2}", stage, stageTime, next);
+        Log.TraceCategory(LogCategory, "{0} done after {1:0.0} s, now {2}", stage, stageTime, next);
         stage = next;
         stageTime = 0f;
         shotTaken = false;

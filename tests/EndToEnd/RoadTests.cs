@@ -86,7 +86,7 @@ public sealed partial class RoadTests : IDisposable
         var figures = FinalLine().Match(final);
         Assert.True(figures.Success, final);
         int Figure(int i) => int.Parse(figures.Groups[i].Value);
-        return new RoadRun([.. lines.Where(l => l.Contains("[Road]: Road: ", StringComparison.Ordinal))], final, Figure(1), Figure(2), Figure(3), Figure(4), Figure(5));
+        return new RoadRun([.. lines.Where(l => StageLine().IsMatch(l))], final, Figure(1), Figure(2), Figure(3), Figure(4), Figure(5));
     }
 
     private List<SentEvent> Events() =>
@@ -95,7 +95,7 @@ public sealed partial class RoadTests : IDisposable
             .Where(e => e.GetProperty("kind").GetString() == "Event")
             .Select(e => new SentEvent(e.GetProperty("name").GetString()!, e.GetProperty("properties").Clone()))];
 
-    [GeneratedRegex("Road: \\w+ done after [0-9.]+ s, now (\\w+)")]
+    [GeneratedRegex("\\[Road\\]: \\w+ done after [0-9.]+ s, now (\\w+)")]
     private static partial Regex StageLine();
 
     [GeneratedRegex("final score (\\d+) - (\\d+); matches played (\\d+), cups (\\d+), kick points (\\d+)")]

@@ -7,7 +7,8 @@ namespace ContentBuild;
 /// records name them by ({"icons": {"Gear/Icons/shirt": {"shape": "shirt", "color": "RRGGBB", "accent": "RRGGBB"}}}).
 /// Each shape is a small picture of what it stands for (a coin, a cup, a chest, a shirt, each power's sign) in
 /// the icon's colour with its accent for details (a stadium's stands in its colour round a pitch in its accent; a pair
-/// of cards with a figure or a shirt on the front one for character and gear card rewards), on a transparent ground; "grey" draws it in shades of grey (a
+/// of cards with a figure or a shirt on the front one for character and gear card rewards; a plain disc, the power
+/// button's backing, which the game tints), on a transparent ground; "grey" draws it in shades of grey (a
 /// power that cannot be used yet). Edges are smoothed by sampling each pixel four times.
 /// </summary>
 internal static class IconSource
@@ -19,7 +20,7 @@ internal static class IconSource
     [
         "coin", "cup", "token", "chest", "chest_top", "chest_bottom", "shirt", "shorts", "socks", "sneakers",
         "fire", "speed", "shield", "player_shield", "freeze", "teleport", "super_pass", "mine", "fury_jump", "charged_tackle",
-        "stadium", "character_cards", "gear_cards", "search", "padlock", "ball",
+        "stadium", "character_cards", "gear_cards", "search", "padlock", "ball", "disc",
     ];
 
     private const int MaxSide = 512;
@@ -192,6 +193,7 @@ internal static class IconSource
         "search" => Search(u, v, main, detail, dark),
         "padlock" => Padlock(u, v, main, detail, dark),
         "ball" => Ball(u, v, main, detail),
+        "disc" => Circle(u, v, 0.5f, 0.5f, 0.48f) ? main : null,
         _ => null,
     };
 

@@ -35,8 +35,11 @@ var data = Directory.CreateTempSubdirectory("kestrin-tryonline-");
 try
 {
     Helm.Application.dataDirectoryOverride = data.FullName;
-    // The framework's warnings and errors still reach standard error; its debug lines would bury the results.
+    // Standard error shows the framework's warnings and errors alone, each a plain line: its debug and trace lines
+    // would bury the results.
     Framework.Log.DebugLogEnabled = false;
+    Framework.Log.Initialize(null, [new Framework.HelmLogger { filterLogType = Framework.LogMessageType.Warning }], null);
+    Framework.Log.categoryFormat = "[{1}]: {2}";
     Console.WriteLine("TryOnline against https://" + backend.Host);
     return new OnlineTour(Console.Out).Run(backend) ? 0 : 1;
 }

@@ -32,10 +32,13 @@ public sealed class PowerButtonTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void TheButtonShowsThePictureOfTheControlledPlayersPowerAndChangesWithTheControlledPlayer()
+    public void TheButtonShowsThePictureOfTheControlledPlayersPowerOnItsBackingAndChangesWithTheControlledPlayer()
     {
         Assert.Same(Resources.Load<CanvasSprite>(PowerPanelModel.IconPath(controlled.ultim)), Panel.icon!.sprite);
         Assert.NotNull(Panel.icon.sprite);
+        // The icon stands on a round backing, not on a flat square.
+        Assert.NotNull(Panel.BGIcon!.sprite);
+        Assert.Same(Resources.Load<CanvasSprite>(PowerButtonModel.BackingPath), Panel.BGIcon.sprite);
 
         var other = world.Team1.players.First(p => p.ultim != controlled.ultim);
         world.Team1.SetInputPlayer(other);

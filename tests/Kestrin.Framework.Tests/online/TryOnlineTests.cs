@@ -32,6 +32,9 @@ public sealed class TryOnlineTests
         Assert.Contains("the score's rank: ok (rank 1 with 1234)", lines);
         Assert.Contains("pop the mail: ok (1 mail(s): note \"hello\")", lines);
         Assert.Equal(7, CloudSaveFunctions.Stored(backend.Store, profile)!.Metadata!.Progress);
+        // Standard error carries the framework's warnings and errors alone, as plain text: no trace lines, no colour marks.
+        Assert.All(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), line =>
+            Assert.Matches("^(Warning|Error|Exception): (?!.*<color=)", line));
     }
 
     // The address file's line and what the refusal names.

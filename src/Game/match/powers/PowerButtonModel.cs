@@ -6,7 +6,7 @@ namespace Game.Match;
 
 /// <summary>
 /// The power button in flat stand-ins, on its own canvas in the top right corner, clear of the pitch: a dark square
-/// (<see cref="UltimateManager.BGButton"/>) with the gauge filling it from the bottom, the icon's backing
+/// (<see cref="UltimateManager.BGButton"/>) with the gauge filling it from the bottom, the icon's round backing
 /// (<see cref="UltimateManager.BGIcon"/>) and the icon on top. The backing and the button each carry a looping
 /// pulse (scale up and back) the panel plays while the gauge is full and, for the button, in the tutorial.
 /// </summary>
@@ -22,6 +22,9 @@ public static class PowerButtonModel
     /// <summary>One beat of the button's tutorial pulse, in seconds, and the scale it reaches.</summary>
     public const float ButtonBeat = 0.6f;
     public const float ButtonPeak = 1.12f;
+
+    /// <summary>The picture of the icon's backing: a white disc the panel tints for the gauge's state.</summary>
+    public const string BackingPath = "Ultimates/backing";
 
     public static readonly Vector2 Position = new(560f, 250f);
     public static readonly Vector2 Size = new(110f, 110f);
@@ -47,8 +50,7 @@ public static class PowerButtonModel
         gauge.fillAmount = 0f;
         gauge.raycastTarget = false;
 
-        var backing = Ui.Panel("BGIcon", background.transform, Vector2.Zero, Size * 0.62f, Color.white);
-        backing.raycastTarget = false;
+        var backing = Ui.Icon("BGIcon", background.transform, Vector2.Zero, Size * 0.62f, BackingPath, Color.white);
         Pulse(backing.sceneObject, BGIconPulse, BGIconBeat, BGIconPeak);
         var icon = Ui.Panel("Icon", backing.transform, Vector2.Zero, Size * 0.36f, IconColour);
         icon.raycastTarget = false;

@@ -81,7 +81,7 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
         fireDates[id] = Time.UtcNow.AddSeconds(left);
         UpdateNextFire();
         Save();
-        Log.TraceCategory(LogId, "Notification {0} '{1}' due in {2}s{3}", platformId, id, left, string.IsNullOrEmpty(notif.soundName) ? string.Empty : " with sound");
+        Log.TraceCategory(LogId, "Notification {0} '{1}' due in {2:0}s{3}", platformId, id, left, string.IsNullOrEmpty(notif.soundName) ? string.Empty : " with sound");
     }
 
     /// <summary>Back in the foreground: what came due while away is delivered before the manager's clean-up.</summary>
