@@ -128,12 +128,9 @@ public sealed class RaylibBackend : IHelmBackend
         // Escape is a game key (back), not a way to close the window.
         SetExitKey(KeyboardKey.Null);
 
-        // The window shows a cleared frame at once, instead of whatever its buffer holds while the start-up builds its
-        // first screen (before the frame rate is set, so this frame waits for nothing). The backend's own shaders are
-        // compiled when a frame first needs each.
-        BeginDrawing();
-        ClearBackground(RlColor.Black);
-        EndDrawing();
+        // No cleared frame is shown first: under a software renderer it costs a frame's drawing and buffer swap, and
+        // the desktop host builds its first screen before the window opens, so the first frame follows at once. The
+        // backend's own shaders are compiled when a frame first needs each.
         SetTargetFPS(targetFrameRate);
         audio.Open();
         open = true;
