@@ -22,10 +22,15 @@ internal static class MatchBalance
 {
     public static int Run(string[] args)
     {
-        var matches = args.Length > 1 ? int.Parse(args[1]) : 200;
-        var first = args.Length > 2 ? int.Parse(args[2]) : 1;
-        var jobs = args.Length > 3 ? int.Parse(args[3]) : Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2));
-        var pilot = IsPilot(args, 4);
+        var arguments = BalanceArguments.Parse(args[1..], Math.Max(1, Math.Min(4, Environment.ProcessorCount / 2)), out var error);
+        if (arguments is null)
+        {
+            Console.Error.WriteLine($"balance: {error}");
+            Console.Error.WriteLine(BalanceArguments.Usage);
+            return 2;
+        }
+
+        var (matches, first, jobs, pilot) = arguments;
         var workers = new List<Process>();
         var per = (matches + jobs - 1) / jobs;
         for (var start = 0; start < matches; start += per)
@@ -41,7 +46,7 @@ internal static class MatchBalance
             info.ArgumentList.Add(Math.Min(per, matches - start).ToString());
             if (pilot)
             {
-                info.ArgumentList.Add(PilotSeat);
+                info.ArgumentList.Add(BalanceArguments.PilotSeat);
             }
 
             var worker = Process.Start(info)!;
@@ -92,10 +97,7 @@ internal static class MatchBalance
         return 0;
     }
 
-    /// <summary>The word that puts the match pilot in team 1's seat.</summary>
-    private const string PilotSeat = "pilot";
-
-    private static bool IsPilot(string[] args, int index) => args.Length > index && args[index] == PilotSeat;
+    private static bool IsPilot(string[] args, int index) => args.Length > index && args[index] == BalanceArguments.PilotSeat;
 
     /// <summary>Matches played before this one: past the first matches' easier computer, as a returning player is.</summary>
     public const int MatchesPlayed = 12;

@@ -43,4 +43,26 @@ public sealed class SideTableTests
         Assert.Equal(table.ToString(), carried.ToString());
         Assert.Equal(1, carried.Unfinished);
     }
+
+    /// <summary>
+    /// The tool's command line: numbers in order, the pilot's word anywhere, and every value it cannot use refused
+    /// with the value named, where reading it used to throw or divide by a job count of 0.
+    /// </summary>
+    [Theory]
+    [InlineData("", 200, 1, 3, false, "")]
+    [InlineData("400 1 4 pilot", 400, 1, 4, true, "")]
+    [InlineData("8 pilot", 8, 1, 3, true, "")]
+    [InlineData("8 -5 2", 8, -5, 2, false, "")]
+    [InlineData("x", 0, 0, 0, false, "matches must be a whole number of at least 1, not 'x'")]
+    [InlineData("0", 0, 0, 0, false, "matches must be a whole number of at least 1, not '0'")]
+    [InlineData("8 1 0", 0, 0, 0, false, "jobs must be a whole number of at least 1, not '0'")]
+    [InlineData("8 one", 0, 0, 0, false, "first seed must be a whole number, not 'one'")]
+    [InlineData("8 1 2 3", 0, 0, 0, false, "unexpected argument '3'")]
+    public void TheCommandLineIsReadOrRefusedByName(string line, int matches, int first, int jobs, bool pilot, string refusal)
+    {
+        var arguments = BalanceArguments.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), 3, out var error);
+
+        Assert.Equal(refusal, error);
+        Assert.Equal(refusal == "" ? new BalanceArguments(matches, first, jobs, pilot) : null, arguments);
+    }
 }
