@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using Framework.Reflection;
 using VelmData;
 
@@ -12,7 +13,8 @@ namespace Framework.SaveManagement;
 public sealed class ObjectPropertiesStore : IPropertiesStore
 {
     // What each value type seen holds of saved objects; null for a type that holds none, so it is looked at once.
-    private static readonly Dictionary<Type, SaveObjectContainerInfo?> PropertiesTypeInfos = new();
+    // Shared by the stores of every thread: the start-up reads records ahead on a worker while the load sets them.
+    private static readonly ConcurrentDictionary<Type, SaveObjectContainerInfo?> PropertiesTypeInfos = new();
 
     private readonly PropertyMap _properties = new();
 
@@ -144,12 +146,10 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
     private static void EnsureProperties(Type type)
     {
-        if (PropertiesTypeInfos.ContainsKey(type))
+        if (!PropertiesTypeInfos.ContainsKey(type))
         {
-            return;
+            PropertiesTypeInfos.TryAdd(type, ComputeInfo(type));
         }
-
-        PropertiesTypeInfos[type] = ComputeInfo(type);
     }
 
     private static SaveObjectContainerInfo? ComputeInfo(Type type)
