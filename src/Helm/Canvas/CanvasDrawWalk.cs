@@ -160,7 +160,13 @@ internal sealed class CanvasDrawWalk
         }
 
         list.Begin(graphic.drawKind, graphic.mainTexture ?? Texture2D.whiteTexture, order, index, -1, graphic, null, graphic.drawnText, graphic.drawnFontSize);
-        list.AddTransformed(source, graphic.transform.localToWorldMatrix, screenHeight, tint);
+        var matrix = graphic.transform.localToWorldMatrix;
+        if (graphic.drawKind == DrawKind2D.TextRun)
+        {
+            matrix = DrawList2D.OriginOnPixel(matrix, screenHeight);
+        }
+
+        list.AddTransformed(source, matrix, screenHeight, tint);
     }
 
     private enum StepKind : byte

@@ -220,12 +220,13 @@ public sealed class Text : Graphic
         var column = (int)alignmentValue % 3;
         var row = (int)alignmentValue / 3;
         var printedHeight = layout.printedHeight / pixels;
-        var top = row switch
+        // The text's top is snapped to a whole pixel once; glyph tops are whole pixels below it, so no glyph rounds on its own.
+        var top = Snap(row switch
         {
             0 => rect.yMax,
             1 => rect.yMax - ((rect.height - printedHeight) / 2f),
             _ => rect.y + printedHeight,
-        };
+        });
         var widths = layout.lineWidths;
         Color32 plain = color;
         for (var i = 0; i < glyphs.Count; i++)
@@ -239,7 +240,7 @@ public sealed class Text : Graphic
 
             var lineShift = (rect.width - (widths[placed.line] / pixels)) * column / 2f;
             var x = Snap(rect.x + lineShift) + (placed.x / pixels);
-            var y = Snap(top - (placed.y / pixels) - (glyph.height / pixels));
+            var y = top - ((placed.y + glyph.height) / pixels);
             Color32 colour = placed.tinted ? new Color32(placed.color.r, placed.color.g, placed.color.b, (byte)(placed.color.a * color.a)) : plain;
             target.AddQuad(new Rect(x, y, glyph.width / pixels, glyph.height / pixels), WidgetSystem.GlyphUv(glyph, atlas), colour);
         }

@@ -306,6 +306,18 @@ public sealed class DrawList2D
     internal void ForgetPlaced(int vertices) => keptUsed -= vertices;
 
     /// <summary>
+    /// <paramref name="matrix"/> moved so its origin lands on a whole screen pixel. Text is drawn through it: its glyph
+    /// boxes are whole pixels from its origin, so every glyph lands on the pixel grid, the whole text moved as one.
+    /// </summary>
+    internal static Matrix4x4 OriginOnPixel(in Matrix4x4 matrix, float screenHeight)
+    {
+        var snapped = matrix;
+        snapped.M41 = MathF.Round(matrix.M41);
+        snapped.M42 = screenHeight - MathF.Round(screenHeight - matrix.M42);
+        return snapped;
+    }
+
+    /// <summary>
     /// Adds quads given in an element's own space (y up) to the open command: each corner is placed by
     /// <paramref name="matrix"/> into world space, which is screen pixels from the bottom-left, turned into pixels from
     /// the top-left of a screen <paramref name="screenHeight"/> high, and its colour multiplied by <paramref name="tint"/>.

@@ -322,10 +322,12 @@ public sealed class TextLayout
             return false;
         }
 
+        // Glyphs move by whole pixels, so they stay on the pixel grid their line starts on.
+        var glyphShift = MathF.Round(shift);
         var moved = CollectionsMarshal.AsSpan(placed)[pen.breakGlyph..];
         for (var g = 0; g < moved.Length; g++)
         {
-            moved[g].x -= shift;
+            moved[g].x -= glyphShift;
             moved[g].line = pen.line;
         }
 
@@ -349,15 +351,19 @@ public sealed class TextLayout
         printedHeight = widths.Count == 0 ? 0f : (widths.Count * lineHeight) + ((widths.Count - 1) * spacingY);
     }
 
-    /// <summary>The last phase: sets each glyph's top on its line, from the line's top, the ascent and the glyph's own offset.</summary>
+    /// <summary>
+    /// The last phase: sets each glyph's top on its line. A line's baseline (its top plus the ascent) is rounded to a
+    /// whole pixel once, and each glyph's own offset is added after: every glyph of a line sits on one baseline, and
+    /// every glyph top is a whole number of pixels from the text's top.
+    /// </summary>
     private void PlaceLines(float ascent)
     {
         var glyphsPlaced = CollectionsMarshal.AsSpan(placed);
         for (var g = 0; g < glyphsPlaced.Length; g++)
         {
             ref var glyph = ref glyphsPlaced[g];
-            var top = glyph.line * (lineHeight + spacingY);
-            glyph.y = top + ascent + glyph.glyph.offsetY;
+            var baseline = MathF.Round((glyph.line * (lineHeight + spacingY)) + ascent);
+            glyph.y = baseline + glyph.glyph.offsetY;
         }
     }
 

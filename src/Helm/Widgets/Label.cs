@@ -401,7 +401,8 @@ public sealed class Label : Widget
         var atlas = Fonts.atlas.texture;
         var rect = localRect;
         var along = Along;
-        var top = TextTop(rect);
+        // The text's top is snapped to a whole pixel once; glyph tops are whole pixels below it, so no glyph rounds on its own.
+        var top = Snap(TextTop(rect) + offset.Y);
         var widths = layout.lineWidthSpan;
         var alpha = color.a;
         var look = shading ?? Shading.Plain;
@@ -417,8 +418,8 @@ public sealed class Label : Widget
             // Glyph boxes are screen pixels: corners are snapped to whole pixels so the text stays sharp.
             var lineShift = (rect.width - (widths[placed.line] / pixels)) * along;
             var x = Snap(rect.x + lineShift + offset.X) + (placed.x / pixels);
-            var y = top - (placed.y / pixels) - (glyph.height / pixels) + offset.Y;
-            var quad = new Rect(x, Snap(y), glyph.width / pixels, glyph.height / pixels);
+            var y = top - ((placed.y + glyph.height) / pixels);
+            var quad = new Rect(x, y, glyph.width / pixels, glyph.height / pixels);
             var uv = WidgetSystem.GlyphUv(glyph, atlas);
             Color32 colour = effect ? tint : placed.tinted ? new Color32(placed.color.r, placed.color.g, placed.color.b, (byte)(placed.color.a * alpha)) : tint;
             if (gradientValue && !effect)

@@ -799,6 +799,11 @@ internal sealed class WidgetSystem
             return;
         }
 
+        if (widget.drawKind == DrawKind2D.TextRun)
+        {
+            matrix = DrawList2D.OriginOnPixel(matrix, screenHeight);
+        }
+
         var alpha = Math.Clamp(panel.finalAlpha, 0f, 1f);
         slot.vertexCount = list.PlaceKept(ref widget.keptQuads, widget.geometry, widget.geometryVersion, matrix, transform.poseVersion, screenHeight, new Color(1f, 1f, 1f, alpha));
         slot.firstVertex = widget.keptQuads.start;

@@ -218,4 +218,31 @@ public sealed class CanvasGraphicTests : CanvasTest
         var positive = d1 > 0 || d2 > 0 || d3 > 0;
         return !(negative && positive);
     }
+
+    public static TheoryData<float, float> FractionalScales => new()
+    {
+        // the canvas scale, then the text's position in units (off the pixel grid at that scale)
+        { 0.5f, 55f },
+        { 0.75f, 3f },
+        { 0.625f, 7f },
+        { 1.25f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FractionalScales))]
+    public void A_lines_glyphs_share_one_baseline_on_the_pixel_grid_at_a_fractional_scale(float scale, float position)
+    {
+        const string line = "FREE CHEST Unlock all 70 MOVE W A S D";
+        var scaler = Canvas.sceneObject.AddComponent<CanvasScaler>();
+        scaler.scaleFactor = scale;
+        var caption = Element<Text>("Caption", Canvas, new Vector2(900f, 31f), new Vector2(position, position));
+        caption.alignment = TextAnchor.MiddleCenter;
+        caption.fontSize = 22;
+        caption.text = line;
+        Frames(2);
+
+        var baselines = DrawnBaselines.Of(DrawList, Assert.Single(CommandsOf(caption)), line, (int)MathF.Round(22 * scale));
+
+        Assert.Single(baselines.Distinct());
+    }
 }

@@ -231,5 +231,33 @@ public sealed class LabelTests : WidgetTest
         Assert.Equal((int)MathF.Ceiling(label.printedSize.X - 0.001f), label.width);
     }
 
+    public static TheoryData<int, float> FractionalScales => new()
+    {
+        // the root's height in units, then the label's position in units (off the pixel grid at that scale)
+        { 1440, 3f },
+        { 960, 1f },
+        { 1152, 7f },
+        { 576, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FractionalScales))]
+    public void A_lines_glyphs_share_one_baseline_on_the_pixel_grid_at_a_fractional_scale(int manualHeight, float position)
+    {
+        const string line = "FREE CHEST Unlock all 70 MOVE W A S D";
+        Root.scalingStyle = RootScaling.Constrained;
+        Root.manualHeight = manualHeight;
+        var label = Add<Label>("caption", width: 900, height: 60, position: new Vector2(position, position));
+        label.overflowMethod = LabelOverflow.ResizeFreely;
+        label.fontSize = 22;
+        label.text = line;
+        Frames(2);
+        var pixelsPerUnit = 720f / manualHeight;
+
+        var baselines = DrawnBaselines.Of(DrawList, Assert.Single(CommandsOf(label)), line, (int)MathF.Round(22 * pixelsPerUnit));
+
+        Assert.Single(baselines.Distinct());
+    }
+
     private int DrawQuads(Label label) => CommandsOf(label).Sum(c => c.quadCount);
 }
