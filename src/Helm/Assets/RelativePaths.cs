@@ -1,14 +1,32 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 
 namespace Helm;
 
 /// <summary>
 /// Paths given relative to a folder (resources, the data folder, content): one stays inside its folder when it is
-/// not empty, not rooted, names no drive or scheme, and has no ".." part.
+/// not empty, not rooted, names no drive or scheme, and has no ".." part. The check allocates nothing, since asset
+/// look-ups make it as they run.
 /// </summary>
 public static class RelativePaths
 {
-    public static bool StaysInside([NotNullWhen(true)] string? path) =>
-        !string.IsNullOrWhiteSpace(path) && !Path.IsPathRooted(path) && path[0] is not ('/' or '\\')
-        && path.IndexOfAny([':', '\0']) < 0 && !path.Split('/', '\\').Contains("..");
+    private static readonly SearchValues<char> refused = SearchValues.Create(":\0");
+
+    public static bool StaysInside([NotNullWhen(true)] string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path[0] is '/' or '\\' || path.AsSpan().ContainsAny(refused))
+        {
+            return false;
+        }
+
+        foreach (var part in path.AsSpan().SplitAny('/', '\\'))
+        {
+            if (path.AsSpan(part).SequenceEqual(".."))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }
