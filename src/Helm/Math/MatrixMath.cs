@@ -31,6 +31,33 @@ public static class MatrixMath
         return result;
     }
 
+    /// <summary>
+    /// The local matrix of a pose, <paramref name="scale"/> then <paramref name="rotation"/> then
+    /// <paramref name="translation"/>: what <c>Multiply(Multiply(CreateScale(scale), CreateFromQuaternion(rotation)),
+    /// CreateTranslation(translation))</c> gives, bit for bit, without the two products. Of their terms only the
+    /// rotation's numbers times the scale round; every other term multiplies by one or adds a zero, and the last of
+    /// those adds a positive zero, which turns a negative zero positive and leaves any other number as it is. With a
+    /// number that is not finite those terms give NaN instead, so the products run as they are.
+    /// </summary>
+    public static Matrix4x4 Pose(Vector3 scale, Quaternion rotation, Vector3 translation)
+    {
+        var turn = Matrix4x4.CreateFromQuaternion(rotation);
+        var x = new Vector3(turn.M11, turn.M12, turn.M13) * scale.X;
+        var y = new Vector3(turn.M21, turn.M22, turn.M23) * scale.Y;
+        var z = new Vector3(turn.M31, turn.M32, turn.M33) * scale.Z;
+        var all = x + y + z + translation;
+        if (!float.IsFinite(all.X + all.Y + all.Z))
+        {
+            return Multiply(Multiply(Matrix4x4.CreateScale(scale), turn), Matrix4x4.CreateTranslation(translation));
+        }
+
+        return new Matrix4x4(
+            PositiveZero(x.X), PositiveZero(x.Y), PositiveZero(x.Z), 0f,
+            PositiveZero(y.X), PositiveZero(y.Y), PositiveZero(y.Z), 0f,
+            PositiveZero(z.X), PositiveZero(z.Y), PositiveZero(z.Z), 0f,
+            PositiveZero(translation.X), PositiveZero(translation.Y), PositiveZero(translation.Z), 1f);
+    }
+
     /// <summary>A point through a matrix for row vectors, translation included: what <c>Vector3.Transform(point, matrix)</c> gives.</summary>
     public static Vector3 TransformPoint(Vector3 point, in Matrix4x4 matrix)
     {
@@ -68,6 +95,9 @@ public static class MatrixMath
         sum = MultiplyAdd(z, Vector128.Create(Unsafe.Add(ref Unsafe.AsRef(in leftRow), 2)), sum);
         return MultiplyAdd(w, Vector128.Create(Unsafe.Add(ref Unsafe.AsRef(in leftRow), 3)), sum);
     }
+
+    /// <summary>The number plus a positive zero: a negative zero made positive, any other number unchanged.</summary>
+    private static float PositiveZero(float value) => value + 0f;
 
     /// <summary>The four numbers of a matrix row, from its first.</summary>
     private static Vector128<float> Row(in float first) => Vector128.LoadUnsafe(ref Unsafe.AsRef(in first));
