@@ -42,20 +42,20 @@ public static class MatrixMath
     public static Matrix4x4 Pose(Vector3 scale, Quaternion rotation, Vector3 translation)
     {
         var turn = Matrix4x4.CreateFromQuaternion(rotation);
-        var x = new Vector3(turn.M11, turn.M12, turn.M13) * scale.X;
-        var y = new Vector3(turn.M21, turn.M22, turn.M23) * scale.Y;
-        var z = new Vector3(turn.M31, turn.M32, turn.M33) * scale.Z;
-        var all = x + y + z + translation;
-        if (!float.IsFinite(all.X + all.Y + all.Z))
+        float m11 = turn.M11 * scale.X, m12 = turn.M12 * scale.X, m13 = turn.M13 * scale.X;
+        float m21 = turn.M21 * scale.Y, m22 = turn.M22 * scale.Y, m23 = turn.M23 * scale.Y;
+        float m31 = turn.M31 * scale.Z, m32 = turn.M32 * scale.Z, m33 = turn.M33 * scale.Z;
+        if (!float.IsFinite(m11 + m12 + m13 + m21 + m22 + m23 + m31 + m32 + m33 + translation.X + translation.Y + translation.Z))
         {
             return Multiply(Multiply(Matrix4x4.CreateScale(scale), turn), Matrix4x4.CreateTranslation(translation));
         }
 
+        // Adding a positive zero turns a negative zero positive and leaves any other number as it is.
         return new Matrix4x4(
-            PositiveZero(x.X), PositiveZero(x.Y), PositiveZero(x.Z), 0f,
-            PositiveZero(y.X), PositiveZero(y.Y), PositiveZero(y.Z), 0f,
-            PositiveZero(z.X), PositiveZero(z.Y), PositiveZero(z.Z), 0f,
-            PositiveZero(translation.X), PositiveZero(translation.Y), PositiveZero(translation.Z), 1f);
+            m11 + 0f, m12 + 0f, m13 + 0f, 0f,
+            m21 + 0f, m22 + 0f, m23 + 0f, 0f,
+            m31 + 0f, m32 + 0f, m33 + 0f, 0f,
+            translation.X + 0f, translation.Y + 0f, translation.Z + 0f, 1f);
     }
 
     /// <summary>A point through a matrix for row vectors, translation included: what <c>Vector3.Transform(point, matrix)</c> gives.</summary>
@@ -95,9 +95,6 @@ public static class MatrixMath
         sum = MultiplyAdd(z, Vector128.Create(Unsafe.Add(ref Unsafe.AsRef(in leftRow), 2)), sum);
         return MultiplyAdd(w, Vector128.Create(Unsafe.Add(ref Unsafe.AsRef(in leftRow), 3)), sum);
     }
-
-    /// <summary>The number plus a positive zero: a negative zero made positive, any other number unchanged.</summary>
-    private static float PositiveZero(float value) => value + 0f;
 
     /// <summary>The four numbers of a matrix row, from its first.</summary>
     private static Vector128<float> Row(in float first) => Vector128.LoadUnsafe(ref Unsafe.AsRef(in first));
