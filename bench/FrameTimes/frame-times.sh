@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Cold start of the desktop executable to its main menu, and its frame times through a match, in the window; or
 # headless, the frame times and the main thread's allocated bytes through whole matches.
-#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/FrameTimes/frame-times.sh [runs] [menu|match|both|cpu]
+#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/FrameTimes/frame-times.sh [runs] [menu|match|both|cpu|stalls]
 #   bash bench/FrameTimes/frame-times.sh [runs] headless
 #   bash bench/FrameTimes/frame-times.sh [runs] sites
 # Both use a returning profile (made once headless by the automatic road, copied fresh for every run) and the
@@ -13,6 +13,10 @@
 # Cpu: [runs] rounds, each the window library alone clearing and showing frames of the game's window size as fast
 # as it can (bench/ColdStart/BareWindow) and then every build's match without the wait, taking turns: the processor
 # time of a match frame beside that of a bare frame, with the match frame's draw calls and state changes.
+# Stalls: [runs] rounds, each every build's automatic road in the window (its wait for the frame rate off, so a
+# frame's time is its cost) and then headless, at a fixed step of 1/60 s; the hook prints every frame over 1/60 s
+# with what the game was doing (the road's stage, the scenes, the screens showing, the match's state), how its time
+# split between the frame's passes, and the collections inside it.
 # Headless: [runs] automatic roads per build, the builds taking turns, each printing its match's frame times (a
 # frame of 1/60 s simulated: 16.67 ms over the mean is the match's speed against real time) and the bytes the main
 # thread allocated after the warm-up, with the frames that allocated by match state and the largest of them.
@@ -71,6 +75,23 @@ if [ "$what" = sites ]; then
       DOTNET_EventPipeConfig="Microsoft-Windows-DotNETRuntime:0x280001:5,Kestrin-FrameTimes:0:4" \
       FRAME_TIMES=match ${commands[1]} --headless --autoplay --fixed-dt 0.0166667 --data-dir "$work/data" 2>&1 | grep -E '^frame-times:|Road finished'
     dotnet bench/AllocationSites/bin/Release/net10.0/AllocationSites.dll "$work/match.nettrace"
+  done
+  exit 0
+fi
+
+if [ "$what" = stalls ]; then
+  for ((i = 0; i < runs; i++)); do
+    for c in "${!commands[@]}"; do
+      for place in window headless; do
+        fresh
+        echo "${names[$c]}, stalls, $place, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+        flags=(--autoplay --fixed-dt 0.0166667 --data-dir "$work/data")
+        if [ "$place" = headless ]; then
+          flags+=(--headless)
+        fi
+        FRAME_TIMES=stalls ${commands[$c]} "${flags[@]}" 2>&1 | grep -E '^frame-times:|Road finished'
+      done
+    done
   done
   exit 0
 fi
