@@ -84,13 +84,19 @@ public sealed class MatchmakingPanel : Behaviour
     public const int MatchGlyphAtlasSize = 2048;
 
     /// <summary>
-    /// Grows the glyph atlas to the match's size a frame after the search screen opened, so the growth falls in a
-    /// frame whose picture that screen, already shown, still is, rather than delaying the frame that shows it.
+    /// The glyphs the match's text takes at its sizes, with room to spare: a road of matches ends with 700-850, most
+    /// of them the goal banner's letters at the sizes of its pop.
+    /// </summary>
+    public const int MatchGlyphs = 2048;
+
+    /// <summary>
+    /// Grows the glyph atlas and its table to the match's size a frame after the search screen opened, so the growth
+    /// falls in a frame whose picture that screen, already shown, still is, rather than delaying the frame that shows it.
     /// </summary>
     private static IEnumerator GrowTheGlyphAtlasBehindTheSearchScreen()
     {
         yield return null;
-        Fonts.atlas.Reserve(MatchGlyphAtlasSize);
+        Fonts.atlas.Reserve(MatchGlyphAtlasSize, MatchGlyphs);
     }
 
     public void CancelMatchmaking()
