@@ -24,7 +24,8 @@ public sealed class MenuManager : Behaviour
 
     private readonly TweenCallback hideDrawPanel;
 
-    private Tween? drawPanelHiding;
+    // Made ended with the screens, so the golden goal's banner makes nothing when it first shows.
+    private Tween? drawPanelHiding = Tweens.PreparedDelayedCall();
 
     /// <summary>Whether the match wants the touch controls shown, whether or not the matchmaking keeps them hidden for now.</summary>
     private bool playControlsWanted;

@@ -101,6 +101,38 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// A match's first goal (the banner's and the score's pops, the score change scheduled) and its first golden goal
+    /// (the banner shown, its hiding scheduled) make nothing: the screens made their tweens with themselves.
+    /// </summary>
+    [Theory]
+    [InlineData("goal")]
+    [InlineData("golden goal")]
+    public void TheFirstGoalsAndGoldenGoalsBannersAllocateNothingWhenShown(string banner)
+    {
+        world.Start();
+        var menu = world.Menu;
+        var goal = menu.goalPanel!;
+        goal.ResetGoalPanel();
+        world.Host.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        if (banner == "goal")
+        {
+            goal.PlayGoalAnim();
+        }
+        else
+        {
+            menu.StartDrawPanel();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.Host.Step(2);
+
+        Assert.Equal(0, allocated);
+        Assert.True(banner == "goal" ? goal.goalAnimation!.isPlaying : menu.gamePanel!.drawPanel!.activeSelf, banner);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
