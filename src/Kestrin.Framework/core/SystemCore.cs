@@ -61,8 +61,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// bank, on workers, so the reads and the JSON library's first use of their records overlap the window's
     /// opening. <see cref="LoadConfig"/> and the sound engine's creation then take what was read and log what it
     /// found. The readers of the stored records of the framework and of <paramref name="gameAssembly"/> are built
-    /// beside them, the types of the modules that can hold stored records are loaded (the storages' type search lists
-    /// them), a storage read's first uses are made on throwaway data, the platform's cryptography library is loaded,
+    /// beside them, a storage read's first uses are made on throwaway data, the platform's cryptography library is loaded,
     /// and the first uses that every start pays on the main thread before its first frame are made here instead: the
     /// console's writer, the default typeface's files, the data-file serializer's type table, the source-line lookup
     /// of logged stack traces, the local time zone and the culture's date format (the log file's session line), and
@@ -76,7 +75,6 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         Fonts.PreloadDefault();
         StandardErrorLogHandler.Prepare();
         _ = Task.Run(() => SaveManagement.SaveRecordReader.Prepare([typeof(SystemCore).Assembly, gameAssembly]));
-        _ = Task.Run(WarmTypeLists);
         _ = Task.Run(FileStorageManager.WarmReading);
         _ = Task.Run(WarmCryptography);
         _ = Task.Run(WarmFirstUses);
@@ -119,10 +117,6 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
             _ = assembly.GetType(typeof(SystemCore).FullName!, false);
         }
     }
-
-    // The storages' search for the saved record types, and the game logics' after it, list every type of each module
-    // that can hold one; the first listing loads them all (tens of milliseconds): the same listing here loads them first.
-    private static void WarmTypeLists() => _ = AssemblyHelper.GetTypeByParent<SaveManagement.SaveData>(true);
 
     // The first key derivation and cipher of the process load the platform's cryptography library, which the
     // storages' keys would otherwise wait for on the main thread: a throwaway key and block load it here.
