@@ -196,6 +196,18 @@ public sealed class MenuManager : Behaviour
 
     public void HideDrawPanel() => gamePanel?.HideDrawPanel();
 
+    /// <summary>Lays the goal banner out hidden with <paramref name="goalText"/>, and the golden-goal banner, while the match starts.</summary>
+    public void PrepareBanners(string goalText)
+    {
+        if (goalPanel?.GoalMenu is { } banner)
+        {
+            banner.text = goalText;
+            Ui.LayOutHidden(goalPanel.sceneObject);
+        }
+
+        Ui.LayOutHidden(gamePanel?.drawPanel);
+    }
+
     public void StartMatchmaking()
     {
         Show(matchmakingMenu, true);
