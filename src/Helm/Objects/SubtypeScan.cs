@@ -26,7 +26,7 @@ public static class SubtypeScan
 
         try
         {
-            if (assembly.IsDynamic || assembly.GetModules().Length != 1 || !TryGetMetadata(assembly, out var reader))
+            if (assembly.IsDynamic || ModuleMetadata.Of(assembly.ManifestModule) is not { } reader)
             {
                 return null;
             }
@@ -68,18 +68,6 @@ public static class SubtypeScan
         }
 
         return result;
-    }
-
-    private static unsafe bool TryGetMetadata(Assembly assembly, out MetadataReader reader)
-    {
-        if (assembly.TryGetRawMetadata(out var blob, out var length))
-        {
-            reader = new MetadataReader(blob, length);
-            return true;
-        }
-
-        reader = null!;
-        return false;
     }
 
     private sealed class Search(MetadataReader reader, Module module, Type parent)
