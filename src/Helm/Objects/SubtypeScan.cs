@@ -74,7 +74,8 @@ public static class SubtypeScan
     {
         private readonly bool parentHere = parent.Module == module;
         private readonly int parentRow = parent.Module == module ? MetadataTokens.GetRowNumber(MetadataTokens.EntityHandle(parent.MetadataToken)) : 0;
-        private readonly Dictionary<int, bool> definitions = [];
+        // By row of the type table: 0 not yet known, 1 a candidate, -1 not one (also while it is being decided).
+        private readonly sbyte[] definitions = new sbyte[reader.TypeDefinitions.Count + 1];
         private readonly Dictionary<int, bool> references = [];
 
         public List<Type> Run()
@@ -101,13 +102,13 @@ public static class SubtypeScan
         private bool MayBeAssignable(TypeDefinitionHandle handle)
         {
             var row = MetadataTokens.GetRowNumber(handle);
-            if (definitions.TryGetValue(row, out var known))
+            if (definitions[row] != 0)
             {
-                return known;
+                return definitions[row] > 0;
             }
 
             // Marked first, so a malformed cycle of bases ends.
-            definitions[row] = false;
+            definitions[row] = -1;
             var definition = reader.GetTypeDefinition(handle);
             var result = (parentHere && row == parentRow) || MayBeAssignable(definition.BaseType);
             if (!result && parent.IsInterface)
@@ -122,7 +123,7 @@ public static class SubtypeScan
                 }
             }
 
-            definitions[row] = result;
+            definitions[row] = result ? (sbyte)1 : (sbyte)-1;
             return result;
         }
 
