@@ -22,7 +22,9 @@ namespace FrameTimes;
 /// each read is a system call of a microsecond or more (the process's sums every thread's), a few per cent of a
 /// headless frame. It also reads the runtime's count of the bytes the main thread allocated, from the
 /// <see cref="WarmUpFrames"/>th frame after the first kick-off was played to the final whistle, so the report tells what
-/// the match's frames in play allocate in the build it runs (the shipped one's precompiled code too). In the window it
+/// the match's frames in play allocate in the build it runs (the shipped one's precompiled code too), and which of those
+/// frames allocated, with their match state (see <see cref="AllocatingFrames"/>); each frame in play is also marked
+/// through <see cref="FrameMarks"/> for a trace to tell its allocations apart. In the window it
 /// adds up the draw calls and state changes the backend counted for each match frame after the warm-up. The stamps go
 /// into an array made up front, so recording allocates nothing during the match.
 /// </summary>
@@ -53,6 +55,7 @@ public sealed class FrameRecorder
     private long bytesAtWarmUp;
     private long bytesLast;
     private int playFrames = -1;
+    private readonly AllocatingFrames allocating = new();
     private DrawCountSums draws;
     private int count;
     private bool menuOpen;
@@ -146,7 +149,7 @@ public sealed class FrameRecorder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountPlayBytes()
     {
-        var state = Game.Match.InGame.Instance?.state;
+        var state = Game.Match.InGame.Instance?.state ?? Game.Match.InGameState.MAIN_MENU;
         if (playFrames < 0 && state == Game.Match.InGameState.PLAYING)
         {
             playFrames = 0;
@@ -157,7 +160,15 @@ public sealed class FrameRecorder
             return;
         }
 
-        bytesLast = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var counted = playFrames > WarmUpFrames;
+        if (counted)
+        {
+            allocating.Add(playFrames, bytes - bytesLast, state);
+        }
+
+        FrameMarks.Log.Frame(playFrames, counted ? bytes - bytesLast : 0, (int)state);
+        bytesLast = bytes;
         if (playFrames++ == WarmUpFrames)
         {
             bytesAtWarmUp = bytesLast;
@@ -194,7 +205,7 @@ public sealed class FrameRecorder
             bytesLast - bytesAtWarmUp,
             (bytesLast - bytesAtWarmUp) / (double)Math.Max(1, playFrames - WarmUpFrames - 1),
             Math.Max(0, playFrames - WarmUpFrames - 1),
-            draws.Report());
+            draws.Report()) + allocating.Report();
     }
 
     /// <summary>The CPU time the calling thread has used, in nanoseconds (0 where the system cannot tell).</summary>

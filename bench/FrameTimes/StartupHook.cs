@@ -2,7 +2,8 @@ using FrameTimes;
 
 /// <summary>
 /// Run by the runtime before the executable's Main when this assembly is named in DOTNET_STARTUP_HOOKS. What it
-/// measures is chosen by FRAME_TIMES: "first", "menu", "match" or "match-unpaced" (see <see cref="FrameRecorder"/>); anything else does nothing.
+/// measures is chosen by FRAME_TIMES: "first", "menu", "match" or "match-unpaced" (see <see cref="FrameRecorder"/>), or
+/// "stalls" (see <see cref="StallRecorder"/>); anything else does nothing.
 /// </summary>
 public static class StartupHook
 {
@@ -18,6 +19,10 @@ public static class StartupHook
             // The frame phases take callbacks from any thread, so the game may add its own meanwhile.
             var recorder = new FrameRecorder(mode);
             new Thread(recorder.Attach) { IsBackground = true, Name = "Frame hook" }.Start();
+        }
+        else if (mode is StallRecorder.Mode)
+        {
+            new Thread(new StallRecorder().Attach) { IsBackground = true, Name = "Frame hook" }.Start();
         }
     }
 }

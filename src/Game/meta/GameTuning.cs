@@ -32,19 +32,19 @@ public static class GameTuning
     {
         var stats = PathOf(PlayerStatsFile);
         var sceneFile = PathOf(SceneFile);
-        statsPreload.Start(stats, () => Parse<PlayerStats>(stats));
-        scenePreload.Start(sceneFile, () => Parse<SceneTuning>(sceneFile));
+        statsPreload.Start(stats, () => Parse(stats, TuningReader.ReadPlayerStats));
+        scenePreload.Start(sceneFile, () => Parse(sceneFile, TuningReader.ReadScene));
     }
 
     public static PlayerStats PlayerStats
     {
-        get => playerStats ??= statsPreload.Take(PathOf(PlayerStatsFile)) ?? Read<PlayerStats>(PlayerStatsFile);
+        get => playerStats ??= statsPreload.Take(PathOf(PlayerStatsFile)) ?? Read(PlayerStatsFile, TuningReader.ReadPlayerStats);
         set => playerStats = value;
     }
 
     public static SceneTuning Scene
     {
-        get => scene ??= scenePreload.Take(PathOf(SceneFile)) ?? Read<SceneTuning>(SceneFile);
+        get => scene ??= scenePreload.Take(PathOf(SceneFile)) ?? Read(SceneFile, TuningReader.ReadScene);
         set => scene = value;
     }
 
@@ -60,19 +60,24 @@ public static class GameTuning
     private static string PathOf(string file) => PathHelper.GetAssetPath(file, AssetOrigin.StreamingAssets);
 
     // A plain file only: anything else (an address, a missing or malformed file) is left to the first use's own read.
-    private static T Parse<T>(string path)
+    private static T Parse<T>(string path, Func<string, T?> readFixed)
         where T : class =>
         path.Contains("://", StringComparison.Ordinal)
             ? throw new NotSupportedException(path)
-            : JsonConvert.DeserializeObject<T>(File.ReadAllText(path), settings) ?? throw new InvalidDataException(path);
+            : Deserialize(File.ReadAllText(path), readFixed) ?? throw new InvalidDataException(path);
 
-    private static T Read<T>(string file)
-        where T : new()
+    // The text as the serializer reads it: by the record's own reader where that takes it, else by the serializer.
+    private static T? Deserialize<T>(string text, Func<string, T?> readFixed)
+        where T : class =>
+        readFixed(text) ?? JsonConvert.DeserializeObject<T>(text, settings);
+
+    private static T Read<T>(string file, Func<string, T?> readFixed)
+        where T : class, new()
     {
         try
         {
             var text = AssetManager.ReadFastStreamingAsset(file);
-            if (text is not null && JsonConvert.DeserializeObject<T>(text, settings) is { } value)
+            if (text is not null && Deserialize(text, readFixed) is { } value)
             {
                 return value;
             }

@@ -40,19 +40,9 @@ internal static class CallbackTable
     /// <summary>Finds the lists of every behaviour class the assembly defines, ahead of their first objects.</summary>
     public static void Prepare(Assembly assembly)
     {
-        Type?[] types;
-        try
+        foreach (var type in SubtypeScan.FindOrList(assembly, typeof(Behaviour)))
         {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException partly)
-        {
-            types = partly.Types;
-        }
-
-        foreach (var type in types)
-        {
-            if (type is { IsAbstract: false, ContainsGenericParameters: false } && type.IsSubclassOf(typeof(Behaviour)))
+            if (type is { IsAbstract: false, ContainsGenericParameters: false } && type != typeof(Behaviour))
             {
                 _ = For(type);
             }

@@ -125,16 +125,19 @@ public sealed class GlyphAtlas
     }
 
     /// <summary>
-    /// Grows the atlas now to at least <paramref name="size"/> pixels a side (at most <see cref="MaximumSize"/>), so
-    /// the text of what follows finds room without growing it: a grown atlas is a new pixel array and upload of
-    /// several megabytes, which a caller puts where a frame may take longer.
+    /// Grows the atlas now to at least <paramref name="size"/> pixels a side (at most <see cref="MaximumSize"/>) and
+    /// its table of glyphs to hold <paramref name="glyphCount"/>, so the text of what follows finds room without
+    /// growing either: a grown atlas is a new pixel array and upload of several megabytes, and a grown table a new
+    /// block of tens of kilobytes, which a caller puts where a frame may take longer.
     /// </summary>
-    public void Reserve(int size)
+    public void Reserve(int size, int glyphCount)
     {
         while (texture.width < Math.Min(size, MaximumSize))
         {
             Grow();
         }
+
+        glyphs.EnsureCapacity(glyphCount);
     }
 
     private void Grow()

@@ -5,9 +5,10 @@ namespace Helm;
 /// many labels show the same few texts (a caption on every button, a score cycling through its values). A layout of a
 /// kept run reads the run's glyphs where they are kept instead of placing or copying them: every label showing one
 /// text reads one small, warm run. A fixed number of runs of up to <see cref="MaxGlyphs"/> glyphs on up to
-/// <see cref="MaxLines"/> lines are kept; a new run takes the place of the oldest. A run is never written while a layout
-/// reads it: one put out while read is left to its readers and comes back to be written again once the last of them
-/// lays out anew, so a warm cache allocates nothing. Storage for every run is made at the first run kept. Runs placed in an older atlas generation are never given back.
+/// <see cref="MaxLines"/> lines are kept; a new run takes the place of the oldest that no layout reads. A run is never
+/// written while a layout reads it: a run read by a label stays kept as long as the label shows it, and when every
+/// place is read the new run is not kept. Storage for every run is made at the first run kept, so a cache that has
+/// kept a run allocates nothing. Runs placed in an older atlas generation are never given back.
 /// </summary>
 internal sealed class GlyphRuns
 {
@@ -17,7 +18,6 @@ internal sealed class GlyphRuns
 
     private readonly Dictionary<RunKey, int> byKey = new(Capacity);
     private readonly KeptRun?[] slots = new KeptRun?[Capacity];
-    private readonly Stack<KeptRun> spare = new();
     private int next;
 
     /// <summary>The kept run of <paramref name="key"/>, taken for reading (<see cref="KeptRun.Release"/> when done); null when none is kept for this atlas generation.</summary>
@@ -33,7 +33,7 @@ internal sealed class GlyphRuns
         return run;
     }
 
-    /// <summary>Keeps a run just laid out (one too long to keep is left out).</summary>
+    /// <summary>Keeps a run just laid out (one too long to keep, or one finding every place read, is left out).</summary>
     public void Keep(in RunKey key, int generation, List<PlacedGlyph> glyphs, List<float> widths, in RunMetrics metrics)
     {
         if (glyphs.Count > MaxGlyphs || widths.Count > MaxLines)
@@ -41,11 +41,27 @@ internal sealed class GlyphRuns
             return;
         }
 
-        if (!byKey.TryGetValue(key, out var slot))
+        if (slots[0] is null)
         {
-            slot = next;
-            next = (next + 1) % Capacity;
-            if (slots[slot] is { kept: true } old)
+            for (var i = 0; i < Capacity; i++)
+            {
+                slots[i] = new KeptRun();
+            }
+        }
+
+        // The run kept for this key is written again in its place unless a layout reads it (an older atlas
+        // generation's run, still shown): then the new one takes another place, and the old one, no longer found
+        // by its key, stays with its readers until its place comes round again.
+        if (!byKey.TryGetValue(key, out var slot) || slots[slot]!.readers > 0)
+        {
+            slot = UnreadSlot();
+            if (slot < 0)
+            {
+                return;
+            }
+
+            var old = slots[slot]!;
+            if (old.kept && byKey.TryGetValue(old.key, out var oldSlot) && oldSlot == slot)
             {
                 byKey.Remove(old.key);
             }
@@ -53,22 +69,7 @@ internal sealed class GlyphRuns
             byKey[key] = slot;
         }
 
-        if (slots[0] is null)
-        {
-            for (var i = 0; i < Capacity; i++)
-            {
-                slots[i] = new KeptRun(this);
-            }
-        }
-
         var run = slots[slot]!;
-        if (run.readers > 0)
-        {
-            run.putOut = true;
-            run = spare.Count > 0 ? spare.Pop() : new KeptRun(this);
-            slots[slot] = run;
-        }
-
         glyphs.CopyTo(run.glyphs);
         widths.CopyTo(run.widths);
         run.key = key;
@@ -79,16 +80,25 @@ internal sealed class GlyphRuns
         run.kept = true;
     }
 
-    /// <summary>Takes back a run put out while it was read, once nobody reads it.</summary>
-    internal void Return(KeptRun run)
+    /// <summary>The oldest place whose run no layout reads, taken in turn; -1 when every one is read.</summary>
+    private int UnreadSlot()
     {
-        run.putOut = false;
-        spare.Push(run);
+        for (var tried = 0; tried < Capacity; tried++)
+        {
+            var slot = next;
+            next = (next + 1) % Capacity;
+            if (slots[slot]!.readers == 0)
+            {
+                return slot;
+            }
+        }
+
+        return -1;
     }
 }
 
 /// <summary>One kept run: its glyphs and line widths, and how many layouts read it now.</summary>
-internal sealed class KeptRun(GlyphRuns owner)
+internal sealed class KeptRun
 {
     public readonly PlacedGlyph[] glyphs = new PlacedGlyph[GlyphRuns.MaxGlyphs];
     public readonly float[] widths = new float[GlyphRuns.MaxLines];
@@ -102,22 +112,12 @@ internal sealed class KeptRun(GlyphRuns owner)
     // False until a run is first written here.
     public bool kept;
 
-    // Set when a newer run took its place while it was read: it goes back to its cache when the last reader leaves.
-    public bool putOut;
-
     public ReadOnlySpan<PlacedGlyph> glyphSpan => new(glyphs, 0, glyphCount);
 
     public ReadOnlySpan<float> widthSpan => new(widths, 0, lineCount);
 
     /// <summary>Ends one layout's reading of the run.</summary>
-    public void Release()
-    {
-        readers--;
-        if (readers == 0 && putOut)
-        {
-            owner.Return(this);
-        }
-    }
+    public void Release() => readers--;
 }
 
 /// <summary>Everything a layout's result depends on besides the glyph atlas.</summary>

@@ -289,15 +289,13 @@ public static class AssemblyHelper
         return result;
     }
 
+    /// <summary>The types of <paramref name="assembly"/> assignable to <typeparamref name="T"/>, in its type list's order, less those that cannot be loaded; only they are loaded where its metadata tells them (see <see cref="Helm.SubtypeScan"/>).</summary>
     public static List<Type> GetTypeByParent<T>(Assembly assembly, bool excludeNonConcrete)
     {
-        var result = new List<Type>();
-        foreach (var type in TryGetTypes(assembly))
+        var result = Helm.SubtypeScan.FindOrList(assembly, typeof(T));
+        if (excludeNonConcrete)
         {
-            if (type is not null && typeof(T).IsAssignableFrom(type) && (!excludeNonConcrete || IsConcrete(type)))
-            {
-                result.Add(type);
-            }
+            result.RemoveAll(static type => !IsConcrete(type));
         }
 
         return result;

@@ -7,7 +7,8 @@ namespace Framework.Reflection;
 /// Searches base types in the assemblies of one <see cref="AssemblyDetector"/>; one detector is the process-wide
 /// current one. Its assembly set never changes, so each search is made once and its answer kept; only assemblies
 /// that can hold a subtype are listed (the base type's own, and those that reference it, directly or through
-/// another module), which leaves the platform's many types unread when the base type is one of ours.
+/// another module), which leaves the platform's many types unread when the base type is one of ours, and of those
+/// only the types their metadata leads to the base type are loaded (see <see cref="Helm.SubtypeScan"/>).
 /// </summary>
 public sealed class TypeDetector(AssemblyDetector assemblyDetector)
 {
@@ -87,6 +88,19 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
         {
             if (!references.CanHoldSubtypes(assembly))
             {
+                continue;
+            }
+
+            if (Helm.SubtypeScan.Find(assembly, parent) is { } found)
+            {
+                foreach (var type in found)
+                {
+                    if (!excludeNonConcrete || AssemblyHelper.IsConcrete(type))
+                    {
+                        result.Add(type);
+                    }
+                }
+
                 continue;
             }
 

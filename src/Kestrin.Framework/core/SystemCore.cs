@@ -60,8 +60,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// Starts reading start-up's first files, the configuration file <paramref name="configFilePath"/> and the sound
     /// bank, on workers, so the reads and the JSON library's first use of their records overlap the window's
     /// opening. <see cref="LoadConfig"/> and the sound engine's creation then take what was read and log what it
-    /// found. The types of the modules that can hold stored records are loaded beside them (the storages' type search
-    /// lists them), a storage read's first uses are made on throwaway data, the platform's cryptography library is loaded,
+    /// found. A storage read's first uses are made beside them on throwaway data, the platform's cryptography library is loaded,
     /// and the first uses that every start pays on the main thread before its first frame are made here instead: the
     /// console's writer, the default typeface's files, the data-file serializer's type table, the source-line lookup
     /// of logged stack traces, the local time zone and the culture's date format (the log file's session line), and
@@ -74,7 +73,6 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         Sound.SoundBankFile.Preload(Application.streamingAssetsPath);
         Fonts.PreloadDefault();
         StandardErrorLogHandler.Prepare();
-        _ = Task.Run(WarmTypeLists);
         _ = Task.Run(FileStorageManager.WarmReading);
         _ = Task.Run(WarmCryptography);
         _ = Task.Run(WarmFirstUses);
@@ -117,10 +115,6 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
             _ = assembly.GetType(typeof(SystemCore).FullName!, false);
         }
     }
-
-    // The storages' search for the saved record types, and the game logics' after it, list every type of each module
-    // that can hold one; the first listing loads them all (tens of milliseconds): the same listing here loads them first.
-    private static void WarmTypeLists() => _ = AssemblyHelper.GetTypeByParent<SaveManagement.SaveData>(true);
 
     // The first key derivation and cipher of the process load the platform's cryptography library, which the
     // storages' keys would otherwise wait for on the main thread: a throwaway key and block load it here.

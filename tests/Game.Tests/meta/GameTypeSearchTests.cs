@@ -16,6 +16,7 @@ public sealed class GameTypeSearchTests
     {
         typeof(SaveData),
         typeof(IGameLogic),
+        typeof(Framework.AssetManagement.IAssetProcessor),
         typeof(Behaviour),
         typeof(Component),
         typeof(IDisposable),

@@ -184,7 +184,7 @@ public sealed class TextLayoutTests : IDisposable
         var layout = new TextLayout { fontSize = 20 };
         layout.Layout("score");
 
-        atlas.Reserve(asked);
+        atlas.Reserve(asked, 0);
         var generation = atlas.generation;
         new TextLayout { fontSize = 200 }.Layout("abcdefghijklmnopqrstuvwxyz0123456789");
 
@@ -192,6 +192,34 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(side, atlas.texture.height);
         Assert.Equal(generation, atlas.generation);
         Assert.True(Coverage(atlas.texture, layout.glyphs[0].glyph) > 0.2f, "glyphs made before the growth keep their pixels");
+    }
+
+    /// <summary>An atlas whose table was reserved for more glyphs than it holds takes them, at sizes it never drew, without allocating.</summary>
+    [Fact]
+    public void An_atlas_reserved_for_a_number_of_glyphs_takes_that_many_new_ones_without_allocating()
+    {
+        const string Letters = "abcdefghijklmnopqrstuvwxyz";
+        var atlas = Fonts.atlas;
+        atlas.Reserve(2048, atlas.glyphCount + 700);
+        var layout = new TextLayout();
+
+        // The largest glyphs first: the rasteriser's buffer and the layout's lists are then as large as they get.
+        for (var size = 60; size < 64; size++)
+        {
+            layout.fontSize = size;
+            layout.Layout(Letters);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var size = 20; size < 44; size++)
+        {
+            layout.fontSize = size;
+            layout.Layout(Letters);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(atlas.glyphCount >= 24 * Letters.Length, atlas.glyphCount + " glyphs");
+        Assert.Equal(0, allocated);
     }
 
     // The base run is laid out first and kept; the second layout differs in one setting, so it must not be given the
@@ -298,6 +326,57 @@ public sealed class TextLayoutTests : IDisposable
         Round();
         Assert.Equal(0, SteadyState.BytesAllocated(Round));
         Assert.Equal(expected, reader.glyphs);
+    }
+
+    /// <summary>
+    /// Labels each showing a kept run of their own while newer texts cycle through every place: the runs they read
+    /// stay theirs, and more labels reading at once than ever before still allocate nothing, for a run is never
+    /// written while read and a new one takes a place nobody reads.
+    /// </summary>
+    [Fact]
+    public void More_layouts_reading_kept_runs_than_before_while_newer_runs_cycle_allocate_nothing_and_keep_their_glyphs()
+    {
+        var cycling = Enumerable.Range(0, GlyphRuns.Capacity * 2).Select(i => "Run " + i).ToArray();
+        var held = Enumerable.Range(10, 16).Select(i => "Held " + i).ToArray();
+        var expected = held.Select(t => Glyphs(t, 18).glyphs).ToArray();
+        var writer = new TextLayout { fontSize = 18 };
+        var readers = held.Select(_ => new TextLayout { fontSize = 18 }).ToArray();
+        var cycler = new TextLayout { fontSize = 18 };
+
+        // The writer lays out the first texts and keeps their runs, a reader each reads one; then every cycling text takes a place.
+        void Round(int reading)
+        {
+            for (var i = 0; i < reading; i++)
+            {
+                writer.Layout(held[i]);
+                readers[i].Layout(held[i]);
+            }
+
+            foreach (var text in cycling)
+            {
+                cycler.Layout(text);
+            }
+        }
+
+        // Every reader has read a run before, all of them the same one, and the writer has placed a text of that length itself.
+        foreach (var reader in readers)
+        {
+            reader.Layout(cycling[0]);
+        }
+
+        writer.Layout("Warm 99");
+
+        Round(1);
+        Round(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Round(held.Length);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        for (var i = 0; i < held.Length; i++)
+        {
+            Assert.Equal(expected[i], readers[i].glyphs);
+        }
     }
 
     private static (PlacedGlyph[] glyphs, Vector2 size) Glyphs(string text, int fontSize)

@@ -5,8 +5,8 @@ namespace Game.Meta;
 /// <summary>
 /// A screen's little animation (a pulse, a pop, a slide) as a tween clip with a known length: it can be played,
 /// stopped and asked whether it plays, as the menus do with their clips. A clip made by <see cref="Replaying"/>
-/// makes its tween once and plays that one again at each later play, so a clip played during a match (a goal's
-/// banner, the kick-off's count) makes nothing then.
+/// makes its tween once, with the clip, and plays that one at each play, so a clip played during a match (a goal's
+/// banner, the kick-off's count) makes nothing then, the first time included.
 /// </summary>
 public sealed class UiClip
 {
@@ -36,10 +36,16 @@ public sealed class UiClip
     public bool isPlaying => running is not null && running.IsPlaying();
 
     /// <summary>
-    /// A clip of one tween that <paramref name="make"/> makes at the first play and that later plays play again;
-    /// <paramref name="reset"/>, when given, puts what the tween starts from in place before every play.
+    /// A clip of one tween that <paramref name="make"/> makes now, ended before its first step (so what it tweens is
+    /// left as it is), and that every play plays again; <paramref name="reset"/>, when given, puts what the tween
+    /// starts from in place before every play.
     /// </summary>
-    public static UiClip Replaying(float length, Func<Tween> make, Action? reset = null) => new(length, make, reset, true);
+    public static UiClip Replaying(float length, Func<Tween> make, Action? reset = null)
+    {
+        var clip = new UiClip(length, make, reset, true) { made = make() };
+        clip.made.Kill();
+        return clip;
+    }
 
     public void Play()
     {

@@ -43,6 +43,30 @@ public sealed class UiClipTests : IDisposable
         Assert.Equal(1f, pop.localScale.X, 3);
     }
 
+    /// <summary>
+    /// A replaying clip makes its tween when it is made, ended: what it tweens stays as it is until the first play,
+    /// and that play (a match's first goal banner) makes nothing, as later ones do not.
+    /// </summary>
+    [Fact]
+    public void A_replaying_clip_makes_its_tween_ahead_so_its_first_play_allocates_nothing_and_plays_in_full()
+    {
+        pop.localScale = new Vector3(0.7f);
+        var clip = UiClip.Replaying(0.5f, () => Tweens.Scale(pop, 1f, 0.5f), () => pop.localScale = new Vector3(0.3f));
+        host.Step(10);
+        Assert.Equal(0.7f, pop.localScale.X);
+        Assert.False(clip.isPlaying);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        clip.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step(2);
+        Assert.True(clip.isPlaying);
+        host.Step(60);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1f, pop.localScale.X, 3);
+    }
+
     [Fact]
     public void A_replaying_clip_played_again_once_ended_allocates_nothing()
     {

@@ -63,6 +63,44 @@ public sealed class WidgetTests : IDisposable
         Assert.NotEqual(size, stick.size);
     }
 
+    /// <summary>
+    /// The kick-off highlights the control in more than one frame: asked again while it pulses, and again after a stop
+    /// once its pulse was played, the highlight makes nothing, and the control goes on pulsing about its rest size.
+    /// </summary>
+    [Fact]
+    public void AHighlightAskedAgainWhilePulsingOrAfterAStopAllocatesNothingAndKeepsPulsing()
+    {
+        world.Start();
+        var pass = world.Menu.passButton!;
+        var stick = pass.control!;
+        var rest = stick.size;
+        pass.HighlightPassButton();
+        world.Host.Step(3);
+        pass.StopHightlighPassButton();
+        world.Host.Step(3);
+
+        var allocated = 0L;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            pass.HighlightPassButton();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            world.Host.Step();
+
+            before = GC.GetAllocatedBytesForCurrentThread();
+            pass.HighlightPassButton();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            world.Host.StepSeconds(0.2);
+            Assert.InRange(stick.size, rest * 1.01f, rest * 1.15f);
+
+            pass.StopHightlighPassButton();
+            world.Host.Step();
+            Assert.Equal(rest, stick.size);
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]

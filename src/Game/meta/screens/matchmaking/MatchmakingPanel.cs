@@ -85,7 +85,13 @@ public sealed class MatchmakingPanel : Behaviour
     public const int MatchGlyphAtlasSize = 2048;
 
     /// <summary>
-    /// Grows the glyph atlas to the match's size, then collects: everything made since start-up (the menus, the
+    /// The glyphs the match's text takes at its sizes, with room to spare: a road of matches ends with 700-850, most
+    /// of them the goal banner's letters at the sizes of its pop.
+    /// </summary>
+    public const int MatchGlyphs = 2048;
+
+    /// <summary>
+    /// Grows the glyph atlas and its table to the match's size, then collects: everything made since start-up (the menus, the
     /// match scene under them) is still young and alive, and the first collection copies all of it (14-20 ms). Taken
     /// during the search, both leave the match itself without them; taken a frame after the search screen opened,
     /// they fall in a frame whose picture that screen, already shown, still is, rather than delaying the frame that
@@ -94,7 +100,7 @@ public sealed class MatchmakingPanel : Behaviour
     private static IEnumerator CollectBehindTheSearchScreen()
     {
         yield return null;
-        Fonts.atlas.Reserve(MatchGlyphAtlasSize);
+        Fonts.atlas.Reserve(MatchGlyphAtlasSize, MatchGlyphs);
         HelmHelper.GC();
     }
 

@@ -59,6 +59,14 @@ public sealed class PassButton : Behaviour
         control.disableWhenTouchInactive = false;
         control.baseColor = currentColor;
         control.hatColor = Color.white;
+
+        // Highlighted again while its pulse plays (the kick-off asks in more than one frame): the pulse goes on. Killed
+        // and made anew, it would be made in every such frame, since a tween killed this frame cannot be played again yet.
+        if (pulse is not null && pulse.IsActive())
+        {
+            return;
+        }
+
         Tweens.Kill(control);
         restSize = restSize > 0f ? restSize : control.size;
 

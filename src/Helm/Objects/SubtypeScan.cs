@@ -1,0 +1,182 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+
+namespace Helm;
+
+/// <summary>
+/// The types of one module assignable to a base type, in the order the module's type list holds them, found from the
+/// module's metadata so that only those types are loaded: listing a module's types loads every one of them, most of
+/// the cost of a whole-module search at start-up. A type definition is a candidate when it is the base type, or when
+/// its base class (and, for an interface, the interfaces it lists) leads there: a definition of the module is
+/// followed, a reference to another module's type is loaded and asked, and a generic instantiation is followed to
+/// its generic type (the base type is never generic here). Only the candidates are loaded, and each is asked <see cref="Type.IsAssignableFrom(Type)"/>, so the
+/// answer is the whole listing's, filtered. A module without an image of its own, a search for a type every type
+/// is assignable to, or a type that cannot be loaded leaves the search to the listing of all its types.
+/// </summary>
+public static class SubtypeScan
+{
+    /// <summary>The types of <paramref name="assembly"/> assignable to <paramref name="parent"/>; null where only the whole listing can tell.</summary>
+    public static List<Type>? Find(Assembly assembly, Type parent)
+    {
+        if (parent == typeof(object) || parent.ContainsGenericParameters || parent.IsGenericType || !(parent.IsClass || parent.IsInterface))
+        {
+            return null;
+        }
+
+        try
+        {
+            if (assembly.IsDynamic || assembly.GetModules().Length != 1 || !TryGetMetadata(assembly, out var reader))
+            {
+                return null;
+            }
+
+            return new Search(reader, assembly.ManifestModule, parent).Run();
+        }
+        catch (Exception e) when (e is BadImageFormatException or InvalidOperationException or NotSupportedException
+            or TypeLoadException or FileNotFoundException or FileLoadException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The types of <paramref name="assembly"/> assignable to <paramref name="parent"/>, from its metadata where it can, else from the listing of its types (less those that cannot be loaded).</summary>
+    public static List<Type> FindOrList(Assembly assembly, Type parent)
+    {
+        if (Find(assembly, parent) is { } found)
+        {
+            return found;
+        }
+
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException partly)
+        {
+            types = partly.Types;
+        }
+
+        var result = new List<Type>();
+        foreach (var type in types)
+        {
+            if (type is not null && parent.IsAssignableFrom(type))
+            {
+                result.Add(type);
+            }
+        }
+
+        return result;
+    }
+
+    private static unsafe bool TryGetMetadata(Assembly assembly, out MetadataReader reader)
+    {
+        if (assembly.TryGetRawMetadata(out var blob, out var length))
+        {
+            reader = new MetadataReader(blob, length);
+            return true;
+        }
+
+        reader = null!;
+        return false;
+    }
+
+    private sealed class Search(MetadataReader reader, Module module, Type parent)
+    {
+        private readonly bool parentHere = parent.Module == module;
+        private readonly int parentRow = parent.Module == module ? MetadataTokens.GetRowNumber(MetadataTokens.EntityHandle(parent.MetadataToken)) : 0;
+        private readonly Dictionary<int, bool> definitions = [];
+        private readonly Dictionary<int, bool> references = [];
+
+        public List<Type> Run()
+        {
+            var result = new List<Type>();
+            foreach (var handle in reader.TypeDefinitions)
+            {
+                // The first row is the module's own global type, which no type list holds.
+                if (MetadataTokens.GetRowNumber(handle) == 1 || !MayBeAssignable(handle))
+                {
+                    continue;
+                }
+
+                var type = module.ResolveType(MetadataTokens.GetToken(handle));
+                if (parent.IsAssignableFrom(type))
+                {
+                    result.Add(type);
+                }
+            }
+
+            return result;
+        }
+
+        private bool MayBeAssignable(TypeDefinitionHandle handle)
+        {
+            var row = MetadataTokens.GetRowNumber(handle);
+            if (definitions.TryGetValue(row, out var known))
+            {
+                return known;
+            }
+
+            // Marked first, so a malformed cycle of bases ends.
+            definitions[row] = false;
+            var definition = reader.GetTypeDefinition(handle);
+            var result = (parentHere && row == parentRow) || MayBeAssignable(definition.BaseType);
+            if (!result && parent.IsInterface)
+            {
+                foreach (var implementation in definition.GetInterfaceImplementations())
+                {
+                    if (MayBeAssignable(reader.GetInterfaceImplementation(implementation).Interface))
+                    {
+                        result = true;
+                        break;
+                    }
+                }
+            }
+
+            definitions[row] = result;
+            return result;
+        }
+
+        // A nil handle is the base of an interface or of the root class.
+        private bool MayBeAssignable(EntityHandle handle) => !handle.IsNil && handle.Kind switch
+        {
+            HandleKind.TypeDefinition => MayBeAssignable((TypeDefinitionHandle)handle),
+            HandleKind.TypeReference => ReferenceIsAssignable(handle),
+            HandleKind.TypeSpecification => GenericDefinition((TypeSpecificationHandle)handle) is not { } definition || MayBeAssignable(definition),
+            _ => false,
+        };
+
+        // The generic type an instantiation is made from: an instantiation is assignable to a type that is not generic
+        // only through what its generic type derives from or implements. Null for any other form.
+        private EntityHandle? GenericDefinition(TypeSpecificationHandle handle)
+        {
+            var blob = reader.GetBlobReader(reader.GetTypeSpecification(handle).Signature);
+            if (blob.ReadSignatureTypeCode() != SignatureTypeCode.GenericTypeInstance)
+            {
+                return null;
+            }
+
+            // A class or a value type: the generic type's handle follows.
+            if (blob.ReadSignatureTypeCode() != SignatureTypeCode.TypeHandle)
+            {
+                return null;
+            }
+
+            var definition = blob.ReadTypeHandle();
+            return definition.Kind is HandleKind.TypeDefinition or HandleKind.TypeReference ? definition : null;
+        }
+
+        private bool ReferenceIsAssignable(EntityHandle handle)
+        {
+            var token = MetadataTokens.GetToken(handle);
+            if (!references.TryGetValue(token, out var known))
+            {
+                known = parent.IsAssignableFrom(module.ResolveType(token));
+                references[token] = known;
+            }
+
+            return known;
+        }
+    }
+}
