@@ -115,12 +115,23 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal(Describe(expected), Describe(read));
     }
 
-    /// <summary>The direct read of the characters either declines a text or reads what the serializer reads.</summary>
-    [Theory]
-    [MemberData(nameof(Contents))]
-    public void TheDirectReadDeclinesOrReadsTheRecordsTheSerializerReads(string content)
+    /// <summary>The direct reads of the characters: the reader made at build time and the one over the serializer's contracts.</summary>
+    private static readonly Dictionary<string, Func<string, List<ReadRecord>?>> DirectReads = new()
     {
-        var read = SaveRecordReader.ReadPlain<ReadRecord>(content);
+        ["made at build time"] = static content => SaveRecordReader.ReadBySchema<ReadRecord>(content),
+        ["over the contracts"] = static content => SaveRecordReader.ReadPlain<ReadRecord>(content),
+    };
+
+    public static TheoryData<string, string> ContentsByDirectRead => Each(Contents);
+
+    public static TheoryData<string, string> PlainContentsByDirectRead => Each(PlainContents);
+
+    /// <summary>Each direct read either declines a text or reads what the serializer reads.</summary>
+    [Theory]
+    [MemberData(nameof(ContentsByDirectRead))]
+    public void TheDirectReadDeclinesOrReadsTheRecordsTheSerializerReads(string reader, string content)
+    {
+        var read = DirectReads[reader](content);
 
         if (read is not null)
         {
@@ -129,33 +140,10 @@ public sealed class SaveRecordReaderTests : SaveFixture
     }
 
     [Theory]
-    [MemberData(nameof(PlainContents))]
-    public void ThePlainFormsAreReadDirectly(string content)
+    [MemberData(nameof(PlainContentsByDirectRead))]
+    public void ThePlainFormsAreReadDirectly(string reader, string content)
     {
-        var read = SaveRecordReader.ReadPlain<ReadRecord>(content);
-
-        Assert.NotNull(read);
-        Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
-    }
-
-    /// <summary>The reader made at build time either declines a text or reads what the serializer reads.</summary>
-    [Theory]
-    [MemberData(nameof(Contents))]
-    public void TheReaderMadeAtBuildTimeDeclinesOrReadsTheRecordsTheSerializerReads(string content)
-    {
-        var read = SaveRecordReader.ReadBySchema<ReadRecord>(content);
-
-        if (read is not null)
-        {
-            Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
-        }
-    }
-
-    [Theory]
-    [MemberData(nameof(PlainContents))]
-    public void ThePlainFormsAreReadByTheReaderMadeAtBuildTime(string content)
-    {
-        var read = SaveRecordReader.ReadBySchema<ReadRecord>(content);
+        var read = DirectReads[reader](content);
 
         Assert.NotNull(read);
         Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
@@ -236,6 +224,20 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal(Describe(JsonUtils.TryDeserialize<List<FilledRecord>>(content)), Describe(read));
         Assert.Equal(5, read![0].made!.level);
         Assert.Equal(1, read[0].marks!["made"]);
+    }
+
+    private static TheoryData<string, string> Each(TheoryData<string> contents)
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var reader in DirectReads.Keys)
+        {
+            foreach (var content in contents)
+            {
+                cases.Add(reader, content);
+            }
+        }
+
+        return cases;
     }
 
     private static (string Expected, string Read) Compare<T>(string content)
