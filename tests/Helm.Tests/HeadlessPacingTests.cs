@@ -1,54 +1,56 @@
-using System.Diagnostics;
-
 namespace Helm.Tests;
 
 /// <summary>
 /// A paced headless backend waits after a frame only for what is left of the frame interval: a frame that comes a
 /// frame or more late (the first, one after a long frame, one after frames not paced) is not followed by a wait.
-/// The interval is long (200 ms) so that the machine's load cannot blur a wait into no wait or the other way.
+/// The frames run on a manual clock that the wait moves on, so each wait is checked to the millisecond whatever
+/// the machine's load.
 /// </summary>
 public class HeadlessPacingTests
 {
     private const int FrameRate = 5;
-    private static readonly TimeSpan Interval = TimeSpan.FromSeconds(1.0 / FrameRate);
 
-    [Fact]
-    public void AFrameWaitsOnlyForWhatIsLeftOfItsInterval()
+    // A frame is "work>wait" in milliseconds, of an interval of 200 ms: how long its work takes before it is
+    // rendered, then how long the backend waits after it; "u" marks a frame not paced.
+    [Theory]
+    // the first paced frame does not wait; a frame right after another waits the whole interval
+    [InlineData("0>0 0>200 0>200")]
+    // a frame waits only for what its work left of the interval
+    [InlineData("0>0 30>170 199>1 120>80")]
+    // a frame two intervals late does not wait a further frame, and pacing goes on after it
+    [InlineData("0>0 0>200 400>0 0>200")]
+    // a frame a little over an interval late starts the count from itself
+    [InlineData("0>0 250>0 50>150")]
+    // frames not paced never wait; the first paced frame after them waits only if they took less than an interval
+    [InlineData("0>0 0>200 u0>0 u0>0 u0>0 300>0 0>200")]
+    [InlineData("0>0 u50>0 u50>0 0>100")]
+    public void AFrameWaitsOnlyForWhatIsLeftOfItsInterval(string frames)
     {
-        var backend = new NullBackend(FrameRate);
+        var clock = new ManualClock();
+        var waited = TimeSpan.Zero;
+        var backend = new NullBackend(new FramePacer(FrameRate, clock, time =>
+        {
+            waited += time;
+            clock.Advance(time.TotalSeconds);
+        }));
         var paced = new FrameData();
         var unpaced = new FrameData { unpaced = true };
 
-        Assert.True(RenderTime(backend, paced) < Interval / 2, "the first paced frame waited");
-        Assert.True(RenderTime(backend, paced) > Interval * 3 / 4, "a frame right after another did not wait for the interval");
-
-        Pause(Interval * 2);
-        Assert.True(RenderTime(backend, paced) < Interval / 2, "a frame two intervals late waited a further frame");
-        Assert.True(RenderTime(backend, paced) > Interval * 3 / 4, "pacing did not go on after a late frame");
-
-        for (var i = 0; i < 3; i++)
+        var expected = new List<string>();
+        var actual = new List<string>();
+        foreach (var frame in frames.Split(' '))
         {
-            Assert.True(RenderTime(backend, unpaced) < Interval / 2, "a frame not paced waited");
+            var unpacedFrame = frame.StartsWith('u');
+            var parts = frame.TrimStart('u').Split('>');
+            clock.Advance(int.Parse(parts[0]) / 1000.0);
+
+            waited = TimeSpan.Zero;
+            backend.Render(unpacedFrame ? unpaced : paced);
+
+            expected.Add(frame);
+            actual.Add(frame[..(frame.IndexOf('>') + 1)] + Math.Round(waited.TotalMilliseconds));
         }
 
-        Pause(Interval * 3 / 2);
-        Assert.True(RenderTime(backend, paced) < Interval / 2, "the first paced frame after frames not paced waited a further frame");
-    }
-
-    private static TimeSpan RenderTime(NullBackend backend, FrameData frame)
-    {
-        var start = Stopwatch.GetTimestamp();
-        backend.Render(frame);
-        return Stopwatch.GetElapsedTime(start);
-    }
-
-    // Stands for a long frame's work.
-    private static void Pause(TimeSpan time)
-    {
-        var start = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(start) < time)
-        {
-            Thread.Yield();
-        }
+        Assert.Equal(expected, actual);
     }
 }

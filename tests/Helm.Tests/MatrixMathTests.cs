@@ -67,6 +67,29 @@ public class MatrixMathTests
         }
     }
 
+    [Fact]
+    public void APoseHasTheSameBitsAsTheProductsOfItsScaleRotationAndTranslation()
+    {
+        var random = new System.Random(17);
+        for (var i = 0; i < Cases; i++)
+        {
+            // Unit rotations, quarter turns (whose matrices hold exact and negative zeros) and any four numbers.
+            var rotation = (i % 3) switch
+            {
+                0 => RandomQuaternion(random, unit: true),
+                1 => Quaternion.CreateFromYawPitchRoll(random.Next(4) * MathF.PI / 2f, random.Next(4) * MathF.PI / 2f, random.Next(4) * MathF.PI / 2f),
+                _ => RandomQuaternion(random, unit: false),
+            };
+            var scale = i % 4 == 0 ? Vector3.One : new Vector3(Number(random), Number(random), Number(random));
+            var translation = new Vector3(Number(random), Number(random), Number(random));
+
+            var expected = MatrixMath.Multiply(
+                MatrixMath.Multiply(Matrix4x4.CreateScale(scale), Matrix4x4.CreateFromQuaternion(rotation)),
+                Matrix4x4.CreateTranslation(translation));
+            AssertSameBits(expected, MatrixMath.Pose(scale, rotation, translation), i);
+        }
+    }
+
     private static Quaternion RandomQuaternion(System.Random random, bool unit)
     {
         var value = new Quaternion(Number(random), Number(random), Number(random), Number(random));

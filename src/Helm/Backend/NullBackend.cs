@@ -11,8 +11,7 @@ namespace Helm;
 /// </summary>
 public sealed class NullBackend : IHelmBackend
 {
-    private readonly long ticksPerFrame;
-    private long nextFrameDue;
+    private readonly FramePacer? pacer;
     private readonly List<RenderedView> views = new();
     private readonly List<RenderTexture> targets = new();
     private byte[] readbackPixels = [];
@@ -20,8 +19,15 @@ public sealed class NullBackend : IHelmBackend
     /// <param name="pacedFrameRate">Frames per second to wait for; 0 runs frames back to back.</param>
     /// <param name="drawsFrames">False when nothing looks at what the frames would draw (<see cref="IHelmBackend.DrawsFrames"/>).</param>
     public NullBackend(int pacedFrameRate = 0, bool drawsFrames = true)
+        : this(pacedFrameRate > 0 ? new FramePacer(pacedFrameRate) : null, drawsFrames)
     {
-        ticksPerFrame = pacedFrameRate > 0 ? System.Diagnostics.Stopwatch.Frequency / pacedFrameRate : 0;
+    }
+
+    /// <param name="pacer">Waits after each paced frame; null runs frames back to back.</param>
+    /// <param name="drawsFrames">False when nothing looks at what the frames would draw (<see cref="IHelmBackend.DrawsFrames"/>).</param>
+    public NullBackend(FramePacer? pacer, bool drawsFrames = true)
+    {
+        this.pacer = pacer;
         DrawsFrames = drawsFrames;
     }
 
@@ -109,9 +115,9 @@ public sealed class NullBackend : IHelmBackend
             CompleteWithBackground(readback, frame);
         }
 
-        if (ticksPerFrame > 0 && !frame.unpaced)
+        if (!frame.unpaced)
         {
-            WaitForNextFrame();
+            pacer?.EndFrame();
         }
     }
 
@@ -150,23 +156,6 @@ public sealed class NullBackend : IHelmBackend
         }
 
         readback.Complete(readbackPixels.AsSpan(0, size), readback.source.width, readback.source.height);
-    }
-
-    private void WaitForNextFrame()
-    {
-        // The next frame is due one interval after the last was. A run that is a frame or more behind (its first
-        // paced frame, a long frame, frames not paced before) starts the count again from now and does not wait: a
-        // window, too, waits only for what is left of the interval, never a further whole frame.
-        var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        nextFrameDue = nextFrameDue == 0 || now - nextFrameDue > ticksPerFrame ? now : nextFrameDue + ticksPerFrame;
-        var wait = nextFrameDue - now;
-        if (wait > 0)
-        {
-            // Pacing a headless run is the one wait here: the frame loop owns the thread and has nothing else to do.
-#pragma warning disable RS0030
-            Thread.Sleep(TimeSpan.FromSeconds((double)wait / System.Diagnostics.Stopwatch.Frequency));
-#pragma warning restore RS0030
-        }
     }
 }
 

@@ -31,6 +31,33 @@ public static class MatrixMath
         return result;
     }
 
+    /// <summary>
+    /// The local matrix of a pose, <paramref name="scale"/> then <paramref name="rotation"/> then
+    /// <paramref name="translation"/>: what <c>Multiply(Multiply(CreateScale(scale), CreateFromQuaternion(rotation)),
+    /// CreateTranslation(translation))</c> gives, bit for bit, without the two products. Of their terms only the
+    /// rotation's numbers times the scale round; every other term multiplies by one or adds a zero, and the last of
+    /// those adds a positive zero, which turns a negative zero positive and leaves any other number as it is. With a
+    /// number that is not finite those terms give NaN instead, so the products run as they are.
+    /// </summary>
+    public static Matrix4x4 Pose(Vector3 scale, Quaternion rotation, Vector3 translation)
+    {
+        var turn = Matrix4x4.CreateFromQuaternion(rotation);
+        float m11 = turn.M11 * scale.X, m12 = turn.M12 * scale.X, m13 = turn.M13 * scale.X;
+        float m21 = turn.M21 * scale.Y, m22 = turn.M22 * scale.Y, m23 = turn.M23 * scale.Y;
+        float m31 = turn.M31 * scale.Z, m32 = turn.M32 * scale.Z, m33 = turn.M33 * scale.Z;
+        if (!float.IsFinite(m11 + m12 + m13 + m21 + m22 + m23 + m31 + m32 + m33 + translation.X + translation.Y + translation.Z))
+        {
+            return Multiply(Multiply(Matrix4x4.CreateScale(scale), turn), Matrix4x4.CreateTranslation(translation));
+        }
+
+        // Adding a positive zero turns a negative zero positive and leaves any other number as it is.
+        return new Matrix4x4(
+            m11 + 0f, m12 + 0f, m13 + 0f, 0f,
+            m21 + 0f, m22 + 0f, m23 + 0f, 0f,
+            m31 + 0f, m32 + 0f, m33 + 0f, 0f,
+            translation.X + 0f, translation.Y + 0f, translation.Z + 0f, 1f);
+    }
+
     /// <summary>A point through a matrix for row vectors, translation included: what <c>Vector3.Transform(point, matrix)</c> gives.</summary>
     public static Vector3 TransformPoint(Vector3 point, in Matrix4x4 matrix)
     {

@@ -26,7 +26,9 @@ public sealed class Transform : Component
     private StrongBox<Matrix4x4>? cachedInverse;
     private bool inverseStale = true;
     private bool inverseExists;
+    // The world rotation, computed at its first read after the world pose was: most poses are read as a matrix only.
     private Quaternion cachedRotation;
+    private bool rotationStale = true;
     private Vector3 cachedScale;
     private int poseVersionValue;
 
@@ -175,7 +177,7 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get => parent is null ? localRotationValue : Refreshed().cachedRotation;
+        get => parent is null ? localRotationValue : Refreshed().WorldRotation();
         set => localRotation = parent is null ? value : MatrixMath.Multiply(Quaternion.Inverse(parent.rotation), value);
     }
 
@@ -457,18 +459,28 @@ public sealed class Transform : Component
     {
         if (worldDirty)
         {
-            var local = MatrixMath.Multiply(
-                MatrixMath.Multiply(Matrix4x4.CreateScale(localScaleValue), Matrix4x4.CreateFromQuaternion(localRotationValue)),
-                Matrix4x4.CreateTranslation(localPositionValue));
+            var local = MatrixMath.Pose(localScaleValue, localRotationValue, localPositionValue);
             var up = parentTransform?.Refreshed();
             cachedMatrix = up is null ? local : MatrixMath.Multiply(local, up.cachedMatrix);
-            cachedRotation = up is null ? localRotationValue : MatrixMath.Multiply(up.cachedRotation, localRotationValue);
             cachedScale = up is null ? localScaleValue : up.cachedScale * localScaleValue;
+            rotationStale = true;
             inverseStale = true;
             worldDirty = false;
             poseVersionValue++;
         }
 
         return this;
+    }
+
+    /// <summary>The world rotation of a transform whose world pose is computed (so is every one above it).</summary>
+    private Quaternion WorldRotation()
+    {
+        if (rotationStale)
+        {
+            cachedRotation = parentTransform is { } up ? MatrixMath.Multiply(up.WorldRotation(), localRotationValue) : localRotationValue;
+            rotationStale = false;
+        }
+
+        return cachedRotation;
     }
 }

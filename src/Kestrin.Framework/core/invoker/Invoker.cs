@@ -42,7 +42,10 @@ public sealed class Invoker
     public Invoker(string? id)
     {
         objectId = id;
-        _UID = _globalUID++;
+
+        // Invokers are made off the main thread too (the game timers of a save the start-up's read-ahead worker
+        // reads), so each number is taken in one step and no two invokers share one.
+        _UID = Interlocked.Increment(ref _globalUID) - 1;
     }
 
     public bool isPaused => paused;
@@ -69,7 +72,7 @@ public sealed class Invoker
     internal static void ResetStatics()
     {
         Reset();
-        _globalUID = 0;
+        Interlocked.Exchange(ref _globalUID, 0);
     }
 
     public Tween Invoke(float delay, Action del) => InvokeImpl(delay, del);

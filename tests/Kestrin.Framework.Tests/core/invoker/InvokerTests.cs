@@ -28,6 +28,39 @@ public sealed class InvokerTests : CoreTestBase
     }
 
     [Fact]
+    public void InvokersMadeOnSeveralThreadsAtOnceGetDistinctNumbers()
+    {
+        const int threads = 8;
+        const int perThread = 20_000;
+        var uids = new string[threads][];
+        using var start = new Barrier(threads);
+        var makers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            var mine = new string[perThread];
+            start.SignalAndWait();
+            for (var i = 0; i < perThread; i++)
+            {
+                mine[i] = new Invoker().GetUID();
+            }
+
+            uids[t] = mine;
+        })).ToArray();
+
+        foreach (var maker in makers)
+        {
+            maker.Start();
+        }
+
+        foreach (var maker in makers)
+        {
+            maker.Join();
+        }
+
+        Assert.Equal(threads * perThread, uids.SelectMany(u => u).Distinct().Count());
+        Assert.Equal("Invoker_" + (threads * perThread), new Invoker().GetUID());
+    }
+
+    [Fact]
     public void CallsRunAfterTheirDelayInGameTimeWithTheArgumentsTakenWhenScheduled()
     {
         var invoker = new Invoker("owner");
