@@ -74,7 +74,33 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
             return false;
         }
 
-        return int.TryParse(text[start..position], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        // The scan took only a sign and digits without a leading zero: at most ten digits fit, read as the JSON library reads them.
+        var digits = text[start..position];
+        var negative = digits[0] == '-';
+        if (negative)
+        {
+            digits = digits[1..];
+        }
+
+        if (digits.Length > 10)
+        {
+            return false;
+        }
+
+        long magnitude = 0;
+        foreach (var digit in digits)
+        {
+            magnitude = (magnitude * 10) + (digit - '0');
+        }
+
+        var signed = negative ? -magnitude : magnitude;
+        if (signed is < int.MinValue or > int.MaxValue)
+        {
+            return false;
+        }
+
+        value = (int)signed;
+        return true;
     }
 
     public bool TryReadDouble(out double value)
