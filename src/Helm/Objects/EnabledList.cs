@@ -46,15 +46,25 @@ internal sealed class EnabledList<T>
     }
 
     /// <summary>
-    /// Adds the entry, closing the holes first when they are most of the list. For a list that no walk reads live (a
-    /// scene's roots, which every object made passes through before it is put under its parent): when nothing reads
-    /// its entries between the objects it sees come and go, it would otherwise keep a hole for each of them.
+    /// Adds the entry, closing the holes first when they are most of the list, or when the list is full and has any:
+    /// it then grows only for more entries than it had room for. For a list that no walk reads live (a scene's roots,
+    /// which every object made passes through before it is put under its parent; the enabled renderers): when
+    /// nothing reads its entries between the objects it sees come and go, it would otherwise keep a hole for each of
+    /// them, and entries leaving and coming back between two reads would grow it.
     /// </summary>
     public void AddClosingHoles(T item)
     {
+        if (holes > 0 && items.Count == items.Capacity)
+        {
+            CloseHoles();
+        }
+
         CloseHolesIfMost();
         Add(item);
     }
+
+    /// <summary>Keeps room for <paramref name="count"/> entries, so that many joining allocates nothing.</summary>
+    public void Reserve(int count) => items.EnsureCapacity(count);
 
     public void Remove(T item)
     {

@@ -93,6 +93,7 @@ internal sealed class Lifecycle
         owner.AppendComponent(component);
         owner.componentVersion++;
         CountComponentChange(component);
+        CountRenderer(component, 1);
         if (component is Behaviour { callbacks: var heard } && (heard & Callbacks.Visibility) != 0)
         {
             HelmWorld.Current.visibility.ListenerAdded(owner);
@@ -368,6 +369,7 @@ internal sealed class Lifecycle
         component.sceneObject.componentVersion++;
         component.IsDestroyed = true;
         CountComponentChange(component);
+        CountRenderer(component, -1);
     }
 
     // A component added or destroyed changes the hierarchy's answers; one that is neither a widget nor a panel leaves
@@ -379,6 +381,27 @@ internal sealed class Lifecycle
         if (component is not (Widget or WidgetPanel))
         {
             world.plainComponentChanges++;
+        }
+    }
+
+    /// <summary>
+    /// Counts a renderer made (1) or destroyed (-1): the renderer list and the visibility test keep room for every
+    /// one made, so renderers made hidden (a shot's aim preview, effects waiting for their moment) and shown for the
+    /// first time in the middle of a match allocate nothing.
+    /// </summary>
+    private static void CountRenderer(Component component, int change)
+    {
+        if (component is not MeshRenderer)
+        {
+            return;
+        }
+
+        var world = HelmWorld.Current;
+        world.rendererRoom += change;
+        if (change > 0)
+        {
+            world.rendererList.Reserve(world.rendererRoom);
+            world.visibility.Reserve(world.rendererRoom);
         }
     }
 
@@ -537,6 +560,11 @@ internal sealed class Lifecycle
         HelmWorld.Current.hierarchyVersion++;
         foreach (var component in target.components)
         {
+            if (!component.IsDestroyed)
+            {
+                CountRenderer(component, -1);
+            }
+
             component.IsDestroyed = true;
         }
 

@@ -407,6 +407,7 @@ public sealed class HelmPlayer
     private void AddMeshes()
     {
         var renderers = world.renderers;
+        frame.meshes.EnsureCapacity(world.rendererRoom);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];

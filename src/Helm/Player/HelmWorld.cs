@@ -25,6 +25,9 @@ public sealed class HelmWorld
     internal readonly TemporaryTextures temporaryTextures = new();
     internal readonly List<PixelReadback> readbacks = new();
     internal readonly EnabledList<MeshRenderer> rendererList = new();
+
+    /// <summary>The renderers made and not destroyed, enabled or not: the lists that take enabled ones keep room for all of them.</summary>
+    internal int rendererRoom;
     internal readonly Dictionary<Shader, int> shaderLevels = new();
     internal readonly ImmediateLayer immediate = new();
     internal readonly GuiState gui = new();

@@ -46,7 +46,7 @@ public sealed class MeshRenderer : Renderer, IListed
 
     internal override void EngineEnable()
     {
-        HelmWorld.Current.rendererList.Add(this);
+        HelmWorld.Current.rendererList.AddClosingHoles(this);
         HelmWorld.Current.visibility.RendererEnabled(this);
     }
 

@@ -26,6 +26,13 @@ internal sealed class RendererVisibility
     private int observedEnabled;
     private bool unobservedLeftOut;
 
+    /// <summary>Keeps room for <paramref name="count"/> renderers in the lists a test fills, so that many enabled allocate nothing.</summary>
+    public void Reserve(int count)
+    {
+        disabled.EnsureCapacity(count);
+        changed.EnsureCapacity(count);
+    }
+
     public void RendererEnabled(MeshRenderer renderer)
     {
         if (Observed(renderer))

@@ -197,13 +197,57 @@ public sealed class VisibilityTests : EngineTest
         Assert.All(groups[0], box => Assert.False(box.isVisible));
     }
 
+    /// <summary>
+    /// Renderers made under hidden holders (aim previews waiting for their first shot) and shown for the first time,
+    /// more enabled at once than ever were, and renderers hidden and shown again in one frame, allocate nothing. Each
+    /// round shows more than the one before; the least of the rounds is what showing them allocates.
+    /// </summary>
+    [Fact]
+    public void Renderers_made_hidden_and_shown_later_or_hidden_and_shown_again_in_one_frame_allocate_nothing()
+    {
+        CameraAt("Camera", Vector3.Zero);
+        var shown = Boxes(100);
+        var least = long.MaxValue;
+        foreach (var holderCount in new[] { 30, 60, 120 })
+        {
+            var holders = new SceneObject[holderCount];
+            var waiting = new List<MeshRenderer>();
+            for (var i = 0; i < holderCount; i++)
+            {
+                holders[i] = new SceneObject("Holder " + i);
+                holders[i].SetActive(false);
+                waiting.AddRange(Boxes(10, holders[i].transform));
+            }
+
+            Frames(3);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var holder in holders)
+            {
+                holder.SetActive(true);
+            }
+
+            Frames(1);
+            foreach (var box in shown)
+            {
+                box.enabled = false;
+                box.enabled = true;
+            }
+
+            Frames(1);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.All(shown.Concat(waiting), box => Assert.True(box.isVisible));
+        }
+
+        Assert.Equal(0, least);
+    }
+
     /// <summary>Renderers in front of a camera at the origin, without listeners.</summary>
-    private static MeshRenderer[] Boxes(int count)
+    private static MeshRenderer[] Boxes(int count, Transform? parent = null)
     {
         var boxes = new MeshRenderer[count];
         for (var i = 0; i < count; i++)
         {
-            var box = new SceneObject("Box " + i);
+            var box = new SceneObject("Box " + i, parent);
             box.transform.position = new Vector3(0f, 0f, 5f);
             boxes[i] = box.AddComponent<MeshRenderer>();
         }

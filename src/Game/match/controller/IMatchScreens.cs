@@ -53,6 +53,14 @@ public interface IMatchScreens
     {
     }
 
+    /// <summary>
+    /// Lays the goal banner out, hidden, showing <paramref name="goalText"/>, and the golden-goal banner with it, so
+    /// the first goal and the first draw of the match show them without making anything.
+    /// </summary>
+    void PrepareBanners(string goalText)
+    {
+    }
+
     /// <summary>A draw at the whistle: the golden-goal banner.</summary>
     void StartDrawPanel()
     {

@@ -59,11 +59,11 @@ public sealed class Goal : Behaviour
         return scoredText!;
     }
 
-    /// <summary>Room for the goal's confetti and its banner's text made, so a goal allocates nothing.</summary>
+    /// <summary>Room for the goal's confetti and its banner's text made and laid out, so a goal allocates nothing.</summary>
     protected override void Start()
     {
         transform.ReserveChildren(2);
-        ScoredText(goalTeam?.teamName ?? string.Empty);
+        (inGame ?? InGame.Instance)?.Screens.PrepareBanners(ScoredText(goalTeam?.teamName ?? string.Empty));
     }
 
     protected override void OnTriggerEnter(Collider other)

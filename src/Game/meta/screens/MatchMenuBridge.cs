@@ -100,6 +100,8 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController, ITutoMatc
 
     public void ResetGoalPanel() => menu.goalPanel?.ResetGoalPanel();
 
+    public void PrepareBanners(string goalText) => menu.PrepareBanners(goalText);
+
     public void StartDrawPanel() => menu.StartDrawPanel();
 
     public void SetEndGameMenu(int scoreLocal, int scoreVisiting)

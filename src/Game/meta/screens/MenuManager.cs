@@ -24,7 +24,8 @@ public sealed class MenuManager : Behaviour
 
     private readonly TweenCallback hideDrawPanel;
 
-    private Tween? drawPanelHiding;
+    // Made ended with the screens, so the golden goal's banner makes nothing when it first shows.
+    private Tween? drawPanelHiding = Tweens.PreparedDelayedCall();
 
     /// <summary>Whether the match wants the touch controls shown, whether or not the matchmaking keeps them hidden for now.</summary>
     private bool playControlsWanted;
@@ -194,6 +195,18 @@ public sealed class MenuManager : Behaviour
     }
 
     public void HideDrawPanel() => gamePanel?.HideDrawPanel();
+
+    /// <summary>Lays the goal banner out hidden with <paramref name="goalText"/>, and the golden-goal banner, while the match starts.</summary>
+    public void PrepareBanners(string goalText)
+    {
+        if (goalPanel?.GoalMenu is { } banner)
+        {
+            banner.text = goalText;
+            Ui.LayOutHidden(goalPanel.sceneObject);
+        }
+
+        Ui.LayOutHidden(gamePanel?.drawPanel);
+    }
 
     public void StartMatchmaking()
     {

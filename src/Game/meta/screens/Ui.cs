@@ -168,4 +168,20 @@ internal static class Ui
         Framework.Sound.SoundManager.Instance.Play(id, multiple, Framework.Sound.SoundManager.MainCameraFollower, delay);
 
     public static void Show(Component? component, bool shown) => component?.sceneObject.SetActive(shown);
+
+    /// <summary>
+    /// Lays a hidden panel out once, shown for that layout and hidden again, when what holds it is shown: its
+    /// rectangles and texts are then made, so showing it later (in the middle of a match) makes nothing.
+    /// </summary>
+    public static void LayOutHidden(SceneObject? panel)
+    {
+        if (panel is null || panel.activeSelf || panel.transform.parent is not { sceneObject.activeInHierarchy: true } || panel.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        panel.SetActive(true);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        panel.SetActive(false);
+    }
 }

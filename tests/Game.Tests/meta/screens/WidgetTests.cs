@@ -101,6 +101,65 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// A match's first goal (the banner's and the score's pops, the score change scheduled) and its first golden goal
+    /// (the banner shown, its hiding scheduled) make nothing: the screens made their tweens with themselves.
+    /// </summary>
+    [Theory]
+    [InlineData("goal")]
+    [InlineData("golden goal")]
+    public void TheFirstGoalsAndGoldenGoalsBannersAllocateNothingWhenShown(string banner)
+    {
+        world.Start();
+        var menu = world.Menu;
+        var goal = menu.goalPanel!;
+        goal.ResetGoalPanel();
+        world.Host.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        if (banner == "goal")
+        {
+            goal.PlayGoalAnim();
+        }
+        else
+        {
+            menu.StartDrawPanel();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.Host.Step(2);
+
+        Assert.Equal(0, allocated);
+        Assert.True(banner == "goal" ? goal.goalAnimation!.isPlaying : menu.gamePanel!.drawPanel!.activeSelf, banner);
+    }
+
+    /// <summary>
+    /// A hidden panel laid out ahead with its text (a goal banner naming a team with a long name, while the match
+    /// starts) is shown later without allocating, and shows that text laid out; laying it out leaves it hidden.
+    /// </summary>
+    [Fact]
+    public void AHiddenPanelLaidOutAheadIsShownWithItsLongTextWithoutAllocating()
+    {
+        world.Start();
+        var panel = Ui.Stretch("Banner", world.Main.transform).sceneObject;
+        var label = Ui.Label("Text", panel.transform, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(900f, 110f), string.Empty, 72);
+        panel.SetActive(false);
+        world.Host.Step(2);
+
+        label.text = "Riverside Athletic Wanderers scored!";
+        Ui.LayOutHidden(panel);
+        Assert.False(panel.activeSelf);
+        world.Host.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        panel.SetActive(true);
+        world.Host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(label.preferredWidth > 500f, label.preferredWidth.ToString());
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]

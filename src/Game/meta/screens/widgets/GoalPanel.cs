@@ -15,7 +15,8 @@ public sealed class GoalPanel : Behaviour
 
     private readonly TweenCallback changeScore;
 
-    private Tween? scoreChange;
+    // Made ended with the panel, so the first goal's score change makes nothing either.
+    private Tween? scoreChange = Tweens.PreparedDelayedCall();
 
     public GoalPanel() => changeScore = ChangeScore;
 
