@@ -14,6 +14,10 @@ namespace Game.Desktop;
 public sealed class DesktopMain : Game.Meta.Main
 {
     public const string SceneName = InitSceneName;
+
+    /// <summary>The start-up step that collects once what start-up made, behind the start-up screen.</summary>
+    public const string CollectionTask = "StartUpCollection";
+
     private const string CoreEndTask = "CoreEnd";
 
     private readonly long createdAt = Stopwatch.GetTimestamp();
@@ -35,8 +39,17 @@ public sealed class DesktopMain : Game.Meta.Main
     /// <summary>Registers the game's start-up (<see cref="GameSetup"/>) with this component as its entry.</summary>
     public static void Register() => GameSetup.Register(static main => Current = main.AddComponent<DesktopMain>());
 
+    /// <summary>
+    /// Adds a full collection before the game's own step, which closes the start-up screen. What start-up made
+    /// (the data files, the saves, the framework's services and windows) lives as long as the game, and until a first
+    /// collection it is all young: that first collection copies all of it, some ten megabytes in as many
+    /// milliseconds, and would fall on whatever frame the game's allocations next fill the young generation in, a
+    /// menu's or a match's. Taken here, it falls on a start-up frame, which the start-up screen, already drawn,
+    /// covers; later collections find little young that lives.
+    /// </summary>
     public override void FillGameQueue(TaskQueue queue)
     {
+        queue.Enqueue(new SimpleTask(HelmHelper.GC, CollectionTask));
         base.FillGameQueue(queue);
         queue.onTaskStart += OnTaskStart;
     }

@@ -7,8 +7,8 @@ namespace Helm.Raylib;
 
 /// <summary>
 /// The GPU copies of the engine's textures: uploaded when first drawn, updated when the texture's pixels
-/// changed (its update count rose), sampled with the texture's filter mode, and dropped when it is destroyed or
-/// the window closes.
+/// changed (its update count rose; only the changed rows when the texture marked no more), sampled with the
+/// texture's filter mode, and dropped when it is destroyed or the window closes.
 /// </summary>
 internal sealed class TextureCache
 {
@@ -35,11 +35,21 @@ internal sealed class TextureCache
             return 0;
         }
 
+        // Rows taken here are uploaded below whichever way: a new copy holds them all.
+        var rowsOnly = texture.TakeChangedRows(out var firstRow, out var rowCount);
         fixed (byte* data = pixels)
         {
             if (entry.native.Id != 0 && entry.native.Width == texture.width && entry.native.Height == texture.height)
             {
-                UpdateTexture(entry.native, data);
+                if (!rowsOnly)
+                {
+                    UpdateTexture(entry.native, data);
+                }
+                else if (rowCount > 0)
+                {
+                    // The changed rows are whole rows, one run in the pixels: only they go up.
+                    UpdateTextureRec(entry.native, new Rectangle(0, firstRow, texture.width, rowCount), data + ((long)firstRow * texture.width * 4));
+                }
             }
             else
             {

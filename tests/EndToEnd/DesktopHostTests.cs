@@ -116,7 +116,7 @@ public class DesktopHostTests
         "InitialSetups", "Tweens", "AssetManager", "SystemCore.Instantiate", "InitializeGameConfig", "InitReporter",
         "InitFinger", "InitUI", "UnbiasedTime.Instantiate", "UnbiasedTime.UpdateNetworkTimeOffset", "HockeyAppHelper",
         "UI Config", "InitializeFramework", "InitPatchManager", "InitializationQueue", "StartOthers",
-        "VLDs", "Saves", "GameLogics", "CoreEnd", "FrameworkEnd", "GameSystems",
+        "VLDs", "Saves", "GameLogics", "CoreEnd", "FrameworkEnd", "StartUpCollection", "GameSystems",
     ];
 
     /// <summary>The step names of the "Start-up step NAME: T ms" lines, in the order logged.</summary>

@@ -50,7 +50,7 @@ public sealed class Texture2D : Texture
         width = image.Width;
         height = image.Height;
         pixels = image.Data;
-        updateCount++;
+        Apply();
         return true;
     }
 
@@ -67,11 +67,54 @@ public sealed class Texture2D : Texture
     /// <summary>A 1 x 1 white texture: what untextured quads of the 2D layer are drawn with.</summary>
     public static Texture2D whiteTexture { get; } = CreateWhite();
 
-    /// <summary>Rises each time <see cref="Apply"/> is called, so a backend knows to upload the pixels again.</summary>
+    /// <summary>Rises each time <see cref="Apply()"/> is called, so a backend knows to upload the pixels again.</summary>
     public int updateCount { get; private set; }
 
+    // The rows changed since the backend last took them: none while changedRowsEnd is 0; all when allRowsChanged.
+    private int changedRowsStart;
+    private int changedRowsEnd;
+    private bool allRowsChanged = true;
+
     /// <summary>Marks the pixels as changed since the backend last uploaded them.</summary>
-    public void Apply() => updateCount++;
+    public void Apply()
+    {
+        updateCount++;
+        allRowsChanged = true;
+    }
+
+    /// <summary>
+    /// Marks only the rows from <paramref name="firstRow"/> on, <paramref name="rowCount"/> of them, as changed since
+    /// the backend last uploaded the pixels, so it may upload those rows alone. Rows outside the texture are ignored.
+    /// </summary>
+    public void Apply(int firstRow, int rowCount)
+    {
+        var start = Math.Max(0, firstRow);
+        var end = Math.Min(height, firstRow + Math.Max(0, rowCount));
+        updateCount++;
+        if (start >= end)
+        {
+            return;
+        }
+
+        changedRowsStart = changedRowsEnd == 0 ? start : Math.Min(changedRowsStart, start);
+        changedRowsEnd = Math.Max(changedRowsEnd, end);
+    }
+
+    /// <summary>
+    /// The band of rows changed since the last call, which the caller is taken to upload: true with the band when
+    /// only some rows changed (none: a count of 0), false when the whole texture must be uploaded. The next call
+    /// reports only what changes after this one.
+    /// </summary>
+    internal bool TakeChangedRows(out int firstRow, out int rowCount)
+    {
+        var partial = !allRowsChanged;
+        firstRow = partial ? changedRowsStart : 0;
+        rowCount = partial ? changedRowsEnd - changedRowsStart : height;
+        allRowsChanged = false;
+        changedRowsStart = 0;
+        changedRowsEnd = 0;
+        return partial;
+    }
 
     public Color32 GetPixel(int x, int y)
     {
@@ -79,7 +122,7 @@ public sealed class Texture2D : Texture
         return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
-    /// <summary>Sets one pixel (rows from the top); call <see cref="Apply"/> once the changes are made.</summary>
+    /// <summary>Sets one pixel (rows from the top); call <see cref="Apply()"/> once the changes are made.</summary>
     public void SetPixel(int x, int y, Color32 color)
     {
         var i = ((y * width) + x) * 4;
@@ -95,7 +138,7 @@ public sealed class Texture2D : Texture
         width = newWidth;
         height = newHeight;
         pixels = new byte[newWidth * newHeight * 4];
-        updateCount++;
+        Apply();
     }
 
     protected override void OnDestroyed() => pixels = [];

@@ -81,7 +81,8 @@ public sealed class GlyphAtlas
             }
         }
 
-        texture.Apply();
+        // Only the glyph's rows go up again: a grown atlas is megabytes a frame to upload for a few glyphs.
+        texture.Apply(atY, height);
         return new Glyph(index, advance, x0, y0, width, height, atX, atY);
     }
 

@@ -173,6 +173,26 @@ public sealed class TextLayoutTests : IDisposable
         Assert.True(Coverage(atlas.texture, layout.glyphs[0].glyph) > 0.2f, "glyphs made before the growth keep their pixels");
     }
 
+    /// <summary>A new glyph marks only its own rows of the atlas for upload; a growth marks the whole atlas.</summary>
+    [Fact]
+    public void A_new_glyph_marks_only_its_rows_for_upload_and_a_growth_the_whole_atlas()
+    {
+        var atlas = Fonts.atlas;
+        new TextLayout { fontSize = 20 }.Layout("score");
+        atlas.texture.TakeChangedRows(out _, out _);
+
+        var layout = new TextLayout { fontSize = 31 };
+        layout.Layout("Q");
+        var glyph = layout.glyphs[0].glyph;
+
+        Assert.True(atlas.texture.TakeChangedRows(out var firstRow, out var rowCount), "only some rows changed");
+        Assert.Equal((glyph.atlasY, glyph.height), (firstRow, rowCount));
+
+        atlas.Reserve(atlas.texture.width * 2, 0);
+        Assert.False(atlas.texture.TakeChangedRows(out _, out var all), "a grown atlas goes up whole");
+        Assert.Equal(atlas.texture.height, all);
+    }
+
     /// <summary>An atlas grown ahead keeps the glyphs it holds, and then takes text that would have grown it without growing.</summary>
     [Theory]
     [InlineData(2048, 2048)]

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Framework;
 using Helm;
 
 namespace Game.Meta;
@@ -75,7 +74,7 @@ public sealed class MatchmakingPanel : Behaviour
         SetTeamName(string.Empty, string.Empty);
         StopLoading();
         loading = StartCoroutine(LoadingMatchmaking());
-        StartCoroutine(CollectBehindTheSearchScreen());
+        StartCoroutine(GrowTheGlyphAtlasBehindTheSearchScreen());
     }
 
     /// <summary>
@@ -91,17 +90,13 @@ public sealed class MatchmakingPanel : Behaviour
     public const int MatchGlyphs = 2048;
 
     /// <summary>
-    /// Grows the glyph atlas and its table to the match's size, then collects: everything made since start-up (the menus, the
-    /// match scene under them) is still young and alive, and the first collection copies all of it (14-20 ms). Taken
-    /// during the search, both leave the match itself without them; taken a frame after the search screen opened,
-    /// they fall in a frame whose picture that screen, already shown, still is, rather than delaying the frame that
-    /// shows it.
+    /// Grows the glyph atlas and its table to the match's size a frame after the search screen opened, so the growth
+    /// falls in a frame whose picture that screen, already shown, still is, rather than delaying the frame that shows it.
     /// </summary>
-    private static IEnumerator CollectBehindTheSearchScreen()
+    private static IEnumerator GrowTheGlyphAtlasBehindTheSearchScreen()
     {
         yield return null;
         Fonts.atlas.Reserve(MatchGlyphAtlasSize, MatchGlyphs);
-        HelmHelper.GC();
     }
 
     public void CancelMatchmaking()
