@@ -892,7 +892,7 @@ public sealed class RaylibBackend : IHelmBackend
         var clipped = -1;
         var shaded = false;
         var additive = false;
-        foreach (var batch in list.batches)
+        foreach (var batch in list.batchSpan)
         {
             EndEffects(ref shaded, ref additive);
             if (batch.clip != clipped)
