@@ -26,12 +26,12 @@ public sealed class TypeIndex
     private readonly Module? module;
 
     // Metadata tokens of the type definitions by short name, in the module's order; each name's types are loaded on its first lookup.
-    private readonly Dictionary<string, Tokens> tokensByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Tokens> tokensByName;
 
     // Names of printable ASCII characters by their letters ignoring case (for such texts the same as the invariant
     // culture's ignoring case, without its costly comparison of every name: a compiler's generated names, with their
     // angle brackets and back quotes, are most of a module's); the other names are compared one by one.
-    private readonly Dictionary<string, Tokens> plainTokensIgnoringCase = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Tokens> plainTokensIgnoringCase;
 
     private readonly List<(int Token, string Name)> otherNames = [];
 
@@ -44,10 +44,14 @@ public sealed class TypeIndex
 
     private readonly Dictionary<string, Type>? listedIgnoringCase;
 
+    // Sized for the module's names up front: grown from empty, the maps of a module of thousands of types would be
+    // copied a dozen times over.
     private TypeIndex(Module module, List<(int Token, string Name)> names)
     {
         this.module = module;
         allNames = names;
+        tokensByName = new(names.Count, StringComparer.Ordinal);
+        plainTokensIgnoringCase = new(names.Count, StringComparer.OrdinalIgnoreCase);
         foreach (var (token, name) in names)
         {
             Add(tokensByName, name, token);
@@ -64,6 +68,8 @@ public sealed class TypeIndex
 
     private TypeIndex(Type?[] types)
     {
+        tokensByName = new(StringComparer.Ordinal);
+        plainTokensIgnoringCase = new(StringComparer.OrdinalIgnoreCase);
         listedIgnoringCase = new(StringComparer.InvariantCultureIgnoreCase);
         var lists = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var type in types)
@@ -243,13 +249,14 @@ public sealed class TypeIndex
         private int first;
         private List<int>? more;
 
-        public int Count { readonly get; private set; }
+        public readonly int Count => first == 0 ? 0 : 1 + (more?.Count ?? 0);
 
         public readonly int this[int index] => index == 0 ? first : more![index - 1];
 
+        // A type definition's token is never 0.
         public void Add(int token)
         {
-            if (Count == 0)
+            if (first == 0)
             {
                 first = token;
             }
@@ -257,8 +264,6 @@ public sealed class TypeIndex
             {
                 (more ??= []).Add(token);
             }
-
-            Count++;
         }
     }
 
