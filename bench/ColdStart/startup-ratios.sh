@@ -3,14 +3,18 @@
 # run. Each run is a new process timed from launch to the line it prints; the runs of a round take turns, so the
 # machine's load falls on all alike. A returning profile (made once by the automatic road) is copied fresh for
 # every run of the game.
-#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/ColdStart/startup-ratios.sh [runs]
+#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/ColdStart/startup-ratios.sh [runs] [baseline]
+# With a baseline (a commit, e.g. main), that commit's shipped build is made from its own sources too, and its first
+# frame and main menu in the window take their turns in the same rounds, each build from a returning profile of its
+# own: a change's figures beside the baseline's, measured in the same minutes.
 # Timed: "trivial console", launch to exit; "bare window", open, clear, show one frame; "first frame", the game's
 # first frame shown; "menu, window" and "menu, headless", the first frame with the main menu drawn. Goals:
-# first frame / bare window <= 1.3; menu, window / bare window <= 2; menu, headless / trivial console <= 6; and the
+# first frame / bare window <= 1.25; menu, window / bare window <= 2; menu, headless / trivial console <= 6; and the
 # "Saves" step under a tenth of the start-up steps up to "CoreEnd" (from the log of an untimed headless run a round).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-11}
+baseline=${2:-}
 if [ -z "${DISPLAY:-}" ]; then
   echo "needs a display: run under xvfb-run -a -s \"-screen 0 1280x800x24\"" >&2
   exit 2
@@ -30,10 +34,29 @@ FRAME_TIMES=none DOTNET_STARTUP_HOOKS=$hook $game --headless --autoplay --fixed-
 micros() { echo "${EPOCHREALTIME/./}"; }
 
 names=("trivial console" "bare window" "first frame" "menu, window" "menu, headless")
-# Each entry: the line that ends the timing ("" = the process's exit), the mode of the game's hook, the command.
+# Each entry: the line that ends the timing ("" = the process's exit), the mode of the game's hook, the command, the
+# hook (the bare window loads it too, doing nothing, so both pay for loading it) and the returning profile its runs
+# start from.
 lines=("" "bare-window: first frame drawn" "frame-times: first frame drawn" "frame-times: main menu drawn" "frame-times: main menu drawn")
 modes=("" "" first menu menu)
 commands=("dotnet $work/trivial-out/Trivial.dll" "$work/bare/BareWindow" "$game" "$game" "$game --headless")
+hooks=("" "$hook" "$hook" "$hook" "$hook")
+profiles=(profile profile profile profile profile)
+if [ -n "$baseline" ]; then
+  # The baseline's own hook too: the hook reads the game's types, which may differ between the two.
+  mkdir "$work/baseline-src"
+  git archive "$baseline" | tar -x -C "$work/baseline-src"
+  dotnet build "$work/baseline-src/bench/FrameTimes" -c Release -nologo -v q >/dev/null
+  dotnet publish "$work/baseline-src/src/Game.Desktop" -c Release -o "$work/baseline" -nologo -v q >/dev/null
+  baseHook=$work/baseline-src/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
+  FRAME_TIMES=none DOTNET_STARTUP_HOOKS=$baseHook $work/baseline/Game.Desktop --headless --autoplay --fixed-dt 0.02 --data-dir "$work/baseline-profile" >/dev/null 2>&1
+  names+=("first frame, $baseline" "menu, window, $baseline")
+  lines+=("frame-times: first frame drawn" "frame-times: main menu drawn")
+  modes+=(first menu)
+  commands+=("$work/baseline/Game.Desktop" "$work/baseline/Game.Desktop")
+  hooks+=("$baseHook" "$baseHook")
+  profiles+=(baseline-profile baseline-profile)
+fi
 
 declare -A times
 saves=()
@@ -41,7 +64,7 @@ echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 for ((i = 0; i < runs; i++)); do
   for c in "${!commands[@]}"; do
     rm -rf "$work/data"
-    cp -r "$work/profile" "$work/data"
+    cp -r "$work/${profiles[$c]}" "$work/data"
     rm -rf "$work/data/FileLoggers"
     start=$(micros)
     if [ -z "${lines[$c]}" ]; then
@@ -53,7 +76,7 @@ for ((i = 0; i < runs; i++)); do
         if [ -z "$shown" ] && [ "$line" = "${lines[$c]}" ]; then
           shown=$(micros)
         fi
-      done < <(FRAME_TIMES=${modes[$c]} DOTNET_STARTUP_HOOKS=$hook ${commands[$c]} --data-dir "$work/data" 2>&1 | tee "$work/output.txt"; echo "exit code ${PIPESTATUS[0]}" >>"$work/output.txt")
+      done < <(FRAME_TIMES=${modes[$c]} DOTNET_STARTUP_HOOKS=${hooks[$c]} ${commands[$c]} --data-dir "$work/data" 2>&1 | tee "$work/output.txt"; echo "exit code ${PIPESTATUS[0]}" >>"$work/output.txt")
       if [ -z "$shown" ]; then
         echo "${names[$c]}: its line '${lines[$c]}' was not printed; the run's last lines:" >&2
         tail -n 20 "$work/output.txt" >&2
@@ -82,8 +105,12 @@ for c in "${!commands[@]}"; do
   printf '%-18s %-10s %s\n' "${names[$c]}" "${med[$c]}" "${times[$c]}"
 done
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
-echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.3)"
+echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.25)"
 echo "menu, window / bare window:         $(ratio "${med[3]}" "${med[1]}") (goal 2)"
 echo "menu, headless / trivial console:   $(ratio "${med[4]}" "${med[0]}") (goal 6)"
 shares=$(printf '%s\n' "${saves[@]}" | awk '{ print $1 / $2 }' | sort -n | awk '{ t[NR] = $1 } END { printf "%.2f", t[int((NR + 1) / 2)] }')
 echo "Saves step / start-up to CoreEnd:   $shares (median of the returning-profile runs; goal under 0.10)"
+if [ -n "$baseline" ]; then
+  echo "first frame / $baseline's:  $(ratio "${med[2]}" "${med[5]}") ($baseline: first frame / bare window $(ratio "${med[5]}" "${med[1]}"))"
+  echo "menu, window / $baseline's: $(ratio "${med[3]}" "${med[6]}") ($baseline: menu, window / bare window $(ratio "${med[6]}" "${med[1]}"))"
+fi
