@@ -2,11 +2,11 @@
 # The shipped build's start-up beside the window library alone and a trivial console program, as ratios from one
 # run. Each run is a new process timed from launch to the line it prints; the runs of a round take turns, so the
 # machine's load falls on all alike. A returning profile (made once by the automatic road) is copied fresh for
-# every run of the game.
-#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/ColdStart/startup-ratios.sh [runs] [baseline]
-# With a baseline (a commit, e.g. main), that commit's shipped build is made from its own sources too, and its first
-# frame and main menu in the window take their turns in the same rounds, each build from a returning profile of its
-# own: a change's figures beside the baseline's, measured in the same minutes.
+# every run of the game. Each run of the game also reports the processor time (all its threads) and the peak
+# resident memory of its whole process, which ends once the line is printed. With a second argument, the folder of
+# another checkout of the game (a `git worktree` of an earlier commit), its shipped build's first frame and menu
+# runs take turns with these, each with its own start-up hook and returning profile, and the ratios to it are printed.
+#   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/ColdStart/startup-ratios.sh [runs] [baseline checkout]
 # Timed: "trivial console", launch to exit; "bare window", open, clear, show one frame; "first frame", the game's
 # first frame shown; "menu, window" and "menu, headless", the first frame with the main menu drawn. Goals:
 # first frame / bare window <= 1.25; menu, window / bare window <= 2; menu, headless / trivial console <= 6; and the
@@ -34,37 +34,33 @@ FRAME_TIMES=none DOTNET_STARTUP_HOOKS=$hook $game --headless --autoplay --fixed-
 micros() { echo "${EPOCHREALTIME/./}"; }
 
 names=("trivial console" "bare window" "first frame" "menu, window" "menu, headless")
-# Each entry: the line that ends the timing ("" = the process's exit), the mode of the game's hook, the command, the
-# hook (the bare window loads it too, doing nothing, so both pay for loading it) and the returning profile its runs
-# start from.
+# Each entry: the line that ends the timing ("" = the process's exit), the mode of the game's hook, the command,
+# its start-up hook and the returning profile it starts from.
 lines=("" "bare-window: first frame drawn" "frame-times: first frame drawn" "frame-times: main menu drawn" "frame-times: main menu drawn")
 modes=("" "" first menu menu)
 commands=("dotnet $work/trivial-out/Trivial.dll" "$work/bare/BareWindow" "$game" "$game" "$game --headless")
-hooks=("" "$hook" "$hook" "$hook" "$hook")
-profiles=(profile profile profile profile profile)
+hooks=("" "" "$hook" "$hook" "$hook")
+profiles=("$work/profile" "$work/profile" "$work/profile" "$work/profile" "$work/profile")
 if [ -n "$baseline" ]; then
-  # The baseline's own hook too: the hook reads the game's types, which may differ between the two.
-  mkdir "$work/baseline-src"
-  git archive "$baseline" | tar -x -C "$work/baseline-src"
-  dotnet build "$work/baseline-src/bench/FrameTimes" -c Release -nologo -v q >/dev/null
-  dotnet publish "$work/baseline-src/src/Game.Desktop" -c Release -o "$work/baseline" -nologo -v q >/dev/null
-  baseHook=$work/baseline-src/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
-  FRAME_TIMES=none DOTNET_STARTUP_HOOKS=$baseHook $work/baseline/Game.Desktop --headless --autoplay --fixed-dt 0.02 --data-dir "$work/baseline-profile" >/dev/null 2>&1
-  names+=("first frame, $baseline" "menu, window, $baseline")
-  lines+=("frame-times: first frame drawn" "frame-times: main menu drawn")
-  modes+=(first menu)
-  commands+=("$work/baseline/Game.Desktop" "$work/baseline/Game.Desktop")
-  hooks+=("$baseHook" "$baseHook")
-  profiles+=(baseline-profile baseline-profile)
+  dotnet build "$baseline/bench/FrameTimes" -c Release -nologo -v q >/dev/null
+  dotnet publish "$baseline/src/Game.Desktop" -c Release -o "$work/baseline" -nologo -v q >/dev/null
+  baseHook=$(cd "$baseline" && pwd)/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
+  FRAME_TIMES=none DOTNET_STARTUP_HOOKS=$baseHook "$work/baseline/Game.Desktop" --headless --autoplay --fixed-dt 0.02 --data-dir "$work/baseline-profile" >/dev/null 2>&1
+  names+=("menu, window (baseline)" "menu, headless (baseline)" "first frame (baseline)")
+  lines+=("frame-times: main menu drawn" "frame-times: main menu drawn" "frame-times: first frame drawn")
+  modes+=(menu menu first)
+  commands+=("$work/baseline/Game.Desktop" "$work/baseline/Game.Desktop --headless" "$work/baseline/Game.Desktop")
+  hooks+=("$baseHook" "$baseHook" "$baseHook")
+  profiles+=("$work/baseline-profile" "$work/baseline-profile" "$work/baseline-profile")
 fi
 
-declare -A times
+declare -A times cpu peak
 saves=()
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 for ((i = 0; i < runs; i++)); do
   for c in "${!commands[@]}"; do
     rm -rf "$work/data"
-    cp -r "$work/${profiles[$c]}" "$work/data"
+    cp -r "${profiles[$c]}" "$work/data"
     rm -rf "$work/data/FileLoggers"
     start=$(micros)
     if [ -z "${lines[$c]}" ]; then
@@ -76,7 +72,7 @@ for ((i = 0; i < runs; i++)); do
         if [ -z "$shown" ] && [ "$line" = "${lines[$c]}" ]; then
           shown=$(micros)
         fi
-      done < <(FRAME_TIMES=${modes[$c]} DOTNET_STARTUP_HOOKS=${hooks[$c]} ${commands[$c]} --data-dir "$work/data" 2>&1 | tee "$work/output.txt"; echo "exit code ${PIPESTATUS[0]}" >>"$work/output.txt")
+      done < <(FRAME_TIMES=${modes[$c]} DOTNET_STARTUP_HOOKS=${hooks[$c]} /usr/bin/time -f "%U %S %M" -o "$work/usage.txt" ${commands[$c]} --data-dir "$work/data" 2>&1 | tee "$work/output.txt"; echo "exit code ${PIPESTATUS[0]}" >>"$work/output.txt")
       if [ -z "$shown" ]; then
         echo "${names[$c]}: its line '${lines[$c]}' was not printed; the run's last lines:" >&2
         tail -n 20 "$work/output.txt" >&2
@@ -84,6 +80,11 @@ for ((i = 0; i < runs; i++)); do
       fi
     fi
     times[$c]+="$(((shown - start) / 1000)) "
+    if [ -n "${lines[$c]}" ] && [ -n "${hooks[$c]}" ]; then
+      read -r user system kib <"$work/usage.txt"
+      cpu[$c]+="$(awk -v u="$user" -v s="$system" 'BEGIN { printf "%d", (u + s) * 1000 }') "
+      peak[$c]+="$((kib / 1024)) "
+    fi
   done
   # The start-up steps are logged, when asked with --startup-timings, once the start-up queue has ended, after the
   # menu's first frame: a run of its own, untimed, with the log of this run only.
@@ -108,9 +109,19 @@ ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
 echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.25)"
 echo "menu, window / bare window:         $(ratio "${med[3]}" "${med[1]}") (goal 2)"
 echo "menu, headless / trivial console:   $(ratio "${med[4]}" "${med[0]}") (goal 6)"
+printf '%-26s %-18s %s\n' "run ($runs each)" "processor ms" "peak resident MiB (medians; all runs)"
+declare -a cpuMed peakMed
+for c in "${!commands[@]}"; do
+  if [ -n "${cpu[$c]:-}" ]; then
+    cpuMed[$c]=$(median "${cpu[$c]}")
+    peakMed[$c]=$(median "${peak[$c]}")
+    printf '%-26s %-18s %s\n' "${names[$c]}" "${cpuMed[$c]}" "${peakMed[$c]}; ${cpu[$c]}ms; ${peak[$c]}MiB"
+  fi
+done
+if [ -n "$baseline" ]; then
+  echo "first frame / baseline's:           time $(ratio "${med[2]}" "${med[7]}"), processor $(ratio "${cpuMed[2]}" "${cpuMed[7]}"), peak memory $(ratio "${peakMed[2]}" "${peakMed[7]}")"
+  echo "menu, window / baseline's:          time $(ratio "${med[3]}" "${med[5]}"), processor $(ratio "${cpuMed[3]}" "${cpuMed[5]}"), peak memory $(ratio "${peakMed[3]}" "${peakMed[5]}")"
+  echo "menu, headless / baseline's:        time $(ratio "${med[4]}" "${med[6]}"), processor $(ratio "${cpuMed[4]}" "${cpuMed[6]}"), peak memory $(ratio "${peakMed[4]}" "${peakMed[6]}")"
+fi
 shares=$(printf '%s\n' "${saves[@]}" | awk '{ print $1 / $2 }' | sort -n | awk '{ t[NR] = $1 } END { printf "%.2f", t[int((NR + 1) / 2)] }')
 echo "Saves step / start-up to CoreEnd:   $shares (median of the returning-profile runs; goal under 0.10)"
-if [ -n "$baseline" ]; then
-  echo "first frame / $baseline's:  $(ratio "${med[2]}" "${med[5]}") ($baseline: first frame / bare window $(ratio "${med[5]}" "${med[1]}"))"
-  echo "menu, window / $baseline's: $(ratio "${med[3]}" "${med[6]}") ($baseline: menu, window / bare window $(ratio "${med[6]}" "${med[1]}"))"
-fi

@@ -206,7 +206,7 @@ public sealed class DesktopHost
             made.OpenAudio();
             return made;
         });
-        SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(Game.Meta.GameSetup).Assembly);
+        SystemCore.PreloadStartupFiles(MainBase.ConfigFileName);
         Game.Meta.GameTuning.Preload();
         _ = Task.Run(PrepareBehaviourClasses);
         Application.productName = Title;

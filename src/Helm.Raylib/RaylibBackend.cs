@@ -58,6 +58,9 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly ShaderOnFirstUse<Effect2DShader> effects2D =
         new(() => new Effect2DShader(), "The 2D effect shader did not compile: clipped panels draw with hard edges, grey-scale items in colour.");
 
+    private readonly ShaderOnFirstUse<SolidQuadShader> solidQuads =
+        new(() => new SolidQuadShader(), "The solid quad shader did not compile: plain panels sample their white texture.");
+
     private readonly ShaderOnFirstUse<EdgeUpscaleShader> upscale =
         new(() => new EdgeUpscaleShader(), "The upscale shader did not compile: upscaled pictures are drawn stretched.");
 
@@ -73,6 +76,9 @@ public sealed class RaylibBackend : IHelmBackend
 
     /// <summary>Whether blending is on, as it is outside a view's opaque meshes.</summary>
     private bool blending = true;
+
+    /// <summary>Whether the view's meshes are tested against depth, as all but backdrops are.</summary>
+    private bool depthTested = true;
     private bool open;
     private bool eventsPolledByLastFrame;
     private bool unpaced;
@@ -232,6 +238,7 @@ public sealed class RaylibBackend : IHelmBackend
             textures.Clear();
             renderTargets.Clear();
             effects2D.Unload();
+            solidQuads.Unload();
             upscale.Unload();
             flatMeshes.Unload();
             litMeshes.Unload();
@@ -421,7 +428,8 @@ public sealed class RaylibBackend : IHelmBackend
     /// Draws the meshes one view sees into what it draws into, <paramref name="viewHeight"/> pixels tall (how large a
     /// mesh shows decides how much of it is drawn). Each face comes lit (<see cref="FaceLight"/>) and is filled with
     /// the flat shader; opaque meshes draw without blending, which they do not need, so the renderer writes their
-    /// pixels without reading what is behind. A view that sees no mesh is only cleared.
+    /// pixels without reading what is behind, and backdrops (<see cref="Shader.BackgroundQueue"/>) without the depth
+    /// test. A view that sees no mesh is only cleared.
     /// </summary>
     private void DrawView(in CameraView view, List<MeshDraw> meshes, int viewHeight)
     {
@@ -444,6 +452,7 @@ public sealed class RaylibBackend : IHelmBackend
             Projection = view.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         BeginMode3D(camera);
+        depthTested = true;
         draws.Flush();
         ambient = new Vector3(view.ambientLight.r, view.ambientLight.g, view.ambientLight.b);
         ambientLight = view.ambientLight;
@@ -459,6 +468,7 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
+        DepthTested(true);
         DrawCubeWiresPending();
         Flush();
         Rlgl.SetCullFace(CullBack);
@@ -495,6 +505,27 @@ public sealed class RaylibBackend : IHelmBackend
             EndShaderMode();
             draws.Shader(0);
         }
+    }
+
+    /// <summary>Switches the depth test (and with it depth writes) on or off, flushing what was drawn the other way first.</summary>
+    private void DepthTested(bool on)
+    {
+        if (on == depthTested)
+        {
+            return;
+        }
+
+        Flush();
+        if (on)
+        {
+            Rlgl.EnableDepthTest();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+        }
+
+        depthTested = on;
     }
 
     /// <summary>Switches blending on or off, flushing what was drawn the other way first.</summary>
@@ -550,6 +581,7 @@ public sealed class RaylibBackend : IHelmBackend
             Blending(color.A < 255);
         }
 
+        DepthTested(depthOnly || mesh.renderQueue > Shader.BackgroundQueue);
         Rlgl.PushMatrix();
 
         // The window library takes column vectors; the engine's matrices are row vectors.
@@ -850,7 +882,8 @@ public sealed class RaylibBackend : IHelmBackend
 
     /// <summary>
     /// Draws the 2D list batch by batch: each batch's quads with its texture, inside its clip when it has one, blended
-    /// additively for additive shaders and through the effect shader for soft clips, grey scale and doubled colour.
+    /// additively for additive shaders and through the effect shader for soft clips, grey scale and doubled colour;
+    /// a batch whose texture is plain white takes its vertices' colours without sampling it.
     /// </summary>
     private void DrawList(DrawList2D list)
     {
@@ -865,7 +898,7 @@ public sealed class RaylibBackend : IHelmBackend
         var clipped = -1;
         var shaded = false;
         var additive = false;
-        foreach (var batch in list.batches)
+        foreach (var batch in list.batchSpan)
         {
             EndEffects(ref shaded, ref additive);
             if (batch.clip != clipped)
@@ -949,10 +982,19 @@ public sealed class RaylibBackend : IHelmBackend
             additive = true;
         }
 
-        if (Effect2DShader.Needed(effect, clip.softness) && effects2D.Get() is { } effects)
+        if (Effect2DShader.Needed(effect, clip.softness))
         {
-            effects.Begin(clip, effect);
-            draws.Shader(effects.Id);
+            if (effects2D.Get() is { } effects)
+            {
+                effects.Begin(clip, effect);
+                draws.Shader(effects.Id);
+                shaded = true;
+            }
+        }
+        else if (SolidQuadShader.SamplesWhite(batch.texture) && solidQuads.Get() is { } solid)
+        {
+            solid.Begin();
+            draws.Shader(solid.Id);
             shaded = true;
         }
     }
@@ -961,7 +1003,7 @@ public sealed class RaylibBackend : IHelmBackend
     {
         if (shaded)
         {
-            // Both 2D shaders end the same way: back to the default shader.
+            // Every 2D shader ends the same way: back to the default shader.
             EndShaderMode();
             draws.Shader(0);
             shaded = false;

@@ -30,7 +30,6 @@ internal static class ScriptReachReviewed
         ("Framework.SaveManagement.*", "reflection", null, "reads and writes the members of the saved classes and makes the storage providers they name"),
         ("Framework.SaveManagement.FolderSync", "native", null, "flushes the save folder to the disk after a save"),
         ("Framework.SaveManagement.*", "file", null, "the save files of the saved classes, under the save folder of the data folder, named by the classes"),
-        ("Framework.FileStorageManager", "file", null, "a save file of the save folder, by the storage's name"),
         ("Online.GetFormatterHelper", "reflection", null, "makes the message formatter of a type the online client names"),
         ("Helm.SceneObjectCloner", "reflection", null, "copies a scene object's components, member by member of each component's own class"),
         ("Helm.Lifecycle", "reflection", null, "makes a component of the class added"),

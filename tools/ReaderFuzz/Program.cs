@@ -5,8 +5,8 @@ using ReaderFuzz;
 // Usage: ReaderFuzz [--seconds N] [--seed S] [--out folder] | ReaderFuzz --replay file
 // (--replay reads one saved input with every reader and prints what escapes, with its stack).
 // Feeds mutated inputs to the data-file, window-file, script and backend-answer readers, generated member calls over
-// every type scripts reach to the script compiler, and mutated preferences to the window's size choice, sharing the
-// time among them. A reader
+// every type scripts reach to the script compiler, mutated preferences to the window's size choice, and mutated save
+// contents to the stored records' readers, sharing the time among them. A reader
 // fails when anything but its ordinary refusals escapes it, when one input takes longer than its bound (a second for
 // most), or when one input makes it allocate far more than its size. Each failing input is written to the output folder.
 var seconds = 5.0;
@@ -25,7 +25,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
 }
 
 Framework.CoreLog.Init(null);
-Target[] targets = [new DataFileTarget(), new WindowFileTarget(), new ScriptTarget(), new AnswerTarget(), new ScriptReachTarget(), new PreferencesTarget()];
+Target[] targets = [new DataFileTarget(), new WindowFileTarget(), new ScriptTarget(), new AnswerTarget(), new ScriptReachTarget(), new PreferencesTarget(), new SaveContentTarget()];
 var random = new Random(seed);
 var mutator = new Mutator(random);
 var failures = 0;
@@ -102,7 +102,7 @@ static long Allocated(Target target) => target.ReadsOnWorkers ? GC.GetTotalAlloc
 static int Replay(byte[] input)
 {
     Framework.CoreLog.Init(null);
-    foreach (var target in new Target[] { new DataFileTarget(), new WindowFileTarget(), new ScriptTarget(), new AnswerTarget(), new ScriptReachTarget(), new PreferencesTarget() })
+    foreach (var target in new Target[] { new DataFileTarget(), new WindowFileTarget(), new ScriptTarget(), new AnswerTarget(), new ScriptReachTarget(), new PreferencesTarget(), new SaveContentTarget() })
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         try

@@ -12,6 +12,9 @@ public static class RelativePaths
 {
     private static readonly SearchValues<char> refused = SearchValues.Create(":\0");
 
+    // Kept rather than written at the call, where an unoptimised build allocates for them at every call.
+    private static readonly SearchValues<char> separators = SearchValues.Create("/\\");
+
     public static bool StaysInside([NotNullWhen(true)] string? path)
     {
         if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path[0] is '/' or '\\' || path.AsSpan().ContainsAny(refused))
@@ -19,7 +22,7 @@ public static class RelativePaths
             return false;
         }
 
-        foreach (var part in path.AsSpan().SplitAny('/', '\\'))
+        foreach (var part in path.AsSpan().SplitAny(separators))
         {
             if (path.AsSpan(part).SequenceEqual(".."))
             {

@@ -116,6 +116,12 @@ public sealed class DrawList2D
 
     public IReadOnlyList<DrawBatch2D> batches => batchList;
 
+    /// <summary>
+    /// The batches in place, for the backend's walk over them every frame: a foreach over <see cref="batches"/> boxes
+    /// the list's enumerator in precompiled code.
+    /// </summary>
+    internal ReadOnlySpan<DrawBatch2D> batchSpan => CollectionsMarshal.AsSpan(batchList);
+
     /// <summary>Every quad corner of every command.</summary>
     public ReadOnlySpan<Vertex2D> vertices => CollectionsMarshal.AsSpan(vertexList);
 

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace Helm;
 
@@ -34,6 +36,7 @@ internal enum Callbacks
 internal static class CallbackTable
 {
     private static readonly ConcurrentDictionary<Type, Callbacks> cache = new();
+    private static readonly ConcurrentDictionary<Type, long> declaredNames = new();
 
     public static Callbacks For(Type type) => cache.GetOrAdd(type, Inspect);
 
@@ -52,15 +55,58 @@ internal static class CallbackTable
     private static Callbacks Inspect(Type type)
     {
         var found = Callbacks.None;
-        foreach (var row in MessageTable.Rows)
+        var named = NamedInChain(type);
+        var rows = MessageTable.Rows;
+        for (var i = 0; i < rows.Length; i++)
         {
-            if (row.List != Callbacks.None && (found & row.List) == 0 && Overrides(type, row.MethodName, row.Parameters))
+            var row = rows[i];
+            if (row.List != Callbacks.None && (found & row.List) == 0 && (named & (1L << i)) != 0 && Overrides(type, row.MethodName, row.Parameters))
             {
                 found |= row.List;
             }
         }
 
         return found;
+    }
+
+    // A method overriding one of the behaviour's callbacks is declared by a class between the type and the behaviour,
+    // so only the rows whose names those classes declare are asked by reflection, which costs far more than reading
+    // the names in the modules' metadata. One bit per row of the message table; every bit for a class without metadata.
+    private static long NamedInChain(Type type)
+    {
+        var named = 0L;
+        for (var current = type; current is not null && current != typeof(Behaviour); current = current.BaseType)
+        {
+            named |= declaredNames.GetOrAdd(current.IsGenericType ? current.GetGenericTypeDefinition() : current, DeclaredNames);
+        }
+
+        return named;
+    }
+
+    private static long DeclaredNames(Type type)
+    {
+        if (ModuleMetadata.Of(type.Module) is not { } reader)
+        {
+            return -1L;
+        }
+
+        var named = 0L;
+        var rows = MessageTable.Rows;
+        var definition = reader.GetTypeDefinition((TypeDefinitionHandle)MetadataTokens.EntityHandle(type.MetadataToken));
+        foreach (var method in definition.GetMethods())
+        {
+            var name = reader.GetMethodDefinition(method).Name;
+            for (var i = 0; i < rows.Length; i++)
+            {
+                if (reader.StringComparer.Equals(name, rows[i].MethodName))
+                {
+                    named |= 1L << i;
+                    break;
+                }
+            }
+        }
+
+        return named;
     }
 
     private static bool Overrides(Type type, string method, Type[] parameters)

@@ -26,7 +26,7 @@ public static class SubtypeScan
 
         try
         {
-            if (assembly.IsDynamic || assembly.GetModules().Length != 1 || !TryGetMetadata(assembly, out var reader))
+            if (assembly.IsDynamic || ModuleMetadata.Of(assembly.ManifestModule) is not { } reader)
             {
                 return null;
             }
@@ -70,23 +70,12 @@ public static class SubtypeScan
         return result;
     }
 
-    private static unsafe bool TryGetMetadata(Assembly assembly, out MetadataReader reader)
-    {
-        if (assembly.TryGetRawMetadata(out var blob, out var length))
-        {
-            reader = new MetadataReader(blob, length);
-            return true;
-        }
-
-        reader = null!;
-        return false;
-    }
-
     private sealed class Search(MetadataReader reader, Module module, Type parent)
     {
         private readonly bool parentHere = parent.Module == module;
         private readonly int parentRow = parent.Module == module ? MetadataTokens.GetRowNumber(MetadataTokens.EntityHandle(parent.MetadataToken)) : 0;
-        private readonly Dictionary<int, bool> definitions = [];
+        // By row of the type table: 0 not yet known, 1 a candidate, -1 not one (also while it is being decided).
+        private readonly sbyte[] definitions = new sbyte[reader.TypeDefinitions.Count + 1];
         private readonly Dictionary<int, bool> references = [];
 
         public List<Type> Run()
@@ -113,13 +102,13 @@ public static class SubtypeScan
         private bool MayBeAssignable(TypeDefinitionHandle handle)
         {
             var row = MetadataTokens.GetRowNumber(handle);
-            if (definitions.TryGetValue(row, out var known))
+            if (definitions[row] != 0)
             {
-                return known;
+                return definitions[row] > 0;
             }
 
             // Marked first, so a malformed cycle of bases ends.
-            definitions[row] = false;
+            definitions[row] = -1;
             var definition = reader.GetTypeDefinition(handle);
             var result = (parentHere && row == parentRow) || MayBeAssignable(definition.BaseType);
             if (!result && parent.IsInterface)
@@ -134,7 +123,7 @@ public static class SubtypeScan
                 }
             }
 
-            definitions[row] = result;
+            definitions[row] = result ? (sbyte)1 : (sbyte)-1;
             return result;
         }
 

@@ -41,7 +41,14 @@ public sealed class Shader : HelmObject
     /// <summary>The material vector the upscale reads the source picture's size from.</summary>
     public const string TextureSizeProperty = "texture_size";
 
-    /// <summary>The queue of opaque geometry, drawn first.</summary>
+    /// <summary>
+    /// The queue of backdrops, such as a ground everything else stands on: drawn before the geometry, in their order,
+    /// and neither tested against depth nor writing it, so whatever follows draws over them. A backdrop must lie behind
+    /// everything else its cameras see; it is spared the depth work, the dearest part of a large surface's pixels.
+    /// </summary>
+    public const int BackgroundQueue = 1000;
+
+    /// <summary>The queue of opaque geometry, drawn after the backdrops.</summary>
     public const int GeometryQueue = 2000;
 
     /// <summary>The queue of transparent surfaces, drawn after opaque ones.</summary>

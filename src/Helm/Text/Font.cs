@@ -6,23 +6,36 @@ namespace Helm;
 /// </summary>
 public sealed class Font : HelmAsset
 {
+    private byte[]? bytes;
+    private Func<byte[]>? readData;
     private FontFace? face;
     private bool faceRead;
     private Font? bold;
     private Font? italic;
     private Font? boldItalic;
 
-    public Font(byte[] data) => this.data = data;
+    public Font(byte[] data) => bytes = data;
 
-    /// <summary>A font whose face was already read from <paramref name="data"/>; without one, it is read at first use.</summary>
-    internal Font(byte[] data, FontFace? readFace)
+    /// <summary>
+    /// A font whose face was already read from the bytes <paramref name="readData"/> gives, which are made only when
+    /// asked for; without a face, it is read from them at first use.
+    /// </summary>
+    internal Font(Func<byte[]> readData, FontFace? readFace)
     {
-        this.data = data;
+        this.readData = readData;
         face = readFace;
         faceRead = readFace is not null;
     }
 
-    public byte[] data { get; private set; }
+    public byte[] data
+    {
+        get => bytes ??= readData!();
+        private set
+        {
+            bytes = value;
+            readData = null;
+        }
+    }
 
     /// <summary>False when the bytes are no font the rasteriser reads (text then draws with the default font).</summary>
     public bool isReadable => Face is not null;

@@ -33,6 +33,28 @@ internal sealed class FontFace
     public int id { get; }
 
     /// <summary>The face in a TrueType or OpenType file, or null when the bytes are not one.</summary>
+    /// <summary>
+    /// The face in the <paramref name="length"/> bytes at <paramref name="data"/>, read in place (not copied, as a read
+    /// of an array is), or null when they are not one; the bytes must stay where they are as long as the face is used.
+    /// </summary>
+    public static unsafe FontFace? Read(byte* data, int length)
+    {
+        if (length < 12)
+        {
+            return null;
+        }
+
+        try
+        {
+            var info = new StbTrueType.stbtt_fontinfo();
+            return StbTrueType.stbtt_InitFont(info, data, 0) == 0 ? null : new FontFace(info);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     public static FontFace? Read(byte[] data)
     {
         if (data.Length < 12)

@@ -46,15 +46,14 @@ public static class Fonts
     }
 
     /// <summary>
-    /// Starts reading the default typeface's files (several megabytes inside the engine's assembly) and their face
-    /// tables on a worker, so the first label drawn does not wait for them; the read is taken by the first use of
-    /// <see cref="defaultFont"/>.
+    /// Starts reading the default typeface's face tables (from its files inside the engine's assembly) on a worker,
+    /// so the first label drawn does not wait for them; the read is taken by the first use of <see cref="defaultFont"/>.
     /// </summary>
-    public static void PreloadDefault() => preloadedDefault ??= Task.Run(() => Array.ConvertAll(ReadDefaultFiles(), PreparedFace.Of));
+    public static void PreloadDefault() => preloadedDefault ??= Task.Run(ReadDefaultFaces);
 
     private static Font LoadDefault()
     {
-        var files = TakePreloaded() ?? Array.ConvertAll(ReadDefaultFiles(), static data => new PreparedFace(data, null));
+        var files = TakePreloaded() ?? ReadDefaultFaces();
         var regular = files[0].ToFont(BuiltinFontName);
         regular.SetStyles(files[1].ToFont("Bold"), files[2].ToFont("Italic"), files[3].ToFont("BoldItalic"));
         return regular;
@@ -75,22 +74,30 @@ public static class Fonts
         }
     }
 
-    private static byte[][] ReadDefaultFiles() => Array.ConvertAll(DefaultFiles, Embedded);
+    private static PreparedFace[] ReadDefaultFaces() => Array.ConvertAll(DefaultFiles, Embedded);
 
-    /// <summary>A font file's bytes with its face read from them, or no face when that is left to the font (which reports a file it cannot read).</summary>
-    private readonly record struct PreparedFace(byte[] Data, FontFace? Face)
+    /// <summary>A font file's bytes, made when asked for, with its face read from them (none when that is left to the font, which reports a file it cannot read).</summary>
+    private readonly record struct PreparedFace(Func<byte[]> Data, FontFace? Face)
     {
-        public static PreparedFace Of(byte[] data) => new(data, FontFace.Read(data));
-
         public Font ToFont(string name) => new(Data, Face) { name = name };
     }
 
-    private static byte[] Embedded(string file)
+    // The engine's assembly is mapped in memory for the whole run: a file embedded in it is read in place, so its
+    // bytes are neither copied into an array nor by the rasteriser, and only the parts the glyphs drawn use are read.
+    // An array is made only when the font's bytes are asked for, or where the assembly gives no such view of its files.
+    private static unsafe PreparedFace Embedded(string file)
     {
         using var stream = typeof(Fonts).Assembly.GetManifestResourceStream("Helm.Fonts." + file)
             ?? throw new InvalidOperationException("The engine's default font " + file + " is missing from its assembly.");
+        if (stream is UnmanagedMemoryStream { Length: <= int.MaxValue } mapped)
+        {
+            var start = mapped.PositionPointer;
+            var length = (int)mapped.Length;
+            return new PreparedFace(() => new ReadOnlySpan<byte>(start, length).ToArray(), FontFace.Read(start, length));
+        }
+
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
-        return bytes;
+        return new PreparedFace(() => bytes, FontFace.Read(bytes));
     }
 }

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Framework.Reflection;
 
@@ -25,12 +26,12 @@ public sealed class TypeIndex
     private readonly Module? module;
 
     // Metadata tokens of the type definitions by short name, in the module's order; each name's types are loaded on its first lookup.
-    private readonly Dictionary<string, List<int>> tokensByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Tokens> tokensByName;
 
     // Names of printable ASCII characters by their letters ignoring case (for such texts the same as the invariant
     // culture's ignoring case, without its costly comparison of every name: a compiler's generated names, with their
     // angle brackets and back quotes, are most of a module's); the other names are compared one by one.
-    private readonly Dictionary<string, List<int>> plainTokensIgnoringCase = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Tokens> plainTokensIgnoringCase;
 
     private readonly List<(int Token, string Name)> otherNames = [];
 
@@ -43,10 +44,14 @@ public sealed class TypeIndex
 
     private readonly Dictionary<string, Type>? listedIgnoringCase;
 
+    // Sized for the module's names up front: grown from empty, the maps of a module of thousands of types would be
+    // copied a dozen times over.
     private TypeIndex(Module module, List<(int Token, string Name)> names)
     {
         this.module = module;
         allNames = names;
+        tokensByName = new(names.Count, StringComparer.Ordinal);
+        plainTokensIgnoringCase = new(names.Count, StringComparer.OrdinalIgnoreCase);
         foreach (var (token, name) in names)
         {
             Add(tokensByName, name, token);
@@ -63,6 +68,8 @@ public sealed class TypeIndex
 
     private TypeIndex(Type?[] types)
     {
+        tokensByName = new(StringComparer.Ordinal);
+        plainTokensIgnoringCase = new(StringComparer.OrdinalIgnoreCase);
         listedIgnoringCase = new(StringComparer.InvariantCultureIgnoreCase);
         var lists = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var type in types)
@@ -108,9 +115,9 @@ public sealed class TypeIndex
             if (tokensByName.TryGetValue(name, out var tokens))
             {
                 var loaded = new List<Type>(tokens.Count);
-                foreach (var token in tokens)
+                for (var i = 0; i < tokens.Count; i++)
                 {
-                    if (Load(token) is { } type)
+                    if (Load(tokens[i]) is { } type)
                     {
                         loaded.Add(type);
                     }
@@ -164,7 +171,10 @@ public sealed class TypeIndex
         var plain = IsPlain(name);
         if (plain && plainTokensIgnoringCase.TryGetValue(name, out var same))
         {
-            tokens.AddRange(same);
+            for (var i = 0; i < same.Count; i++)
+            {
+                tokens.Add(same[i]);
+            }
         }
 
         foreach (var (token, other) in plain ? otherNames : allNames)
@@ -227,15 +237,34 @@ public sealed class TypeIndex
         }
     }
 
-    private static void Add(Dictionary<string, List<int>> lists, string name, int token)
-    {
-        if (!lists.TryGetValue(name, out var list))
-        {
-            list = [];
-            lists[name] = list;
-        }
+    private static void Add(Dictionary<string, Tokens> lists, string name, int token) =>
+        CollectionsMarshal.GetValueRefOrAddDefault(lists, name, out _).Add(token);
 
-        list.Add(token);
+    /// <summary>
+    /// The tokens of one name in the module's order: held in place for the one type most names have, so an index of
+    /// a module's thousands of names makes no list for each.
+    /// </summary>
+    private struct Tokens
+    {
+        private int first;
+        private List<int>? more;
+
+        public readonly int Count => first == 0 ? 0 : 1 + (more?.Count ?? 0);
+
+        public readonly int this[int index] => index == 0 ? first : more![index - 1];
+
+        // A type definition's token is never 0.
+        public void Add(int token)
+        {
+            if (first == 0)
+            {
+                first = token;
+            }
+            else
+            {
+                (more ??= []).Add(token);
+            }
+        }
     }
 
     /// <summary>The type of a definition token; null when it cannot be loaded, as a type list leaves it out.</summary>

@@ -60,21 +60,19 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// Starts reading start-up's first files, the configuration file <paramref name="configFilePath"/> and the sound
     /// bank, on workers, so the reads and the JSON library's first use of their records overlap the window's
     /// opening. <see cref="LoadConfig"/> and the sound engine's creation then take what was read and log what it
-    /// found. The readers of the stored records of the framework and of <paramref name="gameAssembly"/> are built
-    /// beside them, a storage read's first uses are made on throwaway data, the platform's cryptography library is loaded,
+    /// found. A storage read's first uses are made beside them on throwaway data, the platform's cryptography library is loaded,
     /// and the first uses that every start pays on the main thread before its first frame are made here instead: the
     /// console's writer, the default typeface's files, the data-file serializer's type table, the source-line lookup
     /// of logged stack traces, the local time zone and the culture's date format (the log file's session line), and
     /// each loaded module's tables of type names (a window's script classes are looked up by name). Nothing here
     /// touches engine state.
     /// </summary>
-    public static void PreloadStartupFiles(string configFilePath, System.Reflection.Assembly gameAssembly)
+    public static void PreloadStartupFiles(string configFilePath)
     {
         ConfigurationReader.Preload(configFilePath);
         Sound.SoundBankFile.Preload(Application.streamingAssetsPath);
         Fonts.PreloadDefault();
         StandardErrorLogHandler.Prepare();
-        _ = Task.Run(() => SaveManagement.SaveRecordReader.Prepare([typeof(SystemCore).Assembly, gameAssembly]));
         _ = Task.Run(FileStorageManager.WarmReading);
         _ = Task.Run(WarmCryptography);
         _ = Task.Run(WarmFirstUses);

@@ -260,19 +260,6 @@ public class FileStorage<T> : LocalStorage
         return true;
     }
 
-    /// <summary>
-    /// Reads the save file once as a load would, on the calling worker, with keys of its own, and its records plainly
-    /// on throwaway copies (see <see cref="SaveRecordReader.ReadAhead{T}"/>), so the load at start-up finds that code
-    /// ready. Nothing is kept, registered or reported: a file that is missing or does not read is left to the load.
-    /// </summary>
-    internal override void ReadAhead(SaveSettings settings)
-    {
-        if (FileStorageManager.ReadContentAhead(_fullpath, Filename, settings) is { Length: > 0 } content)
-        {
-            SaveRecordReader.ReadAhead<T>(content);
-        }
-    }
-
     /// <summary>The content of the envelope in the save file now, read again without touching the loaded state.</summary>
     public override string? GetSave() => ReadSaveFile(_fullpath)?.Content;
 

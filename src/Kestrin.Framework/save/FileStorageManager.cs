@@ -108,47 +108,6 @@ public static partial class FileStorageManager
     private static string PreparedKey(string salt, string passPhrase) =>
         string.Concat(salt.Length.ToString(CultureInfo.InvariantCulture), ":", salt, passPhrase);
 
-    /// <summary>
-    /// The content of the protected save file at <paramref name="path"/> as a load under <paramref name="prepared"/>
-    /// reads it, with keys made here for the calling worker alone; none when there is no file or no key reads it.
-    /// Nothing is reported, and the file's bytes and decrypted bytes are cleared after use.
-    /// </summary>
-    internal static string? ReadContentAhead(string path, string filename, SaveSettings prepared)
-    {
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
-        // Opened so that a write replacing or moving the file at the same time is never refused because of it.
-        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var bytes = new byte[checked((int)RandomAccess.GetLength(handle))];
-        try
-        {
-            var read = 0;
-            while (read < bytes.Length && RandomAccess.Read(handle, bytes.AsSpan(read), read) is var count and > 0)
-            {
-                read += count;
-            }
-
-            var data = StringHelper.RemoveUtf8Bom(bytes.AsSpan(0, read));
-            foreach (var complement in prepared.PassPhraseComplements ?? [])
-            {
-                var cryptography = new RijndaelCryptography(prepared.SaveSaltText, filename + complement, SaveKeySize, SaveKeyIterations);
-                if (ReadDecrypted(cryptography, data, false, out _) is { } info)
-                {
-                    return info.Content;
-                }
-            }
-
-            return null;
-        }
-        finally
-        {
-            bytes.AsSpan().Clear();
-        }
-    }
-
     public static IReadOnlyList<RijndaelCryptography>? GetCryptographies(string key) =>
         criptographies.TryGetValue(key, out var list) ? list : null;
 

@@ -61,11 +61,6 @@ public abstract class LocalStorage : BaseStorage
     {
     }
 
-    /// <summary>Reads the storage's file once ahead, on a worker, under <paramref name="settings"/>, keeping and reporting nothing (see <see cref="FileStorage{T}"/>).</summary>
-    internal virtual void ReadAhead(SaveSettings settings)
-    {
-    }
-
     public void Push(SaveData data)
     {
         PushData(data);

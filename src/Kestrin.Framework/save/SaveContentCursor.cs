@@ -6,10 +6,14 @@ namespace Framework.SaveManagement;
 /// <summary>
 /// Reads the plain JSON of a content text in place: strict JSON grammar only (no comments, no single quotes, no
 /// leading zeros, no escapes in member names, no surrogate escapes). Each read says whether the text held exactly
-/// that; a false leaves the text to the JSON library, which reads every form it takes.
+/// that; a false leaves the text to the JSON library, which reads every form it takes. The readers of the stored
+/// records made at build time read through it (see <see cref="SaveRecordSchema{T}"/>).
 /// </summary>
-internal ref struct SaveContentCursor(ReadOnlySpan<char> text)
+public ref struct SaveContentCursor(ReadOnlySpan<char> text)
 {
+    // The form the JSON library writes times in, and reads first.
+    private const string RoundTripTimeFormat = "yyyy-MM-ddTHH:mm:ss.FFFFFFFK";
+
     private readonly ReadOnlySpan<char> text = text;
     private int position;
 
@@ -70,7 +74,33 @@ internal ref struct SaveContentCursor(ReadOnlySpan<char> text)
             return false;
         }
 
-        return int.TryParse(text[start..position], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        // The scan took only a sign and digits without a leading zero: at most ten digits fit, read as the JSON library reads them.
+        var digits = text[start..position];
+        var negative = digits[0] == '-';
+        if (negative)
+        {
+            digits = digits[1..];
+        }
+
+        if (digits.Length > 10)
+        {
+            return false;
+        }
+
+        long magnitude = 0;
+        foreach (var digit in digits)
+        {
+            magnitude = (magnitude * 10) + (digit - '0');
+        }
+
+        var signed = negative ? -magnitude : magnitude;
+        if (signed is < int.MinValue or > int.MaxValue)
+        {
+            return false;
+        }
+
+        value = (int)signed;
+        return true;
     }
 
     public bool TryReadDouble(out double value)
@@ -110,6 +140,27 @@ internal ref struct SaveContentCursor(ReadOnlySpan<char> text)
         }
 
         return TryReadEscaped(out value);
+    }
+
+    /// <summary>
+    /// A quoted time as the JSON library reads one from a text with its default settings (times kept in the kind the
+    /// text gives, the invariant culture): the round-trip form first, then the culture's general parse. A null, and a
+    /// text neither parse takes (an empty one, the library's "/Date(...)/" form, a malformed one), are left to it.
+    /// </summary>
+    public bool TryReadTime(out DateTime value)
+    {
+        value = default;
+        return TryReadString(out var text) && TryParseTime(text, out value);
+    }
+
+    /// <summary>The time of <paramref name="text"/> as <see cref="TryReadTime"/> reads it.</summary>
+    internal static bool TryParseTime(string? text, out DateTime time)
+    {
+        time = default;
+        return text is not null
+            && ((text.Length is >= 19 and <= 40 && char.IsDigit(text[0]) && text[10] == 'T'
+                    && DateTime.TryParseExact(text, RoundTripTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time))
+                || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time));
     }
 
     /// <summary>

@@ -1,5 +1,8 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Newtonsoft.Json;
 
 namespace Framework.SaveManagement;
@@ -63,10 +66,33 @@ internal static class SaveEnvelopeReader
         var length = 0;
         try
         {
-            // Escapes come every few characters (each quote of the content's JSON has one), so a plain loop beats a vector search.
+            // Eight characters at a time are looked at for a quote or a backslash and copied whole; the copy past the
+            // first one found is overwritten next. Escapes come every few characters (each quote of the content's JSON
+            // has one), so one step of eight fits a run better than a search.
+            var source = MemoryMarshal.Cast<char, ushort>(rest);
+            var target = MemoryMarshal.Cast<char, ushort>(buffer.AsSpan());
+            var quotes = Vector128.Create((ushort)'"');
+            var backslashes = Vector128.Create((ushort)'\\');
             var i = 0;
             while (i < rest.Length)
             {
+                if (i + Vector128<ushort>.Count <= rest.Length)
+                {
+                    var chunk = Vector128.Create(source.Slice(i, Vector128<ushort>.Count));
+                    chunk.CopyTo(target[length..]);
+                    var found = (Vector128.Equals(chunk, quotes) | Vector128.Equals(chunk, backslashes)).ExtractMostSignificantBits();
+                    if (found == 0)
+                    {
+                        i += Vector128<ushort>.Count;
+                        length += Vector128<ushort>.Count;
+                        continue;
+                    }
+
+                    var run = BitOperations.TrailingZeroCount(found);
+                    i += run;
+                    length += run;
+                }
+
                 var c = rest[i];
                 if (c == '"')
                 {
@@ -99,8 +125,9 @@ internal static class SaveEnvelopeReader
         }
         finally
         {
-            // The pool hands the array to other code: the save's text does not stay in it.
-            buffer.AsSpan(0, length).Clear();
+            // The pool hands the array to other code: the save's text does not stay in it (nor the characters copied
+            // past the last one kept).
+            buffer.AsSpan(0, Math.Min(buffer.Length, length + Vector128<ushort>.Count)).Clear();
             ArrayPool<char>.Shared.Return(buffer);
         }
     }

@@ -20,9 +20,8 @@ public sealed partial class SaveManager
     /// would otherwise make first on the main thread, leaving only answers that are the same whichever thread made them:
     /// the detector's list of the saved classes (kept by the detector), each storage class's attributes and factory, the
     /// keys of every storage file under <paramref name="settings"/> (taken once each by the storages that register
-    /// them), and the code a manager, a storage and a load run first (a throwaway manager activated, a throwaway storage loaded
-    /// from nowhere, and each storage's file read ahead on throwaway copies). Nothing is registered, kept, written or
-    /// reported.
+    /// them), and the code a manager and a storage run first (a throwaway manager activated, a throwaway storage loaded
+    /// from nowhere). Nothing is registered, kept, written or reported.
     /// </summary>
     internal static void PrepareStart(TypeDetector detector, SaveSettings settings)
     {
@@ -31,14 +30,13 @@ public sealed partial class SaveManager
             new SaveManager().ActivateStorages();
             new FileStorage<SaveConfiguration>(ThrowawayName, ThrowawayFile, true).LoadSync();
             FileStorageManager.PrepareCryptographies(settings, ConfigFile);
-            ReadAhead(new FileStorage<SaveConfiguration>(ConfigStorageName, ConfigFile, true), settings);
             // Only a search the detector could answer silently: one that meets a module it must report is left to the start-up.
             foreach (var type in detector.PrepareTypeByParent<SaveData>(true) ?? [])
             {
+                _ = FactoryOf(type);
                 foreach (var attribute in AttributesOf(type))
                 {
                     FileStorageManager.PrepareCryptographies(settings, attribute.File);
-                    ReadAhead(FactoryOf(type)(attribute.Name, attribute.File, true), settings);
                 }
             }
         }
@@ -51,18 +49,6 @@ public sealed partial class SaveManager
     /// <summary>The storage attributes <paramref name="type"/> declares, read once per type.</summary>
     private static StorageAttribute[] AttributesOf(Type type) =>
         storageAttributes.GetOrAdd(type, static t => [.. t.GetCustomAttributes<StorageAttribute>(false)]);
-
-    private static void ReadAhead(LocalStorage storage, SaveSettings settings)
-    {
-        try
-        {
-            storage.ReadAhead(settings);
-        }
-        catch (Exception)
-        {
-            // A throwaway read: whatever it meets, the load meets again and reports.
-        }
-    }
 
     /// <summary>The maker of the file storages of <paramref name="type"/>, found once per type rather than through reflection per storage.</summary>
     private static Func<string, string, bool, LocalStorage> FactoryOf(Type type) =>

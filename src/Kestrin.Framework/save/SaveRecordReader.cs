@@ -7,25 +7,23 @@ using Newtonsoft.Json.Serialization;
 namespace Framework.SaveManagement;
 
 /// <summary>
-/// Turns a storage's content text (a JSON array of saved objects) back into its records without the serializer's
-/// general object path: each object is created by its contract's creator and its members are set through the
-/// contract's own setters, integers, texts, booleans and doubles read with the reader's typed reads, lists of saved
-/// objects read element by element. Any other member value is read by the serializer itself. A text or a type this
-/// reader does not take exactly as the serializer would (reference metadata, a member with its own converter or
-/// settings, a value of another kind, a member already holding a collection, malformed text) is read again
-/// entirely by the serializer, so the records are always the serializer's.
+/// Turns a storage's content text (a JSON array of saved objects) back into its records. A record type with a reader
+/// made at build time (see <see cref="SaveRecordSchema{T}"/>) is read by it straight from the characters. Any other
+/// type, and any text that reader declines, is read without the serializer's general object path where it can be:
+/// each object is created by its contract's creator and its members are set through the contract's own setters,
+/// integers, texts, booleans and doubles read with the reader's typed reads, lists of saved objects read element by
+/// element, any other member value read by the serializer itself. A text or a type this reader does not take exactly
+/// as the serializer would (reference metadata, a member with its own converter or settings, a value of another kind,
+/// a member already holding a collection, malformed text) is read again entirely by the serializer, so the records
+/// are always the serializer's.
 /// </summary>
 internal static class SaveRecordReader
 {
     // The serializer's reading, for the values read one by one: nothing checked after the value.
     private static readonly JsonSerializer valueSerializer = JsonSerializer.CreateDefault(JsonUtils.readSettings);
 
-    // The form the serializer writes times in, and reads first.
-    private const string RoundTripTimeFormat = "yyyy-MM-ddTHH:mm:ss.FFFFFFFK";
-
-    // Enough to build the records of the first storages read before the start-up reads them, few enough to leave the
-    // other start-up workers their share.
-    private const int MaxPreparingWorkers = 3;
+    // The readers made at build time read as the serializer does with these settings only.
+    private static readonly bool schemasApply = ReadsWithDefaultSettings(valueSerializer);
 
     private static readonly ConcurrentDictionary<Type, ObjectPlan?> plans = new();
 
@@ -36,8 +34,13 @@ internal static class SaveRecordReader
     public static List<T>? Read<T>(string content)
         where T : SaveData
     {
+        if (ReadBySchema<T>(content) is { } read)
+        {
+            return read;
+        }
+
         var plan = PlanOf(typeof(T));
-        if (plan is not null && ReadPlain<T>(content, plan, null) is { } plain)
+        if (plan is not null && ReadPlain<T>(content, plan) is { } plain)
         {
             return plain;
         }
@@ -58,24 +61,91 @@ internal static class SaveRecordReader
     }
 
     /// <summary>
+    /// The records of a content text read by the reader made at build time for <typeparamref name="T"/>; null when the
+    /// type has none or it declines the text (or a record's setter throws), which then takes the paths below.
+    /// </summary>
+    internal static List<T>? ReadBySchema<T>(ReadOnlySpan<char> content)
+        where T : SaveData
+    {
+        if (!schemasApply || SaveRecordSchema<T>.Reader is not { } reader)
+        {
+            return null;
+        }
+
+        try
+        {
+            var cursor = new SaveContentCursor(content);
+            var list = new List<T>();
+            if (!cursor.Take('['))
+            {
+                return null;
+            }
+
+            if (!cursor.Take(']'))
+            {
+                do
+                {
+                    if (cursor.TakeNull())
+                    {
+                        list.Add(null!);
+                    }
+                    else if (reader(ref cursor) is { } record)
+                    {
+                        list.Add(record);
+                    }
+                    else
+                    {
+                        return null;
+                    }
+                }
+                while (cursor.Take(','));
+
+                if (!cursor.Take(']'))
+                {
+                    return null;
+                }
+            }
+
+            return cursor.AtEnd ? list : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the serializer reads with the settings the readers made at build time follow: the default contracts,
+    /// no converter but that of untyped slots, nulls and defaults set, unknown members skipped, no type names, times
+    /// kept in the kind their text gives under the invariant culture.
+    /// </summary>
+    private static bool ReadsWithDefaultSettings(JsonSerializer serializer) =>
+        serializer.ContractResolver.GetType() == typeof(DefaultContractResolver)
+        && serializer.Converters.All(static converter => converter is UntypedValueConverter)
+        && serializer.NullValueHandling == NullValueHandling.Include && serializer.DefaultValueHandling == DefaultValueHandling.Include
+        && serializer.ObjectCreationHandling == ObjectCreationHandling.Auto && serializer.MissingMemberHandling == MissingMemberHandling.Ignore
+        && serializer.TypeNameHandling == TypeNameHandling.None && serializer.MetadataPropertyHandling == MetadataPropertyHandling.Default
+        && serializer.ConstructorHandling == ConstructorHandling.Default && serializer.FloatParseHandling == FloatParseHandling.Double
+        && serializer.DateTimeZoneHandling == DateTimeZoneHandling.RoundtripKind && Equals(serializer.Culture, CultureInfo.InvariantCulture);
+
+    /// <summary>
     /// The records of a content text in strict JSON whose members are all integers, enums, flags, doubles, floats, texts,
     /// times, saved objects, lists of them and empty maps, read straight from its characters; null for any other text,
     /// read by the paths below.
     /// </summary>
     internal static List<T>? ReadPlain<T>(ReadOnlySpan<char> content)
         where T : SaveData =>
-        PlanOf(typeof(T)) is { } plan ? ReadPlain<T>(content, plan, null) : null;
+        PlanOf(typeof(T)) is { } plan ? ReadPlain<T>(content, plan) : null;
 
-    // With only, the members outside it are read from the text but neither asked for nor set on the records.
-    private static List<T>? ReadPlain<T>(ReadOnlySpan<char> content, ObjectPlan plan, HashSet<JsonProperty>? only)
+    private static List<T>? ReadPlain<T>(ReadOnlySpan<char> content, ObjectPlan plan)
         where T : SaveData
     {
         var cursor = new SaveContentCursor(content);
         var list = new List<T>();
-        return cursor.Take('[') && ReadPlainElements(ref cursor, plan, list, only) && cursor.AtEnd ? list : null;
+        return cursor.Take('[') && ReadPlainElements(ref cursor, plan, list) && cursor.AtEnd ? list : null;
     }
 
-    private static bool ReadPlainElements(ref SaveContentCursor cursor, ObjectPlan plan, IList list, HashSet<JsonProperty>? only)
+    private static bool ReadPlainElements(ref SaveContentCursor cursor, ObjectPlan plan, IList list)
     {
         if (cursor.Take(']'))
         {
@@ -88,7 +158,7 @@ internal static class SaveRecordReader
             {
                 list.Add(null);
             }
-            else if (ReadPlainObject(ref cursor, plan, only) is { } element)
+            else if (ReadPlainObject(ref cursor, plan) is { } element)
             {
                 list.Add(element);
             }
@@ -102,7 +172,7 @@ internal static class SaveRecordReader
         return cursor.Take(']');
     }
 
-    private static object? ReadPlainObject(ref SaveContentCursor cursor, ObjectPlan plan, HashSet<JsonProperty>? only)
+    private static object? ReadPlainObject(ref SaveContentCursor cursor, ObjectPlan plan)
     {
         if (!cursor.Take('{'))
         {
@@ -120,40 +190,37 @@ internal static class SaveRecordReader
         {
             // A name of the serializer's metadata ("$id", "$type", ...) is never taken for a member.
             if (!cursor.TryReadName(out var name) || name.StartsWith('$') || !plan.TryFind(name, ref next, out var property, out var member)
-                || !ReadPlainValue(ref cursor, property, member, target, only, out var value))
+                || !ReadPlainValue(ref cursor, property, member, target, out var value))
             {
                 return null;
             }
 
-            if (only is null || only.Contains(property))
-            {
-                property.ValueProvider!.SetValue(target, value);
-            }
+            property.ValueProvider!.SetValue(target, value);
         }
         while (cursor.Take(','));
 
         return cursor.Take('}') ? target : null;
     }
 
-    private static bool ReadPlainValue(ref SaveContentCursor cursor, JsonProperty property, Member member, object target, HashSet<JsonProperty>? only, out object? value)
+    private static bool ReadPlainValue(ref SaveContentCursor cursor, JsonProperty property, Member member, object target, out object? value)
     {
         switch (member.Kind)
         {
             // The serializer fills a list or object the member already holds, and reads a null as a value: both left to it.
-            case MemberKind.SavedList when !HoldsValue(property, target, only) && cursor.Take('['):
+            case MemberKind.SavedList when !HoldsValue(property, target) && cursor.Take('['):
                 var list = (IList)member.ListContract!.DefaultCreator!();
                 value = list;
-                return ReadPlainElements(ref cursor, member.Element!, list, only);
-            case MemberKind.ValueList when !HoldsValue(property, target, only) && cursor.Take('['):
+                return ReadPlainElements(ref cursor, member.Element!, list);
+            case MemberKind.ValueList when !HoldsValue(property, target) && cursor.Take('['):
                 var values = (IList)member.ListContract!.DefaultCreator!();
                 value = values;
                 return ReadPlainItems(ref cursor, member.Item!, values);
-            case MemberKind.SavedObject when !HoldsValue(property, target, only):
-                value = ReadPlainObject(ref cursor, member.Element!, only);
+            case MemberKind.SavedObject when !HoldsValue(property, target):
+                value = ReadPlainObject(ref cursor, member.Element!);
                 return value is not null;
 
             // Only an empty map is read here: the serializer makes a new one and adds nothing to it.
-            case MemberKind.Map when !HoldsValue(property, target, only) && cursor.Take('{') && cursor.Take('}'):
+            case MemberKind.Map when !HoldsValue(property, target) && cursor.Take('{') && cursor.Take('}'):
                 value = member.MapContract!.DefaultCreator!();
                 return true;
             case MemberKind.Map:
@@ -212,7 +279,7 @@ internal static class SaveRecordReader
             case MemberKind.String when cursor.TryReadString(out var text):
                 value = text;
                 return true;
-            case MemberKind.DateTime when cursor.TryReadString(out var text) && TryParseTime(text, out var time):
+            case MemberKind.DateTime when cursor.TryReadTime(out var time):
                 value = time;
                 return true;
             default:
@@ -220,25 +287,7 @@ internal static class SaveRecordReader
         }
     }
 
-    /// <summary>
-    /// A time as the serializer reads one from a text with its default settings (times kept in the kind the text
-    /// gives, the invariant culture): the round-trip form first, then the culture's general parse. A null, and a text
-    /// neither parse takes (an empty one, the serializer's "/Date(...)/" form, a malformed one), are left to it.
-    /// </summary>
-    private static bool TryParseTime(string? text, out DateTime time)
-    {
-        time = default;
-        return text is not null
-            && ((text.Length is >= 19 and <= 40 && char.IsDigit(text[0]) && text[10] == 'T'
-                    && DateTime.TryParseExact(text, RoundTripTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time))
-                || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time));
-    }
-
     private static bool HoldsValue(JsonProperty property, object target) => property.Readable && property.ValueProvider!.GetValue(target) is not null;
-
-    // A member outside only is never asked for: it holds nothing the read could fill.
-    private static bool HoldsValue(JsonProperty property, object target, HashSet<JsonProperty>? only) =>
-        (only is null || only.Contains(property)) && HoldsValue(property, target);
 
     private static List<T> ReadList<T>(string content, ObjectPlan plan, JsonNameTable names)
         where T : SaveData
@@ -389,183 +438,6 @@ internal static class SaveRecordReader
         return table;
     }
 
-    /// <summary>
-    /// Builds the reading plans of the stored record types of <paramref name="assemblies"/> (concrete saved objects
-    /// with a storage attribute), and so the serializer's contracts they rest on, which its writes use too. They are
-    /// built in the order the start-up reads their storages (the save configuration's record, then each assembly's
-    /// records in load order and in the order its types are listed), by a few workers taking the next one each, so
-    /// the first storages read find theirs ready soonest.
-    /// </summary>
-    internal static Task Prepare(IEnumerable<System.Reflection.Assembly> assemblies)
-    {
-        var pending = new ConcurrentQueue<Type>(StoredTypes(assemblies));
-        var workers = new Task[Math.Clamp(Environment.ProcessorCount - 1, 1, MaxPreparingWorkers)];
-        for (var i = 0; i < workers.Length; i++)
-        {
-            workers[i] = Task.Run(() =>
-            {
-                while (pending.TryDequeue(out var type))
-                {
-                    Prepare(type);
-                }
-            });
-        }
-
-        return Task.WhenAll(workers);
-    }
-
-    private static List<Type> StoredTypes(IEnumerable<System.Reflection.Assembly> assemblies)
-    {
-        var loaded = AppDomain.CurrentDomain.GetAssemblies();
-        var types = new List<Type> { typeof(SaveManager.SaveConfiguration) };
-        foreach (var assembly in assemblies.OrderBy(assembly => Array.IndexOf(loaded, assembly)))
-        {
-            foreach (var type in AssemblyHelper.GetTypeDeclaringAttribute(assembly, typeof(StorageAttribute)))
-            {
-                if (typeof(SaveData).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericType && !types.Contains(type))
-                {
-                    types.Add(type);
-                }
-            }
-        }
-
-        return types;
-    }
-
-    /// <summary>
-    /// Reads <paramref name="content"/> plainly once, on records made for the purpose and dropped, so the first read of
-    /// a storage finds the code of its members' kinds ready. Only the members that keep a value and do nothing else
-    /// (see <see cref="PlainAccessors"/>) are asked for and set; the others are read from the text and dropped, so of a
-    /// record's own code only its constructor runs, as in preparing. A text the plain path does not take is left alone.
-    /// </summary>
-    internal static void ReadAhead<T>(string content)
-        where T : SaveData
-    {
-        if (PlanOf(typeof(T)) is { } plan)
-        {
-            var only = new HashSet<JsonProperty>();
-            CollectPlainMembers(plan, only, []);
-            _ = ReadPlain<T>(content, plan, only);
-        }
-    }
-
-    private static void CollectPlainMembers(ObjectPlan plan, HashSet<JsonProperty> plain, HashSet<ObjectPlan> seen)
-    {
-        if (!seen.Add(plan))
-        {
-            return;
-        }
-
-        foreach (var (property, member) in plan.Members)
-        {
-            if (HasPlainAccessors(property))
-            {
-                plain.Add(property);
-            }
-
-            if (member.Element is { } element)
-            {
-                CollectPlainMembers(element, plain, seen);
-            }
-        }
-    }
-
-    /// <summary>Builds the reading plan of one stored record type, as <see cref="Prepare(IEnumerable{System.Reflection.Assembly})"/> does for each.</summary>
-    internal static void Prepare(Type type)
-    {
-        if (PlanOf(type) is { } plan)
-        {
-            nameTables.GetOrAdd(type, static (_, root) => CreateNameTable(root), plan);
-            CompileAccessors(plan);
-        }
-    }
-
-    /// <summary>
-    /// Calls once, on objects made for the purpose and dropped, the creators, getters and setters the serializer
-    /// made for the plan's records, so the code it emits for them is compiled here rather than on the first read of
-    /// a storage. Only members that keep a value and do nothing else are touched (see <see cref="PlainAccessors"/>);
-    /// each is given the value it just answered on the same new object.
-    /// </summary>
-    private static void CompileAccessors(ObjectPlan root)
-    {
-        var pending = new Stack<ObjectPlan>([root]);
-        var seen = new HashSet<ObjectPlan>();
-        while (pending.TryPop(out var plan))
-        {
-            if (!seen.Add(plan))
-            {
-                continue;
-            }
-
-            try
-            {
-                var target = plan.Contract.DefaultCreator!();
-                foreach (var (property, member) in plan.Members)
-                {
-                    if (property.Readable && HasPlainAccessors(property))
-                    {
-                        property.ValueProvider!.SetValue(target, property.ValueProvider.GetValue(target));
-                    }
-
-                    _ = member.ListContract?.DefaultCreator?.Invoke();
-                    if (member.Kind == MemberKind.Value)
-                    {
-                        WarmValueReading(property.PropertyType!);
-                    }
-
-                    if (member.Element is { } element)
-                    {
-                        pending.Push(element);
-                    }
-                }
-            }
-            catch (Exception)
-            {
-                // A record that refuses this is read as ever; only its first read pays for the compiling.
-            }
-        }
-    }
-
-    /// <summary>
-    /// The serializer's reading of a member it reads itself, run once as <see cref="ReadValue"/> runs it, on a
-    /// throwaway value: a value type's default, or a list of numbers, flags or texts holding one default item. Its code
-    /// for that type is then compiled here. Any other type is left alone, so no record's own code runs.
-    /// </summary>
-    private static void WarmValueReading(Type type)
-    {
-        object? sample;
-        if (type.IsValueType)
-        {
-            sample = Activator.CreateInstance(type);
-        }
-        else if (valueSerializer.ContractResolver.ResolveContract(type) is JsonArrayContract { CollectionItemType: { } item, DefaultCreator: not null }
-            && (item.IsPrimitive || item == typeof(string)))
-        {
-            sample = new[] { item == typeof(string) ? string.Empty : Activator.CreateInstance(item) };
-        }
-        else
-        {
-            return;
-        }
-
-        try
-        {
-            using var text = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
-            valueSerializer.Serialize(text, sample);
-            using var reader = new JsonTextReader(new StringReader(text.ToString())) { DateParseHandling = DateParseHandling.None };
-            reader.Read();
-            _ = valueSerializer.Deserialize(reader, type);
-        }
-        catch (Exception)
-        {
-            // A type the serializer cannot take this way is read as ever; only its first read pays for the compiling.
-        }
-    }
-
-    private static bool HasPlainAccessors(JsonProperty property) =>
-        property.DeclaringType?.GetMember(property.UnderlyingName ?? string.Empty, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic) is [var member]
-        && PlainAccessors.KeepOnlyAValue(member);
-
     private static ObjectPlan? PlanOf(Type type) => plans.GetOrAdd(type, static t => CreatePlan(t, []));
 
     /// <summary>How objects of <paramref name="type"/> are read; null when the serializer must read them (a type that holds itself included).</summary>
@@ -693,7 +565,7 @@ internal static class SaveRecordReader
             return MemberKind.String;
         }
 
-        // Times are read as the serializer reads them with its default time settings (see TryParseTime).
+        // Times are read as the serializer reads them with its default time settings (see SaveContentCursor.TryReadTime).
         if (type == typeof(DateTime) && !HasSerializerConverter(type) && valueSerializer.DateTimeZoneHandling == DateTimeZoneHandling.RoundtripKind
             && Equals(valueSerializer.Culture, CultureInfo.InvariantCulture))
         {

@@ -319,7 +319,7 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_layout_reading_a_kept_run_keeps_its_glyphs_while_newer_runs_put_the_run_out_and_the_run_comes_back_after()
+    public void A_layout_reading_a_kept_run_keeps_its_glyphs_while_newer_runs_cycle_past_it_and_a_warm_round_allocates_nothing()
     {
         var texts = Enumerable.Range(0, GlyphRuns.Capacity * 2).Select(i => "Run " + i).ToArray();
         var expected = Glyphs("Held 12 - 87", 18).glyphs;

@@ -169,29 +169,6 @@ public sealed class FileStorageTests : SaveFixture
         Assert.False(System.IO.File.Exists(BackupPath(2)));
     }
 
-    public static TheoryData<string> IntactOrCorrupted => [.. Corruptions.Append("intact")];
-
-    // Read ahead, a file changes nothing and reports nothing, damaged or not: its load still does both, as without.
-    [Theory]
-    [MemberData(nameof(IntactOrCorrupted))]
-    public void AFileReadAheadIsLeftAsItWasAndReportsNothing(string corruption)
-    {
-        WriteThreeSaves();
-        if (corruption != "intact")
-        {
-            System.IO.File.WriteAllBytes(MainPath, Corrupt(System.IO.File.ReadAllBytes(MainPath), corruption));
-        }
-
-        var before = Directory.GetFiles(SaveFolderPath).Order(StringComparer.Ordinal).Select(f => (f, Convert.ToHexString(System.IO.File.ReadAllBytes(f)))).ToList();
-        ResetSaveStatics();
-
-        new FileStorage<TestProfile>(Name, File, true).ReadAhead(SaveSettings.Default);
-
-        Assert.Equal(before, Directory.GetFiles(SaveFolderPath).Order(StringComparer.Ordinal).Select(f => (f, Convert.ToHexString(System.IO.File.ReadAllBytes(f)))));
-        Assert.Empty(Logs.Texts);
-        Assert.Null(FileStorageManager.GetCryptographies(File));
-    }
-
     [Fact]
     public void WhenTheNewestBackupIsDamagedTooTheOlderOneLoadsAndTheDamagedOneIsKeptAside()
     {

@@ -23,6 +23,10 @@ public sealed class SaveFileFormatTests : SaveFixture
         new string(Enumerable.Range(0, 0x10000).Select(c => (char)c).ToArray()),
         "\ud83d\ude00 lone \ud83d and \ude00",
         "\"\\\"\\\\\"",
+
+        // Runs of every length up to a few times eight characters between escapes, and escapes at the very end.
+        string.Concat(Enumerable.Range(0, 40).Select(i => new string((char)('a' + (i % 26)), i) + (i % 3 == 0 ? "\"" : i % 3 == 1 ? "\\" : "\n"))),
+        new string('x', 17) + "\\\"",
     };
 
     [Theory]
@@ -54,6 +58,8 @@ public sealed class SaveFileFormatTests : SaveFixture
     [InlineData("{\"Content\":\"[4]\"")]
     [InlineData("{\"CreationTime\":null}")]
     [InlineData("{\"Content\":{\"a\":1}}")]
+    [InlineData("{\"Content\":\"[\\\"a long run of text\\x\",\"ContentVersion\":\"v\"}")]
+    [InlineData("{\"Content\":\"[\\\"a long run of text that never ends")]
     public void AnEnvelopeReadsAsTheJsonLibraryReadsIt(string text)
     {
         Logs.Expect("ReadSaveInfo could not DeserializeObject");

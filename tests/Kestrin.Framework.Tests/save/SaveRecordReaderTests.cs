@@ -1,5 +1,6 @@
 using Framework;
 using Framework.SaveManagement;
+using Kestrin.Testing.Saves;
 
 namespace Kestrin.Framework.Tests.Save;
 
@@ -114,12 +115,23 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal(Describe(expected), Describe(read));
     }
 
-    /// <summary>The direct read of the characters either declines a text or reads what the serializer reads.</summary>
-    [Theory]
-    [MemberData(nameof(Contents))]
-    public void TheDirectReadDeclinesOrReadsTheRecordsTheSerializerReads(string content)
+    /// <summary>The direct reads of the characters: the reader made at build time and the one over the serializer's contracts.</summary>
+    private static readonly Dictionary<string, Func<string, List<ReadRecord>?>> DirectReads = new()
     {
-        var read = SaveRecordReader.ReadPlain<ReadRecord>(content);
+        ["made at build time"] = static content => SaveRecordReader.ReadBySchema<ReadRecord>(content),
+        ["over the contracts"] = static content => SaveRecordReader.ReadPlain<ReadRecord>(content),
+    };
+
+    public static TheoryData<string, string> ContentsByDirectRead => Each(Contents);
+
+    public static TheoryData<string, string> PlainContentsByDirectRead => Each(PlainContents);
+
+    /// <summary>Each direct read either declines a text or reads what the serializer reads.</summary>
+    [Theory]
+    [MemberData(nameof(ContentsByDirectRead))]
+    public void TheDirectReadDeclinesOrReadsTheRecordsTheSerializerReads(string reader, string content)
+    {
+        var read = DirectReads[reader](content);
 
         if (read is not null)
         {
@@ -128,56 +140,65 @@ public sealed class SaveRecordReaderTests : SaveFixture
     }
 
     [Theory]
-    [MemberData(nameof(PlainContents))]
-    public void ThePlainFormsAreReadDirectly(string content)
+    [MemberData(nameof(PlainContentsByDirectRead))]
+    public void ThePlainFormsAreReadDirectly(string reader, string content)
     {
-        var read = SaveRecordReader.ReadPlain<ReadRecord>(content);
+        var read = DirectReads[reader](content);
 
         Assert.NotNull(read);
         Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
     }
 
+    // Every record type of this module and of the framework: renamed members, public fields, a record of another module
+    // held in a list, members only the serializer reads, setters that do more than keep a value.
+    public static TheoryData<Type, string> RecordTexts => new()
+    {
+        { typeof(TestProfile), """[{"coins":5,"nickname":"Ada","items":[{"ObjectId":"sword","level":3},{"level":1}]},{"coins":-2}]""" },
+        { typeof(SaveManager.SaveConfiguration), """[{"id":"install-1","localId":true,"ObjectId":"c"}]""" },
+        { typeof(RenamedRecord), """[{"first":"2026-12-27T15:03:41Z","count":3,"open":1},{"count":1,"Count":2}]""" },
+        { typeof(RenamedRecord), """[{"First":"2026-12-27T15:03:41Z"}]""" },
+        { typeof(RenamedRecord), """[{"open":1,"hidden":2}]""" },
+        { typeof(TimedRecord), """[{"timers":[{"ID":"t","StartDate":"2026-12-27T15:03:41Z","Duration":60.5,"Loop":true,"MaxTick":3},null],"timer":{"ID":"u","IsPaused":true}}]""" },
+        { typeof(StampedRecord), """[{"stamp":"2026-12-27T13:04:50.0149711+00:00","picks":[1,2,0],"counted":{"n":4},"when":"2026-01-02T03:04:05"}]""" },
+        { typeof(StampedRecord), """[{"stamp":"2026-12-27T13:04:50.0149711+00:00","picks":[1,2,0]}]""" },
+        { typeof(SwitchingRecord), """[{"count":3,"language":"fr","items":[{"level":2}]}]""" },
+        { typeof(SwitchingRecord), """[{"inner":{"language":"fr","level":2},"count":1},{"inner":{}}]""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordTexts))]
+    public void EachRecordTypeReadsWhatTheSerializerReads(Type type, string content)
+    {
+        var (expected, read) = ((Func<string, (string, string)>)Compare<TestProfile>)
+            .Method.GetGenericMethodDefinition().MakeGenericMethod(type).CreateDelegate<Func<string, (string, string)>>()(content);
+
+        Assert.Equal(expected, read);
+    }
+
     [Fact]
-    public async Task ReadersPreparedOnAWorkerBesideTheReadsReadWhatTheSerializerReads()
+    public void TheReadersMadeAtBuildTimeSetTheMembersTheSerializersContractsSet()
+    {
+        var records = SavedRecordContracts.Of(typeof(SaveData).Assembly).Concat(SavedRecordContracts.Of(typeof(SaveRecordReaderTests).Assembly)).ToList();
+
+        Assert.All(records, record => Assert.Equal((record.Type, record.Contract), (record.Type, record.Read)));
+        Assert.Superset(
+            new HashSet<Type> { typeof(SaveManager.SaveConfiguration), typeof(GameTimer), typeof(global::Framework.UserManagement.VLUserData), typeof(ReadRecord), typeof(RenamedRecord) },
+            records.Select(r => r.Type).ToHashSet());
+    }
+
+    [Fact]
+    public async Task ReadsOnSeveralThreadsAtOnceReadWhatTheSerializerReads()
     {
         const string Content = """[{"coins":5,"nickname":"Ada","items":[{"ObjectId":"sword","level":3},{"level":1}]},{"coins":-2}]""";
-        var prepared = Task.Run(() => SaveRecordReader.Prepare([typeof(SaveData).Assembly, typeof(SaveRecordReaderTests).Assembly]));
+        const string Declined = """[{"coins":5,"items":[{"$id":"1","level":3}]}]""";
+        var expected = JsonUtils.Serialize(JsonUtils.TryDeserialize<List<TestProfile>>(Content));
+        var declined = JsonUtils.Serialize(JsonUtils.TryDeserialize<List<TestProfile>>(Declined));
 
-        var read = SaveRecordReader.Read<TestProfile>(Content);
+        var reads = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Task.Run(() =>
+            JsonUtils.Serialize(SaveRecordReader.Read<TestProfile>(i % 2 == 0 ? Content : Declined)))));
 
-        await prepared.WaitAsync(TimeSpan.FromSeconds(30));
-        Assert.Equal(JsonUtils.Serialize(JsonUtils.TryDeserialize<List<TestProfile>>(Content)), JsonUtils.Serialize(read));
-        Assert.Equal(JsonUtils.Serialize(read), JsonUtils.Serialize(SaveRecordReader.Read<TestProfile>(Content)));
-    }
-
-    [Fact]
-    public void PreparingRunsTheSerializerOnValueMembersWithoutMakingTheRecordsOwnTypes()
-    {
-        const string Content = """[{"stamp":"2026-12-27T13:04:50.0149711+00:00","picks":[1,2,0],"counted":{"n":4},"when":"2026-01-02T03:04:05"}]""";
-        CountedValue.Made = 0;
-
-        SaveRecordReader.Prepare(typeof(StampedRecord));
-
-        Assert.Equal(0, CountedValue.Made);
-        var read = SaveRecordReader.Read<StampedRecord>(Content);
-        Assert.Equal(JsonUtils.Serialize(JsonUtils.TryDeserialize<List<StampedRecord>>(Content)), JsonUtils.Serialize(read));
-    }
-
-    // A member whose accessors do more than keep a value (here they count) is read from the text ahead but never
-    // asked for or set, at any depth; the read itself still asks and sets it.
-    [Theory]
-    [InlineData("""[{"count":3,"language":"fr","items":[{"level":2}]}]""")]
-    [InlineData("""[{"inner":{"language":"fr","level":2},"count":1},{"inner":{}}]""")]
-    public void ReadingAheadAsksForAndSetsOnlyTheMembersThatKeepAValue(string content)
-    {
-        SwitchingRecord.Calls = 0;
-
-        SaveRecordReader.ReadAhead<SwitchingRecord>(content);
-
-        Assert.Equal(0, SwitchingRecord.Calls);
-        var read = SaveRecordReader.Read<SwitchingRecord>(content);
-        Assert.NotEqual(0, SwitchingRecord.Calls);
-        Assert.Equal(Describe(JsonUtils.TryDeserialize<List<SwitchingRecord>>(content)), Describe(read));
+        Assert.All(reads.Where((_, i) => i % 2 == 0), read => Assert.Equal(expected, read));
+        Assert.All(reads.Where((_, i) => i % 2 == 1), read => Assert.Equal(declined, read));
     }
 
     [Fact]
@@ -205,6 +226,24 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal(1, read[0].marks!["made"]);
     }
 
+    private static TheoryData<string, string> Each(TheoryData<string> contents)
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var reader in DirectReads.Keys)
+        {
+            foreach (var content in contents)
+            {
+                cases.Add(reader, content);
+            }
+        }
+
+        return cases;
+    }
+
+    private static (string Expected, string Read) Compare<T>(string content)
+        where T : SaveData =>
+        (Describe(JsonUtils.TryDeserialize<List<T>>(content)), Describe(SaveRecordReader.Read<T>(content)));
+
     /// <summary>The text the records write, with the runtime type of every stored value, nested records included.</summary>
     private static string Describe<T>(List<T>? records)
         where T : SaveData =>
@@ -220,6 +259,29 @@ public sealed class SaveRecordReaderTests : SaveFixture
         System.Collections.IList list => value.GetType().Name + "[" + string.Join(",", list.Cast<object?>().Select(TypeOf)) + "]",
         _ => value.GetType().Name,
     };
+}
+
+/// <summary>A record with members the serializer knows by other names, a public field and a member it passes over.</summary>
+public sealed class RenamedRecord : SaveData
+{
+    public int open;
+
+    [Newtonsoft.Json.JsonProperty("first")]
+    public DateTime First { get => GetProperty<DateTime>("first"); set => SetProperty("first", value); }
+
+    [Newtonsoft.Json.JsonProperty("count")]
+    public int Count { get => GetProperty<int>("count"); set => SetProperty("count", value); }
+
+    [Newtonsoft.Json.JsonIgnore]
+    public int hidden { get => GetProperty<int>(nameof(hidden)); set => SetProperty(nameof(hidden), value); }
+}
+
+/// <summary>A record holding the framework's timers, a record type of another module, alone and in a list.</summary>
+public sealed class TimedRecord : SaveData
+{
+    public GameTimer? timer { get => GetProperty<GameTimer>(nameof(timer)); set => SetProperty(nameof(timer), value); }
+
+    public ObservableList<GameTimer>? timers { get => GetProperty<ObservableList<GameTimer>>(nameof(timers)); set => SetProperty(nameof(timers), value); }
 }
 
 /// <summary>A record whose constructor already holds a saved object and a map, which the serializer fills rather than replaces.</summary>

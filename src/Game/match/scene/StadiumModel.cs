@@ -51,6 +51,9 @@ public static class StadiumModel
         var match = InGame.Instance;
         var ground = Visual(root, "Ground", new Vector3(0f, -0.05f, 0f), new Vector3((HalfLength * 2f) + 6f, 0.1f, (HalfWidth * 2f) + 6f), Grass);
         ground.tag = MatchTags.Ground;
+
+        // Everything stands on the ground: it is drawn first, under the rest, without the depth work.
+        ground.GetComponent<MeshRenderer>()!.material.renderQueue = Shader.BackgroundQueue;
         var plane = new SceneObject("GroundPlane", root.transform) { tag = MatchTags.Ground };
         plane.AddComponent<PlaneCollider>();
         PitchMarkings.Build(root.transform, HalfLength, HalfWidth, Line);

@@ -40,6 +40,17 @@ public static class FixedRecordReader
 
     public static int ReadInt32(JsonTextReader reader) => reader.ReadAsInt32() ?? throw new NotFixedException();
 
+    public static double ReadDouble(JsonTextReader reader) => reader.ReadAsDouble() ?? throw new NotFixedException();
+
+    public static bool ReadFlag(JsonTextReader reader) => reader.ReadAsBoolean() ?? throw new NotFixedException();
+
+    /// <summary>The member's date as the serializer reads a <see cref="DateTime"/> with the reader's default time-zone handling.</summary>
+    public static DateTime ReadDateTime(JsonTextReader reader) => reader.ReadAsDateTime() ?? throw new NotFixedException();
+
+    /// <summary>The member's text, or null for a null.</summary>
+    public static string? ReadText(JsonTextReader reader) =>
+        reader.ReadAsString() is { } text ? text : reader.TokenType == JsonToken.Null ? null : throw new NotFixedException();
+
     /// <summary>The member's array of integers, added to <paramref name="list"/> as the serializer adds to a list already there.</summary>
     public static void ReadInt32List(JsonTextReader reader, List<int> list)
     {

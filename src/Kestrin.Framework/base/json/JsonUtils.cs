@@ -199,6 +199,21 @@ public static class JsonUtils
         }
     }
 
+    /// <summary>The file's record as <see cref="TryDeserializeFile{T}(string)"/> reads it, by the record's own reader where that takes the text (see <see cref="FixedRecordReader"/>).</summary>
+    public static T? TryDeserializeFile<T>(string path, Func<string, T?> readFixed)
+        where T : class
+    {
+        try
+        {
+            var text = File.ReadAllText(path);
+            return readFixed(text) ?? JsonConvert.DeserializeObject<T>(text, readSettings);
+        }
+        catch (Exception)
+        {
+            return default;
+        }
+    }
+
     public static object? TryDeserializeFile(string path, Type type)
     {
         try

@@ -81,7 +81,7 @@ internal static class PlainRecordReader
                     }
 
                     var set = member.Set ?? throw new NotPlainException();
-                    set(target, ReadValue(reader, member.Type, member.Converter, member.Get(target)));
+                    set(target, ReadValue(reader, member.Type, member.Converter, member.TakesExisting(reader.TokenType) ? member.Get(target) : null));
                     break;
                 case JsonToken.Comment:
                     break;
@@ -152,16 +152,18 @@ internal static class PlainRecordReader
     }
 
     /// <summary>How the members of one record type are found and set; none for a type the reader leaves to the serializer.</summary>
-    private sealed class RecordPlan(ConstructorInfo constructor, Dictionary<string, Member> exact, Dictionary<string, Member?> anyCase)
+    private sealed class RecordPlan(Type type, Dictionary<string, Member> exact, Dictionary<string, Member?> anyCase)
     {
-        public object Create() => constructor.Invoke(null);
+        // The runtime's cached creation of a type by its public parameterless constructor: a constructor invoked
+        // through reflection has a stub compiled for it from its second call on, a cost of its own at start-up.
+        public object Create() => Activator.CreateInstance(type)!;
 
         public Member? Find(string name) =>
             exact.TryGetValue(name, out var member) ? member : anyCase.TryGetValue(name, out var single) ? single ?? throw new NotPlainException() : null;
 
         public static RecordPlan? Create(Type type)
         {
-            if (type.IsAbstract || type.IsInterface || type.GetConstructor(Type.EmptyTypes) is not { } constructor || HasSerializerAttributes(type))
+            if (type.IsAbstract || type.IsInterface || type.GetConstructor(Type.EmptyTypes) is null || HasSerializerAttributes(type))
             {
                 return null;
             }
@@ -199,7 +201,7 @@ internal static class PlainRecordReader
                 anyCase[member.Name] = anyCase.ContainsKey(member.Name) ? null : member;
             }
 
-            return new RecordPlan(constructor, exact, anyCase);
+            return new RecordPlan(type, exact, anyCase);
         }
 
         private static bool HasSerializerAttributes(Type type) => type.GetCustomAttributesData().Any(static a => IsSerializerAttribute(a.AttributeType));
@@ -208,6 +210,9 @@ internal static class PlainRecordReader
     /// <summary>One member: its name in the text, its type, its own converter, and how it is read and set (none when it cannot be set).</summary>
     private sealed record Member(string Name, Type Type, JsonConverter? Converter, Func<object, object?> Get, Action<object, object?>? Set)
     {
+        /// <summary>Whether the value about to be read is read into the member's current one: a list or record filled, or what its converter is given.</summary>
+        public bool TakesExisting(JsonToken token) => Converter is not null || token is JsonToken.StartArray or JsonToken.StartObject;
+
         public static Member? Of(MemberInfo info)
         {
             string? name = null;

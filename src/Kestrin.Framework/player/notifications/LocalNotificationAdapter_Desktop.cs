@@ -1,6 +1,5 @@
 using System.Globalization;
 using Helm;
-using Newtonsoft.Json;
 
 namespace Framework.LocalNotifications;
 
@@ -25,7 +24,7 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
     private readonly List<LocalNotificationEvent> delivered = [];
     private DateTime nextFireUtc = DateTime.MaxValue;
 
-    private static readonly StartupPreload<Store> preload = new();
+    private static readonly StartupPreload<NotificationStore> preload = new();
 
     static LocalNotificationAdapter_Desktop() => FrameworkReset.Register(preload.Clear);
 
@@ -45,7 +44,7 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
     public static void Preload()
     {
         var path = FilePath;
-        preload.Start(path, () => SizeOf(path) is > 0 and <= MaxStoreBytes ? JsonUtils.TryDeserializeFile<Store>(path) : null);
+        preload.Start(path, () => SizeOf(path) is > 0 and <= MaxStoreBytes ? NotificationStoreFile.TryReadFile(path) : null);
     }
 
     /// <summary>The platform id of each scheduled notification.</summary>
@@ -177,7 +176,7 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
             return;
         }
 
-        var store = preloaded ?? JsonUtils.TryDeserializeFile<Store>(path);
+        var store = preloaded ?? NotificationStoreFile.TryReadFile(path);
         if (store?.ScheduledIds is null || store.ScheduledContent is null || store.FireDates is null)
         {
             KeepAside(path, "it is not a store of notifications");
@@ -229,20 +228,11 @@ public sealed class LocalNotificationAdapter_Desktop : LocalNotificationAdapter
     {
         try
         {
-            IOUtils.WriteFile(FilePath, JsonConvert.SerializeObject(new Store { ScheduledIds = dictScheduledNotifIds, ScheduledContent = dictScheduledNotifs, FireDates = fireDates }, JsonUtils.jsonSettings));
+            IOUtils.WriteFile(FilePath, NotificationStoreFile.Write(new NotificationStore { ScheduledIds = dictScheduledNotifIds, ScheduledContent = dictScheduledNotifs, FireDates = fireDates }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.ErrorCategory(LogId, "The notification store {0} cannot be written: {1}", FileName, e.Message);
         }
-    }
-
-    private sealed class Store
-    {
-        public Dictionary<string, int>? ScheduledIds { get; set; }
-
-        public Dictionary<string, LocalNotificationEvent>? ScheduledContent { get; set; }
-
-        public Dictionary<string, DateTime>? FireDates { get; set; }
     }
 }

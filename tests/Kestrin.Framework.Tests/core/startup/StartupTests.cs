@@ -137,7 +137,7 @@ public sealed class StartupTests : CoreTestBase
         Data.WriteText("StreamingAssets/kestrinHelm.conf", "{ \"x\": 1 ] }");
         if (preloaded)
         {
-            SystemCore.PreloadStartupFiles(MainBase.ConfigFileName, typeof(StartupTests).Assembly);
+            SystemCore.PreloadStartupFiles(MainBase.ConfigFileName);
         }
 
         var main = new SceneObject("Main").AddComponent<TestMain>();
@@ -149,7 +149,7 @@ public sealed class StartupTests : CoreTestBase
     [Fact]
     public void APreloadOfAnotherFileIsDroppedAndTheConfigurationReadAfresh()
     {
-        SystemCore.PreloadStartupFiles("other.conf", typeof(StartupTests).Assembly);
+        SystemCore.PreloadStartupFiles("other.conf");
         var main = new SceneObject("Main").AddComponent<TestMain>();
 
         Assert.Null(main.StartupError);

@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+
+namespace Framework.SaveManagement;
+
+/// <summary>
+/// Reads one object of a stored record type from a content text with the cursor standing before it; null when the text
+/// holds anything the reader does not take exactly as the JSON library would.
+/// </summary>
+public delegate T? SaveRecordObjectReader<T>(ref SaveContentCursor cursor)
+    where T : SaveData;
+
+/// <summary>
+/// The reader made at build time for the stored record type <typeparamref name="T"/>, registered by the initializer of
+/// the module that declares it, and the member names it sets. A type without one is read through the JSON library.
+/// </summary>
+public static class SaveRecordSchema<T>
+    where T : SaveData
+{
+    private static SaveRecordObjectReader<T>? reader;
+    private static bool moduleInitialized;
+
+    /// <summary>The reader of <typeparamref name="T"/>; none for a type its module made none for.</summary>
+    internal static SaveRecordObjectReader<T>? Reader
+    {
+        get
+        {
+            if (reader is null && !moduleInitialized)
+            {
+                // A type can be named before any code of its module ran: the module's initializer registers its readers.
+                RuntimeHelpers.RunModuleConstructor(typeof(T).Module.ModuleHandle);
+                moduleInitialized = true;
+            }
+
+            return reader;
+        }
+    }
+
+    /// <summary>Called by the generated code of <typeparamref name="T"/>'s module when it is loaded.</summary>
+    public static void Register(SaveRecordObjectReader<T> read, string[] members)
+    {
+        reader = read;
+        SaveRecordSchemas.Members[typeof(T)] = members;
+    }
+
+    /// <summary>An object of <typeparamref name="T"/> read by its reader; null when it has none or the text is not one it takes.</summary>
+    public static T? ReadObject(ref SaveContentCursor cursor) => Reader is { } read ? read(ref cursor) : null;
+}
+
+/// <summary>The stored record types with a reader made at build time, and the member names each sets.</summary>
+internal static class SaveRecordSchemas
+{
+    public static ConcurrentDictionary<Type, string[]> Members { get; } = new();
+}

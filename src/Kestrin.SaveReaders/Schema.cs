@@ -1,0 +1,285 @@
+using System.Collections.Generic;
+using System.Linq;
+using Microsoft.CodeAnalysis;
+using static Kestrin.SaveReaders.SaveRecordReaderGenerator;
+
+namespace Kestrin.SaveReaders;
+
+/// <summary>
+/// Which saved classes get a reader, and their members as the JSON library's default contract reads them: the public
+/// instance properties and fields of the class and its bases under their declared names (or the name the library's
+/// property attribute gives), those with a public setter and the fields that are not read-only settable, those marked
+/// with the library's ignore attribute left out.
+/// </summary>
+internal static class Schema
+{
+    private static readonly SymbolDisplayFormat TypeName = SymbolDisplayFormat.FullyQualifiedFormat;
+
+    public static string NameOf(ITypeSymbol type) => type.ToDisplayString(TypeName);
+
+    /// <summary>A concrete, non-generic saved class this module can name and create with a public parameterless constructor.</summary>
+    public static bool IsRecordType(INamedTypeSymbol type) =>
+        type.TypeKind == TypeKind.Class && !type.IsAbstract && !type.IsStatic && !type.IsFileLocal && !IsGeneric(type)
+        && IsSaved(type) && IsNameable(type, type.ContainingAssembly)
+        && type.InstanceConstructors.Any(static c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public)
+        && !type.AllInterfaces.Any(static i => IsContractChanging(i))
+        && !Chain(type).Any(HasForeignAttributes);
+
+    /// <summary>The settable members of <paramref name="type"/>; false when the class has a form its reader could not match exactly.</summary>
+    public static bool TryMembers(INamedTypeSymbol type, out List<MemberModel> members)
+    {
+        members = [];
+        var declared = new HashSet<string>(System.StringComparer.Ordinal);
+        var written = new HashSet<string>(System.StringComparer.Ordinal);
+        var all = new HashSet<string>(System.StringComparer.Ordinal);
+        foreach (var declaring in Chain(type))
+        {
+            foreach (var member in declaring.GetMembers())
+            {
+                if (member.IsImplicitlyDeclared)
+                {
+                    continue;
+                }
+
+                all.Add(member.Name);
+                if (member.IsStatic || member is not (IFieldSymbol or IPropertySymbol { IsIndexer: false }))
+                {
+                    continue;
+                }
+
+                var renamed = RenameOf(member, out var named);
+                if (!IsPublic(member))
+                {
+                    // The library reads a member that is not public when it is marked with its property attribute.
+                    if (named)
+                    {
+                        return false;
+                    }
+
+                    continue;
+                }
+
+                // A member hidden, overridden or required is matched by the library in ways of its own; so is a marked
+                // member with an accessor that is not public, or a marked read-only field (it sets both anyway).
+                if (!declared.Add(member.Name)
+                    || member is IPropertySymbol { IsOverride: true } or IPropertySymbol { IsRequired: true } or IFieldSymbol { IsRequired: true }
+                    || member is IPropertySymbol { SetMethod.IsInitOnly: true }
+                    || (named && member is IPropertySymbol property && !AccessorsArePublic(property))
+                    || (named && member is IFieldSymbol { IsReadOnly: true }))
+                {
+                    return false;
+                }
+
+                if (IsIgnored(member))
+                {
+                    continue;
+                }
+
+                var name = renamed ?? member.Name;
+                if (!written.Add(name))
+                {
+                    return false;
+                }
+
+                if (SettableType(member) is { } settable)
+                {
+                    members.Add(MemberOf(member, name, settable, type.ContainingAssembly));
+                }
+            }
+        }
+
+        // A "...Specified" member beside a member makes the library set it too.
+        return !declared.Any(name => all.Contains(name + "Specified"));
+    }
+
+    /// <summary>The type of a member the library can set through public code; none for one it passes over.</summary>
+    private static ITypeSymbol? SettableType(ISymbol member) => member switch
+    {
+        IFieldSymbol { IsReadOnly: false, IsConst: false } field => field.Type,
+        IPropertySymbol { SetMethod.DeclaredAccessibility: Accessibility.Public } property => property.Type,
+        _ => null,
+    };
+
+    private static bool IsPublic(ISymbol member) => member switch
+    {
+        IFieldSymbol field => field.DeclaredAccessibility == Accessibility.Public,
+        IPropertySymbol property => property.GetMethod?.DeclaredAccessibility == Accessibility.Public || property.SetMethod?.DeclaredAccessibility == Accessibility.Public,
+        _ => false,
+    };
+
+    private static bool AccessorsArePublic(IPropertySymbol property) =>
+        property.GetMethod is null or { DeclaredAccessibility: Accessibility.Public } && property.SetMethod is null or { DeclaredAccessibility: Accessibility.Public };
+
+    /// <summary>The name the library's property attribute gives the member; <paramref name="named"/> when it carries one at all.</summary>
+    private static string? RenameOf(ISymbol member, out bool named)
+    {
+        named = false;
+        foreach (var attribute in member.GetAttributes())
+        {
+            if (attribute.AttributeClass is { } type && IsNamed(type, "Newtonsoft.Json", "JsonPropertyAttribute"))
+            {
+                named = true;
+                return attribute.ConstructorArguments.Length == 1 && attribute.ConstructorArguments[0].Value is string name ? name : null;
+            }
+        }
+
+        return null;
+    }
+
+    private static MemberModel MemberOf(ISymbol member, string name, ITypeSymbol type, IAssemblySymbol module)
+    {
+        var readable = member is IFieldSymbol || ((IPropertySymbol)member).GetMethod?.DeclaredAccessibility == Accessibility.Public;
+        return KindOf(type, module) is { } kind
+            ? kind with { Name = name, Identifier = "@" + member.Name, Readable = readable }
+            : new MemberModel(name, "@" + member.Name, Kind.Unread, NameOf(type), readable, false, null);
+    }
+
+    /// <summary>How a value of <paramref name="type"/> is read; null for a kind left to the library.</summary>
+    private static MemberModel? KindOf(ITypeSymbol type, IAssemblySymbol module)
+    {
+        if (ScalarOf(type, module) is { } scalar)
+        {
+            return scalar;
+        }
+
+        if (type is not INamedTypeSymbol named || !IsNameable(named, module) || named.TypeKind != TypeKind.Class || named.IsAbstract)
+        {
+            return null;
+        }
+
+        if (IsSaved(named))
+        {
+            return IsRecordType(named) ? new MemberModel(string.Empty, string.Empty, Kind.Record, NameOf(named), false, false, null) : null;
+        }
+
+        if (!named.InstanceConstructors.Any(static c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public)
+            || Chain(named).Any(HasForeignAttributes))
+        {
+            return null;
+        }
+
+        var interfaces = named.AllInterfaces;
+        if (interfaces.Any(static i => IsNamed(i, "System.Collections", "IList")))
+        {
+            var items = interfaces.Where(static i => IsNamed(i, "System.Collections.Generic", "IList") && i.TypeArguments.Length == 1).ToList();
+            if (items.Count != 1)
+            {
+                return null;
+            }
+
+            var itemType = items[0].TypeArguments[0];
+            var item = ScalarOf(itemType, module)
+                ?? (itemType is INamedTypeSymbol element && IsSaved(element) && IsRecordType(element) && IsNameable(element, module)
+                    ? new MemberModel(string.Empty, string.Empty, Kind.Record, NameOf(element), false, false, null)
+                    : null);
+            return item is null ? null : new MemberModel(string.Empty, string.Empty, Kind.List, NameOf(named), false, false, item);
+        }
+
+        return interfaces.Any(static i => IsNamed(i, "System.Collections", "IDictionary"))
+            ? new MemberModel(string.Empty, string.Empty, Kind.Map, NameOf(named), false, false, null)
+            : null;
+    }
+
+    private static MemberModel? ScalarOf(ITypeSymbol type, IAssemblySymbol module)
+    {
+        Kind? kind = type.SpecialType switch
+        {
+            SpecialType.System_Int32 => Kind.Int32,
+            SpecialType.System_Boolean => Kind.Boolean,
+            SpecialType.System_Double => Kind.Double,
+            SpecialType.System_Single => Kind.Single,
+            SpecialType.System_String => Kind.String,
+            SpecialType.System_DateTime => Kind.DateTime,
+            _ => null,
+        };
+        if (kind is { } found)
+        {
+            return new MemberModel(string.Empty, string.Empty, found, NameOf(type), false, false, null);
+        }
+
+        // An enum with a converter of its own (written as its name, say) is left to the library.
+        return type is INamedTypeSymbol { TypeKind: TypeKind.Enum, EnumUnderlyingType: { } underlying } enumType
+            && IsNameable(enumType, module) && !HasForeignAttributes(enumType)
+            ? new MemberModel(string.Empty, string.Empty, Kind.Enum, NameOf(type), false, underlying.SpecialType == SpecialType.System_Int32, null)
+            : null;
+    }
+
+    /// <summary>The class and its bases up to the saved-object base included.</summary>
+    private static IEnumerable<INamedTypeSymbol> Chain(INamedTypeSymbol type)
+    {
+        for (var current = type; current is not null && current.SpecialType != SpecialType.System_Object; current = current.BaseType)
+        {
+            yield return current;
+        }
+    }
+
+    private static bool IsSaved(INamedTypeSymbol type) => Chain(type).Any(static t => IsNamed(t, "Framework.SaveManagement", "SaveData"));
+
+    private static bool IsGeneric(INamedTypeSymbol type)
+    {
+        for (var current = type; current is not null; current = current.ContainingType)
+        {
+            if (current.IsGenericType)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether code of <paramref name="module"/> can name the type: public, or internal to the module itself, with all its containers and arguments.</summary>
+    private static bool IsNameable(INamedTypeSymbol type, IAssemblySymbol module)
+    {
+        for (var current = type; current is not null; current = current.ContainingType)
+        {
+            var visible = current.DeclaredAccessibility switch
+            {
+                Accessibility.Public => true,
+                Accessibility.Internal or Accessibility.ProtectedOrInternal => SymbolEqualityComparer.Default.Equals(current.ContainingAssembly, module),
+                _ => false,
+            };
+            if (!visible)
+            {
+                return false;
+            }
+        }
+
+        return type.TypeArguments.All(argument => argument is INamedTypeSymbol named && IsNameable(named, module));
+    }
+
+    // An interface that makes the library read the class as something other than an object of members.
+    private static bool IsContractChanging(INamedTypeSymbol type) =>
+        IsNamed(type, "System.Collections", "IEnumerable") || IsNamed(type, "System.Runtime.Serialization", "ISerializable")
+        || IsNamed(type, "System.Dynamic", "IDynamicMetaObjectProvider") || IsNamed(type, "System", "IConvertible");
+
+    private static bool IsIgnored(ISymbol member) =>
+        member.GetAttributes().Any(static a => a.AttributeClass is { } c && IsNamed(c, "Newtonsoft.Json", "JsonIgnoreAttribute"));
+
+    /// <summary>
+    /// Whether the type, or any member it declares, carries an attribute that changes how the library reads it: any of
+    /// the library's own but the ignore attribute, any of the serialization namespace's, a type converter.
+    /// </summary>
+    private static bool HasForeignAttributes(INamedTypeSymbol type) =>
+        type.GetAttributes().Any(IsForeign) || type.GetMembers().Any(static m => m.GetAttributes().Any(IsForeign));
+
+    private static bool IsForeign(AttributeData attribute)
+    {
+        if (attribute.AttributeClass is not { } type)
+        {
+            return true;
+        }
+
+        // The property attribute is taken when it only names the member (see RenameOf).
+        var space = type.ContainingNamespace?.ToDisplayString() ?? string.Empty;
+        var plain = IsNamed(type, "Newtonsoft.Json", "JsonIgnoreAttribute")
+            || (IsNamed(type, "Newtonsoft.Json", "JsonPropertyAttribute") && attribute.NamedArguments.Length == 0 && attribute.ConstructorArguments.Length <= 1);
+        return (space.StartsWith("Newtonsoft.Json", System.StringComparison.Ordinal) && !plain)
+            || space.StartsWith("System.Runtime.Serialization", System.StringComparison.Ordinal)
+            || IsNamed(type, "System", "NonSerializedAttribute")
+            || IsNamed(type, "System.ComponentModel", "TypeConverterAttribute");
+    }
+
+    private static bool IsNamed(INamedTypeSymbol type, string space, string name) =>
+        type.Name == name && type.ContainingNamespace?.ToDisplayString() == space;
+}

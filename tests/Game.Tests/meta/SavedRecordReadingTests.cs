@@ -1,0 +1,55 @@
+using Framework;
+using Framework.SaveManagement;
+using Game.Meta;
+using Kestrin.Testing.Saves;
+
+namespace Game.Tests.meta;
+
+/// <summary>The game's stored records, read by the readers made at build time, are the records the serializer reads.</summary>
+[Collection("broker")]
+public sealed class SavedRecordReadingTests : IDisposable
+{
+    private readonly GameWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void TheReadersMadeAtBuildTimeSetTheMembersTheSerializersContractsSet()
+    {
+        var records = SavedRecordContracts.Of(typeof(UserData).Assembly);
+
+        Assert.All(records, record => Assert.Equal((record.Type, record.Contract), (record.Type, record.Read)));
+        Assert.Superset(
+            new HashSet<Type> { typeof(UserData), typeof(CharacterSaveData), typeof(GearManager), typeof(TutorialManager), typeof(StadiumSaveData) },
+            records.Select(r => r.Type).ToHashSet());
+    }
+
+    // A started profile's storages, with the timers of the framework's module and the game's lists of records, are
+    // each read in full by their readers and give back the text they were written as.
+    [Fact]
+    public void EveryStorageOfAStartedProfileIsReadByItsReaderAsTheSerializerReadsIt()
+    {
+        world.Start();
+        var read = 0;
+        foreach (var statistics in SaveManager.Instance.GetLocalStorageStatistics())
+        {
+            if (SaveManager.Instance.GetStorage(statistics.name)?.GetData() is not [var first, ..] data)
+            {
+                continue;
+            }
+
+            var content = JsonUtils.Serialize(data);
+            var (expected, bySchema) = ((Func<string, (string, string?)>)Compare<UserData>).Method.GetGenericMethodDefinition()
+                .MakeGenericMethod(first.GetType()).CreateDelegate<Func<string, (string, string?)>>()(content);
+
+            Assert.Equal((statistics.name, content, content), (statistics.name, expected, bySchema));
+            read++;
+        }
+
+        Assert.True(read >= 5, read + " storages read");
+    }
+
+    private static (string Expected, string? BySchema) Compare<T>(string content)
+        where T : SaveData =>
+        (JsonUtils.Serialize(JsonUtils.TryDeserialize<List<T>>(content)), SaveRecordReader.ReadBySchema<T>(content) is { } read ? JsonUtils.Serialize(read) : null);
+}
