@@ -4,12 +4,12 @@
 # machine's load falls on all alike. A returning profile (made once by the automatic road) is copied fresh for
 # every run of the game. Each run of the game also reports the processor time (all its threads) and the peak
 # resident memory of its whole process, which ends once the line is printed. With a second argument, the folder of
-# another checkout of the game (a `git worktree` of an earlier commit), its shipped build's menu runs take turns
-# with these, each with its own start-up hook and returning profile, and the ratios to it are printed.
+# another checkout of the game (a `git worktree` of an earlier commit), its shipped build's first frame and menu
+# runs take turns with these, each with its own start-up hook and returning profile, and the ratios to it are printed.
 #   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/ColdStart/startup-ratios.sh [runs] [baseline checkout]
 # Timed: "trivial console", launch to exit; "bare window", open, clear, show one frame; "first frame", the game's
 # first frame shown; "menu, window" and "menu, headless", the first frame with the main menu drawn. Goals:
-# first frame / bare window <= 1.3; menu, window / bare window <= 2; menu, headless / trivial console <= 6; and the
+# first frame / bare window <= 1.25; menu, window / bare window <= 2; menu, headless / trivial console <= 6; and the
 # "Saves" step under a tenth of the start-up steps up to "CoreEnd" (from the log of an untimed headless run a round).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -46,12 +46,12 @@ if [ -n "$baseline" ]; then
   dotnet publish "$baseline/src/Game.Desktop" -c Release -o "$work/baseline" -nologo -v q >/dev/null
   baseHook=$(cd "$baseline" && pwd)/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
   FRAME_TIMES=none DOTNET_STARTUP_HOOKS=$baseHook "$work/baseline/Game.Desktop" --headless --autoplay --fixed-dt 0.02 --data-dir "$work/baseline-profile" >/dev/null 2>&1
-  names+=("menu, window (baseline)" "menu, headless (baseline)")
-  lines+=("frame-times: main menu drawn" "frame-times: main menu drawn")
-  modes+=(menu menu)
-  commands+=("$work/baseline/Game.Desktop" "$work/baseline/Game.Desktop --headless")
-  hooks+=("$baseHook" "$baseHook")
-  profiles+=("$work/baseline-profile" "$work/baseline-profile")
+  names+=("menu, window (baseline)" "menu, headless (baseline)" "first frame (baseline)")
+  lines+=("frame-times: main menu drawn" "frame-times: main menu drawn" "frame-times: first frame drawn")
+  modes+=(menu menu first)
+  commands+=("$work/baseline/Game.Desktop" "$work/baseline/Game.Desktop --headless" "$work/baseline/Game.Desktop")
+  hooks+=("$baseHook" "$baseHook" "$baseHook")
+  profiles+=("$work/baseline-profile" "$work/baseline-profile" "$work/baseline-profile")
 fi
 
 declare -A times cpu peak
@@ -106,7 +106,7 @@ for c in "${!commands[@]}"; do
   printf '%-18s %-10s %s\n' "${names[$c]}" "${med[$c]}" "${times[$c]}"
 done
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
-echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.3)"
+echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.25)"
 echo "menu, window / bare window:         $(ratio "${med[3]}" "${med[1]}") (goal 2)"
 echo "menu, headless / trivial console:   $(ratio "${med[4]}" "${med[0]}") (goal 6)"
 printf '%-26s %-18s %s\n' "run ($runs each)" "processor ms" "peak resident MiB (medians; all runs)"
@@ -119,6 +119,7 @@ for c in "${!commands[@]}"; do
   fi
 done
 if [ -n "$baseline" ]; then
+  echo "first frame / baseline's:           time $(ratio "${med[2]}" "${med[7]}"), processor $(ratio "${cpuMed[2]}" "${cpuMed[7]}"), peak memory $(ratio "${peakMed[2]}" "${peakMed[7]}")"
   echo "menu, window / baseline's:          time $(ratio "${med[3]}" "${med[5]}"), processor $(ratio "${cpuMed[3]}" "${cpuMed[5]}"), peak memory $(ratio "${peakMed[3]}" "${peakMed[5]}")"
   echo "menu, headless / baseline's:        time $(ratio "${med[4]}" "${med[6]}"), processor $(ratio "${cpuMed[4]}" "${cpuMed[6]}"), peak memory $(ratio "${peakMed[4]}" "${peakMed[6]}")"
 fi

@@ -143,7 +143,8 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>
-    /// Makes the window, hidden, at the size asked for (shrunk to fit the monitor), and names its renderer in
+    /// Makes the window, hidden, at the size asked for (shrunk to fit the monitor), has the renderer compile its
+    /// first draw's pipeline (<see cref="FirstDrawWarmUp"/>), and names the renderer in
     /// <see cref="SystemInfo.graphicsDeviceName"/> ("none" when no window could be made); <see cref="Open"/> makes it
     /// when nothing has. Opening it is the longest wait of a start and needs the main thread alone, so a host can call
     /// this first and meanwhile do on another thread what needs no window, then build the backend and open it.
@@ -163,6 +164,11 @@ public sealed class RaylibBackend : IHelmBackend
         finally
         {
             SystemInfo.graphicsDeviceName = IsWindowReady() ? GraphicsInfo.RendererName() : "none";
+        }
+
+        if (IsWindowReady())
+        {
+            FirstDrawWarmUp.Draw();
         }
     }
 

@@ -54,6 +54,13 @@ public sealed class BackendRoutes
     /// <summary>Serves the cloud function <paramref name="name"/> at "/{env}-{name}".</summary>
     public IEndpointConventionBuilder Function(string name, RequestDelegate handler) => endpoints.Map("/" + Env + "-" + name, handler);
 
+    /// <summary>
+    /// The text of the route's part <paramref name="name"/>, empty when the path leaves it out. Handlers read their
+    /// route's parts through it instead of taking them as parameters: a handler with parameters is compiled anew at
+    /// every server's start, which the tests, each starting a server, pay for every time.
+    /// </summary>
+    public static string RouteText(HttpContext context, string name) => context.Request.RouteValues[name] as string ?? string.Empty;
+
     // Any other single-segment path is a function that does not exist.
     internal void MapFunctions() => endpoints.Map("/{function}", static context => Wire.Error(context, 404, "No function " + context.Request.RouteValues["function"]));
 }

@@ -36,12 +36,12 @@ public sealed class FileStorageBackend(string service, UserSecretsBackend? secre
         if (secrets is not null)
         {
             // A user secret is a network account's, proven by that network's token rather than the API token.
-            api.MapGet("/raw/" + UserSecretsBackend.Prefix + "{**path}", (HttpContext context, string path) => secrets.GetAsync(context, routes.Store, UserSecretsBackend.Prefix + path));
-            api.MapPut("/raw/" + UserSecretsBackend.Prefix + "{**path}", (HttpContext context, string path) => secrets.PutAsync(context, routes.Store, UserSecretsBackend.Prefix + path));
+            api.MapGet("/raw/" + UserSecretsBackend.Prefix + "{**path}", context => secrets.GetAsync(context, routes.Store, UserSecretsBackend.Prefix + BackendRoutes.RouteText(context, "path")));
+            api.MapPut("/raw/" + UserSecretsBackend.Prefix + "{**path}", context => secrets.PutAsync(context, routes.Store, UserSecretsBackend.Prefix + BackendRoutes.RouteText(context, "path")));
         }
 
-        api.MapGet("/raw/{**path}", GetAsync).RequireToken();
-        api.MapPut("/raw/{**path}", PutAsync).RequireToken();
+        api.MapGet("/raw/{**path}", context => GetAsync(context, BackendRoutes.RouteText(context, "path"))).RequireToken();
+        api.MapPut("/raw/{**path}", context => PutAsync(context, BackendRoutes.RouteText(context, "path"))).RequireToken();
         api.MapPost("/batch", BatchAsync).RequireToken();
     }
 

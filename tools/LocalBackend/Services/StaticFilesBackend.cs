@@ -24,7 +24,7 @@ public sealed class StaticFilesBackend : IBackendService
         ArgumentNullException.ThrowIfNull(routes);
         store = routes.Store;
         FileStore.CreateTable(store);
-        routes.Endpoints.MapGet(PathPrefix + "/{**name}", GetAsync);
+        routes.Endpoints.MapGet(PathPrefix + "/{**name}", context => GetAsync(context, BackendRoutes.RouteText(context, "name")));
     }
 
     private Task GetAsync(HttpContext context, string name)
