@@ -79,6 +79,7 @@ public sealed class RaylibBackend : IHelmBackend
 
     /// <summary>Whether the view's meshes are tested against depth, as all but backdrops are.</summary>
     private bool depthTested = true;
+    private bool depthWritten = true;
     private bool open;
     private bool eventsPolledByLastFrame;
     private bool unpaced;
@@ -143,7 +144,8 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>
-    /// Makes the window, hidden, at the size asked for (shrunk to fit the monitor), and names its renderer in
+    /// Makes the window, hidden, at the size asked for (shrunk to fit the monitor), has the renderer compile its
+    /// first draw's pipeline (<see cref="FirstDrawWarmUp"/>), and names the renderer in
     /// <see cref="SystemInfo.graphicsDeviceName"/> ("none" when no window could be made); <see cref="Open"/> makes it
     /// when nothing has. Opening it is the longest wait of a start and needs the main thread alone, so a host can call
     /// this first and meanwhile do on another thread what needs no window, then build the backend and open it.
@@ -163,6 +165,11 @@ public sealed class RaylibBackend : IHelmBackend
         finally
         {
             SystemInfo.graphicsDeviceName = IsWindowReady() ? GraphicsInfo.RendererName() : "none";
+        }
+
+        if (IsWindowReady())
+        {
+            FirstDrawWarmUp.Draw();
         }
     }
 
@@ -423,7 +430,8 @@ public sealed class RaylibBackend : IHelmBackend
     /// mesh shows decides how much of it is drawn). Each face comes lit (<see cref="FaceLight"/>) and is filled with
     /// the flat shader; opaque meshes draw without blending, which they do not need, so the renderer writes their
     /// pixels without reading what is behind, and backdrops (<see cref="Shader.BackgroundQueue"/>) without the depth
-    /// test. A view that sees no mesh is only cleared.
+    /// test; see-through meshes follow, farthest first and writing no depth (<see cref="SeeThroughOrder"/>). A view
+    /// that sees no mesh is only cleared.
     /// </summary>
     private void DrawView(in CameraView view, List<MeshDraw> meshes, int viewHeight)
     {
@@ -454,6 +462,7 @@ public sealed class RaylibBackend : IHelmBackend
 
         // The mirror turns every triangle's winding round, so the faces to keep are those wound as back faces.
         Rlgl.SetCullFace(CullFront);
+        SeeThroughOrder.Sort(meshes, view);
         foreach (var mesh in meshes)
         {
             if ((view.cullingMask & (1 << mesh.layer)) != 0)
@@ -464,6 +473,7 @@ public sealed class RaylibBackend : IHelmBackend
 
         DepthTested(true);
         DrawCubeWiresPending();
+        DepthWritten(true);
         Flush();
         Rlgl.SetCullFace(CullBack);
         Blending(true);
@@ -522,6 +532,27 @@ public sealed class RaylibBackend : IHelmBackend
         depthTested = on;
     }
 
+    /// <summary>Switches depth writes on or off (see-through meshes write none), flushing what was drawn the other way first.</summary>
+    private void DepthWritten(bool on)
+    {
+        if (on == depthWritten)
+        {
+            return;
+        }
+
+        Flush();
+        if (on)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+        }
+
+        depthWritten = on;
+    }
+
     /// <summary>Switches blending on or off, flushing what was drawn the other way first.</summary>
     private void Blending(bool on)
     {
@@ -576,6 +607,7 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         DepthTested(depthOnly || mesh.renderQueue > Shader.BackgroundQueue);
+        DepthWritten(mesh.renderQueue <= Shader.LastOpaqueQueue);
         Rlgl.PushMatrix();
 
         // The window library takes column vectors; the engine's matrices are row vectors.

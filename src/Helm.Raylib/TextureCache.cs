@@ -47,12 +47,16 @@ internal sealed class TextureCache
                 }
                 else if (rowCount > 0)
                 {
-                    // The changed rows are whole rows, one run in the pixels: only they go up.
-                    UpdateTextureRec(entry.native, new Rectangle(0, firstRow, texture.width, rowCount), data + ((long)firstRow * texture.width * 4));
+                    UploadRows(entry.native, data, texture.width, firstRow, rowCount);
                 }
             }
             else
             {
+                // A copy of another size with only some rows marked since is of a texture grown, transparent black
+                // elsewhere, whose owner marks the rows it draws into later before they are drawn from: the new copy
+                // is made without pixels and only the marked rows are sent, not the whole texture's several times
+                // their bytes. A texture with no copy yet goes up whole.
+                var grown = rowsOnly && entry.native.Id != 0;
                 if (entry.native.Id != 0)
                 {
                     UnloadTexture(entry.native);
@@ -60,13 +64,17 @@ internal sealed class TextureCache
 
                 var image = new Raylib_cs.Image
                 {
-                    Data = data,
+                    Data = grown ? null : data,
                     Width = texture.width,
                     Height = texture.height,
                     Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 entry.native = LoadTextureFromImage(image);
+                if (grown && rowCount > 0)
+                {
+                    UploadRows(entry.native, data, texture.width, firstRow, rowCount);
+                }
             }
         }
 
@@ -76,6 +84,10 @@ internal sealed class TextureCache
         entries[texture] = entry;
         return entry.native.Id;
     }
+
+    /// <summary>Sends whole rows, one run in the pixels, to the GPU copy.</summary>
+    private static unsafe void UploadRows(RlTexture native, byte* pixels, int width, int firstRow, int rowCount) =>
+        UpdateTextureRec(native, new Rectangle(0, firstRow, width, rowCount), pixels + ((long)firstRow * width * 4));
 
     /// <summary>Frees the copies of textures destroyed since the last call.</summary>
     public void DropDestroyed()

@@ -12,8 +12,9 @@ namespace Kestrin.SaveReaders;
 /// Writes, for each saved class of a project (a concrete, non-generic class derived from the framework's saved-object
 /// base, with a public parameterless constructor), a reader of its JSON object that knows its members: each member
 /// name of the text is matched to a member and its value read with the cursor's typed reads and set through the
-/// member's setter, as the JSON library sets it. The readers are registered from the module's initializer, so no
-/// type is searched for at run time.
+/// member's setter, as the JSON library sets it; and, for the library's own reading and writing of the class, a typed
+/// getter and setter of each member it writes or sets, compiled with the module instead of made by the library at run
+/// time. The readers are registered from the module's initializer, so no type is searched for at run time.
 /// <para>
 /// A class whose form the library could read otherwise than its public properties and fields under their declared
 /// names gets no reader: one carrying any of the library's attributes but the ignore attribute and a property
@@ -79,7 +80,17 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         {
             text.Append("            global::Framework.SaveManagement.SaveRecordSchema<").Append(record.Name).Append(">.Register(")
                 .Append(methods[record.Name]).Append(", new string[] { ")
-                .Append(string.Join(", ", record.Members.Select(static m => Quote(m.Name)))).AppendLine(" });");
+                .Append(string.Join(", ", record.Members.Select(static m => Quote(m.Name)))).AppendLine(" }, new global::Framework.SaveManagement.SaveRecordAccessor[]");
+            text.AppendLine("            {");
+            foreach (var accessor in record.Accessors)
+            {
+                var cast = "((" + record.Name + ")target).@" + accessor.Identifier;
+                text.Append("                new(").Append(Quote(accessor.Identifier)).Append(", ")
+                    .Append(accessor.Readable ? "static target => " + cast : "null").Append(", ")
+                    .Append(accessor.Settable ? "static (target, value) => " + cast + " = (" + accessor.Type + ")value" : "null").AppendLine("),");
+            }
+
+            text.AppendLine("            });");
         }
 
         text.AppendLine("        }");
@@ -300,17 +311,20 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     /// <summary>One settable member: its name in the text, its identifier, kind and type, whether it can be read back, a list's item.</summary>
     internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item);
 
-    /// <summary>A saved class that gets a reader: its type's name and its settable members in declaration order.</summary>
-    internal sealed record RecordModel(string Name, EquatableList<MemberModel> Members)
+    /// <summary>The typed getter and setter of one member the library writes or sets, by the member's own name.</summary>
+    internal sealed record AccessorModel(string Identifier, string Type, bool Readable, bool Settable);
+
+    /// <summary>A saved class that gets a reader: its type's name, its settable members and the accessors of the members the library writes or sets.</summary>
+    internal sealed record RecordModel(string Name, EquatableList<MemberModel> Members, EquatableList<AccessorModel> Accessors)
     {
         public static RecordModel? Of(INamedTypeSymbol type)
         {
-            if (!Schema.IsRecordType(type) || !Schema.TryMembers(type, out var members))
+            if (!Schema.IsRecordType(type) || !Schema.TryMembers(type, out var members, out var accessors))
             {
                 return null;
             }
 
-            return new RecordModel(Schema.NameOf(type), new EquatableList<MemberModel>(members));
+            return new RecordModel(Schema.NameOf(type), new EquatableList<MemberModel>(members), new EquatableList<AccessorModel>(accessors));
         }
     }
 

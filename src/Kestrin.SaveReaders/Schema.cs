@@ -26,9 +26,10 @@ internal static class Schema
         && !Chain(type).Any(HasForeignAttributes);
 
     /// <summary>The settable members of <paramref name="type"/>; false when the class has a form its reader could not match exactly.</summary>
-    public static bool TryMembers(INamedTypeSymbol type, out List<MemberModel> members)
+    public static bool TryMembers(INamedTypeSymbol type, out List<MemberModel> members, out List<AccessorModel> accessors)
     {
         members = [];
+        accessors = [];
         var declared = new HashSet<string>(System.StringComparer.Ordinal);
         var written = new HashSet<string>(System.StringComparer.Ordinal);
         var all = new HashSet<string>(System.StringComparer.Ordinal);
@@ -81,9 +82,15 @@ internal static class Schema
                     return false;
                 }
 
-                if (SettableType(member) is { } settable)
+                var settable = SettableType(member);
+                if (settable is not null)
                 {
                     members.Add(MemberOf(member, name, settable, type.ContainingAssembly));
+                }
+
+                if (AccessorOf(member, settable is not null, type.ContainingAssembly) is { } accessor)
+                {
+                    accessors.Add(accessor);
                 }
             }
         }
@@ -91,6 +98,27 @@ internal static class Schema
         // A "...Specified" member beside a member makes the library set it too.
         return !declared.Any(name => all.Contains(name + "Specified"));
     }
+
+    /// <summary>The typed getter and setter of a member the library writes or sets; none for one whose type this module cannot name.</summary>
+    private static AccessorModel? AccessorOf(ISymbol member, bool settable, IAssemblySymbol module)
+    {
+        var (type, readable) = member switch
+        {
+            IFieldSymbol field => (field.Type, true),
+            IPropertySymbol property => (property.Type, property.GetMethod?.DeclaredAccessibility == Accessibility.Public),
+            _ => (null, false),
+        };
+        return type is not null && (readable || settable) && IsTypeNameable(type, module)
+            ? new AccessorModel(member.Name, NameOf(type), readable, settable)
+            : null;
+    }
+
+    private static bool IsTypeNameable(ITypeSymbol type, IAssemblySymbol module) => type switch
+    {
+        IArrayTypeSymbol array => IsTypeNameable(array.ElementType, module),
+        INamedTypeSymbol named => !named.IsRefLikeType && IsNameable(named, module),
+        _ => false,
+    };
 
     /// <summary>The type of a member the library can set through public code; none for one it passes over.</summary>
     private static ITypeSymbol? SettableType(ISymbol member) => member switch

@@ -9,7 +9,8 @@ namespace Kestrin.Testing.Saves;
 
 /// <summary>
 /// What the readers made at build time for a module's record types set, beside what the serializer's contracts for
-/// those types set: the settable member names, each marked when the serializer would read it with settings of its own.
+/// those types set: the settable member names, each marked when the serializer would read it with settings of its own,
+/// and the members it reads or writes through accessors of its own rather than those made at build time.
 /// </summary>
 internal static class SavedRecordContracts
 {
@@ -35,7 +36,9 @@ internal static class SavedRecordContracts
             && contract.DefaultCreator is not null && !contract.DefaultCreatorNonPublic && contract.CreatorParameters.Count == 0
             && contract.ItemRequired is null && contract.MemberSerialization == MemberSerialization.OptOut && contract.IsReference is null;
         var members = contract.Properties.Where(p => !p.Ignored && p.Writable).Select(p => p.PropertyName + (HasOwnSettings(p) ? "!" : string.Empty));
-        return (plain ? string.Empty : "not plain: ") + string.Join(",", members.Order(StringComparer.Ordinal));
+        var ownAccessors = contract.Properties.Where(p => !p.Ignored && p.ValueProvider?.GetType().DeclaringType != typeof(SavedRecordContractResolver))
+            .Select(p => " " + p.PropertyName + " through the serializer's accessors");
+        return (plain ? string.Empty : "not plain: ") + string.Join(",", members.Order(StringComparer.Ordinal)) + string.Concat(ownAccessors);
     }
 
     private static bool HasOwnSettings(JsonProperty property) =>

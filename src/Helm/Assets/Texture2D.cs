@@ -132,13 +132,33 @@ public sealed class Texture2D : Texture
         pixels[i + 3] = color.a;
     }
 
-    /// <summary>Gives the texture a new size, all pixels cleared to transparent black.</summary>
-    internal void Reinitialize(int newWidth, int newHeight)
+    /// <summary>
+    /// Gives the texture a larger size keeping its first <paramref name="keptRows"/> rows of pixels in its top-left
+    /// corner, every other pixel transparent black, and marks only those rows as changed: a backend makes its new
+    /// copy transparent black and uploads them alone, where the whole texture is several times their bytes.
+    /// </summary>
+    internal void Grow(int newWidth, int newHeight, int keptRows)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(newWidth, width);
+        ArgumentOutOfRangeException.ThrowIfLessThan(newHeight, height);
+        var kept = Math.Clamp(keptRows, 0, height);
+        var oldStride = width * 4;
+        var stride = newWidth * 4;
+
+        // Every byte is written below, each once: the kept rows copied with the rest of their row cleared, and the
+        // rows under them cleared in one run, so the new array is not cleared first as well.
+        var grown = GC.AllocateUninitializedArray<byte>(newWidth * newHeight * 4);
+        for (var y = 0; y < kept; y++)
+        {
+            pixels.AsSpan(y * oldStride, oldStride).CopyTo(grown.AsSpan(y * stride));
+            grown.AsSpan((y * stride) + oldStride, stride - oldStride).Clear();
+        }
+
+        grown.AsSpan(kept * stride).Clear();
         width = newWidth;
         height = newHeight;
-        pixels = new byte[newWidth * newHeight * 4];
-        Apply();
+        pixels = grown;
+        Apply(0, kept);
     }
 
     protected override void OnDestroyed() => pixels = [];

@@ -9,10 +9,12 @@ namespace Helm;
 /// module's metadata so that only those types are loaded: listing a module's types loads every one of them, most of
 /// the cost of a whole-module search at start-up. A type definition is a candidate when it is the base type, or when
 /// its base class (and, for an interface, the interfaces it lists) leads there: a definition of the module is
-/// followed, a reference to another module's type is loaded and asked, and a generic instantiation is followed to
-/// its generic type (the base type is never generic here). Only the candidates are loaded, and each is asked <see cref="Type.IsAssignableFrom(Type)"/>, so the
-/// answer is the whole listing's, filtered. A module without an image of its own, a search for a type every type
-/// is assignable to, or a type that cannot be loaded leaves the search to the listing of all its types.
+/// followed, a reference to another module's type is loaded and asked (unless the base type is the application's and
+/// the reference is into one of the platform's assemblies, which never reference the application's), and a generic
+/// instantiation is followed to its generic type (the base type is never generic here). Only the candidates are
+/// loaded, and each is asked <see cref="Type.IsAssignableFrom(Type)"/>, so the answer is the whole listing's,
+/// filtered. A module without an image of its own, a search for a type every type is assignable to, or a type that
+/// cannot be loaded leaves the search to the listing of all its types.
 /// </summary>
 public static class SubtypeScan
 {
@@ -70,9 +72,14 @@ public static class SubtypeScan
         return result;
     }
 
+    /// <summary>Whether an assembly of that name is one of the platform's (the runtime's libraries).</summary>
+    private static bool IsPlatform(string name) =>
+        name is "mscorlib" or "netstandard" or "System" || name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal);
+
     private sealed class Search(MetadataReader reader, Module module, Type parent)
     {
         private readonly bool parentHere = parent.Module == module;
+        private readonly bool parentIsOurs = !IsPlatform(parent.Assembly.GetName().Name ?? string.Empty);
         private readonly int parentRow = parent.Module == module ? MetadataTokens.GetRowNumber(MetadataTokens.EntityHandle(parent.MetadataToken)) : 0;
         // By row of the type table: 0 not yet known, 1 a candidate, -1 not one (also while it is being decided).
         private readonly sbyte[] definitions = new sbyte[reader.TypeDefinitions.Count + 1];
@@ -161,11 +168,25 @@ public static class SubtypeScan
             var token = MetadataTokens.GetToken(handle);
             if (!references.TryGetValue(token, out var known))
             {
-                known = parent.IsAssignableFrom(module.ResolveType(token));
+                known = !(parentIsOurs && InPlatformAssembly((TypeReferenceHandle)handle)) && parent.IsAssignableFrom(module.ResolveType(token));
                 references[token] = known;
             }
 
             return known;
+        }
+
+        // A type of the platform's assemblies, which never reference the application's, derives from none of the
+        // application's types: it is not loaded (nor its assembly) to be asked.
+        private bool InPlatformAssembly(TypeReferenceHandle handle)
+        {
+            var scope = reader.GetTypeReference(handle).ResolutionScope;
+            while (scope.Kind == HandleKind.TypeReference)
+            {
+                scope = reader.GetTypeReference((TypeReferenceHandle)scope).ResolutionScope;
+            }
+
+            return scope.Kind == HandleKind.AssemblyReference
+                && IsPlatform(reader.GetString(reader.GetAssemblyReference((AssemblyReferenceHandle)scope).Name));
         }
     }
 }

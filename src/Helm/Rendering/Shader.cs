@@ -51,6 +51,12 @@ public sealed class Shader : HelmObject
     /// <summary>The queue of opaque geometry, drawn after the backdrops.</summary>
     public const int GeometryQueue = 2000;
 
+    /// <summary>
+    /// The last queue of opaque meshes. Meshes in the queues above it are see-through: each view draws them after all
+    /// the opaque ones, farthest first (<see cref="SeeThroughOrder"/>), and without writing depth, so they hide nothing.
+    /// </summary>
+    public const int LastOpaqueQueue = 2500;
+
     /// <summary>The queue of transparent surfaces, drawn after opaque ones.</summary>
     public const int TransparentQueue = 3000;
 

@@ -81,8 +81,10 @@ public sealed class GlyphAtlas
             }
         }
 
-        // Only the glyph's rows go up again: a grown atlas is megabytes a frame to upload for a few glyphs.
-        texture.Apply(atY, height);
+        // Only the glyph's rows go up again, a grown atlas being megabytes a frame to upload for a few glyphs; with
+        // the padding row under them, which filtering samples at the glyph's lower edge and no upload may have sent
+        // yet since the atlas grew.
+        texture.Apply(atY, height + Padding);
         return new Glyph(index, advance, x0, y0, width, height, atX, atY);
     }
 
@@ -143,14 +145,8 @@ public sealed class GlyphAtlas
 
     private void Grow()
     {
-        var oldWidth = texture.width;
-        var oldHeight = texture.height;
-        var old = texture.pixels;
-        texture.Reinitialize(oldWidth * 2, oldHeight * 2);
-        for (var y = 0; y < oldHeight; y++)
-        {
-            Buffer.BlockCopy(old, y * oldWidth * 4, texture.pixels, y * texture.width * 4, oldWidth * 4);
-        }
+        // Only the rows shelves have reached hold glyphs: they alone are copied and go up again.
+        texture.Grow(texture.width * 2, texture.height * 2, shelfY + shelfHeight);
 
         // Glyphs keep their pixel places, but their texture coordinates halve: text laid out before takes them again.
         generation++;

@@ -115,12 +115,13 @@ internal static class SaveRecordReader
     }
 
     /// <summary>
-    /// Whether the serializer reads with the settings the readers made at build time follow: the default contracts,
+    /// Whether the serializer reads with the settings the readers made at build time follow: the default contracts (with
+    /// the members' accessors made at build time),
     /// no converter but that of untyped slots, nulls and defaults set, unknown members skipped, no type names, times
     /// kept in the kind their text gives under the invariant culture.
     /// </summary>
     private static bool ReadsWithDefaultSettings(JsonSerializer serializer) =>
-        serializer.ContractResolver.GetType() == typeof(DefaultContractResolver)
+        serializer.ContractResolver == SavedRecordContractResolver.Instance
         && serializer.Converters.All(static converter => converter is UntypedValueConverter)
         && serializer.NullValueHandling == NullValueHandling.Include && serializer.DefaultValueHandling == DefaultValueHandling.Include
         && serializer.ObjectCreationHandling == ObjectCreationHandling.Auto && serializer.MissingMemberHandling == MissingMemberHandling.Ignore

@@ -37,18 +37,46 @@ public static class SaveRecordSchema<T>
     }
 
     /// <summary>Called by the generated code of <typeparamref name="T"/>'s module when it is loaded.</summary>
-    public static void Register(SaveRecordObjectReader<T> read, string[] members)
+    public static void Register(SaveRecordObjectReader<T> read, string[] members, SaveRecordAccessor[] accessors)
     {
         reader = read;
         SaveRecordSchemas.Members[typeof(T)] = members;
+        SaveRecordSchemas.Accessors[typeof(T)] = accessors.ToDictionary(static accessor => accessor.Member, StringComparer.Ordinal);
     }
 
     /// <summary>An object of <typeparamref name="T"/> read by its reader; null when it has none or the text is not one it takes.</summary>
     public static T? ReadObject(ref SaveContentCursor cursor) => Reader is { } read ? read(ref cursor) : null;
 }
 
-/// <summary>The stored record types with a reader made at build time, and the member names each sets.</summary>
+/// <summary>
+/// The getter and setter made at build time of one member of a stored record type, by the member's own name; either is
+/// missing when the member has none the JSON library uses.
+/// </summary>
+public sealed class SaveRecordAccessor(string member, Func<object, object?>? get, Action<object, object?>? set)
+{
+    public string Member { get; } = member;
+
+    public Func<object, object?>? Get { get; } = get;
+
+    public Action<object, object?>? Set { get; } = set;
+}
+
+/// <summary>The stored record types with a reader made at build time, the member names each sets and its members' accessors.</summary>
 internal static class SaveRecordSchemas
 {
     public static ConcurrentDictionary<Type, string[]> Members { get; } = new();
+
+    public static ConcurrentDictionary<Type, Dictionary<string, SaveRecordAccessor>> Accessors { get; } = new();
+
+    /// <summary>The accessors of <paramref name="type"/>'s members, once its module has registered them; none for a type without.</summary>
+    public static Dictionary<string, SaveRecordAccessor>? AccessorsOf(Type type)
+    {
+        if (!Accessors.TryGetValue(type, out var accessors) && typeof(SaveData).IsAssignableFrom(type))
+        {
+            RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
+            Accessors.TryGetValue(type, out accessors);
+        }
+
+        return accessors;
+    }
 }

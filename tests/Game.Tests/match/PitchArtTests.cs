@@ -41,6 +41,19 @@ public sealed class PitchArtTests : IDisposable
     }
 
     [Fact]
+    public void TheStadiumsSeeThroughPartsDrawAfterItsOpaqueOnesAndTheNetsAreSeeThrough()
+    {
+        var root = new SceneObject("Stadium");
+        StadiumModel.Build(root);
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+
+        Assert.All(renderers, renderer => Assert.True(
+            renderer.color.a < 1f == renderer.material.renderQueue > Shader.LastOpaqueQueue,
+            renderer.name + " with alpha " + renderer.color.a + " is in queue " + renderer.material.renderQueue));
+        Assert.Equal(8, renderers.Count(renderer => renderer.name == "Net" && renderer.material.renderQueue > Shader.LastOpaqueQueue));
+    }
+
+    [Fact]
     public void TheMarkingsCloseTheirCirclesAndKeepThePenaltyArcOutsideTheArea()
     {
         var root = new SceneObject("Stadium");

@@ -15,7 +15,8 @@ public sealed class TextureChangedRowsTests : IDisposable
 
     public static TheoryData<string, bool, int, int> Changes => new()
     {
-        // the changes after the first take ("rows FIRST COUNT", "all", "resize", "take"), then what the next take gives
+        // the changes after the first take ("rows FIRST COUNT", "all", "grow KEPT" to twice the side, "take"), then
+        // what the next take gives
         { "", true, 0, 0 },
         { "rows 10 5", true, 10, 5 },
         { "rows 30 2; rows 10 5", true, 10, 22 },
@@ -27,7 +28,11 @@ public sealed class TextureChangedRowsTests : IDisposable
         { "rows 10 5; take", true, 0, 0 },
         { "rows 10 5; all", false, 0, Side },
         { "all; rows 10 5", false, 0, Side },
-        { "rows 10 5; resize", false, 0, Side * 2 },
+        { "grow 20", true, 0, 20 },
+        { "rows 10 5; grow 3", true, 0, 15 },
+        { "grow 200", true, 0, Side },
+        { "grow 0", true, 0, 0 },
+        { "all; grow 20", false, 0, Side * 2 },
     };
 
     [Theory]
@@ -50,8 +55,8 @@ public sealed class TextureChangedRowsTests : IDisposable
                 case "all":
                     texture.Apply();
                     break;
-                case "resize":
-                    texture.Reinitialize(Side * 2, Side * 2);
+                case "grow":
+                    texture.Grow(Side * 2, Side * 2, int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 case "take":
                     texture.TakeChangedRows(out _, out _);
@@ -63,6 +68,47 @@ public sealed class TextureChangedRowsTests : IDisposable
 
         Assert.Equal(band, texture.TakeChangedRows(out var firstRow, out var rowCount));
         Assert.Equal((first, count), (firstRow, rowCount));
+    }
+
+    /// <summary>A grown texture keeps the rows asked for in its top-left corner; every other byte, of the old rows too, is 0.</summary>
+    [Theory]
+    [InlineData(Side, Side * 2, Side * 2)]
+    [InlineData(10, Side * 2, Side * 2)]
+    [InlineData(0, Side * 2, Side)]
+    [InlineData(Side, Side, Side * 4)]
+    public void A_grown_texture_keeps_its_kept_rows_and_is_transparent_black_elsewhere(int kept, int newWidth, int newHeight)
+    {
+        var texture = new Texture2D(Side, Side);
+        for (var i = 0; i < texture.pixels.Length; i++)
+        {
+            texture.pixels[i] = (byte)(1 + (i % 251));
+        }
+
+        var old = texture.pixels.ToArray();
+        texture.Grow(newWidth, newHeight, kept);
+
+        Assert.Equal((newWidth, newHeight, newWidth * newHeight * 4), (texture.width, texture.height, texture.pixels.Length));
+        var wrong = 0;
+        for (var y = 0; y < newHeight; y++)
+        {
+            for (var x = 0; x < newWidth * 4; x++)
+            {
+                var expected = y < kept && x < Side * 4 ? old[(y * Side * 4) + x] : 0;
+                wrong += texture.pixels[(y * newWidth * 4) + x] == expected ? 0 : 1;
+            }
+        }
+
+        Assert.Equal(0, wrong);
+    }
+
+    [Theory]
+    [InlineData(Side - 1, Side)]
+    [InlineData(Side, Side - 1)]
+    public void A_texture_grows_and_never_shrinks(int newWidth, int newHeight)
+    {
+        var texture = new Texture2D(Side, Side);
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.Grow(newWidth, newHeight, Side));
+        Assert.Equal((Side, Side), (texture.width, texture.height));
     }
 
     [Fact]

@@ -173,9 +173,12 @@ public sealed class TextLayoutTests : IDisposable
         Assert.True(Coverage(atlas.texture, layout.glyphs[0].glyph) > 0.2f, "glyphs made before the growth keep their pixels");
     }
 
-    /// <summary>A new glyph marks only its own rows of the atlas for upload; a growth marks the whole atlas.</summary>
+    /// <summary>
+    /// A new glyph marks only its own rows of the atlas for upload, with the padding row under them; a growth marks
+    /// only the rows its shelves have reached, the rest of the grown atlas being transparent black.
+    /// </summary>
     [Fact]
-    public void A_new_glyph_marks_only_its_rows_for_upload_and_a_growth_the_whole_atlas()
+    public void A_new_glyph_marks_only_its_rows_for_upload_and_a_growth_the_rows_in_use()
     {
         var atlas = Fonts.atlas;
         new TextLayout { fontSize = 20 }.Layout("score");
@@ -186,11 +189,15 @@ public sealed class TextLayoutTests : IDisposable
         var glyph = layout.glyphs[0].glyph;
 
         Assert.True(atlas.texture.TakeChangedRows(out var firstRow, out var rowCount), "only some rows changed");
-        Assert.Equal((glyph.atlasY, glyph.height), (firstRow, rowCount));
+        Assert.Equal((glyph.atlasY, glyph.height + 1), (firstRow, rowCount));
 
-        atlas.Reserve(atlas.texture.width * 2, 0);
-        Assert.False(atlas.texture.TakeChangedRows(out _, out var all), "a grown atlas goes up whole");
-        Assert.Equal(atlas.texture.height, all);
+        var side = atlas.texture.width;
+        atlas.Reserve(side * 2, 0);
+        Assert.Equal((side * 2, side * 2), (atlas.texture.width, atlas.texture.height));
+        Assert.True(atlas.texture.TakeChangedRows(out var grownFirst, out var inUse), "a grown atlas sends the rows in use");
+        Assert.Equal(0, grownFirst);
+        Assert.InRange(inUse, glyph.atlasY + glyph.height + 1, side);
+        Assert.True(Coverage(atlas.texture, glyph) > 0.2f, "the glyph's pixels are kept");
     }
 
     /// <summary>An atlas grown ahead keeps the glyphs it holds, and then takes text that would have grown it without growing.</summary>

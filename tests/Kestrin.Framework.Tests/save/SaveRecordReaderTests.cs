@@ -154,6 +154,7 @@ public sealed class SaveRecordReaderTests : SaveFixture
     public static TheoryData<Type, string> RecordTexts => new()
     {
         { typeof(TestProfile), """[{"coins":5,"nickname":"Ada","items":[{"ObjectId":"sword","level":3},{"level":1}]},{"coins":-2}]""" },
+        { typeof(ReadRecord), """[{"ObjectId":"a","count":3,"enabled":true,"ratio":0.5,"speed":1.5,"label":"x","big":12345678901,"day":2,"tags":{"a":1},"extra":{"n":[1,2.5]},"single":{"level":9},"items":[{"level":2},null],"stamp":"2026-12-27T15:03:41Z","picks":[1],"names":["a",null],"stamps":["2026-12-27T15:03:41+01:00"],"logs":{"x":[{"level":1}]}}]""" },
         { typeof(SaveManager.SaveConfiguration), """[{"id":"install-1","localId":true,"ObjectId":"c"}]""" },
         { typeof(RenamedRecord), """[{"first":"2026-12-27T15:03:41Z","count":3,"open":1},{"count":1,"Count":2}]""" },
         { typeof(RenamedRecord), """[{"First":"2026-12-27T15:03:41Z"}]""" },
@@ -184,6 +185,23 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Superset(
             new HashSet<Type> { typeof(SaveManager.SaveConfiguration), typeof(GameTimer), typeof(global::Framework.UserManagement.VLUserData), typeof(ReadRecord), typeof(RenamedRecord) },
             records.Select(r => r.Type).ToHashSet());
+    }
+
+    /// <summary>Records read and written through the accessors made at build time give the text the default contracts write.</summary>
+    [Theory]
+    [MemberData(nameof(RecordTexts))]
+    public void EachRecordTypeIsWrittenAsTheDefaultContractsWriteIt(Type type, string content)
+    {
+        var records = JsonUtils.Deserialize(content, typeof(List<>).MakeGenericType(type));
+        var defaults = new Newtonsoft.Json.JsonSerializerSettings
+        {
+            NullValueHandling = JsonUtils.jsonSettings.NullValueHandling,
+            DefaultValueHandling = JsonUtils.jsonSettings.DefaultValueHandling,
+            ReferenceLoopHandling = JsonUtils.jsonSettings.ReferenceLoopHandling,
+            Converters = JsonUtils.jsonSettings.Converters,
+        };
+
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(records, defaults), JsonUtils.Serialize(records));
     }
 
     [Fact]

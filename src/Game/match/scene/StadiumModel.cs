@@ -207,6 +207,9 @@ public static class StadiumModel
     private static void Net(SceneObject root, Vector3 position, Vector3 size)
     {
         var net = Visual(root, "Net", position, size, NetColour);
+
+        // Drawn with the see-through meshes, after the opaque ones: a ball or a keeper inside shows through it.
+        net.GetComponent<MeshRenderer>()!.material.renderQueue = Shader.TransparentQueue;
         net.tag = MatchTags.Goal;
         net.AddComponent<BoxCollider>();
     }

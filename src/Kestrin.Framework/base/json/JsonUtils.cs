@@ -22,6 +22,7 @@ public static class JsonUtils
         ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
         DateParseHandling = DateParseHandling.None,
         Converters = { UntypedValueConverter.Instance },
+        ContractResolver = SaveManagement.SavedRecordContractResolver.Instance,
     };
 
     public static readonly IReadOnlyList<char> separators = Array.AsReadOnly(separatorChars);
@@ -31,11 +32,13 @@ public static class JsonUtils
         Array.AsReadOnly<JsonConverter>([new Vector2Converter(), new Vector3Converter(), new ColorConverter()]);
 
     // Reads use the library's defaults, except that untyped slots get plain maps, lists and numbers and
-    // date-like texts stay texts.
+    // date-like texts stay texts. Both read and write the stored records' members through the accessors made for
+    // them at build time.
     internal static readonly JsonSerializerSettings readSettings = new()
     {
         DateParseHandling = DateParseHandling.None,
         Converters = { UntypedValueConverter.Instance },
+        ContractResolver = SaveManagement.SavedRecordContractResolver.Instance,
     };
 
     private static readonly UTF8Encoding utf8NoBom = new(false);
