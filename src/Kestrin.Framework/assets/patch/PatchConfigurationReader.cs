@@ -9,11 +9,7 @@ namespace Framework.AssetManagement.Patch;
 /// </summary>
 internal static class PatchConfigurationReader
 {
-    public static PatchConfiguration? Read(string text)
-    {
-        var configuration = new PatchConfiguration();
-        return TryRead(text, (reader, name) => ReadMember(reader, name, configuration)) ? configuration : null;
-    }
+    public static PatchConfiguration? Read(string text) => Read<PatchConfiguration>(text, ReadMember);
 
     private static bool ReadMember(JsonTextReader reader, string name, PatchConfiguration configuration)
     {
