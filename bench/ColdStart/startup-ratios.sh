@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
 # The shipped build's start-up beside the window library alone and a trivial console program, as ratios from one
 # run. Each run is a new process timed from launch to the line it prints; the runs of a round take turns, so the
-# machine's load falls on all alike. A returning profile (made once by the automatic road) is copied fresh for
+# machine's load falls on all alike, in an order reversed every other round, as a run goes a few per cent faster
+# just after another has read the same files. A returning profile (made once by the automatic road) is copied fresh for
 # every run of the game. Each run of the game also reports the processor time (all its threads) and the peak
 # resident memory of its whole process, which ends once the line is printed. With a second argument, the folder of
 # another checkout of the game (a `git worktree` of an earlier commit), its shipped build's first frame and menu
-# runs take turns with these, each with its own start-up hook and returning profile, and the ratios to it are printed.
+# runs take turns with these, each with its own start-up hook and returning profile, and the ratios to it are printed
+# (the median of each round's ratio, so a round's load falls on both sides of it).
 #   xvfb-run -a -s "-screen 0 1280x800x24" bash bench/ColdStart/startup-ratios.sh [runs] [baseline checkout]
 # Timed: "trivial console", launch to exit; "bare window", open, clear, show one frame; "first frame", the game's
 # first frame shown; "menu, window" and "menu, headless", the first frame with the main menu drawn. Goals:
@@ -58,7 +60,11 @@ declare -A times cpu peak
 saves=()
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 for ((i = 0; i < runs; i++)); do
-  for c in "${!commands[@]}"; do
+  order=("${!commands[@]}")
+  if ((i % 2)); then
+    order=($(printf '%s\n' "${order[@]}" | sort -rn))
+  fi
+  for c in "${order[@]}"; do
     rm -rf "$work/data"
     cp -r "${profiles[$c]}" "$work/data"
     rm -rf "$work/data/FileLoggers"
@@ -106,6 +112,8 @@ for c in "${!commands[@]}"; do
   printf '%-18s %-10s %s\n' "${names[$c]}" "${med[$c]}" "${times[$c]}"
 done
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
+# The median of the rounds' ratios of two lists of runs, taken round by round.
+paired() { paste -d' ' <(tr ' ' '\n' <<<"$1" | grep .) <(tr ' ' '\n' <<<"$2" | grep .) | awk '{ print $1 / $2 }' | sort -g | awk '{ t[NR] = $1 } END { printf "%.2f", t[int((NR + 1) / 2)] }'; }
 echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.25)"
 echo "menu, window / bare window:         $(ratio "${med[3]}" "${med[1]}") (goal 2)"
 echo "menu, headless / trivial console:   $(ratio "${med[4]}" "${med[0]}") (goal 6)"
@@ -119,9 +127,9 @@ for c in "${!commands[@]}"; do
   fi
 done
 if [ -n "$baseline" ]; then
-  echo "first frame / baseline's:           time $(ratio "${med[2]}" "${med[7]}"), processor $(ratio "${cpuMed[2]}" "${cpuMed[7]}"), peak memory $(ratio "${peakMed[2]}" "${peakMed[7]}")"
-  echo "menu, window / baseline's:          time $(ratio "${med[3]}" "${med[5]}"), processor $(ratio "${cpuMed[3]}" "${cpuMed[5]}"), peak memory $(ratio "${peakMed[3]}" "${peakMed[5]}")"
-  echo "menu, headless / baseline's:        time $(ratio "${med[4]}" "${med[6]}"), processor $(ratio "${cpuMed[4]}" "${cpuMed[6]}"), peak memory $(ratio "${peakMed[4]}" "${peakMed[6]}")"
+  echo "first frame / baseline's:           time $(paired "${times[2]}" "${times[7]}"), processor $(paired "${cpu[2]}" "${cpu[7]}"), peak memory $(paired "${peak[2]}" "${peak[7]}")"
+  echo "menu, window / baseline's:          time $(paired "${times[3]}" "${times[5]}"), processor $(paired "${cpu[3]}" "${cpu[5]}"), peak memory $(paired "${peak[3]}" "${peak[5]}")"
+  echo "menu, headless / baseline's:        time $(paired "${times[4]}" "${times[6]}"), processor $(paired "${cpu[4]}" "${cpu[6]}"), peak memory $(paired "${peak[4]}" "${peak[6]}")"
 fi
 shares=$(printf '%s\n' "${saves[@]}" | awk '{ print $1 / $2 }' | sort -n | awk '{ t[NR] = $1 } END { printf "%.2f", t[int((NR + 1) / 2)] }')
 echo "Saves step / start-up to CoreEnd:   $shares (median of the returning-profile runs; goal under 0.10)"
