@@ -13,17 +13,9 @@ namespace Game.Meta;
 /// </summary>
 internal static class TuningReader
 {
-    public static PlayerStats? ReadPlayerStats(string text)
-    {
-        var stats = new PlayerStats();
-        return TryRead(text, (reader, name) => ReadMember(reader, name, stats)) ? stats : null;
-    }
+    public static PlayerStats? ReadPlayerStats(string text) => Read<PlayerStats>(text, ReadMember);
 
-    public static SceneTuning? ReadScene(string text)
-    {
-        var scene = new SceneTuning();
-        return TryRead(text, (reader, name) => ReadMember(reader, name, scene)) ? scene : null;
-    }
+    public static SceneTuning? ReadScene(string text) => Read<SceneTuning>(text, ReadMember);
 
     private static bool ReadMember(JsonTextReader reader, string name, PlayerStats stats)
     {

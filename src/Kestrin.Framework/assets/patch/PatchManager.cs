@@ -452,7 +452,7 @@ public sealed partial class PatchManager
             var text = System.Text.Encoding.UTF8.GetString(bytes);
             if (text.Length > 0)
             {
-                configuration = JsonUtils.DeserializeRecord<PatchConfiguration>(text);
+                configuration = PatchConfigurationReader.Read(text) ?? JsonUtils.DeserializeRecord<PatchConfiguration>(text);
                 if (configuration is null)
                 {
                     Log.ErrorCategory(LogId, "{0} is no valid patch configuration: patching stays disabled", PatchConfiguration.ReleaseFilename);

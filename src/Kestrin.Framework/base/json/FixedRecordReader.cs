@@ -15,6 +15,14 @@ public static class FixedRecordReader
     /// <summary>Reads the value of member <paramref name="name"/>, the reader on its name; false for a member it does not know.</summary>
     public delegate bool MemberReader(JsonTextReader reader, string name);
 
+    /// <summary>The record of <paramref name="text"/>, a new one whose members <paramref name="readMember"/> set; null unless it took every member.</summary>
+    public static T? Read<T>(string text, Func<JsonTextReader, string, T, bool> readMember)
+        where T : class, new()
+    {
+        var record = new T();
+        return TryRead(text, (reader, name) => readMember(reader, name, record)) ? record : null;
+    }
+
     /// <summary>Whether <paramref name="text"/> is one object whose every member <paramref name="readMember"/> took.</summary>
     public static bool TryRead(string text, MemberReader readMember)
     {

@@ -11,11 +11,7 @@ namespace Framework;
 /// </summary>
 internal static class ConfigurationRecordReader
 {
-    public static SystemConfiguration? Read(string text)
-    {
-        var record = new SystemConfiguration();
-        return TryRead(text, (reader, name) => ReadMember(reader, name, record)) ? record : null;
-    }
+    public static SystemConfiguration? Read(string text) => Read<SystemConfiguration>(text, ReadMember);
 
     private static bool ReadMember(JsonTextReader reader, string name, SystemConfiguration record)
     {

@@ -130,6 +130,32 @@ public sealed class PlainRecordReaderTests
         Assert.Equal(Written(JsonUtils.Deserialize<PatchConfiguration>(text)), Written(JsonUtils.DeserializeRecord<PatchConfiguration>(text)));
     }
 
+    public static TheoryData<string, bool> PatchConfigurationsMemberByMember => new()
+    {
+        { File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "config", "patch.config")), true },
+        { """{ "IsEnabled": true, "Bucket": null, "Folder": "f", "Tick": 12.5, "Tick": 3 }""", true },
+        { """{ "IsEnabled": "true", "Bucket": 7 }""", true },
+        { """{ "isenabled": true }""", false },
+        { """{ "Tick": "soon" }""", false },
+        { """{ "IsEnabled": null }""", false },
+        { """{ "Bucket": """, false },
+        { "[]", false },
+    };
+
+    // Start-up reads the shipped patch settings member by member; what that reader leaves goes to the record read.
+    [Theory]
+    [MemberData(nameof(PatchConfigurationsMemberByMember))]
+    public void PatchSettingsReadMemberByMemberAreTheSerializersOrLeftToIt(string text, bool taken)
+    {
+        var read = PatchConfigurationReader.Read(text);
+
+        Assert.Equal(taken, read is not null);
+        if (taken)
+        {
+            Assert.Equal(Written(JsonUtils.Deserialize<PatchConfiguration>(text)), Written(read));
+        }
+    }
+
     private static string Written(object? record) => JsonConvert.SerializeObject(record);
 
     private static string RepositoryRoot()
