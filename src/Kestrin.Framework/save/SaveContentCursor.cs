@@ -158,7 +158,8 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
     {
         time = default;
         return text is not null
-            && ((text.Length is >= 19 and <= 40 && char.IsDigit(text[0]) && text[10] == 'T'
+            && (RoundTripTime.TryParse(text, out time)
+                || (text.Length is >= 19 and <= 40 && char.IsDigit(text[0]) && text[10] == 'T'
                     && DateTime.TryParseExact(text, RoundTripTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time))
                 || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out time));
     }
