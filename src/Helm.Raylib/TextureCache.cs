@@ -30,7 +30,8 @@ internal sealed class TextureCache
         }
 
         var pixels = texture.pixels;
-        if (texture.width == 0 || texture.height == 0 || pixels.Length < texture.width * texture.height * 4)
+        var bytesPerPixel = texture.bytesPerPixel;
+        if (texture.width == 0 || texture.height == 0 || pixels.Length < texture.width * texture.height * bytesPerPixel)
         {
             return 0;
         }
@@ -47,7 +48,7 @@ internal sealed class TextureCache
                 }
                 else if (rowCount > 0)
                 {
-                    UploadRows(entry.native, data, texture.width, firstRow, rowCount);
+                    UploadRows(entry.native, data, texture.width * bytesPerPixel, firstRow, rowCount);
                 }
             }
             else
@@ -68,12 +69,12 @@ internal sealed class TextureCache
                     Width = texture.width,
                     Height = texture.height,
                     Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
+                    Format = texture.format == TextureFormat.GrayAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
                 };
                 entry.native = LoadTextureFromImage(image);
                 if (grown && rowCount > 0)
                 {
-                    UploadRows(entry.native, data, texture.width, firstRow, rowCount);
+                    UploadRows(entry.native, data, texture.width * bytesPerPixel, firstRow, rowCount);
                 }
             }
         }
@@ -86,8 +87,8 @@ internal sealed class TextureCache
     }
 
     /// <summary>Sends whole rows, one run in the pixels, to the GPU copy.</summary>
-    private static unsafe void UploadRows(RlTexture native, byte* pixels, int width, int firstRow, int rowCount) =>
-        UpdateTextureRec(native, new Rectangle(0, firstRow, width, rowCount), pixels + ((long)firstRow * width * 4));
+    private static unsafe void UploadRows(RlTexture native, byte* pixels, int rowBytes, int firstRow, int rowCount) =>
+        UpdateTextureRec(native, new Rectangle(0, firstRow, native.Width, rowCount), pixels + ((long)firstRow * rowBytes));
 
     /// <summary>Frees the copies of textures destroyed since the last call.</summary>
     public void DropDestroyed()

@@ -3,22 +3,36 @@ using StbImageSharp;
 namespace Helm;
 
 /// <summary>
-/// A texture on the CPU: RGBA pixels, 4 bytes each, rows from the top. The window backend uploads it to the GPU
-/// when it is first drawn; nothing here needs a window.
+/// A texture on the CPU: pixels in its <see cref="format"/> (RGBA, 4 bytes each, unless made otherwise), rows from
+/// the top. The window backend uploads it to the GPU when it is first drawn; nothing here needs a window.
 /// </summary>
 public sealed class Texture2D : Texture
 {
     public Texture2D(int width, int height)
+        : this(width, height, TextureFormat.RGBA32)
+    {
+    }
+
+    public Texture2D(int width, int height, TextureFormat format)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
         this.width = width;
         this.height = height;
-        pixels = new byte[width * height * 4];
+        this.format = format;
+        pixels = new byte[width * height * BytesPerPixel(format)];
     }
 
-    /// <summary>The RGBA bytes, row after row from the top.</summary>
+    /// <summary>The pixels' bytes in the texture's format, row after row from the top.</summary>
     public byte[] pixels { get; private set; }
+
+    /// <summary>How <see cref="pixels"/> lays out a pixel; a decoded image is always RGBA.</summary>
+    public TextureFormat format { get; private set; }
+
+    /// <summary>The bytes of one pixel in <see cref="format"/>.</summary>
+    public int bytesPerPixel => BytesPerPixel(format);
+
+    public static int BytesPerPixel(TextureFormat format) => format == TextureFormat.GrayAlpha ? 2 : 4;
 
     /// <summary>
     /// Replaces size and pixels with the image decoded from PNG or JPEG bytes. False, with the texture unchanged,
@@ -49,6 +63,7 @@ public sealed class Texture2D : Texture
         fault = null;
         width = image.Width;
         height = image.Height;
+        format = TextureFormat.RGBA32;
         pixels = image.Data;
         Apply();
         return true;
@@ -118,14 +133,26 @@ public sealed class Texture2D : Texture
 
     public Color32 GetPixel(int x, int y)
     {
-        var i = ((y * width) + x) * 4;
-        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        var i = ((y * width) + x) * bytesPerPixel;
+        return format == TextureFormat.GrayAlpha
+            ? new Color32(pixels[i], pixels[i], pixels[i], pixels[i + 1])
+            : new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
-    /// <summary>Sets one pixel (rows from the top); call <see cref="Apply()"/> once the changes are made.</summary>
+    /// <summary>
+    /// Sets one pixel (rows from the top), in a grey texture its red as the grey level; call <see cref="Apply()"/>
+    /// once the changes are made.
+    /// </summary>
     public void SetPixel(int x, int y, Color32 color)
     {
-        var i = ((y * width) + x) * 4;
+        var i = ((y * width) + x) * bytesPerPixel;
+        if (format == TextureFormat.GrayAlpha)
+        {
+            pixels[i] = color.r;
+            pixels[i + 1] = color.a;
+            return;
+        }
+
         pixels[i] = color.r;
         pixels[i + 1] = color.g;
         pixels[i + 2] = color.b;
@@ -142,12 +169,12 @@ public sealed class Texture2D : Texture
         ArgumentOutOfRangeException.ThrowIfLessThan(newWidth, width);
         ArgumentOutOfRangeException.ThrowIfLessThan(newHeight, height);
         var kept = Math.Clamp(keptRows, 0, height);
-        var oldStride = width * 4;
-        var stride = newWidth * 4;
+        var oldStride = width * bytesPerPixel;
+        var stride = newWidth * bytesPerPixel;
 
         // Every byte is written below, each once: the kept rows copied with the rest of their row cleared, and the
         // rows under them cleared in one run, so the new array is not cleared first as well.
-        var grown = GC.AllocateUninitializedArray<byte>(newWidth * newHeight * 4);
+        var grown = GC.AllocateUninitializedArray<byte>(newWidth * newHeight * bytesPerPixel);
         for (var y = 0; y < kept; y++)
         {
             pixels.AsSpan(y * oldStride, oldStride).CopyTo(grown.AsSpan(y * stride));

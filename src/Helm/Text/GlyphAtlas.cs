@@ -1,7 +1,8 @@
 namespace Helm;
 
 /// <summary>
-/// The texture every label's glyphs are drawn from: white pixels whose alpha is the glyph's coverage, packed
+/// The texture every label's glyphs are drawn from: white pixels whose alpha is the glyph's coverage (grey and
+/// alpha, two bytes a pixel, half the bytes of RGBA to make, copy and upload when the atlas grows), packed
 /// in rows (shelves). Glyphs are rasterised the first time a face draws them at a size. The atlas doubles
 /// when full, up to <see cref="MaximumSize"/>; past that it starts empty again. Either way
 /// <see cref="generation"/> rises, and text laid out before must take its glyphs again.
@@ -20,7 +21,7 @@ public sealed class GlyphAtlas
 
     public GlyphAtlas()
     {
-        texture = new Texture2D(InitialSize, InitialSize) { name = "glyph atlas" };
+        texture = new Texture2D(InitialSize, InitialSize, TextureFormat.GrayAlpha) { name = "glyph atlas" };
     }
 
     public Texture2D texture { get; }
@@ -67,17 +68,15 @@ public sealed class GlyphAtlas
         Array.Clear(coverage, 0, width * height);
         face.Rasterise(index, scale, coverage, 0, width, height, width);
         var pixels = texture.pixels;
-        var stride = texture.width * 4;
+        var stride = texture.width * 2;
         for (var y = 0; y < height; y++)
         {
-            var row = ((atY + y) * stride) + (atX * 4);
+            var row = ((atY + y) * stride) + (atX * 2);
             for (var x = 0; x < width; x++)
             {
-                var at = row + (x * 4);
+                var at = row + (x * 2);
                 pixels[at] = 255;
-                pixels[at + 1] = 255;
-                pixels[at + 2] = 255;
-                pixels[at + 3] = coverage[(y * width) + x];
+                pixels[at + 1] = coverage[(y * width) + x];
             }
         }
 

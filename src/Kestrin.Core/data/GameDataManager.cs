@@ -15,7 +15,7 @@ public abstract class GameDataManager<T> : IGameDataManager
 
     protected GameDataManager()
     {
-        _managerAttribute = GetType().GetCustomAttribute<GameDataManagerAttribute>(false)
+        _managerAttribute = GameDataManagerAttribute.Of(GetType())
             ?? throw new InvalidOperationException(GetType().Name + " has no GameDataManagerAttribute declaring its data files");
     }
 

@@ -1,3 +1,5 @@
+using Framework.Reflection;
+
 namespace VelmData;
 
 /// <summary>Declares the data files of a game-data manager: one file, several files or a whole folder.</summary>
@@ -10,6 +12,25 @@ public sealed class GameDataManagerAttribute : Attribute
 
     /// <summary>A folder under the streaming-assets root; every file directly inside it is a data file.</summary>
     public string? Directory { get; set; }
+
+    /// <summary>The attribute <paramref name="type"/> declares, or none (see <see cref="DeclaredAttributes"/>).</summary>
+    public static GameDataManagerAttribute? Of(Type type) => DeclaredAttributes.Of<GameDataManagerAttribute>(type, Set) is [var attribute] ? attribute : null;
+
+    private static void Set(GameDataManagerAttribute attribute, string name, object? value)
+    {
+        switch (name)
+        {
+            case nameof(File):
+                attribute.File = (string?)value;
+                break;
+            case nameof(Files):
+                attribute.Files = DeclaredAttributes.Texts(value);
+                break;
+            case nameof(Directory):
+                attribute.Directory = (string?)value;
+                break;
+        }
+    }
 
     /// <summary>The declared data-file ids in the order File, Files, then the folder's files; never raises.</summary>
     public List<string> ResolveDataPath(bool getExtension, string? streamingAssetsDir)

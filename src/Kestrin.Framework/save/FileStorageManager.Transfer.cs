@@ -35,7 +35,7 @@ public static partial class FileStorageManager
         var map = new DictionaryNotReleased<string, Type>(types.Count);
         foreach (var type in types)
         {
-            if (type.IsGenericTypeDefinition || type.GetCustomAttributes<StorageAttribute>(false).LastOrDefault() is not { CloudSaved: true } attribute)
+            if (type.IsGenericTypeDefinition || StorageAttribute.Of(type).LastOrDefault() is not { CloudSaved: true } attribute)
             {
                 continue;
             }

@@ -48,7 +48,7 @@ public sealed partial class SaveManager
 
     /// <summary>The storage attributes <paramref name="type"/> declares, read once per type.</summary>
     private static StorageAttribute[] AttributesOf(Type type) =>
-        storageAttributes.GetOrAdd(type, static t => [.. t.GetCustomAttributes<StorageAttribute>(false)]);
+        storageAttributes.GetOrAdd(type, static t => [.. StorageAttribute.Of(t)]);
 
     /// <summary>The maker of the file storages of <paramref name="type"/>, found once per type rather than through reflection per storage.</summary>
     private static Func<string, string, bool, LocalStorage> FactoryOf(Type type) =>

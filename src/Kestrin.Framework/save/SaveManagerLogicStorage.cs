@@ -8,7 +8,12 @@ namespace Framework.SaveManagement;
 /// </summary>
 public sealed class SaveManagerLogicStorage : IGameLogicStorage
 {
-    public string? GetStorageName(Type logicType) => logicType.GetCustomAttribute<StorageAttribute>(false)?.Name;
+    public string? GetStorageName(Type logicType) => StorageAttribute.Of(logicType) switch
+    {
+        [] => null,
+        [var only] => only.Name,
+        _ => throw new AmbiguousMatchException(logicType.FullName + " declares more than one storage"),
+    };
 
     public bool TryGetFirstObject(string storageName, out object? first)
     {

@@ -72,13 +72,16 @@ public sealed class TextureChangedRowsTests : IDisposable
 
     /// <summary>A grown texture keeps the rows asked for in its top-left corner; every other byte, of the old rows too, is 0.</summary>
     [Theory]
-    [InlineData(Side, Side * 2, Side * 2)]
-    [InlineData(10, Side * 2, Side * 2)]
-    [InlineData(0, Side * 2, Side)]
-    [InlineData(Side, Side, Side * 4)]
-    public void A_grown_texture_keeps_its_kept_rows_and_is_transparent_black_elsewhere(int kept, int newWidth, int newHeight)
+    [InlineData(TextureFormat.RGBA32, Side, Side * 2, Side * 2)]
+    [InlineData(TextureFormat.RGBA32, 10, Side * 2, Side * 2)]
+    [InlineData(TextureFormat.RGBA32, 0, Side * 2, Side)]
+    [InlineData(TextureFormat.RGBA32, Side, Side, Side * 4)]
+    [InlineData(TextureFormat.GrayAlpha, Side, Side * 2, Side * 2)]
+    [InlineData(TextureFormat.GrayAlpha, 10, Side * 4, Side)]
+    public void A_grown_texture_keeps_its_kept_rows_and_is_transparent_black_elsewhere(TextureFormat format, int kept, int newWidth, int newHeight)
     {
-        var texture = new Texture2D(Side, Side);
+        var texture = new Texture2D(Side, Side, format);
+        var pixelBytes = texture.bytesPerPixel;
         for (var i = 0; i < texture.pixels.Length; i++)
         {
             texture.pixels[i] = (byte)(1 + (i % 251));
@@ -87,18 +90,33 @@ public sealed class TextureChangedRowsTests : IDisposable
         var old = texture.pixels.ToArray();
         texture.Grow(newWidth, newHeight, kept);
 
-        Assert.Equal((newWidth, newHeight, newWidth * newHeight * 4), (texture.width, texture.height, texture.pixels.Length));
+        Assert.Equal((newWidth, newHeight, newWidth * newHeight * pixelBytes), (texture.width, texture.height, texture.pixels.Length));
         var wrong = 0;
         for (var y = 0; y < newHeight; y++)
         {
-            for (var x = 0; x < newWidth * 4; x++)
+            for (var x = 0; x < newWidth * pixelBytes; x++)
             {
-                var expected = y < kept && x < Side * 4 ? old[(y * Side * 4) + x] : 0;
-                wrong += texture.pixels[(y * newWidth * 4) + x] == expected ? 0 : 1;
+                var expected = y < kept && x < Side * pixelBytes ? old[(y * Side * pixelBytes) + x] : 0;
+                wrong += texture.pixels[(y * newWidth * pixelBytes) + x] == expected ? 0 : 1;
             }
         }
 
         Assert.Equal(0, wrong);
+    }
+
+    /// <summary>A grey texture holds two bytes a pixel and reads a pixel back as its grey level in all three colours.</summary>
+    [Theory]
+    [InlineData(TextureFormat.RGBA32, 4, 10, 20, 30, 40, 10, 20, 30)]
+    [InlineData(TextureFormat.GrayAlpha, 2, 10, 20, 30, 40, 10, 10, 10)]
+    public void A_pixel_set_reads_back_in_the_textures_format(TextureFormat format, int pixelBytes, byte r, byte g, byte b, byte a, byte readR, byte readG, byte readB)
+    {
+        var texture = new Texture2D(3, 2, format);
+        texture.SetPixel(2, 1, new Color32(r, g, b, a));
+
+        Assert.Equal(3 * 2 * pixelBytes, texture.pixels.Length);
+        Assert.Equal(new Color32(readR, readG, readB, a), texture.GetPixel(2, 1));
+        Assert.Equal(new Color32(0, 0, 0, 0), texture.GetPixel(1, 1));
+        Assert.Equal(5 * pixelBytes, Array.FindIndex(texture.pixels, p => p != 0));
     }
 
     [Theory]
@@ -111,10 +129,12 @@ public sealed class TextureChangedRowsTests : IDisposable
         Assert.Equal((Side, Side), (texture.width, texture.height));
     }
 
-    [Fact]
-    public void A_decoded_image_goes_up_whole()
+    [Theory]
+    [InlineData(TextureFormat.RGBA32)]
+    [InlineData(TextureFormat.GrayAlpha)]
+    public void A_decoded_image_goes_up_whole_in_RGBA(TextureFormat format)
     {
-        var texture = new Texture2D(Side, Side);
+        var texture = new Texture2D(Side, Side, format);
         texture.TakeChangedRows(out _, out _);
         texture.Apply(3, 2);
         var png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
@@ -122,5 +142,6 @@ public sealed class TextureChangedRowsTests : IDisposable
         Assert.True(texture.LoadImage(png));
         Assert.False(texture.TakeChangedRows(out _, out var rows));
         Assert.Equal(1, rows);
+        Assert.Equal((TextureFormat.RGBA32, 4), (texture.format, texture.pixels.Length));
     }
 }

@@ -72,6 +72,28 @@ public static class FixedRecordReader
         }
     }
 
+    /// <summary>The member's array of texts, a new list as the serializer makes for a list member holding none; a null element gives up.</summary>
+    public static List<string> ReadTexts(JsonTextReader reader)
+    {
+        Next(reader, JsonToken.StartArray);
+        var texts = new List<string>();
+        while (true)
+        {
+            if (reader.ReadAsString() is { } text)
+            {
+                texts.Add(text);
+            }
+            else if (reader.TokenType == JsonToken.EndArray)
+            {
+                return texts;
+            }
+            else
+            {
+                throw new NotFixedException();
+            }
+        }
+    }
+
     /// <summary>The member's object, each of its members read by <paramref name="readMember"/>.</summary>
     public static void ReadObject(JsonTextReader reader, MemberReader readMember)
     {

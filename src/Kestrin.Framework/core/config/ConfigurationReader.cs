@@ -73,8 +73,10 @@ internal static class ConfigurationReader
 
         try
         {
-            // A plain text is read without the serializer's costly first use; the serializer reads (and reports) the rest.
-            var record = PlainRecordReader.TryRead<SystemConfiguration>(text, out var plain) ? plain : JsonConvert.DeserializeObject<SystemConfiguration>(text, settings);
+            // A plain text is read without the serializer's costly first use, the shipped members without reflection
+            // either; the serializer reads (and reports) the rest.
+            var record = ConfigurationRecordReader.Read(text)
+                ?? (PlainRecordReader.TryRead<SystemConfiguration>(text, out var plain) ? plain : JsonConvert.DeserializeObject<SystemConfiguration>(text, settings));
             if (record is null)
             {
                 Report(errors, "The configuration {0} is empty; the default configuration is used", configFilePath);

@@ -54,6 +54,43 @@ public sealed class PlainRecordReaderTests
         Assert.Null(read);
     }
 
+    public static TheoryData<string, bool> MemberByMemberConfigurations => new()
+    {
+        { File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "config", "kestrinHelm.conf")), true },
+        { "{}", true },
+        { """{ "adjustId": "first", "adjustId": "second", "onlineId": null, "amplitudeId": 12, "AssetServerUrl": "2024-01-02T03:04:05Z" }""", true },
+        { """{ "UIProjectScreenSize": { "y": 2.5 }, "UIDefaultFont": "f" }""", true },
+        { """{ "LogConfig": [{ "Id": null, "Enabled": false }, {}], "VldBindings": [{ "Files": [] }, { "StorageClass": "S", "Files": ["a", "b"] }] }""", true },
+        { """{ "LogConfig": [], "LogConfig": [{ "Id": "again" }] }""", false },
+        { """{ "VldBindings": [{ "Files": ["a"], "Files": ["b"] }] }""", false },
+        { """{ "VldBindings": [{ "Files": ["a", null] }] }""", false },
+        { """{ "LogConfig": [null, { "Id": "A" }] }""", false },
+        { """{ "LogConfig": null }""", false },
+        { """{ "ADJUSTID": "upper" }""", false },
+        { """{ "adjustSecretId": 12345678901 }""", false },
+        { """{ "UIProjectScreenSize": { "x": 1, "z": 3 } }""", false },
+        { """{ "UIProjectScreenSize": [1, 2] }""", false },
+        { """{ "adjustId": "a" /* note */ }""", false },
+        { """{ "LogConfig": [{ "Enabled": "yes" }] }""", false },
+        { """{ "adjustId": "a" } { }""", false },
+        { """{ "adjustId": "a", """, false },
+    };
+
+    // The configuration's member-by-member reader takes the shipped members exactly as the serializer does, and
+    // leaves every other text, which the start then reads as before.
+    [Theory]
+    [MemberData(nameof(MemberByMemberConfigurations))]
+    public void AConfigurationReadMemberByMemberIsTheSerializersOrLeftToIt(string text, bool taken)
+    {
+        var read = ConfigurationRecordReader.Read(text);
+
+        Assert.Equal(taken, read is not null);
+        if (taken)
+        {
+            Assert.Equal(Written(JsonConvert.DeserializeObject<SystemConfiguration>(text, Settings)), Written(read));
+        }
+    }
+
     public static TheoryData<string, bool> Records => new()
     {
         { """{ "items": ["b"], "inner": { "level": 2 }, "renamed": "r" }""", true },
