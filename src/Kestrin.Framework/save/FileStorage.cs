@@ -73,6 +73,8 @@ public class FileStorage<T> : LocalStorage
 
     public override IReadOnlyList<SaveData> GetData() => _readOnlyDatas;
 
+    internal override Type WrittenType => typeof(List<T>);
+
     /// <summary>Registers one key per pass-phrase complement; without any, warns and leaves the storage unable to write.</summary>
     public override void Initialize()
     {

@@ -35,6 +35,9 @@ public abstract class LocalStorage : BaseStorage
 
     internal SaveChangesBuffer<BasicQueue<SaveChangesInfo>, SaveChangesInfo> ChangesBuffer => _changesBuffer;
 
+    /// <summary>The type of the value a save writes; none for a storage that does not write one through the serializer.</summary>
+    internal virtual Type? WrittenType => null;
+
     public virtual void Clear() => ClearData();
 
     public virtual void Delete()

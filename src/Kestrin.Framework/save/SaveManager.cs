@@ -165,6 +165,7 @@ public sealed partial class SaveManager : ISystem
             storage.LoadSync();
         }
 
+        _ = SavedRecordContractResolver.Instance.PrepareAhead(WrittenTypes());
         if (parameters is not null)
         {
             foreach (var online in parameters.OnlineStorages ?? [])
@@ -451,6 +452,21 @@ public sealed partial class SaveManager : ISystem
         {
             storage.Initialize();
         }
+    }
+
+    /// <summary>The types the storages' saves write, each once.</summary>
+    private List<Type> WrittenTypes()
+    {
+        var types = new List<Type>(_storagesOrder.Count);
+        foreach (var storage in _storagesOrder)
+        {
+            if (storage.WrittenType is { } type && !types.Contains(type))
+            {
+                types.Add(type);
+            }
+        }
+
+        return types;
     }
 
     private void ActivateStorages()
