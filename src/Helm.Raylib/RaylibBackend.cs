@@ -514,65 +514,67 @@ public sealed class RaylibBackend : IHelmBackend
     /// <summary>Switches the depth test (and with it depth writes) on or off, flushing what was drawn the other way first.</summary>
     private void DepthTested(bool on)
     {
-        if (on == depthTested)
+        if (Switched(ref depthTested, on))
         {
-            return;
+            if (on)
+            {
+                Rlgl.EnableDepthTest();
+            }
+            else
+            {
+                Rlgl.DisableDepthTest();
+            }
         }
-
-        Flush();
-        if (on)
-        {
-            Rlgl.EnableDepthTest();
-        }
-        else
-        {
-            Rlgl.DisableDepthTest();
-        }
-
-        depthTested = on;
     }
 
     /// <summary>Switches depth writes on or off (see-through meshes write none), flushing what was drawn the other way first.</summary>
     private void DepthWritten(bool on)
     {
-        if (on == depthWritten)
+        if (Switched(ref depthWritten, on))
         {
-            return;
+            if (on)
+            {
+                Rlgl.EnableDepthMask();
+            }
+            else
+            {
+                Rlgl.DisableDepthMask();
+            }
         }
-
-        Flush();
-        if (on)
-        {
-            Rlgl.EnableDepthMask();
-        }
-        else
-        {
-            Rlgl.DisableDepthMask();
-        }
-
-        depthWritten = on;
     }
 
     /// <summary>Switches blending on or off, flushing what was drawn the other way first.</summary>
     private void Blending(bool on)
     {
-        if (on == blending)
+        if (Switched(ref blending, on))
         {
-            return;
+            if (on)
+            {
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+            }
+
+            draws.Blend(on ? (int)BlendMode.Alpha : NoBlending);
+        }
+    }
+
+    /// <summary>
+    /// Whether a render state kept in <paramref name="state"/> changes to <paramref name="on"/>; if so, what was drawn
+    /// under the old state is flushed first and the new one recorded, for the caller to set it in the renderer.
+    /// </summary>
+    private bool Switched(ref bool state, bool on)
+    {
+        if (on == state)
+        {
+            return false;
         }
 
         Flush();
-        if (on)
-        {
-            Rlgl.EnableColorBlend();
-        }
-        else
-        {
-            Rlgl.DisableColorBlend();
-        }
-
-        blending = on;
-        draws.Blend(on ? (int)BlendMode.Alpha : NoBlending);
+        state = on;
+        return true;
     }
 
     private void DrawMesh(in MeshDraw mesh, in CameraView view, int viewHeight)
