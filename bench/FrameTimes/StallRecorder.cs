@@ -18,9 +18,10 @@ namespace FrameTimes;
 /// left; it is read only for a long frame, so an ordinary frame costs the hook a few clock and counter reads. In the
 /// window the wait for the frame rate is switched off, every frame still drawn: a paced frame's time is its cost
 /// rounded up to the frame interval plus however late the wait wakes on a loaded machine, so only its cost tells a
-/// frame that misses the screen's next refresh from one that waited. A frame that found the start-up screen open
-/// and left it open changed nothing the player sees (the start-up screen is still and drawn already): its line
-/// says it was behind the start-up screen, and the summary counts such frames apart from those in view.
+/// frame that misses the screen's next refresh from one that waited. A frame that left the start-up screen open,
+/// after a frame that had left it open too, changed nothing the player sees (the start-up screen is still, and was
+/// drawn already): its line says it was behind the start-up screen, and the summary counts such frames apart from
+/// those in view.
 /// </summary>
 public sealed class StallRecorder
 {
@@ -106,13 +107,14 @@ public sealed class StallRecorder
             Raylib_cs.Raylib.SetTargetFPS(0);
         }
 
-        var coveredBefore = startupScreenShown;
-        startupScreenShown = StartupScreenShows();
+        // What the frame that just ended left on screen, and the one before it (none before the first frame).
+        var shownBefore = startupScreenShown;
+        startupScreenShown = frames > 0 && StartupScreenShows();
         if (frames > 0)
         {
             marks[^1] = now;
             var total = Stopwatch.GetElapsedTime(marks[0], now).TotalMilliseconds;
-            var covered = coveredBefore && startupScreenShown;
+            var covered = shownBefore && startupScreenShown;
             longest = Math.Max(longest, total);
             longestInView = covered ? longestInView : Math.Max(longestInView, total);
             if (total > Budget)
