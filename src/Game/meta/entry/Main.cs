@@ -43,6 +43,8 @@ public class Main : MainBase
     public Func<IEnumerator>? firstScreen;
 
     // The texts of the figures sent with every analytics event, made again only when a figure changes.
+    private static bool readyForGame;
+
     private readonly KeptText<int> coinsText = new();
     private readonly KeptText<int> cupPointsText = new();
     private readonly KeptText<float> fpsText = new();
@@ -61,7 +63,7 @@ public class Main : MainBase
     /// the start-up screen may still be open in front of it (see <see cref="firstScreen"/>). True once
     /// <see cref="IsInitialized"/> is.
     /// </summary>
-    public static bool IsReadyForGame { get; private set; }
+    public static bool IsReadyForGame => readyForGame || IsInitialized;
 
     /// <summary>The framework scene has been requested (or is loaded).</summary>
     public static bool IsInitializing { get; private set; }
@@ -70,7 +72,7 @@ public class Main : MainBase
     {
         Instance = null;
         IsInitialized = false;
-        IsReadyForGame = false;
+        readyForGame = false;
         IsInitializing = false;
     }
 
@@ -153,7 +155,7 @@ public class Main : MainBase
             yield return new WaitForEndOfFrame();
         }
 
-        IsReadyForGame = true;
+        readyForGame = true;
         if (firstScreen is not null)
         {
             yield return firstScreen();
