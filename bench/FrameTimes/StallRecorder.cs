@@ -18,10 +18,10 @@ namespace FrameTimes;
 /// left; it is read only for a long frame, so an ordinary frame costs the hook a few clock and counter reads. In the
 /// window the wait for the frame rate is switched off, every frame still drawn: a paced frame's time is its cost
 /// rounded up to the frame interval plus however late the wait wakes on a loaded machine, so only its cost tells a
-/// frame that misses the screen's next refresh from one that waited. A frame that left the start-up screen open,
-/// after a frame that had left it open too, changed nothing the player sees (the start-up screen is still, and was
-/// drawn already): its line says it was behind the start-up screen, and the summary counts such frames apart from
-/// those in view.
+/// frame that misses the screen's next refresh from one that waited. Two screens are still: the start-up screen and
+/// the search for an opponent until one is found (nothing on them moves). A frame that left one of them showing,
+/// after a frame that had left the same one showing, changed nothing the player sees: its line says which screen
+/// it was behind, and the summary counts such frames apart from those in view.
 /// </summary>
 public sealed class StallRecorder
 {
@@ -47,7 +47,7 @@ public sealed class StallRecorder
     private int coveredStalls;
     private double longest;
     private double longestInView;
-    private bool startupScreenShown;
+    private string? stillScreen;
     private bool listening;
     private RoadDriver? road;
 
@@ -107,14 +107,14 @@ public sealed class StallRecorder
             Raylib_cs.Raylib.SetTargetFPS(0);
         }
 
-        // What the frame that just ended left on screen, and the one before it (none before the first frame).
-        var shownBefore = startupScreenShown;
-        startupScreenShown = frames > 0 && StartupScreenShows();
+        // The still screen the frame that just ended left showing, and the one before it (none before the first frame).
+        var stillBefore = stillScreen;
+        stillScreen = frames > 0 ? StillScreen() : null;
         if (frames > 0)
         {
             marks[^1] = now;
             var total = Stopwatch.GetElapsedTime(marks[0], now).TotalMilliseconds;
-            var covered = shownBefore && startupScreenShown;
+            var covered = stillScreen is not null && ReferenceEquals(stillBefore, stillScreen);
             longest = Math.Max(longest, total);
             longestInView = covered ? longestInView : Math.Max(longestInView, total);
             if (total > Budget)
@@ -141,9 +141,19 @@ public sealed class StallRecorder
         }
     }
 
-    /// <summary>Whether the start-up screen is open: until start-up ends, it covers everything else.</summary>
-    private static bool StartupScreenShows() =>
-        !Game.Meta.Main.IsInitialized && Framework.VelmWin.VLWWindowManager.Instance?.IsOpen(Game.Meta.Main.StartupScreen) == true;
+    /// <summary>
+    /// The still screen showing, if one is: the start-up screen until start-up ends (it covers everything else), or
+    /// the search screen while its search icon shows, which it hides once an opponent is found.
+    /// </summary>
+    private static string? StillScreen()
+    {
+        if (!Game.Meta.Main.IsInitialized)
+        {
+            return Framework.VelmWin.VLWWindowManager.Instance?.IsOpen(Game.Meta.Main.StartupScreen) == true ? "start-up screen" : null;
+        }
+
+        return Game.Meta.MenuManager.Instance?.matchmakingMenu is { isActiveAndEnabled: true, matchmakingIcon.activeInHierarchy: true } ? "search screen" : null;
+    }
 
     private string Describe(double total, bool covered)
     {
@@ -160,7 +170,7 @@ public sealed class StallRecorder
             Scenes(),
             Screens(),
             Game.Match.InGame.Instance is { } match ? ", match " + match.state : "",
-            covered ? " behind the start-up screen" : "");
+            covered ? " behind the " + stillScreen : "");
         for (var i = 0; i < Segments.Length; i++)
         {
             // A part whose end mark was not reached this frame runs on from the last mark before it.
@@ -251,7 +261,7 @@ public sealed class StallRecorder
 
     private string Summary() => string.Format(
         CultureInfo.InvariantCulture,
-        "frame-times: {0} frames, {1} in view over {2:0.0} ms and {9} behind the start-up screen, the longest {3:0.0} ms, in view {10:0.0} ms; collections gen0 {4} gen1 {5} gen2 {6}, paused {7:0.0} ms in all; {8:0.0} MiB allocated",
+        "frame-times: {0} frames, {1} in view over {2:0.0} ms and {9} behind a still screen, the longest {3:0.0} ms, in view {10:0.0} ms; collections gen0 {4} gen1 {5} gen2 {6}, paused {7:0.0} ms in all; {8:0.0} MiB allocated",
         frames,
         stalls,
         Budget,
