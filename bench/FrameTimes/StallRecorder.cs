@@ -95,10 +95,9 @@ public sealed class StallRecorder
             listening = true;
         }
 
-        if (HelmWorld.Current.player?.Backend is RaylibBackend)
+        if (HelmWorld.Current.player?.Backend is RaylibBackend window)
         {
-            // Set every frame, in case the backend set it back.
-            Raylib_cs.Raylib.SetTargetFPS(0);
+            window.WaitsForFrameRate = false;
         }
 
         if (frames > 0)
