@@ -49,7 +49,7 @@ public sealed class FramePacer
     /// runtime's own sleep counts whole milliseconds and cuts off the rest, which would show paced frames up to a
     /// millisecond early, unevenly. It never spins: a spin to the exact moment costs a core for its length.
     /// </summary>
-    public static void Sleep(TimeSpan time)
+    internal static void Sleep(TimeSpan time)
     {
         if (time <= TimeSpan.Zero)
         {
