@@ -14,7 +14,9 @@ namespace Kestrin.SaveReaders;
 /// name of the text is matched to a member and its value read with the cursor's typed reads and set through the
 /// member's setter, as the JSON library sets it; and, for the library's own reading and writing of the class, a typed
 /// getter and setter of each member it writes or sets, compiled with the module instead of made by the library at run
-/// time. The readers are registered from the module's initializer, so no type is searched for at run time.
+/// time; and the maker of a file storage of the class, so the start-up's storages are made by precompiled code rather
+/// than by a generic method instantiated through reflection and compiled at run time. The readers are registered from
+/// the module's initializer, so no type is searched for at run time.
 /// <para>
 /// A class whose form the library could read otherwise than its public properties and fields under their declared
 /// names gets no reader: one carrying any of the library's attributes but the ignore attribute and a property
@@ -90,7 +92,7 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
                     .Append(accessor.Settable ? "static (target, value) => " + cast + " = (" + accessor.Type + ")value" : "null").AppendLine("),");
             }
 
-            text.AppendLine("            });");
+            text.Append("            }, static (name, file, protect) => new global::Framework.SaveManagement.FileStorage<").Append(record.Name).AppendLine(">(name, file, protect));");
         }
 
         text.AppendLine("        }");

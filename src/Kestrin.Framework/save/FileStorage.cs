@@ -272,8 +272,10 @@ public class FileStorage<T> : LocalStorage
             EnterLock(_lockData, "PushData");
             try
             {
+                // Saved objects are equal only to themselves, so a look for the very object finds what the list's own
+                // search finds, without the comparer of the record type that search makes at run time, once per type.
                 var item = (T)data;
-                if (!_datas.Contains(item))
+                if (!HoldsObject(item))
                 {
                     _datas.Add(item);
                 }
@@ -283,6 +285,20 @@ public class FileStorage<T> : LocalStorage
                 ExitLock(_lockData);
             }
         }
+    }
+
+    // By index: the list's enumerator is a type of its own per record type, made at run time on first use.
+    private bool HoldsObject(T item)
+    {
+        for (var i = 0; i < _datas.Count; i++)
+        {
+            if (ReferenceEquals(_datas[i], item))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public override bool RemoveData(SaveData data)
@@ -401,7 +417,8 @@ public class FileStorage<T> : LocalStorage
             currentBackupIndex = newest;
         }
 
-        for (var i = Math.Max(newest, 0); i < slots.Count; i++)
+        // No slot found means none to try: the slots are looked at once.
+        for (var i = newest; i >= 0 && i < slots.Count; i++)
         {
             if (!File.Exists(slots[i]))
             {

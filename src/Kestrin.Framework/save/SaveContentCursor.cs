@@ -121,14 +121,9 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
     public bool TryReadString(out string? value)
     {
         value = null;
-        if (TakeNull())
-        {
-            return true;
-        }
-
         if (!Take('"'))
         {
-            return false;
+            return TakeNull();
         }
 
         var end = PlainEnd();

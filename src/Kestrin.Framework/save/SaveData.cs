@@ -82,6 +82,11 @@ public abstract class SaveData : IProxyData
     [JsonIgnore]
     protected virtual IPropertiesStore? Store => _store;
 
+    /// <summary>A saved object is equal only to itself: the storages look their objects up by reference.</summary>
+    public sealed override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    public sealed override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+
     public T? GetProperty<T>(string key) => GetPropertyImpl(key) is { } value ? (T)value : default;
 
     /// <summary>Sets a value; a small integer is stored in its kept box (<see cref="BoxedInts"/>), so writing it costs nothing.</summary>

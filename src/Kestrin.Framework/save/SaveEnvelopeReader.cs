@@ -1,8 +1,10 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Newtonsoft.Json;
 
 namespace Framework.SaveManagement;
@@ -16,6 +18,12 @@ internal static class SaveEnvelopeReader
 {
     private const string WrittenStart = "{\"Content\":\"";
     private const string WrittenVersion = ",\"ContentVersion\":";
+    private const string WrittenVersionText = ",\"ContentVersion\":\"";
+    private const string WrittenTime = "\",\"CreationTime\":\"";
+
+    // For each set of backslash lanes of eight characters (the last lane never one), the byte shuffle that keeps the
+    // other characters, in order, from the first lane on.
+    private static readonly byte[] BackslashesDropped = DropTable();
 
     /// <summary>The envelope of <paramref name="text"/>; null for the JSON null or an empty text; a text that is not an envelope raises.</summary>
     public static SaveInfo? Read(ReadOnlySpan<char> text)
@@ -43,6 +51,13 @@ internal static class SaveEnvelopeReader
             return null;
         }
 
+        if (ReadWrittenTail(rest, out var version, out var time))
+        {
+            var written = new SaveInfo { ContentVersion = version, CreationTime = time };
+            written.SetStoredContent(content);
+            return written;
+        }
+
         // The version and the time, in a short tail without escapes and without a second content.
         if (!rest.StartsWith(WrittenVersion, StringComparison.Ordinal) || rest.Contains('\\') || rest.Contains("\"content\"", StringComparison.OrdinalIgnoreCase))
         {
@@ -53,6 +68,39 @@ internal static class SaveEnvelopeReader
         var info = ParseMembers(reader);
         info?.SetStoredContent(content);
         return info;
+    }
+
+    /// <summary>
+    /// The version and the time of a tail of exactly the written form, ,"ContentVersion":"…","CreationTime":"…"} and
+    /// nothing after it, with a time in the round-trip form, which the JSON library reads to the same value; false for
+    /// any other tail, read by the JSON reader.
+    /// </summary>
+    private static bool ReadWrittenTail(ReadOnlySpan<char> rest, out string? version, out DateTime time)
+    {
+        version = null;
+        time = default;
+        if (!rest.StartsWith(WrittenVersionText, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        rest = rest[WrittenVersionText.Length..];
+        var end = rest.IndexOfAny('"', '\\');
+        if (end < 0 || rest[end] != '"' || !rest[end..].StartsWith(WrittenTime, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var digest = rest[..end];
+        rest = rest[(end + WrittenTime.Length)..];
+        end = rest.IndexOfAny('"', '\\');
+        if (end < 0 || rest[end] != '"' || !rest[(end + 1)..].SequenceEqual("}") || !RoundTripTime.TryParse(rest[..end], out time))
+        {
+            return false;
+        }
+
+        version = digest.ToString();
+        return true;
     }
 
     /// <summary>
@@ -68,23 +116,39 @@ internal static class SaveEnvelopeReader
         {
             // Eight characters at a time are looked at for a quote or a backslash and copied whole; the copy past the
             // first one found is overwritten next. Escapes come every few characters (each quote of the content's JSON
-            // has one), so one step of eight fits a run better than a search.
-            var source = MemoryMarshal.Cast<char, ushort>(rest);
-            var target = MemoryMarshal.Cast<char, ushort>(buffer.AsSpan());
+            // has one), so one step of eight fits a run better than a search. Every read is below the text's length
+            // and every write below the read's position, so the buffer (at least that long) holds each one.
+            ref var source = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(rest));
+            ref var target = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetArrayDataReference(buffer));
             var quotes = Vector128.Create((ushort)'"');
             var backslashes = Vector128.Create((ushort)'\\');
             var i = 0;
-            while (i < rest.Length)
+            var count = rest.Length;
+            while (i < count)
             {
-                if (i + Vector128<ushort>.Count <= rest.Length)
+                if (i + Vector128<ushort>.Count <= count)
                 {
-                    var chunk = Vector128.Create(source.Slice(i, Vector128<ushort>.Count));
-                    chunk.CopyTo(target[length..]);
-                    var found = (Vector128.Equals(chunk, quotes) | Vector128.Equals(chunk, backslashes)).ExtractMostSignificantBits();
+                    var chunk = Vector128.LoadUnsafe(ref source, (nuint)i);
+                    chunk.StoreUnsafe(ref target, (nuint)length);
+                    var quoteLanes = Vector128.Equals(chunk, quotes).ExtractMostSignificantBits();
+                    var backslashLanes = Vector128.Equals(chunk, backslashes).ExtractMostSignificantBits();
+                    var found = quoteLanes | backslashLanes;
                     if (found == 0)
                     {
                         i += Vector128<ushort>.Count;
                         length += Vector128<ushort>.Count;
+                        continue;
+                    }
+
+                    // Eight characters whose every backslash escapes the quote just after it, and whose every quote is so
+                    // escaped (the content's own quotes, most of its escapes), are copied without the backslashes in one
+                    // shuffle. The quotes then stand one lane after the backslashes, which leaves none in the last lane.
+                    if (Ssse3.IsSupported && quoteLanes == backslashLanes << 1)
+                    {
+                        var lanes = Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(BackslashesDropped), backslashLanes * (uint)Vector128<byte>.Count);
+                        Ssse3.Shuffle(chunk.AsByte(), lanes).AsUInt16().StoreUnsafe(ref target, (nuint)length);
+                        i += Vector128<ushort>.Count;
+                        length += Vector128<ushort>.Count - BitOperations.PopCount(backslashLanes);
                         continue;
                     }
 
@@ -93,7 +157,7 @@ internal static class SaveEnvelopeReader
                     length += run;
                 }
 
-                var c = rest[i];
+                var c = (char)Unsafe.Add(ref source, i);
                 if (c == '"')
                 {
                     rest = rest[(i + 1)..];
@@ -102,17 +166,17 @@ internal static class SaveEnvelopeReader
 
                 if (c != '\\')
                 {
-                    buffer[length++] = c;
+                    Unsafe.Add(ref target, length++) = c;
                     i++;
                 }
-                else if (i + 1 < rest.Length && rest[i + 1] is '"' or '\\')
+                else if (i + 1 < count && (char)Unsafe.Add(ref source, i + 1) is '"' or '\\')
                 {
-                    buffer[length++] = rest[i + 1];
+                    Unsafe.Add(ref target, length++) = Unsafe.Add(ref source, i + 1);
                     i += 2;
                 }
                 else if (Unescape(rest[i..], out var escape) is { } unescaped)
                 {
-                    buffer[length++] = unescaped;
+                    Unsafe.Add(ref target, length++) = unescaped;
                     i += escape;
                 }
                 else
@@ -130,6 +194,31 @@ internal static class SaveEnvelopeReader
             buffer.AsSpan(0, Math.Min(buffer.Length, length + Vector128<ushort>.Count)).Clear();
             ArrayPool<char>.Shared.Return(buffer);
         }
+    }
+
+    private static byte[] DropTable()
+    {
+        var lanes = Vector128<ushort>.Count;
+        var table = new byte[(1 << (lanes - 1)) * lanes * 2];
+        for (var dropped = 0; dropped < 1 << (lanes - 1); dropped++)
+        {
+            var row = table.AsSpan(dropped * lanes * 2, lanes * 2);
+
+            // A shuffle index with its high bit set gives a zero byte: the lanes past those kept.
+            row.Fill(0x80);
+            var kept = 0;
+            for (var lane = 0; lane < lanes; lane++)
+            {
+                if ((dropped & (1 << lane)) == 0)
+                {
+                    row[kept * 2] = (byte)(lane * 2);
+                    row[(kept * 2) + 1] = (byte)((lane * 2) + 1);
+                    kept++;
+                }
+            }
+        }
+
+        return table;
     }
 
     /// <summary>The character of the escape at the start of <paramref name="escape"/> and its length; null for one the fast reader leaves to the JSON reader.</summary>

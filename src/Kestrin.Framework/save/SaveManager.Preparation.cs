@@ -50,9 +50,12 @@ public sealed partial class SaveManager
     private static StorageAttribute[] AttributesOf(Type type) =>
         storageAttributes.GetOrAdd(type, static t => [.. StorageAttribute.Of(t)]);
 
-    /// <summary>The maker of the file storages of <paramref name="type"/>, found once per type rather than through reflection per storage.</summary>
+    /// <summary>
+    /// The maker of the file storages of <paramref name="type"/>, found once per type rather than through reflection per
+    /// storage: the one made at build time with the type's reader, else a generic method instantiated for the type.
+    /// </summary>
     private static Func<string, string, bool, LocalStorage> FactoryOf(Type type) =>
-        storageFactories.GetOrAdd(type, static t => typeof(SaveManager).GetMethod(nameof(NewFileStorage), BindingFlags.NonPublic | BindingFlags.Static)!
+        storageFactories.GetOrAdd(type, static t => SaveRecordSchemas.StorageOf(t) ?? typeof(SaveManager).GetMethod(nameof(NewFileStorage), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(t).CreateDelegate<Func<string, string, bool, LocalStorage>>());
 
     private static LocalStorage NewFileStorage<T>(string name, string file, bool protect)

@@ -19,16 +19,10 @@ namespace Framework.SaveManagement;
 /// </summary>
 internal static class SaveRecordReader
 {
-    // The serializer's reading, for the values read one by one: nothing checked after the value.
-    private static readonly JsonSerializer valueSerializer = JsonSerializer.CreateDefault(JsonUtils.readSettings);
+    // The readers made at build time read as the serializer does with these settings only, and with no process-wide
+    // defaults mixed into them.
+    private static readonly bool schemasApply = JsonConvert.DefaultSettings is null && ReadsWithDefaultSettings(JsonUtils.readSettings);
 
-    // The readers made at build time read as the serializer does with these settings only.
-    private static readonly bool schemasApply = ReadsWithDefaultSettings(valueSerializer);
-
-    private static readonly ConcurrentDictionary<Type, ObjectPlan?> plans = new();
-
-    // Per stored type, the member names of its objects and of the objects they hold, so reading a name makes no text.
-    private static readonly ConcurrentDictionary<Type, JsonNameTable> nameTables = new();
 
     /// <summary>The records of <paramref name="content"/>; null when it is not a list of <typeparamref name="T"/>.</summary>
     public static List<T>? Read<T>(string content)
@@ -49,7 +43,7 @@ internal static class SaveRecordReader
         {
             try
             {
-                return ReadList<T>(content, plan, nameTables.GetOrAdd(typeof(T), static (_, root) => CreateNameTable(root), plan));
+                return ReadList<T>(content, plan, Fallback.NameTables.GetOrAdd(typeof(T), static (_, root) => CreateNameTable(root), plan));
             }
             catch (Exception)
             {
@@ -115,19 +109,19 @@ internal static class SaveRecordReader
     }
 
     /// <summary>
-    /// Whether the serializer reads with the settings the readers made at build time follow: the default contracts (with
-    /// the members' accessors made at build time),
+    /// Whether a serializer made of <paramref name="settings"/> reads as the readers made at build time do: the default
+    /// contracts (with the members' accessors made at build time),
     /// no converter but that of untyped slots, nulls and defaults set, unknown members skipped, no type names, times
     /// kept in the kind their text gives under the invariant culture.
     /// </summary>
-    private static bool ReadsWithDefaultSettings(JsonSerializer serializer) =>
-        serializer.ContractResolver == SavedRecordContractResolver.Instance
-        && serializer.Converters.All(static converter => converter is UntypedValueConverter)
-        && serializer.NullValueHandling == NullValueHandling.Include && serializer.DefaultValueHandling == DefaultValueHandling.Include
-        && serializer.ObjectCreationHandling == ObjectCreationHandling.Auto && serializer.MissingMemberHandling == MissingMemberHandling.Ignore
-        && serializer.TypeNameHandling == TypeNameHandling.None && serializer.MetadataPropertyHandling == MetadataPropertyHandling.Default
-        && serializer.ConstructorHandling == ConstructorHandling.Default && serializer.FloatParseHandling == FloatParseHandling.Double
-        && serializer.DateTimeZoneHandling == DateTimeZoneHandling.RoundtripKind && Equals(serializer.Culture, CultureInfo.InvariantCulture);
+    private static bool ReadsWithDefaultSettings(JsonSerializerSettings settings) =>
+        settings.ContractResolver == SavedRecordContractResolver.Instance
+        && settings.Converters.All(static converter => converter is UntypedValueConverter)
+        && settings.NullValueHandling == NullValueHandling.Include && settings.DefaultValueHandling == DefaultValueHandling.Include
+        && settings.ObjectCreationHandling == ObjectCreationHandling.Auto && settings.MissingMemberHandling == MissingMemberHandling.Ignore
+        && settings.TypeNameHandling == TypeNameHandling.None && settings.MetadataPropertyHandling == MetadataPropertyHandling.Default
+        && settings.ConstructorHandling == ConstructorHandling.Default && settings.FloatParseHandling == FloatParseHandling.Double
+        && settings.DateTimeZoneHandling == DateTimeZoneHandling.RoundtripKind && Equals(settings.Culture, CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The records of a content text in strict JSON whose members are all integers, enums, flags, doubles, floats, texts,
@@ -397,7 +391,7 @@ internal static class SaveRecordReader
 
         if (member.Kind != MemberKind.SavedList || reader.TokenType == JsonToken.Null)
         {
-            return valueSerializer.Deserialize(reader, property.PropertyType);
+            return Fallback.Serializer.Deserialize(reader, property.PropertyType);
         }
 
         if (reader.TokenType != JsonToken.StartArray)
@@ -439,12 +433,12 @@ internal static class SaveRecordReader
         return table;
     }
 
-    private static ObjectPlan? PlanOf(Type type) => plans.GetOrAdd(type, static t => CreatePlan(t, []));
+    private static ObjectPlan? PlanOf(Type type) => Fallback.Plans.GetOrAdd(type, static t => CreatePlan(t, []));
 
     /// <summary>How objects of <paramref name="type"/> are read; null when the serializer must read them (a type that holds itself included).</summary>
     private static ObjectPlan? CreatePlan(Type type, HashSet<Type> building)
     {
-        if (plans.TryGetValue(type, out var known))
+        if (Fallback.Plans.TryGetValue(type, out var known))
         {
             return known;
         }
@@ -456,7 +450,7 @@ internal static class SaveRecordReader
 
         try
         {
-            return valueSerializer.ContractResolver.ResolveContract(type) is JsonObjectContract contract ? CreatePlan(contract, building) : null;
+            return Fallback.Serializer.ContractResolver.ResolveContract(type) is JsonObjectContract contract ? CreatePlan(contract, building) : null;
         }
         finally
         {
@@ -503,7 +497,7 @@ internal static class SaveRecordReader
             return new Member(scalar, type);
         }
 
-        if (valueSerializer.ContractResolver.ResolveContract(type) is JsonArrayContract list && typeof(IList).IsAssignableFrom(type)
+        if (Fallback.Serializer.ContractResolver.ResolveContract(type) is JsonArrayContract list && typeof(IList).IsAssignableFrom(type)
             && !type.IsArray && IsPlain(list) && list.DefaultCreator is not null && !list.DefaultCreatorNonPublic && list.OverrideCreator is null
             && list.ItemConverter is null && list.ItemIsReference is null && list.ItemTypeNameHandling is null && list.CollectionItemType is { } itemType)
         {
@@ -524,7 +518,7 @@ internal static class SaveRecordReader
             return new Member(MemberKind.SavedObject, type, Element: nested);
         }
 
-        if (valueSerializer.ContractResolver.ResolveContract(type) is JsonDictionaryContract map && typeof(IDictionary).IsAssignableFrom(type)
+        if (Fallback.Serializer.ContractResolver.ResolveContract(type) is JsonDictionaryContract map && typeof(IDictionary).IsAssignableFrom(type)
             && !type.IsInterface && !type.IsAbstract && IsPlain(map) && map.DefaultCreator is not null && !map.DefaultCreatorNonPublic
             && map.OverrideCreator is null)
         {
@@ -567,8 +561,8 @@ internal static class SaveRecordReader
         }
 
         // Times are read as the serializer reads them with its default time settings (see SaveContentCursor.TryReadTime).
-        if (type == typeof(DateTime) && !HasSerializerConverter(type) && valueSerializer.DateTimeZoneHandling == DateTimeZoneHandling.RoundtripKind
-            && Equals(valueSerializer.Culture, CultureInfo.InvariantCulture))
+        if (type == typeof(DateTime) && !HasSerializerConverter(type) && Fallback.Serializer.DateTimeZoneHandling == DateTimeZoneHandling.RoundtripKind
+            && Equals(Fallback.Serializer.Culture, CultureInfo.InvariantCulture))
         {
             return MemberKind.DateTime;
         }
@@ -582,7 +576,7 @@ internal static class SaveRecordReader
 
     private static bool HasSerializerConverter(Type type)
     {
-        foreach (var converter in valueSerializer.Converters)
+        foreach (var converter in Fallback.Serializer.Converters)
         {
             if (converter.CanConvert(type))
             {
@@ -654,5 +648,20 @@ internal static class SaveRecordReader
 
     private sealed class UnsupportedContentException : Exception
     {
+    }
+
+    /// <summary>
+    /// What the reads other than the build-time readers' use, made on the first such read: a start whose records all
+    /// have a reader made at build time makes none of it.
+    /// </summary>
+    private static class Fallback
+    {
+        // The serializer's reading, for the values read one by one: nothing checked after the value.
+        public static readonly JsonSerializer Serializer = JsonSerializer.CreateDefault(JsonUtils.readSettings);
+
+        public static readonly ConcurrentDictionary<Type, ObjectPlan?> Plans = new();
+
+        // Per stored type, the member names of its objects and of the objects they hold, so reading a name makes no text.
+        public static readonly ConcurrentDictionary<Type, JsonNameTable> NameTables = new();
     }
 }

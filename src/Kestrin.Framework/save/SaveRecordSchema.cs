@@ -37,11 +37,12 @@ public static class SaveRecordSchema<T>
     }
 
     /// <summary>Called by the generated code of <typeparamref name="T"/>'s module when it is loaded.</summary>
-    public static void Register(SaveRecordObjectReader<T> read, string[] members, SaveRecordAccessor[] accessors)
+    public static void Register(SaveRecordObjectReader<T> read, string[] members, SaveRecordAccessor[] accessors, Func<string, string, bool, LocalStorage> storage)
     {
         reader = read;
         SaveRecordSchemas.Members[typeof(T)] = members;
         SaveRecordSchemas.Accessors[typeof(T)] = accessors.ToDictionary(static accessor => accessor.Member, StringComparer.Ordinal);
+        SaveRecordSchemas.Storages[typeof(T)] = storage;
     }
 
     /// <summary>An object of <typeparamref name="T"/> read by its reader; null when it has none or the text is not one it takes.</summary>
@@ -61,22 +62,34 @@ public sealed class SaveRecordAccessor(string member, Func<object, object?>? get
     public Action<object, object?>? Set { get; } = set;
 }
 
-/// <summary>The stored record types with a reader made at build time, the member names each sets and its members' accessors.</summary>
+/// <summary>
+/// The stored record types with a reader made at build time, the member names each sets, its members' accessors and the
+/// maker of its file storages (name, file, protected).
+/// </summary>
 internal static class SaveRecordSchemas
 {
     public static ConcurrentDictionary<Type, string[]> Members { get; } = new();
 
     public static ConcurrentDictionary<Type, Dictionary<string, SaveRecordAccessor>> Accessors { get; } = new();
 
+    public static ConcurrentDictionary<Type, Func<string, string, bool, LocalStorage>> Storages { get; } = new();
+
     /// <summary>The accessors of <paramref name="type"/>'s members, once its module has registered them; none for a type without.</summary>
-    public static Dictionary<string, SaveRecordAccessor>? AccessorsOf(Type type)
+    public static Dictionary<string, SaveRecordAccessor>? AccessorsOf(Type type) => Registered(Accessors, type);
+
+    /// <summary>The maker of the file storages of <paramref name="type"/>, once its module has registered it; none for a type without.</summary>
+    public static Func<string, string, bool, LocalStorage>? StorageOf(Type type) => Registered(Storages, type);
+
+    private static TValue? Registered<TValue>(ConcurrentDictionary<Type, TValue> registry, Type type)
+        where TValue : class
     {
-        if (!Accessors.TryGetValue(type, out var accessors) && typeof(SaveData).IsAssignableFrom(type))
+        if (!registry.TryGetValue(type, out var value) && typeof(SaveData).IsAssignableFrom(type))
         {
+            // A type can be named before any code of its module ran: the module's initializer registers it.
             RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
-            Accessors.TryGetValue(type, out accessors);
+            registry.TryGetValue(type, out value);
         }
 
-        return accessors;
+        return value;
     }
 }

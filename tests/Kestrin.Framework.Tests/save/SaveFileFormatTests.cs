@@ -27,6 +27,12 @@ public sealed class SaveFileFormatTests : SaveFixture
         // Runs of every length up to a few times eight characters between escapes, and escapes at the very end.
         string.Concat(Enumerable.Range(0, 40).Select(i => new string((char)('a' + (i % 26)), i) + (i % 3 == 0 ? "\"" : i % 3 == 1 ? "\\" : "\n"))),
         new string('x', 17) + "\\\"",
+
+        // Quotes in every arrangement among eight characters (so their escapes fall in every lane of the copy), with
+        // escaped backslashes before, after and between them, and runs of quotes and of backslashes.
+        string.Concat(Enumerable.Range(0, 256).Select(lanes => new string(Enumerable.Range(0, 8).Select(lane => (lanes & (1 << lane)) != 0 ? '"' : (char)('a' + lane)).ToArray()))),
+        string.Concat(Enumerable.Range(0, 64).Select(i => new string('"', i % 5) + new string('\\', i % 3) + "\\\"" + new string('q', i % 9) + "\"\\")),
+        "[{\"label\":\"a \\\"b\\\" c\",\"path\":\"C:\\\\dir\\\\\",\"x\":\"\"}]",
     };
 
     [Theory]
@@ -60,6 +66,7 @@ public sealed class SaveFileFormatTests : SaveFixture
     [InlineData("{\"Content\":{\"a\":1}}")]
     [InlineData("{\"Content\":\"[\\\"a long run of text\\x\",\"ContentVersion\":\"v\"}")]
     [InlineData("{\"Content\":\"[\\\"a long run of text that never ends")]
+    [InlineData("{\"Content\":\"[\\\"a\\/b\\\\\\\"c\\u0022\\\"\\\"\\\"\\\"\\\"d\\\\\\\\\\\"\\/\\\"]\",\"ContentVersion\":\"v\"}")]
     public void AnEnvelopeReadsAsTheJsonLibraryReadsIt(string text)
     {
         Logs.Expect("ReadSaveInfo could not DeserializeObject");
@@ -79,6 +86,50 @@ public sealed class SaveFileFormatTests : SaveFixture
         Assert.Equal(expected?.Content, read?.Content);
         Assert.Equal(expected?.ContentVersion, read?.ContentVersion);
         Assert.Equal(expected is null, read is null);
+    }
+
+    /// <summary>Envelopes with the content first, as written, and every form of version and time after it.</summary>
+    [Theory]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09.1234567+01:00\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09Z\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09.5\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09.120-05:30\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09.123456789Z\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09z\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09+0100\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T24:00:00Z\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"0001-01-01T00:00:00+01:00\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"9999-12-31T23:59:59.9999999-01:00\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-02-30T00:00:00Z\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"05/03/2024 14:07:09\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"\\u0032024-03-05T14:07:09Z\"}")]
+    [InlineData("\"V\\u002D1\",\"CreationTime\":\"2024-03-05T14:07:09Z\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09Z\"} ")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09Z\",\"ContentVersion\":\"V-2\"}")]
+    [InlineData("\"V-1\",\"creationtime\":\"2024-03-05T14:07:09Z\"}")]
+    [InlineData("\"V-1\", \"CreationTime\":\"2024-03-05T14:07:09Z\"}")]
+    [InlineData("\"V-1\",\"CreationTime\":\"2024-03-05T14:07:09Z\"")]
+    [InlineData("null,\"CreationTime\":\"2024-03-05T14:07:09Z\"}")]
+    public void TheVersionAndTimeAfterAWrittenContentReadAsTheJsonLibraryReadsThem(string tail)
+    {
+        var text = "{\"Content\":\"[{\\\"coins\\\":1}]\",\"ContentVersion\":" + tail;
+        SaveInfo? expected;
+        try
+        {
+            expected = JsonConvert.DeserializeObject<SaveInfo>(text, new JsonSerializerSettings { CheckAdditionalContent = false });
+        }
+        catch (JsonException)
+        {
+            Assert.ThrowsAny<JsonException>(() => FileStorageManager.ConvertToSaveInfoImpl(text, "UserData.dat", true));
+            return;
+        }
+
+        var read = FileStorageManager.ConvertToSaveInfoImpl(text, "UserData.dat", true)!;
+
+        Assert.Equal(expected!.Content, read.Content);
+        Assert.Equal(expected.ContentVersion, read.ContentVersion);
+        Assert.Equal(expected.CreationTime, read.CreationTime);
+        Assert.Equal(expected.CreationTime.Kind, read.CreationTime.Kind);
     }
 
     [Theory]

@@ -43,9 +43,6 @@ public static class JsonUtils
 
     private static readonly UTF8Encoding utf8NoBom = new(false);
 
-    // The reader JsonConvert would make for each call, made once: the read settings, and nothing may follow the value.
-    private static readonly JsonSerializer readSerializer = CreateReadSerializer();
-
     private static readonly JsonSerializer serializer = JsonSerializer.CreateDefault(jsonSettings);
 
     public static string Serialize(object? obj) => JsonConvert.SerializeObject(obj, jsonSettings);
@@ -55,6 +52,15 @@ public static class JsonUtils
         var created = JsonSerializer.CreateDefault(readSettings);
         created.CheckAdditionalContent = true;
         return created;
+    }
+
+    /// <summary>
+    /// The reader JsonConvert would make for each call, made once, on the first read through it (a start whose saves
+    /// all have readers made at build time makes none): the read settings, and nothing may follow the value.
+    /// </summary>
+    private static class ReadSerializer
+    {
+        public static readonly JsonSerializer Instance = CreateReadSerializer();
     }
 
     /// <summary>The text of <see cref="Serialize"/>, written into <paramref name="output"/> with the JSON writer's buffers from <paramref name="pool"/>.</summary>
@@ -144,7 +150,7 @@ public static class JsonUtils
         try
         {
             using var reader = new JsonTextReader(new StringReader(data));
-            return (T?)readSerializer.Deserialize(reader, typeof(T));
+            return (T?)ReadSerializer.Instance.Deserialize(reader, typeof(T));
         }
         catch (Exception)
         {
