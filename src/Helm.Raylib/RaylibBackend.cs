@@ -54,7 +54,7 @@ public sealed class RaylibBackend : IHelmBackend
 
     /// <summary>
     /// Waits out what is left of each paced frame's interval, asleep: the window library's own wait spins through the
-    /// last twentieth of it, some 0.6-0.8 ms of a core every frame of a match.
+    /// last twentieth of it, which costs the main thread some 0.3-0.5 ms of a core every frame of a match.
     /// </summary>
     private readonly FramePacer? pacer;
     private readonly TextureCache textures = new();
