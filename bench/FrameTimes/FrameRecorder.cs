@@ -104,8 +104,10 @@ public sealed class FrameRecorder
     }
 
     // Asked as the frame goes to be drawn: the menu opened in this frame's update is in this frame's picture, unless
-    // the menus' loading cover, shown until the menus have started, still lies over it.
-    private void OnMenuDrawing() => menuOpen |= AutoTestUtils.IsInMenu(RoadDriver.MainMenuWindow)
+    // the start-up screen, closed as start-up ends, or the menus' loading cover, shown until the menus have started,
+    // still lies over it.
+    private void OnMenuDrawing() => menuOpen |= Game.Meta.Main.IsInitialized
+        && AutoTestUtils.IsInMenu(RoadDriver.MainMenuWindow)
         && Game.Meta.MenuManager.Instance?.loadingPanel is not { activeInHierarchy: true };
 
     // Compiled fully optimised at its first call and never recompiled: the hook's own code is no precompiled image's,

@@ -18,7 +18,10 @@ namespace FrameTimes;
 /// left; it is read only for a long frame, so an ordinary frame costs the hook a few clock and counter reads. In the
 /// window the wait for the frame rate is switched off, every frame still drawn: a paced frame's time is its cost
 /// rounded up to the frame interval plus however late the wait wakes on a loaded machine, so only its cost tells a
-/// frame that misses the screen's next refresh from one that waited.
+/// frame that misses the screen's next refresh from one that waited. Two screens are still: the start-up screen and
+/// the search for an opponent until one is found (nothing on them moves). A frame that left one of them showing,
+/// after a frame that had left the same one showing, changed nothing the player sees: its line says which screen
+/// it was behind, and the summary counts such frames apart from those in view.
 /// </summary>
 public sealed class StallRecorder
 {
@@ -41,7 +44,10 @@ public sealed class StallRecorder
     private TimeSpan pauseAtStart;
     private int frames;
     private int stalls;
+    private int coveredStalls;
     private double longest;
+    private double longestInView;
+    private string? stillScreen;
     private bool listening;
     private RoadDriver? road;
 
@@ -101,15 +107,28 @@ public sealed class StallRecorder
             Raylib_cs.Raylib.SetTargetFPS(0);
         }
 
+        // The still screen the frame that just ended left showing, and the one before it (none before the first frame).
+        var stillBefore = stillScreen;
+        stillScreen = frames > 0 ? StillScreen() : null;
         if (frames > 0)
         {
             marks[^1] = now;
             var total = Stopwatch.GetElapsedTime(marks[0], now).TotalMilliseconds;
+            var covered = stillScreen is not null && ReferenceEquals(stillBefore, stillScreen);
             longest = Math.Max(longest, total);
+            longestInView = covered ? longestInView : Math.Max(longestInView, total);
             if (total > Budget)
             {
-                stalls++;
-                Console.Error.WriteLine(Describe(total));
+                if (covered)
+                {
+                    coveredStalls++;
+                }
+                else
+                {
+                    stalls++;
+                }
+
+                Console.Error.WriteLine(Describe(total, covered));
             }
         }
 
@@ -122,13 +141,27 @@ public sealed class StallRecorder
         }
     }
 
-    private string Describe(double total)
+    /// <summary>
+    /// The still screen showing, if one is: the start-up screen until start-up ends (it covers everything else), or
+    /// the search screen while its search icon shows, which it hides once an opponent is found.
+    /// </summary>
+    private static string? StillScreen()
+    {
+        if (!Game.Meta.Main.IsInitialized)
+        {
+            return Framework.VelmWin.VLWWindowManager.Instance?.IsOpen(Game.Meta.Main.StartupScreen) == true ? "start-up screen" : null;
+        }
+
+        return Game.Meta.MenuManager.Instance?.matchmakingMenu is { isActiveAndEnabled: true, matchmakingIcon.activeInHierarchy: true } ? "search screen" : null;
+    }
+
+    private string Describe(double total, bool covered)
     {
         road ??= SceneObject.Find("RoadDriver")?.GetComponent<RoadDriver>();
         var line = new StringBuilder();
         line.AppendFormat(
             CultureInfo.InvariantCulture,
-            "{0} {1:0.0} ms, frame {2}, {3:0.00} s after launch: road {4}, scenes {5}, screens {6}{7};",
+            "{0} {1:0.0} ms, frame {2}{8}, {3:0.00} s after launch: road {4}, scenes {5}, screens {6}{7};",
             LinePrefix,
             total,
             frames,
@@ -136,7 +169,8 @@ public sealed class StallRecorder
             road?.Stage.ToString() ?? "none",
             Scenes(),
             Screens(),
-            Game.Match.InGame.Instance is { } match ? ", match " + match.state : "");
+            Game.Match.InGame.Instance is { } match ? ", match " + match.state : "",
+            covered ? " behind the " + stillScreen : "");
         for (var i = 0; i < Segments.Length; i++)
         {
             // A part whose end mark was not reached this frame runs on from the last mark before it.
@@ -227,7 +261,7 @@ public sealed class StallRecorder
 
     private string Summary() => string.Format(
         CultureInfo.InvariantCulture,
-        "frame-times: {0} frames, {1} over {2:0.0} ms, the longest {3:0.0} ms; collections gen0 {4} gen1 {5} gen2 {6}, paused {7:0.0} ms in all; {8:0.0} MiB allocated",
+        "frame-times: {0} frames, {1} in view over {2:0.0} ms and {9} behind a still screen, the longest {3:0.0} ms, in view {10:0.0} ms; collections gen0 {4} gen1 {5} gen2 {6}, paused {7:0.0} ms in all; {8:0.0} MiB allocated",
         frames,
         stalls,
         Budget,
@@ -236,5 +270,7 @@ public sealed class StallRecorder
         GC.CollectionCount(1),
         GC.CollectionCount(2),
         GC.GetTotalPauseDuration().TotalMilliseconds,
-        GC.GetTotalAllocatedBytes() / 1048576.0);
+        GC.GetTotalAllocatedBytes() / 1048576.0,
+        coveredStalls,
+        longestInView);
 }

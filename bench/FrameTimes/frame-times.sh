@@ -24,7 +24,8 @@
 # its sampled allocation events and the hook's frame marks on; bench/AllocationSites then prints where the frames in
 # play after the warm-up allocated, by type and call stack, with their frame numbers and match states.
 # Builds: "build", the Release build output `dotnet run` and the CI's window checks start; "shipped", the default
-# publish (its own runtime, compiled ahead of time with the game).
+# publish (its own runtime, compiled ahead of time with the game); with BASELINE set to the folder of another
+# publish (of an earlier commit, say), "baseline", that build, taking its turn after the others.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-11}
@@ -42,6 +43,10 @@ dotnet publish src/Game.Desktop -c Release -o "$work/shipped" -nologo -v q >/dev
 export DOTNET_STARTUP_HOOKS=$PWD/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
 names=(build shipped)
 commands=("dotnet src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll" "$work/shipped/Game.Desktop")
+if [ -n "${BASELINE:-}" ]; then
+  names+=(baseline)
+  commands+=("$BASELINE/Game.Desktop")
+fi
 
 FRAME_TIMES=none ${commands[0]} --headless --autoplay --fixed-dt 0.02 --data-dir "$work/profile" >/dev/null 2>&1
 fresh() {

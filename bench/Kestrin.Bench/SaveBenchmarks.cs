@@ -61,6 +61,65 @@ public class SaveBenchmarks
 }
 
 /// <summary>
+/// One save of a protected storage as the game spaces its saves (each a while after the last, whose flush has had
+/// time to end): what the saving frame waits for, beside the plain write of the same bytes flushed to the disk and
+/// renamed, spaced the same way. A single call per iteration, after the pause.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 30, invocationCount: 1)]
+public class SpacedSaveBenchmarks
+{
+    private string folder = string.Empty;
+    private FileStorage<BenchProfile> storage = null!;
+    private BenchProfile profile = null!;
+    private byte[] fileBytes = [];
+    private string plainPath = string.Empty;
+
+    [Params(10, 200)]
+    public int ContentKilobytes { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = SaveBench.NewFolder();
+        storage = SaveBench.Open("UserData");
+        profile = new BenchProfile();
+        SaveBench.Fill(profile, ContentKilobytes * 1024);
+        storage.Push(profile);
+        storage.Save(false);
+        fileBytes = File.ReadAllBytes(storage.FullPath);
+        plainPath = Path.Combine(folder, "plain.dat");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => SaveBench.Delete(folder);
+
+    /// <summary>The game saves a storage at most every 0.8 s: a tenth of that goes by between two measured saves.</summary>
+    [IterationSetup]
+    public void Pause() => Thread.Sleep(80);
+
+    [Benchmark(Baseline = true)]
+    public void PlainWriteFlushRename()
+    {
+        var temporary = plainPath + ".tmp";
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+        {
+            stream.Write(fileBytes);
+            stream.Flush(true);
+        }
+
+        File.Move(temporary, plainPath, true);
+    }
+
+    [Benchmark]
+    public void SpacedSave()
+    {
+        profile.coins++;
+        storage.Save(false);
+    }
+}
+
+/// <summary>
 /// The start-up read of 13 and of 130 protected files of about 4 KB of content, beside reading, decrypting and
 /// decoding the same files. The goals are a ratio of the two and a read of ten times the files costing about ten
 /// times as much, so each is measured over enough iterations that a busy machine's file reads do not decide it.

@@ -171,23 +171,28 @@ public sealed class DesktopHost
         return (player!, main!);
     }
 
-    /// <summary>The start-up scene "Init" with the game's entry and its launcher (the game, or with --match a match alone), loaded and woken.</summary>
+    /// <summary>
+    /// The start-up scene "Init" with the game's entry and its launcher (the game, built behind the start-up screen,
+    /// or with --match a match alone), loaded and woken.
+    /// </summary>
     private DesktopMain LoadStartUp()
     {
         LaunchIntent.Current = new LaunchIntent(options.AppLink, options.LaunchArguments);
         SystemCore.VerboseConsole = options.Verbose;
         DesktopMain.Register();
+        GameLauncher? launcher = null;
         if (options.Match)
         {
             new SceneObject("MatchLauncher").AddComponent<MatchLauncher>();
         }
         else
         {
-            new SceneObject("GameLauncher").AddComponent<GameLauncher>();
+            launcher = new SceneObject("GameLauncher").AddComponent<GameLauncher>();
         }
 
         SceneManager.LoadScene(DesktopMain.SceneName, LoadSceneMode.Additive);
         var main = DesktopMain.Current!;
+        main.firstScreen = launcher is null ? null : launcher.LoadBehindTheStartupScreen;
         main.openDebugMenu = options.DebugMenu;
         main.PrintsTimings = options.StartupTimings;
         return main;

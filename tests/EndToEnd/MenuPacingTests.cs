@@ -18,7 +18,7 @@ public class MenuPacingTests
         var frames = new List<(bool Held, bool InMenu)>();
         InProcessFirstStart.Run(150, () => new SceneObject("PacingProbe").AddComponent<PacingProbe>().frames = frames);
 
-        // The match scene loads after the framework's start-up has given the pacing back: held there, it is the game's hold.
+        // The match scene loads in start-up's last frames, behind its screen; the game holds the pacing on after start-up gives it back.
         var held = frames.TakeWhile(f => f.Held).Count();
         Assert.InRange(held, 1, GameLauncher.MaxHeldFrames);
         Assert.DoesNotContain(frames.Skip(held), f => f.Held);

@@ -28,7 +28,7 @@ internal static class ScriptReachReviewed
         ("Framework.SingletonFactory", "reflection", null, "makes the one object of a singleton class named by its type argument"),
         ("Framework.SceneManagement.*", "reflection", null, "makes the scene classes a scene names and binds their asset callbacks by attribute"),
         ("Framework.SaveManagement.*", "reflection", null, "reads and writes the members of the saved classes and makes the storage providers they name"),
-        ("Framework.SaveManagement.FolderSync", "native", null, "flushes the save folder to the disk after a save"),
+        ("Framework.SaveManagement.DiskSync", "native", null, "flushes a save file and the save folder to the disk after a save"),
         ("Framework.SaveManagement.*", "file", null, "the save files of the saved classes, under the save folder of the data folder, named by the classes"),
         ("Online.GetFormatterHelper", "reflection", null, "makes the message formatter of a type the online client names"),
         ("Helm.SceneObjectCloner", "reflection", null, "copies a scene object's components, member by member of each component's own class"),

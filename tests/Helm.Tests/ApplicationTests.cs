@@ -178,6 +178,27 @@ public class ApplicationTests : EngineTest
         File.Delete(shot);
     }
 
+    // Asked from a behaviour during the frame, as a screen built behind a cover asks; the next held frame may go undrawn again.
+    [Fact]
+    public void AHeldFrameAskedToBeDrawnIsDrawnAndOnlyThatFrame()
+    {
+        Application.framePacingHeld = true;
+        var asking = new SceneObject("asking").AddComponent<AskToDraw>();
+
+        Frames(1);
+        var asked = Backend.LastFrame!.skippable;
+        asking.enabled = false;
+        Frames(1);
+
+        Assert.False(asked);
+        Assert.True(Backend.LastFrame!.skippable);
+    }
+
+    private sealed class AskToDraw : Behaviour
+    {
+        protected override void Update() => Application.DrawThisFrame();
+    }
+
     private sealed class QuitOnUpdate : Behaviour
     {
         public bool SawQuit;

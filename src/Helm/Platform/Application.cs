@@ -81,6 +81,13 @@ public static class Application
         set => State.framePacingHeld = value;
     }
 
+    /// <summary>
+    /// Has this frame drawn even when its pacing is held and the window showed a frame less than a frame interval
+    /// ago (such frames are otherwise left undrawn): a frame that draws a new screen for the first time behind a
+    /// cover pays that first drawing there, so the first frame without the cover finds it done. Lasts one frame.
+    /// </summary>
+    public static void DrawThisFrame() => State.drawThisFrame = true;
+
     /// <summary>How much of the main thread background loading may take; loading screens raise it, playing lowers it.</summary>
     public static BackgroundPriority backgroundLoadingPriority
     {

@@ -20,6 +20,7 @@ internal sealed class ApplicationState
     public bool isPlaying;
     public int targetFrameRate = -1;
     public bool framePacingHeld;
+    public bool drawThisFrame;
     public BackgroundPriority backgroundLoadingPriority = BackgroundPriority.Normal;
     public int asyncUploadTimeSlice = 2;
     public string? dataDirectoryOverride;

@@ -382,7 +382,8 @@ public sealed class HelmPlayer
         CollectCameras();
         frame.readbacks.AddRange(world.readbacks);
         world.readbacks.Clear();
-        frame.skippable = frame.unpaced && frame.readbacks.Count == 0 && world.screenshots.Count == 0;
+        frame.skippable = frame.unpaced && !world.application.drawThisFrame && frame.readbacks.Count == 0 && world.screenshots.Count == 0;
+        world.application.drawThisFrame = false;
         if (drawn)
         {
             AddMeshes();

@@ -80,8 +80,9 @@ public sealed class FrameData
     public bool unpaced { get; internal set; }
 
     /// <summary>
-    /// True when the frame need not be shown: its pacing is held and nothing reads its pixels (no screenshot, no
-    /// readback). A window that showed a frame less than a frame interval ago leaves it undrawn.
+    /// True when the frame need not be shown: its pacing is held, nothing reads its pixels (no screenshot, no
+    /// readback) and nobody asked for it to be drawn (<see cref="Application.DrawThisFrame"/>). A window that showed
+    /// a frame less than a frame interval ago leaves it undrawn.
     /// </summary>
     public bool skippable { get; internal set; }
 

@@ -5,10 +5,14 @@ namespace Framework.SaveManagement;
 
 /// <summary>
 /// The files of one storage in the save folder: the save file, its backup slots (slot 0 the newest generation,
-/// each higher slot one save older) and the files kept aside. A new save is written to a flushed temporary file;
-/// the save file then becomes slot 0 as the older slots shift up by rename, the temporary takes the save file's
-/// name and the folder is synced. Every step is one rename of a complete file, so a power cut leaves the old or
-/// the new state and every slot holds a complete earlier save. A file that did not load is kept aside as
+/// each higher slot one save older) and the files kept aside. A new save is written to a temporary file; the save
+/// file then becomes slot 0 as the older slots shift up by rename, and the temporary takes the save file's name,
+/// all before the save returns, so a process that ends at any time after keeps it. Waiting for the disk is left
+/// to a worker: the new save file's bytes and then the folder's renames are flushed there, and the next save waits
+/// for that flush before its shift makes the file slot 0 (a failed flush is done again then, and a second failure
+/// fails that save). A power cut before the flush has ended may leave the new save file incomplete, which the next
+/// load finds, keeps aside and replaces by slot 0, a complete and flushed earlier save: the old state or the new
+/// one, and every slot a complete earlier save. A file that did not load is kept aside as
 /// "_unread_{batch}_{rank}_{file}" (a batch per load that set files aside, rank 0 the save file and then the
 /// slots in order), where nothing ever overwrites or deletes it.
 /// </summary>
@@ -21,6 +25,9 @@ internal sealed class SaveFileSet
     private readonly string _mainPath;
     private readonly string[] _slots;
     private int _batch = -1;
+
+    /// <summary>The last save's flush on a worker; none once the next save has seen it end.</summary>
+    private Task? _flush;
 
     public SaveFileSet(string folder, string file, string mainPath, string[] slotPaths)
     {
@@ -35,6 +42,7 @@ internal sealed class SaveFileSet
     /// <summary>Writes <paramref name="bytes"/> as the new save file; true when a previous save file became slot 0.</summary>
     public bool Replace(ReadOnlySpan<byte> bytes)
     {
+        EndFlush();
         var temporary = IOUtils.TemporaryPathFor(_mainPath);
         try
         {
@@ -42,7 +50,6 @@ internal sealed class SaveFileSet
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
             {
                 stream.Write(bytes);
-                stream.Flush(true);
             }
 
             var rotated = File.Exists(_mainPath);
@@ -60,13 +67,44 @@ internal sealed class SaveFileSet
             }
 
             File.Move(temporary, _mainPath, true);
-            FolderSync.Sync(_folder);
+            _flush = Task.Run(Flush);
             return rotated;
         }
         catch
         {
             IOUtils.DeleteQuietly(temporary);
             throw;
+        }
+    }
+
+    /// <summary>Waits for the last save's flush; one that failed is done again here, and its failure reaches the caller.</summary>
+    private void EndFlush()
+    {
+        if (_flush is not { } flush)
+        {
+            return;
+        }
+
+        _flush = null;
+        try
+        {
+            flush.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>
+    /// Flushes the save file's bytes, then the folder's renames, to the disk. A save file or folder that is gone
+    /// has nothing left to flush: whatever moved or removed it flushed its own change.
+    /// </summary>
+    private void Flush()
+    {
+        if (DiskSync.File(_mainPath) && Directory.Exists(_folder))
+        {
+            DiskSync.Folder(_folder);
         }
     }
 
@@ -87,7 +125,7 @@ internal sealed class SaveFileSet
             }
         }
 
-        FolderSync.Sync(_folder);
+        DiskSync.Folder(_folder);
     }
 
     /// <summary>
@@ -127,7 +165,7 @@ internal sealed class SaveFileSet
 
         if (moved)
         {
-            FolderSync.Sync(_folder);
+            DiskSync.Folder(_folder);
         }
 
         EndLoad();
@@ -156,7 +194,7 @@ internal sealed class SaveFileSet
                 File.Move(path, target, false);
             }
 
-            FolderSync.Sync(_folder);
+            DiskSync.Folder(_folder);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -208,37 +246,70 @@ internal sealed class SaveFileSet
 }
 
 /// <summary>
-/// Makes the renames in a folder durable. On Linux and macOS the folder is opened and synced; elsewhere the file
-/// system records renames in its own journal and there is nothing to do.
+/// Waits until what was written to a file, or the renames in a folder, is on the disk. On Linux and macOS the path
+/// is opened and synced; elsewhere a file is flushed through a handle of its own, and the file system records
+/// renames in its own journal, so a folder needs nothing.
 /// </summary>
-internal static class FolderSync
+internal static class DiskSync
 {
     private const int ReadOnly = 0;
+    private const int NoSuchEntry = 2;
 
-    public static void Sync(string folder)
+    public static void Folder(string folder)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
         {
-            return;
+            Sync(folder, "folder");
+        }
+    }
+
+    /// <summary>Flushes the file's bytes to the disk; false when there is no file at <paramref name="path"/>.</summary>
+    public static bool File(string path)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            return Sync(path, "file");
         }
 
-        var descriptor = Open(folder, ReadOnly);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+            file.Flush(true);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Sync(string path, string what)
+    {
+        var descriptor = Open(path, ReadOnly);
         if (descriptor < 0)
         {
-            throw new IOException("Could not open the folder " + folder + " to sync it (error " + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture) + ").");
+            var error = Marshal.GetLastPInvokeError();
+            if (error == NoSuchEntry && what == "file")
+            {
+                return false;
+            }
+
+            throw new IOException("Could not open the " + what + " " + path + " to sync it (error " + error.ToString(CultureInfo.InvariantCulture) + ").");
         }
 
         try
         {
             if (FileSync(descriptor) != 0)
             {
-                throw new IOException("Could not sync the folder " + folder + " (error " + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture) + ").");
+                throw new IOException("Could not sync the " + what + " " + path + " (error " + Marshal.GetLastPInvokeError().ToString(CultureInfo.InvariantCulture) + ").");
             }
         }
         finally
         {
             _ = Close(descriptor);
         }
+
+        return true;
     }
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]

@@ -1,3 +1,4 @@
+using System.Collections;
 using Framework.UI;
 using Framework.VelmWin;
 using Game.Meta;
@@ -36,6 +37,35 @@ public sealed class StartupScreenTests : IDisposable
         Assert.Empty(UIManager.Instance.AllScreens);
         Assert.False(windows.IsOpen(Main.StartupScreen));
         Assert.True(windows.HasModel("MainWindow") && windows.HasModel("OpeningWindow"));
+    }
+
+    // A host's first screen: the frames that build it find the start-up screen open in front of the canvases and
+    // the game free to start (what waits for the framework goes on), and start-up ends only once it is built.
+    [Fact]
+    public void A_first_screen_is_built_behind_the_start_up_screen_which_closes_once_it_is_done()
+    {
+        var seen = new List<(bool ScreenInFront, bool GameMayStart, bool StartedUp)>();
+        IEnumerator BuildFirstScreen()
+        {
+            for (var frame = 0; frame < 3; frame++)
+            {
+                var panel = VLWWindowManager.Instance!.GetOpenWindow(Main.StartupScreen)?.UISceneObjectPanel;
+                seen.Add((panel is { inOverlay: true }, !Main.EnsureFrameworkIsLoaded(true).MoveNext(), Main.IsInitialized));
+                yield return null;
+            }
+        }
+
+        var host = world.Launch(main =>
+        {
+            var entry = main.AddComponent<Main>();
+            entry.firstScreen = BuildFirstScreen;
+            return entry;
+        });
+        host.StepUntil(() => Main.IsInitialized);
+
+        Assert.Equal(Enumerable.Repeat((true, true, false), 3), seen);
+        Assert.Empty(UIManager.Instance.AllScreens);
+        Assert.False(VLWWindowManager.Instance!.IsOpen(Main.StartupScreen));
     }
 
     [Fact]

@@ -233,6 +233,39 @@ public sealed class FileStorageTests : SaveFixture
     /// After a restore each slot keeps a generation of its own: five saves later the five slots hold the five
     /// generations before the last, the restored one once, and nothing older than the ring was dropped early.
     /// </summary>
+    // A save's flush runs after the save has returned: the save file may be gone by then (a later save or a load
+    // moved it, or the folder was removed), and the next save must neither fail nor report for it.
+    [Fact]
+    public void SavesGoOnWhenTheFilesOfAnEarlierSaveWereRemovedBeforeItsFlush()
+    {
+        var storage = OpenStorage<TestProfile>(Name, File);
+        var profile = new TestProfile { coins = 1 };
+        storage.Push(profile);
+        storage.Save(false);
+        System.IO.File.Delete(MainPath);
+        profile.coins = 2;
+        storage.Save(false);
+        Directory.Delete(SaveFolderPath, true);
+        profile.coins = 3;
+        storage.Save(false);
+
+        Assert.Empty(Logs.Errors);
+        Assert.Equal(3, Assert.Single(Reopen<TestProfile>(Name, File).Data).coins);
+    }
+
+    [Fact]
+    public void TheDiskSyncFlushesAFileThatIsThereTellsOneThatIsGoneAndFailsOnAMissingFolder()
+    {
+        var path = Path.Combine(Folder.Root, "flushed.dat");
+        System.IO.File.WriteAllBytes(path, [1, 2, 3]);
+
+        Assert.True(DiskSync.File(path));
+        System.IO.File.Delete(path);
+        Assert.False(DiskSync.File(path));
+        DiskSync.Folder(Folder.Root);
+        Assert.Throws<IOException>(() => DiskSync.Folder(Path.Combine(Folder.Root, "missing")));
+    }
+
     [Fact]
     public void AfterARestoreTheRingKeepsDistinctGenerations()
     {

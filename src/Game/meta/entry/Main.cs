@@ -34,7 +34,17 @@ public class Main : MainBase
     /// <summary>Opens the developer screen at the end of start-up.</summary>
     public bool openDebugMenu;
 
+    /// <summary>
+    /// The routine that builds the game's first screen, when the host gives one: start-up runs it once the menu
+    /// window files are loaded, with the start-up screen still open in front of everything, and closes that screen
+    /// when it ends. The frames that build the game and first draw it then show the start-up screen, unchanged,
+    /// and the first frame without it only has the built screen to show.
+    /// </summary>
+    public Func<IEnumerator>? firstScreen;
+
     // The texts of the figures sent with every analytics event, made again only when a figure changes.
+    private static bool readyForGame;
+
     private readonly KeptText<int> coinsText = new();
     private readonly KeptText<int> cupPointsText = new();
     private readonly KeptText<float> fpsText = new();
@@ -48,6 +58,13 @@ public class Main : MainBase
     /// <summary>The framework and the game's own start-up step have finished.</summary>
     public static bool IsInitialized { get; private set; }
 
+    /// <summary>
+    /// The framework has started and the game's menu window files are loaded: the game's scene may start, though
+    /// the start-up screen may still be open in front of it (see <see cref="firstScreen"/>). True once
+    /// <see cref="IsInitialized"/> is.
+    /// </summary>
+    public static bool IsReadyForGame => readyForGame || IsInitialized;
+
     /// <summary>The framework scene has been requested (or is loaded).</summary>
     public static bool IsInitializing { get; private set; }
 
@@ -55,13 +72,17 @@ public class Main : MainBase
     {
         Instance = null;
         IsInitialized = false;
+        readyForGame = false;
         IsInitializing = false;
     }
 
-    /// <summary>A routine that ends once start-up has finished, loading the framework scene when nobody has.</summary>
+    /// <summary>
+    /// A routine that ends once start-up is far enough for the game (<see cref="IsReadyForGame"/>), loading the
+    /// framework scene when nobody has.
+    /// </summary>
     public static IEnumerator EnsureFrameworkIsLoaded(bool cancelMainSceneLoading)
     {
-        if (IsInitialized)
+        if (IsReadyForGame)
         {
             yield break;
         }
@@ -72,7 +93,7 @@ public class Main : MainBase
             SceneManager.LoadScene(InitSceneName, LoadSceneMode.Additive);
         }
 
-        while (!IsInitialized)
+        while (!IsReadyForGame)
         {
             yield return null;
         }
@@ -99,7 +120,12 @@ public class Main : MainBase
         }
 
         UIManager.Instance.LoadVLW(StartupWindowFile);
-        UIManager.Instance.OpenScreen(StartupScreen, UIManager.UILayer.Default);
+        // In front of the canvases too, so it covers a first screen built behind it.
+        if (UIManager.Instance.OpenScreen(StartupScreen, UIManager.UILayer.Default)?.UISceneObjectPanel is { } screen)
+        {
+            screen.overlay = true;
+        }
+
         queue.Enqueue(new CoroutineTask(OnFrameworkInitialized, GameSystemsTask));
     }
 
@@ -114,8 +140,9 @@ public class Main : MainBase
     }
 
     /// <summary>
-    /// The body of "GameSystems": the toolkit's menu window files are loaded, every screen and window (the start-up
-    /// screen among them) is closed, the developer window file is loaded (its menu opened when the debug-menu setting
+    /// The body of "GameSystems": the toolkit's menu window files are loaded, the game's first screen is built
+    /// behind the start-up screen (<see cref="firstScreen"/>), every screen and window (the start-up screen among
+    /// them) is closed, the developer window file is loaded (its menu opened when the debug-menu setting
     /// is on), the start-up scene is unloaded at the next frame, and start-up is over for the game, whose reminders
     /// are sent at every pause from now on.
     /// </summary>
@@ -126,6 +153,12 @@ public class Main : MainBase
         while (!loaded)
         {
             yield return new WaitForEndOfFrame();
+        }
+
+        readyForGame = true;
+        if (firstScreen is not null)
+        {
+            yield return firstScreen();
         }
 
         UIManager.Instance.CloseAll();
