@@ -20,7 +20,11 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
 
     private readonly AssemblyDetector _assemblyDetector = assemblyDetector;
 
-    private readonly Dictionary<(Type Parent, bool ExcludeNonConcrete), Type[]> _found = [];
+    // The answers by base type, one map for concrete types only and one for all. Keys of a class, not a pair: the
+    // comparer of a pair is made and compiled at run time, on the first search answered from the map.
+    private readonly Dictionary<Type, Type[]> _foundConcrete = [];
+    private readonly Dictionary<Type, Type[]> _foundAll = [];
+    private readonly Lock _foundLock = new();
 
     /// <summary>The current detector; setting it to null brings back the default detector over every assembly.</summary>
     [AllowNull]
@@ -33,19 +37,19 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
     /// <summary>The types assignable to <typeparamref name="T"/>, in assembly order; an assembly whose types fail to load is logged and passed over.</summary>
     public List<Type> GetTypeByParent<T>(bool excludeNonConcrete)
     {
-        var key = (typeof(T), excludeNonConcrete);
-        lock (_found)
+        var found = Found(excludeNonConcrete);
+        lock (_foundLock)
         {
-            if (_found.TryGetValue(key, out var known))
+            if (found.TryGetValue(typeof(T), out var known))
             {
                 return [.. known];
             }
         }
 
         var result = Search(typeof(T), excludeNonConcrete, true)!;
-        lock (_found)
+        lock (_foundLock)
         {
-            _found[key] = [.. result];
+            found[typeof(T)] = [.. result];
         }
 
         return result;
@@ -58,10 +62,10 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
     /// </summary>
     public List<Type>? PrepareTypeByParent<T>(bool excludeNonConcrete)
     {
-        var key = (typeof(T), excludeNonConcrete);
-        lock (_found)
+        var found = Found(excludeNonConcrete);
+        lock (_foundLock)
         {
-            if (_found.TryGetValue(key, out var known))
+            if (found.TryGetValue(typeof(T), out var known))
             {
                 return [.. known];
             }
@@ -70,14 +74,16 @@ public sealed class TypeDetector(AssemblyDetector assemblyDetector)
         var result = Search(typeof(T), excludeNonConcrete, false);
         if (result is not null)
         {
-            lock (_found)
+            lock (_foundLock)
             {
-                _found.TryAdd(key, [.. result]);
+                found.TryAdd(typeof(T), [.. result]);
             }
         }
 
         return result;
     }
+
+    private Dictionary<Type, Type[]> Found(bool excludeNonConcrete) => excludeNonConcrete ? _foundConcrete : _foundAll;
 
     // Null when an assembly's types fail to load and the failure is not to be reported.
     private List<Type>? Search(Type parent, bool excludeNonConcrete, bool reportFailures)

@@ -51,14 +51,17 @@ public class FileStorage<T> : LocalStorage
         : base(name, file)
     {
         _saveInfo = new SaveInfo();
-        _fullpath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", Helm.Application.persistentDataPath, SaveFolder, file);
+
+        // The data folder is asked for once: each answer looks at the disk to make sure the folder exists.
+        var dataPath = Helm.Application.persistentDataPath;
+        _fullpath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", dataPath, SaveFolder, file);
         _datas = [];
         _readOnlyDatas = _datas.AsReadOnly();
         Protect = protect;
         var slots = new string[BackupCount];
         for (var i = 0; i < BackupCount; i++)
         {
-            slots[i] = GetFilePath(i);
+            slots[i] = BackupPath(dataPath, i);
         }
 
         _files = new SaveFileSet(Path.GetDirectoryName(_fullpath)!, file, _fullpath, slots);
@@ -362,10 +365,12 @@ public class FileStorage<T> : LocalStorage
     }
 
     /// <summary>The path of backup slot <paramref name="i"/>, or of the unindexed backup when none is given.</summary>
-    public string GetFilePath(int? i)
+    public string GetFilePath(int? i) => BackupPath(Helm.Application.persistentDataPath, i);
+
+    private string BackupPath(string dataPath, int? i)
     {
         savePathBuilder.Clear();
-        savePathBuilder.Append(Helm.Application.persistentDataPath).Append('/').Append(SaveFolder).Append('/').Append(BackupPrefix).Append('_');
+        savePathBuilder.Append(dataPath).Append('/').Append(SaveFolder).Append('/').Append(BackupPrefix).Append('_');
         if (i is { } slot)
         {
             savePathBuilder.Append(slot.ToString("0", CultureInfo.InvariantCulture)).Append('_');

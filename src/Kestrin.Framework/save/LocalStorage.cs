@@ -14,7 +14,8 @@ public abstract class LocalStorage : BaseStorage
 
     private readonly string _name;
     private readonly string _file;
-    private readonly SaveChangesBuffer<BasicQueue<SaveChangesInfo>, SaveChangesInfo> _changesBuffer = new();
+    private readonly SaveChangesBuffer<BasicQueue<SaveChangesInfo>, SaveChangesInfo> _changesBuffer =
+        new(SaveChangesBuffer<BasicQueue<SaveChangesInfo>, SaveChangesInfo>.DefaultSize, static () => new BasicQueue<SaveChangesInfo>());
     private float _watchdogTime;
 
     protected LocalStorage(string name, string file)

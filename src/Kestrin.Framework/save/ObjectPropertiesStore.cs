@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using Framework.Reflection;
 using VelmData;
 
 namespace Framework.SaveManagement;
@@ -164,13 +163,15 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
             return null;
         }
 
+        // A generic type has the interfaces of its definition: asking the type itself spares the walk of every interface
+        // it implements, which the runtime makes on first use, for each value type a saved object holds.
         var arguments = type.GetGenericArguments();
-        if (TypeHelper.ImplementInterface(type, typeof(IList)))
+        if (typeof(IList).IsAssignableFrom(type))
         {
             return arguments.Length >= 1 && IsSaveObject(arguments[0]) ? new SaveObjectContainerInfo(type, [true]) : null;
         }
 
-        if (TypeHelper.ImplementInterface(type, typeof(IDictionary)) && arguments.Length >= 2)
+        if (typeof(IDictionary).IsAssignableFrom(type) && arguments.Length >= 2)
         {
             var keyIsSaved = IsSaveObject(arguments[0]);
             var valueIsSaved = IsSaveObject(arguments[1]);

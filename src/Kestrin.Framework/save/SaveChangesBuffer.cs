@@ -20,6 +20,15 @@ public sealed class SaveChangesBuffer<TQueue, TItem>
     }
 
     public SaveChangesBuffer(int capacity)
+        : this(capacity, static () => new TQueue())
+    {
+    }
+
+    /// <summary>
+    /// The queues made by <paramref name="create"/>: code that names the queue type makes them directly, where the
+    /// constraint's creation goes through the runtime's activator, made and compiled per type on first use.
+    /// </summary>
+    public SaveChangesBuffer(int capacity, Func<TQueue> create)
     {
         if (capacity <= 0)
         {
@@ -29,7 +38,7 @@ public sealed class SaveChangesBuffer<TQueue, TItem>
         _queues = new TQueue[capacity];
         for (var i = 0; i < capacity; i++)
         {
-            _queues[i] = new TQueue();
+            _queues[i] = create();
         }
     }
 
