@@ -277,8 +277,9 @@ public static partial class FileStorageManager
         }
         finally
         {
-            // The pool hands the array to other code: the decrypted text does not stay in it.
-            plain.AsSpan().Clear();
+            // The pool hands the array to other code: the decrypted text does not stay in it. Decrypting writes no more
+            // than the input's length, so the rest of the array (the pool's rounding up) holds none of it.
+            plain.AsSpan(0, Math.Min(plain.Length, bytes.Length)).Clear();
             ArrayPool<byte>.Shared.Return(plain);
         }
     }
