@@ -118,11 +118,11 @@ public sealed class FrameRecorder
         road ??= SceneObject.Find("RoadDriver")?.GetComponent<RoadDriver>();
         if (road?.Stage == RoadStage.Match && count < stamps.Length)
         {
-            if (unpaced)
+            if (unpaced && HelmWorld.Current.player?.Backend is RaylibBackend paced)
             {
-                // The window library's own wait, set every frame in case the backend set it back. Holding the
-                // engine's pacing instead would let the window skip drawing frames that come faster than the screen.
-                Raylib_cs.Raylib.SetTargetFPS(0);
+                // The window's own wait for the frame rate. Holding the engine's pacing instead would let the window
+                // skip drawing frames that come faster than the screen.
+                paced.WaitsForFrameRate = false;
             }
 
             if (count >= WarmUpFrames && (count - WarmUpFrames) % CpuEvery == 0)

@@ -101,10 +101,9 @@ public sealed class StallRecorder
             listening = true;
         }
 
-        if (HelmWorld.Current.player?.Backend is RaylibBackend)
+        if (HelmWorld.Current.player?.Backend is RaylibBackend window)
         {
-            // Set every frame, in case the backend set it back.
-            Raylib_cs.Raylib.SetTargetFPS(0);
+            window.WaitsForFrameRate = false;
         }
 
         // The still screen the frame that just ended left showing, and the one before it (none before the first frame).

@@ -6,12 +6,50 @@ using Framework.SaveManagement;
 namespace Kestrin.Bench;
 
 /// <summary>
-/// One save cycle of a protected storage (JSON, digest, envelope, UTF-16, AES, backup rotation, flushed write,
-/// rename and folder sync) at three content sizes, beside the plain write of the same bytes: write, flush, rename.
+/// One save cycle of a protected storage (JSON, digest, envelope, UTF-16, AES, backup rotation, write and rename,
+/// the flush to the disk on a worker) at three content sizes, beside the plain write of the same bytes: write,
+/// flush, rename.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class SaveBenchmarks
+public class SaveBenchmarks : SavedStorageBench
+{
+    [Params(10, 50, 200)]
+    public override int ContentKilobytes { get; set; }
+
+    /// <summary>The bytes of the save file written to a temporary file, flushed and renamed over the file.</summary>
+    [Benchmark(Baseline = true)]
+    public void PlainWriteFlushRename() => WritePlain();
+
+    [Benchmark]
+    public void SaveCycle() => Save();
+}
+
+/// <summary>
+/// One save of a protected storage as the game spaces its saves (each a while after the last, whose flush has had
+/// time to end): what the saving frame waits for, beside the plain write of the same bytes flushed to the disk and
+/// renamed, spaced the same way. A single call per iteration, after the pause.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 30, invocationCount: 1)]
+public class SpacedSaveBenchmarks : SavedStorageBench
+{
+    [Params(10, 200)]
+    public override int ContentKilobytes { get; set; }
+
+    /// <summary>The game saves a storage at most every 0.8 s: a tenth of that goes by between two measured saves.</summary>
+    [IterationSetup]
+    public void Pause() => Thread.Sleep(80);
+
+    [Benchmark(Baseline = true)]
+    public void PlainWriteFlushRename() => WritePlain();
+
+    [Benchmark]
+    public void SpacedSave() => Save();
+}
+
+/// <summary>A protected storage holding one profile of the benchmark's content size, saved once, and a plain file beside it.</summary>
+public abstract class SavedStorageBench
 {
     private string folder = string.Empty;
     private FileStorage<BenchProfile> storage = null!;
@@ -19,8 +57,7 @@ public class SaveBenchmarks
     private byte[] fileBytes = [];
     private string plainPath = string.Empty;
 
-    [Params(10, 50, 200)]
-    public int ContentKilobytes { get; set; }
+    public abstract int ContentKilobytes { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -39,8 +76,7 @@ public class SaveBenchmarks
     public void Cleanup() => SaveBench.Delete(folder);
 
     /// <summary>The bytes of the save file written to a temporary file, flushed and renamed over the file.</summary>
-    [Benchmark(Baseline = true)]
-    public void PlainWriteFlushRename()
+    protected void WritePlain()
     {
         var temporary = plainPath + ".tmp";
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
@@ -52,67 +88,8 @@ public class SaveBenchmarks
         File.Move(temporary, plainPath, true);
     }
 
-    [Benchmark]
-    public void SaveCycle()
-    {
-        profile.coins++;
-        storage.Save(false);
-    }
-}
-
-/// <summary>
-/// One save of a protected storage as the game spaces its saves (each a while after the last, whose flush has had
-/// time to end): what the saving frame waits for, beside the plain write of the same bytes flushed to the disk and
-/// renamed, spaced the same way. A single call per iteration, after the pause.
-/// </summary>
-[MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 30, invocationCount: 1)]
-public class SpacedSaveBenchmarks
-{
-    private string folder = string.Empty;
-    private FileStorage<BenchProfile> storage = null!;
-    private BenchProfile profile = null!;
-    private byte[] fileBytes = [];
-    private string plainPath = string.Empty;
-
-    [Params(10, 200)]
-    public int ContentKilobytes { get; set; }
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        folder = SaveBench.NewFolder();
-        storage = SaveBench.Open("UserData");
-        profile = new BenchProfile();
-        SaveBench.Fill(profile, ContentKilobytes * 1024);
-        storage.Push(profile);
-        storage.Save(false);
-        fileBytes = File.ReadAllBytes(storage.FullPath);
-        plainPath = Path.Combine(folder, "plain.dat");
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => SaveBench.Delete(folder);
-
-    /// <summary>The game saves a storage at most every 0.8 s: a tenth of that goes by between two measured saves.</summary>
-    [IterationSetup]
-    public void Pause() => Thread.Sleep(80);
-
-    [Benchmark(Baseline = true)]
-    public void PlainWriteFlushRename()
-    {
-        var temporary = plainPath + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-        {
-            stream.Write(fileBytes);
-            stream.Flush(true);
-        }
-
-        File.Move(temporary, plainPath, true);
-    }
-
-    [Benchmark]
-    public void SpacedSave()
+    /// <summary>A changed value, then the storage's save.</summary>
+    protected void Save()
     {
         profile.coins++;
         storage.Save(false);

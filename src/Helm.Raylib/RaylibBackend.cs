@@ -51,6 +51,12 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly int[] facingFaces = new int[SphereMesh.MostFaces];
     private readonly int targetFrameRate;
     private readonly bool rememberWindow;
+
+    /// <summary>
+    /// Waits out what is left of each paced frame's interval, asleep: the window library's own wait spins through the
+    /// last twentieth of it, which costs the main thread some 0.3-0.5 ms of a core every frame of a match.
+    /// </summary>
+    private readonly FramePacer? pacer;
     private readonly TextureCache textures = new();
     private readonly DrawCounter draws = new();
     private readonly RenderTargetCache renderTargets = new();
@@ -82,7 +88,6 @@ public sealed class RaylibBackend : IHelmBackend
     private bool depthWritten = true;
     private bool open;
     private bool eventsPolledByLastFrame;
-    private bool unpaced;
     private double lastShown = double.NegativeInfinity;
 
     // Which monitor the window is on, with its size and refresh rate, asked of the display server (a dozen round
@@ -96,6 +101,7 @@ public sealed class RaylibBackend : IHelmBackend
     {
         this.targetFrameRate = targetFrameRate;
         this.rememberWindow = rememberWindow;
+        pacer = targetFrameRate > 0 ? new FramePacer(targetFrameRate) : null;
 
         // The key table is built with the backend, which a host can make beside the window's opening, instead of at
         // the first frame's input.
@@ -137,8 +143,9 @@ public sealed class RaylibBackend : IHelmBackend
 
         // No cleared frame is shown first: under a software renderer it costs a frame's drawing and buffer swap, and
         // the desktop host builds its first screen before the window opens, so the first frame follows at once. The
-        // backend's own shaders are compiled when a frame first needs each.
-        SetTargetFPS(targetFrameRate);
+        // backend's own shaders are compiled when a frame first needs each. The backend paces the frames itself
+        // (see pacer), so the library does not wait.
+        SetTargetFPS(0);
         audio.Open();
         open = true;
     }
@@ -227,6 +234,12 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     public IAudioDevice Audio => audio;
+
+    /// <summary>
+    /// Whether a paced frame waits for the rest of its interval once shown (true unless set otherwise): a measuring
+    /// tool turns it off to see what each frame costs, every frame still drawn.
+    /// </summary>
+    public bool WaitsForFrameRate { get; set; } = true;
 
     /// <summary>The draw calls and state changes of the last frame drawn.</summary>
     public DrawCounts LastFrameDraws { get; private set; }
@@ -386,14 +399,19 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         DrawList(frame.drawList2D);
-        if (frame.unpaced != unpaced)
+
+        // The frame ends as the window library's own end of drawing ends it, with the backend's wait in place of the
+        // library's: the batch goes to the driver, the picture is shown, a paced frame waits out its interval asleep,
+        // and then the window's events are read, so the next frame sees the input of the moment it starts.
+        Rlgl.DrawRenderBatchActive();
+        SwapScreenBuffer();
+        LastFrameDraws = draws.TakeFrame();
+        if (!frame.unpaced && WaitsForFrameRate)
         {
-            unpaced = frame.unpaced;
-            SetTargetFPS(unpaced ? 0 : targetFrameRate);
+            pacer?.EndFrame();
         }
 
-        EndDrawing();
-        LastFrameDraws = draws.TakeFrame();
+        PollInputEvents();
         lastShown = GetTime();
         textures.DropDestroyed();
         eventsPolledByLastFrame = true;

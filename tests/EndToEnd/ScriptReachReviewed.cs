@@ -29,6 +29,7 @@ internal static class ScriptReachReviewed
         ("Framework.SceneManagement.*", "reflection", null, "makes the scene classes a scene names and binds their asset callbacks by attribute"),
         ("Framework.SaveManagement.*", "reflection", null, "reads and writes the members of the saved classes and makes the storage providers they name"),
         ("Framework.SaveManagement.DiskSync", "native", null, "flushes a save file and the save folder to the disk after a save"),
+        ("Helm.FramePacer", "native", null, "sleeps the frame loop's thread for what is left of a paced frame's interval"),
         ("Framework.SaveManagement.*", "file", null, "the save files of the saved classes, under the save folder of the data folder, named by the classes"),
         ("Online.GetFormatterHelper", "reflection", null, "makes the message formatter of a type the online client names"),
         ("Helm.SceneObjectCloner", "reflection", null, "copies a scene object's components, member by member of each component's own class"),

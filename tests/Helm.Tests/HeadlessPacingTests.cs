@@ -53,4 +53,20 @@ public class HeadlessPacingTests
 
         Assert.Equal(expected, actual);
     }
+
+    // The pacer's sleep is what a paced window waits with: it must not wake early by the fraction of a millisecond
+    // that a whole-millisecond sleep drops (0.4 ms would not wait at all), or paced frames come unevenly early.
+    [Theory]
+    [InlineData(0.4)]
+    [InlineData(1.7)]
+    [InlineData(3.5)]
+    public void TheSleepLastsAtLeastTheTimeAsked(double milliseconds)
+    {
+        var asked = TimeSpan.FromMilliseconds(milliseconds);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        FramePacer.Sleep(asked);
+
+        Assert.True(System.Diagnostics.Stopwatch.GetElapsedTime(started) >= asked, $"woke before {milliseconds} ms");
+    }
 }

@@ -28,6 +28,7 @@ public sealed class SubtypeScanTests
         [typeof(SubtypeScanTests).Assembly, typeof(IScannedMore)],
         [typeof(SubtypeScanTests).Assembly, typeof(GenericBase<int>).BaseType!],
         [typeof(SubtypeScanTests).Assembly, typeof(Exception)],
+        [typeof(SubtypeScanTests).Assembly, typeof(ScannedFact)],
     ];
 
     [Theory]
@@ -55,6 +56,7 @@ public sealed class SubtypeScanTests
         Assert.Contains(typeof(Holder.Nested), found);
         Assert.DoesNotContain(typeof(NotScanned), found);
         Assert.Contains(typeof(ScannedBehaviour), SubtypeScan.Find(typeof(SubtypeScanTests).Assembly, typeof(Behaviour))!);
+        Assert.Equal([typeof(ScannedFact), typeof(MoreScannedFact)], SubtypeScan.Find(typeof(SubtypeScanTests).Assembly, typeof(ScannedFact)));
     }
 
     [Theory]
@@ -107,6 +109,20 @@ public sealed class SubtypeScanTests
     }
 
     public sealed class ScannedBehaviour : Behaviour
+    {
+    }
+
+    // A base of this assembly, and classes whose bases come from an assembly this one references, which cannot
+    // derive from it.
+    public class ScannedFact : FactAttribute
+    {
+    }
+
+    public sealed class MoreScannedFact : ScannedFact
+    {
+    }
+
+    public sealed class DependencyFact : TheoryAttribute
     {
     }
 

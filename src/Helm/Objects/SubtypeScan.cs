@@ -10,7 +10,8 @@ namespace Helm;
 /// the cost of a whole-module search at start-up. A type definition is a candidate when it is the base type, or when
 /// its base class (and, for an interface, the interfaces it lists) leads there: a definition of the module is
 /// followed, a reference to another module's type is loaded and asked (unless the base type is the application's and
-/// the reference is into one of the platform's assemblies, which never reference the application's), and a generic
+/// the reference is into one of the platform's assemblies, which never reference the application's, or into an
+/// assembly the base type's own assembly references, which cannot reference it back), and a generic
 /// instantiation is followed to its generic type (the base type is never generic here). Only the candidates are
 /// loaded, and each is asked <see cref="Type.IsAssignableFrom(Type)"/>, so the answer is the whole listing's,
 /// filtered. A module without an image of its own, a search for a type every type is assignable to, or a type that
@@ -84,6 +85,7 @@ public static class SubtypeScan
         // By row of the type table: 0 not yet known, 1 a candidate, -1 not one (also while it is being decided).
         private readonly sbyte[] definitions = new sbyte[reader.TypeDefinitions.Count + 1];
         private readonly Dictionary<int, bool> references = [];
+        private HashSet<string>? parentDependencies;
 
         public List<Type> Run()
         {
@@ -168,16 +170,17 @@ public static class SubtypeScan
             var token = MetadataTokens.GetToken(handle);
             if (!references.TryGetValue(token, out var known))
             {
-                known = !(parentIsOurs && InPlatformAssembly((TypeReferenceHandle)handle)) && parent.IsAssignableFrom(module.ResolveType(token));
+                known = !CannotDerive((TypeReferenceHandle)handle) && parent.IsAssignableFrom(module.ResolveType(token));
                 references[token] = known;
             }
 
             return known;
         }
 
-        // A type of the platform's assemblies, which never reference the application's, derives from none of the
-        // application's types: it is not loaded (nor its assembly) to be asked.
-        private bool InPlatformAssembly(TypeReferenceHandle handle)
+        // For a base type of the application's, a type of one of the platform's assemblies or of an assembly the base
+        // type's own assembly references derives from none of that assembly's types: it is not loaded (nor its
+        // assembly) to be asked.
+        private bool CannotDerive(TypeReferenceHandle handle)
         {
             var scope = reader.GetTypeReference(handle).ResolutionScope;
             while (scope.Kind == HandleKind.TypeReference)
@@ -185,8 +188,19 @@ public static class SubtypeScan
                 scope = reader.GetTypeReference((TypeReferenceHandle)scope).ResolutionScope;
             }
 
-            return scope.Kind == HandleKind.AssemblyReference
-                && IsPlatform(reader.GetString(reader.GetAssemblyReference((AssemblyReferenceHandle)scope).Name));
+            if (!parentIsOurs || scope.Kind != HandleKind.AssemblyReference)
+            {
+                return false;
+            }
+
+            var name = reader.GetString(reader.GetAssemblyReference((AssemblyReferenceHandle)scope).Name);
+            if (IsPlatform(name))
+            {
+                return true;
+            }
+
+            parentDependencies ??= parent.Assembly.GetReferencedAssemblies().Select(static reference => reference.Name ?? string.Empty).ToHashSet(StringComparer.Ordinal);
+            return parentDependencies.Contains(name);
         }
     }
 }

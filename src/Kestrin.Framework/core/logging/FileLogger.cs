@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.IO.IsolatedStorage;
 using System.Text;
 
 namespace Framework;
@@ -312,7 +311,7 @@ public class FileLogger : Logger, IDisposable
         }
         catch (Exception exception)
         {
-            if (exception.GetType() == typeof(DirectoryNotFoundException) || exception.GetType() == typeof(IsolatedStorageException))
+            if (exception.GetType() == typeof(DirectoryNotFoundException))
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
             }
