@@ -549,7 +549,14 @@ public class FileStorage<T> : LocalStorage
     private bool LoadFrom(string path)
     {
         _saveInfo = ReadSaveFile(path);
-        return _saveInfo is not null && ReadData();
+        if (_saveInfo is null || !ReadData())
+        {
+            return false;
+        }
+
+        // The records are read and nothing reads the text again (a save writes its own): it is not kept for the session.
+        _saveInfo.SetStoredContent(null);
+        return true;
     }
 
     private SaveInfo? ReadSaveFile(string path)
