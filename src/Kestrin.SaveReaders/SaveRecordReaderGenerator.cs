@@ -177,14 +177,14 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
             text.Append("            var ").Append(value).Append(" = target.").Append(member.Identifier).AppendLine(";");
             var (held, write) = member.Kind switch
             {
-                WriteKind.Boolean => (value, value),
-                WriteKind.String => (value + " is not null", value),
-                WriteKind.DateTime => (value + " != default(global::System.DateTime)", value),
+                Kind.Boolean => (value, value),
+                Kind.String => (value + " is not null", value),
+                Kind.DateTime => (value + " != default(global::System.DateTime)", value),
 
                 // The library compares a number with its type's default by Equals: -0 is left out, NaN written.
-                WriteKind.Double => ("!" + value + ".Equals(0d)", value),
-                WriteKind.Single => ("!" + value + ".Equals(0f)", value),
-                WriteKind.Enum => ("(int)" + value + " != 0", "(int)" + value),
+                Kind.Double => ("!" + value + ".Equals(0d)", value),
+                Kind.Single => ("!" + value + ".Equals(0f)", value),
+                Kind.Enum => ("(int)" + value + " != 0", "(int)" + value),
                 _ => (value + " != 0", value),
             };
             text.Append("            if (").Append(held).AppendLine(")");
@@ -343,9 +343,11 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
 
     private static string Quote(string name) => SymbolDisplay.FormatLiteral(name, true);
 
+    /// <summary>How a member's value is read or written; a long is only written (a text that holds one is read by the library).</summary>
     internal enum Kind
     {
         Int32,
+        Int64,
         Boolean,
         Double,
         Single,
@@ -361,21 +363,8 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     /// <summary>One settable member: its name in the text, its identifier, kind and type, whether it can be read back, a list's item.</summary>
     internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item);
 
-    /// <summary>How the writer writes one member's value, as the library writes a value of that type.</summary>
-    internal enum WriteKind
-    {
-        Int32,
-        Int64,
-        Boolean,
-        Double,
-        Single,
-        Enum,
-        String,
-        DateTime,
-    }
-
     /// <summary>One member the library writes: its name in the text, its identifier, how it is written and its type.</summary>
-    internal sealed record WrittenModel(string Name, string Identifier, WriteKind Kind, string Type);
+    internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type);
 
     /// <summary>The typed getter and setter of one member the library writes or sets, by the member's own name.</summary>
     internal sealed record AccessorModel(string Identifier, string Type, bool Readable, bool Settable);

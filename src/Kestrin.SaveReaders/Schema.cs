@@ -146,17 +146,17 @@ internal static class Schema
     }
 
     /// <summary>How the writer writes a value of <paramref name="type"/>; null for a kind it leaves to the library.</summary>
-    private static WriteKind? WriteKindOf(ITypeSymbol type, IAssemblySymbol module) => type.SpecialType switch
+    private static Kind? WriteKindOf(ITypeSymbol type, IAssemblySymbol module) => type.SpecialType switch
     {
-        SpecialType.System_Int32 => WriteKind.Int32,
-        SpecialType.System_Int64 => WriteKind.Int64,
-        SpecialType.System_Boolean => WriteKind.Boolean,
-        SpecialType.System_Double => WriteKind.Double,
-        SpecialType.System_Single => WriteKind.Single,
-        SpecialType.System_String => WriteKind.String,
-        SpecialType.System_DateTime => WriteKind.DateTime,
+        SpecialType.System_Int32 => Kind.Int32,
+        SpecialType.System_Int64 => Kind.Int64,
+        SpecialType.System_Boolean => Kind.Boolean,
+        SpecialType.System_Double => Kind.Double,
+        SpecialType.System_Single => Kind.Single,
+        SpecialType.System_String => Kind.String,
+        SpecialType.System_DateTime => Kind.DateTime,
         _ => type is INamedTypeSymbol { TypeKind: TypeKind.Enum, EnumUnderlyingType.SpecialType: SpecialType.System_Int32 } enumType
-            && IsNameable(enumType, module) && !HasForeignAttributes(enumType) ? WriteKind.Enum : null,
+            && IsNameable(enumType, module) && !HasForeignAttributes(enumType) ? Kind.Enum : null,
     };
 
     /// <summary>The typed getter and setter of a member the library writes or sets; none for one whose type this module cannot name.</summary>
