@@ -16,8 +16,8 @@ namespace Kestrin.SaveReaders;
 /// getter and setter of each member it writes or sets, compiled with the module instead of made by the library at run
 /// time; and the maker of a file storage of the class, so the start-up's storages are made by precompiled code rather
 /// than by a generic method instantiated through reflection and compiled at run time; and, for a class whose written
-/// members are all integers, flags, doubles, floats, enums, texts or times, a writer of its object through the JSON
-/// library's writer, so a save writes it without the library's contracts. The readers are registered from
+/// members are all integers, flags, doubles, floats, enums, texts, times, saved objects or lists of those, a writer of
+/// its object through the JSON library's writer, so a save writes it without the library's contracts. The readers are registered from
 /// the module's initializer, so no type is searched for at run time.
 /// <para>
 /// A class whose form the library could read otherwise than its public properties and fields under their declared
@@ -161,12 +161,14 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     /// <summary>
     /// The writer of one object of the class: its members in the library's order, each left out as the save settings
     /// leave out a null or a default value, each value written by the JSON writer's own call for its type, so numbers,
-    /// times and texts come out as the library writes them.
+    /// times and texts come out as the library writes them. A saved object or list already being written further up
+    /// (on <c>path</c>) is left out, as the settings skip a reference loop. False, with the text unfinished, when a
+    /// saved object or a list held is of a type it does not write.
     /// </summary>
     private static void EmitWriter(StringBuilder text, RecordModel record, IEnumerable<WrittenModel> written, string method)
     {
         text.AppendLine();
-        text.Append("        private static void ").Append(method).AppendLine("(global::Newtonsoft.Json.JsonWriter writer, object record)");
+        text.Append("        private static bool ").Append(method).AppendLine("(global::Newtonsoft.Json.JsonWriter writer, object record, global::System.Collections.Generic.List<object> path)");
         text.AppendLine("        {");
         text.Append("            var target = (").Append(record.Name).AppendLine(")record;");
         text.AppendLine("            writer.WriteStartObject();");
@@ -175,6 +177,12 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         {
             var value = "value" + index++.ToString(System.Globalization.CultureInfo.InvariantCulture);
             text.Append("            var ").Append(value).Append(" = target.").Append(member.Identifier).AppendLine(";");
+            if (member.Kind is Kind.Record or Kind.List)
+            {
+                EmitHeldWrite(text, member, value);
+                continue;
+            }
+
             var (held, write) = member.Kind switch
             {
                 Kind.Boolean => (value, value),
@@ -196,7 +204,70 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         }
 
         text.AppendLine("            writer.WriteEndObject();");
+        text.AppendLine("            return true;");
         text.AppendLine("        }");
+    }
+
+    private const string RecordWriter = "global::Framework.SaveManagement.SaveRecordWriter.WriteRecord";
+
+    /// <summary>A saved object or a list held by a member: left out when null or already on the path, else written in full.</summary>
+    private static void EmitHeldWrite(StringBuilder text, WrittenModel member, string value)
+    {
+        if (member.Kind == Kind.List)
+        {
+            // A list of a type derived from the member's could enumerate otherwise: it is left to the library.
+            text.Append("            if (").Append(value).Append(" is not null && ").Append(value).Append(".GetType() != typeof(").Append(member.Type).AppendLine("))");
+            text.AppendLine("            {");
+            text.AppendLine("                return false;");
+            text.AppendLine("            }");
+            text.AppendLine();
+        }
+
+        text.Append("            if (").Append(value).Append(" is not null && !path.Contains(").Append(value).AppendLine("))");
+        text.AppendLine("            {");
+        text.Append("                writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
+        if (member.Kind == Kind.Record)
+        {
+            text.Append("                if (!").Append(RecordWriter).Append("(writer, ").Append(value).AppendLine(", path))");
+            text.AppendLine("                {");
+            text.AppendLine("                    return false;");
+            text.AppendLine("                }");
+        }
+        else
+        {
+            text.Append("                path.Add(").Append(value).AppendLine(");");
+            text.AppendLine("                writer.WriteStartArray();");
+            text.Append("                foreach (var item in ").Append(value).AppendLine(")");
+            text.AppendLine("                {");
+            switch (member.Item!.Kind)
+            {
+                case Kind.Record:
+                    // A null item is written as null; an item already on the path is left out.
+                    text.AppendLine("                    if (item is null)");
+                    text.AppendLine("                    {");
+                    text.AppendLine("                        writer.WriteNull();");
+                    text.AppendLine("                    }");
+                    text.Append("                    else if (!path.Contains(item) && !").Append(RecordWriter).AppendLine("(writer, item, path))");
+                    text.AppendLine("                    {");
+                    text.AppendLine("                        return false;");
+                    text.AppendLine("                    }");
+                    break;
+                case Kind.Enum:
+                    text.AppendLine("                    writer.WriteValue((int)item);");
+                    break;
+                default:
+                    text.AppendLine("                    writer.WriteValue(item);");
+                    break;
+            }
+
+            text.AppendLine("                }");
+            text.AppendLine();
+            text.AppendLine("                writer.WriteEndArray();");
+            text.AppendLine("                path.RemoveAt(path.Count - 1);");
+        }
+
+        text.AppendLine("            }");
+        text.AppendLine();
     }
 
     private static void EmitMember(StringBuilder text, MemberModel member, Dictionary<string, string> methods, string indent)
@@ -363,8 +434,8 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     /// <summary>One settable member: its name in the text, its identifier, kind and type, whether it can be read back, a list's item.</summary>
     internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item);
 
-    /// <summary>One member the library writes: its name in the text, its identifier, how it is written and its type.</summary>
-    internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type);
+    /// <summary>One member the library writes: its name in the text, its identifier, how it is written, its type and a list's item.</summary>
+    internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type, WrittenModel? Item);
 
     /// <summary>The typed getter and setter of one member the library writes or sets, by the member's own name.</summary>
     internal sealed record AccessorModel(string Identifier, string Type, bool Readable, bool Settable);

@@ -132,12 +132,12 @@ internal static class Schema
 
                 if (all.Contains("ShouldSerialize" + member.Name)
                     || member.GetAttributes().Any(static a => a.AttributeClass is { } c && IsNamed(c, "System.ComponentModel", "DefaultValueAttribute"))
-                    || WriteKindOf(memberType, type.ContainingAssembly) is not { } kind)
+                    || WrittenOf(memberType, type.ContainingAssembly) is not { } written)
                 {
                     return null;
                 }
 
-                (member is IFieldSymbol ? fields : properties).Add(new WrittenModel(RenameOf(member, out _) ?? member.Name, "@" + member.Name, kind, NameOf(memberType)));
+                (member is IFieldSymbol ? fields : properties).Add(written with { Name = RenameOf(member, out _) ?? member.Name, Identifier = "@" + member.Name });
             }
         }
 
@@ -145,7 +145,41 @@ internal static class Schema
         return fields;
     }
 
-    /// <summary>How the writer writes a value of <paramref name="type"/>; null for a kind it leaves to the library.</summary>
+    /// <summary>
+    /// How the writer writes a value of <paramref name="type"/>: a plain value, a saved object (by the writer of its own
+    /// type), or a list of either; null for a kind it leaves to the library.
+    /// </summary>
+    private static WrittenModel? WrittenOf(ITypeSymbol type, IAssemblySymbol module)
+    {
+        if (WrittenItemOf(type, module) is { } item)
+        {
+            return item;
+        }
+
+        if (type is not INamedTypeSymbol named || named.TypeKind != TypeKind.Class || named.IsAbstract || !IsNameable(named, module)
+            || IsSaved(named) || Chain(named).Any(HasForeignAttributes))
+        {
+            return null;
+        }
+
+        var interfaces = named.AllInterfaces;
+        var items = interfaces.Where(static i => IsNamed(i, "System.Collections.Generic", "IList") && i.TypeArguments.Length == 1).ToList();
+        return interfaces.Any(static i => IsNamed(i, "System.Collections", "IList")) && !interfaces.Any(static i => IsNamed(i, "System.Collections", "IDictionary"))
+            && items.Count == 1 && WrittenItemOf(items[0].TypeArguments[0], module) is { } listed
+            ? new WrittenModel(string.Empty, string.Empty, Kind.List, NameOf(named), listed)
+            : null;
+    }
+
+    private static WrittenModel? WrittenItemOf(ITypeSymbol type, IAssemblySymbol module)
+    {
+        if (type is INamedTypeSymbol { TypeKind: TypeKind.Class } saved && IsSaved(saved) && IsNameable(saved, module))
+        {
+            return new WrittenModel(string.Empty, string.Empty, Kind.Record, NameOf(saved), null);
+        }
+
+        return WriteKindOf(type, module) is { } kind ? new WrittenModel(string.Empty, string.Empty, kind, NameOf(type), null) : null;
+    }
+
     private static Kind? WriteKindOf(ITypeSymbol type, IAssemblySymbol module) => type.SpecialType switch
     {
         SpecialType.System_Int32 => Kind.Int32,

@@ -15,11 +15,12 @@ internal static class SavedRecordWrites
     public static (string Written, string Serialized) Both<T>(List<T> records)
         where T : SaveData
     {
-        using var written = new StringWriter();
+        using var written = new PooledTextWriter(16);
+        written.Write("kept ");
         SaveRecordWriter.Write(written, records, JsonCharPool.Instance);
         using var serialized = new StringWriter();
         JsonUtils.SerializeTo(serialized, records, JsonCharPool.Instance);
-        return (written.ToString(), serialized.ToString());
+        return (written.Written.ToString(), "kept " + serialized);
     }
 
     /// <summary>The record types of <paramref name="module"/> with a writer made at build time.</summary>

@@ -12,6 +12,13 @@ public delegate T? SaveRecordObjectReader<T>(ref SaveContentCursor cursor)
     where T : SaveData;
 
 /// <summary>
+/// Writes one object of a stored record type as the save's serializer writes it, with the objects and lists being
+/// written further up on <paramref name="path"/>; false, with the text unfinished, when it holds a saved object or a
+/// list of a type the writer does not write.
+/// </summary>
+public delegate bool SaveRecordObjectWriter(JsonWriter writer, object record, List<object> path);
+
+/// <summary>
 /// The reader made at build time for the stored record type <typeparamref name="T"/>, registered by the initializer of
 /// the module that declares it, and the member names it sets. A type without one is read through the JSON library.
 /// </summary>
@@ -38,7 +45,7 @@ public static class SaveRecordSchema<T>
     }
 
     /// <summary>Called by the generated code of <typeparamref name="T"/>'s module when it is loaded.</summary>
-    public static void Register(SaveRecordObjectReader<T> read, string[] members, SaveRecordAccessor[] accessors, Func<string, string, bool, LocalStorage> storage, Action<JsonWriter, object>? write)
+    public static void Register(SaveRecordObjectReader<T> read, string[] members, SaveRecordAccessor[] accessors, Func<string, string, bool, LocalStorage> storage, SaveRecordObjectWriter? write)
     {
         if (write is not null)
         {
@@ -81,10 +88,10 @@ internal static class SaveRecordSchemas
 
     public static ConcurrentDictionary<Type, Func<string, string, bool, LocalStorage>> Storages { get; } = new();
 
-    public static ConcurrentDictionary<Type, Action<JsonWriter, object>> Writers { get; } = new();
+    public static ConcurrentDictionary<Type, SaveRecordObjectWriter> Writers { get; } = new();
 
     /// <summary>The writer of one object of exactly <paramref name="type"/>, once its module has registered it; none for a type without.</summary>
-    public static Action<JsonWriter, object>? WriterOf(Type type)
+    public static SaveRecordObjectWriter? WriterOf(Type type)
     {
         if (!Writers.TryGetValue(type, out var write) && typeof(SaveData).IsAssignableFrom(type) && !Members.ContainsKey(type))
         {

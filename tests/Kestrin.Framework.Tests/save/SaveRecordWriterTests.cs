@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using Framework.SaveManagement;
 using Kestrin.Testing.Saves;
+using Framework;
 using Newtonsoft.Json;
 
 namespace Kestrin.Framework.Tests.Save;
@@ -63,18 +64,53 @@ public sealed class SaveRecordWriterTests : SaveFixture
         ["a record whose type has no writer"] = static () =>
         [
             new() { count = 1 },
-            new ListedWrittenRecord { picks = [], count = 5 },
-            new ListedWrittenRecord { picks = [1, 2], label = "l" },
+            new MappedWrittenRecord { tags = [], count = 5 },
+            new MappedWrittenRecord { tags = new() { ["a"] = 1 }, label = "l" },
         ],
     };
 
-    public static TheoryData<string> ListNames => [.. Lists.Keys];
+    private static readonly Dictionary<string, Func<List<HoldingRecord>>> HeldLists = new()
+    {
+        ["lists of values and of records, a saved object"] = static () =>
+        [
+            new()
+            {
+                picks = [1, 0, -5],
+                names = ["a", null, "é\n\u0001"],
+                kinds = [WrittenKind.Two, (WrittenKind)99, WrittenKind.None],
+                stamps = [new DateTime(2026, 12, 28, 13, 4, 50, DateTimeKind.Utc), new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Local), default],
+                ratios = [double.NaN, -0d, 1e300, 0d],
+                items = [new WrittenRecord { count = 1 }, null, new DerivedWrittenRecord { extra = "x" }, new WrittenRecord()],
+                single = new DerivedWrittenRecord { label = "s", more = 2 },
+            },
+            null!,
+        ],
+        ["empty lists and nulls"] = static () => [new() { picks = [], names = [], kinds = [], items = [], single = null }, new()],
+        ["a record holding itself"] = static () =>
+        {
+            var looped = new HoldingRecord { picks = [1] };
+            looped.inner = looped;
+            return [looped];
+        },
+        ["two records holding each other"] = static () =>
+        {
+            var first = new HoldingRecord { picks = [1] };
+            var second = new HoldingRecord { picks = [2], inner = first };
+            first.inner = second;
+            return [first, second];
+        },
+        ["a nested record of a type without a writer"] = static () => [new() { inner = new() { single = new MappedWrittenRecord { count = 3 } } }],
+        ["a listed record of a type without a writer"] = static () => [new() { items = [new WrittenRecord(), new MappedWrittenRecord { tags = [] }] }],
+        ["a list of a type derived from the member's"] = static () => [new() { picks = new DerivedList<int> { 4 } }],
+    };
+
+    public static TheoryData<string> ListNames => [.. Lists.Keys, .. HeldLists.Keys];
 
     [Theory]
     [MemberData(nameof(ListNames))]
     public void WritesTheBytesTheSerializerWrites(string list)
     {
-        var (written, serialized) = SavedRecordWrites.Both(Lists[list]());
+        var (written, serialized) = Lists.TryGetValue(list, out var plain) ? SavedRecordWrites.Both(plain()) : SavedRecordWrites.Both(HeldLists[list]());
 
         Assert.Equal(serialized, written);
     }
@@ -85,7 +121,8 @@ public sealed class SaveRecordWriterTests : SaveFixture
     {
         { typeof(WrittenRecord), true },
         { typeof(DerivedWrittenRecord), true },
-        { typeof(ListedWrittenRecord), false },
+        { typeof(HoldingRecord), true },
+        { typeof(MappedWrittenRecord), false },
         { typeof(DefaultedRecord), false },
         { typeof(ConditionalRecord), false },
     };
@@ -115,7 +152,7 @@ public sealed class SaveRecordWriterTests : SaveFixture
     public void AStorageWhoseRecordsHaveAWriterIsNotPreparedForTheSerializer()
     {
         Assert.Null(new FileStorage<WrittenRecord>("written", "written.dat", false).WrittenType);
-        Assert.Equal(typeof(List<ListedWrittenRecord>), new FileStorage<ListedWrittenRecord>("listed", "listed.dat", false).WrittenType);
+        Assert.Equal(typeof(List<MappedWrittenRecord>), new FileStorage<MappedWrittenRecord>("mapped", "mapped.dat", false).WrittenType);
     }
 }
 
@@ -161,10 +198,32 @@ public sealed class DerivedWrittenRecord : WrittenRecord
     public int more { get; set; }
 }
 
-public sealed class ListedWrittenRecord : WrittenRecord
+public sealed class MappedWrittenRecord : WrittenRecord
+{
+    public Dictionary<string, int>? tags { get => GetProperty<Dictionary<string, int>>(nameof(tags)); set => SetProperty(nameof(tags), value); }
+}
+
+/// <summary>A record holding lists of values and of records, a saved object of another type and one of its own.</summary>
+public sealed class HoldingRecord : SaveObject
 {
     public List<int>? picks { get => GetProperty<List<int>>(nameof(picks)); set => SetProperty(nameof(picks), value); }
+
+    public ObservableList<string?>? names { get => GetProperty<ObservableList<string?>>(nameof(names)); set => SetProperty(nameof(names), value); }
+
+    public List<WrittenKind>? kinds { get => GetProperty<List<WrittenKind>>(nameof(kinds)); set => SetProperty(nameof(kinds), value); }
+
+    public List<DateTime>? stamps { get => GetProperty<List<DateTime>>(nameof(stamps)); set => SetProperty(nameof(stamps), value); }
+
+    public List<double>? ratios { get => GetProperty<List<double>>(nameof(ratios)); set => SetProperty(nameof(ratios), value); }
+
+    public ObservableList<WrittenRecord?>? items { get => GetProperty<ObservableList<WrittenRecord?>>(nameof(items)); set => SetProperty(nameof(items), value); }
+
+    public WrittenRecord? single { get => GetProperty<WrittenRecord>(nameof(single)); set => SetProperty(nameof(single), value); }
+
+    public HoldingRecord? inner { get => GetProperty<HoldingRecord>(nameof(inner)); set => SetProperty(nameof(inner), value); }
 }
+
+public sealed class DerivedList<T> : List<T>;
 
 public sealed class DefaultedRecord : SaveObject
 {
