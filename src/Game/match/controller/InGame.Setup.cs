@@ -64,6 +64,20 @@ public sealed partial class InGame
         StartMatch();
     }
 
+    /// <summary>
+    /// Fills the effects' pools, once: the search screen asks for it while it still covers the pitch, so the frame that
+    /// starts the match does not build them in view; a match started without the search (a lesson) fills them itself.
+    /// They wait for the first match rather than coming with the scene: the menus, which the scene opens on, show none.
+    /// </summary>
+    public void PrepareMatch()
+    {
+        if (!effectsPrewarmed)
+        {
+            PowerEffects.Prewarm();
+            effectsPrewarmed = true;
+        }
+    }
+
     /// <summary>Builds the match: the player's team, the generated opponent, the stadium; then the entrance or, in the tutorial, the kick-off.</summary>
     public void StartMatch()
     {
@@ -74,14 +88,7 @@ public sealed partial class InGame
             return;
         }
 
-        // The effects' pools are filled at the first match rather than with the scene: the menus, which the scene
-        // opens on, show none of them.
-        if (!effectsPrewarmed)
-        {
-            PowerEffects.Prewarm();
-            effectsPrewarmed = true;
-        }
-
+        PrepareMatch();
         // Each match reports its own figures: counters, possession and each goal's lead memory start afresh.
         statsManager?.ResetStats();
         Clock.ResetPossession();

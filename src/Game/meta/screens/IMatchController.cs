@@ -14,6 +14,9 @@ public interface IMatchController
     /// <summary>The Play button: haptics, music off, then <see cref="MenuManager.StartMatchmaking"/>.</summary>
     void LoadMatch();
 
+    /// <summary>Prepares, while the search screen covers the pitch, what the match start would otherwise build in view.</summary>
+    void PrepareMatch();
+
     /// <summary>Builds both teams and gives the pre-match panel the teams' averages.</summary>
     void StartMatch();
 

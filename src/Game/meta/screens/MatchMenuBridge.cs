@@ -132,6 +132,8 @@ public sealed class MatchMenuBridge : IMatchScreens, IMatchController, ITutoMatc
 
     public void LoadMatch() => match.LoadMatch();
 
+    public void PrepareMatch() => match.PrepareMatch();
+
     public void StartMatch() => match.StartMatch();
 
     void IMatchController.SetMainMenu() => match.SetMainMenu(true);

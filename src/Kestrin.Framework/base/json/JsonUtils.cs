@@ -34,12 +34,7 @@ public static class JsonUtils
     // Reads use the library's defaults, except that untyped slots get plain maps, lists and numbers and
     // date-like texts stay texts. Both read and write the stored records' members through the accessors made for
     // them at build time.
-    internal static readonly JsonSerializerSettings readSettings = new()
-    {
-        DateParseHandling = DateParseHandling.None,
-        Converters = { UntypedValueConverter.Instance },
-        ContractResolver = SaveManagement.SavedRecordContractResolver.Instance,
-    };
+    internal static JsonSerializerSettings readSettings => ReadSettings.Instance;
 
     private static readonly UTF8Encoding utf8NoBom = new(false);
 
@@ -52,6 +47,17 @@ public static class JsonUtils
         var created = JsonSerializer.CreateDefault(readSettings);
         created.CheckAdditionalContent = true;
         return created;
+    }
+
+    // Apart from the serializers and the write settings, so a caller that reads them alone makes neither.
+    private static class ReadSettings
+    {
+        public static readonly JsonSerializerSettings Instance = new()
+        {
+            DateParseHandling = DateParseHandling.None,
+            Converters = { UntypedValueConverter.Instance },
+            ContractResolver = SaveManagement.SavedRecordContractResolver.Instance,
+        };
     }
 
     /// <summary>

@@ -74,4 +74,25 @@ public sealed class MatchMenuRoadTests : IDisposable
         Assert.Equal(InGameState.PREPARE_TO_KICK_OFF, match.state);
         Assert.Equal(0, covered);
     }
+
+    [Fact]
+    public void TheSearchScreenFillsTheEffectsPoolsWhileItStillCoversTheMenusAndTheMatchStartAddsNone()
+    {
+        var match = world.StartWithMatch(p => (p.tutoDone, p.tutoMatchs, p.nbMatchDone) = (1, 3, 4));
+        var host = world.Host;
+        var menu = world.Menu;
+        host.Step(3);
+        var particles = Blueprints.Load(PowerEffects.ShieldParticle)!;
+        Assert.Equal(0, BlueprintPool.IdleCount(particles));
+
+        menu.Play();
+        host.Step(3);
+        Assert.True(menu.matchmakingMenu!.matchmakingIcon!.activeSelf);
+        Assert.Equal(InGameState.MAIN_MENU, match.state);
+        Assert.Equal(100, BlueprintPool.IdleCount(particles));
+
+        host.StepUntil(() => menu.panelInitMatch!.sceneObject.activeSelf, 900);
+        Assert.NotEqual(InGameState.MAIN_MENU, match.state);
+        Assert.Equal(100, BlueprintPool.IdleCount(particles));
+    }
 }

@@ -113,6 +113,10 @@ internal sealed class MenuWorld : IDisposable
 
         public void LoadMatch() => menu?.StartMatchmaking();
 
+        public int matchesPrepared { get; private set; }
+
+        public void PrepareMatch() => matchesPrepared++;
+
         public void StartMatch() => matchesStarted++;
 
         public void SetMainMenu() => menu?.SetMainMenu(scoreVisiting < scoreLocal);

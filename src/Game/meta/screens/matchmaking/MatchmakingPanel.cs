@@ -74,7 +74,7 @@ public sealed class MatchmakingPanel : Behaviour
         SetTeamName(string.Empty, string.Empty);
         StopLoading();
         loading = StartCoroutine(LoadingMatchmaking());
-        StartCoroutine(GrowTheGlyphAtlasBehindTheSearchScreen());
+        StartCoroutine(PrepareTheMatchBehindTheSearchScreen());
     }
 
     /// <summary>
@@ -90,13 +90,20 @@ public sealed class MatchmakingPanel : Behaviour
     public const int MatchGlyphs = 2048;
 
     /// <summary>
-    /// Grows the glyph atlas and its table to the match's size a frame after the search screen opened, so the growth
-    /// falls in a frame whose picture that screen, already shown, still is, rather than delaying the frame that shows it.
+    /// Does ahead what the match start would otherwise do in view, in the frames after the search screen opened, whose
+    /// picture that screen, already shown, still is, rather than delaying the frame that shows it: the first grows the
+    /// glyph atlas and its table to the match's size, the next has the match controller prepare the match (only while
+    /// the search still runs, so a search cancelled at once prepares nothing).
     /// </summary>
-    private static IEnumerator GrowTheGlyphAtlasBehindTheSearchScreen()
+    private IEnumerator PrepareTheMatchBehindTheSearchScreen()
     {
         yield return null;
         Fonts.atlas.Reserve(MatchGlyphAtlasSize, MatchGlyphs);
+        yield return null;
+        if (loading is not null)
+        {
+            MenuManager.Instance?.matchController?.PrepareMatch();
+        }
     }
 
     public void CancelMatchmaking()
