@@ -76,7 +76,8 @@ public class FileStorage<T> : LocalStorage
 
     public override IReadOnlyList<SaveData> GetData() => _readOnlyDatas;
 
-    internal override Type WrittenType => typeof(List<T>);
+    // A list of records whose type has a writer made at build time is written without the serializer.
+    internal override Type? WrittenType => SaveRecordSchemas.WriterOf(typeof(T)) is null ? typeof(List<T>) : null;
 
     /// <summary>Registers one key per pass-phrase complement; without any, warns and leaves the storage unable to write.</summary>
     public override void Initialize()
@@ -603,7 +604,10 @@ public class FileStorage<T> : LocalStorage
         return false;
     }
 
-    /// <summary>The envelope of the file at <paramref name="path"/>, its bytes read into a pooled buffer (cleared after use) rather than a new array per read.</summary>
+    /// <summary>
+    /// The envelope of the file at <paramref name="path"/>, its bytes read into a pooled buffer (cleared after use) rather
+    /// than a new array per read, with room after them for the decrypted text.
+    /// </summary>
     private SaveInfo? ReadEnvelopeFile(string path) => ReadEnvelopeFile(path, out _lastReadWith);
 
     private SaveInfo? ReadEnvelopeFile(string path, out RijndaelCryptography? readWith)
@@ -615,7 +619,8 @@ public class FileStorage<T> : LocalStorage
             throw new IOException("The save file is too large to read: " + length.ToString(CultureInfo.InvariantCulture) + " bytes.");
         }
 
-        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(length, 1));
+        var room = length <= Array.MaxLength / 2 ? (int)length : 0;
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(length + room, 1));
         var read = 0;
         try
         {
@@ -624,7 +629,7 @@ public class FileStorage<T> : LocalStorage
                 read += count;
             }
 
-            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename), out readWith);
+            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename), buffer.AsSpan(read, room), out readWith);
         }
         finally
         {
@@ -653,7 +658,7 @@ public class FileStorage<T> : LocalStorage
             EnterLock(_lockData, "PrepareDataForWrite");
             try
             {
-                JsonUtils.SerializeTo(output, _datas, JsonCharPool.Instance);
+                SaveRecordWriter.Write(output, _datas, JsonCharPool.Instance);
                 return true;
             }
             catch (Exception e)

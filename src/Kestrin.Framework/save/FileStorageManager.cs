@@ -128,7 +128,14 @@ public static partial class FileStorageManager
         ConvertToSaveInfo(data, filename, bypassHashControl, cryptographies, out _);
 
     /// <summary>The same, telling which key read the file (none for a plain one).</summary>
-    internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies, out RijndaelCryptography? readWith)
+    internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies, out RijndaelCryptography? readWith) =>
+        ConvertToSaveInfo(data, filename, bypassHashControl, cryptographies, default, out readWith);
+
+    /// <summary>
+    /// The same, decrypting into <paramref name="scratch"/> when it holds the data's length (the caller's pooled buffer,
+    /// cleared here after each key), so a read takes one buffer from the pool, not two.
+    /// </summary>
+    internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies, Span<byte> scratch, out RijndaelCryptography? readWith)
     {
         var bytes = StringHelper.RemoveUtf8Bom(data);
         EnvelopeFault? decryptedFault = null;
@@ -136,7 +143,7 @@ public static partial class FileStorageManager
         {
             foreach (var cryptography in cryptographies)
             {
-                if (ReadDecrypted(cryptography, bytes, bypassHashControl, out var fault) is { } info)
+                if (ReadDecrypted(cryptography, bytes, bypassHashControl, scratch, out var fault) is { } info)
                 {
                     readWith = cryptography;
                     return info;
@@ -237,7 +244,7 @@ public static partial class FileStorageManager
             var cryptography = new RijndaelCryptography("start-up-warm-up", "start-up", 128, 1);
             using var envelope = new PooledTextWriter(SaveEnvelopeWriter.EstimateLength(Content));
             SaveEnvelopeWriter.Write(envelope, Content, HashHelper.ComputeMD5Hash(Content), DateTime.UnixEpoch);
-            _ = ReadDecrypted(cryptography, cryptography.Encrypt(Encoding.Unicode.GetBytes(envelope.Written.ToString())), false, out _);
+            _ = ReadDecrypted(cryptography, cryptography.Encrypt(Encoding.Unicode.GetBytes(envelope.Written.ToString())), false, default, out _);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
@@ -246,13 +253,15 @@ public static partial class FileStorageManager
     }
 
     /// <summary>
-    /// The envelope of the UTF-16 text the key decrypts from the bytes, read from a pooled buffer without a text of
-    /// the whole envelope; null with no fault when the bytes do not decrypt to an even count.
+    /// The envelope of the UTF-16 text the key decrypts from the bytes, read from <paramref name="scratch"/> when it holds
+    /// the bytes' length, else from a pooled buffer, without a text of the whole envelope; null with no fault when the
+    /// bytes do not decrypt to an even count.
     /// </summary>
-    private static SaveInfo? ReadDecrypted(RijndaelCryptography cryptography, ReadOnlySpan<byte> bytes, bool bypassHashControl, out EnvelopeFault? fault)
+    private static SaveInfo? ReadDecrypted(RijndaelCryptography cryptography, ReadOnlySpan<byte> bytes, bool bypassHashControl, Span<byte> scratch, out EnvelopeFault? fault)
     {
         fault = null;
-        var plain = ArrayPool<byte>.Shared.Rent(Math.Max(bytes.Length, 16));
+        var rented = scratch.Length >= bytes.Length ? null : ArrayPool<byte>.Shared.Rent(Math.Max(bytes.Length, 16));
+        var plain = rented ?? scratch;
         try
         {
             int length;
@@ -271,15 +280,19 @@ public static partial class FileStorageManager
             }
 
             var text = BitConverter.IsLittleEndian
-                ? MemoryMarshal.Cast<byte, char>(plain.AsSpan(0, length))
-                : StringHelper.GetString(plain[..length]).AsSpan();
+                ? MemoryMarshal.Cast<byte, char>(plain[..length])
+                : StringHelper.GetString(plain[..length].ToArray()).AsSpan();
             return ReadEnvelope(text, bypassHashControl, out fault);
         }
         finally
         {
-            // The pool hands the array to other code: the decrypted text does not stay in it.
-            plain.AsSpan().Clear();
-            ArrayPool<byte>.Shared.Return(plain);
+            // The pool hands the array to other code: the decrypted text does not stay in it. Decrypting writes no more
+            // than the input's length, so the rest of the array (the pool's rounding up) holds none of it.
+            plain[..Math.Min(plain.Length, bytes.Length)].Clear();
+            if (rented is not null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
         }
     }
 

@@ -365,6 +365,30 @@ public sealed class FileStorageTests : SaveFixture
         Assert.Empty(Logs.Errors);
     }
 
+    /// <summary>The pool hands its arrays to other code: after a read, none it used holds the decrypted text.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AReadLeavesNoDecryptedTextInThePoolsBuffers(int complements)
+    {
+        FileStorageManager.Settings = SaveSettings.Default with { PassPhraseComplements = complements == 1 ? ["TorvinLake"] : ["Other", "TorvinLake"] };
+        const string Secret = "a nickname that stays in the profile";
+        var writer = OpenStorage<TestProfile>(Name, File);
+        writer.Push(new TestProfile { nickname = Secret });
+        writer.Save(false);
+
+        var storage = OpenStorage<TestProfile>(Name, File);
+
+        Assert.Equal(Secret, Assert.Single(storage.Data).nickname);
+        var text = System.Text.Encoding.Unicode.GetBytes(Secret);
+        for (var size = 16; size <= 4 * System.IO.File.ReadAllBytes(MainPath).Length; size *= 2)
+        {
+            var pooled = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+            Assert.True(pooled.AsSpan().IndexOf(text) < 0, "a pooled array of " + pooled.Length + " bytes holds the decrypted text");
+            System.Buffers.ArrayPool<byte>.Shared.Return(pooled);
+        }
+    }
+
     [Fact]
     public void WithTheClockSetBackTheNewestGenerationIsRestoredAndTheNextSaveKeepsIt()
     {

@@ -34,12 +34,7 @@ public static class JsonUtils
     // Reads use the library's defaults, except that untyped slots get plain maps, lists and numbers and
     // date-like texts stay texts. Both read and write the stored records' members through the accessors made for
     // them at build time.
-    internal static readonly JsonSerializerSettings readSettings = new()
-    {
-        DateParseHandling = DateParseHandling.None,
-        Converters = { UntypedValueConverter.Instance },
-        ContractResolver = SaveManagement.SavedRecordContractResolver.Instance,
-    };
+    internal static JsonSerializerSettings readSettings => ReadSettings.Instance;
 
     private static readonly UTF8Encoding utf8NoBom = new(false);
 
@@ -54,6 +49,17 @@ public static class JsonUtils
         return created;
     }
 
+    // Apart from the serializers and the write settings, so a caller that reads them alone makes neither.
+    private static class ReadSettings
+    {
+        public static readonly JsonSerializerSettings Instance = new()
+        {
+            DateParseHandling = DateParseHandling.None,
+            Converters = { UntypedValueConverter.Instance },
+            ContractResolver = SaveManagement.SavedRecordContractResolver.Instance,
+        };
+    }
+
     /// <summary>
     /// The reader JsonConvert would make for each call, made once, on the first read through it (a start whose saves
     /// all have readers made at build time makes none): the read settings, and nothing may follow the value.
@@ -66,9 +72,13 @@ public static class JsonUtils
     /// <summary>The text of <see cref="Serialize"/>, written into <paramref name="output"/> with the JSON writer's buffers from <paramref name="pool"/>.</summary>
     public static void SerializeTo(TextWriter output, object? obj, IArrayPool<char>? pool)
     {
-        using var writer = new JsonTextWriter(output) { Formatting = serializer.Formatting, ArrayPool = pool, CloseOutput = false };
+        using var writer = NewWriter(output, pool);
         serializer.Serialize(writer, obj, null);
     }
+
+    /// <summary>The JSON writer <see cref="SerializeTo"/> writes through, in the form the stored files take.</summary>
+    internal static JsonTextWriter NewWriter(TextWriter output, IArrayPool<char>? pool) =>
+        new(output) { Formatting = serializer.Formatting, ArrayPool = pool, CloseOutput = false };
 
     /// <summary>Writes <see cref="Serialize"/> of <paramref name="obj"/> to the file, replacing it only once the new text is complete.</summary>
     public static void SerializeFile<T>(T obj, string path)
