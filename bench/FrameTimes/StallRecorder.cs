@@ -21,12 +21,15 @@ namespace FrameTimes;
 /// frame that misses the screen's next refresh from one that waited. Two screens are still: the start-up screen and
 /// the search for an opponent until one is found (nothing on them moves). A frame that left one of them showing,
 /// after a frame that had left the same one showing, changed nothing the player sees: its line says which screen
-/// it was behind, and the summary counts such frames apart from those in view.
+/// it was behind, and the summary counts such frames apart from those in view. The frame that starts a match (the
+/// first to leave the pre-match panel showing) is printed whatever it took, tagged as the match start, and the summary
+/// names the longest of them.
 /// </summary>
 public sealed class StallRecorder
 {
     public const string Mode = "stalls";
     public const string LinePrefix = "frame-times: stall";
+    public const string MatchStartPrefix = "frame-times: match start";
     public const double Budget = 1000.0 / 60.0;
 
     /// <summary>
@@ -47,6 +50,8 @@ public sealed class StallRecorder
     private int coveredStalls;
     private double longest;
     private double longestInView;
+    private double longestMatchStart;
+    private bool preMatchShowing;
     private string? stillScreen;
     private bool listening;
     private RoadDriver? road;
@@ -116,6 +121,10 @@ public sealed class StallRecorder
             var covered = stillScreen is not null && ReferenceEquals(stillBefore, stillScreen);
             longest = Math.Max(longest, total);
             longestInView = covered ? longestInView : Math.Max(longestInView, total);
+            var preMatch = Game.Meta.MenuManager.Instance?.panelInitMatch is { sceneObject.activeInHierarchy: true };
+            var startsMatch = preMatch && !preMatchShowing;
+            preMatchShowing = preMatch;
+            longestMatchStart = startsMatch ? Math.Max(longestMatchStart, total) : longestMatchStart;
             if (total > Budget)
             {
                 if (covered)
@@ -127,7 +136,11 @@ public sealed class StallRecorder
                     stalls++;
                 }
 
-                Console.Error.WriteLine(Describe(total, covered));
+                Console.Error.WriteLine(Describe(total, covered, startsMatch));
+            }
+            else if (startsMatch)
+            {
+                Console.Error.WriteLine(Describe(total, covered, startsMatch));
             }
         }
 
@@ -154,14 +167,14 @@ public sealed class StallRecorder
         return Game.Meta.MenuManager.Instance?.matchmakingMenu is { isActiveAndEnabled: true, matchmakingIcon.activeInHierarchy: true } ? "search screen" : null;
     }
 
-    private string Describe(double total, bool covered)
+    private string Describe(double total, bool covered, bool startsMatch)
     {
         road ??= SceneObject.Find("RoadDriver")?.GetComponent<RoadDriver>();
         var line = new StringBuilder();
         line.AppendFormat(
             CultureInfo.InvariantCulture,
-            "{0} {1:0.0} ms, frame {2}{8}, {3:0.00} s after launch: road {4}, scenes {5}, screens {6}{7};",
-            LinePrefix,
+            "{0} {1:0.0} ms, frame {2}{8}{9}, {3:0.00} s after launch: road {4}, scenes {5}, screens {6}{7};",
+            total > Budget || !startsMatch ? LinePrefix : MatchStartPrefix,
             total,
             frames,
             (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds,
@@ -169,7 +182,8 @@ public sealed class StallRecorder
             Scenes(),
             Screens(),
             Game.Match.InGame.Instance is { } match ? ", match " + match.state : "",
-            covered ? " behind the " + stillScreen : "");
+            covered ? " behind the " + stillScreen : "",
+            startsMatch && total > Budget ? " (the match start)" : "");
         for (var i = 0; i < Segments.Length; i++)
         {
             // A part whose end mark was not reached this frame runs on from the last mark before it.
@@ -260,7 +274,7 @@ public sealed class StallRecorder
 
     private string Summary() => string.Format(
         CultureInfo.InvariantCulture,
-        "frame-times: {0} frames, {1} in view over {2:0.0} ms and {9} behind a still screen, the longest {3:0.0} ms, in view {10:0.0} ms; collections gen0 {4} gen1 {5} gen2 {6}, paused {7:0.0} ms in all; {8:0.0} MiB allocated",
+        "frame-times: {0} frames, {1} in view over {2:0.0} ms and {9} behind a still screen, the longest {3:0.0} ms, in view {10:0.0} ms, the match start {11:0.0} ms; collections gen0 {4} gen1 {5} gen2 {6}, paused {7:0.0} ms in all; {8:0.0} MiB allocated",
         frames,
         stalls,
         Budget,
@@ -271,5 +285,6 @@ public sealed class StallRecorder
         GC.GetTotalPauseDuration().TotalMilliseconds,
         GC.GetTotalAllocatedBytes() / 1048576.0,
         coveredStalls,
-        longestInView);
+        longestInView,
+        longestMatchStart);
 }

@@ -16,7 +16,8 @@
 # Stalls: [runs] rounds, each every build's automatic road in the window (its wait for the frame rate off, so a
 # frame's time is its cost) and then headless, at a fixed step of 1/60 s; the hook prints every frame over 1/60 s
 # with what the game was doing (the road's stage, the scenes, the screens showing, the match's state), how its time
-# split between the frame's passes, and the collections inside it.
+# split between the frame's passes, and the collections inside it; and the frame that starts each match (the first
+# to show the pre-match panel) whatever it took.
 # Headless: [runs] automatic roads per build, the builds taking turns, each printing its match's frame times (a
 # frame of 1/60 s simulated: 16.67 ms over the mean is the match's speed against real time) and the bytes the main
 # thread allocated after the warm-up, with the frames that allocated by match state and the largest of them.

@@ -15,7 +15,9 @@ namespace Kestrin.SaveReaders;
 /// member's setter, as the JSON library sets it; and, for the library's own reading and writing of the class, a typed
 /// getter and setter of each member it writes or sets, compiled with the module instead of made by the library at run
 /// time; and the maker of a file storage of the class, so the start-up's storages are made by precompiled code rather
-/// than by a generic method instantiated through reflection and compiled at run time. The readers are registered from
+/// than by a generic method instantiated through reflection and compiled at run time; and, for a class whose written
+/// members are all integers, flags, doubles, floats, enums, texts, times, saved objects or lists of those, a writer of
+/// its object through the JSON library's writer, so a save writes it without the library's contracts. The readers are registered from
 /// the module's initializer, so no type is searched for at run time.
 /// <para>
 /// A class whose form the library could read otherwise than its public properties and fields under their declared
@@ -92,13 +94,18 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
                     .Append(accessor.Settable ? "static (target, value) => " + cast + " = (" + accessor.Type + ")value" : "null").AppendLine("),");
             }
 
-            text.Append("            }, static (name, file, protect) => new global::Framework.SaveManagement.FileStorage<").Append(record.Name).AppendLine(">(name, file, protect));");
+            text.Append("            }, static (name, file, protect) => new global::Framework.SaveManagement.FileStorage<").Append(record.Name).Append(">(name, file, protect), ")
+                .Append(record.Written is null ? "null" : "Write" + methods[record.Name].Substring("Read".Length)).AppendLine(");");
         }
 
         text.AppendLine("        }");
         foreach (var record in records.Values)
         {
             EmitReader(text, record, methods);
+            if (record.Written is { } written)
+            {
+                EmitWriter(text, record, written, "Write" + methods[record.Name].Substring("Read".Length));
+            }
         }
 
         text.AppendLine("    }");
@@ -149,6 +156,118 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         text.AppendLine();
         text.AppendLine("            return cursor.Take('}') ? target : null;");
         text.AppendLine("        }");
+    }
+
+    /// <summary>
+    /// The writer of one object of the class: its members in the library's order, each left out as the save settings
+    /// leave out a null or a default value, each value written by the JSON writer's own call for its type, so numbers,
+    /// times and texts come out as the library writes them. A saved object or list already being written further up
+    /// (on <c>path</c>) is left out, as the settings skip a reference loop. False, with the text unfinished, when a
+    /// saved object or a list held is of a type it does not write.
+    /// </summary>
+    private static void EmitWriter(StringBuilder text, RecordModel record, IEnumerable<WrittenModel> written, string method)
+    {
+        text.AppendLine();
+        text.Append("        private static bool ").Append(method).AppendLine("(global::Newtonsoft.Json.JsonWriter writer, object record, global::System.Collections.Generic.List<object> path)");
+        text.AppendLine("        {");
+        text.Append("            var target = (").Append(record.Name).AppendLine(")record;");
+        text.AppendLine("            writer.WriteStartObject();");
+        var index = 0;
+        foreach (var member in written)
+        {
+            var value = "value" + index++.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            text.Append("            var ").Append(value).Append(" = target.").Append(member.Identifier).AppendLine(";");
+            if (member.Kind is Kind.Record or Kind.List)
+            {
+                EmitHeldWrite(text, member, value);
+                continue;
+            }
+
+            var (held, write) = member.Kind switch
+            {
+                Kind.Boolean => (value, value),
+                Kind.String => (value + " is not null", value),
+                Kind.DateTime => (value + " != default(global::System.DateTime)", value),
+
+                // The library compares a number with its type's default by Equals: -0 is left out, NaN written.
+                Kind.Double => ("!" + value + ".Equals(0d)", value),
+                Kind.Single => ("!" + value + ".Equals(0f)", value),
+                Kind.Enum => ("(int)" + value + " != 0", "(int)" + value),
+                _ => (value + " != 0", value),
+            };
+            text.Append("            if (").Append(held).AppendLine(")");
+            text.AppendLine("            {");
+            text.Append("                writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
+            text.Append("                writer.WriteValue(").Append(write).AppendLine(");");
+            text.AppendLine("            }");
+            text.AppendLine();
+        }
+
+        text.AppendLine("            writer.WriteEndObject();");
+        text.AppendLine("            return true;");
+        text.AppendLine("        }");
+    }
+
+    private const string RecordWriter = "global::Framework.SaveManagement.SaveRecordWriter.WriteRecord";
+
+    /// <summary>A saved object or a list held by a member: left out when null or already on the path, else written in full.</summary>
+    private static void EmitHeldWrite(StringBuilder text, WrittenModel member, string value)
+    {
+        if (member.Kind == Kind.List)
+        {
+            // A list of a type derived from the member's could enumerate otherwise: it is left to the library.
+            text.Append("            if (").Append(value).Append(" is not null && ").Append(value).Append(".GetType() != typeof(").Append(member.Type).AppendLine("))");
+            text.AppendLine("            {");
+            text.AppendLine("                return false;");
+            text.AppendLine("            }");
+            text.AppendLine();
+        }
+
+        text.Append("            if (").Append(value).Append(" is not null && !path.Contains(").Append(value).AppendLine("))");
+        text.AppendLine("            {");
+        text.Append("                writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
+        if (member.Kind == Kind.Record)
+        {
+            text.Append("                if (!").Append(RecordWriter).Append("(writer, ").Append(value).AppendLine(", path))");
+            text.AppendLine("                {");
+            text.AppendLine("                    return false;");
+            text.AppendLine("                }");
+        }
+        else
+        {
+            text.Append("                path.Add(").Append(value).AppendLine(");");
+            text.AppendLine("                writer.WriteStartArray();");
+            text.Append("                foreach (var item in ").Append(value).AppendLine(")");
+            text.AppendLine("                {");
+            switch (member.Item!.Kind)
+            {
+                case Kind.Record:
+                    // A null item is written as null; an item already on the path is left out.
+                    text.AppendLine("                    if (item is null)");
+                    text.AppendLine("                    {");
+                    text.AppendLine("                        writer.WriteNull();");
+                    text.AppendLine("                    }");
+                    text.Append("                    else if (!path.Contains(item) && !").Append(RecordWriter).AppendLine("(writer, item, path))");
+                    text.AppendLine("                    {");
+                    text.AppendLine("                        return false;");
+                    text.AppendLine("                    }");
+                    break;
+                case Kind.Enum:
+                    text.AppendLine("                    writer.WriteValue((int)item);");
+                    break;
+                default:
+                    text.AppendLine("                    writer.WriteValue(item);");
+                    break;
+            }
+
+            text.AppendLine("                }");
+            text.AppendLine();
+            text.AppendLine("                writer.WriteEndArray();");
+            text.AppendLine("                path.RemoveAt(path.Count - 1);");
+        }
+
+        text.AppendLine("            }");
+        text.AppendLine();
     }
 
     private static void EmitMember(StringBuilder text, MemberModel member, Dictionary<string, string> methods, string indent)
@@ -295,9 +414,11 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
 
     private static string Quote(string name) => SymbolDisplay.FormatLiteral(name, true);
 
+    /// <summary>How a member's value is read or written; a long is only written (a text that holds one is read by the library).</summary>
     internal enum Kind
     {
         Int32,
+        Int64,
         Boolean,
         Double,
         Single,
@@ -313,11 +434,14 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     /// <summary>One settable member: its name in the text, its identifier, kind and type, whether it can be read back, a list's item.</summary>
     internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item);
 
+    /// <summary>One member the library writes: its name in the text, its identifier, how it is written, its type and a list's item.</summary>
+    internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type, WrittenModel? Item);
+
     /// <summary>The typed getter and setter of one member the library writes or sets, by the member's own name.</summary>
     internal sealed record AccessorModel(string Identifier, string Type, bool Readable, bool Settable);
 
     /// <summary>A saved class that gets a reader: its type's name, its settable members and the accessors of the members the library writes or sets.</summary>
-    internal sealed record RecordModel(string Name, EquatableList<MemberModel> Members, EquatableList<AccessorModel> Accessors)
+    internal sealed record RecordModel(string Name, EquatableList<MemberModel> Members, EquatableList<AccessorModel> Accessors, EquatableList<WrittenModel>? Written)
     {
         public static RecordModel? Of(INamedTypeSymbol type)
         {
@@ -326,7 +450,8 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
                 return null;
             }
 
-            return new RecordModel(Schema.NameOf(type), new EquatableList<MemberModel>(members), new EquatableList<AccessorModel>(accessors));
+            var written = Schema.WrittenMembers(type);
+            return new RecordModel(Schema.NameOf(type), new EquatableList<MemberModel>(members), new EquatableList<AccessorModel>(accessors), written is null ? null : new EquatableList<WrittenModel>(written));
         }
     }
 

@@ -99,6 +99,100 @@ internal static class Schema
         return !declared.Any(name => all.Contains(name + "Specified"));
     }
 
+    /// <summary>
+    /// The members the library writes of a class <see cref="TryMembers"/> takes, in its order (the public fields of the
+    /// class and its bases, then their public readable properties, each class before its base); null when one is of a
+    /// kind the writer does not write exactly or the library would decide by more than its value whether to write it
+    /// (a default value attribute, a "ShouldSerialize..." method).
+    /// </summary>
+    public static List<WrittenModel>? WrittenMembers(INamedTypeSymbol type)
+    {
+        var all = new HashSet<string>(Chain(type).SelectMany(static t => t.GetMembers()).Select(static m => m.Name), System.StringComparer.Ordinal);
+        var fields = new List<WrittenModel>();
+        var properties = new List<WrittenModel>();
+        foreach (var declaring in Chain(type))
+        {
+            foreach (var member in declaring.GetMembers())
+            {
+                if (member.IsImplicitlyDeclared || member.IsStatic || !IsPublic(member) || IsIgnored(member))
+                {
+                    continue;
+                }
+
+                var (memberType, readable) = member switch
+                {
+                    IFieldSymbol field => (field.Type, true),
+                    IPropertySymbol { IsIndexer: false } property => (property.Type, property.GetMethod?.DeclaredAccessibility == Accessibility.Public),
+                    _ => (null, false),
+                };
+                if (memberType is null || !readable)
+                {
+                    continue;
+                }
+
+                if (all.Contains("ShouldSerialize" + member.Name)
+                    || member.GetAttributes().Any(static a => a.AttributeClass is { } c && IsNamed(c, "System.ComponentModel", "DefaultValueAttribute"))
+                    || WrittenOf(memberType, type.ContainingAssembly) is not { } written)
+                {
+                    return null;
+                }
+
+                (member is IFieldSymbol ? fields : properties).Add(written with { Name = RenameOf(member, out _) ?? member.Name, Identifier = "@" + member.Name });
+            }
+        }
+
+        fields.AddRange(properties);
+        return fields;
+    }
+
+    /// <summary>
+    /// How the writer writes a value of <paramref name="type"/>: a plain value, a saved object (by the writer of its own
+    /// type), or a list of either; null for a kind it leaves to the library.
+    /// </summary>
+    private static WrittenModel? WrittenOf(ITypeSymbol type, IAssemblySymbol module)
+    {
+        if (WrittenItemOf(type, module) is { } item)
+        {
+            return item;
+        }
+
+        if (type is not INamedTypeSymbol named || named.TypeKind != TypeKind.Class || named.IsAbstract || !IsNameable(named, module)
+            || IsSaved(named) || Chain(named).Any(HasForeignAttributes))
+        {
+            return null;
+        }
+
+        var interfaces = named.AllInterfaces;
+        var items = interfaces.Where(static i => IsNamed(i, "System.Collections.Generic", "IList") && i.TypeArguments.Length == 1).ToList();
+        return interfaces.Any(static i => IsNamed(i, "System.Collections", "IList")) && !interfaces.Any(static i => IsNamed(i, "System.Collections", "IDictionary"))
+            && items.Count == 1 && WrittenItemOf(items[0].TypeArguments[0], module) is { } listed
+            ? new WrittenModel(string.Empty, string.Empty, Kind.List, NameOf(named), listed)
+            : null;
+    }
+
+    private static WrittenModel? WrittenItemOf(ITypeSymbol type, IAssemblySymbol module)
+    {
+        if (type is INamedTypeSymbol { TypeKind: TypeKind.Class } saved && IsSaved(saved) && IsNameable(saved, module))
+        {
+            return new WrittenModel(string.Empty, string.Empty, Kind.Record, NameOf(saved), null);
+        }
+
+        return WriteKindOf(type, module) is { } kind ? new WrittenModel(string.Empty, string.Empty, kind, NameOf(type), null) : null;
+    }
+
+    private static Kind? WriteKindOf(ITypeSymbol type, IAssemblySymbol module) => type.SpecialType switch
+    {
+        SpecialType.System_Int32 => Kind.Int32,
+        SpecialType.System_Int64 => Kind.Int64,
+        SpecialType.System_Boolean => Kind.Boolean,
+        SpecialType.System_Double => Kind.Double,
+        SpecialType.System_Single => Kind.Single,
+        SpecialType.System_String => Kind.String,
+        SpecialType.System_DateTime => Kind.DateTime,
+        _ => type is INamedTypeSymbol { TypeKind: TypeKind.Enum, EnumUnderlyingType.SpecialType: SpecialType.System_Int32 } enumType
+            && IsNameable(enumType, module) && !HasForeignAttributes(enumType) ? Kind.Enum : null,
+    };
+
     /// <summary>The typed getter and setter of a member the library writes or sets; none for one whose type this module cannot name.</summary>
     private static AccessorModel? AccessorOf(ISymbol member, bool settable, IAssemblySymbol module)
     {

@@ -76,7 +76,8 @@ public class FileStorage<T> : LocalStorage
 
     public override IReadOnlyList<SaveData> GetData() => _readOnlyDatas;
 
-    internal override Type WrittenType => typeof(List<T>);
+    // A list of records whose type has a writer made at build time is written without the serializer.
+    internal override Type? WrittenType => SaveRecordSchemas.WriterOf(typeof(T)) is null ? typeof(List<T>) : null;
 
     /// <summary>Registers one key per pass-phrase complement; without any, warns and leaves the storage unable to write.</summary>
     public override void Initialize()
@@ -664,7 +665,7 @@ public class FileStorage<T> : LocalStorage
             EnterLock(_lockData, "PrepareDataForWrite");
             try
             {
-                JsonUtils.SerializeTo(output, _datas, JsonCharPool.Instance);
+                SaveRecordWriter.Write(output, _datas, JsonCharPool.Instance);
                 return true;
             }
             catch (Exception e)

@@ -22,6 +22,9 @@ internal sealed class PooledTextWriter : TextWriter
 
     public ReadOnlySpan<char> Written => buffer.AsSpan(0, length);
 
+    /// <summary>Drops what was written after the first <paramref name="count"/> characters.</summary>
+    public void Truncate(int count) => length = Math.Min(count, length);
+
     public override void Write(char value)
     {
         if (length == buffer.Length)

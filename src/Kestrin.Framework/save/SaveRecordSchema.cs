@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using Newtonsoft.Json;
 
 namespace Framework.SaveManagement;
 
@@ -9,6 +10,13 @@ namespace Framework.SaveManagement;
 /// </summary>
 public delegate T? SaveRecordObjectReader<T>(ref SaveContentCursor cursor)
     where T : SaveData;
+
+/// <summary>
+/// Writes one object of a stored record type as the save's serializer writes it, with the objects and lists being
+/// written further up on <paramref name="path"/>; false, with the text unfinished, when it holds a saved object or a
+/// list of a type the writer does not write.
+/// </summary>
+public delegate bool SaveRecordObjectWriter(JsonWriter writer, object record, List<object> path);
 
 /// <summary>
 /// The reader made at build time for the stored record type <typeparamref name="T"/>, registered by the initializer of
@@ -37,8 +45,13 @@ public static class SaveRecordSchema<T>
     }
 
     /// <summary>Called by the generated code of <typeparamref name="T"/>'s module when it is loaded.</summary>
-    public static void Register(SaveRecordObjectReader<T> read, string[] members, SaveRecordAccessor[] accessors, Func<string, string, bool, LocalStorage> storage)
+    public static void Register(SaveRecordObjectReader<T> read, string[] members, SaveRecordAccessor[] accessors, Func<string, string, bool, LocalStorage> storage, SaveRecordObjectWriter? write)
     {
+        if (write is not null)
+        {
+            SaveRecordSchemas.Writers[typeof(T)] = write;
+        }
+
         reader = read;
         SaveRecordSchemas.Members[typeof(T)] = members;
         SaveRecordSchemas.Accessors[typeof(T)] = accessors.ToDictionary(static accessor => accessor.Member, StringComparer.Ordinal);
@@ -63,8 +76,9 @@ public sealed class SaveRecordAccessor(string member, Func<object, object?>? get
 }
 
 /// <summary>
-/// The stored record types with a reader made at build time, the member names each sets, its members' accessors and the
-/// maker of its file storages (name, file, protected).
+/// The stored record types with a reader made at build time, the member names each sets, its members' accessors, the
+/// maker of its file storages (name, file, protected) and, for a type whose members it writes exactly, the writer of
+/// one of its objects.
 /// </summary>
 internal static class SaveRecordSchemas
 {
@@ -73,6 +87,21 @@ internal static class SaveRecordSchemas
     public static ConcurrentDictionary<Type, Dictionary<string, SaveRecordAccessor>> Accessors { get; } = new();
 
     public static ConcurrentDictionary<Type, Func<string, string, bool, LocalStorage>> Storages { get; } = new();
+
+    public static ConcurrentDictionary<Type, SaveRecordObjectWriter> Writers { get; } = new();
+
+    /// <summary>The writer of one object of exactly <paramref name="type"/>, once its module has registered it; none for a type without.</summary>
+    public static SaveRecordObjectWriter? WriterOf(Type type)
+    {
+        if (!Writers.TryGetValue(type, out var write) && typeof(SaveData).IsAssignableFrom(type) && !Members.ContainsKey(type))
+        {
+            // A type can be named before any code of its module ran: the module's initializer registers it.
+            RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
+            Writers.TryGetValue(type, out write);
+        }
+
+        return write;
+    }
 
     /// <summary>The accessors of <paramref name="type"/>'s members, once its module has registered them; none for a type without.</summary>
     public static Dictionary<string, SaveRecordAccessor>? AccessorsOf(Type type) => Registered(Accessors, type);

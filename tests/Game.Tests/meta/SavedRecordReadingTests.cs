@@ -49,6 +49,41 @@ public sealed class SavedRecordReadingTests : IDisposable
         Assert.True(read >= 5, read + " storages read");
     }
 
+    public static TheoryData<Type> WrittenTypes => [.. SavedRecordWrites.WrittenTypes(typeof(UserData).Assembly)];
+
+    [Theory]
+    [MemberData(nameof(WrittenTypes))]
+    public void EachRecordTypeWithAWriterWritesWhatTheSerializerWrites(Type type)
+    {
+        var (written, serialized) = SavedRecordWrites.FilledAndBlank(type);
+
+        Assert.Equal(serialized, written);
+    }
+
+    // The game's characters and gear are written by the writers made at build time, the profile's other lists by the
+    // serializer: each storage of a started profile gives the serializer's text.
+    [Fact]
+    public void EveryStorageOfAStartedProfileIsWrittenAsTheSerializerWritesIt()
+    {
+        world.Start();
+        var written = 0;
+        foreach (var statistics in SaveManager.Instance.GetLocalStorageStatistics())
+        {
+            if (SaveManager.Instance.GetStorage(statistics.name)?.GetData() is not [var first, ..] data)
+            {
+                continue;
+            }
+
+            var (bySave, serialized) = SavedRecordWrites.BothOf(first.GetType(), data);
+
+            Assert.Equal((statistics.name, serialized), (statistics.name, bySave));
+            written += SaveRecordSchemas.WriterOf(first.GetType()) is null ? 0 : 1;
+        }
+
+        Assert.True(written >= 2, written + " storages written by their writers");
+        Assert.Contains(typeof(CharacterSaveData), SavedRecordWrites.WrittenTypes(typeof(UserData).Assembly));
+    }
+
     private static (string Expected, string? BySchema) Compare<T>(string content)
         where T : SaveData =>
         (JsonUtils.Serialize(JsonUtils.TryDeserialize<List<T>>(content)), SaveRecordReader.ReadBySchema<T>(content) is { } read ? JsonUtils.Serialize(read) : null);

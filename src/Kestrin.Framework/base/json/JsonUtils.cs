@@ -72,9 +72,13 @@ public static class JsonUtils
     /// <summary>The text of <see cref="Serialize"/>, written into <paramref name="output"/> with the JSON writer's buffers from <paramref name="pool"/>.</summary>
     public static void SerializeTo(TextWriter output, object? obj, IArrayPool<char>? pool)
     {
-        using var writer = new JsonTextWriter(output) { Formatting = serializer.Formatting, ArrayPool = pool, CloseOutput = false };
+        using var writer = NewWriter(output, pool);
         serializer.Serialize(writer, obj, null);
     }
+
+    /// <summary>The JSON writer <see cref="SerializeTo"/> writes through, in the form the stored files take.</summary>
+    internal static JsonTextWriter NewWriter(TextWriter output, IArrayPool<char>? pool) =>
+        new(output) { Formatting = serializer.Formatting, ArrayPool = pool, CloseOutput = false };
 
     /// <summary>Writes <see cref="Serialize"/> of <paramref name="obj"/> to the file, replacing it only once the new text is complete.</summary>
     public static void SerializeFile<T>(T obj, string path)

@@ -1,0 +1,243 @@
+using System.ComponentModel;
+using Framework.SaveManagement;
+using Kestrin.Testing.Saves;
+using Framework;
+using Newtonsoft.Json;
+
+namespace Kestrin.Framework.Tests.Save;
+
+/// <summary>A save writes a list of records byte for byte as the serializer writes it, by the writers made at build time where a type has one.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class SaveRecordWriterTests : SaveFixture
+{
+    private static readonly Dictionary<string, Func<List<WrittenRecord>>> Lists = new()
+    {
+        ["empty"] = static () => [],
+        ["defaults and negative zeros"] = static () => [new(), new() { ratio = -0d, speed = -0f, big = 0, label = null }],
+        ["not numbers and infinities"] = static () =>
+        [
+            new() { ratio = double.NaN, speed = float.PositiveInfinity },
+            new() { ratio = double.NegativeInfinity, speed = float.NaN },
+            new() { ratio = double.PositiveInfinity, speed = float.NegativeInfinity },
+        ],
+        ["extreme numbers"] = static () =>
+        [
+            new() { count = int.MinValue, big = long.MaxValue, ratio = double.MaxValue, speed = float.Epsilon },
+            new() { count = int.MaxValue, big = long.MinValue, ratio = double.Epsilon, speed = float.MinValue },
+            new() { count = -1, big = -1, ratio = 0.1, speed = 1f / 3f },
+            new() { ratio = 1e-300, speed = 16777217f },
+            new() { ratio = 123456789012345678d, speed = 1e-45f },
+        ],
+        ["times of each kind"] = static () =>
+        [
+            new() { stamp = new DateTime(2026, 12, 28, 13, 4, 50, DateTimeKind.Utc).AddTicks(149711) },
+            new() { stamp = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Local) },
+            new() { stamp = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Unspecified).AddTicks(1) },
+            new() { stamp = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc) },
+            new() { stamp = DateTime.MaxValue },
+            new() { stamp = new DateTime(1, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddTicks(1) },
+        ],
+        ["texts"] = static () =>
+        [
+            new() { label = string.Empty },
+            new() { label = "\u0000\u0001\t\n\r\u001f\u007f" },
+            new() { label = "\"quoted\" \\ / back" },
+            new() { label = "é漢字😀 \u2028\u2029" },
+            new() { label = "\ud800 lone" },
+            new() { label = "<b>&'</b>" },
+            new() { ObjectId = "id \"1\"", original = 4 },
+        ],
+        ["enums named and not"] = static () =>
+        [
+            new() { kind = WrittenKind.Two },
+            new() { kind = (WrittenKind)99 },
+            new() { kind = (WrittenKind)(-1) },
+        ],
+        ["nulls and a derived record"] = static () =>
+        [
+            null!,
+            new DerivedWrittenRecord { extra = "x", more = 3, count = 2, label = "base" },
+            new() { count = 1, enabled = true },
+            new DerivedWrittenRecord(),
+            null!,
+        ],
+        ["a record whose type has no writer"] = static () =>
+        [
+            new() { count = 1 },
+            new MappedWrittenRecord { tags = [], count = 5 },
+            new MappedWrittenRecord { tags = new() { ["a"] = 1 }, label = "l" },
+        ],
+    };
+
+    private static readonly Dictionary<string, Func<List<HoldingRecord>>> HeldLists = new()
+    {
+        ["lists of values and of records, a saved object"] = static () =>
+        [
+            new()
+            {
+                picks = [1, 0, -5],
+                names = ["a", null, "é\n\u0001"],
+                kinds = [WrittenKind.Two, (WrittenKind)99, WrittenKind.None],
+                stamps = [new DateTime(2026, 12, 28, 13, 4, 50, DateTimeKind.Utc), new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Local), default],
+                ratios = [double.NaN, -0d, 1e300, 0d],
+                items = [new WrittenRecord { count = 1 }, null, new DerivedWrittenRecord { extra = "x" }, new WrittenRecord()],
+                single = new DerivedWrittenRecord { label = "s", more = 2 },
+            },
+            null!,
+        ],
+        ["empty lists and nulls"] = static () => [new() { picks = [], names = [], kinds = [], items = [], single = null }, new()],
+        ["a record holding itself"] = static () =>
+        {
+            var looped = new HoldingRecord { picks = [1] };
+            looped.inner = looped;
+            return [looped];
+        },
+        ["two records holding each other"] = static () =>
+        {
+            var first = new HoldingRecord { picks = [1] };
+            var second = new HoldingRecord { picks = [2], inner = first };
+            first.inner = second;
+            return [first, second];
+        },
+        ["a nested record of a type without a writer"] = static () => [new() { inner = new() { single = new MappedWrittenRecord { count = 3 } } }],
+        ["a listed record of a type without a writer"] = static () => [new() { items = [new WrittenRecord(), new MappedWrittenRecord { tags = [] }] }],
+        ["a list of a type derived from the member's"] = static () => [new() { picks = new DerivedList<int> { 4 } }],
+    };
+
+    public static TheoryData<string> ListNames => [.. Lists.Keys, .. HeldLists.Keys];
+
+    [Theory]
+    [MemberData(nameof(ListNames))]
+    public void WritesTheBytesTheSerializerWrites(string list)
+    {
+        var (written, serialized) = Lists.TryGetValue(list, out var plain) ? SavedRecordWrites.Both(plain()) : SavedRecordWrites.Both(HeldLists[list]());
+
+        Assert.Equal(serialized, written);
+    }
+
+    // Members the writer takes, in the base's and the derived class's order, beside those only the serializer writes
+    // exactly: a list, a default value of its own, a condition on writing.
+    public static TheoryData<Type, bool> TypesAndWriters => new()
+    {
+        { typeof(WrittenRecord), true },
+        { typeof(DerivedWrittenRecord), true },
+        { typeof(HoldingRecord), true },
+        { typeof(MappedWrittenRecord), false },
+        { typeof(DefaultedRecord), false },
+        { typeof(ConditionalRecord), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypesAndWriters))]
+    public void ATypeHasAWriterOnlyWhenItWritesItsMembersExactly(Type type, bool hasWriter)
+    {
+        var (written, serialized) = SavedRecordWrites.FilledAndBlank(type);
+
+        Assert.Equal(hasWriter, SaveRecordSchemas.WriterOf(type) is not null);
+        Assert.Equal(serialized, written);
+    }
+
+    public static TheoryData<Type> FrameworkWrittenTypes => [.. SavedRecordWrites.WrittenTypes(typeof(SaveData).Assembly)];
+
+    [Theory]
+    [MemberData(nameof(FrameworkWrittenTypes))]
+    public void EachFrameworkRecordTypeWithAWriterWritesWhatTheSerializerWrites(Type type)
+    {
+        var (written, serialized) = SavedRecordWrites.FilledAndBlank(type);
+
+        Assert.Equal(serialized, written);
+    }
+
+    [Fact]
+    public void AStorageWhoseRecordsHaveAWriterIsNotPreparedForTheSerializer()
+    {
+        Assert.Null(new FileStorage<WrittenRecord>("written", "written.dat", false).WrittenType);
+        Assert.Equal(typeof(List<MappedWrittenRecord>), new FileStorage<MappedWrittenRecord>("mapped", "mapped.dat", false).WrittenType);
+    }
+}
+
+public enum WrittenKind
+{
+    None,
+    One,
+    Two = 7,
+}
+
+/// <summary>A record of every kind of member the writer takes: a public field, a renamed member, a read-only one, an ignored one.</summary>
+public class WrittenRecord : SaveObject
+{
+    public long big;
+
+    public int count { get => GetProperty<int>(nameof(count)); set => SetProperty(nameof(count), value); }
+
+    public bool enabled { get => GetProperty<bool>(nameof(enabled)); set => SetProperty(nameof(enabled), value); }
+
+    public double ratio { get => GetProperty<double>(nameof(ratio)); set => SetProperty(nameof(ratio), value); }
+
+    public float speed { get => GetProperty<float>(nameof(speed)); set => SetProperty(nameof(speed), value); }
+
+    public string? label { get => GetProperty<string>(nameof(label)); set => SetProperty(nameof(label), value); }
+
+    public DateTime stamp { get => GetProperty<DateTime>(nameof(stamp)); set => SetProperty(nameof(stamp), value); }
+
+    public WrittenKind kind { get => GetProperty<WrittenKind>(nameof(kind)); set => SetProperty(nameof(kind), value); }
+
+    [JsonProperty("renamed")]
+    public int original { get => GetProperty<int>(nameof(original)); set => SetProperty(nameof(original), value); }
+
+    public int twice => count * 2;
+
+    [JsonIgnore]
+    public int skipped { get => GetProperty<int>(nameof(skipped)); set => SetProperty(nameof(skipped), value); }
+}
+
+public sealed class DerivedWrittenRecord : WrittenRecord
+{
+    public string? extra;
+
+    public int more { get; set; }
+}
+
+public sealed class MappedWrittenRecord : WrittenRecord
+{
+    public Dictionary<string, int>? tags { get => GetProperty<Dictionary<string, int>>(nameof(tags)); set => SetProperty(nameof(tags), value); }
+}
+
+/// <summary>A record holding lists of values and of records, a saved object of another type and one of its own.</summary>
+public sealed class HoldingRecord : SaveObject
+{
+    public List<int>? picks { get => GetProperty<List<int>>(nameof(picks)); set => SetProperty(nameof(picks), value); }
+
+    public ObservableList<string?>? names { get => GetProperty<ObservableList<string?>>(nameof(names)); set => SetProperty(nameof(names), value); }
+
+    public List<WrittenKind>? kinds { get => GetProperty<List<WrittenKind>>(nameof(kinds)); set => SetProperty(nameof(kinds), value); }
+
+    public List<DateTime>? stamps { get => GetProperty<List<DateTime>>(nameof(stamps)); set => SetProperty(nameof(stamps), value); }
+
+    public List<double>? ratios { get => GetProperty<List<double>>(nameof(ratios)); set => SetProperty(nameof(ratios), value); }
+
+    public ObservableList<WrittenRecord?>? items { get => GetProperty<ObservableList<WrittenRecord?>>(nameof(items)); set => SetProperty(nameof(items), value); }
+
+    public WrittenRecord? single { get => GetProperty<WrittenRecord>(nameof(single)); set => SetProperty(nameof(single), value); }
+
+    public HoldingRecord? inner { get => GetProperty<HoldingRecord>(nameof(inner)); set => SetProperty(nameof(inner), value); }
+}
+
+public sealed class DerivedList<T> : List<T>;
+
+public sealed class DefaultedRecord : SaveObject
+{
+    [DefaultValue(8)]
+    public int count { get => GetProperty<int>(nameof(count)); set => SetProperty(nameof(count), value); }
+
+    public string? label { get => GetProperty<string>(nameof(label)); set => SetProperty(nameof(label), value); }
+}
+
+public sealed class ConditionalRecord : SaveObject
+{
+    public int count { get => GetProperty<int>(nameof(count)); set => SetProperty(nameof(count), value); }
+
+    public string? label { get => GetProperty<string>(nameof(label)); set => SetProperty(nameof(label), value); }
+
+    public bool ShouldSerializecount() => count > 10;
+}
