@@ -70,18 +70,10 @@ public sealed class SaveFileFormatTests : SaveFixture
     public void AnEnvelopeReadsAsTheJsonLibraryReadsIt(string text)
     {
         Logs.Expect("ReadSaveInfo could not DeserializeObject");
-        SaveInfo? expected;
-        try
+        if (!ReadBothWays(text, out var expected, out var read))
         {
-            expected = JsonConvert.DeserializeObject<SaveInfo>(text, new JsonSerializerSettings { CheckAdditionalContent = false });
-        }
-        catch (JsonException)
-        {
-            Assert.ThrowsAny<JsonException>(() => FileStorageManager.ConvertToSaveInfoImpl(text, "UserData.dat", true));
             return;
         }
-
-        var read = FileStorageManager.ConvertToSaveInfoImpl(text, "UserData.dat", true);
 
         Assert.Equal(expected?.Content, read?.Content);
         Assert.Equal(expected?.ContentVersion, read?.ContentVersion);
@@ -113,7 +105,24 @@ public sealed class SaveFileFormatTests : SaveFixture
     public void TheVersionAndTimeAfterAWrittenContentReadAsTheJsonLibraryReadsThem(string tail)
     {
         var text = "{\"Content\":\"[{\\\"coins\\\":1}]\",\"ContentVersion\":" + tail;
-        SaveInfo? expected;
+        if (!ReadBothWays(text, out var expected, out var read))
+        {
+            return;
+        }
+
+        Assert.Equal(expected!.Content, read!.Content);
+        Assert.Equal(expected.ContentVersion, read.ContentVersion);
+        Assert.Equal(expected.CreationTime, read.CreationTime);
+        Assert.Equal(expected.CreationTime.Kind, read.CreationTime.Kind);
+    }
+
+    /// <summary>
+    /// Reads an envelope with the JSON library and with the save reader; false when the library refuses it, once
+    /// the save reader has been seen to refuse it too.
+    /// </summary>
+    private static bool ReadBothWays(string text, out SaveInfo? expected, out SaveInfo? read)
+    {
+        read = null;
         try
         {
             expected = JsonConvert.DeserializeObject<SaveInfo>(text, new JsonSerializerSettings { CheckAdditionalContent = false });
@@ -121,15 +130,12 @@ public sealed class SaveFileFormatTests : SaveFixture
         catch (JsonException)
         {
             Assert.ThrowsAny<JsonException>(() => FileStorageManager.ConvertToSaveInfoImpl(text, "UserData.dat", true));
-            return;
+            expected = null;
+            return false;
         }
 
-        var read = FileStorageManager.ConvertToSaveInfoImpl(text, "UserData.dat", true)!;
-
-        Assert.Equal(expected!.Content, read.Content);
-        Assert.Equal(expected.ContentVersion, read.ContentVersion);
-        Assert.Equal(expected.CreationTime, read.CreationTime);
-        Assert.Equal(expected.CreationTime.Kind, read.CreationTime.Kind);
+        read = FileStorageManager.ConvertToSaveInfoImpl(text, "UserData.dat", true);
+        return true;
     }
 
     [Theory]
