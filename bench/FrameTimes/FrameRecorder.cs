@@ -11,7 +11,8 @@ namespace FrameTimes;
 
 /// <summary>
 /// Stamps the start of every frame (its input phase, which comes after the previous frame was drawn and shown).
-/// "first": once the first frame has been drawn, prints <see cref="FirstFrameLine"/> and quits. "menu": once the main menu has been drawn, prints <see cref="MenuLine"/> on standard output and quits, so a
+/// "first": once the first frame has been drawn, prints <see cref="FirstFrameLine"/>, then the processor time used
+/// so far by each thread (<see cref="ThreadTimes"/>), and quits. "menu": once the main menu has been drawn, prints <see cref="MenuLine"/> on standard output and quits, so a
 /// script can time the launch to it. "match": keeps the frames of the automatic road's match and, at exit,
 /// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
 /// start to the next frame's, so it holds the drawing, the buffer swap and any wait for the frame rate).
@@ -32,6 +33,7 @@ public sealed class FrameRecorder
 {
     public const string FirstFrameMode = "first";
     public const string FirstFrameLine = "frame-times: first frame drawn";
+    public const string ThreadTimesPrefix = "frame-times: processor time to the first frame: ";
     public const string MenuMode = "menu";
     public const string MatchMode = "match";
     public const string UnpacedMatchMode = "match-unpaced";
@@ -89,6 +91,7 @@ public sealed class FrameRecorder
         if (++count == 2)
         {
             Console.Out.WriteLine(FirstFrameLine);
+            Console.Out.WriteLine(ThreadTimesPrefix + ThreadTimes.Report());
             Application.Quit();
         }
     }

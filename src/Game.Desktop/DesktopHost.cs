@@ -69,6 +69,7 @@ public sealed class DesktopHost
         {
             (player, main) = StartWhileTheWindowOpens();
             player.Open(WindowWidth, WindowHeight, Title);
+            ReleaseWarmUpsOnceShown();
         }
 
         if (inputScript is not null)
@@ -118,7 +119,7 @@ public sealed class DesktopHost
 
     // The engine looks up which callbacks a behaviour class overrides at its first object: the match scene and the
     // menus make their first objects of some hundred classes on the main thread, after the start-up, the game's own
-    // and the engine's (physics, animation, widgets).
+    // and the engine's (physics, animation, widgets). The start-up screen's classes need none of it.
     private static void PrepareBehaviourClasses()
     {
         Behaviour.PrepareClasses(typeof(Game.Meta.GameSetup).Assembly);
@@ -131,7 +132,8 @@ public sealed class DesktopHost
     /// work, under a software renderer most of all): the engine's world, the workers' first files and the player are
     /// made, the sound card opened and the start-up scene loaded on another thread meanwhile, which owns the world
     /// until it ends. The log's header waits for the renderer's name, which the window's making gives. What fails
-    /// there is thrown here, once the window is made.
+    /// there is thrown here, once the window is made. The warm-ups only later start-up steps profit from
+    /// (<see cref="LaterWarmUps"/>) wait until the first frame has been shown.
     /// </summary>
     private (HelmPlayer Player, DesktopMain Main) StartWhileTheWindowOpens()
     {
@@ -139,6 +141,7 @@ public sealed class DesktopHost
         DesktopMain? main = null;
         ExceptionDispatchInfo? failure = null;
         SystemInfo.ExpectGraphicsDeviceName();
+        LaterWarmUps.Hold();
         var beside = new Thread(
             () =>
             {
@@ -171,6 +174,22 @@ public sealed class DesktopHost
         return (player!, main!);
     }
 
+    // The second frame's input phase comes once the first frame has been drawn and shown.
+    private static void ReleaseWarmUpsOnceShown()
+    {
+        var inputs = 0;
+        Action? release = null;
+        release = () =>
+        {
+            if (++inputs == 2)
+            {
+                HelmWorld.Current.Phases.Remove(FramePhase.Input, release!);
+                LaterWarmUps.Release();
+            }
+        };
+        HelmWorld.Current.Phases.Add(FramePhase.Input, release);
+    }
+
     /// <summary>
     /// The start-up scene "Init" with the game's entry and its launcher (the game, built behind the start-up screen,
     /// or with --match a match alone), loaded and woken.
@@ -195,6 +214,7 @@ public sealed class DesktopHost
         main.firstScreen = launcher is null ? null : launcher.LoadBehindTheStartupScreen;
         main.openDebugMenu = options.DebugMenu;
         main.PrintsTimings = options.StartupTimings;
+        LaterWarmUps.Run(PrepareBehaviourClasses);
         return main;
     }
 
@@ -213,7 +233,6 @@ public sealed class DesktopHost
         });
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName);
         Game.Meta.GameTuning.Preload();
-        _ = Task.Run(PrepareBehaviourClasses);
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)
