@@ -312,39 +312,29 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         var level = depth.ToString(System.Globalization.CultureInfo.InvariantCulture);
         switch (model.Kind)
         {
-            case Kind.Record:
-                text.Append(indent).Append("if (!").Append(RecordWriter).Append("(writer, ").Append(value).AppendLine(", path))");
+            case Kind.Record or Kind.Plain or Kind.Struct:
+                var write = model.Kind == Kind.Record ? RecordWriter : objectWriters[model.Type];
+                text.Append(indent).Append("if (!").Append(write).Append("(writer, ").Append(value).AppendLine(", path))");
                 text.Append(indent).AppendLine("{");
                 text.Append(indent).AppendLine("    return false;");
                 text.Append(indent).AppendLine("}");
                 return;
-            case Kind.Plain or Kind.Struct:
-                text.Append(indent).Append("if (!").Append(objectWriters[model.Type]).Append("(writer, ").Append(value).AppendLine(", path))");
-                text.Append(indent).AppendLine("{");
-                text.Append(indent).AppendLine("    return false;");
-                text.Append(indent).AppendLine("}");
-                return;
-            case Kind.List:
+            case Kind.List or Kind.Map:
+                var map = model.Kind == Kind.Map;
+                var item = "item" + level;
                 text.Append(indent).Append("path.Add(").Append(value).AppendLine(");");
-                text.Append(indent).AppendLine("writer.WriteStartArray();");
-                text.Append(indent).Append("foreach (var item").Append(level).Append(" in ").Append(value).AppendLine(")");
+                text.Append(indent).AppendLine(map ? "writer.WriteStartObject();" : "writer.WriteStartArray();");
+                text.Append(indent).Append("foreach (var ").Append(map ? "entry" + level : item).Append(" in ").Append(value).AppendLine(")");
                 text.Append(indent).AppendLine("{");
-                EmitItemWrite(text, model.Item!, "item" + level, null, objectWriters, indent + "    ", depth + 1);
+                if (map)
+                {
+                    text.Append(indent).Append("    var ").Append(item).Append(" = entry").Append(level).AppendLine(".Value;");
+                }
+
+                EmitItemWrite(text, model.Item!, item, map ? "entry" + level + ".Key" : null, objectWriters, indent + "    ", depth + 1);
                 text.Append(indent).AppendLine("}");
                 text.AppendLine();
-                text.Append(indent).AppendLine("writer.WriteEndArray();");
-                text.Append(indent).AppendLine("path.RemoveAt(path.Count - 1);");
-                return;
-            case Kind.Map:
-                text.Append(indent).Append("path.Add(").Append(value).AppendLine(");");
-                text.Append(indent).AppendLine("writer.WriteStartObject();");
-                text.Append(indent).Append("foreach (var entry").Append(level).Append(" in ").Append(value).AppendLine(")");
-                text.Append(indent).AppendLine("{");
-                text.Append(indent).Append("    var item").Append(level).Append(" = entry").Append(level).AppendLine(".Value;");
-                EmitItemWrite(text, model.Item!, "item" + level, "entry" + level + ".Key", objectWriters, indent + "    ", depth + 1);
-                text.Append(indent).AppendLine("}");
-                text.AppendLine();
-                text.Append(indent).AppendLine("writer.WriteEndObject();");
+                text.Append(indent).AppendLine(map ? "writer.WriteEndObject();" : "writer.WriteEndArray();");
                 text.Append(indent).AppendLine("path.RemoveAt(path.Count - 1);");
                 return;
             case Kind.Enum:
