@@ -99,13 +99,30 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         }
 
         text.AppendLine("        }");
+        var objects = new SortedDictionary<string, WrittenModel>(System.StringComparer.Ordinal);
+        foreach (var member in records.Values.SelectMany(static r => (IEnumerable<WrittenModel>?)r.Written ?? []))
+        {
+            CollectObjects(member, objects);
+        }
+
+        var objectWriters = new Dictionary<string, string>(System.StringComparer.Ordinal);
+        foreach (var type in objects.Keys)
+        {
+            objectWriters[type] = "WriteObject" + objectWriters.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         foreach (var record in records.Values)
         {
             EmitReader(text, record, methods);
             if (record.Written is { } written)
             {
-                EmitWriter(text, record, written, "Write" + methods[record.Name].Substring("Read".Length));
+                EmitWriter(text, record, written, "Write" + methods[record.Name].Substring("Read".Length), objectWriters);
             }
+        }
+
+        foreach (var model in objects.Values)
+        {
+            EmitObjectWriter(text, model, objectWriters[model.Type], objectWriters);
         }
 
         text.AppendLine("    }");
@@ -161,25 +178,47 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     /// <summary>
     /// The writer of one object of the class: its members in the library's order, each left out as the save settings
     /// leave out a null or a default value, each value written by the JSON writer's own call for its type, so numbers,
-    /// times and texts come out as the library writes them. A saved object or list already being written further up
-    /// (on <c>path</c>) is left out, as the settings skip a reference loop. False, with the text unfinished, when a
-    /// saved object or a list held is of a type it does not write.
+    /// times and texts come out as the library writes them. A saved object, list or map already being written further
+    /// up (on <c>path</c>) is left out, as the settings skip a reference loop. False, with the text unfinished, when a
+    /// saved object held is of a type it does not write, or a list, map or plain object of a type derived from the
+    /// member's (which could be written otherwise).
     /// </summary>
-    private static void EmitWriter(StringBuilder text, RecordModel record, IEnumerable<WrittenModel> written, string method)
+    private static void EmitWriter(StringBuilder text, RecordModel record, IEnumerable<WrittenModel> written, string method, Dictionary<string, string> objectWriters)
     {
         text.AppendLine();
         text.Append("        private static bool ").Append(method).AppendLine("(global::Newtonsoft.Json.JsonWriter writer, object record, global::System.Collections.Generic.List<object> path)");
         text.AppendLine("        {");
         text.Append("            var target = (").Append(record.Name).AppendLine(")record;");
-        text.AppendLine("            writer.WriteStartObject();");
+        EmitMembersWrite(text, written, objectWriters);
+        text.AppendLine("            return true;");
+        text.AppendLine("        }");
+    }
+
+    /// <summary>
+    /// The writer of one plain object or struct held in a list, a map or a member: its members, all plain values, as a
+    /// saved object's are written. It holds nothing that could lead back to an object being written.
+    /// </summary>
+    private static void EmitObjectWriter(StringBuilder text, WrittenModel model, string method, Dictionary<string, string> objectWriters)
+    {
+        text.AppendLine();
+        text.Append("        private static void ").Append(method).Append("(global::Newtonsoft.Json.JsonWriter writer, ").Append(model.Type).AppendLine(" target)");
+        text.AppendLine("        {");
+        EmitMembersWrite(text, model.Members!, objectWriters);
+        text.AppendLine("        }");
+    }
+
+    private static void EmitMembersWrite(StringBuilder text, IEnumerable<WrittenModel> written, Dictionary<string, string> objectWriters)
+    {
+        const string Indent = "            ";
+        text.Append(Indent).AppendLine("writer.WriteStartObject();");
         var index = 0;
         foreach (var member in written)
         {
             var value = "value" + index++.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            text.Append("            var ").Append(value).Append(" = target.").Append(member.Identifier).AppendLine(";");
-            if (member.Kind is Kind.Record or Kind.List)
+            text.Append(Indent).Append("var ").Append(value).Append(" = target.").Append(member.Identifier).AppendLine(";");
+            if (!Schema.IsScalar(member.Kind))
             {
-                EmitHeldWrite(text, member, value);
+                EmitHeldWrite(text, member, value, objectWriters);
                 continue;
             }
 
@@ -195,79 +234,149 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
                 Kind.Enum => ("(int)" + value + " != 0", "(int)" + value),
                 _ => (value + " != 0", value),
             };
-            text.Append("            if (").Append(held).AppendLine(")");
-            text.AppendLine("            {");
-            text.Append("                writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
-            text.Append("                writer.WriteValue(").Append(write).AppendLine(");");
-            text.AppendLine("            }");
+            text.Append(Indent).Append("if (").Append(held).AppendLine(")");
+            text.Append(Indent).AppendLine("{");
+            text.Append(Indent).Append("    writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
+            text.Append(Indent).Append("    writer.WriteValue(").Append(write).AppendLine(");");
+            text.Append(Indent).AppendLine("}");
             text.AppendLine();
         }
 
-        text.AppendLine("            writer.WriteEndObject();");
-        text.AppendLine("            return true;");
-        text.AppendLine("        }");
+        text.Append(Indent).AppendLine("writer.WriteEndObject();");
     }
 
     private const string RecordWriter = "global::Framework.SaveManagement.SaveRecordWriter.WriteRecord";
 
-    /// <summary>A saved object or a list held by a member: left out when null or already on the path, else written in full.</summary>
-    private static void EmitHeldWrite(StringBuilder text, WrittenModel member, string value)
+    /// <summary>A saved object, plain object, list or map held by a member: left out when null or already on the path, else written in full.</summary>
+    private static void EmitHeldWrite(StringBuilder text, WrittenModel member, string value, Dictionary<string, string> objectWriters)
     {
-        if (member.Kind == Kind.List)
+        const string Indent = "            ";
+        if (member.Kind != Kind.Record)
         {
-            // A list of a type derived from the member's could enumerate otherwise: it is left to the library.
-            text.Append("            if (").Append(value).Append(" is not null && ").Append(value).Append(".GetType() != typeof(").Append(member.Type).AppendLine("))");
-            text.AppendLine("            {");
-            text.AppendLine("                return false;");
-            text.AppendLine("            }");
-            text.AppendLine();
+            EmitExactTypeCheck(text, member, value + " is not null && ", value, Indent);
         }
 
-        text.Append("            if (").Append(value).Append(" is not null && !path.Contains(").Append(value).AppendLine("))");
-        text.AppendLine("            {");
-        text.Append("                writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
-        if (member.Kind == Kind.Record)
+        text.Append(Indent).Append("if (").Append(value).Append(" is not null && !path.Contains(").Append(value).AppendLine("))");
+        text.Append(Indent).AppendLine("{");
+        text.Append(Indent).Append("    writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
+        EmitValueWrite(text, member, value, objectWriters, Indent + "    ", 0);
+        text.Append(Indent).AppendLine("}");
+        text.AppendLine();
+    }
+
+    /// <summary>A list, map or plain object of a type derived from the one named could be written otherwise: it is left to the library.</summary>
+    private static void EmitExactTypeCheck(StringBuilder text, WrittenModel model, string guard, string value, string indent)
+    {
+        text.Append(indent).Append("if (").Append(guard).Append(value).Append(".GetType() != typeof(").Append(model.Type).AppendLine("))");
+        text.Append(indent).AppendLine("{");
+        text.Append(indent).AppendLine("    return false;");
+        text.Append(indent).AppendLine("}");
+        text.AppendLine();
+    }
+
+    /// <summary>One value that is there (not null): a list's items and a map's entries in their own order, each written as the library writes it.</summary>
+    private static void EmitValueWrite(StringBuilder text, WrittenModel model, string value, Dictionary<string, string> objectWriters, string indent, int depth)
+    {
+        var level = depth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        switch (model.Kind)
         {
-            text.Append("                if (!").Append(RecordWriter).Append("(writer, ").Append(value).AppendLine(", path))");
-            text.AppendLine("                {");
-            text.AppendLine("                    return false;");
-            text.AppendLine("                }");
+            case Kind.Record:
+                text.Append(indent).Append("if (!").Append(RecordWriter).Append("(writer, ").Append(value).AppendLine(", path))");
+                text.Append(indent).AppendLine("{");
+                text.Append(indent).AppendLine("    return false;");
+                text.Append(indent).AppendLine("}");
+                return;
+            case Kind.Plain or Kind.Struct:
+                text.Append(indent).Append(objectWriters[model.Type]).Append("(writer, ").Append(value).AppendLine(");");
+                return;
+            case Kind.List:
+                text.Append(indent).Append("path.Add(").Append(value).AppendLine(");");
+                text.Append(indent).AppendLine("writer.WriteStartArray();");
+                text.Append(indent).Append("foreach (var item").Append(level).Append(" in ").Append(value).AppendLine(")");
+                text.Append(indent).AppendLine("{");
+                EmitItemWrite(text, model.Item!, "item" + level, null, objectWriters, indent + "    ", depth + 1);
+                text.Append(indent).AppendLine("}");
+                text.AppendLine();
+                text.Append(indent).AppendLine("writer.WriteEndArray();");
+                text.Append(indent).AppendLine("path.RemoveAt(path.Count - 1);");
+                return;
+            case Kind.Map:
+                text.Append(indent).Append("path.Add(").Append(value).AppendLine(");");
+                text.Append(indent).AppendLine("writer.WriteStartObject();");
+                text.Append(indent).Append("foreach (var entry").Append(level).Append(" in ").Append(value).AppendLine(")");
+                text.Append(indent).AppendLine("{");
+                text.Append(indent).Append("    var item").Append(level).Append(" = entry").Append(level).AppendLine(".Value;");
+                EmitItemWrite(text, model.Item!, "item" + level, "entry" + level + ".Key", objectWriters, indent + "    ", depth + 1);
+                text.Append(indent).AppendLine("}");
+                text.AppendLine();
+                text.Append(indent).AppendLine("writer.WriteEndObject();");
+                text.Append(indent).AppendLine("path.RemoveAt(path.Count - 1);");
+                return;
+            case Kind.Enum:
+                text.Append(indent).Append("writer.WriteValue((int)").Append(value).AppendLine(");");
+                return;
+            default:
+                text.Append(indent).Append("writer.WriteValue(").Append(value).AppendLine(");");
+                return;
         }
-        else
+    }
+
+    /// <summary>
+    /// A list's item, or a map's value under its <paramref name="key"/>: every one is written, whatever its value, but a
+    /// saved object, plain object or list already on the path, which is left out (a map's key with it); a null is
+    /// written as null.
+    /// </summary>
+    private static void EmitItemWrite(StringBuilder text, WrittenModel item, string value, string? key, Dictionary<string, string> objectWriters, string indent, int depth)
+    {
+        var name = key is null ? null : indent + "writer.WritePropertyName(" + key + ");";
+        if (item.Kind is not (Kind.Record or Kind.Plain or Kind.List))
         {
-            text.Append("                path.Add(").Append(value).AppendLine(");");
-            text.AppendLine("                writer.WriteStartArray();");
-            text.Append("                foreach (var item in ").Append(value).AppendLine(")");
-            text.AppendLine("                {");
-            switch (member.Item!.Kind)
+            if (name is not null)
             {
-                case Kind.Record:
-                    // A null item is written as null; an item already on the path is left out.
-                    text.AppendLine("                    if (item is null)");
-                    text.AppendLine("                    {");
-                    text.AppendLine("                        writer.WriteNull();");
-                    text.AppendLine("                    }");
-                    text.Append("                    else if (!path.Contains(item) && !").Append(RecordWriter).AppendLine("(writer, item, path))");
-                    text.AppendLine("                    {");
-                    text.AppendLine("                        return false;");
-                    text.AppendLine("                    }");
-                    break;
-                case Kind.Enum:
-                    text.AppendLine("                    writer.WriteValue((int)item);");
-                    break;
-                default:
-                    text.AppendLine("                    writer.WriteValue(item);");
-                    break;
+                text.AppendLine(name);
             }
 
-            text.AppendLine("                }");
-            text.AppendLine();
-            text.AppendLine("                writer.WriteEndArray();");
-            text.AppendLine("                path.RemoveAt(path.Count - 1);");
+            EmitValueWrite(text, item, value, objectWriters, indent, depth);
+            return;
         }
 
-        text.AppendLine("            }");
-        text.AppendLine();
+        text.Append(indent).Append("if (").Append(value).AppendLine(" is null)");
+        text.Append(indent).AppendLine("{");
+        if (name is not null)
+        {
+            text.Append("    ").AppendLine(name);
+        }
+
+        text.Append(indent).AppendLine("    writer.WriteNull();");
+        text.Append(indent).AppendLine("}");
+        text.Append(indent).Append("else if (!path.Contains(").Append(value).AppendLine("))");
+        text.Append(indent).AppendLine("{");
+        if (item.Kind != Kind.Record)
+        {
+            EmitExactTypeCheck(text, item, string.Empty, value, indent + "    ");
+        }
+
+        if (name is not null)
+        {
+            text.Append("    ").AppendLine(name);
+        }
+
+        EmitValueWrite(text, item, value, objectWriters, indent + "    ", depth);
+        text.Append(indent).AppendLine("}");
+    }
+
+    /// <summary>The plain objects and structs written inside the records, each by a writer of its own type.</summary>
+    private static void CollectObjects(WrittenModel model, SortedDictionary<string, WrittenModel> objects)
+    {
+        if (model.Kind is Kind.Plain or Kind.Struct)
+        {
+            objects[model.Type] = model;
+        }
+
+        if (model.Item is { } item)
+        {
+            CollectObjects(item, objects);
+        }
     }
 
     private static void EmitMember(StringBuilder text, MemberModel member, Dictionary<string, string> methods, string indent)
@@ -428,14 +537,18 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         List,
         Record,
         Map,
+
+        // A class that is not saved, or a struct, written and read as an object of its members.
+        Plain,
+        Struct,
         Unread,
     }
 
     /// <summary>One settable member: its name in the text, its identifier, kind and type, whether it can be read back, a list's item.</summary>
     internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item);
 
-    /// <summary>One member the library writes: its name in the text, its identifier, how it is written, its type and a list's item.</summary>
-    internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type, WrittenModel? Item);
+    /// <summary>One member the library writes: its name in the text, its identifier, how it is written, its type, a list's item or a map's value, a plain object's members.</summary>
+    internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type, WrittenModel? Item, EquatableList<WrittenModel>? Members);
 
     /// <summary>The typed getter and setter of one member the library writes or sets, by the member's own name.</summary>
     internal sealed record AccessorModel(string Identifier, string Type, bool Readable, bool Settable);
@@ -450,7 +563,7 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
                 return null;
             }
 
-            var written = Schema.WrittenMembers(type);
+            var written = Schema.WrittenMembers(type, type.ContainingAssembly);
             return new RecordModel(Schema.NameOf(type), new EquatableList<MemberModel>(members), new EquatableList<AccessorModel>(accessors), written is null ? null : new EquatableList<WrittenModel>(written));
         }
     }

@@ -103,9 +103,10 @@ internal static class Schema
     /// The members the library writes of a class <see cref="TryMembers"/> takes, in its order (the public fields of the
     /// class and its bases, then their public readable properties, each class before its base); null when one is of a
     /// kind the writer does not write exactly or the library would decide by more than its value whether to write it
-    /// (a default value attribute, a "ShouldSerialize..." method).
+    /// (a default value attribute, a "ShouldSerialize..." method). With <paramref name="scalars"/>, only plain values
+    /// are taken (the members of a plain object, which then holds nothing that could lead back to it).
     /// </summary>
-    public static List<WrittenModel>? WrittenMembers(INamedTypeSymbol type)
+    public static List<WrittenModel>? WrittenMembers(INamedTypeSymbol type, IAssemblySymbol module, bool scalars = false)
     {
         var all = new HashSet<string>(Chain(type).SelectMany(static t => t.GetMembers()).Select(static m => m.Name), System.StringComparer.Ordinal);
         var fields = new List<WrittenModel>();
@@ -132,7 +133,7 @@ internal static class Schema
 
                 if (all.Contains("ShouldSerialize" + member.Name)
                     || member.GetAttributes().Any(static a => a.AttributeClass is { } c && IsNamed(c, "System.ComponentModel", "DefaultValueAttribute"))
-                    || WrittenOf(memberType, type.ContainingAssembly) is not { } written)
+                    || (scalars ? ScalarWrittenOf(memberType, module) : WrittenOf(memberType, module)) is not { } written)
                 {
                     return null;
                 }
@@ -146,16 +147,41 @@ internal static class Schema
     }
 
     /// <summary>
-    /// How the writer writes a value of <paramref name="type"/>: a plain value, a saved object (by the writer of its own
-    /// type), or a list of either; null for a kind it leaves to the library.
+    /// How the writer writes a member's value of <paramref name="type"/>: a plain value, a saved object (by the writer
+    /// of its own type), a plain object, or a list or string-keyed map of those; null for a kind it leaves to the
+    /// library. A struct is only held in lists and maps, where the library writes every value: as a member it would be
+    /// left out by a comparison with its default the writer does not make.
     /// </summary>
     private static WrittenModel? WrittenOf(ITypeSymbol type, IAssemblySymbol module)
     {
         if (WrittenItemOf(type, module) is { } item)
         {
-            return item;
+            return item.Kind == Kind.Struct ? null : item;
         }
 
+        if (type is not INamedTypeSymbol named || named.TypeKind != TypeKind.Class || named.IsAbstract || !IsNameable(named, module)
+            || IsSaved(named) || Chain(named).Any(HasForeignAttributes))
+        {
+            return null;
+        }
+
+        var interfaces = named.AllInterfaces;
+        if (interfaces.Any(static i => IsNamed(i, "System.Collections", "IDictionary")))
+        {
+            // A map written by name: its keys are texts, its values items or lists of items.
+            var maps = interfaces.Where(static i => IsNamed(i, "System.Collections.Generic", "IDictionary") && i.TypeArguments.Length == 2).ToList();
+            return maps.Count == 1 && maps[0].TypeArguments[0].SpecialType == SpecialType.System_String
+                && (WrittenItemOf(maps[0].TypeArguments[1], module) ?? WrittenListOf(maps[0].TypeArguments[1], module)) is { } value
+                ? new WrittenModel(string.Empty, string.Empty, Kind.Map, NameOf(named), value, null)
+                : null;
+        }
+
+        return WrittenListOf(named, module);
+    }
+
+    /// <summary>A list of items of one type (and no map): how the writer writes it; null for any other type.</summary>
+    private static WrittenModel? WrittenListOf(ITypeSymbol type, IAssemblySymbol module)
+    {
         if (type is not INamedTypeSymbol named || named.TypeKind != TypeKind.Class || named.IsAbstract || !IsNameable(named, module)
             || IsSaved(named) || Chain(named).Any(HasForeignAttributes))
         {
@@ -166,19 +192,49 @@ internal static class Schema
         var items = interfaces.Where(static i => IsNamed(i, "System.Collections.Generic", "IList") && i.TypeArguments.Length == 1).ToList();
         return interfaces.Any(static i => IsNamed(i, "System.Collections", "IList")) && !interfaces.Any(static i => IsNamed(i, "System.Collections", "IDictionary"))
             && items.Count == 1 && WrittenItemOf(items[0].TypeArguments[0], module) is { } listed
-            ? new WrittenModel(string.Empty, string.Empty, Kind.List, NameOf(named), listed)
+            ? new WrittenModel(string.Empty, string.Empty, Kind.List, NameOf(named), listed, null)
             : null;
     }
 
+    /// <summary>An item of a list or a map's value: a plain value, a saved object, a plain object or a struct.</summary>
     private static WrittenModel? WrittenItemOf(ITypeSymbol type, IAssemblySymbol module)
     {
         if (type is INamedTypeSymbol { TypeKind: TypeKind.Class } saved && IsSaved(saved) && IsNameable(saved, module))
         {
-            return new WrittenModel(string.Empty, string.Empty, Kind.Record, NameOf(saved), null);
+            return new WrittenModel(string.Empty, string.Empty, Kind.Record, NameOf(saved), null, null);
         }
 
-        return WriteKindOf(type, module) is { } kind ? new WrittenModel(string.Empty, string.Empty, kind, NameOf(type), null) : null;
+        if (ScalarWrittenOf(type, module) is { } scalar)
+        {
+            return scalar;
+        }
+
+        return type is INamedTypeSymbol named && IsPlainObject(named, module) && WrittenMembers(named, module, scalars: true) is { } members
+            ? new WrittenModel(string.Empty, string.Empty, named.TypeKind == TypeKind.Struct ? Kind.Struct : Kind.Plain, NameOf(named), null, new EquatableList<WrittenModel>(members))
+            : null;
     }
+
+    /// <summary>
+    /// A class or struct that is not saved, which the library writes and reads as an object of its members (by the
+    /// rules <see cref="TryMembers"/> takes): one of this program's own, or one of the runtime's vectors, whose form
+    /// is checked. Another runtime type may carry a converter registered at run time that the build cannot see.
+    /// </summary>
+    public static bool IsPlainObject(INamedTypeSymbol type, IAssemblySymbol module) =>
+        type.TypeKind is TypeKind.Class or TypeKind.Struct && !type.IsAbstract && !type.IsStatic && !type.IsRefLikeType && !type.IsFileLocal
+        && !IsGeneric(type) && !IsSaved(type) && IsNameable(type, module)
+        && (!IsRuntimeType(type) || (IsNamed(type, "System.Numerics", type.Name) && type.Name is "Vector2" or "Vector3" or "Vector4"))
+        && !type.AllInterfaces.Any(static i => IsContractChanging(i))
+        && !Chain(type).Any(HasForeignAttributes)
+        && TryMembers(type, out _, out _);
+
+    private static bool IsRuntimeType(INamedTypeSymbol type) =>
+        type.ContainingAssembly is not { Name: var name } || name is "mscorlib" or "netstandard"
+        || name.StartsWith("System", System.StringComparison.Ordinal) || name.StartsWith("Microsoft", System.StringComparison.Ordinal);
+
+    internal static bool IsScalar(Kind kind) => kind is Kind.Int32 or Kind.Int64 or Kind.Boolean or Kind.Double or Kind.Single or Kind.Enum or Kind.String or Kind.DateTime;
+
+    private static WrittenModel? ScalarWrittenOf(ITypeSymbol type, IAssemblySymbol module) =>
+        WriteKindOf(type, module) is { } kind ? new WrittenModel(string.Empty, string.Empty, kind, NameOf(type), null, null) : null;
 
     private static Kind? WriteKindOf(ITypeSymbol type, IAssemblySymbol module) => type.SpecialType switch
     {
