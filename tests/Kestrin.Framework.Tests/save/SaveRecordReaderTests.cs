@@ -49,6 +49,28 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"day":2},{"day":99},{"day":-1},{"day":"Friday"},{"day":null},{"day":1.0}]""",
         """[{"single":{"level":1,"level":"2"}},{"single":[]},{"single":{"unknown":1}}]""",
 
+        // Integers at the edges of their reading: ten and eleven digits, the range's ends and just past them, zeros
+        // and leading zeros, a lone sign, white space around, a fraction or an exponent straight after the digits.
+        """[{"count":0},{"count":-0},{"count":1234567890},{"count":-2147483648},{"count":2147483647},{"count": 7 },{"count":9}]""",
+        """[{"count":12345678901}]""",
+        """[{"count":-2147483649}]""",
+        """[{"count":4294967296}]""",
+        """[{"count":00}]""",
+        """[{"count":010}]""",
+        """[{"count":-01}]""",
+        """[{"count":-}]""",
+        """[{"count":- 1}]""",
+        """[{"count":1e2}]""",
+        """[{"count":10.}]""",
+        """[{"count":0x10}]""",
+        """[{"count":1""",
+
+        // Nulls among the records, with and without white space, and words that only start like one.
+        """[ null , {"count":1}, null ]""",
+        """[nul]""",
+        """[nullx]""",
+        """[n, {"count":1}]""",
+
         // Times in the forms the serializer writes (kept, universal, another zone's offset, no zone) and in those only its general parse takes.
         """[{"stamp":"2026-12-27T15:03:41.0584555+00:00"},{"stamp":"2026-12-27T15:03:41.0584555Z"},{"stamp":"2026-12-27T15:03:41"},{"stamp":"2026-12-27T15:03:41.5+05:30"},{"stamp":"2026-12-27T15:03:41-08:00"}]""",
         """[{"stamp":"2026-12-27"},{"stamp":"12/27/2026 15:03"},{"stamp":"2026-12-27 15:03:41Z"},{"stamp":"2026-12-27T15:03:41\u002B01:00"},{"stamp":"Sun, 27 Dec 2026 15:03:41 GMT"}]""",
