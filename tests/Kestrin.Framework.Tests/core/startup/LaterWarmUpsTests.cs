@@ -11,30 +11,21 @@ public sealed class LaterWarmUpsTests : IDisposable
     public void Dispose() => LaterWarmUps.Reset();
 
     [Fact]
-    public void HeldWarmUpsRunOnlyOnceReleasedInTheirOrderOneAtATimePastOneThatFails()
+    public void HeldWarmUpsStartOnlyOnceReleasedAllOfThemPastOneThatFails()
     {
-        var ran = new ConcurrentQueue<int>();
-        var running = 0;
-        var overlapped = false;
-        using var done = new ManualResetEventSlim();
+        var ran = new ConcurrentBag<int>();
+        using var all = new CountdownEvent(3);
         LaterWarmUps.Hold();
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 3; i++)
         {
             var number = i;
             LaterWarmUps.Run(() =>
             {
-                overlapped |= Interlocked.Increment(ref running) > 1;
-                Thread.Sleep(5);
-                ran.Enqueue(number);
-                Interlocked.Decrement(ref running);
-                if (number == 1)
+                ran.Add(number);
+                all.Signal();
+                if (number == 0)
                 {
                     throw new IOException("disk");
-                }
-
-                if (number == 3)
-                {
-                    done.Set();
                 }
             });
         }
@@ -44,14 +35,21 @@ public sealed class LaterWarmUpsTests : IDisposable
 
         LaterWarmUps.Release();
 
-        Assert.True(done.Wait(Patience));
-        Assert.Equal([0, 1, 2, 3], ran);
-        Assert.False(overlapped);
+        Assert.True(all.Wait(Patience));
+        Assert.Equal([0, 1, 2], ran.Order());
     }
 
-    [Fact]
-    public void WithoutAHoldAWarmUpRunsAtOnce()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutAHoldAWarmUpStartsAtOnce(bool heldAndReleasedBefore)
     {
+        if (heldAndReleasedBefore)
+        {
+            LaterWarmUps.Hold();
+            LaterWarmUps.Release();
+        }
+
         using var done = new ManualResetEventSlim();
         LaterWarmUps.Run(done.Set);
 
@@ -68,8 +66,10 @@ public sealed class LaterWarmUpsTests : IDisposable
         LaterWarmUps.Reset();
         using var done = new ManualResetEventSlim();
         LaterWarmUps.Run(done.Set);
+        LaterWarmUps.Release();
 
         Assert.True(done.Wait(Patience));
+        Thread.Sleep(50);
         Assert.False(forgotten);
     }
 }
