@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Framework;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
@@ -11,18 +10,20 @@ public sealed class LaterWarmUpsTests : IDisposable
     public void Dispose() => LaterWarmUps.Reset();
 
     [Fact]
-    public void HeldWarmUpsStartOnlyOnceReleasedAllOfThemPastOneThatFails()
+    public void HeldWarmUpsWaitAndThenRunInTheirOrderOnTheReleasingThreadPastOneThatFails()
     {
-        var ran = new ConcurrentBag<int>();
-        using var all = new CountdownEvent(3);
+        var ran = new List<(int Number, int Thread)>();
         LaterWarmUps.Hold();
         for (var i = 0; i < 3; i++)
         {
             var number = i;
             LaterWarmUps.Run(() =>
             {
-                ran.Add(number);
-                all.Signal();
+                lock (ran)
+                {
+                    ran.Add((number, Environment.CurrentManagedThreadId));
+                }
+
                 if (number == 0)
                 {
                     throw new IOException("disk");
@@ -31,29 +32,38 @@ public sealed class LaterWarmUpsTests : IDisposable
         }
 
         Thread.Sleep(50);
-        Assert.Empty(ran);
+        lock (ran)
+        {
+            Assert.Empty(ran);
+        }
 
-        LaterWarmUps.Release();
+        LaterWarmUps.ReleaseHere();
 
-        Assert.True(all.Wait(Patience));
-        Assert.Equal([0, 1, 2], ran.Order());
+        var here = Environment.CurrentManagedThreadId;
+        Assert.Equal([(0, here), (1, here), (2, here)], ran);
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WithoutAHoldAWarmUpStartsAtOnce(bool heldAndReleasedBefore)
+    public void WithoutAHoldAWarmUpStartsAtOnceOnAWorker(bool heldAndReleasedBefore)
     {
         if (heldAndReleasedBefore)
         {
             LaterWarmUps.Hold();
-            LaterWarmUps.Release();
+            LaterWarmUps.ReleaseHere();
         }
 
+        var thread = 0;
         using var done = new ManualResetEventSlim();
-        LaterWarmUps.Run(done.Set);
+        LaterWarmUps.Run(() =>
+        {
+            thread = Environment.CurrentManagedThreadId;
+            done.Set();
+        });
 
         Assert.True(done.Wait(Patience));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
     }
 
     [Fact]
@@ -66,10 +76,9 @@ public sealed class LaterWarmUpsTests : IDisposable
         LaterWarmUps.Reset();
         using var done = new ManualResetEventSlim();
         LaterWarmUps.Run(done.Set);
-        LaterWarmUps.Release();
+        LaterWarmUps.ReleaseHere();
 
         Assert.True(done.Wait(Patience));
-        Thread.Sleep(50);
         Assert.False(forgotten);
     }
 }
