@@ -85,7 +85,7 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         {
             text.Append("            global::Framework.SaveManagement.SaveRecordSchema<").Append(record.Name).Append(">.Register(")
                 .Append(methods[record.Name]).Append(", new string[] { ")
-                .Append(string.Join(", ", record.Members.Select(static m => Quote(m.Name)))).AppendLine(" }, new global::Framework.SaveManagement.SaveRecordAccessor[]");
+                .Append(string.Join(", ", record.Members.Where(static m => m.Kind != Kind.Skipped).Select(static m => Quote(m.Name)))).AppendLine(" }, new global::Framework.SaveManagement.SaveRecordAccessor[]");
             text.AppendLine("            {");
             foreach (var accessor in record.Accessors)
             {
@@ -213,15 +213,29 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     }
 
     /// <summary>
-    /// The writer of one plain object or struct held in a list, a map or a member: its members, all plain values, as a
-    /// saved object's are written. It holds nothing that could lead back to an object being written.
+    /// The writer of one plain object or struct held in a list, a map or a member: its members, plain values and plain
+    /// objects, as a saved object's are written. One holding plain objects is on the path while they are written, as
+    /// the library has it; false when one of those is of a type derived from the member's.
     /// </summary>
     private static void EmitObjectWriter(StringBuilder text, WrittenModel model, string method, Dictionary<string, string> objectWriters)
     {
+        var holds = model.Members!.Any(static m => m.Kind == Kind.Plain);
         text.AppendLine();
-        text.Append("        private static void ").Append(method).Append("(global::Newtonsoft.Json.JsonWriter writer, ").Append(model.Type).AppendLine(" target)");
+        text.Append("        private static bool ").Append(method).Append("(global::Newtonsoft.Json.JsonWriter writer, ").Append(model.Type)
+            .AppendLine(" target, global::System.Collections.Generic.List<object> path)");
         text.AppendLine("        {");
+        if (holds)
+        {
+            text.AppendLine("            path.Add(target);");
+        }
+
         EmitMembersWrite(text, model.Members!, objectWriters);
+        if (holds)
+        {
+            text.AppendLine("            path.RemoveAt(path.Count - 1);");
+        }
+
+        text.AppendLine("            return true;");
         text.AppendLine("        }");
     }
 
@@ -298,36 +312,29 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         var level = depth.ToString(System.Globalization.CultureInfo.InvariantCulture);
         switch (model.Kind)
         {
-            case Kind.Record:
-                text.Append(indent).Append("if (!").Append(RecordWriter).Append("(writer, ").Append(value).AppendLine(", path))");
+            case Kind.Record or Kind.Plain or Kind.Struct:
+                var write = model.Kind == Kind.Record ? RecordWriter : objectWriters[model.Type];
+                text.Append(indent).Append("if (!").Append(write).Append("(writer, ").Append(value).AppendLine(", path))");
                 text.Append(indent).AppendLine("{");
                 text.Append(indent).AppendLine("    return false;");
                 text.Append(indent).AppendLine("}");
                 return;
-            case Kind.Plain or Kind.Struct:
-                text.Append(indent).Append(objectWriters[model.Type]).Append("(writer, ").Append(value).AppendLine(");");
-                return;
-            case Kind.List:
+            case Kind.List or Kind.Map:
+                var map = model.Kind == Kind.Map;
+                var item = "item" + level;
                 text.Append(indent).Append("path.Add(").Append(value).AppendLine(");");
-                text.Append(indent).AppendLine("writer.WriteStartArray();");
-                text.Append(indent).Append("foreach (var item").Append(level).Append(" in ").Append(value).AppendLine(")");
+                text.Append(indent).AppendLine(map ? "writer.WriteStartObject();" : "writer.WriteStartArray();");
+                text.Append(indent).Append("foreach (var ").Append(map ? "entry" + level : item).Append(" in ").Append(value).AppendLine(")");
                 text.Append(indent).AppendLine("{");
-                EmitItemWrite(text, model.Item!, "item" + level, null, objectWriters, indent + "    ", depth + 1);
+                if (map)
+                {
+                    text.Append(indent).Append("    var ").Append(item).Append(" = entry").Append(level).AppendLine(".Value;");
+                }
+
+                EmitItemWrite(text, model.Item!, item, map ? "entry" + level + ".Key" : null, objectWriters, indent + "    ", depth + 1);
                 text.Append(indent).AppendLine("}");
                 text.AppendLine();
-                text.Append(indent).AppendLine("writer.WriteEndArray();");
-                text.Append(indent).AppendLine("path.RemoveAt(path.Count - 1);");
-                return;
-            case Kind.Map:
-                text.Append(indent).Append("path.Add(").Append(value).AppendLine(");");
-                text.Append(indent).AppendLine("writer.WriteStartObject();");
-                text.Append(indent).Append("foreach (var entry").Append(level).Append(" in ").Append(value).AppendLine(")");
-                text.Append(indent).AppendLine("{");
-                text.Append(indent).Append("    var item").Append(level).Append(" = entry").Append(level).AppendLine(".Value;");
-                EmitItemWrite(text, model.Item!, "item" + level, "entry" + level + ".Key", objectWriters, indent + "    ", depth + 1);
-                text.Append(indent).AppendLine("}");
-                text.AppendLine();
-                text.Append(indent).AppendLine("writer.WriteEndObject();");
+                text.Append(indent).AppendLine(map ? "writer.WriteEndObject();" : "writer.WriteEndArray();");
                 text.Append(indent).AppendLine("path.RemoveAt(path.Count - 1);");
                 return;
             case Kind.Enum:
@@ -389,6 +396,10 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         if (model.Kind is Kind.Plain or Kind.Struct)
         {
             objects[model.Type] = model;
+            foreach (var member in model.Members!)
+            {
+                CollectObjects(member, objects);
+            }
         }
 
         if (model.Item is { } item)
@@ -402,6 +413,32 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         var target = "target." + member.Identifier;
         switch (member.Kind)
         {
+            case Kind.Skipped when Schema.IsScalar(member.Item!.Kind):
+                // The library reads a plain value as one of the member's type, then passes over it.
+                EmitScalar(text, member.Item, indent, "return null;");
+                return;
+            case Kind.Skipped:
+                // The library reads any value for an object, fills an object or a list the member holds, and passes
+                // over the value otherwise.
+                text.Append(indent).AppendLine("if (cursor.AtContainer)");
+                text.Append(indent).AppendLine("{");
+                if (member.IsValueType)
+                {
+                    text.Append(indent).Append("    _ = ").Append(target).AppendLine(";");
+                }
+                else
+                {
+                    text.Append(indent).Append("    if (").Append(target).AppendLine(" is not null)");
+                    text.Append(indent).AppendLine("    {");
+                    text.Append(indent).AppendLine("        return null;");
+                    text.Append(indent).AppendLine("    }");
+                }
+
+                text.Append(indent).AppendLine("}");
+                text.AppendLine();
+                text.Append(indent).AppendLine("if (!cursor.SkipValue())");
+                EmitFail(text, indent, "return null;");
+                return;
             case Kind.Map when member.Item is null:
                 // A map of a kind the reader does not fill is read only when empty.
                 EmitHeldCheck(text, member, target, indent, "!cursor.Take('{') || !cursor.Take('}')");
@@ -701,11 +738,14 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         // A class that is not saved, or a struct, written and read as an object of its members.
         Plain,
         Struct,
+
+        // A member read but not set: its value is passed over.
+        Skipped,
         Unread,
     }
 
-    /// <summary>One settable member: its name in the text, its identifier, kind and type, whether it can be read back, a list's item or a map's value, a plain object's members.</summary>
-    internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item, EquatableList<MemberModel>? Members = null);
+    /// <summary>One member read: its name in the text, its identifier, kind and type, whether it can be read back, a list's item or a map's value, a plain object's members, whether its type is a value type.</summary>
+    internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item, EquatableList<MemberModel>? Members = null, bool IsValueType = false);
 
     /// <summary>One member the library writes: its name in the text, its identifier, how it is written, its type, a list's item or a map's value, a plain object's members.</summary>
     internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type, WrittenModel? Item, EquatableList<WrittenModel>? Members);

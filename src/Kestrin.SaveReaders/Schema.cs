@@ -92,6 +92,10 @@ internal static class Schema
                 {
                     members.Add(MemberOf(member, name, settable, module ?? type.ContainingAssembly, objects));
                 }
+                else if (ReadOnlyType(member) is { } readOnly && SkippedOf(readOnly, module ?? type.ContainingAssembly, objects) is { } skipped)
+                {
+                    members.Add(skipped with { Name = name, Identifier = "@" + member.Name });
+                }
 
                 if (AccessorOf(member, settable is not null, type.ContainingAssembly) is { } accessor)
                 {
@@ -108,10 +112,11 @@ internal static class Schema
     /// The members the library writes of a class <see cref="TryMembers"/> takes, in its order (the public fields of the
     /// class and its bases, then their public readable properties, each class before its base); null when one is of a
     /// kind the writer does not write exactly or the library would decide by more than its value whether to write it
-    /// (a default value attribute, a "ShouldSerialize..." method). With <paramref name="scalars"/>, only plain values
-    /// are taken (the members of a plain object, which then holds nothing that could lead back to it).
+    /// (a default value attribute, a "ShouldSerialize..." method). With <paramref name="objects"/> (the plain objects
+    /// being described, outermost first), the members of a plain object: only plain values and plain objects of classes
+    /// not already being described, so none can hold a list or anything of its own kind.
     /// </summary>
-    public static List<WrittenModel>? WrittenMembers(INamedTypeSymbol type, IAssemblySymbol module, bool scalars = false)
+    public static List<WrittenModel>? WrittenMembers(INamedTypeSymbol type, IAssemblySymbol module, HashSet<string>? objects = null)
     {
         var all = new HashSet<string>(Chain(type).SelectMany(static t => t.GetMembers()).Select(static m => m.Name), System.StringComparer.Ordinal);
         var fields = new List<WrittenModel>();
@@ -138,7 +143,7 @@ internal static class Schema
 
                 if (all.Contains("ShouldSerialize" + member.Name)
                     || member.GetAttributes().Any(static a => a.AttributeClass is { } c && IsNamed(c, "System.ComponentModel", "DefaultValueAttribute"))
-                    || (scalars ? ScalarWrittenOf(memberType, module) : WrittenOf(memberType, module)) is not { } written)
+                    || (objects is null ? WrittenOf(memberType, module) : ScalarWrittenOf(memberType, module) ?? PlainWrittenOf(memberType, module, objects)) is not { } written)
                 {
                     return null;
                 }
@@ -214,10 +219,31 @@ internal static class Schema
             return scalar;
         }
 
-        return type is INamedTypeSymbol named && IsPlainObject(named, module) && WrittenMembers(named, module, scalars: true) is { } members
-            ? new WrittenModel(string.Empty, string.Empty, named.TypeKind == TypeKind.Struct ? Kind.Struct : Kind.Plain, NameOf(named), null, new EquatableList<WrittenModel>(members))
+        return type is INamedTypeSymbol named ? ObjectWrittenOf(named, module, new HashSet<string>(System.StringComparer.Ordinal)) : null;
+    }
+
+    /// <summary>
+    /// A plain object or struct: written as an object of its members, a struct's plain values only, a plain object's
+    /// plain values and plain objects (see <see cref="WrittenMembers"/>).
+    /// </summary>
+    private static WrittenModel? ObjectWrittenOf(INamedTypeSymbol type, IAssemblySymbol module, HashSet<string> objects)
+    {
+        var name = NameOf(type);
+        if (!IsPlainObject(type, module) || !objects.Add(name))
+        {
+            return null;
+        }
+
+        var members = WrittenMembers(type, module, objects);
+        objects.Remove(name);
+        var isStruct = type.TypeKind == TypeKind.Struct;
+        return members is not null && (!isStruct || members.All(static m => IsScalar(m.Kind)))
+            ? new WrittenModel(string.Empty, string.Empty, isStruct ? Kind.Struct : Kind.Plain, name, null, new EquatableList<WrittenModel>(members))
             : null;
     }
+
+    private static WrittenModel? PlainWrittenOf(ITypeSymbol type, IAssemblySymbol module, HashSet<string> objects) =>
+        type is INamedTypeSymbol { TypeKind: TypeKind.Class } named ? ObjectWrittenOf(named, module, objects) : null;
 
     /// <summary>
     /// A class or struct that is not saved, which the library writes and reads as an object of its members (by the
@@ -280,6 +306,25 @@ internal static class Schema
     {
         IFieldSymbol { IsReadOnly: false, IsConst: false } field => field.Type,
         IPropertySymbol { SetMethod.DeclaredAccessibility: Accessibility.Public } property => property.Type,
+        _ => null,
+    };
+
+    /// <summary>
+    /// A member the library reads but cannot set: it reads the value as one of the member's type (a plain value by that
+    /// type's own read, anything else as any value), then passes over it, unless the member holds an object it would
+    /// fill. Null for a type whose read is not one the reader makes.
+    /// </summary>
+    private static MemberModel? SkippedOf(ITypeSymbol type, IAssemblySymbol module, bool objects)
+    {
+        var kind = ItemKindOf(type, module, objects) ?? (type is INamedTypeSymbol named ? ContainerKindOf(named, module, objects) : null);
+        return kind is null ? null : new MemberModel(string.Empty, string.Empty, Kind.Skipped, NameOf(type), true, false, kind, IsValueType: type.IsValueType);
+    }
+
+    /// <summary>The type of a member the library reads but cannot set: a read-only field, a property with only a public getter.</summary>
+    private static ITypeSymbol? ReadOnlyType(ISymbol member) => member switch
+    {
+        IFieldSymbol { IsReadOnly: true, IsConst: false } field => field.Type,
+        IPropertySymbol { GetMethod.DeclaredAccessibility: Accessibility.Public } property => property.Type,
         _ => null,
     };
 

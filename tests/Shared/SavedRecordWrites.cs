@@ -49,18 +49,19 @@ internal static class SavedRecordWrites
     public static (string Written, string Serialized) FilledAndBlank(Type type)
     {
         var filled = Activator.CreateInstance(type)!;
-        Fill(filled, 1);
+        Fill(filled, 1, 0);
         return BothOf(type, [filled, null, Activator.CreateInstance(type)]);
     }
 
-    private static void Fill(object target, int seed)
+    // Plain objects are filled two deep, so a class holding its own kind ends.
+    private static void Fill(object target, int seed, int depth)
     {
         const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
         var type = target.GetType();
         foreach (var member in type.GetFields(Public).Where(f => !f.IsInitOnly).Cast<MemberInfo>().Concat(type.GetProperties(Public).Where(p => p.SetMethod?.IsPublic == true && p.GetIndexParameters().Length == 0)))
         {
             var memberType = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
-            if (SampleOf(memberType, seed++) is { } value)
+            if (SampleOf(memberType, seed++, depth) is { } value)
             {
                 if (member is FieldInfo f)
                 {
@@ -88,7 +89,7 @@ internal static class SavedRecordWrites
         return ((string, string))both.Invoke(null, [list])!;
     }
 
-    private static object? SampleOf(Type type, int seed) => type switch
+    private static object? SampleOf(Type type, int seed, int depth) => type switch
     {
         _ when type == typeof(int) => seed * 7,
         _ when type == typeof(long) => seed * 10_000_000_000L,
@@ -100,13 +101,13 @@ internal static class SavedRecordWrites
         { IsEnum: true } => Enum.ToObject(type, seed),
         _ when type == typeof(Vector3) => new Vector3(seed, -0f, seed + 0.5f),
         _ when type.GetConstructor(Type.EmptyTypes) is null || typeof(SaveData).IsAssignableFrom(type) || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true && !type.IsGenericType => null,
-        _ when type.GetInterface("IDictionary`2") is { } map => MapOf(type, map.GetGenericArguments(), seed),
-        _ when type.GetInterface("IList`1") is { } list => ListOf(type, list.GetGenericArguments()[0], seed),
-        { IsClass: true, IsGenericType: false } => PlainOf(type, seed),
+        _ when type.GetInterface("IDictionary`2") is { } map => MapOf(type, map.GetGenericArguments(), seed, depth),
+        _ when type.GetInterface("IList`1") is { } list => ListOf(type, list.GetGenericArguments()[0], seed, depth),
+        { IsClass: true, IsGenericType: false } when depth < 2 => PlainOf(type, seed, depth + 1),
         _ => null,
     };
 
-    private static object? MapOf(Type type, Type[] arguments, int seed)
+    private static object? MapOf(Type type, Type[] arguments, int seed, int depth)
     {
         if (arguments[0] != typeof(string))
         {
@@ -114,8 +115,8 @@ internal static class SavedRecordWrites
         }
 
         var map = (System.Collections.IDictionary)Activator.CreateInstance(type)!;
-        map["k" + seed] = SampleOf(arguments[1], seed + 1);
-        map["\u00e9\"" + seed] = SampleOf(arguments[1], seed + 2);
+        map["k" + seed] = SampleOf(arguments[1], seed + 1, depth);
+        map["\u00e9\"" + seed] = SampleOf(arguments[1], seed + 2, depth);
         if (!arguments[1].IsValueType)
         {
             map["null"] = null;
@@ -124,11 +125,11 @@ internal static class SavedRecordWrites
         return map;
     }
 
-    private static object ListOf(Type type, Type item, int seed)
+    private static object ListOf(Type type, Type item, int seed, int depth)
     {
         var list = (System.Collections.IList)Activator.CreateInstance(type)!;
-        list.Add(SampleOf(item, seed + 1));
-        list.Add(SampleOf(item, seed + 2));
+        list.Add(SampleOf(item, seed + 1, depth));
+        list.Add(SampleOf(item, seed + 2, depth));
         if (!item.IsValueType)
         {
             list.Add(null);
@@ -137,10 +138,10 @@ internal static class SavedRecordWrites
         return list;
     }
 
-    private static object PlainOf(Type type, int seed)
+    private static object PlainOf(Type type, int seed, int depth)
     {
         var plain = Activator.CreateInstance(type)!;
-        Fill(plain, seed * 10);
+        Fill(plain, seed * 10, depth);
         return plain;
     }
 }

@@ -8,7 +8,8 @@ namespace ReaderFuzz;
 /// <summary>
 /// The content text of a save file read into its records as a load reads it: the profile (its characters, team and
 /// the framework's timers), a timer alone, the save configuration, and the records holding maps, vectors and plain
-/// objects (the player's record, the exchange rates, the game's sample). A reader made at build time either declines a
+/// objects (the player's record, the exchange rates, the game's sample, the gear with its items' rows, which are read
+/// but never set). A reader made at build time either declines a
 /// text or reads the very records the serializer reads from it; the load's read never throws, whatever the text.
 /// </summary>
 internal sealed class SaveContentTarget : Target
@@ -23,6 +24,7 @@ internal sealed class SaveContentTarget : Target
         Encoding.UTF8.GetBytes("""[{"identityLogs":{"facebook":[{"profileId":"p1","lastConnectionDate":"2026-12-27T15:03:41.0584555Z","progress":0.25},null,{}],"none":null},"LaunchCount":3}]"""),
         Encoding.UTF8.GetBytes("""[{"Rates":{"AUD":1.3508000373840332,"ZWL":322.355011,"USD":1.0},"ObjectId":"r"}]"""),
         Encoding.UTF8.GetBytes("""[{"sampleDuration":1.5,"sampleList":[{"X":1.0,"Y":-2.5},{}],"sampleDict":{"a":{"Z":3.0},"b":{}},"ObjectId":"s"}]"""),
+        Encoding.UTF8.GetBytes("""[{"allShirts":[{"id":"shirt1","level":2,"numberCollected":3,"isNew":true,"Data":{"isAvailable":true,"name":"Shirt","stats":{"baseMovement":1.5,"movementMultiplicatorPerLevel":0.1},"stadiumRequired":2}},null],"allSocks":[],"ObjectId":"g"}]"""),
     ];
 
     public override void Read(byte[] input)
@@ -34,6 +36,7 @@ internal sealed class SaveContentTarget : Target
         Compare<Framework.UserManagement.VLUserData>(text);
         Compare<Framework.InAppPurchase.ExchangeRate>(text);
         Compare<SampleManager>(text);
+        Compare<GearManager>(text);
     }
 
     public override bool IsRefusal(Exception error) => false;

@@ -89,6 +89,77 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
         return Take(':');
     }
 
+    /// <summary>Whether the next value, after white space, opens an object or a list.</summary>
+    public bool AtContainer
+    {
+        get
+        {
+            SkipSpace();
+            return position < text.Length && text[position] is '{' or '[';
+        }
+    }
+
+    /// <summary>
+    /// Steps over one whole value (an object or a list nested at most <see cref="MaxSkipDepth"/> deep, a text, a number,
+    /// a literal) in the grammar the other reads take; false when anything else stands there.
+    /// </summary>
+    public bool SkipValue() => SkipValue(0);
+
+    private const int MaxSkipDepth = 64;
+
+    private bool SkipValue(int depth)
+    {
+        if (depth > MaxSkipDepth)
+        {
+            return false;
+        }
+
+        if (Take('{'))
+        {
+            if (Take('}'))
+            {
+                return true;
+            }
+
+            do
+            {
+                if (!TryReadName(out _) || !SkipValue(depth + 1))
+                {
+                    return false;
+                }
+            }
+            while (Take(','));
+
+            return Take('}');
+        }
+
+        if (Take('['))
+        {
+            if (Take(']'))
+            {
+                return true;
+            }
+
+            do
+            {
+                if (!SkipValue(depth + 1))
+                {
+                    return false;
+                }
+            }
+            while (Take(','));
+
+            return Take(']');
+        }
+
+        if (position < text.Length && text[position] == '"')
+        {
+            return TryReadString(out _);
+        }
+
+        return TakeLiteral("true") || TakeLiteral("false") || TakeLiteral("null") || TryScanNumber(out _);
+    }
+
     /// <summary>An integer without fraction or exponent, within the range of an int.</summary>
     public bool TryReadInt32(out int value)
     {

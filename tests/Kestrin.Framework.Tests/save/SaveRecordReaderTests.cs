@@ -105,8 +105,16 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"stamps":[null]}]""",
         """[{"picks":[1,2],"picks":[3]}]""",
 
-        // A member that cannot be set: the serializer passes over it.
+        // A member that cannot be set: the serializer passes over it, but fills an object it holds.
         """[{"twice":4,"count":2}]""",
+        """[{"held":{"level":1},"spot":{"X":1},"fixedCount":5,"twice":[1,{"a":[]},"s",null,true,-1.5e3]}]""",
+        """[{"single":{"level":2},"held":{"level":5}}]""",
+        """[{"twice":[1,]}]""",
+        """[{"twice":{"a" 1}}]""",
+        """[{"twice":{"\u0041":1}}]""",
+        """[{"twice":tru}]""",
+        "[{\"twice\":" + new string('[', 70) + new string(']', 70) + "}]",
+        "[{\"twice\":" + new string('[', 30) + new string(']', 30) + ",\"count\":1}]",
 
         // Maps: an empty one, one with entries, a null, a list in its place.
         """[{"tags":{},"logs":{}},{"tags":{"a":1},"logs":{"x":[{"level":1}]}},{"tags":null},{"logs":[]},{"tags":{ }}]""",
@@ -160,6 +168,7 @@ public sealed class SaveRecordReaderTests : SaveFixture
     {
         """[{"tags":{"a":1,"b":-2},"rates":{"x":1.5,"y":-0.0},"logs":{"x":[{"level":1},null],"n":null}}]""",
         """[{"trail":[{"X":1.0,"Y":-2.5},{}],"points":{"p":{"Z":2.0}},"visits":{"a":[{"who":"w","share":0.5,"when":"2026-12-27T15:03:41Z"},null],"b":null},"last":{"times":2,"kind":7}}]""",
+        """[{"twice":4,"held":{"level":1,"x":[true,null,"s\n",-1.5e3,{}]},"fixedCount":1,"spot":{},"count":2}]""",
     };
 
     [Theory]
@@ -432,6 +441,12 @@ public sealed class ReadRecord : SaveObject
     public Visit? last { get => GetProperty<Visit>(nameof(last)); set => SetProperty(nameof(last), value); }
 
     public int twice => count * 2;
+
+    public TestItem? held => single;
+
+    public System.Numerics.Vector3 spot => default;
+
+    public readonly int fixedCount = 3;
 }
 
 /// <summary>A record whose members the serializer reads itself: a time, a list of numbers and a class of its own.</summary>

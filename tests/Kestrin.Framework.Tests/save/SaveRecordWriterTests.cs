@@ -149,8 +149,8 @@ public sealed class SaveRecordWriterTests : SaveFixture
                     ["second"] = [new() { who = "é\n\"", share = float.NaN, times = int.MinValue, kind = (WrittenKind)99 }],
                     ["time kinds"] = [new() { when = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Local) }, new() { when = DateTime.MaxValue, share = -0f }],
                 },
-                visitList = [new() { times = int.MaxValue }, null, new() { who = string.Empty }],
-                last = new() { who = "last", share = float.Epsilon },
+                visitList = [new() { times = int.MaxValue, at = new() }, null, new() { who = string.Empty, at = new() { name = "é\"", x = -0d } }],
+                last = new() { who = "last", share = float.Epsilon, at = new() { name = "there", x = double.NaN } },
             },
         ]),
         ["the same list under two keys, a list in a map twice"] = (true, static () =>
@@ -166,6 +166,12 @@ public sealed class SaveRecordWriterTests : SaveFixture
         }),
         ["a plain object of a type derived from the member's"] = (false, static () => [new() { last = new DerivedVisit { who = "d", extra = 2 } }]),
         ["a listed plain object of a derived type"] = (false, static () => [new() { visitList = [new Visit(), new DerivedVisit()] }]),
+        ["a plain object holding one of a derived type"] = (false, static () => [new() { visitList = [new Visit { at = new DerivedPlace { name = "d" } }] }]),
+        ["the same plain object held twice and by two objects"] = (true, static () =>
+        {
+            var place = new Place { name = "shared", x = 1 };
+            return [new() { visitList = [new() { at = place }, new() { at = place }], last = new() { at = place } }];
+        }),
         ["a map of a type derived from the member's"] = (false, static () => [new() { rates = new DerivedMap<double> { ["a"] = 1 } }]),
         ["a map holding a record of a type without a writer"] = (false, static () => [new() { records = new() { ["a"] = new MappedWrittenRecord { count = 1 } } }]),
     };
@@ -204,6 +210,7 @@ public sealed class SaveRecordWriterTests : SaveFixture
         { typeof(HeldVectorRecord), false },
         { typeof(HeldTrailRecord), false },
         { typeof(HeldMarkedRecord), false },
+        { typeof(HeldLinkRecord), false },
         { typeof(DefaultedRecord), false },
         { typeof(ConditionalRecord), false },
     };
@@ -328,6 +335,31 @@ public class Visit
     public int times { get; set; }
 
     public WrittenKind kind { get; set; }
+
+    public Place? at { get; set; }
+}
+
+/// <summary>A plain object held by another.</summary>
+public class Place
+{
+    public string? name;
+
+    public double x;
+}
+
+public sealed class DerivedPlace : Place;
+
+/// <summary>A plain object of a class that can hold one of its own kind.</summary>
+public sealed class Link
+{
+    public int n;
+
+    public Link? next;
+}
+
+public sealed class HeldLinkRecord : SaveObject
+{
+    public List<Link>? links { get => GetProperty<List<Link>>(nameof(links)); set => SetProperty(nameof(links), value); }
 }
 
 public sealed class DerivedVisit : Visit
@@ -355,6 +387,9 @@ public sealed class MapRecord : SaveObject
     public List<Visit?>? visitList { get => GetProperty<List<Visit?>>(nameof(visitList)); set => SetProperty(nameof(visitList), value); }
 
     public Visit? last { get => GetProperty<Visit>(nameof(last)); set => SetProperty(nameof(last), value); }
+
+    // Read but never set: written by the serializer when it holds an object.
+    public Place? lastPlace => last?.at;
 }
 
 /// <summary>A struct held as a member: the serializer leaves it out when it equals its default.</summary>

@@ -3,38 +3,35 @@ namespace Framework;
 /// <summary>
 /// Start-up's warm-ups that only the steps after the first frame profit from (the save system's first uses, the
 /// behaviour classes' callback tables): each one only makes ahead what its user makes for itself when it is missing,
-/// so none is waited for. They take turns on one worker, so together they never take more than one core beside the
-/// main thread; and while a host holds them (<see cref="Hold"/>: the window host, from before its window opens
-/// until its first frame has been shown) they wait, as on a loaded machine every thread busy beside the window's
-/// opening takes its share of the cores from the main thread, which the first frame waits for.
+/// so none is waited for. Each starts on a worker at once, unless a host holds them (<see cref="Hold"/>): the window
+/// host does while its window opens and has them run one after another on its start-up thread once that thread has
+/// done the rest (<see cref="ReleaseHere"/>), as on a loaded machine every thread busy beside the window's opening
+/// takes its share of the cores from the main thread, which the first frame waits for.
 /// </summary>
 public static class LaterWarmUps
 {
     private static readonly object gate = new();
-    private static readonly Queue<Action> waiting = new();
+    private static readonly List<Action> waiting = new();
     private static bool held;
-    private static bool running;
 
     static LaterWarmUps() => FrameworkReset.Register(Reset);
 
-    /// <summary>Runs <paramref name="warmUp"/> on the warm-ups' worker after those given before it, once nothing holds them.</summary>
+    /// <summary>Starts <paramref name="warmUp"/> on a worker, once nothing holds the warm-ups.</summary>
     public static void Run(Action warmUp)
     {
         lock (gate)
         {
-            waiting.Enqueue(warmUp);
-            if (held || running)
+            if (held)
             {
+                waiting.Add(warmUp);
                 return;
             }
-
-            running = true;
         }
 
-        _ = Task.Run(RunWaiting);
+        Start(warmUp);
     }
 
-    /// <summary>Keeps the warm-ups given from now on waiting until <see cref="Release"/>; one running finishes.</summary>
+    /// <summary>Keeps the warm-ups given from now on waiting until <see cref="ReleaseHere"/>.</summary>
     public static void Hold()
     {
         lock (gate)
@@ -43,21 +40,31 @@ public static class LaterWarmUps
         }
     }
 
-    /// <summary>Lets the waiting warm-ups run.</summary>
-    public static void Release()
+    /// <summary>
+    /// Runs the waiting warm-ups one after another on the calling thread, a failing one passed over, and lets the
+    /// ones given later start at once.
+    /// </summary>
+    public static void ReleaseHere()
     {
+        Action[] released;
         lock (gate)
         {
             held = false;
-            if (running || waiting.Count == 0)
-            {
-                return;
-            }
-
-            running = true;
+            released = [.. waiting];
+            waiting.Clear();
         }
 
-        _ = Task.Run(RunWaiting);
+        foreach (var warmUp in released)
+        {
+            try
+            {
+                warmUp();
+            }
+            catch (Exception)
+            {
+                // As on a worker: the step that needs what it makes makes it, and reports what fails.
+            }
+        }
     }
 
     /// <summary>Forgets the warm-ups not started and any hold.</summary>
@@ -70,30 +77,6 @@ public static class LaterWarmUps
         }
     }
 
-    private static void RunWaiting()
-    {
-        while (true)
-        {
-            Action next;
-            lock (gate)
-            {
-                if (held || waiting.Count == 0)
-                {
-                    running = false;
-                    return;
-                }
-
-                next = waiting.Dequeue();
-            }
-
-            try
-            {
-                next();
-            }
-            catch (Exception)
-            {
-                // A warm-up's failure costs only speed: the step that needs what it makes makes it, and reports what fails.
-            }
-        }
-    }
+    // A warm-up's failure costs only speed: the step that needs what it makes makes it, and reports what fails.
+    private static void Start(Action warmUp) => _ = Task.Run(warmUp);
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Framework;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
@@ -11,51 +10,60 @@ public sealed class LaterWarmUpsTests : IDisposable
     public void Dispose() => LaterWarmUps.Reset();
 
     [Fact]
-    public void HeldWarmUpsRunOnlyOnceReleasedInTheirOrderOneAtATimePastOneThatFails()
+    public void HeldWarmUpsWaitAndThenRunInTheirOrderOnTheReleasingThreadPastOneThatFails()
     {
-        var ran = new ConcurrentQueue<int>();
-        var running = 0;
-        var overlapped = false;
-        using var done = new ManualResetEventSlim();
+        var ran = new List<(int Number, int Thread)>();
         LaterWarmUps.Hold();
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 3; i++)
         {
             var number = i;
             LaterWarmUps.Run(() =>
             {
-                overlapped |= Interlocked.Increment(ref running) > 1;
-                Thread.Sleep(5);
-                ran.Enqueue(number);
-                Interlocked.Decrement(ref running);
-                if (number == 1)
+                lock (ran)
                 {
-                    throw new IOException("disk");
+                    ran.Add((number, Environment.CurrentManagedThreadId));
                 }
 
-                if (number == 3)
+                if (number == 0)
                 {
-                    done.Set();
+                    throw new IOException("disk");
                 }
             });
         }
 
         Thread.Sleep(50);
-        Assert.Empty(ran);
+        lock (ran)
+        {
+            Assert.Empty(ran);
+        }
 
-        LaterWarmUps.Release();
+        LaterWarmUps.ReleaseHere();
 
-        Assert.True(done.Wait(Patience));
-        Assert.Equal([0, 1, 2, 3], ran);
-        Assert.False(overlapped);
+        var here = Environment.CurrentManagedThreadId;
+        Assert.Equal([(0, here), (1, here), (2, here)], ran);
     }
 
-    [Fact]
-    public void WithoutAHoldAWarmUpRunsAtOnce()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutAHoldAWarmUpStartsAtOnceOnAWorker(bool heldAndReleasedBefore)
     {
+        if (heldAndReleasedBefore)
+        {
+            LaterWarmUps.Hold();
+            LaterWarmUps.ReleaseHere();
+        }
+
+        var thread = 0;
         using var done = new ManualResetEventSlim();
-        LaterWarmUps.Run(done.Set);
+        LaterWarmUps.Run(() =>
+        {
+            thread = Environment.CurrentManagedThreadId;
+            done.Set();
+        });
 
         Assert.True(done.Wait(Patience));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
     }
 
     [Fact]
@@ -68,6 +76,7 @@ public sealed class LaterWarmUpsTests : IDisposable
         LaterWarmUps.Reset();
         using var done = new ManualResetEventSlim();
         LaterWarmUps.Run(done.Set);
+        LaterWarmUps.ReleaseHere();
 
         Assert.True(done.Wait(Patience));
         Assert.False(forgotten);
