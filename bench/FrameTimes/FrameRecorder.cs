@@ -11,8 +11,10 @@ namespace FrameTimes;
 
 /// <summary>
 /// Stamps the start of every frame (its input phase, which comes after the previous frame was drawn and shown).
-/// "first": once the first frame has been drawn, prints <see cref="FirstFrameLine"/> and quits. "menu": once the main menu has been drawn, prints <see cref="MenuLine"/> on standard output and quits, so a
-/// script can time the launch to it. "match": keeps the frames of the automatic road's match and, at exit,
+/// "first": once the first frame has been drawn, prints <see cref="FirstFrameLine"/>, then the processor time used
+/// so far by each thread (<see cref="ThreadTimes"/>), and quits. "menu": once the main menu has been drawn, prints <see cref="MenuLine"/> on standard output and quits, so a
+/// script can time the launch to it; with <see cref="AssembliesVariable"/> naming a file, it then writes there the
+/// names of the assemblies loaded by the menu, one a line, so a script can tell what the start-up loaded. "match": keeps the frames of the automatic road's match and, at exit,
 /// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
 /// start to the next frame's, so it holds the drawing, the buffer swap and any wait for the frame rate).
 /// "match-unpaced": the same with the window's wait for its frame rate switched off once the match starts, every
@@ -32,10 +34,12 @@ public sealed class FrameRecorder
 {
     public const string FirstFrameMode = "first";
     public const string FirstFrameLine = "frame-times: first frame drawn";
+    public const string ThreadTimesPrefix = "frame-times: processor time to the first frame: ";
     public const string MenuMode = "menu";
     public const string MatchMode = "match";
     public const string UnpacedMatchMode = "match-unpaced";
     public const string MenuLine = "frame-times: main menu drawn";
+    public const string AssembliesVariable = "FRAME_TIMES_ASSEMBLIES";
     public const int WarmUpFrames = 120;
     public const int CpuEvery = 64;
     private const int MaxFrames = 1 << 20;
@@ -89,6 +93,7 @@ public sealed class FrameRecorder
         if (++count == 2)
         {
             Console.Out.WriteLine(FirstFrameLine);
+            Console.Out.WriteLine(ThreadTimesPrefix + ThreadTimes.Report());
             Application.Quit();
         }
     }
@@ -99,6 +104,11 @@ public sealed class FrameRecorder
         {
             // The previous frame, the first with the menu, has been drawn and shown.
             Console.Out.WriteLine(MenuLine);
+            if (Environment.GetEnvironmentVariable(AssembliesVariable) is { Length: > 0 } path)
+            {
+                File.WriteAllLines(path, AppDomain.CurrentDomain.GetAssemblies().Select(static a => a.GetName().Name ?? "?").Order(StringComparer.Ordinal));
+            }
+
             Application.Quit();
         }
     }

@@ -118,7 +118,7 @@ public sealed class DesktopHost
 
     // The engine looks up which callbacks a behaviour class overrides at its first object: the match scene and the
     // menus make their first objects of some hundred classes on the main thread, after the start-up, the game's own
-    // and the engine's (physics, animation, widgets).
+    // and the engine's (physics, animation, widgets). The start-up screen's classes need none of it.
     private static void PrepareBehaviourClasses()
     {
         Behaviour.PrepareClasses(typeof(Game.Meta.GameSetup).Assembly);
@@ -131,7 +131,10 @@ public sealed class DesktopHost
     /// work, under a software renderer most of all): the engine's world, the workers' first files and the player are
     /// made, the sound card opened and the start-up scene loaded on another thread meanwhile, which owns the world
     /// until it ends. The log's header waits for the renderer's name, which the window's making gives. What fails
-    /// there is thrown here, once the window is made.
+    /// there is thrown here, once the window is made. The warm-ups only later start-up steps profit from
+    /// (<see cref="LaterWarmUps"/>) wait for that thread to finish the start-up scene and then run on it, one after
+    /// another, while the window is still opening: before the first frame no more than one thread works beside the
+    /// main thread, which on a loaded machine takes a share of the cores for each.
     /// </summary>
     private (HelmPlayer Player, DesktopMain Main) StartWhileTheWindowOpens()
     {
@@ -142,6 +145,8 @@ public sealed class DesktopHost
 
         // Before the thread beside starts: it opens the sound card, whose library reads the environment.
         RaylibBackend.LimitRendererThreads();
+        LaterWarmUps.Hold();
+        using var loaded = new ManualResetEventSlim();
         var beside = new Thread(
             () =>
             {
@@ -154,10 +159,17 @@ public sealed class DesktopHost
                 {
                     failure = ExceptionDispatchInfo.Capture(e);
                 }
+                finally
+                {
+                    loaded.Set();
+                }
+
+                LaterWarmUps.ReleaseHere();
             },
             MainThreadStackBytes)
         {
             Name = "Start-up beside the window",
+            IsBackground = true,
         };
         beside.Start();
         try
@@ -166,7 +178,7 @@ public sealed class DesktopHost
         }
         finally
         {
-            beside.Join();
+            loaded.Wait();
         }
 
         failure?.Throw();
@@ -198,6 +210,7 @@ public sealed class DesktopHost
         main.firstScreen = launcher is null ? null : launcher.LoadBehindTheStartupScreen;
         main.openDebugMenu = options.DebugMenu;
         main.PrintsTimings = options.StartupTimings;
+        LaterWarmUps.Run(PrepareBehaviourClasses);
         return main;
     }
 
@@ -216,7 +229,6 @@ public sealed class DesktopHost
         });
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName);
         Game.Meta.GameTuning.Preload();
-        _ = Task.Run(PrepareBehaviourClasses);
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)

@@ -16,18 +16,19 @@ namespace Kestrin.SaveReaders;
 /// getter and setter of each member it writes or sets, compiled with the module instead of made by the library at run
 /// time; and the maker of a file storage of the class, so the start-up's storages are made by precompiled code rather
 /// than by a generic method instantiated through reflection and compiled at run time; and, for a class whose written
-/// members are all integers, flags, doubles, floats, enums, texts, times, saved objects or lists of those, a writer of
-/// its object through the JSON library's writer, so a save writes it without the library's contracts. The readers are registered from
-/// the module's initializer, so no type is searched for at run time.
+/// members are all integers, flags, doubles, floats, enums, texts, times, saved objects, plain objects (classes that
+/// are not saved, of plain values only), or lists and string-keyed maps of those and of the runtime's vectors, a
+/// writer of its object through the JSON library's writer, so a save writes it without the library's contracts. The
+/// readers are registered from the module's initializer, so no type is searched for at run time.
 /// <para>
 /// A class whose form the library could read otherwise than its public properties and fields under their declared
 /// names gets no reader: one carrying any of the library's attributes but the ignore attribute and a property
 /// attribute that only names a member, any serialization or type-converter attribute, hidden, overridden, init-only or
 /// required members, a marked member that is not public throughout, a member with a sibling "...Specified", or a base
 /// that is a collection or serializable by hand. A member of a kind the reader does not take (any type but integers,
-/// flags, doubles, floats, enums, texts, times, lists of those or of saved objects, saved objects and maps) makes a
-/// text that names it fail, as does any name the class does not set: the framework then reads that text with the
-/// library.
+/// flags, doubles, floats, enums, texts, times, saved objects, plain objects, lists of those or of vectors, maps of
+/// those or of lists of them by string keys, and other maps when empty) makes a text that names it fail, as does any
+/// name the class does not set: the framework then reads that text with the library.
 /// </para>
 /// </summary>
 [Generator(LanguageNames.CSharp)]
@@ -84,7 +85,7 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         {
             text.Append("            global::Framework.SaveManagement.SaveRecordSchema<").Append(record.Name).Append(">.Register(")
                 .Append(methods[record.Name]).Append(", new string[] { ")
-                .Append(string.Join(", ", record.Members.Select(static m => Quote(m.Name)))).AppendLine(" }, new global::Framework.SaveManagement.SaveRecordAccessor[]");
+                .Append(string.Join(", ", record.Members.Where(static m => m.Kind != Kind.Skipped).Select(static m => Quote(m.Name)))).AppendLine(" }, new global::Framework.SaveManagement.SaveRecordAccessor[]");
             text.AppendLine("            {");
             foreach (var accessor in record.Accessors)
             {
@@ -99,13 +100,47 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         }
 
         text.AppendLine("        }");
+        var objects = new SortedDictionary<string, WrittenModel>(System.StringComparer.Ordinal);
+        foreach (var member in records.Values.SelectMany(static r => (IEnumerable<WrittenModel>?)r.Written ?? []))
+        {
+            CollectObjects(member, objects);
+        }
+
+        var objectWriters = new Dictionary<string, string>(System.StringComparer.Ordinal);
+        foreach (var type in objects.Keys)
+        {
+            objectWriters[type] = "WriteObject" + objectWriters.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var read = new SortedDictionary<string, MemberModel>(System.StringComparer.Ordinal);
+        foreach (var member in records.Values.SelectMany(static r => r.Members))
+        {
+            CollectObjects(member, read);
+        }
+
+        var readers = new Readers(methods, []);
+        foreach (var type in read.Keys)
+        {
+            readers.Objects[type] = "ReadObject" + readers.Objects.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         foreach (var record in records.Values)
         {
-            EmitReader(text, record, methods);
+            EmitReader(text, record, readers);
             if (record.Written is { } written)
             {
-                EmitWriter(text, record, written, "Write" + methods[record.Name].Substring("Read".Length));
+                EmitWriter(text, record, written, "Write" + methods[record.Name].Substring("Read".Length), objectWriters);
             }
+        }
+
+        foreach (var model in objects.Values)
+        {
+            EmitObjectWriter(text, model, objectWriters[model.Type], objectWriters);
+        }
+
+        foreach (var model in read.Values)
+        {
+            EmitObjectReader(text, model, readers.Objects[model.Type], readers);
         }
 
         text.AppendLine("    }");
@@ -113,10 +148,10 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         output.AddSource("SavedRecordReaders.g.cs", text.ToString());
     }
 
-    private static void EmitReader(StringBuilder text, RecordModel record, Dictionary<string, string> methods)
+    private static void EmitReader(StringBuilder text, RecordModel record, Readers readers)
     {
         text.AppendLine();
-        text.Append("        private static ").Append(record.Name).Append(' ').Append(methods[record.Name]).Append("(ref ").Append(Cursor).AppendLine(" cursor)");
+        text.Append("        private static ").Append(record.Name).Append(' ').Append(readers.Records[record.Name]).Append("(ref ").Append(Cursor).AppendLine(" cursor)");
         text.AppendLine("        {");
         text.AppendLine("            if (!cursor.Take('{'))");
         text.AppendLine("            {");
@@ -143,7 +178,7 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         {
             text.Append("                    case ").Append(Quote(member.Name)).AppendLine(":");
             text.AppendLine("                    {");
-            EmitMember(text, member, methods, "                        ");
+            EmitMember(text, member, readers, "                        ");
             text.AppendLine("                        break;");
             text.AppendLine("                    }");
         }
@@ -161,25 +196,61 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     /// <summary>
     /// The writer of one object of the class: its members in the library's order, each left out as the save settings
     /// leave out a null or a default value, each value written by the JSON writer's own call for its type, so numbers,
-    /// times and texts come out as the library writes them. A saved object or list already being written further up
-    /// (on <c>path</c>) is left out, as the settings skip a reference loop. False, with the text unfinished, when a
-    /// saved object or a list held is of a type it does not write.
+    /// times and texts come out as the library writes them. A saved object, list or map already being written further
+    /// up (on <c>path</c>) is left out, as the settings skip a reference loop. False, with the text unfinished, when a
+    /// saved object held is of a type it does not write, or a list, map or plain object of a type derived from the
+    /// member's (which could be written otherwise).
     /// </summary>
-    private static void EmitWriter(StringBuilder text, RecordModel record, IEnumerable<WrittenModel> written, string method)
+    private static void EmitWriter(StringBuilder text, RecordModel record, IEnumerable<WrittenModel> written, string method, Dictionary<string, string> objectWriters)
     {
         text.AppendLine();
         text.Append("        private static bool ").Append(method).AppendLine("(global::Newtonsoft.Json.JsonWriter writer, object record, global::System.Collections.Generic.List<object> path)");
         text.AppendLine("        {");
         text.Append("            var target = (").Append(record.Name).AppendLine(")record;");
-        text.AppendLine("            writer.WriteStartObject();");
+        EmitMembersWrite(text, written, objectWriters);
+        text.AppendLine("            return true;");
+        text.AppendLine("        }");
+    }
+
+    /// <summary>
+    /// The writer of one plain object or struct held in a list, a map or a member: its members, plain values and plain
+    /// objects, as a saved object's are written. One holding plain objects is on the path while they are written, as
+    /// the library has it; false when one of those is of a type derived from the member's.
+    /// </summary>
+    private static void EmitObjectWriter(StringBuilder text, WrittenModel model, string method, Dictionary<string, string> objectWriters)
+    {
+        var holds = model.Members!.Any(static m => m.Kind == Kind.Plain);
+        text.AppendLine();
+        text.Append("        private static bool ").Append(method).Append("(global::Newtonsoft.Json.JsonWriter writer, ").Append(model.Type)
+            .AppendLine(" target, global::System.Collections.Generic.List<object> path)");
+        text.AppendLine("        {");
+        if (holds)
+        {
+            text.AppendLine("            path.Add(target);");
+        }
+
+        EmitMembersWrite(text, model.Members!, objectWriters);
+        if (holds)
+        {
+            text.AppendLine("            path.RemoveAt(path.Count - 1);");
+        }
+
+        text.AppendLine("            return true;");
+        text.AppendLine("        }");
+    }
+
+    private static void EmitMembersWrite(StringBuilder text, IEnumerable<WrittenModel> written, Dictionary<string, string> objectWriters)
+    {
+        const string Indent = "            ";
+        text.Append(Indent).AppendLine("writer.WriteStartObject();");
         var index = 0;
         foreach (var member in written)
         {
             var value = "value" + index++.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            text.Append("            var ").Append(value).Append(" = target.").Append(member.Identifier).AppendLine(";");
-            if (member.Kind is Kind.Record or Kind.List)
+            text.Append(Indent).Append("var ").Append(value).Append(" = target.").Append(member.Identifier).AppendLine(";");
+            if (!Schema.IsScalar(member.Kind))
             {
-                EmitHeldWrite(text, member, value);
+                EmitHeldWrite(text, member, value, objectWriters);
                 continue;
             }
 
@@ -195,142 +266,380 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
                 Kind.Enum => ("(int)" + value + " != 0", "(int)" + value),
                 _ => (value + " != 0", value),
             };
-            text.Append("            if (").Append(held).AppendLine(")");
-            text.AppendLine("            {");
-            text.Append("                writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
-            text.Append("                writer.WriteValue(").Append(write).AppendLine(");");
-            text.AppendLine("            }");
+            text.Append(Indent).Append("if (").Append(held).AppendLine(")");
+            text.Append(Indent).AppendLine("{");
+            text.Append(Indent).Append("    writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
+            text.Append(Indent).Append("    writer.WriteValue(").Append(write).AppendLine(");");
+            text.Append(Indent).AppendLine("}");
             text.AppendLine();
         }
 
-        text.AppendLine("            writer.WriteEndObject();");
-        text.AppendLine("            return true;");
-        text.AppendLine("        }");
+        text.Append(Indent).AppendLine("writer.WriteEndObject();");
     }
 
     private const string RecordWriter = "global::Framework.SaveManagement.SaveRecordWriter.WriteRecord";
 
-    /// <summary>A saved object or a list held by a member: left out when null or already on the path, else written in full.</summary>
-    private static void EmitHeldWrite(StringBuilder text, WrittenModel member, string value)
+    /// <summary>A saved object, plain object, list or map held by a member: left out when null or already on the path, else written in full.</summary>
+    private static void EmitHeldWrite(StringBuilder text, WrittenModel member, string value, Dictionary<string, string> objectWriters)
     {
-        if (member.Kind == Kind.List)
+        const string Indent = "            ";
+        if (member.Kind != Kind.Record)
         {
-            // A list of a type derived from the member's could enumerate otherwise: it is left to the library.
-            text.Append("            if (").Append(value).Append(" is not null && ").Append(value).Append(".GetType() != typeof(").Append(member.Type).AppendLine("))");
-            text.AppendLine("            {");
-            text.AppendLine("                return false;");
-            text.AppendLine("            }");
-            text.AppendLine();
+            EmitExactTypeCheck(text, member, value + " is not null && ", value, Indent);
         }
 
-        text.Append("            if (").Append(value).Append(" is not null && !path.Contains(").Append(value).AppendLine("))");
-        text.AppendLine("            {");
-        text.Append("                writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
-        if (member.Kind == Kind.Record)
-        {
-            text.Append("                if (!").Append(RecordWriter).Append("(writer, ").Append(value).AppendLine(", path))");
-            text.AppendLine("                {");
-            text.AppendLine("                    return false;");
-            text.AppendLine("                }");
-        }
-        else
-        {
-            text.Append("                path.Add(").Append(value).AppendLine(");");
-            text.AppendLine("                writer.WriteStartArray();");
-            text.Append("                foreach (var item in ").Append(value).AppendLine(")");
-            text.AppendLine("                {");
-            switch (member.Item!.Kind)
-            {
-                case Kind.Record:
-                    // A null item is written as null; an item already on the path is left out.
-                    text.AppendLine("                    if (item is null)");
-                    text.AppendLine("                    {");
-                    text.AppendLine("                        writer.WriteNull();");
-                    text.AppendLine("                    }");
-                    text.Append("                    else if (!path.Contains(item) && !").Append(RecordWriter).AppendLine("(writer, item, path))");
-                    text.AppendLine("                    {");
-                    text.AppendLine("                        return false;");
-                    text.AppendLine("                    }");
-                    break;
-                case Kind.Enum:
-                    text.AppendLine("                    writer.WriteValue((int)item);");
-                    break;
-                default:
-                    text.AppendLine("                    writer.WriteValue(item);");
-                    break;
-            }
-
-            text.AppendLine("                }");
-            text.AppendLine();
-            text.AppendLine("                writer.WriteEndArray();");
-            text.AppendLine("                path.RemoveAt(path.Count - 1);");
-        }
-
-        text.AppendLine("            }");
+        text.Append(Indent).Append("if (").Append(value).Append(" is not null && !path.Contains(").Append(value).AppendLine("))");
+        text.Append(Indent).AppendLine("{");
+        text.Append(Indent).Append("    writer.WritePropertyName(").Append(Quote(member.Name)).AppendLine(");");
+        EmitValueWrite(text, member, value, objectWriters, Indent + "    ", 0);
+        text.Append(Indent).AppendLine("}");
         text.AppendLine();
     }
 
-    private static void EmitMember(StringBuilder text, MemberModel member, Dictionary<string, string> methods, string indent)
+    /// <summary>A list, map or plain object of a type derived from the one named could be written otherwise: it is left to the library.</summary>
+    private static void EmitExactTypeCheck(StringBuilder text, WrittenModel model, string guard, string value, string indent)
+    {
+        text.Append(indent).Append("if (").Append(guard).Append(value).Append(".GetType() != typeof(").Append(model.Type).AppendLine("))");
+        text.Append(indent).AppendLine("{");
+        text.Append(indent).AppendLine("    return false;");
+        text.Append(indent).AppendLine("}");
+        text.AppendLine();
+    }
+
+    /// <summary>One value that is there (not null): a list's items and a map's entries in their own order, each written as the library writes it.</summary>
+    private static void EmitValueWrite(StringBuilder text, WrittenModel model, string value, Dictionary<string, string> objectWriters, string indent, int depth)
+    {
+        var level = depth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        switch (model.Kind)
+        {
+            case Kind.Record or Kind.Plain or Kind.Struct:
+                var write = model.Kind == Kind.Record ? RecordWriter : objectWriters[model.Type];
+                text.Append(indent).Append("if (!").Append(write).Append("(writer, ").Append(value).AppendLine(", path))");
+                text.Append(indent).AppendLine("{");
+                text.Append(indent).AppendLine("    return false;");
+                text.Append(indent).AppendLine("}");
+                return;
+            case Kind.List or Kind.Map:
+                var map = model.Kind == Kind.Map;
+                var item = "item" + level;
+                text.Append(indent).Append("path.Add(").Append(value).AppendLine(");");
+                text.Append(indent).AppendLine(map ? "writer.WriteStartObject();" : "writer.WriteStartArray();");
+                text.Append(indent).Append("foreach (var ").Append(map ? "entry" + level : item).Append(" in ").Append(value).AppendLine(")");
+                text.Append(indent).AppendLine("{");
+                if (map)
+                {
+                    text.Append(indent).Append("    var ").Append(item).Append(" = entry").Append(level).AppendLine(".Value;");
+                }
+
+                EmitItemWrite(text, model.Item!, item, map ? "entry" + level + ".Key" : null, objectWriters, indent + "    ", depth + 1);
+                text.Append(indent).AppendLine("}");
+                text.AppendLine();
+                text.Append(indent).AppendLine(map ? "writer.WriteEndObject();" : "writer.WriteEndArray();");
+                text.Append(indent).AppendLine("path.RemoveAt(path.Count - 1);");
+                return;
+            case Kind.Enum:
+                text.Append(indent).Append("writer.WriteValue((int)").Append(value).AppendLine(");");
+                return;
+            default:
+                text.Append(indent).Append("writer.WriteValue(").Append(value).AppendLine(");");
+                return;
+        }
+    }
+
+    /// <summary>
+    /// A list's item, or a map's value under its <paramref name="key"/>: every one is written, whatever its value, but a
+    /// saved object, plain object or list already on the path, which is left out (a map's key with it); a null is
+    /// written as null.
+    /// </summary>
+    private static void EmitItemWrite(StringBuilder text, WrittenModel item, string value, string? key, Dictionary<string, string> objectWriters, string indent, int depth)
+    {
+        var name = key is null ? null : indent + "writer.WritePropertyName(" + key + ");";
+        if (item.Kind is not (Kind.Record or Kind.Plain or Kind.List))
+        {
+            if (name is not null)
+            {
+                text.AppendLine(name);
+            }
+
+            EmitValueWrite(text, item, value, objectWriters, indent, depth);
+            return;
+        }
+
+        text.Append(indent).Append("if (").Append(value).AppendLine(" is null)");
+        text.Append(indent).AppendLine("{");
+        if (name is not null)
+        {
+            text.Append("    ").AppendLine(name);
+        }
+
+        text.Append(indent).AppendLine("    writer.WriteNull();");
+        text.Append(indent).AppendLine("}");
+        text.Append(indent).Append("else if (!path.Contains(").Append(value).AppendLine("))");
+        text.Append(indent).AppendLine("{");
+        if (item.Kind != Kind.Record)
+        {
+            EmitExactTypeCheck(text, item, string.Empty, value, indent + "    ");
+        }
+
+        if (name is not null)
+        {
+            text.Append("    ").AppendLine(name);
+        }
+
+        EmitValueWrite(text, item, value, objectWriters, indent + "    ", depth);
+        text.Append(indent).AppendLine("}");
+    }
+
+    /// <summary>The plain objects and structs written inside the records, each by a writer of its own type.</summary>
+    private static void CollectObjects(WrittenModel model, SortedDictionary<string, WrittenModel> objects)
+    {
+        if (model.Kind is Kind.Plain or Kind.Struct)
+        {
+            objects[model.Type] = model;
+            foreach (var member in model.Members!)
+            {
+                CollectObjects(member, objects);
+            }
+        }
+
+        if (model.Item is { } item)
+        {
+            CollectObjects(item, objects);
+        }
+    }
+
+    private static void EmitMember(StringBuilder text, MemberModel member, Readers readers, string indent)
     {
         var target = "target." + member.Identifier;
         switch (member.Kind)
         {
-            case Kind.Record:
-                EmitHeldCheck(text, member, target, indent, null);
-                text.Append(indent).Append("if (").Append(RecordRead(member.Type, methods)).AppendLine(" is not { } value)");
-                text.Append(indent).AppendLine("{");
-                text.Append(indent).AppendLine("    return null;");
-                text.Append(indent).AppendLine("}");
-                text.Append(indent).Append(target).AppendLine(" = value;");
+            case Kind.Skipped when Schema.IsScalar(member.Item!.Kind):
+                // The library reads a plain value as one of the member's type, then passes over it.
+                EmitScalar(text, member.Item, indent, "return null;");
                 return;
-            case Kind.Map:
+            case Kind.Skipped:
+                // The library reads any value for an object, fills an object or a list the member holds, and passes
+                // over the value otherwise.
+                text.Append(indent).AppendLine("if (cursor.AtContainer)");
+                text.Append(indent).AppendLine("{");
+                if (member.IsValueType)
+                {
+                    text.Append(indent).Append("    _ = ").Append(target).AppendLine(";");
+                }
+                else
+                {
+                    text.Append(indent).Append("    if (").Append(target).AppendLine(" is not null)");
+                    text.Append(indent).AppendLine("    {");
+                    text.Append(indent).AppendLine("        return null;");
+                    text.Append(indent).AppendLine("    }");
+                }
+
+                text.Append(indent).AppendLine("}");
+                text.AppendLine();
+                text.Append(indent).AppendLine("if (!cursor.SkipValue())");
+                EmitFail(text, indent, "return null;");
+                return;
+            case Kind.Map when member.Item is null:
+                // A map of a kind the reader does not fill is read only when empty.
                 EmitHeldCheck(text, member, target, indent, "!cursor.Take('{') || !cursor.Take('}')");
                 text.Append(indent).Append(target).Append(" = new ").Append(member.Type).AppendLine("();");
                 return;
+            case Kind.Record or Kind.Plain or Kind.List or Kind.Map:
+                EmitHeldCheck(text, member, target, indent, null);
+                var value = EmitValueRead(text, member, readers, indent, 0, "return null;");
+                text.Append(indent).Append(target).Append(" = ").Append(value).AppendLine(";");
+                return;
+            default:
+                var scalar = EmitScalar(text, member, indent, "return null;");
+                text.Append(indent).Append(target).Append(" = ").Append(scalar).AppendLine(";");
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Reads one value that is not null: a saved object by its reader, a plain object or struct by the reader of its
+    /// type, a list item by item, a map entry by entry (each key set through the map's indexer, as the library sets it:
+    /// a repeated key keeps its last value), a plain value by the cursor. Returns the expression of the value read;
+    /// anything else runs <paramref name="fail"/>.
+    /// </summary>
+    private static string EmitValueRead(StringBuilder text, MemberModel model, Readers readers, string indent, int depth, string fail)
+    {
+        var level = depth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        switch (model.Kind)
+        {
+            case Kind.Record:
+                text.Append(indent).Append("if (").Append(RecordRead(model.Type, readers.Records)).Append(" is not { } record").Append(level).AppendLine(")");
+                EmitFail(text, indent, fail);
+                return "record" + level;
+            case Kind.Plain or Kind.Struct:
+                text.Append(indent).Append("if (!").Append(readers.Objects[model.Type]).Append("(ref cursor, out var object").Append(level).AppendLine("))");
+                EmitFail(text, indent, fail);
+                return "object" + level;
             case Kind.List:
-                EmitHeldCheck(text, member, target, indent, "!cursor.Take('[')");
-                text.Append(indent).Append("var list = new ").Append(member.Type).AppendLine("();");
-                text.Append(indent).AppendLine("var items = (global::System.Collections.IList)list;");
+            {
+                var list = "list" + level;
+                var items = "items" + level;
+                text.Append(indent).AppendLine("if (!cursor.Take('['))");
+                EmitFail(text, indent, fail);
+                text.Append(indent).Append("var ").Append(list).Append(" = new ").Append(model.Type).AppendLine("();");
+                text.Append(indent).Append("var ").Append(items).Append(" = (global::System.Collections.IList)").Append(list).AppendLine(";");
                 text.Append(indent).AppendLine("if (!cursor.Take(']'))");
                 text.Append(indent).AppendLine("{");
                 text.Append(indent).AppendLine("    do");
                 text.Append(indent).AppendLine("    {");
-                if (member.Item!.Kind == Kind.Record)
-                {
-                    text.Append(indent).AppendLine("        if (cursor.TakeNull())");
-                    text.Append(indent).AppendLine("        {");
-                    text.Append(indent).AppendLine("            items.Add(null);");
-                    text.Append(indent).AppendLine("        }");
-                    text.Append(indent).Append("        else if (").Append(RecordRead(member.Item.Type, methods)).AppendLine(" is { } element)");
-                    text.Append(indent).AppendLine("        {");
-                    text.Append(indent).AppendLine("            items.Add(element);");
-                    text.Append(indent).AppendLine("        }");
-                    text.Append(indent).AppendLine("        else");
-                    text.Append(indent).AppendLine("        {");
-                    text.Append(indent).AppendLine("            return null;");
-                    text.Append(indent).AppendLine("        }");
-                }
-                else
-                {
-                    var item = EmitScalar(text, member.Item, indent + "        ");
-                    text.Append(indent).Append("        items.Add(").Append(item).AppendLine(");");
-                }
-
+                EmitHeldRead(text, model.Item!, readers, indent + "        ", depth + 1, fail, value => items + ".Add(" + value + ");");
                 text.Append(indent).AppendLine("    }");
                 text.Append(indent).AppendLine("    while (cursor.Take(','));");
-                text.Append(indent).AppendLine();
+                text.AppendLine();
                 text.Append(indent).AppendLine("    if (!cursor.Take(']'))");
-                text.Append(indent).AppendLine("    {");
-                text.Append(indent).AppendLine("        return null;");
-                text.Append(indent).AppendLine("    }");
+                EmitFail(text, indent + "    ", fail);
                 text.Append(indent).AppendLine("}");
-                text.Append(indent).Append(target).AppendLine(" = list;");
-                return;
+                text.AppendLine();
+                return list;
+            }
+
+            case Kind.Map:
+            {
+                var map = "map" + level;
+                var key = "key" + level;
+
+                // The library sets a map's entries through its untyped indexer when it has one; a dictionary's are the same.
+                var entries = model.Type.StartsWith("global::System.Collections.Generic.Dictionary<", System.StringComparison.Ordinal) ? map : "((global::System.Collections.IDictionary)" + map + ")";
+                text.Append(indent).AppendLine("if (!cursor.Take('{'))");
+                EmitFail(text, indent, fail);
+                text.Append(indent).Append("var ").Append(map).Append(" = new ").Append(model.Type).AppendLine("();");
+                text.Append(indent).AppendLine("if (!cursor.Take('}'))");
+                text.Append(indent).AppendLine("{");
+                text.Append(indent).AppendLine("    do");
+                text.Append(indent).AppendLine("    {");
+                text.Append(indent).Append("        if (!cursor.TryReadName(out var ").Append(key).AppendLine("))");
+                EmitFail(text, indent + "        ", fail);
+                EmitHeldRead(text, model.Item!, readers, indent + "        ", depth + 1, fail, value => entries + "[new string(" + key + ")] = " + value + ";");
+                text.Append(indent).AppendLine("    }");
+                text.Append(indent).AppendLine("    while (cursor.Take(','));");
+                text.AppendLine();
+                text.Append(indent).AppendLine("    if (!cursor.Take('}'))");
+                EmitFail(text, indent + "    ", fail);
+                text.Append(indent).AppendLine("}");
+                text.AppendLine();
+                return map;
+            }
+
             default:
-                var value = EmitScalar(text, member, indent);
-                text.Append(indent).Append(target).Append(" = ").Append(value).AppendLine(";");
-                return;
+                return EmitScalar(text, model, indent, fail);
         }
+    }
+
+    /// <summary>A list's item or a map's value, stored by <paramref name="store"/>: a null is stored as null where the type takes one.</summary>
+    private static void EmitHeldRead(StringBuilder text, MemberModel item, Readers readers, string indent, int depth, string fail, System.Func<string, string> store)
+    {
+        if (item.Kind is not (Kind.Record or Kind.Plain or Kind.List))
+        {
+            // Each read is in a block of its own, so the names it declares stay there.
+            text.Append(indent).AppendLine("{");
+            var scalar = EmitValueRead(text, item, readers, indent + "    ", depth, fail);
+            text.Append(indent).Append("    ").AppendLine(store(scalar));
+            text.Append(indent).AppendLine("}");
+            return;
+        }
+
+        text.Append(indent).AppendLine("if (cursor.TakeNull())");
+        text.Append(indent).AppendLine("{");
+        text.Append(indent).Append("    ").AppendLine(store("null"));
+        text.Append(indent).AppendLine("}");
+        text.Append(indent).AppendLine("else");
+        text.Append(indent).AppendLine("{");
+        var value = EmitValueRead(text, item, readers, indent + "    ", depth, fail);
+        text.Append(indent).Append("    ").AppendLine(store(value));
+        text.Append(indent).AppendLine("}");
+    }
+
+    /// <summary>
+    /// The reader of one plain object or struct: made by its parameterless constructor and filled member by member, as
+    /// the library fills it; false for a null, a name it does not set or a value it does not take.
+    /// </summary>
+    private static void EmitObjectReader(StringBuilder text, MemberModel model, string method, Readers readers)
+    {
+        text.AppendLine();
+        text.Append("        private static bool ").Append(method).Append("(ref ").Append(Cursor).Append(" cursor, out ").Append(model.Type).AppendLine(" value)");
+        text.AppendLine("        {");
+        text.AppendLine("            value = default;");
+        var read = model.Members!.Where(static m => m.Kind != Kind.Unread).ToList();
+        if (read.Count == 0)
+        {
+            // An object with no member the reader sets is read only when empty.
+            text.AppendLine("            if (!cursor.Take('{') || !cursor.Take('}'))");
+            EmitFail(text, "            ", "return false;");
+            text.Append("            value = new ").Append(model.Type).AppendLine("();");
+            text.AppendLine("            return true;");
+            text.AppendLine("        }");
+            return;
+        }
+
+        text.AppendLine("            if (!cursor.Take('{'))");
+        EmitFail(text, "            ", "return false;");
+        text.Append("            var target = new ").Append(model.Type).AppendLine("();");
+        text.AppendLine("            if (!cursor.Take('}'))");
+        text.AppendLine("            {");
+        text.AppendLine("                do");
+        text.AppendLine("                {");
+        text.AppendLine("                    if (!cursor.TryReadName(out var name))");
+        EmitFail(text, "                    ", "return false;");
+        text.AppendLine("                    switch (name)");
+        text.AppendLine("                    {");
+        foreach (var member in read)
+        {
+            text.Append("                        case ").Append(Quote(member.Name)).AppendLine(":");
+            text.AppendLine("                        {");
+            var scalar = EmitScalar(text, member, "                            ", "return false;");
+            text.Append("                            target.").Append(member.Identifier).Append(" = ").Append(scalar).AppendLine(";");
+            text.AppendLine("                            break;");
+            text.AppendLine("                        }");
+        }
+
+        text.AppendLine("                        default:");
+        text.AppendLine("                            return false;");
+        text.AppendLine("                    }");
+        text.AppendLine("                }");
+        text.AppendLine("                while (cursor.Take(','));");
+        text.AppendLine();
+        text.AppendLine("                if (!cursor.Take('}'))");
+        EmitFail(text, "                ", "return false;");
+        text.AppendLine("            }");
+        text.AppendLine();
+        text.AppendLine("            value = target;");
+        text.AppendLine("            return true;");
+        text.AppendLine("        }");
+    }
+
+    private static void EmitFail(StringBuilder text, string indent, string fail)
+    {
+        text.Append(indent).AppendLine("{");
+        text.Append(indent).Append("    ").AppendLine(fail);
+        text.Append(indent).AppendLine("}");
+        text.AppendLine();
+    }
+
+    /// <summary>The plain objects and structs read inside the records, each by a reader of its own type.</summary>
+    private static void CollectObjects(MemberModel model, SortedDictionary<string, MemberModel> objects)
+    {
+        if (model.Kind is Kind.Plain or Kind.Struct)
+        {
+            objects[model.Type] = model;
+        }
+
+        if (model.Item is { } item)
+        {
+            CollectObjects(item, objects);
+        }
+    }
+
+    /// <summary>The readers' method names: each saved class's of this module, each plain object's and struct's.</summary>
+    private sealed class Readers(Dictionary<string, string> records, Dictionary<string, string> objects)
+    {
+        public Dictionary<string, string> Records { get; } = records;
+
+        public Dictionary<string, string> Objects { get; } = objects;
     }
 
     /// <summary>
@@ -363,7 +672,7 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     }
 
     /// <summary>The guard that reads a value of a scalar kind or gives up; returns the expression of the value read.</summary>
-    private static string EmitScalar(StringBuilder text, MemberModel member, string indent)
+    private static string EmitScalar(StringBuilder text, MemberModel member, string indent, string fail)
     {
         string condition;
         var value = "read";
@@ -399,10 +708,7 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         }
 
         text.Append(indent).Append("if (").Append(condition).AppendLine(")");
-        text.Append(indent).AppendLine("{");
-        text.Append(indent).AppendLine("    return null;");
-        text.Append(indent).AppendLine("}");
-        text.AppendLine();
+        EmitFail(text, indent, fail);
         return value;
     }
 
@@ -428,14 +734,21 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         List,
         Record,
         Map,
+
+        // A class that is not saved, or a struct, written and read as an object of its members.
+        Plain,
+        Struct,
+
+        // A member read but not set: its value is passed over.
+        Skipped,
         Unread,
     }
 
-    /// <summary>One settable member: its name in the text, its identifier, kind and type, whether it can be read back, a list's item.</summary>
-    internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item);
+    /// <summary>One member read: its name in the text, its identifier, kind and type, whether it can be read back, a list's item or a map's value, a plain object's members, whether its type is a value type.</summary>
+    internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item, EquatableList<MemberModel>? Members = null, bool IsValueType = false);
 
-    /// <summary>One member the library writes: its name in the text, its identifier, how it is written, its type and a list's item.</summary>
-    internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type, WrittenModel? Item);
+    /// <summary>One member the library writes: its name in the text, its identifier, how it is written, its type, a list's item or a map's value, a plain object's members.</summary>
+    internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type, WrittenModel? Item, EquatableList<WrittenModel>? Members);
 
     /// <summary>The typed getter and setter of one member the library writes or sets, by the member's own name.</summary>
     internal sealed record AccessorModel(string Identifier, string Type, bool Readable, bool Settable);
@@ -450,7 +763,7 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
                 return null;
             }
 
-            var written = Schema.WrittenMembers(type);
+            var written = Schema.WrittenMembers(type, type.ContainingAssembly);
             return new RecordModel(Schema.NameOf(type), new EquatableList<MemberModel>(members), new EquatableList<AccessorModel>(accessors), written is null ? null : new EquatableList<WrittenModel>(written));
         }
     }

@@ -25,8 +25,13 @@ internal static class Schema
         && !type.AllInterfaces.Any(static i => IsContractChanging(i))
         && !Chain(type).Any(HasForeignAttributes);
 
-    /// <summary>The settable members of <paramref name="type"/>; false when the class has a form its reader could not match exactly.</summary>
-    public static bool TryMembers(INamedTypeSymbol type, out List<MemberModel> members, out List<AccessorModel> accessors)
+    /// <summary>
+    /// The settable members of <paramref name="type"/>, as code of <paramref name="module"/> (the type's own by default)
+    /// reads them; false when the class has a form its reader could not match exactly. Without
+    /// <paramref name="objects"/>, a member holding a plain object or struct is one the reader does not take (so a
+    /// plain object's members are found without looking into the objects they hold).
+    /// </summary>
+    public static bool TryMembers(INamedTypeSymbol type, out List<MemberModel> members, out List<AccessorModel> accessors, IAssemblySymbol? module = null, bool objects = true)
     {
         members = [];
         accessors = [];
@@ -85,7 +90,11 @@ internal static class Schema
                 var settable = SettableType(member);
                 if (settable is not null)
                 {
-                    members.Add(MemberOf(member, name, settable, type.ContainingAssembly));
+                    members.Add(MemberOf(member, name, settable, module ?? type.ContainingAssembly, objects));
+                }
+                else if (ReadOnlyType(member) is { } readOnly && SkippedOf(readOnly, module ?? type.ContainingAssembly, objects) is { } skipped)
+                {
+                    members.Add(skipped with { Name = name, Identifier = "@" + member.Name });
                 }
 
                 if (AccessorOf(member, settable is not null, type.ContainingAssembly) is { } accessor)
@@ -103,9 +112,11 @@ internal static class Schema
     /// The members the library writes of a class <see cref="TryMembers"/> takes, in its order (the public fields of the
     /// class and its bases, then their public readable properties, each class before its base); null when one is of a
     /// kind the writer does not write exactly or the library would decide by more than its value whether to write it
-    /// (a default value attribute, a "ShouldSerialize..." method).
+    /// (a default value attribute, a "ShouldSerialize..." method). With <paramref name="objects"/> (the plain objects
+    /// being described, outermost first), the members of a plain object: only plain values and plain objects of classes
+    /// not already being described, so none can hold a list or anything of its own kind.
     /// </summary>
-    public static List<WrittenModel>? WrittenMembers(INamedTypeSymbol type)
+    public static List<WrittenModel>? WrittenMembers(INamedTypeSymbol type, IAssemblySymbol module, HashSet<string>? objects = null)
     {
         var all = new HashSet<string>(Chain(type).SelectMany(static t => t.GetMembers()).Select(static m => m.Name), System.StringComparer.Ordinal);
         var fields = new List<WrittenModel>();
@@ -132,7 +143,7 @@ internal static class Schema
 
                 if (all.Contains("ShouldSerialize" + member.Name)
                     || member.GetAttributes().Any(static a => a.AttributeClass is { } c && IsNamed(c, "System.ComponentModel", "DefaultValueAttribute"))
-                    || WrittenOf(memberType, type.ContainingAssembly) is not { } written)
+                    || (objects is null ? WrittenOf(memberType, module) : ScalarWrittenOf(memberType, module) ?? PlainWrittenOf(memberType, module, objects)) is not { } written)
                 {
                     return null;
                 }
@@ -146,16 +157,41 @@ internal static class Schema
     }
 
     /// <summary>
-    /// How the writer writes a value of <paramref name="type"/>: a plain value, a saved object (by the writer of its own
-    /// type), or a list of either; null for a kind it leaves to the library.
+    /// How the writer writes a member's value of <paramref name="type"/>: a plain value, a saved object (by the writer
+    /// of its own type), a plain object, or a list or string-keyed map of those; null for a kind it leaves to the
+    /// library. A struct is only held in lists and maps, where the library writes every value: as a member it would be
+    /// left out by a comparison with its default the writer does not make.
     /// </summary>
     private static WrittenModel? WrittenOf(ITypeSymbol type, IAssemblySymbol module)
     {
         if (WrittenItemOf(type, module) is { } item)
         {
-            return item;
+            return item.Kind == Kind.Struct ? null : item;
         }
 
+        if (type is not INamedTypeSymbol named || named.TypeKind != TypeKind.Class || named.IsAbstract || !IsNameable(named, module)
+            || IsSaved(named) || Chain(named).Any(HasForeignAttributes))
+        {
+            return null;
+        }
+
+        var interfaces = named.AllInterfaces;
+        if (interfaces.Any(static i => IsNamed(i, "System.Collections", "IDictionary")))
+        {
+            // A map written by name: its keys are texts, its values items or lists of items.
+            var maps = interfaces.Where(static i => IsNamed(i, "System.Collections.Generic", "IDictionary") && i.TypeArguments.Length == 2).ToList();
+            return maps.Count == 1 && maps[0].TypeArguments[0].SpecialType == SpecialType.System_String
+                && (WrittenItemOf(maps[0].TypeArguments[1], module) ?? WrittenListOf(maps[0].TypeArguments[1], module)) is { } value
+                ? new WrittenModel(string.Empty, string.Empty, Kind.Map, NameOf(named), value, null)
+                : null;
+        }
+
+        return WrittenListOf(named, module);
+    }
+
+    /// <summary>A list of items of one type (and no map): how the writer writes it; null for any other type.</summary>
+    private static WrittenModel? WrittenListOf(ITypeSymbol type, IAssemblySymbol module)
+    {
         if (type is not INamedTypeSymbol named || named.TypeKind != TypeKind.Class || named.IsAbstract || !IsNameable(named, module)
             || IsSaved(named) || Chain(named).Any(HasForeignAttributes))
         {
@@ -166,19 +202,70 @@ internal static class Schema
         var items = interfaces.Where(static i => IsNamed(i, "System.Collections.Generic", "IList") && i.TypeArguments.Length == 1).ToList();
         return interfaces.Any(static i => IsNamed(i, "System.Collections", "IList")) && !interfaces.Any(static i => IsNamed(i, "System.Collections", "IDictionary"))
             && items.Count == 1 && WrittenItemOf(items[0].TypeArguments[0], module) is { } listed
-            ? new WrittenModel(string.Empty, string.Empty, Kind.List, NameOf(named), listed)
+            ? new WrittenModel(string.Empty, string.Empty, Kind.List, NameOf(named), listed, null)
             : null;
     }
 
+    /// <summary>An item of a list or a map's value: a plain value, a saved object, a plain object or a struct.</summary>
     private static WrittenModel? WrittenItemOf(ITypeSymbol type, IAssemblySymbol module)
     {
         if (type is INamedTypeSymbol { TypeKind: TypeKind.Class } saved && IsSaved(saved) && IsNameable(saved, module))
         {
-            return new WrittenModel(string.Empty, string.Empty, Kind.Record, NameOf(saved), null);
+            return new WrittenModel(string.Empty, string.Empty, Kind.Record, NameOf(saved), null, null);
         }
 
-        return WriteKindOf(type, module) is { } kind ? new WrittenModel(string.Empty, string.Empty, kind, NameOf(type), null) : null;
+        if (ScalarWrittenOf(type, module) is { } scalar)
+        {
+            return scalar;
+        }
+
+        return type is INamedTypeSymbol named ? ObjectWrittenOf(named, module, new HashSet<string>(System.StringComparer.Ordinal)) : null;
     }
+
+    /// <summary>
+    /// A plain object or struct: written as an object of its members, a struct's plain values only, a plain object's
+    /// plain values and plain objects (see <see cref="WrittenMembers"/>).
+    /// </summary>
+    private static WrittenModel? ObjectWrittenOf(INamedTypeSymbol type, IAssemblySymbol module, HashSet<string> objects)
+    {
+        var name = NameOf(type);
+        if (!IsPlainObject(type, module) || !objects.Add(name))
+        {
+            return null;
+        }
+
+        var members = WrittenMembers(type, module, objects);
+        objects.Remove(name);
+        var isStruct = type.TypeKind == TypeKind.Struct;
+        return members is not null && (!isStruct || members.All(static m => IsScalar(m.Kind)))
+            ? new WrittenModel(string.Empty, string.Empty, isStruct ? Kind.Struct : Kind.Plain, name, null, new EquatableList<WrittenModel>(members))
+            : null;
+    }
+
+    private static WrittenModel? PlainWrittenOf(ITypeSymbol type, IAssemblySymbol module, HashSet<string> objects) =>
+        type is INamedTypeSymbol { TypeKind: TypeKind.Class } named ? ObjectWrittenOf(named, module, objects) : null;
+
+    /// <summary>
+    /// A class or struct that is not saved, which the library writes and reads as an object of its members (by the
+    /// rules <see cref="TryMembers"/> takes): one of this program's own, or one of the runtime's vectors, whose form
+    /// is checked. Another runtime type may carry a converter registered at run time that the build cannot see.
+    /// </summary>
+    public static bool IsPlainObject(INamedTypeSymbol type, IAssemblySymbol module) =>
+        type.TypeKind is TypeKind.Class or TypeKind.Struct && !type.IsAbstract && !type.IsStatic && !type.IsRefLikeType && !type.IsFileLocal
+        && !IsGeneric(type) && !IsSaved(type) && IsNameable(type, module)
+        && (!IsRuntimeType(type) || (IsNamed(type, "System.Numerics", type.Name) && type.Name is "Vector2" or "Vector3" or "Vector4"))
+        && !type.AllInterfaces.Any(static i => IsContractChanging(i))
+        && !Chain(type).Any(HasForeignAttributes)
+        && TryMembers(type, out _, out _, module, objects: false);
+
+    private static bool IsRuntimeType(INamedTypeSymbol type) =>
+        type.ContainingAssembly is not { Name: var name } || name is "mscorlib" or "netstandard"
+        || name.StartsWith("System", System.StringComparison.Ordinal) || name.StartsWith("Microsoft", System.StringComparison.Ordinal);
+
+    internal static bool IsScalar(Kind kind) => kind is Kind.Int32 or Kind.Int64 or Kind.Boolean or Kind.Double or Kind.Single or Kind.Enum or Kind.String or Kind.DateTime;
+
+    private static WrittenModel? ScalarWrittenOf(ITypeSymbol type, IAssemblySymbol module) =>
+        WriteKindOf(type, module) is { } kind ? new WrittenModel(string.Empty, string.Empty, kind, NameOf(type), null, null) : null;
 
     private static Kind? WriteKindOf(ITypeSymbol type, IAssemblySymbol module) => type.SpecialType switch
     {
@@ -222,6 +309,25 @@ internal static class Schema
         _ => null,
     };
 
+    /// <summary>
+    /// A member the library reads but cannot set: it reads the value as one of the member's type (a plain value by that
+    /// type's own read, anything else as any value), then passes over it, unless the member holds an object it would
+    /// fill. Null for a type whose read is not one the reader makes.
+    /// </summary>
+    private static MemberModel? SkippedOf(ITypeSymbol type, IAssemblySymbol module, bool objects)
+    {
+        var kind = ItemKindOf(type, module, objects) ?? (type is INamedTypeSymbol named ? ContainerKindOf(named, module, objects) : null);
+        return kind is null ? null : new MemberModel(string.Empty, string.Empty, Kind.Skipped, NameOf(type), true, false, kind, IsValueType: type.IsValueType);
+    }
+
+    /// <summary>The type of a member the library reads but cannot set: a read-only field, a property with only a public getter.</summary>
+    private static ITypeSymbol? ReadOnlyType(ISymbol member) => member switch
+    {
+        IFieldSymbol { IsReadOnly: true, IsConst: false } field => field.Type,
+        IPropertySymbol { GetMethod.DeclaredAccessibility: Accessibility.Public } property => property.Type,
+        _ => null,
+    };
+
     private static bool IsPublic(ISymbol member) => member switch
     {
         IFieldSymbol field => field.DeclaredAccessibility == Accessibility.Public,
@@ -248,33 +354,74 @@ internal static class Schema
         return null;
     }
 
-    private static MemberModel MemberOf(ISymbol member, string name, ITypeSymbol type, IAssemblySymbol module)
+    private static MemberModel MemberOf(ISymbol member, string name, ITypeSymbol type, IAssemblySymbol module, bool objects)
     {
         var readable = member is IFieldSymbol || ((IPropertySymbol)member).GetMethod?.DeclaredAccessibility == Accessibility.Public;
-        return KindOf(type, module) is { } kind
+        return KindOf(type, module, objects) is { } kind
             ? kind with { Name = name, Identifier = "@" + member.Name, Readable = readable }
             : new MemberModel(name, "@" + member.Name, Kind.Unread, NameOf(type), readable, false, null);
     }
 
-    /// <summary>How a value of <paramref name="type"/> is read; null for a kind left to the library.</summary>
-    private static MemberModel? KindOf(ITypeSymbol type, IAssemblySymbol module)
+    /// <summary>
+    /// How a member's value of <paramref name="type"/> is read; null for a kind left to the library. A struct member is
+    /// left to it, as the writer leaves it (see <see cref="WrittenOf"/>).
+    /// </summary>
+    private static MemberModel? KindOf(ITypeSymbol type, IAssemblySymbol module, bool objects)
+    {
+        if (ItemKindOf(type, module, objects) is { } item)
+        {
+            return item.Kind == Kind.Struct ? null : item;
+        }
+
+        return type is INamedTypeSymbol named ? ContainerKindOf(named, module, objects) : null;
+    }
+
+    /// <summary>How a value held in a list or a map is read: a plain value, a saved object, a plain object or a struct.</summary>
+    private static MemberModel? ItemKindOf(ITypeSymbol type, IAssemblySymbol module, bool objects)
     {
         if (ScalarOf(type, module) is { } scalar)
         {
             return scalar;
         }
 
-        if (type is not INamedTypeSymbol named || !IsNameable(named, module) || named.TypeKind != TypeKind.Class || named.IsAbstract)
+        if (type is not INamedTypeSymbol named || !IsNameable(named, module))
         {
             return null;
         }
 
-        if (IsSaved(named))
+        if (named.TypeKind == TypeKind.Class && IsSaved(named))
         {
             return IsRecordType(named) ? new MemberModel(string.Empty, string.Empty, Kind.Record, NameOf(named), false, false, null) : null;
         }
 
-        if (!named.InstanceConstructors.Any(static c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public)
+        return objects ? ObjectKindOf(named, module) : null;
+    }
+
+    /// <summary>
+    /// A plain object or struct the library makes by its public parameterless constructor and fills member by member;
+    /// its reader takes its members of plain values, and a text naming any other fails.
+    /// </summary>
+    private static MemberModel? ObjectKindOf(INamedTypeSymbol type, IAssemblySymbol module)
+    {
+        if (!IsPlainObject(type, module)
+            || (type.TypeKind == TypeKind.Class && !type.InstanceConstructors.Any(static c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public))
+            || !TryMembers(type, out var members, out _, module, objects: false))
+        {
+            return null;
+        }
+
+        var read = members.Select(static m => IsScalar(m.Kind) ? m : m with { Kind = Kind.Unread, Item = null }).ToList();
+        return new MemberModel(string.Empty, string.Empty, type.TypeKind == TypeKind.Struct ? Kind.Struct : Kind.Plain, NameOf(type), false, false, null, new EquatableList<MemberModel>(read));
+    }
+
+    /// <summary>
+    /// A list of items, or a map: with string keys and values of items or lists of items, read entry by entry; any
+    /// other map only when empty.
+    /// </summary>
+    private static MemberModel? ContainerKindOf(INamedTypeSymbol named, IAssemblySymbol module, bool objects)
+    {
+        if (!IsNameable(named, module) || named.TypeKind != TypeKind.Class || named.IsAbstract || IsSaved(named)
+            || !named.InstanceConstructors.Any(static c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public)
             || Chain(named).Any(HasForeignAttributes))
         {
             return null;
@@ -284,22 +431,22 @@ internal static class Schema
         if (interfaces.Any(static i => IsNamed(i, "System.Collections", "IList")))
         {
             var items = interfaces.Where(static i => IsNamed(i, "System.Collections.Generic", "IList") && i.TypeArguments.Length == 1).ToList();
-            if (items.Count != 1)
-            {
-                return null;
-            }
-
-            var itemType = items[0].TypeArguments[0];
-            var item = ScalarOf(itemType, module)
-                ?? (itemType is INamedTypeSymbol element && IsSaved(element) && IsRecordType(element) && IsNameable(element, module)
-                    ? new MemberModel(string.Empty, string.Empty, Kind.Record, NameOf(element), false, false, null)
-                    : null);
-            return item is null ? null : new MemberModel(string.Empty, string.Empty, Kind.List, NameOf(named), false, false, item);
+            return items.Count == 1 && ItemKindOf(items[0].TypeArguments[0], module, objects) is { } item
+                ? new MemberModel(string.Empty, string.Empty, Kind.List, NameOf(named), false, false, item)
+                : null;
         }
 
-        return interfaces.Any(static i => IsNamed(i, "System.Collections", "IDictionary"))
-            ? new MemberModel(string.Empty, string.Empty, Kind.Map, NameOf(named), false, false, null)
+        if (!interfaces.Any(static i => IsNamed(i, "System.Collections", "IDictionary")))
+        {
+            return null;
+        }
+
+        var maps = interfaces.Where(static i => IsNamed(i, "System.Collections.Generic", "IDictionary") && i.TypeArguments.Length == 2).ToList();
+        var value = objects && maps.Count == 1 && maps[0].TypeArguments[0].SpecialType == SpecialType.System_String
+            ? ItemKindOf(maps[0].TypeArguments[1], module, objects)
+                ?? (maps[0].TypeArguments[1] is INamedTypeSymbol valueType && ContainerKindOf(valueType, module, objects) is { Kind: Kind.List } list ? list : null)
             : null;
+        return new MemberModel(string.Empty, string.Empty, Kind.Map, NameOf(named), false, false, value);
     }
 
     private static MemberModel? ScalarOf(ITypeSymbol type, IAssemblySymbol module)

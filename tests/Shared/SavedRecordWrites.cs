@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Framework;
@@ -23,6 +24,16 @@ internal static class SavedRecordWrites
         return (written.Written.ToString(), "kept " + serialized);
     }
 
+    /// <summary>Whether the writers made at build time write every record of <paramref name="records"/> themselves.</summary>
+    public static bool ByWriters<T>(List<T> records)
+        where T : SaveData
+    {
+        using var output = new StringWriter();
+        using var writer = new Newtonsoft.Json.JsonTextWriter(output);
+        var path = new List<object> { records };
+        return records.All(record => record is null || SaveRecordWriter.WriteRecord(writer, record, path));
+    }
+
     /// <summary>The record types of <paramref name="module"/> with a writer made at build time.</summary>
     public static List<Type> WrittenTypes(Assembly module)
     {
@@ -31,31 +42,37 @@ internal static class SavedRecordWrites
     }
 
     /// <summary>
-    /// A list of a record of <paramref name="type"/> with each settable member given a value of its own, a null, and a
-    /// record as made, written by the save and by the serializer.
+    /// A list of a record of <paramref name="type"/> with each settable member given a value of its own (a map or a list
+    /// two entries and a null where it takes one, a plain object its own members filled), a null, and a record as made,
+    /// written by the save and by the serializer.
     /// </summary>
     public static (string Written, string Serialized) FilledAndBlank(Type type)
     {
         var filled = Activator.CreateInstance(type)!;
-        var seed = 1;
+        Fill(filled, 1, 0);
+        return BothOf(type, [filled, null, Activator.CreateInstance(type)]);
+    }
+
+    // Plain objects are filled two deep, so a class holding its own kind ends.
+    private static void Fill(object target, int seed, int depth)
+    {
         const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
-        foreach (var member in type.GetFields(Public).Where(f => !f.IsInitOnly).Cast<MemberInfo>().Concat(type.GetProperties(Public).Where(p => p.SetMethod?.IsPublic == true)))
+        var type = target.GetType();
+        foreach (var member in type.GetFields(Public).Where(f => !f.IsInitOnly).Cast<MemberInfo>().Concat(type.GetProperties(Public).Where(p => p.SetMethod?.IsPublic == true && p.GetIndexParameters().Length == 0)))
         {
             var memberType = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
-            if (SampleOf(memberType, seed++) is { } value)
+            if (SampleOf(memberType, seed++, depth) is { } value)
             {
                 if (member is FieldInfo f)
                 {
-                    f.SetValue(filled, value);
+                    f.SetValue(target, value);
                 }
                 else
                 {
-                    ((PropertyInfo)member).SetValue(filled, value);
+                    ((PropertyInfo)member).SetValue(target, value);
                 }
             }
         }
-
-        return BothOf(type, [filled, null, Activator.CreateInstance(type)]);
     }
 
     /// <summary><see cref="Both"/> of a list of <paramref name="type"/> holding <paramref name="records"/>.</summary>
@@ -72,7 +89,7 @@ internal static class SavedRecordWrites
         return ((string, string))both.Invoke(null, [list])!;
     }
 
-    private static object? SampleOf(Type type, int seed) => type switch
+    private static object? SampleOf(Type type, int seed, int depth) => type switch
     {
         _ when type == typeof(int) => seed * 7,
         _ when type == typeof(long) => seed * 10_000_000_000L,
@@ -82,6 +99,49 @@ internal static class SavedRecordWrites
         _ when type == typeof(string) => "t" + seed + "\u00e9\n",
         _ when type == typeof(DateTime) => new DateTime(2026, 12, 28, 13, seed % 60, 5, DateTimeKind.Utc),
         { IsEnum: true } => Enum.ToObject(type, seed),
+        _ when type == typeof(Vector3) => new Vector3(seed, -0f, seed + 0.5f),
+        _ when type.GetConstructor(Type.EmptyTypes) is null || typeof(SaveData).IsAssignableFrom(type) || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true && !type.IsGenericType => null,
+        _ when type.GetInterface("IDictionary`2") is { } map => MapOf(type, map.GetGenericArguments(), seed, depth),
+        _ when type.GetInterface("IList`1") is { } list => ListOf(type, list.GetGenericArguments()[0], seed, depth),
+        { IsClass: true, IsGenericType: false } when depth < 2 => PlainOf(type, seed, depth + 1),
         _ => null,
     };
+
+    private static object? MapOf(Type type, Type[] arguments, int seed, int depth)
+    {
+        if (arguments[0] != typeof(string))
+        {
+            return null;
+        }
+
+        var map = (System.Collections.IDictionary)Activator.CreateInstance(type)!;
+        map["k" + seed] = SampleOf(arguments[1], seed + 1, depth);
+        map["\u00e9\"" + seed] = SampleOf(arguments[1], seed + 2, depth);
+        if (!arguments[1].IsValueType)
+        {
+            map["null"] = null;
+        }
+
+        return map;
+    }
+
+    private static object ListOf(Type type, Type item, int seed, int depth)
+    {
+        var list = (System.Collections.IList)Activator.CreateInstance(type)!;
+        list.Add(SampleOf(item, seed + 1, depth));
+        list.Add(SampleOf(item, seed + 2, depth));
+        if (!item.IsValueType)
+        {
+            list.Add(null);
+        }
+
+        return list;
+    }
+
+    private static object PlainOf(Type type, int seed, int depth)
+    {
+        var plain = Activator.CreateInstance(type)!;
+        Fill(plain, seed * 10, depth);
+        return plain;
+    }
 }

@@ -60,9 +60,9 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
     /// Starts reading start-up's first files, the configuration file <paramref name="configFilePath"/> and the sound
     /// bank, on workers, so the reads and the JSON library's first use of their records overlap the window's
     /// opening. <see cref="LoadConfig"/> and the sound engine's creation then take what was read and log what it
-    /// found. A storage read's first uses are made beside them on throwaway data, the platform's cryptography library is loaded,
-    /// and the first uses that every start pays on the main thread before its first frame are made here instead: the
-    /// console's writer, the default typeface's files, the data-file serializer's type table, the source-line lookup
+    /// found. A storage read's first uses are made on throwaway data and the platform's cryptography library is
+    /// loaded among the <see cref="LaterWarmUps"/>, as only the save start-up needs them; the first uses that every
+    /// start pays on the main thread before its first frame are made here instead: the console's writer, the default typeface's files, the data-file serializer's type table, the source-line lookup
     /// of logged stack traces, the local time zone and the culture's date format (the log file's session line), and
     /// each loaded module's tables of type names (a window's script classes are looked up by name). Nothing here
     /// touches engine state.
@@ -73,8 +73,8 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         Sound.SoundBankFile.Preload(Application.streamingAssetsPath);
         Fonts.PreloadDefault();
         StandardErrorLogHandler.Prepare();
-        _ = Task.Run(FileStorageManager.WarmReading);
-        _ = Task.Run(WarmCryptography);
+        LaterWarmUps.Run(FileStorageManager.WarmReading);
+        LaterWarmUps.Run(WarmCryptography);
         _ = Task.Run(WarmFirstUses);
     }
 
@@ -210,10 +210,10 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         DataFileBindings.Apply(configuration.VldBindings);
         var detector = new TypeDetector(new AssemblyDetector([], []));
         TypeDetector.Current = detector;
-        // The save system's start-up searches this detector and makes its storages and keys a few steps later; the
-        // game logics' search, the step after it, searches it too.
+        // The save system's start-up searches this detector and makes its storages and keys a few steps later, after
+        // the first frame; the game logics' search, the step after it, searches it too.
         var saveSettings = SaveManagement.SaveManagerInitializer.SettingsFrom(configuration);
-        _ = Task.Run(() =>
+        LaterWarmUps.Run(() =>
         {
             SaveManagement.SaveManager.PrepareStart(detector, saveSettings);
             detector.PrepareTypeByParent<IGameLogic>(true);

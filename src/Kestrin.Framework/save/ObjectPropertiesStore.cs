@@ -56,7 +56,12 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
         if (!IsValue(item))
         {
-            RegisterNotify(old, item);
+            // A text replacing nothing or a text is no collection and was none: nothing to watch or stop watching.
+            if (item is not string || old is not (null or string))
+            {
+                RegisterNotify(old, item);
+            }
+
             if (!EqualityComparer<T>.Default.Equals(old!, item!))
             {
                 if (old is not null)

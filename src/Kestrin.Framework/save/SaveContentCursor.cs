@@ -14,6 +14,9 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
     // The form the JSON library writes times in, and reads first.
     private const string RoundTripTimeFormat = "yyyy-MM-ddTHH:mm:ss.FFFFFFFK";
 
+    // The digits of int.MaxValue and int.MinValue.
+    private const int MaxInt32Digits = 10;
+
     private readonly ReadOnlySpan<char> text = text;
     private int position;
 
@@ -30,18 +33,41 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
     /// <summary>Steps over <paramref name="expected"/> after white space; false (not moved past it) when another character stands there.</summary>
     public bool Take(char expected)
     {
-        SkipSpace();
-        if (position < text.Length && text[position] == expected)
+        // Written content has no white space: the character in place is looked at first, with the position and the
+        // text read once (the cursor lives in memory, passed by reference to the readers).
+        var at = position;
+        var chars = text;
+        if ((uint)at < (uint)chars.Length)
         {
-            position++;
-            return true;
+            var c = chars[at];
+            if (c == expected)
+            {
+                position = at + 1;
+                return true;
+            }
+
+            if (c > ' ')
+            {
+                return false;
+            }
         }
 
-        return false;
+        return TakeAfterSpace(expected);
     }
 
     /// <summary>Steps over the literal null.</summary>
-    public bool TakeNull() => TakeLiteral("null");
+    public bool TakeNull()
+    {
+        // Most values are not null: any other character in place, not white space, answers at once.
+        var at = position;
+        var chars = text;
+        if ((uint)at < (uint)chars.Length && chars[at] != 'n' && chars[at] > ' ')
+        {
+            return false;
+        }
+
+        return TakeLiteral("null");
+    }
 
     /// <summary>A member name in quotes and the colon after it.</summary>
     public bool TryReadName(out ReadOnlySpan<char> name)
@@ -63,34 +89,117 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
         return Take(':');
     }
 
+    /// <summary>Whether the next value, after white space, opens an object or a list.</summary>
+    public bool AtContainer
+    {
+        get
+        {
+            SkipSpace();
+            return position < text.Length && text[position] is '{' or '[';
+        }
+    }
+
+    /// <summary>
+    /// Steps over one whole value (an object or a list nested at most <see cref="MaxSkipDepth"/> deep, a text, a number,
+    /// a literal) in the grammar the other reads take; false when anything else stands there.
+    /// </summary>
+    public bool SkipValue() => SkipValue(0);
+
+    private const int MaxSkipDepth = 64;
+
+    private bool SkipValue(int depth)
+    {
+        if (depth > MaxSkipDepth)
+        {
+            return false;
+        }
+
+        if (Take('{'))
+        {
+            if (Take('}'))
+            {
+                return true;
+            }
+
+            do
+            {
+                if (!TryReadName(out _) || !SkipValue(depth + 1))
+                {
+                    return false;
+                }
+            }
+            while (Take(','));
+
+            return Take('}');
+        }
+
+        if (Take('['))
+        {
+            if (Take(']'))
+            {
+                return true;
+            }
+
+            do
+            {
+                if (!SkipValue(depth + 1))
+                {
+                    return false;
+                }
+            }
+            while (Take(','));
+
+            return Take(']');
+        }
+
+        if (position < text.Length && text[position] == '"')
+        {
+            return TryReadString(out _);
+        }
+
+        return TakeLiteral("true") || TakeLiteral("false") || TakeLiteral("null") || TryScanNumber(out _);
+    }
+
     /// <summary>An integer without fraction or exponent, within the range of an int.</summary>
     public bool TryReadInt32(out int value)
     {
+        // One pass over a sign and digits, read as the JSON library reads them: a leading zero stands alone (the
+        // library reads "0" followed by digits as an octal number), at most ten digits, then a delimiter (a fraction
+        // or an exponent is none), within the range of an int.
         value = 0;
         SkipSpace();
-        var start = position;
-        if (!TryScanNumber(out var integral) || !integral)
-        {
-            return false;
-        }
-
-        // The scan took only a sign and digits without a leading zero: at most ten digits fit, read as the JSON library reads them.
-        var digits = text[start..position];
-        var negative = digits[0] == '-';
+        var chars = text;
+        var at = position;
+        var negative = (uint)at < (uint)chars.Length && chars[at] == '-';
         if (negative)
         {
-            digits = digits[1..];
+            at++;
         }
 
-        if (digits.Length > 10)
+        if ((uint)at >= (uint)chars.Length || !char.IsAsciiDigit(chars[at]))
         {
             return false;
         }
 
-        long magnitude = 0;
-        foreach (var digit in digits)
+        long magnitude = chars[at] - '0';
+        var first = at++;
+        if (magnitude != 0)
         {
-            magnitude = (magnitude * 10) + (digit - '0');
+            while ((uint)at < (uint)chars.Length && char.IsAsciiDigit(chars[at]))
+            {
+                if (at - first == MaxInt32Digits)
+                {
+                    return false;
+                }
+
+                magnitude = (magnitude * 10) + (chars[at++] - '0');
+            }
+        }
+
+        position = at;
+        if ((uint)at >= (uint)chars.Length || !IsDelimiter(chars[at]))
+        {
+            return false;
         }
 
         var signed = negative ? -magnitude : magnitude;
@@ -165,9 +274,10 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
     /// </summary>
     private readonly int PlainEnd()
     {
-        for (var i = position; i < text.Length; i++)
+        var chars = text;
+        for (var i = position; (uint)i < (uint)chars.Length; i++)
         {
-            var c = text[i];
+            var c = chars[i];
             if (c == '"')
             {
                 return i;
@@ -345,6 +455,18 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
         }
 
         return position > start;
+    }
+
+    private bool TakeAfterSpace(char expected)
+    {
+        SkipSpace();
+        if (position < text.Length && text[position] == expected)
+        {
+            position++;
+            return true;
+        }
+
+        return false;
     }
 
     private bool TakeLiteral(string literal)

@@ -218,14 +218,17 @@ public abstract class SaveData : IProxyData
 
     protected virtual object? GetPropertyImpl(string key) => Store is ObjectPropertiesStore store ? store.GetProperty(key) : Store?.GetProperty<object>(key);
 
+    /// <summary>A change of the object's state, told to its root storage; an object held by none (one being read) has no one to tell.</summary>
     internal void OnStoreChanged(SaveOperationType operation, object? data)
     {
-        var root = _rootStorage;
-        if (root is null)
+        if (_rootStorage is { } root)
         {
-            return;
+            Announce(root, operation, data);
         }
+    }
 
+    private void Announce(LocalStorage root, SaveOperationType operation, object? data)
+    {
         if (data is SaveData nested && !ReferenceEquals(nested, this))
         {
             if (operation == SaveOperationType.ItemDeleted)

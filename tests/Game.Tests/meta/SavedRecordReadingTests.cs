@@ -84,6 +84,26 @@ public sealed class SavedRecordReadingTests : IDisposable
         Assert.Contains(typeof(CharacterSaveData), SavedRecordWrites.WrittenTypes(typeof(UserData).Assembly));
     }
 
+    // A gear item holds its table row (a plain object holding another), written beside it but never set: the gear's
+    // storage is written and read without the serializer.
+    [Fact]
+    public void GearWithItemsHoldingTheirRowsIsWrittenAndReadByTheBuildTimeCode()
+    {
+        world.Start();
+        var row = Game.Meta.Data.GearDataManager.Instance!.GetGearData(Game.Data.GearType.SHIRT)!.stuffList![0];
+        var gear = new GearManager { allShirts = [new StuffSaveData(Game.Data.GearType.SHIRT, row.name) { level = 2, isNew = true }, null!], allSocks = [] };
+        List<GearManager> records = [gear];
+
+        var (written, serialized) = SavedRecordWrites.Both(records);
+        var content = JsonUtils.Serialize(records);
+
+        Assert.NotNull(gear.allShirts[0].Data);
+        Assert.Contains("\"Data\":{", content, StringComparison.Ordinal);
+        Assert.True(SavedRecordWrites.ByWriters(records));
+        Assert.Equal(serialized, written);
+        Assert.Equal(Compare<GearManager>(content).Expected, Compare<GearManager>(content).BySchema);
+    }
+
     private static (string Expected, string? BySchema) Compare<T>(string content)
         where T : SaveData =>
         (JsonUtils.Serialize(JsonUtils.TryDeserialize<List<T>>(content)), SaveRecordReader.ReadBySchema<T>(content) is { } read ? JsonUtils.Serialize(read) : null);

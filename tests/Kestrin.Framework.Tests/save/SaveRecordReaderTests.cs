@@ -49,6 +49,28 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"day":2},{"day":99},{"day":-1},{"day":"Friday"},{"day":null},{"day":1.0}]""",
         """[{"single":{"level":1,"level":"2"}},{"single":[]},{"single":{"unknown":1}}]""",
 
+        // Integers at the edges of their reading: ten and eleven digits, the range's ends and just past them, zeros
+        // and leading zeros, a lone sign, white space around, a fraction or an exponent straight after the digits.
+        """[{"count":0},{"count":-0},{"count":1234567890},{"count":-2147483648},{"count":2147483647},{"count": 7 },{"count":9}]""",
+        """[{"count":12345678901}]""",
+        """[{"count":-2147483649}]""",
+        """[{"count":4294967296}]""",
+        """[{"count":00}]""",
+        """[{"count":010}]""",
+        """[{"count":-01}]""",
+        """[{"count":-}]""",
+        """[{"count":- 1}]""",
+        """[{"count":1e2}]""",
+        """[{"count":10.}]""",
+        """[{"count":0x10}]""",
+        """[{"count":1""",
+
+        // Nulls among the records, with and without white space, and words that only start like one.
+        """[ null , {"count":1}, null ]""",
+        """[nul]""",
+        """[nullx]""",
+        """[n, {"count":1}]""",
+
         // Times in the forms the serializer writes (kept, universal, another zone's offset, no zone) and in those only its general parse takes.
         """[{"stamp":"2026-12-27T15:03:41.0584555+00:00"},{"stamp":"2026-12-27T15:03:41.0584555Z"},{"stamp":"2026-12-27T15:03:41"},{"stamp":"2026-12-27T15:03:41.5+05:30"},{"stamp":"2026-12-27T15:03:41-08:00"}]""",
         """[{"stamp":"2026-12-27"},{"stamp":"12/27/2026 15:03"},{"stamp":"2026-12-27 15:03:41Z"},{"stamp":"2026-12-27T15:03:41\u002B01:00"},{"stamp":"Sun, 27 Dec 2026 15:03:41 GMT"}]""",
@@ -83,11 +105,48 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"stamps":[null]}]""",
         """[{"picks":[1,2],"picks":[3]}]""",
 
-        // A member that cannot be set: the serializer passes over it.
+        // A member that cannot be set: the serializer passes over it, but fills an object it holds.
         """[{"twice":4,"count":2}]""",
+        """[{"held":{"level":1},"spot":{"X":1},"fixedCount":5,"twice":[1,{"a":[]},"s",null,true,-1.5e3]}]""",
+        """[{"single":{"level":2},"held":{"level":5}}]""",
+        """[{"twice":[1,]}]""",
+        """[{"twice":{"a" 1}}]""",
+        """[{"twice":{"\u0041":1}}]""",
+        """[{"twice":tru}]""",
+        "[{\"twice\":" + new string('[', 70) + new string(']', 70) + "}]",
+        "[{\"twice\":" + new string('[', 30) + new string(']', 30) + ",\"count\":1}]",
 
         // Maps: an empty one, one with entries, a null, a list in its place.
         """[{"tags":{},"logs":{}},{"tags":{"a":1},"logs":{"x":[{"level":1}]}},{"tags":null},{"logs":[]},{"tags":{ }}]""",
+
+        // Maps with entries: a repeated key, values of each kind and their nulls, keys with escapes, the map twice.
+        """[{"tags":{"a":1,"a":2,"b":-0},"rates":{"x":1.5,"y":-0.0,"z":1e400,"w":7},"logs":{"x":[{"level":1},null],"n":null,"e":[]}}]""",
+        """[{"rates":{"x":"NaN"}}]""",
+        """[{"rates":{"x":null}}]""",
+        """[{"tags":{"a":1.5}}]""",
+        """[{"tags":{"\u0041":1,"é漢":2}}]""",
+        """[{"tags":{"a":1},"tags":{"b":2}}]""",
+        """[{"logs":{"x":{"level":1}}}]""",
+        """[{"logs":{"x":[[]]}}]""",
+
+        // Vectors in a list and in a map, as the serializer writes them and in the forms only it reads.
+        """[{"trail":[{"X":1.0,"Y":-2.5,"Z":1E-45},{},{"Z":3.4028235E+38}],"points":{"a":{"X":1.0},"b":{},"c":{"Y":-0.0}}}]""",
+        """[{"trail":[{"x":1}]}]""",
+        """[{"trail":[null]}]""",
+        """[{"trail":[{"X":"NaN"}]}]""",
+        """[{"trail":[{"X":1e39}]}]""",
+        """[{"points":{"a":null}}]""",
+        """[{"trail":[{"X":1,"X":2}],"points":{"a":{"W":1}}}]""",
+
+        // Plain objects held, in a list and in maps of lists.
+        """[{"last":{"who":"p","when":"2026-12-27T15:03:41Z","share":0.5,"times":3,"kind":7},"visits":{"a":[{"who":null,"share":-0},null,{}],"b":null,"c":[]}}]""",
+        """[{"last":null}]""",
+        """[{"last":{"unknown":1}}]""",
+        """[{"last":{"times":1.5}}]""",
+        """[{"last":{"Who":"case"}}]""",
+        """[{"last":{"who":"a"},"last":{"times":2}}]""",
+        """[{"visits":{"a":[{"when":""}]}}]""",
+        """[{"visits":{"a":[{"share":"1"}]}}]""",
     };
 
     /// <summary>The plain forms a save writes, each read straight from the characters.</summary>
@@ -102,6 +161,14 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"single":{"ObjectId":"s","level":9},"items":[{"level":1}]},{"single":{}}]""",
         """[{"stamp":"2026-12-27T15:03:41.0584555+00:00","picks":[1,2,0],"names":["a",null],"stamps":["2026-12-27T15:03:41Z"]},{"stamp":"2026-12-27T15:03:41","picks":[]}]""",
         """[{"tags":{},"logs":{}},{"tags":{ }}]""",
+    };
+
+    /// <summary>The plain forms of maps with entries, vectors and plain objects, which the readers made at build time read straight from the characters.</summary>
+    public static TheoryData<string> BuildTimePlainContents => new()
+    {
+        """[{"tags":{"a":1,"b":-2},"rates":{"x":1.5,"y":-0.0},"logs":{"x":[{"level":1},null],"n":null}}]""",
+        """[{"trail":[{"X":1.0,"Y":-2.5},{}],"points":{"p":{"Z":2.0}},"visits":{"a":[{"who":"w","share":0.5,"when":"2026-12-27T15:03:41Z"},null],"b":null},"last":{"times":2,"kind":7}}]""",
+        """[{"twice":4,"held":{"level":1,"x":[true,null,"s\n",-1.5e3,{}]},"fixedCount":1,"spot":{},"count":2}]""",
     };
 
     [Theory]
@@ -149,6 +216,16 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
     }
 
+    [Theory]
+    [MemberData(nameof(BuildTimePlainContents))]
+    public void TheReadersMadeAtBuildTimeReadMapsVectorsAndPlainObjectsDirectly(string content)
+    {
+        var read = SaveRecordReader.ReadBySchema<ReadRecord>(content);
+
+        Assert.NotNull(read);
+        Assert.Equal(Describe(JsonUtils.TryDeserialize<List<ReadRecord>>(content)), Describe(read));
+    }
+
     // Every record type of this module and of the framework: renamed members, public fields, a record of another module
     // held in a list, members only the serializer reads, setters that do more than keep a value.
     public static TheoryData<Type, string> RecordTexts => new()
@@ -164,6 +241,8 @@ public sealed class SaveRecordReaderTests : SaveFixture
         { typeof(StampedRecord), """[{"stamp":"2026-12-27T13:04:50.0149711+00:00","picks":[1,2,0]}]""" },
         { typeof(SwitchingRecord), """[{"count":3,"language":"fr","items":[{"level":2}]}]""" },
         { typeof(SwitchingRecord), """[{"inner":{"language":"fr","level":2},"count":1},{"inner":{}}]""" },
+        { typeof(global::Framework.InAppPurchase.ExchangeRate), """[{"Rates":{"AUD":1.3508000373840332,"ZWL":322.355011,"BTC":0.00016069972,"USD":1.0},"ObjectId":"r"}]""" },
+        { typeof(global::Framework.UserManagement.VLUserData), """[{"identityLogs":{"facebook":[{"profileId":"p1","lastConnectionDate":"2026-12-27T15:03:41.0584555Z","progress":0.25},{"progress":1.0}],"none":null},"LaunchCount":3}]""" },
     };
 
     [Theory]
@@ -316,7 +395,7 @@ public sealed class FilledRecord : SaveData
     public TestItem? made { get => GetProperty<TestItem>(nameof(made)); set => SetProperty(nameof(made), value); }
 }
 
-/// <summary>A record with a member of every kind a save holds: numbers of each width, flags, texts, enums, times, maps, untyped trees, nested records, lists of values and of records, and a member that cannot be set.</summary>
+/// <summary>A record with a member of every kind a save holds: numbers of each width, flags, texts, enums, times, maps, untyped trees, nested records, lists of values and of records, vectors, plain objects, and a member that cannot be set.</summary>
 public sealed class ReadRecord : SaveObject
 {
     public int count { get => GetProperty<int>(nameof(count)); set => SetProperty(nameof(count), value); }
@@ -351,7 +430,23 @@ public sealed class ReadRecord : SaveObject
 
     public Dictionary<string, List<TestItem>>? logs { get => GetProperty<Dictionary<string, List<TestItem>>>(nameof(logs)); set => SetProperty(nameof(logs), value); }
 
+    public Dictionary<string, double>? rates { get => GetProperty<Dictionary<string, double>>(nameof(rates)); set => SetProperty(nameof(rates), value); }
+
+    public ObservableList<System.Numerics.Vector3>? trail { get => GetProperty<ObservableList<System.Numerics.Vector3>>(nameof(trail)); set => SetProperty(nameof(trail), value); }
+
+    public ObservableDictionary<string, System.Numerics.Vector3>? points { get => GetProperty<ObservableDictionary<string, System.Numerics.Vector3>>(nameof(points)); set => SetProperty(nameof(points), value); }
+
+    public Dictionary<string, List<Visit>>? visits { get => GetProperty<Dictionary<string, List<Visit>>>(nameof(visits)); set => SetProperty(nameof(visits), value); }
+
+    public Visit? last { get => GetProperty<Visit>(nameof(last)); set => SetProperty(nameof(last), value); }
+
     public int twice => count * 2;
+
+    public TestItem? held => single;
+
+    public System.Numerics.Vector3 spot => default;
+
+    public readonly int fixedCount = 3;
 }
 
 /// <summary>A record whose members the serializer reads itself: a time, a list of numbers and a class of its own.</summary>
