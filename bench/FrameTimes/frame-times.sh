@@ -11,8 +11,9 @@
 # Match: one automatic road per build at a fixed step of 1/60 s; the hook prints the match's frame times, paced
 # to the window's 60 frames a second as a player sees them, then again without the wait (what a frame costs).
 # Cpu: [runs] rounds, each the window library alone clearing and showing frames of the game's window size as fast
-# as it can (bench/ColdStart/BareWindow) and then every build's match without the wait, taking turns: the processor
-# time of a match frame beside that of a bare frame, with the match frame's draw calls and state changes.
+# as it can (bench/ColdStart/BareWindow), with the software renderer's own thread count and with the game's, and then
+# every build's match without the wait, taking turns: the processor time of a match frame beside that of a bare
+# frame, with the match frame's draw calls and state changes.
 # Stalls: [runs] rounds, each every build's automatic road in the window (its wait for the frame rate off, so a
 # frame's time is its cost) and then headless, at a fixed step of 1/60 s; the hook prints every frame over 1/60 s
 # with what the game was doing (the road's stage, the scenes, the screens showing, the match's state), how its time
@@ -58,9 +59,15 @@ micros() { echo "${EPOCHREALTIME/./}"; }
 
 if [ "$what" = cpu ]; then
   dotnet build bench/ColdStart/BareWindow -c Release -nologo -v q >/dev/null
+  # The window library alone lets a software renderer take one thread a processor; the game gives it at most
+  # RendererThreads.Most (src/Helm.Raylib/RendererThreads.cs) when the player set none. The bare window runs both ways.
+  cap=$(grep -oE 'const int Most = [0-9]+' src/Helm.Raylib/RendererThreads.cs | grep -oE '[0-9]+$')
+  threads=$(($(nproc) < cap ? $(nproc) : cap))
   for ((i = 0; i < runs; i++)); do
     echo "bare window, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
     dotnet bench/ColdStart/BareWindow/bin/Release/net10.0/BareWindow.dll --frames 3000 | grep -E 'frames of'
+    echo "bare window with the game's $threads renderer threads, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+    LP_NUM_THREADS=$threads dotnet bench/ColdStart/BareWindow/bin/Release/net10.0/BareWindow.dll --frames 3000 | grep -E 'frames of'
     for c in "${!commands[@]}"; do
       fresh
       echo "${names[$c]}, match-unpaced, load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
