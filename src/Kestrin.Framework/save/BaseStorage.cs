@@ -21,7 +21,9 @@ public abstract class BaseStorage : IStorage
     private bool _isDirty;
     private bool _canSave;
     private IStorageTimer? _timer;
-    private readonly Dictionary<object, Stack<string>> locks;
+    // The stacks of what holds the data lock and the file lock, the only two locks tracked.
+    private readonly Stack<string> dataLockStack = new();
+    private readonly Stack<string> fileLockStack = new();
     private readonly Lock _lockLogs = new();
     protected readonly object _lockData = new();
     protected readonly object _lockFile = new();
@@ -30,11 +32,6 @@ public abstract class BaseStorage : IStorage
 
     protected BaseStorage()
     {
-        locks = new Dictionary<object, Stack<string>>(ReferenceEqualityComparer.Instance)
-        {
-            [_lockData] = new Stack<string>(),
-            [_lockFile] = new Stack<string>(),
-        };
         Disable();
         IsAsync = true;
     }
@@ -195,20 +192,19 @@ public abstract class BaseStorage : IStorage
     {
         lock (_lockLogs)
         {
-            var text = args.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, msg, args) : msg;
-            if (locks[lockContext].Count > 0)
-            {
-                DebugTracking("EnterLock Invalid context", "context", LockName(lockContext), "details", "'" + JoinStack(lockContext, ", ") + "' => '" + text + "'");
-            }
+            CheckEntered(lockContext, StackOf(lockContext), Describe(msg, args));
         }
     }
 
+    // Taken on every read and write of a storage, start-up's included: the stack is found and the text made once.
     public void EnterLock(object lockContext, string msg, params object?[] args)
     {
         lock (_lockLogs)
         {
-            EnterLockCheck(lockContext, msg, args);
-            locks[lockContext].Push(args.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, msg, args) : msg);
+            var stack = StackOf(lockContext);
+            var text = Describe(msg, args);
+            CheckEntered(lockContext, stack, text);
+            stack.Push(text);
         }
     }
 
@@ -216,7 +212,7 @@ public abstract class BaseStorage : IStorage
     {
         lock (_lockLogs)
         {
-            var stack = locks[lockContext];
+            var stack = StackOf(lockContext);
             if (stack.Count != 1)
             {
                 DebugTracking("ExitLock Invalid empty context", "context", LockName(lockContext), "details", "'" + JoinStack(lockContext, ", ") + "'");
@@ -284,5 +280,21 @@ public abstract class BaseStorage : IStorage
 
     private string LockName(object lockContext) => ReferenceEquals(lockContext, _lockData) ? "data" : "file";
 
-    private string JoinStack(object lockContext, string separator) => string.Join(separator, locks[lockContext]);
+    private string JoinStack(object lockContext, string separator) => string.Join(separator, StackOf(lockContext));
+
+    private Stack<string> StackOf(object lockContext) =>
+        ReferenceEquals(lockContext, _lockData) ? dataLockStack
+        : ReferenceEquals(lockContext, _lockFile) ? fileLockStack
+        : throw new KeyNotFoundException("Only the data and file locks of a storage are tracked.");
+
+    private static string Describe(string msg, object?[] args) =>
+        args.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, msg, args) : msg;
+
+    private void CheckEntered(object lockContext, Stack<string> stack, string text)
+    {
+        if (stack.Count > 0)
+        {
+            DebugTracking("EnterLock Invalid context", "context", LockName(lockContext), "details", "'" + JoinStack(lockContext, ", ") + "' => '" + text + "'");
+        }
+    }
 }

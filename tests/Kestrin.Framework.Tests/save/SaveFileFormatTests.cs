@@ -33,6 +33,11 @@ public sealed class SaveFileFormatTests : SaveFixture
         string.Concat(Enumerable.Range(0, 256).Select(lanes => new string(Enumerable.Range(0, 8).Select(lane => (lanes & (1 << lane)) != 0 ? '"' : (char)('a' + lane)).ToArray()))),
         string.Concat(Enumerable.Range(0, 64).Select(i => new string('"', i % 5) + new string('\\', i % 3) + "\\\"" + new string('q', i % 9) + "\"\\")),
         "[{\"label\":\"a \\\"b\\\" c\",\"path\":\"C:\\\\dir\\\\\",\"x\":\"\"}]",
+
+        // Escapes falling in every lane of a copy of thirty-two characters, and the quote-dense text of many small
+        // records, with now and then an escape other than a quote's.
+        string.Concat(Enumerable.Range(0, 120).Select(i => new string('w', i % 37) + "\"")),
+        "[" + string.Join(",", Enumerable.Range(0, 90).Select(i => "{\"ObjectId\":\"item-" + i + "\",\"level\":" + i + ",\"label\":\"gear " + (i % 7 == 0 ? "a\\b\n" : "piece ") + i + "\"}")) + "]",
     };
 
     [Theory]

@@ -211,6 +211,7 @@ public sealed class SaveRecordWriterTests : SaveFixture
         { typeof(HeldTrailRecord), false },
         { typeof(HeldMarkedRecord), false },
         { typeof(HeldLinkRecord), false },
+        { typeof(NestedListRecord), false },
         { typeof(DefaultedRecord), false },
         { typeof(ConditionalRecord), false },
     };
@@ -360,6 +361,14 @@ public sealed class Link
 public sealed class HeldLinkRecord : SaveObject
 {
     public List<Link>? links { get => GetProperty<List<Link>>(nameof(links)); set => SetProperty(nameof(links), value); }
+}
+
+/// <summary>Lists of lists, and a map of maps: the serializer writes them.</summary>
+public sealed class NestedListRecord : SaveObject
+{
+    public List<List<int>>? grid { get => GetProperty<List<List<int>>>(nameof(grid)); set => SetProperty(nameof(grid), value); }
+
+    public Dictionary<string, Dictionary<string, int>>? nested { get => GetProperty<Dictionary<string, Dictionary<string, int>>>(nameof(nested)); set => SetProperty(nameof(nested), value); }
 }
 
 public sealed class DerivedVisit : Visit
