@@ -141,6 +141,9 @@ public sealed class DesktopHost
         DesktopMain? main = null;
         ExceptionDispatchInfo? failure = null;
         SystemInfo.ExpectGraphicsDeviceName();
+
+        // Before the thread beside starts: it opens the sound card, whose library reads the environment.
+        RaylibBackend.LimitRendererThreads();
         LaterWarmUps.Hold();
         var beside = new Thread(
             () =>

@@ -25,8 +25,7 @@ internal static class SavedRecordWrites
     }
 
     /// <summary>Whether the writers made at build time write every record of <paramref name="records"/> themselves.</summary>
-    public static bool ByWriters<T>(List<T> records)
-        where T : SaveData
+    public static bool ByWriters(IReadOnlyList<SaveData?> records)
     {
         using var output = new StringWriter();
         using var writer = new Newtonsoft.Json.JsonTextWriter(output);

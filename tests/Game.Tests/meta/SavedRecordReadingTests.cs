@@ -60,8 +60,8 @@ public sealed class SavedRecordReadingTests : IDisposable
         Assert.Equal(serialized, written);
     }
 
-    // The game's characters and gear are written by the writers made at build time, the profile's other lists by the
-    // serializer: each storage of a started profile gives the serializer's text.
+    // Each storage of a started profile is written by the writers made at build time, as the serializer writes it,
+    // so a save makes none of the serializer's contracts.
     [Fact]
     public void EveryStorageOfAStartedProfileIsWrittenAsTheSerializerWritesIt()
     {
@@ -81,6 +81,9 @@ public sealed class SavedRecordReadingTests : IDisposable
         }
 
         Assert.True(written >= 2, written + " storages written by their writers");
+        Assert.Empty(SaveManager.Instance.GetLocalStorageStatistics()
+            .Where(statistics => SaveManager.Instance.GetStorage(statistics.name)?.GetData() is { Count: > 0 } data && !SavedRecordWrites.ByWriters(data))
+            .Select(statistics => statistics.name));
         Assert.Contains(typeof(CharacterSaveData), SavedRecordWrites.WrittenTypes(typeof(UserData).Assembly));
     }
 
