@@ -142,6 +142,9 @@ public sealed class DesktopHost
         DesktopMain? main = null;
         ExceptionDispatchInfo? failure = null;
         SystemInfo.ExpectGraphicsDeviceName();
+
+        // Before the thread beside starts: it opens the sound card, whose library reads the environment.
+        RaylibBackend.LimitRendererThreads();
         LaterWarmUps.Hold();
         using var loaded = new ManualResetEventSlim();
         var beside = new Thread(

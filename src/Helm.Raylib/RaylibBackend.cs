@@ -181,6 +181,13 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>
+    /// Has a software renderer draw with a few threads instead of one a processor (<see cref="RendererThreads"/>),
+    /// unless the player chose how many. It must come before <see cref="CreateWindow"/> and before the process starts
+    /// any thread that may read the environment.
+    /// </summary>
+    public static void LimitRendererThreads() => RendererThreads.Limit();
+
+    /// <summary>
     /// Opens the sound card ahead of <see cref="Open"/>, which opens it when nothing has. It needs no window, so a host
     /// can open it on another thread while the main thread makes the window.
     /// </summary>
