@@ -13,6 +13,8 @@
 # first frame shown; "menu, window" and "menu, headless", the first frame with the main menu drawn. Goals:
 # first frame / bare window <= 1.25; menu, window / bare window <= 2; menu, headless / trivial console <= 6; and the
 # "Saves" step under a tenth of the start-up steps up to "CoreEnd" (from the log of an untimed headless run a round).
+# The last first-frame run of each build also gives the processor time each of its threads used until that frame and
+# the methods the runtime compiled meanwhile (the hook's line).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-11}
@@ -56,7 +58,7 @@ if [ -n "$baseline" ]; then
   profiles+=("$work/baseline-profile" "$work/baseline-profile" "$work/baseline-profile")
 fi
 
-declare -A times cpu peak
+declare -A times cpu peak split
 saves=()
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 for ((i = 0; i < runs; i++)); do
@@ -86,6 +88,9 @@ for ((i = 0; i < runs; i++)); do
       fi
     fi
     times[$c]+="$(((shown - start) / 1000)) "
+    if [ "${modes[$c]}" = first ]; then
+      split[$c]=$(grep -o 'processor time to the first frame: .*' "$work/output.txt" || true)
+    fi
     if [ -n "${lines[$c]}" ] && [ -n "${hooks[$c]}" ]; then
       read -r user system kib <"$work/usage.txt"
       cpu[$c]+="$(awk -v u="$user" -v s="$system" 'BEGIN { printf "%d", (u + s) * 1000 }') "
@@ -131,5 +136,10 @@ if [ -n "$baseline" ]; then
   echo "menu, window / baseline's:          time $(paired "${times[3]}" "${times[5]}"), processor $(paired "${cpu[3]}" "${cpu[5]}"), peak memory $(paired "${peak[3]}" "${peak[5]}")"
   echo "menu, headless / baseline's:        time $(paired "${times[4]}" "${times[6]}"), processor $(paired "${cpu[4]}" "${cpu[6]}"), peak memory $(paired "${peak[4]}" "${peak[6]}")"
 fi
+for c in "${!commands[@]}"; do
+  if [ -n "${split[$c]:-}" ]; then
+    echo "${names[$c]}, last run's ${split[$c]}"
+  fi
+done
 shares=$(printf '%s\n' "${saves[@]}" | awk '{ print $1 / $2 }' | sort -n | awk '{ t[NR] = $1 } END { printf "%.2f", t[int((NR + 1) / 2)] }')
 echo "Saves step / start-up to CoreEnd:   $shares (median of the returning-profile runs; goal under 0.10)"

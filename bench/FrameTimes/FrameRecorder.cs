@@ -92,8 +92,9 @@ public sealed class FrameRecorder
         // The second frame's input phase: the first frame has been drawn and shown.
         if (++count == 2)
         {
+            var compiled = ThreadTimes.Compiled();
             Console.Out.WriteLine(FirstFrameLine);
-            Console.Out.WriteLine(ThreadTimesPrefix + ThreadTimes.Report());
+            Console.Out.WriteLine(ThreadTimesPrefix + ThreadTimes.Report(compiled));
             Application.Quit();
         }
     }

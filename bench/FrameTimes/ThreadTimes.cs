@@ -8,14 +8,21 @@ namespace FrameTimes;
 /// The processor time the process has used so far, split by thread: each live thread's own clock (read through the
 /// kernel's per-thread clock of its id, to the nanosecond), the threads of one name with a number at its end (the
 /// software renderer's workers, the runtime's pool) summed under that name, and what threads that have ended used
-/// as the rest of the process's total. The main thread is named "main". Linux only; elsewhere the line says so.
+/// as the rest of the process's total. The main thread is named "main". Then the methods the runtime compiled (not
+/// precompiled, or refused) on the main thread and in the whole process, with the time it took, as read by
+/// <see cref="Compiled"/> on the main thread before the report. Linux only; elsewhere the line says so.
 /// </summary>
 internal static class ThreadTimes
 {
     /// <summary>The kernel's scheduler clock of one thread: the thread id, inverted, over the per-thread flag and the clock's kind.</summary>
     private const int PerThreadSchedulerClock = 4 | 2;
 
-    public static string Report()
+    /// <summary>What the runtime has compiled so far on the calling thread and in the whole process, to be read before the report's own code is.</summary>
+    public static (long MainMethods, TimeSpan MainTime, long Methods, TimeSpan Time) Compiled() =>
+        (System.Runtime.JitInfo.GetCompiledMethodCount(true), System.Runtime.JitInfo.GetCompilationTime(true),
+            System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
+
+    public static string Report((long MainMethods, TimeSpan MainTime, long Methods, TimeSpan Time) compiled)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -54,6 +61,7 @@ internal static class ThreadTimes
         }
 
         text.Append(CultureInfo.InvariantCulture, $" ended threads {Math.Max(0, total - live):0.0}");
+        text.Append(CultureInfo.InvariantCulture, $"; methods compiled at run time: main thread {compiled.MainMethods} in {compiled.MainTime.TotalMilliseconds:0.0} ms, whole process {compiled.Methods} in {compiled.Time.TotalMilliseconds:0.0} ms");
         return text.ToString();
     }
 

@@ -69,6 +69,7 @@ public sealed class DesktopHost
         {
             (player, main) = StartWhileTheWindowOpens();
             player.Open(WindowWidth, WindowHeight, Title);
+            ReleaseWarmUpsOnceShown();
         }
 
         if (inputScript is not null)
@@ -132,9 +133,7 @@ public sealed class DesktopHost
     /// made, the sound card opened and the start-up scene loaded on another thread meanwhile, which owns the world
     /// until it ends. The log's header waits for the renderer's name, which the window's making gives. What fails
     /// there is thrown here, once the window is made. The warm-ups only later start-up steps profit from
-    /// (<see cref="LaterWarmUps"/>) wait for that thread to finish the start-up scene and then run on it, one after
-    /// another, while the window is still opening: before the first frame no more than one thread works beside the
-    /// main thread, which on a loaded machine takes a share of the cores for each.
+    /// (<see cref="LaterWarmUps"/>) wait until the first frame has been shown.
     /// </summary>
     private (HelmPlayer Player, DesktopMain Main) StartWhileTheWindowOpens()
     {
@@ -146,7 +145,6 @@ public sealed class DesktopHost
         // Before the thread beside starts: it opens the sound card, whose library reads the environment.
         RaylibBackend.LimitRendererThreads();
         LaterWarmUps.Hold();
-        using var loaded = new ManualResetEventSlim();
         var beside = new Thread(
             () =>
             {
@@ -159,17 +157,10 @@ public sealed class DesktopHost
                 {
                     failure = ExceptionDispatchInfo.Capture(e);
                 }
-                finally
-                {
-                    loaded.Set();
-                }
-
-                LaterWarmUps.ReleaseHere();
             },
             MainThreadStackBytes)
         {
             Name = "Start-up beside the window",
-            IsBackground = true,
         };
         beside.Start();
         try
@@ -178,12 +169,28 @@ public sealed class DesktopHost
         }
         finally
         {
-            loaded.Wait();
+            beside.Join();
         }
 
         failure?.Throw();
         SystemCore.TakeMainThread();
         return (player!, main!);
+    }
+
+    // The second frame's input phase comes once the first frame has been drawn and shown.
+    private static void ReleaseWarmUpsOnceShown()
+    {
+        var inputs = 0;
+        Action? release = null;
+        release = () =>
+        {
+            if (++inputs == 2)
+            {
+                HelmWorld.Current.Phases.Remove(FramePhase.Input, release!);
+                LaterWarmUps.Release();
+            }
+        };
+        HelmWorld.Current.Phases.Add(FramePhase.Input, release);
     }
 
     /// <summary>

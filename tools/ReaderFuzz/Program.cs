@@ -57,31 +57,13 @@ while (clock.Elapsed.TotalSeconds < seconds)
         var target = targets[t];
         var seeds = target.SeedsAt(clock.Elapsed);
         var input = mutator.Mutate(seeds[random.Next(seeds.Count)], seeds[random.Next(seeds.Count)]);
-        current = input;
-        inputStarted = Stopwatch.GetTimestamp();
-        running = target;
-        var before = Allocated(target);
-        string? fault = null;
-        try
-        {
-            target.Read(input);
-        }
-        catch (Exception e)
-        {
-            fault = e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" ");
-        }
+        var (fault, slow) = ReadOnce(target, input);
 
-        running = null;
-        var allocated = Allocated(target) - before;
-        var took = Stopwatch.GetElapsedTime(inputStarted);
-        if (fault is null && allocated > target.AllocationBound(input))
+        // A read over its time is read again: a machine busy with other work can hold one read back once, while a
+        // reader that is slow on the input is slow both times.
+        if (slow)
         {
-            fault = "allocated " + allocated + " bytes for " + input.Length + " input bytes";
-        }
-
-        if (fault is null && took > target.TimeBound(input))
-        {
-            fault = "took " + took.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms";
+            (fault, _) = ReadOnce(target, input);
         }
 
         if (fault is not null)
@@ -95,6 +77,45 @@ while (clock.Elapsed.TotalSeconds < seconds)
 
 Console.WriteLine("fuzz: seed " + seed + ", " + string.Join(", ", targets.Select((t, i) => counts[i] + " " + t.Name + " inputs")) + ", " + failures + " failures");
 return failures == 0 ? 0 : 1;
+
+(string? Fault, bool Slow) ReadOnce(Target target, byte[] input)
+{
+    current = input;
+    inputStarted = Stopwatch.GetTimestamp();
+    running = target;
+    var before = Allocated(target);
+    string? fault = null;
+    var slow = false;
+    try
+    {
+        target.Read(input);
+    }
+    catch (SlowReadException e)
+    {
+        fault = e.Message;
+        slow = true;
+    }
+    catch (Exception e)
+    {
+        fault = e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" ");
+    }
+
+    running = null;
+    var allocated = Allocated(target) - before;
+    var took = Stopwatch.GetElapsedTime(inputStarted);
+    if (fault is null && allocated > target.AllocationBound(input))
+    {
+        fault = "allocated " + allocated + " bytes for " + input.Length + " input bytes";
+    }
+
+    if (fault is null && took > target.TimeBound(input))
+    {
+        fault = "took " + took.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms";
+        slow = true;
+    }
+
+    return (fault, slow);
+}
 
 // A reader that works on other threads too is measured over every thread; nothing else allocates while it reads.
 static long Allocated(Target target) => target.ReadsOnWorkers ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();

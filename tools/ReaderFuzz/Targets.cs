@@ -340,7 +340,10 @@ internal sealed class AnswerTarget : Target
         spent += onThread.Elapsed;
         if (spent > FrameBudget)
         {
-            throw new InvalidOperationException("the main thread spent " + spent.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms on an answer of " + input.Length + " bytes read as " + typeof(T).Name);
+            throw new SlowReadException("the main thread spent " + spent.TotalMilliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms on an answer of " + input.Length + " bytes read as " + typeof(T).Name);
         }
     }
 }
+
+/// <summary>A read that passed its time bound without failing otherwise.</summary>
+internal sealed class SlowReadException(string message) : Exception(message);

@@ -17,6 +17,10 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
     private readonly PropertyMap _properties = new();
 
+    // Whether a value other than nothing, a text or a number was ever set: only such a value can hold a saved object, so
+    // the walk of a store holding none (most records read at start-up, each walked when its storage takes it) ends at once.
+    private bool _holdsOtherValues;
+
     // The saved object whose state this is: told of every change before the other listeners, without a delegate of its own.
     private readonly SaveData? _owner;
 
@@ -47,6 +51,7 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     {
         if (!HoldsNoSaveObject(item))
         {
+            _holdsOtherValues = true;
             EnsureProperties(item.GetType());
         }
 
@@ -85,6 +90,11 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     /// <summary>The same walk with a state for the action, so a caller needs no delegate of its own per call.</summary>
     internal void ForEachSaveObject<TState>(Action<SaveData?, TState> action, TState state)
     {
+        if (!_holdsOtherValues)
+        {
+            return;
+        }
+
         for (var position = 0; position < _properties.Count; position++)
         {
             var value = _properties.ValueAt(position);

@@ -21,8 +21,8 @@ internal static class SaveEnvelopeReader
     private const string WrittenVersionText = ",\"ContentVersion\":\"";
     private const string WrittenTime = "\",\"CreationTime\":\"";
 
-    // For each set of backslash lanes of eight characters (the last lane never one), the byte shuffle that keeps the
-    // other characters, in order, from the first lane on.
+    // For each set of backslash lanes of eight characters, the byte shuffle that keeps the other characters, in order,
+    // from the first lane on. The last lane is a backslash only in the first half of sixteen, its quote in the second.
     private static readonly byte[] BackslashesDropped = DropTable();
 
     /// <summary>The envelope of <paramref name="text"/>; null for the JSON null or an empty text; a text that is not an envelope raises.</summary>
@@ -126,6 +126,11 @@ internal static class SaveEnvelopeReader
             var count = rest.Length;
             while (i < count)
             {
+                if (Avx2.IsSupported && i + Vector256<ushort>.Count <= count && CopySixteen(ref source, ref target, ref i, ref length))
+                {
+                    continue;
+                }
+
                 if (i + Vector128<ushort>.Count <= count)
                 {
                     var chunk = Vector128.LoadUnsafe(ref source, (nuint)i);
@@ -196,11 +201,44 @@ internal static class SaveEnvelopeReader
         }
     }
 
+    /// <summary>
+    /// Sixteen characters at <paramref name="i"/> copied to <paramref name="length"/> without their backslashes, each half
+    /// by its own shuffle, when each backslash escapes the quote just after it and each quote is so escaped (or neither is
+    /// there); false, with nothing moved, for any other run. The quotes' lanes are then the backslashes' moved one on, so
+    /// a backslash in the last lane, whose quote lies beyond, never matches. Each half's copy is written whole and the
+    /// next overwrites what is past the characters kept, below the read's position as in the copy of eight.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CopySixteen(ref ushort source, ref ushort target, ref int i, ref int length)
+    {
+        var chunk = Vector256.LoadUnsafe(ref source, (nuint)i);
+        var backslashLanes = Vector256.Equals(chunk, Vector256.Create((ushort)'\\')).ExtractMostSignificantBits();
+        if (Vector256.Equals(chunk, Vector256.Create((ushort)'"')).ExtractMostSignificantBits() != backslashLanes << 1)
+        {
+            return false;
+        }
+
+        var half = Vector128<ushort>.Count;
+        var low = backslashLanes & ((1u << half) - 1);
+        var high = backslashLanes >> half;
+        ref var rows = ref MemoryMarshal.GetArrayDataReference(BackslashesDropped);
+        var shuffles = Vector256.Create(
+            Vector128.LoadUnsafe(ref rows, low * (uint)Vector128<byte>.Count),
+            Vector128.LoadUnsafe(ref rows, high * (uint)Vector128<byte>.Count));
+        var kept = Avx2.Shuffle(chunk.AsByte(), shuffles).AsUInt16();
+        kept.GetLower().StoreUnsafe(ref target, (nuint)length);
+        length += half - BitOperations.PopCount(low);
+        kept.GetUpper().StoreUnsafe(ref target, (nuint)length);
+        length += half - BitOperations.PopCount(high);
+        i += Vector256<ushort>.Count;
+        return true;
+    }
+
     private static byte[] DropTable()
     {
         var lanes = Vector128<ushort>.Count;
-        var table = new byte[(1 << (lanes - 1)) * lanes * 2];
-        for (var dropped = 0; dropped < 1 << (lanes - 1); dropped++)
+        var table = new byte[(1 << lanes) * lanes * 2];
+        for (var dropped = 0; dropped < 1 << lanes; dropped++)
         {
             var row = table.AsSpan(dropped * lanes * 2, lanes * 2);
 

@@ -23,6 +23,58 @@ public sealed class ObjectPropertiesStoreTests
         { typeof(TaggedMap<,>), 1 },
     };
 
+    /// <summary>Values set in turn under "a" and "b" (a number, a text, nothing, a saved object, a list of two): the saved objects the walk finds.</summary>
+    public static TheoryData<string, string> Walks => new()
+    {
+        { "a=1, b=text", "" },
+        { "a=null, b=text, a=2", "" },
+        { "a=object", "a" },
+        { "a=1, b=list", "b0,b1" },
+        { "a=object, a=text", "" },
+        { "a=text, a=list, b=object", "a0,a1,b" },
+        { "a=list, a=null, b=2", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void TheWalkFindsTheSavedObjectsHeldNow(string writes, string found)
+    {
+        var store = new ObjectPropertiesStore();
+        var names = new Dictionary<SaveData, string>(ReferenceEqualityComparer.Instance);
+        foreach (var write in writes.Split(", "))
+        {
+            var (key, value) = (write[..1], write[2..]);
+            switch (value)
+            {
+                case "object":
+                    var item = new TestItem();
+                    names[item] = key;
+                    store.SetProperty<object>(key, item);
+                    break;
+                case "list":
+                    var list = new List<TestItem> { new(), new() };
+                    names[list[0]] = key + "0";
+                    names[list[1]] = key + "1";
+                    store.SetProperty<object>(key, list);
+                    break;
+                case "null":
+                    store.SetProperty<object?>(key, null);
+                    break;
+                case "text":
+                    store.SetProperty<object>(key, value);
+                    break;
+                default:
+                    store.SetProperty<object>(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+            }
+        }
+
+        var walked = new List<string>();
+        store.ForEachSaveObject(saved => walked.Add(saved is null ? "null" : names[saved]));
+
+        Assert.Equal(found, string.Join(",", walked));
+    }
+
     [Theory]
     [MemberData(nameof(Holders))]
     public void StoresWrittenOnTwoThreadsAtOnceEachFindTheSavedObjectsTheyHold(Type holder, int share)

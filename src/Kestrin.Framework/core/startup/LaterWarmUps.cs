@@ -2,11 +2,11 @@ namespace Framework;
 
 /// <summary>
 /// Start-up's warm-ups that only the steps after the first frame profit from (the save system's first uses, the
-/// behaviour classes' callback tables): each one only makes ahead what its user makes for itself when it is missing,
-/// so none is waited for. Each starts on a worker at once, unless a host holds them (<see cref="Hold"/>): the window
-/// host does while its window opens and has them run one after another on its start-up thread once that thread has
-/// done the rest (<see cref="ReleaseHere"/>), as on a loaded machine every thread busy beside the window's opening
-/// takes its share of the cores from the main thread, which the first frame waits for.
+/// behaviour classes' callback tables): each one only makes ahead, on a worker, what its user makes for itself when
+/// it is missing, so none is waited for. While a host holds them (<see cref="Hold"/>: the window host, from before
+/// its window opens until its first frame has been shown) they wait, as on a loaded machine every thread busy beside
+/// the window's opening takes its share of the cores from the main thread, which the first frame waits for; once
+/// released, or when nothing holds them, each starts at once.
 /// </summary>
 public static class LaterWarmUps
 {
@@ -31,7 +31,7 @@ public static class LaterWarmUps
         Start(warmUp);
     }
 
-    /// <summary>Keeps the warm-ups given from now on waiting until <see cref="ReleaseHere"/>.</summary>
+    /// <summary>Keeps the warm-ups given from now on waiting until <see cref="Release"/>.</summary>
     public static void Hold()
     {
         lock (gate)
@@ -40,11 +40,8 @@ public static class LaterWarmUps
         }
     }
 
-    /// <summary>
-    /// Runs the waiting warm-ups one after another on the calling thread, a failing one passed over, and lets the
-    /// ones given later start at once.
-    /// </summary>
-    public static void ReleaseHere()
+    /// <summary>Starts the waiting warm-ups, and the ones given later at once.</summary>
+    public static void Release()
     {
         Action[] released;
         lock (gate)
@@ -56,14 +53,7 @@ public static class LaterWarmUps
 
         foreach (var warmUp in released)
         {
-            try
-            {
-                warmUp();
-            }
-            catch (Exception)
-            {
-                // As on a worker: the step that needs what it makes makes it, and reports what fails.
-            }
+            Start(warmUp);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Framework;
 
 namespace Kestrin.Framework.Tests.Core.Startup;
@@ -10,20 +11,18 @@ public sealed class LaterWarmUpsTests : IDisposable
     public void Dispose() => LaterWarmUps.Reset();
 
     [Fact]
-    public void HeldWarmUpsWaitAndThenRunInTheirOrderOnTheReleasingThreadPastOneThatFails()
+    public void HeldWarmUpsStartOnlyOnceReleasedAllOfThemPastOneThatFails()
     {
-        var ran = new List<(int Number, int Thread)>();
+        var ran = new ConcurrentBag<int>();
+        using var all = new CountdownEvent(3);
         LaterWarmUps.Hold();
         for (var i = 0; i < 3; i++)
         {
             var number = i;
             LaterWarmUps.Run(() =>
             {
-                lock (ran)
-                {
-                    ran.Add((number, Environment.CurrentManagedThreadId));
-                }
-
+                ran.Add(number);
+                all.Signal();
                 if (number == 0)
                 {
                     throw new IOException("disk");
@@ -32,38 +31,29 @@ public sealed class LaterWarmUpsTests : IDisposable
         }
 
         Thread.Sleep(50);
-        lock (ran)
-        {
-            Assert.Empty(ran);
-        }
+        Assert.Empty(ran);
 
-        LaterWarmUps.ReleaseHere();
+        LaterWarmUps.Release();
 
-        var here = Environment.CurrentManagedThreadId;
-        Assert.Equal([(0, here), (1, here), (2, here)], ran);
+        Assert.True(all.Wait(Patience));
+        Assert.Equal([0, 1, 2], ran.Order());
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WithoutAHoldAWarmUpStartsAtOnceOnAWorker(bool heldAndReleasedBefore)
+    public void WithoutAHoldAWarmUpStartsAtOnce(bool heldAndReleasedBefore)
     {
         if (heldAndReleasedBefore)
         {
             LaterWarmUps.Hold();
-            LaterWarmUps.ReleaseHere();
+            LaterWarmUps.Release();
         }
 
-        var thread = 0;
         using var done = new ManualResetEventSlim();
-        LaterWarmUps.Run(() =>
-        {
-            thread = Environment.CurrentManagedThreadId;
-            done.Set();
-        });
+        LaterWarmUps.Run(done.Set);
 
         Assert.True(done.Wait(Patience));
-        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
     }
 
     [Fact]
@@ -76,9 +66,10 @@ public sealed class LaterWarmUpsTests : IDisposable
         LaterWarmUps.Reset();
         using var done = new ManualResetEventSlim();
         LaterWarmUps.Run(done.Set);
-        LaterWarmUps.ReleaseHere();
+        LaterWarmUps.Release();
 
         Assert.True(done.Wait(Patience));
+        Thread.Sleep(50);
         Assert.False(forgotten);
     }
 }
