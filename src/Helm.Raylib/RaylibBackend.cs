@@ -91,9 +91,11 @@ public sealed class RaylibBackend : IHelmBackend
     private double lastShown = double.NegativeInfinity;
 
     // Which monitor the window is on, with its size and refresh rate, asked of the display server (a dozen round
-    // trips, 0.3-0.5 ms a frame under a virtual display) only when the window's place or size has changed.
+    // trips, 0.3-0.5 ms a frame under a virtual display) only when the window's place or size has changed: asked as
+    // the window opens, for its size, and not again at the first frame. With one monitor the window is on that one,
+    // and the server is not asked where the window lies against each monitor.
     private (int X, int Y, int Width, int Height) monitorAskedAt = (int.MinValue, int.MinValue, 0, 0);
-    private (int Width, int Height, int RefreshRate) monitor;
+    private (int Index, int Width, int Height, int RefreshRate) monitor;
 
     /// <param name="targetFrameRate">Frames per second the window waits for; 0 draws as fast as it can.</param>
     /// <param name="rememberWindow">Keep the window's size and full-screen state in the preferences and open with them next time.</param>
@@ -129,7 +131,8 @@ public sealed class RaylibBackend : IHelmBackend
 
         var asked = WindowSizeChoice.Choose(0, 0, width, height, 0, 0);
         var stored = rememberWindow ? (Width: Preferences.GetInt(WidthKey), Height: Preferences.GetInt(HeightKey)) : (Width: 0, Height: 0);
-        PlaceOnMonitor(stored.Width, stored.Height, asked.Width, asked.Height);
+        AskMonitorIfMoved(GetScreenWidth(), GetScreenHeight());
+        PlaceOnMonitor(stored.Width, stored.Height, asked.Width, asked.Height, monitor.Index, monitor.Width, monitor.Height);
         ClearWindowState(ConfigFlags.HiddenWindow);
         SetWindowMinSize(MinimumWidth, MinimumHeight);
         SetIcon();
@@ -213,12 +216,24 @@ public sealed class RaylibBackend : IHelmBackend
         }
     }
 
-    /// <summary>Gives the window its chosen size on the monitor it opened on, centred when the size changed.</summary>
-    private static void PlaceOnMonitor(int storedWidth, int storedHeight, int width, int height)
+    /// <summary>Asks which monitor the window is on, with its size and refresh rate, unless the window's place and size are those last asked at.</summary>
+    private void AskMonitorIfMoved(int width, int height)
     {
-        var monitor = GetCurrentMonitor();
-        var monitorWidth = GetMonitorWidth(monitor);
-        var monitorHeight = GetMonitorHeight(monitor);
+        var position = GetWindowPosition();
+        var place = ((int)position.X, (int)position.Y, width, height);
+        if (place == monitorAskedAt)
+        {
+            return;
+        }
+
+        monitorAskedAt = place;
+        var current = GetMonitorCount() == 1 ? 0 : GetCurrentMonitor();
+        monitor = (current, GetMonitorWidth(current), GetMonitorHeight(current), GetMonitorRefreshRate(current));
+    }
+
+    /// <summary>Gives the window its chosen size on the monitor it opened on, centred when the size changed.</summary>
+    private static void PlaceOnMonitor(int storedWidth, int storedHeight, int width, int height, int monitorIndex, int monitorWidth, int monitorHeight)
+    {
         var chosen = WindowSizeChoice.Choose(storedWidth, storedHeight, width, height, monitorWidth, monitorHeight);
         if (chosen == (width, height))
         {
@@ -226,7 +241,7 @@ public sealed class RaylibBackend : IHelmBackend
         }
 
         SetWindowSize(chosen.Width, chosen.Height);
-        var position = GetMonitorPosition(monitor);
+        var position = GetMonitorPosition(monitorIndex);
         SetWindowPosition((int)position.X + ((monitorWidth - chosen.Width) / 2), (int)position.Y + ((monitorHeight - chosen.Height) / 2));
     }
 
@@ -289,14 +304,7 @@ public sealed class RaylibBackend : IHelmBackend
 
         var width = GetScreenWidth();
         var height = GetScreenHeight();
-        var position = GetWindowPosition();
-        var place = ((int)position.X, (int)position.Y, width, height);
-        if (place != monitorAskedAt)
-        {
-            monitorAskedAt = place;
-            var current = GetCurrentMonitor();
-            monitor = (GetMonitorWidth(current), GetMonitorHeight(current), GetMonitorRefreshRate(current));
-        }
+        AskMonitorIfMoved(width, height);
 
         if (rememberWindow)
         {
