@@ -235,7 +235,8 @@ public sealed class DesktopHost
             return made;
         });
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName);
-        Game.Meta.GameTuning.Preload();
+        // The tuning files and the notification store are first read after the first frame (the saves' start-up).
+        LaterWarmUps.Run(Game.Meta.GameTuning.Preload);
         Application.productName = Title;
         Application.version = Version;
         if (options.DataDirectory is not null)
@@ -247,7 +248,7 @@ public sealed class DesktopHost
         // of its own ahead of the main thread, which then waits for fewer.
         System.Runtime.ProfileOptimization.SetProfileRoot(Application.persistentDataPath);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
-        Framework.LocalNotifications.LocalNotificationAdapter_Desktop.Preload();
+        LaterWarmUps.Run(Framework.LocalNotifications.LocalNotificationAdapter_Desktop.Preload);
 
         Application.targetFrameRate = FrameRate;
         // A headless run without a frame count or fixed step is paced to the frame rate instead of spinning a core;

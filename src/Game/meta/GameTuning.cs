@@ -24,7 +24,7 @@ public static class GameTuning
     static GameTuning() => FrameworkReset.Register(Reset);
 
     /// <summary>
-    /// Starts reading both files on workers while the window opens: the first read of each costs the JSON
+    /// Starts reading both files on workers ahead of their first use: the first read of each costs the JSON
     /// library's first use of its record. A file that cannot be read there is read again where it is first used,
     /// which reports what is wrong with it.
     /// </summary>

@@ -2,8 +2,8 @@ namespace Framework;
 
 /// <summary>
 /// Start-up's warm-ups that only the steps after the first frame profit from (the save system's first uses, the
-/// behaviour classes' callback tables): each one only makes ahead, on a worker, what its user makes for itself when
-/// it is missing, so none is waited for. While a host holds them (<see cref="Hold"/>: the window host, from before
+/// behaviour classes' callback tables, the reads of files first taken there): each one only makes ahead, on a worker,
+/// what its user makes for itself when it is missing, so none not begun is waited for. While a host holds them (<see cref="Hold"/>: the window host, from before
 /// its window opens until its first frame has been shown) they wait, as on a loaded machine every thread busy beside
 /// the window's opening takes its share of the cores from the main thread, which the first frame waits for; once
 /// released, or when nothing holds them, each starts at once.
