@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Framework.AutoTest;
 using Game.Desktop;
 using Helm;
@@ -223,18 +222,7 @@ public sealed class FrameRecorder
 
     /// <summary>The CPU time the calling thread has used, in nanoseconds (0 where the system cannot tell).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static long ThreadCpuNanoseconds() =>
-        OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var time) == 0 ? (time.Seconds * 1_000_000_000L) + time.Nanoseconds : 0L;
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
+    private static long ThreadCpuNanoseconds() => KernelClock.Nanoseconds(ThreadCpuClock) ?? 0L;
 
     /// <summary>The draw counts of the frames drawn, summed.</summary>
     private struct DrawCountSums

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace FrameTimes;
@@ -65,16 +64,5 @@ internal static class ThreadTimes
         return text.ToString();
     }
 
-    private static double? ThreadMs(int id) =>
-        ClockGetTime((~id << 3) | PerThreadSchedulerClock, out var time) == 0 ? (time.Seconds * 1e3) + (time.Nanoseconds / 1e6) : null;
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
+    private static double? ThreadMs(int id) => KernelClock.Nanoseconds((~id << 3) | PerThreadSchedulerClock) / 1e6;
 }
