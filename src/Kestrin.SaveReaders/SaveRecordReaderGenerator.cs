@@ -150,6 +150,18 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
 
     private static void EmitReader(StringBuilder text, RecordModel record, Readers readers)
     {
+        // Members are numbered in the order the writer puts them, so the name expected next (the one after the member
+        // just read) is looked at first, before the general lookup; a name with a quote, backslash or control character
+        // is only looked up.
+        var read = record.Members.Where(static m => m.Kind != Kind.Unread).ToList();
+        var order = (record.Written ?? Enumerable.Empty<WrittenModel>()).Select(static w => w.Name).ToList();
+        var ordered = read.Where(static m => IsPlainName(m.Name))
+            .OrderBy(m => order.IndexOf(m.Name) is var at and >= 0 ? at : int.MaxValue).ToList();
+        read = [.. ordered, .. read.Where(m => !ordered.Contains(m))];
+        var names = readers.Records[record.Name] + "Names";
+        text.AppendLine();
+        text.Append("        private static readonly string[] ").Append(names).Append(" = new string[] { ")
+            .Append(string.Join(", ", ordered.Select(static m => Quote(m.Name)))).AppendLine(" };");
         text.AppendLine();
         text.Append("        private static ").Append(record.Name).Append(' ').Append(readers.Records[record.Name]).Append("(ref ").Append(Cursor).AppendLine(" cursor)");
         text.AppendLine("        {");
@@ -164,21 +176,40 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         text.AppendLine("                return target;");
         text.AppendLine("            }");
         text.AppendLine();
+        text.AppendLine("            var next = 0;");
         text.AppendLine("            do");
         text.AppendLine("            {");
-        text.AppendLine("                if (!cursor.TryReadName(out var name))");
+        text.AppendLine("                int member;");
+        text.Append("                if ((uint)next < (uint)").Append(names).Append(".Length && cursor.TakeName(").Append(names).AppendLine("[next]))");
         text.AppendLine("                {");
-        text.AppendLine("                    return null;");
+        text.AppendLine("                    member = next;");
+        text.AppendLine("                }");
+        text.AppendLine("                else");
+        text.AppendLine("                {");
+        text.AppendLine("                    if (!cursor.TryReadName(out var name))");
+        text.AppendLine("                    {");
+        text.AppendLine("                        return null;");
+        text.AppendLine("                    }");
+        text.AppendLine();
+        text.AppendLine("                    member = name switch");
+        text.AppendLine("                    {");
+        for (var i = 0; i < read.Count; i++)
+        {
+            text.Append("                        ").Append(Quote(read[i].Name)).Append(" => ").Append(i).AppendLine(",");
+        }
+
+        text.AppendLine("                        _ => -1,");
+        text.AppendLine("                    };");
         text.AppendLine("                }");
         text.AppendLine();
-        text.AppendLine("                switch (name)");
+        text.AppendLine("                switch (member)");
         text.AppendLine("                {");
         // A member of a kind the reader does not take is not matched: a text that names it fails, as any unknown name.
-        foreach (var member in record.Members.Where(static m => m.Kind != Kind.Unread))
+        for (var i = 0; i < read.Count; i++)
         {
-            text.Append("                    case ").Append(Quote(member.Name)).AppendLine(":");
+            text.Append("                    case ").Append(i).AppendLine(":");
             text.AppendLine("                    {");
-            EmitMember(text, member, readers, "                        ");
+            EmitMember(text, read[i], readers, "                        ");
             text.AppendLine("                        break;");
             text.AppendLine("                    }");
         }
@@ -186,6 +217,8 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         text.AppendLine("                    default:");
         text.AppendLine("                        return null;");
         text.AppendLine("                }");
+        text.AppendLine();
+        text.AppendLine("                next = member + 1;");
         text.AppendLine("            }");
         text.AppendLine("            while (cursor.Take(','));");
         text.AppendLine();
@@ -717,6 +750,9 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
         methods.TryGetValue(type, out var method)
             ? method + "(ref cursor)"
             : "global::Framework.SaveManagement.SaveRecordSchema<" + type + ">.ReadObject(ref cursor)";
+
+    /// <summary>A member name read exactly as written: no quote, backslash or control character.</summary>
+    private static bool IsPlainName(string name) => name.All(static c => c != '"' && c != '\\' && c >= ' ');
 
     private static string Quote(string name) => SymbolDisplay.FormatLiteral(name, true);
 

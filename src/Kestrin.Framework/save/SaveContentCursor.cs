@@ -89,6 +89,26 @@ public ref struct SaveContentCursor(ReadOnlySpan<char> text)
         return Take(':');
     }
 
+    /// <summary>
+    /// Steps over the member name <paramref name="name"/> in quotes and the colon after it when they stand at the
+    /// position exactly, with no white space; false (not moved) otherwise. The name holds no quote, backslash or control
+    /// character, so this takes exactly what <see cref="TryReadName"/> would read as that name.
+    /// </summary>
+    public bool TakeName(string name)
+    {
+        var at = position;
+        var chars = text;
+        var end = at + name.Length + 2;
+        if ((uint)end < (uint)chars.Length && chars[at] == '"' && chars[end - 1] == '"' && chars[end] == ':'
+            && chars.Slice(at + 1, name.Length).SequenceEqual(name))
+        {
+            position = end + 1;
+            return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Whether the next value, after white space, opens an object or a list.</summary>
     public bool AtContainer
     {

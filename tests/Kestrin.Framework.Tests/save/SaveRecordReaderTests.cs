@@ -147,6 +147,16 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"last":{"who":"a"},"last":{"times":2}}]""",
         """[{"visits":{"a":[{"when":""}]}}]""",
         """[{"visits":{"a":[{"share":"1"}]}}]""",
+
+        // Names beside the one expected next: differing in the last character, in case or in length, escaped, cut off.
+        """[{"count":1,"unknown":2,"enabled":true},{"count":1,"enabledx":true},{"count":1,"enable":true}]""",
+        """[{"coun":1}]""",
+        """[{"counts":1}]""",
+        """[{"count":1,"Enabled":true,"ratio":0.5}]""",
+        """[{"co\u0075nt":1,"enabled":true}]""",
+        """[{"count":1,"enabled""",
+        """[{"count":1,"enabled":""",
+        """[{"count":1,"enabled"}]""",
     };
 
     /// <summary>The plain forms a save writes, each read straight from the characters.</summary>
@@ -161,6 +171,13 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"single":{"ObjectId":"s","level":9},"items":[{"level":1}]},{"single":{}}]""",
         """[{"stamp":"2026-12-27T15:03:41.0584555+00:00","picks":[1,2,0],"names":["a",null],"stamps":["2026-12-27T15:03:41Z"]},{"stamp":"2026-12-27T15:03:41","picks":[]}]""",
         """[{"tags":{},"logs":{}},{"tags":{ }}]""",
+
+        // Members in the order they are written, some left out, out of order, repeated, with white space about names.
+        """[{"ObjectId":"a","count":3,"enabled":true,"ratio":0.5,"speed":1.5,"label":"x","day":2,"stamp":"2026-12-27T15:03:41Z","picks":[1]}]""",
+        """[{"count":3,"label":"x","day":2},{"enabled":true,"speed":7},{"ratio":0.5}]""",
+        """[{"label":"x","speed":1.5,"ratio":0.5,"enabled":true,"count":3,"ObjectId":"a"}]""",
+        """[{"count":1,"enabled":true,"count":2,"enabled":false,"ratio":1.5,"ratio":2.5}]""",
+        """[{"count":1, "enabled":true,"ratio" :0.5},{ "count":2}]""",
     };
 
     /// <summary>The plain forms of maps with entries, vectors and plain objects, which the readers made at build time read straight from the characters.</summary>
