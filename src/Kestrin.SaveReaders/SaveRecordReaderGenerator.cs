@@ -484,6 +484,13 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
                 return;
             default:
                 var scalar = EmitScalar(text, member, indent, "return null;");
+                if (member.StoreKey is { } key)
+                {
+                    // The setter only sets the value: it goes straight into the object's store while nothing listens.
+                    text.Append(indent).Append("target.SetReadProperty(").Append(Quote(key)).Append(", ").Append(scalar).AppendLine(");");
+                    return;
+                }
+
                 text.Append(indent).Append(target).Append(" = ").Append(scalar).AppendLine(";");
                 return;
         }
@@ -781,7 +788,11 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     }
 
     /// <summary>One member read: its name in the text, its identifier, kind and type, whether it can be read back, a list's item or a map's value, a plain object's members, whether its type is a value type.</summary>
-    internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item, EquatableList<MemberModel>? Members = null, bool IsValueType = false);
+    internal sealed record MemberModel(string Name, string Identifier, Kind Kind, string Type, bool Readable, bool EnumIsInt32, MemberModel? Item, EquatableList<MemberModel>? Members = null, bool IsValueType = false)
+    {
+        /// <summary>The store key a saved class's setter only sets (see <see cref="Schema"/>), when it does nothing else.</summary>
+        public string? StoreKey { get; init; }
+    }
 
     /// <summary>One member the library writes: its name in the text, its identifier, how it is written, its type, a list's item or a map's value, a plain object's members.</summary>
     internal sealed record WrittenModel(string Name, string Identifier, Kind Kind, string Type, WrittenModel? Item, EquatableList<WrittenModel>? Members);

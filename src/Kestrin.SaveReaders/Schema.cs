@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using System.Linq;
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 using static Kestrin.SaveReaders.SaveRecordReaderGenerator;
 
 namespace Kestrin.SaveReaders;
@@ -90,7 +92,7 @@ internal static class Schema
                 var settable = SettableType(member);
                 if (settable is not null)
                 {
-                    members.Add(MemberOf(member, name, settable, module ?? type.ContainingAssembly, objects));
+                    members.Add(MemberOf(member, name, settable, module ?? type.ContainingAssembly, objects) with { StoreKey = StoreKeyOf(member, type) });
                 }
                 else if (ReadOnlyType(member) is { } readOnly && SkippedOf(readOnly, module ?? type.ContainingAssembly, objects) is { } skipped)
                 {
@@ -474,6 +476,40 @@ internal static class Schema
     }
 
     /// <summary>The class and its bases up to the saved-object base included.</summary>
+    /// <summary>
+    /// The key a saved class's property setter sets when that setter is only <c>SetProperty(key, value)</c> of the saved
+    /// base, the key a literal text or a <c>nameof</c>, in a class that changes nothing of how the base sets a value (no
+    /// class between it and the base declares a member named as the base's setting members); else null.
+    /// </summary>
+    private static string? StoreKeyOf(ISymbol member, INamedTypeSymbol type)
+    {
+        if (member is not IPropertySymbol { SetMethod.DeclaringSyntaxReferences: { Length: 1 } references } || !IsSaved(type)
+            || Chain(type).Any(static t => !IsNamed(t, "Framework.SaveManagement", "SaveData")
+                && t.GetMembers().Any(static m => m.Name is "SetProperty" or "SetPropertyImpl" or "Store" or "nameof")))
+        {
+            return null;
+        }
+
+        var setter = references[0].GetSyntax() as AccessorDeclarationSyntax;
+        var body = setter?.ExpressionBody?.Expression
+            ?? (setter?.Body?.Statements is { Count: 1 } statements && statements[0] is ExpressionStatementSyntax { Expression: var statement } ? statement : null);
+        if (body is not InvocationExpressionSyntax { Expression: IdentifierNameSyntax { Identifier.ValueText: "SetProperty" }, ArgumentList.Arguments: { Count: 2 } arguments }
+            || arguments[0] is not { } key || arguments[1] is not { } value
+            || value is not { NameColon: null, RefKindKeyword.RawKind: 0, Expression: IdentifierNameSyntax { Identifier.ValueText: "value" } }
+            || key is not { NameColon: null, RefKindKeyword.RawKind: 0 })
+        {
+            return null;
+        }
+
+        return key.Expression switch
+        {
+            LiteralExpressionSyntax literal when literal.IsKind(SyntaxKind.StringLiteralExpression) => literal.Token.ValueText,
+            InvocationExpressionSyntax { Expression: IdentifierNameSyntax { Identifier.ValueText: "nameof" }, ArgumentList.Arguments: { Count: 1 } names }
+                when names[0] is { NameColon: null, Expression: IdentifierNameSyntax named } => named.Identifier.ValueText,
+            _ => null,
+        };
+    }
+
     private static IEnumerable<INamedTypeSymbol> Chain(INamedTypeSymbol type)
     {
         for (var current = type; current is not null && current.SpecialType != SpecialType.System_Object; current = current.BaseType)

@@ -84,6 +84,22 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
         Raise(SaveOperationType.ItemUpdated, this);
     }
 
+    /// <summary>
+    /// Sets a text, number, flag or nothing over nothing or another such value when nobody listens but the owner, which
+    /// no storage holds: the whole of <see cref="SetProperty{T}"/> then. False, with nothing set, otherwise.
+    /// </summary>
+    internal bool TrySetUnwatched(string key, object? item)
+    {
+        if (Changed is not null || !HoldsNoSaveObject(item)
+            || (_properties.TryGetValue(key, out var old) && !HoldsNoSaveObject(old)))
+        {
+            return false;
+        }
+
+        _properties.GetValueRefOrAdd(key, out _) = item;
+        return true;
+    }
+
     /// <summary>Every saved object held by a value (directly, in a list, or as a map key or value), nulls included.</summary>
     public void ForEachSaveObject(Action<SaveData?> action) => ForEachSaveObject(static (saved, action) => action(saved), action);
 

@@ -92,6 +92,23 @@ public abstract class SaveData : IProxyData
     /// <summary>Sets a value; a small integer is stored in its kept box (<see cref="BoxedInts"/>), so writing it costs nothing.</summary>
     public void SetProperty<T>(string key, T value) => SetPropertyImpl(key, value is int number ? BoxedInts.Of(number) : value);
 
+    /// <summary>
+    /// Sets a value as <see cref="SetProperty{T}"/> does, for the readers made at build time of a member whose setter
+    /// only calls it: while no storage holds the object and nothing listens to its store (an object being read), a
+    /// text, number, flag or nothing goes straight into the store, with no one to tell of the change.
+    /// </summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public void SetReadProperty<T>(string key, T value)
+    {
+        var item = value is int number ? BoxedInts.Of(number) : (object?)value;
+        if (_rootStorage is null && _store is ObjectPropertiesStore own && own.TrySetUnwatched(key, item))
+        {
+            return;
+        }
+
+        SetPropertyImpl(key, item);
+    }
+
     public object? GetProperty(string key) => GetPropertyImpl(key);
 
     public void SetProperty(string key, object? value) => SetPropertyImpl(key, value);

@@ -156,6 +156,67 @@ public sealed class SaveDataTests : SaveFixture
         Assert.False(clean.IsDirty);
     }
 
+    /// <summary>Values set in turn ("key=value": a number, a text, nothing, a list), on an object held by a storage or on a fresh one.</summary>
+    public static TheoryData<string, bool> ReadWrites => new()
+    {
+        { "coins=1, nickname=a, coins=2, nickname=b, nickname=null", false },
+        { "coins=1, nickname=a, coins=2, nickname=b, nickname=null", true },
+        { "coins=list, coins=3, nickname=list, nickname=a", false },
+        { "coins=list, coins=3, nickname=list, nickname=a", true },
+        { "nickname=a, nickname=a, coins=0, coins=0", true },
+    };
+
+    /// <summary>A value set as a reader sets it leaves the object, its store and its storage's changes as the setter leaves them.</summary>
+    [Theory]
+    [MemberData(nameof(ReadWrites))]
+    public void AValueSetAsReadEndsAsTheSetterLeavesIt(string writes, bool held)
+    {
+        string Apply(bool asRead)
+        {
+            var profile = held ? Attached() : new TestProfile();
+            void Set<T>(string key, T value)
+            {
+                if (asRead)
+                {
+                    profile.SetReadProperty(key, value);
+                }
+                else
+                {
+                    profile.SetProperty(key, value);
+                }
+            }
+
+            foreach (var write in writes.Split(", "))
+            {
+                var (key, value) = (write[..write.IndexOf('=')], write[(write.IndexOf('=') + 1)..]);
+                switch (value)
+                {
+                    case "null":
+                        Set<string?>(key, null);
+                        break;
+                    case "list":
+                        Set<object>(key, new List<int> { 1 });
+                        break;
+                    case var number when int.TryParse(number, out var n):
+                        Set(key, n);
+                        break;
+                    default:
+                        Set(key, value);
+                        break;
+                }
+            }
+
+            var changes = Drain().Select(c => c.Item1 + ":" + (ReferenceEquals(c.Item2, profile) ? "self" : c.Item2 is string text ? text : c.Item2?.GetType().Name));
+            var values = profile.PropertyDictionary!.Select(p => p.Key + "=" + p.Value + ":" + p.Value?.GetType().Name);
+            return string.Join(",", values) + " | " + string.Join(",", changes);
+        }
+
+        var expected = Apply(asRead: false);
+        var read = Apply(asRead: true);
+
+        Assert.Equal(expected, read);
+    }
+
     private TestProfile Attached()
     {
         var profile = new TestProfile { Storage = "UserData" };

@@ -272,6 +272,22 @@ public sealed class SaveRecordReaderTests : SaveFixture
         Assert.Equal(expected, read);
     }
 
+    /// <summary>A setter that does more than set its value runs as often as under the serializer.</summary>
+    [Fact]
+    public void ASetterThatDoesMoreRunsUnderTheReaderMadeAtBuildTime()
+    {
+        const string content = """[{"count":3,"language":"fr"},{"language":"de","count":1}]""";
+        SwitchingRecord.Calls = 0;
+        Assert.NotNull(JsonUtils.TryDeserialize<List<SwitchingRecord>>(content));
+        var calls = SwitchingRecord.Calls;
+        SwitchingRecord.Calls = 0;
+
+        Assert.NotNull(SaveRecordReader.ReadBySchema<SwitchingRecord>(content));
+
+        Assert.Equal(2, calls);
+        Assert.Equal(calls, SwitchingRecord.Calls);
+    }
+
     [Fact]
     public void TheReadersMadeAtBuildTimeSetTheMembersTheSerializersContractsSet()
     {
