@@ -68,13 +68,13 @@ public static class ScriptReach
 
     // Types of other modules (this module cannot see them) refused by full name, with every type derived from them,
     // implementing them or nested in them: file and log writers, the settings, what starts, steps and stops the
-    // framework (its core, its systems, tasks and start-up services, the game-logic set-up, the sound bank's loader),
+    // framework (its core, its systems, tasks, start-up services and warm-ups, the game-logic set-up, the sound bank's loader),
     // and the developer tools (their entry points stay, listed below).
     private static readonly string[] deniedTypeNames =
     [
         "Framework.IOUtils", "Framework.FileCache", "Framework.FileLogger", "Framework.AppLaunch", "Framework.RemoteConfig",
         "Framework.FileStorageManager", "Framework.SystemConfiguration", "Framework.SaveSystemParameters",
-        "Framework.SystemCore", "Framework.ISystem", "Framework.ITask", "Framework.IStartupTaskServices",
+        "Framework.SystemCore", "Framework.ISystem", "Framework.ITask", "Framework.IStartupTaskServices", "Framework.LaterWarmUps",
         "Framework.GameLogicProvider", "Framework.Sound.SoundBankFile",
         "Framework.CustomerSupportScriptChecker", "Framework.RemoteCommands", "Framework.TechSupportHelper", "Framework.SupportHelper",
         "Framework.ProfilerHelper", "Framework.Helpers.ProfilerHelperExtensions", "Framework.Helpers.MemoryHelper",

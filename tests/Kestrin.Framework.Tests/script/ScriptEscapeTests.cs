@@ -48,6 +48,8 @@ public sealed class ScriptEscapeTests : IDisposable
         { "SystemCore.LoadConfig(\"{0}/victim\");", "Framework.SystemCore.LoadConfig" },
         { "GlobalInspectorGUIImpl.InspectObject(\"x\");", "Framework.DebugHelpers.GlobalInspectorGUIImpl.InspectObject" },
         { "object o = SystemCore.config;", "Framework.SystemCore.config" },
+        { "LaterWarmUps.Hold();", "Framework.LaterWarmUps.Hold" },
+        { "LaterWarmUps.Release();", "Framework.LaterWarmUps.Release" },
         { "CultureInfo.DefaultThreadCurrentCulture = new CultureInfo(\"fr-FR\");", "System.Globalization.CultureInfo.DefaultThreadCurrentCulture" },
         { "CultureInfo.set_DefaultThreadCurrentUICulture(new CultureInfo(\"fr-FR\"));", "System.Globalization.CultureInfo.set_DefaultThreadCurrentUICulture" },
         { "CultureInfo.CurrentCulture = new CultureInfo(\"fr-FR\");", "System.Globalization.CultureInfo.CurrentCulture" },
