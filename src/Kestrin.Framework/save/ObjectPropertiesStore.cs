@@ -90,13 +90,19 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     /// </summary>
     internal bool TrySetUnwatched(string key, object? item)
     {
-        if (Changed is not null || !HoldsNoSaveObject(item)
-            || (_properties.TryGetValue(key, out var old) && !HoldsNoSaveObject(old)))
+        if (Changed is not null || !HoldsNoSaveObject(item))
         {
             return false;
         }
 
-        _properties.GetValueRefOrAdd(key, out _) = item;
+        // One look-up: a key held with a value that may be a saved object is left as it is, and a new key is set at once.
+        ref var slot = ref _properties.GetValueRefOrAdd(key, out var existed);
+        if (existed && !HoldsNoSaveObject(slot))
+        {
+            return false;
+        }
+
+        slot = item;
         return true;
     }
 

@@ -1,18 +1,25 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Framework.SaveManagement;
 
 /// <summary>
 /// The string-keyed values of one saved object, in the order they were first set. Most saved objects hold a few
-/// values, so these live in one small array searched in order (the keys are mostly the same literals, so the
-/// comparison is one of references); an object with many values also keeps an index by key.
+/// values, so these live in the map itself, searched in order (the keys are mostly the same literals, so the
+/// comparison is one of references); a map that outgrows that room keeps its values in an array, and an object with
+/// many values also keeps an index by key.
 /// </summary>
 internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
 {
     private const int IndexedFrom = 8;
     private const int RecentKeys = 4;
+    private const int InlineCount = 4;
 
-    private Entry[] _entries = [];
+    // The values while they fit in the map itself: an object read from a save then makes no array of its own for them.
+    private InlineEntries _inline;
+
+    // The values once there are more than that: all of them, in their places.
+    private Entry[]? _entries;
     private int _count;
     private Dictionary<string, int>? _index;
 
@@ -30,7 +37,7 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
         {
             for (var i = 0; i < _count; i++)
             {
-                yield return _entries[i].Key;
+                yield return EntryAt(i).Key;
             }
         }
     }
@@ -41,22 +48,25 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
         {
             for (var i = 0; i < _count; i++)
             {
-                yield return _entries[i].Value;
+                yield return EntryAt(i).Value;
             }
         }
     }
 
-    public object? this[string key] => IndexOf(key) is var i and >= 0 ? _entries[i].Value : throw new KeyNotFoundException("No property '" + key + "'.");
+    // Every place, those not used yet included.
+    private Span<Entry> Entries => _entries is { } entries ? entries : _inline;
+
+    public object? this[string key] => IndexOf(key) is var i and >= 0 ? Entries[i].Value : throw new KeyNotFoundException("No property '" + key + "'.");
 
     /// <summary>The value at <paramref name="position"/> in the order of first setting, for a walk that makes no enumerator.</summary>
-    public object? ValueAt(int position) => _entries[position].Value;
+    public object? ValueAt(int position) => Entries[position].Value;
 
     public bool ContainsKey(string key) => IndexOf(key) >= 0;
 
     public bool TryGetValue(string key, out object? value)
     {
         var i = IndexOf(key);
-        value = i >= 0 ? _entries[i].Value : null;
+        value = i >= 0 ? Entries[i].Value : null;
         return i >= 0;
     }
 
@@ -70,14 +80,15 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
             i = Add(key);
         }
 
-        return ref _entries[i].Value;
+        return ref Entries[i].Value;
     }
 
     public IEnumerator<KeyValuePair<string, object?>> GetEnumerator()
     {
         for (var i = 0; i < _count; i++)
         {
-            yield return new KeyValuePair<string, object?>(_entries[i].Key, _entries[i].Value);
+            var entry = EntryAt(i);
+            yield return new KeyValuePair<string, object?>(entry.Key, entry.Value);
         }
     }
 
@@ -89,9 +100,9 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
     /// </summary>
     public void Reserve(int capacity)
     {
-        if (capacity > _entries.Length)
+        if (capacity > Entries.Length)
         {
-            Array.Resize(ref _entries, capacity);
+            Grow(capacity);
         }
 
         if (_index is not null)
@@ -104,6 +115,8 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
         }
     }
 
+    private Entry EntryAt(int position) => Entries[position];
+
     private int IndexOf(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -112,9 +125,10 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
             return IndexedPosition(key);
         }
 
-        for (var i = 0; i < _count; i++)
+        var entries = Entries[.._count];
+        for (var i = 0; i < entries.Length; i++)
         {
-            if (string.Equals(_entries[i].Key, key))
+            if (string.Equals(entries[i].Key, key))
             {
                 return i;
             }
@@ -126,7 +140,7 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
     private int IndexedPosition(string key)
     {
         var recent = _recent!;
-        var entries = _entries;
+        var entries = Entries;
         for (var i = 0; i < recent.Length; i++)
         {
             var place = recent[i];
@@ -148,21 +162,13 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
 
     private int Add(string key)
     {
-        if (_count == _entries.Length)
+        if (_count == Entries.Length)
         {
-            // Most saved objects hold a few values: the first array is made outright, without a copy of none.
-            if (_count == 0)
-            {
-                _entries = new Entry[4];
-            }
-            else
-            {
-                Array.Resize(ref _entries, _count * 2);
-            }
+            Grow(_count * 2);
         }
 
         var position = _count++;
-        _entries[position] = new Entry(key);
+        Entries[position] = new Entry(key);
         if (_index is not null)
         {
             _index[key] = position;
@@ -175,15 +181,25 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
         return position;
     }
 
+    /// <summary>Moves the values into an array of <paramref name="capacity"/> places, each keeping its place.</summary>
+    private void Grow(int capacity)
+    {
+        var entries = new Entry[capacity];
+        Entries[.._count].CopyTo(entries);
+        _entries = entries;
+        ((Span<Entry>)_inline).Clear();
+    }
+
     /// <summary>The index of every key held, with room for <paramref name="capacity"/>.</summary>
     private void BuildIndex(int capacity)
     {
         _index = new Dictionary<string, int>(capacity, StringComparer.Ordinal);
         _recent = new int[RecentKeys];
         Array.Fill(_recent, -1);
+        var entries = Entries;
         for (var i = 0; i < _count; i++)
         {
-            _index[_entries[i].Key] = i;
+            _index[entries[i].Key] = i;
         }
     }
 
@@ -191,5 +207,11 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
     {
         public readonly string Key = key;
         public object? Value;
+    }
+
+    [InlineArray(InlineCount)]
+    private struct InlineEntries
+    {
+        private Entry _first;
     }
 }

@@ -45,7 +45,11 @@ public abstract class SaveData : IProxyData
             store.Changed += OnStoreChanged;
         }
 
-        Storage = storage;
+        // An object made without a storage joins none: nothing to look up (the objects a load reads, most of all).
+        if (!string.IsNullOrEmpty(storage))
+        {
+            Storage = storage;
+        }
     }
 
     [JsonIgnore]
