@@ -491,6 +491,13 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
                     return;
                 }
 
+                if (member.SetsReadId)
+                {
+                    // The id is set as its setter sets it, straight into the object's store while nothing listens.
+                    text.Append(indent).Append("target.SetReadObjectId(").Append(scalar).AppendLine(");");
+                    return;
+                }
+
                 text.Append(indent).Append(target).Append(" = ").Append(scalar).AppendLine(";");
                 return;
         }
@@ -792,6 +799,9 @@ public sealed class SaveRecordReaderGenerator : IIncrementalGenerator
     {
         /// <summary>The store key a saved class's setter only sets (see <see cref="Schema"/>), when it does nothing else.</summary>
         public string? StoreKey { get; init; }
+
+        /// <summary>Whether the member is the saved object's id, set by the reader as its setter sets it (see <see cref="Schema"/>).</summary>
+        public bool SetsReadId { get; init; }
     }
 
     /// <summary>One member the library writes: its name in the text, its identifier, how it is written, its type, a list's item or a map's value, a plain object's members.</summary>

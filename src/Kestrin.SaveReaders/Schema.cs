@@ -92,7 +92,7 @@ internal static class Schema
                 var settable = SettableType(member);
                 if (settable is not null)
                 {
-                    members.Add(MemberOf(member, name, settable, module ?? type.ContainingAssembly, objects) with { StoreKey = StoreKeyOf(member, type) });
+                    members.Add(MemberOf(member, name, settable, module ?? type.ContainingAssembly, objects) with { StoreKey = StoreKeyOf(member, type), SetsReadId = IsObjectId(member, type) });
                 }
                 else if (ReadOnlyType(member) is { } readOnly && SkippedOf(readOnly, module ?? type.ContainingAssembly, objects) is { } skipped)
                 {
@@ -475,7 +475,6 @@ internal static class Schema
             : null;
     }
 
-    /// <summary>The class and its bases up to the saved-object base included.</summary>
     /// <summary>
     /// The key a saved class's property setter sets when that setter is only <c>SetProperty(key, value)</c> of the saved
     /// base, the key a literal text or a <c>nameof</c>, in a class that changes nothing of how the base sets a value (no
@@ -483,9 +482,7 @@ internal static class Schema
     /// </summary>
     private static string? StoreKeyOf(ISymbol member, INamedTypeSymbol type)
     {
-        if (member is not IPropertySymbol { SetMethod.DeclaringSyntaxReferences: { Length: 1 } references } || !IsSaved(type)
-            || Chain(type).Any(static t => !IsNamed(t, "Framework.SaveManagement", "SaveData")
-                && t.GetMembers().Any(static m => m.Name is "SetProperty" or "SetPropertyImpl" or "Store" or "nameof")))
+        if (member is not IPropertySymbol { SetMethod.DeclaringSyntaxReferences: { Length: 1 } references } || !SetsAsBase(type))
         {
             return null;
         }
@@ -510,6 +507,20 @@ internal static class Schema
         };
     }
 
+    /// <summary>
+    /// Whether the member is the id of the saved-object base with an id, in a class that changes nothing of how the base
+    /// sets a value: its reader sets it as the id's setter does, the value going straight into the store while nothing listens.
+    /// </summary>
+    private static bool IsObjectId(ISymbol member, INamedTypeSymbol type) =>
+        member is IPropertySymbol { Name: "ObjectId", ContainingType: { } declaring } && IsNamed(declaring, "Framework.SaveManagement", "SaveObject")
+        && SetsAsBase(type);
+
+    /// <summary>A saved class in which no class between it and the saved base declares a member named as the base's setting members.</summary>
+    private static bool SetsAsBase(INamedTypeSymbol type) =>
+        IsSaved(type) && !Chain(type).Any(static t => !IsNamed(t, "Framework.SaveManagement", "SaveData")
+            && t.GetMembers().Any(static m => m.Name is "SetProperty" or "SetPropertyImpl" or "Store" or "nameof"));
+
+    /// <summary>The class and its bases up to the saved-object base included.</summary>
     private static IEnumerable<INamedTypeSymbol> Chain(INamedTypeSymbol type)
     {
         for (var current = type; current is not null && current.SpecialType != SpecialType.System_Object; current = current.BaseType)

@@ -208,8 +208,8 @@ public class FileStorage<T> : LocalStorage
             {
                 // Every save writes a list: a file without one, or whose entries are all empty, holds no profile
                 // worth more than its backups, and counts as unreadable.
-                var content = _saveInfo?.Content;
-                if (string.IsNullOrEmpty(content))
+                var content = _saveInfo is { } info ? info.ContentSpan : default;
+                if (content.IsEmpty)
                 {
                     DebugTracking("ReadData Exception", "context", Filename, "details", "no content");
                     return false;
@@ -549,18 +549,30 @@ public class FileStorage<T> : LocalStorage
 
     private bool LoadFrom(string path)
     {
-        _saveInfo = ReadSaveFile(path);
-        if (_saveInfo is null || !ReadData())
+        // The records are read from the characters the content was unescaped into, and no text is made of them.
+        var info = ReadSaveFile(path, true);
+        _saveInfo = info;
+        try
         {
-            return false;
-        }
+            if (info is null || !ReadData())
+            {
+                return false;
+            }
 
-        // The records are read and nothing reads the text again (a save writes its own): it is not kept for the session.
-        _saveInfo.SetStoredContent(null);
-        return true;
+            // The records are read and nothing reads the text again (a save writes its own): it is not kept for the session.
+            info.SetStoredContent(null);
+            return true;
+        }
+        finally
+        {
+            // The content of a file that did not load stays readable as text; the pooled array goes back either way.
+            info?.ReleaseContent(true);
+        }
     }
 
-    private SaveInfo? ReadSaveFile(string path)
+    private SaveInfo? ReadSaveFile(string path) => ReadSaveFile(path, false);
+
+    private SaveInfo? ReadSaveFile(string path, bool holdContent)
     {
         lock (_lockFile)
         {
@@ -569,7 +581,7 @@ public class FileStorage<T> : LocalStorage
             {
                 // A storage never written has no file, which is usual (several on a returning profile): asking first
                 // spares a thrown exception, which costs far more than the look-up (milliseconds for the process's first).
-                return File.Exists(path) ? ReadEnvelopeFile(path) : null;
+                return File.Exists(path) ? ReadEnvelopeFile(path, out _lastReadWith, holdContent) : null;
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException || (e is UnauthorizedAccessException && Directory.Exists(path)))
             {
@@ -595,7 +607,7 @@ public class FileStorage<T> : LocalStorage
         SaveInfo? envelope;
         try
         {
-            envelope = ReadEnvelopeFile(path, out _);
+            envelope = ReadEnvelopeFile(path, out _, false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -612,12 +624,11 @@ public class FileStorage<T> : LocalStorage
     }
 
     /// <summary>
-    /// The envelope of the file at <paramref name="path"/>, its bytes read into a pooled buffer (cleared after use) rather
-    /// than a new array per read, with room after them for the decrypted text.
+    /// The envelope of the file at <paramref name="path"/>, its bytes read into a pooled buffer (cleared after use, unless
+    /// they are cipher text a key decrypted) rather than a new array per read, with room after them for the decrypted text; with <paramref name="holdContent"/> its
+    /// content may stay in a pooled array of its own, which the caller gives back (see <see cref="SaveInfo.ReleaseContent"/>).
     /// </summary>
-    private SaveInfo? ReadEnvelopeFile(string path) => ReadEnvelopeFile(path, out _lastReadWith);
-
-    private SaveInfo? ReadEnvelopeFile(string path, out RijndaelCryptography? readWith)
+    private SaveInfo? ReadEnvelopeFile(string path, out RijndaelCryptography? readWith, bool holdContent)
     {
         using var handle = File.OpenHandle(path);
         var length = RandomAccess.GetLength(handle);
@@ -629,6 +640,7 @@ public class FileStorage<T> : LocalStorage
         var room = length <= Array.MaxLength / 2 ? (int)length : 0;
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(length + room, 1));
         var read = 0;
+        RijndaelCryptography? key = null;
         try
         {
             while (read < length && RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read) is var count and > 0)
@@ -636,11 +648,18 @@ public class FileStorage<T> : LocalStorage
                 read += count;
             }
 
-            return FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename), buffer.AsSpan(read, room), out readWith);
+            var info = FileStorageManager.ConvertToSaveInfo(buffer.AsSpan(0, read), Filename, false, FileStorageManager.GetCryptographies(Filename), buffer.AsSpan(read, room), holdContent, out key);
+            readWith = key;
+            return info;
         }
         finally
         {
-            buffer.AsSpan(0, read).Clear();
+            // Bytes a key decrypted are the file's cipher text, as on the disk; any others may be a plain file's text.
+            if (key is null)
+            {
+                buffer.AsSpan(0, read).Clear();
+            }
+
             ArrayPool<byte>.Shared.Return(buffer);
         }
     }

@@ -129,13 +129,14 @@ public static partial class FileStorageManager
 
     /// <summary>The same, telling which key read the file (none for a plain one).</summary>
     internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies, out RijndaelCryptography? readWith) =>
-        ConvertToSaveInfo(data, filename, bypassHashControl, cryptographies, default, out readWith);
+        ConvertToSaveInfo(data, filename, bypassHashControl, cryptographies, default, false, out readWith);
 
     /// <summary>
     /// The same, decrypting into <paramref name="scratch"/> when it holds the data's length (the caller's pooled buffer,
-    /// cleared here after each key), so a read takes one buffer from the pool, not two.
+    /// cleared here after each key), so a read takes one buffer from the pool, not two. With <paramref name="holdContent"/>
+    /// the envelope's content may stay in a pooled array (see <see cref="SaveInfo.HoldContent"/>), which the caller gives back.
     /// </summary>
-    internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies, Span<byte> scratch, out RijndaelCryptography? readWith)
+    internal static SaveInfo? ConvertToSaveInfo(ReadOnlySpan<byte> data, string filename, bool bypassHashControl, IReadOnlyList<RijndaelCryptography>? cryptographies, Span<byte> scratch, bool holdContent, out RijndaelCryptography? readWith)
     {
         var bytes = StringHelper.RemoveUtf8Bom(data);
         EnvelopeFault? decryptedFault = null;
@@ -143,7 +144,7 @@ public static partial class FileStorageManager
         {
             foreach (var cryptography in cryptographies)
             {
-                if (ReadDecrypted(cryptography, bytes, bypassHashControl, scratch, out var fault) is { } info)
+                if (ReadDecrypted(cryptography, bytes, bypassHashControl, scratch, holdContent, out var fault) is { } info)
                 {
                     readWith = cryptography;
                     return info;
@@ -154,7 +155,7 @@ public static partial class FileStorageManager
         }
 
         readWith = null;
-        if (ReadEnvelope(Utf8.GetString(bytes), bypassHashControl, out var plainFault) is { } plainInfo)
+        if (ReadEnvelope(Utf8.GetString(bytes), bypassHashControl, holdContent, out var plainFault) is { } plainInfo)
         {
             return plainInfo;
         }
@@ -196,7 +197,7 @@ public static partial class FileStorageManager
 
     public static SaveInfo? ConvertToSaveInfoImpl(string text, string filename, bool bypassHashControl)
     {
-        var info = ReadEnvelope(text, bypassHashControl, out var fault);
+        var info = ReadEnvelope(text, bypassHashControl, false, out var fault);
         if (fault is { Kind: EnvelopeFaultKind.Exception } thrown)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(thrown.Exception!);
@@ -211,10 +212,11 @@ public static partial class FileStorageManager
     }
 
     /// <summary>What a report may say of a decrypted text: its file, length and digest, never the text.</summary>
-    internal static string Describe(string filename, string? text) =>
-        text is null
-            ? filename + ", no text"
-            : filename + ", length " + text.Length.ToString(CultureInfo.InvariantCulture) + ", digest " + HashHelper.ComputeMD5Hash(text);
+    internal static string Describe(string filename, string? text) => text is null ? filename + ", no text" : Describe(filename, text.AsSpan());
+
+    /// <summary>The same of characters not held in a text.</summary>
+    internal static string Describe(string filename, ReadOnlySpan<char> text) =>
+        filename + ", length " + text.Length.ToString(CultureInfo.InvariantCulture) + ", digest " + HashHelper.ComputeMD5Hash(text);
 
     /// <summary>The text of a fault report: the message and trace of the exception and of each inner one.</summary>
     internal static string ExceptionText(Exception e) => e.GetType().FullName + ": " + Log.FormatInnerException(e);
@@ -244,7 +246,7 @@ public static partial class FileStorageManager
             var cryptography = new RijndaelCryptography("start-up-warm-up", "start-up", 128, 1);
             using var envelope = new PooledTextWriter(SaveEnvelopeWriter.EstimateLength(Content));
             SaveEnvelopeWriter.Write(envelope, Content, HashHelper.ComputeMD5Hash(Content), DateTime.UnixEpoch);
-            _ = ReadDecrypted(cryptography, cryptography.Encrypt(Encoding.Unicode.GetBytes(envelope.Written.ToString())), false, default, out _);
+            _ = ReadDecrypted(cryptography, cryptography.Encrypt(Encoding.Unicode.GetBytes(envelope.Written.ToString())), false, default, false, out _);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
@@ -257,7 +259,7 @@ public static partial class FileStorageManager
     /// the bytes' length, else from a pooled buffer, without a text of the whole envelope; null with no fault when the
     /// bytes do not decrypt to an even count.
     /// </summary>
-    private static SaveInfo? ReadDecrypted(RijndaelCryptography cryptography, ReadOnlySpan<byte> bytes, bool bypassHashControl, Span<byte> scratch, out EnvelopeFault? fault)
+    private static SaveInfo? ReadDecrypted(RijndaelCryptography cryptography, ReadOnlySpan<byte> bytes, bool bypassHashControl, Span<byte> scratch, bool holdContent, out EnvelopeFault? fault)
     {
         fault = null;
         var rented = scratch.Length >= bytes.Length ? null : ArrayPool<byte>.Shared.Rent(Math.Max(bytes.Length, 16));
@@ -282,7 +284,7 @@ public static partial class FileStorageManager
             var text = BitConverter.IsLittleEndian
                 ? MemoryMarshal.Cast<byte, char>(plain[..length])
                 : StringHelper.GetString(plain[..length].ToArray()).AsSpan();
-            return ReadEnvelope(text, bypassHashControl, out fault);
+            return ReadEnvelope(text, bypassHashControl, holdContent, out fault);
         }
         finally
         {
@@ -296,13 +298,16 @@ public static partial class FileStorageManager
         }
     }
 
-    /// <summary>The envelope of <paramref name="text"/> when it reads and (unless bypassed) its digest matches; else why not.</summary>
-    private static SaveInfo? ReadEnvelope(ReadOnlySpan<char> text, bool bypassHashControl, out EnvelopeFault? fault)
+    /// <summary>
+    /// The envelope of <paramref name="text"/> when it reads and (unless bypassed) its digest matches; else why not. An
+    /// envelope that does not count gives back the pooled array of a content it holds.
+    /// </summary>
+    private static SaveInfo? ReadEnvelope(ReadOnlySpan<char> text, bool bypassHashControl, bool holdContent, out EnvelopeFault? fault)
     {
         SaveInfo? info;
         try
         {
-            info = SaveEnvelopeReader.Read(text);
+            info = SaveEnvelopeReader.Read(text, holdContent);
         }
         catch (Exception e)
         {
@@ -316,15 +321,13 @@ public static partial class FileStorageManager
             return null;
         }
 
-        if (!bypassHashControl)
+        if (!bypassHashControl && !HashHelper.IsMD5HashOf(info.ContentSpan, info.ContentVersion))
         {
-            var computed = HashHelper.ComputeMD5Hash(info.Content ?? string.Empty);
-            if (!string.Equals(computed, info.ContentVersion, StringComparison.Ordinal))
-            {
-                fault = new EnvelopeFault(EnvelopeFaultKind.Digest, null, null,
-                    string.Format(CultureInfo.InvariantCulture, "waiting {0} reading {1}", computed, info.ContentVersion));
-                return null;
-            }
+            var computed = HashHelper.ComputeMD5Hash(info.ContentSpan);
+            info.ReleaseContent(false);
+            fault = new EnvelopeFault(EnvelopeFaultKind.Digest, null, null,
+                string.Format(CultureInfo.InvariantCulture, "waiting {0} reading {1}", computed, info.ContentVersion));
+            return null;
         }
 
         fault = null;

@@ -166,6 +166,10 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     private static bool HoldsNoSaveObject<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] T value) =>
         value is null or string or int or bool or float or double or long;
 
+    // The same of a value held as an object, in code of its own: the shared code of the generic form is not inlined.
+    private static bool HoldsNoSaveObject([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] object? value) =>
+        value is null or string or int or bool or float or double or long;
+
     /// <summary>A wrapper stands for its bag when that bag is a saved one, else for nothing; anything else is a saved object.</summary>
     private static SaveData? GetSaveObject(object? value) => value switch
     {

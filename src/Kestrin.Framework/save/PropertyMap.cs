@@ -150,7 +150,15 @@ internal sealed class PropertyMap : IReadOnlyDictionary<string, object?>
     {
         if (_count == _entries.Length)
         {
-            Array.Resize(ref _entries, Math.Max(4, _count * 2));
+            // Most saved objects hold a few values: the first array is made outright, without a copy of none.
+            if (_count == 0)
+            {
+                _entries = new Entry[4];
+            }
+            else
+            {
+                Array.Resize(ref _entries, _count * 2);
+            }
         }
 
         var position = _count++;

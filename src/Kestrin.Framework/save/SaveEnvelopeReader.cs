@@ -25,10 +25,14 @@ internal static class SaveEnvelopeReader
     // from the first lane on. The last lane is a backslash only in the first half of sixteen, its quote in the second.
     private static readonly byte[] BackslashesDropped = DropTable();
 
-    /// <summary>The envelope of <paramref name="text"/>; null for the JSON null or an empty text; a text that is not an envelope raises.</summary>
-    public static SaveInfo? Read(ReadOnlySpan<char> text)
+    /// <summary>
+    /// The envelope of <paramref name="text"/>; null for the JSON null or an empty text; a text that is not an envelope
+    /// raises. With <paramref name="holdContent"/> a content of the written form stays in the pooled array it is
+    /// unescaped into (see <see cref="SaveInfo.HoldContent"/>), which the caller gives back.
+    /// </summary>
+    public static SaveInfo? Read(ReadOnlySpan<char> text, bool holdContent)
     {
-        if (ReadWritten(text) is { } written)
+        if (ReadWritten(text, holdContent) is { } written)
         {
             return written;
         }
@@ -38,7 +42,7 @@ internal static class SaveEnvelopeReader
     }
 
     /// <summary>The envelope when the text has exactly the written form; null for anything else.</summary>
-    private static SaveInfo? ReadWritten(ReadOnlySpan<char> text)
+    private static SaveInfo? ReadWritten(ReadOnlySpan<char> text, bool holdContent)
     {
         if (!text.StartsWith(WrittenStart, StringComparison.Ordinal))
         {
@@ -46,16 +50,49 @@ internal static class SaveEnvelopeReader
         }
 
         var rest = text[WrittenStart.Length..];
-        if (Unescaped(ref rest) is not { } content)
-        {
-            return null;
-        }
 
+        // Unescaping only shortens the text, so the characters fit in the length that is left.
+        var buffer = ArrayPool<char>.Shared.Rent(Math.Max(rest.Length, 1));
+        var written = 0;
+        var held = false;
+        try
+        {
+            var length = UnescapeInto(ref rest, buffer, out written);
+            if (length < 0 || ReadTail(rest) is not { } info)
+            {
+                return null;
+            }
+
+            if (holdContent)
+            {
+                info.HoldContent(buffer, length, written);
+                held = true;
+            }
+            else
+            {
+                info.SetStoredContent(new string(buffer, 0, length));
+            }
+
+            return info;
+        }
+        finally
+        {
+            // The pool hands the array to other code: the save's text does not stay in it (nor the characters copied
+            // past the last one kept).
+            if (!held)
+            {
+                buffer.AsSpan(0, written).Clear();
+                ArrayPool<char>.Shared.Return(buffer);
+            }
+        }
+    }
+
+    /// <summary>The envelope of the version and the time after the content, its content not set yet; null for a tail read otherwise.</summary>
+    private static SaveInfo? ReadTail(ReadOnlySpan<char> rest)
+    {
         if (ReadWrittenTail(rest, out var version, out var time))
         {
-            var written = new SaveInfo { ContentVersion = version, CreationTime = time };
-            written.SetStoredContent(content);
-            return written;
+            return new SaveInfo { ContentVersion = version, CreationTime = time };
         }
 
         // The version and the time, in a short tail without escapes and without a second content.
@@ -65,9 +102,7 @@ internal static class SaveEnvelopeReader
         }
 
         using var reader = new JsonTextReader(new StringReader(string.Concat("{", rest[1..]))) { ArrayPool = JsonCharPool.Instance };
-        var info = ParseMembers(reader);
-        info?.SetStoredContent(content);
-        return info;
+        return ParseMembers(reader);
     }
 
     /// <summary>
@@ -104,13 +139,13 @@ internal static class SaveEnvelopeReader
     }
 
     /// <summary>
-    /// The text of the JSON string that <paramref name="rest"/> starts inside of, unescaped up to its closing quote,
-    /// with <paramref name="rest"/> moved past that quote; null when it has no end or an escape left to the JSON reader.
+    /// The length of the JSON string that <paramref name="rest"/> starts inside of, unescaped into <paramref name="buffer"/>
+    /// (at least as long as <paramref name="rest"/>) up to its closing quote, with <paramref name="rest"/> moved past
+    /// that quote; -1 when it has no end or an escape left to the JSON reader. <paramref name="written"/> tells how much
+    /// of the buffer was written, the characters copied past the last one kept included.
     /// </summary>
-    private static string? Unescaped(ref ReadOnlySpan<char> rest)
+    private static int UnescapeInto(ref ReadOnlySpan<char> rest, char[] buffer, out int written)
     {
-        // Unescaping only shortens the text, so the characters fit in the length that is left.
-        var buffer = ArrayPool<char>.Shared.Rent(Math.Max(rest.Length, 1));
         var length = 0;
         try
         {
@@ -166,7 +201,7 @@ internal static class SaveEnvelopeReader
                 if (c == '"')
                 {
                     rest = rest[(i + 1)..];
-                    return new string(buffer, 0, length);
+                    return length;
                 }
 
                 if (c != '\\')
@@ -186,18 +221,15 @@ internal static class SaveEnvelopeReader
                 }
                 else
                 {
-                    return null;
+                    return -1;
                 }
             }
 
-            return null;
+            return -1;
         }
         finally
         {
-            // The pool hands the array to other code: the save's text does not stay in it (nor the characters copied
-            // past the last one kept).
-            buffer.AsSpan(0, Math.Min(buffer.Length, length + Vector128<ushort>.Count)).Clear();
-            ArrayPool<char>.Shared.Return(buffer);
+            written = Math.Min(buffer.Length, length + Vector128<ushort>.Count);
         }
     }
 

@@ -26,18 +26,29 @@ internal static class SaveRecordReader
 
     /// <summary>The records of <paramref name="content"/>; null when it is not a list of <typeparamref name="T"/>.</summary>
     public static List<T>? Read<T>(string content)
+        where T : SaveData =>
+        Read<T>(content, content);
+
+    /// <summary>The same of characters not held in a text: one is made of them only for the reads that need it.</summary>
+    public static List<T>? Read<T>(ReadOnlySpan<char> content)
+        where T : SaveData =>
+        Read<T>(content, null);
+
+    private static List<T>? Read<T>(ReadOnlySpan<char> characters, string? text)
         where T : SaveData
     {
-        if (ReadBySchema<T>(content) is { } read)
+        if (ReadBySchema<T>(characters) is { } read)
         {
             return read;
         }
 
         var plan = PlanOf(typeof(T));
-        if (plan is not null && ReadPlain<T>(content, plan) is { } plain)
+        if (plan is not null && ReadPlain<T>(characters, plan) is { } plain)
         {
             return plain;
         }
+
+        var content = text ?? characters.ToString();
 
         if (plan is not null && !content.Contains("\"$", StringComparison.Ordinal))
         {

@@ -10,6 +10,30 @@ public class ByteHelperTests
     [InlineData("", "D4-1D-8C-D9-8F-00-B2-04-E9-80-09-98-EC-F8-42-7E")]
     public void Md5IsUpperHexPairsJoinedByDashes(string text, string expected) => Assert.Equal(expected, HashHelper.ComputeMD5Hash(text));
 
+    /// <summary>A digest counts exactly when it is the text's digest written as the save writes it: nothing close to it does.</summary>
+    [Theory]
+    [InlineData("abc", "90-01-50-98-3C-D2-4F-B0-D6-96-3F-7D-28-E1-7F-72")]
+    [InlineData("", "D4-1D-8C-D9-8F-00-B2-04-E9-80-09-98-EC-F8-42-7E")]
+    [InlineData("é ü \"x\"", null)]
+    [InlineData("abc", "90-01-50-98-3c-d2-4f-b0-d6-96-3f-7d-28-e1-7f-72")]
+    [InlineData("abc", "90:01:50:98:3C:D2:4F:B0:D6:96:3F:7D:28:E1:7F:72")]
+    [InlineData("abc", "90-01-50-98-3C-D2-4F-B0-D6-96-3F-7D-28-E1-7F-73")]
+    [InlineData("abc", "A0-01-50-98-3C-D2-4F-B0-D6-96-3F-7D-28-E1-7F-72")]
+    [InlineData("abc", "90-01-50-98-3C-D2-4F-B0-D6-96-3F-7D-28-E1-7F-7")]
+    [InlineData("abc", "90-01-50-98-3C-D2-4F-B0-D6-96-3F-7D-28-E1-7F-72-")]
+    [InlineData("abc", "900150983CD24FB0D6963F7D28E17F72")]
+    [InlineData("abc", "")]
+    [InlineData("abd", "90-01-50-98-3C-D2-4F-B0-D6-96-3F-7D-28-E1-7F-72")]
+    public void ADigestMatchesOnlyAsItsTextWouldBeCompared(string text, string? digest)
+    {
+        digest ??= HashHelper.ComputeMD5Hash(text);
+
+        Assert.Equal(string.Equals(HashHelper.ComputeMD5Hash(text), digest, StringComparison.Ordinal), HashHelper.IsMD5HashOf(text, digest));
+    }
+
+    [Fact]
+    public void ANullDigestMatchesNothing() => Assert.False(HashHelper.IsMD5HashOf("abc", null));
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -43,6 +43,32 @@ public sealed class FileStorageTests : SaveFixture
     public void TheDigestIsUpperCaseHexPairsOfTheUtf8Md5() =>
         Assert.Equal("90-01-50-98-3C-D2-4F-B0-D6-96-3F-7D-28-E1-7F-72", HashHelper.ComputeMD5Hash("abc"));
 
+    /// <summary>
+    /// A content whose records do not load stays readable as text after the load, so reading it again fails the same way
+    /// and describes the same text; the text of one that loads is not kept.
+    /// </summary>
+    [Theory]
+    [InlineData("{\"coins\":3}", "not a list of TestProfile")]
+    [InlineData("[null]", "only empty entries (1)")]
+    [InlineData("[{\"coins\":\"many\"}]", "not a list of TestProfile")]
+    [InlineData("[{\"coins\":3}]", null)]
+    public void AContentThatDoesNotLoadIsReadAgainAsTheSameText(string content, string? fault)
+    {
+        Directory.CreateDirectory(SaveFolderPath);
+        System.IO.File.WriteAllBytes(MainPath, Envelope(content, "TorvinLake"));
+        Logs.Expect("[Save]");
+        var storage = SaveManager.Instance.AddStorage<TestProfile>(Name, File, true, false);
+        storage.Initialize();
+
+        var loaded = storage.LoadData();
+        var again = storage.ReadData();
+
+        Assert.Equal(fault is null, loaded);
+        Assert.False(again);
+        var described = fault is null ? "no content" : fault + ": " + File + ", length " + content.Length + ", digest " + HashHelper.ComputeMD5Hash(content);
+        Assert.Equal(fault is null ? 1 : 2, LogText.Count(l => l.Contains(described, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void ARunReadsWhatThePreviousOneWrote()
     {

@@ -217,6 +217,56 @@ public sealed class SaveDataTests : SaveFixture
         Assert.Equal(expected, read);
     }
 
+    /// <summary>Ids set in turn ("null" for none, an empty one, repeats), on an item a storage holds through its profile or on a fresh one.</summary>
+    public static TheoryData<string, bool> IdWrites => new()
+    {
+        { "a,a,b", false },
+        { "a,a,b", true },
+        { "null,,a,null,b,a", false },
+        { "null,,a,null,b,a", true },
+    };
+
+    /// <summary>An id set as a reader sets it leaves the item, its store, its storage's changes and the log as the setter leaves them.</summary>
+    [Theory]
+    [MemberData(nameof(IdWrites))]
+    public void AnIdSetAsReadEndsAsTheSetterLeavesIt(string ids, bool held)
+    {
+        static bool IsIdTrace(string line) => line.Contains("Attempting to set id on existing item", StringComparison.Ordinal);
+
+        string Apply(bool asRead)
+        {
+            var item = new TestItem { level = 2 };
+            if (held)
+            {
+                Attached().items = new ObservableList<TestItem> { item };
+                Drain();
+            }
+
+            var traced = LogText.Count(IsIdTrace);
+            foreach (var id in ids.Split(','))
+            {
+                var value = id == "null" ? null : id;
+                if (asRead)
+                {
+                    item.SetReadObjectId(value);
+                }
+                else
+                {
+                    item.ObjectId = value;
+                }
+            }
+
+            var changes = Drain().Select(c => c.Item1 + ":" + (ReferenceEquals(c.Item2, item) ? "self" : c.Item2 is string text ? text : c.Item2?.GetType().Name));
+            var values = item.PropertyDictionary!.Select(p => p.Key + "=" + p.Value + ":" + p.Value?.GetType().Name);
+            return string.Join(",", values) + " | " + string.Join(",", changes) + " | traces " + (LogText.Count(IsIdTrace) - traced);
+        }
+
+        var expected = Apply(asRead: false);
+        var read = Apply(asRead: true);
+
+        Assert.Equal(expected, read);
+    }
+
     private TestProfile Attached()
     {
         var profile = new TestProfile { Storage = "UserData" };

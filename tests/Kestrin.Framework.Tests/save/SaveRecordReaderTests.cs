@@ -177,6 +177,7 @@ public sealed class SaveRecordReaderTests : SaveFixture
         """[{"count":3,"label":"x","day":2},{"enabled":true,"speed":7},{"ratio":0.5}]""",
         """[{"label":"x","speed":1.5,"ratio":0.5,"enabled":true,"count":3,"ObjectId":"a"}]""",
         """[{"count":1,"enabled":true,"count":2,"enabled":false,"ratio":1.5,"ratio":2.5}]""",
+        """[{"ObjectId":"a","count":1,"ObjectId":"b"},{"ObjectId":"","count":2,"ObjectId":null,"ObjectId":"c"}]""",
         """[{"count":1, "enabled":true,"ratio" :0.5},{ "count":2}]""",
     };
 
