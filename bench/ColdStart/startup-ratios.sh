@@ -14,7 +14,10 @@
 # first frame / bare window <= 1.25; menu, window / bare window <= 2; menu, headless / trivial console <= 6; and the
 # "Saves" step under a tenth of the start-up steps up to "CoreEnd" (from the log of an untimed headless run a round).
 # The last first-frame run of each build also gives the processor time each of its threads used until that frame and
-# the methods the runtime compiled meanwhile (the hook's line).
+# the methods the runtime compiled meanwhile (the hook's line). The hook is published precompiled (ReadyToRun), and
+# the bare window is timed with it loaded too, doing nothing: the runtime's loading of a start-up hook (the assembly,
+# its reflection, the compiler's first methods) costs any program some milliseconds before its Main, which is the
+# measuring's cost, not the game's. The bare window without the hook is timed as well, and its ratio printed beside.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-11}
@@ -29,26 +32,27 @@ trap 'rm -rf "$work"' EXIT
 dotnet new console -o "$work/trivial" -n Trivial >/dev/null
 dotnet publish "$work/trivial" -c Release -o "$work/trivial-out" -nologo -v q >/dev/null
 dotnet publish bench/ColdStart/BareWindow -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o "$work/bare" -nologo -v q >/dev/null
-dotnet build bench/FrameTimes -c Release -nologo -v q >/dev/null
+publishHook() { dotnet publish "$1/bench/FrameTimes" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$2" -nologo -v q >/dev/null; }
+publishHook . "$work/hook"
 dotnet publish src/Game.Desktop -c Release -o "$work/shipped" -nologo -v q >/dev/null
-hook=$PWD/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
+hook=$work/hook/FrameTimes.dll
 game=$work/shipped/Game.Desktop
 
 FRAME_TIMES=none DOTNET_STARTUP_HOOKS=$hook $game --headless --autoplay --fixed-dt 0.02 --data-dir "$work/profile" >/dev/null 2>&1
 micros() { echo "${EPOCHREALTIME/./}"; }
 
 names=("trivial console" "bare window" "first frame" "menu, window" "menu, headless")
-# Each entry: the line that ends the timing ("" = the process's exit), the mode of the game's hook, the command,
-# its start-up hook and the returning profile it starts from.
+# Each entry: the line that ends the timing ("" = the process's exit), the mode of the game's hook ("" = none: the
+# hook is loaded and does nothing), the command, its start-up hook and the returning profile it starts from.
 lines=("" "bare-window: first frame drawn" "frame-times: first frame drawn" "frame-times: main menu drawn" "frame-times: main menu drawn")
 modes=("" "" first menu menu)
 commands=("dotnet $work/trivial-out/Trivial.dll" "$work/bare/BareWindow" "$game" "$game" "$game --headless")
-hooks=("" "" "$hook" "$hook" "$hook")
+hooks=("" "$hook" "$hook" "$hook" "$hook")
 profiles=("$work/profile" "$work/profile" "$work/profile" "$work/profile" "$work/profile")
 if [ -n "$baseline" ]; then
-  dotnet build "$baseline/bench/FrameTimes" -c Release -nologo -v q >/dev/null
+  publishHook "$baseline" "$work/baseline-hook"
   dotnet publish "$baseline/src/Game.Desktop" -c Release -o "$work/baseline" -nologo -v q >/dev/null
-  baseHook=$(cd "$baseline" && pwd)/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
+  baseHook=$work/baseline-hook/FrameTimes.dll
   FRAME_TIMES=none DOTNET_STARTUP_HOOKS=$baseHook "$work/baseline/Game.Desktop" --headless --autoplay --fixed-dt 0.02 --data-dir "$work/baseline-profile" >/dev/null 2>&1
   names+=("menu, window (baseline)" "menu, headless (baseline)" "first frame (baseline)")
   lines+=("frame-times: main menu drawn" "frame-times: main menu drawn" "frame-times: first frame drawn")
@@ -57,6 +61,13 @@ if [ -n "$baseline" ]; then
   hooks+=("$baseHook" "$baseHook" "$baseHook")
   profiles+=("$work/baseline-profile" "$work/baseline-profile" "$work/baseline-profile")
 fi
+unhooked=${#commands[@]}
+names+=("bare, no hook")
+lines+=("bare-window: first frame drawn")
+modes+=("")
+commands+=("$work/bare/BareWindow")
+hooks+=("")
+profiles+=("$work/profile")
 
 declare -A times cpu peak split
 saves=()
@@ -119,7 +130,8 @@ done
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
 # The median of the rounds' ratios of two lists of runs, taken round by round.
 paired() { paste -d' ' <(tr ' ' '\n' <<<"$1" | grep .) <(tr ' ' '\n' <<<"$2" | grep .) | awk '{ print $1 / $2 }' | sort -g | awk '{ t[NR] = $1 } END { printf "%.2f", t[int((NR + 1) / 2)] }'; }
-echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.25)"
+echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.25; both with the hook loaded)"
+echo "first frame / bare window, no hook: $(ratio "${med[2]}" "${med[$unhooked]}")"
 echo "menu, window / bare window:         $(ratio "${med[3]}" "${med[1]}") (goal 2)"
 echo "menu, headless / trivial console:   $(ratio "${med[4]}" "${med[0]}") (goal 6)"
 printf '%-26s %-18s %s\n' "run ($runs each)" "processor ms" "peak resident MiB (medians; all runs)"

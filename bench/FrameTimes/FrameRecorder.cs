@@ -10,8 +10,7 @@ namespace FrameTimes;
 
 /// <summary>
 /// Stamps the start of every frame (its input phase, which comes after the previous frame was drawn and shown).
-/// "first": once the first frame has been drawn, prints <see cref="FirstFrameLine"/>, then the processor time used
-/// so far by each thread (<see cref="ThreadTimes"/>), and quits. "menu": once the main menu has been drawn, prints <see cref="MenuLine"/> on standard output and quits, so a
+/// "menu": once the main menu has been drawn, prints <see cref="MenuLine"/> on standard output and quits, so a
 /// script can time the launch to it; with <see cref="AssembliesVariable"/> naming a file, it then writes there the
 /// names of the assemblies loaded by the menu, one a line, so a script can tell what the start-up loaded. "match": keeps the frames of the automatic road's match and, at exit,
 /// prints one line with their times after <see cref="WarmUpFrames"/> warm-up frames (a frame's time runs from its
@@ -31,9 +30,6 @@ namespace FrameTimes;
 /// </summary>
 public sealed class FrameRecorder
 {
-    public const string FirstFrameMode = "first";
-    public const string FirstFrameLine = "frame-times: first frame drawn";
-    public const string ThreadTimesPrefix = "frame-times: processor time to the first frame: ";
     public const string MenuMode = "menu";
     public const string MatchMode = "match";
     public const string UnpacedMatchMode = "match-unpaced";
@@ -46,7 +42,6 @@ public sealed class FrameRecorder
     /// <summary>CLOCK_THREAD_CPUTIME_ID: the calling thread's CPU time.</summary>
     private const int ThreadCpuClock = 3;
 
-    private readonly bool firstFrame;
     private readonly bool match;
     private readonly bool unpaced;
     private readonly long[] stamps;
@@ -66,7 +61,6 @@ public sealed class FrameRecorder
 
     public FrameRecorder(string mode)
     {
-        firstFrame = mode is FirstFrameMode;
         match = mode is MatchMode or UnpacedMatchMode;
         unpaced = mode is UnpacedMatchMode;
         stamps = new long[match ? MaxFrames : 0];
@@ -74,8 +68,8 @@ public sealed class FrameRecorder
 
     public void Attach()
     {
-        HelmWorld.Current.Phases.Add(FramePhase.Input, match ? OnMatchFrame : firstFrame ? OnFirstFrames : OnMenuFrame);
-        if (!match && !firstFrame)
+        HelmWorld.Current.Phases.Add(FramePhase.Input, match ? OnMatchFrame : OnMenuFrame);
+        if (!match)
         {
             HelmWorld.Current.Phases.Add(FramePhase.Drawing, OnMenuDrawing);
         }
@@ -83,18 +77,6 @@ public sealed class FrameRecorder
         if (match)
         {
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.WriteLine(Report());
-        }
-    }
-
-    private void OnFirstFrames()
-    {
-        // The second frame's input phase: the first frame has been drawn and shown.
-        if (++count == 2)
-        {
-            var compiled = ThreadTimes.Compiled();
-            Console.Out.WriteLine(FirstFrameLine);
-            Console.Out.WriteLine(ThreadTimesPrefix + ThreadTimes.Report(compiled));
-            Application.Quit();
         }
     }
 

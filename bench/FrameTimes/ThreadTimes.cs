@@ -17,11 +17,11 @@ internal static class ThreadTimes
     private const int PerThreadSchedulerClock = 4 | 2;
 
     /// <summary>What the runtime has compiled so far on the calling thread and in the whole process, to be read before the report's own code is.</summary>
-    public static (long MainMethods, TimeSpan MainTime, long Methods, TimeSpan Time) Compiled() =>
-        (System.Runtime.JitInfo.GetCompiledMethodCount(true), System.Runtime.JitInfo.GetCompilationTime(true),
+    public static CompiledMethods Compiled() =>
+        new(System.Runtime.JitInfo.GetCompiledMethodCount(true), System.Runtime.JitInfo.GetCompilationTime(true),
             System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
 
-    public static string Report((long MainMethods, TimeSpan MainTime, long Methods, TimeSpan Time) compiled)
+    public static string Report(CompiledMethods compiled)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -66,3 +66,9 @@ internal static class ThreadTimes
 
     private static double? ThreadMs(int id) => KernelClock.Nanoseconds((~id << 3) | PerThreadSchedulerClock) / 1e6;
 }
+
+/// <summary>
+/// The methods the runtime compiled on the main thread and in the whole process, with the time it took. A type of the
+/// hook's own, so the precompiled hook has its code and reading the counts compiles nothing.
+/// </summary>
+internal readonly record struct CompiledMethods(long MainMethods, TimeSpan MainTime, long Methods, TimeSpan Time);

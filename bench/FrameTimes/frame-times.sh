@@ -40,9 +40,10 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 dotnet build src/Game.Desktop -c Release -nologo -v q >/dev/null
-dotnet build bench/FrameTimes -c Release -nologo -v q >/dev/null
+# The hook precompiled (ReadyToRun), so the runtime compiles none of its code in the frames it times.
+dotnet publish bench/FrameTimes -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$work/hook" -nologo -v q >/dev/null
 dotnet publish src/Game.Desktop -c Release -o "$work/shipped" -nologo -v q >/dev/null
-export DOTNET_STARTUP_HOOKS=$PWD/bench/FrameTimes/bin/Release/net10.0/FrameTimes.dll
+export DOTNET_STARTUP_HOOKS=$work/hook/FrameTimes.dll
 names=(build shipped)
 commands=("dotnet src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll" "$work/shipped/Game.Desktop")
 if [ -n "${BASELINE:-}" ]; then
