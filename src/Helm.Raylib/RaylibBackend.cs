@@ -37,9 +37,6 @@ public sealed class RaylibBackend : IHelmBackend
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    /// <summary>A cube whose two thinner sides both show narrower than this, in pixels, is drawn as one line along its length.</summary>
-    private const float ThinPixels = 1f;
-
     /// <summary>The quad's corners (-0.5, -0.5), (0.5, -0.5), (0.5, 0.5), (-0.5, 0.5), wound to face +z, then -z.</summary>
     private static readonly int[] QuadFront = [0, 1, 2, 3];
     private static readonly int[] QuadBack = [0, 3, 2, 1];
@@ -685,16 +682,16 @@ public sealed class RaylibBackend : IHelmBackend
     /// Draws the unit cube under the pushed <paramref name="matrix"/> with its outline in a darker shade: only the faces
     /// the view can see and, for an opaque cube, only their edges (the others are behind the cube itself); a
     /// see-through cube shows all its edges. An opaque cube thinner than a pixel both ways, such as a net's string,
-    /// is one line along its length. An opaque cube's outline is kept back with <see cref="cubeWires"/>.
+    /// or under two pixels every way, such as an eye, is one line along its length (<see cref="BoxAsLine"/>). An
+    /// opaque cube's outline is kept back with <see cref="cubeWires"/>.
     /// </summary>
     private void DrawBox(in Matrix4x4 localToWorld, in Matrix4x4 matrix, in Matrix4x4 normals, Vector4? viewer, float pixelsPerUnit, RlColor color, bool keepOutline)
     {
         var shade = FaceLight.Lit(Shade(color), ambient, Vector3.Zero);
         var sides = ScreenScale.AxisLengths(localToWorld) * pixelsPerUnit;
-        var longest = sides.X >= sides.Y && sides.X >= sides.Z ? 0 : sides.Y >= sides.Z ? 1 : 2;
-        if (keepOutline && sides[(longest + 1) % 3] < ThinPixels && sides[(longest + 2) % 3] < ThinPixels)
+        if (keepOutline && BoxAsLine.Axis(sides) is var axis and >= 0)
         {
-            cubeWires.Add(new Outline(matrix, shade, 0, longest));
+            cubeWires.Add(new Outline(matrix, shade, 0, axis));
             return;
         }
 

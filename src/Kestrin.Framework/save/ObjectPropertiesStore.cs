@@ -15,7 +15,11 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     // Shared by the stores of every thread: the start-up reads records ahead on a worker while the load sets them.
     private static readonly ConcurrentDictionary<Type, SaveObjectContainerInfo?> PropertiesTypeInfos = new();
 
-    private readonly PropertyMap _properties = new();
+    // Held in place: a store makes no object of its own for its values (not readonly, so nothing copies it).
+    private PropertyTable _properties;
+
+    // The dictionary view of the values, made when first asked for.
+    private PropertyMap? _view;
 
     // Whether a value other than nothing, a text or a number was ever set: only such a value can hold a saved object, so
     // the walk of a store holding none (most records read at start-up, each walked when its storage takes it) ends at once.
@@ -32,17 +36,26 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
 
     public event PropertyStoreChangedEventHandler? Changed;
 
-    public IReadOnlyDictionary<string, object?> PropertyDictionary => _properties;
+    public IReadOnlyDictionary<string, object?> PropertyDictionary => _view ??= new PropertyMap(this);
+
+    /// <summary>The number of values, for a walk of them that makes no enumerator (see <see cref="ValueAt"/>).</summary>
+    internal int Count => _properties.Count;
+
+    /// <summary>The values in place, for the view of them.</summary>
+    internal ref PropertyTable Table => ref _properties;
 
     /// <summary>A saved object is a <see cref="SaveData"/>, or a <see cref="ProxyWrapper"/> whose bag may be one.</summary>
     public static bool IsSaveObject(Type type) => typeof(SaveData).IsAssignableFrom(type) || typeof(ProxyWrapper).IsAssignableFrom(type);
 
-    public bool HasProperty(string key) => _properties.ContainsKey(key);
+    public bool HasProperty(string key) => _properties.IndexOf(key) >= 0;
 
     /// <summary>Room for <paramref name="count"/> values, so adding keys up to that many grows nothing.</summary>
     public void Reserve(int count) => _properties.Reserve(count);
 
     public object? GetProperty(string key) => _properties.TryGetValue(key, out var value) ? value : null;
+
+    /// <summary>The value at <paramref name="position"/> in the order of first setting.</summary>
+    internal object? ValueAt(int position) => _properties.ValueAt(position);
 
     /// <summary>Null stays null (the default of a value type); any other value must be exactly a T, else an invalid cast.</summary>
     public T? GetProperty<T>(string key) => GetProperty(key) is { } value ? (T)value : default;
@@ -90,13 +103,19 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     /// </summary>
     internal bool TrySetUnwatched(string key, object? item)
     {
-        if (Changed is not null || !HoldsNoSaveObject(item)
-            || (_properties.TryGetValue(key, out var old) && !HoldsNoSaveObject(old)))
+        if (Changed is not null || !HoldsNoSaveObject(item))
         {
             return false;
         }
 
-        _properties.GetValueRefOrAdd(key, out _) = item;
+        // One look-up: a key held with a value that may be a saved object is left as it is, and a new key is set at once.
+        ref var slot = ref _properties.GetValueRefOrAdd(key, out var existed);
+        if (existed && !HoldsNoSaveObject(slot))
+        {
+            return false;
+        }
+
+        slot = item;
         return true;
     }
 
@@ -166,7 +185,9 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     private static bool HoldsNoSaveObject<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] T value) =>
         value is null or string or int or bool or float or double or long;
 
-    // The same of a value held as an object, in code of its own: the shared code of the generic form is not inlined.
+    // The same of a value held as an object, in code of its own: the shared code of the generic form is not inlined, and
+    // this one is (the set of a value read and the walk of a store ask it of each value).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool HoldsNoSaveObject([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] object? value) =>
         value is null or string or int or bool or float or double or long;
 

@@ -45,7 +45,11 @@ public abstract class SaveData : IProxyData
             store.Changed += OnStoreChanged;
         }
 
-        Storage = storage;
+        // An object made without a storage joins none: nothing to look up (the objects a load reads, most of all).
+        if (!string.IsNullOrEmpty(storage))
+        {
+            Storage = storage;
+        }
     }
 
     [JsonIgnore]
@@ -125,11 +129,13 @@ public abstract class SaveData : IProxyData
     public virtual void Initialize()
     {
         _initialized = true;
-        if (PropertyDictionary is { } properties)
+
+        // The values walked in place, by position: a value set meanwhile is walked too, as an enumeration of them would.
+        if (Store is ObjectPropertiesStore properties)
         {
-            foreach (var value in properties.Values)
+            for (var position = 0; position < properties.Count; position++)
             {
-                switch (value)
+                switch (properties.ValueAt(position))
                 {
                     case SaveData saved:
                         saved.Initialize();

@@ -7,6 +7,8 @@ public sealed class PropertyMapTests
 {
     [Theory]
     [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(40)]
@@ -73,10 +75,11 @@ public sealed class PropertyMapTests
         Assert.Equal(18, map.Count);
     }
 
-    /// <summary>Keys held before the room is reserved: none, fewer than the map indexes from, and more.</summary>
+    /// <summary>Keys held before the room is reserved: none, fewer than the map holds in itself, fewer than it indexes from, and more.</summary>
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
+    [InlineData(5)]
     [InlineData(12)]
     public void RoomReservedTakesNewKeysWithoutGrowingAndKeepsTheirOrderAndLookUp(int held)
     {
