@@ -67,11 +67,20 @@ public sealed class DesktopHost
         }
         else
         {
-            (player, main) = StartWhileTheWindowOpens();
+            StartWhileTheWindowOpens(out player, out main);
             player.Open(WindowWidth, WindowHeight, Title);
             ReleaseWarmUpsOnceShown();
         }
 
+        return Play(player, main, inputScript);
+    }
+
+    // The frames' part of a run, apart from Run, as the window's start gives its results through out parameters rather
+    // than a tuple: with either in Run, entering it has the main thread load the classes the frames use (the start-up
+    // entry's, down to the framework's and the engine's), some 5-8 ms before the window starts opening, where the
+    // thread beside loads them meanwhile.
+    private int Play(HelmPlayer player, DesktopMain main, string? inputScript)
+    {
         if (inputScript is not null)
         {
             player.InputSource = ScriptedInput.Parse(inputScript, options.InputScript!);
@@ -135,7 +144,7 @@ public sealed class DesktopHost
     /// there is thrown here, once the window is made. The warm-ups only later start-up steps profit from
     /// (<see cref="LaterWarmUps"/>) wait until the first frame has been shown.
     /// </summary>
-    private (HelmPlayer Player, DesktopMain Main) StartWhileTheWindowOpens()
+    private void StartWhileTheWindowOpens(out HelmPlayer madePlayer, out DesktopMain madeMain)
     {
         HelmPlayer? player = null;
         DesktopMain? main = null;
@@ -144,12 +153,14 @@ public sealed class DesktopHost
 
         // Before the thread beside starts: it opens the sound card, whose library reads the environment.
         RaylibBackend.LimitRendererThreads();
-        LaterWarmUps.Hold();
         var beside = new Thread(
             () =>
             {
                 try
                 {
+                    // Held here, before this thread gives any: loading the framework for it on the main thread would
+                    // put some 4 ms before the window's opening.
+                    LaterWarmUps.Hold();
                     player = Prepare();
                     main = LoadStartUp();
                 }
@@ -174,7 +185,8 @@ public sealed class DesktopHost
 
         failure?.Throw();
         SystemCore.TakeMainThread();
-        return (player!, main!);
+        madePlayer = player!;
+        madeMain = main!;
     }
 
     // The second frame's input phase comes once the first frame has been drawn and shown.

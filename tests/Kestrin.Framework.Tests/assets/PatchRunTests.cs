@@ -15,9 +15,11 @@ public sealed class PatchRunTests : IDisposable
 {
     private const string DataFile = "Data/Intro.protovld";
 
+    /// <summary>The publisher's signing key, made once: a 2048-bit key takes a tenth of a second or more to make.</summary>
+    private static readonly RSA Publisher = RSA.Create(2048);
+
     private readonly FrameworkHost host = new();
     private readonly LoopbackServer server = new();
-    private readonly RSA publisher = RSA.Create(2048);
     private readonly Dictionary<string, int> published = new(StringComparer.Ordinal);
     private readonly List<(string Name, Dictionary<string, object?> Properties)> tracked = [];
     private readonly List<PatchInstallInfo> installed = [];
@@ -35,7 +37,7 @@ public sealed class PatchRunTests : IDisposable
         FrameworkServices.Player = new TrackingPlayer(tracked);
         manager = PatchManager.Instantiate();
         manager.VersionProvider = new PublishedVersions(published);
-        manager.VerificationKey = publisher.ExportSubjectPublicKeyInfoPem();
+        manager.VerificationKey = Publisher.ExportSubjectPublicKeyInfoPem();
         manager.patchInstalled += installed.Add;
         manager.Init("1.2", null, new HashSet<string>([".vld", ".vlw", ".protovld", ".protovlw"]));
         manager.DownloadPackage("intro", -1);
@@ -111,7 +113,7 @@ public sealed class PatchRunTests : IDisposable
     public void ASignedPackageInstallsOnlyWhenItsSignatureAndEveryFileCheck(string fault)
     {
         var files = new Dictionary<string, string> { [DataFile] = "intro data" };
-        var signer = fault == "signed by another key" ? RSA.Create(2048) : publisher;
+        var signer = fault == "signed by another key" ? RSA.Create(2048) : Publisher;
         Publish("intro", new PatchManifest { Version = 7, Assets = new() { [DataFile] = DataFile } }, files, signer, sign: fault != "no signature");
         if (fault == "a file that is not the signed one")
         {
@@ -270,7 +272,6 @@ public sealed class PatchRunTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        publisher.Dispose();
         host.Dispose();
     }
 
@@ -300,7 +301,7 @@ public sealed class PatchRunTests : IDisposable
                 Manifest = Digest(manifestText),
                 Files = files.ToDictionary(f => f.Key, f => Digest(f.Value)),
             }));
-            var signature = (signer ?? publisher).SignData(payload, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+            var signature = (signer ?? Publisher).SignData(payload, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
             server.Answer(folder + "manifest_" + manifest.Version + ".patch.sig", 200, JsonConvert.SerializeObject(new
             {
                 Payload = Convert.ToBase64String(payload),

@@ -3,14 +3,6 @@ using Helm;
 
 namespace Kestrin.Framework.Tests.core.net;
 
-/// <summary>A reachability report a test sets by hand.</summary>
-public sealed class FakeReachability(NetworkReachability now) : IReachabilitySource
-{
-    public NetworkReachability Now { get; set; } = now;
-
-    public NetworkReachability Read() => Now;
-}
-
 [Collection(StaticStateCollection.Name)]
 public sealed class NetworkHelperTests : IDisposable
 {
