@@ -142,8 +142,10 @@ public static partial class FileStorageManager
         EnvelopeFault? decryptedFault = null;
         if (cryptographies is not null)
         {
-            foreach (var cryptography in cryptographies)
+            // By index: a list's enumerator, through the interface, is an object of its own.
+            for (var i = 0; i < cryptographies.Count; i++)
             {
+                var cryptography = cryptographies[i];
                 if (ReadDecrypted(cryptography, bytes, bypassHashControl, scratch, holdContent, out var fault) is { } info)
                 {
                     readWith = cryptography;

@@ -123,13 +123,18 @@ public sealed class ObjectPropertiesStore : IPropertiesStore
     public void ForEachSaveObject(Action<SaveData?> action) => ForEachSaveObject(static (saved, action) => action(saved), action);
 
     /// <summary>The same walk with a state for the action, so a caller needs no delegate of its own per call.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void ForEachSaveObject<TState>(Action<SaveData?, TState> action, TState state)
     {
-        if (!_holdsOtherValues)
+        // Most stores hold none (each object a load reads is walked as its storage takes it): the answer comes in place.
+        if (_holdsOtherValues)
         {
-            return;
+            WalkSaveObjects(action, state);
         }
+    }
 
+    private void WalkSaveObjects<TState>(Action<SaveData?, TState> action, TState state)
+    {
         for (var position = 0; position < _properties.Count; position++)
         {
             var value = _properties.ValueAt(position);

@@ -158,14 +158,30 @@ public sealed class RijndaelCryptography
         return _symmetricKey.DecryptCbc(cipherTextBytes.AsSpan(1 + iv.Length), iv, PaddingMode.PKCS7);
     }
 
-    /// <summary>The output of <see cref="Decrypt(byte[])"/> written into <paramref name="destination"/>, which holds at least the input's length; the number of bytes written.</summary>
+    /// <summary>
+    /// The output of <see cref="Decrypt(byte[])"/> written into <paramref name="destination"/>, which holds at least the
+    /// input's length; the number of bytes written. The vector is read in place: no copy of it is made or kept.
+    /// </summary>
     public int Decrypt(ReadOnlySpan<byte> cipherTextBytes, Span<byte> destination)
     {
-        var iv = ReadVector(cipherTextBytes);
+        var iv = VectorOf(cipherTextBytes);
+        if (iv.Length != _symmetricKey.BlockSize / 8)
+        {
+            // As the algorithm's own vector refuses one of another length.
+            throw new CryptographicException("Specified initialization vector (IV) does not match the block size for this algorithm.");
+        }
+
         return _symmetricKey.DecryptCbc(cipherTextBytes[(1 + iv.Length)..], iv, destination, PaddingMode.PKCS7);
     }
 
     private byte[] ReadVector(ReadOnlySpan<byte> cipherTextBytes)
+    {
+        var iv = VectorOf(cipherTextBytes).ToArray();
+        _symmetricKey.IV = iv;
+        return iv;
+    }
+
+    private ReadOnlySpan<byte> VectorOf(ReadOnlySpan<byte> cipherTextBytes)
     {
         RequireKey();
         if (cipherTextBytes.Length < 1)
@@ -179,9 +195,7 @@ public sealed class RijndaelCryptography
             throw new CryptographicException("The input is shorter than its vector.");
         }
 
-        var iv = cipherTextBytes.Slice(1, ivLength).ToArray();
-        _symmetricKey.IV = iv;
-        return iv;
+        return cipherTextBytes.Slice(1, ivLength);
     }
 
     private void RequireKey()

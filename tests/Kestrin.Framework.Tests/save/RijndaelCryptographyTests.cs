@@ -137,6 +137,52 @@ public sealed class RijndaelCryptographyTests
         Assert.Equal(bySetters.Message.Split(" (Parameter")[0], atOnce.Message.Split(" (Parameter")[0]);
     }
 
+    /// <summary>Inputs whole and broken: the vector's length byte, the vector, the cipher text, each short or wrong.</summary>
+    public static TheoryData<string> Inputs => new() { "whole", "empty", "length only", "short vector", "vector of 8", "vector of 0", "vector of 255", "cut block", "wrong padding" };
+
+    /// <summary>Decrypting into a span gives what decrypting into a new array gives: the same bytes, or the same refusal with the same text.</summary>
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void ASpanDecryptsAsAnArrayDoes(string input)
+    {
+        var key = SaveKey("UserData.datTorvinLake");
+        var whole = key.Encrypt(Encoding.UTF8.GetBytes("a text of more than one block"));
+        var bytes = input switch
+        {
+            "whole" => whole,
+            "empty" => [],
+            "length only" => [16],
+            "short vector" => whole[..10],
+            "vector of 8" => [8, .. whole[1..9], .. whole[17..]],
+            "vector of 0" => [0, .. whole[17..]],
+            "vector of 255" => [255, .. whole[1..]],
+            "cut block" => whole[..^3],
+            "wrong padding" => [.. whole[..^1], (byte)(whole[^1] ^ 0x5A)],
+            _ => throw new ArgumentException(input),
+        };
+
+        static string Outcome(Func<byte[]> decrypt)
+        {
+            try
+            {
+                return Convert.ToHexString(decrypt());
+            }
+            catch (Exception e)
+            {
+                return e.GetType().Name + ": " + e.Message;
+            }
+        }
+
+        var asArray = Outcome(() => key.Decrypt(bytes));
+        var intoSpan = Outcome(() =>
+        {
+            var destination = new byte[bytes.Length];
+            return destination[..key.Decrypt(bytes, destination)];
+        });
+
+        Assert.Equal(asArray, intoSpan);
+    }
+
     [Fact]
     public void NoKeyBeforeASetterRan() =>
         Assert.ThrowsAny<CryptographicException>(() => new RijndaelCryptography().Encrypt([1, 2, 3]));
