@@ -18,7 +18,8 @@ public sealed partial class SaveManager
     /// <summary>
     /// Makes ahead, on the calling worker and in the order the start-up comes to them, what the save system's start-up
     /// would otherwise make first on the main thread, leaving only answers that are the same whichever thread made them:
-    /// the detector's list of the saved classes (kept by the detector), each storage class's attributes and factory, the
+    /// the detector's list of the saved classes (kept by the detector), each storage class's attributes, factory and first
+    /// storage (a throwaway one), the
     /// keys of every storage file under <paramref name="settings"/> (taken once each by the storages that register
     /// them), and the code a manager and a storage run first (a throwaway manager activated, a throwaway storage loaded
     /// from nowhere). Nothing is registered, kept, written or reported.
@@ -33,7 +34,9 @@ public sealed partial class SaveManager
             // Only a search the detector could answer silently: one that meets a module it must report is left to the start-up.
             foreach (var type in detector.PrepareTypeByParent<SaveData>(true) ?? [])
             {
-                _ = FactoryOf(type);
+                // A throwaway storage of each saved class: the runtime makes each storage class (its type and the code
+                // its first making runs) once per process, here rather than in the start-up's own step.
+                _ = FactoryOf(type)(ThrowawayName, ThrowawayFile, true);
                 foreach (var attribute in AttributesOf(type))
                 {
                     FileStorageManager.PrepareCryptographies(settings, attribute.File);
