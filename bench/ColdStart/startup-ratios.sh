@@ -132,6 +132,9 @@ ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
 paired() { paste -d' ' <(tr ' ' '\n' <<<"$1" | grep .) <(tr ' ' '\n' <<<"$2" | grep .) | awk '{ print $1 / $2 }' | sort -g | awk '{ t[NR] = $1 } END { printf "%.2f", t[int((NR + 1) / 2)] }'; }
 echo "first frame / bare window:          $(ratio "${med[2]}" "${med[1]}") (goal 1.25; both with the hook loaded)"
 echo "first frame / bare window, no hook: $(ratio "${med[2]}" "${med[$unhooked]}")"
+# The same ratio taken round by round: on a shared machine whose load changes from one round to the next it moves
+# less than the ratio of the medians, as both runs of a round meet the same load.
+echo "first frame / bare window, by round: $(paired "${times[2]}" "${times[1]}") (median of the rounds' ratios)"
 echo "menu, window / bare window:         $(ratio "${med[3]}" "${med[1]}") (goal 2)"
 echo "menu, headless / trivial console:   $(ratio "${med[4]}" "${med[0]}") (goal 6)"
 printf '%-26s %-18s %s\n' "run ($runs each)" "processor ms" "peak resident MiB (medians; all runs)"

@@ -63,7 +63,19 @@ public sealed class ProfanityServiceTests : IDisposable
         (long Code, int Calls) beforeSecondAttempt = default;
 
         profanity.StartCoroutine(profanity.CheckForProfanity(new ProfanityRequest { text = "heck" }, result));
-        world.StepUntil(() =>
+
+        // Short frames: the real time a request takes to reach the backend, a few frames on a busy machine, then
+        // adds little game time to the gaps measured.
+        world.StepUntil(Answered, deltaTime: 0.05f);
+
+        Assert.Equal((500L, 0), beforeSecondAttempt);
+        Assert.Equal(4, world.Backend.Requests.To(Path).Count);
+        Assert.True(Assert.Single(calls).Data!.blacklisted);
+        Assert.Equal(200, result.Code);
+        double[] gaps = [sentAt[1] - sentAt[0], sentAt[2] - sentAt[1], sentAt[3] - sentAt[2]];
+        Assert.All(gaps.Zip([10.0, 40.0, 10.0]), gap => Assert.InRange(gap.First, gap.Second, gap.Second + 5));
+
+        bool Answered()
         {
             while (world.Backend.Requests.To(Path).Count > sentAt.Count)
             {
@@ -75,14 +87,7 @@ public sealed class ProfanityServiceTests : IDisposable
             }
 
             return calls.Count > 0;
-        });
-
-        Assert.Equal((500L, 0), beforeSecondAttempt);
-        Assert.Equal(4, world.Backend.Requests.To(Path).Count);
-        Assert.True(Assert.Single(calls).Data!.blacklisted);
-        Assert.Equal(200, result.Code);
-        double[] gaps = [sentAt[1] - sentAt[0], sentAt[2] - sentAt[1], sentAt[3] - sentAt[2]];
-        Assert.All(gaps.Zip([10.0, 40.0, 10.0]), gap => Assert.InRange(gap.First, gap.Second, gap.Second + 5));
+        }
     }
 
     [Fact]
