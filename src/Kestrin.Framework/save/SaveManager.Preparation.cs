@@ -11,6 +11,9 @@ public sealed partial class SaveManager
     private const string ThrowawayName = "_start-up_";
     private const string ThrowawayFile = "_start-up_/_start-up_.dat";
 
+    // The content of a throwaway configuration record, in the form a save writes it.
+    private const string ThrowawayContent = """[{"id":"_start-up_","localId":true,"ObjectId":"_start-up_"}]""";
+
     private static readonly ConcurrentDictionary<Type, Func<string, string, bool, LocalStorage>> storageFactories = new();
 
     private static readonly ConcurrentDictionary<Type, StorageAttribute[]> storageAttributes = new();
@@ -19,10 +22,9 @@ public sealed partial class SaveManager
     /// Makes ahead, on the calling worker and in the order the start-up comes to them, what the save system's start-up
     /// would otherwise make first on the main thread, leaving only answers that are the same whichever thread made them:
     /// the detector's list of the saved classes (kept by the detector), each storage class's attributes, factory and first
-    /// storage (a throwaway one), the
-    /// keys of every storage file under <paramref name="settings"/> (taken once each by the storages that register
-    /// them), and the code a manager and a storage run first (a throwaway manager activated, a throwaway storage loaded
-    /// from nowhere). Nothing is registered, kept, written or reported.
+    /// storage (a throwaway one), the keys of every storage file under <paramref name="settings"/> (taken once each by the
+    /// storages that register them), and the code a manager and a storage run first (a throwaway manager activated, a
+    /// throwaway storage loaded from nowhere, a throwaway record read). Nothing is registered, kept, written or reported.
     /// </summary>
     internal static void PrepareStart(TypeDetector detector, SaveSettings settings)
     {
@@ -30,6 +32,10 @@ public sealed partial class SaveManager
         {
             new SaveManager().ActivateStorages();
             new FileStorage<SaveConfiguration>(ThrowawayName, ThrowawayFile, true).LoadSync();
+
+            // The first read of records (the reader's check of its settings, the cursor, a record made and its values set)
+            // on a throwaway record that joins no storage.
+            _ = SaveRecordReader.Read<SaveConfiguration>(ThrowawayContent);
             FileStorageManager.PrepareCryptographies(settings, ConfigFile);
             // Only a search the detector could answer silently: one that meets a module it must report is left to the start-up.
             foreach (var type in detector.PrepareTypeByParent<SaveData>(true) ?? [])
