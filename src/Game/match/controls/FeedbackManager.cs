@@ -22,6 +22,13 @@ public sealed class FeedbackManager : Behaviour
     /// <summary>Pulses given since the scene started.</summary>
     public int pulseCount { get; private set; }
 
+    /// <summary>
+    /// The calls whose pulses are made up front: a goal's or a power's burst runs 0.8 s, a single pulse 0.2 s, and a
+    /// burst with a knock-down's and the passes and touches that follow it can overlap five or six, so a match
+    /// starts no pulse run mid-play.
+    /// </summary>
+    public const int PreparedCalls = 8;
+
     private readonly ReusableRoutines<PulseSteps> pulses = new();
 
     /// <summary>Gives <paramref name="count"/> pulses 0.2 s apart; 0 or less gives none. Calls may overlap.</summary>
@@ -48,7 +55,7 @@ public sealed class FeedbackManager : Behaviour
         }
 
         instance = this;
-        pulses.Prepare(this, 2);
+        pulses.Prepare(this, PreparedCalls);
     }
 
     /// <summary>One call's pulses: one now and one every <see cref="PulseInterval"/> until <see cref="count"/> are given.</summary>
