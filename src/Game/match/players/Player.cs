@@ -438,12 +438,13 @@ public partial class Player : Behaviour
 
     /// <summary>
     /// Makes the routines' steps and handles with the player, so its first shot, tackle or fall allocates nothing
-    /// either; two falls, since a player can be knocked down again in the frame his last fall ends.
+    /// either; two falls, since a player can be knocked down again in the frame his last fall ends, and two slides,
+    /// since the behaviour tree can start a tackle while his last slide still runs.
     /// </summary>
     protected virtual void PrepareRoutines()
     {
         chargedShots.Prepare(this, 1);
-        slides.Prepare(this, 1);
+        slides.Prepare(this, 2);
         falls.Prepare(this, 2);
         stuns.Prepare(this, 1);
         fireBallShots.Prepare(this, 1);
