@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RlColor = Raylib_cs.Color;
 
 namespace Helm.Raylib;
@@ -6,7 +7,8 @@ namespace Helm.Raylib;
 /// <summary>
 /// The light on the primitive meshes: a face's colour times the view's ambient light plus one sun from above, one
 /// colour for the whole face (flat shading). Worked out here once a face, so the fragments are only filled; under a
-/// software renderer a lit fragment costs several times a filled one.
+/// software renderer a lit fragment costs several times a filled one. A match frame lights a few thousand faces, so
+/// the light is compiled into each face's drawing rather than called.
 /// </summary>
 internal static class FaceLight
 {
@@ -21,6 +23,7 @@ internal static class FaceLight
     /// viewer) is <paramref name="normal"/>, under <paramref name="ambient"/>; a zero normal (a line, which has no
     /// face) gets the whole sun. Alpha is kept.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static RlColor Lit(RlColor color, Vector3 ambient, Vector3 normal)
     {
         var length = normal.Length();
@@ -32,8 +35,10 @@ internal static class FaceLight
     /// The world-space normal of a face whose normal in the mesh's own space is <paramref name="local"/>, through
     /// <paramref name="normalMatrix"/> (the transpose of the mesh's world-to-local matrix, so a stretched mesh's faces keep their slant).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 ToWorld(Vector3 local, in Matrix4x4 normalMatrix) => Vector3.TransformNormal(local, normalMatrix);
 
     /// <summary>The channel times the light held at 1, rounded to the nearest, halves up, as the renderer stores a colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte Scale(byte channel, float light) => (byte)((channel * MathF.Min(light, 1f)) + 0.5f);
 }

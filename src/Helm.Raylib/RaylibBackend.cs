@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -31,12 +32,11 @@ public sealed class RaylibBackend : IHelmBackend
     /// <summary>The blend state counted while blending is off (opaque meshes).</summary>
     private const int NoBlending = -2;
 
-    /// <summary>The sides of a cylinder, each one face.</summary>
-    private const int CylinderSides = 16;
-    private const float CylinderStep = 2f * MathF.PI / CylinderSides;
-
     /// <summary>How far outside the view, in pixels, a mesh is still drawn: a line reaches half a pixel either side.</summary>
     private const float CullMarginPixels = 2f;
+
+    /// <summary>The most 2D quads sent as one run of vertices, well within the batch's room.</summary>
+    private const int QuadsPerRun = 1024;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -498,7 +498,7 @@ public sealed class RaylibBackend : IHelmBackend
         // The mirror turns every triangle's winding round, so the faces to keep are those wound as back faces.
         Rlgl.SetCullFace(CullFront);
         SeeThroughOrder.Sort(meshes, view);
-        foreach (var mesh in meshes)
+        foreach (ref readonly var mesh in CollectionsMarshal.AsSpan(meshes))
         {
             if ((view.cullingMask & (1 << mesh.layer)) != 0 && sides.Meets(mesh.localToWorld, MeshRenderer.LocalSize(mesh.primitive) * 0.5f))
             {
@@ -532,7 +532,7 @@ public sealed class RaylibBackend : IHelmBackend
 
     private static bool SeesAnyMesh(in CameraView view, List<MeshDraw> meshes)
     {
-        foreach (var mesh in meshes)
+        foreach (ref readonly var mesh in CollectionsMarshal.AsSpan(meshes))
         {
             if ((view.cullingMask & (1 << mesh.layer)) != 0)
             {
@@ -673,7 +673,7 @@ public sealed class RaylibBackend : IHelmBackend
                 DrawCapsuleLit(color);
                 break;
             case PrimitiveType.Cylinder:
-                DrawCylinder(normals, color);
+                DrawCylinder(normals, viewer, color);
                 break;
             case PrimitiveType.Plane:
                 DrawPlane(normals, color);
@@ -793,30 +793,46 @@ public sealed class RaylibBackend : IHelmBackend
     }
 
     /// <summary>
-    /// The cylinder of height 2 and diameter 1 about the y axis under the pushed matrix, in <see cref="CylinderSides"/>
-    /// sides, each a face of its own and each end a fan of triangles, wound as the window library winds its own.
+    /// The cylinder of height 2 and diameter 1 about the y axis under the pushed matrix (<see cref="CylinderMesh"/>):
+    /// of its sides, each a face of its own, and its ends, each a fan of triangles, only those turned towards the
+    /// <paramref name="viewer"/>, wound as the window library winds its own.
     /// </summary>
-    private void DrawCylinder(in Matrix4x4 normals, RlColor color)
+    private void DrawCylinder(in Matrix4x4 normals, Vector4? viewer, RlColor color)
     {
+        var faces = viewer is { } eye ? CylinderMesh.Facing(eye) : CylinderMesh.All;
+        var triangles = CylinderMesh.Triangles(faces);
+        if (triangles == 0)
+        {
+            return;
+        }
+
         var bottom = Lit(color, -Vector3.UnitY, normals);
         var top = Lit(color, Vector3.UnitY, normals);
-        Begin(DrawMode.Triangles, CylinderSides * 12);
-        for (var i = 0; i < CylinderSides; i++)
+        var rim = CylinderMesh.Rim;
+        Begin(DrawMode.Triangles, triangles * 3);
+        for (var i = 0; i < CylinderMesh.Sides; i++)
         {
-            var (s1, c1) = MathF.SinCos(i * CylinderStep);
-            var (s2, c2) = MathF.SinCos((i + 1) * CylinderStep);
-            var (sMid, cMid) = MathF.SinCos((i + 0.5f) * CylinderStep);
-
-            // Round the y axis from +x towards -z; w1 and w2 on the bottom rim, w3 and w4 above them on the top.
-            var w1 = new Vector3(c1 * 0.5f, -1f, -s1 * 0.5f);
-            var w2 = new Vector3(c2 * 0.5f, -1f, -s2 * 0.5f);
+            // w1 and w2 on the bottom rim, w3 and w4 above them on the top.
+            var w1 = rim[i];
+            var w2 = rim[i + 1];
             var w3 = w1 with { Y = 1f };
             var w4 = w2 with { Y = 1f };
-            Triangle(bottom, new Vector3(0f, -1f, 0f), w2, w1);
-            var side = Lit(color, new Vector3(cMid, 0f, -sMid), normals);
-            Triangle(side, w1, w2, w3);
-            Triangle(side, w2, w4, w3);
-            Triangle(top, new Vector3(0f, 1f, 0f), w3, w4);
+            if ((faces & CylinderMesh.Bottom) != 0)
+            {
+                Triangle(bottom, new Vector3(0f, -1f, 0f), w2, w1);
+            }
+
+            if ((faces & (1 << i)) != 0)
+            {
+                var side = Lit(color, CylinderMesh.SideNormals[i], normals);
+                Triangle(side, w1, w2, w3);
+                Triangle(side, w2, w4, w3);
+            }
+
+            if ((faces & CylinderMesh.Top) != 0)
+            {
+                Triangle(top, new Vector3(0f, 1f, 0f), w3, w4);
+            }
         }
 
         Rlgl.End();
@@ -958,7 +974,8 @@ public sealed class RaylibBackend : IHelmBackend
     /// <summary>
     /// Draws the 2D list batch by batch: each batch's quads with its texture, inside its clip when it has one, blended
     /// additively for additive shaders and through the effect shader for soft clips, grey scale and doubled colour;
-    /// a batch whose texture is plain white takes its vertices' colours without sampling it.
+    /// a batch whose texture is plain white takes its vertices' colours without sampling it. A command's quads go as
+    /// one run of vertices: the window library's calls around a run each pass the runtime's switch to native code.
     /// </summary>
     private void DrawList(DrawList2D list)
     {
@@ -970,6 +987,7 @@ public sealed class RaylibBackend : IHelmBackend
         Flush();
         Rlgl.DisableBackfaceCulling();
         var vertices = list.vertices;
+        var commands = list.commandSpan;
         var clipped = -1;
         var shaded = false;
         var additive = false;
@@ -1000,16 +1018,21 @@ public sealed class RaylibBackend : IHelmBackend
             var texture = TextureId(batch.texture);
             for (var c = batch.firstCommand; c < batch.firstCommand + batch.commandCount; c++)
             {
-                var command = list.commands[c];
-                for (var v = command.firstVertex; v + 3 < command.firstVertex + command.vertexCount; v += 4)
+                ref readonly var command = ref commands[c];
+
+                // The command's whole quads, a run of them at a time: room made, the texture set and the run begun once
+                // for all of them, and their vertices in the order they come.
+                var end = command.firstVertex + (command.vertexCount / 4 * 4);
+                for (var v = command.firstVertex; v < end; v += QuadsPerRun * 4)
                 {
-                    Reserve(4);
+                    var run = Math.Min(QuadsPerRun * 4, end - v);
+                    Reserve(run);
                     Rlgl.SetTexture(texture);
                     draws.Texture(texture);
-                    Begin(DrawMode.Quads, 4);
-                    for (var corner = 0; corner < 4; corner++)
+                    Begin(DrawMode.Quads, run);
+                    for (var at = v; at < v + run; at++)
                     {
-                        var vertex = vertices[v + corner];
+                        ref readonly var vertex = ref vertices[at];
                         ImmediateVertices.Color4ub(vertex.color.r, vertex.color.g, vertex.color.b, vertex.color.a);
                         ImmediateVertices.TexCoord2f(vertex.uv.X, flipped ? 1f - vertex.uv.Y : vertex.uv.Y);
                         ImmediateVertices.Vertex2f(vertex.position.X, vertex.position.Y);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Helm;
 
 /// <summary>One camera's view for the backend.</summary>
@@ -89,22 +91,24 @@ public sealed class FrameData
     /// <summary>Puts the meshes in render-queue order, keeping the order of equal queues (an insertion sort: the list is nearly always in order already).</summary>
     internal void OrderMeshes()
     {
-        for (var i = 1; i < meshes.Count; i++)
+        // In place: the list's indexer would copy the whole mesh out for every comparison.
+        var all = CollectionsMarshal.AsSpan(meshes);
+        for (var i = 1; i < all.Length; i++)
         {
-            var moving = meshes[i];
             var j = i - 1;
-            if (meshes[j].renderQueue <= moving.renderQueue)
+            if (all[j].renderQueue <= all[i].renderQueue)
             {
                 continue;
             }
 
-            while (j >= 0 && meshes[j].renderQueue > moving.renderQueue)
+            var moving = all[i];
+            while (j >= 0 && all[j].renderQueue > moving.renderQueue)
             {
-                meshes[j + 1] = meshes[j];
+                all[j + 1] = all[j];
                 j--;
             }
 
-            meshes[j + 1] = moving;
+            all[j + 1] = moving;
         }
     }
 

@@ -118,6 +118,62 @@ public sealed class PrimitiveGeometryTests
         }
     }
 
+    public static TheoryData<string, Matrix4x4, Vector4, int> CylinderViewers => new()
+    {
+        // (where, the cylinder's place, the viewer in world space, how many sides at least it sees)
+        { "far along +x: sides only", Matrix4x4.Identity, new Vector4(40f, 0f, 0f, 1f), 7 },
+        { "a spot on the ground seen from above and aside", Matrix4x4.CreateScale(0.3f, 0.005f, 0.3f) * Matrix4x4.CreateTranslation(2f, 0f, 3f), new Vector4(-6f, 9f, -12f, 1f), 7 },
+        { "mirrored through the XY plane, from below", Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.CreateTranslation(2f, 0f, 3f), new Vector4(-5f, -3f, 7f, 1f), 7 },
+        { "orthographic, looking down -y: the top alone", Matrix4x4.CreateScale(2f), new Vector4(0f, 1f, 0f, 0f), 0 },
+        { "inside: nothing faces the eye", Matrix4x4.Identity, new Vector4(0.1f, 0.3f, 0.1f, 1f), 0 },
+    };
+
+    /// <summary>
+    /// The cylinder's sides and ends a viewer is given are those back-face culling would keep of the whole cylinder
+    /// drawn through the same matrix, as the backend draws it: judged in world space, triangle by triangle.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CylinderViewers))]
+    public void ACylinderGivesTheSidesAndEndsTurnedTowardsItsViewer(string where, Matrix4x4 localToWorld, Vector4 worldEye, int atLeast)
+    {
+        Assert.True(Matrix4x4.Invert(localToWorld, out var worldToLocal));
+        var localEye = worldEye.W == 0f
+            ? new Vector4(Vector3.TransformNormal(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 0f)
+            : new Vector4(Vector3.Transform(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 1f);
+        var mirrored = localToWorld.GetDeterminant() < 0f;
+        var faces = CylinderMesh.Facing(localEye);
+
+        bool Seen(Vector3 a, Vector3 b, Vector3 c)
+        {
+            var (wa, wb, wc) = (Vector3.Transform(a, localToWorld), Vector3.Transform(b, localToWorld), Vector3.Transform(c, localToWorld));
+            var outwards = Vector3.Cross(wb - wa, wc - wa) * (mirrored ? -1f : 1f);
+            var toEye = worldEye.W == 0f ? new Vector3(worldEye.X, worldEye.Y, worldEye.Z) : new Vector3(worldEye.X, worldEye.Y, worldEye.Z) - wa;
+            return Vector3.Dot(outwards, toEye) > 0f;
+        }
+
+        var triangles = 0;
+        for (var i = 0; i < CylinderMesh.Sides; i++)
+        {
+            // The triangles as the backend winds them: the bottom's fan, the side's two halves, the top's fan.
+            var (w1, w2) = (CylinderMesh.Rim[i], CylinderMesh.Rim[i + 1]);
+            var (w3, w4) = (w1 with { Y = 1f }, w2 with { Y = 1f });
+            var side = Seen(w1, w2, w3);
+            Assert.Equal(side, Seen(w2, w4, w3));
+            Assert.True(side == ((faces & (1 << i)) != 0), $"{where}: side {i} {(side ? "left out" : "kept")}");
+            Assert.True(Seen(-Vector3.UnitY, w2, w1) == ((faces & CylinderMesh.Bottom) != 0), $"{where}: the bottom's triangle {i}");
+            Assert.True(Seen(Vector3.UnitY, w3, w4) == ((faces & CylinderMesh.Top) != 0), $"{where}: the top's triangle {i}");
+            triangles += (side ? 2 : 0) + ((faces & CylinderMesh.Bottom) != 0 ? 1 : 0) + ((faces & CylinderMesh.Top) != 0 ? 1 : 0);
+        }
+
+        Assert.Equal(triangles, CylinderMesh.Triangles(faces));
+        Assert.True(BitOperations.PopCount((uint)(faces & (CylinderMesh.Bottom - 1))) >= atLeast, $"{where}: {Convert.ToString(faces, 2)}");
+        Assert.True(CylinderMesh.Triangles(faces) <= (CylinderMesh.Sides * 2) + 2, $"{where}: more than half the sides and an end: {Convert.ToString(faces, 2)}");
+    }
+
+    [Fact]
+    public void ACylinderThatCannotBePlacedDrawsEverySideAndBothEnds() =>
+        Assert.Equal((CylinderMesh.Sides * 2) + (CylinderMesh.Sides * 2), CylinderMesh.Triangles(CylinderMesh.All));
+
     [Fact]
     public void EveryCubeFaceIsWoundOutwardsAndEveryEdgeJoinsTwoFaces()
     {
