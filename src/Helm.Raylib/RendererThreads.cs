@@ -1,5 +1,6 @@
-using System.Globalization;
+using System.Buffers.Text;
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Helm.Raylib;
 
@@ -32,8 +33,12 @@ internal static partial class RendererThreads
 
         if (Chosen(Environment.GetEnvironmentVariable(Variable), Environment.ProcessorCount) is { } threads)
         {
-            // The runtime's own copy of the environment is not what a native library reads.
-            _ = SetEnv(Variable, threads.ToString(CultureInfo.InvariantCulture), 0);
+            // The runtime's own copy of the environment is not what a native library reads. The count is written
+            // without a culture: the process's first use of one loads the system's globalisation library, some 2 ms
+            // here on the main thread just before the window opens, which the thread beside its opening pays instead.
+            Span<byte> digits = stackalloc byte[11];
+            Utf8Formatter.TryFormat(threads, digits, out var written);
+            _ = SetEnv(Variable, Encoding.ASCII.GetString(digits[..written]), 0);
         }
     }
 

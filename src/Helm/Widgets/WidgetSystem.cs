@@ -660,7 +660,7 @@ internal sealed class WidgetSystem
             sortKeys[i] = new SortEntry(keyOf(list[i]), list[i]);
         }
 
-        Array.Sort(sortKeys, 0, count);
+        InPlaceSort.Sort(sortKeys.AsSpan(0, count));
         for (var i = 0; i < count; i++)
         {
             list[i] = sortKeys[i].widget;
