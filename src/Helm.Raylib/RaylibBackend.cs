@@ -35,6 +35,9 @@ public sealed class RaylibBackend : IHelmBackend
     private const int CylinderSides = 16;
     private const float CylinderStep = 2f * MathF.PI / CylinderSides;
 
+    /// <summary>How far outside the view, in pixels, a mesh is still drawn: a line reaches half a pixel either side.</summary>
+    private const float CullMarginPixels = 2f;
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     /// <summary>The quad's corners (-0.5, -0.5), (0.5, -0.5), (0.5, 0.5), (-0.5, 0.5), wound to face +z, then -z.</summary>
@@ -392,7 +395,7 @@ public sealed class RaylibBackend : IHelmBackend
             {
                 BeginTextureMode(renderTargets.Get(target));
                 draws.Flush();
-                DrawView(view, frame.meshes, target.height);
+                DrawView(view, frame.meshes, target.width, target.height);
                 EndTextureMode();
                 draws.Flush();
             }
@@ -417,7 +420,7 @@ public sealed class RaylibBackend : IHelmBackend
         {
             if (view.targetTexture is null)
             {
-                DrawView(view, frame.meshes, GetRenderHeight());
+                DrawView(view, frame.meshes, GetRenderWidth(), GetRenderHeight());
             }
         }
 
@@ -471,10 +474,11 @@ public sealed class RaylibBackend : IHelmBackend
     /// mesh shows decides how much of it is drawn). Each face comes lit (<see cref="FaceLight"/>) and is filled with
     /// the flat shader; opaque meshes draw without blending, which they do not need, so the renderer writes their
     /// pixels without reading what is behind, and backdrops (<see cref="Shader.BackgroundQueue"/>) without the depth
-    /// test; see-through meshes follow, farthest first and writing no depth (<see cref="SeeThroughOrder"/>). A view
-    /// that sees no mesh is only cleared.
+    /// test; see-through meshes follow, farthest first and writing no depth (<see cref="SeeThroughOrder"/>). A mesh
+    /// wholly outside the view's sides (<see cref="Sides"/>) is left out: its vertices would cost the renderer's work on
+    /// the main thread and cover no pixel. A view that sees no mesh is only cleared.
     /// </summary>
-    private void DrawView(in CameraView view, List<MeshDraw> meshes, int viewHeight)
+    private void DrawView(in CameraView view, List<MeshDraw> meshes, int viewWidth, int viewHeight)
     {
         if (view.clearFlags == CameraClearFlags.SolidColor)
         {
@@ -495,6 +499,7 @@ public sealed class RaylibBackend : IHelmBackend
             Projection = view.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         BeginMode3D(camera);
+        var sides = Sides(viewWidth, viewHeight);
         depthTested = true;
         draws.Flush();
         ambient = new Vector3(view.ambientLight.r, view.ambientLight.g, view.ambientLight.b);
@@ -506,7 +511,7 @@ public sealed class RaylibBackend : IHelmBackend
         SeeThroughOrder.Sort(meshes, view);
         foreach (var mesh in meshes)
         {
-            if ((view.cullingMask & (1 << mesh.layer)) != 0)
+            if ((view.cullingMask & (1 << mesh.layer)) != 0 && sides.Meets(mesh.localToWorld, MeshRenderer.LocalSize(mesh.primitive) * 0.5f))
             {
                 DrawMesh(mesh, view, viewHeight);
             }
@@ -522,6 +527,18 @@ public sealed class RaylibBackend : IHelmBackend
         draws.Shader(0);
         EndMode3D();
         draws.Flush();
+    }
+
+    /// <summary>
+    /// The sides of the view the window library draws through now, in the engine's space, widened by
+    /// <see cref="CullMarginPixels"/> on every side of its <paramref name="width"/> by <paramref name="height"/> pixels.
+    /// </summary>
+    private static ViewVolume Sides(int width, int height)
+    {
+        // The library's matrices act on column vectors; transposed, on the engine's row vectors, after the mirror.
+        var mirroredToClip = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        var worldToClip = Mirror * Matrix4x4.Transpose(mirroredToClip);
+        return ViewVolume.Sides(worldToClip, 2f * CullMarginPixels / width, 2f * CullMarginPixels / height);
     }
 
     private static bool SeesAnyMesh(in CameraView view, List<MeshDraw> meshes)

@@ -56,7 +56,8 @@ public sealed class MeshRenderer : Renderer, IListed
         HelmWorld.Current.visibility.RendererDisabled(this);
     }
 
-    private static Vector3 LocalSize(PrimitiveType type) => type switch
+    /// <summary>The size of the box about its own origin that the unit primitive fills.</summary>
+    internal static Vector3 LocalSize(PrimitiveType type) => type switch
     {
         PrimitiveType.Capsule or PrimitiveType.Cylinder => new Vector3(1f, 2f, 1f),
         PrimitiveType.Plane => new Vector3(10f, 0f, 10f),

@@ -203,43 +203,4 @@ internal sealed class RendererVisibility
 
         return false;
     }
-
-    /// <summary>A camera's view volume as six planes facing inwards, from its world-to-clip matrix (row vectors, depth -1 to 1).</summary>
-    private readonly struct ViewVolume
-    {
-        private readonly Vector4 left;
-        private readonly Vector4 right;
-        private readonly Vector4 bottom;
-        private readonly Vector4 top;
-        private readonly Vector4 near;
-        private readonly Vector4 far;
-
-        public ViewVolume(Matrix4x4 worldToClip, int cullingMask)
-        {
-            this.cullingMask = cullingMask;
-            var x = new Vector4(worldToClip.M11, worldToClip.M21, worldToClip.M31, worldToClip.M41);
-            var y = new Vector4(worldToClip.M12, worldToClip.M22, worldToClip.M32, worldToClip.M42);
-            var z = new Vector4(worldToClip.M13, worldToClip.M23, worldToClip.M33, worldToClip.M43);
-            var w = new Vector4(worldToClip.M14, worldToClip.M24, worldToClip.M34, worldToClip.M44);
-            left = w + x;
-            right = w - x;
-            bottom = w + y;
-            top = w - y;
-            near = w + z;
-            far = w - z;
-        }
-
-        public int cullingMask { get; }
-
-        /// <summary>False only when the box lies wholly outside one of the planes.</summary>
-        public bool Meets(in Bounds bounds) =>
-            Inside(left, bounds) && Inside(right, bounds) && Inside(bottom, bounds) && Inside(top, bounds) && Inside(near, bounds) && Inside(far, bounds);
-
-        private static bool Inside(Vector4 plane, in Bounds bounds)
-        {
-            var normal = new Vector3(plane.X, plane.Y, plane.Z);
-            var reach = Vector3.Dot(bounds.extents, Vector3.Abs(normal));
-            return Vector3.Dot(normal, bounds.center) + plane.W + reach >= 0f;
-        }
-    }
 }
