@@ -235,15 +235,16 @@ public sealed class DesktopHost
 
     /// <summary>
     /// The engine's world and player, the first files and the JSON library's first use started on workers; in the
-    /// window, the backend is made and the sound card opened on a worker meanwhile (the card answers slowly, and
-    /// nothing here needs it), then awaited before the player is made on it.
+    /// window, the backend is made on a worker meanwhile, then awaited before the player is made on it, and the sound
+    /// card opened on another worker, which the window's opening awaits: the card answers slowly (some 5 ms, and
+    /// several times that on a loaded machine), and nothing before the first frame plays a sound.
     /// </summary>
     private HelmPlayer Prepare()
     {
         var desktop = options.Headless ? null : Task.Run(static () =>
         {
             var made = new RaylibBackend(FrameRate, rememberWindow: true);
-            made.OpenAudio();
+            made.StartOpeningAudio();
             return made;
         });
         SystemCore.PreloadStartupFiles(MainBase.ConfigFileName);

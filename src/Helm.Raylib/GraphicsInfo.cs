@@ -12,17 +12,18 @@ internal static class GraphicsInfo
 
     private static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
-    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
-    private delegate IntPtr GetString(uint name);
-
     /// <summary>"vendor renderer (version)"; the window library's OpenGL level when the driver cannot be asked.</summary>
-    public static string RendererName()
+    /// <remarks>
+    /// The driver's function is called through its pointer: a delegate made for it would need a marshalling stub
+    /// the runtime compiles at the call, on the main thread between the window's making and its first frame.
+    /// </remarks>
+    public static unsafe string RendererName()
     {
         foreach (var library in Libraries)
         {
             if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glGetString", out var export))
             {
-                var getString = Marshal.GetDelegateForFunctionPointer<GetString>(export);
+                var getString = (delegate* unmanaged<uint, nint>)export;
                 var renderer = Marshal.PtrToStringUTF8(getString(GlRenderer));
                 if (!string.IsNullOrEmpty(renderer))
                 {

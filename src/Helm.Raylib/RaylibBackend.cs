@@ -61,6 +61,9 @@ public sealed class RaylibBackend : IHelmBackend
     private readonly DrawCounter draws = new();
     private readonly RenderTargetCache renderTargets = new();
     private readonly RaylibAudioDevice audio = new();
+
+    // The sound card's opening started on a worker, until the window's opening has waited for it.
+    private Task? audioOpening;
     private readonly ShaderOnFirstUse<Effect2DShader> effects2D =
         new(() => new Effect2DShader(), "The 2D effect shader did not compile: clipped panels draw with hard edges, grey-scale items in colour.");
 
@@ -149,6 +152,12 @@ public sealed class RaylibBackend : IHelmBackend
         // backend's own shaders are compiled when a frame first needs each. The backend paces the frames itself
         // (see pacer), so the library does not wait.
         SetTargetFPS(0);
+        if (audioOpening is { } opening)
+        {
+            audioOpening = null;
+            opening.GetAwaiter().GetResult();
+        }
+
         audio.Open();
         open = true;
     }
@@ -191,10 +200,12 @@ public sealed class RaylibBackend : IHelmBackend
     public static void LimitRendererThreads() => RendererThreads.Limit();
 
     /// <summary>
-    /// Opens the sound card ahead of <see cref="Open"/>, which opens it when nothing has. It needs no window, so a host
-    /// can open it on another thread while the main thread makes the window.
+    /// Starts opening the sound card on a worker, ahead of <see cref="Open"/>, which waits for it (and opens the card
+    /// itself when nothing started it). The card needs no window and answers slowly, so a host can have it opened
+    /// while the main thread makes the window and another thread builds the start-up, neither waiting for it.
+    /// Nothing may play a sound on the backend before <see cref="Open"/>.
     /// </summary>
-    public void OpenAudio() => audio.Open();
+    public void StartOpeningAudio() => audioOpening = Task.Run(audio.Open);
 
     /// <summary>Keeps the windowed size for the next start (not the full-screen one), when it is within [minimum, monitor].</summary>
     private void RememberSize(int width, int height)

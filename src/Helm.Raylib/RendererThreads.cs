@@ -33,18 +33,29 @@ internal static partial class RendererThreads
 
         if (Chosen(Environment.GetEnvironmentVariable(Variable), Environment.ProcessorCount) is { } threads)
         {
-            // The runtime's own copy of the environment is not what a native library reads. The count is written
-            // without a culture: the process's first use of one loads the system's globalisation library, some 2 ms
-            // here on the main thread just before the window opens, which the thread beside its opening pays instead.
-            Span<byte> digits = stackalloc byte[11];
-            Utf8Formatter.TryFormat(threads, digits, out var written);
-            _ = SetEnv(Variable, Encoding.ASCII.GetString(digits[..written]), 0);
+            // The runtime's own copy of the environment is not what a native library reads.
+            SetForNativeReaders(threads);
         }
     }
 
     /// <summary>The thread count to set, given the variable's value (null when unset) and the processors; null to leave it.</summary>
     public static int? Chosen(string? current, int processors) => current is null && processors > Most ? Most : null;
 
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
+    // The count's text is made as the C library reads it, without a culture or an encoding of the runtime's own: the
+    // process's first use of a culture loads the system's globalisation library (some 2 ms), and that of the ASCII
+    // encoding makes its tables (over 1 ms), here on the main thread just before the window opens.
+    private static unsafe void SetForNativeReaders(int threads)
+    {
+        var name = Encoding.UTF8.GetBytes(Variable + "\0");
+        Span<byte> value = stackalloc byte[12];
+        Utf8Formatter.TryFormat(threads, value, out var written);
+        value[written] = 0;
+        fixed (byte* nameText = name, valueText = value)
+        {
+            _ = SetEnv(nameText, valueText, 0);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv")]
+    private static unsafe partial int SetEnv(byte* name, byte* value, int overwrite);
 }

@@ -18,10 +18,10 @@ public static class GameTuning
     private static readonly JsonSerializerSettings settings = new() { MissingMemberHandling = MissingMemberHandling.Error };
     private static readonly StartupPreload<PlayerStats> statsPreload = new();
     private static readonly StartupPreload<SceneTuning> scenePreload = new();
+    // Not from a static constructor, with which the precompiled image would carry none of the class's generic code.
+    private static readonly bool resetRegistered = FrameworkReset.Registered(Reset);
     private static PlayerStats? playerStats;
     private static SceneTuning? scene;
-
-    static GameTuning() => FrameworkReset.Register(Reset);
 
     /// <summary>
     /// Starts reading both files on workers ahead of their first use: the first read of each costs the JSON

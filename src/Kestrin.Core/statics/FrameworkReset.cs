@@ -25,6 +25,17 @@ public static class FrameworkReset
         }
     }
 
+    /// <summary>
+    /// <see cref="Register"/> for a static field's initialiser, which it gives true: a generic class registers its
+    /// reset so, not from a static constructor, as the precompiled image carries no shared code of a generic class
+    /// with a static constructor of its own, and the runtime compiles each of its methods at its first call.
+    /// </summary>
+    public static bool Registered(Action reset)
+    {
+        Register(reset);
+        return true;
+    }
+
     /// <summary>Makes a new engine state, then runs every registered reset.</summary>
     public static void ResetAll()
     {

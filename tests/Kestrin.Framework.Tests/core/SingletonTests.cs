@@ -10,6 +10,20 @@ public sealed class SingletonTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    public static TheoryData<Type> GenericHolders =>
+    [
+        typeof(Singleton<>), typeof(LazySingleton<>), typeof(StrictSingleton<>), typeof(ComponentSingleton<>),
+        typeof(StrictComponentSingleton<>), typeof(Online.ServiceComponent<>),
+    ];
+
+    // A generic class with a static constructor of its own gets no precompiled shared code: each of its methods is
+    // compiled at its first call, several on the start-up's threads. The holders register their resets from a field's
+    // initialiser instead, which leaves the class's initialisation to the runtime.
+    [Theory]
+    [MemberData(nameof(GenericHolders))]
+    public void TheGenericHoldersHaveNoStaticConstructorOfTheirOwn(Type holder) =>
+        Assert.True(holder.Attributes.HasFlag(System.Reflection.TypeAttributes.BeforeFieldInit), holder.Name);
+
     [Fact]
     public void LazyAndPlainSingletonsMakeOneInstanceOnFirstUse()
     {

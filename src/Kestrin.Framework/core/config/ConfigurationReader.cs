@@ -18,7 +18,8 @@ internal static class ConfigurationReader
 
     private static readonly StartupPreload<Reading> preload = new();
 
-    static ConfigurationReader() => FrameworkReset.Register(preload.Clear);
+    // Not from a static constructor, with which the precompiled image would carry none of the class's generic code.
+    private static readonly bool resetRegistered = FrameworkReset.Registered(preload.Clear);
 
     /// <summary>
     /// Starts reading the file on a worker, so the read and the JSON library's first use of the record overlap the

@@ -11,7 +11,7 @@ namespace Framework;
 public abstract class ComponentSingleton<T> : Behaviour
     where T : Behaviour
 {
-    static ComponentSingleton() => FrameworkReset.Register(ResetInstance);
+    private static readonly bool resetRegistered = FrameworkReset.Registered(ResetInstance);
 
     protected static bool canBeInstantiated;
 

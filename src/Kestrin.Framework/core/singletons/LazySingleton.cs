@@ -4,7 +4,7 @@ namespace Framework;
 public abstract class LazySingleton<T>
     where T : class
 {
-    static LazySingleton() => FrameworkReset.Register(ResetInstance);
+    private static readonly bool resetRegistered = FrameworkReset.Registered(ResetInstance);
 
     private static T? _instance;
 

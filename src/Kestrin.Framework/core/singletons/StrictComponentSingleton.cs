@@ -10,7 +10,7 @@ namespace Framework;
 public abstract class StrictComponentSingleton<T> : Behaviour
     where T : Behaviour
 {
-    static StrictComponentSingleton() => FrameworkReset.Register(ResetInstance);
+    private static readonly bool resetRegistered = FrameworkReset.Registered(ResetInstance);
 
     private static T? _instance;
 

@@ -4,7 +4,7 @@ namespace Framework;
 public abstract class StrictSingleton<T>
     where T : class
 {
-    static StrictSingleton() => FrameworkReset.Register(Release);
+    private static readonly bool resetRegistered = FrameworkReset.Registered(Release);
 
     private static T? _instance;
 

@@ -28,7 +28,7 @@ public abstract class ServiceComponent<T> : Behaviour
     private OnlineCore? _core;
     private MessagePackHelper? _msgpack;
 
-    static ServiceComponent() => FrameworkReset.Register(static () => instance = null);
+    private static readonly bool resetRegistered = FrameworkReset.Registered(static () => instance = null);
 
     /// <summary>The registered component of this service class; replaced by a later registration.</summary>
     public static T? Instance => instance;
