@@ -639,7 +639,7 @@ public sealed class RaylibBackend : IHelmBackend
     {
         var color = ToNative(mesh.color);
         var depthOnly = mesh.effect == ShaderEffect.DepthOnly;
-        var matrix = Matrix4x4.Transpose(mesh.localToWorld * Mirror);
+        var mirrored = mesh.localToWorld * Mirror;
         var pixelsPerUnit = ScreenScale.PixelsPerUnit(view, mesh.localToWorld.Translation, viewHeight);
         var invertible = Matrix4x4.Invert(mesh.localToWorld, out var worldToLocal);
         Vector4? viewer = invertible ? Viewer(worldToLocal, view) : null;
@@ -668,14 +668,12 @@ public sealed class RaylibBackend : IHelmBackend
 
         DepthTested(depthOnly || mesh.renderQueue > Shader.BackgroundQueue);
         DepthWritten(mesh.renderQueue <= Shader.LastOpaqueQueue);
-        Rlgl.PushMatrix();
-
-        // The window library takes column vectors; the engine's matrices are row vectors.
-        Rlgl.MultMatrixf(matrix);
+        ImmediateVertices.PushMatrix();
+        ImmediateVertices.MultMatrix(mirrored);
         switch (mesh.primitive)
         {
             case PrimitiveType.Cube:
-                DrawBox(mesh.localToWorld, matrix, normals, viewer, pixelsPerUnit, color, keepOutline: !depthOnly && color.A == 255);
+                DrawBox(mesh.localToWorld, mirrored, normals, viewer, pixelsPerUnit, color, keepOutline: !depthOnly && color.A == 255);
                 break;
             case PrimitiveType.Sphere:
                 DrawSphere(mesh.localToWorld, normals, viewer, pixelsPerUnit, color);
@@ -694,7 +692,7 @@ public sealed class RaylibBackend : IHelmBackend
                 break;
         }
 
-        Rlgl.PopMatrix();
+        ImmediateVertices.PopMatrix();
         if (depthOnly)
         {
             Flush();
@@ -707,9 +705,9 @@ public sealed class RaylibBackend : IHelmBackend
     private RlColor Lit(RlColor color, Vector3 local, in Matrix4x4 normals) => FaceLight.Lit(color, ambient, FaceLight.ToWorld(local, normals));
 
     /// <summary>
-    /// Draws the unit cube under the pushed <paramref name="matrix"/> with its outline in a darker shade: only the faces
-    /// the view can see and, for an opaque cube, only their edges (the others are behind the cube itself); a
-    /// see-through cube shows all its edges. An opaque cube thinner than a pixel both ways, such as a net's string,
+    /// Draws the unit cube under the pushed <paramref name="matrix"/> (its mirrored matrix, row vectors) with its
+    /// outline in a darker shade: only the faces the view can see and, for an opaque cube, only their edges (the others
+    /// are behind the cube itself); a see-through cube shows all its edges. An opaque cube thinner than a pixel both ways, such as a net's string,
     /// or under two pixels every way, such as an eye, is one line along its length (<see cref="BoxAsLine"/>). An
     /// opaque cube's outline is kept back with <see cref="cubeWires"/>.
     /// </summary>
@@ -739,7 +737,7 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
-        Rlgl.End();
+        ImmediateVertices.End();
         if (keepOutline)
         {
             cubeWires.Add(new Outline(matrix, shade, faces, Outline.NoAxis));
@@ -782,7 +780,7 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
-        Rlgl.End();
+        ImmediateVertices.End();
     }
 
     /// <summary>The capsule of height 2 and radius 0.5 under the pushed matrix, lit by the lit-mesh shader (its faces are the window library's).</summary>
@@ -846,7 +844,7 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
-        Rlgl.End();
+        ImmediateVertices.End();
     }
 
     private static void Triangle(RlColor color, Vector3 a, Vector3 b, Vector3 c)
@@ -867,7 +865,7 @@ public sealed class RaylibBackend : IHelmBackend
         ImmediateVertices.Vertex3f(-5f, 0f, 5f);
         ImmediateVertices.Vertex3f(5f, 0f, 5f);
         ImmediateVertices.Vertex3f(5f, 0f, -5f);
-        Rlgl.End();
+        ImmediateVertices.End();
     }
 
     /// <summary>The edges of the unit cube that border any of <paramref name="faces"/>, as lines under the pushed matrix.</summary>
@@ -884,7 +882,7 @@ public sealed class RaylibBackend : IHelmBackend
             }
         }
 
-        Rlgl.End();
+        ImmediateVertices.End();
     }
 
     /// <summary>Sends the batch to the driver.</summary>
@@ -897,7 +895,7 @@ public sealed class RaylibBackend : IHelmBackend
     /// <summary>Makes room in the batch for <paramref name="vertices"/> more, flushing it when full.</summary>
     private void Reserve(int vertices)
     {
-        if (Rlgl.CheckRenderBatchLimit(vertices))
+        if (ImmediateVertices.CheckRenderBatchLimit(vertices))
         {
             draws.Flush();
         }
@@ -908,7 +906,7 @@ public sealed class RaylibBackend : IHelmBackend
     {
         Reserve(vertices);
         draws.Primitives((int)mode, vertices);
-        Rlgl.Begin(mode);
+        ImmediateVertices.Begin((int)mode);
     }
 
     private static void Corner(int index)
@@ -922,8 +920,8 @@ public sealed class RaylibBackend : IHelmBackend
     {
         foreach (var outline in cubeWires)
         {
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(outline.Matrix);
+            ImmediateVertices.PushMatrix();
+            ImmediateVertices.MultMatrix(outline.Matrix);
             if (outline.Axis == Outline.NoAxis)
             {
                 DrawEdges(outline.Faces, outline.Color);
@@ -935,16 +933,19 @@ public sealed class RaylibBackend : IHelmBackend
                 ImmediateVertices.Color4ub(outline.Color.R, outline.Color.G, outline.Color.B, outline.Color.A);
                 ImmediateVertices.Vertex3f(-end.X, -end.Y, -end.Z);
                 ImmediateVertices.Vertex3f(end.X, end.Y, end.Z);
-                Rlgl.End();
+                ImmediateVertices.End();
             }
 
-            Rlgl.PopMatrix();
+            ImmediateVertices.PopMatrix();
         }
 
         cubeWires.Clear();
     }
 
-    /// <summary>A cube's outline kept back: the edges of its <see cref="Faces"/>, or, for a thin cube, one line along its <see cref="Axis"/>.</summary>
+    /// <summary>
+    /// A cube's outline kept back, with the cube's mirrored matrix (row vectors): the edges of its <see cref="Faces"/>,
+    /// or, for a thin cube, one line along its <see cref="Axis"/>.
+    /// </summary>
     private readonly record struct Outline(Matrix4x4 Matrix, RlColor Color, int Faces, int Axis)
     {
         public const int NoAxis = -1;
@@ -971,7 +972,7 @@ public sealed class RaylibBackend : IHelmBackend
             QuadCorners(QuadBack);
         }
 
-        Rlgl.End();
+        ImmediateVertices.End();
     }
 
     private static void QuadCorners(int[] order)
@@ -1049,7 +1050,7 @@ public sealed class RaylibBackend : IHelmBackend
                         ImmediateVertices.Vertex2f(vertex.position.X, vertex.position.Y);
                     }
 
-                    Rlgl.End();
+                    ImmediateVertices.End();
                 }
             }
         }
