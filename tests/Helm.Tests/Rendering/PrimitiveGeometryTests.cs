@@ -86,10 +86,7 @@ public sealed class PrimitiveGeometryTests
     [MemberData(nameof(SphereViewers))]
     public void ASphereGivesTheFacesTurnedTowardsItsViewer(string where, Matrix4x4 localToWorld, Vector4 worldEye, int atLeast)
     {
-        Assert.True(Matrix4x4.Invert(localToWorld, out var worldToLocal));
-        var localEye = worldEye.W == 0f
-            ? new Vector4(Vector3.TransformNormal(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 0f)
-            : new Vector4(Vector3.Transform(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 1f);
+        var localEye = LocalEye(localToWorld, worldEye);
         var mirrored = localToWorld.GetDeterminant() < 0f;
         foreach (var pixels in new[] { 5f, 30f, 500f })
         {
@@ -105,9 +102,7 @@ public sealed class PrimitiveGeometryTests
 
                 // The face's drawn triangle with an area (at a pole one has none).
                 var (a, b, c) = Vector3.Cross(world[1] - world[0], world[2] - world[0]).Length() > 1e-6f ? (world[0], world[1], world[2]) : (world[0], world[2], world[3]);
-                var outwards = Vector3.Cross(b - a, c - a) * (mirrored ? -1f : 1f);
-                var toEye = worldEye.W == 0f ? new Vector3(worldEye.X, worldEye.Y, worldEye.Z) : new Vector3(worldEye.X, worldEye.Y, worldEye.Z) - a;
-                var faces = Vector3.Dot(outwards, toEye) > 0f;
+                var faces = FacesEye(a, b, c, mirrored, worldEye);
                 expected += faces ? 4 : 0;
                 Assert.True(faces == kept.Contains(i / 4), $"{where}, {pixels} px: face {i / 4} {(faces ? "left out" : "kept")}");
             }
@@ -136,20 +131,12 @@ public sealed class PrimitiveGeometryTests
     [MemberData(nameof(CylinderViewers))]
     public void ACylinderGivesTheSidesAndEndsTurnedTowardsItsViewer(string where, Matrix4x4 localToWorld, Vector4 worldEye, int atLeast)
     {
-        Assert.True(Matrix4x4.Invert(localToWorld, out var worldToLocal));
-        var localEye = worldEye.W == 0f
-            ? new Vector4(Vector3.TransformNormal(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 0f)
-            : new Vector4(Vector3.Transform(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 1f);
+        var localEye = LocalEye(localToWorld, worldEye);
         var mirrored = localToWorld.GetDeterminant() < 0f;
         var faces = CylinderMesh.Facing(localEye);
 
-        bool Seen(Vector3 a, Vector3 b, Vector3 c)
-        {
-            var (wa, wb, wc) = (Vector3.Transform(a, localToWorld), Vector3.Transform(b, localToWorld), Vector3.Transform(c, localToWorld));
-            var outwards = Vector3.Cross(wb - wa, wc - wa) * (mirrored ? -1f : 1f);
-            var toEye = worldEye.W == 0f ? new Vector3(worldEye.X, worldEye.Y, worldEye.Z) : new Vector3(worldEye.X, worldEye.Y, worldEye.Z) - wa;
-            return Vector3.Dot(outwards, toEye) > 0f;
-        }
+        bool Seen(Vector3 a, Vector3 b, Vector3 c) =>
+            FacesEye(Vector3.Transform(a, localToWorld), Vector3.Transform(b, localToWorld), Vector3.Transform(c, localToWorld), mirrored, worldEye);
 
         var triangles = 0;
         for (var i = 0; i < CylinderMesh.Sides; i++)
@@ -242,5 +229,28 @@ public sealed class PrimitiveGeometryTests
         Assert.Equal(0.04f, lengths.X, 4);
         Assert.Equal(2.4f, lengths.Y, 4);
         Assert.Equal(0.5f, lengths.Z, 4);
+    }
+
+    /// <summary>
+    /// The viewer at <paramref name="worldEye"/> (a point, w 1, or the direction to it at infinity, w 0) in the space
+    /// of the primitive placed by <paramref name="localToWorld"/>.
+    /// </summary>
+    private static Vector4 LocalEye(Matrix4x4 localToWorld, Vector4 worldEye)
+    {
+        Assert.True(Matrix4x4.Invert(localToWorld, out var worldToLocal));
+        return worldEye.W == 0f
+            ? new Vector4(Vector3.TransformNormal(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 0f)
+            : new Vector4(Vector3.Transform(new Vector3(worldEye.X, worldEye.Y, worldEye.Z), worldToLocal), 1f);
+    }
+
+    /// <summary>
+    /// Whether the world-space triangle (a, b, c), wound outwards before a <paramref name="mirrored"/> matrix turned
+    /// it round, faces the viewer.
+    /// </summary>
+    private static bool FacesEye(Vector3 a, Vector3 b, Vector3 c, bool mirrored, Vector4 worldEye)
+    {
+        var outwards = Vector3.Cross(b - a, c - a) * (mirrored ? -1f : 1f);
+        var toEye = worldEye.W == 0f ? new Vector3(worldEye.X, worldEye.Y, worldEye.Z) : new Vector3(worldEye.X, worldEye.Y, worldEye.Z) - a;
+        return Vector3.Dot(outwards, toEye) > 0f;
     }
 }
