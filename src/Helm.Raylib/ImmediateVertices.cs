@@ -4,13 +4,15 @@ using System.Runtime.InteropServices;
 namespace Helm.Raylib;
 
 /// <summary>
-/// The window library's per-vertex calls, and the calls a mesh makes around its vertices (its matrix pushed, its
-/// primitives begun and ended, room made for them), bound without the runtime's switch between managed and native
-/// code around each: every one only stores a vertex, or the colour or texture coordinate the next vertex takes,
-/// into the current batch, or a matrix or a mode into the library's state, and a frame makes tens of thousands of
-/// them, for which that switch costs more than the call itself. Callers make room in the batch before each
-/// primitive (<see cref="CheckRenderBatchLimit"/>), so a call seldom has to draw the full batch on its own; when one
-/// does, that draw calls no managed code and only keeps a garbage collection waiting until it returns.
+/// The window library's per-vertex calls, and the calls a mesh makes around its vertices (its matrix pushed and
+/// popped, its primitives ended), bound without the runtime's switch between managed and native code around each:
+/// every one only stores a vertex, or the colour or texture coordinate the next vertex takes, into the current
+/// batch, or a matrix into the library's state, and a frame makes tens of thousands of them, for which that switch
+/// costs more than the call itself. Callers make room in the batch before each primitive
+/// (<see cref="CheckRenderBatchLimit"/>), so a vertex never has to draw the full batch on its own. The room check
+/// and the start of primitives keep the switch: drawing the batch is their job (the start draws it when the
+/// batch's draw list is full), and a draw can take a millisecond or wait for the renderer's threads, during which
+/// the runtime must be free to collect garbage on other threads.
 /// </summary>
 internal static unsafe partial class ImmediateVertices
 {
@@ -32,7 +34,6 @@ internal static unsafe partial class ImmediateVertices
 
     /// <summary>Starts primitives in the library's <paramref name="mode"/> (lines, triangles, quads).</summary>
     [LibraryImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBegin")]
-    [SuppressGCTransition]
     public static partial void Begin(int mode);
 
     [LibraryImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlEnd")]
@@ -68,6 +69,5 @@ internal static unsafe partial class ImmediateVertices
     private static partial void MultMatrixf(float* columns);
 
     [LibraryImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlCheckRenderBatchLimit")]
-    [SuppressGCTransition]
     private static partial byte CheckRenderBatchLimitNative(int vertices);
 }
