@@ -85,6 +85,7 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
         WarmClockText();
         WarmStackTraces();
         WarmTypeIndexes();
+        WarmDownloadToken();
     }
 
     private static void WarmClockText()
@@ -104,6 +105,10 @@ public sealed partial class SystemCore : StrictSingleton<SystemCore>
             _ = frame.GetMethod()?.GetParameters();
         }
     }
+
+    // The first frame's request of the online configuration draws its download's token, a GUID in text: the
+    // process's first GUID text costs some 0.5 ms of the runtime's first uses, which a throwaway one makes here.
+    private static void WarmDownloadToken() => _ = Guid.NewGuid().ToString("D");
 
     // Both kinds of lookup by name: the short-name index, and the run time's own table of full names, which a
     // module builds on its first lookup (the configured data-file classes are looked up by full name).
