@@ -1,6 +1,11 @@
 namespace Helm.Tests;
 
-/// <summary>The default typeface's faces, read in place inside the engine's assembly, draw as faces read from copies of its files do.</summary>
+/// <summary>
+/// The default typeface's faces, read in place inside the engine's assembly, draw as faces read from copies of its
+/// files do. With the engine's tests, one at a time: a world's reset destroys the default font, and a read of it
+/// beside another test would make it anew under that test, whose text would then change faces mid-layout.
+/// </summary>
+[Collection(EngineCollection.Name)]
 public sealed class DefaultFontTests
 {
     public static TheoryData<FontStyle> Styles => new() { FontStyle.Normal, FontStyle.Bold, FontStyle.Italic, FontStyle.BoldAndItalic };
