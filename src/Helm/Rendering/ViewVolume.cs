@@ -16,7 +16,6 @@ internal readonly struct ViewVolume
     private readonly Vector4 top;
     private readonly Vector4 near;
     private readonly Vector4 far;
-    private readonly bool sidesOnly;
 
     public ViewVolume(in Matrix4x4 worldToClip, int cullingMask)
         : this(worldToClip, cullingMask, 0f, 0f, sidesOnly: false)
@@ -26,7 +25,6 @@ internal readonly struct ViewVolume
     private ViewVolume(in Matrix4x4 worldToClip, int cullingMask, float marginX, float marginY, bool sidesOnly)
     {
         this.cullingMask = cullingMask;
-        this.sidesOnly = sidesOnly;
         var x = new Vector4(worldToClip.M11, worldToClip.M21, worldToClip.M31, worldToClip.M41);
         var y = new Vector4(worldToClip.M12, worldToClip.M22, worldToClip.M32, worldToClip.M42);
         var z = new Vector4(worldToClip.M13, worldToClip.M23, worldToClip.M33, worldToClip.M43);
@@ -66,7 +64,7 @@ internal readonly struct ViewVolume
         var axisZ = new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33) * halfSize.Z;
         return Inside(left, center, axisX, axisY, axisZ) && Inside(right, center, axisX, axisY, axisZ)
             && Inside(bottom, center, axisX, axisY, axisZ) && Inside(top, center, axisX, axisY, axisZ)
-            && (sidesOnly || (Inside(near, center, axisX, axisY, axisZ) && Inside(far, center, axisX, axisY, axisZ)));
+            && Inside(near, center, axisX, axisY, axisZ) && Inside(far, center, axisX, axisY, axisZ);
     }
 
     private static bool Inside(Vector4 plane, in Bounds bounds)
